@@ -11,7 +11,8 @@ namespace MatchBench;
 /// its digest and a digest of every vehicle's motion, to compare runs and builds by), "--first-steps N" (the sub-steps of
 /// the first N steps that took a millisecond or more, with the methods compiled meanwhile), "--sweep-always" (plays it
 /// with <see cref="Physics.sweepOnlyWithinReach"/> off: every aircraft sweeps whenever any of them can reach something)
-/// and "--ray-tree on|off|alternate" (see <see cref="rayTree"/>).
+/// and "--ray-tree on|off|alternate" (see <see cref="rayTree"/>); "--play --seeds A-B [--jobs K]" plays the seeded matches
+/// of the shipped mode instead and prints the play table (see <see cref="PlayRun"/>).
 /// </summary>
 public sealed class BenchSettings
 {
@@ -30,6 +31,15 @@ public sealed class BenchSettings
 
     /// <summary>Given to the processes of a "--matches" run, which print their figures for the parent to add up.</summary>
     public const string oneOfManyOption = "--one-of-many";
+
+    /// <summary>"--play": the play table over the seeds of "--seeds A-B", "--jobs K" processes at once.</summary>
+    public bool play;
+    public int firstSeed = 1, lastSeed = 40;
+    public int? jobs;
+
+    /// <summary>Given to each process of a "--play" run: the one seeded match of the shipped mode it plays, whose figures it prints.</summary>
+    public const string playOneOption = "--play-one";
+    public int? playOneSeed;
     public bool isOneOfMany;
 
     /// <summary>
@@ -39,7 +49,7 @@ public sealed class BenchSettings
     public const string writeProfileOption = "--write-profile";
     public string? profileToWrite;
 
-    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K, --seed N, --first-steps N, --sweep-always, --ray-tree on|off|alternate and --write-profile FILE";
+    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K, --seed N, --first-steps N, --sweep-always, --ray-tree on|off|alternate, --write-profile FILE and --play --seeds A-B [--jobs K]";
 
     public static BenchSettings parse(IReadOnlyList<string> args)
     {
@@ -84,6 +94,18 @@ public sealed class BenchSettings
                         ? Path.GetFullPath(args[++i])
                         : throw new ArgumentException($"{writeProfileOption} needs the file to write the profile to");
                     break;
+                case "--play":
+                    settings.play = true;
+                    break;
+                case "--seeds":
+                    (settings.firstSeed, settings.lastSeed) = seedRange(args, ref i);
+                    break;
+                case "--jobs":
+                    settings.jobs = positive(args, ref i);
+                    break;
+                case playOneOption:
+                    settings.playOneSeed = positive(args, ref i);
+                    break;
                 case oneOfManyOption:
                     settings.isOneOfMany = true;
                     break;
@@ -94,7 +116,23 @@ public sealed class BenchSettings
 
         if (settings.profileToWrite != null && settings.matches > 1)
             throw new ArgumentException($"{writeProfileOption} trains in one process: it does not go with --matches");
+        if (settings.play && (settings.matches > 1 || settings.profileToWrite != null))
+            throw new ArgumentException("--play runs a process of its own for each seed: it does not go with --matches or " + writeProfileOption);
         return settings;
+    }
+
+    /// <summary>"A-B": two positive whole numbers, the first no larger than the second.</summary>
+    static (int first, int last) seedRange(IReadOnlyList<string> args, ref int i)
+    {
+        string text = i + 1 < args.Count ? args[++i] : throw new ArgumentException("--seeds needs a range A-B");
+        string[] parts = text.Split('-');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int first)
+                              && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int last) && first >= 1 && first <= last)
+        {
+            return (first, last);
+        }
+
+        throw new ArgumentException($"--seeds needs a range A-B of positive whole numbers with A no larger than B, not '{text}'");
     }
 
     static int positive(IReadOnlyList<string> args, ref int i)

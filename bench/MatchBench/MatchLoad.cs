@@ -105,6 +105,43 @@ public sealed class MatchLoad : IDisposable
         }
     }
 
+    /// <summary>
+    /// Plays the seeded match of the shipped mode (first to the mode's score in its round, with its overtime) at max
+    /// speed to its end, watched for the play table, and takes it down again.
+    /// </summary>
+    public PlayFigures play(int seed)
+    {
+        lua("BENCH_CONTEXT = require('apps.skyrend.shared.SkyrendConfigs').createConfigContext()");
+        lua("BOT_MATCH = require('apps.skyrend.server.SkyrendBotMatch')");
+        lua("BENCH_MATCH = BOT_MATCH.start({ mode = 'deathmatch', maxSpeed = true, port = 0, seed = " + seed.ToString(CultureInfo.InvariantCulture)
+            + ", configContext = BENCH_CONTEXT })");
+        var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
+        try
+        {
+            var observer = new PlayObserver();
+            observer.attach(server);
+            float fixedStep = SimulationGlobals.realtimeSimulationFixedDeltaTime;
+            // The round, its overtime and the start and end of the match, with room to spare.
+            double limit = 15 * 60, simulated = 0;
+            while (!server.hasMatchEnded && simulated < limit)
+            {
+                server.dispatchUpdate(fixedStep, fixedStep);
+                server.settleHeapIfDue();
+                observer.addStep(server);
+                simulated += fixedStep;
+            }
+
+            if (!server.hasMatchEnded) throw new InvalidOperationException($"The match of seed {seed} did not end within {limit} simulated seconds");
+            return PlayFigures.of(seed, server, observer);
+        }
+        finally
+        {
+            var map = lua("return BENCH_MATCH.mapRoot") as GameObject;
+            lua("BOT_MATCH.shutDown()");
+            if (map != null) EngineObject.DestroyImmediate(map);
+        }
+    }
+
     /// <summary>Frames of the real-time host: the headless back-end's default rate.</summary>
     const double realTimeFrameSeconds = 1.0 / 60.0;
 

@@ -44,6 +44,13 @@ public static class Program
         }
 
         if (settings.matches > 1) return MatchesAtOnce.run(settings, args);
+        if (settings.play) return PlayRun.run(settings);
+        if (settings.playOneSeed is { } playSeed)
+        {
+            using var playLoad = new MatchLoad();
+            Console.WriteLine(playLoad.play(playSeed).line());
+            return 0;
+        }
 
         using var load = new MatchLoad();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,

@@ -39,4 +39,7 @@ public interface AiPilotServer : GameModeDriverServer
     void deployFlaresForVehicle(ServerLocalVehicleState localVehicleState);
 
     AiState getOrAddVehicleAiState(ServerLocalVehicleState localVehicleState);
+
+    /// <summary>The target the bot flying the vehicle chose last; none for a vehicle no bot flies or one without a target.</summary>
+    int? getAiTargetIdOf(int vehicleId);
 }

@@ -68,11 +68,30 @@ public sealed class AiState
     public float? avoidThreatTimeRemaining;
     public float avoidThreatBuildup;
     public Vector3? breakAwayDirection;
+
+    /// <summary>The bot's path meets the surface within its pull-out: it takes no direction steeper down until it is clear.</summary>
+    public bool isPullingUp;
+
+    /// <summary>Seconds the chase has gone on without the target coming near the nose.</summary>
+    public float pursuitStallTime;
+
+    /// <summary>Seconds left of a climb or dive out of a chase that went round in a circle, and which of the two.</summary>
+    public float planeChangeTimeRemaining;
+    public bool planeChangeClimbs;
+
+    /// <summary>The target of a chase that went round in a circle, worth less until the time.</summary>
+    public int? stalledTargetId;
+    public float stalledTargetUntil;
     public readonly Dictionary<int, float> missileAwarenessProgressByMissileId = new();
 
     /// <summary>Lists a target choice fills and empties again, kept for this bot's next choice.</summary>
     internal readonly List<PotentialLock> validLocksBeingBuilt = new();
     internal readonly List<CombinedVehicleState> alliesBeingBuilt = new();
+
+    /// <summary>The aircraft near enough to be flown into, as one decision sees them: offsets from the bot, velocities, the miss clear of each.</summary>
+    internal readonly Vector3[] nearbyAircraftOffsetsBeingBuilt = new Vector3[16];
+    internal readonly Vector3[] nearbyAircraftVelocitiesBeingBuilt = new Vector3[16];
+    internal readonly float[] nearbyAircraftClearMissesBeingBuilt = new float[16];
 
     /// <summary>The enemies one awareness update sees, emptied again after it.</summary>
     internal readonly HashSet<int> awarenessSeenBeingBuilt = new();

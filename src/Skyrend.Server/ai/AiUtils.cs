@@ -129,6 +129,31 @@ public static class AiUtils
         return null;
     }
 
+    /// <summary>Below this distance a team mate chasing the same target would be flown into on the way.</summary>
+    const float sharedTargetTeamMateDistance = 1500f;
+
+    /// <summary>
+    /// Two bots chasing one target converge on the same lead point and fly into each other: a target that a team
+    /// mate nearby already chases from nearer is left to it (worth a third), so the farther bot takes another
+    /// target when there is one, and the separation keeps them apart when there is not.
+    /// </summary>
+    static float sharedTargetFactor(AiPilotServer server, AiContext context, PotentialLock potentialLock, List<CombinedVehicleState> allies)
+    {
+        Vector3 own = context.vehicleSimulationCenter;
+        foreach (var ally in allies)
+        {
+            if (server.getAiTargetIdOf(ally.id) != potentialLock.vehicleId || ally.isDeadOrReturningToBase) continue;
+            Vector3 allyCenter = ally.resolveCenter();
+            if (Vector3.Distance(allyCenter, own) < sharedTargetTeamMateDistance
+                && Vector3.Distance(allyCenter, potentialLock.targetCenter) < potentialLock.distanceToTargetCenter)
+            {
+                return 1f / 3f;
+            }
+        }
+
+        return 1f;
+    }
+
     /// <summary>How much the bot wants this target (higher is better); none when it must never be chosen.</summary>
     public static float? getTargetScore(AiPilotServer server, AiContext context, PotentialLock potentialLock, List<CombinedVehicleState> allies)
     {
@@ -227,8 +252,11 @@ public static class AiUtils
                 engaged += near * facing * weight;
             }
 
-            crowding = 1f / (1f + 0.5f * engaged);
+            crowding = 1f / (1f + 0.5f * engaged) * sharedTargetFactor(server, context, potentialLock, allies);
         }
+
+        // A target the bot went round in a circle with is worth less for a while, so it may take another.
+        if (context.aiState.stalledTargetId == potentialLock.vehicleId && server.simulationTime < context.aiState.stalledTargetUntil) crowding *= 0.4f;
 
         Vector3 botForward = context.combinedVehicleState.resolveRotation().forward();
         float heading = 1f - 0.7f * MathF.Pow(potentialLock.targetForward.angleDegreesBetweenDirections(botForward) / 180f, 0.5f).clampZeroOne();

@@ -125,18 +125,24 @@ sealed partial class AircraftAiUpdate
         float forwardClearance;
         // Every probe starts inside the bot's own aircraft, and nothing moves and nothing its filters read changes
         // between them, so the probes judge each collider and look at the aircraft's poses once for all of them.
+        gatherNearbyAircraft();
         Physics.beginQueryBundle();
         try
         {
             // The clearance ahead is only compared with two and one and a half turn radii: a hit beyond both answers
             // those comparisons as no hit does, so the sphere goes no further than the larger, and the nearest hit
             // within it is the nearest of the whole length.
-            float clearanceLength = MathF.Max(2f * radius, 1.5f * radius);
+            float velocityPullOut = pullOutDistanceOf(velocityDirection);
+            float clearanceLength = MathF.Max(MathF.Max(2f * radius, 1.5f * radius), velocityPullOut);
             if (!castsOnlyWhatCanMatter || !(clearanceLength < raycastDistance)) clearanceLength = raycastDistance;
             forwardClearance = MathF.Min(SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistanceFiltered(clearanceLength, probeSphereRadius, center,
                     velocityDirection, server.aiCollisionLayerMask, SkyrendSharedRealtimeSimulation.noVehicleColliders) ?? raycastDistance,
                 waterDistance(velocityDirection, probeSphereRadius, raycastDistance) ?? raycastDistance);
             desiredAngleReference = 90f + 90f * (probeDestinationDistance / (2f * radius).safeDivisor()).clampZeroOne();
+            // Once the path ahead meets the surface within the pull-out, the bot is pulling up until it flies level or
+            // the surface is well beyond the pull-out again; meanwhile it takes no direction steeper down than its path.
+            if (velocityPullOut > 0f && forwardClearance < velocityPullOut) aiState.isPullingUp = true;
+            else if (velocityDirection.Y >= 0f || forwardClearance > 1.5f * velocityPullOut) aiState.isPullingUp = false;
 
             bestDirectionScore = -1f;
             bestDirection = velocityDirection;
@@ -221,6 +227,85 @@ sealed partial class AircraftAiUpdate
         {
             send(context.aiDebugInfo);
         }
+    }
+
+    /// <summary>Height kept above the surface at the bottom of a pull-out, and the seconds the bot takes to begin one.</summary>
+    const float pullOutMargin = 150f, pullOutReactionSeconds = 0.8f;
+
+    /// <summary>
+    /// How far along a descending direction the surface must lie at least for the bot to pull out of it at its speed
+    /// and turn rate: the height a turn to level flight takes (the turn radius times one less the dive's cosine),
+    /// with a margin, over the dive's sine, plus the distance flown before the pull begins. Zero for a level or
+    /// climbing direction. A straight ahead that only counts as dangerous within 150 m is a late pull-up.
+    /// </summary>
+    float pullOutDistanceOf(Vector3 direction)
+    {
+        float sine = -direction.Y;
+        if (sine <= 0.01f) return 0f;
+        float cosine = MathF.Sqrt(MathF.Max(1f - sine * sine, 0f));
+        return (turnRadius * (1f - cosine) + pullOutMargin) / sine + speed * pullOutReactionSeconds;
+    }
+
+    // Aircraft near enough to be flown into within the look-ahead: their offsets from the bot, their velocities and
+    // the miss that counts as clear of each, gathered once a decision into the bot's arrays.
+    const float nearbyAircraftWatchDistance = 600f;
+    int nearbyAircraftCount;
+
+    /// <summary>Seconds ahead an aircraft's path is compared with a candidate's; the first second is the turn's own.</summary>
+    const float nearbyAircraftLookAheadStart = 1f, nearbyAircraftLookAheadEnd = 5f;
+
+    /// <summary>
+    /// Closest approaches below the first count as a collision; above the second, a team mate's path is clear, above
+    /// the third an enemy's (a gun attack closes on an enemy on purpose, so only a near miss counts against it).
+    /// </summary>
+    const float nearbyAircraftCollisionMiss = 40f, teamMateClearMiss = 150f, enemyClearMiss = 90f;
+
+    void gatherNearbyAircraft()
+    {
+        nearbyAircraftCount = 0;
+        var offsets = aiState.nearbyAircraftOffsetsBeingBuilt;
+        foreach (var vehicle in context.combinedVehicleStates)
+        {
+            if (nearbyAircraftCount == offsets.Length) break;
+            if (vehicle.id == vehicleId || vehicle.vehicleConfig.usesSimpleMovement || !vehicle.exists || vehicle.reliableState.eliminatedAtTime.HasValue
+                || vehicle.isDeadOrReturningToBase)
+            {
+                continue;
+            }
+
+            Vector3 offset = vehicle.resolveCenter() - center;
+            if (offset.LengthSquared() > nearbyAircraftWatchDistance * nearbyAircraftWatchDistance) continue;
+            offsets[nearbyAircraftCount] = offset;
+            aiState.nearbyAircraftVelocitiesBeingBuilt[nearbyAircraftCount] = vehicle.state.velocity;
+            aiState.nearbyAircraftClearMissesBeingBuilt[nearbyAircraftCount] = vehicle.teamIndex == combined.teamIndex ? teamMateClearMiss : enemyClearMiss;
+            nearbyAircraftCount++;
+        }
+    }
+
+    /// <summary>
+    /// How clear of the aircraft nearby the candidate keeps the bot: flown at its present speed along the candidate,
+    /// against each aircraft's present velocity, the closest approach between one and five seconds ahead; 1 when
+    /// every miss is wide, near 0 when one would touch. Two bots chasing one target fly nearly parallel and close
+    /// slowly, which a ray ahead never sees.
+    /// </summary>
+    float nearbyAircraftClearanceOf(Vector3 direction)
+    {
+        float clearance = 1f;
+        Vector3 own = speed * direction;
+        var offsets = aiState.nearbyAircraftOffsetsBeingBuilt;
+        var velocities = aiState.nearbyAircraftVelocitiesBeingBuilt;
+        var clearMisses = aiState.nearbyAircraftClearMissesBeingBuilt;
+        for (int i = 0; i < nearbyAircraftCount; i++)
+        {
+            Vector3 relativeVelocity = velocities[i] - own;
+            float squared = relativeVelocity.LengthSquared();
+            float t = squared > 1e-4f ? Math.Clamp(-Vector3.Dot(offsets[i], relativeVelocity) / squared, nearbyAircraftLookAheadStart, nearbyAircraftLookAheadEnd)
+                : nearbyAircraftLookAheadStart;
+            float miss = (offsets[i] + relativeVelocity * t).Length();
+            clearance = MathF.Min(clearance, 0.02f + 0.98f * ((miss - nearbyAircraftCollisionMiss) / (clearMisses[i] - nearbyAircraftCollisionMiss)).clampZeroOne());
+        }
+
+        return clearance;
     }
 
     static bool isFiniteDirection(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && v.LengthSquared() > 1e-8f;
@@ -342,14 +427,19 @@ sealed partial class AircraftAiUpdate
     {
         float safeDistance = checkDirection(direction, useSphere);
         worstDistance = MathF.Min(worstDistance, safeDistance);
-        float danger = 1f - (UtilExtensions.lerp(worstDistance, safeDistance, 0.25f) / (getTurnDistanceForAngle(angle) + 150f).safeDivisor()).clampZeroOne();
+        // The pull-out counts only where the probes met something: a descent with nothing within the probes' reach is clear.
+        float dangerDistance = getTurnDistanceForAngle(angle) + 150f;
+        if (worstDistance < raycastDistance) dangerDistance = MathF.Max(dangerDistance, pullOutDistanceOf(direction));
+        float danger = 1f - (UtilExtensions.lerp(worstDistance, safeDistance, 0.25f) / dangerDistance.safeDivisor()).clampZeroOne();
         runningTotal += danger;
         float averageDanger = UtilExtensions.lerp(runningTotal / xCounter, danger, 0.5f);
         float score = factors.upright
             * (1f - 0.99f * MathF.Pow(averageDanger.clampZeroOne(), 0.333f).clampZeroOne())
             * (0.1f + 0.9f * (safeDistance / probeDestinationDistance.safeDivisor()).clampZeroOne())
             * factors.nearDesired
-            * factors.nearVelocity;
+            * factors.nearVelocity
+            * nearbyAircraftClearanceOf(direction)
+            * (aiState.isPullingUp && direction.Y < MathF.Min(velocityDirection.Y, 0f) ? 0.05f : 1f);
         if (bestDirectionScore < 0f || score > bestDirectionScore)
         {
             bestDirectionScore = score;

@@ -39,7 +39,32 @@ sealed partial class AircraftAiUpdate
         movement = avoidThreat() ?? movement;
         float targetPriority = targetSnapshot == null ? 0f : targetPriorityOf(targetSnapshot);
         movement = goForObjectives(movement, targetPriority);
-        return movement;
+        return stayInsideBounds(movement);
+    }
+
+    /// <summary>From this share of the playable radius on, a bot turns in rather than fly on outwards.</summary>
+    const float boundsTurnInPercent = 0.8f;
+
+    /// <summary>
+    /// Outside the bounds the ejection timer runs: a bot near the edge whose movement leads outwards (a chase of a
+    /// target beyond it, a break-away) gives it up and turns back towards the middle, at its height; outside, it
+    /// always does. Within, whatever the movement, it flies on.
+    /// </summary>
+    AiDesiredMovement stayInsideBounds(AiDesiredMovement movement)
+    {
+        // A map without playable bounds has no edge to keep inside.
+        if (mapCenterDistancePercent < boundsTurnInPercent || shared.playableMapBoundsRadius <= 0f) return movement;
+        Vector3 outward = (center - shared.mapCenter).withY(0f).normalizedOrDefault(Vector3.Zero);
+        Vector3 wanted = movement.aimDirection ?? movement.desiredDirection ?? (movement.moveToLocation is { } location ? location - center : velocityDirection);
+        bool leadsOut = Vector3.Dot(wanted.withY(0f), outward) > 0f;
+        if (!leadsOut && mapCenterDistancePercent < 1f) return movement;
+        if (isDebugging) context.aiDebugInfo.isAvoidingMapBounds = true;
+        aiState.breakAwayDirection = null;
+        float height = MathF.Max(center.Y, shared.waterCollisionSimulationHeight + 400f);
+        return new AiDesiredMovement
+        {
+            moveToLocation = shared.mapCenter with { Y = height }, desiredSpeed = cornerSpeedTarget, allowBreakAway = false, debugName = "inside-bounds",
+        };
     }
 
     AiDesiredMovement wander()
@@ -160,12 +185,45 @@ sealed partial class AircraftAiUpdate
         }
     }
 
+    /// <summary>Seconds a chase may go on with the target off the nose before the bot leaves the circle.</summary>
+    const float pursuitStallSeconds = 12f;
+
+    /// <summary>How far off the nose a target counts as not gained on.</summary>
+    const float pursuitStallAngle = 45f;
+
+    /// <summary>
+    /// Two aircraft chasing each other round one circle never gain, and a furball settles into one wheel: after a
+    /// while with the target off the nose, the bot leaves the circle's plane (climbs when low, dives when high) for a
+    /// few seconds and thinks less of that target for a while, so it comes back at it, or at another, from elsewhere.
+    /// </summary>
+    AiDesiredMovement? leaveTheCircle(AiTargetSnapshot snapshot, Vector3 towardsTarget)
+    {
+        if (aiState.planeChangeTimeRemaining > 0f)
+        {
+            aiState.planeChangeTimeRemaining -= dt;
+            Vector3 level = velocityDirection.withY(0f).normalizedOrDefault(forward);
+            Vector3 direction = Vector3.Normalize(level + (aiState.planeChangeClimbs ? 1f : -0.6f) * Vector3.UnitY);
+            return new AiDesiredMovement { desiredDirection = direction, desiredSpeed = topSpeed, directionDestinationDistance = 2000f, debugName = "leave-circle" };
+        }
+
+        bool gaining = velocityDirection.angleDegreesBetweenDirections(towardsTarget) < pursuitStallAngle;
+        aiState.pursuitStallTime = gaining ? MathF.Max(aiState.pursuitStallTime - 2f * dt, 0f) : aiState.pursuitStallTime + dt;
+        if (aiState.pursuitStallTime < pursuitStallSeconds) return null;
+        aiState.pursuitStallTime = 0f;
+        aiState.planeChangeTimeRemaining = 3f + 2f * ServerRandom.generator.value;
+        aiState.planeChangeClimbs = center.Y - shared.waterCollisionSimulationHeight < 0.9f * shared.mapConfig.highGroundAltitude;
+        aiState.stalledTargetId = snapshot.vehicleId;
+        aiState.stalledTargetUntil = simulationTime + 15f;
+        return null;
+    }
+
     /// <summary>Weapons first, then the chase: a nose-point while there is an aim nearly ahead, else an intercept of the lead point.</summary>
     AiDesiredMovement pursue(AiTargetSnapshot snapshot, out bool wantsGunFire)
     {
         float distance = Vector3.Distance(center, snapshot.targetCenter);
         Vector3 towardsTarget = center.directionTo(snapshot.targetCenter);
         wantsGunFire = engageTarget(snapshot, distance, towardsTarget);
+        if (leaveTheCircle(snapshot, towardsTarget) is { } leaving) return leaving;
 
         float chaseDistance = cannonStats != null ? 0.3f * cannonStats.speed
             : selectedModule != null ? selectedModule.missileStats is { } selectedStats ? 0.75f * selectedStats.lockRange : 1000f

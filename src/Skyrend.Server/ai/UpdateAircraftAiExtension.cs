@@ -191,6 +191,7 @@ sealed partial class AircraftAiUpdate
         (raycastDistance, probeDestinationDistance, desiredAngleReference, desiredDirectionBeforeAvoidance) = (0f, 0f, 0f, Vector3.Zero);
         (bestDirectionScore, bestDirection) = (0f, Vector3.Zero);
         (steeringAim, selectedModule) = (null, null);
+        nearbyAircraftCount = 0;
 
         this.server = server;
         shared = server.sharedSimulation;

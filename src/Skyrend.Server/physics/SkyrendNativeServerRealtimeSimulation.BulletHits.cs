@@ -133,6 +133,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         List<VehiclePartDamageReport> partDamageReports, bool wasFromCollision, float damageControlsSeconds)
     {
         var combined = localVehicleState.combinedVehicleState;
+        if (coreDamage > 0) noteDamageCause(localVehicleState, attackerInfo, wasFromCollision);
         applyDamageToVehiclePart(combined.locators.corePart, attackerInfo, localVehicleState, coreDamage, partDamageReports, wasFromCollision, true, null);
         if (damageControlsSeconds > 0.01f)
         {
@@ -143,6 +144,22 @@ public partial class SkyrendNativeServerRealtimeSimulation
         {
             getLocalMemberState(owner).hitTimesByAttackerId[attackerAccountId] = simulationTime;
         }
+    }
+
+    /// <summary>
+    /// Remembers what this damage is, for the death it may cause: a weapon's when a module dealt it, else the
+    /// collision's cause its handler set, else other.
+    /// </summary>
+    static void noteDamageCause(ServerLocalVehicleState vehicle, AttackerInfo? attackerInfo, bool wasFromCollision)
+    {
+        if (attackerInfo?.moduleConfigId is { } module)
+        {
+            (vehicle.lastDamageCause, vehicle.lastDamageWeaponModuleConfigId, vehicle.lastDamageWeaponTeamIndex) = (DeathCause.Weapon, module, attackerInfo.teamIndex);
+            return;
+        }
+
+        (vehicle.lastDamageCause, vehicle.lastDamageWeaponModuleConfigId, vehicle.lastDamageWeaponTeamIndex) =
+            (wasFromCollision ? vehicle.collisionCause : DeathCause.Other, null, null);
     }
 
     /// <summary>

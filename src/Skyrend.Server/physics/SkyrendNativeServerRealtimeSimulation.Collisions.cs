@@ -53,6 +53,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         int damage = PhysicsStepMath.collisionDamage(previousVelocity, newVelocity, locators.corePart.maxHp, combinedVehicleState.staticState.isAiControlled);
         var reports = new List<VehiclePartDamageReport>();
         damageCollidingParts(contacts, locators, vehicleConfig, damage, reports, localVehicleState, 0.2f * (previousVelocity + newVelocity) / 2f);
+        localVehicleState.collisionCause = collisionCauseOf(contacts, localVehicleState);
         applyCoreDamage(localVehicleState, damage, null, reports, true, 0f);
 
         float velocityChange = (previousVelocity - newVelocity).Length();
@@ -74,6 +75,25 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 mass = locators.analysis?.modulesSum.totalMass ?? locators.buildModulesSum().totalMass,
             }, shouldRecord: true, shouldSend: true);
         }
+    }
+
+    /// <summary>
+    /// What the contacts count as for a death they cause: a collision with another vehicle (a team mate's or an
+    /// enemy's) when any contact touches one, else with the scenery.
+    /// </summary>
+    DeathCause collisionCauseOf(List<ContactPoint?> contacts, ServerLocalVehicleState localVehicleState)
+    {
+        foreach (var contact in contacts)
+        {
+            if (contact is not { } point) continue;
+            foreach (var other in localVehicleStates)
+            {
+                if (other == localVehicleState || !other.combinedVehicleState.locators.partsByCollider.ContainsKey(point.otherCollider)) continue;
+                return other.teamIndex == localVehicleState.teamIndex ? DeathCause.TeammateCollision : DeathCause.EnemyCollision;
+            }
+        }
+
+        return DeathCause.Ground;
     }
 
     /// <summary>

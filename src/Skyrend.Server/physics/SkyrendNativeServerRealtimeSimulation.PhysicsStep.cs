@@ -226,6 +226,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         float g = speed / 300f;
         int damage = (int)MathF.Round((g + 0.1f) * 600f * deltaTimeSeconds * (water.dragPercent + 0.1f), MidpointRounding.ToEven);
         var reports = new List<VehiclePartDamageReport>();
+        vehicle.collisionCause = DeathCause.Sea;
         applyCoreDamage(vehicle, damage, null, reports, true, 0f);
         if (g > 0.05f && simulationTime - vehicle.lastWaterDamageBroadcastTime > (isDead ? 0.5f : 0.2f))
         {

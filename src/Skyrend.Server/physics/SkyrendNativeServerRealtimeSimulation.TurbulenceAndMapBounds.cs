@@ -121,7 +121,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
                     if (simulationTime - startedAt > SkyrendGlobals.maxOutOfBoundsTime)
                     {
                         observe(nameof(beginVehicleEjection), vehicle.id);
-                        beginVehicleEjection(getLocalVehicleState(vehicle.id));
+                        var local = getLocalVehicleState(vehicle.id);
+                        if (!reliable.ejectionStartedAtTime.HasValue) local.ejectionCause = DeathCause.MapBounds;
+                        beginVehicleEjection(local);
                     }
                 }
                 else

@@ -56,7 +56,29 @@ public partial class SkyrendNativeServerRealtimeSimulation
         if (!allowWeaponUsageAndDamage()) return;
 
         if (!wasFromDespawn && !wasFromDetonation) applyVehicleKillCredit(localVehicleState, attackerInfo, false, wasFromCollision, false);
-        if (vehicle.staticState.ownerAccountId is { } owner) countDeath(vehicle, owner, wasFromDespawn);
+        if (vehicle.staticState.ownerAccountId is { } owner)
+        {
+            countDeath(vehicle, owner, wasFromDespawn);
+            if (!wasFromDespawn) recordDeathCause(localVehicleState, wasFromEjection);
+        }
+    }
+
+    /// <summary>
+    /// The deaths of members' vehicles while play counted, in order, with what dealt each final blow; the match
+    /// result adds them up per team.
+    /// </summary>
+    public readonly List<DeathRecord> deathRecords = new();
+
+    /// <summary>
+    /// An ejection ends the vehicle with the cause it began for; any other elimination with its last damage's. The
+    /// kill's credit is a matter of its own: a crash after a hit is credited to the hitter, but the crash killed.
+    /// </summary>
+    void recordDeathCause(ServerLocalVehicleState vehicle, bool wasFromEjection)
+    {
+        var record = wasFromEjection
+            ? new DeathRecord(simulationTime, vehicle.teamIndex, vehicle.ejectionCause ?? DeathCause.Other, null, null)
+            : new DeathRecord(simulationTime, vehicle.teamIndex, vehicle.lastDamageCause, vehicle.lastDamageWeaponModuleConfigId, vehicle.lastDamageWeaponTeamIndex);
+        deathRecords.Add(record);
     }
 
     /// <summary>The owner's death: in the statistics always, in the round's counters unless the vehicle was despawned; the ability's carry-over.</summary>

@@ -113,8 +113,70 @@ public partial class SkyrendNativeServerRealtimeSimulation
             bridge.setValue(result, "inGameLatencyReports", reports);
         }
 
+        using (var deaths = buildDeathsTable(bridge)) bridge.setValue(result, "deaths", deaths);
         if (winner is { } winningTeamIndex) bridge.setValue(result, "winningTeamIndex", (long)winningTeamIndex);
         return result;
+    }
+
+    /// <summary>
+    /// The deaths by cause, per team and in total: each cause's count, the weapon deaths by module, and the final
+    /// blows each team's weapons dealt, by module.
+    /// </summary>
+    LuaTable buildDeathsTable(LuaBridge bridge)
+    {
+        var table = bridge.newTable();
+        using (var byTeam = bridge.newTable())
+        {
+            for (int position = 0; position < teamIndices.Count; position++)
+            {
+                int team = teamIndices[position];
+                using var teamTable = buildDeathCountsTable(bridge, team);
+                bridge.setValue(teamTable, "teamIndex", (long)team);
+                bridge.setValue(byTeam, (long)(position + 1), teamTable);
+            }
+
+            bridge.setValue(table, "byTeam", byTeam);
+        }
+
+        using (var total = buildDeathCountsTable(bridge, null)) bridge.setValue(table, "total", total);
+        return table;
+    }
+
+    /// <summary>One team's counts (every team's for none).</summary>
+    LuaTable buildDeathCountsTable(LuaBridge bridge, int? team)
+    {
+        var counts = new int[DeathCauseNames.all.Length];
+        var deathsByWeapon = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var finalBlowsByWeapon = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var death in deathRecords)
+        {
+            if (death.weaponModuleConfigId is { } module && (team == null || death.weaponTeamIndex == team))
+            {
+                finalBlowsByWeapon[module] = finalBlowsByWeapon.GetValueOrDefault(module) + 1;
+            }
+
+            if (team != null && death.teamIndex != team) continue;
+            counts[(int)death.cause]++;
+            if (death.weaponModuleConfigId is { } killedBy) deathsByWeapon[killedBy] = deathsByWeapon.GetValueOrDefault(killedBy) + 1;
+        }
+
+        var table = bridge.newTable();
+        using (var byCause = bridge.newTable())
+        {
+            foreach (var cause in DeathCauseNames.all) bridge.setValue(byCause, DeathCauseNames.of(cause), (long)counts[(int)cause]);
+            bridge.setValue(table, "deathsByCause", byCause);
+        }
+
+        using (var byWeapon = countsTable(bridge, deathsByWeapon)) bridge.setValue(table, "deathsByWeapon", byWeapon);
+        using (var blows = countsTable(bridge, finalBlowsByWeapon)) bridge.setValue(table, "finalBlowsByWeapon", blows);
+        return table;
+    }
+
+    static LuaTable countsTable(LuaBridge bridge, SortedDictionary<string, int> counts)
+    {
+        var table = bridge.newTable();
+        foreach (var (name, count) in counts) bridge.setValue(table, name, (long)count);
+        return table;
     }
 
     static LuaTable buildRoundTable(LuaBridge bridge, CompletedRound round)

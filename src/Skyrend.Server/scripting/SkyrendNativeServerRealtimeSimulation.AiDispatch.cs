@@ -93,6 +93,8 @@ public partial class SkyrendNativeServerRealtimeSimulation : AiPilotServer
     public AiState? getExistingVehicleAiStateOrNull(ServerLocalVehicleState localVehicleState) =>
         aiStatesByVehicleId.GetValueOrDefault(localVehicleState.id);
 
+    public int? getAiTargetIdOf(int vehicleId) => aiStatesByVehicleId.GetValueOrDefault(vehicleId)?.currentTargetId;
+
     /// <summary>The vehicle's AI memory, made on first use with the callbacks through which the AI acts on this vehicle.</summary>
     public AiState getOrAddVehicleAiState(ServerLocalVehicleState localVehicleState)
     {

@@ -235,11 +235,59 @@ public partial class SkyrendNativeServerRealtimeSimulation
             if (enemyCenters.Count == 0 || bestScore > goodEnoughRespawnDistance) break;
         }
 
+        best.location = keepApartFromTeamMates(best.location, best.rotation, teamIndex, maxRadius);
         float safeArea = mapConfig.spawnSafeAreaMeasurement;
         float height = Measure.measureImmediateWithResult("getCollisionHeightWithSafeBuffer",
             () => getCollisionHeightWithSafeBuffer(best.location + best.rotation.forward() * (0.3f * safeArea), safeArea), 0f);
         best.location = best.location with { Y = MathF.Max(height + spawnHeightAboveGround, mapConfig.spawnAltitude) };
         return best;
+    }
+
+    /// <summary>How far apart, across their headings, two team mates start at least: well beyond a turn's reach in the first seconds.</summary>
+    public const float respawnTeamMateSeparation = 400f;
+
+    /// <summary>
+    /// Team mates who respawn together draw their points from the same spread and would start a stone's throw apart
+    /// on converging paths: the point moves sideways, across its heading (which stays, so the paths run side by
+    /// side), until no living team mate is nearer than <see cref="respawnTeamMateSeparation"/>, and stays inside the bounds.
+    /// </summary>
+    Vector3 keepApartFromTeamMates(Vector3 point, Quaternion rotation, int teamIndex, float maxRadius)
+    {
+        Vector3 mapCenter = skyrendSharedSimulation.mapCenter;
+        Vector3 across = rotation.right() with { Y = 0f };
+        across = across.LengthSquared() > 1e-6f ? Vector3.Normalize(across) : Vector3.UnitX;
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            Vector3? nearest = null;
+            float nearestDistance = respawnTeamMateSeparation;
+            foreach (var vehicle in localVehicleStates)
+            {
+                var combined = vehicle.combinedVehicleState;
+                if (vehicle.teamIndex != teamIndex || vehicle.vehicleConfig.usesSimpleMovement || combined.reliableState.isDead) continue;
+                Vector3 center = combined.resolveCenter();
+                float distance = horizontalDistance(point, center);
+                if (distance < nearestDistance)
+                {
+                    nearestDistance = distance;
+                    nearest = center;
+                }
+            }
+
+            if (nearest is not { } mate) return point;
+            // Away from the team mate across the heading; straight ahead of or behind it, to the right.
+            float side = Vector3.Dot((point - mate) with { Y = 0f }, across);
+            float sign = side >= 0f ? 1f : -1f;
+            Vector3 moved = pullInside(point + across * (sign * (respawnTeamMateSeparation + 1f) - side), mapCenter with { Y = point.Y }, maxRadius);
+            // Against the bounds the other side is free.
+            if (horizontalDistance(moved, mate) < respawnTeamMateSeparation)
+            {
+                moved = pullInside(point + across * (-sign * (respawnTeamMateSeparation + 1f) - side), mapCenter with { Y = point.Y }, maxRadius);
+            }
+
+            point = moved;
+        }
+
+        return point;
     }
 
     static Vector3 pullInside(Vector3 point, Vector3 center, float maxDistance)

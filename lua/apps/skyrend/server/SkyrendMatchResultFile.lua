@@ -5,7 +5,7 @@ local JsonText = require("platform.shared.core.JsonText")
 local SkyrendMatchResultFile = {}
 
 -- The result's keys whose values are arrays even when empty.
-local arrayKeys = { rounds = true, members = true, roundTeams = true, inGameLatencyReports = true }
+local arrayKeys = { rounds = true, members = true, roundTeams = true, inGameLatencyReports = true, byTeam = true }
 
 function SkyrendMatchResultFile.encode(result)
   return JsonText.encode(result, arrayKeys) .. "\n"

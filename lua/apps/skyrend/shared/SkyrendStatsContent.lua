@@ -13,7 +13,7 @@ local falconHandling = {
   flareAmmo = 4,
   flareCooldown = 1.5,
   flareLockingPauseTime = 1,
-  flareMissileGuidanceDisruptionTime = 1.2,
+  flareMissileGuidanceDisruptionTime = 0.6,
   flareLockProgressReduction = 0.5,
   startingSpeed = 180,
   idle_climbMaxSpeedMultiplier = 0.8,
@@ -187,16 +187,16 @@ local missileBase = {
   flareInfluenceBuildRate = 2, flareInfluenceDecayRate = 1, flareResistance = 0, flareGuidanceInterceptUpdateSlowDownStrength = 0.5,
   stealthResistance = 0, jammingResistance = 0, irStealthResistance = 0, flareRandomGuidance_client_offsetMagnitude = 5,
   flareRandomGuidance_client_rotationMagnitude = 10, flareRandomGuidance_client_frequency = 2,
-  strongGlancingBlowDistance = 8, strongGlancingBlowDamage = 200, weakGlancingBlowDistance = 15, weakGlancingBlowDamage = 100,
+  strongGlancingBlowDistance = 8, strongGlancingBlowDamage = 300, weakGlancingBlowDistance = 15, weakGlancingBlowDamage = 150,
   angularJoltConcussion = 30, linearJoltConcussion = 6, lockPercentAfterLaunch = 0.3, openWeaponBayLockPercent = 0.5,
 }
 
 SkyrendStatsContent.missiles = {
   -- A short-range heat seeker: quick to lock, agile, fooled by flares.
-  ["missile-ir"] = copyWith(missileBase, { damage = 400, lockRange = 1800 }),
+  ["missile-ir"] = copyWith(missileBase, { damage = 600, lockRange = 1800, flareResistance = 0.65 }),
   -- A medium-range radar missile: longer lock, less agile, harder to flare.
   ["missile-radar"] = copyWith(missileBase, {
-    damage = 450, speed = 520, lockRange = 3500, lockTime = 3, turnRate = 12, endTurnRate = 20, flareResistance = 0.7,
+    damage = 650, speed = 520, lockRange = 3500, lockTime = 3, turnRate = 12, endTurnRate = 20, flareResistance = 0.8,
     missileLifetimeSeconds = 12, continuousGuidanceFlaredFieldOfView = 60,
   }),
   -- Unguided rockets: fast and straight, aimed with the lead reticle; nothing to lock and nothing for flares to fool.
@@ -215,9 +215,9 @@ SkyrendStatsContent.missiles = {
 SkyrendStatsContent.missiles["rocket-pod"] = copyWith(SkyrendStatsContent.missiles["rocket-unguided"], {
   missilesSpawnedPerLaunch = 3, missileSpawnInterval = 0.2, missileAccuracyAngle = 1.5,
 })
-SkyrendStatsContent.missiles["missile-ir-boresight"] = copyWith(missileBase, { damage = 350, lockRange = 1500 })
-SkyrendStatsContent.missiles["missile-loal"] = copyWith(missileBase, { damage = 380, lockRange = 2500, lockTime = 1.2 })
-SkyrendStatsContent.missiles["missile-beam"] = copyWith(missileBase, { damage = 420, speed = 600, lockRange = 3000, flareResistance = 1 })
+SkyrendStatsContent.missiles["missile-ir-boresight"] = copyWith(missileBase, { damage = 480, lockRange = 1500 })
+SkyrendStatsContent.missiles["missile-loal"] = copyWith(missileBase, { damage = 520, lockRange = 2500, lockTime = 1.2 })
+SkyrendStatsContent.missiles["missile-beam"] = copyWith(missileBase, { damage = 580, speed = 600, lockRange = 3000, flareResistance = 1 })
 
 SkyrendStatsContent.modules = {
   ["missile-ir"] = { slotActivationInterval = 4, ammo = 4, ammoConsumedPerShot = 1 },
@@ -234,7 +234,7 @@ SkyrendStatsContent.modules = {
 
 SkyrendStatsContent.cannons = {
   ["cannon-standard"] = {
-    accuracyAngle = 0.6, damage = 12, minDamagePercent = 0.4, damageFalloffLifetimePercentStart = 0.5,
+    accuracyAngle = 0.6, damage = 80, minDamagePercent = 0.4, damageFalloffLifetimePercentStart = 0.5,
     damageFalloffLifetimePercentEnd = 1, fireRate = 14, speed = 900, armorPenetrationPercent = 0.1, range = 1200,
     leadReticleRange = 700, proximityFuzeRange = 0, spunUpFireRate = 20, spinUpTime = 0.6, spinDownTime = 0.8,
     disruptionPercent = 0.05, brakingPercent = 0.02, overheatDamagePercent = 0.5, heatDamageThreshold = 0.8,
@@ -242,7 +242,7 @@ SkyrendStatsContent.cannons = {
   },
   -- Slower and harder-hitting than the fighters' gun, and it reaches farther.
   ["cannon-25mm"] = {
-    accuracyAngle = 0.4, damage = 20, minDamagePercent = 0.4, damageFalloffLifetimePercentStart = 0.5,
+    accuracyAngle = 0.4, damage = 130, minDamagePercent = 0.4, damageFalloffLifetimePercentStart = 0.5,
     damageFalloffLifetimePercentEnd = 1, fireRate = 3, speed = 1100, armorPenetrationPercent = 0.2, range = 2500,
     leadReticleRange = 1500, proximityFuzeRange = 0, spunUpFireRate = 3, spinUpTime = 0, spinDownTime = 0,
     disruptionPercent = 0.05, brakingPercent = 0, overheatDamagePercent = 0, heatDamageThreshold = 0.8,

@@ -5,7 +5,7 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>
-/// Bullet hits, core damage, the damageable-vehicle filter and the simple shape, over shipped falcons: 12 damage a
+/// Bullet hits, core damage, the damageable-vehicle filter and the simple shape, over shipped falcons: 80 damage a
 /// round, falloff from half the bullet's life to 40 % at its end, 10 % armour penetration; a cylinder 4.8 m high of
 /// radius 7.5 m around a centre 0.5 m above the location.
 /// </summary>
@@ -19,8 +19,8 @@ public sealed class BulletHitTests : ServerCombatTestBase
         server.combatMessageObserver = messages.Add;
         var shooter = armed(server, 1, location: new Vector3(0f, 500f, -500f));
         setClock(server, 10f);
-        // (share of the bullet's life, target team, damage): at 95 % the falloff is lerp(1, 0.4, 0.9) = 0.46, ceil(5.52) = 6.
-        var cases = new (float life, int team, int damage)[] { (0.2f, 2, 12), (0.5f, 2, 12), (0.95f, 2, 6), (1f, 2, 5), (1.5f, 2, 5), (0.2f, 1, 0) };
+        // (share of the bullet's life, target team, damage): at 95 % the falloff is lerp(1, 0.4, 0.9) = 0.46, ceil(36.8) = 37.
+        var cases = new (float life, int team, int damage)[] { (0.2f, 2, 80), (0.5f, 2, 80), (0.95f, 2, 37), (1f, 2, 32), (1.5f, 2, 32), (0.2f, 1, 0) };
         int id = 10;
         int expectedHits = 0;
         foreach (var (life, team, damage) in cases)
@@ -70,7 +70,7 @@ public sealed class BulletHitTests : ServerCombatTestBase
         vehicles.Single(vehicle => vehicle.id == 3).vanish();
         var victim = armed(server, 4, teamIndex: 2, location: new Vector3(0f, 500f, 0f), firing: false);
         server.applyBulletPenetration(new Vector3(0f, 500f, -7.5f), Vectors.forward, bullet, SurfaceType.Aircraft, victim);
-        Assert.Equal(88, victim.combinedVehicleState.getCoreHp());
+        Assert.Equal(20, victim.combinedVehicleState.getCoreHp());
     }
 
     [Fact]

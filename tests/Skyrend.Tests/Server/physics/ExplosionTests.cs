@@ -111,18 +111,18 @@ public sealed class ExplosionTests : ServerCombatTestBase
         var bomb = armed(server, 1, location: new Vector3(0f, 500f, 0f), firing: false);
         bomb.vehicleAsInFlightMissileStats = irMissile().combinedMissileState.missileStats;
         bomb.vehicleAsInFlightMissileInfo = new VehicleAsInFlightMissileInfo { firingAttackerInfo = launcher };
-        // The blast at the bomb's centre lies 10 m from the target's shape: a strong glancing blow, half of 400.
+        // The blast at the bomb's centre lies 10 m from the target's shape: a strong glancing blow, 300 of 600.
         var target = serverVehicle(server, 2, teamIndex: 2, location: new Vector3(7.5f + 10f, 500f, 0f), maxHp: 1000);
         target.transform = new GameObject("target").transform;
 
         server.detonateVehicle(bomb);
-        Assert.Equal(800, target.combinedVehicleState.getCoreHp());
+        Assert.Equal(700, target.combinedVehicleState.getCoreHp());
         Assert.Same(launcher, target.lastHitAttackerInfo);
         Assert.Equal((10f, 10f), (bomb.combinedVehicleState.reliableState.explodedAtTime, bomb.combinedVehicleState.reliableState.detonatedAtTime));
 
         // Once only; without stats it is a blast of 1 in 1 m, credited to the vehicle itself.
         server.detonateVehicle(bomb);
-        Assert.Equal(800, target.combinedVehicleState.getCoreHp());
+        Assert.Equal(700, target.combinedVehicleState.getCoreHp());
         var plain = armed(server, 3, location: new Vector3(0f, 500f, 500f), firing: false);
         var close = serverVehicle(server, 4, teamIndex: 2, location: new Vector3(0f, 500f, 500f + 8f), maxHp: 1000);
         close.transform = new GameObject("close").transform;

@@ -124,8 +124,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         lua(dumpFunction);
         Assert.Equal(1L, luaValue("#SERVER.matchResults"));
         const string member = ",emoteUsageCount=0,firstLatencyWarningSimulationTimeSeconds=0.00,";
+        // The three deaths came without any damage: their final blow counts as other, team 2's.
+        const string noDeaths = "deathsByCause={enemyCollision=0,ground=0,mapBounds=0,other=0,sea=0,teammateCollision=0,weapon=0}";
+        const string threeOther = "deathsByCause={enemyCollision=0,ground=0,mapBounds=0,other=3,sea=0,teammateCollision=0,weapon=0}";
+        const string noWeapons = ",deathsByWeapon={},finalBlowsByWeapon={}";
         Assert.Equal(
-            "{inGameLatencyReports={},members={"
+            "{deaths={byTeam={1={" + noDeaths + noWeapons + ",teamIndex=1},2={" + threeOther + noWeapons + ",teamIndex=2}},total={" + threeOther + noWeapons + "}},"
+            + "inGameLatencyReports={},members={"
             + "1={accountId=bot-1,accumulatedLatencyWarningTimeSeconds=0.00" + member + "details=325/3/0/0/3/1,score=325,wasConnectedForMatchResults=false},"
             + "2={accountId=bot-2,accumulatedLatencyWarningTimeSeconds=0.00" + member + "details=0/0/0/0/0/0,score=0,wasConnectedForMatchResults=false},"
             + "3={accountId=bot-3,accumulatedLatencyWarningTimeSeconds=0.00" + member + "details=0/0/3/0/0/0,score=0,wasConnectedForMatchResults=false},"

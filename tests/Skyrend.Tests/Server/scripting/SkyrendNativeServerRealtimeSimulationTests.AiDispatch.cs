@@ -71,23 +71,33 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         float firstAngle = angleTo(hunter, prey);
         float gunRange = hunter.vehicleInfo.firstCannonEquippedModuleInfo!.cannonStats!.leadReticleRange;
+        float bulletSpeed = hunter.vehicleInfo.firstCannonEquippedModuleInfo!.cannonStats!.speed;
         VehicleControls? lastControls = null;
         bool fired = false;
         bool firedOutsideCone = false;
+        string outside = "";
         fly(server, [hunter, prey], 30f, _ =>
         {
             // Judged when the pilot decides; between decisions the bot keeps its controls.
+            // A burst on target can kill the prey within the flight: the cone is judged while it lives.
+            if (prey.combinedVehicleState.reliableState.eliminatedAtTime.HasValue) return;
             var controls = hunter.state.controls;
             if (ReferenceEquals(controls, lastControls) || !(lastControls = controls).wantsCannonsFiring) return;
             fired = true;
-            // The pilot aims at the lead point, within 25 m of it at the target's distance; the lead itself is off the target.
-            float missAtTarget = MathExtensions.coneRadiusFromHeightAndAngleDegrees(distance(hunter, prey), angleTo(hunter, prey));
+            // The pilot aims at the lead point, within 25 m of it at the target's distance: where the prey will be when
+            // the bullets arrive, which a crossing shot puts well off the prey itself.
+            var hunterCombined = hunter.combinedVehicleState;
+            float timeOfFlight = distance(hunter, prey) / bulletSpeed;
+            Vector3 leadPoint = prey.combinedVehicleState.resolveCenter() + prey.combinedVehicleState.state.velocity * timeOfFlight;
+            float missAtTarget = MathExtensions.coneRadiusFromHeightAndAngleDegrees(Vector3.Distance(hunterCombined.resolveCenter(), leadPoint),
+                hunterCombined.resolveRotation().forward().angleDegreesBetweenDirections(hunterCombined.resolveCenter().directionTo(leadPoint)));
+            if (missAtTarget > 60f || distance(hunter, prey) > gunRange) outside = $"fired {missAtTarget} m off at {distance(hunter, prey)} m";
             firedOutsideCone |= missAtTarget > 60f || distance(hunter, prey) > gunRange;
         });
 
         Assert.Equal(prey.id, hunterState.currentTargetId);
         Assert.True(fired, $"distance {distance(hunter, prey)}, angle {angleTo(hunter, prey)} from {firstAngle}");
-        Assert.False(firedOutsideCone);
+        Assert.False(firedOutsideCone, outside);
         Assert.True(hunter.state.location.Y > 500f);
     }
 

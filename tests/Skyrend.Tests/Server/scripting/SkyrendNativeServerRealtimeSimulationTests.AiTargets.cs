@@ -306,6 +306,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     {
         ServerRandom.generator.InitState(seed);
         var server = started(inScene);
+        // Far inside the bounds: a bot outside them turns back in whatever it chases.
+        server.skyrendSharedSimulation.playableMapBoundsRadius = 100000f;
         server.matchServerState!.setState(new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f });
         var hunter = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1", overrides("disableCannons = true", difficulty: 0.6f));
         var prey = botFalcon(server, new Vector3(300f, 3000f, 2500f), Quaternion.Identity, 2, "bot-3", overrides("disableMissiles = true, disableCannons = true"));

@@ -74,7 +74,7 @@ public sealed class EquipmentConfigTests : SkyrendLuaTestBase
         Assert.Equal((false, false), (flares.usesAmmo, flares.usesReliableAmmo));
         Assert.Equal(ExplosionType.Missile, ir.missileConfig!.explosionType);
         Assert.Same(TargetType.Missile, ir.missileConfig.targetType);
-        Assert.Equal(450, radar.levels[0].getMissileStats()!.damage);
+        Assert.Equal(650, radar.levels[0].getMissileStats()!.damage);
         Assert.Equal(2, radar.levels[0].getModuleStats()!.ammo);
         Assert.Equal(85, radar.levels[0].getEquipmentStats()!.massKg);
         Assert.Equal("prefabs/weapons/bullets-20mm.prefab", cannon.cannonConfig!.bulletsPrefabPath);

@@ -45,8 +45,8 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     public static TheoryData<string, MissileDebugMode, float> flareCases => new()
     {
         // The share of the clear guidance angle a flared missile keeps: its flare resistance.
-        { "missile-ir", MissileDebugMode.None, 0f },
-        { "missile-radar", MissileDebugMode.None, 0.7f },
+        { "missile-ir", MissileDebugMode.None, 0.65f },
+        { "missile-radar", MissileDebugMode.None, 0.8f },
         { "missile-ir", MissileDebugMode.IgnoreFlares, 1f },
         { "missile-radar", MissileDebugMode.FullFlareInfluence, 0f },
     };

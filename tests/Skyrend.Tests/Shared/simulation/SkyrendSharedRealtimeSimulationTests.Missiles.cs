@@ -36,10 +36,10 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     {
         var shared = simulation();
         var built = missile(20, firedAt(5), shared: shared);
-        Assert.Equal(("missile-ir", 400, 5, 1), (built.moduleConfig.configId, built.missileStats.damage, built.targetVehicleId, built.teamIndex));
+        Assert.Equal(("missile-ir", 600, 5, 1), (built.moduleConfig.configId, built.missileStats.damage, built.targetVehicleId, built.teamIndex));
         Assert.False(built.isClientLocalPlaceholder);
         var withoutShared = missile(21, firedAt(null, "missile-radar", firer: null));
-        Assert.Equal((450, (int?)null, (int?)null), (withoutShared.missileStats.damage, withoutShared.teamIndex, withoutShared.targetVehicleId));
+        Assert.Equal((650, (int?)null, (int?)null), (withoutShared.missileStats.damage, withoutShared.teamIndex, withoutShared.targetVehicleId));
         Assert.Equal(2f, withoutShared.moduleStats.ammo);
 
         var error = Assert.Throws<InvalidOperationException>(() => missile(22, firedAt(5, "cannon-standard")));

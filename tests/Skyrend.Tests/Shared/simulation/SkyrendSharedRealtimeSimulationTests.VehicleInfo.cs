@@ -120,7 +120,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         // A vehicle that is gone falls back to the three Lua entry points.
         var fromLua = shared.resolveMissileStats("missile-radar", 0, 4);
         Assert.NotSame(module.missileStats, fromLua.missileStats);
-        Assert.Equal((450, 2f, 85f), (fromLua.missileStats.damage, fromLua.moduleStats.ammo, fromLua.missileVehicleStats.massKg));
+        Assert.Equal((650, 2f, 85f), (fromLua.missileStats.damage, fromLua.moduleStats.ammo, fromLua.missileVehicleStats.massKg));
     }
 
     [Theory]
@@ -152,11 +152,11 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         var radar = moduleOf("missile-radar");
         var flares = moduleOf("flares-standard");
 
-        // Against an aircraft: lockable missiles by sensor, the cannon 14 rounds/s × 12 × 0.5, falling off with the cube of the distance.
+        // Against an aircraft: lockable missiles by sensor, the cannon 14 rounds/s × 80 × 0.5, falling off with the cube of the distance.
         Assert.Equal(120f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(ir, kestrel, false, 500f));
         Assert.Equal(115f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(radar, kestrel, true, 500f));
-        Assert.Equal(84f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, kestrel, false, 0f));
-        Assert.Equal(84f * (1f - 0.125f), SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, kestrel, false, 600f), 3);
+        Assert.Equal(560f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, kestrel, false, 0f));
+        Assert.Equal(560f * (1f - 0.125f), SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, kestrel, false, 600f), 3);
         Assert.Equal(0f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, kestrel, false, 1200f));
         Assert.Equal(0f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(flares, kestrel, false, 0f));
     }
@@ -173,9 +173,9 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         var ir = kestrel.getFirstEquippedModuleInfoForConfig(shared.configContext.getConfig<ModuleConfig>("missile-ir"));
         var cannon = kestrel.getFirstEquippedModuleInfoForConfig(shared.configContext.getConfig<ModuleConfig>("cannon-standard"));
 
-        // 4 rounds × 1 munition × (1 missile per launch × 400 damage); the cannon at three times its rate × damage.
-        Assert.Equal(1600f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(ir, ground, false, 100f));
-        Assert.Equal(504f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, ground, false, 0f));
+        // 4 rounds × 1 munition × (1 missile per launch × 600 damage); the cannon at three times its rate × damage.
+        Assert.Equal(2400f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(ir, ground, false, 100f));
+        Assert.Equal(3360f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, ground, false, 0f));
     }
 
     [Fact]

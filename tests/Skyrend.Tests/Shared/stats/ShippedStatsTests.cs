@@ -26,11 +26,11 @@ public sealed class ShippedStatsTests : SkyrendLuaTestBase
 
         var ir = MissileStats.fromLuaStats(table("CONTENT.missiles['missile-ir']"))!;
         var radar = MissileStats.fromLuaStats(table("CONTENT.missiles['missile-radar']"))!;
-        Assert.Equal((400, 1800f, 0.25f), (ir.damage, ir.lockRange, ir.getGlancingBlowDamagePercentByDistance(16f)));
+        Assert.Equal((600, 1800f, 0.25f), (ir.damage, ir.lockRange, ir.getGlancingBlowDamagePercentByDistance(16f)));
         Assert.True(radar.lockRange > ir.lockRange);
 
         var cannon = CannonStats.fromLuaStats(table("CONTENT.cannons['cannon-standard']"))!;
-        Assert.Equal((12, 20f), (cannon.damage, cannon.spunUpFireRate));
+        Assert.Equal((80, 20f), (cannon.damage, cannon.spunUpFireRate));
         Assert.Equal(600f, ModuleStats.fromLuaStats(table("CONTENT.modules['cannon-standard']")).ammo);
         Assert.Equal(3f, CountermeasureStats.fromLuaStats(table("CONTENT.countermeasures['flares-standard']")).countermeasureLifetimeSeconds);
     }
