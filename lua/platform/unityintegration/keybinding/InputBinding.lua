@@ -59,12 +59,14 @@ function InputBinding.new(fields)
     defaultExponent = fields.defaultExponent or 1,
     strokes = fields.strokes or {},
     negativeStrokeDisplayName = fields.negativeStrokeDisplayName,
+    strokeDisplayName = fields.strokeDisplayName,
   })
 end
 
--- The display name of the stroke that drives the axis negative, for axis bindings; nil otherwise.
+-- The key name the HUD shows for the binding: for an axis binding the stroke that drives it negative, else the
+-- display name the binding was given (strokeDisplayName); nil when it has neither.
 function InputBinding:getNegativeKeyStrokeDisplayNameOrNullForNative()
-  return self.negativeStrokeDisplayName
+  return self.negativeStrokeDisplayName or self.strokeDisplayName
 end
 
 function InputBinding:getResolvedStrokes()
