@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. Without a display it runs under xvfb-run, so the window tests
 # get a virtual screen. Says how many test assemblies reported against how many ran, then ends by printing
-# the totals alone on a line: "N passed, N failed[, N skipped]" (or the build errors when the build fails).
+# the totals alone on a line: "N passed, N failed[, N skipped]" (or the build errors when the build fails), with
+# "; the whitespace check failed" added to that line when the layout check failed.
 # Beside the tests it checks the layout of the C# files against .editorconfig, and fails when that check does.
 set -uo pipefail
 cd "$(dirname "$0")"
@@ -63,9 +64,9 @@ if [ "$whitespace_status" -ne 0 ]; then
   sed -E 's#^'"$PWD"'/##; s/ \[[^]]*\]$//' "$whitespace"
 fi
 
-# Every test project of the solution must run and report; a test host that crashes leaves no summary.
+# Every test project of the solution must run and report; a test host that crashes leaves no summary. A failed
+# whitespace check is named on the totals line itself, so that the last line never reads as a clean run.
 expected=$(grep -cE '^Project\(.*"[^"]*Tests\.csproj"' Skyrend.sln)
-bash tests/test-run-summary.sh "$log" "$status" "$expected"
-summary_status=$?
-[ "$whitespace_status" -ne 0 ] && exit 1
-exit "$summary_status"
+failed_check=""
+[ "$whitespace_status" -ne 0 ] && failed_check="whitespace"
+bash tests/test-run-summary.sh "$log" "$status" "$expected" "$failed_check"

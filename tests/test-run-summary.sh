@@ -1,15 +1,18 @@
 #!/usr/bin/env bash
 # Sums the output of `dotnet test` over a solution, as test.sh saved it.
-# Usage: test-run-summary.sh LOG STATUS EXPECTED
-#   LOG       the saved output; STATUS the exit status of `dotnet test`; EXPECTED the test projects in the solution.
+# Usage: test-run-summary.sh LOG STATUS EXPECTED [FAILED_CHECK]
+#   LOG       the saved output; STATUS the exit status of `dotnet test`; EXPECTED the test projects in the solution;
+#   FAILED_CHECK the name of a check beside the tests that failed (the whitespace check), if one did.
 # Prints how many test assemblies reported against how many ran (naming those that did not), then the totals
-# alone on the last line: "N passed, N failed[, N skipped]". When the build failed and no tests ran, it prints
-# the build errors instead of totals. Exits 1 unless every expected assembly ran and reported, none failed and
-# some passed.
+# alone on the last line: "N passed, N failed[, N skipped]", followed on that line by "; the X check failed" when
+# a check beside the tests failed, so that the line never reads as a clean run then. When the build failed and no
+# tests ran, it prints the build errors instead of totals. Exits 1 unless every expected assembly ran and reported,
+# none failed, some passed and no check beside them failed.
 set -uo pipefail
 log=$1
 status=$2
 expected=$3
+failed_check=${4:-}
 
 # "Test run for /path/X.Tests.dll (.NETCoreApp,Version=v10.0)" starts an assembly's run.
 mapfile -t ran < <(sed -nE 's#^Test run for (.*/)?([^/]+\.dll) .*#\2#p' "$log" | sort -u)
@@ -46,9 +49,11 @@ read -r passed failed skipped < <(awk '
 
 line="$passed passed, $failed failed"
 [ "$skipped" -gt 0 ] && line="$line, $skipped skipped"
+[ -n "$failed_check" ] && line="$line; the $failed_check check failed"
 echo "$line"
 
-if [ "$status" -ne 0 ] || [ "$failed" -gt 0 ] || [ "$passed" -eq 0 ] || [ -n "$missing" ] || [ "${#ran[@]}" -lt "$expected" ]; then
+if [ "$status" -ne 0 ] || [ "$failed" -gt 0 ] || [ "$passed" -eq 0 ] || [ -n "$missing" ] || [ "${#ran[@]}" -lt "$expected" ] \
+  || [ -n "$failed_check" ]; then
   exit 1
 fi
 exit 0

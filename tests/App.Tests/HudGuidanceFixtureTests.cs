@@ -30,9 +30,16 @@ public sealed class HudGuidanceFixtureTests
         Assert.Equal(aiMode ? ["column:AI: Targeting", "column:AI: Flight"] : [], aiColumns.OrderBy(entry => leftEdge(entry.line)).Select(entry => entry.name));
         Assert.All(aiColumns, entry => Assert.True(entry.active));
         // One arrow per AI value with a place, in its value's colour.
-        var arrows = dump.Where(entry => entry.name.StartsWith("DebugArrow:", StringComparison.Ordinal)).ToList();
+        const string aiArrowPrefix = "DebugArrow:aircraft-falcon:";
+        var arrows = dump.Where(entry => entry.name.StartsWith("DebugArrow:", StringComparison.Ordinal) && !entry.name.StartsWith(aiArrowPrefix, StringComparison.Ordinal)).ToList();
         Assert.Equal(aiMode ? ["DebugArrow:climb-point", "DebugArrow:target-offset"] : [], arrows.Select(entry => string.Join(':', entry.name.Split(':')[..2])).Order());
         Assert.All(arrows, entry => Assert.True(entry.active));
+        // And the AI pilot's own directions at the aircraft: those the record gives show; the vehicle's direction is always
+        // hidden, and a record without a cannon lead or a player offset hides those arrows.
+        var shown = dump.Where(entry => entry.name.StartsWith(aiArrowPrefix, StringComparison.Ordinal) && entry.active)
+            .Select(entry => entry.name.Split(": ")[1].Split(':')[0]).Order();
+        Assert.Equal(aiMode ? ["aiDesiredDirectionArrow", "extraDesiredDirectionArrow", "rawDesiredDirectionArrow"] : [], shown);
+        Assert.Equal(aiMode ? 8 : 0, dump.Count(entry => entry.name.StartsWith(aiArrowPrefix, StringComparison.Ordinal)));
     }
 
     [Fact]

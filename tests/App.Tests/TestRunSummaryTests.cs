@@ -25,6 +25,15 @@ public class TestRunSummaryTests
         { ["Build FAILED.", buildError, buildError], 1, 2, 1, ["The build failed; no tests ran (exit status 1). Errors:", "/repo/src/App/Program.cs(12,5): error CS1002: ; expected", "Build failed: no tests ran"] },
     };
 
+    [Fact]
+    public void AFailedCheckBesideTheTestsIsNamedOnTheTotalsLineAndFailsTheRun()
+    {
+        (int status, string[] output) = summarize([runA, passedA, runB, passedB], 0, 2, "whitespace");
+
+        Assert.Equal(1, status);
+        Assert.Equal("15 passed, 0 failed, 1 skipped; the whitespace check failed", output[^1]);
+    }
+
     [Theory]
     [MemberData(nameof(runs))]
     public void SummaryCountsEveryAssemblyAndEndsWithTheTotals(string[] log, int dotnetStatus, int testProjects, int exitCode, string[] lines)
@@ -37,14 +46,14 @@ public class TestRunSummaryTests
         Assert.DoesNotContain("0 passed, 0 failed", output);
     }
 
-    static (int status, string[] output) summarize(string[] log, int dotnetStatus, int testProjects)
+    static (int status, string[] output) summarize(string[] log, int dotnetStatus, int testProjects, string failedCheck = "")
     {
         string logPath = Path.GetTempFileName();
         try
         {
             File.WriteAllLines(logPath, log);
             var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (string arg in new[] { Path.Combine(repositoryRoot, "tests", "test-run-summary.sh"), logPath, dotnetStatus.ToString(CultureInfo.InvariantCulture), testProjects.ToString(CultureInfo.InvariantCulture) })
+            foreach (string arg in new[] { Path.Combine(repositoryRoot, "tests", "test-run-summary.sh"), logPath, dotnetStatus.ToString(CultureInfo.InvariantCulture), testProjects.ToString(CultureInfo.InvariantCulture), failedCheck })
                 start.ArgumentList.Add(arg);
             using var process = Process.Start(start)!;
             Task<string> stdout = process.StandardOutput.ReadToEndAsync();

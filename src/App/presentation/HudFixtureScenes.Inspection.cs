@@ -15,8 +15,9 @@ public static partial class HudFixtureScenes
     public static void buildInspection(Scene scene) => buildFlyingHud(client => holdInspection(client, showAi: false));
 
     /// <summary>
-    /// "inspection-ai": the same overlay in its AI mode: the AI record's categories as columns of their rows, and an
-    /// arrow for each value with a place (one towards the other falcon, one to a point above the player).
+    /// "inspection-ai": the same overlay in its AI mode: the AI record's categories as columns of their rows, an
+    /// arrow for each value with a place (one towards the other falcon, one to a point above the player), and the AI
+    /// pilot's desired, raw and extra directions as the AI inspection arrows at the player's aircraft.
     /// </summary>
     public static void buildInspectionAi(Scene scene) => buildFlyingHud(client => holdInspection(client, showAi: true));
 
@@ -58,6 +59,9 @@ public static partial class HudFixtureScenes
     {
         aiDebugInfo = new VehicleAiDebugInfo
         {
+            // The pilot's directions, drawn as the AI arrows: climbing to the point ahead, its raw wish a little to the right.
+            desiredDirection = Vector3.Normalize(new Vector3(0f, 300f, 600f)), rawDesiredDirection = Vector3.Normalize(new Vector3(0.2f, 0.5f, 1f)),
+            extraDesiredDirection = Vector3.Normalize(new Vector3(-0.3f, 0.2f, 1f)), vehicleDirection = Vector3.UnitZ,
             values =
             [
                 new AiValueDebugInfo { category = "Targeting", key = "target", title = "Target", value = "falcon 101", color = Color.red },

@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// Assets found by relative path: templates (.prefab, JSON node trees), textures and sprites (.png), materials
-/// (.mat, JSON), shaders (.shader, JSON with GLSL), physics materials (.physicMaterial, JSON), audio clips (.wav) and fonts (.ttf) under the content root, or made by generators registered
+/// (.mat, JSON), shaders (.shader, JSON with GLSL), physics materials (.physicMaterial, JSON), audio clips (.wav) and fonts (.ttf, or a
+/// JSON description of the faces a font draws with) under the content root, or made by generators registered
 /// in code. Every path is resolved inside the content root only: "..", absolute paths and drive letters are
 /// refused. An unknown path gives a visible placeholder and one warning per path, or fails when
 /// <see cref="strict"/> is set (tests). A material or shader file that cannot be read is logged once per path and
@@ -131,7 +132,7 @@ public static class AssetStore
         string extension = Path.GetExtension(file).ToLowerInvariant();
         if (type == typeof(object)) type = kindOf(extension) ?? throw new InvalidDataException("AssetStore: unknown kind of asset: '" + path + "'");
         if (type == typeof(GameObject)) return TemplateReader.read(File.ReadAllBytes(file), path);
-        if (type == typeof(Texture2D)) return Texture2D.LoadFromBytes(File.ReadAllBytes(file), path);
+        if (type == typeof(Texture2D)) return contentTexture(Texture2D.LoadFromBytes(File.ReadAllBytes(file), path));
         if (type == typeof(Sprite))
         {
             Sprite sprite = Sprite.Create(load<Texture2D>(path));
@@ -142,8 +143,45 @@ public static class AssetStore
         if (type == typeof(Shader)) return TemplateReader.readShader(File.ReadAllBytes(file), path);
         if (type == typeof(PhysicsMaterial)) return TemplateReader.readPhysicsMaterial(File.ReadAllBytes(file), path);
         if (type == typeof(AudioClip)) return WavDecoder.decode(File.ReadAllBytes(file), path);
-        if (type == typeof(Font)) return new Font(Path.GetFileNameWithoutExtension(file), file);
+        if (type == typeof(Font)) return extension == ".ttf" ? new Font(Path.GetFileNameWithoutExtension(file), file) : readFontFaces(path, file);
         throw new InvalidDataException("AssetStore: '" + path + "' cannot be read as a " + type.Name);
+    }
+
+    /// <summary>
+    /// A font named by the faces it draws with: { "face": "DejaVuSans.ttf", "boldFace": "DejaVuSans-Bold.ttf" }, each a
+    /// TrueType file beside the description (the bold face defaults to the regular one). The font takes the description's
+    /// file name, so text asks for it by the name the HUD uses.
+    /// </summary>
+    static Font readFontFaces(string path, string file)
+    {
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(file));
+            var root = document.RootElement;
+            string folder = Path.GetDirectoryName(path.Replace('\\', '/'))?.Replace('\\', '/') ?? "";
+            string face(string name) =>
+                root.TryGetProperty(name, out var value) && value.GetString() is { Length: > 0 } faceFile
+                    ? resolvePath(folder.Length > 0 ? folder + "/" + faceFile : faceFile)
+                    : throw new InvalidDataException("AssetStore: the font '" + path + "' names no " + name);
+            string regular = face("face");
+            string bold = root.TryGetProperty("boldFace", out _) ? face("boldFace") : regular;
+            return new Font(Path.GetFileNameWithoutExtension(file), regular, bold);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or ArgumentException)
+        {
+            throw new InvalidDataException("AssetStore: the font '" + path + "' cannot be read: " + e.Message, e);
+        }
+    }
+
+    /// <summary>
+    /// A texture from the content folder gets mipmaps, sampled between levels too: drawn small, far away or on a
+    /// slanted surface, it then shows its average colour instead of shimmering from frame to frame.
+    /// </summary>
+    static Texture2D contentTexture(Texture2D texture)
+    {
+        texture.hasMipMaps = true;
+        if (texture.filterMode == FilterMode.Bilinear) texture.filterMode = FilterMode.Trilinear;
+        return texture;
     }
 
     static Type? kindOf(string extension) => extension switch

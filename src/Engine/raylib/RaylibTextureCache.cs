@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -7,8 +8,21 @@ namespace Engine;
 /// GPU copies of our textures, uploaded on first use and again when a texture's version moves, with its filter
 /// and wrap applied. Textures not used for a while are unloaded (and uploaded again if they come back).
 /// </summary>
-internal sealed unsafe class RaylibTextureCache
+internal sealed unsafe partial class RaylibTextureCache
 {
+    const uint glTexture2D = 0x0DE1;
+    const uint glTextureBaseLevel = 0x813C;
+
+    // raylib has no call for a texture's most detailed mipmap level; the system's libGL has it (GL 1.2).
+    [LibraryImport("libGL.so.1")]
+    private static partial void glBindTexture(uint target, uint id);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glTexParameteri(uint target, uint name, int value);
+
+    /// <summary>False once libGL turned out not to be there: the minimum mipmap level is then not applied.</summary>
+    bool baseLevelAvailable = OperatingSystem.IsLinux();
+
     sealed class Uploaded
     {
         public RlTexture texture;
@@ -16,6 +30,7 @@ internal sealed unsafe class RaylibTextureCache
         public int lastUsedFrame;
         public FilterMode filter;
         public TextureWrapMode wrap;
+        public int baseLevel;
     }
 
     /// <summary>Textures not used for this many frames are unloaded from the GPU (and forgotten).</summary>
@@ -83,7 +98,22 @@ internal sealed unsafe class RaylibTextureCache
         return uploaded.texture.Id;
     }
 
-    static void applySampling(Uploaded uploaded, Texture2D texture, bool force)
+    void applyBaseLevel(uint id, int level)
+    {
+        if (!baseLevelAvailable) return;
+        try
+        {
+            glBindTexture(glTexture2D, id);
+            glTexParameteri(glTexture2D, glTextureBaseLevel, level);
+            glBindTexture(glTexture2D, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            baseLevelAvailable = false;
+        }
+    }
+
+    void applySampling(Uploaded uploaded, Texture2D texture, bool force)
     {
         if (force || uploaded.filter != texture.filterMode)
         {
@@ -94,6 +124,13 @@ internal sealed unsafe class RaylibTextureCache
                 FilterMode.Trilinear when uploaded.texture.Mipmaps > 1 => TextureFilter.Trilinear,
                 _ => TextureFilter.Bilinear,
             });
+        }
+
+        int baseLevel = Math.Min(texture.minimumMipmapLevel, Math.Max(0, uploaded.texture.Mipmaps - 1));
+        if ((force && baseLevel != 0) || uploaded.baseLevel != baseLevel)
+        {
+            uploaded.baseLevel = baseLevel;
+            applyBaseLevel(uploaded.texture.Id, baseLevel);
         }
 
         if (force || uploaded.wrap != texture.wrapMode)

@@ -114,6 +114,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
 
     /// <summary>The developer's velocity, acceleration and control arrows, while they are asked for.</summary>
     public VehicleInspectionArrowsElement? vehicleInspectionArrowsElement;
+    public AiInspectionArrowsElement? aiInspectionArrowsElement;
 
     /// <summary>The aircraft heard from outside; none when its configuration names no fly-by sound pack.</summary>
     public readonly FlybySoundElement? flybySoundElement;
@@ -310,7 +311,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
             client.skyrendSharedSimulation, ammoUsage);
     }
 
-    /// <summary>The developer's arrows exist only while the setting asks for them.</summary>
+    /// <summary>The developer's arrows exist only while their settings ask for them.</summary>
     void updateInspectionArrows(CombinedVehicleState shown, SkyrendNativeClientRealtimeSimulation client, float deltaTimeSeconds)
     {
         if (SkyrendClientSettings.showVehicleInspectionArrows)
@@ -322,6 +323,19 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
         {
             vehicleInspectionArrowsElement.destroy();
             vehicleInspectionArrowsElement = null;
+        }
+
+        // The AI pilot's directions, from the last record the server sent for this aircraft (it sends them while a developer
+        // asks it to debug the aircraft's AI).
+        if (SkyrendClientSettings.showAiInspectionArrows && aiDebugInfoMessage?.aiDebugInfo is { } aiDebugInfo)
+        {
+            aiInspectionArrowsElement ??= new AiInspectionArrowsElement(this, shown, client, this);
+            aiInspectionArrowsElement.update(aiDebugInfo);
+        }
+        else if (aiInspectionArrowsElement != null)
+        {
+            aiInspectionArrowsElement.destroy();
+            aiInspectionArrowsElement = null;
         }
     }
 

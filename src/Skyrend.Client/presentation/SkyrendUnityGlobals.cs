@@ -42,13 +42,16 @@ public sealed class SkyrendUnityGlobals : Behaviour
 
     /// <summary>The client's own components that its templates name: the globals, their impact table, the scene
     /// environment that map templates carry, the water's reflection and the cameras' hook that drives it, the fly-by
-    /// sound pack, the vapour cone's, afterburner volume's and condensation sheet's feeds.</summary>
+    /// sound pack, the vapour cone's, afterburner volume's and condensation sheet's feeds, the damage effects' emission
+    /// rates, the texture copy pass, the post-processing rig's camera hooks and the team introduction's label preview.</summary>
     public static readonly Type[] templateComponents =
     [
         typeof(SkyrendUnityGlobals), typeof(SurfaceImpactEffects), typeof(SceneGlobals), typeof(Atmosphere), typeof(Cloud2DLayer),
         typeof(TopDownLightmapComponent), typeof(TerrainOverrides), typeof(BorrowPlanarReflectionComponent), typeof(LightmappedLOD),
         typeof(AircraftFlybySoundPack), typeof(MapNavMeshComponent), typeof(TerrainGroupingIdOverrides), typeof(UpdateMatrix),
         typeof(PlanarReflectionComponent), typeof(WaterCameraComponent), typeof(UpdateAfterburnerVolumeShader), typeof(UpdateCondensationMaterial),
+        typeof(CustomParticleEmission), typeof(Blit), typeof(PostProcessingRigHudCameraComponent), typeof(PostProcessingRigSceneCameraComponent),
+        typeof(TeamIntroMockupTextComponent),
     ];
 
     /// <summary>The damage effect library vehicles' parts build from: the high-quality one when the graphics settings ask for it.</summary>

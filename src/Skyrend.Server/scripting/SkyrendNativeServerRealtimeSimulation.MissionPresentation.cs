@@ -33,7 +33,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     /// <summary>The member's own name; any other string, numbers included, fails before anything changes.</summary>
     static string checkedUiElementIdName(string name) =>
-        Enum.TryParse(name, false, out UiElementId parsed) && Enum.IsDefined(parsed) && parsed.ToString() == name
+        UiElementIdNames.tryParse(name, out _)
             ? name
             : throw new InvalidOperationException("Unknown name for enumeration " + nameof(UiElementId) + ": " + name);
 

@@ -104,6 +104,9 @@ public sealed partial class VehicleLocators
         SkinMaterialsInputs skinMaterialInputs = new();
         VehiclePart? corePart;
 
+        /// <summary>The finished rig, once the build has returned it; a skin material arriving later goes on its parts.</summary>
+        VehicleLocators? builtRig;
+
         public RigBuilder(bool forServer, VehicleInfo vehicleInfo, GameModeMutator mutator, AssetBundleLoader assetLoader,
             ConfigContext configContext, int? maxHpOverride, bool shouldSpawnPilots, bool noModuleObjects, int layer, string ownerAccountId,
             bool isHangarView)
@@ -159,6 +162,8 @@ public sealed partial class VehicleLocators
 
         public void releaseAfterFailure()
         {
+            // A skin material still downloading must not reach the objects of a build that failed.
+            wasDestroyed = true;
             for (int i = createdSceneObjects.Count - 1; i >= 0; i--)
             {
                 if (!createdSceneObjects[i].isDestroyed) EngineObject.DestroyImmediate(createdSceneObjects[i]);
@@ -199,6 +204,7 @@ public sealed partial class VehicleLocators
             if (!forServer) updateDecals(rig!);
             wrapped("Exception calling VehiclePartUtils.applyVehiclePartStats",
                 () => VehiclePartUtils.applyVehiclePartStats(rig!, vehicleInfo, mutator, maxHpOverride));
+            builtRig = rig;
             return rig!;
         }
 
@@ -457,17 +463,53 @@ public sealed partial class VehicleLocators
             }
         }
 
+        /// <summary>
+        /// The owner's skin when its material is here; while it downloads, the family's default skin, and the owner's put on every
+        /// part once the material arrives, unless the rig was destroyed (or the build failed) by then.
+        /// </summary>
         void loadSkin()
         {
             skinMaterialInputs = new SkinMaterialsInputs();
             if (forServer || equipmentSet.equippedSkinConfigId is not { } skinId) return;
             // A skin the configurations do not know leaves the template's materials, as a skin without an application does.
             if (configContext.getConfigOrNull<SkinConfig>(skinId) is not { } skin) return;
-            // A skin still downloading is not put on again when it arrives; that reload will check wasDestroyed before it touches the rig.
-            _ = wasDestroyed;
-            loadSkinCollectionForVehicle(assetLoader, configContext, skin, vehicleConfig, skinMaterialInputs, luaAssetReference, referencedAssetPaths,
-                equipmentSet, isHangarView, ownerAccountId);
+            if (skinApplicationFor(skin.pattern, vehicleConfig)?.materialPath is not { } materialPath)
+            {
+                Debug.LogError("No equipped skin application: " + skinId);
+                return;
+            }
+
+            if (assetLoader.isAssetAvailableWithoutDownload(materialPath))
+            {
+                loadSkinCollection(skin);
+                return;
+            }
+
+            Debug.Log("SKINS: Downloading material for equipped skin: " + materialPath);
+            if (vehicleConfig.familyConfig?.defaultSkinConfig is { } familyDefault) loadSkinCollection(familyDefault);
+            // Asked for after the default is in: a loader that answers at once then still leaves the owner's skin on.
+            assetLoader.loadAssetAsync<Material>(materialPath, () => wasDestroyed, _ => equippedSkinMaterialArrived(skin, materialPath));
         }
+
+        void equippedSkinMaterialArrived(SkinConfig skin, string materialPath)
+        {
+            if (wasDestroyed) return;
+            Debug.Log("SKINS: Finished downloading material for equipped skin: " + materialPath);
+            loadSkinCollection(skin);
+            // Arrived while the build still runs, the skin goes on with the parts' dependencies (pass below); after it, on every part now.
+            if (builtRig is not { } rig) return;
+            try
+            {
+                foreach (VehiclePart part in rig.parts) applySkin(part);
+            }
+            catch (Exception e)
+            {
+                throw new InvalidOperationException("Exception in part.applySkin loop", e);
+            }
+        }
+
+        void loadSkinCollection(SkinConfig skin) => loadSkinCollectionForVehicle(assetLoader, configContext, skin, vehicleConfig, skinMaterialInputs,
+            luaAssetReference, referencedAssetPaths, equipmentSet, isHangarView, ownerAccountId);
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void generateDependencies()

@@ -26,6 +26,9 @@ public sealed class VehiclePartDamageEffect
 {
     public readonly GameObjectElement gameObjectElement;
     public readonly List<ParticleSystem> particleSystems = new();
+    /// <summary>Per entry of <see cref="particleSystems"/>: the lowest emission rate its <see cref="CustomParticleEmission"/> gives,
+    /// or <see cref="CustomParticleEmission.defaultMinimumEmitRate"/> without one; read once, when the system joins.</summary>
+    public readonly List<float> baseEmitRates = new();
     public DamageEffectType damageEffectType;
     public bool marked = true;
     public readonly VehiclePart part;
@@ -34,6 +37,12 @@ public sealed class VehiclePartDamageEffect
     {
         this.gameObjectElement = gameObjectElement;
         this.part = part;
+    }
+
+    public void addParticleSystem(ParticleSystem system)
+    {
+        particleSystems.Add(system);
+        baseEmitRates.Add(system.GetComponent<CustomParticleEmission>() is { } emission ? emission.minimumEmitRate : CustomParticleEmission.defaultMinimumEmitRate);
     }
 
     /// <summary>The effects a part should carry this pass, in the order they are required; none while damage effects are switched off.</summary>

@@ -30,7 +30,11 @@ public partial class VehiclePartElement
             }
 
             var effect = build(i);
-            if (effect.particleSystems.Count == 0) effect.particleSystems.AddRange(effect.gameObjectElement.gameObject!.GetComponentsInChildren<ParticleSystem>(true));
+            if (effect.particleSystems.Count == 0)
+            {
+                foreach (var system in effect.gameObjectElement.gameObject!.GetComponentsInChildren<ParticleSystem>(true)) effect.addParticleSystem(system);
+            }
+
             effect.marked = true;
             effect.damageEffectType = type;
             list.Add(effect);
@@ -94,7 +98,7 @@ public partial class VehiclePartElement
             system.emission.rateOverTimeMultiplier = type == DamageEffectType.FallenOffFire ? 2f : 0f;
             system.emission.rateOverDistanceMultiplier = 0f;
             if (type == DamageEffectType.FallenOffFire) system.shape.scale = Vector3.One;
-            effect.particleSystems.Add(system);
+            effect.addParticleSystem(system);
         }
 
         return effect;
@@ -125,8 +129,9 @@ public partial class VehiclePartElement
             {
                 if (effect.gameObjectElement.transform is { } transform) transform.rotation = p.interpolatedVelocityRotation;
                 float size = 4f + 4f * damagePercent;
-                foreach (var system in effect.particleSystems)
+                for (int i = 0; i < effect.particleSystems.Count; i++)
                 {
+                    var system = effect.particleSystems[i];
                     if (effect.damageEffectType == DamageEffectType.SmokeFromDamage)
                     {
                         system.main.startSize = new MinMaxCurve(0.6f * size, size);
@@ -143,7 +148,7 @@ public partial class VehiclePartElement
                     system.main.startSpeed = new MinMaxCurve(0f);
                     system.emission.rateOverDistanceMultiplier = 0f;
                     system.emission.rateOverTimeMultiplier = VehiclePartDamageEffect.emissionRateOverTime(effect.damageEffectType, p.cameraDistance, p.speed,
-                        particleDensity, 7f);
+                        particleDensity, effect.baseEmitRates[i]);
                     system.emission.enabled = true;
                 }
             }

@@ -15,6 +15,7 @@ public partial class VehicleElement
         Quaternion vehicleRotation, bool isHalted, float resolvedTimeScale, Vector3 cameraDirection, Vector3 cameraSceneLocation, float cameraDistance,
         float cameraFieldOfView, SkyrendSharedRealtimeSimulation? sharedSimulation, Dictionary<int, CombinedVehicleState.LocalAmmoUsage>? localAmmoUsageBySlotIndex)
     {
+        if (SkyrendClientSettings.perfTest_minimumMipmapLevels) applyTextureStreamingTest(Time.realtimeSinceStartupAsDouble);
         var graphics = graphicsSource();
         float effectiveDistance = effectiveCameraDistanceForQuality(cameraDistance, cameraLineOfSightAngle, cameraFieldOfView, graphics.offScreenCameraDistancePush);
         hasPlayedCountermeasureAudioClipThisFrame.Clear();
@@ -53,6 +54,29 @@ public partial class VehicleElement
                 cone.localPosition = look.localPosition;
                 cone.localScale = look.localScale;
                 if (vaporConeElement.gameObject!.GetComponentInChildren<UpdateMatrix>(true) is { } matrix) matrix.intensity = look.intensity;
+            }
+        }
+    }
+
+    readonly List<MeshRenderer> textureStreamingTestRenderers = new();
+
+    /// <summary>The minimum mipmap level the texture streaming test asks for: 5 in the odd 5-second periods of real time, else 0.</summary>
+    public static int textureStreamingTestMipmapLevel(double realtimeSinceStartup) => (long)Math.Floor(realtimeSinceStartup / 5.0) % 2 == 1 ? 5 : 0;
+
+    /// <summary>
+    /// A performance test: the packed textures of the aircraft, inactive objects included, lose their five sharpest mipmap levels
+    /// every other five seconds, so the cost of their full detail shows as a change in the frame time.
+    /// </summary>
+    public void applyTextureStreamingTest(double realtimeSinceStartup)
+    {
+        int level = textureStreamingTestMipmapLevel(realtimeSinceStartup);
+        containerTransform.gameObject.GetComponentsInChildren(true, textureStreamingTestRenderers);
+        foreach (MeshRenderer renderer in textureStreamingTestRenderers)
+        {
+            if (renderer.sharedMaterial is { } material && material.shader.name.Contains("packed", StringComparison.Ordinal)
+                && material.mainTexture is Texture2D texture)
+            {
+                texture.minimumMipmapLevel = level;
             }
         }
     }

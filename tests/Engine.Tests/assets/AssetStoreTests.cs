@@ -90,6 +90,50 @@ public sealed class AssetStoreTests : EngineTestBase
         Assert.Equal("AssetStore: no asset at 'sounds/nothing.wav'", e.Message);
     }
 
+    [Fact]
+    public void A_content_texture_gets_mipmaps_sampled_between_levels_and_a_made_one_keeps_its_own_sampling()
+    {
+        var loaded = AssetStore.load<Texture2D>("ui/commonCheckmark.png");
+        Assert.Equal((true, FilterMode.Trilinear, 0), (loaded.hasMipMaps, loaded.filterMode, loaded.minimumMipmapLevel));
+        Assert.Same(loaded, AssetStore.load<Sprite>("ui/commonCheckmark.png").texture);
+
+        AssetStore.registerGenerator("ui/made.png", _ => new Texture2D(4, 4) { smooth = false });
+        var made = AssetStore.load<Texture2D>("ui/made.png");
+        Assert.Equal((false, FilterMode.Point), (made.hasMipMaps, made.filterMode));
+        made.minimumMipmapLevel = -3;
+        Assert.Equal(0, made.minimumMipmapLevel);
+    }
+
+    [Fact]
+    public void A_font_description_draws_with_the_faces_it_names_beside_it_and_a_face_outside_the_content_is_refused()
+    {
+        var font = AssetStore.load<Font>("fonts/AlignedSpartan-Medium-SDF.asset");
+        Assert.Equal(("AlignedSpartan-Medium-SDF", "DejaVuSans.ttf", "DejaVuSans-Bold.ttf"),
+            (font.name, Path.GetFileName(font.path), Path.GetFileName(font.boldPath)));
+        var bold = AssetStore.load<Font>("fonts/AlignedSpartan-Bold-SDF.asset");
+        Assert.Equal(("DejaVuSans-Bold.ttf", "DejaVuSans-Bold.ttf"), (Path.GetFileName(bold.path), Path.GetFileName(bold.boldPath)));
+        Assert.True(font.metrics.unitsPerEm > 0);
+
+        string root = Path.Combine(Path.GetTempPath(), "font-description-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "fonts"));
+        string saved = AssetStore.contentRoot;
+        try
+        {
+            AssetStore.contentRoot = root;
+            File.WriteAllText(Path.Combine(root, "fonts", "escape.asset"), """{ "face": "../../etc/passwd" }""");
+            File.WriteAllText(Path.Combine(root, "fonts", "faceless.asset"), "{}");
+            Assert.Contains("must stay inside the content root", Assert.Throws<InvalidDataException>(() => AssetStore.load<Font>("fonts/escape.asset")).Message,
+                StringComparison.Ordinal);
+            Assert.Contains("names no face", Assert.Throws<InvalidDataException>(() => AssetStore.load<Font>("fonts/faceless.asset")).Message,
+                StringComparison.Ordinal);
+        }
+        finally
+        {
+            AssetStore.contentRoot = saved;
+            Directory.Delete(root, true);
+        }
+    }
+
     [Theory]
     [InlineData("../secret.txt")]
     [InlineData("templates/../../secret.txt")]

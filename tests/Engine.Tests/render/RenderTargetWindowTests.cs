@@ -199,6 +199,45 @@ public class RenderTargetWindowTests : EngineTestBase
     }
 
     [WindowFact]
+    public void AMipmappedTextureFromItsMinimumLevelOnDrawsItsAverageAndFromLevelZeroItsPixelsAgain()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        // An 8 x 8 checker of single pixels, magnified on a box face that nearly fills the view: level 0 shows black and white
+        // squares, level 3 (one pixel) their mean.
+        var checker = new Texture2D(8, 8) { name = "checker", hasMipMaps = true, filterMode = FilterMode.Trilinear };
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++)
+                checker.SetPixel(x, y, (x + y) % 2 == 0 ? Color.white : Color.black);
+        checker.Apply();
+        var target = new RenderTexture(64, 64, 24) { name = "view" };
+        camera("view", target, blue);
+        GameObject box = unlitBox(new Vector3(0f, 0f, 3f), Color.white, 2f);
+        box.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Texture")) { mainTexture = checker };
+
+        Color32[] face()
+        {
+            frames();
+            Texture2D picture = read(target);
+            return [.. Enumerable.Range(20, 24).SelectMany(y => Enumerable.Range(20, 24).Select(x => (Color32)picture.GetPixel(x, y)))];
+        }
+
+        static bool greyish(Color32 p) => Math.Abs(p.r - 128) <= 26 && Math.Abs(p.g - 128) <= 26 && Math.Abs(p.b - 128) <= 26;
+        // Magnified about seven times, the squares blend into each other between their centres.
+        static bool showsSquares(Color32[] pixels) => pixels.Count(p => p.r < 80) > 50 && pixels.Count(p => p.r > 175) > 50;
+        Assert.True(showsSquares(face()), "level 0 shows the checker's squares");
+
+        checker.minimumMipmapLevel = 3;
+        Assert.All(face(), p => Assert.True(greyish(p), p.ToString()));
+        // Past the smallest level the smallest is drawn; back at 0 the squares return without an upload.
+        checker.minimumMipmapLevel = 12;
+        Assert.All(face(), p => Assert.True(greyish(p), p.ToString()));
+        int version = checker.version;
+        checker.minimumMipmapLevel = 0;
+        Assert.True(showsSquares(face()));
+        Assert.Equal(version, checker.version);
+    }
+
+    [WindowFact]
     public void ATwoPassBlitThroughMaterialsChainsTheirColoursAndCopiesAlpha()
     {
         EngineLoop.start(SharedWindow.backend());

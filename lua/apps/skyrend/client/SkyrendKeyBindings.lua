@@ -88,13 +88,15 @@ local SkyrendKeyBindings = {
 }
 
 -- Weapon slots on the number keys; the communication messages share them while the emote pop-up is open
--- (Attention, Help, Defend, Attack, then the equipped emotes).
+-- (Attention, Help, Defend, Attack, then the equipped emotes). The emote pop-up labels each message with its
+-- key's display name, the digit.
 local activateWeaponsList, useCommunicationMessagesList = {}, {}
 for slot = 1, 4 do
   activateWeaponsList[slot] = held("Weapon " .. slot, tostring(slot), "Alpha" .. slot)
 end
 for index = 1, 8 do
-  useCommunicationMessagesList[index] = held("Message " .. index, tostring(index), "Alpha" .. index)
+  useCommunicationMessagesList[index] = InputBinding.new({ name = "Message " .. index, shortName = tostring(index),
+    strokes = { keys({ "Alpha" .. index }) }, strokeDisplayName = tostring(index) })
 end
 SkyrendKeyBindings.activateWeaponsList = activateWeaponsList
 SkyrendKeyBindings.useCommunicationMessagesList = useCommunicationMessagesList

@@ -62,14 +62,19 @@ function InputBinding.new(fields)
     defaultExponent = fields.defaultExponent or 1,
     strokes = fields.strokes or {},
     negativeStrokeDisplayName = fields.negativeStrokeDisplayName,
+    strokeDisplayName = fields.strokeDisplayName,
   })
 end
 
 -- The text the HUD shows for the binding's key: for an axis of two keys the key that drives it negative, else the
--- first key of its first key stroke; nil when no key is bound (a mouse axis, the wheel, nothing).
+-- display name the binding was given (strokeDisplayName), else the first key of its first key stroke; nil when no
+-- key is bound (a mouse axis, the wheel, nothing).
 function InputBinding:getNegativeKeyStrokeDisplayNameOrNullForNative()
   if self.negativeStrokeDisplayName ~= nil then
     return KeyDisplayNames.of(self.negativeStrokeDisplayName)
+  end
+  if self.strokeDisplayName ~= nil then
+    return self.strokeDisplayName
   end
   for _, stroke in ipairs(self.strokes) do
     if stroke.keyNames ~= nil and stroke.keyNames[1] ~= nil then

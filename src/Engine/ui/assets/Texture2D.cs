@@ -124,6 +124,18 @@ public sealed partial class Texture2D : Texture
     /// <summary>Whether back-ends build mipmaps when they upload the texture.</summary>
     public bool hasMipMaps;
 
+    /// <summary>
+    /// The most detailed mipmap level drawn: 0 draws all of them, a higher one leaves out the sharper levels (down to
+    /// the smallest the texture has). Changes take effect at the next draw without uploading the pixels again.
+    /// </summary>
+    public int minimumMipmapLevel
+    {
+        get => _minimumMipmapLevel;
+        set => _minimumMipmapLevel = Math.Max(0, value);
+    }
+
+    int _minimumMipmapLevel;
+
     /// <summary>Keeps the pixels for the back-end's upload only; code can no longer read or change them.</summary>
     public void MakeNoLongerReadable() => isReadable = false;
 }

@@ -70,7 +70,7 @@ public sealed class ClientMissionSimulation
 
     /// <summary>
     /// Replaces the cache by the state's parsed form. The element names come from the server or a replay: one that
-    /// is not a member name of <see cref="UiElementId"/> is logged once and left out, and the rest still applies.
+    /// is not a name of a <see cref="UiElementId"/> (<see cref="UiElementIdNames"/>) is logged once and left out, and the rest still applies.
     /// </summary>
     public void refresh(MissionState state)
     {
@@ -92,14 +92,11 @@ public sealed class ClientMissionSimulation
         previousPrompt?.Dispose();
     }
 
-    static readonly Dictionary<string, UiElementId> uiElementIdsByName =
-        Enum.GetValues<UiElementId>().ToDictionary(id => id.ToString(), StringComparer.Ordinal);
-
     /// <summary>The member of that exact name (numbers and lists of names are refused); none for null or an unknown name, which is logged once.</summary>
     UiElementId? parseUiElementId(string? name)
     {
         if (name == null) return null;
-        if (uiElementIdsByName.TryGetValue(name, out var id)) return id;
+        if (UiElementIdNames.tryParse(name, out var id)) return id;
         unknownUiElementLog.log(name);
         return null;
     }

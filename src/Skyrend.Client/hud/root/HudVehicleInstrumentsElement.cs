@@ -145,6 +145,13 @@ public class HudVehicleInstrumentsElement : Element
         }
     }
 
+    /// <summary>The word, the latency in whole milliseconds ("---" past 1.5 s), then "* " over IPv6 or " " over IPv4.</summary>
+    public static string pingLine(string pingWord, float latency, bool useIpv6)
+    {
+        string ping = latency <= 1.5f ? (latency * 1000f).ToString("0", CultureInfo.InvariantCulture) : "---";
+        return pingWord + " " + ping + (useIpv6 ? "* " : " ");
+    }
+
     string buildPerformanceText(float latency)
     {
         // The plain line is built again only when the latency or the localised word changes.
@@ -152,8 +159,7 @@ public class HudVehicleInstrumentsElement : Element
         string pingWord = pingText.get();
         if (plain && shownPlainLine != null && latency == shownLatency && ReferenceEquals(pingWord, shownPingWord)) return shownPlainLine;
 
-        string ping = latency <= 1.5f ? (latency * 1000f).ToString("0", CultureInfo.InvariantCulture) : "---";
-        string text = pingWord + " " + (clientSimulation.simulationContext.useIpv6 ? "* " : " ") + ping;
+        string text = pingLine(pingWord, latency, clientSimulation.simulationContext.useIpv6);
         (shownLatency, shownPingWord, shownPlainLine) = (latency, pingWord, plain ? text : null);
         if (SkyrendClientSettings.showAdditionalPerfData)
         {

@@ -62,7 +62,7 @@ public class TooltipElement : Element
         if (tooltipEntry.targetUiElementId is { } name)
         {
             // Mission data comes from the server: a name that is no HUD element is reported once and treated as no target.
-            if (Enum.TryParse(name, false, out UiElementId id) && Enum.IsDefined(id)) targetUiElementId = id;
+            if (UiElementIdNames.tryParse(name, out UiElementId id)) targetUiElementId = id;
             else Debug.LogError("Tooltip " + tooltipEntry.tooltipId + " names no UiElementId: " + name);
         }
 

@@ -146,6 +146,19 @@ public static class DecalRenderManager
         return texture;
     }
 
+    /// <summary>
+    /// Writes the texture as a PNG file at the path, replacing one there, in the atlas folder it creates when missing, and destroys
+    /// the texture. Kept for inspecting a baked atlas by hand: the match flow keeps its atlases in memory.
+    /// </summary>
+    public static void SaveTextureAsPNG(Texture2D texture, string fullPath)
+    {
+        Directory.CreateDirectory(decalsAtlasPath);
+        byte[] bytes = texture.EncodeToPNG();
+        File.WriteAllBytes(fullPath, bytes);
+        EngineObject.Destroy(texture);
+        Debug.Log((bytes.Length / 1024).ToString(CultureInfo.InvariantCulture) + " Kb was saved as: " + fullPath);
+    }
+
     /// <summary>A transparent-black fill of that size for an empty quarter of an atlas, shared for the whole run.</summary>
     public static Texture2D GetBlackTexture(int width, int height, string location)
     {

@@ -65,3 +65,28 @@ public enum UiElementId
     MaintainLockWarning = 59,
     OffScreenTargetPointers = 60,
 }
+
+/// <summary>
+/// Reads the names missions give HUD elements: each member's own name, and "MissileLockProgressRing_GameObject", which
+/// mission data also uses for the lock ring's scene object. Numbers and any other text name nothing.
+/// </summary>
+public static class UiElementIdNames
+{
+    public const string missileLockProgressRingGameObjectName = "MissileLockProgressRing_GameObject";
+
+    static readonly Dictionary<string, UiElementId> idsByName = byName();
+
+    static Dictionary<string, UiElementId> byName()
+    {
+        var names = new Dictionary<string, UiElementId>(StringComparer.Ordinal);
+        foreach (UiElementId id in Enum.GetValues<UiElementId>()) names[id.ToString()] = id;
+        names[missileLockProgressRingGameObjectName] = UiElementId.MissileLockProgressRing_SceneObject;
+        return names;
+    }
+
+    public static bool tryParse(string? name, out UiElementId id)
+    {
+        id = default;
+        return name != null && idsByName.TryGetValue(name, out id);
+    }
+}

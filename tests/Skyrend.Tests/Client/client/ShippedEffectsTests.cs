@@ -84,6 +84,8 @@ public sealed class ShippedEffectsTests : SharedSimulationTestBase
         AssetStore.strict = true;
         var files = Directory.EnumerateFiles(AssetStore.contentRoot, "*.*", SearchOption.AllDirectories)
             .Where(file => file.EndsWith(".prefab", StringComparison.Ordinal) || file.EndsWith(".asset", StringComparison.Ordinal))
+            // The fonts folder's assets describe fonts, not templates.
+            .Where(file => Path.GetFileName(Path.GetDirectoryName(file)) != "fonts")
             .ToList();
         Assert.Contains(files, file => file.EndsWith("engineGlobalSettingsPath.asset", StringComparison.Ordinal));
         foreach (string file in files)
@@ -95,5 +97,30 @@ public sealed class ShippedEffectsTests : SharedSimulationTestBase
 
         Assert.DoesNotContain(named, name => gameComponents.Contains(name) && !listed.Contains(name));
         Assert.Contains("WarheadProperties", named);
+    }
+
+    [Fact]
+    public void TheClientsSceneUtilityComponentsAreReadFromATemplateWithTheirFields()
+    {
+        SkyrendUnityGlobals.registerTemplateComponents();
+        var template = TemplateReader.read("""
+            {
+              "name": "rig",
+              "components": [
+                { "type": "CustomParticleEmission", "minimumEmitRate": 12.5 },
+                { "type": "Blit" },
+                { "type": "PostProcessingRigHudCameraComponent" },
+                { "type": "PostProcessingRigSceneCameraComponent" },
+                { "type": "TeamIntroMockupTextComponent", "text": "Pilot 7", "fontSize": 14 }
+              ]
+            }
+            """u8, "fixtures/scene-utilities.prefab");
+
+        Assert.Equal(12.5f, template.GetComponent<CustomParticleEmission>()!.minimumEmitRate);
+        Assert.NotNull(template.GetComponent<Blit>());
+        Assert.NotNull(template.GetComponent<PostProcessingRigHudCameraComponent>());
+        Assert.NotNull(template.GetComponent<PostProcessingRigSceneCameraComponent>());
+        var label = template.GetComponent<TeamIntroMockupTextComponent>()!;
+        Assert.Equal(("Pilot 7", 14, 0.05f), (label.text, label.fontSize, label.scale));
     }
 }

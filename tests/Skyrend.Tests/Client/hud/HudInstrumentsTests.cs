@@ -35,18 +35,26 @@ public sealed class HudInstrumentsTests : CameraTestBase
         built.averageRoundTripTime = 0.25f;
 
         instruments.update(0.2f);
-        Assert.Equal("PING  250", valueText);
+        Assert.Equal("PING 250 ", valueText);
         Assert.True(HudGlobals.controlContentColor.multiplyAlpha(0.4f) == instruments.clientPerformanceLabel.valueLabelText.text.color);
         Assert.Equal("FPS 60", instruments.clientPerformanceLabel.displayNameLabelText!.text.text);
 
         built.averageRoundTripTime = 1.6f;
         for (int tick = 2; tick <= 11; tick++) instruments.update(0.2f);
-        Assert.Equal("PING  250", valueText);
+        Assert.Equal("PING 250 ", valueText);
         instruments.update(0.2f);
-        Assert.Equal("PING  ---", valueText);
+        Assert.Equal("PING --- ", valueText);
         Color shown = instruments.clientPerformanceLabel.valueLabelText.text.color, danger = HudGlobals.dangerColor.multiplyAlpha(0.4f);
         Assert.True(MathF.Abs(shown.r - danger.r) + MathF.Abs(shown.g - danger.g) + MathF.Abs(shown.b - danger.b) + MathF.Abs(shown.a - danger.a) < 1e-4f, shown.ToString());
     }
+
+    [Theory]
+    [InlineData(0.046f, false, "PING 46 ")]
+    [InlineData(0.046f, true, "PING 46* ")]
+    [InlineData(1.5f, false, "PING 1500 ")]
+    [InlineData(1.6f, true, "PING ---* ")]
+    public void ThePingLineEndsWithTheAddressFamilyMark(float latency, bool useIpv6, string line) =>
+        Assert.Equal(line, HudVehicleInstrumentsElement.pingLine("PING", latency, useIpv6));
 
     [Fact]
     public void ATickNeedsAFifthOfASecondAndTheRestOfALongFrameIsDropped()
@@ -75,7 +83,7 @@ public sealed class HudInstrumentsTests : CameraTestBase
 
         SkyrendClientSettings.showInstrument_clientPerformance = true;
         instruments.update(0.2f);
-        Assert.Equal(("PING  40", true), (valueText, instruments.clientPerformanceLabel.visible));
+        Assert.Equal(("PING 40 ", true), (valueText, instruments.clientPerformanceLabel.visible));
         // No download under way: the icon and its label stay hidden.
         Assert.False(instruments.downloadIcon.visible || instruments.downloadLabel.visible);
     }

@@ -117,6 +117,44 @@ public sealed class DecalRenderManagerTests : IDisposable
     }
 
     [Fact]
+    public void ASavedTextureIsAPngInTheCreatedFolderReplacingTheOldFileAndIsDestroyedAfter()
+    {
+        var logs = new List<string>();
+        void record(string message, string _, LogType __) => logs.Add(message);
+        var texture = new Texture2D(300, 200);
+        var pixels = new Color32[300 * 200];
+        var random = new System.Random(5);
+        for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255);
+        texture.SetPixels32(pixels);
+        texture.Apply();
+        string path = Path.Combine(DecalRenderManager.decalsAtlasPath, "pilot-3.png");
+
+        Debug.logMessageReceived += record;
+        try
+        {
+            Assert.False(DecalRenderManager.IsDecalDirectoryCreated());
+            DecalRenderManager.SaveTextureAsPNG(texture, path);
+            Assert.True(DecalRenderManager.IsDecalAtlasCreated("pilot-3"));
+            long length = new FileInfo(path).Length;
+            Assert.True(length > 100_000, length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal((length / 1024) + " Kb was saved as: " + path, logs.Single(line => line.Contains(" Kb was saved as: ", StringComparison.Ordinal)));
+            Assert.True(texture.isDestroyPending);
+
+            var loaded = DecalRenderManager.LoadDecalAtlasPNGTexture(path, DecalRenderManager.TEXTURE_QUALITY._512);
+            Assert.Equal((300, 200, pixels[4321]), (loaded.width, loaded.height, loaded.GetPixels32()[4321]));
+
+            var small = new Texture2D(2, 2);
+            DecalRenderManager.SaveTextureAsPNG(small, path);
+            Assert.Equal(2, DecalRenderManager.LoadDecalAtlasPNGTexture(path, DecalRenderManager.TEXTURE_QUALITY._512).width);
+            Assert.EndsWith("0 Kb was saved as: " + path, logs.Last(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Debug.logMessageReceived -= record;
+        }
+    }
+
+    [Fact]
     public void MultiplyAfterHueShiftKeepsTheColourApplied()
     {
         var material = decalMaterial();

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using NLua;
+using Platform;
 using Platform.Tests;
 
 namespace Skyrend.Tests;
@@ -117,5 +119,93 @@ public sealed class PaintedVehicleRigTests : VehicleRigTestBase
         falcon.updateDecals(equipment, isHangarView: true);
         Assert.Equal(new Vector4(0.1f, -0.2f, 0.5f, 30f), material.GetVector("_LeftDecalProps"));
         Assert.True(material.IsKeywordEnabled("PREVIEW_DECAL"));
+    }
+
+    /// <summary>
+    /// A Falcon of a family of its own, whose default skin wears the fighters' material, and a loader that holds back the materials
+    /// listed in DELAYED.held: not available without a download, and not answered until they leave the list.
+    /// </summary>
+    VehicleConfig falconOfATestFamily()
+    {
+        lua("""
+            local factory = CONTEXT:getConfigOrNullUntyped("skin-factory")
+            local function skin(id, materialPath)
+              return { _config_id = id, colorPalette = factory.colorPalette, usesBuiltinDecals = false,
+                pattern = { usesPaintColors = true, skinApplicationOverridesByVehicleConfig = {},
+                  defaultSkinApplicationsByVehicleFamilyConfig = { [TEST_FAMILY] = { materialPath = materialPath } } } }
+            end
+            TEST_FAMILY = { _config_id = "family-skin-test", tags = { "fighter", "jet" } }
+            TEST_FAMILY.defaultSkinConfig = skin("skin-test-default", "materials/aircraft/skin-fighter.mat")
+            CONTEXT:add(TEST_FAMILY.defaultSkinConfig)
+            CONTEXT:add(TEST_FAMILY)
+            CONTEXT:add(skin("skin-test-equipped", "materials/aircraft/skin-splinter.mat"))
+            local base = UnityIntegration_globalAssetBundleLoader
+            DELAYED = { held = {} }
+            for _, name in ipairs({ "AssetBundleLoader_loadAssetUntypedForNative", "AssetBundleLoader_requestAssetDownloadForNative",
+                "AssetBundleLoader_createAssetReferenceForNative", "AssetBundleLoader_removeAssetReferenceForNative",
+                "AssetBundleLoader_getFilePathForNative", "AssetBundleLoader_isAssetAvailableWithoutDownloadForNative" }) do
+              DELAYED[name] = function(self, path, ...)
+                if self.held[path] and name == "AssetBundleLoader_isAssetAvailableWithoutDownloadForNative" then return false end
+                if self.held[path] and name == "AssetBundleLoader_requestAssetDownloadForNative" then return nil end
+                return base[name](base, path, ...)
+              end
+            end
+            """);
+        return vehicleConfig("falcon-skin-test", "familyConfig = TEST_FAMILY");
+    }
+
+    VehicleLocators skinned(VehicleConfig config, string skinId, AssetBundleLoader through)
+    {
+        var info = vehicleInfo(config);
+        info.equipmentSet.equippedSkinConfigId = skinId;
+        return VehicleLocators.build(false, info, new GameModeMutator(), through, context, null, null, true, false, false, false, 0, "", false);
+    }
+
+    static HashSet<Material> fuselageMaterials(VehicleLocators rig) => partNamed(rig, "p_fuselage").levelsOfDetail
+        .SelectMany(lod => lod.overrideMaterialsByRenderer.Values).SelectMany(materials => materials).ToHashSet();
+
+    [Fact]
+    public void WhileTheEquippedSkinDownloadsTheFamilyDefaultIsWornAndTheEquippedOneReplacesItOnArrivalUnlessTheRigIsGone()
+    {
+        var config = falconOfATestFamily();
+        var delaying = new AssetBundleLoader((LuaTable)bridge.getGlobal("DELAYED")!);
+        lua("DELAYED.held['materials/aircraft/skin-splinter.mat'] = true");
+
+        var rig = skinned(config, "skin-test-equipped", delaying);
+        var gone = skinned(config, "skin-test-equipped", delaying);
+        Assert.StartsWith("skin-fighter", body(rig).name, StringComparison.Ordinal);
+        Assert.Contains(body(rig), fuselageMaterials(rig));
+        Assert.Equal(2, messages(LogType.Log).Count(line => line == "SKINS: Downloading material for equipped skin: materials/aircraft/skin-splinter.mat"));
+        var goneMaterial = body(gone);
+        gone.onDestroy();
+
+        // Still held back: a second of frames changes nothing.
+        var until = DateTime.UtcNow.AddSeconds(0.6);
+        while (DateTime.UtcNow < until) frames();
+        Assert.StartsWith("skin-fighter", body(rig).name, StringComparison.Ordinal);
+
+        lua("DELAYED.held = {}");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (RunLoop.count > 0 && DateTime.UtcNow < deadline) frames();
+
+        Assert.Equal(0, RunLoop.count);
+        Assert.StartsWith("skin-splinter", body(rig).name, StringComparison.Ordinal);
+        Assert.Contains(body(rig), fuselageMaterials(rig));
+        Assert.DoesNotContain(fuselageMaterials(rig), material => material.name.StartsWith("skin-fighter", StringComparison.Ordinal));
+        // The destroyed rig was left as it was: one arrival logged, for the live rig.
+        Assert.Equal(["SKINS: Finished downloading material for equipped skin: materials/aircraft/skin-splinter.mat"],
+            messages(LogType.Log).Where(line => line.StartsWith("SKINS: Finished", StringComparison.Ordinal)));
+        Assert.Same(goneMaterial, body(gone));
+    }
+
+    [Fact]
+    public void AnEquippedSkinWithoutAnApplicationForTheAircraftLogsAnErrorAndLoadsNoSkin()
+    {
+        var config = falconOfATestFamily();
+        // The splinter skin has materials for the fighters' family and the Kestrel only.
+        var rig = skinned(config, "skin-splinter", loader);
+        Assert.Empty(rig.skinMaterialInputs.skinMaterialCollectionsById);
+        Assert.Equal(["No equipped skin application: skin-splinter"], messages(LogType.Error).Where(line => line.StartsWith("No equipped", StringComparison.Ordinal)));
+        Assert.DoesNotContain(messages(LogType.Log), line => line.StartsWith("SKINS: Downloading", StringComparison.Ordinal));
     }
 }

@@ -51,6 +51,49 @@ public sealed class VehicleElementTests : ServerCombatTestBase
     }
 
     [Fact]
+    public void TheTextureStreamingTestDropsThePackedTexturesFiveLevelsInEveryOddFiveSecondsOfRealTime()
+    {
+        var client = track(this.client());
+        client.onStart();
+        var element = shownFalcon(client);
+        Texture2D textured(string shaderName, bool active)
+        {
+            var texture = new Texture2D(64, 64) { hasMipMaps = true };
+            var holder = new GameObject(shaderName);
+            holder.transform.SetParent(element.vehicleObject.transform, false);
+            holder.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find(shaderName)) { mainTexture = texture };
+            holder.SetActive(active);
+            return texture;
+        }
+
+        var packed = textured("Skyrend/vehicle-packed", true);
+        var hiddenPacked = textured("Skyrend/vehicle-packed", false);
+        var plain = textured("Standard", true);
+        Func<double>? savedClock = Time.realtimeSource;
+        double now = 7.5;
+        Time.realtimeSource = () => now;
+        try
+        {
+            // Switched off, nothing is touched.
+            client.update(0.05f, 0.05f, 0.05f);
+            Assert.Equal((0, 0, 0), (packed.minimumMipmapLevel, hiddenPacked.minimumMipmapLevel, plain.minimumMipmapLevel));
+
+            SkyrendClientSettings.perfTest_minimumMipmapLevels = true;
+            client.update(0.05f, 0.05f, 0.05f);
+            Assert.Equal((5, 5, 0), (packed.minimumMipmapLevel, hiddenPacked.minimumMipmapLevel, plain.minimumMipmapLevel));
+            now = 10.0;
+            client.update(0.05f, 0.05f, 0.05f);
+            Assert.Equal((0, 0), (packed.minimumMipmapLevel, hiddenPacked.minimumMipmapLevel));
+        }
+        finally
+        {
+            Time.realtimeSource = savedClock;
+        }
+
+        Assert.Equal([0, 0, 5, 5, 0, 5], new[] { 0.0, 4.99, 5.0, 9.99, 10.0, 15.0 }.Select(VehicleElement.textureStreamingTestMipmapLevel));
+    }
+
+    [Fact]
     public void EachSwitchAppliesOnlyWhenItsValueChangesAndABodyExistsOnlyWhilePhysicsIsOn()
     {
         var client = track(this.client());
@@ -280,5 +323,32 @@ public sealed class VehicleElementTests : ServerCombatTestBase
         Assert.False(smoke.gameObjectElement.isDestroyed);
         foreach (var (_, logic) in host.delayed) logic();
         Assert.True(smoke.gameObjectElement.isDestroyed);
+    }
+
+    [Fact]
+    public void AnEffectsOwnLowestEmissionRateIsTheFloorAndSevenWithoutOne()
+    {
+        var client = track(this.client());
+        var element = shownFalcon(client);
+        SkyrendUnityGlobals.registerTemplateComponents();
+        var library = new GameObject("library").AddComponent<DamageModelEffects>();
+        // The shipped fuel fire keeps 40 particles a second however slowly it flies; the smoke here carries no rate of its own.
+        library.fuelFire = AssetStore.load<GameObject>("effects/damage/fuel-fire.prefab");
+        library.smoke = new GameObject("smoke");
+        library.smoke.AddComponent<ParticleSystem>();
+        var core = element.partElements.Single(part => part.part == element.locators.corePart);
+        var p = new ConfigurePartTypeParams
+        {
+            vehicleState = element.combinedVehicleState.state, cameraDistance = 0f, speed = 0f, partState = PartState.defaultValue, coreHpPercent = 0.01f,
+        };
+
+        core.configureDamageEffects(p, library, element.containerElement, new RecordingHost(), Quaternion.Identity, 1f);
+        float rate(DamageEffectType type) => core.damageEffectListsByType[type][0].particleSystems.Single().emission.rateOverTimeMultiplier;
+        Assert.Equal((40f, 7f), (rate(DamageEffectType.FireFromDamage), rate(DamageEffectType.SmokeFromDamage)));
+
+        // Fast enough, the share of the speed wins over the floor: 0.75 x 400 m/s.
+        p.speed = 400f;
+        core.configureDamageEffects(p, library, element.containerElement, new RecordingHost(), Quaternion.Identity, 1f);
+        Assert.Equal(300f, rate(DamageEffectType.FireFromDamage), 3);
     }
 }

@@ -220,6 +220,18 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
     }
 
     [Theory]
+    [InlineData("MissileLockProgressRing_SceneObject", true)]
+    [InlineData("MissileLockProgressRing_GameObject", true)]
+    [InlineData("54", false)]
+    [InlineData("missileLockProgressRing_GameObject", false)]
+    public void MissionDataMayNameTheLockRingsSceneObjectByEitherName(string name, bool known)
+    {
+        show(new MissionState { hiddenUiElementIds = [name] });
+        Assert.Equal(known, mission.cachedMissionState.hiddenUiElementIds.Contains(UiElementId.MissileLockProgressRing_SceneObject));
+        Assert.Equal(known ? 1 : 0, mission.cachedMissionState.hiddenUiElementIds.Count);
+    }
+
+    [Theory]
     [InlineData(-360f, null)]
     [InlineData(-359f, -359f)]
     public void TheArrowKeepsItsOwnRotationAtMinus360AndOrLess(float rotationOverride, float? applied)

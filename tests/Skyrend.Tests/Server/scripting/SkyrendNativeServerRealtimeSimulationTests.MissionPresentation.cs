@@ -129,6 +129,9 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var state = server.missionServerState!.state;
         Assert.Equal((true, true, null), (state.thumbShouldHold, state.thumbFollowCursorAnimation, state.thumbCursorPosition));
 
+        // The lock ring's scene object goes by both of its names.
+        lua("NATIVE:setThumbUiElement('MissileLockProgressRing_GameObject')");
+        Assert.Equal("MissileLockProgressRing_GameObject", server.missionServerState.state.thumbUiElementTarget);
         lua("NATIVE:setThumbUiElement('MissileLockProgressRing_SceneObject'); NATIVE:clearThumb()");
         state = server.missionServerState.state;
         Assert.Equal((true, false, null), (state.thumbShouldHold, state.thumbFollowCursorAnimation, state.thumbUiElementTarget));

@@ -142,7 +142,7 @@ ClassRuntime.singleton(HudAssetPaths, function()
     statusWeaponBayInactive = "hud/statusWeaponBayInactive.png",
     missileLockAcquiredSound = "hud/missileLockAcquiredSound.wav",
     menuMenuButtonClickSoundPath = "hud/menuButtonClick.wav",
-    menuMenuButtonBackSoundPath = "hud/menuMenuButtonBackSoundPath.png",
+    menuMenuButtonBackSoundPath = "hud/menuButtonBack.wav",
     deadVehicleX = "hud/deadVehicleX.png",
     flareIcon = "hud/flareIcon.png",
     radarJamIcon = "hud/radarJamIcon.png",

@@ -51,6 +51,28 @@ public sealed class SendEmotePopupTests : ClientFrameTestBase
     }
 
     [Fact]
+    public void EveryEntryIsLabelledWithTheDigitOfItsKeyAndWithoutCalloutsTheShippedSquareIsTheBackground()
+    {
+        var client = started(4);
+        var popup = client.hudElement!.sendEmotePopupElement;
+        popup.open(null);
+        popup.update(0.02f);
+
+        Assert.Equal(["1", "2", "3", "4"], popup.builtinEmoteElements.Select(builtin => builtin.keyLabel.text.text));
+        Assert.Equal(["5", "6", "7", "8"], popup.itemElements.Select(item => item.keyLabel.text.text));
+        Assert.All(popup.itemElements, item => Assert.True(item.keyLabel.visible));
+
+        // In the round the callouts sit in the notch; before it none is offered and the plain square shows, sliced from the shipped picture.
+        var background = popup.layoutContainer.image;
+        Assert.True(popup.topRow.visible);
+        Assert.Equal("hud/emote_background_notched.png", background.sprite!.texture.name);
+        client.matchState = new GameModeMatchState();
+        popup.update(0.02f);
+        Assert.False(popup.topRow.visible);
+        Assert.Equal((Image.Type.Sliced, "hud/emote_background_square.png", 64), (background.type, background.sprite!.texture.name, background.sprite.texture.width));
+    }
+
+    [Fact]
     public void TheCalloutsAndAnEmoteReachTheMessengerAsTheirBytes()
     {
         var client = started(2);

@@ -21,6 +21,7 @@ public sealed class InspectionArrowsTests : SharedSimulationTestBase
     {
         SkyrendClientSettings.hideMissilePhysicsInspectionArrows = false;
         SkyrendClientSettings.showVehicleInspectionArrows = false;
+        SkyrendClientSettings.showAiInspectionArrows = false;
         base.Dispose();
     }
 
@@ -94,6 +95,42 @@ public sealed class InspectionArrowsTests : SharedSimulationTestBase
         SkyrendClientSettings.showVehicleInspectionArrows = false;
         built.update(0.05f, 0.05f, 0.05f);
         Assert.Null(controller.vehicleInspectionArrowsElement);
+        Assert.True(arrows.isDestroyed);
+    }
+
+    [Fact]
+    public void TheAiArrowsShowTheServersLatestRecordWhileTheSettingIsOn()
+    {
+        ClientVehicles.arrives(bridge, built, 6, null, location: new Vector3(0f, 500f, 0f));
+        var controller = built.vehicleControllerElementsById[6];
+        SkyrendClientSettings.showAiInspectionArrows = true;
+        built.update(0.05f, 0.05f, 0.05f);
+        // Nothing to show before the server's first record.
+        Assert.Null(controller.aiInspectionArrowsElement);
+
+        VehicleAiDebugInfoUdpMessage record(float time, Vector3 desired) => new()
+        {
+            vehicleId = 6, simulationTime = time,
+            aiDebugInfo = new VehicleAiDebugInfo { desiredDirection = desired, rawDesiredDirection = Vector3.UnitX, vehicleDirection = Vector3.UnitZ },
+        };
+        Vector3 pointing() => Vector3.Transform(Vector3.UnitZ, controller.aiInspectionArrowsElement!.desiredDirectionArrow.gameObjectElement.transform!.localRotation);
+        built.messenger.dispatchMessage(record(2f, Vector3.UnitZ));
+        built.update(0.05f, 0.05f, 0.05f);
+        var arrows = controller.aiInspectionArrowsElement!;
+        Assert.Same(controller, arrows.parent);
+        Assert.False(arrows.hidden || arrows.desiredDirectionArrow.hidden);
+        Assert.True(Vector3.Distance(Vector3.UnitZ, pointing()) < 1e-4f, pointing().ToString());
+
+        // A newer record turns the arrow; one older than the shown record is dropped.
+        built.messenger.dispatchMessage(record(3f, Vector3.UnitX));
+        built.messenger.dispatchMessage(record(2.5f, Vector3.UnitZ));
+        built.update(0.05f, 0.05f, 0.05f);
+        Assert.Same(arrows, controller.aiInspectionArrowsElement);
+        Assert.True(Vector3.Distance(Vector3.UnitX, pointing()) < 1e-4f, pointing().ToString());
+
+        SkyrendClientSettings.showAiInspectionArrows = false;
+        built.update(0.05f, 0.05f, 0.05f);
+        Assert.Null(controller.aiInspectionArrowsElement);
         Assert.True(arrows.isDestroyed);
     }
 
