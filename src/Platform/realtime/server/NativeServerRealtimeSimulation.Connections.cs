@@ -218,10 +218,14 @@ public partial class NativeServerRealtimeSimulation
             return;
         }
         clientsByClientConnectionId.TryGetValue(connectionId, out ConnectedClient? client);
+        // A connection's own client tags its containers once it holds the secret; the tag is checked and taken off
+        // here, and only a tagged container may carry more than the handshake (UdpMessenger.inboundAuthenticationSecret).
+        bool tagged = client?.messenger.inboundAuthenticationSecret is { } secret && ConnectionAuthenticator.hasValidTag(secret, data, position, length);
+        if (tagged) length -= ConnectionAuthenticator.tagLength;
         if (client != null && sameEndpoint(client.remoteEndPoint, slice.remoteEndpoint))
         {
             client.lastReceivedFromRemoteEndPointProcessTime = processClock();
-            client.messenger.receiveEnvelopeContainer(data, position, length);
+            client.messenger.receiveEnvelopeContainer(data, position, length, tagged);
             return;
         }
 
@@ -231,7 +235,7 @@ public partial class NativeServerRealtimeSimulation
         if (container == null) return;
         if (client != null)
         {
-            handleDatagramFromNewEndpoint(client, reader, container, slice, data, position, length);
+            handleDatagramFromNewEndpoint(client, reader, container, slice, data, position, length, tagged);
             return;
         }
 
@@ -258,7 +262,7 @@ public partial class NativeServerRealtimeSimulation
     /// request that proves the connection's own account, in which case the connection moves to the new endpoint.
     /// </summary>
     void handleDatagramFromNewEndpoint(ConnectedClient client, UdpEnvelopeReader reader, UdpMessageEnvelopeContainer container,
-        in ReceivedUdpSlice slice, byte[] data, int position, int length)
+        in ReceivedUdpSlice slice, byte[] data, int position, int length, bool tagged)
     {
         bool proven = false;
         foreach (var serializedEnvelope in container.serializedEnvelopes)
@@ -284,7 +288,7 @@ public partial class NativeServerRealtimeSimulation
             PeerText.forLog(client.accountId), previous.Address, previous.Port, slice.remoteEndpoint.Address, slice.remoteEndpoint.Port));
         client.messenger.activeRemoteEndPoint = new IPEndPoint(slice.remoteEndpoint.Address, slice.remoteEndpoint.Port);
         client.lastReceivedFromRemoteEndPointProcessTime = processClock();
-        client.messenger.receiveEnvelopeContainer(data, position, length);
+        client.messenger.receiveEnvelopeContainer(data, position, length, tagged);
     }
 
     /// <summary>
@@ -560,6 +564,7 @@ public partial class NativeServerRealtimeSimulation
             inboundStringLibraryOrNull = sharedSimulation.createStringLibraryWithNotKnownStrings(request.stringLibraryContents),
             unixClock = unixClock,
             processClock = processClock,
+            inboundAuthenticationSecret = ConnectionAuthenticator.newSecret(),
         };
         messenger.lastReceivedUnixTime = unixClock();
         string errorPrefix = string.Format(CultureInfo.InvariantCulture, "Server UdpMessenger error (accountId {0}, connectionId {1}): ", loggedAccountId, connectionId);
@@ -658,6 +663,7 @@ public partial class NativeServerRealtimeSimulation
             serverUnscaledSimulationTime = unscaledSimulationTime,
             simulationTimeScale = simulationStateContext.resolvedTimeScale,
             notKnownStringLibraryContents = notKnown,
+            connectionSecret = client.messenger.inboundAuthenticationSecret,
         }, allowNullOutboundStringLibrary: true);
         client.messenger.sendPendingEnvelopes(forceSendAll: true);
     }

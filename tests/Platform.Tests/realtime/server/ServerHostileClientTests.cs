@@ -146,6 +146,43 @@ public sealed class ServerHostileClientTests : IDisposable
     }
 
     [Fact]
+    public void A_forged_close_leave_refusal_or_message_with_the_players_address_port_and_connection_id_changes_nothing()
+    {
+        var player = fixture.client("a1", 11);
+        fixture.connect(player);
+        Assert.NotNull(player.messenger.outboundAuthenticationSecret);
+        // Everything a spoofer can copy from any datagram of the player's: its address, its port, its connection id.
+        UdpMessage[] forgeries =
+        [
+            new CloseConnectionUdpMessage(), new ClientWillDisconnectMessage { reason = "forged" }, new InvalidRequestUdpMessage { cause = "forged" },
+            new TestReliableMessage { number = 666 },
+        ];
+        foreach (var forged in forgeries)
+        {
+            byte[] untagged = containerOf(11, [forged]);
+            player.socket.send(untagged, untagged.Length, fixture.serverEndPoint, "forged");
+            // A tag made up by the forger is no better than none.
+            byte[] wrongTag = [.. untagged, .. new byte[ConnectionAuthenticator.tagLength]];
+            player.socket.send(wrongTag, wrongTag.Length, fixture.serverEndPoint, "forged");
+        }
+        handledUpToNow(fixture.socket("sentinel"));
+
+        ConnectedClient connected = Assert.Single(host.clients);
+        Assert.Empty(player.disconnects);
+        Assert.Empty(host.handledReliableNumbers);
+        Assert.Equal(forgeries.Length, connected.messenger.droppedUntaggedMessageCount);
+        int updates = player.stateUpdates.Count;
+        fixture.frameUntil(() => player.stateUpdates.Count > updates + 10, "the player's stream");
+
+        // The player's own messages carry the tag and pass, its leave included.
+        player.send(new TestReliableMessage { number = 7 });
+        fixture.frameUntil(() => host.handledReliableNumbers.Count > 0, "the player's own message");
+        Assert.Equal(["a1:7"], host.handledReliableNumbers);
+        player.send(new ClientWillDisconnectMessage { reason = "done" });
+        fixture.frameUntil(() => host.clients.Count == 0, "the player's own leave");
+    }
+
+    [Fact]
     public void After_two_seconds_of_silence_a_proven_request_from_a_new_port_moves_the_connection()
     {
         // Time-outs as a match server has them, well above the silence a move needs.
