@@ -138,7 +138,7 @@ public partial class NativeServerRealtimeSimulation
             throw new InvalidOperationException("Exception for DeveloperThrowMessageHandlerErrorUdpMessage"));
         registerDeveloperHandler<DeveloperSetTimeScaleUdpMessage>((_, message) =>
         {
-            if (!float.IsFinite(message.timeScale) || message.timeScale < 0f || string.IsNullOrEmpty(message.key) || message.key.Length > maxRequestTextLength) return;
+            if (!TimeScale.isPeerTimeScale(message.timeScale) || string.IsNullOrEmpty(message.key) || message.key.Length > maxRequestTextLength) return;
             timeScale.setTimeScaleForKey(message.key, message.timeScale);
             receivedDeveloperTimeScaleKeys.Add(message.key);
             broadcastMessage(message, shouldRecord: false, shouldSend: true);
