@@ -64,11 +64,35 @@ public partial class NativeServerRealtimeSimulation
     public const double repeatedRequestAnswerInterval = 1.0;
 
     /// <summary>
+    /// New connections one account may open in a row without waiting. Past them each new one must come at least
+    /// <see cref="reconnectBackOffBaseSeconds"/> seconds after the last, twice that after the next, and so on up to
+    /// <see cref="reconnectBackOffMaxSeconds"/>; a quiet minute starts the account afresh. A player who drops and
+    /// rejoins never waits; a member cycling connect and leave costs the others a few notices.
+    /// </summary>
+    public const int reconnectsWithoutBackOff = 3;
+    public const double reconnectBackOffBaseSeconds = 1.0;
+    public const double reconnectBackOffMaxSeconds = 30.0;
+    public const double reconnectBackOffResetSeconds = 60.0;
+
+    /// <summary>Per account that proved its membership: its connections in a row and the time of the last.</summary>
+    readonly Dictionary<string, (int count, double lastTime)> recentConnectionsByAccountId = new(StringComparer.Ordinal);
+
+    /// <summary>Connection requests dropped unanswered because their account had to wait.</summary>
+    public int backedOffReconnectCount { get; private set; }
+
+    /// <summary>
     /// Where every line a peer can cause is rate-limited, by kind and by peer: the sender's address before the
     /// handshake (a host picks its ports freely), its account after. A flood costs one line per interval.
     /// </summary>
     RepeatedLogLimiter? peerLogLimiter;
     Action<string>? peerLogCountSink;
+
+    /// <summary>
+    /// The one budget of all lines peers can cause on this host, the socket's included (the messengers' reach it through their error callback): past
+    /// the per-source limits, thousands of sources together still cost a few lines a second.
+    /// </summary>
+    public PeerLogBudget peerLogBudget => peerLogBudgetOrNull ??= new PeerLogBudget(() => processClock());
+    PeerLogBudget? peerLogBudgetOrNull;
 
     /// <summary>Reliable confirmations dropped because they named a version never sent.</summary>
     public int droppedReliableConfirmationCount { get; private set; }
@@ -161,6 +185,9 @@ public partial class NativeServerRealtimeSimulation
     {
         var socket = socketHolder?.udpSocket;
         if (socket == null) return;
+        socket.logBudget ??= peerLogBudget;
+        peerLogCountSink ??= line => logInfo(line);
+        peerLogBudget.report(peerLogCountSink);
         try
         {
             var slices = socket.consumePendingMessageSlices(udpSocketLogCallback);
@@ -355,7 +382,7 @@ public partial class NativeServerRealtimeSimulation
     /// </summary>
     public bool allowPeerLine(string kind, string peer)
     {
-        peerLogLimiter ??= new RepeatedLogLimiter(() => processClock());
+        peerLogLimiter ??= new RepeatedLogLimiter(() => processClock()) { budget = peerLogBudget };
         peerLogCountSink ??= line => logInfo(line);
         return peerLogLimiter.allow(kind, peer, peerLogCountSink);
     }
@@ -504,6 +531,7 @@ public partial class NativeServerRealtimeSimulation
         {
             if (other.accountId == request.accountId && refuseTakeoverOfLiveClient(other, endPoint, connectionId)) return false;
         }
+        if (mustBackOff(request.accountId, endPoint)) return false;
 
         ConnectedClient client;
         try
@@ -525,6 +553,33 @@ public partial class NativeServerRealtimeSimulation
             sendInvalidMessageResponse(reason, connectionId, endPoint, loggedReason);
             return false;
         }
+    }
+
+    /// <summary>
+    /// True, with a rate-limited line, when the account opened too many connections in a row to open another now;
+    /// the request is dropped unanswered, so the client's own re-sends get through once the wait is over. Only
+    /// accounts of the roster that proved their membership are counted, so the table stays as small as the roster.
+    /// </summary>
+    bool mustBackOff(string accountId, IPEndPoint endPoint)
+    {
+        double now = processClock();
+        recentConnectionsByAccountId.TryGetValue(accountId, out var recent);
+        if (now - recent.lastTime >= reconnectBackOffResetSeconds) recent = (0, double.NegativeInfinity);
+        int excess = recent.count - reconnectsWithoutBackOff;
+        if (excess >= 0)
+        {
+            double wait = Math.Min(reconnectBackOffMaxSeconds, reconnectBackOffBaseSeconds * Math.Pow(2, Math.Min(excess, 16)));
+            if (now - recent.lastTime < wait)
+            {
+                backedOffReconnectCount++;
+                logPeerInfo("reconnect back-off", "account " + PeerText.forLog(accountId), string.Format(CultureInfo.InvariantCulture,
+                    "Dropping connection request of {0} from {1}:{2}: its {3} connections in a row ask for {4:0.0} s between connections",
+                    PeerText.forLog(accountId), endPoint.Address, endPoint.Port, recent.count, wait));
+                return true;
+            }
+        }
+        recentConnectionsByAccountId[accountId] = (recent.count + 1, now);
+        return false;
     }
 
     ConnectedClient registerNewClient(RequestConnectionUdpMessage request, long connectionId, IPEndPoint endPoint)
@@ -688,7 +743,7 @@ public partial class NativeServerRealtimeSimulation
             logInfoNoSample("ClientConn|NetStat", new() { ["netStatMetricValue"] = message.timeToEstablishConnection, ["accountId"] = client.accountId });
         onClientConnectedCallback?.Invoke(client);
         sendMessageToClient(client, buildTimeScaleChangedMessage(simulationStateContext.resolvedTimeScale), includeInRecording: false);
-        logInfo("Server got ConfirmStringLibraryUdpMessage: " + PeerText.forLog(client.accountId));
+        logPeerInfo("library confirmed", client.logPeer, "Server got ConfirmStringLibraryUdpMessage: " + PeerText.forLog(client.accountId));
 
         holders.RemoveAll(holder => !holder.isExisting);
         holders.Sort((a, b) => a.serverSimulationTimelineIndex.CompareTo(b.serverSimulationTimelineIndex));
@@ -889,7 +944,7 @@ public partial class NativeServerRealtimeSimulation
     public void removeClient(ConnectedClient client, string userFacingErrorMessage, string fullErrorMessage, string? errorIdOrNull)
     {
         ArgumentNullException.ThrowIfNull(client, "client");
-        logInfo((errorIdOrNull != null ? "Removing client for error: " : "Removing client: ") + string.Format(CultureInfo.InvariantCulture,
+        logPeerInfo("removing client", client.logPeer, (errorIdOrNull != null ? "Removing client for error: " : "Removing client: ") + string.Format(CultureInfo.InvariantCulture,
             "connectionId = {0}, accountId = {1}, fullErrorMessage = {2}, errorIdOrNull = {3}, hasReceivedRequestConnectionMessage = {4}, hasSentConfirmConnectionMessage = {5}, hasConfirmedStringLibrary {6}, totalHeartbeatRequestsReceived = {7}, totalHeartbeatResponsesReceived = {8}, platformShortName = {9}",
             client.connectionId, PeerText.forLog(client.accountId), fullErrorMessage == null ? "<none>" : PeerText.forLog(fullErrorMessage), errorIdOrNull ?? "<none>",
             client.hasReceivedRequestConnectionMessage, client.hasSentConfirmConnectionMessage, client.hasConfirmedStringLibrary, client.totalHeartbeatRequestsReceived,

@@ -111,6 +111,39 @@ public sealed class ServerHostileClientTests : IDisposable
     }
 
     [Fact]
+    public void Bad_hash_parts_from_4096_addresses_write_at_most_100_lines_in_ten_seconds_and_never_a_whole_part()
+    {
+        var victim = fixture.client("a1", 11);
+        fixture.connect(victim);
+        int linesBefore = lineCount();
+        byte[] payload = Enumerable.Range(0, 1000).Select(i => (byte)i).ToArray();
+        var datagram = new byte[UdpDatagramFormat.maxDatagramLength];
+        int length = UdpDatagramFormat.write(datagram, 0, UdpSocket.getByteIntHash(payload) + 1, 1, 0, payload);
+        int sent = 0;
+        double start = fixture.now;
+        // Ten seconds of the host's clock; every address of 127.0.16.0/20 sends one part in the first seven.
+        while (fixture.now - start < 10.0)
+        {
+            for (int i = 0; i < 10 && sent < 4096; i++, sent++)
+            {
+                using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+                socket.Bind(new IPEndPoint(new IPAddress([127, 0, (byte)(16 + sent / 256), (byte)(sent % 256)]), 0));
+                socket.SendTo(datagram, 0, length, SocketFlags.None, fixture.serverEndPoint);
+            }
+            fixture.frame();
+        }
+        handledUpToNow(fixture.socket("sentinel"));
+
+        int written = lineCount() - linesBefore;
+        Assert.True(written <= 100, "4096 addresses wrote " + written + " lines:\n" + lastLines());
+        Assert.Contains(netLog.errors, line => line.StartsWith("Received byte hash does not match", StringComparison.Ordinal));
+        Assert.Contains(fixture.logs(), line => line.EndsWith(" more lines suppressed", StringComparison.Ordinal));
+        Assert.All(netLog.errors, line => Assert.InRange(line.Length, 0, 400));
+        Assert.Empty(victim.disconnects);
+        Assert.Single(host.clients);
+    }
+
+    [Fact]
     public void An_account_id_with_a_line_break_is_logged_escaped_on_one_line()
     {
         var forger = fixture.client("a1\n[Info] Server shutting down", 31);
