@@ -90,7 +90,11 @@ public sealed partial class UdpMessenger
     public bool receiveEnvelopeContainer(byte[] data, int position, int length, bool tagged)
     {
         isReceivingTaggedContainer = tagged;
-        if (tagged) hasReceivedTaggedContainer = true;
+        if (tagged)
+        {
+            hasReceivedTaggedContainer = true;
+            unprovenSendAllowance = null;
+        }
         try
         {
             return receiveEnvelopeContainer(data, position, length);

@@ -284,6 +284,15 @@ public sealed partial class UdpMessenger
         int containerLength = writeRecord(containerSerializer, containerBuffer, 0, outgoingContainer, true, null);
         if (outboundAuthenticationSecret is { } secret) containerLength = ConnectionAuthenticator.appendTag(secret, containerBuffer, containerLength);
         slices.Clear();
+        if (unprovenSendAllowance is long allowance)
+        {
+            if (containerLength > allowance)
+            {
+                heldUnprovenContainerCount++;
+                return;
+            }
+            unprovenSendAllowance = allowance - containerLength;
+        }
         if (!hasLoggedFirstSendEnvelopeContainer)
         {
             hasLoggedFirstSendEnvelopeContainer = true;

@@ -82,6 +82,26 @@ public sealed partial class UdpMessenger
 
     /// <summary>Messages dropped because they came without the connection's tag.</summary>
     public int droppedUntaggedMessageCount { get; private set; }
+
+    /// <summary>Bytes a server may send to a peer that has not proved it is at its address, per byte received from it.</summary>
+    public const int unprovenAmplificationFactor = 3;
+
+    /// <summary>
+    /// A server's, until its client's first tagged container proves the client is at the address the connection
+    /// names: the bytes the messenger may still send there. The address of a request may be forged, so until then
+    /// the messenger sends at most <see cref="unprovenAmplificationFactor"/> times what it received from it; a
+    /// container past the allowance is not sent (a reliable one goes again at its next re-send). Null: no limit.
+    /// </summary>
+    public long? unprovenSendAllowance;
+
+    /// <summary>Containers not sent because they would have exceeded <see cref="unprovenSendAllowance"/>.</summary>
+    public int heldUnprovenContainerCount { get; private set; }
+
+    /// <summary>The owner received <paramref name="byteCount"/> bytes for this connection from its address.</summary>
+    public void creditUnprovenSendAllowance(int byteCount)
+    {
+        if (unprovenSendAllowance is long allowance) unprovenSendAllowance = allowance + (long)unprovenAmplificationFactor * byteCount;
+    }
     public readonly UdpMessengerStats udpMessengerStats = new();
     public double resendReliableMessageInterval = 0.5;
     public double resendReliableMessage_fullRepeatedInterval = 2.0;

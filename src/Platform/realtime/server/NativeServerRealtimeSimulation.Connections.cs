@@ -77,6 +77,9 @@ public partial class NativeServerRealtimeSimulation
     /// <summary>Per account that proved its membership: its connections in a row and the time of the last.</summary>
     readonly Dictionary<string, (int count, double lastTime)> recentConnectionsByAccountId = new(StringComparer.Ordinal);
 
+    /// <summary>The length of the datagram being handled outside a pinned connection: what a new connection's first answers may spend.</summary>
+    int receivedDatagramLength;
+
     /// <summary>Connection requests dropped unanswered because their account had to wait.</summary>
     public int backedOffReconnectCount { get; private set; }
 
@@ -252,9 +255,11 @@ public partial class NativeServerRealtimeSimulation
         if (client != null && sameEndpoint(client.remoteEndPoint, slice.remoteEndpoint))
         {
             client.lastReceivedFromRemoteEndPointProcessTime = processClock();
+            client.messenger.creditUnprovenSendAllowance(slice.data.Count);
             client.messenger.receiveEnvelopeContainer(data, position, length, tagged);
             return;
         }
+        receivedDatagramLength = slice.data.Count;
 
         string peer = peerOf(slice.remoteEndpoint);
         var reader = new UdpEnvelopeReader(connectionId, text => logPeerError("unreadable datagram", peer, text));
@@ -314,6 +319,8 @@ public partial class NativeServerRealtimeSimulation
         logPeerInfo("endpoint change", client.logPeer, string.Format(CultureInfo.InvariantCulture, "Client changing remote endpoint {0} from {1}:{2} to {3}:{4}",
             PeerText.forLog(client.accountId), previous.Address, previous.Port, slice.remoteEndpoint.Address, slice.remoteEndpoint.Port));
         client.messenger.activeRemoteEndPoint = new IPEndPoint(slice.remoteEndpoint.Address, slice.remoteEndpoint.Port);
+        // A new address proves nothing until a tagged container comes from it.
+        if (!tagged) client.messenger.unprovenSendAllowance = (long)UdpMessenger.unprovenAmplificationFactor * slice.data.Count;
         client.lastReceivedFromRemoteEndPointProcessTime = processClock();
         client.messenger.receiveEnvelopeContainer(data, position, length, tagged);
     }
@@ -620,6 +627,7 @@ public partial class NativeServerRealtimeSimulation
             unixClock = unixClock,
             processClock = processClock,
             inboundAuthenticationSecret = ConnectionAuthenticator.newSecret(),
+            unprovenSendAllowance = (long)UdpMessenger.unprovenAmplificationFactor * receivedDatagramLength,
         };
         messenger.lastReceivedUnixTime = unixClock();
         string errorPrefix = string.Format(CultureInfo.InvariantCulture, "Server UdpMessenger error (accountId {0}, connectionId {1}): ", loggedAccountId, connectionId);

@@ -144,6 +144,36 @@ public sealed class ServerHostileClientTests : IDisposable
     }
 
     [Fact]
+    public void A_valid_request_from_an_address_that_never_answers_draws_at_most_three_times_its_bytes()
+    {
+        // The request names a victim's address: whatever the host sends there, the victim never asked for.
+        var victim = fixture.socket("victim");
+        var sender = fixture.client("a1", 11);
+        byte[] request = NativeServerRealtimeSimulation.buildSingleEnvelopeContainer(sender.request(), 11);
+        int requestBytes = victim.send(request, request.Length, fixture.serverEndPoint, "spoofed").bytesSent;
+        long received = 0;
+        int datagrams = 0;
+        double start = fixture.now;
+        UdpMessenger? messenger = null;
+        while (fixture.now - start < 10.0)
+        {
+            fixture.frame(0.05);
+            Thread.Sleep(2);
+            if (host.clients.Count > 0) messenger ??= host.clients[0].messenger;
+            foreach (var datagram in victim.consumePendingMessages())
+            {
+                received += datagram.dataLength;
+                datagrams++;
+            }
+        }
+
+        Assert.True(messenger != null, string.Join("\n", fixture.logs().TakeLast(15)));
+        Assert.True(received <= 3L * requestBytes, $"{datagrams} datagrams, {received} B for a request of {requestBytes} B");
+        Assert.True(messenger.heldUnprovenContainerCount > 0);
+        Assert.NotNull(messenger.unprovenSendAllowance);
+    }
+
+    [Fact]
     public void An_account_id_with_a_line_break_is_logged_escaped_on_one_line()
     {
         var forger = fixture.client("a1\n[Info] Server shutting down", 31);
