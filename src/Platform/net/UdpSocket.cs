@@ -52,6 +52,12 @@ public abstract partial class UdpSocket : IDisposable
     public int nextSendMessageIndex { get; private set; } = 1;
     public NetworkMetrics networkMetrics { get; } = new();
     public UdpReceiveStats receiveStats { get; } = new();
+
+    /// <summary>
+    /// The host's filter of senders, which the back-end asks before it copies a datagram (<see cref="DatagramSourceFilter"/>);
+    /// none by default.
+    /// </summary>
+    public volatile DatagramSourceFilter? sourceFilter;
     public float connectionTimeoutDuration = 120f;
     private List<ReceivedUdpData> pendingConsumedMessages = new();
     private readonly List<DelayedSend> delayedSends = new();

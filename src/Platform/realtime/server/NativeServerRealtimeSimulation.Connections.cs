@@ -194,24 +194,37 @@ public partial class NativeServerRealtimeSimulation
         try
         {
             var slices = socket.consumePendingMessageSlices(udpSocketLogCallback);
-            for (int i = 0; i < slices.Count; i++)
+            // The connected clients' datagrams first, then everybody else's: a flood of unknown senders is handled
+            // after the players' heartbeats and inputs of the same frame.
+            var filter = socketHolder!.sourceFilter;
+            for (int pass = 0; pass < 2; pass++)
             {
-                var slice = slices[i];
-                noteDatagramFromEndpoint(slice.remoteEndpoint, slice.remoteEndpointString, slice.data.Count);
-                try
+                bool known = pass == 0;
+                for (int i = 0; i < slices.Count; i++)
                 {
-                    handleReceivedUdpData(slice);
-                }
-                catch (Exception error)
-                {
-                    logPeerError("datagram exception", peerOf(slice.remoteEndpoint), "Exception in handleReceivedUdpData: " + error.GetType().FullName + ": "
-                        + PeerText.forLog(error.Message) + "\n" + error.StackTrace);
+                    var slice = slices[i];
+                    if (filter.isKnownPeer(slice.remoteEndpointString) != known) continue;
+                    handleOneDatagram(slice);
                 }
             }
         }
         catch (Exception error)
         {
             logError("Exception in consumePendingUdpMessages: " + error);
+        }
+    }
+
+    void handleOneDatagram(in ReceivedUdpSlice slice)
+    {
+        noteDatagramFromEndpoint(slice.remoteEndpoint, slice.remoteEndpointString, slice.data.Count);
+        try
+        {
+            handleReceivedUdpData(slice);
+        }
+        catch (Exception error)
+        {
+            logPeerError("datagram exception", peerOf(slice.remoteEndpoint), "Exception in handleReceivedUdpData: " + error.GetType().FullName + ": "
+                + PeerText.forLog(error.Message) + "\n" + error.StackTrace);
         }
     }
 
@@ -318,7 +331,9 @@ public partial class NativeServerRealtimeSimulation
         if (refuseTakeoverOfLiveClient(client, slice.remoteEndpoint, client.connectionId)) return;
         logPeerInfo("endpoint change", client.logPeer, string.Format(CultureInfo.InvariantCulture, "Client changing remote endpoint {0} from {1}:{2} to {3}:{4}",
             PeerText.forLog(client.accountId), previous.Address, previous.Port, slice.remoteEndpoint.Address, slice.remoteEndpoint.Port));
+        socketHolder?.sourceFilter.removeKnownPeer(previous);
         client.messenger.activeRemoteEndPoint = new IPEndPoint(slice.remoteEndpoint.Address, slice.remoteEndpoint.Port);
+        socketHolder?.sourceFilter.addKnownPeer(slice.remoteEndpoint);
         // A new address proves nothing until a tagged container comes from it.
         if (!tagged) client.messenger.unprovenSendAllowance = (long)UdpMessenger.unprovenAmplificationFactor * slice.data.Count;
         client.lastReceivedFromRemoteEndPointProcessTime = processClock();
@@ -664,6 +679,7 @@ public partial class NativeServerRealtimeSimulation
         clientsByClientConnectionId[connectionId] = client;
         clientsByClientAccountId[accountId] = client;
         clients.Add(client);
+        socketHolder?.sourceFilter.addKnownPeer(endPoint);
         if (clientsByClientConnectionId.Count != clients.Count)
         {
             throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "clientsByClientConnectionId and clients is out of sync (after) {0} {1}",
@@ -970,6 +986,8 @@ public partial class NativeServerRealtimeSimulation
         clientsByClientConnectionId.Remove(client.connectionId);
         if (clientsByClientAccountId.TryGetValue(client.accountId, out var byAccount) && byAccount == client) clientsByClientAccountId.Remove(client.accountId);
         if (!clients.Remove(client)) throw new InvalidOperationException("Client was not removed from client list: " + client.accountId);
+        if (client.messenger.activeRemoteEndPoint is { } gone && !clients.Exists(other => other.messenger.activeRemoteEndPoint is { } endPoint && sameEndpoint(endPoint, gone)))
+            socketHolder?.sourceFilter.removeKnownPeer(gone);
         onClientRemoved(client);
     }
 }

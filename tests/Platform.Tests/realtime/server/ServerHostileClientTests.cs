@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Platform.Tests.Net;
@@ -171,6 +172,57 @@ public sealed class ServerHostileClientTests : IDisposable
         Assert.True(received <= 3L * requestBytes, $"{datagrams} datagrams, {received} B for a request of {requestBytes} B");
         Assert.True(messenger.heldUnprovenContainerCount > 0);
         Assert.NotNull(messenger.unprovenSendAllowance);
+    }
+
+    [Fact]
+    public async Task A_flood_of_empty_and_random_datagrams_from_one_host_leaves_a_player_its_connection_and_its_heartbeats()
+    {
+        // As a launched server host receives: on a thread of the socket's own. The host's frames run on the real
+        // clock's pace here, with a silence limit as a match server has it.
+        ((NativeUdpSocket)fixture.socketHolder.udpSocket).startReceiveThread();
+        host.maximumReceiveInterval = 10f;
+        var victim = fixture.client("a1", 11);
+        fixture.connect(victim);
+        var client = Assert.Single(host.clients);
+        int sentBefore = client.totalHeartbeatRequestsSent, answeredBefore = client.totalHeartbeatResponsesReceived;
+        using var stop = new CancellationTokenSource();
+        long flooded = 0;
+        // Two senders on the host's loopback address, as fast as they can: empty datagrams and random bytes.
+        var senders = Enumerable.Range(0, 2).Select(index => Task.Run(() =>
+        {
+            using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            var random = new Random(index);
+            byte[] noise = new byte[48];
+            random.NextBytes(noise);
+            var target = fixture.serverEndPoint;
+            while (!stop.IsCancellationRequested)
+            {
+                for (int i = 0; i < 256; i++) socket.SendTo(index == 0 ? [] : noise, target);
+                Interlocked.Add(ref flooded, 256);
+            }
+        })).ToArray();
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(3))
+        {
+            fixture.frame();
+            Thread.Sleep(4);
+        }
+        // The beats answered in the last frames reach the host.
+        for (int i = 0; i < 20; i++)
+        {
+            fixture.frame(0);
+            Thread.Sleep(4);
+        }
+        await stop.CancelAsync();
+        await Task.WhenAll(senders);
+
+        int sent = client.totalHeartbeatRequestsSent - sentBefore, answered = client.totalHeartbeatResponsesReceived - answeredBefore;
+        Assert.Same(client, Assert.Single(host.clients));
+        Assert.Empty(victim.disconnects);
+        Assert.True(sent >= 5, sent + " beats sent");
+        Assert.True(answered >= 0.9 * sent - 1, $"{answered} of {sent} beats answered under {flooded} flood datagrams");
+        Assert.True(fixture.socketHolder.sourceFilter.droppedCount > 0, "the filter dropped nothing of " + flooded);
     }
 
     [Fact]
