@@ -19,7 +19,7 @@ public sealed class StopSignals : IDisposable
     Timer? lateStop;
 
     /// <summary>How long the orderly stop may take before the process ends without it.</summary>
-    public const int orderlyStopSeconds = 5;
+    public const int orderlyStopSeconds = 15;
 
     // Written by the signal's thread, read by the main thread's frame.
     volatile string? signalName;

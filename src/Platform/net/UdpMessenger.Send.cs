@@ -286,12 +286,13 @@ public sealed partial class UdpMessenger
         slices.Clear();
         if (unprovenSendAllowance is long allowance)
         {
-            if (containerLength > allowance)
+            if (containerLength > allowance && !allowsOneContainerPastUnprovenAllowance)
             {
                 heldUnprovenContainerCount++;
                 return;
             }
-            unprovenSendAllowance = allowance - containerLength;
+            if (containerLength > allowance) allowsOneContainerPastUnprovenAllowance = false;
+            unprovenSendAllowance = Math.Max(0, allowance - containerLength);
         }
         if (!hasLoggedFirstSendEnvelopeContainer)
         {

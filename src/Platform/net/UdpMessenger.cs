@@ -94,6 +94,12 @@ public sealed partial class UdpMessenger
     /// </summary>
     public long? unprovenSendAllowance;
 
+    /// <summary>
+    /// Lets the next container past <see cref="unprovenSendAllowance"/> go once: the server's first answer to a
+    /// request, which a client must get to prove anything. Its re-sends, and everything else, stay within the allowance.
+    /// </summary>
+    public bool allowsOneContainerPastUnprovenAllowance;
+
     /// <summary>Containers not sent because they would have exceeded <see cref="unprovenSendAllowance"/>.</summary>
     public int heldUnprovenContainerCount { get; private set; }
 

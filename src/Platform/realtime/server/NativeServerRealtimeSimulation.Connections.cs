@@ -734,6 +734,9 @@ public partial class NativeServerRealtimeSimulation
         logPeerDebug("connection confirmation", client.logPeer, string.Format(CultureInfo.InvariantCulture,
             "Sending ConfirmConnectionUdpMessage: accountId = {0}, connectionId = {1}, endpoint = {2}, platformShortName = {3}, notKnownStringLibraryContentsTotalSize = {4}, notKnownStringLibraryContents count {5}",
             PeerText.forLog(client.accountId), client.connectionId, endPoint.Address, PeerText.forLog(client.platformShortName), totalSize, notKnown.Count));
+        // The first confirmation goes whole even when it is larger than the allowance of an unproven address allows;
+        // its re-sends and any later answer stay within three times what the address sent.
+        if (!client.hasSentConfirmConnectionMessage) client.messenger.allowsOneContainerPastUnprovenAllowance = true;
         client.hasSentConfirmConnectionMessage = true;
         client.lastConfirmConnectionSentProcessTime = now;
         client.messenger.sendMessage(new ConfirmConnectionUdpMessage

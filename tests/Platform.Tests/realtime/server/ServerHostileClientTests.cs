@@ -145,14 +145,14 @@ public sealed class ServerHostileClientTests : IDisposable
     }
 
     [Fact]
-    public void A_valid_request_from_an_address_that_never_answers_draws_at_most_three_times_its_bytes()
+    public void A_valid_request_from_an_address_that_never_answers_draws_one_confirmation_and_no_more_than_three_times_its_bytes()
     {
         // The request names a victim's address: whatever the host sends there, the victim never asked for.
         var victim = fixture.socket("victim");
         var sender = fixture.client("a1", 11);
         byte[] request = NativeServerRealtimeSimulation.buildSingleEnvelopeContainer(sender.request(), 11);
         int requestBytes = victim.send(request, request.Length, fixture.serverEndPoint, "spoofed").bytesSent;
-        long received = 0;
+        long received = 0, largest = 0;
         int datagrams = 0;
         double start = fixture.now;
         UdpMessenger? messenger = null;
@@ -164,12 +164,14 @@ public sealed class ServerHostileClientTests : IDisposable
             foreach (var datagram in victim.consumePendingMessages())
             {
                 received += datagram.dataLength;
+                largest = Math.Max(largest, datagram.dataLength);
                 datagrams++;
             }
         }
 
         Assert.True(messenger != null, string.Join("\n", fixture.logs().TakeLast(15)));
-        Assert.True(received <= 3L * requestBytes, $"{datagrams} datagrams, {received} B for a request of {requestBytes} B");
+        // The first confirmation goes whole, so that a real client can prove itself; nothing else passes three times the request.
+        Assert.True(received - largest <= 3L * requestBytes, $"{datagrams} datagrams, {received} B (the largest {largest} B) for a request of {requestBytes} B");
         Assert.True(messenger.heldUnprovenContainerCount > 0);
         Assert.NotNull(messenger.unprovenSendAllowance);
     }
