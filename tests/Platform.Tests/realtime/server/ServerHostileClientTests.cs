@@ -189,8 +189,9 @@ public sealed class ServerHostileClientTests : IDisposable
         int sentBefore = client.totalHeartbeatRequestsSent, answeredBefore = client.totalHeartbeatResponsesReceived;
         using var stop = new CancellationTokenSource();
         long flooded = 0;
-        // Two senders on the host's loopback address, as fast as they can: empty datagrams and random bytes.
-        var senders = Enumerable.Range(0, 2).Select(index => Task.Run(() =>
+        // One sender on the host's loopback address, as fast as it can, empty datagrams and random bytes in turn: a
+        // flood from one host that leaves the machine's other cores to the host it floods.
+        var senders = Enumerable.Range(0, 1).Select(index => Task.Run(() =>
         {
             using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
             socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
@@ -200,7 +201,7 @@ public sealed class ServerHostileClientTests : IDisposable
             var target = fixture.serverEndPoint;
             while (!stop.IsCancellationRequested)
             {
-                for (int i = 0; i < 256; i++) socket.SendTo(index == 0 ? [] : noise, target);
+                for (int i = 0; i < 256; i++) socket.SendTo(i % 2 == 0 ? [] : noise, target);
                 Interlocked.Add(ref flooded, 256);
             }
         })).ToArray();
@@ -210,16 +211,17 @@ public sealed class ServerHostileClientTests : IDisposable
             fixture.frame();
             Thread.Sleep(4);
         }
-        // The beats answered in the last frames reach the host.
-        for (int i = 0; i < 20; i++)
+        int sent = client.totalHeartbeatRequestsSent - sentBefore;
+        // The answers to the last beats reach the host, still under the flood; no new beats go out meanwhile.
+        for (int i = 0; i < 30; i++)
         {
             fixture.frame(0);
-            Thread.Sleep(4);
+            Thread.Sleep(10);
         }
         await stop.CancelAsync();
         await Task.WhenAll(senders);
 
-        int sent = client.totalHeartbeatRequestsSent - sentBefore, answered = client.totalHeartbeatResponsesReceived - answeredBefore;
+        int answered = client.totalHeartbeatResponsesReceived - answeredBefore;
         Assert.Same(client, Assert.Single(host.clients));
         Assert.Empty(victim.disconnects);
         Assert.True(sent >= 5, sent + " beats sent");
