@@ -8,12 +8,18 @@ namespace App;
 /// SIGINT and SIGTERM stop the process in order instead of at once: on the next frame the runtime driver closes the
 /// Lua app, which ends its match and tells its clients, one line on standard error names the signal, and the process
 /// exits with 128 plus the signal's number (130, 143), as a shell expects. A second signal while that stop is under
-/// way (a frame that never comes) ends the process the usual way.
+/// way (a frame that never comes) ends the process the usual way, and so does the first one by itself once
+/// <see cref="orderlyStopSeconds"/> have passed without the stop: a frame stuck on a peer's values cannot keep the
+/// process from stopping.
 /// </summary>
 public sealed class StopSignals : IDisposable
 {
     readonly List<PosixSignalRegistration> registrations = new();
     int received;
+    Timer? lateStop;
+
+    /// <summary>How long the orderly stop may take before the process ends without it.</summary>
+    public const int orderlyStopSeconds = 15;
 
     // Written by the signal's thread, read by the main thread's frame.
     volatile string? signalName;
@@ -39,6 +45,12 @@ public sealed class StopSignals : IDisposable
         context.Cancel = true;
         signalExitCode = exitCode;
         signalName = name;
+        lateStop = new Timer(_ =>
+        {
+            Console.Error.WriteLine("Stopped by " + name + " without an orderly stop: the frame did not end within "
+                + orderlyStopSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+            Environment.Exit(exitCode);
+        }, null, TimeSpan.FromSeconds(orderlyStopSeconds), System.Threading.Timeout.InfiniteTimeSpan);
     }
 
     void stopIfSignalled()
@@ -54,6 +66,7 @@ public sealed class StopSignals : IDisposable
     public void Dispose()
     {
         EngineLoop.inputPolled -= stopIfSignalled;
+        lateStop?.Dispose();
         foreach (var registration in registrations) registration.Dispose();
         registrations.Clear();
     }

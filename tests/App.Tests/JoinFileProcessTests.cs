@@ -50,6 +50,10 @@ public sealed class JoinFileProcessTests : IDisposable
     {
         { """{"address":"127.0.0.1","port":4,"matchId":"m","accountId":"a","matchData":{"members":[]}}""", "has no \"memberHash\" text" },
         { "", "is not JSON" },
+        { """{"address":"::1","port":4,"matchId":"m","accountId":"a","memberHash":"h","matchData":{"members":[]}}""", "has an \"address\" that is neither an IPv4 address nor a host name" },
+        { """{"address":"127.0.0.1","port":4,"matchId":"m","accountId":"a\n[Error] forged","memberHash":"h","matchData":{"members":[]}}""", "has a control character in its \"accountId\"" },
+        // A lead byte with nothing after it inside a text: not UTF-8.
+        { "{\"address\":\"127.0.0.1\",\"port\":4,\"matchId\":\"m\xC3\",\"accountId\":\"a\",\"memberHash\":\"h\",\"matchData\":{\"members\":[]}}", "is not JSON text" },
     };
 
     [Theory]
@@ -57,12 +61,23 @@ public sealed class JoinFileProcessTests : IDisposable
     public void AJoinFileThatIsNotUsableStopsTheLaunchWithOneLine(string text, string expected)
     {
         string path = Path.Combine(folder, "join.json");
-        File.WriteAllText(path, text);
+        // Characters up to U+00FF stand for the byte of that value, so a case can hold bytes that are not UTF-8.
+        File.WriteAllBytes(path, text.Any(c => c > 0x7F) ? System.Text.Encoding.Latin1.GetBytes(text) : System.Text.Encoding.UTF8.GetBytes(text));
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         AppRunner.Result result = AppRunner.run(timeout, "--join", path);
         Assert.Equal(2, result.exitCode);
         Assert.StartsWith($"--join: the join file '{path}' {expected}", result.errors.Trim(), StringComparison.Ordinal);
         Assert.Single(result.errors.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void ANamedPipeForAJoinFileStopsTheLaunchInsteadOfBlockingIt()
+    {
+        string path = Path.Combine(folder, "join.fifo");
+        using (var make = Process.Start("mkfifo", ["-m", "600", path])) make.WaitForExit();
+        AppRunner.Result result = AppRunner.run(TimeSpan.FromSeconds(30), "--join", path);
+        Assert.Equal(2, result.exitCode);
+        Assert.Equal($"--join: the join file '{path}' is not a regular file", result.errors.Trim());
     }
 
     [Fact]

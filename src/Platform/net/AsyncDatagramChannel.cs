@@ -99,6 +99,7 @@ internal sealed class AsyncDatagramChannel
                     continue;
                 }
                 endpoints.resolveReceived(receiveAddress, out var sender, out var key);
+                if (owner.sourceFilter is { } filter && !filter.admit(sender.Address, key)) continue;
                 onReceived?.Invoke(length, sender);
                 var datagram = owner.datagramPool.rent(sender, key, false, buffer.AsSpan(0, length));
                 pendingBytes += datagram.data.Length;

@@ -5,13 +5,15 @@ using System.Net.Sockets;
 namespace Platform;
 
 /// <summary>
-/// The polled back-end and the default one: a non-blocking datagram socket with no thread of its own, read from
-/// the main thread when the framing socket consumes its datagrams. It is in no registry; its host closes it.
+/// The polled back-end and the default one: a non-blocking datagram socket read from the main thread when the
+/// framing socket consumes its datagrams, or, once <see cref="startReceiveThread"/> ran (a match server does), a
+/// socket a thread of its own drains as fast as datagrams come, so that a flood cannot fill the system's buffer
+/// between two frames and push a player's datagrams out. It is in no registry; its host closes it.
 /// </summary>
 public class NativeUdpSocket : UdpSocket
 {
     /// <summary>The most datagrams one poll takes; the rest wait in the system's buffer for the next frame.</summary>
-    public const int maxDatagramsPerPoll = 4096;
+    public const int maxDatagramsPerPoll = 16384;
 
     /// <summary>Send and receive buffers of the system socket: room for several of the largest messages.</summary>
     private const int systemBufferSize = 1 << 20;
@@ -28,6 +30,21 @@ public class NativeUdpSocket : UdpSocket
     private readonly RemoteEndpointCache endpoints;
     private readonly SocketAddress receiveAddress;
     private readonly List<ReceivedUdpData> received = new();
+
+    /// <summary>The receive buffer a receive thread asks the system for; the system may grant less.</summary>
+    private const int threadedSystemReceiveBufferSize = 8 << 20;
+
+    private Thread? receiveThread;
+    private readonly Lock receivedGate = new();
+    private List<ReceivedUdpData> receivedByThread = new();
+    private List<ReceivedUdpData> takenFromThread = new();
+    private long receivedByThreadBytes;
+
+    /// <summary>How many datagrams a receive thread may hold for the main thread; past them new ones are dropped and counted.</summary>
+    public readonly PendingDatagramLimits pendingLimits = new();
+
+    /// <summary>Whether a thread of the socket's own receives.</summary>
+    public bool isReceivingOnThread => receiveThread != null;
 
     /// <summary>Datagrams given up because the system's send buffer stayed full.</summary>
     public int droppedSendCount { get; private set; }
@@ -52,6 +69,12 @@ public class NativeUdpSocket : UdpSocket
         isClosed = true;
         socket?.Close();
         socket = null;
+        receiveThread?.Join(TimeSpan.FromSeconds(1));
+        lock (receivedGate)
+        {
+            foreach (var datagram in receivedByThread) datagram.release();
+            receivedByThread.Clear();
+        }
     }
 
     public override bool bind(IPAddress? ipAddress, int port)
@@ -72,34 +95,118 @@ public class NativeUdpSocket : UdpSocket
         return true;
     }
 
+    /// <summary>
+    /// From now on a thread of the socket's own receives: it blocks on the socket, asks the host's
+    /// <see cref="UdpSocket.sourceFilter"/> before it copies a datagram, and queues the rest for the main thread.
+    /// Call once, after <see cref="bind"/>.
+    /// </summary>
+    public void startReceiveThread()
+    {
+        var receiving = socket ?? throw new ObjectDisposedException(debugName);
+        if (receiveThread != null) return;
+        receiving.ReceiveBufferSize = threadedSystemReceiveBufferSize;
+        var thread = new Thread(() => receiveLoop(receiving)) { IsBackground = true, Name = "UDP receive " + debugName };
+        receiveThread = thread;
+        thread.Start();
+    }
+
+    private void receiveLoop(Socket receiving)
+    {
+        var buffer = new byte[ReceivedUdpDataPool.bufferLength];
+        var cache = new RemoteEndpointCache(receiving.AddressFamily);
+        var address = cache.newReceiveAddress();
+        // The socket stays non-blocking for the main thread's sends; the thread waits for data in Poll.
+        while (!isClosed)
+        {
+            int length;
+            try
+            {
+                if (!receiving.Poll(100_000, SelectMode.SelectRead)) continue;
+                if (!tryReceive(receiving, buffer, address, out length, out bool wouldBlock) || wouldBlock) continue;
+            }
+            catch (Exception e) when (e is ObjectDisposedException || isClosed)
+            {
+                return;
+            }
+            catch (SocketException e)
+            {
+                NetLog.error("NativeUdpSocket: receiving stopped after an error: " + e.Message);
+                return;
+            }
+            if (!tryAdmit(cache, address, out var sender, out var key, out bool fromIpv6Peer)) continue;
+            lock (receivedGate)
+            {
+                if (receivedByThread.Count >= pendingLimits.maxDatagrams || receivedByThreadBytes + length > pendingLimits.maxBytes)
+                {
+                    Interlocked.Increment(ref receiveStats.droppedPendingDatagrams);
+                    continue;
+                }
+                receivedByThread.Add(datagramPool.rent(sender, key, fromIpv6Peer, buffer.AsSpan(0, length)));
+                receivedByThreadBytes += length;
+            }
+        }
+    }
+
+    /// <summary>
+    /// One receive: false for a datagram to skip (a reset from an earlier send, an oversized one, counted), with
+    /// <paramref name="wouldBlock"/> when nothing was waiting after all. Other failures propagate.
+    /// </summary>
+    private bool tryReceive(Socket receiving, byte[] buffer, SocketAddress address, out int length, out bool wouldBlock)
+    {
+        wouldBlock = false;
+        length = 0;
+        try
+        {
+            length = receiving.ReceiveFrom(buffer, SocketFlags.None, address);
+            return true;
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.WouldBlock)
+        {
+            wouldBlock = true;
+            return true;
+        }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.ConnectionRefused)
+        {
+            // An earlier send reached a closed port; the socket itself is fine.
+            return false;
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.MessageSize)
+        {
+            Interlocked.Increment(ref receiveStats.oversizedDatagrams);
+            return false;
+        }
+    }
+
+    /// <summary>The sender of the datagram just received, and whether the host's filter lets it in.</summary>
+    private bool tryAdmit(RemoteEndpointCache cache, SocketAddress address, out IPEndPoint sender, out string key, out bool fromIpv6Peer)
+    {
+        cache.resolveReceived(address, out sender, out key);
+        fromIpv6Peer = sender.AddressFamily == AddressFamily.InterNetworkV6 && !sender.Address.IsIPv4MappedToIPv6;
+        return sourceFilter is not { } filter || filter.admit(sender.Address, key);
+    }
+
     protected override List<ReceivedUdpData> consumePendingMessagesImplementation()
     {
+        if (receiveThread != null)
+        {
+            lock (receivedGate)
+            {
+                var taken = receivedByThread;
+                takenFromThread.Clear();
+                receivedByThread = takenFromThread;
+                takenFromThread = taken;
+                receivedByThreadBytes = 0;
+                return taken;
+            }
+        }
         received.Clear();
         var polled = socket;
         if (polled == null || !isBound) return received;
         for (int attempt = 0; attempt < maxDatagramsPerPoll && polled.Poll(0, SelectMode.SelectRead); attempt++)
         {
-            int length;
-            try
-            {
-                length = polled.ReceiveFrom(receiveBuffer, SocketFlags.None, receiveAddress);
-            }
-            catch (SocketException e) when (e.SocketErrorCode == SocketError.WouldBlock)
-            {
-                break;
-            }
-            catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.ConnectionRefused)
-            {
-                // An earlier send reached a closed port; the socket itself is fine.
-                continue;
-            }
-            catch (SocketException e) when (e.SocketErrorCode == SocketError.MessageSize)
-            {
-                receiveStats.oversizedDatagrams++;
-                continue;
-            }
-            endpoints.resolveReceived(receiveAddress, out var sender, out var key);
-            bool fromIpv6Peer = sender.AddressFamily == AddressFamily.InterNetworkV6 && !sender.Address.IsIPv4MappedToIPv6;
+            if (!tryReceive(polled, receiveBuffer, receiveAddress, out int length, out bool wouldBlock)) continue;
+            if (wouldBlock) break;
+            if (!tryAdmit(endpoints, receiveAddress, out var sender, out var key, out bool fromIpv6Peer)) continue;
             received.Add(datagramPool.rent(sender, key, fromIpv6Peer, receiveBuffer.AsSpan(0, length)));
         }
         return received;

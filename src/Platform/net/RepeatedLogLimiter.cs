@@ -33,11 +33,20 @@ public sealed class RepeatedLogLimiter
     /// <param name="clock">The time in seconds.</param>
     public RepeatedLogLimiter(Func<double> clock) => this.clock = clock;
 
+    /// <summary>The host's budget of all peer lines, which every line this limiter lets through must also pass; none by default.</summary>
+    public PeerLogBudget? budget;
+
     /// <summary>
     /// True when a line of <paramref name="kind"/> from <paramref name="source"/> is to be written now; then any
     /// count of lines held back before it has been written to <paramref name="sink"/> first.
     /// </summary>
     public bool allow(string kind, string source, Action<string> sink)
+    {
+        if (!allowBySource(kind, source, sink)) return false;
+        return budget?.take(sink) ?? true;
+    }
+
+    private bool allowBySource(string kind, string source, Action<string> sink)
     {
         double now = clock();
         var key = (kind, source);
@@ -71,9 +80,10 @@ public sealed class RepeatedLogLimiter
         return true;
     }
 
-    private static void reportSuppressed(Entry entry, (string kind, string source) key, double now, Action<string> sink)
+    private void reportSuppressed(Entry entry, (string kind, string source) key, double now, Action<string> sink)
     {
         if (entry.suppressed == 0) return;
+        if (budget != null && !budget.take(entry.suppressed, sink)) return;
         sink(string.Format(CultureInfo.InvariantCulture, "{0} more lines of \"{1}\" from {2} in the last {3:F1} s",
             entry.suppressed, key.kind, key.source, now - entry.windowStart));
     }

@@ -48,6 +48,12 @@ public sealed partial class UdpMessenger
     private void messageReceived(int messageIndex, UdpMessage message, int serializedLength)
     {
         if (isClosed) return;
+        if (inboundAuthenticationSecret != null && !isReceivingTaggedContainer && !passesWithoutTag(message))
+        {
+            droppedUntaggedMessageCount++;
+            logReceiveError("untagged message", "Dropping " + message.GetType().Name + " without the connection's tag: only the connection's holder may send it");
+            return;
+        }
         lastReceivedUnixTime = unixClock();
         if (message is AcknowledgeReliableMessage acknowledgement)
         {
@@ -68,6 +74,35 @@ public sealed partial class UdpMessenger
             highest = messageIndex;
         }
         dispatchMessage(message);
+    }
+
+    /// <summary>
+    /// What a client sends before the server's confirmation has reached it: its connection request and its
+    /// heartbeats. Neither changes the player's state; once a tagged container has arrived, nothing passes untagged.
+    /// </summary>
+    private bool passesWithoutTag(UdpMessage message) =>
+        !hasReceivedTaggedContainer && message is RequestConnectionUdpMessage or ClientHeartbeatUdpMessage;
+
+    /// <summary>
+    /// Receives a container whose tag the owner has checked: <paramref name="tagged"/> when the region (without
+    /// the tag) came with the connection's valid tag.
+    /// </summary>
+    public bool receiveEnvelopeContainer(byte[] data, int position, int length, bool tagged)
+    {
+        isReceivingTaggedContainer = tagged;
+        if (tagged)
+        {
+            hasReceivedTaggedContainer = true;
+            unprovenSendAllowance = null;
+        }
+        try
+        {
+            return receiveEnvelopeContainer(data, position, length);
+        }
+        finally
+        {
+            isReceivingTaggedContainer = false;
+        }
     }
 
     /// <summary>The connection id at the start of a container; see <see cref="UdpEnvelopeReader.tryReadConnectionId"/>.</summary>

@@ -170,7 +170,7 @@ public sealed partial class UdpMessenger
     {
         // The largest envelope such a body can make: five-byte index, the name inline, the body block, a retry index.
         long envelope = 5L + inlineStringSize(serializationName) + Varint.size(bodyLength) + bodyLength + 1 + 5;
-        long container = singleEnvelopeContainerOverhead + 5 + envelope;
+        long container = singleEnvelopeContainerOverhead + 5 + envelope + ConnectionAuthenticator.tagLength;
         if (container > maxContainerLength)
         {
             throw new ArgumentException("UdpMessenger cannot send " + serializationName + ": a serialized message of " + bodyLength.ToString(CultureInfo.InvariantCulture)
@@ -258,7 +258,7 @@ public sealed partial class UdpMessenger
     /// </summary>
     private void sendAlone(UdpSocket socket, IPEndPoint endpoint, in PendingUdpMessageEnvelope envelope, int size, StringLibrary? library)
     {
-        int containerSize = singleEnvelopeContainerOverhead + Varint.size(size) + size;
+        int containerSize = singleEnvelopeContainerOverhead + Varint.size(size) + size + ConnectionAuthenticator.tagLength;
         byte[] envelopeBuffer = size <= envelopeBufferSize ? serializationStaticBuffer : ArrayPool<byte>.Shared.Rent(size);
         byte[] containerBuffer = containerSize <= envelopeContainerBufferSize ? serializationStaticBuffer_envelopeContainer : ArrayPool<byte>.Shared.Rent(containerSize);
         try
@@ -282,7 +282,18 @@ public sealed partial class UdpMessenger
         outgoingContainer.connectionId = connectionId;
         containerSerializer ??= StaticSerialization.getRegisteredSerializerForType(typeof(UdpMessageEnvelopeContainer)).serializer;
         int containerLength = writeRecord(containerSerializer, containerBuffer, 0, outgoingContainer, true, null);
+        if (outboundAuthenticationSecret is { } secret) containerLength = ConnectionAuthenticator.appendTag(secret, containerBuffer, containerLength);
         slices.Clear();
+        if (unprovenSendAllowance is long allowance)
+        {
+            if (containerLength > allowance && !allowsOneContainerPastUnprovenAllowance)
+            {
+                heldUnprovenContainerCount++;
+                return;
+            }
+            if (containerLength > allowance) allowsOneContainerPastUnprovenAllowance = false;
+            unprovenSendAllowance = Math.Max(0, allowance - containerLength);
+        }
         if (!hasLoggedFirstSendEnvelopeContainer)
         {
             hasLoggedFirstSendEnvelopeContainer = true;

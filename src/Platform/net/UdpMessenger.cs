@@ -60,6 +60,54 @@ public sealed partial class UdpMessenger
     public StringLibrary? inboundStringLibraryOrNull;
     /// <summary>Set on the server's messengers only.</summary>
     public ConnectedClientAggregatedNetworkStats? connectedClientNetworkStats;
+
+    /// <summary>
+    /// A client's: the secret its server gave the connection, with which every container sent from then on is
+    /// tagged (<see cref="ConnectionAuthenticator"/>). Taken from the server's confirmation.
+    /// </summary>
+    public byte[]? outboundAuthenticationSecret;
+
+    /// <summary>
+    /// A server's: the secret it gave the connection. Once set, the messenger takes from a container without its
+    /// tag only what a client sends before it holds the secret (<see cref="passesWithoutTag"/>), and only until
+    /// the first tagged container; everything else is dropped and counted.
+    /// </summary>
+    public byte[]? inboundAuthenticationSecret;
+
+    /// <summary>Whether the container being received carried a valid tag; set by the owner that checked it.</summary>
+    private bool isReceivingTaggedContainer;
+
+    /// <summary>A tagged container arrived: the client holds the secret, so nothing passes without the tag any more.</summary>
+    public bool hasReceivedTaggedContainer { get; private set; }
+
+    /// <summary>Messages dropped because they came without the connection's tag.</summary>
+    public int droppedUntaggedMessageCount { get; private set; }
+
+    /// <summary>Bytes a server may send to a peer that has not proved it is at its address, per byte received from it.</summary>
+    public const int unprovenAmplificationFactor = 3;
+
+    /// <summary>
+    /// A server's, until its client's first tagged container proves the client is at the address the connection
+    /// names: the bytes the messenger may still send there. The address of a request may be forged, so until then
+    /// the messenger sends at most <see cref="unprovenAmplificationFactor"/> times what it received from it; a
+    /// container past the allowance is not sent (a reliable one goes again at its next re-send). Null: no limit.
+    /// </summary>
+    public long? unprovenSendAllowance;
+
+    /// <summary>
+    /// Lets the next container past <see cref="unprovenSendAllowance"/> go once: the server's first answer to a
+    /// request, which a client must get to prove anything. Its re-sends, and everything else, stay within the allowance.
+    /// </summary>
+    public bool allowsOneContainerPastUnprovenAllowance;
+
+    /// <summary>Containers not sent because they would have exceeded <see cref="unprovenSendAllowance"/>.</summary>
+    public int heldUnprovenContainerCount { get; private set; }
+
+    /// <summary>The owner received <paramref name="byteCount"/> bytes for this connection from its address.</summary>
+    public void creditUnprovenSendAllowance(int byteCount)
+    {
+        if (unprovenSendAllowance is long allowance) unprovenSendAllowance = allowance + (long)unprovenAmplificationFactor * byteCount;
+    }
     public readonly UdpMessengerStats udpMessengerStats = new();
     public double resendReliableMessageInterval = 0.5;
     public double resendReliableMessage_fullRepeatedInterval = 2.0;
@@ -135,6 +183,12 @@ public sealed partial class UdpMessenger
     {
         ArgumentNullException.ThrowIfNull(message);
         Type messageClass = message.GetType();
+        // A client takes the secret its server's confirmation brings; a server's messenger, which has one of its
+        // own, never does. A secret of the wrong size is no secret: the client goes on without tags.
+        if (message is ConfirmConnectionUdpMessage { connectionSecret: { Length: ConnectionAuthenticator.secretLength } secret } && inboundAuthenticationSecret == null)
+        {
+            outboundAuthenticationSecret = (byte[])secret.Clone();
+        }
         if (!handlersByMessageClass.TryGetValue(messageClass, out var handler))
         {
             // The peer picks the class, so the line is rate-limited like the receive errors.

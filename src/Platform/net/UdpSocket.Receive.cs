@@ -15,6 +15,9 @@ public abstract partial class UdpSocket
     private readonly IncompleteMessageList incompleteMessages = new();
     private RepeatedLogLimiter? receiveLogLimiter;
 
+    /// <summary>The owning host's budget of peer lines, which the socket's receive lines also pass; none by default.</summary>
+    public PeerLogBudget? logBudget;
+
     /// <summary>Incomplete messages held for all endpoints together, and the bytes they hold.</summary>
     public int incompleteMessageCount => incompleteMessages.count;
     public long incompleteMessageBytes => incompleteMessages.bytes;
@@ -117,7 +120,7 @@ public abstract partial class UdpSocket
                 return;
             }
             // A sender may use a new port for every datagram: the line is rate-limited by its address.
-            receiveLogLimiter ??= new RepeatedLogLimiter(() => clock());
+            receiveLogLimiter ??= new RepeatedLogLimiter(() => clock()) { budget = logBudget };
             if (receiveLogLimiter.allow("new connection", datagram.remoteEndpoint.Address.ToString(), NetLog.info))
             {
                 var line = "UDP socket creating connection for remote endpoint: " + key + ", data length: " + length;
@@ -223,7 +226,7 @@ public abstract partial class UdpSocket
         int calculated = getByteIntHash(payload);
         if (calculated == header.partHash) return true;
         Interlocked.Increment(ref _intHashMismatchCount);
-        receiveLogLimiter ??= new RepeatedLogLimiter(() => clock());
+        receiveLogLimiter ??= new RepeatedLogLimiter(() => clock()) { budget = logBudget };
         if (receiveLogLimiter.allow("hash mismatch", remoteEndpoint.Address.ToString(), NetLog.error))
             logHashMismatch(header.partHash, calculated, header.partIndex, payload, header.partsCount, header.messageIndex, debugName);
         return false;

@@ -52,6 +52,12 @@ public abstract partial class UdpSocket : IDisposable
     public int nextSendMessageIndex { get; private set; } = 1;
     public NetworkMetrics networkMetrics { get; } = new();
     public UdpReceiveStats receiveStats { get; } = new();
+
+    /// <summary>
+    /// The host's filter of senders, which the back-end asks before it copies a datagram (<see cref="DatagramSourceFilter"/>);
+    /// none by default.
+    /// </summary>
+    public volatile DatagramSourceFilter? sourceFilter;
     public float connectionTimeoutDuration = 120f;
     private List<ReceivedUdpData> pendingConsumedMessages = new();
     private readonly List<DelayedSend> delayedSends = new();
@@ -224,13 +230,19 @@ public abstract partial class UdpSocket : IDisposable
         return false;
     }
 
+    /// <summary>The bytes of a part whose hash does not match that its log line shows.</summary>
+    public const int loggedPartBytes = 24;
+
     private static void logHashMismatch(int receivedByteIntHash, int calculatedByteIntHash, int partIndex, ArraySegment<byte> part, int totalPartsCount, int messageIndex, string debugName)
     {
         var invariant = CultureInfo.InvariantCulture;
         NetLog.error(string.Format(invariant,
             "Received byte hash does not match calculated byte hash [{0}/{1}]: receivedByteIntHash = {2}, calculatedByteIntHash = {3}, received length = {4}, position = {5}, totalPartsCount = {6}, {7}",
             messageIndex, partIndex, receivedByteIntHash, calculatedByteIntHash, part.Count, part.Offset, totalPartsCount, debugName));
-        NetLog.error(string.Format(invariant, "UTF8 [{0}/{1}]: {2}, {3}", messageIndex, partIndex, Convert.ToBase64String(part), debugName));
+        // The start of the part, never all of it: a peer's bytes cost the log a few dozen characters at most.
+        string shown = Convert.ToBase64String(part.AsSpan(0, Math.Min(part.Count, loggedPartBytes)));
+        if (part.Count > loggedPartBytes) shown += "... (" + part.Count.ToString(invariant) + " bytes)";
+        NetLog.error(string.Format(invariant, "UTF8 [{0}/{1}]: {2}, {3}", messageIndex, partIndex, shown, debugName));
     }
 
     /// <summary>The arrays joined in order into one new array.</summary>

@@ -1,6 +1,10 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 using NLua;
 
 namespace Platform;
@@ -11,13 +15,22 @@ namespace Platform;
 /// whoever holds it take the account's place, so the file is created readable by its owner only, and a file others
 /// can read is refused; its contents never reach a log line.
 /// </summary>
-public sealed class JoinFile
+public sealed partial class JoinFile
 {
     /// <summary>A join file is small; anything larger is not one.</summary>
     public const int maximumLength = 1 << 20;
 
     /// <summary>How deep the match data may nest (members, then their fields and lists).</summary>
     const int maximumDepth = 16;
+
+    /// <summary>The longest host name a resolver takes.</summary>
+    public const int maximumAddressLength = 253;
+
+    /// <summary>Ids and the member proof (64 hexadecimal digits) are short; a longer one is not one of ours.</summary>
+    public const int maximumIdLength = 128;
+
+    /// <summary>Any other text of the match data: names, configuration ids, the game mode.</summary>
+    public const int maximumTextLength = 256;
 
     public readonly string address;
     public readonly int port;
@@ -38,10 +51,15 @@ public sealed class JoinFile
         this.matchDataJson = matchDataJson;
     }
 
-    /// <summary>Reads a join file; one line says what is wrong with a file that is not a usable one.</summary>
+    /// <summary>
+    /// Reads a join file at launch; one line says what is wrong with a file that is not a usable one. Only a regular
+    /// file is read (a pipe or a device could block the launch or never end), at most <see cref="maximumLength"/>
+    /// bytes of it, and a host name in it is resolved here, so the client is handed an IPv4 address or nothing.
+    /// </summary>
     public static JoinFile read(string path)
     {
-        if (!File.Exists(path)) throw new InvalidDataException($"the join file '{path}' does not exist");
+        string shown = PeerText.forLog(path);
+        if (!File.Exists(path)) throw new InvalidDataException($"the join file '{shown}' does not exist");
         if (!OperatingSystem.IsWindows())
         {
             var mode = File.GetUnixFileMode(path);
@@ -49,69 +67,230 @@ public sealed class JoinFile
                 | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
             if ((mode & others) != 0)
             {
-                throw new InvalidDataException($"the join file '{path}' can be read or changed by other users; it must be readable by its owner only");
+                throw new InvalidDataException($"the join file '{shown}' can be read or changed by other users; it must be readable by its owner only");
             }
         }
 
         byte[] bytes;
         try
         {
-            using var stream = File.OpenRead(path);
-            if (stream.Length > maximumLength) throw new InvalidDataException($"the join file '{path}' is larger than a join file can be");
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
+            using var stream = openRegularFile(path, shown);
+            bytes = readAtMost(stream, maximumLength, shown);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"the join file '{path}' cannot be read: {e.Message}");
+            throw new InvalidDataException($"the join file '{shown}' cannot be read: {PeerText.forLog(e.Message)}");
         }
 
-        return parse(bytes, path);
+        var file = parse(bytes, shown);
+        return file.withAddress(resolveAddress(file.address, shown));
     }
 
-    /// <summary>Reads the JSON text of a join file; the name in the errors says which file it was.</summary>
-    public static JoinFile parse(ReadOnlySpan<byte> json, string name)
+    /// <summary>
+    /// Opens the file without waiting for a writer (opening a named pipe for reading would block until one comes),
+    /// and refuses what cannot seek: pipes, sockets and terminals are no join files.
+    /// </summary>
+    static FileStream openRegularFile(string path, string shown)
     {
-        JsonDocument document;
+        FileStream stream;
+        if (OperatingSystem.IsLinux())
+        {
+            const int readOnlyNonBlockingCloseOnExec = 0x0 | 0x800 | 0x80000;
+            int descriptor = open(path, readOnlyNonBlockingCloseOnExec);
+            if (descriptor < 0) throw new IOException("the system refused to open it (error " + Marshal.GetLastPInvokeError().ToString(CultureInfo.InvariantCulture) + ")");
+            stream = new FileStream(new SafeFileHandle(descriptor, ownsHandle: true), FileAccess.Read, bufferSize: 0);
+        }
+        else
+        {
+            stream = File.OpenRead(path);
+        }
+
+        if (!stream.CanSeek)
+        {
+            stream.Dispose();
+            throw new InvalidDataException($"the join file '{shown}' is not a regular file");
+        }
+
+        return stream;
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
+
+    /// <summary>Reads to the end, but never more than one byte past the limit: a device that never ends is refused too.</summary>
+    static byte[] readAtMost(Stream stream, int limit, string shown)
+    {
+        var buffer = new byte[Math.Min(limit + 1, 64 * 1024)];
+        int length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (length > limit) throw new InvalidDataException($"the join file '{shown}' is larger than a join file can be");
+                Array.Resize(ref buffer, Math.Min(limit + 1, buffer.Length * 2));
+            }
+
+            int read = stream.Read(buffer, length, buffer.Length - length);
+            if (read == 0) break;
+            length += read;
+        }
+
+        if (length > limit) throw new InvalidDataException($"the join file '{shown}' is larger than a join file can be");
+        return buffer.AsSpan(0, length).ToArray();
+    }
+
+    /// <summary>
+    /// The address the client sends to: four dotted numbers of a unicast IPv4 address as they stand, or a host name
+    /// resolved now to its first IPv4 address. Anything else, or a name that does not resolve, is refused.
+    /// </summary>
+    static string resolveAddress(string address, string shown)
+    {
+        if (parseDottedIPv4(address) is IPAddress given) return given.ToString();
+        if (!isHostName(address)) throw new InvalidDataException($"the join file '{shown}' has an \"address\" that is neither an IPv4 address nor a host name: '{PeerText.forLog(address)}'");
+        IPAddress[] found;
         try
         {
-            document = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = maximumDepth });
+            found = Dns.GetHostAddresses(address, AddressFamily.InterNetwork);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is SocketException or ArgumentException)
         {
-            throw new InvalidDataException($"the join file '{name}' is not JSON: {e.Message}");
+            throw new InvalidDataException($"the join file '{shown}' names the host '{address}', which does not resolve: {PeerText.forLog(e.Message)}");
         }
 
-        using (document)
+        foreach (var candidate in found)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"the join file '{name}' is not a JSON object");
-            string text(string field)
+            if (isUnicast(candidate)) return candidate.ToString();
+        }
+
+        throw new InvalidDataException($"the join file '{shown}' names the host '{address}', which has no IPv4 address to send to");
+    }
+
+    /// <summary>Exactly four decimal numbers from 0 to 255 (no shorthand forms), of a unicast address; otherwise null.</summary>
+    static IPAddress? parseDottedIPv4(string text)
+    {
+        var parts = text.Split('.');
+        if (parts.Length != 4) return null;
+        var bytes = new byte[4];
+        for (int i = 0; i < 4; i++)
+        {
+            string part = parts[i];
+            if (part.Length is 0 or > 3 || !part.All(char.IsAsciiDigit)) return null;
+            int value = int.Parse(part, NumberStyles.None, CultureInfo.InvariantCulture);
+            if (value > 255) return null;
+            bytes[i] = (byte)value;
+        }
+
+        var address = new IPAddress(bytes);
+        return isUnicast(address) ? address : null;
+    }
+
+    /// <summary>Not the unspecified address, nor broadcast, nor multicast: one host can answer it.</summary>
+    static bool isUnicast(IPAddress address)
+    {
+        byte[] bytes = address.GetAddressBytes();
+        if (bytes.Length != 4) return false;
+        if (bytes[0] == 0) return false;
+        if (bytes[0] >= 224) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Letters, digits, hyphens and dots in labels of 1 to 63 characters, and not all digits and dots (those are
+    /// numeric addresses, which <see cref="parseDottedIPv4"/> takes or refuses).
+    /// </summary>
+    static bool isHostName(string text)
+    {
+        if (text.Length > maximumAddressLength) return false;
+        bool hasLetter = false;
+        foreach (var label in text.TrimEnd('.').Split('.'))
+        {
+            if (label.Length is 0 or > 63 || label[0] == '-' || label[^1] == '-') return false;
+            foreach (char c in label)
             {
-                if (!root.TryGetProperty(field, out var value) || value.ValueKind != JsonValueKind.String || value.GetString() is not { Length: > 0 } result)
+                if (char.IsAsciiLetter(c)) hasLetter = true;
+                else if (!char.IsAsciiDigit(c) && c != '-') return false;
+            }
+        }
+
+        return hasLetter;
+    }
+
+    JoinFile withAddress(string resolved) =>
+        resolved == address ? this : new JoinFile(resolved, port, matchId, accountId, memberHash, matchDataJson);
+
+    /// <summary>
+    /// Reads the JSON text of a join file; the name in the errors says which file it was. Any fault of the text is a
+    /// refusal (bytes that are not UTF-8 included), every text has a length cap, and the ids and the proof, which
+    /// reach log lines and the wire, hold no control characters.
+    /// </summary>
+    public static JoinFile parse(ReadOnlySpan<byte> json, string name)
+    {
+        if (json.Length > maximumLength) throw new InvalidDataException($"the join file '{name}' is larger than a join file can be");
+        try
+        {
+            return parseDocument(json, name);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException or DecoderFallbackException)
+        {
+            throw new InvalidDataException($"the join file '{name}' is not JSON text: {PeerText.forLog(e.Message)}");
+        }
+    }
+
+    static JoinFile parseDocument(ReadOnlySpan<byte> json, string name)
+    {
+        using var document = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = maximumDepth });
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"the join file '{name}' is not a JSON object");
+        string text(string field, int limit)
+        {
+            if (!root.TryGetProperty(field, out var value) || value.ValueKind != JsonValueKind.String || value.GetString() is not { Length: > 0 } result)
+            {
+                throw new InvalidDataException($"the join file '{name}' has no \"{field}\" text");
+            }
+
+            if (result.Length > limit) throw new InvalidDataException($"the join file '{name}' has its \"{field}\" longer than {limit.ToString(CultureInfo.InvariantCulture)} characters");
+            if (result.Any(char.IsControl)) throw new InvalidDataException($"the join file '{name}' has a control character in its \"{field}\"");
+            return result;
+        }
+
+        string address = text("address", maximumAddressLength);
+        if (!root.TryGetProperty("port", out var portValue) || portValue.ValueKind != JsonValueKind.Number || !portValue.TryGetInt32(out int port) || port < 1 || port > 65535)
+        {
+            throw new InvalidDataException($"the join file '{name}' has no \"port\" from 1 to 65535");
+        }
+
+        string matchId = text("matchId", maximumIdLength);
+        string accountId = text("accountId", maximumIdLength);
+        string memberHash = text("memberHash", maximumIdLength);
+        if (!root.TryGetProperty("matchData", out var matchData) || matchData.ValueKind != JsonValueKind.Object
+            || !matchData.TryGetProperty("members", out var members) || members.ValueKind != JsonValueKind.Array)
+        {
+            throw new InvalidDataException($"the join file '{name}' has no \"matchData\" with its \"members\"");
+        }
+
+        checkTexts(matchData, name);
+        return new JoinFile(address, port, matchId, accountId, memberHash, matchData.GetRawText());
+    }
+
+    /// <summary>Decodes every name and text of the match data now, so that none fails or runs long once the window is open.</summary>
+    static void checkTexts(JsonElement value, string name)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var property in value.EnumerateObject())
                 {
-                    throw new InvalidDataException($"the join file '{name}' has no \"{field}\" text");
+                    if (property.Name.Length > maximumTextLength) throw new InvalidDataException($"the join file '{name}' has a match data name longer than {maximumTextLength.ToString(CultureInfo.InvariantCulture)} characters");
+                    checkTexts(property.Value, name);
                 }
 
-                return result;
-            }
-
-            string address = text("address");
-            if (!root.TryGetProperty("port", out var portValue) || portValue.ValueKind != JsonValueKind.Number || !portValue.TryGetInt32(out int port) || port < 1 || port > 65535)
-            {
-                throw new InvalidDataException($"the join file '{name}' has no \"port\" from 1 to 65535");
-            }
-
-            string matchId = text("matchId");
-            string accountId = text("accountId");
-            string memberHash = text("memberHash");
-            if (!root.TryGetProperty("matchData", out var matchData) || matchData.ValueKind != JsonValueKind.Object
-                || !matchData.TryGetProperty("members", out var members) || members.ValueKind != JsonValueKind.Array)
-            {
-                throw new InvalidDataException($"the join file '{name}' has no \"matchData\" with its \"members\"");
-            }
-
-            return new JoinFile(address, port, matchId, accountId, memberHash, matchData.GetRawText());
+                break;
+            case JsonValueKind.Array:
+                foreach (var element in value.EnumerateArray()) checkTexts(element, name);
+                break;
+            case JsonValueKind.String:
+                if (value.GetString()!.Length > maximumTextLength) throw new InvalidDataException($"the join file '{name}' has a match data text longer than {maximumTextLength.ToString(CultureInfo.InvariantCulture)} characters");
+                break;
         }
     }
 

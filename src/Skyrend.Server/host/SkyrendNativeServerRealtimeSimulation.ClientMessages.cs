@@ -436,6 +436,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     void requestTeamPing(ConnectedClient client, PingType pingType, EmoteConfig emote, int? targetVehicleId, string? targetWaypointId)
     {
         if (!takeCommunication(client, pingType + " request")) return;
+        // The target is checked before anything is spent or sent: a ping at a vehicle or waypoint that does not
+        // exist would hand the sender's teammates ids of its own choosing.
+        if (!isExistingPingTarget(targetVehicleId, targetWaypointId)) return;
         consumeEmoteCooldown(client, result =>
         {
             broadcastEmote(client.accountId, emote, result.teamIndex, targetVehicleId, targetWaypointId);
@@ -443,7 +446,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
             if (!teamServerStatesByTeamIndex.TryGetValue(result.teamIndex, out var teamState)) return;
             if (targetWaypointId != null)
             {
-                if (missionServerState?.state.missionWaypoints.Exists(waypoint => waypoint.waypointId == targetWaypointId) != true) return;
                 var ping = newPing(pingType, pingedBy);
                 teamState.modifyState(state =>
                 {
@@ -453,11 +455,18 @@ public partial class SkyrendNativeServerRealtimeSimulation
                     return next;
                 });
             }
-            else if (targetVehicleId is { } targetId && localVehicleStatesById.ContainsKey(targetId))
+            else if (targetVehicleId is { } targetId)
             {
                 modifyVehiclePings(teamState, targetId, newPing(pingType, pingedBy));
             }
         });
+    }
+
+    /// <summary>Every target the ping names exists: the waypoint in the mission's waypoints, the vehicle among the server's vehicles.</summary>
+    bool isExistingPingTarget(int? targetVehicleId, string? targetWaypointId)
+    {
+        if (targetWaypointId != null && missionServerState?.state.missionWaypoints.Exists(waypoint => waypoint.waypointId == targetWaypointId) != true) return false;
+        return targetVehicleId is not { } targetId || localVehicleStatesById.ContainsKey(targetId);
     }
 
     Ping newPing(PingType pingType, int? pingedByVehicleId) =>

@@ -41,8 +41,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         if (!takesPart(client)) return;
         var memberState = skyrendSharedSimulation.getMemberStateAccess(client.accountId);
         markActive(client.accountId);
-        logInfo(string.Format(CultureInfo.InvariantCulture, "SkyrendNativeServerRealtimeSimulation onClientConnected: {0}, {1}, {2}",
-            client.accountId, client.connectionId, client.platformShortName));
+        logPeerInfo("client connected", client.logPeer, string.Format(CultureInfo.InvariantCulture, "SkyrendNativeServerRealtimeSimulation onClientConnected: {0}, {1}, {2}",
+            PeerText.forLog(client.accountId), client.connectionId, PeerText.forLog(client.platformShortName)));
         memberState.modifyState(state =>
         {
             var next = state.withReportedPlatformShortName(client.platformShortName);
@@ -50,16 +50,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
             next.isConnected = true;
             return next;
         });
-        if (matchState.matchStartedAtSimulationTime.HasValue)
-        {
-            broadcastLogMessage(new MemberConnectedLogMessage { attackerInfo = new AttackerInfo { accountId = client.accountId } });
-        }
+        if (matchState.matchStartedAtSimulationTime.HasValue) announceMemberConnection(client.accountId, connected: true);
     }
 
     public override void onClientRemoved(ConnectedClient client)
     {
         forgetDeferredInputs(client);
-        if (!matchState.matchEndedAtSimulationTime.HasValue) writeDisconnectNetworkStatistics(client);
+        if (!matchState.matchEndedAtSimulationTime.HasValue && allowPeerLine("disconnect statistics", client.logPeer)) writeDisconnectNetworkStatistics(client);
 
         if (matchMembersByAccountId.TryGetValue(client.accountId, out var member) && member.teamIndex != null)
         {
@@ -69,9 +66,71 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 next.isConnected = false;
                 return next;
             });
-            logInfo("Broadcasting MemberDisconnectedLogMessage: " + client.accountId);
-            broadcastLogMessage(new MemberDisconnectedLogMessage { attackerInfo = new AttackerInfo { accountId = client.accountId } });
+            announceMemberConnection(client.accountId, connected: false);
         }
+    }
+
+    // ----- join and leave notices -----
+
+    /// <summary>Seconds after a member's join or leave notice in which its next ones are held back and coalesced.</summary>
+    public const double memberNoticeInterval = 5.0;
+
+    sealed class MemberNotice
+    {
+        public double lastSentTime;
+        public bool announcedConnected;
+        public bool? heldConnected;
+    }
+
+    readonly Dictionary<string, MemberNotice> memberNoticesByAccountId = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Tells the others that a member connected or left: at once, unless the member's last notice is younger than
+    /// <see cref="memberNoticeInterval"/>; then the change is held, and once the interval is over only a state that
+    /// differs from the one last announced goes out. A member cycling connect and leave costs the others one notice
+    /// every few seconds, and they always end up told how the member stands.
+    /// </summary>
+    void announceMemberConnection(string accountId, bool connected)
+    {
+        double now = processTimeSeconds;
+        if (!memberNoticesByAccountId.TryGetValue(accountId, out var notice))
+        {
+            memberNoticesByAccountId[accountId] = notice = new MemberNotice { lastSentTime = double.NegativeInfinity, announcedConnected = !connected };
+        }
+        if (now - notice.lastSentTime < memberNoticeInterval)
+        {
+            notice.heldConnected = connected;
+            return;
+        }
+        notice.heldConnected = null;
+        sendMemberNotice(accountId, notice, connected, now);
+    }
+
+    /// <summary>Every step: the held notices whose interval is over.</summary>
+    void sendHeldMemberNotices()
+    {
+        if (memberNoticesByAccountId.Count == 0) return;
+        double now = processTimeSeconds;
+        foreach (var (accountId, notice) in memberNoticesByAccountId)
+        {
+            if (notice.heldConnected is not bool held || now - notice.lastSentTime < memberNoticeInterval) continue;
+            notice.heldConnected = null;
+            if (held != notice.announcedConnected) sendMemberNotice(accountId, notice, held, now);
+        }
+    }
+
+    void sendMemberNotice(string accountId, MemberNotice notice, bool connected, double now)
+    {
+        notice.lastSentTime = now;
+        notice.announcedConnected = connected;
+        var who = new AttackerInfo { accountId = accountId };
+        if (connected)
+        {
+            broadcastLogMessage(new MemberConnectedLogMessage { attackerInfo = who });
+            return;
+        }
+        logInfo("Broadcasting MemberDisconnectedLogMessage: " + PeerText.forLog(accountId));
+        broadcastLogMessage(new MemberDisconnectedLogMessage { attackerInfo = who });
     }
 
     /// <summary>

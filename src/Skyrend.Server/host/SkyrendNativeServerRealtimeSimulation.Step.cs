@@ -54,6 +54,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         observe(nameof(updateIdleFromDisconnectedStatus));
         updateIdleFromDisconnectedStatus(unscaledDeltaTimeSeconds);
+        sendHeldMemberNotices();
 
         foreach (var member in matchData.members)
         {

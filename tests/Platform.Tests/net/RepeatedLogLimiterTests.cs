@@ -39,4 +39,26 @@ public sealed class RepeatedLogLimiterTests
         Assert.Equal(["3975 more lines of \"flood\" from (other sources) in the last 5.0 s"], lines);
         Assert.Equal(1, limiter.sourceCount);
     }
+
+    [Fact]
+    public void many_sources_within_their_own_limits_share_the_hosts_budget_and_its_count_is_written_once_a_second()
+    {
+        var budget = new PeerLogBudget(() => now);
+        limiter.budget = budget;
+        // Ten seconds of a new source every millisecond: each within its own limit, all of them one budget.
+        int written = 0;
+        for (int i = 0; i < 10_000; i++, now += 0.001)
+        {
+            if (limiter.allow("flood", "source " + i, lines.Add)) written++;
+            budget.report(lines.Add);
+        }
+
+        // The first second's thousand sources are the budget's to hold back; after that the bound of the table shares them.
+        var counts = lines.Where(line => line.EndsWith(" more lines suppressed", StringComparison.Ordinal)).ToList();
+        Assert.InRange(written, PeerLogBudget.burstLines, PeerLogBudget.burstLines + 10 * (int)PeerLogBudget.linesPerSecond + 1);
+        Assert.True(written + lines.Count <= 100, $"{written} lines and {lines.Count} counts");
+        Assert.True(budget.suppressedCount >= 900, budget.suppressedCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.NotEmpty(counts);
+        Assert.Equal(budget.suppressedCount - budget.pendingSuppressedCount, counts.Sum(line => long.Parse(line.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)));
+    }
 }

@@ -39,6 +39,75 @@ public sealed class JoinFileTests : IDisposable
         Assert.StartsWith("the join file 'join.json' " + expected, error.Message, StringComparison.Ordinal);
     }
 
+    static string with(string field, string value) =>
+        complete.Replace(field switch
+        {
+            "address" => "\"127.0.0.1\"",
+            "matchId" => "\"m-1\"",
+            "accountId" => "\"player-1\",\"memberHash\"",
+            "memberHash" => "\"abc\"",
+            _ => "\"deathmatch\"",
+        }, System.Text.Json.JsonSerializer.Serialize(value) + (field == "accountId" ? ",\"memberHash\"" : ""), StringComparison.Ordinal);
+
+    /// <summary>Files a hostile or broken writer could leave; each is refused by the launch's read, before any window.</summary>
+    public static TheoryData<string, string> hostile => new()
+    {
+        { with("address", "::1"), "has an \"address\" that is neither an IPv4 address nor a host name" },
+        { with("address", "255.255.255.255"), "has an \"address\" that is neither" },
+        { with("address", "0.0.0.0"), "has an \"address\" that is neither" },
+        { with("address", "224.0.0.1"), "has an \"address\" that is neither" },
+        { with("address", "999.999.1.1"), "has an \"address\" that is neither" },
+        { with("address", "127.1"), "has an \"address\" that is neither" },
+        { with("address", "host name"), "has an \"address\" that is neither" },
+        { with("address", new string('a', 254)), "has its \"address\" longer than 253 characters" },
+        { with("matchId", new string('m', 300_000)), "has its \"matchId\" longer than 128 characters" },
+        { with("memberHash", new string('f', 129)), "has its \"memberHash\" longer than 128 characters" },
+        { with("accountId", "player-1\n[Info] forged"), "has a control character in its \"accountId\"" },
+        { with("gameMode", new string('g', 257)), "has a match data text longer than 256 characters" },
+        { with("memberHash", new string('f', 1 << 20)), "is larger than a join file can be" },
+    };
+
+    [Theory]
+    [MemberData(nameof(hostile))]
+    public void AHostileJoinFileIsRefusedWithOneLineSayingWhy(string text, string expected)
+    {
+        string path = Path.Combine(folder, "join.json");
+        File.WriteAllText(path, text);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        var error = Assert.Throws<InvalidDataException>(() => JoinFile.read(path));
+        Assert.StartsWith($"the join file '{path}' " + expected, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Message);
+        Assert.True(error.Message.Length < 600, error.Message);
+    }
+
+    [Fact]
+    public void BytesThatAreNotUtf8InsideATextAreARefusalNotACrash()
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(complete.Replace("\"deathmatch\"", "\"death\u0001\"", StringComparison.Ordinal));
+        int at = Array.IndexOf(bytes, (byte)1);
+        bytes[at] = 0xC3; // a lead byte with no continuation
+        var error = Assert.Throws<InvalidDataException>(() => JoinFile.parse(bytes, "join.json"));
+        Assert.StartsWith("the join file 'join.json' is not JSON text", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task ANamedPipeIsRefusedWithoutWaitingForAWriter()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string path = Path.Combine(folder, "join.fifo");
+        using (var make = System.Diagnostics.Process.Start("mkfifo", ["-m", "600", path])) make.WaitForExit();
+        var error = await Task.Run(() => Assert.Throws<InvalidDataException>(() => JoinFile.read(path))).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Contains("is not a regular file", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AHostNameIsResolvedAtLaunchToItsIPv4Address()
+    {
+        string path = Path.Combine(folder, "join.json");
+        JoinFile.write(path, with("address", "localhost"));
+        Assert.Equal("127.0.0.1", JoinFile.read(path).address);
+    }
+
     [Fact]
     public void AWrittenFileIsReadableByItsOwnerOnlyAndReadsBack()
     {

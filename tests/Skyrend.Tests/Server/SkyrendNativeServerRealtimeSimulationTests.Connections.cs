@@ -107,6 +107,63 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void AMemberCyclingConnectAndLeaveForTenSecondsCostsTheOthersAFewNoticesAndTheLogAFewLines()
+    {
+        var server = started(withPlayers);
+        startMatch(server);
+        var p2 = clientHost(server, "p2");
+        p2.start();
+        framesUntil(server, () => server.clientsByClientAccountId.TryGetValue("p2", out var client) && client.hasConfirmedStringLibrary, "p2 connected", p2);
+        var notices = new List<LogMessage>();
+        server.broadcastLogMessageObserver = message =>
+        {
+            if (message is MemberStatusLogMessage) notices.Add(message);
+        };
+        int linesBefore = serverLogs().Count;
+        double start = server.lastUpdateProcessTime;
+        double now = start;
+        server.processClock = () => now;
+        var clock = Stopwatch.StartNew();
+        void frame(NativeClientRealtimeSimulation churner)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the churn took too long");
+            now += 1.0 / 60.0;
+            server.updateIfNeeded();
+            churner.dispatchUpdate(1f / 60f);
+            p2.dispatchUpdate(1f / 60f);
+            Thread.Sleep(1);
+        }
+
+        // Connect, leave at once, connect again: as fast as the server lets the member through, for ten seconds.
+        int cycles = 0, connected = 0;
+        while (now - start < 10.0)
+        {
+            var churner = clientHost(server, "p1");
+            churner.start();
+            for (int i = 0; i < 6 && !churner.hasConnected; i++) frame(churner);
+            if (churner.hasConnected)
+            {
+                connected++;
+                churner.sendClientWillDisconnectMessage("churn");
+                frame(churner);
+            }
+            churner.destroy();
+            clientHosts.Remove(churner);
+            cycles++;
+        }
+        for (int i = 0; i < 6 * 60; i++) frame(p2);
+
+        int lines = serverLogs().Count - linesBefore;
+        Assert.True(cycles >= 50, cycles + " cycles");
+        Assert.InRange(connected, 3, 12);
+        Assert.True(notices.Count <= 5, notices.Count + " notices in " + cycles + " cycles");
+        // However the cycles ended, the others are told the member is gone.
+        Assert.IsType<MemberDisconnectedLogMessage>(notices[^1]);
+        Assert.True(lines <= 50, lines + " lines in " + cycles + " cycles:\n" + string.Join("\n", serverLogs().Skip(linesBefore).Take(60)));
+        Assert.True(server.backedOffReconnectCount > 0);
+    }
+
+    [Fact]
     public void ADisconnectAfterTheMatchEndedWritesNoStatisticsButStillAnnouncesIt()
     {
         var server = started(withPlayers);

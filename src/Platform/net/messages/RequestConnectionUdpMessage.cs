@@ -30,6 +30,13 @@ public class ConfirmConnectionUdpMessage : UdpMessage
     public float simulationTimeScale;
     public List<string> notKnownStringLibraryContents = null!;
 
+    /// <summary>
+    /// The connection's secret, with which the client tags every container it sends from now on
+    /// (<see cref="ConnectionAuthenticator"/>); absent from a server that does not check tags.
+    /// </summary>
+    [StaticSerializationField(nullable: true)]
+    public byte[]? connectionSecret;
+
     public override bool isReliable() => true;
 }
 

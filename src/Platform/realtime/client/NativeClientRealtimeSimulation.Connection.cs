@@ -135,22 +135,22 @@ public partial class NativeClientRealtimeSimulation
 
     public void onLostConnection(string reason)
     {
-        Engine.Debug.Log("Client simulation onLostConnection: " + reason);
+        Engine.Debug.Log("Client simulation onLostConnection: " + PeerText.forLog(reason));
         notifyLua("ClientRealtimeSimulation_notifyNativeLostConnection_v2", reason);
         disconnect();
     }
 
     public void onEndConnectionForServerError(string userFacingErrorMessage, string serverErrorId)
     {
-        Engine.Debug.Log("Client simulation onEndConnectionForServerError: " + userFacingErrorMessage + ", " + serverErrorId);
+        Engine.Debug.Log("Client simulation onEndConnectionForServerError: " + PeerText.forLog(userFacingErrorMessage) + ", " + PeerText.forLog(serverErrorId));
         notifyLua("ClientRealtimeSimulation_notifyNativeEndConnectionForServerError", userFacingErrorMessage, serverErrorId);
         disconnect();
     }
 
     public void onEndConnectionForClientError(string userFacingErrorMessage, string fullErrorMessage)
     {
-        Engine.Debug.Log("Client simulation onEndConnectionForClientError: " + userFacingErrorMessage + ", " + fullErrorMessage);
-        notifyLua("ClientRealtimeSimulation_notifyNativeEndConnectionForClientError", userFacingErrorMessage, fullErrorMessage);
+        Engine.Debug.Log("Client simulation onEndConnectionForClientError: " + PeerText.forLog(userFacingErrorMessage) + ", " + PeerText.forLog(fullErrorMessage));
+        notifyLua("ClientRealtimeSimulation_notifyNativeEndConnectionForClientError", userFacingErrorMessage, PeerText.forLog(fullErrorMessage));
         disconnect();
     }
 
@@ -191,14 +191,17 @@ public partial class NativeClientRealtimeSimulation
     void handleConfirmConnection(ConfirmConnectionUdpMessage message)
     {
         Engine.Debug.Log("Realtime simulation client got ConfirmConnectionUdpMessage: " + accountId);
-        connectTimeout?.markSucceeded();
-        if (float.IsFinite(message.serverSimulationTime) && float.IsFinite(message.serverUnscaledSimulationTime))
+        if (refusesServerClocks(message.serverSimulationTime, message.serverUnscaledSimulationTime)
+            || refusesServerTimeScale(message.simulationTimeScale)
+            || refusesServerStrings(message.notKnownStringLibraryContents))
         {
-            receivedServerSimulationTime = correctedServerReceivedSimulationTime = message.serverSimulationTime;
-            receivedServerUnscaledSimulationTime = correctedServerReceivedUnscaledSimulationTime = message.serverUnscaledSimulationTime;
+            return;
         }
+        connectTimeout?.markSucceeded();
+        receivedServerSimulationTime = correctedServerReceivedSimulationTime = message.serverSimulationTime;
+        receivedServerUnscaledSimulationTime = correctedServerReceivedUnscaledSimulationTime = message.serverUnscaledSimulationTime;
         // A live local match shares its time-scale registry with its server, which keeps the server's scale itself.
-        if ((!simulationContext.isCombinedClientServer || isReplay) && isValidTimeScale(message.simulationTimeScale))
+        if (!simulationContext.isCombinedClientServer || isReplay)
             timeScale.setTimeScaleForKey(serverTimeScaleKey, message.simulationTimeScale);
         var inbound = sharedSimulation.createStringLibraryWithNotKnownStrings(message.notKnownStringLibraryContents ?? []);
         Engine.Debug.Log("Confirm connection");
@@ -214,7 +217,66 @@ public partial class NativeClientRealtimeSimulation
         }
     }
 
-    static bool isValidTimeScale(float scale) => float.IsFinite(scale) && scale >= 0f;
+    // ----- values from the server -----
+
+    /// <summary>
+    /// The largest clock a server may send, in seconds (about 115 days); beyond it a 32-bit clock no longer
+    /// resolves a frame, and no match runs so long.
+    /// </summary>
+    public const float maximumServerClock = 1e7f;
+
+    /// <summary>The most not-known strings, and the longest, a server's confirmation may bring into the inbound library.</summary>
+    public const int maximumServerNotKnownStrings = 65536;
+    public const int maximumServerStringLength = 4096;
+
+    /// <summary>Why the connection ended for a value out of range; the full line says which value.</summary>
+    public const string serverValueOutOfRangeMessage = "The server sent a value this client cannot use.";
+
+    /// <summary>
+    /// Ends the connection for a value from the server that would drive this client's loop out of its range:
+    /// one line "the server sent …", and Lua hears of it through the end-of-connection notice.
+    /// </summary>
+    void refuseServerValue(string what)
+    {
+        string line = "the server sent " + what + "; the connection ends";
+        Engine.Debug.LogWarning(line);
+        if (!hasDisconnected) onEndConnectionForClientError(serverValueOutOfRangeMessage, line);
+    }
+
+    static bool isServerClock(float seconds) => float.IsFinite(seconds) && seconds >= 0f && seconds <= maximumServerClock;
+
+    bool refusesServerClocks(float simulationSeconds, float unscaledSeconds)
+    {
+        if (isServerClock(simulationSeconds) && isServerClock(unscaledSeconds)) return false;
+        refuseServerValue(string.Format(System.Globalization.CultureInfo.InvariantCulture, "the clocks {0} and {1}, outside 0 to {2} seconds",
+            simulationSeconds, unscaledSeconds, maximumServerClock));
+        return true;
+    }
+
+    bool refusesServerTimeScale(float scale)
+    {
+        if (TimeScale.isPeerTimeScale(scale)) return false;
+        refuseServerValue(string.Format(System.Globalization.CultureInfo.InvariantCulture, "a time scale of {0}, outside 0 to {1}", scale, TimeScale.maximumPeerTimeScale));
+        return true;
+    }
+
+    bool refusesServerStrings(List<string>? strings)
+    {
+        if (strings == null) return false;
+        if (strings.Count > maximumServerNotKnownStrings)
+        {
+            refuseServerValue(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} library strings, more than {1}", strings.Count, maximumServerNotKnownStrings));
+            return true;
+        }
+        foreach (string text in strings)
+        {
+            if (text != null && text.Length <= maximumServerStringLength) continue;
+            refuseServerValue(string.Format(System.Globalization.CultureInfo.InvariantCulture, "a library string of {0} characters, more than {1}",
+                text?.Length ?? -1, maximumServerStringLength));
+            return true;
+        }
+        return false;
+    }
 
     // ----- receiving -----
 
@@ -307,10 +369,11 @@ public partial class NativeClientRealtimeSimulation
         messenger.registerMessageHandler<HeartbeatUdpMessage>(handleServerHeartbeat);
         messenger.registerMessageHandler<ServerHeartbeatResponseMessage>(handleServerHeartbeatResponse);
         messenger.registerMessageHandler<ServerTimeScaleChangedUdpMessage>(handleServerTimeScaleChanged);
+        // The server's texts reach the log and the notice escaped and cut to a line.
         messenger.registerMessageHandler<ClientDisconnectedUdpMessage>(message =>
         {
-            if (message.errorIdOrNull != null) onEndConnectionForServerError(message.reason, message.errorIdOrNull);
-            else onLostConnection(message.reason);
+            if (message.errorIdOrNull != null) onEndConnectionForServerError(PeerText.forLog(message.reason), PeerText.forLog(message.errorIdOrNull));
+            else onLostConnection(PeerText.forLog(message.reason));
         });
         messenger.registerMessageHandler<CloseConnectionUdpMessage>(_ => onLostConnection("Client received CloseConnectionUdpMessage"));
     }
@@ -334,11 +397,11 @@ public partial class NativeClientRealtimeSimulation
     void handleServerHeartbeat(HeartbeatUdpMessage message)
     {
         if (isReplay) throw new InvalidOperationException("HeartbeatUdpMessage not expected in replay");
-        if (float.IsFinite(message.sentSimulationTime) && float.IsFinite(message.sentUnscaledSimulationTime))
-        {
-            correctedServerReceivedSimulationTime = message.sentSimulationTime;
-            correctedServerReceivedUnscaledSimulationTime = message.sentUnscaledSimulationTime;
-        }
+        // A server beats only once the connection is confirmed; an earlier beat has nothing to be answered with.
+        if (!canSendMessages) return;
+        if (refusesServerClocks(message.sentSimulationTime, message.sentUnscaledSimulationTime)) return;
+        correctedServerReceivedSimulationTime = message.sentSimulationTime;
+        correctedServerReceivedUnscaledSimulationTime = message.sentUnscaledSimulationTime;
         sendMessage(new ClientHeartbeatResponseMessage
         {
             originalSentProcessTime = message.sentProcessTime,
@@ -373,6 +436,7 @@ public partial class NativeClientRealtimeSimulation
 
     void handleServerTimeScaleChanged(ServerTimeScaleChangedUdpMessage message)
     {
+        if (!isReplay && (refusesServerClocks(message.simulationTime, message.unscaledSimulationTime) || refusesServerTimeScale(message.serverTimeScale))) return;
         float at = float.IsFinite(message.unscaledSimulationTime) ? message.unscaledSimulationTime : 0f;
         sharedSimulation.callAtSimulationTime(at, "ServerTimeScaleChanged", () =>
         {
@@ -385,7 +449,7 @@ public partial class NativeClientRealtimeSimulation
                 }
                 if (simulationContext.isCombinedClientServer) return;
             }
-            if (isValidTimeScale(message.serverTimeScale)) timeScale.setTimeScaleForKey(serverTimeScaleKey, message.serverTimeScale);
+            if (TimeScale.isPeerTimeScale(message.serverTimeScale)) timeScale.setTimeScaleForKey(serverTimeScaleKey, message.serverTimeScale);
         }, invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: true);
     }
 

@@ -155,7 +155,7 @@ public partial class NativeClientRealtimeSimulation : SimulationStateContextDele
         messenger.logErrorCallback = text => Engine.Debug.LogError("Client UdpMessenger error: " + text);
         messenger.endConnectionForClientErrorCallback = (userFacing, full) =>
         {
-            Engine.Debug.LogError("Got endConnectionForErrorCallback: " + full);
+            Engine.Debug.LogError("Got endConnectionForErrorCallback: " + PeerText.forLog(full));
             onEndConnectionForClientError(userFacing, full);
         };
         registerSimulationLifecycleMessageHandlers();

@@ -64,11 +64,38 @@ public partial class NativeServerRealtimeSimulation
     public const double repeatedRequestAnswerInterval = 1.0;
 
     /// <summary>
+    /// New connections one account may open in a row without waiting. Past them each new one must come at least
+    /// <see cref="reconnectBackOffBaseSeconds"/> seconds after the last, twice that after the next, and so on up to
+    /// <see cref="reconnectBackOffMaxSeconds"/>; a quiet minute starts the account afresh. A player who drops and
+    /// rejoins never waits; a member cycling connect and leave costs the others a few notices.
+    /// </summary>
+    public const int reconnectsWithoutBackOff = 3;
+    public const double reconnectBackOffBaseSeconds = 1.0;
+    public const double reconnectBackOffMaxSeconds = 30.0;
+    public const double reconnectBackOffResetSeconds = 60.0;
+
+    /// <summary>Per account that proved its membership: its connections in a row and the time of the last.</summary>
+    readonly Dictionary<string, (int count, double lastTime)> recentConnectionsByAccountId = new(StringComparer.Ordinal);
+
+    /// <summary>The length of the datagram being handled outside a pinned connection: what a new connection's first answers may spend.</summary>
+    int receivedDatagramLength;
+
+    /// <summary>Connection requests dropped unanswered because their account had to wait.</summary>
+    public int backedOffReconnectCount { get; private set; }
+
+    /// <summary>
     /// Where every line a peer can cause is rate-limited, by kind and by peer: the sender's address before the
     /// handshake (a host picks its ports freely), its account after. A flood costs one line per interval.
     /// </summary>
     RepeatedLogLimiter? peerLogLimiter;
     Action<string>? peerLogCountSink;
+
+    /// <summary>
+    /// The one budget of all lines peers can cause on this host, the socket's included (the messengers' reach it through their error callback): past
+    /// the per-source limits, thousands of sources together still cost a few lines a second.
+    /// </summary>
+    public PeerLogBudget peerLogBudget => peerLogBudgetOrNull ??= new PeerLogBudget(() => processClock());
+    PeerLogBudget? peerLogBudgetOrNull;
 
     /// <summary>Reliable confirmations dropped because they named a version never sent.</summary>
     public int droppedReliableConfirmationCount { get; private set; }
@@ -138,7 +165,7 @@ public partial class NativeServerRealtimeSimulation
             throw new InvalidOperationException("Exception for DeveloperThrowMessageHandlerErrorUdpMessage"));
         registerDeveloperHandler<DeveloperSetTimeScaleUdpMessage>((_, message) =>
         {
-            if (!float.IsFinite(message.timeScale) || message.timeScale < 0f || string.IsNullOrEmpty(message.key) || message.key.Length > maxRequestTextLength) return;
+            if (!TimeScale.isPeerTimeScale(message.timeScale) || string.IsNullOrEmpty(message.key) || message.key.Length > maxRequestTextLength) return;
             timeScale.setTimeScaleForKey(message.key, message.timeScale);
             receivedDeveloperTimeScaleKeys.Add(message.key);
             broadcastMessage(message, shouldRecord: false, shouldSend: true);
@@ -161,27 +188,43 @@ public partial class NativeServerRealtimeSimulation
     {
         var socket = socketHolder?.udpSocket;
         if (socket == null) return;
+        socket.logBudget ??= peerLogBudget;
+        peerLogCountSink ??= line => logInfo(line);
+        peerLogBudget.report(peerLogCountSink);
         try
         {
             var slices = socket.consumePendingMessageSlices(udpSocketLogCallback);
-            for (int i = 0; i < slices.Count; i++)
+            // The connected clients' datagrams first, then everybody else's: a flood of unknown senders is handled
+            // after the players' heartbeats and inputs of the same frame.
+            var filter = socketHolder!.sourceFilter;
+            for (int pass = 0; pass < 2; pass++)
             {
-                var slice = slices[i];
-                noteDatagramFromEndpoint(slice.remoteEndpoint, slice.remoteEndpointString, slice.data.Count);
-                try
+                bool known = pass == 0;
+                for (int i = 0; i < slices.Count; i++)
                 {
-                    handleReceivedUdpData(slice);
-                }
-                catch (Exception error)
-                {
-                    logPeerError("datagram exception", peerOf(slice.remoteEndpoint), "Exception in handleReceivedUdpData: " + error.GetType().FullName + ": "
-                        + PeerText.forLog(error.Message) + "\n" + error.StackTrace);
+                    var slice = slices[i];
+                    if (filter.isKnownPeer(slice.remoteEndpointString) != known) continue;
+                    handleOneDatagram(slice);
                 }
             }
         }
         catch (Exception error)
         {
             logError("Exception in consumePendingUdpMessages: " + error);
+        }
+    }
+
+    void handleOneDatagram(in ReceivedUdpSlice slice)
+    {
+        noteDatagramFromEndpoint(slice.remoteEndpoint, slice.remoteEndpointString, slice.data.Count);
+        try
+        {
+            handleReceivedUdpData(slice);
+        }
+        catch (Exception error)
+        {
+            logPeerError("datagram exception", peerOf(slice.remoteEndpoint), "Exception in handleReceivedUdpData: " + error.GetType().FullName + ": "
+                + PeerText.forLog(error.Message) + "\n" + error.StackTrace);
         }
     }
 
@@ -218,12 +261,18 @@ public partial class NativeServerRealtimeSimulation
             return;
         }
         clientsByClientConnectionId.TryGetValue(connectionId, out ConnectedClient? client);
+        // A connection's own client tags its containers once it holds the secret; the tag is checked and taken off
+        // here, and only a tagged container may carry more than the handshake (UdpMessenger.inboundAuthenticationSecret).
+        bool tagged = client?.messenger.inboundAuthenticationSecret is { } secret && ConnectionAuthenticator.hasValidTag(secret, data, position, length);
+        if (tagged) length -= ConnectionAuthenticator.tagLength;
         if (client != null && sameEndpoint(client.remoteEndPoint, slice.remoteEndpoint))
         {
             client.lastReceivedFromRemoteEndPointProcessTime = processClock();
-            client.messenger.receiveEnvelopeContainer(data, position, length);
+            client.messenger.creditUnprovenSendAllowance(slice.data.Count);
+            client.messenger.receiveEnvelopeContainer(data, position, length, tagged);
             return;
         }
+        receivedDatagramLength = slice.data.Count;
 
         string peer = peerOf(slice.remoteEndpoint);
         var reader = new UdpEnvelopeReader(connectionId, text => logPeerError("unreadable datagram", peer, text));
@@ -231,7 +280,7 @@ public partial class NativeServerRealtimeSimulation
         if (container == null) return;
         if (client != null)
         {
-            handleDatagramFromNewEndpoint(client, reader, container, slice, data, position, length);
+            handleDatagramFromNewEndpoint(client, reader, container, slice, data, position, length, tagged);
             return;
         }
 
@@ -258,7 +307,7 @@ public partial class NativeServerRealtimeSimulation
     /// request that proves the connection's own account, in which case the connection moves to the new endpoint.
     /// </summary>
     void handleDatagramFromNewEndpoint(ConnectedClient client, UdpEnvelopeReader reader, UdpMessageEnvelopeContainer container,
-        in ReceivedUdpSlice slice, byte[] data, int position, int length)
+        in ReceivedUdpSlice slice, byte[] data, int position, int length, bool tagged)
     {
         bool proven = false;
         foreach (var serializedEnvelope in container.serializedEnvelopes)
@@ -282,9 +331,13 @@ public partial class NativeServerRealtimeSimulation
         if (refuseTakeoverOfLiveClient(client, slice.remoteEndpoint, client.connectionId)) return;
         logPeerInfo("endpoint change", client.logPeer, string.Format(CultureInfo.InvariantCulture, "Client changing remote endpoint {0} from {1}:{2} to {3}:{4}",
             PeerText.forLog(client.accountId), previous.Address, previous.Port, slice.remoteEndpoint.Address, slice.remoteEndpoint.Port));
+        socketHolder?.sourceFilter.removeKnownPeer(previous);
         client.messenger.activeRemoteEndPoint = new IPEndPoint(slice.remoteEndpoint.Address, slice.remoteEndpoint.Port);
+        socketHolder?.sourceFilter.addKnownPeer(slice.remoteEndpoint);
+        // A new address proves nothing until a tagged container comes from it.
+        if (!tagged) client.messenger.unprovenSendAllowance = (long)UdpMessenger.unprovenAmplificationFactor * slice.data.Count;
         client.lastReceivedFromRemoteEndPointProcessTime = processClock();
-        client.messenger.receiveEnvelopeContainer(data, position, length);
+        client.messenger.receiveEnvelopeContainer(data, position, length, tagged);
     }
 
     /// <summary>
@@ -351,7 +404,7 @@ public partial class NativeServerRealtimeSimulation
     /// </summary>
     public bool allowPeerLine(string kind, string peer)
     {
-        peerLogLimiter ??= new RepeatedLogLimiter(() => processClock());
+        peerLogLimiter ??= new RepeatedLogLimiter(() => processClock()) { budget = peerLogBudget };
         peerLogCountSink ??= line => logInfo(line);
         return peerLogLimiter.allow(kind, peer, peerLogCountSink);
     }
@@ -500,6 +553,7 @@ public partial class NativeServerRealtimeSimulation
         {
             if (other.accountId == request.accountId && refuseTakeoverOfLiveClient(other, endPoint, connectionId)) return false;
         }
+        if (mustBackOff(request.accountId, endPoint)) return false;
 
         ConnectedClient client;
         try
@@ -521,6 +575,33 @@ public partial class NativeServerRealtimeSimulation
             sendInvalidMessageResponse(reason, connectionId, endPoint, loggedReason);
             return false;
         }
+    }
+
+    /// <summary>
+    /// True, with a rate-limited line, when the account opened too many connections in a row to open another now;
+    /// the request is dropped unanswered, so the client's own re-sends get through once the wait is over. Only
+    /// accounts of the roster that proved their membership are counted, so the table stays as small as the roster.
+    /// </summary>
+    bool mustBackOff(string accountId, IPEndPoint endPoint)
+    {
+        double now = processClock();
+        recentConnectionsByAccountId.TryGetValue(accountId, out var recent);
+        if (now - recent.lastTime >= reconnectBackOffResetSeconds) recent = (0, double.NegativeInfinity);
+        int excess = recent.count - reconnectsWithoutBackOff;
+        if (excess >= 0)
+        {
+            double wait = Math.Min(reconnectBackOffMaxSeconds, reconnectBackOffBaseSeconds * Math.Pow(2, Math.Min(excess, 16)));
+            if (now - recent.lastTime < wait)
+            {
+                backedOffReconnectCount++;
+                logPeerInfo("reconnect back-off", "account " + PeerText.forLog(accountId), string.Format(CultureInfo.InvariantCulture,
+                    "Dropping connection request of {0} from {1}:{2}: its {3} connections in a row ask for {4:0.0} s between connections",
+                    PeerText.forLog(accountId), endPoint.Address, endPoint.Port, recent.count, wait));
+                return true;
+            }
+        }
+        recentConnectionsByAccountId[accountId] = (recent.count + 1, now);
+        return false;
     }
 
     ConnectedClient registerNewClient(RequestConnectionUdpMessage request, long connectionId, IPEndPoint endPoint)
@@ -560,6 +641,8 @@ public partial class NativeServerRealtimeSimulation
             inboundStringLibraryOrNull = sharedSimulation.createStringLibraryWithNotKnownStrings(request.stringLibraryContents),
             unixClock = unixClock,
             processClock = processClock,
+            inboundAuthenticationSecret = ConnectionAuthenticator.newSecret(),
+            unprovenSendAllowance = (long)UdpMessenger.unprovenAmplificationFactor * receivedDatagramLength,
         };
         messenger.lastReceivedUnixTime = unixClock();
         string errorPrefix = string.Format(CultureInfo.InvariantCulture, "Server UdpMessenger error (accountId {0}, connectionId {1}): ", loggedAccountId, connectionId);
@@ -596,6 +679,7 @@ public partial class NativeServerRealtimeSimulation
         clientsByClientConnectionId[connectionId] = client;
         clientsByClientAccountId[accountId] = client;
         clients.Add(client);
+        socketHolder?.sourceFilter.addKnownPeer(endPoint);
         if (clientsByClientConnectionId.Count != clients.Count)
         {
             throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "clientsByClientConnectionId and clients is out of sync (after) {0} {1}",
@@ -650,6 +734,9 @@ public partial class NativeServerRealtimeSimulation
         logPeerDebug("connection confirmation", client.logPeer, string.Format(CultureInfo.InvariantCulture,
             "Sending ConfirmConnectionUdpMessage: accountId = {0}, connectionId = {1}, endpoint = {2}, platformShortName = {3}, notKnownStringLibraryContentsTotalSize = {4}, notKnownStringLibraryContents count {5}",
             PeerText.forLog(client.accountId), client.connectionId, endPoint.Address, PeerText.forLog(client.platformShortName), totalSize, notKnown.Count));
+        // The first confirmation goes whole even when it is larger than the allowance of an unproven address allows;
+        // its re-sends and any later answer stay within three times what the address sent.
+        if (!client.hasSentConfirmConnectionMessage) client.messenger.allowsOneContainerPastUnprovenAllowance = true;
         client.hasSentConfirmConnectionMessage = true;
         client.lastConfirmConnectionSentProcessTime = now;
         client.messenger.sendMessage(new ConfirmConnectionUdpMessage
@@ -658,6 +745,7 @@ public partial class NativeServerRealtimeSimulation
             serverUnscaledSimulationTime = unscaledSimulationTime,
             simulationTimeScale = simulationStateContext.resolvedTimeScale,
             notKnownStringLibraryContents = notKnown,
+            connectionSecret = client.messenger.inboundAuthenticationSecret,
         }, allowNullOutboundStringLibrary: true);
         client.messenger.sendPendingEnvelopes(forceSendAll: true);
     }
@@ -682,7 +770,7 @@ public partial class NativeServerRealtimeSimulation
             logInfoNoSample("ClientConn|NetStat", new() { ["netStatMetricValue"] = message.timeToEstablishConnection, ["accountId"] = client.accountId });
         onClientConnectedCallback?.Invoke(client);
         sendMessageToClient(client, buildTimeScaleChangedMessage(simulationStateContext.resolvedTimeScale), includeInRecording: false);
-        logInfo("Server got ConfirmStringLibraryUdpMessage: " + PeerText.forLog(client.accountId));
+        logPeerInfo("library confirmed", client.logPeer, "Server got ConfirmStringLibraryUdpMessage: " + PeerText.forLog(client.accountId));
 
         holders.RemoveAll(holder => !holder.isExisting);
         holders.Sort((a, b) => a.serverSimulationTimelineIndex.CompareTo(b.serverSimulationTimelineIndex));
@@ -883,7 +971,7 @@ public partial class NativeServerRealtimeSimulation
     public void removeClient(ConnectedClient client, string userFacingErrorMessage, string fullErrorMessage, string? errorIdOrNull)
     {
         ArgumentNullException.ThrowIfNull(client, "client");
-        logInfo((errorIdOrNull != null ? "Removing client for error: " : "Removing client: ") + string.Format(CultureInfo.InvariantCulture,
+        logPeerInfo("removing client", client.logPeer, (errorIdOrNull != null ? "Removing client for error: " : "Removing client: ") + string.Format(CultureInfo.InvariantCulture,
             "connectionId = {0}, accountId = {1}, fullErrorMessage = {2}, errorIdOrNull = {3}, hasReceivedRequestConnectionMessage = {4}, hasSentConfirmConnectionMessage = {5}, hasConfirmedStringLibrary {6}, totalHeartbeatRequestsReceived = {7}, totalHeartbeatResponsesReceived = {8}, platformShortName = {9}",
             client.connectionId, PeerText.forLog(client.accountId), fullErrorMessage == null ? "<none>" : PeerText.forLog(fullErrorMessage), errorIdOrNull ?? "<none>",
             client.hasReceivedRequestConnectionMessage, client.hasSentConfirmConnectionMessage, client.hasConfirmedStringLibrary, client.totalHeartbeatRequestsReceived,
@@ -901,6 +989,8 @@ public partial class NativeServerRealtimeSimulation
         clientsByClientConnectionId.Remove(client.connectionId);
         if (clientsByClientAccountId.TryGetValue(client.accountId, out var byAccount) && byAccount == client) clientsByClientAccountId.Remove(client.accountId);
         if (!clients.Remove(client)) throw new InvalidOperationException("Client was not removed from client list: " + client.accountId);
+        if (client.messenger.activeRemoteEndPoint is { } gone && !clients.Exists(other => other.messenger.activeRemoteEndPoint is { } endPoint && sameEndpoint(endPoint, gone)))
+            socketHolder?.sourceFilter.removeKnownPeer(gone);
         onClientRemoved(client);
     }
 }

@@ -33,8 +33,24 @@ public class NativeServerRealtimeSimulationSocketHolder
         if (KotlinLuaRuntimeDriver.isRuntimeLoaded) SimulationGlobals.applyFromLua();
         udpSocket.fakeNetworkConditions = new FakeNetworkConditions();
         Engine.Debug.Log("NativeServerRealtimeSimulationSocketHolder: start " + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return udpSocket.bind(address, port);
+        if (!udpSocket.bind(address, port)) return false;
+        // Senders are filtered before their datagrams are copied, and the polled back-end gets a thread that
+        // drains the socket between frames: a flood costs a table look-up a datagram and never fills the system's
+        // buffer over a player's datagrams.
+        udpSocket.sourceFilter = sourceFilter;
+        if (udpSocket is NativeUdpSocket native && (receiveOnThread ?? KotlinLuaRuntimeDriver.launchedAsServerHost)) native.startReceiveThread();
+        return true;
     }
+
+    /// <summary>
+    /// Whether the polled back-end gets a receive thread: by default in a launched match server host, whose
+    /// frames run on the real clock; a host driven frame by frame on a clock of its own (a test) reads between
+    /// frames instead, so that a datagram sent before a frame is always that frame's.
+    /// </summary>
+    public bool? receiveOnThread;
+
+    /// <summary>Which senders the socket receives from; the simulation registers its clients' endpoints as known peers.</summary>
+    public readonly DatagramSourceFilter sourceFilter = new(static () => ProcessTime.seconds);
 
     /// <summary>The port the socket is bound to, or 0 before binding.</summary>
     public int boundPort => udpSocket.localEndPoint?.Port ?? 0;

@@ -11,6 +11,15 @@ public sealed class TimeScale : IDisposable
 {
     public const string luaClassName = "platform.shared.core.TimeScale";
 
+    /// <summary>
+    /// The largest scale one peer may ask for or hand on: a developer's fast-forward stays below it, and a frame
+    /// at it still runs a bounded number of steps (the frame time is clamped to 0.1 s before it is scaled).
+    /// </summary>
+    public const float maximumPeerTimeScale = 10f;
+
+    /// <summary>A scale a peer may set: a number from 0 (paused) to <see cref="maximumPeerTimeScale"/>.</summary>
+    public static bool isPeerTimeScale(float scale) => float.IsFinite(scale) && scale >= 0f && scale <= maximumPeerTimeScale;
+
     public readonly LuaTable lua;
     public readonly LuaFunction setTimeScaleForKeyFunction;
     public readonly LuaFunction removeTimeScaleForKeyFunction;

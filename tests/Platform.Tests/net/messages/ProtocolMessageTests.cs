@@ -164,9 +164,14 @@ public class ProtocolMessageTests
             simulationTimeScale = 1f,
             notKnownStringLibraryContents = ["HB", "su"],
         };
-        string expected = Hex.join("00 00 80 3F", "00 00 00 40", "00 00 00 BF", "00 00 80 3F", "02", "FF FF 02 48 42", "FF FF 02 73 75");
+        // Without a connection secret the last byte is the absent flag; with one, the flag and the secret as a byte block.
+        string expected = Hex.join("00 00 80 3F", "00 00 00 40", "00 00 00 BF", "00 00 80 3F", "02", "FF FF 02 48 42", "FF FF 02 73 75", "00");
         Assert.Equal(expected, Wire.full(reply));
         Assert.Equal(["HB", "su"], Wire.read<ConfirmConnectionUdpMessage>(expected).notKnownStringLibraryContents);
+        reply.connectionSecret = [0xAA, 0xBB];
+        string withSecret = Hex.join("00 00 80 3F", "00 00 00 40", "00 00 00 BF", "00 00 80 3F", "02", "FF FF 02 48 42", "FF FF 02 73 75", "01 02 AA BB");
+        Assert.Equal(withSecret, Wire.full(reply));
+        Assert.Equal([0xAA, 0xBB], Wire.read<ConfirmConnectionUdpMessage>(withSecret).connectionSecret);
 
         Assert.Equal("00 00 00 00 00 00 F8 3F", Wire.full(new ConfirmStringLibraryUdpMessage { timeToEstablishConnection = 1.5 }));
     }

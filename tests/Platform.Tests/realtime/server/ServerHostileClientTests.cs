@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Platform.Tests.Net;
@@ -111,6 +112,124 @@ public sealed class ServerHostileClientTests : IDisposable
     }
 
     [Fact]
+    public void Bad_hash_parts_from_4096_addresses_write_at_most_100_lines_in_ten_seconds_and_never_a_whole_part()
+    {
+        var victim = fixture.client("a1", 11);
+        fixture.connect(victim);
+        int linesBefore = lineCount();
+        byte[] payload = Enumerable.Range(0, 1000).Select(i => (byte)i).ToArray();
+        var datagram = new byte[UdpDatagramFormat.maxDatagramLength];
+        int length = UdpDatagramFormat.write(datagram, 0, UdpSocket.getByteIntHash(payload) + 1, 1, 0, payload);
+        int sent = 0;
+        double start = fixture.now;
+        // Ten seconds of the host's clock; every address of 127.0.16.0/20 sends one part in the first seven.
+        while (fixture.now - start < 10.0)
+        {
+            for (int i = 0; i < 10 && sent < 4096; i++, sent++)
+            {
+                using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+                socket.Bind(new IPEndPoint(new IPAddress([127, 0, (byte)(16 + sent / 256), (byte)(sent % 256)]), 0));
+                socket.SendTo(datagram, 0, length, SocketFlags.None, fixture.serverEndPoint);
+            }
+            fixture.frame();
+        }
+        handledUpToNow(fixture.socket("sentinel"));
+
+        int written = lineCount() - linesBefore;
+        Assert.True(written <= 100, "4096 addresses wrote " + written + " lines:\n" + lastLines());
+        Assert.Contains(netLog.errors, line => line.StartsWith("Received byte hash does not match", StringComparison.Ordinal));
+        Assert.Contains(fixture.logs(), line => line.EndsWith(" more lines suppressed", StringComparison.Ordinal));
+        Assert.All(netLog.errors, line => Assert.InRange(line.Length, 0, 400));
+        Assert.Empty(victim.disconnects);
+        Assert.Single(host.clients);
+    }
+
+    [Fact]
+    public void A_valid_request_from_an_address_that_never_answers_draws_one_confirmation_and_no_more_than_three_times_its_bytes()
+    {
+        // The request names a victim's address: whatever the host sends there, the victim never asked for.
+        var victim = fixture.socket("victim");
+        var sender = fixture.client("a1", 11);
+        byte[] request = NativeServerRealtimeSimulation.buildSingleEnvelopeContainer(sender.request(), 11);
+        int requestBytes = victim.send(request, request.Length, fixture.serverEndPoint, "spoofed").bytesSent;
+        long received = 0, largest = 0;
+        int datagrams = 0;
+        double start = fixture.now;
+        UdpMessenger? messenger = null;
+        while (fixture.now - start < 10.0)
+        {
+            fixture.frame(0.05);
+            Thread.Sleep(2);
+            if (host.clients.Count > 0) messenger ??= host.clients[0].messenger;
+            foreach (var datagram in victim.consumePendingMessages())
+            {
+                received += datagram.dataLength;
+                largest = Math.Max(largest, datagram.dataLength);
+                datagrams++;
+            }
+        }
+
+        Assert.True(messenger != null, string.Join("\n", fixture.logs().TakeLast(15)));
+        // The first confirmation goes whole, so that a real client can prove itself; nothing else passes three times the request.
+        Assert.True(received - largest <= 3L * requestBytes, $"{datagrams} datagrams, {received} B (the largest {largest} B) for a request of {requestBytes} B");
+        Assert.True(messenger.heldUnprovenContainerCount > 0);
+        Assert.NotNull(messenger.unprovenSendAllowance);
+    }
+
+    [Fact]
+    public async Task A_flood_of_empty_and_random_datagrams_from_one_host_leaves_a_player_its_connection_and_its_heartbeats()
+    {
+        // As a launched server host receives: on a thread of the socket's own. The host's frames run on the real
+        // clock's pace here, with a silence limit as a match server has it.
+        ((NativeUdpSocket)fixture.socketHolder.udpSocket).startReceiveThread();
+        host.maximumReceiveInterval = 10f;
+        var victim = fixture.client("a1", 11);
+        fixture.connect(victim);
+        var client = Assert.Single(host.clients);
+        int sentBefore = client.totalHeartbeatRequestsSent, answeredBefore = client.totalHeartbeatResponsesReceived;
+        using var stop = new CancellationTokenSource();
+        long flooded = 0;
+        // One sender on the host's loopback address, as fast as it can, empty datagrams and random bytes in turn: a
+        // flood from one host that leaves the machine's other cores to the host it floods.
+        var senders = Enumerable.Range(0, 1).Select(index => Task.Run(() =>
+        {
+            using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            var random = new Random(index);
+            byte[] noise = new byte[48];
+            random.NextBytes(noise);
+            var target = fixture.serverEndPoint;
+            while (!stop.IsCancellationRequested)
+            {
+                for (int i = 0; i < 256; i++) socket.SendTo(i % 2 == 0 ? [] : noise, target);
+                Interlocked.Add(ref flooded, 256);
+            }
+        })).ToArray();
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(3))
+        {
+            fixture.frame();
+            Thread.Sleep(4);
+        }
+        int sent = client.totalHeartbeatRequestsSent - sentBefore;
+        // The answers to the last beats reach the host, still under the flood; no new beats go out meanwhile.
+        for (int i = 0; i < 30; i++)
+        {
+            fixture.frame(0);
+            Thread.Sleep(10);
+        }
+        await stop.CancelAsync();
+        await Task.WhenAll(senders);
+
+        int answered = client.totalHeartbeatResponsesReceived - answeredBefore;
+        Assert.Same(client, Assert.Single(host.clients));
+        Assert.Empty(victim.disconnects);
+        Assert.True(sent >= 5, sent + " beats sent");
+        Assert.True(answered >= 0.9 * sent - 1, $"{answered} of {sent} beats answered under {flooded} flood datagrams");
+        Assert.True(fixture.socketHolder.sourceFilter.droppedCount > 0, "the filter dropped nothing of " + flooded);
+    }
+
+    [Fact]
     public void An_account_id_with_a_line_break_is_logged_escaped_on_one_line()
     {
         var forger = fixture.client("a1\n[Info] Server shutting down", 31);
@@ -143,6 +262,43 @@ public sealed class ServerHostileClientTests : IDisposable
         int updates = player.stateUpdates.Count;
         fixture.frameUntil(() => player.stateUpdates.Count > updates + 10, "the player's stream");
         Assert.DoesNotContain(fixture.logs(), line => line.Contains(ServerHostFixture.memberHash("a1"), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_forged_close_leave_refusal_or_message_with_the_players_address_port_and_connection_id_changes_nothing()
+    {
+        var player = fixture.client("a1", 11);
+        fixture.connect(player);
+        Assert.NotNull(player.messenger.outboundAuthenticationSecret);
+        // Everything a spoofer can copy from any datagram of the player's: its address, its port, its connection id.
+        UdpMessage[] forgeries =
+        [
+            new CloseConnectionUdpMessage(), new ClientWillDisconnectMessage { reason = "forged" }, new InvalidRequestUdpMessage { cause = "forged" },
+            new TestReliableMessage { number = 666 },
+        ];
+        foreach (var forged in forgeries)
+        {
+            byte[] untagged = containerOf(11, [forged]);
+            player.socket.send(untagged, untagged.Length, fixture.serverEndPoint, "forged");
+            // A tag made up by the forger is no better than none.
+            byte[] wrongTag = [.. untagged, .. new byte[ConnectionAuthenticator.tagLength]];
+            player.socket.send(wrongTag, wrongTag.Length, fixture.serverEndPoint, "forged");
+        }
+        handledUpToNow(fixture.socket("sentinel"));
+
+        ConnectedClient connected = Assert.Single(host.clients);
+        Assert.Empty(player.disconnects);
+        Assert.Empty(host.handledReliableNumbers);
+        Assert.Equal(forgeries.Length, connected.messenger.droppedUntaggedMessageCount);
+        int updates = player.stateUpdates.Count;
+        fixture.frameUntil(() => player.stateUpdates.Count > updates + 10, "the player's stream");
+
+        // The player's own messages carry the tag and pass, its leave included.
+        player.send(new TestReliableMessage { number = 7 });
+        fixture.frameUntil(() => host.handledReliableNumbers.Count > 0, "the player's own message");
+        Assert.Equal(["a1:7"], host.handledReliableNumbers);
+        player.send(new ClientWillDisconnectMessage { reason = "done" });
+        fixture.frameUntil(() => host.clients.Count == 0, "the player's own leave");
     }
 
     [Fact]

@@ -40,8 +40,14 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal((f.p1Vehicle.id, PingType.Help, (int?)f.p1Vehicle.id, 42), (help.Key, help.Value.pingType, help.Value.pingedByVehicleId, help.Value.pingId));
 
         // A waypoint ping needs the waypoint; a vanished target vehicle pings nothing; a spectator may not emote at all.
+        // A target that does not exist reaches nobody: no emote goes out and the cool-down is not spent.
+        int emotesBefore = f.emotes.Count;
+        float lastEmoteBefore = server.getLocalMemberState("p1").lastEmoteTime;
         send(f.p1, new SendDefendRequestUdpMessage { targetWaypointId = "wp-1" });
+        send(f.p1, new SendAttackRequestUdpMessage { targetVehicleId = 424242 });
         Assert.Empty(teamState(server, 1).outboundWaypointPingsById);
+        Assert.Equal(emotesBefore, f.emotes.Count);
+        Assert.Equal(lastEmoteBefore, server.getLocalMemberState("p1").lastEmoteTime);
         server.missionServerState!.modifyState(state =>
         {
             var next = state.copy();
@@ -52,10 +58,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var waypointPing = Assert.Single(teamState(server, 1).outboundWaypointPingsById);
         Assert.Equal(("wp-1", PingType.Defend, (int?)f.p1Vehicle.id), (waypointPing.Key, waypointPing.Value.pingType, waypointPing.Value.pingedByVehicleId));
         send(f.p1, new SendAttentionRequestUdpMessage { targetVehicleId = 999 });
+        send(f.p1, new SendAttentionRequestUdpMessage { targetVehicleId = f.p2Vehicle.id, targetWaypointId = "invented" });
         send(f.spectator, new SendAttentionRequestUdpMessage { targetVehicleId = f.p2Vehicle.id });
         Assert.Single(teamState(server, 1).outboundVehiclePingsByTargetId);
         Assert.Equal(44, server.nextPingId);
-        Assert.Equal("emote:move", f.emotes[^1].emote);
+        Assert.Equal("emote:defend", f.emotes[^1].emote);
         Assert.Empty(f.disconnects);
     }
 

@@ -27,7 +27,7 @@ namespace Platform
     {
         public static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 17 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
+        public const int minFullBytes = 18 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
         public const bool fullFormHoldsCollections = true;
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
@@ -49,6 +49,7 @@ namespace Platform
             writer.Write(value.clientSimulationTimeOffset);
             writer.Write(value.simulationTimeScale);
             global::Platform.ListEncoding.write(writer, global::Platform.SerializerSupport.required(value.notKnownStringLibraryContents, "notKnownStringLibraryContents", "Platform.ConfirmConnectionUdpMessage"), default(global::Platform.StringCodec), stringLibrary, "notKnownStringLibraryContents");
+            global::Platform.PresenceEncoding.writeNullable(writer, value.connectionSecret, default(global::Platform.ByteArrayCodec), stringLibrary);
             writer.endNestedWrite();
         }
 
@@ -69,6 +70,7 @@ namespace Platform
             value.clientSimulationTimeOffset = reader.ReadSingle();
             value.simulationTimeScale = reader.ReadSingle();
             value.notKnownStringLibraryContents = global::Platform.ListEncoding.read<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary, "notKnownStringLibraryContents");
+            value.connectionSecret = global::Platform.PresenceEncoding.readNullable<byte[], global::Platform.ByteArrayCodec>(reader, default(global::Platform.ByteArrayCodec), stringLibrary);
         }
     }
 }
