@@ -154,7 +154,9 @@ public sealed class MatchNoticeProcessTests : IDisposable
         stop(client);
         // The closing client said it leaves: the server lets it go at once, in one line, and never waits for it.
         waitFor(() => server.countLines("Server got ClientWillDisconnectMessage (player-1") == 1, "the server never heard the client leave", server);
-        waitFor(() => server.countLines("Broadcasting MemberDisconnectedLogMessage: player-1") == 2, "the server never saw the player go", server);
+        // The others are told of leaves and joins coalesced (the last they heard is that the player went), so what shows
+        // that the server let the player go is the match marking the departed member.
+        waitFor(() => server.countLines("Marking disconnected account as idle: player-1") >= 1, "the server never let the player go", server);
         Assert.Equal(0, server.countLines("did not respond to reliable messages"));
     }
 }
