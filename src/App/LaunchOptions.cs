@@ -37,8 +37,10 @@ public sealed class LaunchOptions
         new("--join", LaunchOptionValue.text, executable, "PATH", "join the match of a server host's join file (--join-file-out) in the window"),
         new("--tutorial", LaunchOptionValue.none, executable, "", "play the tutorial's lesson as a local match, in the touch layout it teaches"),
         new("--replay", LaunchOptionValue.text, executable, "FILE", "play a server host's recorded match (--replay-out) in the window; ',' and '.' jump"),
-        new("--presentation-test", LaunchOptionValue.choice, executable, "NAME", "open a registered fixture scene without the Lua app", PresentationTests.names),
-        new("--hud-test", LaunchOptionValue.choice, executable, "NAME", "open a named HUD fixture state (match-status and menu: the app's screens over it)", HudFixtureScenes.names),
+        new("--presentation-test", LaunchOptionValue.choice, executable, "NAME",
+            "open a registered fixture scene without the Lua app, or hud-SCENE for each --hud-test SCENE", PresentationTests.names,
+            listedChoices: PresentationTests.names.Where(name => !name.StartsWith(HudFixtureScenes.presentationPrefix, StringComparison.Ordinal)).ToArray()),
+        new("--hud-test", LaunchOptionValue.choice, executable, "SCENE", "open a named HUD fixture state; match-status and menu show the app's screens over it", HudFixtureScenes.names),
         new("--scene-dump", LaunchOptionValue.text, executable, "PATH", "at quit, write the scene dump of the last frame there"),
         new("--trace-player", LaunchOptionValue.text, executable, "PATH", "write the local match server's view of the player's aircraft there, a JSON line a frame"),
         new("--idle-timeout", LaunchOptionValue.positiveNumber, executable, "SECONDS",
@@ -157,12 +159,8 @@ public sealed class LaunchOptions
     /// <summary>"--server-port PORT": the match server's UDP port.</summary>
     public int? serverPort => numberOf("--server-port");
 
-    /// <summary>The lines of <c>--help</c>, one per declared option.</summary>
-    public static IEnumerable<string> helpLines()
-    {
-        int width = declared.Max(option => option.name.Length + 1 + option.placeholder.Length);
-        return declared.Select(option => option.helpLine(width));
-    }
+    /// <summary>The lines of <c>--help</c>: each declared option's, in order.</summary>
+    public static IEnumerable<string> helpLines() => declared.SelectMany(option => option.helpLines());
 
     /// <summary>
     /// The checks a parse cannot make because they look at the machine: the bot match's result must be writable. Its

@@ -209,14 +209,37 @@ public sealed class LaunchOptionProcessTests : IDisposable
     }
 
     [Fact]
-    public void HelpPrintsEveryDeclaredOptionOnALineOfItsOwn()
+    public void HelpNamesEveryOptionFixtureAndHudSceneWithinOneHundredColumns()
     {
         var run = AppRunner.run(timeout, withDisplay: false, "--help");
 
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}. Output:\n{run.output}");
-        string[] lines = run.output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
-        Assert.Equal(LaunchOptions.declared.Select(option => option.name), lines.Select(l => l.Split(' ')[0]));
-        Assert.Contains(lines, l => l.StartsWith("--server-port PORT ", StringComparison.Ordinal) && l.EndsWith("[server host]", StringComparison.Ordinal));
         Assert.Empty(run.errors);
+        string[] lines = run.output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.All(lines, line => Assert.True(line.Length <= 100, $"{line.Length} columns: {line}"));
+
+        // Each option starts a line at the margin; its wrapped description follows, indented under the description column.
+        var blocks = new List<(string name, string text)>();
+        foreach (string line in lines)
+        {
+            if (!line.StartsWith(' ')) blocks.Add((line.Split(' ')[0], line));
+            else blocks[^1] = (blocks[^1].name, blocks[^1].text + " " + line.Trim());
+        }
+
+        Assert.Equal(LaunchOptions.declared.Select(option => option.name), blocks.Select(block => block.name));
+        string textOf(string option) => blocks.Single(block => block.name == option).text;
+        Assert.StartsWith("--server-port PORT ", textOf("--server-port"), StringComparison.Ordinal);
+        Assert.EndsWith("[server host]", textOf("--server-port"), StringComparison.Ordinal);
+
+        static string[] wordsOf(string text) => text.Split([' ', ',', '(', ')', ':'], StringSplitOptions.RemoveEmptyEntries);
+        string[] hudWords = wordsOf(textOf("--hud-test"));
+        string[] fixtureWords = wordsOf(textOf("--presentation-test"));
+        Assert.All(HudFixtureScenes.names, scene => Assert.Contains(scene, hudWords));
+        Assert.Contains("hud-SCENE", fixtureWords);
+        Assert.All(PresentationTests.names.Where(name => !name.StartsWith(HudFixtureScenes.presentationPrefix, StringComparison.Ordinal)),
+            fixture => Assert.Contains(fixture, fixtureWords));
+        Assert.All(PresentationTests.names.Where(name => name.StartsWith(HudFixtureScenes.presentationPrefix, StringComparison.Ordinal)),
+            fixture => Assert.Contains(fixture[HudFixtureScenes.presentationPrefix.Length..], HudFixtureScenes.names));
+        Assert.Contains("archipelago", wordsOf(textOf("--bake-lightmap")));
     }
 }
