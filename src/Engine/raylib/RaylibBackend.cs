@@ -18,6 +18,9 @@ public sealed partial class RaylibBackend : IEngineBackend
     readonly int initialHeight;
     readonly RaylibMeshCache meshes = new();
     RaylibSceneRenderer? scene;
+
+    /// <summary>The scene renderer while the window is open: what it prepared and bound, for the window tests.</summary>
+    internal RaylibSceneRenderer? sceneRenderer => scene;
     RShader copyShader;
     bool opened;
     bool drawing;

@@ -77,6 +77,9 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     /// <summary>The camera the draw list and the shadow map were last prepared for.</summary>
     public Camera? preparedCamera { get; private set; }
 
+    /// <summary>How many times the sun's shadow map was drawn since the renderer began.</summary>
+    internal int shadowMapRenders { get; private set; }
+
     public void prepare(Camera camera)
     {
         preparedCamera = camera;
@@ -271,9 +274,19 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         {
             int loc = program.location("_LightViewProjection");
             if (loc >= 0) RL.SetShaderValueMatrix(program.shader, loc, lightViewProjection);
-            setTexture(program, "_ShadowMap", shadowDepthTexture);
         }
+
+        // A draw without shadows still binds its sampler: left alone it samples whatever another draw left on that
+        // unit (a render target, another pass's shadow map), which made a frame without shadows 2.3 times slower.
+        lastShadowSamplerTexture = receiveShadows ? shadowDepthTexture : Rlgl.GetTextureIdDefault();
+        setTexture(program, "_ShadowMap", lastShadowSamplerTexture);
     }
+
+    /// <summary>The texture the last lit draw gave its shadow sampler: the shadow map, or the white texture without shadows.</summary>
+    internal uint lastShadowSamplerTexture { get; private set; }
+
+    /// <summary>The sun's shadow map texture (0 until one was made).</summary>
+    internal uint shadowMapTexture => shadowMapReady ? shadowDepthTexture : 0;
 
     /// <summary>
     /// The point and spot lights of one draw, in raylib's frame: position and range, colour times intensity, and the
@@ -548,6 +561,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         RL.BeginMode3D(lightView);
         // raylib's matrices arrive as the column-vector matrices they are: projection × view maps world to the light's clip space.
         lightViewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        shadowMapRenders++;
         Rlgl.DisableBackfaceCulling();
         drawMaterial.Shader = depthProgram.shader;
         IReadOnlyList<MeshDraw> casters = drawList.casters;

@@ -1,0 +1,46 @@
+namespace Engine.Tests.render;
+
+/// <summary>What the window's scene renderer does for a frame: what a draw samples for shadows.</summary>
+public class SceneRendererWindowTests : EngineTestBase
+{
+    static Camera camera(string name, int size = 32)
+    {
+        Camera c = new GameObject(name).AddComponent<Camera>();
+        c.clearFlags = CameraClearFlags.SolidColor;
+        c.targetTexture = new RenderTexture(size, size, 24) { name = name };
+        c.transform.position = new Vector3(0f, 2f, -6f);
+        return c;
+    }
+
+    /// <summary>A lit box over a lit floor, both casting, under a sun with hard shadows.</summary>
+    static Light litScene()
+    {
+        Light sun = new GameObject("sun").AddComponent<Light>();
+        (sun.type, sun.shadows, sun.shadowStrength) = (LightType.Directional, LightShadows.Hard, 1f);
+        sun.transform.rotation = Rotations.Euler(50f, 30f, 0f);
+        Primitives.createObject(PrimitiveType.Box, "box", Color.white).transform.position = new Vector3(0f, 1f, 0f);
+        GameObject floor = Primitives.createObject(PrimitiveType.Box, "floor", Color.white);
+        floor.transform.localScale = new Vector3(10f, 0.1f, 10f);
+        return sun;
+    }
+
+    [WindowFact]
+    public void ADrawWithoutShadowsSamplesTheWhiteTextureAndNoShadowMapIsDrawn()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        Light sun = litScene();
+        camera("view");
+        RaylibSceneRenderer scene = SharedWindow.scene;
+
+        frames();
+        int shadowMaps = scene.shadowMapRenders;
+        Assert.NotEqual(0u, scene.shadowMapTexture);
+        Assert.Equal(scene.shadowMapTexture, scene.lastShadowSamplerTexture);
+
+        // Without shadows the sampler is not left on whatever another draw bound to its unit.
+        sun.shadows = LightShadows.None;
+        frames();
+        Assert.Equal(shadowMaps, scene.shadowMapRenders);
+        Assert.Equal(Raylib_cs.Rlgl.GetTextureIdDefault(), scene.lastShadowSamplerTexture);
+    }
+}
