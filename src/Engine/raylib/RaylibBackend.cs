@@ -101,8 +101,8 @@ public sealed partial class RaylibBackend : IEngineBackend
         Rlgl.DrawRenderBatchActive();
         // The shadow map binds a framebuffer of its own: it is drawn before the camera's target is bound.
         // A camera rendered from inside another's image hooks (a sky or reflection camera) prepares the scene for
-        // itself: the outer camera's transparent part prepares it again.
-        if (part == CameraDrawPart.Opaque || scene.preparedCamera != camera) scene.prepare(camera);
+        // itself; the outer camera's transparent part goes back to what its opaque part prepared.
+        scene.prepare(camera, part);
         if (!beginTarget(target)) return;
         if (part == CameraDrawPart.Opaque) clear(camera);
         // Particles, lines and trails draw after every mesh, transparent ones included, in the camera's view.

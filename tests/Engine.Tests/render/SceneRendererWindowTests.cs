@@ -1,6 +1,6 @@
 namespace Engine.Tests.render;
 
-/// <summary>What the window's scene renderer does for a frame: what a draw samples for shadows.</summary>
+/// <summary>What the window's scene renderer does for a frame: how often it prepares a camera and what a draw samples for shadows.</summary>
 public class SceneRendererWindowTests : EngineTestBase
 {
     static Camera camera(string name, int size = 32)
@@ -24,6 +24,18 @@ public class SceneRendererWindowTests : EngineTestBase
         return sun;
     }
 
+    /// <summary>Draws another camera from inside its camera's opaque stage, as the sky and the reflection are drawn.</summary>
+    sealed class DrawsInside : Behaviour
+    {
+        public Camera? inner;
+
+        protected override void OnRenderImageOpaque(RenderTexture source, RenderTexture destination)
+        {
+            inner!.Render();
+            Graphics.Blit(source, destination);
+        }
+    }
+
     [WindowFact]
     public void ADrawWithoutShadowsSamplesTheWhiteTextureAndNoShadowMapIsDrawn()
     {
@@ -42,5 +54,30 @@ public class SceneRendererWindowTests : EngineTestBase
         frames();
         Assert.Equal(shadowMaps, scene.shadowMapRenders);
         Assert.Equal(Raylib_cs.Rlgl.GetTextureIdDefault(), scene.lastShadowSamplerTexture);
+    }
+
+    [WindowFact]
+    public void ACameraIsPreparedOnceAFrameEvenWhenAnotherIsDrawnInsideItsPicture()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        litScene();
+        Camera view = camera("view");
+        Camera inner = camera("inner", 16);
+        inner.enabled = false;
+        inner.cullingMask = 0; // as the sky camera: nothing of the scene, no shadow of its own
+        view.gameObject.AddComponent<DrawsInside>().inner = inner;
+        RaylibSceneRenderer scene = SharedWindow.scene;
+        frames();
+
+        (int lists, int shadowMaps) = (scene.drawListBuilds, scene.shadowMapRenders);
+        frames();
+        Assert.Equal((lists + 2, shadowMaps + 1), (scene.drawListBuilds, scene.shadowMapRenders));
+
+        // An inner camera that draws the sun's shadow map of its own: the outer one gets its own back for its
+        // transparent part, and still builds its draw list once.
+        inner.cullingMask = ~0;
+        (lists, shadowMaps) = (scene.drawListBuilds, scene.shadowMapRenders);
+        frames();
+        Assert.Equal((lists + 2, shadowMaps + 3), (scene.drawListBuilds, scene.shadowMapRenders));
     }
 }
