@@ -35,6 +35,16 @@ public sealed partial class RaylibBackend : IEngineBackend
         initialHeight = height;
     }
 
+    /// <summary>
+    /// The frames a second the window keeps to when the app asks for no rate of its own (0: as fast as it can draw).
+    /// A frame ready early waits for its turn instead of drawing again: a display that ignores vertical sync (a
+    /// virtual one) would otherwise keep the cores busy drawing frames nobody needs.
+    /// </summary>
+    public int defaultFrameRate { get; set; }
+
+    /// <summary>The rate the window paces its frames at now (0: not paced).</summary>
+    internal int pacedFrameRate => Time.targetFrameRate > 0 ? Time.targetFrameRate : Math.Max(defaultFrameRate, 0);
+
     public bool isHeadless => false;
 
     public bool windowCloseRequested => opened && RL.WindowShouldClose();
@@ -82,7 +92,7 @@ public sealed partial class RaylibBackend : IEngineBackend
 
     public void beginFrame()
     {
-        int rate = Time.targetFrameRate > 0 ? Time.targetFrameRate : 0;
+        int rate = pacedFrameRate;
         if (rate != appliedFrameRate)
         {
             RL.SetTargetFPS(rate);

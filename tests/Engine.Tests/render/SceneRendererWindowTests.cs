@@ -1,6 +1,6 @@
 namespace Engine.Tests.render;
 
-/// <summary>What the window's scene renderer does for a frame: how often it prepares a camera and what a draw samples for shadows.</summary>
+/// <summary>What the window does for a frame: how often it prepares a camera, what a draw samples for shadows, how it paces frames.</summary>
 public class SceneRendererWindowTests : EngineTestBase
 {
     static Camera camera(string name, int size = 32)
@@ -79,5 +79,31 @@ public class SceneRendererWindowTests : EngineTestBase
         (lists, shadowMaps) = (scene.drawListBuilds, scene.shadowMapRenders);
         frames();
         Assert.Equal((lists + 2, shadowMaps + 3), (scene.drawListBuilds, scene.shadowMapRenders));
+    }
+
+    [WindowFact]
+    public void AFrameReadyEarlyWaitsForTheWindowsPaceAndTheAppsOwnRateWins()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        RaylibBackend window = SharedWindow.raylib;
+        camera("view");
+        try
+        {
+            window.defaultFrameRate = 20;
+            Assert.Equal(20, window.pacedFrameRate);
+            frames();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            frames(6);
+            // Six frames at 20 a second take at least 0.3 s however fast the machine draws them (a little less for
+            // the frame the clock started in).
+            Assert.True(clock.Elapsed.TotalSeconds >= 0.24, $"six frames took {clock.Elapsed.TotalSeconds:F3} s");
+
+            Application.targetFrameRate = 90;
+            Assert.Equal(90, window.pacedFrameRate);
+        }
+        finally
+        {
+            window.defaultFrameRate = 0;
+        }
     }
 }
