@@ -125,7 +125,7 @@ public static class Program
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "the match clock in the full pass: {0:F2} s in {1:F2} s of wall time ({2}); frames paced at {3}",
                 matchSeconds, wallSeconds, (matchSeconds / wallSeconds).ToString("P1", CultureInfo.InvariantCulture), maxFps > 0 ? maxFps.ToString(CultureInfo.InvariantCulture) + " a second" : "no cap"));
-            Console.WriteLine("where the full frame goes (the client's breakdown): " + frameBreakdown(client));
+            Console.WriteLine("the client's dispatch breakdown (shares of its dispatch, not of the frame): " + frameBreakdown(client));
             return 0;
         }
         finally
