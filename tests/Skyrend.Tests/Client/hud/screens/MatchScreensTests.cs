@@ -71,7 +71,7 @@ public sealed class MatchScreensTests : SharedSimulationTestBase
         string keyList = SceneDump.dumpAll();
         Assert.Contains("{\"Fire guns\"", keyList, StringComparison.Ordinal);
         Assert.Contains("{\"Space / Left button\"", keyList, StringComparison.Ordinal);
-        Assert.Contains("{\"S / W\"", keyList, StringComparison.Ordinal);
+        Assert.Contains("{\"W / S\"", keyList, StringComparison.Ordinal);
         Assert.Contains("{\"1 2 3 4\"", keyList, StringComparison.Ordinal);
         Assert.Equal("back", selected);
         // Escape leaves the key list for the menu, where the choice starts again at the top.
