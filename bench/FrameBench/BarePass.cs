@@ -28,6 +28,8 @@ internal sealed unsafe class BarePass(DrawRecording recording)
         var times = new double[recording.frameCount];
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        // The floor is the drawing alone: unpaced, whatever cap the full pass ran at.
+        RL.SetTargetFPS(0);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int frame = 0; frame < times.Length; frame++)
         {

@@ -21,6 +21,7 @@ public static class Program
     public static int Main(string[] args)
     {
         double seconds = 20;
+        int maxFps = 0;
         string? screenshotPath = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -37,9 +38,19 @@ public static class Program
                 continue;
             }
 
-            Console.Error.WriteLine(args[i] == "--seconds"
-                ? "--seconds needs a number of seconds above 0 and at most 600"
-                : $"unknown option {args[i]} (FrameBench takes --seconds N and --screenshot PATH)");
+            if (args[i] == "--max-fps" && i + 1 < args.Length
+                && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out maxFps) && maxFps is > 0 and <= 1000)
+            {
+                i++;
+                continue;
+            }
+
+            Console.Error.WriteLine(args[i] switch
+            {
+                "--seconds" => "--seconds needs a number of seconds above 0 and at most 600",
+                "--max-fps" => "--max-fps needs a whole number of frames a second from 1 to 1000",
+                _ => $"unknown option {args[i]} (FrameBench takes --seconds N, --max-fps N and --screenshot PATH)",
+            });
             return 2;
         }
 
@@ -67,7 +78,8 @@ public static class Program
 
         try
         {
-            EngineLoop.start(new RaylibBackend());
+            // Unpaced unless asked: the figures are the frame's own time.
+            EngineLoop.start(new RaylibBackend { defaultFrameRate = maxFps });
         }
         catch (WindowUnavailableException)
         {
@@ -84,8 +96,13 @@ public static class Program
             for (int i = 0; i < 30; i++) EngineLoop.runFrame();
 
             var recording = new DrawRecording();
+            SkyrendNativeServerRealtimeSimulation server = SkyrendNativeServerRealtimeSimulation.globalServerSimulation
+                ?? throw new InvalidOperationException("the local match has no in-process server");
+            float matchClockBefore = server.unscaledSimulationTime;
+            var wall = Stopwatch.StartNew();
             // The camera rides along with the formations, so all sixteen stay in view as they fly at each other.
             FrameFigures full = playRecording(recording, seconds, () => placeCameraOverFormations(client));
+            double matchSeconds = server.unscaledSimulationTime - matchClockBefore, wallSeconds = wall.Elapsed.TotalSeconds;
             if (screenshotPath != null)
             {
                 // The full pass's view, for a look at what was measured.
@@ -105,7 +122,10 @@ public static class Program
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "full / bare median: {0:F2} (goal at most 1.5); gen-2 collections in the full pass: {1} (goal none); error lines: {2}",
                 ratio, full.gen2, errors));
-            Console.WriteLine("where the full frame goes (the client's breakdown): " + frameBreakdown(client));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "the match clock in the full pass: {0:F2} s in {1:F2} s of wall time ({2}); frames paced at {3}",
+                matchSeconds, wallSeconds, (matchSeconds / wallSeconds).ToString("P1", CultureInfo.InvariantCulture), maxFps > 0 ? maxFps.ToString(CultureInfo.InvariantCulture) + " a second" : "no cap"));
+            Console.WriteLine("the client's dispatch breakdown (shares of its dispatch, not of the frame): " + frameBreakdown(client));
             return 0;
         }
         finally

@@ -23,6 +23,10 @@ public sealed class LaunchOptions
     /// <summary>The longest idle time-out <c>--idle-timeout</c> takes: an hour.</summary>
     public const int maxIdleTimeoutSeconds = 3600;
 
+    /// <summary>The window's frames a second when <c>--max-fps</c> is not given, and the most it takes.</summary>
+    public const int defaultMaxFramesPerSecond = 60;
+    public const int maxMaxFramesPerSecond = 1000;
+
     /// <summary>Every option of the program, in the order <c>--help</c> lists them.</summary>
     public static readonly IReadOnlyList<LaunchOption> declared =
     [
@@ -41,6 +45,9 @@ public sealed class LaunchOptions
             "open a registered fixture scene without the Lua app, or hud-SCENE for each --hud-test SCENE", PresentationTests.names,
             listedChoices: PresentationTests.names.Where(name => !name.StartsWith(HudFixtureScenes.presentationPrefix, StringComparison.Ordinal)).ToArray()),
         new("--hud-test", LaunchOptionValue.choice, executable, "SCENE", "open a named HUD fixture state; match-status and menu show the app's screens over it", HudFixtureScenes.names),
+        new("--max-fps", LaunchOptionValue.positiveNumber, executable, "N",
+            "the window draws at most N frames a second, a frame ready early waits (absent: " + defaultMaxFramesPerSecond.ToString(CultureInfo.InvariantCulture) + "; a fixture scene: unpaced)",
+            maximum: maxMaxFramesPerSecond),
         new("--scene-dump", LaunchOptionValue.text, executable, "PATH", "at quit, write the scene dump of the last frame there"),
         new("--trace-player", LaunchOptionValue.text, executable, "PATH", "write the local match server's view of the player's aircraft there, a JSON line a frame"),
         new("--idle-timeout", LaunchOptionValue.positiveNumber, executable, "SECONDS",
@@ -125,6 +132,12 @@ public sealed class LaunchOptions
 
     /// <summary>"--bake-lightmap MAP": bake that shipped map's top-down light map, headless, and exit.</summary>
     public string? bakeLightmapMap => valueOf("--bake-lightmap");
+
+    /// <summary>
+    /// "--max-fps N": the most frames a second the window draws. Without it a fixture scene runs unpaced (its frames
+    /// have a fixed time, so pacing would only make it slower) and everything else at the default.
+    /// </summary>
+    public int maxFramesPerSecond => numberOf("--max-fps") ?? (presentationTest != null ? 0 : defaultMaxFramesPerSecond);
 
     /// <summary>"--scene-dump PATH": at quit, write the scene dump of the last frame there.</summary>
     public string? sceneDumpPath => valueOf("--scene-dump");
@@ -262,6 +275,8 @@ public sealed class LaunchOptions
             throw new ArgumentException("--presentation-test runs a fixture scene without the Lua app; it cannot play a --bot-match");
         if (options.joinFileOutPath != null && options.maxSpeed)
             throw new ArgumentException("--join-file-out keeps a place for a player, who cannot play a match run at --max-speed");
+        if (options.given.ContainsKey("--max-fps") && options.headless)
+            throw new ArgumentException("--max-fps paces the game window; it cannot run with --headless, --server-host or -batchmode");
         if (options.idleTimeoutSeconds != null && (options.headless || options.presentationTest != null))
             throw new ArgumentException("--idle-timeout is for the game window's player; it cannot run with --headless, --server-host or --presentation-test");
         if (options.joinFilePath != null && (options.headless || options.presentationTest != null))

@@ -76,7 +76,7 @@ public static class Program
             {
                 youngCollectionBudget = options.presentationTest == null ? new YoungCollectionBudget(YoungCollectionBudget.serverHostBytes) : null,
             }
-            : new RaylibBackend();
+            : new RaylibBackend { defaultFrameRate = options.maxFramesPerSecond };
         string? screenshotPath = options.screenshotPath;
         if (screenshotPath != null && (options.headless || options.quitAfterFrames == 0))
         {

@@ -23,6 +23,14 @@ public partial class LaunchOptionsTests
         Assert.Equal(47124, LaunchOptions.parse(["--server-host", "--server-port", "47124"]).serverPort);
     }
 
+    [Theory]
+    [InlineData(60)] // the window's default pace
+    [InlineData(15, "--max-fps", "15")]
+    [InlineData(0, "--presentation-test", "water")] // a fixture has fixed frame times: no pacing
+    [InlineData(30, "--presentation-test", "water", "--max-fps", "30")]
+    public void TheWindowIsPacedAtMaxFpsOrSixtyFramesASecond(int expected, params string[] args) =>
+        Assert.Equal(expected, LaunchOptions.parse(args).maxFramesPerSecond);
+
     // Every refusal is one line that names the option; an unknown one also names the closest known option.
     [Theory]
     [InlineData("unknown option --max-sped (closest known option: --max-speed)", "--server-host", "--bot-match", "deathmatch", "--max-sped")]
@@ -43,6 +51,9 @@ public partial class LaunchOptionsTests
     // The light-map bake takes a shipped map's name, never a path.
     [InlineData("--bake-lightmap takes 'archipelago', not '../maps/archipelago'", "--bake-lightmap", "../maps/archipelago")]
     [InlineData("--bot-match needs --server-host", "--bot-match", "deathmatch")]
+    [InlineData("--max-fps needs a whole number from 1 to 1000, not '0'", "--max-fps", "0")]
+    [InlineData("--max-fps needs a whole number from 1 to 1000, not '1001'", "--max-fps", "1001")]
+    [InlineData("--max-fps paces the game window; it cannot run with --headless, --server-host or -batchmode", "--server-host", "--max-fps", "30")]
     [InlineData("--max-speed needs --bot-match", "--server-host", "--max-speed")]
     [InlineData("--result-out needs --bot-match", "--server-host", "--result-out", "r.json")]
     [InlineData("--result-out needs a value (PATH)", "--server-host", "--bot-match", "deathmatch", "--result-out", "--max-speed")]

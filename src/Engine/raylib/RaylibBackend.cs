@@ -18,6 +18,9 @@ public sealed partial class RaylibBackend : IEngineBackend
     readonly int initialHeight;
     readonly RaylibMeshCache meshes = new();
     RaylibSceneRenderer? scene;
+
+    /// <summary>The scene renderer while the window is open: what it prepared and bound, for the window tests.</summary>
+    internal RaylibSceneRenderer? sceneRenderer => scene;
     RShader copyShader;
     bool opened;
     bool drawing;
@@ -31,6 +34,16 @@ public sealed partial class RaylibBackend : IEngineBackend
         initialWidth = width;
         initialHeight = height;
     }
+
+    /// <summary>
+    /// The frames a second the window keeps to when the app asks for no rate of its own (0: as fast as it can draw).
+    /// A frame ready early waits for its turn instead of drawing again: a display that ignores vertical sync (a
+    /// virtual one) would otherwise keep the cores busy drawing frames nobody needs.
+    /// </summary>
+    public int defaultFrameRate { get; set; }
+
+    /// <summary>The rate the window paces its frames at now (0: not paced).</summary>
+    internal int pacedFrameRate => Time.targetFrameRate > 0 ? Time.targetFrameRate : Math.Max(defaultFrameRate, 0);
 
     public bool isHeadless => false;
 
@@ -79,7 +92,7 @@ public sealed partial class RaylibBackend : IEngineBackend
 
     public void beginFrame()
     {
-        int rate = Time.targetFrameRate > 0 ? Time.targetFrameRate : 0;
+        int rate = pacedFrameRate;
         if (rate != appliedFrameRate)
         {
             RL.SetTargetFPS(rate);
@@ -98,8 +111,8 @@ public sealed partial class RaylibBackend : IEngineBackend
         Rlgl.DrawRenderBatchActive();
         // The shadow map binds a framebuffer of its own: it is drawn before the camera's target is bound.
         // A camera rendered from inside another's image hooks (a sky or reflection camera) prepares the scene for
-        // itself: the outer camera's transparent part prepares it again.
-        if (part == CameraDrawPart.Opaque || scene.preparedCamera != camera) scene.prepare(camera);
+        // itself; the outer camera's transparent part goes back to what its opaque part prepared.
+        scene.prepare(camera, part);
         if (!beginTarget(target)) return;
         if (part == CameraDrawPart.Opaque) clear(camera);
         // Particles, lines and trails draw after every mesh, transparent ones included, in the camera's view.

@@ -45,7 +45,13 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     readonly RaylibMeshCache meshes;
     readonly RaylibBackend targets;
     readonly RaylibTextureCache textures = new();
-    readonly CameraDrawList drawList = new();
+    readonly List<PreparedCamera> preparedCameras = new();
+    int preparedThisFrame;
+    PreparedCamera current = new();
+    CameraDrawList drawList => current.drawList;
+    bool shadowsThisCamera => current.shadows;
+    // Whose shadow map the shadow texture holds now: a camera drawn inside another's picture may have drawn its own.
+    PreparedCamera? shadowMapHolder;
     readonly Dictionary<ProgramKey, Program?> programs = new();
     readonly HashSet<string> failedShaders = new(StringComparer.Ordinal);
     readonly Material skyFallback = new(Shader.Find("Skybox/Procedural"));
@@ -55,9 +61,8 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     uint shadowDepthTexture;
     bool shadowMapReady;
     bool shadowMapFailed;
-    bool shadowsThisCamera;
     Light? sun;
-    Matrix4x4 lightViewProjection;
+    Matrix4x4 lightViewProjection => current.lightViewProjection;
     int nextTextureUnit;
     Vector3 eye;
 
@@ -69,21 +74,68 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         depthProgram = compile(RaylibShaders.depthVertex, RaylibShaders.depthFragment, "", withLighting: false) ?? throw new InvalidOperationException("The depth shader did not compile");
     }
 
-    public void nextFrame() => textures.nextFrame();
+    public void nextFrame()
+    {
+        textures.nextFrame();
+        for (int i = 0; i < preparedThisFrame; i++) preparedCameras[i].camera = null;
+        preparedThisFrame = 0;
+        shadowMapHolder = null;
+    }
 
     // ----- the camera -----
 
-    /// <summary>Before the camera's clear: its draw list, and the sun's shadow map from it.</summary>
-    /// <summary>The camera the draw list and the shadow map were last prepared for.</summary>
-    public Camera? preparedCamera { get; private set; }
-
-    public void prepare(Camera camera)
+    /// <summary>What one camera was prepared with in this frame: its draw list, whether the sun shadows it, the light's view.</summary>
+    sealed class PreparedCamera
     {
-        preparedCamera = camera;
-        drawList.build(camera);
+        public Camera? camera;
+        public readonly CameraDrawList drawList = new();
+        public bool shadows;
+        public Matrix4x4 lightViewProjection;
+    }
+
+    /// <summary>How many times a camera's draw list was built and the sun's shadow map drawn, since the renderer began.</summary>
+    internal int drawListBuilds { get; private set; }
+    internal int shadowMapRenders { get; private set; }
+
+    /// <summary>
+    /// Before the camera's clear: its draw list, and the sun's shadow map from it. The opaque part builds them; the
+    /// transparent part takes what its opaque part built in this frame, even when a camera drawn from inside the
+    /// picture in between (a sky or reflection camera) prepared its own (the shadow map is drawn again only when that
+    /// camera drew one of its own over it).
+    /// </summary>
+    public void prepare(Camera camera, CameraDrawPart part)
+    {
         sun = Light.sun;
-        shadowsThisCamera = sun != null && sun.shadows != LightShadows.None && sun.shadowStrength > 0f && drawList.casters.Count > 0 && ensureShadowMap();
-        if (shadowsThisCamera) renderShadowMap(camera, sun!);
+        if (part != CameraDrawPart.Opaque && preparedFor(camera) is { } earlier)
+        {
+            current = earlier;
+            if (current.shadows && shadowMapHolder != current) renderShadowMap(camera, sun!);
+            return;
+        }
+
+        current = preparedFor(camera) ?? nextPrepared(camera);
+        current.drawList.build(camera);
+        drawListBuilds++;
+        current.shadows = sun != null && sun.shadows != LightShadows.None && sun.shadowStrength > 0f && current.drawList.casters.Count > 0 && ensureShadowMap();
+        if (current.shadows) renderShadowMap(camera, sun!);
+    }
+
+    PreparedCamera? preparedFor(Camera camera)
+    {
+        for (int i = 0; i < preparedThisFrame; i++)
+        {
+            if (preparedCameras[i].camera == camera) return preparedCameras[i];
+        }
+
+        return null;
+    }
+
+    PreparedCamera nextPrepared(Camera camera)
+    {
+        if (preparedThisFrame == preparedCameras.Count) preparedCameras.Add(new PreparedCamera());
+        PreparedCamera entry = preparedCameras[preparedThisFrame++];
+        entry.camera = camera;
+        return entry;
     }
 
     /// <summary>Our clip space keeps depth in 0..1; OpenGL's runs -1..1.</summary>
@@ -271,9 +323,19 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         {
             int loc = program.location("_LightViewProjection");
             if (loc >= 0) RL.SetShaderValueMatrix(program.shader, loc, lightViewProjection);
-            setTexture(program, "_ShadowMap", shadowDepthTexture);
         }
+
+        // A draw without shadows still binds its sampler: left alone it samples whatever another draw left on that
+        // unit (a render target, another pass's shadow map), which made a frame without shadows 2.3 times slower.
+        lastShadowSamplerTexture = receiveShadows ? shadowDepthTexture : Rlgl.GetTextureIdDefault();
+        setTexture(program, "_ShadowMap", lastShadowSamplerTexture);
     }
+
+    /// <summary>The texture the last lit draw gave its shadow sampler: the shadow map, or the white texture without shadows.</summary>
+    internal uint lastShadowSamplerTexture { get; private set; }
+
+    /// <summary>The sun's shadow map texture (0 until one was made).</summary>
+    internal uint shadowMapTexture => shadowMapReady ? shadowDepthTexture : 0;
 
     /// <summary>
     /// The point and spot lights of one draw, in raylib's frame: position and range, colour times intensity, and the
@@ -547,7 +609,9 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         Rlgl.SetClipPlanes(0.1f, shadowDistance * 3f);
         RL.BeginMode3D(lightView);
         // raylib's matrices arrive as the column-vector matrices they are: projection × view maps world to the light's clip space.
-        lightViewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        current.lightViewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        shadowMapHolder = current;
+        shadowMapRenders++;
         Rlgl.DisableBackfaceCulling();
         drawMaterial.Shader = depthProgram.shader;
         IReadOnlyList<MeshDraw> casters = drawList.casters;

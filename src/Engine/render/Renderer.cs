@@ -143,6 +143,26 @@ public abstract class Renderer : Behaviour
     /// <summary>The drawn box in world space.</summary>
     public abstract Bounds bounds { get; }
 
+    /// <summary>
+    /// Whether a camera with this culling mask would draw anything: a running renderer on one of its layers, or a
+    /// mesh drawn for this frame on one. A camera that would draw nothing can be left out.
+    /// </summary>
+    public static bool anythingDrawnOnLayers(int layerMask)
+    {
+        for (int i = 0; i < runningRenderers.Count; i++)
+        {
+            if ((layerMask & (1 << runningRenderers[i].gameObject.layer)) != 0) return true;
+        }
+
+        IReadOnlyList<DrawMeshRequest> meshes = Graphics.frameDrawMeshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            if ((layerMask & (1 << meshes[i].layer)) != 0) return true;
+        }
+
+        return false;
+    }
+
     internal override void onRunningChanged(bool isRunning)
     {
         if (isRunning) runningRenderers.Add(this);

@@ -18,6 +18,12 @@ internal static class SharedWindow
 {
     static RaylibBackend? window;
 
+    /// <summary>The window's scene renderer, once a test opened the window: what it prepared and bound.</summary>
+    public static RaylibSceneRenderer scene => raylib.sceneRenderer ?? throw new InvalidOperationException("no window open");
+
+    /// <summary>The window's back-end itself, once a test opened it.</summary>
+    public static RaylibBackend raylib => window ?? throw new InvalidOperationException("no window open");
+
     /// <summary>Why the window could not be opened; later tests fail at once with it instead of touching raylib again.</summary>
     static WindowUnavailableException? failure;
 

@@ -26,7 +26,11 @@ public partial class NativeClientRealtimeSimulation
         float scaledDelta = resolvedTimeScale * dt;
         float unscaledDelta = dt * clientFactors;
 
-        advanceClocks(dt, scaledDelta, unscaledDelta);
+        // Beside the in-process server, which keeps real time in long frames, the clocks keep real time with it.
+        float clockDelta = simulationContext.isCombinedClientServer && !replaying
+            ? Math.Min(rawDeltaTimeSeconds, NativeServerRealtimeSimulation.maxCatchUpSecondsPerFrame)
+            : dt;
+        advanceClocks(dt, resolvedTimeScale * clockDelta, clockDelta * clientFactors);
 
         if (replay != null) processReplay(replay);
         else if (!replaying && udpSocket != null)

@@ -9,8 +9,18 @@ public partial class NativeServerRealtimeSimulation
     public const double maxSpeedFrameBudgetSeconds = 5.0;
 
     /// <summary>
+    /// The most wall time one frame of the combined local match catches up, in steps no longer than
+    /// <see cref="NativeSimulationGlobals.maxSimulationDeltaTime"/>: beyond it (a stall) the rest is let go, so a slow
+    /// frame never makes the next one slower still.
+    /// </summary>
+    public const float maxCatchUpSecondsPerFrame = 0.5f;
+
+    /// <summary>
     /// One engine frame: receive, advance the clocks by the clamped and scaled frame time, step every state and the
-    /// game, send the state updates, maintain the clients and announce a changed time scale.
+    /// game, send the state updates, maintain the clients and announce a changed time scale. The server of the
+    /// combined local match runs in the client's frame, whose frames may be longer than a step may be: it steps as
+    /// often as the frame's wall time needs (up to <see cref="maxCatchUpSecondsPerFrame"/>), so its match keeps real
+    /// time at any frame rate.
     /// </summary>
     public void updateIfNeeded()
     {
@@ -51,7 +61,17 @@ public partial class NativeServerRealtimeSimulation
             consecutiveSlowFrameCount = 0;
         }
 
-        dispatchUpdate(scale * dt, clientScale * clientPauseScale * dt);
+        if (simulationContext.isCombinedClientServer && raw > NativeSimulationGlobals.maxSimulationDeltaTime)
+        {
+            float owed = Math.Min(raw, maxCatchUpSecondsPerFrame);
+            int steps = (int)MathF.Ceiling(owed / NativeSimulationGlobals.maxSimulationDeltaTime);
+            float step = owed / steps;
+            for (int i = 0; i < steps; i++) dispatchUpdate(scale * step, clientScale * clientPauseScale * step);
+        }
+        else
+        {
+            dispatchUpdate(scale * dt, clientScale * clientPauseScale * dt);
+        }
 
         double sendStart = processClock();
         sendUnreliableStateUpdates();

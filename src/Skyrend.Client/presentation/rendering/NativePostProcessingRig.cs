@@ -235,6 +235,8 @@ public sealed class NativePostProcessingRig
         bool focused = depthOfField && focus != null;
         foreach (CachedPostProcessVolume cached in cachedPostProcessVolumes)
         {
+            // The player's switches take hold in the frame they change, not at the next re-read of the volumes.
+            applyBloomAndGradingSwitches(cached);
             if (cached.motionBlur is { } blur)
             {
                 blur.active = motionBlur;
@@ -471,22 +473,28 @@ public sealed class NativePostProcessingRig
                 };
             }
 
-            if (cached.colorGrading is { } grading)
-            {
-                grading.active = SkyrendGraphicsSettings.enableColorGrading;
-                grading.enabled.value = SkyrendGraphicsSettings.enableColorGrading;
-            }
-
-            if (cached.bloom is { } bloom)
-            {
-                bloom.active = SkyrendGraphicsSettings.enableBloom;
-                bloom.enabled.value = SkyrendGraphicsSettings.enableBloom;
-                bloom.fastMode = new BoolParameter { value = SkyrendGraphicsSettings.useFastBloom };
-            }
+            applyBloomAndGradingSwitches(cached);
+            if (cached.bloom is { } bloom) bloom.fastMode = new BoolParameter { value = SkyrendGraphicsSettings.useFastBloom };
         }
 
         foreach (Atmosphere atmosphere in EngineObject.FindObjectsOfType<Atmosphere>()) atmosphere.update(true);
         ConfigureCameraSnow();
+    }
+
+    /// <summary>Colour grading and bloom of one volume on or off by the graphics settings.</summary>
+    static void applyBloomAndGradingSwitches(CachedPostProcessVolume cached)
+    {
+        if (cached.colorGrading is { } grading)
+        {
+            grading.active = SkyrendGraphicsSettings.enableColorGrading;
+            grading.enabled.value = SkyrendGraphicsSettings.enableColorGrading;
+        }
+
+        if (cached.bloom is { } bloom)
+        {
+            bloom.active = SkyrendGraphicsSettings.enableBloom;
+            bloom.enabled.value = SkyrendGraphicsSettings.enableBloom;
+        }
     }
 
     /// <summary>On a snowy map the "camera-snow" rig follows the scene camera, thinned by the visual quality; elsewhere it goes.</summary>

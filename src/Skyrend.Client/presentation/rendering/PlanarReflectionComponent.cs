@@ -177,7 +177,7 @@ public sealed class PlanarReflectionComponent : Behaviour
             mReflectCam = null;
         }
 
-        reflectionCameraCullingMask = cullingMaskFor(NativePostProcessingRig.isInGameplay, UnityIntegration.isMobilePlatform);
+        refreshCullingMask();
         if (mReflectCam is { isDestroyed: false } reflect)
         {
             reflect.targetTexture = mReflectTex;
@@ -185,6 +185,23 @@ public sealed class PlanarReflectionComponent : Behaviour
             reflect.enabled = false;
             reflect.cullingMask = reflectionCameraCullingMask;
         }
+    }
+
+    bool? maskInGameplay;
+    bool maskOnMobile;
+    int waterLayerMask;
+
+    /// <summary>
+    /// The layers follow the place we are in now, not the one the component was made in: the map's water is made
+    /// before the match begins, and with the hangar's layers the sea of a match mirrored nothing.
+    /// </summary>
+    void refreshCullingMask()
+    {
+        bool inGameplay = NativePostProcessingRig.isInGameplay, onMobile = UnityIntegration.isMobilePlatform;
+        if (maskInGameplay == inGameplay && maskOnMobile == onMobile) return;
+        (maskInGameplay, maskOnMobile) = (inGameplay, onMobile);
+        reflectionCameraCullingMask = cullingMaskFor(inGameplay, onMobile);
+        waterLayerMask = Layers.GetMask("Water");
     }
 
     /// <summary>What the reflection draws: the reflection layers in the hangar; in a match the client's too, and on desktops the scenery and clouds.</summary>
@@ -226,10 +243,15 @@ public sealed class PlanarReflectionComponent : Behaviour
         try
         {
             bool reflect = enablePlanarReflectionSetting && allowPlanarReflection;
+            refreshCullingMask();
+            bool drawsSomething = reflect && mReflectCam is { isDestroyed: false } && current != null
+                && Renderer.anythingDrawnOnLayers(reflectionCameraCullingMask & ~waterLayerMask);
             if (GetComponent<MeshRenderer>() is { } water)
             {
                 Material material = water.material;
-                if (reflect) material.EnableKeyword("PLANAR_REFLECTION");
+                // An empty reflection would be transparent black, which the water shows as the sky's colour: the
+                // water without the reflection shows just that, and the reflection is not drawn.
+                if (drawsSomething) material.EnableKeyword("PLANAR_REFLECTION");
                 else material.DisableKeyword("PLANAR_REFLECTION");
                 if (SkyrendClientSettings.perfTest_disableWater)
                 {
@@ -244,7 +266,7 @@ public sealed class PlanarReflectionComponent : Behaviour
             }
 
             createOrDestroyReflectTextureIfNeeded();
-            if (reflect && mReflectCam is { isDestroyed: false } reflectCamera && current != null) renderReflection(current, reflectCamera);
+            if (drawsSomething) renderReflection(current!, mReflectCam!);
         }
         finally
         {
@@ -270,7 +292,7 @@ public sealed class PlanarReflectionComponent : Behaviour
         reflectCamera.worldToCameraMatrix = reflection * current.worldToCameraMatrix;
         Vector4 clipPlane = CameraSpacePlane(reflectCamera, new Vector3(0f, y, 0f), normal, 1f, clipPlaneOffset);
         reflectCamera.projectionMatrix = current.CalculateObliqueMatrix(clipPlane);
-        reflectCamera.cullingMask = reflectionCameraCullingMask & ~Layers.GetMask("Water");
+        reflectCamera.cullingMask = reflectionCameraCullingMask & ~waterLayerMask;
 
         bool invertedBefore = GL.invertCulling;
         GL.invertCulling = true;

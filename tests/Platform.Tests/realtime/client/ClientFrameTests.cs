@@ -53,6 +53,21 @@ public sealed class ClientFrameTests : IDisposable
         Assert.Equal(host.simulationTime, host.simulationStateContext.simulationTime);
     }
 
+    // Beside the local match's in-process server, which steps as wall time asks, the clocks keep real time in long
+    // frames (up to the server's catch-up bound); the states still step at most 0.1 s.
+    [Theory]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(2f, 0.5f)]
+    public void In_the_local_match_the_clocks_advance_by_the_frames_wall_time(float rawDelta, float expected)
+    {
+        using var localServer = new ServerHostFixture(combinedLocalMatch: true);
+        using var local = new ClientHostFixture(localServer, withServer: false, socketTimeout: 5f, combinedLocalMatch: true);
+        local.host.dispatchUpdate(rawDelta);
+        local.host.dispatchUpdate(rawDelta);
+        Assert.Equal(2 * expected, local.host.receivedServerSimulationTime, 0.0001f);
+        Assert.Equal(2 * expected, local.host.receivedServerUnscaledSimulationTime, 0.0001f);
+    }
+
     [Fact]
     public void The_games_update_runs_after_the_states_were_advanced_and_not_while_halted_states_are_skipped()
     {

@@ -71,7 +71,7 @@ public sealed class ClientHostFixture : IDisposable
         (ClientSimulationGlobals.maximumReceiveInterval, ClientSimulationGlobals.disableGsaPing, ClientSimulationGlobals.framesPerGameServerAgentHeartbeat,
             ClientSimulationGlobals.gameServerAgentHeartbeatPort, ClientSettings.minClientSimulationTimeOffset);
 
-    public ClientHostFixture(ServerHostFixture server, bool withServer = true, string accountId = "a1", float socketTimeout = 30f)
+    public ClientHostFixture(ServerHostFixture server, bool withServer = true, string accountId = "a1", float socketTimeout = 30f, bool combinedLocalMatch = false)
     {
         this.server = server;
         ClientSimulationGlobals.maximumReceiveInterval = 1f;
@@ -91,7 +91,8 @@ public sealed class ClientHostFixture : IDisposable
             .Replace("ACCOUNT", accountId, StringComparison.Ordinal)
             .Replace("HASH", ServerHostFixture.memberHash(accountId), StringComparison.Ordinal)
             .Replace("PORT", port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
-            .Replace("TIMEOUT", socketTimeout.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal))!;
+            .Replace("TIMEOUT", socketTimeout.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("COMBINED", combinedLocalMatch ? "true" : "false", StringComparison.Ordinal))!;
         var timeScale = new TimeScale((LuaTable)run(ServerHostFixture.timeScaleChunk)!);
         host = new TestClientHost(new NativeClientLuaContext(luaObject), timeScale, () => server.now, () => server.unixNow);
     }
@@ -114,6 +115,7 @@ public sealed class ClientHostFixture : IDisposable
             simulationServerUdpPort = PORT,
             simulationServerHostNameIpv4 = "127.0.0.1",
             useIpv6 = false,
+            isCombinedClientServerForNative = COMBINED,
             matchData = {
               members = {
                 { userSnapshot = { accountId = "a1" }, teamIndex = 1 },

@@ -55,6 +55,33 @@ public sealed class ServerFrameTests : IDisposable
         Assert.Equal("", lines[8]);
     }
 
+    // The local match's server runs in the client's frame: its frames may be long, and it steps as wall time asks
+    // (a stall catches up half a second at most); a dedicated host clamps a frame to one step of 0.1 s.
+    [Theory]
+    [InlineData(true, 0.25, 0.25, 3)]
+    [InlineData(true, 0.1, 0.1, 1)]
+    [InlineData(true, 2.0, 0.5, 5)]
+    [InlineData(false, 0.25, 0.1, 1)]
+    public void The_local_matchs_server_keeps_real_time_in_long_frames_and_a_dedicated_host_clamps_them(bool combined, double raw, float advance, int steps)
+    {
+        using var server = new ServerHostFixture(combinedLocalMatch: combined);
+        var stepTimes = new List<float>();
+        server.host.stepHook = () => stepTimes.Add(server.host.simulationTime);
+        server.frame();
+        float before = server.host.simulationTime;
+        stepTimes.Clear();
+
+        for (int frame = 1; frame <= 4; frame++)
+        {
+            server.frame(raw);
+            Assert.Equal(before + frame * advance, server.host.simulationTime, 1e-4f);
+            Assert.Equal(before + frame * advance, server.host.unscaledSimulationTime, 1e-4f);
+        }
+
+        Assert.Equal(4 * steps, stepTimes.Count);
+        Assert.All(stepTimes.Zip(stepTimes.Skip(1), (a, b) => b - a), step => Assert.InRange(step, 0f, NativeSimulationGlobals.maxSimulationDeltaTime + 1e-5f));
+    }
+
     [Fact]
     public void A_reset_starts_simulation_time_again_and_clients_get_the_reset_before_the_time_scale()
     {

@@ -118,7 +118,8 @@ public sealed class ServerHostFixture : IDisposable
         }
         """;
 
-    public ServerHostFixture(bool deltaCompression = true, int maxPacketsPerTick = 32, string members = defaultMembers, bool isLocalClientSimulation = false)
+    public ServerHostFixture(bool deltaCompression = true, int maxPacketsPerTick = 32, string members = defaultMembers, bool isLocalClientSimulation = false,
+        bool combinedLocalMatch = false)
     {
         // A dedicated Linux host: the only kind that times silent clients out.
         Engine.Application.platform = Engine.RuntimePlatform.LinuxServer;
@@ -131,7 +132,8 @@ public sealed class ServerHostFixture : IDisposable
         SimulationGlobals.clientPauseTimeScaleKey = "clientPause";
 
         hostTable = (LuaTable)run(hostChunk.Replace("DELTA", deltaCompression ? "true" : "false", StringComparison.Ordinal).Replace("MEMBERS", members, StringComparison.Ordinal)
-            .Replace("LOCAL_CLIENT", isLocalClientSimulation ? "true" : "false", StringComparison.Ordinal))!;
+            .Replace("LOCAL_CLIENT", isLocalClientSimulation || combinedLocalMatch ? "true" : "false", StringComparison.Ordinal)
+            .Replace("COMBINED", combinedLocalMatch ? "true" : "false", StringComparison.Ordinal))!;
         var timeScale = new TimeScale((LuaTable)run(timeScaleChunk)!);
         host = new TestServerHost(hostTable, timeScale)
         {
@@ -166,6 +168,7 @@ public sealed class ServerHostFixture : IDisposable
           },
           simulationContext = {
             matchId = "match-1",
+            isCombinedClientServerForNative = COMBINED,
             matchData = {
               privateKey = "k3y-of-the-match",
               members = MEMBERS,

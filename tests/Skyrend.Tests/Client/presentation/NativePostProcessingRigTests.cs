@@ -210,6 +210,15 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
         Assert.False(bloom.fastMode.overrideState);
         Assert.True(grading.active && grading.enabled.value);
         Assert.True(NativePostProcessingRig.sceneUpdate);
+
+        // A switch the player turns takes hold at the rig's next update, without the volumes being read again.
+        var built = rig();
+        SkyrendGraphicsSettings.enableBloom = true;
+        SkyrendGraphicsSettings.enableColorGrading = false;
+        built.update();
+        Assert.True(bloom.active && bloom.enabled.value);
+        Assert.False(grading.active || grading.enabled.value);
+        Assert.Same(cached, Assert.Single(NativePostProcessingRig.cachedPostProcessVolumes));
     }
 
     [Fact]

@@ -21,10 +21,18 @@ public sealed class PlanarReflectionComponentTests : SkyrendLuaTestBase
 
     static PlanarReflectionComponent water(float height = 10f)
     {
-        var surface = new GameObject("ocean_plane");
+        var surface = new GameObject("ocean_plane") { layer = Layers.NameToLayer("Water") };
         surface.transform.position = new Vector3(0f, height, 0f);
         surface.AddComponent<MeshRenderer>().sharedMaterial = new Material(Color.white);
         return surface.AddComponent<PlanarReflectionComponent>();
+    }
+
+    /// <summary>Something for the sea of a match to mirror: an island, on the scenery's layer.</summary>
+    static GameObject island()
+    {
+        GameObject box = Primitives.createObject(PrimitiveType.Box, "island", Color.green);
+        box.layer = Layers.NameToLayer("Default");
+        return box;
     }
 
     [Fact]
@@ -49,9 +57,46 @@ public sealed class PlanarReflectionComponentTests : SkyrendLuaTestBase
         Assert.Equal(Layers.GetMask(layers), PlanarReflectionComponent.cullingMaskFor(isInGameplay, isMobile));
 
     [Fact]
+    public void TheSeaOfAMatchMirrorsTheAircraftAndTheIslandsAndNothingIsDrawnWhenNothingWouldShow()
+    {
+        // The map's water is made while the hangar's layers still hold; the match begins after.
+        NativePostProcessingRig.isInGameplay = false;
+        var reflection = water(0f);
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.transform.position = new Vector3(0f, 50f, -100f);
+        NativePostProcessingRig.isInGameplay = true;
+        var drawn = new List<Camera>();
+        void record(Camera c) => drawn.Add(c);
+        Camera.onPreRender += record;
+        try
+        {
+            Material sea = reflection.GetComponent<MeshRenderer>()!.material;
+            reflection.UpdateReflection(camera);
+            Assert.Empty(drawn); // nothing on the mirrored layers: no picture to draw, and the sea shows the sky's colour
+            Assert.False(sea.IsKeywordEnabled("PLANAR_REFLECTION"));
+
+            GameObject scenery = island();
+            GameObject aircraft = Primitives.createObject(PrimitiveType.Box, "aircraft", Color.white);
+            aircraft.layer = Layers.NameToLayer(SkyrendNativeGlobals.clientLayerName);
+            reflection.UpdateReflection(camera);
+            Assert.Equal([reflection.mReflectCam!], drawn);
+            Assert.True(sea.IsKeywordEnabled("PLANAR_REFLECTION"));
+            int mirrored = reflection.mReflectCam!.cullingMask;
+            Assert.Equal(PlanarReflectionComponent.cullingMaskFor(true, false) & ~Layers.GetMask("Water"), mirrored);
+            Assert.NotEqual(0, mirrored & (1 << scenery.layer));
+            Assert.NotEqual(0, mirrored & (1 << aircraft.layer));
+        }
+        finally
+        {
+            Camera.onPreRender -= record;
+        }
+    }
+
+    [Fact]
     public void TheTexturesFollowTheResolutionAndStayOffInTheFirstFramesOrWithoutPlanarWater()
     {
         SkyrendGraphicsSettings.reflectionResolution = 301f;
+        island();
         var reflection = water();
         Assert.Equal((301, 150), (reflection.mReflectTex!.width, reflection.mReflectTexDownSample!.width));
         Assert.Same(reflection.mReflectTex, Shader.GetGlobalTexture("_HydroReflectTex"));
@@ -84,6 +129,7 @@ public sealed class PlanarReflectionComponentTests : SkyrendLuaTestBase
     {
         SkyrendGraphicsSettings.reflectionResolution = 100000f;
         SkyrendClientSettings.perfTest_disableWater = true;
+        island();
         var reflection = water(0f);
         var camera = new GameObject("camera").AddComponent<Camera>();
         camera.transform.position = new Vector3(0f, 50f, -100f);

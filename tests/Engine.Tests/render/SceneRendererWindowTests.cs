@@ -1,0 +1,109 @@
+namespace Engine.Tests.render;
+
+/// <summary>What the window does for a frame: how often it prepares a camera, what a draw samples for shadows, how it paces frames.</summary>
+public class SceneRendererWindowTests : EngineTestBase
+{
+    static Camera camera(string name, int size = 32)
+    {
+        Camera c = new GameObject(name).AddComponent<Camera>();
+        c.clearFlags = CameraClearFlags.SolidColor;
+        c.targetTexture = new RenderTexture(size, size, 24) { name = name };
+        c.transform.position = new Vector3(0f, 2f, -6f);
+        return c;
+    }
+
+    /// <summary>A lit box over a lit floor, both casting, under a sun with hard shadows.</summary>
+    static Light litScene()
+    {
+        Light sun = new GameObject("sun").AddComponent<Light>();
+        (sun.type, sun.shadows, sun.shadowStrength) = (LightType.Directional, LightShadows.Hard, 1f);
+        sun.transform.rotation = Rotations.Euler(50f, 30f, 0f);
+        Primitives.createObject(PrimitiveType.Box, "box", Color.white).transform.position = new Vector3(0f, 1f, 0f);
+        GameObject floor = Primitives.createObject(PrimitiveType.Box, "floor", Color.white);
+        floor.transform.localScale = new Vector3(10f, 0.1f, 10f);
+        return sun;
+    }
+
+    /// <summary>Draws another camera from inside its camera's opaque stage, as the sky and the reflection are drawn.</summary>
+    sealed class DrawsInside : Behaviour
+    {
+        public Camera? inner;
+
+        protected override void OnRenderImageOpaque(RenderTexture source, RenderTexture destination)
+        {
+            inner!.Render();
+            Graphics.Blit(source, destination);
+        }
+    }
+
+    [WindowFact]
+    public void ADrawWithoutShadowsSamplesTheWhiteTextureAndNoShadowMapIsDrawn()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        Light sun = litScene();
+        camera("view");
+        RaylibSceneRenderer scene = SharedWindow.scene;
+
+        frames();
+        int shadowMaps = scene.shadowMapRenders;
+        Assert.NotEqual(0u, scene.shadowMapTexture);
+        Assert.Equal(scene.shadowMapTexture, scene.lastShadowSamplerTexture);
+
+        // Without shadows the sampler is not left on whatever another draw bound to its unit.
+        sun.shadows = LightShadows.None;
+        frames();
+        Assert.Equal(shadowMaps, scene.shadowMapRenders);
+        Assert.Equal(Raylib_cs.Rlgl.GetTextureIdDefault(), scene.lastShadowSamplerTexture);
+    }
+
+    [WindowFact]
+    public void ACameraIsPreparedOnceAFrameEvenWhenAnotherIsDrawnInsideItsPicture()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        litScene();
+        Camera view = camera("view");
+        Camera inner = camera("inner", 16);
+        inner.enabled = false;
+        inner.cullingMask = 0; // as the sky camera: nothing of the scene, no shadow of its own
+        view.gameObject.AddComponent<DrawsInside>().inner = inner;
+        RaylibSceneRenderer scene = SharedWindow.scene;
+        frames();
+
+        (int lists, int shadowMaps) = (scene.drawListBuilds, scene.shadowMapRenders);
+        frames();
+        Assert.Equal((lists + 2, shadowMaps + 1), (scene.drawListBuilds, scene.shadowMapRenders));
+
+        // An inner camera that draws the sun's shadow map of its own: the outer one gets its own back for its
+        // transparent part, and still builds its draw list once.
+        inner.cullingMask = ~0;
+        (lists, shadowMaps) = (scene.drawListBuilds, scene.shadowMapRenders);
+        frames();
+        Assert.Equal((lists + 2, shadowMaps + 3), (scene.drawListBuilds, scene.shadowMapRenders));
+    }
+
+    [WindowFact]
+    public void AFrameReadyEarlyWaitsForTheWindowsPaceAndTheAppsOwnRateWins()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        RaylibBackend window = SharedWindow.raylib;
+        camera("view");
+        try
+        {
+            window.defaultFrameRate = 20;
+            Assert.Equal(20, window.pacedFrameRate);
+            frames();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            frames(6);
+            // Six frames at 20 a second take at least 0.3 s however fast the machine draws them (a little less for
+            // the frame the clock started in).
+            Assert.True(clock.Elapsed.TotalSeconds >= 0.24, $"six frames took {clock.Elapsed.TotalSeconds:F3} s");
+
+            Application.targetFrameRate = 90;
+            Assert.Equal(90, window.pacedFrameRate);
+        }
+        finally
+        {
+            window.defaultFrameRate = 0;
+        }
+    }
+}
