@@ -150,9 +150,11 @@ public sealed class LiveGame : IDisposable
         using var stream = new FileStream(tracePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         if (stream.Length <= readUpTo) return null;
         stream.Seek(readUpTo, SeekOrigin.Begin);
-        using var reader = new StreamReader(stream, Encoding.UTF8);
-        string text = pending + reader.ReadToEnd();
-        readUpTo = stream.Length;
+        // The game goes on writing meanwhile: what was read is what counts, never the length the file has grown to since.
+        using var read = new MemoryStream();
+        stream.CopyTo(read);
+        readUpTo += read.Length;
+        string text = pending + Encoding.UTF8.GetString(read.GetBuffer(), 0, (int)read.Length);
         int end = text.LastIndexOf('\n');
         pending = end < 0 ? text : text[(end + 1)..];
         if (end < 0) return null;
