@@ -14,8 +14,6 @@ namespace App;
 /// </summary>
 public sealed class PlayerTrace : Behaviour
 {
-    public const string playerAccountId = "local-player";
-
     public static string? path;
 
     StreamWriter? writer;
@@ -40,12 +38,7 @@ public sealed class PlayerTrace : Behaviour
         if (server == null || path == null) return;
         writer ??= new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
         var client = SkyrendNativeClientRealtimeSimulation.globalClientSimulation;
-        ServerLocalVehicleState? player = null;
-        foreach (var vehicle in server.localVehicleStates)
-        {
-            var combined = vehicle.combinedVehicleState;
-            if (combined.staticState.ownerAccountId == playerAccountId && combined.exists && !combined.reliableState.isDead) player = vehicle;
-        }
+        var player = LocalMatchFixtureScene.livePlayer(server);
 
         line.Clear();
         line.Append("{\"frame\":").Append(Time.frameCount.ToString(CultureInfo.InvariantCulture));
@@ -56,7 +49,7 @@ public sealed class PlayerTrace : Behaviour
         else line.Append(",\"shots\":").Append((shotsOfEarlierLives + shotsThisLife).ToString(CultureInfo.InvariantCulture));
         line.Append(",\"missiles\":").Append(missilesSeen.Count.ToString(CultureInfo.InvariantCulture));
         line.Append(",\"flares\":").Append(flaresDropped.ToString(CultureInfo.InvariantCulture));
-        var member = server.skyrendSharedSimulation.getMemberStateAccessOrNull(playerAccountId)?.state;
+        var member = server.skyrendSharedSimulation.getMemberStateAccessOrNull(LocalMatchFixtureScene.playerAccountId)?.state;
         line.Append(",\"kills\":").Append((member?.roundState.roundPlayerKills ?? 0).ToString(CultureInfo.InvariantCulture));
         if (client != null)
         {
@@ -90,7 +83,7 @@ public sealed class PlayerTrace : Behaviour
         bool locked = false;
         foreach (var held in combined.uncontrolledState.missileLockStatesByTargetId.Values) locked |= held.isLocked;
         line.Append(",\"locked\":").Append(locked ? "true" : "false");
-        if (nearestEnemyDirection(server, player) is { } enemy) vector("enemy", enemy);
+        if (LocalMatchFixtureScene.nearestEnemy(server, player) is var (enemy, _)) vector("enemy", enemy);
 
         foreach (var missile in server.localMissileStates)
         {
@@ -102,27 +95,6 @@ public sealed class PlayerTrace : Behaviour
             lastFlareTime = flareTime;
             flaresDropped++;
         }
-    }
-
-    /// <summary>The direction from the player's aircraft to the nearest live aircraft of another team.</summary>
-    static Vector3? nearestEnemyDirection(SkyrendNativeServerRealtimeSimulation server, ServerLocalVehicleState player)
-    {
-        Vector3 from = player.combinedVehicleState.state.location;
-        Vector3? nearest = null;
-        float nearestDistance = float.MaxValue;
-        foreach (var vehicle in server.localVehicleStates)
-        {
-            var combined = vehicle.combinedVehicleState;
-            if (combined.teamIndex == player.teamIndex || !combined.exists || combined.reliableState.isDead) continue;
-            float distance = Vector3.Distance(from, combined.state.location);
-            if (distance > 1f && distance < nearestDistance)
-            {
-                nearestDistance = distance;
-                nearest = (combined.state.location - from) / distance;
-            }
-        }
-
-        return nearest;
     }
 
     void number(string name, float value) =>

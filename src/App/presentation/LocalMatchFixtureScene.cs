@@ -83,7 +83,8 @@ public static class LocalMatchFixtureScene
             keepThePlayerConnected();
             var client = SkyrendNativeClientRealtimeSimulation.globalClientSimulation;
             if (client == null || !client.hasMatchState || client.matchState.roundStartedAtSimulationTime is not { } roundStart) return;
-            if (SkyrendNativeServerRealtimeSimulation.globalServerSimulation is { } server && nearestEnemy(server) is var (toEnemy, _))
+            if (SkyrendNativeServerRealtimeSimulation.globalServerSimulation is { } server && livePlayer(server) is { } player
+                && nearestEnemy(server, player) is var (toEnemy, _))
             {
                 client.userInputGenerator.cursorDirection = toEnemy;
             }
@@ -108,33 +109,38 @@ public static class LocalMatchFixtureScene
 
         static bool isEnemyInView(SkyrendNativeServerRealtimeSimulation server)
         {
-            if (livePlayer(server) is not { } player || nearestEnemy(server) is not var (toEnemy, distance)) return false;
+            if (livePlayer(server) is not { } player || nearestEnemy(server, player) is not var (toEnemy, distance)) return false;
             Vector3 forward = Vector3.Transform(Vector3.UnitZ, player.combinedVehicleState.state.rotation);
             float degrees = MathF.Acos(Math.Clamp(Vector3.Dot(forward, toEnemy), -1f, 1f)) * 180f / MathF.PI;
             return distance <= enemyInViewDistance && degrees <= enemyInViewDegrees;
         }
-
-        /// <summary>The direction from the player's aircraft to the nearest live enemy, and how far it is.</summary>
-        static (Vector3 direction, float distance)? nearestEnemy(SkyrendNativeServerRealtimeSimulation server)
-        {
-            if (livePlayer(server) is not { } player) return null;
-            Vector3 from = player.combinedVehicleState.state.location;
-            (Vector3, float)? nearest = null;
-            foreach (var vehicle in server.localVehicleStates)
-            {
-                var state = vehicle.combinedVehicleState;
-                if (state.teamIndex != 2 || !state.exists || state.reliableState.isDead) continue;
-                float distance = Vector3.Distance(from, state.state.location);
-                if (distance > 1f && (nearest == null || distance < nearest.Value.Item2)) nearest = (Vector3.Normalize(state.state.location - from), distance);
-            }
-
-            return nearest;
-        }
     }
 
-    static ServerLocalVehicleState? livePlayer(SkyrendNativeServerRealtimeSimulation server) =>
+    /// <summary>The local player's aircraft while it lives, as the in-process server holds it.</summary>
+    internal static ServerLocalVehicleState? livePlayer(SkyrendNativeServerRealtimeSimulation server) =>
         server.localVehicleStates.FirstOrDefault(vehicle => vehicle.combinedVehicleState.staticState.ownerAccountId == playerAccountId
             && vehicle.combinedVehicleState.exists && !vehicle.combinedVehicleState.reliableState.isDead);
+
+    /// <summary>The first live aircraft of the enemy team (team 2; the player flies for team 1).</summary>
+    internal static ServerLocalVehicleState? firstLiveEnemy(SkyrendNativeServerRealtimeSimulation server) =>
+        server.localVehicleStates.FirstOrDefault(vehicle => vehicle.combinedVehicleState.teamIndex == 2
+            && vehicle.combinedVehicleState.exists && !vehicle.combinedVehicleState.reliableState.isDead);
+
+    /// <summary>The direction from the player's aircraft to the nearest live aircraft of another team, and how far it is.</summary>
+    internal static (Vector3 direction, float distance)? nearestEnemy(SkyrendNativeServerRealtimeSimulation server, ServerLocalVehicleState player)
+    {
+        Vector3 from = player.combinedVehicleState.state.location;
+        (Vector3, float)? nearest = null;
+        foreach (var vehicle in server.localVehicleStates)
+        {
+            var state = vehicle.combinedVehicleState;
+            if (state.teamIndex == player.teamIndex || !state.exists || state.reliableState.isDead) continue;
+            float distance = Vector3.Distance(from, state.state.location);
+            if (distance > 1f && (nearest == null || distance < nearest.Value.Item2)) nearest = (Vector3.Normalize(state.state.location - from), distance);
+        }
+
+        return nearest;
+    }
 
     sealed class FirstKill : Behaviour
     {
@@ -180,8 +186,7 @@ public static class LocalMatchFixtureScene
             ServerLocalVehicleState? target = targetId is { } current ? server.getLocalVehicleStateOrNull(current) : null;
             if (target == null)
             {
-                target = server.localVehicleStates.FirstOrDefault(vehicle => vehicle.combinedVehicleState.teamIndex == 2
-                    && vehicle.combinedVehicleState.exists && !vehicle.combinedVehicleState.reliableState.isDead);
+                target = firstLiveEnemy(server);
                 if (target == null) return;
                 server.setVehicleAiDisabled(target, true);
                 targetId = target.combinedVehicleState.id;

@@ -67,17 +67,7 @@ public static class LocalMatchTargetScene
             }
 
             if (targetId != null || (targetDownAt is { } down && server.simulationTime - down < secondsBetweenTargets)) return;
-            ServerLocalVehicleState? player = null;
-            ServerLocalVehicleState? target = null;
-            foreach (var vehicle in server.localVehicleStates)
-            {
-                var combined = vehicle.combinedVehicleState;
-                if (!combined.exists || combined.reliableState.isDead) continue;
-                if (combined.staticState.ownerAccountId == PlayerTrace.playerAccountId) player = vehicle;
-                else if (combined.teamIndex == 2 && target == null) target = vehicle;
-            }
-
-            if (player == null || target == null) return;
+            if (LocalMatchFixtureScene.livePlayer(server) is not { } player || LocalMatchFixtureScene.firstLiveEnemy(server) is not { } target) return;
             server.setVehicleAiDisabled(target, true);
             putAhead(player, target, targetDistance);
             targetId = target.combinedVehicleState.id;

@@ -6,10 +6,14 @@ local SkyrendScreenLocking = require("apps.skyrend.client.SkyrendScreenLocking")
 
 local SkyrendMatchInput = {}
 
--- Whether the mouse is a finger ("--touch-controls"): a locked pointer could not touch the HUD's buttons.
+-- Whether the mouse is a finger ("--touch-controls"): a locked pointer could not touch the HUD's buttons. The command
+-- line does not change, so it is read once.
+local mouseIsAFingerOnce = nil
 local function mouseIsAFinger()
-  local SkyrendApp = require("apps.skyrend.SkyrendApp")
-  return SkyrendApp.wantsTouchControls()
+  if mouseIsAFingerOnce == nil then
+    mouseIsAFingerOnce = require("apps.skyrend.SkyrendApp").wantsTouchControls()
+  end
+  return mouseIsAFingerOnce
 end
 
 -- Whether the pointer should be locked now, given that the match view has the input.
