@@ -22,12 +22,13 @@ public class InvariantTextGuardTests
     });
 
     /// <summary>The places <paramref name="analyzer"/> reports in <paramref name="source"/>, which must compile.</summary>
-    internal static string[] reported(DiagnosticAnalyzer analyzer, string source)
+    internal static string[] reported(DiagnosticAnalyzer analyzer, string source, params AdditionalText[] additionalFiles)
     {
         var compilation = CSharpCompilation.Create("Fixture", [CSharpSyntaxTree.ParseText(source, parseOptions, path: "Fixture.cs")],
             framework.Value, new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
         Assert.Empty(compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).Select(d => d.ToString()));
-        ImmutableArray<Diagnostic> diagnostics = compilation.WithAnalyzers([analyzer]).GetAnalyzerDiagnosticsAsync().GetAwaiter().GetResult();
+        var options = new AnalyzerOptions([.. additionalFiles]);
+        ImmutableArray<Diagnostic> diagnostics = compilation.WithAnalyzers([analyzer], options).GetAnalyzerDiagnosticsAsync().GetAwaiter().GetResult();
         return [.. diagnostics.Select(d => d.Id + " " + d.Location.GetLineSpan().StartLinePosition.Line + ": " + d.GetMessage(System.Globalization.CultureInfo.InvariantCulture))];
     }
 

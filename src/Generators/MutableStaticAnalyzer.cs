@@ -1,0 +1,121 @@
+using System;
+using System.Collections.Concurrent;
+using System.Collections.Generic;
+using System.Collections.Immutable;
+using System.IO;
+using System.Linq;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+using Microsoft.CodeAnalysis.Diagnostics;
+
+namespace Generators;
+
+/// <summary>
+/// Refuses mutable static state in the game's assemblies: a static field that is not readonly or const, a static
+/// auto-property with a setter, a field-like static event. Such state is shared by every match and every test in the
+/// process; a match's state belongs to its world. A static that is process-wide on purpose carries
+/// <c>[ProcessWide("why")]</c>. The statics that are still to move into a world are listed, one documentation id a
+/// line after the assembly's name ("Engine F:Engine.Time.frameCount"), in the additional file
+/// <c>mutable-statics.txt</c>; the list only shrinks: a listed static that no longer exists is reported too, so the
+/// list stays the true count of what is left. A project without the list (tests, benchmarks) is not checked.
+/// </summary>
+[DiagnosticAnalyzer(LanguageNames.CSharp)]
+public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
+{
+    public const string ListFileName = "mutable-statics.txt";
+
+    public static readonly DiagnosticDescriptor MutableStatic = new(
+        "SKYSTATE001", "Mutable static state",
+        "'{0}' is mutable static state ({1}), shared by every match in the process; keep it in the world, make it readonly, or mark it [ProcessWide(\"why\")]",
+        "Design", DiagnosticSeverity.Error, isEnabledByDefault: true);
+
+    public static readonly DiagnosticDescriptor StaleListEntry = new(
+        "SKYSTATE002", "Stale entry in the list of mutable statics",
+        "'{0}' is listed in " + ListFileName + " but is no longer mutable static state of {1}; take it off the list",
+        "Design", DiagnosticSeverity.Error, isEnabledByDefault: true, customTags: WellKnownDiagnosticTags.CompilationEnd);
+
+    public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics => ImmutableArray.Create(MutableStatic, StaleListEntry);
+
+    public override void Initialize(AnalysisContext context)
+    {
+        context.ConfigureGeneratedCodeAnalysis(GeneratedCodeAnalysisFlags.None);
+        context.EnableConcurrentExecution();
+        context.RegisterCompilationStartAction(start =>
+        {
+            string assembly = start.Compilation.AssemblyName ?? "";
+            // Only the game's own projects carry the list; tests and benchmarks may keep statics of their own.
+            HashSet<string>? listed = readList(start.Options.AdditionalFiles, assembly, start.CancellationToken);
+            if (listed == null) return;
+            var seen = new ConcurrentDictionary<string, byte>(StringComparer.Ordinal);
+            start.RegisterSymbolAction(symbolContext =>
+            {
+                ISymbol symbol = symbolContext.Symbol;
+                string? kind = mutableStaticKind(symbol);
+                if (kind == null || isMarkedProcessWide(symbol)) return;
+                string id = symbol.GetDocumentationCommentId() ?? symbol.ToDisplayString();
+                if (listed.Contains(id))
+                {
+                    seen.TryAdd(id, 0);
+                    return;
+                }
+
+                symbolContext.ReportDiagnostic(Diagnostic.Create(MutableStatic, symbol.Locations.FirstOrDefault(), id, kind));
+            }, SymbolKind.Field, SymbolKind.Property, SymbolKind.Event);
+            start.RegisterCompilationEndAction(end =>
+            {
+                foreach (string id in listed.Where(id => !seen.ContainsKey(id)).OrderBy(id => id, StringComparer.Ordinal))
+                {
+                    end.ReportDiagnostic(Diagnostic.Create(StaleListEntry, Location.None, id, assembly));
+                }
+            });
+        });
+    }
+
+    /// <summary>What makes the member mutable static state, or null when it is not.</summary>
+    static string? mutableStaticKind(ISymbol symbol)
+    {
+        if (!symbol.IsStatic || symbol.IsImplicitlyDeclared) return null;
+        switch (symbol)
+        {
+            case IFieldSymbol field:
+                if (field.IsConst || field.IsReadOnly || field.AssociatedSymbol != null) return null;
+                return "a static field that is not readonly";
+            case IPropertySymbol property:
+                if (property.SetMethod == null || property.SetMethod.IsInitOnly || !isAutoProperty(property)) return null;
+                return "a static property with a setter that stores the value";
+            case IEventSymbol evt:
+                return isFieldLike(evt) ? "a static event" : null;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>Whether the property's value lives in a backing field the compiler made: accessors without bodies.</summary>
+    static bool isAutoProperty(IPropertySymbol property) =>
+        property.DeclaringSyntaxReferences.Any(r => r.GetSyntax() is PropertyDeclarationSyntax { ExpressionBody: null, AccessorList: { } accessors }
+            && accessors.Accessors.All(a => a.Body == null && a.ExpressionBody == null));
+
+    /// <summary>Whether the event keeps its handlers in a field the compiler made (no add/remove of its own).</summary>
+    static bool isFieldLike(IEventSymbol evt) =>
+        evt.DeclaringSyntaxReferences.Any(r => r.GetSyntax() is VariableDeclaratorSyntax);
+
+    static bool isMarkedProcessWide(ISymbol symbol) =>
+        symbol.GetAttributes().Any(a => a.AttributeClass?.Name == "ProcessWideAttribute");
+
+    /// <summary>The assembly's entries of the list, or null when the project has no list (it is not checked).</summary>
+    static HashSet<string>? readList(ImmutableArray<AdditionalText> files, string assembly, System.Threading.CancellationToken cancel)
+    {
+        AdditionalText? file = files.FirstOrDefault(f => string.Equals(Path.GetFileName(f.Path), ListFileName, StringComparison.OrdinalIgnoreCase));
+        if (file?.GetText(cancel) is not { } text) return null;
+        var entries = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var line in text.Lines)
+        {
+            string entry = line.ToString().Trim();
+            if (entry.Length == 0 || entry[0] == '#') continue;
+            int space = entry.IndexOf(' ');
+            if (space > 0 && string.Equals(entry.Substring(0, space), assembly, StringComparison.Ordinal)) entries.Add(entry.Substring(space + 1).Trim());
+        }
+
+        return entries;
+    }
+}
