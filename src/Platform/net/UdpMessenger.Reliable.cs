@@ -171,6 +171,7 @@ public sealed partial class UdpMessenger
         else
         {
             state.hold(messageIndex, message, heldBytes);
+            isHoldingReceivedMessage = true;
             if (sequenceId == null) dispatchMessage(message);
         }
         processQueue(state, dispatchInOrder: sequenceId != null);
@@ -183,6 +184,7 @@ public sealed partial class UdpMessenger
         {
             state.nextReliableMessageIndexToDispatch++;
             if (dispatchInOrder) dispatchMessage(message);
+            giveBackIfLent(message);
         }
     }
 
