@@ -51,6 +51,19 @@ public sealed class UdpMessengerLentHandlerTests : MessengerTestBase
     }
 
     [Fact]
+    public void a_reused_instance_carries_nothing_of_the_message_read_into_it_before()
+    {
+        var seen = new List<(int number, string? key)>();
+        pair.b.messenger.registerLentMessageHandler<TestUnreliableMessage>(message => seen.Add((message.number, message.deduplicationKey)));
+        pair.b.receive(sentOneByOne(
+            new TestUnreliableMessage { number = 1, deduplicationKey = "k" },
+            new TestUnreliableMessage { number = 2 },
+            new TestUnreliableMessage { number = 3, deduplicationKey = "k" }));
+
+        Assert.Equal([(1, "k"), (2, null), (3, "k")], seen);
+    }
+
+    [Fact]
     public void a_handler_that_keeps_its_messages_takes_the_class_back_to_new_instances()
     {
         pair.b.messenger.registerMessageHandler<TestReliableMessage>(pair.b.dispatched.Add);
