@@ -235,11 +235,25 @@ public sealed partial class UdpMessenger
         }
         messageReadObserver?.Invoke(messageIndex, message);
         isHoldingReceivedMessage = false;
-        messageReceived(messageIndex, message, bodyLength);
+        isReceivingLentMessage = pool != null;
+        try
+        {
+            messageReceived(messageIndex, message, bodyLength);
+        }
+        finally
+        {
+            isReceivingLentMessage = false;
+        }
         // A message its channel holds back goes back when the channel moves past it.
         if (pool != null && !isHoldingReceivedMessage) pool.giveBack(message);
         return true;
     }
+
+    /// <summary>
+    /// Set while a message read into a lent instance is received: only such an instance goes back to the spares, never
+    /// one that an owner built and handed to <see cref="receiveMessage"/>.
+    /// </summary>
+    private bool isReceivingLentMessage;
 
     /// <summary>Set while a message is received when its channel held it back instead of being done with it.</summary>
     private bool isHoldingReceivedMessage;

@@ -216,7 +216,10 @@ public sealed partial class UdpMessenger
     internal int spareLentMessageCount(Type messageClass) =>
         lentMessagePoolsByClass.TryGetValue(messageClass, out var pool) ? pool.spareCount : -1;
 
-    /// <summary>A message the messenger is done with goes back to its class's spares when the class has them.</summary>
+    /// <summary>
+    /// A lent instance the messenger is done with goes back to its class's spares, unless a handler that keeps its
+    /// messages has taken the class over meanwhile.
+    /// </summary>
     private void giveBackIfLent(UdpMessage message)
     {
         if (lentMessagePoolsByClass.TryGetValue(message.GetType(), out var pool)) pool.giveBack(message);

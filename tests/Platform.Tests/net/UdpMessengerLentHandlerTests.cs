@@ -75,6 +75,19 @@ public sealed class UdpMessengerLentHandlerTests : MessengerTestBase
     }
 
     [Fact]
+    public void messages_an_owner_hands_in_are_never_taken_as_spares()
+    {
+        // A host replaying or routing messages it read itself may keep them; the messenger must not read over them.
+        var late = new TestReliableMessage { number = 1 };
+        var first = new TestReliableMessage { number = 0 };
+        foreach (var (index, message) in new[] { (1, late), (0, first) })
+            pair.b.messenger.receiveMessage(new UdpMessageEnvelope { messageIndex = index, messageSerializationClassName = "T_Rel", serializedMessage = [] }, message);
+
+        Assert.Equal([0, 1], lentNumbers);
+        Assert.Equal(0, pair.b.messenger.spareLentMessageCount(typeof(TestReliableMessage)));
+    }
+
+    [Fact]
     public void a_flood_of_held_back_messages_leaves_a_bounded_number_of_spares()
     {
         const int count = 300;
