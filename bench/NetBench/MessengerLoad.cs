@@ -15,6 +15,8 @@ public static class MessengerLoad
     {
         public required NativeUdpSocket socket;
         public required UdpMessenger messenger;
+        /// <summary>Sent again for every ping: the messenger serializes a message when it is sent.</summary>
+        public required PingMessage ping;
         public long sequence;
         public long lastSentTimestamp;
     }
@@ -54,14 +56,16 @@ public static class MessengerLoad
             return messenger;
         }
 
-        PingMessage newPing(long client, long sequence) => settings.reliable
-            ? new ReliablePingMessage { sentTimestamp = Stopwatch.GetTimestamp(), client = client, sequence = sequence }
-            : new PingMessage { sentTimestamp = Stopwatch.GetTimestamp(), client = client, sequence = sequence };
+        PingMessage newPing() => settings.reliable ? new ReliablePingMessage() : new PingMessage();
 
         void sendPing(Client client)
         {
             client.lastSentTimestamp = Stopwatch.GetTimestamp();
-            client.messenger.sendMessage(newPing(client.messenger.connectionId, ++client.sequence));
+            var ping = client.ping;
+            ping.sentTimestamp = client.lastSentTimestamp;
+            ping.client = client.messenger.connectionId;
+            ping.sequence = ++client.sequence;
+            client.messenger.sendMessage(ping);
         }
 
         for (int i = 0; i < clients.Length; i++)
@@ -69,7 +73,7 @@ public static class MessengerLoad
             long connectionId = i + 1;
             var socket = new NativeUdpSocket("CLIENT", isIpv6: false);
             if (!socket.bind(IPAddress.Loopback, 0)) throw new InvalidOperationException("client socket did not bind");
-            var client = new Client { socket = socket, messenger = newMessenger(connectionId, socket, serverEndpoint, "client-" + connectionId) };
+            var client = new Client { socket = socket, messenger = newMessenger(connectionId, socket, serverEndpoint, "client-" + connectionId), ping = newPing() };
             clients[i] = client;
             void onPong(PingMessage pong)
             {
@@ -78,20 +82,21 @@ public static class MessengerLoad
                 result.recordRoundTrip(pong.sentTimestamp);
                 sendPing(client);
             }
-            client.messenger.registerMessageHandler<PingMessage>(onPong);
-            client.messenger.registerMessageHandler<ReliablePingMessage>(onPong);
+            // The handlers keep nothing of a message, so the messengers read every message into the same instance.
+            client.messenger.registerLentMessageHandler<PingMessage>(onPong);
+            client.messenger.registerLentMessageHandler<ReliablePingMessage>(onPong);
 
             var toClient = newMessenger(connectionId, serverSocket, new IPEndPoint(IPAddress.Loopback, socket.localEndPoint!.Port), "server-" + connectionId);
+            var pong = newPing();
             void onPing(PingMessage ping)
             {
-                PingMessage pong = ping is ReliablePingMessage ? new ReliablePingMessage() : new PingMessage();
                 pong.sentTimestamp = ping.sentTimestamp;
                 pong.client = ping.client;
                 pong.sequence = ping.sequence;
                 toClient.sendMessage(pong);
             }
-            toClient.registerMessageHandler<PingMessage>(onPing);
-            toClient.registerMessageHandler<ReliablePingMessage>(onPing);
+            toClient.registerLentMessageHandler<PingMessage>(onPing);
+            toClient.registerLentMessageHandler<ReliablePingMessage>(onPing);
             serverMessengers.Add(connectionId, toClient);
         }
 

@@ -63,6 +63,12 @@ internal static class SerializerEmitter
         c.Line();
         c.Line("public override object read(" + Reader + " reader, bool includeHeader, " + Library + " stringLibrary) =>");
         c.Line("    " + statics + ".read(reader, false, stringLibrary);");
+        c.Line();
+        c.Open("public override void readInto(" + Reader + " reader, object value, bool includeHeader, " + Library + " stringLibrary)");
+        c.Line("reader.beginNestedRead();");
+        c.Line(statics + ".read(reader, " + Support + ".castValue<" + t + ">(value), false, stringLibrary);");
+        c.Line("reader.endNestedRead();");
+        c.Close();
         if (record.HasDiff)
         {
             c.Line();

@@ -18,8 +18,11 @@ public sealed class PendingReliableMessagesState
     /// <summary>Received messages at or above <see cref="nextReliableMessageIndexToDispatch"/>, by index.</summary>
     public readonly Dictionary<int, UdpMessage> pendingReceivedReliableMessages = new();
 
-    /// <summary>What the held messages cost, by index; see <see cref="heldBackCost"/>.</summary>
-    private readonly Dictionary<int, int> heldBackCostByIndex = new();
+    /// <summary>
+    /// What the held messages cost (see <see cref="heldBackCost"/>), by index, and whether each is an instance its
+    /// messenger lent out and takes back once the channel has moved past it.
+    /// </summary>
+    private readonly Dictionary<int, (int cost, bool isLent)> heldBackCostByIndex = new();
 
     /// <summary>The cost of every message in <see cref="pendingReceivedReliableMessages"/>, bounded by the messenger.</summary>
     public long heldBackBytes { get; private set; }
@@ -27,17 +30,22 @@ public sealed class PendingReliableMessagesState
     /// <summary>A held message's serialized length and a fixed allowance for its record and map entries.</summary>
     public static int heldBackCost(int serializedLength) => serializedLength + 64;
 
-    internal void hold(int messageIndex, UdpMessage message, int cost)
+    internal void hold(int messageIndex, UdpMessage message, int cost, bool isLent)
     {
         pendingReceivedReliableMessages.Add(messageIndex, message);
-        heldBackCostByIndex.Add(messageIndex, cost);
+        heldBackCostByIndex.Add(messageIndex, (cost, isLent));
         heldBackBytes += cost;
     }
 
-    internal bool release(int messageIndex, out UdpMessage message)
+    internal bool release(int messageIndex, out UdpMessage message, out bool isLent)
     {
+        isLent = false;
         if (!pendingReceivedReliableMessages.Remove(messageIndex, out message!)) return false;
-        if (heldBackCostByIndex.Remove(messageIndex, out int cost)) heldBackBytes -= cost;
+        if (heldBackCostByIndex.Remove(messageIndex, out var held))
+        {
+            heldBackBytes -= held.cost;
+            isLent = held.isLent;
+        }
         return true;
     }
 

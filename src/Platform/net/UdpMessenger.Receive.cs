@@ -205,7 +205,8 @@ public sealed partial class UdpMessenger
             return false;
         }
 
-        UdpMessage message;
+        UdpMessage? message = null;
+        LentMessagePool? pool = null;
         try
         {
             var registration = StaticSerialization.getRegisteredSerializerForSerializationName(serializationName);
@@ -213,17 +214,47 @@ public sealed partial class UdpMessenger
                 throw new InvalidCastException("Envelope names a type that is not a message: " + registration.representedType.FullName);
             var bodyReader = messageReader;
             bodyReader.reset(data, bodyStart, bodyLength);
-            message = (UdpMessage)registration.serializer.read(bodyReader, false, inboundStringLibraryOrNull);
+            if (lentMessagePoolsByClass.TryGetValue(registration.representedType, out pool))
+            {
+                message = pool.rent();
+                registration.serializer.readInto(bodyReader, message, false, inboundStringLibraryOrNull);
+            }
+            else
+            {
+                message = (UdpMessage)registration.serializer.read(bodyReader, false, inboundStringLibraryOrNull);
+            }
             if (bodyReader.remaining != 0) throw new InvalidDataException(bodyReader.remaining.ToString(CultureInfo.InvariantCulture) + " bytes left over after the message");
         }
         catch (Exception error) when (UdpEnvelopeReader.isReadFailure(error))
         {
+            // A half-read instance is read over completely before it is handed out again.
+            if (pool != null && message != null) pool.giveBack(message);
             logReceiveError("unreadable message", "Exception while deserializing message from envelope: messageSerializationClassName = "
                 + serializationName + ", length = " + bodyLength.ToString(CultureInfo.InvariantCulture) + "\n" + error.Message);
             return false;
         }
         messageReadObserver?.Invoke(messageIndex, message);
-        messageReceived(messageIndex, message, bodyLength);
+        isHoldingReceivedMessage = false;
+        isReceivingLentMessage = pool != null;
+        try
+        {
+            messageReceived(messageIndex, message, bodyLength);
+        }
+        finally
+        {
+            isReceivingLentMessage = false;
+        }
+        // A message its channel holds back goes back when the channel moves past it.
+        if (pool != null && !isHoldingReceivedMessage) pool.giveBack(message);
         return true;
     }
+
+    /// <summary>
+    /// Set while a message read into a lent instance is received: only such an instance goes back to the spares, never
+    /// one that an owner built and handed to <see cref="receiveMessage"/>.
+    /// </summary>
+    private bool isReceivingLentMessage;
+
+    /// <summary>Set while a message is received when its channel held it back instead of being done with it.</summary>
+    private bool isHoldingReceivedMessage;
 }

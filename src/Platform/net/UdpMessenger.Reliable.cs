@@ -170,7 +170,8 @@ public sealed partial class UdpMessenger
         }
         else
         {
-            state.hold(messageIndex, message, heldBytes);
+            state.hold(messageIndex, message, heldBytes, isReceivingLentMessage);
+            isHoldingReceivedMessage = true;
             if (sequenceId == null) dispatchMessage(message);
         }
         processQueue(state, dispatchInOrder: sequenceId != null);
@@ -179,10 +180,11 @@ public sealed partial class UdpMessenger
     /// <summary>Moves the channel past every message that is now contiguous, delivering sequenced ones in order.</summary>
     private void processQueue(PendingReliableMessagesState state, bool dispatchInOrder)
     {
-        while (state.release(state.nextReliableMessageIndexToDispatch, out var message))
+        while (state.release(state.nextReliableMessageIndexToDispatch, out var message, out bool isLent))
         {
             state.nextReliableMessageIndexToDispatch++;
             if (dispatchInOrder) dispatchMessage(message);
+            if (isLent) giveBackIfLent(message);
         }
     }
 

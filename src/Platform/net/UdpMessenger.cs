@@ -159,6 +159,8 @@ public sealed partial class UdpMessenger
         pendingBytesMetricStartTime = processClock();
         registerMessageHandler<InvalidRequestUdpMessage>(message =>
             endConnectionForClientError("Invalid request.", "InvalidRequestUdpMessage: " + message.cause));
+        // Acknowledgements are consumed by the messenger itself and never reach a handler.
+        lentMessagePoolsByClass.Add(typeof(AcknowledgeReliableMessage), new LentMessagePool(static () => new AcknowledgeReliableMessage()));
     }
 
     /// <summary>The registered serialization name of the record's type.</summary>
@@ -168,15 +170,60 @@ public sealed partial class UdpMessenger
         return StaticSerialization.getRegisteredSerializerForType(record.GetType()).serializationName;
     }
 
-    /// <summary>Sets the handler for exactly <typeparamref name="M"/> (not its subclasses), replacing any earlier one.</summary>
+    /// <summary>
+    /// Sets the handler for exactly <typeparamref name="M"/> (not its subclasses), replacing any earlier one. The
+    /// handler owns every message it is given and may keep it.
+    /// </summary>
     public void registerMessageHandler<M>(Action<M> handler) where M : UdpMessage
     {
         ArgumentNullException.ThrowIfNull(handler);
         handlersByMessageClass[typeof(M)] = message => handler((M)message);
+        forgetLentMessagePool(typeof(M));
+    }
+
+    /// <summary>
+    /// Sets the handler for exactly <typeparamref name="M"/> as <see cref="registerMessageHandler{M}"/> does, for a
+    /// handler that only borrows its message: once it has returned, the messenger reads later messages of the class
+    /// into the same instance, so receiving them allocates nothing. The handler must copy whatever it keeps (a
+    /// reference to the message, or to a list or record inside it).
+    /// </summary>
+    public void registerLentMessageHandler<M>(Action<M> handler) where M : UdpMessage, new()
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        handlersByMessageClass[typeof(M)] = message => handler((M)message);
+        if (!lentMessagePoolsByClass.ContainsKey(typeof(M))) lentMessagePoolsByClass.Add(typeof(M), new LentMessagePool(static () => new M()));
     }
 
     /// <summary>Removes every handler, the one for <see cref="InvalidRequestUdpMessage"/> included.</summary>
-    public void clearMessageHandlers() => handlersByMessageClass.Clear();
+    public void clearMessageHandlers()
+    {
+        handlersByMessageClass.Clear();
+        var acknowledgements = lentMessagePoolsByClass[typeof(AcknowledgeReliableMessage)];
+        lentMessagePoolsByClass.Clear();
+        lentMessagePoolsByClass.Add(typeof(AcknowledgeReliableMessage), acknowledgements);
+    }
+
+    /// <summary>Classes whose received messages are read into reused instances, with the spare instances of each.</summary>
+    private readonly Dictionary<Type, LentMessagePool> lentMessagePoolsByClass = new();
+
+    /// <summary>A handler that may keep its messages takes over the class: its messages are read into new instances again.</summary>
+    private void forgetLentMessagePool(Type messageClass)
+    {
+        if (messageClass != typeof(AcknowledgeReliableMessage)) lentMessagePoolsByClass.Remove(messageClass);
+    }
+
+    /// <summary>The spare instances the messenger keeps for the class; -1 when its messages are not read into reused ones.</summary>
+    internal int spareLentMessageCount(Type messageClass) =>
+        lentMessagePoolsByClass.TryGetValue(messageClass, out var pool) ? pool.spareCount : -1;
+
+    /// <summary>
+    /// A lent instance the messenger is done with goes back to its class's spares, unless a handler that keeps its
+    /// messages has taken the class over meanwhile.
+    /// </summary>
+    private void giveBackIfLent(UdpMessage message)
+    {
+        if (lentMessagePoolsByClass.TryGetValue(message.GetType(), out var pool)) pool.giveBack(message);
+    }
 
     /// <summary>Hands the message to the handler of its exact class; a handler's failure ends the connection.</summary>
     public void dispatchMessage(UdpMessage message)

@@ -9,6 +9,12 @@ public abstract class StaticSerializer
 
     public abstract object read(ExtendedBinaryReader reader, bool includeHeader, StringLibrary? stringLibrary);
 
+    /// <summary>
+    /// Reads the full form into <paramref name="value"/>, an instance of exactly this serializer's type, setting
+    /// every field: an instance can be read into again and again without allocating it anew.
+    /// </summary>
+    public abstract void readInto(ExtendedBinaryReader reader, object value, bool includeHeader, StringLibrary? stringLibrary);
+
     /// <summary>Types without diffs keep this: nothing is written.</summary>
     public virtual void write_diff(ExtendedBinaryWriter writer, object? previousValue, object? value, bool includeHeader, StringLibrary? stringLibrary)
     {

@@ -21,6 +21,13 @@ namespace Platform
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Platform_ServerInspectionValueContainer_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        {
+            reader.beginNestedRead();
+            Platform_ServerInspectionValueContainer_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.ServerInspectionValueContainer>(value), false, stringLibrary);
+            reader.endNestedRead();
+        }
     }
 
     public static class Platform_ServerInspectionValueContainer_StaticSerialization

@@ -22,6 +22,13 @@ namespace Platform
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Platform_SimulationScriptDescriptionValue_StaticSerialization.read(reader, false, stringLibrary);
 
+        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        {
+            reader.beginNestedRead();
+            Platform_SimulationScriptDescriptionValue_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.SimulationScriptDescriptionValue>(value), false, stringLibrary);
+            reader.endNestedRead();
+        }
+
         public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Platform_SimulationScriptDescriptionValue_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Platform.SimulationScriptDescriptionValue>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Platform.SimulationScriptDescriptionValue>(value), false, stringLibrary, false);
 

@@ -21,6 +21,13 @@ namespace Platform
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Platform_UdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        {
+            reader.beginNestedRead();
+            Platform_UdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.UdpMessage>(value), false, stringLibrary);
+            reader.endNestedRead();
+        }
     }
 
     public static class Platform_UdpMessage_StaticSerialization

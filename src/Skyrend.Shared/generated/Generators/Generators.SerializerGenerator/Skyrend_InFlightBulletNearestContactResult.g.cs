@@ -22,6 +22,13 @@ namespace Skyrend
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_InFlightBulletNearestContactResult_StaticSerialization.read(reader, false, stringLibrary);
 
+        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        {
+            reader.beginNestedRead();
+            Skyrend_InFlightBulletNearestContactResult_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.InFlightBulletNearestContactResult>(value), false, stringLibrary);
+            reader.endNestedRead();
+        }
+
         public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_InFlightBulletNearestContactResult_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.InFlightBulletNearestContactResult>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.InFlightBulletNearestContactResult>(value), false, stringLibrary, false);
 

@@ -21,6 +21,13 @@ namespace Skyrend
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_SendCommunicationMessageUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        {
+            reader.beginNestedRead();
+            Skyrend_SendCommunicationMessageUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.SendCommunicationMessageUdpMessage>(value), false, stringLibrary);
+            reader.endNestedRead();
+        }
     }
 
     public static class Skyrend_SendCommunicationMessageUdpMessage_StaticSerialization

@@ -22,6 +22,13 @@ namespace Skyrend
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_VehiclePartDamageReport_StaticSerialization.read(reader, false, stringLibrary);
 
+        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        {
+            reader.beginNestedRead();
+            Skyrend_VehiclePartDamageReport_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehiclePartDamageReport>(value), false, stringLibrary);
+            reader.endNestedRead();
+        }
+
         public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_VehiclePartDamageReport_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartDamageReport>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartDamageReport>(value), false, stringLibrary, false);
 

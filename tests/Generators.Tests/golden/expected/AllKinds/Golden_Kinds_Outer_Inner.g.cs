@@ -21,6 +21,13 @@ namespace Golden.Kinds
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Golden_Kinds_Outer_Inner_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        {
+            reader.beginNestedRead();
+            Golden_Kinds_Outer_Inner_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Kinds.Outer.Inner>(value), false, stringLibrary);
+            reader.endNestedRead();
+        }
     }
 
     internal static class Golden_Kinds_Outer_Inner_StaticSerialization

@@ -22,6 +22,13 @@ namespace Golden
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Golden_Notice_StaticSerialization.read(reader, false, stringLibrary);
 
+        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        {
+            reader.beginNestedRead();
+            Golden_Notice_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Notice>(value), false, stringLibrary);
+            reader.endNestedRead();
+        }
+
         public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Golden_Notice_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Notice>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.Notice>(value), false, stringLibrary, false);
 

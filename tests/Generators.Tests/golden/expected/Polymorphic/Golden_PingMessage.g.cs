@@ -21,6 +21,13 @@ namespace Golden
 
         public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Golden_PingMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        {
+            reader.beginNestedRead();
+            Golden_PingMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.PingMessage>(value), false, stringLibrary);
+            reader.endNestedRead();
+        }
     }
 
     public static class Golden_PingMessage_StaticSerialization
