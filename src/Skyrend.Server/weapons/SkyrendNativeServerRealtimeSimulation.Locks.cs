@@ -250,7 +250,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 float angle = builtForThisNose
                     ? potential.attackerAngleToTarget
                     : attackerForward.angleDegreesBetweenDirections(potential.directionTowardsTargetCenter);
-                float aspect = potential.directionTowardsTargetCenter.angleDegreesBetweenDirections(potential.targetForward);
                 float fieldOfView = CombinedVehicleState.missileFieldOfView(stats,
                     MathF.Max(current?.continuedLockProgressForFieldOfView ?? 0f, preferredProgress), lockAngleOverride, lockAngleBonus);
                 bool inReach = distance < stats.lockRange && angle <= fieldOfView;
@@ -259,6 +258,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
                     continue;
                 }
 
+                // Worked out only for a target that stays in the walk: an arc cosine per target is much of the walk's cost.
+                float aspect = potential.directionTowardsTargetCenter.angleDegreesBetweenDirections(potential.targetForward);
                 float effectiveRange = stats.lockRange
                                        * MathF.Min(target.getRadarStealthRangeMultiplierForEnemyMissile(stats), target.getIRStealthRangeMultiplierForEnemyMissile(stats))
                                        * (1f + (aspect / 180f).clampZeroOne() * (stats.frontAspectLockRangeMultiplier - 1f))
