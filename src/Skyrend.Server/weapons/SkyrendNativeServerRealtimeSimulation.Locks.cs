@@ -44,7 +44,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// angle: when every two cosines lie further apart than <see cref="leastUntiedCosineGap"/> no two angles are equal,
     /// so the one order by falling cosine is the one order by rising angle. A possible tie, or a NaN, sorts the angles.
     /// </summary>
-    internal static void sortByAttackerCosine(List<PotentialLock> locks, ref float[] keys, ref int[] order, ref PotentialLock[] scratch)
+    internal static void sortByAttackerCosine(List<PotentialLock> locks, ref float[] keys, ref int[] order, ref PotentialLock[] scratch,
+        PotentialLock.SortOrder? lastOrder = null)
     {
         int count = locks.Count;
         if (keys.Length < count) keys = new float[Math.Max(count, 2 * keys.Length)];
@@ -52,13 +53,25 @@ public partial class SkyrendNativeServerRealtimeSimulation
         if (scratch.Length < count) scratch = new PotentialLock[keys.Length];
         var sortedKeys = keys.AsSpan(0, count);
         var places = order.AsSpan(0, count);
+        // The attacker's last order of as many locks is nearly this one (the vehicles move little in a step): sorting
+        // from it is a few moves. Distinct keys have one order whatever the sort starts from, and any other case is
+        // told apart below and sorted by angle from the list as it came.
+        bool fromLastOrder = lastOrder != null && lastOrder.count == count && count <= PotentialLock.SortOrder.maxInsertionSorted;
         for (int i = 0; i < count; i++)
         {
-            sortedKeys[i] = -locks[i].attackerCosineToTarget;
-            places[i] = i;
+            int place = fromLastOrder ? lastOrder!.places[i] : i;
+            sortedKeys[i] = -locks[place].attackerCosineToTarget;
+            places[i] = place;
         }
 
-        sortedKeys.Sort(places);
+        if (fromLastOrder)
+        {
+            insertionSort(sortedKeys, places);
+        }
+        else
+        {
+            sortedKeys.Sort(places);
+        }
         for (int i = 1; i < count; i++)
         {
             // A NaN fails the comparison as well.
@@ -73,6 +86,27 @@ public partial class SkyrendNativeServerRealtimeSimulation
         sorted.CopyTo(scratch);
         for (int i = 0; i < count; i++) sorted[i] = scratch[places[i]];
         Array.Clear(scratch, 0, count);
+        lastOrder?.keep(places);
+    }
+
+    /// <summary>Sorts the keys, rising, with their places alongside: a handful of moves for keys nearly in order.</summary>
+    static void insertionSort(Span<float> keys, Span<int> places)
+    {
+        for (int i = 1; i < keys.Length; i++)
+        {
+            float key = keys[i];
+            int place = places[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                places[j + 1] = places[j];
+                j--;
+            }
+
+            keys[j + 1] = key;
+            places[j + 1] = place;
+        }
     }
 
     /// <summary>
@@ -127,7 +161,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
             result.Add(potentialLockPool[slot] = buildPotentialLock(vehicle, attackerCenter, attackerDirection, potentialLockPool[slot]));
         }
 
-        sortByAttackerCosine(result, ref potentialLockAngles, ref potentialLockOrder, ref potentialLockScratch);
+        sortByAttackerCosine(result, ref potentialLockAngles, ref potentialLockOrder, ref potentialLockScratch,
+            getLocalVehicleStateOrNull(excludeVehicleId)?.potentialLockOrder);
         return result;
     }
 
@@ -221,7 +256,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
             var sensorType = moduleConfig.sensorType;
             bool radarSensor = sensorType is SensorType.Radar or SensorType.SemiActiveRadar;
-            bool attackerJammed = isVehicleIdJammed(attacker.id);
+            // Only a radar's lock is lost to the attacker's being jammed: the look through every vehicle's jam list is spared otherwise.
+            bool attackerJammed = radarSensor && isVehicleIdJammed(attacker.id);
             var attackerCenter = attackerCombined.resolveCenter();
             var attackerForward = Rotations.Rotate(attackerCombined.resolveRotation(), Vectors.forward);
             float now = simulationTime;
