@@ -14,6 +14,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
     const float lockedTargetSortKey = 0f;
     const float unlockedTargetSortKey = 10000f;
 
+    /// <summary>The potential locks of one vehicle's lock update with its locked targets first, when its effects prefer them.</summary>
+    readonly List<PotentialLock> lockedFirstBeingBuilt = new();
+
+    static float lockSortKey(Dictionary<int, MissileLockState> currentLocks, PotentialLock potential) =>
+        currentLocks.TryGetValue(potential.vehicleId, out var current) && current.isLocked ? lockedTargetSortKey : unlockedTargetSortKey;
+
     /// <summary>The targets locked in one vehicle's lock update, kept to spare the allocation.</summary>
     readonly List<int> lockedTargetIdsBeingBuilt = new();
 
@@ -247,11 +253,19 @@ public partial class SkyrendNativeServerRealtimeSimulation
             var ordered = potentialLocks;
             if (attackerCombined.additionalLockPrefersLockedTargets())
             {
-                // The lambdas capture copies made in their own blocks: a captured local of the method's scope would
-                // make the closure on every call, sorting or not.
-                var locksBefore = currentLocks;
-                ordered = potentialLocks.OrderBy(potential =>
-                    locksBefore.TryGetValue(potential.vehicleId, out var current) && current.isLocked ? lockedTargetSortKey : unlockedTargetSortKey).ToList();
+                // A stable sort by two keys (the locked first) is a split keeping each side's order: one scratch list
+                // in two passes, with no sort, closure or copy made.
+                ordered = lockedFirstBeingBuilt;
+                ordered.Clear();
+                foreach (var potential in potentialLocks)
+                {
+                    if (lockSortKey(currentLocks, potential) == lockedTargetSortKey) ordered.Add(potential);
+                }
+
+                foreach (var potential in potentialLocks)
+                {
+                    if (lockSortKey(currentLocks, potential) != lockedTargetSortKey) ordered.Add(potential);
+                }
             }
 
             var sensorType = moduleConfig.sensorType;
@@ -361,6 +375,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
 
         newLocks.Clear();
+        lockedFirstBeingBuilt.Clear();
 
         attacker.lockedTargetIds.Clear();
         attacker.lockedTargetIds.AddRange(locked);

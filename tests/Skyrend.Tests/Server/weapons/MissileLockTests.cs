@@ -189,6 +189,27 @@ public sealed class MissileLockTests : WeaponsTestBase
         }
     }
 
+    // Without an ability the extra locks go to held locks first: the locked target further off the nose takes the one
+    // extra lock and grows, the unlocked one dead ahead, first by angle, decays as a non-launch target.
+    [Fact]
+    public void TheExtraLockGoesToALockedTargetBeforeOneNearerTheNose()
+    {
+        var (server, attacker) = armedAttacker();
+        aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 500f));
+        aircraft(server, 3, teamIndex: 2, location: new Vector3(30f, 0f, 600f));
+        attacker.combinedVehicleState.modifyUncontrolledState(state => state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>
+        {
+            [2] = new() { lockProgress = 0.5f }, [3] = new() { lockProgress = 1f },
+        });
+        Assert.True(attacker.combinedVehicleState.additionalLockPrefersLockedTargets());
+
+        var locks = updateLocks(server, attacker, preferred: null, additionalLocks: 1);
+
+        Assert.True(locks[3].changeRate > 0f);
+        Assert.Equal(-2f, locks[2].changeRate);
+        Assert.Equal([3], attacker.lockedTargetIds);
+    }
+
     [Fact]
     public void TheLockWalkJudgesEachTargetByTheAttackersOwnNose()
     {
