@@ -28,7 +28,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             var center = combined.resolveCenter();
             server.updateVehicleAwareness(combined.vehicleInfo, combined,
                 server.buildPotentialLocks(record.id, record.teamIndex, center, Rotations.Rotate(combined.resolveRotation(), Vectors.forward)), center, record);
-        });
+        }
+        );
     }
 
     static byte[] encoded(VehicleAwarenessState state) => Serialization.serialize(state, false, null);
