@@ -21,7 +21,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.NotEqual(record.teamIndex, enemy.teamIndex);
         var combined = record.combinedVehicleState;
         var access = (ServerSimulationState<VehicleAwarenessState>)combined.awarenessStateAccess;
-        return (record, enemy.id, access, jamming =>
+        void see(float jamming)
         {
             record.appliedAreaJamming = jamming;
             record.visionUpdateSpread.forceNextActivation();
@@ -29,7 +29,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             server.updateVehicleAwareness(combined.vehicleInfo, combined,
                 server.buildPotentialLocks(record.id, record.teamIndex, center, Rotations.Rotate(combined.resolveRotation(), Vectors.forward)), center, record);
         }
-        );
+
+        return (record, enemy.id, access, see);
     }
 
     static byte[] encoded(VehicleAwarenessState state) => Serialization.serialize(state, false, null);
