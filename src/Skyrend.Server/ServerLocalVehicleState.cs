@@ -19,6 +19,9 @@ public partial class ServerLocalVehicleState
     /// <summary>Who may still hold the uncontrolled states its lock publish made, so that one nobody holds is written again.</summary>
     public readonly LockPublishOwnership lockPublishOwnership = new();
 
+    /// <summary>Who may still hold the awareness states its awareness updates made, so that one nobody holds is written again.</summary>
+    public readonly AwarenessPublishOwnership awarenessPublishOwnership = new();
+
     /// <summary>Bullets the vehicle's cannons have fired since it spawned.</summary>
     public int cannonShotsFired;
 

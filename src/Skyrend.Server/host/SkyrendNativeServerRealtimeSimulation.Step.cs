@@ -20,6 +20,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>This step's timings of the parts the performance metrics leave out (a benchmark's figures; never sent).</summary>
     public readonly ServerStepTimings currentStepTimings = new();
 
+    /// <summary>Every vehicle's combined state as the step began, in list order, refilled each step.</summary>
+    readonly List<CombinedVehicleState> stepCombinedVehicleStates = new();
+
     /// <summary>The vehicle loop's copy of the vehicles, reused step after step.</summary>
     readonly List<ServerLocalVehicleState> vehicleLoopSnapshot = new();
 
@@ -66,7 +69,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         if (!isHalted)
         {
-            var combinedVehicleStates = buildCombinedVehicleStates();
+            // The step's own list, refilled each step: its sub-steps read it during the step only.
+            var combinedVehicleStates = stepCombinedVehicleStates;
+            combinedVehicleStates.Clear();
+            foreach (var vehicle in localVehicleStates)
+            {
+                combinedVehicleStates.Add(vehicle.combinedVehicleState);
+            }
+
             updateGameplay(deltaTimeSeconds, teamIntro, buildCombinedMissileStates(), combinedVehicleStates);
             if (hasRoundStarted && !hasRoundEnded)
             {
@@ -436,7 +446,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>Forgets the deferred-input count of a client that has gone; its waiting inputs find it gone and are dropped.</summary>
     void forgetDeferredInputs(ConnectedClient client) => deferredInputCountsByConnectionId.Remove(client.connectionId);
 
-    /// <summary>Every server vehicle's combined state, in list order; built once per step and shared by its sub-steps.</summary>
+    /// <summary>Every server vehicle's combined state, in list order, in a new list (the step itself refills one of its own).</summary>
     public List<CombinedVehicleState> buildCombinedVehicleStates()
     {
         var result = new List<CombinedVehicleState>(localVehicleStates.Count);

@@ -4,19 +4,21 @@ public partial class SkyrendNativeServerRealtimeSimulation
 {
     /// <summary>
     /// Remembers where every vehicle's centre and every missile is at the end of this step, for the next step's swept
-    /// checks. New records each time: a record once handed out never changes.
+    /// checks. Each record's own previous state is written in place: the checks read it at once and nothing keeps it.
     /// </summary>
     public void updatePreviousStatesAfterCollisionChecks()
     {
         foreach (var vehicle in localVehicleStates)
         {
-            vehicle.previousVehicleState = new PreviousVehicleState(vehicle.combinedVehicleState.resolveCenter());
+            var center = vehicle.combinedVehicleState.resolveCenter();
+            if (vehicle.previousVehicleState is { } previous) previous.center = center;
+            else vehicle.previousVehicleState = new PreviousVehicleState(center);
         }
 
         foreach (var missile in localMissileStates)
         {
             if (!missile.combinedMissileState.exists) continue;
-            missile.previousMissileState = new PreviousMissileState(missile.combinedMissileState.state.location);
+            missile.previousMissileState.location = missile.combinedMissileState.state.location;
         }
     }
 }

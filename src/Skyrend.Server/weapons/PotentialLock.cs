@@ -72,6 +72,26 @@ public sealed class PotentialLock
             && targetCenter == center && targetRotation == rotation;
     }
 
+    /// <summary>
+    /// The order an attacker's potential locks were last sorted into, as their places in the list as built: its next
+    /// sort starts from it.
+    /// </summary>
+    public sealed class SortOrder
+    {
+        /// <summary>Beyond this many locks a sort starts afresh: a sort from an order far from the new one costs the square of the count.</summary>
+        internal const int maxInsertionSorted = 128;
+
+        internal int[] places = [];
+        internal int count = -1;
+
+        internal void keep(ReadOnlySpan<int> sortedPlaces)
+        {
+            if (places.Length < sortedPlaces.Length) places = new int[Math.Max(sortedPlaces.Length, 2 * places.Length)];
+            sortedPlaces.CopyTo(places);
+            count = sortedPlaces.Length;
+        }
+    }
+
     public PotentialLock(int vehicleId, float attackerAngleToTarget, VehicleInfo vehicleInfo, VehicleConfig vehicleConfig, VehicleState vehicleState,
         VehicleReliableState vehicleReliableState, VehicleStaticState vehicleStaticState, float distanceToTargetCenter, Vector3 directionTowardsTargetCenter,
         Vector3 targetCenter, Vector3 targetForward, Quaternion targetRotation, CombinedVehicleState combinedVehicleState, ServerLocalVehicleState localVehicleState)

@@ -5,6 +5,9 @@ public partial class ServerLocalVehicleState
     /// <summary>What attackers last saw of this vehicle as a lock target, shared by their locks while it stays current.</summary>
     internal PotentialLock.TargetSnapshot? lockTargetSnapshot;
 
+    /// <summary>The order this vehicle's own potential locks were last sorted into, where its next sort starts.</summary>
+    internal readonly PotentialLock.SortOrder potentialLockOrder = new();
+
     /// <summary>Whether the vehicle's configuration flies as a missile.</summary>
     public bool isConfiguredForInFlightMissile => vehicleConfig.inFlightMissileModuleConfig != null;
 

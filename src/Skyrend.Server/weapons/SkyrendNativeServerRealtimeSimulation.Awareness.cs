@@ -18,6 +18,21 @@ public partial class SkyrendNativeServerRealtimeSimulation
     readonly Dictionary<int, LocalVehicleAwareness> awarenessBeingBuilt = new();
     readonly List<int> awareTargetIdsBeingBuilt = new();
 
+    /// <summary>Entries an update dropped, written again for the next targets met; nobody but the records' maps holds one.</summary>
+    readonly Stack<LocalVehicleAwareness> freeAwarenessEntries = new();
+
+    // More free entries than a match's vehicles drop between two sightings are never needed.
+    const int maxFreeAwarenessEntries = 256;
+
+    LocalVehicleAwareness newAwarenessEntry()
+    {
+        if (!freeAwarenessEntries.TryPop(out var entry)) return new LocalVehicleAwareness();
+        entry.buildUp = 0f;
+        entry.sharedAwarenessBuildup = 0f;
+        entry.hasIdentification = false;
+        return entry;
+    }
+
     /// <summary>
     /// At the vehicle's vision rate, rebuilds what it is aware of from its own sightings and its teammates', and
     /// replaces its replicated awareness state.
@@ -59,26 +74,34 @@ public partial class SkyrendNativeServerRealtimeSimulation
         float coneRange = stats.coneDetectionRange(sweep);
         var forward = Rotations.Rotate(combined.resolveRotation(), Vectors.forward);
 
+        var known = record.localAwarenessStatesByVehicleId;
         foreach (var potential in potentialLocks)
         {
+            // Out of both sensors, a target this vehicle holds no entry for is passed over whatever else holds for it
+            // (see below), so most of a crowd costs its distance alone: no angle, no look at the target's records.
+            float distance = potential.distanceToTargetCenter;
+            bool inSensor = distance <= baseRadius
+                            || (coneDegrees > minConeDegrees && distance <= coneRange
+                                                             && forward.angleDegreesBetweenDirections(potential.directionTowardsTargetCenter) <= coneDegrees);
+            var entry = known.Count > 0 ? known.GetValueOrDefault(potential.vehicleId) : null;
+            if (!inSensor && entry == null && elapsed >= 0f)
+            {
+                continue;
+            }
+
             var target = potential.combinedVehicleState;
             if (target.teamIndex == combined.teamIndex || target.parentVehicleId != null || target.vehicleConfig.usesSimpleMovement || target.alwaysVisible)
             {
                 continue;
             }
 
-            var entry = record.localAwarenessStatesByVehicleId.GetValueOrDefault(potential.vehicleId);
-            bool radarObscured = hasObstruction(record.targetingObstructions, potential.vehicleId, SensorType.Radar);
-            float distance = potential.distanceToTargetCenter;
-            bool inSensor = distance <= baseRadius
-                            || (coneDegrees > minConeDegrees && forward.angleDegreesBetweenDirections(potential.directionTowardsTargetCenter) <= coneDegrees
-                                                             && distance <= coneRange);
-            bool seen = inSensor && !radarObscured && !potential.isBlockedByCollision(this, perspectiveCenter);
+            bool seen = inSensor && !hasObstruction(record.targetingObstructions, potential.vehicleId, SensorType.Radar)
+                                 && !potential.isBlockedByCollision(this, perspectiveCenter);
             if (seen)
             {
                 shareSighting(record, potential.vehicleId, entry?.hasIdentification ?? false);
                 // The entry is the record's own and nobody else keeps it: a sighting starts it afresh in place.
-                entry ??= new LocalVehicleAwareness();
+                entry ??= newAwarenessEntry();
                 entry.buildUp = sightingSeconds;
                 entry.sharedAwarenessBuildup = 0f;
                 entry.hasIdentification = true;
@@ -94,7 +117,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 continue;
             }
 
-            entry ??= new LocalVehicleAwareness();
+            entry ??= newAwarenessEntry();
             localMap[potential.vehicleId] = entry;
             entry.buildUp -= elapsed;
             entry.sharedAwarenessBuildup -= elapsed;
@@ -124,7 +147,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
             if (!teammate.localAwarenessStatesByVehicleId.TryGetValue(targetId, out var shared))
             {
-                shared = new LocalVehicleAwareness();
+                shared = newAwarenessEntry();
                 teammate.localAwarenessStatesByVehicleId[targetId] = shared;
             }
 
@@ -138,10 +161,19 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// (in that order) under <paramref name="areaJamming"/>, unless the published one already says exactly that: its
     /// copy would change nothing.
     /// </summary>
-    static void finishAwarenessUpdate(ServerLocalVehicleState record, Dictionary<int, LocalVehicleAwareness> localMap, List<int> aware, float areaJamming,
+    void finishAwarenessUpdate(ServerLocalVehicleState record, Dictionary<int, LocalVehicleAwareness> localMap, List<int> aware, float areaJamming,
         float now)
     {
         record.lastVisionUpdateTime = now;
+        foreach (var (id, entry) in record.localAwarenessStatesByVehicleId)
+        {
+            // An entry the new map does not carry on is held by nobody from here on.
+            if (freeAwarenessEntries.Count < maxFreeAwarenessEntries && !(localMap.TryGetValue(id, out var kept) && ReferenceEquals(kept, entry)))
+            {
+                freeAwarenessEntries.Push(entry);
+            }
+        }
+
         record.localAwarenessStatesByVehicleId.Clear();
         foreach (var (id, entry) in localMap)
         {
@@ -157,15 +189,32 @@ public partial class SkyrendNativeServerRealtimeSimulation
             return;
         }
 
-        var awareness = published.copy();
+        // An earlier state of this update that nobody holds is written again, its map cleared (a cleared map takes
+        // its entries in the order they are added, as a new one does); else a copy is made with a map of its own.
+        var ownership = record.awarenessPublishOwnership;
+        var awareness = record.combinedVehicleState.exists ? ownership.takeSpare(access) : null;
+        Dictionary<int, VehicleAwareness> map;
+        if (awareness != null)
+        {
+            map = awareness.awarenessByTargetVehicleId;
+            map.Clear();
+            awareness.copyFieldsFrom(published);
+        }
+        else
+        {
+            awareness = published.copy();
+            map = new Dictionary<int, VehicleAwareness>(aware.Count);
+        }
+
         awareness.areaJamming = areaJamming;
-        awareness.awarenessByTargetVehicleId = new Dictionary<int, VehicleAwareness>(aware.Count);
+        awareness.awarenessByTargetVehicleId = map;
         foreach (int id in aware)
         {
-            awareness.awarenessByTargetVehicleId[id] = new VehicleAwareness { hasAwareness = true };
+            map[id] = VehicleAwareness.aware;
         }
 
         access.setState(awareness);
+        ownership.published(awareness);
     }
 
     /// <summary>Whether the awareness is of exactly these targets, in this order, each aware, under the same jamming to the bit.</summary>

@@ -14,6 +14,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
     const float lockedTargetSortKey = 0f;
     const float unlockedTargetSortKey = 10000f;
 
+    /// <summary>The potential locks of one vehicle's lock update with its locked targets first, when its effects prefer them.</summary>
+    readonly List<PotentialLock> lockedFirstBeingBuilt = new();
+
+    static float lockSortKey(Dictionary<int, MissileLockState> currentLocks, PotentialLock potential) =>
+        currentLocks.TryGetValue(potential.vehicleId, out var current) && current.isLocked ? lockedTargetSortKey : unlockedTargetSortKey;
+
     /// <summary>The targets locked in one vehicle's lock update, kept to spare the allocation.</summary>
     readonly List<int> lockedTargetIdsBeingBuilt = new();
 
@@ -44,7 +50,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// angle: when every two cosines lie further apart than <see cref="leastUntiedCosineGap"/> no two angles are equal,
     /// so the one order by falling cosine is the one order by rising angle. A possible tie, or a NaN, sorts the angles.
     /// </summary>
-    internal static void sortByAttackerCosine(List<PotentialLock> locks, ref float[] keys, ref int[] order, ref PotentialLock[] scratch)
+    internal static void sortByAttackerCosine(List<PotentialLock> locks, ref float[] keys, ref int[] order, ref PotentialLock[] scratch,
+        PotentialLock.SortOrder? lastOrder = null)
     {
         int count = locks.Count;
         if (keys.Length < count) keys = new float[Math.Max(count, 2 * keys.Length)];
@@ -52,13 +59,25 @@ public partial class SkyrendNativeServerRealtimeSimulation
         if (scratch.Length < count) scratch = new PotentialLock[keys.Length];
         var sortedKeys = keys.AsSpan(0, count);
         var places = order.AsSpan(0, count);
+        // The attacker's last order of as many locks is nearly this one (the vehicles move little in a step): sorting
+        // from it is a few moves. Distinct keys have one order whatever the sort starts from, and any other case is
+        // told apart below and sorted by angle from the list as it came.
+        bool fromLastOrder = lastOrder != null && lastOrder.count == count && count <= PotentialLock.SortOrder.maxInsertionSorted;
         for (int i = 0; i < count; i++)
         {
-            sortedKeys[i] = -locks[i].attackerCosineToTarget;
-            places[i] = i;
+            int place = fromLastOrder ? lastOrder!.places[i] : i;
+            sortedKeys[i] = -locks[place].attackerCosineToTarget;
+            places[i] = place;
         }
 
-        sortedKeys.Sort(places);
+        if (fromLastOrder)
+        {
+            insertionSort(sortedKeys, places);
+        }
+        else
+        {
+            sortedKeys.Sort(places);
+        }
         for (int i = 1; i < count; i++)
         {
             // A NaN fails the comparison as well.
@@ -73,6 +92,27 @@ public partial class SkyrendNativeServerRealtimeSimulation
         sorted.CopyTo(scratch);
         for (int i = 0; i < count; i++) sorted[i] = scratch[places[i]];
         Array.Clear(scratch, 0, count);
+        lastOrder?.keep(places);
+    }
+
+    /// <summary>Sorts the keys, rising, with their places alongside: a handful of moves for keys nearly in order.</summary>
+    static void insertionSort(Span<float> keys, Span<int> places)
+    {
+        for (int i = 1; i < keys.Length; i++)
+        {
+            float key = keys[i];
+            int place = places[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                places[j + 1] = places[j];
+                j--;
+            }
+
+            keys[j + 1] = key;
+            places[j + 1] = place;
+        }
     }
 
     /// <summary>
@@ -127,7 +167,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
             result.Add(potentialLockPool[slot] = buildPotentialLock(vehicle, attackerCenter, attackerDirection, potentialLockPool[slot]));
         }
 
-        sortByAttackerCosine(result, ref potentialLockAngles, ref potentialLockOrder, ref potentialLockScratch);
+        sortByAttackerCosine(result, ref potentialLockAngles, ref potentialLockOrder, ref potentialLockScratch,
+            getLocalVehicleStateOrNull(excludeVehicleId)?.potentialLockOrder);
         return result;
     }
 
@@ -212,16 +253,25 @@ public partial class SkyrendNativeServerRealtimeSimulation
             var ordered = potentialLocks;
             if (attackerCombined.additionalLockPrefersLockedTargets())
             {
-                // The lambdas capture copies made in their own blocks: a captured local of the method's scope would
-                // make the closure on every call, sorting or not.
-                var locksBefore = currentLocks;
-                ordered = potentialLocks.OrderBy(potential =>
-                    locksBefore.TryGetValue(potential.vehicleId, out var current) && current.isLocked ? lockedTargetSortKey : unlockedTargetSortKey).ToList();
+                // A stable sort by two keys (the locked first) is a split keeping each side's order: one scratch list
+                // in two passes, with no sort, closure or copy made.
+                ordered = lockedFirstBeingBuilt;
+                ordered.Clear();
+                foreach (var potential in potentialLocks)
+                {
+                    if (lockSortKey(currentLocks, potential) == lockedTargetSortKey) ordered.Add(potential);
+                }
+
+                foreach (var potential in potentialLocks)
+                {
+                    if (lockSortKey(currentLocks, potential) != lockedTargetSortKey) ordered.Add(potential);
+                }
             }
 
             var sensorType = moduleConfig.sensorType;
             bool radarSensor = sensorType is SensorType.Radar or SensorType.SemiActiveRadar;
-            bool attackerJammed = isVehicleIdJammed(attacker.id);
+            // Only a radar's lock is lost to the attacker's being jammed: the look through every vehicle's jam list is spared otherwise.
+            bool attackerJammed = radarSensor && isVehicleIdJammed(attacker.id);
             var attackerCenter = attackerCombined.resolveCenter();
             var attackerForward = Rotations.Rotate(attackerCombined.resolveRotation(), Vectors.forward);
             float now = simulationTime;
@@ -250,7 +300,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 float angle = builtForThisNose
                     ? potential.attackerAngleToTarget
                     : attackerForward.angleDegreesBetweenDirections(potential.directionTowardsTargetCenter);
-                float aspect = potential.directionTowardsTargetCenter.angleDegreesBetweenDirections(potential.targetForward);
                 float fieldOfView = CombinedVehicleState.missileFieldOfView(stats,
                     MathF.Max(current?.continuedLockProgressForFieldOfView ?? 0f, preferredProgress), lockAngleOverride, lockAngleBonus);
                 bool inReach = distance < stats.lockRange && angle <= fieldOfView;
@@ -259,6 +308,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
                     continue;
                 }
 
+                // Worked out only for a target that stays in the walk: an arc cosine per target is much of the walk's cost.
+                float aspect = potential.directionTowardsTargetCenter.angleDegreesBetweenDirections(potential.targetForward);
                 float effectiveRange = stats.lockRange
                                        * MathF.Min(target.getRadarStealthRangeMultiplierForEnemyMissile(stats), target.getIRStealthRangeMultiplierForEnemyMissile(stats))
                                        * (1f + (aspect / 180f).clampZeroOne() * (stats.frontAspectLockRangeMultiplier - 1f))
@@ -324,6 +375,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
 
         newLocks.Clear();
+        lockedFirstBeingBuilt.Clear();
 
         attacker.lockedTargetIds.Clear();
         attacker.lockedTargetIds.AddRange(locked);

@@ -21,6 +21,16 @@ public class VehicleAwarenessState : SimulationState
 
     public VehicleAwarenessState copy() => (VehicleAwarenessState)MemberwiseClone();
 
+    /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them.</summary>
+    internal VehicleAwarenessState copyFieldsFrom(VehicleAwarenessState other)
+    {
+        awarenessByTargetVehicleId = other.awarenessByTargetVehicleId;
+        areaJamming = other.areaJamming;
+        currentRadarJamTargetIds = other.currentRadarJamTargetIds;
+        targetingObstructions = other.targetingObstructions;
+        return this;
+    }
+
     public override SynchronizationMode getSynchronizationMode() => SynchronizationMode.ReliableChanges;
 }
 
@@ -28,6 +38,9 @@ public class VehicleAwarenessState : SimulationState
 [UseStaticSerialization(allowDiffSerialization: true)]
 public class VehicleAwareness
 {
+    /// <summary>The one entry the server's awareness update puts in every map it publishes; never changed.</summary>
+    public static readonly VehicleAwareness aware = new() { hasAwareness = true };
+
     public bool hasAwareness;
 
     public VehicleAwareness copy() => (VehicleAwareness)MemberwiseClone();

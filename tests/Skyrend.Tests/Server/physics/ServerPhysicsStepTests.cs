@@ -7,12 +7,13 @@ namespace Skyrend.Tests;
 public sealed class ServerPhysicsStepTests : SharedSimulationTestBase
 {
     [Fact]
-    public void TheStepRemembersEachCentreAndMissileLocationInNewRecords()
+    public void TheStepRemembersEachCentreAndMissileLocationInItsOwnRecords()
     {
         var server = defaultServerSimulation;
         var vehicle = serverVehicle(server, 1, location: new Vector3(10f, 500f, 0f), rotation: Quaternion.CreateFromYawPitchRoll(0.5f, 0.2f, 0f));
         var missile = new ServerLocalMissileState(missileAimedAt(server.skyrendSharedSimulation, 100, 1), server);
         server.localMissileStates.Add(missile);
+        server.updatePreviousStatesAfterCollisionChecks();
         var missileBefore = missile.previousMissileState;
         var vehicleBefore = vehicle.previousVehicleState;
 
@@ -27,9 +28,9 @@ public sealed class ServerPhysicsStepTests : SharedSimulationTestBase
 
         Assert.Equal(vehicle.combinedVehicleState.resolveCenter(), vehicle.previousVehicleState.center);
         Assert.Equal(new Vector3(-3f, 200f, 90f), missile.previousMissileState.location);
-        Assert.NotSame(missileBefore, missile.previousMissileState);
-        Assert.NotSame(vehicleBefore, vehicle.previousVehicleState);
-        Assert.Equal(Vector3.Zero, missileBefore.location);
+        // Nothing keeps a previous state past the checks that read it, so each record's own is written again.
+        Assert.Same(missileBefore, missile.previousMissileState);
+        Assert.Same(vehicleBefore, vehicle.previousVehicleState);
     }
 
     static readonly Vector3 cruising = new(0f, 0f, 100f);

@@ -155,6 +155,7 @@ public sealed class MissileLockTests : WeaponsTestBase
         {
             int count = pattern == "near the gap" ? random.Next(0, 6) : random.Next(0, 90);
             var byCosine = new List<PotentialLock>(count);
+            var fromLastOrder = new List<PotentialLock>(count);
             var byAngle = new List<PotentialLock>(count);
             float centre = (float)(random.NextDouble() * 2.0 - 1.0);
             float running = centre * 1e-3f;
@@ -170,16 +171,43 @@ public sealed class MissileLockTests : WeaponsTestBase
                     _ => i == count / 2 ? float.NaN : (float)(random.NextDouble() * 2.0 - 1.0),
                 };
                 byCosine.Add(new PotentialLock(i, 100f, Vector3.UnitZ, null!, cosine));
+                fromLastOrder.Add(new PotentialLock(i, 100f, Vector3.UnitZ, null!, cosine));
                 byAngle.Add(new PotentialLock(i, UnityExtensions.angleDegreesFromCosine(cosine), 100f, Vector3.UnitZ, null!));
             }
 
+            // An attacker's sort starts from its last order: any order of as many locks, here a shuffled one.
+            var lastOrder = new PotentialLock.SortOrder();
+            lastOrder.keep(Enumerable.Range(0, count).OrderBy(_ => random.Next()).ToArray());
             SkyrendNativeServerRealtimeSimulation.sortByAttackerCosine(byCosine, ref keys, ref order, ref scratch);
+            SkyrendNativeServerRealtimeSimulation.sortByAttackerCosine(fromLastOrder, ref keys, ref order, ref scratch, lastOrder);
             SkyrendNativeServerRealtimeSimulation.sortByAttackerAngle(byAngle, ref angleKeys);
             string context = $"{pattern}, trial {trial}, {count} locks: {string.Join(",", byCosine.Select(l => l.vehicleId))}";
             Assert.True(byAngle.Select(l => l.vehicleId).SequenceEqual(byCosine.Select(l => l.vehicleId)), context);
+            Assert.True(byAngle.Select(l => l.vehicleId).SequenceEqual(fromLastOrder.Select(l => l.vehicleId)), context);
             Assert.True(byAngle.Select(l => BitConverter.SingleToInt32Bits(l.attackerAngleToTarget))
                 .SequenceEqual(byCosine.Select(l => BitConverter.SingleToInt32Bits(l.attackerAngleToTarget))), context);
         }
+    }
+
+    // Without an ability the extra locks go to held locks first: the locked target further off the nose takes the one
+    // extra lock and grows, the unlocked one dead ahead, first by angle, decays as a non-launch target.
+    [Fact]
+    public void TheExtraLockGoesToALockedTargetBeforeOneNearerTheNose()
+    {
+        var (server, attacker) = armedAttacker();
+        aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 500f));
+        aircraft(server, 3, teamIndex: 2, location: new Vector3(30f, 0f, 600f));
+        attacker.combinedVehicleState.modifyUncontrolledState(state => state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>
+        {
+            [2] = new() { lockProgress = 0.5f }, [3] = new() { lockProgress = 1f },
+        });
+        Assert.True(attacker.combinedVehicleState.additionalLockPrefersLockedTargets());
+
+        var locks = updateLocks(server, attacker, preferred: null, additionalLocks: 1);
+
+        Assert.True(locks[3].changeRate > 0f);
+        Assert.Equal(-2f, locks[2].changeRate);
+        Assert.Equal([3], attacker.lockedTargetIds);
     }
 
     [Fact]
