@@ -35,13 +35,10 @@ public class NativeUdpSocket : UdpSocket
     private const int threadedSystemReceiveBufferSize = 8 << 20;
 
     private Thread? receiveThread;
-    private readonly Lock receivedGate = new();
-    private List<ReceivedUdpData> receivedByThread = new();
-    private List<ReceivedUdpData> takenFromThread = new();
-    private long receivedByThreadBytes;
+    private readonly ReceivedDatagramQueue receivedByThread = new();
 
     /// <summary>How many datagrams a receive thread may hold for the main thread; past them new ones are dropped and counted.</summary>
-    public readonly PendingDatagramLimits pendingLimits = new();
+    public PendingDatagramLimits pendingLimits => receivedByThread.limits;
 
     /// <summary>Whether a thread of the socket's own receives.</summary>
     public bool isReceivingOnThread => receiveThread != null;
@@ -70,11 +67,7 @@ public class NativeUdpSocket : UdpSocket
         socket?.Close();
         socket = null;
         receiveThread?.Join(TimeSpan.FromSeconds(1));
-        lock (receivedGate)
-        {
-            foreach (var datagram in receivedByThread) datagram.release();
-            receivedByThread.Clear();
-        }
+        receivedByThread.close();
     }
 
     public override bool bind(IPAddress? ipAddress, int port)
@@ -134,16 +127,9 @@ public class NativeUdpSocket : UdpSocket
                 return;
             }
             if (!tryAdmit(cache, address, out var sender, out var key, out bool fromIpv6Peer)) continue;
-            lock (receivedGate)
-            {
-                if (receivedByThread.Count >= pendingLimits.maxDatagrams || receivedByThreadBytes + length > pendingLimits.maxBytes)
-                {
-                    Interlocked.Increment(ref receiveStats.droppedPendingDatagrams);
-                    continue;
-                }
-                receivedByThread.Add(datagramPool.rent(sender, key, fromIpv6Peer, buffer.AsSpan(0, length)));
-                receivedByThreadBytes += length;
-            }
+            if (!receivedByThread.hasRoomFor(ReceivedUdpDataPool.bufferLength)
+                || !receivedByThread.tryAdd(datagramPool.rent(sender, key, fromIpv6Peer, buffer.AsSpan(0, length))))
+                Interlocked.Increment(ref receiveStats.droppedPendingDatagrams);
         }
     }
 
@@ -187,18 +173,7 @@ public class NativeUdpSocket : UdpSocket
 
     protected override List<ReceivedUdpData> consumePendingMessagesImplementation()
     {
-        if (receiveThread != null)
-        {
-            lock (receivedGate)
-            {
-                var taken = receivedByThread;
-                takenFromThread.Clear();
-                receivedByThread = takenFromThread;
-                takenFromThread = taken;
-                receivedByThreadBytes = 0;
-                return taken;
-            }
-        }
+        if (receiveThread != null) return receivedByThread.takeAll();
         received.Clear();
         var polled = socket;
         if (polled == null || !isBound) return received;
