@@ -10,9 +10,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 5 && args[0] == "--flood-send") return FloodSender.runChild(args);
         LoadSettings settings;
         try
         {
+            if (args.Length > 0 && args[0] == "--receive-cost")
+            {
+                var flood = FloodSettings.parse(args.AsSpan(1));
+                ReceiveCost.run(flood.rate, flood.threads, flood.seconds);
+                return 0;
+            }
             settings = LoadSettings.parse(args);
         }
         catch (Exception e) when (e is ArgumentException or FormatException)

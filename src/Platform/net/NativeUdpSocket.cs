@@ -105,32 +105,62 @@ public class NativeUdpSocket : UdpSocket
 
     private void receiveLoop(Socket receiving)
     {
-        var buffer = new byte[ReceivedUdpDataPool.bufferLength];
         var cache = new RemoteEndpointCache(receiving.AddressFamily);
         var address = cache.newReceiveAddress();
-        // The socket stays non-blocking for the main thread's sends; the thread waits for data in Poll.
+        try
+        {
+            if (BatchedDatagramReceiver.isSupported) receiveInBatches(receiving, cache, address);
+            else receiveOneByOne(receiving, cache, address);
+        }
+        catch (Exception e) when (e is ObjectDisposedException || isClosed)
+        {
+            // The socket closed under the thread.
+        }
+        catch (SocketException e)
+        {
+            NetLog.error("NativeUdpSocket: receiving stopped after an error: " + e.Message);
+        }
+    }
+
+    // The socket stays non-blocking for the main thread's sends; the thread waits for data in Poll, and only
+    // when the socket is empty: under a flood it makes one call a batch.
+    private void receiveInBatches(Socket receiving, RemoteEndpointCache cache, SocketAddress address)
+    {
+        using var batch = new BatchedDatagramReceiver();
         while (!isClosed)
         {
-            int length;
-            try
+            int count = batch.receive(receiving);
+            if (count == 0)
             {
-                if (!receiving.Poll(100_000, SelectMode.SelectRead)) continue;
-                if (!tryReceive(receiving, buffer, address, out length, out bool wouldBlock) || wouldBlock) continue;
+                receiving.Poll(100_000, SelectMode.SelectRead);
+                continue;
             }
-            catch (Exception e) when (e is ObjectDisposedException || isClosed)
+            for (int i = 0; i < count; i++)
             {
-                return;
+                batch.copySender(i, address);
+                queueReceived(cache, address, batch.datagram(i));
             }
-            catch (SocketException e)
-            {
-                NetLog.error("NativeUdpSocket: receiving stopped after an error: " + e.Message);
-                return;
-            }
-            if (!tryAdmit(cache, address, out var sender, out var key, out bool fromIpv6Peer)) continue;
-            if (!receivedByThread.hasRoomFor(ReceivedUdpDataPool.bufferLength)
-                || !receivedByThread.tryAdd(datagramPool.rent(sender, key, fromIpv6Peer, buffer.AsSpan(0, length))))
-                Interlocked.Increment(ref receiveStats.droppedPendingDatagrams);
         }
+    }
+
+    private void receiveOneByOne(Socket receiving, RemoteEndpointCache cache, SocketAddress address)
+    {
+        var buffer = new byte[ReceivedUdpDataPool.bufferLength];
+        while (!isClosed)
+        {
+            if (!receiving.Poll(100_000, SelectMode.SelectRead)) continue;
+            if (!tryReceive(receiving, buffer, address, out int length, out bool wouldBlock) || wouldBlock) continue;
+            queueReceived(cache, address, buffer.AsSpan(0, length));
+        }
+    }
+
+    /// <summary>Queues a datagram the receive thread took, unless the filter or the queue's bounds refuse it.</summary>
+    private void queueReceived(RemoteEndpointCache cache, SocketAddress address, ReadOnlySpan<byte> datagram)
+    {
+        if (!tryAdmit(cache, address, out var sender, out var key, out bool fromIpv6Peer)) return;
+        if (!receivedByThread.hasRoomFor(ReceivedUdpDataPool.bufferLength)
+            || !receivedByThread.tryAdd(datagramPool.rent(sender, key, fromIpv6Peer, datagram)))
+            Interlocked.Increment(ref receiveStats.droppedPendingDatagrams);
     }
 
     /// <summary>
