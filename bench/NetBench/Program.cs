@@ -14,6 +14,14 @@ public static class Program
         LoadSettings settings;
         try
         {
+            if (args.Length > 0 && args[0] == "--flood")
+            {
+                // "--game PATH" names the built game; the rest are the flood's options.
+                int gameAt = Array.IndexOf(args, "--game");
+                string? game = gameAt > 0 && gameAt + 1 < args.Length ? args[gameAt + 1] : null;
+                var rest = args.Skip(1).Where((_, i) => gameAt < 0 || (i + 1 != gameAt && i + 1 != gameAt + 1)).ToArray();
+                return FloodVictim.run(FloodSettings.parse(rest), game);
+            }
             if (args.Length > 0 && args[0] == "--receive-cost")
             {
                 var flood = FloodSettings.parse(args.AsSpan(1));

@@ -6,7 +6,8 @@ using Platform;
 namespace NetBench;
 
 /// <summary>
-/// What each socket back-end spends on a flood from one host: a socket bound on loopback with the server host's
+/// What each socket back-end spends on a flood from one host (the receive thread alone, and with the helper that
+/// reads beside it under a backlog, as a launched server host runs it): a socket bound on loopback with the server host's
 /// source filter, consumed every 20 ms as a server frame does, while a child process floods it. Prints, per back-end,
 /// the datagrams sent and read a second, the cores the receiving process used and its CPU time per datagram read.
 /// </summary>
@@ -18,7 +19,7 @@ public static class ReceiveCost
     {
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0:N0} datagrams/s from {1} sender threads for {2} s, half empty, half random", rate, threads, seconds));
         Console.WriteLine(header);
-        foreach (string backend in new[] { "polled", "receive thread", "asynchronous" }) Console.WriteLine(measure(backend, rate, threads, seconds));
+        foreach (string backend in new[] { "polled", "receive thread", "thread + helper", "asynchronous" }) Console.WriteLine(measure(backend, rate, threads, seconds));
     }
 
     private static string measure(string backend, double rate, int threads, double seconds)
@@ -29,7 +30,7 @@ public static class ReceiveCost
             if (!socket.bind(IPAddress.Loopback, 0)) throw new InvalidOperationException("cannot bind");
             var filter = new DatagramSourceFilter(static () => ProcessTime.seconds);
             socket.sourceFilter = filter;
-            if (backend == "receive thread") ((NativeUdpSocket)socket).startReceiveThread();
+            if (socket is NativeUdpSocket native && backend != "polled") native.startReceiveThread(withBacklogHelper: backend == "thread + helper");
             using var sender = new FloodSender(socket.localEndPoint!, rate, threads, seconds);
             var process = Process.GetCurrentProcess();
             var cpuBefore = process.TotalProcessorTime;

@@ -31,10 +31,17 @@ public class NativeUdpSocket : UdpSocket
     private readonly SocketAddress receiveAddress;
     private readonly List<ReceivedUdpData> received = new();
 
-    /// <summary>The receive buffer a receive thread asks the system for; the system may grant less.</summary>
-    private const int threadedSystemReceiveBufferSize = 8 << 20;
+    /// <summary>
+    /// The receive buffer a receive thread asks the system for: about 30 ms of a flood of 1 M datagrams a second,
+    /// room for the thread to be scheduled out. The system grants at most its own cap unless the process may
+    /// override it (Linux: CAP_NET_ADMIN).
+    /// </summary>
+    private const int threadedSystemReceiveBufferSize = 32 << 20;
 
     private Thread? receiveThread;
+    private Thread? backlogHelper;
+    // Set while the receive thread finds more waiting than one batch takes: the helper reads too until it is not.
+    private readonly ManualResetEventSlim backlogged = new(false);
     private readonly ReceivedDatagramQueue receivedByThread = new();
 
     /// <summary>How many datagrams a receive thread may hold for the main thread; past them new ones are dropped and counted.</summary>
@@ -67,6 +74,11 @@ public class NativeUdpSocket : UdpSocket
         socket?.Close();
         socket = null;
         receiveThread?.Join(TimeSpan.FromSeconds(1));
+        if (backlogHelper != null)
+        {
+            backlogged.Set();
+            backlogHelper.Join(TimeSpan.FromSeconds(1));
+        }
         receivedByThread.close();
     }
 
@@ -91,25 +103,46 @@ public class NativeUdpSocket : UdpSocket
     /// <summary>
     /// From now on a thread of the socket's own receives: it blocks on the socket, asks the host's
     /// <see cref="UdpSocket.sourceFilter"/> before it copies a datagram, and queues the rest for the main thread.
-    /// Call once, after <see cref="bind"/>.
+    /// Call once, after <see cref="bind"/>. With <paramref name="withBacklogHelper"/> (where the system receives in
+    /// batches), a second thread reads alongside while more is waiting than one batch takes, as under a flood, so
+    /// that a thread scheduled out does not leave the system's buffer to overflow; in quiet times the one thread
+    /// reads alone, and each sender's datagrams keep their order.
     /// </summary>
-    public void startReceiveThread()
+    public void startReceiveThread(bool withBacklogHelper = false)
     {
         var receiving = socket ?? throw new ObjectDisposedException(debugName);
         if (receiveThread != null) return;
         receiving.ReceiveBufferSize = threadedSystemReceiveBufferSize;
-        var thread = new Thread(() => receiveLoop(receiving)) { IsBackground = true, Name = "UDP receive " + debugName };
+        if (OperatingSystem.IsLinux() && receiving.ReceiveBufferSize < threadedSystemReceiveBufferSize) forceReceiveBufferSize(receiving);
+        bool helped = withBacklogHelper && BatchedDatagramReceiver.isSupported;
+        var thread = new Thread(() => receiveLoop(receiving, helped ? backlogged : null, isHelper: false)) { IsBackground = true, Name = "UDP receive " + debugName };
         receiveThread = thread;
         thread.Start();
+        if (!helped) return;
+        backlogHelper = new Thread(() => receiveLoop(receiving, backlogged, isHelper: true)) { IsBackground = true, Name = "UDP receive helper " + debugName };
+        backlogHelper.Start();
     }
 
-    private void receiveLoop(Socket receiving)
+    private static void forceReceiveBufferSize(Socket receiving)
+    {
+        const int socketLevel = 1, receiveBufferForce = 33;
+        try
+        {
+            receiving.SetRawSocketOption(socketLevel, receiveBufferForce, BitConverter.GetBytes(threadedSystemReceiveBufferSize));
+        }
+        catch (SocketException)
+        {
+            // Not allowed: the system's cap stands.
+        }
+    }
+
+    private void receiveLoop(Socket receiving, ManualResetEventSlim? backlog, bool isHelper)
     {
         var cache = new RemoteEndpointCache(receiving.AddressFamily);
         var address = cache.newReceiveAddress();
         try
         {
-            if (BatchedDatagramReceiver.isSupported) receiveInBatches(receiving, cache, address);
+            if (BatchedDatagramReceiver.isSupported) receiveInBatches(receiving, cache, address, backlog, isHelper);
             else receiveOneByOne(receiving, cache, address);
         }
         catch (Exception e) when (e is ObjectDisposedException || isClosed)
@@ -124,15 +157,22 @@ public class NativeUdpSocket : UdpSocket
 
     // The socket stays non-blocking for the main thread's sends; the thread waits for data in Poll, and only
     // when the socket is empty: under a flood it makes one call a batch.
-    private void receiveInBatches(Socket receiving, RemoteEndpointCache cache, SocketAddress address)
+    private void receiveInBatches(Socket receiving, RemoteEndpointCache cache, SocketAddress address, ManualResetEventSlim? backlog, bool isHelper)
     {
         using var batch = new BatchedDatagramReceiver();
         while (!isClosed)
         {
+            if (isHelper && !backlog!.Wait(100)) continue;
             int count = batch.receive(receiving);
+            if (!isHelper && backlog != null)
+            {
+                if (count == BatchedDatagramReceiver.batchLength) backlog.Set();
+                else if (backlog.IsSet) backlog.Reset();
+            }
             if (count == 0)
             {
-                receiving.Poll(100_000, SelectMode.SelectRead);
+                if (isHelper) Thread.Yield();
+                else receiving.Poll(100_000, SelectMode.SelectRead);
                 continue;
             }
             for (int i = 0; i < count; i++)

@@ -145,6 +145,25 @@ public sealed class UdpSocketBackendTests : IDisposable
         log.assertNoErrors();
     }
 
+    [Fact]
+    public void with_the_backlog_helper_a_burst_arrives_each_datagram_once()
+    {
+        // Far more than one batch waits, so the helper reads beside the receive thread; between them nothing is
+        // lost or taken twice (their order across the two may differ, as UDP allows).
+        var receiver = new NativeUdpSocket("RECEIVER", false);
+        sockets.Add(receiver);
+        Assert.True(receiver.bind(IPAddress.Loopback, 0));
+        receiver.startReceiveThread(withBacklogHelper: true);
+        var sender = open(Backend.native, "SENDER");
+        for (int i = 0; i < 3000; i++) sender.send(numbered(i, 8), 8, endpointOf(receiver), "burst");
+
+        var arrived = receive(receiver, 3000).Select(message => BitConverter.ToInt32(message.data, 0)).ToList();
+        Assert.Equal(Enumerable.Range(0, 3000), arrived.Order());
+        Thread.Sleep(20);
+        Assert.Empty(receiver.consumePendingMessages());
+        log.assertNoErrors();
+    }
+
     [Theory]
     [InlineData(Backend.native)]
     [InlineData(Backend.nativeReceiveThread)]
