@@ -10,9 +10,24 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 5 && args[0] == "--flood-send") return FloodSender.runChild(args);
         LoadSettings settings;
         try
         {
+            if (args.Length > 0 && args[0] == "--flood")
+            {
+                // "--game PATH" names the built game; the rest are the flood's options.
+                int gameAt = Array.IndexOf(args, "--game");
+                string? game = gameAt > 0 && gameAt + 1 < args.Length ? args[gameAt + 1] : null;
+                var rest = args.Skip(1).Where((_, i) => gameAt < 0 || (i + 1 != gameAt && i + 1 != gameAt + 1)).ToArray();
+                return FloodVictim.run(FloodSettings.parse(rest), game);
+            }
+            if (args.Length > 0 && args[0] == "--receive-cost")
+            {
+                var flood = FloodSettings.parse(args.AsSpan(1));
+                ReceiveCost.run(flood.rate, flood.threads, flood.seconds);
+                return 0;
+            }
             settings = LoadSettings.parse(args);
         }
         catch (Exception e) when (e is ArgumentException or FormatException)

@@ -7,15 +7,16 @@ namespace Platform;
 
 /// <summary>
 /// The receive loop and the sends of an asynchronous back-end. Datagrams are received on pool threads into one
-/// reused buffer, copied into a pooled record of the owning socket and queued under the channel's lock; the main
-/// thread swaps the queue out, so a datagram costs no allocation once the pool and both queues have grown.
+/// reused buffer, copied into a pooled record of the owning socket and queued in a bounded
+/// <see cref="ReceivedDatagramQueue"/> the main thread takes whole, so a datagram costs no allocation once the pool
+/// and the queue have grown.
 /// Sends copy the datagram into a pooled array that goes back to the pool when the send completes.
 /// </summary>
 internal sealed class AsyncDatagramChannel
 {
     private readonly UdpSocket owner;
 
-    /// <summary>The lock the queue is kept under, which the owning back-end also takes to close.</summary>
+    /// <summary>The lock a received datagram is admitted under, which the owning back-end also takes to close.</summary>
     public readonly object gate = new();
     private readonly Socket socket;
     private readonly string ownerName;
@@ -25,11 +26,9 @@ internal sealed class AsyncDatagramChannel
     private readonly byte[] buffer = new byte[ReceivedUdpDataPool.bufferLength];
     private readonly RemoteEndpointCache endpoints;
     private readonly SocketAddress receiveAddress;
-    private List<ReceivedUdpData> pendingMessages = new();
-    private List<ReceivedUdpData> spareMessages = new();
-    private long pendingBytes;
+    private readonly ReceivedDatagramQueue pending = new();
 
-    public readonly PendingDatagramLimits pendingLimits = new();
+    public PendingDatagramLimits pendingLimits => pending.limits;
 
     /// <summary>Called under the channel's lock with each datagram's length and sender, before it is queued.</summary>
     public Action<int, IPEndPoint>? onReceived;
@@ -93,7 +92,7 @@ internal sealed class AsyncDatagramChannel
                     NetLog.info(closedLine);
                     return;
                 }
-                if (pendingMessages.Count >= pendingLimits.maxDatagrams || pendingBytes + buffer.Length > pendingLimits.maxBytes)
+                if (!pending.hasRoomFor(buffer.Length))
                 {
                     Interlocked.Increment(ref owner.receiveStats.droppedPendingDatagrams);
                     continue;
@@ -101,34 +100,17 @@ internal sealed class AsyncDatagramChannel
                 endpoints.resolveReceived(receiveAddress, out var sender, out var key);
                 if (owner.sourceFilter is { } filter && !filter.admit(sender.Address, key)) continue;
                 onReceived?.Invoke(length, sender);
-                var datagram = owner.datagramPool.rent(sender, key, false, buffer.AsSpan(0, length));
-                pendingBytes += datagram.data.Length;
-                pendingMessages.Add(datagram);
+                if (!pending.tryAdd(owner.datagramPool.rent(sender, key, false, buffer.AsSpan(0, length))))
+                    Interlocked.Increment(ref owner.receiveStats.droppedPendingDatagrams);
             }
         }
     }
 
     /// <summary>Takes the queued datagrams; the list returned stays valid until the next call.</summary>
-    public List<ReceivedUdpData> takePending()
-    {
-        lock (gate)
-        {
-            var taken = pendingMessages;
-            spareMessages.Clear();
-            pendingMessages = spareMessages;
-            spareMessages = taken;
-            pendingBytes = 0;
-            return taken;
-        }
-    }
+    public List<ReceivedUdpData> takePending() => pending.takeAll();
 
-    /// <summary>Forgets the queued datagrams; called under the channel's lock when the owner closes.</summary>
-    public void clearPending()
-    {
-        foreach (var datagram in pendingMessages) datagram.release();
-        pendingMessages.Clear();
-        pendingBytes = 0;
-    }
+    /// <summary>Forgets the queued datagrams and refuses later ones; called when the owner closes.</summary>
+    public void clearPending() => pending.close();
 
     public void send(byte[] data, int length, IPEndPoint remoteEndPoint)
     {

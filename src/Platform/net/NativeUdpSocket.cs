@@ -31,17 +31,21 @@ public class NativeUdpSocket : UdpSocket
     private readonly SocketAddress receiveAddress;
     private readonly List<ReceivedUdpData> received = new();
 
-    /// <summary>The receive buffer a receive thread asks the system for; the system may grant less.</summary>
-    private const int threadedSystemReceiveBufferSize = 8 << 20;
+    /// <summary>
+    /// The receive buffer a receive thread asks the system for: about 30 ms of a flood of 1 M datagrams a second,
+    /// room for the thread to be scheduled out. The system grants at most its own cap unless the process may
+    /// override it (Linux: CAP_NET_ADMIN).
+    /// </summary>
+    private const int threadedSystemReceiveBufferSize = 32 << 20;
 
     private Thread? receiveThread;
-    private readonly Lock receivedGate = new();
-    private List<ReceivedUdpData> receivedByThread = new();
-    private List<ReceivedUdpData> takenFromThread = new();
-    private long receivedByThreadBytes;
+    private Thread? backlogHelper;
+    // Set while the receive thread finds more waiting than one batch takes: the helper reads too until it is not.
+    private readonly ManualResetEventSlim backlogged = new(false);
+    private readonly ReceivedDatagramQueue receivedByThread = new();
 
     /// <summary>How many datagrams a receive thread may hold for the main thread; past them new ones are dropped and counted.</summary>
-    public readonly PendingDatagramLimits pendingLimits = new();
+    public PendingDatagramLimits pendingLimits => receivedByThread.limits;
 
     /// <summary>Whether a thread of the socket's own receives.</summary>
     public bool isReceivingOnThread => receiveThread != null;
@@ -70,11 +74,12 @@ public class NativeUdpSocket : UdpSocket
         socket?.Close();
         socket = null;
         receiveThread?.Join(TimeSpan.FromSeconds(1));
-        lock (receivedGate)
+        if (backlogHelper != null)
         {
-            foreach (var datagram in receivedByThread) datagram.release();
-            receivedByThread.Clear();
+            backlogged.Set();
+            backlogHelper.Join(TimeSpan.FromSeconds(1));
         }
+        receivedByThread.close();
     }
 
     public override bool bind(IPAddress? ipAddress, int port)
@@ -98,53 +103,104 @@ public class NativeUdpSocket : UdpSocket
     /// <summary>
     /// From now on a thread of the socket's own receives: it blocks on the socket, asks the host's
     /// <see cref="UdpSocket.sourceFilter"/> before it copies a datagram, and queues the rest for the main thread.
-    /// Call once, after <see cref="bind"/>.
+    /// Call once, after <see cref="bind"/>. With <paramref name="withBacklogHelper"/> (where the system receives in
+    /// batches), a second thread reads alongside while more is waiting than one batch takes, as under a flood, so
+    /// that a thread scheduled out does not leave the system's buffer to overflow; in quiet times the one thread
+    /// reads alone, and each sender's datagrams keep their order.
     /// </summary>
-    public void startReceiveThread()
+    public void startReceiveThread(bool withBacklogHelper = false)
     {
         var receiving = socket ?? throw new ObjectDisposedException(debugName);
         if (receiveThread != null) return;
         receiving.ReceiveBufferSize = threadedSystemReceiveBufferSize;
-        var thread = new Thread(() => receiveLoop(receiving)) { IsBackground = true, Name = "UDP receive " + debugName };
+        if (OperatingSystem.IsLinux() && receiving.ReceiveBufferSize < threadedSystemReceiveBufferSize) forceReceiveBufferSize(receiving);
+        bool helped = withBacklogHelper && BatchedDatagramReceiver.isSupported;
+        var thread = new Thread(() => receiveLoop(receiving, helped ? backlogged : null, isHelper: false)) { IsBackground = true, Name = "UDP receive " + debugName };
         receiveThread = thread;
         thread.Start();
+        if (!helped) return;
+        backlogHelper = new Thread(() => receiveLoop(receiving, backlogged, isHelper: true)) { IsBackground = true, Name = "UDP receive helper " + debugName };
+        backlogHelper.Start();
     }
 
-    private void receiveLoop(Socket receiving)
+    private static void forceReceiveBufferSize(Socket receiving)
     {
-        var buffer = new byte[ReceivedUdpDataPool.bufferLength];
+        const int socketLevel = 1, receiveBufferForce = 33;
+        try
+        {
+            receiving.SetRawSocketOption(socketLevel, receiveBufferForce, BitConverter.GetBytes(threadedSystemReceiveBufferSize));
+        }
+        catch (SocketException)
+        {
+            // Not allowed: the system's cap stands.
+        }
+    }
+
+    private void receiveLoop(Socket receiving, ManualResetEventSlim? backlog, bool isHelper)
+    {
         var cache = new RemoteEndpointCache(receiving.AddressFamily);
         var address = cache.newReceiveAddress();
-        // The socket stays non-blocking for the main thread's sends; the thread waits for data in Poll.
+        try
+        {
+            if (BatchedDatagramReceiver.isSupported) receiveInBatches(receiving, cache, address, backlog, isHelper);
+            else receiveOneByOne(receiving, cache, address);
+        }
+        catch (Exception e) when (e is ObjectDisposedException || isClosed)
+        {
+            // The socket closed under the thread.
+        }
+        catch (SocketException e)
+        {
+            NetLog.error("NativeUdpSocket: receiving stopped after an error: " + e.Message);
+        }
+    }
+
+    // The socket stays non-blocking for the main thread's sends; the thread waits for data in Poll, and only
+    // when the socket is empty: under a flood it makes one call a batch.
+    private void receiveInBatches(Socket receiving, RemoteEndpointCache cache, SocketAddress address, ManualResetEventSlim? backlog, bool isHelper)
+    {
+        using var batch = new BatchedDatagramReceiver();
         while (!isClosed)
         {
-            int length;
-            try
+            if (isHelper && !backlog!.Wait(100)) continue;
+            int count = batch.receive(receiving);
+            if (!isHelper && backlog != null)
             {
-                if (!receiving.Poll(100_000, SelectMode.SelectRead)) continue;
-                if (!tryReceive(receiving, buffer, address, out length, out bool wouldBlock) || wouldBlock) continue;
+                if (count == BatchedDatagramReceiver.batchLength) backlog.Set();
+                else if (backlog.IsSet) backlog.Reset();
             }
-            catch (Exception e) when (e is ObjectDisposedException || isClosed)
+            if (count == 0)
             {
-                return;
+                if (isHelper) Thread.Yield();
+                else receiving.Poll(100_000, SelectMode.SelectRead);
+                continue;
             }
-            catch (SocketException e)
+            for (int i = 0; i < count; i++)
             {
-                NetLog.error("NativeUdpSocket: receiving stopped after an error: " + e.Message);
-                return;
-            }
-            if (!tryAdmit(cache, address, out var sender, out var key, out bool fromIpv6Peer)) continue;
-            lock (receivedGate)
-            {
-                if (receivedByThread.Count >= pendingLimits.maxDatagrams || receivedByThreadBytes + length > pendingLimits.maxBytes)
-                {
-                    Interlocked.Increment(ref receiveStats.droppedPendingDatagrams);
-                    continue;
-                }
-                receivedByThread.Add(datagramPool.rent(sender, key, fromIpv6Peer, buffer.AsSpan(0, length)));
-                receivedByThreadBytes += length;
+                batch.copySender(i, address);
+                queueReceived(cache, address, batch.datagram(i));
             }
         }
+    }
+
+    private void receiveOneByOne(Socket receiving, RemoteEndpointCache cache, SocketAddress address)
+    {
+        var buffer = new byte[ReceivedUdpDataPool.bufferLength];
+        while (!isClosed)
+        {
+            if (!receiving.Poll(100_000, SelectMode.SelectRead)) continue;
+            if (!tryReceive(receiving, buffer, address, out int length, out bool wouldBlock) || wouldBlock) continue;
+            queueReceived(cache, address, buffer.AsSpan(0, length));
+        }
+    }
+
+    /// <summary>Queues a datagram the receive thread took, unless the filter or the queue's bounds refuse it.</summary>
+    private void queueReceived(RemoteEndpointCache cache, SocketAddress address, ReadOnlySpan<byte> datagram)
+    {
+        if (!tryAdmit(cache, address, out var sender, out var key, out bool fromIpv6Peer)) return;
+        if (!receivedByThread.hasRoomFor(ReceivedUdpDataPool.bufferLength)
+            || !receivedByThread.tryAdd(datagramPool.rent(sender, key, fromIpv6Peer, datagram)))
+            Interlocked.Increment(ref receiveStats.droppedPendingDatagrams);
     }
 
     /// <summary>
@@ -187,18 +243,7 @@ public class NativeUdpSocket : UdpSocket
 
     protected override List<ReceivedUdpData> consumePendingMessagesImplementation()
     {
-        if (receiveThread != null)
-        {
-            lock (receivedGate)
-            {
-                var taken = receivedByThread;
-                takenFromThread.Clear();
-                receivedByThread = takenFromThread;
-                takenFromThread = taken;
-                receivedByThreadBytes = 0;
-                return taken;
-            }
-        }
+        if (receiveThread != null) return receivedByThread.takeAll();
         received.Clear();
         var polled = socket;
         if (polled == null || !isBound) return received;

@@ -6,6 +6,8 @@ namespace Platform.Tests.Net;
 public enum Backend
 {
     native,
+    /// <summary>The polled back-end with a receive thread of its own, as a launched server host runs it.</summary>
+    nativeReceiveThread,
     unity,
     unityClient,
 }
@@ -15,18 +17,19 @@ public static class Loopback
 {
     public static readonly TimeSpan timeout = TimeSpan.FromSeconds(5);
 
-    public static TheoryData<Backend> backends => new() { Backend.native, Backend.unity, Backend.unityClient };
+    public static TheoryData<Backend> backends => new() { Backend.native, Backend.nativeReceiveThread, Backend.unity, Backend.unityClient };
 
     /// <summary>A bound socket of <paramref name="backend"/>, on a port the system chose.</summary>
     public static UdpSocket bound(Backend backend, string name, bool ipv6 = false)
     {
         UdpSocket socket = backend switch
         {
-            Backend.native => new NativeUdpSocket(name, ipv6),
+            Backend.native or Backend.nativeReceiveThread => new NativeUdpSocket(name, ipv6),
             Backend.unity => new UnityUdpSocket(name, ipv6),
             _ => new UnityUdpClientSocket(name, ipv6),
         };
         Assert.True(socket.bind(ipv6 ? null : IPAddress.Loopback, 0));
+        if (backend == Backend.nativeReceiveThread) ((NativeUdpSocket)socket).startReceiveThread();
         return socket;
     }
 

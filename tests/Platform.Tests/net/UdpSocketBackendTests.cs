@@ -46,12 +46,19 @@ public sealed class UdpSocketBackendTests : IDisposable
     [Theory]
     [InlineData(Backend.unity, 100, 1 << 30)]
     [InlineData(Backend.unityClient, 100, 1 << 30)]
+    [InlineData(Backend.nativeReceiveThread, 100, 1 << 30)]
+    [InlineData(Backend.nativeReceiveThread, 1 << 20, 50 * ReceivedUdpDataPool.bufferLength)]
     [InlineData(Backend.unity, 1 << 20, 50 * ReceivedUdpDataPool.bufferLength)]
     [InlineData(Backend.unityClient, 1 << 20, 50 * ReceivedUdpDataPool.bufferLength)]
     public void an_asynchronous_socket_queues_at_most_its_limits_while_the_main_thread_is_busy(Backend backend, int maxDatagrams, long maxBytes)
     {
         var receiver = open(backend, "RECEIVER");
-        var limits = receiver is UnityUdpSocket server ? server.pendingLimits : ((UnityUdpClientSocket)receiver).pendingLimits;
+        var limits = receiver switch
+        {
+            UnityUdpSocket server => server.pendingLimits,
+            NativeUdpSocket threaded => threaded.pendingLimits,
+            _ => ((UnityUdpClientSocket)receiver).pendingLimits,
+        };
         limits.maxDatagrams = maxDatagrams;
         limits.maxBytes = maxBytes;
         int expectedAtMost = (int)Math.Min(maxDatagrams, maxBytes / ReceivedUdpDataPool.bufferLength);
@@ -120,7 +127,46 @@ public sealed class UdpSocketBackendTests : IDisposable
     }
 
     [Theory]
+    // The asynchronous back-ends keep the system's small default buffer, which a burst of 300 can overflow before
+    // their pool threads run on a busy machine.
     [InlineData(Backend.native)]
+    [InlineData(Backend.nativeReceiveThread)]
+    public void a_backlog_of_many_datagrams_from_two_senders_arrives_whole_in_order_with_each_sender(Backend backend)
+    {
+        // More than one system call's batch, so a receive thread's later batches must fill every slot afresh.
+        var receiver = open(backend, "RECEIVER");
+        var first = open(Backend.native, "FIRST");
+        var second = open(Backend.native, "SECOND");
+        for (int i = 0; i < 300; i++) (i % 3 == 0 ? second : first).send(numbered(i, 1 + i % 40), 1 + i % 40, endpointOf(receiver), "backlog");
+
+        var arrived = receive(receiver, 300);
+        Assert.Equal(Enumerable.Range(0, 300).Select(i => numbered(i, 1 + i % 40)[..(1 + i % 40)]), arrived.Select(message => message.data));
+        Assert.Equal(Enumerable.Range(0, 300).Select(i => (i % 3 == 0 ? second : first).localEndPoint!.Port), arrived.Select(message => message.remoteEndpoint.Port));
+        log.assertNoErrors();
+    }
+
+    [Fact]
+    public void with_the_backlog_helper_a_burst_arrives_each_datagram_once()
+    {
+        // Far more than one batch waits, so the helper reads beside the receive thread; between them nothing is
+        // lost or taken twice (their order across the two may differ, as UDP allows).
+        var receiver = new NativeUdpSocket("RECEIVER", false);
+        sockets.Add(receiver);
+        Assert.True(receiver.bind(IPAddress.Loopback, 0));
+        receiver.startReceiveThread(withBacklogHelper: true);
+        var sender = open(Backend.native, "SENDER");
+        for (int i = 0; i < 3000; i++) sender.send(numbered(i, 8), 8, endpointOf(receiver), "burst");
+
+        var arrived = receive(receiver, 3000).Select(message => BitConverter.ToInt32(message.data, 0)).ToList();
+        Assert.Equal(Enumerable.Range(0, 3000), arrived.Order());
+        Thread.Sleep(20);
+        Assert.Empty(receiver.consumePendingMessages());
+        log.assertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(Backend.native)]
+    [InlineData(Backend.nativeReceiveThread)]
     [InlineData(Backend.unity)]
     public void a_dual_stack_socket_serves_ipv4_peers(Backend backend)
     {

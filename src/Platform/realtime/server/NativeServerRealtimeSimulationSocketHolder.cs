@@ -38,7 +38,7 @@ public class NativeServerRealtimeSimulationSocketHolder
         // drains the socket between frames: a flood costs a table look-up a datagram and never fills the system's
         // buffer over a player's datagrams.
         udpSocket.sourceFilter = sourceFilter;
-        if (udpSocket is NativeUdpSocket native && (receiveOnThread ?? KotlinLuaRuntimeDriver.launchedAsServerHost)) native.startReceiveThread();
+        if (udpSocket is NativeUdpSocket native && (receiveOnThread ?? KotlinLuaRuntimeDriver.launchedAsServerHost)) native.startReceiveThread(withBacklogHelper: true);
         return true;
     }
 

@@ -177,34 +177,19 @@ public sealed class ServerHostileClientTests : IDisposable
     }
 
     [Fact]
-    public async Task A_flood_of_empty_and_random_datagrams_from_one_host_leaves_a_player_its_connection_and_its_heartbeats()
+    public void A_flood_of_empty_and_random_datagrams_from_one_host_leaves_a_player_its_connection_and_its_heartbeats()
     {
-        // As a launched server host receives: on a thread of the socket's own. The host's frames run on the real
+        // As a launched server host receives: on threads of the socket's own. The host's frames run on the real
         // clock's pace here, with a silence limit as a match server has it.
-        ((NativeUdpSocket)fixture.socketHolder.udpSocket).startReceiveThread();
+        ((NativeUdpSocket)fixture.socketHolder.udpSocket).startReceiveThread(withBacklogHelper: true);
         host.maximumReceiveInterval = 10f;
         var victim = fixture.client("a1", 11);
         fixture.connect(victim);
         var client = Assert.Single(host.clients);
         int sentBefore = client.totalHeartbeatRequestsSent, answeredBefore = client.totalHeartbeatResponsesReceived;
-        using var stop = new CancellationTokenSource();
-        long flooded = 0;
-        // One sender on the host's loopback address, as fast as it can, empty datagrams and random bytes in turn: a
-        // flood from one host that leaves the machine's other cores to the host it floods.
-        var senders = Enumerable.Range(0, 1).Select(index => Task.Run(() =>
-        {
-            using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-            var random = new Random(index);
-            byte[] noise = new byte[48];
-            random.NextBytes(noise);
-            var target = fixture.serverEndPoint;
-            while (!stop.IsCancellationRequested)
-            {
-                for (int i = 0; i < 256; i++) socket.SendTo(i % 2 == 0 ? [] : noise, target);
-                Interlocked.Add(ref flooded, 256);
-            }
-        })).ToArray();
+        // Two sending threads of batched sends on the host's loopback address, empty datagrams and random bytes in
+        // turn, at a rate a shared test machine takes beside the host (NetBench --flood measures 2 M a second).
+        var flood = new NetBench.DatagramFlood(fixture.serverEndPoint, 400_000, 2);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(3))
         {
@@ -218,8 +203,8 @@ public sealed class ServerHostileClientTests : IDisposable
             fixture.frame(0);
             Thread.Sleep(10);
         }
-        await stop.CancelAsync();
-        await Task.WhenAll(senders);
+        long flooded = flood.sentCount;
+        flood.Dispose();
 
         int answered = client.totalHeartbeatResponsesReceived - answeredBefore;
         Assert.Same(client, Assert.Single(host.clients));
