@@ -152,7 +152,16 @@ public partial class SkyrendNativeClientRealtimeSimulation
         updateAudioMetric.endTimeValue();
 
         updateHudElementMetric.beginTimeValue("hud");
-        hudElement?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, rawDeltaTimeSeconds, halted, showingMatchSummary, frameData);
+        FramePhase outsideHud = FramePhases.enter(FramePhase.hud);
+        try
+        {
+            hudElement?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, rawDeltaTimeSeconds, halted, showingMatchSummary, frameData);
+        }
+        finally
+        {
+            FramePhases.exit(outsideHud);
+        }
+
         updateHudElementMetric.endTimeValue();
 
         musicSimulation.update(unscaledDeltaTimeSeconds);

@@ -318,8 +318,13 @@ public partial class NativeClientRealtimeSimulation
     {
         IPEndPoint? server = messenger.activeRemoteEndPoint;
         if (server == null) return false;
-        return remote.Port == server.Port && remote.Address.MapToIPv6().Equals(server.Address.MapToIPv6());
+        return remote.Port == server.Port && sameAddress(remote.Address, server.Address);
     }
+
+    // Asked for every datagram: two addresses of one family compare as they are, and only a mixed pair (an IPv4
+    // server heard on a dual-stack socket) is mapped, so the usual datagram makes no garbage.
+    static bool sameAddress(IPAddress a, IPAddress b) =>
+        a.AddressFamily == b.AddressFamily ? a.Equals(b) : a.MapToIPv6().Equals(b.MapToIPv6());
 
     /// <summary>
     /// True when the server has been silent so long, over enough frames and enough unscaled time, that the
