@@ -186,7 +186,17 @@ public static class Program
         Vector3 own = centreOfTeam(client, 1), other = centreOfTeam(client, 2);
         Vector3 across = Vector3.Normalize(other - own);
         Vector3 position = own - across * 250f + Vector3.UnitY * 60f;
-        client.spectateTarget = new DetachedSpectateTarget(Rotations.LookRotation(Vector3.Normalize(other - position), Vector3.UnitY), position);
+        Quaternion rotation = Rotations.LookRotation(Vector3.Normalize(other - position), Vector3.UnitY);
+        // Once the free camera is up, it is moved where it stands: a new target each frame would make the client build
+        // a new camera mode each frame, which a player's free camera never does.
+        if (client.appliedCameraMode?.cameraMode is DetachedSpectateCameraMode free && ReferenceEquals(client.spectateTarget, free.detachedSpectateTarget))
+        {
+            free.cameraSimulationPosition = position;
+            free.cameraRotation = free.freeLookRotation = free.desiredFreeLookRotation = rotation;
+            return;
+        }
+
+        client.spectateTarget = new DetachedSpectateTarget(rotation, position);
     }
 
     static Vector3 centreOfTeam(SkyrendNativeClientRealtimeSimulation client, int teamIndex)

@@ -197,7 +197,7 @@ public partial class NativeClientRealtimeSimulation : SimulationStateContextDele
 
     public SimulationStateAccess<STATE>? getSimulationStateAccessOrNull<STATE>(int id) where STATE : SimulationState =>
         privateClientSimulationStatesByIdByClass.TryGetValue(typeof(STATE), out var byId) && byId.TryGetValue(id, out var record)
-            ? new ClientSimulationStateAccess<STATE>(record)
+            ? record.accessAs<STATE>()
             : null;
 
     /// <summary>While true the frame neither advances nor interpolates the states.</summary>
