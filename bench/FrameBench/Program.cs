@@ -145,6 +145,7 @@ public static class Program
                 roundTrips.median * 1000, roundTrips.highest * 1000, roundTrips.median * 1000 / Math.Max(full.median, 1e-9), server.averageDurationBetweenUpdates * 1000));
             Console.WriteLine("the client's dispatch breakdown (shares of its dispatch, not of the frame): " + frameBreakdown(client));
             Console.WriteLine(full.phaseTable());
+            Console.WriteLine(memoryLine());
             return 0;
         }
         finally
@@ -278,6 +279,26 @@ public static class Program
             name = "full", frameMilliseconds = [.. times], allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated - recordingBytes,
             gen0 = GC.CollectionCount(0) - gen0, gen1 = GC.CollectionCount(1) - gen1, gen2 = GC.CollectionCount(2) - gen2, phases = phases,
         };
+    }
+
+    /// <summary>Where the process's memory stands after the full pass: resident (and its peak), the GC heap, Lua's heap.</summary>
+    static string memoryLine()
+    {
+        GCMemoryInfo gc = GC.GetGCMemoryInfo();
+        double luaKilobytes = KotlinLuaRuntimeDriver.runtime.luaServer?.runChunk("return collectgarbage('count')"u8.ToArray(), "FrameBench") is [double kb, ..] ? kb : 0;
+        string peak = "";
+        if (File.Exists("/proc/self/status"))
+        {
+            string? line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+            if (line != null && long.TryParse(line[6..].Trim().Split(' ')[0], NumberStyles.None, CultureInfo.InvariantCulture, out long kilobytes))
+            {
+                peak = string.Format(CultureInfo.InvariantCulture, " (peak {0:F0} MB)", kilobytes / 1024.0);
+            }
+        }
+
+        return string.Format(CultureInfo.InvariantCulture,
+            "memory after the full pass: resident {0:F0} MB{1}; GC heap {2:F0} MB of {3:F0} MB committed; Lua heap {4:F1} MB",
+            Environment.WorkingSet / 1048576.0, peak, gc.HeapSizeBytes / 1048576.0, gc.TotalCommittedBytes / 1048576.0, luaKilobytes / 1024);
     }
 
     static string frameBreakdown(SkyrendNativeClientRealtimeSimulation client) =>
