@@ -169,6 +169,5 @@ public static class EngineLoop
         frameCameras.Clear();
         renderCanvases = null;
         inputPolled = null;
-        FramePhases.stop();
     }
 }

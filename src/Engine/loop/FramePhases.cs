@@ -61,6 +61,17 @@ public static class FramePhases
         ownerThread = -1;
     }
 
+    /// <summary>Back to a clock that was never started, whichever thread asks (an engine reset).</summary>
+    internal static void reset()
+    {
+        Array.Clear(wallTicks);
+        Array.Clear(cpuNanoseconds);
+        Array.Clear(allocatedBytes);
+        ownerThread = -1;
+        current = FramePhase.other;
+        wallMark = cpuMark = bytesMark = 0;
+    }
+
     /// <summary>Enters <paramref name="phase"/>; give the returned phase to <see cref="exit"/> when it ends.</summary>
     public static FramePhase enter(FramePhase phase)
     {

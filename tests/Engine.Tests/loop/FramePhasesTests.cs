@@ -1,6 +1,6 @@
 namespace Engine.Tests.loop;
 
-public class FramePhasesTests
+public class FramePhasesTests : EngineTestBase
 {
     static void allocate(int bytes)
     {
