@@ -294,6 +294,9 @@ public partial class NativeClientRealtimeSimulation : SimulationStateContextDele
         messenger.close();
         udpSocket?.close();
         udpSocket = null;
+        // No agent heartbeat follows a disconnection: its socket goes with the match's.
+        gsaHeartbeatClient?.Dispose();
+        gsaHeartbeatClient = null;
         notifyLua("ClientRealtimeSimulation_notifyNativeDisconnected");
     }
 
