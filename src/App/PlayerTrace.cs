@@ -7,7 +7,7 @@ using Skyrend;
 namespace App;
 
 /// <summary>
-/// "--trace-player PATH": once a frame, one line of JSON with what the in-process server holds of the local player's
+/// "--trace-player PATH": once a frame, one line of JSON with the wall clock, what the in-process server holds of the local player's
 /// aircraft (where it is and points, what it has fired, dropped and shot down) and what the player's client has taken
 /// from the keys (the match status, the input layer, the pointer lock) and its loopback round trip. Scripts and the end-to-end tests read it to
 /// see what a player's keys and mouse did where it counts: on the server.
@@ -43,6 +43,7 @@ public sealed class PlayerTrace : Behaviour
         line.Clear();
         line.Append("{\"frame\":").Append(Time.frameCount.ToString(CultureInfo.InvariantCulture));
         number("time", server.simulationTime);
+        number("wall", Time.realtimeSinceStartup);
         line.Append(",\"roundStarted\":").Append(server.hasRoundStarted ? "true" : "false");
         line.Append(",\"alive\":").Append(player != null ? "true" : "false");
         if (player != null) appendVehicle(server, player);
