@@ -41,6 +41,13 @@ public sealed class DrawRecording
         cameras.Add(new RecordedCamera(camera.worldToCameraMatrix, camera.projectionMatrix, camera.backgroundColor, first, draws.Count - first));
     }
 
+    /// <summary>What the bare pass replays: the draws a frame and the cameras they fall in.</summary>
+    public string describeReplay()
+    {
+        double frames = Math.Max(1, frameCount);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:F0} draws a frame in {1:F1} camera passes", draws.Count / frames, cameras.Count / frames);
+    }
+
     /// <summary>The cameras of frame <paramref name="frame"/>: a range of <see cref="cameras"/>.</summary>
     public (int first, int count) camerasOf(int frame)
     {

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using Engine;
 
 namespace FrameBench;
 
@@ -9,6 +11,9 @@ public sealed class FrameFigures
     public required double[] frameMilliseconds;
     public required long allocatedBytes;
     public required int gen0, gen1, gen2;
+
+    /// <summary>The main thread's figures by phase over the whole pass (none for a pass that does not split its frame).</summary>
+    public FramePhaseTotals[] phases = [];
 
     public static string header => "pass      frames   median ms   p99 ms   max ms   B/frame   GC 0/1/2";
 
@@ -22,6 +27,28 @@ public sealed class FrameFigures
         Array.Sort(values);
         return values;
     }
+
+    /// <summary>The frame by phase: each phase's wall and main-thread processor time and bytes, a frame on average.</summary>
+    public string phaseTable()
+    {
+        int frames = Math.Max(1, frameMilliseconds.Length);
+        var table = new StringBuilder("the full frame by phase (a frame on average; the main thread's wall and processor time, and its bytes)\n");
+        table.AppendLine("phase             wall ms    cpu ms    B/frame");
+        FramePhaseTotals sum = default;
+        for (int i = 0; i < phases.Length; i++)
+        {
+            FramePhaseTotals p = phases[i];
+            sum = new(sum.wallMilliseconds + p.wallMilliseconds, sum.cpuMilliseconds + p.cpuMilliseconds, sum.allocatedBytes + p.allocatedBytes);
+            table.AppendLine(phaseRow(((FramePhase)i).ToString(), p, frames));
+        }
+
+        table.Append(phaseRow("frame", sum, frames));
+        return table.ToString();
+    }
+
+    static string phaseRow(string name, FramePhaseTotals totals, int frames) =>
+        string.Format(CultureInfo.InvariantCulture, "{0,-14} {1,10:F3} {2,9:F3} {3,10}", name, totals.wallMilliseconds / frames,
+            totals.cpuMilliseconds / frames, totals.allocatedBytes / frames);
 
     public string row()
     {

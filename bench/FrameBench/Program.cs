@@ -15,13 +15,13 @@ namespace FrameBench;
 /// </summary>
 public static class Program
 {
-    const int aircraftInMatch = 16;
+    const int defaultAircraft = 16;
     static readonly TimeSpan formationTimeout = TimeSpan.FromSeconds(120);
 
     public static int Main(string[] args)
     {
         double seconds = 20;
-        int maxFps = 0;
+        int maxFps = 0, aircraft = defaultAircraft;
         string? screenshotPath = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -45,11 +45,19 @@ public static class Program
                 continue;
             }
 
+            if (args[i] == "--aircraft" && i + 1 < args.Length
+                && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out aircraft) && aircraft is >= 2 and <= 64 && aircraft % 2 == 0)
+            {
+                i++;
+                continue;
+            }
+
             Console.Error.WriteLine(args[i] switch
             {
                 "--seconds" => "--seconds needs a number of seconds above 0 and at most 600",
                 "--max-fps" => "--max-fps needs a whole number of frames a second from 1 to 1000",
-                _ => $"unknown option {args[i]} (FrameBench takes --seconds N, --max-fps N and --screenshot PATH)",
+                "--aircraft" => "--aircraft needs an even number of aircraft from 2 to 64 (two teams of the same size)",
+                _ => $"unknown option {args[i]} (FrameBench takes --seconds N, --max-fps N, --aircraft N and --screenshot PATH)",
             });
             return 2;
         }
@@ -90,7 +98,9 @@ public static class Program
         try
         {
             SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
-            SkyrendNativeClientRealtimeSimulation client = waitForFormations();
+            // The roster is sized before the first frame starts the local match from it.
+            if (aircraft != defaultAircraft) sizeMatch(aircraft);
+            SkyrendNativeClientRealtimeSimulation client = waitForFormations(aircraft);
             waitForRoundStart(client);
             placeCameraOverFormations(client);
             for (int i = 0; i < 30; i++) EngineLoop.runFrame();
@@ -100,8 +110,13 @@ public static class Program
                 ?? throw new InvalidOperationException("the local match has no in-process server");
             float matchClockBefore = server.unscaledSimulationTime;
             var wall = Stopwatch.StartNew();
-            // The camera rides along with the formations, so all sixteen stay in view as they fly at each other.
-            FrameFigures full = playRecording(recording, seconds, () => placeCameraOverFormations(client));
+            var roundTrips = new RoundTrips(client);
+            // The camera rides along with the formations, so all of them stay in view as they fly at each other.
+            FrameFigures full = playRecording(recording, seconds, () =>
+            {
+                placeCameraOverFormations(client);
+                roundTrips.sample();
+            });
             double matchSeconds = server.unscaledSimulationTime - matchClockBefore, wallSeconds = wall.Elapsed.TotalSeconds;
             if (screenshotPath != null)
             {
@@ -113,8 +128,8 @@ public static class Program
             FrameFigures bare = new BarePass(recording).run();
 
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "The local match from a free camera riding a little behind team 1's formation, looking across at team 2's ({0} aircraft in view), {1:F0} s at {2}x{3}; then the same {4} frames drawn bare ({5:F0} draws a frame)",
-                aircraftInMatch, seconds, Screen.width, Screen.height, recording.frameCount, recording.draws.Count / (double)Math.Max(1, recording.frameCount)));
+                "The local match from a free camera riding a little behind team 1's formation, looking across at team 2's ({0} aircraft in view), {1:F0} s at {2}x{3}; then the same {4} frames drawn bare ({5})",
+                aircraft, seconds, Screen.width, Screen.height, recording.frameCount, recording.describeReplay()));
             Console.WriteLine(FrameFigures.header);
             Console.WriteLine(full.row());
             Console.WriteLine(bare.row());
@@ -125,7 +140,12 @@ public static class Program
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "the match clock in the full pass: {0:F2} s in {1:F2} s of wall time ({2}); frames paced at {3}",
                 matchSeconds, wallSeconds, (matchSeconds / wallSeconds).ToString("P1", CultureInfo.InvariantCulture), maxFps > 0 ? maxFps.ToString(CultureInfo.InvariantCulture) + " a second" : "no cap"));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "the loopback round trip (heartbeats) in the full pass: median {0:F1} ms, highest {1:F1} ms, {2:F2} frames at the median frame; the server's running frame interval {3:F1} ms",
+                roundTrips.median * 1000, roundTrips.highest * 1000, roundTrips.median * 1000 / Math.Max(full.median, 1e-9), server.averageDurationBetweenUpdates * 1000));
             Console.WriteLine("the client's dispatch breakdown (shares of its dispatch, not of the frame): " + frameBreakdown(client));
+            Console.WriteLine(full.phaseTable());
+            Console.WriteLine(memoryLine());
             return 0;
         }
         finally
@@ -135,8 +155,15 @@ public static class Program
         }
     }
 
+    /// <summary>The local match's roster at <paramref name="aircraft"/> aircraft, through the Lua app before it starts one.</summary>
+    static void sizeMatch(int aircraft)
+    {
+        LuaBridge bridge = KotlinLuaRuntimeDriver.runtime.luaServer ?? throw new InvalidOperationException("the Lua app did not load");
+        bridge.runChunk(System.Text.Encoding.UTF8.GetBytes(Benchmarks.Shared.BotMatchSize.luaChunk(aircraft)), "FrameBench");
+    }
+
     /// <summary>Frames until the local match's client has every aircraft of the round start.</summary>
-    static SkyrendNativeClientRealtimeSimulation waitForFormations()
+    static SkyrendNativeClientRealtimeSimulation waitForFormations(int aircraftInMatch)
     {
         var clock = Stopwatch.StartNew();
         while (true)
@@ -160,7 +187,17 @@ public static class Program
         Vector3 own = centreOfTeam(client, 1), other = centreOfTeam(client, 2);
         Vector3 across = Vector3.Normalize(other - own);
         Vector3 position = own - across * 250f + Vector3.UnitY * 60f;
-        client.spectateTarget = new DetachedSpectateTarget(Rotations.LookRotation(Vector3.Normalize(other - position), Vector3.UnitY), position);
+        Quaternion rotation = Rotations.LookRotation(Vector3.Normalize(other - position), Vector3.UnitY);
+        // Once the free camera is up, it is moved where it stands: a new target each frame would make the client build
+        // a new camera mode each frame, which a player's free camera never does.
+        if (client.appliedCameraMode?.cameraMode is DetachedSpectateCameraMode free && ReferenceEquals(client.spectateTarget, free.detachedSpectateTarget))
+        {
+            free.cameraSimulationPosition = position;
+            free.cameraRotation = free.freeLookRotation = free.desiredFreeLookRotation = rotation;
+            return;
+        }
+
+        client.spectateTarget = new DetachedSpectateTarget(rotation, position);
     }
 
     static Vector3 centreOfTeam(SkyrendNativeClientRealtimeSimulation client, int teamIndex)
@@ -200,16 +237,20 @@ public static class Program
         long recordingBytes = 0;
         void record(Camera camera)
         {
+            // Counted as other work, whichever camera (the scene's or the reflection's) it follows, and taken out of it below.
+            FramePhase outer = FramePhases.enter(FramePhase.other);
             double start = clock.Elapsed.TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             recording.record(camera);
             recordingBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
             recordingMilliseconds += clock.Elapsed.TotalMilliseconds - start;
+            FramePhases.exit(outer);
         }
 
         Camera.onPostRender += record;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        FramePhases.start();
         try
         {
             while (clock.Elapsed.TotalSeconds < seconds && !Application.isQuitting)
@@ -224,14 +265,40 @@ public static class Program
         }
         finally
         {
+            FramePhases.stop();
             Camera.onPostRender -= record;
         }
 
+        var phases = new FramePhaseTotals[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < phases.Length; i++) phases[i] = FramePhases.totals((FramePhase)i);
+        // The recording is main-thread work alone: its wall time is its processor time.
+        FramePhaseTotals other = phases[(int)FramePhase.other];
+        phases[(int)FramePhase.other] = new(other.wallMilliseconds - recordingMilliseconds, other.cpuMilliseconds - recordingMilliseconds, other.allocatedBytes - recordingBytes);
         return new FrameFigures
         {
             name = "full", frameMilliseconds = [.. times], allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated - recordingBytes,
-            gen0 = GC.CollectionCount(0) - gen0, gen1 = GC.CollectionCount(1) - gen1, gen2 = GC.CollectionCount(2) - gen2,
+            gen0 = GC.CollectionCount(0) - gen0, gen1 = GC.CollectionCount(1) - gen1, gen2 = GC.CollectionCount(2) - gen2, phases = phases,
         };
+    }
+
+    /// <summary>Where the process's memory stands after the full pass: resident (and its peak), the GC heap, Lua's heap.</summary>
+    static string memoryLine()
+    {
+        GCMemoryInfo gc = GC.GetGCMemoryInfo();
+        double luaKilobytes = KotlinLuaRuntimeDriver.runtime.luaServer?.runChunk("return collectgarbage('count')"u8.ToArray(), "FrameBench") is [double kb, ..] ? kb : 0;
+        string peak = "";
+        if (File.Exists("/proc/self/status"))
+        {
+            string? line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+            if (line != null && long.TryParse(line[6..].Trim().Split(' ')[0], NumberStyles.None, CultureInfo.InvariantCulture, out long kilobytes))
+            {
+                peak = string.Format(CultureInfo.InvariantCulture, " (peak {0:F0} MB)", kilobytes / 1024.0);
+            }
+        }
+
+        return string.Format(CultureInfo.InvariantCulture,
+            "memory after the full pass: resident {0:F0} MB{1}; GC heap {2:F0} MB of {3:F0} MB committed; Lua heap {4:F1} MB",
+            Environment.WorkingSet / 1048576.0, peak, gc.HeapSizeBytes / 1048576.0, gc.TotalCommittedBytes / 1048576.0, luaKilobytes / 1024);
     }
 
     static string frameBreakdown(SkyrendNativeClientRealtimeSimulation client) =>

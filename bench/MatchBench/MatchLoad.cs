@@ -5,6 +5,7 @@ using System.Text;
 using Engine;
 using Platform;
 using Skyrend;
+using Benchmarks.Shared;
 
 namespace MatchBench;
 
@@ -60,16 +61,7 @@ public sealed class MatchLoad : IDisposable
         long loadStart = Stopwatch.GetTimestamp();
         lua("BENCH_CONTEXT = require('apps.skyrend.shared.SkyrendConfigs').createConfigContext()");
         lua($$"""
-            BOT_MATCH = require("apps.skyrend.server.SkyrendBotMatch")
-            BOT_MATCH.botsPerTeam = {{settings.aircraft / 2}}
-            -- The shipped profiles cover 16 bots; a larger match takes them again, under names of their own.
-            local profiles = require("apps.skyrend.server.SkyrendBotProfiles").profiles
-            local shipped = math.min(#profiles, 16)
-            for index = shipped + 1, {{settings.aircraft}} do
-              local base = profiles[(index - 1) % shipped + 1]
-              profiles[index] = { pilotName = base.pilotName .. " " .. index, aiDifficulty = base.aiDifficulty,
-                kiddiePoolPercent = base.kiddiePoolPercent, familyLevelIndex = base.familyLevelIndex }
-            end
+            BOT_MATCH = (function() {{BotMatchSize.luaChunk(settings.aircraft)}} end)()
             BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = {{(settings.realTime ? "false" : "true")}}, port = 0, roundDuration = {{minutes * 60}},
               seed = {{(settings.seed?.ToString(CultureInfo.InvariantCulture) ?? "nil")}},
               configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })

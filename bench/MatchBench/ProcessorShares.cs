@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace MatchBench;
@@ -9,7 +8,7 @@ namespace MatchBench;
 /// thread's own processor clock around each part), and every other thread's time by name (from Linux's per-thread
 /// scheduler figures), over the same stretch. Nothing where the system has neither.
 /// </summary>
-public sealed partial class ProcessorShares
+public sealed class ProcessorShares
 {
     readonly Dictionary<int, (string name, long nanoseconds)> threadsAtStart;
     readonly TimeSpan processAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
@@ -130,21 +129,5 @@ public sealed partial class ProcessorShares
         available && int.TryParse(File.ReadAllText("/proc/thread-self/stat").Split(' ', 2)[0], NumberStyles.None, CultureInfo.InvariantCulture, out int id) ? id : -1;
 
     /// <summary>The calling thread's processor time in nanoseconds (0 where the clock is missing): the main thread's, as every part is timed there.</summary>
-    static long threadNanoseconds()
-    {
-        if (!available) return 0;
-        return clock_gettime(threadCpuClock, out var time) == 0 ? time.seconds * 1_000_000_000 + time.nanoseconds : 0;
-    }
-
-    const int threadCpuClock = 3;
-
-    [StructLayout(LayoutKind.Sequential)]
-    struct TimeSpec
-    {
-        public long seconds;
-        public long nanoseconds;
-    }
-
-    [LibraryImport("libc")]
-    private static partial int clock_gettime(int clock, out TimeSpec time);
+    static long threadNanoseconds() => available ? Engine.ThreadCpuClock.nanoseconds() : 0;
 }

@@ -7,9 +7,9 @@ using Skyrend;
 namespace App;
 
 /// <summary>
-/// "--trace-player PATH": once a frame, one line of JSON with what the in-process server holds of the local player's
+/// "--trace-player PATH": once a frame, one line of JSON with the wall clock, what the in-process server holds of the local player's
 /// aircraft (where it is and points, what it has fired, dropped and shot down) and what the player's client has taken
-/// from the keys (the match status, the input layer, the pointer lock). Scripts and the end-to-end tests read it to
+/// from the keys (the match status, the input layer, the pointer lock) and its loopback round trip. Scripts and the end-to-end tests read it to
 /// see what a player's keys and mouse did where it counts: on the server.
 /// </summary>
 public sealed class PlayerTrace : Behaviour
@@ -43,6 +43,7 @@ public sealed class PlayerTrace : Behaviour
         line.Clear();
         line.Append("{\"frame\":").Append(Time.frameCount.ToString(CultureInfo.InvariantCulture));
         number("time", server.simulationTime);
+        number("wall", Time.realtimeSinceStartup);
         line.Append(",\"roundStarted\":").Append(server.hasRoundStarted ? "true" : "false");
         line.Append(",\"alive\":").Append(player != null ? "true" : "false");
         if (player != null) appendVehicle(server, player);
@@ -56,6 +57,9 @@ public sealed class PlayerTrace : Behaviour
             if (client.userInputGenerator.cursorDirection is { } aim) vector("aim", aim);
             line.Append(",\"inputLayer\":").Append(client.inputLayerIsActive ? "true" : "false");
             line.Append(",\"matchStatus\":").Append(client.isShowingMatchStatus ? "true" : "false");
+            // The loopback round trip of the client's newest answered heartbeat, and how many were answered.
+            number("roundTrip", client.lastMeasuredRoundTripTime);
+            line.Append(",\"heartbeats\":").Append(client.totalHeartbeatsReceived.ToString(CultureInfo.InvariantCulture));
         }
 
         line.Append(",\"pointerLocked\":").Append(Cursor.lockState == CursorLockMode.Locked ? "true" : "false");

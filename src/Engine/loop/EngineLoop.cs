@@ -71,8 +71,11 @@ public static class EngineLoop
         TrailRenderer.recordRunning();
         AudioMixer.update(Time.unscaledDeltaTime);
         b.beginFrame();
+        FramePhase outer = FramePhases.enter(FramePhase.sceneDraw);
         renderCameras(b);
+        FramePhases.enter(FramePhase.hud);
         renderCanvases?.Invoke();
+        FramePhases.exit(outer);
         inGuiPass = true;
         try
         {
@@ -86,7 +89,9 @@ public static class EngineLoop
         b.endFrame();
         Graphics.endFrame();
         World.endOfFrame();
+        outer = FramePhases.enter(FramePhase.present);
         b.present();
+        FramePhases.exit(outer);
     }
 
     /// <summary>

@@ -10,6 +10,7 @@ internal static class EngineResets
     static readonly (Type owner, Action reset)[] resets =
     [
         (typeof(EngineLoop), EngineLoop.resetLoop),
+        (typeof(FramePhases), FramePhases.reset),
         (typeof(World), World.reset),
         (typeof(SceneManager), SceneManager.clearEvents),
         (typeof(Camera), Camera.reset),

@@ -90,10 +90,18 @@ public sealed class PostProcessLayer : Behaviour
 
     protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
-        blend();
-        IEngineBackend? backend = EngineLoop.backend;
-        if (backend == null) return;
-        if (backend.drawsPostProcessing && hasDrawnEffects) backend.drawPostProcessing(this, source, destination);
-        else backend.blit(source, destination, null, -1);
+        FramePhase outer = FramePhases.enter(FramePhase.postProcessing);
+        try
+        {
+            blend();
+            IEngineBackend? backend = EngineLoop.backend;
+            if (backend == null) return;
+            if (backend.drawsPostProcessing && hasDrawnEffects) backend.drawPostProcessing(this, source, destination);
+            else backend.blit(source, destination, null, -1);
+        }
+        finally
+        {
+            FramePhases.exit(outer);
+        }
     }
 }

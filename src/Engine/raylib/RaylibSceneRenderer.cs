@@ -587,6 +587,19 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
 
     void renderShadowMap(Camera camera, Light sun)
     {
+        FramePhase outer = FramePhases.enter(FramePhase.shadows);
+        try
+        {
+            drawShadowMap(camera, sun);
+        }
+        finally
+        {
+            FramePhases.exit(outer);
+        }
+    }
+
+    void drawShadowMap(Camera camera, Light sun)
+    {
         Transform t = camera.transform;
         Vector3 centre = mirror(t.position + t.forward * (shadowDistance * 0.5f));
         Vector3 direction = Vector3.Normalize(mirror(sun.transform.forward));

@@ -36,6 +36,12 @@ public partial class SkyrendNativeClientRealtimeSimulation
         }
     }
 
+    // What a frame without a perspective vehicle (spectating, between lives) is aware of and sees coming: always
+    // empty, never filled by the frame's readers, and kept so that such frames make no collections of their own.
+    readonly Dictionary<int, VehicleAwareness> noAwareness = new();
+    readonly List<CombinedMissileState> noIncomingMissiles = new();
+    readonly List<IncomingMissileInfo> noKnownIncomingMissiles = new();
+
     public override void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, float rawDeltaTimeSeconds)
     {
         Transform cameraTransform = cameraRig.camera.transform;
@@ -80,7 +86,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         var perspectiveFrameData = processPerspectiveVehicle(perspective, cameraForward).perspectiveVehicleFrameData;
         perspectiveVehicleFrameDataMetric.endTimeValue();
         if (perspective != null && perspectiveFrameData != null) perspective.update(deltaTimeSeconds, perspectiveFrameData);
-        var awareness = perspectiveFrameData?.awarenessState?.awarenessByTargetVehicleId ?? new Dictionary<int, VehicleAwareness>();
+        var awareness = perspectiveFrameData?.awarenessState?.awarenessByTargetVehicleId ?? noAwareness;
 
         var nearestTarget = getNearestTarget(perspectiveFrameData);
         var launchTarget = getLaunchTarget(perspectiveFrameData, followFire: false);
@@ -94,8 +100,8 @@ public partial class SkyrendNativeClientRealtimeSimulation
         }
         else
         {
-            allIncoming = new();
-            knownEffectiveIncoming = new();
+            allIncoming = noIncomingMissiles;
+            knownEffectiveIncoming = noKnownIncomingMissiles;
         }
 
         var mostLookedAtEnemy = getLookedAtTarget(friendly: false, maxAngle: 50f, allowChildren: true, filter: null);
@@ -152,7 +158,16 @@ public partial class SkyrendNativeClientRealtimeSimulation
         updateAudioMetric.endTimeValue();
 
         updateHudElementMetric.beginTimeValue("hud");
-        hudElement?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, rawDeltaTimeSeconds, halted, showingMatchSummary, frameData);
+        FramePhase outsideHud = FramePhases.enter(FramePhase.hud);
+        try
+        {
+            hudElement?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, rawDeltaTimeSeconds, halted, showingMatchSummary, frameData);
+        }
+        finally
+        {
+            FramePhases.exit(outsideHud);
+        }
+
         updateHudElementMetric.endTimeValue();
 
         musicSimulation.update(unscaledDeltaTimeSeconds);

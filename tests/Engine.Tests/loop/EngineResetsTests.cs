@@ -226,6 +226,7 @@ public class EngineResetsTests : EngineTestBase
     {
         _ when type == typeof(bool) => !(bool)current!,
         _ when type == typeof(int) => (int)current! + 5,
+        _ when type == typeof(long) => (long)current! + 5,
         _ when type == typeof(uint) => (uint)current! ^ 1u,
         _ when type == typeof(float) => (float)current! + 1.5f,
         _ when type == typeof(double) => (double)current! + 1.5,

@@ -30,7 +30,7 @@ public partial class NativeClientRealtimeSimulation
     int maximumReceiveIntervalFrameCounter;
     float maximumReceiveIntervalTimeCounter;
     int framesSinceLastHeartbeat;
-    UdpClient? gsaHeartbeatClient;
+    AgentHeartbeatSender? gsaHeartbeatClient;
     Timeout? connectTimeout;
 
     /// <summary>Frames over the silence limit that must pass, with <see cref="receiveTimeoutSeconds"/>, before the connection counts as lost.</summary>
@@ -318,8 +318,13 @@ public partial class NativeClientRealtimeSimulation
     {
         IPEndPoint? server = messenger.activeRemoteEndPoint;
         if (server == null) return false;
-        return remote.Port == server.Port && remote.Address.MapToIPv6().Equals(server.Address.MapToIPv6());
+        return remote.Port == server.Port && sameAddress(remote.Address, server.Address);
     }
+
+    // Asked for every datagram: two addresses of one family compare as they are, and only a mixed pair (an IPv4
+    // server heard on a dual-stack socket) is mapped, so the usual datagram makes no garbage.
+    static bool sameAddress(IPAddress a, IPAddress b) =>
+        a.AddressFamily == b.AddressFamily ? a.Equals(b) : a.MapToIPv6().Equals(b.MapToIPv6());
 
     /// <summary>
     /// True when the server has been silent so long, over enough frames and enough unscaled time, that the
@@ -468,29 +473,14 @@ public partial class NativeClientRealtimeSimulation
         if (hasDisconnected || !hasConnected) return;
         IPAddress? address = messenger.activeRemoteEndPoint?.Address;
         if (address == null) return;
-        gsaHeartbeatClient ??= new UdpClient(address.AddressFamily);
-        var data = new GameServerAgentHeartbeatData
-        {
-            unixTimeMilliseconds = (long)(unixClock() * 1000.0),
-            lastClientToServerHeartbeat = userDisplayedLatency,
-            userId = accountId,
-            matchId = simulationContext.matchId,
-            averageSentBytesPerSecond = messenger.getBytesSentPerSecond(),
-            averageReceivedBytesPerSecond = messenger.getBytesReceivedPerSecond(),
-        };
-        byte[] bytes = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(data));
-        _ = sendAgentHeartbeatAsync(gsaHeartbeatClient, bytes, new IPEndPoint(address, ClientSimulationGlobals.gameServerAgentHeartbeatPort));
-    }
-
-    static async Task sendAgentHeartbeatAsync(UdpClient client, byte[] bytes, IPEndPoint endPoint)
-    {
-        try
-        {
-            await client.SendAsync(bytes, bytes.Length, endPoint).ConfigureAwait(false);
-        }
-        catch (Exception error) when (error is SocketException or ObjectDisposedException)
-        {
-            // The agent is optional: a lost heartbeat is no fault of the match.
-        }
+        gsaHeartbeatClient ??= new AgentHeartbeatSender(address.AddressFamily);
+        GameServerAgentHeartbeatData data = gsaHeartbeatClient.data;
+        data.unixTimeMilliseconds = (long)(unixClock() * 1000.0);
+        data.lastClientToServerHeartbeat = userDisplayedLatency;
+        data.userId = accountId;
+        data.matchId = simulationContext.matchId;
+        data.averageSentBytesPerSecond = messenger.getBytesSentPerSecond();
+        data.averageReceivedBytesPerSecond = messenger.getBytesReceivedPerSecond();
+        gsaHeartbeatClient.send(address, ClientSimulationGlobals.gameServerAgentHeartbeatPort);
     }
 }

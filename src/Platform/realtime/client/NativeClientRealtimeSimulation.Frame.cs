@@ -8,6 +8,19 @@ public partial class NativeClientRealtimeSimulation
     /// </summary>
     public void dispatchUpdate(float rawDeltaTimeSeconds)
     {
+        Engine.FramePhase outer = Engine.FramePhases.enter(Engine.FramePhase.clientUpdate);
+        try
+        {
+            runFrame(rawDeltaTimeSeconds);
+        }
+        finally
+        {
+            Engine.FramePhases.exit(outer);
+        }
+    }
+
+    void runFrame(float rawDeltaTimeSeconds)
+    {
         dispatchMetric.beginTimeValue("Sim dispatch");
         double t0 = processClock();
         sentOutOfSyncReliableStateKeysThisFrame.Clear();

@@ -197,7 +197,7 @@ public partial class NativeClientRealtimeSimulation : SimulationStateContextDele
 
     public SimulationStateAccess<STATE>? getSimulationStateAccessOrNull<STATE>(int id) where STATE : SimulationState =>
         privateClientSimulationStatesByIdByClass.TryGetValue(typeof(STATE), out var byId) && byId.TryGetValue(id, out var record)
-            ? new ClientSimulationStateAccess<STATE>(record)
+            ? record.accessAs<STATE>()
             : null;
 
     /// <summary>While true the frame neither advances nor interpolates the states.</summary>
@@ -294,6 +294,9 @@ public partial class NativeClientRealtimeSimulation : SimulationStateContextDele
         messenger.close();
         udpSocket?.close();
         udpSocket = null;
+        // No agent heartbeat follows a disconnection: its socket goes with the match's.
+        gsaHeartbeatClient?.Dispose();
+        gsaHeartbeatClient = null;
         notifyLua("ClientRealtimeSimulation_notifyNativeDisconnected");
     }
 

@@ -24,6 +24,19 @@ public partial class NativeServerRealtimeSimulation
     /// </summary>
     public void updateIfNeeded()
     {
+        Engine.FramePhase outer = Engine.FramePhases.enter(Engine.FramePhase.server);
+        try
+        {
+            runFrame();
+        }
+        finally
+        {
+            Engine.FramePhases.exit(outer);
+        }
+    }
+
+    void runFrame()
+    {
         double now = processClock();
         if (runAtMaxSimulationSpeed)
         {

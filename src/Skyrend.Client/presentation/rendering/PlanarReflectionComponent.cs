@@ -299,12 +299,14 @@ public sealed class PlanarReflectionComponent : Behaviour
         Transform reflectTransform = reflectCamera.transform;
         Vector3 euler = Rotations.eulerAngles(currentTransform.rotation);
         reflectTransform.SetPositionAndRotation(reflectedPosition, Rotations.Euler(-euler.X, euler.Y, euler.Z));
+        FramePhase outer = FramePhases.enter(FramePhase.reflection);
         try
         {
             reflectCamera.Render();
         }
         finally
         {
+            FramePhases.exit(outer);
             reflectTransform.position = currentTransform.position;
             GL.invertCulling = invertedBefore;
         }

@@ -132,6 +132,22 @@ public sealed class ClientStateRegistryTests : IDisposable
         Assert.Equal(3, host.clientSimulationStates.Count);
     }
 
+    // The game looks states up by type and id many times a frame: after the first, a look-up makes no garbage and
+    // gives the same handle, which still shows the record's newest state.
+    [Fact]
+    public void Looking_a_state_up_again_gives_the_same_handle_and_allocates_nothing()
+    {
+        host.messenger.dispatchMessage(created(new TestClockState(), 1001, 0, 0f));
+        var first = host.getSimulationStateAccessOrNull<TestClockState>(1001)!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Assert.Same(first, host.getSimulationStateAccessOrNull<TestClockState>(1001));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var newer = new TestClockState();
+        first.setState(newer);
+        Assert.Same(newer, host.getSimulationStateAccessOrNull<TestClockState>(1001)!.state);
+    }
+
     [Fact]
     public void A_reset_destroys_server_and_local_records_alike_and_the_learnt_type_ids_stay()
     {

@@ -38,6 +38,19 @@ public class ClientSimulationState
     public readonly float savedRandomValue;
     public readonly Type stateType;
     public string? ownerAccountId;
+
+    // The game looks states up by type and id many times a frame; the handle holds nothing but this record, so one
+    // made for a type serves every later look-up of that type.
+    object? lastAccess;
+
+    /// <summary>A handle on this record as a <typeparamref name="STATE"/>, made once and given again.</summary>
+    public ClientSimulationStateAccess<STATE> accessAs<STATE>() where STATE : SimulationState
+    {
+        if (lastAccess is ClientSimulationStateAccess<STATE> access) return access;
+        access = new ClientSimulationStateAccess<STATE>(this);
+        lastAccess = access;
+        return access;
+    }
     public bool isLocallyControlled;
     public readonly Action<SimulationInspectionValue> provideInspectionValue;
     public readonly Action<SimulationArtifact> provideArtifact;
