@@ -97,6 +97,9 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     internal int drawListBuilds { get; private set; }
     internal int shadowMapRenders { get; private set; }
 
+    /// <summary>How many casters the last shadow map drew (those inside its shadow box).</summary>
+    internal int lastShadowCasterDraws { get; private set; }
+
     /// <summary>
     /// Before the camera's clear: its draw list, and the sun's shadow map from it. The opaque part builds them; the
     /// transparent part takes what its opaque part built in this frame, even when a camera drawn from inside the
@@ -167,10 +170,12 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
             drawPasses(gpu, d.material, d.renderer.transform.localToWorldMatrix, d.renderer.drawPropertyBlock, d.renderer.receiveShadows, d.renderer.gameObject.layer, d.mesh.bounds);
         }
 
+        var view = Frustum.of(camera);
         for (int i = 0; i < requests.Count; i++)
         {
             DrawMeshRequest request = requests[i];
             if (!request.isDrawnBy(camera) || isOpaque(request.material) != opaque || request.mesh.isDestroyed) continue;
+            if (!view.intersects(request.mesh.bounds.transformed(request.matrix))) continue;
             if (!meshes.tryGet(request.mesh, request.subMeshIndex, out Raylib_cs.Mesh gpu)) continue;
             drawPasses(gpu, request.material, request.matrix, request.properties, receiveShadows: true, request.layer, request.mesh.bounds);
         }
@@ -614,12 +619,18 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         shadowMapRenders++;
         Rlgl.DisableBackfaceCulling();
         drawMaterial.Shader = depthProgram.shader;
+        // Only what lies in the shadow box can land in the map: the light's clip volume, in raylib's mirrored frame.
+        var shadowBox = new Frustum(Matrix4x4.Transpose(current.lightViewProjection), depthFromMinusOne: true);
+        lastShadowCasterDraws = 0;
         IReadOnlyList<MeshDraw> casters = drawList.casters;
         for (int i = 0; i < casters.Count; i++)
         {
             MeshDraw d = casters[i];
             if (d.isTransparent || (sun.cullingMask & (1 << d.renderer.gameObject.layer)) == 0) continue;
-            if (!meshes.tryGet(d.mesh, d.subMesh, out Raylib_cs.Mesh gpu)) continue;
+            Bounds bounds = d.renderer.bounds;
+            bounds.center = mirror(bounds.center);
+            if (!shadowBox.intersects(bounds) || !meshes.tryGet(d.mesh, d.subMesh, out Raylib_cs.Mesh gpu)) continue;
+            lastShadowCasterDraws++;
             RL.DrawMesh(gpu, drawMaterial, Matrix4x4.Transpose(d.renderer.transform.localToWorldMatrix * mirrorZ));
         }
 

@@ -82,6 +82,25 @@ public class SceneRendererWindowTests : EngineTestBase
     }
 
     [WindowFact]
+    public void OnlyTheCastersInsideTheShadowBoxAreDrawnIntoTheShadowMap()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        litScene();
+        camera("view");
+        RaylibSceneRenderer scene = SharedWindow.scene;
+        frames();
+        Assert.Equal(2, scene.lastShadowCasterDraws);
+
+        // Far behind the camera and far to the side: outside the box the map covers, whatever the sun's angle.
+        Primitives.createObject(PrimitiveType.Box, "behind", Color.white).transform.position = new Vector3(0f, 1f, -400f);
+        Primitives.createObject(PrimitiveType.Box, "aside", Color.white).transform.position = new Vector3(400f, 1f, 0f);
+        // Out of the camera's view, yet inside the box: its shadow can fall into the view.
+        Primitives.createObject(PrimitiveType.Box, "beside", Color.white).transform.position = new Vector3(12f, 1f, 0f);
+        frames();
+        Assert.Equal(3, scene.lastShadowCasterDraws);
+    }
+
+    [WindowFact]
     public void AFrameReadyEarlyWaitsForTheWindowsPaceAndTheAppsOwnRateWins()
     {
         EngineLoop.start(SharedWindow.backend());
