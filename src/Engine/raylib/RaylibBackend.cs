@@ -47,6 +47,8 @@ public sealed partial class RaylibBackend : IEngineBackend
 
     public bool isHeadless => false;
 
+    public string graphicsDeviceName { get; private set; } = "";
+
     public bool windowCloseRequested => opened && RL.WindowShouldClose();
 
     public bool? lastScreenshotSaved { get; private set; }
@@ -61,6 +63,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         opened = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
+        graphicsDeviceName = RaylibGlInfo.rendererName();
         scene = new RaylibSceneRenderer(meshes, this);
         copyShader = new RShader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         loadPostProcessingShaders();

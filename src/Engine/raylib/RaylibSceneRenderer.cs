@@ -63,31 +63,21 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         }
 
         /// <summary>True when <paramref name="loc"/> holds another value than <paramref name="value"/>, which it holds from now on.</summary>
-        public bool changes(int loc, Vector4 value)
+        public bool changes(int loc, Vector4 value) => changes(ref values, ref known, loc, value);
+
+        public bool changes(int loc, in Matrix4x4 value) => changes(ref matrices, ref knownMatrices, loc, value);
+
+        static bool changes<T>(ref T[] held, ref bool[] isHeld, int loc, in T value) where T : IEquatable<T>
         {
-            if (loc >= values.Length)
+            if (loc >= held.Length)
             {
-                int size = Math.Max(loc + 1, values.Length * 2);
-                Array.Resize(ref values, size);
-                Array.Resize(ref known, size);
+                int size = Math.Max(loc + 1, held.Length * 2);
+                Array.Resize(ref held, size);
+                Array.Resize(ref isHeld, size);
             }
 
-            if (known[loc] && values[loc].Equals(value)) return false;
-            (values[loc], known[loc]) = (value, true);
-            return true;
-        }
-
-        public bool changes(int loc, in Matrix4x4 value)
-        {
-            if (loc >= matrices.Length)
-            {
-                int size = Math.Max(loc + 1, matrices.Length * 2);
-                Array.Resize(ref matrices, size);
-                Array.Resize(ref knownMatrices, size);
-            }
-
-            if (knownMatrices[loc] && matrices[loc].Equals(value)) return false;
-            (matrices[loc], knownMatrices[loc]) = (value, true);
+            if (isHeld[loc] && held[loc].Equals(value)) return false;
+            (held[loc], isHeld[loc]) = (value, true);
             return true;
         }
 
