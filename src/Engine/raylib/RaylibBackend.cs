@@ -33,7 +33,11 @@ public sealed partial class RaylibBackend : IEngineBackend
     {
         initialWidth = width;
         initialHeight = height;
+        effectsAfterMeshes = drawEffects;
     }
+
+    /// <summary>The effects' drawing as the delegate the scene renderer calls: made once, not at every camera.</summary>
+    readonly Action<Camera> effectsAfterMeshes;
 
     /// <summary>
     /// The frames a second the window keeps to when the app asks for no rate of its own (0: as fast as it can draw).
@@ -119,7 +123,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         if (!beginTarget(target)) return;
         if (part == CameraDrawPart.Opaque) clear(camera);
         // Particles, lines and trails draw after every mesh, transparent ones included, in the camera's view.
-        scene.draw(camera, part, Graphics.frameDrawMeshes, part == CameraDrawPart.Transparent ? drawEffects : null);
+        scene.draw(camera, part, Graphics.frameDrawMeshes, part == CameraDrawPart.Transparent ? effectsAfterMeshes : null);
         endTarget(target);
     }
 
