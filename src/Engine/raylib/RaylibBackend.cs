@@ -216,6 +216,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         meshes.clear();
         releaseTargets();
         unloadPostProcessingShaders();
+        particleQuads.Dispose();
         if (particleSprite.Id != 0) RL.UnloadTexture(particleSprite);
         particleSprite = default;
         RL.CloseWindow();
