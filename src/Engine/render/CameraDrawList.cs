@@ -98,7 +98,9 @@ public sealed class CameraDrawList
         }
         else
         {
-            int byShader = a.material.shader.drawOrderId.CompareTo(b.material.shader.drawOrderId);
+            // By name, so that the order is the same in every run.
+            Shader sa = a.material.shader, sb = b.material.shader;
+            int byShader = ReferenceEquals(sa, sb) ? 0 : string.CompareOrdinal(sa.name, sb.name);
             if (byShader != 0) return byShader;
             int byMaterial = a.material.GetInstanceID().CompareTo(b.material.GetInstanceID());
             if (byMaterial != 0) return byMaterial;

@@ -76,10 +76,6 @@ public sealed class Shader
 
     static readonly Dictionary<string, Shader> known = new();
     static readonly Dictionary<string, Shader> loadedByName = new(StringComparer.Ordinal);
-    static int lastDrawOrderId;
-
-    /// <summary>Rises in creation order: draw lists group the opaque draws of one shader by it, the same way in every run.</summary>
-    internal readonly int drawOrderId = Interlocked.Increment(ref lastDrawOrderId);
 
     Shader(string name, BuiltinShader builtin, int renderQueue, IReadOnlyList<ShaderPass> passes, IReadOnlyList<string> keywords, string? path)
     {

@@ -24,7 +24,6 @@ public class EngineResetsTests : EngineTestBase
         ["PhysicsWorld.transformChanges"] = "transforms keep their last count as a stamp, so it only rises for the life of the process",
         ["World.structureVersion"] = "colliders keep the count their scene root was found at, so it only rises for the life of the process",
         ["Scene.lastHandle"] = "scene handles stay unique for the life of the process",
-        ["Shader.lastDrawOrderId"] = "shaders are loaded once per process; their draw order ids stay unique with them",
         ["Layers.projectLayers"] = "the program's layer table, set once at start; every reset names its layers again",
         ["Physics.projectIgnoredLayerPairs"] = "the program's layer pairs that never collide, set once at start; every reset applies them again",
         ["Debug.logMessageReceived"] = "the log's listeners belong to whoever runs the engine (a test's capture, a host's log file)",

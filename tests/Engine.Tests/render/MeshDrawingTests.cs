@@ -74,7 +74,7 @@ public sealed class MeshDrawingTests : EngineTestBase
         renderer("three materials", twoQuads(), Vector3.Zero, named("a"), named("b"), named("c"));
         renderer("none", twoQuads(), Vector3.Zero);
 
-        // The fallback material is older than the test's, so its draw comes first in the queue.
+        // The fallback material is older than the test's, so its draw comes first among the Standard shader's.
         Assert.Equal(
         [
             ("none", 0, "Default"),
@@ -114,10 +114,9 @@ public sealed class MeshDrawingTests : EngineTestBase
         renderer("4", quad, Vector3.Zero, litB);
         renderer("5", quad, Vector3.Zero, litA);
 
-        // Standard's draws together, each material's together in renderer order (the older material first); the
-        // unlit one before or after them, by which shader the process made first.
-        string order = string.Join(" ", drawn(cam).Select(d => d.name));
-        Assert.Contains(order, new[] { "3 5 1 4 2", "2 3 5 1 4" });
+        // Standard's draws together, each material's together in renderer order (the older material first), then the
+        // unlit shader's (by name).
+        Assert.Equal(["3", "5", "1", "4", "2"], drawn(cam).Select(d => d.name));
     }
 
     [Fact]
