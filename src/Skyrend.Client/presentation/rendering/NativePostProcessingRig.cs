@@ -64,7 +64,6 @@ public sealed class NativePostProcessingRig
 
     // A scale outside the range is said once per value, so a bad setting neither fails every frame nor floods the log.
     static float? lastReportedBadScale;
-    static int? lastReportedAntiAliasing;
 
     // ----- instance -----
 
@@ -94,6 +93,7 @@ public sealed class NativePostProcessingRig
     public bool? previousEnableSkyboxRenderTexture;
     public string? previousSceneBlurQuality;
     public readonly NativeOnRenderImageHelperOpaque sceneOnRenderImageHelperOpaque;
+    int? lastReportedAntiAliasing;
 
     readonly GameObjectElement sceneCameraElement;
     GameObjectElement? skyboxCameraElement;
@@ -339,9 +339,9 @@ public sealed class NativePostProcessingRig
     /// <summary>
     /// The scene is drawn single-sampled whatever "sceneAntiAliasing" asks: a multi-sampled scene picture loses the
     /// depth its opaque stage reads to put the sky camera's picture behind the scene (the sky came out black), so the
-    /// setting is not applied, and a value above 1 is said once, not taken silently.
+    /// setting is not applied, and a value above 1 is said once by the rig, not taken silently.
     /// </summary>
-    static void reportSceneAntiAliasing(int setting)
+    void reportSceneAntiAliasing(int setting)
     {
         if (setting <= 1 || lastReportedAntiAliasing == setting) return;
         lastReportedAntiAliasing = setting;
