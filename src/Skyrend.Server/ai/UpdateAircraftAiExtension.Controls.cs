@@ -261,7 +261,7 @@ sealed partial class AircraftAiUpdate
     /// Closest approaches below the first count as a collision; above the second, a team mate's path is clear, above
     /// the third an enemy's (a gun attack closes on an enemy on purpose, so only a near miss counts against it).
     /// </summary>
-    const float nearbyAircraftCollisionMiss = 40f, teamMateClearMiss = 175f, enemyClearMiss = 110f;
+    const float nearbyAircraftCollisionMiss = 40f, teamMateClearMiss = 150f, enemyClearMiss = 110f;
 
     void gatherNearbyAircraft()
     {
