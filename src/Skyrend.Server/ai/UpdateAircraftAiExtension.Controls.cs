@@ -118,7 +118,11 @@ sealed partial class AircraftAiUpdate
         // A desired direction that is not a number (a degenerate geometry upstream) falls back to the nose.
         desiredDirectionBeforeAvoidance = isFiniteDirection(desiredDirection) ? Vector3.Normalize(desiredDirection) : forward;
         probeDestinationDistance = float.IsFinite(destinationDistance) ? destinationDistance : 2000f;
-        raycastDistance = MathF.Min(1.5f * probeDestinationDistance, 4000f);
+        // The probes reach one and a half times as far as the destination, and in a dive at least as far as its
+        // pull-out: a target close ahead would otherwise end them short of the surface the bot must pull out above,
+        // and every probe that leads up out of the dive would count the end of its short reach as an obstacle.
+        float velocityPullOut = pullOutDistanceOf(velocityDirection);
+        raycastDistance = MathF.Min(MathF.Max(1.5f * probeDestinationDistance, velocityPullOut), 4000f);
         float radius = turnRadius;
         collisionDetectionVehicleFilter ??= SkyrendSharedRealtimeSimulation.colliderFilterOf(vehicle => vehicle.id != vehicleId
             && (vehicle.vehicleConfig.usesSimpleMovement || Vector3.Distance(vehicle.resolveCenter(), center) <= 100f));
@@ -132,7 +136,6 @@ sealed partial class AircraftAiUpdate
             // The clearance ahead is only compared with two and one and a half turn radii: a hit beyond both answers
             // those comparisons as no hit does, so the sphere goes no further than the larger, and the nearest hit
             // within it is the nearest of the whole length.
-            float velocityPullOut = pullOutDistanceOf(velocityDirection);
             float clearanceLength = MathF.Max(MathF.Max(2f * radius, 1.5f * radius), velocityPullOut);
             if (!castsOnlyWhatCanMatter || !(clearanceLength < raycastDistance)) clearanceLength = raycastDistance;
             forwardClearance = MathF.Min(SkyrendSharedRealtimeSimulation.checkEngineSphereCollisionDistanceFiltered(clearanceLength, probeSphereRadius, center,
@@ -258,7 +261,7 @@ sealed partial class AircraftAiUpdate
     /// Closest approaches below the first count as a collision; above the second, a team mate's path is clear, above
     /// the third an enemy's (a gun attack closes on an enemy on purpose, so only a near miss counts against it).
     /// </summary>
-    const float nearbyAircraftCollisionMiss = 40f, teamMateClearMiss = 150f, enemyClearMiss = 90f;
+    const float nearbyAircraftCollisionMiss = 40f, teamMateClearMiss = 150f, enemyClearMiss = 110f;
 
     void gatherNearbyAircraft()
     {
@@ -427,12 +430,23 @@ sealed partial class AircraftAiUpdate
     {
         float safeDistance = checkDirection(direction, useSphere);
         worstDistance = MathF.Min(worstDistance, safeDistance);
-        // The pull-out counts only where the probes met something: a descent with nothing within the probes' reach is clear.
         float dangerDistance = getTurnDistanceForAngle(angle) + 150f;
-        if (worstDistance < raycastDistance) dangerDistance = MathF.Max(dangerDistance, pullOutDistanceOf(direction));
         float danger = 1f - (UtilExtensions.lerp(worstDistance, safeDistance, 0.25f) / dangerDistance.safeDivisor()).clampZeroOne();
         runningTotal += danger;
         float averageDanger = UtilExtensions.lerp(runningTotal / xCounter, danger, 0.5f);
+        // A descent is as dangerous as its own path lies short of the pull-out it needs. Only its own: a shallow descent
+        // needs a long pull-out, and measured against the short path of the steeper probes nearer the velocity it would
+        // look as dangerous as they, so the probes that lead up out of a dive lost to going on straight ahead. Nor
+        // does it go into the spoke's running danger: the bot turns through those directions, it does not fly them.
+        // The probes reach as far as the pull-out of the bot's own path, and a probe steeper than it needs a longer
+        // one: the sea is looked for along the probe's own pull-out (it is a height, no cast). A descent with nothing
+        // within that length is clear.
+        if (pullOutDistanceOf(direction) is > 0f and var pullOut
+            && (safeDistance < raycastDistance ? safeDistance : waterDistance(direction, 0f, pullOut)) is { } surfaceDistance)
+        {
+            averageDanger = MathF.Max(averageDanger, 1f - (surfaceDistance / pullOut).clampZeroOne());
+        }
+
         float score = factors.upright
             * (1f - 0.99f * MathF.Pow(averageDanger.clampZeroOne(), 0.333f).clampZeroOne())
             * (0.1f + 0.9f * (safeDistance / probeDestinationDistance.safeDivisor()).clampZeroOne())

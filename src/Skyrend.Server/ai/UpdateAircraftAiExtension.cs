@@ -301,6 +301,9 @@ sealed partial class AircraftAiUpdate
             if (combined.getSlotAmmo(module.slotIndex) != 0) loadedMissileModuleCount++;
         }
 
+        // A gun the bot may not shoot counts as none, like one without ammunition: its lead would steer the bot off
+        // the line its missiles need, and the chase would keep the gun's distance, for rounds that are never fired.
+        if (overrides.disableCannons) return;
         foreach (var cannon in info.cannonEquippedModuleInfos)
         {
             bool canFire = combined.hasInfiniteCannonAmmo ? !state.isCannonOverheating : combined.getSlotAmmo(cannon.slotIndex) != 0;

@@ -87,10 +87,10 @@ public sealed class VehicleAlertsTests : CameraTestBase
     [Theory]
     [InlineData(10f, 500f, true)]
     [InlineData(11f, 500f, false)]
-    [InlineData(0f, 900f, false)]
+    [InlineData(0f, 1300f, false)]
     public void GunsWarnOnlyWithinTenDegreesOfAnEnemysNoseAndItsReach(float offNose, float distance, bool warned)
     {
-        // The enemy ahead faces the falcon, its nose turned aside; its gun reaches 700 m.
+        // The enemy ahead faces the falcon, its nose turned aside; its gun reaches 1000 m.
         falcon(built, 8, location: new Vector3(0f, 0f, distance), rotation: Rotations.Euler(0f, 180f + offNose, 0f), teamIndex: 2);
         frame();
         Assert.Equal(warned, alerts.cannonWarningHudElement.visible);

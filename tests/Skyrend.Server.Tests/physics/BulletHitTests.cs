@@ -5,9 +5,10 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>
-/// Bullet hits, core damage, the damageable-vehicle filter and the simple shape, over shipped falcons: 80 damage a
-/// round, falloff from half the bullet's life to 40 % at its end, 10 % armour penetration; a cylinder 4.8 m high of
-/// radius 7.5 m around a centre 0.5 m above the location.
+/// Bullet hits, core damage, the damageable-vehicle filter and the simple shape, over shipped falcons: 150 damage a
+/// round (more than the fixture's 100 hit points: a full-damage hit kills), falloff from half the bullet's life to
+/// 40 % at its end, 10 % armour penetration; a cylinder 4.8 m high of radius 7.5 m around a centre 0.5 m above the
+/// location.
 /// </summary>
 public sealed class BulletHitTests : ServerCombatTestBase
 {
@@ -19,8 +20,8 @@ public sealed class BulletHitTests : ServerCombatTestBase
         server.combatMessageObserver = messages.Add;
         var shooter = armed(server, 1, location: new Vector3(0f, 500f, -500f));
         setClock(server, 10f);
-        // (share of the bullet's life, target team, damage): at 95 % the falloff is lerp(1, 0.4, 0.9) = 0.46, ceil(36.8) = 37.
-        var cases = new (float life, int team, int damage)[] { (0.2f, 2, 80), (0.5f, 2, 80), (0.95f, 2, 37), (1f, 2, 32), (1.5f, 2, 32), (0.2f, 1, 0) };
+        // (share of the bullet's life, target team, damage): at 95 % the falloff is lerp(1, 0.4, 0.9) = 0.46, 150 × 0.46 = 69.
+        var cases = new (float life, int team, int damage)[] { (0.2f, 2, 150), (0.5f, 2, 150), (0.95f, 2, 69), (1f, 2, 60), (1.5f, 2, 60), (0.2f, 1, 0) };
         int id = 10;
         int expectedHits = 0;
         foreach (var (life, team, damage) in cases)
@@ -32,7 +33,7 @@ public sealed class BulletHitTests : ServerCombatTestBase
             server.applyBulletPenetration(new Vector3(0f, 500f, -7.5f), Vectors.forward, bullet, SurfaceType.Aircraft, target);
 
             var impact = Assert.IsType<CannonHitUdpMessage>(Assert.Single(messages)).cannonHitEvent.explosionEvent.impactsByTargetVehicleId[id];
-            Assert.True((damage, 100 - damage) == (impact.coreDamage, target.combinedVehicleState.getCoreHp()), $"life {life}, team {team}: {impact.coreDamage}");
+            Assert.True((damage, Math.Max(100 - damage, 0)) == (impact.coreDamage, target.combinedVehicleState.getCoreHp()), $"life {life}, team {team}: {impact.coreDamage}");
             // The jolt rides in the message whatever the damage: 5 % of the 2 m/s maximum, away from the hit point.
             Assert.Equal(new Vector3(0f, 0f, 0.1f), impact.impulse!.velocityImpulse);
             // Only damaging hits count, under the target's configuration and the cannon's.
@@ -70,7 +71,8 @@ public sealed class BulletHitTests : ServerCombatTestBase
         vehicles.Single(vehicle => vehicle.id == 3).vanish();
         var victim = armed(server, 4, teamIndex: 2, location: new Vector3(0f, 500f, 0f), firing: false);
         server.applyBulletPenetration(new Vector3(0f, 500f, -7.5f), Vectors.forward, bullet, SurfaceType.Aircraft, victim);
-        Assert.Equal(20, victim.combinedVehicleState.getCoreHp());
+        // A full-damage round takes all the victim's 100 hit points.
+        Assert.Equal(0, victim.combinedVehicleState.getCoreHp());
     }
 
     [Fact]

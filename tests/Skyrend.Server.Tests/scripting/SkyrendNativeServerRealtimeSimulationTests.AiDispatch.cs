@@ -96,7 +96,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         });
 
         Assert.Equal(prey.id, hunterState.currentTargetId);
-        Assert.True(fired, $"distance {distance(hunter, prey)}, angle {angleTo(hunter, prey)} from {firstAngle}");
+        Assert.True(fired, $"distance {distance(hunter, prey)}, angle {angleTo(hunter, prey)} from {firstAngle}, prey eliminated {prey.combinedVehicleState.reliableState.eliminatedAtTime} by {prey.lastDamageCause}");
         Assert.False(firedOutsideCone, outside);
         Assert.True(hunter.state.location.Y > 500f);
     }

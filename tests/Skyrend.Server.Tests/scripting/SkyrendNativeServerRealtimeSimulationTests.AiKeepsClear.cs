@@ -39,18 +39,23 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.True(closest > 25f, $"the team mates came within {closest} m of each other");
     }
 
-    // Diving at 45 degrees from 600 m towards the sea with its target above, ahead or behind: the bot levels out above
-    // the water, whatever its chase asks for on the way.
+    // Diving at 45 degrees from 600 m towards the sea, chasing a target 300 m above it that flies on ahead: the chase
+    // asks for little more than the dive, and a pull-out judged only within 150 m of the water comes too late (the
+    // bot hits the sea or skims it). And chasing a target below, 200 m over the water, that comes at it head-on: the
+    // probes reach only one and a half times as far as the target, so they end short of the water the pull-out
+    // needs. Either way the bot levels out above the water.
     [Theory]
-    [InlineData(12, 300f, 1500f)]
-    [InlineData(12, 300f, -1500f)]
-    public void ABotInAFortyFiveDegreeDiveOverTheSeaChasingATargetAboveLevelsOutAboveTheWater(int seed, float diveSpeed, float targetAhead)
+    [InlineData(12, 200f, 600f, 300f, 0f)]
+    [InlineData(12, 300f, 1500f, 300f, 0f)]
+    [InlineData(12, 250f, 600f, -400f, 180f)]
+    public void ABotInAFortyFiveDegreeDiveOverTheSeaChasingATargetLevelsOutAboveTheWater(int seed, float diveSpeed, float targetAhead,
+        float targetAbove, float targetHeading)
     {
         ServerRandom.generator.InitState(seed);
         var server = started(inScene);
         float water = server.skyrendSharedSimulation.waterCollisionSimulationHeight;
         var bot = botFalcon(server, new Vector3(0f, water + 600f, 0f), Rotations.Euler(45f, 0f, 0f), 1, "bot-1", overrides("disableMissiles = true"));
-        var target = botFalcon(server, new Vector3(0f, water + 1500f, targetAhead), Quaternion.Identity, 2, "bot-3",
+        var target = botFalcon(server, new Vector3(0f, water + 600f + targetAbove, targetAhead), Rotations.Euler(0f, targetHeading, 0f), 2, "bot-3",
             overrides("disableDodging = true, disableFlares = true, disableCannons = true, disableMissiles = true"));
         flyAt(bot, diveSpeed);
         flyAt(target, 200f);

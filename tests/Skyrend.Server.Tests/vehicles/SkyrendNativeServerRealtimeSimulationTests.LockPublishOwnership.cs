@@ -57,8 +57,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         Assert.Equal(copyHeld, held(copy));
         Assert.Same(second.missileLockStatesByTargetId, copy.missileLockStatesByTargetId);
-        // Seven publishes in plain view at 500 m of 1800 m, whichever objects they were written into.
-        float gain = 1f / (1.8f * (1f + 0.5f * 500f / 1800f));
+        // Seven publishes in plain view at 500 m of 1800 m (the IR lock time of 1.4 s), whichever objects they were written into.
+        float gain = 1f / (1.4f * (1f + 0.5f * 500f / 1800f));
         Assert.Equal(7 * gain * 0.1f, access.state.missileLockStatesByTargetId[targetId].lockProgress, 5);
         Assert.Single(access.state.missileLockStatesByTargetId);
         Assert.True(access.state.isInJetWash);

@@ -43,8 +43,8 @@ public sealed class MissileLockTests : WeaponsTestBase
 
         var locks = updateLocks(server, attacker, preferred: 2);
 
-        // Straight ahead at 500 m of 1800 m: the lock time of 1.8 s grows by the range factor 1 + 0.5 x 500 / 1800.
-        float gain = 1f / (1.8f * (1f + 0.5f * 500f / 1800f));
+        // Straight ahead at 500 m of 1800 m: the IR lock time of 1.4 s grows by the range factor 1 + 0.5 x 500 / 1800.
+        float gain = 1f / (1.4f * (1f + 0.5f * 500f / 1800f));
         Assert.Equal(gain * step, locks[2].lockProgress, 5);
         Assert.Equal((gain, 10f), (locks[2].changeRate, locks[2].lastUpdateSimulationTime));
         // Not the launch target and no extra locks: decays at twice the loss rate (lock loss time 1 s) even in plain view.

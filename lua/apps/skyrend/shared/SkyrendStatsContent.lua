@@ -193,7 +193,7 @@ local missileBase = {
 
 SkyrendStatsContent.missiles = {
   -- A short-range heat seeker: quick to lock, agile, fooled by flares.
-  ["missile-ir"] = copyWith(missileBase, { damage = 600, lockRange = 1800, flareResistance = 0.65 }),
+  ["missile-ir"] = copyWith(missileBase, { damage = 600, lockRange = 1800, lockTime = 1.4, flareResistance = 0.65 }),
   -- A medium-range radar missile: longer lock, less agile, harder to flare.
   ["missile-radar"] = copyWith(missileBase, {
     damage = 650, speed = 520, lockRange = 3500, lockTime = 3, turnRate = 12, endTurnRate = 20, flareResistance = 0.8,
@@ -234,15 +234,15 @@ SkyrendStatsContent.modules = {
 
 SkyrendStatsContent.cannons = {
   ["cannon-standard"] = {
-    accuracyAngle = 0.6, damage = 80, minDamagePercent = 0.4, damageFalloffLifetimePercentStart = 0.5,
+    accuracyAngle = 0.6, damage = 150, minDamagePercent = 0.4, damageFalloffLifetimePercentStart = 0.5,
     damageFalloffLifetimePercentEnd = 1, fireRate = 14, speed = 900, armorPenetrationPercent = 0.1, range = 1200,
-    leadReticleRange = 700, proximityFuzeRange = 0, spunUpFireRate = 20, spinUpTime = 0.6, spinDownTime = 0.8,
+    leadReticleRange = 1000, proximityFuzeRange = 0, spunUpFireRate = 20, spinUpTime = 0.6, spinDownTime = 0.8,
     disruptionPercent = 0.05, brakingPercent = 0.02, overheatDamagePercent = 0.5, heatDamageThreshold = 0.8,
     heatDamageMaxThreshold = 1, heatMinDamagePercentPerSecond = 0.01, heatMaxDamagePercentPerSecond = 0.04,
   },
   -- Slower and harder-hitting than the fighters' gun, and it reaches farther.
   ["cannon-25mm"] = {
-    accuracyAngle = 0.4, damage = 130, minDamagePercent = 0.4, damageFalloffLifetimePercentStart = 0.5,
+    accuracyAngle = 0.4, damage = 160, minDamagePercent = 0.4, damageFalloffLifetimePercentStart = 0.5,
     damageFalloffLifetimePercentEnd = 1, fireRate = 3, speed = 1100, armorPenetrationPercent = 0.2, range = 2500,
     leadReticleRange = 1500, proximityFuzeRange = 0, spunUpFireRate = 3, spinUpTime = 0, spinDownTime = 0,
     disruptionPercent = 0.05, brakingPercent = 0, overheatDamagePercent = 0, heatDamageThreshold = 0.8,

@@ -152,11 +152,11 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         var radar = moduleOf("missile-radar");
         var flares = moduleOf("flares-standard");
 
-        // Against an aircraft: lockable missiles by sensor, the cannon 14 rounds/s × 80 × 0.5, falling off with the cube of the distance.
+        // Against an aircraft: lockable missiles by sensor, the cannon 14 rounds/s × 150 × 0.5, falling off with the cube of the distance.
         Assert.Equal(120f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(ir, kestrel, false, 500f));
         Assert.Equal(115f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(radar, kestrel, true, 500f));
-        Assert.Equal(560f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, kestrel, false, 0f));
-        Assert.Equal(560f * (1f - 0.125f), SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, kestrel, false, 600f), 3);
+        Assert.Equal(1050f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, kestrel, false, 0f));
+        Assert.Equal(1050f * (1f - 0.125f), SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, kestrel, false, 600f), 3);
         Assert.Equal(0f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, kestrel, false, 1200f));
         Assert.Equal(0f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(flares, kestrel, false, 0f));
     }
@@ -175,7 +175,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
 
         // 4 rounds × 1 munition × (1 missile per launch × 600 damage); the cannon at three times its rate × damage.
         Assert.Equal(2400f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(ir, ground, false, 100f));
-        Assert.Equal(3360f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, ground, false, 0f));
+        Assert.Equal(6300f, SkyrendSharedRealtimeSimulation.getDamageEstimateForEquippedModuleInfo(cannon, ground, false, 0f));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class ShippedStatsTests : SkyrendLuaTestBase
         Assert.True(radar.lockRange > ir.lockRange);
 
         var cannon = CannonStats.fromLuaStats(table("CONTENT.cannons['cannon-standard']"))!;
-        Assert.Equal((80, 20f), (cannon.damage, cannon.spunUpFireRate));
+        Assert.Equal((150, 20f), (cannon.damage, cannon.spunUpFireRate));
         Assert.Equal(600f, ModuleStats.fromLuaStats(table("CONTENT.modules['cannon-standard']")).ammo);
         Assert.Equal(3f, CountermeasureStats.fromLuaStats(table("CONTENT.countermeasures['flares-standard']")).countermeasureLifetimeSeconds);
     }
