@@ -294,9 +294,11 @@ internal static class World
 
     internal static void collect<T>(List<T> results, bool includeInactive) where T : class
     {
-        foreach (Scene scene in SceneManager.loadedScenes)
+        // By index: the scene list is handed out as an interface, whose enumerator would be a new object a call.
+        IReadOnlyList<Scene> scenes = SceneManager.loadedScenes;
+        for (int i = 0; i < scenes.Count; i++)
         {
-            foreach (GameObject root in scene.roots) collectFrom(root, results, includeInactive);
+            foreach (GameObject root in scenes[i].roots) collectFrom(root, results, includeInactive);
         }
     }
 
@@ -375,16 +377,29 @@ internal static class World
         SceneManager.processPendingLoad();
     }
 
+    /// <summary>Lists a broadcast collects its receivers into, kept for the next one: a focus change comes in the
+    /// middle of a steady frame (another window on the same screen takes the focus), and a receiver may broadcast
+    /// again from its handler, so each broadcast takes a list of its own.</summary>
+    static readonly Stack<List<Behaviour>> spareBroadcastLists = new();
+
     internal static void broadcast(BehaviourHooks hook, bool value)
     {
-        var behaviours = new List<Behaviour>();
-        collect(behaviours, false);
-        foreach (Behaviour b in behaviours)
+        List<Behaviour> behaviours = spareBroadcastLists.Count > 0 ? spareBroadcastLists.Pop() : new List<Behaviour>();
+        try
         {
-            if (!b.running || (b.hooks & hook) == 0) continue;
-            if (hook == BehaviourHooks.OnApplicationPause) b.invokePause(value);
-            else if (hook == BehaviourHooks.OnApplicationFocus) b.invokeFocus(value);
-            else if (hook == BehaviourHooks.OnApplicationQuit) b.invokeQuit();
+            collect(behaviours, false);
+            foreach (Behaviour b in behaviours)
+            {
+                if (!b.running || (b.hooks & hook) == 0) continue;
+                if (hook == BehaviourHooks.OnApplicationPause) b.invokePause(value);
+                else if (hook == BehaviourHooks.OnApplicationFocus) b.invokeFocus(value);
+                else if (hook == BehaviourHooks.OnApplicationQuit) b.invokeQuit();
+            }
+        }
+        finally
+        {
+            behaviours.Clear();
+            spareBroadcastLists.Push(behaviours);
         }
     }
 

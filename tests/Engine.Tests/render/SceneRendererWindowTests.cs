@@ -116,9 +116,15 @@ public class SceneRendererWindowTests : EngineTestBase
         var line = new GameObject("line").AddComponent<LineRenderer>();
         line.SetPositions([new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f)]);
         frames(5);
+        // Another window on the same screen can take the focus and give it back in the middle of the frames.
+        Application.raiseFocusChanged(false);
+        Application.raiseFocusChanged(true);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        frames(10);
+        frames(5);
+        Application.raiseFocusChanged(false);
+        Application.raiseFocusChanged(true);
+        frames(5);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
