@@ -40,6 +40,7 @@ public class EngineResetsTests : EngineTestBase
         ["CanvasUpdate.scalerScratch"] = "scratch list, refilled on each use",
         ["World.activationNodeLists"] = "pooled scratch lists of activation, each emptied before it goes back",
         ["World.activationComponentLists"] = "pooled scratch lists of activation, each emptied before it goes back",
+        ["World.spareBroadcastLists"] = "pooled scratch lists of broadcasts, each emptied before it goes back",
         ["LayoutRebuilder.componentScratch"] = "scratch list, refilled on each use",
         ["LayoutUtility.scratch"] = "scratch list, refilled on each use",
         ["ExecuteEvents.listPool"] = "a pool of empty scratch lists",
