@@ -33,11 +33,7 @@ public sealed partial class RaylibBackend : IEngineBackend
     {
         initialWidth = width;
         initialHeight = height;
-        effectsAfterMeshes = drawEffects;
     }
-
-    /// <summary>The effects' drawing as the delegate the scene renderer calls: made once, not at every camera.</summary>
-    readonly Action<Camera> effectsAfterMeshes;
 
     /// <summary>
     /// The frames a second the window keeps to when the app asks for no rate of its own (0: as fast as it can draw).
@@ -50,8 +46,6 @@ public sealed partial class RaylibBackend : IEngineBackend
     internal int pacedFrameRate => Time.targetFrameRate > 0 ? Time.targetFrameRate : Math.Max(defaultFrameRate, 0);
 
     public bool isHeadless => false;
-
-    public string graphicsDeviceName { get; private set; } = "";
 
     public bool windowCloseRequested => opened && RL.WindowShouldClose();
 
@@ -67,7 +61,6 @@ public sealed partial class RaylibBackend : IEngineBackend
         opened = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
-        graphicsDeviceName = RaylibGlInfo.rendererName();
         scene = new RaylibSceneRenderer(meshes, this);
         copyShader = new RShader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         loadPostProcessingShaders();
@@ -123,7 +116,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         if (!beginTarget(target)) return;
         if (part == CameraDrawPart.Opaque) clear(camera);
         // Particles, lines and trails draw after every mesh, transparent ones included, in the camera's view.
-        scene.draw(camera, part, Graphics.frameDrawMeshes, part == CameraDrawPart.Transparent ? effectsAfterMeshes : null);
+        scene.draw(camera, part, Graphics.frameDrawMeshes, part == CameraDrawPart.Transparent ? drawEffects : null);
         endTarget(target);
     }
 
@@ -216,7 +209,6 @@ public sealed partial class RaylibBackend : IEngineBackend
         meshes.clear();
         releaseTargets();
         unloadPostProcessingShaders();
-        particleQuads.Dispose();
         if (particleSprite.Id != 0) RL.UnloadTexture(particleSprite);
         particleSprite = default;
         RL.CloseWindow();
