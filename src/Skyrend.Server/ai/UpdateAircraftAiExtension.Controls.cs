@@ -254,8 +254,12 @@ sealed partial class AircraftAiUpdate
     const float nearbyAircraftWatchDistance = 600f;
     int nearbyAircraftCount;
 
-    /// <summary>Seconds ahead an aircraft's path is compared with a candidate's; the first second is the turn's own.</summary>
-    const float nearbyAircraftLookAheadStart = 1f, nearbyAircraftLookAheadEnd = 5f;
+    /// <summary>
+    /// Seconds ahead an aircraft's path is compared with a candidate's; the first second is the turn's own. Two bots
+    /// chasing one target drift together at a few metres a second from a hundred metres or more apart: within five
+    /// seconds that drift still looks like a clear miss, so the look-ahead reaches eight.
+    /// </summary>
+    const float nearbyAircraftLookAheadStart = 1f, nearbyAircraftLookAheadEnd = 8f;
 
     /// <summary>
     /// Closest approaches below the first count as a collision; above the second, a team mate's path is clear, above
@@ -287,7 +291,7 @@ sealed partial class AircraftAiUpdate
 
     /// <summary>
     /// How clear of the aircraft nearby the candidate keeps the bot: flown at its present speed along the candidate,
-    /// against each aircraft's present velocity, the closest approach between one and five seconds ahead; 1 when
+    /// against each aircraft's present velocity, the closest approach between one and eight seconds ahead; 1 when
     /// every miss is wide, near 0 when one would touch. Two bots chasing one target fly nearly parallel and close
     /// slowly, which a ray ahead never sees.
     /// </summary>
