@@ -76,7 +76,7 @@ public static class Program
             {
                 youngCollectionBudget = options.presentationTest == null ? new YoungCollectionBudget(YoungCollectionBudget.serverHostBytes) : null,
             }
-            : new RaylibBackend { defaultFrameRate = options.maxFramesPerSecond };
+            : new RaylibBackend { defaultFrameRate = options.maxFramesPerSecond, windowUnavailableLine = noDisplayLine };
         string? screenshotPath = options.screenshotPath;
         if (screenshotPath != null && (options.headless || options.quitAfterFrames == 0))
         {

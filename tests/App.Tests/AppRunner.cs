@@ -68,10 +68,10 @@ internal static class AppRunner
     }
 
     // A virtual X server under load can refuse a connection for a moment: either the launch's own display check
-    // or, an instant later, the window library fails to open it and raylib dies in its GL set-up. The library's
-    // own error for that names the X11 display it could not open, and it is all of the refusal a run may show. That
-    // is the machine's hiccup, not the game's answer, so a windowed run that met it is tried again, after a pause
-    // that grows with each attempt so that a busy server has time to catch up.
+    // or, an instant later, the window library fails to open it and the game stops with its no-display line. The
+    // library's own error for that names the X11 display it could not open. That is the machine's hiccup, not the
+    // game's answer, so a windowed run that met it is tried again, after a pause that grows with each attempt so
+    // that a busy server has time to catch up.
     static readonly string[] refusedDisplay = ["GLFW: Failed to initialize GLFW", "X11: Failed to open display", "No display was found"];
     const int attemptsOnRefusedDisplay = 4;
     static readonly TimeSpan pauseAfterRefusedDisplay = TimeSpan.FromMilliseconds(500);
@@ -87,7 +87,8 @@ internal static class AppRunner
         }
     }
 
-    static Result runOnce(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, bool withDisplay, string[] args)
+    /// <summary>Runs the game once, not again when the display refused it (for the tests of that refusal).</summary>
+    public static Result runOnce(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, bool withDisplay, string[] args)
     {
         Assert.True(File.Exists(appPath), $"The game was not built next to the tests: {appPath}");
         var start = new ProcessStartInfo("dotnet")

@@ -25,4 +25,24 @@ public class LaunchWithoutDisplayTests
         Assert.DoesNotContain("[Exception]", result.output, StringComparison.Ordinal);
         Assert.DoesNotContain("(client)", result.output, StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// A display the launch cannot open: refused outright, or let through for the launch's own probe and then
+    /// refused to the window library, which left raylib crashing in its GL set-up. Either way the game says so in
+    /// one line and exits at once with code 1.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void ADisplayThatRefusesTheWindowEndsTheLaunch(int connectionsLetThrough)
+    {
+        using RefusingDisplay display = RefusingDisplay.start(connectionsLetThrough);
+        // The launch ends in well under a second; the margin is for a loaded machine, not for the window library.
+        AppRunner.Result result = AppRunner.runOnce(TimeSpan.FromSeconds(15), display.environment, withDisplay: true, []);
+
+        Assert.True(result.exitCode == 1, $"exit code {result.exitCode}. Output:\n{result.output}");
+        Assert.Single(result.errors.Split('\n'), l => l.StartsWith(Program.noDisplayLine, StringComparison.Ordinal));
+        Assert.True(display.refusedConnections >= 1, $"no connection was refused. Output:\n{result.output}");
+        Assert.DoesNotContain("[Exception]", result.output, StringComparison.Ordinal);
+    }
 }

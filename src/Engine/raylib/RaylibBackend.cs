@@ -45,6 +45,12 @@ public sealed partial class RaylibBackend : IEngineBackend
     /// <summary>The rate the window paces its frames at now (0: not paced).</summary>
     internal int pacedFrameRate => Time.targetFrameRate > 0 ? Time.targetFrameRate : Math.Max(defaultFrameRate, 0);
 
+    /// <summary>
+    /// The one line on standard error when raylib fails to open the window after the display probe found one; the
+    /// process then ends with exit code 1 (raylib cannot be returned from once it failed there).
+    /// </summary>
+    public string windowUnavailableLine { get; init; } = "The game window could not be opened.";
+
     public bool isHeadless => false;
 
     public bool windowCloseRequested => opened && RL.WindowShouldClose();
@@ -56,7 +62,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         if (!X11DisplayProbe.canOpenDisplay()) throw new WindowUnavailableException("no display was found");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RL.InitWindow(initialWidth, initialHeight, "Skyrend");
+        RaylibWindowOpening.open(initialWidth, initialHeight, "Skyrend", windowUnavailableLine);
         if (!RL.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened");
         opened = true;
         RL.SetExitKey(KeyboardKey.Null);
