@@ -113,11 +113,19 @@ public sealed class PlayerInputEndToEndTests
         (before, after) = holdAndWatch(game, input, "q", 2f);
         Assert.True(after.alive && turnedToward(after.forward, -before.right) > 0.03f, $"Q did not yaw left: {before} -> {after}");
 
-        // The mouse moves the aim to the right and the aircraft follows it there.
-        before = game.latest!;
-        input.moveBy(300, 0, 15, TimeSpan.FromSeconds(0.5));
-        after = game.waitFor("the aircraft turning after the cursor", actionTimeout,
-            frame => frame.alive && turnedToward(frame.forward, before.right) > 0.25f);
+        // The mouse moves the aim to the right and the aircraft follows it there. The bots may shoot the player down
+        // meanwhile: the aircraft they respawn in starts with the aim at its nose, so it is given the move again.
+        for (int attempt = 1; ; attempt++)
+        {
+            before = game.latest!;
+            int vehicle = before.count("vehicle");
+            input.moveBy(300, 0, 15, TimeSpan.FromSeconds(0.5));
+            after = game.waitFor("the aircraft turning after the cursor", actionTimeout,
+                frame => !frame.alive || frame.count("vehicle") != vehicle || turnedToward(frame.forward, before.right) > 0.25f);
+            if (after.alive && after.count("vehicle") == vehicle) break;
+            Assert.True(attempt < 3, $"shot down during the mouse move {attempt} times: {after}");
+            game.waitFor("the player flying again", loadTimeout, frame => frame.alive && frame.count("vehicle") != vehicle && frame.flag("pointerLocked"));
+        }
 
         // Space and the left button fire the guns: the server counts the bullets. X drops flares.
         int shots = game.latest!.count("shots");
