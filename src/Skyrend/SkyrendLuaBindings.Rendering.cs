@@ -27,6 +27,9 @@ public static partial class SkyrendLuaBindings
             nameof(NativePostProcessingRig.downSampledSceneRenderTexture2), nameof(NativePostProcessingRig.downSampledSceneRenderTexture3),
             nameof(NativePostProcessingRig.downSampledSceneRenderTexture4), nameof(NativePostProcessingRig.sceneCamera)),
         LuaBinding.handle(typeof(PostProcessingRigInspectionComponent)),
+        // The graphics defaults follow the renderer: a software rasteriser gets the lighter ones.
+        LuaBinding.member(typeof(Engine.SystemInfo), nameof(Engine.SystemInfo.graphicsDeviceName)),
+        LuaBinding.member(typeof(Engine.SystemInfo), nameof(Engine.SystemInfo.usesSoftwareRenderer)),
         LuaBinding.handle(typeof(Engine.Camera)),
         LuaBinding.handle(typeof(Engine.RenderTexture)),
         .. LuaBindingTable.bindMembers(typeof(OnRenderImageHelper),

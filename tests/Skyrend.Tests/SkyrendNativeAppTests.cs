@@ -61,6 +61,44 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
     }
 
     [Fact]
+    public void ASoftwareRendererGetsTheLighterDefaultsAndThePlayersOwnSettingWins()
+    {
+        launchShippedApp();
+        const string quality = "require('apps.skyrend.client.SkyrendRendererQuality')";
+        lua("global_SkyrendGraphicsSettings.enableBloom:setValue(true)");
+
+        // A GPU keeps the shipped defaults.
+        lua("APPLIED = " + quality + ".applyDefaults(false, 'Mesa Intel(R) UHD Graphics 620')");
+        SkyrendNativeApp.applyLuaClientSettings();
+        NativePostProcessingRig.isInGameplay = true;
+        Assert.Equal((false, 1f, "Planar"), ((bool)bridge.getGlobal("APPLIED")!, SkyrendGraphicsSettings.resolveSceneResolutionScale(),
+            SkyrendGraphicsSettings.resolveWaterReflectionMode()));
+
+        lua("APPLIED = " + quality + ".applyDefaults(true, 'llvmpipe (LLVM 15.0.7, 256 bits)')");
+        SkyrendNativeApp.applyLuaClientSettings();
+        Assert.True((bool)bridge.getGlobal("APPLIED")!);
+        Assert.Equal((0.5f, "None", "Planar"), (SkyrendGraphicsSettings.resolveSceneResolutionScale(),
+            SkyrendGraphicsSettings.waterReflectionMode, SkyrendGraphicsSettings.waterReflectionMode_hangar));
+        // The player turned bloom on before: it stays on.
+        Assert.True(SkyrendGraphicsSettings.enableBloom);
+        Assert.Contains(messages(LogType.Log), m => m.Contains("software renderer (llvmpipe", StringComparison.Ordinal));
+
+        // And a setting the player changes afterwards wins over the lighter default too.
+        lua("global_SkyrendGraphicsSettings.sceneResolutionScale:setValue(0.8)");
+        SkyrendNativeApp.applyLuaClientSettings();
+        Assert.Equal(0.8f, SkyrendGraphicsSettings.resolveSceneResolutionScale());
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits)", true)]
+    [InlineData("Gallium 0.4 on softpipe", true)]
+    [InlineData("Software Rasterizer (swrast)", true)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("", false)]
+    public void TheSoftwareRasterisersAreKnownByTheirRendererString(string renderer, bool software) =>
+        Assert.Equal(software, SystemInfo.isSoftwareRenderer(renderer));
+
+    [Fact]
     public void LuaSetsTheGameplayFlagAndReadsTheSettingsVersion()
     {
         launchShippedApp();

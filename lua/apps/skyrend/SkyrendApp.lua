@@ -5,16 +5,27 @@ local function log(text)
   Engine.Debug.Log("[Lua] " .. text)
 end
 
--- Whether the command line asks for the touch layout on a desktop ("--touch-controls"). The tutorial's lesson
--- ("--tutorial") teaches the touch buttons: it points at them, and its afterburner lock is a drag on the screen.
-function SkyrendApp.wantsTouchControls()
+-- Whether the command line holds one of the given options.
+local function launchedWith(options)
   local arguments = Platform.KotlinLuaRuntimeDriver.processArgumentsForLua
   for index = 1, #arguments do
-    if arguments[index] == "--touch-controls" or arguments[index] == "--tutorial" then
+    if options[arguments[index]] then
       return true
     end
   end
   return false
+end
+
+-- Whether the command line asks for the touch layout on a desktop ("--touch-controls"). The tutorial's lesson
+-- ("--tutorial") teaches the touch buttons: it points at them, and its afterburner lock is a drag on the screen.
+function SkyrendApp.wantsTouchControls()
+  return launchedWith({ ["--touch-controls"] = true, ["--tutorial"] = true })
+end
+
+-- Whether the launch opens a presentation fixture ("--presentation-test NAME"): its picture is a reference that must
+-- be the same on every machine, so it keeps the shipped defaults whatever the renderer.
+function SkyrendApp.isPresentationTest()
+  return launchedWith({ ["--presentation-test"] = true })
 end
 
 -- role: "client" or "server host". A server host needs only the globals.
@@ -40,6 +51,9 @@ function SkyrendApp.applySettings(role)
   if role == "client" and not Platform.UnityIntegration.isMobilePlatform then
     -- Without a touch screen there is no thumb for an on-screen stick: the keys and the mouse fly.
     require("apps.skyrend.client.SkyrendClientSettings").get_singleton().mobileAxisInput:setValue("None")
+  end
+  if role == "client" and not SkyrendApp.isPresentationTest() then
+    require("apps.skyrend.client.SkyrendRendererQuality").applyDefaults(Engine.SystemInfo.usesSoftwareRenderer, Engine.SystemInfo.graphicsDeviceName)
   end
   if role == "client" then
     native.applyLuaClientSettings()

@@ -38,6 +38,9 @@ public interface IEngineBackend : IDisposable
     /// </summary>
     void renderCamera(Camera camera, RenderTexture? target, CameraDrawPart part);
 
+    /// <summary>The name the graphics driver gives its renderer (OpenGL's renderer string); empty without one.</summary>
+    string graphicsDeviceName => "";
+
     /// <summary>Whether this back-end draws the effects of cameras' post-processing layers.</summary>
     bool drawsPostProcessing { get; }
 

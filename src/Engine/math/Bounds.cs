@@ -61,6 +61,17 @@ public struct Bounds : IEquatable<Bounds>
         return lo.X <= ohi.X && hi.X >= olo.X && lo.Y <= ohi.Y && hi.Y >= olo.Y && lo.Z <= ohi.Z && hi.Z >= olo.Z;
     }
 
+    /// <summary>The box around this one's eight corners after <paramref name="m"/> (an affine transform, row vectors).</summary>
+    public readonly Bounds transformed(Matrix4x4 m)
+    {
+        Vector3 e = extents;
+        var size = new Vector3(
+            MathF.Abs(m.M11 * e.X) + MathF.Abs(m.M21 * e.Y) + MathF.Abs(m.M31 * e.Z),
+            MathF.Abs(m.M12 * e.X) + MathF.Abs(m.M22 * e.Y) + MathF.Abs(m.M32 * e.Z),
+            MathF.Abs(m.M13 * e.X) + MathF.Abs(m.M23 * e.Y) + MathF.Abs(m.M33 * e.Z));
+        return new Bounds { center = Vector3.Transform(center, m), extents = size };
+    }
+
     public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, min, max);
 
     public static bool operator ==(Bounds x, Bounds y) => x.Equals(y);

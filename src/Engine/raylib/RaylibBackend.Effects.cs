@@ -3,10 +3,10 @@ using Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// The effects of a camera: particles as soft round puffs on quads facing the camera, lines and trails as ribbons
-/// facing it, drawn after the meshes in one batch of triangles (a particle's size and colour over its life are worked
-/// out here, where they are needed, not in the step), blended over what is drawn and tested against its depth without
-/// writing it.
+/// The effects of a camera: particles as soft round puffs on quads facing the camera (gathered in one vertex buffer
+/// and drawn at once), lines and trails as ribbons facing it in raylib's batch of triangles, drawn after the meshes (a
+/// particle's size and colour over its life are worked out here, where they are needed, not in the step), blended
+/// over what is drawn and tested against its depth without writing it.
 /// </summary>
 public sealed partial class RaylibBackend
 {
@@ -14,6 +14,8 @@ public sealed partial class RaylibBackend
 
     /// <summary>White, opaque in the middle and fading to clear at the rim: a particle is a puff, not a square.</summary>
     Raylib_cs.Texture2D particleSprite;
+
+    readonly RaylibQuadBatch particleQuads = new();
 
     unsafe Raylib_cs.Texture2D softParticleSprite()
     {
@@ -51,24 +53,13 @@ public sealed partial class RaylibBackend
         foreach (ParticleSystem system in ParticleSystem.runningSystems)
         {
             if (system.particleCount == 0 || (camera.cullingMask & (1 << system.gameObject.layer)) == 0) continue;
-            if (!any)
-            {
-                beginEffects();
-                // The batch was just drawn, so its open draw is empty: the sprite goes on it, and quads keep it (a
-                // change of primitive would put the default texture back).
-                Rlgl.SetTexture(softParticleSprite().Id);
-            }
-
+            if (!any) beginEffects();
             any = true;
-            drawParticles(system, right, up);
+            drawParticles(system, right, up, softParticleSprite().Id);
         }
 
-        if (any)
-        {
-            // Lines and trails are plain ribbons, in a draw of their own with the default white texture.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
-        }
+        // Lines and trails are plain ribbons, in raylib's batch with the default white texture.
+        particleQuads.draw(softParticleSprite().Id);
 
         foreach (Renderer renderer in Renderer.runningRenderers)
         {
@@ -102,19 +93,20 @@ public sealed partial class RaylibBackend
         Rlgl.EnableDepthTest();
     }
 
-    static void drawParticles(ParticleSystem system, Vector3 right, Vector3 up)
+    void drawParticles(ParticleSystem system, Vector3 right, Vector3 up, uint sprite)
     {
         Matrix4x4 toWorld = system.simulationToWorld;
         foreach (ref readonly Particle p in system.aliveParticles)
         {
-            Vector3 center = Vector3.Transform(p.position, toWorld);
+            Vector3 center = mirror(Vector3.Transform(p.position, toWorld));
             float half = p.GetCurrentSize(system) * 0.5f;
-            Vector3 r = right * half, u = up * half;
-            color(p.GetCurrentColor(system));
-            texturedQuad(center - r - u, center + r - u, center + r + u, center - r + u);
+            Vector3 r = mirror(right * half), u = mirror(up * half);
+            particleQuads.add(center - r - u, center + r - u, center + r + u, center - r + u, p.GetCurrentColor(system), sprite);
         }
-
     }
+
+    /// <summary>A point or direction of ours in raylib's frame (Z mirrored).</summary>
+    static Vector3 mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     static void drawLine(LineRenderer line, Vector3 eye)
     {
@@ -166,25 +158,6 @@ public sealed partial class RaylibBackend
         color(colorB);
         vertex(b + sb);
         vertex(b - sb);
-        Rlgl.End();
-    }
-
-    /// <summary>
-    /// A quad with the whole texture across it, a at its (0, 0) corner and c at (1, 1). A full batch is drawn first,
-    /// keeping the open draw's primitive and texture.
-    /// </summary>
-    static void texturedQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.TexCoord2f(0f, 0f);
-        vertex(a);
-        Rlgl.TexCoord2f(1f, 0f);
-        vertex(b);
-        Rlgl.TexCoord2f(1f, 1f);
-        vertex(c);
-        Rlgl.TexCoord2f(0f, 1f);
-        vertex(d);
         Rlgl.End();
     }
 

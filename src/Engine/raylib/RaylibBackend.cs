@@ -33,7 +33,11 @@ public sealed partial class RaylibBackend : IEngineBackend
     {
         initialWidth = width;
         initialHeight = height;
+        effectsAfterMeshes = drawEffects;
     }
+
+    /// <summary>The effects' drawing as the delegate the scene renderer calls: made once, not at every camera.</summary>
+    readonly Action<Camera> effectsAfterMeshes;
 
     /// <summary>
     /// The frames a second the window keeps to when the app asks for no rate of its own (0: as fast as it can draw).
@@ -53,6 +57,8 @@ public sealed partial class RaylibBackend : IEngineBackend
 
     public bool isHeadless => false;
 
+    public string graphicsDeviceName { get; private set; } = "";
+
     public bool windowCloseRequested => opened && RL.WindowShouldClose();
 
     public bool? lastScreenshotSaved { get; private set; }
@@ -67,6 +73,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         opened = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
+        graphicsDeviceName = RaylibGlInfo.rendererName();
         scene = new RaylibSceneRenderer(meshes, this);
         copyShader = new RShader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         loadPostProcessingShaders();
@@ -122,7 +129,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         if (!beginTarget(target)) return;
         if (part == CameraDrawPart.Opaque) clear(camera);
         // Particles, lines and trails draw after every mesh, transparent ones included, in the camera's view.
-        scene.draw(camera, part, Graphics.frameDrawMeshes, part == CameraDrawPart.Transparent ? drawEffects : null);
+        scene.draw(camera, part, Graphics.frameDrawMeshes, part == CameraDrawPart.Transparent ? effectsAfterMeshes : null);
         endTarget(target);
     }
 
@@ -215,6 +222,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         meshes.clear();
         releaseTargets();
         unloadPostProcessingShaders();
+        particleQuads.Dispose();
         if (particleSprite.Id != 0) RL.UnloadTexture(particleSprite);
         particleSprite = default;
         RL.CloseWindow();

@@ -30,17 +30,118 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
 
     readonly record struct ProgramKey(Shader? asset, BuiltinShader builtin, int pass, int keywords);
 
+    /// <summary>
+    /// One compiled program: its uniform locations, looked up by name once, and the value each location was last given,
+    /// so that a value is uploaded only when it changes (a program keeps its uniforms between draws).
+    /// </summary>
     sealed class Program
     {
         public RShader shader;
-        public readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+        readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+        /// <summary>The engine's lighting uniforms' locations, resolved at the first use.</summary>
+        int[]? lighting;
+        Vector4[] values = new Vector4[32];
+        bool[] known = new bool[32];
+        Matrix4x4[] matrices = new Matrix4x4[4];
+        bool[] knownMatrices = new bool[4];
 
         public int location(string name)
         {
             if (!locations.TryGetValue(name, out int loc)) locations[name] = loc = RL.GetShaderLocation(shader, name);
             return loc;
         }
+
+        public int lightingLocation(LightingUniform uniform)
+        {
+            if (lighting == null)
+            {
+                lighting = new int[(int)LightingUniform.localLightSpot + 1];
+                for (int i = 0; i < lighting.Length; i++) lighting[i] = location(nameOf((LightingUniform)i));
+            }
+
+            return lighting[(int)uniform];
+        }
+
+        /// <summary>True when <paramref name="loc"/> holds another value than <paramref name="value"/>, which it holds from now on.</summary>
+        public bool changes(int loc, Vector4 value) => changes(ref values, ref known, loc, value);
+
+        public bool changes(int loc, in Matrix4x4 value) => changes(ref matrices, ref knownMatrices, loc, value);
+
+        static bool changes<T>(ref T[] held, ref bool[] isHeld, int loc, in T value) where T : IEquatable<T>
+        {
+            if (loc >= held.Length)
+            {
+                int size = Math.Max(loc + 1, held.Length * 2);
+                Array.Resize(ref held, size);
+                Array.Resize(ref isHeld, size);
+            }
+
+            if (isHeld[loc] && held[loc].Equals(value)) return false;
+            (held[loc], isHeld[loc]) = (value, true);
+            return true;
+        }
+
+        /// <summary>Forgets a location's value, after something outside these setters changed it.</summary>
+        public void forget(int loc)
+        {
+            if (loc < known.Length) known[loc] = false;
+        }
+
+        public void setFloat(int loc, float value)
+        {
+            if (loc >= 0 && changes(loc, new Vector4(value, 0f, 0f, 0f))) RL.SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
+        }
+
+        public void setInt(int loc, int value)
+        {
+            if (loc >= 0 && changes(loc, new Vector4(value, 0f, 0f, 0f))) RL.SetShaderValue(shader, loc, value, ShaderUniformDataType.Int);
+        }
+
+        public void setVector(int loc, Vector4 value)
+        {
+            if (loc >= 0 && changes(loc, value)) RL.SetShaderValue(shader, loc, value, ShaderUniformDataType.Vec4);
+        }
+
+        public void setVector3(int loc, Vector3 value)
+        {
+            if (loc >= 0 && changes(loc, new Vector4(value, 0f))) RL.SetShaderValue(shader, loc, value, ShaderUniformDataType.Vec3);
+        }
+
+        public void setMatrix(int loc, Matrix4x4 value)
+        {
+            if (loc >= 0 && changes(loc, value)) RL.SetShaderValueMatrix(shader, loc, value);
+        }
     }
+
+    /// <summary>The uniforms of the engine's lighting, which every lit draw sets.</summary>
+    enum LightingUniform
+    {
+        sunDirection, sunColor, ambientSky, ambientEquator, ambientGround, cameraPosition, fogMode, fogColor, fogParams,
+        reflectionIntensity, reflectionColor, shadowStrength, lightViewProjection, shadowMap, localLightCount,
+        localLightPosition, localLightColor, localLightSpot,
+    }
+
+    static string nameOf(LightingUniform uniform) => uniform switch
+    {
+        LightingUniform.sunDirection => "_SunDirection",
+        LightingUniform.sunColor => "_SunColor",
+        LightingUniform.ambientSky => "_AmbientSky",
+        LightingUniform.ambientEquator => "_AmbientEquator",
+        LightingUniform.ambientGround => "_AmbientGround",
+        LightingUniform.cameraPosition => "_WorldSpaceCameraPos",
+        LightingUniform.fogMode => "_FogMode",
+        LightingUniform.fogColor => "_FogColor",
+        LightingUniform.fogParams => "_FogParams",
+        LightingUniform.reflectionIntensity => "_ReflectionIntensity",
+        LightingUniform.reflectionColor => "_ReflectionColor",
+        LightingUniform.shadowStrength => "_ShadowStrength",
+        LightingUniform.lightViewProjection => "_LightViewProjection",
+        LightingUniform.shadowMap => "_ShadowMap",
+        LightingUniform.localLightCount => "_LocalLightCount",
+        LightingUniform.localLightPosition => "_LocalLightPosition",
+        LightingUniform.localLightColor => "_LocalLightColor",
+        _ => "_LocalLightSpot",
+    };
 
     readonly RaylibMeshCache meshes;
     readonly RaylibBackend targets;
@@ -96,6 +197,9 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     /// <summary>How many times a camera's draw list was built and the sun's shadow map drawn, since the renderer began.</summary>
     internal int drawListBuilds { get; private set; }
     internal int shadowMapRenders { get; private set; }
+
+    /// <summary>How many casters the last shadow map drew (those inside its shadow box).</summary>
+    internal int lastShadowCasterDraws { get; private set; }
 
     /// <summary>
     /// Before the camera's clear: its draw list, and the sun's shadow map from it. The opaque part builds them; the
@@ -167,10 +271,12 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
             drawPasses(gpu, d.material, d.renderer.transform.localToWorldMatrix, d.renderer.drawPropertyBlock, d.renderer.receiveShadows, d.renderer.gameObject.layer, d.mesh.bounds);
         }
 
+        var view = Frustum.of(camera);
         for (int i = 0; i < requests.Count; i++)
         {
             DrawMeshRequest request = requests[i];
             if (!request.isDrawnBy(camera) || isOpaque(request.material) != opaque || request.mesh.isDestroyed) continue;
+            if (!view.intersects(request.mesh.bounds.transformed(request.matrix))) continue;
             if (!meshes.tryGet(request.mesh, request.subMeshIndex, out Raylib_cs.Mesh gpu)) continue;
             drawPasses(gpu, request.material, request.matrix, request.properties, receiveShadows: true, request.layer, request.mesh.bounds);
         }
@@ -263,21 +369,16 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    unsafe void setUniforms(Program program, Material material, MaterialPropertyBlock? block, bool sunLit, bool receiveShadows)
+    void setUniforms(Program program, Material material, MaterialPropertyBlock? block, bool sunLit, bool receiveShadows)
     {
-        RShader s = program.shader;
         foreach (KeyValuePair<string, float> pair in Shader.globalFloatValues) setFloat(program, pair.Key, pair.Value);
         foreach (KeyValuePair<string, Vector4> pair in Shader.globalVectorValues) setVector(program, pair.Key, pair.Value);
-        foreach (KeyValuePair<string, Matrix4x4> pair in Shader.globalMatrixValues)
-        {
-            int loc = program.location(pair.Key);
-            if (loc >= 0) RL.SetShaderValueMatrix(s, loc, Matrix4x4.Transpose(pair.Value));
-        }
+        foreach (KeyValuePair<string, Matrix4x4> pair in Shader.globalMatrixValues) program.setMatrix(program.location(pair.Key), Matrix4x4.Transpose(pair.Value));
 
         foreach (KeyValuePair<string, Texture?> pair in Shader.globalTextureValues) setTexture(program, pair.Key, textureId(pair.Value));
 
         setColor(program, Material.colorProperty, material.color);
-        setVector(program, "_MainTex_ST", material.textureTransform(Material.mainTextureProperty));
+        setVector(program, Material.mainTextureTransformProperty, material.textureTransform(Material.mainTextureProperty));
         setTexture(program, Material.mainTextureProperty, textureId(material.mainTexture));
         setInt(program, "_HasMainTex", material.mainTexture != null ? 1 : 0);
         setFloat(program, "_Exposure", 1f);
@@ -305,30 +406,27 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     {
         Vector3 direction = sun != null ? mirror(sun.transform.forward) : Vector3.Normalize(new Vector3(0.3f, -1f, -0.5f));
         Color light = !sunLit ? Color.clear : sun != null ? sun.color * sun.intensity : Color.white * 0.8f;
-        setVector3(program, "_SunDirection", direction);
-        setVector3(program, "_SunColor", new Vector3(light.r, light.g, light.b));
-        setVector3(program, "_AmbientSky", rgb(RenderSettings.ambientFor(1f)));
-        setVector3(program, "_AmbientEquator", rgb(RenderSettings.ambientFor(0f)));
-        setVector3(program, "_AmbientGround", rgb(RenderSettings.ambientFor(-1f)));
-        setVector3(program, "_WorldSpaceCameraPos", eye);
-        setInt(program, "_FogMode", RenderSettings.fog ? (int)RenderSettings.fogMode : 0);
-        setVector3(program, "_FogColor", rgb(RenderSettings.fogColor));
-        setVector3(program, "_FogParams", new Vector3(RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance));
-        setFloat(program, "_ReflectionIntensity", RenderSettings.reflectionIntensity);
+        program.setVector3(program.lightingLocation(LightingUniform.sunDirection), direction);
+        program.setVector3(program.lightingLocation(LightingUniform.sunColor), new Vector3(light.r, light.g, light.b));
+        program.setVector3(program.lightingLocation(LightingUniform.ambientSky), rgb(RenderSettings.ambientFor(1f)));
+        program.setVector3(program.lightingLocation(LightingUniform.ambientEquator), rgb(RenderSettings.ambientFor(0f)));
+        program.setVector3(program.lightingLocation(LightingUniform.ambientGround), rgb(RenderSettings.ambientFor(-1f)));
+        program.setVector3(program.lightingLocation(LightingUniform.cameraPosition), eye);
+        program.setInt(program.lightingLocation(LightingUniform.fogMode), RenderSettings.fog ? (int)RenderSettings.fogMode : 0);
+        program.setVector3(program.lightingLocation(LightingUniform.fogColor), rgb(RenderSettings.fogColor));
+        program.setVector3(program.lightingLocation(LightingUniform.fogParams),
+            new Vector3(RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance));
+        program.setFloat(program.lightingLocation(LightingUniform.reflectionIntensity), RenderSettings.reflectionIntensity);
         Color reflection = RenderSettings.skybox is { isDestroyed: false } sky && sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : RenderSettings.ambientFor(1f);
-        setVector3(program, "_ReflectionColor", rgb(reflection));
+        program.setVector3(program.lightingLocation(LightingUniform.reflectionColor), rgb(reflection));
         setLocalLights(program);
-        setFloat(program, "_ShadowStrength", receiveShadows ? sun!.shadowStrength : 0f);
-        if (receiveShadows)
-        {
-            int loc = program.location("_LightViewProjection");
-            if (loc >= 0) RL.SetShaderValueMatrix(program.shader, loc, lightViewProjection);
-        }
+        program.setFloat(program.lightingLocation(LightingUniform.shadowStrength), receiveShadows ? sun!.shadowStrength : 0f);
+        if (receiveShadows) program.setMatrix(program.lightingLocation(LightingUniform.lightViewProjection), lightViewProjection);
 
         // A draw without shadows still binds its sampler: left alone it samples whatever another draw left on that
         // unit (a render target, another pass's shadow map), which made a frame without shadows 2.3 times slower.
         lastShadowSamplerTexture = receiveShadows ? shadowDepthTexture : Rlgl.GetTextureIdDefault();
-        setTexture(program, "_ShadowMap", lastShadowSamplerTexture);
+        setTexture(program, program.lightingLocation(LightingUniform.shadowMap), lastShadowSamplerTexture);
     }
 
     /// <summary>The texture the last lit draw gave its shadow sampler: the shadow map, or the white texture without shadows.</summary>
@@ -371,44 +469,25 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
 
     void setLocalLights(Program program)
     {
-        setInt(program, "_LocalLightCount", localLightCount);
+        program.setInt(program.lightingLocation(LightingUniform.localLightCount), localLightCount);
         if (localLightCount == 0) return;
-        setVectors(program, "_LocalLightPosition", localLightPositions);
-        setVectors(program, "_LocalLightColor", localLightColors);
-        setVectors(program, "_LocalLightSpot", localLightSpots);
+        setVectors(program, program.lightingLocation(LightingUniform.localLightPosition), localLightPositions);
+        setVectors(program, program.lightingLocation(LightingUniform.localLightColor), localLightColors);
+        setVectors(program, program.lightingLocation(LightingUniform.localLightSpot), localLightSpots);
     }
 
-    void setVectors(Program program, string name, Vector4[] values)
+    void setVectors(Program program, int loc, Vector4[] values)
     {
-        int loc = program.location(name);
         if (loc >= 0) RL.SetShaderValueV(program.shader, loc, values.AsSpan(0, localLightCount), ShaderUniformDataType.Vec4, localLightCount);
     }
 
     static Vector3 rgb(Color c) => new(c.r, c.g, c.b);
 
-    static void setFloat(Program program, string name, float value)
-    {
-        int loc = program.location(name);
-        if (loc >= 0) RL.SetShaderValue(program.shader, loc, value, ShaderUniformDataType.Float);
-    }
+    static void setFloat(Program program, string name, float value) => program.setFloat(program.location(name), value);
 
-    static void setInt(Program program, string name, int value)
-    {
-        int loc = program.location(name);
-        if (loc >= 0) RL.SetShaderValue(program.shader, loc, value, ShaderUniformDataType.Int);
-    }
+    static void setInt(Program program, string name, int value) => program.setInt(program.location(name), value);
 
-    static void setVector(Program program, string name, Vector4 value)
-    {
-        int loc = program.location(name);
-        if (loc >= 0) RL.SetShaderValue(program.shader, loc, value, ShaderUniformDataType.Vec4);
-    }
-
-    static void setVector3(Program program, string name, Vector3 value)
-    {
-        int loc = program.location(name);
-        if (loc >= 0) RL.SetShaderValue(program.shader, loc, value, ShaderUniformDataType.Vec3);
-    }
+    static void setVector(Program program, string name, Vector4 value) => program.setVector(program.location(name), value);
 
     static void setColor(Program program, string name, Color c) => setVector(program, name, new Vector4(c.r, c.g, c.b, c.a));
 
@@ -425,15 +504,17 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         return targets.tryGetColorTexture(target, out Raylib_cs.Texture2D gpu) ? gpu.Id : Rlgl.GetTextureIdDefault();
     }
 
-    void setTexture(Program program, string name, uint textureId)
+    void setTexture(Program program, string name, uint textureId) => setTexture(program, program.location(name), textureId);
+
+    void setTexture(Program program, int loc, uint textureId)
     {
-        int loc = program.location(name);
         if (loc < 0) return;
         if (bindingBlitSamplers)
         {
             // A blit draws through raylib's batch, which rebinds texture units as it draws: its samplers go into the
-            // batch's own sampler slots, which it binds at the draw.
+            // batch's own sampler slots, which it binds at the draw (setting the uniform itself).
             Rlgl.SetUniformSampler(loc, textureId);
+            program.forget(loc);
             return;
         }
 
@@ -441,7 +522,8 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         int unit = nextTextureUnit++;
         Rlgl.ActiveTextureSlot(unit);
         Rlgl.EnableTexture(textureId);
-        RL.SetShaderValue(program.shader, loc, unit, ShaderUniformDataType.Sampler2D);
+        // The unit is set as an int uniform, the way a sampler takes it.
+        program.setInt(loc, unit);
     }
 
     // ----- blits -----
@@ -627,12 +709,18 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         shadowMapRenders++;
         Rlgl.DisableBackfaceCulling();
         drawMaterial.Shader = depthProgram.shader;
+        // Only what lies in the shadow box can land in the map: the light's clip volume, in raylib's mirrored frame.
+        var shadowBox = new Frustum(Matrix4x4.Transpose(current.lightViewProjection), depthFromMinusOne: true);
+        lastShadowCasterDraws = 0;
         IReadOnlyList<MeshDraw> casters = drawList.casters;
         for (int i = 0; i < casters.Count; i++)
         {
             MeshDraw d = casters[i];
             if (d.isTransparent || (sun.cullingMask & (1 << d.renderer.gameObject.layer)) == 0) continue;
-            if (!meshes.tryGet(d.mesh, d.subMesh, out Raylib_cs.Mesh gpu)) continue;
+            Bounds bounds = d.renderer.bounds;
+            bounds.center = mirror(bounds.center);
+            if (!shadowBox.intersects(bounds) || !meshes.tryGet(d.mesh, d.subMesh, out Raylib_cs.Mesh gpu)) continue;
+            lastShadowCasterDraws++;
             RL.DrawMesh(gpu, drawMaterial, Matrix4x4.Transpose(d.renderer.transform.localToWorldMatrix * mirrorZ));
         }
 

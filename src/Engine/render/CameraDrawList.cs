@@ -32,9 +32,12 @@ public readonly struct MeshDraw
 /// What a camera draws, in the order it draws it, the same on every back-end: each running mesh renderer of the
 /// camera's culling mask that no level-of-detail group hides, sub-mesh i with material i (materials past the
 /// sub-meshes draw the last sub-mesh again; sub-meshes past the materials are not drawn; a renderer without any
-/// material draws in plain white). Opaque queues first, lowest first in renderer order; then the transparent
-/// queues (<see cref="Shader.transparentQueue"/> and up), each back to front. Renderers that only cast shadows
-/// are listed apart, for the shadow pass. The lists are reused: building allocates nothing once they have grown.
+/// material draws in plain white), and whose world bounds reach into the camera's view volume. Opaque queues first,
+/// lowest first, the draws of one queue grouped by shader and then by material (so that a back-end switches programs
+/// and uploads material values as seldom as it can), in renderer order within a material; then the transparent queues
+/// (<see cref="Shader.transparentQueue"/> and up), each back to front. The shadow casters are listed apart, for the
+/// shadow pass, whether the camera sees them or not (a caster out of view can shade what is in view); the back-end
+/// culls them to its shadow volume. The lists are reused: building allocates nothing once they have grown.
 /// </summary>
 public sealed class CameraDrawList
 {
@@ -56,6 +59,7 @@ public sealed class CameraDrawList
         draws.Clear();
         shadowCasters.Clear();
         Vector3 eye = camera.transform.position;
+        var view = Frustum.of(camera);
         List<Renderer> renderers = Renderer.runningRenderers;
         for (int r = 0; r < renderers.Count; r++)
         {
@@ -63,7 +67,10 @@ public sealed class CameraDrawList
             if ((camera.cullingMask & (1 << renderer.gameObject.layer)) == 0) continue;
             Mesh? mesh = renderer.GetComponent<MeshFilter>()?.sharedMesh;
             if (mesh == null || mesh.isDestroyed || mesh.vertexCount == 0) continue;
-            float distance = Vector3.DistanceSquared(renderer.bounds.center, eye);
+            Bounds bounds = renderer.bounds;
+            bool inView = view.intersects(bounds);
+            if (!inView && renderer.shadowCastingMode == ShadowCastingMode.Off) continue;
+            float distance = Vector3.DistanceSquared(bounds.center, eye);
             Material[] materials = renderer.materialSlots;
             int count = Math.Max(1, materials.Length);
             for (int i = 0; i < count; i++)
@@ -73,7 +80,7 @@ public sealed class CameraDrawList
                 if (mesh.GetTriangles(subMesh).Length == 0) continue;
                 var draw = new MeshDraw(renderer, mesh, subMesh, material, distance, r);
                 if (renderer.shadowCastingMode != ShadowCastingMode.Off) shadowCasters.Add(draw);
-                if (renderer.shadowCastingMode != ShadowCastingMode.ShadowsOnly) draws.Add(draw);
+                if (inView && renderer.shadowCastingMode != ShadowCastingMode.ShadowsOnly) draws.Add(draw);
             }
         }
 
@@ -88,6 +95,15 @@ public sealed class CameraDrawList
         {
             int byDistance = b.distanceSquared.CompareTo(a.distanceSquared);
             if (byDistance != 0) return byDistance;
+        }
+        else
+        {
+            // By name, so that the order is the same in every run.
+            Shader sa = a.material.shader, sb = b.material.shader;
+            int byShader = ReferenceEquals(sa, sb) ? 0 : string.CompareOrdinal(sa.name, sb.name);
+            if (byShader != 0) return byShader;
+            int byMaterial = a.material.GetInstanceID().CompareTo(b.material.GetInstanceID());
+            if (byMaterial != 0) return byMaterial;
         }
 
         int byOrder = a.order.CompareTo(b.order);

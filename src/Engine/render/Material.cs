@@ -145,7 +145,10 @@ public sealed class Material : EngineObject
 
     /// <summary>Scale in x, y and offset in z, w of a texture's coordinates.</summary>
     internal Vector4 textureTransform(string propertyName) =>
-        vectorValues.TryGetValue(propertyName + "_ST", out Vector4 st) ? st : new Vector4(1f, 1f, 0f, 0f);
+        vectorValues.TryGetValue(propertyName == mainTextureProperty ? mainTextureTransformProperty : propertyName + "_ST", out Vector4 st) ? st : new Vector4(1f, 1f, 0f, 0f);
+
+    /// <summary>The main texture's scale and offset vector, named once: every draw reads it.</summary>
+    internal const string mainTextureTransformProperty = mainTextureProperty + "_ST";
 
     // ----- keywords -----
 

@@ -170,17 +170,7 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>The box of local bounds turned into world space (the box around its eight corners).</summary>
-    protected Bounds worldBounds(Bounds local)
-    {
-        Matrix4x4 m = transform.localToWorldMatrix;
-        Vector3 center = Vector3.Transform(local.center, m);
-        Vector3 e = local.extents;
-        var extents = new Vector3(
-            MathF.Abs(m.M11 * e.X) + MathF.Abs(m.M21 * e.Y) + MathF.Abs(m.M31 * e.Z),
-            MathF.Abs(m.M12 * e.X) + MathF.Abs(m.M22 * e.Y) + MathF.Abs(m.M32 * e.Z),
-            MathF.Abs(m.M13 * e.X) + MathF.Abs(m.M23 * e.Y) + MathF.Abs(m.M33 * e.Z));
-        return new Bounds { center = center, extents = extents };
-    }
+    protected Bounds worldBounds(Bounds local) => local.transformed(transform.localToWorldMatrix);
 }
 
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> draws.</summary>

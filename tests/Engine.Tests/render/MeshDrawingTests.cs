@@ -74,13 +74,14 @@ public sealed class MeshDrawingTests : EngineTestBase
         renderer("three materials", twoQuads(), Vector3.Zero, named("a"), named("b"), named("c"));
         renderer("none", twoQuads(), Vector3.Zero);
 
+        // The fallback material is older than the test's, so its draw comes first among the Standard shader's.
         Assert.Equal(
         [
+            ("none", 0, "Default"),
             ("both", 0, "red"), ("both", 1, "green"),
             ("one material", 0, "blue"),
             // A material past the sub-meshes draws the last one again.
             ("three materials", 0, "a"), ("three materials", 1, "b"), ("three materials", 1, "c"),
-            ("none", 0, "Default"),
         ], drawn(cam));
     }
 
@@ -101,9 +102,48 @@ public sealed class MeshDrawingTests : EngineTestBase
     }
 
     [Fact]
-    public void BuildingTheListAgainAllocatesNothing()
+    public void OneQueueGroupsItsDrawsByShaderThenMaterial()
     {
         Camera cam = camera(new Vector3(0, 0, -10));
+        Mesh quad = twoQuads();
+        quad.triangles = [0, 1, 2];
+        Material litA = named("lit a"), unlit = named("unlit", "Unlit/Color"), litB = named("lit b");
+        renderer("1", quad, Vector3.Zero, litB);
+        renderer("2", quad, Vector3.Zero, unlit);
+        renderer("3", quad, Vector3.Zero, litA);
+        renderer("4", quad, Vector3.Zero, litB);
+        renderer("5", quad, Vector3.Zero, litA);
+
+        // Standard's draws together, each material's together in renderer order (the older material first), then the
+        // unlit shader's (by name).
+        Assert.Equal(["3", "5", "1", "4", "2"], drawn(cam).Select(d => d.name));
+    }
+
+    [Fact]
+    public void WhatLiesOutsideTheViewIsNotDrawnButStillCastsItsShadow()
+    {
+        Camera cam = camera(new Vector3(0, 0, -10));
+        cam.farClipPlane = 100f;
+        Mesh quad = twoQuads();
+        renderer("ahead", quad, Vector3.Zero, named("m"));
+        renderer("behind", quad, new Vector3(0, 0, -20), named("m"));
+        renderer("past the far plane", quad, new Vector3(0, 0, 150), named("m"));
+        renderer("off to the side", quad, new Vector3(200, 0, 0), named("m"));
+        renderer("at the edge", quad, new Vector3(-6.7f, 0, 0), named("m"));
+        renderer("behind, casting nothing", quad, new Vector3(0, 0, -20), named("m")).shadowCastingMode = ShadowCastingMode.Off;
+
+        Assert.Equal(["ahead", "at the edge"], drawn(cam).Select(d => d.name).Distinct());
+        Assert.Equal(["ahead", "behind", "past the far plane", "off to the side", "at the edge"], drawn(cam, casters: true).Select(d => d.name).Distinct());
+
+        // A view turned round sees what was behind it.
+        cam.transform.rotation = Rotations.Euler(0f, 180f, 0f);
+        Assert.Equal(["behind", "behind, casting nothing"], drawn(cam).Select(d => d.name).Distinct());
+    }
+
+    [Fact]
+    public void BuildingTheListAgainAllocatesNothing()
+    {
+        Camera cam = camera(new Vector3(10, 0, -40));
         for (int i = 0; i < 20; i++) renderer("r" + i, twoQuads(), new Vector3(i, 0, i % 3), named("m", i % 2 == 0 ? "Standard" : "Unlit/Transparent"), named("n"));
         var list = new CameraDrawList();
         list.build(cam);

@@ -82,6 +82,53 @@ public class SceneRendererWindowTests : EngineTestBase
     }
 
     [WindowFact]
+    public void OnlyTheCastersInsideTheShadowBoxAreDrawnIntoTheShadowMap()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        litScene();
+        camera("view");
+        RaylibSceneRenderer scene = SharedWindow.scene;
+        frames();
+        Assert.Equal(2, scene.lastShadowCasterDraws);
+
+        // Far behind the camera and far to the side: outside the box the map covers, whatever the sun's angle.
+        Primitives.createObject(PrimitiveType.Box, "behind", Color.white).transform.position = new Vector3(0f, 1f, -400f);
+        Primitives.createObject(PrimitiveType.Box, "aside", Color.white).transform.position = new Vector3(400f, 1f, 0f);
+        // Out of the camera's view, yet inside the box: its shadow can fall into the view.
+        Primitives.createObject(PrimitiveType.Box, "beside", Color.white).transform.position = new Vector3(12f, 1f, 0f);
+        frames();
+        Assert.Equal(3, scene.lastShadowCasterDraws);
+    }
+
+    [WindowFact]
+    public void AFrameOfLitMeshesParticlesAndLinesAllocatesNothingOnceWarm()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        litScene();
+        camera("view");
+        var system = new GameObject("smoke").AddComponent<ParticleSystem>();
+        system.main.startLifetime = new MinMaxCurve(100f);
+        system.emission.rateOverTime = new MinMaxCurve(0f);
+        system.colorOverLifetime.enabled = true;
+        system.sizeOverLifetime.enabled = true;
+        for (int i = 0; i < 50; i++)
+            system.Emit(new ParticleSystem.EmitParams { position = new Vector3(i * 0.1f, 1f, 0f), velocity = Vector3.Zero, startSize = 0.5f, startColor = Color.white }, 1);
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f)]);
+        frames(5);
+        // Another window on the same screen can take the focus and give it back in the middle of the frames.
+        Application.raiseFocusChanged(false);
+        Application.raiseFocusChanged(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        frames(5);
+        Application.raiseFocusChanged(false);
+        Application.raiseFocusChanged(true);
+        frames(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [WindowFact]
     public void AFrameReadyEarlyWaitsForTheWindowsPaceAndTheAppsOwnRateWins()
     {
         EngineLoop.start(SharedWindow.backend());

@@ -113,6 +113,18 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
         Assert.False(NativePostProcessingRig.sceneUpdate);
     }
 
+    [Fact]
+    public void ASceneAntiAliasingTheRigCannotApplyIsSaidOnceAndTheSceneStaysSingleSampled()
+    {
+        SkyrendGraphicsSettings.sceneAntiAliasing = 4;
+        var built = rig();
+        built.update();
+        Screen.setSize(1281, 720);
+        built.update();
+        Assert.Equal(1, built.sceneRenderTexture!.antiAliasing);
+        Assert.Single(messages(LogType.Log), m => m == "NativePostProcessingRig: sceneAntiAliasing 4 is not applied: the scene is drawn single-sampled");
+    }
+
     [Theory]
     [InlineData(float.NaN, 1280, 720)]
     [InlineData(0f, 128, 72)]

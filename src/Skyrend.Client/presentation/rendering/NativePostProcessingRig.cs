@@ -93,6 +93,7 @@ public sealed class NativePostProcessingRig
     public bool? previousEnableSkyboxRenderTexture;
     public string? previousSceneBlurQuality;
     public readonly NativeOnRenderImageHelperOpaque sceneOnRenderImageHelperOpaque;
+    int? lastReportedAntiAliasing;
 
     readonly GameObjectElement sceneCameraElement;
     GameObjectElement? skyboxCameraElement;
@@ -328,10 +329,24 @@ public sealed class NativePostProcessingRig
         previousEnableHangarPostProcessing = enableHangarPostProcessing;
         useSceneTexture(null, null, forDestroy: false);
         Debug.Log("Create scene render texture: " + format.ToString());
+        reportSceneAntiAliasing(SkyrendGraphicsSettings.sceneAntiAliasing);
         var texture = new RenderTexture(width, height, SkyrendClientSettings.request32BitDepthBuffer ? 32 : 24, format) { name = "sceneRenderTexture" };
         texture.createAndCheckRenderTexture("newRenderTexture");
         Debug.Log("Got scene render texture: " + texture.format.ToString() + ", depth = " + texture.depth.ToString(CultureInfo.InvariantCulture));
         useSceneTexture(texture, format, forDestroy: false);
+    }
+
+    /// <summary>
+    /// The scene is drawn single-sampled whatever "sceneAntiAliasing" asks: a multi-sampled scene picture loses the
+    /// depth its opaque stage reads to put the sky camera's picture behind the scene (the sky came out black), so the
+    /// setting is not applied, and a value above 1 is said once by the rig, not taken silently.
+    /// </summary>
+    void reportSceneAntiAliasing(int setting)
+    {
+        if (setting <= 1 || lastReportedAntiAliasing == setting) return;
+        lastReportedAntiAliasing = setting;
+        Debug.Log("NativePostProcessingRig: sceneAntiAliasing " + setting.ToString(CultureInfo.InvariantCulture)
+            + " is not applied: the scene is drawn single-sampled");
     }
 
     /// <summary>The resolved scene resolution scale, clamped into the range a texture can be built with.</summary>

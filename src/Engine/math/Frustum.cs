@@ -1,0 +1,44 @@
+namespace Engine;
+
+/// <summary>
+/// The six planes of a view volume, taken from its view-projection matrix (row vectors, world to clip space); each
+/// plane keeps the points p with dot(plane.xyz, p) + plane.w ≥ 0. A box is outside only when it lies wholly behind
+/// one plane, so a box near a corner may count as inside: what is culled is never seen, what is kept may not be.
+/// </summary>
+public readonly struct Frustum
+{
+    readonly Vector4 left, right, bottom, top, near, far;
+
+    /// <summary>
+    /// The volume of <paramref name="viewProjection"/>; <paramref name="depthFromMinusOne"/> for OpenGL's clip depth
+    /// (-1..1), else the engine's (0..1).
+    /// </summary>
+    public Frustum(Matrix4x4 viewProjection, bool depthFromMinusOne = false)
+    {
+        Matrix4x4 m = viewProjection;
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        left = w + x;
+        right = w - x;
+        bottom = w + y;
+        top = w - y;
+        near = depthFromMinusOne ? w + z : z;
+        far = w - z;
+    }
+
+    /// <summary>What <paramref name="camera"/> sees: its view and projection as they stand (a mirrored or oblique one included).</summary>
+    public static Frustum of(Camera camera) => new(camera.worldToCameraMatrix * camera.projectionMatrix);
+
+    /// <summary>False when the box lies wholly outside the volume.</summary>
+    public bool intersects(Bounds box) =>
+        inFront(left, box) && inFront(right, box) && inFront(bottom, box) && inFront(top, box) && inFront(near, box) && inFront(far, box);
+
+    static bool inFront(Vector4 plane, Bounds box)
+    {
+        var normal = new Vector3(plane.X, plane.Y, plane.Z);
+        // The box's corner furthest along the plane's normal.
+        return Vector3.Dot(normal, box.center) + Vector3.Dot(Vector3.Abs(normal), box.extents) + plane.W >= 0f;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// Textured, coloured quads gathered in one array and drawn with one upload and one draw call through raylib's
+/// default shader, in the view raylib holds now: the particles of a camera, which would otherwise cost a dozen native
+/// calls each through raylib's immediate mode. Its buffers are made at the first draw and grow with the quads; once
+/// grown, gathering and drawing allocate nothing.
+/// </summary>
+internal sealed unsafe class RaylibQuadBatch : IDisposable
+{
+    [StructLayout(LayoutKind.Sequential)]
+    struct QuadVertex
+    {
+        public Vector3 position;
+        public Vector2 uv;
+        public Color32 color;
+    }
+
+    /// <summary>raylib draws elements with 16-bit indices: at most this many quads go in one draw.</summary>
+    const int maxQuads = 65536 / 4;
+    const int glFloat = 0x1406;
+    const int glUnsignedByte = 0x1401;
+    // raylib's default shader takes its attributes at these locations.
+    const uint positionAttribute = 0, uvAttribute = 1, colorAttribute = 3;
+
+    QuadVertex[] vertices = new QuadVertex[256 * 4];
+    int quads;
+    uint vertexArray, vertexBuffer, indexBuffer;
+    int bufferQuads;
+
+    public bool isEmpty => quads == 0;
+
+    /// <summary>A quad with the whole texture across it, a at its (0, 0) corner and c at (1, 1), in raylib's frame.</summary>
+    public void add(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 color, uint textureId)
+    {
+        if (quads == maxQuads) draw(textureId);
+        if ((quads + 1) * 4 > vertices.Length) Array.Resize(ref vertices, Math.Min(vertices.Length * 2, maxQuads * 4));
+        int v = quads * 4;
+        vertices[v] = new QuadVertex { position = a, uv = new Vector2(0f, 0f), color = color };
+        vertices[v + 1] = new QuadVertex { position = b, uv = new Vector2(1f, 0f), color = color };
+        vertices[v + 2] = new QuadVertex { position = c, uv = new Vector2(1f, 1f), color = color };
+        vertices[v + 3] = new QuadVertex { position = d, uv = new Vector2(0f, 1f), color = color };
+        quads++;
+    }
+
+    /// <summary>Draws the gathered quads with the texture and the render state as they stand, and empties the batch.</summary>
+    public void draw(uint textureId)
+    {
+        if (quads == 0) return;
+        // What raylib's own batch holds was gathered before these quads: it draws first.
+        Rlgl.DrawRenderBatchActive();
+        ensureBuffers();
+        fixed (QuadVertex* data = vertices) Rlgl.UpdateVertexBuffer(vertexBuffer, data, quads * 4 * sizeof(QuadVertex), 0);
+        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+        int* locs = Rlgl.GetShaderLocsDefault();
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+        var white = new Vector4(1f, 1f, 1f, 1f);
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        int unit = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(textureId);
+        Rlgl.EnableVertexArray(vertexArray);
+        Rlgl.DrawVertexArrayElements(0, quads * 6, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        quads = 0;
+    }
+
+    void ensureBuffers()
+    {
+        if (vertexArray != 0 && bufferQuads >= quads) return;
+        release();
+        bufferQuads = vertices.Length / 4;
+        vertexArray = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vertexArray);
+        vertexBuffer = Rlgl.LoadVertexBuffer(null, bufferQuads * 4 * sizeof(QuadVertex), true);
+        int stride = sizeof(QuadVertex);
+        Rlgl.SetVertexAttribute(positionAttribute, 3, glFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(positionAttribute);
+        Rlgl.SetVertexAttribute(uvAttribute, 2, glFloat, false, stride, 12);
+        Rlgl.EnableVertexAttribute(uvAttribute);
+        Rlgl.SetVertexAttribute(colorAttribute, 4, glUnsignedByte, true, stride, 20);
+        Rlgl.EnableVertexAttribute(colorAttribute);
+        // Two triangles a quad, the same for every quad: written once for as many quads as the buffer holds.
+        var indices = new ushort[bufferQuads * 6];
+        for (int q = 0; q < bufferQuads; q++)
+        {
+            int v = q * 4, i = q * 6;
+            (indices[i], indices[i + 1], indices[i + 2], indices[i + 3], indices[i + 4], indices[i + 5]) =
+                ((ushort)v, (ushort)(v + 1), (ushort)(v + 2), (ushort)v, (ushort)(v + 2), (ushort)(v + 3));
+        }
+
+        fixed (ushort* data = indices) indexBuffer = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+    }
+
+    void release()
+    {
+        if (vertexArray == 0) return;
+        Rlgl.UnloadVertexBuffer(vertexBuffer);
+        Rlgl.UnloadVertexBuffer(indexBuffer);
+        Rlgl.UnloadVertexArray(vertexArray);
+        (vertexArray, vertexBuffer, indexBuffer, bufferQuads) = (0, 0, 0, 0);
+    }
+
+    public void Dispose() => release();
+}
