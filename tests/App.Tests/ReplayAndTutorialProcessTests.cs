@@ -32,7 +32,9 @@ public sealed class ReplayAndTutorialProcessTests : IDisposable
 
         string shot = Path.Combine(folder, "replay.png");
         string dump = Path.Combine(folder, "replay.txt");
-        var played = AppRunner.run(timeout, "--replay", replay, "--quit-after-frames", "240", "--screenshot", shot, "--scene-dump", dump);
+        // Frames, not seconds: at the 60 a second cap 240 frames were 4 s, short of the round's start in the
+        // recording; 600 stay inside its 65 s down to 10 frames a second.
+        var played = AppRunner.run(timeout, "--replay", replay, "--quit-after-frames", "600", "--screenshot", shot, "--scene-dump", dump);
         Assert.True(played.exitCode == 0, $"exit code {played.exitCode}. Output:\n{played.output}");
         Assert.Contains("NativeClientRealtimeSimulation.enterReplayFromLua", played.output, StringComparison.Ordinal);
         Assert.Contains($"[Lua] playing a replay of {size} bytes", played.output, StringComparison.Ordinal);

@@ -327,6 +327,19 @@ public class LifecycleTests : EngineTestBase
     }
 
     [Fact]
+    public void AFocusChangeAllocatesNothingOnceWarm()
+    {
+        // Another window on the same screen can take the focus in the middle of steady frames.
+        for (int i = 0; i < 3; i++) new GameObject("g" + i).AddComponent<UpdateOnly>();
+        Application.raiseFocusChanged(false);
+        Application.raiseFocusChanged(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Application.raiseFocusChanged(false);
+        Application.raiseFocusChanged(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void InstantiateCopiesTheTreeDepthFirstWithAscendingIds()
     {
         var template = new GameObject("plane");
