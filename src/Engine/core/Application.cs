@@ -97,14 +97,14 @@ public static class Application
     public static void raiseFocusChanged(bool focused)
     {
         isFocused = focused;
-        World.broadcast(BehaviourHooks.OnApplicationFocus, focused);
+        EngineLoop.broadcast(BehaviourHooks.OnApplicationFocus, focused);
         focusChanged?.Invoke(focused);
     }
 
     /// <summary>Called by back-ends (or tests) when the app is paused (minimized) or resumed.</summary>
     public static void raisePauseChanged(bool paused)
     {
-        World.broadcast(BehaviourHooks.OnApplicationPause, paused);
+        EngineLoop.broadcast(BehaviourHooks.OnApplicationPause, paused);
         pauseChanged?.Invoke(paused);
     }
 
@@ -112,7 +112,7 @@ public static class Application
 
     internal static void raiseQuitting()
     {
-        World.broadcast(BehaviourHooks.OnApplicationQuit, false);
+        EngineLoop.broadcast(BehaviourHooks.OnApplicationQuit, false);
         quitting?.Invoke();
     }
 
