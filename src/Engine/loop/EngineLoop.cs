@@ -16,18 +16,26 @@ public static class EngineLoop
     static readonly Stopwatch frameClock = new();
     static readonly List<Camera> frameCameras = new();
     static readonly List<GameWorld> steppedWorlds = [GameWorld.process];
+    const string why = "the loop and its back-end run the process's frames, whichever worlds they step";
+
+    [ProcessWide(why)]
     static double lastFrameAt;
+    [ProcessWide(why)]
     static bool clockStarted;
 
+    [ProcessWide(why)]
     public static IEngineBackend? backend { get; private set; }
 
     /// <summary>Draws the UI canvases after the cameras, in sort order (installed by the UI toolkit).</summary>
+    [ProcessWide(why)]
     public static event Action? renderCanvases;
 
     /// <summary>Raised after input was polled, before the update pass (the UI event system reads pointers here).</summary>
+    [ProcessWide(why)]
     public static event Action? inputPolled;
 
     /// <summary>True while the frame's GUI pass runs (debug text may be drawn).</summary>
+    [ProcessWide(why)]
     public static bool inGuiPass { get; private set; }
 
     /// <summary>The worlds each frame steps, in order; the process's own world first, and by default alone.</summary>

@@ -71,6 +71,7 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
     readonly UIVertex[] clippedCorners = new UIVertex[4];
     float screenHeight;
 
+    [ProcessWide("the GPU resources of the process's one window")]
     static int[]? atlasCodepoints;
 
     public void Render(IReadOnlyList<Canvas> sortedRootCanvases)
