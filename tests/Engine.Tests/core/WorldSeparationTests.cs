@@ -175,17 +175,45 @@ public class WorldSeparationTests : EngineTestBase
         Assert.True(foreign.isDestroyed);
     }
 
+    [Fact]
+    public void AnEngineResetPutsBackTheProcessWorldAndLeavesTheOthersAsTheyAre()
+    {
+        var other = new GameWorld("other");
+        GameObject kept = inWorld(other, () => new GameObject("kept"));
+        using (other.enter()) Time.timeScale = 0.5f;
+        var dropped = new GameObject("dropped");
+        Time.timeScale = 3f;
+        Physics.gravity = Vector3.Zero;
+
+        EngineLoop.reset();
+
+        Assert.True(dropped.isDestroyed);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(new Vector3(0f, -9.81f, 0f), Physics.gravity);
+        Assert.False(kept.isDestroyed);
+        Assert.Equal(0.5f, other.clock.timeScale);
+        Assert.Same(kept, inWorld(other, () => GameObject.Find("kept")));
+    }
+
     /// <summary>
-    /// A small scene of its own world: balls dropped on a floor, a behaviour that casts a ray down each frame, 90
-    /// frames with a physics step each. Gives every ball's height and every ray's length.
+    /// A small scene of its own world: balls dropped on a floor, a behaviour that casts a fan of rays down each frame
+    /// and steps the physics, 240 frames. Gives every ball's height each frame and what every ray met.
     /// </summary>
     sealed class Prober : Behaviour
     {
-        public readonly List<float> heights = new();
+        public readonly List<float> hits = new();
+        readonly List<RaycastHit> found = new();
 
         protected override void Update()
         {
-            heights.Add(Physics.Raycast(transform.position, -Vector3.UnitY, out RaycastHit hit, 50f) ? hit.distance : -1f);
+            for (int i = 0; i < 32; i++)
+            {
+                var origin = new Vector3(i * 0.3f - 5f, 12f, 0.1f * (i % 8));
+                hits.Add(Physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, 50f) ? hit.distance : -1f);
+                hits.Add(Physics.SphereCastAll(origin, 0.4f, -Vector3.UnitY, found, 50f));
+                foreach (RaycastHit swept in found) hits.Add(swept.distance);
+            }
+
             Physics.simulate(Time.deltaTime);
         }
     }
@@ -200,19 +228,17 @@ public class WorldSeparationTests : EngineTestBase
             var floor = new GameObject("floor");
             floor.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
             for (int i = 0; i < 6; i++) balls.Add(fallingBall("ball " + i, new Vector3(i * 1.5f - 4f, 3f + i, 0.2f * i)));
-            var probe = new GameObject("probe");
-            probe.transform.position = new Vector3(-4f, 12f, 0f);
-            prober = probe.AddComponent<Prober>();
+            prober = new GameObject("probe").AddComponent<Prober>();
         }
 
         var numbers = new List<float>();
-        for (int frame = 0; frame < 90; frame++)
+        for (int frame = 0; frame < 240; frame++)
         {
             world.runFrame(1f / 60f);
             foreach (Rigidbody ball in balls) numbers.Add(ball.position.Y);
         }
 
-        numbers.AddRange(prober.heights);
+        numbers.AddRange(prober.hits);
         return numbers;
     }
 
