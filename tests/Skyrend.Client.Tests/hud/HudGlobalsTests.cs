@@ -9,7 +9,7 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed class HudGlobalsTests : IDisposable
 {
-    readonly StaticFieldsSnapshot statics = new(typeof(SkyrendClientSettings), typeof(SkyrendGlobals));
+    readonly SettingsSnapshot statics = new(SkyrendClientSettings.current, SkyrendGlobals.current);
 
     public void Dispose() => statics.Dispose();
 

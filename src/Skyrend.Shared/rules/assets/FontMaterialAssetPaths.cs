@@ -7,7 +7,10 @@ public sealed class FontMaterialAssetPaths : Platform.AssetPaths
 {
     public const string luaClassName = "apps.skyrend.shared.configschema.FontMaterialAssetPaths";
 
-    public static string dropShadowMaterialPath = null!;
+    /// <summary>The values of the world this thread runs in.</summary>
+    public static FontMaterialAssetPaths current => Engine.GameWorld.current.part<FontMaterialAssetPaths>();
+
+    public string dropShadowMaterialPath = null!;
 
     public override string getLuaClassName() => luaClassName;
 }

@@ -7,7 +7,10 @@ public sealed class TutorialAssetPaths : Platform.AssetPaths
 {
     public const string luaClassName = "apps.skyrend.shared.configschema.TutorialAssetPaths";
 
-    public static string focusRingShadow = null!;
+    /// <summary>The values of the world this thread runs in.</summary>
+    public static TutorialAssetPaths current => Engine.GameWorld.current.part<TutorialAssetPaths>();
+
+    public string focusRingShadow = null!;
 
     public override string getLuaClassName() => luaClassName;
 }

@@ -6,7 +6,7 @@ namespace Platform.Tests;
 [Collection("Statics")]
 public sealed class DeviceIntegrationTests : IDisposable
 {
-    readonly StaticFieldsSnapshot settings = new(typeof(ClientSettings));
+    readonly SettingsSnapshot settings = new(ClientSettings.current);
 
     public DeviceIntegrationTests() => EngineLoop.reset();
 

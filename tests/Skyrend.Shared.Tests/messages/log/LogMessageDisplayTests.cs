@@ -89,7 +89,7 @@ public sealed class LogMessageDisplayTests
     [MemberData(nameof(colours))]
     public void NoticesTakeTheirColourFromTheSettingTheirBehaviourNames(LogMessageColorSettingBehavior behavior, Color expected)
     {
-        using var settings = new StaticFieldsSnapshot(typeof(SkyrendClientSettings));
+        using var settings = new SettingsSnapshot(SkyrendClientSettings.current);
         SkyrendClientSettings.hudFriendlyColor = "00FF00";
         SkyrendClientSettings.hudEnemyColor = "#ff0000";
         SkyrendClientSettings.hudFriendlyObjectiveColor = "0000FF";

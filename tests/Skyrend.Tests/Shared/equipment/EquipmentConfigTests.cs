@@ -102,7 +102,7 @@ public sealed class EquipmentConfigTests : SkyrendLuaTestBase
     [Fact]
     public void RoleIconsFollowTheSummaryRole()
     {
-        using var saved = new StaticFieldsSnapshot(typeof(UiAssetPaths));
+        using var saved = new SettingsSnapshot(UiAssetPaths.current);
         AssetPaths.initializeValuesFromLua();
         var configs = context();
         Assert.Equal(UiAssetPaths.lightFighterPlaneBackground, configs.getConfig<VehicleConfig>("aircraft-falcon").getAircraftRoleIconPath());
