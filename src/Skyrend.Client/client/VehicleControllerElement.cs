@@ -26,7 +26,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     /// </summary>
     public CombinedVehicleState? resolveCombinedVehicleStateToShow()
     {
-        if (ClientSettings.useCombinedClientServerSimulationState && combinedVehicleState != null
+        if (ClientSettings.current.useCombinedClientServerSimulationState && combinedVehicleState != null
             && combinedServerVehicleStateLookup?.Invoke(combinedVehicleState.id) is { exists: true } server)
         {
             return server;
@@ -218,16 +218,16 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     {
         if (usesSimpleMovement)
         {
-            state.updateMode = distance < SkyrendClientSettings.networkReductionDistance_turrets_update ? ClientSimulationStateUpdateMode.Update
-                : distance < SkyrendClientSettings.networkReductionDistance_turrets_interpolate ? ClientSimulationStateUpdateMode.Interpolate
+            state.updateMode = distance < SkyrendClientSettings.current.networkReductionDistance_turrets_update ? ClientSimulationStateUpdateMode.Update
+                : distance < SkyrendClientSettings.current.networkReductionDistance_turrets_interpolate ? ClientSimulationStateUpdateMode.Interpolate
                 : ClientSimulationStateUpdateMode.Snap;
             return;
         }
 
-        state.receivedStateForwardPredictionMode = distance < SkyrendClientSettings.networkReductionDistance_aircraft_predictionMode_simulate
+        state.receivedStateForwardPredictionMode = distance < SkyrendClientSettings.current.networkReductionDistance_aircraft_predictionMode_simulate
             ? ClientSimulationStatePredictionMode.Simulate : ClientSimulationStatePredictionMode.Extrapolate;
-        state.updateMode = distance >= SkyrendClientSettings.networkReductionDistance_aircraft_update_interpolate ? ClientSimulationStateUpdateMode.Interpolate
-            : distance >= SkyrendClientSettings.networkReductionDistance_aircraft_update_extrapolate ? ClientSimulationStateUpdateMode.Extrapolate
+        state.updateMode = distance >= SkyrendClientSettings.current.networkReductionDistance_aircraft_update_interpolate ? ClientSimulationStateUpdateMode.Interpolate
+            : distance >= SkyrendClientSettings.current.networkReductionDistance_aircraft_update_extrapolate ? ClientSimulationStateUpdateMode.Extrapolate
             : ClientSimulationStateUpdateMode.Update;
     }
 
@@ -277,7 +277,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
         previousCameraDistance = distance;
         if (clientSimulationState != null) applyNetworkReduction(clientSimulationState, shown.vehicleConfig.usesSimpleMovement, distance);
 
-        interpolatedAxis = SkyrendClientSettings.disableControlSurfaceInterpolation
+        interpolatedAxis = SkyrendClientSettings.current.disableControlSurfaceInterpolation
             ? vehicleState.axis
             : Vector3.Lerp(interpolatedAxis, vehicleState.axis, Math.Clamp(deltaTimeSeconds * 3f, 0f, 1f));
 
@@ -314,7 +314,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     /// <summary>The developer's arrows exist only while their settings ask for them.</summary>
     void updateInspectionArrows(CombinedVehicleState shown, SkyrendNativeClientRealtimeSimulation client, float deltaTimeSeconds)
     {
-        if (SkyrendClientSettings.showVehicleInspectionArrows)
+        if (SkyrendClientSettings.current.showVehicleInspectionArrows)
         {
             vehicleInspectionArrowsElement ??= new VehicleInspectionArrowsElement(this, shown, client, this);
             vehicleInspectionArrowsElement.update(deltaTimeSeconds);
@@ -327,7 +327,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
 
         // The AI pilot's directions, from the last record the server sent for this aircraft (it sends them while a developer
         // asks it to debug the aircraft's AI).
-        if (SkyrendClientSettings.showAiInspectionArrows && aiDebugInfoMessage?.aiDebugInfo is { } aiDebugInfo)
+        if (SkyrendClientSettings.current.showAiInspectionArrows && aiDebugInfoMessage?.aiDebugInfo is { } aiDebugInfo)
         {
             aiInspectionArrowsElement ??= new AiInspectionArrowsElement(this, shown, client, this);
             aiInspectionArrowsElement.update(aiDebugInfo);
@@ -372,7 +372,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
         var entry = teamIntroductionEntry(shown);
         float now = client.simulationTime;
         float interval = configureIntervalSeconds(distance, minimumCameraDistanceForVehiclePartConfigure);
-        bool due = SkyrendGraphicsSettings.forceHighestQualityAnimations
+        bool due = SkyrendGraphicsSettings.current.forceHighestQualityAnimations
                    || (spread.check(isPerspectiveVehicle, firstUpdate) & (now - lastConfigurePartsTime > interval));
         bool configure = distance < minimumCameraDistanceForVehiclePartConfigure || due || !hasConfiguredParts || entry != null;
 
@@ -437,9 +437,9 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
         // A scene without explosion clips plays no sound rather than failing the frame.
         if (SkyrendUnityGlobals.getIfAvailable()?.aircraftDeathExplosionAudioClips is not { Count: > 0 } clips || combinedVehicleState is not { } combined) return;
         var clip = clips[Engine.Random.Range(0, clips.Count)];
-        float variance = SkyrendGlobals.aircraftExplosion_pitchVariance;
-        _ = new SpatialAudioElement(null, loop: false, SkyrendGlobals.aircraftExplosion_maxDistance, clip, null, play: true,
-            pitch: SkyrendGlobals.aircraftExplosion_basePitch + Engine.Random.Range(-variance, variance),
+        float variance = SkyrendGlobals.current.aircraftExplosion_pitchVariance;
+        _ = new SpatialAudioElement(null, loop: false, SkyrendGlobals.current.aircraftExplosion_maxDistance, clip, null, play: true,
+            pitch: SkyrendGlobals.current.aircraftExplosion_basePitch + Engine.Random.Range(-variance, variance),
             initialSimulationLocation: combined.resolveCenter(), initialVelocity: combined.state.velocity, volume: 1f, minDistance: 1f);
     }
 

@@ -53,12 +53,12 @@ public static class HudGlobals
     public const string spartanMediumPath = "fonts/AlignedSpartan-Medium-SDF.asset";
     public const float metersPerSecondToKph = 3.6f;
 
-    public static Color friendlyColor { get => GameColors.friendlyColor; set => GameColors.friendlyColor = value; }
-    public static Color partyColor { get => GameColors.partyColor; set => GameColors.partyColor = value; }
-    public static Color enemyColor { get => GameColors.enemyColor; set => GameColors.enemyColor = value; }
-    public static Color friendlyObjectiveColor { get => GameColors.friendlyObjectiveColor; set => GameColors.friendlyObjectiveColor = value; }
-    public static Color enemyObjectiveColor { get => GameColors.enemyObjectiveColor; set => GameColors.enemyObjectiveColor = value; }
-    public static Color enemyAutoCannonTargetColor { get => GameColors.enemyAutoCannonTargetColor; set => GameColors.enemyAutoCannonTargetColor = value; }
+    public static Color friendlyColor { get => GameColors.current.friendlyColor; set => GameColors.current.friendlyColor = value; }
+    public static Color partyColor { get => GameColors.current.partyColor; set => GameColors.current.partyColor = value; }
+    public static Color enemyColor { get => GameColors.current.enemyColor; set => GameColors.current.enemyColor = value; }
+    public static Color friendlyObjectiveColor { get => GameColors.current.friendlyObjectiveColor; set => GameColors.current.friendlyObjectiveColor = value; }
+    public static Color enemyObjectiveColor { get => GameColors.current.enemyObjectiveColor; set => GameColors.current.enemyObjectiveColor = value; }
+    public static Color enemyAutoCannonTargetColor { get => GameColors.current.enemyAutoCannonTargetColor; set => GameColors.current.enemyAutoCannonTargetColor = value; }
 
     /// <summary>The drop-shadow material of rich-text labels; null for none.</summary>
     public static string? dropShadowMaterialPath
@@ -71,7 +71,7 @@ public static class HudGlobals
 
     // ----- colour rules -----
 
-    public static Color bracketColor => SkyrendClientSettings.fighterHud_useHudColor
+    public static Color bracketColor => SkyrendClientSettings.current.fighterHud_useHudColor
         ? defaultColor.withAlpha(0.75f)
         : controlContentColor.withAlpha(0.85f);
 
@@ -143,7 +143,7 @@ public static class HudGlobals
     public static LocalizedUnit localizeDistance(float? distance, bool useMeters)
     {
         if (distance is not float meters) return new LocalizedUnit("?", "");
-        string? unit = SkyrendClientSettings.targetDistanceUnit;
+        string? unit = SkyrendClientSettings.current.targetDistanceUnit;
         switch (unit)
         {
             case "Kilometers":
@@ -176,7 +176,7 @@ public static class HudGlobals
 
     public static string? truncatePlayerNameForEmoteFeed(string? playerName, int maxLength) => truncate(playerName, maxLength);
 
-    public static string? truncatePlayerNameForBeacon(string? playerName) => truncate(playerName, SkyrendGlobals.truncatePlayerNameLength_beacon);
+    public static string? truncatePlayerNameForBeacon(string? playerName) => truncate(playerName, SkyrendGlobals.current.truncatePlayerNameLength_beacon);
 
     // Names are chosen by other players: a cut that would split a surrogate pair ends one unit earlier, so the
     // label never carries half a character.
@@ -191,12 +191,12 @@ public static class HudGlobals
     // ----- sounds -----
 
     public static AudioSource create2dAudioSource(string? clipPath, Element? parentElement, bool loop, float volume, float pitch) =>
-        Audio.create2dAudioSource(clipPath, parentElement, loop, volume * SkyrendClientSettings.hudBeepVolume, pitch);
+        Audio.create2dAudioSource(clipPath, parentElement, loop, volume * SkyrendClientSettings.current.hudBeepVolume, pitch);
 
     public static void play2dHudSound(string? clipPath, float volume = 1f, float pitch = 1f)
     {
         ArgumentNullException.ThrowIfNull(clipPath);
-        if (SkyrendClientSettings.disableHudSounds) return;
+        if (SkyrendClientSettings.current.disableHudSounds) return;
         Audio.play2dSound(clipPath, volume, pitch);
     }
 }

@@ -20,7 +20,7 @@ sealed partial class AircraftAiUpdate
     /// </summary>
     void watchIncomingMissiles()
     {
-        float delay = UtilExtensions.lerp(SkyrendGlobals.easyBotMissileAwarenessDelay, SkyrendGlobals.hardBotMissileAwarenessDelay, evasionSkill.clampZeroOne());
+        float delay = UtilExtensions.lerp(SkyrendGlobals.current.easyBotMissileAwarenessDelay, SkyrendGlobals.current.hardBotMissileAwarenessDelay, evasionSkill.clampZeroOne());
         var progressById = aiState.missileAwarenessProgressByMissileId;
         bool anyIncoming = false;
         foreach (var missile in combinedMissileStates)
@@ -194,7 +194,7 @@ sealed partial class AircraftAiUpdate
             var first = configInfo.firstEquippedModuleInfo;
             if (first.missileStats is not { } missileStats) continue;
             bool inRange = moduleConfig.canLock ? distance <= missileStats.lockRange
-                : moduleConfig.missileConfig is { isBeamRiding: true } ? distance <= SkyrendGlobals.aiBeamRiderEffectiveRange
+                : moduleConfig.missileConfig is { isBeamRiding: true } ? distance <= SkyrendGlobals.current.aiBeamRiderEffectiveRange
                 : distance <= missileStats.leadReticleRange;
             if (!inRange) continue;
 
@@ -307,7 +307,7 @@ sealed partial class AircraftAiUpdate
         }
 
         aiState.flareUsageTimeError = ServerRandom.generator.Range(-1f, 1f) * combined.combinedVehicleOnlyStats.flareMissileGuidanceDisruptionTime()
-            * UtilExtensions.lerp(SkyrendGlobals.easyBotFlareErrorPercent, SkyrendGlobals.hardBotFlareErrorPercent, evasionSkill.clampZeroOne());
+            * UtilExtensions.lerp(SkyrendGlobals.current.easyBotFlareErrorPercent, SkyrendGlobals.current.hardBotFlareErrorPercent, evasionSkill.clampZeroOne());
         server.deployFlaresForVehicle(localVehicleState);
     }
 }

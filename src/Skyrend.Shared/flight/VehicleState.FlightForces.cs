@@ -22,7 +22,7 @@ public partial class VehicleState
 
         // The aircraft controls never ask for ejection, so the progress stays at 0.
         step.ejectionProgressPercent = step.aircraftControls.wantsEjection
-            ? ejectionProgressPercent.moveTowards(1f, step.dt / SkyrendGlobals.ejectionHoldTime.safeDivisor())
+            ? ejectionProgressPercent.moveTowards(1f, step.dt / SkyrendGlobals.current.ejectionHoldTime.safeDivisor())
             : 0f;
 
         Vector3 thrustDirection = step.overspeed
@@ -58,12 +58,12 @@ public partial class VehicleState
 
         float maxTurnRate = step.maxTurnRate;
         float rateAtAoA = UtilExtensions.lerp(maxTurnRate * stats.underMaxAoARotationRateMultiplier(sweep), maxTurnRate, step.aoa01);
-        float pitchYawRate = rateAtAoA + ((step.aoa - step.maxAoA) / SkyrendGlobals.rotationOverAoAMaxClamp.safeDivisor()).clampZeroOne()
-            * (maxTurnRate * SkyrendGlobals.overAoARotationRateMultiplier - rateAtAoA);
+        float pitchYawRate = rateAtAoA + ((step.aoa - step.maxAoA) / SkyrendGlobals.current.rotationOverAoAMaxClamp.safeDivisor()).clampZeroOne()
+            * (maxTurnRate * SkyrendGlobals.current.overAoARotationRateMultiplier - rateAtAoA);
         float rollRate = stats.maxSimpleRollRate(sweep);
         Vector3 a = step.axis;
         float desiredPitch = a.Y * pitchYawRate;
-        float desiredYaw = a.X * pitchYawRate * (step.aircraftControls.useManualRoll ? SkyrendGlobals.manualRollYawRateMultiplier : 1f);
+        float desiredYaw = a.X * pitchYawRate * (step.aircraftControls.useManualRoll ? SkyrendGlobals.current.manualRollYawRateMultiplier : 1f);
         float desiredRoll = a.Z * rollRate;
 
         bool pitchGrows = MathF.Abs(desiredPitch) > MathF.Abs(old.X);

@@ -400,8 +400,8 @@ public partial class CombinedVehicleState
             return shieldAtLastEvent;
         }
 
-        float decaying = simulationTime - lastEvent - SkyrendGlobals.shieldDecayDelay;
-        return decaying > 0f ? MathF.Max(0f, shieldAtLastEvent - decaying * SkyrendGlobals.shieldDecayRate) : shieldAtLastEvent;
+        float decaying = simulationTime - lastEvent - SkyrendGlobals.current.shieldDecayDelay;
+        return decaying > 0f ? MathF.Max(0f, shieldAtLastEvent - decaying * SkyrendGlobals.current.shieldDecayRate) : shieldAtLastEvent;
     }
 
     public int getShieldHp(float simulationTime)

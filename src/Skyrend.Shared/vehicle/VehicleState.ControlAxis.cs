@@ -104,7 +104,7 @@ public partial class VehicleState
             axis = Vector3.Zero;
         }
 
-        if (step.controlsDamagedRemainingSeconds >= 0.001f) axis *= SkyrendGlobals.controlsDamagedAxisMultiplier;
+        if (step.controlsDamagedRemainingSeconds >= 0.001f) axis *= SkyrendGlobals.current.controlsDamagedAxisMultiplier;
         return axis;
     }
 
@@ -175,30 +175,30 @@ public partial class VehicleState
         float autoAimSetting = finiteClamp01(controls.cannonAutoAimSetting);
         float cannonAngle = cannonDirection.angleDegreesBetweenDirections(nose);
         bool cannonAssist = cannonLead != null && step.cannonReady && firstCannon != null && this.controls.wantsCannonsFiring
-            && distance < effectiveRange && autoAimSetting > 0.01f && cannonAngle < SkyrendGlobals.autoAimMaxAngle;
+            && distance < effectiveRange && autoAimSetting > 0.01f && cannonAngle < SkyrendGlobals.current.autoAimMaxAngle;
         Vector3 cannonAimAxis = u;
         float fadeIn;
         if (cannonAssist)
         {
             Vector3 cannonAxis = getAutoAxisForAutoAimDirection(inputs, commonControls, in aim, nose, cannonDirection, cannonAngle,
-                SkyrendGlobals.autoAimCorrectionSensitivity);
-            float maxAngle = SkyrendGlobals.autoAimMaxAngle;
-            float fullAngle = maxAngle * SkyrendGlobals.autoAimFullAtPercentOfMaxAngle;
+                SkyrendGlobals.current.autoAimCorrectionSensitivity);
+            float maxAngle = SkyrendGlobals.current.autoAimMaxAngle;
+            float fullAngle = maxAngle * SkyrendGlobals.current.autoAimFullAtPercentOfMaxAngle;
             float angleFactor = 1f + ((cannonAngle - fullAngle) / (maxAngle - fullAngle).safeDivisor()).clampZeroOne()
-                * (SkyrendGlobals.autoAimMultiplierAtMaxAngle - 1f);
-            float fullRange = effectiveRange * SkyrendGlobals.autoAimFullAtPercentOfMaxRange;
+                * (SkyrendGlobals.current.autoAimMultiplierAtMaxAngle - 1f);
+            float fullRange = effectiveRange * SkyrendGlobals.current.autoAimFullAtPercentOfMaxRange;
             float rangeFactor = 1f + ((distance - fullRange) / (effectiveRange - fullRange).safeDivisor()).clampZeroOne()
-                * (SkyrendGlobals.autoAimMultiplierAtMaxRange - 1f);
-            fadeIn = cannonAutoAimFadeInPercent.moveTowards(angleFactor * rangeFactor, SkyrendGlobals.autoAimFadeInRate * step.dt);
+                * (SkyrendGlobals.current.autoAimMultiplierAtMaxRange - 1f);
+            fadeIn = cannonAutoAimFadeInPercent.moveTowards(angleFactor * rangeFactor, SkyrendGlobals.current.autoAimFadeInRate * step.dt);
             float disruption = combined.reliableState.getAimAssistDisruptionPercent(context?.simulationTime ?? -1f);
             float pilotMagnitude = MathF.Min(u.withZ(0f).Length(), 1f);
-            float t = UtilExtensions.lerp(1f - (1f - disruption) * autoAimSetting * fadeIn * SkyrendGlobals.autoAimMaxStrength, 1f,
-                pilotMagnitude * SkyrendGlobals.userInputIgnoresAutoAimPercent);
+            float t = UtilExtensions.lerp(1f - (1f - disruption) * autoAimSetting * fadeIn * SkyrendGlobals.current.autoAimMaxStrength, 1f,
+                pilotMagnitude * SkyrendGlobals.current.userInputIgnoresAutoAimPercent);
             cannonAimAxis = UtilExtensions.lerp(cannonAxis.withZ(u.Z), u, t);
         }
         else
         {
-            fadeIn = cannonAutoAimFadeInPercent.moveTowards(0f, SkyrendGlobals.autoAimFadeOutRate * step.dt);
+            fadeIn = cannonAutoAimFadeInPercent.moveTowards(0f, SkyrendGlobals.current.autoAimFadeOutRate * step.dt);
         }
         step.cannonAutoAimFadeInPercent = fadeIn;
 
@@ -218,7 +218,7 @@ public partial class VehicleState
                 : 0f;
             if (reticleRange > distance && moduleConfig is { canLock: false })
             {
-                float power = MathF.Pow(angleAim / SkyrendGlobals.idleAutoAim_maxAngleUnguided, SkyrendGlobals.idleAutoAim_maxAngleExponentUnguided);
+                float power = MathF.Pow(angleAim / SkyrendGlobals.current.idleAutoAim_maxAngleUnguided, SkyrendGlobals.current.idleAutoAim_maxAngleExponentUnguided);
                 unguided = float.IsNaN(power) || power < 0f ? 1f : 1f - MathF.Min(power, 1f);
             }
         }
@@ -234,14 +234,14 @@ public partial class VehicleState
             angleToAim = aimDirection.angleDegreesBetweenDirections(nose);
         }
 
-        float lockPow = MathF.Pow(lockProgress, SkyrendGlobals.idleAutoAim_lockPercentExponent);
-        float anglePow = MathF.Pow(MathF.Min(angleChosen, angleDirect) / SkyrendGlobals.idleAutoAim_maxAngleWithLock,
-            SkyrendGlobals.idleAutoAim_maxAngleExponentWithLock);
+        float lockPow = MathF.Pow(lockProgress, SkyrendGlobals.current.idleAutoAim_lockPercentExponent);
+        float anglePow = MathF.Pow(MathF.Min(angleChosen, angleDirect) / SkyrendGlobals.current.idleAutoAim_maxAngleWithLock,
+            SkyrendGlobals.current.idleAutoAim_maxAngleExponentWithLock);
         float angleFactorWithLock = float.IsNaN(anglePow) || anglePow < 0f ? 1f : 1f - MathF.Min(anglePow, 1f);
-        float strength = MathF.Max(SkyrendGlobals.idleAutoAim_maxStrengthWithLock * lockPow * angleFactorWithLock,
-            unguided * SkyrendGlobals.idleAutoAim_maxStrengthUnguided);
-        float sensitivity = MathF.Max(lockPow * SkyrendGlobals.idleAutoAim_correctionSensitivityWithLock,
-            unguided * SkyrendGlobals.idleAutoAim_correctionSensitivityUnguided);
+        float strength = MathF.Max(SkyrendGlobals.current.idleAutoAim_maxStrengthWithLock * lockPow * angleFactorWithLock,
+            unguided * SkyrendGlobals.current.idleAutoAim_maxStrengthUnguided);
+        float sensitivity = MathF.Max(lockPow * SkyrendGlobals.current.idleAutoAim_correctionSensitivityWithLock,
+            unguided * SkyrendGlobals.current.idleAutoAim_correctionSensitivityUnguided);
 
         Vector3 k1 = getAutoAxisForAutoAimDirection(inputs, commonControls, in aim, nose, aimDirection, angleToAim, sensitivity);
         Vector3 k2 = getAutoAxisForAutoAimDirection(inputs, commonControls, in aim, nose, direct, angleDirect, sensitivity);
@@ -251,13 +251,13 @@ public partial class VehicleState
         float targetDisagreement = MathF.Min(MathF.Min(u.withZ(0f).Length(), 1f), MathF.Min((u - k).withZ(0f).Length(), 1f));
         float old = aircraftState!.interpolatedGeneralAutoAimUserInputDisagreement;
         float rate = targetDisagreement > old
-            ? SkyrendGlobals.idleAutoAim_userInputIgnoresAutoAimPercentWithLockDisagreementRate
-            : SkyrendGlobals.idleAutoAim_userInputIgnoresAutoAimPercentWithLockAgreementRate;
+            ? SkyrendGlobals.current.idleAutoAim_userInputIgnoresAutoAimPercentWithLockDisagreementRate
+            : SkyrendGlobals.current.idleAutoAim_userInputIgnoresAutoAimPercentWithLockAgreementRate;
         float disagreement = old.moveTowards(targetDisagreement, rate * step.dt);
         step.autoAimDisagreement = disagreement;
 
-        float ignore = UtilExtensions.lerp(SkyrendGlobals.idleAutoAim_userInputIgnoresAutoAimPercentWithLockAgreed,
-            SkyrendGlobals.idleAutoAim_userInputIgnoresAutoAimPercentWithLockDisagreed, disagreement);
+        float ignore = UtilExtensions.lerp(SkyrendGlobals.current.idleAutoAim_userInputIgnoresAutoAimPercentWithLockAgreed,
+            SkyrendGlobals.current.idleAutoAim_userInputIgnoresAutoAimPercentWithLockDisagreed, disagreement);
         float blendToPilot = UtilExtensions.lerp(1f - strength, 1f, disagreement * ignore);
         Vector3 axis = UtilExtensions.lerp(k.withZ(u.Z), u, blendToPilot);
         if (cannonAssist) axis = UtilExtensions.lerp(axis, cannonAimAxis, fadeIn);

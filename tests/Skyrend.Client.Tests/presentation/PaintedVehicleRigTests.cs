@@ -60,7 +60,7 @@ public sealed class PaintedVehicleRigTests : VehicleRigTestBase
     [Fact]
     public void InAMatchTheOwnersDecalsAreBakedOnceAndHisNextAircraftWearsTheSameAtlas()
     {
-        SkyrendGraphicsSettings.masterTextureLimit = 1;
+        SkyrendGraphicsSettings.current.masterTextureLimit = 1;
         var falcon = painted("aircraft-falcon", "pilot-9", isHangarView: false);
         var material = body(falcon);
 

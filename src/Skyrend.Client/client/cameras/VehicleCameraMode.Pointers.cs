@@ -17,15 +17,15 @@ public sealed partial class VehicleCameraMode
     {
         if (UnityIntegration.isMobilePlatform || !clientSimulation.inputLayerIsActive || !clientSimulation.isPointerLockedOrNotLockable) return;
         if (!isActiveForInput) return;
-        Vector2 delta = SkyrendGlobals.panMouseSensitivity * new Vector2(SkyrendKeyBindings.singleton.moveCursorHorizontal.value, SkyrendKeyBindings.singleton.moveCursorVertical.value);
+        Vector2 delta = SkyrendGlobals.current.panMouseSensitivity * new Vector2(SkyrendKeyBindings.singleton.moveCursorHorizontal.value, SkyrendKeyBindings.singleton.moveCursorVertical.value);
         if (delta.Length() > 0.5f) userInputGenerator.notifyInputNotIdle();
         if (userInputGenerator.rotateCameraMode)
         {
             if (!clientSimulation.getMissionState().disableFreeLook) rotateCameraForInputPointerDelta(delta);
         }
-        else if (SkyrendClientSettings.controlSystem == "Cursor")
+        else if (SkyrendClientSettings.current.controlSystem == "Cursor")
         {
-            userInputGenerator.notifyDesiredDirectionCursorDelta(delta.X * SkyrendClientSettings.cursorSensitivity, -delta.Y * SkyrendClientSettings.cursorSensitivity, false);
+            userInputGenerator.notifyDesiredDirectionCursorDelta(delta.X * SkyrendClientSettings.current.cursorSensitivity, -delta.Y * SkyrendClientSettings.current.cursorSensitivity, false);
         }
     }
 
@@ -34,7 +34,7 @@ public sealed partial class VehicleCameraMode
     {
         if (clientSimulation.getMissionState().disableFreeLook) return;
         float zoomSlowdown = UtilExtensions.interpolateMidpoint(-1f, 0f, 1f, 1f, 1f, 0.2f, interpolatedZoomPercent);
-        delta *= zoomSlowdown * SkyrendClientSettings.freeLook_sensitivity * 4f;
+        delta *= zoomSlowdown * SkyrendClientSettings.current.freeLook_sensitivity * 4f;
         float length = delta.Length();
         userInputGenerator.accumulatedScreenTouchFreeLookInput += length;
         clientSimulation.padlockTargetingState.accumulatedFreeLookInputSincePadlockTargetAcquired += length;
@@ -69,9 +69,9 @@ public sealed partial class VehicleCameraMode
     {
         if (pointer.deltaPosition.Length() > 0.1f) userInputGenerator.notifyInputNotIdle();
         if (!pointer.downData.hasEverBeenWithinSafeArea) return false;
-        Vector2 delta = SkyrendGlobals.panTouchSensitivity * pointer.deltaPosition;
-        string? controlSystem = SkyrendClientSettings.controlSystem;
-        bool swipeJoystick = SkyrendClientSettings.mobileAxisInput == "VirtualJoystick";
+        Vector2 delta = SkyrendGlobals.current.panTouchSensitivity * pointer.deltaPosition;
+        string? controlSystem = SkyrendClientSettings.current.controlSystem;
+        bool swipeJoystick = SkyrendClientSettings.current.mobileAxisInput == "VirtualJoystick";
         if (!isInControlRegion(pointer.downPosition.X, swipeJoystick || controlSystem == "Cursor"))
         {
             userInputGenerator.splitScreenTouchFreeLookActive = true;
@@ -87,17 +87,17 @@ public sealed partial class VehicleCameraMode
 
         if (controlSystem == "Cursor")
         {
-            userInputGenerator.notifyDesiredDirectionCursorDelta(delta.X * SkyrendClientSettings.cursorSensitivity, -delta.Y * SkyrendClientSettings.cursorSensitivity, true);
+            userInputGenerator.notifyDesiredDirectionCursorDelta(delta.X * SkyrendClientSettings.current.cursorSensitivity, -delta.Y * SkyrendClientSettings.current.cursorSensitivity, true);
             return false;
         }
 
         if (!swipeJoystick) return false;
         var downState = userInputGenerator.virtualJoystickDownState ??= new VirtualJoystickDownState
         {
-            downPosition = SkyrendClientSettings.virtualJoystick_relative ? pointer.downPosition : userInputGenerator.virtualJoystickRestingScreenPosition,
+            downPosition = SkyrendClientSettings.current.virtualJoystick_relative ? pointer.downPosition : userInputGenerator.virtualJoystickRestingScreenPosition,
         };
         float radius = userInputGenerator.virtualJoystickPixelRadius;
-        if (SkyrendClientSettings.virtualJoystick_enableSliding && Vector2.Distance(pointer.position, downState.downPosition) > radius)
+        if (SkyrendClientSettings.current.virtualJoystick_enableSliding && Vector2.Distance(pointer.position, downState.downPosition) > radius)
         {
             downState.downPosition = pointer.position - Vector2.Normalize(pointer.position - downState.downPosition) * radius;
         }
@@ -114,8 +114,8 @@ public sealed partial class VehicleCameraMode
     public static bool isInControlRegion(float downX, bool hasControlRegion)
     {
         if (!hasControlRegion) return false;
-        float split = SkyrendClientSettings.splitScreenTouchFreeLookRegionPercent;
-        return SkyrendClientSettings.flipHudControls ? downX <= (1f - split) * Screen.width : downX >= split * Screen.width;
+        float split = SkyrendClientSettings.current.splitScreenTouchFreeLookRegionPercent;
+        return SkyrendClientSettings.current.flipHudControls ? downX <= (1f - split) * Screen.width : downX >= split * Screen.width;
     }
 
     void onTap(TapEvent tapEvent)
@@ -123,11 +123,11 @@ public sealed partial class VehicleCameraMode
         if (!isActiveForInput) return;
         if (UnityIntegration.isMobilePlatform)
         {
-            if (tapEvent.timeSinceDown > SkyrendClientSettings.touchTapMaxHoldTime || tapEvent.distanceFromDown > SkyrendClientSettings.touchTapMaxTravel) return;
+            if (tapEvent.timeSinceDown > SkyrendClientSettings.current.touchTapMaxHoldTime || tapEvent.distanceFromDown > SkyrendClientSettings.current.touchTapMaxTravel) return;
             clientSimulation.hudElement?.closeTransientMenus(true, true);
             if (!userInputGenerator.wantsLargeMap)
             {
-                switch (SkyrendClientSettings.touchTapAction)
+                switch (SkyrendClientSettings.current.touchTapAction)
                 {
                     case "Zoom":
                         userInputGenerator.zoomButtonIsDown = !userInputGenerator.zoomButtonIsDown;

@@ -93,7 +93,7 @@ public sealed partial class UserInputGenerator
     static bool isMobilePlatform => UnityIntegration.isMobilePlatform;
 
     /// <summary>A finger is on the screen: a touch, or the left mouse button where the desktop plays the touch layout with the mouse as its finger.</summary>
-    static bool isTouchDown => Input.touchCount > 0 || (ClientSettings.emulateTouchGesturesOnDesktop && Input.GetMouseButton(0));
+    static bool isTouchDown => Input.touchCount > 0 || (ClientSettings.current.emulateTouchGesturesOnDesktop && Input.GetMouseButton(0));
 
     MissionState missionState => clientSimulation.missionSimulation?.cachedMissionState.state ?? MissionState.defaultState;
 
@@ -118,8 +118,8 @@ public sealed partial class UserInputGenerator
         PerspectiveVehicleFrameData? perspectiveVehicleFrameData, bool allowSendingUserInputMessages, bool isSpectating, bool sendCommunicationMessagePopupWasOpen)
     {
         if (!splitScreenTouchFreeLookActive) accumulatedScreenTouchFreeLookInput = 0f;
-        string? controlSystem = SkyrendClientSettings.controlSystem;
-        string? mobileAxisInput = SkyrendClientSettings.mobileAxisInput;
+        string? controlSystem = SkyrendClientSettings.current.controlSystem;
+        string? mobileAxisInput = SkyrendClientSettings.current.mobileAxisInput;
         shouldShowVirtualButtons = isMobilePlatform && (mobileAxisInput != MobileAxisInput.None || controlSystem == ControlSystem.Cursor);
         shouldShowYawButtonControls = (mobileAxisInput == MobileAxisInput.Gyroscope || mobileAxisInput == MobileAxisInput.VirtualJoystick)
                                       && controlSystem == ControlSystem.Manual;
@@ -178,7 +178,7 @@ public sealed partial class UserInputGenerator
         var pointer = clientSimulation.inputElement?.getHighestPressureInputPointerOrNull();
         float pressure = pointer?.pressure ?? 0f;
         float maximum = pointer?.maximumPossiblePressure ?? 1f;
-        string? action = rotateCameraMode ? SkyrendClientSettings.freeLookTouchPressureAction : SkyrendClientSettings.touchPressureAction;
+        string? action = rotateCameraMode ? SkyrendClientSettings.current.freeLookTouchPressureAction : SkyrendClientSettings.current.touchPressureAction;
         var (zoom, guns, afterburner, activity) = resolveTouchPressure(action, pressure, maximum);
         touchPressureZoom = zoom;
         touchPressureWantsGuns = guns;
@@ -189,20 +189,20 @@ public sealed partial class UserInputGenerator
     /// <summary>What a press of pressure p (of at most m) does under the action; the last value says whether it counts as activity.</summary>
     public static (float zoom, bool guns, bool afterburner, bool activity) resolveTouchPressure(string? action, float pressure, float maximumPressure)
     {
-        float threshold = maximumPressure * SkyrendClientSettings.touchPressureMinSensitivity;
+        float threshold = maximumPressure * SkyrendClientSettings.current.touchPressureMinSensitivity;
         float excess = MathF.Max(pressure - threshold, 0f);
         float full(float t) => UtilExtensions.lerp(threshold, maximumPressure, t);
         float zoom(float fullAt) =>
-            MathF.Pow(excess / MathF.Max(full(fullAt) - threshold, 1e-4f), SkyrendClientSettings.touchPressureExponent).clampZeroOne();
+            MathF.Pow(excess / MathF.Max(full(fullAt) - threshold, 1e-4f), SkyrendClientSettings.current.touchPressureExponent).clampZeroOne();
 
         switch (action)
         {
             case TouchPressureActions.Zoom:
-                return (zoom(SkyrendClientSettings.touchPressureMaxSensitivity), false, false, false);
+                return (zoom(SkyrendClientSettings.current.touchPressureMaxSensitivity), false, false, false);
             case TouchPressureActions.ZoomGuns:
             {
-                bool guns = pressure >= full(SkyrendClientSettings.touchPressureMaxSensitivity);
-                return (zoom(SkyrendClientSettings.touchPressureMaxSensitivity * 0.5f), guns, false, guns);
+                bool guns = pressure >= full(SkyrendClientSettings.current.touchPressureMaxSensitivity);
+                return (zoom(SkyrendClientSettings.current.touchPressureMaxSensitivity * 0.5f), guns, false, guns);
             }
             case TouchPressureActions.Guns:
                 return (0f, pressure >= threshold, false, false);
@@ -279,7 +279,7 @@ public sealed partial class UserInputGenerator
 
     /// <summary>The Cursor control system's keyboard flight: the cursor is snapped to the nose by a stick or key axis in use.</summary>
     bool flyManuallyWhileSnapped =>
-        SkyrendClientSettings.controlSystem == ControlSystem.Cursor && SkyrendClientSettings.manualFlightWhileCursorSnaps && isSnappingCursorForManualControls;
+        SkyrendClientSettings.current.controlSystem == ControlSystem.Cursor && SkyrendClientSettings.current.manualFlightWhileCursorSnaps && isSnappingCursorForManualControls;
 
     VehicleControls playerControls(PerspectiveVehicleFrameData snapshot, FrameData frameData, VehicleControlOverrides? overrides, float deltaTimeSeconds,
         bool isSpectating)
@@ -297,7 +297,7 @@ public sealed partial class UserInputGenerator
         else
         {
             var clamped = appliedInputAxis.clampValues(-Vector3.One, Vector3.One);
-            switch (SkyrendClientSettings.controlSystem)
+            switch (SkyrendClientSettings.current.controlSystem)
             {
                 case ControlSystem.AxisCursor:
                     target = new Vector3(clamped.Z, clamped.Y, -clamped.X);
@@ -336,8 +336,8 @@ public sealed partial class UserInputGenerator
 
         wantsEjectionFromConfirmationPopup = false;
 
-        interpolatedAxis = SkyrendClientSettings.axisSmoothing > 0.01f
-            ? lerpComponents(interpolatedAxis, target, deltaTimeSeconds / SkyrendClientSettings.axisSmoothing)
+        interpolatedAxis = SkyrendClientSettings.current.axisSmoothing > 0.01f
+            ? lerpComponents(interpolatedAxis, target, deltaTimeSeconds / SkyrendClientSettings.current.axisSmoothing)
             : target;
 
         var cameraRotation = clientSimulation.vehicleCameraMode?.appliedCameraRotationBeforeManualRotation ?? Quaternion.Identity;
@@ -355,7 +355,7 @@ public sealed partial class UserInputGenerator
                 wantsCanopyOpen = wantsCanopyOpen,
                 abilityRequest = null,
                 axis = interpolatedAxis,
-                useManualRoll = SkyrendClientSettings.controlSystem == ControlSystem.Manual || (flyManuallyWhileSnapped && !isSpectating),
+                useManualRoll = SkyrendClientSettings.current.controlSystem == ControlSystem.Manual || (flyManuallyWhileSnapped && !isSpectating),
                 wantsAfterburner = wantsAfterburner,
                 // On a desktop a held afterburner counts as locked; a phone's touch button locks only by its swipe.
                 afterburnerIsLocked = wantsAfterburner && !locked ? !shouldShowVirtualButtons : locked,
@@ -363,10 +363,10 @@ public sealed partial class UserInputGenerator
                 desiredBrakesPercent = brakes.clampZeroOne(),
                 axisCursorInput = axisCursorInput,
                 desiredDirection = desiredDirection,
-                cursorFullTurnDeltaAngle = SkyrendClientSettings.cursorFullTurnDeltaAngle,
+                cursorFullTurnDeltaAngle = SkyrendClientSettings.current.cursorFullTurnDeltaAngle,
                 desiredWingSweepPercent = desiredWingSweepPercent,
                 desiredVectorizedThrustPercent = desiredWingSweepPercent,
-                cannonAutoAimSetting = SkyrendClientSettings.enableCannonAutoAim ? 1f : 0f,
+                cannonAutoAimSetting = SkyrendClientSettings.current.enableCannonAutoAim ? 1f : 0f,
                 cameraRotation = cameraRotation,
                 viewDirection = clientSimulation.cameraRig?.appliedCameraRotation.forward(),
                 autoAimTargetVehicleId = autoAimTargetId,
@@ -387,12 +387,12 @@ public sealed partial class UserInputGenerator
     {
         int? best = bestCannonAutoAimTarget?.targetVehicleControllerElement.combinedVehicleState?.id;
         int? fallback = launchTargetId ?? best ?? frameData.mostLookedAtEnemy?.id;
-        if (SkyrendClientSettings.enableCannonAutoAim && cannons)
+        if (SkyrendClientSettings.current.enableCannonAutoAim && cannons)
         {
-            return best ?? (SkyrendClientSettings.enableIdleAutoAim ? fallback : null);
+            return best ?? (SkyrendClientSettings.current.enableIdleAutoAim ? fallback : null);
         }
 
-        return SkyrendClientSettings.enableIdleAutoAim ? fallback : null;
+        return SkyrendClientSettings.current.enableIdleAutoAim ? fallback : null;
     }
 
     static Vector3 lerpComponents(Vector3 from, Vector3 to, float t) =>
@@ -503,7 +503,7 @@ public sealed partial class UserInputGenerator
         }
 
         int version = nextUserInputVersion++;
-        if (version % fullRecordInterval != 0 && userInputForLastSentVersion != null && SkyrendClientSettings.enableUserInputDeltaCompression)
+        if (version % fullRecordInterval != 0 && userInputForLastSentVersion != null && SkyrendClientSettings.current.enableUserInputDeltaCompression)
         {
             diffMessage.userInputVersion = version;
             diffMessage.serializedUserInputDiff =
@@ -548,7 +548,7 @@ public sealed partial class UserInputGenerator
             idleBuildUp += MathF.Min(unscaledDeltaTimeSeconds, maxIdleBuildUpPerFrame);
         }
 
-        if (idleBuildUp > SkyrendGlobals.idleTimeoutDuration && !hasSentNotifyClientIsIdleUdpMessage)
+        if (idleBuildUp > SkyrendGlobals.current.idleTimeoutDuration && !hasSentNotifyClientIsIdleUdpMessage)
         {
             hasSentNotifyClientIsIdleUdpMessage = true;
             clientSimulation.sendMessage(new NotifyClientIsIdleUdpMessage(), false);
@@ -668,7 +668,7 @@ public sealed partial class UserInputGenerator
 
     public float resolvedZoomPercent =>
         isHidden(UiElementId.Zoom) ? 0f
-        : MathF.Max(MathF.Max(persistentZoom, SkyrendKeyBindings.singleton.zoomAxis.value), touchPressureZoom * SkyrendClientSettings.touchPressureZoomMaxValue);
+        : MathF.Max(MathF.Max(persistentZoom, SkyrendKeyBindings.singleton.zoomAxis.value), touchPressureZoom * SkyrendClientSettings.current.touchPressureZoomMaxValue);
 
     public bool zoomButtonIsDown
     {
@@ -676,5 +676,5 @@ public sealed partial class UserInputGenerator
         set => persistentZoom = value ? 1f : 0f;
     }
 
-    public bool shouldShowVehicleInspectionPanel => showInspectionToggle || SkyrendClientSettings.showVehicleInspectionPanel;
+    public bool shouldShowVehicleInspectionPanel => showInspectionToggle || SkyrendClientSettings.current.showVehicleInspectionPanel;
 }

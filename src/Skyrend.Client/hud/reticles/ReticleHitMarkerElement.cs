@@ -60,13 +60,13 @@ public class ReticleHitMarkerElement : Element
     public void notifyCannonHitEvent(CannonHitEvent cannonHitEvent)
     {
         if (cannonHitEvent.firingVehicleId != perspectiveVehicleData.vehicleId) return;
-        spawnForExplosion(cannonHitEvent.explosionEvent, SkyrendGlobals.hitMarker_cannonLengthPercent);
+        spawnForExplosion(cannonHitEvent.explosionEvent, SkyrendGlobals.current.hitMarker_cannonLengthPercent);
     }
 
     public void notifyMissileExplodedEvent(MissileExplodedEvent missileExplodedEvent)
     {
         if (missileExplodedEvent.attackerInfo?.vehicleId is not int attacker || attacker != perspectiveVehicleData.vehicleId) return;
-        spawnForExplosion(missileExplodedEvent.explosionEvent, SkyrendGlobals.hitMarker_missileLengthPercent);
+        spawnForExplosion(missileExplodedEvent.explosionEvent, SkyrendGlobals.current.hitMarker_missileLengthPercent);
     }
 
     /// <summary>A kill by collision shortly after the perspective aircraft's last hit on the victim counts as its kill.</summary>
@@ -77,8 +77,8 @@ public class ReticleHitMarkerElement : Element
         int score = owner != null && killed.awardedScoreByAccountId != null && killed.awardedScoreByAccountId.TryGetValue(owner, out int awarded) ? awarded : 0;
         if (score < 1 || !killed.wasFromCollision) return;
         if (killed.attackerInfo?.vehicleId is not int attacker || clientSimulation.perspectiveVehicleId is not int perspective || attacker != perspective) return;
-        if (killed.attackerTimeSinceLastHit is not float sinceHit || sinceHit >= SkyrendGlobals.hitMarker_maxTimeSinceHitForCollisionKill) return;
-        spawnInstance(SkyrendGlobals.hitMarker_killLengthPercent, wasForKill: true);
+        if (killed.attackerTimeSinceLastHit is not float sinceHit || sinceHit >= SkyrendGlobals.current.hitMarker_maxTimeSinceHitForCollisionKill) return;
+        spawnInstance(SkyrendGlobals.current.hitMarker_killLengthPercent, wasForKill: true);
     }
 
     void spawnForExplosion(ExplosionEvent explosionEvent, float normalLength)
@@ -101,7 +101,7 @@ public class ReticleHitMarkerElement : Element
         var instance = reserveInstances[^1];
         reserveInstances.RemoveAt(reserveInstances.Count - 1);
         activeInstances.Add(instance);
-        instance.activate(wasForKill ? SkyrendGlobals.hitMarker_killLengthPercent : normalLength, wasForKill);
+        instance.activate(wasForKill ? SkyrendGlobals.current.hitMarker_killLengthPercent : normalLength, wasForKill);
     }
 
     public void addReserveInstance(ReticleHitMarkerInstanceElement instance)
@@ -145,17 +145,17 @@ public class ReticleHitMarkerInstanceElement : Element
     /// <summary>Advances on unscaled time; false once the marker has run its duration.</summary>
     public bool update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds)
     {
-        float duration = configuredWasForKill ? SkyrendGlobals.hitMarker_killAnimationDuration : SkyrendGlobals.hitMarker_animationDuration;
-        float fadeOut = configuredWasForKill ? SkyrendGlobals.hitMarker_killFadeOutDuration : SkyrendGlobals.hitMarker_fadeOutDuration;
+        float duration = configuredWasForKill ? SkyrendGlobals.current.hitMarker_killAnimationDuration : SkyrendGlobals.current.hitMarker_animationDuration;
+        float fadeOut = configuredWasForKill ? SkyrendGlobals.current.hitMarker_killFadeOutDuration : SkyrendGlobals.current.hitMarker_fadeOutDuration;
         animationTime += unscaledDeltaTimeSeconds;
         float t = animationTime;
-        float fadeIn = Math.Clamp(t / SkyrendGlobals.hitMarker_fadeInDuration, 0f, 1f);
+        float fadeIn = Math.Clamp(t / SkyrendGlobals.current.hitMarker_fadeInDuration, 0f, 1f);
         float p = (t - (duration - fadeOut)) / fadeOut;
-        float alpha = p <= 0f ? fadeIn : UtilExtensions.lerp(fadeIn, 0f, MathF.Pow(p, SkyrendGlobals.hitMarker_alphaOutExponent));
-        float distance = SkyrendGlobals.hitMarker_initialDistance
-                         + SkyrendGlobals.hitMarker_fullMovementDistance * MathF.Pow(t / duration, SkyrendGlobals.hitMarker_movementExponent);
+        float alpha = p <= 0f ? fadeIn : UtilExtensions.lerp(fadeIn, 0f, MathF.Pow(p, SkyrendGlobals.current.hitMarker_alphaOutExponent));
+        float distance = SkyrendGlobals.current.hitMarker_initialDistance
+                         + SkyrendGlobals.current.hitMarker_fullMovementDistance * MathF.Pow(t / duration, SkyrendGlobals.current.hitMarker_movementExponent);
         Color color = (configuredWasForKill ? HudGlobals.dangerColor : Color.white).withAlpha(alpha);
-        var size = new Vector2(SkyrendGlobals.hitMarker_lineWidth, SkyrendGlobals.hitMarker_fullLength * configuredLength);
+        var size = new Vector2(SkyrendGlobals.current.hitMarker_lineWidth, SkyrendGlobals.current.hitMarker_fullLength * configuredLength);
         for (int i = 0; i < ticks.Count; i++)
         {
             var tick = ticks[i];

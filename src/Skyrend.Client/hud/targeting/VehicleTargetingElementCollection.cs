@@ -50,7 +50,7 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         float distance, bool usesSimpleMovement, bool radarObscured, ModuleConfig? activeModuleConfig)
     {
         bool shown = friendly || deadOrReturning || hasLockOnAfterLaunchMissiles || alwaysVisible || highlighted || (aware && !occluded) || replay;
-        bool boxesAllowed = !(hasParent && !SkyrendClientSettings.alwaysShowTurretTargetBoxes) && !SkyrendClientSettings.showOnlyLookedAtTargetBeacon;
+        bool boxesAllowed = !(hasParent && !SkyrendClientSettings.current.alwaysShowTurretTargetBoxes) && !SkyrendClientSettings.current.showOnlyLookedAtTargetBeacon;
         bool eligible = !isPerspectiveVehicle && !longDead && (hasLockOnAfterLaunchMissiles || !occluded || friendly) && (boxesAllowed || isLaunchTarget)
                         && !iconHiddenOnMinimap && (distance > friendlyGroundBeaconDistance || !usesSimpleMovement || !friendly);
         bool displayed = eligible;
@@ -173,9 +173,9 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         updateThreatCone(perspective, target, friendly, display.shown, frameData, cameraSimulationLocation, deltaTimeSeconds);
 
         Vector3 arrowCenter = perspective?.center ?? cameraSimulationLocation;
-        if (SkyrendClientSettings.cameraRelativeArrows && camera != null)
+        if (SkyrendClientSettings.current.cameraRelativeArrows && camera != null)
         {
-            arrowCenter += Rotations.Rotate(camera.transform.rotation, SkyrendGlobals.localArcCameraDirectionOffset);
+            arrowCenter += Rotations.Rotate(camera.transform.rotation, SkyrendGlobals.current.localArcCameraDirectionOffset);
         }
 
         float activeLeadRange = activeEquippedModuleInfo?.missileStats?.leadReticleRange ?? 0f;
@@ -216,7 +216,7 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
             return;
         }
 
-        bool arrowsAllowed = !(target.vehicleConfig.usesSimpleMovement && SkyrendClientSettings.hideGroundTargetArrows);
+        bool arrowsAllowed = !(target.vehicleConfig.usesSimpleMovement && SkyrendClientSettings.current.hideGroundTargetArrows);
         if (timeSinceDeath > 8f)
         {
             beaconElement?.hide();
@@ -235,8 +235,8 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         }
 
         if (arrowElement == null) return;
-        bool wantsArrow = !strictlyOnScreen && (arrowDistance < SkyrendClientSettings.simpleArrows_maxDistance || isNearest || isMostLookedAtEnemy) && arrowsAllowed
-                          && staticState.parentVehicleId == null && SkyrendClientSettings.simpleArrows_enabled;
+        bool wantsArrow = !strictlyOnScreen && (arrowDistance < SkyrendClientSettings.current.simpleArrows_maxDistance || isNearest || isMostLookedAtEnemy) && arrowsAllowed
+                          && staticState.parentVehicleId == null && SkyrendClientSettings.current.simpleArrows_enabled;
         if (!wantsArrow)
         {
             arrowElement.hide();
@@ -268,9 +268,9 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         arrow.update(unscaledDeltaTimeSeconds, perspective);
         arrow.rect.localRotation = Rotations.AngleAxis(a - 90f, Vectors.forward);
         float radians = a * (MathF.PI / 180f);
-        float ring = SkyrendClientSettings.offscreenIndicatorRadius / SkyrendClientSettings.hudCanvasScaleFactor;
+        float ring = SkyrendClientSettings.current.offscreenIndicatorRadius / SkyrendClientSettings.current.hudCanvasScaleFactor;
         arrow.rect.anchoredPosition = new Vector2(Screen.width * 0.5f / scale + MathF.Cos(radians) * ring, Screen.height * 0.5f / scale + MathF.Sin(radians) * ring);
-        float size = SkyrendClientSettings.simpleArrows_size * (friendly ? SkyrendGlobals.friendlyOffScreenIndicatorSizeMultiplier : 1f);
+        float size = SkyrendClientSettings.current.simpleArrows_size * (friendly ? SkyrendGlobals.current.friendlyOffScreenIndicatorSizeMultiplier : 1f);
         arrow.rect.sizeDelta = new Vector2(size, size);
         arrow.image.color = color;
     }
@@ -287,7 +287,7 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         }
 
         bool lockActive = target.uncontrolledState.missileLockStatesByTargetId.TryGetValue(perspective.vehicleId, out var lockState)
-                          && (lockState.isLocked || (lockState.lockProgress > SkyrendGlobals.lockProgressWarningThreshold && lockState.changeRate > 0.0001f));
+                          && (lockState.isLocked || (lockState.lockProgress > SkyrendGlobals.current.lockProgressWarningThreshold && lockState.changeRate > 0.0001f));
         if (!lockActive || friendly || !shown || target.isDeadOrReturningToBase)
         {
             cone.hideAll();

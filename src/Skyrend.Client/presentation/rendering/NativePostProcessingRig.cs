@@ -131,7 +131,7 @@ public sealed class NativePostProcessingRig
         sceneCamera.clearFlags = CameraClearFlags.SolidColor;
         sceneCamera.backgroundColor = new Color(0f, 0f, 0f, 1f);
         sceneCamera.allowMSAA = true;
-        sceneCamera.useOcclusionCulling = SkyrendGraphicsSettings.useOcclusionCulling;
+        sceneCamera.useOcclusionCulling = SkyrendGraphicsSettings.current.useOcclusionCulling;
         sceneCamera.depthTextureMode = allowSkybox ? DepthTextureMode.Depth : DepthTextureMode.None;
         component.sceneCamera = sceneCamera;
         globalSceneCamera = sceneCamera;
@@ -180,8 +180,8 @@ public sealed class NativePostProcessingRig
     /// <summary>Makes or forgets the skybox camera by the visual quality and the skybox-texture setting.</summary>
     public void SetupSkyboxCamera()
     {
-        string quality = SkyrendGraphicsSettings.basicVisualQuality ?? "";
-        allowSkybox = !quality.ToLowerInvariant().Contains("low", StringComparison.Ordinal) || SkyrendGraphicsSettings.enableSkyboxRenderTexture;
+        string quality = SkyrendGraphicsSettings.current.basicVisualQuality ?? "";
+        allowSkybox = !quality.ToLowerInvariant().Contains("low", StringComparison.Ordinal) || SkyrendGraphicsSettings.current.enableSkyboxRenderTexture;
         if (!allowSkybox)
         {
             component.skyboxCamera = null;
@@ -214,7 +214,7 @@ public sealed class NativePostProcessingRig
         sceneOnRenderImageHelperOpaque.enabled = true;
         if (sceneUpdate) SetupSkyboxCamera();
 
-        setGlobalKeyword("HANGAR_DOF", SkyrendGraphicsSettings.enableHangarDepthOfField);
+        setGlobalKeyword("HANGAR_DOF", SkyrendGraphicsSettings.current.enableHangarDepthOfField);
         setGlobalKeyword("SCENE_BLUR", wantsSceneBlurForUi);
 
         Camera sceneCamera = component.sceneCamera!;
@@ -223,13 +223,13 @@ public sealed class NativePostProcessingRig
         bool motionBlur, depthOfField;
         if (isInGameplay)
         {
-            motionBlur = isInCinematic ? SkyrendGraphicsSettings.enableMotionBlurInCinematics : SkyrendGraphicsSettings.enableMotionBlurInGameplay;
-            depthOfField = isInCinematic ? SkyrendGraphicsSettings.enableDepthOfFieldInCinematics : SkyrendGraphicsSettings.enableDepthOfFieldInGameplay;
+            motionBlur = isInCinematic ? SkyrendGraphicsSettings.current.enableMotionBlurInCinematics : SkyrendGraphicsSettings.current.enableMotionBlurInGameplay;
+            depthOfField = isInCinematic ? SkyrendGraphicsSettings.current.enableDepthOfFieldInCinematics : SkyrendGraphicsSettings.current.enableDepthOfFieldInGameplay;
         }
         else
         {
-            motionBlur = SkyrendGraphicsSettings.enableMotionBlurInHangar;
-            depthOfField = SkyrendGraphicsSettings.enableDepthOfFieldInHangar;
+            motionBlur = SkyrendGraphicsSettings.current.enableMotionBlurInHangar;
+            depthOfField = SkyrendGraphicsSettings.current.enableDepthOfFieldInHangar;
         }
 
         CameraFocus? focus = CameraRig.cameraFocusForPostProcessingRig;
@@ -257,26 +257,26 @@ public sealed class NativePostProcessingRig
             }
         }
 
-        sceneCamera.allowHDR = SkyrendGraphicsSettings.allowHdr;
-        setGlobalKeyword("HUD_GLOW", SkyrendGraphicsSettings.enableHudGlow && isInGameplay);
+        sceneCamera.allowHDR = SkyrendGraphicsSettings.current.allowHdr;
+        setGlobalKeyword("HUD_GLOW", SkyrendGraphicsSettings.current.enableHudGlow && isInGameplay);
 
         Material sceneProcessing = component.sceneProcessingMaterialOpaque!;
-        setKeywordPair(sceneProcessing, "DEBUG_VISION_ON", "DEBUG_VISION_OFF", SkyrendClientSettings.detailedTargetInfoColors);
-        setKeywordPair(sceneProcessing, "HEIGHT_FOG_ON", "HEIGHT_FOG_OFF", SkyrendGraphicsSettings.heightFog);
+        setKeywordPair(sceneProcessing, "DEBUG_VISION_ON", "DEBUG_VISION_OFF", SkyrendClientSettings.current.detailedTargetInfoColors);
+        setKeywordPair(sceneProcessing, "HEIGHT_FOG_ON", "HEIGHT_FOG_OFF", SkyrendGraphicsSettings.current.heightFog);
 
-        postProcessingLayer.enabled = (SkyrendGraphicsSettings.enableColorGrading || SkyrendGraphicsSettings.enableBloom || motionBlur)
+        postProcessingLayer.enabled = (SkyrendGraphicsSettings.current.enableColorGrading || SkyrendGraphicsSettings.current.enableBloom || motionBlur)
             && EngineLoop.backend is { drawsPostProcessing: true };
 
         Material final = component.finalProcessingMaterial!;
-        final.SetFloat(ShadowIntensity, SkyrendClientSettings.hudShaderShadowIntensity);
-        final.SetFloat(InterpolateAmount, SkyrendClientSettings.hudShaderInterpolateAmount);
-        final.SetFloat(AddAmount, SkyrendClientSettings.hudShaderAddAmount);
+        final.SetFloat(ShadowIntensity, SkyrendClientSettings.current.hudShaderShadowIntensity);
+        final.SetFloat(InterpolateAmount, SkyrendClientSettings.current.hudShaderInterpolateAmount);
+        final.SetFloat(AddAmount, SkyrendClientSettings.current.hudShaderAddAmount);
         component.downSampleHudMaterial!.SetFloat(BlurAmount, 1f);
         component.downSampleSceneMaterial!.SetFloat(BlurAmount, 1f);
 
         updateSceneCamera();
         sceneUpdate = false;
-        finalCamera.enabled = !shouldDisableCameras && !SkyrendGraphicsSettings.directCamera;
+        finalCamera.enabled = !shouldDisableCameras && !SkyrendGraphicsSettings.current.directCamera;
     }
 
     /// <summary>The scene camera follows the final camera's view, and the scene textures are rebuilt when what they are built from changed.</summary>
@@ -294,25 +294,25 @@ public sealed class NativePostProcessingRig
             skybox.fieldOfView = finalCamera.fieldOfView;
         }
 
-        if (SkyrendGraphicsSettings.directCamera)
+        if (SkyrendGraphicsSettings.current.directCamera)
         {
             sceneCamera.cullingMask = defaultAndHudLayerMask;
             useSceneTexture(null, null, forDestroy: false);
             return;
         }
 
-        RenderTextureFormat format = SkyrendGraphicsSettings.allowHdr ? RenderTextureFormat.DefaultHDR : RenderTextureFormat.Default;
+        RenderTextureFormat format = SkyrendGraphicsSettings.current.allowHdr ? RenderTextureFormat.DefaultHDR : RenderTextureFormat.Default;
         float scale = sanitizedSceneResolutionScale();
         int width = roundToInt(Screen.width * scale), height = roundToInt(Screen.height * scale);
         sceneCamera.cullingMask = isInGameplay ? defaultLayerMask : defaultAndHudLayerMask;
 
-        string? blurQuality = SkyrendGraphicsSettings.resolveSceneBlurQuality();
+        string? blurQuality = SkyrendGraphicsSettings.current.resolveSceneBlurQuality();
         if (component.sceneRenderTexture is { } existing && existing.width == width && existing.height == height
-            && previousSceneAntiAliasing == SkyrendGraphicsSettings.sceneAntiAliasing
-            && previousSkyBoxDownSampleFactor == SkyrendGraphicsSettings.atmosphereSkyboxDownsampleFactor
-            && previousEnableSkyboxRenderTexture == SkyrendGraphicsSettings.enableSkyboxRenderTexture
+            && previousSceneAntiAliasing == SkyrendGraphicsSettings.current.sceneAntiAliasing
+            && previousSkyBoxDownSampleFactor == SkyrendGraphicsSettings.current.atmosphereSkyboxDownsampleFactor
+            && previousEnableSkyboxRenderTexture == SkyrendGraphicsSettings.current.enableSkyboxRenderTexture
             && previousSceneBlurQuality != null && previousSceneBlurQuality == blurQuality
-            && previousEnableHangarDepthOfField == SkyrendGraphicsSettings.enableHangarDepthOfField
+            && previousEnableHangarDepthOfField == SkyrendGraphicsSettings.current.enableHangarDepthOfField
             && previousEnableHangarPostProcessing == enableHangarPostProcessing
             && sceneRenderTextureDesiredFormat == format
             && !sceneUpdate)
@@ -321,16 +321,16 @@ public sealed class NativePostProcessingRig
         }
 
         Debug.Log("Updating scene render textures");
-        previousSceneAntiAliasing = SkyrendGraphicsSettings.sceneAntiAliasing;
-        previousSkyBoxDownSampleFactor = SkyrendGraphicsSettings.atmosphereSkyboxDownsampleFactor;
-        previousEnableSkyboxRenderTexture = SkyrendGraphicsSettings.enableSkyboxRenderTexture;
+        previousSceneAntiAliasing = SkyrendGraphicsSettings.current.sceneAntiAliasing;
+        previousSkyBoxDownSampleFactor = SkyrendGraphicsSettings.current.atmosphereSkyboxDownsampleFactor;
+        previousEnableSkyboxRenderTexture = SkyrendGraphicsSettings.current.enableSkyboxRenderTexture;
         previousSceneBlurQuality = blurQuality;
-        previousEnableHangarDepthOfField = SkyrendGraphicsSettings.enableHangarDepthOfField;
+        previousEnableHangarDepthOfField = SkyrendGraphicsSettings.current.enableHangarDepthOfField;
         previousEnableHangarPostProcessing = enableHangarPostProcessing;
         useSceneTexture(null, null, forDestroy: false);
         Debug.Log("Create scene render texture: " + format.ToString());
-        reportSceneAntiAliasing(SkyrendGraphicsSettings.sceneAntiAliasing);
-        var texture = new RenderTexture(width, height, SkyrendClientSettings.request32BitDepthBuffer ? 32 : 24, format) { name = "sceneRenderTexture" };
+        reportSceneAntiAliasing(SkyrendGraphicsSettings.current.sceneAntiAliasing);
+        var texture = new RenderTexture(width, height, SkyrendClientSettings.current.request32BitDepthBuffer ? 32 : 24, format) { name = "sceneRenderTexture" };
         texture.createAndCheckRenderTexture("newRenderTexture");
         Debug.Log("Got scene render texture: " + texture.format.ToString() + ", depth = " + texture.depth.ToString(CultureInfo.InvariantCulture));
         useSceneTexture(texture, format, forDestroy: false);
@@ -352,7 +352,7 @@ public sealed class NativePostProcessingRig
     /// <summary>The resolved scene resolution scale, clamped into the range a texture can be built with.</summary>
     static float sanitizedSceneResolutionScale()
     {
-        float scale = SkyrendGraphicsSettings.resolveSceneResolutionScale();
+        float scale = SkyrendGraphicsSettings.current.resolveSceneResolutionScale();
         if (scale >= minimumSceneResolutionScale && scale <= maximumSceneResolutionScale) return scale;
         float clamped = float.IsFinite(scale) ? Math.Clamp(scale, minimumSceneResolutionScale, maximumSceneResolutionScale) : 1f;
         if (lastReportedBadScale is not { } reported || !reported.Equals(scale))
@@ -385,7 +385,7 @@ public sealed class NativePostProcessingRig
         int w = texture?.width ?? Screen.width, h = texture?.height ?? Screen.height;
         if (allowSkybox)
         {
-            float f = SkyrendGraphicsSettings.atmosphereSkyboxDownsampleFactor;
+            float f = SkyrendGraphicsSettings.current.atmosphereSkyboxDownsampleFactor;
             var skyboxTexture = newTexture(roundToInt(w / f), roundToInt(h / f), "skyBoxRenderTexture");
             component.skyBoxRenderTexture = skyboxTexture;
             if (component.skyboxCamera is { } skybox) skybox.targetTexture = skyboxTexture;
@@ -420,11 +420,11 @@ public sealed class NativePostProcessingRig
     void sceneCameraOnRenderImageOpaque(RenderTexture source, RenderTexture? destination)
     {
         if (allowSkybox && component.skyboxCamera is { isDestroyed: false } skybox) skybox.Render();
-        if (SkyrendGraphicsSettings.enableHangarDepthOfField && !isInGameplay
+        if (SkyrendGraphicsSettings.current.enableHangarDepthOfField && !isInGameplay
             && component.downSampledSceneRenderTexture is { } one && component.downSampledSceneRenderTexture2 is { } two)
         {
             Material blur = component.downSampleHangarDepthOfFieldMaterial!;
-            blur.SetFloat(BlurAmount, SkyrendGraphicsSettings.hangarDepthOfField_blurAmount * SkyrendGraphicsSettings.resolveSceneResolutionScale());
+            blur.SetFloat(BlurAmount, SkyrendGraphicsSettings.current.hangarDepthOfField_blurAmount * SkyrendGraphicsSettings.current.resolveSceneResolutionScale());
             Graphics.Blit(source, one, blur, 0);
             Graphics.Blit(one, two, blur, 0);
             Graphics.Blit(two, one, blur, 1);
@@ -479,7 +479,7 @@ public sealed class NativePostProcessingRig
         {
             if (cached.depthOfField is { } dof)
             {
-                dof.kernelSize.value = SkyrendGraphicsSettings.depthOfFieldQuality switch
+                dof.kernelSize.value = SkyrendGraphicsSettings.current.depthOfFieldQuality switch
                 {
                     "VeryHigh" => KernelSize.VeryLarge,
                     "High" => KernelSize.Large,
@@ -489,7 +489,7 @@ public sealed class NativePostProcessingRig
             }
 
             applyBloomAndGradingSwitches(cached);
-            if (cached.bloom is { } bloom) bloom.fastMode = new BoolParameter { value = SkyrendGraphicsSettings.useFastBloom };
+            if (cached.bloom is { } bloom) bloom.fastMode = new BoolParameter { value = SkyrendGraphicsSettings.current.useFastBloom };
         }
 
         foreach (Atmosphere atmosphere in EngineObject.FindObjectsOfType<Atmosphere>()) atmosphere.update(true);
@@ -501,14 +501,14 @@ public sealed class NativePostProcessingRig
     {
         if (cached.colorGrading is { } grading)
         {
-            grading.active = SkyrendGraphicsSettings.enableColorGrading;
-            grading.enabled.value = SkyrendGraphicsSettings.enableColorGrading;
+            grading.active = SkyrendGraphicsSettings.current.enableColorGrading;
+            grading.enabled.value = SkyrendGraphicsSettings.current.enableColorGrading;
         }
 
         if (cached.bloom is { } bloom)
         {
-            bloom.active = SkyrendGraphicsSettings.enableBloom;
-            bloom.enabled.value = SkyrendGraphicsSettings.enableBloom;
+            bloom.active = SkyrendGraphicsSettings.current.enableBloom;
+            bloom.enabled.value = SkyrendGraphicsSettings.current.enableBloom;
         }
     }
 
@@ -524,7 +524,7 @@ public sealed class NativePostProcessingRig
             if (cameraSnow == null) return;
             cameraSnow.transform.SetParent(camera.transform, false);
             cameraSnow.SetActive(true);
-            string quality = SkyrendGraphicsSettings.basicVisualQuality ?? "";
+            string quality = SkyrendGraphicsSettings.current.basicVisualQuality ?? "";
             float? factor = quality == "High" ? 0.8f : quality == "Medium" ? 0.6f : quality.ToLowerInvariant().Contains("low", StringComparison.Ordinal) ? 0.4f : null;
             if (factor is not { } f) return;
             foreach (ParticleSystem system in cameraSnow.GetComponentsInChildren<ParticleSystem>(true))

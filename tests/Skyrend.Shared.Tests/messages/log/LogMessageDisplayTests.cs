@@ -90,11 +90,11 @@ public sealed class LogMessageDisplayTests
     public void NoticesTakeTheirColourFromTheSettingTheirBehaviourNames(LogMessageColorSettingBehavior behavior, Color expected)
     {
         using var settings = new SettingsSnapshot(SkyrendClientSettings.current);
-        SkyrendClientSettings.hudFriendlyColor = "00FF00";
-        SkyrendClientSettings.hudEnemyColor = "#ff0000";
-        SkyrendClientSettings.hudFriendlyObjectiveColor = "0000FF";
-        SkyrendClientSettings.hudEnemyObjectiveColor = "FFFF00";
-        SkyrendClientSettings.hudPartyColor = "123456";
+        SkyrendClientSettings.current.hudFriendlyColor = "00FF00";
+        SkyrendClientSettings.current.hudEnemyColor = "#ff0000";
+        SkyrendClientSettings.current.hudFriendlyObjectiveColor = "0000FF";
+        SkyrendClientSettings.current.hudEnemyObjectiveColor = "FFFF00";
+        SkyrendClientSettings.current.hudPartyColor = "123456";
 
         var notice = new GenericClientLogMessage { color = new Color(0.5f, 0.25f, 0, 0.5f), colorSettingBehavior = behavior };
         Assert.Equal(expected, notice.getMessageColorWithClientSettings());

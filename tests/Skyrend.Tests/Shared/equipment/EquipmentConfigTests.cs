@@ -105,9 +105,9 @@ public sealed class EquipmentConfigTests : SkyrendLuaTestBase
         using var saved = new SettingsSnapshot(UiAssetPaths.current);
         AssetPaths.initializeValuesFromLua();
         var configs = context();
-        Assert.Equal(UiAssetPaths.lightFighterPlaneBackground, configs.getConfig<VehicleConfig>("aircraft-falcon").getAircraftRoleIconPath());
-        Assert.Equal(UiAssetPaths.interceptorPlaneBackground, configs.getConfig<VehicleConfig>("aircraft-kestrel").getAircraftRoleIconPath());
-        Assert.NotEqual(UiAssetPaths.lightFighterPlaneBackground, UiAssetPaths.interceptorPlaneBackground);
+        Assert.Equal(UiAssetPaths.current.lightFighterPlaneBackground, configs.getConfig<VehicleConfig>("aircraft-falcon").getAircraftRoleIconPath());
+        Assert.Equal(UiAssetPaths.current.interceptorPlaneBackground, configs.getConfig<VehicleConfig>("aircraft-kestrel").getAircraftRoleIconPath());
+        Assert.NotEqual(UiAssetPaths.current.lightFighterPlaneBackground, UiAssetPaths.current.interceptorPlaneBackground);
 
         lua("""
             ODD_ROLE = {}

@@ -87,7 +87,7 @@ public sealed class ShippedVehicleTemplateTests : SkyrendLuaTestBase
             Assert.Equal(id, template(module.attachedPrefabPath!).name);
             Assert.Equal(id, template(module.missileConfig!.prefabPath).name);
         }
-        Assert.NotEmpty(template(GameplayAssetPaths.pilotPrefab).GetComponentsInChildren<MeshRenderer>(true));
+        Assert.NotEmpty(template(GameplayAssetPaths.current.pilotPrefab).GetComponentsInChildren<MeshRenderer>(true));
 
         foreach (string material in new[]
         {

@@ -42,7 +42,7 @@ public sealed class ShippedAssetPathsTests : SkyrendLuaTestBase
                 .Where(f => string.IsNullOrEmpty(f.GetValue(part) as string)).Select(f => part.GetType().Name + "." + f.Name))
             .ToList();
         Assert.Empty(unset);
-        Assert.Equal("hud/gameModePlayerHighlightDefault.png", HudAssetPaths.gameModePlayerHighlightDefault);
+        Assert.Equal("hud/gameModePlayerHighlightDefault.png", HudAssetPaths.current.gameModePlayerHighlightDefault);
         Assert.Equal("apps.skyrend.shared.configschema.GameplayAssetPaths", new GameplayAssetPaths().getLuaClassName());
     }
 
