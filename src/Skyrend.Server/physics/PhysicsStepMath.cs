@@ -47,9 +47,10 @@ public static class PhysicsStepMath
     /// </summary>
     public static int collisionDamage(Vector3 previousVelocity, Vector3 newVelocity, int coreMaxHp, bool isAiControlled)
     {
-        float impact = previousVelocity.Length() * SkyrendGlobals.current.collisionDamageSpeedMultiplier
-                       + (previousVelocity - newVelocity).Length() * SkyrendGlobals.current.collisionDamageVelocityChangeMultiplier;
-        float raw = SkyrendGlobals.current.collisionDamageReferenceDamagePercent * coreMaxHp * (impact / SkyrendGlobals.current.collisionDamageReferenceSpeed) + 1f;
+        var globals = SkyrendGlobals.current;
+        float impact = previousVelocity.Length() * globals.collisionDamageSpeedMultiplier
+                       + (previousVelocity - newVelocity).Length() * globals.collisionDamageVelocityChangeMultiplier;
+        float raw = globals.collisionDamageReferenceDamagePercent * coreMaxHp * (impact / globals.collisionDamageReferenceSpeed) + 1f;
         float damage = MathF.Round(MathF.Max(raw, 0f), MidpointRounding.ToEven);
         return (int)(isAiControlled ? MathF.Round(damage * 0.5f, MidpointRounding.ToEven) : damage);
     }

@@ -137,15 +137,16 @@ public partial class VehicleElement
     /// <summary>One flare from each point, richer the larger the vehicle is on screen, with one launch sound per shared clip and frame.</summary>
     public void emitCountermeasureEffect(bool isPerspectiveVehicle, bool useSpecialFlares)
     {
+        var globals = SkyrendGlobals.current;
         if (SkyrendClientSettings.current.perfTest_disableFlares) return;
         var graphics = graphicsSource();
         var quality = flareQuality(oneMeterRadiusFovPercent, graphics.flareFOVPercentThresholdTier1, graphics.flareFOVPercentThresholdTier2,
             graphics.flareFOVPercentThresholdTier3, graphics.flareFOVPercentThresholdTier4);
         var color = useSpecialFlares ? null : combinedVehicleState.getFlareColorOverride();
         float sizeFactor = useSpecialFlares && isPerspectiveVehicle
-            ? SkyrendGlobals.current.specialFlareUserSizeMultiplier
-            : 1f + (SkyrendGlobals.current.flareFarSizeMultiplier - 1f)
-            * Math.Clamp(MathF.Pow(MathF.Max(previousCameraDistance, 0f) / SkyrendGlobals.current.flareFarSizeDistance, SkyrendGlobals.current.flareFarSizeExponent), 0f, 1f);
+            ? globals.specialFlareUserSizeMultiplier
+            : 1f + (globals.flareFarSizeMultiplier - 1f)
+            * Math.Clamp(MathF.Pow(MathF.Max(previousCameraDistance, 0f) / globals.flareFarSizeDistance, globals.flareFarSizeExponent), 0f, 1f);
         foreach (var point in useSpecialFlares ? specialFlareEffects : flareEffects)
         {
             var system = point.particleSystem;

@@ -15,6 +15,7 @@ public sealed partial class VehicleCameraMode
     /// <summary>Desktop: the mouse and the cursor keys turn the camera in rotate-camera mode, else move the cursor.</summary>
     void updateKeyboardAndMouseCursor()
     {
+        var clientSettings = SkyrendClientSettings.current;
         if (UnityIntegration.isMobilePlatform || !clientSimulation.inputLayerIsActive || !clientSimulation.isPointerLockedOrNotLockable) return;
         if (!isActiveForInput) return;
         Vector2 delta = SkyrendGlobals.current.panMouseSensitivity * new Vector2(SkyrendKeyBindings.singleton.moveCursorHorizontal.value, SkyrendKeyBindings.singleton.moveCursorVertical.value);
@@ -23,9 +24,9 @@ public sealed partial class VehicleCameraMode
         {
             if (!clientSimulation.getMissionState().disableFreeLook) rotateCameraForInputPointerDelta(delta);
         }
-        else if (SkyrendClientSettings.current.controlSystem == "Cursor")
+        else if (clientSettings.controlSystem == "Cursor")
         {
-            userInputGenerator.notifyDesiredDirectionCursorDelta(delta.X * SkyrendClientSettings.current.cursorSensitivity, -delta.Y * SkyrendClientSettings.current.cursorSensitivity, false);
+            userInputGenerator.notifyDesiredDirectionCursorDelta(delta.X * clientSettings.cursorSensitivity, -delta.Y * clientSettings.cursorSensitivity, false);
         }
     }
 
@@ -67,11 +68,12 @@ public sealed partial class VehicleCameraMode
     /// <summary>One touch: free look outside the control region, else cursor movement or the swipe joystick. True when it drove the joystick.</summary>
     bool processPointer(InputPointer pointer)
     {
+        var clientSettings = SkyrendClientSettings.current;
         if (pointer.deltaPosition.Length() > 0.1f) userInputGenerator.notifyInputNotIdle();
         if (!pointer.downData.hasEverBeenWithinSafeArea) return false;
         Vector2 delta = SkyrendGlobals.current.panTouchSensitivity * pointer.deltaPosition;
-        string? controlSystem = SkyrendClientSettings.current.controlSystem;
-        bool swipeJoystick = SkyrendClientSettings.current.mobileAxisInput == "VirtualJoystick";
+        string? controlSystem = clientSettings.controlSystem;
+        bool swipeJoystick = clientSettings.mobileAxisInput == "VirtualJoystick";
         if (!isInControlRegion(pointer.downPosition.X, swipeJoystick || controlSystem == "Cursor"))
         {
             userInputGenerator.splitScreenTouchFreeLookActive = true;
@@ -87,17 +89,17 @@ public sealed partial class VehicleCameraMode
 
         if (controlSystem == "Cursor")
         {
-            userInputGenerator.notifyDesiredDirectionCursorDelta(delta.X * SkyrendClientSettings.current.cursorSensitivity, -delta.Y * SkyrendClientSettings.current.cursorSensitivity, true);
+            userInputGenerator.notifyDesiredDirectionCursorDelta(delta.X * clientSettings.cursorSensitivity, -delta.Y * clientSettings.cursorSensitivity, true);
             return false;
         }
 
         if (!swipeJoystick) return false;
         var downState = userInputGenerator.virtualJoystickDownState ??= new VirtualJoystickDownState
         {
-            downPosition = SkyrendClientSettings.current.virtualJoystick_relative ? pointer.downPosition : userInputGenerator.virtualJoystickRestingScreenPosition,
+            downPosition = clientSettings.virtualJoystick_relative ? pointer.downPosition : userInputGenerator.virtualJoystickRestingScreenPosition,
         };
         float radius = userInputGenerator.virtualJoystickPixelRadius;
-        if (SkyrendClientSettings.current.virtualJoystick_enableSliding && Vector2.Distance(pointer.position, downState.downPosition) > radius)
+        if (clientSettings.virtualJoystick_enableSliding && Vector2.Distance(pointer.position, downState.downPosition) > radius)
         {
             downState.downPosition = pointer.position - Vector2.Normalize(pointer.position - downState.downPosition) * radius;
         }
@@ -113,21 +115,23 @@ public sealed partial class VehicleCameraMode
     /// <summary>The control half of the screen (the right one, or the left with flipped controls); without a control region every touch free-looks.</summary>
     public static bool isInControlRegion(float downX, bool hasControlRegion)
     {
+        var clientSettings = SkyrendClientSettings.current;
         if (!hasControlRegion) return false;
-        float split = SkyrendClientSettings.current.splitScreenTouchFreeLookRegionPercent;
-        return SkyrendClientSettings.current.flipHudControls ? downX <= (1f - split) * Screen.width : downX >= split * Screen.width;
+        float split = clientSettings.splitScreenTouchFreeLookRegionPercent;
+        return clientSettings.flipHudControls ? downX <= (1f - split) * Screen.width : downX >= split * Screen.width;
     }
 
     void onTap(TapEvent tapEvent)
     {
+        var clientSettings = SkyrendClientSettings.current;
         if (!isActiveForInput) return;
         if (UnityIntegration.isMobilePlatform)
         {
-            if (tapEvent.timeSinceDown > SkyrendClientSettings.current.touchTapMaxHoldTime || tapEvent.distanceFromDown > SkyrendClientSettings.current.touchTapMaxTravel) return;
+            if (tapEvent.timeSinceDown > clientSettings.touchTapMaxHoldTime || tapEvent.distanceFromDown > clientSettings.touchTapMaxTravel) return;
             clientSimulation.hudElement?.closeTransientMenus(true, true);
             if (!userInputGenerator.wantsLargeMap)
             {
-                switch (SkyrendClientSettings.current.touchTapAction)
+                switch (clientSettings.touchTapAction)
                 {
                     case "Zoom":
                         userInputGenerator.zoomButtonIsDown = !userInputGenerator.zoomButtonIsDown;

@@ -175,12 +175,14 @@ public sealed partial class VehicleCameraMode : CameraMode
     /// <summary>The field of view before the zoom and the speed multiplier.</summary>
     public static float baseFieldOfViewFor(float speed, float deadTransitionPercent, float cursorAngleMultiplier)
     {
-        float s = (MathF.Max(speed - SkyrendGlobals.current.fieldOfViewMinSpeed, 0f) / (SkyrendGlobals.current.fieldOfViewMaxSpeed - SkyrendGlobals.current.fieldOfViewMinSpeed).safeDivisor())
+        var clientSettings = SkyrendClientSettings.current;
+        var globals = SkyrendGlobals.current;
+        float s = (MathF.Max(speed - globals.fieldOfViewMinSpeed, 0f) / (globals.fieldOfViewMaxSpeed - globals.fieldOfViewMinSpeed).safeDivisor())
             .clampZeroOne();
         return (1f + 0.5f * deadTransitionPercent.clampZeroOne())
-               * (1f + (SkyrendClientSettings.current.cursorAngleFieldOfViewMultiplier_multiplier - 1f) * cursorAngleMultiplier.clampZeroOne())
-               * SkyrendClientSettings.current.baseFieldOfView
-               * (SkyrendGlobals.current.minSpeedFieldOfViewMultiplier + s * (SkyrendGlobals.current.maxSpeedFieldOfViewMultiplier - SkyrendGlobals.current.minSpeedFieldOfViewMultiplier));
+               * (1f + (clientSettings.cursorAngleFieldOfViewMultiplier_multiplier - 1f) * cursorAngleMultiplier.clampZeroOne())
+               * clientSettings.baseFieldOfView
+               * (globals.minSpeedFieldOfViewMultiplier + s * (globals.maxSpeedFieldOfViewMultiplier - globals.minSpeedFieldOfViewMultiplier));
     }
 
     /// <summary>Turns a unit direction towards another by a fraction of the angle between them.</summary>
@@ -192,6 +194,7 @@ public sealed partial class VehicleCameraMode : CameraMode
 
     void place(float dt, float raw, float interp, float unscaled, bool first, Vector3 shakeOffset)
     {
+        var clientSettings = SkyrendClientSettings.current;
         var vehicle = vehicleControllerElement?.resolveCombinedVehicleStateToShow();
         if (vehicle is not { exists: true }) return;
         var shared = clientSimulation.skyrendSharedSimulation;
@@ -220,7 +223,7 @@ public sealed partial class VehicleCameraMode : CameraMode
 
         Vector3 desiredDirection = userInputGenerator.cursorDirection ?? forward;
         isDead = vehicle.reliableState.isDead;
-        string? controlSystem = SkyrendClientSettings.current.controlSystem;
+        string? controlSystem = clientSettings.controlSystem;
 
         // The base rotation.
         Quaternion q = interpolatedCameraRotationForDesiredDirection;
@@ -232,34 +235,34 @@ public sealed partial class VehicleCameraMode : CameraMode
                 Vector3 appliedAxis = state.axis;
                 if (!isDead)
                 {
-                    float u0 = SkyrendClientSettings.current.axisCursorCameraUpInterpolationSpeed;
-                    float u1 = SkyrendClientSettings.current.axisCursorCameraUpInterpolationSpeedAtFullInput;
+                    float u0 = clientSettings.axisCursorCameraUpInterpolationSpeed;
+                    float u1 = clientSettings.axisCursorCameraUpInterpolationSpeedAtFullInput;
                     float axisAmount = MathF.Sqrt(new Vector2(appliedAxis.X, appliedAxis.Y).Length()).clampZeroOne();
                     Vector3 newUp = slerpDirection(q.up(), Vectors.up, (u0 + (u1 - u0) * axisAmount) * raw);
-                    Vector3 newForward = slerpDirection(q.forward(), forward, SkyrendClientSettings.current.vehicleCameraRotationInterpolationRate * interp);
+                    Vector3 newForward = slerpDirection(q.forward(), forward, clientSettings.vehicleCameraRotationInterpolationRate * interp);
                     q = Rotations.LookRotation(newForward, newUp);
                 }
 
                 interpolatedInputAxis = UtilExtensions.lerp(interpolatedInputAxis, appliedAxis.clampMagnitude(1f),
-                    SkyrendClientSettings.current.axisCursor_lookAhead_inteprolationSpeed * interp);
-                float maxAngle = SkyrendClientSettings.current.axisCursor_lookAhead_maxAngle;
+                    clientSettings.axisCursor_lookAhead_inteprolationSpeed * interp);
+                float maxAngle = clientSettings.axisCursor_lookAhead_maxAngle;
                 r = q * Rotations.Euler(interpolatedInputAxis.Y * maxAngle, -interpolatedInputAxis.Z * maxAngle, 0f);
                 break;
             }
             case "Cursor":
             {
-                Vector3 targetUp = SkyrendClientSettings.current.cursorRollCameraUp ? up : Rotations.LookRotation(forward).up();
+                Vector3 targetUp = clientSettings.cursorRollCameraUp ? up : Rotations.LookRotation(forward).up();
                 float upRate = UtilExtensions.interpolateMidpointThreshold(0f, 0.5f, 1f, 0.25f, 1.5f, 15f,
-                    SkyrendClientSettings.current.cursorCameraUpInterpolationSpeed, 1000f);
+                    clientSettings.cursorCameraUpInterpolationSpeed, 1000f);
                 float forwardRate = UtilExtensions.interpolateMidpointThreshold(0f, 0.5f, 1f, 0.5f, 2.5f, 15f,
-                    SkyrendClientSettings.current.cursorCameraForwardInterpolationSpeed, 1000f);
+                    clientSettings.cursorCameraForwardInterpolationSpeed, 1000f);
                 q = Rotations.LookRotation(slerpDirection(q.forward(), desiredDirection.normalizedOrForward(), forwardRate * interp),
                     slerpDirection(q.up(), targetUp, upRate * raw));
                 r = q;
                 break;
             }
             default:
-                q = Rotations.Slerp(q, rotation, SkyrendClientSettings.current.vehicleCameraRotationInterpolationRate * interp);
+                q = Rotations.Slerp(q, rotation, clientSettings.vehicleCameraRotationInterpolationRate * interp);
                 r = q;
                 break;
         }
@@ -325,12 +328,12 @@ public sealed partial class VehicleCameraMode : CameraMode
         }
 
         if ((!userInputGenerator.rotateCameraMode && !userInputGenerator.splitScreenTouchFreeLookActive && padlockPosition == null
-             && SkyrendClientSettings.current.autoResetCamera) || clientSimulation.isUiElementHidden(UiElementId.Cursor))
+             && clientSettings.autoResetCamera) || clientSimulation.isUiElementHidden(UiElementId.Cursor))
         {
             desiredManualRotation = Rotations.Slerp(desiredManualRotation, Quaternion.Identity, 10f * interp);
         }
 
-        float cursorAngle = MathF.Pow(Vectors.Angle(forward, desiredDirection) / SkyrendClientSettings.current.cursorAngleFieldOfViewMultiplier_maxAngle.safeDivisor(), 1.5f);
+        float cursorAngle = MathF.Pow(Vectors.Angle(forward, desiredDirection) / clientSettings.cursorAngleFieldOfViewMultiplier_maxAngle.safeDivisor(), 1.5f);
         interpolatedCursorAngleFieldOfViewMultiplier = first
             ? cursorAngle
             : UtilExtensions.lerp(interpolatedCursorAngleFieldOfViewMultiplier, cursorAngle, cursorAngle > interpolatedCursorAngleFieldOfViewMultiplier ? 2f * interp : 0.1f * interp);
@@ -339,7 +342,7 @@ public sealed partial class VehicleCameraMode : CameraMode
         interpolatedZoomPercent = first ? zoomTarget : UtilExtensions.lerp(interpolatedZoomPercent, zoomTarget, 3f * raw);
 
         float baseFieldOfView = baseFieldOfViewFor(speed, deadTransitionPercent, interpolatedCursorAngleFieldOfViewMultiplier);
-        cameraFieldOfView = UtilExtensions.lerp(baseFieldOfView, SkyrendClientSettings.current.fullyZoomedFieldOfView, interpolatedZoomPercent)
+        cameraFieldOfView = UtilExtensions.lerp(baseFieldOfView, clientSettings.fullyZoomedFieldOfView, interpolatedZoomPercent)
                             * interpolatedFieldOfViewMultiplierFromSpeed;
         if (cameraOverride?.fieldOfViewAnimation is { } fieldOfViewAnimation) cameraFieldOfView = shared.resolveNumberAnimation(fieldOfViewAnimation);
 
@@ -364,8 +367,8 @@ public sealed partial class VehicleCameraMode : CameraMode
         var localOffset = new Vector3(
             0.6f * zc + f * locator.X * k,
             k * f * locator.Y * (1f - 0.4f * zc),
-            k * (addition + f * locator.Z * deadFactor * (50f / SkyrendClientSettings.current.baseFieldOfView.safeDivisor())
-                * SkyrendClientSettings.current.vehicleCameraDistanceMultiplier * canopyOpenMultiplier) + interpolatedInputOffset.Z);
+            k * (addition + f * locator.Z * deadFactor * (50f / clientSettings.baseFieldOfView.safeDivisor())
+                * clientSettings.vehicleCameraDistanceMultiplier * canopyOpenMultiplier) + interpolatedInputOffset.Z);
 
         Vector3 location = center + shakeOffset + impulseOffset + Rotations.Rotate(g, localOffset);
         Vector3 lookTarget = overrideLookTarget ?? center + shakeOffset + Rotations.Rotate(g, new Vector3(0f, f * locator.Y, 1000f));
@@ -382,7 +385,8 @@ public sealed partial class VehicleCameraMode : CameraMode
     /// <summary>The dead view: still at the snapshot, turning to the wreck, then (after the delay) to the killer.</summary>
     void placeDead(CombinedVehicleState vehicle, Vector3 center, float unscaled, ref Vector3 location, ref Quaternion rotation)
     {
-        deadTransitionPercent = (deadTransitionPercent + SkyrendGlobals.current.deadCameraTransitionRate * unscaled).clampZeroOne();
+        var globals = SkyrendGlobals.current;
+        deadTransitionPercent = (deadTransitionPercent + globals.deadCameraTransitionRate * unscaled).clampZeroOne();
         activeDeadSnapshot ??= new DeadSnapshot(cameraSimulationLocation, cameraRotation, vehicle.reliableState.killInfo);
         location = activeDeadSnapshot.cameraLocation;
 
@@ -390,9 +394,9 @@ public sealed partial class VehicleCameraMode : CameraMode
         float d = Vector3.Distance(location, center) / 1000f;
         cameraFieldOfView = UtilExtensions.lerp(cameraFieldOfView, 30f - 20f * d.clampZeroOne(), deadTransitionPercent);
         if (deadTransitionPercent >= 1f) killedByDelayBuildUp += unscaled;
-        if (killedByDelayBuildUp >= SkyrendGlobals.current.killedByCameraDelay)
+        if (killedByDelayBuildUp >= globals.killedByCameraDelay)
         {
-            killedByTransitionPercent = (killedByTransitionPercent + SkyrendGlobals.current.killedByTransitionRate * unscaled).clampZeroOne();
+            killedByTransitionPercent = (killedByTransitionPercent + globals.killedByTransitionRate * unscaled).clampZeroOne();
         }
         else
         {

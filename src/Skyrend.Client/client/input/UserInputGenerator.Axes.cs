@@ -43,17 +43,18 @@ public sealed partial class UserInputGenerator
     /// <summary>The joystick radially with the x dead zone and exponent; the other sources per component with their own, then sensitivity.</summary>
     public Vector3 getCurvedInputAxis()
     {
+        var clientSettings = SkyrendClientSettings.current;
         float joystickLength = rawVirtualJoystickAxis.Length();
         var direction = joystickLength > 1e-5f ? rawVirtualJoystickAxis / joystickLength : Vectors.up;
         float magnitude = joystickLength.clampZeroOne();
-        float deadZoneX = SkyrendClientSettings.current.axisDeadZone_x;
-        var joystick = direction * MathF.Pow(MathF.Max(magnitude - deadZoneX, 0f) / (1f - deadZoneX).safeDivisor(), SkyrendClientSettings.current.axisExponent_x);
+        float deadZoneX = clientSettings.axisDeadZone_x;
+        var joystick = direction * MathF.Pow(MathF.Max(magnitude - deadZoneX, 0f) / (1f - deadZoneX).safeDivisor(), clientSettings.axisExponent_x);
 
         var others = new Vector3(
-            curveComponent(inputBindingAxis.X + gyroscopeAxis.X + yawButtonAxisInput, deadZoneX, SkyrendClientSettings.current.axisExponent_x),
-            curveComponent(inputBindingAxis.Y + gyroscopeAxis.Y, SkyrendClientSettings.current.axisDeadZone_y, SkyrendClientSettings.current.axisExponent_y),
-            curveComponent(inputBindingAxis.Z + gyroscopeAxis.Z, SkyrendClientSettings.current.axisDeadZone_z, SkyrendClientSettings.current.axisExponent_z))
-            * new Vector3(SkyrendClientSettings.current.axisSensitivity_x, SkyrendClientSettings.current.axisSensitivity_y, SkyrendClientSettings.current.axisSensitivity_z);
+            curveComponent(inputBindingAxis.X + gyroscopeAxis.X + yawButtonAxisInput, deadZoneX, clientSettings.axisExponent_x),
+            curveComponent(inputBindingAxis.Y + gyroscopeAxis.Y, clientSettings.axisDeadZone_y, clientSettings.axisExponent_y),
+            curveComponent(inputBindingAxis.Z + gyroscopeAxis.Z, clientSettings.axisDeadZone_z, clientSettings.axisExponent_z))
+            * new Vector3(clientSettings.axisSensitivity_x, clientSettings.axisSensitivity_y, clientSettings.axisSensitivity_z);
 
         return finiteOrZero(joystick + others).clampValues(-Vector3.One, Vector3.One);
     }
@@ -72,13 +73,14 @@ public sealed partial class UserInputGenerator
     /// <summary>A component held at or beyond the threshold builds up toward its boost sensitivity over its boost time.</summary>
     public Vector3 getAndUpdateBoostedInputAxis(float unscaledDeltaTimeSeconds, Vector3 axisWithSensitivity)
     {
-        float threshold = SkyrendClientSettings.current.axisBoostThreshold;
-        float boostX = boostComponent(ref axisBoostBuildUp.X, axisWithSensitivity.X, threshold, SkyrendClientSettings.current.axisBoostTime_x,
-            SkyrendClientSettings.current.axisBoostSensitivity_x, unscaledDeltaTimeSeconds);
-        float boostY = boostComponent(ref axisBoostBuildUp.Y, axisWithSensitivity.Y, threshold, SkyrendClientSettings.current.axisBoostTime_y,
-            SkyrendClientSettings.current.axisBoostSensitivity_y, unscaledDeltaTimeSeconds);
-        float boostZ = boostComponent(ref axisBoostBuildUp.Z, axisWithSensitivity.Z, threshold, SkyrendClientSettings.current.axisBoostTime_z,
-            SkyrendClientSettings.current.axisBoostSensitivity_z, unscaledDeltaTimeSeconds);
+        var clientSettings = SkyrendClientSettings.current;
+        float threshold = clientSettings.axisBoostThreshold;
+        float boostX = boostComponent(ref axisBoostBuildUp.X, axisWithSensitivity.X, threshold, clientSettings.axisBoostTime_x,
+            clientSettings.axisBoostSensitivity_x, unscaledDeltaTimeSeconds);
+        float boostY = boostComponent(ref axisBoostBuildUp.Y, axisWithSensitivity.Y, threshold, clientSettings.axisBoostTime_y,
+            clientSettings.axisBoostSensitivity_y, unscaledDeltaTimeSeconds);
+        float boostZ = boostComponent(ref axisBoostBuildUp.Z, axisWithSensitivity.Z, threshold, clientSettings.axisBoostTime_z,
+            clientSettings.axisBoostSensitivity_z, unscaledDeltaTimeSeconds);
         return new Vector3(boostX, boostY, boostZ);
     }
 
@@ -94,8 +96,9 @@ public sealed partial class UserInputGenerator
     /// <summary>(x, y, −z), with roll and yaw exchanged first when asked and the pitch inverted when asked.</summary>
     public Vector3 getSwappedInputAxis(float unscaledDeltaTimeSeconds, Vector3 curvedInputAxis)
     {
-        var (x, z) = SkyrendClientSettings.current.swapRollYawAxes ? (curvedInputAxis.Z, curvedInputAxis.X) : (curvedInputAxis.X, curvedInputAxis.Z);
-        float y = SkyrendClientSettings.current.invertYAxis ? -curvedInputAxis.Y : curvedInputAxis.Y;
+        var clientSettings = SkyrendClientSettings.current;
+        var (x, z) = clientSettings.swapRollYawAxes ? (curvedInputAxis.Z, curvedInputAxis.X) : (curvedInputAxis.X, curvedInputAxis.Z);
+        float y = clientSettings.invertYAxis ? -curvedInputAxis.Y : curvedInputAxis.Y;
         return new Vector3(x, y, -z);
     }
 
@@ -104,8 +107,9 @@ public sealed partial class UserInputGenerator
     /// <summary>After a sent record: the cursor follows a script, a hidden cursor or a moved stick back to the nose.</summary>
     public void updateDesiredDirection(CombinedVehicleState? playerCombinedVehicleState, float deltaTimeSeconds, float unscaledDeltaTimeSeconds, Vector3? axis)
     {
+        var clientSettings = SkyrendClientSettings.current;
         isSnappingCursorForManualControls = false;
-        if (playerCombinedVehicleState == null || SkyrendClientSettings.current.controlSystem != ControlSystem.Cursor)
+        if (playerCombinedVehicleState == null || clientSettings.controlSystem != ControlSystem.Cursor)
         {
             cursorDirection = null;
             return;
@@ -125,7 +129,7 @@ public sealed partial class UserInputGenerator
         }
 
         bool noClip = playerCombinedVehicleState.debugStateAccess is { exists: true } debug && debug.state.noClip;
-        if (axis is { } a && !noClip && SkyrendClientSettings.current.snapCursorForManualControls && MathF.Sqrt(MathF.Abs(a.X) + MathF.Abs(a.Y)) > 0.1f)
+        if (axis is { } a && !noClip && clientSettings.snapCursorForManualControls && MathF.Sqrt(MathF.Abs(a.X) + MathF.Abs(a.Y)) > 0.1f)
         {
             isSnappingCursorForManualControls = true;
             direction = forward;

@@ -117,9 +117,10 @@ public sealed partial class UserInputGenerator
     public void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, FrameData frameData, CombinedVehicleState? playerCombinedVehicleState,
         PerspectiveVehicleFrameData? perspectiveVehicleFrameData, bool allowSendingUserInputMessages, bool isSpectating, bool sendCommunicationMessagePopupWasOpen)
     {
+        var clientSettings = SkyrendClientSettings.current;
         if (!splitScreenTouchFreeLookActive) accumulatedScreenTouchFreeLookInput = 0f;
-        string? controlSystem = SkyrendClientSettings.current.controlSystem;
-        string? mobileAxisInput = SkyrendClientSettings.current.mobileAxisInput;
+        string? controlSystem = clientSettings.controlSystem;
+        string? mobileAxisInput = clientSettings.mobileAxisInput;
         shouldShowVirtualButtons = isMobilePlatform && (mobileAxisInput != MobileAxisInput.None || controlSystem == ControlSystem.Cursor);
         shouldShowYawButtonControls = (mobileAxisInput == MobileAxisInput.Gyroscope || mobileAxisInput == MobileAxisInput.VirtualJoystick)
                                       && controlSystem == ControlSystem.Manual;
@@ -170,6 +171,7 @@ public sealed partial class UserInputGenerator
 
     void updateTouchPressure()
     {
+        var clientSettings = SkyrendClientSettings.current;
         touchPressureZoom = 0f;
         touchPressureWantsGuns = false;
         touchPressureWantsAfterburner = false;
@@ -178,7 +180,7 @@ public sealed partial class UserInputGenerator
         var pointer = clientSimulation.inputElement?.getHighestPressureInputPointerOrNull();
         float pressure = pointer?.pressure ?? 0f;
         float maximum = pointer?.maximumPossiblePressure ?? 1f;
-        string? action = rotateCameraMode ? SkyrendClientSettings.current.freeLookTouchPressureAction : SkyrendClientSettings.current.touchPressureAction;
+        string? action = rotateCameraMode ? clientSettings.freeLookTouchPressureAction : clientSettings.touchPressureAction;
         var (zoom, guns, afterburner, activity) = resolveTouchPressure(action, pressure, maximum);
         touchPressureZoom = zoom;
         touchPressureWantsGuns = guns;
@@ -189,20 +191,21 @@ public sealed partial class UserInputGenerator
     /// <summary>What a press of pressure p (of at most m) does under the action; the last value says whether it counts as activity.</summary>
     public static (float zoom, bool guns, bool afterburner, bool activity) resolveTouchPressure(string? action, float pressure, float maximumPressure)
     {
-        float threshold = maximumPressure * SkyrendClientSettings.current.touchPressureMinSensitivity;
+        var clientSettings = SkyrendClientSettings.current;
+        float threshold = maximumPressure * clientSettings.touchPressureMinSensitivity;
         float excess = MathF.Max(pressure - threshold, 0f);
         float full(float t) => UtilExtensions.lerp(threshold, maximumPressure, t);
         float zoom(float fullAt) =>
-            MathF.Pow(excess / MathF.Max(full(fullAt) - threshold, 1e-4f), SkyrendClientSettings.current.touchPressureExponent).clampZeroOne();
+            MathF.Pow(excess / MathF.Max(full(fullAt) - threshold, 1e-4f), clientSettings.touchPressureExponent).clampZeroOne();
 
         switch (action)
         {
             case TouchPressureActions.Zoom:
-                return (zoom(SkyrendClientSettings.current.touchPressureMaxSensitivity), false, false, false);
+                return (zoom(clientSettings.touchPressureMaxSensitivity), false, false, false);
             case TouchPressureActions.ZoomGuns:
             {
-                bool guns = pressure >= full(SkyrendClientSettings.current.touchPressureMaxSensitivity);
-                return (zoom(SkyrendClientSettings.current.touchPressureMaxSensitivity * 0.5f), guns, false, guns);
+                bool guns = pressure >= full(clientSettings.touchPressureMaxSensitivity);
+                return (zoom(clientSettings.touchPressureMaxSensitivity * 0.5f), guns, false, guns);
             }
             case TouchPressureActions.Guns:
                 return (0f, pressure >= threshold, false, false);
@@ -284,6 +287,7 @@ public sealed partial class UserInputGenerator
     VehicleControls playerControls(PerspectiveVehicleFrameData snapshot, FrameData frameData, VehicleControlOverrides? overrides, float deltaTimeSeconds,
         bool isSpectating)
     {
+        var clientSettings = SkyrendClientSettings.current;
         var bindings = SkyrendKeyBindings.singleton;
         int? launchTargetId = frameData.launchTarget?.id;
 
@@ -297,7 +301,7 @@ public sealed partial class UserInputGenerator
         else
         {
             var clamped = appliedInputAxis.clampValues(-Vector3.One, Vector3.One);
-            switch (SkyrendClientSettings.current.controlSystem)
+            switch (clientSettings.controlSystem)
             {
                 case ControlSystem.AxisCursor:
                     target = new Vector3(clamped.Z, clamped.Y, -clamped.X);
@@ -336,8 +340,8 @@ public sealed partial class UserInputGenerator
 
         wantsEjectionFromConfirmationPopup = false;
 
-        interpolatedAxis = SkyrendClientSettings.current.axisSmoothing > 0.01f
-            ? lerpComponents(interpolatedAxis, target, deltaTimeSeconds / SkyrendClientSettings.current.axisSmoothing)
+        interpolatedAxis = clientSettings.axisSmoothing > 0.01f
+            ? lerpComponents(interpolatedAxis, target, deltaTimeSeconds / clientSettings.axisSmoothing)
             : target;
 
         var cameraRotation = clientSimulation.vehicleCameraMode?.appliedCameraRotationBeforeManualRotation ?? Quaternion.Identity;
@@ -355,7 +359,7 @@ public sealed partial class UserInputGenerator
                 wantsCanopyOpen = wantsCanopyOpen,
                 abilityRequest = null,
                 axis = interpolatedAxis,
-                useManualRoll = SkyrendClientSettings.current.controlSystem == ControlSystem.Manual || (flyManuallyWhileSnapped && !isSpectating),
+                useManualRoll = clientSettings.controlSystem == ControlSystem.Manual || (flyManuallyWhileSnapped && !isSpectating),
                 wantsAfterburner = wantsAfterburner,
                 // On a desktop a held afterburner counts as locked; a phone's touch button locks only by its swipe.
                 afterburnerIsLocked = wantsAfterburner && !locked ? !shouldShowVirtualButtons : locked,
@@ -363,10 +367,10 @@ public sealed partial class UserInputGenerator
                 desiredBrakesPercent = brakes.clampZeroOne(),
                 axisCursorInput = axisCursorInput,
                 desiredDirection = desiredDirection,
-                cursorFullTurnDeltaAngle = SkyrendClientSettings.current.cursorFullTurnDeltaAngle,
+                cursorFullTurnDeltaAngle = clientSettings.cursorFullTurnDeltaAngle,
                 desiredWingSweepPercent = desiredWingSweepPercent,
                 desiredVectorizedThrustPercent = desiredWingSweepPercent,
-                cannonAutoAimSetting = SkyrendClientSettings.current.enableCannonAutoAim ? 1f : 0f,
+                cannonAutoAimSetting = clientSettings.enableCannonAutoAim ? 1f : 0f,
                 cameraRotation = cameraRotation,
                 viewDirection = clientSimulation.cameraRig?.appliedCameraRotation.forward(),
                 autoAimTargetVehicleId = autoAimTargetId,
@@ -385,14 +389,15 @@ public sealed partial class UserInputGenerator
 
     int? resolveAutoAimTarget(int? launchTargetId, FrameData frameData, bool cannons)
     {
+        var clientSettings = SkyrendClientSettings.current;
         int? best = bestCannonAutoAimTarget?.targetVehicleControllerElement.combinedVehicleState?.id;
         int? fallback = launchTargetId ?? best ?? frameData.mostLookedAtEnemy?.id;
-        if (SkyrendClientSettings.current.enableCannonAutoAim && cannons)
+        if (clientSettings.enableCannonAutoAim && cannons)
         {
-            return best ?? (SkyrendClientSettings.current.enableIdleAutoAim ? fallback : null);
+            return best ?? (clientSettings.enableIdleAutoAim ? fallback : null);
         }
 
-        return SkyrendClientSettings.current.enableIdleAutoAim ? fallback : null;
+        return clientSettings.enableIdleAutoAim ? fallback : null;
     }
 
     static Vector3 lerpComponents(Vector3 from, Vector3 to, float t) =>

@@ -119,6 +119,7 @@ public class HudReticlesElement : Element
 
     public void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData frameData)
     {
+        var clientSettings = SkyrendClientSettings.current;
         lastFrameData = frameData;
         float fov = clientSimulation.cameraRig.camera.fieldOfView;
         lastFieldOfView = fov;
@@ -133,14 +134,14 @@ public class HudReticlesElement : Element
         if (canopyOpen) velocityReticle.hide();
         else updateVelocityReticle(frameData, fov, velocityDirection, velocity.Length());
 
-        if (boresightHidden || canopyOpen || (SkyrendClientSettings.current.useBulletVelocityAdjustedLeadDirection && hasCannonModule(frameData.vehicleInfo)))
+        if (boresightHidden || canopyOpen || (clientSettings.useBulletVelocityAdjustedLeadDirection && hasCannonModule(frameData.vehicleInfo)))
         {
             forwardReticle.hide();
         }
         else
         {
             forwardReticle.unhide();
-            bool ownRotation = SkyrendClientSettings.current.controlSystem == "Manual" || clientSimulation.isSpectating();
+            bool ownRotation = clientSettings.controlSystem == "Manual" || clientSimulation.isSpectating();
             Vector3 up = ownRotation ? Rotations.Rotate(frameData.rotation, Vectors.up) : clientSimulation.cameraRig.appliedCameraUp;
             place(forwardReticleTransform, frameData.sceneCenter, forward, up, fov * 0.0025f * scale);
             if (ownRotation) forwardReticleTransform.localRotation = frameData.rotation;
@@ -184,6 +185,7 @@ public class HudReticlesElement : Element
 
     void updateCursorReticle(PerspectiveVehicleFrameData frameData, float fov, Vector3 forward, bool isBoresightHidden, float unscaledDeltaTimeSeconds)
     {
+        var clientSettings = SkyrendClientSettings.current;
         var generator = clientSimulation.userInputGenerator;
         bool rotateCameraMode = generator.rotateCameraMode;
         float zoom = generator.resolvedZoomPercent;
@@ -191,7 +193,7 @@ public class HudReticlesElement : Element
         bool spectating = clientSimulation.isSpectating();
         var rig = clientSimulation.cameraRig;
 
-        if (!spectating && SkyrendClientSettings.current.showSpottingReticle && zoom > 0.6f && rotateCameraMode)
+        if (!spectating && clientSettings.showSpottingReticle && zoom > 0.6f && rotateCameraMode)
         {
             cameraCenterReticle.unhide();
             Vector3 direction = Rotations.Rotate(rig.appliedCameraRotation, Vectors.forward);
@@ -203,7 +205,7 @@ public class HudReticlesElement : Element
             cameraCenterReticle.hide();
         }
 
-        if (SkyrendClientSettings.current.showHorizonLineReticle)
+        if (clientSettings.showHorizonLineReticle)
         {
             horizonReticle.unhide();
             Vector3 level = new(forward.X, 0f, forward.Z);
@@ -219,9 +221,9 @@ public class HudReticlesElement : Element
             horizonReticle.hide();
         }
 
-        bool usingAxisCursor = SkyrendClientSettings.current.controlSystem == "AxisCursor";
-        bool cursorControl = SkyrendClientSettings.current.controlSystem == "Cursor";
-        bool showAxisFeedback = usingAxisCursor || SkyrendClientSettings.current.mobileAxisInput is "VirtualJoystick" or "Gyroscope";
+        bool usingAxisCursor = clientSettings.controlSystem == "AxisCursor";
+        bool cursorControl = clientSettings.controlSystem == "Cursor";
+        bool showAxisFeedback = usingAxisCursor || clientSettings.mobileAxisInput is "VirtualJoystick" or "Gyroscope";
         Vector3? direction3 = resolveCursorDirection(frameData, forward, spectating, showAxisFeedback, generator);
 
         if (direction3 is not Vector3 cursorDirection)
@@ -289,14 +291,15 @@ public class HudReticlesElement : Element
 
     Vector3? resolveCursorDirection(PerspectiveVehicleFrameData frameData, Vector3 forward, bool spectating, bool showAxisFeedback, UserInputGenerator generator)
     {
-        if (SkyrendClientSettings.current.hideAimCursor || clientSimulation.isUiElementHidden(UiElementId.Cursor)) return null;
-        if (spectating) return SkyrendClientSettings.current.showControlsWhenSpectating ? frameData.state.controls?.desiredDirection : null;
+        var clientSettings = SkyrendClientSettings.current;
+        if (clientSettings.hideAimCursor || clientSimulation.isUiElementHidden(UiElementId.Cursor)) return null;
+        if (spectating) return clientSettings.showControlsWhenSpectating ? frameData.state.controls?.desiredDirection : null;
         if (!showAxisFeedback || clientSimulation.isUiElementHidden(UiElementId.InputFeedbackArrows))
         {
             return generator.isSnappingCursorForManualControls ? null : generator.cursorDirection;
         }
 
-        if (!SkyrendClientSettings.current.axisCursor_showGuide) return null;
+        if (!clientSettings.axisCursor_showGuide) return null;
         Vector3 axis = Vectors.ClampMagnitude(generator.appliedInputAxis, 1f);
         Quaternion guide = Rotations.LookRotation(forward, clientSimulation.cameraRig.appliedCameraUp)
                            * Rotations.Euler(axis.Y * maxNotchAngle, -axis.Z * maxNotchAngle, 0f);
@@ -319,6 +322,7 @@ public class HudReticlesElement : Element
 
     void updateCannonReticle(PerspectiveVehicleFrameData frameData, float fov, Vector3 forward, float deltaTimeSeconds, float unscaledDeltaTimeSeconds)
     {
+        var globals = SkyrendGlobals.current;
         var cannons = frameData.vehicleInfo.cannonEquippedModuleInfos;
         if (cannons.Count == 0)
         {
@@ -343,8 +347,8 @@ public class HudReticlesElement : Element
         bool hasAmmo = combined.hasInfiniteCannonAmmo ? !frameData.state.isCannonOverheating : combined.totalCannonAmmo > 0;
         bool firing = frameData.state.controls is { wantsCannonsFiring: true } && hasAmmo;
         place(cannonReticleTransform, frameData.sceneCenter, forward, up,
-            fov * 0.02f * (firing ? SkyrendGlobals.current.cannonReticleShootingSizeMultiplier : 1f) * scale);
-        cannonReticleImage.color = firing ? SkyrendGlobals.current.cannonReticleFiringColor : SkyrendGlobals.current.cannonReticleIdleColor;
+            fov * 0.02f * (firing ? globals.cannonReticleShootingSizeMultiplier : 1f) * scale);
+        cannonReticleImage.color = firing ? globals.cannonReticleFiringColor : globals.cannonReticleIdleColor;
 
         var camera = clientSimulation.cameraRig.camera;
         Vector3 screenPoint = camera.WorldToScreenPoint(cannonReticleTransform.position);

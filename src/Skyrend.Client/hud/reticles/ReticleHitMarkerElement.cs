@@ -72,13 +72,14 @@ public class ReticleHitMarkerElement : Element
     /// <summary>A kill by collision shortly after the perspective aircraft's last hit on the victim counts as its kill.</summary>
     public void notifyLogMessageReceived(LogMessage logMessage)
     {
+        var globals = SkyrendGlobals.current;
         if (logMessage is not VehicleKilledLogMessage killed) return;
         string? owner = perspectiveVehicleData.staticState.ownerAccountId;
         int score = owner != null && killed.awardedScoreByAccountId != null && killed.awardedScoreByAccountId.TryGetValue(owner, out int awarded) ? awarded : 0;
         if (score < 1 || !killed.wasFromCollision) return;
         if (killed.attackerInfo?.vehicleId is not int attacker || clientSimulation.perspectiveVehicleId is not int perspective || attacker != perspective) return;
-        if (killed.attackerTimeSinceLastHit is not float sinceHit || sinceHit >= SkyrendGlobals.current.hitMarker_maxTimeSinceHitForCollisionKill) return;
-        spawnInstance(SkyrendGlobals.current.hitMarker_killLengthPercent, wasForKill: true);
+        if (killed.attackerTimeSinceLastHit is not float sinceHit || sinceHit >= globals.hitMarker_maxTimeSinceHitForCollisionKill) return;
+        spawnInstance(globals.hitMarker_killLengthPercent, wasForKill: true);
     }
 
     void spawnForExplosion(ExplosionEvent explosionEvent, float normalLength)
@@ -145,17 +146,18 @@ public class ReticleHitMarkerInstanceElement : Element
     /// <summary>Advances on unscaled time; false once the marker has run its duration.</summary>
     public bool update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds)
     {
-        float duration = configuredWasForKill ? SkyrendGlobals.current.hitMarker_killAnimationDuration : SkyrendGlobals.current.hitMarker_animationDuration;
-        float fadeOut = configuredWasForKill ? SkyrendGlobals.current.hitMarker_killFadeOutDuration : SkyrendGlobals.current.hitMarker_fadeOutDuration;
+        var globals = SkyrendGlobals.current;
+        float duration = configuredWasForKill ? globals.hitMarker_killAnimationDuration : globals.hitMarker_animationDuration;
+        float fadeOut = configuredWasForKill ? globals.hitMarker_killFadeOutDuration : globals.hitMarker_fadeOutDuration;
         animationTime += unscaledDeltaTimeSeconds;
         float t = animationTime;
-        float fadeIn = Math.Clamp(t / SkyrendGlobals.current.hitMarker_fadeInDuration, 0f, 1f);
+        float fadeIn = Math.Clamp(t / globals.hitMarker_fadeInDuration, 0f, 1f);
         float p = (t - (duration - fadeOut)) / fadeOut;
-        float alpha = p <= 0f ? fadeIn : UtilExtensions.lerp(fadeIn, 0f, MathF.Pow(p, SkyrendGlobals.current.hitMarker_alphaOutExponent));
-        float distance = SkyrendGlobals.current.hitMarker_initialDistance
-                         + SkyrendGlobals.current.hitMarker_fullMovementDistance * MathF.Pow(t / duration, SkyrendGlobals.current.hitMarker_movementExponent);
+        float alpha = p <= 0f ? fadeIn : UtilExtensions.lerp(fadeIn, 0f, MathF.Pow(p, globals.hitMarker_alphaOutExponent));
+        float distance = globals.hitMarker_initialDistance
+                         + globals.hitMarker_fullMovementDistance * MathF.Pow(t / duration, globals.hitMarker_movementExponent);
         Color color = (configuredWasForKill ? HudGlobals.dangerColor : Color.white).withAlpha(alpha);
-        var size = new Vector2(SkyrendGlobals.current.hitMarker_lineWidth, SkyrendGlobals.current.hitMarker_fullLength * configuredLength);
+        var size = new Vector2(globals.hitMarker_lineWidth, globals.hitMarker_fullLength * configuredLength);
         for (int i = 0; i < ticks.Count; i++)
         {
             var tick = ticks[i];

@@ -142,6 +142,7 @@ public class HudTargetingBeaconElement : Element
         EquippedModuleInfo? activeEquippedModuleInfo, Color targetInfoColor, FrameData frameData, float deltaTimeSeconds, float unscaledDeltaTimeSeconds,
         bool hasAnyLockOnAfterLaunchMissileForTarget, bool hasLockOnAfterLaunchMissileWithFullLockForTarget)
     {
+        var clientSettings = SkyrendClientSettings.current;
         float d = distanceToTargetFromCamera;
         float s = normalCanvasScaleFactor;
         timeSinceTextUpdate += unscaledDeltaTimeSeconds;
@@ -168,12 +169,12 @@ public class HudTargetingBeaconElement : Element
         if (!clientSimulation.emoteSystem.muteIncomingEmotes) frameData.perspectiveTeamState.outboundVehiclePingsByTargetId.TryGetValue(defenderVehicleId, out ping);
 
         float z = (clientSimulation.vehicleCameraMode?.interpolatedZoomPercent ?? 0f).clampZeroOne();
-        float far = SkyrendClientSettings.current.hudBeaconBoxFarDistance;
-        float textDistanceFactor = 1f + (SkyrendClientSettings.current.hudBeaconTextFarDistanceScale - 1f) * MathF.Pow(d / far, 0.666f).clampZeroOne();
-        float boxDistanceFactor = 1f + (SkyrendClientSettings.current.hudBeaconBoxFarDistanceScale - 1f) * MathF.Pow(d / far, 0.333f).clampZeroOne();
-        float l = (1f + z * (SkyrendClientSettings.current.hudBeaconTextZoomScale - 1f)) * textDistanceFactor * 240f * SkyrendClientSettings.current.hudBeaconTextScale * 0.2f;
+        float far = clientSettings.hudBeaconBoxFarDistance;
+        float textDistanceFactor = 1f + (clientSettings.hudBeaconTextFarDistanceScale - 1f) * MathF.Pow(d / far, 0.666f).clampZeroOne();
+        float boxDistanceFactor = 1f + (clientSettings.hudBeaconBoxFarDistanceScale - 1f) * MathF.Pow(d / far, 0.333f).clampZeroOne();
+        float l = (1f + z * (clientSettings.hudBeaconTextZoomScale - 1f)) * textDistanceFactor * 240f * clientSettings.hudBeaconTextScale * 0.2f;
         int typeFontSize = l.roundToInt();
-        int nameFontSize = (l * SkyrendClientSettings.current.hudBeaconNameTextScale).roundToInt();
+        int nameFontSize = (l * clientSettings.hudBeaconNameTextScale).roundToInt();
         float v = plainBoxSize(defenderTargetType.hudBoxScale, z);
         float u = boxDistanceFactor * v;
         float half = u / 2f;
@@ -201,7 +202,7 @@ public class HudTargetingBeaconElement : Element
         else
         {
             targetIcon.hide();
-            bool combinedLine = SkyrendClientSettings.current.targetInfoCombinedDistanceVehicleTypeLine;
+            bool combinedLine = clientSettings.targetInfoCombinedDistanceVehicleTypeLine;
             vehicleNameLabel.unhide();
             placeLabel(vehicleNameLabel.rect, x, cursor);
             vehicleNameLabel.text.fontSize = typeFontSize;
@@ -255,7 +256,7 @@ public class HudTargetingBeaconElement : Element
         animatedEmoteOffset = Vector2.Lerp(animatedEmoteOffset, new Vector2(half + 15f, 0f), (5f * unscaledDeltaTimeSeconds).clampZeroOne());
         emoteContainer.rect.anchoredPosition = renderedBoxCenter + animatedEmoteOffset;
         emoteContainer.rect.sizeDelta = Vector2.Zero;
-        emoteElement.update(unscaledDeltaTimeSeconds, EmoteDirection.Left, !SkyrendClientSettings.current.hideEmotesOnHud);
+        emoteElement.update(unscaledDeltaTimeSeconds, EmoteDirection.Left, !clientSettings.hideEmotesOnHud);
 
         updateDetectionSprite(perspective, targetCenter, targetScreenPoint, u, s, isLaunchTarget, sessionPlayerTeamIndex, activeEquippedModuleInfo,
             hasAnyLockOnAfterLaunchMissileForTarget, hasLockOnAfterLaunchMissileWithFullLockForTarget, locked, rising, lockColor, unscaledDeltaTimeSeconds);

@@ -73,8 +73,9 @@ public partial class HudTargetingElement : RectElement
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, float rawDeltaTimeSeconds, FrameData frameData,
         IncomingMissileInfo? bestKnownEffectiveIncomingMissile)
     {
+        var clientSettings = SkyrendClientSettings.current;
         var client = clientSimulation;
-        bool hiddenBySetting = SkyrendClientSettings.current.hideTargetingHud && !client._isShowingReplayTimeline;
+        bool hiddenBySetting = clientSettings.hideTargetingHud && !client._isShowingReplayTimeline;
         if (hiddenBySetting || client.isUiElementHidden(UiElementId.TargetBeacons) || client.teamIntroductionState != null)
         {
             hide();
@@ -82,7 +83,7 @@ public partial class HudTargetingElement : RectElement
         }
 
         unhide();
-        if (SkyrendClientSettings.current.hudDisableUpdating_targeting) return;
+        if (clientSettings.hudDisableUpdating_targeting) return;
 
         if (client.missionSimulation != null) updateWaypointBeacons(frameData, unscaledDeltaTimeSeconds);
         canvasGroup.alpha = 1f - 0.3f * (hudElement?.minimapHudElement.fullScreenAnimationPercent ?? 0f);

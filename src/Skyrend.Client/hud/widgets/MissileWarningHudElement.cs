@@ -114,19 +114,21 @@ public class MissileWarningHudElement : RectElement
     /// <summary>A distance's place on the track, 0 at the centre to 1 at the far end, eased out unless linear movement is asked for.</summary>
     public static float getRelativeDistanceValue(float distance)
     {
-        float value = Math.Clamp(distance / SkyrendClientSettings.current.missileTrackWarningMaxDistance, 0f, 1f);
-        return SkyrendClientSettings.current.useLinearMovementOnIncomingMissileTrack ? value : MathExtensions.circularEaseOut(value);
+        var clientSettings = SkyrendClientSettings.current;
+        float value = Math.Clamp(distance / clientSettings.missileTrackWarningMaxDistance, 0f, 1f);
+        return clientSettings.useLinearMovementOnIncomingMissileTrack ? value : MathExtensions.circularEaseOut(value);
     }
 
     public void update(IncomingMissileInfo? bestKnownActiveIncomingMissile, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData perspectiveVehicleFrameData,
         InboundMissileLockInfo? bestInboundMissileLockInfo, SkyrendNativeClientRealtimeSimulation clientSimulation, FrameData frameData)
     {
+        var clientSettings = SkyrendClientSettings.current;
         threats.Clear();
         foreach (var missile in frameData.knownEffectiveIncomingMissiles) threats.Add(new InboundWarning(missile));
-        if (bestInboundMissileLockInfo is { } inboundLock && SkyrendClientSettings.current.showLockWarningsOnIncomingMissileTrack) threats.Add(new InboundWarning(inboundLock));
+        if (bestInboundMissileLockInfo is { } inboundLock && clientSettings.showLockWarningsOnIncomingMissileTrack) threats.Add(new InboundWarning(inboundLock));
 
         seenMissileIds.Clear();
-        if (!SkyrendClientSettings.current.disableIncomingMissileTrack) updateTrack(bestKnownActiveIncomingMissile, perspectiveVehicleFrameData, clientSimulation);
+        if (!clientSettings.disableIncomingMissileTrack) updateTrack(bestKnownActiveIncomingMissile, perspectiveVehicleFrameData, clientSimulation);
 
         goneMissileIds.Clear();
         foreach (int id in state.shortestDistancesByMissileId.Keys)
@@ -150,12 +152,13 @@ public class MissileWarningHudElement : RectElement
             track.visible = threats.Count > 0;
         }
 
-        if (SkyrendClientSettings.current.disableIncomingMissileTrack) track.hide();
+        if (clientSettings.disableIncomingMissileTrack) track.hide();
     }
 
     void updateTrack(IncomingMissileInfo? best, PerspectiveVehicleFrameData perspective, SkyrendNativeClientRealtimeSimulation clientSimulation)
     {
-        bool multiple = SkyrendClientSettings.current.enableMultipleIncomingMissileOnTrack;
+        var clientSettings = SkyrendClientSettings.current;
+        bool multiple = clientSettings.enableMultipleIncomingMissileOnTrack;
         for (int pair = 0; pair < pairCount; pair++)
         {
             InboundWarning? threat = multiple ? (pair < threats.Count ? threats[pair] : null)
@@ -185,7 +188,7 @@ public class MissileWarningHudElement : RectElement
 
             float closingRate = MathF.Max(1f,
                 PhysicsGlobals.calculateSignedClosingRate(shown.location, shown.velocity, perspective.center, perspective.state.velocity, 0.01f));
-            float p = SkyrendClientSettings.current.useDistanceForIncomingMissileTrack
+            float p = clientSettings.useDistanceForIncomingMissileTrack
                 ? getRelativeDistanceValue(MathF.Max(0f, distance - (shown.fuzeRange + 15f)))
                 : Math.Clamp(distance / closingRate / SkyrendGlobals.current.missileWarningMaxTimeToImpact, 0f, 1f);
 
@@ -199,7 +202,7 @@ public class MissileWarningHudElement : RectElement
             {
                 color = Color.white;
             }
-            else if (distance < SkyrendClientSettings.current.missileTrackWarningEvadeDistance)
+            else if (distance < clientSettings.missileTrackWarningEvadeDistance)
             {
                 color = HudGlobals.dangerColor;
                 size = largeArrowSize;

@@ -180,8 +180,9 @@ public sealed class NativePostProcessingRig
     /// <summary>Makes or forgets the skybox camera by the visual quality and the skybox-texture setting.</summary>
     public void SetupSkyboxCamera()
     {
-        string quality = SkyrendGraphicsSettings.current.basicVisualQuality ?? "";
-        allowSkybox = !quality.ToLowerInvariant().Contains("low", StringComparison.Ordinal) || SkyrendGraphicsSettings.current.enableSkyboxRenderTexture;
+        var graphics = SkyrendGraphicsSettings.current;
+        string quality = graphics.basicVisualQuality ?? "";
+        allowSkybox = !quality.ToLowerInvariant().Contains("low", StringComparison.Ordinal) || graphics.enableSkyboxRenderTexture;
         if (!allowSkybox)
         {
             component.skyboxCamera = null;
@@ -210,11 +211,13 @@ public sealed class NativePostProcessingRig
     /// <summary>Once per frame from Lua: keywords, effect switches and camera state from the settings, then the scene textures.</summary>
     public void update()
     {
+        var graphics = SkyrendGraphicsSettings.current;
+        var clientSettings = SkyrendClientSettings.current;
         if (delayCameraRenderHackCounter > 0) delayCameraRenderHackCounter--;
         sceneOnRenderImageHelperOpaque.enabled = true;
         if (sceneUpdate) SetupSkyboxCamera();
 
-        setGlobalKeyword("HANGAR_DOF", SkyrendGraphicsSettings.current.enableHangarDepthOfField);
+        setGlobalKeyword("HANGAR_DOF", graphics.enableHangarDepthOfField);
         setGlobalKeyword("SCENE_BLUR", wantsSceneBlurForUi);
 
         Camera sceneCamera = component.sceneCamera!;
@@ -223,13 +226,13 @@ public sealed class NativePostProcessingRig
         bool motionBlur, depthOfField;
         if (isInGameplay)
         {
-            motionBlur = isInCinematic ? SkyrendGraphicsSettings.current.enableMotionBlurInCinematics : SkyrendGraphicsSettings.current.enableMotionBlurInGameplay;
-            depthOfField = isInCinematic ? SkyrendGraphicsSettings.current.enableDepthOfFieldInCinematics : SkyrendGraphicsSettings.current.enableDepthOfFieldInGameplay;
+            motionBlur = isInCinematic ? graphics.enableMotionBlurInCinematics : graphics.enableMotionBlurInGameplay;
+            depthOfField = isInCinematic ? graphics.enableDepthOfFieldInCinematics : graphics.enableDepthOfFieldInGameplay;
         }
         else
         {
-            motionBlur = SkyrendGraphicsSettings.current.enableMotionBlurInHangar;
-            depthOfField = SkyrendGraphicsSettings.current.enableDepthOfFieldInHangar;
+            motionBlur = graphics.enableMotionBlurInHangar;
+            depthOfField = graphics.enableDepthOfFieldInHangar;
         }
 
         CameraFocus? focus = CameraRig.cameraFocusForPostProcessingRig;
@@ -257,31 +260,32 @@ public sealed class NativePostProcessingRig
             }
         }
 
-        sceneCamera.allowHDR = SkyrendGraphicsSettings.current.allowHdr;
-        setGlobalKeyword("HUD_GLOW", SkyrendGraphicsSettings.current.enableHudGlow && isInGameplay);
+        sceneCamera.allowHDR = graphics.allowHdr;
+        setGlobalKeyword("HUD_GLOW", graphics.enableHudGlow && isInGameplay);
 
         Material sceneProcessing = component.sceneProcessingMaterialOpaque!;
-        setKeywordPair(sceneProcessing, "DEBUG_VISION_ON", "DEBUG_VISION_OFF", SkyrendClientSettings.current.detailedTargetInfoColors);
-        setKeywordPair(sceneProcessing, "HEIGHT_FOG_ON", "HEIGHT_FOG_OFF", SkyrendGraphicsSettings.current.heightFog);
+        setKeywordPair(sceneProcessing, "DEBUG_VISION_ON", "DEBUG_VISION_OFF", clientSettings.detailedTargetInfoColors);
+        setKeywordPair(sceneProcessing, "HEIGHT_FOG_ON", "HEIGHT_FOG_OFF", graphics.heightFog);
 
-        postProcessingLayer.enabled = (SkyrendGraphicsSettings.current.enableColorGrading || SkyrendGraphicsSettings.current.enableBloom || motionBlur)
+        postProcessingLayer.enabled = (graphics.enableColorGrading || graphics.enableBloom || motionBlur)
             && EngineLoop.backend is { drawsPostProcessing: true };
 
         Material final = component.finalProcessingMaterial!;
-        final.SetFloat(ShadowIntensity, SkyrendClientSettings.current.hudShaderShadowIntensity);
-        final.SetFloat(InterpolateAmount, SkyrendClientSettings.current.hudShaderInterpolateAmount);
-        final.SetFloat(AddAmount, SkyrendClientSettings.current.hudShaderAddAmount);
+        final.SetFloat(ShadowIntensity, clientSettings.hudShaderShadowIntensity);
+        final.SetFloat(InterpolateAmount, clientSettings.hudShaderInterpolateAmount);
+        final.SetFloat(AddAmount, clientSettings.hudShaderAddAmount);
         component.downSampleHudMaterial!.SetFloat(BlurAmount, 1f);
         component.downSampleSceneMaterial!.SetFloat(BlurAmount, 1f);
 
         updateSceneCamera();
         sceneUpdate = false;
-        finalCamera.enabled = !shouldDisableCameras && !SkyrendGraphicsSettings.current.directCamera;
+        finalCamera.enabled = !shouldDisableCameras && !graphics.directCamera;
     }
 
     /// <summary>The scene camera follows the final camera's view, and the scene textures are rebuilt when what they are built from changed.</summary>
     void updateSceneCamera()
     {
+        var graphics = SkyrendGraphicsSettings.current;
         Camera sceneCamera = component.sceneCamera!;
         sceneCamera.enabled = !shouldDisableCameras && !shouldDisableSceneCamera;
         sceneCamera.farClipPlane = finalCamera.farClipPlane;
@@ -294,25 +298,25 @@ public sealed class NativePostProcessingRig
             skybox.fieldOfView = finalCamera.fieldOfView;
         }
 
-        if (SkyrendGraphicsSettings.current.directCamera)
+        if (graphics.directCamera)
         {
             sceneCamera.cullingMask = defaultAndHudLayerMask;
             useSceneTexture(null, null, forDestroy: false);
             return;
         }
 
-        RenderTextureFormat format = SkyrendGraphicsSettings.current.allowHdr ? RenderTextureFormat.DefaultHDR : RenderTextureFormat.Default;
+        RenderTextureFormat format = graphics.allowHdr ? RenderTextureFormat.DefaultHDR : RenderTextureFormat.Default;
         float scale = sanitizedSceneResolutionScale();
         int width = roundToInt(Screen.width * scale), height = roundToInt(Screen.height * scale);
         sceneCamera.cullingMask = isInGameplay ? defaultLayerMask : defaultAndHudLayerMask;
 
-        string? blurQuality = SkyrendGraphicsSettings.current.resolveSceneBlurQuality();
+        string? blurQuality = graphics.resolveSceneBlurQuality();
         if (component.sceneRenderTexture is { } existing && existing.width == width && existing.height == height
-            && previousSceneAntiAliasing == SkyrendGraphicsSettings.current.sceneAntiAliasing
-            && previousSkyBoxDownSampleFactor == SkyrendGraphicsSettings.current.atmosphereSkyboxDownsampleFactor
-            && previousEnableSkyboxRenderTexture == SkyrendGraphicsSettings.current.enableSkyboxRenderTexture
+            && previousSceneAntiAliasing == graphics.sceneAntiAliasing
+            && previousSkyBoxDownSampleFactor == graphics.atmosphereSkyboxDownsampleFactor
+            && previousEnableSkyboxRenderTexture == graphics.enableSkyboxRenderTexture
             && previousSceneBlurQuality != null && previousSceneBlurQuality == blurQuality
-            && previousEnableHangarDepthOfField == SkyrendGraphicsSettings.current.enableHangarDepthOfField
+            && previousEnableHangarDepthOfField == graphics.enableHangarDepthOfField
             && previousEnableHangarPostProcessing == enableHangarPostProcessing
             && sceneRenderTextureDesiredFormat == format
             && !sceneUpdate)
@@ -321,15 +325,15 @@ public sealed class NativePostProcessingRig
         }
 
         Debug.Log("Updating scene render textures");
-        previousSceneAntiAliasing = SkyrendGraphicsSettings.current.sceneAntiAliasing;
-        previousSkyBoxDownSampleFactor = SkyrendGraphicsSettings.current.atmosphereSkyboxDownsampleFactor;
-        previousEnableSkyboxRenderTexture = SkyrendGraphicsSettings.current.enableSkyboxRenderTexture;
+        previousSceneAntiAliasing = graphics.sceneAntiAliasing;
+        previousSkyBoxDownSampleFactor = graphics.atmosphereSkyboxDownsampleFactor;
+        previousEnableSkyboxRenderTexture = graphics.enableSkyboxRenderTexture;
         previousSceneBlurQuality = blurQuality;
-        previousEnableHangarDepthOfField = SkyrendGraphicsSettings.current.enableHangarDepthOfField;
+        previousEnableHangarDepthOfField = graphics.enableHangarDepthOfField;
         previousEnableHangarPostProcessing = enableHangarPostProcessing;
         useSceneTexture(null, null, forDestroy: false);
         Debug.Log("Create scene render texture: " + format.ToString());
-        reportSceneAntiAliasing(SkyrendGraphicsSettings.current.sceneAntiAliasing);
+        reportSceneAntiAliasing(graphics.sceneAntiAliasing);
         var texture = new RenderTexture(width, height, SkyrendClientSettings.current.request32BitDepthBuffer ? 32 : 24, format) { name = "sceneRenderTexture" };
         texture.createAndCheckRenderTexture("newRenderTexture");
         Debug.Log("Got scene render texture: " + texture.format.ToString() + ", depth = " + texture.depth.ToString(CultureInfo.InvariantCulture));
@@ -419,12 +423,13 @@ public sealed class NativePostProcessingRig
     /// <summary>The scene camera's opaque stage: the sky, the hangar depth of field, then the scene-processing pass.</summary>
     void sceneCameraOnRenderImageOpaque(RenderTexture source, RenderTexture? destination)
     {
+        var graphics = SkyrendGraphicsSettings.current;
         if (allowSkybox && component.skyboxCamera is { isDestroyed: false } skybox) skybox.Render();
-        if (SkyrendGraphicsSettings.current.enableHangarDepthOfField && !isInGameplay
+        if (graphics.enableHangarDepthOfField && !isInGameplay
             && component.downSampledSceneRenderTexture is { } one && component.downSampledSceneRenderTexture2 is { } two)
         {
             Material blur = component.downSampleHangarDepthOfFieldMaterial!;
-            blur.SetFloat(BlurAmount, SkyrendGraphicsSettings.current.hangarDepthOfField_blurAmount * SkyrendGraphicsSettings.current.resolveSceneResolutionScale());
+            blur.SetFloat(BlurAmount, graphics.hangarDepthOfField_blurAmount * graphics.resolveSceneResolutionScale());
             Graphics.Blit(source, one, blur, 0);
             Graphics.Blit(one, two, blur, 0);
             Graphics.Blit(two, one, blur, 1);
@@ -466,6 +471,7 @@ public sealed class NativePostProcessingRig
     /// <summary>Re-reads the scene's post-processing volumes and applies the graphics quality to them, then the atmospheres and the snow.</summary>
     public static void applyPostProcessVolumeSettings()
     {
+        var graphics = SkyrendGraphicsSettings.current;
         sceneUpdate = true;
         cachedPostProcessVolumes.Clear();
         foreach (PostProcessVolume volume in EngineObject.FindObjectsOfType<PostProcessVolume>())
@@ -479,7 +485,7 @@ public sealed class NativePostProcessingRig
         {
             if (cached.depthOfField is { } dof)
             {
-                dof.kernelSize.value = SkyrendGraphicsSettings.current.depthOfFieldQuality switch
+                dof.kernelSize.value = graphics.depthOfFieldQuality switch
                 {
                     "VeryHigh" => KernelSize.VeryLarge,
                     "High" => KernelSize.Large,
@@ -489,7 +495,7 @@ public sealed class NativePostProcessingRig
             }
 
             applyBloomAndGradingSwitches(cached);
-            if (cached.bloom is { } bloom) bloom.fastMode = new BoolParameter { value = SkyrendGraphicsSettings.current.useFastBloom };
+            if (cached.bloom is { } bloom) bloom.fastMode = new BoolParameter { value = graphics.useFastBloom };
         }
 
         foreach (Atmosphere atmosphere in EngineObject.FindObjectsOfType<Atmosphere>()) atmosphere.update(true);
@@ -499,16 +505,17 @@ public sealed class NativePostProcessingRig
     /// <summary>Colour grading and bloom of one volume on or off by the graphics settings.</summary>
     static void applyBloomAndGradingSwitches(CachedPostProcessVolume cached)
     {
+        var graphics = SkyrendGraphicsSettings.current;
         if (cached.colorGrading is { } grading)
         {
-            grading.active = SkyrendGraphicsSettings.current.enableColorGrading;
-            grading.enabled.value = SkyrendGraphicsSettings.current.enableColorGrading;
+            grading.active = graphics.enableColorGrading;
+            grading.enabled.value = graphics.enableColorGrading;
         }
 
         if (cached.bloom is { } bloom)
         {
-            bloom.active = SkyrendGraphicsSettings.current.enableBloom;
-            bloom.enabled.value = SkyrendGraphicsSettings.current.enableBloom;
+            bloom.active = graphics.enableBloom;
+            bloom.enabled.value = graphics.enableBloom;
         }
     }
 
