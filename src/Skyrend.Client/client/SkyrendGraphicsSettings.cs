@@ -6,6 +6,7 @@ namespace Skyrend;
 /// The graphics options, copied from the setting objects of the Lua global "global_SkyrendGraphicsSettings" by
 /// <see cref="SkyrendNativeApp.applyLuaClientSettings"/>. The fields ending in "_hangar" are the values used outside
 /// gameplay, in the hangar and menus; the resolve operations pick by <see cref="NativePostProcessingRig.isInGameplay"/>.
+/// Each world holds its own instance; filling from Lua writes the current world's.
 /// </summary>
 public sealed class SkyrendGraphicsSettings
 {

@@ -5,6 +5,7 @@ namespace Skyrend;
 /// <summary>
 /// The colours that rules and the server put on what they hand out (log messages, ability hints, waypoints) and the
 /// HUD draws with: the team colours, set from the client settings at every apply, and the fixed ones.
+/// Each world holds its own instance: the team colours are set on the current world's.
 /// </summary>
 public sealed class GameColors
 {

@@ -4,6 +4,7 @@ namespace Skyrend;
 /// The player's options, copied from the setting objects of the singleton of the Lua class
 /// "apps.skyrend.client.SkyrendClientSettings" by <see cref="SkyrendNativeApp.applyLuaClientSettings"/>. Every
 /// field is the current value of the Lua setting of the same name.
+/// Each world holds its own instance; filling from Lua writes the current world's.
 /// </summary>
 public sealed class SkyrendClientSettings
 {

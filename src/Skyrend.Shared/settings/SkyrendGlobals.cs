@@ -6,6 +6,7 @@ namespace Skyrend;
 /// <summary>
 /// The game's tuning, copied as plain values from the Lua global table "global_SkyrendGlobals" by
 /// <see cref="SkyrendNativeApp.applyLuaGlobals"/>. Every field is the Lua key of the same name.
+/// Each world holds its own instance; filling from Lua writes the current world's.
 /// </summary>
 public sealed class SkyrendGlobals
 {

@@ -2,6 +2,7 @@
 /// The framework's client settings, filled from the setting objects of the Lua class
 /// "platform.unityintegration.ClientSettings" by <see cref="Platform.KotlinLuaRuntimeDriver.applyLuaClientSettings"/>.
 /// Each field is the current value of the Lua setting of the same name; none has a value before the first copy.
+/// Each world holds its own instance; filling from Lua writes the current world's.
 /// </summary>
 public sealed class ClientSettings
 {

@@ -4,7 +4,7 @@ using System.Reflection;
 namespace Platform;
 
 /// <summary>
-/// A family of static settings spread over several concrete classes: each concrete class derived from the family's
+/// A family of settings spread over several concrete classes: each concrete class derived from the family's
 /// base names the Lua class whose singleton holds its values, and <see cref="initialize"/> copies every one.
 /// </summary>
 public interface ILuaSingletonValues

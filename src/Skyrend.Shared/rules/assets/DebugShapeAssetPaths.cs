@@ -2,7 +2,7 @@
 
 namespace Skyrend;
 
-/// <summary>Prefabs of the debug shapes drawn in the world. Filled from the Lua singleton at start-up.</summary>
+/// <summary>Prefabs of the debug shapes drawn in the world. Filled from the Lua singleton at start-up, one instance a world.</summary>
 public sealed class DebugShapeAssetPaths : Platform.AssetPaths
 {
     public const string luaClassName = "apps.skyrend.shared.configschema.DebugShapeAssetPaths";

@@ -2,7 +2,7 @@
 
 namespace Skyrend;
 
-/// <summary>The materials of text effects. Filled from the Lua singleton at start-up.</summary>
+/// <summary>The materials of text effects. Filled from the Lua singleton at start-up, one instance a world.</summary>
 public sealed class FontMaterialAssetPaths : Platform.AssetPaths
 {
     public const string luaClassName = "apps.skyrend.shared.configschema.FontMaterialAssetPaths";

@@ -2,7 +2,7 @@
 
 namespace Skyrend;
 
-/// <summary>Prefabs, effects, icons and sounds of the match world. Filled from the Lua singleton at start-up.</summary>
+/// <summary>Prefabs, effects, icons and sounds of the match world. Filled from the Lua singleton at start-up, one instance a world.</summary>
 public sealed class GameplayAssetPaths : Platform.AssetPaths
 {
     public const string luaClassName = "apps.skyrend.shared.configschema.GameplayAssetPaths";

@@ -2,7 +2,7 @@
 
 namespace Skyrend;
 
-/// <summary>Sprites, shaders and sounds of the HUD. Filled from the Lua singleton at start-up.</summary>
+/// <summary>Sprites, shaders and sounds of the HUD. Filled from the Lua singleton at start-up, one instance a world.</summary>
 public sealed class HudAssetPaths : Platform.AssetPaths
 {
     public const string luaClassName = "apps.skyrend.shared.configschema.HudAssetPaths";

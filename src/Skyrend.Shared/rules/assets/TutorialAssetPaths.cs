@@ -2,7 +2,7 @@
 
 namespace Skyrend;
 
-/// <summary>Assets of the tutorial's guidance. Filled from the Lua singleton at start-up.</summary>
+/// <summary>Assets of the tutorial's guidance. Filled from the Lua singleton at start-up, one instance a world.</summary>
 public sealed class TutorialAssetPaths : Platform.AssetPaths
 {
     public const string luaClassName = "apps.skyrend.shared.configschema.TutorialAssetPaths";

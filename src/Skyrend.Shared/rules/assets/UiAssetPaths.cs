@@ -2,7 +2,7 @@
 
 namespace Skyrend;
 
-/// <summary>Sprites and materials shared by the menus and the HUD. Filled from the Lua singleton at start-up.</summary>
+/// <summary>Sprites and materials shared by the menus and the HUD. Filled from the Lua singleton at start-up, one instance a world.</summary>
 public sealed class UiAssetPaths : Platform.AssetPaths
 {
     public const string luaClassName = "apps.skyrend.shared.configschema.UiAssetPaths";
