@@ -63,6 +63,8 @@ public class EngineResetsTests : EngineTestBase
         ["AssetStore.kindsByName"] = "the fixed table of asset kinds by name",
         ["PngDecoder.adam7"] = "the fixed table of interlace passes",
         ["PngDecoder.singlePass"] = "the fixed table of a plain image's one pass",
+        ["GameWorld.entered"] = "each thread's entered world, given back by the scope that entered it",
+        ["WorldPartSlots.given"] = "the slot count of the world part types: a type keeps its slot for the life of the process",
     };
 
     /// <summary>Every static field of the engine whose value or content can change: writable fields, and read-only
