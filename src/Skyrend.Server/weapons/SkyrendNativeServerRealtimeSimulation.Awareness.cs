@@ -73,6 +73,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         float coneDegrees = stats.coneDetectionDegrees(sweep);
         float coneRange = stats.coneDetectionRange(sweep);
         var forward = Rotations.Rotate(combined.resolveRotation(), Vectors.forward);
+        // A target's cosine off the nose below this puts it outside the cone for sure, without its arc cosine.
+        float coneCosineLimit = UnityExtensions.cosineSurelyBeyondAngle(coneDegrees);
 
         var known = record.localAwarenessStatesByVehicleId;
         foreach (var potential in potentialLocks)
@@ -80,9 +82,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             // Out of both sensors, a target this vehicle holds no entry for is passed over whatever else holds for it
             // (see below), so most of a crowd costs its distance alone: no angle, no look at the target's records.
             float distance = potential.distanceToTargetCenter;
-            bool inSensor = distance <= baseRadius
-                            || (coneDegrees > minConeDegrees && distance <= coneRange
-                                                             && forward.angleDegreesBetweenDirections(potential.directionTowardsTargetCenter) <= coneDegrees);
+            bool inSensor = distance <= baseRadius || (coneDegrees > minConeDegrees && distance <= coneRange && isInCone(forward, potential, coneDegrees, coneCosineLimit));
             var entry = known.Count > 0 ? known.GetValueOrDefault(potential.vehicleId) : null;
             if (!inSensor && entry == null && elapsed >= 0f)
             {
@@ -132,6 +132,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
 
         finishAwarenessUpdate(record, localMap, aware, record.appliedAreaJamming, now);
+    }
+
+    static bool isInCone(Vector3 forward, PotentialLock potential, float coneDegrees, float coneCosineLimit)
+    {
+        float cosine = forward.cosineBetweenDirections(potential.directionTowardsTargetCenter);
+        return !(cosine < coneCosineLimit) && UnityExtensions.angleDegreesFromCosine(cosine) <= coneDegrees;
     }
 
     /// <summary>Every teammate that can be aware keeps the target for a shared half second and learns what the seer had identified.</summary>
