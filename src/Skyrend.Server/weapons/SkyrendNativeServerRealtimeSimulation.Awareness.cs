@@ -77,6 +77,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
         float coneCosineLimit = UnityExtensions.cosineSurelyBeyondAngle(coneDegrees);
 
         var known = record.localAwarenessStatesByVehicleId;
+        // Who shares a sighting holds for the whole update (it changes no vehicle): gathered at the first sighting.
+        var teammates = awareTeammatesBeingBuilt;
+        teammates.Clear();
+        bool teammatesGathered = false;
         foreach (var potential in potentialLocks)
         {
             // Out of both sensors, a target this vehicle holds no entry for is passed over whatever else holds for it
@@ -99,7 +103,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
                                  && !potential.isBlockedByCollision(this, perspectiveCenter);
             if (seen)
             {
-                shareSighting(record, potential.vehicleId, entry?.hasIdentification ?? false);
+                if (!teammatesGathered)
+                {
+                    gatherAwareTeammates(record, teammates);
+                    teammatesGathered = true;
+                }
+
+                shareSighting(teammates, potential.vehicleId, entry?.hasIdentification ?? false);
                 // The entry is the record's own and nobody else keeps it: a sighting starts it afresh in place.
                 entry ??= newAwarenessEntry();
                 entry.buildUp = sightingSeconds;
@@ -131,6 +141,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             }
         }
 
+        teammates.Clear();
         finishAwarenessUpdate(record, localMap, aware, record.appliedAreaJamming, now);
     }
 
@@ -140,8 +151,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
         return !(cosine < coneCosineLimit) && UnityExtensions.angleDegreesFromCosine(cosine) <= coneDegrees;
     }
 
-    /// <summary>Every teammate that can be aware keeps the target for a shared half second and learns what the seer had identified.</summary>
-    void shareSighting(ServerLocalVehicleState seer, int targetId, bool seerHadIdentification)
+    /// <summary>The seer's teammates that can be aware, in the vehicles' order; filled for one update at a time.</summary>
+    readonly List<ServerLocalVehicleState> awareTeammatesBeingBuilt = new();
+
+    void gatherAwareTeammates(ServerLocalVehicleState seer, List<ServerLocalVehicleState> teammates)
     {
         foreach (var teammate in localVehicleStates)
         {
@@ -151,6 +164,15 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 continue;
             }
 
+            teammates.Add(teammate);
+        }
+    }
+
+    /// <summary>Every teammate that can be aware keeps the target for a shared half second and learns what the seer had identified.</summary>
+    void shareSighting(List<ServerLocalVehicleState> teammates, int targetId, bool seerHadIdentification)
+    {
+        foreach (var teammate in teammates)
+        {
             if (!teammate.localAwarenessStatesByVehicleId.TryGetValue(targetId, out var shared))
             {
                 shared = newAwarenessEntry();
