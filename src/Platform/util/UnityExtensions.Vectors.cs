@@ -153,6 +153,22 @@ public static partial class UnityExtensions
     /// <summary>The angle in degrees of a cosine from <see cref="cosineBetweenDirections"/>.</summary>
     public static float angleDegreesFromCosine(float cosine) => (float)Math.Acos(cosine) * degreesPerRadian;
 
+    // Far wider than the rounding of angleDegreesFromCosine (a few parts in 10^7 of the angle), far narrower than
+    // any angle a rule compares with.
+    const double cosineLimitMarginDegrees = 1e-3;
+
+    /// <summary>
+    /// A cosine below which <see cref="angleDegreesFromCosine"/> gives an angle greater than <paramref name="degrees"/>
+    /// for sure, so a test "angle ≤ degrees" can fail on the cosine alone and skip the arc cosine; a cosine at or
+    /// above it says nothing, and the angle decides. -2 (nothing falls below it) for degrees outside [0, 179] or NaN.
+    /// </summary>
+    public static float cosineSurelyBeyondAngle(float degrees)
+    {
+        if (!(degrees >= 0f && degrees <= 179f)) return -2f;
+        // One step down from the rounded cosine keeps the limit below the exact cosine of the widened angle.
+        return MathF.BitDecrement((float)Math.Cos((degrees + cosineLimitMarginDegrees) * (Math.PI / 180.0)));
+    }
+
     /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxAngle"/> degrees.</summary>
     public static Vector3 slerpDirectionsMaxAngle(this Vector3 from, Vector3 to, float maxAngle) =>
         UtilExtensions.slerpMaxAngle(from, to, maxAngle);

@@ -87,6 +87,7 @@ public sealed class AiState
     /// <summary>Lists a target choice fills and empties again, kept for this bot's next choice.</summary>
     internal readonly List<PotentialLock> validLocksBeingBuilt = new();
     internal readonly List<CombinedVehicleState> alliesBeingBuilt = new();
+    internal AllyView[] allyViewsBeingBuilt = [];
 
     /// <summary>The aircraft near enough to be flown into, as one decision sees them: offsets from the bot, velocities, the miss clear of each.</summary>
     internal readonly Vector3[] nearbyAircraftOffsetsBeingBuilt = new Vector3[16];

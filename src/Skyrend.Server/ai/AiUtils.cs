@@ -80,9 +80,10 @@ public static class AiUtils
 
             PotentialLock? best = null;
             float bestScore = 0f;
+            var allyViews = valid.Count > 0 ? AllyView.fill(server, allies, ref aiState.allyViewsBeingBuilt) : default;
             foreach (var potentialLock in valid)
             {
-                if (getTargetScore(server, context, potentialLock, allies) is { } score && (best == null || score > bestScore))
+                if (getTargetScore(server, context, potentialLock, allyViews) is { } score && (best == null || score > bestScore))
                 {
                     best = potentialLock;
                     bestScore = score;
@@ -137,13 +138,13 @@ public static class AiUtils
     /// mate nearby already chases from nearer is left to it (worth a third), so the farther bot takes another
     /// target when there is one, and the separation keeps them apart when there is not.
     /// </summary>
-    static float sharedTargetFactor(AiPilotServer server, AiContext context, PotentialLock potentialLock, List<CombinedVehicleState> allies)
+    static float sharedTargetFactor(AiContext context, PotentialLock potentialLock, ReadOnlySpan<AllyView> allies)
     {
         Vector3 own = context.vehicleSimulationCenter;
         foreach (var ally in allies)
         {
-            if (server.getAiTargetIdOf(ally.id) != potentialLock.vehicleId || ally.isDeadOrReturningToBase) continue;
-            Vector3 allyCenter = ally.resolveCenter();
+            if (ally.targetId != potentialLock.vehicleId || ally.isDeadOrReturningToBase) continue;
+            Vector3 allyCenter = ally.center;
             if (Vector3.Distance(allyCenter, own) < sharedTargetTeamMateDistance
                 && Vector3.Distance(allyCenter, potentialLock.targetCenter) < potentialLock.distanceToTargetCenter)
             {
@@ -154,8 +155,18 @@ public static class AiUtils
         return 1f;
     }
 
+    /// <summary>An ally facing this far or further from a target counts as engaged with it the least.</summary>
+    const float fullyAwayFacingDegrees = 140f;
+    static readonly float fullyAwayFacingCosine = UnityExtensions.cosineSurelyBeyondAngle(fullyAwayFacingDegrees);
+
     /// <summary>How much the bot wants this target (higher is better); none when it must never be chosen.</summary>
     public static float? getTargetScore(AiPilotServer server, AiContext context, PotentialLock potentialLock, List<CombinedVehicleState> allies)
+    {
+        AllyView[] views = [];
+        return getTargetScore(server, context, potentialLock, AllyView.fill(server, allies, ref views));
+    }
+
+    static float? getTargetScore(AiPilotServer server, AiContext context, PotentialLock potentialLock, ReadOnlySpan<AllyView> allies)
     {
         var overrides = context.aiOverrides;
         float kiddie = overrides.aiProfile.kiddiePoolPercent;
@@ -244,15 +255,24 @@ public static class AiUtils
             float engaged = 0f;
             foreach (var ally in allies)
             {
-                Vector3 allyCenter = ally.resolveCenter();
+                Vector3 allyCenter = ally.center;
                 float near = 1f - (Vector3.Distance(allyCenter, potentialLock.targetCenter) / 12000f).clampZeroOne();
-                float facing = 1f - 0.9f * (ally.resolveRotation().forward().angleDegreesBetweenDirections(allyCenter.directionTo(potentialLock.targetCenter))
-                    / 140f).clampZeroOne();
-                float weight = isKiddieBot && !ally.staticState.isAiControlled ? 2f + 23f * kiddie.clampZeroOne() : 1f;
+                if (near == 0f)
+                {
+                    // Too far to count: its share is nought whatever way it faces.
+                    continue;
+                }
+
+                float facingCosine = ally.forward.cosineBetweenDirections(allyCenter.directionTo(potentialLock.targetCenter));
+                // Facing away by the full angle or more counts the least, whatever the angle: its arc cosine is spared.
+                float facing = 1f - 0.9f * (facingCosine < fullyAwayFacingCosine
+                    ? 1f
+                    : (UnityExtensions.angleDegreesFromCosine(facingCosine) / fullyAwayFacingDegrees).clampZeroOne());
+                float weight = isKiddieBot && !ally.isAiControlled ? 2f + 23f * kiddie.clampZeroOne() : 1f;
                 engaged += near * facing * weight;
             }
 
-            crowding = 1f / (1f + 0.5f * engaged) * sharedTargetFactor(server, context, potentialLock, allies);
+            crowding = 1f / (1f + 0.5f * engaged) * sharedTargetFactor(context, potentialLock, allies);
         }
 
         // A target the bot went round in a circle with is worth less for a while, so it may take another.

@@ -26,6 +26,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>The vehicle loop's copy of the vehicles, reused step after step.</summary>
     readonly List<ServerLocalVehicleState> vehicleLoopSnapshot = new();
 
+    /// <summary>
+    /// Numbers the vehicle loops, 0 outside one: within a loop no vehicle's state is written in place (the flight
+    /// steps that reuse states run before it), so what a loop worked out from a state object holds for the loop.
+    /// </summary>
+    int vehicleLoop;
+    int lastVehicleLoop;
+
     /// <summary>Per client connection: inputs waiting for their time, and whether a drop was logged.</summary>
     readonly Dictionary<long, DeferredInputCount> deferredInputCountsByConnectionId = new();
 
@@ -145,6 +152,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         bool weaponsAllowed = allowWeaponUsageAndDamage();
         vehicleLoopSnapshot.Clear();
         vehicleLoopSnapshot.AddRange(localVehicleStatesById.Values);
+        lastVehicleLoop = lastVehicleLoop == int.MaxValue ? 1 : lastVehicleLoop + 1;
+        vehicleLoop = lastVehicleLoop;
         try
         {
             foreach (var vehicle in vehicleLoopSnapshot)
@@ -163,6 +172,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         finally
         {
             vehicleLoopSnapshot.Clear();
+            vehicleLoop = 0;
         }
     }
 

@@ -64,12 +64,15 @@ public sealed class PotentialLock
             this.localVehicleState = localVehicleState;
         }
 
-        /// <summary>Whether this snapshot holds exactly what a new one of the target would.</summary>
-        public bool isCurrent(CombinedVehicleState combined, ServerLocalVehicleState local, Vector3 center, Quaternion rotation) =>
+        /// <summary>Whether this snapshot was made from these very records (its centre and rotation aside).</summary>
+        public bool holdsRecordsOf(CombinedVehicleState combined, ServerLocalVehicleState local) =>
             ReferenceEquals(combinedVehicleState, combined) && ReferenceEquals(localVehicleState, local) && ReferenceEquals(vehicleInfo, combined.vehicleInfo)
             && ReferenceEquals(vehicleConfig, combined.vehicleConfig) && ReferenceEquals(vehicleState, combined.state)
-            && ReferenceEquals(vehicleReliableState, combined.reliableState) && ReferenceEquals(vehicleStaticState, combined.staticState)
-            && targetCenter == center && targetRotation == rotation;
+            && ReferenceEquals(vehicleReliableState, combined.reliableState) && ReferenceEquals(vehicleStaticState, combined.staticState);
+
+        /// <summary>Whether this snapshot holds exactly what a new one of the target would.</summary>
+        public bool isCurrent(CombinedVehicleState combined, ServerLocalVehicleState local, Vector3 center, Quaternion rotation) =>
+            holdsRecordsOf(combined, local) && targetCenter == center && targetRotation == rotation;
     }
 
     /// <summary>

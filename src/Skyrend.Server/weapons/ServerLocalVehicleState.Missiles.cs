@@ -5,6 +5,13 @@ public partial class ServerLocalVehicleState
     /// <summary>What attackers last saw of this vehicle as a lock target, shared by their locks while it stays current.</summary>
     internal PotentialLock.TargetSnapshot? lockTargetSnapshot;
 
+    /// <summary>
+    /// The vehicle loop in which <see cref="lockTargetSnapshot"/> was last made to hold this vehicle's centre as it is
+    /// (0: none): within one loop no state is written in place, so while its states stay the same objects the centre
+    /// stays the same and later attackers take it from the snapshot.
+    /// </summary>
+    internal int lockTargetSnapshotLoop;
+
     /// <summary>The order this vehicle's own potential locks were last sorted into, where its next sort starts.</summary>
     internal readonly PotentialLock.SortOrder potentialLockOrder = new();
 

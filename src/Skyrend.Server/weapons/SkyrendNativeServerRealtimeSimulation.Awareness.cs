@@ -73,16 +73,20 @@ public partial class SkyrendNativeServerRealtimeSimulation
         float coneDegrees = stats.coneDetectionDegrees(sweep);
         float coneRange = stats.coneDetectionRange(sweep);
         var forward = Rotations.Rotate(combined.resolveRotation(), Vectors.forward);
+        // A target's cosine off the nose below this puts it outside the cone for sure, without its arc cosine.
+        float coneCosineLimit = UnityExtensions.cosineSurelyBeyondAngle(coneDegrees);
 
         var known = record.localAwarenessStatesByVehicleId;
+        // Who shares a sighting holds for the whole update (it changes no vehicle): gathered at the first sighting.
+        var teammates = awareTeammatesBeingBuilt;
+        teammates.Clear();
+        bool teammatesGathered = false;
         foreach (var potential in potentialLocks)
         {
             // Out of both sensors, a target this vehicle holds no entry for is passed over whatever else holds for it
             // (see below), so most of a crowd costs its distance alone: no angle, no look at the target's records.
             float distance = potential.distanceToTargetCenter;
-            bool inSensor = distance <= baseRadius
-                            || (coneDegrees > minConeDegrees && distance <= coneRange
-                                                             && forward.angleDegreesBetweenDirections(potential.directionTowardsTargetCenter) <= coneDegrees);
+            bool inSensor = distance <= baseRadius || (coneDegrees > minConeDegrees && distance <= coneRange && isInCone(forward, potential, coneDegrees, coneCosineLimit));
             var entry = known.Count > 0 ? known.GetValueOrDefault(potential.vehicleId) : null;
             if (!inSensor && entry == null && elapsed >= 0f)
             {
@@ -99,7 +103,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
                                  && !potential.isBlockedByCollision(this, perspectiveCenter);
             if (seen)
             {
-                shareSighting(record, potential.vehicleId, entry?.hasIdentification ?? false);
+                if (!teammatesGathered)
+                {
+                    gatherAwareTeammates(record, teammates);
+                    teammatesGathered = true;
+                }
+
+                shareSighting(teammates, potential.vehicleId, entry?.hasIdentification ?? false);
                 // The entry is the record's own and nobody else keeps it: a sighting starts it afresh in place.
                 entry ??= newAwarenessEntry();
                 entry.buildUp = sightingSeconds;
@@ -131,11 +141,20 @@ public partial class SkyrendNativeServerRealtimeSimulation
             }
         }
 
+        teammates.Clear();
         finishAwarenessUpdate(record, localMap, aware, record.appliedAreaJamming, now);
     }
 
-    /// <summary>Every teammate that can be aware keeps the target for a shared half second and learns what the seer had identified.</summary>
-    void shareSighting(ServerLocalVehicleState seer, int targetId, bool seerHadIdentification)
+    static bool isInCone(Vector3 forward, PotentialLock potential, float coneDegrees, float coneCosineLimit)
+    {
+        float cosine = forward.cosineBetweenDirections(potential.directionTowardsTargetCenter);
+        return !(cosine < coneCosineLimit) && UnityExtensions.angleDegreesFromCosine(cosine) <= coneDegrees;
+    }
+
+    /// <summary>The seer's teammates that can be aware, in the vehicles' order; filled for one update at a time.</summary>
+    readonly List<ServerLocalVehicleState> awareTeammatesBeingBuilt = new();
+
+    void gatherAwareTeammates(ServerLocalVehicleState seer, List<ServerLocalVehicleState> teammates)
     {
         foreach (var teammate in localVehicleStates)
         {
@@ -145,6 +164,15 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 continue;
             }
 
+            teammates.Add(teammate);
+        }
+    }
+
+    /// <summary>Every teammate that can be aware keeps the target for a shared half second and learns what the seer had identified.</summary>
+    void shareSighting(List<ServerLocalVehicleState> teammates, int targetId, bool seerHadIdentification)
+    {
+        foreach (var teammate in teammates)
+        {
             if (!teammate.localAwarenessStatesByVehicleId.TryGetValue(targetId, out var shared))
             {
                 shared = newAwarenessEntry();

@@ -239,6 +239,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     public void updateBullets(float deltaTimeSeconds)
     {
+        if (inFlightBullets.Count > 0) refreshBulletTargets();
         int kept = 0;
         for (int i = 0; i < inFlightBullets.Count; i++)
         {
@@ -251,10 +252,39 @@ public partial class SkyrendNativeServerRealtimeSimulation
             {
                 bullet.onDestroy(this);
                 spentBullets.Push(bullet);
+                // A hit may have damaged, killed or removed a vehicle: the next bullet sees the vehicles as they are now.
+                refreshBulletTargets();
             }
         }
 
         inFlightBullets.RemoveRange(kept, inFlightBullets.Count - kept);
+        Array.Clear(bulletTargets, 0, bulletTargetCount);
+        bulletTargetCount = 0;
+    }
+
+    /// <summary>A vehicle a bullet can hit, as its test reads it first: every bullet of a step tests every vehicle.</summary>
+    readonly record struct BulletTarget(ServerLocalVehicleState vehicle, int id, Vector3 location, float boundsRadius);
+
+    /// <summary>
+    /// The vehicles the bullets are tested against, in the vehicle map's order, in one array: nothing but a bullet's
+    /// end changes a vehicle during the bullets' step, and every end refreshes it.
+    /// </summary>
+    BulletTarget[] bulletTargets = [];
+    int bulletTargetCount;
+
+    void refreshBulletTargets()
+    {
+        int count = 0;
+        foreach (var vehicle in localVehicleStatesById.Values)
+        {
+            var combined = vehicle.combinedVehicleState;
+            if (combined.vehicleConfig.usesSimpleMovement || !combined.exists) continue;
+            if (count == bulletTargets.Length) Array.Resize(ref bulletTargets, Math.Max(16, 2 * count));
+            bulletTargets[count++] = new BulletTarget(vehicle, vehicle.id, combined.state.location, vehicle.todoBoundsRadius);
+        }
+
+        if (count < bulletTargetCount) Array.Clear(bulletTargets, count, bulletTargetCount - count);
+        bulletTargetCount = count;
     }
 
     /// <summary>Moves one bullet and tests it; whether it flies on.</summary>
@@ -280,13 +310,15 @@ public partial class SkyrendNativeServerRealtimeSimulation
         float bulletSpeed = bullet.velocity.Length();
         float fuze = bullet.cannonStats.proximityFuzeRange;
 
-        foreach (var vehicle in localVehicleStatesById.Values)
+        for (int i = 0; i < bulletTargetCount; i++)
         {
-            var combined = vehicle.combinedVehicleState;
-            if (combined.vehicleConfig.usesSimpleMovement || vehicle.id == bullet.vehicleId || !combined.exists) continue;
-            var vehicleLocation = combined.state.location;
+            ref readonly var candidate = ref bulletTargets[i];
+            if (candidate.id == bullet.vehicleId) continue;
+            var vehicleLocation = candidate.location;
             float distance = Vector3.Distance(previous, vehicleLocation);
-            if (distance >= vehicle.todoBoundsRadius + fuze + bulletSpeed * dt) continue;
+            if (distance >= candidate.boundsRadius + fuze + bulletSpeed * dt) continue;
+            var vehicle = candidate.vehicle;
+            var combined = vehicle.combinedVehicleState;
             var vehicleVelocity = combined.state.velocity;
             float closing = PhysicsGlobals.calculateSignedClosingRate(previous, bullet.velocity, vehicleLocation, vehicleVelocity, 0.01f);
             float t = closing > 0.001f ? MathF.Min(distance / closing, dt) : 0f;

@@ -176,23 +176,39 @@ public partial class SkyrendNativeServerRealtimeSimulation
     PotentialLock buildPotentialLock(ServerLocalVehicleState target, Vector3 attackerCenter, Vector3 attackerDirection, PotentialLock? reuse)
     {
         var combined = target.combinedVehicleState;
-        var center = combined.resolveCenter(out var rotation);
+        var snapshot = target.lockTargetSnapshot;
+        Vector3 center;
+        // The centre depends on the vehicle's own state alone while it has no parent and no scripted position (the
+        // reliable state holds that): an earlier attacker of this loop worked it out from these same records.
+        if (vehicleLoop != 0 && target.lockTargetSnapshotLoop == vehicleLoop && snapshot is { isRetained: false } && combined.parentCombinedVehicleState == null
+            && combined.exists && snapshot.holdsRecordsOf(combined, target))
+        {
+            center = snapshot.targetCenter;
+        }
+        else
+        {
+            center = combined.resolveCenter(out var rotation);
+            if (snapshot == null || snapshot.isRetained)
+            {
+                target.lockTargetSnapshot = snapshot = new PotentialLock.TargetSnapshot(combined.vehicleInfo, combined.vehicleConfig, combined.state,
+                    combined.reliableState, combined.staticState, center, Rotations.Rotate(rotation, Vectors.forward), rotation, combined, target);
+            }
+            else if (!snapshot.isCurrent(combined, target, center, rotation))
+            {
+                // No kept lock reads it, and the locks of earlier attackers are spent: the same object serves.
+                snapshot.refill(combined.vehicleInfo, combined.vehicleConfig, combined.state, combined.reliableState, combined.staticState, center,
+                    Rotations.Rotate(rotation, Vectors.forward), rotation, combined, target);
+            }
+
+            target.lockTargetSnapshotLoop = combined.parentCombinedVehicleState == null && combined.exists && combined.reliableState.positionOverride == null
+                ? vehicleLoop
+                : 0;
+        }
+
         var offset = center - attackerCenter;
         float distance = offset.Length();
         var direction = distance > 0f ? offset / distance : Vector3.Zero;
         float cosine = direction.cosineBetweenDirections(attackerDirection);
-        var snapshot = target.lockTargetSnapshot;
-        if (snapshot == null || snapshot.isRetained)
-        {
-            target.lockTargetSnapshot = snapshot = new PotentialLock.TargetSnapshot(combined.vehicleInfo, combined.vehicleConfig, combined.state,
-                combined.reliableState, combined.staticState, center, Rotations.Rotate(rotation, Vectors.forward), rotation, combined, target);
-        }
-        else if (!snapshot.isCurrent(combined, target, center, rotation))
-        {
-            // No kept lock reads it, and the locks of earlier attackers are spent: the same object serves.
-            snapshot.refill(combined.vehicleInfo, combined.vehicleConfig, combined.state, combined.reliableState, combined.staticState, center,
-                Rotations.Rotate(rotation, Vectors.forward), rotation, combined, target);
-        }
 
         if (reuse == null || reuse.isRetained)
         {
@@ -283,10 +299,16 @@ public partial class SkyrendNativeServerRealtimeSimulation
             // Locks built for this very nose already carry the angle off it: the angle between two directions is the
             // same whichever is named first, so it is not worked out again.
             bool builtForThisNose = ReferenceEquals(potentialLocks, potentialLocksBeingBuilt) && attackerForward == potentialLocksAttackerDirection;
+            // A target without a lock is seen through the one field of view of no carried-over progress, and one
+            // surely outside it is passed over on its cosine: the arc cosine is kept for the targets near the edge.
+            float freshFieldOfView = CombinedVehicleState.missileFieldOfView(stats, MathF.Max(0f, preferredProgress), lockAngleOverride, lockAngleBonus);
+            float freshCosineLimit = UnityExtensions.cosineSurelyBeyondAngle(freshFieldOfView);
+            bool anyCurrentLock = currentLocks.Count > 0;
 
             foreach (var potential in ordered)
             {
-                currentLocks.TryGetValue(potential.vehicleId, out var current);
+                MissileLockState? current = null;
+                if (anyCurrentLock) currentLocks.TryGetValue(potential.vehicleId, out current);
                 float distance = potential.distanceToTargetCenter;
                 bool preferred = potential.vehicleId == preferredTargetId;
                 // Out of lock range no angle brings a target into reach: one without a lock that is not preferred is
@@ -296,12 +318,21 @@ public partial class SkyrendNativeServerRealtimeSimulation
                     continue;
                 }
 
+                float cosine = builtForThisNose
+                    ? potential.attackerCosineToTarget
+                    : attackerForward.cosineBetweenDirections(potential.directionTowardsTargetCenter);
+                if (current == null && !preferred && cosine < freshCosineLimit)
+                {
+                    continue;
+                }
+
                 var target = potential.combinedVehicleState;
-                float angle = builtForThisNose
-                    ? potential.attackerAngleToTarget
-                    : attackerForward.angleDegreesBetweenDirections(potential.directionTowardsTargetCenter);
-                float fieldOfView = CombinedVehicleState.missileFieldOfView(stats,
-                    MathF.Max(current?.continuedLockProgressForFieldOfView ?? 0f, preferredProgress), lockAngleOverride, lockAngleBonus);
+                // A lock refilled with its angle carries no cosine (NaN), and its own angle serves.
+                float angle = builtForThisNose ? potential.attackerAngleToTarget : UnityExtensions.angleDegreesFromCosine(cosine);
+                float fieldOfView = current == null
+                    ? freshFieldOfView
+                    : CombinedVehicleState.missileFieldOfView(stats, MathF.Max(current.continuedLockProgressForFieldOfView, preferredProgress), lockAngleOverride,
+                        lockAngleBonus);
                 bool inReach = distance < stats.lockRange && angle <= fieldOfView;
                 if (!inReach && current == null && !preferred)
                 {

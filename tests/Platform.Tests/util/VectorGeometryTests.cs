@@ -219,4 +219,45 @@ public class VectorGeometryTests
         Assert.Equal(1, true.boolToZeroOrOne());
         Assert.Equal(0, false.boolToZeroOrOne());
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.001f)]
+    [InlineData(0.5f)]
+    [InlineData(10f)]
+    [InlineData(45f)]
+    [InlineData(89.99f)]
+    [InlineData(90f)]
+    [InlineData(140f)]
+    [InlineData(178.5f)]
+    [InlineData(179f)]
+    public void EveryCosineBelowTheLimitGivesAWiderAngleAndTheLimitSitsAtTheEdge(float degrees)
+    {
+        float limit = UnityExtensions.cosineSurelyBeyondAngle(degrees);
+        // The floats right under the limit, where rounding would show, and a spread over the rest of the range (a
+        // cosine is never below -1).
+        float cosine = limit;
+        for (int i = 0; i < 4096 && cosine > -1f; i++)
+        {
+            cosine = MathF.BitDecrement(cosine);
+            Assert.True(UnityExtensions.angleDegreesFromCosine(cosine) > degrees, $"cosine {cosine:R} under the limit of {degrees}°");
+        }
+
+        for (int i = 0; i <= 10000; i++)
+        {
+            float spread = -1f + (limit + 1f) * i / 10001f;
+            if (spread < limit) Assert.True(UnityExtensions.angleDegreesFromCosine(spread) > degrees, $"cosine {spread:R} under the limit of {degrees}°");
+        }
+
+        // Close enough to the angle that a test against it rarely needs the arc cosine.
+        Assert.InRange(UnityExtensions.angleDegreesFromCosine(limit) - degrees, 0f, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    [InlineData(179.5f)]
+    [InlineData(360f)]
+    [InlineData(float.PositiveInfinity)]
+    public void AnglesOutsideTheRangeRuleNoCosineOut(float degrees) => Assert.Equal(-2f, UnityExtensions.cosineSurelyBeyondAngle(degrees));
 }
