@@ -11,6 +11,11 @@ public abstract class SkyrendLuaTestBase : LuaHostTestBase
         typeof(GameColors), typeof(AppliedSettingsVersion), typeof(SkyrendNativeApp), typeof(NativePostProcessingRig), typeof(PlanarReflectionComponent), typeof(SkyrendNativeClientRealtimeSimulation), typeof(SkyrendNativeServerRealtimeSimulation),
         typeof(SceneGlobals), typeof(SkyrendUnityGlobals), typeof(UdpMessenger), typeof(UdpMessengerStats));
 
+    // The world's server and clients, put back as the statics above are.
+    readonly SkyrendNativeServerRealtimeSimulation? serverBefore = SkyrendNativeServerRealtimeSimulation.globalServerSimulation;
+    readonly SkyrendNativeClientRealtimeSimulation? clientBefore = SkyrendNativeClientRealtimeSimulation.globalClientSimulation;
+    readonly SkyrendNativeClientRealtimeSimulation? combinedClientBefore = SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer;
+
     protected SkyrendLuaTestBase()
     {
         LuaBindingTable.add(SkyrendLuaBindings.bindings);
@@ -25,5 +30,8 @@ public abstract class SkyrendLuaTestBase : LuaHostTestBase
         base.Dispose();
         LuaBindingTable.remove(SkyrendLuaBindings.bindings);
         gameStatics.Dispose();
+        SkyrendNativeServerRealtimeSimulation.globalServerSimulation = serverBefore;
+        SkyrendNativeClientRealtimeSimulation.globalClientSimulation = clientBefore;
+        SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer = combinedClientBefore;
     }
 }

@@ -181,7 +181,7 @@ public sealed partial class UdpMessenger
     /// <summary>
     /// Packs queued envelopes, oldest first, into containers of at most 1016 bytes of envelopes and sends them; an
     /// envelope larger than that travels alone. Unless <paramref name="forceSendAll"/>, the walk stops once
-    /// <see cref="SimulationGlobals.maxPacketsPerTick"/> containers have left (at least one always leaves).
+    /// <see cref="SimulationGlobals.current.maxPacketsPerTick"/> containers have left (at least one always leaves).
     /// Returns the bytes of message bodies still queued.
     /// </summary>
     public int sendPendingEnvelopes(bool forceSendAll)
@@ -191,7 +191,7 @@ public sealed partial class UdpMessenger
         var socket = udpSocket ?? throw new InvalidOperationException("UdpMessenger has no socket to send with: " + debugName);
         var endpoint = activeRemoteEndPoint ?? throw new InvalidOperationException("UdpMessenger has no remote endpoint to send to: " + debugName);
         const int max = maxEnvelopeBytesPerContainer;
-        int limit = SimulationGlobals.maxPacketsPerTick;
+        int limit = SimulationGlobals.current.maxPacketsPerTick;
         var library = outboundStringLibraryOrNull;
         outgoingContainer.serializedEnvelopes.Clear();
         int sum = 0, containers = 0, consumed = 0;

@@ -51,8 +51,9 @@ public abstract class LuaHostTestBase : IDisposable
     protected readonly List<int> exitCodes = new();
 
     // The shipped app copies its settings at start.
-    readonly StaticFieldsSnapshot settings =
-        new(typeof(ClientSettings), typeof(ClientSimulationGlobals), typeof(InputGlobals), typeof(SimulationGlobals));
+    readonly StaticFieldsSnapshot settings = new(typeof(ClientSettings), typeof(InputGlobals));
+    readonly WorldPartSnapshot<ClientSimulationGlobals> clientSimulationGlobals = new();
+    readonly WorldPartSnapshot<SimulationGlobals> simulationGlobals = new();
 
     protected LuaHostTestBase()
     {
@@ -121,6 +122,8 @@ public abstract class LuaHostTestBase : IDisposable
         RunLoop.reset();
         Debug.writeToConsole = true;
         settings.Dispose();
+        clientSimulationGlobals.Dispose();
+        simulationGlobals.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -28,6 +28,14 @@ public static class ApplyLuaFields
         applyStatic(targetType, singleton, extractLuaValue);
     }
 
+    /// <summary>Fills the public instance fields of the object from the singleton of a Lua class.</summary>
+    public static void applyInstanceFromSingleton(object targetObject, string luaClassName, Func<string, object?, object?>? extractLuaValue)
+    {
+        ArgumentNullException.ThrowIfNull(targetObject);
+        using var singleton = KotlinLuaRuntimeDriver.runtime.getSingletonObjectForLuaClassName(luaClassName);
+        applyInstance(targetObject, singleton, extractLuaValue);
+    }
+
     /// <summary>The common body; a null target object selects the static fields.</summary>
     public static void apply(Type targetType, object? targetObject, LuaTable luaTable, Func<string, object?, object?>? extractLuaValue)
     {

@@ -10,7 +10,7 @@ public partial class NativeServerRealtimeSimulation
 
     /// <summary>
     /// The most wall time one frame of the combined local match catches up, in steps no longer than
-    /// <see cref="NativeSimulationGlobals.maxSimulationDeltaTime"/>: beyond it (a stall) the rest is let go, so a slow
+    /// <see cref="NativeSimulationGlobals.current.maxSimulationDeltaTime"/>: beyond it (a stall) the rest is let go, so a slow
     /// frame never makes the next one slower still.
     /// </summary>
     public const float maxCatchUpSecondsPerFrame = 0.5f;
@@ -59,25 +59,25 @@ public partial class NativeServerRealtimeSimulation
 
         float scale = timeScale.resolvedTimeScale;
         simulationStateContext.resolvedTimeScale = scale;
-        float clientScale = timeScale.getTimeScaleForKey(SimulationGlobals.clientTimeScaleKey);
-        float clientPauseScale = timeScale.getTimeScaleForKey(SimulationGlobals.clientPauseTimeScaleKey);
-        float dt = Math.Min(raw, NativeSimulationGlobals.maxSimulationDeltaTime);
+        float clientScale = timeScale.getTimeScaleForKey(SimulationGlobals.current.clientTimeScaleKey);
+        float clientPauseScale = timeScale.getTimeScaleForKey(SimulationGlobals.current.clientPauseTimeScaleKey);
+        float dt = Math.Min(raw, NativeSimulationGlobals.current.maxSimulationDeltaTime);
 
-        if (raw > NativeSimulationGlobals.maxSimulationDeltaTime
+        if (raw > NativeSimulationGlobals.current.maxSimulationDeltaTime
             || raw > NativeSimulationGlobals.realtimeSimulationFixedDeltaTime * NativeSimulationGlobals.realtimeSimulationDeltaTimeErrorAllowance)
         {
             consecutiveSlowFrameCount++;
-            reportBadFrame(now, raw > NativeSimulationGlobals.maxSimulationDeltaTime, dt);
+            reportBadFrame(now, raw > NativeSimulationGlobals.current.maxSimulationDeltaTime, dt);
         }
         else
         {
             consecutiveSlowFrameCount = 0;
         }
 
-        if (simulationContext.isCombinedClientServer && raw > NativeSimulationGlobals.maxSimulationDeltaTime)
+        if (simulationContext.isCombinedClientServer && raw > NativeSimulationGlobals.current.maxSimulationDeltaTime)
         {
             float owed = Math.Min(raw, maxCatchUpSecondsPerFrame);
-            int steps = (int)MathF.Ceiling(owed / NativeSimulationGlobals.maxSimulationDeltaTime);
+            int steps = (int)MathF.Ceiling(owed / NativeSimulationGlobals.current.maxSimulationDeltaTime);
             float step = owed / steps;
             for (int i = 0; i < steps; i++) dispatchUpdate(scale * step, clientScale * clientPauseScale * step);
         }

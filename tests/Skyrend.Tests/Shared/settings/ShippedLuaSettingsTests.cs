@@ -55,7 +55,8 @@ public sealed class ShippedLuaSettingsTests : SkyrendLuaTestBase
             ? (LuaTable)app.getGlobal(luaName)!
             : (LuaTable)app.runChunk(System.Text.Encoding.UTF8.GetBytes(
                 $"return RUNTIME.get_class_for_name(\"{luaName}\").get_singleton()"), "singleton").Single()!;
-        var fields = LuaFieldTable.of(settingsClass, true).fields;
+        // A settings class keeps its values in statics, or is a world's part with instance fields.
+        var fields = LuaFieldTable.of(settingsClass, settingsClass.IsAbstract && settingsClass.IsSealed).fields;
         var problems = new List<string>();
 
         foreach (var field in fields)
@@ -108,7 +109,7 @@ public sealed class ShippedLuaSettingsTests : SkyrendLuaTestBase
         Assert.Equal(new Color(0.2f, 0.6f, 1f, 1f), SkyrendGlobals.uiPrimaryColor);
         Assert.Equal(60f, SkyrendClientSettings.baseFieldOfView);
         Assert.Equal("high", SkyrendGraphicsSettings.basicVisualQuality);
-        Assert.Equal(32, SimulationGlobals.maxPacketsPerTick);
+        Assert.Equal(32, SimulationGlobals.current.maxPacketsPerTick);
         Assert.Equal("3fa9f5".toColorFromHex(1f), HudGlobals.friendlyColor);
         Assert.Contains(SkyrendKeyBindings.allBindings, binding => binding.name == "Pitch" && binding.keyStrokeDisplayNameOrNull == "S");
         Assert.Empty(messages(LogType.Error));
