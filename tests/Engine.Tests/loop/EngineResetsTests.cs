@@ -67,6 +67,8 @@ public class EngineResetsTests : EngineTestBase
         ["AssetStore.kindsByName"] = "the fixed table of asset kinds by name",
         ["PngDecoder.adam7"] = "the fixed table of interlace passes",
         ["PngDecoder.singlePass"] = "the fixed table of a plain image's one pass",
+        ["GameWorld.entered"] = "the world each thread entered, given back by the scope that entered it, not by a reset",
+        ["WorldPartSlots.given"] = "part types keep their slot for the life of the process, so the count only rises",
     };
 
     /// <summary>Every static field of the engine whose value or content can change: writable fields, and read-only
