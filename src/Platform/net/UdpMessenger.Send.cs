@@ -181,7 +181,7 @@ public sealed partial class UdpMessenger
     /// <summary>
     /// Packs queued envelopes, oldest first, into containers of at most 1016 bytes of envelopes and sends them; an
     /// envelope larger than that travels alone. Unless <paramref name="forceSendAll"/>, the walk stops once
-    /// <see cref="SimulationGlobals.current.maxPacketsPerTick"/> containers have left (at least one always leaves).
+    /// <see cref="SimulationGlobals.maxPacketsPerTick"/> containers have left (at least one always leaves).
     /// Returns the bytes of message bodies still queued.
     /// </summary>
     public int sendPendingEnvelopes(bool forceSendAll)

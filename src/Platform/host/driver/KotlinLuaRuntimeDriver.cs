@@ -477,7 +477,7 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
         }
     }
 
-    /// <summary>Back to a fresh process (tests).</summary>
+    /// <summary>Back to the driver state of a fresh world, in the thread's world (tests).</summary>
     internal static void resetStaticsForTests()
     {
         if (state.runtime is { isClosed: false } open)
@@ -485,32 +485,8 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
             open.AbrubtCloseForLaunchError();
         }
 
-        pendingCrossLaunchContextJsonString = "{}";
-        pendingCrossLaunchErrorString = null;
-        pendingCrossLaunchErrorUserFacingMessage = null;
-        state.hasSetLowMemory = false;
-        state.runtime = null;
-        state.hasLoadedRuntimeThisRun = false;
-        state.isLoadingRuntime = false;
-        state.isLoadingForFullLaunch = false;
-        state.onResetCallbacks.Clear();
-        state.quitNextFrame = false;
-        state.resetNextFrame = false;
-        state.hasSetDeepLinkActivated = false;
-        pendingDeepLinkActivatedUrl = null;
-        lock (state.mainThreadQueue)
-        {
-            state.mainThreadQueue.Clear();
-        }
-
-        state.cachedParsedArguments = null;
-        isBuildingAssetBundles = false;
-        state.hasCalledAwakeLogic = false;
-        state.hasSkippedNoUpdates = false;
-        useInitialEmptyState = false;
-        commandLineArguments = Environment.GetCommandLineArgs;
-        launchedAsServerHost = false;
-        exitProcess = Environment.Exit;
+        // A fresh state leaves nothing behind, whatever the state comes to hold.
+        GameWorld.current.setPart(new WorldState());
         LuaBridge.messageHandler = null;
         LuaBridge.bridgeExceptionHandler = null;
         NativePerformanceOverlay.resetStaticsForTests();

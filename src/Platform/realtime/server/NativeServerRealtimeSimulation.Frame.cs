@@ -10,7 +10,7 @@ public partial class NativeServerRealtimeSimulation
 
     /// <summary>
     /// The most wall time one frame of the combined local match catches up, in steps no longer than
-    /// <see cref="NativeSimulationGlobals.current.maxSimulationDeltaTime"/>: beyond it (a stall) the rest is let go, so a slow
+    /// <see cref="NativeSimulationGlobals.maxSimulationDeltaTime"/>: beyond it (a stall) the rest is let go, so a slow
     /// frame never makes the next one slower still.
     /// </summary>
     public const float maxCatchUpSecondsPerFrame = 0.5f;

@@ -19,7 +19,7 @@ public abstract class UntypedServerSimulationState
     /// <summary>Simulation steps since the last unreliable send; starts at minus the offset.</summary>
     public int updatesSinceUnreliableStateSend;
 
-    /// <summary>The send interval in units of <see cref="SimulationGlobals.current.baseUpdatesPerUnreliableStateSend"/>.</summary>
+    /// <summary>The send interval in units of <see cref="SimulationGlobals.baseUpdatesPerUnreliableStateSend"/>.</summary>
     public int updatesPerSendMultiplier;
 
     /// <summary>Unreliable updates are recorded for replays but not sent to clients.</summary>
