@@ -5,8 +5,8 @@ namespace Platform;
 
 /// <summary>
 /// Entry points that turn records into bytes and back, in full or as a diff, through the serializer registered
-/// for the record's type. Temporary results live in one shared 32768-byte buffer, reused by every call.
-/// Main thread only.
+/// for the record's type. Temporary results live in a 32768-byte buffer of the calling thread, reused by each of
+/// its calls, so matches stepped on threads of their own serialize at the same time.
 /// </summary>
 public static class Serialization
 {

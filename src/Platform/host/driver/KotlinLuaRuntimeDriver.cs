@@ -38,7 +38,8 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
 
     public static bool isSafeToUseRuntime => isRuntimeLoaded && !state.runtime!.isClosed && state.runtime.hasStarted;
 
-    /// <summary>Queues an action for the next frame step; any thread.</summary>
+    /// <summary>Queues an action for the next frame step of the thread's world (the process's world for a thread that
+    /// entered none); any thread.</summary>
     public static void callOnMainThread(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
