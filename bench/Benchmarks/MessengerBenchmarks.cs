@@ -68,7 +68,7 @@ public class MessengerBenchmarks
     [GlobalSetup]
     public void setUp()
     {
-        SimulationGlobals.maxPacketsPerTick = 16;
+        SimulationGlobals.current.maxPacketsPerTick = 16;
         NetLog.infoSink = _ => { };
         var library = new StringLibrary();
         foreach (string name in new[] { "BM_Ping", "BM_RPing", "AckR", "default" }) library.addString(name, known: false);

@@ -66,13 +66,13 @@ public class ServerFrameBenchmarks
     [GlobalSetup]
     public void setUp()
     {
-        SimulationGlobals.realtimeSimulationFixedDeltaTime = step;
-        SimulationGlobals.baseUpdatesPerUnreliableStateSend = 1;
-        SimulationGlobals.serverHeartbeatSendToClientInterval = 1f;
-        SimulationGlobals.serverMaximumReceiveFromClientInterval = 10f;
-        SimulationGlobals.maxPacketsPerTick = 32;
-        SimulationGlobals.clientTimeScaleKey = "client";
-        SimulationGlobals.clientPauseTimeScaleKey = "clientPause";
+        SimulationGlobals.current.realtimeSimulationFixedDeltaTime = step;
+        SimulationGlobals.current.baseUpdatesPerUnreliableStateSend = 1;
+        SimulationGlobals.current.serverHeartbeatSendToClientInterval = 1f;
+        SimulationGlobals.current.serverMaximumReceiveFromClientInterval = 10f;
+        SimulationGlobals.current.maxPacketsPerTick = 32;
+        SimulationGlobals.current.clientTimeScaleKey = "client";
+        SimulationGlobals.current.clientPauseTimeScaleKey = "clientPause";
         bridge = new LuaBridge();
         string members = "{" + string.Concat(Enumerable.Range(0, clientCount).Select(i => $"{{ userSnapshot = {{ accountId = \"p{i}\" }}, teamIndex = {i % 2 + 1} }},")) + "}";
         var table = (LuaTable)run(hostChunk.Replace("MEMBERS", members, StringComparison.Ordinal))!;

@@ -112,7 +112,7 @@ public sealed class MatchLoad : IDisposable
         {
             var observer = new PlayObserver();
             observer.attach(server);
-            float fixedStep = SimulationGlobals.realtimeSimulationFixedDeltaTime;
+            float fixedStep = SimulationGlobals.current.realtimeSimulationFixedDeltaTime;
             // The round, its overtime and the start and end of the match, with room to spare.
             double limit = 15 * 60, simulated = 0;
             while (!server.hasMatchEnded && simulated < limit)
@@ -146,7 +146,7 @@ public sealed class MatchLoad : IDisposable
         var byForm = new (double step, double ai, double lockAndAwareness, int count)[2];
         var firstSteps = firstStepsToShow > 0 ? new FirstSteps(firstStepsToShow, subStepTable) : null;
         server.subStepObserver = firstSteps != null ? firstSteps.observe : subStepTable == null ? null : subStepTable.observe;
-        float fixedStep = SimulationGlobals.realtimeSimulationFixedDeltaTime;
+        float fixedStep = SimulationGlobals.current.realtimeSimulationFixedDeltaTime;
         // The round, its overtime, the delayed match end and the start of the match, with room to spare.
         double limit = minutes * 60 + 120;
         var steps = new List<double>((int)(limit / fixedStep) + 1);

@@ -23,8 +23,8 @@ public static class MessengerLoad
 
     public static LoadResult run(LoadSettings settings)
     {
-        int previousMaxPacketsPerTick = SimulationGlobals.maxPacketsPerTick;
-        SimulationGlobals.maxPacketsPerTick = 16;
+        int previousMaxPacketsPerTick = SimulationGlobals.current.maxPacketsPerTick;
+        SimulationGlobals.current.maxPacketsPerTick = 16;
         int errors = 0;
         NetLog.infoSink = _ => { };
         NetLog.errorSink = line =>
@@ -153,7 +153,7 @@ public static class MessengerLoad
         foreach (var client in clients) client.socket.close();
         NetLog.infoSink = null;
         NetLog.errorSink = null;
-        SimulationGlobals.maxPacketsPerTick = previousMaxPacketsPerTick;
+        SimulationGlobals.current.maxPacketsPerTick = previousMaxPacketsPerTick;
         if (errors > 0) Console.Error.WriteLine("messenger: " + errors + " error lines logged");
         return result;
     }

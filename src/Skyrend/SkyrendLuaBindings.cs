@@ -1,3 +1,4 @@
+using Engine;
 using Platform;
 
 namespace Skyrend;
@@ -5,7 +6,10 @@ namespace Skyrend;
 /// <summary>What of the game Lua may use, added to the framework's binding table before the app loads.</summary>
 public static partial class SkyrendLuaBindings
 {
+    [ProcessWide("the binding table is the process's: the game's lines go in once, whichever world starts first")]
     static bool isRegistered;
+
+    static readonly object registering = new();
 
     public static readonly LuaBinding[] bindings =
     [
@@ -123,12 +127,16 @@ public static partial class SkyrendLuaBindings
     /// <summary>Adds the game's bindings once.</summary>
     public static void register()
     {
-        if (isRegistered)
+        // Two worlds may start at once on two threads; the table must get the lines exactly once.
+        lock (registering)
         {
-            return;
-        }
+            if (isRegistered)
+            {
+                return;
+            }
 
-        isRegistered = true;
-        LuaBindingTable.add(bindings);
+            LuaBindingTable.add(bindings);
+            isRegistered = true;
+        }
     }
 }

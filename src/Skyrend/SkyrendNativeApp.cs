@@ -16,26 +16,58 @@ public static class SkyrendNativeApp
         set => AppliedSettingsVersion.current = value;
     }
 
+    /// <summary>What the launch asked of one world's app: the kind of match its window plays, and with what.</summary>
+    sealed class LaunchRequests
+    {
+        public bool localMatchRequested;
+        public JoinFile? joinFile;
+        public int? idleTimeoutSecondsOverride;
+        public bool tutorialRequested;
+        public byte[]? replayData;
+    }
+
+    static LaunchRequests launchRequests => Engine.GameWorld.current.part<LaunchRequests>();
+
     /// <summary>
     /// Whether the app should play a local match against bots in its window: the plain launch asks for one; the
     /// fixture scenes, the UI's test canvases and a server host do not.
     /// </summary>
-    public static bool localMatchRequested { get; set; }
+    public static bool localMatchRequested
+    {
+        get => launchRequests.localMatchRequested;
+        set => launchRequests.localMatchRequested = value;
+    }
 
     /// <summary>The join file of a server host's match that the window's client joins instead; none for a local match.</summary>
-    public static JoinFile? joinFile { get; set; }
+    public static JoinFile? joinFile
+    {
+        get => launchRequests.joinFile;
+        set => launchRequests.joinFile = value;
+    }
 
     /// <summary>
     /// The idle time-out in seconds that the launch gives the window's player in place of the game's own (a developer
     /// option, so that an idle removal can be seen without waiting two minutes); none keeps the game's.
     /// </summary>
-    public static int? idleTimeoutSecondsOverride { get; set; }
+    public static int? idleTimeoutSecondsOverride
+    {
+        get => launchRequests.idleTimeoutSecondsOverride;
+        set => launchRequests.idleTimeoutSecondsOverride = value;
+    }
 
     /// <summary>Whether the local match is the tutorial's lesson rather than a match against a full roster of bots.</summary>
-    public static bool tutorialRequested { get; set; }
+    public static bool tutorialRequested
+    {
+        get => launchRequests.tutorialRequested;
+        set => launchRequests.tutorialRequested = value;
+    }
 
     /// <summary>A server host's recorded match that the window's client plays instead of a match; none otherwise.</summary>
-    public static byte[]? replayData { get; set; }
+    public static byte[]? replayData
+    {
+        get => launchRequests.replayData;
+        set => launchRequests.replayData = value;
+    }
 
     /// <summary>Whether the key of this engine name ("Return", "Escape", ...) went down this frame; an unknown name never does.</summary>
     public static bool wasKeyPressedThisFrame(string keyName) =>

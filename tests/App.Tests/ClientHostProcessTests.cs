@@ -17,10 +17,10 @@ public sealed class ClientHostProcessTests
     {
         using var server = new ServerHostProcess(privateKey, "m-8", "p1,p2", quitAfterFrames: 100000);
         int port = server.waitForPort();
-        float savedInterval = ClientSimulationGlobals.maximumReceiveInterval;
-        bool savedGsa = ClientSimulationGlobals.disableGsaPing;
-        ClientSimulationGlobals.maximumReceiveInterval = 1f;
-        ClientSimulationGlobals.disableGsaPing = true;
+        float savedInterval = ClientSimulationGlobals.current.maximumReceiveInterval;
+        bool savedGsa = ClientSimulationGlobals.current.disableGsaPing;
+        ClientSimulationGlobals.current.maximumReceiveInterval = 1f;
+        ClientSimulationGlobals.current.disableGsaPing = true;
         using var lua = new LuaBridge();
 
         // The server runs the game, so its string library names the game's messages; a game client has loaded the
@@ -84,8 +84,8 @@ public sealed class ClientHostProcessTests
         }
         finally
         {
-            ClientSimulationGlobals.maximumReceiveInterval = savedInterval;
-            ClientSimulationGlobals.disableGsaPing = savedGsa;
+            ClientSimulationGlobals.current.maximumReceiveInterval = savedInterval;
+            ClientSimulationGlobals.current.disableGsaPing = savedGsa;
             RunLoop.reset();
         }
     }

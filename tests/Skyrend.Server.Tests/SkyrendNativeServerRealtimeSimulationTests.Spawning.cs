@@ -84,7 +84,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         {
             var record = Platform_RecordedUdpMessage_StaticSerialization.read(reader, false, server.outboundStringLibrary);
             if (record.messageSerializationName != serializationName) continue;
-            messages.Add(Serialization.deserialize<MESSAGE>(record.serializedMessage, NativeSimulationGlobals.includeHeaderInUdpMessages, server.outboundStringLibrary));
+            messages.Add(Serialization.deserialize<MESSAGE>(record.serializedMessage, NativeSimulationGlobals.current.includeHeaderInUdpMessages, server.outboundStringLibrary));
         }
 
         return messages;

@@ -12,6 +12,11 @@ public abstract class SkyrendLuaTestBase : LuaHostTestBase
     readonly StaticFieldsSnapshot gameStatics = new(typeof(AppliedSettingsVersion), typeof(SkyrendNativeApp), typeof(NativePostProcessingRig), typeof(PlanarReflectionComponent), typeof(SkyrendNativeClientRealtimeSimulation), typeof(SkyrendNativeServerRealtimeSimulation),
         typeof(SceneGlobals), typeof(SkyrendUnityGlobals), typeof(UdpMessenger), typeof(UdpMessengerStats));
 
+    // The world's server and clients, put back as the statics above are.
+    readonly SkyrendNativeServerRealtimeSimulation? serverBefore = SkyrendNativeServerRealtimeSimulation.globalServerSimulation;
+    readonly SkyrendNativeClientRealtimeSimulation? clientBefore = SkyrendNativeClientRealtimeSimulation.globalClientSimulation;
+    readonly SkyrendNativeClientRealtimeSimulation? combinedClientBefore = SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer;
+
     protected SkyrendLuaTestBase()
     {
         LuaBindingTable.add(SkyrendLuaBindings.bindings);
@@ -27,5 +32,8 @@ public abstract class SkyrendLuaTestBase : LuaHostTestBase
         LuaBindingTable.remove(SkyrendLuaBindings.bindings);
         gameStatics.Dispose();
         gameSettings.Dispose();
+        SkyrendNativeServerRealtimeSimulation.globalServerSimulation = serverBefore;
+        SkyrendNativeClientRealtimeSimulation.globalClientSimulation = clientBefore;
+        SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer = combinedClientBefore;
     }
 }

@@ -191,7 +191,7 @@ public sealed partial class UdpMessenger
         var socket = udpSocket ?? throw new InvalidOperationException("UdpMessenger has no socket to send with: " + debugName);
         var endpoint = activeRemoteEndPoint ?? throw new InvalidOperationException("UdpMessenger has no remote endpoint to send to: " + debugName);
         const int max = maxEnvelopeBytesPerContainer;
-        int limit = SimulationGlobals.maxPacketsPerTick;
+        int limit = SimulationGlobals.current.maxPacketsPerTick;
         var library = outboundStringLibraryOrNull;
         outgoingContainer.serializedEnvelopes.Clear();
         int sum = 0, containers = 0, consumed = 0;

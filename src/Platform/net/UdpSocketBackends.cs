@@ -5,11 +5,11 @@ public static class UdpSocketBackends
 {
     /// <summary>The match server's socket, "SERVER", IPv4.</summary>
     public static UdpSocket createServerSocket() =>
-        SimulationGlobals.useUnitySocketsForServer ? new UnityUdpSocket("SERVER", false) : new NativeUdpSocket("SERVER", false);
+        SimulationGlobals.current.useUnitySocketsForServer ? new UnityUdpSocket("SERVER", false) : new NativeUdpSocket("SERVER", false);
 
     /// <summary>The client's socket, "CLIENT"; <paramref name="clientSettingsUseUnitySockets"/> is the client settings' own switch.</summary>
     public static UdpSocket createClientSocket(bool useIpv6, bool clientSettingsUseUnitySockets) =>
-        clientSettingsUseUnitySockets || SimulationGlobals.useUnitySocketsForClient
+        clientSettingsUseUnitySockets || SimulationGlobals.current.useUnitySocketsForClient
             ? new UnityUdpClientSocket("CLIENT", useIpv6)
             : new NativeUdpSocket("CLIENT", useIpv6);
 }

@@ -1,11 +1,12 @@
 using System.Globalization;
+using Engine;
 
 namespace Platform;
 
 /// <summary>
 /// Entry points that turn records into bytes and back, in full or as a diff, through the serializer registered
-/// for the record's type. Temporary results live in one shared 32768-byte buffer, reused by every call.
-/// Main thread only.
+/// for the record's type. Temporary results live in a 32768-byte buffer of the calling thread, reused by each of
+/// its calls, so matches stepped on threads of their own serialize at the same time.
 /// </summary>
 public static class Serialization
 {
@@ -41,11 +42,20 @@ public static class Serialization
 
     // One buffer per thread: matches stepped on different threads (and the tests) serialize at the same time, and
     // a shared buffer would hand one of them the other's bytes.
-    [ThreadStatic] private static byte[]? staticBufferOrNull;
-    [ThreadStatic] private static ExtendedBinaryWriter? cachedWriter;
-    [ThreadStatic] private static ExtendedBinaryReader? cachedReader;
+    [ThreadStatic]
+    [ProcessWide("each thread's own scratch buffer, filled anew by every serialization")]
+    private static byte[]? staticBufferOrNull;
+
+    [ThreadStatic]
+    [ProcessWide("each thread's own reusable writer, pointed at a buffer anew by every serialization")]
+    private static ExtendedBinaryWriter? cachedWriter;
+
+    [ThreadStatic]
+    [ProcessWide("each thread's own reusable reader, pointed at the data anew by every read")]
+    private static ExtendedBinaryReader? cachedReader;
 
     /// <summary>Set where a development editor runs, which is where <see cref="verifySerialization"/> works.</summary>
+    [ProcessWide("where the process runs (a development editor or not), the same for all its worlds")]
     internal static bool isDevelopmentEditor;
 
     public static byte[] staticBuffer => staticBufferOrNull ??= new byte[staticBufferSize];

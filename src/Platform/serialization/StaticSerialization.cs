@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Platform;
 
 /// <summary>
@@ -23,10 +25,12 @@ public static class StaticSerialization
 
     public static readonly Dictionary<Type, RegisteredSerializer> registeredSerializersByType = new();
     public static readonly Dictionary<string, RegisteredSerializer> registeredSerializersBySerializationName = new(StringComparer.Ordinal);
+    [ProcessWide("the registry is the process's, built from the loaded assemblies' modules; it only ever turns true")]
     public static bool hasInitialized;
 
     private static readonly object moduleLock = new();
     private static readonly Queue<Action> pendingModules = new();
+    [ProcessWide("the modules handed over and not run yet, across the process; read without the lock on the fast path")]
     private static volatile int pendingModuleCount;
 
     /// <summary>Called by each assembly's generated serializer module; the registrations run at the next lookup.</summary>

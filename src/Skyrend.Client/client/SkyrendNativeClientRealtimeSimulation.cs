@@ -13,13 +13,39 @@ namespace Skyrend;
 /// </summary>
 public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtimeSimulation
 {
-    // ----- statics -----
+    // ----- the world's clients -----
 
-    /// <summary>The live (not replaying) client of a process that runs the match server too; the in-process server reaches it around its physics advance.</summary>
-    public static SkyrendNativeClientRealtimeSimulation? globalClientSimulationForCombinedServer;
+    /// <summary>Which clients a world has: the most recently created, and the live one beside an in-process server.</summary>
+    sealed class WorldClients
+    {
+        public SkyrendNativeClientRealtimeSimulation? latest;
+        public SkyrendNativeClientRealtimeSimulation? forCombinedServer;
+    }
 
-    /// <summary>The most recently created client; none after it is destroyed.</summary>
-    public static SkyrendNativeClientRealtimeSimulation? globalClientSimulation;
+    /// <summary>The world this client was created in.</summary>
+    readonly GameWorld world = GameWorld.current;
+
+    static WorldClients clientsOf(GameWorld world) => world.part<WorldClients>();
+
+    /// <summary>The most recently created client of a world; none after it is destroyed.</summary>
+    public static SkyrendNativeClientRealtimeSimulation? ofWorld(GameWorld world) => world.partOrNull<WorldClients>()?.latest;
+
+    /// <summary>The live (not replaying) client of a world whose match server runs in it too, or null.</summary>
+    public static SkyrendNativeClientRealtimeSimulation? forCombinedServerOfWorld(GameWorld world) => world.partOrNull<WorldClients>()?.forCombinedServer;
+
+    /// <summary>The live (not replaying) client of the thread's world when that world runs the match server too; the in-process server reaches it around its physics advance.</summary>
+    public static SkyrendNativeClientRealtimeSimulation? globalClientSimulationForCombinedServer
+    {
+        get => forCombinedServerOfWorld(GameWorld.current);
+        set => clientsOf(GameWorld.current).forCombinedServer = value;
+    }
+
+    /// <summary>The most recently created client of the thread's world; none after it is destroyed.</summary>
+    public static SkyrendNativeClientRealtimeSimulation? globalClientSimulation
+    {
+        get => ofWorld(GameWorld.current);
+        set => clientsOf(GameWorld.current).latest = value;
+    }
 
     public static readonly int tintColorShaderProperty = Shader.PropertyToID("_TintColor");
     public static readonly int emissionColorShaderPropertyId = Shader.PropertyToID("_EmissionColor");
@@ -176,8 +202,9 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         perspectiveTeamIndex = sessionMember?.teamIndex ?? 1;
         createClientMetrics();
 
-        globalClientSimulation = this;
-        if (simulationContext.isCombinedClientServer && !isReplay) globalClientSimulationForCombinedServer = this;
+        var published = clientsOf(world);
+        published.latest = this;
+        if (simulationContext.isCombinedClientServer && !isReplay) published.forCombinedServer = this;
 
         logMessageReceiver = new LogMessageReceiver(this);
         emoteSystem = new ClientEmoteSystem(this);
@@ -295,13 +322,14 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
 
     public override void onDestroy()
     {
-        if (globalClientSimulationForCombinedServer == this) globalClientSimulationForCombinedServer = null;
-        if (globalClientSimulation == this)
+        var published = clientsOf(world);
+        if (published.forCombinedServer == this) published.forCombinedServer = null;
+        if (published.latest == this)
         {
             NativePostProcessingRig.delayCameraRenderHackCounter = SkyrendGlobals.current.delayCameraRenderHackFrames;
             NativePostProcessingRig.isInCinematic = false;
             NativePostProcessingRig.isInGameplay = false;
-            globalClientSimulation = null;
+            published.latest = null;
         }
 
         DecalRenderManager.CleanupDecalAtlases();

@@ -7,15 +7,38 @@ namespace Skyrend;
 
 /// <summary>
 /// The authoritative match server of the game: the combat world over the framework's server host. The Lua app builds
-/// one per match from one table; the last one built is reachable through <see cref="globalServerSimulation"/>.
-/// Main thread only.
+/// one per match from one table; the last one built in a world is that world's server (<see cref="ofWorld"/>, and
+/// <see cref="globalServerSimulation"/> for the thread's world). It runs on its world's thread only.
 /// </summary>
 public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtimeSimulation
 {
-    // ----- process-wide -----
+    // ----- the world's server -----
 
-    /// <summary>The most recently constructed server; cleared again by that same server's destroy.</summary>
-    public static SkyrendNativeServerRealtimeSimulation? globalServerSimulation;
+    /// <summary>Which server a world has: the most recently constructed there, cleared again by that same server's destroy.</summary>
+    sealed class WorldServer
+    {
+        public SkyrendNativeServerRealtimeSimulation? simulation;
+    }
+
+    /// <summary>The world this server was built in.</summary>
+    readonly Engine.GameWorld world = Engine.GameWorld.current;
+
+    /// <summary>The server of a world, or null when none runs there.</summary>
+    public static SkyrendNativeServerRealtimeSimulation? ofWorld(Engine.GameWorld world) => world.partOrNull<WorldServer>()?.simulation;
+
+    /// <summary>The server of the world this thread runs in (the name the Lua app reads it by).</summary>
+    public static SkyrendNativeServerRealtimeSimulation? globalServerSimulation
+    {
+        get => ofWorld(Engine.GameWorld.current);
+        set => Engine.GameWorld.current.part<WorldServer>().simulation = value;
+    }
+
+    void publishInWorld() => world.part<WorldServer>().simulation = this;
+
+    void withdrawFromWorld()
+    {
+        if (world.partOrNull<WorldServer>() is { } published && published.simulation == this) published.simulation = null;
+    }
 
     /// <summary>The key under which a halted match sets the global time scale to 0.</summary>
     public static readonly string haltedTimeScaleKey = "haltedTimeScaleKey";
@@ -122,7 +145,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
             SkyrendMatchmakingAccountSnapshot.build, timeScale)
     {
         emoteCollection = new EmoteCollection(configContext);
-        globalServerSimulation = this;
+        publishInWorld();
         try
         {
             notifyMatchResultFromNative = lua.getFunction("notifyMatchResultFromNative");
@@ -155,7 +178,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
         }
         catch
         {
-            if (globalServerSimulation == this) globalServerSimulation = null;
+            withdrawFromWorld();
             throw;
         }
     }
@@ -319,7 +342,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
 
     public override void onDestroy()
     {
-        if (globalServerSimulation == this) globalServerSimulation = null;
+        withdrawFromWorld();
         foreach (var vehicle in localVehicleStates) vehicle.onDestroyed();
         dropPreparedRoundStartSpawns();
         timeScale.removeTimeScaleForKey(haltedTimeScaleKey);

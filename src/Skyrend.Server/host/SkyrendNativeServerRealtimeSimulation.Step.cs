@@ -476,7 +476,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
         if (!vehicleConfig.usesSimpleMovement)
         {
-            return SimulationGlobals.aircraftSendRateMultiplier;
+            return SimulationGlobals.current.aircraftSendRateMultiplier;
         }
 
         foreach (var module in equipmentSet.equippedModuleInstancesByStationId.Values)
@@ -484,10 +484,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
             var moduleConfig = configContext.getConfigOrNull<ModuleConfig>(module.configId);
             if (moduleConfig != null && (moduleConfig.cannonConfig != null || moduleConfig.missileConfig != null))
             {
-                return SimulationGlobals.simpleMovementCombatSendRateMultiplier;
+                return SimulationGlobals.current.simpleMovementCombatSendRateMultiplier;
             }
         }
 
-        return SimulationGlobals.simpleMovementIdleSendRateMultiplier;
+        return SimulationGlobals.current.simpleMovementIdleSendRateMultiplier;
     }
 }

@@ -166,7 +166,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
 
         waitingForClientLoadUnscaledTime += unscaledDeltaTimeSeconds;
-        if (remaining == 0 || waitingForClientLoadUnscaledTime > SimulationGlobals.maxWaitForClientLoadTime)
+        if (remaining == 0 || waitingForClientLoadUnscaledTime > SimulationGlobals.current.maxWaitForClientLoadTime)
         {
             logDebug(string.Format(CultureInfo.InvariantCulture, "Done waiting for client load, remaining = {0}, total = {1}, wait time = {2:0.00}",
                 remaining, needed, waitingForClientLoadUnscaledTime));

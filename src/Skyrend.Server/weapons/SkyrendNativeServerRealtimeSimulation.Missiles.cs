@@ -86,8 +86,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         };
         // Clients extrapolate unguided missiles themselves: their updates serve replays only.
         var stateAccess = moduleConfig.canLock
-            ? createSimulationState(missileState, SimulationGlobals.guidedMissileSendRateMultiplier, false, id, true, debugInfo)
-            : createSimulationState(missileState, SimulationGlobals.unguidedMissileSendRateMultiplier, true, id, true, debugInfo);
+            ? createSimulationState(missileState, SimulationGlobals.current.guidedMissileSendRateMultiplier, false, id, true, debugInfo)
+            : createSimulationState(missileState, SimulationGlobals.current.unguidedMissileSendRateMultiplier, true, id, true, debugInfo);
 
         var template = loadMissileTemplate(missileConfig.prefabPath);
         var combined = new CombinedMissileState(id, stateAccess, configStateAccess, configContext, skyrendSharedSimulation);

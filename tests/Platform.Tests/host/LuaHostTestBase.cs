@@ -51,8 +51,10 @@ public abstract class LuaHostTestBase : IDisposable
     protected readonly List<int> exitCodes = new();
 
     // The shipped app copies its settings at start.
-    readonly StaticFieldsSnapshot settings = new(typeof(ClientSimulationGlobals), typeof(InputGlobals), typeof(SimulationGlobals));
+    readonly StaticFieldsSnapshot settings = new(typeof(InputGlobals));
     readonly SettingsSnapshot clientSettings = new(ClientSettings.current);
+    readonly WorldPartSnapshot<ClientSimulationGlobals> clientSimulationGlobals = new();
+    readonly WorldPartSnapshot<SimulationGlobals> simulationGlobals = new();
 
     protected LuaHostTestBase()
     {
@@ -122,6 +124,8 @@ public abstract class LuaHostTestBase : IDisposable
         Debug.writeToConsole = true;
         settings.Dispose();
         clientSettings.Dispose();
+        clientSimulationGlobals.Dispose();
+        simulationGlobals.Dispose();
         GC.SuppressFinalize(this);
     }
 }

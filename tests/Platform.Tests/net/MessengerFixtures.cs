@@ -151,11 +151,11 @@ public sealed class MessengerPair
 /// </summary>
 public abstract class MessengerTestBase : IDisposable
 {
-    private readonly int previousMaxPacketsPerTick = SimulationGlobals.maxPacketsPerTick;
+    private readonly int previousMaxPacketsPerTick = SimulationGlobals.current.maxPacketsPerTick;
     private readonly List<MessengerEnd> watchedEnds = new();
     protected readonly NetLogCapture log = new();
 
-    protected MessengerTestBase(int maxPacketsPerTick = 10) => SimulationGlobals.maxPacketsPerTick = maxPacketsPerTick;
+    protected MessengerTestBase(int maxPacketsPerTick = 10) => SimulationGlobals.current.maxPacketsPerTick = maxPacketsPerTick;
 
     protected MessengerEnd watch(MessengerEnd end)
     {
@@ -172,7 +172,7 @@ public abstract class MessengerTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        SimulationGlobals.maxPacketsPerTick = previousMaxPacketsPerTick;
+        SimulationGlobals.current.maxPacketsPerTick = previousMaxPacketsPerTick;
         var errors = log.errors;
         log.Dispose();
         Assert.Empty(errors);

@@ -111,7 +111,7 @@ public sealed class UdpMessengerPackingTests : MessengerTestBase
     [InlineData(0)]
     public void the_container_limit_leaves_the_rest_queued_but_always_lets_one_container_go(int limit)
     {
-        SimulationGlobals.maxPacketsPerTick = limit;
+        SimulationGlobals.current.maxPacketsPerTick = limit;
         int bodyLength = bodyLengthForEnvelope(600);
         for (int i = 0; i < 3; i++) end.messenger.sendMessage(new TestUnreliableMessage(), body(bodyLength, seed: i));
 

@@ -212,7 +212,7 @@ public sealed class UdpMessengerReliableTests : MessengerTestBase
     [Fact]
     public void an_acknowledgement_while_a_resend_is_still_queued_keeps_the_queued_bytes_intact()
     {
-        SimulationGlobals.maxPacketsPerTick = 1;
+        SimulationGlobals.current.maxPacketsPerTick = 1;
         end.messenger.sendMessage(reliable(7));
         end.messenger.sendPendingEnvelopes(true);
         end.unixNow += 0.6;

@@ -244,8 +244,8 @@ public sealed class UdpSocketBackendTests : IDisposable
             Assert.IsType<NativeUdpSocket>(UdpSocketBackends.createClientSocket(useIpv6: false, clientSettingsUseUnitySockets: false));
             Assert.IsType<UnityUdpClientSocket>(UdpSocketBackends.createClientSocket(useIpv6: false, clientSettingsUseUnitySockets: true));
 
-            SimulationGlobals.useUnitySocketsForServer = true;
-            SimulationGlobals.useUnitySocketsForClient = true;
+            SimulationGlobals.current.useUnitySocketsForServer = true;
+            SimulationGlobals.current.useUnitySocketsForClient = true;
             var server = UdpSocketBackends.createServerSocket();
             var client = UdpSocketBackends.createClientSocket(useIpv6: false, clientSettingsUseUnitySockets: false);
             sockets.Add(server);
@@ -256,8 +256,8 @@ public sealed class UdpSocketBackendTests : IDisposable
         }
         finally
         {
-            SimulationGlobals.useUnitySocketsForServer = false;
-            SimulationGlobals.useUnitySocketsForClient = false;
+            SimulationGlobals.current.useUnitySocketsForServer = false;
+            SimulationGlobals.current.useUnitySocketsForClient = false;
         }
     }
 

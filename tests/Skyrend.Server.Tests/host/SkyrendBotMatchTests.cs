@@ -101,7 +101,7 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
     public void TheStepOfTheFirstSpawnsAsksForTheHeapToBeSettledOnce()
     {
         var server = start();
-        float step = SimulationGlobals.realtimeSimulationFixedDeltaTime;
+        float step = SimulationGlobals.current.realtimeSimulationFixedDeltaTime;
         while (server.localVehicleStates.Count == 0 && server.simulationTime < 5f)
         {
             Assert.False(server.hasHeapSettleDue);
@@ -127,7 +127,7 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
     {
         var server = start();
         stepUntil(server, () => server.localVehicleStates.Count == 16 && server.hasRoundStarted, 20f);
-        float step = SimulationGlobals.realtimeSimulationFixedDeltaTime;
+        float step = SimulationGlobals.current.realtimeSimulationFixedDeltaTime;
         var timings = server.currentStepTimings;
         for (int frame = 0; frame < 50; frame++)
         {
@@ -255,7 +255,7 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
     /// <summary>Fixed steps, as a max-speed server takes them, until the condition holds or the seconds run out.</summary>
     static void stepUntil(SkyrendNativeServerRealtimeSimulation server, Func<bool> done, float seconds)
     {
-        float step = SimulationGlobals.realtimeSimulationFixedDeltaTime;
+        float step = SimulationGlobals.current.realtimeSimulationFixedDeltaTime;
         for (float simulated = 0f; !done() && simulated < seconds; simulated += step) server.dispatchUpdate(step, step);
     }
 
@@ -638,7 +638,7 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         },
         ["globals"] = server =>
         {
-            Assert.True(SimulationGlobals.realtimeSimulationFixedDeltaTime > 0f);
+            Assert.True(SimulationGlobals.current.realtimeSimulationFixedDeltaTime > 0f);
             Assert.Equal(0.2f, SkyrendGlobals.current.afterburnerPercentSelfDamageThreshold);
         },
     };

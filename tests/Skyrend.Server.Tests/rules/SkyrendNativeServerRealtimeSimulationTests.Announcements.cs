@@ -23,7 +23,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         var envelope = Assert.Single(client.messenger.pendingMessageEnvelopes);
         var carrier = Serialization.deserialize<LogMessageUdpMessage>(envelope.serializedMessage, envelope.serializedMessageLength, 0,
-            NativeSimulationGlobals.includeHeaderInUdpMessages, server.outboundStringLibrary);
+            NativeSimulationGlobals.current.includeHeaderInUdpMessages, server.outboundStringLibrary);
         string described = carrier.logMessage switch
         {
             ConfiguredClientLogMessage configured => "configured " + configured.configId,

@@ -179,7 +179,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         // Nobody loads: the wait ends after its longest time of unscaled time, while scaled time stood still.
         float scaledAtStart = server.simulationTime;
         int steps = flowStepsUntil(server, () => !server.isHalted);
-        Assert.Equal((int)(SimulationGlobals.maxWaitForClientLoadTime / 0.25f) + 1, steps);
+        Assert.Equal((int)(SimulationGlobals.current.maxWaitForClientLoadTime / 0.25f) + 1, steps);
         Assert.Equal(scaledAtStart, server.simulationTime);
         Assert.False(server.isWaitingForPlayersToLoad);
     }

@@ -43,7 +43,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             cameraPosition = new Vector3(0f, 50f, -200f),
             cameraRotation = Rotations.LookRotation(Vector3.Normalize(new Vector3(0f, -50f, 200f)), Vectors.up),
         };
-        byte[] sent = Serialization.serialize(camera, NativeSimulationGlobals.includeHeaderInUdpMessages, server.outboundStringLibrary);
+        byte[] sent = Serialization.serialize(camera, NativeSimulationGlobals.current.includeHeaderInUdpMessages, server.outboundStringLibrary);
         byte[] replay = server.generateReplayDataForLua();
         Assert.Equal(sent, replay[^sent.Length..]);
         context.update(0f, 0f);

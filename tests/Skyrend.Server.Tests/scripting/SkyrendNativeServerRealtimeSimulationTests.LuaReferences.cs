@@ -525,7 +525,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
                  })
         {
             lua(call);
-            byte[] sent = Serialization.serialize(message, NativeSimulationGlobals.includeHeaderInUdpMessages, server.outboundStringLibrary);
+            byte[] sent = Serialization.serialize(message, NativeSimulationGlobals.current.includeHeaderInUdpMessages, server.outboundStringLibrary);
             Assert.Equal(sent, server.generateReplayDataForLua()[^sent.Length..]);
         }
 

@@ -127,10 +127,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         };
 
         Assert.Equal(
-            [SimulationGlobals.aircraftSendRateMultiplier, SimulationGlobals.simpleMovementCombatSendRateMultiplier, SimulationGlobals.simpleMovementIdleSendRateMultiplier],
+            [SimulationGlobals.current.aircraftSendRateMultiplier, SimulationGlobals.current.simpleMovementCombatSendRateMultiplier, SimulationGlobals.current.simpleMovementIdleSendRateMultiplier],
             [server.getSendRateMultiplierForVehicle(server.configContext.getConfig<VehicleConfig>("aircraft-falcon"), armed),
                 server.getSendRateMultiplierForVehicle(simple, armed), server.getSendRateMultiplierForVehicle(simple, unarmed)]);
-        Assert.Equal((1, 2, 4), (SimulationGlobals.aircraftSendRateMultiplier, SimulationGlobals.simpleMovementCombatSendRateMultiplier,
-            SimulationGlobals.simpleMovementIdleSendRateMultiplier));
+        Assert.Equal((1, 2, 4), (SimulationGlobals.current.aircraftSendRateMultiplier, SimulationGlobals.current.simpleMovementCombatSendRateMultiplier,
+            SimulationGlobals.current.simpleMovementIdleSendRateMultiplier));
     }
 }

@@ -1,18 +1,23 @@
+using Engine;
+
 namespace Platform;
 
 /// <summary>
-/// Settings of the client simulation, copied as plain values from the singleton of the Lua class
+/// Settings of the client simulation, one set a world, copied as plain values from the singleton of the Lua class
 /// "platform.shared.realtime.ClientSimulationGlobals" by <see cref="KotlinLuaRuntimeDriver.applyLuaClientSettings"/>.
 /// </summary>
-public static class ClientSimulationGlobals
+public sealed class ClientSimulationGlobals
 {
     public const string luaClassName = "platform.shared.realtime.ClientSimulationGlobals";
 
-    public static float maximumReceiveInterval;
+    /// <summary>The settings of the world this thread runs in.</summary>
+    public static ClientSimulationGlobals current => GameWorld.current.part<ClientSimulationGlobals>();
 
-    public static int framesPerGameServerAgentHeartbeat;
-    public static int gameServerAgentHeartbeatPort;
+    public float maximumReceiveInterval;
 
-    public static bool disableGsaPingOnAndroid;
-    public static bool disableGsaPing;
+    public int framesPerGameServerAgentHeartbeat;
+    public int gameServerAgentHeartbeatPort;
+
+    public bool disableGsaPingOnAndroid;
+    public bool disableGsaPing;
 }

@@ -6,22 +6,12 @@ namespace Platform;
 // Launch arguments, the paths derived from them, deep links and the cross-launch hand-over.
 public sealed partial class KotlinLuaRuntimeDriver
 {
-    /// <summary>The process command line as the user typed it, program path first (tests replace it).</summary>
-    public static Func<string[]> commandLineArguments = Environment.GetCommandLineArgs;
-
-    /// <summary>
-    /// Set by the executable when its own options make the process a match server host (a headless run): the
-    /// parse then counts as if "--server-host" were given, while the command line, <c>arg</c> and
-    /// <see cref="processArgumentsForLua"/> stay as typed, and no option can take the role as its value.
-    /// </summary>
-    public static bool launchedAsServerHost;
-
     /// <summary>Parses the launch arguments; the cached parse unless forced or none is cached.</summary>
     public static ParsedArguments ParseArguments(bool force)
     {
-        if (cachedParsedArguments != null && !force)
+        if (state.cachedParsedArguments != null && !force)
         {
-            return cachedParsedArguments;
+            return state.cachedParsedArguments;
         }
 
         var arguments = luaLaunchArguments().ToList();
@@ -40,7 +30,7 @@ public sealed partial class KotlinLuaRuntimeDriver
             focusWindowOnLaunch = focusWindowOnLaunch,
         };
         parsed.otherArguments = arguments;
-        cachedParsedArguments = parsed;
+        state.cachedParsedArguments = parsed;
         return parsed;
     }
 
@@ -112,10 +102,11 @@ public sealed partial class KotlinLuaRuntimeDriver
         }
 
         Debug.Log("Setting deepLinkActivated callback");
+        var worldState = state;
         RuntimeHooks.deepLinkActivated += url =>
         {
             Debug.Log("Got deepLinkActivated callback: " + url);
-            pendingDeepLinkActivatedUrl = url;
+            worldState.pendingDeepLinkActivatedUrl = url;
         };
     }
 }

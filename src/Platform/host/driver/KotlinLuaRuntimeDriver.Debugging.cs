@@ -8,7 +8,7 @@ public sealed partial class KotlinLuaRuntimeDriver
     /// <summary>The stack of the running Lua code as Lua's traceback prints it; "Runtime not loaded" while no
     /// runtime is open.</summary>
     public static string getLuaStackTrace() =>
-        hasLoadedRuntimeThisRun && _runtime?.luaServer is { isClosed: false } bridge
+        state.hasLoadedRuntimeThisRun && state.runtime?.luaServer is { isClosed: false } bridge
             ? bridge.traceback() ?? ""
             : runtimeNotLoadedStackTrace;
 
@@ -17,7 +17,7 @@ public sealed partial class KotlinLuaRuntimeDriver
     /// value, or null when that level or local does not exist or no runtime is open.
     /// </summary>
     public static object?[]? getLocal(int stackLevel, int localIndex) =>
-        _runtime?.luaServer is { isClosed: false } bridge ? bridge.getLocal(stackLevel, localIndex) : null;
+        state.runtime?.luaServer is { isClosed: false } bridge ? bridge.getLocal(stackLevel, localIndex) : null;
 
     /// <summary>Captures the locals of the running Lua code, so that a native debugger stopped here can inspect
     /// them beside the Lua stack trace the app passed in.</summary>

@@ -25,7 +25,7 @@ public sealed partial class KotlinLuaRuntimeDriver
     /// driver loads it.</summary>
     public static void LoadAppInEditorIfNeverLoaded()
     {
-        if (!LaunchPlatform.isApplicationPlaying && !hasLoadedRuntimeThisRun)
+        if (!LaunchPlatform.isApplicationPlaying && !state.hasLoadedRuntimeThisRun)
         {
             LoadApp();
         }

@@ -12,9 +12,6 @@ public sealed partial class KotlinLuaRuntimeDriver
 {
     static readonly LuaCFunction errorReportFunction = errorReport;
 
-    /// <summary>Ends the process after a failed plain launch on a desktop player; replaceable for tests.</summary>
-    public static Action<int> exitProcess = Environment.Exit;
-
     /// <summary>The message handler of every protected call into Lua; the error value is first on the stack.</summary>
     public static int errorReport(IntPtr luaState)
     {
@@ -78,7 +75,7 @@ public sealed partial class KotlinLuaRuntimeDriver
     /// <summary>Stores a play-time error and asks for a reset, or closes a failed plain launch abruptly.</summary>
     public static void OnUncaughtError(string errorMessage)
     {
-        if (!isLoadingRuntime || isLoadingForFullLaunch)
+        if (!state.isLoadingRuntime || state.isLoadingForFullLaunch)
         {
             Debug.LogError("Lua error while playing, will store as pending error: " + errorMessage);
             ResetNextFrame();
@@ -104,12 +101,12 @@ public sealed partial class KotlinLuaRuntimeDriver
     {
         try
         {
-            _runtime?.AbrubtCloseForLaunchError();
+            state.runtime?.AbrubtCloseForLaunchError();
         }
         finally
         {
-            _runtime = null;
-            isLoadingRuntime = false;
+            state.runtime = null;
+            state.isLoadingRuntime = false;
         }
     }
 
@@ -119,7 +116,7 @@ public sealed partial class KotlinLuaRuntimeDriver
         Debug.Log("HandleBridgeException");
         if (isSafeToUseRuntime)
         {
-            _runtime!.unityErrorFunction?.invoke("Unity Lua Bridge exception " + exception);
+            state.runtime!.unityErrorFunction?.invoke("Unity Lua Bridge exception " + exception);
         }
 
         return exception;

@@ -32,7 +32,7 @@ public sealed partial class KotlinLuaRuntimeDriver
         Debug.Log("Native disableInputBindings: " + InputGlobals.disableInputBindings);
         var clientSettings = ClientSettings.current;
         ApplyLuaFields.applyInstanceFromSingleton(clientSettings, ClientSettings.luaClassName, extractLuaValueForSettings);
-        ApplyLuaFields.applyStaticFromSingleton(typeof(ClientSimulationGlobals), ClientSimulationGlobals.luaClassName, null);
+        ApplyLuaFields.applyInstanceFromSingleton(ClientSimulationGlobals.current, ClientSimulationGlobals.luaClassName, null);
         // With touch gestures emulated on a desktop, the UI sees the left mouse button as a finger.
         EventSystem.emulateTouchesFromMouse = clientSettings.emulateTouchGesturesOnDesktop;
     }

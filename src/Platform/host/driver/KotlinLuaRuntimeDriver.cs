@@ -6,39 +6,13 @@ namespace Platform;
 /// <summary>
 /// The scene component that hosts the Lua app for the life of the process: it starts the app, drives it every
 /// frame, runs work queued for the main thread, and turns uncaught Lua errors into a reset or an abrupt close.
-/// Nearly all of its state is process-wide, so it survives scene loads and resets: a reset that reloads the
+/// Nearly all of its state is its world's, so it survives scene loads and resets: a reset that reloads the
 /// launch scene creates a new driver component working on the same state.
 /// </summary>
 public sealed partial class KotlinLuaRuntimeDriver : Behaviour
 {
     public const string launchSceneName = "launch-scene";
     public const string driverObjectName = "runtime-driver";
-
-    public static string pendingCrossLaunchContextJsonString = "{}";
-    public static string? pendingCrossLaunchErrorString;
-    public static string? pendingCrossLaunchErrorUserFacingMessage;
-    static bool hasSetLowMemory;
-    static KotlinLuaRuntime? _runtime;
-    static bool hasLoadedRuntimeThisRun;
-    static bool isLoadingRuntime;
-    static bool isLoadingForFullLaunch;
-    static readonly List<Action> onResetCallbacks = new();
-    static bool quitNextFrame;
-    static bool resetNextFrame;
-
-    static bool hasSetDeepLinkActivated;
-    public static string? pendingDeepLinkActivatedUrl;
-    static readonly Queue<Action> mainThreadQueue = new();
-    static ParsedArguments? cachedParsedArguments;
-
-    /// <summary>Tooling mode: loading does nothing and scene components resolve no Lua classes.</summary>
-    public static bool isBuildingAssetBundles;
-
-    static bool hasCalledAwakeLogic;
-    static bool hasSkippedNoUpdates;
-
-    /// <summary>Developer stepping mode: start, updates and awake wait for the stepping gesture.</summary>
-    public static bool useInitialEmptyState;
 
     /// <summary>Logged only.</summary>
     public bool isForLaunchScene;
@@ -51,26 +25,27 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
 
     /// <summary>The current runtime; raises when none is loaded.</summary>
     public static KotlinLuaRuntime runtime =>
-        isRuntimeLoaded ? _runtime! : throw new InvalidOperationException("Runtime requested when there isn't one loaded.");
+        isRuntimeLoaded ? state.runtime! : throw new InvalidOperationException("Runtime requested when there isn't one loaded.");
 
     /// <summary>The Lua state of the current runtime; raises when none is loaded.</summary>
     public static NLua.Lua luaState =>
         runtime.luaState ?? throw new InvalidOperationException("Runtime requested when there isn't one loaded.");
 
     public static bool isRuntimeLoaded =>
-        _runtime != null && _runtime.wasApplicationPlayingWhenLoaded == LaunchPlatform.isApplicationPlaying;
+        state.runtime != null && state.runtime.wasApplicationPlayingWhenLoaded == LaunchPlatform.isApplicationPlaying;
 
-    public static int loadedRuntimeIndex => isRuntimeLoaded ? _runtime!.runtimeIndex : -1;
+    public static int loadedRuntimeIndex => isRuntimeLoaded ? state.runtime!.runtimeIndex : -1;
 
-    public static bool isSafeToUseRuntime => isRuntimeLoaded && !_runtime!.isClosed && _runtime.hasStarted;
+    public static bool isSafeToUseRuntime => isRuntimeLoaded && !state.runtime!.isClosed && state.runtime.hasStarted;
 
-    /// <summary>Queues an action for the next frame step; any thread.</summary>
+    /// <summary>Queues an action for the next frame step of the thread's world (the process's world for a thread that
+    /// entered none); any thread.</summary>
     public static void callOnMainThread(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        lock (mainThreadQueue)
+        lock (state.mainThreadQueue)
         {
-            mainThreadQueue.Enqueue(action);
+            state.mainThreadQueue.Enqueue(action);
         }
     }
 
@@ -78,11 +53,12 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
     public static void addOnResetCallback(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        onResetCallbacks.Add(action);
+        state.onResetCallbacks.Add(action);
     }
 
     protected override void Awake()
     {
+        using var inWorld = world.enter();
         Debug.Log("KotlinLuaRuntimeDriver: starting");
         gameObject.name = driverObjectName;
         if (!useInitialEmptyState)
@@ -93,12 +69,13 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
 
     protected override void Update()
     {
+        using var inWorld = world.enter();
         AxisConfig.updateScreenLockingMouseDelta();
-        lock (mainThreadQueue)
+        lock (state.mainThreadQueue)
         {
-            while (mainThreadQueue.Count > 0)
+            while (state.mainThreadQueue.Count > 0)
             {
-                mainThreadQueue.Dequeue()();
+                state.mainThreadQueue.Dequeue()();
             }
         }
 
@@ -111,10 +88,10 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
 
         if (isSafeToUseRuntime)
         {
-            var current = _runtime!;
+            var current = state.runtime!;
             current.luaServer?.releaseDroppedReferences();
             var developerKeyModifierDown = RuntimeHooks.updateDeveloperKeyModifier?.Invoke() ?? UnityIntegration.updateDeveloperKeyModifier();
-            if (hasSkippedNoUpdates || !useInitialEmptyState)
+            if (state.hasSkippedNoUpdates || !useInitialEmptyState)
             {
                 current.updateFunction?.invokeDroppingResults();
             }
@@ -127,7 +104,7 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
 
             performRequestedQuitOrReset();
         }
-        else if (resetNextFrame && !isLoadingRuntime && _runtime is null or { isClosed: true })
+        else if (state.resetNextFrame && !state.isLoadingRuntime && state.runtime is null or { isClosed: true })
         {
             // A load with a cross-launch context whose bootstrap failed left no runtime to run the requested
             // reset after its update; the reset reloads as a plain launch, carrying the stored error.
@@ -143,30 +120,34 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
 
     protected override void LateUpdate()
     {
-        if (isSafeToUseRuntime && (hasSkippedNoUpdates || !useInitialEmptyState))
+        using var inWorld = world.enter();
+        if (isSafeToUseRuntime && (state.hasSkippedNoUpdates || !useInitialEmptyState))
         {
-            _runtime!.lateUpdateFunction?.invokeDroppingResults();
+            state.runtime!.lateUpdateFunction?.invokeDroppingResults();
         }
     }
 
     protected override void OnGUI()
     {
+        using var inWorld = world.enter();
         if (isSafeToUseRuntime)
         {
-            _runtime!.onGuiFunction?.invokeDroppingResults();
+            state.runtime!.onGuiFunction?.invokeDroppingResults();
         }
     }
 
     protected override void OnApplicationPause(bool paused)
     {
+        using var inWorld = world.enter();
         if (isSafeToUseRuntime)
         {
-            _runtime!.onApplicationPauseFunction?.invoke(paused);
+            state.runtime!.onApplicationPauseFunction?.invoke(paused);
         }
     }
 
     protected override void OnApplicationQuit()
     {
+        using var inWorld = world.enter();
         Debug.Log("KotlinLuaRuntimeDriver.OnApplicationQuit: start");
         Debug.Log("Calling closeAllSockets");
         RuntimeHooks.closeAllUdpSockets();
@@ -179,21 +160,22 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
     /// <summary>A text message the platform sent to the object named "runtime-driver".</summary>
     public void BridgeMessage(string message)
     {
+        using var inWorld = world.enter();
         using var function = runtime.GetRegistryFunction("unity_bridge_message");
         function.invoke(message);
     }
 
     void performRequestedQuitOrReset()
     {
-        if (quitNextFrame)
+        if (state.quitNextFrame)
         {
-            quitNextFrame = false;
+            state.quitNextFrame = false;
             QuitApplication();
         }
-        else if (resetNextFrame)
+        else if (state.resetNextFrame)
         {
             Debug.Log("KotlinLuaRuntimeDriver: performing the requested reset");
-            resetNextFrame = false;
+            state.resetNextFrame = false;
             Reset("resetNextFrame");
         }
     }
@@ -213,29 +195,29 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
         }
 
         wasAdvancingInitialEmptyState = true;
-        if (!hasCalledAwakeLogic)
+        if (!state.hasCalledAwakeLogic)
         {
             handleAwake();
         }
-        else if (isRuntimeLoaded && !_runtime!.isClosed && !_runtime.hasStarted)
+        else if (isRuntimeLoaded && !state.runtime!.isClosed && !state.runtime.hasStarted)
         {
-            _runtime.start();
-            hasSkippedNoUpdates = false;
+            state.runtime.start();
+            state.hasSkippedNoUpdates = false;
         }
-        else if (!hasSkippedNoUpdates)
+        else if (!state.hasSkippedNoUpdates)
         {
             Debug.Log("Allowing updates");
-            hasSkippedNoUpdates = true;
+            state.hasSkippedNoUpdates = true;
         }
     }
 
     void handleAwake()
     {
-        hasCalledAwakeLogic = true;
-        if (resetNextFrame)
+        state.hasCalledAwakeLogic = true;
+        if (state.resetNextFrame)
         {
             Debug.Log("KotlinLuaRuntimeDriver.handleAwake: skipping the pending reset, a reset is already under way");
-            resetNextFrame = false;
+            state.resetNextFrame = false;
         }
 
         AwakeLogic(false, isForLaunchScene, disableCreateClient);
@@ -246,9 +228,9 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
     {
         Debug.Log(
             $"KotlinLuaRuntimeDriver.AwakeLogic allowReset = {allowReset}, isForLaunchScene = {isForLaunchScene}, disableCreateClient = {disableCreateClient}");
-        if (!hasSetDeepLinkActivated)
+        if (!state.hasSetDeepLinkActivated)
         {
-            hasSetDeepLinkActivated = true;
+            state.hasSetDeepLinkActivated = true;
             installDeepLinkHandling();
         }
 
@@ -297,19 +279,19 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
             return;
         }
 
-        var hadLoadedRuntimeThisRun = hasLoadedRuntimeThisRun;
-        hasLoadedRuntimeThisRun = true;
+        var hadLoadedRuntimeThisRun = state.hasLoadedRuntimeThisRun;
+        state.hasLoadedRuntimeThisRun = true;
         var launchContext = new KotlinLuaRuntime.LaunchContext();
         LuaBridge.messageHandler = errorReportFunction;
         LuaBridge.bridgeExceptionHandler = HandleBridgeException;
         CloseRuntime("LoadApp", false);
         var newRuntime = new KotlinLuaRuntime();
-        _runtime = newRuntime;
+        state.runtime = newRuntime;
         Debug.Log(pendingCrossLaunchErrorString == null
             ? "LoadApp got no pendingCrossLaunchErrorString"
             : "LoadApp got pendingCrossLaunchErrorString: " + pendingCrossLaunchErrorString);
-        isLoadingRuntime = true;
-        isLoadingForFullLaunch = pendingCrossLaunchContextJsonString != "{}";
+        state.isLoadingRuntime = true;
+        state.isLoadingForFullLaunch = pendingCrossLaunchContextJsonString != "{}";
         launchContext.isServerHost = isServerHost;
         launchContext.basePath = basePath;
         launchContext.isRunningInGameLift = isRunningInGameLift;
@@ -330,8 +312,8 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
         }
         finally
         {
-            isLoadingRuntime = false;
-            isLoadingForFullLaunch = false;
+            state.isLoadingRuntime = false;
+            state.isLoadingForFullLaunch = false;
         }
     }
 
@@ -341,21 +323,21 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
     public static void QuitApplicationNextFrame()
     {
         Debug.Log("UnityLuaRuntimeDriver: QuitApplicationNextFrame called");
-        quitNextFrame = true;
+        state.quitNextFrame = true;
     }
 
     public static void QuitApplication()
     {
         Debug.Log("UnityLuaRuntimeDriver: Quitting application now");
         CloseRuntime("QuitApplication", true);
-        quitNextFrame = false;
+        state.quitNextFrame = false;
         Application.Quit();
     }
 
     public static void ResetNextFrame()
     {
         Debug.Log("KotlinLuaRuntimeDriver.ResetNextFrame");
-        resetNextFrame = true;
+        state.resetNextFrame = true;
     }
 
     /// <summary>Closes the runtime and loads the app again: directly within the launch scene (in the role the
@@ -389,20 +371,20 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
         Debug.Log("KotlinLuaRuntimeDriver.CloseRuntime");
         RunLoop.reset();
         (RuntimeHooks.resetPerformanceOverlay ?? NativePerformanceOverlay.reset)();
-        for (var i = 0; i < onResetCallbacks.Count; i++)
+        for (var i = 0; i < state.onResetCallbacks.Count; i++)
         {
-            onResetCallbacks[i]();
+            state.onResetCallbacks[i]();
         }
 
-        onResetCallbacks.Clear();
+        state.onResetCallbacks.Clear();
         try
         {
-            _runtime?.Close(reason, forApplicationQuit);
+            state.runtime?.Close(reason, forApplicationQuit);
         }
         finally
         {
-            _runtime = null;
-            isLoadingRuntime = false;
+            state.runtime = null;
+            state.isLoadingRuntime = false;
             if (LaunchPlatform.isApplicationPlaying)
             {
                 destroyObjectsThatSurviveSceneLoads();
@@ -455,15 +437,21 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
     public static void SetLowMemoryHandler()
     {
         Debug.Log("SetLowMemoryHandler");
-        if (hasSetLowMemory)
+        if (state.hasSetLowMemory)
         {
             Debug.Log("SetLowMemoryHandler: Already set");
             return;
         }
 
-        hasSetLowMemory = true;
+        state.hasSetLowMemory = true;
         Debug.Log("SetLowMemoryHandler: Setting");
-        Application.lowMemory += onLowMemory;
+        // The engine's event is the process's; the handler answers for the world that set it.
+        var world = GameWorld.current;
+        Application.lowMemory += () =>
+        {
+            using var inWorld = world.enter();
+            onLowMemory();
+        };
     }
 
     static void onLowMemory()
@@ -490,40 +478,16 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
         }
     }
 
-    /// <summary>Back to a fresh process (tests).</summary>
+    /// <summary>Back to the driver state of a fresh world, in the thread's world (tests).</summary>
     internal static void resetStaticsForTests()
     {
-        if (_runtime is { isClosed: false } open)
+        if (state.runtime is { isClosed: false } open)
         {
             open.AbrubtCloseForLaunchError();
         }
 
-        pendingCrossLaunchContextJsonString = "{}";
-        pendingCrossLaunchErrorString = null;
-        pendingCrossLaunchErrorUserFacingMessage = null;
-        hasSetLowMemory = false;
-        _runtime = null;
-        hasLoadedRuntimeThisRun = false;
-        isLoadingRuntime = false;
-        isLoadingForFullLaunch = false;
-        onResetCallbacks.Clear();
-        quitNextFrame = false;
-        resetNextFrame = false;
-        hasSetDeepLinkActivated = false;
-        pendingDeepLinkActivatedUrl = null;
-        lock (mainThreadQueue)
-        {
-            mainThreadQueue.Clear();
-        }
-
-        cachedParsedArguments = null;
-        isBuildingAssetBundles = false;
-        hasCalledAwakeLogic = false;
-        hasSkippedNoUpdates = false;
-        useInitialEmptyState = false;
-        commandLineArguments = Environment.GetCommandLineArgs;
-        launchedAsServerHost = false;
-        exitProcess = Environment.Exit;
+        // A fresh state leaves nothing behind, whatever the state comes to hold.
+        GameWorld.current.setPart(new WorldState());
         LuaBridge.messageHandler = null;
         LuaBridge.bridgeExceptionHandler = null;
         NativePerformanceOverlay.resetStaticsForTests();

@@ -14,6 +14,7 @@ public sealed partial class KotlinLuaRuntime
     public const string clientBootstrapFileName = "unity-lua-bootstrap.lua";
     public const string serverHostBootstrapFileName = "unity-lua-bootstrap-server-host.lua";
 
+    [ProcessWide("runtime indices stay unique across the process's worlds, so a handle never passes for another runtime's")]
     static int nextRuntimeIndex;
 
     public readonly Dictionary<string, KotlinLuaClass> cachedTypesByClassName = new(StringComparer.Ordinal);
@@ -36,7 +37,7 @@ public sealed partial class KotlinLuaRuntime
 
     public KotlinLuaRuntime()
     {
-        runtimeIndex = nextRuntimeIndex++;
+        runtimeIndex = Interlocked.Increment(ref nextRuntimeIndex) - 1;
     }
 
     /// <summary>The binding layer's server: owns the Lua state; null once closed.</summary>

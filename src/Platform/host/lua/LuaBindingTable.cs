@@ -355,6 +355,7 @@ public static class LuaBindingTable
         .Select(field => LuaBinding.member(type, field.Name))
         .ToArray();
 
+    [ProcessWide("the process's binding table turned into type bindings: immutable once built, built again after a change of the table")]
     static Resolved? resolved;
 
     public static IReadOnlyList<LuaBinding> all => entries;

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Engine;
 using KeraLua;
 using NLua;
 using LuaCFunction = KeraLua.LuaFunction;
@@ -23,17 +24,39 @@ public sealed partial class LuaBridge : IDisposable
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<IntPtr, LuaBridge> bridgesByState = new();
 
+    /// <summary>What the bridges of one world call out to: its driver's error handling and its app's script files.</summary>
+    sealed class WorldHandlers
+    {
+        public LuaCFunction? messageHandler;
+        public Func<Exception, Exception>? bridgeExceptionHandler;
+        public Func<string, byte[]?> scriptLoader = path => File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+
+    static WorldHandlers handlers => GameWorld.current.part<WorldHandlers>();
+
     /// <summary>
     /// The message handler of every protected call into Lua: it receives the error value first on the stack.
     /// Null uses the default, which turns the error into its traceback.
     /// </summary>
-    public static LuaCFunction? messageHandler;
+    public static LuaCFunction? messageHandler
+    {
+        get => handlers.messageHandler;
+        set => handlers.messageHandler = value;
+    }
 
     /// <summary>Reports a native exception raised by a bound member before Lua sees it as an error.</summary>
-    public static Func<Exception, Exception>? bridgeExceptionHandler;
+    public static Func<Exception, Exception>? bridgeExceptionHandler
+    {
+        get => handlers.bridgeExceptionHandler;
+        set => handlers.bridgeExceptionHandler = value;
+    }
 
     /// <summary>Reads a script file for the module loader: the file's bytes, or null when there is none.</summary>
-    public static Func<string, byte[]?> scriptLoader = path => File.Exists(path) ? File.ReadAllBytes(path) : null;
+    public static Func<string, byte[]?> scriptLoader
+    {
+        get => handlers.scriptLoader;
+        set => handlers.scriptLoader = value;
+    }
 
     readonly Dictionary<int, int> instanceMetatableRefs = new();
     readonly int getHelperRef;
@@ -160,7 +183,12 @@ public sealed partial class LuaBridge : IDisposable
         return null;
     }
 
+    [ThreadStatic]
+    [ProcessWide("each thread's one-entry cache of the bridge of a handle; checked against the handle on every use")]
     static LuaBridge? lastFound;
+
+    [ThreadStatic]
+    [ProcessWide("each thread's one-entry cache of the bridge of a state; checked against the state on every use")]
     static LuaBridge? lastForState;
     readonly IntPtr stateHandle;
 

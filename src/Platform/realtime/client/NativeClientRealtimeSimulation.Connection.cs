@@ -333,7 +333,7 @@ public partial class NativeClientRealtimeSimulation
     bool checkReceiveTimeout(float unscaledDelta)
     {
         double silence = Math.Max(0.0, processClock() - lastHeartbeatResponseReceivedProcessTime - heartbeatSendInterval);
-        if (silence > ClientSimulationGlobals.maximumReceiveInterval && NativeSimulationGlobals.allowClientTimeoutsOnClient)
+        if (silence > ClientSimulationGlobals.current.maximumReceiveInterval && NativeSimulationGlobals.allowClientTimeoutsOnClient)
         {
             maximumReceiveIntervalFrameCounter++;
             maximumReceiveIntervalTimeCounter += Math.Min(unscaledDelta, 0.1f);
@@ -463,9 +463,9 @@ public partial class NativeClientRealtimeSimulation
     /// <summary>After a number of frames, one JSON datagram per frame to the agent on the server's machine.</summary>
     void pingGameServerAgent()
     {
-        if (ClientSimulationGlobals.disableGsaPing) return;
-        if (ClientSimulationGlobals.disableGsaPingOnAndroid && Engine.Application.platform == Engine.RuntimePlatform.Android) return;
-        if (framesSinceLastHeartbeat < ClientSimulationGlobals.framesPerGameServerAgentHeartbeat)
+        if (ClientSimulationGlobals.current.disableGsaPing) return;
+        if (ClientSimulationGlobals.current.disableGsaPingOnAndroid && Engine.Application.platform == Engine.RuntimePlatform.Android) return;
+        if (framesSinceLastHeartbeat < ClientSimulationGlobals.current.framesPerGameServerAgentHeartbeat)
         {
             framesSinceLastHeartbeat++;
             return;
@@ -481,6 +481,6 @@ public partial class NativeClientRealtimeSimulation
         data.matchId = simulationContext.matchId;
         data.averageSentBytesPerSecond = messenger.getBytesSentPerSecond();
         data.averageReceivedBytesPerSecond = messenger.getBytesReceivedPerSecond();
-        gsaHeartbeatClient.send(address, ClientSimulationGlobals.gameServerAgentHeartbeatPort);
+        gsaHeartbeatClient.send(address, ClientSimulationGlobals.current.gameServerAgentHeartbeatPort);
     }
 }

@@ -29,13 +29,13 @@ public partial class NativeClientRealtimeSimulation
 
         resolvedTimeScale = timeScale.resolvedTimeScale;
         simulationStateContext.resolvedTimeScale = resolvedTimeScale;
-        float clientFactors = readClientTimeScaleFactor(SimulationGlobals.clientTimeScaleKey)
-            * readClientTimeScaleFactor(SimulationGlobals.clientPauseTimeScaleKey)
-            * readClientTimeScaleFactor(SimulationGlobals.replayTimelineWindowPauseTimeScaleKey)
-            * readClientTimeScaleFactor(SimulationGlobals.replayOptionsPopupPauseTimeScaleKey);
+        float clientFactors = readClientTimeScaleFactor(SimulationGlobals.current.clientTimeScaleKey)
+            * readClientTimeScaleFactor(SimulationGlobals.current.clientPauseTimeScaleKey)
+            * readClientTimeScaleFactor(SimulationGlobals.current.replayTimelineWindowPauseTimeScaleKey)
+            * readClientTimeScaleFactor(SimulationGlobals.current.replayOptionsPopupPauseTimeScaleKey);
 
         unclampedDeltaTimeForUdpMessageFiltering = rawDeltaTimeSeconds;
-        float dt = Math.Min(rawDeltaTimeSeconds, NativeSimulationGlobals.maxSimulationDeltaTime);
+        float dt = Math.Min(rawDeltaTimeSeconds, NativeSimulationGlobals.current.maxSimulationDeltaTime);
         float scaledDelta = resolvedTimeScale * dt;
         float unscaledDelta = dt * clientFactors;
 
@@ -124,7 +124,7 @@ public partial class NativeClientRealtimeSimulation
     {
         if (isReplay) return 0f;
         float roundTrip = Math.Max(ClientSettings.current.minClientSimulationTimeOffset, Math.Min(smoothedRoundTripTimeForClientSimulationTimeOffset, 1f));
-        float sendInterval = SimulationGlobals.realtimeSimulationFixedDeltaTime * SimulationGlobals.baseUpdatesPerUnreliableStateSend
+        float sendInterval = SimulationGlobals.current.realtimeSimulationFixedDeltaTime * SimulationGlobals.current.baseUpdatesPerUnreliableStateSend
             * (ClientSettings.current.bandwidthReduction + 1);
         return resolvedTimeScale * (roundTrip + sendInterval);
     }

@@ -18,7 +18,7 @@ public partial class NativeClientRealtimeSimulation
     /// </summary>
     void reconcileLocallyControlledState(ClientSimulationState record, float deltaTimeSeconds)
     {
-        if (NativeSimulationGlobals.ignoreServerSimulation)
+        if (NativeSimulationGlobals.current.ignoreServerSimulation)
         {
             record.state = record.currentUpdatedState;
             return;
@@ -34,7 +34,7 @@ public partial class NativeClientRealtimeSimulation
         float span = Math.Clamp(target - t, 0f, 1f);
         if (!ClientSettings.current.disableForwardSimulation && target > t)
         {
-            float step = MathF.Max(SimulationGlobals.realtimeSimulationFixedDeltaTime * ClientSettings.current.forwardSimulationDeltaTimeMultiplier,
+            float step = MathF.Max(SimulationGlobals.current.realtimeSimulationFixedDeltaTime * ClientSettings.current.forwardSimulationDeltaTimeMultiplier,
                 span / ClientSettings.current.forwardSimulationMaxSteps);
             if (!(step >= span / maxForwardSimulationStepsPerFrame)) step = span / maxForwardSimulationStepsPerFrame;
             float start = t;

@@ -137,7 +137,7 @@ public partial class NativeClientRealtimeSimulation
             {
                 throw new InvalidDataException("No serializer registered for recorded message: " + (record.messageSerializationName ?? "<null>"));
             }
-            decoded = Serialization.deserialize_untyped(record.serializedMessage, registration.representedType, NativeSimulationGlobals.includeHeaderInUdpMessages, library);
+            decoded = Serialization.deserialize_untyped(record.serializedMessage, registration.representedType, NativeSimulationGlobals.current.includeHeaderInUdpMessages, library);
         }
         catch (Exception error)
         {

@@ -100,7 +100,7 @@ public partial class NativeClientRealtimeSimulation
             record.fastForwardedLastReceivedServerStateRepresentsSimulationTime = serverSimulationTime;
             return;
         }
-        bool simulating = !NativeSimulationGlobals.disableClientSimulation;
+        bool simulating = !NativeSimulationGlobals.current.disableClientSimulation;
         if (simulating && record.isLocallyControlled)
         {
             if (serverStateVersion < record.serverStateVersion) return;
@@ -153,7 +153,7 @@ public partial class NativeClientRealtimeSimulation
     /// <summary>Advances the own copy of every streamed record by the frame, then hands the frame to engine physics.</summary>
     public void updateStates(float deltaTimeSeconds)
     {
-        if (NativeSimulationGlobals.disableClientSimulation) return;
+        if (NativeSimulationGlobals.current.disableClientSimulation) return;
         if (!isReplay)
         {
             foreach (var record in privateClientSimulationStatesByKey.Values)
@@ -183,7 +183,7 @@ public partial class NativeClientRealtimeSimulation
     /// </summary>
     public void interpolateStates(float deltaTimeSeconds)
     {
-        if (NativeSimulationGlobals.disableClientSimulation || isReplay) return;
+        if (NativeSimulationGlobals.current.disableClientSimulation || isReplay) return;
         interpolationFrame++;
         foreach (var record in privateClientSimulationStatesByKey.Values)
         {

@@ -113,7 +113,7 @@ public partial class NativeClientRealtimeSimulation : SimulationStateContextDele
             lua.getTableOrNull("simulationContext") ?? throw new InvalidOperationException("simulationContext is null"),
             table => snapshotBuilder(table, localConfigContext));
 
-        udpSocket = ClientSettings.current.useUnitySocketsForClient || SimulationGlobals.useUnitySocketsForClient
+        udpSocket = ClientSettings.current.useUnitySocketsForClient || SimulationGlobals.current.useUnitySocketsForClient
             ? new UnityUdpClientSocket("CLIENT", simulationContext.useIpv6)
             : new NativeUdpSocket("CLIENT", simulationContext.useIpv6);
 
@@ -275,7 +275,7 @@ public partial class NativeClientRealtimeSimulation : SimulationStateContextDele
         onStart();
         var socket = udpSocket;
         if (socket == null) return;
-        socket.fakeNetworkConditions = NativeSimulationGlobals.realtimeSimulationFakeNetworkConditions;
+        socket.fakeNetworkConditions = NativeSimulationGlobals.current.realtimeSimulationFakeNetworkConditions;
         if (!socket.bind(null, 0)) Engine.Debug.LogError("NativeClientRealtimeSimulation: the client socket could not bind");
         startConnecting();
     }

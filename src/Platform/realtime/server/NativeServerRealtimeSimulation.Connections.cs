@@ -242,7 +242,7 @@ public partial class NativeServerRealtimeSimulation
             if (allowPeerLine("first datagram", peerOf(endPoint))) logDebug("Server got first UDP message from remote endpoint: " + endpoint);
         }
         lastReceivedDataProcessTimeByIpEndpoints[endpoint] = now;
-        if (NativeSimulationGlobals.verboseLogging) logInfo("Consume pending message for server: " + length.ToString(CultureInfo.InvariantCulture));
+        if (NativeSimulationGlobals.current.verboseLogging) logInfo("Consume pending message for server: " + length.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>
@@ -469,7 +469,7 @@ public partial class NativeServerRealtimeSimulation
         {
             messageIndex = 0,
             messageSerializationClassName = UdpMessenger.geSerializationClassName(message),
-            serializedMessage = Serialization.serialize(message, NativeSimulationGlobals.includeHeaderInUdpMessages, null),
+            serializedMessage = Serialization.serialize(message, NativeSimulationGlobals.current.includeHeaderInUdpMessages, null),
         };
         byte[] envelopeBytes = Serialization.serialize(envelope, false, null);
         var container = new UdpMessageEnvelopeContainer
@@ -931,7 +931,7 @@ public partial class NativeServerRealtimeSimulation
         string? debugInfo = null, int minimumClientPlatformVersion = 0)
     {
         ArgumentNullException.ThrowIfNull(message);
-        byte[] bytes = Serialization.serialize(message, NativeSimulationGlobals.includeHeaderInUdpMessages, outboundStringLibrary);
+        byte[] bytes = Serialization.serialize(message, NativeSimulationGlobals.current.includeHeaderInUdpMessages, outboundStringLibrary);
         if (shouldRecord) addRecordedMessage(bytes, message, null);
         if (!shouldSend) return;
         foreach (var client in clientsByClientConnectionId.Values)
@@ -946,7 +946,7 @@ public partial class NativeServerRealtimeSimulation
     {
         ArgumentNullException.ThrowIfNull(client);
         ArgumentNullException.ThrowIfNull(message);
-        byte[] bytes = Serialization.serialize(message, NativeSimulationGlobals.includeHeaderInUdpMessages, outboundStringLibrary);
+        byte[] bytes = Serialization.serialize(message, NativeSimulationGlobals.current.includeHeaderInUdpMessages, outboundStringLibrary);
         if (includeInRecording) addRecordedMessage(bytes, message, [client.accountId]);
         if (client.hasConfirmedStringLibrary)
         {

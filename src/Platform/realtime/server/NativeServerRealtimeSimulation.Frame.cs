@@ -59,25 +59,25 @@ public partial class NativeServerRealtimeSimulation
 
         float scale = timeScale.resolvedTimeScale;
         simulationStateContext.resolvedTimeScale = scale;
-        float clientScale = timeScale.getTimeScaleForKey(SimulationGlobals.clientTimeScaleKey);
-        float clientPauseScale = timeScale.getTimeScaleForKey(SimulationGlobals.clientPauseTimeScaleKey);
-        float dt = Math.Min(raw, NativeSimulationGlobals.maxSimulationDeltaTime);
+        float clientScale = timeScale.getTimeScaleForKey(SimulationGlobals.current.clientTimeScaleKey);
+        float clientPauseScale = timeScale.getTimeScaleForKey(SimulationGlobals.current.clientPauseTimeScaleKey);
+        float dt = Math.Min(raw, NativeSimulationGlobals.current.maxSimulationDeltaTime);
 
-        if (raw > NativeSimulationGlobals.maxSimulationDeltaTime
+        if (raw > NativeSimulationGlobals.current.maxSimulationDeltaTime
             || raw > NativeSimulationGlobals.realtimeSimulationFixedDeltaTime * NativeSimulationGlobals.realtimeSimulationDeltaTimeErrorAllowance)
         {
             consecutiveSlowFrameCount++;
-            reportBadFrame(now, raw > NativeSimulationGlobals.maxSimulationDeltaTime, dt);
+            reportBadFrame(now, raw > NativeSimulationGlobals.current.maxSimulationDeltaTime, dt);
         }
         else
         {
             consecutiveSlowFrameCount = 0;
         }
 
-        if (simulationContext.isCombinedClientServer && raw > NativeSimulationGlobals.maxSimulationDeltaTime)
+        if (simulationContext.isCombinedClientServer && raw > NativeSimulationGlobals.current.maxSimulationDeltaTime)
         {
             float owed = Math.Min(raw, maxCatchUpSecondsPerFrame);
-            int steps = (int)MathF.Ceiling(owed / NativeSimulationGlobals.maxSimulationDeltaTime);
+            int steps = (int)MathF.Ceiling(owed / NativeSimulationGlobals.current.maxSimulationDeltaTime);
             float step = owed / steps;
             for (int i = 0; i < steps; i++) dispatchUpdate(scale * step, clientScale * clientPauseScale * step);
         }

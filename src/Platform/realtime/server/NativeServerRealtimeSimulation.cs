@@ -97,8 +97,8 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
         this.lua = lua;
         this.timeScale = timeScale;
         lastUpdateProcessTime = processClock();
-        maximumReceiveInterval = SimulationGlobals.serverMaximumReceiveFromClientInterval;
-        heartbeatSendInterval = SimulationGlobals.serverHeartbeatSendToClientInterval;
+        maximumReceiveInterval = SimulationGlobals.current.serverMaximumReceiveFromClientInterval;
+        heartbeatSendInterval = SimulationGlobals.current.serverHeartbeatSendToClientInterval;
 
         saveEventLuaFunction = lua.getFunction("ServerRealtimeSimulation_saveEventFromNative");
         logInfoLuaFunction = lua.getFunction("ServerRealtimeSimulation_logInfo");
@@ -242,7 +242,7 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
     }
 
     public bool allowEnginePhysicsForSimulation() =>
-        NativeSimulationGlobals.globalAllowEnginePhysicsForSimulation && isInScene() && sceneAllowsPhysics();
+        NativeSimulationGlobals.current.globalAllowEnginePhysicsForSimulation && isInScene() && sceneAllowsPhysics();
 
     public void logInfo(string message, Dictionary<string, object?>? fields = null) => logWithLuaFunction(logInfoLuaFunction, message, fields);
 

@@ -16,7 +16,7 @@ public class NativeServerRealtimeSimulationSocketHolder
 
     public NativeServerRealtimeSimulationSocketHolder()
     {
-        udpSocket = SimulationGlobals.useUnitySocketsForServer ? new UnityUdpSocket("SERVER", false) : new NativeUdpSocket("SERVER", false);
+        udpSocket = SimulationGlobals.current.useUnitySocketsForServer ? new UnityUdpSocket("SERVER", false) : new NativeUdpSocket("SERVER", false);
     }
 
     /// <summary>Applies the Lua app's simulation settings and binds the any-address on the port (0: any port).</summary>

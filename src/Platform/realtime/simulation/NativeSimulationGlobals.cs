@@ -2,32 +2,35 @@ using Engine;
 
 namespace Platform;
 
-/// <summary>The framework's native simulation settings, with their start values, and the values derived from the Lua ones.</summary>
-public static class NativeSimulationGlobals
+/// <summary>The framework's native simulation settings, one set a world, with their start values, and the values derived from the Lua ones.</summary>
+public sealed class NativeSimulationGlobals
 {
-    /// <summary>Logs every datagram the server receives.</summary>
-    public static bool verboseLogging;
+    /// <summary>The settings of the world this thread runs in.</summary>
+    public static NativeSimulationGlobals current => GameWorld.current.part<NativeSimulationGlobals>();
 
-    public static bool globalAllowEnginePhysicsForSimulation = true;
+    /// <summary>Logs every datagram the server receives.</summary>
+    public bool verboseLogging;
+
+    public bool globalAllowEnginePhysicsForSimulation = true;
 
     /// <summary>The longest step one server frame simulates, in seconds; a slower frame slows the match down.</summary>
-    public static float maxSimulationDeltaTime = 0.1f;
+    public float maxSimulationDeltaTime = 0.1f;
 
     /// <summary>The client socket's simulated network conditions.</summary>
-    public static FakeNetworkConditions realtimeSimulationFakeNetworkConditions = new FakeNetworkConditionsFromGlobals();
+    public FakeNetworkConditions realtimeSimulationFakeNetworkConditions = new FakeNetworkConditionsFromGlobals();
 
-    public static bool disableClientSimulation;
-    public static bool ignoreServerSimulation;
+    public bool disableClientSimulation;
+    public bool ignoreServerSimulation;
 
     /// <summary>Messages are serialized with their type header.</summary>
-    public static bool includeHeaderInUdpMessages;
+    public bool includeHeaderInUdpMessages;
 
     /// <summary>A frame longer than the fixed step times this counts as a bad frame.</summary>
     public const float realtimeSimulationDeltaTimeErrorAllowance = 1.1f;
 
-    public static float realtimeSimulationFixedDeltaTime => SimulationGlobals.realtimeSimulationFixedDeltaTime;
+    public static float realtimeSimulationFixedDeltaTime => SimulationGlobals.current.realtimeSimulationFixedDeltaTime;
 
-    public static int baseUpdatesPerUnreliableStateSend => SimulationGlobals.baseUpdatesPerUnreliableStateSend;
+    public static int baseUpdatesPerUnreliableStateSend => SimulationGlobals.current.baseUpdatesPerUnreliableStateSend;
 
     public static bool allowClientTimeoutsOnClient => true;
 

@@ -96,7 +96,7 @@ public class SimulationState
         Action<SimulationInspectionValue>? provideInspectionValue,
         Action<SimulationArtifact>? provideArtifact)
     {
-        float step = MathF.Max(SimulationGlobals.realtimeSimulationFixedDeltaTime, totalDeltaTimeSeconds / maxSteps);
+        float step = MathF.Max(SimulationGlobals.current.realtimeSimulationFixedDeltaTime, totalDeltaTimeSeconds / maxSteps);
         SimulationState state = this;
         float elapsed = 0f;
         while (totalDeltaTimeSeconds > elapsed)

@@ -15,7 +15,7 @@ public sealed partial class UserInputGenerator
     public const float developerLookedAtMaxAngle = 50f;
 
     /// <summary>How far a replay jump key moves: 5 s of the replay at its current client time scale.</summary>
-    public float replayJumpDuration => clientSimulation.timeScale.getTimeScaleForKey(SimulationGlobals.clientTimeScaleKey) * replayJumpSeconds;
+    public float replayJumpDuration => clientSimulation.timeScale.getTimeScaleForKey(SimulationGlobals.current.clientTimeScaleKey) * replayJumpSeconds;
 
     /// <summary>The camera turns instead of the aircraft: free look held, a spectator with screen locking, or the stick holding the cursor.</summary>
     public bool rotateCameraMode =>

@@ -9,7 +9,7 @@ public sealed class KotlinLuaRuntimeDriverSettingsTests : LuaHostTestBase
     {
         launch(shippedAppFolder);
         Assert.Equal(10f, ClientSettings.current.locallyControlledInterpolationRate);
-        Assert.Equal(300, ClientSimulationGlobals.framesPerGameServerAgentHeartbeat);
+        Assert.Equal(300, ClientSimulationGlobals.current.framesPerGameServerAgentHeartbeat);
         Assert.False(ClientSettings.current.showNativePerformanceOverlay);
         Assert.Contains("Native disableInputBindings: False", messages(LogType.Log));
         Assert.False(EventSystem.emulateTouchesFromMouse);
@@ -26,7 +26,7 @@ public sealed class KotlinLuaRuntimeDriverSettingsTests : LuaHostTestBase
         Assert.True(ClientSettings.current.showNativePerformanceOverlay);
         Assert.True(EventSystem.emulateTouchesFromMouse);
         Assert.True(InputGlobals.disableInputBindings);
-        Assert.Equal(4.5f, ClientSimulationGlobals.maximumReceiveInterval);
+        Assert.Equal(4.5f, ClientSimulationGlobals.current.maximumReceiveInterval);
         Assert.Empty(messages(LogType.Error));
     }
 
@@ -57,7 +57,7 @@ public sealed class KotlinLuaRuntimeDriverSettingsTests : LuaHostTestBase
 
         SimulationGlobals.applyFromLua();
 
-        Assert.Equal(7, SimulationGlobals.maxPacketsPerTick);
-        Assert.False(SimulationGlobals.useUnitySocketsForServer);
+        Assert.Equal(7, SimulationGlobals.current.maxPacketsPerTick);
+        Assert.False(SimulationGlobals.current.useUnitySocketsForServer);
     }
 }

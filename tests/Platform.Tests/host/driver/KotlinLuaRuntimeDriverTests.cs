@@ -21,6 +21,30 @@ public sealed class KotlinLuaRuntimeDriverTests : LuaHostTestBase
         Assert.Equal(["start", "late_update", "on_gui", "late_update", "on_gui", "pause(true)"], LuaTestProbe.events);
     }
 
+    // The engine steps the scene from whatever world its thread is in; a driver made in another world drives that
+    // world's app, and the low-memory call of the process reaches it there too.
+    [Fact]
+    public void ADriverDrivesTheAppOfTheWorldItWasMadeIn()
+    {
+        var world = new GameWorld("match");
+        using (world.enter())
+        {
+            KotlinLuaRuntimeDriver.exitProcess = exitCodes.Add;
+            launch(testAppFolder);
+        }
+
+        frames(2);
+        Application.raiseLowMemory();
+
+        Assert.False(KotlinLuaRuntimeDriver.isRuntimeLoaded, "the process's world loaded no app");
+        using (world.enter())
+        {
+            Assert.Equal(2L, bridge.getGlobal("UPDATES"));
+            Assert.Equal(["start", "late_update", "on_gui", "late_update", "on_gui", "low_memory"], LuaTestProbe.events);
+            KotlinLuaRuntimeDriver.CloseRuntime("test", false);
+        }
+    }
+
     [Fact]
     public void LaunchContextOfDefaultArgumentsIsTheExactJson()
     {

@@ -218,9 +218,9 @@ public sealed class ClientFrameTests : IDisposable
     public async Task After_its_frame_count_the_client_sends_the_agent_a_JSON_heartbeat_every_frame()
     {
         using var agent = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        ClientSimulationGlobals.disableGsaPing = false;
-        ClientSimulationGlobals.framesPerGameServerAgentHeartbeat = 2;
-        ClientSimulationGlobals.gameServerAgentHeartbeatPort = ((IPEndPoint)agent.Client.LocalEndPoint!).Port;
+        ClientSimulationGlobals.current.disableGsaPing = false;
+        ClientSimulationGlobals.current.framesPerGameServerAgentHeartbeat = 2;
+        ClientSimulationGlobals.current.gameServerAgentHeartbeatPort = ((IPEndPoint)agent.Client.LocalEndPoint!).Port;
         confirm();
         for (int i = 0; i < 3; i++) host.dispatchUpdate(ServerHostFixture.frameSeconds);
 

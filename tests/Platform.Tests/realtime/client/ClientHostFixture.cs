@@ -68,14 +68,14 @@ public sealed class ClientHostFixture : IDisposable
     readonly UdpSocket? silentServer;
 
     readonly (float receive, bool gsa, int gsaFrames, int gsaPort, float minOffset) saved =
-        (ClientSimulationGlobals.maximumReceiveInterval, ClientSimulationGlobals.disableGsaPing, ClientSimulationGlobals.framesPerGameServerAgentHeartbeat,
-            ClientSimulationGlobals.gameServerAgentHeartbeatPort, ClientSettings.current.minClientSimulationTimeOffset);
+        (ClientSimulationGlobals.current.maximumReceiveInterval, ClientSimulationGlobals.current.disableGsaPing, ClientSimulationGlobals.current.framesPerGameServerAgentHeartbeat,
+            ClientSimulationGlobals.current.gameServerAgentHeartbeatPort, ClientSettings.current.minClientSimulationTimeOffset);
 
     public ClientHostFixture(ServerHostFixture server, bool withServer = true, string accountId = "a1", float socketTimeout = 30f, bool combinedLocalMatch = false)
     {
         this.server = server;
-        ClientSimulationGlobals.maximumReceiveInterval = 1f;
-        ClientSimulationGlobals.disableGsaPing = true;
+        ClientSimulationGlobals.current.maximumReceiveInterval = 1f;
+        ClientSimulationGlobals.current.disableGsaPing = true;
         ClientSettings.current.minClientSimulationTimeOffset = 0f;
         int port;
         if (withServer)
@@ -165,10 +165,10 @@ public sealed class ClientHostFixture : IDisposable
         silentServer?.close();
         bridge.close();
         RunLoop.reset();
-        ClientSimulationGlobals.maximumReceiveInterval = saved.receive;
-        ClientSimulationGlobals.disableGsaPing = saved.gsa;
-        ClientSimulationGlobals.framesPerGameServerAgentHeartbeat = saved.gsaFrames;
-        ClientSimulationGlobals.gameServerAgentHeartbeatPort = saved.gsaPort;
+        ClientSimulationGlobals.current.maximumReceiveInterval = saved.receive;
+        ClientSimulationGlobals.current.disableGsaPing = saved.gsa;
+        ClientSimulationGlobals.current.framesPerGameServerAgentHeartbeat = saved.gsaFrames;
+        ClientSimulationGlobals.current.gameServerAgentHeartbeatPort = saved.gsaPort;
         ClientSettings.current.minClientSimulationTimeOffset = saved.minOffset;
     }
 }

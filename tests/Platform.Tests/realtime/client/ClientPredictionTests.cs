@@ -60,7 +60,7 @@ public sealed class ClientPredictionTests : IDisposable
     public ClientPredictionTests()
     {
         client = new ClientHostFixture(server, withServer: false);
-        SimulationGlobals.realtimeSimulationFixedDeltaTime = dt;
+        SimulationGlobals.current.realtimeSimulationFixedDeltaTime = dt;
         ClientSettings.current.locallyControlledInterpolationRate = 10f;
         ClientSettings.current.forwardSimulationMaxSteps = 64f;
         ClientSettings.current.forwardSimulationDeltaTimeMultiplier = 1f;
@@ -308,14 +308,14 @@ public sealed class ClientPredictionTests : IDisposable
         setClock(0.5f);
         try
         {
-            NativeSimulationGlobals.ignoreServerSimulation = true;
+            NativeSimulationGlobals.current.ignoreServerSimulation = true;
             stream(new TestPointState { x = 3f, owner = "a1" }, serverTime: 0.5f, version: 1);
             host.interpolateStates(dt);
             Assert.Equal((1, 3f), (record.serverStateVersion, ((TestPointState)record.fastForwardedLastReceivedServerState).x));
             Assert.Equal(0f, point(record).x);
-            NativeSimulationGlobals.ignoreServerSimulation = false;
+            NativeSimulationGlobals.current.ignoreServerSimulation = false;
 
-            NativeSimulationGlobals.disableClientSimulation = true;
+            NativeSimulationGlobals.current.disableClientSimulation = true;
             stream(new TestPointState { x = 7f, owner = "a1" }, serverTime: 2f, version: 2);
             host.updateStates(dt);
             host.interpolateStates(dt);
@@ -327,8 +327,8 @@ public sealed class ClientPredictionTests : IDisposable
         }
         finally
         {
-            NativeSimulationGlobals.ignoreServerSimulation = false;
-            NativeSimulationGlobals.disableClientSimulation = false;
+            NativeSimulationGlobals.current.ignoreServerSimulation = false;
+            NativeSimulationGlobals.current.disableClientSimulation = false;
         }
     }
 }

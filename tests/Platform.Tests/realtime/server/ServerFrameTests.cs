@@ -33,7 +33,7 @@ public sealed class ServerFrameTests : IDisposable
     public void A_frame_advances_the_clocks_by_its_clamped_scaled_time_and_reports_a_slow_frame(double raw, float clientScale, float scaled, float unscaled, string? report)
     {
         host.timeScale.setTimeScaleForKey("developer", 2f);
-        host.timeScale.setTimeScaleForKey(SimulationGlobals.clientTimeScaleKey, clientScale);
+        host.timeScale.setTimeScaleForKey(SimulationGlobals.current.clientTimeScaleKey, clientScale);
         float simulationBefore = host.simulationTime, unscaledBefore = host.unscaledSimulationTime;
         engineLog.messages.Clear();
 
@@ -79,7 +79,7 @@ public sealed class ServerFrameTests : IDisposable
         }
 
         Assert.Equal(4 * steps, stepTimes.Count);
-        Assert.All(stepTimes.Zip(stepTimes.Skip(1), (a, b) => b - a), step => Assert.InRange(step, 0f, NativeSimulationGlobals.maxSimulationDeltaTime + 1e-5f));
+        Assert.All(stepTimes.Zip(stepTimes.Skip(1), (a, b) => b - a), step => Assert.InRange(step, 0f, NativeSimulationGlobals.current.maxSimulationDeltaTime + 1e-5f));
     }
 
     [Fact]

@@ -104,9 +104,9 @@ public sealed class ServerHostFixture : IDisposable
     readonly List<TestClient> clients = new();
 
     readonly (float fixedStep, int baseUpdates, float silence, float heartbeat, int packets, string? timeKey, string? pauseKey) saved =
-        (SimulationGlobals.realtimeSimulationFixedDeltaTime, SimulationGlobals.baseUpdatesPerUnreliableStateSend,
-            SimulationGlobals.serverMaximumReceiveFromClientInterval, SimulationGlobals.serverHeartbeatSendToClientInterval,
-            SimulationGlobals.maxPacketsPerTick, SimulationGlobals.clientTimeScaleKey, SimulationGlobals.clientPauseTimeScaleKey);
+        (SimulationGlobals.current.realtimeSimulationFixedDeltaTime, SimulationGlobals.current.baseUpdatesPerUnreliableStateSend,
+            SimulationGlobals.current.serverMaximumReceiveFromClientInterval, SimulationGlobals.current.serverHeartbeatSendToClientInterval,
+            SimulationGlobals.current.maxPacketsPerTick, SimulationGlobals.current.clientTimeScaleKey, SimulationGlobals.current.clientPauseTimeScaleKey);
 
     readonly Engine.RuntimePlatform savedPlatform = Engine.Application.platform;
 
@@ -123,13 +123,13 @@ public sealed class ServerHostFixture : IDisposable
     {
         // A dedicated Linux host: the only kind that times silent clients out.
         Engine.Application.platform = Engine.RuntimePlatform.LinuxServer;
-        SimulationGlobals.realtimeSimulationFixedDeltaTime = frameSeconds;
-        SimulationGlobals.baseUpdatesPerUnreliableStateSend = 1;
-        SimulationGlobals.serverMaximumReceiveFromClientInterval = 2f;
-        SimulationGlobals.serverHeartbeatSendToClientInterval = 0.5f;
-        SimulationGlobals.maxPacketsPerTick = maxPacketsPerTick;
-        SimulationGlobals.clientTimeScaleKey = "client";
-        SimulationGlobals.clientPauseTimeScaleKey = "clientPause";
+        SimulationGlobals.current.realtimeSimulationFixedDeltaTime = frameSeconds;
+        SimulationGlobals.current.baseUpdatesPerUnreliableStateSend = 1;
+        SimulationGlobals.current.serverMaximumReceiveFromClientInterval = 2f;
+        SimulationGlobals.current.serverHeartbeatSendToClientInterval = 0.5f;
+        SimulationGlobals.current.maxPacketsPerTick = maxPacketsPerTick;
+        SimulationGlobals.current.clientTimeScaleKey = "client";
+        SimulationGlobals.current.clientPauseTimeScaleKey = "clientPause";
 
         hostTable = (LuaTable)run(hostChunk.Replace("DELTA", deltaCompression ? "true" : "false", StringComparison.Ordinal).Replace("MEMBERS", members, StringComparison.Ordinal)
             .Replace("LOCAL_CLIENT", isLocalClientSimulation || combinedLocalMatch ? "true" : "false", StringComparison.Ordinal)
@@ -278,13 +278,13 @@ public sealed class ServerHostFixture : IDisposable
         socketHolder.close();
         bridge.close();
         Engine.Application.platform = savedPlatform;
-        SimulationGlobals.realtimeSimulationFixedDeltaTime = saved.fixedStep;
-        SimulationGlobals.baseUpdatesPerUnreliableStateSend = saved.baseUpdates;
-        SimulationGlobals.serverMaximumReceiveFromClientInterval = saved.silence;
-        SimulationGlobals.serverHeartbeatSendToClientInterval = saved.heartbeat;
-        SimulationGlobals.maxPacketsPerTick = saved.packets;
-        SimulationGlobals.clientTimeScaleKey = saved.timeKey!;
-        SimulationGlobals.clientPauseTimeScaleKey = saved.pauseKey!;
+        SimulationGlobals.current.realtimeSimulationFixedDeltaTime = saved.fixedStep;
+        SimulationGlobals.current.baseUpdatesPerUnreliableStateSend = saved.baseUpdates;
+        SimulationGlobals.current.serverMaximumReceiveFromClientInterval = saved.silence;
+        SimulationGlobals.current.serverHeartbeatSendToClientInterval = saved.heartbeat;
+        SimulationGlobals.current.maxPacketsPerTick = saved.packets;
+        SimulationGlobals.current.clientTimeScaleKey = saved.timeKey!;
+        SimulationGlobals.current.clientPauseTimeScaleKey = saved.pauseKey!;
     }
 }
 

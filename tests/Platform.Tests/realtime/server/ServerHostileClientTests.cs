@@ -40,7 +40,7 @@ public sealed class ServerHostileClientTests : IDisposable
             {
                 messageIndex = index,
                 messageSerializationClassName = UdpMessenger.geSerializationClassName(message),
-                serializedMessage = Platform.Serialization.serialize(message, NativeSimulationGlobals.includeHeaderInUdpMessages, null),
+                serializedMessage = Platform.Serialization.serialize(message, NativeSimulationGlobals.current.includeHeaderInUdpMessages, null),
             }, false, null);
             return new Platform.Serialization.BufferAccess(envelope, 0, envelope.Length);
         }).ToList();

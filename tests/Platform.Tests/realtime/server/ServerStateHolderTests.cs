@@ -15,7 +15,7 @@ public sealed class ServerStateHolderTests : IDisposable
     [Fact]
     public void With_two_base_updates_and_multiplier_three_a_state_sends_every_sixth_frame_after_its_offset()
     {
-        SimulationGlobals.baseUpdatesPerUnreliableStateSend = 2;
+        SimulationGlobals.current.baseUpdatesPerUnreliableStateSend = 2;
         var holder = createCounter(multiplier: 3);
         var sendFrames = new List<int>();
         for (int frame = 1; frame <= 40; frame++)

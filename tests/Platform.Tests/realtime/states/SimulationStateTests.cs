@@ -40,17 +40,17 @@ public sealed class SimulationStateTests : IDisposable
 {
     readonly RealtimeFixture fixture = new();
     readonly SimulationStateContext context;
-    readonly float savedFixedDeltaTime = SimulationGlobals.realtimeSimulationFixedDeltaTime;
+    readonly float savedFixedDeltaTime = SimulationGlobals.current.realtimeSimulationFixedDeltaTime;
 
     public SimulationStateTests()
     {
         context = fixture.context();
-        SimulationGlobals.realtimeSimulationFixedDeltaTime = 1f / 60f;
+        SimulationGlobals.current.realtimeSimulationFixedDeltaTime = 1f / 60f;
     }
 
     public void Dispose()
     {
-        SimulationGlobals.realtimeSimulationFixedDeltaTime = savedFixedDeltaTime;
+        SimulationGlobals.current.realtimeSimulationFixedDeltaTime = savedFixedDeltaTime;
         fixture.Dispose();
     }
 

@@ -141,7 +141,7 @@ public sealed class KeyBindingActionsTests : SharedSimulationTestBase
     public void AReplayJumpMovesFiveSecondsTimesTheTimeScale()
     {
         var client = started();
-        client.timeScale.setTimeScaleForKey(SimulationGlobals.clientTimeScaleKey, 2f);
+        client.timeScale.setTimeScaleForKey(SimulationGlobals.current.clientTimeScaleKey, 2f);
         Assert.Equal(10f, client.userInputGenerator.replayJumpDuration, 4);
     }
 

@@ -109,7 +109,7 @@ public sealed class ShippedLuaSettingsTests : SkyrendLuaTestBase
         Assert.Equal(new Color(0.2f, 0.6f, 1f, 1f), SkyrendGlobals.current.uiPrimaryColor);
         Assert.Equal(60f, SkyrendClientSettings.current.baseFieldOfView);
         Assert.Equal("high", SkyrendGraphicsSettings.current.basicVisualQuality);
-        Assert.Equal(32, SimulationGlobals.maxPacketsPerTick);
+        Assert.Equal(32, SimulationGlobals.current.maxPacketsPerTick);
         Assert.Equal("3fa9f5".toColorFromHex(1f), HudGlobals.friendlyColor);
         Assert.Contains(SkyrendKeyBindings.allBindings, binding => binding.name == "Pitch" && binding.keyStrokeDisplayNameOrNull == "S");
         Assert.Empty(messages(LogType.Error));

@@ -1,0 +1,102 @@
+using Engine;
+
+namespace Platform;
+
+// The driver's state is its world's: each world runs its own Lua app, with its own launch arguments, pending
+// hand-overs and reset requests. The statics below reach the world the thread runs in.
+public sealed partial class KotlinLuaRuntimeDriver
+{
+    /// <summary>What the driver keeps for one world, across scene loads and resets of that world's app.</summary>
+    internal sealed class WorldState
+    {
+        public string pendingCrossLaunchContextJsonString = "{}";
+        public string? pendingCrossLaunchErrorString;
+        public string? pendingCrossLaunchErrorUserFacingMessage;
+        public bool hasSetLowMemory;
+        public KotlinLuaRuntime? runtime;
+        public bool hasLoadedRuntimeThisRun;
+        public bool isLoadingRuntime;
+        public bool isLoadingForFullLaunch;
+        public readonly List<Action> onResetCallbacks = new();
+        public bool quitNextFrame;
+        public bool resetNextFrame;
+        public bool hasSetDeepLinkActivated;
+        public string? pendingDeepLinkActivatedUrl;
+        public readonly Queue<Action> mainThreadQueue = new();
+        public ParsedArguments? cachedParsedArguments;
+        public bool isBuildingAssetBundles;
+        public bool hasCalledAwakeLogic;
+        public bool hasSkippedNoUpdates;
+        public bool useInitialEmptyState;
+        public Func<string[]> commandLineArguments = Environment.GetCommandLineArgs;
+        public bool launchedAsServerHost;
+        public Action<int> exitProcess = Environment.Exit;
+    }
+
+    /// <summary>The driver state of the world this thread runs in.</summary>
+    internal static WorldState state => GameWorld.current.part<WorldState>();
+
+    public static string pendingCrossLaunchContextJsonString
+    {
+        get => state.pendingCrossLaunchContextJsonString;
+        set => state.pendingCrossLaunchContextJsonString = value;
+    }
+
+    public static string? pendingCrossLaunchErrorString
+    {
+        get => state.pendingCrossLaunchErrorString;
+        set => state.pendingCrossLaunchErrorString = value;
+    }
+
+    public static string? pendingCrossLaunchErrorUserFacingMessage
+    {
+        get => state.pendingCrossLaunchErrorUserFacingMessage;
+        set => state.pendingCrossLaunchErrorUserFacingMessage = value;
+    }
+
+    public static string? pendingDeepLinkActivatedUrl
+    {
+        get => state.pendingDeepLinkActivatedUrl;
+        set => state.pendingDeepLinkActivatedUrl = value;
+    }
+
+    /// <summary>Tooling mode: loading does nothing and scene components resolve no Lua classes.</summary>
+    public static bool isBuildingAssetBundles
+    {
+        get => state.isBuildingAssetBundles;
+        set => state.isBuildingAssetBundles = value;
+    }
+
+    /// <summary>Developer stepping mode: start, updates and awake wait for the stepping gesture.</summary>
+    public static bool useInitialEmptyState
+    {
+        get => state.useInitialEmptyState;
+        set => state.useInitialEmptyState = value;
+    }
+
+    /// <summary>The process command line as the user typed it, program path first (tests, and a host of several
+    /// matches, give each world its own).</summary>
+    public static Func<string[]> commandLineArguments
+    {
+        get => state.commandLineArguments;
+        set => state.commandLineArguments = value;
+    }
+
+    /// <summary>
+    /// Set by the executable when its own options make the process a match server host (a headless run): the
+    /// parse then counts as if "--server-host" were given, while the command line, <c>arg</c> and
+    /// <see cref="processArgumentsForLua"/> stay as typed, and no option can take the role as its value.
+    /// </summary>
+    public static bool launchedAsServerHost
+    {
+        get => state.launchedAsServerHost;
+        set => state.launchedAsServerHost = value;
+    }
+
+    /// <summary>Ends the process after a failed plain launch on a desktop player; replaceable for tests.</summary>
+    public static Action<int> exitProcess
+    {
+        get => state.exitProcess;
+        set => state.exitProcess = value;
+    }
+}
