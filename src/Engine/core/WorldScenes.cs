@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// One world's scenes. Scenes are registered by name with a function that builds their contents. Loading one replaces
 /// every loaded scene of the world; objects marked with <see cref="EngineObject.DontDestroyOnLoad"/> live in a scene of
-/// their own named "DontDestroyOnLoad" and survive. <see cref="SceneManager"/> reaches the thread's world's scenes.
+/// their own named "DontDestroyOnLoad" and survive. A world also builds the scenes registered in the process's world. <see cref="SceneManager"/> reaches the thread's world's scenes.
 /// </summary>
 public sealed class WorldScenes
 {
@@ -32,7 +32,9 @@ public sealed class WorldScenes
         registered[name] = build;
     }
 
-    public bool IsSceneRegistered(string name) => registered.ContainsKey(name);
+    /// <summary>Whether the world can load the scene: registered in it, or in the process's world, whose scenes every
+    /// world can build (a world made for a match or a test loads the scenes the executable registered at start).</summary>
+    public bool IsSceneRegistered(string name) => findRegistered(name) != null;
 
     /// <summary>Loads a registered scene at the end of the current frame (the last request wins).</summary>
     public void LoadScene(string name)
@@ -67,7 +69,14 @@ public sealed class WorldScenes
     }
 
     Action<Scene> requireRegistered(string name) =>
-        registered.TryGetValue(name, out Action<Scene>? build) ? build : throw new ArgumentException($"Scene '{name}' is not registered", nameof(name));
+        findRegistered(name) ?? throw new ArgumentException($"Scene '{name}' is not registered", nameof(name));
+
+    Action<Scene>? findRegistered(string name)
+    {
+        if (registered.TryGetValue(name, out Action<Scene>? build)) return build;
+        var process = GameWorld.process.scenes;
+        return process != this && process.registered.TryGetValue(name, out build) ? build : null;
+    }
 
     /// <summary>The scene new game objects go into. Before any load it is an empty scene named "Untitled".</summary>
     public Scene GetActiveScene()

@@ -11,7 +11,6 @@ namespace Skyrend.Tests;
 public sealed class MatchWorldsTests : SkyrendLuaTestBase
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "skyrend-match-worlds-" + Guid.NewGuid().ToString("N"));
-    readonly List<GameWorld> worlds = new();
 
     public MatchWorldsTests()
     {
@@ -21,29 +20,9 @@ public sealed class MatchWorldsTests : SkyrendLuaTestBase
 
     public override void Dispose()
     {
-        foreach (var world in worlds)
-        {
-            using var inWorld = world.enter();
-            KotlinLuaRuntimeDriver.CloseRuntime("test", false);
-        }
-
         ServerRandom.seed(null);
         base.Dispose();
         Directory.Delete(folder, recursive: true);
-    }
-
-    /// <summary>A new world with the shipped app loaded into it, as the executable's launch scene loads it.</summary>
-    GameWorld worldWithTheApp(string name)
-    {
-        var world = new GameWorld(name);
-        worlds.Add(world);
-        using var inWorld = world.enter();
-        KotlinLuaRuntimeDriver.commandLineArguments = () => ["skyrend-test"];
-        KotlinLuaRuntimeDriver.exitProcess = exitCodes.Add;
-        SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
-        EngineLoop.runFrame(1f / 60f);
-        Assert.True(KotlinLuaRuntimeDriver.isSafeToUseRuntime, $"{world} has no running app");
-        return world;
     }
 
     static object?[] runIn(GameWorld world, string chunk)

@@ -33,7 +33,16 @@ public sealed class KotlinLuaRuntimeDriverTests : LuaHostTestBase
             launch(testAppFolder);
         }
 
-        frames(2);
+        EngineLoop.addWorld(world);
+        try
+        {
+            frames(2);
+        }
+        finally
+        {
+            EngineLoop.removeWorld(world);
+        }
+
         Application.raiseLowMemory();
 
         Assert.False(KotlinLuaRuntimeDriver.isRuntimeLoaded, "the process's world loaded no app");

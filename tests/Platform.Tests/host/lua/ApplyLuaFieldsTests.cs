@@ -277,8 +277,9 @@ public sealed class ApplyLuaFieldsTests : LuaHostTestBase
         var processPaths = Engine.GameWorld.process.part<FixtureAssetPaths>();
         using var restorePaths = new SettingsSnapshot(processPaths);
         processPaths.iconPath = "process icon";
-        launch(testAppFolder);
-        lua("""
+        // Each world fills its parts from its own app: the match world's app gives the icon, the process's app
+        // gives the localization keys (and the failing subtitle).
+        const string fixtureClasses = """
             local classes = {}
             local function class(name, singleton)
               classes[name] = { name = name, simple_name = name:match("[^.]+$"), get_singleton = function() return singleton end }
@@ -287,12 +288,18 @@ public sealed class ApplyLuaFieldsTests : LuaHostTestBase
             class("tests.FixtureLocalizationKeys", { title = { injectedKey = "title" }, subtitle = "not a key table" })
             local find = RUNTIME.get_class_for_name
             RUNTIME.get_class_for_name = function(name) return classes[name] or find(name) end
-            """);
+            """;
+        launch(testAppFolder);
+        lua(fixtureClasses);
 
         var match = new Engine.GameWorld("match");
         using (match.enter())
         {
+            KotlinLuaRuntimeDriver.exitProcess = exitCodes.Add;
+            launch(testAppFolder);
+            lua(fixtureClasses);
             AssetPaths.initializeValuesFromLua();
+            KotlinLuaRuntimeDriver.CloseRuntime("test", false);
         }
 
         var error = Assert.ThrowsAny<Exception>(LocalizationKeys.initializeValuesFromLua);

@@ -4,8 +4,8 @@ using Platform;
 
 namespace Skyrend.Tests;
 
-/// <summary>The settings the shipped app loads into the process's world, copied into a new world and filled from Lua
-/// into an entered world only.</summary>
+/// <summary>The settings the shipped app loads into the process's world, copied into a new world, and filled from a
+/// world's own Lua app into that world only.</summary>
 public sealed class SkyrendWorldSettingsTests : SkyrendLuaTestBase
 {
     static IEnumerable<(string name, object? value)> valuesOf(object part) =>
@@ -40,11 +40,11 @@ public sealed class SkyrendWorldSettingsTests : SkyrendLuaTestBase
         process.part<SkyrendGlobals>().maxAirSpeed = -1f;
         process.part<ClientSettings>().bandwidthReduction = -1;
         process.part<HudAssetPaths>().gameModePlayerHighlightDefault = "left alone";
-        lua("global_SkyrendGlobals.maxAirSpeed = 321");
-        var match = new GameWorld("match");
+        var match = worldWithTheApp("match");
 
         using (match.enter())
         {
+            KotlinLuaRuntimeDriver.runtime.luaServer!.runChunk("global_SkyrendGlobals.maxAirSpeed = 321"u8.ToArray(), "test");
             SkyrendNativeApp.applyLuaGlobals();
             KotlinLuaRuntimeDriver.applyLuaClientSettings();
         }
