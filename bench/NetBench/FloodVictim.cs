@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Text.RegularExpressions;
+using HostTesting;
 using Platform;
 
 namespace NetBench;
@@ -149,17 +150,7 @@ public static partial class FloodVictim
                 isConnected = false;
                 lostReason = message.reason;
             });
-            messenger.sendMessage(new RequestConnectionUdpMessage
-            {
-                clientPlatformVersion = 1,
-                matchMemberHash = MatchMember.buildMatchMemberHash(privateKey, matchId, accountId),
-                userId = "user-" + accountId,
-                accountId = accountId,
-                matchId = matchId,
-                platformShortName = "bench",
-                stringLibraryContents = [],
-                knownStringLibraryHash = "",
-            }, allowNullOutboundStringLibrary: true);
+            messenger.sendMessage(MemberJoinRequest.build(privateKey, matchId, accountId, "bench"), allowNullOutboundStringLibrary: true);
         }
 
         /// <summary>One client frame: receive, beat when due, send.</summary>
