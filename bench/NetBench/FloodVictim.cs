@@ -47,7 +47,7 @@ public static partial class FloodVictim
         var (kernelDropsBefore, kernelErrorsBefore) = (udpCounter("RcvbufErrors"), udpCounter("InErrors"));
         double floodStart = ProcessTime.seconds;
         long sent;
-        using (var sender = new FloodSender(serverEndPoint, flood.rate, flood.threads, flood.seconds))
+        using (var sender = new FloodSender(serverEndPoint, flood.rate, flood.threads, flood.seconds, flood.framed))
         {
             member.pumpFor(flood.seconds);
             sent = sender.waitForSent();
@@ -63,9 +63,9 @@ public static partial class FloodVictim
         bool kept = member.isConnected && !server.HasExited;
         double share = beats == 0 ? 0 : (double)answered / beats;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "flood: {0:N0} datagrams in {1} s ({2:N0}/s) from {3} threads, {4:N0} refused by the system before queueing as malformed and {5:N0} dropped for full receive buffers (any socket); member {6}; heartbeats answered {7} of {8} ({9:P1}); server beats received {10}",
+            "flood: {0:N0} {11}datagrams in {1} s ({2:N0}/s) from {3} threads, {4:N0} refused by the system before queueing as malformed and {5:N0} dropped for full receive buffers (any socket); member {6}; heartbeats answered {7} of {8} ({9:P1}); server beats received {10}",
             sent, flood.seconds, sent / (floodEnd - floodStart), flood.threads, filtered, kernelDrops, kept ? "kept its connection" : "LOST its connection (" + member.lostReason + ")",
-            answered, beats, share, member.serverHeartbeatsReceived));
+            answered, beats, share, member.serverHeartbeatsReceived, flood.framed ? "framed " : ""));
         server.Kill();
         return kept && share >= 0.9 ? 0 : 1;
     }
