@@ -107,14 +107,17 @@ public sealed class MalformedDatagramSocketFilterTests : IDisposable
         Assert.InRange(admitted, 0, 200);
     }
 
-    [Fact]
-    public void attached_to_a_socket_the_system_drops_empty_and_random_datagrams_before_they_are_read()
+    // On an IPv4 socket, and on a dual-stack one that IPv4 peers reach.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void attached_to_a_socket_the_system_drops_empty_and_random_datagrams_before_they_are_read(bool dualStack)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var receiver = new NativeUdpSocket("RECEIVER", false);
+        var receiver = new NativeUdpSocket("RECEIVER", dualStack);
         try
         {
-            Assert.True(receiver.bind(IPAddress.Loopback, 0));
+            Assert.True(receiver.bind(dualStack ? null : IPAddress.Loopback, 0));
             Assert.True(receiver.refuseMalformedDatagramsInTheSystem());
             receiver.startReceiveThread();
             using var raw = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
