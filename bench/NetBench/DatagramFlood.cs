@@ -9,7 +9,8 @@ namespace NetBench;
 /// <summary>
 /// A flood of empty and random datagrams from one host at a set rate: several threads, each with a socket of its
 /// own (so, a source port of its own), each sending batches with one sendmmsg call on Linux (a plain send a
-/// datagram elsewhere). Half the datagrams are empty, half 1 to 48 random bytes.
+/// datagram elsewhere). Half the datagrams are empty, half 1 to 48 random bytes; or, framed, every one a framed
+/// part of 1 to 30 random bytes, which only the part's hash and what follows refuse.
 /// </summary>
 public sealed partial class DatagramFlood : IDisposable
 {
@@ -30,7 +31,7 @@ public sealed partial class DatagramFlood : IDisposable
     public long failedBatches => Interlocked.Read(ref failed);
 
     /// <summary>Starts <paramref name="threadCount"/> senders at <paramref name="datagramsPerSecond"/> in all toward <paramref name="target"/>.</summary>
-    public DatagramFlood(IPEndPoint target, double datagramsPerSecond, int threadCount)
+    public DatagramFlood(IPEndPoint target, double datagramsPerSecond, int threadCount, bool framed = false)
     {
         if (threadCount < 1) throw new ArgumentOutOfRangeException(nameof(threadCount));
         double perThread = datagramsPerSecond / threadCount;
@@ -38,7 +39,7 @@ public sealed partial class DatagramFlood : IDisposable
         for (int i = 0; i < threadCount; i++)
         {
             int seed = i;
-            threads[i] = new Thread(() => run(target, perThread, seed)) { IsBackground = true, Name = "flood " + i };
+            threads[i] = new Thread(() => run(target, perThread, seed, framed)) { IsBackground = true, Name = "flood " + i };
             threads[i].Start();
         }
     }
@@ -50,14 +51,33 @@ public sealed partial class DatagramFlood : IDisposable
         stop.Dispose();
     }
 
-    private void run(IPEndPoint target, double rate, int seed)
+    /// <summary>One batch's datagrams: every other one empty and the rest random bytes, or all of them framed parts.</summary>
+    private static byte[][] buildDatagrams(Random random, bool framed)
+    {
+        var datagrams = new byte[batchLength][];
+        var buffer = new byte[maxNoiseLength];
+        for (int i = 0; i < batchLength; i++)
+        {
+            if (framed)
+            {
+                var payload = new byte[1 + random.Next(30)];
+                random.NextBytes(payload);
+                datagrams[i] = buffer[..UdpDatagramFormat.write(buffer, random.Next(), random.Next(), 1, 0, payload)];
+                continue;
+            }
+            datagrams[i] = new byte[i % 2 == 0 ? 0 : 1 + random.Next(maxNoiseLength)];
+            random.NextBytes(datagrams[i]);
+        }
+        return datagrams;
+    }
+
+    private void run(IPEndPoint target, double rate, int seed, bool framed)
     {
         using var socket = new Socket(target.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
         socket.SendBufferSize = 4 << 20;
         socket.Connect(target);
-        var random = new Random(seed);
-        byte[] noise = new byte[maxNoiseLength];
-        using var batch = OperatingSystem.IsLinux() ? new MessageBatch(batchLength, maxNoiseLength, random) : null;
+        byte[][] datagrams = buildDatagrams(new Random(seed), framed);
+        using var batch = OperatingSystem.IsLinux() ? new MessageBatch(datagrams, maxNoiseLength) : null;
         var clock = Stopwatch.StartNew();
         long mine = 0;
         while (!stop.IsCancellationRequested)
@@ -86,10 +106,9 @@ public sealed partial class DatagramFlood : IDisposable
             {
                 for (count = 0; count < batchLength; count++)
                 {
-                    random.NextBytes(noise);
                     try
                     {
-                        socket.Send(noise.AsSpan(0, count % 2 == 0 ? 0 : 1 + count % maxNoiseLength));
+                        socket.Send(datagrams[count]);
                     }
                     catch (SocketException)
                     {
@@ -103,7 +122,7 @@ public sealed partial class DatagramFlood : IDisposable
         }
     }
 
-    /// <summary>The messages of one sendmmsg call, in memory of their own: every other one empty, the rest random bytes.</summary>
+    /// <summary>The messages of one sendmmsg call, in memory of their own.</summary>
     private sealed unsafe class MessageBatch : IDisposable
     {
         private readonly int count;
@@ -111,19 +130,18 @@ public sealed partial class DatagramFlood : IDisposable
         private readonly IntPtr vectors;
         private readonly IntPtr payload;
 
-        public MessageBatch(int length, int maxPayload, Random random)
+        public MessageBatch(byte[][] datagrams, int maxPayload)
         {
+            int length = datagrams.Length;
             count = length;
             headers = (MultipleMessageHeader*)NativeMemory.AllocZeroed((nuint)(length * sizeof(MultipleMessageHeader)));
             int vectorSize = Marshal.SizeOf<IoVector>();
             vectors = Marshal.AllocHGlobal(vectorSize * length);
             payload = Marshal.AllocHGlobal(maxPayload * length);
-            byte[] bytes = new byte[maxPayload * length];
-            random.NextBytes(bytes);
-            Marshal.Copy(bytes, 0, payload, bytes.Length);
             for (int i = 0; i < length; i++)
             {
-                var vector = new IoVector { baseAddress = payload + i * maxPayload, length = i % 2 == 0 ? 0 : (nuint)(1 + random.Next(maxPayload)) };
+                Marshal.Copy(datagrams[i], 0, payload + i * maxPayload, datagrams[i].Length);
+                var vector = new IoVector { baseAddress = payload + i * maxPayload, length = (nuint)datagrams[i].Length };
                 Marshal.StructureToPtr(vector, vectors + i * vectorSize, false);
                 headers[i].header.vectors = vectors + i * vectorSize;
                 headers[i].header.vectorCount = 1;

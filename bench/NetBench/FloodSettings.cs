@@ -2,12 +2,16 @@ using System.Globalization;
 
 namespace NetBench;
 
-/// <summary>A flood's options: "--rate N" datagrams a second in all, "--threads N" sending threads, "--seconds S".</summary>
+/// <summary>
+/// A flood's options: "--rate N" datagrams a second in all, "--threads N" sending threads, "--seconds S", and
+/// "--framed", every datagram a framed part of random bytes instead of empty and random datagrams.
+/// </summary>
 public sealed class FloodSettings
 {
     public double rate = 2_000_000;
     public int threads = 4;
     public double seconds = 10;
+    public bool framed;
 
     public static FloodSettings parse(ReadOnlySpan<string> args)
     {
@@ -15,6 +19,11 @@ public sealed class FloodSettings
         for (int i = 0; i < args.Length; i++)
         {
             string name = args[i];
+            if (name == "--framed")
+            {
+                settings.framed = true;
+                continue;
+            }
             if (i + 1 >= args.Length) throw new ArgumentException(name + " needs a value");
             string value = args[++i];
             switch (name)
@@ -32,7 +41,7 @@ public sealed class FloodSettings
                     if (!(settings.seconds > 0)) throw new ArgumentException("--seconds must be positive: " + value);
                     break;
                 default:
-                    throw new ArgumentException("Unknown argument: " + name + " (expected --rate N, --threads N, --seconds S)");
+                    throw new ArgumentException("Unknown argument: " + name + " (expected --rate N, --threads N, --seconds S, --framed)");
             }
         }
         return settings;

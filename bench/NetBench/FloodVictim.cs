@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Text.RegularExpressions;
+using HostTesting;
 using Platform;
 
 namespace NetBench;
@@ -43,16 +44,18 @@ public static partial class FloodVictim
         }
         // A second of play before the flood.
         member.pumpFor(1.0);
-        long kernelDropsBefore = receiveBufferErrors();
+        var (kernelDropsBefore, kernelErrorsBefore) = (udpCounter("RcvbufErrors"), udpCounter("InErrors"));
         double floodStart = ProcessTime.seconds;
         long sent;
-        using (var sender = new FloodSender(serverEndPoint, flood.rate, flood.threads, flood.seconds))
+        using (var sender = new FloodSender(serverEndPoint, flood.rate, flood.threads, flood.seconds, flood.framed))
         {
             member.pumpFor(flood.seconds);
             sent = sender.waitForSent();
         }
         double floodEnd = ProcessTime.seconds;
-        long kernelDrops = receiveBufferErrors() - kernelDropsBefore;
+        long kernelDrops = udpCounter("RcvbufErrors") - kernelDropsBefore;
+        // The system counts a datagram a socket's filter refused as an input error that is not a full buffer.
+        long filtered = udpCounter("InErrors") - kernelErrorsBefore - kernelDrops;
         // The answers to the last beats of the flood.
         member.pumpFor(1.0);
         int beats = member.heartbeatsSentBetween(floodStart, floodEnd);
@@ -60,21 +63,21 @@ public static partial class FloodVictim
         bool kept = member.isConnected && !server.HasExited;
         double share = beats == 0 ? 0 : (double)answered / beats;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "flood: {0:N0} datagrams in {1} s ({2:N0}/s) from {3} threads, {4:N0} dropped by the system for full receive buffers (any socket); member {5}; heartbeats answered {6} of {7} ({8:P1}); server beats received {9}",
-            sent, flood.seconds, sent / (floodEnd - floodStart), flood.threads, kernelDrops, kept ? "kept its connection" : "LOST its connection (" + member.lostReason + ")",
-            answered, beats, share, member.serverHeartbeatsReceived));
+            "flood: {0:N0} {11}datagrams in {1} s ({2:N0}/s) from {3} threads, {4:N0} refused by the system before queueing as malformed and {5:N0} dropped for full receive buffers (any socket); member {6}; heartbeats answered {7} of {8} ({9:P1}); server beats received {10}",
+            sent, flood.seconds, sent / (floodEnd - floodStart), flood.threads, filtered, kernelDrops, kept ? "kept its connection" : "LOST its connection (" + member.lostReason + ")",
+            answered, beats, share, member.serverHeartbeatsReceived, flood.framed ? "framed " : ""));
         server.Kill();
         return kept && share >= 0.9 ? 0 : 1;
     }
 
-    /// <summary>The system's count of UDP datagrams dropped for a full receive buffer (Linux), or 0.</summary>
-    private static long receiveBufferErrors()
+    /// <summary>A counter of the system's UDP table (Linux; RcvbufErrors: dropped for a full receive buffer), or 0.</summary>
+    private static long udpCounter(string name)
     {
         const string table = "/proc/net/snmp";
         if (!File.Exists(table)) return 0;
         var lines = File.ReadAllLines(table).Where(line => line.StartsWith("Udp:", StringComparison.Ordinal)).ToArray();
         if (lines.Length < 2) return 0;
-        int column = Array.IndexOf(lines[0].Split(' '), "RcvbufErrors");
+        int column = Array.IndexOf(lines[0].Split(' '), name);
         return column < 0 ? 0 : long.Parse(lines[1].Split(' ')[column], CultureInfo.InvariantCulture);
     }
 
@@ -149,17 +152,7 @@ public static partial class FloodVictim
                 isConnected = false;
                 lostReason = message.reason;
             });
-            messenger.sendMessage(new RequestConnectionUdpMessage
-            {
-                clientPlatformVersion = 1,
-                matchMemberHash = MatchMember.buildMatchMemberHash(privateKey, matchId, accountId),
-                userId = "user-" + accountId,
-                accountId = accountId,
-                matchId = matchId,
-                platformShortName = "bench",
-                stringLibraryContents = [],
-                knownStringLibraryHash = "",
-            }, allowNullOutboundStringLibrary: true);
+            messenger.sendMessage(MemberJoinRequest.build(privateKey, matchId, accountId, "bench"), allowNullOutboundStringLibrary: true);
         }
 
         /// <summary>One client frame: receive, beat when due, send.</summary>

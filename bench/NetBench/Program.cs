@@ -10,7 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length == 5 && args[0] == "--flood-send") return FloodSender.runChild(args);
+        if (args.Length == 6 && args[0] == "--flood-send") return FloodSender.runChild(args);
         LoadSettings settings;
         try
         {

@@ -31,7 +31,7 @@ public static class ReceiveCost
             var filter = new DatagramSourceFilter(static () => ProcessTime.seconds);
             socket.sourceFilter = filter;
             if (socket is NativeUdpSocket native && backend != "polled") native.startReceiveThread(withBacklogHelper: backend == "thread + helper");
-            using var sender = new FloodSender(socket.localEndPoint!, rate, threads, seconds);
+            using var sender = new FloodSender(socket.localEndPoint!, rate, threads, seconds, framed: false);
             var process = Process.GetCurrentProcess();
             var cpuBefore = process.TotalProcessorTime;
             var clock = Stopwatch.StartNew();

@@ -37,6 +37,8 @@ public sealed class JoinFileProcessTests : IDisposable
         Assert.Contains("[Lua] joining match bot-match-deathmatch at 127.0.0.1:", client.output, StringComparison.Ordinal);
         Assert.Contains("client got ConfirmConnectionUdpMessage: player-1", client.output, StringComparison.Ordinal);
         Assert.DoesNotContain("[Error]", client.output, StringComparison.Ordinal);
+        // The game's request brings its strings: it is answered at once, with no wait for its re-sends.
+        Assert.False(serverSaid("Holding ConfirmConnectionUdpMessage"), server.outputText());
 
         // The player's aircraft spawned on the server, and its leaving is seen there.
         waitFor(() => serverSaid("Broadcasting MemberDisconnectedLogMessage: player-1"), "the server never saw the player leave");

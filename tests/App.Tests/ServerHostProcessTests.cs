@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Net;
+using HostTesting;
 using Platform;
+using Platform.Tests.Net;
 
 namespace App.Tests;
 
@@ -42,17 +44,7 @@ public sealed class ServerHostProcessTests
             });
             messenger.registerMessageHandler<ServerTimeScaleChangedUdpMessage>(message => timeScale = message);
             messenger.registerMessageHandler<ClientDisconnectedUdpMessage>(message => disconnected = message);
-            messenger.sendMessage(new RequestConnectionUdpMessage
-            {
-                clientPlatformVersion = 1,
-                matchMemberHash = MatchMember.buildMatchMemberHash(privateKey, matchId, accountId),
-                userId = "user-" + accountId,
-                accountId = accountId,
-                matchId = matchId,
-                platformShortName = "test",
-                stringLibraryContents = [],
-                knownStringLibraryHash = "",
-            }, allowNullOutboundStringLibrary: true);
+            messenger.sendMessage(MemberJoinRequest.build(privateKey, matchId, accountId, "test"), allowNullOutboundStringLibrary: true);
             pumpUntil(server, () => timeScale != null, "the handshake");
         }
 
@@ -81,6 +73,45 @@ public sealed class ServerHostProcessTests
         Assert.NotNull(member.confirmation);
         Assert.Equal(1f, member.timeScale!.serverTimeScale);
         server.waitForLine("[server] Server got ConfirmStringLibraryUdpMessage: p1");
+    }
+
+    // The request names an address that may be forged: the game's confirmation is several times a request without
+    // strings, so it goes only once the request's re-sends, every half second as a client makes them, brought a
+    // third of it, and nothing goes before (an acknowledgement alone would end a client's re-sends).
+    [Fact]
+    public void A_short_join_request_is_answered_once_its_resends_make_up_a_third_of_the_confirmation()
+    {
+        using var server = new ServerHostProcess(privateKey, "m-6", "p1,p2", quitAfterFrames: 100000);
+        var serverEndPoint = new IPEndPoint(IPAddress.Loopback, server.waitForPort());
+        using var victim = new WireDatagramPeer();
+        byte[] request = WireDatagramPeer.framed(NativeServerRealtimeSimulation.buildSingleEnvelopeContainer(MemberJoinRequest.build(privateKey, "m-6", "p1", "test"), 77));
+        int confirmations() => victim.messages.OfType<ConfirmConnectionUdpMessage>().Count();
+        void wait(double seconds)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < seconds)
+            {
+                Thread.Sleep(10);
+                victim.drain();
+                Assert.True(victim.receivedBytes <= 3 * victim.sentBytes, $"{victim.receivedBytes} B answered to {victim.sentBytes} B");
+            }
+        }
+
+        var answeredAfterEachRequest = new List<long>();
+        while (confirmations() == 0 && answeredAfterEachRequest.Count < 10)
+        {
+            victim.send(request, serverEndPoint);
+            wait(0.5);
+            answeredAfterEachRequest.Add(victim.receivedBytes);
+        }
+        wait(2.0);
+
+        // Within three times what arrived all along (checked at every step above). A server slowed down by a loaded
+        // machine may get one more re-send of the request before its answer arrives here, and with it room for a
+        // re-send of the confirmation, so more than one may come.
+        Assert.Equal(0, answeredAfterEachRequest[0]);
+        Assert.True(answeredAfterEachRequest.Count >= 2, "answered at once: " + string.Join(", ", answeredAfterEachRequest));
+        Assert.NotEqual(0, confirmations());
     }
 
     // SIGTERM ends the match in order: the connected member is told why, and the process says so in one line and

@@ -123,6 +123,13 @@ public class NativeUdpSocket : UdpSocket
         backlogHelper.Start();
     }
 
+    /// <summary>
+    /// Has the system refuse, before it queues them, datagrams that can never read as a framed part
+    /// (<see cref="MalformedDatagramSocketFilter"/>): a flood of them then neither fills the socket's buffer nor costs
+    /// a read. False where the system has no such filter (Linux only) or the socket is closed.
+    /// </summary>
+    public bool refuseMalformedDatagramsInTheSystem() => socket is { } open && MalformedDatagramSocketFilter.attach(open);
+
     private static void forceReceiveBufferSize(Socket receiving)
     {
         const int socketLevel = 1, receiveBufferForce = 33;

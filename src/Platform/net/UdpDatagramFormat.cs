@@ -58,6 +58,25 @@ public static class UdpDatagramFormat
     }
 
     /// <summary>
+    /// The bytes on the wire of a message of <paramref name="payloadLength"/> bytes as the socket sends it: cut into
+    /// parts of at most <see cref="maxPartLength"/>, each with its header.
+    /// </summary>
+    public static long framedLength(int payloadLength)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(payloadLength);
+        int partsCount = Math.Max(1, (payloadLength + maxPartLength - 1) / maxPartLength);
+        long total = 0;
+        for (int partIndex = 0; partIndex < partsCount; partIndex++)
+        {
+            int partLength = Math.Min(maxPartLength, payloadLength - partIndex * maxPartLength);
+            total += 8 + characterSize(partsCount) + (partsCount > 1 ? characterSize(partIndex) : 0) + Varint.size(partLength) + partLength;
+        }
+        return total;
+    }
+
+    private static int characterSize(int value) => value < 0x80 ? 1 : 2;
+
+    /// <summary>
     /// Reads the header of one datagram. The datagram must hold exactly the header and the declared payload.
     /// </summary>
     public static UdpDatagramFault tryRead(ReadOnlySpan<byte> datagram, out UdpDatagramHeader header)

@@ -105,9 +105,7 @@ public sealed partial class UdpMessenger
     {
         if (isClosed) return;
         isClosed = true;
-        var queue = pendingMessageEnvelopes;
-        for (int i = 0; i < queue.Count; i++) releaseQueuedEnvelope(queue[i]);
-        queue.Clear();
+        discardPendingEnvelopes();
         dropChannel(unsequencedPendingReliableMessagesState);
         foreach (var state in pendingReliableMessagesStatesBySequenceId.Values) dropChannel(state);
     }

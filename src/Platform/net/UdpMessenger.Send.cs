@@ -286,13 +286,13 @@ public sealed partial class UdpMessenger
         slices.Clear();
         if (unprovenSendAllowance is long allowance)
         {
-            if (containerLength > allowance && !allowsOneContainerPastUnprovenAllowance)
+            long wireLength = UdpDatagramFormat.framedLength(containerLength);
+            if (wireLength > allowance)
             {
                 heldUnprovenContainerCount++;
                 return;
             }
-            if (containerLength > allowance) allowsOneContainerPastUnprovenAllowance = false;
-            unprovenSendAllowance = Math.Max(0, allowance - containerLength);
+            unprovenSendAllowance = allowance - wireLength;
         }
         if (!hasLoggedFirstSendEnvelopeContainer)
         {

@@ -88,25 +88,60 @@ public sealed partial class UdpMessenger
 
     /// <summary>
     /// A server's, until its client's first tagged container proves the client is at the address the connection
-    /// names: the bytes the messenger may still send there. The address of a request may be forged, so until then
-    /// the messenger sends at most <see cref="unprovenAmplificationFactor"/> times what it received from it; a
-    /// container past the allowance is not sent (a reliable one goes again at its next re-send). Null: no limit.
+    /// names: the bytes the messenger may still put on the wire there, datagram headers included. The address of a
+    /// request may be forged, so until then the messenger sends at most <see cref="unprovenAmplificationFactor"/>
+    /// times what it received from it; a container past the allowance is not sent (a reliable one goes again at its
+    /// next re-send). Null: no limit.
     /// </summary>
     public long? unprovenSendAllowance;
-
-    /// <summary>
-    /// Lets the next container past <see cref="unprovenSendAllowance"/> go once: the server's first answer to a
-    /// request, which a client must get to prove anything. Its re-sends, and everything else, stay within the allowance.
-    /// </summary>
-    public bool allowsOneContainerPastUnprovenAllowance;
 
     /// <summary>Containers not sent because they would have exceeded <see cref="unprovenSendAllowance"/>.</summary>
     public int heldUnprovenContainerCount { get; private set; }
 
-    /// <summary>The owner received <paramref name="byteCount"/> bytes for this connection from its address.</summary>
+    /// <summary>
+    /// The owner received <paramref name="byteCount"/> bytes for this connection from its address: the message as
+    /// reassembled, without the datagram headers it came with, so the allowance never exceeds what really arrived.
+    /// </summary>
     public void creditUnprovenSendAllowance(int byteCount)
     {
         if (unprovenSendAllowance is long allowance) unprovenSendAllowance = allowance + (long)unprovenAmplificationFactor * byteCount;
+    }
+
+    /// <summary>
+    /// Whether what is queued, and <paramref name="message"/> after it as a new reliable message, can go now within
+    /// <see cref="unprovenSendAllowance"/>: counted as if every envelope took a datagram of its own, which no packing
+    /// exceeds. Always true without an allowance.
+    /// </summary>
+    public bool canSendWithinUnprovenAllowance(UdpMessage message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        if (unprovenSendAllowance is not long allowance) return true;
+        var library = outboundStringLibraryOrNull;
+        long cost = 0;
+        foreach (var queued in pendingMessageEnvelopes) cost += soloEnvelopeWireLength(envelopeSize(queued, library));
+        var registration = StaticSerialization.getRegisteredSerializerForType(message.GetType());
+        byte[] scratch = messageSerializationBuffer ??= new byte[Serialization.staticBufferSize];
+        int bodyLength = writeRecord(registration.serializer, scratch, 0, message, false, library);
+        // Under the largest index there is, as a first send.
+        var next = new PendingUdpMessageEnvelope(int.MaxValue, registration.serializationName, scratch, bodyLength, 0, null, false);
+        cost += soloEnvelopeWireLength(envelopeSize(next, library));
+        return cost <= allowance;
+    }
+
+    /// <summary>The wire bytes of a container holding one envelope of <paramref name="envelopeSize"/> bytes.</summary>
+    private long soloEnvelopeWireLength(int envelopeSize) =>
+        UdpDatagramFormat.framedLength(singleEnvelopeContainerOverhead + Varint.size(envelopeSize) + envelopeSize
+            + (outboundAuthenticationSecret != null ? ConnectionAuthenticator.tagLength : 0));
+
+    /// <summary>
+    /// Drops everything queued and not yet sent; unacknowledged reliable messages stay and go again at their re-send.
+    /// For an owner that must send nothing to the peer for now.
+    /// </summary>
+    public void discardPendingEnvelopes()
+    {
+        var queue = pendingMessageEnvelopes;
+        for (int i = 0; i < queue.Count; i++) releaseQueuedEnvelope(queue[i]);
+        queue.Clear();
     }
     public readonly UdpMessengerStats udpMessengerStats = new();
     public double resendReliableMessageInterval = 0.5;

@@ -90,6 +90,23 @@ public sealed class UdpSocketFramingTests : IDisposable
         Assert.Equal(3, socket.nextSendMessageIndex);
     }
 
+    // Each part: index and hash (8), the parts count, the part index past one part (1 byte below 128, 2 from
+    // there), the varint payload length and the payload.
+    [Theory]
+    [InlineData(0, 10)]
+    [InlineData(127, 8 + 1 + 1 + 127)]
+    [InlineData(128, 8 + 1 + 2 + 128)]
+    [InlineData(1016, 8 + 1 + 2 + 1016)]
+    [InlineData(1017, (8 + 1 + 1 + 2 + 1016) + (8 + 1 + 1 + 1 + 1))]
+    // 130 parts: a 2-byte count in each, 2-byte indexes from 128 on, the last part holding one byte.
+    [InlineData(129 * 1016 + 1, 129 * (8 + 2 + 2 + 1016) + 128 * 1 + 1 * 2 + (8 + 2 + 2 + 1 + 1))]
+    public void the_framed_length_of_a_message_is_what_the_socket_puts_on_the_wire(int payloadLength, long expected)
+    {
+        Assert.Equal(expected, UdpDatagramFormat.framedLength(payloadLength));
+        var socket = new FakeBackendUdpSocket();
+        Assert.Equal(expected, socket.send(new byte[payloadLength], payloadLength, FakeBackendUdpSocket.peerB, "framed length").bytesSent);
+    }
+
     [Fact]
     public void a_message_of_1017_bytes_is_split_into_two_framed_parts()
     {

@@ -47,6 +47,12 @@ public class ConnectedClient
     public float receivedDuplicateMessagePercentage;
     public bool hasReceivedRequestConnectionMessage;
     public bool hasSentConfirmConnectionMessage;
+
+    /// <summary>
+    /// A request waits for its confirmation: the answer would cost more than three times what the client's address
+    /// has sent while it has not proved it is there, so it goes once the client's re-sent requests made up the rest.
+    /// </summary>
+    public bool isConfirmationHeldBack;
     public int platformVersion;
 
     /// <summary>Process seconds of the last datagram of this connection from its pinned endpoint.</summary>

@@ -270,6 +270,7 @@ public partial class NativeServerRealtimeSimulation
             client.lastReceivedFromRemoteEndPointProcessTime = processClock();
             client.messenger.creditUnprovenSendAllowance(slice.data.Count);
             client.messenger.receiveEnvelopeContainer(data, position, length, tagged);
+            sendHeldConfirmationIfAllowed(client);
             return;
         }
         receivedDatagramLength = slice.data.Count;
@@ -299,7 +300,11 @@ public partial class NativeServerRealtimeSimulation
                 break;
             }
         }
-        if (clientsByClientConnectionId.TryGetValue(connectionId, out client)) client.messenger.notifyBytesReceivedForMetrics(length);
+        if (clientsByClientConnectionId.TryGetValue(connectionId, out client))
+        {
+            client.messenger.notifyBytesReceivedForMetrics(length);
+            sendHeldConfirmationIfAllowed(client);
+        }
     }
 
     /// <summary>
@@ -338,6 +343,7 @@ public partial class NativeServerRealtimeSimulation
         if (!tagged) client.messenger.unprovenSendAllowance = (long)UdpMessenger.unprovenAmplificationFactor * slice.data.Count;
         client.lastReceivedFromRemoteEndPointProcessTime = processClock();
         client.messenger.receiveEnvelopeContainer(data, position, length, tagged);
+        sendHeldConfirmationIfAllowed(client);
     }
 
     /// <summary>
@@ -728,25 +734,46 @@ public partial class NativeServerRealtimeSimulation
         client.platformVersion = message.clientPlatformVersion;
         if (message.platformShortName != null) client.platformShortName = message.platformShortName;
         client.bandwidthReduction = message.bandwidthReduction;
+        client.isConfirmationHeldBack = true;
+        sendHeldConfirmationIfAllowed(client);
+    }
+
+    /// <summary>
+    /// Sends a connection's awaited confirmation once its address has sent a third of what the answer costs. The
+    /// address of a request may be forged, and a short request draws a long answer, so until then nothing at all
+    /// goes there: an acknowledgement alone would end the client's re-sends of its request, which are what bring
+    /// the rest of the allowance (the request is reliable, so its client sends it again until it is answered).
+    /// </summary>
+    void sendHeldConfirmationIfAllowed(ConnectedClient client)
+    {
+        if (!client.isConfirmationHeldBack) return;
         var notKnown = outboundStringLibrary.notKnownContents;
-        int totalSize = 0;
-        foreach (string text in notKnown) totalSize += text.Length;
-        logPeerDebug("connection confirmation", client.logPeer, string.Format(CultureInfo.InvariantCulture,
-            "Sending ConfirmConnectionUdpMessage: accountId = {0}, connectionId = {1}, endpoint = {2}, platformShortName = {3}, notKnownStringLibraryContentsTotalSize = {4}, notKnownStringLibraryContents count {5}",
-            PeerText.forLog(client.accountId), client.connectionId, endPoint.Address, PeerText.forLog(client.platformShortName), totalSize, notKnown.Count));
-        // The first confirmation goes whole even when it is larger than the allowance of an unproven address allows;
-        // its re-sends and any later answer stay within three times what the address sent.
-        if (!client.hasSentConfirmConnectionMessage) client.messenger.allowsOneContainerPastUnprovenAllowance = true;
-        client.hasSentConfirmConnectionMessage = true;
-        client.lastConfirmConnectionSentProcessTime = now;
-        client.messenger.sendMessage(new ConfirmConnectionUdpMessage
+        var confirmation = new ConfirmConnectionUdpMessage
         {
             serverSimulationTime = simulationTime,
             serverUnscaledSimulationTime = unscaledSimulationTime,
             simulationTimeScale = simulationStateContext.resolvedTimeScale,
             notKnownStringLibraryContents = notKnown,
             connectionSecret = client.messenger.inboundAuthenticationSecret,
-        }, allowNullOutboundStringLibrary: true);
+        };
+        IPEndPoint endPoint = client.remoteEndPoint;
+        if (!client.messenger.canSendWithinUnprovenAllowance(confirmation))
+        {
+            client.messenger.discardPendingEnvelopes();
+            logPeerInfo("connection confirmation held", client.logPeer, string.Format(CultureInfo.InvariantCulture,
+                "Holding ConfirmConnectionUdpMessage: accountId = {0}, connectionId = {1}, endpoint = {2}: it would exceed three times what the address has sent",
+                PeerText.forLog(client.accountId), client.connectionId, endPoint.Address));
+            return;
+        }
+        int totalSize = 0;
+        foreach (string text in notKnown) totalSize += text.Length;
+        logPeerDebug("connection confirmation", client.logPeer, string.Format(CultureInfo.InvariantCulture,
+            "Sending ConfirmConnectionUdpMessage: accountId = {0}, connectionId = {1}, endpoint = {2}, platformShortName = {3}, notKnownStringLibraryContentsTotalSize = {4}, notKnownStringLibraryContents count {5}",
+            PeerText.forLog(client.accountId), client.connectionId, endPoint.Address, PeerText.forLog(client.platformShortName), totalSize, notKnown.Count));
+        client.isConfirmationHeldBack = false;
+        client.hasSentConfirmConnectionMessage = true;
+        client.lastConfirmConnectionSentProcessTime = processClock();
+        client.messenger.sendMessage(confirmation, allowNullOutboundStringLibrary: true);
         client.messenger.sendPendingEnvelopes(forceSendAll: true);
     }
 

@@ -38,7 +38,12 @@ public class NativeServerRealtimeSimulationSocketHolder
         // drains the socket between frames: a flood costs a table look-up a datagram and never fills the system's
         // buffer over a player's datagrams.
         udpSocket.sourceFilter = sourceFilter;
-        if (udpSocket is NativeUdpSocket native && (receiveOnThread ?? KotlinLuaRuntimeDriver.launchedAsServerHost)) native.startReceiveThread(withBacklogHelper: true);
+        if (udpSocket is NativeUdpSocket native && (receiveOnThread ?? KotlinLuaRuntimeDriver.launchedAsServerHost))
+        {
+            // What the framing would refuse anyway never reaches the socket's buffer: the system drops it first.
+            native.refuseMalformedDatagramsInTheSystem();
+            native.startReceiveThread(withBacklogHelper: true);
+        }
         return true;
     }
 

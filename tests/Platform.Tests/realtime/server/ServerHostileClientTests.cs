@@ -47,14 +47,6 @@ public sealed class ServerHostileClientTests : IDisposable
         return Platform.Serialization.serialize(new UdpMessageEnvelopeContainer { connectionId = connectionId, serializedEnvelopes = envelopes }, false, null);
     }
 
-    /// <summary>The payload as one framed datagram, as the server's socket reads it.</summary>
-    static byte[] framed(byte[] payload)
-    {
-        var datagram = new byte[UdpDatagramFormat.maxDatagramLength];
-        int length = UdpDatagramFormat.write(datagram, 0, UdpSocket.getByteIntHash(payload), 1, 0, payload);
-        return datagram[..length];
-    }
-
     /// <summary>Sends a datagram the host answers and waits for its answer: the datagrams sent before it have been handled.</summary>
     void handledUpToNow(UdpSocket socket)
     {
@@ -76,7 +68,7 @@ public sealed class ServerHostileClientTests : IDisposable
         int linesBefore = lineCount();
         // No library digest, which keeps ten requests in one datagram; the member hash is wrong.
         var forged = victim.request(hash: "forged", knownHash: "");
-        byte[] datagram = framed(containerOf(77, Enumerable.Repeat<UdpMessage>(forged, 10)));
+        byte[] datagram = WireDatagramPeer.framed(containerOf(77, Enumerable.Repeat<UdpMessage>(forged, 10)));
         int sentDatagrams = 0;
         void sendBatch(int ports)
         {
@@ -145,35 +137,78 @@ public sealed class ServerHostileClientTests : IDisposable
     }
 
     [Fact]
-    public void A_valid_request_from_an_address_that_never_answers_draws_one_confirmation_and_no_more_than_three_times_its_bytes()
+    public void A_short_request_draws_nothing_until_its_resends_make_up_a_third_of_the_confirmation_then_one_confirmation()
     {
-        // The request names a victim's address: whatever the host sends there, the victim never asked for.
-        var victim = fixture.socket("victim");
-        var sender = fixture.client("a1", 11);
-        byte[] request = NativeServerRealtimeSimulation.buildSingleEnvelopeContainer(sender.request(), 11);
-        int requestBytes = victim.send(request, request.Length, fixture.serverEndPoint, "spoofed").bytesSent;
-        long received = 0, largest = 0;
-        int datagrams = 0;
-        double start = fixture.now;
-        UdpMessenger? messenger = null;
-        while (fixture.now - start < 10.0)
+        // A library of the server's own that makes the confirmation more than three times the request, as the
+        // game's is against a request without strings.
+        host.outboundStringLibrary.addStrings([new string('s', 500)]);
+        // The request names a victim's address: whatever the host sends there, the victim never asked for. It is
+        // sent again as a client re-sends an unanswered request, every half second of the host's clock.
+        using var victim = new WireDatagramPeer();
+        byte[] request = WireDatagramPeer.framed(NativeServerRealtimeSimulation.buildSingleEnvelopeContainer(fixture.client("a1", 11).request(), 11));
+        int confirmations() => victim.messages.OfType<ConfirmConnectionUdpMessage>().Count();
+        void halfSecond()
         {
-            fixture.frame(0.05);
-            Thread.Sleep(2);
-            if (host.clients.Count > 0) messenger ??= host.clients[0].messenger;
-            foreach (var datagram in victim.consumePendingMessages())
+            for (int i = 0; i < 30; i++)
             {
-                received += datagram.dataLength;
-                largest = Math.Max(largest, datagram.dataLength);
-                datagrams++;
+                fixture.frame();
+                Thread.Sleep(1);
+                victim.drain();
+                Assert.True(victim.receivedBytes <= 3 * victim.sentBytes, $"{victim.receivedBytes} B answered to {victim.sentBytes} B");
             }
         }
 
-        Assert.True(messenger != null, string.Join("\n", fixture.logs().TakeLast(15)));
-        // The first confirmation goes whole, so that a real client can prove itself; nothing else passes three times the request.
-        Assert.True(received - largest <= 3L * requestBytes, $"{datagrams} datagrams, {received} B (the largest {largest} B) for a request of {requestBytes} B");
-        Assert.True(messenger.heldUnprovenContainerCount > 0);
-        Assert.NotNull(messenger.unprovenSendAllowance);
+        var answeredAfterEachRequest = new List<long>();
+        while (confirmations() == 0 && answeredAfterEachRequest.Count < 10)
+        {
+            victim.send(request, fixture.serverEndPoint);
+            halfSecond();
+            answeredAfterEachRequest.Add(victim.receivedBytes);
+        }
+        // Ten seconds more without a request: the server's own re-sends of the confirmation stay within the allowance,
+        // and so does its notice when it drops the silent connection.
+        for (int i = 0; i < 20; i++) halfSecond();
+
+        // Not even an acknowledgement before the confirmation: alone, it would have ended a real client's re-sends.
+        Assert.Equal(0, answeredAfterEachRequest[0]);
+        Assert.Equal(1, confirmations());
+        Assert.True(answeredAfterEachRequest.Count >= 2, "answered at once: " + string.Join(", ", answeredAfterEachRequest));
+        Assert.Single(fixture.logs(), line => line.StartsWith("info: Holding ConfirmConnectionUdpMessage: accountId = a1, connectionId = 11", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void One_members_request_spoofed_from_256_addresses_keeps_one_waiting_connection_and_each_address_within_three_times_its_bytes()
+    {
+        host.outboundStringLibrary.addStrings([new string('s', 500)]);
+        var request = fixture.client("a1", 11).request();
+        var spoofed = new List<(WireDatagramPeer peer, byte[] datagram)>();
+        try
+        {
+            for (int i = 0; i < 256; i++)
+            {
+                var peer = new WireDatagramPeer(new IPAddress([127, 0, 32, (byte)i]));
+                spoofed.Add((peer, WireDatagramPeer.framed(NativeServerRealtimeSimulation.buildSingleEnvelopeContainer(request, 1000 + i))));
+            }
+            // Ten seconds of the host's clock; every frame the next address sends the request under a connection of its own.
+            for (int frame = 0; frame < 600; frame++)
+            {
+                var (sender, datagram) = spoofed[frame % spoofed.Count];
+                sender.send(datagram, fixture.serverEndPoint);
+                fixture.frame();
+                Thread.Sleep(1);
+                foreach (var (peer, _) in spoofed) peer.drain();
+                Assert.True(host.clients.Count <= 1, host.clients.Count + " connections at frame " + frame);
+            }
+
+            Assert.All(spoofed, entry => Assert.True(entry.peer.receivedBytes <= 3 * entry.peer.sentBytes,
+                $"{entry.peer.receivedBytes} B answered to {entry.peer.sentBytes} B"));
+            Assert.DoesNotContain(spoofed, entry => entry.peer.messages.OfType<ConfirmConnectionUdpMessage>().Any());
+            Assert.Contains(spoofed, entry => entry.peer.messages.OfType<ClientDisconnectedUdpMessage>().Any());
+        }
+        finally
+        {
+            foreach (var (peer, _) in spoofed) peer.Dispose();
+        }
     }
 
     [Fact]
