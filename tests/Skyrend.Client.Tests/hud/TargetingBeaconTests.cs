@@ -210,4 +210,45 @@ public sealed class TargetingBeaconTests : ClientFrameTestBase
         display(client);
         Assert.Equal(distance + " lod1", beaconOf(client).distanceLabel.text.text);
     }
+
+    [Fact]
+    public void ADistanceLabelKeepsItsTextWhileTheShownTenthStaysTheSame()
+    {
+        var client = facing(1000f);
+        display(client);
+        string shown = beaconOf(client).distanceLabel.text.text;
+        Assert.Equal(HudGlobals.localizeDistance(1000f, false).fullString, shown);
+
+        // Farther by a few metres it still reads the same, and showing it makes no new string (the distance moves every frame).
+        var beacon = beaconOf(client);
+        var target = vehicle(client, enemyId);
+        Vector3 center = target.resolveCenter();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 5; i++)
+        {
+            beacon.display(center.Length() + i, 1f, false, false, false, 1, new Vector3(640f, 360f, 10f), center, enemyId, 1f, null, Color.red, client.frameData,
+                0.1f, 0.1f, false, false);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(shown, beacon.distanceLabel.text.text);
+
+        vehicle(client, enemyId).modifyState(state => state.location = new Vector3(0f, 0f, 1400f));
+        display(client);
+        Assert.Equal(HudGlobals.localizeDistance(Vector3.Distance(Vector3.Zero, vehicle(client, enemyId).resolveCenter()), false).fullString,
+            beaconOf(client).distanceLabel.text.text);
+    }
+
+    [Fact]
+    public void AHudFrameOverATrackedEnemyAllocatesNothingOnceWarm()
+    {
+        // The per-vehicle HUD posts its standing hint again every frame, and the beacon refreshes its labels.
+        var client = facing(1000f);
+        var hud = client.hudElement!;
+        for (int i = 0; i < 3; i++) frame(client);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) hud.update(0.02f, 0.02f, 0.02f, false, false, client.frameData);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -331,13 +331,21 @@ public class HudTargetingBeaconElement : Element
     int levelOfDetailOfText = int.MinValue;
     string cachedDistanceText = "";
 
-    // The text is rebuilt only when the distance or the shown level of detail changed, so a refresh of an unchanged
-    // label allocates nothing.
+    // The text is rebuilt only when the distance or the shown level of detail changed, and then a new string is made
+    // only when the shown text differs: the distance changes every frame, its tenth of a kilometre seldom.
     string distanceText(float d)
     {
         bool withLevelOfDetail = SkyrendClientSettings.showHiddenSettings;
         int levelOfDetail = withLevelOfDetail ? defenderVehicleControllerElement.vehicleElement?.appliedLevelOfDetailIndex ?? -1 : int.MinValue;
         if (distanceOfText == d && levelOfDetailOfText == levelOfDetail) return cachedDistanceText;
+        Span<char> shown = stackalloc char[48];
+        if (!withLevelOfDetail && levelOfDetailOfText == int.MinValue && HudGlobals.tryFormatDistance(d, shown, out int length)
+            && shown[..length].SequenceEqual(cachedDistanceText))
+        {
+            distanceOfText = d;
+            return cachedDistanceText;
+        }
+
         distanceOfText = d;
         levelOfDetailOfText = levelOfDetail;
         string text = HudGlobals.localizeDistance(d, false).fullString;
