@@ -211,16 +211,22 @@ public sealed class TargetingBeaconTests : ClientFrameTestBase
         Assert.Equal(distance + " lod1", beaconOf(client).distanceLabel.text.text);
     }
 
-    [Fact]
-    public void ADistanceLabelKeepsItsTextWhileTheShownTenthStaysTheSame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADistanceLabelKeepsItsTextWhileTheShownTenthStaysTheSame(bool combinedLine)
     {
         var client = facing(1000f);
+        SkyrendClientSettings.targetInfoCombinedDistanceVehicleTypeLine = combinedLine;
+        var beacon = beaconOf(client);
+        Text label() => combinedLine ? beacon.vehicleNameLabel.text : beacon.distanceLabel.text;
+        string expected(float meters) =>
+            (combinedLine ? beacon.vehicleNameText + " " : "") + HudGlobals.localizeDistance(meters, false).fullString;
         display(client);
-        string shown = beaconOf(client).distanceLabel.text.text;
-        Assert.Equal(HudGlobals.localizeDistance(1000f, false).fullString, shown);
+        string shown = label().text;
+        Assert.Equal(expected(1000f), shown);
 
         // Farther by a few metres it still reads the same, and showing it makes no new string (the distance moves every frame).
-        var beacon = beaconOf(client);
         var target = vehicle(client, enemyId);
         Vector3 center = target.resolveCenter();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -231,12 +237,11 @@ public sealed class TargetingBeaconTests : ClientFrameTestBase
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Same(shown, beacon.distanceLabel.text.text);
+        Assert.Same(shown, label().text);
 
-        vehicle(client, enemyId).modifyState(state => state.location = new Vector3(0f, 0f, 1400f));
+        target.modifyState(state => state.location = new Vector3(0f, 0f, 1400f));
         display(client);
-        Assert.Equal(HudGlobals.localizeDistance(Vector3.Distance(Vector3.Zero, vehicle(client, enemyId).resolveCenter()), false).fullString,
-            beaconOf(client).distanceLabel.text.text);
+        Assert.Equal(expected(Vector3.Distance(Vector3.Zero, target.resolveCenter())), label().text);
     }
 
     [Fact]

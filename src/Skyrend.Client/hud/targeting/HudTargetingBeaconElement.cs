@@ -209,7 +209,7 @@ public class HudTargetingBeaconElement : Element
             cursor += typeFontSize;
             if (due)
             {
-                string typeLine = combinedLine ? vehicleNameText + " " + distanceText(d) : vehicleNameText;
+                string typeLine = combinedLine ? combinedTypeLine(distanceText(d)) : vehicleNameText;
                 if (vehicleNameLabel.text.text != typeLine) vehicleNameLabel.text.text = typeLine;
             }
 
@@ -230,7 +230,7 @@ public class HudTargetingBeaconElement : Element
                 placeLabel(targetNameLabel.rect, x, cursor);
                 targetNameLabel.text.color = shown;
                 targetNameLabel.text.fontSize = nameFontSize;
-                if (due) targetNameLabel.text.text = HudGlobals.truncatePlayerNameForBeacon(targetName) ?? "";
+                if (due) targetNameLabel.text.text = shownTargetName(targetName);
                 cursor += 1.1f * typeFontSize;
             }
             else targetNameLabel.hide();
@@ -325,6 +325,34 @@ public class HudTargetingBeaconElement : Element
         distanceLabel.hide();
         targetNameLabel.hide();
         hpBarBackground.hide();
+    }
+
+    string? truncatedNameSource;
+    int truncatedNameLength = -1;
+    string truncatedName = "";
+
+    /// <summary>The pilot's name cut to the beacon's length, cut anew only when the name or the length changed.</summary>
+    string shownTargetName(string name)
+    {
+        int length = SkyrendGlobals.truncatePlayerNameLength_beacon;
+        if (ReferenceEquals(truncatedNameSource, name) && truncatedNameLength == length) return truncatedName;
+        truncatedNameSource = name;
+        truncatedNameLength = length;
+        truncatedName = HudGlobals.truncatePlayerNameForBeacon(name) ?? "";
+        return truncatedName;
+    }
+
+    string? typeLineName, typeLineDistance;
+    string cachedTypeLine = "";
+
+    /// <summary>The vehicle's name and its distance on one line, joined anew only when either text changed.</summary>
+    string combinedTypeLine(string distance)
+    {
+        if (ReferenceEquals(typeLineName, vehicleNameText) && ReferenceEquals(typeLineDistance, distance)) return cachedTypeLine;
+        typeLineName = vehicleNameText;
+        typeLineDistance = distance;
+        cachedTypeLine = vehicleNameText + " " + distance;
+        return cachedTypeLine;
     }
 
     float? distanceOfText;
