@@ -66,8 +66,8 @@ public class FlightModelBenchmarks
         };
         var configState = new MissileConfigState { moduleConfigId = "missile-ir", targetVehicleId = 5, firingAttackerInfo = new AttackerInfo { vehicleId = 2 } };
         missile = new CombinedMissileState(7, new FakeStateAccess<MissileState>(7, missileState), new FakeStateAccess<MissileConfigState>(7, configState), context, null);
-        SkyrendGlobals.leadReticle_initialEstimationIterations = 4;
-        SkyrendGlobals.leadReticle_honingEstimationIterations = 2;
+        SkyrendGlobals.current.leadReticle_initialEstimationIterations = 4;
+        SkyrendGlobals.current.leadReticle_honingEstimationIterations = 2;
     }
 
     VehicleState aircraftStepFrom(VehicleState state) => state.simulateWithKnownContext(aircraft, aircraft.locators, shared.mutator, 1f, 1f / 60f,

@@ -26,8 +26,8 @@ public class HudBenchmarks
     public void setUp()
     {
         client = ShippedLuaApp.launchClientOfMembers(8);
-        SkyrendClientSettings.showInstrument_clientPerformance = true;
-        SkyrendClientSettings.enableHints = true;
+        SkyrendClientSettings.current.showInstrument_clientPerformance = true;
+        SkyrendClientSettings.current.enableHints = true;
 
         var equipment = ShippedLuaApp.falconEquipment();
         for (int i = 0; i < 8; i++)

@@ -142,7 +142,7 @@ public sealed class MatchLoad : IDisposable
     {
         // Both forms of the ray search in one process, switched every 100 steps: step and AI times per form.
         bool alternate = rayTree == "alternate";
-        PhysicsWorld.useSceneryRayTree = rayTree != "off";
+        GameWorld.current.physicsSettings.useSceneryRayTree = rayTree != "off";
         var byForm = new (double step, double ai, double lockAndAwareness, int count)[2];
         var firstSteps = firstStepsToShow > 0 ? new FirstSteps(firstStepsToShow, subStepTable) : null;
         server.subStepObserver = firstSteps != null ? firstSteps.observe : subStepTable == null ? null : subStepTable.observe;
@@ -188,7 +188,7 @@ public sealed class MatchLoad : IDisposable
 
             subStepTable?.beginStep();
             firstSteps?.beginStep();
-            if (alternate && steps.Count % 100 == 0) PhysicsWorld.useSceneryRayTree = steps.Count / 100 % 2 == 0;
+            if (alternate && steps.Count % 100 == 0) GameWorld.current.physicsSettings.useSceneryRayTree = steps.Count / 100 % 2 == 0;
             // The thread's clock is read outside the step's own figure, before and after it.
             shares?.beginServerFrame();
             long started = Stopwatch.GetTimestamp();
@@ -226,7 +226,7 @@ public sealed class MatchLoad : IDisposable
             remainderParts.add(server);
             if (alternate)
             {
-                ref var form = ref byForm[PhysicsWorld.useSceneryRayTree ? 1 : 0];
+                ref var form = ref byForm[GameWorld.current.physicsSettings.useSceneryRayTree ? 1 : 0];
                 form = (form.step + steps[^1], form.ai + metrics.updateAiTime, form.lockAndAwareness + metrics.updateMissileLocking + metrics.updateVehicleAwareness, form.count + 1);
             }
 
@@ -238,10 +238,10 @@ public sealed class MatchLoad : IDisposable
         wall.Stop();
         string? sharesRow = shares?.row(name, wall.Elapsed.TotalSeconds);
         backend.paced = false;
-        PhysicsWorld.useSceneryRayTree = true;
+        GameWorld.current.physicsSettings.useSceneryRayTree = true;
         if (alternate)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scenery tree built {PhysicsWorld.current.rayTreeForBench.builds} times, {PhysicsWorld.current.rayTreeForBench.staticCount} static shapes, {PhysicsWorld.current.rayTreeForBench.dynamicCount} others"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scenery tree built {GameWorld.current.physics.rayTreeForBench.builds} times, {GameWorld.current.physics.rayTreeForBench.staticCount} static shapes, {GameWorld.current.physics.rayTreeForBench.dynamicCount} others"));
             foreach (var (label, form) in new[] { ("Jitter's tree", byForm[0]), ("scenery tree", byForm[1]) })
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

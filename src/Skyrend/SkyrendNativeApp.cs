@@ -78,15 +78,16 @@ public static class SkyrendNativeApp
     public static void applyLuaGlobals()
     {
         settingsVersion++;
+        var gameGlobals = SkyrendGlobals.current;
         using (var globals = Settings.getSettingsTableOrNull(SkyrendGlobals.luaGlobalName)
                              ?? throw new InvalidOperationException("applyLuaGlobals: Got null for " + SkyrendGlobals.luaGlobalName))
         {
-            ApplyLuaFields.applyStatic(typeof(SkyrendGlobals), globals, null);
+            ApplyLuaFields.applyInstance(gameGlobals, globals, null);
         }
 
         // The message layer cannot see the game's globals; it reads its two settings from its own statics.
-        UdpMessenger.shouldRecordResentMessages = SkyrendGlobals.shouldRecordResentMessages;
-        UdpMessengerStats.packetSizeGapRatio = SkyrendGlobals.packetSizeGapRatio;
+        UdpMessenger.shouldRecordResentMessages = gameGlobals.shouldRecordResentMessages;
+        UdpMessengerStats.packetSizeGapRatio = gameGlobals.packetSizeGapRatio;
         SimulationGlobals.applyFromLua();
         AssetPaths.initializeValuesFromLua();
     }
@@ -95,19 +96,20 @@ public static class SkyrendNativeApp
     public static void applyLuaClientSettings()
     {
         settingsVersion++;
-        ApplyLuaFields.applyStaticFromSingleton(typeof(SkyrendClientSettings), SkyrendClientSettings.luaClassName,
-            KotlinLuaRuntimeDriver.extractLuaValueForSettings);
-        GameColors.friendlyColor = hudColor(SkyrendClientSettings.hudFriendlyColor);
-        GameColors.partyColor = hudColor(SkyrendClientSettings.hudPartyColor);
-        GameColors.enemyColor = hudColor(SkyrendClientSettings.hudEnemyColor);
-        GameColors.friendlyObjectiveColor = hudColor(SkyrendClientSettings.hudFriendlyObjectiveColor);
-        GameColors.enemyObjectiveColor = hudColor(SkyrendClientSettings.hudEnemyObjectiveColor);
-        GameColors.enemyAutoCannonTargetColor = hudColor(SkyrendClientSettings.hudEnemyAutoCannonTargetColor);
+        var clientSettings = SkyrendClientSettings.current;
+        ApplyLuaFields.applyInstanceFromSingleton(clientSettings, SkyrendClientSettings.luaClassName, KotlinLuaRuntimeDriver.extractLuaValueForSettings);
+        var colors = GameColors.current;
+        colors.friendlyColor = hudColor(clientSettings.hudFriendlyColor);
+        colors.partyColor = hudColor(clientSettings.hudPartyColor);
+        colors.enemyColor = hudColor(clientSettings.hudEnemyColor);
+        colors.friendlyObjectiveColor = hudColor(clientSettings.hudFriendlyObjectiveColor);
+        colors.enemyObjectiveColor = hudColor(clientSettings.hudEnemyObjectiveColor);
+        colors.enemyAutoCannonTargetColor = hudColor(clientSettings.hudEnemyAutoCannonTargetColor);
 
         using (var graphics = Settings.getSettingsTableOrNull(SkyrendGraphicsSettings.luaClassName)
                               ?? throw new InvalidOperationException("applyLuaClientSettings: Got null for " + SkyrendGraphicsSettings.luaClassName))
         {
-            ApplyLuaFields.applyStatic(typeof(SkyrendGraphicsSettings), graphics, KotlinLuaRuntimeDriver.extractLuaValueForSettings);
+            ApplyLuaFields.applyInstance(SkyrendGraphicsSettings.current, graphics, KotlinLuaRuntimeDriver.extractLuaValueForSettings);
         }
 
         NativePostProcessingRig.applyPostProcessVolumeSettings();

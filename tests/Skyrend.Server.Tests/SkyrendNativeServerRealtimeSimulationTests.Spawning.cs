@@ -342,10 +342,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var server = started();
         var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "test", null, 1);
         var combined = record.combinedVehicleState;
-        float saved = SkyrendGlobals.flameOutPercentChancePerCheck;
+        float saved = SkyrendGlobals.current.flameOutPercentChancePerCheck;
         try
         {
-            SkyrendGlobals.flameOutPercentChancePerCheck = 1f;
+            SkyrendGlobals.current.flameOutPercentChancePerCheck = 1f;
             record.flameOutState = new LocalFlameOutState { timeSinceLastCheck = 1f };
             combined.modifyState(state =>
             {
@@ -365,7 +365,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         }
         finally
         {
-            SkyrendGlobals.flameOutPercentChancePerCheck = saved;
+            SkyrendGlobals.current.flameOutPercentChancePerCheck = saved;
         }
     }
 }

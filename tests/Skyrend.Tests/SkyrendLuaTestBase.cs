@@ -7,8 +7,9 @@ namespace Skyrend.Tests;
 /// each test.</summary>
 public abstract class SkyrendLuaTestBase : LuaHostTestBase
 {
-    readonly StaticFieldsSnapshot gameStatics = new(typeof(SkyrendGlobals), typeof(SkyrendClientSettings), typeof(SkyrendGraphicsSettings),
-        typeof(GameColors), typeof(AppliedSettingsVersion), typeof(SkyrendNativeApp), typeof(NativePostProcessingRig), typeof(PlanarReflectionComponent), typeof(SkyrendNativeClientRealtimeSimulation), typeof(SkyrendNativeServerRealtimeSimulation),
+    readonly SettingsSnapshot gameSettings = new(SkyrendGlobals.current, SkyrendClientSettings.current, SkyrendGraphicsSettings.current,
+        GameColors.current);
+    readonly StaticFieldsSnapshot gameStatics = new(typeof(AppliedSettingsVersion), typeof(SkyrendNativeApp), typeof(NativePostProcessingRig), typeof(PlanarReflectionComponent), typeof(SkyrendNativeClientRealtimeSimulation), typeof(SkyrendNativeServerRealtimeSimulation),
         typeof(SceneGlobals), typeof(SkyrendUnityGlobals), typeof(UdpMessenger), typeof(UdpMessengerStats));
 
     protected SkyrendLuaTestBase()
@@ -25,5 +26,6 @@ public abstract class SkyrendLuaTestBase : LuaHostTestBase
         base.Dispose();
         LuaBindingTable.remove(SkyrendLuaBindings.bindings);
         gameStatics.Dispose();
+        gameSettings.Dispose();
     }
 }

@@ -18,7 +18,7 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
         var error = Assert.ThrowsAny<Exception>(SkyrendNativeApp.applyLuaClientSettings);
 
         Assert.Equal("applyLuaClientSettings: Got null for global_SkyrendGraphicsSettings", error.Message);
-        Assert.Equal(75f, SkyrendClientSettings.baseFieldOfView);
+        Assert.Equal(75f, SkyrendClientSettings.current.baseFieldOfView);
         Assert.Equal(new Color(0, 1, 0, 1), HudGlobals.partyColor);
         Assert.Equal(4, SkyrendNativeApp.settingsVersion);
         Assert.False(SkyrendGraphicsSettings.isAvailable);
@@ -31,8 +31,8 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
         lua("global_SkyrendGlobals.lowHpPercent = 0.3; global_SkyrendGlobals.veryLowHpPercent = 'low'; global_SkyrendGlobals.missileLockAcquiredPitch = 2");
 
         Assert.Contains("Failed to convert value to number", Assert.ThrowsAny<Exception>(SkyrendNativeApp.applyLuaGlobals).Message, StringComparison.Ordinal);
-        Assert.Equal(0.3f, SkyrendGlobals.lowHpPercent);
-        Assert.Equal(1f, SkyrendGlobals.missileLockAcquiredPitch);
+        Assert.Equal(0.3f, SkyrendGlobals.current.lowHpPercent);
+        Assert.Equal(1f, SkyrendGlobals.current.missileLockAcquiredPitch);
     }
 
     [Fact]
@@ -55,9 +55,9 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
         launchShippedApp();
         NativePostProcessingRig.isInGameplay = isInGameplay;
 
-        Assert.Equal((blur, water, reflection, 1f), (SkyrendGraphicsSettings.resolveSceneBlurQuality(),
-            SkyrendGraphicsSettings.resolveWaterReflectionMode(), SkyrendGraphicsSettings.resolveReflectionResolution(),
-            SkyrendGraphicsSettings.resolveSceneResolutionScale()));
+        Assert.Equal((blur, water, reflection, 1f), (SkyrendGraphicsSettings.current.resolveSceneBlurQuality(),
+            SkyrendGraphicsSettings.current.resolveWaterReflectionMode(), SkyrendGraphicsSettings.current.resolveReflectionResolution(),
+            SkyrendGraphicsSettings.current.resolveSceneResolutionScale()));
     }
 
     [Fact]
@@ -71,22 +71,22 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
         lua("APPLIED = " + quality + ".applyDefaults(false, 'Mesa Intel(R) UHD Graphics 620')");
         SkyrendNativeApp.applyLuaClientSettings();
         NativePostProcessingRig.isInGameplay = true;
-        Assert.Equal((false, 1f, "Planar"), ((bool)bridge.getGlobal("APPLIED")!, SkyrendGraphicsSettings.resolveSceneResolutionScale(),
-            SkyrendGraphicsSettings.resolveWaterReflectionMode()));
+        Assert.Equal((false, 1f, "Planar"), ((bool)bridge.getGlobal("APPLIED")!, SkyrendGraphicsSettings.current.resolveSceneResolutionScale(),
+            SkyrendGraphicsSettings.current.resolveWaterReflectionMode()));
 
         lua("APPLIED = " + quality + ".applyDefaults(true, 'llvmpipe (LLVM 15.0.7, 256 bits)')");
         SkyrendNativeApp.applyLuaClientSettings();
         Assert.True((bool)bridge.getGlobal("APPLIED")!);
-        Assert.Equal((0.5f, "None", "Planar"), (SkyrendGraphicsSettings.resolveSceneResolutionScale(),
-            SkyrendGraphicsSettings.waterReflectionMode, SkyrendGraphicsSettings.waterReflectionMode_hangar));
+        Assert.Equal((0.5f, "None", "Planar"), (SkyrendGraphicsSettings.current.resolveSceneResolutionScale(),
+            SkyrendGraphicsSettings.current.waterReflectionMode, SkyrendGraphicsSettings.current.waterReflectionMode_hangar));
         // The player turned bloom on before: it stays on.
-        Assert.True(SkyrendGraphicsSettings.enableBloom);
+        Assert.True(SkyrendGraphicsSettings.current.enableBloom);
         Assert.Contains(messages(LogType.Log), m => m.Contains("software renderer (llvmpipe", StringComparison.Ordinal));
 
         // And a setting the player changes afterwards wins over the lighter default too.
         lua("global_SkyrendGraphicsSettings.sceneResolutionScale:setValue(0.8)");
         SkyrendNativeApp.applyLuaClientSettings();
-        Assert.Equal(0.8f, SkyrendGraphicsSettings.resolveSceneResolutionScale());
+        Assert.Equal(0.8f, SkyrendGraphicsSettings.current.resolveSceneResolutionScale());
     }
 
     [Theory]
@@ -154,7 +154,7 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
     [Fact]
     public void AudioLevelsFollowTheHudVolumeAndTheDopplerSetting()
     {
-        SkyrendClientSettings.dopplerLevel = 0.4f;
+        SkyrendClientSettings.current.dopplerLevel = 0.4f;
 
         Assert.Equal((0.12f, 0.9f, 0.4f), (SkyrendAudioGlobals.damageStateVolume, SkyrendAudioGlobals.abilityActivationBeepVolume,
             SkyrendAudioGlobals.dopplerLevel));

@@ -222,7 +222,7 @@ public static class CameraFixtureScenes
         protected override void Update()
         {
             // The app applies the player's settings after the start; the targeting shots show the off-screen arrows whatever they say.
-            if (offScreenArrows) SkyrendClientSettings.simpleArrows_enabled = true;
+            if (offScreenArrows) SkyrendClientSettings.current.simpleArrows_enabled = true;
             // The map shot keeps asking for the full-screen map, as a tap on the small map would.
             if (fullScreenMap) client.userInputGenerator.wantsLargeMap = true;
             if (spectate && client.spectateTarget == null

@@ -23,12 +23,12 @@ public static partial class HudFixtureScenes
         if (frame == 1) (gunsDown, afterburnerDown) = (null, null);
         // The buttons have their places once the HUD has laid them out.
         if (frames.client.hudElement?.vehicleHudElement is not { } vehicleHud) return;
-        float lockDistance = 2f * SkyrendClientSettings.controlLockDragDistance * SkyrendClientSettings.hudCanvasScaleFactor;
+        float lockDistance = 2f * SkyrendClientSettings.current.controlLockDragDistance * SkyrendClientSettings.current.hudCanvasScaleFactor;
         if (frame == gunsDownFrame) gunsDown = centre(vehicleHud, UiElementId.FireGuns);
         if (frame == afterburnerDownFrame) afterburnerDown = centre(vehicleHud, UiElementId.Afterburner);
         if (frame == mirrorFrame)
         {
-            SkyrendClientSettings.flipHudControls = true;
+            SkyrendClientSettings.current.flipHudControls = true;
             AppliedSettingsVersion.current++;
         }
 

@@ -18,7 +18,7 @@ public static partial class HudFixtureScenes
         double start = Time.realtimeSinceStartupAsDouble;
         Time.realtimeSource = () => start + Time.frameCount * (double)PresentationTests.frameTime;
         SceneParts.sun(1f, Rotations.Euler(40f, -20f, 0f));
-        ClientSettings.emulateTouchGesturesOnDesktop = touchLayout;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = touchLayout;
         CameraFixtureScenes.startLuaRuntime();
         Program.addEventSystem();
         var client = CameraFixtureScenes.buildClient();
@@ -47,7 +47,7 @@ public static partial class HudFixtureScenes
         protected override void Update()
         {
             // The app applies the player's settings after its start; the layout is the fixture's whatever they say.
-            ClientSettings.emulateTouchGesturesOnDesktop = touchLayout;
+            ClientSettings.current.emulateTouchGesturesOnDesktop = touchLayout;
             // A measured frame time and ping would differ from machine to machine.
             NativePerformanceOverlay.averageObservedDeltaTime = 1.0 / 60.0;
             client.lastHeartbeatResponseReceivedProcessTime = ProcessTime.seconds + 1000.0;
@@ -58,7 +58,7 @@ public static partial class HudFixtureScenes
 
         protected override void OnDestroy()
         {
-            ClientSettings.emulateTouchGesturesOnDesktop = false;
+            ClientSettings.current.emulateTouchGesturesOnDesktop = false;
             client.destroy();
         }
     }

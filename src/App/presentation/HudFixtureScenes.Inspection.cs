@@ -24,8 +24,8 @@ public static partial class HudFixtureScenes
     static void holdInspection(SkyrendNativeClientRealtimeSimulation client, bool showAi)
     {
         // The app applies the player's settings after the start; the fixture holds the panel open whatever they say.
-        SkyrendClientSettings.showVehicleInspectionPanel = true;
-        SkyrendClientSettings.showAiInspectionArrows = showAi;
+        SkyrendClientSettings.current.showVehicleInspectionPanel = true;
+        SkyrendClientSettings.current.showAiInspectionArrows = showAi;
         if (!client.vehicleControllerElementsById.TryGetValue(CameraFixtureScenes.playerVehicleId, out var player)
             || player.combinedVehicleState?.stateAccess is not ClientSimulationStateAccess<VehicleState> access)
         {

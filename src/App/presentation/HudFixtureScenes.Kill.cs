@@ -16,7 +16,7 @@ public static partial class HudFixtureScenes
     {
         // The kill sound plays 0.2 s of real time after the kill, so whether its audio source exists by a given frame
         // would depend on the machine's speed: the fixture makes that source first, silently.
-        if (frame == 0) Platform.Audio.play2dSound(HudAssetPaths.scoreKillSound, 0f);
+        if (frame == 0) Platform.Audio.play2dSound(HudAssetPaths.current.scoreKillSound, 0f);
         if (frame != 1 || client.hudElement?.vehicleHudElement is not { } vehicleHud) return;
         var player = new AttackerInfo
         {

@@ -52,7 +52,7 @@ public static partial class HudFixtureScenes
         if (frame >= 2 && client.vehicleCameraMode is { isDead: true } mode)
         {
             mode.deadTransitionPercent = 1f;
-            mode.killedByDelayBuildUp = SkyrendGlobals.killedByCameraDelay;
+            mode.killedByDelayBuildUp = SkyrendGlobals.current.killedByCameraDelay;
             mode.killedByTransitionPercent = 1f;
         }
     }, killerMembersLua);

@@ -23,7 +23,7 @@ public static partial class HudFixtureScenes
         var client = startScripted("spectate", (client, frame) =>
         {
             // The banner shows only while the controls do not; the app's settings would otherwise decide.
-            SkyrendClientSettings.showControlsWhenSpectating = false;
+            SkyrendClientSettings.current.showControlsWhenSpectating = false;
             if (client.spectateTarget == null && client.combinedVehicleStates.FirstOrDefault(vehicle => vehicle.id == teamMateVehicleId) is { } mate)
             {
                 client.spectateTarget = new VehicleSpectateTarget(mate);

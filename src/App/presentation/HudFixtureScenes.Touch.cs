@@ -29,13 +29,13 @@ public static partial class HudFixtureScenes
         var client = frames.client;
         var input = client.userInputGenerator;
         // What --touch-controls asks for.
-        SkyrendClientSettings.controlSystem = "AxisCursor";
-        SkyrendClientSettings.mobileAxisInput = "VirtualJoystick";
+        SkyrendClientSettings.current.controlSystem = "AxisCursor";
+        SkyrendClientSettings.current.mobileAxisInput = "VirtualJoystick";
         if (frame == 1)
         {
             // Half a minute without input: the idle rule has built up past the warning.
             input.lastNonIdleInputTime = client.unscaledSimulationTime - 30f;
-            input.idleBuildUp = SkyrendGlobals.idleWarnDuration + 1f;
+            input.idleBuildUp = SkyrendGlobals.current.idleWarnDuration + 1f;
         }
 
         if (client.hudElement is not { } hud) return;

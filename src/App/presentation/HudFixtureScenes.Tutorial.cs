@@ -15,7 +15,7 @@ public static partial class HudFixtureScenes
     static void holdTutorialTooltips(SkyrendNativeClientRealtimeSimulation client)
     {
         // The touch controls, as on a phone: the afterburner's button is where the tooltip points.
-        ClientSettings.emulateTouchGesturesOnDesktop = true;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = true;
         if (client.missionSimulation is not { } mission || mission.getMissionState().tooltipEntries.Count > 0) return;
         mission.refresh(new MissionState
         {

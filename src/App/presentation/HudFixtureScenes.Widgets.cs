@@ -94,9 +94,9 @@ public static partial class HudFixtureScenes
         protected override void Update()
         {
             // The app applies the player's settings after the start; the fixture shows the brackets whatever they say.
-            SkyrendClientSettings.fighterHud_enabled = true;
+            SkyrendClientSettings.current.fighterHud_enabled = true;
             // A desktop player steering with the mouse: the cursor and its notches, not the virtual joystick's axis feedback.
-            SkyrendClientSettings.mobileAxisInput = "None";
+            SkyrendClientSettings.current.mobileAxisInput = "None";
             if (client.vehicleControllerElementsById.TryGetValue(CameraFixtureScenes.playerVehicleId, out var player)
                 && player.combinedVehicleState is { } own)
             {
@@ -108,7 +108,7 @@ public static partial class HudFixtureScenes
             // One hit marker always running: a new one as soon as the last has run its course.
             if (client.hudElement?.vehicleHudElement?.reticlesElement?.reticleHitMarkerElement is { activeInstances.Count: 0 } hitMarkers)
             {
-                hitMarkers.spawnInstance(SkyrendGlobals.hitMarker_cannonLengthPercent, wasForKill: false);
+                hitMarkers.spawnInstance(SkyrendGlobals.current.hitMarker_cannonLengthPercent, wasForKill: false);
             }
         }
 

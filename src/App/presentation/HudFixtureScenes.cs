@@ -30,7 +30,7 @@ public static partial class HudFixtureScenes
     {
         SceneParts.sun(1f, Rotations.Euler(40f, -20f, 0f));
         CameraFixtureScenes.startLuaRuntime();
-        SkyrendClientSettings.showInstrument_clientPerformance = true;
+        SkyrendClientSettings.current.showInstrument_clientPerformance = true;
         var client = CameraFixtureScenes.buildClient("SIMULATION.gameModeConfig.useControlPoints = true; SIMULATION.gameModeConfig.roundDuration = nil");
         client.start();
         client.disconnect();

@@ -15,9 +15,11 @@ public static class AssetStore
     static readonly Dictionary<(string path, Type type), object> cache = new();
     static readonly Dictionary<string, Func<Type, object>> generators = new(StringComparer.Ordinal);
     static readonly HashSet<string> warnedPaths = new(StringComparer.Ordinal);
+    [ProcessWide("assets are loaded once for the process, from one content folder, and shared by every world")]
     static string? _contentRoot;
 
     /// <summary>When set, a path that names no asset fails instead of giving a placeholder.</summary>
+    [ProcessWide("assets are loaded once for the process, from one content folder, and shared by every world")]
     public static bool strict { get; set; }
 
     /// <summary>

@@ -197,7 +197,7 @@ public static class TemplateReader
         if (parent != null)
         {
             go.transform.parentTransform = parent.transform;
-            World.structureChanged();
+            go.world.objects.structureChanged();
             parent.transform.children.Add(go.transform);
             go.placed = true;
         }

@@ -15,9 +15,14 @@ public static class AudioMixer
 
     static readonly List<AudioSource> playing = new();
     static readonly Dictionary<AudioSource, Vector3> lastPositions = new(ReferenceEqualityComparer.Instance);
+    const string why = "the process's one audio device";
+
+    [ProcessWide(why)]
     static Vector3 lastListenerPosition;
+    [ProcessWide(why)]
     static bool hasListenerPosition;
 
+    [ProcessWide(why)]
     public static IAudioDevice? device { get; internal set; }
 
     /// <summary>Loudness from 1 to 0 at <paramref name="distance"/> for a rolloff mode between a minimum and maximum distance.</summary>

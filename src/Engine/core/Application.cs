@@ -19,10 +19,15 @@ public enum RuntimePlatform
 /// <summary>The running app: platform, folders, quitting and the focus/pause/low-memory notifications.</summary>
 public static class Application
 {
+    const string why = "the process's own state: one executable, one window and one exit code, whichever worlds it runs";
+
+    [ProcessWide(why)]
     static string? _dataPath;
+    [ProcessWide(why)]
     static string? _persistentDataPath;
 
     /// <summary>The platform the app reports; detected from the OS, settable by hosts and tests.</summary>
+    [ProcessWide(why)]
     public static RuntimePlatform platform { get; set; } = detectPlatform();
 
     public static bool isEditor => false;
@@ -30,9 +35,11 @@ public static class Application
     public static bool isMobilePlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
     /// <summary>Started with the batch-mode flag (no user in front of it).</summary>
+    [ProcessWide(why)]
     public static bool isBatchMode { get; set; }
 
     /// <summary>Running on the headless back-end (no window, no sound, no pixels).</summary>
+    [ProcessWide(why)]
     public static bool isHeadless { get; internal set; }
 
     /// <summary>The folder holding the shipped "lua" and "content" folders: the executable's folder unless set.</summary>
@@ -69,21 +76,28 @@ public static class Application
     }
 
     /// <summary>True once <see cref="Quit"/> was called.</summary>
+    [ProcessWide(why)]
     public static bool isQuitting { get; private set; }
 
     /// <summary>The exit code the process ends with after a quit.</summary>
+    [ProcessWide(why)]
     public static int exitCode { get; private set; }
 
+    [ProcessWide(why)]
     public static event Action? lowMemory;
 
     /// <summary>Raised once as the loop ends after a quit or a closed window.</summary>
+    [ProcessWide(why)]
     public static event Action? quitting;
 
     /// <summary>Whether the window has input focus; a window starts focused.</summary>
+    [ProcessWide(why)]
     public static bool isFocused { get; private set; } = true;
 
+    [ProcessWide(why)]
     public static event Action<bool>? focusChanged;
 
+    [ProcessWide(why)]
     public static event Action<bool>? pauseChanged;
 
     /// <summary>Asks the loop to end after the current frame; the process exits with <paramref name="code"/>.</summary>
@@ -97,14 +111,14 @@ public static class Application
     public static void raiseFocusChanged(bool focused)
     {
         isFocused = focused;
-        World.broadcast(BehaviourHooks.OnApplicationFocus, focused);
+        EngineLoop.broadcast(BehaviourHooks.OnApplicationFocus, focused);
         focusChanged?.Invoke(focused);
     }
 
     /// <summary>Called by back-ends (or tests) when the app is paused (minimized) or resumed.</summary>
     public static void raisePauseChanged(bool paused)
     {
-        World.broadcast(BehaviourHooks.OnApplicationPause, paused);
+        EngineLoop.broadcast(BehaviourHooks.OnApplicationPause, paused);
         pauseChanged?.Invoke(paused);
     }
 
@@ -112,7 +126,7 @@ public static class Application
 
     internal static void raiseQuitting()
     {
-        World.broadcast(BehaviourHooks.OnApplicationQuit, false);
+        EngineLoop.broadcast(BehaviourHooks.OnApplicationQuit, false);
         quitting?.Invoke();
     }
 

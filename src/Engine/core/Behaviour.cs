@@ -33,10 +33,17 @@ public abstract class Behaviour : Component
         set
         {
             if (_enabled == value) return;
+            if (!isAttached || isDestroyed)
+            {
+                _enabled = value;
+                return;
+            }
+
+            GameWorld world = gameObject.world;
+            world.requireCurrent(this, value ? "enable" : "disable");
             _enabled = value;
-            if (!isAttached || isDestroyed) return;
-            if (value) World.tryEnable(this);
-            else World.disable(this);
+            if (value) world.objects.tryEnable(this);
+            else world.objects.disable(this);
         }
     }
 

@@ -5,11 +5,17 @@ public abstract class Component : EngineObject
 {
     GameObject? owner;
 
+    /// <summary>The owner's world, kept beside it for the paths that reach it on every transform write or query.</summary>
+    internal GameWorld? attachedWorld;
+
     internal bool isAttached => owner != null;
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object");
 
     public Transform transform => gameObject.transform;
+
+    /// <summary>The world of the component's game object.</summary>
+    public GameWorld world => attachedWorld ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object");
 
     public override string name
     {
@@ -25,7 +31,11 @@ public abstract class Component : EngineObject
 
     public bool CompareTag(string tag) => gameObject.CompareTag(tag);
 
-    internal void attach(GameObject go) => owner = go;
+    internal void attach(GameObject go)
+    {
+        owner = go;
+        attachedWorld = go.world;
+    }
 
     /// <summary>
     /// Copies this component's state from <paramref name="source"/> (a component of the same type) while a tree

@@ -20,9 +20,11 @@ public static class Debug
     static readonly object gate = new();
 
     /// <summary>Raised for every message with its text, a stack trace (for errors and exceptions) and its type.</summary>
+    [ProcessWide("the process's log, shared by every world (a host's log file, a test's capture)")]
     public static event Action<string, string, LogType>? logMessageReceived;
 
     /// <summary>Whether messages are written to standard output.</summary>
+    [ProcessWide("the process's log, shared by every world (a host's log file, a test's capture)")]
     public static bool writeToConsole { get; set; } = true;
 
     public static void Log(object? message) => write(LogType.Log, toText(message), "");

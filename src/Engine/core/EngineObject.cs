@@ -6,6 +6,7 @@ namespace Engine;
 /// </summary>
 public abstract class EngineObject
 {
+    [ProcessWide("instance ids stay unique across every world of the process, and still rise in each world's creation order")]
     static int lastInstanceId;
 
     readonly int instanceId = Interlocked.Increment(ref lastInstanceId);
@@ -27,8 +28,10 @@ public abstract class EngineObject
     {
         if (obj == null || obj.isDestroyed || obj.isDestroyPending) return;
         checkDestroyable(obj);
+        // An asset belongs to no world: the end of the thread's world's frame frees it.
+        GameWorld world = worldOf(obj) ?? GameWorld.current;
         obj.isDestroyPending = true;
-        World.pendingDestroys.Add(obj);
+        world.objects.pendingDestroys.Add(obj);
     }
 
     /// <summary>Destroys the object at the end of the first frame at least <paramref name="delaySeconds"/> of game time from now.</summary>
@@ -42,7 +45,8 @@ public abstract class EngineObject
 
         if (obj == null || obj.isDestroyed) return;
         checkDestroyable(obj);
-        World.delayedDestroys.Add((obj, Time.timeAsDouble + delaySeconds));
+        GameWorld world = worldOf(obj) ?? GameWorld.current;
+        world.objects.delayedDestroys.Add((obj, world.clock.timeAsDouble + delaySeconds));
     }
 
     /// <summary>
@@ -53,8 +57,8 @@ public abstract class EngineObject
     {
         if (obj == null || obj.isDestroyed) return;
         checkDestroyable(obj);
-        if (obj is GameObject go) World.destroyGameObject(go);
-        else if (obj is Component component) World.destroyComponent(component);
+        if (worldOf(obj) is { } world) world.objects.destroyNow(obj);
+        else if (obj is Component) obj.isDestroyed = true;
         else
         {
             // assets (meshes, materials): the back-end frees what it holds for them
@@ -72,14 +76,24 @@ public abstract class EngineObject
     {
         if (obj is Transform t && t.isAttached)
             throw new InvalidOperationException($"The Transform of '{t.gameObject.name}' cannot be destroyed; destroy its game object instead");
+        worldOf(obj)?.requireCurrent(obj, "destroy");
     }
+
+    /// <summary>The world of a game object or an attached component; null for assets and loose components.</summary>
+    static GameWorld? worldOf(EngineObject obj) => obj switch
+    {
+        GameObject go => go.world,
+        Component { isAttached: true } component => component.gameObject.world,
+        _ => null,
+    };
 
     /// <summary>Keeps the root of <paramref name="obj"/> (and so all of its tree) alive across scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject obj)
     {
         if (obj.isDestroyed) return;
+        obj.world.requireCurrent(obj, "keep across scene loads");
         GameObject root = obj.transform.root.gameObject;
-        Scene target = SceneManager.dontDestroyOnLoadScene;
+        Scene target = obj.world.scenes.dontDestroyOnLoadScene;
         if (root.scene == target) return;
         root.scene.removeRoot(root);
         target.addRoot(root);
@@ -94,18 +108,18 @@ public abstract class EngineObject
     /// Awake and OnEnable run after the whole tree is copied.
     /// </summary>
     public static GameObject Instantiate(GameObject original, Transform? parent = null) =>
-        World.instantiate(original, parent, null);
+        GameWorld.current.objects.instantiate(original, parent, null);
 
     /// <summary>Copies <paramref name="original"/> and places the copy at a world pose.</summary>
     public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        World.instantiate(original, parent, (position, rotation));
+        GameWorld.current.objects.instantiate(original, parent, (position, rotation));
 
     /// <summary>Copies the game object of <paramref name="original"/> and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         GameObject source = original.gameObject;
         int index = source.components.IndexOf(original);
-        GameObject copy = World.instantiate(source, parent, null);
+        GameObject copy = GameWorld.current.objects.instantiate(source, parent, null);
         return (T)copy.components[index];
     }
 
@@ -113,14 +127,14 @@ public abstract class EngineObject
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
-        World.collect(results, includeInactive);
+        GameWorld.current.objects.collect(results, includeInactive);
         return results.ToArray();
     }
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
-        World.collect(results, includeInactive);
+        GameWorld.current.objects.collect(results, includeInactive);
         return results.Count > 0 ? results[0] : null;
     }
 }

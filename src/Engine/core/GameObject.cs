@@ -29,11 +29,12 @@ public sealed class GameObject : EngineObject
     internal GameObject(string name, Scene scene, bool place, Type? transformType)
     {
         _name = name;
+        world = scene.world;
         var t = transformType == null ? new Transform() : (Transform)Activator.CreateInstance(transformType)!;
         t.attach(this);
         transform = t;
         components.Add(t);
-        World.structureChanged();
+        world.objects.structureChanged();
         ownerScene = scene;
         if (place)
         {
@@ -49,6 +50,9 @@ public sealed class GameObject : EngineObject
     }
 
     public Transform transform { get; private set; }
+
+    /// <summary>The world the object was made in: it, its components and its children live there for good.</summary>
+    public GameWorld world { get; }
 
     /// <summary>The scene of this object's root.</summary>
     public Scene scene => transform.root.gameObject.ownerScene;
@@ -74,8 +78,9 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value || isDestroyed) return;
+        world.requireCurrent(this, "activate or deactivate");
         _activeSelf = value;
-        World.refreshActive(this);
+        world.objects.refreshActive(this);
     }
 
     /// <summary>Every component, the transform first.</summary>
@@ -85,18 +90,20 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new()
     {
-        if (typeof(Transform).IsAssignableFrom(typeof(T))) return (T)(Component)World.replaceTransform(this, typeof(T));
-        return (T)World.addComponent(this, new T());
+        world.requireCurrent(this, "add a component to");
+        if (typeof(Transform).IsAssignableFrom(typeof(T))) return (T)(Component)world.objects.replaceTransform(this, typeof(T));
+        return (T)world.objects.addComponent(this, new T());
     }
 
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.FullName} is not a concrete component type", nameof(type));
-        if (typeof(Transform).IsAssignableFrom(type)) return World.replaceTransform(this, type);
+        world.requireCurrent(this, "add a component to");
+        if (typeof(Transform).IsAssignableFrom(type)) return world.objects.replaceTransform(this, type);
         var component = (Component)(Activator.CreateInstance(type)
             ?? throw new ArgumentException($"{type.FullName} cannot be created", nameof(type)));
-        return World.addComponent(this, component);
+        return world.objects.addComponent(this, component);
     }
 
     public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
@@ -266,7 +273,7 @@ public sealed class GameObject : EngineObject
     {
         components[components.IndexOf(transform)] = t;
         transform = t;
-        World.structureChanged();
+        world.objects.structureChanged();
     }
 
     internal void setActiveSelfSilently(bool value) => _activeSelf = value;

@@ -28,6 +28,10 @@ public sealed partial class GameWorld
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         this.name = name;
+        objects = new WorldObjects(this);
+        scenes = new WorldScenes(this);
+        // Worlds made in the same tick still draw different sequences.
+        random = new RandomGenerator(Environment.TickCount ^ System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this));
     }
 
     /// <summary>

@@ -1,9 +1,9 @@
 namespace Engine;
 
 /// <summary>
-/// The engine's process-wide generator, seeded from the clock at start-up; presentation (particles, effects, sounds)
-/// draws from it. A simulation host draws from a <see cref="RandomGenerator"/> of its own, so that presentation never
-/// moves the simulation's sequence.
+/// The generator of the world the thread runs in (<see cref="GameWorld.random"/>), seeded from the clock when the world
+/// is made; presentation (particles, effects, sounds) draws from it. A simulation host draws from a
+/// <see cref="RandomGenerator"/> of its own, so that presentation never moves the simulation's sequence.
 /// </summary>
 public static class Random
 {
@@ -23,8 +23,8 @@ public static class Random
         public static bool operator !=(State a, State b) => !a.Equals(b);
     }
 
-    /// <summary>The engine's generator itself.</summary>
-    public static readonly RandomGenerator generator = new(Environment.TickCount);
+    /// <summary>The thread's world's generator itself.</summary>
+    public static RandomGenerator generator => GameWorld.current.random;
 
     /// <summary>Seeds the generator; the same seed gives the same sequence.</summary>
     public static void InitState(int seed) => generator.InitState(seed);

@@ -3,15 +3,20 @@ namespace Engine;
 /// <summary>A loaded set of root game objects.</summary>
 public sealed class Scene
 {
+    [ProcessWide("handles stay unique across every world of the process, so that a handle names one scene")]
     static int lastHandle;
 
     internal readonly List<GameObject> roots = new();
 
-    internal Scene(string name)
+    internal Scene(string name, GameWorld world)
     {
         this.name = name;
+        this.world = world;
         handle = Interlocked.Increment(ref lastHandle);
     }
+
+    /// <summary>The world the scene belongs to, with every object in it.</summary>
+    public GameWorld world { get; }
 
     public string name { get; }
 

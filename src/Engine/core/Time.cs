@@ -1,69 +1,61 @@
-using System.Diagnostics;
-using System.Globalization;
-
 namespace Engine;
 
 /// <summary>
-/// Frame timing. Each frame the loop measures the real time since the last frame (or takes it from the
-/// caller, in tests): unscaledDeltaTime is that, deltaTime is it clamped by maximumDeltaTime and times timeScale.
+/// The frame timing of the world the thread runs in (<see cref="GameWorld.current"/>): see <see cref="WorldClock"/>.
+/// unscaledDeltaTime is the real time of the frame, deltaTime is it clamped by maximumDeltaTime and times timeScale.
 /// </summary>
 public static class Time
 {
-    static readonly Stopwatch clock = Stopwatch.StartNew();
-    static double _time;
-    static double _unscaledTime;
-    static float _timeScale = 1f;
-    static float _maximumDeltaTime = 1f / 3f;
+    static WorldClock clock => GameWorld.current.clock;
 
-    public static float deltaTime { get; private set; }
+    public static float deltaTime => clock.deltaTime;
 
-    public static float unscaledDeltaTime { get; private set; }
+    public static float unscaledDeltaTime => clock.unscaledDeltaTime;
 
     /// <summary>Game time of the current frame in seconds (scaled).</summary>
-    public static float time => (float)_time;
+    public static float time => clock.time;
 
-    public static double timeAsDouble => _time;
+    public static double timeAsDouble => clock.timeAsDouble;
 
-    public static float unscaledTime => (float)_unscaledTime;
+    public static float unscaledTime => clock.unscaledTime;
 
-    public static double unscaledTimeAsDouble => _unscaledTime;
+    public static double unscaledTimeAsDouble => clock.unscaledTimeAsDouble;
 
     /// <summary>The frames begun so far; 1 during the first frame.</summary>
-    public static int frameCount { get; private set; }
+    public static int frameCount => clock.frameCount;
 
     /// <summary>
     /// Real seconds since the process started, read now (not per frame). Tests may install
     /// <see cref="realtimeSource"/> to drive it.
     /// </summary>
-    public static double realtimeSinceStartupAsDouble => realtimeSource?.Invoke() ?? clock.Elapsed.TotalSeconds;
+    public static double realtimeSinceStartupAsDouble => clock.realtimeSinceStartupAsDouble;
 
-    public static float realtimeSinceStartup => (float)realtimeSinceStartupAsDouble;
+    public static float realtimeSinceStartup => clock.realtimeSinceStartup;
 
-    /// <summary>Replaces the real clock (for tests); null restores it.</summary>
-    public static Func<double>? realtimeSource { get; set; }
+    /// <summary>Replaces the real clock of the thread's world (for tests); null restores it.</summary>
+    public static Func<double>? realtimeSource
+    {
+        get => clock.realtimeSource;
+        set => clock.realtimeSource = value;
+    }
 
     /// <summary>Scale of game time; 0 pauses it. Must be finite and not negative.</summary>
     public static float timeScale
     {
-        get => _timeScale;
-        set
-        {
-            if (!float.IsFinite(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), value.ToString(CultureInfo.InvariantCulture), "The time scale must be finite and not negative");
-            _timeScale = value;
-        }
+        get => clock.timeScale;
+        set => clock.timeScale = value;
     }
 
     /// <summary>The frame rate the back-end paces to; 0 or less means the back-end's default.</summary>
+    [ProcessWide("the window's back-end paces the process's frames, whichever worlds they step")]
     public static int targetFrameRate { get; set; } = -1;
 
     /// <summary>The longest deltaTime a single frame may report (before scaling).</summary>
     public static float maximumDeltaTime
     {
-        get => _maximumDeltaTime;
-        set => _maximumDeltaTime = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value.ToString(CultureInfo.InvariantCulture), "The maximum delta time must be positive");
+        get => clock.maximumDeltaTime;
+        set => clock.maximumDeltaTime = value;
     }
-
-    static float _captureDeltaTime;
 
     /// <summary>
     /// When above 0, every frame advances time by exactly this many seconds, whatever the real time between frames:
@@ -71,32 +63,14 @@ public static class Time
     /// </summary>
     public static float captureDeltaTime
     {
-        get => _captureDeltaTime;
-        set => _captureDeltaTime = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value.ToString(CultureInfo.InvariantCulture), "The capture delta time must be finite and not negative");
+        get => clock.captureDeltaTime;
+        set => clock.captureDeltaTime = value;
     }
 
-    internal static void beginFrame(double unscaledDelta)
-    {
-        if (_captureDeltaTime > 0f) unscaledDelta = _captureDeltaTime;
-        if (!(unscaledDelta >= 0)) unscaledDelta = 0;
-        frameCount++;
-        unscaledDeltaTime = (float)unscaledDelta;
-        deltaTime = MathF.Min(unscaledDeltaTime, _maximumDeltaTime) * _timeScale;
-        _unscaledTime += unscaledDelta;
-        _time += deltaTime;
-    }
-
+    /// <summary>The process world's clock back to a fresh one, and the pacing back to the back-end's default.</summary>
     internal static void reset()
     {
-        _time = 0;
-        _unscaledTime = 0;
-        deltaTime = 0;
-        unscaledDeltaTime = 0;
-        frameCount = 0;
-        _timeScale = 1f;
-        _maximumDeltaTime = 1f / 3f;
-        _captureDeltaTime = 0f;
+        GameWorld.process.clock.reset();
         targetFrameRate = -1;
-        realtimeSource = null;
     }
 }

@@ -88,6 +88,8 @@ public class Transform : Component
         if (newParent != null)
         {
             if (newParent.isDestroyed) throw new InvalidOperationException("Cannot parent under a destroyed transform");
+            if (!ReferenceEquals(newParent.gameObject.world, gameObject.world))
+                throw new InvalidOperationException($"Cannot parent '{name}' of {gameObject.world} under '{newParent.name}' of {newParent.gameObject.world}: an object stays in the world it was made in");
             if (newParent.IsChildOf(this))
                 throw new ArgumentException($"'{newParent.name}' is '{name}' or one of its descendants and cannot become its parent", nameof(newParent));
         }
@@ -101,6 +103,7 @@ public class Transform : Component
             worldScale = lossyScale;
         }
 
+        gameObject.world.requireCurrent(this, "re-parent");
         Scene scene = gameObject.scene;
         detach();
         attachTo(newParent, scene);
@@ -123,7 +126,7 @@ public class Transform : Component
         }
 
         markDirty();
-        World.refreshActive(gameObject);
+        gameObject.world.objects.refreshActive(gameObject);
     }
 
     static float divide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
@@ -135,7 +138,7 @@ public class Transform : Component
         {
             parentTransform.children.Remove(this);
             parentTransform = null;
-            World.structureChanged();
+            gameObject.world.objects.structureChanged();
         }
         else
         {
@@ -157,7 +160,7 @@ public class Transform : Component
         {
             newParent.children.Add(this);
             parentTransform = newParent;
-            World.structureChanged();
+            gameObject.world.objects.structureChanged();
         }
         else
         {
@@ -414,7 +417,7 @@ public class Transform : Component
 
     void markDirty()
     {
-        localChangeStamp = ++PhysicsWorld.transformChanges;
+        localChangeStamp = ++attachedWorld!.transformChanges;
         _hasChanged = true;
         if (dirty) return;
         dirty = true;

@@ -39,19 +39,30 @@ public static class Input
     static readonly bool[] previousKeys = new bool[keyCount];
     static readonly List<Touch> liveTouches = new();
     static readonly List<Touch> frameTouches = new();
+    const string why = "the input devices of the process's window";
+
+    [ProcessWide(why)]
     static Vector3 liveMousePosition;
+    [ProcessWide(why)]
     static Vector2 liveScroll;
+    [ProcessWide(why)]
     static Vector2 liveMouseDelta;
+    [ProcessWide(why)]
     static bool anyKeyHeld;
+    [ProcessWide(why)]
     static bool anyKeyPressed;
 
+    [ProcessWide(why)]
     public static Vector3 mousePosition { get; private set; }
 
+    [ProcessWide(why)]
     public static Vector2 mouseScrollDelta { get; private set; }
 
     /// <summary>The mouse movement of this frame in pixels.</summary>
+    [ProcessWide(why)]
     public static Vector2 mouseDelta { get; private set; }
 
+    [ProcessWide(why)]
     public static bool mousePresent { get; set; } = true;
 
     public static bool GetKey(KeyCode key) => frameKeys[index(key)];
@@ -108,9 +119,11 @@ public static class Input
     public static Touch GetTouch(int index) =>
         (uint)index < (uint)frameTouches.Count ? frameTouches[index] : throw new ArgumentOutOfRangeException(nameof(index), index.ToString(CultureInfo.InvariantCulture), string.Create(CultureInfo.InvariantCulture, $"There are {frameTouches.Count} touches"));
 
+    [ProcessWide(why)]
     public static bool touchSupported { get; set; }
 
     /// <summary>Whether touches report a pressure; when not, the pressure of a touch means nothing.</summary>
+    [ProcessWide(why)]
     public static bool touchPressureSupported { get; set; }
 
     /// <summary>The device's gyroscope; always present, at rest where the device has none.</summary>

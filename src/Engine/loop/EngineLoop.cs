@@ -7,25 +7,54 @@ namespace Engine;
 /// LateUpdate → particle systems step and trails take their points → cameras by
 /// depth, each with its pre-cull, pre-render and post-render hooks → <see cref="renderCanvases"/> → GUI pass
 /// (OnGUI) → end of frame (deferred destroys, scene loads) → present. Physics never steps here; the simulation
-/// steps it.
+/// steps it. The loop steps a list of worlds (<see cref="worlds"/>, the process's own world alone unless others are
+/// added): each world's clock, starts, updates, late updates, GUI and end of frame run with the thread in that world,
+/// in the list's order; input, drawing and presenting are the process's, once a frame.
 /// </summary>
 public static class EngineLoop
 {
     static readonly Stopwatch frameClock = new();
     static readonly List<Camera> frameCameras = new();
+    static readonly List<GameWorld> steppedWorlds = [GameWorld.process];
+    const string why = "the loop and its back-end run the process's frames, whichever worlds they step";
+
+    [ProcessWide(why)]
     static double lastFrameAt;
+    [ProcessWide(why)]
     static bool clockStarted;
 
+    [ProcessWide(why)]
     public static IEngineBackend? backend { get; private set; }
 
     /// <summary>Draws the UI canvases after the cameras, in sort order (installed by the UI toolkit).</summary>
+    [ProcessWide(why)]
     public static event Action? renderCanvases;
 
     /// <summary>Raised after input was polled, before the update pass (the UI event system reads pointers here).</summary>
+    [ProcessWide(why)]
     public static event Action? inputPolled;
 
     /// <summary>True while the frame's GUI pass runs (debug text may be drawn).</summary>
+    [ProcessWide(why)]
     public static bool inGuiPass { get; private set; }
+
+    /// <summary>The worlds each frame steps, in order; the process's own world first, and by default alone.</summary>
+    public static IReadOnlyList<GameWorld> worlds => steppedWorlds;
+
+    /// <summary>Steps <paramref name="world"/> in every frame from the next on, after the worlds stepped already.</summary>
+    public static void addWorld(GameWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (steppedWorlds.Contains(world)) throw new InvalidOperationException($"The engine loop steps {world} already");
+        steppedWorlds.Add(world);
+    }
+
+    /// <summary>Stops stepping <paramref name="world"/>; the process's own world cannot be removed. False when it was not stepped.</summary>
+    public static bool removeWorld(GameWorld world)
+    {
+        if (ReferenceEquals(world, GameWorld.process)) throw new InvalidOperationException("The engine loop always steps the process's world");
+        return steppedWorlds.Remove(world);
+    }
 
     /// <summary>Installs a back-end and opens its window. Call once before the first frame.</summary>
     public static void start(IEngineBackend newBackend)
@@ -59,14 +88,26 @@ public static class EngineLoop
     public static void runFrame(float unscaledDeltaTime)
     {
         IEngineBackend b = backend ??= new HeadlessBackend();
-        Time.beginFrame(unscaledDeltaTime);
+        List<GameWorld> stepped = steppedWorlds;
+        // By index throughout: a world's behaviours may add or remove worlds, which take effect from the next pass.
+        for (int i = 0; i < stepped.Count; i++) stepped[i].clock.beginFrame(unscaledDeltaTime);
         b.pollInput();
         Input.commitFrame();
         inputPolled?.Invoke();
-        World.runStarts();
-        World.runUpdates();
+        for (int i = 0; i < stepped.Count; i++)
+        {
+            using GameWorld.Scope scope = stepped[i].enter();
+            stepped[i].objects.runStarts();
+            stepped[i].objects.runUpdates();
+        }
+
         Animator.poseRunning(Time.deltaTime);
-        World.runLateUpdates();
+        for (int i = 0; i < stepped.Count; i++)
+        {
+            using GameWorld.Scope scope = stepped[i].enter();
+            stepped[i].objects.runLateUpdates();
+        }
+
         ParticleSystem.simulateRunning(Time.deltaTime);
         TrailRenderer.recordRunning();
         AudioMixer.update(Time.unscaledDeltaTime);
@@ -79,7 +120,11 @@ public static class EngineLoop
         inGuiPass = true;
         try
         {
-            World.runGui();
+            for (int i = 0; i < stepped.Count; i++)
+            {
+                using GameWorld.Scope scope = stepped[i].enter();
+                stepped[i].objects.runGui();
+            }
         }
         finally
         {
@@ -88,7 +133,12 @@ public static class EngineLoop
 
         b.endFrame();
         Graphics.endFrame();
-        World.endOfFrame();
+        for (int i = 0; i < stepped.Count; i++)
+        {
+            using GameWorld.Scope scope = stepped[i].enter();
+            stepped[i].objects.endOfFrame();
+        }
+
         outer = FramePhases.enter(FramePhase.present);
         b.present();
         FramePhases.exit(outer);
@@ -160,10 +210,21 @@ public static class EngineLoop
     /// </summary>
     public static void reset() => EngineResets.resetAll();
 
-    /// <summary>The loop's own part of a reset: the back-end closed, the hooks dropped.</summary>
+    /// <summary>Sends a window's focus, pause or quit to the running behaviours of every stepped world.</summary>
+    internal static void broadcast(BehaviourHooks hook, bool value)
+    {
+        for (int i = 0; i < steppedWorlds.Count; i++)
+        {
+            using GameWorld.Scope scope = steppedWorlds[i].enter();
+            steppedWorlds[i].objects.broadcast(hook, value);
+        }
+    }
+
+    /// <summary>The loop's own part of a reset: the back-end closed, the hooks dropped, the process's world stepped alone.</summary>
     internal static void resetLoop()
     {
         shutdown();
+        steppedWorlds.RemoveRange(1, steppedWorlds.Count - 1);
         lastFrameAt = 0;
         inGuiPass = false;
         frameCameras.Clear();

@@ -1,9 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// Every engine subsystem that keeps process-wide state, with how it goes back to the state of a fresh engine.
-/// <see cref="EngineLoop.reset"/> runs them in this order: the loop and its back-end first, then the world, whose
-/// objects are destroyed while the registrations they leave are still in place, then the rest.
+/// Every engine subsystem that keeps state in the process or in the process's world, with how it goes back to the state
+/// of a fresh engine. <see cref="EngineLoop.reset"/> runs them in this order: the loop and its back-end first, then the
+/// process world's objects, destroyed while the registrations they leave are still in place, then the rest. A world
+/// made with <c>new GameWorld</c> starts fresh and needs none of them.
 /// </summary>
 internal static class EngineResets
 {
@@ -11,8 +12,8 @@ internal static class EngineResets
     [
         (typeof(EngineLoop), EngineLoop.resetLoop),
         (typeof(FramePhases), FramePhases.reset),
-        (typeof(World), World.reset),
-        (typeof(SceneManager), SceneManager.clearEvents),
+        (typeof(WorldObjects), GameWorld.process.resetObjects),
+        (typeof(WorldScenes), GameWorld.process.scenes.clearEvents),
         (typeof(Camera), Camera.reset),
         (typeof(RenderTexture), RenderTexture.reset),
         (typeof(Graphics), Graphics.reset),
@@ -38,8 +39,7 @@ internal static class EngineResets
         (typeof(AudioMixer), AudioMixer.reset),
         (typeof(AudioListener), AudioListener.reset),
         (typeof(AssetStore), AssetStore.reset),
-        (typeof(PhysicsWorld), PhysicsWorld.reset),
-        (typeof(PhysicsJoinHold), PhysicsJoinHold.reset),
+        (typeof(PhysicsWorld), GameWorld.process.resetPhysicsWorld),
         (typeof(Screen), Screen.reset),
         (typeof(Application), Application.reset),
     ];

@@ -69,7 +69,7 @@ public abstract class Collider : Behaviour
     /// </summary>
     public Component? rootComponent(Type type)
     {
-        long version = World.structureVersion;
+        long version = world.objects.structureVersion;
         if (rootLookupVersion == version && ReferenceEquals(rootLookupType, type)) return rootLookupFound;
         Component? found = transform.root.gameObject.GetComponent(type);
         rootLookupVersion = version;
@@ -130,14 +130,14 @@ public abstract class Collider : Behaviour
     {
         heldBy?.noteShapeChange();
         shapeDirty = true;
-        PhysicsWorld.existing?.markChanged();
+        world.existingPhysics?.markChanged();
     }
 
     internal override void onRunningChanged(bool isRunning)
     {
         if (PhysicsJoinHold.tryRecord(this, worldIndex, isRunning)) return;
-        if (isRunning) PhysicsWorld.current.addCollider(this);
-        else PhysicsWorld.existing?.removeCollider(this);
+        if (isRunning) world.physics.addCollider(this);
+        else world.existingPhysics?.removeCollider(this);
     }
 
     /// <summary>The smallest size kept for an axis, so flat boxes and tiny spheres stay valid shapes.</summary>

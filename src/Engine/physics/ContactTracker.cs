@@ -27,6 +27,8 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
         public readonly List<(Vector3 point, Vector3 normal, float separation)> contacts = new(2);
     }
 
+    /// <summary>The world's settings, whose layer matrix decides which layers meet.</summary>
+    readonly PhysicsSettings settings;
     readonly TriangleEdgeCollisionFilter edgeFilter = new();
     readonly Dictionary<(Collider, Collider), Pair> touching = new();
     readonly Dictionary<(Collider, Collider), Pair> overlapping = new();
@@ -37,6 +39,8 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
     int simulation;
     int substep;
 
+    internal ContactTracker(PhysicsSettings settings) => this.settings = settings;
+
     // ----- filters called by the world during a step -----
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -45,11 +49,11 @@ internal sealed class ContactTracker : IBroadPhaseFilter, INarrowPhaseFilter
         return maySolidsTouch(a.collider, b.collider);
     }
 
-    static bool maySolidsTouch(Collider a, Collider b) =>
+    bool maySolidsTouch(Collider a, Collider b) =>
         a != b && !a.isTrigger && !b.isTrigger && mayMeet(a, b);
 
-    static bool mayMeet(Collider a, Collider b) =>
-        (a.owner == null || a.owner != b.owner) && Physics.layersCollide(a.gameObject.layer, b.gameObject.layer);
+    bool mayMeet(Collider a, Collider b) =>
+        (a.owner == null || a.owner != b.owner) && settings.layersCollide(a.gameObject.layer, b.gameObject.layer);
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {

@@ -5,7 +5,7 @@ public static partial class Physics
     /// <summary>True when the ray hits a collider within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        PhysicsWorld.current.raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out _);
+        GameWorld.current.physics.raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out _);
 
     /// <summary>
     /// The nearest hit of the ray within <paramref name="maxDistance"/>. Colliders the origin lies inside are
@@ -13,25 +13,25 @@ public static partial class Physics
     /// </summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        PhysicsWorld.current.raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
+        GameWorld.current.physics.raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
 
     public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        PhysicsWorld.current.raycast(ray.origin, ray.direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
+        GameWorld.current.physics.raycast(ray.origin, ray.direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
 
     /// <summary>Every collider the ray hits within <paramref name="maxDistance"/>, one hit each, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         var hits = new List<RaycastHit>();
-        PhysicsWorld.current.raycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, hits);
+        GameWorld.current.physics.raycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, hits);
         return hits.ToArray();
     }
 
     /// <summary>The same as <see cref="RaycastAll(Vector3, Vector3, float, int, QueryTriggerInteraction)"/>, into a list the caller keeps (cleared first); returns the count.</summary>
     public static int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        PhysicsWorld.current.raycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, results);
+        GameWorld.current.physics.raycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, results);
 
     /// <summary>
     /// The same, leaving out before any shape test the colliders <paramref name="colliderFilter"/> turns down, so that
@@ -39,7 +39,7 @@ public static partial class Physics
     /// </summary>
     public static int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, Predicate<Collider> colliderFilter,
         float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        PhysicsWorld.current.raycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, results, colliderFilter);
+        GameWorld.current.physics.raycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, results, colliderFilter);
 
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
@@ -51,7 +51,7 @@ public static partial class Physics
     /// </summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        PhysicsWorld.current.sphereCast(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
+        GameWorld.current.physics.sphereCast(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
 
     /// <summary>
     /// Every collider a swept sphere meets within <paramref name="maxDistance"/>, one hit each, nearest first:
@@ -63,14 +63,14 @@ public static partial class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         var hits = new List<RaycastHit>();
-        PhysicsWorld.current.sphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, hits);
+        GameWorld.current.physics.sphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, hits);
         return hits.ToArray();
     }
 
     /// <summary>The same as <see cref="SphereCastAll(Vector3, float, Vector3, float, int, QueryTriggerInteraction)"/>, into a list the caller keeps (cleared first); returns the count.</summary>
     public static int SphereCastAll(Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        PhysicsWorld.current.sphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, results);
+        GameWorld.current.physics.sphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, results);
 
     /// <summary>
     /// The same, leaving out before any shape test the colliders <paramref name="colliderFilter"/> turns down, so that
@@ -78,7 +78,7 @@ public static partial class Physics
     /// </summary>
     public static int SphereCastAll(Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results, Predicate<Collider> colliderFilter,
         float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        PhysicsWorld.current.sphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, results, colliderFilter);
+        GameWorld.current.physics.sphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, results, colliderFilter);
 
     /// <summary>
     /// Whether <see cref="SphereCastAll(Vector3, float, Vector3, List{RaycastHit}, Predicate{Collider}, float, int, QueryTriggerInteraction)"/> with the same
@@ -86,7 +86,7 @@ public static partial class Physics
     /// </summary>
     public static bool SphereCastHitsAny(Vector3 origin, float radius, Vector3 direction, Predicate<Collider> colliderFilter, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        PhysicsWorld.current.sphereCastHitsAny(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, colliderFilter);
+        GameWorld.current.physics.sphereCastHitsAny(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, colliderFilter);
 
     /// <summary>
     /// Opens a bundle of queries over a world that stays as it is: until the matching <see cref="endQueryBundle"/>
@@ -95,22 +95,22 @@ public static partial class Physics
     /// before it then takes and turns down the colliders that query judged without asking the filter again, and the
     /// moving bodies' poses are looked at only once. Bundles may nest; the outermost one counts.
     /// </summary>
-    public static void beginQueryBundle() => PhysicsWorld.beginQueryBundle();
+    public static void beginQueryBundle() => GameWorld.current.physics.beginQueryBundle();
 
     /// <summary>Closes the bundle <see cref="beginQueryBundle"/> opened; later queries judge every collider afresh.</summary>
-    public static void endQueryBundle() => PhysicsWorld.endQueryBundle();
+    public static void endQueryBundle() => GameWorld.current.physics.endQueryBundle();
 
     /// <summary>Every collider touching or inside the sphere.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         var found = new List<Collider>();
-        PhysicsWorld.current.overlapSphere(position, radius, layerMask, queryTriggerInteraction, found);
+        GameWorld.current.physics.overlapSphere(position, radius, layerMask, queryTriggerInteraction, found);
         return found.ToArray();
     }
 
     /// <summary>The same as <see cref="OverlapSphere(Vector3, float, int, QueryTriggerInteraction)"/>, into a list the caller keeps (cleared first); returns the count.</summary>
     public static int OverlapSphere(Vector3 position, float radius, List<Collider> results, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        PhysicsWorld.current.overlapSphere(position, radius, layerMask, queryTriggerInteraction, results);
+        GameWorld.current.physics.overlapSphere(position, radius, layerMask, queryTriggerInteraction, results);
 }

@@ -18,23 +18,25 @@ public static partial class Physics
 
     public const int AllLayers = ~0;
 
-    static readonly uint[] collisionMasks = new uint[Layers.count];
-    static Vector3 _gravity;
+    /// <summary>The program's own pairs of layers that never collide, applied to every world and again after every engine reset.</summary>
+    [ProcessWide("the program's own collision matrix, set once at start and applied to every world it makes")]
+    internal static (int, int)[] projectIgnoredLayerPairs { get; private set; } = [];
 
-    /// <summary>The program's own pairs of layers that never collide, applied now and again after every engine reset.</summary>
-    static (int, int)[] projectIgnoredLayerPairs = [];
-
-    static Physics() => reset();
+    static PhysicsSettings settings => GameWorld.current.physicsSettings;
 
     /// <summary>Acceleration of bodies with <see cref="Rigidbody.useGravity"/> set, in m/s².</summary>
     public static Vector3 gravity
     {
-        get => _gravity;
-        set => _gravity = PhysicsChecks.requireFinite(value, nameof(value));
+        get => settings.gravity;
+        set => settings.gravity = value;
     }
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report trigger colliders.</summary>
-    public static bool queriesHitTriggers { get; set; }
+    public static bool queriesHitTriggers
+    {
+        get => settings.queriesHitTriggers;
+        set => settings.queriesHitTriggers = value;
+    }
 
     /// <summary>Always false: the frame loop never steps physics; the simulation calls <see cref="simulate"/>.</summary>
     public static bool autoSimulation => false;
@@ -48,64 +50,39 @@ public static partial class Physics
     /// boxes, and the order in which Jitter solves the contacts of a crowded step can differ from this setting's, so a
     /// match is not the same to the bit under both. Back to on at every reset.
     /// </summary>
-    public static bool sweepOnlyWithinReach { get; set; } = true;
+    public static bool sweepOnlyWithinReach
+    {
+        get => settings.sweepOnlyWithinReach;
+        set => settings.sweepOnlyWithinReach = value;
+    }
 
     /// <summary>Longest single solver step; a longer <see cref="simulate"/> call is split into equal sub-steps.</summary>
     public const float maxSubstepSeconds = 1f / 60f;
 
     /// <summary>Makes colliders of layers <paramref name="layer1"/> and <paramref name="layer2"/> pass through each other (or collide again).</summary>
-    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
-    {
-        checkLayer(layer1, nameof(layer1));
-        checkLayer(layer2, nameof(layer2));
-        if (ignore)
-        {
-            collisionMasks[layer1] &= ~(1u << layer2);
-            collisionMasks[layer2] &= ~(1u << layer1);
-        }
-        else
-        {
-            collisionMasks[layer1] |= 1u << layer2;
-            collisionMasks[layer2] |= 1u << layer1;
-        }
-    }
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => settings.IgnoreLayerCollision(layer1, layer2, ignore);
 
     /// <summary>
     /// Fixes pairs of layers that pass through each other for the whole run, as a project's collision matrix does:
-    /// they are applied now and again after every engine reset. A layer outside 0..31 is refused.
+    /// they are applied now (to the thread's world), to every world made later and again after every engine reset. A
+    /// layer outside 0..31 is refused.
     /// </summary>
     public static void setProjectIgnoredLayerPairs(IReadOnlyList<(int layer1, int layer2)> pairs)
     {
         foreach (var (layer1, layer2) in pairs)
         {
-            checkLayer(layer1, nameof(pairs));
-            checkLayer(layer2, nameof(pairs));
+            PhysicsSettings.checkLayer(layer1, nameof(pairs));
+            PhysicsSettings.checkLayer(layer2, nameof(pairs));
         }
 
         projectIgnoredLayerPairs = [.. pairs];
         foreach (var (layer1, layer2) in projectIgnoredLayerPairs) IgnoreLayerCollision(layer1, layer2);
     }
 
-    public static bool GetIgnoreLayerCollision(int layer1, int layer2)
-    {
-        checkLayer(layer1, nameof(layer1));
-        checkLayer(layer2, nameof(layer2));
-        return (collisionMasks[layer1] & (1u << layer2)) == 0;
-    }
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => settings.GetIgnoreLayerCollision(layer1, layer2);
 
     /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
-    public static int GetLayerCollisionMask(int layer)
-    {
-        checkLayer(layer, nameof(layer));
-        return (int)collisionMasks[layer];
-    }
-
-    internal static bool layersCollide(int layer1, int layer2) => (collisionMasks[layer1] & (1u << layer2)) != 0;
-
-    static void checkLayer(int layer, string name)
-    {
-        if ((uint)layer >= Layers.count) throw new ArgumentOutOfRangeException(name, layer.ToString(CultureInfo.InvariantCulture), "A layer is 0..31");
-    }
+    public static int GetLayerCollisionMask(int layer) => settings.GetLayerCollisionMask(layer);
 
     /// <summary>
     /// Advances the physics world by <paramref name="deltaTime"/> seconds (split into sub-steps of at most
@@ -118,25 +95,15 @@ public static partial class Physics
         if (!float.IsFinite(deltaTime) || deltaTime < 0f)
             throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime.ToString(CultureInfo.InvariantCulture), "A physics step is a finite, non-negative time");
         if (deltaTime == 0f) return;
-        PhysicsWorld.current.simulate(deltaTime);
+        GameWorld.current.physics.simulate(deltaTime);
     }
 
     /// <summary>The same as <see cref="simulate"/>.</summary>
     public static void Simulate(float deltaTime) => simulate(deltaTime);
 
     /// <summary>Brings the physics world up to date with the scene now (queries and steps also do it by themselves).</summary>
-    public static void SyncTransforms() => PhysicsWorld.current.sync();
+    public static void SyncTransforms() => GameWorld.current.physics.sync();
 
-    /// <summary>
-    /// Back to the start settings: gravity (0, -9.81, 0), triggers hit by queries, every layer colliding with every
-    /// layer but the program's own ignored pairs.
-    /// </summary>
-    internal static void reset()
-    {
-        gravity = new Vector3(0f, -9.81f, 0f);
-        queriesHitTriggers = true;
-        sweepOnlyWithinReach = true;
-        Array.Fill(collisionMasks, uint.MaxValue);
-        foreach (var (layer1, layer2) in projectIgnoredLayerPairs) IgnoreLayerCollision(layer1, layer2);
-    }
+    /// <summary>The process world's settings back to the start ones (the program's own ignored pairs applied again).</summary>
+    internal static void reset() => GameWorld.process.physicsSettings.reset();
 }

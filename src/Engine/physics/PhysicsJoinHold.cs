@@ -5,13 +5,13 @@ namespace Engine;
 /// order, every start and stop of those it kept, so that <see cref="replay"/> later lets the world see exactly that
 /// sequence: an object built early (a vehicle's rig while its match loads) then enters the world at the moment, and
 /// in the order, it would have entered it had it been built then. Components already in the world when they stop
-/// running leave it at once, as always (starting again while the hold is open, they are held like the others). One
-/// hold is open at a time; an engine reset forgets it.
+/// running leave it at once, as always (starting again while the hold is open, they are held like the others). A hold
+/// keeps the components of the world it was opened in; one hold is open at a time in a world, and an engine reset
+/// forgets the process world's.
 /// </summary>
 public sealed class PhysicsJoinHold
 {
-    internal static PhysicsJoinHold? open;
-
+    readonly GameWorld world;
     readonly List<(Behaviour component, bool isRunning)> changes = new();
 
     /// <summary>Where each recorded join's transform was when it joined, in the order of the joins.</summary>
@@ -24,8 +24,9 @@ public sealed class PhysicsJoinHold
     /// <summary>Opens a hold; it records until <see cref="close"/>.</summary>
     public PhysicsJoinHold()
     {
-        if (open != null) throw new InvalidOperationException("A physics join hold is open already");
-        open = this;
+        world = GameWorld.current;
+        if (world.openJoinHold != null) throw new InvalidOperationException("A physics join hold is open already");
+        world.openJoinHold = this;
     }
 
     /// <summary>Stops recording: components starting or stopping from now on meet the world directly.</summary>
@@ -33,7 +34,7 @@ public sealed class PhysicsJoinHold
     {
         if (!isOpen) return;
         isOpen = false;
-        if (open == this) open = null;
+        if (world.openJoinHold == this) world.openJoinHold = null;
     }
 
     /// <summary>
@@ -78,7 +79,7 @@ public sealed class PhysicsJoinHold
     internal static bool tryRecord(Behaviour component, int worldIndex, bool isRunning)
     {
         // Only what is not in the world is kept back; a component in the world that stops running leaves it now.
-        if (open is not { } hold || worldIndex >= 0) return false;
+        if (component.world.openJoinHold is not { } hold || worldIndex >= 0) return false;
         hold.changes.Add((component, isRunning));
         if (isRunning)
         {
@@ -124,6 +125,4 @@ public sealed class PhysicsJoinHold
             if (component is Collider collider && collider.heldBy == this) collider.heldBy = null;
         }
     }
-
-    internal static void reset() => open = null;
 }

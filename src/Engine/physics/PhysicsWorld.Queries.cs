@@ -7,27 +7,27 @@ namespace Engine;
 
 internal sealed partial class PhysicsWorld
 {
-    // What the running query accepts, read by the cached filter delegates (queries run one at a time, on the
-    // main thread). A collider is judged once per round: its answer is kept on it with the round's number, and
-    // every query begins a round of its own unless it shares the last one (see beginQueryBundle).
-    static int queryMask;
-    static bool queryHitsTriggers;
-    static long judgementRound = 1;
-    static int openBundles;
-    static bool sharedRoundOpen;
-    static int sharedJudgementMask;
-    static bool sharedJudgementTriggers;
-    static Predicate<Collider>? sharedJudgementFilter;
-    static List<RaycastHit>? hitSink;
-    static Predicate<Collider>? queryColliderFilter;
-    static Vector3 queryOrigin;
-    static Vector3 queryDirection;
+    // What the running query accepts, read by the world's filter delegates (a world's queries run one at a time, on
+    // the thread that steps it). A collider is judged once per round: its answer is kept on it with the round's
+    // number, and every query begins a round of its own unless it shares the last one (see beginQueryBundle).
+    int queryMask;
+    bool queryHitsTriggers;
+    long judgementRound = 1;
+    int openBundles;
+    bool sharedRoundOpen;
+    int sharedJudgementMask;
+    bool sharedJudgementTriggers;
+    Predicate<Collider>? sharedJudgementFilter;
+    List<RaycastHit>? hitSink;
+    Predicate<Collider>? queryColliderFilter;
+    Vector3 queryOrigin;
+    Vector3 queryDirection;
 
-    static readonly DynamicTree.RayCastFilterPre rayPre = accepts;
-    static readonly DynamicTree.SweepCastFilterPre sweepPre = accepts;
+    readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.SweepCastFilterPre sweepPre;
     static readonly DynamicTree.RayCastFilterPost rayFirst = startsOutside;
-    static readonly DynamicTree.RayCastFilterPost rayCollect = collectRayHit;
-    static readonly DynamicTree.SweepCastFilterPost sweepCollect = collectSweepHit;
+    readonly DynamicTree.RayCastFilterPost rayCollect;
+    readonly DynamicTree.SweepCastFilterPost sweepCollect;
     // A comparison delegate made once: sorting by an IComparer makes a delegate of its Compare on every sort.
     static readonly Comparison<RaycastHit> hitOrder = compareHits;
     readonly List<RaycastHit> scratchHits = new();
@@ -38,11 +38,11 @@ internal sealed partial class PhysicsWorld
     /// Whether the queries that list every hit of a ray or swept sphere walk <see cref="SceneryRayTree"/> instead of Jitter's tree (the same hits either way; a
     /// switch so that both can be compared and timed in one process).
     /// </summary>
-    internal static bool useSceneryRayTree = true;
+    bool useSceneryRayTree => owner.physicsSettings.useSceneryRayTree;
 
     // Rises whenever a collider's shapes are built or dropped, a static body is resized, or a static body moves for the first time.
     long shapeChanges;
-    readonly SceneryRayTree rayTree = new();
+    readonly SceneryRayTree rayTree;
 
     internal SceneryRayTree rayTreeForBench => sceneryTree();
 
@@ -138,14 +138,14 @@ internal sealed partial class PhysicsWorld
     }
 
     readonly List<RaycastHit> anyHitScratch = new();
-    static bool anyHitFound;
-    static float anyHitLength;
-    static Predicate<Collider>? anyHitFilter;
-    static readonly Predicate<Collider> untilAnyHit = static collider => !anyHitFound && (anyHitFilter?.Invoke(collider) ?? true);
-    static readonly DynamicTree.SweepCastFilterPost sweepCollectUntilFound = collectSweepHitUntilFound;
+    bool anyHitFound;
+    float anyHitLength;
+    Predicate<Collider>? anyHitFilter;
+    readonly Predicate<Collider> untilAnyHit;
+    readonly DynamicTree.SweepCastFilterPost sweepCollectUntilFound;
 
     // A hit counts as sphereCastAll counts it: the collider's nearest hit, kept only within the cast's length.
-    static bool collectSweepHitUntilFound(DynamicTree.SweepCastResult result)
+    bool collectSweepHitUntilFound(DynamicTree.SweepCastResult result)
     {
         collectSweepHit(result);
         foreach (RaycastHit hit in hitSink!)
@@ -227,7 +227,7 @@ internal sealed partial class PhysicsWorld
         sync();
         queryMask = layerMask;
         queryHitsTriggers = triggers == QueryTriggerInteraction.Collide
-            || (triggers == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers);
+            || (triggers == QueryTriggerInteraction.UseGlobal && owner.physicsSettings.queriesHitTriggers);
         queryColliderFilter = colliderFilter;
         if (openBundles > 0 && shareable && sharedRoundOpen && sharedJudgementMask == layerMask && sharedJudgementTriggers == queryHitsTriggers
             && ReferenceEquals(sharedJudgementFilter, colliderFilter))
@@ -246,9 +246,9 @@ internal sealed partial class PhysicsWorld
     /// each collider the same answer for the whole bundle: a bot's probes all start inside its own aircraft, whose
     /// colliders every probe would judge anew.
     /// </summary>
-    internal static void beginQueryBundle() => openBundles++;
+    internal void beginQueryBundle() => openBundles++;
 
-    internal static void endQueryBundle()
+    internal void endQueryBundle()
     {
         if (openBundles == 0) throw new InvalidOperationException("endQueryBundle without beginQueryBundle");
         if (--openBundles > 0) return;
@@ -256,14 +256,14 @@ internal sealed partial class PhysicsWorld
         sharedJudgementFilter = null;
     }
 
-    static void collect(List<RaycastHit> results, Vector3 origin, Vector3 direction)
+    void collect(List<RaycastHit> results, Vector3 origin, Vector3 direction)
     {
         hitSink = results;
         queryOrigin = origin;
         queryDirection = direction;
     }
 
-    static int finish(List<RaycastHit> results)
+    int finish(List<RaycastHit> results)
     {
         hitSink = null;
         queryColliderFilter = null;
@@ -271,10 +271,10 @@ internal sealed partial class PhysicsWorld
         return results.Count;
     }
 
-    static bool accepts(IDynamicTreeProxy proxy) => proxy is IColliderShape shape && acceptsCollider(shape.collider);
+    bool accepts(IDynamicTreeProxy proxy) => proxy is IColliderShape shape && acceptsCollider(shape.collider);
 
     /// <summary>Whether the running query takes hits on the collider: its layer in the mask, a trigger only when triggers count, and the query's own filter.</summary>
-    internal static bool acceptsCollider(Collider c)
+    internal bool acceptsCollider(Collider c)
     {
         if (c.judgedInRound == judgementRound) return c.judgedAccepted;
         c.judgedInRound = judgementRound;
@@ -285,13 +285,13 @@ internal sealed partial class PhysicsWorld
     /// <summary>A ray that starts inside a solid reports no normal; such a solid is not hit.</summary>
     static bool startsOutside(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
 
-    static bool collectRayHit(DynamicTree.RayCastResult result)
+    bool collectRayHit(DynamicTree.RayCastResult result)
     {
         if (startsOutside(result)) keepNearest(rayHit((IColliderShape)result.Entity!, queryOrigin, queryDirection, result.Lambda, result.Normal));
         return false;
     }
 
-    static bool collectSweepHit(DynamicTree.SweepCastResult result)
+    bool collectSweepHit(DynamicTree.SweepCastResult result)
     {
         var shape = (IColliderShape)result.Entity!;
         RaycastHit hit;
@@ -347,7 +347,7 @@ internal sealed partial class PhysicsWorld
     /// hit at the same distance (a ray through their shared edge) the lower source triangle is kept, so the hit does
     /// not depend on the order in which a search meets them.
     /// </summary>
-    static void keepNearest(in RaycastHit hit)
+    void keepNearest(in RaycastHit hit)
     {
         List<RaycastHit> hits = hitSink!;
         for (int i = 0; i < hits.Count; i++)

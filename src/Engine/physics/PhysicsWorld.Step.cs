@@ -18,7 +18,7 @@ internal sealed partial class PhysicsWorld
         chooseContinuousDetection(deltaTime);
 
         contacts.beginSimulation();
-        JVector gravityStep = toJ(Physics.gravity * step);
+        JVector gravityStep = toJ(owner.physicsSettings.gravity * step);
         for (int i = 0; i < steps; i++)
         {
             contacts.beginSubstep(i);
@@ -43,7 +43,7 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     void chooseContinuousDetection(float deltaTime)
     {
-        if (!Physics.sweepOnlyWithinReach)
+        if (!owner.physicsSettings.sweepOnlyWithinReach)
         {
             // Switched back: every continuous body sweeps again.
             foreach (Rigidbody rb in rigidbodies)
@@ -53,7 +53,7 @@ internal sealed partial class PhysicsWorld
         }
 
         measureReach(deltaTime);
-        if (!Physics.sweepOnlyWithinReach)
+        if (!owner.physicsSettings.sweepOnlyWithinReach)
         {
             // Every continuous body sweeps, unless none can reach anything in this call: then no sweep could find a contact,
             // and Jitter is left without its list of sweeping bodies for the call instead (see holdSweeps).
@@ -180,7 +180,7 @@ internal sealed partial class PhysicsWorld
             scratchHasShapes.Add(true);
         }
 
-        float fall = (rigidbodiesUseGravity() ? Physics.gravity.Length() : 0f) * deltaTime * deltaTime;
+        float fall = (rigidbodiesUseGravity() ? owner.physicsSettings.gravity.Length() : 0f) * deltaTime * deltaTime;
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             float grow = (scratchSpeeds[i] + 2f * fastest) * deltaTime + fall + reachMargin;

@@ -16,18 +16,13 @@ namespace Engine;
 /// </summary>
 internal sealed partial class PhysicsWorld : IDisposable
 {
-    static PhysicsWorld? instance;
-
-    /// <summary>
-    /// Rises with every change of any transform's local pose or parent (counted by Transform). It never goes back,
-    /// not even for a new world: transforms keep their last count as a stamp, which must stay below later ones.
-    /// </summary>
-    internal static long transformChanges;
+    /// <summary>The world whose objects this physics world holds.</summary>
+    readonly GameWorld owner;
 
     internal readonly JWorld world;
     readonly List<Collider> colliders = new();
     readonly List<Rigidbody> rigidbodies = new();
-    readonly ContactTracker contacts = new();
+    readonly ContactTracker contacts;
     readonly List<Collider> scratchColliders = new();
     readonly List<Rigidbody> scratchBodies = new();
     long syncedTransformChanges = -1;
@@ -42,45 +37,26 @@ internal sealed partial class PhysicsWorld : IDisposable
     int pendingDestroysSeen;
     EngineObject? lastPendingDestroySeen;
 
-    PhysicsWorld()
+    internal PhysicsWorld(GameWorld owner)
     {
+        this.owner = owner;
+        contacts = new ContactTracker(owner.physicsSettings);
+        rayTree = new SceneryRayTree(this);
+        // The filters Jitter calls back, made once per world: they read this world's running query.
+        rayPre = accepts;
+        sweepPre = accepts;
+        rayCollect = collectRayHit;
+        sweepCollect = collectSweepHit;
+        untilAnyHit = collider => !anyHitFound && (anyHitFilter?.Invoke(collider) ?? true);
+        sweepCollectUntilFound = collectSweepHitUntilFound;
         // Gravity is applied per body by the step (only to bodies that ask for it).
         world = new JWorld { AllowDeactivation = false, Gravity = JVector.Zero };
         world.BroadPhaseFilter = contacts;
         world.NarrowPhaseFilter = contacts;
     }
 
-    internal static PhysicsWorld current => instance ??= new PhysicsWorld();
-
     /// <summary>Frees the Jitter world's body and contact memory; the world's objects have left it by then.</summary>
     public void Dispose() => world.Dispose();
-
-    /// <summary>The world if one was made (nothing to remove from otherwise).</summary>
-    internal static PhysicsWorld? existing => instance;
-
-    /// <summary>Drops the world (the next use makes a new one) and what the last query left behind.</summary>
-    internal static void reset()
-    {
-        instance?.Dispose();
-        instance = null;
-        queryMask = 0;
-        queryHitsTriggers = false;
-        // Colliders start their judgements afresh when they join a world, so the rounds may start again too.
-        judgementRound = 1;
-        openBundles = 0;
-        sharedRoundOpen = false;
-        sharedJudgementMask = 0;
-        sharedJudgementTriggers = false;
-        sharedJudgementFilter = null;
-        hitSink = null;
-        queryColliderFilter = null;
-        queryOrigin = default;
-        queryDirection = default;
-        anyHitFound = false;
-        anyHitLength = 0f;
-        anyHitFilter = null;
-        useSceneryRayTree = true;
-    }
 
     internal int colliderCount => colliders.Count;
 
@@ -355,11 +331,11 @@ internal sealed partial class PhysicsWorld : IDisposable
     internal void sync()
     {
         syncDestroys();
-        if (!changed && transformChanges == syncedTransformChanges) return;
+        if (!changed && owner.transformChanges == syncedTransformChanges) return;
         bool onlyTransformsMoved = !changed;
         bool onlyBodyPosesMoved = onlyTransformsMoved && onlyBodyPosesMovedSinceSync();
         changed = false;
-        long checkedChanges = syncedTransformChanges = transformChanges;
+        long checkedChanges = syncedTransformChanges = owner.transformChanges;
         syncedBodyPoseWrites = bodyPoseWrites;
         for (int i = 0; i < rigidbodies.Count; i++)
         {
@@ -399,7 +375,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     /// Whether every transform change since the last look was a body pose written together with its body (the step's
     /// write-back moves every body so): then no transform between a collider and its rigid body has changed since.
     /// </summary>
-    bool onlyBodyPosesMovedSinceSync() => transformChanges - syncedTransformChanges == bodyPoseWrites - syncedBodyPoseWrites;
+    bool onlyBodyPosesMovedSinceSync() => owner.transformChanges - syncedTransformChanges == bodyPoseWrites - syncedBodyPoseWrites;
 
     /// <summary>
     /// Puts a body's own pose on its transform, which the body holds already or takes from it at once (the caller marks
@@ -407,9 +383,9 @@ internal sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     internal void placeBodyTransform(Transform t, Vector3 position, Quaternion rotation)
     {
-        long before = transformChanges;
+        long before = owner.transformChanges;
         t.SetPositionAndRotation(position, rotation);
-        if (transformChanges == before + 1) bodyPoseWrites++;
+        if (owner.transformChanges == before + 1) bodyPoseWrites++;
     }
 
     /// <summary>
@@ -548,7 +524,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     void syncDestroys()
     {
-        List<EngineObject> pending = World.pendingDestroys;
+        List<EngineObject> pending = owner.objects.pendingDestroys;
         int count = pending.Count;
         if (count == 0)
         {

@@ -61,7 +61,7 @@ public sealed class Rigidbody : Behaviour
             if (_mass == value) return;
             _mass = value;
             massDirty = true;
-            PhysicsWorld.existing?.markChanged();
+            world.existingPhysics?.markChanged();
         }
     }
 
@@ -141,7 +141,7 @@ public sealed class Rigidbody : Behaviour
         }
 
         Transform t = transform;
-        if (PhysicsWorld.existing is { } physicsWorld && ReferenceEquals(awake.World, physicsWorld.world)) physicsWorld.placeBodyTransform(t, position, rotation);
+        if (world.existingPhysics is { } physicsWorld && ReferenceEquals(awake.World, physicsWorld.world)) physicsWorld.placeBodyTransform(t, position, rotation);
         else t.SetPositionAndRotation(position, rotation);
         ref var data = ref awake.Data;
         bool moved = false;
@@ -174,7 +174,7 @@ public sealed class Rigidbody : Behaviour
         data.AngularVelocity = angular;
         if (moved)
         {
-            PhysicsWorld.existing?.bodyMoved();
+            world.existingPhysics?.bodyMoved();
             PhysicsWorld.moveBody(awake);
         }
         else if (swept) PhysicsWorld.sweepBody(awake);
@@ -234,13 +234,13 @@ public sealed class Rigidbody : Behaviour
     {
         get
         {
-            PhysicsWorld.existing?.syncBody(this);
+            world.existingPhysics?.syncBody(this);
             return body != null ? PhysicsWorld.fromJ(body.Position) : transform.position;
         }
         set
         {
             transform.position = PhysicsChecks.requireFinite(value, nameof(value));
-            PhysicsWorld.existing?.syncBody(this);
+            world.existingPhysics?.syncBody(this);
         }
     }
 
@@ -249,13 +249,13 @@ public sealed class Rigidbody : Behaviour
     {
         get
         {
-            PhysicsWorld.existing?.syncBody(this);
+            world.existingPhysics?.syncBody(this);
             return body != null ? PhysicsWorld.fromJ(body.Orientation) : transform.rotation;
         }
         set
         {
             transform.rotation = value;
-            PhysicsWorld.existing?.syncBody(this);
+            world.existingPhysics?.syncBody(this);
         }
     }
 
@@ -299,7 +299,7 @@ public sealed class Rigidbody : Behaviour
     internal override void onRunningChanged(bool isRunning)
     {
         if (PhysicsJoinHold.tryRecord(this, worldIndex, isRunning)) return;
-        if (isRunning) PhysicsWorld.current.addRigidbody(this);
-        else PhysicsWorld.existing?.removeRigidbody(this);
+        if (isRunning) world.physics.addRigidbody(this);
+        else world.existingPhysics?.removeRigidbody(this);
     }
 }

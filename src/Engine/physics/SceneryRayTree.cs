@@ -18,6 +18,11 @@ namespace Engine;
 /// </summary>
 internal sealed class SceneryRayTree
 {
+    /// <summary>The physics world whose running query judges the candidates.</summary>
+    readonly PhysicsWorld judge;
+
+    internal SceneryRayTree(PhysicsWorld judge) => this.judge = judge;
+
     // Leaf and node boxes are widened a little: a box test that turned a grazing ray away could lose a hit the exact
     // shape test would find, while a wider box only costs an extra exact test that finds nothing.
     const float margin = 1e-2f;
@@ -409,7 +414,7 @@ internal sealed class SceneryRayTree
                     int first = n.firstOrLeft, end = first - n.rightOrCount;
                     for (int i = first; i < end; i++)
                     {
-                        if (colliders[i] is not { } collider || !PhysicsWorld.acceptsCollider(collider)) continue;
+                        if (colliders[i] is not { } collider || !judge.acceptsCollider(collider)) continue;
                         ref JBoundingBox b = ref shapeBoxes[i];
                         if (slab(ox, oy, oz, ix, iy, iz, b.Min.X - m, b.Min.Y - m, b.Min.Z - m, b.Max.X + m, b.Max.Y + m, b.Max.Z + m, maxLambda))
                             leaf.testAccepted(staticShapes[i]);
@@ -508,7 +513,7 @@ internal sealed class SceneryRayTree
         // judgement per collider instead of a box test and a judgement per shape.
         for (int r = group.runStart; r < group.runEnd; r++)
         {
-            if (runColliders[r] is not { } collider || !PhysicsWorld.acceptsCollider(collider)) continue;
+            if (runColliders[r] is not { } collider || !judge.acceptsCollider(collider)) continue;
             int end = runStarts[r + 1];
             for (int i = runStarts[r]; i < end; i++)
             {

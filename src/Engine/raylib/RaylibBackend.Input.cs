@@ -38,6 +38,7 @@ public sealed partial class RaylibBackend
         return map.ToArray();
     }
 
+    [ProcessWide("the state of the process's one window")]
     static CursorLockMode appliedLockState;
     static readonly HashSet<KeyboardKey> tappedKeys = new();
 

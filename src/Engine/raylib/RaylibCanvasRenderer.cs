@@ -77,6 +77,7 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
     /// <summary>How many batches the last frame drew: one per run of quads with the same texture and clipping.</summary>
     internal int lastFrameBatchDraws { get; private set; }
 
+    [ProcessWide("the GPU resources of the process's one window")]
     static int[]? atlasCodepoints;
 
     public void Render(IReadOnlyList<Canvas> sortedRootCanvases)

@@ -759,6 +759,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     [LibraryImport("opengl32.dll", EntryPoint = "glDepthFunc")]
     private static partial void glDepthFuncWindows(int func);
 
+    [ProcessWide("what the process's GL library offers, found once")]
     static bool depthFuncMissing;
 
     static void depthFunc(int func)

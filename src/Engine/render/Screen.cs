@@ -17,17 +17,25 @@ public readonly record struct Resolution(int width, int height, int refreshRate)
 /// <summary>The size of the window's drawing area in pixels (a fixed 1280 x 720 on the headless back-end).</summary>
 public static class Screen
 {
+    const string why = "the screen of the process's one window";
+
+    [ProcessWide(why)]
     public static int width { get; internal set; } = 1280;
 
+    [ProcessWide(why)]
     public static int height { get; internal set; } = 720;
 
     /// <summary>Dots per inch of the display; 96 when unknown.</summary>
+    [ProcessWide(why)]
     public static float dpi { get; internal set; } = 96f;
 
     /// <summary>How the device is held; unknown on desktops.</summary>
+    [ProcessWide(why)]
     public static ScreenOrientation orientation { get; set; } = ScreenOrientation.Unknown;
 
+    [ProcessWide(why)]
     static Rect? _safeArea;
+    [ProcessWide(why)]
     static List<Resolution>? _resolutions;
 
     /// <summary>The display modes the display supports; the current window size alone when the back-end lists none.</summary>

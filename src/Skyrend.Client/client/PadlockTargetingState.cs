@@ -136,7 +136,7 @@ public sealed class PadlockTargetingState(SkyrendNativeClientRealtimeSimulation 
                 else dropTarget();
             }
 
-            if (!SkyrendClientSettings.padlockControlIsToggle && !binding.isActive) dropTarget();
+            if (!SkyrendClientSettings.current.padlockControlIsToggle && !binding.isActive) dropTarget();
         }
 
         if (accumulatedFreeLookInputSincePadlockTargetAcquired > freeLookReleaseInput) dropTarget();
@@ -145,7 +145,7 @@ public sealed class PadlockTargetingState(SkyrendNativeClientRealtimeSimulation 
         if (hasActiveTarget)
         {
             checkForTargetLoss();
-            targetLockTransitionPercent = MathF.Min(1f, targetLockTransitionPercent + SkyrendClientSettings.padlockTransitionRate * unscaledDeltaTime);
+            targetLockTransitionPercent = MathF.Min(1f, targetLockTransitionPercent + SkyrendClientSettings.current.padlockTransitionRate * unscaledDeltaTime);
         }
         else if (lastLostTargetVehicleState is { } lost)
         {

@@ -6,93 +6,97 @@ namespace Skyrend;
 /// The graphics options, copied from the setting objects of the Lua global "global_SkyrendGraphicsSettings" by
 /// <see cref="SkyrendNativeApp.applyLuaClientSettings"/>. The fields ending in "_hangar" are the values used outside
 /// gameplay, in the hangar and menus; the resolve operations pick by <see cref="NativePostProcessingRig.isInGameplay"/>.
+/// Each world holds its own instance; filling from Lua writes the current world's.
 /// </summary>
-public static class SkyrendGraphicsSettings
+public sealed class SkyrendGraphicsSettings
 {
     /// <summary>The Lua global that holds the graphics setting objects.</summary>
     public const string luaClassName = "global_SkyrendGraphicsSettings";
 
-    public static float reflectionResolution;
-    public static float reflectionResolution_hangar;
+    /// <summary>The values of the world this thread runs in.</summary>
+    public static SkyrendGraphicsSettings current => Engine.GameWorld.current.part<SkyrendGraphicsSettings>();
 
-    public static int forceLevelOfDetailIndex;
-    public static int masterTextureLimit;
+    public float reflectionResolution;
+    public float reflectionResolution_hangar;
 
-    public static bool useOcclusionCulling;
+    public int forceLevelOfDetailIndex;
+    public int masterTextureLimit;
 
-    public static float effects_particleDensity;
-    public static float effects_smokeTrailLifetime;
-    public static float effects_smokeTrailDensity;
-    public static float offScreenCameraDistancePush;
+    public bool useOcclusionCulling;
 
-    public static bool enableSkyboxRenderTexture;
+    public float effects_particleDensity;
+    public float effects_smokeTrailLifetime;
+    public float effects_smokeTrailDensity;
+    public float offScreenCameraDistancePush;
 
-    public static string? basicVisualQuality;
+    public bool enableSkyboxRenderTexture;
 
-    public static bool enableHudGlow;
-    public static bool directCamera;
-    public static bool heightFog;
-    public static bool enableDepthOfFieldInCinematics;
-    public static bool enableDepthOfFieldInGameplay;
-    public static bool enableDepthOfFieldInHangar;
-    public static bool enableMotionBlurInHangar;
-    public static bool enableMotionBlurInCinematics;
-    public static bool enableMotionBlurInGameplay;
+    public string? basicVisualQuality;
 
-    public static int sceneAntiAliasing;
+    public bool enableHudGlow;
+    public bool directCamera;
+    public bool heightFog;
+    public bool enableDepthOfFieldInCinematics;
+    public bool enableDepthOfFieldInGameplay;
+    public bool enableDepthOfFieldInHangar;
+    public bool enableMotionBlurInHangar;
+    public bool enableMotionBlurInCinematics;
+    public bool enableMotionBlurInGameplay;
 
-    public static bool highGeometryDetail;
-    public static bool highGeometryDetailInHangar;
-    public static bool forceHighestQualityLod;
-    public static bool forceHighestQualityAnimations;
-    public static bool enableTwoSidedShadows;
-    public static bool enableTwoSidedShadows_hangar;
-    public static bool preventHangarDepthOfFieldHalos;
-    public static bool enableHangarDepthOfField;
+    public int sceneAntiAliasing;
 
-    public static float hangarDepthOfField_blurAmount;
-    public static float sceneResolutionScale;
-    public static float sceneResolutionScale_hangar;
+    public bool highGeometryDetail;
+    public bool highGeometryDetailInHangar;
+    public bool forceHighestQualityLod;
+    public bool forceHighestQualityAnimations;
+    public bool enableTwoSidedShadows;
+    public bool enableTwoSidedShadows_hangar;
+    public bool preventHangarDepthOfFieldHalos;
+    public bool enableHangarDepthOfField;
 
-    public static bool enableBloom;
-    public static bool useFastBloom;
-    public static bool allowHdr;
-    public static bool enableColorGrading;
-    public static bool enableFog;
-    public static bool enableAfterburnerFireEffects;
-    public static bool useAfterburnerVolume;
-    public static bool enableAfterburnerDistortionEffects;
-    public static bool enableDistortionEffects;
-    public static bool enableContrailEffects;
-    public static bool enableEngineSmokeEffects;
-    public static bool enableWingCondensationEffects;
-    public static bool enableVaporConeEffects;
-    public static bool enableWingtipTrailEffects;
+    public float hangarDepthOfField_blurAmount;
+    public float sceneResolutionScale;
+    public float sceneResolutionScale_hangar;
 
-    public static string? waterReflectionMode;
-    public static string? waterReflectionMode_hangar;
-    public static string? subFrameBulletsMode;
+    public bool enableBloom;
+    public bool useFastBloom;
+    public bool allowHdr;
+    public bool enableColorGrading;
+    public bool enableFog;
+    public bool enableAfterburnerFireEffects;
+    public bool useAfterburnerVolume;
+    public bool enableAfterburnerDistortionEffects;
+    public bool enableDistortionEffects;
+    public bool enableContrailEffects;
+    public bool enableEngineSmokeEffects;
+    public bool enableWingCondensationEffects;
+    public bool enableVaporConeEffects;
+    public bool enableWingtipTrailEffects;
 
-    public static bool enableWaterFoam;
+    public string? waterReflectionMode;
+    public string? waterReflectionMode_hangar;
+    public string? subFrameBulletsMode;
 
-    public static string? waterShaderQuality;
-    public static string? sceneBlurQuality;
-    public static string? sceneBlurQuality_hangar;
-    public static string? depthOfFieldQuality;
+    public bool enableWaterFoam;
 
-    public static float flareFOVPercentThresholdTier1;
-    public static float flareFOVPercentThresholdTier2;
-    public static float flareFOVPercentThresholdTier3;
-    public static float flareFOVPercentThresholdTier4;
-    public static float engineSmokeNoiseMaxDistance;
-    public static float wingtipNoiseMaxDistance;
-    public static float afterburnerVolumeFovPercentThreshold;
+    public string? waterShaderQuality;
+    public string? sceneBlurQuality;
+    public string? sceneBlurQuality_hangar;
+    public string? depthOfFieldQuality;
 
-    public static bool logParticleStats;
+    public float flareFOVPercentThresholdTier1;
+    public float flareFOVPercentThresholdTier2;
+    public float flareFOVPercentThresholdTier3;
+    public float flareFOVPercentThresholdTier4;
+    public float engineSmokeNoiseMaxDistance;
+    public float wingtipNoiseMaxDistance;
+    public float afterburnerVolumeFovPercentThreshold;
 
-    public static int atmosphereSkyboxDownsampleFactor;
+    public bool logParticleStats;
 
-    public static bool highQualityEffectsEnabled;
+    public int atmosphereSkyboxDownsampleFactor;
+
+    public bool highQualityEffectsEnabled;
 
     /// <summary>Whether the Lua app publishes the graphics settings.</summary>
     public static bool isAvailable
@@ -104,20 +108,20 @@ public static class SkyrendGraphicsSettings
         }
     }
 
-    public static float resolveReflectionResolution() =>
+    public float resolveReflectionResolution() =>
         NativePostProcessingRig.isInGameplay ? reflectionResolution : reflectionResolution_hangar;
 
-    public static float resolveSceneResolutionScale() =>
+    public float resolveSceneResolutionScale() =>
         NativePostProcessingRig.isInGameplay ? sceneResolutionScale : sceneResolutionScale_hangar;
 
-    public static string? resolveWaterReflectionMode() =>
+    public string? resolveWaterReflectionMode() =>
         NativePostProcessingRig.isInGameplay ? waterReflectionMode : waterReflectionMode_hangar;
 
-    public static string? resolveSceneBlurQuality() =>
+    public string? resolveSceneBlurQuality() =>
         NativePostProcessingRig.isInGameplay ? sceneBlurQuality : sceneBlurQuality_hangar;
 
     /// <summary>What the vehicles' scene elements read of these settings, the shadow setting picked for the match or the hangar.</summary>
-    public static VehicleElementGraphics forVehicleElements() => new(forceHighestQualityLod, highGeometryDetail, highGeometryDetailInHangar,
+    public VehicleElementGraphics forVehicleElements() => new(forceHighestQualityLod, highGeometryDetail, highGeometryDetailInHangar,
         forceLevelOfDetailIndex, offScreenCameraDistancePush, effects_smokeTrailLifetime, effects_particleDensity, effects_smokeTrailDensity,
         enableContrailEffects, enableEngineSmokeEffects, enableVaporConeEffects, enableWingCondensationEffects,
         NativePostProcessingRig.isInGameplay ? enableTwoSidedShadows : enableTwoSidedShadows_hangar, sceneResolutionScale, engineSmokeNoiseMaxDistance,
@@ -129,6 +133,6 @@ public static class SkyrendGraphicsSettings
     /// The afterburner volume's low-quality form draws over everything; with the sky box in a render texture the depth test can
     /// stay on, so the full form serves.
     /// </summary>
-    static bool afterburnerVolumeLowQuality => basicVisualQuality is { } quality && quality.ToLowerInvariant().Contains("low", StringComparison.Ordinal)
+    bool afterburnerVolumeLowQuality => basicVisualQuality is { } quality && quality.ToLowerInvariant().Contains("low", StringComparison.Ordinal)
         && !enableSkyboxRenderTexture;
 }

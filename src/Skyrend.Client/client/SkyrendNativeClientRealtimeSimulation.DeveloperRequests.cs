@@ -46,11 +46,11 @@ public partial class SkyrendNativeClientRealtimeSimulation
     }
 
     public void developerDamageVehicle(CombinedVehicleState combinedVehicleState) =>
-        sendMessage(new DeveloperDamageVehicleUdpMessage { vehicleId = combinedVehicleState.id, damagePercent = SkyrendClientSettings.developerDamageAmount }, false);
+        sendMessage(new DeveloperDamageVehicleUdpMessage { vehicleId = combinedVehicleState.id, damagePercent = SkyrendClientSettings.current.developerDamageAmount }, false);
 
     public void developerCauseMissileJolt(CombinedVehicleState combinedVehicleState, Vector3 jolt) =>
         sendMessage(new DeveloperMissileJoltUdpMessage { vehicleId = combinedVehicleState.id, velocityJolt = jolt, angularJolt = Vector3.Zero }, false);
 
     public void developerDamageTeamVehicles(int teamIndex) =>
-        sendMessage(new DeveloperDamageTeamVehiclesUdpMessage { teamIndex = teamIndex, damagePercent = SkyrendClientSettings.developerDamageAmount }, false);
+        sendMessage(new DeveloperDamageTeamVehiclesUdpMessage { teamIndex = teamIndex, damagePercent = SkyrendClientSettings.current.developerDamageAmount }, false);
 }

@@ -24,7 +24,7 @@ public static class Haptics
 
     public static void pulse(HapticLevel level)
     {
-        if (ClientSettings.allowHapticFeedback) pulseListener?.Invoke(level);
+        if (ClientSettings.current.allowHapticFeedback) pulseListener?.Invoke(level);
     }
 }
 
@@ -143,7 +143,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
     static EffectList? effectListFor(SkyrendUnityGlobals globals, ExplosionEvent explosionEvent)
     {
         static EffectList? better(EffectList? normal, EffectList? highQuality) =>
-            highQuality is { effects.Count: > 0 } && SkyrendGraphicsSettings.highQualityEffectsEnabled ? highQuality : normal;
+            highQuality is { effects.Count: > 0 } && SkyrendGraphicsSettings.current.highQualityEffectsEnabled ? highQuality : normal;
 
         return explosionEvent.explosionType switch
         {
@@ -174,7 +174,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
     {
         var globals = SkyrendUnityGlobals.getIfAvailable();
         if (globals == null) return;
-        if (!SkyrendClientSettings.disableExplosionAudio) playExplosionAudio(globals, explosionEvent);
+        if (!SkyrendClientSettings.current.disableExplosionAudio) playExplosionAudio(globals, explosionEvent);
 
         var (explosion, surfaceEffect, rotation) = explosionEffects(globals, explosionEvent);
         if (explosion != null)
@@ -193,12 +193,13 @@ public partial class SkyrendNativeClientRealtimeSimulation
     /// <summary>The clips an explosion plays near, far and very near, its base pitch and whether it is a small one.</summary>
     public static (AudioClip? veryNear, AudioClip? near, AudioClip? far, float basePitch, bool small) explosionClips(SkyrendUnityGlobals globals, ExplosionEvent explosionEvent)
     {
+        var gameGlobals = SkyrendGlobals.current;
         bool onVehicle = explosionEvent.surfaceType is SurfaceType.GroundVehicle or SurfaceType.Aircraft;
         return explosionEvent.explosionType switch
         {
             ExplosionType.Nuclear => (null, globals.nuclearExplosionAudioClip, null, 1f, false),
             ExplosionType.Bullet => (null, onVehicle ? globals.smallExplosionOnVehicleAudioClip : globals.smallExplosionAudioClip, null,
-                onVehicle ? SkyrendGlobals.smallExplosionOnVehiclePitch : SkyrendGlobals.smallExplosionPitch, true),
+                onVehicle ? gameGlobals.smallExplosionOnVehiclePitch : gameGlobals.smallExplosionPitch, true),
             ExplosionType.MissileImpact => (null, globals.missileImpactAudioClip, null, 1f, false),
             _ => (globals.defaultExplosionAudioClips_veryNear.randomElementOrNull(), globals.defaultExplosionAudioClips_near.randomElementOrNull(),
                 globals.defaultExplosionAudioClips_far.randomElementOrNull(), 1f, false),
@@ -211,7 +212,8 @@ public partial class SkyrendNativeClientRealtimeSimulation
     /// </summary>
     public static (float near, float far, float veryNear, float maxDistance) explosionVolumes(float explosionRadius, bool small, bool hasVeryNear, bool hasFar, float distance)
     {
-        float maxDistance = small ? 1250f : explosionRadius * SkyrendGlobals.explosionAudioDistanceMultiplier + SkyrendGlobals.explosionAudioDistanceAddition;
+        var gameGlobals = SkyrendGlobals.current;
+        float maxDistance = small ? 1250f : explosionRadius * gameGlobals.explosionAudioDistanceMultiplier + gameGlobals.explosionAudioDistanceAddition;
         float ratio = distance / maxDistance.safeDivisor();
         float f = Math.Clamp(ratio, 0f, 1f);
         float s = small ? 0.5f - 0.3f * MathF.Min(MathF.Sqrt(MathF.Max(ratio, 0f)), 1f) : 1f;
@@ -223,8 +225,9 @@ public partial class SkyrendNativeClientRealtimeSimulation
 
     void playExplosionAudio(SkyrendUnityGlobals globals, ExplosionEvent explosionEvent)
     {
+        var gameGlobals = SkyrendGlobals.current;
         var (veryNear, near, far, basePitch, small) = explosionClips(globals, explosionEvent);
-        float variance = explosionEvent.explosionRadius < SkyrendGlobals.smallExplosionRadius ? SkyrendGlobals.smallExplosionPitchVariance : SkyrendGlobals.explosionPitchVariance;
+        float variance = explosionEvent.explosionRadius < gameGlobals.smallExplosionRadius ? gameGlobals.smallExplosionPitchVariance : gameGlobals.explosionPitchVariance;
         float pitch = basePitch + Engine.Random.Range(-variance, variance);
         float distance = Vector3.Distance(explosionEvent.explosionLocation, frameData.cameraSimulationLocation);
         var volumes = explosionVolumes(explosionEvent.explosionRadius, small, veryNear != null, far != null, distance);
@@ -247,25 +250,27 @@ public partial class SkyrendNativeClientRealtimeSimulation
     /// </summary>
     public static float cannonImpactInterval(bool hasImpacts, bool shooterIsPerspective, int existingEffects, float distance)
     {
+        var gameGlobals = SkyrendGlobals.current;
         if (hasImpacts) return -1f;
         if (shooterIsPerspective)
         {
-            float burst = Math.Clamp(MathF.Max(existingEffects - SkyrendGlobals.cannonImpactVisualReduction_initialBurst, 0f)
-                / SkyrendGlobals.cannonImpactVisualReduction_aboveInitialBurstWorstCount.safeDivisor(), 0f, 1f);
-            float far = Math.Clamp((distance - SkyrendGlobals.cannonImpactVisualReduction_nearDistance)
-                / (SkyrendGlobals.cannonImpactVisualReduction_farDistance - SkyrendGlobals.cannonImpactVisualReduction_nearDistance).safeDivisor(), 0f, 1f);
-            return 1f / SkyrendGlobals.cannonImpactVisualReduction_aboveInitialBurstWorstRate.safeDivisor() * burst
-                * (1f + (1f / SkyrendGlobals.cannonImpactVisualReduction_farDistanceRateMultiplier.safeDivisor() - 1f) * far);
+            float burst = Math.Clamp(MathF.Max(existingEffects - gameGlobals.cannonImpactVisualReduction_initialBurst, 0f)
+                / gameGlobals.cannonImpactVisualReduction_aboveInitialBurstWorstCount.safeDivisor(), 0f, 1f);
+            float far = Math.Clamp((distance - gameGlobals.cannonImpactVisualReduction_nearDistance)
+                / (gameGlobals.cannonImpactVisualReduction_farDistance - gameGlobals.cannonImpactVisualReduction_nearDistance).safeDivisor(), 0f, 1f);
+            return 1f / gameGlobals.cannonImpactVisualReduction_aboveInitialBurstWorstRate.safeDivisor() * burst
+                * (1f + (1f / gameGlobals.cannonImpactVisualReduction_farDistanceRateMultiplier.safeDivisor() - 1f) * far);
         }
 
-        float nearRate = 1f / SkyrendGlobals.cannonImpactVisualReduction_otherVehicle_nearDistanceRate;
-        return nearRate + (1f / SkyrendGlobals.cannonImpactVisualReduction_otherVehicle_farDistanceRate - nearRate)
-            * Math.Clamp(distance / SkyrendGlobals.cannonImpactVisualReduction_otherVehicle_farDistance, 0f, 1f);
+        float nearRate = 1f / gameGlobals.cannonImpactVisualReduction_otherVehicle_nearDistanceRate;
+        return nearRate + (1f / gameGlobals.cannonImpactVisualReduction_otherVehicle_farDistanceRate - nearRate)
+            * Math.Clamp(distance / gameGlobals.cannonImpactVisualReduction_otherVehicle_farDistance, 0f, 1f);
     }
 
     /// <summary>Shows a cannon hit: the shooter's impact effect (thinned), the perspective vehicle's tallies, shake and pulse.</summary>
     protected internal virtual void handleCannonHitEvent(CannonHitEvent hitEvent)
     {
+        var gameGlobals = SkyrendGlobals.current;
         float t = simulationTime;
         if (!vehicleControllerElementsById.TryGetValue(hitEvent.firingVehicleId, out var shooter)) return;
         var explosion = hitEvent.explosionEvent;
@@ -277,7 +282,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         if (perspectiveVehicleData != null) hudElement?.vehicleHudElement?.notifyCannonHitEvent(t, hitEvent);
 
         float sinceLast = t - shooter.lastFiredCannonImpactEffectSpawnTime;
-        bool show = sinceLast >= interval && !SkyrendClientSettings.hideCannonExplosions;
+        bool show = sinceLast >= interval && !SkyrendClientSettings.current.hideCannonExplosions;
         if (hasImpacts)
         {
             foreach (var (vehicleId, impact) in explosion.impactsByTargetVehicleId)
@@ -301,14 +306,14 @@ public partial class SkyrendNativeClientRealtimeSimulation
                     velocity = target.combinedVehicleState?.state.velocity ?? Vector3.Zero;
                 }
 
-                visualizeExplosion(shown, velocity, SkyrendGlobals.bulletExplosionEffectVelocityDrag, shooter.decrementExistingFiredCannonImpactEffects);
+                visualizeExplosion(shown, velocity, gameGlobals.bulletExplosionEffectVelocityDrag, shooter.decrementExistingFiredCannonImpactEffects);
             }
         }
         else if (show)
         {
             shooter.lastFiredCannonImpactEffectSpawnTime = t;
             shooter.existingFiredCannonImpactEffects++;
-            visualizeExplosion(explosion, null, SkyrendGlobals.bulletExplosionEffectVelocityDrag, shooter.decrementExistingFiredCannonImpactEffects);
+            visualizeExplosion(explosion, null, gameGlobals.bulletExplosionEffectVelocityDrag, shooter.decrementExistingFiredCannonImpactEffects);
         }
     }
 
@@ -337,7 +342,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
             if (missileExplodedEvent.attackerInfo != null) hudElement?.vehicleHudElement?.notifyMissileExplodedEvent(missileExplodedEvent);
         }
 
-        if (SkyrendClientSettings.hideMissileExplosions) return;
+        if (SkyrendClientSettings.current.hideMissileExplosions) return;
         visualizeExplosion(explosion, null, 0.03f, null);
         foreach (var (vehicleId, impact) in explosion.impactsByTargetVehicleId)
         {
@@ -348,7 +353,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
             shown.surfaceType = SurfaceType.Air;
             shown.surfaceNormal = container.TransformDirection(impact.relativeNormal);
             shown.explosionLocation = container.TransformPoint(impact.relativeLocation);
-            visualizeExplosion(shown, target.combinedVehicleState?.state.velocity ?? Vector3.Zero, SkyrendGlobals.missileImpactExplosionEffectVelocityDrag, null);
+            visualizeExplosion(shown, target.combinedVehicleState?.state.velocity ?? Vector3.Zero, SkyrendGlobals.current.missileImpactExplosionEffectVelocityDrag, null);
         }
     }
 

@@ -8,7 +8,7 @@ namespace Skyrend;
 public partial class SkyrendNativeClientRealtimeSimulation
 {
     /// <summary>The sub-frame bullets mode of the graphics settings, read when settings are applied.</summary>
-    public SubFrameBulletsMode subFrameBulletsMode { get; private set; } = parseSubFrameBulletsMode(SkyrendGraphicsSettings.subFrameBulletsMode);
+    public SubFrameBulletsMode subFrameBulletsMode { get; private set; } = parseSubFrameBulletsMode(SkyrendGraphicsSettings.current.subFrameBulletsMode);
 
     static string? lastRefusedSubFrameBulletsMode;
 
@@ -79,7 +79,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
 
         if (matchState.matchEndedAtSimulationTime.HasValue)
         {
-            matchEndedTransitionPercent = Math.Clamp(matchEndedTransitionPercent + SkyrendGlobals.deadCameraTransitionRate * unscaledDeltaTimeSeconds, 0f, 1f);
+            matchEndedTransitionPercent = Math.Clamp(matchEndedTransitionPercent + SkyrendGlobals.current.deadCameraTransitionRate * unscaledDeltaTimeSeconds, 0f, 1f);
         }
 
         perspectiveVehicleFrameDataMetric.beginTimeValue("ProcessPerspectiveVehicle");
@@ -179,7 +179,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         speedClouds?.update(deltaTimeSeconds, frameData);
         speedStreaks?.update(deltaTimeSeconds, frameData);
 
-        if (SkyrendGraphicsSettings.logParticleStats) logParticleStats();
+        if (SkyrendGraphicsSettings.current.logParticleStats) logParticleStats();
 
         if (perspectiveVehicleData is { pendingAbilityToggleValue: { } pending } toggled
             && pending == toggled.combinedVehicleState.activeAbilityState.controlActive)

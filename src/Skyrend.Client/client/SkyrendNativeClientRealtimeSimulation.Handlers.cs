@@ -247,7 +247,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         int id = access.clientSimulationState.id;
         var state = access.state;
         var marker = new GameObjectElement(rootElement, name: "debug-bullet-state:" + id.ToString(CultureInfo.InvariantCulture),
-            prefabPath: GameplayAssetPaths.debugBulletPrefab);
+            prefabPath: GameplayAssetPaths.current.debugBulletPrefab);
         if (marker.gameObject is { } sceneObject)
         {
             foreach (var renderer in sceneObject.GetComponentsInChildren<MeshRenderer>(true))
@@ -277,8 +277,8 @@ public partial class SkyrendNativeClientRealtimeSimulation
         var parent = staticState.parentVehicleId is { } parentId ? skyrendSharedSimulation.getCombinedVehicleStateOrNull(parentId) : null;
         int layer = staticState.useDetachedLayer ? clientDetachedPartsLayer : clientLayer;
         var locators = VehicleLocators.build(false, vehicleInfo, mutator, UnityIntegration.assetLoader, configContext, checkedTemplateOverride(staticState.prefabOverridePath),
-            staticState.maxHpOverride, !staticState.noPilot, SkyrendClientSettings.perfTest_disableAllVehicleObjects, !SkyrendGraphicsSettings.highGeometryDetail,
-            SkyrendClientSettings.perfTest_disableAllModuleObjects, layer, staticState.ownerAccountId ?? "", false);
+            staticState.maxHpOverride, !staticState.noPilot, SkyrendClientSettings.current.perfTest_disableAllVehicleObjects, !SkyrendGraphicsSettings.current.highGeometryDetail,
+            SkyrendClientSettings.current.perfTest_disableAllModuleObjects, layer, staticState.ownerAccountId ?? "", false);
 
         var combined = new CombinedVehicleState(id, parent, reliable, staticAccess, access, uncontrolled, awareness, vehicleInfo, simulationStateContext,
             locators, configContext);
@@ -364,7 +364,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
 
         var element = new AreaEffectElement(
             string.Format(CultureInfo.InvariantCulture, "chaff-cloud-{0}-{1}", state.sourceVehicleId, state.simulationExpirationTime), false, rootElement,
-            GameplayAssetPaths.chaffCloud, access);
+            GameplayAssetPaths.current.chaffCloud, access);
         if (element.gameObject is { } sceneObject)
         {
             sceneObject.transform.position = state.location;
@@ -394,7 +394,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
                 if (localMissilePlaceholderIdsByInternalIndex.Remove(index, out int placeholderId) && missileElementsById.TryGetValue(placeholderId, out var placeholder))
                 {
                     if (placeholder.combinedMissileState is { exists: true } placeholderState) placeholderState.isClientLocalPlaceholder = true;
-                    skyrendSharedSimulation.callAfterSimulationDelay(SkyrendGlobals.clientMissileStateOverrideDelay,
+                    skyrendSharedSimulation.callAfterSimulationDelay(SkyrendGlobals.current.clientMissileStateOverrideDelay,
                         () => replacePlaceholder(placeholderId, placeholder, access, combined),
                         invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: false);
                     missileCreatedMessageMetric.endTimeValue();

@@ -93,8 +93,8 @@ public partial class SkyrendNativeClientRealtimeSimulation
     public void applyPerspectiveVehicle(CombinedVehicleState? combinedVehicleState)
     {
         SkyrendSharedRealtimeSimulation.globalDebugVehicleId = combinedVehicleState?.id;
-        perspectiveTeamIndex = SkyrendClientSettings.perspectiveTeamIndexOverride >= 1
-            ? SkyrendClientSettings.perspectiveTeamIndexOverride
+        perspectiveTeamIndex = SkyrendClientSettings.current.perspectiveTeamIndexOverride >= 1
+            ? SkyrendClientSettings.current.perspectiveTeamIndexOverride
             : sessionMember?.teamIndex ?? 1;
 
         perspectiveVehicleData?.destroy();
@@ -114,7 +114,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         userInputGenerator.reset(perspectiveVehicleData);
 
         if (spectateTarget == null && combinedVehicleState.staticState.ownerAccountId == accountId
-            && (SkyrendClientSettings.gyroscope_calibrateOnRespawn || !userInputGenerator.hasEverCalibratedGyroscope))
+            && (SkyrendClientSettings.current.gyroscope_calibrateOnRespawn || !userInputGenerator.hasEverCalibratedGyroscope))
         {
             userInputGenerator.calibrateGyroscopeWhenInputLayerIsActive = true;
         }
@@ -380,7 +380,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         var data = frameData;
         if (data.perspectiveVehicleFrameData is not { } snapshot) return data.cameraDirection;
         if (userInputGenerator.rotateCameraMode || userInputGenerator.splitScreenTouchFreeLookActive) return data.cameraDirection;
-        if (SkyrendClientSettings.controlSystem == "Cursor" && userInputGenerator.cursorDirection is { } cursor) return cursor;
+        if (SkyrendClientSettings.current.controlSystem == "Cursor" && userInputGenerator.cursorDirection is { } cursor) return cursor;
         return snapshot.forward;
     }
 

@@ -68,15 +68,15 @@ public partial class SkyrendNativeClientRealtimeSimulation
             bool noClip = combined.debugStateAccess != null && combined.debugState.noClip;
             bool simpleMovement = combined.vehicleConfig.usesSimpleMovement;
             float reach = simpleMovement ? simpleMovementPhysicsDistance : physicsDistance;
-            bool colliders = (isPerspective || element.previousCameraDistance < reach) && !introductionRuns && !SkyrendClientSettings.perfTest_disableVehicleColliders;
+            bool colliders = (isPerspective || element.previousCameraDistance < reach) && !introductionRuns && !SkyrendClientSettings.current.perfTest_disableVehicleColliders;
             element.setCollidersEnabled(colliders);
 
-            bool used = !SkyrendClientSettings.perfTest_disableVehicleRigidbodies && colliders && !introductionRuns && !simpleMovement && !noClip
+            bool used = !SkyrendClientSettings.current.perfTest_disableVehicleRigidbodies && colliders && !introductionRuns && !simpleMovement && !noClip
                 && clientState.updateMode == ClientSimulationStateUpdateMode.Update && !combined.reliableState.detonatedAtTime.HasValue;
             element.didUsePhysicsThisFrame = used;
             clientState.interpolationRate = isPerspective && combined.staticState.ownerAccountId == accountId
-                ? SkyrendGlobals.stateInterpolationRate_controlledVehicle
-                : SkyrendGlobals.stateInterpolationRate_otherVehicle;
+                ? SkyrendGlobals.current.stateInterpolationRate_controlledVehicle
+                : SkyrendGlobals.current.stateInterpolationRate_otherVehicle;
             element.setPhysicsEnabled(used);
             if (!used || element.rigidbody is not { } body || element.containerTransform is not { } container) continue;
 

@@ -12,7 +12,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
     /// <summary>The client watches without a team of its own.</summary>
     public bool isSpectator => sessionMember?.teamIndex == null;
 
-    public bool unlimitedSpectateControls => SkyrendClientSettings.developerUnlimitedSpectating || isReplay || isSpectator;
+    public bool unlimitedSpectateControls => SkyrendClientSettings.current.developerUnlimitedSpectating || isReplay || isSpectator;
 
     /// <summary>Whether the spectate keys act now.</summary>
     public bool allowSpectateControls => spectateTarget != null || unlimitedSpectateControls;
@@ -117,7 +117,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         }
 
         spectateAfterDeadBuildUp += deltaTimeSeconds;
-        if (spectateAfterDeadBuildUp > SkyrendGlobals.spectateAttackerDelay && perspectiveCombinedVehicleState != null)
+        if (spectateAfterDeadBuildUp > SkyrendGlobals.current.spectateAttackerDelay && perspectiveCombinedVehicleState != null)
         {
             spectateTarget = new VehicleSpectateTarget(perspectiveCombinedVehicleState);
             nextSpectateTarget(1, false, false);

@@ -179,8 +179,8 @@ public partial class SkyrendNativeClientRealtimeSimulation
         var own = snapshot.perspectiveVehicleData.combinedVehicleState;
         var locks = snapshot.playerVehicleUncontrolledState.missileLockStatesByTargetId;
         float lockRange = missileStats.lockRange;
-        float sticky = SkyrendGlobals.launchTargetStickyInverseMultiplier;
-        float rangeWeight = SkyrendGlobals.launchTargetMaxRangeInverseMultiplier;
+        float sticky = SkyrendGlobals.current.launchTargetStickyInverseMultiplier;
+        float rangeWeight = SkyrendGlobals.current.launchTargetMaxRangeInverseMultiplier;
 
         CombinedVehicleState? best = null;
         float bestScore = float.PositiveInfinity;

@@ -105,7 +105,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
                     messenger.sendMessage(new LaunchModuleUdpMessage
                     {
                         requests = [success.request],
-                        allowLaunchWithoutLockSetting = SkyrendClientSettings.allowLaunchWithoutLock,
+                        allowLaunchWithoutLockSetting = SkyrendClientSettings.current.allowLaunchWithoutLock,
                         unscaledSimulationTime = unscaledSimulationTime,
                         vehicleId = perspective.vehicleId,
                     });
@@ -170,7 +170,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         }
 
         var moduleConfig = module.moduleConfig;
-        bool mayLaunchWithoutLock = SkyrendClientSettings.allowLaunchWithoutLock || (moduleConfig.canLock && moduleConfig.allowLaunchWithoutLock) || !moduleConfig.canLock;
+        bool mayLaunchWithoutLock = SkyrendClientSettings.current.allowLaunchWithoutLock || (moduleConfig.canLock && moduleConfig.allowLaunchWithoutLock) || !moduleConfig.canLock;
         if (preferredTargetId is { } targetId)
         {
             var uncontrolled = combined.uncontrolledState;

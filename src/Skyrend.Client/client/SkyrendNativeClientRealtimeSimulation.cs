@@ -171,7 +171,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
             SkyrendMatchmakingAccountSnapshot.build, timeScale)
     {
         detachedSpectateCameraState = new DetachedSpectateCameraState(this);
-        VehicleElement.graphicsSource = SkyrendGraphicsSettings.forVehicleElements;
+        VehicleElement.graphicsSource = SkyrendGraphicsSettings.current.forVehicleElements;
         VehicleElement.damageModelEffectsSource = SkyrendUnityGlobals.damageModelEffectsForVehicles;
         perspectiveTeamIndex = sessionMember?.teamIndex ?? 1;
         createClientMetrics();
@@ -219,7 +219,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         SpectateVehicleCameraMode.needsReset = true;
         SpectateVehicleCameraMode.shouldAnchorRotation = false;
         allowXpRewards = lua.getBool("allowXpRewards");
-        NativePostProcessingRig.delayCameraRenderHackCounter = SkyrendGlobals.delayCameraRenderHackFrames;
+        NativePostProcessingRig.delayCameraRenderHackCounter = SkyrendGlobals.current.delayCameraRenderHackFrames;
         NativePostProcessingRig.isInGameplay = true;
 
         scrimState = lua.getTableOrNull("scrimState") is { } scrim ? new ScrimState(scrim) : null;
@@ -298,7 +298,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         if (globalClientSimulationForCombinedServer == this) globalClientSimulationForCombinedServer = null;
         if (globalClientSimulation == this)
         {
-            NativePostProcessingRig.delayCameraRenderHackCounter = SkyrendGlobals.delayCameraRenderHackFrames;
+            NativePostProcessingRig.delayCameraRenderHackCounter = SkyrendGlobals.current.delayCameraRenderHackFrames;
             NativePostProcessingRig.isInCinematic = false;
             NativePostProcessingRig.isInGameplay = false;
             globalClientSimulation = null;
@@ -313,7 +313,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     /// <summary>Takes up new graphics and client settings: the sub-frame bullets mode, then the HUD's.</summary>
     public void applySettings()
     {
-        subFrameBulletsMode = parseSubFrameBulletsMode(SkyrendGraphicsSettings.subFrameBulletsMode);
+        subFrameBulletsMode = parseSubFrameBulletsMode(SkyrendGraphicsSettings.current.subFrameBulletsMode);
         hudElement?.applySettings();
     }
 

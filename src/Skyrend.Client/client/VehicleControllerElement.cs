@@ -26,7 +26,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     /// </summary>
     public CombinedVehicleState? resolveCombinedVehicleStateToShow()
     {
-        if (ClientSettings.useCombinedClientServerSimulationState && combinedVehicleState != null
+        if (ClientSettings.current.useCombinedClientServerSimulationState && combinedVehicleState != null
             && combinedServerVehicleStateLookup?.Invoke(combinedVehicleState.id) is { exists: true } server)
         {
             return server;
@@ -216,18 +216,19 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     /// <summary>How precisely the client simulates a vehicle seen from <paramref name="distance"/>: far ones are only interpolated or snapped.</summary>
     public static void applyNetworkReduction(ClientSimulationState state, bool usesSimpleMovement, float distance)
     {
+        var clientSettings = SkyrendClientSettings.current;
         if (usesSimpleMovement)
         {
-            state.updateMode = distance < SkyrendClientSettings.networkReductionDistance_turrets_update ? ClientSimulationStateUpdateMode.Update
-                : distance < SkyrendClientSettings.networkReductionDistance_turrets_interpolate ? ClientSimulationStateUpdateMode.Interpolate
+            state.updateMode = distance < clientSettings.networkReductionDistance_turrets_update ? ClientSimulationStateUpdateMode.Update
+                : distance < clientSettings.networkReductionDistance_turrets_interpolate ? ClientSimulationStateUpdateMode.Interpolate
                 : ClientSimulationStateUpdateMode.Snap;
             return;
         }
 
-        state.receivedStateForwardPredictionMode = distance < SkyrendClientSettings.networkReductionDistance_aircraft_predictionMode_simulate
+        state.receivedStateForwardPredictionMode = distance < clientSettings.networkReductionDistance_aircraft_predictionMode_simulate
             ? ClientSimulationStatePredictionMode.Simulate : ClientSimulationStatePredictionMode.Extrapolate;
-        state.updateMode = distance >= SkyrendClientSettings.networkReductionDistance_aircraft_update_interpolate ? ClientSimulationStateUpdateMode.Interpolate
-            : distance >= SkyrendClientSettings.networkReductionDistance_aircraft_update_extrapolate ? ClientSimulationStateUpdateMode.Extrapolate
+        state.updateMode = distance >= clientSettings.networkReductionDistance_aircraft_update_interpolate ? ClientSimulationStateUpdateMode.Interpolate
+            : distance >= clientSettings.networkReductionDistance_aircraft_update_extrapolate ? ClientSimulationStateUpdateMode.Extrapolate
             : ClientSimulationStateUpdateMode.Update;
     }
 
@@ -277,7 +278,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
         previousCameraDistance = distance;
         if (clientSimulationState != null) applyNetworkReduction(clientSimulationState, shown.vehicleConfig.usesSimpleMovement, distance);
 
-        interpolatedAxis = SkyrendClientSettings.disableControlSurfaceInterpolation
+        interpolatedAxis = SkyrendClientSettings.current.disableControlSurfaceInterpolation
             ? vehicleState.axis
             : Vector3.Lerp(interpolatedAxis, vehicleState.axis, Math.Clamp(deltaTimeSeconds * 3f, 0f, 1f));
 
@@ -314,7 +315,8 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     /// <summary>The developer's arrows exist only while their settings ask for them.</summary>
     void updateInspectionArrows(CombinedVehicleState shown, SkyrendNativeClientRealtimeSimulation client, float deltaTimeSeconds)
     {
-        if (SkyrendClientSettings.showVehicleInspectionArrows)
+        var clientSettings = SkyrendClientSettings.current;
+        if (clientSettings.showVehicleInspectionArrows)
         {
             vehicleInspectionArrowsElement ??= new VehicleInspectionArrowsElement(this, shown, client, this);
             vehicleInspectionArrowsElement.update(deltaTimeSeconds);
@@ -327,7 +329,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
 
         // The AI pilot's directions, from the last record the server sent for this aircraft (it sends them while a developer
         // asks it to debug the aircraft's AI).
-        if (SkyrendClientSettings.showAiInspectionArrows && aiDebugInfoMessage?.aiDebugInfo is { } aiDebugInfo)
+        if (clientSettings.showAiInspectionArrows && aiDebugInfoMessage?.aiDebugInfo is { } aiDebugInfo)
         {
             aiInspectionArrowsElement ??= new AiInspectionArrowsElement(this, shown, client, this);
             aiInspectionArrowsElement.update(aiDebugInfo);
@@ -372,7 +374,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
         var entry = teamIntroductionEntry(shown);
         float now = client.simulationTime;
         float interval = configureIntervalSeconds(distance, minimumCameraDistanceForVehiclePartConfigure);
-        bool due = SkyrendGraphicsSettings.forceHighestQualityAnimations
+        bool due = SkyrendGraphicsSettings.current.forceHighestQualityAnimations
                    || (spread.check(isPerspectiveVehicle, firstUpdate) & (now - lastConfigurePartsTime > interval));
         bool configure = distance < minimumCameraDistanceForVehiclePartConfigure || due || !hasConfiguredParts || entry != null;
 
@@ -428,6 +430,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     /// </summary>
     public void onExploded(VehicleConfig config)
     {
+        var globals = SkyrendGlobals.current;
         if (config.deathExplosionPrefabPath_new == null || clientSimulation is not { } client) return;
         if (combinedVehicleState?.parentCombinedVehicleState is { } parent && parent.reliableState.explodedAtTime.HasValue) return;
         // The rig's container is no element of its own yet, so the explosion stands where the vehicle is shown.
@@ -437,9 +440,9 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
         // A scene without explosion clips plays no sound rather than failing the frame.
         if (SkyrendUnityGlobals.getIfAvailable()?.aircraftDeathExplosionAudioClips is not { Count: > 0 } clips || combinedVehicleState is not { } combined) return;
         var clip = clips[Engine.Random.Range(0, clips.Count)];
-        float variance = SkyrendGlobals.aircraftExplosion_pitchVariance;
-        _ = new SpatialAudioElement(null, loop: false, SkyrendGlobals.aircraftExplosion_maxDistance, clip, null, play: true,
-            pitch: SkyrendGlobals.aircraftExplosion_basePitch + Engine.Random.Range(-variance, variance),
+        float variance = globals.aircraftExplosion_pitchVariance;
+        _ = new SpatialAudioElement(null, loop: false, globals.aircraftExplosion_maxDistance, clip, null, play: true,
+            pitch: globals.aircraftExplosion_basePitch + Engine.Random.Range(-variance, variance),
             initialSimulationLocation: combined.resolveCenter(), initialVelocity: combined.state.velocity, volume: 1f, minDistance: 1f);
     }
 

@@ -52,7 +52,7 @@ public partial class HudElement
         normalCanvasElement.visible = !isShowingMatchSummary;
         aboveScrimCanvasElement.visible = !isShowingMatchSummary;
         glowCanvasElement.visible = !isShowingMatchSummary;
-        visible = !(SkyrendClientSettings.hideHud && !clientSimulation._isShowingReplayTimeline);
+        visible = !(SkyrendClientSettings.current.hideHud && !clientSimulation._isShowingReplayTimeline);
 
         networkLatencyWarningHudElement.update(unscaledDeltaTimeSeconds);
         idleWarningHudElement.update(unscaledDeltaTimeSeconds, idleWarningWaits());
@@ -69,8 +69,8 @@ public partial class HudElement
         letterboxOverlayElement.update(rawDeltaTimeSeconds);
 
         rightLayoutBottomSpacerForMobileButtons.visible = UnityIntegration.isMobilePlatform;
-        float leftPadding = SkyrendClientSettings.hud_controlsOffset_left / scale;
-        float rightPadding = SkyrendClientSettings.hud_controlsOffset_right / scale;
+        float leftPadding = SkyrendClientSettings.current.hud_controlsOffset_left / scale;
+        float rightPadding = SkyrendClientSettings.current.hud_controlsOffset_right / scale;
         bool isControllingVehicle = getIsControllingVehicle(frameData);
 
         updateCanvasScaleFactor();
@@ -132,7 +132,7 @@ public partial class HudElement
         && !clientSimulation.hasDisconnected
         && clientSimulation.sessionMember?.teamIndex != null
         && (clientSimulation.teamIntroductionState is not { } introduction || introduction.currentResult is not { } result || result.allowEmoteButton)
-        && SkyrendClientSettings.enableEmotes_new;
+        && SkyrendClientSettings.current.enableEmotes_new;
 
     /// <summary>
     /// Insets the safe-area containers by the screen's left and right insets and, on a wide desktop screen (at least
@@ -160,7 +160,7 @@ public partial class HudElement
 
     void flipSidesIfChanged()
     {
-        bool flip = SkyrendClientSettings.flipHudControls;
+        bool flip = SkyrendClientSettings.current.flipHudControls;
         if (previousFlipHudSetting == flip) return;
         previousFlipHudSetting = flip;
         TextAnchor outer = flip ? TextAnchor.UpperLeft : TextAnchor.UpperRight;
@@ -199,7 +199,7 @@ public partial class HudElement
     /// <summary>The reference-size scale for 1920 x 1080 times the player's HUD scale, for every screen-space canvas but the cinematic overlay.</summary>
     public void updateCanvasScaleFactor()
     {
-        float scale = CanvasElement.getCanvasScaleForReferenceSize(1920f, 1080f, null) * SkyrendClientSettings.hudCanvasScaleFactor;
+        float scale = CanvasElement.getCanvasScaleForReferenceSize(1920f, 1080f, null) * SkyrendClientSettings.current.hudCanvasScaleFactor;
         normalCanvasElement.useScaleFactor(scale);
         aboveScrimCanvasElement.useScaleFactor(scale);
         glowCanvasElement.useScaleFactor(scale);
@@ -211,7 +211,7 @@ public partial class HudElement
     {
         NativePostProcessingRig? rig = clientSimulation.postProcessingRig;
         Camera? camera;
-        if (SkyrendGraphicsSettings.directCamera)
+        if (SkyrendGraphicsSettings.current.directCamera)
         {
             camera = rig?.sceneCamera;
             setCamera(glowCanvasElement, RenderMode.ScreenSpaceOverlay, null);

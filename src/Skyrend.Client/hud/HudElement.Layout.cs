@@ -62,7 +62,7 @@ public partial class HudElement
 
     void applyButtonLayout(float leftPadding, float rightPadding, bool isRotatingCamera, bool killedByVisible)
     {
-        controlSizeSetting = SkyrendClientSettings.hud_controlsScale;
+        controlSizeSetting = SkyrendClientSettings.current.hud_controlsScale;
         previousWasRotatingCamera = isRotatingCamera;
         float c = controlSizeSetting;
         largeButtonDiameter = 160f * c;
@@ -75,7 +75,7 @@ public partial class HudElement
         smallButtonSpace = 145f * c;
 
         UserInputGenerator input = clientSimulation.userInputGenerator;
-        rightLayoutBottomSpacerForMobileButtonsLayoutElement.preferredHeight = SkyrendClientSettings.mobileAxisInput == "VirtualJoystick"
+        rightLayoutBottomSpacerForMobileButtonsLayoutElement.preferredHeight = SkyrendClientSettings.current.mobileAxisInput == "VirtualJoystick"
             ? (input.virtualJoystickRestingScreenPosition.Y + input.virtualJoystickPixelRadius * 0.85f) / glowCanvasElement.scaleFactor
             : largeButtonSpace + 3f;
         rightLogContainerLayoutGroup.padding = new RectOffset(0, 0, (int)MathF.Ceiling((smallButtonSpace + smallButtonDiameter) * 0.5f), 0);
@@ -93,7 +93,7 @@ public partial class HudElement
         CustomizableHudButtonSettings? clusterLayout = null;
         if (vehicleHudElement is { } vehicleHud)
         {
-            bool flip = SkyrendClientSettings.flipHudControls;
+            bool flip = SkyrendClientSettings.current.flipHudControls;
             vehicleHud.applyCustomizableButtonLayout(flip ? rightPadding : leftPadding, flip ? leftPadding : rightPadding, new Vector2(-smallButtonSpace, y),
                 isRotatingCamera);
             clusterLayout = vehicleHud.chatButtonLayout;

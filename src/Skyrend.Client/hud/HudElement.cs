@@ -247,7 +247,7 @@ public partial class HudElement : Element
         for (int i = 1; i <= 5; i++)
         {
             ghostDirectionArrows.Add(new ImageElement("ghostDirection-" + i, aboveScrimCanvasElement,
-                new ImageProperties { path = HudAssetPaths.ghostDirectionArrow, preserveAspect = true, color = HudGlobals.ghostElementColor },
+                new ImageProperties { path = HudAssetPaths.current.ghostDirectionArrow, preserveAspect = true, color = HudGlobals.ghostElementColor },
                 new RectProperties { anchorMaxX = 0, anchorMaxY = 0, sizeDeltaX = 32, sizeDeltaY = 32, pivotX = 0.5f, pivotY = 0.5f }));
         }
 
@@ -266,10 +266,10 @@ public partial class HudElement : Element
         emoteButton = new EmoteHudButtonElement(customizableButtonsContainer, customizableButtonsContainer, clientSimulation, this);
         customizableButtons.Add(emoteButton);
         sendEmotePopupElement = new SendEmotePopupElement(chatMenuCanvasElement, clientSimulation);
-        tutorialGhostElement = new TutorialGhostElement(this, this, aboveScrimCanvasElement, "thumb", HudAssetPaths.thumbImage, null,
+        tutorialGhostElement = new TutorialGhostElement(this, this, aboveScrimCanvasElement, "thumb", HudAssetPaths.current.thumbImage, null,
             new System.Numerics.Vector2(0.08184143f, 0.7012195f), new System.Numerics.Vector2(430.1f, 541.2f));
         virtualTrackpadElement = new VirtualTrackpadHudElement(this, this, aboveScrimCanvasElement, clientSimulation.userInputGenerator, tutorialGhostElement,
-            HudAssetPaths.virtualTrackpad);
+            HudAssetPaths.current.virtualTrackpad);
         bouncingArrowElement = new BouncingArrowElement(this, this, aboveScrimCanvasElement);
         worldArrowPointer = new WorldArrowPointer(this, aboveScrimCanvasElement);
         emoteFeedElement = new EmoteFeedElement(this, clientSimulation, emoteFeedCanvasElement, minimapHudElement, emoteFeedCanvasElement);

@@ -17,48 +17,48 @@ public static class HudGlobals
 
     public static float pingAnimationDuration => SkyrendNativeGlobals.pingAnimationDuration;
     public static readonly float reticleDistance = 1500f;
-    public static Color overfuelColor = rgb(255, 235, 4);
-    public static Color abilityUnavailableMessageColor = rgb(255, 235, 4);
-    public static float fadedHudAlhpa = 1f;
-    public static Color cursorColor = rgb(255, 166, 0);
-    public static Color cursorHighlight = rgb(255, 196, 80);
-    public static Color defaultColor = "#A8E09D".colorFromHex(1f);
-    public static Color selfShieldColor = "#9AFFE7".colorFromHex(1f);
-    public static Color targetShieldColor = "#FFEDE9".colorFromHex(1f);
-    public static Color dangerColor = rgb(226, 81, 66);
-    public static Color cautionColor = rgb(255, 144, 20);
-    public static Color warningColor = rgb(252, 194, 31);
-    public static Color damageChunkColor = "#F29A90".colorFromHex(1f);
-    public static Color controlBackgroundColor = rgb(20, 20, 20, 0.8f);
-    public static Color activeControlBackgroundColor = rgb(35, 35, 35, 0.9f);
-    public static Color ghostElementColor = rgb(255, 245, 30, 0.9f);
-    public static Color ghostThumbColor = Color.white;
-    public static Color controlContentColor = Color.white;
-    public static Color selfColor = Color.white;
-    public static Color miniMapSelfColor = Color.white;
-    public static Color controlFadedContentColor = new(1f, 1f, 1f, 0.6f);
-    public static Color activeControlColor = "FFC945".colorFromHex(1f);
-    // Copies are taken here, after the colours they copy, so a later change of the original does not follow.
-    public static Color missileLockedColor = dangerColor;
-    public static Color missileBeaconColor = dangerColor;
-    public static Color panelBackgroundColor = controlBackgroundColor;
-    public static Color darkPanelBackgroundColor = controlBackgroundColor;
-    public static Color floatingPanelColor = new(0f, 0f, 0f, 0.8f);
-    public static float damageChunkFadeSpeed = 100f;
-    public static Color HUDDamageOverTimeColor = "FFA959".colorFromHex(1f);
+    public static readonly Color overfuelColor = rgb(255, 235, 4);
+    public static readonly Color abilityUnavailableMessageColor = rgb(255, 235, 4);
+    public static readonly float fadedHudAlhpa = 1f;
+    public static readonly Color cursorColor = rgb(255, 166, 0);
+    public static readonly Color cursorHighlight = rgb(255, 196, 80);
+    public static readonly Color defaultColor = "#A8E09D".colorFromHex(1f);
+    public static readonly Color selfShieldColor = "#9AFFE7".colorFromHex(1f);
+    public static readonly Color targetShieldColor = "#FFEDE9".colorFromHex(1f);
+    public static readonly Color dangerColor = rgb(226, 81, 66);
+    public static readonly Color cautionColor = rgb(255, 144, 20);
+    public static readonly Color warningColor = rgb(252, 194, 31);
+    public static readonly Color damageChunkColor = "#F29A90".colorFromHex(1f);
+    public static readonly Color controlBackgroundColor = rgb(20, 20, 20, 0.8f);
+    public static readonly Color activeControlBackgroundColor = rgb(35, 35, 35, 0.9f);
+    public static readonly Color ghostElementColor = rgb(255, 245, 30, 0.9f);
+    public static readonly Color ghostThumbColor = Color.white;
+    public static readonly Color controlContentColor = Color.white;
+    public static readonly Color selfColor = Color.white;
+    public static readonly Color miniMapSelfColor = Color.white;
+    public static readonly Color controlFadedContentColor = new(1f, 1f, 1f, 0.6f);
+    public static readonly Color activeControlColor = "FFC945".colorFromHex(1f);
+    // Colours that repeat one above.
+    public static readonly Color missileLockedColor = dangerColor;
+    public static readonly Color missileBeaconColor = dangerColor;
+    public static readonly Color panelBackgroundColor = controlBackgroundColor;
+    public static readonly Color darkPanelBackgroundColor = controlBackgroundColor;
+    public static readonly Color floatingPanelColor = new(0f, 0f, 0f, 0.8f);
+    public static readonly float damageChunkFadeSpeed = 100f;
+    public static readonly Color HUDDamageOverTimeColor = "FFA959".colorFromHex(1f);
     public static readonly OutlineProperties floatingOutline = new() { effectColor = new Color(0f, 0f, 0f, 0.5f), effectDistance = new Vector2(1f, 1f) };
     public static readonly ShadowProperties floatingDropShadow = new() { effectColor = new Color(0f, 0f, 0f, 0.6f), effectDistance = new Vector2(-1f, -2f) };
-    public static Color shadowColor = new(0f, 0f, 0f, 122f / 255f);
+    public static readonly Color shadowColor = new(0f, 0f, 0f, 122f / 255f);
     public const string spartanBoldPath = "fonts/AlignedSpartan-Bold-SDF.asset";
     public const string spartanMediumPath = "fonts/AlignedSpartan-Medium-SDF.asset";
     public const float metersPerSecondToKph = 3.6f;
 
-    public static Color friendlyColor { get => GameColors.friendlyColor; set => GameColors.friendlyColor = value; }
-    public static Color partyColor { get => GameColors.partyColor; set => GameColors.partyColor = value; }
-    public static Color enemyColor { get => GameColors.enemyColor; set => GameColors.enemyColor = value; }
-    public static Color friendlyObjectiveColor { get => GameColors.friendlyObjectiveColor; set => GameColors.friendlyObjectiveColor = value; }
-    public static Color enemyObjectiveColor { get => GameColors.enemyObjectiveColor; set => GameColors.enemyObjectiveColor = value; }
-    public static Color enemyAutoCannonTargetColor { get => GameColors.enemyAutoCannonTargetColor; set => GameColors.enemyAutoCannonTargetColor = value; }
+    public static Color friendlyColor { get => GameColors.current.friendlyColor; set => GameColors.current.friendlyColor = value; }
+    public static Color partyColor { get => GameColors.current.partyColor; set => GameColors.current.partyColor = value; }
+    public static Color enemyColor { get => GameColors.current.enemyColor; set => GameColors.current.enemyColor = value; }
+    public static Color friendlyObjectiveColor { get => GameColors.current.friendlyObjectiveColor; set => GameColors.current.friendlyObjectiveColor = value; }
+    public static Color enemyObjectiveColor { get => GameColors.current.enemyObjectiveColor; set => GameColors.current.enemyObjectiveColor = value; }
+    public static Color enemyAutoCannonTargetColor { get => GameColors.current.enemyAutoCannonTargetColor; set => GameColors.current.enemyAutoCannonTargetColor = value; }
 
     /// <summary>The drop-shadow material of rich-text labels; null for none.</summary>
     public static string? dropShadowMaterialPath
@@ -71,7 +71,7 @@ public static class HudGlobals
 
     // ----- colour rules -----
 
-    public static Color bracketColor => SkyrendClientSettings.fighterHud_useHudColor
+    public static Color bracketColor => SkyrendClientSettings.current.fighterHud_useHudColor
         ? defaultColor.withAlpha(0.75f)
         : controlContentColor.withAlpha(0.85f);
 
@@ -143,7 +143,7 @@ public static class HudGlobals
     public static LocalizedUnit localizeDistance(float? distance, bool useMeters)
     {
         if (distance is not float meters) return new LocalizedUnit("?", "");
-        string? unit = SkyrendClientSettings.targetDistanceUnit;
+        string? unit = SkyrendClientSettings.current.targetDistanceUnit;
         if (useMeters && unit == "Kilometers") return new LocalizedUnit(meters.ToString("F0", invariant), " m");
         if (distanceParts(meters, unit) is not var (value, format, unitText)) return new LocalizedUnit(unit + "?", "");
         return new LocalizedUnit(value.ToString(format, invariant), unitText);
@@ -157,7 +157,7 @@ public static class HudGlobals
     public static bool tryFormatDistance(float meters, Span<char> into, out int written)
     {
         written = 0;
-        if (distanceParts(meters, SkyrendClientSettings.targetDistanceUnit) is not var (value, format, unitText)) return false;
+        if (distanceParts(meters, SkyrendClientSettings.current.targetDistanceUnit) is not var (value, format, unitText)) return false;
         if (!value.TryFormat(into, out int digits, format, invariant) || digits + unitText.Length > into.Length) return false;
         unitText.CopyTo(into[digits..]);
         written = digits + unitText.Length;
@@ -198,7 +198,7 @@ public static class HudGlobals
 
     public static string? truncatePlayerNameForEmoteFeed(string? playerName, int maxLength) => truncate(playerName, maxLength);
 
-    public static string? truncatePlayerNameForBeacon(string? playerName) => truncate(playerName, SkyrendGlobals.truncatePlayerNameLength_beacon);
+    public static string? truncatePlayerNameForBeacon(string? playerName) => truncate(playerName, SkyrendGlobals.current.truncatePlayerNameLength_beacon);
 
     // Names are chosen by other players: a cut that would split a surrogate pair ends one unit earlier, so the
     // label never carries half a character.
@@ -213,12 +213,12 @@ public static class HudGlobals
     // ----- sounds -----
 
     public static AudioSource create2dAudioSource(string? clipPath, Element? parentElement, bool loop, float volume, float pitch) =>
-        Audio.create2dAudioSource(clipPath, parentElement, loop, volume * SkyrendClientSettings.hudBeepVolume, pitch);
+        Audio.create2dAudioSource(clipPath, parentElement, loop, volume * SkyrendClientSettings.current.hudBeepVolume, pitch);
 
     public static void play2dHudSound(string? clipPath, float volume = 1f, float pitch = 1f)
     {
         ArgumentNullException.ThrowIfNull(clipPath);
-        if (SkyrendClientSettings.disableHudSounds) return;
+        if (SkyrendClientSettings.current.disableHudSounds) return;
         Audio.play2dSound(clipPath, volume, pitch);
     }
 }

@@ -55,7 +55,7 @@ public partial class WaypointElement : GameObjectElement
         for (int k = 0; k < controlAreaRingCount; k++)
         {
             controlAreaRings.Add(new GameObjectElement(this, name: "controlAreaRing-" + k.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                prefabPath: GameplayAssetPaths.controlAreaRing, parentTransformOverride: sceneRoot, allowGameObjectReturn: false));
+                prefabPath: GameplayAssetPaths.current.controlAreaRing, parentTransformOverride: sceneRoot, allowGameObjectReturn: false));
         }
 
         var firstRenderer = ringRenderer(controlAreaRings[0]);
@@ -93,8 +93,8 @@ public partial class WaypointElement : GameObjectElement
 
     public static string getWaypointPathForType(WaypointType waypointType, int controlPointIndex) => waypointType switch
     {
-        WaypointType.ControlPoint or WaypointType.AmmoPickup or WaypointType.RepairPickup => GameplayAssetPaths.controlPointWaypointPrefab_empty,
-        _ => GameplayAssetPaths.defaultWaypointPrefab,
+        WaypointType.ControlPoint or WaypointType.AmmoPickup or WaypointType.RepairPickup => GameplayAssetPaths.current.controlPointWaypointPrefab_empty,
+        _ => GameplayAssetPaths.current.defaultWaypointPrefab,
     };
 
     /// <summary>Repair pick-ups green, every other kind yellow: the colours the server announces pick-ups in.</summary>
@@ -105,25 +105,25 @@ public partial class WaypointElement : GameObjectElement
     public static string getWaypointSceneIconPathForType(WaypointType waypointType, int controlPointIndex) => waypointType switch
     {
         WaypointType.ControlPoint => controlPointIconPath(controlPointIndex),
-        WaypointType.AmmoPickup => GameplayAssetPaths.ammoPickupSceneIcon,
-        WaypointType.RepairPickup => GameplayAssetPaths.repairPickupSceneIcon,
-        _ => HudAssetPaths.waypointRadarIcon,
+        WaypointType.AmmoPickup => GameplayAssetPaths.current.ammoPickupSceneIcon,
+        WaypointType.RepairPickup => GameplayAssetPaths.current.repairPickupSceneIcon,
+        _ => HudAssetPaths.current.waypointRadarIcon,
     };
 
     /// <summary>The minimap icon.</summary>
     public static string getWaypointIconPathForType(WaypointType waypointType, int controlPointIndex) => waypointType switch
     {
         WaypointType.ControlPoint => controlPointIconPath(controlPointIndex),
-        WaypointType.AmmoPickup => GameplayAssetPaths.ammoPickupMinimapIcon,
-        WaypointType.RepairPickup => GameplayAssetPaths.repairPickupMinimapIcon,
-        _ => HudAssetPaths.waypointRadarIcon,
+        WaypointType.AmmoPickup => GameplayAssetPaths.current.ammoPickupMinimapIcon,
+        WaypointType.RepairPickup => GameplayAssetPaths.current.repairPickupMinimapIcon,
+        _ => HudAssetPaths.current.waypointRadarIcon,
     };
 
     static string controlPointIconPath(int controlPointIndex) => controlPointIndex switch
     {
-        0 => GameplayAssetPaths.controlPointIcon_a,
-        1 => GameplayAssetPaths.controlPointIcon_b,
-        _ => GameplayAssetPaths.controlPointIcon_c,
+        0 => GameplayAssetPaths.current.controlPointIcon_a,
+        1 => GameplayAssetPaths.current.controlPointIcon_b,
+        _ => GameplayAssetPaths.current.controlPointIcon_c,
     };
 
     public static float getMinimapScaleFactor(WaypointType waypointType) => waypointType switch
@@ -156,7 +156,7 @@ public partial class WaypointElement : GameObjectElement
             if (perspectiveVehicleFrameData != null && !wasAnimatingOut && waypoint.putOnCooldownByVehicleId is { } byVehicle
                 && byVehicle == perspectiveVehicleFrameData.vehicleId)
             {
-                Audio.play2dSound(HudAssetPaths.waypointCompleteSound, 0.8f, 1f);
+                Audio.play2dSound(HudAssetPaths.current.waypointCompleteSound, 0.8f, 1f);
             }
         }
         else
@@ -183,7 +183,7 @@ public partial class WaypointElement : GameObjectElement
         float a = animateOutPercent;
         float firstHalf = (2f * a).clampZeroOne();
         float secondHalf = (2f * (a - 0.5f)).clampZeroOne();
-        marker.SetActive(!SkyrendClientSettings.hideWaypoints);
+        marker.SetActive(!SkyrendClientSettings.current.hideWaypoints);
 
         float shrink = ease(2f * MathF.Max(a - 0.5f, 0f));
         float turn = ease(firstHalf);

@@ -58,7 +58,7 @@ public sealed class SkyrendUnityGlobals : Behaviour
     public static DamageModelEffects? damageModelEffectsForVehicles()
     {
         if (getIfAvailable() is not { } globals) return null;
-        var library = SkyrendGraphicsSettings.highQualityEffectsEnabled ? globals.highQualityDamageModelEffects ?? globals.damageModelEffects : globals.damageModelEffects;
+        var library = SkyrendGraphicsSettings.current.highQualityEffectsEnabled ? globals.highQualityDamageModelEffects ?? globals.damageModelEffects : globals.damageModelEffects;
         return library?.GetComponent<DamageModelEffects>();
     }
 
@@ -75,7 +75,7 @@ public sealed class SkyrendUnityGlobals : Behaviour
     public static SkyrendUnityGlobals? getIfAvailable()
     {
         if (cachedGlobals is { isDestroyed: false } live) return live;
-        string? path = GameplayAssetPaths.engineGlobalSettingsPath;
+        string? path = GameplayAssetPaths.current.engineGlobalSettingsPath;
         if (string.IsNullOrEmpty(path) || !AssetStore.exists(path)) return null;
         registerTemplateComponents();
         var instance = EngineObject.Instantiate(UnityIntegration.assetLoader.loadAsset<GameObject>(path));

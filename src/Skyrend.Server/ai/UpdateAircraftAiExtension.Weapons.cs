@@ -20,7 +20,8 @@ sealed partial class AircraftAiUpdate
     /// </summary>
     void watchIncomingMissiles()
     {
-        float delay = UtilExtensions.lerp(SkyrendGlobals.easyBotMissileAwarenessDelay, SkyrendGlobals.hardBotMissileAwarenessDelay, evasionSkill.clampZeroOne());
+        var globals = SkyrendGlobals.current;
+        float delay = UtilExtensions.lerp(globals.easyBotMissileAwarenessDelay, globals.hardBotMissileAwarenessDelay, evasionSkill.clampZeroOne());
         var progressById = aiState.missileAwarenessProgressByMissileId;
         bool anyIncoming = false;
         foreach (var missile in combinedMissileStates)
@@ -194,7 +195,7 @@ sealed partial class AircraftAiUpdate
             var first = configInfo.firstEquippedModuleInfo;
             if (first.missileStats is not { } missileStats) continue;
             bool inRange = moduleConfig.canLock ? distance <= missileStats.lockRange
-                : moduleConfig.missileConfig is { isBeamRiding: true } ? distance <= SkyrendGlobals.aiBeamRiderEffectiveRange
+                : moduleConfig.missileConfig is { isBeamRiding: true } ? distance <= SkyrendGlobals.current.aiBeamRiderEffectiveRange
                 : distance <= missileStats.leadReticleRange;
             if (!inRange) continue;
 
@@ -301,13 +302,14 @@ sealed partial class AircraftAiUpdate
 
     void dropFlaresWhenDue()
     {
+        var globals = SkyrendGlobals.current;
         if (!flaresAllowed || !isFlareWindowOpen())
         {
             return;
         }
 
         aiState.flareUsageTimeError = ServerRandom.generator.Range(-1f, 1f) * combined.combinedVehicleOnlyStats.flareMissileGuidanceDisruptionTime()
-            * UtilExtensions.lerp(SkyrendGlobals.easyBotFlareErrorPercent, SkyrendGlobals.hardBotFlareErrorPercent, evasionSkill.clampZeroOne());
+            * UtilExtensions.lerp(globals.easyBotFlareErrorPercent, globals.hardBotFlareErrorPercent, evasionSkill.clampZeroOne());
         server.deployFlaresForVehicle(localVehicleState);
     }
 }

@@ -27,7 +27,7 @@ public class LocalFlameOutState
         {
             if (timeSinceLastCheck >= 1f)
             {
-                if (ServerRandom.generator.value < SkyrendGlobals.flameOutPercentChancePerCheck)
+                if (ServerRandom.generator.value < SkyrendGlobals.current.flameOutPercentChancePerCheck)
                 {
                     isFlamedOut = true;
                     return true;

@@ -47,9 +47,10 @@ public static class PhysicsStepMath
     /// </summary>
     public static int collisionDamage(Vector3 previousVelocity, Vector3 newVelocity, int coreMaxHp, bool isAiControlled)
     {
-        float impact = previousVelocity.Length() * SkyrendGlobals.collisionDamageSpeedMultiplier
-                       + (previousVelocity - newVelocity).Length() * SkyrendGlobals.collisionDamageVelocityChangeMultiplier;
-        float raw = SkyrendGlobals.collisionDamageReferenceDamagePercent * coreMaxHp * (impact / SkyrendGlobals.collisionDamageReferenceSpeed) + 1f;
+        var globals = SkyrendGlobals.current;
+        float impact = previousVelocity.Length() * globals.collisionDamageSpeedMultiplier
+                       + (previousVelocity - newVelocity).Length() * globals.collisionDamageVelocityChangeMultiplier;
+        float raw = globals.collisionDamageReferenceDamagePercent * coreMaxHp * (impact / globals.collisionDamageReferenceSpeed) + 1f;
         float damage = MathF.Round(MathF.Max(raw, 0f), MidpointRounding.ToEven);
         return (int)(isAiControlled ? MathF.Round(damage * 0.5f, MidpointRounding.ToEven) : damage);
     }

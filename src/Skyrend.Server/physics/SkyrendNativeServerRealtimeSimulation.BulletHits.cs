@@ -90,10 +90,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
             impulse = new ExplosionImpulse
             {
                 simulationTime = now,
-                angularImpulse = PhysicsStepMath.getAngularJolt(relativeLocation, stats.disruptionPercent * SkyrendGlobals.cannonDisruptionAngularImpulseMax),
+                angularImpulse = PhysicsStepMath.getAngularJolt(relativeLocation, stats.disruptionPercent * SkyrendGlobals.current.cannonDisruptionAngularImpulseMax),
                 velocityImpulse = offset <= 0f
                     ? Vector3.Zero
-                    : -relativeLocation / offset * stats.disruptionPercent * SkyrendGlobals.cannonDisruptionLinearImpulseMax,
+                    : -relativeLocation / offset * stats.disruptionPercent * SkyrendGlobals.current.cannonDisruptionLinearImpulseMax,
             },
             coreDamage = damage,
             wasDead = wasDead,

@@ -276,10 +276,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var reliable = combined.reliableState;
         float now = simulationTime;
         bool autoEject = reliable.eliminatedAtTime is { } eliminatedAt
-                         && MathF.Max(SkyrendGlobals.autoEjectTime - MathF.Max(now - eliminatedAt, 0f), 0f) <= 0.0001f;
+                         && MathF.Max(SkyrendGlobals.current.autoEjectTime - MathF.Max(now - eliminatedAt, 0f), 0f) <= 0.0001f;
         if (reliable.ejectionStartedAtTime is { } startedAt)
         {
-            if (now - startedAt > SkyrendGlobals.ejectionSeatDelay && !reliable.isDead)
+            if (now - startedAt > SkyrendGlobals.current.ejectionSeatDelay && !reliable.isDead)
             {
                 handleVehicleWillDie(localVehicleState, false, false, true, false, false, null);
                 // Captures a copy of this block: capturing the method's own would make the closure on every call.

@@ -118,7 +118,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
                 if (reliable.outOfBoundsStartTime is { } startedAt)
                 {
-                    if (simulationTime - startedAt > SkyrendGlobals.maxOutOfBoundsTime)
+                    if (simulationTime - startedAt > SkyrendGlobals.current.maxOutOfBoundsTime)
                     {
                         observe(nameof(beginVehicleEjection), vehicle.id);
                         var local = getLocalVehicleState(vehicle.id);

@@ -146,13 +146,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
         if (client.matchMemberOrNull?.teamIndex is not { } teamIndex) return;
         var record = getLocalMemberState(client.accountId);
-        float buildUpShare = Math.Clamp((record.emoteBuildUp - SkyrendGlobals.emoteCooldown_buildUpIncrease) / SkyrendGlobals.emoteCooldown_buildUpMax, 0f, 1f);
-        float required = SkyrendGlobals.emoteCooldown_buildUpMax * buildUpShare;
+        float buildUpShare = Math.Clamp((record.emoteBuildUp - SkyrendGlobals.current.emoteCooldown_buildUpIncrease) / SkyrendGlobals.current.emoteCooldown_buildUpMax, 0f, 1f);
+        float required = SkyrendGlobals.current.emoteCooldown_buildUpMax * buildUpShare;
         if (unscaledSimulationTime - record.lastEmoteTime < required) return;
 
         record.emoteUsageCount++;
         record.lastEmoteTime = unscaledSimulationTime;
-        record.emoteBuildUp += SkyrendGlobals.emoteCooldown_buildUpIncrease;
+        record.emoteBuildUp += SkyrendGlobals.current.emoteCooldown_buildUpIncrease;
         success(new ConsumeEmoteUsageResult(teamIndex));
     }
 

@@ -337,7 +337,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var detailsAtStart = killer.matchPerformanceDetails;
         var medals = medalCollection;
 
-        if (now - killer.lastKillSimulationTime > SkyrendGlobals.killStreakThreshold * killStreakGapDurationMultiplier)
+        if (now - killer.lastKillSimulationTime > SkyrendGlobals.current.killStreakThreshold * killStreakGapDurationMultiplier)
         {
             killer.killStreak = 1;
         }

@@ -181,7 +181,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             float before = details.damageToPlayers;
             details.damageToPlayers += appliedCoreDamage;
             // Awarded once, by the hit that brings the total to the threshold.
-            float threshold = SkyrendGlobals.netMasterMedalTotalDamage;
+            float threshold = SkyrendGlobals.current.netMasterMedalTotalDamage;
             if (before < threshold && threshold <= details.damageToPlayers) awardMedal(attacker, medalCollection.MedalConfig_NetMaster);
         }
         else

@@ -29,7 +29,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             });
         }
 
-        if (SkyrendGlobals.missionTimeScaleKey is not { } key)
+        if (SkyrendGlobals.current.missionTimeScaleKey is not { } key)
         {
             return;
         }

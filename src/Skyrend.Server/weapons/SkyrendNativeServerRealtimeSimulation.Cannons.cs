@@ -182,7 +182,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         if (developerConfig.debugGuns)
         {
             bullet.debugBulletState = createSimulationState(new DebugBulletState { location = location, velocity = velocity }, 1, false, getNextStateId(), true, null);
-            var visual = UnityIntegration.assetLoader.instantiatePrefab(GameplayAssetPaths.debugBulletPrefab);
+            var visual = UnityIntegration.assetLoader.instantiatePrefab(GameplayAssetPaths.current.debugBulletPrefab);
             visual.transform.position = location;
             visual.transform.rotation = rotation;
             visual.transform.localScale = new Vector3(0.1f, 0.1f, 0.1f);

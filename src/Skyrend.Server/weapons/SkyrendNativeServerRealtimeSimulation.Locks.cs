@@ -340,7 +340,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 float decay = -1f / stats.lockLossTime.safeDivisor();
                 float rate = preferred || additionalLocksAllowed > 0
                     ? lost ? decay : gainRate
-                    : lost ? decay : decay * SkyrendGlobals.lockDecreaseRateMultipierForNonLaunchTarget;
+                    : lost ? decay : decay * SkyrendGlobals.current.lockDecreaseRateMultipierForNonLaunchTarget;
                 lockState.changeRate = rate;
                 lockState.lockProgress = (lockState.lockProgress + rate * deltaTimeSeconds).clampZeroOne();
                 if (rate < 0f)

@@ -151,7 +151,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
 
         missilesBeingUpdated.Clear();
-        if (SkyrendClientSettings.editorShowDebugExplosionsShapes)
+        if (SkyrendClientSettings.current.editorShowDebugExplosionsShapes)
         {
             float now = simulationTime;
             debugMissileExplosions.RemoveAll(explosion => now - explosion.startTime >= debugExplosionKeepSeconds);
@@ -295,7 +295,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         if (stats.speed > 0.01f && missile.overrides?.disableSelfDestruct != true && !target.combinedVehicleState.vehicleConfig.usesSimpleMovement)
         {
             missile.ineffectiveDuration += deltaTimeSeconds;
-            if (missile.ineffectiveDuration > SkyrendGlobals.missileSelfDestructTime)
+            if (missile.ineffectiveDuration > SkyrendGlobals.current.missileSelfDestructTime)
             {
                 destroyMissileState(missile.id);
                 return false;
@@ -618,13 +618,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
         float speed = state.velocity.Length();
         var sourceDirection = -(speed > 0f ? state.velocity / speed : forward);
 
-        var explosion = spawnExplosion(stats.hitRadius, stats.fullDamageRadius, SkyrendGlobals.explosionPenetrationPercent,
+        var explosion = spawnExplosion(stats.hitRadius, stats.fullDamageRadius, SkyrendGlobals.current.explosionPenetrationPercent,
             (int)MathF.Ceiling(missile.damageMultiplier * stats.damage), sourceDirection, forward, normal, surfaceType, location, missile, null,
             visualExplosionLocationOverride, configState.firingAttackerInfo, 1f, false, missile.missileConfig.explosionType,
             missile.overrides?.damageOverridesByVehicleId, relativeToVehicle, stats.maxHitRadiusDamagePercent, stats.damageFalloffExponent,
             stats.damageControlsSeconds);
 
-        if (SkyrendClientSettings.editorShowDebugExplosionsShapes)
+        if (SkyrendClientSettings.current.editorShowDebugExplosionsShapes)
         {
             debugMissileExplosions.Add(new DebugMissileExplosion
             {

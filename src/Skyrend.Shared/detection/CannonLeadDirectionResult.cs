@@ -80,6 +80,7 @@ public struct CannonLeadDirectionResult
         Vector3 targetAcceleration, Vector3 attackerCenter, Vector3 muzzleLocation, GameModeMutator? mutator,
         bool includeTargetAcceleration, bool isMissile, bool ignoresAttackerVelocity)
     {
+        var globals = SkyrendGlobals.current;
         _ = mutator;
         float projectileSpeed = isMissile || ignoresAttackerVelocity ? speedStat : attackerState.velocity.Length() + speedStat;
         float distance = Vector3.Distance(targetLocation, attackerCenter);
@@ -87,7 +88,7 @@ public struct CannonLeadDirectionResult
         float timeToTarget = distance / projectileSpeed.safeDivisor();
         float gravity = isMissile ? 0f : PhysicsGlobals.gravityMagnitude;
 
-        for (int i = 0; i < SkyrendGlobals.leadReticle_initialEstimationIterations; i++)
+        for (int i = 0; i < globals.leadReticle_initialEstimationIterations; i++)
         {
             // The target is raised by the distance the bullet falls meanwhile: ½ g t² over t.
             Vector3 dropCompensatedVelocity = targetVelocity + new Vector3(0f, 0.5f * gravity * timeToTarget, 0f);
@@ -106,7 +107,7 @@ public struct CannonLeadDirectionResult
         };
         Vector3 aim = estimatedDirection;
         float maxSeconds = isMissile ? missileHoningSeconds : gunHoningSeconds;
-        for (int pass = 0; pass < SkyrendGlobals.leadReticle_honingEstimationIterations; pass++)
+        for (int pass = 0; pass < globals.leadReticle_honingEstimationIterations; pass++)
         {
             HoningPass result = hone(aim, projectileSpeed, targetLocation, targetVelocity, targetAcceleration,
                 attackerCenter, muzzleLocation, distance, includeTargetAcceleration, isMissile, maxSeconds);

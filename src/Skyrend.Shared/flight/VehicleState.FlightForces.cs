@@ -22,7 +22,7 @@ public partial class VehicleState
 
         // The aircraft controls never ask for ejection, so the progress stays at 0.
         step.ejectionProgressPercent = step.aircraftControls.wantsEjection
-            ? ejectionProgressPercent.moveTowards(1f, step.dt / SkyrendGlobals.ejectionHoldTime.safeDivisor())
+            ? ejectionProgressPercent.moveTowards(1f, step.dt / SkyrendGlobals.current.ejectionHoldTime.safeDivisor())
             : 0f;
 
         Vector3 thrustDirection = step.overspeed
@@ -45,6 +45,7 @@ public partial class VehicleState
     /// <summary>The rotation rates chasing the control axis, and the stall that drops the nose.</summary>
     void stepRotationRates(CombinedVehicleState combined, ref FlightStep step)
     {
+        var globals = SkyrendGlobals.current;
         var stats = combined.combinedVehicleOnlyStats;
         float sweep = step.wingSweep;
         Vector3 old = angularVelocity;
@@ -58,12 +59,12 @@ public partial class VehicleState
 
         float maxTurnRate = step.maxTurnRate;
         float rateAtAoA = UtilExtensions.lerp(maxTurnRate * stats.underMaxAoARotationRateMultiplier(sweep), maxTurnRate, step.aoa01);
-        float pitchYawRate = rateAtAoA + ((step.aoa - step.maxAoA) / SkyrendGlobals.rotationOverAoAMaxClamp.safeDivisor()).clampZeroOne()
-            * (maxTurnRate * SkyrendGlobals.overAoARotationRateMultiplier - rateAtAoA);
+        float pitchYawRate = rateAtAoA + ((step.aoa - step.maxAoA) / globals.rotationOverAoAMaxClamp.safeDivisor()).clampZeroOne()
+            * (maxTurnRate * globals.overAoARotationRateMultiplier - rateAtAoA);
         float rollRate = stats.maxSimpleRollRate(sweep);
         Vector3 a = step.axis;
         float desiredPitch = a.Y * pitchYawRate;
-        float desiredYaw = a.X * pitchYawRate * (step.aircraftControls.useManualRoll ? SkyrendGlobals.manualRollYawRateMultiplier : 1f);
+        float desiredYaw = a.X * pitchYawRate * (step.aircraftControls.useManualRoll ? globals.manualRollYawRateMultiplier : 1f);
         float desiredRoll = a.Z * rollRate;
 
         bool pitchGrows = MathF.Abs(desiredPitch) > MathF.Abs(old.X);

@@ -27,7 +27,7 @@ internal readonly struct TurnRateCurve(float lowSpeedTurnRate, float highSpeedTu
 
     public float calculateTurnRateAboveCornerSpeed(float turnRate, float curveExponent)
     {
-        float remaining = MathF.Max(1f - (previousAirSpeed - cornerSpeedMax) / (SkyrendGlobals.maxAirSpeed - cornerSpeedMax).safeDivisor(), 0f);
+        float remaining = MathF.Max(1f - (previousAirSpeed - cornerSpeedMax) / (SkyrendGlobals.current.maxAirSpeed - cornerSpeedMax).safeDivisor(), 0f);
         return UtilExtensions.lerp(highSpeedTurnRate, turnRate, MathF.Pow(remaining, curveExponent));
     }
 }

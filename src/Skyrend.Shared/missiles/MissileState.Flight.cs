@@ -318,7 +318,7 @@ public partial class MissileState
         }
 
         Vector3 desired = newLineOfSight.slerpDirectionsMaxAngle(newIntercept,
-            stats.inFlightMaxLockAngle * SkyrendGlobals.missileInFlightMaxLockAngleClampMultiplier);
+            stats.inFlightMaxLockAngle * SkyrendGlobals.current.missileInFlightMaxLockAngleClampMultiplier);
         if (!hasContinuousGuidance && config.requiresContinuousGuidance) desired = velocityDirection;
 
         if (inspect)

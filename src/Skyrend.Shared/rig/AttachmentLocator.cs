@@ -21,10 +21,10 @@ public sealed class AttachmentLocator
             switch (nameComponents[i])
             {
                 case "punch":
-                    punchOutSpeed = SkyrendGlobals.defaultPunchOutSpeed;
+                    punchOutSpeed = SkyrendGlobals.current.defaultPunchOutSpeed;
                     return;
                 case "rail":
-                    railLength = SkyrendGlobals.defaultRailLength;
+                    railLength = SkyrendGlobals.current.defaultRailLength;
                     return;
                 case "drop":
                     return;

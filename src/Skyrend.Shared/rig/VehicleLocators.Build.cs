@@ -429,7 +429,7 @@ public sealed partial class VehicleLocators
                 var sceneObjects = new List<GameObject>();
                 if (!noModuleObjects)
                 {
-                    GameObject pilot = instantiate(GameplayAssetPaths.pilotPrefab, null, referencedAssetPaths);
+                    GameObject pilot = instantiate(GameplayAssetPaths.current.pilotPrefab, null, referencedAssetPaths);
                     pilot.setLayerRecursive(layer);
                     pilot.transform.SetParent(place.transform, false);
                     pilot.transform.reset();

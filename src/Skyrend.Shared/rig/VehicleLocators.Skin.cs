@@ -101,7 +101,7 @@ public sealed partial class VehicleLocators
             {
                 var loaded = assetLoader.loadAsset<Material>(materialPath, luaAssetReference);
                 // A copy, so that painting never changes the shared asset.
-                material = SkyrendClientSettings.disableVehicleSkinMaterialInstantiation ? loaded : new Material(loaded);
+                material = SkyrendClientSettings.current.disableVehicleSkinMaterialInstantiation ? loaded : new Material(loaded);
             }
 
             referencedAssetPaths.Add(materialPath);

@@ -218,8 +218,8 @@ public sealed partial class VehicleLocators
         GameObject? camera = firstWithSanitizedPrefix(originalSceneObjects, "loc_camera");
         Transform root = vehicleSceneObject.transform;
         cameraLocatorRelativePosition = camera != null
-            ? Vector3.Transform(camera.transform.position + SkyrendGlobals.cameraPositionOffset - root.position, Quaternion.Inverse(root.rotation))
-            : SkyrendGlobals.defaultCameraPosition;
+            ? Vector3.Transform(camera.transform.position + SkyrendGlobals.current.cameraPositionOffset - root.position, Quaternion.Inverse(root.rotation))
+            : SkyrendGlobals.current.defaultCameraPosition;
 
         GameObject? topIcon = firstWithSanitizedPrefix(originalSceneObjects, "top_icon_placement");
         if (topIcon != null)

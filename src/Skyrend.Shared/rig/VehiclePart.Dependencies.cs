@@ -225,7 +225,7 @@ public sealed partial class VehiclePart
     /// <summary>All engine cones of one level share one copy of the material, whose emission the engine kinds drive.</summary>
     static void shareEngineCone(VehiclePartLevelOfDetail lod, Renderer renderer, Material material)
     {
-        if (SkyrendClientSettings.disableVehicleSkinMaterialInstantiation) return;
+        if (SkyrendClientSettings.current.disableVehicleSkinMaterialInstantiation) return;
         if (lod.engineConeMaterial == null)
         {
             var copy = new Material(material);

@@ -42,7 +42,7 @@ public sealed partial class VehiclePart
                 continue;
             }
 
-            if (shaderBefore.Contains("engine_cone", StringComparison.Ordinal) && !SkyrendClientSettings.disableVehicleSkinMaterialInstantiation)
+            if (shaderBefore.Contains("engine_cone", StringComparison.Ordinal) && !SkyrendClientSettings.current.disableVehicleSkinMaterialInstantiation)
             {
                 shareEngineCone(lod, renderer, current);
             }

@@ -56,7 +56,7 @@ public partial class VehiclePartElement
         if (library != null)
         {
             var state = p.partState ?? PartState.defaultValue;
-            VehiclePartDamageEffect.wantedEffects(part.partType, p.coreHpPercent, state.hasFallenOff, SkyrendClientSettings.perfTest_disableDamageEffects,
+            VehiclePartDamageEffect.wantedEffects(part.partType, p.coreHpPercent, state.hasFallenOff, SkyrendClientSettings.current.perfTest_disableDamageEffects,
                 wantedDamageEffects);
             foreach (var type in wantedDamageEffects)
             {

@@ -60,14 +60,14 @@ public partial class VehiclePartElement : Element
 
         foreach (var group in part.condensationLocatorGroups)
         {
-            var sheet = new GameObjectElement(this, prefabPath: GameplayAssetPaths.condensationPrefab, name: "condensation",
+            var sheet = new GameObjectElement(this, prefabPath: GameplayAssetPaths.current.condensationPrefab, name: "condensation",
                 parentTransformOverride: new ValueContainer<Transform?>(part.rootTransform));
             if (sheet.gameObject!.GetComponentInChildren<UpdateCondensationMaterial>(true) is not { } controller) continue;
             (controller.startFront, controller.startBack, controller.endFront, controller.endBack) = (group.startFront, group.startBack, group.endFront, group.endBack);
             condensationControllers.Add(controller);
         }
 
-        if (!SkyrendClientSettings.perfTest_disableAfterburners)
+        if (!SkyrendClientSettings.current.perfTest_disableAfterburners)
         {
             var info = vehicleElement.vehicleInfo;
             string? specialPath = combinedVehicleState.vehicleConfig.specialAfterburnerPrefabPath;

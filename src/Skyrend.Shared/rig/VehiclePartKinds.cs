@@ -31,7 +31,7 @@ public sealed partial class FuselagePartType : VehiclePartType
         displayName = "Fuselage";
         shortNames = ["fuselage", "core"];
         causesVehicleExplosionWhenBroken = true;
-        percentOfVehicleHp = SkyrendGlobals.fuselagePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.fuselagePartHpMultiplier;
         capabilityWeights = new CapabilityWeights { verticalLiftWeight = 0.1f, lateralLiftWeight = 1f, dragWeight = 1f, massWeight = 1f };
     }
 }
@@ -44,7 +44,7 @@ public sealed partial class TailPartType : VehiclePartType
         shortNames = ["tail"];
         shouldFallOffWhenBroken = true;
         causesVehicleExplosionWhenBroken = true;
-        percentOfVehicleHp = SkyrendGlobals.tailPartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.tailPartHpMultiplier;
         capabilityWeights = new CapabilityWeights { lateralLiftWeight = 1f, dragWeight = 0.3f, massWeight = 0.3f, importance = 0.5f };
     }
 }
@@ -57,7 +57,7 @@ public sealed partial class WingRootPartType : VehiclePartType
         shortNames = ["wingroot", "wing"];
         shouldFallOffWhenBroken = true;
         eliminateVehicleWhenBroken = true;
-        percentOfVehicleHp = SkyrendGlobals.wingRootPartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.wingRootPartHpMultiplier;
         capabilityWeights = new CapabilityWeights { verticalLiftWeight = 1f, dragWeight = 0.6f, massWeight = 0.4f, importance = 0.5f };
     }
 }
@@ -69,7 +69,7 @@ public sealed partial class WingSegmentPartType : VehiclePartType
         displayName = "Wing Segment";
         shortNames = ["wingsegment", "wingwid", "midwing", "wingseg"];
         shouldFallOffWhenBroken = true;
-        percentOfVehicleHp = SkyrendGlobals.wingMidPartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.wingMidPartHpMultiplier;
         capabilityWeights = new CapabilityWeights { verticalLiftWeight = 0.6f, dragWeight = 0.4f, massWeight = 0.3f, importance = 0.25f };
     }
 }
@@ -81,7 +81,7 @@ public sealed partial class WingTipPartType : VehiclePartType
         displayName = "Wing Tip";
         shortNames = ["wingtip"];
         shouldFallOffWhenBroken = true;
-        percentOfVehicleHp = SkyrendGlobals.wingTipPartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.wingTipPartHpMultiplier;
         capabilityWeights = new CapabilityWeights { verticalLiftWeight = 0.3f, dragWeight = 0.2f, massWeight = 0.2f, importance = 0.2f };
     }
 }
@@ -93,7 +93,7 @@ public sealed partial class VerticalStabilizerPartType : VehiclePartType
         displayName = "Vertical Stabilizer";
         shortNames = ["vertstab", "vstab"];
         shouldFallOffWhenBroken = true;
-        percentOfVehicleHp = SkyrendGlobals.verticalStabilizerPartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.verticalStabilizerPartHpMultiplier;
         capabilityWeights = new CapabilityWeights { lateralLiftWeight = 0.5f, dragWeight = 0.15f, massWeight = 0.1f, importance = 0.25f };
     }
 }
@@ -105,7 +105,7 @@ public sealed partial class HorizontalStabilizerPartType : VehiclePartType
         displayName = "Horizontal Stabilizer";
         shortNames = ["horizstab", "hstab"];
         shouldFallOffWhenBroken = true;
-        percentOfVehicleHp = SkyrendGlobals.horizontalStabilizerPartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.horizontalStabilizerPartHpMultiplier;
         capabilityWeights = new CapabilityWeights { verticalLiftWeight = 0.1f, dragWeight = 0.15f, massWeight = 0.1f, importance = 0.3f };
     }
 }
@@ -130,7 +130,7 @@ public sealed partial class EnginePartType : VehiclePartType
         shortNames = ["engine"];
         shouldIgnoreCollidersOnClient = true;
         visualStyle = VehiclePartVisualStyle.Internal;
-        percentOfVehicleHp = SkyrendGlobals.enginePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.enginePartHpMultiplier;
         capabilityWeights = new CapabilityWeights { massWeight = 0.2f, thrustWeight = 1f, importance = 0.1f };
     }
 }
@@ -175,7 +175,7 @@ public sealed partial class FlapPartType : VehiclePartType
         shouldFallOffWhenBroken = true;
         shouldIgnoreCollidersOnClient = true;
         visualStyle = VehiclePartVisualStyle.ControlSurface;
-        percentOfVehicleHp = SkyrendGlobals.controlSurfacePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.controlSurfacePartHpMultiplier;
         capabilityWeights = new CapabilityWeights { verticalLiftWeight = 0.1f, dragWeight = 0.03f, massWeight = 0.01f, flapLiftMultiplierWeight = 1f, importance = 0.05f };
     }
 }
@@ -189,7 +189,7 @@ public sealed partial class WingSweepPivotPartType : VehiclePartType
         canTakeDamage = false;
         shouldIgnoreCollidersOnClient = true;
         visualStyle = VehiclePartVisualStyle.Internal;
-        percentOfVehicleHp = SkyrendGlobals.controlSurfacePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.controlSurfacePartHpMultiplier;
     }
 }
 
@@ -202,7 +202,7 @@ public sealed partial class GearDoorBrakePartType : VehiclePartType
         canTakeDamage = false;
         shouldIgnoreCollidersOnClient = true;
         visualStyle = VehiclePartVisualStyle.ControlSurface;
-        percentOfVehicleHp = SkyrendGlobals.controlSurfacePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.controlSurfacePartHpMultiplier;
     }
 }
 
@@ -215,7 +215,7 @@ public sealed partial class LadderPartType : VehiclePartType
         canTakeDamage = false;
         shouldIgnoreCollidersOnClient = true;
         visualStyle = VehiclePartVisualStyle.Internal;
-        percentOfVehicleHp = SkyrendGlobals.controlSurfacePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.controlSurfacePartHpMultiplier;
     }
 }
 
@@ -228,7 +228,7 @@ public sealed partial class WingFoldPartType : VehiclePartType
         canTakeDamage = false;
         shouldIgnoreCollidersOnClient = true;
         visualStyle = VehiclePartVisualStyle.Internal;
-        percentOfVehicleHp = SkyrendGlobals.controlSurfacePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.controlSurfacePartHpMultiplier;
     }
 }
 
@@ -241,7 +241,7 @@ public sealed partial class NoSweepFlapPartType : VehiclePartType
         shouldFallOffWhenBroken = true;
         shouldIgnoreCollidersOnClient = true;
         visualStyle = VehiclePartVisualStyle.ControlSurface;
-        percentOfVehicleHp = SkyrendGlobals.controlSurfacePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.controlSurfacePartHpMultiplier;
         capabilityWeights = new CapabilityWeights { verticalLiftWeight = 0.1f, dragWeight = 0.03f, massWeight = 0.01f, flapLiftMultiplierWeight = 0.5f, importance = 0.05f };
     }
 }
@@ -255,7 +255,7 @@ public sealed partial class AileronPartType : VehiclePartType
         shouldFallOffWhenBroken = true;
         shouldIgnoreCollidersOnClient = true;
         visualStyle = VehiclePartVisualStyle.ControlSurface;
-        percentOfVehicleHp = SkyrendGlobals.controlSurfacePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.controlSurfacePartHpMultiplier;
         capabilityWeights = new CapabilityWeights { verticalLiftWeight = 0.1f, rollWeight = 1f, dragWeight = 0.03f, massWeight = 0.01f, importance = 0.1f };
     }
 }
@@ -268,7 +268,7 @@ public sealed partial class BrakePartType : VehiclePartType
         shortNames = ["brake", "airbrake"];
         shouldIgnoreCollidersOnClient = true;
         visualStyle = VehiclePartVisualStyle.ControlSurface;
-        percentOfVehicleHp = SkyrendGlobals.controlSurfacePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.controlSurfacePartHpMultiplier;
         capabilityWeights = new CapabilityWeights { brakesWeight = 1f, massWeight = 0.01f, importance = 0.05f };
     }
 }
@@ -281,7 +281,7 @@ public sealed partial class TaileronPartType : VehiclePartType
         shortNames = ["taileron"];
         shouldFallOffWhenBroken = true;
         visualStyle = VehiclePartVisualStyle.ControlSurface;
-        percentOfVehicleHp = SkyrendGlobals.controlSurfacePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.controlSurfacePartHpMultiplier;
         capabilityWeights = new CapabilityWeights { verticalLiftWeight = 0.1f, rollWeight = 1f, pitchWeight = 1f, dragWeight = 0.03f, massWeight = 0.03f, importance = 0.1f };
     }
 }
@@ -294,7 +294,7 @@ public sealed partial class ElevonPartType : VehiclePartType
         shortNames = ["elevon"];
         shouldFallOffWhenBroken = true;
         visualStyle = VehiclePartVisualStyle.ControlSurface;
-        percentOfVehicleHp = SkyrendGlobals.controlSurfacePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.controlSurfacePartHpMultiplier;
         capabilityWeights = Taileron.capabilityWeights;
     }
 }
@@ -307,7 +307,7 @@ public sealed partial class StabilatorPartType : VehiclePartType
         shortNames = ["stabilator"];
         shouldFallOffWhenBroken = true;
         visualStyle = VehiclePartVisualStyle.ControlSurface;
-        percentOfVehicleHp = SkyrendGlobals.controlSurfacePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.controlSurfacePartHpMultiplier;
         capabilityWeights = Taileron.capabilityWeights;
     }
 }
@@ -320,7 +320,7 @@ public sealed partial class FlaperonPartType : VehiclePartType
         shortNames = ["flaperon"];
         shouldFallOffWhenBroken = true;
         visualStyle = VehiclePartVisualStyle.ControlSurface;
-        percentOfVehicleHp = SkyrendGlobals.controlSurfacePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.controlSurfacePartHpMultiplier;
         capabilityWeights = new CapabilityWeights { verticalLiftWeight = 0.1f, rollWeight = 1f, dragWeight = 0.03f, massWeight = 0.01f, importance = 0.1f };
     }
 }
@@ -333,7 +333,7 @@ public sealed partial class ElevatorPartType : VehiclePartType
         shortNames = ["elevator"];
         shouldFallOffWhenBroken = true;
         visualStyle = VehiclePartVisualStyle.ControlSurface;
-        percentOfVehicleHp = SkyrendGlobals.controlSurfacePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.controlSurfacePartHpMultiplier;
         capabilityWeights = new CapabilityWeights { verticalLiftWeight = 0.1f, pitchWeight = 1f, dragWeight = 0.03f, massWeight = 0.02f, importance = 0.2f };
     }
 }
@@ -347,7 +347,7 @@ public sealed partial class RudderPartType : VehiclePartType
         shouldFallOffWhenBroken = true;
         shouldIgnoreCollidersOnClient = true;
         visualStyle = VehiclePartVisualStyle.ControlSurface;
-        percentOfVehicleHp = SkyrendGlobals.controlSurfacePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.controlSurfacePartHpMultiplier;
         capabilityWeights = new CapabilityWeights { lateralLiftWeight = 0.1f, yawWeight = 1f, massWeight = 0.02f, importance = 0.15f };
     }
 }
@@ -361,7 +361,7 @@ public sealed partial class RudderBrakePartType : VehiclePartType
         shouldFallOffWhenBroken = true;
         shouldIgnoreCollidersOnClient = true;
         visualStyle = VehiclePartVisualStyle.ControlSurface;
-        percentOfVehicleHp = SkyrendGlobals.controlSurfacePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.controlSurfacePartHpMultiplier;
         capabilityWeights = new CapabilityWeights { lateralLiftWeight = 0.1f, yawWeight = 1f, brakesWeight = 1f, massWeight = 0.02f, importance = 0.2f };
     }
 }
@@ -375,7 +375,7 @@ public sealed partial class CanardPartType : VehiclePartType
         shouldFallOffWhenBroken = true;
         shouldIgnoreCollidersOnClient = true;
         visualStyle = VehiclePartVisualStyle.ControlSurface;
-        percentOfVehicleHp = SkyrendGlobals.controlSurfacePartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.controlSurfacePartHpMultiplier;
         capabilityWeights = new CapabilityWeights { verticalLiftWeight = 0.15f, rollWeight = 0.25f, pitchWeight = 0.25f, massWeight = 0.1f, importance = 0.1f };
     }
 }
@@ -389,7 +389,7 @@ public sealed partial class RadarPartType : VehiclePartType
         canTakeDamage = false;
         shouldIgnoreCollidersOnClient = true;
         visualStyle = VehiclePartVisualStyle.Internal;
-        percentOfVehicleHp = SkyrendGlobals.internalPartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.internalPartHpMultiplier;
         capabilityWeights = new CapabilityWeights { massWeight = 0.1f, importance = 0.1f };
     }
 }
@@ -403,7 +403,7 @@ public sealed partial class GunPartType : VehiclePartType
         canTakeDamage = false;
         shouldIgnoreCollidersOnClient = true;
         visualStyle = VehiclePartVisualStyle.Internal;
-        percentOfVehicleHp = SkyrendGlobals.internalPartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.internalPartHpMultiplier;
         capabilityWeights = new CapabilityWeights { massWeight = 0.1f, importance = 0.1f };
     }
 }
@@ -417,7 +417,7 @@ public sealed partial class FlarePartType : VehiclePartType
         canTakeDamage = false;
         shouldIgnoreCollidersOnClient = true;
         visualStyle = VehiclePartVisualStyle.Internal;
-        percentOfVehicleHp = SkyrendGlobals.internalPartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.internalPartHpMultiplier;
     }
 }
 
@@ -429,7 +429,7 @@ public sealed partial class FuelTankPartType : VehiclePartType
         shortNames = ["fueltank", "fuelinternal"];
         shouldIgnoreCollidersOnClient = true;
         visualStyle = VehiclePartVisualStyle.Internal;
-        percentOfVehicleHp = SkyrendGlobals.internalPartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.internalPartHpMultiplier;
         capabilityWeights = new CapabilityWeights { fuel = 1f };
     }
 }
@@ -443,7 +443,7 @@ public sealed partial class StationPartType : VehiclePartType
         canTakeDamage = false;
         shouldIgnoreCollidersOnClient = true;
         visualStyle = VehiclePartVisualStyle.Station;
-        percentOfVehicleHp = SkyrendGlobals.stationPartHpMultiplier;
+        percentOfVehicleHp = SkyrendGlobals.current.stationPartHpMultiplier;
     }
 }
 

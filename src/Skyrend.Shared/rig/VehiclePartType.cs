@@ -34,7 +34,7 @@ public abstract partial class VehiclePartType
     public bool shouldFallOffWhenBroken { get; protected init; }
     public bool causesVehicleExplosionWhenBroken { get; protected init; }
     public bool eliminateVehicleWhenBroken { get; protected init; }
-    public float percentOfVehicleHp { get; protected init; } = SkyrendGlobals.defaultPartHpMultiplier;
+    public float percentOfVehicleHp { get; protected init; } = SkyrendGlobals.current.defaultPartHpMultiplier;
 
     /// <summary>The kind's weights; parts copy them at creation, so no part changes these.</summary>
     public CapabilityWeights capabilityWeights { get; protected init; } = new();

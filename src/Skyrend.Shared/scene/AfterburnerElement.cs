@@ -23,7 +23,7 @@ public class AfterburnerElement : Element
         var at = new ValueContainer<Transform?>(locator.transform);
 
         // Each flame tints its own material, so the volume is never handed to another vehicle through the pool.
-        afterburnerVolumeElement = new GameObjectElement(this, prefabPath: assetPathOverride ?? GameplayAssetPaths.afterburnerVolumePrefabPath,
+        afterburnerVolumeElement = new GameObjectElement(this, prefabPath: assetPathOverride ?? GameplayAssetPaths.current.afterburnerVolumePrefabPath,
             name: "afterburner-volume", parentTransformOverride: at, allowGameObjectReturn: false);
         updateAfterburnerVolumeShaderComponent = afterburnerVolumeElement.gameObject!.GetComponentInChildren<UpdateAfterburnerVolumeShader>(true);
         if (updateAfterburnerVolumeShaderComponent?.getTargetMaterial() is { } material)
@@ -32,7 +32,7 @@ public class AfterburnerElement : Element
             material.SetColor("_DimColor", dimColor);
         }
 
-        heatDistortionElement = new GameObjectElement(this, prefabPath: GameplayAssetPaths.engineHeatDistortionPrefabPath, name: "heat-distortion",
+        heatDistortionElement = new GameObjectElement(this, prefabPath: GameplayAssetPaths.current.engineHeatDistortionPrefabPath, name: "heat-distortion",
             parentTransformOverride: at);
         foreach (var system in heatDistortionElement.gameObject!.GetComponentsInChildren<ParticleSystem>(true))
         {

@@ -27,7 +27,7 @@ public partial class VehicleElement
         if (config == null) return cannon;
         var locator = locators.getEquippedModuleLocatorForSlotIndexOrNull(module.slotIndex);
 
-        setUpVariant(cannon.heatDamageAudioSource, GameplayAssetPaths.heatDamageAudioPrefabPath, config.audioVolume, 0f, 0f);
+        setUpVariant(cannon.heatDamageAudioSource, GameplayAssetPaths.current.heatDamageAudioPrefabPath, config.audioVolume, 0f, 0f);
         setUpVariant(cannon.shootAudioSource, config.shootAudioSourcePrefabPath, config.audioVolume, config.minAudioPitch, config.maxAudioPitch);
         if (config.shootAudioSourcePrefabPath_medium is { } medium) setUpVariant(cannon.shootAudioSource_medium = new CannonAudioSourceVariant(), medium, 0f, 0f, 0f);
         if (config.shootAudioSourcePrefabPath_slow is { } slow) setUpVariant(cannon.shootAudioSource_slow = new CannonAudioSourceVariant(), slow, 0f, 0f, 0f);
@@ -80,7 +80,7 @@ public partial class VehicleElement
         if (element.gameObject!.GetComponentInChildren<AudioSource>(true) is not { } source) return;
         source.playOnAwake = false;
         source.volume = 0f;
-        source.dopplerLevel = SkyrendClientSettings.dopplerLevel;
+        source.dopplerLevel = SkyrendClientSettings.current.dopplerLevel;
         variant.audioSource = source;
     }
 
@@ -120,7 +120,7 @@ public partial class VehicleElement
             SubFrameBulletsMode.CurrentVehicleOnly => isPerspectiveVehicle,
             _ => throw new ArgumentOutOfRangeException("subFrameBulletsMode", mode, null),
         };
-        bool muzzleFlashesAllowed = effectiveCameraDistanceForQuality < 2000f && !SkyrendClientSettings.perfTest_disableBullets;
+        bool muzzleFlashesAllowed = effectiveCameraDistanceForQuality < 2000f && !SkyrendClientSettings.current.perfTest_disableBullets;
         bool timeRuns = resolvedTimeScale > 0.0001f && !isHalted;
 
         foreach (var cannon in cannonClientStates)
@@ -287,7 +287,7 @@ public partial class VehicleElement
     public void emitBullet(VehicleState V, float deltaTimeSeconds, Quaternion vehicleRotation, CannonStats cannonStats, List<ParticleSystem> bulletsParticleSystems,
         float shotTimeOffset, EquippedModuleLocator? equippedModuleLocator, CannonConfig cannonConfig, CombinedVehicleState? autoTarget)
     {
-        if (bulletsParticleSystems.Count == 0 || SkyrendClientSettings.perfTest_disableBullets) return;
+        if (bulletsParticleSystems.Count == 0 || SkyrendClientSettings.current.perfTest_disableBullets) return;
         var gun = equippedModuleLocator?.locatorTransform;
         var baseRotation = cannonConfig.usesRotationForCannonDirection && gun != null ? gun.rotation : vehicleRotation;
         var gunPosition = gun?.position ?? containerTransform.position;

@@ -63,7 +63,7 @@ public partial class VehicleElement
 
     CountermeasureEffects createFlarePoint(string? specialPath, Transform? follow, Quaternion localRotation, Vector3 localOffset)
     {
-        string path = specialPath ?? GameplayAssetPaths.flaresEffectPrefab;
+        string path = specialPath ?? GameplayAssetPaths.current.flaresEffectPrefab;
         var template = UnityIntegration.assetLoader.loadAsset<GameObject>(path);
         var properties = template.GetComponent<FlareProperties>()
                          ?? throw new InvalidOperationException("Flare prefab does not have a FlareProperties component: " + path);
@@ -137,15 +137,16 @@ public partial class VehicleElement
     /// <summary>One flare from each point, richer the larger the vehicle is on screen, with one launch sound per shared clip and frame.</summary>
     public void emitCountermeasureEffect(bool isPerspectiveVehicle, bool useSpecialFlares)
     {
-        if (SkyrendClientSettings.perfTest_disableFlares) return;
+        var globals = SkyrendGlobals.current;
+        if (SkyrendClientSettings.current.perfTest_disableFlares) return;
         var graphics = graphicsSource();
         var quality = flareQuality(oneMeterRadiusFovPercent, graphics.flareFOVPercentThresholdTier1, graphics.flareFOVPercentThresholdTier2,
             graphics.flareFOVPercentThresholdTier3, graphics.flareFOVPercentThresholdTier4);
         var color = useSpecialFlares ? null : combinedVehicleState.getFlareColorOverride();
         float sizeFactor = useSpecialFlares && isPerspectiveVehicle
-            ? SkyrendGlobals.specialFlareUserSizeMultiplier
-            : 1f + (SkyrendGlobals.flareFarSizeMultiplier - 1f)
-            * Math.Clamp(MathF.Pow(MathF.Max(previousCameraDistance, 0f) / SkyrendGlobals.flareFarSizeDistance, SkyrendGlobals.flareFarSizeExponent), 0f, 1f);
+            ? globals.specialFlareUserSizeMultiplier
+            : 1f + (globals.flareFarSizeMultiplier - 1f)
+            * Math.Clamp(MathF.Pow(MathF.Max(previousCameraDistance, 0f) / globals.flareFarSizeDistance, globals.flareFarSizeExponent), 0f, 1f);
         foreach (var point in useSpecialFlares ? specialFlareEffects : flareEffects)
         {
             var system = point.particleSystem;
@@ -181,7 +182,7 @@ public partial class VehicleElement
     /// <summary>The dodge chain after one more dodge, which is now the last.</summary>
     public int incrementDodgeChain(float simulationTime)
     {
-        dodgeChainCount = nextDodgeChainCount(dodgeChainCount, simulationTimeOfLastDodgeSound, simulationTime, SkyrendGlobals.dodgeChainTimeout);
+        dodgeChainCount = nextDodgeChainCount(dodgeChainCount, simulationTimeOfLastDodgeSound, simulationTime, SkyrendGlobals.current.dodgeChainTimeout);
         simulationTimeOfLastDodgeSound = simulationTime;
         return dodgeChainCount;
     }
@@ -190,6 +191,6 @@ public partial class VehicleElement
     public void playDodgeAudio(float simulationTime)
     {
         int chain = incrementDodgeChain(simulationTime);
-        Audio.play2dSound(HudAssetPaths.missileDodgedSound, 1f, dodgePitch(chain, SkyrendClientSettings.dodgeSoundUsesDodgeChain));
+        Audio.play2dSound(HudAssetPaths.current.missileDodgedSound, 1f, dodgePitch(chain, SkyrendClientSettings.current.dodgeSoundUsesDodgeChain));
     }
 }

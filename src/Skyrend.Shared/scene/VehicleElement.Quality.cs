@@ -95,11 +95,11 @@ public partial class VehicleElement
         float w = sceneWidthPixels;
         float a = screenAspect * cameraFieldOfView;
         float baseValue = (0.09226f * k - 0.00148f * k * k) * (1.22e-7f * w * w - 0.00117f * w + 2.8f) * (0.02f * a - 0.4f);
-        float m = 1f + SkyrendClientSettings.magnification_velmorant_multiplier * baseValue;
-        float extra = 1f + SkyrendClientSettings.magnification_extra_multiplier
-            * MathF.Pow(cameraDistance / (SkyrendClientSettings.magnification_extra_referenceDistanceKm * 1000f), SkyrendClientSettings.magnification_extra_exponent);
-        float factor = extra * ((MathF.Max(m, 1f) - 1f) * Math.Clamp(SkyrendClientSettings.magnification_overallFactor, 0f, 1f) + 1f);
-        if (SkyrendClientSettings.magnification_debugMode && (int)MathF.Floor(realTimeSinceStartup) % 2 == 1) return 1f;
+        float m = 1f + SkyrendClientSettings.current.magnification_velmorant_multiplier * baseValue;
+        float extra = 1f + SkyrendClientSettings.current.magnification_extra_multiplier
+            * MathF.Pow(cameraDistance / (SkyrendClientSettings.current.magnification_extra_referenceDistanceKm * 1000f), SkyrendClientSettings.current.magnification_extra_exponent);
+        float factor = extra * ((MathF.Max(m, 1f) - 1f) * Math.Clamp(SkyrendClientSettings.current.magnification_overallFactor, 0f, 1f) + 1f);
+        if (SkyrendClientSettings.current.magnification_debugMode && (int)MathF.Floor(realTimeSinceStartup) % 2 == 1) return 1f;
         return factor;
     }
 

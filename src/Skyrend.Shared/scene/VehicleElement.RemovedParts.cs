@@ -21,7 +21,7 @@ public partial class VehicleElement
         var (mass, parts) = removedPieceMass(locators.parts, part, vehicleInfo.vehicleStats.massKg);
         part.hasBeenRemoved = true;
         part.rootSceneObject.SetActive(true);
-        if (SkyrendClientSettings.perfTest_disableFallenOffPartRigidbodies) return;
+        if (SkyrendClientSettings.current.perfTest_disableFallenOffPartRigidbodies) return;
 
         if (part.shouldIgnoreColliders && previousCameraDistance < 1500f && collidersEnabled == true)
         {

@@ -15,7 +15,7 @@ public partial class VehicleElement
         Quaternion vehicleRotation, bool isHalted, float resolvedTimeScale, Vector3 cameraDirection, Vector3 cameraSceneLocation, float cameraDistance,
         float cameraFieldOfView, SkyrendSharedRealtimeSimulation? sharedSimulation, Dictionary<int, CombinedVehicleState.LocalAmmoUsage>? localAmmoUsageBySlotIndex)
     {
-        if (SkyrendClientSettings.perfTest_minimumMipmapLevels) applyTextureStreamingTest(Time.realtimeSinceStartupAsDouble);
+        if (SkyrendClientSettings.current.perfTest_minimumMipmapLevels) applyTextureStreamingTest(Time.realtimeSinceStartupAsDouble);
         var graphics = graphicsSource();
         float effectiveDistance = effectiveCameraDistanceForQuality(cameraDistance, cameraLineOfSightAngle, cameraFieldOfView, graphics.offScreenCameraDistancePush);
         hasPlayedCountermeasureAudioClipThisFrame.Clear();

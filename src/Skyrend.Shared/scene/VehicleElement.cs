@@ -127,14 +127,14 @@ public partial class VehicleElement : Element
 
         if (combinedVehicleState.combinedVehicleOnlyStats.fuelPercentSelfDamageThreshold() > 0.001f) spawnFlameOutElements();
 
-        damageOverTimeAudioSource = createLoopingAudio(GameplayAssetPaths.damageOverTimeAudioPrefabPath, "damageOverTimeAudio:single");
-        if (vehicleConfig.hasRocketBooster) rocketBoosterAudioSource = createLoopingAudio(GameplayAssetPaths.rocketBoosterAudioPrefabPath, "rocketBoostAudio:single");
+        damageOverTimeAudioSource = createLoopingAudio(GameplayAssetPaths.current.damageOverTimeAudioPrefabPath, "damageOverTimeAudio:single");
+        if (vehicleConfig.hasRocketBooster) rocketBoosterAudioSource = createLoopingAudio(GameplayAssetPaths.current.rocketBoosterAudioPrefabPath, "rocketBoostAudio:single");
         if (vehicleConfig.specialAfterburnerAudioPrefabPath is { } specialPath) specialAfterburnerAudioSource = createLoopingAudio(specialPath, "rocketBoostAudio:single");
 
         spawnLocatorObjects();
         foreach (var module in vehicleInfo.cannonEquippedModuleInfos) cannonClientStates.Add(createCannonClientState(module));
 
-        if (!isForMenus && !vehicleConfig.usesSimpleMovement && GameplayAssetPaths.vaporConePrefab is { } conePath)
+        if (!isForMenus && !vehicleConfig.usesSimpleMovement && GameplayAssetPaths.current.vaporConePrefab is { } conePath)
         {
             vaporConeElement = new GameObjectElement(containerElement, prefabPath: conePath, name: "vapor-cone", allowGameObjectReturn: allowVehicleObjectReturn);
             vaporConeElement.hidden = true;
@@ -148,7 +148,7 @@ public partial class VehicleElement : Element
         {
             foreach (var afterburner in part.afterburnerLocators)
             {
-                flameOutElements.Add(new BleedElement(containerElement, afterburner.transform, GameplayAssetPaths.flameOutSmokeEffect));
+                flameOutElements.Add(new BleedElement(containerElement, afterburner.transform, GameplayAssetPaths.current.flameOutSmokeEffect));
             }
         }
     }
@@ -164,8 +164,8 @@ public partial class VehicleElement : Element
         Vector3 averageEngineLocation = locators.engineParts.Count > 0
             ? engines / locators.engineParts.Count
             : containerTransform.position + Rotations.Rotate(containerTransform.rotation, Vectors.back) * 5f;
-        combinedEngineSmokeParticleSystemCache = spawnTrail(GameplayAssetPaths.combinedEngineSmokePrefabPath, "engine-smoke", averageEngineLocation);
-        combinedEngineContrailParticleSystemCache = spawnTrail(GameplayAssetPaths.combinedEngineContrailPrefabPath, "engine-contrail", averageEngineLocation);
+        combinedEngineSmokeParticleSystemCache = spawnTrail(GameplayAssetPaths.current.combinedEngineSmokePrefabPath, "engine-smoke", averageEngineLocation);
+        combinedEngineContrailParticleSystemCache = spawnTrail(GameplayAssetPaths.current.combinedEngineContrailPrefabPath, "engine-contrail", averageEngineLocation);
     }
 
     ParticleSystemCache? spawnTrail(string? path, string name, Vector3 location)
@@ -193,7 +193,7 @@ public partial class VehicleElement : Element
         var element = new GameObjectElement(containerElement, position: containerTransform.position, positionIsWorld: true, prefabPath: path, name: objectName,
             allowGameObjectReturn: allowVehicleObjectReturn);
         if (element.gameObject!.GetComponentInChildren<AudioSource>(true) is not { } source) return null;
-        source.dopplerLevel = SkyrendClientSettings.dopplerLevel;
+        source.dopplerLevel = SkyrendClientSettings.current.dopplerLevel;
         source.volume = 0f;
         source.playOnAwake = false;
         source.Stop();
@@ -243,7 +243,7 @@ public partial class VehicleElement : Element
 
             configureVehicleRigidbody(rigidbody);
             rigidbody.isKinematic = false;
-            rigidbody.collisionDetectionMode = SkyrendClientSettings.continuousCollisionDetection ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
+            rigidbody.collisionDetectionMode = SkyrendClientSettings.current.continuousCollisionDetection ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
         }
         else if (rigidbody != null)
         {

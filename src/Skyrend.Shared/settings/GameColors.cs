@@ -5,16 +5,20 @@ namespace Skyrend;
 /// <summary>
 /// The colours that rules and the server put on what they hand out (log messages, ability hints, waypoints) and the
 /// HUD draws with: the team colours, set from the client settings at every apply, and the fixed ones.
+/// Each world holds its own instance: the team colours are set on the current world's.
 /// </summary>
-public static class GameColors
+public sealed class GameColors
 {
+    /// <summary>The colours of the world this thread runs in.</summary>
+    public static GameColors current => Engine.GameWorld.current.part<GameColors>();
+
     // Start values, shown until the first settings application replaces them.
-    public static Color friendlyColor = new(40f / 255f, 172f / 255f, 183f / 255f);
-    public static Color partyColor = new(0f, 1f, 0f);
-    public static Color enemyColor = new(226f / 255f, 81f / 255f, 66f / 255f);
-    public static Color friendlyObjectiveColor = new(0x9D / 255f, 1f, 0xBE / 255f);
-    public static Color enemyObjectiveColor = new(1f, 0xB9 / 255f, 0x78 / 255f);
-    public static Color enemyAutoCannonTargetColor = new(1f, 0xB9 / 255f, 0x78 / 255f);
+    public Color friendlyColor = new(40f / 255f, 172f / 255f, 183f / 255f);
+    public Color partyColor = new(0f, 1f, 0f);
+    public Color enemyColor = new(226f / 255f, 81f / 255f, 66f / 255f);
+    public Color friendlyObjectiveColor = new(0x9D / 255f, 1f, 0xBE / 255f);
+    public Color enemyObjectiveColor = new(1f, 0xB9 / 255f, 0x78 / 255f);
+    public Color enemyAutoCannonTargetColor = new(1f, 0xB9 / 255f, 0x78 / 255f);
 
     /// <summary>What warns of danger, such as an ability that a low core or a missing lock holds back.</summary>
     public static readonly Color dangerColor = new(226f / 255f, 81f / 255f, 66f / 255f);

@@ -9,17 +9,17 @@ namespace Skyrend;
 /// </summary>
 public static class PhysicsGlobals
 {
-    public static float gravityMagnitude = 9.8f;
-    public static Vector3 gravityAcceleration = new(0f, -9.8f, 0f);
-    public static float seaLevelAirDensity = 1.225f;
-    public static float minAirDensity = 0.2f;
-    public static float minAirDensityAltitude = 15000f;
-    public static float airDensityAltitudeExponent = 0.65f;
-    public static float machAtSeaLevel = 340.277f;
-    public static float attachmentsMaxDragAngleOfAttackMultiplier = 10f;
-    public static float attachmentsMaxDragAngleOfAttackExponent = 1.5f;
-    public static string vehicleMaterial = "physics-materials/vehicle-physics-material.physicMaterial";
-    public static string wheelMaterial = "physics-materials/wheel-physics-material.physicMaterial";
+    public static readonly float gravityMagnitude = 9.8f;
+    public static readonly Vector3 gravityAcceleration = new(0f, -9.8f, 0f);
+    public static readonly float seaLevelAirDensity = 1.225f;
+    public static readonly float minAirDensity = 0.2f;
+    public static readonly float minAirDensityAltitude = 15000f;
+    public static readonly float airDensityAltitudeExponent = 0.65f;
+    public static readonly float machAtSeaLevel = 340.277f;
+    public static readonly float attachmentsMaxDragAngleOfAttackMultiplier = 10f;
+    public static readonly float attachmentsMaxDragAngleOfAttackExponent = 1.5f;
+    public static readonly string vehicleMaterial = "physics-materials/vehicle-physics-material.physicMaterial";
+    public static readonly string wheelMaterial = "physics-materials/wheel-physics-material.physicMaterial";
 
     const float radiansToDegrees = 57.29578f;
     const float speedOfSoundAtCeiling = 295.9f;

@@ -25,5 +25,5 @@ public static class SkyrendAudioGlobals
     public static readonly string cannonOverheatDamageClipPath = "ui/audio/snd-overheat-damage.wav";
 
     /// <summary>The player's Doppler setting.</summary>
-    public static float dopplerLevel => SkyrendClientSettings.dopplerLevel;
+    public static float dopplerLevel => SkyrendClientSettings.current.dopplerLevel;
 }

@@ -4,367 +4,371 @@ namespace Skyrend;
 /// The player's options, copied from the setting objects of the singleton of the Lua class
 /// "apps.skyrend.client.SkyrendClientSettings" by <see cref="SkyrendNativeApp.applyLuaClientSettings"/>. Every
 /// field is the current value of the Lua setting of the same name.
+/// Each world holds its own instance; filling from Lua writes the current world's.
 /// </summary>
-public static class SkyrendClientSettings
+public sealed class SkyrendClientSettings
 {
     public const string luaClassName = "apps.skyrend.client.SkyrendClientSettings";
 
-    public static bool gyroscope_useLegacyAccelerometerMode;
-    public static bool showInputAxisFeedbackHudElement;
-    public static bool combinedEditorServer_skipTeamIntro;
-    public static bool showPingEmoteText_beacon;
-    public static bool showPingEmoteText_feed;
-    public static bool stanceButtonOnTurnInputSide;
-    public static bool emotesAboveMinimap;
-    public static bool disableIncomingMissileTrack;
-    public static bool offsetCameraForMissileImpulses;
+    /// <summary>The values of the world this thread runs in.</summary>
+    public static SkyrendClientSettings current => Engine.GameWorld.current.part<SkyrendClientSettings>();
 
-    public static float cameraMissileImpulseMax;
+    public bool gyroscope_useLegacyAccelerometerMode;
+    public bool showInputAxisFeedbackHudElement;
+    public bool combinedEditorServer_skipTeamIntro;
+    public bool showPingEmoteText_beacon;
+    public bool showPingEmoteText_feed;
+    public bool stanceButtonOnTurnInputSide;
+    public bool emotesAboveMinimap;
+    public bool disableIncomingMissileTrack;
+    public bool offsetCameraForMissileImpulses;
 
-    public static bool showLockWarningsOnIncomingMissileTrack;
-    public static bool enableMultipleIncomingMissileOnTrack;
-    public static bool useDistanceForIncomingMissileTrack;
-    public static bool useLinearMovementOnIncomingMissileTrack;
-    public static bool enableIncomingMissileArrowScaling;
+    public float cameraMissileImpulseMax;
 
-    public static float missileTrackWarningMaxDistance;
-    public static float missileTrackWarningEvadeDistance;
-    public static float missileIncomingArrowsScalingMinWidth;
-    public static float missileIncomingArrowsScalingMaxWidth;
-    public static float missileIncomingArrowsScalingMinHeight;
-    public static float missileIncomingArrowsScalingMaxHeight;
+    public bool showLockWarningsOnIncomingMissileTrack;
+    public bool enableMultipleIncomingMissileOnTrack;
+    public bool useDistanceForIncomingMissileTrack;
+    public bool useLinearMovementOnIncomingMissileTrack;
+    public bool enableIncomingMissileArrowScaling;
 
-    public static bool animateIncomingDamageNumbers;
+    public float missileTrackWarningMaxDistance;
+    public float missileTrackWarningEvadeDistance;
+    public float missileIncomingArrowsScalingMinWidth;
+    public float missileIncomingArrowsScalingMaxWidth;
+    public float missileIncomingArrowsScalingMinHeight;
+    public float missileIncomingArrowsScalingMaxHeight;
 
-    public static float offscreenIndicatorRadius;
+    public bool animateIncomingDamageNumbers;
 
-    public static bool autoWingSweep;
-    public static bool showUnsmoothedRocketLeadReticle;
-    public static bool smoothRocketLeadReticleMovement;
-    public static bool showOwnEmoteOnHpBar;
-    public static bool muteEmotesByDefault;
-    public static bool hideEmotesOnHud;
-    public static bool hideEmotesOnHudArrows;
-    public static bool enableEmotes_new;
-    public static bool targetInfoCombinedDistanceVehicleTypeLine;
-    public static bool enableHints;
-    public static bool enableAfterburnerSwipeToLock;
-    public static bool showSwapWeaponButton;
-    public static bool enableMinimapMissileIconPulse;
-    public static bool enableMapGrid;
-    public static bool enableMapGridInMissions;
-    public static bool enableInteractiveMap;
-    public static bool showDetailedSpeedInfo;
-    public static bool showEventualSpeedArrow;
-    public static bool hideWaypoints;
-    public static bool enableCannonAutoAim;
-    public static bool enableIdleAutoAim;
-    public static bool enableCannonAutoZoom;
-    public static bool showPadlockButtonRadialOptions;
-    public static bool showPadlockButton;
-    public static bool detailedTargetInfoColors;
-    public static bool useActiveTargetColoring;
+    public float offscreenIndicatorRadius;
 
-    public static float musicVolume;
-    public static float gameplayMusicVolume;
-    public static float bombCamOffsetX;
-    public static float bombCamOffsetY;
-    public static float bombCamOffsetZ;
+    public bool autoWingSweep;
+    public bool showUnsmoothedRocketLeadReticle;
+    public bool smoothRocketLeadReticleMovement;
+    public bool showOwnEmoteOnHpBar;
+    public bool muteEmotesByDefault;
+    public bool hideEmotesOnHud;
+    public bool hideEmotesOnHudArrows;
+    public bool enableEmotes_new;
+    public bool targetInfoCombinedDistanceVehicleTypeLine;
+    public bool enableHints;
+    public bool enableAfterburnerSwipeToLock;
+    public bool showSwapWeaponButton;
+    public bool enableMinimapMissileIconPulse;
+    public bool enableMapGrid;
+    public bool enableMapGridInMissions;
+    public bool enableInteractiveMap;
+    public bool showDetailedSpeedInfo;
+    public bool showEventualSpeedArrow;
+    public bool hideWaypoints;
+    public bool enableCannonAutoAim;
+    public bool enableIdleAutoAim;
+    public bool enableCannonAutoZoom;
+    public bool showPadlockButtonRadialOptions;
+    public bool showPadlockButton;
+    public bool detailedTargetInfoColors;
+    public bool useActiveTargetColoring;
 
-    public static bool useAlternateBombCamAngle;
-    public static bool showGroundImpactRadiusCenter;
-    public static bool enableUserInputDeltaCompression;
-    public static bool useGroundImpactBasedBombCamera;
-    public static bool bombCameraCursorReturnWhileDragging;
+    public float musicVolume;
+    public float gameplayMusicVolume;
+    public float bombCamOffsetX;
+    public float bombCamOffsetY;
+    public float bombCamOffsetZ;
 
-    public static float spectateCameraSensitivity;
+    public bool useAlternateBombCamAngle;
+    public bool showGroundImpactRadiusCenter;
+    public bool enableUserInputDeltaCompression;
+    public bool useGroundImpactBasedBombCamera;
+    public bool bombCameraCursorReturnWhileDragging;
 
-    public static bool aimAssistDebugMode;
-    public static bool compareCannonLeadReticle;
-    public static bool perfTest_minimumMipmapLevels;
+    public float spectateCameraSensitivity;
 
-    public static int perspectiveTeamIndexOverride;
+    public bool aimAssistDebugMode;
+    public bool compareCannonLeadReticle;
+    public bool perfTest_minimumMipmapLevels;
 
-    public static bool perfTest_disableWater;
-    public static bool perfTest_disableVehicleColliders;
-    public static bool perfTest_disableVehicleRigidbodies;
-    public static bool perfTest_disableFallenOffPartRigidbodies;
-    public static bool perfTest_disableDamageEffects;
-    public static bool perfTest_disableAllVehicleObjects;
-    public static bool perfTest_disableAllModuleObjects;
-    public static bool perfTest_disableFlares;
-    public static bool perfTest_disableBullets;
-    public static bool perfTest_disableAfterburners;
-    public static bool perfTest_disableMissileSmoke;
-    public static bool disableSpeedStreaks;
-    public static bool disableSpeedPuffs;
-    public static bool fighterHud_useAltitudeBracket;
-    public static bool fighterHud_useGroundImpactIndicator;
+    public int perspectiveTeamIndexOverride;
 
-    public static float hud_controlsScale;
-    public static float hud_controlsOffset_left;
-    public static float hud_controlsOffset_right;
-    public static float hud_controlsOffset_bottomLeftVertical;
+    public bool perfTest_disableWater;
+    public bool perfTest_disableVehicleColliders;
+    public bool perfTest_disableVehicleRigidbodies;
+    public bool perfTest_disableFallenOffPartRigidbodies;
+    public bool perfTest_disableDamageEffects;
+    public bool perfTest_disableAllVehicleObjects;
+    public bool perfTest_disableAllModuleObjects;
+    public bool perfTest_disableFlares;
+    public bool perfTest_disableBullets;
+    public bool perfTest_disableAfterburners;
+    public bool perfTest_disableMissileSmoke;
+    public bool disableSpeedStreaks;
+    public bool disableSpeedPuffs;
+    public bool fighterHud_useAltitudeBracket;
+    public bool fighterHud_useGroundImpactIndicator;
 
-    public static bool hud_scaleCornerSpeedWidthByTurnRate;
+    public float hud_controlsScale;
+    public float hud_controlsOffset_left;
+    public float hud_controlsOffset_right;
+    public float hud_controlsOffset_bottomLeftVertical;
 
-    public static float controlLockDragDistance;
+    public bool hud_scaleCornerSpeedWidthByTurnRate;
 
-    public static bool showHiddenSettings;
+    public float controlLockDragDistance;
 
-    public static int developerDamagePartIndex;
+    public bool showHiddenSettings;
 
-    public static bool debugNetworkReductionDistances;
-    public static bool debugMissileShotQuality;
-    public static bool manualCursorRoll;
+    public int developerDamagePartIndex;
 
-    public static float bombCameraForwardAngle;
-    public static float bombCameraCursorReturnRate;
-    public static float flySoundMaxDistanceMultiplier;
-    public static float magnification_overallFactor;
+    public bool debugNetworkReductionDistances;
+    public bool debugMissileShotQuality;
+    public bool manualCursorRoll;
 
-    public static bool magnification_debugMode;
+    public float bombCameraForwardAngle;
+    public float bombCameraCursorReturnRate;
+    public float flySoundMaxDistanceMultiplier;
+    public float magnification_overallFactor;
 
-    public static float magnification_extra_referenceDistanceKm;
-    public static float magnification_extra_multiplier;
-    public static float magnification_extra_exponent;
-    public static float magnification_velmorant_multiplier;
+    public bool magnification_debugMode;
 
-    public static bool mutePerspectiveVehicle;
+    public float magnification_extra_referenceDistanceKm;
+    public float magnification_extra_multiplier;
+    public float magnification_extra_exponent;
+    public float magnification_velmorant_multiplier;
 
-    public static float rollRateLimit;
+    public bool mutePerspectiveVehicle;
 
-    public static bool idleRollOffsetCameraUp;
-    public static bool cursorRollCameraUp;
-    public static bool showOnlyLookedAtTargetBeacon;
-    public static bool hideHud;
-    public static bool hideScoreTicker;
-    public static bool showNameOnScoreTicker;
-    public static bool showDisableLimitsButton;
-    public static bool hudDisableUpdating_weaponControls;
-    public static bool hudDisableUpdating_vehicleInstruments;
-    public static bool hudDisableUpdating_logMessages;
-    public static bool hudDisableUpdating_logPopups;
-    public static bool hudDisableUpdating_minimap;
-    public static bool hudDisableUpdating_targeting;
-    public static bool hideVehicleHud;
-    public static bool hideSpectatingBanner;
-    public static bool flipHudControls;
-    public static bool fighterHud_enabled;
-    public static bool fighterHud_useHudColor;
+    public float rollRateLimit;
 
-    public static float fighterHud_speedScale_fixedSpeed;
-    public static float fighterHud_bracketHeight;
-    public static float fighterHud_bracketWidth;
-    public static float fighterHud_bracketThickness;
-    public static float fighterHud_bracketCenterOffset;
+    public bool idleRollOffsetCameraUp;
+    public bool cursorRollCameraUp;
+    public bool showOnlyLookedAtTargetBeacon;
+    public bool hideHud;
+    public bool hideScoreTicker;
+    public bool showNameOnScoreTicker;
+    public bool showDisableLimitsButton;
+    public bool hudDisableUpdating_weaponControls;
+    public bool hudDisableUpdating_vehicleInstruments;
+    public bool hudDisableUpdating_logMessages;
+    public bool hudDisableUpdating_logPopups;
+    public bool hudDisableUpdating_minimap;
+    public bool hudDisableUpdating_targeting;
+    public bool hideVehicleHud;
+    public bool hideSpectatingBanner;
+    public bool flipHudControls;
+    public bool fighterHud_enabled;
+    public bool fighterHud_useHudColor;
 
-    public static string? instrumentSpeedUnit;
-    public static string? instrumentAltitudeUnit;
-    public static string? targetDistanceUnit;
+    public float fighterHud_speedScale_fixedSpeed;
+    public float fighterHud_bracketHeight;
+    public float fighterHud_bracketWidth;
+    public float fighterHud_bracketThickness;
+    public float fighterHud_bracketCenterOffset;
 
-    public static bool showInstrument_clientPerformance;
-    public static bool showInstrument_turnRate;
-    public static bool showInstrument_maxTurnRate;
-    public static bool showInstrument_altitude;
-    public static bool showInstrument_acceleration;
-    public static bool showDetailedDamageReport;
+    public string? instrumentSpeedUnit;
+    public string? instrumentAltitudeUnit;
+    public string? targetDistanceUnit;
 
-    public static string? controlSystem;
-    public static string? mobileAxisInput;
+    public bool showInstrument_clientPerformance;
+    public bool showInstrument_turnRate;
+    public bool showInstrument_maxTurnRate;
+    public bool showInstrument_altitude;
+    public bool showInstrument_acceleration;
+    public bool showDetailedDamageReport;
 
-    public static bool hideTargetingHud;
-    public static bool hideHudLogPopups;
-    public static bool hideHudLog;
-    public static bool axisCursor_showGuide;
+    public string? controlSystem;
+    public string? mobileAxisInput;
 
-    public static float axisCursor_lookAhead_maxAngle;
-    public static float axisCursor_lookAhead_inteprolationSpeed;
+    public bool hideTargetingHud;
+    public bool hideHudLogPopups;
+    public bool hideHudLog;
+    public bool axisCursor_showGuide;
 
-    public static bool allowLaunchWithoutLock;
-    public static bool reduceThrottleWhenBraking;
-    public static bool autoResetCamera;
-    public static bool padlockControlIsToggle;
+    public float axisCursor_lookAhead_maxAngle;
+    public float axisCursor_lookAhead_inteprolationSpeed;
 
-    public static float padlockTransitionRate;
+    public bool allowLaunchWithoutLock;
+    public bool reduceThrottleWhenBraking;
+    public bool autoResetCamera;
+    public bool padlockControlIsToggle;
 
-    public static bool disableFlyByWire;
-    public static bool hideAimCursor;
-    public static bool invertYAxis;
-    public static bool swapRollYawAxes;
+    public float padlockTransitionRate;
 
-    public static float accelerationCameraOffsetInterpolationSpeed;
-    public static float accelerationCameraOffsetMultiplierX;
-    public static float accelerationCameraOffsetMultiplierY;
-    public static float accelerationCameraOffsetMultiplierZ;
-    public static float accelerationCameraOffsetMultiplierZNegative;
+    public bool disableFlyByWire;
+    public bool hideAimCursor;
+    public bool invertYAxis;
+    public bool swapRollYawAxes;
 
-    public static bool disableVehicleSkinMaterialInstantiation;
+    public float accelerationCameraOffsetInterpolationSpeed;
+    public float accelerationCameraOffsetMultiplierX;
+    public float accelerationCameraOffsetMultiplierY;
+    public float accelerationCameraOffsetMultiplierZ;
+    public float accelerationCameraOffsetMultiplierZNegative;
 
-    public static float axisSensitivity_x;
-    public static float axisSensitivity_y;
-    public static float axisSensitivity_z;
-    public static float axisBoostSensitivity_x;
-    public static float axisBoostSensitivity_y;
-    public static float axisBoostSensitivity_z;
-    public static float axisBoostTime_x;
-    public static float axisBoostTime_y;
-    public static float axisBoostTime_z;
-    public static float axisBoostThreshold;
-    public static float axisSmoothing;
-    public static float axisDeadZone_x;
-    public static float axisDeadZone_y;
-    public static float axisDeadZone_z;
-    public static float axisExponent_x;
-    public static float axisExponent_y;
-    public static float axisExponent_z;
-    public static float cursorSensitivity;
-    public static float freeLook_sensitivity;
-    public static float touchPressureMaxSensitivity;
-    public static float touchPressureMinSensitivity;
-    public static float touchPressureExponent;
-    public static float touchPressureZoomMaxValue;
+    public bool disableVehicleSkinMaterialInstantiation;
 
-    public static bool closeWeaponSwitchingOnSwipeReleaseReload;
+    public float axisSensitivity_x;
+    public float axisSensitivity_y;
+    public float axisSensitivity_z;
+    public float axisBoostSensitivity_x;
+    public float axisBoostSensitivity_y;
+    public float axisBoostSensitivity_z;
+    public float axisBoostTime_x;
+    public float axisBoostTime_y;
+    public float axisBoostTime_z;
+    public float axisBoostThreshold;
+    public float axisSmoothing;
+    public float axisDeadZone_x;
+    public float axisDeadZone_y;
+    public float axisDeadZone_z;
+    public float axisExponent_x;
+    public float axisExponent_y;
+    public float axisExponent_z;
+    public float cursorSensitivity;
+    public float freeLook_sensitivity;
+    public float touchPressureMaxSensitivity;
+    public float touchPressureMinSensitivity;
+    public float touchPressureExponent;
+    public float touchPressureZoomMaxValue;
 
-    public static float cursorFullTurnDeltaAngle;
-    public static float autoFlapsPercent;
+    public bool closeWeaponSwitchingOnSwipeReleaseReload;
 
-    public static bool alwaysShowTurretTargetBoxes;
-    public static bool showMissileInterceptDirectionReticle;
-    public static bool disableHudSounds;
-    public static bool disableMissileLockSounds;
-    public static bool disableMissileShootCueSounds;
-    public static bool snapCursorForManualControls;
+    public float cursorFullTurnDeltaAngle;
+    public float autoFlapsPercent;
+
+    public bool alwaysShowTurretTargetBoxes;
+    public bool showMissileInterceptDirectionReticle;
+    public bool disableHudSounds;
+    public bool disableMissileLockSounds;
+    public bool disableMissileShootCueSounds;
+    public bool snapCursorForManualControls;
     /// <summary>Cursor control system: while the stick or keys hold the cursor at the nose, their axis flies the aircraft directly.</summary>
-    public static bool manualFlightWhileCursorSnaps;
+    public bool manualFlightWhileCursorSnaps;
 
-    public static float cursorCameraForwardInterpolationSpeed;
-    public static float cursorCameraUpInterpolationSpeed;
-    public static float gyroscope_horizontalSensitivity;
-    public static float gyroscope_verticalSensitivity;
+    public float cursorCameraForwardInterpolationSpeed;
+    public float cursorCameraUpInterpolationSpeed;
+    public float gyroscope_horizontalSensitivity;
+    public float gyroscope_verticalSensitivity;
 
-    public static bool gyroscope_calibrateOnRespawn;
+    public bool gyroscope_calibrateOnRespawn;
 
-    public static float yawSliderScale;
-    public static float virtualJoystick_size;
-    public static float virtualJoystick_opacity;
+    public float yawSliderScale;
+    public float virtualJoystick_size;
+    public float virtualJoystick_opacity;
 
-    public static bool virtualJoystick_relative;
-    public static bool virtualJoystick_enableSliding;
+    public bool virtualJoystick_relative;
+    public bool virtualJoystick_enableSliding;
 
-    public static float virtualJoystick_horizontalOffset;
-    public static float virtualJoystick_verticalOffset;
-    public static float axisCursorCameraUpInterpolationSpeed;
-    public static float axisCursorCameraUpInterpolationSpeedAtFullInput;
-    public static float cursorMaxAngle;
-    public static float dopplerLevel;
-    public static float ejectionWarningScore;
-    public static float vehicleCameraDistanceMultiplier;
-    public static float vehicleCameraRotationInterpolationRate;
-    public static float zoomInterpolationSpeed;
-    public static float baseFieldOfView;
-    public static float cursorAngleFieldOfViewMultiplier_maxAngle;
-    public static float cursorAngleFieldOfViewMultiplier_multiplier;
-    public static float nonAfterburnerIdleThrottle;
+    public float virtualJoystick_horizontalOffset;
+    public float virtualJoystick_verticalOffset;
+    public float axisCursorCameraUpInterpolationSpeed;
+    public float axisCursorCameraUpInterpolationSpeedAtFullInput;
+    public float cursorMaxAngle;
+    public float dopplerLevel;
+    public float ejectionWarningScore;
+    public float vehicleCameraDistanceMultiplier;
+    public float vehicleCameraRotationInterpolationRate;
+    public float zoomInterpolationSpeed;
+    public float baseFieldOfView;
+    public float cursorAngleFieldOfViewMultiplier_maxAngle;
+    public float cursorAngleFieldOfViewMultiplier_multiplier;
+    public float nonAfterburnerIdleThrottle;
 
-    public static bool developerUnlimitedSpectating;
-    public static bool disableControlSurfaceInterpolation;
+    public bool developerUnlimitedSpectating;
+    public bool disableControlSurfaceInterpolation;
 
-    public static float hudCanvasScaleFactor;
-    public static float hudReticleScaleFactor;
-    public static float hudBeaconTextScale;
-    public static float hudBeaconNameTextScale;
-    public static float hudBeaconTextZoomScale;
-    public static float hudBeaconTextFarDistanceScale;
-    public static float hudBeaconTextFarDistance;
-    public static float hudBeaconBoxScale;
-    public static float hudBeaconBoxZoomScale;
-    public static float hudBeaconBoxFarDistanceScale;
-    public static float hudBeaconBoxFarDistance;
+    public float hudCanvasScaleFactor;
+    public float hudReticleScaleFactor;
+    public float hudBeaconTextScale;
+    public float hudBeaconNameTextScale;
+    public float hudBeaconTextZoomScale;
+    public float hudBeaconTextFarDistanceScale;
+    public float hudBeaconTextFarDistance;
+    public float hudBeaconBoxScale;
+    public float hudBeaconBoxZoomScale;
+    public float hudBeaconBoxFarDistanceScale;
+    public float hudBeaconBoxFarDistance;
 
-    public static string? hudFriendlyColor;
-    public static string? hudPartyColor;
-    public static string? hudEnemyColor;
-    public static string? hudFriendlyObjectiveColor;
-    public static string? hudEnemyObjectiveColor;
-    public static string? hudEnemyAutoCannonTargetColor;
+    public string? hudFriendlyColor;
+    public string? hudPartyColor;
+    public string? hudEnemyColor;
+    public string? hudFriendlyObjectiveColor;
+    public string? hudEnemyObjectiveColor;
+    public string? hudEnemyAutoCannonTargetColor;
 
-    public static float minimapSize;
-    public static float raycastViewTime;
+    public float minimapSize;
+    public float raycastViewTime;
 
-    public static bool showDebugRaycasts;
-    public static bool showIdentifiersLabelsOnMinimap;
-    public static bool showActiveTargetLinesOnMinimap;
-    public static bool showPingLinesOnMinimap;
-    public static bool showFriendlyActiveTargetArrows;
-    public static bool simpleArrows_enabled;
+    public bool showDebugRaycasts;
+    public bool showIdentifiersLabelsOnMinimap;
+    public bool showActiveTargetLinesOnMinimap;
+    public bool showPingLinesOnMinimap;
+    public bool showFriendlyActiveTargetArrows;
+    public bool simpleArrows_enabled;
 
-    public static float simpleArrows_size;
-    public static float simpleArrows_maxDistance;
+    public float simpleArrows_size;
+    public float simpleArrows_maxDistance;
 
-    public static bool enableWireframeMissileArrows;
-    public static bool showArcsOnMiniMap;
-    public static bool showArcsForKnownTargets;
-    public static bool hideGroundTargetArrows;
-    public static bool cameraRelativeArrows;
+    public bool enableWireframeMissileArrows;
+    public bool showArcsOnMiniMap;
+    public bool showArcsForKnownTargets;
+    public bool hideGroundTargetArrows;
+    public bool cameraRelativeArrows;
 
-    public static float hudBeepVolume;
-    public static float hudToneVolume;
+    public float hudBeepVolume;
+    public float hudToneVolume;
 
-    public static bool showVehicleInspectionPanel;
-    public static bool showVehicleInspectionArrows;
-    public static bool showAiInspectionArrows;
-    public static bool showMissileInspectionArrows;
-    public static bool hideMissilePhysicsInspectionArrows;
+    public bool showVehicleInspectionPanel;
+    public bool showVehicleInspectionArrows;
+    public bool showAiInspectionArrows;
+    public bool showMissileInspectionArrows;
+    public bool hideMissilePhysicsInspectionArrows;
 
-    public static float developerDamageAmount;
+    public float developerDamageAmount;
 
-    public static string? touchPressureAction;
-    public static string? freeLookTouchPressureAction;
-    public static string? touchTapAction;
+    public string? touchPressureAction;
+    public string? freeLookTouchPressureAction;
+    public string? touchTapAction;
 
-    public static float touchTapMaxTravel;
-    public static float touchTapMaxHoldTime;
-    public static float fullyZoomedFieldOfView;
-    public static float networkReductionDistance_turrets_update;
-    public static float networkReductionDistance_turrets_interpolate;
-    public static float networkReductionDistance_aircraft_predictionMode_simulate;
-    public static float networkReductionDistance_aircraft_update_interpolate;
-    public static float networkReductionDistance_aircraft_update_extrapolate;
+    public float touchTapMaxTravel;
+    public float touchTapMaxHoldTime;
+    public float fullyZoomedFieldOfView;
+    public float networkReductionDistance_turrets_update;
+    public float networkReductionDistance_turrets_interpolate;
+    public float networkReductionDistance_aircraft_predictionMode_simulate;
+    public float networkReductionDistance_aircraft_update_interpolate;
+    public float networkReductionDistance_aircraft_update_extrapolate;
 
-    public static bool showHorizonLineReticle;
-    public static bool showVelocityDirectionReticle;
-    public static bool showSpottingReticle;
-    public static bool hideMissileExplosions;
-    public static bool hideCannonExplosions;
-    public static bool disableExplosionAudio;
+    public bool showHorizonLineReticle;
+    public bool showVelocityDirectionReticle;
+    public bool showSpottingReticle;
+    public bool hideMissileExplosions;
+    public bool hideCannonExplosions;
+    public bool disableExplosionAudio;
 
-    public static float splitScreenTouchFreeLookRegionPercent;
-    public static float splitScreenTouchSwipeRegionPercent;
+    public float splitScreenTouchFreeLookRegionPercent;
+    public float splitScreenTouchSwipeRegionPercent;
 
-    public static bool useBulletVelocityAdjustedLeadDirection;
+    public bool useBulletVelocityAdjustedLeadDirection;
 
-    public static float hudShaderShadowIntensity;
-    public static float hudShaderInterpolateAmount;
-    public static float hudShaderAddAmount;
-    public static float gunLeadReticle_size;
-    public static float gunLeadReticle_assumedTargetRadius;
-    public static float hudControlsAlpha;
+    public float hudShaderShadowIntensity;
+    public float hudShaderInterpolateAmount;
+    public float hudShaderAddAmount;
+    public float gunLeadReticle_size;
+    public float gunLeadReticle_assumedTargetRadius;
+    public float hudControlsAlpha;
 
-    public static bool usePlayerCameraInSpectate;
-    public static bool showControlsWhenSpectating;
+    public bool usePlayerCameraInSpectate;
+    public bool showControlsWhenSpectating;
 
-    public static float cameraFarClipPlane;
-    public static float atmosphereMaxBlendDistanceMultiplier;
-    public static float cameraNearClipPlane;
+    public float cameraFarClipPlane;
+    public float atmosphereMaxBlendDistanceMultiplier;
+    public float cameraNearClipPlane;
 
-    public static bool request32BitDepthBuffer;
-    public static bool showZoomButton;
-    public static bool continuousCollisionDetection;
-    public static bool editorShowDebugExplosionsShapes;
-    public static bool cannonDpsInfoOnHud;
-    public static bool dodgeSoundUsesDodgeChain;
-    public static bool showShieldAsHealthBarSegments;
-    public static bool showAdditionalPerfData;
+    public bool request32BitDepthBuffer;
+    public bool showZoomButton;
+    public bool continuousCollisionDetection;
+    public bool editorShowDebugExplosionsShapes;
+    public bool cannonDpsInfoOnHud;
+    public bool dodgeSoundUsesDodgeChain;
+    public bool showShieldAsHealthBarSegments;
+    public bool showAdditionalPerfData;
 }

@@ -131,11 +131,11 @@ public class VehicleConfig : EquipmentConfig
 
     public string getAircraftRoleIconPath() => summaryRole switch
     {
-        "LGT" => UiAssetPaths.lightFighterPlaneBackground,
-        "MED" => UiAssetPaths.mediumFighterPlaneBackground,
-        "HVY" => UiAssetPaths.heavyFighterPlaneBackground,
-        "INT" => UiAssetPaths.interceptorPlaneBackground,
-        "ATK" => UiAssetPaths.attackPlaneBackground,
+        "LGT" => UiAssetPaths.current.lightFighterPlaneBackground,
+        "MED" => UiAssetPaths.current.mediumFighterPlaneBackground,
+        "HVY" => UiAssetPaths.current.heavyFighterPlaneBackground,
+        "INT" => UiAssetPaths.current.interceptorPlaneBackground,
+        "ATK" => UiAssetPaths.current.attackPlaneBackground,
         _ => throw new InvalidOperationException("Could not find role background icon for " + summaryRole),
     };
 }

@@ -402,7 +402,7 @@ public partial class CombinedVehicleState
 
         var abilityState = activeAbilityState;
         return MathF.Min(meterCost.getValueForLevel(ability.abilityLevel),
-            abilityState.meterAtLastEvent + (simulationTime - abilityState.lastMeterEventSimulationTime) * SkyrendGlobals.passiveMeterGainPerSecond);
+            abilityState.meterAtLastEvent + (simulationTime - abilityState.lastMeterEventSimulationTime) * SkyrendGlobals.current.passiveMeterGainPerSecond);
     }
 
     /// <summary>The first cannon's meter gain per hit, whatever cannon fired; the damage does not count.</summary>

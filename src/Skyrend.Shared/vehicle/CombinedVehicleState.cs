@@ -395,13 +395,14 @@ public partial class CombinedVehicleState
     /// <summary>The shield holds for the decay delay after its last event, then runs down linearly to 0.</summary>
     public static float getCurrentShieldAmount(float simulationTime, float shieldAtLastEvent, float? lastShieldEventSimulationTime)
     {
+        var globals = SkyrendGlobals.current;
         if (lastShieldEventSimulationTime is not { } lastEvent)
         {
             return shieldAtLastEvent;
         }
 
-        float decaying = simulationTime - lastEvent - SkyrendGlobals.shieldDecayDelay;
-        return decaying > 0f ? MathF.Max(0f, shieldAtLastEvent - decaying * SkyrendGlobals.shieldDecayRate) : shieldAtLastEvent;
+        float decaying = simulationTime - lastEvent - globals.shieldDecayDelay;
+        return decaying > 0f ? MathF.Max(0f, shieldAtLastEvent - decaying * globals.shieldDecayRate) : shieldAtLastEvent;
     }
 
     public int getShieldHp(float simulationTime)

@@ -105,7 +105,7 @@ public sealed class VehicleInfo
                 ? modules[0]
                 : throw new InvalidOperationException("firstEquippedModuleInfo is null: " + vehicleConfig.configId + " " + config.configId);
             int count = modules.Sum(info => info.internalCount);
-            bool useRepeatFire = (count >= SkyrendGlobals.repeatFireModuleCount && !config.canLock)
+            bool useRepeatFire = (count >= SkyrendGlobals.current.repeatFireModuleCount && !config.canLock)
                                  || first.moduleStats.slotActivationInterval > repeatFireIntervalThreshold;
             var ordered = new OrderedModuleConfigInfo(config, (byte)i, count, useRepeatFire, modules, first);
             orderedModuleConfigInfos.Add(ordered);

@@ -90,7 +90,7 @@ public class VehicleReliableState : SimulationState
     /// <summary>The disruption of the last penetrating hit, fading linearly to 0 over the global disruption time.</summary>
     public float getAimAssistDisruptionPercent(float simulationTime)
     {
-        float percent = (simulationTime - lastAimAssistDisruptionTime) / SkyrendGlobals.cannonAimDisruptionTime;
+        float percent = (simulationTime - lastAimAssistDisruptionTime) / SkyrendGlobals.current.cannonAimDisruptionTime;
         return float.IsNaN(percent) ? 0f : UtilExtensions.lerp(aimAssistDisruptionPercent, 0f, percent);
     }
 

@@ -104,7 +104,7 @@ public partial class VehicleState
             axis = Vector3.Zero;
         }
 
-        if (step.controlsDamagedRemainingSeconds >= 0.001f) axis *= SkyrendGlobals.controlsDamagedAxisMultiplier;
+        if (step.controlsDamagedRemainingSeconds >= 0.001f) axis *= SkyrendGlobals.current.controlsDamagedAxisMultiplier;
         return axis;
     }
 
@@ -131,6 +131,7 @@ public partial class VehicleState
     void aimAssist(CombinedVehicleState combined, CombinedVehicleState target, VehicleLocators locators, GameModeMutator? mutator,
         CommonAutoAxisInputs inputs, CommonAutoAxisControls commonControls, SimulationStateContext? context, Vector3 u, ref FlightStep step)
     {
+        var globals = SkyrendGlobals.current;
         var controls = step.aircraftControls;
         var info = combined.vehicleInfo;
         Vector3 nose = step.nose;
@@ -175,30 +176,30 @@ public partial class VehicleState
         float autoAimSetting = finiteClamp01(controls.cannonAutoAimSetting);
         float cannonAngle = cannonDirection.angleDegreesBetweenDirections(nose);
         bool cannonAssist = cannonLead != null && step.cannonReady && firstCannon != null && this.controls.wantsCannonsFiring
-            && distance < effectiveRange && autoAimSetting > 0.01f && cannonAngle < SkyrendGlobals.autoAimMaxAngle;
+            && distance < effectiveRange && autoAimSetting > 0.01f && cannonAngle < globals.autoAimMaxAngle;
         Vector3 cannonAimAxis = u;
         float fadeIn;
         if (cannonAssist)
         {
             Vector3 cannonAxis = getAutoAxisForAutoAimDirection(inputs, commonControls, in aim, nose, cannonDirection, cannonAngle,
-                SkyrendGlobals.autoAimCorrectionSensitivity);
-            float maxAngle = SkyrendGlobals.autoAimMaxAngle;
-            float fullAngle = maxAngle * SkyrendGlobals.autoAimFullAtPercentOfMaxAngle;
+                globals.autoAimCorrectionSensitivity);
+            float maxAngle = globals.autoAimMaxAngle;
+            float fullAngle = maxAngle * globals.autoAimFullAtPercentOfMaxAngle;
             float angleFactor = 1f + ((cannonAngle - fullAngle) / (maxAngle - fullAngle).safeDivisor()).clampZeroOne()
-                * (SkyrendGlobals.autoAimMultiplierAtMaxAngle - 1f);
-            float fullRange = effectiveRange * SkyrendGlobals.autoAimFullAtPercentOfMaxRange;
+                * (globals.autoAimMultiplierAtMaxAngle - 1f);
+            float fullRange = effectiveRange * globals.autoAimFullAtPercentOfMaxRange;
             float rangeFactor = 1f + ((distance - fullRange) / (effectiveRange - fullRange).safeDivisor()).clampZeroOne()
-                * (SkyrendGlobals.autoAimMultiplierAtMaxRange - 1f);
-            fadeIn = cannonAutoAimFadeInPercent.moveTowards(angleFactor * rangeFactor, SkyrendGlobals.autoAimFadeInRate * step.dt);
+                * (globals.autoAimMultiplierAtMaxRange - 1f);
+            fadeIn = cannonAutoAimFadeInPercent.moveTowards(angleFactor * rangeFactor, globals.autoAimFadeInRate * step.dt);
             float disruption = combined.reliableState.getAimAssistDisruptionPercent(context?.simulationTime ?? -1f);
             float pilotMagnitude = MathF.Min(u.withZ(0f).Length(), 1f);
-            float t = UtilExtensions.lerp(1f - (1f - disruption) * autoAimSetting * fadeIn * SkyrendGlobals.autoAimMaxStrength, 1f,
-                pilotMagnitude * SkyrendGlobals.userInputIgnoresAutoAimPercent);
+            float t = UtilExtensions.lerp(1f - (1f - disruption) * autoAimSetting * fadeIn * globals.autoAimMaxStrength, 1f,
+                pilotMagnitude * globals.userInputIgnoresAutoAimPercent);
             cannonAimAxis = UtilExtensions.lerp(cannonAxis.withZ(u.Z), u, t);
         }
         else
         {
-            fadeIn = cannonAutoAimFadeInPercent.moveTowards(0f, SkyrendGlobals.autoAimFadeOutRate * step.dt);
+            fadeIn = cannonAutoAimFadeInPercent.moveTowards(0f, globals.autoAimFadeOutRate * step.dt);
         }
         step.cannonAutoAimFadeInPercent = fadeIn;
 
@@ -218,7 +219,7 @@ public partial class VehicleState
                 : 0f;
             if (reticleRange > distance && moduleConfig is { canLock: false })
             {
-                float power = MathF.Pow(angleAim / SkyrendGlobals.idleAutoAim_maxAngleUnguided, SkyrendGlobals.idleAutoAim_maxAngleExponentUnguided);
+                float power = MathF.Pow(angleAim / globals.idleAutoAim_maxAngleUnguided, globals.idleAutoAim_maxAngleExponentUnguided);
                 unguided = float.IsNaN(power) || power < 0f ? 1f : 1f - MathF.Min(power, 1f);
             }
         }
@@ -234,14 +235,14 @@ public partial class VehicleState
             angleToAim = aimDirection.angleDegreesBetweenDirections(nose);
         }
 
-        float lockPow = MathF.Pow(lockProgress, SkyrendGlobals.idleAutoAim_lockPercentExponent);
-        float anglePow = MathF.Pow(MathF.Min(angleChosen, angleDirect) / SkyrendGlobals.idleAutoAim_maxAngleWithLock,
-            SkyrendGlobals.idleAutoAim_maxAngleExponentWithLock);
+        float lockPow = MathF.Pow(lockProgress, globals.idleAutoAim_lockPercentExponent);
+        float anglePow = MathF.Pow(MathF.Min(angleChosen, angleDirect) / globals.idleAutoAim_maxAngleWithLock,
+            globals.idleAutoAim_maxAngleExponentWithLock);
         float angleFactorWithLock = float.IsNaN(anglePow) || anglePow < 0f ? 1f : 1f - MathF.Min(anglePow, 1f);
-        float strength = MathF.Max(SkyrendGlobals.idleAutoAim_maxStrengthWithLock * lockPow * angleFactorWithLock,
-            unguided * SkyrendGlobals.idleAutoAim_maxStrengthUnguided);
-        float sensitivity = MathF.Max(lockPow * SkyrendGlobals.idleAutoAim_correctionSensitivityWithLock,
-            unguided * SkyrendGlobals.idleAutoAim_correctionSensitivityUnguided);
+        float strength = MathF.Max(globals.idleAutoAim_maxStrengthWithLock * lockPow * angleFactorWithLock,
+            unguided * globals.idleAutoAim_maxStrengthUnguided);
+        float sensitivity = MathF.Max(lockPow * globals.idleAutoAim_correctionSensitivityWithLock,
+            unguided * globals.idleAutoAim_correctionSensitivityUnguided);
 
         Vector3 k1 = getAutoAxisForAutoAimDirection(inputs, commonControls, in aim, nose, aimDirection, angleToAim, sensitivity);
         Vector3 k2 = getAutoAxisForAutoAimDirection(inputs, commonControls, in aim, nose, direct, angleDirect, sensitivity);
@@ -251,13 +252,13 @@ public partial class VehicleState
         float targetDisagreement = MathF.Min(MathF.Min(u.withZ(0f).Length(), 1f), MathF.Min((u - k).withZ(0f).Length(), 1f));
         float old = aircraftState!.interpolatedGeneralAutoAimUserInputDisagreement;
         float rate = targetDisagreement > old
-            ? SkyrendGlobals.idleAutoAim_userInputIgnoresAutoAimPercentWithLockDisagreementRate
-            : SkyrendGlobals.idleAutoAim_userInputIgnoresAutoAimPercentWithLockAgreementRate;
+            ? globals.idleAutoAim_userInputIgnoresAutoAimPercentWithLockDisagreementRate
+            : globals.idleAutoAim_userInputIgnoresAutoAimPercentWithLockAgreementRate;
         float disagreement = old.moveTowards(targetDisagreement, rate * step.dt);
         step.autoAimDisagreement = disagreement;
 
-        float ignore = UtilExtensions.lerp(SkyrendGlobals.idleAutoAim_userInputIgnoresAutoAimPercentWithLockAgreed,
-            SkyrendGlobals.idleAutoAim_userInputIgnoresAutoAimPercentWithLockDisagreed, disagreement);
+        float ignore = UtilExtensions.lerp(globals.idleAutoAim_userInputIgnoresAutoAimPercentWithLockAgreed,
+            globals.idleAutoAim_userInputIgnoresAutoAimPercentWithLockDisagreed, disagreement);
         float blendToPilot = UtilExtensions.lerp(1f - strength, 1f, disagreement * ignore);
         Vector3 axis = UtilExtensions.lerp(k.withZ(u.Z), u, blendToPilot);
         if (cannonAssist) axis = UtilExtensions.lerp(axis, cannonAimAxis, fadeIn);

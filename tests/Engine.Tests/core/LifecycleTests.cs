@@ -253,11 +253,11 @@ public class LifecycleTests : EngineTestBase
         go.AddComponent<Marked>();
         frames(3);
         Assert.Equal(3, d.updates);
-        Assert.Equal(1, World.updates.count);
-        Assert.Equal(0, World.lateUpdates.count);
+        Assert.Equal(1, GameWorld.process.objects.updates.count);
+        Assert.Equal(0, GameWorld.process.objects.lateUpdates.count);
         d.enabled = false;
         frames();
-        Assert.Equal(0, World.updates.count);
+        Assert.Equal(0, GameWorld.process.objects.updates.count);
     }
 
     [Fact]

@@ -19,11 +19,10 @@ public class EngineResetsTests : EngineTestBase
         ["Font.builtin"] = "the built-in font, loaded once from its file",
         ["Font.fontDirectoryOverride"] = "the fonts folder, found once on disk",
         ["SceneDump.details"] = "dump writers registered by static constructors, which do not run again",
-        ["SceneManager.registered"] = "the program's scene registrations, made once at start",
         ["EngineObject.lastInstanceId"] = "instance ids stay unique for the life of the process",
-        ["PhysicsWorld.transformChanges"] = "transforms keep their last count as a stamp, so it only rises for the life of the process",
-        ["World.structureVersion"] = "colliders keep the count their scene root was found at, so it only rises for the life of the process",
         ["Scene.lastHandle"] = "scene handles stay unique for the life of the process",
+        ["GameWorld.entered"] = "each thread's own entered world, given back by the scope that entered it",
+        ["WorldPartSlots.given"] = "the slots handed to world part types, the same in every world for the life of the process",
         ["Layers.projectLayers"] = "the program's layer table, set once at start; every reset names its layers again",
         ["Physics.projectIgnoredLayerPairs"] = "the program's layer pairs that never collide, set once at start; every reset applies them again",
         ["Debug.logMessageReceived"] = "the log's listeners belong to whoever runs the engine (a test's capture, a host's log file)",
@@ -38,9 +37,6 @@ public class EngineResetsTests : EngineTestBase
         ["ParticleSystem.stepThird"] = "scratch array, refilled on each step",
         ["CanvasUpdate.chainScratch"] = "scratch list, emptied after each use",
         ["CanvasUpdate.scalerScratch"] = "scratch list, refilled on each use",
-        ["World.activationNodeLists"] = "pooled scratch lists of activation, each emptied before it goes back",
-        ["World.activationComponentLists"] = "pooled scratch lists of activation, each emptied before it goes back",
-        ["World.spareBroadcastLists"] = "pooled scratch lists of broadcasts, each emptied before it goes back",
         ["LayoutRebuilder.componentScratch"] = "scratch list, refilled on each use",
         ["LayoutUtility.scratch"] = "scratch list, refilled on each use",
         ["ExecuteEvents.listPool"] = "a pool of empty scratch lists",
@@ -67,6 +63,8 @@ public class EngineResetsTests : EngineTestBase
         ["AssetStore.kindsByName"] = "the fixed table of asset kinds by name",
         ["PngDecoder.adam7"] = "the fixed table of interlace passes",
         ["PngDecoder.singlePass"] = "the fixed table of a plain image's one pass",
+        ["GameWorld.entered"] = "each thread's entered world, given back by the scope that entered it",
+        ["WorldPartSlots.given"] = "the slot count of the world part types: a type keeps its slot for the life of the process",
     };
 
     /// <summary>Every static field of the engine whose value or content can change: writable fields, and read-only

@@ -59,12 +59,12 @@ public sealed class PhysicsJoinHoldTests : PhysicsTestBase
         putIntoContainer(direct);
         List<string> expected = worldView(direct, before);
         EngineObject.DestroyImmediate(direct.transform.parent!.gameObject);
-        int worldColliders = PhysicsWorld.current.colliderCount;
+        int worldColliders = GameWorld.current.physics.colliderCount;
 
         var hold = new PhysicsJoinHold();
         GameObject held = buildCraft();
         hold.close();
-        Assert.Equal(worldColliders, PhysicsWorld.current.colliderCount);
+        Assert.Equal(worldColliders, GameWorld.current.physics.colliderCount);
         Assert.False(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f));
         Assert.True(hold.canReplayFaithfully);
 
@@ -91,11 +91,11 @@ public sealed class PhysicsJoinHoldTests : PhysicsTestBase
     {
         SphereCollider outside = sphere(Vector3.Zero, 1f, "outside");
         Physics.SyncTransforms();
-        int worldColliders = PhysicsWorld.current.colliderCount;
+        int worldColliders = GameWorld.current.physics.colliderCount;
 
         var hold = new PhysicsJoinHold();
         outside.gameObject.SetActive(false);
-        Assert.Equal(worldColliders - 1, PhysicsWorld.current.colliderCount);
+        Assert.Equal(worldColliders - 1, GameWorld.current.physics.colliderCount);
         GameObject craft = buildCraft();
         Assert.Throws<InvalidOperationException>(() => new PhysicsJoinHold());
         hold.close();
@@ -117,6 +117,6 @@ public sealed class PhysicsJoinHoldTests : PhysicsTestBase
         Assert.Equal(faithful, hold.canReplayFaithfully);
         hold.discard();
         EngineObject.DestroyImmediate(craft);
-        Assert.Equal(worldColliders - 1, PhysicsWorld.current.colliderCount);
+        Assert.Equal(worldColliders - 1, GameWorld.current.physics.colliderCount);
     }
 }

@@ -11,7 +11,7 @@ public class PhysicsPreparationTests : PhysicsTestBase
         box(Vector3.Zero, Vector3.One);
         ball(new Vector3(0f, 0.5f, 0f), 1f);
         frames();
-        var tree = PhysicsWorld.current.world.DynamicTree;
+        var tree = GameWorld.current.physics.world.DynamicTree;
         int proxies = tree.Proxies.Count;
         int pairs = overlaps(tree);
         Assert.True(pairs > 0);

@@ -343,14 +343,14 @@ public class PhysicsQueryTests : PhysicsTestBase
         {
             foreach (bool sceneryTree in (bool[])[true, false])
             {
-                PhysicsWorld.useSceneryRayTree = sceneryTree;
+                GameWorld.current.physicsSettings.useSceneryRayTree = sceneryTree;
                 Assert.True(expected == Physics.SphereCastAll(origin, radius, direction, hits, filter, length) > 0, $"{cast}: SphereCastAll");
                 Assert.True(expected == Physics.SphereCastHitsAny(origin, radius, direction, filter, length), $"{cast}, scenery tree {sceneryTree}");
             }
         }
         finally
         {
-            PhysicsWorld.useSceneryRayTree = true;
+            GameWorld.current.physicsSettings.useSceneryRayTree = true;
         }
     }
 

@@ -53,7 +53,7 @@ public class PhysicsSceneTests : PhysicsTestBase
         // A destroy asked for in the next frame is seen as well.
         EngineObject.Destroy(GameObject.Find("far"));
         Assert.Null(firstHit(Vector3.Zero, Vector3.UnitZ));
-        Assert.Equal(0, PhysicsWorld.current.colliderCount);
+        Assert.Equal(0, GameWorld.current.physics.colliderCount);
     }
 
     [Fact]

@@ -17,14 +17,14 @@ public class SceneryRayTreeTests : PhysicsTestBase
         var ours = new List<RaycastHit>();
         try
         {
-            PhysicsWorld.useSceneryRayTree = false;
+            GameWorld.current.physicsSettings.useSceneryRayTree = false;
             query(jitter);
-            PhysicsWorld.useSceneryRayTree = true;
+            GameWorld.current.physicsSettings.useSceneryRayTree = true;
             query(ours);
         }
         finally
         {
-            PhysicsWorld.useSceneryRayTree = true;
+            GameWorld.current.physicsSettings.useSceneryRayTree = true;
         }
 
         return ours;
@@ -265,7 +265,7 @@ public class SceneryRayTreeTests : PhysicsTestBase
         BoxCollider mover = box(new Vector3(0f, 0f, 50f), new Vector3(10f, 10f, 1f), "moving wall");
         var hits = new List<RaycastHit>();
         Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, 400f);
-        int buildsBefore = PhysicsWorld.current.rayTreeForBench.builds;
+        int buildsBefore = GameWorld.current.physics.rayTreeForBench.builds;
         for (int step = 1; step <= 20; step++)
         {
             mover.transform.position = new Vector3(0f, 0f, 50f + 5f * step);
@@ -276,7 +276,7 @@ public class SceneryRayTreeTests : PhysicsTestBase
         }
 
         // Its first move takes it out of the hierarchy; the moves after it cost no build of their own.
-        Assert.Equal(buildsBefore + 1, PhysicsWorld.current.rayTreeForBench.builds);
+        Assert.Equal(buildsBefore + 1, GameWorld.current.physics.rayTreeForBench.builds);
     }
 
     // A body's arrival or departure changes only the moving shapes, so the scenery hierarchy is kept; a static wall
@@ -289,7 +289,7 @@ public class SceneryRayTreeTests : PhysicsTestBase
         box(new Vector3(30f, 0f, 100f), new Vector3(10f, 10f, 1f), "other wall");
         var hits = new List<RaycastHit>();
         Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, 400f);
-        SceneryRayTree tree = PhysicsWorld.current.rayTreeForBench;
+        SceneryRayTree tree = GameWorld.current.physics.rayTreeForBench;
         int builds = tree.builds, hierarchyBuilds = tree.hierarchyBuilds;
 
         Rigidbody body = ball(new Vector3(0f, 0f, 50f), 2f, "body");

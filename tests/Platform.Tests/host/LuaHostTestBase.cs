@@ -51,8 +51,8 @@ public abstract class LuaHostTestBase : IDisposable
     protected readonly List<int> exitCodes = new();
 
     // The shipped app copies its settings at start.
-    readonly StaticFieldsSnapshot settings =
-        new(typeof(ClientSettings), typeof(ClientSimulationGlobals), typeof(InputGlobals), typeof(SimulationGlobals));
+    readonly StaticFieldsSnapshot settings = new(typeof(ClientSimulationGlobals), typeof(InputGlobals), typeof(SimulationGlobals));
+    readonly SettingsSnapshot clientSettings = new(ClientSettings.current);
 
     protected LuaHostTestBase()
     {
@@ -121,6 +121,7 @@ public abstract class LuaHostTestBase : IDisposable
         RunLoop.reset();
         Debug.writeToConsole = true;
         settings.Dispose();
+        clientSettings.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -28,7 +28,7 @@ public sealed class CombatShakeTests : CameraTestBase
     public void ACannonHitOnThePerspectiveVehicleShakesItsCameraEvenWithImpactsHidden()
     {
         var (client, camera) = chasingPerspective();
-        SkyrendClientSettings.hideCannonExplosions = true;
+        SkyrendClientSettings.current.hideCannonExplosions = true;
         try
         {
             client.handleCannonHitEvent(new CannonHitEvent
@@ -39,7 +39,7 @@ public sealed class CombatShakeTests : CameraTestBase
         }
         finally
         {
-            SkyrendClientSettings.hideCannonExplosions = false;
+            SkyrendClientSettings.current.hideCannonExplosions = false;
         }
 
         assertShake(camera, "cannon-hit", 0.15f, 60f, 0.3f);

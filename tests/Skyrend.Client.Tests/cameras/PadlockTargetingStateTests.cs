@@ -8,13 +8,13 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed class PadlockTargetingStateTests : CameraTestBase
 {
-    readonly bool padlockControlIsToggle = SkyrendClientSettings.padlockControlIsToggle;
+    readonly bool padlockControlIsToggle = SkyrendClientSettings.current.padlockControlIsToggle;
 
-    public PadlockTargetingStateTests() => SkyrendClientSettings.padlockControlIsToggle = true;
+    public PadlockTargetingStateTests() => SkyrendClientSettings.current.padlockControlIsToggle = true;
 
     public override void Dispose()
     {
-        SkyrendClientSettings.padlockControlIsToggle = padlockControlIsToggle;
+        SkyrendClientSettings.current.padlockControlIsToggle = padlockControlIsToggle;
         base.Dispose();
     }
 
@@ -88,7 +88,7 @@ public sealed class PadlockTargetingStateTests : CameraTestBase
             frameWithPadlockKey(padlock, true);
             Assert.False(padlock.hasActiveTarget);
 
-            SkyrendClientSettings.padlockControlIsToggle = false;
+            SkyrendClientSettings.current.padlockControlIsToggle = false;
             frameWithPadlockKey(padlock, false);
             frameWithPadlockKey(padlock, true);
             Assert.True(padlock.hasActiveTarget);

@@ -158,7 +158,7 @@ public sealed class VehicleCameraModeTests : CameraTestBase
         Quaternion wreckLook = Rotations.LookRotation(element.combinedVehicleState.resolveCenter() - aliveLocation);
         assertSameRotation(wreckLook, mode.cameraRotation, 0.05f, "the wreck");
 
-        int delaySteps = (int)MathF.Round(SkyrendGlobals.killedByCameraDelay / 0.1f);
+        int delaySteps = (int)MathF.Round(SkyrendGlobals.current.killedByCameraDelay / 0.1f);
         for (int i = 0; i < delaySteps; i++) mode.update(0.1f, 0.1f, 0.1f, true);
         Assert.True(mode.killedByTransitionPercent is > 0f and < 0.35f, mode.killedByTransitionPercent.ToString(System.Globalization.CultureInfo.InvariantCulture));
         for (int i = 0; i < 10; i++) mode.update(0.1f, 0.1f, 0.1f, true);

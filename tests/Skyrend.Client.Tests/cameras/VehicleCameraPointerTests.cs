@@ -8,17 +8,17 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed class VehicleCameraPointerTests : CameraTestBase
 {
-    readonly string? controlSystem = SkyrendClientSettings.controlSystem;
-    readonly string? mobileAxisInput = SkyrendClientSettings.mobileAxisInput;
-    readonly bool flipHudControls = SkyrendClientSettings.flipHudControls;
-    readonly bool emulateTouches = ClientSettings.emulateTouchGesturesOnDesktop;
+    readonly string? controlSystem = SkyrendClientSettings.current.controlSystem;
+    readonly string? mobileAxisInput = SkyrendClientSettings.current.mobileAxisInput;
+    readonly bool flipHudControls = SkyrendClientSettings.current.flipHudControls;
+    readonly bool emulateTouches = ClientSettings.current.emulateTouchGesturesOnDesktop;
 
     public override void Dispose()
     {
-        SkyrendClientSettings.controlSystem = controlSystem;
-        SkyrendClientSettings.mobileAxisInput = mobileAxisInput;
-        SkyrendClientSettings.flipHudControls = flipHudControls;
-        ClientSettings.emulateTouchGesturesOnDesktop = emulateTouches;
+        SkyrendClientSettings.current.controlSystem = controlSystem;
+        SkyrendClientSettings.current.mobileAxisInput = mobileAxisInput;
+        SkyrendClientSettings.current.flipHudControls = flipHudControls;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = emulateTouches;
         base.Dispose();
     }
 
@@ -45,8 +45,8 @@ public sealed class VehicleCameraPointerTests : CameraTestBase
     [InlineData("Manual", false, 0.9f, false)]
     public void TheControlHalfIsTheRightOneOrTheLeftWithFlippedControlsAndManualHasNone(string system, bool flipped, float downX, bool inControlRegion)
     {
-        SkyrendClientSettings.flipHudControls = flipped;
-        SkyrendClientSettings.mobileAxisInput = "None";
+        SkyrendClientSettings.current.flipHudControls = flipped;
+        SkyrendClientSettings.current.mobileAxisInput = "None";
         bool hasRegion = system == "Cursor";
         Assert.Equal(inControlRegion, VehicleCameraMode.isInControlRegion(downX * Screen.width, hasRegion));
     }
@@ -70,9 +70,9 @@ public sealed class VehicleCameraPointerTests : CameraTestBase
     [Fact]
     public void WithManualControlEveryTouchOfAPhoneFreeLooks()
     {
-        SkyrendClientSettings.controlSystem = "Manual";
-        SkyrendClientSettings.mobileAxisInput = "Gyroscope";
-        ClientSettings.emulateTouchGesturesOnDesktop = true;
+        SkyrendClientSettings.current.controlSystem = "Manual";
+        SkyrendClientSettings.current.mobileAxisInput = "Gyroscope";
+        ClientSettings.current.emulateTouchGesturesOnDesktop = true;
         var (client, mode) = activeChase();
         mode.rawPointersGestureRecognizer.processPointers([touch(new Vector2(Screen.width * 0.9f, 10f), new Vector2(Screen.width * 0.9f, 10f), new Vector2(4f, 0f))]);
         Assert.True(client.userInputGenerator.splitScreenTouchFreeLookActive);
@@ -82,15 +82,15 @@ public sealed class VehicleCameraPointerTests : CameraTestBase
     [Fact]
     public void TheSwipeJoystickGivesPitchFromTheVerticalAndYawFromTheHorizontalDrag()
     {
-        SkyrendClientSettings.controlSystem = "Manual";
-        SkyrendClientSettings.mobileAxisInput = "VirtualJoystick";
-        SkyrendClientSettings.flipHudControls = false;
-        ClientSettings.emulateTouchGesturesOnDesktop = true;
+        SkyrendClientSettings.current.controlSystem = "Manual";
+        SkyrendClientSettings.current.mobileAxisInput = "VirtualJoystick";
+        SkyrendClientSettings.current.flipHudControls = false;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = true;
         var (client, mode) = activeChase();
         var input = client.userInputGenerator;
         float radius = input.virtualJoystickPixelRadius;
         Vector2 down = new(Screen.width * 0.9f, 100f);
-        bool relative = SkyrendClientSettings.virtualJoystick_relative;
+        bool relative = SkyrendClientSettings.current.virtualJoystick_relative;
         Vector2 centre = relative ? down : input.virtualJoystickRestingScreenPosition;
 
         mode.rawPointersGestureRecognizer.processPointers([touch(down, centre + new Vector2(radius / 2f, radius / 4f), Vector2.Zero)]);
@@ -107,7 +107,7 @@ public sealed class VehicleCameraPointerTests : CameraTestBase
     [Fact]
     public void ADesktopTapClosesTheLargeMapAndOtherwiseDoesNothing()
     {
-        ClientSettings.emulateTouchGesturesOnDesktop = false;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = false;
         var (client, mode) = activeChase();
         var input = client.userInputGenerator;
         var pointer = touch(Vector2.Zero, Vector2.Zero, Vector2.Zero);
@@ -120,7 +120,7 @@ public sealed class VehicleCameraPointerTests : CameraTestBase
         Assert.False(input.wantsLargeMap);
 
         // On a phone the shipped tap action toggles the zoom.
-        ClientSettings.emulateTouchGesturesOnDesktop = true;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = true;
         mode.tapGestureRecognizer.onTap(new TapEvent(0f, 0.1f, pointer));
         Assert.True(input.zoomButtonIsDown);
 

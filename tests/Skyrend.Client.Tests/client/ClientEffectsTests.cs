@@ -9,18 +9,18 @@ namespace Skyrend.Tests;
 public sealed class ClientEffectsTests : SharedSimulationTestBase
 {
     readonly List<HapticLevel> pulses = new();
-    readonly bool savedHaptics = ClientSettings.allowHapticFeedback;
+    readonly bool savedHaptics = ClientSettings.current.allowHapticFeedback;
 
     public ClientEffectsTests()
     {
-        ClientSettings.allowHapticFeedback = true;
+        ClientSettings.current.allowHapticFeedback = true;
         Haptics.pulseListener = pulses.Add;
     }
 
     public override void Dispose()
     {
         Haptics.pulseListener = null;
-        ClientSettings.allowHapticFeedback = savedHaptics;
+        ClientSettings.current.allowHapticFeedback = savedHaptics;
         SkyrendUnityGlobals.cachedGlobals = null;
         base.Dispose();
     }
@@ -87,7 +87,7 @@ public sealed class ClientEffectsTests : SharedSimulationTestBase
         var surfaceList = list("surface", 15f);
         globals.surfaceImpactEffects.surfaceTypeEffects = new SurfaceTypeEffects { water = surfaceList, dirt = surfaceList, aircraft = surfaceList };
         SkyrendUnityGlobals.cachedGlobals = globals;
-        SkyrendClientSettings.disableExplosionAudio = true;
+        SkyrendClientSettings.current.disableExplosionAudio = true;
 
         built.visualizeExplosion(new ExplosionEvent { explosionType = type, surfaceType = surface, explosionRadius = 10f }, null, 0.03f, null);
 
@@ -112,7 +112,7 @@ public sealed class ClientEffectsTests : SharedSimulationTestBase
     public void ExplosionSoundsFadeByDistanceAndTheVeryNearOneTakesOver(float radius, bool small, bool veryNear, bool far, float distance,
         (float near, float far, float veryNear, float maxDistance) expected)
     {
-        (SkyrendGlobals.explosionAudioDistanceMultiplier, SkyrendGlobals.explosionAudioDistanceAddition) = (100f, 500f);
+        (SkyrendGlobals.current.explosionAudioDistanceMultiplier, SkyrendGlobals.current.explosionAudioDistanceAddition) = (100f, 500f);
         var actual = SkyrendNativeClientRealtimeSimulation.explosionVolumes(radius, small, veryNear, far, distance);
         Assert.Equal(expected.near, actual.near, 4);
         Assert.Equal(expected.far, actual.far, 4);
@@ -137,12 +137,12 @@ public sealed class ClientEffectsTests : SharedSimulationTestBase
     [MemberData(nameof(intervals))]
     public void CannonImpactsThinOutWithTheirCountAndDistanceButHitsOnVehiclesAlwaysShow(bool impacts, bool own, int existing, float distance, float expected)
     {
-        (SkyrendGlobals.cannonImpactVisualReduction_initialBurst, SkyrendGlobals.cannonImpactVisualReduction_aboveInitialBurstWorstRate,
-            SkyrendGlobals.cannonImpactVisualReduction_aboveInitialBurstWorstCount) = (10f, 10f, 20f);
-        (SkyrendGlobals.cannonImpactVisualReduction_nearDistance, SkyrendGlobals.cannonImpactVisualReduction_farDistance,
-            SkyrendGlobals.cannonImpactVisualReduction_farDistanceRateMultiplier) = (500f, 1000f, 0.5f);
-        (SkyrendGlobals.cannonImpactVisualReduction_otherVehicle_nearDistanceRate, SkyrendGlobals.cannonImpactVisualReduction_otherVehicle_farDistance,
-            SkyrendGlobals.cannonImpactVisualReduction_otherVehicle_farDistanceRate) = (10f, 2000f, 2f);
+        (SkyrendGlobals.current.cannonImpactVisualReduction_initialBurst, SkyrendGlobals.current.cannonImpactVisualReduction_aboveInitialBurstWorstRate,
+            SkyrendGlobals.current.cannonImpactVisualReduction_aboveInitialBurstWorstCount) = (10f, 10f, 20f);
+        (SkyrendGlobals.current.cannonImpactVisualReduction_nearDistance, SkyrendGlobals.current.cannonImpactVisualReduction_farDistance,
+            SkyrendGlobals.current.cannonImpactVisualReduction_farDistanceRateMultiplier) = (500f, 1000f, 0.5f);
+        (SkyrendGlobals.current.cannonImpactVisualReduction_otherVehicle_nearDistanceRate, SkyrendGlobals.current.cannonImpactVisualReduction_otherVehicle_farDistance,
+            SkyrendGlobals.current.cannonImpactVisualReduction_otherVehicle_farDistanceRate) = (10f, 2000f, 2f);
         Assert.Equal(expected, SkyrendNativeClientRealtimeSimulation.cannonImpactInterval(impacts, own, existing, distance), 4);
     }
 
@@ -153,7 +153,7 @@ public sealed class ClientEffectsTests : SharedSimulationTestBase
         ClientVehicles.arrives(bridge, built, 5, "b1");
         ClientVehicles.arrives(bridge, built, 6, "a1");
         built.perspectiveVehicleData = new PerspectiveVehicleData(built.vehicleControllerElementsById[6].combinedVehicleState!, new(), null);
-        SkyrendClientSettings.hideCannonExplosions = true;
+        SkyrendClientSettings.current.hideCannonExplosions = true;
         advance(built, 2f);
 
         var hit = new CannonHitEvent

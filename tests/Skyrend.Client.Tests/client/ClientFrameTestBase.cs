@@ -40,8 +40,8 @@ public abstract class ClientFrameTestBase : SharedSimulationTestBase
 
     public override void Dispose()
     {
-        SkyrendClientSettings.perspectiveTeamIndexOverride = 0;
-        SkyrendClientSettings.developerUnlimitedSpectating = false;
+        SkyrendClientSettings.current.perspectiveTeamIndexOverride = 0;
+        SkyrendClientSettings.current.developerUnlimitedSpectating = false;
         base.Dispose();
     }
 }

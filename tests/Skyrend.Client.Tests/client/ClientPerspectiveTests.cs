@@ -83,7 +83,7 @@ public sealed class ClientPerspectiveTests : ClientFrameTestBase
     public void ThePerspectiveTeamIsTheOverrideFromOneElseTheMembersTeam(int teamOverride, int expected)
     {
         var client = running();
-        SkyrendClientSettings.perspectiveTeamIndexOverride = teamOverride;
+        SkyrendClientSettings.current.perspectiveTeamIndexOverride = teamOverride;
         arrive(client, 9, "b1", teamIndex: 2);
         client.spectateTarget = targetOf(client, 9);
         client.updatePerspectiveVehicle();
@@ -241,15 +241,15 @@ public sealed class ClientPerspectiveTests : ClientFrameTestBase
     {
         { "the nose", _ => { }, "forward" },
         { "split-screen free look", client => client.userInputGenerator.splitScreenTouchFreeLookActive = true, "camera" },
-        { "the cursor", client => { SkyrendClientSettings.controlSystem = "Cursor"; client.userInputGenerator.cursorDirection = Vectors.up; }, "cursor" },
-        { "a cursor of other controls", client => { SkyrendClientSettings.controlSystem = "Manual"; client.userInputGenerator.cursorDirection = Vectors.up; }, "forward" },
+        { "the cursor", client => { SkyrendClientSettings.current.controlSystem = "Cursor"; client.userInputGenerator.cursorDirection = Vectors.up; }, "cursor" },
+        { "a cursor of other controls", client => { SkyrendClientSettings.current.controlSystem = "Manual"; client.userInputGenerator.cursorDirection = Vectors.up; }, "forward" },
     };
 
     [Theory]
     [MemberData(nameof(spotDirections))]
     public void TheSpotDirectionFollowsTheCameraTheCursorOrTheNose(string what, Action<SkyrendNativeClientRealtimeSimulation> setUp, string expected)
     {
-        string controls = SkyrendClientSettings.controlSystem!;
+        string controls = SkyrendClientSettings.current.controlSystem!;
         try
         {
             var client = running();
@@ -263,7 +263,7 @@ public sealed class ClientPerspectiveTests : ClientFrameTestBase
         }
         finally
         {
-            SkyrendClientSettings.controlSystem = controls;
+            SkyrendClientSettings.current.controlSystem = controls;
         }
     }
 }

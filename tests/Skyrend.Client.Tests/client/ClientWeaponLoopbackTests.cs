@@ -17,7 +17,7 @@ public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
 
     public override void Dispose()
     {
-        SkyrendClientSettings.allowLaunchWithoutLock = false;
+        SkyrendClientSettings.current.allowLaunchWithoutLock = false;
         hostServer?.onDestroy();
         socketHolder.close();
         base.Dispose();
@@ -108,7 +108,7 @@ public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
         var serverMissile = client.combinedMissileStates[0];
         Assert.Equal(internalIndex, serverMissile.configState.internalMissileIndex);
         framesUntil(server, client, () => placeholder.wasReplaced, "the take-over");
-        Assert.True(client.simulationTime - arrived >= SkyrendGlobals.clientMissileStateOverrideDelay - 1e-4f);
+        Assert.True(client.simulationTime - arrived >= SkyrendGlobals.current.clientMissileStateOverrideDelay - 1e-4f);
         Assert.Same(serverMissile, placeholder.combinedMissileState);
         Assert.Same(placeholder, Assert.Single(client.missileElements));
         Assert.Same(placeholder, client.missileElementsById[serverMissile.id]);
@@ -120,7 +120,7 @@ public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
     {
         var (server, client, _) = connected();
         // The client lets the player fire unlocked; the server grants that only to developers and refuses the launch.
-        SkyrendClientSettings.allowLaunchWithoutLock = true;
+        SkyrendClientSettings.current.allowLaunchWithoutLock = true;
 
         var result = client.launchModuleConfigIndexSingle(moduleConfigIndexOf(client, "missile-ir"), true, null, false, false, false);
 

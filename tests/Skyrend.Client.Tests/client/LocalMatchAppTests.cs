@@ -27,11 +27,11 @@ public sealed class LocalMatchAppTests : SkyrendLuaTestBase
         if (asked) launchShippedApp("--touch-controls");
         else launchShippedApp();
         frames(2);
-        Assert.Equal(asked, ClientSettings.emulateTouchGesturesOnDesktop);
+        Assert.Equal(asked, ClientSettings.current.emulateTouchGesturesOnDesktop);
         Assert.Equal(asked, UnityIntegration.isMobilePlatform);
         Assert.Equal(asked, Engine.EventSystem.emulateTouchesFromMouse);
         // The touch layout flies with its on-screen stick.
-        if (asked) Assert.Equal(("AxisCursor", "VirtualJoystick"), (SkyrendClientSettings.controlSystem, SkyrendClientSettings.mobileAxisInput));
+        if (asked) Assert.Equal(("AxisCursor", "VirtualJoystick"), (SkyrendClientSettings.current.controlSystem, SkyrendClientSettings.current.mobileAxisInput));
     }
 
     [Fact]

@@ -115,7 +115,7 @@ public sealed class SkyrendNativeClientRealtimeSimulationTests : SharedSimulatio
         Assert.Null(built.teamIntroductionState);
         Assert.True(introduction!.cameraMode.isDeactivated);
 
-        float step = SkyrendGlobals.deadCameraTransitionRate * 0.02f;
+        float step = SkyrendGlobals.current.deadCameraTransitionRate * 0.02f;
         Assert.Equal(MathF.Min(step, 1f), built.matchEndedTransitionPercent, 5);
         for (int i = 0; i < 200; i++) frame(built);
         Assert.Equal(1f, built.matchEndedTransitionPercent);
@@ -155,15 +155,15 @@ public sealed class SkyrendNativeClientRealtimeSimulationTests : SharedSimulatio
     public void TheSubFrameBulletsSettingIsReadWhenSettingsAreApplied(string? setting, SubFrameBulletsMode mode, bool logged)
     {
         var built = started();
-        SkyrendGraphicsSettings.subFrameBulletsMode = setting;
+        SkyrendGraphicsSettings.current.subFrameBulletsMode = setting;
         built.applySettings();
         logs.Clear();
         Assert.Equal(mode, built.subFrameBulletsMode);
 
         // Applying the same unknown value again, and running frames, logs nothing more.
-        SkyrendGraphicsSettings.subFrameBulletsMode = setting + "?";
+        SkyrendGraphicsSettings.current.subFrameBulletsMode = setting + "?";
         built.applySettings();
-        SkyrendGraphicsSettings.subFrameBulletsMode = setting;
+        SkyrendGraphicsSettings.current.subFrameBulletsMode = setting;
         built.applySettings();
         built.applySettings();
         frame(built);

@@ -62,14 +62,14 @@ public sealed class VehicleControllerElementTests : SharedSimulationTestBase
     public void NetworkReductionFollowsTheCameraDistance(bool simpleMovement, float distance, ClientSimulationStateUpdateMode update,
         ClientSimulationStatePredictionMode prediction)
     {
-        var saved = (SkyrendClientSettings.networkReductionDistance_aircraft_predictionMode_simulate, SkyrendClientSettings.networkReductionDistance_aircraft_update_extrapolate,
-            SkyrendClientSettings.networkReductionDistance_aircraft_update_interpolate, SkyrendClientSettings.networkReductionDistance_turrets_update,
-            SkyrendClientSettings.networkReductionDistance_turrets_interpolate);
+        var saved = (SkyrendClientSettings.current.networkReductionDistance_aircraft_predictionMode_simulate, SkyrendClientSettings.current.networkReductionDistance_aircraft_update_extrapolate,
+            SkyrendClientSettings.current.networkReductionDistance_aircraft_update_interpolate, SkyrendClientSettings.current.networkReductionDistance_turrets_update,
+            SkyrendClientSettings.current.networkReductionDistance_turrets_interpolate);
         try
         {
-            (SkyrendClientSettings.networkReductionDistance_aircraft_predictionMode_simulate, SkyrendClientSettings.networkReductionDistance_aircraft_update_extrapolate,
-                SkyrendClientSettings.networkReductionDistance_aircraft_update_interpolate, SkyrendClientSettings.networkReductionDistance_turrets_update,
-                SkyrendClientSettings.networkReductionDistance_turrets_interpolate) = (1000f, 2000f, 4000f, 1000f, 3000f);
+            (SkyrendClientSettings.current.networkReductionDistance_aircraft_predictionMode_simulate, SkyrendClientSettings.current.networkReductionDistance_aircraft_update_extrapolate,
+                SkyrendClientSettings.current.networkReductionDistance_aircraft_update_interpolate, SkyrendClientSettings.current.networkReductionDistance_turrets_update,
+                SkyrendClientSettings.current.networkReductionDistance_turrets_interpolate) = (1000f, 2000f, 4000f, 1000f, 3000f);
             var element = withFalcon().vehicleControllerElementsById[5];
             var state = element.clientSimulationState!;
             state.receivedStateForwardPredictionMode = simpleMovement ? ClientSimulationStatePredictionMode.Simulate : ClientSimulationStatePredictionMode.Extrapolate;
@@ -80,9 +80,9 @@ public sealed class VehicleControllerElementTests : SharedSimulationTestBase
         }
         finally
         {
-            (SkyrendClientSettings.networkReductionDistance_aircraft_predictionMode_simulate, SkyrendClientSettings.networkReductionDistance_aircraft_update_extrapolate,
-                SkyrendClientSettings.networkReductionDistance_aircraft_update_interpolate, SkyrendClientSettings.networkReductionDistance_turrets_update,
-                SkyrendClientSettings.networkReductionDistance_turrets_interpolate) = saved;
+            (SkyrendClientSettings.current.networkReductionDistance_aircraft_predictionMode_simulate, SkyrendClientSettings.current.networkReductionDistance_aircraft_update_extrapolate,
+                SkyrendClientSettings.current.networkReductionDistance_aircraft_update_interpolate, SkyrendClientSettings.current.networkReductionDistance_turrets_update,
+                SkyrendClientSettings.current.networkReductionDistance_turrets_interpolate) = saved;
         }
     }
 
@@ -127,10 +127,10 @@ public sealed class VehicleControllerElementTests : SharedSimulationTestBase
         var element = client.vehicleControllerElementsById[5];
         frame(client, element, new Vector3(0f, 0f, 20000f));
         client.configureVehiclePartsSequencedSpread.reset();
-        bool saved = SkyrendGraphicsSettings.forceHighestQualityAnimations;
+        bool saved = SkyrendGraphicsSettings.current.forceHighestQualityAnimations;
         try
         {
-            SkyrendGraphicsSettings.forceHighestQualityAnimations = true;
+            SkyrendGraphicsSettings.current.forceHighestQualityAnimations = true;
             client.simulationTime += 0.01f;
             float before = element.lastConfigurePartsTime;
             frame(client, element, new Vector3(0f, 0f, 20000f));
@@ -139,7 +139,7 @@ public sealed class VehicleControllerElementTests : SharedSimulationTestBase
         }
         finally
         {
-            SkyrendGraphicsSettings.forceHighestQualityAnimations = saved;
+            SkyrendGraphicsSettings.current.forceHighestQualityAnimations = saved;
         }
     }
 
@@ -173,20 +173,20 @@ public sealed class VehicleControllerElementTests : SharedSimulationTestBase
         var client = withFalcon();
         var element = client.vehicleControllerElementsById[5];
         var other = withFalcon(id: 7).vehicleControllerElementsById[7].combinedVehicleState!;
-        var saved = (ClientSettings.useCombinedClientServerSimulationState, VehicleControllerElement.combinedServerVehicleStateLookup);
+        var saved = (ClientSettings.current.useCombinedClientServerSimulationState, VehicleControllerElement.combinedServerVehicleStateLookup);
         try
         {
             VehicleControllerElement.combinedServerVehicleStateLookup = _ => other;
-            ClientSettings.useCombinedClientServerSimulationState = false;
+            ClientSettings.current.useCombinedClientServerSimulationState = false;
             Assert.Same(element.combinedVehicleState, element.displayedCombinedVehicleState);
-            ClientSettings.useCombinedClientServerSimulationState = true;
+            ClientSettings.current.useCombinedClientServerSimulationState = true;
             Assert.Same(other, element.displayedCombinedVehicleState);
             VehicleControllerElement.combinedServerVehicleStateLookup = _ => null;
             Assert.Same(element.combinedVehicleState, element.displayedCombinedVehicleState);
         }
         finally
         {
-            (ClientSettings.useCombinedClientServerSimulationState, VehicleControllerElement.combinedServerVehicleStateLookup) = saved;
+            (ClientSettings.current.useCombinedClientServerSimulationState, VehicleControllerElement.combinedServerVehicleStateLookup) = saved;
         }
     }
 }

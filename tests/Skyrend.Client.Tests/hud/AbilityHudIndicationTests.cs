@@ -10,11 +10,11 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed class AbilityHudIndicationTests : HudButtonTestBase
 {
-    readonly bool savedAltitudeBracket = SkyrendClientSettings.fighterHud_useAltitudeBracket;
+    readonly bool savedAltitudeBracket = SkyrendClientSettings.current.fighterHud_useAltitudeBracket;
 
     public override void Dispose()
     {
-        SkyrendClientSettings.fighterHud_useAltitudeBracket = savedAltitudeBracket;
+        SkyrendClientSettings.current.fighterHud_useAltitudeBracket = savedAltitudeBracket;
         base.Dispose();
     }
 
@@ -24,7 +24,7 @@ public sealed class AbilityHudIndicationTests : HudButtonTestBase
     [InlineData("chaff", false, false)]
     public void WhileItsEffectRunsAnAbilityShowsTheLookItAnnounces(string variant, bool gunLook, bool fuelLook)
     {
-        SkyrendClientSettings.fighterHud_useAltitudeBracket = true;
+        SkyrendClientSettings.current.fighterHud_useAltitudeBracket = true;
         var (client, _, vehicleHud, frame) = flying(variant);
         var gauge = vehicleHud.reticlesElement!.cannonStatusElement;
         var fuel = vehicleHud.fighterJetStyleHudElement.fuelBracketElement;

@@ -11,8 +11,8 @@ public sealed class DetectionBeaconTests : HudElementTreeTestBase
 {
     public DetectionBeaconTests()
     {
-        SkyrendGlobals.targetBeaconStealthSnapAnimationTime = 0.5f;
-        SkyrendGlobals.targetBeaconJamRotationSpeed = 90f;
+        SkyrendGlobals.current.targetBeaconStealthSnapAnimationTime = 0.5f;
+        SkyrendGlobals.current.targetBeaconJamRotationSpeed = 90f;
     }
 
     [Theory]

@@ -23,8 +23,8 @@ public sealed class FighterJetHudTests : CameraTestBase
         built = started();
         own = falcon(built, 7, owner: built.accountId);
         built.perspectiveVehicleData = new PerspectiveVehicleData(own.combinedVehicleState!, new(), own);
-        SkyrendClientSettings.fighterHud_bracketHeight = 300f;
-        SkyrendClientSettings.fighterHud_speedScale_fixedSpeed = 400f;
+        SkyrendClientSettings.current.fighterHud_bracketHeight = 300f;
+        SkyrendClientSettings.current.fighterHud_speedScale_fixedSpeed = 400f;
         vehicleHud = built.hudElement!.attachVehicleHud(bridge);
     }
 
@@ -52,7 +52,7 @@ public sealed class FighterJetHudTests : CameraTestBase
     [InlineData("furlongs", "100<size=20> ?</size>")]
     public void TheSpeedReadsInThePlayersUnit(string unit, string text)
     {
-        SkyrendClientSettings.instrumentSpeedUnit = unit;
+        SkyrendClientSettings.current.instrumentSpeedUnit = unit;
         speed.applySettings();
         fly(100f);
         speed.update(0.1f, frameData());
@@ -64,10 +64,10 @@ public sealed class FighterJetHudTests : CameraTestBase
     [InlineData(false, -187.5f, -220.5f)]
     public void ReadOutsStackBelowTheBarAndTakeTheAltitudesPlaceWithoutIt(bool altitude, float turnRateY, float maxTurnRateY)
     {
-        SkyrendClientSettings.showInstrument_altitude = altitude;
-        SkyrendClientSettings.showInstrument_turnRate = true;
-        SkyrendClientSettings.showInstrument_maxTurnRate = true;
-        SkyrendClientSettings.showInstrument_acceleration = false;
+        SkyrendClientSettings.current.showInstrument_altitude = altitude;
+        SkyrendClientSettings.current.showInstrument_turnRate = true;
+        SkyrendClientSettings.current.showInstrument_maxTurnRate = true;
+        SkyrendClientSettings.current.showInstrument_acceleration = false;
         speed.applySettings();
 
         // Under a 300-high bar: the speed at -154.5, the altitude (when shown) at -187.5, then 33 apart.
@@ -99,8 +99,8 @@ public sealed class FighterJetHudTests : CameraTestBase
     [Fact]
     public void TheFirstSpeedIsShownAtOnceAFrameTimeOfZeroGivesNoTurnRateAndFastSpeedsTopTheBar()
     {
-        SkyrendClientSettings.showInstrument_turnRate = true;
-        SkyrendClientSettings.instrumentSpeedUnit = "MetersPerSecond";
+        SkyrendClientSettings.current.showInstrument_turnRate = true;
+        SkyrendClientSettings.current.instrumentSpeedUnit = "MetersPerSecond";
         speed.applySettings();
         fly(100f);
         speed.update(0f, frameData());
@@ -131,7 +131,7 @@ public sealed class FighterJetHudTests : CameraTestBase
     public void TheFuelGaugeStacksFuelOnOverfuel(string what, float fuelPercent, float overfuelPercent, bool afterburner, string label, float fuelHeight,
         float overfuelHeight, float arrowHeight)
     {
-        SkyrendClientSettings.fighterHud_useAltitudeBracket = true;
+        SkyrendClientSettings.current.fighterHud_useAltitudeBracket = true;
         fuel.applySettings();
         fly(100f, state =>
         {
@@ -152,7 +152,7 @@ public sealed class FighterJetHudTests : CameraTestBase
     [Fact]
     public void AReducedTankShortensTheBarAndTheGaugeNeedsItsSetting()
     {
-        SkyrendClientSettings.fighterHud_useAltitudeBracket = true;
+        SkyrendClientSettings.current.fighterHud_useAltitudeBracket = true;
         fly(100f, state =>
         {
             state.fuelPercent = 0.5f;
@@ -161,7 +161,7 @@ public sealed class FighterJetHudTests : CameraTestBase
         fuel.update(0.1f, frameData(), null);
         Assert.Equal((225f, 150f), (fuel.extentBracket.rect.sizeDelta.Y, fuel.fuelFillTick.rect.sizeDelta.Y));
 
-        SkyrendClientSettings.fighterHud_useAltitudeBracket = false;
+        SkyrendClientSettings.current.fighterHud_useAltitudeBracket = false;
         fuel.update(0.1f, frameData(), null);
         Assert.False(fuel.visible);
     }
@@ -169,7 +169,7 @@ public sealed class FighterJetHudTests : CameraTestBase
     [Fact]
     public void TheBracketsHideTogetherWithAnOpenCanopyOrTheIdleWarning()
     {
-        SkyrendClientSettings.fighterHud_enabled = true;
+        SkyrendClientSettings.current.fighterHud_enabled = true;
         fly(100f);
         fighterHud.update(0.1f, frameData(), null);
         Assert.True(fighterHud.visible);

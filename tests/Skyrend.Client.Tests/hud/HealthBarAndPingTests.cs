@@ -11,9 +11,9 @@ public sealed class HealthBarAndPingTests : HudElementTreeTestBase
 {
     public HealthBarAndPingTests()
     {
-        SkyrendGlobals.hpBarSegmentValue = 250f;
-        SkyrendGlobals.hpBarSegmentSpacing = 2;
-        SkyrendClientSettings.showShieldAsHealthBarSegments = false;
+        SkyrendGlobals.current.hpBarSegmentValue = 250f;
+        SkyrendGlobals.current.hpBarSegmentSpacing = 2;
+        SkyrendClientSettings.current.showShieldAsHealthBarSegments = false;
     }
 
     SegmentedHpBarElement bar(bool own = false) => new("bar", root, new RectProperties(), own, null);
@@ -41,7 +41,7 @@ public sealed class HealthBarAndPingTests : HudElementTreeTestBase
     [Fact]
     public void ShieldChunksFollowTheHealthAndRescaleTheBar()
     {
-        SkyrendClientSettings.showShieldAsHealthBarSegments = true;
+        SkyrendClientSettings.current.showShieldAsHealthBarSegments = true;
         var shown = bar();
         shown.update(900f, 1000f, 300f, Color.white, Color.black, false, 0.1f);
 
@@ -54,7 +54,7 @@ public sealed class HealthBarAndPingTests : HudElementTreeTestBase
 
         shown.update(900f, 1000f, 100f, Color.white, Color.black, false, 0.1f);
         Assert.Single(shownChunks(shown.shieldBarSegments));
-        SkyrendClientSettings.showShieldAsHealthBarSegments = false;
+        SkyrendClientSettings.current.showShieldAsHealthBarSegments = false;
         shown.update(900f, 1000f, 100f, Color.white, Color.black, false, 0.1f);
         Assert.Empty(shownChunks(shown.shieldBarSegments));
     }
@@ -77,7 +77,7 @@ public sealed class HealthBarAndPingTests : HudElementTreeTestBase
     [InlineData(1000f, 1000f, -5f, 0)]
     public void HitPointsOffTheWireDrawAtMostSixtyFourChunksAndBadNumbersDrawNone(float hp, float maxHp, float segmentValue, int chunks)
     {
-        SkyrendGlobals.hpBarSegmentValue = segmentValue;
+        SkyrendGlobals.current.hpBarSegmentValue = segmentValue;
         var shown = bar();
         shown.update(hp, maxHp, 0f, Color.white, Color.white, false, 0.1f);
 

@@ -10,14 +10,14 @@ public sealed class HudElementTests : CameraTestBase
 {
     readonly (int width, int height) savedScreen = (Screen.width, Screen.height);
     readonly (bool emulateTouch, float extraLeft, float extraRight) savedPlatform =
-        (ClientSettings.emulateTouchGesturesOnDesktop, ClientSettings.extraSafeArea_left, ClientSettings.extraSafeArea_right);
+        (ClientSettings.current.emulateTouchGesturesOnDesktop, ClientSettings.current.extraSafeArea_left, ClientSettings.current.extraSafeArea_right);
 
-    public HudElementTests() => SkyrendClientSettings.hudCanvasScaleFactor = 1f;
+    public HudElementTests() => SkyrendClientSettings.current.hudCanvasScaleFactor = 1f;
 
     public override void Dispose()
     {
         Screen.setSize(savedScreen.width, savedScreen.height);
-        (ClientSettings.emulateTouchGesturesOnDesktop, ClientSettings.extraSafeArea_left, ClientSettings.extraSafeArea_right) = savedPlatform;
+        (ClientSettings.current.emulateTouchGesturesOnDesktop, ClientSettings.current.extraSafeArea_left, ClientSettings.current.extraSafeArea_right) = savedPlatform;
         base.Dispose();
     }
 
@@ -39,8 +39,8 @@ public sealed class HudElementTests : CameraTestBase
         float nextX, float nextW)
     {
         Screen.setSize(width, height);
-        ClientSettings.emulateTouchGesturesOnDesktop = phone;
-        ClientSettings.extraSafeArea_left = notch;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = phone;
+        ClientSettings.current.extraSafeArea_left = notch;
         var hud = started().hudElement!;
 
         frame(hud);
@@ -84,7 +84,7 @@ public sealed class HudElementTests : CameraTestBase
     public void TheCanvasesTakeTheReferenceScaleTimesTheHudScaleButTheCinematicOverlayDoesNot()
     {
         Screen.setSize(3840, 2160);
-        SkyrendClientSettings.hudCanvasScaleFactor = 0.75f;
+        SkyrendClientSettings.current.hudCanvasScaleFactor = 0.75f;
         var hud = started().hudElement!;
 
         frame(hud);
@@ -116,7 +116,7 @@ public sealed class HudElementTests : CameraTestBase
     public void SidesFlipOnlyWhenTheSettingChanges()
     {
         var hud = started().hudElement!;
-        SkyrendClientSettings.flipHudControls = true;
+        SkyrendClientSettings.current.flipHudControls = true;
         frame(hud);
         Assert.Equal((0f, 0.5f), (hud.rightLayoutTransform.anchorMin.X, hud.rightLayoutTransform.anchorMax.X));
         Assert.Equal(TextAnchor.UpperLeft, hud.rightLayoutGroup.childAlignment);
@@ -126,7 +126,7 @@ public sealed class HudElementTests : CameraTestBase
         frame(hud);
         Assert.Equal(TextAnchor.MiddleCenter, hud.rightLayoutGroup.childAlignment);
 
-        SkyrendClientSettings.flipHudControls = false;
+        SkyrendClientSettings.current.flipHudControls = false;
         frame(hud);
         Assert.Equal((0.5f, 1f, TextAnchor.UpperRight, TextAnchor.UpperLeft),
             (hud.rightLayoutTransform.anchorMin.X, hud.rightLayoutTransform.anchorMax.X, hud.rightLayoutGroup.childAlignment, hud.leftLayoutGroup.childAlignment));
@@ -180,7 +180,7 @@ public sealed class HudElementTests : CameraTestBase
     {
         var client = started();
         var hud = client.hudElement!;
-        SkyrendClientSettings.hideHud = true;
+        SkyrendClientSettings.current.hideHud = true;
         frame(hud);
         Assert.False(hud.visible);
 

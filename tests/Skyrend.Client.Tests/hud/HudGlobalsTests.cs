@@ -9,7 +9,7 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed class HudGlobalsTests : IDisposable
 {
-    readonly StaticFieldsSnapshot statics = new(typeof(SkyrendClientSettings), typeof(SkyrendGlobals));
+    readonly SettingsSnapshot statics = new(SkyrendClientSettings.current, SkyrendGlobals.current);
 
     public void Dispose() => statics.Dispose();
 
@@ -26,7 +26,7 @@ public sealed class HudGlobalsTests : IDisposable
     [InlineData("kilometers", 850f, false, "kilometers?", "")]
     public void DistancesReadInTheChosenUnit(string unit, float meters, bool useMeters, string value, string unitText)
     {
-        SkyrendClientSettings.targetDistanceUnit = unit;
+        SkyrendClientSettings.current.targetDistanceUnit = unit;
 
         Assert.Equal(new LocalizedUnit(value, unitText), HudGlobals.localizeDistance(meters, useMeters));
         // The beacons' label written into a buffer reads the same, for every unit they know.
@@ -39,7 +39,7 @@ public sealed class HudGlobalsTests : IDisposable
     [Fact]
     public void AnUnknownDistanceIsAQuestionMark()
     {
-        SkyrendClientSettings.targetDistanceUnit = "Kilometers";
+        SkyrendClientSettings.current.targetDistanceUnit = "Kilometers";
 
         Assert.Equal("?", HudGlobals.localizeDistance(null, false).fullString);
     }
@@ -86,7 +86,7 @@ public sealed class HudGlobalsTests : IDisposable
     [InlineData(null, 3, null)]
     public void NamesAreCutWithoutSplittingACharacter(string? name, int maxLength, string? cut)
     {
-        SkyrendGlobals.truncatePlayerNameLength_beacon = maxLength;
+        SkyrendGlobals.current.truncatePlayerNameLength_beacon = maxLength;
 
         Assert.Equal((cut, cut), (HudGlobals.truncatePlayerNameForEmoteFeed(name, maxLength), HudGlobals.truncatePlayerNameForBeacon(name)));
     }
@@ -140,7 +140,7 @@ public sealed class HudGlobalsTests : IDisposable
     {
         Assert.Equal("clipPath", Assert.Throws<ArgumentNullException>(() => HudGlobals.play2dHudSound(null)).ParamName);
 
-        SkyrendClientSettings.disableHudSounds = true;
+        SkyrendClientSettings.current.disableHudSounds = true;
         HudGlobals.play2dHudSound("sounds/hud-muted-probe.wav");
 
         Assert.Null(GameObject.Find("cached-audio-source:sounds/hud-muted-probe.wav"));

@@ -31,7 +31,7 @@ public sealed class HudInstrumentsTests : CameraTestBase
     [Fact]
     public void ThePerformanceLineIsRefreshedOnTheFirstTickAndThenEveryEleventh()
     {
-        SkyrendClientSettings.showInstrument_clientPerformance = true;
+        SkyrendClientSettings.current.showInstrument_clientPerformance = true;
         built.averageRoundTripTime = 0.25f;
 
         instruments.update(0.2f);
@@ -59,7 +59,7 @@ public sealed class HudInstrumentsTests : CameraTestBase
     [Fact]
     public void ATickNeedsAFifthOfASecondAndTheRestOfALongFrameIsDropped()
     {
-        SkyrendClientSettings.showInstrument_clientPerformance = true;
+        SkyrendClientSettings.current.showInstrument_clientPerformance = true;
         instruments.update(0.1f);
         Assert.Equal(-1, instruments.framesSinceClientPerformanceUpdate);
         instruments.update(0.1f);
@@ -74,14 +74,14 @@ public sealed class HudInstrumentsTests : CameraTestBase
     [Fact]
     public void SwitchedOffTheLineHidesAndShowsAtOnceWhenSwitchedOnAgain()
     {
-        SkyrendClientSettings.showInstrument_clientPerformance = true;
+        SkyrendClientSettings.current.showInstrument_clientPerformance = true;
         instruments.update(0.2f);
-        SkyrendClientSettings.showInstrument_clientPerformance = false;
+        SkyrendClientSettings.current.showInstrument_clientPerformance = false;
         built.averageRoundTripTime = 0.04f;
         instruments.update(0.2f);
         Assert.Equal((-1, false), (instruments.framesSinceClientPerformanceUpdate, instruments.clientPerformanceLabel.visible));
 
-        SkyrendClientSettings.showInstrument_clientPerformance = true;
+        SkyrendClientSettings.current.showInstrument_clientPerformance = true;
         instruments.update(0.2f);
         Assert.Equal(("PING 40 ", true), (valueText, instruments.clientPerformanceLabel.visible));
         // No download under way: the icon and its label stay hidden.

@@ -13,10 +13,10 @@ public sealed class HudLayoutTests : CameraTestBase
     public HudLayoutTests()
     {
         Screen.setSize(1920, 1080);
-        SkyrendClientSettings.hud_controlsScale = 1f;
-        SkyrendClientSettings.yawSliderScale = 1f;
-        SkyrendClientSettings.mobileAxisInput = "None";
-        SkyrendClientSettings.flipHudControls = false;
+        SkyrendClientSettings.current.hud_controlsScale = 1f;
+        SkyrendClientSettings.current.yawSliderScale = 1f;
+        SkyrendClientSettings.current.mobileAxisInput = "None";
+        SkyrendClientSettings.current.flipHudControls = false;
     }
 
     public override void Dispose()
@@ -55,7 +55,7 @@ public sealed class HudLayoutTests : CameraTestBase
         hud.applyCustomizableButtonLayout(0f, 0f, false);
         hud.applyCustomizableButtonLayout(0f, 0f, false);
         Assert.Equal(3, hud.applyCounter);
-        SkyrendClientSettings.hud_controlsScale = 2f;
+        SkyrendClientSettings.current.hud_controlsScale = 2f;
         hud.applyCustomizableButtonLayout(0f, 0f, false);
         Assert.Equal(100f, hud.smallButtonDiameter);
 
@@ -79,7 +79,7 @@ public sealed class HudLayoutTests : CameraTestBase
     public void TheMetricsScaleWithTheControlsSettingAndTheRightLogClearsHalfASmallButtonAndItsSpace(float scale, float smallDiameter, float smallSpace,
         int topPadding)
     {
-        SkyrendClientSettings.hud_controlsScale = scale;
+        SkyrendClientSettings.current.hud_controlsScale = scale;
         var hud = started().hudElement!;
         hud.applyCustomizableButtonLayout(0f, 0f, false);
         Assert.Equal((smallDiameter, smallSpace, topPadding), (hud.smallButtonDiameter, hud.smallButtonSpace, hud.rightLogContainerLayoutGroup.padding.top));
@@ -96,7 +96,7 @@ public sealed class HudLayoutTests : CameraTestBase
 
         // A smaller controls scale arrives with the banner: the per-vehicle buttons still follow it, the emote button
         // takes its fixed place at the new small diameter.
-        SkyrendClientSettings.hud_controlsScale = 0.8f;
+        SkyrendClientSettings.current.hud_controlsScale = 0.8f;
         hud.killedByInfoElement.unhide();
         hud.applyCustomizableButtonLayout(0f, 0f, false);
         var emote = settingsOf(hud.emoteButton);
@@ -107,7 +107,7 @@ public sealed class HudLayoutTests : CameraTestBase
     /// <summary>A client whose HUD laid its touch buttons out for the axis input, the zoom button shown and the angle-of-attack one as asked.</summary>
     (SkyrendNativeClientRealtimeSimulation client, HudElement hud, VehicleHudElement vehicleHud) laidOut(string axisInput, bool yaw, bool disableLimits)
     {
-        SkyrendClientSettings.mobileAxisInput = axisInput;
+        SkyrendClientSettings.current.mobileAxisInput = axisInput;
         var client = started();
         var hud = client.hudElement!;
         client.userInputGenerator.shouldShowYawButtonControls = yaw;
@@ -173,7 +173,7 @@ public sealed class HudLayoutTests : CameraTestBase
     {
         // Height 1100 + rise / 0.5 at scale 1, so the cluster rises by exactly the given rise.
         Screen.setSize(1920, (int)(1100f + rise / 0.5f));
-        SkyrendClientSettings.hud_controlsOffset_bottomLeftVertical = 0.5f;
+        SkyrendClientSettings.current.hud_controlsOffset_bottomLeftVertical = 0.5f;
         var (_, hud, vehicleHud) = laidOut(axisInput, yaw, false);
 
         var buttons = new Dictionary<string, CustomizableHudButtonElement>
@@ -234,7 +234,7 @@ public sealed class HudLayoutTests : CameraTestBase
     [Fact]
     public void TheStanceButtonMirrorsTheChatButtonOnTheTurnInputSideWhenAsked()
     {
-        SkyrendClientSettings.stanceButtonOnTurnInputSide = true;
+        SkyrendClientSettings.current.stanceButtonOnTurnInputSide = true;
         var hud = started().hudElement!;
         var vehicleHud = hud.attachVehicleHud(bridge);
         vehicleHud.disableLimitsButton.hide();

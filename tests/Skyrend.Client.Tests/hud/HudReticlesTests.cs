@@ -21,14 +21,14 @@ public sealed class HudReticlesTests : CameraTestBase
         built.perspectiveVehicleData = new PerspectiveVehicleData(own.combinedVehicleState!, new(), own);
         vehicleHud = built.hudElement!.attachVehicleHud(bridge);
         built.cameraRig.camera.fieldOfView = 60f;
-        SkyrendClientSettings.hudReticleScaleFactor = 1f;
+        SkyrendClientSettings.current.hudReticleScaleFactor = 1f;
     }
 
     public override void Dispose()
     {
-        SkyrendClientSettings.controlSystem = null;
-        SkyrendClientSettings.mobileAxisInput = null;
-        SkyrendClientSettings.axisCursor_showGuide = false;
+        SkyrendClientSettings.current.controlSystem = null;
+        SkyrendClientSettings.current.mobileAxisInput = null;
+        SkyrendClientSettings.current.axisCursor_showGuide = false;
         Audio.clearCache();
         base.Dispose();
     }
@@ -77,8 +77,8 @@ public sealed class HudReticlesTests : CameraTestBase
     [InlineData("AxisCursor", 1.5f, true)]
     public void NotchesShowOnlyPastTheBufferAndOneDegree(string controlSystem, float degrees, bool shown)
     {
-        SkyrendClientSettings.controlSystem = controlSystem;
-        SkyrendClientSettings.axisCursor_showGuide = true;
+        SkyrendClientSettings.current.controlSystem = controlSystem;
+        SkyrendClientSettings.current.axisCursor_showGuide = true;
         var generator = built.userInputGenerator;
         generator.cursorDirection = turned(degrees);
         // A yaw axis of -0.1 turns the guide one degree to the right.
@@ -92,7 +92,7 @@ public sealed class HudReticlesTests : CameraTestBase
     [Fact]
     public void AHiddenBoresightHidesTheNotchesAndTheCannonReticle()
     {
-        SkyrendClientSettings.controlSystem = "Cursor";
+        SkyrendClientSettings.current.controlSystem = "Cursor";
         built.userInputGenerator.cursorDirection = turned(20f);
         built.missionSimulation!.refresh(new MissionState { hiddenUiElementIds = ["BoresightReticle"] });
         frame();
@@ -105,15 +105,15 @@ public sealed class HudReticlesTests : CameraTestBase
     [Fact]
     public void AnOpenCanopyHidesTheVelocityForwardAndCannonReticlesAndTheGauge()
     {
-        SkyrendClientSettings.showVelocityDirectionReticle = true;
-        SkyrendClientSettings.useBulletVelocityAdjustedLeadDirection = false;
+        SkyrendClientSettings.current.showVelocityDirectionReticle = true;
+        SkyrendClientSettings.current.useBulletVelocityAdjustedLeadDirection = false;
         frame();
         Assert.True(reticles.cannonReticle.visible && reticles.forwardReticle.visible && reticles.velocityReticle.visible);
 
         own.combinedVehicleState!.modifyState(state => state.controls = new VehicleControls { aircraftControls = new AircraftControls { wantsCanopyOpen = true } });
         frame();
         Assert.False(reticles.cannonReticle.visible || reticles.forwardReticle.visible || reticles.velocityReticle.visible || reticles.cannonStatusElement.visible);
-        SkyrendClientSettings.showVelocityDirectionReticle = false;
+        SkyrendClientSettings.current.showVelocityDirectionReticle = false;
     }
 
     [Fact]
@@ -125,9 +125,9 @@ public sealed class HudReticlesTests : CameraTestBase
         try
         {
             stats.spinUpTime = 0.6f;
-            Assert.Equal(HudAssetPaths.cannonCrosshairAssault, HudReticlesElement.crosshairPathFor(cannons));
+            Assert.Equal(HudAssetPaths.current.cannonCrosshairAssault, HudReticlesElement.crosshairPathFor(cannons));
             stats.spinUpTime = 0.001f;
-            Assert.Equal(HudAssetPaths.cannonCrosshairPrecision, HudReticlesElement.crosshairPathFor(cannons));
+            Assert.Equal(HudAssetPaths.current.cannonCrosshairPrecision, HudReticlesElement.crosshairPathFor(cannons));
             Assert.Throws<InvalidOperationException>(() => HudReticlesElement.crosshairPathFor([]));
 
             // The falcon's spin-up gun beside the naval turret's instant one.
@@ -135,7 +135,7 @@ public sealed class HudReticlesTests : CameraTestBase
             ClientVehicles.arrives(bridge, built, 9, "b1", aircraft: "turret:gun-25mm-mk38");
             var instant = built.vehicleControllerElementsById[9].combinedVehicleState!.vehicleInfo.cannonEquippedModuleInfos[0];
             Assert.True(instant.cannonStats!.spinUpTime <= 0.001f);
-            Assert.Equal(HudAssetPaths.cannonCrosshairCombo, HudReticlesElement.crosshairPathFor([cannons[0], instant]));
+            Assert.Equal(HudAssetPaths.current.cannonCrosshairCombo, HudReticlesElement.crosshairPathFor([cannons[0], instant]));
         }
         finally
         {
@@ -252,7 +252,7 @@ public sealed class HudReticlesTests : CameraTestBase
         if (kill is not bool wasForKill) return;
         var marker = markers.activeInstances[0];
         Assert.Equal(wasForKill, marker.configuredWasForKill);
-        Assert.Equal(wasForKill ? SkyrendGlobals.hitMarker_killLengthPercent : SkyrendGlobals.hitMarker_cannonLengthPercent, marker.configuredLength);
+        Assert.Equal(wasForKill ? SkyrendGlobals.current.hitMarker_killLengthPercent : SkyrendGlobals.current.hitMarker_cannonLengthPercent, marker.configuredLength);
     }
 
     [Fact]
@@ -264,7 +264,7 @@ public sealed class HudReticlesTests : CameraTestBase
         Assert.Empty(markers.activeInstances);
 
         markers.notifyMissileExplodedEvent(new MissileExplodedEvent { attackerInfo = new AttackerInfo { vehicleId = 7 }, explosionEvent = explosion });
-        Assert.Equal(SkyrendGlobals.hitMarker_missileLengthPercent, Assert.Single(markers.activeInstances).configuredLength);
+        Assert.Equal(SkyrendGlobals.current.hitMarker_missileLengthPercent, Assert.Single(markers.activeInstances).configuredLength);
     }
 
     VehicleKilledLogMessage collisionKill(int score = 100, bool collision = true, int? attacker = 7, float? sinceHit = 1f) => new()
@@ -279,7 +279,7 @@ public sealed class HudReticlesTests : CameraTestBase
     [Fact]
     public void ACollisionKillCountsOnlyRecentlyHitScoredAndByThePerspectiveAircraft()
     {
-        float tooLate = SkyrendGlobals.hitMarker_maxTimeSinceHitForCollisionKill;
+        float tooLate = SkyrendGlobals.current.hitMarker_maxTimeSinceHitForCollisionKill;
         foreach (var refused in new[]
                  {
                      collisionKill(score: 0), collisionKill(collision: false), collisionKill(attacker: 8), collisionKill(attacker: null),
@@ -309,7 +309,7 @@ public sealed class HudReticlesTests : CameraTestBase
         Assert.True(newer.ticks[0].transform!.GetSiblingIndex() > older.ticks[3].transform!.GetSiblingIndex());
 
         // Game time stands still (a paused replay): the markers still finish on unscaled time.
-        float duration = SkyrendGlobals.hitMarker_animationDuration;
+        float duration = SkyrendGlobals.current.hitMarker_animationDuration;
         markers.update(true, 0f, new Vector2(10f, 20f), duration / 2f, built, frameData);
         Assert.Equal(new Vector2(10f, 20f), markers.container.rect.anchoredPosition);
         Assert.Equal(2, markers.activeInstances.Count);
@@ -329,19 +329,19 @@ public sealed class HudReticlesTests : CameraTestBase
     [Fact]
     public void AMarkerMovesOutwardsAndFadesByItsTimings()
     {
-        markers.spawnInstance(SkyrendGlobals.hitMarker_cannonLengthPercent, wasForKill: false);
+        markers.spawnInstance(SkyrendGlobals.current.hitMarker_cannonLengthPercent, wasForKill: false);
         var marker = markers.activeInstances[0];
-        float duration = SkyrendGlobals.hitMarker_animationDuration;
-        float fadeOut = SkyrendGlobals.hitMarker_fadeOutDuration;
+        float duration = SkyrendGlobals.current.hitMarker_animationDuration;
+        float fadeOut = SkyrendGlobals.current.hitMarker_fadeOutDuration;
         float t = duration - fadeOut;
         Assert.True(marker.update(0f, t));
 
-        float distance = SkyrendGlobals.hitMarker_initialDistance + SkyrendGlobals.hitMarker_fullMovementDistance * MathF.Pow(t / duration, SkyrendGlobals.hitMarker_movementExponent);
+        float distance = SkyrendGlobals.current.hitMarker_initialDistance + SkyrendGlobals.current.hitMarker_fullMovementDistance * MathF.Pow(t / duration, SkyrendGlobals.current.hitMarker_movementExponent);
         var tick = marker.ticks[0];
         // The first tick sits at 45 degrees: (0, r) turned counter-clockwise.
         Assert.Equal(-distance * MathF.Sqrt(0.5f), tick.rect.anchoredPosition.X, 3);
         Assert.Equal(distance * MathF.Sqrt(0.5f), tick.rect.anchoredPosition.Y, 3);
         Assert.Equal(1f, tick.image.color.a);
-        Assert.Equal(SkyrendGlobals.hitMarker_fullLength * SkyrendGlobals.hitMarker_cannonLengthPercent, tick.rect.sizeDelta.Y, 4);
+        Assert.Equal(SkyrendGlobals.current.hitMarker_fullLength * SkyrendGlobals.current.hitMarker_cannonLengthPercent, tick.rect.sizeDelta.Y, 4);
     }
 }

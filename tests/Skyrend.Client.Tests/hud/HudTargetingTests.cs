@@ -61,15 +61,15 @@ public sealed class HudTargetingTests : ClientFrameTestBase
             VehicleTargetingElementCollection.decideDisplay(false, false, false, false, highlighted, true, false, false, false, false, turret, launch, false, 2000f, false,
                 jammed, module);
 
-        SkyrendClientSettings.alwaysShowTurretTargetBoxes = true;
+        SkyrendClientSettings.current.alwaysShowTurretTargetBoxes = true;
         Assert.True(decide(true, false, false, false, null).displayed);
-        SkyrendClientSettings.alwaysShowTurretTargetBoxes = false;
+        SkyrendClientSettings.current.alwaysShowTurretTargetBoxes = false;
 
-        SkyrendClientSettings.showOnlyLookedAtTargetBeacon = true;
+        SkyrendClientSettings.current.showOnlyLookedAtTargetBeacon = true;
         Assert.False(decide(false, false, false, false, null).displayed);
         Assert.True(decide(false, true, false, false, null).displayed);
         Assert.Equal((true, true), (decide(false, false, true, false, null).displayed, decide(false, false, true, false, null).onlyForHighlight));
-        SkyrendClientSettings.showOnlyLookedAtTargetBeacon = false;
+        SkyrendClientSettings.current.showOnlyLookedAtTargetBeacon = false;
 
         arrive(client, 5, "a1");
         var modules = client.vehicleControllerElementsById[5].combinedVehicleState!.vehicleInfo.equippedModuleInfos;
@@ -147,7 +147,7 @@ public sealed class HudTargetingTests : ClientFrameTestBase
     public void AMissileGoneWithoutAnExplosionKeepsItsConeForASecond()
     {
         var client = flying((6, at(0f, 3000f)));
-        SkyrendClientSettings.enableIncomingMissileArrowScaling = false;
+        SkyrendClientSettings.current.enableIncomingMissileArrowScaling = false;
         var collection = new MissileTargetingElementCollection(new ThreatConeElement(client.rootElement, client));
         var own = snapshotOf(client.vehicleControllerElementsById[5]);
         var missile = ClientVehicles.missile(client, 41, "missile-ir", firedBy: 6, target: 5, at(0f, 2000f), new Vector3(0f, 0f, -300f));
@@ -270,7 +270,7 @@ public sealed class HudTargetingTests : ClientFrameTestBase
     [InlineData(true, 0f, 80f, 1f, 0f)]
     public void TheBestTargetsReticleTakesTheDangerTintAndFadesWithTheMiss(bool best, float missAngle, float missDistance, float tint, float alpha)
     {
-        SkyrendGlobals.autoAimMaxAngle = 20f;
+        SkyrendGlobals.current.autoAimMaxAngle = 20f;
         Color color = VehicleTargetingElementCollection.getCannonLeadColor(best, missAngle, missDistance, false);
         Color expected = Color.Lerp(HudGlobals.defaultColor, HudGlobals.dangerColor, tint);
         Assert.Equal(expected.r, color.r, 4);
@@ -361,7 +361,7 @@ public sealed class HudTargetingTests : ClientFrameTestBase
     [InlineData(20000f, 24f)]
     public void OffScreenWaypointArrowsShrinkUpToTheReferenceDistance(float distance, float size)
     {
-        (SkyrendGlobals.waypointIconScaleReferenceDistance, SkyrendGlobals.waypointIconScaleAtReferenceDistance, SkyrendGlobals.waypointIconScaleDistanceExponent) =
+        (SkyrendGlobals.current.waypointIconScaleReferenceDistance, SkyrendGlobals.current.waypointIconScaleAtReferenceDistance, SkyrendGlobals.current.waypointIconScaleDistanceExponent) =
             (2000f, 0.5f, 1f);
         Assert.Equal(size, HudTargetingElement.offScreenWaypointSize(distance), 3);
     }
@@ -371,7 +371,7 @@ public sealed class HudTargetingTests : ClientFrameTestBase
     {
         var client = flying();
         var layer = layerOf(client);
-        SkyrendGlobals.ammoPercentForPickupArrows = 2f;
+        SkyrendGlobals.current.ammoPercentForPickupArrows = 2f;
         var behind = new Vector3(0f, 0f, -3000f);
         client.missionSimulation!.refresh(new MissionState
         {
@@ -386,7 +386,7 @@ public sealed class HudTargetingTests : ClientFrameTestBase
         Assert.Equal((false, true), (layer.waypointBeaconElementsByWaypointId["far"].visible, layer.waypointBeaconElementsByWaypointId["near"].visible));
         Assert.False(layer.waypointBeaconElementsByWaypointId["near"].arrowElement.hidden);
 
-        SkyrendGlobals.ammoPercentForPickupArrows = 0f;
+        SkyrendGlobals.current.ammoPercentForPickupArrows = 0f;
         frame(client);
         Assert.False(layer.waypointBeaconElementsByWaypointId["near"].visible);
 

@@ -25,7 +25,7 @@ public sealed class HudTouchRoutingTests : SharedSimulationTestBase
     public HudTouchRoutingTests()
     {
         Screen.setSize(1920, 1080);
-        SkyrendClientSettings.hudCanvasScaleFactor = 1f;
+        SkyrendClientSettings.current.hudCanvasScaleFactor = 1f;
     }
 
     public override void Dispose()

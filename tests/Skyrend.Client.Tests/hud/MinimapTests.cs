@@ -86,7 +86,7 @@ public sealed class MinimapTests : ClientFrameTestBase
     [Fact]
     public void AWheelZoomStopsAtTheMinimumAndAPinchOvershootsThenSpringsBack()
     {
-        SkyrendClientSettings.enableInteractiveMap = true;
+        SkyrendClientSettings.current.enableInteractiveMap = true;
         var map = mapOf(running());
         smallMap(map);
         var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
@@ -111,7 +111,7 @@ public sealed class MinimapTests : ClientFrameTestBase
     [Fact]
     public void ZoomingAboutTheCursorKeepsThePointUnderItAndTheExcessBeyondTheBoundsLeavesTheCentre()
     {
-        SkyrendClientSettings.enableInteractiveMap = true;
+        SkyrendClientSettings.current.enableInteractiveMap = true;
         var client = running();
         var map = mapOf(client);
         smallMap(map);
@@ -130,7 +130,7 @@ public sealed class MinimapTests : ClientFrameTestBase
         Assert.Equal(1000f, map.fullScreenSimulationCenter.X, 2);
         Assert.Equal(bounds + 1000f, map.fullScreenMinimapRadius);
 
-        SkyrendClientSettings.enableInteractiveMap = false;
+        SkyrendClientSettings.current.enableInteractiveMap = false;
         map.fullScreenMapZoom(-5000f, cursor, false);
         map.fullScreenMapPan(new Vector2(10f, 10f));
         Assert.Equal((bounds + 1000f, 1000f), (map.fullScreenMinimapRadius, map.fullScreenSimulationCenter.X));
@@ -219,7 +219,7 @@ public sealed class MinimapTests : ClientFrameTestBase
     [InlineData(-1f, 200f)]
     public void ThePlaceholderGrowsWithTheSizeSetting(float setting, float size)
     {
-        SkyrendClientSettings.minimapSize = setting;
+        SkyrendClientSettings.current.minimapSize = setting;
         Assert.Equal(size, MinimapHudElement.placeholderLayoutAreaSize, 3);
     }
 
@@ -247,12 +247,12 @@ public sealed class MinimapTests : ClientFrameTestBase
     [Fact]
     public void MissileColoursFollowWhoFiredItAndWhatItSeeks()
     {
-        SkyrendClientSettings.enableMinimapMissileIconPulse = false;
+        SkyrendClientSettings.current.enableMinimapMissileIconPulse = false;
         Assert.Equal(HudGlobals.miniMapSelfColor, MinimapHudElement.getMissileColor(true, true, true, 0f));
         Assert.Equal(HudGlobals.friendlyColor, MinimapHudElement.getMissileColor(false, true, true, 0f));
         Assert.Equal(HudGlobals.cautionColor, MinimapHudElement.getMissileColor(false, false, true, 0f));
         Assert.Equal(HudGlobals.missileBeaconColor, MinimapHudElement.getMissileColor(false, false, false, 0f));
-        SkyrendClientSettings.enableMinimapMissileIconPulse = true;
+        SkyrendClientSettings.current.enableMinimapMissileIconPulse = true;
         // sinPulse(8 x 0.25) = |sin(pi)|, about 0; at t = 0.125, |sin(pi / 2)| = 1.
         Color pulsed = MinimapHudElement.getMissileColor(false, false, false, 0.125f);
         Assert.Equal(235f / 255f, pulsed.g, 4);
@@ -272,7 +272,7 @@ public sealed class MinimapTests : ClientFrameTestBase
     [Fact]
     public void RealMissilesTakeTheColourOfWhoFiredThemAndOnlyThoseThatMatterShow()
     {
-        SkyrendClientSettings.enableMinimapMissileIconPulse = false;
+        SkyrendClientSettings.current.enableMinimapMissileIconPulse = false;
         var client = running();
         arrive(client, 5, "a1");
         arrive(client, 6, "b1", teamIndex: 2, location: new Vector3(0f, 0f, 3000f));

@@ -29,7 +29,7 @@ public sealed class MissileLockProgressTests : CameraTestBase
 
     public override void Dispose()
     {
-        SkyrendClientSettings.disableHudSounds = false;
+        SkyrendClientSettings.current.disableHudSounds = false;
         Audio.clearCache();
         base.Dispose();
     }
@@ -65,7 +65,7 @@ public sealed class MissileLockProgressTests : CameraTestBase
     }
 
     AudioSource? acquiredSound() =>
-        EngineObject.FindObjectsOfType<AudioSource>().FirstOrDefault(source => source.gameObject.name == "cached-audio-source:" + HudAssetPaths.missileLockAcquiredSound);
+        EngineObject.FindObjectsOfType<AudioSource>().FirstOrDefault(source => source.gameObject.name == "cached-audio-source:" + HudAssetPaths.current.missileLockAcquiredSound);
 
     [Fact]
     public void TheInnerRingClosesWithTheLockExtrapolatedToNow()

@@ -17,14 +17,14 @@ public sealed class TargetingBeaconTests : ClientFrameTestBase
     // Unit scales everywhere, so the box is the target type's scale times 105 at any distance and zoom.
     void plainSizes()
     {
-        SkyrendClientSettings.hudBeaconBoxScale = 1f;
-        SkyrendClientSettings.hudBeaconBoxZoomScale = 1f;
-        SkyrendClientSettings.hudBeaconBoxFarDistanceScale = 1f;
-        SkyrendClientSettings.hudBeaconTextFarDistanceScale = 1f;
-        SkyrendClientSettings.hudBeaconTextZoomScale = 1f;
-        SkyrendClientSettings.hudBeaconTextScale = 1f;
-        SkyrendClientSettings.hudBeaconBoxFarDistance = 5000f;
-        SkyrendClientSettings.targetInfoCombinedDistanceVehicleTypeLine = false;
+        SkyrendClientSettings.current.hudBeaconBoxScale = 1f;
+        SkyrendClientSettings.current.hudBeaconBoxZoomScale = 1f;
+        SkyrendClientSettings.current.hudBeaconBoxFarDistanceScale = 1f;
+        SkyrendClientSettings.current.hudBeaconTextFarDistanceScale = 1f;
+        SkyrendClientSettings.current.hudBeaconTextZoomScale = 1f;
+        SkyrendClientSettings.current.hudBeaconTextScale = 1f;
+        SkyrendClientSettings.current.hudBeaconBoxFarDistance = 5000f;
+        SkyrendClientSettings.current.targetInfoCombinedDistanceVehicleTypeLine = false;
     }
 
     TestClient facing(float distance)
@@ -198,7 +198,7 @@ public sealed class TargetingBeaconTests : ClientFrameTestBase
         Assert.Equal("<b>MK38 Jet</b>", HudTargetingBeaconElement.getVehicleNameText(null, turret));
         Assert.Equal("<b>Escort Jet</b>", HudTargetingBeaconElement.getVehicleNameText("Escort", turret));
 
-        SkyrendClientSettings.showHiddenSettings = true;
+        SkyrendClientSettings.current.showHiddenSettings = true;
         var element = client.vehicleControllerElementsById[enemyId].vehicleElement;
         Assert.NotNull(element);
         element.appliedLevelOfDetailIndex = 2;
@@ -217,7 +217,7 @@ public sealed class TargetingBeaconTests : ClientFrameTestBase
     public void ADistanceLabelKeepsItsTextWhileTheShownTenthStaysTheSame(bool combinedLine)
     {
         var client = facing(1000f);
-        SkyrendClientSettings.targetInfoCombinedDistanceVehicleTypeLine = combinedLine;
+        SkyrendClientSettings.current.targetInfoCombinedDistanceVehicleTypeLine = combinedLine;
         var beacon = beaconOf(client);
         Text label() => combinedLine ? beacon.vehicleNameLabel.text : beacon.distanceLabel.text;
         string expected(float meters) =>

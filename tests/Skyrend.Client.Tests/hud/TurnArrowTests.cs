@@ -71,7 +71,7 @@ public sealed class TurnArrowTests : CameraTestBase
         var built = flown(legacyTurnArrow: false);
         var plot = built.hudElement!.vehicleHudElement!.inputAxisFeedbackHudElement!;
         var frameData = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ).perspectiveVehicleFrameData;
-        SkyrendClientSettings.showInputAxisFeedbackHudElement = true;
+        SkyrendClientSettings.current.showInputAxisFeedbackHudElement = true;
         built.userInputGenerator.userInputForLastSentVersion = null;
         plot.update(0.1f, frameData);
         Assert.False(plot.visible);
@@ -82,7 +82,7 @@ public sealed class TurnArrowTests : CameraTestBase
         Assert.True(plot.visible);
         Assert.Equal(new Vector2(-25f, 50f), plot.rawAxisDot.rect.anchoredPosition);
 
-        SkyrendClientSettings.showInputAxisFeedbackHudElement = false;
+        SkyrendClientSettings.current.showInputAxisFeedbackHudElement = false;
         plot.update(0.1f, frameData);
         Assert.False(plot.visible);
     }

@@ -47,7 +47,7 @@ public sealed class VehicleAlertsTests : CameraTestBase
     public void TheAlarmSoundsFromTheThresholdDownUnlessTheFrameIsHalted(float threshold, bool halted, bool sounding)
     {
         // The falcon is unhurt: all its hit points are left, exactly at a threshold of 1.
-        SkyrendGlobals.veryLowHpPercent = threshold;
+        SkyrendGlobals.current.veryLowHpPercent = threshold;
         frameData.isHalted = halted;
         frame();
         Assert.Equal(sounding, alerts.damageStateAudioSource.isPlaying);
@@ -103,7 +103,7 @@ public sealed class VehicleAlertsTests : CameraTestBase
         var hud = built.hudElement!;
         var idle = hud.idleWarningHudElement;
         void idleFrame() => idle.update(0.5f, hud.idleWarningWaits());
-        built.userInputGenerator.idleBuildUp = SkyrendGlobals.idleWarnDuration + 1f;
+        built.userInputGenerator.idleBuildUp = SkyrendGlobals.current.idleWarnDuration + 1f;
 
         frame(missileAt(100, 2000f));
         idleFrame();
@@ -120,7 +120,7 @@ public sealed class VehicleAlertsTests : CameraTestBase
         Assert.True(alerts.gameModeWarningHudElement.hidden);
 
         // Close to the removal the idle warning waits for nothing: the player must learn they are about to go.
-        built.userInputGenerator.idleBuildUp = SkyrendGlobals.idleTimeoutDuration - HudElement.idleWarningNeverWaitsWithinSeconds + 1f;
+        built.userInputGenerator.idleBuildUp = SkyrendGlobals.current.idleTimeoutDuration - HudElement.idleWarningNeverWaitsWithinSeconds + 1f;
         frame(missileAt(100, 2000f));
         idleFrame();
         Assert.Equal((false, false), (warning.hidden, idle.hidden));
@@ -205,7 +205,7 @@ public sealed class VehicleAlertsTests : CameraTestBase
     [InlineData(false, new[] { 0, 4 })]
     public void FiveMissilesFillFourPairsInMultipleModeAndOnlyTheBestOneOtherwise(bool multiple, int[] arrows)
     {
-        SkyrendClientSettings.enableMultipleIncomingMissileOnTrack = multiple;
+        SkyrendClientSettings.current.enableMultipleIncomingMissileOnTrack = multiple;
         for (int i = 0; i < 5; i++) frameData.knownEffectiveIncomingMissiles.Add(missileAt(100 + i, 2000f + i * 100f));
         frame(frameData.knownEffectiveIncomingMissiles[2]);
 
@@ -220,8 +220,8 @@ public sealed class VehicleAlertsTests : CameraTestBase
     [InlineData(false, true, new int[0])]
     public void ALockShowsOnTheTrackOnlyWhenAskedForAndInMultipleMode(bool showLocks, bool multiple, int[] arrows)
     {
-        SkyrendClientSettings.showLockWarningsOnIncomingMissileTrack = showLocks;
-        SkyrendClientSettings.enableMultipleIncomingMissileOnTrack = multiple;
+        SkyrendClientSettings.current.showLockWarningsOnIncomingMissileTrack = showLocks;
+        SkyrendClientSettings.current.enableMultipleIncomingMissileOnTrack = multiple;
         var enemy = falcon(built, 8, location: new Vector3(0f, 0f, 1000f), teamIndex: 2);
         var inboundLock = new InboundMissileLockInfo(new MissileLockState { lockProgress = 1f }, null, enemy);
         frame(null, inboundLock);
@@ -235,7 +235,7 @@ public sealed class VehicleAlertsTests : CameraTestBase
     [Fact]
     public void AMissileRecedingAfterANearMissKeepsItsArrowsAtItsClosestPoint()
     {
-        SkyrendClientSettings.enableMultipleIncomingMissileOnTrack = true;
+        SkyrendClientSettings.current.enableMultipleIncomingMissileOnTrack = true;
         var near = missileAt(100, 3000f);
         frameData.knownEffectiveIncomingMissiles.Add(near);
         frame(near);
@@ -256,7 +256,7 @@ public sealed class VehicleAlertsTests : CameraTestBase
     [InlineData(1499f, true)]
     public void InsideTheEvadeDistanceTheArrowsTurnToDangerAndGrow(float distance, bool evade)
     {
-        SkyrendClientSettings.missileTrackWarningEvadeDistance = 1500f;
+        SkyrendClientSettings.current.missileTrackWarningEvadeDistance = 1500f;
         var missile = missileAt(100, distance);
         frameData.knownEffectiveIncomingMissiles.Add(missile);
         frame(missile);

@@ -39,7 +39,7 @@ public sealed class VehicleHudElementTests : CameraTestBase
     [MemberData(nameof(bannerCases))]
     public void TheSpectateBannerIsBuiltForAReplayAlwaysAndForSpectatingUnlessTheControlsShow(bool isReplay, bool isSpectating, bool showControls, bool banner)
     {
-        SkyrendClientSettings.showControlsWhenSpectating = showControls;
+        SkyrendClientSettings.current.showControlsWhenSpectating = showControls;
         var vehicleHud = build(isReplay, isSpectating);
         Assert.Equal(banner, vehicleHud.spectateHudElement != null);
     }
@@ -155,7 +155,7 @@ public sealed class VehicleHudElementTests : CameraTestBase
     [MemberData(nameof(hintCases))]
     public void TheFirstHintThatHoldsIsShownInItsColour(string condition, string key, string text, string colour)
     {
-        SkyrendClientSettings.enableHints = true;
+        SkyrendClientSettings.current.enableHints = true;
         var vehicleHud = build();
         var pfd = snapshot();
         var combined = own.combinedVehicleState!;
@@ -183,7 +183,7 @@ public sealed class VehicleHudElementTests : CameraTestBase
     [Fact]
     public void SlowAndSteeringWithoutAfterburnerAsksForSpeedAfterTwoSecondsAndPingsTheAfterburnerButton()
     {
-        SkyrendClientSettings.enableHints = true;
+        SkyrendClientSettings.current.enableHints = true;
         var vehicleHud = build();
         var pfd = snapshot();
         pfd.state.fuelPercent = 1f;
@@ -207,7 +207,7 @@ public sealed class VehicleHudElementTests : CameraTestBase
     [Fact]
     public void WithHintsOffTheHintLineHidesAndItsTimersKeepTheirValues()
     {
-        SkyrendClientSettings.enableHints = false;
+        SkyrendClientSettings.current.enableHints = false;
         var vehicleHud = build();
         vehicleHud.speedUpBuildUp = 1.25f;
         var pfd = snapshot();
@@ -233,7 +233,7 @@ public sealed class VehicleHudElementTests : CameraTestBase
     [Fact]
     public void TheStrongestMovingEnemyLockIsReportedAndTheEarlierOnATie()
     {
-        SkyrendGlobals.lockProgressWarningThreshold = 0.2f;
+        SkyrendGlobals.current.lockProgressWarningThreshold = 0.2f;
         var vehicleHud = build();
         lockingEnemy(20, 0.95f, 0f);
         var first = lockingEnemy(21, 0.6f, 0.5f);

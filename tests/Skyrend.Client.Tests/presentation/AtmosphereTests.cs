@@ -13,7 +13,7 @@ public sealed class AtmosphereTests : SkyrendLuaTestBase
     public AtmosphereTests()
     {
         launchShippedApp();
-        SkyrendClientSettings.atmosphereMaxBlendDistanceMultiplier = 2f;
+        SkyrendClientSettings.current.atmosphereMaxBlendDistanceMultiplier = 2f;
         camera = new GameObject("scene-camera").AddComponent<Camera>();
         camera.farClipPlane = 1000f;
         camera.transform.position = new Vector3(10f, 2000f, -30f);

@@ -181,7 +181,7 @@ public sealed class EjectionAndCondensationTests : ServerCombatTestBase
         }
         finally
         {
-            VehicleElement.graphicsSource = SkyrendGraphicsSettings.forVehicleElements;
+            VehicleElement.graphicsSource = SkyrendGraphicsSettings.current.forVehicleElements;
         }
     }
 

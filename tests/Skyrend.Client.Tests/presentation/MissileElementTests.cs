@@ -31,12 +31,12 @@ public sealed class MissileElementTests : CameraTestBase
         Assert.Equal(1.8f, UtilExtensions.interpolateMidpoint(-400f, 0f, 400f, 0.65f, 1f, 1.8f, 800f), 4);
 
         // At 60 degrees a 1 m radius covers 0.381 (twice) of the view at 10 m, 0.076 at 50 m, 0.038 at 100 m.
-        SkyrendGraphicsSettings.forceHighestQualityLod = false;
-        SkyrendGraphicsSettings.highGeometryDetail = true;
+        SkyrendGraphicsSettings.current.forceHighestQualityLod = false;
+        SkyrendGraphicsSettings.current.highGeometryDetail = true;
         Assert.Equal([0, 1, 2], new[] { 10f, 50f, 100f }.Select(d => MissileElement.levelOfDetailFor(d, 60f)));
-        SkyrendGraphicsSettings.highGeometryDetail = false;
+        SkyrendGraphicsSettings.current.highGeometryDetail = false;
         Assert.Equal([1, 2, 2], new[] { 10f, 50f, 100f }.Select(d => MissileElement.levelOfDetailFor(d, 60f)));
-        SkyrendGraphicsSettings.forceHighestQualityLod = true;
+        SkyrendGraphicsSettings.current.forceHighestQualityLod = true;
         Assert.Equal(0, MissileElement.levelOfDetailFor(100f, 60f));
 
         Assert.Equal(1f, MissileElement.farSizeScale(0f, 3f, 1000f, 2f), 4);
@@ -54,7 +54,7 @@ public sealed class MissileElementTests : CameraTestBase
     {
         var client = started();
         var element = launch(client, 40).missileElement;
-        (SkyrendGraphicsSettings.effects_particleDensity, SkyrendGraphicsSettings.effects_smokeTrailDensity, SkyrendGraphicsSettings.forceHighestQualityLod) = (1f, 1f, false);
+        (SkyrendGraphicsSettings.current.effects_particleDensity, SkyrendGraphicsSettings.current.effects_smokeTrailDensity, SkyrendGraphicsSettings.current.forceHighestQualityLod) = (1f, 1f, false);
         // ammo a = ammo / 20 thins the trail by 0.85 x a; 600 m/s over 3 m per particle gives 200 per second.
         float salvo = 1f - 0.85f * MathF.Min(element.moduleStats.ammo / 20f, 1f);
         Assert.Equal(200f * salvo, element.trailRate(0f, 600f), 2);
@@ -128,7 +128,7 @@ public sealed class MissileElementTests : CameraTestBase
     public void TheDestructionNoticeHidesTheModelStopsTheTrailAndRemovesTheControllerAfterTheTrailFades()
     {
         var client = started();
-        SkyrendGraphicsSettings.effects_smokeTrailLifetime = 0.5f;
+        SkyrendGraphicsSettings.current.effects_smokeTrailLifetime = 0.5f;
         var controller = launch(client, 45);
         var element = controller.missileElement;
         GameObject model = element.missileGameObjectElement.gameObject!;
@@ -145,7 +145,7 @@ public sealed class MissileElementTests : CameraTestBase
         Assert.True(controller.isDestroyed);
         Assert.All(element.colliders, collider => Assert.True(collider.enabled));
 
-        SkyrendGraphicsSettings.effects_smokeTrailLifetime = 0f;
+        SkyrendGraphicsSettings.current.effects_smokeTrailLifetime = 0f;
         var quick = launch(client, 46);
         quick.notifyMissileDestroyed();
         Assert.True(quick.isDestroyed);
@@ -156,11 +156,11 @@ public sealed class MissileElementTests : CameraTestBase
     {
         var client = started();
         var controller = launch(client, 47);
-        SkyrendClientSettings.showMissileInspectionArrows = true;
+        SkyrendClientSettings.current.showMissileInspectionArrows = true;
         controller.update(client.frameData, 0.016f);
         var arrows = controller.inspectionArrowsElement;
         Assert.NotNull(arrows);
-        SkyrendClientSettings.showMissileInspectionArrows = false;
+        SkyrendClientSettings.current.showMissileInspectionArrows = false;
         controller.update(client.frameData, 0.016f);
         Assert.True(arrows!.isDestroyed);
         Assert.Null(controller.inspectionArrowsElement);

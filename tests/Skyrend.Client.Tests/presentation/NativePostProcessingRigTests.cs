@@ -69,8 +69,8 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
     public void TheSceneTexturesFollowTheScreenAndTheScale(int width, int height, float scale, int skyboxFactor, int[] expected)
     {
         Screen.setSize(width, height);
-        SkyrendGraphicsSettings.sceneResolutionScale = scale;
-        SkyrendGraphicsSettings.atmosphereSkyboxDownsampleFactor = skyboxFactor;
+        SkyrendGraphicsSettings.current.sceneResolutionScale = scale;
+        SkyrendGraphicsSettings.current.atmosphereSkyboxDownsampleFactor = skyboxFactor;
         NativePostProcessingRig.isInGameplay = true;
         var built = rig();
         built.update();
@@ -116,7 +116,7 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
     [Fact]
     public void ASceneAntiAliasingTheRigCannotApplyIsSaidOnceAndTheSceneStaysSingleSampled()
     {
-        SkyrendGraphicsSettings.sceneAntiAliasing = 4;
+        SkyrendGraphicsSettings.current.sceneAntiAliasing = 4;
         var built = rig();
         built.update();
         Screen.setSize(1281, 720);
@@ -131,7 +131,7 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
     [InlineData(50f, 2560, 1440)]
     public void AnUnusableSceneScaleIsClampedAndSaidOnce(float scale, int width, int height)
     {
-        SkyrendGraphicsSettings.sceneResolutionScale = scale;
+        SkyrendGraphicsSettings.current.sceneResolutionScale = scale;
         NativePostProcessingRig.isInGameplay = true;
         var built = rig();
         built.update();
@@ -148,10 +148,10 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
     {
         var built = rig();
         Material scene = built.component.sceneProcessingMaterialOpaque!;
-        SkyrendGraphicsSettings.enableHangarDepthOfField = true;
-        SkyrendGraphicsSettings.enableHudGlow = true;
-        SkyrendGraphicsSettings.heightFog = false;
-        SkyrendClientSettings.detailedTargetInfoColors = true;
+        SkyrendGraphicsSettings.current.enableHangarDepthOfField = true;
+        SkyrendGraphicsSettings.current.enableHudGlow = true;
+        SkyrendGraphicsSettings.current.heightFog = false;
+        SkyrendClientSettings.current.detailedTargetInfoColors = true;
         built.wantsSceneBlurForUi = true;
         NativePostProcessingRig.isInGameplay = false;
         built.update();
@@ -160,9 +160,9 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
         Assert.False(Shader.IsKeywordEnabled("HUD_GLOW"));
         Assert.Equal(["DEBUG_VISION_ON", "HEIGHT_FOG_OFF"], new[] { "DEBUG_VISION_ON", "DEBUG_VISION_OFF", "HEIGHT_FOG_ON", "HEIGHT_FOG_OFF" }.Where(scene.IsKeywordEnabled));
 
-        SkyrendGraphicsSettings.enableHangarDepthOfField = false;
-        SkyrendGraphicsSettings.heightFog = true;
-        SkyrendClientSettings.detailedTargetInfoColors = false;
+        SkyrendGraphicsSettings.current.enableHangarDepthOfField = false;
+        SkyrendGraphicsSettings.current.heightFog = true;
+        SkyrendClientSettings.current.detailedTargetInfoColors = false;
         built.wantsSceneBlurForUi = false;
         NativePostProcessingRig.isInGameplay = true;
         built.update();
@@ -176,8 +176,8 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
     [Fact]
     public void LowQualityWithoutTheSkyboxTextureAndTheDirectCameraDrawWithoutTheirTextures()
     {
-        SkyrendGraphicsSettings.basicVisualQuality = "Low";
-        SkyrendGraphicsSettings.enableSkyboxRenderTexture = false;
+        SkyrendGraphicsSettings.current.basicVisualQuality = "Low";
+        SkyrendGraphicsSettings.current.enableSkyboxRenderTexture = false;
         var built = rig();
         built.update();
         Assert.False(built.allowSkybox);
@@ -186,7 +186,7 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
         Assert.Equal(CameraClearFlags.Skybox, built.sceneCamera!.clearFlags);
         Assert.Equal(DepthTextureMode.None, built.sceneCamera.depthTextureMode);
 
-        SkyrendGraphicsSettings.directCamera = true;
+        SkyrendGraphicsSettings.current.directCamera = true;
         built.update();
         Assert.False(built.finalCamera.enabled);
         Assert.Null(built.sceneCamera.targetTexture);
@@ -201,10 +201,10 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
     [InlineData("medium", KernelSize.Small)]
     public void TheVolumesTakeTheGraphicsQuality(string quality, KernelSize kernel)
     {
-        SkyrendGraphicsSettings.depthOfFieldQuality = quality;
-        SkyrendGraphicsSettings.enableBloom = false;
-        SkyrendGraphicsSettings.enableColorGrading = true;
-        SkyrendGraphicsSettings.useFastBloom = true;
+        SkyrendGraphicsSettings.current.depthOfFieldQuality = quality;
+        SkyrendGraphicsSettings.current.enableBloom = false;
+        SkyrendGraphicsSettings.current.enableColorGrading = true;
+        SkyrendGraphicsSettings.current.useFastBloom = true;
         var profile = new PostProcessProfile();
         var bloom = profile.AddSettings<Bloom>();
         var dof = profile.AddSettings<DepthOfField>();
@@ -225,8 +225,8 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
 
         // A switch the player turns takes hold at the rig's next update, without the volumes being read again.
         var built = rig();
-        SkyrendGraphicsSettings.enableBloom = true;
-        SkyrendGraphicsSettings.enableColorGrading = false;
+        SkyrendGraphicsSettings.current.enableBloom = true;
+        SkyrendGraphicsSettings.current.enableColorGrading = false;
         built.update();
         Assert.True(bloom.active && bloom.enabled.value);
         Assert.False(grading.active || grading.enabled.value);
@@ -236,10 +236,10 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
     [Fact]
     public void OnASnowyMapTheSnowRigRidesOnTheSceneCameraThinnedByTheQualityAndLeavesWithTheSnow()
     {
-        string? quality = SkyrendGraphicsSettings.basicVisualQuality;
+        string? quality = SkyrendGraphicsSettings.current.basicVisualQuality;
         try
         {
-            SkyrendGraphicsSettings.basicVisualQuality = "Medium";
+            SkyrendGraphicsSettings.current.basicVisualQuality = "Medium";
             var built = rig();
             built.finalCamera.transform.position = new System.Numerics.Vector3(300f, 80f, 0f);
             SceneManager.RegisterScene("fjord-snow", _ =>
@@ -265,7 +265,7 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
         }
         finally
         {
-            SkyrendGraphicsSettings.basicVisualQuality = quality;
+            SkyrendGraphicsSettings.current.basicVisualQuality = quality;
             NativePostProcessingRig.cameraSnow = null;
         }
     }

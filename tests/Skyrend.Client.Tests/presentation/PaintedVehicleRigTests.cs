@@ -13,7 +13,7 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed class PaintedVehicleRigTests : VehicleRigTestBase
 {
-    readonly StaticFieldsSnapshot graphics = new(typeof(SkyrendGraphicsSettings));
+    readonly SettingsSnapshot graphics = new(SkyrendGraphicsSettings.current);
     readonly DecalRenderManagerAccess? savedManager = VehicleLocators.decalRenderManager;
     readonly string savedAtlasPath = DecalRenderManager.decalsAtlasPath;
     readonly string atlasRoot = Path.Combine(Path.GetTempPath(), "painted-rig-" + Guid.NewGuid().ToString("N"));
@@ -60,7 +60,7 @@ public sealed class PaintedVehicleRigTests : VehicleRigTestBase
     [Fact]
     public void InAMatchTheOwnersDecalsAreBakedOnceAndHisNextAircraftWearsTheSameAtlas()
     {
-        SkyrendGraphicsSettings.masterTextureLimit = 1;
+        SkyrendGraphicsSettings.current.masterTextureLimit = 1;
         var falcon = painted("aircraft-falcon", "pilot-9", isHangarView: false);
         var material = body(falcon);
 

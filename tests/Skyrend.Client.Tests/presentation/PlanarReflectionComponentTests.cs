@@ -13,9 +13,9 @@ public sealed class PlanarReflectionComponentTests : SkyrendLuaTestBase
         launchShippedApp();
         frames();
         NativePostProcessingRig.delayCameraRenderHackCounter = 0;
-        SkyrendGraphicsSettings.waterReflectionMode = "Planar";
-        SkyrendGraphicsSettings.waterReflectionMode_hangar = "Planar";
-        SkyrendGraphicsSettings.reflectionResolution = 512f;
+        SkyrendGraphicsSettings.current.waterReflectionMode = "Planar";
+        SkyrendGraphicsSettings.current.waterReflectionMode_hangar = "Planar";
+        SkyrendGraphicsSettings.current.reflectionResolution = 512f;
         NativePostProcessingRig.isInGameplay = true;
     }
 
@@ -95,7 +95,7 @@ public sealed class PlanarReflectionComponentTests : SkyrendLuaTestBase
     [Fact]
     public void TheTexturesFollowTheResolutionAndStayOffInTheFirstFramesOrWithoutPlanarWater()
     {
-        SkyrendGraphicsSettings.reflectionResolution = 301f;
+        SkyrendGraphicsSettings.current.reflectionResolution = 301f;
         island();
         var reflection = water();
         Assert.Equal((301, 150), (reflection.mReflectTex!.width, reflection.mReflectTexDownSample!.width));
@@ -107,7 +107,7 @@ public sealed class PlanarReflectionComponentTests : SkyrendLuaTestBase
         RenderTexture first = reflection.mReflectTex;
         reflection.UpdateReflection(camera);
         Assert.Same(first, reflection.mReflectTex);
-        SkyrendGraphicsSettings.reflectionResolution = 256f;
+        SkyrendGraphicsSettings.current.reflectionResolution = 256f;
         reflection.UpdateReflection(camera);
         Assert.Equal(256, reflection.mReflectTex!.width);
         Assert.True(reflection.GetComponent<MeshRenderer>()!.material.IsKeywordEnabled("PLANAR_REFLECTION"));
@@ -119,7 +119,7 @@ public sealed class PlanarReflectionComponentTests : SkyrendLuaTestBase
 
         // The mode is compared exactly.
         NativePostProcessingRig.delayCameraRenderHackCounter = 0;
-        SkyrendGraphicsSettings.waterReflectionMode = "planar";
+        SkyrendGraphicsSettings.current.waterReflectionMode = "planar";
         reflection.UpdateReflection(camera);
         Assert.Null(reflection.mReflectTex);
     }
@@ -127,8 +127,8 @@ public sealed class PlanarReflectionComponentTests : SkyrendLuaTestBase
     [Fact]
     public void AReflectionRendersMirroredWithoutTheWaterLayerAndAnUnusableResolutionIsClamped()
     {
-        SkyrendGraphicsSettings.reflectionResolution = 100000f;
-        SkyrendClientSettings.perfTest_disableWater = true;
+        SkyrendGraphicsSettings.current.reflectionResolution = 100000f;
+        SkyrendClientSettings.current.perfTest_disableWater = true;
         island();
         var reflection = water(0f);
         var camera = new GameObject("camera").AddComponent<Camera>();

@@ -65,14 +65,14 @@ public sealed class SpeedEffectsTests : SharedSimulationTestBase
     {
         var built = started();
         var frame = new FrameData { perspectiveVehicleFrameData = perspective(built, new Vector3(0f, 0f, 300f)) };
-        SkyrendClientSettings.disableSpeedPuffs = true;
-        SkyrendClientSettings.disableSpeedStreaks = true;
+        SkyrendClientSettings.current.disableSpeedPuffs = true;
+        SkyrendClientSettings.current.disableSpeedStreaks = true;
         built.speedClouds!.update(1f, frame);
         built.speedStreaks!.update(1f, frame);
         Assert.False(built.speedClouds.speedCloudsSceneObjectElement.gameObject!.activeSelf);
         Assert.False(built.speedStreaks.speedStreaksSceneObjectElement.gameObject!.activeSelf);
 
-        SkyrendClientSettings.disableSpeedStreaks = false;
+        SkyrendClientSettings.current.disableSpeedStreaks = false;
         built.speedStreaks.update(1f, new FrameData());
         Assert.False(built.speedStreaks.speedStreaksSceneObjectElement.gameObject!.activeSelf);
     }
@@ -194,8 +194,8 @@ public sealed class SpeedEffectsTests : SharedSimulationTestBase
     [InlineData("High", false, "ABOVE_LOW_QUALITY", 0f)]
     public void TheAfterburnerVolumeTakesTheLowFormOnlyWithoutTheSkyBoxTexture(string quality, bool skyboxTexture, string keyword, float zTest)
     {
-        (SkyrendGraphicsSettings.basicVisualQuality, SkyrendGraphicsSettings.enableSkyboxRenderTexture) = (quality, skyboxTexture);
-        VehicleElement.graphicsSource = SkyrendGraphicsSettings.forVehicleElements;
+        (SkyrendGraphicsSettings.current.basicVisualQuality, SkyrendGraphicsSettings.current.enableSkyboxRenderTexture) = (quality, skyboxTexture);
+        VehicleElement.graphicsSource = SkyrendGraphicsSettings.current.forVehicleElements;
         var component = afterburner();
         component.initializeMaterial();
         var material = component.material!;

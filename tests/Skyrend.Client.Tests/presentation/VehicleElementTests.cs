@@ -78,7 +78,7 @@ public sealed class VehicleElementTests : ServerCombatTestBase
             client.update(0.05f, 0.05f, 0.05f);
             Assert.Equal((0, 0, 0), (packed.minimumMipmapLevel, hiddenPacked.minimumMipmapLevel, plain.minimumMipmapLevel));
 
-            SkyrendClientSettings.perfTest_minimumMipmapLevels = true;
+            SkyrendClientSettings.current.perfTest_minimumMipmapLevels = true;
             client.update(0.05f, 0.05f, 0.05f);
             Assert.Equal((5, 5, 0), (packed.minimumMipmapLevel, hiddenPacked.minimumMipmapLevel, plain.minimumMipmapLevel));
             now = 10.0;
@@ -277,7 +277,7 @@ public sealed class VehicleElementTests : ServerCombatTestBase
         finally
         {
             RunLoop.reset();
-            VehicleElement.graphicsSource = SkyrendGraphicsSettings.forVehicleElements;
+            VehicleElement.graphicsSource = SkyrendGraphicsSettings.current.forVehicleElements;
         }
     }
 

@@ -37,13 +37,13 @@ public sealed class WaypointElementTests : SharedSimulationTestBase
     {
         var cases = new (WaypointType type, int index, string template, string color, float scale, string sceneIcon, string minimapIcon)[]
         {
-            (WaypointType.MissionObjective, 0, GameplayAssetPaths.defaultWaypointPrefab, "FFE500", 0.8f, HudAssetPaths.waypointRadarIcon, HudAssetPaths.waypointRadarIcon),
-            (WaypointType.ControlPoint, 0, GameplayAssetPaths.controlPointWaypointPrefab_empty, "FFE500", 1f, GameplayAssetPaths.controlPointIcon_a, GameplayAssetPaths.controlPointIcon_a),
-            (WaypointType.ControlPoint, 1, GameplayAssetPaths.controlPointWaypointPrefab_empty, "FFE500", 1f, GameplayAssetPaths.controlPointIcon_b, GameplayAssetPaths.controlPointIcon_b),
-            (WaypointType.ControlPoint, 7, GameplayAssetPaths.controlPointWaypointPrefab_empty, "FFE500", 1f, GameplayAssetPaths.controlPointIcon_c, GameplayAssetPaths.controlPointIcon_c),
-            (WaypointType.AmmoPickup, 0, GameplayAssetPaths.controlPointWaypointPrefab_empty, "FFE500", 0.5f, GameplayAssetPaths.ammoPickupSceneIcon, GameplayAssetPaths.ammoPickupMinimapIcon),
-            (WaypointType.RepairPickup, 0, GameplayAssetPaths.controlPointWaypointPrefab_empty, "00FF32", 0.5f, GameplayAssetPaths.repairPickupSceneIcon, GameplayAssetPaths.repairPickupMinimapIcon),
-            ((WaypointType)9, 0, GameplayAssetPaths.defaultWaypointPrefab, "FFE500", 0.8f, HudAssetPaths.waypointRadarIcon, HudAssetPaths.waypointRadarIcon),
+            (WaypointType.MissionObjective, 0, GameplayAssetPaths.current.defaultWaypointPrefab, "FFE500", 0.8f, HudAssetPaths.current.waypointRadarIcon, HudAssetPaths.current.waypointRadarIcon),
+            (WaypointType.ControlPoint, 0, GameplayAssetPaths.current.controlPointWaypointPrefab_empty, "FFE500", 1f, GameplayAssetPaths.current.controlPointIcon_a, GameplayAssetPaths.current.controlPointIcon_a),
+            (WaypointType.ControlPoint, 1, GameplayAssetPaths.current.controlPointWaypointPrefab_empty, "FFE500", 1f, GameplayAssetPaths.current.controlPointIcon_b, GameplayAssetPaths.current.controlPointIcon_b),
+            (WaypointType.ControlPoint, 7, GameplayAssetPaths.current.controlPointWaypointPrefab_empty, "FFE500", 1f, GameplayAssetPaths.current.controlPointIcon_c, GameplayAssetPaths.current.controlPointIcon_c),
+            (WaypointType.AmmoPickup, 0, GameplayAssetPaths.current.controlPointWaypointPrefab_empty, "FFE500", 0.5f, GameplayAssetPaths.current.ammoPickupSceneIcon, GameplayAssetPaths.current.ammoPickupMinimapIcon),
+            (WaypointType.RepairPickup, 0, GameplayAssetPaths.current.controlPointWaypointPrefab_empty, "00FF32", 0.5f, GameplayAssetPaths.current.repairPickupSceneIcon, GameplayAssetPaths.current.repairPickupMinimapIcon),
+            ((WaypointType)9, 0, GameplayAssetPaths.current.defaultWaypointPrefab, "FFE500", 0.8f, HudAssetPaths.current.waypointRadarIcon, HudAssetPaths.current.waypointRadarIcon),
         };
         foreach (var c in cases)
         {
@@ -69,7 +69,7 @@ public sealed class WaypointElementTests : SharedSimulationTestBase
         var shown = waypoint(type, w => w.ownedTeamIndex = type == WaypointType.ControlPoint ? built.perspectiveTeamIndex : null);
         var element = new WaypointElement(built, shown);
         element.update(0.1f, 0.1f, shown, null, new FrameData(), built, at);
-        Color color = type == WaypointType.ControlPoint ? GameColors.friendlyColor : WaypointElement.getWaypointColorForType(type);
+        Color color = type == WaypointType.ControlPoint ? GameColors.current.friendlyColor : WaypointElement.getWaypointColorForType(type);
         // Fully shown: alpha 1 and a glow of 1.5 times the colour.
         Assert.Equal(1f, markerMaterial(element).color.a, 4);
         Assert.Equal(1.5f * color.r, markerMaterial(element).GetColor(WaypointElement.EmissionColorId).r, 4);
@@ -97,13 +97,13 @@ public sealed class WaypointElementTests : SharedSimulationTestBase
         var element = new WaypointElement(built, owned);
         var frame = new FrameData { cameraSimulationLocation = new Vector3(0f, 1200f, 0f) };
         element.update(0.1f, 0.1f, owned, null, frame, built, at);
-        Assert.Equal(GameColors.friendlyColor, element.animatedBaseColor);
+        Assert.Equal(GameColors.current.friendlyColor, element.animatedBaseColor);
 
         var taken = owned.modifiedCopy(w => w.ownedTeamIndex = own + 1);
         element.update(0.1f, 0.1f, taken, null, frame, built, at);
 
-        Assert.Equal(GameColors.friendlyColor.lerp(GameColors.enemyColor, 0.3f), element.animatedBaseColor);
-        Assert.Equal(GameColors.enemyColor, element.ringMaterial!.GetColor(WaypointElement.ColorId));
+        Assert.Equal(GameColors.current.friendlyColor.lerp(GameColors.current.enemyColor, 0.3f), element.animatedBaseColor);
+        Assert.Equal(GameColors.current.enemyColor, element.ringMaterial!.GetColor(WaypointElement.ColorId));
         // Five rings 250 m apart, from 500 m below the camera to 500 m above it, at the waypoint's x and z.
         Assert.Equal([700f, 950f, 1200f, 1450f, 1700f], element.controlAreaRings.Select(r => r.transform!.position.Y));
         Assert.All(element.controlAreaRings, r =>
@@ -133,7 +133,7 @@ public sealed class WaypointElementTests : SharedSimulationTestBase
     public void HiddenWaypointsHideTheMarkerButNotTheRings()
     {
         var built = started();
-        SkyrendClientSettings.hideWaypoints = true;
+        SkyrendClientSettings.current.hideWaypoints = true;
         var area = waypoint(WaypointType.ControlPoint, w => w.controlRadius = 300f);
         var element = new WaypointElement(built, area);
         element.update(0.1f, 0.1f, area, null, new FrameData(), built, at);
@@ -151,7 +151,7 @@ public sealed class WaypointElementTests : SharedSimulationTestBase
         var byOther = shown.modifiedCopy(w => (w.onCooldown, w.putOnCooldownByVehicleId) = (true, 8));
         var byPlayer = shown.modifiedCopy(w => (w.onCooldown, w.putOnCooldownByVehicleId) = (true, 7));
         AudioSource? sound() => EngineObject.FindObjectsOfType<AudioSource>()
-            .SingleOrDefault(s => s.gameObject.name == "cached-audio-source:" + HudAssetPaths.waypointCompleteSound);
+            .SingleOrDefault(s => s.gameObject.name == "cached-audio-source:" + HudAssetPaths.current.waypointCompleteSound);
 
         element.update(0f, 0.1f, byOther, perspective, new FrameData(), built, at);
         element.update(0f, 0.1f, shown, perspective, new FrameData(), built, at);

@@ -442,7 +442,7 @@ public sealed class ClientLuaInterfaceTests : SharedSimulationTestBase
     public void TheNoticeShowsOnceOverAStillFadedHudUntilItIsCleared()
     {
         var hud = built.hudElement!;
-        built.userInputGenerator.idleBuildUp = SkyrendGlobals.idleWarnDuration + 1f;
+        built.userInputGenerator.idleBuildUp = SkyrendGlobals.current.idleWarnDuration + 1f;
         lua("""
             NOTICE = require('apps.skyrend.client.SkyrendMatchNotice')
             NOTICE.clear()

@@ -26,7 +26,7 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
 
     public override void Dispose()
     {
-        ClientSettings.emulateTouchGesturesOnDesktop = false;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = false;
         base.Dispose();
     }
 
@@ -106,7 +106,7 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
     [Fact]
     public void TheMissionTimeScaleIsZeroFromThePauseToTheUnpause()
     {
-        string key = SkyrendGlobals.missionTimeScaleKey!;
+        string key = SkyrendGlobals.current.missionTimeScaleKey!;
         show(new MissionState { pauseAtUnscaledSimulationTime = 10f, unpauseAtUnscaledSimulationTime = 12f });
         foreach (var (time, scale) in new[] { (9.9f, 1f), (10f, 0f), (11.9f, 0f), (12f, 1f) })
         {
@@ -200,8 +200,8 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
     public void TheGhostThumbShowsOnlyPastAboutEightPixels(float metresAside, bool shown)
     {
         // At 100 m a metre is 640 / 102.64 = 6.235 pixels: 1.2 m is 7.48 pixels, under the square root of 60 (7.75); 1.3 m is 8.11.
-        ClientSettings.emulateTouchGesturesOnDesktop = true;
-        SkyrendClientSettings.controlSystem = "Cursor";
+        ClientSettings.current.emulateTouchGesturesOnDesktop = true;
+        SkyrendClientSettings.current.controlSystem = "Cursor";
         ClientVehicles.arrives(bridge, built, 7, built.accountId);
         var own = built.vehicleControllerElementsById[7];
         built.perspectiveVehicleData = new PerspectiveVehicleData(own.combinedVehicleState!, new(), own);

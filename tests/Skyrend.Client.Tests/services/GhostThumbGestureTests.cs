@@ -26,14 +26,14 @@ public sealed class GhostThumbGestureTests : CameraTestBase
         var camera = built.cameraRig.camera;
         camera.transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         camera.fieldOfView = 60f;
-        ClientSettings.emulateTouchGesturesOnDesktop = true;
-        SkyrendClientSettings.controlSystem = "Cursor";
+        ClientSettings.current.emulateTouchGesturesOnDesktop = true;
+        SkyrendClientSettings.current.controlSystem = "Cursor";
     }
 
     public override void Dispose()
     {
-        ClientSettings.emulateTouchGesturesOnDesktop = false;
-        SkyrendClientSettings.controlSystem = null;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = false;
+        SkyrendClientSettings.current.controlSystem = null;
         base.Dispose();
     }
 

@@ -21,7 +21,7 @@ public sealed class MusicAndFlybySoundTests : SharedSimulationTestBase
     [Fact]
     public void ANewTrackFadesInOnlyOnceEveryOlderOneIsSilent()
     {
-        SkyrendClientSettings.gameplayMusicVolume = 1f;
+        SkyrendClientSettings.current.gameplayMusicVolume = 1f;
         var built = started();
         var music = built.musicSimulation;
 
@@ -154,8 +154,8 @@ public sealed class MusicAndFlybySoundTests : SharedSimulationTestBase
         int playing(FlybySoundElement element) =>
             element.flybySoundPackSceneObjectElement.gameObject!.GetComponentsInChildren<AudioSource>(true).Count(source => source.isPlaying);
 
-        SkyrendClientSettings.flySoundMaxDistanceMultiplier = 1f;
-        SkyrendClientSettings.mutePerspectiveVehicle = true;
+        SkyrendClientSettings.current.flySoundMaxDistanceMultiplier = 1f;
+        SkyrendClientSettings.current.mutePerspectiveVehicle = true;
         var own = flyby(root);
         var other = flyby(root);
         for (int i = 0; i < 10; i++)

@@ -21,7 +21,7 @@ public sealed class TutorialMissionOverLoopbackTests() : LoopbackMatchTestBase(p
 
     public override void Dispose()
     {
-        ClientSettings.emulateTouchGesturesOnDesktop = false;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = false;
         lua($"local mission = require('{missionModule}'); mission.tooltipSeconds = 4; mission.switchWeaponsSeconds = 6");
         base.Dispose();
     }
@@ -36,7 +36,7 @@ public sealed class TutorialMissionOverLoopbackTests() : LoopbackMatchTestBase(p
     public void EachStepShowsItsGuidanceOnTheClientAndTheNextFollowsWhatThePlayerDoes()
     {
         // The touch controls, as on a phone: the thumb and the arrow point at the screen's buttons.
-        ClientSettings.emulateTouchGesturesOnDesktop = true;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = true;
         // The tooltips' while shortened, so the run takes no longer than it must.
         lua($"local mission = require('{missionModule}'); mission.tooltipSeconds = 1");
         client.start();

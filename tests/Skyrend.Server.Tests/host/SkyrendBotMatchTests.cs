@@ -639,7 +639,7 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         ["globals"] = server =>
         {
             Assert.True(SimulationGlobals.realtimeSimulationFixedDeltaTime > 0f);
-            Assert.Equal(0.2f, SkyrendGlobals.afterburnerPercentSelfDamageThreshold);
+            Assert.Equal(0.2f, SkyrendGlobals.current.afterburnerPercentSelfDamageThreshold);
         },
     };
 }

@@ -40,7 +40,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var reference = flyingAt(server, new Vector3(3000f, 3000f, 0f));
         framesUntil(server, () => client.vehicleControllerElementsById.ContainsKey(aircraft.id), "the aircraft on the client", client);
 
-        SkyrendClientSettings.controlSystem = ControlSystem.Manual;
+        SkyrendClientSettings.current.controlSystem = ControlSystem.Manual;
         Input.setKeyState(KeyCode.S, true);
         var generator = client.userInputGenerator;
         var combined = client.vehicleControllerElementsById[aircraft.id].combinedVehicleState!;

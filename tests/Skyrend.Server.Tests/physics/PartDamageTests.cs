@@ -213,10 +213,10 @@ public sealed class PartDamageTests : ServerCombatTestBase
     public void APilotEjectsTheAutoEjectTimeAfterEliminationAndDiesTheSeatsDelayLater()
     {
         var server = defaultServerSimulation;
-        float autoEject = SkyrendGlobals.autoEjectTime;
+        float autoEject = SkyrendGlobals.current.autoEjectTime;
         try
         {
-            SkyrendGlobals.autoEjectTime = 0f;
+            SkyrendGlobals.current.autoEjectTime = 0f;
             var vehicle = rigged(1, out _);
             setClock(server, 10f);
             server.updateEjectionForVehicle(vehicle);
@@ -227,16 +227,16 @@ public sealed class PartDamageTests : ServerCombatTestBase
             server.updateEjectionForVehicle(vehicle);
             Assert.Equal(10.02f, vehicle.combinedVehicleState.reliableState.ejectionStartedAtTime);
 
-            setClock(server, 10.02f + SkyrendGlobals.ejectionSeatDelay);
+            setClock(server, 10.02f + SkyrendGlobals.current.ejectionSeatDelay);
             server.updateEjectionForVehicle(vehicle);
             Assert.Null(vehicle.combinedVehicleState.reliableState.ejectedAtTime);
-            setClock(server, 10.1f + SkyrendGlobals.ejectionSeatDelay);
+            setClock(server, 10.1f + SkyrendGlobals.current.ejectionSeatDelay);
             server.updateEjectionForVehicle(vehicle);
-            Assert.Equal(10.1f + SkyrendGlobals.ejectionSeatDelay, vehicle.combinedVehicleState.reliableState.ejectedAtTime);
+            Assert.Equal(10.1f + SkyrendGlobals.current.ejectionSeatDelay, vehicle.combinedVehicleState.reliableState.ejectedAtTime);
         }
         finally
         {
-            SkyrendGlobals.autoEjectTime = autoEject;
+            SkyrendGlobals.current.autoEjectTime = autoEject;
         }
     }
 }

@@ -41,10 +41,10 @@ public sealed class PhysicsStepMathTests
     [InlineData(0f, new[] { false, false, false, false, false })]
     public void AStarvedEngineOnAfterburnerIsCheckedOncePerAccumulatedSecond(float chance, bool[] changes)
     {
-        float saved = SkyrendGlobals.flameOutPercentChancePerCheck;
+        float saved = SkyrendGlobals.current.flameOutPercentChancePerCheck;
         try
         {
-            SkyrendGlobals.flameOutPercentChancePerCheck = chance;
+            SkyrendGlobals.current.flameOutPercentChancePerCheck = chance;
             var flameOut = new LocalFlameOutState();
             Assert.Equal(changes, changes.Select(_ => flameOut.update(0.5f, 0f, 1f)).ToArray());
             Assert.Equal(chance >= 1f, flameOut.isFlamedOut);
@@ -53,7 +53,7 @@ public sealed class PhysicsStepMathTests
         }
         finally
         {
-            SkyrendGlobals.flameOutPercentChancePerCheck = saved;
+            SkyrendGlobals.current.flameOutPercentChancePerCheck = saved;
         }
     }
 
@@ -86,20 +86,20 @@ public sealed class PhysicsStepMathTests
     [InlineData(0f, 0f, true, 0)] // a bot's 1 halves to 0.5, which rounds to 0
     public void CollisionDamageGrowsWithImpactSpeedAndABotTakesHalf(float speed, float remaining, bool isBot, int expected)
     {
-        var saved = (SkyrendGlobals.collisionDamageSpeedMultiplier, SkyrendGlobals.collisionDamageVelocityChangeMultiplier,
-            SkyrendGlobals.collisionDamageReferenceDamagePercent, SkyrendGlobals.collisionDamageReferenceSpeed);
+        var saved = (SkyrendGlobals.current.collisionDamageSpeedMultiplier, SkyrendGlobals.current.collisionDamageVelocityChangeMultiplier,
+            SkyrendGlobals.current.collisionDamageReferenceDamagePercent, SkyrendGlobals.current.collisionDamageReferenceSpeed);
         try
         {
-            (SkyrendGlobals.collisionDamageSpeedMultiplier, SkyrendGlobals.collisionDamageVelocityChangeMultiplier,
-                SkyrendGlobals.collisionDamageReferenceDamagePercent, SkyrendGlobals.collisionDamageReferenceSpeed) = (0.5f, 0.25f, 0.1f, 100f);
+            (SkyrendGlobals.current.collisionDamageSpeedMultiplier, SkyrendGlobals.current.collisionDamageVelocityChangeMultiplier,
+                SkyrendGlobals.current.collisionDamageReferenceDamagePercent, SkyrendGlobals.current.collisionDamageReferenceSpeed) = (0.5f, 0.25f, 0.1f, 100f);
             var before = new Vector3(0f, 0f, speed);
             var after = new Vector3(0f, 0f, remaining);
             Assert.Equal(expected, PhysicsStepMath.collisionDamage(before, after, 1000, isBot));
         }
         finally
         {
-            (SkyrendGlobals.collisionDamageSpeedMultiplier, SkyrendGlobals.collisionDamageVelocityChangeMultiplier,
-                SkyrendGlobals.collisionDamageReferenceDamagePercent, SkyrendGlobals.collisionDamageReferenceSpeed) = saved;
+            (SkyrendGlobals.current.collisionDamageSpeedMultiplier, SkyrendGlobals.current.collisionDamageVelocityChangeMultiplier,
+                SkyrendGlobals.current.collisionDamageReferenceDamagePercent, SkyrendGlobals.current.collisionDamageReferenceSpeed) = saved;
         }
     }
 

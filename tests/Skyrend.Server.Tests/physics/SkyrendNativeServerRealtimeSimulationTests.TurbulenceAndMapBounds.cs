@@ -99,15 +99,15 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         // Bounds switched off: the time is kept, no ejection; switched on again past the limit: ejection at once.
         server.disableMapBounds = true;
-        server.simulationTime = 20f + SkyrendGlobals.maxOutOfBoundsTime + 1f;
+        server.simulationTime = 20f + SkyrendGlobals.current.maxOutOfBoundsTime + 1f;
         server.updateMapBounds(vehicles);
         Assert.Empty(ejected);
         Assert.Equal(20f, outSince());
         server.disableMapBounds = false;
-        server.simulationTime = 20f + SkyrendGlobals.maxOutOfBoundsTime;
+        server.simulationTime = 20f + SkyrendGlobals.current.maxOutOfBoundsTime;
         server.updateMapBounds(vehicles);
         Assert.Empty(ejected);
-        server.simulationTime = 20f + SkyrendGlobals.maxOutOfBoundsTime + 0.01f;
+        server.simulationTime = 20f + SkyrendGlobals.current.maxOutOfBoundsTime + 0.01f;
         server.updateMapBounds(vehicles);
         Assert.Equal([player.id], ejected);
 

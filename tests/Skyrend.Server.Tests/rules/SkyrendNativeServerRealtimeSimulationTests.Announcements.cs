@@ -37,8 +37,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void TheEmoteCoolDownLetsABurstPassThenAsksForAGapThatGrowsWithTheBuildUp()
     {
         var server = started();
-        SkyrendGlobals.emoteCooldown_buildUpIncrease = 2f;
-        SkyrendGlobals.emoteCooldown_buildUpMax = 10f;
+        SkyrendGlobals.current.emoteCooldown_buildUpIncrease = 2f;
+        SkyrendGlobals.current.emoteCooldown_buildUpMax = 10f;
         var client = memberClient(server, "bot-1");
         var passed = new List<(float time, int team)>();
         void tryAt(float unscaledTime)

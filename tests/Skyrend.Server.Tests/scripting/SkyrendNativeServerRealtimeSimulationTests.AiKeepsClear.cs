@@ -98,7 +98,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             longestOutside = MathF.Max(longestOutside, outsideFor);
         });
 
-        Assert.True(longestOutside < SkyrendGlobals.maxOutOfBoundsTime, $"the bot stayed outside for {longestOutside} s");
+        Assert.True(longestOutside < SkyrendGlobals.current.maxOutOfBoundsTime, $"the bot stayed outside for {longestOutside} s");
         Assert.Equal(0f, outsideFor);
     }
 

@@ -50,7 +50,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(new Vector3(0f, 0f, 250f), missile.combinedMissileState.state.velocity);
 
         // Slow motion now, frozen three unscaled seconds later.
-        string key = SkyrendGlobals.missionTimeScaleKey!;
+        string key = SkyrendGlobals.current.missionTimeScaleKey!;
         server.update(0.02f, 0.02f);
         Assert.Equal(0.2f, server.timeScale.getTimeScaleForKey(key), 5);
         server.unscaledSimulationTime = 103f;

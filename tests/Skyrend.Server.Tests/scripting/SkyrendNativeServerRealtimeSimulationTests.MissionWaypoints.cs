@@ -276,7 +276,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void TheMissionTimeScaleFollowsTheSlowMotionPauseAndTheScheduledPauses()
     {
         var server = scriptedServer();
-        string key = SkyrendGlobals.missionTimeScaleKey!;
+        string key = SkyrendGlobals.current.missionTimeScaleKey!;
         float scale() => server.timeScale.getTimeScaleForKey(key);
         server.unscaledSimulationTime = 10f;
 

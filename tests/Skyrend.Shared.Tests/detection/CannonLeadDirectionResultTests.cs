@@ -6,19 +6,19 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed class CannonLeadDirectionResultTests : IDisposable
 {
-    readonly int initialIterations = SkyrendGlobals.leadReticle_initialEstimationIterations;
-    readonly int honingIterations = SkyrendGlobals.leadReticle_honingEstimationIterations;
+    readonly int initialIterations = SkyrendGlobals.current.leadReticle_initialEstimationIterations;
+    readonly int honingIterations = SkyrendGlobals.current.leadReticle_honingEstimationIterations;
 
     public CannonLeadDirectionResultTests()
     {
-        SkyrendGlobals.leadReticle_initialEstimationIterations = 4;
-        SkyrendGlobals.leadReticle_honingEstimationIterations = 3;
+        SkyrendGlobals.current.leadReticle_initialEstimationIterations = 4;
+        SkyrendGlobals.current.leadReticle_honingEstimationIterations = 3;
     }
 
     public void Dispose()
     {
-        SkyrendGlobals.leadReticle_initialEstimationIterations = initialIterations;
-        SkyrendGlobals.leadReticle_honingEstimationIterations = honingIterations;
+        SkyrendGlobals.current.leadReticle_initialEstimationIterations = initialIterations;
+        SkyrendGlobals.current.leadReticle_honingEstimationIterations = honingIterations;
     }
 
     static VehicleState flying(Vector3 velocity) => new() { aircraftState = new AircraftState { velocity = velocity } };
@@ -30,8 +30,8 @@ public sealed class CannonLeadDirectionResultTests : IDisposable
     [Fact]
     public void WithoutIterationsTheAimIsTheLineOfSightAndNoMissIsKnown()
     {
-        SkyrendGlobals.leadReticle_initialEstimationIterations = 0;
-        SkyrendGlobals.leadReticle_honingEstimationIterations = 0;
+        SkyrendGlobals.current.leadReticle_initialEstimationIterations = 0;
+        SkyrendGlobals.current.leadReticle_honingEstimationIterations = 0;
         var result = solve(new Vector3(300f, 0f, 400f), 800f, new Vector3(0f, 0f, 200f), isMissile: false);
         Assert.Equal(new Vector3(0.6f, 0f, 0.8f), result.directionWithBulletVelocityCompensation);
         Assert.Equal(100000f, result.bestMissDistance);

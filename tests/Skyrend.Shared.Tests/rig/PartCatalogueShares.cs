@@ -36,7 +36,7 @@ internal static class PartCatalogueShares
         foreach (var (field, value) in saved) set(field, value);
     }
 
-    static float get(string field) => (float)typeof(SkyrendGlobals).GetField(field)!.GetValue(null)!;
+    static float get(string field) => (float)typeof(SkyrendGlobals).GetField(field)!.GetValue(SkyrendGlobals.current)!;
 
-    internal static void set(string field, float value) => typeof(SkyrendGlobals).GetField(field)!.SetValue(null, value);
+    internal static void set(string field, float value) => typeof(SkyrendGlobals).GetField(field)!.SetValue(SkyrendGlobals.current, value);
 }

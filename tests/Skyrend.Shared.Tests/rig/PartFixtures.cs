@@ -13,15 +13,15 @@ internal static class PartFixtures
     /// </summary>
     public static T withoutFlameAssets<T>(Func<T> make)
     {
-        var (volume, shimmer) = (GameplayAssetPaths.afterburnerVolumePrefabPath, GameplayAssetPaths.engineHeatDistortionPrefabPath);
-        (GameplayAssetPaths.afterburnerVolumePrefabPath, GameplayAssetPaths.engineHeatDistortionPrefabPath) = (null!, null!);
+        var (volume, shimmer) = (GameplayAssetPaths.current.afterburnerVolumePrefabPath, GameplayAssetPaths.current.engineHeatDistortionPrefabPath);
+        (GameplayAssetPaths.current.afterburnerVolumePrefabPath, GameplayAssetPaths.current.engineHeatDistortionPrefabPath) = (null!, null!);
         try
         {
             return make();
         }
         finally
         {
-            (GameplayAssetPaths.afterburnerVolumePrefabPath, GameplayAssetPaths.engineHeatDistortionPrefabPath) = (volume, shimmer);
+            (GameplayAssetPaths.current.afterburnerVolumePrefabPath, GameplayAssetPaths.current.engineHeatDistortionPrefabPath) = (volume, shimmer);
         }
     }
 

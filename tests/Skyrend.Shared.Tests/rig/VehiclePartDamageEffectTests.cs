@@ -4,11 +4,11 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed class VehiclePartDamageEffectTests : IDisposable
 {
-    readonly (float low, float veryLow) saved = (SkyrendGlobals.lowHpPercent, SkyrendGlobals.veryLowHpPercent);
+    readonly (float low, float veryLow) saved = (SkyrendGlobals.current.lowHpPercent, SkyrendGlobals.current.veryLowHpPercent);
 
-    public VehiclePartDamageEffectTests() => (SkyrendGlobals.lowHpPercent, SkyrendGlobals.veryLowHpPercent) = (0.4f, 0.2f);
+    public VehiclePartDamageEffectTests() => (SkyrendGlobals.current.lowHpPercent, SkyrendGlobals.current.veryLowHpPercent) = (0.4f, 0.2f);
 
-    public void Dispose() => (SkyrendGlobals.lowHpPercent, SkyrendGlobals.veryLowHpPercent) = saved;
+    public void Dispose() => (SkyrendGlobals.current.lowHpPercent, SkyrendGlobals.current.veryLowHpPercent) = saved;
 
     public static TheoryData<string, float, bool, bool, string> cases => new()
     {

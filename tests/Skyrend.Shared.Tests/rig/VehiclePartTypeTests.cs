@@ -185,15 +185,15 @@ public sealed class VehiclePartTypeTests
     [Fact]
     public void LaterChangesToTheGlobalsReachNoKind()
     {
-        float saved = SkyrendGlobals.fuselagePartHpMultiplier;
+        float saved = SkyrendGlobals.current.fuselagePartHpMultiplier;
         try
         {
-            SkyrendGlobals.fuselagePartHpMultiplier = 9f;
+            SkyrendGlobals.current.fuselagePartHpMultiplier = 9f;
             Assert.Equal(1.5f, VehiclePartType.Fuselage.percentOfVehicleHp);
         }
         finally
         {
-            SkyrendGlobals.fuselagePartHpMultiplier = saved;
+            SkyrendGlobals.current.fuselagePartHpMultiplier = saved;
         }
     }
 }

@@ -84,9 +84,9 @@ public sealed class VehicleTemplateNamingTests : LuaHostTestBase
     [MemberData(nameof(launchOptions))]
     public void TheFirstLaunchOptionFromTheStartDecides(string name, int start, float punchOutSpeed, float railLength)
     {
-        float savedPunch = SkyrendGlobals.defaultPunchOutSpeed, savedRail = SkyrendGlobals.defaultRailLength;
-        SkyrendGlobals.defaultPunchOutSpeed = 30f;
-        SkyrendGlobals.defaultRailLength = 2f;
+        float savedPunch = SkyrendGlobals.current.defaultPunchOutSpeed, savedRail = SkyrendGlobals.current.defaultRailLength;
+        SkyrendGlobals.current.defaultPunchOutSpeed = 30f;
+        SkyrendGlobals.current.defaultRailLength = 2f;
         try
         {
             var locator = new AttachmentLocator(new GameObject(name).transform, VehicleLocatorsExtensions.sanitizedNameComponents(name), start);
@@ -94,7 +94,7 @@ public sealed class VehicleTemplateNamingTests : LuaHostTestBase
         }
         finally
         {
-            (SkyrendGlobals.defaultPunchOutSpeed, SkyrendGlobals.defaultRailLength) = (savedPunch, savedRail);
+            (SkyrendGlobals.current.defaultPunchOutSpeed, SkyrendGlobals.current.defaultRailLength) = (savedPunch, savedRail);
         }
     }
 

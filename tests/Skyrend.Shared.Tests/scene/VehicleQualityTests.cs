@@ -95,36 +95,36 @@ public sealed class VehicleQualityTests
     [Fact]
     public void DistantAircraftAreDrawnLarger()
     {
-        var saved = (SkyrendClientSettings.magnification_velmorant_multiplier, SkyrendClientSettings.magnification_overallFactor,
-            SkyrendClientSettings.magnification_extra_multiplier, SkyrendClientSettings.magnification_extra_referenceDistanceKm,
-            SkyrendClientSettings.magnification_extra_exponent, SkyrendClientSettings.magnification_debugMode);
+        var saved = (SkyrendClientSettings.current.magnification_velmorant_multiplier, SkyrendClientSettings.current.magnification_overallFactor,
+            SkyrendClientSettings.current.magnification_extra_multiplier, SkyrendClientSettings.current.magnification_extra_referenceDistanceKm,
+            SkyrendClientSettings.current.magnification_extra_exponent, SkyrendClientSettings.current.magnification_debugMode);
         try
         {
-            (SkyrendClientSettings.magnification_velmorant_multiplier, SkyrendClientSettings.magnification_overallFactor,
-                SkyrendClientSettings.magnification_extra_multiplier, SkyrendClientSettings.magnification_extra_referenceDistanceKm,
-                SkyrendClientSettings.magnification_extra_exponent, SkyrendClientSettings.magnification_debugMode) = (1f, 1f, 0f, 1f, 1f, false);
+            (SkyrendClientSettings.current.magnification_velmorant_multiplier, SkyrendClientSettings.current.magnification_overallFactor,
+                SkyrendClientSettings.current.magnification_extra_multiplier, SkyrendClientSettings.current.magnification_extra_referenceDistanceKm,
+                SkyrendClientSettings.current.magnification_extra_exponent, SkyrendClientSettings.current.magnification_debugMode) = (1f, 1f, 0f, 1f, 1f, false);
             // 3048 m is 10 thousand feet: (0.9226 - 0.148) x (0.122 - 1.17 + 2.8) x (0.02 x 80 - 0.4) = 1.628519 for a 1000 px wide 16:9 scene at 45 degrees
             float distance = 10000f / 3.28084f;
             Assert.Equal(2.628519f, VehicleElement.magnificationFactor(distance, 1000f, 16f / 9f, 45f, 0f), 3);
             Assert.Equal(1f, VehicleElement.magnificationFactor(0f, 1000f, 16f / 9f, 45f, 0f), 5);
 
-            SkyrendClientSettings.magnification_overallFactor = 0.5f;
+            SkyrendClientSettings.current.magnification_overallFactor = 0.5f;
             Assert.Equal(1.8142595f, VehicleElement.magnificationFactor(distance, 1000f, 16f / 9f, 45f, 0f), 3);
 
             // the extra growth: 1 + (distance / 3048 m) squared doubles it at the reference distance
-            (SkyrendClientSettings.magnification_extra_multiplier, SkyrendClientSettings.magnification_extra_referenceDistanceKm,
-                SkyrendClientSettings.magnification_extra_exponent) = (1f, distance / 1000f, 2f);
+            (SkyrendClientSettings.current.magnification_extra_multiplier, SkyrendClientSettings.current.magnification_extra_referenceDistanceKm,
+                SkyrendClientSettings.current.magnification_extra_exponent) = (1f, distance / 1000f, 2f);
             Assert.Equal(2f * 1.8142595f, VehicleElement.magnificationFactor(distance, 1000f, 16f / 9f, 45f, 0f), 3);
 
-            SkyrendClientSettings.magnification_debugMode = true;
+            SkyrendClientSettings.current.magnification_debugMode = true;
             Assert.Equal(1f, VehicleElement.magnificationFactor(distance, 1000f, 16f / 9f, 45f, 1.5f));
             Assert.Equal(2f * 1.8142595f, VehicleElement.magnificationFactor(distance, 1000f, 16f / 9f, 45f, 2.5f), 3);
         }
         finally
         {
-            (SkyrendClientSettings.magnification_velmorant_multiplier, SkyrendClientSettings.magnification_overallFactor,
-                SkyrendClientSettings.magnification_extra_multiplier, SkyrendClientSettings.magnification_extra_referenceDistanceKm,
-                SkyrendClientSettings.magnification_extra_exponent, SkyrendClientSettings.magnification_debugMode) = saved;
+            (SkyrendClientSettings.current.magnification_velmorant_multiplier, SkyrendClientSettings.current.magnification_overallFactor,
+                SkyrendClientSettings.current.magnification_extra_multiplier, SkyrendClientSettings.current.magnification_extra_referenceDistanceKm,
+                SkyrendClientSettings.current.magnification_extra_exponent, SkyrendClientSettings.current.magnification_debugMode) = saved;
         }
     }
 

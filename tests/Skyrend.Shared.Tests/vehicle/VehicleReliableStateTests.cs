@@ -169,15 +169,15 @@ public sealed class VehicleReliableStateTests
     [InlineData(9f, 0f)]
     public void AimAssistDisruptionFadesOverTheGlobalTime(float time, float expected)
     {
-        float kept = SkyrendGlobals.cannonAimDisruptionTime;
+        float kept = SkyrendGlobals.current.cannonAimDisruptionTime;
         try
         {
-            SkyrendGlobals.cannonAimDisruptionTime = 2f;
+            SkyrendGlobals.current.cannonAimDisruptionTime = 2f;
             Assert.Equal(expected, new VehicleReliableState { aimAssistDisruptionPercent = 0.6f, lastAimAssistDisruptionTime = 5f }.getAimAssistDisruptionPercent(time), 5);
         }
         finally
         {
-            SkyrendGlobals.cannonAimDisruptionTime = kept;
+            SkyrendGlobals.current.cannonAimDisruptionTime = kept;
         }
     }
 

@@ -22,6 +22,7 @@ public static class CanvasUpdate
     static readonly List<RectTransform> chainScratch = new();
     static readonly List<CanvasScaler> scalerScratch = new();
     static bool fullLayoutPending = true;
+    [ProcessWide("the canvas renderer of the process's one back-end")]
     static IEngineBackend? rendererBackend;
     static bool updating;
 
@@ -36,6 +37,7 @@ public static class CanvasUpdate
         }
     }
 
+    [ProcessWide("the canvas renderer of the process's one back-end")]
     static ICanvasRenderer? installedRenderer;
 
     /// <summary>Hooks the canvas pass into the frame (again after an engine reset); safe to call repeatedly.</summary>

@@ -13,7 +13,9 @@ public sealed class Font
     const string regularFile = "DejaVuSans.ttf";
     const string boldFile = "DejaVuSans-Bold.ttf";
 
+    [ProcessWide("fonts are loaded once for the process")]
     static Font? builtin;
+    [ProcessWide("fonts are loaded once for the process")]
     static string? fontDirectoryOverride;
 
     public string name { get; }

@@ -2,42 +2,46 @@
 /// The framework's client settings, filled from the setting objects of the Lua class
 /// "platform.unityintegration.ClientSettings" by <see cref="Platform.KotlinLuaRuntimeDriver.applyLuaClientSettings"/>.
 /// Each field is the current value of the Lua setting of the same name; none has a value before the first copy.
+/// Each world holds its own instance; filling from Lua writes the current world's.
 /// </summary>
-public static class ClientSettings
+public sealed class ClientSettings
 {
     public const string luaClassName = "platform.unityintegration.ClientSettings";
 
-    public static bool androidPerformanceTuner_enableLocalEndpoint;
+    /// <summary>The values of the world this thread runs in.</summary>
+    public static ClientSettings current => Engine.GameWorld.current.part<ClientSettings>();
 
-    public static float inputPointerSafeAreaMultiplier;
+    public bool androidPerformanceTuner_enableLocalEndpoint;
 
-    public static bool emulateTouchGesturesOnDesktop;
+    public float inputPointerSafeAreaMultiplier;
 
-    public static float extraSafeArea_left;
-    public static float extraSafeArea_right;
+    public bool emulateTouchGesturesOnDesktop;
 
-    public static bool enableFakeNotchOnLeftSide;
-    public static bool enableFakeNotchOnRightSide;
-    public static bool showNativePerformanceOverlay;
-    public static bool allowHapticFeedback;
-    public static bool useCombinedClientServerSimulationState;
+    public float extraSafeArea_left;
+    public float extraSafeArea_right;
 
-    public static float aspectCorrectedFieldOfViewFactor;
-    public static float FakeNetworkConditions_randomPacketDropChance;
-    public static float FakeNetworkConditions_maxRandomDelaySeconds;
-    public static float FakeNetworkConditions_minRandomDelaySeconds;
-    public static float FakeNetworkConditions_receive_randomPacketDropChance;
-    public static float FakeNetworkConditions_receive_maxRandomDelaySeconds;
-    public static float FakeNetworkConditions_receive_minRandomDelaySeconds;
+    public bool enableFakeNotchOnLeftSide;
+    public bool enableFakeNotchOnRightSide;
+    public bool showNativePerformanceOverlay;
+    public bool allowHapticFeedback;
+    public bool useCombinedClientServerSimulationState;
 
-    public static bool useUnitySocketsForClient;
+    public float aspectCorrectedFieldOfViewFactor;
+    public float FakeNetworkConditions_randomPacketDropChance;
+    public float FakeNetworkConditions_maxRandomDelaySeconds;
+    public float FakeNetworkConditions_minRandomDelaySeconds;
+    public float FakeNetworkConditions_receive_randomPacketDropChance;
+    public float FakeNetworkConditions_receive_maxRandomDelaySeconds;
+    public float FakeNetworkConditions_receive_minRandomDelaySeconds;
 
-    public static int bandwidthReduction;
+    public bool useUnitySocketsForClient;
 
-    public static float locallyControlledInterpolationRate;
-    public static float minClientSimulationTimeOffset;
-    public static float forwardSimulationMaxSteps;
-    public static float forwardSimulationDeltaTimeMultiplier;
+    public int bandwidthReduction;
 
-    public static bool disableForwardSimulation;
+    public float locallyControlledInterpolationRate;
+    public float minClientSimulationTimeOffset;
+    public float forwardSimulationMaxSteps;
+    public float forwardSimulationDeltaTimeMultiplier;
+
+    public bool disableForwardSimulation;
 }

@@ -39,11 +39,11 @@ public static class UnityIntegration
         TemplateReader.registerComponentType(typeof(ShaderPermutationMaterialList));
     }
 
-    public static bool isMobilePlatform => Application.isMobilePlatform || ClientSettings.emulateTouchGesturesOnDesktop;
+    public static bool isMobilePlatform => Application.isMobilePlatform || ClientSettings.current.emulateTouchGesturesOnDesktop;
 
-    public static bool isNotchOnLeft => ClientSettings.enableFakeNotchOnLeftSide || Screen.orientation == ScreenOrientation.LandscapeLeft;
+    public static bool isNotchOnLeft => ClientSettings.current.enableFakeNotchOnLeftSide || Screen.orientation == ScreenOrientation.LandscapeLeft;
 
-    public static bool isNotchOnRight => ClientSettings.enableFakeNotchOnRightSide || Screen.orientation == ScreenOrientation.LandscapeRight;
+    public static bool isNotchOnRight => ClientSettings.current.enableFakeNotchOnRightSide || Screen.orientation == ScreenOrientation.LandscapeRight;
 
     public static bool lua_isDeveloperKeyModifierDown() => false;
 
@@ -55,8 +55,8 @@ public static class UnityIntegration
     {
         Rect safe = Screen.safeArea;
         return new SafeArea(
-            (safe.xMin + ClientSettings.extraSafeArea_left) * horizontalMultiplier,
-            (Screen.width - safe.xMax + ClientSettings.extraSafeArea_right) * horizontalMultiplier,
+            (safe.xMin + ClientSettings.current.extraSafeArea_left) * horizontalMultiplier,
+            (Screen.width - safe.xMax + ClientSettings.current.extraSafeArea_right) * horizontalMultiplier,
             safe.yMin,
             Screen.height - safe.yMax);
     }

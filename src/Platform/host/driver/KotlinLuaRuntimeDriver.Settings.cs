@@ -30,9 +30,10 @@ public sealed partial class KotlinLuaRuntimeDriver
         }
 
         Debug.Log("Native disableInputBindings: " + InputGlobals.disableInputBindings);
-        ApplyLuaFields.applyStaticFromSingleton(typeof(ClientSettings), ClientSettings.luaClassName, extractLuaValueForSettings);
+        var clientSettings = ClientSettings.current;
+        ApplyLuaFields.applyInstanceFromSingleton(clientSettings, ClientSettings.luaClassName, extractLuaValueForSettings);
         ApplyLuaFields.applyStaticFromSingleton(typeof(ClientSimulationGlobals), ClientSimulationGlobals.luaClassName, null);
         // With touch gestures emulated on a desktop, the UI sees the left mouse button as a finger.
-        EventSystem.emulateTouchesFromMouse = ClientSettings.emulateTouchGesturesOnDesktop;
+        EventSystem.emulateTouchesFromMouse = clientSettings.emulateTouchGesturesOnDesktop;
     }
 }

@@ -137,7 +137,7 @@ public sealed partial class KotlinLuaRuntimeDriver : Behaviour
         (RuntimeHooks.notifyUpdateEnd ?? NativePerformanceOverlay.notifyUpdateEnd)(startTime);
         if (LaunchPlatform.isApplicationPlaying)
         {
-            (RuntimeHooks.updatePerformanceOverlay ?? NativePerformanceOverlay.update)(RuntimeHooks.showNativePerformanceOverlay?.Invoke() ?? ClientSettings.showNativePerformanceOverlay);
+            (RuntimeHooks.updatePerformanceOverlay ?? NativePerformanceOverlay.update)(RuntimeHooks.showNativePerformanceOverlay?.Invoke() ?? ClientSettings.current.showNativePerformanceOverlay);
         }
     }
 

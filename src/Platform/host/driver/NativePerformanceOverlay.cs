@@ -84,7 +84,7 @@ public static class NativePerformanceOverlay
         if (nativeClientSimulationPerformanceReport is { } report)
         {
             rows.rttText.text = "RTT ms: " + oneDecimal(report.averageRoundTripTime * 1000.0)
-                                + (ClientSettings.useCombinedClientServerSimulationState ? " (combined server state)" : "");
+                                + (ClientSettings.current.useCombinedClientServerSimulationState ? " (combined server state)" : "");
         }
         if (KotlinLuaRuntimeDriver.isRuntimeLoaded) rows.unityMonoMemoryText.text = memoryRow();
     }

@@ -17,6 +17,14 @@ public static class ApplyLuaFields
         apply(targetObject.GetType(), targetObject, luaTable, extractLuaValue);
     }
 
+    /// <summary>Fills the public instance fields of the object from the singleton of a Lua class: a world's settings.</summary>
+    public static void applyInstanceFromSingleton(object targetObject, string luaClassName, Func<string, object?, object?>? extractLuaValue)
+    {
+        ArgumentNullException.ThrowIfNull(targetObject);
+        using var singleton = KotlinLuaRuntimeDriver.runtime.getSingletonObjectForLuaClassName(luaClassName);
+        applyInstance(targetObject, singleton, extractLuaValue);
+    }
+
     /// <summary>Fills the public static fields declared on the type.</summary>
     public static void applyStatic(Type targetType, LuaTable luaTable, Func<string, object?, object?>? extractLuaValue) =>
         apply(targetType, null, luaTable, extractLuaValue);

@@ -1,9 +1,10 @@
+using Engine;
 using System.Reflection;
 
 namespace Platform;
 
 /// <summary>
-/// A family of static settings spread over several concrete classes: each concrete class derived from the family's
+/// A family of settings spread over several concrete classes: each concrete class derived from the family's
 /// base names the Lua class whose singleton holds its values, and <see cref="initialize"/> copies every one.
 /// </summary>
 public interface ILuaSingletonValues
@@ -46,6 +47,20 @@ public static class LuaSingletonFamily
             var instance = (ILuaSingletonValues)Activator.CreateInstance(member)!;
             using var singleton = runtime.getUnityLuaTypeForLuaClassName(instance.getLuaClassName()).getKotlinSingletonObject();
             ApplyLuaFields.applyStatic(member, singleton, extractLuaValue);
+        }
+    }
+
+    /// <summary>As <see cref="initialize"/>, for a family whose classes hold their values in instance fields, one
+    /// instance a world: copies each singleton onto the current world's part of that class (made on first use).</summary>
+    public static void initializeWorldParts(Type baseType, Func<string, object?, object?>? extractLuaValue)
+    {
+        var runtime = KotlinLuaRuntimeDriver.runtime;
+        var world = GameWorld.current;
+        foreach (var member in membersOf(baseType))
+        {
+            var part = (ILuaSingletonValues)WorldParts.partOf(world, member);
+            using var singleton = runtime.getUnityLuaTypeForLuaClassName(part.getLuaClassName()).getKotlinSingletonObject();
+            ApplyLuaFields.applyInstance(part, singleton, extractLuaValue);
         }
     }
 

@@ -183,7 +183,7 @@ public partial class NativeClientRealtimeSimulation
             platformShortName = platformShortName ?? "",
             stringLibraryContents = notKnown,
             knownStringLibraryHash = knownHash,
-            bandwidthReduction = ClientSettings.bandwidthReduction,
+            bandwidthReduction = ClientSettings.current.bandwidthReduction,
         }, true);
         messenger.sendPendingEnvelopes(forceSendAll: true);
     }
@@ -394,7 +394,7 @@ public partial class NativeClientRealtimeSimulation
             sentSimulationTime = simulationTime,
             sentUnscaledSimulationTime = unscaledSimulationTime,
             sentProcessTime = now,
-            bandwidthReduction = ClientSettings.bandwidthReduction,
+            bandwidthReduction = ClientSettings.current.bandwidthReduction,
             receivedDuplicateMessagePercentage = messenger.getReceivedDuplicateMessagePercentage(),
         }, true);
     }

@@ -123,9 +123,9 @@ public partial class NativeClientRealtimeSimulation
     public float getTargetClientSimulationTimeOffset()
     {
         if (isReplay) return 0f;
-        float roundTrip = Math.Max(ClientSettings.minClientSimulationTimeOffset, Math.Min(smoothedRoundTripTimeForClientSimulationTimeOffset, 1f));
+        float roundTrip = Math.Max(ClientSettings.current.minClientSimulationTimeOffset, Math.Min(smoothedRoundTripTimeForClientSimulationTimeOffset, 1f));
         float sendInterval = SimulationGlobals.realtimeSimulationFixedDeltaTime * SimulationGlobals.baseUpdatesPerUnreliableStateSend
-            * (ClientSettings.bandwidthReduction + 1);
+            * (ClientSettings.current.bandwidthReduction + 1);
         return resolvedTimeScale * (roundTrip + sendInterval);
     }
 }

@@ -32,10 +32,10 @@ public partial class NativeClientRealtimeSimulation
             return;
         }
         float span = Math.Clamp(target - t, 0f, 1f);
-        if (!ClientSettings.disableForwardSimulation && target > t)
+        if (!ClientSettings.current.disableForwardSimulation && target > t)
         {
-            float step = MathF.Max(SimulationGlobals.realtimeSimulationFixedDeltaTime * ClientSettings.forwardSimulationDeltaTimeMultiplier,
-                span / ClientSettings.forwardSimulationMaxSteps);
+            float step = MathF.Max(SimulationGlobals.realtimeSimulationFixedDeltaTime * ClientSettings.current.forwardSimulationDeltaTimeMultiplier,
+                span / ClientSettings.current.forwardSimulationMaxSteps);
             if (!(step >= span / maxForwardSimulationStepsPerFrame)) step = span / maxForwardSimulationStepsPerFrame;
             float start = t;
             while (t < target)
@@ -48,7 +48,7 @@ public partial class NativeClientRealtimeSimulation
                 t = next;
             }
         }
-        float rate = ClientSettings.locallyControlledInterpolationRate;
+        float rate = ClientSettings.current.locallyControlledInterpolationRate;
         if (rate > 15f)
         {
             record.currentUpdatedState = s;

@@ -113,7 +113,7 @@ public partial class NativeClientRealtimeSimulation : SimulationStateContextDele
             lua.getTableOrNull("simulationContext") ?? throw new InvalidOperationException("simulationContext is null"),
             table => snapshotBuilder(table, localConfigContext));
 
-        udpSocket = ClientSettings.useUnitySocketsForClient || SimulationGlobals.useUnitySocketsForClient
+        udpSocket = ClientSettings.current.useUnitySocketsForClient || SimulationGlobals.useUnitySocketsForClient
             ? new UnityUdpClientSocket("CLIENT", simulationContext.useIpv6)
             : new NativeUdpSocket("CLIENT", simulationContext.useIpv6);
 

@@ -38,15 +38,15 @@ public static class NativeSimulationGlobals
 /// <summary>Simulated network conditions read from the client settings of the same names.</summary>
 public class FakeNetworkConditionsFromGlobals : FakeNetworkConditions
 {
-    public override float send_randomPacketDropChance() => ClientSettings.FakeNetworkConditions_randomPacketDropChance;
+    public override float send_randomPacketDropChance() => ClientSettings.current.FakeNetworkConditions_randomPacketDropChance;
 
-    public override float send_maxRandomDelaySeconds() => ClientSettings.FakeNetworkConditions_maxRandomDelaySeconds;
+    public override float send_maxRandomDelaySeconds() => ClientSettings.current.FakeNetworkConditions_maxRandomDelaySeconds;
 
-    public override float send_minRandomDelaySeconds() => ClientSettings.FakeNetworkConditions_minRandomDelaySeconds;
+    public override float send_minRandomDelaySeconds() => ClientSettings.current.FakeNetworkConditions_minRandomDelaySeconds;
 
-    public override float receive_randomPacketDropChance() => ClientSettings.FakeNetworkConditions_receive_randomPacketDropChance;
+    public override float receive_randomPacketDropChance() => ClientSettings.current.FakeNetworkConditions_receive_randomPacketDropChance;
 
-    public override float receive_maxRandomDelaySeconds() => ClientSettings.FakeNetworkConditions_receive_maxRandomDelaySeconds;
+    public override float receive_maxRandomDelaySeconds() => ClientSettings.current.FakeNetworkConditions_receive_maxRandomDelaySeconds;
 
-    public override float receive_minRandomDelaySeconds() => ClientSettings.FakeNetworkConditions_receive_minRandomDelaySeconds;
+    public override float receive_minRandomDelaySeconds() => ClientSettings.current.FakeNetworkConditions_receive_minRandomDelaySeconds;
 }

@@ -11,8 +11,8 @@ public static class ClientCameraStates
         location = location,
         rotation = rotation,
         fieldOfView = fieldOfView,
-        nearClipPlane = SkyrendClientSettings.cameraNearClipPlane,
-        farClipPlane = SkyrendClientSettings.cameraFarClipPlane,
+        nearClipPlane = SkyrendClientSettings.current.cameraNearClipPlane,
+        farClipPlane = SkyrendClientSettings.current.cameraFarClipPlane,
         cameraFocus = focus,
     };
 }

@@ -203,7 +203,7 @@ public sealed class SpectateVehicleCameraMode : CameraMode
 
         Quaternion euler = Rotations.Euler(pitch, yaw, roll);
         Quaternion rotation;
-        if (SkyrendClientSettings.usePlayerCameraInSpectate && shownVehicle?.state.controls?.viewDirection is { } viewDirection
+        if (SkyrendClientSettings.current.usePlayerCameraInSpectate && shownVehicle?.state.controls?.viewDirection is { } viewDirection
             && viewDirection.LengthSquared() > 1e-10f)
         {
             rotation = Rotations.Slerp(cameraRotation, Rotations.LookRotation(viewDirection), rotationInterpolationRate * dt);
@@ -224,7 +224,7 @@ public sealed class SpectateVehicleCameraMode : CameraMode
     /// </summary>
     public static void applyMouseMove(Vector2 mouseDelta, float fieldOfView, bool pointerFreeOrTimelineShown)
     {
-        float s = SkyrendClientSettings.spectateCameraSensitivity * 0.6f * rotationSpeedMultiplier * (0.3f + 0.7f * (fieldOfView / 50f).clampZeroOne());
+        float s = SkyrendClientSettings.current.spectateCameraSensitivity * 0.6f * rotationSpeedMultiplier * (0.3f + 0.7f * (fieldOfView / 50f).clampZeroOne());
         float yawStep = mouseDelta.X * s, pitchStep = mouseDelta.Y * s;
         if ((yawStep > 0.1f || pitchStep > 0.1f) && ignoreNextMouseMove)
         {
@@ -296,12 +296,12 @@ public sealed class SpectateVehicleCameraMode : CameraMode
 
         bool slowly = SkyrendKeyBindings.singleton.moveSpectateCameraSlowly.isActive;
         float speedFactor = slowly ? 0.25f : SkyrendKeyBindings.singleton.moveSpectateCameraQuickly.isActive ? 4f : 1f;
-        float s = SkyrendClientSettings.spectateCameraSensitivity * speedFactor * (0.3f + 0.7f * (cameraFieldOfView / 50f).clampZeroOne());
+        float s = SkyrendClientSettings.current.spectateCameraSensitivity * speedFactor * (0.3f + 0.7f * (cameraFieldOfView / 50f).clampZeroOne());
         foreach (var pointer in pointers)
         {
             if (pointer.deltaPosition.Length() > 0.1f) userInputGenerator.notifyInputNotIdle();
             if (!pointer.downData.hasEverBeenWithinSafeArea) continue;
-            Vector2 delta = SkyrendGlobals.panTouchSensitivity * pointer.deltaPosition;
+            Vector2 delta = SkyrendGlobals.current.panTouchSensitivity * pointer.deltaPosition;
             desiredYaw += delta.X * s;
             desiredPitch = (desiredPitch - delta.Y * s).clamp(-89f, 89f);
         }

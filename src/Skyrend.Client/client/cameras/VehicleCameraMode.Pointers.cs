@@ -15,17 +15,18 @@ public sealed partial class VehicleCameraMode
     /// <summary>Desktop: the mouse and the cursor keys turn the camera in rotate-camera mode, else move the cursor.</summary>
     void updateKeyboardAndMouseCursor()
     {
+        var clientSettings = SkyrendClientSettings.current;
         if (UnityIntegration.isMobilePlatform || !clientSimulation.inputLayerIsActive || !clientSimulation.isPointerLockedOrNotLockable) return;
         if (!isActiveForInput) return;
-        Vector2 delta = SkyrendGlobals.panMouseSensitivity * new Vector2(SkyrendKeyBindings.singleton.moveCursorHorizontal.value, SkyrendKeyBindings.singleton.moveCursorVertical.value);
+        Vector2 delta = SkyrendGlobals.current.panMouseSensitivity * new Vector2(SkyrendKeyBindings.singleton.moveCursorHorizontal.value, SkyrendKeyBindings.singleton.moveCursorVertical.value);
         if (delta.Length() > 0.5f) userInputGenerator.notifyInputNotIdle();
         if (userInputGenerator.rotateCameraMode)
         {
             if (!clientSimulation.getMissionState().disableFreeLook) rotateCameraForInputPointerDelta(delta);
         }
-        else if (SkyrendClientSettings.controlSystem == "Cursor")
+        else if (clientSettings.controlSystem == "Cursor")
         {
-            userInputGenerator.notifyDesiredDirectionCursorDelta(delta.X * SkyrendClientSettings.cursorSensitivity, -delta.Y * SkyrendClientSettings.cursorSensitivity, false);
+            userInputGenerator.notifyDesiredDirectionCursorDelta(delta.X * clientSettings.cursorSensitivity, -delta.Y * clientSettings.cursorSensitivity, false);
         }
     }
 
@@ -34,7 +35,7 @@ public sealed partial class VehicleCameraMode
     {
         if (clientSimulation.getMissionState().disableFreeLook) return;
         float zoomSlowdown = UtilExtensions.interpolateMidpoint(-1f, 0f, 1f, 1f, 1f, 0.2f, interpolatedZoomPercent);
-        delta *= zoomSlowdown * SkyrendClientSettings.freeLook_sensitivity * 4f;
+        delta *= zoomSlowdown * SkyrendClientSettings.current.freeLook_sensitivity * 4f;
         float length = delta.Length();
         userInputGenerator.accumulatedScreenTouchFreeLookInput += length;
         clientSimulation.padlockTargetingState.accumulatedFreeLookInputSincePadlockTargetAcquired += length;
@@ -67,11 +68,12 @@ public sealed partial class VehicleCameraMode
     /// <summary>One touch: free look outside the control region, else cursor movement or the swipe joystick. True when it drove the joystick.</summary>
     bool processPointer(InputPointer pointer)
     {
+        var clientSettings = SkyrendClientSettings.current;
         if (pointer.deltaPosition.Length() > 0.1f) userInputGenerator.notifyInputNotIdle();
         if (!pointer.downData.hasEverBeenWithinSafeArea) return false;
-        Vector2 delta = SkyrendGlobals.panTouchSensitivity * pointer.deltaPosition;
-        string? controlSystem = SkyrendClientSettings.controlSystem;
-        bool swipeJoystick = SkyrendClientSettings.mobileAxisInput == "VirtualJoystick";
+        Vector2 delta = SkyrendGlobals.current.panTouchSensitivity * pointer.deltaPosition;
+        string? controlSystem = clientSettings.controlSystem;
+        bool swipeJoystick = clientSettings.mobileAxisInput == "VirtualJoystick";
         if (!isInControlRegion(pointer.downPosition.X, swipeJoystick || controlSystem == "Cursor"))
         {
             userInputGenerator.splitScreenTouchFreeLookActive = true;
@@ -87,17 +89,17 @@ public sealed partial class VehicleCameraMode
 
         if (controlSystem == "Cursor")
         {
-            userInputGenerator.notifyDesiredDirectionCursorDelta(delta.X * SkyrendClientSettings.cursorSensitivity, -delta.Y * SkyrendClientSettings.cursorSensitivity, true);
+            userInputGenerator.notifyDesiredDirectionCursorDelta(delta.X * clientSettings.cursorSensitivity, -delta.Y * clientSettings.cursorSensitivity, true);
             return false;
         }
 
         if (!swipeJoystick) return false;
         var downState = userInputGenerator.virtualJoystickDownState ??= new VirtualJoystickDownState
         {
-            downPosition = SkyrendClientSettings.virtualJoystick_relative ? pointer.downPosition : userInputGenerator.virtualJoystickRestingScreenPosition,
+            downPosition = clientSettings.virtualJoystick_relative ? pointer.downPosition : userInputGenerator.virtualJoystickRestingScreenPosition,
         };
         float radius = userInputGenerator.virtualJoystickPixelRadius;
-        if (SkyrendClientSettings.virtualJoystick_enableSliding && Vector2.Distance(pointer.position, downState.downPosition) > radius)
+        if (clientSettings.virtualJoystick_enableSliding && Vector2.Distance(pointer.position, downState.downPosition) > radius)
         {
             downState.downPosition = pointer.position - Vector2.Normalize(pointer.position - downState.downPosition) * radius;
         }
@@ -113,21 +115,23 @@ public sealed partial class VehicleCameraMode
     /// <summary>The control half of the screen (the right one, or the left with flipped controls); without a control region every touch free-looks.</summary>
     public static bool isInControlRegion(float downX, bool hasControlRegion)
     {
+        var clientSettings = SkyrendClientSettings.current;
         if (!hasControlRegion) return false;
-        float split = SkyrendClientSettings.splitScreenTouchFreeLookRegionPercent;
-        return SkyrendClientSettings.flipHudControls ? downX <= (1f - split) * Screen.width : downX >= split * Screen.width;
+        float split = clientSettings.splitScreenTouchFreeLookRegionPercent;
+        return clientSettings.flipHudControls ? downX <= (1f - split) * Screen.width : downX >= split * Screen.width;
     }
 
     void onTap(TapEvent tapEvent)
     {
+        var clientSettings = SkyrendClientSettings.current;
         if (!isActiveForInput) return;
         if (UnityIntegration.isMobilePlatform)
         {
-            if (tapEvent.timeSinceDown > SkyrendClientSettings.touchTapMaxHoldTime || tapEvent.distanceFromDown > SkyrendClientSettings.touchTapMaxTravel) return;
+            if (tapEvent.timeSinceDown > clientSettings.touchTapMaxHoldTime || tapEvent.distanceFromDown > clientSettings.touchTapMaxTravel) return;
             clientSimulation.hudElement?.closeTransientMenus(true, true);
             if (!userInputGenerator.wantsLargeMap)
             {
-                switch (SkyrendClientSettings.touchTapAction)
+                switch (clientSettings.touchTapAction)
                 {
                     case "Zoom":
                         userInputGenerator.zoomButtonIsDown = !userInputGenerator.zoomButtonIsDown;

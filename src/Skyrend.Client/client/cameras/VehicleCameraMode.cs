@@ -168,19 +168,21 @@ public sealed partial class VehicleCameraMode : CameraMode
     /// <summary>The field-of-view multiplier that speed (and a booster or special afterburner) asks for.</summary>
     public static float speedFieldOfViewMultiplierTarget(float speed, bool isBoosting)
     {
-        float a = isBoosting ? SkyrendGlobals.activeAbilityFieldOfViewMultiplier : 1f;
+        float a = isBoosting ? SkyrendGlobals.current.activeAbilityFieldOfViewMultiplier : 1f;
         return (1.33f * a - 0.7f) * MathF.Pow(MathF.Max(speed / 500f, 0f), 0.75f).clampZeroOne() + 0.7f;
     }
 
     /// <summary>The field of view before the zoom and the speed multiplier.</summary>
     public static float baseFieldOfViewFor(float speed, float deadTransitionPercent, float cursorAngleMultiplier)
     {
-        float s = (MathF.Max(speed - SkyrendGlobals.fieldOfViewMinSpeed, 0f) / (SkyrendGlobals.fieldOfViewMaxSpeed - SkyrendGlobals.fieldOfViewMinSpeed).safeDivisor())
+        var clientSettings = SkyrendClientSettings.current;
+        var globals = SkyrendGlobals.current;
+        float s = (MathF.Max(speed - globals.fieldOfViewMinSpeed, 0f) / (globals.fieldOfViewMaxSpeed - globals.fieldOfViewMinSpeed).safeDivisor())
             .clampZeroOne();
         return (1f + 0.5f * deadTransitionPercent.clampZeroOne())
-               * (1f + (SkyrendClientSettings.cursorAngleFieldOfViewMultiplier_multiplier - 1f) * cursorAngleMultiplier.clampZeroOne())
-               * SkyrendClientSettings.baseFieldOfView
-               * (SkyrendGlobals.minSpeedFieldOfViewMultiplier + s * (SkyrendGlobals.maxSpeedFieldOfViewMultiplier - SkyrendGlobals.minSpeedFieldOfViewMultiplier));
+               * (1f + (clientSettings.cursorAngleFieldOfViewMultiplier_multiplier - 1f) * cursorAngleMultiplier.clampZeroOne())
+               * clientSettings.baseFieldOfView
+               * (globals.minSpeedFieldOfViewMultiplier + s * (globals.maxSpeedFieldOfViewMultiplier - globals.minSpeedFieldOfViewMultiplier));
     }
 
     /// <summary>Turns a unit direction towards another by a fraction of the angle between them.</summary>
@@ -192,6 +194,7 @@ public sealed partial class VehicleCameraMode : CameraMode
 
     void place(float dt, float raw, float interp, float unscaled, bool first, Vector3 shakeOffset)
     {
+        var clientSettings = SkyrendClientSettings.current;
         var vehicle = vehicleControllerElement?.resolveCombinedVehicleStateToShow();
         if (vehicle is not { exists: true }) return;
         var shared = clientSimulation.skyrendSharedSimulation;
@@ -220,7 +223,7 @@ public sealed partial class VehicleCameraMode : CameraMode
 
         Vector3 desiredDirection = userInputGenerator.cursorDirection ?? forward;
         isDead = vehicle.reliableState.isDead;
-        string? controlSystem = SkyrendClientSettings.controlSystem;
+        string? controlSystem = clientSettings.controlSystem;
 
         // The base rotation.
         Quaternion q = interpolatedCameraRotationForDesiredDirection;
@@ -232,34 +235,34 @@ public sealed partial class VehicleCameraMode : CameraMode
                 Vector3 appliedAxis = state.axis;
                 if (!isDead)
                 {
-                    float u0 = SkyrendClientSettings.axisCursorCameraUpInterpolationSpeed;
-                    float u1 = SkyrendClientSettings.axisCursorCameraUpInterpolationSpeedAtFullInput;
+                    float u0 = clientSettings.axisCursorCameraUpInterpolationSpeed;
+                    float u1 = clientSettings.axisCursorCameraUpInterpolationSpeedAtFullInput;
                     float axisAmount = MathF.Sqrt(new Vector2(appliedAxis.X, appliedAxis.Y).Length()).clampZeroOne();
                     Vector3 newUp = slerpDirection(q.up(), Vectors.up, (u0 + (u1 - u0) * axisAmount) * raw);
-                    Vector3 newForward = slerpDirection(q.forward(), forward, SkyrendClientSettings.vehicleCameraRotationInterpolationRate * interp);
+                    Vector3 newForward = slerpDirection(q.forward(), forward, clientSettings.vehicleCameraRotationInterpolationRate * interp);
                     q = Rotations.LookRotation(newForward, newUp);
                 }
 
                 interpolatedInputAxis = UtilExtensions.lerp(interpolatedInputAxis, appliedAxis.clampMagnitude(1f),
-                    SkyrendClientSettings.axisCursor_lookAhead_inteprolationSpeed * interp);
-                float maxAngle = SkyrendClientSettings.axisCursor_lookAhead_maxAngle;
+                    clientSettings.axisCursor_lookAhead_inteprolationSpeed * interp);
+                float maxAngle = clientSettings.axisCursor_lookAhead_maxAngle;
                 r = q * Rotations.Euler(interpolatedInputAxis.Y * maxAngle, -interpolatedInputAxis.Z * maxAngle, 0f);
                 break;
             }
             case "Cursor":
             {
-                Vector3 targetUp = SkyrendClientSettings.cursorRollCameraUp ? up : Rotations.LookRotation(forward).up();
+                Vector3 targetUp = clientSettings.cursorRollCameraUp ? up : Rotations.LookRotation(forward).up();
                 float upRate = UtilExtensions.interpolateMidpointThreshold(0f, 0.5f, 1f, 0.25f, 1.5f, 15f,
-                    SkyrendClientSettings.cursorCameraUpInterpolationSpeed, 1000f);
+                    clientSettings.cursorCameraUpInterpolationSpeed, 1000f);
                 float forwardRate = UtilExtensions.interpolateMidpointThreshold(0f, 0.5f, 1f, 0.5f, 2.5f, 15f,
-                    SkyrendClientSettings.cursorCameraForwardInterpolationSpeed, 1000f);
+                    clientSettings.cursorCameraForwardInterpolationSpeed, 1000f);
                 q = Rotations.LookRotation(slerpDirection(q.forward(), desiredDirection.normalizedOrForward(), forwardRate * interp),
                     slerpDirection(q.up(), targetUp, upRate * raw));
                 r = q;
                 break;
             }
             default:
-                q = Rotations.Slerp(q, rotation, SkyrendClientSettings.vehicleCameraRotationInterpolationRate * interp);
+                q = Rotations.Slerp(q, rotation, clientSettings.vehicleCameraRotationInterpolationRate * interp);
                 r = q;
                 break;
         }
@@ -325,12 +328,12 @@ public sealed partial class VehicleCameraMode : CameraMode
         }
 
         if ((!userInputGenerator.rotateCameraMode && !userInputGenerator.splitScreenTouchFreeLookActive && padlockPosition == null
-             && SkyrendClientSettings.autoResetCamera) || clientSimulation.isUiElementHidden(UiElementId.Cursor))
+             && clientSettings.autoResetCamera) || clientSimulation.isUiElementHidden(UiElementId.Cursor))
         {
             desiredManualRotation = Rotations.Slerp(desiredManualRotation, Quaternion.Identity, 10f * interp);
         }
 
-        float cursorAngle = MathF.Pow(Vectors.Angle(forward, desiredDirection) / SkyrendClientSettings.cursorAngleFieldOfViewMultiplier_maxAngle.safeDivisor(), 1.5f);
+        float cursorAngle = MathF.Pow(Vectors.Angle(forward, desiredDirection) / clientSettings.cursorAngleFieldOfViewMultiplier_maxAngle.safeDivisor(), 1.5f);
         interpolatedCursorAngleFieldOfViewMultiplier = first
             ? cursorAngle
             : UtilExtensions.lerp(interpolatedCursorAngleFieldOfViewMultiplier, cursorAngle, cursorAngle > interpolatedCursorAngleFieldOfViewMultiplier ? 2f * interp : 0.1f * interp);
@@ -339,7 +342,7 @@ public sealed partial class VehicleCameraMode : CameraMode
         interpolatedZoomPercent = first ? zoomTarget : UtilExtensions.lerp(interpolatedZoomPercent, zoomTarget, 3f * raw);
 
         float baseFieldOfView = baseFieldOfViewFor(speed, deadTransitionPercent, interpolatedCursorAngleFieldOfViewMultiplier);
-        cameraFieldOfView = UtilExtensions.lerp(baseFieldOfView, SkyrendClientSettings.fullyZoomedFieldOfView, interpolatedZoomPercent)
+        cameraFieldOfView = UtilExtensions.lerp(baseFieldOfView, clientSettings.fullyZoomedFieldOfView, interpolatedZoomPercent)
                             * interpolatedFieldOfViewMultiplierFromSpeed;
         if (cameraOverride?.fieldOfViewAnimation is { } fieldOfViewAnimation) cameraFieldOfView = shared.resolveNumberAnimation(fieldOfViewAnimation);
 
@@ -364,8 +367,8 @@ public sealed partial class VehicleCameraMode : CameraMode
         var localOffset = new Vector3(
             0.6f * zc + f * locator.X * k,
             k * f * locator.Y * (1f - 0.4f * zc),
-            k * (addition + f * locator.Z * deadFactor * (50f / SkyrendClientSettings.baseFieldOfView.safeDivisor())
-                * SkyrendClientSettings.vehicleCameraDistanceMultiplier * canopyOpenMultiplier) + interpolatedInputOffset.Z);
+            k * (addition + f * locator.Z * deadFactor * (50f / clientSettings.baseFieldOfView.safeDivisor())
+                * clientSettings.vehicleCameraDistanceMultiplier * canopyOpenMultiplier) + interpolatedInputOffset.Z);
 
         Vector3 location = center + shakeOffset + impulseOffset + Rotations.Rotate(g, localOffset);
         Vector3 lookTarget = overrideLookTarget ?? center + shakeOffset + Rotations.Rotate(g, new Vector3(0f, f * locator.Y, 1000f));
@@ -382,7 +385,8 @@ public sealed partial class VehicleCameraMode : CameraMode
     /// <summary>The dead view: still at the snapshot, turning to the wreck, then (after the delay) to the killer.</summary>
     void placeDead(CombinedVehicleState vehicle, Vector3 center, float unscaled, ref Vector3 location, ref Quaternion rotation)
     {
-        deadTransitionPercent = (deadTransitionPercent + SkyrendGlobals.deadCameraTransitionRate * unscaled).clampZeroOne();
+        var globals = SkyrendGlobals.current;
+        deadTransitionPercent = (deadTransitionPercent + globals.deadCameraTransitionRate * unscaled).clampZeroOne();
         activeDeadSnapshot ??= new DeadSnapshot(cameraSimulationLocation, cameraRotation, vehicle.reliableState.killInfo);
         location = activeDeadSnapshot.cameraLocation;
 
@@ -390,9 +394,9 @@ public sealed partial class VehicleCameraMode : CameraMode
         float d = Vector3.Distance(location, center) / 1000f;
         cameraFieldOfView = UtilExtensions.lerp(cameraFieldOfView, 30f - 20f * d.clampZeroOne(), deadTransitionPercent);
         if (deadTransitionPercent >= 1f) killedByDelayBuildUp += unscaled;
-        if (killedByDelayBuildUp >= SkyrendGlobals.killedByCameraDelay)
+        if (killedByDelayBuildUp >= globals.killedByCameraDelay)
         {
-            killedByTransitionPercent = (killedByTransitionPercent + SkyrendGlobals.killedByTransitionRate * unscaled).clampZeroOne();
+            killedByTransitionPercent = (killedByTransitionPercent + globals.killedByTransitionRate * unscaled).clampZeroOne();
         }
         else
         {
@@ -424,7 +428,7 @@ public sealed partial class VehicleCameraMode : CameraMode
     /// <summary>How far the cannon auto zoom wants in: only while the guns fire at a good auto-aim target in range.</summary>
     float cannonAutoZoomTarget(CombinedVehicleState vehicle)
     {
-        if (!SkyrendClientSettings.enableCannonAutoZoom) return 0f;
+        if (!SkyrendClientSettings.current.enableCannonAutoZoom) return 0f;
         bool canFire = (vehicle.hasInfiniteCannonAmmo && !vehicle.state.isCannonOverheating) || vehicle.totalCannonAmmo > 0;
         if (!canFire || vehicle.vehicleInfo.cannonEquippedModuleInfos.Count == 0 || vehicle.state.controls is not { wantsCannonsFiring: true }) return 0f;
         if (userInputGenerator.bestCannonAutoAimTarget is not { score: < 90f } target || !(target.distance < vehicle.getCannonLeadReticleRange())) return 0f;
@@ -452,7 +456,7 @@ public sealed partial class VehicleCameraMode : CameraMode
             if (now - explosionImpulses[i].simulationTime > 2f) explosionImpulses.RemoveAt(i);
         }
 
-        if (!SkyrendClientSettings.offsetCameraForMissileImpulses || explosionImpulses.Count == 0) return Vector3.Zero;
+        if (!SkyrendClientSettings.current.offsetCameraForMissileImpulses || explosionImpulses.Count == 0) return Vector3.Zero;
         Vector3 largest = Vector3.Zero;
         foreach (var impulse in explosionImpulses)
         {
@@ -466,7 +470,7 @@ public sealed partial class VehicleCameraMode : CameraMode
     /// <summary>One impulse's push at a time: up to its clamped velocity in the first tenth, then back to zero.</summary>
     public static Vector3 impulseOffsetAt(ExplosionImpulse impulse, float simulationTime)
     {
-        Vector3 v = impulse.velocityImpulse.clampMagnitude(SkyrendClientSettings.cameraMissileImpulseMax);
+        Vector3 v = impulse.velocityImpulse.clampMagnitude(SkyrendClientSettings.current.cameraMissileImpulseMax);
         float t = (simulationTime - impulse.simulationTime) / 2f;
         return t < 0.1f ? UtilExtensions.lerp(Vector3.Zero, v, t / 0.1f) : UtilExtensions.lerp(v, Vector3.Zero, t / 0.9f);
     }

@@ -43,17 +43,18 @@ public sealed partial class UserInputGenerator
     /// <summary>The joystick radially with the x dead zone and exponent; the other sources per component with their own, then sensitivity.</summary>
     public Vector3 getCurvedInputAxis()
     {
+        var clientSettings = SkyrendClientSettings.current;
         float joystickLength = rawVirtualJoystickAxis.Length();
         var direction = joystickLength > 1e-5f ? rawVirtualJoystickAxis / joystickLength : Vectors.up;
         float magnitude = joystickLength.clampZeroOne();
-        float deadZoneX = SkyrendClientSettings.axisDeadZone_x;
-        var joystick = direction * MathF.Pow(MathF.Max(magnitude - deadZoneX, 0f) / (1f - deadZoneX).safeDivisor(), SkyrendClientSettings.axisExponent_x);
+        float deadZoneX = clientSettings.axisDeadZone_x;
+        var joystick = direction * MathF.Pow(MathF.Max(magnitude - deadZoneX, 0f) / (1f - deadZoneX).safeDivisor(), clientSettings.axisExponent_x);
 
         var others = new Vector3(
-            curveComponent(inputBindingAxis.X + gyroscopeAxis.X + yawButtonAxisInput, deadZoneX, SkyrendClientSettings.axisExponent_x),
-            curveComponent(inputBindingAxis.Y + gyroscopeAxis.Y, SkyrendClientSettings.axisDeadZone_y, SkyrendClientSettings.axisExponent_y),
-            curveComponent(inputBindingAxis.Z + gyroscopeAxis.Z, SkyrendClientSettings.axisDeadZone_z, SkyrendClientSettings.axisExponent_z))
-            * new Vector3(SkyrendClientSettings.axisSensitivity_x, SkyrendClientSettings.axisSensitivity_y, SkyrendClientSettings.axisSensitivity_z);
+            curveComponent(inputBindingAxis.X + gyroscopeAxis.X + yawButtonAxisInput, deadZoneX, clientSettings.axisExponent_x),
+            curveComponent(inputBindingAxis.Y + gyroscopeAxis.Y, clientSettings.axisDeadZone_y, clientSettings.axisExponent_y),
+            curveComponent(inputBindingAxis.Z + gyroscopeAxis.Z, clientSettings.axisDeadZone_z, clientSettings.axisExponent_z))
+            * new Vector3(clientSettings.axisSensitivity_x, clientSettings.axisSensitivity_y, clientSettings.axisSensitivity_z);
 
         return finiteOrZero(joystick + others).clampValues(-Vector3.One, Vector3.One);
     }
@@ -72,13 +73,14 @@ public sealed partial class UserInputGenerator
     /// <summary>A component held at or beyond the threshold builds up toward its boost sensitivity over its boost time.</summary>
     public Vector3 getAndUpdateBoostedInputAxis(float unscaledDeltaTimeSeconds, Vector3 axisWithSensitivity)
     {
-        float threshold = SkyrendClientSettings.axisBoostThreshold;
-        float boostX = boostComponent(ref axisBoostBuildUp.X, axisWithSensitivity.X, threshold, SkyrendClientSettings.axisBoostTime_x,
-            SkyrendClientSettings.axisBoostSensitivity_x, unscaledDeltaTimeSeconds);
-        float boostY = boostComponent(ref axisBoostBuildUp.Y, axisWithSensitivity.Y, threshold, SkyrendClientSettings.axisBoostTime_y,
-            SkyrendClientSettings.axisBoostSensitivity_y, unscaledDeltaTimeSeconds);
-        float boostZ = boostComponent(ref axisBoostBuildUp.Z, axisWithSensitivity.Z, threshold, SkyrendClientSettings.axisBoostTime_z,
-            SkyrendClientSettings.axisBoostSensitivity_z, unscaledDeltaTimeSeconds);
+        var clientSettings = SkyrendClientSettings.current;
+        float threshold = clientSettings.axisBoostThreshold;
+        float boostX = boostComponent(ref axisBoostBuildUp.X, axisWithSensitivity.X, threshold, clientSettings.axisBoostTime_x,
+            clientSettings.axisBoostSensitivity_x, unscaledDeltaTimeSeconds);
+        float boostY = boostComponent(ref axisBoostBuildUp.Y, axisWithSensitivity.Y, threshold, clientSettings.axisBoostTime_y,
+            clientSettings.axisBoostSensitivity_y, unscaledDeltaTimeSeconds);
+        float boostZ = boostComponent(ref axisBoostBuildUp.Z, axisWithSensitivity.Z, threshold, clientSettings.axisBoostTime_z,
+            clientSettings.axisBoostSensitivity_z, unscaledDeltaTimeSeconds);
         return new Vector3(boostX, boostY, boostZ);
     }
 
@@ -94,8 +96,9 @@ public sealed partial class UserInputGenerator
     /// <summary>(x, y, −z), with roll and yaw exchanged first when asked and the pitch inverted when asked.</summary>
     public Vector3 getSwappedInputAxis(float unscaledDeltaTimeSeconds, Vector3 curvedInputAxis)
     {
-        var (x, z) = SkyrendClientSettings.swapRollYawAxes ? (curvedInputAxis.Z, curvedInputAxis.X) : (curvedInputAxis.X, curvedInputAxis.Z);
-        float y = SkyrendClientSettings.invertYAxis ? -curvedInputAxis.Y : curvedInputAxis.Y;
+        var clientSettings = SkyrendClientSettings.current;
+        var (x, z) = clientSettings.swapRollYawAxes ? (curvedInputAxis.Z, curvedInputAxis.X) : (curvedInputAxis.X, curvedInputAxis.Z);
+        float y = clientSettings.invertYAxis ? -curvedInputAxis.Y : curvedInputAxis.Y;
         return new Vector3(x, y, -z);
     }
 
@@ -104,8 +107,9 @@ public sealed partial class UserInputGenerator
     /// <summary>After a sent record: the cursor follows a script, a hidden cursor or a moved stick back to the nose.</summary>
     public void updateDesiredDirection(CombinedVehicleState? playerCombinedVehicleState, float deltaTimeSeconds, float unscaledDeltaTimeSeconds, Vector3? axis)
     {
+        var clientSettings = SkyrendClientSettings.current;
         isSnappingCursorForManualControls = false;
-        if (playerCombinedVehicleState == null || SkyrendClientSettings.controlSystem != ControlSystem.Cursor)
+        if (playerCombinedVehicleState == null || clientSettings.controlSystem != ControlSystem.Cursor)
         {
             cursorDirection = null;
             return;
@@ -125,7 +129,7 @@ public sealed partial class UserInputGenerator
         }
 
         bool noClip = playerCombinedVehicleState.debugStateAccess is { exists: true } debug && debug.state.noClip;
-        if (axis is { } a && !noClip && SkyrendClientSettings.snapCursorForManualControls && MathF.Sqrt(MathF.Abs(a.X) + MathF.Abs(a.Y)) > 0.1f)
+        if (axis is { } a && !noClip && clientSettings.snapCursorForManualControls && MathF.Sqrt(MathF.Abs(a.X) + MathF.Abs(a.Y)) > 0.1f)
         {
             isSnappingCursorForManualControls = true;
             direction = forward;
@@ -171,7 +175,7 @@ public sealed partial class UserInputGenerator
         if (clientSimulation.frameData.perspectiveVehicleFrameData is { } snapshot)
         {
             var forward = snapshot.state.rotation.forward();
-            float maxAngle = cursorMaxAngleDegrees(SkyrendClientSettings.cursorMaxAngle);
+            float maxAngle = cursorMaxAngleDegrees(SkyrendClientSettings.current.cursorMaxAngle);
             float angle = Vectors.Angle(forward, result);
             if (angle > 0.001f && angle > maxAngle)
             {
@@ -186,7 +190,7 @@ public sealed partial class UserInputGenerator
 
     // ----- the virtual joystick's geometry -----
 
-    public float virtualJoystickPixelRadius => SkyrendClientSettings.virtualJoystick_size * (Screen.width + Screen.height) / 4f;
+    public float virtualJoystickPixelRadius => SkyrendClientSettings.current.virtualJoystick_size * (Screen.width + Screen.height) / 4f;
 
     /// <summary>Where the joystick rests: bottom right, or bottom left with flipped controls, inside the safe area.</summary>
     public Vector2 virtualJoystickRestingScreenPosition
@@ -199,16 +203,16 @@ public sealed partial class UserInputGenerator
             var safe = Screen.safeArea;
             float leftInset = safe.x;
             float rightInset = width - (safe.x + safe.width);
-            float x = SkyrendClientSettings.flipHudControls
-                ? u * SkyrendClientSettings.virtualJoystick_horizontalOffset + r + leftInset
-                : width - r - u * SkyrendClientSettings.virtualJoystick_horizontalOffset - rightInset;
-            return new Vector2(x, u * SkyrendClientSettings.virtualJoystick_verticalOffset + r);
+            float x = SkyrendClientSettings.current.flipHudControls
+                ? u * SkyrendClientSettings.current.virtualJoystick_horizontalOffset + r + leftInset
+                : width - r - u * SkyrendClientSettings.current.virtualJoystick_horizontalOffset - rightInset;
+            return new Vector2(x, u * SkyrendClientSettings.current.virtualJoystick_verticalOffset + r);
         }
     }
 
     /// <summary>None for a relative joystick, which centres where the touch goes down.</summary>
     public VirtualJoystickDownState? defaultVirtualJoystickDownState =>
-        SkyrendClientSettings.virtualJoystick_relative ? null : new VirtualJoystickDownState { downPosition = virtualJoystickRestingScreenPosition };
+        SkyrendClientSettings.current.virtualJoystick_relative ? null : new VirtualJoystickDownState { downPosition = virtualJoystickRestingScreenPosition };
 
     /// <summary>The joystick deflection of a touch: (0, −dy / r, dx / r) of length at most 1; a zero radius gives no deflection.</summary>
     public Vector3 virtualJoystickAxisForTouch(Vector2 touchPosition, VirtualJoystickDownState downState)

@@ -52,7 +52,7 @@ public sealed partial class UserInputGenerator
             calibrateGyroscope();
         }
 
-        if (SkyrendClientSettings.mobileAxisInput != MobileAxisInput.Gyroscope)
+        if (SkyrendClientSettings.current.mobileAxisInput != MobileAxisInput.Gyroscope)
         {
             wasUsingGyroscope = false;
             calibrationTimeRemaining = -1f;
@@ -94,9 +94,9 @@ public sealed partial class UserInputGenerator
         }
         else
         {
-            float vertical = SkyrendClientSettings.gyroscope_verticalSensitivity;
-            float horizontal = SkyrendClientSettings.gyroscope_horizontalSensitivity;
-            if (SkyrendClientSettings.gyroscope_useLegacyAccelerometerMode)
+            float vertical = SkyrendClientSettings.current.gyroscope_verticalSensitivity;
+            float horizontal = SkyrendClientSettings.current.gyroscope_horizontalSensitivity;
+            if (SkyrendClientSettings.current.gyroscope_useLegacyAccelerometerMode)
             {
                 gyroscopeAxis = new Vector3(0f, vertical * (pitch - referencePitch) / 90f, horizontal * (roll - referenceRoll) / 90f);
             }

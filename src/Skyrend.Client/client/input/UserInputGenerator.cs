@@ -93,7 +93,7 @@ public sealed partial class UserInputGenerator
     static bool isMobilePlatform => UnityIntegration.isMobilePlatform;
 
     /// <summary>A finger is on the screen: a touch, or the left mouse button where the desktop plays the touch layout with the mouse as its finger.</summary>
-    static bool isTouchDown => Input.touchCount > 0 || (ClientSettings.emulateTouchGesturesOnDesktop && Input.GetMouseButton(0));
+    static bool isTouchDown => Input.touchCount > 0 || (ClientSettings.current.emulateTouchGesturesOnDesktop && Input.GetMouseButton(0));
 
     MissionState missionState => clientSimulation.missionSimulation?.cachedMissionState.state ?? MissionState.defaultState;
 
@@ -117,9 +117,10 @@ public sealed partial class UserInputGenerator
     public void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, FrameData frameData, CombinedVehicleState? playerCombinedVehicleState,
         PerspectiveVehicleFrameData? perspectiveVehicleFrameData, bool allowSendingUserInputMessages, bool isSpectating, bool sendCommunicationMessagePopupWasOpen)
     {
+        var clientSettings = SkyrendClientSettings.current;
         if (!splitScreenTouchFreeLookActive) accumulatedScreenTouchFreeLookInput = 0f;
-        string? controlSystem = SkyrendClientSettings.controlSystem;
-        string? mobileAxisInput = SkyrendClientSettings.mobileAxisInput;
+        string? controlSystem = clientSettings.controlSystem;
+        string? mobileAxisInput = clientSettings.mobileAxisInput;
         shouldShowVirtualButtons = isMobilePlatform && (mobileAxisInput != MobileAxisInput.None || controlSystem == ControlSystem.Cursor);
         shouldShowYawButtonControls = (mobileAxisInput == MobileAxisInput.Gyroscope || mobileAxisInput == MobileAxisInput.VirtualJoystick)
                                       && controlSystem == ControlSystem.Manual;
@@ -170,6 +171,7 @@ public sealed partial class UserInputGenerator
 
     void updateTouchPressure()
     {
+        var clientSettings = SkyrendClientSettings.current;
         touchPressureZoom = 0f;
         touchPressureWantsGuns = false;
         touchPressureWantsAfterburner = false;
@@ -178,7 +180,7 @@ public sealed partial class UserInputGenerator
         var pointer = clientSimulation.inputElement?.getHighestPressureInputPointerOrNull();
         float pressure = pointer?.pressure ?? 0f;
         float maximum = pointer?.maximumPossiblePressure ?? 1f;
-        string? action = rotateCameraMode ? SkyrendClientSettings.freeLookTouchPressureAction : SkyrendClientSettings.touchPressureAction;
+        string? action = rotateCameraMode ? clientSettings.freeLookTouchPressureAction : clientSettings.touchPressureAction;
         var (zoom, guns, afterburner, activity) = resolveTouchPressure(action, pressure, maximum);
         touchPressureZoom = zoom;
         touchPressureWantsGuns = guns;
@@ -189,20 +191,21 @@ public sealed partial class UserInputGenerator
     /// <summary>What a press of pressure p (of at most m) does under the action; the last value says whether it counts as activity.</summary>
     public static (float zoom, bool guns, bool afterburner, bool activity) resolveTouchPressure(string? action, float pressure, float maximumPressure)
     {
-        float threshold = maximumPressure * SkyrendClientSettings.touchPressureMinSensitivity;
+        var clientSettings = SkyrendClientSettings.current;
+        float threshold = maximumPressure * clientSettings.touchPressureMinSensitivity;
         float excess = MathF.Max(pressure - threshold, 0f);
         float full(float t) => UtilExtensions.lerp(threshold, maximumPressure, t);
         float zoom(float fullAt) =>
-            MathF.Pow(excess / MathF.Max(full(fullAt) - threshold, 1e-4f), SkyrendClientSettings.touchPressureExponent).clampZeroOne();
+            MathF.Pow(excess / MathF.Max(full(fullAt) - threshold, 1e-4f), clientSettings.touchPressureExponent).clampZeroOne();
 
         switch (action)
         {
             case TouchPressureActions.Zoom:
-                return (zoom(SkyrendClientSettings.touchPressureMaxSensitivity), false, false, false);
+                return (zoom(clientSettings.touchPressureMaxSensitivity), false, false, false);
             case TouchPressureActions.ZoomGuns:
             {
-                bool guns = pressure >= full(SkyrendClientSettings.touchPressureMaxSensitivity);
-                return (zoom(SkyrendClientSettings.touchPressureMaxSensitivity * 0.5f), guns, false, guns);
+                bool guns = pressure >= full(clientSettings.touchPressureMaxSensitivity);
+                return (zoom(clientSettings.touchPressureMaxSensitivity * 0.5f), guns, false, guns);
             }
             case TouchPressureActions.Guns:
                 return (0f, pressure >= threshold, false, false);
@@ -279,11 +282,12 @@ public sealed partial class UserInputGenerator
 
     /// <summary>The Cursor control system's keyboard flight: the cursor is snapped to the nose by a stick or key axis in use.</summary>
     bool flyManuallyWhileSnapped =>
-        SkyrendClientSettings.controlSystem == ControlSystem.Cursor && SkyrendClientSettings.manualFlightWhileCursorSnaps && isSnappingCursorForManualControls;
+        SkyrendClientSettings.current.controlSystem == ControlSystem.Cursor && SkyrendClientSettings.current.manualFlightWhileCursorSnaps && isSnappingCursorForManualControls;
 
     VehicleControls playerControls(PerspectiveVehicleFrameData snapshot, FrameData frameData, VehicleControlOverrides? overrides, float deltaTimeSeconds,
         bool isSpectating)
     {
+        var clientSettings = SkyrendClientSettings.current;
         var bindings = SkyrendKeyBindings.singleton;
         int? launchTargetId = frameData.launchTarget?.id;
 
@@ -297,7 +301,7 @@ public sealed partial class UserInputGenerator
         else
         {
             var clamped = appliedInputAxis.clampValues(-Vector3.One, Vector3.One);
-            switch (SkyrendClientSettings.controlSystem)
+            switch (clientSettings.controlSystem)
             {
                 case ControlSystem.AxisCursor:
                     target = new Vector3(clamped.Z, clamped.Y, -clamped.X);
@@ -336,8 +340,8 @@ public sealed partial class UserInputGenerator
 
         wantsEjectionFromConfirmationPopup = false;
 
-        interpolatedAxis = SkyrendClientSettings.axisSmoothing > 0.01f
-            ? lerpComponents(interpolatedAxis, target, deltaTimeSeconds / SkyrendClientSettings.axisSmoothing)
+        interpolatedAxis = clientSettings.axisSmoothing > 0.01f
+            ? lerpComponents(interpolatedAxis, target, deltaTimeSeconds / clientSettings.axisSmoothing)
             : target;
 
         var cameraRotation = clientSimulation.vehicleCameraMode?.appliedCameraRotationBeforeManualRotation ?? Quaternion.Identity;
@@ -355,7 +359,7 @@ public sealed partial class UserInputGenerator
                 wantsCanopyOpen = wantsCanopyOpen,
                 abilityRequest = null,
                 axis = interpolatedAxis,
-                useManualRoll = SkyrendClientSettings.controlSystem == ControlSystem.Manual || (flyManuallyWhileSnapped && !isSpectating),
+                useManualRoll = clientSettings.controlSystem == ControlSystem.Manual || (flyManuallyWhileSnapped && !isSpectating),
                 wantsAfterburner = wantsAfterburner,
                 // On a desktop a held afterburner counts as locked; a phone's touch button locks only by its swipe.
                 afterburnerIsLocked = wantsAfterburner && !locked ? !shouldShowVirtualButtons : locked,
@@ -363,10 +367,10 @@ public sealed partial class UserInputGenerator
                 desiredBrakesPercent = brakes.clampZeroOne(),
                 axisCursorInput = axisCursorInput,
                 desiredDirection = desiredDirection,
-                cursorFullTurnDeltaAngle = SkyrendClientSettings.cursorFullTurnDeltaAngle,
+                cursorFullTurnDeltaAngle = clientSettings.cursorFullTurnDeltaAngle,
                 desiredWingSweepPercent = desiredWingSweepPercent,
                 desiredVectorizedThrustPercent = desiredWingSweepPercent,
-                cannonAutoAimSetting = SkyrendClientSettings.enableCannonAutoAim ? 1f : 0f,
+                cannonAutoAimSetting = clientSettings.enableCannonAutoAim ? 1f : 0f,
                 cameraRotation = cameraRotation,
                 viewDirection = clientSimulation.cameraRig?.appliedCameraRotation.forward(),
                 autoAimTargetVehicleId = autoAimTargetId,
@@ -385,14 +389,15 @@ public sealed partial class UserInputGenerator
 
     int? resolveAutoAimTarget(int? launchTargetId, FrameData frameData, bool cannons)
     {
+        var clientSettings = SkyrendClientSettings.current;
         int? best = bestCannonAutoAimTarget?.targetVehicleControllerElement.combinedVehicleState?.id;
         int? fallback = launchTargetId ?? best ?? frameData.mostLookedAtEnemy?.id;
-        if (SkyrendClientSettings.enableCannonAutoAim && cannons)
+        if (clientSettings.enableCannonAutoAim && cannons)
         {
-            return best ?? (SkyrendClientSettings.enableIdleAutoAim ? fallback : null);
+            return best ?? (clientSettings.enableIdleAutoAim ? fallback : null);
         }
 
-        return SkyrendClientSettings.enableIdleAutoAim ? fallback : null;
+        return clientSettings.enableIdleAutoAim ? fallback : null;
     }
 
     static Vector3 lerpComponents(Vector3 from, Vector3 to, float t) =>
@@ -503,7 +508,7 @@ public sealed partial class UserInputGenerator
         }
 
         int version = nextUserInputVersion++;
-        if (version % fullRecordInterval != 0 && userInputForLastSentVersion != null && SkyrendClientSettings.enableUserInputDeltaCompression)
+        if (version % fullRecordInterval != 0 && userInputForLastSentVersion != null && SkyrendClientSettings.current.enableUserInputDeltaCompression)
         {
             diffMessage.userInputVersion = version;
             diffMessage.serializedUserInputDiff =
@@ -548,7 +553,7 @@ public sealed partial class UserInputGenerator
             idleBuildUp += MathF.Min(unscaledDeltaTimeSeconds, maxIdleBuildUpPerFrame);
         }
 
-        if (idleBuildUp > SkyrendGlobals.idleTimeoutDuration && !hasSentNotifyClientIsIdleUdpMessage)
+        if (idleBuildUp > SkyrendGlobals.current.idleTimeoutDuration && !hasSentNotifyClientIsIdleUdpMessage)
         {
             hasSentNotifyClientIsIdleUdpMessage = true;
             clientSimulation.sendMessage(new NotifyClientIsIdleUdpMessage(), false);
@@ -668,7 +673,7 @@ public sealed partial class UserInputGenerator
 
     public float resolvedZoomPercent =>
         isHidden(UiElementId.Zoom) ? 0f
-        : MathF.Max(MathF.Max(persistentZoom, SkyrendKeyBindings.singleton.zoomAxis.value), touchPressureZoom * SkyrendClientSettings.touchPressureZoomMaxValue);
+        : MathF.Max(MathF.Max(persistentZoom, SkyrendKeyBindings.singleton.zoomAxis.value), touchPressureZoom * SkyrendClientSettings.current.touchPressureZoomMaxValue);
 
     public bool zoomButtonIsDown
     {
@@ -676,5 +681,5 @@ public sealed partial class UserInputGenerator
         set => persistentZoom = value ? 1f : 0f;
     }
 
-    public bool shouldShowVehicleInspectionPanel => showInspectionToggle || SkyrendClientSettings.showVehicleInspectionPanel;
+    public bool shouldShowVehicleInspectionPanel => showInspectionToggle || SkyrendClientSettings.current.showVehicleInspectionPanel;
 }

@@ -71,7 +71,7 @@ public sealed class AircraftFlybySoundPack : Behaviour
         float afterburnerAndSpeedWeight = 1f;
         if (isPerspectiveVehicle)
         {
-            bool muted = SkyrendClientSettings.mutePerspectiveVehicle;
+            bool muted = SkyrendClientSettings.current.mutePerspectiveVehicle;
             engineWeight = muted ? 0f : 0.25f;
             afterburnerAndSpeedWeight = muted ? 0f : 0.6f;
         }
@@ -185,7 +185,7 @@ public sealed class AircraftFlybySound
         t.localScale = System.Numerics.Vector3.One;
         audioSource = instance.GetComponent<AudioSource>();
         if (audioSource == null) return;
-        audioSource.maxDistance = maxDistance * SkyrendClientSettings.flySoundMaxDistanceMultiplier;
+        audioSource.maxDistance = maxDistance * SkyrendClientSettings.current.flySoundMaxDistanceMultiplier;
         audioSource.Stop();
         audioSource.clip = clip;
     }
@@ -194,7 +194,7 @@ public sealed class AircraftFlybySound
     {
         if (clip == null || audioSource == null) return;
         float level = onPercent * haltedMultiplier;
-        if (level > 0.01f && distance < maxDistance * SkyrendClientSettings.flySoundMaxDistanceMultiplier + maxDistanceMargin)
+        if (level > 0.01f && distance < maxDistance * SkyrendClientSettings.current.flySoundMaxDistanceMultiplier + maxDistanceMargin)
         {
             audioSource.pitch = pitch;
             audioSource.volume = level * volumeMultiplier * groupVolumeMultiplier;

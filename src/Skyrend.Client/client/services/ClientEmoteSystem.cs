@@ -18,7 +18,7 @@ public sealed class ClientEmoteSystem
     public readonly List<ActiveEmote> incomingEmotes = new();
     public int nextEmoteUniqueId;
     public readonly SkyrendNativeClientRealtimeSimulation clientSimulation;
-    public bool muteIncomingEmotes = SkyrendClientSettings.muteEmotesByDefault;
+    public bool muteIncomingEmotes = SkyrendClientSettings.current.muteEmotesByDefault;
     public readonly EmoteCollection emoteCollection;
 
     /// <summary>Unscaled simulation time of the player's last emote.</summary>
@@ -39,7 +39,7 @@ public sealed class ClientEmoteSystem
     /// <summary>The player's own emotes come back from the server too; the predicted copy already shows.</summary>
     public void handleEmoteBroadcast(BroadcastEmoteUdpMessage message)
     {
-        if (muteIncomingEmotes || !SkyrendClientSettings.enableEmotes_new || message.speakerAccountId == clientSimulation.accountId) return;
+        if (muteIncomingEmotes || !SkyrendClientSettings.current.enableEmotes_new || message.speakerAccountId == clientSimulation.accountId) return;
         addIncomingEmote(message);
     }
 
@@ -81,9 +81,9 @@ public sealed class ClientEmoteSystem
     {
         get
         {
-            float x = (emoteBuildUp - SkyrendGlobals.emoteCooldown_buildUpIncrease) / SkyrendGlobals.emoteCooldown_buildUpMax;
+            float x = (emoteBuildUp - SkyrendGlobals.current.emoteCooldown_buildUpIncrease) / SkyrendGlobals.current.emoteCooldown_buildUpMax;
             x = float.IsNaN(x) ? 0f : Math.Clamp(x, 0f, 1f);
-            return clientSimulation.unscaledSimulationTime - lastEmoteTime < SkyrendGlobals.emoteCooldown_max * x;
+            return clientSimulation.unscaledSimulationTime - lastEmoteTime < SkyrendGlobals.current.emoteCooldown_max * x;
         }
     }
 
@@ -98,7 +98,7 @@ public sealed class ClientEmoteSystem
             targetVehicleId = targetVehicleId, targetWaypointId = targetWaypointId,
         });
         lastEmoteTime = clientSimulation.unscaledSimulationTime;
-        emoteBuildUp += SkyrendGlobals.emoteCooldown_buildUpIncrease;
+        emoteBuildUp += SkyrendGlobals.current.emoteCooldown_buildUpIncrease;
     }
 
     /// <summary>The emote pop-up's send action; a muted player does not emote either.</summary>

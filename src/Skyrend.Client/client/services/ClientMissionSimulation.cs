@@ -136,7 +136,7 @@ public sealed class ClientMissionSimulation
     /// <summary>Paused from the pause time until the unpause time. Set only when it changes: the registry lives in Lua.</summary>
     void updateTimeScale(MissionState state)
     {
-        if ((clientSimulation.simulationContext.isCombinedClientServer && !clientSimulation.isReplay) || SkyrendGlobals.missionTimeScaleKey is not { } key) return;
+        if ((clientSimulation.simulationContext.isCombinedClientServer && !clientSimulation.isReplay) || SkyrendGlobals.current.missionTimeScaleKey is not { } key) return;
         float now = clientSimulation.unscaledSimulationTime;
         bool paused = state.pauseAtUnscaledSimulationTime is { } pauseAt && now >= pauseAt
                       && !(state.unpauseAtUnscaledSimulationTime is { } unpauseAt && now >= unpauseAt);
@@ -392,7 +392,7 @@ public sealed class ClientMissionSimulation
         var ghost = hud.tutorialGhostElement;
         ghost.pingAttractAnimationElement.shouldShowPing = false;
         bool allowed = UnityIntegration.isMobilePlatform && clientSimulation.gameModeConfig.allowGhostThumbAnimation;
-        bool cursorControls = SkyrendClientSettings.controlSystem == "Cursor";
+        bool cursorControls = SkyrendClientSettings.current.controlSystem == "Cursor";
         thumbDirectionsRan = false;
         bool shown = false;
         if (hud.vehicleHudElement is { } vehicleHud)
@@ -435,8 +435,8 @@ public sealed class ClientMissionSimulation
         {
             if (vehicleHud.afterburnerButtonIsLocked) return false;
             var icon = vehicleHud.afterburnerButtonIconScreenRect;
-            float sign = cursorControls ? 1f : SkyrendClientSettings.mobileAxisInput == "Gyroscope" ? -1f : 1f;
-            if (SkyrendClientSettings.flipHudControls) sign = -sign;
+            float sign = cursorControls ? 1f : SkyrendClientSettings.current.mobileAxisInput == "Gyroscope" ? -1f : 1f;
+            if (SkyrendClientSettings.current.flipHudControls) sign = -sign;
             var end = new Vector2(icon.center.X + 1.5f * icon.width * sign, icon.center.Y + 1.5f * icon.width);
             ghost.drag(new TutorialGhostElement.ThumbTarget(UiElementId.Afterburner), new TutorialGhostElement.ThumbTarget(end), "afterburner", null, false, false);
             return true;
@@ -510,7 +510,7 @@ public sealed class ClientMissionSimulation
     {
         thumbDirectionsRan = true;
         bool shown = false;
-        bool mayShow = !hideThumb && !isUiElementHidden(UiElementId.GhostThumb) && (!thumbForCursorOnly || SkyrendClientSettings.controlSystem == "Cursor");
+        bool mayShow = !hideThumb && !isUiElementHidden(UiElementId.GhostThumb) && (!thumbForCursorOnly || SkyrendClientSettings.current.controlSystem == "Cursor");
         if (UnityIntegration.isMobilePlatform && mayShow)
         {
             var camera = clientSimulation.cameraRig.camera;
@@ -521,7 +521,7 @@ public sealed class ClientMissionSimulation
             {
                 Vector2 direction = difference.Length() <= 1e-5f ? Vector2.Zero : Vector2.Normalize(difference);
                 shown = true;
-                float x0 = SkyrendClientSettings.flipHudControls != leftSide ? 0.2f * camera.pixelWidth : 0.8f * camera.pixelWidth;
+                float x0 = SkyrendClientSettings.current.flipHudControls != leftSide ? 0.2f * camera.pixelWidth : 0.8f * camera.pixelWidth;
                 var start = new Vector2(x0, 0.38f * camera.pixelHeight);
                 hud.tutorialGhostElement.drag(new TutorialGhostElement.ThumbTarget(start), new TutorialGhostElement.ThumbTarget(start + direction * swipeLength), animationKey,
                     dragDurationOverride, disableThumbFadeIn, followingCursor);

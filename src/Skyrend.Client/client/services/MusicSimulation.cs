@@ -45,7 +45,7 @@ public sealed class MusicSimulation(SkyrendNativeClientRealtimeSimulation client
         if (activeAudioSourceElement is { isDestroyed: false } active && !active.audioSource.isDestroyed && activeMusicConfig != null
             && fadingAudioSourcePairs.Count == 0)
         {
-            float target = SkyrendClientSettings.gameplayMusicVolume * activeMusicConfig.volumeMultiplier;
+            float target = SkyrendClientSettings.current.gameplayMusicVolume * activeMusicConfig.volumeMultiplier;
             active.audioSource.volume = moveTowards(active.audioSource.volume, target, unscaledDeltaTimeSeconds / fadeSeconds(activeMusicConfig.fadeInSeconds));
         }
     }

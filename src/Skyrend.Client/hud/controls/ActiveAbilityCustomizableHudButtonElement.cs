@@ -43,9 +43,9 @@ public class ActiveAbilityCustomizableHudButtonElement : CustomizableHudButtonEl
         }
 
         progressImage = fillRing("cooldownMeterProgressImage", -6f, ImageProperties.defaultCircleTexturePath, new Color(1f, 1f, 1f, 0.2f), 0.6f);
-        abilityReadyImage = fillRing("abilityInUseImage", 4f, HudAssetPaths.abilityActiveHudOutlinePath, Color.white, 1f);
+        abilityReadyImage = fillRing("abilityInUseImage", 4f, HudAssetPaths.current.abilityActiveHudOutlinePath, Color.white, 1f);
         abilityReadyImage.hide();
-        meterOutlineImage = fillRing("abilityInUseImage", 4f, HudAssetPaths.abilityActiveHudOutlinePath, Color.white, 1f);
+        meterOutlineImage = fillRing("abilityInUseImage", 4f, HudAssetPaths.current.abilityActiveHudOutlinePath, Color.white, 1f);
         meterOutlineImage.hide();
         cooldownLabel = new LabelElement(this, "ammoLabel", new TextProperties
         {
@@ -88,7 +88,7 @@ public class ActiveAbilityCustomizableHudButtonElement : CustomizableHudButtonEl
         }
 
         cooldownLabel.apply(RectProperties.centerPivot);
-        bool flip = SkyrendClientSettings.flipHudControls;
+        bool flip = SkyrendClientSettings.current.flipHudControls;
         if (ammoPips != null)
         {
             for (int i = 0; i < ammoPips.Count; i++)

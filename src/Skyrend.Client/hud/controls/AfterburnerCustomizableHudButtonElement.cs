@@ -31,11 +31,11 @@ public class AfterburnerCustomizableHudButtonElement : CustomizableHudButtonElem
     {
         this.vehicleHudElement = vehicleHudElement;
         this.clientSimulation = clientSimulation;
-        abilityUseIndicatorImage = new ImageElement("AfterburnerAbilityUseIndicator", container, new ImageProperties { path = HudAssetPaths.abilityButtonAttractPath });
-        var iconElement = centeredIcon("icon", HudAssetPaths.boostButton, 78f, 78f, offsetY: 5f);
+        abilityUseIndicatorImage = new ImageElement("AfterburnerAbilityUseIndicator", container, new ImageProperties { path = HudAssetPaths.current.abilityButtonAttractPath });
+        var iconElement = centeredIcon("icon", HudAssetPaths.current.boostButton, 78f, 78f, offsetY: 5f);
         icon = iconElement;
         iconImage = iconElement.image;
-        lockIcon = new ImageElement("canLockIcon", this, new ImageProperties { path = UiAssetPaths.commonLock, preserveAspect = true },
+        lockIcon = new ImageElement("canLockIcon", this, new ImageProperties { path = UiAssetPaths.current.commonLock, preserveAspect = true },
             new RectProperties { anchorMinX = 0.8f, anchorMaxX = 0.8f, anchorMinY = 0.8f, anchorMaxY = 0.8f, pivotX = 0.5f, pivotY = 0.5f, sizeDeltaX = 60f, sizeDeltaY = 60f },
             mountParent: container);
         lockIconRect = lockIcon.rect;
@@ -47,9 +47,9 @@ public class AfterburnerCustomizableHudButtonElement : CustomizableHudButtonElem
     public bool isLocked => clientSimulation.userInputGenerator.wantsAfterburnerLocked;
 
     /// <summary>The swipe length that locks, in screen pixels.</summary>
-    public float dragDistance => SkyrendClientSettings.controlLockDragDistance * SkyrendClientSettings.hudCanvasScaleFactor;
+    public float dragDistance => SkyrendClientSettings.current.controlLockDragDistance * SkyrendClientSettings.current.hudCanvasScaleFactor;
 
-    bool lockingAllowed => SkyrendClientSettings.enableAfterburnerSwipeToLock && !clientSimulation.isUiElementHidden(UiElementId.Afterburner_Locking);
+    bool lockingAllowed => SkyrendClientSettings.current.enableAfterburnerSwipeToLock && !clientSimulation.isUiElementHidden(UiElementId.Afterburner_Locking);
 
     protected override void onDown(InputPointer pointer)
     {

@@ -23,7 +23,7 @@ public class BrakesCustomizableHudButtonElement : CustomizableHudButtonElement
         this.clientSimulation = clientSimulation;
         this.vehicleHudElement = vehicleHudElement;
         userInputGenerator = clientSimulation.userInputGenerator;
-        icon = centeredIcon("icon", HudAssetPaths.brakeButton, 78f, 78f, offsetY: -4f);
+        icon = centeredIcon("icon", HudAssetPaths.current.brakeButton, 78f, 78f, offsetY: -4f);
         iconImage = icon.image;
         highlightElement = new ControlHighlightElement(container, 0f);
     }

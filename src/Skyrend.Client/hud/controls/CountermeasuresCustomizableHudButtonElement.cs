@@ -25,9 +25,9 @@ public class CountermeasuresCustomizableHudButtonElement : CustomizableHudButton
         : base("CountermeasuresCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, null)
     {
         this.clientSimulation = clientSimulation;
-        abilityUseIndicatorImage = new ImageElement("flareAbilityUseIndicator", this, new ImageProperties { path = HudAssetPaths.abilityButtonAttractPath },
+        abilityUseIndicatorImage = new ImageElement("flareAbilityUseIndicator", this, new ImageProperties { path = HudAssetPaths.current.abilityButtonAttractPath },
             RectProperties.centerPivot, mountParent: container);
-        icon = new ImageElement("icon", this, new ImageProperties { path = HudAssetPaths.flareIcon, preserveAspect = true, color = HudGlobals.controlContentColor },
+        icon = new ImageElement("icon", this, new ImageProperties { path = HudAssetPaths.current.flareIcon, preserveAspect = true, color = HudGlobals.controlContentColor },
             RectProperties.centerPivot, mountParent: container);
         iconImage = icon.image;
         ammoLabel = ammoLabelFor(this, TextAnchor.LowerRight);
@@ -52,7 +52,7 @@ public class CountermeasuresCustomizableHudButtonElement : CustomizableHudButton
     /// <summary>Puts a weapon button's ammunition label beside the button's upper corner, on the side away from the screen edge.</summary>
     internal static void layOutAmmoLabel(LabelElement label, float offsetX, float offsetY)
     {
-        bool flip = SkyrendClientSettings.flipHudControls;
+        bool flip = SkyrendClientSettings.current.flipHudControls;
         label.text.alignment = flip ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
         label.apply(new RectProperties
         {

@@ -72,7 +72,7 @@ public class CustomizableHudButtonElement : Element
         canvasGroup = container.getOrAddComponent<CanvasGroup>();
         if (wantsBackgroundCircle)
         {
-            background = new ImageElement("hud-button-background", this, new ImageProperties { path = backgroundImagePath ?? HudAssetPaths.buttonBackgroundStandard },
+            background = new ImageElement("hud-button-background", this, new ImageProperties { path = backgroundImagePath ?? HudAssetPaths.current.buttonBackgroundStandard },
                 RectProperties.centerPivot, mountParent: container);
         }
 
@@ -175,8 +175,8 @@ public class CustomizableHudButtonElement : Element
     /// </summary>
     public void applyLayout(CustomizableHudButtonSettings settings, bool allowInvert)
     {
-        bool invert = allowInvert && SkyrendClientSettings.flipHudControls;
-        canvasGroup.alpha = SkyrendClientSettings.hudControlsAlpha;
+        bool invert = allowInvert && SkyrendClientSettings.current.flipHudControls;
+        canvasGroup.alpha = SkyrendClientSettings.current.hudControlsAlpha;
         float anchorX = invert ? 1f - settings.anchorX : settings.anchorX;
         RectTransform rect = container.rect;
         rect.anchorMin = new System.Numerics.Vector2(anchorX, settings.anchorY);

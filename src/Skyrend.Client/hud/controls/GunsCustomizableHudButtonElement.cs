@@ -35,14 +35,14 @@ public class GunsCustomizableHudButtonElement : CustomizableHudButtonElement
         : base("GunsCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, null)
     {
         this.clientSimulation = clientSimulation;
-        icon = new ImageElement("icon", this, iconProperties(HudAssetPaths.gunsButton), RectProperties.fillEvenMargins(5), mountParent: container,
+        icon = new ImageElement("icon", this, iconProperties(HudAssetPaths.current.gunsButton), RectProperties.fillEvenMargins(5), mountParent: container,
             layoutElement: new LayoutElementProperties());
         iconImage = icon.image;
         reticleIcon = new ImageElement("reticleIcon", this, new ImageProperties { preserveAspect = true },
             RectProperties.centered(0f, -45f, 38.3f, 38.3f), mountParent: container);
-        comboGunOutline = new ImageElement("combo-gun-element", this, new ImageProperties { path = HudAssetPaths.cannonComboButtonOutline, preserveAspect = true },
+        comboGunOutline = new ImageElement("combo-gun-element", this, new ImageProperties { path = HudAssetPaths.current.cannonComboButtonOutline, preserveAspect = true },
             RectProperties.fillEvenMargins(-5), mountParent: container);
-        abilityUseIndicatorImage = new ImageElement("GunAbilityUseIndicator", container, new ImageProperties { path = HudAssetPaths.abilityButtonAttractPath });
+        abilityUseIndicatorImage = new ImageElement("GunAbilityUseIndicator", container, new ImageProperties { path = HudAssetPaths.current.abilityButtonAttractPath });
         ammoLabel = CountermeasuresCustomizableHudButtonElement.ammoLabelFor(this, TextAnchor.LowerRight);
         ammoLabelText = ammoLabel.text;
         applySettings();
@@ -94,9 +94,9 @@ public class GunsCustomizableHudButtonElement : CustomizableHudButtonElement
 
     /// <summary>The crosshair badge of the gun kinds, or none when no gun gives a kind.</summary>
     public static string? crosshairPath(bool hasSpinUpGun, bool hasInstantGun) =>
-        hasSpinUpGun && hasInstantGun ? HudAssetPaths.cannonCrosshairCombo
-        : hasSpinUpGun ? HudAssetPaths.cannonCrosshairAssault
-        : hasInstantGun ? HudAssetPaths.cannonCrosshairPrecision
+        hasSpinUpGun && hasInstantGun ? HudAssetPaths.current.cannonCrosshairCombo
+        : hasSpinUpGun ? HudAssetPaths.current.cannonCrosshairAssault
+        : hasInstantGun ? HudAssetPaths.current.cannonCrosshairPrecision
         : null;
 
     public void update(PerspectiveVehicleFrameData perspectiveVehicleFrameData, bool visibleByDefault)
@@ -129,7 +129,7 @@ public class GunsCustomizableHudButtonElement : CustomizableHudButtonElement
     void applyVehicle(PerspectiveVehicleFrameData perspectiveVehicleFrameData, EquippedModuleInfo first, CannonSummary summary)
     {
         currentPerspectiveVehicleId = perspectiveVehicleFrameData.vehicleId;
-        icon.apply(iconProperties(first.moduleConfig.cannonConfig!.buttonIconPath ?? HudAssetPaths.gunsButton));
+        icon.apply(iconProperties(first.moduleConfig.cannonConfig!.buttonIconPath ?? HudAssetPaths.current.gunsButton));
         comboGunOutline.visible = summary.hasUnlimitedGun && summary.totalMaxAmmo >= 1;
         if (crosshairPath(summary.hasSpinUpGun, summary.hasInstantGun) is not { } path)
         {

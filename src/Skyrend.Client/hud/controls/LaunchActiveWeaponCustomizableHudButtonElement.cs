@@ -32,7 +32,7 @@ public class LaunchActiveWeaponCustomizableHudButtonElement : CustomizableHudBut
         this.perspectiveVehicleData = perspectiveVehicleData;
         this.clientSimulation = clientSimulation;
         background!.apply(RectProperties.centerPivot);
-        highlightImage = new ImageElement("highlightImage", container, new ImageProperties { path = HudAssetPaths.weaponButtonHighlight, preserveAspect = true },
+        highlightImage = new ImageElement("highlightImage", container, new ImageProperties { path = HudAssetPaths.current.weaponButtonHighlight, preserveAspect = true },
             RectProperties.centered(width: 156f, height: 156f));
         guidanceTypeIcon = new ImageElement("guidanceTypeIcon", this, new ImageProperties { preserveAspect = true },
             RectProperties.centered(0f, -45f, 47.3f, 47.3f), mountParent: container);
@@ -53,7 +53,7 @@ public class LaunchActiveWeaponCustomizableHudButtonElement : CustomizableHudBut
     public void applySettings()
     {
         CountermeasuresCustomizableHudButtonElement.layOutAmmoLabel(ammoLabel, 59.6f, -56.5f);
-        highlightImage.rect.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (SkyrendClientSettings.flipHudControls ? 30f : -30f) * MathF.PI / 180f);
+        highlightImage.rect.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (SkyrendClientSettings.current.flipHudControls ? 30f : -30f) * MathF.PI / 180f);
     }
 
     protected override void onDown(InputPointer pointer)

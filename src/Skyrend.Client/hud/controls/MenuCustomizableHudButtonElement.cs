@@ -24,7 +24,7 @@ public class MenuCustomizableHudButtonElement : CustomizableHudButtonElement
     {
         this.clientSimulation = clientSimulation;
         this.hudElement = hudElement;
-        icon = new ImageElement("icon", this, new ImageProperties { path = UiAssetPaths.commonMenuIcon, preserveAspect = true, color = HudGlobals.controlContentColor },
+        icon = new ImageElement("icon", this, new ImageProperties { path = UiAssetPaths.current.commonMenuIcon, preserveAspect = true, color = HudGlobals.controlContentColor },
             RectProperties.fillEvenMargins(25), mountParent: container);
         iconImage = icon.image;
         // Faded by the HUD's own percent below, not by the canvas's: that one falls to nothing under the match status.
@@ -60,7 +60,7 @@ public class MenuCustomizableHudButtonElement : CustomizableHudButtonElement
         else
         {
             clientSimulation.toggleMatchStatus();
-            HudGlobals.play2dHudSound(HudAssetPaths.menuMenuButtonClickSoundPath, 1f, 1f);
+            HudGlobals.play2dHudSound(HudAssetPaths.current.menuMenuButtonClickSoundPath, 1f, 1f);
         }
 
         isPointerRedirected = false;
@@ -70,7 +70,7 @@ public class MenuCustomizableHudButtonElement : CustomizableHudButtonElement
     {
         setVisible(visibleByDefault);
         // The button fades with the end-of-match transition instead of the controls' opacity.
-        float alpha = clientSimulation.hasMatchEnded ? 1f - clientSimulation.matchEndedTransitionPercent : SkyrendClientSettings.hudControlsAlpha;
+        float alpha = clientSimulation.hasMatchEnded ? 1f - clientSimulation.matchEndedTransitionPercent : SkyrendClientSettings.current.hudControlsAlpha;
         canvasGroup.alpha = alpha * hudElement.menuButtonShowAnimationPercent;
     }
 }

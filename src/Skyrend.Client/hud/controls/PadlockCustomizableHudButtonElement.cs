@@ -19,11 +19,11 @@ public class PadlockCustomizableHudButtonElement : CustomizableHudButtonElement
     public Vector2? downPosition;
 
     public PadlockCustomizableHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation)
-        : base("PadlockToggleCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, HudAssetPaths.buttonBackgroundStandard)
+        : base("PadlockToggleCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, HudAssetPaths.current.buttonBackgroundStandard)
     {
         this.clientSimulation = clientSimulation;
         padlockTargetingState = clientSimulation.padlockTargetingState;
-        icon = centeredIcon("icon", HudAssetPaths.activeTargetBasedPadlockButtonIcon, 54f, 54f, scale: 1.6f);
+        icon = centeredIcon("icon", HudAssetPaths.current.activeTargetBasedPadlockButtonIcon, 54f, 54f, scale: 1.6f);
         iconImage = icon.image;
     }
 

@@ -46,7 +46,7 @@ public class RadialHudButtonElement : CustomizableHudButtonElement
         radialContainer = new RectElement("radialContainer", this, RectProperties.centerPivot, mountParent: container);
         radialBackground = new ImageElement("radialBackground", radialContainer, new ImageProperties
         {
-            path = ImageProperties.defaultCircleTexturePath, color = HudGlobals.controlBackgroundColor, materialPath = UiAssetPaths.glassMaterialPath,
+            path = ImageProperties.defaultCircleTexturePath, color = HudGlobals.controlBackgroundColor, materialPath = UiAssetPaths.current.glassMaterialPath,
         }, RectProperties.centerPivot);
         highlightArc = new ImageElement("highlightArc", radialContainer, new ImageProperties
         {
@@ -54,7 +54,7 @@ public class RadialHudButtonElement : CustomizableHudButtonElement
         }, RectProperties.centerPivot);
         centerIcon = new ImageElement("centerIcon", radialContainer, new ImageProperties { path = iconPath, color = HudGlobals.controlContentColor, preserveAspect = true },
             RectProperties.centered());
-        centerRing = new ImageElement("centerRing", radialContainer, new ImageProperties { path = UiAssetPaths.ring8, color = HudGlobals.controlContentColor, preserveAspect = true },
+        centerRing = new ImageElement("centerRing", radialContainer, new ImageProperties { path = UiAssetPaths.current.ring8, color = HudGlobals.controlContentColor, preserveAspect = true },
             RectProperties.centered());
         hintLabel = new LabelElement(radialContainer, "hintLabel", new TextProperties
         {
@@ -281,7 +281,7 @@ public class RadialHudButtonElement : CustomizableHudButtonElement
         centerRing.visible = percent > 0.01f;
         float iconRadius = UtilExtensions.lerp(centerRingRadius, outer, 0.6f);
         float chord = Vector2.Distance(fanReach * Vector2.UnitY, fanReach * clockwiseFromUp(step));
-        float h = SkyrendClientSettings.hudControlsAlpha;
+        float h = SkyrendClientSettings.current.hudControlsAlpha;
         canvasGroup.alpha = h + (UtilExtensions.lerp(h, 1f, 0.666f) - h) * Math.Clamp(percent, 0f, 1f);
         float start = -step * (n - 1) / 2f - arc.side * arc.midAngle;
 
@@ -291,7 +291,7 @@ public class RadialHudButtonElement : CustomizableHudButtonElement
             if (k == divisionLines.Count)
             {
                 divisionLines.Add(new ImageElement("divisionLine: " + k.ToString(System.Globalization.CultureInfo.InvariantCulture), radialContainer,
-                    new ImageProperties { path = HudAssetPaths.antiAliasLine_thin, color = HudGlobals.controlContentColor with { a = 0.5f } },
+                    new ImageProperties { path = HudAssetPaths.current.antiAliasLine_thin, color = HudGlobals.controlContentColor with { a = 0.5f } },
                     new RectProperties { anchorMinX = 0.5f, anchorMaxX = 0.5f, anchorMinY = 0.5f, anchorMaxY = 0.5f, pivotX = 0.5f, pivotY = 0f }));
             }
 

@@ -17,11 +17,11 @@ public class RecalibrateGyroButton : CustomizableHudButtonElement
         : base("RecalibrateGyroCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, null)
     {
         this.clientSimulation = clientSimulation;
-        icon = centeredIcon("icon", HudAssetPaths.tutorialRecalibrateIcon, 95f, 95f);
+        icon = centeredIcon("icon", HudAssetPaths.current.tutorialRecalibrateIcon, 95f, 95f);
         iconImage = icon.image;
     }
 
     public override void handleInputPointer(InputPointer pointer) => clientSimulation.userInputGenerator.calibrateGyroscope();
 
-    public void update(bool hiddenByMission) => setVisible(SkyrendClientSettings.mobileAxisInput == "Gyroscope" && !hiddenByMission);
+    public void update(bool hiddenByMission) => setVisible(SkyrendClientSettings.current.mobileAxisInput == "Gyroscope" && !hiddenByMission);
 }

@@ -22,14 +22,14 @@ public class StanceHudButtonElement : CustomizableHudButtonElement
     public Vector2? downPosition;
 
     public StanceHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation, PerspectiveVehicleData perspectiveVehicleData)
-        : base("StanceHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, HudAssetPaths.buttonBackgroundStandard)
+        : base("StanceHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, HudAssetPaths.current.buttonBackgroundStandard)
     {
         this.clientSimulation = clientSimulation;
         this.perspectiveVehicleData = perspectiveVehicleData;
         var config = perspectiveVehicleData.vehicleConfig;
         swingWingOpenIconImage = centeredIcon("swingWingOpenIconImage", config.swingWingOpenIconPath, 54f, 54f, scale: 1.6f);
         swingWingClosedIconImage = centeredIcon("swingWingClosedIconImage", config.swingWingClosedIconPath, 54f, 54f, scale: 1.6f);
-        vectorizedThrustIconImage = centeredIcon("vectorizedThrustIconImage", HudAssetPaths.vectorizedThrustButtonIcon, 54f, 54f, scale: 1.3f);
+        vectorizedThrustIconImage = centeredIcon("vectorizedThrustIconImage", HudAssetPaths.current.vectorizedThrustButtonIcon, 54f, 54f, scale: 1.3f);
         cooldownProgressImage = CountermeasuresCustomizableHudButtonElement.radialSweep(container, "cooldownProgressImage", null, RectProperties.centerPivot);
     }
 
@@ -53,7 +53,7 @@ public class StanceHudButtonElement : CustomizableHudButtonElement
     public void update(float unscaledDeltaTimeSeconds, bool isControllingVehicle, bool isDeadOrReturningToBase, PerspectiveVehicleFrameData perspectiveVehicleFrameData)
     {
         var info = perspectiveVehicleFrameData.vehicleInfo;
-        bool isVisible = !SkyrendClientSettings.autoWingSweep && !isDeadOrReturningToBase && isControllingVehicle && (info.hasWingSweep || info.hasVectorizedThrust);
+        bool isVisible = !SkyrendClientSettings.current.autoWingSweep && !isDeadOrReturningToBase && isControllingVehicle && (info.hasWingSweep || info.hasVectorizedThrust);
         setVisible(isVisible);
         if (!isVisible) return;
 

@@ -27,20 +27,20 @@ public class SwapWeaponCustomizableHudButtonElement : CustomizableHudButtonEleme
 
     public SwapWeaponCustomizableHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation,
         PerspectiveVehicleData perspectiveVehicleData)
-        : base("SwapWeaponCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, HudAssetPaths.buttonBackgroundSwapWeapon)
+        : base("SwapWeaponCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, HudAssetPaths.current.buttonBackgroundSwapWeapon)
     {
         this.clientSimulation = clientSimulation;
         this.perspectiveVehicleData = perspectiveVehicleData;
         background!.image.preserveAspect = true;
         background.apply(RectProperties.centered(1.58f, -3.2f, 164.92f, 146.12f));
-        highlightImage = new ImageElement("highlightImage", container, new ImageProperties { path = HudAssetPaths.weaponButtonHighlight, preserveAspect = true },
+        highlightImage = new ImageElement("highlightImage", container, new ImageProperties { path = HudAssetPaths.current.weaponButtonHighlight, preserveAspect = true },
             RectProperties.centered(width: 130.18f, height: 130.18f));
         iconElement = LaunchActiveWeaponCustomizableHudButtonElement.groupIcon(this, 0f);
         guidanceTypeIcon = new ImageElement("guidanceTypeIcon", this, new ImageProperties { preserveAspect = true },
             RectProperties.centered(0f, -41.7f, 37.2f, 37.2f), mountParent: container);
         swapWeaponIconImage = new ImageElement("swapWeaponIconImage", this, new ImageProperties
         {
-            path = HudAssetPaths.swapWeaponButtonIcon, color = HudGlobals.controlContentColor with { a = 0.75f }, preserveAspect = true,
+            path = HudAssetPaths.current.swapWeaponButtonIcon, color = HudGlobals.controlContentColor with { a = 0.75f }, preserveAspect = true,
         }, RectProperties.centered(width: 37.6f, height: 37.6f), mountParent: container);
         ammoLabel = CountermeasuresCustomizableHudButtonElement.ammoLabelFor(this, TextAnchor.LowerRight);
         ammoLabelText = ammoLabel.text;
@@ -53,7 +53,7 @@ public class SwapWeaponCustomizableHudButtonElement : CustomizableHudButtonEleme
     /// <summary>Mirrors the decorations for the HUD's side: the background, the glow's angle and the symbol's and label's corner.</summary>
     public void applySettings()
     {
-        bool flip = SkyrendClientSettings.flipHudControls;
+        bool flip = SkyrendClientSettings.current.flipHudControls;
         float side = flip ? -1f : 1f;
         highlightImage.rect.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * -30f * MathF.PI / 180f);
         highlightImage.rect.anchoredPosition = flip ? new Vector2(-0.4f, 0.8f) : new Vector2(3f, 2f);

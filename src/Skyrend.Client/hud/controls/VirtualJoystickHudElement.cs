@@ -38,7 +38,7 @@ public class VirtualJoystickHudElement : Element
         (float x, float y, float degrees)[] arrows = [(0.85f, 0.5f, 180f), (0.5f, 0.85f, -90f), (0.5f, 0.15f, 90f), (0.15f, 0.5f, 0f)];
         foreach (var (x, y, degrees) in arrows)
         {
-            directionalArrows.Add(new ImageElement("directionalArrow", backgroundElement, new ImageProperties { path = UiAssetPaths.commonBackButtonArrow },
+            directionalArrows.Add(new ImageElement("directionalArrow", backgroundElement, new ImageProperties { path = UiAssetPaths.current.commonBackButtonArrow },
                 new RectProperties
                 {
                     anchorMinX = x, anchorMaxX = x, anchorMinY = y, anchorMaxY = y, pivotX = 0.5f, pivotY = 0.5f, sizeDeltaX = 50f, sizeDeltaY = 50f,
@@ -51,7 +51,7 @@ public class VirtualJoystickHudElement : Element
         knobRect = knobElement.apply(bottomLeft());
         knobCircle = knobElement.apply(new CircleProperties { sides = 46, color = new Color(1f, 1f, 1f, 0.65f) });
         highlightElement = new ControlHighlightElement(backgroundElement, 130f);
-        turnArrow = new ImageElement("turnArrow", backgroundElement, new ImageProperties { path = HudAssetPaths.turnArrow },
+        turnArrow = new ImageElement("turnArrow", backgroundElement, new ImageProperties { path = HudAssetPaths.current.turnArrow },
             new RectProperties { anchorMinX = 0.5f, anchorMaxX = 0.5f, anchorMinY = 0.5f, anchorMaxY = 0.5f, pivotX = 0.5f, pivotY = 0f, sizeDeltaX = 230.4f, sizeDeltaY = 241.2f });
     }
 
@@ -66,7 +66,7 @@ public class VirtualJoystickHudElement : Element
 
     public void update(float unscaledDeltaTimeSeconds)
     {
-        if (SkyrendClientSettings.mobileAxisInput != "VirtualJoystick" || clientSimulation.isSpectating()
+        if (SkyrendClientSettings.current.mobileAxisInput != "VirtualJoystick" || clientSimulation.isSpectating()
             || clientSimulation.isUiElementHidden(UiElementId.Cursor) || clientSimulation.isUiElementHidden(UiElementId.VirtualJoystick))
         {
             hide();
@@ -75,7 +75,7 @@ public class VirtualJoystickHudElement : Element
 
         // The stick fades out over the first half of the death transition.
         float fade = 1f - Math.Clamp(2f * clientSimulation.deadTransitionPercent, 0f, 1f);
-        float opacity = SkyrendClientSettings.virtualJoystick_opacity;
+        float opacity = SkyrendClientSettings.current.virtualJoystick_opacity;
         knobCircle.color = new Color(1f, 1f, 1f, opacity * 0.8f * fade);
         backgroundCircle.color = new Color(0f, 0f, 0f, opacity * fade);
         foreach (var arrow in directionalArrows) arrow.color = new Color(1f, 1f, 1f, opacity * 0.225f * fade);

@@ -57,7 +57,7 @@ public class VirtualTrackpadHudElement : Element
             return;
         }
 
-        bool flip = SkyrendClientSettings.flipHudControls;
+        bool flip = SkyrendClientSettings.current.flipHudControls;
         rectTransform.anchorMin = new Vector2(flip ? 0.25f : 0.75f, 0f);
         rectTransform.anchorMax = rectTransform.anchorMin;
         rectTransform.anchoredPosition = new Vector2(flip ? -55f : 55f, 308f);

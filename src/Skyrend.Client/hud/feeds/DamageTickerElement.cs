@@ -64,7 +64,7 @@ public class DamageTickerElement : Element
 
     public virtual void notifyCannonHitEvent(float time, CannonHitEvent hit)
     {
-        if (SkyrendClientSettings.cannonDpsInfoOnHud) cannonHitEvents.Add(hit);
+        if (SkyrendClientSettings.current.cannonDpsInfoOnHud) cannonHitEvents.Add(hit);
         if (showingIncomingDamage)
         {
             if (hit.explosionEvent.impactsByTargetVehicleId.ContainsKey(perspectiveVehicleData.vehicleId)) handleExplosionEvent(hit.explosionEvent);
@@ -116,7 +116,7 @@ public class DamageTickerElement : Element
 
         totalDamage += appliedCoreDamage;
         if (showingIncomingDamage) return;
-        if (appliedCoreDamage > SkyrendGlobals.heavyDamageHapticFeedbackThreshold) Haptics.pulse(HapticLevel.Medium);
+        if (appliedCoreDamage > SkyrendGlobals.current.heavyDamageHapticFeedbackThreshold) Haptics.pulse(HapticLevel.Medium);
         else if (appliedCoreDamage >= 1f) Haptics.pulse(HapticLevel.Light);
     }
 
@@ -129,7 +129,7 @@ public class DamageTickerElement : Element
             totalDamage = 0f;
         }
 
-        if (showingIncomingDamage && SkyrendClientSettings.animateIncomingDamageNumbers)
+        if (showingIncomingDamage && SkyrendClientSettings.current.animateIncomingDamageNumbers)
         {
             float t = Math.Clamp(4f * age, 0f, 1f);
             Color white = Color.white;
@@ -172,7 +172,7 @@ public class DamageTickerElement : Element
 
     void setHitInfoText()
     {
-        if (SkyrendClientSettings.cannonDpsInfoOnHud)
+        if (SkyrendClientSettings.current.cannonDpsInfoOnHud)
         {
             float dps = updateCannonDps();
             bestDps = MathF.Max(bestDps, dps);

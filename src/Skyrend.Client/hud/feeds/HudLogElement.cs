@@ -35,12 +35,12 @@ public class HudLogElement : Element
         applySettings();
     }
 
-    static TextAnchor contentAlignment() => SkyrendClientSettings.flipHudControls ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
+    static TextAnchor contentAlignment() => SkyrendClientSettings.current.flipHudControls ? TextAnchor.LowerRight : TextAnchor.LowerLeft;
 
     public void update(float deltaTimeSeconds)
     {
-        visible = !SkyrendClientSettings.hideHudLog && !clientSimulation.isUiElementHidden(UiElementId.HudLogMessage);
-        if (SkyrendClientSettings.hudDisableUpdating_logMessages) return;
+        visible = !SkyrendClientSettings.current.hideHudLog && !clientSimulation.isUiElementHidden(UiElementId.HudLogMessage);
+        if (SkyrendClientSettings.current.hudDisableUpdating_logMessages) return;
 
         List<ReceivedLogMessage> log = clientSimulation.logMessageReceiver.allReceivedLogMessages;
         while (nextLogMessageIndex < log.Count)
@@ -80,7 +80,7 @@ public class HudLogElement : Element
     {
         foreach (HudLogMessageElement entry in entries) entry.applySettings();
         contentLayoutGroup.childAlignment = contentAlignment();
-        bool flip = SkyrendClientSettings.flipHudControls;
+        bool flip = SkyrendClientSettings.current.flipHudControls;
         container.apply(new RectProperties
         {
             anchorMinX = flip ? 1f : 0f, anchorMinY = 1f, anchorMaxX = flip ? 1f : 0f, anchorMaxY = 1f, pivotX = flip ? 1f : 0f, pivotY = 1f,

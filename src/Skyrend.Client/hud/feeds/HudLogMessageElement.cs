@@ -56,7 +56,7 @@ public class HudLogMessageElement : Element
                     MemberDisconnectedLogMessage => localize("join_message_disconnected"),
                     _ => "Unknown status?",
                 });
-                if (allowSounds) HudGlobals.play2dHudSound("ui/audio/snd-notification.wav", SkyrendClientSettings.hudBeepVolume, 1f);
+                if (allowSounds) HudGlobals.play2dHudSound("ui/audio/snd-notification.wav", SkyrendClientSettings.current.hudBeepVolume, 1f);
                 break;
             case PlayerVehicleSpawnedLogMessage spawned:
                 addAttackerInfo(row, spawned.attackerInfo, false, false, null, false);
@@ -81,7 +81,7 @@ public class HudLogMessageElement : Element
 
     static LayoutGroupProperties rowLayout() => new()
     {
-        isVertical = false, spacing = 4, childAlignment = SkyrendClientSettings.flipHudControls ? TextAnchor.UpperRight : TextAnchor.UpperLeft,
+        isVertical = false, spacing = 4, childAlignment = SkyrendClientSettings.current.flipHudControls ? TextAnchor.UpperRight : TextAnchor.UpperLeft,
     };
 
     static string localize(string key) => KotlinLuaRuntimeDriver.runtime.localizeKey(key, null);
@@ -122,8 +122,8 @@ public class HudLogMessageElement : Element
         if (allowSounds && defender.accountId != localAccountId && (attacker == null || attacker.accountId != localAccountId))
         {
             HudGlobals.play2dHudSound(defender.teamIndex == clientSimulation.perspectiveTeamIndex
-                ? HudAssetPaths.enemyTeamKillEarnedSound
-                : HudAssetPaths.friendlyTeamKillEarnedSound, SkyrendClientSettings.hudBeepVolume, 1f);
+                ? HudAssetPaths.current.enemyTeamKillEarnedSound
+                : HudAssetPaths.current.friendlyTeamKillEarnedSound, SkyrendClientSettings.current.hudBeepVolume, 1f);
         }
 
         if (attacker != null)
@@ -154,7 +154,7 @@ public class HudLogMessageElement : Element
         // Chat text is another player's: it is shown as written, never as markup.
         if (communication.text != null) addText(row, plainTextProperties(communication.text, supportRichText: false));
         if (communication.targetAttackerInfo != null) addAttackerInfo(row, communication.targetAttackerInfo, false, false, null, false);
-        if (allowSounds && type?.audioClipPath is { } clip) HudGlobals.play2dHudSound(clip, SkyrendClientSettings.hudBeepVolume, 1f);
+        if (allowSounds && type?.audioClipPath is { } clip) HudGlobals.play2dHudSound(clip, SkyrendClientSettings.current.hudBeepVolume, 1f);
     }
 
     void addEmoteIcon(GameObjectElement row, string emoteConfigId)

@@ -33,8 +33,8 @@ public class HudLogMessagePopupContainerElement : Element
 
     public void update(float deltaTimeSeconds)
     {
-        visible = !SkyrendClientSettings.hideHudLogPopups;
-        if (SkyrendClientSettings.hudDisableUpdating_logPopups) return;
+        visible = !SkyrendClientSettings.current.hideHudLogPopups;
+        if (SkyrendClientSettings.current.hudDisableUpdating_logPopups) return;
 
         ReceivedLogMessage? first = logList.Count > 0 ? logList[0] : null;
         if (first != null)

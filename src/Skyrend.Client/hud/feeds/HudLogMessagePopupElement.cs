@@ -69,17 +69,17 @@ public class HudLogMessagePopupElement : Element
                 break;
             case WaveSpawnedMessage wave:
                 addMessageLabel("waveSpawned", "WAVE " + (wave.waveIndex + 1).ToString(CultureInfo.InvariantCulture), Color.white, largeFontSize);
-                HudGlobals.play2dHudSound(readySoundPath, SkyrendClientSettings.hudBeepVolume, 1f);
+                HudGlobals.play2dHudSound(readySoundPath, SkyrendClientSettings.current.hudBeepVolume, 1f);
                 break;
             case WaveCompletedMessage wave:
                 addMessageLabel("waveCompleted", "WAVE " + (wave.waveIndex + 1).ToString(CultureInfo.InvariantCulture) + " COMPLETE", HudGlobals.defaultColor,
                     largeFontSize);
-                HudGlobals.play2dHudSound(readySoundPath, SkyrendClientSettings.hudBeepVolume, 1f);
+                HudGlobals.play2dHudSound(readySoundPath, SkyrendClientSettings.current.hudBeepVolume, 1f);
                 break;
             case TimeTrialRingCompleted ring:
                 // The message carries no ring total and the mission state offers none, so no "/total" is shown.
                 addMessageLabel("timeTrialRingCompleted", timeTrialRingText(ring, null), HudGlobals.defaultColor, largeFontSize);
-                HudGlobals.play2dHudSound(readySoundPath, SkyrendClientSettings.hudBeepVolume, 1f);
+                HudGlobals.play2dHudSound(readySoundPath, SkyrendClientSettings.current.hudBeepVolume, 1f);
                 break;
             case GenericClientLogMessage generic:
                 addMessageLabel("genericClientLogMessage", KotlinLuaRuntimeDriver.runtime.localizeKey(generic.locKey, generic.stringReplacements),

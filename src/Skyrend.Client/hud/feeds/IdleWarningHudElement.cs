@@ -20,7 +20,7 @@ public class IdleWarningHudElement : Element
         backgroundImage = new ImageElement("IdleWarningHudElement-background", this, new ImageProperties { color = new Color(0f, 0f, 0f, 0f) },
             new RectProperties { pivotX = 0.5f, pivotY = 0.5f, sizeDeltaX = 1000f, sizeDeltaY = 1000f });
         iconElement = new ImageElement("IdleWarningHudElement-icon", this,
-            new ImageProperties { path = mobile ? HudAssetPaths.idleWarningGraphicMobile : HudAssetPaths.idleWarningGraphicDesktop, preserveAspect = true },
+            new ImageProperties { path = mobile ? HudAssetPaths.current.idleWarningGraphicMobile : HudAssetPaths.current.idleWarningGraphicDesktop, preserveAspect = true },
             RectProperties.centered(0f, mobile ? -72f : 0f, 800f, 500f), layoutElement: new LayoutElementProperties { ignoreLayout = true });
         string text = "<b>" + localize("idle_warning_title") + "</b>\n<size=35>" + localize("idle_warning_details") + "</size>";
         warningLabelElement = new LabelElement(this, "IdleWarningHudElement-label",
@@ -47,7 +47,7 @@ public class IdleWarningHudElement : Element
             return;
         }
 
-        float target = clientSimulation.userInputGenerator.idleBuildUp > SkyrendGlobals.idleWarnDuration ? 1f : 0f;
+        float target = clientSimulation.userInputGenerator.idleBuildUp > SkyrendGlobals.current.idleWarnDuration ? 1f : 0f;
         fadeAlpha = fadeAlpha.moveTowards(target, 4f * unscaledDeltaTimeSeconds);
         if (fadeAlpha <= 0.01f || waiting)
         {

@@ -245,8 +245,8 @@ public class KilledByInfoHudElement : Element
 
         CombinedVehicleState? attackerState = attacker.accountId != null && clientSimulation.combinedVehicleStatesByAccountId.TryGetValue(attacker.accountId, out var state)
             ? state : null;
-        string slot1Path = HudAssetPaths.emptyModSlotIcon;
-        string slot2Path = HudAssetPaths.emptyModSlotIcon;
+        string slot1Path = HudAssetPaths.current.emptyModSlotIcon;
+        string slot2Path = HudAssetPaths.current.emptyModSlotIcon;
         if (attackerState != null)
         {
             var mods = attackerState.equippedMods;

@@ -77,13 +77,13 @@ public class MatchFlowNotificationHudElement : Element
             case OvertimeLogMessage:
                 return notice("match_status_overtime", HudGlobals.cautionColor);
             case RoundOverLogMessage roundOver:
-                HudGlobals.play2dHudSound(HudLogMessagePopupElement.readySoundPath, SkyrendClientSettings.hudBeepVolume, 1f);
+                HudGlobals.play2dHudSound(HudLogMessagePopupElement.readySoundPath, SkyrendClientSettings.current.hudBeepVolume, 1f);
                 if (roundOver.winningTeamIndex is not int winner) return notice("match_status_round_draw", Color.white);
                 return winner == clientSimulation.perspectiveTeamIndex
                     ? notice("match_status_round_won", HudGlobals.defaultColor)
                     : notice("match_status_round_lost", HudGlobals.dangerColor);
             case MatchOverLogMessage:
-                HudGlobals.play2dHudSound(HudLogMessagePopupElement.readySoundPath, SkyrendClientSettings.hudBeepVolume, 1f);
+                HudGlobals.play2dHudSound(HudLogMessagePopupElement.readySoundPath, SkyrendClientSettings.current.hudBeepVolume, 1f);
                 return notice("match_over", Color.white);
             default:
                 return null;

@@ -55,7 +55,7 @@ public class ScoreTickerHudElement : Element
     /// <summary>Only while the player is not spectating do entries add to the total.</summary>
     public bool shouldShowScore => !clientSimulation.isSpectating();
 
-    public bool shouldShow => !SkyrendClientSettings.hideScoreTicker;
+    public bool shouldShow => !SkyrendClientSettings.current.hideScoreTicker;
 
     public virtual void notifyCannonHitEvent(float time, CannonHitEvent cannonHitEvent)
     {
@@ -63,7 +63,7 @@ public class ScoreTickerHudElement : Element
 
     public virtual void notifyLogMessageReceived(LogMessage logMessage)
     {
-        if (SkyrendClientSettings.hideScoreTicker) return;
+        if (SkyrendClientSettings.current.hideScoreTicker) return;
         string? accountId = perspectiveVehicleData?.staticState.ownerAccountId;
         if (accountId == null) return;
         switch (logMessage)
@@ -119,11 +119,11 @@ public class ScoreTickerHudElement : Element
         addToTotal(score);
 
         string actionText = HudTexts.localize(wasAssist ? "ticker_action_assist" : "ticker_action_destroyed");
-        if (SkyrendClientSettings.showNameOnScoreTicker) actionText += " " + getTargetText(vehicleConfig, defender!);
+        if (SkyrendClientSettings.current.showNameOnScoreTicker) actionText += " " + getTargetText(vehicleConfig, defender!);
         row.actionText = actionText;
         row.desiredScore = score;
         row.setFontSize(minorFontSize);
-        RunLoop.runAfterDelay(0.2, () => Audio.play2dSound(HudAssetPaths.scoreKillSound, 1f, 1f), "score ticker kill sound", isNotDestroyedCallback);
+        RunLoop.runAfterDelay(0.2, () => Audio.play2dSound(HudAssetPaths.current.scoreKillSound, 1f, 1f), "score ticker kill sound", isNotDestroyedCallback);
     }
 
     VehicleConfig? findVehicleConfig(AttackerInfo defender)
@@ -163,7 +163,7 @@ public class ScoreTickerHudElement : Element
         }
 
         timeSinceLastItemAdd += unscaledDeltaTimeSeconds;
-        if (timeSinceLastItemAdd > SkyrendGlobals.minimumTimeBetweenScoreTickerItems && pendingItems.Count > 0)
+        if (timeSinceLastItemAdd > SkyrendGlobals.current.minimumTimeBetweenScoreTickerItems && pendingItems.Count > 0)
         {
             var next = pendingItems[0];
             pendingItems.RemoveAt(0);
@@ -203,7 +203,7 @@ public class ScoreTickerHudElement : Element
         totalElement.animateTowards(target, unscaledDeltaTimeSeconds, speed);
         totalElement.setText(formatTotal(totalElement.displayedScore));
 
-        if (showing || totalElement.animationPercent >= 0.01f) visible = !SkyrendClientSettings.hideHudLogPopups;
+        if (showing || totalElement.animationPercent >= 0.01f) visible = !SkyrendClientSettings.current.hideHudLogPopups;
         else hideAndReset();
     }
 

@@ -83,7 +83,7 @@ public partial class VehicleInspectionOverlayElement : Element
     {
         clientSimulation.enableInspectionValues = true;
         unhide();
-        bool showAi = SkyrendClientSettings.showAiInspectionArrows;
+        bool showAi = SkyrendClientSettings.current.showAiInspectionArrows;
         announceAiMode(showAi, perspectiveVehicleFrameData.vehicleId);
         // Stats, state, drag, thrust, black out, input, mass, lift.
         foreach (int c in (ReadOnlySpan<int>)[0, 1, 4, 5, 6, 7, 2, 3]) standardColumnElements[c].visible = !showAi;

@@ -31,7 +31,7 @@ public class MinimapBeaconIcon
         }
 
         loader.loadTextureAsSpriteAsync(inBoundsTexturePath, sprite => inBoundsSprite = sprite);
-        if (HudAssetPaths.deadVehicleX != null) loader.loadTextureAsSpriteAsync(HudAssetPaths.deadVehicleX, sprite => deadSprite = sprite);
+        if (HudAssetPaths.current.deadVehicleX != null) loader.loadTextureAsSpriteAsync(HudAssetPaths.current.deadVehicleX, sprite => deadSprite = sprite);
         loader.loadTextureAsSpriteAsync(outOfBoundsTexturePath, sprite => outOfBoundsSprite = sprite);
     }
 }

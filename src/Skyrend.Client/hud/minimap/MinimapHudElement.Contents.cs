@@ -61,7 +61,7 @@ public partial class MinimapHudElement
         if (firedByPerspectiveVehicle) return HudGlobals.miniMapSelfColor;
         if (friendly) return HudGlobals.friendlyColor;
         if (untargetedLockAfterLaunch) return HudGlobals.cautionColor;
-        if (SkyrendClientSettings.enableMinimapMissileIconPulse)
+        if (SkyrendClientSettings.current.enableMinimapMissileIconPulse)
         {
             return Color.Lerp(HudGlobals.missileBeaconColor, pulseYellow, MathExtensions.sinPulse(8f * simulationTime, 0f, 1f));
         }

@@ -14,7 +14,7 @@ public partial class MinimapHudElement
 
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData? perspectiveVehicleFrameDataOrNull, FrameData frameData)
     {
-        if (SkyrendClientSettings.hudDisableUpdating_minimap) return;
+        if (SkyrendClientSettings.current.hudDisableUpdating_minimap) return;
         float u = unscaledDeltaTimeSeconds;
         var client = clientSimulation;
         visible = client == null || (client.teamIntroductionState == null && !client.isUiElementHidden(UiElementId.Minimap));
@@ -64,8 +64,8 @@ public partial class MinimapHudElement
         float t = e1.clampZeroOne();
         renderedMinimapRadius = interpolatedMinimapRadius + t * (fullScreenMinimapRadius - interpolatedMinimapRadius);
 
-        float ds = MathF.Abs(SkyrendClientSettings.minimapSize - previousMinimapScaleSetting);
-        previousMinimapScaleSetting = SkyrendClientSettings.minimapSize;
+        float ds = MathF.Abs(SkyrendClientSettings.current.minimapSize - previousMinimapScaleSetting);
+        previousMinimapScaleSetting = SkyrendClientSettings.current.minimapSize;
 
         overlayRect.anchoredPosition = Vector2.Lerp(new Vector2(small.x, small.y), new Vector2(large.x, large.y), t);
         overlayRect.sizeDelta = Vector2.Lerp(new Vector2(small.width, small.height), new Vector2(large.width, large.height), t);

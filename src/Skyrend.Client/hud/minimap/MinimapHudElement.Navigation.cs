@@ -91,7 +91,7 @@ public partial class MinimapHudElement
     /// <summary>Adds <paramref name="amount"/> metres of range about the point under the cursor; a zoom-out beyond the playable radius leaves the centre where it is.</summary>
     public void fullScreenMapZoom(float amount, Vector2 cursorCenter, bool allowZoomInBeyondMin)
     {
-        if (!SkyrendClientSettings.enableInteractiveMap) return;
+        if (!SkyrendClientSettings.current.enableInteractiveMap) return;
         float s = hudElement?.glowCanvasElement.scaleFactor ?? 1f;
         float w = mapWidth;
         // Before the map's first layout it has no width: the zoom then centres on the map instead of dividing by 0.
@@ -122,7 +122,7 @@ public partial class MinimapHudElement
     /// <summary>Moves the north-up map's content with the pointer.</summary>
     public void fullScreenMapPan(Vector2 cursorMovement)
     {
-        if (!SkyrendClientSettings.enableInteractiveMap) return;
+        if (!SkyrendClientSettings.current.enableInteractiveMap) return;
         float metresPerUnit = 2f * renderedMinimapRadius / renderedMaskedAreaSize;
         fullScreenSimulationCenter -= new Vector3(cursorMovement.X * metresPerUnit, 0f, cursorMovement.Y * metresPerUnit);
     }
@@ -218,7 +218,7 @@ public partial class MinimapHudElement
     /// <summary>Pinch zoom (spreading zooms in) and pan with the fingers that went down on the full-screen map.</summary>
     public void handleTouches()
     {
-        if (!SkyrendClientSettings.enableInteractiveMap) return;
+        if (!SkyrendClientSettings.current.enableInteractiveMap) return;
         int count = Input.touchCount;
         if (count == 0 && !Input.GetMouseButton(0))
         {

@@ -107,7 +107,7 @@ public partial class MinimapHudElement : Element
         overlayCanvasGroup = overlayElement.apply(new CanvasGroupProperties());
 
         jamEffectOverlayElement = new ImageElement("minimapJamCover", overlayElement,
-            new ImageProperties { path = HudAssetPaths.radarJamIcon, color = new Color(0f, 0f, 0f, 0.8f) }, RectProperties.centerPivot);
+            new ImageProperties { path = HudAssetPaths.current.radarJamIcon, color = new Color(0f, 0f, 0f, 0.8f) }, RectProperties.centerPivot);
         jamEffectlLabelElement = new LabelElement(jamEffectOverlayElement, "jamStatusLabel",
             new TextProperties
             {
@@ -121,7 +121,7 @@ public partial class MinimapHudElement : Element
         backgroundElement = new RectElement("backgroundElement", noMaskArea, RectProperties.centerPivot);
         backgroundRoundRect = backgroundElement.apply(new RoundRectProperties
         {
-            steps = 25, radius = 20, color = HudGlobals.controlBackgroundColor.withAlpha(0.8f), materialPath = UiAssetPaths.glassMaterialPath,
+            steps = 25, radius = 20, color = HudGlobals.controlBackgroundColor.withAlpha(0.8f), materialPath = UiAssetPaths.current.glassMaterialPath,
         });
         maskedAreaRingElement = new RectElement("maskedAreaRingElement", noMaskArea, new RectProperties { pivotX = 0.5f, pivotY = 0.5f, sizeDeltaX = 2, sizeDeltaY = 2 });
         maskedAreaRingElement.apply(new CircleBorderProperties { width = 3, sides = 50, color = Color.black });
@@ -137,9 +137,9 @@ public partial class MinimapHudElement : Element
             new ImageProperties { path = picturePath }, RectProperties.centerPivot);
         // An absent picture hides the picture only; the rest of the map works without it.
         if (picturePath == null) minimapBackgroundImageElement.hide();
-        else if (HudAssetPaths.minimapBackgroundShader != null && UnityIntegration.assetLoaderIfAvailable is { } loader)
+        else if (HudAssetPaths.current.minimapBackgroundShader != null && UnityIntegration.assetLoaderIfAvailable is { } loader)
         {
-            minimapBackgroundImageElement.image.material = new Material(loader.loadAsset<Shader>(HudAssetPaths.minimapBackgroundShader));
+            minimapBackgroundImageElement.image.material = new Material(loader.loadAsset<Shader>(HudAssetPaths.current.minimapBackgroundShader));
         }
 
         controlAreaContainer = new RectElement("controlAreaContainer", maskedAreaElement, RectProperties.centerPivot);
@@ -167,14 +167,14 @@ public partial class MinimapHudElement : Element
     {
         childAlignment = TextAnchor.UpperCenter,
         spacing = 6,
-        padding = new RectOffset(8, 8, SkyrendClientSettings.emotesAboveMinimap ? 190 : 8, 8),
+        padding = new RectOffset(8, 8, SkyrendClientSettings.current.emotesAboveMinimap ? 190 : 8, 8),
     };
 
     public void applySettings() => container.apply(containerLayout());
 
     /// <summary>The side of the small map in canvas units: 200 at a size setting of 0, 320 at 0.5, 420 at 1.</summary>
     public static float placeholderLayoutAreaSize =>
-        UtilExtensions.interpolateMidpoint(0f, 0.5f, 1f, 200f, 320f, 420f, SkyrendClientSettings.minimapSize);
+        UtilExtensions.interpolateMidpoint(0f, 0.5f, 1f, 200f, 320f, 420f, SkyrendClientSettings.current.minimapSize);
 
     public float maskAreaInset => 0f;
 

@@ -51,7 +51,7 @@ public class MinimapVehicleBeaconElement : Element
         if (minimap != null)
         {
             activeTargetLineElement = new ImageElement("activeTargetLineElement", this,
-                new ImageProperties { color = new Color(1f, 0f, 0f, 1f), path = HudAssetPaths.antiAliasLine_thin, ignoreLayoutChanges = true },
+                new ImageProperties { color = new Color(1f, 0f, 0f, 1f), path = HudAssetPaths.current.antiAliasLine_thin, ignoreLayoutChanges = true },
                 new RectProperties { pivotX = 0.5f, pivotY = 0.5f, anchorMaxX = 0, anchorMaxY = 0 }, minimap.activeTargetLinesContainer);
             areaRadiusImage = shapeImage("areaRadiusImage", new ImageProperties { color = new Color(1f, 0f, 0f, 0.3f) }, minimap);
             detectionConeImage = shapeImage("detectionConeImage", coneImage(), minimap);
@@ -65,9 +65,9 @@ public class MinimapVehicleBeaconElement : Element
         if (defenderVehicleConfig is { } config)
         {
             var hud = config.hudConfig;
-            minimapBeaconIcon = new MinimapBeaconIcon(hud.filledArrowIconPath ?? HudAssetPaths.cursorNotch, hud.hollowArrowIconPath ?? HudAssetPaths.cursorNotch,
-                config.usesSimpleMovement ? HudAssetPaths.shipOutOfBoundArrow : HudAssetPaths.planeOutOfBoundsArrow,
-                HudAssetPaths.minimapBeaconWithoutIdentification, HudAssetPaths.minimapBeaconWithoutOrientation);
+            minimapBeaconIcon = new MinimapBeaconIcon(hud.filledArrowIconPath ?? HudAssetPaths.current.cursorNotch, hud.hollowArrowIconPath ?? HudAssetPaths.current.cursorNotch,
+                config.usesSimpleMovement ? HudAssetPaths.current.shipOutOfBoundArrow : HudAssetPaths.current.planeOutOfBoundsArrow,
+                HudAssetPaths.current.minimapBeaconWithoutIdentification, HudAssetPaths.current.minimapBeaconWithoutOrientation);
         }
 
         minimapPingElement = new MinimapPingElement(iconElement);
@@ -81,7 +81,7 @@ public class MinimapVehicleBeaconElement : Element
 
     ImageElement shapeImage(string name, ImageProperties image, MinimapHudElement minimap)
     {
-        image.path = HudAssetPaths.areaEffectMinimapImage;
+        image.path = HudAssetPaths.current.areaEffectMinimapImage;
         image.ignoreLayoutChanges = true;
         return new ImageElement(name, this, image, new RectProperties { pivotX = 0.5f, pivotY = 0.5f, anchorMaxX = 0, anchorMaxY = 0 },
             minimap.activeTargetLinesContainer);
@@ -117,7 +117,7 @@ public class MinimapVehicleBeaconElement : Element
         }
         else if (isOccluded)
         {
-            float brightness = SkyrendGlobals.blockedLineOfSightMinimapIconBrightness;
+            float brightness = SkyrendGlobals.current.blockedLineOfSightMinimapIconBrightness;
             color = new Color(color.r * brightness, color.g * brightness, color.b * brightness, color.a);
         }
 
@@ -256,7 +256,7 @@ public class MinimapVehicleBeaconElement : Element
     {
         var line = activeTargetLineElement;
         if (line == null) return;
-        if (!SkyrendClientSettings.showPingLinesOnMinimap || ping?.pingedByVehicleId is not int pinger
+        if (!SkyrendClientSettings.current.showPingLinesOnMinimap || ping?.pingedByVehicleId is not int pinger
             || client.simulationTime - ping.simulationTime >= HudGlobals.pingAnimationDuration
             || !client.vehicleControllerElementsById.TryGetValue(pinger, out var controller) || controller.combinedVehicleState is not { } pingerState
             || pingerState.teamIndex != client.perspectiveTeamIndex)
@@ -272,7 +272,7 @@ public class MinimapVehicleBeaconElement : Element
     void updateIdentifierLabel(CombinedVehicleState defender, RadarBeaconPosition position, Color color)
     {
         int index = defender.staticState.identifierIndex;
-        if (index < 0 || !SkyrendClientSettings.showIdentifiersLabelsOnMinimap)
+        if (index < 0 || !SkyrendClientSettings.current.showIdentifiersLabelsOnMinimap)
         {
             identifierIndexLabel?.destroy();
             identifierIndexLabel = null;

@@ -42,11 +42,11 @@ public class WaypointMinimapBeaconElement : Element
         controlAreaRingElement = new RectElement("minimap-beacon-control-area-ring:" + debugName, this, lowerLeftCentred(), maskedArea);
         controlAreaRingCircleBorder = controlAreaRingElement.apply(new CircleBorderProperties { width = 10, sides = 30, shouldInstantiateMaterial = true });
         activeTargetLineElement = new ImageElement("activeTargetLineElement", this,
-            new ImageProperties { color = new Color(1f, 0f, 0f, 1f), path = HudAssetPaths.antiAliasLine_thin, ignoreLayoutChanges = true },
+            new ImageProperties { color = new Color(1f, 0f, 0f, 1f), path = HudAssetPaths.current.antiAliasLine_thin, ignoreLayoutChanges = true },
             lowerLeftCentred(), minimapElement.activeTargetLinesContainer);
         minimapBeaconIcon = new MinimapBeaconIcon(
             inBoundsTexturePathOverride ?? WaypointElement.getWaypointIconPathForType(waypoint.waypointType, waypoint.controlPointIndex),
-            null, outOfBoundsTexturePathOverride ?? HudAssetPaths.planeOutOfBoundsArrow ?? "", null, null);
+            null, outOfBoundsTexturePathOverride ?? HudAssetPaths.current.planeOutOfBoundsArrow ?? "", null, null);
         minimapPingElement = new MinimapPingElement(iconElement);
     }
 

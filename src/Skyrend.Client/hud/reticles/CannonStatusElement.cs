@@ -51,18 +51,18 @@ public class CannonStatusElement : Element
         // A threshold of 1 or more leaves no heat above it, and would divide by zero below: it counts as none.
         float threshold = perspectiveVehicleData.combinedVehicleState.cannonHeatSelfDamageThreshold;
         damageThresholdPercent = threshold > 0f && threshold < 1f ? threshold : 0f;
-        overheatBackground = image("CannonStatusElement.overheatBackground", HudAssetPaths.cannonStatusStraightInner, new Color(0f, 0f, 0f, 0.65f), FillMethod.Horizontal);
-        overheatFill = image("CannonStatusElement.overheatFill", HudAssetPaths.cannonStatusStraightInner, HudGlobals.dangerColor, FillMethod.Horizontal);
+        overheatBackground = image("CannonStatusElement.overheatBackground", HudAssetPaths.current.cannonStatusStraightInner, new Color(0f, 0f, 0f, 0.65f), FillMethod.Horizontal);
+        overheatFill = image("CannonStatusElement.overheatFill", HudAssetPaths.current.cannonStatusStraightInner, HudGlobals.dangerColor, FillMethod.Horizontal);
         abilityIndicatorFill = image("CannonStatusElement.abilityOverheatFill", null, Color.white, FillMethod.Horizontal);
-        track = image("CannonStatusElement.track", HudAssetPaths.cannonStatusStraightOuter, HudGlobals.defaultColor);
-        abilityIndicatorTrack = image("CannonStatusElement.abilityIndicatorTrack", HudAssetPaths.abilityGunHeatOverlayPath, Color.white);
+        track = image("CannonStatusElement.track", HudAssetPaths.current.cannonStatusStraightOuter, HudGlobals.defaultColor);
+        abilityIndicatorTrack = image("CannonStatusElement.abilityIndicatorTrack", HudAssetPaths.current.abilityGunHeatOverlayPath, Color.white);
         if (damageThresholdPercent > 0f)
         {
-            leftHeatDamageBackground = image("CannonStatusElement.leftHeatDamageBackground", HudAssetPaths.cannonStatusStraightInner, Color.black, parent: track);
-            rightHeatDamageBackground = image("CannonStatusElement.rightHeatDamageBackground", HudAssetPaths.cannonStatusStraightInner, Color.black, parent: track);
-            leftHeatDamageFill = image("CannonStatusElement.leftHeatDamageFill", HudAssetPaths.cannonStatusStraightInner, HudGlobals.dangerColor, FillMethod.Horizontal,
+            leftHeatDamageBackground = image("CannonStatusElement.leftHeatDamageBackground", HudAssetPaths.current.cannonStatusStraightInner, Color.black, parent: track);
+            rightHeatDamageBackground = image("CannonStatusElement.rightHeatDamageBackground", HudAssetPaths.current.cannonStatusStraightInner, Color.black, parent: track);
+            leftHeatDamageFill = image("CannonStatusElement.leftHeatDamageFill", HudAssetPaths.current.cannonStatusStraightInner, HudGlobals.dangerColor, FillMethod.Horizontal,
                 fillOrigin: 1, parent: leftHeatDamageBackground);
-            rightHeatDamageFill = image("CannonStatusElement.rightHeatDamageFill", HudAssetPaths.cannonStatusStraightInner, HudGlobals.dangerColor, FillMethod.Horizontal,
+            rightHeatDamageFill = image("CannonStatusElement.rightHeatDamageFill", HudAssetPaths.current.cannonStatusStraightInner, HudGlobals.dangerColor, FillMethod.Horizontal,
                 parent: rightHeatDamageBackground);
         }
 
@@ -91,17 +91,17 @@ public class CannonStatusElement : Element
         appliedSize = 400f;
         positionY = -220f;
         Func<bool> mounted = () => isNotDestroyed;
-        new ImageProperties { path = HudAssetPaths.cannonStatusStraightOuter, color = HudGlobals.defaultColor, ignoreLayoutChanges = true }
+        new ImageProperties { path = HudAssetPaths.current.cannonStatusStraightOuter, color = HudGlobals.defaultColor, ignoreLayoutChanges = true }
             .applyProperties(track.image, mounted);
         new ImageProperties
         {
-            path = HudAssetPaths.cannonStatusStraightInner, fillMethod = FillMethod.Horizontal, color = new Color(0f, 0f, 0f, 0.65f), ignoreLayoutChanges = true,
+            path = HudAssetPaths.current.cannonStatusStraightInner, fillMethod = FillMethod.Horizontal, color = new Color(0f, 0f, 0f, 0.65f), ignoreLayoutChanges = true,
         }.applyProperties(overheatBackground.image, mounted);
-        new ImageProperties { path = HudAssetPaths.abilityGunHeatFillOverlayPath, fillMethod = FillMethod.Horizontal, ignoreLayoutChanges = true }
+        new ImageProperties { path = HudAssetPaths.current.abilityGunHeatFillOverlayPath, fillMethod = FillMethod.Horizontal, ignoreLayoutChanges = true }
             .applyProperties(abilityIndicatorFill.image, mounted);
         new ImageProperties
         {
-            path = HudAssetPaths.cannonStatusStraightInner, fillMethod = FillMethod.Horizontal, color = HudGlobals.dangerColor, ignoreLayoutChanges = true,
+            path = HudAssetPaths.current.cannonStatusStraightInner, fillMethod = FillMethod.Horizontal, color = HudGlobals.dangerColor, ignoreLayoutChanges = true,
         }.applyProperties(overheatFill.image, mounted);
 
         var label = cannonStatusMessageLabel.rect;
@@ -222,7 +222,7 @@ public class CannonStatusElement : Element
             setLabel(overheat, HudGlobals.dangerColor);
         }
 
-        if (wasOverheating && !overheating) Audio.play2dSound(HudAssetPaths.cannonOverheatEndSound, 1f, 1f);
+        if (wasOverheating && !overheating) Audio.play2dSound(HudAssetPaths.current.cannonOverheatEndSound, 1f, 1f);
         wasOverheating = overheating;
 
         overheatBackground.visible = info.hasBuiltinCannon;

@@ -65,7 +65,7 @@ public class HudReticlesElement : Element
     {
         this.clientSimulation = clientSimulation;
         this.glowCanvasElement = glowCanvasElement ?? clientSimulation.hudElement?.glowCanvasElement ?? worldSpaceCanvas;
-        cursorReticle = reticleImage("cursorReticle", HudAssetPaths.desiredDirectionWhite, true, HudGlobals.cursorColor, this, worldSpaceCanvasAbove);
+        cursorReticle = reticleImage("cursorReticle", HudAssetPaths.current.desiredDirectionWhite, true, HudGlobals.cursorColor, this, worldSpaceCanvasAbove);
         cursorReticleTransform = cursorReticle.rect;
         cursorReticleImage = cursorReticle.image;
         cameraCenterReticle = reticleImage("cameraCenterReticle", cameraCenterReticlePath, true, Color.white);
@@ -74,24 +74,24 @@ public class HudReticlesElement : Element
         horizonReticle = reticleImage("horizonReticle", null, false, HudGlobals.defaultColor.withAlpha(HudGlobals.fadedHudAlhpa));
         for (int i = 1; i <= notchCount; i++)
         {
-            cursorNotches.Add(reticleImage("cursorNotch-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), HudAssetPaths.cursorNotch, false,
+            cursorNotches.Add(reticleImage("cursorNotch-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), HudAssetPaths.current.cursorNotch, false,
                 HudGlobals.defaultColor));
         }
 
         for (int i = 1; i <= ghostArrowCount; i++)
         {
             ghostCursorNotches.Add(reticleImage("ghostCursorNotch-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                HudAssetPaths.ghostDirectionArrow, true, HudGlobals.defaultColor));
+                HudAssetPaths.current.ghostDirectionArrow, true, HudGlobals.defaultColor));
         }
 
         forwardReticle = reticleImage("forwardReticle", forwardReticlePath, true, HudGlobals.defaultColor.withAlpha(HudGlobals.fadedHudAlhpa));
         forwardReticleTransform = forwardReticle.rect;
-        cannonReticle = reticleImage("cannonReticle", HudAssetPaths.cannonCrosshairPrecision, true, Color.white, this, worldSpaceCanvasAbove);
+        cannonReticle = reticleImage("cannonReticle", HudAssetPaths.current.cannonCrosshairPrecision, true, Color.white, this, worldSpaceCanvasAbove);
         cannonReticleTransform = cannonReticle.rect;
         cannonReticleImage = cannonReticle.image;
         cannonStatusElement = new CannonStatusElement(this, glowContainer, clientSimulation, perspectiveVehicleData);
         reticleHitMarkerElement = new ReticleHitMarkerElement(this, glowContainer, clientSimulation, perspectiveVehicleData);
-        beamRiderIndicator = reticleImage("beamRiderIndicator", HudAssetPaths.beamRiderReticle, true, SkyrendGlobals.beamRiderReticleColor, cannonReticle,
+        beamRiderIndicator = reticleImage("beamRiderIndicator", HudAssetPaths.current.beamRiderReticle, true, SkyrendGlobals.current.beamRiderReticleColor, cannonReticle,
             cannonReticle, new RectProperties { pivotX = 0.5f, pivotY = 0.5f });
         velocityReticle = reticleImage("velocityReticle", velocityReticlePath, true, Color.white);
         velocityReticleTransform = velocityReticle.rect;
@@ -115,10 +115,11 @@ public class HudReticlesElement : Element
         reticleHitMarkerElement.applySettings();
     }
 
-    float scale => SkyrendClientSettings.hudReticleScaleFactor;
+    float scale => SkyrendClientSettings.current.hudReticleScaleFactor;
 
     public void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData frameData)
     {
+        var clientSettings = SkyrendClientSettings.current;
         lastFrameData = frameData;
         float fov = clientSimulation.cameraRig.camera.fieldOfView;
         lastFieldOfView = fov;
@@ -133,14 +134,14 @@ public class HudReticlesElement : Element
         if (canopyOpen) velocityReticle.hide();
         else updateVelocityReticle(frameData, fov, velocityDirection, velocity.Length());
 
-        if (boresightHidden || canopyOpen || (SkyrendClientSettings.useBulletVelocityAdjustedLeadDirection && hasCannonModule(frameData.vehicleInfo)))
+        if (boresightHidden || canopyOpen || (clientSettings.useBulletVelocityAdjustedLeadDirection && hasCannonModule(frameData.vehicleInfo)))
         {
             forwardReticle.hide();
         }
         else
         {
             forwardReticle.unhide();
-            bool ownRotation = SkyrendClientSettings.controlSystem == "Manual" || clientSimulation.isSpectating();
+            bool ownRotation = clientSettings.controlSystem == "Manual" || clientSimulation.isSpectating();
             Vector3 up = ownRotation ? Rotations.Rotate(frameData.rotation, Vectors.up) : clientSimulation.cameraRig.appliedCameraUp;
             place(forwardReticleTransform, frameData.sceneCenter, forward, up, fov * 0.0025f * scale);
             if (ownRotation) forwardReticleTransform.localRotation = frameData.rotation;
@@ -184,6 +185,7 @@ public class HudReticlesElement : Element
 
     void updateCursorReticle(PerspectiveVehicleFrameData frameData, float fov, Vector3 forward, bool isBoresightHidden, float unscaledDeltaTimeSeconds)
     {
+        var clientSettings = SkyrendClientSettings.current;
         var generator = clientSimulation.userInputGenerator;
         bool rotateCameraMode = generator.rotateCameraMode;
         float zoom = generator.resolvedZoomPercent;
@@ -191,7 +193,7 @@ public class HudReticlesElement : Element
         bool spectating = clientSimulation.isSpectating();
         var rig = clientSimulation.cameraRig;
 
-        if (!spectating && SkyrendClientSettings.showSpottingReticle && zoom > 0.6f && rotateCameraMode)
+        if (!spectating && clientSettings.showSpottingReticle && zoom > 0.6f && rotateCameraMode)
         {
             cameraCenterReticle.unhide();
             Vector3 direction = Rotations.Rotate(rig.appliedCameraRotation, Vectors.forward);
@@ -203,7 +205,7 @@ public class HudReticlesElement : Element
             cameraCenterReticle.hide();
         }
 
-        if (SkyrendClientSettings.showHorizonLineReticle)
+        if (clientSettings.showHorizonLineReticle)
         {
             horizonReticle.unhide();
             Vector3 level = new(forward.X, 0f, forward.Z);
@@ -219,9 +221,9 @@ public class HudReticlesElement : Element
             horizonReticle.hide();
         }
 
-        bool usingAxisCursor = SkyrendClientSettings.controlSystem == "AxisCursor";
-        bool cursorControl = SkyrendClientSettings.controlSystem == "Cursor";
-        bool showAxisFeedback = usingAxisCursor || SkyrendClientSettings.mobileAxisInput is "VirtualJoystick" or "Gyroscope";
+        bool usingAxisCursor = clientSettings.controlSystem == "AxisCursor";
+        bool cursorControl = clientSettings.controlSystem == "Cursor";
+        bool showAxisFeedback = usingAxisCursor || clientSettings.mobileAxisInput is "VirtualJoystick" or "Gyroscope";
         Vector3? direction3 = resolveCursorDirection(frameData, forward, spectating, showAxisFeedback, generator);
 
         if (direction3 is not Vector3 cursorDirection)
@@ -289,14 +291,15 @@ public class HudReticlesElement : Element
 
     Vector3? resolveCursorDirection(PerspectiveVehicleFrameData frameData, Vector3 forward, bool spectating, bool showAxisFeedback, UserInputGenerator generator)
     {
-        if (SkyrendClientSettings.hideAimCursor || clientSimulation.isUiElementHidden(UiElementId.Cursor)) return null;
-        if (spectating) return SkyrendClientSettings.showControlsWhenSpectating ? frameData.state.controls?.desiredDirection : null;
+        var clientSettings = SkyrendClientSettings.current;
+        if (clientSettings.hideAimCursor || clientSimulation.isUiElementHidden(UiElementId.Cursor)) return null;
+        if (spectating) return clientSettings.showControlsWhenSpectating ? frameData.state.controls?.desiredDirection : null;
         if (!showAxisFeedback || clientSimulation.isUiElementHidden(UiElementId.InputFeedbackArrows))
         {
             return generator.isSnappingCursorForManualControls ? null : generator.cursorDirection;
         }
 
-        if (!SkyrendClientSettings.axisCursor_showGuide) return null;
+        if (!clientSettings.axisCursor_showGuide) return null;
         Vector3 axis = Vectors.ClampMagnitude(generator.appliedInputAxis, 1f);
         Quaternion guide = Rotations.LookRotation(forward, clientSimulation.cameraRig.appliedCameraUp)
                            * Rotations.Euler(axis.Y * maxNotchAngle, -axis.Z * maxNotchAngle, 0f);
@@ -305,7 +308,7 @@ public class HudReticlesElement : Element
 
     void updateVelocityReticle(PerspectiveVehicleFrameData frameData, float fov, Vector3 velocityDirection, float speed)
     {
-        if (!SkyrendClientSettings.showVelocityDirectionReticle || clientSimulation.isUiElementHidden(UiElementId.FlightPathIndicator))
+        if (!SkyrendClientSettings.current.showVelocityDirectionReticle || clientSimulation.isUiElementHidden(UiElementId.FlightPathIndicator))
         {
             velocityReticle.hide();
             return;
@@ -319,6 +322,7 @@ public class HudReticlesElement : Element
 
     void updateCannonReticle(PerspectiveVehicleFrameData frameData, float fov, Vector3 forward, float deltaTimeSeconds, float unscaledDeltaTimeSeconds)
     {
+        var globals = SkyrendGlobals.current;
         var cannons = frameData.vehicleInfo.cannonEquippedModuleInfos;
         if (cannons.Count == 0)
         {
@@ -337,14 +341,14 @@ public class HudReticlesElement : Element
             currentPerspectiveVehicleId = frameData.vehicleId;
         }
 
-        bool ownUp = SkyrendClientSettings.controlSystem == "Manual" || clientSimulation.isSpectating();
+        bool ownUp = SkyrendClientSettings.current.controlSystem == "Manual" || clientSimulation.isSpectating();
         Vector3 up = ownUp ? Rotations.Rotate(frameData.rotation, Vectors.up) : clientSimulation.cameraRig.appliedCameraUp;
         var combined = frameData.combinedVehicleState;
         bool hasAmmo = combined.hasInfiniteCannonAmmo ? !frameData.state.isCannonOverheating : combined.totalCannonAmmo > 0;
         bool firing = frameData.state.controls is { wantsCannonsFiring: true } && hasAmmo;
         place(cannonReticleTransform, frameData.sceneCenter, forward, up,
-            fov * 0.02f * (firing ? SkyrendGlobals.cannonReticleShootingSizeMultiplier : 1f) * scale);
-        cannonReticleImage.color = firing ? SkyrendGlobals.cannonReticleFiringColor : SkyrendGlobals.cannonReticleIdleColor;
+            fov * 0.02f * (firing ? globals.cannonReticleShootingSizeMultiplier : 1f) * scale);
+        cannonReticleImage.color = firing ? globals.cannonReticleFiringColor : globals.cannonReticleIdleColor;
 
         var camera = clientSimulation.cameraRig.camera;
         Vector3 screenPoint = camera.WorldToScreenPoint(cannonReticleTransform.position);
@@ -386,9 +390,9 @@ public class HudReticlesElement : Element
             else anyInstant = true;
         }
 
-        if (anySpinUp && anyInstant) return HudAssetPaths.cannonCrosshairCombo;
-        if (anySpinUp) return HudAssetPaths.cannonCrosshairAssault;
-        if (anyInstant) return HudAssetPaths.cannonCrosshairPrecision;
+        if (anySpinUp && anyInstant) return HudAssetPaths.current.cannonCrosshairCombo;
+        if (anySpinUp) return HudAssetPaths.current.cannonCrosshairAssault;
+        if (anyInstant) return HudAssetPaths.current.cannonCrosshairPrecision;
         throw new InvalidOperationException("Cannon reticle path did not resolve");
     }
 

@@ -60,25 +60,26 @@ public class ReticleHitMarkerElement : Element
     public void notifyCannonHitEvent(CannonHitEvent cannonHitEvent)
     {
         if (cannonHitEvent.firingVehicleId != perspectiveVehicleData.vehicleId) return;
-        spawnForExplosion(cannonHitEvent.explosionEvent, SkyrendGlobals.hitMarker_cannonLengthPercent);
+        spawnForExplosion(cannonHitEvent.explosionEvent, SkyrendGlobals.current.hitMarker_cannonLengthPercent);
     }
 
     public void notifyMissileExplodedEvent(MissileExplodedEvent missileExplodedEvent)
     {
         if (missileExplodedEvent.attackerInfo?.vehicleId is not int attacker || attacker != perspectiveVehicleData.vehicleId) return;
-        spawnForExplosion(missileExplodedEvent.explosionEvent, SkyrendGlobals.hitMarker_missileLengthPercent);
+        spawnForExplosion(missileExplodedEvent.explosionEvent, SkyrendGlobals.current.hitMarker_missileLengthPercent);
     }
 
     /// <summary>A kill by collision shortly after the perspective aircraft's last hit on the victim counts as its kill.</summary>
     public void notifyLogMessageReceived(LogMessage logMessage)
     {
+        var globals = SkyrendGlobals.current;
         if (logMessage is not VehicleKilledLogMessage killed) return;
         string? owner = perspectiveVehicleData.staticState.ownerAccountId;
         int score = owner != null && killed.awardedScoreByAccountId != null && killed.awardedScoreByAccountId.TryGetValue(owner, out int awarded) ? awarded : 0;
         if (score < 1 || !killed.wasFromCollision) return;
         if (killed.attackerInfo?.vehicleId is not int attacker || clientSimulation.perspectiveVehicleId is not int perspective || attacker != perspective) return;
-        if (killed.attackerTimeSinceLastHit is not float sinceHit || sinceHit >= SkyrendGlobals.hitMarker_maxTimeSinceHitForCollisionKill) return;
-        spawnInstance(SkyrendGlobals.hitMarker_killLengthPercent, wasForKill: true);
+        if (killed.attackerTimeSinceLastHit is not float sinceHit || sinceHit >= globals.hitMarker_maxTimeSinceHitForCollisionKill) return;
+        spawnInstance(globals.hitMarker_killLengthPercent, wasForKill: true);
     }
 
     void spawnForExplosion(ExplosionEvent explosionEvent, float normalLength)
@@ -101,7 +102,7 @@ public class ReticleHitMarkerElement : Element
         var instance = reserveInstances[^1];
         reserveInstances.RemoveAt(reserveInstances.Count - 1);
         activeInstances.Add(instance);
-        instance.activate(wasForKill ? SkyrendGlobals.hitMarker_killLengthPercent : normalLength, wasForKill);
+        instance.activate(wasForKill ? SkyrendGlobals.current.hitMarker_killLengthPercent : normalLength, wasForKill);
     }
 
     public void addReserveInstance(ReticleHitMarkerInstanceElement instance)
@@ -145,17 +146,18 @@ public class ReticleHitMarkerInstanceElement : Element
     /// <summary>Advances on unscaled time; false once the marker has run its duration.</summary>
     public bool update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds)
     {
-        float duration = configuredWasForKill ? SkyrendGlobals.hitMarker_killAnimationDuration : SkyrendGlobals.hitMarker_animationDuration;
-        float fadeOut = configuredWasForKill ? SkyrendGlobals.hitMarker_killFadeOutDuration : SkyrendGlobals.hitMarker_fadeOutDuration;
+        var globals = SkyrendGlobals.current;
+        float duration = configuredWasForKill ? globals.hitMarker_killAnimationDuration : globals.hitMarker_animationDuration;
+        float fadeOut = configuredWasForKill ? globals.hitMarker_killFadeOutDuration : globals.hitMarker_fadeOutDuration;
         animationTime += unscaledDeltaTimeSeconds;
         float t = animationTime;
-        float fadeIn = Math.Clamp(t / SkyrendGlobals.hitMarker_fadeInDuration, 0f, 1f);
+        float fadeIn = Math.Clamp(t / globals.hitMarker_fadeInDuration, 0f, 1f);
         float p = (t - (duration - fadeOut)) / fadeOut;
-        float alpha = p <= 0f ? fadeIn : UtilExtensions.lerp(fadeIn, 0f, MathF.Pow(p, SkyrendGlobals.hitMarker_alphaOutExponent));
-        float distance = SkyrendGlobals.hitMarker_initialDistance
-                         + SkyrendGlobals.hitMarker_fullMovementDistance * MathF.Pow(t / duration, SkyrendGlobals.hitMarker_movementExponent);
+        float alpha = p <= 0f ? fadeIn : UtilExtensions.lerp(fadeIn, 0f, MathF.Pow(p, globals.hitMarker_alphaOutExponent));
+        float distance = globals.hitMarker_initialDistance
+                         + globals.hitMarker_fullMovementDistance * MathF.Pow(t / duration, globals.hitMarker_movementExponent);
         Color color = (configuredWasForKill ? HudGlobals.dangerColor : Color.white).withAlpha(alpha);
-        var size = new Vector2(SkyrendGlobals.hitMarker_lineWidth, SkyrendGlobals.hitMarker_fullLength * configuredLength);
+        var size = new Vector2(globals.hitMarker_lineWidth, globals.hitMarker_fullLength * configuredLength);
         for (int i = 0; i < ticks.Count; i++)
         {
             var tick = ticks[i];

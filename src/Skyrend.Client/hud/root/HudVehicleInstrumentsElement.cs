@@ -45,8 +45,8 @@ public class HudVehicleInstrumentsElement : Element
         canvasGroup = container.apply(new CanvasGroupProperties { blocksRaycasts = false });
         clientPerformanceLabel = new HudVehicleInstrumentsLabelElement(container, "clientPerformanceLabel", "", false, 0.85f);
         clientPerformanceLabel.valueLabelText.text.fontStyle = FontStyle.Normal;
-        downloadIcon = buildDownloadIcon("downloadIcon", HudAssetPaths.downloadIcon);
-        downloadIconFill = buildDownloadIcon("downloadIconFill", HudAssetPaths.downloadIconFill);
+        downloadIcon = buildDownloadIcon("downloadIcon", HudAssetPaths.current.downloadIcon);
+        downloadIconFill = buildDownloadIcon("downloadIconFill", HudAssetPaths.current.downloadIconFill);
         downloadLabel = new TMPLabelElement(container, "downloadLabel",
             new TextProperties
             {
@@ -78,7 +78,7 @@ public class HudVehicleInstrumentsElement : Element
 
         updateDownloadIndicator();
 
-        if (!SkyrendClientSettings.showInstrument_clientPerformance)
+        if (!SkyrendClientSettings.current.showInstrument_clientPerformance)
         {
             framesSinceClientPerformanceUpdate = -1;
             clientPerformanceLabel.hide();
@@ -155,18 +155,18 @@ public class HudVehicleInstrumentsElement : Element
     string buildPerformanceText(float latency)
     {
         // The plain line is built again only when the latency or the localised word changes.
-        bool plain = !SkyrendClientSettings.showAdditionalPerfData && !SkyrendClientSettings.showHiddenSettings;
+        bool plain = !SkyrendClientSettings.current.showAdditionalPerfData && !SkyrendClientSettings.current.showHiddenSettings;
         string pingWord = pingText.get();
         if (plain && shownPlainLine != null && latency == shownLatency && ReferenceEquals(pingWord, shownPingWord)) return shownPlainLine;
 
         string text = pingLine(pingWord, latency, clientSimulation.simulationContext.useIpv6);
         (shownLatency, shownPingWord, shownPlainLine) = (latency, pingWord, plain ? text : null);
-        if (SkyrendClientSettings.showAdditionalPerfData)
+        if (SkyrendClientSettings.current.showAdditionalPerfData)
         {
             text += clientSimulation.frameBreakdownStats.getHudString()
                     + string.Format(CultureInfo.InvariantCulture, "\tS-FR({0:0.0} | {1:0.0})", 1f / clientSimulation.serverAverageUpdateDuration,
                         1f / clientSimulation.serverAverageDurationBetweenUpdates);
-            if (SkyrendGlobals.shouldRecordResentMessages)
+            if (SkyrendGlobals.current.shouldRecordResentMessages)
             {
                 var messenger = clientSimulation.messenger;
                 text += string.Format(CultureInfo.InvariantCulture, ", DMP {0:0.00}, TDMC {1:0}, TRRM {2}", messenger.getReceivedDuplicateMessagePercentage(),
@@ -174,7 +174,7 @@ public class HudVehicleInstrumentsElement : Element
             }
         }
 
-        if (SkyrendClientSettings.showHiddenSettings)
+        if (SkyrendClientSettings.current.showHiddenSettings)
         {
             var metrics = clientSimulation.serverPerformanceMetrics;
             text += string.Format(CultureInfo.InvariantCulture, "   SERVER - PS {0:0.0}, AI {1:0.0}, VA {2:0.0}, ML {3:0.0}", metrics.physicsSimulateTime * 1000f,

@@ -119,7 +119,7 @@ public class EmoteElement : RectElement
         rect.pivot = withIcon ? new Vector2(0.2f, 0f) : Vector2.Zero;
         background.apply(new ImageProperties
         {
-            path = withIcon ? HudAssetPaths.emote_ui_capsule : HudAssetPaths.emote_ui_capsule_square, color = withIcon ? emoteConfig.tint : Color.white,
+            path = withIcon ? HudAssetPaths.current.emote_ui_capsule : HudAssetPaths.current.emote_ui_capsule_square, color = withIcon ? emoteConfig.tint : Color.white,
             imageType = Image.Type.Sliced, spriteProperties = new SpriteProperties { pixelsPerUnit = 130f, border = new Vector4(37f, 17f, 37f, 17f) },
         });
         var backgroundRect = background.rect;

@@ -30,7 +30,7 @@ public class EmoteFeedElement : Element
         applySettings(emoteFeedCanvasElement);
     }
 
-    public bool resolvedShouldFlip => clientSimulation.isShowingMatchSummary || SkyrendClientSettings.flipHudControls;
+    public bool resolvedShouldFlip => clientSimulation.isShowingMatchSummary || SkyrendClientSettings.current.flipHudControls;
 
     bool isShowingSummaryOrIntro => clientSimulation.isShowingMatchSummary || clientSimulation.teamIntroductionState != null;
 
@@ -43,10 +43,10 @@ public class EmoteFeedElement : Element
         bool flip = resolvedShouldFlip;
         foreach (var item in itemElements) item.applySettings(flip);
         SafeArea safeArea = UnityIntegration.getSafeArea(1f);
-        float side = SkyrendClientSettings.flipHudControls ? safeArea.left : safeArea.right;
-        float margin = isShowingSummaryOrIntro ? 30f : SkyrendClientSettings.emotesAboveMinimap ? 20f : MinimapHudElement.placeholderLayoutAreaSize + 30f;
+        float side = SkyrendClientSettings.current.flipHudControls ? safeArea.left : safeArea.right;
+        float margin = isShowingSummaryOrIntro ? 30f : SkyrendClientSettings.current.emotesAboveMinimap ? 20f : MinimapHudElement.placeholderLayoutAreaSize + 30f;
         float inset = side / canvas.scaleFactor + margin;
-        bool above = SkyrendClientSettings.emotesAboveMinimap;
+        bool above = SkyrendClientSettings.current.emotesAboveMinimap;
         var rect = container.rect;
         rect.sizeDelta = new Vector2(900f, above ? 129f : 180f);
         float y = above ? -46f : -66f;
@@ -122,7 +122,7 @@ public class EmoteFeedItemElement : Element
         this.clientSimulation = clientSimulation;
         this.activeEmote = activeEmote;
         emoteConfig = activeEmote.emoteConfig;
-        animatedOffset = SkyrendClientSettings.emotesAboveMinimap ? -25f : -45f;
+        animatedOffset = SkyrendClientSettings.current.emotesAboveMinimap ? -25f : -45f;
         container = new RectElement("EmoteFeedItemElement", this,
             new RectProperties { anchorMinX = 0f, anchorMinY = 0f, anchorMaxX = 1f, anchorMaxY = 0f, pivotX = 0f, pivotY = 0f, sizeDeltaY = 50f });
         layoutGroup = container.apply(new LayoutGroupProperties { isVertical = false, spacing = 6f });
@@ -146,7 +146,7 @@ public class EmoteFeedItemElement : Element
         var targetVehicle = activeEmote.targetCombinedVehicleState;
         Color targetColor = getTargetColor(waypoint, targetVehicle, perspectiveTeam);
         bool hasIcon = emoteConfig.emoteIconPath != null;
-        bool showText = !hasIcon || SkyrendClientSettings.showPingEmoteText_feed;
+        bool showText = !hasIcon || SkyrendClientSettings.current.showPingEmoteText_feed;
 
         speakerLabel = nameLabel("speaker-label", truncatePlayerName(speakerName), speakerColor);
         string? speakerIconPath = activeEmote.vehicleConfigOrNull?.hudConfig.getDefaultIconPath();
@@ -163,16 +163,16 @@ public class EmoteFeedItemElement : Element
         ImageProperties background = !hasIcon
             ? new ImageProperties
             {
-                path = HudAssetPaths.emote_ui_capsule_square, color = Color.white, imageType = Image.Type.Sliced,
+                path = HudAssetPaths.current.emote_ui_capsule_square, color = Color.white, imageType = Image.Type.Sliced,
                 spriteProperties = new SpriteProperties { pixelsPerUnit = 150f, border = new Vector4(37f, 17f, 37f, 17f) },
             }
             : showText
                 ? new ImageProperties
                 {
-                    path = HudAssetPaths.emote_ui_capsule, color = emoteConfig.tint, imageType = Image.Type.Sliced,
+                    path = HudAssetPaths.current.emote_ui_capsule, color = emoteConfig.tint, imageType = Image.Type.Sliced,
                     spriteProperties = new SpriteProperties { pixelsPerUnit = 150f, border = new Vector4(50f, 0f, 50f, 0f) },
                 }
-                : new ImageProperties { path = HudAssetPaths.emote_ui_circle, color = emoteConfig.tint, preserveAspect = true };
+                : new ImageProperties { path = HudAssetPaths.current.emote_ui_circle, color = emoteConfig.tint, preserveAspect = true };
         emoteBackground = new ImageElement("emote-background", emoteContainer, background);
         emoteLabel = new TMPLabelElement(emoteContainer, "emote-label",
             new TextProperties
@@ -230,8 +230,8 @@ public class EmoteFeedItemElement : Element
     public string? truncatePlayerName(string? name)
     {
         int length = clientSimulation.teamIntroductionState != null || clientSimulation.isShowingMatchSummary
-            ? SkyrendGlobals.truncatePlayerNameLength_emote_summaryAndIntro
-            : SkyrendClientSettings.emotesAboveMinimap ? SkyrendGlobals.truncatePlayerNameLength_emote_aboveMinimap : SkyrendGlobals.truncatePlayerNameLength_emote;
+            ? SkyrendGlobals.current.truncatePlayerNameLength_emote_summaryAndIntro
+            : SkyrendClientSettings.current.emotesAboveMinimap ? SkyrendGlobals.current.truncatePlayerNameLength_emote_aboveMinimap : SkyrendGlobals.current.truncatePlayerNameLength_emote;
         return HudGlobals.truncatePlayerNameForEmoteFeed(name, length);
     }
 
@@ -247,7 +247,7 @@ public class EmoteFeedItemElement : Element
             : animationTime < 5.5f ? 1f
             : 1f - Math.Clamp((animationTime - 5.5f) * 2f, 0f, 1f);
         bool summaryOrIntro = clientSimulation.isShowingMatchSummary || clientSimulation.teamIntroductionState != null;
-        int visibleCount = SkyrendClientSettings.emotesAboveMinimap && !summaryOrIntro ? 2 : 3;
+        int visibleCount = SkyrendClientSettings.current.emotesAboveMinimap && !summaryOrIntro ? 2 : 3;
         if (index >= visibleCount) overflowFadeOutPercent = overflowFadeOutPercent.moveTowards(1f, 6f * deltaTimeSeconds);
         canvasGroup.alpha = MathF.Min(lifeAlpha, 1f - overflowFadeOutPercent);
         return animationTime > 6f || overflowFadeOutPercent >= 0.999f ? UpdateResult.Destroy : UpdateResult.Keep;

@@ -24,9 +24,9 @@ public class EmoteHudButtonElement : CustomizableHudButtonElement
     {
         this.clientSimulation = clientSimulation;
         this.hudElement = hudElement;
-        icon = new ImageElement("icon", this, new ImageProperties { path = UiAssetPaths.commonChatIcon, color = Color.white, preserveAspect = true },
+        icon = new ImageElement("icon", this, new ImageProperties { path = UiAssetPaths.current.commonChatIcon, color = Color.white, preserveAspect = true },
             RectProperties.centered(width: 50f, height: 50f), mountParent: container);
-        muteIcon = new ImageElement("muteIcon", this, new ImageProperties { path = HudAssetPaths.emoteBubble_mute, color = Color.white, preserveAspect = true },
+        muteIcon = new ImageElement("muteIcon", this, new ImageProperties { path = HudAssetPaths.current.emoteBubble_mute, color = Color.white, preserveAspect = true },
             RectProperties.centered(width: 40f, height: 40f), mountParent: container);
     }
 
@@ -67,12 +67,12 @@ public class EmoteHudButtonElement : CustomizableHudButtonElement
         var popup = hudElement.sendEmotePopupElement;
         if (popup.isOpen)
         {
-            Audio.play2dSound(HudAssetPaths.menuMenuButtonBackSoundPath, 1f, 1f);
+            Audio.play2dSound(HudAssetPaths.current.menuMenuButtonBackSoundPath, 1f, 1f);
             popup.close();
             return;
         }
 
-        Audio.play2dSound(HudAssetPaths.menuMenuButtonClickSoundPath, 1f, 1f);
+        Audio.play2dSound(HudAssetPaths.current.menuMenuButtonClickSoundPath, 1f, 1f);
         if (emotes.isEmoteUsageOnCooldown) emotes.showEmotesOnCooldownAlert();
         else popup.open(screenRect);
     }
@@ -82,7 +82,7 @@ public class EmoteHudButtonElement : CustomizableHudButtonElement
         bool cooling = emotes.isEmoteUsageOnCooldown;
         if (wasEmoteUsageOnCooldown == cooling) return;
         wasEmoteUsageOnCooldown = cooling;
-        canvasGroup.alpha = SkyrendClientSettings.hudControlsAlpha * (cooling ? 0.25f : 1f);
+        canvasGroup.alpha = SkyrendClientSettings.current.hudControlsAlpha * (cooling ? 0.25f : 1f);
     }
 
     public void update()

@@ -82,12 +82,12 @@ public class SendEmotePopupElement : Element
         mutePanel = new RectElement("mutePanel", emoteGrid,
             new RectProperties { anchorMinX = 0f, anchorMinY = 1f, anchorMaxX = 0f, anchorMaxY = 1f, pivotX = 0f, pivotY = 0f, sizeDeltaX = 140f, sizeDeltaY = 90f, positionY = 10f },
             layoutElement: new LayoutElementProperties { ignoreLayout = true });
-        muteButton = new ImageElement("mute-button", mutePanel, new ImageProperties { path = HudAssetPaths.emoteBubble_right, color = Color.white });
+        muteButton = new ImageElement("mute-button", mutePanel, new ImageProperties { path = HudAssetPaths.current.emoteBubble_right, color = Color.white });
         muteButton.getOrAddComponent<Button>().onClick.AddListener(toggleMuteIncomingEmotes);
-        muteButtonIcon = new ImageElement("muteButtonIcon", muteButton, new ImageProperties { path = HudAssetPaths.emoteBubble_mute, preserveAspect = true },
+        muteButtonIcon = new ImageElement("muteButtonIcon", muteButton, new ImageProperties { path = HudAssetPaths.current.emoteBubble_mute, preserveAspect = true },
             RectProperties.centered(offsetY: 5f, width: 40f, height: 40f));
         unmuteButtonIcon = new ImageElement("unmuteButtonIcon", muteButton,
-            new ImageProperties { path = UiAssetPaths.commonCheckmark, preserveAspect = true, color = "90FD30".colorFromHex(1f) },
+            new ImageProperties { path = UiAssetPaths.current.commonCheckmark, preserveAspect = true, color = "90FD30".colorFromHex(1f) },
             RectProperties.centered(offsetY: 5f, width: 40f, height: 40f));
 
         hide();
@@ -127,7 +127,7 @@ public class SendEmotePopupElement : Element
 
     public void update(float unscaledDeltaTimeSeconds)
     {
-        if (SkyrendClientSettings.enableEmotes_new || isOpen) checkKeys();
+        if (SkyrendClientSettings.current.enableEmotes_new || isOpen) checkKeys();
         if (isOpen)
         {
             bool offered = areBuiltinEmotesOffered;
@@ -139,12 +139,12 @@ public class SendEmotePopupElement : Element
                 layoutContainer.apply(offered
                     ? new ImageProperties
                     {
-                        path = HudAssetPaths.emote_background_notched, imageType = Image.Type.Sliced,
+                        path = HudAssetPaths.current.emote_background_notched, imageType = Image.Type.Sliced,
                         spriteProperties = new SpriteProperties { pixelsPerUnit = 118f, border = new Vector4(207.5f, 75f, 207.5f, 140f) },
                     }
                     : new ImageProperties
                     {
-                        path = HudAssetPaths.emote_background_square, imageType = Image.Type.Sliced,
+                        path = HudAssetPaths.current.emote_background_square, imageType = Image.Type.Sliced,
                         spriteProperties = new SpriteProperties { pixelsPerUnit = 175f, border = new Vector4(20f, 20f, 20f, 20f) },
                     });
             }
@@ -321,7 +321,7 @@ public class SendEmoteMessageItemElement : Element
         button.colors = colors;
         button.targetGraphic = buttonElement.image;
         button.onClick.AddListener(sendEmoteMessage);
-        square = new ImageElement("square:" + emoteConfig.configId, buttonElement, new ImageProperties { path = HudAssetPaths.emote_ui_button, color = Color.white },
+        square = new ImageElement("square:" + emoteConfig.configId, buttonElement, new ImageProperties { path = HudAssetPaths.current.emote_ui_button, color = Color.white },
             RectProperties.fillEvenMargins(6f));
         string name = emoteConfig.name == null ? "" : HudTexts.localize(emoteConfig.name).ToUpperInvariant();
         label = new TMPLabelElement(buttonElement, "label",
@@ -393,7 +393,7 @@ public class BuiltinEmoteElement : Element
             layoutElement: new LayoutElementProperties { preferredWidth = 120f });
         panel = panelImage;
         panelImage.getOrAddComponent<Button>().onClick.AddListener(sendRequest);
-        var circle = new ImageElement("button", panelImage, new ImageProperties { path = HudAssetPaths.emote_ui_circle, color = emoteConfig.tint });
+        var circle = new ImageElement("button", panelImage, new ImageProperties { path = HudAssetPaths.current.emote_ui_circle, color = emoteConfig.tint });
         button = circle;
         bubbleImage = circle.image;
         icon = new ImageElement("icon", circle, new ImageProperties { path = emoteConfig.emoteIconPath, preserveAspect = true, color = emoteConfig.tint },

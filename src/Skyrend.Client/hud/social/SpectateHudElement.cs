@@ -68,7 +68,7 @@ public class SpectateHudElement : Element
         var actions = new RectElement("actionsRow", hintRows, layoutGroup: new LayoutGroupProperties { isVertical = false, spacing = 6f });
         addButton(actions, "rev", "Previous", () => clientSimulation.nextSpectateTarget(-1, false, false));
         addButton(actions, "next", "Next", () => clientSimulation.nextSpectateTarget(1, false, false));
-        if (SkyrendClientSettings.developerUnlimitedSpectating)
+        if (SkyrendClientSettings.current.developerUnlimitedSpectating)
         {
             addButton(actions, "prev-npc", "Previous NPC", () => clientSimulation.nextSpectateTarget(-1, true, false));
             addButton(actions, "next-npc", "Next NPC", () => clientSimulation.nextSpectateTarget(1, true, false));

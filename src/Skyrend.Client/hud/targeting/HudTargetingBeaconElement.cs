@@ -135,13 +135,14 @@ public class HudTargetingBeaconElement : Element
 
     /// <summary>The side of the plain box in canvas units, before distance scaling.</summary>
     public static float plainBoxSize(float hudBoxScale, float zoom) =>
-        hudBoxScale * SkyrendClientSettings.hudBeaconBoxScale * (1f + zoom * (SkyrendClientSettings.hudBeaconBoxZoomScale - 1f)) * 105f;
+        hudBoxScale * SkyrendClientSettings.current.hudBeaconBoxScale * (1f + zoom * (SkyrendClientSettings.current.hudBeaconBoxZoomScale - 1f)) * 105f;
 
     public void display(float distanceToTargetFromCamera, float fadeAlpha, bool isLaunchTarget, bool isHighlightedByGameMode, bool onlyShowingForHighlight,
         int? sessionPlayerTeamIndex, Vector3 targetScreenPoint, Vector3 targetCenter, int targetId, float normalCanvasScaleFactor,
         EquippedModuleInfo? activeEquippedModuleInfo, Color targetInfoColor, FrameData frameData, float deltaTimeSeconds, float unscaledDeltaTimeSeconds,
         bool hasAnyLockOnAfterLaunchMissileForTarget, bool hasLockOnAfterLaunchMissileWithFullLockForTarget)
     {
+        var clientSettings = SkyrendClientSettings.current;
         float d = distanceToTargetFromCamera;
         float s = normalCanvasScaleFactor;
         timeSinceTextUpdate += unscaledDeltaTimeSeconds;
@@ -168,12 +169,12 @@ public class HudTargetingBeaconElement : Element
         if (!clientSimulation.emoteSystem.muteIncomingEmotes) frameData.perspectiveTeamState.outboundVehiclePingsByTargetId.TryGetValue(defenderVehicleId, out ping);
 
         float z = (clientSimulation.vehicleCameraMode?.interpolatedZoomPercent ?? 0f).clampZeroOne();
-        float far = SkyrendClientSettings.hudBeaconBoxFarDistance;
-        float textDistanceFactor = 1f + (SkyrendClientSettings.hudBeaconTextFarDistanceScale - 1f) * MathF.Pow(d / far, 0.666f).clampZeroOne();
-        float boxDistanceFactor = 1f + (SkyrendClientSettings.hudBeaconBoxFarDistanceScale - 1f) * MathF.Pow(d / far, 0.333f).clampZeroOne();
-        float l = (1f + z * (SkyrendClientSettings.hudBeaconTextZoomScale - 1f)) * textDistanceFactor * 240f * SkyrendClientSettings.hudBeaconTextScale * 0.2f;
+        float far = clientSettings.hudBeaconBoxFarDistance;
+        float textDistanceFactor = 1f + (clientSettings.hudBeaconTextFarDistanceScale - 1f) * MathF.Pow(d / far, 0.666f).clampZeroOne();
+        float boxDistanceFactor = 1f + (clientSettings.hudBeaconBoxFarDistanceScale - 1f) * MathF.Pow(d / far, 0.333f).clampZeroOne();
+        float l = (1f + z * (clientSettings.hudBeaconTextZoomScale - 1f)) * textDistanceFactor * 240f * clientSettings.hudBeaconTextScale * 0.2f;
         int typeFontSize = l.roundToInt();
-        int nameFontSize = (l * SkyrendClientSettings.hudBeaconNameTextScale).roundToInt();
+        int nameFontSize = (l * clientSettings.hudBeaconNameTextScale).roundToInt();
         float v = plainBoxSize(defenderTargetType.hudBoxScale, z);
         float u = boxDistanceFactor * v;
         float half = u / 2f;
@@ -201,7 +202,7 @@ public class HudTargetingBeaconElement : Element
         else
         {
             targetIcon.hide();
-            bool combinedLine = SkyrendClientSettings.targetInfoCombinedDistanceVehicleTypeLine;
+            bool combinedLine = clientSettings.targetInfoCombinedDistanceVehicleTypeLine;
             vehicleNameLabel.unhide();
             placeLabel(vehicleNameLabel.rect, x, cursor);
             vehicleNameLabel.text.fontSize = typeFontSize;
@@ -255,7 +256,7 @@ public class HudTargetingBeaconElement : Element
         animatedEmoteOffset = Vector2.Lerp(animatedEmoteOffset, new Vector2(half + 15f, 0f), (5f * unscaledDeltaTimeSeconds).clampZeroOne());
         emoteContainer.rect.anchoredPosition = renderedBoxCenter + animatedEmoteOffset;
         emoteContainer.rect.sizeDelta = Vector2.Zero;
-        emoteElement.update(unscaledDeltaTimeSeconds, EmoteDirection.Left, !SkyrendClientSettings.hideEmotesOnHud);
+        emoteElement.update(unscaledDeltaTimeSeconds, EmoteDirection.Left, !clientSettings.hideEmotesOnHud);
 
         updateDetectionSprite(perspective, targetCenter, targetScreenPoint, u, s, isLaunchTarget, sessionPlayerTeamIndex, activeEquippedModuleInfo,
             hasAnyLockOnAfterLaunchMissileForTarget, hasLockOnAfterLaunchMissileWithFullLockForTarget, locked, rising, lockColor, unscaledDeltaTimeSeconds);
@@ -334,7 +335,7 @@ public class HudTargetingBeaconElement : Element
     /// <summary>The pilot's name cut to the beacon's length, cut anew only when the name or the length changed.</summary>
     string shownTargetName(string name)
     {
-        int length = SkyrendGlobals.truncatePlayerNameLength_beacon;
+        int length = SkyrendGlobals.current.truncatePlayerNameLength_beacon;
         if (ReferenceEquals(truncatedNameSource, name) && truncatedNameLength == length) return truncatedName;
         truncatedNameSource = name;
         truncatedNameLength = length;
@@ -363,7 +364,7 @@ public class HudTargetingBeaconElement : Element
     // only when the shown text differs: the distance changes every frame, its tenth of a kilometre seldom.
     string distanceText(float d)
     {
-        bool withLevelOfDetail = SkyrendClientSettings.showHiddenSettings;
+        bool withLevelOfDetail = SkyrendClientSettings.current.showHiddenSettings;
         int levelOfDetail = withLevelOfDetail ? defenderVehicleControllerElement.vehicleElement?.appliedLevelOfDetailIndex ?? -1 : int.MinValue;
         if (distanceOfText == d && levelOfDetailOfText == levelOfDetail) return cachedDistanceText;
         Span<char> shown = stackalloc char[48];
@@ -424,8 +425,8 @@ public class HudTargetingBeaconElement : Element
         hpBarBackground.rect.anchoredPosition = new Vector2(x, barY);
         hpBarBackground.rect.sizeDelta = new Vector2(1.5f * w, 0.13f * w);
         hpBarElement.update(defender.getCoreHp(), maxHp, previousTargetShield, shown, HudGlobals.targetShieldColor.withAlpha(0.8f), false, deltaTimeSeconds,
-            SkyrendGlobals.targetBeaconHpSegmentSpacing);
-        if (SkyrendClientSettings.showShieldAsHealthBarSegments || fraction <= 0.001f) shieldFill.hide();
+            SkyrendGlobals.current.targetBeaconHpSegmentSpacing);
+        if (SkyrendClientSettings.current.showShieldAsHealthBarSegments || fraction <= 0.001f) shieldFill.hide();
         else
         {
             shieldFill.rect.anchorMax = new Vector2(fraction, 1f);
@@ -530,7 +531,7 @@ public class HudTargetingBeaconElement : Element
             return;
         }
 
-        if (d2 <= effectiveRange) show(true, HudGlobals.defaultColor.withAlpha(SkyrendGlobals.stealthPreventedLockAlpha), jammed);
+        if (d2 <= effectiveRange) show(true, HudGlobals.defaultColor.withAlpha(SkyrendGlobals.current.stealthPreventedLockAlpha), jammed);
         else show(true, padlockColor, jammed, stealth: true);
     }
 }

@@ -38,9 +38,10 @@ public partial class HudTargetingElement
     /// <summary>The side of an on-screen waypoint icon: it grows with distance up to the reference distance, scaled by the field of view and the HUD scale.</summary>
     public static float onScreenWaypointSize(float distance, float verticalFieldOfView, float baseSize)
     {
-        float s = MathF.Pow((distance / SkyrendGlobals.waypointIconScaleReferenceDistance).clampZeroOne(), SkyrendGlobals.waypointIconScaleDistanceExponent)
+        var globals = SkyrendGlobals.current;
+        float s = MathF.Pow((distance / globals.waypointIconScaleReferenceDistance).clampZeroOne(), globals.waypointIconScaleDistanceExponent)
             .clampZeroOne();
-        return ((SkyrendGlobals.waypointIconScaleAtReferenceDistance - 1f) * s + 1f) * (45f / verticalFieldOfView) * (baseSize / SkyrendClientSettings.hudCanvasScaleFactor);
+        return ((globals.waypointIconScaleAtReferenceDistance - 1f) * s + 1f) * (45f / verticalFieldOfView) * (baseSize / SkyrendClientSettings.current.hudCanvasScaleFactor);
     }
 
     /// <summary>
@@ -50,7 +51,8 @@ public partial class HudTargetingElement
     /// </summary>
     public static float offScreenWaypointSize(float distance)
     {
-        float p = MathF.Pow(distance / SkyrendGlobals.waypointIconScaleReferenceDistance, SkyrendGlobals.waypointIconScaleDistanceExponent);
+        var globals = SkyrendGlobals.current;
+        float p = MathF.Pow(distance / globals.waypointIconScaleReferenceDistance, globals.waypointIconScaleDistanceExponent);
         return p < 0f ? 40f : 40f * (1f - 0.4f * MathF.Min(p, 1f));
     }
 
@@ -58,6 +60,8 @@ public partial class HudTargetingElement
 
     public void updateWaypointBeacons(FrameData frameData, float unscaledDeltaTimeSeconds)
     {
+        var clientSettings = SkyrendClientSettings.current;
+        var globals = SkyrendGlobals.current;
         var client = clientSimulation;
         float glowScale = hudElement?.glowCanvasElement.scaleFactor ?? 1f;
         Camera? camera = client.cameraRig?.camera;
@@ -96,13 +100,13 @@ public partial class HudTargetingElement
 
             bool wanted = type switch
             {
-                WaypointType.AmmoPickup => ammo <= SkyrendGlobals.ammoPercentForPickupArrows && (onScreen || ReferenceEquals(waypoint, nearestAmmo)),
-                WaypointType.RepairPickup => health <= SkyrendGlobals.healthPercentForPickupArrows && (onScreen || ReferenceEquals(waypoint, nearestRepair)),
+                WaypointType.AmmoPickup => ammo <= globals.ammoPercentForPickupArrows && (onScreen || ReferenceEquals(waypoint, nearestAmmo)),
+                WaypointType.RepairPickup => health <= globals.healthPercentForPickupArrows && (onScreen || ReferenceEquals(waypoint, nearestRepair)),
                 _ => true,
             };
             Color color = fadeWaypointColor(getWaypointBaseColor(waypoint, client.perspectiveTeamIndex), onScreen, wanted, beacon.animatedOccludedPercent,
                 waypoint.onCooldown);
-            bool visible = killedBy < 0.1f && (onScreen || wanted) && color.a > 0.01f && !SkyrendClientSettings.hideWaypoints
+            bool visible = killedBy < 0.1f && (onScreen || wanted) && color.a > 0.01f && !clientSettings.hideWaypoints
                            && perspective?.combinedVehicleState?.isDeadOrReturningToBase != true;
             beacon.visible = visible;
             if (!visible)
@@ -114,7 +118,7 @@ public partial class HudTargetingElement
             beacon.iconElement.color = color;
             if (onScreen && camera != null)
             {
-                float baseSize = type == WaypointType.ControlPoint ? SkyrendGlobals.waypointIconSize_controlPoint : SkyrendGlobals.waypointIconSize_pickup;
+                float baseSize = type == WaypointType.ControlPoint ? globals.waypointIconSize_controlPoint : globals.waypointIconSize_pickup;
                 Ping? ping = null;
                 if (pings) frameData.perspectiveTeamState.outboundWaypointPingsById.TryGetValue(waypoint.waypointId, out ping);
                 Vector3 raised = camera.WorldToScreenPoint(position + new Vector3(0f, waypoint.radius, 0f));
@@ -134,7 +138,7 @@ public partial class HudTargetingElement
             float a = VehicleTargetingElementCollection.screenAngle(frameData.cameraDirection, frameData.cameraUpDirection, offset);
             beacon.arrowElement.rect.localRotation = Rotations.AngleAxis(a - 90f, Vectors.forward);
             float radians = a * (MathF.PI / 180f);
-            float ring = waypointRingRadius / SkyrendClientSettings.hudCanvasScaleFactor;
+            float ring = waypointRingRadius / clientSettings.hudCanvasScaleFactor;
             beacon.rect.anchoredPosition = new Vector2(Screen.width * 0.5f / glowScale + MathF.Cos(radians) * ring, Screen.height * 0.5f / glowScale + MathF.Sin(radians) * ring);
         }
 

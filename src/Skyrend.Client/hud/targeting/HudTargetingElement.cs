@@ -73,8 +73,9 @@ public partial class HudTargetingElement : RectElement
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, float rawDeltaTimeSeconds, FrameData frameData,
         IncomingMissileInfo? bestKnownEffectiveIncomingMissile)
     {
+        var clientSettings = SkyrendClientSettings.current;
         var client = clientSimulation;
-        bool hiddenBySetting = SkyrendClientSettings.hideTargetingHud && !client._isShowingReplayTimeline;
+        bool hiddenBySetting = clientSettings.hideTargetingHud && !client._isShowingReplayTimeline;
         if (hiddenBySetting || client.isUiElementHidden(UiElementId.TargetBeacons) || client.teamIntroductionState != null)
         {
             hide();
@@ -82,7 +83,7 @@ public partial class HudTargetingElement : RectElement
         }
 
         unhide();
-        if (SkyrendClientSettings.hudDisableUpdating_targeting) return;
+        if (clientSettings.hudDisableUpdating_targeting) return;
 
         if (client.missionSimulation != null) updateWaypointBeacons(frameData, unscaledDeltaTimeSeconds);
         canvasGroup.alpha = 1f - 0.3f * (hudElement?.minimapHudElement.fullScreenAnimationPercent ?? 0f);
@@ -174,10 +175,10 @@ public partial class HudTargetingElement : RectElement
     Vector3 arrowCenter(PerspectiveVehicleFrameData? perspective, FrameData frameData, Camera? camera)
     {
         Vector3 center = perspective?.center ?? frameData.cameraSimulationLocation;
-        if (SkyrendClientSettings.cameraRelativeArrows)
+        if (SkyrendClientSettings.current.cameraRelativeArrows)
         {
             Quaternion rotation = camera?.transform.rotation ?? frameData.cameraRotation;
-            center += Rotations.Rotate(rotation, SkyrendGlobals.localArcCameraDirectionOffset);
+            center += Rotations.Rotate(rotation, SkyrendGlobals.current.localArcCameraDirectionOffset);
         }
 
         return center;
@@ -197,7 +198,7 @@ public partial class HudTargetingElement : RectElement
         var offset = center - cameraLocation;
         float distance = offset.Length();
         var direction = distance > 1e-6f ? offset / distance : new Vector3(0f, 0f, 1f);
-        float rayLength = distance - SkyrendGlobals.targetOcclusionNormalBuffer;
+        float rayLength = distance - SkyrendGlobals.current.targetOcclusionNormalBuffer;
         bool occluded = rayLength > 0f
                         && SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(rayLength, center, -direction, layerMask, noVehicles) != null;
         into.distanceToCamera = distance;
@@ -238,7 +239,7 @@ public partial class HudTargetingElement : RectElement
         {
             beaconElement = new HudTargetingBeaconElement(beaconContainer, clientSimulation, vehicleControllerElement, beaconEmoteContainer),
         };
-        if (SkyrendClientSettings.simpleArrows_enabled)
+        if (SkyrendClientSettings.current.simpleArrows_enabled)
         {
             collection.arrowElement = new HudTargetArrowElement(directionalArrowContainer, clientSimulation, target.vehicleConfig,
                 clientSimulation.perspectiveTeamIndex == target.staticState.teamIndex, target);
@@ -246,10 +247,10 @@ public partial class HudTargetingElement : RectElement
 
         if (!target.vehicleConfig.usesSimpleMovement)
         {
-            collection.cannonLeadElementOrNull = new HudTargetCannonLeadElement(container, HudAssetPaths.cannonLeadReticle);
-            collection.rocketLeadElementOrNull = new HudTargetCannonLeadElement(container, HudAssetPaths.rocketLeadReticle);
-            collection.abilityRocketLeadElementOrNull = new HudTargetCannonLeadElement(container, HudAssetPaths.abilityRocketLeadReticlePath);
-            collection.trueRocketLeadElementOrNull = new HudTargetCannonLeadElement(container, HudAssetPaths.rocketLeadReticle);
+            collection.cannonLeadElementOrNull = new HudTargetCannonLeadElement(container, HudAssetPaths.current.cannonLeadReticle);
+            collection.rocketLeadElementOrNull = new HudTargetCannonLeadElement(container, HudAssetPaths.current.rocketLeadReticle);
+            collection.abilityRocketLeadElementOrNull = new HudTargetCannonLeadElement(container, HudAssetPaths.current.abilityRocketLeadReticlePath);
+            collection.trueRocketLeadElementOrNull = new HudTargetCannonLeadElement(container, HudAssetPaths.current.rocketLeadReticle);
             collection.directionDotsOrNull = dots();
             collection.rocketDirectionDotsOrNull = dots();
         }

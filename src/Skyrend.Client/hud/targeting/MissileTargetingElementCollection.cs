@@ -135,11 +135,11 @@ public class MissileTargetingElementCollection
 
         bool pulsing = renderedDistance / closingRate < 3f && !outro;
         float width, length;
-        if (SkyrendClientSettings.enableIncomingMissileArrowScaling)
+        if (SkyrendClientSettings.current.enableIncomingMissileArrowScaling)
         {
             float t = ((renderedDistance - 100f) / 900f).clampZeroOne();
-            width = UtilExtensions.lerp(SkyrendClientSettings.missileIncomingArrowsScalingMaxWidth, SkyrendClientSettings.missileIncomingArrowsScalingMinWidth, t);
-            length = UtilExtensions.lerp(SkyrendClientSettings.missileIncomingArrowsScalingMinHeight, SkyrendClientSettings.missileIncomingArrowsScalingMaxHeight, t);
+            width = UtilExtensions.lerp(SkyrendClientSettings.current.missileIncomingArrowsScalingMaxWidth, SkyrendClientSettings.current.missileIncomingArrowsScalingMinWidth, t);
+            length = UtilExtensions.lerp(SkyrendClientSettings.current.missileIncomingArrowsScalingMinHeight, SkyrendClientSettings.current.missileIncomingArrowsScalingMaxHeight, t);
         }
         else
         {

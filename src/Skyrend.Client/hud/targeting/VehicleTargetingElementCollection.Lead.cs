@@ -42,10 +42,11 @@ public partial class VehicleTargetingElementCollection
     /// <summary>The reticle's colour: towards danger by how well the best target is aimed at, faded by the miss distance (full to 50 m, gone at 80 m).</summary>
     public static Color getCannonLeadColor(bool isBest, float missAngle, float bestMissDistance, bool overheating)
     {
-        float p = isBest ? MathF.Max(1f - missAngle / SkyrendGlobals.autoAimMaxAngle, 0.1f) : 0f;
+        var globals = SkyrendGlobals.current;
+        float p = isBest ? MathF.Max(1f - missAngle / globals.autoAimMaxAngle, 0.1f) : 0f;
         Color color = Color.Lerp(HudGlobals.defaultColor, HudGlobals.dangerColor, p);
         color = color.withAlpha(color.a * (1f - (bestMissDistance - 50f) / 30f).clampZeroOne());
-        return overheating ? color.withAlpha(SkyrendGlobals.stealthPreventedLockAlpha) : color;
+        return overheating ? color.withAlpha(globals.stealthPreventedLockAlpha) : color;
     }
 
     /// <summary>The cannon lead reticle; the screen point (pixels) where it shows, or none.</summary>
@@ -54,6 +55,7 @@ public partial class VehicleTargetingElementCollection
         CombinedVehicleState targetCombinedVehicleState, Vector3 targetDetectionScreenPoint, SkyrendNativeClientRealtimeSimulation clientSimulation,
         float unscaledDeltaTimeSeconds, FrameData frameData)
     {
+        var clientSettings = SkyrendClientSettings.current;
         var reticle = cannonLeadElementOrNull;
         if (reticle == null) return null;
         if (cannonLeadDirectionResult is not { } solution)
@@ -72,7 +74,7 @@ public partial class VehicleTargetingElementCollection
         float distance = Vector3.Distance(perspective.center, targetDetectionCenter);
         float range = (1f - targetCombinedVehicleState.getLeadReticleResistance()) * perspective.combinedVehicleState.getCannonLeadReticleRange();
         bool inRange = distance <= range && solution.timeOfFlight < 3f
-                       && Vector3.Distance(targetCenter, targetDetectionCenter) < SkyrendGlobals.maxGunLeadTargetDetectionErrorDistance;
+                       && Vector3.Distance(targetCenter, targetDetectionCenter) < SkyrendGlobals.current.maxGunLeadTargetDetectionErrorDistance;
         if (!inRange)
         {
             hideDots(directionDotsOrNull);
@@ -86,12 +88,12 @@ public partial class VehicleTargetingElementCollection
         bool occluded = isLocationOccluded(solution.targetLocationAtImpactApproximation, frameData.cameraSceneLocation, clientSimulation);
         if (!occluded) clientSimulation.hudElement?.cannonLeadReticleElementsShownThisFrame.Add(reticle);
         reticle.visible = screen.isPointOnScreen(0f) && !occluded;
-        float size = SkyrendClientSettings.gunLeadReticle_size;
+        float size = clientSettings.gunLeadReticle_size;
         reticle.rect.sizeDelta = new Vector2(size, size);
 
         float missAngle = Vectors.Angle(solution.directionWithBulletVelocityCompensation, Rotations.Rotate(perspective.rotation, Vectors.forward));
         float coneRadius = MathExtensions.coneRadiusFromHeightAndAngleDegrees(solution.travelDistanceApproximation, missAngle);
-        if (coneRadius < 2f * SkyrendClientSettings.gunLeadReticle_assumedTargetRadius) clientSimulation.userInputGenerator.bestCannonAimOverlapPercent = 1f;
+        if (coneRadius < 2f * clientSettings.gunLeadReticle_assumedTargetRadius) clientSimulation.userInputGenerator.bestCannonAimOverlapPercent = 1f;
 
         reticle.color = getCannonLeadColor(isBestCannonLeadTarget, missAngle, solution.bestMissDistance, perspective.state.isCannonOverheating);
         reticle.rect.anchoredPosition = new Vector2(screen.X, screen.Y) / canvasScaleFactor;
@@ -117,6 +119,7 @@ public partial class VehicleTargetingElementCollection
         Vector3 targetDetectionScreenPoint, SkyrendNativeClientRealtimeSimulation clientSimulation, bool isDeadOrReturningToBase, float unscaledDeltaTimeSeconds,
         OrderedModuleConfigInfo? equippedModuleConfigInfo, FrameData frameData, bool showAbilityLeadReticle)
     {
+        var clientSettings = SkyrendClientSettings.current;
         var used = showAbilityLeadReticle ? abilityRocketLeadElementOrNull : rocketLeadElementOrNull;
         (showAbilityLeadReticle ? rocketLeadElementOrNull : abilityRocketLeadElementOrNull)?.hide();
         var unsmoothed = trueRocketLeadElementOrNull;
@@ -158,7 +161,7 @@ public partial class VehicleTargetingElementCollection
         Vector3 raw = perspective.sceneCenter
                       + solution.directionWithBulletVelocityCompensation * Vector3.Distance(frameData.cameraSimulationLocation, solution.targetLocationAtImpactApproximation);
         bool catchingUp = false;
-        if (smoothedRocketReticleSceneLocation is Vector3 smoothed && SkyrendClientSettings.smoothRocketLeadReticleMovement)
+        if (smoothedRocketReticleSceneLocation is Vector3 smoothed && clientSettings.smoothRocketLeadReticleMovement)
         {
             float step = rocketSmoothingStep(m, range, unscaledDeltaTimeSeconds);
             if (Vector3.Distance(smoothed, raw) > step)
@@ -191,7 +194,7 @@ public partial class VehicleTargetingElementCollection
             return;
         }
 
-        float size = SkyrendClientSettings.gunLeadReticle_size * 2f;
+        float size = clientSettings.gunLeadReticle_size * 2f;
         used.unhide();
         used.rect.sizeDelta = new Vector2(size, size);
         used.color = showAbilityLeadReticle ? Color.white : HudGlobals.defaultColor;
@@ -199,6 +202,6 @@ public partial class VehicleTargetingElementCollection
         unsmoothed.rect.sizeDelta = new Vector2(size, size);
         unsmoothed.color = HudGlobals.cautionColor;
         unsmoothed.rect.anchoredPosition = new Vector2(rawScreen.X, rawScreen.Y) / canvasScaleFactor;
-        unsmoothed.visible = catchingUp && SkyrendClientSettings.showUnsmoothedRocketLeadReticle;
+        unsmoothed.visible = catchingUp && clientSettings.showUnsmoothedRocketLeadReticle;
     }
 }

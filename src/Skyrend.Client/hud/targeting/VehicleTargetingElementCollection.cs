@@ -49,8 +49,9 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         bool aware, bool occluded, bool replay, bool isPerspectiveVehicle, bool longDead, bool hasParent, bool isLaunchTarget, bool iconHiddenOnMinimap,
         float distance, bool usesSimpleMovement, bool radarObscured, ModuleConfig? activeModuleConfig)
     {
+        var clientSettings = SkyrendClientSettings.current;
         bool shown = friendly || deadOrReturning || hasLockOnAfterLaunchMissiles || alwaysVisible || highlighted || (aware && !occluded) || replay;
-        bool boxesAllowed = !(hasParent && !SkyrendClientSettings.alwaysShowTurretTargetBoxes) && !SkyrendClientSettings.showOnlyLookedAtTargetBeacon;
+        bool boxesAllowed = !(hasParent && !clientSettings.alwaysShowTurretTargetBoxes) && !clientSettings.showOnlyLookedAtTargetBeacon;
         bool eligible = !isPerspectiveVehicle && !longDead && (hasLockOnAfterLaunchMissiles || !occluded || friendly) && (boxesAllowed || isLaunchTarget)
                         && !iconHiddenOnMinimap && (distance > friendlyGroundBeaconDistance || !usesSimpleMovement || !friendly);
         bool displayed = eligible;
@@ -140,6 +141,7 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         EquippedModuleInfo? activeEquippedModuleInfo, OrderedModuleConfigInfo? equippedModuleConfigInfo, FrameData frameData, bool isHighlightedByGameMode,
         bool hasAwarenessOfTarget, VehicleControllerElement targetVehicleControllerElement, bool isBestCannonLeadTarget, SkyrendNativeClientRealtimeSimulation clientSimulation)
     {
+        var clientSettings = SkyrendClientSettings.current;
         var target = combinedVehicleState;
         var perspective = perspectiveVehicleFrameDataOrNull;
         bool occluded = targetVehicleControllerElement.frameData.isOccluded;
@@ -173,9 +175,9 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         updateThreatCone(perspective, target, friendly, display.shown, frameData, cameraSimulationLocation, deltaTimeSeconds);
 
         Vector3 arrowCenter = perspective?.center ?? cameraSimulationLocation;
-        if (SkyrendClientSettings.cameraRelativeArrows && camera != null)
+        if (clientSettings.cameraRelativeArrows && camera != null)
         {
-            arrowCenter += Rotations.Rotate(camera.transform.rotation, SkyrendGlobals.localArcCameraDirectionOffset);
+            arrowCenter += Rotations.Rotate(camera.transform.rotation, SkyrendGlobals.current.localArcCameraDirectionOffset);
         }
 
         float activeLeadRange = activeEquippedModuleInfo?.missileStats?.leadReticleRange ?? 0f;
@@ -216,7 +218,7 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
             return;
         }
 
-        bool arrowsAllowed = !(target.vehicleConfig.usesSimpleMovement && SkyrendClientSettings.hideGroundTargetArrows);
+        bool arrowsAllowed = !(target.vehicleConfig.usesSimpleMovement && clientSettings.hideGroundTargetArrows);
         if (timeSinceDeath > 8f)
         {
             beaconElement?.hide();
@@ -235,8 +237,8 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         }
 
         if (arrowElement == null) return;
-        bool wantsArrow = !strictlyOnScreen && (arrowDistance < SkyrendClientSettings.simpleArrows_maxDistance || isNearest || isMostLookedAtEnemy) && arrowsAllowed
-                          && staticState.parentVehicleId == null && SkyrendClientSettings.simpleArrows_enabled;
+        bool wantsArrow = !strictlyOnScreen && (arrowDistance < clientSettings.simpleArrows_maxDistance || isNearest || isMostLookedAtEnemy) && arrowsAllowed
+                          && staticState.parentVehicleId == null && clientSettings.simpleArrows_enabled;
         if (!wantsArrow)
         {
             arrowElement.hide();
@@ -262,15 +264,16 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
     void placeArrow(Vector3 cameraDirection, Vector3 cameraUp, Vector3 offset, float scale, bool friendly, Color color, float unscaledDeltaTimeSeconds,
         PerspectiveVehicleFrameData? perspective)
     {
+        var clientSettings = SkyrendClientSettings.current;
         var arrow = arrowElement!;
         float a = screenAngle(cameraDirection, cameraUp, offset);
         arrow.unhide();
         arrow.update(unscaledDeltaTimeSeconds, perspective);
         arrow.rect.localRotation = Rotations.AngleAxis(a - 90f, Vectors.forward);
         float radians = a * (MathF.PI / 180f);
-        float ring = SkyrendClientSettings.offscreenIndicatorRadius / SkyrendClientSettings.hudCanvasScaleFactor;
+        float ring = clientSettings.offscreenIndicatorRadius / clientSettings.hudCanvasScaleFactor;
         arrow.rect.anchoredPosition = new Vector2(Screen.width * 0.5f / scale + MathF.Cos(radians) * ring, Screen.height * 0.5f / scale + MathF.Sin(radians) * ring);
-        float size = SkyrendClientSettings.simpleArrows_size * (friendly ? SkyrendGlobals.friendlyOffScreenIndicatorSizeMultiplier : 1f);
+        float size = clientSettings.simpleArrows_size * (friendly ? SkyrendGlobals.current.friendlyOffScreenIndicatorSizeMultiplier : 1f);
         arrow.rect.sizeDelta = new Vector2(size, size);
         arrow.image.color = color;
     }
@@ -287,7 +290,7 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         }
 
         bool lockActive = target.uncontrolledState.missileLockStatesByTargetId.TryGetValue(perspective.vehicleId, out var lockState)
-                          && (lockState.isLocked || (lockState.lockProgress > SkyrendGlobals.lockProgressWarningThreshold && lockState.changeRate > 0.0001f));
+                          && (lockState.isLocked || (lockState.lockProgress > SkyrendGlobals.current.lockProgressWarningThreshold && lockState.changeRate > 0.0001f));
         if (!lockActive || friendly || !shown || target.isDeadOrReturningToBase)
         {
             cone.hideAll();

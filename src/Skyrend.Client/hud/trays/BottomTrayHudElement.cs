@@ -54,11 +54,11 @@ public class BottomTrayHudElement : Element
         canvasGroup = container.apply(CanvasGroupProperties.nonInteractable);
         hpContainer = new ImageElement("hpContainer", container, new ImageProperties { color = new Color(0f, 0f, 0f, 0.75f) },
             RectProperties.bottomCenter(0f, 44f, mainBarWidth, 30f));
-        abilityIndicatorHpContainer = new ImageElement("hpContainer", container, new ImageProperties { path = HudAssetPaths.abilityHealthBarOverlayPath },
+        abilityIndicatorHpContainer = new ImageElement("hpContainer", container, new ImageProperties { path = HudAssetPaths.current.abilityHealthBarOverlayPath },
             RectProperties.bottomCenter(0f, 44f, mainBarWidth, 32f));
         hpFill = new SegmentedHpBarElement("hpFill", hpContainer, new RectProperties { pivotY = 0.5f, sizeDeltaX = -8f, sizeDeltaY = -12f, positionX = 3f }, true, null);
         shieldFill = new ImageElement("shieldFill", hpContainer,
-            new ImageProperties { color = HudGlobals.selfShieldColor.withAlpha(0.4f), materialPath = UiAssetPaths.shieldGradientMaterialPath },
+            new ImageProperties { color = HudGlobals.selfShieldColor.withAlpha(0.4f), materialPath = UiAssetPaths.current.shieldGradientMaterialPath },
             new RectProperties { pivotY = 0.5f, sizeDeltaX = 4f, sizeDeltaY = 6f, positionX = -3f },
             shadow: new ShadowProperties { effectColor = new Color(0f, 0f, 0f, 0.8f), effectDistance = new Vector2(6f, 0f) });
         _ = new RectElement("hpBorder", hpContainer, new RectProperties { pivotX = 0.5f, pivotY = 0.5f, sizeDeltaX = 4f, sizeDeltaY = 4f });
@@ -69,22 +69,22 @@ public class BottomTrayHudElement : Element
             new RectProperties { anchorMinX = 0.5f, anchorMaxX = 0.5f, pivotX = 1f, pivotY = 0.5f, sizeDeltaX = 130f, sizeDeltaY = 30f, positionX = 1f },
             outline: HudGlobals.floatingOutline, shadow: HudGlobals.floatingDropShadow);
 
-        stealthStatusElement = statusIcon("stealthStatusElement", HudAssetPaths.statusStealthIcon, HudAssetPaths.statusStealthInactive);
-        irStealthStatusElement = statusIcon("irStealthStatusElement", HudAssetPaths.statusIRStealthIcon, null);
-        weaponBayStatusElement = statusIcon("weaponBayStatusElement", HudAssetPaths.statusWeaponBayActive, HudAssetPaths.statusWeaponBayInactive);
-        jammingStatusElement = statusIcon("jammingStatusElement", HudAssetPaths.statusJammingIcon, null);
-        jammingStatusStackElement = new ImageElement("jammingStatusStackElement", jammingStatusElement, new ImageProperties { path = HudAssetPaths.statusStackIcon },
+        stealthStatusElement = statusIcon("stealthStatusElement", HudAssetPaths.current.statusStealthIcon, HudAssetPaths.current.statusStealthInactive);
+        irStealthStatusElement = statusIcon("irStealthStatusElement", HudAssetPaths.current.statusIRStealthIcon, null);
+        weaponBayStatusElement = statusIcon("weaponBayStatusElement", HudAssetPaths.current.statusWeaponBayActive, HudAssetPaths.current.statusWeaponBayInactive);
+        jammingStatusElement = statusIcon("jammingStatusElement", HudAssetPaths.current.statusJammingIcon, null);
+        jammingStatusStackElement = new ImageElement("jammingStatusStackElement", jammingStatusElement, new ImageProperties { path = HudAssetPaths.current.statusStackIcon },
             RectProperties.anchoredAt(0.5f, 0.5f, 0.5f, 0.5f, 24f, 24f, 16f, 16f),
             shadow: new ShadowProperties { effectColor = new Color(0f, 0f, 0f, 0.8f), effectDistance = new Vector2(-2f, -2f) });
         jammingStackCounter = new LabelElement(jammingStatusStackElement, "jammingStackLabel",
             new TextProperties { text = "2", color = "#436C3C".colorFromHex(1f), fontSize = 18, fontStyle = FontStyle.Bold, alignment = TextAnchor.MiddleCenter },
             RectProperties.centerPivot);
-        deltaWingStatusElement = statusIcon("deltaWingStatusElement", HudAssetPaths.statusDeltaWingActive, HudAssetPaths.statusDeltaWingInactive);
-        cruisingAltitudeStatusElement = statusIcon("cruisingAltitudeStatusElement", HudAssetPaths.statusCruisingAltitudeActive, HudAssetPaths.statusCruisingAltitudeInactive);
-        unstableEngineStatusElement = new StatusIconHudElement("unstableEngineStatusElement", hpContainer, HudAssetPaths.statusUnstableEngineActive,
-            HudAssetPaths.statusUnstableEngineInactive, HudAssetPaths.statusUnstableEngineDisabled, null);
-        areaJammingStatusElement = statusIcon("areaJammingStatusElement", HudAssetPaths.statusAreaJammingIcon, null);
-        armorStatusElement = statusIcon("armorStatusElement", HudAssetPaths.statusArmorIcon, null);
+        deltaWingStatusElement = statusIcon("deltaWingStatusElement", HudAssetPaths.current.statusDeltaWingActive, HudAssetPaths.current.statusDeltaWingInactive);
+        cruisingAltitudeStatusElement = statusIcon("cruisingAltitudeStatusElement", HudAssetPaths.current.statusCruisingAltitudeActive, HudAssetPaths.current.statusCruisingAltitudeInactive);
+        unstableEngineStatusElement = new StatusIconHudElement("unstableEngineStatusElement", hpContainer, HudAssetPaths.current.statusUnstableEngineActive,
+            HudAssetPaths.current.statusUnstableEngineInactive, HudAssetPaths.current.statusUnstableEngineDisabled, null);
+        areaJammingStatusElement = statusIcon("areaJammingStatusElement", HudAssetPaths.current.statusAreaJammingIcon, null);
+        armorStatusElement = statusIcon("armorStatusElement", HudAssetPaths.current.statusArmorIcon, null);
         targetPingElement = new TargetPingElement(hpContainer, "BottomTrayHudElement", clientSimulation, null);
         if (equippedModConfigs.Count > 0)
         {
@@ -133,7 +133,7 @@ public class BottomTrayHudElement : Element
         Color hpColor = getHpColor(maxHp > 0 ? (float)hp / maxHp : 0f, t);
         if (damageOverTime) hpColor = hpColor.lerp(HudGlobals.HUDDamageOverTimeColor, MathExtensions.sinPulse(t * 5f, 0f, 0.6f));
         hpFill.update(hp, maxHp, shield, hpColor, HudGlobals.targetShieldColor.withAlpha(0.8f), damageOverTime, unscaledDeltaTimeSeconds);
-        if (SkyrendClientSettings.showShieldAsHealthBarSegments || shield <= 0)
+        if (SkyrendClientSettings.current.showShieldAsHealthBarSegments || shield <= 0)
         {
             shieldFill.hide();
         }
@@ -159,15 +159,16 @@ public class BottomTrayHudElement : Element
         appliedHp = hp;
         if (shield == appliedShield) return;
         shieldLabel.text.text = shield < 1 ? "" : shield.ToString(CultureInfo.InvariantCulture) + " |";
-        shieldLabel.text.color = SkyrendClientSettings.showShieldAsHealthBarSegments ? HudGlobals.targetShieldColor.withAlpha(0.8f) : HudGlobals.selfShieldColor.withAlpha(0.75f);
+        shieldLabel.text.color = SkyrendClientSettings.current.showShieldAsHealthBarSegments ? HudGlobals.targetShieldColor.withAlpha(0.8f) : HudGlobals.selfShieldColor.withAlpha(0.75f);
         appliedShield = shield;
     }
 
     /// <summary>The HP colour: pulsing danger at or below the very-low fraction, caution halfway to danger at or below the low one, else the default.</summary>
     public static Color getHpColor(float fraction, float time)
     {
-        if (fraction <= SkyrendGlobals.veryLowHpPercent) return HudGlobals.dangerColor.withAlpha(MathExtensions.sinPulse(time * 3.5f, 0.3f, 1f));
-        if (fraction <= SkyrendGlobals.lowHpPercent) return HudGlobals.cautionColor.lerp(HudGlobals.dangerColor, 0.5f).withAlpha(0.75f);
+        var globals = SkyrendGlobals.current;
+        if (fraction <= globals.veryLowHpPercent) return HudGlobals.dangerColor.withAlpha(MathExtensions.sinPulse(time * 3.5f, 0.3f, 1f));
+        if (fraction <= globals.lowHpPercent) return HudGlobals.cautionColor.lerp(HudGlobals.dangerColor, 0.5f).withAlpha(0.75f);
         return HudGlobals.defaultColor.withAlpha(0.75f);
     }
 
@@ -198,7 +199,7 @@ public class BottomTrayHudElement : Element
     /// <summary>Shows the player's own help request over the bar (when the setting asks for it), each with a new, falling id so the marker restarts.</summary>
     public void showLocalHelpPing()
     {
-        if (!SkyrendClientSettings.showOwnEmoteOnHpBar) return;
+        if (!SkyrendClientSettings.current.showOwnEmoteOnHpBar) return;
         localHelpPing = new Ping { pingId = nextLocalPingId, simulationTime = clientSimulation.simulationTime, pingType = PingType.Help };
         nextLocalPingId--;
     }

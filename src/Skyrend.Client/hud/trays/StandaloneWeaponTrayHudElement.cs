@@ -69,7 +69,7 @@ public class StandaloneWeaponTrayHudElement : Element
 
         flareContainer = box("flareContainer", 120);
         flareProgressFill = buildProgressFill("flareProgressFill", flareContainer);
-        flareIcon = new ImageElement("flareIcon", flareContainer, new ImageProperties { path = HudAssetPaths.flareIcon, color = defaultColor, preserveAspect = true },
+        flareIcon = new ImageElement("flareIcon", flareContainer, new ImageProperties { path = HudAssetPaths.current.flareIcon, color = defaultColor, preserveAspect = true },
             new RectProperties { pivotX = 0.5f, sizeDeltaY = -15f, positionY = 25f });
         flareLabel = new LabelElement(flareContainer, "flareLabel",
             new TextProperties { text = "HP?", color = defaultColor, fontSize = 35, alignment = TextAnchor.LowerCenter }, RectProperties.centerPivot);
@@ -95,9 +95,9 @@ public class StandaloneWeaponTrayHudElement : Element
             outline: HudGlobals.floatingOutline, shadow: HudGlobals.floatingDropShadow);
         activeAbilityProgressFill = buildProgressFill("activeAbilityProgressFill", activeAbilityContainer);
         abilityReadyImage = new ImageElement("activeAbilityReadyImage", activeAbilityContainer,
-            new ImageProperties { color = Color.white, path = HudAssetPaths.abilityReadyDesktopHudPath });
+            new ImageProperties { color = Color.white, path = HudAssetPaths.current.abilityReadyDesktopHudPath });
         meterProgressImage = new ImageElement("activeAbilityMeterProgress", activeAbilityContainer,
-            new ImageProperties { color = Color.white, path = HudAssetPaths.abilityReadyDesktopHudPath });
+            new ImageProperties { color = Color.white, path = HudAssetPaths.current.abilityReadyDesktopHudPath });
         abilityConfig = ability.abilityConfig;
         activeAbilityIcon = new ImageElement("activeAbilityIcon", activeAbilityContainer,
             new ImageProperties { path = abilityConfig.hudIconPath, preserveAspect = true, color = defaultColor.lerp(new Color(0f, 0f, 1f, 1f), 0.5f) },

@@ -39,7 +39,7 @@ public class BouncingArrowElement : Element
         {
             anchorMaxX = 0f, anchorMaxY = 0f, sizeDeltaX = IMAGE_WIDTH, sizeDeltaY = IMAGE_HEIGHT, pivotX = 0.5f, pivotY = 1f,
         });
-        image = container.apply(new ImageProperties { path = HudAssetPaths.bouncingArrow, preserveAspect = true });
+        image = container.apply(new ImageProperties { path = HudAssetPaths.current.bouncingArrow, preserveAspect = true });
         arrowDropShadow = container.apply(HudGlobals.floatingDropShadow);
         container.apply(CanvasGroupProperties.nonInteractable);
         var caption = new GameObjectElement(this, useRectTransform: true, name: "bouncing-arrow-label");

@@ -34,7 +34,7 @@ public class TooltipElement : Element
         this.hudElement = hudElement;
         this.tooltipEntry = tooltipEntry;
         float w = tooltipEntry.width > 0f ? tooltipEntry.width : 87f;
-        focusRingShadow = new ImageElement("focusRingShadow", this, new ImageProperties { path = TutorialAssetPaths.focusRingShadow },
+        focusRingShadow = new ImageElement("focusRingShadow", this, new ImageProperties { path = TutorialAssetPaths.current.focusRingShadow },
             new RectProperties { anchorMaxX = 0f, anchorMaxY = 0f, sizeDeltaX = 4.758f * w, sizeDeltaY = 4.758f * w, pivotX = 0.5f, pivotY = 0.5f });
         focusRingShadow.apply(new CanvasGroupProperties { blocksRaycasts = false });
         focusRing = new RectElement("focusRing", this, new RectProperties { anchorMaxX = 0f, anchorMaxY = 0f, sizeDeltaX = w, sizeDeltaY = w, pivotX = 0.5f, pivotY = 0.5f });

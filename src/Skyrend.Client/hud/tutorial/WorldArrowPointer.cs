@@ -43,7 +43,7 @@ public class WorldArrowPointer : Element
         this.hudElement = hudElement;
         container = new GameObjectElement(this, useRectTransform: true, name: "world-arrow");
         containerTransform = container.apply(new RectProperties { anchorMaxX = 0f, anchorMaxY = 0f, sizeDeltaX = 128f, sizeDeltaY = 128f, pivotX = 0.5f, pivotY = 1f });
-        image = container.apply(new ImageProperties { path = HudAssetPaths.bouncingArrow, color = HudGlobals.ghostElementColor, preserveAspect = true });
+        image = container.apply(new ImageProperties { path = HudAssetPaths.current.bouncingArrow, color = HudGlobals.ghostElementColor, preserveAspect = true });
         container.apply(CanvasGroupProperties.nonInteractable);
         container.hide();
     }

@@ -26,6 +26,7 @@ public partial class VehicleHudElement
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData perspectiveVehicleFrameData, FrameData frameData,
         bool isHalted, IncomingMissileInfo? bestKnownEffectiveIncomingMissile)
     {
+        var clientSettings = SkyrendClientSettings.current;
         var pfd = perspectiveVehicleFrameData;
         UserInputGenerator input = clientSimulation.userInputGenerator;
         bool dead = pfd.combinedVehicleState.reliableState.isDeadOrReturningToBase;
@@ -39,7 +40,7 @@ public partial class VehicleHudElement
         fighterJetStyleHudElement.update(deltaTimeSeconds, pfd, frameData);
         bottomTrayHudElement.update(unscaledDeltaTimeSeconds, pfd, frameData);
 
-        if (!shouldShowStandaloneWeaponTray(input.shouldShowVirtualButtons, frameData.isSpectating, SkyrendClientSettings.showControlsWhenSpectating,
+        if (!shouldShowStandaloneWeaponTray(input.shouldShowVirtualButtons, frameData.isSpectating, clientSettings.showControlsWhenSpectating,
                 clientSimulation.deadTransitionPercent))
         {
             standaloneWeaponTrayHud?.destroy();
@@ -56,10 +57,10 @@ public partial class VehicleHudElement
         incomingDamageTickerElement.visible = !dead;
         scoreTicker?.update(unscaledDeltaTimeSeconds);
 
-        visible = !(isHalted || SkyrendClientSettings.hideVehicleHud);
+        visible = !(isHalted || clientSettings.hideVehicleHud);
 
         CombinedMissileState? missileNeedingGuidance = pfd.inFlightMissilesNeedingGuidance.Count > 0 ? pfd.inFlightMissilesNeedingGuidance[0] : null;
-        if (spectateHudElement != null) spectateHudElement.visible = !(SkyrendClientSettings.hideSpectatingBanner || clientSimulation.isReplay);
+        if (spectateHudElement != null) spectateHudElement.visible = !(clientSettings.hideSpectatingBanner || clientSimulation.isReplay);
 
         updateAreaEffectRing(deltaTimeSeconds, pfd, frameData);
         missileLockProgressElement.update(deltaTimeSeconds, missileNeedingGuidance);
@@ -128,7 +129,7 @@ public partial class VehicleHudElement
             if (enemy.reliableState.activeSlotIndex is not byte slot || enemy.uncontrolledState.missileLockStateSlotIndex != slot) continue;
             if (!enemy.uncontrolledState.missileLockStatesByTargetId.TryGetValue(pfd.vehicleId, out MissileLockState? lockState)) continue;
             if (lockState.changeRate < 0.001f && !lockState.isLocked) continue;
-            if (lockState.lockProgress > SkyrendGlobals.lockProgressWarningThreshold && (best == null || lockState.lockProgress > best.lockProgress))
+            if (lockState.lockProgress > SkyrendGlobals.current.lockProgressWarningThreshold && (best == null || lockState.lockProgress > best.lockProgress))
             {
                 best = lockState;
                 bestController = controller;
@@ -143,18 +144,19 @@ public partial class VehicleHudElement
 
     void updateTouchButtons(float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData pfd, bool dead)
     {
+        var clientSettings = SkyrendClientSettings.current;
         UserInputGenerator input = clientSimulation.userInputGenerator;
         bool shown = input.shouldShowVirtualButtons;
-        bool control = isControllingVehicle || SkyrendClientSettings.showControlsWhenSpectating;
+        bool control = isControllingVehicle || clientSettings.showControlsWhenSpectating;
         bool alive = !dead;
         bool usable = alive && control;
 
-        zoomButton.update(shown && !isHidden(UiElementId.Zoom) && SkyrendClientSettings.showZoomButton);
-        padlockTargetingButton.visible = alive && !isHidden(UiElementId.Padlock) && isControllingVehicle && SkyrendClientSettings.showPadlockButton;
+        zoomButton.update(shown && !isHidden(UiElementId.Zoom) && clientSettings.showZoomButton);
+        padlockTargetingButton.visible = alive && !isHidden(UiElementId.Padlock) && isControllingVehicle && clientSettings.showPadlockButton;
         swapWeaponButton.update(pfd, usable && !isHidden(UiElementId.SwitchWeapons), unscaledDeltaTimeSeconds);
         countermeasuresButton.update(pfd, usable && !isHidden(UiElementId.ChaffFlare));
         activeAbilityButton.update(pfd, usable && !isHidden(UiElementId.ActiveAbility));
-        disableLimitsButton.update(pfd, shown && usable && SkyrendClientSettings.showDisableLimitsButton && !isHidden(UiElementId.DisableLimits));
+        disableLimitsButton.update(pfd, shown && usable && clientSettings.showDisableLimitsButton && !isHidden(UiElementId.DisableLimits));
         brakesButton.update(pfd, shown && usable && !isHidden(UiElementId.Brakes), unscaledDeltaTimeSeconds);
         launchActiveWeaponButton.update(pfd, usable && !isHidden(UiElementId.LaunchActiveWeapon));
         fireGunsButton.update(pfd, usable && !isHidden(UiElementId.FireGuns));

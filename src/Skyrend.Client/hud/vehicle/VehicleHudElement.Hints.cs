@@ -18,7 +18,7 @@ public partial class VehicleHudElement
 
     public void updateHints(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData pfd, FrameData frameData)
     {
-        if (!SkyrendClientSettings.enableHints || isHidden(UiElementId.Hints))
+        if (!SkyrendClientSettings.current.enableHints || isHidden(UiElementId.Hints))
         {
             hintNotificationHudElement.hide();
             return;
@@ -142,7 +142,7 @@ public partial class VehicleHudElement
         bool active = pfd.isAbilityActive;
         bool justActivated = active && !abilityIsActive;
         bool justEnded = !active && abilityIsActive;
-        bool muted = SkyrendClientSettings.disableHudSounds;
+        bool muted = SkyrendClientSettings.current.disableHudSounds;
         if (justActivated && config.abilityActivationSound != null && !muted)
             Audio.play2dSound(config.abilityActivationSound, SkyrendAudioGlobals.abilityActivationBeepVolume, 1f);
 

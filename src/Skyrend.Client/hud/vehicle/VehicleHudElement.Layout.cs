@@ -20,12 +20,12 @@ public partial class VehicleHudElement
         float DL = hudElement.largeButtonDiameter, DM = hudElement.mediumButtonDiameter, DS = hudElement.smallButtonDiameter;
         float SL = hudElement.largeButtonSpace, SM = hudElement.mediumButtonSpace, SS = hudElement.smallButtonSpace;
         float e = SL / 2f;
-        float V = SkyrendClientSettings.hud_controlsOffset_bottomLeftVertical * MathF.Max(0f, Screen.height / hudElement.normalCanvasElement.scaleFactor - 1100f);
-        bool gyro = SkyrendClientSettings.mobileAxisInput == gyroscopeInputName;
-        bool joystick = SkyrendClientSettings.mobileAxisInput == virtualJoystickInputName;
+        float V = SkyrendClientSettings.current.hud_controlsOffset_bottomLeftVertical * MathF.Max(0f, Screen.height / hudElement.normalCanvasElement.scaleFactor - 1100f);
+        bool gyro = SkyrendClientSettings.current.mobileAxisInput == gyroscopeInputName;
+        bool joystick = SkyrendClientSettings.current.mobileAxisInput == virtualJoystickInputName;
         bool yaw = clientSimulation.userInputGenerator.shouldShowYawButtonControls;
         int yawMode = !yaw ? 0 : gyro ? 1 : 2;
-        float W = 3f * SL * SkyrendClientSettings.yawSliderScale;
+        float W = 3f * SL * SkyrendClientSettings.current.yawSliderScale;
         float x0 = leftPadding + e + 80f;
         float x1 = leftPadding + SL + e + 80f;
 
@@ -97,7 +97,7 @@ public partial class VehicleHudElement
         // Beside the gyroscope's brakes and afterburner the zoom keeps the same margin they keep from the edge.
         if (yawMode == 0 && !joystick && zoomButton.visible) place(zoomButton, J - (gyro ? 80f : 0f) - SM / 2f, SM / 2f, DM, 1f);
 
-        if (SkyrendClientSettings.stanceButtonOnTurnInputSide)
+        if (SkyrendClientSettings.current.stanceButtonOnTurnInputSide)
         {
             stanceButton.applyLayout(settings(-chat.positionX, chat.positionY, DS, 1f), true);
         }

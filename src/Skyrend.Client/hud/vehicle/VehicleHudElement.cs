@@ -122,7 +122,7 @@ public partial class VehicleHudElement : Element
 
         alertsElement = new VehicleAlertsHudElement(clientSimulation, perspectiveVehicleData, this, normalContainer, hudElement);
         engineWarningHudElement = new EngineWarningHudElement(this);
-        if ((isReplay || isSpectating) && (isReplay || !SkyrendClientSettings.showControlsWhenSpectating))
+        if ((isReplay || isSpectating) && (isReplay || !SkyrendClientSettings.current.showControlsWhenSpectating))
         {
             spectateHudElement = new SpectateHudElement(this, glowContainer, clientSimulation, perspectiveVehicleData, isReplay);
         }

@@ -13,7 +13,7 @@ public class EngineWarningHudElement : Element
     public EngineWarningHudElement(Element parent)
         : base(parent, null, "EngineWarningHudElement")
     {
-        warningAudioSource = HudGlobals.create2dAudioSource(HudAssetPaths.flameOutWarningSound, this, false, 1f, 1f);
+        warningAudioSource = HudGlobals.create2dAudioSource(HudAssetPaths.current.flameOutWarningSound, this, false, 1f, 1f);
         warningAudioSource.Stop();
     }
 

@@ -26,7 +26,7 @@ public class FighterJetStyleHudElement : Element
     /// <summary>The brackets give way to an open canopy, a dead aircraft and the HUD root's idle warning once it is half shown.</summary>
     public void update(float deltaTimeSeconds, PerspectiveVehicleFrameData? perspectiveVehicleFrameData, FrameData? frameData)
     {
-        bool shown = perspectiveVehicleFrameData != null && SkyrendClientSettings.fighterHud_enabled
+        bool shown = perspectiveVehicleFrameData != null && SkyrendClientSettings.current.fighterHud_enabled
                      && perspectiveVehicleFrameData.state.canopyOpenPercent < 0.01f
                      && vehicleHudElement.hudElement.idleWarningHudElement.fadeAlpha < 0.5f
                      && !perspectiveVehicleFrameData.combinedVehicleState.reliableState.isDeadOrReturningToBase;

@@ -35,9 +35,9 @@ public class FuelBracketElement : Element
         canvasGroup = container.apply(new CanvasGroupProperties());
         extentBracket = image("extentBracket", null, 0f, pivotY: 0f);
         overfuelFillTick = image("overfuelFillTick", null, fillXOffset);
-        abilityIndicatorOverfuelTick = image("abilityOverfuelFillTick", HudAssetPaths.abilityFuelFillOverlayPath, fillXOffset);
+        abilityIndicatorOverfuelTick = image("abilityOverfuelFillTick", HudAssetPaths.current.abilityFuelFillOverlayPath, fillXOffset);
         fuelFillTick = image("fuelFillTick", null, fillXOffset);
-        abilityIndicatorFuelTick = image("abilityIndicatorFuelFillTick", HudAssetPaths.abilityFuelFillOverlayPath, 0f);
+        abilityIndicatorFuelTick = image("abilityIndicatorFuelFillTick", HudAssetPaths.current.abilityFuelFillOverlayPath, 0f);
         fuelArrow = new BracketArrowElement(container, null, "fuelArrow");
         fuelLabel = new BracketLabelElement(container, null, "fuelLabel");
         fuelLabel.text.fontSize = 28;
@@ -48,7 +48,7 @@ public class FuelBracketElement : Element
     ImageElement image(string name, string? path, float x, float pivotY = 0.5f) =>
         new(name, container, new ImageProperties { path = path, ignoreLayoutChanges = true }, new RectProperties { pivotX = 0f, pivotY = pivotY, positionX = x });
 
-    static float H => SkyrendClientSettings.fighterHud_bracketHeight;
+    static float H => SkyrendClientSettings.current.fighterHud_bracketHeight;
 
     IEnumerable<RectTransform> rects()
     {
@@ -59,7 +59,7 @@ public class FuelBracketElement : Element
 
     public void applySettings()
     {
-        var anchor = new Vector2(0.5f + SkyrendClientSettings.fighterHud_bracketCenterOffset, 0.5f);
+        var anchor = new Vector2(0.5f + SkyrendClientSettings.current.fighterHud_bracketCenterOffset, 0.5f);
         foreach (var rect in rects())
         {
             rect.anchorMin = anchor;
@@ -87,7 +87,7 @@ public class FuelBracketElement : Element
 
     public void update(float deltaTimeSeconds, PerspectiveVehicleFrameData perspectiveVehicleFrameData, FrameData? frameData)
     {
-        if (!SkyrendClientSettings.fighterHud_useAltitudeBracket)
+        if (!SkyrendClientSettings.current.fighterHud_useAltitudeBracket)
         {
             hide();
             return;
@@ -102,7 +102,7 @@ public class FuelBracketElement : Element
         float overfuel = state.overfuelPercent;
         bool burningOverfuel = fuel < 0.001f && overfuel >= 0.001f && state.controls is { wantsAfterburner: true };
         Color baseColor = fuel < 0.001f ? HudGlobals.dangerColor
-            : fuel < SkyrendGlobals.strafeManeuverFuelCost ? HudGlobals.cautionColor
+            : fuel < SkyrendGlobals.current.strafeManeuverFuelCost ? HudGlobals.cautionColor
             : HudGlobals.bracketColor.withAlpha(1f);
         Color gauge = burningOverfuel ? HudGlobals.overfuelColor : baseColor;
 

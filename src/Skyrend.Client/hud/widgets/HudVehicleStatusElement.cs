@@ -65,8 +65,8 @@ public class VehicleArrowModelElement : GameObjectElement
     public VehicleArrowModelElement(Element parent, int layer, string templatePath) : base(parent, layer: layer, name: "VehicleArrowModelElement", allowGameObjectReturn: true)
     {
         var template = UnityIntegration.assetLoader.loadAsset<GameObject>(templatePath);
-        arrowMaterial_zwrite = addInstance(template, "VehicleArrowModelElement:zwrite", GameplayAssetPaths.arrowModelZWriteMaterial, ref arrowLength);
-        arrowMaterial = addInstance(template, "VehicleArrowModelElement:ztest", GameplayAssetPaths.arrowModelMaterial, ref arrowLength);
+        arrowMaterial_zwrite = addInstance(template, "VehicleArrowModelElement:zwrite", GameplayAssetPaths.current.arrowModelZWriteMaterial, ref arrowLength);
+        arrowMaterial = addInstance(template, "VehicleArrowModelElement:ztest", GameplayAssetPaths.current.arrowModelMaterial, ref arrowLength);
     }
 
     Material addInstance(GameObject template, string name, string materialPath, ref float length)

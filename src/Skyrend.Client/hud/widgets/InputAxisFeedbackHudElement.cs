@@ -41,7 +41,7 @@ public class InputAxisFeedbackHudElement : Element
 
     public void update(float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData? perspectiveVehicleFrameData)
     {
-        if (!SkyrendClientSettings.showInputAxisFeedbackHudElement || userInputGenerator.userInputForLastSentVersion?.vehicleControls.aircraftControls == null
+        if (!SkyrendClientSettings.current.showInputAxisFeedbackHudElement || userInputGenerator.userInputForLastSentVersion?.vehicleControls.aircraftControls == null
                                                                  || perspectiveVehicleFrameData == null)
         {
             hide();

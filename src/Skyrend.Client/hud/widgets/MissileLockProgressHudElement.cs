@@ -38,16 +38,16 @@ public class MissileLockProgressHudElement : Element, UiElementSceneLocationInte
         : base(parent, mountParent, "element")
     {
         this.clientSimulation = clientSimulation;
-        lockProgressAudioSource = HudGlobals.create2dAudioSource(HudAssetPaths.missileLockProgressSound, this, true, 1f, 1f);
-        lockedAudioSource = HudGlobals.create2dAudioSource(HudAssetPaths.missileLockedSound, this, true, 1f, 1f);
+        lockProgressAudioSource = HudGlobals.create2dAudioSource(HudAssetPaths.current.missileLockProgressSound, this, true, 1f, 1f);
+        lockedAudioSource = HudGlobals.create2dAudioSource(HudAssetPaths.current.missileLockedSound, this, true, 1f, 1f);
         lockProgressAudioSource.Stop();
         lockedAudioSource.Stop();
         baseTargetingRing = new RingHudElement(this, worldSpaceCanvas, true, 3f, ringSides, "MissileLockProgressHudElement.outerRing");
         lockProgressRing = new RingHudElement(this, baseTargetingRing, true, 6f, ringSides, "innerRing");
-        abilityTargetingRingElement = new MultiColorRingHudElement(this, worldSpaceCanvas, true, 3f, ringSides, HudAssetPaths.abilityLockRingGradientPath,
+        abilityTargetingRingElement = new MultiColorRingHudElement(this, worldSpaceCanvas, true, 3f, ringSides, HudAssetPaths.current.abilityLockRingGradientPath,
             "MissileLockProgressHudElement.abilityRing");
         maintainLockRing = new RingHudElement(this, worldSpaceCanvas, true, 6f, ringSides, "maintainLockRing");
-        abilityMaintainLockRingElement = new MultiColorRingHudElement(this, worldSpaceCanvas, true, 6f, ringSides, HudAssetPaths.abilityLockRingGradientPath,
+        abilityMaintainLockRingElement = new MultiColorRingHudElement(this, worldSpaceCanvas, true, 6f, ringSides, HudAssetPaths.current.abilityLockRingGradientPath,
             "MissileLockProgressHudElement.abilityMaintainRing");
     }
 
@@ -216,9 +216,9 @@ public class MissileLockProgressHudElement : Element, UiElementSceneLocationInte
                 lockedAudioSource.setPlaying(true);
                 lockProgressAudioSource.setPlaying(false);
                 updateInnerRingColor(lockedColor);
-                if (!wasLocked && !SkyrendClientSettings.disableHudSounds)
+                if (!wasLocked && !SkyrendClientSettings.current.disableHudSounds)
                 {
-                    Audio.play2dSound(HudAssetPaths.missileLockAcquiredSound, SkyrendGlobals.missileLockAcquiredVolume, SkyrendGlobals.missileLockAcquiredPitch);
+                    Audio.play2dSound(HudAssetPaths.current.missileLockAcquiredSound, SkyrendGlobals.current.missileLockAcquiredVolume, SkyrendGlobals.current.missileLockAcquiredPitch);
                 }
 
                 locked = true;

@@ -91,7 +91,7 @@ public class MissileWarningHudElement : RectElement
         nearAudioSource = HudGlobals.create2dAudioSource(SkyrendAudioGlobals.missileIncomingNearAudioClipPath, this, true, 1f, SkyrendAudioGlobals.missileIncomingNearPitch);
         farAudioSource.Stop();
         nearAudioSource.Stop();
-        background = new ImageElement("missile-warning-background", this, new ImageProperties { path = HudAssetPaths.warningGradient, color = new Color(0f, 0f, 0f, 0.5f) },
+        background = new ImageElement("missile-warning-background", this, new ImageProperties { path = HudAssetPaths.current.warningGradient, color = new Color(0f, 0f, 0f, 0.5f) },
             new RectProperties { anchorMinX = 0.4f, anchorMaxX = 0.6f, anchorMinY = 0f, anchorMaxY = 0f, pivotX = 0.5f, pivotY = 0.5f, sizeDeltaY = 52f });
         track = new RectElement("missile-warning-track", this, new RectProperties
         {
@@ -104,7 +104,7 @@ public class MissileWarningHudElement : RectElement
         for (int i = 0; i < pairCount * 2; i++)
         {
             var arrow = new ImageElement("arrow-" + i.ToString(CultureInfo.InvariantCulture), track,
-                new ImageProperties { path = HudAssetPaths.warningArrow, color = HudGlobals.missileLockedColor },
+                new ImageProperties { path = HudAssetPaths.current.warningArrow, color = HudGlobals.missileLockedColor },
                 new RectProperties { anchorMinX = 0f, anchorMaxX = 0f, anchorMinY = 0.5f, anchorMaxY = 0.5f, pivotX = 0.5f, pivotY = 1f, sizeDeltaX = smallArrowSize, sizeDeltaY = smallArrowSize });
             arrow.hide();
             arrowAndSockets.Add(new ArrowAndSocket { arrow = arrow });
@@ -114,19 +114,21 @@ public class MissileWarningHudElement : RectElement
     /// <summary>A distance's place on the track, 0 at the centre to 1 at the far end, eased out unless linear movement is asked for.</summary>
     public static float getRelativeDistanceValue(float distance)
     {
-        float value = Math.Clamp(distance / SkyrendClientSettings.missileTrackWarningMaxDistance, 0f, 1f);
-        return SkyrendClientSettings.useLinearMovementOnIncomingMissileTrack ? value : MathExtensions.circularEaseOut(value);
+        var clientSettings = SkyrendClientSettings.current;
+        float value = Math.Clamp(distance / clientSettings.missileTrackWarningMaxDistance, 0f, 1f);
+        return clientSettings.useLinearMovementOnIncomingMissileTrack ? value : MathExtensions.circularEaseOut(value);
     }
 
     public void update(IncomingMissileInfo? bestKnownActiveIncomingMissile, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData perspectiveVehicleFrameData,
         InboundMissileLockInfo? bestInboundMissileLockInfo, SkyrendNativeClientRealtimeSimulation clientSimulation, FrameData frameData)
     {
+        var clientSettings = SkyrendClientSettings.current;
         threats.Clear();
         foreach (var missile in frameData.knownEffectiveIncomingMissiles) threats.Add(new InboundWarning(missile));
-        if (bestInboundMissileLockInfo is { } inboundLock && SkyrendClientSettings.showLockWarningsOnIncomingMissileTrack) threats.Add(new InboundWarning(inboundLock));
+        if (bestInboundMissileLockInfo is { } inboundLock && clientSettings.showLockWarningsOnIncomingMissileTrack) threats.Add(new InboundWarning(inboundLock));
 
         seenMissileIds.Clear();
-        if (!SkyrendClientSettings.disableIncomingMissileTrack) updateTrack(bestKnownActiveIncomingMissile, perspectiveVehicleFrameData, clientSimulation);
+        if (!clientSettings.disableIncomingMissileTrack) updateTrack(bestKnownActiveIncomingMissile, perspectiveVehicleFrameData, clientSimulation);
 
         goneMissileIds.Clear();
         foreach (int id in state.shortestDistancesByMissileId.Keys)
@@ -150,12 +152,13 @@ public class MissileWarningHudElement : RectElement
             track.visible = threats.Count > 0;
         }
 
-        if (SkyrendClientSettings.disableIncomingMissileTrack) track.hide();
+        if (clientSettings.disableIncomingMissileTrack) track.hide();
     }
 
     void updateTrack(IncomingMissileInfo? best, PerspectiveVehicleFrameData perspective, SkyrendNativeClientRealtimeSimulation clientSimulation)
     {
-        bool multiple = SkyrendClientSettings.enableMultipleIncomingMissileOnTrack;
+        var clientSettings = SkyrendClientSettings.current;
+        bool multiple = clientSettings.enableMultipleIncomingMissileOnTrack;
         for (int pair = 0; pair < pairCount; pair++)
         {
             InboundWarning? threat = multiple ? (pair < threats.Count ? threats[pair] : null)
@@ -185,9 +188,9 @@ public class MissileWarningHudElement : RectElement
 
             float closingRate = MathF.Max(1f,
                 PhysicsGlobals.calculateSignedClosingRate(shown.location, shown.velocity, perspective.center, perspective.state.velocity, 0.01f));
-            float p = SkyrendClientSettings.useDistanceForIncomingMissileTrack
+            float p = clientSettings.useDistanceForIncomingMissileTrack
                 ? getRelativeDistanceValue(MathF.Max(0f, distance - (shown.fuzeRange + 15f)))
-                : Math.Clamp(distance / closingRate / SkyrendGlobals.missileWarningMaxTimeToImpact, 0f, 1f);
+                : Math.Clamp(distance / closingRate / SkyrendGlobals.current.missileWarningMaxTimeToImpact, 0f, 1f);
 
             Color color;
             float size = smallArrowSize;
@@ -199,7 +202,7 @@ public class MissileWarningHudElement : RectElement
             {
                 color = Color.white;
             }
-            else if (distance < SkyrendClientSettings.missileTrackWarningEvadeDistance)
+            else if (distance < clientSettings.missileTrackWarningEvadeDistance)
             {
                 color = HudGlobals.dangerColor;
                 size = largeArrowSize;
@@ -257,7 +260,7 @@ public class MissileWarningHudElement : RectElement
             used.volume = locked ? 0.4f : 0.3f;
         }
 
-        used.setPlaying(!SkyrendClientSettings.disableHudSounds);
+        used.setPlaying(!SkyrendClientSettings.current.disableHudSounds);
 
         if (best != null)
         {

@@ -35,9 +35,9 @@ public class SegmentedHpBarElement : ImageElement
     /// <summary>The DoT flag is accepted for the callers' sake and changes nothing.</summary>
     public void update(float hp, float maxHp, float shield, Color hpColor, Color shieldColor, bool showDoT, float deltaTimeSeconds, float? spacingOverride = null)
     {
-        float spacing = spacingOverride ?? SkyrendGlobals.hpBarSegmentSpacing;
-        bool hasShieldSegments = SkyrendClientSettings.showShieldAsHealthBarSegments && shield > 0.001f;
-        float v = SkyrendGlobals.hpBarSegmentValue;
+        float spacing = spacingOverride ?? SkyrendGlobals.current.hpBarSegmentSpacing;
+        bool hasShieldSegments = SkyrendClientSettings.current.showShieldAsHealthBarSegments && shield > 0.001f;
+        float v = SkyrendGlobals.current.hpBarSegmentValue;
         // A bar from bad numbers (no chunk value, or hit points that are not numbers) draws empty rather than
         // looping or growing without bound.
         if (!(v > 0f) || !float.IsFinite(hp) || !float.IsFinite(maxHp) || !float.IsFinite(shield))
@@ -51,7 +51,7 @@ public class SegmentedHpBarElement : ImageElement
         int n = segmentCount(maxHp, v);
         ensureSegments(hpBarSegments, n, "hp-bar-segment-{0}", Color.white);
 
-        float barValue = SkyrendClientSettings.showShieldAsHealthBarSegments && maxHp < hp + shield ? hp + shield : maxHp;
+        float barValue = SkyrendClientSettings.current.showShieldAsHealthBarSegments && maxHp < hp + shield ? hp + shield : maxHp;
         for (int i = 1; i <= n; i++)
         {
             float start = v * (i - 1);

@@ -63,9 +63,9 @@ public class SpeedBracketHudElement : Element
         container = new RectElement("SpeedBracketHudElement", this, new RectProperties());
         canvasGroup = container.apply(new CanvasGroupProperties());
         extentBracket = image("extentBracket", null, pivotX: 1f);
-        currentSpeedArrow = image("currentSpeedArrow", HudAssetPaths.currentSpeedTick);
-        speedPreviewArrowElement = image("simpleMaxSpeedArrowElement", HudAssetPaths.speedPreviewTick);
-        aboveMaxSpeedArrowElement = image("aboveMaxSpeedArrow", HudAssetPaths.aboveTopSpeedTick);
+        currentSpeedArrow = image("currentSpeedArrow", HudAssetPaths.current.currentSpeedTick);
+        speedPreviewArrowElement = image("simpleMaxSpeedArrowElement", HudAssetPaths.current.speedPreviewTick);
+        aboveMaxSpeedArrowElement = image("aboveMaxSpeedArrow", HudAssetPaths.current.aboveTopSpeedTick);
         for (int i = 1; i <= accelerationArrowCount; i++)
         {
             accelerationArrowElements.Add(new BracketArrowElement(container, null, "accelerationArrowElement-" + i.ToString(invariant)));
@@ -94,13 +94,14 @@ public class SpeedBracketHudElement : Element
         return made;
     }
 
-    static float H => SkyrendClientSettings.fighterHud_bracketHeight;
-    static float S => SkyrendClientSettings.fighterHud_speedScale_fixedSpeed;
-    static float anchorX => 0.5f - SkyrendClientSettings.fighterHud_bracketCenterOffset;
+    static float H => SkyrendClientSettings.current.fighterHud_bracketHeight;
+    static float S => SkyrendClientSettings.current.fighterHud_speedScale_fixedSpeed;
+    static float anchorX => 0.5f - SkyrendClientSettings.current.fighterHud_bracketCenterOffset;
 
     public void applySettings()
     {
-        (speedFormatMultiplier, string speedKey) = SkyrendClientSettings.instrumentSpeedUnit switch
+        var clientSettings = SkyrendClientSettings.current;
+        (speedFormatMultiplier, string speedKey) = clientSettings.instrumentSpeedUnit switch
         {
             "MetersPerSecond" => (1f, "hud_speed_meters_per_second"),
             "KilometersPerHour" => (3.6f, "hud_speed_km_per_hour"),
@@ -110,7 +111,7 @@ public class SpeedBracketHudElement : Element
         };
         speedFormat = "0";
         speedUnitText = KotlinLuaRuntimeDriver.runtime.localizeKey(speedKey, null);
-        string altitudeKey = SkyrendClientSettings.instrumentAltitudeUnit switch
+        string altitudeKey = clientSettings.instrumentAltitudeUnit switch
         {
             "Meters" => "hud_meters",
             "Feet" => "hud_feet",
@@ -154,8 +155,8 @@ public class SpeedBracketHudElement : Element
             arrow.rect.pivot = new Vector2(1f, 0.5f);
         }
 
-        float W = SkyrendClientSettings.fighterHud_bracketWidth;
-        float T = SkyrendClientSettings.fighterHud_bracketThickness;
+        float W = clientSettings.fighterHud_bracketWidth;
+        float T = clientSettings.fighterHud_bracketThickness;
         foreach (var (tick, size) in new[]
                  {
                      (cornerSpeedTick, new Vector2(W, T)), (highSpeedTick, new Vector2(W - T, 5f)), (stallSpeedTick, new Vector2(W - T, 5f)),
@@ -170,13 +171,13 @@ public class SpeedBracketHudElement : Element
 
         foreach (var label in labels()) setRect(label.rect, Vector2.Zero, Vector2.Zero);
         speedLabel.rect.anchoredPosition = new Vector2(-6f, -H / 2f - 4.5f);
-        altitudeLabel.visible = SkyrendClientSettings.showInstrument_altitude;
+        altitudeLabel.visible = clientSettings.showInstrument_altitude;
         altitudeLabel.rect.anchoredPosition = new Vector2(-6f, -H / 2f - 37.5f);
-        float y = -H / 2f - (SkyrendClientSettings.showInstrument_altitude ? 70.5f : 37.5f);
+        float y = -H / 2f - (clientSettings.showInstrument_altitude ? 70.5f : 37.5f);
         foreach (var (label, shown) in new[]
                  {
-                     (turnRateLabel, SkyrendClientSettings.showInstrument_turnRate), (maxTurnRateLabel, SkyrendClientSettings.showInstrument_maxTurnRate),
-                     (accelerationLabel, SkyrendClientSettings.showInstrument_acceleration),
+                     (turnRateLabel, clientSettings.showInstrument_turnRate), (maxTurnRateLabel, clientSettings.showInstrument_maxTurnRate),
+                     (accelerationLabel, clientSettings.showInstrument_acceleration),
                  })
         {
             label.visible = shown;
@@ -209,6 +210,7 @@ public class SpeedBracketHudElement : Element
 
     public void update(float deltaTimeSeconds, PerspectiveVehicleFrameData frameData)
     {
+        var clientSettings = SkyrendClientSettings.current;
         float dt = deltaTimeSeconds;
         visible = !vehicleHudElement.clientSimulation.isUiElementHidden(UiElementId.FighterJetHud_SpeedBracket);
         var state = frameData.state;
@@ -230,9 +232,9 @@ public class SpeedBracketHudElement : Element
 
         speedLabel.setText(speedReadOut.get(roundHalfEven(displayedSpeed * speedFormatMultiplier), speedFormat, "", speedSuffix));
 
-        if (SkyrendClientSettings.showInstrument_altitude)
+        if (clientSettings.showInstrument_altitude)
         {
-            string? unit = SkyrendClientSettings.instrumentAltitudeUnit;
+            string? unit = clientSettings.instrumentAltitudeUnit;
             float altitude = unit switch
             {
                 "Meters" => roundHalfEven(frameData.location.Y),
@@ -245,7 +247,7 @@ public class SpeedBracketHudElement : Element
                 : altitudeReadOut.get(altitude, "0", "", altitudeSuffix));
         }
 
-        if (SkyrendClientSettings.showInstrument_turnRate)
+        if (clientSettings.showInstrument_turnRate)
         {
             Vector3 forward = Rotations.Rotate(frameData.rotation, Vectors.forward);
             Vector3? previous = previousForward;
@@ -255,7 +257,7 @@ public class SpeedBracketHudElement : Element
         }
 
         float maxTurnTarget = artifact?.noRollTurnRate ?? 0f;
-        if (SkyrendClientSettings.showInstrument_maxTurnRate)
+        if (clientSettings.showInstrument_maxTurnRate)
         {
             interpolatedSimpleMaxTurnRate = interpolatedSimpleMaxTurnRate < 0.01f ? maxTurnTarget : UtilExtensions.lerp(interpolatedSimpleMaxTurnRate, maxTurnTarget, dt * 6f);
             maxTurnRateLabel.setText(maxTurnRateReadOut.get(interpolatedSimpleMaxTurnRate, "0.0", "", degreesPerSecondText.get()));
@@ -264,7 +266,7 @@ public class SpeedBracketHudElement : Element
         float accelerationMetres = artifact is { deltaTimeSeconds: > 0.0001f }
             ? (artifact.newVelocity.Length() - artifact.previousVelocity.Length()) / artifact.deltaTimeSeconds
             : 0f;
-        if (SkyrendClientSettings.showInstrument_acceleration)
+        if (clientSettings.showInstrument_acceleration)
         {
             float acc = accelerationMetres * speedFormatMultiplier;
             accelerationLabel.setText(accelerationReadOut.get(acc, "0.0", acc >= 0f ? "+" : "", accelerationSuffix));
@@ -291,14 +293,14 @@ public class SpeedBracketHudElement : Element
         highSpeedTick.rect.anchoredPosition = new Vector2(0f, yFor(high));
         stallSpeedTick.rect.anchoredPosition = new Vector2(0f, yFor(frameData.stallSpeed));
 
-        if (SkyrendClientSettings.showEventualSpeedArrow)
+        if (clientSettings.showEventualSpeedArrow)
         {
             speedPreviewArrowElement.visible = !(displayedMaxSpeed > S && displayedSpeed > S);
             speedPreviewArrowElement.rect.anchoredPosition = new Vector2(2.5f, H * (Math.Clamp(displayedMaxSpeed / S, 0f, 1f) - 0.5f));
             speedPreviewArrowElement.image.color = HudGlobals.defaultColor.withAlpha(HudGlobals.defaultColor.a * 0.45f);
         }
 
-        if (SkyrendClientSettings.showDetailedSpeedInfo)
+        if (clientSettings.showDetailedSpeedInfo)
         {
             float m = MathF.Abs(accelerationMetres) / 5f;
             float sign = accelerationMetres >= 0f ? 1f : -1f;
@@ -320,7 +322,7 @@ public class SpeedBracketHudElement : Element
         float c = H * (Math.Clamp(corner / S, 0f, 1f) - 0.5f);
         float e = MathF.Abs(H * (Math.Clamp((corner + half) / S, 0f, 1f) - 0.5f) - c);
         float w = 11f;
-        if (SkyrendClientSettings.hud_scaleCornerSpeedWidthByTurnRate)
+        if (clientSettings.hud_scaleCornerSpeedWidthByTurnRate)
         {
             float m0 = MathF.Min(stats.maxSpeedTurnRate(sweep), stats.stallSpeedTurnRate(sweep));
             float r = MathF.Max(0f, (interpolatedSimpleMaxTurnRate - m0) / (stats.simpleCornerTurnRate(sweep) - m0));

@@ -28,20 +28,20 @@ public class TargetPingElement : RectElement
     {
         this.clientSimulation = clientSimulation;
         canvasGroup = this.apply(new CanvasGroupProperties { blocksRaycasts = false });
-        bool capsule = SkyrendClientSettings.showPingEmoteText_beacon;
+        bool capsule = SkyrendClientSettings.current.showPingEmoteText_beacon;
         pingGlow = new ImageElement("pingGlow", this,
             capsule
-                ? new ImageProperties { path = HudAssetPaths.emote_ui_capsule_glow, ignoreLayoutChanges = true }
-                : new ImageProperties { path = HudAssetPaths.emote_ui_circle_glow, preserveAspect = true },
+                ? new ImageProperties { path = HudAssetPaths.current.emote_ui_capsule_glow, ignoreLayoutChanges = true }
+                : new ImageProperties { path = HudAssetPaths.current.emote_ui_circle_glow, preserveAspect = true },
             new RectProperties { pivotX = 0.5f, pivotY = 0.5f, sizeDeltaY = capsule ? 50 : 1 });
         pingBackground = new ImageElement("pingBackground", this,
             capsule
                 ? new ImageProperties
                 {
-                    path = HudAssetPaths.emote_ui_capsule, ignoreLayoutChanges = true, imageType = Image.Type.Sliced,
+                    path = HudAssetPaths.current.emote_ui_capsule, ignoreLayoutChanges = true, imageType = Image.Type.Sliced,
                     spriteProperties = new SpriteProperties { pixelsPerUnit = 150, border = new Vector4(50, 0, 50, 0) },
                 }
-                : new ImageProperties { path = HudAssetPaths.emote_ui_circle, preserveAspect = true },
+                : new ImageProperties { path = HudAssetPaths.current.emote_ui_circle, preserveAspect = true },
             RectProperties.centerPivot);
         pingLabel = new LabelElement(pingBackground, "pingLabel",
             new TextProperties { text = "", fontSize = 30, fontStyle = FontStyle.Normal, alignment = TextAnchor.LowerCenter, ignoreLayoutChanges = true },

@@ -50,7 +50,7 @@ public class ThreatConeElement : Element
         : base(parent, null, "ThreatConeElement")
     {
         this.clientSimulation = clientSimulation;
-        incomingMissileCone = new GameObjectElement(this, name: "ThreatConeElement.incomingMissileCone", prefabPath: GameplayAssetPaths.incomingMissileConePrefab,
+        incomingMissileCone = new GameObjectElement(this, name: "ThreatConeElement.incomingMissileCone", prefabPath: GameplayAssetPaths.current.incomingMissileConePrefab,
             layer: Layers.NameToLayer(NativePostProcessingRig.hudGlowLayerName));
         // One material instance for every renderer, so one tint colours the whole pyramid.
         var renderers = incomingMissileCone.gameObject!.GetComponentsInChildren<MeshRenderer>(true);
@@ -189,10 +189,10 @@ public class IncomingMissileLine : ImageElement
     public readonly ImageElement pulseLine;
 
     public IncomingMissileLine(Element parent, Element? mountParent)
-        : base("incoming-missile-line", parent, new ImageProperties { path = HudAssetPaths.antiAliasLine_thin, ignoreLayoutChanges = true },
+        : base("incoming-missile-line", parent, new ImageProperties { path = HudAssetPaths.current.antiAliasLine_thin, ignoreLayoutChanges = true },
             new RectProperties { pivotX = 0.5f, pivotY = 0.5f, anchorMaxX = 0f, anchorMaxY = 0f, sizeDeltaX = 5f, sizeDeltaY = 1000f }, mountParent)
     {
-        pulseLine = new ImageElement("incoming-missile-line", this, new ImageProperties { path = HudAssetPaths.antiAliasLine_thin, ignoreLayoutChanges = true },
+        pulseLine = new ImageElement("incoming-missile-line", this, new ImageProperties { path = HudAssetPaths.current.antiAliasLine_thin, ignoreLayoutChanges = true },
             new RectProperties { sizeDeltaX = 5f, sizeDeltaY = 5f });
     }
 }

@@ -92,11 +92,11 @@ public class TurnArrowHudElement : Element
     {
         for (int i = 0; i < chevronCount; i++)
         {
-            animatingArrowImages.Add(new ImageElement("TurnArrowHudElement.animatingArrowImages", container, new ImageProperties { path = HudAssetPaths.turnArrow }));
+            animatingArrowImages.Add(new ImageElement("TurnArrowHudElement.animatingArrowImages", container, new ImageProperties { path = HudAssetPaths.current.turnArrow }));
         }
 
-        arrowImage = new ImageElement("TurnArrowHudElement.arrowImage", container, new ImageProperties { path = HudAssetPaths.turnArrow });
-        arrowOutlineImage = new ImageElement("TurnArrowHudElement.arrowOutlineImage", container, new ImageProperties { path = HudAssetPaths.turnArrowOutline },
+        arrowImage = new ImageElement("TurnArrowHudElement.arrowImage", container, new ImageProperties { path = HudAssetPaths.current.turnArrow });
+        arrowOutlineImage = new ImageElement("TurnArrowHudElement.arrowOutlineImage", container, new ImageProperties { path = HudAssetPaths.current.turnArrowOutline },
             new RectProperties { pivotX = 0.5f, pivotY = 1f });
     }
 }

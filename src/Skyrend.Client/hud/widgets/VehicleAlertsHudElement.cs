@@ -84,7 +84,7 @@ public class VehicleAlertsHudElement : Element
         unhide();
         var combined = frame.combinedVehicleState;
         var reliable = frame.reliableState;
-        bool alarm = SkyrendGlobals.veryLowHpPercent >= combined.getHpPercent() && !frameData.isHalted && !reliable.isDeadOrReturningToBase;
+        bool alarm = SkyrendGlobals.current.veryLowHpPercent >= combined.getHpPercent() && !frameData.isHalted && !reliable.isDeadOrReturningToBase;
         if (alarm)
         {
             damageStateAudioSource.volume = SkyrendAudioGlobals.damageStateVolume;
@@ -99,7 +99,7 @@ public class VehicleAlertsHudElement : Element
 
         if (reliable.outOfBoundsStartTime is float startedAt)
         {
-            float remaining = MathF.Max(0f, SkyrendGlobals.maxOutOfBoundsTime - MathF.Max(0f, clientSimulation.simulationTime - startedAt));
+            float remaining = MathF.Max(0f, SkyrendGlobals.current.maxOutOfBoundsTime - MathF.Max(0f, clientSimulation.simulationTime - startedAt));
             float shown = MathF.Round(remaining, MidpointRounding.AwayFromZero);
             if (!shown.Equals(shownRemainingSeconds))
             {
@@ -143,7 +143,7 @@ public abstract class WarningStripElement : RectElement
         })
     {
         canvasGroup = this.apply(new CanvasGroupProperties());
-        background = new ImageElement(backgroundName, this, new ImageProperties { path = HudAssetPaths.warningGradient, color = new Color(0f, 0f, 0f, 0.5f) },
+        background = new ImageElement(backgroundName, this, new ImageProperties { path = HudAssetPaths.current.warningGradient, color = new Color(0f, 0f, 0f, 0.5f) },
             backgroundCoversStrip ? new RectProperties() : new RectProperties { anchorMinX = 0.4f, anchorMaxX = 0.6f });
         label = new LabelElement(this, labelName, new TextProperties
         {
@@ -176,8 +176,8 @@ public class CannonWarningHudElement : WarningStripElement
     public CannonWarningHudElement(Element parent, float? yAnchor = null)
         : base(parent, "CannonWarningHudElement", "cannon-warning-background", "cannon-warning-label", yAnchor ?? 0.76f, 48f)
     {
-        lockedAudioSource = HudGlobals.create2dAudioSource(HudAssetPaths.cannonsLockedWarningSound, this, true, 0.9f, 0.4f);
-        firingAudioSource = HudGlobals.create2dAudioSource(HudAssetPaths.cannonsFiringWarningSound, this, true, 1f, 1f);
+        lockedAudioSource = HudGlobals.create2dAudioSource(HudAssetPaths.current.cannonsLockedWarningSound, this, true, 0.9f, 0.4f);
+        firingAudioSource = HudGlobals.create2dAudioSource(HudAssetPaths.current.cannonsFiringWarningSound, this, true, 1f, 1f);
         lockedAudioSource.Stop();
         firingAudioSource.Stop();
     }
@@ -240,7 +240,7 @@ public class MaintainLockWarningHudElement : WarningStripElement
                 sizeDeltaY = 38f, positionY = -148f,
             }, backgroundCoversStrip: true)
     {
-        warningAudioSource = HudGlobals.create2dAudioSource(HudAssetPaths.maintainLockWarningSound, this, true, 1f, 1f);
+        warningAudioSource = HudGlobals.create2dAudioSource(HudAssetPaths.current.maintainLockWarningSound, this, true, 1f, 1f);
         warningAudioSource.Stop();
     }
 
@@ -308,7 +308,7 @@ public class GameModeWarningHudElement : WarningStripElement
     public GameModeWarningHudElement(Element parent, float? yAnchor = null)
         : base(parent, "GameModeWarningHudElement", "game-mode-warning-background", "game-mode-warning-label", yAnchor ?? 0.76f, -48f)
     {
-        warningAudioSource = HudGlobals.create2dAudioSource(HudAssetPaths.gameModeWarningHudSound, this, false, 1f, 1f);
+        warningAudioSource = HudGlobals.create2dAudioSource(HudAssetPaths.current.gameModeWarningHudSound, this, false, 1f, 1f);
         warningAudioSource.Stop();
     }
 

@@ -51,13 +51,13 @@ public static class DebugShape
 
     public static void drawSphere(Vector3 center, float radius, Color color)
     {
-        var definition = load(ref sphereMeshDefinition, DebugShapeAssetPaths.debugSpherePrefab, fromFirstChild: false);
+        var definition = load(ref sphereMeshDefinition, DebugShapeAssetPaths.current.debugSpherePrefab, fromFirstChild: false);
         draw(definition.mesh, definition.material, center, Quaternion.Identity, new Vector3(2f * radius), color);
     }
 
     public static void drawCylinder(Vector3 center, float radius, float height, Quaternion rotation, Color color)
     {
-        var definition = load(ref cylinderMeshDefinition, DebugShapeAssetPaths.debugCylinderPrefab, fromFirstChild: true);
+        var definition = load(ref cylinderMeshDefinition, DebugShapeAssetPaths.current.debugCylinderPrefab, fromFirstChild: true);
         draw(definition.mesh, definition.material, center, rotation, new Vector3(2f * radius, height * 0.5f, 2f * radius), color);
     }
 
@@ -65,7 +65,7 @@ public static class DebugShape
     public static void drawArrow(Vector3 center, Vector3 direction, float length, Color color, float lineThickness, float capThickness)
     {
         if (!Application.isEditor || !KotlinLuaRuntimeDriver.isRuntimeLoaded || length < 0.05f) return;
-        var definition = load(ref arrowMeshDefinition, DebugShapeAssetPaths.debugArrowPrefab, fromFirstChild: false);
+        var definition = load(ref arrowMeshDefinition, DebugShapeAssetPaths.current.debugArrowPrefab, fromFirstChild: false);
         Quaternion look = Rotations.LookRotation(direction);
         // The meshes stand along their y axis: a quarter turn about x lays them along the direction.
         Quaternion rotation = look * Rotations.Euler(90f, 0f, 0f);

@@ -72,7 +72,7 @@ public class MissileInspectionArrowsElement : Element
         var inspection = combinedMissileState.stateAccess.getInspectionValue() as MissileStateInspectionValue;
         MissileGuidanceInspectionValue? guidance = inspection?.guidanceInspectionValue;
         Vector3 location = state.location;
-        bool hidePhysics = SkyrendClientSettings.hideMissilePhysicsInspectionArrows;
+        bool hidePhysics = SkyrendClientSettings.current.hideMissilePhysicsInspectionArrows;
 
         float speed = state.velocity.Length();
         show(velocityArcVisualizationElement, speed > shownAbove, location, state.velocity, 5f, 3000f, new Color(0f, 1f, 0f, 0.5f));

@@ -44,7 +44,7 @@ public class ModuleInputStateElement : Element
         useRepeatFire = orderedModuleConfigInfo.useRepeatFire;
         equippedModuleInfos = orderedModuleConfigInfo.equippedModuleInfos;
 
-        float toneVolume = SkyrendClientSettings.hudToneVolume;
+        float toneVolume = SkyrendClientSettings.current.hudToneVolume;
         searchingAudioSource = tone(moduleConfig.searchingAudioClipPath, SkyrendAudioGlobals.missileSearchingVolume * toneVolume);
         lockingAudioSource = tone(moduleConfig.lockingAudioClipPath, SkyrendAudioGlobals.missileLockingVolume * toneVolume);
         lockedAudioSource = tone(moduleConfig.lockedAudioClipPath, SkyrendAudioGlobals.missileLockedVolume * toneVolume);
@@ -133,7 +133,7 @@ public class ModuleInputStateElement : Element
         searchingVolumeAnimation = searchingVolumeAnimation.moveTowards(0f, 0.15f * unscaledDeltaTimeSeconds);
         if (searchingAudioSource != null)
         {
-            searchingAudioSource.volume = searchingVolumeAnimation * SkyrendClientSettings.hudToneVolume * SkyrendAudioGlobals.missileSearchingVolume;
+            searchingAudioSource.volume = searchingVolumeAnimation * SkyrendClientSettings.current.hudToneVolume * SkyrendAudioGlobals.missileSearchingVolume;
         }
     }
 

@@ -66,7 +66,7 @@ public class MissileControllerElement : Element
     public CombinedMissileState resolveMissileStateToShow()
     {
         CombinedMissileState replica = combinedMissileState!;
-        if (ClientSettings.useCombinedClientServerSimulationState && combinedServerMissileStateLookup?.Invoke(replica.id) is { exists: true } server) return server;
+        if (ClientSettings.current.useCombinedClientServerSimulationState && combinedServerMissileStateLookup?.Invoke(replica.id) is { exists: true } server) return server;
         return replica;
     }
 
@@ -76,7 +76,7 @@ public class MissileControllerElement : Element
     /// </summary>
     public Vector3 resolveSimulationLocationToShow(MissileState state, float? simulationTime)
     {
-        if (ClientSettings.useCombinedClientServerSimulationState) return state.location;
+        if (ClientSettings.current.useCombinedClientServerSimulationState) return state.location;
         if (missileIsDestroyed && backupSimulationLocation is { } backup) return backup;
         if (initialSimulationPositionOverride is not { } launcher) return state.location;
         float t = simulationTime ?? clientSimulation!.simulationTime;
@@ -121,7 +121,7 @@ public class MissileControllerElement : Element
 
         if (combinedMissileState is { exists: true }) applyState(frameData, deltaTimeSeconds);
 
-        if (SkyrendClientSettings.showMissileInspectionArrows && !missileIsDestroyed)
+        if (SkyrendClientSettings.current.showMissileInspectionArrows && !missileIsDestroyed)
         {
             inspectionArrowsElement ??= new MissileInspectionArrowsElement(this, combinedMissileState!, this, clientSimulation!);
             inspectionArrowsElement.update(deltaTimeSeconds);
@@ -168,7 +168,7 @@ public class MissileControllerElement : Element
         if (!missileIsDestroyed)
         {
             missileIsDestroyed = true;
-            float delay = SkyrendGraphicsSettings.effects_smokeTrailLifetime * 10f;
+            float delay = SkyrendGraphicsSettings.current.effects_smokeTrailLifetime * 10f;
             if (clientSimulation != null)
             {
                 clientSimulation.skyrendSharedSimulation.callAfterSimulationDelay(delay, "destroy missile element", destroy,

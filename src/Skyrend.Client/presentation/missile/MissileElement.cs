@@ -62,6 +62,7 @@ public sealed class MissileElement : Element
     public MissileElement(Element parent, MissileControllerElement? missileControllerElement, CombinedMissileState initialCombinedMissileState, bool isForMenus)
         : base(parent, null, "element")
     {
+        var graphics = SkyrendGraphicsSettings.current;
         missileConfig = initialCombinedMissileState.config;
         moduleConfig = initialCombinedMissileState.moduleConfig;
         missileStats = initialCombinedMissileState.missileStats;
@@ -111,10 +112,10 @@ public sealed class MissileElement : Element
 
         if (missileConfig.rocketSmokeEffect is { } smokePath)
         {
-            string path = SkyrendGraphicsSettings.highQualityEffectsEnabled && missileConfig.highQualityRocketSmokeEffect is { } hq && AssetStore.exists(hq) ? hq : smokePath;
+            string path = graphics.highQualityEffectsEnabled && missileConfig.highQualityRocketSmokeEffect is { } hq && AssetStore.exists(hq) ? hq : smokePath;
             missileSmokeElement = effect(path, "smoke", exhaust, smokeParticleSystems, smokeParticleSystemsCaches);
             smokeRootSystem = missileSmokeElement.gameObject!.GetComponent<ParticleSystem>();
-            float lifetime = SkyrendGraphicsSettings.effects_smokeTrailLifetime;
+            float lifetime = graphics.effects_smokeTrailLifetime;
             foreach (ParticleSystem system in smokeParticleSystems)
             {
                 system.main.startLifetimeMultiplier *= lifetime;
@@ -161,7 +162,7 @@ public sealed class MissileElement : Element
             sizeCurves.Add((cache, owned, start.constantMin, start.constantMax));
         }
 
-        foreach (AudioSource source in effectObject.GetComponentsInChildren<AudioSource>(true)) source.dopplerLevel = SkyrendClientSettings.dopplerLevel;
+        foreach (AudioSource source in effectObject.GetComponentsInChildren<AudioSource>(true)) source.dopplerLevel = SkyrendClientSettings.current.dopplerLevel;
         return element;
     }
 
@@ -175,7 +176,7 @@ public sealed class MissileElement : Element
     /// <summary>The location to draw a state at: the controller's (which slides a launch out of its launcher), else the state's own.</summary>
     public Vector3 resolveSimulationLocationToShow(MissileState state)
     {
-        if (ClientSettings.useCombinedClientServerSimulationState) return state.location;
+        if (ClientSettings.current.useCombinedClientServerSimulationState) return state.location;
         if (missileControllerElement != null) return missileControllerElement.resolveSimulationLocationToShow(state, null);
         if (missileIsDestroyed && backupSimulationLocation is { } backup) return backup;
         return state.location;
@@ -240,7 +241,7 @@ public sealed class MissileElement : Element
             container.localPosition = position;
         }
 
-        bool on = !SkyrendClientSettings.perfTest_disableMissileSmoke;
+        bool on = !SkyrendClientSettings.current.perfTest_disableMissileSmoke;
         configureMissileFire(speed, distance, state.droppedMissile, on, on, missileFireElement, missileSmokeElement, rocketOffEffectElement);
         applyLevelOfDetail(levelOfDetailFor(distance, cameraFieldOfView));
     }
@@ -257,10 +258,11 @@ public sealed class MissileElement : Element
     /// <summary>The level of detail for a missile this far away under this field of view.</summary>
     public static int levelOfDetailFor(float distance, float cameraFieldOfView)
     {
-        if (SkyrendGraphicsSettings.forceHighestQualityLod) return 0;
+        var graphics = SkyrendGraphicsSettings.current;
+        if (graphics.forceHighestQualityLod) return 0;
         // Twice the share of the view a 1 m radius covers at that distance.
         float share = 2f * MathExtensions.percentOfScreenForAngle(MathExtensions.coneAngleFromHeightAndRadius(distance, 1f), cameraFieldOfView);
-        if (SkyrendGraphicsSettings.highGeometryDetail) return share < highDetailLevel2Share ? 2 : share < highDetailLevel1Share ? 1 : 0;
+        if (graphics.highGeometryDetail) return share < highDetailLevel2Share ? 2 : share < highDetailLevel1Share ? 1 : 0;
         return share < lowDetailLevel2Share ? 2 : 1;
     }
 
@@ -299,6 +301,7 @@ public sealed class MissileElement : Element
     public void configureMissileFire(float speed, float cameraDistance, bool wasDropped, bool isBurning, bool hasIgnited,
         GameObjectElement? fireElement, GameObjectElement? smokeElement, GameObjectElement? rocketOffElement)
     {
+        var globals = SkyrendGlobals.current;
         if (missileIsDestroyed) return;
         if (wasDropped)
         {
@@ -312,10 +315,10 @@ public sealed class MissileElement : Element
         setEmitting(rocketOffParticleSystems, isBurning && hasIgnited);
         setEmitting(smokeParticleSystems, isBurning || (hasIgnited && rocketOffElement == null));
 
-        float fireScale = farSizeScale(cameraDistance, SkyrendGlobals.missileFireFarSizeMultiplier, SkyrendGlobals.missileFireFarSizeDistance,
-            SkyrendGlobals.missileFireFarSizeExponent);
-        float smokeScale = farSizeScale(cameraDistance, SkyrendGlobals.missileSmokeFarSizeMultiplier, SkyrendGlobals.missileSmokeFarSizeDistance,
-            SkyrendGlobals.missileSmokeFarSizeExponent);
+        float fireScale = farSizeScale(cameraDistance, globals.missileFireFarSizeMultiplier, globals.missileFireFarSizeDistance,
+            globals.missileFireFarSizeExponent);
+        float smokeScale = farSizeScale(cameraDistance, globals.missileSmokeFarSizeMultiplier, globals.missileSmokeFarSizeDistance,
+            globals.missileSmokeFarSizeExponent);
         foreach ((ParticleSystemCache cache, MinMaxCurve size, float min, float max) in sizeCurves)
         {
             float scale = fireParticleSystemCaches.Contains(cache) ? fireScale : smokeScale;
@@ -336,11 +339,12 @@ public sealed class MissileElement : Element
     /// <summary>The smoke trail's particles per second: thinner far away, for a large salvo and at low density, none at rest.</summary>
     public float trailRate(float cameraDistance, float speed)
     {
-        float density = Math.Clamp(SkyrendGraphicsSettings.effects_particleDensity, 0f, 1f);
+        var graphics = SkyrendGraphicsSettings.current;
+        float density = Math.Clamp(graphics.effects_particleDensity, 0f, 1f);
         float far = cameraDistance / (6000f + 9000f * density);
         float salvo = moduleStats.ammo / 20f;
-        float rate = (0.25f + 0.75f * density) * SkyrendGraphicsSettings.effects_smokeTrailDensity
-            * (SkyrendGraphicsSettings.forceHighestQualityLod || far < 0f ? 1f : 1f - 0.7f * MathF.Min(far, 1f))
+        float rate = (0.25f + 0.75f * density) * graphics.effects_smokeTrailDensity
+            * (graphics.forceHighestQualityLod || far < 0f ? 1f : 1f - 0.7f * MathF.Min(far, 1f))
             * (salvo < 0f ? 1f : 1f - 0.85f * MathF.Min(salvo, 1f))
             * MathF.Min(speed / (3f * missileConfig.distancePerParticleMultiplier), 300f);
         return isForMenus ? rate + 300f : rate;

@@ -63,7 +63,7 @@ public class VehicleElementForLua : VehicleElementDelegate
         try
         {
             locators = VehicleLocators.build(false, vehicleInfo, new GameModeMutator(), UnityIntegration.assetLoader, configContext, null, null,
-                vehicleElementForLuaControls.initial_shouldSpawnPilots ?? false, false, !SkyrendGraphicsSettings.highGeometryDetailInHangar, false,
+                vehicleElementForLuaControls.initial_shouldSpawnPilots ?? false, false, !SkyrendGraphicsSettings.current.highGeometryDetailInHangar, false,
                 Layers.NameToLayer(SkyrendNativeGlobals.clientLayerName), "", true);
         }
         catch
@@ -191,7 +191,7 @@ public class VehicleElementForLua : VehicleElementDelegate
         vehicleElement.update(true, SubFrameBulletsMode.AllVehicles, deltaTimeSeconds, deltaTimeSeconds, simulationTime, 0f, Vector3.Zero, state.location,
             state.location, state.rotation, false, 1f, cameraDirection, cameraSceneLocation, cameraDistance, cameraFov, null, null);
 
-        interpolatedAxis = SkyrendClientSettings.disableControlSurfaceInterpolation
+        interpolatedAxis = SkyrendClientSettings.current.disableControlSurfaceInterpolation
             ? state.axis
             : Vector3.Lerp(interpolatedAxis, state.axis, Math.Clamp(3f * deltaTimeSeconds, 0f, 1f));
         xRayMode = xRayModeToggle || SkyrendKeyBindings.singleton.viewXRay.isActive;

@@ -8,7 +8,7 @@ public sealed class DecalRenderManagerSkins : DecalRenderManagerAccess
 {
     public static readonly DecalRenderManagerSkins instance = new();
 
-    public int masterTextureLimit => SkyrendGraphicsSettings.masterTextureLimit;
+    public int masterTextureLimit => SkyrendGraphicsSettings.current.masterTextureLimit;
 
     public Material? getCachedMaterialForAccountId(string accountId) => DecalRenderManager.GetCachedMaterialForAccountId(accountId);
 

@@ -131,7 +131,7 @@ public sealed class NativePostProcessingRig
         sceneCamera.clearFlags = CameraClearFlags.SolidColor;
         sceneCamera.backgroundColor = new Color(0f, 0f, 0f, 1f);
         sceneCamera.allowMSAA = true;
-        sceneCamera.useOcclusionCulling = SkyrendGraphicsSettings.useOcclusionCulling;
+        sceneCamera.useOcclusionCulling = SkyrendGraphicsSettings.current.useOcclusionCulling;
         sceneCamera.depthTextureMode = allowSkybox ? DepthTextureMode.Depth : DepthTextureMode.None;
         component.sceneCamera = sceneCamera;
         globalSceneCamera = sceneCamera;
@@ -180,8 +180,9 @@ public sealed class NativePostProcessingRig
     /// <summary>Makes or forgets the skybox camera by the visual quality and the skybox-texture setting.</summary>
     public void SetupSkyboxCamera()
     {
-        string quality = SkyrendGraphicsSettings.basicVisualQuality ?? "";
-        allowSkybox = !quality.ToLowerInvariant().Contains("low", StringComparison.Ordinal) || SkyrendGraphicsSettings.enableSkyboxRenderTexture;
+        var graphics = SkyrendGraphicsSettings.current;
+        string quality = graphics.basicVisualQuality ?? "";
+        allowSkybox = !quality.ToLowerInvariant().Contains("low", StringComparison.Ordinal) || graphics.enableSkyboxRenderTexture;
         if (!allowSkybox)
         {
             component.skyboxCamera = null;
@@ -210,11 +211,13 @@ public sealed class NativePostProcessingRig
     /// <summary>Once per frame from Lua: keywords, effect switches and camera state from the settings, then the scene textures.</summary>
     public void update()
     {
+        var graphics = SkyrendGraphicsSettings.current;
+        var clientSettings = SkyrendClientSettings.current;
         if (delayCameraRenderHackCounter > 0) delayCameraRenderHackCounter--;
         sceneOnRenderImageHelperOpaque.enabled = true;
         if (sceneUpdate) SetupSkyboxCamera();
 
-        setGlobalKeyword("HANGAR_DOF", SkyrendGraphicsSettings.enableHangarDepthOfField);
+        setGlobalKeyword("HANGAR_DOF", graphics.enableHangarDepthOfField);
         setGlobalKeyword("SCENE_BLUR", wantsSceneBlurForUi);
 
         Camera sceneCamera = component.sceneCamera!;
@@ -223,13 +226,13 @@ public sealed class NativePostProcessingRig
         bool motionBlur, depthOfField;
         if (isInGameplay)
         {
-            motionBlur = isInCinematic ? SkyrendGraphicsSettings.enableMotionBlurInCinematics : SkyrendGraphicsSettings.enableMotionBlurInGameplay;
-            depthOfField = isInCinematic ? SkyrendGraphicsSettings.enableDepthOfFieldInCinematics : SkyrendGraphicsSettings.enableDepthOfFieldInGameplay;
+            motionBlur = isInCinematic ? graphics.enableMotionBlurInCinematics : graphics.enableMotionBlurInGameplay;
+            depthOfField = isInCinematic ? graphics.enableDepthOfFieldInCinematics : graphics.enableDepthOfFieldInGameplay;
         }
         else
         {
-            motionBlur = SkyrendGraphicsSettings.enableMotionBlurInHangar;
-            depthOfField = SkyrendGraphicsSettings.enableDepthOfFieldInHangar;
+            motionBlur = graphics.enableMotionBlurInHangar;
+            depthOfField = graphics.enableDepthOfFieldInHangar;
         }
 
         CameraFocus? focus = CameraRig.cameraFocusForPostProcessingRig;
@@ -257,31 +260,32 @@ public sealed class NativePostProcessingRig
             }
         }
 
-        sceneCamera.allowHDR = SkyrendGraphicsSettings.allowHdr;
-        setGlobalKeyword("HUD_GLOW", SkyrendGraphicsSettings.enableHudGlow && isInGameplay);
+        sceneCamera.allowHDR = graphics.allowHdr;
+        setGlobalKeyword("HUD_GLOW", graphics.enableHudGlow && isInGameplay);
 
         Material sceneProcessing = component.sceneProcessingMaterialOpaque!;
-        setKeywordPair(sceneProcessing, "DEBUG_VISION_ON", "DEBUG_VISION_OFF", SkyrendClientSettings.detailedTargetInfoColors);
-        setKeywordPair(sceneProcessing, "HEIGHT_FOG_ON", "HEIGHT_FOG_OFF", SkyrendGraphicsSettings.heightFog);
+        setKeywordPair(sceneProcessing, "DEBUG_VISION_ON", "DEBUG_VISION_OFF", clientSettings.detailedTargetInfoColors);
+        setKeywordPair(sceneProcessing, "HEIGHT_FOG_ON", "HEIGHT_FOG_OFF", graphics.heightFog);
 
-        postProcessingLayer.enabled = (SkyrendGraphicsSettings.enableColorGrading || SkyrendGraphicsSettings.enableBloom || motionBlur)
+        postProcessingLayer.enabled = (graphics.enableColorGrading || graphics.enableBloom || motionBlur)
             && EngineLoop.backend is { drawsPostProcessing: true };
 
         Material final = component.finalProcessingMaterial!;
-        final.SetFloat(ShadowIntensity, SkyrendClientSettings.hudShaderShadowIntensity);
-        final.SetFloat(InterpolateAmount, SkyrendClientSettings.hudShaderInterpolateAmount);
-        final.SetFloat(AddAmount, SkyrendClientSettings.hudShaderAddAmount);
+        final.SetFloat(ShadowIntensity, clientSettings.hudShaderShadowIntensity);
+        final.SetFloat(InterpolateAmount, clientSettings.hudShaderInterpolateAmount);
+        final.SetFloat(AddAmount, clientSettings.hudShaderAddAmount);
         component.downSampleHudMaterial!.SetFloat(BlurAmount, 1f);
         component.downSampleSceneMaterial!.SetFloat(BlurAmount, 1f);
 
         updateSceneCamera();
         sceneUpdate = false;
-        finalCamera.enabled = !shouldDisableCameras && !SkyrendGraphicsSettings.directCamera;
+        finalCamera.enabled = !shouldDisableCameras && !graphics.directCamera;
     }
 
     /// <summary>The scene camera follows the final camera's view, and the scene textures are rebuilt when what they are built from changed.</summary>
     void updateSceneCamera()
     {
+        var graphics = SkyrendGraphicsSettings.current;
         Camera sceneCamera = component.sceneCamera!;
         sceneCamera.enabled = !shouldDisableCameras && !shouldDisableSceneCamera;
         sceneCamera.farClipPlane = finalCamera.farClipPlane;
@@ -294,25 +298,25 @@ public sealed class NativePostProcessingRig
             skybox.fieldOfView = finalCamera.fieldOfView;
         }
 
-        if (SkyrendGraphicsSettings.directCamera)
+        if (graphics.directCamera)
         {
             sceneCamera.cullingMask = defaultAndHudLayerMask;
             useSceneTexture(null, null, forDestroy: false);
             return;
         }
 
-        RenderTextureFormat format = SkyrendGraphicsSettings.allowHdr ? RenderTextureFormat.DefaultHDR : RenderTextureFormat.Default;
+        RenderTextureFormat format = graphics.allowHdr ? RenderTextureFormat.DefaultHDR : RenderTextureFormat.Default;
         float scale = sanitizedSceneResolutionScale();
         int width = roundToInt(Screen.width * scale), height = roundToInt(Screen.height * scale);
         sceneCamera.cullingMask = isInGameplay ? defaultLayerMask : defaultAndHudLayerMask;
 
-        string? blurQuality = SkyrendGraphicsSettings.resolveSceneBlurQuality();
+        string? blurQuality = graphics.resolveSceneBlurQuality();
         if (component.sceneRenderTexture is { } existing && existing.width == width && existing.height == height
-            && previousSceneAntiAliasing == SkyrendGraphicsSettings.sceneAntiAliasing
-            && previousSkyBoxDownSampleFactor == SkyrendGraphicsSettings.atmosphereSkyboxDownsampleFactor
-            && previousEnableSkyboxRenderTexture == SkyrendGraphicsSettings.enableSkyboxRenderTexture
+            && previousSceneAntiAliasing == graphics.sceneAntiAliasing
+            && previousSkyBoxDownSampleFactor == graphics.atmosphereSkyboxDownsampleFactor
+            && previousEnableSkyboxRenderTexture == graphics.enableSkyboxRenderTexture
             && previousSceneBlurQuality != null && previousSceneBlurQuality == blurQuality
-            && previousEnableHangarDepthOfField == SkyrendGraphicsSettings.enableHangarDepthOfField
+            && previousEnableHangarDepthOfField == graphics.enableHangarDepthOfField
             && previousEnableHangarPostProcessing == enableHangarPostProcessing
             && sceneRenderTextureDesiredFormat == format
             && !sceneUpdate)
@@ -321,16 +325,16 @@ public sealed class NativePostProcessingRig
         }
 
         Debug.Log("Updating scene render textures");
-        previousSceneAntiAliasing = SkyrendGraphicsSettings.sceneAntiAliasing;
-        previousSkyBoxDownSampleFactor = SkyrendGraphicsSettings.atmosphereSkyboxDownsampleFactor;
-        previousEnableSkyboxRenderTexture = SkyrendGraphicsSettings.enableSkyboxRenderTexture;
+        previousSceneAntiAliasing = graphics.sceneAntiAliasing;
+        previousSkyBoxDownSampleFactor = graphics.atmosphereSkyboxDownsampleFactor;
+        previousEnableSkyboxRenderTexture = graphics.enableSkyboxRenderTexture;
         previousSceneBlurQuality = blurQuality;
-        previousEnableHangarDepthOfField = SkyrendGraphicsSettings.enableHangarDepthOfField;
+        previousEnableHangarDepthOfField = graphics.enableHangarDepthOfField;
         previousEnableHangarPostProcessing = enableHangarPostProcessing;
         useSceneTexture(null, null, forDestroy: false);
         Debug.Log("Create scene render texture: " + format.ToString());
-        reportSceneAntiAliasing(SkyrendGraphicsSettings.sceneAntiAliasing);
-        var texture = new RenderTexture(width, height, SkyrendClientSettings.request32BitDepthBuffer ? 32 : 24, format) { name = "sceneRenderTexture" };
+        reportSceneAntiAliasing(graphics.sceneAntiAliasing);
+        var texture = new RenderTexture(width, height, SkyrendClientSettings.current.request32BitDepthBuffer ? 32 : 24, format) { name = "sceneRenderTexture" };
         texture.createAndCheckRenderTexture("newRenderTexture");
         Debug.Log("Got scene render texture: " + texture.format.ToString() + ", depth = " + texture.depth.ToString(CultureInfo.InvariantCulture));
         useSceneTexture(texture, format, forDestroy: false);
@@ -352,7 +356,7 @@ public sealed class NativePostProcessingRig
     /// <summary>The resolved scene resolution scale, clamped into the range a texture can be built with.</summary>
     static float sanitizedSceneResolutionScale()
     {
-        float scale = SkyrendGraphicsSettings.resolveSceneResolutionScale();
+        float scale = SkyrendGraphicsSettings.current.resolveSceneResolutionScale();
         if (scale >= minimumSceneResolutionScale && scale <= maximumSceneResolutionScale) return scale;
         float clamped = float.IsFinite(scale) ? Math.Clamp(scale, minimumSceneResolutionScale, maximumSceneResolutionScale) : 1f;
         if (lastReportedBadScale is not { } reported || !reported.Equals(scale))
@@ -385,7 +389,7 @@ public sealed class NativePostProcessingRig
         int w = texture?.width ?? Screen.width, h = texture?.height ?? Screen.height;
         if (allowSkybox)
         {
-            float f = SkyrendGraphicsSettings.atmosphereSkyboxDownsampleFactor;
+            float f = SkyrendGraphicsSettings.current.atmosphereSkyboxDownsampleFactor;
             var skyboxTexture = newTexture(roundToInt(w / f), roundToInt(h / f), "skyBoxRenderTexture");
             component.skyBoxRenderTexture = skyboxTexture;
             if (component.skyboxCamera is { } skybox) skybox.targetTexture = skyboxTexture;
@@ -419,12 +423,13 @@ public sealed class NativePostProcessingRig
     /// <summary>The scene camera's opaque stage: the sky, the hangar depth of field, then the scene-processing pass.</summary>
     void sceneCameraOnRenderImageOpaque(RenderTexture source, RenderTexture? destination)
     {
+        var graphics = SkyrendGraphicsSettings.current;
         if (allowSkybox && component.skyboxCamera is { isDestroyed: false } skybox) skybox.Render();
-        if (SkyrendGraphicsSettings.enableHangarDepthOfField && !isInGameplay
+        if (graphics.enableHangarDepthOfField && !isInGameplay
             && component.downSampledSceneRenderTexture is { } one && component.downSampledSceneRenderTexture2 is { } two)
         {
             Material blur = component.downSampleHangarDepthOfFieldMaterial!;
-            blur.SetFloat(BlurAmount, SkyrendGraphicsSettings.hangarDepthOfField_blurAmount * SkyrendGraphicsSettings.resolveSceneResolutionScale());
+            blur.SetFloat(BlurAmount, graphics.hangarDepthOfField_blurAmount * graphics.resolveSceneResolutionScale());
             Graphics.Blit(source, one, blur, 0);
             Graphics.Blit(one, two, blur, 0);
             Graphics.Blit(two, one, blur, 1);
@@ -466,6 +471,7 @@ public sealed class NativePostProcessingRig
     /// <summary>Re-reads the scene's post-processing volumes and applies the graphics quality to them, then the atmospheres and the snow.</summary>
     public static void applyPostProcessVolumeSettings()
     {
+        var graphics = SkyrendGraphicsSettings.current;
         sceneUpdate = true;
         cachedPostProcessVolumes.Clear();
         foreach (PostProcessVolume volume in EngineObject.FindObjectsOfType<PostProcessVolume>())
@@ -479,7 +485,7 @@ public sealed class NativePostProcessingRig
         {
             if (cached.depthOfField is { } dof)
             {
-                dof.kernelSize.value = SkyrendGraphicsSettings.depthOfFieldQuality switch
+                dof.kernelSize.value = graphics.depthOfFieldQuality switch
                 {
                     "VeryHigh" => KernelSize.VeryLarge,
                     "High" => KernelSize.Large,
@@ -489,7 +495,7 @@ public sealed class NativePostProcessingRig
             }
 
             applyBloomAndGradingSwitches(cached);
-            if (cached.bloom is { } bloom) bloom.fastMode = new BoolParameter { value = SkyrendGraphicsSettings.useFastBloom };
+            if (cached.bloom is { } bloom) bloom.fastMode = new BoolParameter { value = graphics.useFastBloom };
         }
 
         foreach (Atmosphere atmosphere in EngineObject.FindObjectsOfType<Atmosphere>()) atmosphere.update(true);
@@ -499,16 +505,17 @@ public sealed class NativePostProcessingRig
     /// <summary>Colour grading and bloom of one volume on or off by the graphics settings.</summary>
     static void applyBloomAndGradingSwitches(CachedPostProcessVolume cached)
     {
+        var graphics = SkyrendGraphicsSettings.current;
         if (cached.colorGrading is { } grading)
         {
-            grading.active = SkyrendGraphicsSettings.enableColorGrading;
-            grading.enabled.value = SkyrendGraphicsSettings.enableColorGrading;
+            grading.active = graphics.enableColorGrading;
+            grading.enabled.value = graphics.enableColorGrading;
         }
 
         if (cached.bloom is { } bloom)
         {
-            bloom.active = SkyrendGraphicsSettings.enableBloom;
-            bloom.enabled.value = SkyrendGraphicsSettings.enableBloom;
+            bloom.active = graphics.enableBloom;
+            bloom.enabled.value = graphics.enableBloom;
         }
     }
 
@@ -524,7 +531,7 @@ public sealed class NativePostProcessingRig
             if (cameraSnow == null) return;
             cameraSnow.transform.SetParent(camera.transform, false);
             cameraSnow.SetActive(true);
-            string quality = SkyrendGraphicsSettings.basicVisualQuality ?? "";
+            string quality = SkyrendGraphicsSettings.current.basicVisualQuality ?? "";
             float? factor = quality == "High" ? 0.8f : quality == "Medium" ? 0.6f : quality.ToLowerInvariant().Contains("low", StringComparison.Ordinal) ? 0.4f : null;
             if (factor is not { } f) return;
             foreach (ParticleSystem system in cameraSnow.GetComponentsInChildren<ParticleSystem>(true))

@@ -44,7 +44,7 @@ public sealed class PlanarReflectionComponent : Behaviour
 
     static bool isDedicatedServer => Application.platform is RuntimePlatform.LinuxServer or RuntimePlatform.OSXServer;
 
-    static bool isPlanarMode => SkyrendGraphicsSettings.resolveWaterReflectionMode() == "Planar";
+    static bool isPlanarMode => SkyrendGraphicsSettings.current.resolveWaterReflectionMode() == "Planar";
 
     /// <summary>Whether this surface reflects now: playing, past the first frames of a match, allowed, and the settings ask for planar water.</summary>
     public bool enablePlanarReflection =>
@@ -122,7 +122,7 @@ public sealed class PlanarReflectionComponent : Behaviour
     /// <summary>The resolved reflection resolution in whole pixels, clamped into the sizes a texture can be built with.</summary>
     static int sanitizedResolution()
     {
-        float resolution = SkyrendGraphicsSettings.resolveReflectionResolution();
+        float resolution = SkyrendGraphicsSettings.current.resolveReflectionResolution();
         if (resolution >= minimumReflectionResolution && resolution <= maximumReflectionResolution) return (int)MathF.Round(resolution, MidpointRounding.ToEven);
         float clamped = float.IsFinite(resolution) ? Math.Clamp(resolution, minimumReflectionResolution, maximumReflectionResolution) : 512f;
         if (lastReportedBadResolution is not { } reported || !reported.Equals(resolution))
@@ -253,14 +253,14 @@ public sealed class PlanarReflectionComponent : Behaviour
                 // water without the reflection shows just that, and the reflection is not drawn.
                 if (drawsSomething) material.EnableKeyword("PLANAR_REFLECTION");
                 else material.DisableKeyword("PLANAR_REFLECTION");
-                if (SkyrendClientSettings.perfTest_disableWater)
+                if (SkyrendClientSettings.current.perfTest_disableWater)
                 {
                     water.enabled = false;
                 }
                 else
                 {
                     water.enabled = true;
-                    if (SkyrendGraphicsSettings.waterShaderQuality == "Low") Shader.EnableKeyword("WATER_QUALITY_LOW");
+                    if (SkyrendGraphicsSettings.current.waterShaderQuality == "Low") Shader.EnableKeyword("WATER_QUALITY_LOW");
                     else Shader.DisableKeyword("WATER_QUALITY_LOW");
                 }
             }

@@ -223,7 +223,7 @@ public sealed class Atmosphere : Behaviour
     /// <summary>The configured blend distance when it lies inside the far clip plane's limit, else that limit.</summary>
     public static float resolveBlendDistance(float configured, float farClip)
     {
-        float limit = farClip * SkyrendClientSettings.atmosphereMaxBlendDistanceMultiplier;
+        float limit = farClip * SkyrendClientSettings.current.atmosphereMaxBlendDistanceMultiplier;
         return configured > 0f && configured < limit ? configured : limit;
     }
 
@@ -345,7 +345,7 @@ public sealed class Cloud2DLayer : Behaviour
         if (NativePostProcessingRig.globalSceneCamera is not { } camera) return;
         Vector3 cameraPosition = camera.transform.position;
         transform.position = new Vector3(cameraPosition.X, transform.position.Y, cameraPosition.Z);
-        float s = SkyrendClientSettings.cameraFarClipPlane * 1.95f / meshSize;
+        float s = SkyrendClientSettings.current.cameraFarClipPlane * 1.95f / meshSize;
         transform.localScale = new Vector3(s, 1f, s);
     }
 }

@@ -22,13 +22,13 @@ public sealed class SpeedClouds
     public SpeedClouds(SkyrendNativeClientRealtimeSimulation clientSimulation)
     {
         this.clientSimulation = clientSimulation;
-        speedCloudsSceneObjectElement = new GameObjectElement(clientSimulation.rootElement, name: "speed-clouds", prefabPath: GameplayAssetPaths.speedClouds);
+        speedCloudsSceneObjectElement = new GameObjectElement(clientSimulation.rootElement, name: "speed-clouds", prefabPath: GameplayAssetPaths.current.speedClouds);
     }
 
     public void update(float deltaTimeSeconds, FrameData frameData)
     {
         var element = speedCloudsSceneObjectElement;
-        if (SkyrendClientSettings.disableSpeedPuffs)
+        if (SkyrendClientSettings.current.disableSpeedPuffs)
         {
             element.hide();
             return;
@@ -77,14 +77,14 @@ public sealed class SpeedStreaks
     public SpeedStreaks(SkyrendNativeClientRealtimeSimulation clientSimulation)
     {
         this.clientSimulation = clientSimulation;
-        speedStreaksSceneObjectElement = new GameObjectElement(clientSimulation.rootElement, name: "speed-streaks", prefabPath: GameplayAssetPaths.speedStreaks);
+        speedStreaksSceneObjectElement = new GameObjectElement(clientSimulation.rootElement, name: "speed-streaks", prefabPath: GameplayAssetPaths.current.speedStreaks);
     }
 
     public void update(float deltaTimeSeconds, FrameData frameData)
     {
         var element = speedStreaksSceneObjectElement;
         var perspective = frameData.perspectiveVehicleFrameData;
-        if (perspective == null || SkyrendClientSettings.disableSpeedStreaks)
+        if (perspective == null || SkyrendClientSettings.current.disableSpeedStreaks)
         {
             element.hide();
             return;

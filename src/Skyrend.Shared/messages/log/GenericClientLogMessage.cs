@@ -33,10 +33,10 @@ public class GenericClientLogMessage : LogMessage
     public Color getMessageColorWithClientSettings() => colorSettingBehavior switch
     {
         LogMessageColorSettingBehavior.None => color,
-        LogMessageColorSettingBehavior.TeamColor => fromSetting(SkyrendClientSettings.hudFriendlyColor),
-        LogMessageColorSettingBehavior.EnemyColor => fromSetting(SkyrendClientSettings.hudEnemyColor),
-        LogMessageColorSettingBehavior.TeamObjectiveColor => fromSetting(SkyrendClientSettings.hudFriendlyObjectiveColor),
-        LogMessageColorSettingBehavior.EnemyObjectiveColor => fromSetting(SkyrendClientSettings.hudEnemyObjectiveColor),
+        LogMessageColorSettingBehavior.TeamColor => fromSetting(SkyrendClientSettings.current.hudFriendlyColor),
+        LogMessageColorSettingBehavior.EnemyColor => fromSetting(SkyrendClientSettings.current.hudEnemyColor),
+        LogMessageColorSettingBehavior.TeamObjectiveColor => fromSetting(SkyrendClientSettings.current.hudFriendlyObjectiveColor),
+        LogMessageColorSettingBehavior.EnemyObjectiveColor => fromSetting(SkyrendClientSettings.current.hudEnemyObjectiveColor),
         _ => Color.white,
     };
 

@@ -2,25 +2,28 @@
 
 namespace Skyrend;
 
-/// <summary>Sprites and materials shared by the menus and the HUD. Filled from the Lua singleton at start-up.</summary>
+/// <summary>Sprites and materials shared by the menus and the HUD. Filled from the Lua singleton at start-up, one instance a world.</summary>
 public sealed class UiAssetPaths : Platform.AssetPaths
 {
     public const string luaClassName = "apps.skyrend.shared.configschema.UiAssetPaths";
 
-    public static string commonLock = null!;
-    public static string commonChatIcon = null!;
-    public static string commonMenuIcon = null!;
-    public static string commonBackButtonArrow = null!;
-    public static string commonCheckmark = null!;
-    public static string ring8 = null!;
-    public static string ring16 = null!;
-    public static string glassMaterialPath = null!;
-    public static string shieldGradientMaterialPath = null!;
-    public static string lightFighterPlaneBackground = null!;
-    public static string mediumFighterPlaneBackground = null!;
-    public static string heavyFighterPlaneBackground = null!;
-    public static string interceptorPlaneBackground = null!;
-    public static string attackPlaneBackground = null!;
+    /// <summary>The values of the world this thread runs in.</summary>
+    public static UiAssetPaths current => Engine.GameWorld.current.part<UiAssetPaths>();
+
+    public string commonLock = null!;
+    public string commonChatIcon = null!;
+    public string commonMenuIcon = null!;
+    public string commonBackButtonArrow = null!;
+    public string commonCheckmark = null!;
+    public string ring8 = null!;
+    public string ring16 = null!;
+    public string glassMaterialPath = null!;
+    public string shieldGradientMaterialPath = null!;
+    public string lightFighterPlaneBackground = null!;
+    public string mediumFighterPlaneBackground = null!;
+    public string heavyFighterPlaneBackground = null!;
+    public string interceptorPlaneBackground = null!;
+    public string attackPlaneBackground = null!;
 
     public override string getLuaClassName() => luaClassName;
 }

@@ -32,7 +32,7 @@ public sealed class HasModuleEquippedCondition : GameCondition
         {
             if (requiresAmmo && !hasAmmo(combinedVehicleState))
             {
-                color = GameColors.enemyColor;
+                color = GameColors.current.enemyColor;
                 return KotlinLuaRuntimeDriver.runtime.localizeKey("ability_unavailable_ammo", null);
             }
 

@@ -6,7 +6,7 @@ namespace Platform.Tests;
 [Collection("Statics")]
 public sealed class DeviceIntegrationTests : IDisposable
 {
-    readonly StaticFieldsSnapshot settings = new(typeof(ClientSettings));
+    readonly SettingsSnapshot settings = new(ClientSettings.current);
 
     public DeviceIntegrationTests() => EngineLoop.reset();
 
@@ -33,8 +33,8 @@ public sealed class DeviceIntegrationTests : IDisposable
     {
         Screen.setSize(1000, 500);
         Screen.safeArea = new Rect(40, 20, 900, 450);
-        ClientSettings.extraSafeArea_left = 10;
-        ClientSettings.extraSafeArea_right = 5;
+        ClientSettings.current.extraSafeArea_left = 10;
+        ClientSettings.current.extraSafeArea_right = 5;
 
         SafeArea area = UnityIntegration.getSafeArea(2f);
         Assert.Equal((100f, 130f, 20f, 30f), (area.left, area.right, area.top, area.bottom));
@@ -53,7 +53,7 @@ public sealed class DeviceIntegrationTests : IDisposable
         Assert.Equal((false, false), (UnityIntegration.isNotchOnLeft, UnityIntegration.isNotchOnRight));
         Screen.orientation = ScreenOrientation.LandscapeRight;
         Assert.Equal((false, true), (UnityIntegration.isNotchOnLeft, UnityIntegration.isNotchOnRight));
-        ClientSettings.enableFakeNotchOnLeftSide = true;
+        ClientSettings.current.enableFakeNotchOnLeftSide = true;
         Assert.True(UnityIntegration.isNotchOnLeft);
     }
 }

@@ -8,9 +8,9 @@ public sealed class KotlinLuaRuntimeDriverSettingsTests : LuaHostTestBase
     public void TheShippedAppHandsItsFrameworkSettingsOverAtStartAndAgainWhenAsked()
     {
         launch(shippedAppFolder);
-        Assert.Equal(10f, ClientSettings.locallyControlledInterpolationRate);
+        Assert.Equal(10f, ClientSettings.current.locallyControlledInterpolationRate);
         Assert.Equal(300, ClientSimulationGlobals.framesPerGameServerAgentHeartbeat);
-        Assert.False(ClientSettings.showNativePerformanceOverlay);
+        Assert.False(ClientSettings.current.showNativePerformanceOverlay);
         Assert.Contains("Native disableInputBindings: False", messages(LogType.Log));
         Assert.False(EventSystem.emulateTouchesFromMouse);
 
@@ -23,7 +23,7 @@ public sealed class KotlinLuaRuntimeDriverSettingsTests : LuaHostTestBase
             """);
         KotlinLuaRuntimeDriver.applyLuaClientSettings();
 
-        Assert.True(ClientSettings.showNativePerformanceOverlay);
+        Assert.True(ClientSettings.current.showNativePerformanceOverlay);
         Assert.True(EventSystem.emulateTouchesFromMouse);
         Assert.True(InputGlobals.disableInputBindings);
         Assert.Equal(4.5f, ClientSimulationGlobals.maximumReceiveInterval);
@@ -45,8 +45,8 @@ public sealed class KotlinLuaRuntimeDriverSettingsTests : LuaHostTestBase
 
         Assert.Equal("Exception while extracting Lua value for field ClientSettings bandwidthReduction", error.Message);
         Assert.Equal("luaValueAsTable is null for field: bandwidthReduction", error.InnerException!.Message);
-        Assert.False(ClientSettings.allowHapticFeedback);
-        Assert.Equal(10f, ClientSettings.locallyControlledInterpolationRate);
+        Assert.False(ClientSettings.current.allowHapticFeedback);
+        Assert.Equal(10f, ClientSettings.current.locallyControlledInterpolationRate);
     }
 
     [Fact]

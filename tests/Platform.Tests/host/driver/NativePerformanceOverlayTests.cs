@@ -31,7 +31,7 @@ public sealed class NativePerformanceOverlayTests : LuaHostTestBase
         // Without a client simulation the round-trip row stays empty; without a runtime, so does the memory row.
         Assert.Equal(("", ""), (NativePerformanceOverlay.collection!.rttText.text, NativePerformanceOverlay.collection.unityMonoMemoryText.text));
 
-        ClientSettings.useCombinedClientServerSimulationState = true;
+        ClientSettings.current.useCombinedClientServerSimulationState = true;
         NativePerformanceOverlay.nativeClientSimulationPerformanceReport = new NativeClientSimulationPerformanceReport { averageRoundTripTime = 0.0456f };
         while (Time.frameCount % 5 != 4) frames();
         NativePerformanceOverlay.update(true);
@@ -48,7 +48,7 @@ public sealed class NativePerformanceOverlayTests : LuaHostTestBase
         frames();
         Assert.Null(overlayObject);
 
-        ClientSettings.showNativePerformanceOverlay = true;
+        ClientSettings.current.showNativePerformanceOverlay = true;
         frames();
         GameObject built = overlayObject!;
         Assert.Equal((SceneManager.dontDestroyOnLoadSceneName, 32766, false), (built.scene.name, built.GetComponent<Canvas>()!.sortingOrder, built.GetComponent<CanvasGroup>()!.blocksRaycasts));
@@ -56,12 +56,12 @@ public sealed class NativePerformanceOverlayTests : LuaHostTestBase
         Assert.Matches(@"^Heap MBs: \d+\.\d, Lua GCms: 0\.0, MBs: \d+\.\d$", NativePerformanceOverlay.collection!.unityMonoMemoryText.text);
         Assert.Matches(@"^FPS: \d+\.\d \(\d+\.\d ms\)$", NativePerformanceOverlay.collection.fpsText.text);
 
-        ClientSettings.showNativePerformanceOverlay = false;
+        ClientSettings.current.showNativePerformanceOverlay = false;
         frames();
         Assert.Null(overlayObject);
         Assert.True(built.isDestroyed || !built.activeInHierarchy);
 
-        ClientSettings.showNativePerformanceOverlay = true;
+        ClientSettings.current.showNativePerformanceOverlay = true;
         frames();
         GameObject second = overlayObject!;
         KotlinLuaRuntimeDriver.Reset();

@@ -99,8 +99,8 @@ public sealed class CountFixture
 
 public sealed class FixtureAssetPaths : AssetPaths
 {
-    public static string? iconPath;
-    public static string? hudPath = "unset";
+    public string? iconPath;
+    public string? hudPath = "unset";
 
     public override string getLuaClassName() => "tests.FixtureAssetPaths";
 }
@@ -271,9 +271,12 @@ public sealed class ApplyLuaFieldsTests : LuaHostTestBase
     }
 
     [Fact]
-    public void SingletonFamiliesFillEachConcreteClass()
+    public void SingletonFamiliesFillEachConcreteClassOfTheCurrentWorldOnly()
     {
-        using var restore = new StaticFieldsSnapshot(typeof(FixtureAssetPaths), typeof(FixtureLocalizationKeys));
+        using var restore = new StaticFieldsSnapshot(typeof(FixtureLocalizationKeys));
+        var processPaths = Engine.GameWorld.process.part<FixtureAssetPaths>();
+        using var restorePaths = new SettingsSnapshot(processPaths);
+        processPaths.iconPath = "process icon";
         launch(testAppFolder);
         lua("""
             local classes = {}
@@ -286,10 +289,17 @@ public sealed class ApplyLuaFieldsTests : LuaHostTestBase
             RUNTIME.get_class_for_name = function(name) return classes[name] or find(name) end
             """);
 
-        AssetPaths.initializeValuesFromLua();
+        var match = new Engine.GameWorld("match");
+        using (match.enter())
+        {
+            AssetPaths.initializeValuesFromLua();
+        }
+
         var error = Assert.ThrowsAny<Exception>(LocalizationKeys.initializeValuesFromLua);
 
-        Assert.Equal(("ui/icon.png", null), (FixtureAssetPaths.iconPath, FixtureAssetPaths.hudPath));
+        var matchPaths = match.part<FixtureAssetPaths>();
+        Assert.Equal(("ui/icon.png", null), (matchPaths.iconPath, matchPaths.hudPath));
+        Assert.Equal(("process icon", "unset"), (processPaths.iconPath, processPaths.hudPath));
         Assert.Equal("localized title", FixtureLocalizationKeys.title);
         Assert.Equal("Exception while extracting Lua value for field Platform.Tests.FixtureLocalizationKeys subtitle", error.Message);
         Assert.Equal("luaValueAsTable is null for field: subtitle", error.InnerException!.Message);

@@ -69,14 +69,14 @@ public sealed class ClientHostFixture : IDisposable
 
     readonly (float receive, bool gsa, int gsaFrames, int gsaPort, float minOffset) saved =
         (ClientSimulationGlobals.maximumReceiveInterval, ClientSimulationGlobals.disableGsaPing, ClientSimulationGlobals.framesPerGameServerAgentHeartbeat,
-            ClientSimulationGlobals.gameServerAgentHeartbeatPort, ClientSettings.minClientSimulationTimeOffset);
+            ClientSimulationGlobals.gameServerAgentHeartbeatPort, ClientSettings.current.minClientSimulationTimeOffset);
 
     public ClientHostFixture(ServerHostFixture server, bool withServer = true, string accountId = "a1", float socketTimeout = 30f, bool combinedLocalMatch = false)
     {
         this.server = server;
         ClientSimulationGlobals.maximumReceiveInterval = 1f;
         ClientSimulationGlobals.disableGsaPing = true;
-        ClientSettings.minClientSimulationTimeOffset = 0f;
+        ClientSettings.current.minClientSimulationTimeOffset = 0f;
         int port;
         if (withServer)
         {
@@ -169,6 +169,6 @@ public sealed class ClientHostFixture : IDisposable
         ClientSimulationGlobals.disableGsaPing = saved.gsa;
         ClientSimulationGlobals.framesPerGameServerAgentHeartbeat = saved.gsaFrames;
         ClientSimulationGlobals.gameServerAgentHeartbeatPort = saved.gsaPort;
-        ClientSettings.minClientSimulationTimeOffset = saved.minOffset;
+        ClientSettings.current.minClientSimulationTimeOffset = saved.minOffset;
     }
 }

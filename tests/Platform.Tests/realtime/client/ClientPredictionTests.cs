@@ -54,17 +54,17 @@ public sealed class ClientPredictionTests : IDisposable
     readonly ClientHostFixture client;
     readonly LogCapture log = new();
     readonly (float rate, float maxSteps, float multiplier, bool disabled) saved =
-        (ClientSettings.locallyControlledInterpolationRate, ClientSettings.forwardSimulationMaxSteps,
-            ClientSettings.forwardSimulationDeltaTimeMultiplier, ClientSettings.disableForwardSimulation);
+        (ClientSettings.current.locallyControlledInterpolationRate, ClientSettings.current.forwardSimulationMaxSteps,
+            ClientSettings.current.forwardSimulationDeltaTimeMultiplier, ClientSettings.current.disableForwardSimulation);
 
     public ClientPredictionTests()
     {
         client = new ClientHostFixture(server, withServer: false);
         SimulationGlobals.realtimeSimulationFixedDeltaTime = dt;
-        ClientSettings.locallyControlledInterpolationRate = 10f;
-        ClientSettings.forwardSimulationMaxSteps = 64f;
-        ClientSettings.forwardSimulationDeltaTimeMultiplier = 1f;
-        ClientSettings.disableForwardSimulation = false;
+        ClientSettings.current.locallyControlledInterpolationRate = 10f;
+        ClientSettings.current.forwardSimulationMaxSteps = 64f;
+        ClientSettings.current.forwardSimulationDeltaTimeMultiplier = 1f;
+        ClientSettings.current.disableForwardSimulation = false;
     }
 
     public void Dispose()
@@ -72,8 +72,8 @@ public sealed class ClientPredictionTests : IDisposable
         client.Dispose();
         server.Dispose();
         log.Dispose();
-        (ClientSettings.locallyControlledInterpolationRate, ClientSettings.forwardSimulationMaxSteps,
-            ClientSettings.forwardSimulationDeltaTimeMultiplier, ClientSettings.disableForwardSimulation) = saved;
+        (ClientSettings.current.locallyControlledInterpolationRate, ClientSettings.current.forwardSimulationMaxSteps,
+            ClientSettings.current.forwardSimulationDeltaTimeMultiplier, ClientSettings.current.disableForwardSimulation) = saved;
     }
 
     TestClientHost host => client.host;
@@ -293,7 +293,7 @@ public sealed class ClientPredictionTests : IDisposable
     [InlineData(0f)]
     public void The_correction_rate_replaces_the_prediction_above_fifteen_and_leaves_it_alone_at_zero(float rate)
     {
-        ClientSettings.locallyControlledInterpolationRate = rate;
+        ClientSettings.current.locallyControlledInterpolationRate = rate;
         var record = createPlayerPoint();
         setClock(0.5f);
         stream(new TestPointState { x = 3f, velocity = 0f, owner = "a1" }, serverTime: 0.5f, version: 1);

@@ -13,9 +13,9 @@ public sealed class GyroscopeTests : SharedSimulationTestBase
         var client = this.client();
         client.onStart();
         client.inputLayerIsActive = true;
-        SkyrendClientSettings.mobileAxisInput = MobileAxisInput.Gyroscope;
-        SkyrendClientSettings.gyroscope_verticalSensitivity = 1f;
-        SkyrendClientSettings.gyroscope_horizontalSensitivity = 1f;
+        SkyrendClientSettings.current.mobileAxisInput = MobileAxisInput.Gyroscope;
+        SkyrendClientSettings.current.gyroscope_verticalSensitivity = 1f;
+        SkyrendClientSettings.current.gyroscope_horizontalSensitivity = 1f;
         return client;
     }
 
@@ -27,7 +27,7 @@ public sealed class GyroscopeTests : SharedSimulationTestBase
     {
         var client = tilting();
         var input = client.userInputGenerator;
-        SkyrendClientSettings.gyroscope_useLegacyAccelerometerMode = true;
+        SkyrendClientSettings.current.gyroscope_useLegacyAccelerometerMode = true;
         client.requestCalibrate();
 
         // 1.5 s in steps of 0.25 s: the first step is warm-up, the five after it sample (remaining 1.0, 0.75, 0.5, 0.25, 0).
@@ -54,7 +54,7 @@ public sealed class GyroscopeTests : SharedSimulationTestBase
         var client = tilting();
         lua("CLIENT.getGyroscopeCalibrationWarmUpTimeForNative = function() return 2 end");
         var input = client.userInputGenerator;
-        SkyrendClientSettings.gyroscope_useLegacyAccelerometerMode = true;
+        SkyrendClientSettings.current.gyroscope_useLegacyAccelerometerMode = true;
         Input.gyro.gravity = rolled(20f);
 
         input.calibrateGyroscope();
@@ -86,7 +86,7 @@ public sealed class GyroscopeTests : SharedSimulationTestBase
         Assert.True(Vector3.Distance(new Vector3(0f, 1f / 3f, 0f), input.gyroscopeAxis) < 1e-4f, input.gyroscopeAxis.ToString());
 
         // Turning 18 degrees about the vertical rolls the other way, scaled by the horizontal sensitivity.
-        SkyrendClientSettings.gyroscope_horizontalSensitivity = 2f;
+        SkyrendClientSettings.current.gyroscope_horizontalSensitivity = 2f;
         Input.gyro.attitude = UserInputGenerator.gyroToEngine(reference * Rotations.Euler(0f, 18f, 0f));
         input.updateGyroscope(0.02f);
         Assert.True(Vector3.Distance(new Vector3(0f, 0f, -0.4f), input.gyroscopeAxis) < 1e-4f, input.gyroscopeAxis.ToString());
@@ -103,7 +103,7 @@ public sealed class GyroscopeTests : SharedSimulationTestBase
     {
         var client = tilting();
         var input = client.userInputGenerator;
-        SkyrendClientSettings.mobileAxisInput = MobileAxisInput.VirtualJoystick;
+        SkyrendClientSettings.current.mobileAxisInput = MobileAxisInput.VirtualJoystick;
         Input.gyro.enabled = true;
         input.updateGyroscope(0.02f);
         Assert.False(Input.gyro.enabled);
@@ -113,7 +113,7 @@ public sealed class GyroscopeTests : SharedSimulationTestBase
         input.updateGyroscope(0.02f);
         Assert.True(Input.gyro.enabled);
 
-        SkyrendClientSettings.mobileAxisInput = MobileAxisInput.Gyroscope;
+        SkyrendClientSettings.current.mobileAxisInput = MobileAxisInput.Gyroscope;
         Input.gyro.enabled = false;
         input.updateGyroscope(0.25f);
         Assert.True(Input.gyro.enabled);
@@ -121,7 +121,7 @@ public sealed class GyroscopeTests : SharedSimulationTestBase
         Assert.True(input.hasEverCalibratedGyroscope);
 
         // Leaving the gyroscope cancels the running calibration.
-        SkyrendClientSettings.mobileAxisInput = MobileAxisInput.None;
+        SkyrendClientSettings.current.mobileAxisInput = MobileAxisInput.None;
         input.updateGyroscope(0.02f);
         Assert.Equal(-1f, input.calibrationTimeRemaining);
     }

@@ -65,8 +65,8 @@ public sealed class InputAxisTests : SharedSimulationTestBase
     [MemberData(nameof(swaps))]
     public void TheSwapNegatesRollAndMayExchangeItWithYawOrInvertThePitch(bool swapRollYaw, bool invertY, Vector3 expected)
     {
-        SkyrendClientSettings.swapRollYawAxes = swapRollYaw;
-        SkyrendClientSettings.invertYAxis = invertY;
+        SkyrendClientSettings.current.swapRollYawAxes = swapRollYaw;
+        SkyrendClientSettings.current.invertYAxis = invertY;
 
         Assert.Equal(expected, generator().getSwappedInputAxis(0f, new Vector3(0.1f, 0.2f, 0.3f)));
     }
@@ -75,13 +75,13 @@ public sealed class InputAxisTests : SharedSimulationTestBase
     public void AZeroRadiusAndAFullDeadZoneStillGiveFiniteAxes()
     {
         var input = generator();
-        SkyrendClientSettings.axisDeadZone_x = SkyrendClientSettings.axisDeadZone_y = SkyrendClientSettings.axisDeadZone_z = 1f;
+        SkyrendClientSettings.current.axisDeadZone_x = SkyrendClientSettings.current.axisDeadZone_y = SkyrendClientSettings.current.axisDeadZone_z = 1f;
         input.rawVirtualJoystickAxis = new Vector3(0f, 1f, 0f);
         input.inputBindingAxis = Vector3.One;
         var axis = input.getCurvedInputAxis();
         Assert.True(float.IsFinite(axis.X) && float.IsFinite(axis.Y) && float.IsFinite(axis.Z), axis.ToString());
 
-        SkyrendClientSettings.virtualJoystick_size = 0f;
+        SkyrendClientSettings.current.virtualJoystick_size = 0f;
         var deflection = input.virtualJoystickAxisForTouch(new Vector2(900f, 100f), new VirtualJoystickDownState());
         Assert.True(float.IsFinite(deflection.Length()) && deflection.Length() <= 1f, deflection.ToString());
     }
@@ -109,9 +109,9 @@ public sealed class InputAxisTests : SharedSimulationTestBase
     {
         // A radius of 0.2 x (1280 + 720) / 4 = 100 px; the safe area leaves 30 px on the left and 20 px on the right.
         Screen.safeArea = new Rect(30f, 0f, 1280f - 50f, 720f);
-        SkyrendClientSettings.flipHudControls = flipped;
-        SkyrendClientSettings.virtualJoystick_horizontalOffset = 0f;
-        SkyrendClientSettings.virtualJoystick_verticalOffset = 0.05f;
+        SkyrendClientSettings.current.flipHudControls = flipped;
+        SkyrendClientSettings.current.virtualJoystick_horizontalOffset = 0f;
+        SkyrendClientSettings.current.virtualJoystick_verticalOffset = 0.05f;
         var input = generator();
         try
         {

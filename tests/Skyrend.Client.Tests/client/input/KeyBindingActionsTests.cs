@@ -182,7 +182,7 @@ public sealed class KeyBindingActionsTests : SharedSimulationTestBase
     {
         var client = started(account);
         ClientVehicles.arrives(bridge, client, 6, "b1");
-        SkyrendClientSettings.developerUnlimitedSpectating = unlimited;
+        SkyrendClientSettings.current.developerUnlimitedSpectating = unlimited;
         if (replay) client.playReplay();
 
         if (key is { } pressed) press(client, pressed);
@@ -196,7 +196,7 @@ public sealed class KeyBindingActionsTests : SharedSimulationTestBase
     {
         var client = started();
         ClientVehicles.arrives(bridge, client, 6, "b1");
-        SkyrendClientSettings.developerUnlimitedSpectating = true;
+        SkyrendClientSettings.current.developerUnlimitedSpectating = true;
         press(client, KeyCode.P);
         var watched = Assert.IsType<VehicleSpectateTarget>(client.spectateTarget);
 
@@ -218,7 +218,7 @@ public sealed class KeyBindingActionsTests : SharedSimulationTestBase
             perspectiveVehicleFrameData = new PerspectiveVehicleFrameData { combinedVehicleState = own.combinedVehicleState!, vehicleId = 5, state = own.combinedVehicleState!.state },
             mostLookedAtEnemy = client.vehicleControllerElementsById[6].combinedVehicleState,
         };
-        SkyrendClientSettings.developerDamageAmount = 40f;
+        SkyrendClientSettings.current.developerDamageAmount = 40f;
         List<string> sentNames() => client.messenger.pendingMessageEnvelopes.Select(envelope => envelope.messageSerializationClassName).ToList();
 
         press(client, KeyCode.D, frameData: frame);

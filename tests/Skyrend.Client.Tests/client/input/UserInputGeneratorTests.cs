@@ -54,9 +54,9 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
     {
         // A desktop has no on-screen stick; a touch screen (or --touch-controls) keeps the shipped virtual joystick.
         Assert.Equal(("Cursor", "None", "Zoom"),
-            (SkyrendClientSettings.controlSystem, SkyrendClientSettings.mobileAxisInput, SkyrendClientSettings.touchPressureAction));
-        Assert.InRange(SkyrendClientSettings.cursorMaxAngle, 0f, 1f);
-        Assert.InRange(SkyrendClientSettings.virtualJoystick_size, 0.05f, 0.5f);
+            (SkyrendClientSettings.current.controlSystem, SkyrendClientSettings.current.mobileAxisInput, SkyrendClientSettings.current.touchPressureAction));
+        Assert.InRange(SkyrendClientSettings.current.cursorMaxAngle, 0f, 1f);
+        Assert.InRange(SkyrendClientSettings.current.virtualJoystick_size, 0.05f, 0.5f);
     }
 
     public static TheoryData<string, Action<SkyrendNativeClientRealtimeSimulation, PerspectiveVehicleFrameData>, Func<AircraftControls, bool>> records => new()
@@ -84,13 +84,13 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
             }, c => c is { desiredDirection: null, useManualRoll: true, axis.Y: > 0.5f } },
         { "without keyboard flight a snapped cursor is still sent", (client, _) =>
             {
-                SkyrendClientSettings.manualFlightWhileCursorSnaps = false;
+                SkyrendClientSettings.current.manualFlightWhileCursorSnaps = false;
                 client.userInputGenerator.cursorDirection = Vectors.right;
                 client.userInputGenerator.isSnappingCursorForManualControls = true;
             }, c => c is { desiredDirection.X: 1f, useManualRoll: false } },
-        { "the AxisCursor system marks the record", (_, _) => SkyrendClientSettings.controlSystem = ControlSystem.AxisCursor,
+        { "the AxisCursor system marks the record", (_, _) => SkyrendClientSettings.current.controlSystem = ControlSystem.AxisCursor,
             c => c is { axisCursorInput: not null, desiredDirection: null, useManualRoll: false } },
-        { "the Manual system rolls by hand", (_, _) => SkyrendClientSettings.controlSystem = ControlSystem.Manual,
+        { "the Manual system rolls by hand", (_, _) => SkyrendClientSettings.current.controlSystem = ControlSystem.Manual,
             c => c is { useManualRoll: true, axisCursorInput: null, desiredDirection: null } },
         { "a held afterburner is locked on a desktop", (client, _) => client.userInputGenerator.afterburnerButtonIsDown = true,
             c => c is { wantsAfterburner: true, afterburnerIsLocked: true } },
@@ -131,7 +131,7 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
         Func<AircraftControls, bool> expected)
     {
         var (client, snapshot) = flying();
-        SkyrendClientSettings.axisSmoothing = 0f;
+        SkyrendClientSettings.current.axisSmoothing = 0f;
         arrange(client, snapshot);
 
         var controls = generate(client, snapshot, isSpectating: what.StartsWith("a spectator", StringComparison.Ordinal));
@@ -158,7 +158,7 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
         generator.wantsCannonsFiringButtonIsDown = true;
         generator.bestCannonAutoAimTarget = new CannonAutoAimTarget { targetVehicleControllerElement = client.vehicleControllerElementsById[7] };
         Assert.Equal(7, target(new FrameData { launchTarget = launch }));
-        SkyrendClientSettings.enableIdleAutoAim = false;
+        SkyrendClientSettings.current.enableIdleAutoAim = false;
         generator.bestCannonAutoAimTarget = null;
         Assert.Null(target(new FrameData { launchTarget = launch }));
 
@@ -250,7 +250,7 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
     public void WithoutCompressionEveryRecordTravelsInFull()
     {
         var (client, snapshot) = flying();
-        SkyrendClientSettings.enableUserInputDeltaCompression = false;
+        SkyrendClientSettings.current.enableUserInputDeltaCompression = false;
         for (int i = 0; i < 3; i++) client.userInputGenerator.sendUserInput(client.userInputGenerator.generateUserInput(snapshot, new FrameData(), 0.02f, 0.02f, false), ownId);
 
         Assert.Equal([0, 1, 2], sent(client).OfType<UserInputUdpMessage>().Select(message => message.userInputVersion));
@@ -310,7 +310,7 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
     {
         var (client, _) = flying();
         var generator = client.userInputGenerator;
-        SkyrendGlobals.idleTimeoutDuration = 2f;
+        SkyrendGlobals.current.idleTimeoutDuration = 2f;
         int notices() => sent(client).OfType<NotifyClientIsIdleUdpMessage>().Count();
 
         // Within a second of the last input nothing builds up.

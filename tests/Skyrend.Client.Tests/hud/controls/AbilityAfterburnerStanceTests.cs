@@ -9,15 +9,15 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed class AbilityAfterburnerStanceTests : HudButtonTestBase
 {
-    readonly bool savedSwipe = SkyrendClientSettings.enableAfterburnerSwipeToLock;
-    readonly float savedDragDistance = SkyrendClientSettings.controlLockDragDistance;
-    readonly bool savedAutoSweep = SkyrendClientSettings.autoWingSweep;
+    readonly bool savedSwipe = SkyrendClientSettings.current.enableAfterburnerSwipeToLock;
+    readonly float savedDragDistance = SkyrendClientSettings.current.controlLockDragDistance;
+    readonly bool savedAutoSweep = SkyrendClientSettings.current.autoWingSweep;
 
     public override void Dispose()
     {
-        SkyrendClientSettings.enableAfterburnerSwipeToLock = savedSwipe;
-        SkyrendClientSettings.controlLockDragDistance = savedDragDistance;
-        SkyrendClientSettings.autoWingSweep = savedAutoSweep;
+        SkyrendClientSettings.current.enableAfterburnerSwipeToLock = savedSwipe;
+        SkyrendClientSettings.current.controlLockDragDistance = savedDragDistance;
+        SkyrendClientSettings.current.autoWingSweep = savedAutoSweep;
         base.Dispose();
     }
 
@@ -195,9 +195,9 @@ public sealed class AbilityAfterburnerStanceTests : HudButtonTestBase
     public void ASwipeLocksExactlyWhenItsIconShowedItLocking(float swipe, bool locks)
     {
         var (client, hud, vehicleHud, frame) = flying();
-        SkyrendClientSettings.enableAfterburnerSwipeToLock = true;
-        SkyrendClientSettings.controlLockDragDistance = 100f;
-        SkyrendClientSettings.hudCanvasScaleFactor = 2f;
+        SkyrendClientSettings.current.enableAfterburnerSwipeToLock = true;
+        SkyrendClientSettings.current.controlLockDragDistance = 100f;
+        SkyrendClientSettings.current.hudCanvasScaleFactor = 2f;
         var input = client.userInputGenerator;
         var afterburner = new AfterburnerCustomizableHudButtonElement(vehicleHud, hud.customizableButtonsContainer, vehicleHud, client);
         input.brakesButtonIsDown = true;
@@ -216,7 +216,7 @@ public sealed class AbilityAfterburnerStanceTests : HudButtonTestBase
         Assert.Equal(locks ? HudGlobals.activeControlColor : HudGlobals.controlContentColor, afterburner.iconImage.color);
 
         // With swipe-to-lock off any lock goes on the next update.
-        SkyrendClientSettings.enableAfterburnerSwipeToLock = false;
+        SkyrendClientSettings.current.enableAfterburnerSwipeToLock = false;
         afterburner.update(frame, true, 0.02f);
         Assert.False(input.wantsAfterburnerLocked);
     }
@@ -225,7 +225,7 @@ public sealed class AbilityAfterburnerStanceTests : HudButtonTestBase
     public void AStanceChangeShowsItsProgressAndBlocksTapsUntilItArrives()
     {
         var (client, hud, vehicleHud, frame) = flying(aircraft: "aircraft-kestrel");
-        SkyrendClientSettings.autoWingSweep = false;
+        SkyrendClientSettings.current.autoWingSweep = false;
         var input = client.userInputGenerator;
         var stance = new StanceHudButtonElement(vehicleHud, hud.customizableButtonsContainer, client, frame.perspectiveVehicleData);
         var aircraft = frame.state.aircraftState!;
@@ -253,7 +253,7 @@ public sealed class AbilityAfterburnerStanceTests : HudButtonTestBase
         Assert.True(stance.cooldownProgressImage.hidden);
         Assert.False(stance.onCooldown);
 
-        SkyrendClientSettings.autoWingSweep = true;
+        SkyrendClientSettings.current.autoWingSweep = true;
         stance.update(0.02f, true, false, frame);
         Assert.True(stance.hidden);
     }

@@ -99,8 +99,8 @@ public sealed class CustomizableHudButtonTests : HudButtonTestBase
     [MemberData(nameof(layouts))]
     public void AFlippedHudMirrorsAnchorAndOffsetButKeepsThePivot(bool flip, float? width, (float anchorX, float positionX, float width) expected)
     {
-        SkyrendClientSettings.flipHudControls = flip;
-        SkyrendClientSettings.hudControlsAlpha = 0.7f;
+        SkyrendClientSettings.current.flipHudControls = flip;
+        SkyrendClientSettings.current.hudControlsAlpha = 0.7f;
         var button = new RecordingButton(root, new List<string>(), false, false, background: true);
         var settings = new CustomizableHudButtonSettings { anchorX = 0.2f, anchorY = 0.1f, positionX = 50f, positionY = 30f, pivotX = 0.25f, width = width };
 

@@ -9,11 +9,11 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed class FlightControlButtonTests : HudButtonTestBase
 {
-    readonly string? savedAxisInput = SkyrendClientSettings.mobileAxisInput;
+    readonly string? savedAxisInput = SkyrendClientSettings.current.mobileAxisInput;
 
     public override void Dispose()
     {
-        SkyrendClientSettings.mobileAxisInput = savedAxisInput;
+        SkyrendClientSettings.current.mobileAxisInput = savedAxisInput;
         base.Dispose();
     }
 
@@ -152,7 +152,7 @@ public sealed class FlightControlButtonTests : HudButtonTestBase
         }
 
         Assert.False(gyro.isPressed);
-        SkyrendClientSettings.mobileAxisInput = "Gyroscope";
+        SkyrendClientSettings.current.mobileAxisInput = "Gyroscope";
         gyro.update(false);
         Assert.False(gyro.hidden);
         gyro.update(true);

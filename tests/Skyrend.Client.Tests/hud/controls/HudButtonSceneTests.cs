@@ -13,14 +13,14 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed partial class HudButtonSceneTests : HudButtonTestBase
 {
-    readonly bool savedTouch = ClientSettings.emulateTouchGesturesOnDesktop;
+    readonly bool savedTouch = ClientSettings.current.emulateTouchGesturesOnDesktop;
     readonly int savedVersion = AppliedSettingsVersion.current;
 
-    public HudButtonSceneTests() => ClientSettings.emulateTouchGesturesOnDesktop = true;
+    public HudButtonSceneTests() => ClientSettings.current.emulateTouchGesturesOnDesktop = true;
 
     public override void Dispose()
     {
-        ClientSettings.emulateTouchGesturesOnDesktop = savedTouch;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = savedTouch;
         AppliedSettingsVersion.current = savedVersion;
         base.Dispose();
     }
@@ -110,7 +110,7 @@ public sealed partial class HudButtonSceneTests : HudButtonTestBase
 
         // Mirrored: every button's box is mirrored about the screen's centre line (1920 - 112.5 - 160 = 1647.5), the lock icon
         // beside the afterburner goes over to its inner side, and the guns are at rest again.
-        SkyrendClientSettings.flipHudControls = true;
+        SkyrendClientSettings.current.flipHudControls = true;
         AppliedSettingsVersion.current++;
         frames(4);
         Assert.Equal("""

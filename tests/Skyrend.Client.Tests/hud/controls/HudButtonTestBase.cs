@@ -11,22 +11,22 @@ public abstract class HudButtonTestBase : SharedSimulationTestBase
     protected const int ownId = 1001;
 
     readonly (int width, int height) savedScreen = (Screen.width, Screen.height);
-    readonly bool savedFlip = SkyrendClientSettings.flipHudControls;
-    readonly float savedAlpha = SkyrendClientSettings.hudControlsAlpha;
-    readonly float savedCanvasScale = SkyrendClientSettings.hudCanvasScaleFactor;
+    readonly bool savedFlip = SkyrendClientSettings.current.flipHudControls;
+    readonly float savedAlpha = SkyrendClientSettings.current.hudControlsAlpha;
+    readonly float savedCanvasScale = SkyrendClientSettings.current.hudCanvasScaleFactor;
 
     protected HudButtonTestBase()
     {
         Screen.setSize(1920, 1080);
-        SkyrendClientSettings.hudCanvasScaleFactor = 1f;
+        SkyrendClientSettings.current.hudCanvasScaleFactor = 1f;
     }
 
     public override void Dispose()
     {
         Screen.setSize(savedScreen.width, savedScreen.height);
-        SkyrendClientSettings.flipHudControls = savedFlip;
-        SkyrendClientSettings.hudControlsAlpha = savedAlpha;
-        SkyrendClientSettings.hudCanvasScaleFactor = savedCanvasScale;
+        SkyrendClientSettings.current.flipHudControls = savedFlip;
+        SkyrendClientSettings.current.hudControlsAlpha = savedAlpha;
+        SkyrendClientSettings.current.hudCanvasScaleFactor = savedCanvasScale;
         base.Dispose();
     }
 

@@ -18,23 +18,23 @@ public sealed partial class TouchLayoutInputTests : ClientFrameTestBase
     const float frameTime = 0.1f;
 
     readonly (int width, int height) savedScreen = (Screen.width, Screen.height);
-    readonly bool savedTouch = ClientSettings.emulateTouchGesturesOnDesktop;
+    readonly bool savedTouch = ClientSettings.current.emulateTouchGesturesOnDesktop;
     readonly bool savedMouseTouches = EventSystem.emulateTouchesFromMouse;
-    readonly string? savedControlSystem = SkyrendClientSettings.controlSystem;
-    readonly string? savedAxisInput = SkyrendClientSettings.mobileAxisInput;
-    readonly float savedCanvasScale = SkyrendClientSettings.hudCanvasScaleFactor;
-    readonly float savedWarn = SkyrendGlobals.idleWarnDuration;
+    readonly string? savedControlSystem = SkyrendClientSettings.current.controlSystem;
+    readonly string? savedAxisInput = SkyrendClientSettings.current.mobileAxisInput;
+    readonly float savedCanvasScale = SkyrendClientSettings.current.hudCanvasScaleFactor;
+    readonly float savedWarn = SkyrendGlobals.current.idleWarnDuration;
     readonly TestClient player;
 
     public TouchLayoutInputTests()
     {
         Screen.setSize(1920, 1080);
-        SkyrendClientSettings.hudCanvasScaleFactor = 1f;
+        SkyrendClientSettings.current.hudCanvasScaleFactor = 1f;
         // What --touch-controls asks for: the phone's layout, flown with its stick.
-        ClientSettings.emulateTouchGesturesOnDesktop = true;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = true;
         EventSystem.emulateTouchesFromMouse = true;
-        SkyrendClientSettings.controlSystem = "AxisCursor";
-        SkyrendClientSettings.mobileAxisInput = "VirtualJoystick";
+        SkyrendClientSettings.current.controlSystem = "AxisCursor";
+        SkyrendClientSettings.current.mobileAxisInput = "VirtualJoystick";
         new GameObject("EventSystem").AddComponent<EventSystem>();
         player = running();
         arrive(player, 5, "a1", location: new Vector3(0f, 1500f, 0f));
@@ -46,12 +46,12 @@ public sealed partial class TouchLayoutInputTests : ClientFrameTestBase
     {
         Input.setMouseButtonState(0, false);
         Screen.setSize(savedScreen.width, savedScreen.height);
-        ClientSettings.emulateTouchGesturesOnDesktop = savedTouch;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = savedTouch;
         EventSystem.emulateTouchesFromMouse = savedMouseTouches;
-        SkyrendClientSettings.controlSystem = savedControlSystem;
-        SkyrendClientSettings.mobileAxisInput = savedAxisInput;
-        SkyrendClientSettings.hudCanvasScaleFactor = savedCanvasScale;
-        SkyrendGlobals.idleWarnDuration = savedWarn;
+        SkyrendClientSettings.current.controlSystem = savedControlSystem;
+        SkyrendClientSettings.current.mobileAxisInput = savedAxisInput;
+        SkyrendClientSettings.current.hudCanvasScaleFactor = savedCanvasScale;
+        SkyrendGlobals.current.idleWarnDuration = savedWarn;
         base.Dispose();
     }
 
@@ -109,7 +109,7 @@ public sealed partial class TouchLayoutInputTests : ClientFrameTestBase
         // The HUD fades out under the match status; the button keeps its own opacity, clear of the faded canvas.
         Assert.True(alpha(hud.normalCanvasElement) < 0.01f);
         Assert.Contains("ignoreParents", line(menu.container), StringComparison.Ordinal);
-        Assert.Equal(SkyrendClientSettings.hudControlsAlpha, alpha(menu.container), 3);
+        Assert.Equal(SkyrendClientSettings.current.hudControlsAlpha, alpha(menu.container), 3);
         Assert.True(shown(menu.container));
 
         tap(at);
@@ -121,7 +121,7 @@ public sealed partial class TouchLayoutInputTests : ClientFrameTestBase
     [Fact]
     public void ATapDismissesTheIdleWarningAsAKeyDoes()
     {
-        SkyrendGlobals.idleWarnDuration = 1f;
+        SkyrendGlobals.current.idleWarnDuration = 1f;
         var warning = hud.idleWarningHudElement;
         // The grace second after the last input, then the warning's second of idleness and its fade in.
         mouse(new Vector2(960f, 540f), false, 30);

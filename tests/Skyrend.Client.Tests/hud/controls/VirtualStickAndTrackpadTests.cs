@@ -9,13 +9,13 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed class VirtualStickAndTrackpadTests : HudButtonTestBase
 {
-    readonly string? savedAxisInput = SkyrendClientSettings.mobileAxisInput;
-    readonly float savedOpacity = SkyrendClientSettings.virtualJoystick_opacity;
+    readonly string? savedAxisInput = SkyrendClientSettings.current.mobileAxisInput;
+    readonly float savedOpacity = SkyrendClientSettings.current.virtualJoystick_opacity;
 
     public override void Dispose()
     {
-        SkyrendClientSettings.mobileAxisInput = savedAxisInput;
-        SkyrendClientSettings.virtualJoystick_opacity = savedOpacity;
+        SkyrendClientSettings.current.mobileAxisInput = savedAxisInput;
+        SkyrendClientSettings.current.virtualJoystick_opacity = savedOpacity;
         base.Dispose();
     }
 
@@ -45,8 +45,8 @@ public sealed class VirtualStickAndTrackpadTests : HudButtonTestBase
         var (client, hud, vehicleHud, _) = flying();
         var stick = new VirtualJoystickHudElement(vehicleHud, client);
         var input = client.userInputGenerator;
-        SkyrendClientSettings.mobileAxisInput = "VirtualJoystick";
-        SkyrendClientSettings.virtualJoystick_opacity = 0f;
+        SkyrendClientSettings.current.mobileAxisInput = "VirtualJoystick";
+        SkyrendClientSettings.current.virtualJoystick_opacity = 0f;
         float scale = hud.normalCanvasElement.scaleFactor;
 
         stick.update(0.02f);
@@ -62,7 +62,7 @@ public sealed class VirtualStickAndTrackpadTests : HudButtonTestBase
         stick.update(0.02f);
         Assert.Equal(new Vector2(1500f, 300f) / scale, stick.backgroundRect.anchoredPosition);
 
-        SkyrendClientSettings.mobileAxisInput = "Gyroscope";
+        SkyrendClientSettings.current.mobileAxisInput = "Gyroscope";
         stick.update(0.02f);
         Assert.True(stick.hidden);
     }
@@ -72,7 +72,7 @@ public sealed class VirtualStickAndTrackpadTests : HudButtonTestBase
     {
         var (_, hud, _, _) = flying();
         var pad = hud.virtualTrackpadElement;
-        SkyrendClientSettings.flipHudControls = true;
+        SkyrendClientSettings.current.flipHudControls = true;
 
         pad.update(0.1f);
         Assert.Equal(0f, pad.animationPercent);

@@ -205,7 +205,7 @@ public sealed class WeaponButtonTests : HudButtonTestBase
         var swap = new SwapWeaponCustomizableHudButtonElement(vehicleHud, hud.customizableButtonsContainer, client, frame.perspectiveVehicleData);
         Assert.Equal((-1f, 53.6f, 53f), (swap.background!.rect.localScale.X, swap.swapWeaponIconImage.rect.anchoredPosition.X, swap.ammoLabel.rect.anchoredPosition.X));
 
-        SkyrendClientSettings.flipHudControls = true;
+        SkyrendClientSettings.current.flipHudControls = true;
         swap.applySettings();
 
         Assert.Equal((1f, -53.6f, -53f), (swap.background.rect.localScale.X, swap.swapWeaponIconImage.rect.anchoredPosition.X, swap.ammoLabel.rect.anchoredPosition.X));

@@ -22,12 +22,12 @@ public sealed class HudFeedSceneTests : SharedSimulationTestBase
         built.onStart();
         var perspective = HudFeedTestSupport.flyOwnFalcon(bridge, built);
         frameData = new FrameData { perspectiveVehicleFrameData = perspective, sessionMemberState = memberState };
-        SkyrendClientSettings.disableHudSounds = true;
+        SkyrendClientSettings.current.disableHudSounds = true;
     }
 
     public override void Dispose()
     {
-        SkyrendClientSettings.disableHudSounds = false;
+        SkyrendClientSettings.current.disableHudSounds = false;
         base.Dispose();
     }
 

@@ -21,7 +21,7 @@ public sealed class HudLogFeedTests : SharedSimulationTestBase
 
     public override void Dispose()
     {
-        SkyrendClientSettings.hudDisableUpdating_logMessages = false;
+        SkyrendClientSettings.current.hudDisableUpdating_logMessages = false;
         base.Dispose();
     }
 
@@ -99,13 +99,13 @@ public sealed class HudLogFeedTests : SharedSimulationTestBase
     [Fact]
     public void AFrozenFeedMakesNoLinesAndCatchesUpWhenThawedAndAReplaySeekStartsItOver()
     {
-        SkyrendClientSettings.hudDisableUpdating_logMessages = true;
+        SkyrendClientSettings.current.hudDisableUpdating_logMessages = true;
         add(new MemberJoinedLogMessage { attackerInfo = who("a2", 1) });
         add(new MemberJoinedLogMessage { attackerInfo = who("b1", 2) });
         feed.update(0.1f);
         Assert.Empty(feed.entries);
 
-        SkyrendClientSettings.hudDisableUpdating_logMessages = false;
+        SkyrendClientSettings.current.hudDisableUpdating_logMessages = false;
         feed.update(0.1f);
         Assert.Equal(2, feed.entries.Count);
 
@@ -143,12 +143,12 @@ public sealed class HudLogFeedTests : SharedSimulationTestBase
 
         add(new VehicleKilledLogMessage { attackerInfo = who("b1", 2), defenderInfo = who("a2", 1), awardedScoreByAccountId = new() });
         feed.update(0.1f);
-        Assert.Equal([HudAssetPaths.enemyTeamKillEarnedSound], playingSounds());
+        Assert.Equal([HudAssetPaths.current.enemyTeamKillEarnedSound], playingSounds());
         stopSounds();
 
         add(new VehicleKilledLogMessage { attackerInfo = who("a2", 1), defenderInfo = who("b1", 2), awardedScoreByAccountId = new() });
         add(new MemberJoinedLogMessage { attackerInfo = who("b1", 2) });
         feed.update(0.1f);
-        Assert.Equal([HudAssetPaths.friendlyTeamKillEarnedSound, "ui/audio/snd-notification.wav"], playingSounds().Order(StringComparer.Ordinal));
+        Assert.Equal([HudAssetPaths.current.friendlyTeamKillEarnedSound, "ui/audio/snd-notification.wav"], playingSounds().Order(StringComparer.Ordinal));
     }
 }

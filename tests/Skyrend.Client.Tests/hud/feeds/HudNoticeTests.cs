@@ -147,7 +147,7 @@ public sealed class HudNoticeTests : SharedSimulationTestBase
     [Fact]
     public void AConfiguredNoticePlaysItsClipOnceWhenFirstShownEvenWithHudSoundsOff()
     {
-        SkyrendClientSettings.disableHudSounds = true;
+        SkyrendClientSettings.current.disableHudSounds = true;
         try
         {
             var config = built.configContext.getConfig<LogMessageConfig>("LogMessageConfig_LostTheLead");
@@ -162,7 +162,7 @@ public sealed class HudNoticeTests : SharedSimulationTestBase
         }
         finally
         {
-            SkyrendClientSettings.disableHudSounds = false;
+            SkyrendClientSettings.current.disableHudSounds = false;
         }
     }
 

@@ -8,9 +8,9 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed class TickerTests : HudButtonTestBase
 {
-    readonly bool savedShowName = SkyrendClientSettings.showNameOnScoreTicker;
-    readonly bool savedDps = SkyrendClientSettings.cannonDpsInfoOnHud;
-    readonly bool savedAnimate = SkyrendClientSettings.animateIncomingDamageNumbers;
+    readonly bool savedShowName = SkyrendClientSettings.current.showNameOnScoreTicker;
+    readonly bool savedDps = SkyrendClientSettings.current.cannonDpsInfoOnHud;
+    readonly bool savedAnimate = SkyrendClientSettings.current.animateIncomingDamageNumbers;
     readonly Action<HapticLevel>? savedListener = Haptics.pulseListener;
     readonly List<HapticLevel> pulses = new();
 
@@ -21,9 +21,9 @@ public sealed class TickerTests : HudButtonTestBase
 
     public override void Dispose()
     {
-        SkyrendClientSettings.showNameOnScoreTicker = savedShowName;
-        SkyrendClientSettings.cannonDpsInfoOnHud = savedDps;
-        SkyrendClientSettings.animateIncomingDamageNumbers = savedAnimate;
+        SkyrendClientSettings.current.showNameOnScoreTicker = savedShowName;
+        SkyrendClientSettings.current.cannonDpsInfoOnHud = savedDps;
+        SkyrendClientSettings.current.animateIncomingDamageNumbers = savedAnimate;
         Haptics.pulseListener = savedListener;
         base.Dispose();
     }
@@ -76,7 +76,7 @@ public sealed class TickerTests : HudButtonTestBase
     public void TheStackPlacesTheNewestOnTopDimsTheThirdAndHidesOlderOnesThenFadesAndResets()
     {
         var (client, _, vehicleHud, _) = flying();
-        SkyrendClientSettings.showNameOnScoreTicker = false;
+        SkyrendClientSettings.current.showNameOnScoreTicker = false;
         var ticker = vehicleHud.scoreTickerHudElement!;
         for (int i = 0; i < 5; i++) ticker.notifyLogMessageReceived(kill("a1"));
         frames(ticker, client, 60, 0.5f / 60f * 5f);
@@ -135,7 +135,7 @@ public sealed class TickerTests : HudButtonTestBase
     [InlineData("a1", "evil", "Destroyed <color=#E25142><noparse>x<\u200B/noparse><b>y</noparse></color>")]
     public void KillAndAssistTextsNameTheVictimWithoutLettingTheNameCarryMarkup(string? attacker, string? victim, string text)
     {
-        SkyrendClientSettings.showNameOnScoreTicker = true;
+        SkyrendClientSettings.current.showNameOnScoreTicker = true;
         var client = this.client("""table.insert(MATCH_DATA.members, MATCH_MEMBER("evil", 2)); MATCH_DATA.members[5].userSnapshot.pilotName = "x</noparse><b>y" """);
         client.onStart();
         ClientVehicles.arrives(bridge, client, ownId, "a1");
@@ -228,7 +228,7 @@ public sealed class TickerTests : HudButtonTestBase
     [Fact]
     public void TheIncomingTickerCountsHitsOnThePlayerFlashesAndIgnoresAMissileOnTheDead()
     {
-        SkyrendClientSettings.animateIncomingDamageNumbers = true;
+        SkyrendClientSettings.current.animateIncomingDamageNumbers = true;
         var (client, _, vehicleHud, frame) = flying();
         var incoming = vehicleHud.incomingDamageTickerElement!;
         client.unscaledSimulationTime = 1f;
@@ -253,7 +253,7 @@ public sealed class TickerTests : HudButtonTestBase
     [Fact]
     public void TheDpsReadoutMeasuresTheOwnHitsOfTheHalfSecondBeforeTheNewestRecordedHit()
     {
-        SkyrendClientSettings.cannonDpsInfoOnHud = true;
+        SkyrendClientSettings.current.cannonDpsInfoOnHud = true;
         var (client, _, vehicleHud, frame) = flying();
         var outgoing = vehicleHud.damageTickerElement!;
         client.unscaledSimulationTime = 10f;

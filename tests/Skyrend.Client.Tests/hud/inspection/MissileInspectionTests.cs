@@ -26,7 +26,7 @@ public sealed class MissileInspectionTests : SharedSimulationTestBase
 
     public override void Dispose()
     {
-        SkyrendClientSettings.showVehicleInspectionPanel = false;
+        SkyrendClientSettings.current.showVehicleInspectionPanel = false;
         base.Dispose();
     }
 
@@ -85,7 +85,7 @@ public sealed class MissileInspectionTests : SharedSimulationTestBase
         hud.updateMissileInspectionOverlay(0.1f);
         Assert.Null(hud.missileInspectionOverlayElement);
 
-        SkyrendClientSettings.showVehicleInspectionPanel = true;
+        SkyrendClientSettings.current.showVehicleInspectionPanel = true;
         hud.updateMissileInspectionOverlay(0.1f);
         var overlay = hud.missileInspectionOverlayElement!;
         Assert.True(built.enableInspectionValues);
@@ -98,11 +98,11 @@ public sealed class MissileInspectionTests : SharedSimulationTestBase
             (speed.box.valueLabelText.text, speed.box.altValueLabelText.text, speed.box.valueLabelText.color));
         Assert.Equal(22, overlay.labels.Count);
 
-        SkyrendClientSettings.showVehicleInspectionPanel = false;
+        SkyrendClientSettings.current.showVehicleInspectionPanel = false;
         hud.updateMissileInspectionOverlay(0.1f);
         Assert.Equal((true, false, (MissileInspectionOverlayElement?)null), (overlay.isDestroyed, built.enableInspectionValues, hud.missileInspectionOverlayElement));
 
-        SkyrendClientSettings.showVehicleInspectionPanel = true;
+        SkyrendClientSettings.current.showVehicleInspectionPanel = true;
         hud.updateMissileInspectionOverlay(0.1f);
         overlay = hud.missileInspectionOverlayElement!;
         follow(null);

@@ -157,8 +157,8 @@ public sealed class VehicleInspectionTests : SharedSimulationTestBase
 
     public override void Dispose()
     {
-        SkyrendClientSettings.showAiInspectionArrows = false;
-        SkyrendClientSettings.showVehicleInspectionPanel = false;
+        SkyrendClientSettings.current.showAiInspectionArrows = false;
+        SkyrendClientSettings.current.showVehicleInspectionPanel = false;
         base.Dispose();
     }
 
@@ -169,7 +169,7 @@ public sealed class VehicleInspectionTests : SharedSimulationTestBase
         vehicleHud.update(0.1f, 0.1f, frame, built.frameData, false, null);
         Assert.Null(vehicleHud.vehicleInspectionOverlayElement);
 
-        SkyrendClientSettings.showVehicleInspectionPanel = true;
+        SkyrendClientSettings.current.showVehicleInspectionPanel = true;
         vehicleHud.update(0.1f, 0.1f, frame, built.frameData, false, null);
         var overlay = vehicleHud.vehicleInspectionOverlayElement!;
         Assert.True(built.enableInspectionValues);
@@ -179,7 +179,7 @@ public sealed class VehicleInspectionTests : SharedSimulationTestBase
         Assert.Equal(Color.white, pitch.defaultColor);
         Assert.Equal(new Color(0.6f, 1f, 1f, 1f), overlay.labels.Single(label => label.title == "Current Yaw Axis").defaultColor);
 
-        SkyrendClientSettings.showVehicleInspectionPanel = false;
+        SkyrendClientSettings.current.showVehicleInspectionPanel = false;
         vehicleHud.update(0.1f, 0.1f, frame, built.frameData, false, null);
         Assert.True(overlay.isDestroyed);
         Assert.Null(vehicleHud.vehicleInspectionOverlayElement);
@@ -192,10 +192,10 @@ public sealed class VehicleInspectionTests : SharedSimulationTestBase
         var overlay = new VehicleInspectionOverlayElement(vehicleHud, built, built.perspectiveVehicleData);
         overlay.update(0.1f, frame);
         overlay.update(0.1f, frame);
-        SkyrendClientSettings.showAiInspectionArrows = true;
+        SkyrendClientSettings.current.showAiInspectionArrows = true;
         overlay.update(0.1f, frame);
         overlay.update(0.1f, frame);
-        SkyrendClientSettings.showAiInspectionArrows = false;
+        SkyrendClientSettings.current.showAiInspectionArrows = false;
         overlay.update(0.1f, frame);
         // The first update announces the mode it starts in: no vehicle (00), then vehicle 5 (01 05), then none again.
         Assert.Equal(["00", "0105", "00"], sentBytes(built));
@@ -206,7 +206,7 @@ public sealed class VehicleInspectionTests : SharedSimulationTestBase
     public void AClientThatIsNoDeveloperSendsNothing()
     {
         var (built, vehicleHud, frame, _) = overlayFixture(developer: false);
-        SkyrendClientSettings.showAiInspectionArrows = true;
+        SkyrendClientSettings.current.showAiInspectionArrows = true;
         new VehicleInspectionOverlayElement(vehicleHud, built, built.perspectiveVehicleData).update(0.1f, frame);
         Assert.Empty(sentBytes(built));
     }
@@ -216,7 +216,7 @@ public sealed class VehicleInspectionTests : SharedSimulationTestBase
     {
         var (built, vehicleHud, frame, own) = overlayFixture();
         var overlay = new VehicleInspectionOverlayElement(vehicleHud, built, built.perspectiveVehicleData);
-        SkyrendClientSettings.showAiInspectionArrows = true;
+        SkyrendClientSettings.current.showAiInspectionArrows = true;
         receive(own, aiValue("Nav", "a", new Vector3(1f, 0f, 0f)), aiValue("Aim", "b", new Vector3(0f, 0f, 5f), relativeTo: 6),
             aiValue("Nav", "c"), aiValue("Aim", "d", new Vector3(0f, 0f, 1f), relativeTo: 99));
         overlay.update(0.1f, frame);
@@ -245,7 +245,7 @@ public sealed class VehicleInspectionTests : SharedSimulationTestBase
         Assert.True(arrowOfA.isDestroyed);
 
         // Back to the standard columns: the AI columns hide and the next pass drops their rows and arrows.
-        SkyrendClientSettings.showAiInspectionArrows = false;
+        SkyrendClientSettings.current.showAiInspectionArrows = false;
         overlay.update(0.1f, frame);
         Assert.Equal((false, true, 0, 0), (overlay.stateColumn.hidden, overlay.aiColumnsByCategory["Nav"].hidden, overlay.labelsByKey.Count, overlay.arrowsByKey.Count));
     }
@@ -255,7 +255,7 @@ public sealed class VehicleInspectionTests : SharedSimulationTestBase
     {
         var (built, vehicleHud, frame, own) = overlayFixture();
         var overlay = new VehicleInspectionOverlayElement(vehicleHud, built, built.perspectiveVehicleData);
-        SkyrendClientSettings.showAiInspectionArrows = true;
+        SkyrendClientSettings.current.showAiInspectionArrows = true;
         var values = Enumerable.Range(0, 200).Select(i => aiValue("c" + (i % 20).ToString(System.Globalization.CultureInfo.InvariantCulture),
             "k" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
         receive(own, values);

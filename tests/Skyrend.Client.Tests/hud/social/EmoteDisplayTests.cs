@@ -8,9 +8,9 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed class EmoteDisplayTests : SharedSimulationTestBase
 {
-    readonly bool savedAbove = SkyrendClientSettings.emotesAboveMinimap;
-    readonly bool savedText = SkyrendClientSettings.showPingEmoteText_feed;
-    readonly int savedLength = SkyrendGlobals.truncatePlayerNameLength_emote;
+    readonly bool savedAbove = SkyrendClientSettings.current.emotesAboveMinimap;
+    readonly bool savedText = SkyrendClientSettings.current.showPingEmoteText_feed;
+    readonly int savedLength = SkyrendGlobals.current.truncatePlayerNameLength_emote;
     readonly SkyrendNativeClientRealtimeSimulation built;
     readonly HudElement hud;
 
@@ -23,9 +23,9 @@ public sealed class EmoteDisplayTests : SharedSimulationTestBase
 
     public override void Dispose()
     {
-        SkyrendClientSettings.emotesAboveMinimap = savedAbove;
-        SkyrendClientSettings.showPingEmoteText_feed = savedText;
-        SkyrendGlobals.truncatePlayerNameLength_emote = savedLength;
+        SkyrendClientSettings.current.emotesAboveMinimap = savedAbove;
+        SkyrendClientSettings.current.showPingEmoteText_feed = savedText;
+        SkyrendGlobals.current.truncatePlayerNameLength_emote = savedLength;
         base.Dispose();
     }
 
@@ -44,7 +44,7 @@ public sealed class EmoteDisplayTests : SharedSimulationTestBase
     [InlineData(false, 3, 180f)]
     public void RowsStack60ApartNewestLowestAndThosePastTheVisibleCountFadeAtOnce(bool aboveMinimap, int kept, float feedHeight)
     {
-        SkyrendClientSettings.emotesAboveMinimap = aboveMinimap;
+        SkyrendClientSettings.current.emotesAboveMinimap = aboveMinimap;
         feed.applySettings(hud.emoteFeedCanvasElement);
         Assert.Equal(feedHeight, feed.container.rect.sizeDelta.Y);
         for (int i = 0; i < 4; i++)
@@ -71,8 +71,8 @@ public sealed class EmoteDisplayTests : SharedSimulationTestBase
     [Fact]
     public void ARowColoursItsSpeakerByTeamTruncatesTheNameAndShowsTheIconOrText()
     {
-        SkyrendGlobals.truncatePlayerNameLength_emote = 12;
-        SkyrendClientSettings.showPingEmoteText_feed = false;
+        SkyrendGlobals.current.truncatePlayerNameLength_emote = 12;
+        SkyrendClientSettings.current.showPingEmoteText_feed = false;
         emote("b1");
         emote("long");
         emote("stranger");
@@ -85,7 +85,7 @@ public sealed class EmoteDisplayTests : SharedSimulationTestBase
         Assert.False(enemy.targetIcon.visible);
         Assert.False(enemy.targetLabel.visible);
 
-        SkyrendClientSettings.showPingEmoteText_feed = true;
+        SkyrendClientSettings.current.showPingEmoteText_feed = true;
         emote("b1");
         Assert.Equal((false, true), (feed.itemElements[0].emoteIcon.visible, feed.itemElements[0].emoteLabel.visible));
     }
@@ -93,7 +93,7 @@ public sealed class EmoteDisplayTests : SharedSimulationTestBase
     [Fact]
     public void TheMatchSummaryMovesTheFeedToTheTopLeftAndLetsThreeRowsShow()
     {
-        SkyrendClientSettings.emotesAboveMinimap = true;
+        SkyrendClientSettings.current.emotesAboveMinimap = true;
         emote("a2");
         feed.update(0.01f);
         Assert.Equal(new System.Numerics.Vector2(1f, 1f), feed.container.rect.pivot);

@@ -80,15 +80,15 @@ public sealed class SendEmotePopupTests : ClientFrameTestBase
         var emotes = client.emoteSystem;
         popup.open(null);
 
-        bool savedOwnPing = SkyrendClientSettings.showOwnEmoteOnHpBar;
-        SkyrendClientSettings.showOwnEmoteOnHpBar = true;
+        bool savedOwnPing = SkyrendClientSettings.current.showOwnEmoteOnHpBar;
+        SkyrendClientSettings.current.showOwnEmoteOnHpBar = true;
         try
         {
             popup.builtinEmoteElements.Single(b => b.builtinEmoteType == BuiltinEmoteType.Help).sendRequest();
         }
         finally
         {
-            SkyrendClientSettings.showOwnEmoteOnHpBar = savedOwnPing;
+            SkyrendClientSettings.current.showOwnEmoteOnHpBar = savedOwnPing;
         }
 
         Assert.Equal(("HelpRequest", ""), lastSent(client));
@@ -194,11 +194,11 @@ public sealed class SendEmotePopupTests : ClientFrameTestBase
         emotes.emoteBuildUp = 100f;
         emotes.lastEmoteTime = client.unscaledSimulationTime;
         button.update();
-        Assert.Equal(SkyrendClientSettings.hudControlsAlpha * 0.25f, button.canvasGroup.alpha, 4);
+        Assert.Equal(SkyrendClientSettings.current.hudControlsAlpha * 0.25f, button.canvasGroup.alpha, 4);
         tap(0f);
         Assert.False(popup.isOpen);
         // A layout change during the cooldown dims it again at once.
         button.applyLayout(new CustomizableHudButtonSettings(), true);
-        Assert.Equal(SkyrendClientSettings.hudControlsAlpha * 0.25f, button.canvasGroup.alpha, 4);
+        Assert.Equal(SkyrendClientSettings.current.hudControlsAlpha * 0.25f, button.canvasGroup.alpha, 4);
     }
 }

@@ -8,13 +8,13 @@ namespace Skyrend.Tests;
 [Collection("Statics")]
 public sealed class SpectateHudTests : ClientFrameTestBase
 {
-    readonly bool savedTouch = ClientSettings.emulateTouchGesturesOnDesktop;
-    readonly bool savedUnlimited = SkyrendClientSettings.developerUnlimitedSpectating;
+    readonly bool savedTouch = ClientSettings.current.emulateTouchGesturesOnDesktop;
+    readonly bool savedUnlimited = SkyrendClientSettings.current.developerUnlimitedSpectating;
 
     public override void Dispose()
     {
-        ClientSettings.emulateTouchGesturesOnDesktop = savedTouch;
-        SkyrendClientSettings.developerUnlimitedSpectating = savedUnlimited;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = savedTouch;
+        SkyrendClientSettings.current.developerUnlimitedSpectating = savedUnlimited;
         base.Dispose();
     }
 
@@ -53,7 +53,7 @@ public sealed class SpectateHudTests : ClientFrameTestBase
     [Fact]
     public void TheDesktopShowsKeyHintsAndNoButtons()
     {
-        ClientSettings.emulateTouchGesturesOnDesktop = false;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = false;
         var (_, banner) = watching(7);
         Assert.Empty(banner.basicHudButtons);
         banner.update();
@@ -67,14 +67,14 @@ public sealed class SpectateHudTests : ClientFrameTestBase
     public void WaitingToRespawnThePlayerWatchesATeamMateWhoseBannerNamesThemAndWhoseTrayIsNotShownAsTheirOwn()
     {
         // The shipped settings: a1 is shot down while a2 flies on; after the killed-by view a2 is spectated.
-        ClientSettings.emulateTouchGesturesOnDesktop = false;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = false;
         var client = running();
         arrive(client, 5, "a1");
         arrive(client, 6, "a2", location: new System.Numerics.Vector3(60f, 0f, 0f));
         frame(client);
         Assert.NotNull(client.hudElement!.vehicleHudElement!.standaloneWeaponTrayHud);
         client.vehicleControllerElementsById[5].combinedVehicleState!.modifyReliableState(state => state.explodedAtTime = client.simulationTime);
-        for (float t = 0f; t < SkyrendGlobals.spectateAttackerDelay + 0.2f; t += 0.02f) frame(client);
+        for (float t = 0f; t < SkyrendGlobals.current.spectateAttackerDelay + 0.2f; t += 0.02f) frame(client);
 
         Assert.Equal(6, client.perspectiveVehicleId);
         var vehicleHud = client.hudElement.vehicleHudElement!;
@@ -124,8 +124,8 @@ public sealed class SpectateHudTests : ClientFrameTestBase
     [InlineData(false, true, new[] { "rev", "next", "controls" })]
     public void TouchPlatformsGetTheButtonsTheirSettingsAllow(bool unlimited, bool replay, string[] names)
     {
-        ClientSettings.emulateTouchGesturesOnDesktop = true;
-        SkyrendClientSettings.developerUnlimitedSpectating = unlimited;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = true;
+        SkyrendClientSettings.current.developerUnlimitedSpectating = unlimited;
         var (_, banner) = watching(7, replay);
         Assert.Equal(names.Select(name => "BasicHudButtonElement:" + name), banner.basicHudButtons.Select(button => button.name));
         Assert.Equal(replay ? "REPLAYING" : "SPECTATING", banner.spectateLabel.text.text.Split('\n')[0]);

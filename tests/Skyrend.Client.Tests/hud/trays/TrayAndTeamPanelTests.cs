@@ -20,7 +20,7 @@ public sealed class TrayAndTeamPanelTests : SharedSimulationTestBase
     [Fact]
     public void TheHpColourPulsesDangerAtTheVeryLowLimitAndBlendsCautionAtTheLowOne()
     {
-        float low = SkyrendGlobals.lowHpPercent, veryLow = SkyrendGlobals.veryLowHpPercent;
+        float low = SkyrendGlobals.current.lowHpPercent, veryLow = SkyrendGlobals.current.veryLowHpPercent;
         Color danger = HudGlobals.dangerColor, caution = HudGlobals.cautionColor;
         Assert.Equal(danger.withAlpha(0.3f), BottomTrayHudElement.getHpColor(veryLow, 0f));
         Assert.Equal(danger.withAlpha(1f), BottomTrayHudElement.getHpColor(veryLow, 1f / 3.5f));
@@ -67,10 +67,10 @@ public sealed class TrayAndTeamPanelTests : SharedSimulationTestBase
         Assert.Equal("", tray.shieldLabel.text.text);
         Assert.True(tray.shieldFill.hidden);
 
-        SkyrendClientSettings.showOwnEmoteOnHpBar = false;
+        SkyrendClientSettings.current.showOwnEmoteOnHpBar = false;
         tray.showLocalHelpPing();
         Assert.Null(tray.localHelpPing);
-        SkyrendClientSettings.showOwnEmoteOnHpBar = true;
+        SkyrendClientSettings.current.showOwnEmoteOnHpBar = true;
         try
         {
             tray.showLocalHelpPing();
@@ -79,7 +79,7 @@ public sealed class TrayAndTeamPanelTests : SharedSimulationTestBase
         }
         finally
         {
-            SkyrendClientSettings.showOwnEmoteOnHpBar = false;
+            SkyrendClientSettings.current.showOwnEmoteOnHpBar = false;
         }
     }
 

@@ -19,9 +19,9 @@ public sealed class InspectionArrowsTests : SharedSimulationTestBase
 
     public override void Dispose()
     {
-        SkyrendClientSettings.hideMissilePhysicsInspectionArrows = false;
-        SkyrendClientSettings.showVehicleInspectionArrows = false;
-        SkyrendClientSettings.showAiInspectionArrows = false;
+        SkyrendClientSettings.current.hideMissilePhysicsInspectionArrows = false;
+        SkyrendClientSettings.current.showVehicleInspectionArrows = false;
+        SkyrendClientSettings.current.showAiInspectionArrows = false;
         base.Dispose();
     }
 
@@ -85,14 +85,14 @@ public sealed class InspectionArrowsTests : SharedSimulationTestBase
     {
         ClientVehicles.arrives(bridge, built, 6, null, location: new Vector3(0f, 500f, 0f));
         var controller = built.vehicleControllerElementsById[6];
-        SkyrendClientSettings.showVehicleInspectionArrows = true;
+        SkyrendClientSettings.current.showVehicleInspectionArrows = true;
         built.update(0.05f, 0.05f, 0.05f);
         var arrows = controller.vehicleInspectionArrowsElement!;
         Assert.Same(controller, arrows.parent);
         built.update(0.05f, 0.05f, 0.05f);
         Assert.Same(arrows, controller.vehicleInspectionArrowsElement);
 
-        SkyrendClientSettings.showVehicleInspectionArrows = false;
+        SkyrendClientSettings.current.showVehicleInspectionArrows = false;
         built.update(0.05f, 0.05f, 0.05f);
         Assert.Null(controller.vehicleInspectionArrowsElement);
         Assert.True(arrows.isDestroyed);
@@ -103,7 +103,7 @@ public sealed class InspectionArrowsTests : SharedSimulationTestBase
     {
         ClientVehicles.arrives(bridge, built, 6, null, location: new Vector3(0f, 500f, 0f));
         var controller = built.vehicleControllerElementsById[6];
-        SkyrendClientSettings.showAiInspectionArrows = true;
+        SkyrendClientSettings.current.showAiInspectionArrows = true;
         built.update(0.05f, 0.05f, 0.05f);
         // Nothing to show before the server's first record.
         Assert.Null(controller.aiInspectionArrowsElement);
@@ -128,7 +128,7 @@ public sealed class InspectionArrowsTests : SharedSimulationTestBase
         Assert.Same(arrows, controller.aiInspectionArrowsElement);
         Assert.True(Vector3.Distance(Vector3.UnitX, pointing()) < 1e-4f, pointing().ToString());
 
-        SkyrendClientSettings.showAiInspectionArrows = false;
+        SkyrendClientSettings.current.showAiInspectionArrows = false;
         built.update(0.05f, 0.05f, 0.05f);
         Assert.Null(controller.aiInspectionArrowsElement);
         Assert.True(arrows.isDestroyed);
@@ -194,7 +194,7 @@ public sealed class InspectionArrowsTests : SharedSimulationTestBase
     [Fact]
     public void HidingThePhysicsLeavesVelocityInterceptAndLineOfSight()
     {
-        SkyrendClientSettings.hideMissilePhysicsInspectionArrows = true;
+        SkyrendClientSettings.current.hideMissilePhysicsInspectionArrows = true;
         var arrows = missileArrows(fullInspection());
         arrows.update(0.02f);
         Assert.Equal([true, false, false, false, false, false, false, true, true, false, true], shown(arrows));

@@ -29,7 +29,7 @@ public sealed class VehicleElementForLuaTests : SharedSimulationTestBase
     public override void Dispose()
     {
         foreach (var preview in previews) preview.destroy();
-        SkyrendClientSettings.disableControlSurfaceInterpolation = false;
+        SkyrendClientSettings.current.disableControlSurfaceInterpolation = false;
         base.Dispose();
     }
 
@@ -134,7 +134,7 @@ public sealed class VehicleElementForLuaTests : SharedSimulationTestBase
     [InlineData(true, 1f)]
     public void TheControlSurfacesFollowTheAxisAtThreePerSecondOrAtOnce(bool disableInterpolation, float share)
     {
-        SkyrendClientSettings.disableControlSurfaceInterpolation = disableInterpolation;
+        SkyrendClientSettings.current.disableControlSurfaceInterpolation = disableInterpolation;
         var made = preview("{ desiredAxis = { 1, 0, 0 } }");
         made.update(new Vector3(0f, 5f, -20f), Vector3.UnitZ, 60f, false, 0.1f);
 

@@ -89,12 +89,12 @@ public sealed class LogMessageDisplayTests
     [MemberData(nameof(colours))]
     public void NoticesTakeTheirColourFromTheSettingTheirBehaviourNames(LogMessageColorSettingBehavior behavior, Color expected)
     {
-        using var settings = new StaticFieldsSnapshot(typeof(SkyrendClientSettings));
-        SkyrendClientSettings.hudFriendlyColor = "00FF00";
-        SkyrendClientSettings.hudEnemyColor = "#ff0000";
-        SkyrendClientSettings.hudFriendlyObjectiveColor = "0000FF";
-        SkyrendClientSettings.hudEnemyObjectiveColor = "FFFF00";
-        SkyrendClientSettings.hudPartyColor = "123456";
+        using var settings = new SettingsSnapshot(SkyrendClientSettings.current);
+        SkyrendClientSettings.current.hudFriendlyColor = "00FF00";
+        SkyrendClientSettings.current.hudEnemyColor = "#ff0000";
+        SkyrendClientSettings.current.hudFriendlyObjectiveColor = "0000FF";
+        SkyrendClientSettings.current.hudEnemyObjectiveColor = "FFFF00";
+        SkyrendClientSettings.current.hudPartyColor = "123456";
 
         var notice = new GenericClientLogMessage { color = new Color(0.5f, 0.25f, 0, 0.5f), colorSettingBehavior = behavior };
         Assert.Equal(expected, notice.getMessageColorWithClientSettings());

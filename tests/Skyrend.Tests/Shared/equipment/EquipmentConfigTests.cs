@@ -102,12 +102,12 @@ public sealed class EquipmentConfigTests : SkyrendLuaTestBase
     [Fact]
     public void RoleIconsFollowTheSummaryRole()
     {
-        using var saved = new StaticFieldsSnapshot(typeof(UiAssetPaths));
+        using var saved = new SettingsSnapshot(UiAssetPaths.current);
         AssetPaths.initializeValuesFromLua();
         var configs = context();
-        Assert.Equal(UiAssetPaths.lightFighterPlaneBackground, configs.getConfig<VehicleConfig>("aircraft-falcon").getAircraftRoleIconPath());
-        Assert.Equal(UiAssetPaths.interceptorPlaneBackground, configs.getConfig<VehicleConfig>("aircraft-kestrel").getAircraftRoleIconPath());
-        Assert.NotEqual(UiAssetPaths.lightFighterPlaneBackground, UiAssetPaths.interceptorPlaneBackground);
+        Assert.Equal(UiAssetPaths.current.lightFighterPlaneBackground, configs.getConfig<VehicleConfig>("aircraft-falcon").getAircraftRoleIconPath());
+        Assert.Equal(UiAssetPaths.current.interceptorPlaneBackground, configs.getConfig<VehicleConfig>("aircraft-kestrel").getAircraftRoleIconPath());
+        Assert.NotEqual(UiAssetPaths.current.lightFighterPlaneBackground, UiAssetPaths.current.interceptorPlaneBackground);
 
         lua("""
             ODD_ROLE = {}

@@ -16,7 +16,7 @@ public sealed class ShippedVehicleTemplateTests : SkyrendLuaTestBase
     static readonly string[] aircraftIds = ["aircraft-falcon", "aircraft-kestrel", "aircraft:f16", "turret:gun-25mm-mk38", "turret:sam-ram"];
     static readonly string[] missileIds = ["missile-ir", "missile-radar", "rocket-unguided"];
 
-    readonly StaticFieldsSnapshot assetPaths = new(typeof(GameplayAssetPaths));
+    readonly SettingsSnapshot assetPaths = new(GameplayAssetPaths.current);
     readonly ConfigContext context;
     readonly AssetBundleLoader loader;
 
@@ -87,7 +87,7 @@ public sealed class ShippedVehicleTemplateTests : SkyrendLuaTestBase
             Assert.Equal(id, template(module.attachedPrefabPath!).name);
             Assert.Equal(id, template(module.missileConfig!.prefabPath).name);
         }
-        Assert.NotEmpty(template(GameplayAssetPaths.pilotPrefab).GetComponentsInChildren<MeshRenderer>(true));
+        Assert.NotEmpty(template(GameplayAssetPaths.current.pilotPrefab).GetComponentsInChildren<MeshRenderer>(true));
 
         foreach (string material in new[]
         {

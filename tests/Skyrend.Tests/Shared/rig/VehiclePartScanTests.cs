@@ -233,7 +233,7 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
     [Fact]
     public void WithoutMaterialCopiesEngineConesKeepTheirMaterial()
     {
-        SkyrendClientSettings.disableVehicleSkinMaterialInstantiation = true;
+        SkyrendClientSettings.current.disableVehicleSkinMaterialInstantiation = true;
         GameObject root = node("p_engine");
         Renderer cone = renderer(node("cone", root), "cone", "Engine_Cone");
         Material original = cone.sharedMaterial!;

@@ -13,7 +13,7 @@ namespace Skyrend.Tests;
 /// </summary>
 public abstract class VehicleRigTestBase : SkyrendLuaTestBase
 {
-    readonly StaticFieldsSnapshot assetPaths = new(typeof(GameplayAssetPaths));
+    readonly SettingsSnapshot assetPaths = new(GameplayAssetPaths.current);
     protected readonly ConfigContext context;
     protected readonly AssetBundleLoader loader;
 

@@ -20,8 +20,8 @@ public sealed class GameActionRulesTests : SharedSimulationTestBase
     [Fact]
     public void AShieldGrowsFromItsDecayedAmountUpToACapLimitedByTheHitPoints()
     {
-        SkyrendGlobals.shieldDecayDelay = 2f;
-        SkyrendGlobals.shieldDecayRate = 10f;
+        SkyrendGlobals.current.shieldDecayDelay = 2f;
+        SkyrendGlobals.current.shieldDecayRate = 10f;
         var (_, vehicle) = serverWithVehicle(simulationTime: 50f, maxHp: 80);
         var combined = vehicle.combinedVehicleState;
         var grant = new GrantShieldAction(levels(40f, 45f), levels(100f, 200f));

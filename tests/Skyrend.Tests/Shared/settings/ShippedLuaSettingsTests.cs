@@ -55,7 +55,8 @@ public sealed class ShippedLuaSettingsTests : SkyrendLuaTestBase
             ? (LuaTable)app.getGlobal(luaName)!
             : (LuaTable)app.runChunk(System.Text.Encoding.UTF8.GetBytes(
                 $"return RUNTIME.get_class_for_name(\"{luaName}\").get_singleton()"), "singleton").Single()!;
-        var fields = LuaFieldTable.of(settingsClass, true).fields;
+        // The game's settings are instances of a world, the framework's remaining ones still static classes.
+        var fields = LuaFieldTable.of(settingsClass, isStatic: settingsClass is { IsAbstract: true, IsSealed: true }).fields;
         var problems = new List<string>();
 
         foreach (var field in fields)
@@ -104,10 +105,10 @@ public sealed class ShippedLuaSettingsTests : SkyrendLuaTestBase
 
         Assert.Equal(3, SkyrendNativeApp.settingsVersion);
         Assert.Contains("[Lua] settings applied (version 3)", messages(LogType.Log));
-        Assert.Equal(new Vector3(0, 3, -14), SkyrendGlobals.cameraPositionOffset);
-        Assert.Equal(new Color(0.2f, 0.6f, 1f, 1f), SkyrendGlobals.uiPrimaryColor);
-        Assert.Equal(60f, SkyrendClientSettings.baseFieldOfView);
-        Assert.Equal("high", SkyrendGraphicsSettings.basicVisualQuality);
+        Assert.Equal(new Vector3(0, 3, -14), SkyrendGlobals.current.cameraPositionOffset);
+        Assert.Equal(new Color(0.2f, 0.6f, 1f, 1f), SkyrendGlobals.current.uiPrimaryColor);
+        Assert.Equal(60f, SkyrendClientSettings.current.baseFieldOfView);
+        Assert.Equal("high", SkyrendGraphicsSettings.current.basicVisualQuality);
         Assert.Equal(32, SimulationGlobals.maxPacketsPerTick);
         Assert.Equal("3fa9f5".toColorFromHex(1f), HudGlobals.friendlyColor);
         Assert.Contains(SkyrendKeyBindings.allBindings, binding => binding.name == "Pitch" && binding.keyStrokeDisplayNameOrNull == "S");
@@ -121,8 +122,8 @@ public sealed class ShippedLuaSettingsTests : SkyrendLuaTestBase
         launchShippedApp("--server-host");
 
         Assert.Equal(1, SkyrendNativeApp.settingsVersion);
-        Assert.Equal(new Vector3(0, 3, -14), SkyrendGlobals.cameraPositionOffset);
-        Assert.Null(SkyrendClientSettings.hudFriendlyColor);
+        Assert.Equal(new Vector3(0, 3, -14), SkyrendGlobals.current.cameraPositionOffset);
+        Assert.Null(SkyrendClientSettings.current.hudFriendlyColor);
         Assert.Empty(messages(LogType.Error));
     }
 }

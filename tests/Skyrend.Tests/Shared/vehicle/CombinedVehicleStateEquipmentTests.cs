@@ -197,7 +197,7 @@ public sealed class CombinedVehicleStateEquipmentTests : EffectStackingTestBase
     public void TheMeterFillsByItselfAndFromCredits()
     {
         useTestConfigs(abilityLimit: "{ meterCost = { values = { 100 } }, usesPerLife = 3 }", abilityExtras: "incomingDamageMeterConversionMultiplier = 50");
-        SkyrendGlobals.passiveMeterGainPerSecond = 2f;
+        SkyrendGlobals.current.passiveMeterGainPerSecond = 2f;
         var falcon = vehicle(mods: 0, withAbility: true);
         var combined = falcon.combined;
         setAbilityState(falcon, s => (s.meterAtLastEvent, s.lastMeterEventSimulationTime, s.usesThisLife) = (40f, 10f, 1));

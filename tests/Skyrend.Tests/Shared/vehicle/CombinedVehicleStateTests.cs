@@ -186,16 +186,16 @@ public sealed class CombinedVehicleStateTests : SharedSimulationTestBase
     [InlineData(10f, 40f, 0f)]
     public void TheShieldHoldsThenDecays(float? lastEvent, float now, float expected)
     {
-        SkyrendGlobals.shieldDecayDelay = 2f;
-        SkyrendGlobals.shieldDecayRate = 10f;
+        SkyrendGlobals.current.shieldDecayDelay = 2f;
+        SkyrendGlobals.current.shieldDecayRate = 10f;
         Assert.Equal(expected, CombinedVehicleState.getCurrentShieldAmount(now, 50f, lastEvent), 4);
     }
 
     [Fact]
     public void ShieldHitPointsAreFloored()
     {
-        SkyrendGlobals.shieldDecayDelay = 2f;
-        SkyrendGlobals.shieldDecayRate = 10f;
+        SkyrendGlobals.current.shieldDecayDelay = 2f;
+        SkyrendGlobals.current.shieldDecayRate = 10f;
         var vehicle = spawn(simulation(), 1);
         vehicle.combined.modifyReliableState(state => (state.shieldAtLastEvent, state.lastShieldEventSimulationTime) = (39.5f, 10f));
         Assert.Equal(39, vehicle.combined.getShieldHp(11f));

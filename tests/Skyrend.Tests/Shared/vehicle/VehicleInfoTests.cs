@@ -21,7 +21,7 @@ public sealed class VehicleInfoTests : SkyrendLuaTestBase
               end
             end
             """);
-        SkyrendGlobals.repeatFireModuleCount = 3;
+        SkyrendGlobals.current.repeatFireModuleCount = 3;
         configs = new ConfigContext((LuaTable)luaValue("CONTEXT")!, false);
     }
 

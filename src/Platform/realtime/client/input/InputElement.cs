@@ -65,7 +65,7 @@ public class InputElement : Element
         // Touches never act as the mouse in this engine, so there is no mouse emulation to turn off.
         var mousePosition = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
         // The safe-area test uses the mouse position, sampled once, for touches as well.
-        bool withinSafeArea = UnityIntegration.getSafeArea(ClientSettings.inputPointerSafeAreaMultiplier).containsScreenPoint(mousePosition);
+        bool withinSafeArea = UnityIntegration.getSafeArea(ClientSettings.current.inputPointerSafeAreaMultiplier).containsScreenPoint(mousePosition);
         Vector2 lastMousePosition = previousMousePosition;
         previousMousePosition = mousePosition;
 

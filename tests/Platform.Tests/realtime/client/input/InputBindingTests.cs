@@ -266,7 +266,7 @@ public sealed class InputBindingTests : LuaHostTestBase
 
         eventSystem.SetSelectedGameObject(new GameObject("field"));
         Assert.False(fire.isActive);
-        ClientSettings.emulateTouchGesturesOnDesktop = true;
+        ClientSettings.current.emulateTouchGesturesOnDesktop = true;
         Assert.True(fire.isActive);
     }
 

@@ -24,23 +24,25 @@ public sealed class ShippedAssetPathsTests : SkyrendLuaTestBase
     [Fact]
     public void EveryFieldOfEveryAssetPathClassIsSet()
     {
-        using var saved = new StaticFieldsSnapshot(assetPathClasses);
-        foreach (var type in assetPathClasses)
+        var world = GameWorld.current;
+        var parts = assetPathClasses.Select(type => WorldParts.partOf(world, type)).ToArray();
+        using var saved = new SettingsSnapshot(parts);
+        foreach (var part in parts)
         {
-            foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => !f.IsLiteral))
+            foreach (var field in part.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
             {
-                field.SetValue(null, null);
+                field.SetValue(part, null);
             }
         }
         launchShippedApp();
         AssetPaths.initializeValuesFromLua();
 
-        var unset = assetPathClasses
-            .SelectMany(type => type.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => !f.IsLiteral)
-                .Where(f => string.IsNullOrEmpty(f.GetValue(null) as string)).Select(f => type.Name + "." + f.Name))
+        var unset = parts
+            .SelectMany(part => part.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
+                .Where(f => string.IsNullOrEmpty(f.GetValue(part) as string)).Select(f => part.GetType().Name + "." + f.Name))
             .ToList();
         Assert.Empty(unset);
-        Assert.Equal("hud/gameModePlayerHighlightDefault.png", HudAssetPaths.gameModePlayerHighlightDefault);
+        Assert.Equal("hud/gameModePlayerHighlightDefault.png", HudAssetPaths.current.gameModePlayerHighlightDefault);
         Assert.Equal("apps.skyrend.shared.configschema.GameplayAssetPaths", new GameplayAssetPaths().getLuaClassName());
     }
 
@@ -94,7 +96,8 @@ public sealed class ShippedAssetPathsTests : SkyrendLuaTestBase
 
     /// <summary>The kind an entry's name promises, where it promises one: a sound is a clip, a material a material.</summary>
     static Type? kindNamedBy(string name) =>
-        name.Contains("Sound", StringComparison.Ordinal) ? typeof(AudioClip)
+        name.StartsWith("PhysicsGlobals.", StringComparison.Ordinal) && name.EndsWith("Material", StringComparison.Ordinal) ? typeof(PhysicsMaterial)
+        : name.Contains("Sound", StringComparison.Ordinal) ? typeof(AudioClip)
         : name.Contains("Shader", StringComparison.Ordinal) ? typeof(Shader)
         : name.Contains("Material", StringComparison.Ordinal) ? typeof(Material)
         : name.Contains("Prefab", StringComparison.Ordinal) ? typeof(GameObject)

@@ -1,27 +1,33 @@
 namespace Engine;
 
-/// <summary>The engine's bookkeeping of live behaviours, activation, destruction and copying.</summary>
-internal static class World
+/// <summary>
+/// One world's bookkeeping of live behaviours, activation, destruction and copying. Every object it is handed belongs
+/// to its world (the callers check that).
+/// </summary>
+internal sealed class WorldObjects
 {
-    internal static readonly List<EngineObject> pendingDestroys = new();
-    internal static readonly List<(EngineObject obj, double due)> delayedDestroys = new();
-    internal static readonly List<Behaviour> pendingStarts = new();
-    internal static readonly BehaviourList updates = new(b => b.updateSlot, (b, s) => b.updateSlot = s);
-    internal static readonly BehaviourList lateUpdates = new(b => b.lateUpdateSlot, (b, s) => b.lateUpdateSlot = s);
-    internal static readonly BehaviourList guis = new(b => b.guiSlot, (b, s) => b.guiSlot = s);
+    readonly GameWorld world;
+    internal readonly List<EngineObject> pendingDestroys = new();
+    internal readonly List<(EngineObject obj, double due)> delayedDestroys = new();
+    internal readonly List<Behaviour> pendingStarts = new();
+    internal readonly BehaviourList updates = new(b => b.updateSlot, (b, s) => b.updateSlot = s);
+    internal readonly BehaviourList lateUpdates = new(b => b.lateUpdateSlot, (b, s) => b.lateUpdateSlot = s);
+    internal readonly BehaviourList guis = new(b => b.guiSlot, (b, s) => b.guiSlot = s);
+
+    internal WorldObjects(GameWorld world) => this.world = world;
 
     /// <summary>
-    /// Rises whenever any object's parent or component list changes: a lookup through the hierarchy (a collider's scene
-    /// root and its components) stays right while this stays the same. It never goes back, not even at an engine
-    /// reset, so a lookup kept from before one can never match a later count.
+    /// Rises whenever any of the world's objects changes its parent or component list: a lookup through the hierarchy
+    /// (a collider's scene root and its components) stays right while this stays the same. It never goes back, not
+    /// even at an engine reset, so a lookup kept from before one can never match a later count.
     /// </summary>
-    internal static long structureVersion;
+    internal long structureVersion;
 
-    internal static void structureChanged() => Interlocked.Increment(ref structureVersion);
+    internal void structureChanged() => structureVersion++;
 
     // ----- components and life cycle -----
 
-    internal static Component addComponent(GameObject go, Component component)
+    internal Component addComponent(GameObject go, Component component)
     {
         if (go.isDestroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed object '{go.name}'");
         component.attach(go);
@@ -31,7 +37,7 @@ internal static class World
         return component;
     }
 
-    static void activate(Behaviour b)
+    void activate(Behaviour b)
     {
         if (b.isDestroyed) return;
         if (!b.awoken)
@@ -43,7 +49,7 @@ internal static class World
         tryEnable(b);
     }
 
-    internal static void tryEnable(Behaviour b)
+    internal void tryEnable(Behaviour b)
     {
         if (b.running || !b.enabled || !b.awoken || b.isDestroyed || !b.gameObject.activeInHierarchyFlag) return;
         b.running = true;
@@ -60,7 +66,7 @@ internal static class World
         b.invokeOnEnable();
     }
 
-    internal static void disable(Behaviour b)
+    internal void disable(Behaviour b)
     {
         if (!b.running) return;
         b.running = false;
@@ -72,7 +78,7 @@ internal static class World
     }
 
     /// <summary>Brings the activeInHierarchy flags of a subtree up to date and runs the resulting calls, parents first.</summary>
-    internal static void refreshActive(GameObject go)
+    internal void refreshActive(GameObject go)
     {
         Transform? parent = go.transform.parentTransform;
         bool parentActive = parent != null ? parent.gameObject.activeInHierarchyFlag : go.placed;
@@ -115,10 +121,10 @@ internal static class World
         }
     }
 
-    static readonly Stack<List<GameObject>> activationNodeLists = new();
-    static readonly Stack<List<Component>> activationComponentLists = new();
+    readonly Stack<List<GameObject>> activationNodeLists = new();
+    readonly Stack<List<Component>> activationComponentLists = new();
 
-    static void collectChanging(GameObject go, bool becomingActive, List<GameObject> nodes)
+    void collectChanging(GameObject go, bool becomingActive, List<GameObject> nodes)
     {
         nodes.Add(go);
         foreach (Transform child in go.transform.children)
@@ -128,13 +134,20 @@ internal static class World
         }
     }
 
-    static void collectTree(GameObject go, List<GameObject> nodes)
+    void collectTree(GameObject go, List<GameObject> nodes)
     {
         nodes.Add(go);
         foreach (Transform child in go.transform.children) collectTree(child.gameObject, nodes);
     }
 
-    internal static void destroyGameObject(GameObject go)
+    /// <summary>Destroys one of the world's game objects or components now.</summary>
+    internal void destroyNow(EngineObject obj)
+    {
+        if (obj is GameObject go) destroyGameObject(go);
+        else if (obj is Component component) destroyComponent(component);
+    }
+
+    internal void destroyGameObject(GameObject go)
     {
         if (go.isDestroyed) return;
         var nodes = new List<GameObject>();
@@ -170,7 +183,7 @@ internal static class World
         }
     }
 
-    internal static void destroyComponent(Component component)
+    internal void destroyComponent(Component component)
     {
         if (!component.isAttached)
         {
@@ -191,7 +204,7 @@ internal static class World
     }
 
     /// <summary>Swaps a plain Transform for a subclass (for example a rect transform), keeping pose and hierarchy.</summary>
-    internal static Transform replaceTransform(GameObject go, Type type)
+    internal Transform replaceTransform(GameObject go, Type type)
     {
         Transform old = go.transform;
         if (type.IsInstanceOfType(old)) return old;
@@ -223,9 +236,12 @@ internal static class World
 
     // ----- copying -----
 
-    internal static GameObject instantiate(GameObject original, Transform? parent, (Vector3 position, Quaternion rotation)? pose)
+    internal GameObject instantiate(GameObject original, Transform? parent, (Vector3 position, Quaternion rotation)? pose)
     {
         if (original.isDestroyed) throw new ArgumentException($"Cannot copy the destroyed object '{original.name}'", nameof(original));
+        // The original may be of any world (a loaded template is read, never changed); the copy is this world's.
+        if (parent != null && !ReferenceEquals(parent.gameObject.world, world))
+            throw new InvalidOperationException($"Cannot place a copy of '{original.name}' made in {world} under '{parent.name}' of {parent.gameObject.world}: an object stays in the world it was made in");
         var context = new CopyContext();
         var pairs = new List<(Component source, Component copy)>();
         GameObject copy = copyTree(original, context, pairs);
@@ -241,7 +257,7 @@ internal static class World
             }
         }
 
-        Scene scene = parent != null ? parent.gameObject.scene : SceneManager.GetActiveScene();
+        Scene scene = parent != null ? parent.gameObject.scene : world.scenes.GetActiveScene();
         copy.transform.place(parent, scene);
         if (pose is { } p) copy.transform.SetPositionAndRotation(p.position, p.rotation);
         else if (parent == null && original.transform.parentTransform != null)
@@ -255,9 +271,9 @@ internal static class World
         return copy;
     }
 
-    static GameObject copyTree(GameObject source, CopyContext context, List<(Component, Component)> pairs)
+    GameObject copyTree(GameObject source, CopyContext context, List<(Component, Component)> pairs)
     {
-        var copy = new GameObject(source.name, SceneManager.GetActiveScene(), false, source.transform.GetType())
+        var copy = new GameObject(source.name, world.scenes.GetActiveScene(), false, source.transform.GetType())
         {
             tag = source.tag,
             layer = source.layer,
@@ -292,17 +308,17 @@ internal static class World
 
     // ----- queries -----
 
-    internal static void collect<T>(List<T> results, bool includeInactive) where T : class
+    internal void collect<T>(List<T> results, bool includeInactive) where T : class
     {
         // By index: the scene list is handed out as an interface, whose enumerator would be a new object a call.
-        IReadOnlyList<Scene> scenes = SceneManager.loadedScenes;
+        IReadOnlyList<Scene> scenes = world.scenes.loadedScenes;
         for (int i = 0; i < scenes.Count; i++)
         {
             foreach (GameObject root in scenes[i].roots) collectFrom(root, results, includeInactive);
         }
     }
 
-    static void collectFrom<T>(GameObject go, List<T> results, bool includeInactive) where T : class
+    void collectFrom<T>(GameObject go, List<T> results, bool includeInactive) where T : class
     {
         if (!includeInactive && !go.activeInHierarchyFlag) return;
         if (go is T asT) results.Add(asT);
@@ -312,7 +328,7 @@ internal static class World
 
     // ----- frame passes -----
 
-    internal static void runStarts()
+    internal void runStarts()
     {
         for (int i = 0; i < pendingStarts.Count; i++)
         {
@@ -328,14 +344,14 @@ internal static class World
         pendingStarts.Clear();
     }
 
-    internal static void runUpdates() => runPass(updates, BehaviourHooks.Update);
+    internal void runUpdates() => runPass(updates, BehaviourHooks.Update);
 
-    internal static void runLateUpdates() => runPass(lateUpdates, BehaviourHooks.LateUpdate);
+    internal void runLateUpdates() => runPass(lateUpdates, BehaviourHooks.LateUpdate);
 
-    internal static void runGui() => runPass(guis, BehaviourHooks.OnGUI);
+    internal void runGui() => runPass(guis, BehaviourHooks.OnGUI);
 
     /// <summary>One call to every started, running behaviour of the list; ones enabled during the pass wait for the next.</summary>
-    static void runPass(BehaviourList list, BehaviourHooks hook)
+    void runPass(BehaviourList list, BehaviourHooks hook)
     {
         int n = list.count;
         for (int i = 0; i < n; i++)
@@ -351,9 +367,9 @@ internal static class World
     }
 
     /// <summary>Deferred and due delayed destroys, then a requested scene load.</summary>
-    internal static void endOfFrame()
+    internal void endOfFrame()
     {
-        double now = Time.timeAsDouble;
+        double now = world.clock.timeAsDouble;
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
             if (delayedDestroys[i].due > now) continue;
@@ -374,15 +390,15 @@ internal static class World
             }
         }
 
-        SceneManager.processPendingLoad();
+        world.scenes.processPendingLoad();
     }
 
     /// <summary>Lists a broadcast collects its receivers into, kept for the next one: a focus change comes in the
     /// middle of a steady frame (another window on the same screen takes the focus), and a receiver may broadcast
     /// again from its handler, so each broadcast takes a list of its own.</summary>
-    static readonly Stack<List<Behaviour>> spareBroadcastLists = new();
+    readonly Stack<List<Behaviour>> spareBroadcastLists = new();
 
-    internal static void broadcast(BehaviourHooks hook, bool value)
+    internal void broadcast(BehaviourHooks hook, bool value)
     {
         List<Behaviour> behaviours = spareBroadcastLists.Count > 0 ? spareBroadcastLists.Pop() : new List<Behaviour>();
         try
@@ -403,9 +419,9 @@ internal static class World
         }
     }
 
-    internal static void reset()
+    internal void reset()
     {
-        SceneManager.reset();
+        world.scenes.reset();
         pendingDestroys.Clear();
         delayedDestroys.Clear();
         pendingStarts.Clear();
