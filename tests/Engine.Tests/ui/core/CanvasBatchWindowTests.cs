@@ -26,8 +26,7 @@ public class CanvasBatchWindowTests : UITestBase
         var blue = new Color(0f, 0f, 1f, 1f);
         for (int i = 0; i < 20; i++) block(canvas, i, i % 2 == 0 ? red : blue);
         var green = new Texture2D(2, 2);
-        for (int y = 0; y < 2; y++)
-        for (int x = 0; x < 2; x++) green.SetPixel(x, y, new Color(0f, 1f, 0f, 1f));
+        for (int p = 0; p < 4; p++) green.SetPixel(p % 2, p / 2, new Color(0f, 1f, 0f, 1f));
         green.Apply();
         RectTransform textured = MakeRect(canvas.transform, "textured", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(200f, 100f), new Vector2(40f, 40f));
         Add<RawImage>(textured).texture = green;
