@@ -62,6 +62,13 @@ public interface IEngineBackend : IDisposable
     /// <summary>As <see cref="blit(RenderTexture?, RenderTexture?, Material?, int)"/>, from a texture in memory.</summary>
     void blit(Texture2D source, RenderTexture? destination, Material? material, int pass);
 
+    /// <summary>
+    /// Trades the colour pictures of two created render textures of one size and format, each keeping its own depth:
+    /// what a full-screen copy from one into the other would give the first, without drawing. False when this
+    /// back-end cannot (then nothing changed).
+    /// </summary>
+    bool swapColor(RenderTexture a, RenderTexture b) => false;
+
     /// <summary>Draws a camera's post-processing effects (as its layer blended them) from source into destination (null: the screen).</summary>
     void drawPostProcessing(PostProcessLayer layer, RenderTexture source, RenderTexture? destination);
 

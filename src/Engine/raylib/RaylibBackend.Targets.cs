@@ -95,6 +95,21 @@ public sealed partial class RaylibBackend
         RaylibMultisampling.release(target);
     }
 
+    public bool swapColor(RenderTexture a, RenderTexture b)
+    {
+        if (!opened || !targets.TryGetValue(a, out GpuTarget? first) || !targets.TryGetValue(b, out GpuTarget? second)) return false;
+        // Multi-sampled targets draw into buffers of their own, which a trade of the sampled textures would not reach.
+        if (first.samplesFbo != 0 || second.samplesFbo != 0) return false;
+        RTexture firstColor = first.rt.Texture, secondColor = second.rt.Texture;
+        if (firstColor.Width != secondColor.Width || firstColor.Height != secondColor.Height || firstColor.Format != secondColor.Format) return false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.FramebufferAttach(first.Id, secondColor.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(second.Id, firstColor.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        first.rt.Texture = secondColor;
+        second.rt.Texture = firstColor;
+        return true;
+    }
+
     public void discardRenderTexture(RenderTexture texture)
     {
         // The contents may be anything now; keeping them is the cheapest "anything".

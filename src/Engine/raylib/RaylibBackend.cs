@@ -203,7 +203,16 @@ public sealed partial class RaylibBackend : IEngineBackend
         return true;
     }
 
-    public ICanvasRenderer? createCanvasRenderer() => opened ? new RaylibCanvasRenderer() : null;
+    public ICanvasRenderer? createCanvasRenderer()
+    {
+        if (!opened) return null;
+        // Its buffers belong to this window's context: they go when the window closes.
+        canvasRenderer?.Dispose();
+        canvasRenderer = new RaylibCanvasRenderer();
+        return canvasRenderer;
+    }
+
+    RaylibCanvasRenderer? canvasRenderer;
 
     static RColor toRaylib(Engine.Color c)
     {
@@ -223,6 +232,8 @@ public sealed partial class RaylibBackend : IEngineBackend
         releaseTargets();
         unloadPostProcessingShaders();
         particleQuads.Dispose();
+        canvasRenderer?.Dispose();
+        canvasRenderer = null;
         if (particleSprite.Id != 0) RL.UnloadTexture(particleSprite);
         particleSprite = default;
         RL.CloseWindow();

@@ -11,13 +11,13 @@ namespace Engine;
 /// from font atlases that raylib rasterizes from the same TrueType files the layout measured. Rectangular masks
 /// become scissor rectangles; rounded masks clip in a fragment shader that tests each pixel against the mask's rounded
 /// rectangle. UI space is Y up; raylib's screen is Y down, so every point is flipped here and nowhere else.
-/// Nothing is allocated per frame once textures and atlases are loaded.
+/// Triangles and glyphs go into one vertex batch, drawn whenever the texture or the clipping changes; nothing is
+/// allocated per frame once textures, atlases and the batch's buffers are loaded.
 /// </summary>
-internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisitor
+internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisitor, IDisposable
 {
     const int maxShaderMasks = 4;
     const float italicSlant = 0.2f;
-    const int trianglesPerChunk = 1024;
     static readonly int[] atlasSizes = { 24, 48, 96 };
 
     const string clipFragmentShader = """
@@ -71,12 +71,19 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
     readonly UIVertex[] clippedCorners = new UIVertex[4];
     float screenHeight;
 
+    readonly RaylibQuadBatch quads = new();
+    uint batchTextureId;
+
+    /// <summary>How many batches the last frame drew: one per run of quads with the same texture and clipping.</summary>
+    internal int lastFrameBatchDraws { get; private set; }
+
     [ProcessWide("the GPU resources of the process's one window")]
     static int[]? atlasCodepoints;
 
     public void Render(IReadOnlyList<Canvas> sortedRootCanvases)
     {
         textures.nextFrame();
+        lastFrameBatchDraws = 0;
         if (sortedRootCanvases.Count == 0) return;
         screenHeight = Screen.height;
         Rlgl.DrawRenderBatchActive();
@@ -94,8 +101,8 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
         finally
         {
             SetClipping(false, default, 0);
+            DrawBatch();
             Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
             Rlgl.EnableBackfaceCulling();
         }
     }
@@ -131,56 +138,59 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
         List<int> indices = mesh.indices;
         int usable = indices.Count - indices.Count % 3;
         Matrix4x4 toView = clipCamera != null ? toWorld * clipCamera.worldToCameraMatrix : default;
-        for (int start = 0; start < usable; start += trianglesPerChunk * 3)
+        for (int i = 0; i < usable; i += 3)
         {
-            int end = Math.Min(usable, start + trianglesPerChunk * 3);
-            BeginQuads((end - start) / 3 * 4, textureId);
-            for (int i = start; i < end; i += 3)
+            UIVertex a = vertices[indices[i]], b = vertices[indices[i + 1]], c = vertices[indices[i + 2]];
+            if (clipCamera != null)
             {
-                UIVertex a = vertices[indices[i]], b = vertices[indices[i + 1]], c = vertices[indices[i + 2]];
-                if (clipCamera != null)
-                {
-                    EmitClipped(a, b, c, toWorld, toView, clipCamera.nearClipPlane, tint);
-                    continue;
-                }
-
-                // Each triangle is a quad whose last corner repeats the third.
-                EmitVertex(a, toWorld, tint);
-                EmitVertex(b, toWorld, tint);
-                EmitVertex(c, toWorld, tint);
-                EmitVertex(c, toWorld, tint);
+                EmitClipped(a, b, c, toWorld, toView, clipCamera.nearClipPlane, tint, textureId);
+                continue;
             }
-            Rlgl.End();
+
+            // Each triangle is a quad whose last corner repeats the third.
+            QuadVertex third = Corner(c, toWorld, tint);
+            AddQuad(textureId, Corner(a, toWorld, tint), Corner(b, toWorld, tint), third, third);
         }
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>A triangle of a world-space canvas, less what lies before the camera's near plane: a quad of the three or four corners left.</summary>
-    void EmitClipped(in UIVertex a, in UIVertex b, in UIVertex c, Matrix4x4 toWorld, Matrix4x4 toView, float near, Color tint)
+    void EmitClipped(in UIVertex a, in UIVertex b, in UIVertex c, Matrix4x4 toWorld, Matrix4x4 toView, float near, Color tint, uint textureId)
     {
         int count = NearPlaneClipping.clipTriangle(a, Vector3.Transform(a.position, toView).Z, b, Vector3.Transform(b.position, toView).Z,
             c, Vector3.Transform(c.position, toView).Z, near, clippedCorners);
         if (count == 0) return;
-        for (int k = 0; k < 4; k++) EmitVertex(clippedCorners[Math.Min(k, count - 1)], toWorld, tint);
+        AddQuad(textureId, Corner(clippedCorners[0], toWorld, tint), Corner(clippedCorners[Math.Min(1, count - 1)], toWorld, tint),
+            Corner(clippedCorners[Math.Min(2, count - 1)], toWorld, tint), Corner(clippedCorners[Math.Min(3, count - 1)], toWorld, tint));
     }
 
-    void EmitVertex(UIVertex v, Matrix4x4 toWorld, Color tint)
+    QuadVertex Corner(in UIVertex v, Matrix4x4 toWorld, Color tint)
     {
         Vector2 p = ToRaylib(Vector3.Transform(v.position, toWorld));
-        Rlgl.Color4ub(Scale(v.color.r, tint.r), Scale(v.color.g, tint.g), Scale(v.color.b, tint.b), Scale(v.color.a, tint.a));
-        Rlgl.TexCoord2f(v.uv0.X, v.uv0.Y);
-        Rlgl.Vertex2f(p.X, p.Y);
+        var color = new Color32(Scale(v.color.r, tint.r), Scale(v.color.g, tint.g), Scale(v.color.b, tint.b), Scale(v.color.a, tint.a));
+        return new QuadVertex(new Vector3(p.X, p.Y, batchDepth), new Vector2(v.uv0.X, v.uv0.Y), color);
     }
 
     /// <summary>
-    /// Starts a batch of textured quads. raylib batches quads natively: setting the texture before starting quads
-    /// keeps it (starting another primitive kind would reset the batch to the default texture).
+    /// The depth every canvas corner is drawn at: inside the near and far planes of raylib's screen projection
+    /// (0 to 1 in front of the eye). The depth test is off, so it decides nothing else.
     /// </summary>
-    static void BeginQuads(int vertexCount, uint textureId)
+    const float batchDepth = -0.5f;
+
+    /// <summary>Adds a quad with the given texture; the quads gathered with another texture, or a full batch, are drawn first.</summary>
+    void AddQuad(uint textureId, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d)
     {
-        Rlgl.CheckRenderBatchLimit(vertexCount);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin((int)DrawMode.Quads);
+        if (!quads.isEmpty && (textureId != batchTextureId || quads.isFull)) DrawBatch();
+        batchTextureId = textureId;
+        quads.add(a, b, c, d);
+    }
+
+    /// <summary>Draws the gathered quads under the clipping that holds now: the rounded-mask shader while masks apply.</summary>
+    void DrawBatch()
+    {
+        if (quads.isEmpty) return;
+        lastFrameBatchDraws++;
+        if (appliedMaskCount > 0) quads.draw(batchTextureId, clipShader.Id, clipShader.Locs);
+        else quads.draw(batchTextureId);
     }
 
     void DrawGlyphs(Text? text, VertexHelper mesh, Matrix4x4 toWorld, Color tint)
@@ -212,7 +222,7 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
             float u0 = (rec.X - padding) / atlas.Texture.Width, v0 = (rec.Y - padding) / atlas.Texture.Height;
             float u1 = (rec.X + rec.Width + padding) / atlas.Texture.Width, v1 = (rec.Y + rec.Height + padding) / atlas.Texture.Height;
             Color32 c = g.color;
-            var color = new RlColor(Scale(c.r, tint.r), Scale(c.g, tint.g), Scale(c.b, tint.b), Scale(c.a, tint.a));
+            var color = new Color32(Scale(c.r, tint.r), Scale(c.g, tint.g), Scale(c.b, tint.b), Scale(c.a, tint.a));
 
             // Corners in local space: top left, bottom left, bottom right, top right (slanted about the baseline).
             Vector3 tlWorld = Vector3.Transform(new Vector3(left + (top - g.baseline) * slant, top, 0), toWorld);
@@ -223,15 +233,9 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
             if (clipCamera != null && !InFrontOfNearPlane(tlWorld, blWorld, brWorld, trWorld)) continue;
             Vector2 tl = ToRaylib(tlWorld), bl = ToRaylib(blWorld), br = ToRaylib(brWorld), tr = ToRaylib(trWorld);
 
-            BeginQuads(4, atlas.Texture.Id);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-            Corner(tl, u0, v0);
-            Corner(bl, u0, v1);
-            Corner(br, u1, v1);
-            Corner(tr, u1, v0);
-            Rlgl.End();
+            AddQuad(atlas.Texture.Id, GlyphCorner(tl, u0, v0, color), GlyphCorner(bl, u0, v1, color), GlyphCorner(br, u1, v1, color),
+                GlyphCorner(tr, u1, v0, color));
         }
-        Rlgl.SetTexture(0);
     }
 
     bool InFrontOfNearPlane(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
@@ -242,11 +246,7 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
                && Vector3.Transform(d, toView).Z >= near;
     }
 
-    static void Corner(Vector2 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
+    static QuadVertex GlyphCorner(Vector2 p, float u, float v, Color32 color) => new(new Vector3(p.X, p.Y, batchDepth), new Vector2(u, v), color);
 
     static byte Scale(byte channel, float factor) => (byte)Math.Clamp(MathF.Round(channel * factor), 0f, 255f);
 
@@ -263,6 +263,8 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
         bool scissorChanged = useScissor != scissorOn || (useScissor && clip != scissorRect);
         bool masksChanged = shaderMasks != appliedMaskCount || (shaderMasks > 0 && MasksDiffer(shaderMasks));
         if (!scissorChanged && !masksChanged) return;
+        // What was gathered draws under the clipping it was gathered with.
+        DrawBatch();
         Rlgl.DrawRenderBatchActive();
 
         if (scissorChanged)
@@ -334,6 +336,9 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
         radiiLocation = Raylib.GetShaderLocation(clipShader, "clipRadii");
         countLocation = Raylib.GetShaderLocation(clipShader, "clipCount");
     }
+
+    /// <summary>Frees the batch's buffers; the window's context frees the rest when it closes.</summary>
+    public void Dispose() => quads.Dispose();
 
     uint TextureIdFor(Texture2D? texture) => textures.idFor(texture);
 

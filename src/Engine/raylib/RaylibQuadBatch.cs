@@ -3,21 +3,23 @@ using Raylib_cs;
 
 namespace Engine;
 
+/// <summary>One corner of a batched quad: where it lies in raylib's frame, its texture coordinate and its colour.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct QuadVertex(Vector3 position, Vector2 uv, Color32 color)
+{
+    public Vector3 position = position;
+    public Vector2 uv = uv;
+    public Color32 color = color;
+}
+
 /// <summary>
-/// Textured, coloured quads gathered in one array and drawn with one upload and one draw call through raylib's
-/// default shader, in the view raylib holds now: the particles of a camera, which would otherwise cost a dozen native
-/// calls each through raylib's immediate mode. Its buffers are made at the first draw and grow with the quads; once
-/// grown, gathering and drawing allocate nothing.
+/// Textured, coloured quads gathered in one array and drawn with one upload and one draw call, in the view raylib
+/// holds now: the particles of a camera and the canvases' graphics and glyphs, which would otherwise cost a dozen
+/// native calls each through raylib's immediate mode. Its buffers are made at the first draw and grow with the quads;
+/// once grown, gathering and drawing allocate nothing.
 /// </summary>
 internal sealed unsafe class RaylibQuadBatch : IDisposable
 {
-    [StructLayout(LayoutKind.Sequential)]
-    struct QuadVertex
-    {
-        public Vector3 position;
-        public Vector2 uv;
-        public Color32 color;
-    }
 
     /// <summary>raylib draws elements with 16-bit indices: at most this many quads go in one draw.</summary>
     const int maxQuads = 65536 / 4;
@@ -33,6 +35,9 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
 
     public bool isEmpty => quads == 0;
 
+    /// <summary>No further quad fits one draw: draw the batch before adding another.</summary>
+    public bool isFull => quads == maxQuads;
+
     /// <summary>A quad with the whole texture across it, a at its (0, 0) corner and c at (1, 1), in raylib's frame.</summary>
     public void add(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 color, uint textureId)
     {
@@ -46,16 +51,33 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         quads++;
     }
 
-    /// <summary>Draws the gathered quads with the texture and the render state as they stand, and empties the batch.</summary>
-    public void draw(uint textureId)
+    /// <summary>A quad of four corners each with its own texture coordinate and colour; the caller draws a full batch first.</summary>
+    public void add(in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d)
+    {
+        if ((quads + 1) * 4 > vertices.Length) Array.Resize(ref vertices, Math.Min(vertices.Length * 2, maxQuads * 4));
+        int v = quads * 4;
+        vertices[v] = a;
+        vertices[v + 1] = b;
+        vertices[v + 2] = c;
+        vertices[v + 3] = d;
+        quads++;
+    }
+
+    /// <summary>Draws the gathered quads through raylib's default shader with the texture and the render state as they stand, and empties the batch.</summary>
+    public void draw(uint textureId) => draw(textureId, Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+
+    /// <summary>
+    /// As <see cref="draw(uint)"/>, through <paramref name="shaderId"/>, a program linked by raylib (so its attributes
+    /// sit at raylib's default locations) whose standard uniforms are at <paramref name="locs"/>.
+    /// </summary>
+    public void draw(uint textureId, uint shaderId, int* locs)
     {
         if (quads == 0) return;
         // What raylib's own batch holds was gathered before these quads: it draws first.
         Rlgl.DrawRenderBatchActive();
         ensureBuffers();
         fixed (QuadVertex* data = vertices) Rlgl.UpdateVertexBuffer(vertexBuffer, data, quads * 4 * sizeof(QuadVertex), 0);
-        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
-        int* locs = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(shaderId);
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
         var white = new Vector4(1f, 1f, 1f, 1f);
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);

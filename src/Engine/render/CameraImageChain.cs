@@ -5,8 +5,8 @@ namespace Engine;
 /// <summary>
 /// How a camera draws once its pre-render hooks ran. Without image effects it draws straight into its target.
 /// With them it draws into a temporary picture: the opaque part, then the running <c>OnRenderImageOpaque</c>
-/// behaviours of its object in component order (the last one's result is copied back, so the transparent part
-/// still has the depth of the opaque one), the transparent part, then the running <c>OnRenderImage</c> behaviours
+/// behaviours of its object in component order (the last one's result is put back, so the transparent part
+/// still has the depth of the opaque one: the back-end trades the two pictures, or copies when it cannot), the transparent part, then the running <c>OnRenderImage</c> behaviours
 /// in component order, the last one writing the camera's target. A camera that asks for a depth texture draws
 /// through the temporary picture too, whose depth is the global "_CameraDepthTexture" from the opaque stage until
 /// the camera is done (the value before comes back then). An effect that throws is logged and its picture passes
@@ -58,7 +58,8 @@ internal static class CameraImageChain
                 {
                     RenderTexture processed = RenderTexture.GetTemporary(width, height, 0, format);
                     run(opaque, frame, processed, opaqueStage: true, backend);
-                    backend.blit(processed, frame, null, -1);
+                    // The result goes back under the opaque depth: by trading the pictures where the back-end can, else by a copy.
+                    if (!backend.swapColor(frame, processed)) backend.blit(processed, frame, null, -1);
                     RenderTexture.ReleaseTemporary(processed);
                 }
 

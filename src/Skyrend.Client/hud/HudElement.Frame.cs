@@ -98,8 +98,6 @@ public partial class HudElement
 
         IncomingMissileInfo? bestIncomingMissile = getBestIncomingMissile(frameData);
 
-        minimapHudElement.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, frameData.perspectiveVehicleFrameData, frameData);
-
         clientSimulation.updateTargetingHudElementMetric.beginTimeValue("targeting");
         cannonLeadReticleElementsShownThisFrame.Clear();
         targetingElement?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, rawDeltaTimeSeconds, frameData, bestIncomingMissile);

@@ -144,21 +144,43 @@ public static class HudGlobals
     {
         if (distance is not float meters) return new LocalizedUnit("?", "");
         string? unit = SkyrendClientSettings.current.targetDistanceUnit;
+        if (useMeters && unit == "Kilometers") return new LocalizedUnit(meters.ToString("F0", invariant), " m");
+        if (distanceParts(meters, unit) is not var (value, format, unitText)) return new LocalizedUnit(unit + "?", "");
+        return new LocalizedUnit(value.ToString(format, invariant), unitText);
+    }
+
+    /// <summary>
+    /// Writes the text <see cref="localizeDistance"/> gives (without metres) into <paramref name="into"/>, so that a
+    /// label shown every frame can compare it with what it shows before making a string; false for an unknown unit
+    /// or a buffer too short.
+    /// </summary>
+    public static bool tryFormatDistance(float meters, Span<char> into, out int written)
+    {
+        written = 0;
+        if (distanceParts(meters, SkyrendClientSettings.current.targetDistanceUnit) is not var (value, format, unitText)) return false;
+        if (!value.TryFormat(into, out int digits, format, invariant) || digits + unitText.Length > into.Length) return false;
+        unitText.CopyTo(into[digits..]);
+        written = digits + unitText.Length;
+        return true;
+    }
+
+    /// <summary>The number, its format and the unit's text a distance is shown with in the given unit; null for an unknown unit.</summary>
+    static (float value, string format, string unit)? distanceParts(float meters, string? unit)
+    {
         switch (unit)
         {
             case "Kilometers":
-                if (useMeters) return new LocalizedUnit(meters.ToString("F0", invariant), " m");
                 float kilometers = meters / 1000f;
-                return new LocalizedUnit(kilometers.ToString(kilometers < 1f ? "F2" : "F1", invariant), " km");
+                return (kilometers, kilometers < 1f ? "F2" : "F1", " km");
             case "Miles":
             case "NauticalMiles":
                 float feet = meters * 3.28084f;
-                if (feet <= 1000f) return new LocalizedUnit(feet.ToString("F0", invariant), " ft");
+                if (feet <= 1000f) return (feet, "F0", " ft");
                 bool miles = unit == "Miles";
                 float far = miles ? meters / 1609.34f : meters / 1852f;
-                return new LocalizedUnit(far.ToString(far < 1f ? "F2" : "F1", invariant), miles ? " mi" : " NM");
+                return (far, far < 1f ? "F2" : "F1", miles ? " mi" : " NM");
             default:
-                return new LocalizedUnit(unit + "?", "");
+                return null;
         }
     }
 

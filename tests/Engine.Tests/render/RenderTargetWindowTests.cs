@@ -88,6 +88,7 @@ internal static class SharedWindow
         public void discardRenderTexture(RenderTexture texture) => window.discardRenderTexture(texture);
         public void blit(RenderTexture? source, RenderTexture? destination, Material? material, int pass) => window.blit(source, destination, material, pass);
         public void blit(Texture2D source, RenderTexture? destination, Material? material, int pass) => window.blit(source, destination, material, pass);
+        public bool swapColor(RenderTexture a, RenderTexture b) => window.swapColor(a, b);
         public void drawPostProcessing(PostProcessLayer layer, RenderTexture source, RenderTexture? destination) => window.drawPostProcessing(layer, source, destination);
         public bool readPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> into) => window.readPixels(source, x, y, width, height, into);
         public void drawText(string text, Vector2 topLeft, int fontSize, Color color) => window.drawText(text, topLeft, fontSize, color);

@@ -188,4 +188,18 @@ public sealed class HudElementTests : CameraTestBase
         frame(hud);
         Assert.True(hud.visible);
     }
+
+    [Fact]
+    public void AFrameStepsTheMinimapOnce()
+    {
+        // The map's opening animation moves 3 per second of unscaled time: a second update in one frame doubles its pace.
+        var client = started();
+        var hud = client.hudElement!;
+        client.userInputGenerator.wantsLargeMap = true;
+        hud.minimapHudElement.fullScreenAnimationPercent = 0f;
+
+        frame(hud, unscaled: 0.1f);
+
+        Assert.Equal(0.3f, hud.minimapHudElement.fullScreenAnimationPercent, 4);
+    }
 }

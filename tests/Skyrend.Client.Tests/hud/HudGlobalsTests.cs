@@ -29,6 +29,11 @@ public sealed class HudGlobalsTests : IDisposable
         SkyrendClientSettings.current.targetDistanceUnit = unit;
 
         Assert.Equal(new LocalizedUnit(value, unitText), HudGlobals.localizeDistance(meters, useMeters));
+        // The beacons' label written into a buffer reads the same, for every unit they know.
+        Span<char> buffer = stackalloc char[32];
+        bool written = HudGlobals.tryFormatDistance(meters, buffer, out int length);
+        Assert.Equal(unitText != "", written);
+        if (written) Assert.Equal(HudGlobals.localizeDistance(meters, false).fullString, buffer[..length].ToString());
     }
 
     [Fact]

@@ -210,4 +210,50 @@ public sealed class TargetingBeaconTests : ClientFrameTestBase
         display(client);
         Assert.Equal(distance + " lod1", beaconOf(client).distanceLabel.text.text);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADistanceLabelKeepsItsTextWhileTheShownTenthStaysTheSame(bool combinedLine)
+    {
+        var client = facing(1000f);
+        SkyrendClientSettings.current.targetInfoCombinedDistanceVehicleTypeLine = combinedLine;
+        var beacon = beaconOf(client);
+        Text label() => combinedLine ? beacon.vehicleNameLabel.text : beacon.distanceLabel.text;
+        string expected(float meters) =>
+            (combinedLine ? beacon.vehicleNameText + " " : "") + HudGlobals.localizeDistance(meters, false).fullString;
+        display(client);
+        string shown = label().text;
+        Assert.Equal(expected(1000f), shown);
+
+        // Farther by a few metres it still reads the same, and showing it makes no new string (the distance moves every frame).
+        var target = vehicle(client, enemyId);
+        Vector3 center = target.resolveCenter();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 5; i++)
+        {
+            beacon.display(center.Length() + i, 1f, false, false, false, 1, new Vector3(640f, 360f, 10f), center, enemyId, 1f, null, Color.red, client.frameData,
+                0.1f, 0.1f, false, false);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(shown, label().text);
+
+        target.modifyState(state => state.location = new Vector3(0f, 0f, 1400f));
+        display(client);
+        Assert.Equal(expected(Vector3.Distance(Vector3.Zero, target.resolveCenter())), label().text);
+    }
+
+    [Fact]
+    public void AHudFrameOverATrackedEnemyAllocatesNothingOnceWarm()
+    {
+        // The per-vehicle HUD posts its standing hint again every frame, and the beacon refreshes its labels.
+        var client = facing(1000f);
+        var hud = client.hudElement!;
+        for (int i = 0; i < 3; i++) frame(client);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) hud.update(0.02f, 0.02f, 0.02f, false, false, client.frameData);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -44,12 +44,24 @@ public class HintNotificationHudElement : Element
     }
 
     /// <summary>Posts a hint under the key, replacing the one pending there; no colour is yellow, no time shows it until replaced or dismissed.</summary>
-    public void showMessage(string key, string message, float? displayTime, int priority, Color? color, float offsetY) =>
-        pendingItemsByKey[key] = new PendingItem
-        {
-            key = key, message = message, displayTimeRemaining = displayTime, priority = priority, color = color ?? defaultHintColor, offsetY = offsetY,
-            displayedAtProcessTime = Time.realtimeSinceStartupAsDouble,
-        };
+    public void showMessage(string key, string message, float? displayTime, int priority, Color? color, float offsetY)
+    {
+        // Warnings are posted again every frame they hold: the item replaced last time, once nothing holds it, takes the new one.
+        PendingItem item = spareItem ?? new PendingItem();
+        spareItem = null;
+        item.key = key;
+        item.message = message;
+        item.displayTimeRemaining = displayTime;
+        item.priority = priority;
+        item.color = color ?? defaultHintColor;
+        item.offsetY = offsetY;
+        item.displayedAtProcessTime = Time.realtimeSinceStartupAsDouble;
+        if (pendingItemsByKey.TryGetValue(key, out PendingItem? replaced) && !ReferenceEquals(replaced, activeItem)) spareItem = replaced;
+        pendingItemsByKey[key] = item;
+    }
+
+    /// <summary>An item neither pending nor shown, kept for the next hint.</summary>
+    PendingItem? spareItem;
 
     public void dismissMessage(string key) => pendingItemsByKey.Remove(key);
 
@@ -117,6 +129,8 @@ public class HintNotificationHudElement : Element
         {
             if (best.key == activeItem.key)
             {
+                // The shown item was replaced under its key: it is neither pending nor shown any more.
+                if (!ReferenceEquals(activeItem, best)) spareItem = activeItem;
                 activeItem = best;
                 animatingOut = false;
             }

@@ -210,7 +210,7 @@ public class HudTargetingBeaconElement : Element
             cursor += typeFontSize;
             if (due)
             {
-                string typeLine = combinedLine ? vehicleNameText + " " + distanceText(d) : vehicleNameText;
+                string typeLine = combinedLine ? combinedTypeLine(distanceText(d)) : vehicleNameText;
                 if (vehicleNameLabel.text.text != typeLine) vehicleNameLabel.text.text = typeLine;
             }
 
@@ -231,7 +231,7 @@ public class HudTargetingBeaconElement : Element
                 placeLabel(targetNameLabel.rect, x, cursor);
                 targetNameLabel.text.color = shown;
                 targetNameLabel.text.fontSize = nameFontSize;
-                if (due) targetNameLabel.text.text = HudGlobals.truncatePlayerNameForBeacon(targetName) ?? "";
+                if (due) targetNameLabel.text.text = shownTargetName(targetName);
                 cursor += 1.1f * typeFontSize;
             }
             else targetNameLabel.hide();
@@ -328,17 +328,53 @@ public class HudTargetingBeaconElement : Element
         hpBarBackground.hide();
     }
 
+    string? truncatedNameSource;
+    int truncatedNameLength = -1;
+    string truncatedName = "";
+
+    /// <summary>The pilot's name cut to the beacon's length, cut anew only when the name or the length changed.</summary>
+    string shownTargetName(string name)
+    {
+        int length = SkyrendGlobals.current.truncatePlayerNameLength_beacon;
+        if (ReferenceEquals(truncatedNameSource, name) && truncatedNameLength == length) return truncatedName;
+        truncatedNameSource = name;
+        truncatedNameLength = length;
+        truncatedName = HudGlobals.truncatePlayerNameForBeacon(name) ?? "";
+        return truncatedName;
+    }
+
+    string? typeLineName, typeLineDistance;
+    string cachedTypeLine = "";
+
+    /// <summary>The vehicle's name and its distance on one line, joined anew only when either text changed.</summary>
+    string combinedTypeLine(string distance)
+    {
+        if (ReferenceEquals(typeLineName, vehicleNameText) && ReferenceEquals(typeLineDistance, distance)) return cachedTypeLine;
+        typeLineName = vehicleNameText;
+        typeLineDistance = distance;
+        cachedTypeLine = vehicleNameText + " " + distance;
+        return cachedTypeLine;
+    }
+
     float? distanceOfText;
     int levelOfDetailOfText = int.MinValue;
     string cachedDistanceText = "";
 
-    // The text is rebuilt only when the distance or the shown level of detail changed, so a refresh of an unchanged
-    // label allocates nothing.
+    // The text is rebuilt only when the distance or the shown level of detail changed, and then a new string is made
+    // only when the shown text differs: the distance changes every frame, its tenth of a kilometre seldom.
     string distanceText(float d)
     {
         bool withLevelOfDetail = SkyrendClientSettings.current.showHiddenSettings;
         int levelOfDetail = withLevelOfDetail ? defenderVehicleControllerElement.vehicleElement?.appliedLevelOfDetailIndex ?? -1 : int.MinValue;
         if (distanceOfText == d && levelOfDetailOfText == levelOfDetail) return cachedDistanceText;
+        Span<char> shown = stackalloc char[48];
+        if (!withLevelOfDetail && levelOfDetailOfText == int.MinValue && HudGlobals.tryFormatDistance(d, shown, out int length)
+            && shown[..length].SequenceEqual(cachedDistanceText))
+        {
+            distanceOfText = d;
+            return cachedDistanceText;
+        }
+
         distanceOfText = d;
         levelOfDetailOfText = levelOfDetail;
         string text = HudGlobals.localizeDistance(d, false).fullString;

@@ -214,13 +214,23 @@ public partial class HudTargetingElement : RectElement
     public void cleanUpTargetBeaconViews()
     {
         if (targetElementCollectionsByVehicleId.Count == 0) return;
-        foreach (var (id, collection) in targetElementCollectionsByVehicleId.ToArray())
+        // Runs every frame: the ids to drop go into a kept list rather than a copy of the map.
+        goneVehicleIds.Clear();
+        foreach (int id in targetElementCollectionsByVehicleId.Keys)
         {
-            if (clientSimulation.vehicleControllerElementsById.ContainsKey(id)) continue;
-            collection.destroy();
+            if (!clientSimulation.vehicleControllerElementsById.ContainsKey(id)) goneVehicleIds.Add(id);
+        }
+
+        foreach (int id in goneVehicleIds)
+        {
+            targetElementCollectionsByVehicleId[id].destroy();
             targetElementCollectionsByVehicleId.Remove(id);
         }
+
+        goneVehicleIds.Clear();
     }
+
+    readonly List<int> goneVehicleIds = new();
 
     public VehicleTargetingElementCollection buildTargetElementCollection(VehicleControllerElement vehicleControllerElement)
     {

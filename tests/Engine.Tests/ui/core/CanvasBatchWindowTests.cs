@@ -1,0 +1,69 @@
+using TestSupport;
+
+namespace Engine.Tests.UI.Core;
+
+/// <summary>The window's canvas drawing: quads gathered into batches split only where the texture changes.</summary>
+public class CanvasBatchWindowTests : UITestBase
+{
+    static Image block(Canvas canvas, int index, Color color)
+    {
+        // A row across the middle of the screen: the same rows whether counted from the top or the bottom.
+        RectTransform rect = MakeRect(canvas.transform, "block" + index, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(index * 10f, 100f), new Vector2(10f, 40f));
+        Image image = Add<Image>(rect);
+        image.color = color;
+        return image;
+    }
+
+    [WindowFact]
+    public void ImagesShareOneBatchUntilATextureChangesAndEachKeepsItsOwnColourAndTexture()
+    {
+        EngineLoop.start(new RaylibBackend(320, 240));
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = Color.black;
+        Canvas canvas = MakeCanvas();
+        var red = new Color(1f, 0f, 0f, 1f);
+        var blue = new Color(0f, 0f, 1f, 1f);
+        for (int i = 0; i < 20; i++) block(canvas, i, i % 2 == 0 ? red : blue);
+        var green = new Texture2D(2, 2);
+        for (int p = 0; p < 4; p++) green.SetPixel(p % 2, p / 2, new Color(0f, 1f, 0f, 1f));
+        green.Apply();
+        RectTransform textured = MakeRect(canvas.transform, "textured", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(200f, 100f), new Vector2(40f, 40f));
+        Add<RawImage>(textured).texture = green;
+        // After the textured quad the plain ones draw untextured again: tinted white, not tinted green.
+        for (int i = 24; i < 28; i++) block(canvas, i, red);
+        frames(3);
+
+        var renderer = (RaylibCanvasRenderer)CanvasUpdate.renderer!;
+        Assert.Equal(3, renderer.lastFrameBatchDraws);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        frames(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        string path = Path.Combine(Path.GetTempPath(), $"canvas-batch-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        try
+        {
+            Assert.True(EngineLoop.backend!.requestScreenshot(path));
+            frames(1);
+            Texture2D shot = Texture2D.LoadFromBytes(File.ReadAllBytes(path));
+            // pixel x -> expected colour: alternating blocks, the textured one, the plain ones after it, the clear colour
+            (int x, Color32 colour)[] expected =
+            [
+                (5, new Color32(255, 0, 0, 255)), (15, new Color32(0, 0, 255, 255)), (195, new Color32(0, 0, 255, 255)),
+                (220, new Color32(0, 255, 0, 255)), (245, new Color32(255, 0, 0, 255)), (275, new Color32(255, 0, 0, 255)),
+                (300, new Color32(0, 0, 0, 255)),
+            ];
+            foreach ((int x, Color32 colour) in expected)
+            {
+                Color32 pixel = shot.GetPixel32(x, 120);
+                Assert.True(Math.Abs(pixel.r - colour.r) < 8 && Math.Abs(pixel.g - colour.g) < 8 && Math.Abs(pixel.b - colour.b) < 8,
+                    $"at x {x}: {pixel}, not {colour}");
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
