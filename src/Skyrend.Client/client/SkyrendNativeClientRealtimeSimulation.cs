@@ -165,11 +165,10 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
 
     public readonly Dictionary<int, TrackedEffectElement> trackedEffectElementsById = new();
 
-    /// <summary>Templates the client loads (missiles, effects, the globals) name the game's components; the rigs it builds paint their decals.</summary>
+    /// <summary>Templates the client loads (missiles, effects, the globals) name the game's components.</summary>
     static SkyrendNativeClientRealtimeSimulation()
     {
         SkyrendUnityGlobals.registerTemplateComponents();
-        VehicleLocators.decalRenderManager = DecalRenderManagerSkins.instance;
     }
 
     /// <summary>The form Lua builds: the time-scale registry and clocks of the loaded runtime.</summary>
@@ -186,8 +185,11 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
             SkyrendMatchmakingAccountSnapshot.build, timeScale)
     {
         detachedSpectateCameraState = new DetachedSpectateCameraState(this);
-        VehicleElement.graphicsSource = SkyrendGraphicsSettings.current.forVehicleElements;
-        VehicleElement.damageModelEffectsSource = SkyrendUnityGlobals.damageModelEffectsForVehicles;
+        // The rigs of this world draw with the client's graphics options, effects and decal atlases.
+        var presentation = VehiclePresentationSources.of(world);
+        presentation.graphicsSource = SkyrendGraphicsSettings.current.forVehicleElements;
+        presentation.damageModelEffectsSource = SkyrendUnityGlobals.damageModelEffectsForVehicles;
+        presentation.decalRenderManager = DecalRenderManagerSkins.instance;
         perspectiveTeamIndex = sessionMember?.teamIndex ?? 1;
         createClientMetrics();
 

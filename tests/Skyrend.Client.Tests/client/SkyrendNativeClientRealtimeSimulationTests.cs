@@ -50,6 +50,21 @@ public sealed class SkyrendNativeClientRealtimeSimulationTests : SharedSimulatio
     }
 
     [Fact]
+    public void AClientInstallsTheVehiclePresentationOfItsOwnWorldOnly()
+    {
+        var bare = VehiclePresentationSources.of(new GameWorld("no client"));
+        client();
+        var installed = VehiclePresentationSources.current;
+        Assert.Same(DecalRenderManagerSkins.instance, installed.decalRenderManager);
+        Assert.Equal(SkyrendGraphicsSettings.current.forVehicleElements(), installed.graphicsSource());
+
+        // A world no client runs in (a match server's) draws no effects and paints no decals.
+        Assert.Null(bare.decalRenderManager);
+        Assert.Null(bare.damageModelEffectsSource());
+        Assert.Equal(default, bare.graphicsSource());
+    }
+
+    [Fact]
     public void AClientTakesItsMembersTeamItsLayersAndItsTimingsAtConstruction()
     {
         var built = client();
