@@ -17,10 +17,10 @@ public partial class ServerLocalVehicleState
     public readonly VehicleStateOwnership stateOwnership;
 
     /// <summary>Who may still hold the uncontrolled states its lock publish made, so that one nobody holds is written again.</summary>
-    public readonly LockPublishOwnership lockPublishOwnership = new();
+    public readonly LockPublishOwnership lockPublishOwnership;
 
     /// <summary>Who may still hold the awareness states its awareness updates made, so that one nobody holds is written again.</summary>
-    public readonly AwarenessPublishOwnership awarenessPublishOwnership = new();
+    public readonly AwarenessPublishOwnership awarenessPublishOwnership;
 
     /// <summary>Bullets the vehicle's cannons have fired since it spawned.</summary>
     public int cannonShotsFired;
@@ -33,7 +33,9 @@ public partial class ServerLocalVehicleState
         id = combinedVehicleState.id;
         ownTeamIndex = combinedVehicleState.teamIndex;
         this.combinedVehicleState = combinedVehicleState;
-        combinedVehicleState.flightStepStateSpares = stateOwnership = new VehicleStateOwnership(combinedVehicleState);
+        combinedVehicleState.flightStepStateSpares = stateOwnership = new VehicleStateOwnership(combinedVehicleState, serverRealtimeSimulation);
+        lockPublishOwnership = new LockPublishOwnership(serverRealtimeSimulation);
+        awarenessPublishOwnership = new AwarenessPublishOwnership(serverRealtimeSimulation);
         this.serverRealtimeSimulation = serverRealtimeSimulation;
         ownerAccountId = combinedVehicleState.staticState.ownerAccountId;
         // A record over an existing rig (no container of its own): the rig's root carries the vehicle's pose.

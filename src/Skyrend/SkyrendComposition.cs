@@ -10,15 +10,13 @@ public static class SkyrendComposition
 {
     /// <summary>
     /// Names the game's layers, hands every game assembly's serializers to the registry (so that the start-up check and the string library
-    /// see all of them on either host, whichever assemblies that host has touched yet), adds the game's Lua bindings
-    /// and joins an in-process client to the server's physics step and its vehicle states.
+    /// see all of them on either host, whichever assemblies that host has touched yet) and adds the game's Lua bindings.
     /// </summary>
     public static void install()
     {
         SkyrendNativeGlobals.applyLayerTable();
         loadSerializerModules();
         SkyrendLuaBindings.register();
-        installCombinedPhysicsHooks();
     }
 
     /// <summary>
@@ -35,22 +33,19 @@ public static class SkyrendComposition
     }
 
     /// <summary>
-    /// The server's physics step reaches the client of a process that runs both (a local match) through these hooks,
-    /// so that neither host knows the other; they call whichever client is then the in-process one.
+    /// Joins a local match's two hosts: the server reaches its live client around every physics advance and knows a
+    /// client runs beside it; the client may show the server's own states. Each forgets the other when either goes.
     /// </summary>
-    public static void installCombinedPhysicsHooks()
+    public static void joinLocalMatch(SkyrendNativeServerRealtimeSimulation server, SkyrendNativeClientRealtimeSimulation client)
     {
-        SkyrendNativeServerRealtimeSimulation.combinedClientBeforePhysics =
-            static () => SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer?.beforePhysics();
-        SkyrendNativeServerRealtimeSimulation.combinedClientAfterPhysics =
-            static () => SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer?.afterPhysics();
-        // The client's settings may switch it to showing the server's own states at any frame, and it keeps what it
-        // showed: while a client runs beside the server, no state is written again.
-        VehicleStateOwnership.combinedClientShowsServerStates =
-            static () => SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer != null;
-        VehicleControllerElement.combinedServerVehicleStateLookup =
-            static vehicleId => SkyrendNativeServerRealtimeSimulation.globalServerSimulation?.getLocalVehicleStateOrNull(vehicleId)?.combinedVehicleState;
-        MissileControllerElement.combinedServerMissileStateLookup =
-            static missileId => SkyrendNativeServerRealtimeSimulation.globalServerSimulation?.localMissileStatesById.GetValueOrDefault(missileId)?.combinedMissileState;
+        ArgumentNullException.ThrowIfNull(server);
+        ArgumentNullException.ThrowIfNull(client);
+        if (!client.canJoinCombinedServer)
+        {
+            throw new ArgumentException("only the live client of a combined client and server process joins the local match's server", nameof(client));
+        }
+
+        server.joinCombinedClient(client);
+        client.joinCombinedServer(server);
     }
 }

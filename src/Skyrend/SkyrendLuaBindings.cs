@@ -118,6 +118,8 @@ public static partial class SkyrendLuaBindings
         .. uiLayerBindings(),
         // A server host's bot match: its map joins the running scene, and the run ends with the match's exit code.
         LuaBinding.member(typeof(MapScenes), nameof(MapScenes.addToActiveScene)),
+        // A local match joins its server and the player's client.
+        LuaBinding.member(typeof(SkyrendComposition), nameof(SkyrendComposition.joinLocalMatch)),
         LuaBinding.handle(typeof(Engine.GameObject)),
         LuaBinding.member(typeof(Engine.Application), nameof(Engine.Application.Quit)),
         // A bot match run with --seed repeats itself.

@@ -188,12 +188,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests : Skyrend
         Assert.Null(server.getLivingLocalVehicleStateForAccountId("bot-2"));
         Assert.Null(server.getLivingLocalVehicleStateForAccountId("bot-3"));
 
-        // The shared simulation reaches the server's vehicles through the callbacks the server set.
+        // The shared simulation reaches the server's vehicles through the server as its host.
         var shared = server.skyrendSharedSimulation;
+        Assert.Same(server, shared.host);
         Assert.Same(living, shared.getCombinedVehicleStateOrNull(7));
         Assert.Null(shared.getCombinedVehicleStateOrNull(9));
-        Assert.Equal([dead], shared.getCombinedVehicleStatesForTag!("wreck"));
-        Assert.Equal([living, dead], shared.getCombinedVehicleStates!());
+        Assert.Equal([dead], shared.host!.combinedVehicleStatesWithTag("wreck"));
+        Assert.Equal([living, dead], shared.host.allCombinedVehicleStates());
         Assert.Equal("Missing local vehicle state: 9", Assert.Throws<InvalidOperationException>(() => shared.getVehicleLocators(9)).Message);
 
         // Scene nodes at every depth, by name.

@@ -16,7 +16,6 @@ public abstract class SkyrendLuaTestBase : LuaHostTestBase
     // The world's server and clients, put back as the statics above are.
     readonly SkyrendNativeServerRealtimeSimulation? serverBefore = SkyrendNativeServerRealtimeSimulation.globalServerSimulation;
     readonly SkyrendNativeClientRealtimeSimulation? clientBefore = SkyrendNativeClientRealtimeSimulation.globalClientSimulation;
-    readonly SkyrendNativeClientRealtimeSimulation? combinedClientBefore = SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer;
 
     protected SkyrendLuaTestBase()
     {
@@ -58,6 +57,5 @@ public abstract class SkyrendLuaTestBase : LuaHostTestBase
         gameSettings.Dispose();
         SkyrendNativeServerRealtimeSimulation.globalServerSimulation = serverBefore;
         SkyrendNativeClientRealtimeSimulation.globalClientSimulation = clientBefore;
-        SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer = combinedClientBefore;
     }
 }

@@ -15,11 +15,10 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
 {
     // ----- the world's clients -----
 
-    /// <summary>Which clients a world has: the most recently created, and the live one beside an in-process server.</summary>
+    /// <summary>Which clients a world has: the most recently created.</summary>
     sealed class WorldClients
     {
         public SkyrendNativeClientRealtimeSimulation? latest;
-        public SkyrendNativeClientRealtimeSimulation? forCombinedServer;
     }
 
     /// <summary>The world this client was created in.</summary>
@@ -29,16 +28,6 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
 
     /// <summary>The most recently created client of a world; none after it is destroyed.</summary>
     public static SkyrendNativeClientRealtimeSimulation? ofWorld(GameWorld world) => world.partOrNull<WorldClients>()?.latest;
-
-    /// <summary>The live (not replaying) client of a world whose match server runs in it too, or null.</summary>
-    public static SkyrendNativeClientRealtimeSimulation? forCombinedServerOfWorld(GameWorld world) => world.partOrNull<WorldClients>()?.forCombinedServer;
-
-    /// <summary>The live (not replaying) client of the thread's world when that world runs the match server too; the in-process server reaches it around its physics advance.</summary>
-    public static SkyrendNativeClientRealtimeSimulation? globalClientSimulationForCombinedServer
-    {
-        get => forCombinedServerOfWorld(GameWorld.current);
-        set => clientsOf(GameWorld.current).forCombinedServer = value;
-    }
 
     /// <summary>The most recently created client of the thread's world; none after it is destroyed.</summary>
     public static SkyrendNativeClientRealtimeSimulation? globalClientSimulation
@@ -176,11 +165,10 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
 
     public readonly Dictionary<int, TrackedEffectElement> trackedEffectElementsById = new();
 
-    /// <summary>Templates the client loads (missiles, effects, the globals) name the game's components; the rigs it builds paint their decals.</summary>
+    /// <summary>Templates the client loads (missiles, effects, the globals) name the game's components.</summary>
     static SkyrendNativeClientRealtimeSimulation()
     {
         SkyrendUnityGlobals.registerTemplateComponents();
-        VehicleLocators.decalRenderManager = DecalRenderManagerSkins.instance;
     }
 
     /// <summary>The form Lua builds: the time-scale registry and clocks of the loaded runtime.</summary>
@@ -197,14 +185,16 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
             SkyrendMatchmakingAccountSnapshot.build, timeScale)
     {
         detachedSpectateCameraState = new DetachedSpectateCameraState(this);
-        VehicleElement.graphicsSource = SkyrendGraphicsSettings.current.forVehicleElements;
-        VehicleElement.damageModelEffectsSource = SkyrendUnityGlobals.damageModelEffectsForVehicles;
+        // The rigs of this world draw with the client's graphics options, effects and decal atlases.
+        var presentation = VehiclePresentationSources.of(world);
+        presentation.graphicsSource = SkyrendGraphicsSettings.current.forVehicleElements;
+        presentation.damageModelEffectsSource = SkyrendUnityGlobals.damageModelEffectsForVehicles;
+        presentation.decalRenderManager = DecalRenderManagerSkins.instance;
         perspectiveTeamIndex = sessionMember?.teamIndex ?? 1;
         createClientMetrics();
 
         var published = clientsOf(world);
         published.latest = this;
-        if (simulationContext.isCombinedClientServer && !isReplay) published.forCombinedServer = this;
 
         logMessageReceiver = new LogMessageReceiver(this);
         emoteSystem = new ClientEmoteSystem(this);
@@ -218,13 +208,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         clientCollisionLayerMask = Layers.GetMask([.. SkyrendNativeGlobals.defaultCollisionLayerNames,
             SkyrendNativeGlobals.clientLayerName, SkyrendNativeGlobals.clientDetachedPartsLayerName]);
 
-        skyrendSharedSimulation.getCombinedVehicleStateCallback =
-            vehicleId => vehicleControllerElementsById.TryGetValue(vehicleId, out var element) ? element.combinedVehicleState : null;
-        skyrendSharedSimulation.getCombinedVehicleStatesForTag =
-            tag => combinedVehicleStates.Where(vehicle => vehicle.tags.Contains(tag)).ToList();
-        skyrendSharedSimulation.getCombinedVehicleStates = () => combinedVehicleStates;
-        skyrendSharedSimulation.getCombinedMissileStateCallback =
-            missileId => missileElementsById.TryGetValue(missileId, out var element) ? element.combinedMissileState : null;
+        skyrendSharedSimulation.attachHost(this);
         skyrendSharedSimulation.combinedMissileStatesWithTarget = combinedMissileStatesWithTarget;
 
         userInputGenerator = new UserInputGenerator(this);
@@ -259,10 +243,6 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
 
         inputElement = new InputElement(rootElement, capturePointerCallback);
         cameraRig = new CameraRig(postProcessingRig.finalCamera, postProcessingRig.sceneCamera!);
-
-        skyrendSharedSimulation.getVehicleLocatorsCallback = vehicleId =>
-            vehicleControllerElementsById.TryGetValue(vehicleId, out var element) && element.locators is { } locators ? locators
-                : throw new InvalidOperationException("getVehicleLocators: missing element for vehicleId: " + vehicleId.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         developerConfig = skyrendSharedSimulation.developerConfig;
         initializeGameplayElements();
@@ -322,8 +302,8 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
 
     public override void onDestroy()
     {
+        releaseCombinedServer();
         var published = clientsOf(world);
-        if (published.forCombinedServer == this) published.forCombinedServer = null;
         if (published.latest == this)
         {
             NativePostProcessingRig.delayCameraRenderHackCounter = SkyrendGlobals.current.delayCameraRenderHackFrames;

@@ -27,7 +27,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     public CombinedVehicleState? resolveCombinedVehicleStateToShow()
     {
         if (ClientSettings.current.useCombinedClientServerSimulationState && combinedVehicleState != null
-            && combinedServerVehicleStateLookup?.Invoke(combinedVehicleState.id) is { exists: true } server)
+            && clientSimulation?.combinedServer?.combinedVehicleStateOrNull(combinedVehicleState.id) is { exists: true } server)
         {
             return server;
         }
@@ -191,12 +191,6 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
         if (vehicleConfig.usesSimpleMovement) return;
         vehicleElement?.setPhysicsEnabled(enabled);
     }
-
-    /// <summary>
-    /// The combined state the scene follows: in a process that also runs the match's server, the server's own state when
-    /// the client settings ask for it (the composition installs the lookup, since the client does not know the server).
-    /// </summary>
-    public static Func<int, CombinedVehicleState?>? combinedServerVehicleStateLookup;
 
     /// <summary>The state the scene shows of this vehicle; see <see cref="resolveCombinedVehicleStateToShow"/>.</summary>
     public CombinedVehicleState? displayedCombinedVehicleState => resolveCombinedVehicleStateToShow();

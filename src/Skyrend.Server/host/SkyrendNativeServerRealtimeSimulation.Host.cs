@@ -155,18 +155,12 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
             mapSelection = skyrendSharedSimulation.mapSelection;
             mapConfig = skyrendSharedSimulation.mapConfig;
             gameModeConfig = skyrendSharedSimulation.gameModeConfig;
-            skyrendSharedSimulation.getVehicleLocatorsCallback = vehicleId => getLocalVehicleState(vehicleId).combinedVehicleState.locators;
             skyrendSharedSimulation.combinedMissileStatesWithTarget = combinedMissileStatesWithTarget;
 
             skyrendMatchType = new SkyrendMatchType(luaMatchType ?? throw new InvalidOperationException("luaMatchType is null"), configContext);
             isCustomMatch = skyrendMatchType.customMatchSettings != null;
 
-            skyrendSharedSimulation.getCombinedVehicleStateCallback = vehicleId => getLocalVehicleStateOrNull(vehicleId)?.combinedVehicleState;
-            skyrendSharedSimulation.getCombinedVehicleStatesForTag = tag =>
-                localVehicleStates.Where(vehicle => vehicle.tags.Contains(tag)).Select(vehicle => vehicle.combinedVehicleState).ToList();
-            skyrendSharedSimulation.getCombinedMissileStateCallback = missileId =>
-                localMissileStatesById.TryGetValue(missileId, out var missile) ? missile.combinedMissileState : null;
-            skyrendSharedSimulation.getCombinedVehicleStates = () => localVehicleStates.Select(vehicle => vehicle.combinedVehicleState).ToList();
+            skyrendSharedSimulation.attachHost(this);
 
             serverCollisionLayerMask = Engine.Layers.GetMask([.. SkyrendNativeGlobals.defaultCollisionLayerNames,
                 SkyrendNativeGlobals.serverLayerName, SkyrendNativeGlobals.serverDetachedPartsLayerName]);
@@ -343,6 +337,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public override void onDestroy()
     {
         withdrawFromWorld();
+        releaseCombinedClient();
         foreach (var vehicle in localVehicleStates) vehicle.onDestroyed();
         dropPreparedRoundStartSpawns();
         timeScale.removeTimeScaleForKey(haltedTimeScaleKey);

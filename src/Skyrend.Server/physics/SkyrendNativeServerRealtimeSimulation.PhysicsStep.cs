@@ -11,15 +11,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     const float maxAngularVelocityFromPhysics = 5000f;
 
     /// <summary>
-    /// The live client of a process that runs this server too, as the process that joins them installs it: called
-    /// just before and just after every physics advance, so that the client's own bodies take part in it.
-    /// </summary>
-    public static Action? combinedClientBeforePhysics;
-
-    /// <inheritdoc cref="combinedClientBeforePhysics"/>
-    public static Action? combinedClientAfterPhysics;
-
-    /// <summary>
     /// Moves every vehicle by its flight model, then, where the engine's physics may run, hands the results to the
     /// physics world, advances it once by the step time and takes back what it changed: contacts become damage and a
     /// blended velocity.
@@ -72,9 +63,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
         // lies between them, which is no part of either.
         long reading = Stopwatch.GetTimestamp();
         timings.bodyPlacement += Stopwatch.GetElapsedTime(started, reading).TotalSeconds;
-        if (combinedClientBeforePhysics is { } beforePhysics)
+        if (combinedClient is { } clientBefore)
         {
-            beforePhysics();
+            // The live client's own bodies take part in the advance.
+            clientBefore.beforePhysics();
             reading = Stopwatch.GetTimestamp();
         }
 
@@ -86,9 +78,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
             currentFramePerformanceMetrics.physicsSimulateTime += (float)Stopwatch.GetElapsedTime(started, reading).TotalSeconds;
         }
 
-        if (combinedClientAfterPhysics is { } afterPhysics)
+        if (combinedClient is { } clientAfter)
         {
-            afterPhysics();
+            clientAfter.afterPhysics();
             reading = Stopwatch.GetTimestamp();
         }
 

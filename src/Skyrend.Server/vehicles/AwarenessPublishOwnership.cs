@@ -13,6 +13,14 @@ namespace Skyrend;
 /// </summary>
 public sealed class AwarenessPublishOwnership
 {
+    /// <summary>The server whose states these are: while a client runs beside it, it may show them.</summary>
+    readonly ICombinedServer server;
+
+    public AwarenessPublishOwnership(ICombinedServer server)
+    {
+        this.server = server;
+    }
+
     // Enough for the state the last sent one pins until the next send, and the ones made since.
     const int maxSpares = 3;
 
@@ -25,7 +33,7 @@ public sealed class AwarenessPublishOwnership
     /// <summary>An earlier state of the awareness update that nobody can hold, taken out of the account; none when every one may be held.</summary>
     public VehicleAwarenessState? takeSpare(SimulationStateAccess<VehicleAwarenessState> access)
     {
-        if (VehicleStateOwnership.combinedClientShowsServerStates?.Invoke() == true)
+        if (server.hasCombinedClient)
         {
             made.Clear();
             return null;

@@ -18,6 +18,14 @@ namespace Skyrend;
 /// </summary>
 public sealed class LockPublishOwnership
 {
+    /// <summary>The server whose states these are: while a client runs beside it, it may show them.</summary>
+    readonly ICombinedServer server;
+
+    public LockPublishOwnership(ICombinedServer server)
+    {
+        this.server = server;
+    }
+
     // Enough for the state the last sent one pins until the next send, and the ones made since.
     const int maxSpares = 3;
 
@@ -36,7 +44,7 @@ public sealed class LockPublishOwnership
     /// <summary>An earlier state of the lock publish that nobody can hold, taken out of the account; none when every one may be held.</summary>
     public VehicleUncontrolledState? takeSpare(SimulationStateAccess<VehicleUncontrolledState> access)
     {
-        if (VehicleStateOwnership.combinedClientShowsServerStates?.Invoke() == true)
+        if (server.hasCombinedClient)
         {
             made.Clear();
             return null;
@@ -91,7 +99,7 @@ public sealed class LockPublishOwnership
     /// </summary>
     public MissileLockState takeLock(MissileLockState? current)
     {
-        if (freeLocks.Count == 0 || VehicleStateOwnership.combinedClientShowsServerStates?.Invoke() == true)
+        if (freeLocks.Count == 0 || server.hasCombinedClient)
         {
             freeLocks.Clear();
             return current?.copy() ?? new MissileLockState();

@@ -130,7 +130,9 @@ public partial class ServerLocalVehicleState
         this.vehicleConfig = vehicleConfig;
         this.combinedVehicleState = combinedVehicleState;
         ownTeamIndex = combinedVehicleState.teamIndex;
-        combinedVehicleState.flightStepStateSpares = stateOwnership = new VehicleStateOwnership(combinedVehicleState);
+        combinedVehicleState.flightStepStateSpares = stateOwnership = new VehicleStateOwnership(combinedVehicleState, serverRealtimeSimulation);
+        lockPublishOwnership = new LockPublishOwnership(serverRealtimeSimulation);
+        awarenessPublishOwnership = new AwarenessPublishOwnership(serverRealtimeSimulation);
         this.serverRealtimeSimulation = serverRealtimeSimulation;
         this.vehicleInfo = vehicleInfo;
         this.previousVehicleState = previousVehicleState;

@@ -17,7 +17,7 @@ namespace Skyrend;
 /// <item>nobody kept it while it was current: a lock whose target snapshot a bot retains (its current target and
 /// its history of targets), and Lua, which may keep what it reads, tell this record through <see cref="keep"/>;</item>
 /// <item>no client runs in this same process: it may show the server's own states, and its frame data keeps what
-/// it showed (<see cref="combinedClientShowsServerStates"/>).</item>
+/// it showed (<see cref="ICombinedServer.hasCombinedClient"/>).</item>
 /// </list>
 /// <para>The previous states for the collision checks keep only a centre, and the replay recording keeps encoded
 /// bytes, so neither holds a state.</para>
@@ -27,11 +27,8 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
     // Enough for the state the last sent one pins until the next send, and the ones made since.
     const int maxSpares = 3;
 
-    /// <summary>
-    /// Whether a client running in this process may show the server's own vehicle states: while one may, no state is
-    /// written again. Installed by the process that joins client and server; none means no such client.
-    /// </summary>
-    public static Func<bool>? combinedClientShowsServerStates;
+    /// <summary>The server whose states these are: while a client runs beside it, it may show them.</summary>
+    readonly ICombinedServer server;
 
     readonly CombinedVehicleState combined;
 
@@ -48,8 +45,9 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
     /// <summary>The spare handed to the step under way, back to the spares if the step did not use it.</summary>
     (VehicleState state, AircraftState? aircraft)? lent;
 
-    public VehicleStateOwnership(CombinedVehicleState combined)
+    public VehicleStateOwnership(CombinedVehicleState combined, ICombinedServer server)
     {
+        this.server = server;
         this.combined = combined;
     }
 
@@ -72,7 +70,7 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
     public VehicleState? takeSpare(VehicleState current)
     {
         lent = null;
-        if (combinedClientShowsServerStates?.Invoke() == true)
+        if (server.hasCombinedClient)
         {
             spares.Clear();
             return null;

@@ -18,6 +18,9 @@ public sealed class MissileStateOwnership : MissileStepStateSpares
     // Enough for the state the last sent one pins until the next send, and the ones made since.
     const int maxSpares = 3;
 
+    /// <summary>The server whose states these are: while a client runs beside it, it may show them.</summary>
+    readonly ICombinedServer server;
+
     readonly CombinedMissileState combined;
 
     /// <summary>States the steps made, oldest first; each becomes a spare once nobody can hold it.</summary>
@@ -26,8 +29,9 @@ public sealed class MissileStateOwnership : MissileStepStateSpares
     /// <summary>The spare handed to the step under way, back among the made ones if the step did not use it.</summary>
     MissileState? lent;
 
-    public MissileStateOwnership(CombinedMissileState combined)
+    public MissileStateOwnership(CombinedMissileState combined, ICombinedServer server)
     {
+        this.server = server;
         this.combined = combined;
     }
 
@@ -37,7 +41,7 @@ public sealed class MissileStateOwnership : MissileStepStateSpares
     public MissileState? takeSpare(MissileState current)
     {
         lent = null;
-        if (VehicleStateOwnership.combinedClientShowsServerStates?.Invoke() == true)
+        if (server.hasCombinedClient)
         {
             made.Clear();
             return null;

@@ -62,7 +62,7 @@ public partial class ServerLocalMissileState : GameRulesMissile
         GameObject? template = null, ActivateModuleOverrides? overrides = null, float damageMultiplier = 1f, Vector3? launchLocation = null)
     {
         this.combinedMissileState = combinedMissileState;
-        combinedMissileState.missileStepStateSpares = stateOwnership = new MissileStateOwnership(combinedMissileState);
+        combinedMissileState.missileStepStateSpares = stateOwnership = new MissileStateOwnership(combinedMissileState, serverRealtimeSimulation);
         this.serverRealtimeSimulation = serverRealtimeSimulation;
         id = combinedMissileState.id;
         teamIndex = combinedMissileState.teamIndex;

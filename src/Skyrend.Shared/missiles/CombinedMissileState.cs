@@ -98,7 +98,7 @@ public class CombinedMissileState
     public bool isEffectiveAgainstTarget(SkyrendSharedRealtimeSimulation sharedSimulation, SimulationStateContext context, float maxTimeToImpact)
     {
         if (configState.targetVehicleId is not { } targetId) return false;
-        var target = sharedSimulation.getCombinedVehicleStateCallback?.Invoke(targetId);
+        var target = sharedSimulation.getCombinedVehicleStateOrNull(targetId);
         if (target == null) return false;
         return isEffectiveAgainstTarget(target.resolveCenter(), target.state.velocity, context.simulationTime, maxTimeToImpact);
     }

@@ -7,7 +7,7 @@ namespace Skyrend;
 
 /// <summary>
 /// What the skin layer needs of the client's decal atlases: the painted material an account's atlas was baked from, baking one,
-/// and putting a decal on a material. The client installs its own in <see cref="VehicleLocators.decalRenderManager"/>; without
+/// and putting a decal on a material. The client installs its own in <see cref="VehiclePresentationSources.decalRenderManager"/>; without
 /// one no decal is drawn and no atlas made.
 /// </summary>
 public interface DecalRenderManagerAccess
@@ -37,8 +37,6 @@ public sealed partial class VehicleLocators
 {
     /// <summary>The decal slots in the order they are painted, with the atlas side each goes to.</summary>
     public static readonly string[] decalSlotIds = ["wing_l", "wing_r", "vertstab"];
-
-    public static DecalRenderManagerAccess? decalRenderManager;
 
     /// <summary>The atlas edge for the texture limit: 1024, 512, then 256 for any lower quality.</summary>
     public static int decalAtlasSize(int masterTextureLimit) => masterTextureLimit switch
@@ -90,7 +88,7 @@ public sealed partial class VehicleLocators
 
             var collection = new SkinMaterialCollection();
             skinMaterialInputs.skinMaterialCollectionsById["main"] = collection;
-            var manager = decalRenderManager;
+            var manager = VehiclePresentationSources.current.decalRenderManager;
             var cached = ownerAccountId.Length > 0 ? manager?.getCachedMaterialForAccountId(ownerAccountId) : null;
             Material material;
             if (cached != null)
@@ -153,7 +151,7 @@ public sealed partial class VehicleLocators
     /// <summary>In the hangar, the decals the player is editing move and recolour live; their textures stay.</summary>
     public void updateDecals(VehicleEquipmentSet equipmentSet, bool isHangarView)
     {
-        if (!isHangarView || decalRenderManager is not { } manager) return;
+        if (!isHangarView || VehiclePresentationSources.current.decalRenderManager is not { } manager) return;
         foreach (var collection in skinMaterialInputs.skinMaterialCollectionsById.Values)
         {
             for (int slot = 0; slot < decalSlotIds.Length; slot++)

@@ -59,7 +59,7 @@ public class AfterburnerElement : Element
     public virtual void update(float speed, float throttlePercent, float afterburnerPercent, float thrustPercentWet, float thrustPercentDry,
         float oneMeterRadiusFovPercent, bool isPerspectiveVehicle)
     {
-        var graphics = VehicleElement.graphicsSource();
+        var graphics = VehiclePresentationSources.current.graphicsSource();
         if (showsVolume(afterburnerPercent, oneMeterRadiusFovPercent, graphics.enableAfterburnerFireEffects, graphics.afterburnerVolumeFovPercentThreshold))
         {
             var scale = volumeScale(locator, throttlePercent);

@@ -67,7 +67,7 @@ public sealed class WingtipTrailElement(Element parent, Transform parentTransfor
     public void update(bool isHalted, bool changedTeamIntro, bool isTeamIntro, float signedPitchAngleOfAttack, CombinedVehicleOnlyStats? combinedVehicleOnlyStats,
         VehicleStats? vehicleStats, float speed, float cameraDistance, bool hasBeenRemoved)
     {
-        var graphics = VehicleElement.graphicsSource();
+        var graphics = VehiclePresentationSources.current.graphicsSource();
         var (intensity, rate) = trail(signedPitchAngleOfAttack, speed, cameraDistance, isTeamIntro, graphics.enableWingtipTrailEffects, graphics.forceHighestQualityLod);
         bool emitting = intensity > 0.05f && !hasBeenRemoved;
         float maxAoA = combinedVehicleOnlyStats?.maxSimpleAoA(0f) ?? 0f;

@@ -47,7 +47,7 @@ public sealed class UpdateAfterburnerVolumeShader : Behaviour
         material = getTargetMaterial();
         if (material == null) return;
         // The low-quality form draws over everything, so it tests depth itself.
-        if (VehicleElement.graphicsSource().afterburnerVolumeLowQuality)
+        if (VehiclePresentationSources.current.graphicsSource().afterburnerVolumeLowQuality)
         {
             material.EnableKeyword("LOW_QUALITY");
             material.DisableKeyword("ABOVE_LOW_QUALITY");

@@ -139,7 +139,7 @@ public partial class VehicleElement
     {
         var globals = SkyrendGlobals.current;
         if (SkyrendClientSettings.current.perfTest_disableFlares) return;
-        var graphics = graphicsSource();
+        var graphics = VehiclePresentationSources.current.graphicsSource();
         var quality = flareQuality(oneMeterRadiusFovPercent, graphics.flareFOVPercentThresholdTier1, graphics.flareFOVPercentThresholdTier2,
             graphics.flareFOVPercentThresholdTier3, graphics.flareFOVPercentThresholdTier4);
         var color = useSpecialFlares ? null : combinedVehicleState.getFlareColorOverride();

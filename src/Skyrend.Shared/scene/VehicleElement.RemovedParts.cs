@@ -66,7 +66,7 @@ public partial class VehicleElement
         VehicleReliableState reliableState)
     {
         if (partElementsWithCondensationControllers.Count == 0) return;
-        var graphics = graphicsSource();
+        var graphics = VehiclePresentationSources.current.graphicsSource();
         var targets = condensationTargets(oneMeterRadiusFovPercent, graphics.effects_particleDensity, signedPitchAngleOfAttack,
             vehicleState.localLoadAcceleration.Y, airDensity, speed);
         var rotation = containerTransform.rotation;

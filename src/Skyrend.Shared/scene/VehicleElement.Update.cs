@@ -16,7 +16,7 @@ public partial class VehicleElement
         float cameraFieldOfView, SkyrendSharedRealtimeSimulation? sharedSimulation, Dictionary<int, CombinedVehicleState.LocalAmmoUsage>? localAmmoUsageBySlotIndex)
     {
         if (SkyrendClientSettings.current.perfTest_minimumMipmapLevels) applyTextureStreamingTest(Time.realtimeSinceStartupAsDouble);
-        var graphics = graphicsSource();
+        var graphics = VehiclePresentationSources.current.graphicsSource();
         float effectiveDistance = effectiveCameraDistanceForQuality(cameraDistance, cameraLineOfSightAngle, cameraFieldOfView, graphics.offScreenCameraDistancePush);
         hasPlayedCountermeasureAudioClipThisFrame.Clear();
         previousCameraDistance = cameraDistance;
@@ -110,7 +110,7 @@ public partial class VehicleElement
         float factor = 1f;
         if (!isPerspectiveVehicle && !isForMenus && !vehicleConfig.usesSimpleMovement)
         {
-            float width = graphicsSource().sceneResolutionScale * Screen.width;
+            float width = VehiclePresentationSources.current.graphicsSource().sceneResolutionScale * Screen.width;
             factor = magnificationFactor(cameraDistance, width, (float)Screen.width / Math.Max(Screen.height, 1), cameraFieldOfView, Time.realtimeSinceStartup);
         }
 
@@ -127,7 +127,7 @@ public partial class VehicleElement
         float landingGearDeployedPercent, float airBrakesPercent, Vector3 axis, float flapsPercent, float airIntakePercent, bool forMenus, float simulationTime,
         float deltaTimeForConfigureParts, float signedPitchAngleOfAttack, float cameraDistance, bool xRayMode, bool changedTeamIntro, bool isInTeamIntro)
     {
-        var graphics = graphicsSource();
+        var graphics = VehiclePresentationSources.current.graphicsSource();
         float contrail = altitudeContrailPercent(altitude);
         configureCombinedEngineEffects(throttlePercent, afterburnerPercent, vehicleStats, contrail);
 
@@ -177,7 +177,7 @@ public partial class VehicleElement
         int level = levelOfDetailIndex(graphics.forceLevelOfDetailIndex, graphics.forceHighestQualityLod, lod1, isPerspectiveVehicle, oneMeterRadiusFovPercent);
         appliedLevelOfDetailIndex = level;
 
-        var damageEffects = damageModelEffectsSource();
+        var damageEffects = VehiclePresentationSources.current.damageModelEffectsSource();
         foreach (var smoke in damageOverTimeElements) smoke.update(isHalted, reliableState.takingDamageOverTime);
         foreach (var smoke in flameOutElements) smoke.update(isHalted, reliableState.isAfterburnerFlamedOut);
 
@@ -262,7 +262,7 @@ public partial class VehicleElement
     public void configureCombinedEngineEffects(float throttlePercent, float afterburnerPercent, VehicleStats vehicleStats, float altitudeContrailPercent)
     {
         if (vehicleConfig.usesSimpleMovement) return;
-        var graphics = graphicsSource();
+        var graphics = VehiclePresentationSources.current.graphicsSource();
         float distance = previousEffectiveCameraDistanceForQuality;
         if (combinedEngineContrailParticleSystemCache is { } contrail)
         {

@@ -15,12 +15,6 @@ public partial class VehicleElement : Element
     /// <summary>Whether the scene objects the element makes may go back to their pools when it is destroyed.</summary>
     public static bool allowVehicleObjectReturn;
 
-    /// <summary>The graphics options the elements read; the client installs its own, resolved for the match or the hangar.</summary>
-    public static Func<VehicleElementGraphics> graphicsSource = static () => default;
-
-    /// <summary>The scene's damage effect library the parts build their smoke and fire from; none where the scene has none.</summary>
-    public static Func<DamageModelEffects?> damageModelEffectsSource = static () => null;
-
     public readonly int layer;
     public readonly VehicleInfo vehicleInfo;
     public readonly VehicleConfig vehicleConfig;
@@ -73,7 +67,7 @@ public partial class VehicleElement : Element
     {
         get
         {
-            var graphics = graphicsSource();
+            var graphics = VehiclePresentationSources.current.graphicsSource();
             return graphics.forceHighestQualityLod || (isForMenus ? graphics.highGeometryDetailInHangar : graphics.highGeometryDetail);
         }
     }
@@ -174,7 +168,7 @@ public partial class VehicleElement : Element
         var template = UnityIntegration.assetLoader.loadAsset<GameObject>(path).GetComponentInChildren<ParticleSystem>(true);
         var element = new GameObjectElement(containerElement, prefabPath: path, name: name, allowGameObjectReturn: allowVehicleObjectReturn);
         if (element.gameObject!.GetComponentInChildren<ParticleSystem>(true) is not { } system || template == null) return null;
-        var values = trailTemplateValues(template.main.startLifetimeMultiplier, template.main.maxParticles, graphicsSource().effects_smokeTrailLifetime);
+        var values = trailTemplateValues(template.main.startLifetimeMultiplier, template.main.maxParticles, VehiclePresentationSources.current.graphicsSource().effects_smokeTrailLifetime);
         system.emission.enabled = false;
         system.transform.position = location;
         system.main.startLifetimeMultiplier = values.startLifetimeMultiplier;

@@ -3,7 +3,7 @@ namespace Skyrend;
 /// <summary>
 /// The graphics options a vehicle's scene element reads, already resolved for where the game is (in a match or in the hangar). The
 /// options belong to the client; the element lives with the rig it shows, so the client hands them over through
-/// <see cref="VehicleElement.graphicsSource"/>.
+/// <see cref="VehiclePresentationSources.graphicsSource"/>.
 /// </summary>
 public readonly record struct VehicleElementGraphics(
     bool forceHighestQualityLod,

@@ -50,7 +50,7 @@ public partial class SkyrendSharedRealtimeSimulation
     bool needsGuidance(CombinedMissileState missile, bool ignoreLocalOnlyMissiles)
     {
         if (missile.configState.targetVehicleId is not { } targetId) return false;
-        if (getCombinedVehicleStateCallback?.Invoke(targetId) is { } target)
+        if (getCombinedVehicleStateOrNull(targetId) is { } target)
         {
             var reliable = target.reliableState;
             float? endedAt = reliable.explodedAtTime ?? reliable.ejectedAtTime ?? reliable.despawnedAtTime;

@@ -62,11 +62,11 @@ public partial class SkyrendSharedRealtimeSimulation
         }
         else if (scriptedPosition.vehicleTag != null)
         {
-            if (getCombinedVehicleStatesForTag == null)
+            if (host == null)
             {
                 throw new InvalidOperationException("VehicleTag scripted position not supported on client yet: " + scriptedPosition.vehicleTag);
             }
-            var tagged = getCombinedVehicleStatesForTag(scriptedPosition.vehicleTag);
+            var tagged = host.combinedVehicleStatesWithTag(scriptedPosition.vehicleTag);
             if (tagged.Count == 0)
             {
                 (location, rotation) = (start.location, start.rotation);

@@ -105,7 +105,7 @@ public partial class SkyrendSharedRealtimeSimulation
     public ResolveMissileStatsResults resolveMissileStats(string moduleConfigId, int levelIndex, int? firingVehicleId)
     {
         var moduleConfig = configContext.getConfig<ModuleConfig>(moduleConfigId);
-        if (firingVehicleId is { } vehicleId && getCombinedVehicleStateCallback?.Invoke(vehicleId) is { } vehicle)
+        if (firingVehicleId is { } vehicleId && getCombinedVehicleStateOrNull(vehicleId) is { } vehicle)
         {
             var module = resolveVehicleInfo(vehicle).getFirstEquippedModuleInfoForConfig(moduleConfig);
             return new ResolveMissileStatsResults(module.missileStats!, module.equipmentStats, module.moduleStats);

@@ -48,15 +48,13 @@ public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
     public readonly GameModeConfig gameModeConfig;
     public readonly MapConfig mapConfig;
     public readonly Dictionary<int, VehicleInfo> cachedVehicleInfoById = new();
-    public Func<int, CombinedVehicleState?>? getCombinedVehicleStateCallback;
-    public Func<int, CombinedMissileState?>? getCombinedMissileStateCallback;
-    public Func<string, List<CombinedVehicleState>>? getCombinedVehicleStatesForTag;
-    public Func<List<CombinedVehicleState>>? getCombinedVehicleStates;
+
+    /// <summary>The host this simulation runs in, whose vehicles, missiles and rigs the shared rules read; none until the host attaches itself.</summary>
+    public ISharedSimulationHost? host { get; private set; }
 
     /// <summary>The owning host's live list of in-flight missiles that have a target; only read here.</summary>
     public List<CombinedMissileState> combinedMissileStatesWithTarget = new();
     public readonly SkyrendDeveloperConfig developerConfig;
-    public Func<int, VehicleLocators>? getVehicleLocatorsCallback;
     public readonly int teamCount;
     public readonly LuaFunction resolveVehicleInfoForNative;
     public readonly LuaFunction resolveMissileStatsForNative;
@@ -127,16 +125,23 @@ public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
         cachedMemberStatesByAccountId.Clear();
     }
 
-    public CombinedVehicleState? getCombinedVehicleStateOrNull(int vehicleId) => getCombinedVehicleStateCallback?.Invoke(vehicleId);
+    /// <summary>Attaches the host this simulation answers for; a later one (a test's stand-in) takes its place.</summary>
+    public void attachHost(ISharedSimulationHost newHost)
+    {
+        ArgumentNullException.ThrowIfNull(newHost);
+        host = newHost;
+    }
 
-    public CombinedMissileState? getCombinedMissileStateOrNull(int missileId) => getCombinedMissileStateCallback?.Invoke(missileId);
+    public CombinedVehicleState? getCombinedVehicleStateOrNull(int vehicleId) => host?.combinedVehicleStateOrNull(vehicleId);
+
+    public CombinedMissileState? getCombinedMissileStateOrNull(int missileId) => host?.combinedMissileStateOrNull(missileId);
 
     public CombinedVehicleState getCombinedVehicleState(int vehicleId) =>
         getCombinedVehicleStateOrNull(vehicleId)
         ?? throw new InvalidOperationException("getCombinedVehicleState got null for vehicleId: " + vehicleId.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public VehicleLocators getVehicleLocators(int vehicleId) =>
-        (getVehicleLocatorsCallback ?? throw new InvalidOperationException("getVehicleLocators called, but hasn't been set"))(vehicleId);
+        (host ?? throw new InvalidOperationException("getVehicleLocators called, but hasn't been set")).vehicleLocators(vehicleId);
 
     /// <summary>
     /// The member's state handle, found once and cached; null for an unknown account, a member without a team or a

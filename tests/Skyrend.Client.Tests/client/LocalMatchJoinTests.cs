@@ -17,7 +17,8 @@ public sealed class LocalMatchJoinTests : LoopbackMatchTestBase
     public void TheLocalClientFollowsTheServersVehiclesChaffAndMatchAndIsReachedOncePerServerStep()
     {
         client.start();
-        Assert.Same(client, SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer);
+        Assert.Same(server, client.combinedServer);
+        Assert.True(server.hasCombinedClient);
         framesUntil(() => client.hasMatchState && bots().Count == 2,
             "the match state and both bots");
         framesUntil(() => client.combinedVehicleStates.Count == server.localVehicleStates.Count, "the client's vehicles");
@@ -53,7 +54,7 @@ public sealed class LocalMatchJoinTests : LoopbackMatchTestBase
         Assert.DoesNotContain(client.combinedVehicleStates, vehicle => vehicle.id == bot.id);
         Assert.True(element.isDestroyed);
 
-        // The server's physics steps reached the client through the hooks.
+        // The server's physics steps reached the client through its interface.
         Assert.Contains("before", hookCalls);
 
         // The client process reads a missile's warhead from its template, as the server does.

@@ -53,18 +53,32 @@ public abstract class LoopbackMatchTestBase : SkyrendLuaTestBase
         server.start(socketHolder);
         client = (SkyrendNativeClientRealtimeSimulation)luaValue("CLIENT")!;
 
-        // The composition's hooks, counted on their way to the in-process client.
-        SkyrendComposition.installCombinedPhysicsHooks();
-        var before = SkyrendNativeServerRealtimeSimulation.combinedClientBeforePhysics!;
-        var after = SkyrendNativeServerRealtimeSimulation.combinedClientAfterPhysics!;
-        SkyrendNativeServerRealtimeSimulation.combinedClientBeforePhysics = () => { hookCalls.Add("before"); before(); };
-        SkyrendNativeServerRealtimeSimulation.combinedClientAfterPhysics = () => { hookCalls.Add("after"); after(); };
+        // Joined as the local match joins them, the server's calls counted on their way to the client.
+        SkyrendComposition.joinLocalMatch(server, client);
+        server.leaveCombinedClient(client);
+        server.joinCombinedClient(new CountingCombinedClient(client, hookCalls));
+    }
+
+    /// <summary>The client as the server reaches it, each call written down before it is passed on.</summary>
+    sealed class CountingCombinedClient(ICombinedClient client, List<string> calls) : ICombinedClient
+    {
+        public void beforePhysics()
+        {
+            calls.Add("before");
+            client.beforePhysics();
+        }
+
+        public void afterPhysics()
+        {
+            calls.Add("after");
+            client.afterPhysics();
+        }
+
+        public void leaveCombinedServer(ICombinedServer server) => client.leaveCombinedServer(server);
     }
 
     public override void Dispose()
     {
-        SkyrendNativeServerRealtimeSimulation.combinedClientBeforePhysics = null;
-        SkyrendNativeServerRealtimeSimulation.combinedClientAfterPhysics = null;
         client.destroy();
         server.onDestroy();
         socketHolder.close();

@@ -20,24 +20,48 @@ public sealed class SkyrendNativeClientRealtimeSimulationTests : SharedSimulatio
     static void frame(SkyrendNativeClientRealtimeSimulation client, float deltaTime = 0.02f) => client.update(deltaTime, deltaTime, deltaTime);
 
     [Fact]
-    public void AClientIsTheGlobalOneAndTheCombinedOneOnlyWhenItIsTheLiveHalfOfACombinedProcess()
+    public void AClientIsTheGlobalOneAndJoinsAServerOnlyWhenItIsTheLiveHalfOfACombinedProcess()
     {
         var alone = client();
         Assert.Same(alone, SkyrendNativeClientRealtimeSimulation.globalClientSimulation);
-        Assert.Null(SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer);
+        Assert.False(alone.canJoinCombinedServer);
+        var server = new FakeCombinedServer();
+        Assert.Throws<InvalidOperationException>(() => alone.joinCombinedServer(server));
+        Assert.Null(alone.combinedServer);
 
         var combined = client(options: "isCombinedClientServer = true");
         Assert.Same(combined, SkyrendNativeClientRealtimeSimulation.globalClientSimulation);
-        Assert.Same(combined, SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer);
+        combined.joinCombinedServer(server);
+        Assert.Same(server, combined.combinedServer);
+        // One server a client: a second is refused, the first stays.
+        Assert.Throws<InvalidOperationException>(() => combined.joinCombinedServer(new FakeCombinedServer()));
+        Assert.Same(server, combined.combinedServer);
 
-        // The older client's end leaves the newer one's statics alone; the newer one's clears them.
+        // The older client's end leaves the newer one alone; the newer one's clears the world's client and leaves its server.
         alone.destroy();
         Assert.Same(combined, SkyrendNativeClientRealtimeSimulation.globalClientSimulation);
+        Assert.Empty(server.left);
         NativePostProcessingRig.isInGameplay = true;
         combined.destroy();
         Assert.Null(SkyrendNativeClientRealtimeSimulation.globalClientSimulation);
-        Assert.Null(SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer);
+        Assert.Equal([combined], server.left);
+        Assert.Null(combined.combinedServer);
         Assert.False(NativePostProcessingRig.isInGameplay);
+    }
+
+    [Fact]
+    public void AClientInstallsTheVehiclePresentationOfItsOwnWorldOnly()
+    {
+        var bare = VehiclePresentationSources.of(new GameWorld("no client"));
+        client();
+        var installed = VehiclePresentationSources.current;
+        Assert.Same(DecalRenderManagerSkins.instance, installed.decalRenderManager);
+        Assert.Equal(SkyrendGraphicsSettings.current.forVehicleElements(), installed.graphicsSource());
+
+        // A world no client runs in (a match server's) draws no effects and paints no decals.
+        Assert.Null(bare.decalRenderManager);
+        Assert.Null(bare.damageModelEffectsSource());
+        Assert.Equal(default, bare.graphicsSource());
     }
 
     [Fact]

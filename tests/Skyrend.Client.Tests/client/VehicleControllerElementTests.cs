@@ -170,23 +170,34 @@ public sealed class VehicleControllerElementTests : SharedSimulationTestBase
     [Fact]
     public void TheShownStateIsTheServersOnlyWhenTheSettingAsksForIt()
     {
-        var client = withFalcon();
+        var client = track(new SkyrendNativeClientRealtimeSimulation(clientContext(options: "isCombinedClientServer = true")));
+        ClientVehicles.arrives(bridge, client, 5, "b1");
         var element = client.vehicleControllerElementsById[5];
         var other = withFalcon(id: 7).vehicleControllerElementsById[7].combinedVehicleState!;
-        var saved = (ClientSettings.current.useCombinedClientServerSimulationState, VehicleControllerElement.combinedServerVehicleStateLookup);
+        var server = new FakeCombinedServer { vehicleState = other };
+        var saved = ClientSettings.current.useCombinedClientServerSimulationState;
         try
         {
-            VehicleControllerElement.combinedServerVehicleStateLookup = _ => other;
+            // No server beside the client: its replica, whatever the setting.
+            ClientSettings.current.useCombinedClientServerSimulationState = true;
+            Assert.Same(element.combinedVehicleState, element.displayedCombinedVehicleState);
+
+            client.joinCombinedServer(server);
             ClientSettings.current.useCombinedClientServerSimulationState = false;
             Assert.Same(element.combinedVehicleState, element.displayedCombinedVehicleState);
             ClientSettings.current.useCombinedClientServerSimulationState = true;
             Assert.Same(other, element.displayedCombinedVehicleState);
-            VehicleControllerElement.combinedServerVehicleStateLookup = _ => null;
+            server.vehicleState = null;
+            Assert.Same(element.combinedVehicleState, element.displayedCombinedVehicleState);
+
+            // Once the server goes, the replica again.
+            server.vehicleState = other;
+            client.leaveCombinedServer(server);
             Assert.Same(element.combinedVehicleState, element.displayedCombinedVehicleState);
         }
         finally
         {
-            (ClientSettings.current.useCombinedClientServerSimulationState, VehicleControllerElement.combinedServerVehicleStateLookup) = saved;
+            ClientSettings.current.useCombinedClientServerSimulationState = saved;
         }
     }
 }

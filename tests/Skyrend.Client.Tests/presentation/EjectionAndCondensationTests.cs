@@ -154,7 +154,7 @@ public sealed class EjectionAndCondensationTests : ServerCombatTestBase
         var element = shownFalcon(client);
         var wing = Assert.Single(element.partElementsWithCondensationControllers, part => part.part.rootTransform.name == "p_wing_l");
         var sheet = Assert.Single(wing.condensationControllers);
-        VehicleElement.graphicsSource = () => default(VehicleElementGraphics) with { enableWingCondensationEffects = true, effects_particleDensity = 1f };
+        VehiclePresentationSources.current.graphicsSource = () => default(VehicleElementGraphics) with { enableWingCondensationEffects = true, effects_particleDensity = 1f };
         try
         {
             element.oneMeterRadiusFovPercent = 1f;
@@ -181,7 +181,7 @@ public sealed class EjectionAndCondensationTests : ServerCombatTestBase
         }
         finally
         {
-            VehicleElement.graphicsSource = SkyrendGraphicsSettings.current.forVehicleElements;
+            VehiclePresentationSources.current.graphicsSource = SkyrendGraphicsSettings.current.forVehicleElements;
         }
     }
 

@@ -14,13 +14,13 @@ namespace Skyrend.Tests;
 public sealed class PaintedVehicleRigTests : VehicleRigTestBase
 {
     readonly SettingsSnapshot graphics = new(SkyrendGraphicsSettings.current);
-    readonly DecalRenderManagerAccess? savedManager = VehicleLocators.decalRenderManager;
+    readonly DecalRenderManagerAccess? savedManager = VehiclePresentationSources.current.decalRenderManager;
     readonly string savedAtlasPath = DecalRenderManager.decalsAtlasPath;
     readonly string atlasRoot = Path.Combine(Path.GetTempPath(), "painted-rig-" + Guid.NewGuid().ToString("N"));
 
     public PaintedVehicleRigTests()
     {
-        VehicleLocators.decalRenderManager = DecalRenderManagerSkins.instance;
+        VehiclePresentationSources.current.decalRenderManager = DecalRenderManagerSkins.instance;
         DecalRenderManager.decalsAtlasPath = Path.Combine(atlasRoot, "decals-temp");
         DecalRenderManager.accountIDToMaterials.Clear();
     }
@@ -29,7 +29,7 @@ public sealed class PaintedVehicleRigTests : VehicleRigTestBase
     {
         DecalRenderManager.accountIDToMaterials.Clear();
         DecalRenderManager.decalsAtlasPath = savedAtlasPath;
-        VehicleLocators.decalRenderManager = savedManager;
+        VehiclePresentationSources.current.decalRenderManager = savedManager;
         graphics.Dispose();
         if (Directory.Exists(atlasRoot)) Directory.Delete(atlasRoot, true);
         base.Dispose();

@@ -195,7 +195,7 @@ public sealed class SpeedEffectsTests : SharedSimulationTestBase
     public void TheAfterburnerVolumeTakesTheLowFormOnlyWithoutTheSkyBoxTexture(string quality, bool skyboxTexture, string keyword, float zTest)
     {
         (SkyrendGraphicsSettings.current.basicVisualQuality, SkyrendGraphicsSettings.current.enableSkyboxRenderTexture) = (quality, skyboxTexture);
-        VehicleElement.graphicsSource = SkyrendGraphicsSettings.current.forVehicleElements;
+        VehiclePresentationSources.current.graphicsSource = SkyrendGraphicsSettings.current.forVehicleElements;
         var component = afterburner();
         component.initializeMaterial();
         var material = component.material!;

@@ -247,7 +247,7 @@ public sealed class VehicleElementTests : ServerCombatTestBase
     {
         var client = track(this.client());
         var element = shownFalcon(client);
-        VehicleElement.graphicsSource = () => default(VehicleElementGraphics) with
+        VehiclePresentationSources.current.graphicsSource = () => default(VehicleElementGraphics) with
         {
             flareFOVPercentThresholdTier1 = 40f,
             flareFOVPercentThresholdTier2 = 30f,
@@ -277,7 +277,7 @@ public sealed class VehicleElementTests : ServerCombatTestBase
         finally
         {
             RunLoop.reset();
-            VehicleElement.graphicsSource = SkyrendGraphicsSettings.current.forVehicleElements;
+            VehiclePresentationSources.current.graphicsSource = SkyrendGraphicsSettings.current.forVehicleElements;
         }
     }
 

@@ -224,8 +224,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var combined = record.combinedVehicleState;
         lua("COMBINED_CLIENT = require('apps.skyrend.client.SkyrendClientTable').build({ isCombinedClientServer = true })");
         var client = new RecordingCombinedClient(new SkyrendNativeClientLuaContext((LuaTable)luaValue("COMBINED_CLIENT")!));
-        SkyrendComposition.installCombinedPhysicsHooks();
-        Assert.Same(client, SkyrendNativeClientRealtimeSimulation.globalClientSimulationForCombinedServer);
+        SkyrendComposition.joinLocalMatch(server, client);
+        Assert.Same(client, server.combinedClient);
         try
         {
             server.updateLocalVehicleStates(0f);
@@ -257,8 +257,6 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         finally
         {
             client.destroy();
-            SkyrendNativeServerRealtimeSimulation.combinedClientBeforePhysics = null;
-            SkyrendNativeServerRealtimeSimulation.combinedClientAfterPhysics = null;
         }
     }
 

@@ -96,7 +96,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         step();
         var held = combined.state;
         VehicleState? replaced = null;
-        var installed = VehicleStateOwnership.combinedClientShowsServerStates;
+        var besideClient = new IdleCombinedClient();
         try
         {
             switch (holder)
@@ -105,7 +105,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
                     holdState(holder, record, access, held);
                     break;
                 case "client of the same process":
-                    VehicleStateOwnership.combinedClientShowsServerStates = static () => true;
+                    record.serverRealtimeSimulation.joinCombinedClient(besideClient);
                     break;
                 case "replaced by a copy":
                     // The copy shares the first state's aircraft state: the first state is written again, that aircraft state never.
@@ -130,7 +130,15 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         }
         finally
         {
-            VehicleStateOwnership.combinedClientShowsServerStates = installed;
+            record.serverRealtimeSimulation.leaveCombinedClient(besideClient);
         }
     }
+}
+
+/// <summary>A client beside the server that does nothing around its physics advance.</summary>
+sealed class IdleCombinedClient : ICombinedClient
+{
+    public void beforePhysics() { }
+    public void afterPhysics() { }
+    public void leaveCombinedServer(ICombinedServer server) { }
 }

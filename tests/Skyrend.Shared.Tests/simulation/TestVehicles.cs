@@ -100,7 +100,7 @@ static class TestVehicles
     /// <summary>Lets the shared simulation find the vehicles by id and as a list, as a host does.</summary>
     public static void register(SkyrendSharedRealtimeSimulation shared, List<TestVehicle> vehicles)
     {
-        shared.getCombinedVehicleStateCallback = id => vehicles.FirstOrDefault(v => v.id == id)?.combined;
-        shared.getCombinedVehicleStates = () => vehicles.Select(v => v.combined).ToList();
+        TestSimulationHost.of(shared).vehicle = id => vehicles.FirstOrDefault(v => v.id == id)?.combined;
+        TestSimulationHost.of(shared).all = () => vehicles.Select(v => v.combined).ToList();
     }
 }

@@ -114,6 +114,8 @@ function SkyrendLocalMatch.start()
     port = match.socketHolder.boundPort,
     notify = function(name, ...) SkyrendLocalMatch.onClientNotice(match, name, ...) end,
   })
+  -- The server's physics step reaches the player's client, which may show the server's own states.
+  Skyrend.SkyrendComposition.joinLocalMatch(match.server, match.client)
   match.client:start()
   match.contract = SkyrendContracts.newKillContract()
   if match.isTutorial then

@@ -17,9 +17,6 @@ public class MissileControllerElement : Element
     public const string lostStateError =
         "MissileElement observed state no longer exists, but notifyMissileDestroyed was not called. I have seen some hydra rockets floating in the air forever, hope this will fix that.";
 
-    /// <summary>The in-process server's combined state of a missile id, for the combined client-server view; set by the composition.</summary>
-    public static Func<int, CombinedMissileState?>? combinedServerMissileStateLookup;
-
     public readonly MissileElement missileElement;
     public CombinedMissileState? combinedMissileState { get; private set; }
     public CombinedMissileState? displayedCombinedMissileState { get; private set; }
@@ -66,7 +63,7 @@ public class MissileControllerElement : Element
     public CombinedMissileState resolveMissileStateToShow()
     {
         CombinedMissileState replica = combinedMissileState!;
-        if (ClientSettings.current.useCombinedClientServerSimulationState && combinedServerMissileStateLookup?.Invoke(replica.id) is { exists: true } server) return server;
+        if (ClientSettings.current.useCombinedClientServerSimulationState && clientSimulation?.combinedServer?.combinedMissileStateOrNull(replica.id) is { exists: true } server) return server;
         return replica;
     }
 

@@ -13,9 +13,6 @@ namespace Skyrend;
 /// </summary>
 public class VehicleElementForLua : VehicleElementDelegate
 {
-    /// <summary>The hangar's rigs paint their decals through the client's atlases too.</summary>
-    static VehicleElementForLua() => VehicleLocators.decalRenderManager = DecalRenderManagerSkins.instance;
-
     /// <summary>Where a preview stands before the Lua app places it, and where a fresh state starts.</summary>
     public static readonly Vector3 initialLocation = new(0f, 3f, 0f);
 
@@ -49,6 +46,8 @@ public class VehicleElementForLua : VehicleElementDelegate
         VehicleElementForLua? transferStateFromPreviousVehicleElementForLua, LuaTable initialLuaControls)
     {
         ArgumentNullException.ThrowIfNull(luaVehicleInfo);
+        // The hangar's rigs paint their decals through the client's atlases too.
+        VehiclePresentationSources.current.decalRenderManager = DecalRenderManagerSkins.instance;
         bridge = LuaBridge.of(luaVehicleInfo);
         rootElement = new Element(null, null, "VehicleElementForLua");
         this.identityString = identityString;

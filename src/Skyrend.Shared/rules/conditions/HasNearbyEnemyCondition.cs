@@ -25,7 +25,7 @@ public sealed class HasNearbyEnemyCondition : GameCondition
     /// <summary>A living enemy of the shared simulation within range and within the rear angle of the vehicle's tail.</summary>
     public override bool statelessIsActive(CombinedVehicleState combinedVehicleState, float simulationTime)
     {
-        var others = combinedVehicleState.sharedRealtimeSimulation?.getCombinedVehicleStates?.Invoke();
+        var others = combinedVehicleState.sharedRealtimeSimulation?.host?.allCombinedVehicleStates();
         if (others == null)
         {
             return false;

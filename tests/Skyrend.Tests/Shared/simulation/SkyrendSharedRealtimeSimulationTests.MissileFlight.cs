@@ -169,8 +169,8 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         match.setState(new GameModeMatchState());
         Assert.Same(state, run(serverStep));
 
-        shared.getCombinedMissileStateCallback = id => id == 66 ? built : null;
-        shared.getCombinedVehicleStateCallback = id => id == 5 ? target : null;
+        TestSimulationHost.of(shared).missile = id => id == 66 ? built : null;
+        TestSimulationHost.of(shared).vehicle = id => id == 5 ? target : null;
         Assert.Same(state, run(0.0001f));
         var stepped = (MissileState)run(serverStep);
         Assert.Equal(step(state, built, target).velocity, stepped.velocity);

@@ -51,7 +51,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     {
         var shared = simulation();
         CombinedVehicleState? firer = vehicle(2);
-        shared.getCombinedVehicleStateCallback = id => id == 2 ? firer : null;
+        TestSimulationHost.of(shared).vehicle = id => id == 2 ? firer : null;
         Assert.Equal(90f, missile(30, firedAt(5)).getContinuousGuidanceFieldOfView(shared));
         Assert.Equal(0f, missile(31, firedAt(null)).getContinuousGuidanceFieldOfView(shared));
         Assert.Equal(0f, missile(32, firedAt(5, firer: null)).getContinuousGuidanceFieldOfView(shared));
@@ -91,7 +91,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         var shared = simulation();
         var built = missile(41, firedAt(5), new MissileState { velocity = new Vector3(0f, 0f, 400f) });
         Assert.False(built.isEffectiveAgainstTarget(shared, shared.simulationStateContext, 6f));
-        shared.getCombinedVehicleStateCallback = id => id == 5 ? vehicle(5, new Vector3(0f, 0f, 2000f)) : null;
+        TestSimulationHost.of(shared).vehicle = id => id == 5 ? vehicle(5, new Vector3(0f, 0f, 2000f)) : null;
         Assert.True(built.isEffectiveAgainstTarget(shared, shared.simulationStateContext, 6f));
         Assert.True(built.isKnownToTarget(Vector3.Zero, new NormalizedPilotSkills(), 5));
         Assert.False(built.isKnownToTarget(Vector3.Zero, new NormalizedPilotSkills(), 6));
@@ -107,7 +107,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         deadLongAgo.reliableState.explodedAtTime = 9.75f;
         var justDied = vehicle(7);
         justDied.reliableState.ejectedAtTime = 9.8f;
-        shared.getCombinedVehicleStateCallback = id => id switch { 6 => deadLongAgo, 7 => justDied, _ => null };
+        TestSimulationHost.of(shared).vehicle = id => id switch { 6 => deadLongAgo, 7 => justDied, _ => null };
 
         const string guided = "missile-radar";
         var missiles = new[]

@@ -62,7 +62,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         var shared = simulation();
         var missile = this.missile(4, new MissileConfigState { moduleConfigId = "missile-ir" }, new MissileState { location = new Vector3(10f, 20f, 30f) });
         CombinedMissileState? live = missile;
-        shared.getCombinedMissileStateCallback = id => id == 4 ? live : null;
+        TestSimulationHost.of(shared).missile = id => id == 4 ? live : null;
         var following = new ScriptedPosition { missileId = 4, flattenVehicleRotationPercent = 0f };
         Assert.Equal(missile.state.location, shared.resolveScriptedPosition(following).location);
         live = null;
@@ -148,7 +148,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         rig.vehicleSceneObject.transform.position = new Vector3(100f, 50f, 0f);
         rig.vehicleSceneObject.transform.rotation = Rotations.Euler(0f, 90f, 0f);
         spawn(shared, 4, location: new Vector3(0f, 999.5f, 0f));
-        shared.getVehicleLocatorsCallback = id => id == 4 ? rig : throw new InvalidOperationException("no rig for " + id);
+        TestSimulationHost.of(shared).locators = id => id == 4 ? rig : throw new InvalidOperationException("no rig for " + id);
 
         // The right wing root sits 0.6 m right of the fuselage's centre; the vehicle faces +x, so its right is -z.
         var followed = new ScriptedPosition { vehicleId = 4, vehiclePartLookup = new VehiclePartLookup { partTypeShortName = "wing", partSubName = "r" } };

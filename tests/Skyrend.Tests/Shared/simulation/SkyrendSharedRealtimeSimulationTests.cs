@@ -124,9 +124,9 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests : SharedSimulat
         var vehicle = spawn(shared, 4).combined;
         var locators = PartFixtures.opaqueRig();
         var missile = this.missile(9, new MissileConfigState { moduleConfigId = "missile-ir" });
-        shared.getCombinedVehicleStateCallback = id => id == 4 ? vehicle : null;
-        shared.getCombinedMissileStateCallback = id => id == 9 ? missile : null;
-        shared.getVehicleLocatorsCallback = _ => locators;
+        TestSimulationHost.of(shared).vehicle = id => id == 4 ? vehicle : null;
+        TestSimulationHost.of(shared).missile = id => id == 9 ? missile : null;
+        TestSimulationHost.of(shared).locators = _ => locators;
         Assert.Same(vehicle, shared.getCombinedVehicleState(4));
         Assert.Same(missile, shared.getCombinedMissileStateOrNull(9));
         Assert.Null(shared.getCombinedMissileStateOrNull(8));
