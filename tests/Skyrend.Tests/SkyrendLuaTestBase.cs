@@ -27,5 +27,12 @@ public abstract class SkyrendLuaTestBase : LuaHostTestBase
         LuaBindingTable.remove(SkyrendLuaBindings.bindings);
         gameStatics.Dispose();
         gameSettings.Dispose();
+        // The game's state that lives in the world goes back to a fresh world's, as its statics above do.
+        var world = Engine.GameWorld.current;
+        world.setPart(new AppliedSettingsVersion());
+        world.setPart(new PostProcessingState());
+        world.setPart(new SceneGlobalsCache());
+        world.setPart(new SpectateCameraOrbit());
+        world.setPart(new AppliedCameraFocus());
     }
 }
