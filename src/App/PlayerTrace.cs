@@ -14,6 +14,7 @@ namespace App;
 /// </summary>
 public sealed class PlayerTrace : Behaviour
 {
+    [ProcessWide("a launch option of the process")]
     public static string? path;
 
     StreamWriter? writer;

@@ -57,5 +57,12 @@ public abstract class SkyrendLuaTestBase : LuaHostTestBase
         gameSettings.Dispose();
         SkyrendNativeServerRealtimeSimulation.globalServerSimulation = serverBefore;
         SkyrendNativeClientRealtimeSimulation.globalClientSimulation = clientBefore;
+        // The game's state that lives in the world goes back to a fresh world's, as its statics above do.
+        var process = GameWorld.current;
+        process.setPart(new AppliedSettingsVersion());
+        process.setPart(new PostProcessingState());
+        process.setPart(new SceneGlobalsCache());
+        process.setPart(new SpectateCameraOrbit());
+        process.setPart(new AppliedCameraFocus());
     }
 }

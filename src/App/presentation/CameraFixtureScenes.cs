@@ -71,7 +71,7 @@ public static class CameraFixtureScenes
             ? new GameModeMatchState { roundWarmupStartedAtSimulationTime = teamIntroWarmupStart }
             : new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f };
         // The client's start leaves the spectate orbit to be reset by the next spectate camera: anchored, here.
-        SpectateVehicleCameraMode.shouldAnchorRotation = true;
+        SpectateCameraOrbit.current.shouldAnchorRotation = true;
 
         var driver = new GameObject("camera-fixture-client").AddComponent<ClientFrames>();
         driver.client = client;

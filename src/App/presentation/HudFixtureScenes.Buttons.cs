@@ -16,6 +16,7 @@ public static partial class HudFixtureScenes
     /// </summary>
     public static void buildButtons(Scene scene) => fly("hud-buttons-fixture-client", touchLayout: true, loadoutVariant: "chaff", script: buttonsScript);
 
+    [ProcessWide("the fixture scenes drive the window's one pointer")]
     static Vector2? gunsDown, afterburnerDown;
 
     static void buttonsScript(FlightFrames frames, int frame)

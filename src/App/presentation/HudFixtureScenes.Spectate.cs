@@ -31,6 +31,6 @@ public static partial class HudFixtureScenes
         }, teamMateMembersLua);
         CameraFixtureScenes.addFalcon(client, teamMateVehicleId, teamMateAccountId, 1, CameraFixtureScenes.playerLocation + new Vector3(40f, 10f, 20f),
             CameraFixtureScenes.playerRotation, CameraFixtureScenes.playerVelocity);
-        SpectateVehicleCameraMode.shouldAnchorRotation = true;
+        SpectateCameraOrbit.current.shouldAnchorRotation = true;
     }
 }

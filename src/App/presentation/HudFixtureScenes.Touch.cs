@@ -22,6 +22,7 @@ public static partial class HudFixtureScenes
     /// </summary>
     public static void buildTouch(Scene scene) => fly("hud-touch-fixture-client", touchLayout: true, loadoutVariant: null, script: touchScript);
 
+    [ProcessWide("the fixture scenes drive the window's one pointer")]
     static Vector2 stickDown, lastFingerPosition;
 
     static void touchScript(FlightFrames frames, int frame)

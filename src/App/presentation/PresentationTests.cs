@@ -70,6 +70,7 @@ public static class PresentationTests
     /// Where the run writes its scene dump at quit ("--scene-dump"), or null. A fixture that shows several moments
     /// writes the dump of each beside it, at <see cref="momentDumpPath"/>.
     /// </summary>
+    [ProcessWide("a launch option of the process")]
     public static string? sceneDumpPath;
 
     /// <summary>The path of the scene dump of a named moment of a fixture's run, or null when the run keeps no dump.</summary>

@@ -17,6 +17,9 @@ public sealed partial class GameWorld
     /// <summary>The world's presentation generator, seeded from the clock; <see cref="Random"/> draws from that of the thread's world.</summary>
     public RandomGenerator random { get; }
 
+    /// <summary>The world's ambient light, fog, sky and sun; <see cref="RenderSettings"/> reaches that of the thread's world.</summary>
+    public WorldRenderSettings renderSettings { get; } = new();
+
     /// <summary>Gravity, trigger queries, sweeps and the layer matrix of this world's physics.</summary>
     public PhysicsSettings physicsSettings { get; } = new();
 

@@ -10,6 +10,7 @@ public static class Layers
     static readonly string[] names = new string[count];
 
     /// <summary>The program's own layers, named over the built-in ones at start and after every reset.</summary>
+    [ProcessWide("the project's layer names, loaded once at start and shared by every world")]
     static (int layer, string name)[] projectLayers = [];
 
     static Layers() => reset();

@@ -82,6 +82,8 @@ public sealed partial class ParticleSystem
 
     /// <summary>How deep sub-emitters may trigger one another in one emission.</summary>
     const int maxSubEmitterDepth = 4;
+    [ThreadStatic]
+    [ProcessWide("the depth of the emission the thread runs now; a world emits on one thread at a time")]
     static int subEmitterDepth;
 
     Particle[] particles = [];
@@ -459,9 +461,11 @@ public sealed partial class ParticleSystem
     }
 
     // The step's per-particle values: ages and random values, then module values, each filled in a pass of its own
-    // so the loops that move the particles make no calls and keep their vectors in registers. Shared, as systems
-    // step one at a time.
-    static float[] stepAges = [], stepRandomValues = [], stepFirst = [], stepSecond = [], stepThird = [];
+    // so the loops that move the particles make no calls and keep their vectors in registers. Shared by the systems of
+    // a thread, as they step one at a time; a world steps on one thread at a time, so worlds never share them.
+    [ThreadStatic]
+    [ProcessWide("each thread's scratch for the one system it steps at a time")]
+    static float[]? stepAges, stepRandomValues, stepFirst, stepSecond, stepThird;
 
     // Set while some particle may hold a velocity the velocity module added, so turning the module off clears it once.
     bool hasAnimatedVelocity;
@@ -473,9 +477,9 @@ public sealed partial class ParticleSystem
     void updateParticles(float dt)
     {
         if (count == 0) return;
-        if (stepAges.Length < count)
+        if (stepAges is null || stepAges.Length < count)
         {
-            int length = Math.Max(count, Math.Max(64, stepAges.Length * 2));
+            int length = Math.Max(count, Math.Max(64, (stepAges?.Length ?? 0) * 2));
             stepAges = new float[length];
             stepRandomValues = new float[length];
             stepFirst = new float[length];
@@ -486,7 +490,7 @@ public sealed partial class ParticleSystem
         removeDead(dt);
         if (count == 0) return;
         Span<Particle> alive = particles.AsSpan(0, count);
-        ReadOnlySpan<float> ages = stepAges.AsSpan(0, count), randomValues = stepRandomValues.AsSpan(0, count);
+        ReadOnlySpan<float> ages = stepAges!.AsSpan(0, count), randomValues = stepRandomValues!.AsSpan(0, count);
         bool world = main.simulationSpace == ParticleSystemSimulationSpace.World;
         Quaternion rotation = transform.rotation;
         Quaternion toLocal = Quaternion.Conjugate(rotation);
@@ -519,7 +523,7 @@ public sealed partial class ParticleSystem
     {
         bool deaths = subEmitter.enabled && subEmitters.Count > 0;
         Particle[] store = particles;
-        float[] ages = stepAges, randomValues = stepRandomValues;
+        float[] ages = stepAges!, randomValues = stepRandomValues!;
         int i = 0;
         while (i < count)
         {
@@ -550,7 +554,7 @@ public sealed partial class ParticleSystem
             return;
         }
 
-        Span<float> pulls = stepFirst.AsSpan(0, alive.Length);
+        Span<float> pulls = stepFirst!.AsSpan(0, alive.Length);
         gravityModifier.fill(pulls, ages, randomValues);
         for (int i = 0; i < alive.Length; i++)
         {
@@ -572,7 +576,7 @@ public sealed partial class ParticleSystem
         }
 
         int n = alive.Length;
-        Span<float> xs = stepFirst.AsSpan(0, n), ys = stepSecond.AsSpan(0, n), zs = stepThird.AsSpan(0, n);
+        Span<float> xs = stepFirst!.AsSpan(0, n), ys = stepSecond!.AsSpan(0, n), zs = stepThird!.AsSpan(0, n);
         vx.fill(xs, ages, randomValues);
         vy.fill(ys, ages, randomValues);
         vz.fill(zs, ages, randomValues);
@@ -587,13 +591,13 @@ public sealed partial class ParticleSystem
     {
         LimitVelocityOverLifetimeModule m = limitVelocityOverLifetime;
         int n = alive.Length;
-        Span<float> drags = stepFirst.AsSpan(0, n), limits = stepSecond.AsSpan(0, n);
+        Span<float> drags = stepFirst!.AsSpan(0, n), limits = stepSecond!.AsSpan(0, n);
         new StepValue(m.drag).fill(drags, ages, randomValues);
         if (m.multiplyDragByParticleSize)
         {
             if (sizeOverLifetime.enabled)
             {
-                Span<float> sizes = stepThird.AsSpan(0, n);
+                Span<float> sizes = stepThird!.AsSpan(0, n);
                 new StepValue(sizeOverLifetime.size).fill(sizes, ages, randomValues);
                 for (int i = 0; i < n; i++) drags[i] *= alive[i].startSize * sizes[i];
             }
@@ -612,7 +616,7 @@ public sealed partial class ParticleSystem
     void moveWithNoise(Span<Particle> alive, ReadOnlySpan<float> ages, ReadOnlySpan<float> randomValues, float dt)
     {
         int n = alive.Length;
-        Span<float> pushes = stepFirst.AsSpan(0, n), amounts = stepSecond.AsSpan(0, n);
+        Span<float> pushes = stepFirst!.AsSpan(0, n), amounts = stepSecond!.AsSpan(0, n);
         new StepValue(noise.strength).fill(pushes, ages, randomValues);
         new StepValue(noise.positionAmount).fill(amounts, ages, randomValues);
         float frequency = noise.frequency;

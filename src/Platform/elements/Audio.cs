@@ -12,6 +12,7 @@ namespace Platform;
 public static class Audio
 {
     static readonly Dictionary<string, AudioSource> cachedAudioSourcesByClipPath = new(StringComparer.Ordinal);
+    [ProcessWide("ids of the process's one audio device, unique across its worlds")]
     static int nextSpatialAudioElementId;
     static readonly Dictionary<int, SpatialAudioElement> spatialAudioElementsById = new();
     static readonly List<int> idsToRemove = new();

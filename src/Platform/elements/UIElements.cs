@@ -51,6 +51,7 @@ public class TMPLabelElement : RectElement
     public const string defaultFontPath = "fonts/Rajdhani-SemiBold-SDF.asset";
 
     /// <summary>The drop-shadow material offered to rich-text labels; the HUD sets it, null for none.</summary>
+    [ProcessWide("the asset path of the app's label shadow, set once at start")]
     public static string? defaultShadowMaterialPath;
 
     public readonly RichTextLabel text;

@@ -6,7 +6,9 @@ namespace Platform;
 /// </summary>
 public static class NetLog
 {
+    [Engine.ProcessWide("where the process's network log goes")]
     public static Action<string>? infoSink;
+    [Engine.ProcessWide("where the process's network log goes")]
     public static Action<string>? errorSink;
 
     public static void info(string text)

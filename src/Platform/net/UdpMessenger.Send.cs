@@ -56,6 +56,7 @@ public sealed partial class UdpMessenger
     /// thread, so that messengers of different threads (a server and a client in one process) never share it.
     /// </summary>
     [ThreadStatic]
+    [Engine.ProcessWide("each thread's scratch: messengers on different threads never share it")]
     private static byte[]? messageSerializationBuffer;
 
     private readonly ExtendedBinaryWriter envelopeWriter = new([]);

@@ -35,6 +35,7 @@ public sealed partial class UdpMessenger
     public const int maxHeldBackBytesPerChannel = 1 << 20;
 
     /// <summary>Copied from the game's globals: log the duplicate statistics at every update.</summary>
+    [Engine.ProcessWide("set once at start from the shipped globals; every messenger of the process uses the same")]
     public static bool shouldRecordResentMessages;
 
     /// <summary>Called with a user-facing and a full message when a handler fails or the peer reports an invalid request.</summary>

@@ -10,6 +10,7 @@ public sealed class UdpMessengerStats
     /// A container filled to less than this share of its maximum size counts as a large gap. The game copies its
     /// own setting here when it applies its globals.
     /// </summary>
+    [Engine.ProcessWide("set once at start from the shipped globals; every messenger of the process uses the same")]
     public static float packetSizeGapRatio;
 
     public int totalSendCalls { get; private set; }

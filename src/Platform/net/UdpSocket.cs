@@ -30,6 +30,7 @@ public abstract partial class UdpSocket : IDisposable
     /// </summary>
     public const int maxConnections = 16384;
 
+    [Engine.ProcessWide("a count the process as a whole keeps, for its diagnostics")]
     private static int _intHashMismatchCount;
 
     public static int intHashMismatchCount => Volatile.Read(ref _intHashMismatchCount);

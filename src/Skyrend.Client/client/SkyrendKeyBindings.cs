@@ -13,6 +13,7 @@ public sealed class SkyrendKeyBindings
 {
     public const string luaClassName = "global_SkyrendKeyBindings";
 
+    [Engine.ProcessWide("the player's key bindings for the window's keyboard and mouse")]
     static SkyrendKeyBindings? _singleton;
 
     /// <summary>Every binding of the game, in creation order.</summary>

@@ -135,44 +135,44 @@ public partial class SkyrendNativeClientRealtimeSimulation
 
     public float spectateCameraRotationSpeedMultiplier
     {
-        get => SpectateVehicleCameraMode.rotationSpeedMultiplier;
-        set => SpectateVehicleCameraMode.rotationSpeedMultiplier = value;
+        get => SpectateCameraOrbit.current.rotationSpeedMultiplier;
+        set => SpectateCameraOrbit.current.rotationSpeedMultiplier = value;
     }
 
     public float spectateCameraMovementSpeedMultiplier
     {
-        get => SpectateVehicleCameraMode.movementSpeedMultiplier;
-        set => SpectateVehicleCameraMode.movementSpeedMultiplier = value;
+        get => SpectateCameraOrbit.current.movementSpeedMultiplier;
+        set => SpectateCameraOrbit.current.movementSpeedMultiplier = value;
     }
 
     public float spectateCameraZoomSpeedMultiplier
     {
-        get => SpectateVehicleCameraMode.zoomSpeedMultiplier;
-        set => SpectateVehicleCameraMode.zoomSpeedMultiplier = value;
+        get => SpectateCameraOrbit.current.zoomSpeedMultiplier;
+        set => SpectateCameraOrbit.current.zoomSpeedMultiplier = value;
     }
 
     public float spectateCameraSpeedInterpolationRate
     {
-        get => SpectateVehicleCameraMode.speedInterpolationRate;
-        set => SpectateVehicleCameraMode.speedInterpolationRate = value;
+        get => SpectateCameraOrbit.current.speedInterpolationRate;
+        set => SpectateCameraOrbit.current.speedInterpolationRate = value;
     }
 
     public float spectateCameraRotationInterpolationRate
     {
-        get => SpectateVehicleCameraMode.rotationInterpolationRate;
-        set => SpectateVehicleCameraMode.rotationInterpolationRate = value;
+        get => SpectateCameraOrbit.current.rotationInterpolationRate;
+        set => SpectateCameraOrbit.current.rotationInterpolationRate = value;
     }
 
     public float spectateCameraInheritedVelocityMultiplier
     {
-        get => SpectateVehicleCameraMode.inheritedVelocityMultiplier;
-        set => SpectateVehicleCameraMode.inheritedVelocityMultiplier = value;
+        get => SpectateCameraOrbit.current.inheritedVelocityMultiplier;
+        set => SpectateCameraOrbit.current.inheritedVelocityMultiplier = value;
     }
 
     public bool spectateCameraShouldUseFlyingMode
     {
-        get => DetachedSpectateCameraMode.shouldUseFlyingMode;
-        set => DetachedSpectateCameraMode.shouldUseFlyingMode = value;
+        get => SpectateCameraOrbit.current.shouldUseFlyingMode;
+        set => SpectateCameraOrbit.current.shouldUseFlyingMode = value;
     }
 
     /// <summary>
@@ -191,7 +191,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
             nextSpectateTarget(1, null, false);
         }
 
-        SpectateVehicleCameraMode.shouldAnchorRotation = shouldAnchor;
-        SpectateVehicleCameraMode.resetSpectateCamera();
+        SpectateCameraOrbit.current.shouldAnchorRotation = shouldAnchor;
+        SpectateCameraOrbit.current.reset();
     }
 }

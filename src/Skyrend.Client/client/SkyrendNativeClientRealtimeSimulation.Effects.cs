@@ -20,6 +20,7 @@ public enum HapticLevel
 /// </summary>
 public static class Haptics
 {
+    [ProcessWide("the device's vibration motor")]
     public static Action<HapticLevel>? pulseListener;
 
     public static void pulse(HapticLevel level)

@@ -323,9 +323,9 @@ public partial class SkyrendNativeClientRealtimeSimulation
         {
             bridge.setValue(summary, "detachedFocusTargetVehicleId", (long)focused.id);
             using (var inherited = detached.inheritedVelocity.toLuaTable(bridge.lua)) bridge.setValue(summary, "inheritedWorldVelocity", inherited);
-            if (DetachedSpectateCameraMode.shouldUseFlyingMode) bridge.setValue(summary, "desiredFlyingSpeed", (double)detached.desiredFlyingSpeed);
+            if (SpectateCameraOrbit.current.shouldUseFlyingMode) bridge.setValue(summary, "desiredFlyingSpeed", (double)detached.desiredFlyingSpeed);
         }
-        bridge.setValue(summary, "spectateCameraShouldAnchorRotation", SpectateVehicleCameraMode.shouldAnchorRotation);
+        bridge.setValue(summary, "spectateCameraShouldAnchorRotation", SpectateCameraOrbit.current.shouldAnchorRotation);
         using (var camera = cameraRig.appliedCameraSceneLocation.toLuaTable(bridge.lua)) bridge.setValue(summary, "cameraLocation", camera);
         using (var vehicles = bridge.newTable())
         {

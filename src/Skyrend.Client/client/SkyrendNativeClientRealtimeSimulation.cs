@@ -227,8 +227,8 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public override void onStart()
     {
         Audio.clearCache();
-        SpectateVehicleCameraMode.needsReset = true;
-        SpectateVehicleCameraMode.shouldAnchorRotation = false;
+        SpectateCameraOrbit.current.needsReset = true;
+        SpectateCameraOrbit.current.shouldAnchorRotation = false;
         allowXpRewards = lua.getBool("allowXpRewards");
         NativePostProcessingRig.delayCameraRenderHackCounter = SkyrendGlobals.current.delayCameraRenderHackFrames;
         NativePostProcessingRig.isInGameplay = true;

@@ -38,11 +38,15 @@ public sealed class SceneGlobalsValues : ISceneWindVelocityCurves
 
 /// <summary>
 /// The scene-environment component of a map: its wind and simple-lighting colours. The values of the one in the
-/// loaded scenes are cached process-wide from one scene change to the next.
+/// loaded scenes are cached per world (each world has its own scenes) from one scene change to the next.
 /// </summary>
 public sealed class SceneGlobals : Behaviour
 {
-    static SceneGlobalsValues? currentValues;
+    static SceneGlobalsValues? currentValues
+    {
+        get => GameWorld.current.part<SceneGlobalsCache>().values;
+        set => GameWorld.current.part<SceneGlobalsCache>().values = value;
+    }
 
     /// <summary>Metres per second along world X.</summary>
     [Copied(CopyMode.Value)] public float windVelocityX;

@@ -10,6 +10,7 @@ namespace Skyrend;
 public sealed class SkyrendUnityGlobals : Behaviour
 {
     /// <summary>The component once found.</summary>
+    [ProcessWide("the app's loaded globals object, found once and shared, cleared when the runtime reloads")]
     public static SkyrendUnityGlobals? cachedGlobals;
 
     [Copied] public SurfaceImpactEffects? surfaceImpactEffects;

@@ -360,6 +360,7 @@ sealed partial class AircraftAiUpdate
     /// out on a spoke once none of them can score above the best so far (the same controls either way; a switch so
     /// that both can be compared).
     /// </summary>
+    [ProcessWide("a developer's switch for the whole process that compares the pruned casts with the full ones")]
     internal static bool castsOnlyWhatCanMatter = true;
 
     /// <summary>

@@ -11,6 +11,7 @@ namespace Skyrend;
 public class AircraftControls
 {
     /// <summary>Makes the unit-vector checks of <see cref="validate"/> throw instead of only logging.</summary>
+    [Engine.ProcessWide("a developer's switch for the whole process: a failed check throws instead of logging")]
     public static bool shouldThrowForUnitVectorChecks;
 
     public bool wantsEnginesOn = true;

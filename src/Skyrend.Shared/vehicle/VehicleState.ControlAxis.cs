@@ -14,11 +14,16 @@ public partial class VehicleState
     const float candidateTieMargin = 0.001f;
 
     /// <summary>Set once a pilot's steering could not be turned into an axis; later ones are not logged again.</summary>
+    [Engine.ProcessWide("the irregular steering is said once in the process's log")]
     static bool reportedIrregularSteering;
 
     // The steering's inputs, reused by every step on the thread so that a step allocates only the records it returns.
-    [ThreadStatic] static CommonAutoAxisInputs? reusedAutoAxisInputs;
-    [ThreadStatic] static CommonAutoAxisControls? reusedAutoAxisControls;
+    [ThreadStatic]
+    [Engine.ProcessWide("each thread's scratch, reused by every step on the thread")]
+    static CommonAutoAxisInputs? reusedAutoAxisInputs;
+    [ThreadStatic]
+    [Engine.ProcessWide("each thread's scratch, reused by every step on the thread")]
+    static CommonAutoAxisControls? reusedAutoAxisControls;
 
     /// <summary>The aim-direction values of a step that every assist candidate turns with.</summary>
     internal readonly struct AimDirectionInputs(float criticalTurnRateGuess, float lineOfSightChangeRate, Vector3 lineOfSightChangeAxis)

@@ -31,7 +31,9 @@ public partial class VehicleState
     const int diffEndOfFields = 255;
 
     // One reader per thread serves every call: a recording has hundreds of thousands of updates to read.
-    [ThreadStatic] static ExtendedBinaryReader? poseReader;
+    [ThreadStatic]
+    [Engine.ProcessWide("each thread's scratch, reused by every step on the thread")]
+    static ExtendedBinaryReader? poseReader;
 
     /// <summary>
     /// Reads the firing flag, location and rotation from a whole encoding of a state (no header), or applies a diff's

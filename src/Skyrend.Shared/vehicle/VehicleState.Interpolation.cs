@@ -21,9 +21,15 @@ public partial class VehicleState
     }
 
     /// <summary>One copy per thread of the state blended from, while its own object takes the blend.</summary>
-    [ThreadStatic] static VehicleState? blendedFrom;
+    [ThreadStatic]
+    [Engine.ProcessWide("each thread's scratch, reused by every step on the thread")]
+    static VehicleState? blendedFrom;
 
-    [ThreadStatic] static AircraftState? blendedFromAircraft;
+    [ThreadStatic]
+
+    [Engine.ProcessWide("each thread's scratch, reused by every step on the thread")]
+
+    static AircraftState? blendedFromAircraft;
 
     /// <summary>
     /// The blend written into this state itself when it is the one its flight step made for its record this frame and

@@ -55,6 +55,30 @@ public class WorldSeparationTests : EngineTestBase
     }
 
     [Fact]
+    public void EachWorldLightsItsSceneWithItsOwnFogAmbientAndSun()
+    {
+        var other = new GameWorld("other");
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(1f, 0f, 0f, 1f);
+        RenderSettings.ambientMode = AmbientMode.Trilight;
+        RenderSettings.ambientGroundColor = new Color(0f, 0f, 0f, 1f);
+        var sunLight = new GameObject("sun").AddComponent<Light>();
+        RenderSettings.sun = sunLight;
+
+        var seen = inWorld(other, () =>
+        {
+            var seenThere = (RenderSettings.fog, RenderSettings.fogColor, RenderSettings.ambientFor(-1f), RenderSettings.sun);
+            RenderSettings.fogDensity = 0.5f;
+            return seenThere;
+        });
+        Assert.Equal((false, new Color(0.5f, 0.5f, 0.5f, 1f), new Color(0.35f, 0.37f, 0.42f, 1f), (Light?)null), seen);
+        Assert.Equal(0.01f, RenderSettings.fogDensity);
+        Assert.Equal(new Color(0f, 0f, 0f, 1f), RenderSettings.ambientFor(-1f));
+        Assert.Same(sunLight, RenderSettings.sun);
+        Assert.Equal(0.5f, other.renderSettings.fogDensity);
+    }
+
+    [Fact]
     public void ABodyFallsOnlyWhenItsWorldStepsAndEachWorldHasItsOwnGravity()
     {
         var other = new GameWorld("other");

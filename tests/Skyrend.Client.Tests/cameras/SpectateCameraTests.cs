@@ -10,17 +10,17 @@ public sealed class SpectateCameraTests : CameraTestBase
 {
     public SpectateCameraTests()
     {
-        SpectateVehicleCameraMode.shouldAnchorRotation = false;
-        SpectateVehicleCameraMode.ignoreNextMouseMove = true;
-        SpectateVehicleCameraMode.focusedVehicleId = null;
-        DetachedSpectateCameraMode.shouldUseFlyingMode = false;
+        SpectateCameraOrbit.current.shouldAnchorRotation = false;
+        SpectateCameraOrbit.current.ignoreNextMouseMove = true;
+        SpectateCameraOrbit.current.focusedVehicleId = null;
+        SpectateCameraOrbit.current.shouldUseFlyingMode = false;
     }
 
     public override void Dispose()
     {
-        SpectateVehicleCameraMode.shouldAnchorRotation = false;
-        SpectateVehicleCameraMode.resetSpectateCamera();
-        DetachedSpectateCameraMode.shouldUseFlyingMode = false;
+        SpectateCameraOrbit.current.shouldAnchorRotation = false;
+        SpectateCameraOrbit.current.reset();
+        SpectateCameraOrbit.current.shouldUseFlyingMode = false;
         base.Dispose();
     }
 
@@ -32,18 +32,18 @@ public sealed class SpectateCameraTests : CameraTestBase
         var element = falcon(client, 5, new Vector3(100f, 1000f, 0f), heading);
         Vector3 center = element.combinedVehicleState!.resolveCenter();
 
-        SpectateVehicleCameraMode.resetSpectateCamera();
+        SpectateCameraOrbit.current.reset();
         var free = new SpectateVehicleCameraMode(client, element, null);
         assertNear(center + new Vector3(0f, 3f, -35f), free.cameraSimulationLocation);
         assertSameRotation(Quaternion.Identity, free.cameraRotation);
 
-        SpectateVehicleCameraMode.shouldAnchorRotation = true;
-        SpectateVehicleCameraMode.resetSpectateCamera();
+        SpectateCameraOrbit.current.shouldAnchorRotation = true;
+        SpectateCameraOrbit.current.reset();
         var anchored = new SpectateVehicleCameraMode(client, element, null);
         // (2, 2, -20) in a frame turned 90 degrees to the right.
         assertNear(center + new Vector3(-20f, 2f, -2f), anchored.cameraSimulationLocation);
         assertSameRotation(heading, anchored.cameraRotation);
-        Assert.Equal(0.2f, SpectateVehicleCameraMode.zoom);
+        Assert.Equal(0.2f, SpectateCameraOrbit.current.zoom);
     }
 
     [Theory]
@@ -53,7 +53,7 @@ public sealed class SpectateCameraTests : CameraTestBase
     {
         var client = started();
         var mode = new SpectateVehicleCameraMode(client, falcon(client, 5), null);
-        SpectateVehicleCameraMode.zoom = zoom;
+        SpectateCameraOrbit.current.zoom = zoom;
         mode.update(0.02f, 0.02f, 0.02f, true);
         Assert.Equal(fieldOfView, mode.cameraFieldOfView, 4);
     }
@@ -63,7 +63,7 @@ public sealed class SpectateCameraTests : CameraTestBase
     {
         var client = started();
         client.inputLayerIsActive = true;
-        SpectateVehicleCameraMode.resetSpectateCamera();
+        SpectateCameraOrbit.current.reset();
         var mode = new SpectateVehicleCameraMode(client, falcon(client, 5), null);
         client.cameraRig.activateCameraMode(mode, true);
         try
@@ -72,13 +72,13 @@ public sealed class SpectateCameraTests : CameraTestBase
             Input.setKeyState(KeyCode.PageDown, true);
             EngineLoop.runFrame(1f / 60f);
             mode.update(0.02f, 0.02f, 0.02f, true);
-            Assert.Equal(-35f - 40f, SpectateVehicleCameraMode.desiredPositionOffset.Z, 3);
+            Assert.Equal(-35f - 40f, SpectateCameraOrbit.current.desiredPositionOffset.Z, 3);
 
             Input.setKeyState(KeyCode.PageDown, false);
             Input.setKeyState(KeyCode.PageUp, true);
             EngineLoop.runFrame(1f / 60f);
             for (int i = 0; i < 3; i++) mode.update(0.02f, 0.02f, 0.02f, true);
-            Assert.Equal(-0.05f, SpectateVehicleCameraMode.desiredPositionOffset.Z);
+            Assert.Equal(-0.05f, SpectateCameraOrbit.current.desiredPositionOffset.Z);
         }
         finally
         {
@@ -99,21 +99,49 @@ public sealed class SpectateCameraTests : CameraTestBase
     [Fact]
     public void TheFirstMouseMoveAfterLockingIsDroppedAndAFreePointerTurnsNothing()
     {
-        SpectateVehicleCameraMode.desiredYaw = 0f;
-        SpectateVehicleCameraMode.desiredPitch = 0f;
+        SpectateCameraOrbit.current.desiredYaw = 0f;
+        SpectateCameraOrbit.current.desiredPitch = 0f;
         // Shipped sensitivity 1: 0.6 degrees per unit at a 50-degree field of view.
-        SpectateVehicleCameraMode.applyMouseMove(new Vector2(1f, 0f), 50f, false);
-        Assert.Equal(0f, SpectateVehicleCameraMode.desiredYaw);
-        SpectateVehicleCameraMode.applyMouseMove(new Vector2(1f, 1f), 50f, false);
-        Assert.Equal((0.6f, -0.6f), (SpectateVehicleCameraMode.desiredYaw, SpectateVehicleCameraMode.desiredPitch));
+        SpectateCameraOrbit.current.applyMouseMove(new Vector2(1f, 0f), 50f, false);
+        Assert.Equal(0f, SpectateCameraOrbit.current.desiredYaw);
+        SpectateCameraOrbit.current.applyMouseMove(new Vector2(1f, 1f), 50f, false);
+        Assert.Equal((0.6f, -0.6f), (SpectateCameraOrbit.current.desiredYaw, SpectateCameraOrbit.current.desiredPitch));
 
-        SpectateVehicleCameraMode.applyMouseMove(new Vector2(1f, 0f), 50f, true);
-        Assert.Equal(0.6f, SpectateVehicleCameraMode.desiredYaw);
-        Assert.True(SpectateVehicleCameraMode.ignoreNextMouseMove);
+        SpectateCameraOrbit.current.applyMouseMove(new Vector2(1f, 0f), 50f, true);
+        Assert.Equal(0.6f, SpectateCameraOrbit.current.desiredYaw);
+        Assert.True(SpectateCameraOrbit.current.ignoreNextMouseMove);
         // A small move does not use up the drop.
-        SpectateVehicleCameraMode.applyMouseMove(new Vector2(0.1f, 0f), 50f, false);
-        Assert.True(SpectateVehicleCameraMode.ignoreNextMouseMove);
-        Assert.Equal(0.66f, SpectateVehicleCameraMode.desiredYaw, 5);
+        SpectateCameraOrbit.current.applyMouseMove(new Vector2(0.1f, 0f), 50f, false);
+        Assert.True(SpectateCameraOrbit.current.ignoreNextMouseMove);
+        Assert.Equal(0.66f, SpectateCameraOrbit.current.desiredYaw, 5);
+    }
+
+    [Fact]
+    public void TwoWorldsKeepTheirOwnSpectateOrbit()
+    {
+        var here = SpectateCameraOrbit.current;
+        here.shouldAnchorRotation = true;
+        here.reset();
+        here.applyMouseMove(new Vector2(1f, 0f), 50f, false);
+        here.applyMouseMove(new Vector2(1f, 1f), 50f, false);
+
+        var other = new GameWorld("second client");
+        other.setPart(Platform.SettingsCopier.copy(SkyrendClientSettings.current));
+        using (other.enter())
+        {
+            var there = SpectateCameraOrbit.current;
+            Assert.NotSame(here, there);
+            Assert.True(there.needsReset && !there.shouldAnchorRotation && there.ignoreNextMouseMove);
+            there.reset();
+            Assert.Equal(new Vector3(0f, 3f, 0f), there.centerOffset);
+            there.applyMouseMove(new Vector2(1f, 0f), 50f, false);
+            there.applyMouseMove(new Vector2(-2f, 0f), 50f, false);
+            Assert.Equal(-1.2f, there.desiredYaw, 5);
+        }
+
+        Assert.Same(here, SpectateCameraOrbit.current);
+        Assert.Equal((0.6f, -0.6f), (here.desiredYaw, here.desiredPitch));
+        Assert.Equal(new Vector3(2f, 2f, -20f), here.centerOffset);
     }
 
     [Fact]
@@ -181,7 +209,7 @@ public sealed class SpectateCameraTests : CameraTestBase
         mode.matchTargetVelocity();
         Assert.Equal(new Vector3(0f, 0f, 200f), mode.inheritedVelocity);
 
-        DetachedSpectateCameraMode.shouldUseFlyingMode = true;
+        SpectateCameraOrbit.current.shouldUseFlyingMode = true;
         mode.matchTargetVelocity();
         Assert.Equal(-200f, mode.desiredFlyingSpeed, 3);
         assertNear(new Vector3(0f, 0f, -1f), mode.desiredFreeLookRotation.forward(), 1e-4f);

@@ -144,6 +144,32 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
     }
 
     [Fact]
+    public void EachWorldHasItsOwnMatchCinematicAndRebuildFlags()
+    {
+        var built = rig();
+        NativePostProcessingRig.isInGameplay = true;
+        NativePostProcessingRig.isInCinematic = true;
+        NativePostProcessingRig.delayCameraRenderHackCounter = 3;
+        NativePostProcessingRig.applyPostProcessVolumeSettings();
+
+        var other = new GameWorld("second client");
+        using (other.enter())
+        {
+            Assert.Equal((false, false, false, 0, null), (NativePostProcessingRig.isInGameplay, NativePostProcessingRig.isInCinematic,
+                NativePostProcessingRig.sceneUpdate, NativePostProcessingRig.delayCameraRenderHackCounter, NativePostProcessingRig.globalSceneCamera));
+            Assert.Empty(NativePostProcessingRig.cachedPostProcessVolumes);
+            NativePostProcessingRig.isInGameplay = false;
+            NativePostProcessingRig.delayCameraRenderHackCounter = 9;
+        }
+
+        Assert.Same(built.sceneCamera, NativePostProcessingRig.globalSceneCamera);
+        Assert.True(NativePostProcessingRig.isInGameplay && NativePostProcessingRig.isInCinematic && NativePostProcessingRig.sceneUpdate);
+        built.update();
+        Assert.Equal(2, NativePostProcessingRig.delayCameraRenderHackCounter);
+        Assert.False(NativePostProcessingRig.sceneUpdate);
+    }
+
+    [Fact]
     public void KeywordsFollowTheSettings()
     {
         var built = rig();

@@ -9,6 +9,7 @@ public static class UnityIntegration
     public const string globalAssetBundleLoaderName = "UnityIntegration_globalAssetBundleLoader";
 
     /// <summary>Refreshed every frame by the runtime driver.</summary>
+    [ProcessWide("the state of the window's keyboard")]
     public static bool isDeveloperKeyModifierDown;
 
     /// <summary>A loader over the Lua app's shared one, or null while no runtime is loaded or Lua has none.</summary>

@@ -25,15 +25,23 @@ public static class NativePerformanceOverlay
     public const int sortingOrder = 32766;
     const float rowHeight = 30;
 
+    [ProcessWide("the window's frame timing and the one overlay drawn on its screen")]
     public static PerformanceOverlayCollection? collection;
+    [ProcessWide("the window's frame timing and the one overlay drawn on its screen")]
     public static NativeClientSimulationPerformanceReport? nativeClientSimulationPerformanceReport;
+    [ProcessWide("the window's frame timing and the one overlay drawn on its screen")]
     public static double previousUpdateTime = ProcessTime.seconds;
+    [ProcessWide("the window's frame timing and the one overlay drawn on its screen")]
     public static double previousObservedDeltaTime = 0.01;
+    [ProcessWide("the window's frame timing and the one overlay drawn on its screen")]
     public static double averageObservedDeltaTime = 0.01;
+    [ProcessWide("the window's frame timing and the one overlay drawn on its screen")]
     public static double previousUpdateLogicDuration;
+    [ProcessWide("the window's frame timing and the one overlay drawn on its screen")]
     public static double averageUpdateLogicDuration = 0.01;
 
     /// <summary>The process clock the timings read; tests replace it.</summary>
+    [ProcessWide("the window's frame timing and the one overlay drawn on its screen")]
     public static Func<double> clock = () => ProcessTime.seconds;
 
     public static void notifyUpdateStart(double startTime)

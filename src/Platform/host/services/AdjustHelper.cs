@@ -15,10 +15,13 @@ public static class AdjustHelper
     public const string callbackReceiverName = "Adjust";
 
     /// <summary>The service calls go to; a desktop stand-in unless a platform installs its own.</summary>
+    [ProcessWide("the attribution SDK of the app, one for the process")]
     public static IAttributionSdk sdk = new DesktopAttributionSdk();
 
+    [ProcessWide("the attribution SDK of the app, one for the process")]
     public static LuaFunction? _attributionCallback;
 
+    [ProcessWide("the attribution SDK of the app, one for the process")]
     public static string googleAdId = "";
 
     static string threadId => Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture);

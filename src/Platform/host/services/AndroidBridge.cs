@@ -12,6 +12,7 @@ public static class AndroidBridge
     public const string testLoopAction = "com.google.intent.action.TEST_LOOP";
 
     /// <summary>The Android side calls go to; a desktop stand-in unless a platform installs its own.</summary>
+    [ProcessWide("the device's platform bridge, one for the process")]
     public static IAndroidPlatform platform = new DesktopAndroidPlatform();
 
     public static string callMethod(string className, string methodName, string input)

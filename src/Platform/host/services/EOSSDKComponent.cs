@@ -12,13 +12,20 @@ public sealed class EOSSDKComponent : Behaviour
     public const float PlatformTickInterval = 0.1f;
 
     /// <summary>The SDK calls go to; a desktop stand-in unless a platform installs its own.</summary>
+    [ProcessWide("the online-services SDK of the app: one platform handle and signed-in user for the process")]
     public static IOnlineServicesSdk sdk = new DesktopOnlineServicesSdk();
 
+    [ProcessWide("the online-services SDK of the app: one platform handle and signed-in user for the process")]
     public static bool _finishedInitialization;
+    [ProcessWide("the online-services SDK of the app: one platform handle and signed-in user for the process")]
     public static bool _finishedConnectAuthentication;
+    [ProcessWide("the online-services SDK of the app: one platform handle and signed-in user for the process")]
     public static object? _platformInterface;
+    [ProcessWide("the online-services SDK of the app: one platform handle and signed-in user for the process")]
     public static object? _localUser;
+    [ProcessWide("the online-services SDK of the app: one platform handle and signed-in user for the process")]
     public static object? _localProductUser;
+    [ProcessWide("the online-services SDK of the app: one platform handle and signed-in user for the process")]
     public static bool reportedTick;
 
     public float _platformTickTime;

@@ -30,6 +30,7 @@ public static class EOSSDKHelper
 
     static readonly JsonSerializerOptions jsonOptions = new() { IncludeFields = true };
 
+    [ProcessWide("the online-services SDK of the app: one platform handle and signed-in user for the process")]
     public static EOSSDKComponent? _eosSdkComponent;
 
     /// <summary>Creates the component once. Invalid JSON raises before anything is created, so a later call may retry.</summary>

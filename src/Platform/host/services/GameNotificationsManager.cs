@@ -90,6 +90,7 @@ public sealed class DesktopNotificationsPlatform : INotificationsPlatform
 public sealed class GameNotificationsManager : Behaviour
 {
     /// <summary>The service new managers schedule through.</summary>
+    [ProcessWide("the device's notification service, one for the process")]
     public static Func<INotificationsPlatform> platformFactory = () => new DesktopNotificationsPlatform();
 
     public readonly INotificationsPlatform platform = platformFactory();

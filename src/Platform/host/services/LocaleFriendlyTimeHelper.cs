@@ -5,9 +5,11 @@ namespace Platform;
 /// <summary>Dates and times of Unix times, in the device's time zone, formatted with the app's chosen culture.</summary>
 public static class LocaleFriendlyTimeHelper
 {
+    [Engine.ProcessWide("the player's locale and the device's time zone")]
     public static CultureInfo cultureInfo = CultureInfo.GetCultureInfo("en-US");
 
     /// <summary>The zone dates are shown in: the device's, replaceable by tests.</summary>
+    [Engine.ProcessWide("the player's locale and the device's time zone")]
     internal static TimeZoneInfo timeZone = TimeZoneInfo.Local;
 
     // The calendars of the cultures the app formats for, made once so that they are at hand.

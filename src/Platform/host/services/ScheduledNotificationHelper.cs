@@ -7,6 +7,7 @@ public static class ScheduledNotificationHelper
 {
     public const string ReminderChannelId = "reminder_channel";
 
+    [ProcessWide("the device's notification service, one for the process")]
     public static GameNotificationsManager? _gameNotificationsManager;
 
     /// <summary>Creates and starts the manager once; it lives across scene loads.</summary>

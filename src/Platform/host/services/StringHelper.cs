@@ -16,9 +16,11 @@ public static class StringHelper
     public static readonly TimeSpan badWordMatchTimeout = TimeSpan.FromMilliseconds(100);
 
     /// <summary>Regular-expression patterns of words the filter reports.</summary>
+    [Engine.ProcessWide("the app's word lists, loaded once and shared by every world")]
     public static List<string> BadWordList = new();
 
     /// <summary>Words or phrases inside which a bad-word match is allowed.</summary>
+    [Engine.ProcessWide("the app's word lists, loaded once and shared by every world")]
     public static List<string> WordWhiteList = new();
 
     public static int cs_length(string text) => text.Length;

@@ -12,6 +12,7 @@ public static class UnityPluginUtils
 {
     public const int copyChunkLength = 2000;
 
+    [ProcessWide("memory the process holds back to free when it runs out")]
     public static object? outOfMemoryBuffer;
 
     public static string sha256_text(string text) => sha256(Encoding.UTF8.GetBytes(text));

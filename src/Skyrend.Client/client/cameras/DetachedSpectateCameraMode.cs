@@ -12,7 +12,6 @@ namespace Skyrend;
 public sealed class DetachedSpectateCameraMode : CameraMode
 {
     /// <summary>The movement keys change a flying speed along the view instead of moving the camera directly.</summary>
-    public static bool shouldUseFlyingMode;
 
     public static readonly Vector3 defaultPosition = new(1000f, 2500f, 4000f);
     public static readonly Vector3 defaultLookAt = new(0f, 500f, 0f);
@@ -37,9 +36,13 @@ public sealed class DetachedSpectateCameraMode : CameraMode
     public Vector3 interpolatedVelocity;
     public Vector3 inheritedVelocity;
 
+    /// <summary>The tuning and flying mode this camera's world shares with its spectate cameras.</summary>
+    public readonly SpectateCameraOrbit orbit;
+
     public DetachedSpectateCameraMode(SkyrendNativeClientRealtimeSimulation clientSimulation, DetachedSpectateTarget detachedSpectateTarget)
     {
         this.clientSimulation = clientSimulation;
+        orbit = SpectateCameraOrbit.current;
         this.detachedSpectateTarget = detachedSpectateTarget;
         userInputGenerator = clientSimulation.userInputGenerator;
         cameraSimulationPosition = detachedSpectateTarget.cameraSimulationPosition ?? defaultPosition;
@@ -95,8 +98,8 @@ public sealed class DetachedSpectateCameraMode : CameraMode
         {
             slowly = SkyrendKeyBindings.singleton.moveSpectateCameraSlowly.isActive;
             quickly = !slowly && SkyrendKeyBindings.singleton.moveSpectateCameraQuickly.isActive;
-            float zoomSpeed = 0.05f * SpectateVehicleCameraMode.zoomSpeedMultiplier * (slowly ? 0.25f : 1f);
-            float rollSpeed = 100f * SpectateVehicleCameraMode.rotationSpeedMultiplier * (slowly ? 0.25f : 1f);
+            float zoomSpeed = 0.05f * orbit.zoomSpeedMultiplier * (slowly ? 0.25f : 1f);
+            float rollSpeed = 100f * orbit.rotationSpeedMultiplier * (slowly ? 0.25f : 1f);
             if (!playbackRotation && !timelineShown)
             {
                 float zoomInput = SkyrendKeyBindings.singleton.spectateCamera_zoom_out.isActive ? -2f : SkyrendKeyBindings.singleton.spectateCamera_zoom_in.isActive ? 2f : 0f;
@@ -117,23 +120,23 @@ public sealed class DetachedSpectateCameraMode : CameraMode
             movementSpeed = slowly ? 10f : quickly ? 1000f : 100f;
         }
 
-        float rotationRate = SpectateVehicleCameraMode.rotationInterpolationRate;
+        float rotationRate = orbit.rotationInterpolationRate;
         freeLookRotation = Rotations.Slerp(freeLookRotation, desiredFreeLookRotation, rotationRate * raw);
 
         Vector3 displacement;
-        if (shouldUseFlyingMode)
+        if (orbit.shouldUseFlyingMode)
         {
             desiredFlyingSpeed += raw * direction.Z * (slowly ? 25f : quickly ? 1000f : 200f);
-            float w = movementSpeed * SpectateVehicleCameraMode.movementSpeedMultiplier;
+            float w = movementSpeed * orbit.movementSpeedMultiplier;
             Vector3 velocity = Rotations.Rotate(cameraRotation, new Vector3(direction.X * w, direction.Y * w, desiredFlyingSpeed));
-            interpolatedVelocity = UtilExtensions.lerp(interpolatedVelocity, velocity, raw * SpectateVehicleCameraMode.speedInterpolationRate);
+            interpolatedVelocity = UtilExtensions.lerp(interpolatedVelocity, velocity, raw * orbit.speedInterpolationRate);
             displacement = interpolatedVelocity * dt;
         }
         else
         {
-            interpolatedVelocity = UtilExtensions.lerp(interpolatedVelocity, direction * movementSpeed * SpectateVehicleCameraMode.movementSpeedMultiplier,
-                raw * SpectateVehicleCameraMode.speedInterpolationRate);
-            displacement = Rotations.Rotate(cameraRotation, interpolatedVelocity) * raw + inheritedVelocity * SpectateVehicleCameraMode.inheritedVelocityMultiplier * dt;
+            interpolatedVelocity = UtilExtensions.lerp(interpolatedVelocity, direction * movementSpeed * orbit.movementSpeedMultiplier,
+                raw * orbit.speedInterpolationRate);
+            displacement = Rotations.Rotate(cameraRotation, interpolatedVelocity) * raw + inheritedVelocity * orbit.inheritedVelocityMultiplier * dt;
         }
 
         if (!timelineShown) cameraSimulationPosition = sweptPosition(cameraSimulationPosition, displacement, clientSimulation.clientCollisionLayerMask);
@@ -162,7 +165,7 @@ public sealed class DetachedSpectateCameraMode : CameraMode
     /// <summary>Yaw about world up, pitch and roll about the camera's own axes.</summary>
     void turnDesiredFreeLook(Vector2 mouseDelta, float rollDegrees)
     {
-        float s = 2f * SpectateVehicleCameraMode.rotationSpeedMultiplier * cameraFieldOfView / 70f;
+        float s = 2f * orbit.rotationSpeedMultiplier * cameraFieldOfView / 70f;
         desiredFreeLookRotation = Rotations.AngleAxis(mouseDelta.X * s, Vectors.up) * desiredFreeLookRotation
                                   * Rotations.Euler(-mouseDelta.Y * s, 0f, 0f) * Rotations.Euler(0f, 0f, rollDegrees);
     }
@@ -239,7 +242,7 @@ public sealed class DetachedSpectateCameraMode : CameraMode
     {
         if (getTarget() is not { } target) return;
         Vector3 velocity = target.state.velocity;
-        if (!shouldUseFlyingMode)
+        if (!orbit.shouldUseFlyingMode)
         {
             inheritedVelocity = velocity;
             return;
@@ -254,7 +257,7 @@ public sealed class DetachedSpectateCameraMode : CameraMode
     /// <summary>As <see cref="matchTargetVelocity"/>, but in flying mode only the speed is taken.</summary>
     public void matchTargetSpeed()
     {
-        if (!shouldUseFlyingMode)
+        if (!orbit.shouldUseFlyingMode)
         {
             matchTargetVelocity();
             return;

@@ -7,38 +7,15 @@ namespace Skyrend;
 /// <summary>
 /// The camera around a spectated aircraft (or missile): it orbits the target, or with anchored rotation rides in
 /// the target's own frame; mouse, touch and keys turn, zoom, dolly and move it, and it can lock onto a second
-/// vehicle. Its tuning and orbit are static, so they carry over from one spectate camera to the next.
+/// vehicle. Its tuning and orbit are the world's (<see cref="SpectateCameraOrbit"/>), so they carry over from one spectate
+/// camera to the next of the same client.
 /// </summary>
 public sealed class SpectateVehicleCameraMode : CameraMode
 {
     public const string missingElementsError = "missileElement and vehicleControllerElement are null";
 
-    // ----- state shared by every spectate camera of the process -----
-
-    public static bool needsReset = true;
-    public static bool shouldAnchorRotation;
-    public static float desiredYaw;
-    public static float desiredPitch;
-    public static float desiredRoll;
-    public static float yaw;
-    public static float pitch;
-    public static float roll;
-    public static float rotationSpeedMultiplier = 1f;
-    public static float movementSpeedMultiplier = 1f;
-    public static float zoomSpeedMultiplier = 1f;
-    public static float speedInterpolationRate = 5f;
-    public static float rotationInterpolationRate = 5f;
-    public static float inheritedVelocityMultiplier = 1f;
-    public static float zoom;
-    public static Vector3 desiredCenterOffset;
-    public static Vector3 centerOffset;
-    public static Vector3 desiredPositionOffset;
-    public static Vector3 positionOffset;
-    public static bool ignoreNextMouseMove = true;
-    public static int? focusedVehicleId;
-
-    // ----- this camera -----
-
+    /// <summary>The orbit and tuning every spectate camera of this camera's world shares.</summary>
+    public readonly SpectateCameraOrbit orbit;
     public readonly SkyrendNativeClientRealtimeSimulation clientSimulation;
     public readonly VehicleControllerElement? vehicleControllerElement;
     public readonly MissileControllerElement? missileElement;
@@ -56,14 +33,15 @@ public sealed class SpectateVehicleCameraMode : CameraMode
         MissileControllerElement? missileElement)
     {
         this.clientSimulation = clientSimulation;
+        orbit = SpectateCameraOrbit.current;
         this.vehicleControllerElement = vehicleControllerElement;
         this.missileElement = missileElement;
         userInputGenerator = clientSimulation.userInputGenerator;
         inputElement = clientSimulation.inputElement;
-        if (needsReset)
+        if (orbit.needsReset)
         {
-            needsReset = false;
-            resetSpectateCamera();
+            orbit.needsReset = false;
+            orbit.reset();
         }
 
         updateCamera(1e-5f, 1e-5f, false);
@@ -72,26 +50,6 @@ public sealed class SpectateVehicleCameraMode : CameraMode
     }
 
     public override void onDeactivate() => inputElement.removeGestureRecognizer(rawPointersGestureRecognizer);
-
-    /// <summary>Back to the start orbit: anchored 2 m right, 2 m up and 20 m behind; free 35 m behind a point 3 m above.</summary>
-    public static void resetSpectateCamera()
-    {
-        zoom = 0.2f;
-        desiredYaw = desiredPitch = desiredRoll = yaw = pitch = roll = 0f;
-        if (shouldAnchorRotation)
-        {
-            centerOffset = new Vector3(2f, 2f, -20f);
-            positionOffset = Vector3.Zero;
-        }
-        else
-        {
-            centerOffset = new Vector3(0f, 3f, 0f);
-            positionOffset = new Vector3(0f, 0f, -35f);
-        }
-
-        desiredCenterOffset = centerOffset;
-        desiredPositionOffset = positionOffset;
-    }
 
     CombinedVehicleState? shownVehicle => vehicleControllerElement?.resolveCombinedVehicleStateToShow();
 
@@ -116,40 +74,40 @@ public sealed class SpectateVehicleCameraMode : CameraMode
             return;
         }
 
-        if (SkyrendKeyBindings.singleton.spectateCamera_freeRotation.isActive && shouldAnchorRotation)
+        if (SkyrendKeyBindings.singleton.spectateCamera_freeRotation.isActive && orbit.shouldAnchorRotation)
         {
-            shouldAnchorRotation = false;
-            resetSpectateCamera();
+            orbit.shouldAnchorRotation = false;
+            orbit.reset();
         }
-        else if (SkyrendKeyBindings.singleton.spectateCamera_anchorRotation.isActive && !shouldAnchorRotation)
+        else if (SkyrendKeyBindings.singleton.spectateCamera_anchorRotation.isActive && !orbit.shouldAnchorRotation)
         {
-            shouldAnchorRotation = true;
-            resetSpectateCamera();
+            orbit.shouldAnchorRotation = true;
+            orbit.reset();
         }
 
         if (!SkyrendKeyBindings.singleton.spectateCamera_lockCameraOnTarget.isActivated) return;
-        if (focusedVehicleId is { } id && clientSimulation.vehicleControllerElementsById.ContainsKey(id))
+        if (orbit.focusedVehicleId is { } id && clientSimulation.vehicleControllerElementsById.ContainsKey(id))
         {
-            shouldAnchorRotation = false;
-            focusedVehicleId = null;
+            orbit.shouldAnchorRotation = false;
+            orbit.focusedVehicleId = null;
             Vector3 euler = Rotations.eulerAngles(cameraRotation);
-            pitch = desiredPitch = euler.X.minimumAngleRepresentation();
-            yaw = desiredYaw = euler.Y.minimumAngleRepresentation();
-            roll = euler.Z.minimumAngleRepresentation();
-            desiredRoll = 0f;
+            orbit.pitch = orbit.desiredPitch = euler.X.minimumAngleRepresentation();
+            orbit.yaw = orbit.desiredYaw = euler.Y.minimumAngleRepresentation();
+            orbit.roll = euler.Z.minimumAngleRepresentation();
+            orbit.desiredRoll = 0f;
             return;
         }
 
-        shouldAnchorRotation = false;
+        orbit.shouldAnchorRotation = false;
         if (shownVehicle is not { } target) return;
         if (clientSimulation.getLookedAtTarget(null, target.teamIndex, target.id, true, null, 50f) is not { } looked) return;
-        focusedVehicleId = looked.id;
+        orbit.focusedVehicleId = looked.id;
         Quaternion toLocked = Rotations.LookRotation((looked.resolveCenter() - target.resolveCenter()).normalizedOrForward(), Vectors.up);
         Vector3 relative = Rotations.eulerAngles(Rotations.Inverse(toLocked) * cameraRotation);
-        pitch = relative.X.minimumAngleRepresentation();
-        yaw = relative.Y.minimumAngleRepresentation();
-        roll = relative.Z.minimumAngleRepresentation();
-        desiredYaw = desiredPitch = 0f;
+        orbit.pitch = relative.X.minimumAngleRepresentation();
+        orbit.yaw = relative.Y.minimumAngleRepresentation();
+        orbit.roll = relative.Z.minimumAngleRepresentation();
+        orbit.desiredYaw = orbit.desiredPitch = 0f;
     }
 
     /// <summary>Places the camera: input first, then the smoothed orbit around the target's centre.</summary>
@@ -179,87 +137,63 @@ public sealed class SpectateVehicleCameraMode : CameraMode
         float movementSpeed = 0f;
         if (inputApplies) (direction, movementSpeed) = applyInput(dt);
 
-        cameraFieldOfView += (4f * interp).clampZeroOne() * (50f - 48f * zoom.clampZeroOne() - cameraFieldOfView);
+        cameraFieldOfView += (4f * interp).clampZeroOne() * (50f - 48f * orbit.zoom.clampZeroOne() - cameraFieldOfView);
 
-        float p = rotationInterpolationRate * dt;
-        roll = UtilExtensions.lerp(roll, desiredRoll, p);
-        pitch = UtilExtensions.lerp(pitch, desiredPitch, p);
-        yaw = UtilExtensions.lerp(yaw, desiredYaw, p);
-        centerOffset = UtilExtensions.lerp(centerOffset, desiredCenterOffset, p);
-        positionOffset = UtilExtensions.lerp(positionOffset, desiredPositionOffset, p);
+        float p = orbit.rotationInterpolationRate * dt;
+        orbit.roll = UtilExtensions.lerp(orbit.roll, orbit.desiredRoll, p);
+        orbit.pitch = UtilExtensions.lerp(orbit.pitch, orbit.desiredPitch, p);
+        orbit.yaw = UtilExtensions.lerp(orbit.yaw, orbit.desiredYaw, p);
+        orbit.centerOffset = UtilExtensions.lerp(orbit.centerOffset, orbit.desiredCenterOffset, p);
+        orbit.positionOffset = UtilExtensions.lerp(orbit.positionOffset, orbit.desiredPositionOffset, p);
 
-        Vector3 velocity = shouldAnchorRotation ? direction * movementSpeed * movementSpeedMultiplier : Vector3.Zero;
-        interpolatedRelativeVelocity = UtilExtensions.lerp(interpolatedRelativeVelocity, velocity, speedInterpolationRate * dt);
+        Vector3 velocity = orbit.shouldAnchorRotation ? direction * movementSpeed * orbit.movementSpeedMultiplier : Vector3.Zero;
+        interpolatedRelativeVelocity = UtilExtensions.lerp(interpolatedRelativeVelocity, velocity, orbit.speedInterpolationRate * dt);
         Vector3 step = Rotations.Rotate(cameraRotation, interpolatedRelativeVelocity) * dt;
-        if (shouldAnchorRotation) step = Rotations.Rotate(Rotations.Inverse(targetRotation), step);
-        desiredCenterOffset += step;
+        if (orbit.shouldAnchorRotation) step = Rotations.Rotate(Rotations.Inverse(targetRotation), step);
+        orbit.desiredCenterOffset += step;
 
         Quaternion? lockLook = null;
-        if (focusedVehicleId is { } lockedId && clientSimulation.vehicleControllerElementsById.TryGetValue(lockedId, out var lockedElement)
+        if (orbit.focusedVehicleId is { } lockedId && clientSimulation.vehicleControllerElementsById.TryGetValue(lockedId, out var lockedElement)
             && lockedElement.containerTransform is { } lockedTransform)
         {
-            lockLook = Rotations.LookRotation((lockedTransform.position - center).normalizedOrForward(), shouldAnchorRotation ? targetRotation.up() : Vectors.up);
+            lockLook = Rotations.LookRotation((lockedTransform.position - center).normalizedOrForward(), orbit.shouldAnchorRotation ? targetRotation.up() : Vectors.up);
         }
 
-        Quaternion euler = Rotations.Euler(pitch, yaw, roll);
+        Quaternion euler = Rotations.Euler(orbit.pitch, orbit.yaw, orbit.roll);
         Quaternion rotation;
         if (SkyrendClientSettings.current.usePlayerCameraInSpectate && shownVehicle?.state.controls?.viewDirection is { } viewDirection
             && viewDirection.LengthSquared() > 1e-10f)
         {
-            rotation = Rotations.Slerp(cameraRotation, Rotations.LookRotation(viewDirection), rotationInterpolationRate * dt);
+            rotation = Rotations.Slerp(cameraRotation, Rotations.LookRotation(viewDirection), orbit.rotationInterpolationRate * dt);
         }
         else if (lockLook is { } look) rotation = look * euler;
-        else if (shouldAnchorRotation) rotation = targetRotation * euler;
+        else if (orbit.shouldAnchorRotation) rotation = targetRotation * euler;
         else rotation = euler;
 
-        Vector3 offset = shouldAnchorRotation ? Rotations.Rotate(targetRotation, centerOffset) : centerOffset;
+        Vector3 offset = orbit.shouldAnchorRotation ? Rotations.Rotate(targetRotation, orbit.centerOffset) : orbit.centerOffset;
         cameraRotation = rotation;
-        cameraSimulationLocation = center + offset + Rotations.Rotate(rotation, positionOffset);
+        cameraSimulationLocation = center + offset + Rotations.Rotate(rotation, orbit.positionOffset);
         raycastSimulationCenterForCameraPositionCheck = center;
-    }
-
-    /// <summary>
-    /// Turns the wanted angles by a mouse move. The first move above 0.1 after the pointer got locked is dropped (it is
-    /// the jump of the lock); with the pointer free or the replay timeline shown nothing turns.
-    /// </summary>
-    public static void applyMouseMove(Vector2 mouseDelta, float fieldOfView, bool pointerFreeOrTimelineShown)
-    {
-        float s = SkyrendClientSettings.current.spectateCameraSensitivity * 0.6f * rotationSpeedMultiplier * (0.3f + 0.7f * (fieldOfView / 50f).clampZeroOne());
-        float yawStep = mouseDelta.X * s, pitchStep = mouseDelta.Y * s;
-        if ((yawStep > 0.1f || pitchStep > 0.1f) && ignoreNextMouseMove)
-        {
-            ignoreNextMouseMove = false;
-            yawStep = pitchStep = 0f;
-        }
-
-        if (pointerFreeOrTimelineShown)
-        {
-            ignoreNextMouseMove = true;
-            yawStep = pitchStep = 0f;
-        }
-
-        desiredYaw += yawStep;
-        desiredPitch = (desiredPitch - pitchStep).clamp(-89f, 89f);
     }
 
     /// <summary>Keys and mouse of one frame; answers the movement direction and speed.</summary>
     (Vector3 direction, float speed) applyInput(float dt)
     {
-        if (SkyrendKeyBindings.singleton.spectateCamera_reset.isActivated) resetSpectateCamera();
+        if (SkyrendKeyBindings.singleton.spectateCamera_reset.isActivated) orbit.reset();
         bool slowly = SkyrendKeyBindings.singleton.moveSpectateCameraSlowly.isActive;
         bool quickly = !slowly && SkyrendKeyBindings.singleton.moveSpectateCameraQuickly.isActive;
         float speedFactor = slowly ? 0.25f : quickly ? 4f : 1f;
-        float rotationSpeed = 30f * rotationSpeedMultiplier * speedFactor;
-        float zoomSpeed = 0.05f * zoomSpeedMultiplier * speedFactor;
+        float rotationSpeed = 30f * orbit.rotationSpeedMultiplier * speedFactor;
+        float zoomSpeed = 0.05f * orbit.zoomSpeedMultiplier * speedFactor;
 
         if (!UnityIntegration.isMobilePlatform)
         {
-            applyMouseMove(new Vector2(Input.GetAxisRaw("Mouse X"), Input.GetAxisRaw("Mouse Y")), cameraFieldOfView,
+            orbit.applyMouseMove(new Vector2(Input.GetAxisRaw("Mouse X"), Input.GetAxisRaw("Mouse Y")), cameraFieldOfView,
                 clientSimulation._isShowingReplayTimeline || Cursor.lockState != CursorLockMode.Locked);
         }
 
         float rollInput = SkyrendKeyBindings.singleton.rollSpectateCameraLeft.isActive ? 1f : SkyrendKeyBindings.singleton.rollSpectateCameraRight.isActive ? -1f : 0f;
-        desiredRoll += rotationSpeed * rollInput * dt;
+        orbit.desiredRoll += rotationSpeed * rollInput * dt;
 
         var direction = new Vector3(
             SkyrendKeyBindings.singleton.moveSpectateCameraRight.isActive ? 1f : SkyrendKeyBindings.singleton.moveSpectateCameraLeft.isActive ? -1f : 0f,
@@ -270,9 +204,9 @@ public sealed class SpectateVehicleCameraMode : CameraMode
         if (!clientSimulation._isShowingReplayTimeline)
         {
             float zoomInput = SkyrendKeyBindings.singleton.spectateCamera_zoom_out.isActive ? -2f : SkyrendKeyBindings.singleton.spectateCamera_zoom_in.isActive ? 2f : 0f;
-            zoom = (zoom + zoomSpeed * zoomInput).clampZeroOne();
+            orbit.zoom = (orbit.zoom + zoomSpeed * zoomInput).clampZeroOne();
             float dollyInput = SkyrendKeyBindings.singleton.spectateCamera_dolly_out.isActive ? -8f : SkyrendKeyBindings.singleton.spectateCamera_dolly_in.isActive ? 8f : 0f;
-            desiredPositionOffset.Z = MathF.Min(desiredPositionOffset.Z + movementSpeed * dollyInput * movementSpeedMultiplier, -0.05f);
+            orbit.desiredPositionOffset.Z = MathF.Min(orbit.desiredPositionOffset.Z + movementSpeed * dollyInput * orbit.movementSpeedMultiplier, -0.05f);
         }
 
         return (direction, movementSpeed);
@@ -302,8 +236,8 @@ public sealed class SpectateVehicleCameraMode : CameraMode
             if (pointer.deltaPosition.Length() > 0.1f) userInputGenerator.notifyInputNotIdle();
             if (!pointer.downData.hasEverBeenWithinSafeArea) continue;
             Vector2 delta = SkyrendGlobals.current.panTouchSensitivity * pointer.deltaPosition;
-            desiredYaw += delta.X * s;
-            desiredPitch = (desiredPitch - delta.Y * s).clamp(-89f, 89f);
+            orbit.desiredYaw += delta.X * s;
+            orbit.desiredPitch = (orbit.desiredPitch - delta.Y * s).clamp(-89f, 89f);
         }
     }
 }

@@ -12,7 +12,7 @@ namespace Skyrend.HUD;
 /// </summary>
 public class DamageTickerElement : Element
 {
-    public static float damageLabelTextSize = 36f;
+    public static readonly float damageLabelTextSize = 36f;
     public const float exchangeDuration = 3f;
     public const float hitInfoDuration = 2f;
     public const float dpsWindow = 0.5f;

@@ -43,10 +43,15 @@ public static class DebugShape
     /// <summary>The engine's own cylinder, the arrow's shaft.</summary>
     public const string builtInCylinderMeshName = "New-Cylinder.fbx";
 
+    [ProcessWide("the debug shapes' meshes, built once from the loaded assets and again when the runtime reloads")]
     public static ShapeMeshDefinition? arrowMeshDefinition;
+    [ProcessWide("the debug shapes' meshes, built once from the loaded assets and again when the runtime reloads")]
     public static ShapeMeshDefinition? sphereMeshDefinition;
+    [ProcessWide("the debug shapes' meshes, built once from the loaded assets and again when the runtime reloads")]
     public static ShapeMeshDefinition? cylinderMeshDefinition;
+    [ProcessWide("the debug shapes' meshes, built once from the loaded assets and again when the runtime reloads")]
     public static int previousLoadedRuntimeIndex = -1;
+    [ProcessWide("the debug shapes' meshes, built once from the loaded assets and again when the runtime reloads")]
     static Mesh? builtInCylinderMesh;
 
     public static void drawSphere(Vector3 center, float radius, Color color)

@@ -30,10 +30,12 @@ public static class DecalRenderManager
     }
 
     /// <summary>The folder of stored atlas files, one PNG per account id.</summary>
+    [ProcessWide("the decal atlas folder on disk, one for the process")]
     public static string decalsAtlasPath = Path.Combine(Application.persistentDataPath, "decals-temp");
 
     public static readonly Dictionary<string, Material> accountIDToMaterials = new(StringComparer.Ordinal);
     public static readonly Dictionary<string, Texture2D> blackTextures = new(StringComparer.Ordinal);
+    [ProcessWide("times the one atlas build the window's renderer runs at a time")]
     public static Stopwatch? stopwatch;
 
     /// <summary>Account ids already reported as unusable file names, so that each is logged once.</summary>

@@ -28,31 +28,33 @@ public sealed class NativePostProcessingRig
     public const float minimumSceneResolutionScale = 0.1f;
     public const float maximumSceneResolutionScale = 2f;
 
-    // ----- statics shared by every rig -----
+    // ----- the world's post-processing state (see PostProcessingState), shared by every rig of the world -----
+
+    static PostProcessingState state => PostProcessingState.current;
 
     /// <summary>The layer the final camera draws: the HUD's glow.</summary>
-    public static string hudGlowLayerName = "hud";
+    public static readonly string hudGlowLayerName = "hud";
 
     /// <summary>True while a mission shows its letterbox; the client simulation sets it every frame.</summary>
-    public static bool isInCinematic;
+    public static bool isInCinematic { get => state.isInCinematic; set => state.isInCinematic = value; }
 
     /// <summary>True in a match, false in the hangar and menus: picks the gameplay or hangar variant of every graphics setting.</summary>
-    public static bool isInGameplay;
+    public static bool isInGameplay { get => state.isInGameplay; set => state.isInGameplay = value; }
 
     /// <summary>Set when the scene's volumes were re-read: the next update rebuilds the skybox camera and the scene textures.</summary>
-    public static bool sceneUpdate;
+    public static bool sceneUpdate { get => state.sceneUpdate; set => state.sceneUpdate = value; }
 
     /// <summary>Frames left during which planar reflections stay off (the first frames of a match).</summary>
-    public static int delayCameraRenderHackCounter;
+    public static int delayCameraRenderHackCounter { get => state.delayCameraRenderHackCounter; set => state.delayCameraRenderHackCounter = value; }
 
     /// <summary>The scene camera of the last rig built, which the atmosphere, the clouds and the sun disk follow.</summary>
-    public static Camera? globalSceneCamera;
+    public static Camera? globalSceneCamera { get => state.globalSceneCamera; set => state.globalSceneCamera = value; }
 
     /// <summary>The snow particle rig that follows the scene camera on snowy maps.</summary>
-    public static GameObject? cameraSnow;
+    public static GameObject? cameraSnow { get => state.cameraSnow; set => state.cameraSnow = value; }
 
     /// <summary>The post-processing volumes of the current scene, read by <see cref="applyPostProcessVolumeSettings"/>.</summary>
-    public static readonly List<CachedPostProcessVolume> cachedPostProcessVolumes = new();
+    public static List<CachedPostProcessVolume> cachedPostProcessVolumes => state.cachedPostProcessVolumes;
 
     public static readonly int SceneTexture = Shader.PropertyToID("_SceneTexture");
     public static readonly int DownSampledSceneTexture = Shader.PropertyToID("_DownSampledSceneTexture");
@@ -61,9 +63,6 @@ public sealed class NativePostProcessingRig
     public static readonly int AddAmount = Shader.PropertyToID("addAmount");
     public static readonly int InterpolateAmount = Shader.PropertyToID("interpolateAmount");
     public static readonly int ShadowIntensity = Shader.PropertyToID("shadowIntensity");
-
-    // A scale outside the range is said once per value, so a bad setting neither fails every frame nor floods the log.
-    static float? lastReportedBadScale;
 
     // ----- instance -----
 
@@ -359,9 +358,9 @@ public sealed class NativePostProcessingRig
         float scale = SkyrendGraphicsSettings.current.resolveSceneResolutionScale();
         if (scale >= minimumSceneResolutionScale && scale <= maximumSceneResolutionScale) return scale;
         float clamped = float.IsFinite(scale) ? Math.Clamp(scale, minimumSceneResolutionScale, maximumSceneResolutionScale) : 1f;
-        if (lastReportedBadScale is not { } reported || !reported.Equals(scale))
+        if (state.lastReportedBadScale is not { } reported || !reported.Equals(scale))
         {
-            lastReportedBadScale = scale;
+            state.lastReportedBadScale = scale;
             Debug.LogWarning("NativePostProcessingRig: scene resolution scale " + scale.ToString(CultureInfo.InvariantCulture)
                 + " is outside " + minimumSceneResolutionScale.ToString(CultureInfo.InvariantCulture) + " to "
                 + maximumSceneResolutionScale.ToString(CultureInfo.InvariantCulture) + ", using " + clamped.ToString(CultureInfo.InvariantCulture));

@@ -27,6 +27,7 @@ public sealed class PlanarReflectionComponent : Behaviour
     public static readonly int ScreenAspect = Shader.PropertyToID("_ScreenAspect");
     public static readonly int CamPosition = Shader.PropertyToID("_CamPosition");
 
+    [ProcessWide("a bad setting is said once per value in the process's log, not once per world")]
     static float? lastReportedBadResolution;
 
     [Copied] public bool allowPlanarReflection = true;

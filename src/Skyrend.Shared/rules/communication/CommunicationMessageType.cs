@@ -31,8 +31,11 @@ public abstract class CommunicationMessageType
     public readonly string? audioClipPath;
     public readonly CommunicationMessageFilter filter;
 
+    [Engine.ProcessWide("the registry of message types, built once from the compiled code")]
     static List<CommunicationMessageType>? messageTypes;
+    [Engine.ProcessWide("the registry of message types, built once from the compiled code")]
     static Dictionary<string, CommunicationMessageType>? messageTypesByIdentifier;
+    [Engine.ProcessWide("the registry of message types, built once from the compiled code")]
     static Dictionary<Type, CommunicationMessageType>? messageTypesByType;
 
     protected CommunicationMessageType(string? displayName, string? identifier, bool wantsEnemyTarget, bool wantsFriendlyTarget, string? audioClipPath, CommunicationMessageFilter filter)

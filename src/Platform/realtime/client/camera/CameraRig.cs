@@ -34,8 +34,12 @@ public class CameraRig
     const float minimumNormalizedWeight = 0.001f;
     const float snapTransitionRate = 100f;
 
-    /// <summary>The focus applied last, read by the post-processing; none until a mode asked for one.</summary>
-    public static CameraFocus? cameraFocusForPostProcessingRig;
+    /// <summary>The focus the thread's world applied last, read by its post-processing; none until a mode asked for one.</summary>
+    public static CameraFocus? cameraFocusForPostProcessingRig
+    {
+        get => GameWorld.current.part<AppliedCameraFocus>().focus;
+        set => GameWorld.current.part<AppliedCameraFocus>().focus = value;
+    }
 
     static readonly int cameraForwardPropertyId = Shader.PropertyToID("_CameraForward");
 

@@ -20,9 +20,13 @@ public sealed class AxisConfig
     public static readonly Dictionary<string, float> defaultDeadZones = new() { [mouseXAxisName] = 0f, [mouseYAxisName] = 0f };
 
     // ----- mouse-delta guard, once per frame -----
+    [ProcessWide("the window's mouse, whose movement is read once a frame")]
     static int previousFrameIndex = -1;
+    [ProcessWide("the window's mouse, whose movement is read once a frame")]
     static bool wasScreenLocking;
+    [ProcessWide("the window's mouse, whose movement is read once a frame")]
     static bool pendingIgnoredMouseDelta;
+    [ProcessWide("the window's mouse, whose movement is read once a frame")]
     static bool ignoreMouseDeltaThisFrame;
 
     /// <summary>The axis, "Mouse X" or "Mouse Y", or the empty string for a placeholder; none reads as a placeholder.</summary>
