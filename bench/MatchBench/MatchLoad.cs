@@ -99,14 +99,15 @@ public sealed class MatchLoad : IDisposable
     {
         using var inWorld = world.enter();
         int minutes = settings.minutes;
-        long loadStart = Stopwatch.GetTimestamp();
-        lua("BENCH_CONTEXT = require('apps.skyrend.shared.SkyrendConfigs').createConfigContext()");
-        lua($$"""
-            BOT_MATCH = (function() {{BotMatchSize.luaChunk(settings.aircraft)}} end)()
-            BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = {{(settings.realTime ? "false" : "true")}}, port = 0, roundDuration = {{minutes * 60}},
-              seed = {{(settings.seed?.ToString(CultureInfo.InvariantCulture) ?? "nil")}},
-              configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
-            """);
+        long loadStart;
+        // Building a match loads the map's templates and assets into the process's caches, which are not made to be
+        // filled from two threads at once: matches beside each other start one at a time, then step together.
+        lock (ownWorld ? startLock : this)
+        {
+            loadStart = Stopwatch.GetTimestamp();
+            start(settings, withCrowdScript);
+        }
+
         var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
         double loadSeconds = Stopwatch.GetElapsedTime(loadStart).TotalSeconds;
         Physics.sweepOnlyWithinReach = !settings.sweepAlways;
@@ -132,10 +133,31 @@ public sealed class MatchLoad : IDisposable
         }
         finally
         {
-            var map = lua("return BENCH_MATCH.mapRoot") as GameObject;
-            lua("BOT_MATCH.shutDown()");
-            if (map != null) EngineObject.DestroyImmediate(map);
+            lock (ownWorld ? startLock : this) takeDown();
         }
+    }
+
+    /// <summary>Builds the benchmark match in the world through the app.</summary>
+    void start(BenchSettings settings, bool withCrowdScript)
+    {
+        int minutes = settings.minutes;
+        lua("BENCH_CONTEXT = require('apps.skyrend.shared.SkyrendConfigs').createConfigContext()");
+        lua($$"""
+            BOT_MATCH = (function() {{BotMatchSize.luaChunk(settings.aircraft)}} end)()
+            BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = {{(settings.realTime ? "false" : "true")}}, port = 0, roundDuration = {{minutes * 60}},
+              seed = {{(settings.seed?.ToString(CultureInfo.InvariantCulture) ?? "nil")}},
+              configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
+            """);
+    }
+
+    /// <summary>Matches in worlds of their own start and end one at a time (see <see cref="run"/>).</summary>
+    static readonly object startLock = new();
+
+    void takeDown()
+    {
+        var map = lua("return BENCH_MATCH.mapRoot") as GameObject;
+        lua("BOT_MATCH.shutDown()");
+        if (map != null) EngineObject.DestroyImmediate(map);
     }
 
     /// <summary>
@@ -170,9 +192,7 @@ public sealed class MatchLoad : IDisposable
         }
         finally
         {
-            var map = lua("return BENCH_MATCH.mapRoot") as GameObject;
-            lua("BOT_MATCH.shutDown()");
-            if (map != null) EngineObject.DestroyImmediate(map);
+            takeDown();
         }
     }
 

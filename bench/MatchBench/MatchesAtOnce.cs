@@ -87,10 +87,10 @@ public static class MatchesAtOnce
         wall.Stop();
         if (finished == 0) return 1;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0} matches at once, one process each{1}: {2:F1} simulated s per wall s in all ({3:F1} s of wall time); per match CPU {4:F1} % of one core, peak RSS {5:F1} MB, at the end RSS {6:F1} MB and PSS {7}",
+            "{0} matches at once, one process each{1}: {2:F1} simulated s per wall s in all ({3:F1} s of wall time); per match CPU {4:F1} % of one core ({8:F1} s), peak RSS {5:F1} MB, at the end RSS {6:F1} MB and PSS {7}",
             finished, settings.realTime ? " in real time" : " at max speed", simulated / wall.Elapsed.TotalSeconds, wall.Elapsed.TotalSeconds,
             100 * cpu / matchWall, rss / (double)finished / (1024 * 1024), endRss / (double)finished / (1024 * 1024),
-            pssKnown ? (pss / (double)finished / (1024 * 1024)).ToString("F1", CultureInfo.InvariantCulture) + " MB" : "unknown"));
+            pssKnown ? (pss / (double)finished / (1024 * 1024)).ToString("F1", CultureInfo.InvariantCulture) + " MB" : "unknown", cpu / finished));
         return finished == settings.matches ? 0 : 1;
     }
 }

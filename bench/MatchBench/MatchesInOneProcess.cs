@@ -81,11 +81,12 @@ public static class MatchesInOneProcess
         const double megabyte = 1024 * 1024;
         string summary = string.Format(CultureInfo.InvariantCulture,
             "{0} matches at once in one process, a world each{1}: {2:F1} simulated s per wall s in all ({3:F1} s of wall time); per match CPU {4:F1} % of one core "
-            + "(its thread; the whole process's over the matches {5:F1} %, collector and compiler threads included), peak RSS {6:F1} MB (the process's {7:F1} MB over {0}; "
+            + "({10:F1} s; its thread; the whole process's over the matches {5:F1} %, {11:F1} s, collector and compiler threads included), peak RSS {6:F1} MB (the process's {7:F1} MB over {0}; "
             + "{8:F1} MB before any app loaded), at the end RSS {9:F1} MB",
             played.Count, settings.realTime ? " in real time" : " at max speed", simulated / wall.Elapsed.TotalSeconds, wall.Elapsed.TotalSeconds,
             100 * played.Sum(figure => figure.cpuSeconds) / matchWall, 100 * processSeconds / matchWall, peakResident / megabyte / played.Count,
-            peakResident / megabyte, residentBeforeApps / megabyte, endResident / megabyte / played.Count);
+            peakResident / megabyte, residentBeforeApps / megabyte, endResident / megabyte / played.Count,
+            played.Sum(figure => figure.cpuSeconds) / played.Count, processSeconds / played.Count);
 
         Console.WriteLine();
         Console.WriteLine($"the same {count} matches as separate processes, to compare with:");
