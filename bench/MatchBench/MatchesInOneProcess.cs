@@ -8,8 +8,8 @@ namespace MatchBench;
 /// "--matches K --one-process": K matches at once in this process, each in a world of its own with its own Lua
 /// state, each stepped on a thread of its own, at max speed or paced to wall time ("--real-time"). Prints each
 /// match's figures and what they add up to, with the resident memory and the processor time per match; then plays
-/// the same K as separate processes ("--matches K") to compare with, and, for seeded matches, whether each match gave
-/// the same result and motion digests in both.
+/// the same K as separate processes ("--matches K") to compare with, and, for seeded matches at max speed, whether
+/// each match gave the same result and motion digests in both.
 /// </summary>
 public static class MatchesInOneProcess
 {
@@ -42,7 +42,8 @@ public static class MatchesInOneProcess
                 {
                     failures[match] = e;
                 }
-            }) { Name = nameOf(k), IsBackground = true };
+            })
+            { Name = nameOf(k), IsBackground = true };
         }
 
         var processorBefore = self.TotalProcessorTime;
@@ -93,7 +94,9 @@ public static class MatchesInOneProcess
         var aloneLines = new string?[count];
         int separateExit = MatchesAtOnce.run(settings, args, aloneLines);
         Console.WriteLine(summary);
-        bool digestsAgree = settings.seed == null || compareDigests(figures, aloneLines);
+        // Paced to wall time, each frame steps by the time it took, so a seeded match plays alike only at max speed.
+        if (settings.seed != null && settings.realTime) Console.WriteLine("digests: not compared in real time, where each step lasts as long as its frame took");
+        bool digestsAgree = settings.seed == null || settings.realTime || compareDigests(figures, aloneLines);
         return played.Count == count && separateExit == 0 && digestsAgree ? 0 : 1;
     }
 
