@@ -6,7 +6,8 @@ namespace MatchBench;
 /// The command line: "--minutes N" (the round's length, 10 by default), "--aircraft N" (the bots of both teams
 /// together, an even number, 16 by default), "--script" (the crowd load beside the match), "--sub-steps" (a
 /// table of the time and bytes of every named sub-step of the step), "--real-time" (frames paced as the server host
-/// paces them instead of fixed steps back to back), "--matches K" (K matches at once, one process each) and "--seed N"
+/// paces them instead of fixed steps back to back), "--matches K" (K matches at once, one process each; with
+/// "--one-process" each in a world of its own in this process, then the same K as processes to compare) and "--seed N"
 /// (the match's random seed: the same seed plays the same match, whose result is then printed, with its scores and kills,
 /// its digest and a digest of every vehicle's motion, to compare runs and builds by), "--first-steps N" (the sub-steps of
 /// the first N steps that took a millisecond or more, with the methods compiled meanwhile), "--sweep-always" (plays it
@@ -22,6 +23,10 @@ public sealed class BenchSettings
     public bool withSubSteps;
     public bool realTime;
     public int matches = 1;
+
+    /// <summary>"--one-process": the matches of "--matches K" in worlds of this process, beside the same K as processes.</summary>
+    public const string oneProcessOption = "--one-process";
+    public bool oneProcess;
     public int? seed;
     public int firstSteps;
     public bool sweepAlways;
@@ -49,7 +54,7 @@ public sealed class BenchSettings
     public const string writeProfileOption = "--write-profile";
     public string? profileToWrite;
 
-    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K, --seed N, --first-steps N, --sweep-always, --ray-tree on|off|alternate, --write-profile FILE and --play --seeds A-B [--jobs K]";
+    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K [--one-process], --seed N, --first-steps N, --sweep-always, --ray-tree on|off|alternate, --write-profile FILE and --play --seeds A-B [--jobs K]";
 
     public static BenchSettings parse(IReadOnlyList<string> args)
     {
@@ -76,6 +81,9 @@ public sealed class BenchSettings
                     break;
                 case "--matches":
                     settings.matches = positive(args, ref i);
+                    break;
+                case oneProcessOption:
+                    settings.oneProcess = true;
                     break;
                 case "--first-steps":
                     settings.firstSteps = positive(args, ref i);
@@ -118,8 +126,21 @@ public sealed class BenchSettings
             throw new ArgumentException($"{writeProfileOption} trains in one process: it does not go with --matches");
         if (settings.play && (settings.matches > 1 || settings.profileToWrite != null))
             throw new ArgumentException("--play runs a process of its own for each seed: it does not go with --matches or " + writeProfileOption);
+        if (settings.oneProcess && (settings.withCrowdScript || settings.play || settings.profileToWrite != null))
+            throw new ArgumentException($"{oneProcessOption} plays bot matches side by side: it does not go with --script, --play or {writeProfileOption}");
         return settings;
     }
+
+    /// <summary>These settings for the k-th match (from 0) of a "--matches" run: its own seed when one was given.</summary>
+    public BenchSettings forMatch(int k)
+    {
+        var copy = (BenchSettings)MemberwiseClone();
+        copy.seed = seed is { } first ? seedOfMatch(first, k) : null;
+        return copy;
+    }
+
+    /// <summary>The seed of the k-th match (from 0) of a "--matches" run given "--seed N": N + k, so that no two play alike.</summary>
+    public static int seedOfMatch(int seed, int k) => checked(seed + k);
 
     /// <summary>"A-B": two positive whole numbers, the first no larger than the second.</summary>
     static (int first, int last) seedRange(IReadOnlyList<string> args, ref int i)

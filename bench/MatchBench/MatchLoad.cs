@@ -11,11 +11,18 @@ namespace MatchBench;
 
 /// <summary>
 /// The bot match built in this process through the shipped Lua app, then stepped at the fixed step as a max-speed
-/// server steps it, one timed step after another, until the match ends.
+/// server steps it, one timed step after another, until the match ends. It plays in the process's world, as the
+/// server host does, or in a world of its own beside others of the same process (<see cref="inWorldOfItsOwn"/>),
+/// stepped on whichever thread calls it.
 /// </summary>
 public sealed class MatchLoad : IDisposable
 {
     readonly LuaBridge bridge;
+
+    /// <summary>The world the match plays in: the process's, or one of its own.</summary>
+    readonly GameWorld world;
+
+    bool ownWorld => !ReferenceEquals(world, GameWorld.process);
 
     /// <summary>
     /// The server host's back-end: paced in real time as the host paces it, unpaced at max speed; with the host's
@@ -23,11 +30,41 @@ public sealed class MatchLoad : IDisposable
     /// </summary>
     readonly HeadlessBackend backend = new(paced: false) { youngCollectionBudget = new YoungCollectionBudget(YoungCollectionBudget.serverHostBytes) };
 
+    /// <summary>Starts the engine in this process and loads the app into the process's world.</summary>
     public MatchLoad()
     {
-        Debug.writeToConsole = false;
+        world = GameWorld.process;
         Debug.logMessageReceived += countErrors;
-        EngineLoop.start(backend);
+        startEngine(backend);
+        SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
+        EngineLoop.runFrame(1f / 60f);
+        bridge = KotlinLuaRuntimeDriver.runtime.luaServer ?? throw new InvalidOperationException("The Lua app did not load");
+    }
+
+    MatchLoad(GameWorld world)
+    {
+        this.world = world;
+        Debug.logMessageReceived += countErrors;
+        using var inWorld = world.enter();
+        SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
+        world.runFrame(1f / 60f);
+        bridge = KotlinLuaRuntimeDriver.runtime.luaServer ?? throw new InvalidOperationException($"The Lua app did not load in {world}");
+    }
+
+    /// <summary>
+    /// A match in a new world of its own, with the app loaded into it; the engine must have been started by
+    /// <see cref="startEngine"/>. Its steps run on the thread that calls <see cref="run"/>.
+    /// </summary>
+    public static MatchLoad inWorldOfItsOwn(string name) => new(new GameWorld(name));
+
+    /// <summary>
+    /// What the process does once before any match loads: the engine on the given back-end, the composition of the
+    /// hosts, and the launch scene every world loads its app from.
+    /// </summary>
+    public static void startEngine(IEngineBackend engineBackend)
+    {
+        Debug.writeToConsole = false;
+        EngineLoop.start(engineBackend);
         SkyrendComposition.install();
         KotlinLuaRuntimeDriver.commandLineArguments = () => ["MatchBench"];
         SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, _ =>
@@ -37,9 +74,6 @@ public sealed class MatchLoad : IDisposable
             driverObject.AddComponent<KotlinLuaRuntimeDriver>().isForLaunchScene = true;
             driverObject.SetActive(true);
         });
-        SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
-        EngineLoop.runFrame(1f / 60f);
-        bridge = KotlinLuaRuntimeDriver.runtime.luaServer ?? throw new InvalidOperationException("The Lua app did not load");
     }
 
     /// <summary>The log's error lines other than the expected spawn-count ones, by text.</summary>
@@ -48,24 +82,32 @@ public sealed class MatchLoad : IDisposable
     void countErrors(string message, string stackTrace, LogType type)
     {
         if (type is not (LogType.Error or LogType.Exception) || message.Contains("More total vehicles spawned than expected: ", StringComparison.Ordinal)) return;
+        // The log is the process's: each match counts what its own world logged.
+        if (ownWorld && !ReferenceEquals(GameWorld.current, world)) return;
         string key = message.Length > 160 ? message[..160] : message;
-        unexpectedErrors[key] = unexpectedErrors.GetValueOrDefault(key) + 1;
+        lock (unexpectedErrors) unexpectedErrors[key] = unexpectedErrors.GetValueOrDefault(key) + 1;
     }
 
-    object? lua(string chunk) => bridge.runChunk(Encoding.UTF8.GetBytes(chunk), "MatchBench") is [var first, ..] ? first : null;
+    object? lua(string chunk)
+    {
+        using var inWorld = world.enter();
+        return bridge.runChunk(Encoding.UTF8.GetBytes(chunk), "MatchBench") is [var first, ..] ? first : null;
+    }
 
     /// <summary>Builds the benchmark match (with the crowd script when asked), steps it to its end and takes it down again.</summary>
     public StepFigures run(string name, BenchSettings settings, bool withCrowdScript)
     {
+        using var inWorld = world.enter();
         int minutes = settings.minutes;
-        long loadStart = Stopwatch.GetTimestamp();
-        lua("BENCH_CONTEXT = require('apps.skyrend.shared.SkyrendConfigs').createConfigContext()");
-        lua($$"""
-            BOT_MATCH = (function() {{BotMatchSize.luaChunk(settings.aircraft)}} end)()
-            BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = {{(settings.realTime ? "false" : "true")}}, port = 0, roundDuration = {{minutes * 60}},
-              seed = {{(settings.seed?.ToString(CultureInfo.InvariantCulture) ?? "nil")}},
-              configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
-            """);
+        long loadStart;
+        // Building a match loads the map's templates and assets into the process's caches, which are not made to be
+        // filled from two threads at once: matches beside each other start one at a time, then step together.
+        lock (ownWorld ? startLock : this)
+        {
+            loadStart = Stopwatch.GetTimestamp();
+            start(settings, withCrowdScript);
+        }
+
         var server = (SkyrendNativeServerRealtimeSimulation)lua("return BENCH_MATCH.server")!;
         double loadSeconds = Stopwatch.GetElapsedTime(loadStart).TotalSeconds;
         Physics.sweepOnlyWithinReach = !settings.sweepAlways;
@@ -91,10 +133,31 @@ public sealed class MatchLoad : IDisposable
         }
         finally
         {
-            var map = lua("return BENCH_MATCH.mapRoot") as GameObject;
-            lua("BOT_MATCH.shutDown()");
-            if (map != null) EngineObject.DestroyImmediate(map);
+            lock (ownWorld ? startLock : this) takeDown();
         }
+    }
+
+    /// <summary>Builds the benchmark match in the world through the app.</summary>
+    void start(BenchSettings settings, bool withCrowdScript)
+    {
+        int minutes = settings.minutes;
+        lua("BENCH_CONTEXT = require('apps.skyrend.shared.SkyrendConfigs').createConfigContext()");
+        lua($$"""
+            BOT_MATCH = (function() {{BotMatchSize.luaChunk(settings.aircraft)}} end)()
+            BENCH_MATCH = BOT_MATCH.start({ mode = "benchmark", maxSpeed = {{(settings.realTime ? "false" : "true")}}, port = 0, roundDuration = {{minutes * 60}},
+              seed = {{(settings.seed?.ToString(CultureInfo.InvariantCulture) ?? "nil")}},
+              configContext = BENCH_CONTEXT, simulationScript = {{(withCrowdScript ? "\"Skyrend.NetworkingDistanceReductionSimulationScript\"" : "nil")}} })
+            """);
+    }
+
+    /// <summary>Matches in worlds of their own start and end one at a time (see <see cref="run"/>).</summary>
+    static readonly object startLock = new();
+
+    void takeDown()
+    {
+        var map = lua("return BENCH_MATCH.mapRoot") as GameObject;
+        lua("BOT_MATCH.shutDown()");
+        if (map != null) EngineObject.DestroyImmediate(map);
     }
 
     /// <summary>
@@ -103,6 +166,7 @@ public sealed class MatchLoad : IDisposable
     /// </summary>
     public PlayFigures play(int seed)
     {
+        using var inWorld = world.enter();
         lua("BENCH_CONTEXT = require('apps.skyrend.shared.SkyrendConfigs').createConfigContext()");
         lua("BOT_MATCH = require('apps.skyrend.server.SkyrendBotMatch')");
         lua("BENCH_MATCH = BOT_MATCH.start({ mode = 'deathmatch', maxSpeed = true, port = 0, seed = " + seed.ToString(CultureInfo.InvariantCulture)
@@ -128,9 +192,7 @@ public sealed class MatchLoad : IDisposable
         }
         finally
         {
-            var map = lua("return BENCH_MATCH.mapRoot") as GameObject;
-            lua("BOT_MATCH.shutDown()");
-            if (map != null) EngineObject.DestroyImmediate(map);
+            takeDown();
         }
     }
 
@@ -154,8 +216,13 @@ public sealed class MatchLoad : IDisposable
         var remainderParts = new RemainderParts();
         int vehicleCount = 0;
 
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        // A clean heap to start from; beside other matches in the process, a full collection would stop theirs too.
+        if (!ownWorld)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
         var (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         var gen2Times = new List<double>();
         (double at, double milliseconds, int collections)? settle = null;
@@ -163,7 +230,7 @@ public sealed class MatchLoad : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var wall = Stopwatch.StartNew();
         double simulated = 0;
-        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        var cpu = processorTime();
         var jit = System.Runtime.JitInfo.GetCompilationTime();
         int hostYoungCollections = backend.youngCollectionBudget!.inducedCollections;
         double startedAt = server.simulationTime;
@@ -171,7 +238,8 @@ public sealed class MatchLoad : IDisposable
         // due), as on the server host; what a frame does besides the server's own frame is its own figure.
         backend.paced = realTime;
         double frameWorkMilliseconds = 0, idleSeconds = 0, sendSeconds = 0;
-        var shares = realTime && ProcessorShares.available ? new ProcessorShares() : null;
+        var shares = realTime && ProcessorShares.available && !ownWorld ? new ProcessorShares() : null;
+        var pacing = realTime && ownWorld ? new FramePacing(realTimeFrameSeconds) : null;
         while (!server.hasMatchEnded && simulated < limit)
         {
             int gen2BeforeStep = GC.CollectionCount(2);
@@ -180,10 +248,23 @@ public sealed class MatchLoad : IDisposable
                 // As the server host runs it: one engine frame, then the match's frame with the measured frame time.
                 long frameStarted = Stopwatch.GetTimestamp();
                 shares?.beginEngineFrame();
-                EngineLoop.runFrame();
+                double waitSeconds;
+                if (pacing != null)
+                {
+                    // A world of its own has no back-end to sleep in: it waits for its next frame itself, as the back-end would.
+                    waitSeconds = pacing.waitForNextFrame();
+                    frameStarted = Stopwatch.GetTimestamp();
+                    world.runFrame((float)realTimeFrameSeconds);
+                }
+                else
+                {
+                    EngineLoop.runFrame();
+                    waitSeconds = backend.lastWaitSeconds;
+                }
+
                 shares?.endEngineFrame();
-                frameWorkMilliseconds += Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds - backend.lastWaitSeconds * 1000;
-                idleSeconds += backend.lastWaitSeconds;
+                frameWorkMilliseconds += Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds - (pacing != null ? 0 : waitSeconds * 1000);
+                idleSeconds += waitSeconds;
             }
 
             subStepTable?.beginStep();
@@ -249,7 +330,7 @@ public sealed class MatchLoad : IDisposable
             }
         }
 
-        cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        cpu = processorTime() - cpu;
         jit = System.Runtime.JitInfo.GetCompilationTime() - jit;
         hostYoungCollections = backend.youngCollectionBudget.inducedCollections - hostYoungCollections;
         var process = System.Diagnostics.Process.GetCurrentProcess();
@@ -290,6 +371,14 @@ public sealed class MatchLoad : IDisposable
         };
     }
 
+    /// <summary>
+    /// The processor time the match has used so far: the whole process's when it has the process to itself, else the
+    /// time of the thread that steps it (its world is stepped on that one thread alone).
+    /// </summary>
+    TimeSpan processorTime() => ownWorld
+        ? TimeSpan.FromTicks(ThreadCpuClock.nanoseconds() / 100)
+        : System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+
     /// <summary>The process's proportional set size from Linux's smaps summary; null where there is none.</summary>
     static long? proportionalSetBytes()
     {
@@ -305,10 +394,20 @@ public sealed class MatchLoad : IDisposable
         return null;
     }
 
+    /// <summary>Closes the world's app; the match in the process's world takes the engine down too.</summary>
     public void Dispose()
     {
-        KotlinLuaRuntimeDriver.CloseRuntime("MatchBench", true);
-        EngineLoop.shutdown();
+        if (ownWorld)
+        {
+            using var inWorld = world.enter();
+            KotlinLuaRuntimeDriver.CloseRuntime("MatchBench", false);
+        }
+        else
+        {
+            KotlinLuaRuntimeDriver.CloseRuntime("MatchBench", true);
+            EngineLoop.shutdown();
+        }
+
         Debug.logMessageReceived -= countErrors;
     }
 }

@@ -10,6 +10,16 @@ namespace MatchBench;
 /// </summary>
 public static class MatchResultSummary
 {
+    /// <summary>What every seeded match's result line holds, before its motion digest.</summary>
+    public const string motionDigestMark = "; motion digest ";
+
+    /// <summary>The part of a result line after the match's name: the same for the same seed wherever it was played.</summary>
+    public static string outcomeOf(string resultLine)
+    {
+        int seedAt = resultLine.IndexOf(" seed ", StringComparison.Ordinal);
+        return seedAt < 0 ? resultLine : resultLine[(seedAt + 1)..];
+    }
+
     public static string describe(string name, int seed, string? resultText, string? resultDigest, MatchDigest digest)
     {
         string outcome = "no result";
@@ -40,7 +50,7 @@ public static class MatchResultSummary
             outcome = text.Append(CultureInfo.InvariantCulture, $"members' kills {kills} deaths {deaths}, winner {winner}; result file digest {resultDigest}").ToString();
         }
 
-        return string.Format(CultureInfo.InvariantCulture, "{0,-22} seed {1}: {2}; motion digest {3:x16} over {4} steps", name, seed, outcome, digest.value,
+        return string.Format(CultureInfo.InvariantCulture, "{0,-22} seed {1}: {2}" + motionDigestMark + "{3:x16} over {4} steps", name, seed, outcome, digest.value,
             digest.steps);
     }
 }

@@ -6,22 +6,26 @@ namespace MatchBench;
 /// <summary>
 /// "--matches K": K processes of this benchmark, each playing one match with the same options, started together. The
 /// engine, its physics world and the Lua host are one per process, as for the match server host. Prints each
-/// match's row and what they add up to: simulated seconds per wall second, CPU and RSS per match.
+/// match's row and what they add up to: simulated seconds per wall second, CPU and RSS per match. With "--seed N"
+/// the k-th match (from 0) plays seed N + k; each seeded match's result line goes to <paramref name="resultLines"/>
+/// by match when it is given.
 /// </summary>
 public static class MatchesAtOnce
 {
-    public static int run(BenchSettings settings, IReadOnlyList<string> args)
+    public static int run(BenchSettings settings, IReadOnlyList<string> args, string?[]? resultLines = null)
     {
         string self = typeof(MatchesAtOnce).Assembly.Location;
         string host = Environment.ProcessPath ?? "dotnet";
         var childArgs = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
-            if (args[i] == "--matches")
+            if (args[i] is "--matches" or "--seed")
             {
                 i++;
                 continue;
             }
+
+            if (args[i] == BenchSettings.oneProcessOption) continue;
 
             childArgs.Add(args[i]);
         }
@@ -35,6 +39,12 @@ public static class MatchesAtOnce
             var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
             if (!host.EndsWith("MatchBench", StringComparison.Ordinal)) start.ArgumentList.Add(self);
             foreach (string arg in childArgs) start.ArgumentList.Add(arg);
+            if (settings.seed is { } seed)
+            {
+                start.ArgumentList.Add("--seed");
+                start.ArgumentList.Add(BenchSettings.seedOfMatch(seed, k).ToString(CultureInfo.InvariantCulture));
+            }
+
             var process = Process.Start(start) ?? throw new InvalidOperationException("A match process did not start");
             processes.Add(process);
             outputs.Add(process.StandardOutput.ReadToEndAsync());
@@ -66,6 +76,7 @@ public static class MatchesAtOnce
                 else if (line.StartsWith("bot match", StringComparison.Ordinal))
                 {
                     Console.WriteLine(line.TrimEnd());
+                    if (resultLines != null && k < resultLines.Length && line.Contains(MatchResultSummary.motionDigestMark, StringComparison.Ordinal)) resultLines[k] = line.TrimEnd();
                 }
             }
 
@@ -76,10 +87,10 @@ public static class MatchesAtOnce
         wall.Stop();
         if (finished == 0) return 1;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0} matches at once, one process each{1}: {2:F1} simulated s per wall s in all ({3:F1} s of wall time); per match CPU {4:F1} % of one core, peak RSS {5:F1} MB, at the end RSS {6:F1} MB and PSS {7}",
+            "{0} matches at once, one process each{1}: {2:F1} simulated s per wall s in all ({3:F1} s of wall time); per match CPU {4:F1} % of one core ({8:F1} s), peak RSS {5:F1} MB, at the end RSS {6:F1} MB and PSS {7}",
             finished, settings.realTime ? " in real time" : " at max speed", simulated / wall.Elapsed.TotalSeconds, wall.Elapsed.TotalSeconds,
             100 * cpu / matchWall, rss / (double)finished / (1024 * 1024), endRss / (double)finished / (1024 * 1024),
-            pssKnown ? (pss / (double)finished / (1024 * 1024)).ToString("F1", CultureInfo.InvariantCulture) + " MB" : "unknown"));
+            pssKnown ? (pss / (double)finished / (1024 * 1024)).ToString("F1", CultureInfo.InvariantCulture) + " MB" : "unknown", cpu / finished));
         return finished == settings.matches ? 0 : 1;
     }
 }

@@ -43,6 +43,7 @@ public static class Program
             return 2;
         }
 
+        if (settings.oneProcess) return MatchesInOneProcess.run(settings, args);
         if (settings.matches > 1) return MatchesAtOnce.run(settings, args);
         if (settings.play) return PlayRun.run(settings);
         if (settings.playOneSeed is { } playSeed)

@@ -8,7 +8,8 @@ namespace Engine;
 /// refused. An unknown path gives a visible placeholder and one warning per path, or fails when
 /// <see cref="strict"/> is set (tests). A material or shader file that cannot be read is logged once per path and
 /// its placeholder drawn instead (a broken look must not stop the frame); other damaged files fail. Loaded assets
-/// are cached per path and kind. Main thread only.
+/// are cached per path and kind, one cache for the process: worlds stepped on threads of their own load through
+/// it one at a time.
 /// </summary>
 public static class AssetStore
 {
@@ -57,6 +58,12 @@ public static class AssetStore
     public static object load(string path, Type type)
     {
         ArgumentNullException.ThrowIfNull(path);
+        // Held across the whole read: a template reads the templates it names through here on the same thread.
+        lock (cache) return loadLocked(path, type);
+    }
+
+    static object loadLocked(string path, Type type)
+    {
         string file = resolvePath(path);
         if (cache.TryGetValue((path, type), out object? cached) && !(cached is EngineObject { isDestroyed: true })) return cached;
         object asset;

@@ -404,8 +404,15 @@ public static class TemplateReader
         return result;
     }
 
-    /// <summary>Templates being read, innermost last, so that one naming a template still being read fails instead of recursing.</summary>
-    static readonly List<string> reading = new();
+    /// <summary>
+    /// Templates being read on this thread, innermost last, so that one naming a template still being read fails
+    /// instead of recursing (a thread reads its own chain; another world's thread may be reading another).
+    /// </summary>
+    [ThreadStatic]
+    [ProcessWide("each thread's own chain of templates being read")]
+    static List<string>? readingOnThread;
+
+    static List<string> reading => readingOnThread ??= new List<string>();
 
     static GameObject referencedTemplate(string referenced, string path)
     {

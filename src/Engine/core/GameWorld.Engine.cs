@@ -29,6 +29,9 @@ public sealed partial class GameWorld
     /// <summary>The physics world if one was made (nothing to remove from otherwise).</summary>
     internal PhysicsWorld? existingPhysics => physicsWorld;
 
+    /// <summary>This world's running renderers, which its cameras draw (a server's rigs make and strip them too).</summary>
+    internal readonly List<Renderer> runningRenderers = new();
+
     /// <summary>The join hold open in this world, if any.</summary>
     internal PhysicsJoinHold? openJoinHold;
 

@@ -19,7 +19,7 @@ internal static class EngineResets
         (typeof(Graphics), Graphics.reset),
         (typeof(GL), GL.reset),
         (typeof(PostProcessVolume), PostProcessVolume.runningVolumes.Clear),
-        (typeof(Renderer), Renderer.runningRenderers.Clear),
+        (typeof(Renderer), GameWorld.process.runningRenderers.Clear),
         (typeof(Light), Light.runningLights.Clear),
         (typeof(ParticleSystem), ParticleSystem.resetAll),
         (typeof(Animator), Animator.runningAnimators.Clear),

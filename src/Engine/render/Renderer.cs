@@ -21,7 +21,8 @@ public enum LightProbeUsage
 /// <summary>Base of the components that draw; the back-end walks the running ones for each camera.</summary>
 public abstract class Renderer : Behaviour
 {
-    internal static readonly List<Renderer> runningRenderers = new();
+    /// <summary>The running renderers of the thread's world.</summary>
+    internal static List<Renderer> runningRenderers => GameWorld.current.runningRenderers;
 
     static readonly Material[] noMaterials = [];
 
@@ -165,8 +166,8 @@ public abstract class Renderer : Behaviour
 
     internal override void onRunningChanged(bool isRunning)
     {
-        if (isRunning) runningRenderers.Add(this);
-        else runningRenderers.Remove(this);
+        if (isRunning) world.runningRenderers.Add(this);
+        else world.runningRenderers.Remove(this);
     }
 
     /// <summary>The box of local bounds turned into world space (the box around its eight corners).</summary>

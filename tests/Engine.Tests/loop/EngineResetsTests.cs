@@ -59,7 +59,7 @@ public class EngineResetsTests : EngineTestBase
         ["Renderer.noMaterials"] = "a shared empty array",
         ["EngineResets.resets"] = "the list of resets itself",
         ["TemplateReader.componentTypes"] = "the component kinds templates may name, registered by their owners at start",
-        ["TemplateReader.reading"] = "the templates a read is inside of, empty again when it returns",
+        ["TemplateReader.readingOnThread"] = "each thread's templates a read is inside of, empty again when it returns",
         ["AssetStore.kindsByName"] = "the fixed table of asset kinds by name",
         ["PngDecoder.adam7"] = "the fixed table of interlace passes",
         ["PngDecoder.singlePass"] = "the fixed table of a plain image's one pass",

@@ -106,9 +106,7 @@ public sealed class MatchWorldsTests : SkyrendLuaTestBase
     }
 
     // The goal of giving each match its world: two matches stepped on two threads at once play as each plays alone.
-    [Fact(Skip = "The engine's scenes, objects, clock, random generator and physics world (SceneManager, World, Time, Engine.Random, "
-                 + "PhysicsWorld.instance) and the server's ServerRandom are still the process's: stepped at once, the two matches "
-                 + "share one Jitter world, whose step fails with \"The proxy is not registered with this tree instance\"")]
+    [Fact]
     public void TwoSeededMatchesOnTwoThreadsAtOnceEachPlayAsAlone()
     {
         var first = worldWithTheApp("first");
