@@ -52,7 +52,7 @@ public sealed class RuntimeAnimatorController : EngineObject
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    internal static readonly List<Animator> runningAnimators = new();
+    internal static List<Animator> runningAnimators => GameWorld.current.runningAnimators;
 
     AnimationClip? boundClip;
     AnimationClip.TransformCurves[] boundCurves = [];
@@ -128,7 +128,7 @@ public sealed class Animator : Behaviour
 
     internal override void onRunningChanged(bool isRunning)
     {
-        if (isRunning) runningAnimators.Add(this);
-        else runningAnimators.Remove(this);
+        if (isRunning) world.runningAnimators.Add(this);
+        else world.runningAnimators.Remove(this);
     }
 }

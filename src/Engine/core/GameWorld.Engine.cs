@@ -32,6 +32,21 @@ public sealed partial class GameWorld
     /// <summary>This world's running renderers, which its cameras draw (a server's rigs make and strip them too).</summary>
     internal readonly List<Renderer> runningRenderers = new();
 
+    /// <summary>This world's running lights, cameras, animators, LOD groups, particle systems and post-process volumes.</summary>
+    internal readonly List<Light> runningLights = new();
+    internal readonly List<Camera> enabledCameras = new();
+    internal readonly List<Animator> runningAnimators = new();
+    internal readonly List<LODGroup> runningGroups = new();
+    internal readonly List<ParticleSystem> runningSystems = new();
+    internal readonly List<PostProcessVolume> runningVolumes = new();
+
+    /// <summary>This world's enabled canvases and graphic raycasters, which its canvas pass lays out and its pointer hits.</summary>
+    internal readonly List<Canvas> enabledCanvases = new();
+    internal readonly List<GraphicRaycaster> enabledRaycasters = new();
+
+    /// <summary>The pending and running layout work of this world's canvases.</summary>
+    internal readonly CanvasLayoutState canvasLayout = new();
+
     /// <summary>The join hold open in this world, if any.</summary>
     internal PhysicsJoinHold? openJoinHold;
 

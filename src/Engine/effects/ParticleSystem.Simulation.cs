@@ -78,7 +78,7 @@ public sealed partial class ParticleSystem
     }
 
     // Running systems in the order they started running: the order they are stepped in, so one seed gives one result.
-    internal static readonly List<ParticleSystem> runningSystems = new();
+    internal static List<ParticleSystem> runningSystems => GameWorld.current.runningSystems;
 
     /// <summary>How deep sub-emitters may trigger one another in one emission.</summary>
     const int maxSubEmitterDepth = 4;
@@ -124,8 +124,8 @@ public sealed partial class ParticleSystem
 
     internal override void onRunningChanged(bool isRunning)
     {
-        if (isRunning) runningSystems.Add(this);
-        else runningSystems.Remove(this);
+        if (isRunning) world.runningSystems.Add(this);
+        else world.runningSystems.Remove(this);
     }
 
     /// <summary>One step of every running system, in the order they started running (after the frame's late update).</summary>
@@ -143,7 +143,7 @@ public sealed partial class ParticleSystem
     /// <summary>Back to no running systems (engine resets).</summary>
     internal static void resetAll()
     {
-        runningSystems.Clear();
+        GameWorld.process.runningSystems.Clear();
         subEmitterDepth = 0;
         childrenScratch.Clear();
     }

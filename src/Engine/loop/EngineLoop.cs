@@ -101,14 +101,24 @@ public static class EngineLoop
             stepped[i].objects.runUpdates();
         }
 
-        Animator.poseRunning(Time.deltaTime);
+        for (int i = 0; i < stepped.Count; i++)
+        {
+            using GameWorld.Scope scope = stepped[i].enter();
+            Animator.poseRunning(stepped[i].clock.deltaTime);
+        }
+
         for (int i = 0; i < stepped.Count; i++)
         {
             using GameWorld.Scope scope = stepped[i].enter();
             stepped[i].objects.runLateUpdates();
         }
 
-        ParticleSystem.simulateRunning(Time.deltaTime);
+        for (int i = 0; i < stepped.Count; i++)
+        {
+            using GameWorld.Scope scope = stepped[i].enter();
+            ParticleSystem.simulateRunning(stepped[i].clock.deltaTime);
+        }
+
         TrailRenderer.recordRunning();
         AudioMixer.update(Time.unscaledDeltaTime);
         b.beginFrame();

@@ -10,7 +10,7 @@ namespace Engine;
 /// </summary>
 public sealed class PostProcessVolume : Behaviour
 {
-    internal static readonly List<PostProcessVolume> runningVolumes = new();
+    internal static List<PostProcessVolume> runningVolumes => GameWorld.current.runningVolumes;
 
     [Copied] public bool isGlobal;
 
@@ -27,8 +27,8 @@ public sealed class PostProcessVolume : Behaviour
 
     internal override void onRunningChanged(bool isRunning)
     {
-        if (isRunning) runningVolumes.Add(this);
-        else runningVolumes.Remove(this);
+        if (isRunning) world.runningVolumes.Add(this);
+        else world.runningVolumes.Remove(this);
     }
 
     /// <summary>This volume's share at a point: 0 when it does not apply there.</summary>

@@ -37,7 +37,7 @@ public enum MonoOrStereoscopicEye
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    internal static readonly List<Camera> enabledCameras = new();
+    internal static List<Camera> enabledCameras => GameWorld.current.enabledCameras;
     static readonly List<Camera> sorted = new();
     static readonly CameraRenderHook preCull = new();
     static readonly CameraRenderHook preRender = new();
@@ -162,7 +162,7 @@ public sealed class Camera : Behaviour
     /// <summary>Back to no cameras and no hook listeners (engine resets).</summary>
     internal static void reset()
     {
-        enabledCameras.Clear();
+        GameWorld.process.enabledCameras.Clear();
         preCull.clear();
         preRender.clear();
         postRender.clear();
@@ -171,8 +171,8 @@ public sealed class Camera : Behaviour
 
     internal override void onRunningChanged(bool isRunning)
     {
-        if (isRunning) enabledCameras.Add(this);
-        else enabledCameras.Remove(this);
+        if (isRunning) world.enabledCameras.Add(this);
+        else world.enabledCameras.Remove(this);
     }
 
     /// <summary>The width in pixels of what the camera draws into: its target texture, else the screen.</summary>

@@ -27,7 +27,7 @@ public sealed class LOD : IDeepCopied
 /// </summary>
 public sealed class LODGroup : Behaviour
 {
-    internal static readonly List<LODGroup> runningGroups = new();
+    internal static List<LODGroup> runningGroups => GameWorld.current.runningGroups;
 
     [Copied(CopyMode.Elements)] List<LOD> lods = new();
 
@@ -138,10 +138,10 @@ public sealed class LODGroup : Behaviour
 
     internal override void onRunningChanged(bool isRunning)
     {
-        if (isRunning) runningGroups.Add(this);
+        if (isRunning) world.runningGroups.Add(this);
         else
         {
-            runningGroups.Remove(this);
+            world.runningGroups.Remove(this);
             foreach (LOD lod in lods) setHidden(lod, false);
             currentLevel = -1;
         }

@@ -24,7 +24,7 @@ public enum LightShadows
 /// </summary>
 public sealed class Light : Behaviour
 {
-    internal static readonly List<Light> runningLights = new();
+    internal static List<Light> runningLights => GameWorld.current.runningLights;
 
     [Copied] public LightType type = LightType.Directional;
     [Copied] public Color color = Color.white;
@@ -100,7 +100,7 @@ public sealed class Light : Behaviour
 
     internal override void onRunningChanged(bool isRunning)
     {
-        if (isRunning) runningLights.Add(this);
-        else runningLights.Remove(this);
+        if (isRunning) world.runningLights.Add(this);
+        else world.runningLights.Remove(this);
     }
 }

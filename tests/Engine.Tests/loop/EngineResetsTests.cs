@@ -40,7 +40,6 @@ public class EngineResetsTests : EngineTestBase
         ["LayoutRebuilder.componentScratch"] = "scratch list, refilled on each use",
         ["LayoutUtility.scratch"] = "scratch list, refilled on each use",
         ["ExecuteEvents.listPool"] = "a pool of empty scratch lists",
-        ["CanvasUpdate.updating"] = "set only while a layout pass runs",
         ["CameraImageChain.listPool"] = "a pool of empty scratch lists",
         ["PngEncoder.crcTable"] = "a constant table",
         ["CanvasUpdate.installedRenderer"] = "the canvas renderer of a back-end: the next pass replaces it when the back-end changed",

@@ -20,7 +20,7 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    internal static readonly List<Canvas> enabledCanvases = new();
+    internal static List<Canvas> enabledCanvases => GameWorld.current.enabledCanvases;
     static readonly List<Canvas> sortedScratch = new();
 
     [Copied] RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
@@ -118,13 +118,13 @@ public sealed class Canvas : Behaviour
     {
         if (isRunning)
         {
-            enabledCanvases.Add(this);
+            world.enabledCanvases.Add(this);
             CanvasUpdate.Install();
             CanvasUpdate.MarkAllLayoutsDirty();
         }
         else
         {
-            enabledCanvases.Remove(this);
+            world.enabledCanvases.Remove(this);
         }
     }
 

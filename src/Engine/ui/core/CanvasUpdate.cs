@@ -21,10 +21,8 @@ public static class CanvasUpdate
     static readonly DepthCounter depthCounter = new();
     static readonly List<RectTransform> chainScratch = new();
     static readonly List<CanvasScaler> scalerScratch = new();
-    static bool fullLayoutPending = true;
     [ProcessWide("the canvas renderer of the process's one back-end")]
     static IEngineBackend? rendererBackend;
-    static bool updating;
 
     /// <summary>The renderer that draws the canvases in windowed runs; made by the back-end once its window is open.</summary>
     public static ICanvasRenderer? renderer
@@ -58,13 +56,14 @@ public static class CanvasUpdate
     }
 
     /// <summary>Asks for the layout of every canvas to be rebuilt in the next pass (new canvas, new screen size).</summary>
-    public static void MarkAllLayoutsDirty() => fullLayoutPending = true;
+    public static void MarkAllLayoutsDirty() => GameWorld.current.canvasLayout.fullLayoutPending = true;
 
     /// <summary>Brings every canvas's rectangles, layout and draw order up to date; cheap when nothing changed.</summary>
     public static void UpdateLayout()
     {
-        if (updating) return;
-        updating = true;
+        CanvasLayoutState layout = GameWorld.current.canvasLayout;
+        if (layout.updating) return;
+        layout.updating = true;
         try
         {
             List<Canvas> roots = Canvas.SortedRootCanvases();
@@ -81,9 +80,9 @@ public static class CanvasUpdate
                 SyncTree(canvas.transform);
             }
 
-            if (fullLayoutPending)
+            if (layout.fullLayoutPending)
             {
-                fullLayoutPending = false;
+                layout.fullLayoutPending = false;
                 for (int i = 0; i < roots.Count; i++) LayoutRebuilder.MarkLayoutForRebuild(roots[i].rectTransform);
             }
             for (int round = 0; round < maxLayoutRounds && LayoutRebuilder.hasPendingRebuilds; round++)
@@ -96,7 +95,7 @@ public static class CanvasUpdate
         }
         finally
         {
-            updating = false;
+            layout.updating = false;
         }
     }
 
@@ -129,8 +128,10 @@ public static class CanvasUpdate
     /// <summary>Forgets pending work (tests and engine resets).</summary>
     internal static void Reset()
     {
-        fullLayoutPending = true;
-        LayoutRebuilder.Clear();
+        CanvasLayoutState layout = GameWorld.process.canvasLayout;
+        layout.fullLayoutPending = true;
+        layout.updating = false;
+        layout.dirtyRoots.Clear();
     }
 
     sealed class DepthCounter : ICanvasVisitor

@@ -6,7 +6,7 @@ namespace Engine;
 /// </summary>
 public sealed class GraphicRaycaster : Behaviour
 {
-    internal static readonly List<GraphicRaycaster> enabledRaycasters = new();
+    internal static List<GraphicRaycaster> enabledRaycasters => GameWorld.current.enabledRaycasters;
 
     readonly CanvasWalker walker = new();
     readonly HitCollector collector = new();
@@ -43,8 +43,8 @@ public sealed class GraphicRaycaster : Behaviour
 
     internal override void onRunningChanged(bool isRunning)
     {
-        if (isRunning) enabledRaycasters.Add(this);
-        else enabledRaycasters.Remove(this);
+        if (isRunning) world.enabledRaycasters.Add(this);
+        else world.enabledRaycasters.Remove(this);
     }
 
     sealed class HitCollector : ICanvasVisitor

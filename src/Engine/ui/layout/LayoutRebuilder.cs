@@ -7,13 +7,10 @@ namespace Engine;
 /// </summary>
 public static class LayoutRebuilder
 {
-    static readonly List<RectTransform> dirtyRoots = new();
     static readonly List<Component> componentScratch = new();
-    static bool rebuilding;
+    public static bool isRebuilding => GameWorld.current.canvasLayout.rebuilding;
 
-    public static bool isRebuilding => rebuilding;
-
-    public static bool hasPendingRebuilds => dirtyRoots.Count > 0;
+    public static bool hasPendingRebuilds => GameWorld.current.canvasLayout.dirtyRoots.Count > 0;
 
     /// <summary>
     /// Marks the layout that <paramref name="rect"/> takes part in for a rebuild: the topmost of it and its
@@ -21,7 +18,9 @@ public static class LayoutRebuilder
     /// </summary>
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
-        if (rebuilding || !rect.isAttached || rect.isDestroyed) return;
+        CanvasLayoutState layout = GameWorld.current.canvasLayout;
+        if (layout.rebuilding || !rect.isAttached || rect.isDestroyed) return;
+        List<RectTransform> dirtyRoots = layout.dirtyRoots;
         RectTransform root = rect;
         for (Transform? t = rect.parent; t is RectTransform parent && HasLayoutGroup(parent); t = parent.parent)
             root = parent;
@@ -35,6 +34,7 @@ public static class LayoutRebuilder
     /// <summary>Rebuilds every marked layout now.</summary>
     public static void RebuildDirty()
     {
+        List<RectTransform> dirtyRoots = GameWorld.current.canvasLayout.dirtyRoots;
         if (dirtyRoots.Count == 0) return;
         for (int i = 0; i < dirtyRoots.Count; i++)
         {
@@ -52,8 +52,9 @@ public static class LayoutRebuilder
     /// <summary>Rebuilds the layout of <paramref name="root"/>'s tree at once.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform root)
     {
-        bool wasRebuilding = rebuilding;
-        rebuilding = true;
+        CanvasLayoutState layout = GameWorld.current.canvasLayout;
+        bool wasRebuilding = layout.rebuilding;
+        layout.rebuilding = true;
         try
         {
             CalculateInputs(root, horizontal: true);
@@ -63,17 +64,10 @@ public static class LayoutRebuilder
         }
         finally
         {
-            rebuilding = wasRebuilding;
+            layout.rebuilding = wasRebuilding;
         }
     }
 
-    internal static void Clear() => dirtyRoots.Clear();
-
-    internal static void reset()
-    {
-        dirtyRoots.Clear();
-        rebuilding = false;
-    }
 
     static void CalculateInputs(Transform t, bool horizontal)
     {
