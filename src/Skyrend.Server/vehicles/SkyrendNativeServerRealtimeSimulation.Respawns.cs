@@ -114,13 +114,18 @@ public partial class SkyrendNativeServerRealtimeSimulation
         notifyAllPendingLaunchRequestsFailed(vehicle);
         skyrendSharedSimulation.notifyVehicleDestroyed(vehicleId);
 
-        var children = new List<ServerLocalVehicleState>();
+        // Most vehicles have no children: the list is made only for one that has (the destroy recurses, so one
+        // scratch list could not serve every level).
+        List<ServerLocalVehicleState>? children = null;
         foreach (var other in localVehicleStates)
         {
-            if (other.combinedVehicleState.staticState.parentVehicleId == vehicleId) children.Add(other);
+            if (other.combinedVehicleState.staticState.parentVehicleId == vehicleId) (children ??= new List<ServerLocalVehicleState>()).Add(other);
         }
 
-        foreach (var child in children) destroyVehicle(child.id);
+        if (children != null)
+        {
+            foreach (var child in children) destroyVehicle(child.id);
+        }
 
         var combined = vehicle.combinedVehicleState;
         destroyState<VehicleStaticState>(vehicleId);
