@@ -52,9 +52,7 @@ public abstract class LuaHostTestBase : IDisposable
 
     // The shipped app copies its settings at start.
     readonly StaticFieldsSnapshot settings = new(typeof(InputGlobals));
-    readonly SettingsSnapshot clientSettings = new(ClientSettings.current);
-    readonly WorldPartSnapshot<ClientSimulationGlobals> clientSimulationGlobals = new();
-    readonly WorldPartSnapshot<SimulationGlobals> simulationGlobals = new();
+    readonly SettingsSnapshot clientSettings = new(ClientSettings.current, ClientSimulationGlobals.current, SimulationGlobals.current);
 
     protected LuaHostTestBase()
     {
@@ -124,8 +122,6 @@ public abstract class LuaHostTestBase : IDisposable
         Debug.writeToConsole = true;
         settings.Dispose();
         clientSettings.Dispose();
-        clientSimulationGlobals.Dispose();
-        simulationGlobals.Dispose();
         GC.SuppressFinalize(this);
     }
 }
