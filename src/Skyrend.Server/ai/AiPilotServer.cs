@@ -40,6 +40,12 @@ public interface AiPilotServer : GameModeDriverServer
 
     AiState getOrAddVehicleAiState(ServerLocalVehicleState localVehicleState);
 
+    /// <summary>
+    /// The places in <paramref name="vehicles"/>, rising, of the vehicles that may lie within the distance of the point:
+    /// during the vehicle loop, for the step's list, those the step's neighbourhood gives; else every place.
+    /// </summary>
+    void gatherVehiclesNear(List<CombinedVehicleState> vehicles, Vector3 point, float distance, List<int> indices);
+
     /// <summary>The target the bot flying the vehicle chose last; none for a vehicle no bot flies or one without a target.</summary>
     int? getAiTargetIdOf(int vehicleId);
 }

@@ -94,6 +94,9 @@ public sealed class AiState
     internal readonly Vector3[] nearbyAircraftVelocitiesBeingBuilt = new Vector3[16];
     internal readonly float[] nearbyAircraftClearMissesBeingBuilt = new float[16];
 
+    /// <summary>The places in the step's vehicle list of those that may be near enough to watch, in the list's order.</summary>
+    internal readonly List<int> nearbyAircraftPlacesBeingBuilt = new();
+
     /// <summary>The enemies one awareness update sees, emptied again after it.</summary>
     internal readonly HashSet<int> awarenessSeenBeingBuilt = new();
 

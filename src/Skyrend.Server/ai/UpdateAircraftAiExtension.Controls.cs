@@ -251,7 +251,7 @@ sealed partial class AircraftAiUpdate
 
     // Aircraft near enough to be flown into within the look-ahead: their offsets from the bot, their velocities and
     // the miss that counts as clear of each, gathered once a decision into the bot's arrays.
-    const float nearbyAircraftWatchDistance = 600f;
+    internal const float nearbyAircraftWatchDistance = 600f;
     int nearbyAircraftCount;
 
     /// <summary>
@@ -269,11 +269,28 @@ sealed partial class AircraftAiUpdate
 
     void gatherNearbyAircraft()
     {
-        nearbyAircraftCount = 0;
-        var offsets = aiState.nearbyAircraftOffsetsBeingBuilt;
-        foreach (var vehicle in context.combinedVehicleStates)
+        // Only those the step's neighbourhood puts within the watch distance can pass the distance test; they come in
+        // the list's order, so the same ones fill the same slots up to the same cut as a walk of the whole list.
+        var vehicles = context.combinedVehicleStates;
+        var places = aiState.nearbyAircraftPlacesBeingBuilt;
+        server.gatherVehiclesNear(vehicles, center, nearbyAircraftWatchDistance, places);
+        nearbyAircraftCount = gatherNearbyAircraft(vehicles, places, vehicleId, combined.teamIndex, center, aiState.nearbyAircraftOffsetsBeingBuilt,
+            aiState.nearbyAircraftVelocitiesBeingBuilt, aiState.nearbyAircraftClearMissesBeingBuilt);
+    }
+
+    /// <summary>
+    /// The living aircraft other than the bot within the watch distance of its centre, among the vehicles at the given
+    /// places of the list (rising), as offsets from the centre, velocities and the miss clear of each, up to the
+    /// arrays' length; returns how many.
+    /// </summary>
+    internal static int gatherNearbyAircraft(List<CombinedVehicleState> vehicles, List<int> places, int vehicleId, int teamIndex, Vector3 center,
+        Vector3[] offsets, Vector3[] velocities, float[] clearMisses)
+    {
+        int count = 0;
+        foreach (int place in places)
         {
-            if (nearbyAircraftCount == offsets.Length) break;
+            if (count == offsets.Length) break;
+            var vehicle = vehicles[place];
             if (vehicle.id == vehicleId || vehicle.vehicleConfig.usesSimpleMovement || !vehicle.exists || vehicle.reliableState.eliminatedAtTime.HasValue
                 || vehicle.isDeadOrReturningToBase)
             {
@@ -282,11 +299,13 @@ sealed partial class AircraftAiUpdate
 
             Vector3 offset = vehicle.resolveCenter() - center;
             if (offset.LengthSquared() > nearbyAircraftWatchDistance * nearbyAircraftWatchDistance) continue;
-            offsets[nearbyAircraftCount] = offset;
-            aiState.nearbyAircraftVelocitiesBeingBuilt[nearbyAircraftCount] = vehicle.state.velocity;
-            aiState.nearbyAircraftClearMissesBeingBuilt[nearbyAircraftCount] = vehicle.teamIndex == combined.teamIndex ? teamMateClearMiss : enemyClearMiss;
-            nearbyAircraftCount++;
+            offsets[count] = offset;
+            velocities[count] = vehicle.state.velocity;
+            clearMisses[count] = vehicle.teamIndex == teamIndex ? teamMateClearMiss : enemyClearMiss;
+            count++;
         }
+
+        return count;
     }
 
     /// <summary>

@@ -31,6 +31,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// steps that reuse states run before it), so what a loop worked out from a state object holds for the loop.
     /// </summary>
     int vehicleLoop;
+
+    /// <summary>
+    /// The step's vehicles by place, built as the vehicle loop starts: nothing in the loop flies a vehicle (the flight
+    /// step came before it), and a script that puts one elsewhere marks it moved.
+    /// </summary>
+    internal readonly VehicleNeighbourhood vehicleNeighbourhood = new();
     int lastVehicleLoop;
 
     /// <summary>Per client connection: inputs waiting for their time, and whether a drop was logged.</summary>
@@ -154,6 +160,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         vehicleLoopSnapshot.AddRange(localVehicleStatesById.Values);
         lastVehicleLoop = lastVehicleLoop == int.MaxValue ? 1 : lastVehicleLoop + 1;
         vehicleLoop = lastVehicleLoop;
+        vehicleNeighbourhood.build(combinedVehicleStates, vehicleLoop);
         try
         {
             foreach (var vehicle in vehicleLoopSnapshot)
@@ -172,6 +179,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         finally
         {
             vehicleLoopSnapshot.Clear();
+            vehicleNeighbourhood.clear();
             vehicleLoop = 0;
         }
     }

@@ -72,6 +72,8 @@ public class ServerVehicleLuaReference
         {
             var vector = value.toVector3();
             combinedVehicleState.modifyState(state => state.location = vector);
+            // This moves the centre the step's neighbourhood placed the vehicle by.
+            serverRealtimeSimulation.vehicleNeighbourhood.markMoved();
         }
     }
 
@@ -83,6 +85,8 @@ public class ServerVehicleLuaReference
             var rotation = value.toQuaternion();
             rotation.checkIsRegularRelease("ServerVehicleLuaReference.rotation setter");
             combinedVehicleState.modifyState(state => state.rotation = rotation);
+            // This moves the centre the step's neighbourhood placed the vehicle by.
+            serverRealtimeSimulation.vehicleNeighbourhood.markMoved();
         }
     }
 
@@ -171,6 +175,8 @@ public class ServerVehicleLuaReference
     {
         var position = lua == null ? null : new ScriptedPosition(lua);
         combinedVehicleState.modifyReliableState(state => state.positionOverride = position);
+        // This moves the centre the step's neighbourhood placed the vehicle by.
+        serverRealtimeSimulation.vehicleNeighbourhood.markMoved();
     }
 
     public void setCursorDirectionOverride(LuaTable? lua)

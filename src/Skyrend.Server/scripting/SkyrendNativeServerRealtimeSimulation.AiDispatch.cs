@@ -15,6 +15,9 @@ public partial class SkyrendNativeServerRealtimeSimulation : AiPilotServer
     GameModeMutator AiPilotServer.mutator => mutator;
     SimulationStateContext AiPilotServer.simulationStateContext => simulationStateContext;
     List<ServerLocalWaypointState> AiPilotServer.ammoPickupWaypoints => ammoPickupWaypoints;
+
+    void AiPilotServer.gatherVehiclesNear(List<CombinedVehicleState> vehicles, Vector3 point, float distance, List<int> indices) =>
+        vehicleNeighbourhood.gather(vehicles, vehicleLoop, point, distance, indices);
     List<ServerLocalWaypointState> AiPilotServer.repairPickupWaypoints => repairPickupWaypoints;
 
     /// <summary>Seconds of simulation time between two reports of a bot's failing AI.</summary>

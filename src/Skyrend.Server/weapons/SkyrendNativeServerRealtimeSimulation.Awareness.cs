@@ -81,13 +81,17 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var teammates = awareTeammatesBeingBuilt;
         teammates.Clear();
         bool teammatesGathered = false;
+        // Each entry is met at most once (a target is listed once, and only teammates' maps are written meanwhile):
+        // once all have been met, the targets left hold none, and nothing more is looked up.
+        int knownUnmet = known.Count;
         foreach (var potential in potentialLocks)
         {
             // Out of both sensors, a target this vehicle holds no entry for is passed over whatever else holds for it
             // (see below), so most of a crowd costs its distance alone: no angle, no look at the target's records.
             float distance = potential.distanceToTargetCenter;
             bool inSensor = distance <= baseRadius || (coneDegrees > minConeDegrees && distance <= coneRange && isInCone(forward, potential, coneDegrees, coneCosineLimit));
-            var entry = known.Count > 0 ? known.GetValueOrDefault(potential.vehicleId) : null;
+            LocalVehicleAwareness? entry = null;
+            if (knownUnmet > 0 && known.TryGetValue(potential.vehicleId, out entry)) knownUnmet--;
             if (!inSensor && entry == null && elapsed >= 0f)
             {
                 continue;

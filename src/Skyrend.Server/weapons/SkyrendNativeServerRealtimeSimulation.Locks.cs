@@ -303,12 +303,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
             // surely outside it is passed over on its cosine: the arc cosine is kept for the targets near the edge.
             float freshFieldOfView = CombinedVehicleState.missileFieldOfView(stats, MathF.Max(0f, preferredProgress), lockAngleOverride, lockAngleBonus);
             float freshCosineLimit = UnityExtensions.cosineSurelyBeyondAngle(freshFieldOfView);
-            bool anyCurrentLock = currentLocks.Count > 0;
+            // Each current lock is met at most once (a target is listed once): once all have been met, the targets
+            // left hold none, and the walk looks nothing more up. Locks sit near the nose, which the list has first.
+            int currentLocksUnmet = currentLocks.Count;
 
             foreach (var potential in ordered)
             {
                 MissileLockState? current = null;
-                if (anyCurrentLock) currentLocks.TryGetValue(potential.vehicleId, out current);
+                if (currentLocksUnmet > 0 && currentLocks.TryGetValue(potential.vehicleId, out current)) currentLocksUnmet--;
                 float distance = potential.distanceToTargetCenter;
                 bool preferred = potential.vehicleId == preferredTargetId;
                 // Out of lock range no angle brings a target into reach: one without a lock that is not preferred is
