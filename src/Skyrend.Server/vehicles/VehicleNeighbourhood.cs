@@ -24,8 +24,8 @@ public sealed class VehicleNeighbourhood
     const int bucketBits = 8;
     const int bucketCount = 1 << bucketBits;
 
-    // Beyond this many cells a side a query looks at every vehicle (such reaches cover the map anyway), and a
-    // coordinate beyond this many cells from the origin is held outside the grid.
+    // Beyond this many cells a side a query reads the centres instead of the cells, and a coordinate beyond this many
+    // cells from the origin is held outside the grid.
     const int maxQueryCellsPerSide = 16;
     const float maxCellCoordinate = 1 << 20;
 
@@ -36,6 +36,7 @@ public sealed class VehicleNeighbourhood
 
     readonly int[] bucketStarts = new int[bucketCount + 1];
     int[] bucketOfVehicle = new int[64];
+    Vector3[] centers = new Vector3[64];
     int[] vehiclesByBucket = new int[64];
     int[] seenAt = new int[64];
     int queryStamp;
@@ -58,6 +59,7 @@ public sealed class VehicleNeighbourhood
         {
             int size = Math.Max(count, 2 * bucketOfVehicle.Length);
             bucketOfVehicle = new int[size];
+            centers = new Vector3[size];
             vehiclesByBucket = new int[size];
             seenAt = new int[size];
             queryStamp = 0;
@@ -69,6 +71,7 @@ public sealed class VehicleNeighbourhood
             // A vehicle that no longer exists has no centre to place; whoever walks it passes it over.
             var vehicle = vehicles[i];
             Vector3 center = vehicle.exists ? vehicle.resolveCenter() : new Vector3(float.NaN);
+            centers[i] = center;
             if (cellOf(center.X, out int cellX) && cellOf(center.Z, out int cellZ))
             {
                 int bucket = bucketOf(cellX, cellZ);
@@ -116,11 +119,24 @@ public sealed class VehicleNeighbourhood
         // and a ten-thousandth wider, far more than the rounding of a test of offsets within the map.
         distance += 1f + distance * 1e-4f;
         if (!ReferenceEquals(vehicles, builtFrom) || stamp != builtStamp || moved || vehicles.Count != count || !(distance >= 0f)
-            || !cellOf(point.X - distance, out int lowX) || !cellOf(point.X + distance, out int highX)
-            || !cellOf(point.Z - distance, out int lowZ) || !cellOf(point.Z + distance, out int highZ)
-            || highX - lowX >= maxQueryCellsPerSide || highZ - lowZ >= maxQueryCellsPerSide)
+            || !(MathF.Abs(point.X) < float.MaxValue && MathF.Abs(point.Y) < float.MaxValue && MathF.Abs(point.Z) < float.MaxValue))
         {
             for (int i = 0; i < vehicles.Count; i++) indices.Add(i);
+            return;
+        }
+
+        // A reach over more cells than there are vehicles is answered from the centres themselves, in one pass in the
+        // list's order: fewer looks than the cells would take.
+        if (!cellOf(point.X - distance, out int lowX) || !cellOf(point.X + distance, out int highX)
+            || !cellOf(point.Z - distance, out int lowZ) || !cellOf(point.Z + distance, out int highZ)
+            || highX - lowX >= maxQueryCellsPerSide || highZ - lowZ >= maxQueryCellsPerSide || (highX - lowX + 1) * (highZ - lowZ + 1) > count)
+        {
+            float squared = distance * distance;
+            for (int i = 0; i < count; i++)
+            {
+                if (bucketOfVehicle[i] < 0 || !(Vector3.DistanceSquared(centers[i], point) > squared)) indices.Add(i);
+            }
+
             return;
         }
 
