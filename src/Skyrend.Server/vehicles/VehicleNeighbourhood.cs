@@ -11,9 +11,9 @@ namespace Skyrend;
 /// <remarks>
 /// The answer is a superset: every vehicle whose centre, as it was at the build, lies within the distance is in it, and
 /// so may be others (the grid is flat, cells are whole, buckets are shared); the rule still tests each one itself. A
-/// centre that is not finite or lies beyond the grid's coordinates, or a vehicle that no longer exists, is in every answer. Once <see cref="markMoved"/> says a
-/// vehicle was put somewhere else, every answer is the whole list until the next build. Nothing is allocated per build
-/// or answer once the arrays have grown to the crowd.
+/// centre that is not finite or lies beyond the grid's coordinates, and a vehicle that (or whose parent) no longer
+/// exists, is in every answer. Once <see cref="markMoved"/> says a vehicle was put somewhere else, every answer is the
+/// whole list until the next build. Nothing is allocated per build or answer once the arrays have grown to the crowd.
 /// </remarks>
 public sealed class VehicleNeighbourhood
 {
@@ -68,9 +68,10 @@ public sealed class VehicleNeighbourhood
         Array.Clear(bucketStarts);
         for (int i = 0; i < count; i++)
         {
-            // A vehicle that no longer exists has no centre to place; whoever walks it passes it over.
+            // A vehicle that no longer exists, or hangs on one that does not, has no centre to place; whoever walks it
+            // asks it as before.
             var vehicle = vehicles[i];
-            Vector3 center = vehicle.exists ? vehicle.resolveCenter() : new Vector3(float.NaN);
+            Vector3 center = hasCentre(vehicle) ? vehicle.resolveCenter() : new Vector3(float.NaN);
             centers[i] = center;
             if (cellOf(center.X, out int cellX) && cellOf(center.Z, out int cellZ))
             {
@@ -170,6 +171,20 @@ public sealed class VehicleNeighbourhood
 
         // Cells and buckets come in their own order: the rule walks the list's.
         if (indices.Count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices).Sort();
+    }
+
+    /// <summary>Whether the vehicle and every vehicle it hangs on exist, so that its centre can be worked out.</summary>
+    static bool hasCentre(CombinedVehicleState vehicle)
+    {
+        // A chain longer than any crowd is a loop: no centre.
+        for (int depth = 0; depth < 64; depth++)
+        {
+            if (!vehicle.exists) return false;
+            if (vehicle.parentCombinedVehicleState is not { } parent) return true;
+            vehicle = parent;
+        }
+
+        return false;
     }
 
     /// <summary>The cell along one axis, or false for a coordinate the grid does not hold (not finite, or too far out).</summary>
