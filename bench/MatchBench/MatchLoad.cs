@@ -283,6 +283,11 @@ public sealed class MatchLoad : IDisposable
                 server.dispatchUpdate(fixedStep, fixedStep);
             }
 
+            // The world's own frame work, which the host's engine frame does between its steps: the behaviours that
+            // came this step start, and the objects destroyed this step go. Without it every removed vehicle's rig
+            // stayed in the world waiting for a frame that never came, and the match grew by each one.
+            if (!realTime) world.runFrame(fixedStep);
+
             steps.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             shares?.endServerFrame();
             firstSteps?.endStep();
