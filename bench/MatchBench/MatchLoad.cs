@@ -292,6 +292,10 @@ public sealed class MatchLoad : IDisposable
             // real time its frame does; at max speed its frame loop does so after each step, and so does this loop,
             // outside the step's time. The settle's own collections are its figure, not the round's.
             if (!realTime) server.settleHeapIfDue();
+            // The world's own frame work, which the host's engine frame does between its steps, outside the step's
+            // time: the behaviours that came this step start, and the objects destroyed this step go. Without it
+            // every removed vehicle's rig stayed in the world waiting for a frame that never came.
+            if (!realTime) world.runFrame(fixedStep);
             if (settle == null && server.heapSettleCount > 0)
             {
                 int collections = GC.CollectionCount(2) - gen2BeforeStep;

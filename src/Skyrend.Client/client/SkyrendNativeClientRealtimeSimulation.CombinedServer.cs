@@ -22,6 +22,11 @@ public partial class SkyrendNativeClientRealtimeSimulation : ICombinedClient
         combinedServer = server;
     }
 
+    bool hasShownServerStates;
+
+    /// <inheritdoc/>
+    public bool mayShowServerStates => hasShownServerStates |= ClientSettings.current.useCombinedClientServerSimulationState;
+
     /// <inheritdoc/>
     public void leaveCombinedServer(ICombinedServer server)
     {

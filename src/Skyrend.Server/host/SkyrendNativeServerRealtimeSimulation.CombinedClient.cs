@@ -9,6 +9,9 @@ public partial class SkyrendNativeServerRealtimeSimulation : ICombinedServer
     /// <inheritdoc/>
     public bool hasCombinedClient => combinedClient != null;
 
+    /// <inheritdoc/>
+    public bool statesMayBeShown => combinedClient is { mayShowServerStates: true };
+
     /// <summary>Joins the live client of a local match; a server has at most one, and refuses a second.</summary>
     public void joinCombinedClient(ICombinedClient client)
     {

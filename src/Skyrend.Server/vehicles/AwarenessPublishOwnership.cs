@@ -9,11 +9,11 @@ namespace Skyrend;
 /// last sent one (the base of the next reliable diff, which is encoded at once) and its spawn's state. Other changes
 /// (the area effects' obstructions and jammed targets) copy the state and share its map, so a made state is written
 /// again only while its map is neither the current state's nor the last sent or spawn state's, and while no client
-/// runs in this same process (it may show the server's own states).</para>
+/// in this same process may show the server's own states.</para>
 /// </summary>
 public sealed class AwarenessPublishOwnership
 {
-    /// <summary>The server whose states these are: while a client runs beside it, it may show them.</summary>
+    /// <summary>The server whose states these are: a client beside it may show them.</summary>
     readonly ICombinedServer server;
 
     public AwarenessPublishOwnership(ICombinedServer server)
@@ -33,7 +33,7 @@ public sealed class AwarenessPublishOwnership
     /// <summary>An earlier state of the awareness update that nobody can hold, taken out of the account; none when every one may be held.</summary>
     public VehicleAwarenessState? takeSpare(SimulationStateAccess<VehicleAwarenessState> access)
     {
-        if (server.hasCombinedClient)
+        if (server.statesMayBeShown)
         {
             made.Clear();
             return null;

@@ -10,7 +10,7 @@ namespace Skyrend;
 /// and lets it go, the sends and the replay recording keep encoded bytes, and Lua reads single values. Other changes
 /// copy the state, sharing its lock map, so a spare is written again only while its map is neither the current state's nor the last sent
 /// state's (the state itself being one of them holds its map; the spawn's state has a map no publish made), and while
-/// no client runs in this same process (it may show the server's own states).</para>
+/// no client in this same process may show the server's own states.</para>
 /// <para>Lock entries are shared too: a change that replaces one entry copies the map with the others. An entry of a
 /// spare's map is free once it is in neither the current nor the last sent state's map: every other map holding it
 /// belongs to a state that is neither, and a state that is neither is never current or sent again. Free entries are
@@ -18,7 +18,7 @@ namespace Skyrend;
 /// </summary>
 public sealed class LockPublishOwnership
 {
-    /// <summary>The server whose states these are: while a client runs beside it, it may show them.</summary>
+    /// <summary>The server whose states these are: a client beside it may show them.</summary>
     readonly ICombinedServer server;
 
     public LockPublishOwnership(ICombinedServer server)
@@ -44,7 +44,7 @@ public sealed class LockPublishOwnership
     /// <summary>An earlier state of the lock publish that nobody can hold, taken out of the account; none when every one may be held.</summary>
     public VehicleUncontrolledState? takeSpare(SimulationStateAccess<VehicleUncontrolledState> access)
     {
-        if (server.hasCombinedClient)
+        if (server.statesMayBeShown)
         {
             made.Clear();
             return null;
@@ -99,7 +99,7 @@ public sealed class LockPublishOwnership
     /// </summary>
     public MissileLockState takeLock(MissileLockState? current)
     {
-        if (freeLocks.Count == 0 || server.hasCombinedClient)
+        if (freeLocks.Count == 0 || server.statesMayBeShown)
         {
             freeLocks.Clear();
             return current?.copy() ?? new MissileLockState();

@@ -16,8 +16,8 @@ namespace Skyrend;
 /// spawn's state;</item>
 /// <item>nobody kept it while it was current: a lock whose target snapshot a bot retains (its current target and
 /// its history of targets), and Lua, which may keep what it reads, tell this record through <see cref="keep"/>;</item>
-/// <item>no client runs in this same process: it may show the server's own states, and its frame data keeps what
-/// it showed (<see cref="ICombinedServer.hasCombinedClient"/>).</item>
+/// <item>no client in this same process shows, or has shown, the server's own states: its frame data keeps what it
+/// showed (<see cref="ICombinedServer.statesMayBeShown"/>).</item>
 /// </list>
 /// <para>The previous states for the collision checks keep only a centre, and the replay recording keeps encoded
 /// bytes, so neither holds a state.</para>
@@ -27,7 +27,7 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
     // Enough for the state the last sent one pins until the next send, and the ones made since.
     const int maxSpares = 3;
 
-    /// <summary>The server whose states these are: while a client runs beside it, it may show them.</summary>
+    /// <summary>The server whose states these are: a client beside it may show them.</summary>
     readonly ICombinedServer server;
 
     readonly CombinedVehicleState combined;
@@ -70,7 +70,7 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
     public VehicleState? takeSpare(VehicleState current)
     {
         lent = null;
-        if (server.hasCombinedClient)
+        if (server.statesMayBeShown)
         {
             spares.Clear();
             return null;

@@ -10,15 +10,15 @@ namespace Skyrend;
 /// sub-steps, the bots, Lua, which gets single values) reads the current state and lets it go; the previous states
 /// for the swept checks keep only a location, and the sends and the replay recording keep encoded bytes. A step
 /// writes only the state's own values, never a record nested in it (a copy made by another change shares its lock
-/// map), so a state the step made is a spare once it is none of those three, and never while a client runs in this
-/// same process (it may show the server's own states).</para>
+/// map), so a state the step made is a spare once it is none of those three, and never while a client in this same
+/// process may show the server's own states.</para>
 /// </summary>
 public sealed class MissileStateOwnership : MissileStepStateSpares
 {
     // Enough for the state the last sent one pins until the next send, and the ones made since.
     const int maxSpares = 3;
 
-    /// <summary>The server whose states these are: while a client runs beside it, it may show them.</summary>
+    /// <summary>The server whose states these are: a client beside it may show them.</summary>
     readonly ICombinedServer server;
 
     readonly CombinedMissileState combined;
@@ -41,7 +41,7 @@ public sealed class MissileStateOwnership : MissileStepStateSpares
     public MissileState? takeSpare(MissileState current)
     {
         lent = null;
-        if (server.hasCombinedClient)
+        if (server.statesMayBeShown)
         {
             made.Clear();
             return null;

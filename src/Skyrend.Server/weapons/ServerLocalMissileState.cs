@@ -85,6 +85,21 @@ public partial class ServerLocalMissileState : GameRulesMissile
     public float? averageTargetDodgeG =>
         targetAccumulatedDodgeSeconds > 0.1f ? targetAccumulatedDodgeG / targetAccumulatedDodgeSeconds : null;
 
+    /// <summary>
+    /// Once the missile is gone, lets go of the vehicles it was sweeping. A vehicle it hit keeps the record as its
+    /// last hitter (for the dodge figure of a kill), and through a closest approach or a vehicle list that record
+    /// would keep its target alive, whose own last hitter kept the next: every removed vehicle of the match. The
+    /// closest approach's figures stay for whoever reads them after the detonation.
+    /// </summary>
+    internal void releaseVehicles()
+    {
+        if (bestProximityResult != null) bestProximityResult.targetLocalVehicleState = null!;
+        if (spentProximityResult != null) spentProximityResult.targetLocalVehicleState = null!;
+        cachedEnemyCombinedVehicleStates = null;
+        nearbyEnemyLocalVehicleStates.Clear();
+        directHitVehicleFilter = null;
+    }
+
     /// <summary>Tells the target, when the server still holds it, and marks the missile defeated.</summary>
     public void defeat(SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation)
     {

@@ -670,6 +670,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
 
         localMissileStates.Remove(missile);
+        missile.releaseVehicles();
         if (missile.shouldBeCheckedByRadarSensors)
         {
             localMissileStatesForRadarSensors.Remove(missile);

@@ -46,9 +46,16 @@ public class InFlightBullet
     /// <summary>The developer replicated state of a traced bullet, or none.</summary>
     public Platform.ServerSimulationState<DebugBulletState>? debugBulletState;
 
-    /// <summary>Destroys the developer visual and the developer state, when the bullet has them.</summary>
+    /// <summary>
+    /// Destroys the developer visual and the developer state, when the bullet has them, and lets go of the firing
+    /// vehicle: a spent bullet waits in the server's pool, and one that held its shooter's record kept that whole
+    /// vehicle (rig, states, information) alive long after it was removed.
+    /// </summary>
     public void onDestroy(SkyrendNativeServerRealtimeSimulation simulation)
     {
+        localVehicleState = null!;
+        vehicleStaticState = null!;
+        ownerAccountId = null;
         if (debugSceneObject != null)
         {
             EngineObject.Destroy(debugSceneObject);

@@ -13,6 +13,13 @@ public interface ICombinedClient
     /// <summary>Just after the server's physics advance: the client takes back what the advance did to its bodies.</summary>
     void afterPhysics();
 
+    /// <summary>
+    /// Whether this client shows, or has shown, the server's own states of vehicles and missiles instead of its
+    /// replicas (a developer setting): once it has, its frames may still hold some, so the server writes none of its
+    /// states again for the rest of the match. A client that shows only its replicas never touches the server's.
+    /// </summary>
+    bool mayShowServerStates { get; }
+
     /// <summary>The server beside this client goes (it is destroyed): the client forgets it and shows its replicas again.</summary>
     void leaveCombinedServer(ICombinedServer server);
 }

@@ -13,8 +13,14 @@ public interface ICombinedServer
     /// <summary>The server's own state of a missile, or null when it has none of that id.</summary>
     CombinedMissileState? combinedMissileStateOrNull(int missileId);
 
-    /// <summary>Whether a client runs beside this server; while one does, the server writes none of its states again, since the client may show them.</summary>
+    /// <summary>Whether a client runs beside this server.</summary>
     bool hasCombinedClient { get; }
+
+    /// <summary>
+    /// Whether the client beside this server may show the server's own states (<see cref="ICombinedClient.mayShowServerStates"/>);
+    /// while it may, the server writes none of its states again.
+    /// </summary>
+    bool statesMayBeShown { get; }
 
     /// <summary>The client beside this server goes (it is destroyed): the server forgets it.</summary>
     void leaveCombinedClient(ICombinedClient client);

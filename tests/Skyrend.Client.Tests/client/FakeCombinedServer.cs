@@ -9,5 +9,6 @@ sealed class FakeCombinedServer : ICombinedServer
     public CombinedVehicleState? combinedVehicleStateOrNull(int vehicleId) => vehicleState;
     public CombinedMissileState? combinedMissileStateOrNull(int missileId) => null;
     public bool hasCombinedClient => false;
+    public bool statesMayBeShown => false;
     public void leaveCombinedClient(ICombinedClient client) => left.Add(client);
 }

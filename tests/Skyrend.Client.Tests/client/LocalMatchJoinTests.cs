@@ -19,6 +19,22 @@ public sealed class LocalMatchJoinTests : LoopbackMatchTestBase
         client.start();
         Assert.Same(server, client.combinedServer);
         Assert.True(server.hasCombinedClient);
+        // Showing its replicas, the client leaves the server free to write its states again; once the developer
+        // setting has shown the server's own, its frames may hold some, and the server never does again.
+        var settings = ClientSettings.current;
+        Assert.False(server.statesMayBeShown);
+        try
+        {
+            settings.useCombinedClientServerSimulationState = true;
+            Assert.True(server.statesMayBeShown);
+            settings.useCombinedClientServerSimulationState = false;
+            Assert.True(server.statesMayBeShown);
+        }
+        finally
+        {
+            settings.useCombinedClientServerSimulationState = false;
+        }
+
         framesUntil(() => client.hasMatchState && bots().Count == 2,
             "the match state and both bots");
         framesUntil(() => client.combinedVehicleStates.Count == server.localVehicleStates.Count, "the client's vehicles");

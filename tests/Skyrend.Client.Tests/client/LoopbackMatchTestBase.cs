@@ -74,6 +74,8 @@ public abstract class LoopbackMatchTestBase : SkyrendLuaTestBase
             client.afterPhysics();
         }
 
+        public bool mayShowServerStates => client.mayShowServerStates;
+
         public void leaveCombinedServer(ICombinedServer server) => client.leaveCombinedServer(server);
     }
 

@@ -48,11 +48,15 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
     static byte[] encoded(VehicleState state) => Serialization.serialize(state, false, null);
 
-    [Fact]
-    public void TheRecordsThirdFlightStepWritesIntoItsFirstStateWithTheValuesOfANewState()
+    // A client beside the server that shows only its replicas (the local match's default) holds none of the server's states.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheRecordsThirdFlightStepWritesIntoItsFirstStateWithTheValuesOfANewState(bool besideAClientShowingItsReplicas)
     {
         var (record, access, step) = flyingRecord();
         var combined = record.combinedVehicleState;
+        if (besideAClientShowingItsReplicas) record.serverRealtimeSimulation.joinCombinedClient(new IdleCombinedClient(showsServerStates: false));
         var spawned = combined.state;
         step();
         var first = combined.state;
@@ -87,7 +91,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     [InlineData("last sent state")]
     [InlineData("retained lock snapshot")]
     [InlineData("lua")]
-    [InlineData("client of the same process")]
+    [InlineData("client of the same process showing the server's states")]
     [InlineData("replaced by a copy")]
     public void AStateSomeoneHoldsKeepsItsValuesThroughTheRecordsLaterSteps(string holder)
     {
@@ -104,7 +108,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
                 case "last sent state" or "retained lock snapshot" or "lua":
                     holdState(holder, record, access, held);
                     break;
-                case "client of the same process":
+                case "client of the same process showing the server's states":
                     record.serverRealtimeSimulation.joinCombinedClient(besideClient);
                     break;
                 case "replaced by a copy":
@@ -135,9 +139,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 }
 
-/// <summary>A client beside the server that does nothing around its physics advance.</summary>
-sealed class IdleCombinedClient : ICombinedClient
+/// <summary>A client beside the server that does nothing around its physics advance, showing the server's own states or its replicas.</summary>
+sealed class IdleCombinedClient(bool showsServerStates = true) : ICombinedClient
 {
+    public bool mayShowServerStates => showsServerStates;
     public void beforePhysics() { }
     public void afterPhysics() { }
     public void leaveCombinedServer(ICombinedServer server) { }
