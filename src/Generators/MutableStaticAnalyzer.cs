@@ -18,6 +18,9 @@ namespace Generators;
 /// line after the assembly's name ("Engine F:Engine.Time.frameCount"), in the additional file
 /// <c>mutable-statics.txt</c>; the list only shrinks: a listed static that no longer exists is reported too, so the
 /// list stays the true count of what is left. A project without the list (tests, benchmarks) is not checked.
+/// Every marked one is reported too, as information (SKYSTATE003, with its reason), so that the build's log lists
+/// what stays process-wide and how much of it there is: <c>.ci/process-wide-statics</c> prints the list and the count.
+/// A <c>[ThreadStatic]</c> field counts like any other: two worlds stepped on one thread share it.
 /// </summary>
 [DiagnosticAnalyzer(LanguageNames.CSharp)]
 public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
@@ -34,7 +37,12 @@ public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
         "'{0}' is listed in " + ListFileName + " but is no longer mutable static state of {1}; take it off the list",
         "Design", DiagnosticSeverity.Error, isEnabledByDefault: true, customTags: WellKnownDiagnosticTags.CompilationEnd);
 
-    public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics => ImmutableArray.Create(MutableStatic, StaleListEntry);
+    public static readonly DiagnosticDescriptor ProcessWide = new(
+        "SKYSTATE003", "Process-wide static state",
+        "'{0}' is process-wide ({1}): {2}",
+        "Design", DiagnosticSeverity.Info, isEnabledByDefault: true);
+
+    public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics => ImmutableArray.Create(MutableStatic, StaleListEntry, ProcessWide);
 
     public override void Initialize(AnalysisContext context)
     {
@@ -51,8 +59,14 @@ public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
             {
                 ISymbol symbol = symbolContext.Symbol;
                 string? kind = mutableStaticKind(symbol);
-                if (kind == null || isMarkedProcessWide(symbol)) return;
+                if (kind == null) return;
                 string id = symbol.GetDocumentationCommentId() ?? symbol.ToDisplayString();
+                if (processWideReason(symbol) is { } why)
+                {
+                    symbolContext.ReportDiagnostic(Diagnostic.Create(ProcessWide, symbol.Locations.FirstOrDefault(), id, kind, why));
+                    return;
+                }
+
                 if (listed.Contains(id))
                 {
                     seen.TryAdd(id, 0);
@@ -99,8 +113,13 @@ public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
     static bool isFieldLike(IEventSymbol evt) =>
         evt.DeclaringSyntaxReferences.Any(r => r.GetSyntax() is VariableDeclaratorSyntax);
 
-    static bool isMarkedProcessWide(ISymbol symbol) =>
-        symbol.GetAttributes().Any(a => a.AttributeClass?.Name == "ProcessWideAttribute");
+    /// <summary>The reason the member's mark gives, or null when it carries no mark.</summary>
+    static string? processWideReason(ISymbol symbol)
+    {
+        AttributeData? mark = symbol.GetAttributes().FirstOrDefault(a => a.AttributeClass?.Name == "ProcessWideAttribute");
+        if (mark == null) return null;
+        return mark.ConstructorArguments.FirstOrDefault().Value as string ?? "";
+    }
 
     /// <summary>The assembly's entries of the list, or null when the project has no list (it is not checked).</summary>
     static HashSet<string>? readList(ImmutableArray<AdditionalText> files, string assembly, System.Threading.CancellationToken cancel)
