@@ -46,8 +46,6 @@ public class EngineResetsTests : EngineTestBase
         ["CanvasUpdate.rendererBackend"] = "the back-end the canvas renderer was made for, checked by every pass",
         ["EventSystem.mouseButtonIndices"] = "a constant table",
         ["RaylibBackend.keyMap"] = "a constant table",
-        ["RaylibBackend.tappedKeys"] = "a scratch set the window's poll empties before it fills it",
-        ["RaylibBackend.appliedLockState"] = "what the window shows now: the next poll compares it with the reset lock state and applies that",
         ["RaylibWindowOpening.fatalSteps"] = "a constant table",
         ["RaylibWindowOpening.fatalWindowingErrors"] = "a constant table",
         ["RaylibWindowOpening.failureLine"] = "set only while the window opens, and empty again after",
