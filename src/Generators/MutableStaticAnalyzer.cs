@@ -19,7 +19,9 @@ namespace Generators;
 /// <c>mutable-statics.txt</c>; the list only shrinks: a listed static that no longer exists is reported too, so the
 /// list stays the true count of what is left. A project without the list (tests, benchmarks) is not checked.
 /// Every marked one is reported too, as information (SKYSTATE003, with its reason), so that the build's log lists
-/// what stays process-wide and how much of it there is: <c>.ci/process-wide-statics</c> prints the list and the count.
+/// what stays process-wide and how much of it there is, and so is every marked readonly static: the one reference to
+/// an object that owns a device or service (the window's input devices, the audio device's listener) and keeps its
+/// state. <c>.ci/process-wide-statics</c> prints the list and the counts.
 /// A <c>[ThreadStatic]</c> field counts like any other: two worlds stepped on one thread share it.
 /// </summary>
 [DiagnosticAnalyzer(LanguageNames.CSharp)]
@@ -42,6 +44,9 @@ public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
         "'{0}' is process-wide ({1}): {2}",
         "Design", DiagnosticSeverity.Info, isEnabledByDefault: true);
 
+    /// <summary>How the report names a marked readonly static: the reference to an object that holds process-wide state.</summary>
+    public const string readonlyHolderKind = "a readonly static holding process-wide state";
+
     public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics => ImmutableArray.Create(MutableStatic, StaleListEntry, ProcessWide);
 
     public override void Initialize(AnalysisContext context)
@@ -59,7 +64,18 @@ public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
             {
                 ISymbol symbol = symbolContext.Symbol;
                 string? kind = mutableStaticKind(symbol);
-                if (kind == null) return;
+                if (kind == null)
+                {
+                    // A readonly reference to the one object that owns a device or service is listed with its reason
+                    // too, so that the report shows where the process-wide state lives, not only what can be set.
+                    if (symbol is IFieldSymbol { IsStatic: true, IsReadOnly: true, IsImplicitlyDeclared: false } holder && processWideReason(holder) is { } holderWhy)
+                    {
+                        symbolContext.ReportDiagnostic(Diagnostic.Create(ProcessWide, holder.Locations.FirstOrDefault(),
+                            holder.GetDocumentationCommentId() ?? holder.ToDisplayString(), readonlyHolderKind, holderWhy));
+                    }
+
+                    return;
+                }
                 string id = symbol.GetDocumentationCommentId() ?? symbol.ToDisplayString();
                 if (processWideReason(symbol) is { } why)
                 {

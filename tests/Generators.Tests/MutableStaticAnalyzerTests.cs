@@ -55,19 +55,21 @@ public class MutableStaticAnalyzerTests
     }
 
     [Fact]
-    public void Marked_state_is_listed_with_its_reason_and_marked_constants_are_not()
+    public void Marked_state_and_marked_holders_are_listed_with_their_reasons()
     {
         string[] places = reported("""
             [ProcessWide("the native library is loaded once")] static IntPtr handle;
             [ProcessWide("the window's size")] public static int width { get; private set; }
-            [ProcessWide("a cache")] static readonly int[] table = new int[4];
+            [ProcessWide("the window's input devices")] static readonly object devices = new();
+            static readonly int[] table = new int[4];
             """);
         Assert.Equal(
             [
                 "SKYSTATE003 6: 'F:Fixture.handle' is process-wide (a static field that is not readonly): the native library is loaded once",
                 "SKYSTATE003 7: 'P:Fixture.width' is process-wide (a static property with a setter that stores the value): the window's size",
+                "SKYSTATE003 8: 'F:Fixture.devices' is process-wide (a readonly static holding process-wide state): the window's input devices",
             ],
-            places.Order(StringComparer.Ordinal));
+            places.OrderBy(p => p, StringComparer.Ordinal));
     }
 
     [Fact]
