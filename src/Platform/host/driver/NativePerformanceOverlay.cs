@@ -22,9 +22,8 @@ public sealed class PerformanceOverlayCollection
 /// </summary>
 public static class NativePerformanceOverlay
 {
-    /// <summary>The overlay on the window's screen and the frame timings it shows.</summary>
-    [ProcessWide("the window's frame timing and the one overlay drawn on its screen")]
-    static readonly Overlay shown = new();
+    /// <summary>The overlay of the world the thread runs in (its scene objects, its client's report) and that world's frame timings.</summary>
+    static Overlay shown => GameWorld.current.part<Overlay>();
 
     sealed class Overlay
     {

@@ -5,9 +5,8 @@ namespace Platform;
 /// <summary>Dates and times of Unix times, in the device's time zone, formatted with the app's chosen culture.</summary>
 public static class LocaleFriendlyTimeHelper
 {
-    /// <summary>The player's locale and the device's time zone, which every world's texts use.</summary>
-    [Engine.ProcessWide("the player's locale and the device's time zone")]
-    static readonly PlayerLocale locale = new();
+    /// <summary>The locale the app of the world the thread runs in set, and the device's time zone, which its texts use.</summary>
+    static PlayerLocale locale => Engine.GameWorld.current.part<PlayerLocale>();
 
     sealed class PlayerLocale
     {

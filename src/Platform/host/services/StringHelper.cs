@@ -11,9 +11,8 @@ namespace Platform;
 /// </summary>
 public static class StringHelper
 {
-    /// <summary>The app's word lists, loaded once.</summary>
-    [Engine.ProcessWide("the app's word lists, loaded once and shared by every world")]
-    static readonly WordLists wordLists = new();
+    /// <summary>The word lists the app of the world the thread runs in loaded.</summary>
+    static WordLists wordLists => Engine.GameWorld.current.part<WordLists>();
 
     sealed class WordLists
     {

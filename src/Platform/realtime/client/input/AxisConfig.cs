@@ -12,9 +12,11 @@ namespace Platform;
 /// </summary>
 public sealed class AxisConfig
 {
-    /// <summary>The guard on the window's mouse movement: a frame that locks or frees the cursor reads no jump.</summary>
-    [ProcessWide("the window's mouse, whose movement is read once a frame")]
-    static readonly MouseDeltaGuard mouseGuard = new();
+    /// <summary>
+    /// The guard on the mouse movement the world the thread runs in reads, once in each of its frames: a frame that
+    /// locks or frees the cursor reads no jump.
+    /// </summary>
+    static MouseDeltaGuard mouseGuard => GameWorld.current.part<MouseDeltaGuard>();
 
     sealed class MouseDeltaGuard
     {
