@@ -18,6 +18,11 @@ namespace Generators;
 /// line after the assembly's name ("Engine F:Engine.Time.frameCount"), in the additional file
 /// <c>mutable-statics.txt</c>; the list only shrinks: a listed static that no longer exists is reported too, so the
 /// list stays the true count of what is left. A project without the list (tests, benchmarks) is not checked.
+/// Every marked one is reported too, as information (SKYSTATE003, with its reason), so that the build's log lists
+/// what stays process-wide and how much of it there is, and so is every marked readonly static: the one reference to
+/// an object that owns a device or service (the window's input devices, the audio device's listener) and keeps its
+/// state. <c>.ci/process-wide-statics</c> prints the list and the counts.
+/// A <c>[ThreadStatic]</c> field counts like any other: two worlds stepped on one thread share it.
 /// </summary>
 [DiagnosticAnalyzer(LanguageNames.CSharp)]
 public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
@@ -34,7 +39,15 @@ public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
         "'{0}' is listed in " + ListFileName + " but is no longer mutable static state of {1}; take it off the list",
         "Design", DiagnosticSeverity.Error, isEnabledByDefault: true, customTags: WellKnownDiagnosticTags.CompilationEnd);
 
-    public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics => ImmutableArray.Create(MutableStatic, StaleListEntry);
+    public static readonly DiagnosticDescriptor ProcessWide = new(
+        "SKYSTATE003", "Process-wide static state",
+        "'{0}' is process-wide ({1}): {2}",
+        "Design", DiagnosticSeverity.Info, isEnabledByDefault: true);
+
+    /// <summary>How the report names a marked readonly static: the reference to an object that holds process-wide state.</summary>
+    public const string readonlyHolderKind = "a readonly static holding process-wide state";
+
+    public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics => ImmutableArray.Create(MutableStatic, StaleListEntry, ProcessWide);
 
     public override void Initialize(AnalysisContext context)
     {
@@ -51,8 +64,25 @@ public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
             {
                 ISymbol symbol = symbolContext.Symbol;
                 string? kind = mutableStaticKind(symbol);
-                if (kind == null || isMarkedProcessWide(symbol)) return;
+                if (kind == null)
+                {
+                    // A readonly reference to the one object that owns a device or service is listed with its reason
+                    // too, so that the report shows where the process-wide state lives, not only what can be set.
+                    if (symbol is IFieldSymbol { IsStatic: true, IsReadOnly: true, IsImplicitlyDeclared: false } holder && processWideReason(holder) is { } holderWhy)
+                    {
+                        symbolContext.ReportDiagnostic(Diagnostic.Create(ProcessWide, holder.Locations.FirstOrDefault(),
+                            holder.GetDocumentationCommentId() ?? holder.ToDisplayString(), readonlyHolderKind, holderWhy));
+                    }
+
+                    return;
+                }
                 string id = symbol.GetDocumentationCommentId() ?? symbol.ToDisplayString();
+                if (processWideReason(symbol) is { } why)
+                {
+                    symbolContext.ReportDiagnostic(Diagnostic.Create(ProcessWide, symbol.Locations.FirstOrDefault(), id, kind, why));
+                    return;
+                }
+
                 if (listed.Contains(id))
                 {
                     seen.TryAdd(id, 0);
@@ -99,8 +129,13 @@ public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
     static bool isFieldLike(IEventSymbol evt) =>
         evt.DeclaringSyntaxReferences.Any(r => r.GetSyntax() is VariableDeclaratorSyntax);
 
-    static bool isMarkedProcessWide(ISymbol symbol) =>
-        symbol.GetAttributes().Any(a => a.AttributeClass?.Name == "ProcessWideAttribute");
+    /// <summary>The reason the member's mark gives, or null when it carries no mark.</summary>
+    static string? processWideReason(ISymbol symbol)
+    {
+        AttributeData? mark = symbol.GetAttributes().FirstOrDefault(a => a.AttributeClass?.Name == "ProcessWideAttribute");
+        if (mark == null) return null;
+        return mark.ConstructorArguments.FirstOrDefault().Value as string ?? "";
+    }
 
     /// <summary>The assembly's entries of the list, or null when the project has no list (it is not checked).</summary>
     static HashSet<string>? readList(ImmutableArray<AdditionalText> files, string assembly, System.Threading.CancellationToken cancel)

@@ -39,7 +39,7 @@ public class MutableStaticAnalyzerTests
     [InlineData("[ProcessWide(\"the native library is loaded once\")] static IntPtr handle;", null)]
     public void Only_unmarked_mutable_static_state_is_refused(string member, string? refused)
     {
-        string[] places = reported(member);
+        string[] places = [.. reported(member).Where(p => !p.StartsWith("SKYSTATE003 ", StringComparison.Ordinal))];
         Assert.True(refused == null ? places.Length == 0 : places.Length == 1 && places[0].StartsWith("SKYSTATE001 ", StringComparison.Ordinal) && places[0].Contains("'" + refused + "'", StringComparison.Ordinal),
             "Reported: " + string.Join("; ", places));
     }
@@ -52,6 +52,24 @@ public class MutableStaticAnalyzerTests
         Assert.Equal(2, places.Length);
         Assert.Contains(places, p => p.StartsWith("SKYSTATE001 ", StringComparison.Ordinal) && p.Contains("'F:Fixture.other'", StringComparison.Ordinal));
         Assert.Contains(places, p => p.StartsWith("SKYSTATE002 ", StringComparison.Ordinal) && p.Contains("'F:Fixture.removedLongAgo'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Marked_state_and_marked_holders_are_listed_with_their_reasons()
+    {
+        string[] places = reported("""
+            [ProcessWide("the native library is loaded once")] static IntPtr handle;
+            [ProcessWide("the window's size")] public static int width { get; private set; }
+            [ProcessWide("the window's input devices")] static readonly object devices = new();
+            static readonly int[] table = new int[4];
+            """);
+        Assert.Equal(
+            [
+                "SKYSTATE003 6: 'F:Fixture.handle' is process-wide (a static field that is not readonly): the native library is loaded once",
+                "SKYSTATE003 7: 'P:Fixture.width' is process-wide (a static property with a setter that stores the value): the window's size",
+                "SKYSTATE003 8: 'F:Fixture.devices' is process-wide (a readonly static holding process-wide state): the window's input devices",
+            ],
+            places.OrderBy(p => p, StringComparer.Ordinal));
     }
 
     [Fact]

@@ -16,17 +16,14 @@ public static partial class HudFixtureScenes
     /// </summary>
     public static void buildButtons(Scene scene) => fly("hud-buttons-fixture-client", touchLayout: true, loadoutVariant: "chaff", script: buttonsScript);
 
-    [ProcessWide("the fixture scenes drive the window's one pointer")]
-    static Vector2? gunsDown, afterburnerDown;
-
     static void buttonsScript(FlightFrames frames, int frame)
     {
-        if (frame == 1) (gunsDown, afterburnerDown) = (null, null);
+        if (frame == 1) (frames.gunsDown, frames.afterburnerDown) = (null, null);
         // The buttons have their places once the HUD has laid them out.
         if (frames.client.hudElement?.vehicleHudElement is not { } vehicleHud) return;
         float lockDistance = 2f * SkyrendClientSettings.current.controlLockDragDistance * SkyrendClientSettings.current.hudCanvasScaleFactor;
-        if (frame == gunsDownFrame) gunsDown = centre(vehicleHud, UiElementId.FireGuns);
-        if (frame == afterburnerDownFrame) afterburnerDown = centre(vehicleHud, UiElementId.Afterburner);
+        if (frame == gunsDownFrame) frames.gunsDown = centre(vehicleHud, UiElementId.FireGuns);
+        if (frame == afterburnerDownFrame) frames.afterburnerDown = centre(vehicleHud, UiElementId.Afterburner);
         if (frame == mirrorFrame)
         {
             SkyrendClientSettings.current.flipHudControls = true;
@@ -34,9 +31,9 @@ public static partial class HudFixtureScenes
         }
 
         var touches = new List<Touch>();
-        if (gunsDown is { } guns && frame <= gunsUpFrame)
+        if (frames.gunsDown is { } guns && frame <= gunsUpFrame)
             touches.Add(touch(0, guns, Vector2.Zero, frame == gunsDownFrame ? TouchPhase.Began : frame == gunsUpFrame ? TouchPhase.Ended : TouchPhase.Stationary));
-        if (afterburnerDown is { } afterburner && frame <= afterburnerUpFrame)
+        if (frames.afterburnerDown is { } afterburner && frame <= afterburnerUpFrame)
         {
             // Up and away over four frames to twice the lock distance, released there.
             float share = Math.Clamp((frame - afterburnerDownFrame) / 4f, 0f, 1f);

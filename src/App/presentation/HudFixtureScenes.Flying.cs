@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Platform;
 using Skyrend;
@@ -43,6 +44,10 @@ public static partial class HudFixtureScenes
         public bool touchLayout;
         public Action<FlightFrames, int> script = null!;
         int frame;
+
+        // Where the run's script put its fingers down, as the frames go by.
+        internal Vector2? gunsDown, afterburnerDown;
+        internal Vector2 stickDown, lastFingerPosition;
 
         protected override void Update()
         {

@@ -22,9 +22,6 @@ public static partial class HudFixtureScenes
     /// </summary>
     public static void buildTouch(Scene scene) => fly("hud-touch-fixture-client", touchLayout: true, loadoutVariant: null, script: touchScript);
 
-    [ProcessWide("the fixture scenes drive the window's one pointer")]
-    static Vector2 stickDown, lastFingerPosition;
-
     static void touchScript(FlightFrames frames, int frame)
     {
         var client = frames.client;
@@ -43,15 +40,15 @@ public static partial class HudFixtureScenes
         Vector2 menu = hud.getScreenSpaceRectOrNull(hud.menuListButton.container, null)?.center ?? Vector2.Zero;
         var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
         float radius = input.virtualJoystickPixelRadius;
-        if (frame == stickDownFrame) stickDown = new Vector2(Screen.width * 0.75f, Screen.height * 0.3f);
+        if (frame == stickDownFrame) frames.stickDown = new Vector2(Screen.width * 0.75f, Screen.height * 0.3f);
         (Vector2 at, TouchPhase phase)? finger = frame switch
         {
             menuOpenDownFrame or menuCloseDownFrame => (menu, TouchPhase.Began),
             menuOpenDownFrame + 1 or menuCloseDownFrame + 1 => (menu, TouchPhase.Ended),
             idleTapDownFrame => (centre, TouchPhase.Began),
             idleTapDownFrame + 1 => (centre, TouchPhase.Ended),
-            stickDownFrame => (stickDown, TouchPhase.Began),
-            > stickDownFrame => (stickDown + radius * stickDrag * Math.Min((frame - stickDownFrame) / (float)stickDragFrames, 1f),
+            stickDownFrame => (frames.stickDown, TouchPhase.Began),
+            > stickDownFrame => (frames.stickDown + radius * stickDrag * Math.Min((frame - stickDownFrame) / (float)stickDragFrames, 1f),
                 frame <= stickDownFrame + stickDragFrames ? TouchPhase.Moved : TouchPhase.Stationary),
             _ => null,
         };
@@ -61,8 +58,8 @@ public static partial class HudFixtureScenes
             return;
         }
 
-        Vector2 delta = phase == TouchPhase.Began ? Vector2.Zero : at - lastFingerPosition;
-        lastFingerPosition = at;
+        Vector2 delta = phase == TouchPhase.Began ? Vector2.Zero : at - frames.lastFingerPosition;
+        frames.lastFingerPosition = at;
         Input.setTouches([touch(0, at, delta, phase)]);
         // The input element tests the safe area at the mouse, for touches too.
         Input.setMousePosition(at);

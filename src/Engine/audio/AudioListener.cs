@@ -6,8 +6,11 @@ public sealed class AudioListener : Behaviour
     static readonly List<AudioListener> enabledListeners = new();
 
     /// <summary>Loudness of everything heard, 0 to 1.</summary>
-    [ProcessWide("the process's one audio device")]
-    public static float volume = 1f;
+    public static float volume
+    {
+        get => AudioMixer.ears.volume;
+        set => AudioMixer.ears.volume = value;
+    }
 
     public static AudioListener? current => enabledListeners.Count > 0 ? enabledListeners[^1] : null;
 

@@ -17,10 +17,16 @@ public static class AudioMixer
     static readonly Dictionary<AudioSource, Vector3> lastPositions = new(ReferenceEqualityComparer.Instance);
     const string why = "the process's one audio device";
 
+    /// <summary>How the one audio device hears: the listener's loudness and where it was at the last mix.</summary>
+    internal sealed class Ears
+    {
+        internal float volume = 1f;
+        internal Vector3 lastPosition;
+        internal bool hasPosition;
+    }
+
     [ProcessWide(why)]
-    static Vector3 lastListenerPosition;
-    [ProcessWide(why)]
-    static bool hasListenerPosition;
+    internal static readonly Ears ears = new();
 
     [ProcessWide(why)]
     public static IAudioDevice? device { get; internal set; }
@@ -94,9 +100,9 @@ public static class AudioMixer
         AudioListener? listener = AudioListener.current;
         Vector3 listenerPosition = listener != null ? listener.transform.position : Vector3.Zero;
         Quaternion listenerRotation = listener != null ? listener.transform.rotation : Quaternion.Identity;
-        Vector3 listenerVelocity = hasListenerPosition && deltaTime > 0f ? (listenerPosition - lastListenerPosition) / deltaTime : Vector3.Zero;
-        lastListenerPosition = listenerPosition;
-        hasListenerPosition = listener != null;
+        Vector3 listenerVelocity = ears.hasPosition && deltaTime > 0f ? (listenerPosition - ears.lastPosition) / deltaTime : Vector3.Zero;
+        ears.lastPosition = listenerPosition;
+        ears.hasPosition = listener != null;
         for (int i = playing.Count - 1; i >= 0; i--)
         {
             AudioSource source = playing[i];
@@ -135,7 +141,7 @@ public static class AudioMixer
         foreach (AudioSource source in playing) source.voice = -1;
         playing.Clear();
         lastPositions.Clear();
-        hasListenerPosition = false;
-        lastListenerPosition = Vector3.Zero;
+        ears.hasPosition = false;
+        ears.lastPosition = Vector3.Zero;
     }
 }

@@ -19,34 +19,40 @@ public enum RuntimePlatform
 /// <summary>The running app: platform, folders, quitting and the focus/pause/low-memory notifications.</summary>
 public static class Application
 {
-    const string why = "the process's own state: one executable, one window and one exit code, whichever worlds it runs";
-
-    [ProcessWide(why)]
-    static string? _dataPath;
-    [ProcessWide(why)]
-    static string? _persistentDataPath;
+    /// <summary>The one executable running: every world of the process shares its launch, folders and exit.</summary>
+    [ProcessWide("the process's own state: one executable, one window and one exit code, whichever worlds it runs")]
+    internal static readonly AppProcess running = new();
 
     /// <summary>The platform the app reports; detected from the OS, settable by hosts and tests.</summary>
-    [ProcessWide(why)]
-    public static RuntimePlatform platform { get; set; } = detectPlatform();
+    public static RuntimePlatform platform
+    {
+        get => running.platform;
+        set => running.platform = value;
+    }
 
     public static bool isEditor => false;
 
     public static bool isMobilePlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
     /// <summary>Started with the batch-mode flag (no user in front of it).</summary>
-    [ProcessWide(why)]
-    public static bool isBatchMode { get; set; }
+    public static bool isBatchMode
+    {
+        get => running.isBatchMode;
+        set => running.isBatchMode = value;
+    }
 
     /// <summary>Running on the headless back-end (no window, no sound, no pixels).</summary>
-    [ProcessWide(why)]
-    public static bool isHeadless { get; internal set; }
+    public static bool isHeadless
+    {
+        get => running.isHeadless;
+        internal set => running.isHeadless = value;
+    }
 
     /// <summary>The folder holding the shipped "lua" and "content" folders: the executable's folder unless set.</summary>
     public static string dataPath
     {
-        get => _dataPath ?? Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
-        set => _dataPath = value;
+        get => running.dataPath ?? Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
+        set => running.dataPath = value;
     }
 
     /// <summary>The app's writable folder under the user's data folder (for example ~/.local/share/Skyrend); made on first use.</summary>
@@ -54,7 +60,7 @@ public static class Application
     {
         get
         {
-            string path = _persistentDataPath ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Skyrend");
+            string path = running.persistentDataPath ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Skyrend");
             try
             {
                 Directory.CreateDirectory(path);
@@ -66,7 +72,7 @@ public static class Application
 
             return path;
         }
-        set => _persistentDataPath = value;
+        set => running.persistentDataPath = value;
     }
 
     public static int targetFrameRate
@@ -76,59 +82,90 @@ public static class Application
     }
 
     /// <summary>True once <see cref="Quit"/> was called.</summary>
-    [ProcessWide(why)]
-    public static bool isQuitting { get; private set; }
+    public static bool isQuitting => running.isQuitting;
 
     /// <summary>The exit code the process ends with after a quit.</summary>
-    [ProcessWide(why)]
-    public static int exitCode { get; private set; }
+    public static int exitCode => running.exitCode;
 
-    [ProcessWide(why)]
-    public static event Action? lowMemory;
+    public static event Action? lowMemory
+    {
+        add => running.lowMemory += value;
+        remove => running.lowMemory -= value;
+    }
 
     /// <summary>Raised once as the loop ends after a quit or a closed window.</summary>
-    [ProcessWide(why)]
-    public static event Action? quitting;
+    public static event Action? quitting
+    {
+        add => running.quitting += value;
+        remove => running.quitting -= value;
+    }
 
     /// <summary>Whether the window has input focus; a window starts focused.</summary>
-    [ProcessWide(why)]
-    public static bool isFocused { get; private set; } = true;
+    public static bool isFocused => running.isFocused;
 
-    [ProcessWide(why)]
-    public static event Action<bool>? focusChanged;
+    public static event Action<bool>? focusChanged
+    {
+        add => running.focusChanged += value;
+        remove => running.focusChanged -= value;
+    }
 
-    [ProcessWide(why)]
-    public static event Action<bool>? pauseChanged;
+    public static event Action<bool>? pauseChanged
+    {
+        add => running.pauseChanged += value;
+        remove => running.pauseChanged -= value;
+    }
 
     /// <summary>Asks the loop to end after the current frame; the process exits with <paramref name="code"/>.</summary>
     public static void Quit(int code = 0)
     {
-        isQuitting = true;
-        exitCode = code;
+        running.isQuitting = true;
+        running.exitCode = code;
     }
 
     /// <summary>Called by back-ends (or tests) when the window gains or loses focus.</summary>
     public static void raiseFocusChanged(bool focused)
     {
-        isFocused = focused;
+        running.isFocused = focused;
         EngineLoop.broadcast(BehaviourHooks.OnApplicationFocus, focused);
-        focusChanged?.Invoke(focused);
+        running.focusChanged?.Invoke(focused);
     }
 
     /// <summary>Called by back-ends (or tests) when the app is paused (minimized) or resumed.</summary>
     public static void raisePauseChanged(bool paused)
     {
         EngineLoop.broadcast(BehaviourHooks.OnApplicationPause, paused);
-        pauseChanged?.Invoke(paused);
+        running.pauseChanged?.Invoke(paused);
     }
 
-    public static void raiseLowMemory() => lowMemory?.Invoke();
+    public static void raiseLowMemory() => running.lowMemory?.Invoke();
 
     internal static void raiseQuitting()
     {
         EngineLoop.broadcast(BehaviourHooks.OnApplicationQuit, false);
-        quitting?.Invoke();
+        running.quitting?.Invoke();
     }
+
+    internal static void reset() => running.reset();
+}
+
+/// <summary>
+/// The executable that runs: where it runs (the platform, batch mode, the headless back-end), its folders, whether
+/// it was asked to quit and with which exit code, and who listens for its window's and system's notifications.
+/// </summary>
+public sealed class AppProcess
+{
+    internal RuntimePlatform platform = detectPlatform();
+    internal bool isBatchMode;
+    internal bool isHeadless;
+    internal string? dataPath;
+    internal string? persistentDataPath;
+    internal bool isQuitting;
+    internal int exitCode;
+    internal bool isFocused = true;
+    internal Action? lowMemory;
+    internal Action? quitting;
+    internal Action<bool>? focusChanged;
+    internal Action<bool>? pauseChanged;
 
     static RuntimePlatform detectPlatform()
     {
@@ -139,7 +176,7 @@ public static class Application
         return RuntimePlatform.LinuxPlayer;
     }
 
-    internal static void reset()
+    internal void reset()
     {
         isQuitting = false;
         isFocused = true;
@@ -147,8 +184,8 @@ public static class Application
         platform = detectPlatform();
         isBatchMode = false;
         isHeadless = false;
-        _dataPath = null;
-        _persistentDataPath = null;
+        dataPath = null;
+        persistentDataPath = null;
         lowMemory = null;
         quitting = null;
         focusChanged = null;

@@ -82,9 +82,9 @@ public sealed partial class ParticleSystem
 
     /// <summary>How deep sub-emitters may trigger one another in one emission.</summary>
     const int maxSubEmitterDepth = 4;
-    [ThreadStatic]
-    [ProcessWide("the depth of the emission the thread runs now; a world emits on one thread at a time")]
-    static int subEmitterDepth;
+
+    /// <summary>The step scratch and emission depth of the world this system runs in.</summary>
+    ParticleStepScratch scratch => world.particleStep;
 
     Particle[] particles = [];
     int count;
@@ -144,7 +144,7 @@ public sealed partial class ParticleSystem
     internal static void resetAll()
     {
         GameWorld.process.runningSystems.Clear();
-        subEmitterDepth = 0;
+        GameWorld.process.particleStep.subEmitterDepth = 0;
         childrenScratch.Clear();
     }
 
@@ -460,12 +460,6 @@ public sealed partial class ParticleSystem
         }
     }
 
-    // The step's per-particle values: ages and random values, then module values, each filled in a pass of its own
-    // so the loops that move the particles make no calls and keep their vectors in registers. Shared by the systems of
-    // a thread, as they step one at a time; a world steps on one thread at a time, so worlds never share them.
-    [ThreadStatic]
-    [ProcessWide("each thread's scratch for the one system it steps at a time")]
-    static float[]? stepAges, stepRandomValues, stepFirst, stepSecond, stepThird;
 
     // Set while some particle may hold a velocity the velocity module added, so turning the module off clears it once.
     bool hasAnimatedVelocity;
@@ -477,20 +471,20 @@ public sealed partial class ParticleSystem
     void updateParticles(float dt)
     {
         if (count == 0) return;
-        if (stepAges is null || stepAges.Length < count)
+        if (scratch.ages is null || scratch.ages.Length < count)
         {
-            int length = Math.Max(count, Math.Max(64, (stepAges?.Length ?? 0) * 2));
-            stepAges = new float[length];
-            stepRandomValues = new float[length];
-            stepFirst = new float[length];
-            stepSecond = new float[length];
-            stepThird = new float[length];
+            int length = Math.Max(count, Math.Max(64, (scratch.ages?.Length ?? 0) * 2));
+            scratch.ages = new float[length];
+            scratch.randomValues = new float[length];
+            scratch.first = new float[length];
+            scratch.second = new float[length];
+            scratch.third = new float[length];
         }
 
         removeDead(dt);
         if (count == 0) return;
         Span<Particle> alive = particles.AsSpan(0, count);
-        ReadOnlySpan<float> ages = stepAges!.AsSpan(0, count), randomValues = stepRandomValues!.AsSpan(0, count);
+        ReadOnlySpan<float> ages = scratch.ages!.AsSpan(0, count), randomValues = scratch.randomValues!.AsSpan(0, count);
         bool world = main.simulationSpace == ParticleSystemSimulationSpace.World;
         Quaternion rotation = transform.rotation;
         Quaternion toLocal = Quaternion.Conjugate(rotation);
@@ -523,7 +517,7 @@ public sealed partial class ParticleSystem
     {
         bool deaths = subEmitter.enabled && subEmitters.Count > 0;
         Particle[] store = particles;
-        float[] ages = stepAges!, randomValues = stepRandomValues!;
+        float[] ages = scratch.ages!, randomValues = scratch.randomValues!;
         int i = 0;
         while (i < count)
         {
@@ -543,7 +537,7 @@ public sealed partial class ParticleSystem
         }
     }
 
-    static void applyGravity(Span<Particle> alive, ReadOnlySpan<float> ages, ReadOnlySpan<float> randomValues, StepValue gravityModifier, Vector3 gravity, float dt)
+    void applyGravity(Span<Particle> alive, ReadOnlySpan<float> ages, ReadOnlySpan<float> randomValues, StepValue gravityModifier, Vector3 gravity, float dt)
     {
         if (gravityModifier.uniform)
         {
@@ -554,7 +548,7 @@ public sealed partial class ParticleSystem
             return;
         }
 
-        Span<float> pulls = stepFirst!.AsSpan(0, alive.Length);
+        Span<float> pulls = scratch.first!.AsSpan(0, alive.Length);
         gravityModifier.fill(pulls, ages, randomValues);
         for (int i = 0; i < alive.Length; i++)
         {
@@ -576,7 +570,7 @@ public sealed partial class ParticleSystem
         }
 
         int n = alive.Length;
-        Span<float> xs = stepFirst!.AsSpan(0, n), ys = stepSecond!.AsSpan(0, n), zs = stepThird!.AsSpan(0, n);
+        Span<float> xs = scratch.first!.AsSpan(0, n), ys = scratch.second!.AsSpan(0, n), zs = scratch.third!.AsSpan(0, n);
         vx.fill(xs, ages, randomValues);
         vy.fill(ys, ages, randomValues);
         vz.fill(zs, ages, randomValues);
@@ -591,13 +585,13 @@ public sealed partial class ParticleSystem
     {
         LimitVelocityOverLifetimeModule m = limitVelocityOverLifetime;
         int n = alive.Length;
-        Span<float> drags = stepFirst!.AsSpan(0, n), limits = stepSecond!.AsSpan(0, n);
+        Span<float> drags = scratch.first!.AsSpan(0, n), limits = scratch.second!.AsSpan(0, n);
         new StepValue(m.drag).fill(drags, ages, randomValues);
         if (m.multiplyDragByParticleSize)
         {
             if (sizeOverLifetime.enabled)
             {
-                Span<float> sizes = stepThird!.AsSpan(0, n);
+                Span<float> sizes = scratch.third!.AsSpan(0, n);
                 new StepValue(sizeOverLifetime.size).fill(sizes, ages, randomValues);
                 for (int i = 0; i < n; i++) drags[i] *= alive[i].startSize * sizes[i];
             }
@@ -616,7 +610,7 @@ public sealed partial class ParticleSystem
     void moveWithNoise(Span<Particle> alive, ReadOnlySpan<float> ages, ReadOnlySpan<float> randomValues, float dt)
     {
         int n = alive.Length;
-        Span<float> pushes = stepFirst!.AsSpan(0, n), amounts = stepSecond!.AsSpan(0, n);
+        Span<float> pushes = scratch.first!.AsSpan(0, n), amounts = scratch.second!.AsSpan(0, n);
         new StepValue(noise.strength).fill(pushes, ages, randomValues);
         new StepValue(noise.positionAmount).fill(amounts, ages, randomValues);
         float frequency = noise.frequency;
@@ -679,8 +673,8 @@ public sealed partial class ParticleSystem
 
     void triggerSubEmitters(ParticleSystemSubEmitterType type, in Particle parent)
     {
-        if (subEmitterDepth >= maxSubEmitterDepth) return;
-        subEmitterDepth++;
+        if (scratch.subEmitterDepth >= maxSubEmitterDepth) return;
+        scratch.subEmitterDepth++;
         try
         {
             Vector3 worldPosition = Vector3.Transform(parent.position, simulationToWorld);
@@ -694,7 +688,7 @@ public sealed partial class ParticleSystem
         }
         finally
         {
-            subEmitterDepth--;
+            scratch.subEmitterDepth--;
         }
     }
 

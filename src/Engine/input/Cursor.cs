@@ -13,8 +13,11 @@ public enum CursorLockMode
 /// <summary>The mouse cursor's lock state, which the windowed back-end applies to the window.</summary>
 public static class Cursor
 {
-    [ProcessWide("the cursor of the process's window")]
-    public static CursorLockMode lockState { get; set; }
+    public static CursorLockMode lockState
+    {
+        get => Input.devices.lockState;
+        set => Input.devices.lockState = value;
+    }
 
     internal static void reset() => lockState = CursorLockMode.None;
 }

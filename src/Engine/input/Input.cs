@@ -25,71 +25,47 @@ public struct Touch
 }
 
 /// <summary>
-/// Keyboard, mouse and touch state of the current frame. The back-end (or a test) writes the live state with
-/// the set* methods; at the start of each frame it becomes the frame's state, and "down"/"up" compare it with
-/// the previous frame's. Positions are pixels with the origin at the bottom left.
+/// Keyboard, mouse and touch state of the current frame, read from the process's window (see <see cref="InputDevices"/>).
+/// The back-end (or a test) writes the live state with the set* methods; at the start of each frame it becomes the
+/// frame's state, and "down"/"up" compare it with the previous frame's. Positions are pixels with the origin at the
+/// bottom left.
 /// </summary>
 public static class Input
 {
-    const int keyCount = (int)KeyCode.Mouse4 + 1;
-    const int mouseButtonCount = 5;
+    /// <summary>The window's keyboard, mouse, touch screen and gyroscope.</summary>
+    [ProcessWide("the input devices of the process's one window")]
+    internal static readonly InputDevices devices = new();
 
-    static readonly bool[] liveKeys = new bool[keyCount];
-    static readonly bool[] frameKeys = new bool[keyCount];
-    static readonly bool[] previousKeys = new bool[keyCount];
-    static readonly List<Touch> liveTouches = new();
-    static readonly List<Touch> frameTouches = new();
-    const string why = "the input devices of the process's window";
+    public static Vector3 mousePosition => devices.mousePosition;
 
-    [ProcessWide(why)]
-    static Vector3 liveMousePosition;
-    [ProcessWide(why)]
-    static Vector2 liveScroll;
-    [ProcessWide(why)]
-    static Vector2 liveMouseDelta;
-    [ProcessWide(why)]
-    static bool anyKeyHeld;
-    [ProcessWide(why)]
-    static bool anyKeyPressed;
-
-    [ProcessWide(why)]
-    public static Vector3 mousePosition { get; private set; }
-
-    [ProcessWide(why)]
-    public static Vector2 mouseScrollDelta { get; private set; }
+    public static Vector2 mouseScrollDelta => devices.mouseScrollDelta;
 
     /// <summary>The mouse movement of this frame in pixels.</summary>
-    [ProcessWide(why)]
-    public static Vector2 mouseDelta { get; private set; }
+    public static Vector2 mouseDelta => devices.mouseDelta;
 
-    [ProcessWide(why)]
-    public static bool mousePresent { get; set; } = true;
-
-    public static bool GetKey(KeyCode key) => frameKeys[index(key)];
-
-    public static bool GetKeyDown(KeyCode key)
+    public static bool mousePresent
     {
-        int i = index(key);
-        return frameKeys[i] && !previousKeys[i];
+        get => devices.mousePresent;
+        set => devices.mousePresent = value;
     }
 
-    public static bool GetKeyUp(KeyCode key)
-    {
-        int i = index(key);
-        return !frameKeys[i] && previousKeys[i];
-    }
+    public static bool GetKey(KeyCode key) => devices.GetKey(key);
 
-    public static bool GetMouseButton(int button) => GetKey(mouseKey(button));
+    public static bool GetKeyDown(KeyCode key) => devices.GetKeyDown(key);
 
-    public static bool GetMouseButtonDown(int button) => GetKeyDown(mouseKey(button));
+    public static bool GetKeyUp(KeyCode key) => devices.GetKeyUp(key);
 
-    public static bool GetMouseButtonUp(int button) => GetKeyUp(mouseKey(button));
+    public static bool GetMouseButton(int button) => devices.GetKey(InputDevices.mouseKey(button));
+
+    public static bool GetMouseButtonDown(int button) => devices.GetKeyDown(InputDevices.mouseKey(button));
+
+    public static bool GetMouseButtonUp(int button) => devices.GetKeyUp(InputDevices.mouseKey(button));
 
     /// <summary>Any key or mouse button held this frame.</summary>
-    public static bool anyKey => anyKeyHeld;
+    public static bool anyKey => devices.anyKeyHeld;
 
     /// <summary>Any key or mouse button pressed this frame.</summary>
-    public static bool anyKeyDown => anyKeyPressed;
+    public static bool anyKeyDown => devices.anyKeyPressed;
 
     /// <summary>
     /// "Mouse X" / "Mouse Y": this frame's mouse movement in pixels; "Mouse ScrollWheel": the vertical scroll;
@@ -114,88 +90,41 @@ public static class Input
     static float keyAxis(KeyCode plus, KeyCode plusAlt, KeyCode minus, KeyCode minusAlt) =>
         (GetKey(plus) || GetKey(plusAlt) ? 1f : 0f) - (GetKey(minus) || GetKey(minusAlt) ? 1f : 0f);
 
-    public static int touchCount => frameTouches.Count;
+    public static int touchCount => devices.frameTouches.Count;
 
-    public static Touch GetTouch(int index) =>
-        (uint)index < (uint)frameTouches.Count ? frameTouches[index] : throw new ArgumentOutOfRangeException(nameof(index), index.ToString(CultureInfo.InvariantCulture), string.Create(CultureInfo.InvariantCulture, $"There are {frameTouches.Count} touches"));
+    public static Touch GetTouch(int index) => devices.GetTouch(index);
 
-    [ProcessWide(why)]
-    public static bool touchSupported { get; set; }
+    public static bool touchSupported
+    {
+        get => devices.touchSupported;
+        set => devices.touchSupported = value;
+    }
 
     /// <summary>Whether touches report a pressure; when not, the pressure of a touch means nothing.</summary>
-    [ProcessWide(why)]
-    public static bool touchPressureSupported { get; set; }
+    public static bool touchPressureSupported
+    {
+        get => devices.touchPressureSupported;
+        set => devices.touchPressureSupported = value;
+    }
 
     /// <summary>The device's gyroscope; always present, at rest where the device has none.</summary>
-    public static Gyroscope gyro { get; } = new();
-
-    static int index(KeyCode key) =>
-        (uint)key < keyCount ? (int)key : throw new ArgumentOutOfRangeException(nameof(key), key, "Unknown key");
-
-    static KeyCode mouseKey(int button) =>
-        (uint)button < mouseButtonCount ? KeyCode.Mouse0 + button : throw new ArgumentOutOfRangeException(nameof(button), button.ToString(CultureInfo.InvariantCulture), "Mouse buttons are 0..4");
+    public static Gyroscope gyro => devices.gyro;
 
     // ----- written by back-ends and tests -----
 
-    public static void setKeyState(KeyCode key, bool held) => liveKeys[index(key)] = held;
+    public static void setKeyState(KeyCode key, bool held) => devices.setKeyState(key, held);
 
-    public static void setMouseButtonState(int button, bool held) => liveKeys[(int)mouseKey(button)] = held;
+    public static void setMouseButtonState(int button, bool held) => devices.setKeyState(InputDevices.mouseKey(button), held);
 
     /// <summary>Moves the mouse; the movement adds to this frame's delta.</summary>
-    public static void setMousePosition(Vector2 pixels)
-    {
-        liveMouseDelta += new Vector2(pixels.X - liveMousePosition.X, pixels.Y - liveMousePosition.Y);
-        liveMousePosition = new Vector3(pixels, 0f);
-    }
+    public static void setMousePosition(Vector2 pixels) => devices.setMousePosition(pixels);
 
-    public static void addMouseScroll(Vector2 delta) => liveScroll += delta;
+    public static void addMouseScroll(Vector2 delta) => devices.addMouseScroll(delta);
 
-    public static void setTouches(IEnumerable<Touch> touches)
-    {
-        liveTouches.Clear();
-        liveTouches.AddRange(touches);
-    }
+    public static void setTouches(IEnumerable<Touch> touches) => devices.setTouches(touches);
 
     /// <summary>Makes the live state this frame's state; called once per frame after the back-end polled.</summary>
-    internal static void commitFrame()
-    {
-        Array.Copy(frameKeys, previousKeys, keyCount);
-        Array.Copy(liveKeys, frameKeys, keyCount);
-        anyKeyHeld = false;
-        anyKeyPressed = false;
-        for (int i = 1; i < keyCount; i++)
-        {
-            anyKeyHeld |= frameKeys[i];
-            anyKeyPressed |= frameKeys[i] && !previousKeys[i];
-        }
+    internal static void commitFrame() => devices.commitFrame();
 
-        mousePosition = liveMousePosition;
-        mouseDelta = liveMouseDelta;
-        mouseScrollDelta = liveScroll;
-        liveMouseDelta = Vector2.Zero;
-        liveScroll = Vector2.Zero;
-        frameTouches.Clear();
-        frameTouches.AddRange(liveTouches);
-    }
-
-    internal static void reset()
-    {
-        Array.Clear(liveKeys);
-        Array.Clear(frameKeys);
-        Array.Clear(previousKeys);
-        liveTouches.Clear();
-        frameTouches.Clear();
-        liveMousePosition = default;
-        mousePosition = default;
-        liveScroll = default;
-        mouseScrollDelta = default;
-        liveMouseDelta = default;
-        mouseDelta = default;
-        anyKeyHeld = false;
-        anyKeyPressed = false;
-        mousePresent = true;
-        touchSupported = false;
-        touchPressureSupported = false;
-        gyro.reset();
-    }
+    internal static void reset() => devices.reset();
 }

@@ -13,30 +13,44 @@ namespace Engine;
 /// </summary>
 public static class EngineLoop
 {
-    static readonly Stopwatch frameClock = new();
     static readonly List<Camera> frameCameras = new();
     static readonly List<GameWorld> steppedWorlds = [GameWorld.process];
     const string why = "the loop and its back-end run the process's frames, whichever worlds they step";
 
-    [ProcessWide(why)]
-    static double lastFrameAt;
-    [ProcessWide(why)]
-    static bool clockStarted;
+    /// <summary>The frames of the process's main thread: their clock, who listens in each, whether the GUI pass runs.</summary>
+    sealed class Frames
+    {
+        internal readonly Stopwatch clock = new();
+        internal double lastFrameAt;
+        internal bool clockStarted;
+        internal bool inGuiPass;
+        internal Action? renderCanvases;
+        internal Action? inputPolled;
+    }
 
+    [ProcessWide(why)]
+    static readonly Frames frames = new();
+
+    /// <summary>The window's (or the headless) back-end the frames are drawn and presented by.</summary>
     [ProcessWide(why)]
     public static IEngineBackend? backend { get; private set; }
 
     /// <summary>Draws the UI canvases after the cameras, in sort order (installed by the UI toolkit).</summary>
-    [ProcessWide(why)]
-    public static event Action? renderCanvases;
+    public static event Action? renderCanvases
+    {
+        add => frames.renderCanvases += value;
+        remove => frames.renderCanvases -= value;
+    }
 
     /// <summary>Raised after input was polled, before the update pass (the UI event system reads pointers here).</summary>
-    [ProcessWide(why)]
-    public static event Action? inputPolled;
+    public static event Action? inputPolled
+    {
+        add => frames.inputPolled += value;
+        remove => frames.inputPolled -= value;
+    }
 
     /// <summary>True while the frame's GUI pass runs (debug text may be drawn).</summary>
-    [ProcessWide(why)]
-    public static bool inGuiPass { get; private set; }
+    public static bool inGuiPass => frames.inGuiPass;
 
     /// <summary>The worlds each frame steps, in order; the process's own world first, and by default alone.</summary>
     public static IReadOnlyList<GameWorld> worlds => steppedWorlds;
@@ -64,23 +78,23 @@ public static class EngineLoop
         Application.isHeadless = newBackend.isHeadless;
         newBackend.initialize();
         openAudio(newBackend);
-        frameClock.Restart();
-        lastFrameAt = 0;
-        clockStarted = true;
+        frames.clock.Restart();
+        frames.lastFrameAt = 0;
+        frames.clockStarted = true;
     }
 
     /// <summary>Runs one frame with the real time since the previous frame.</summary>
     public static void runFrame()
     {
-        if (!clockStarted)
+        if (!frames.clockStarted)
         {
-            frameClock.Restart();
-            clockStarted = true;
+            frames.clock.Restart();
+            frames.clockStarted = true;
         }
 
-        double now = frameClock.Elapsed.TotalSeconds;
-        double delta = now - lastFrameAt;
-        lastFrameAt = now;
+        double now = frames.clock.Elapsed.TotalSeconds;
+        double delta = now - frames.lastFrameAt;
+        frames.lastFrameAt = now;
         runFrame((float)delta);
     }
 
@@ -93,7 +107,7 @@ public static class EngineLoop
         for (int i = 0; i < stepped.Count; i++) stepped[i].clock.beginFrame(unscaledDeltaTime);
         b.pollInput();
         Input.commitFrame();
-        inputPolled?.Invoke();
+        frames.inputPolled?.Invoke();
         for (int i = 0; i < stepped.Count; i++)
         {
             using GameWorld.Scope scope = stepped[i].enter();
@@ -125,9 +139,9 @@ public static class EngineLoop
         FramePhase outer = FramePhases.enter(FramePhase.sceneDraw);
         renderCameras(b);
         FramePhases.enter(FramePhase.hud);
-        renderCanvases?.Invoke();
+        frames.renderCanvases?.Invoke();
         FramePhases.exit(outer);
-        inGuiPass = true;
+        frames.inGuiPass = true;
         try
         {
             for (int i = 0; i < stepped.Count; i++)
@@ -138,7 +152,7 @@ public static class EngineLoop
         }
         finally
         {
-            inGuiPass = false;
+            frames.inGuiPass = false;
         }
 
         b.endFrame();
@@ -191,7 +205,7 @@ public static class EngineLoop
     {
         IEngineBackend? b = backend;
         backend = null;
-        clockStarted = false;
+        frames.clockStarted = false;
         AudioMixer.reset();
         IAudioDevice? audio = AudioMixer.device;
         AudioMixer.device = null;
@@ -235,10 +249,10 @@ public static class EngineLoop
     {
         shutdown();
         steppedWorlds.RemoveRange(1, steppedWorlds.Count - 1);
-        lastFrameAt = 0;
-        inGuiPass = false;
+        frames.lastFrameAt = 0;
+        frames.inGuiPass = false;
         frameCameras.Clear();
-        renderCanvases = null;
-        inputPolled = null;
+        frames.renderCanvases = null;
+        frames.inputPolled = null;
     }
 }

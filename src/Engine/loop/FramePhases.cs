@@ -27,21 +27,47 @@ public readonly record struct FramePhaseTotals(double wallMilliseconds, double c
 /// </summary>
 public static class FramePhases
 {
-    static readonly int phaseCount = Enum.GetValues<FramePhase>().Length;
-    static readonly long[] wallTicks = new long[phaseCount];
-    static readonly long[] cpuNanoseconds = new long[phaseCount];
-    static readonly long[] allocatedBytes = new long[phaseCount];
-    const string why = "the clock times the process's one main thread, whichever worlds it steps";
-    [ProcessWide(why)] static int ownerThread = -1;
-    [ProcessWide(why)] static FramePhase current;
-    [ProcessWide(why)] static long wallMark;
-    [ProcessWide(why)] static long cpuMark;
-    [ProcessWide(why)] static long bytesMark;
+    /// <summary>The clock of the main thread, which runs the frames of every world the window shows.</summary>
+    [ProcessWide("the clock times the process's one main thread, whichever worlds it steps")]
+    static readonly FramePhaseClock clock = new();
 
-    public static bool isRunning => ownerThread >= 0;
+    public static bool isRunning => clock.isRunning;
 
     /// <summary>Starts the clock on the calling thread, from zero, in <see cref="FramePhase.other"/>.</summary>
-    public static void start()
+    public static void start() => clock.start();
+
+    /// <summary>Stops the clock (on the thread that started it); the totals stay readable until the next start.</summary>
+    public static void stop() => clock.stop();
+
+    /// <summary>Back to a clock that was never started, whichever thread asks (an engine reset).</summary>
+    internal static void reset() => clock.reset();
+
+    /// <summary>Enters <paramref name="phase"/>; give the returned phase to <see cref="exit"/> when it ends.</summary>
+    public static FramePhase enter(FramePhase phase) => clock.enter(phase);
+
+    /// <summary>Goes back to the phase that <see cref="enter"/> returned.</summary>
+    public static void exit(FramePhase outer) => clock.exit(outer);
+
+    public static FramePhaseTotals totals(FramePhase phase) => clock.totals(phase);
+}
+
+/// <summary>A phase clock: what each phase of the frame cost the thread that started it (see <see cref="FramePhases"/>).</summary>
+public sealed class FramePhaseClock
+{
+    static readonly int phaseCount = Enum.GetValues<FramePhase>().Length;
+    readonly long[] wallTicks = new long[phaseCount];
+    readonly long[] cpuNanoseconds = new long[phaseCount];
+    readonly long[] allocatedBytes = new long[phaseCount];
+    int ownerThread = -1;
+    FramePhase current;
+    long wallMark;
+    long cpuMark;
+    long bytesMark;
+
+    public bool isRunning => ownerThread >= 0;
+
+    /// <summary>Starts the clock on the calling thread, from zero, in <see cref="FramePhase.other"/>.</summary>
+    public void start()
     {
         Array.Clear(wallTicks);
         Array.Clear(cpuNanoseconds);
@@ -54,7 +80,7 @@ public static class FramePhases
     }
 
     /// <summary>Stops the clock (on the thread that started it); the totals stay readable until the next start.</summary>
-    public static void stop()
+    public void stop()
     {
         if (ownerThread != Environment.CurrentManagedThreadId) return;
         switchTo(current);
@@ -62,7 +88,7 @@ public static class FramePhases
     }
 
     /// <summary>Back to a clock that was never started, whichever thread asks (an engine reset).</summary>
-    internal static void reset()
+    internal void reset()
     {
         Array.Clear(wallTicks);
         Array.Clear(cpuNanoseconds);
@@ -73,7 +99,7 @@ public static class FramePhases
     }
 
     /// <summary>Enters <paramref name="phase"/>; give the returned phase to <see cref="exit"/> when it ends.</summary>
-    public static FramePhase enter(FramePhase phase)
+    public FramePhase enter(FramePhase phase)
     {
         if (ownerThread != Environment.CurrentManagedThreadId) return phase;
         FramePhase outer = current;
@@ -82,16 +108,16 @@ public static class FramePhases
     }
 
     /// <summary>Goes back to the phase that <see cref="enter"/> returned.</summary>
-    public static void exit(FramePhase outer)
+    public void exit(FramePhase outer)
     {
         if (ownerThread != Environment.CurrentManagedThreadId) return;
         switchTo(outer);
     }
 
-    public static FramePhaseTotals totals(FramePhase phase) =>
+    public FramePhaseTotals totals(FramePhase phase) =>
         new(wallTicks[(int)phase] * 1000.0 / Stopwatch.Frequency, cpuNanoseconds[(int)phase] / 1e6, allocatedBytes[(int)phase]);
 
-    static void switchTo(FramePhase next)
+    void switchTo(FramePhase next)
     {
         long wall = Stopwatch.GetTimestamp(), cpu = ThreadCpuClock.nanoseconds(), bytes = GC.GetAllocatedBytesForCurrentThread();
         int index = (int)current;

@@ -38,11 +38,11 @@ public sealed partial class RaylibBackend
         return map.ToArray();
     }
 
-    [ProcessWide("the state of the process's one window")]
-    static CursorLockMode appliedLockState;
-    static readonly HashSet<KeyboardKey> tappedKeys = new();
+    /// <summary>The lock state the window shows now.</summary>
+    CursorLockMode appliedLockState;
+    readonly HashSet<KeyboardKey> tappedKeys = new();
 
-    static void readKeys()
+    void readKeys()
     {
         if (Cursor.lockState != appliedLockState)
         {

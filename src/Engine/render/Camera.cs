@@ -120,8 +120,11 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>The camera rendering now (from its pre-cull hook to its post-render hook), else null.</summary>
-    [ProcessWide("the camera the process's window draws with now")]
-    public static Camera? current { get; private set; }
+    public static Camera? current
+    {
+        get => DrawState.window.camera;
+        private set => DrawState.window.camera = value;
+    }
 
     bool rendering;
 

@@ -7,8 +7,11 @@ public static class GL
     /// Culls front faces instead of back faces: a camera whose view is mirrored (a planar reflection) turns every
     /// triangle's winding around, and sets this while it renders.
     /// </summary>
-    [ProcessWide("the GPU state of the process's one window")]
-    public static bool invertCulling { get; set; }
+    public static bool invertCulling
+    {
+        get => DrawState.window.invertCulling;
+        set => DrawState.window.invertCulling = value;
+    }
 
     internal static void reset() => invertCulling = false;
 }

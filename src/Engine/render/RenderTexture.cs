@@ -57,8 +57,11 @@ public sealed class RenderTexture : Texture
     }
 
     /// <summary>The texture drawing and <see cref="Texture2D.ReadPixels"/> use when no camera says otherwise; null is the screen.</summary>
-    [ProcessWide("the GPU state of the process's one window")]
-    public static RenderTexture? active { get; set; }
+    public static RenderTexture? active
+    {
+        get => DrawState.window.activeTarget;
+        set => DrawState.window.activeTarget = value;
+    }
 
     public override int width
     {

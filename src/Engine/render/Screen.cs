@@ -17,55 +17,72 @@ public readonly record struct Resolution(int width, int height, int refreshRate)
 /// <summary>The size of the window's drawing area in pixels (a fixed 1280 x 720 on the headless back-end).</summary>
 public static class Screen
 {
-    const string why = "the screen of the process's one window";
+    /// <summary>The one window's drawing area; the back-end writes it as the window opens and resizes.</summary>
+    [ProcessWide("the screen of the process's one window")]
+    internal static readonly Display display = new();
 
-    [ProcessWide(why)]
-    public static int width { get; internal set; } = 1280;
+    public static int width => display.width;
 
-    [ProcessWide(why)]
-    public static int height { get; internal set; } = 720;
+    public static int height => display.height;
 
     /// <summary>Dots per inch of the display; 96 when unknown.</summary>
-    [ProcessWide(why)]
-    public static float dpi { get; internal set; } = 96f;
+    public static float dpi
+    {
+        get => display.dpi;
+        internal set => display.dpi = value;
+    }
 
     /// <summary>How the device is held; unknown on desktops.</summary>
-    [ProcessWide(why)]
-    public static ScreenOrientation orientation { get; set; } = ScreenOrientation.Unknown;
-
-    [ProcessWide(why)]
-    static Rect? _safeArea;
-    [ProcessWide(why)]
-    static List<Resolution>? _resolutions;
+    public static ScreenOrientation orientation
+    {
+        get => display.orientation;
+        set => display.orientation = value;
+    }
 
     /// <summary>The display modes the display supports; the current window size alone when the back-end lists none.</summary>
     public static IReadOnlyList<Resolution> resolutions
     {
-        get => _resolutions ?? [new Resolution(width, height, 60)];
-        set => _resolutions = [.. value];
+        get => display.resolutions ?? [new Resolution(width, height, 60)];
+        set => display.resolutions = [.. value];
     }
 
     /// <summary>The part of the screen free of notches and rounded corners, in pixels from the lower left; the whole screen on desktops.</summary>
     public static Rect safeArea
     {
-        get => _safeArea ?? new Rect(0, 0, width, height);
-        set => _safeArea = value;
+        get => display.safeArea ?? new Rect(0, 0, width, height);
+        set => display.safeArea = value;
     }
 
     /// <summary>Sets the size (back-ends on resize; tests).</summary>
     public static void setSize(int newWidth, int newHeight)
     {
-        width = Math.Max(1, newWidth);
-        height = Math.Max(1, newHeight);
+        display.width = Math.Max(1, newWidth);
+        display.height = Math.Max(1, newHeight);
     }
 
-    internal static void reset()
+    internal static void reset() => display.reset();
+}
+
+/// <summary>
+/// The drawing area of the process's one window: its size, density and orientation, the part free of notches and
+/// the modes the display offers. Every world drawn into the window reads it through <see cref="Screen"/>.
+/// </summary>
+public sealed class Display
+{
+    internal int width = 1280;
+    internal int height = 720;
+    internal float dpi = 96f;
+    internal ScreenOrientation orientation = ScreenOrientation.Unknown;
+    internal Rect? safeArea;
+    internal List<Resolution>? resolutions;
+
+    internal void reset()
     {
         width = 1280;
         height = 720;
         dpi = 96f;
         orientation = ScreenOrientation.Unknown;
-        _safeArea = null;
-        _resolutions = null;
+        safeArea = null;
+        resolutions = null;
     }
 }

@@ -48,11 +48,22 @@ public class LabelElement : RectElement
 /// </summary>
 public class TMPLabelElement : RectElement
 {
+    /// <summary>The drop-shadow material the HUD of the world the thread runs in offers its rich-text labels.</summary>
+    static LabelShadow labelShadow => GameWorld.current.part<LabelShadow>();
+
+    sealed class LabelShadow
+    {
+        internal string? defaultShadowMaterialPath;
+    }
+
     public const string defaultFontPath = "fonts/Rajdhani-SemiBold-SDF.asset";
 
     /// <summary>The drop-shadow material offered to rich-text labels; the HUD sets it, null for none.</summary>
-    [ProcessWide("the asset path of the app's label shadow, set once at start")]
-    public static string? defaultShadowMaterialPath;
+    public static string? defaultShadowMaterialPath
+    {
+        get => labelShadow.defaultShadowMaterialPath;
+        set => labelShadow.defaultShadowMaterialPath = value;
+    }
 
     public readonly RichTextLabel text;
 

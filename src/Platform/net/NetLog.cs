@@ -6,10 +6,26 @@ namespace Platform;
 /// </summary>
 public static class NetLog
 {
+    /// <summary>Where the process's network log goes.</summary>
     [Engine.ProcessWide("where the process's network log goes")]
-    public static Action<string>? infoSink;
-    [Engine.ProcessWide("where the process's network log goes")]
-    public static Action<string>? errorSink;
+    static readonly LogSinks sinks = new();
+
+    sealed class LogSinks
+    {
+        internal Action<string>? infoSink;
+        internal Action<string>? errorSink;
+    }
+
+    public static Action<string>? infoSink
+    {
+        get => sinks.infoSink;
+        set => sinks.infoSink = value;
+    }
+    public static Action<string>? errorSink
+    {
+        get => sinks.errorSink;
+        set => sinks.errorSink = value;
+    }
 
     public static void info(string text)
     {

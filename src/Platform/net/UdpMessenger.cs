@@ -34,9 +34,12 @@ public sealed partial class UdpMessenger
     /// </summary>
     public const int maxHeldBackBytesPerChannel = 1 << 20;
 
-    /// <summary>Copied from the game's globals: log the duplicate statistics at every update.</summary>
-    [Engine.ProcessWide("set once at start from the shipped globals; every messenger of the process uses the same")]
-    public static bool shouldRecordResentMessages;
+    /// <summary>Copied from the game's globals: log the duplicate statistics at every update (the world's setting).</summary>
+    public static bool shouldRecordResentMessages
+    {
+        get => MessengerSettings.current.shouldRecordResentMessages;
+        set => MessengerSettings.current.shouldRecordResentMessages = value;
+    }
 
     /// <summary>Called with a user-facing and a full message when a handler fails or the peer reports an invalid request.</summary>
     public Action<string, string>? endConnectionForClientErrorCallback;

@@ -10,8 +10,11 @@ public sealed class UdpMessengerStats
     /// A container filled to less than this share of its maximum size counts as a large gap. The game copies its
     /// own setting here when it applies its globals.
     /// </summary>
-    [Engine.ProcessWide("set once at start from the shipped globals; every messenger of the process uses the same")]
-    public static float packetSizeGapRatio;
+    public static float packetSizeGapRatio
+    {
+        get => MessengerSettings.current.packetSizeGapRatio;
+        set => MessengerSettings.current.packetSizeGapRatio = value;
+    }
 
     public int totalSendCalls { get; private set; }
     public int totalEnvelopesSent { get; private set; }

@@ -40,31 +40,33 @@ public static class Serialization
         public byte[] toArray() => asSpan().ToArray();
     }
 
-    // One buffer per thread: matches stepped on different threads (and the tests) serialize at the same time, and
-    // a shared buffer would hand one of them the other's bytes.
+    // One buffer, writer and reader per thread: matches stepped on different threads (and the tests) serialize at
+    // the same time, and a shared buffer would hand one of them the other's bytes.
     [ThreadStatic]
-    [ProcessWide("each thread's own scratch buffer, filled anew by every serialization")]
-    private static byte[]? staticBufferOrNull;
+    [ProcessWide("each thread's own scratch buffer, writer and reader, filled or pointed anew by every serialization")]
+    private static ThreadScratch? threadScratch;
 
-    [ThreadStatic]
-    [ProcessWide("each thread's own reusable writer, pointed at a buffer anew by every serialization")]
-    private static ExtendedBinaryWriter? cachedWriter;
+    private static ThreadScratch scratch => threadScratch ??= new ThreadScratch();
 
-    [ThreadStatic]
-    [ProcessWide("each thread's own reusable reader, pointed at the data anew by every read")]
-    private static ExtendedBinaryReader? cachedReader;
+    /// <summary>What one thread reuses from one serialization to the next.</summary>
+    private sealed class ThreadScratch
+    {
+        internal byte[]? buffer;
+        internal ExtendedBinaryWriter? writer;
+        internal ExtendedBinaryReader? reader;
+    }
 
     /// <summary>Set where a development editor runs, which is where <see cref="verifySerialization"/> works.</summary>
     [ProcessWide("where the process runs (a development editor or not), the same for all its worlds")]
     internal static bool isDevelopmentEditor;
 
-    public static byte[] staticBuffer => staticBufferOrNull ??= new byte[staticBufferSize];
+    public static byte[] staticBuffer => scratch.buffer ??= new byte[staticBufferSize];
 
     // One writer and one reader per thread are reused so that a call allocates nothing of its own, however many
     // threads serialize at once; a nested call (from inside a serializer) gets a fresh one.
     private static ExtendedBinaryWriter rentWriter(byte[] buffer, int position)
     {
-        ExtendedBinaryWriter? writer = Interlocked.Exchange(ref cachedWriter, null);
+        ExtendedBinaryWriter? writer = Interlocked.Exchange(ref scratch.writer, null);
         if (writer == null)
         {
             return new ExtendedBinaryWriter(buffer, position);
@@ -73,11 +75,11 @@ public static class Serialization
         return writer;
     }
 
-    private static void returnWriter(ExtendedBinaryWriter writer) => cachedWriter = writer;
+    private static void returnWriter(ExtendedBinaryWriter writer) => scratch.writer = writer;
 
     private static ExtendedBinaryReader rentReader(byte[] data, int position, int length)
     {
-        ExtendedBinaryReader? reader = Interlocked.Exchange(ref cachedReader, null);
+        ExtendedBinaryReader? reader = Interlocked.Exchange(ref scratch.reader, null);
         if (reader == null)
         {
             return new ExtendedBinaryReader(data, position, length);
@@ -86,7 +88,7 @@ public static class Serialization
         return reader;
     }
 
-    private static void returnReader(ExtendedBinaryReader reader) => cachedReader = reader;
+    private static void returnReader(ExtendedBinaryReader reader) => scratch.reader = reader;
 
     private static StaticSerializer serializerFor(object value)
     {

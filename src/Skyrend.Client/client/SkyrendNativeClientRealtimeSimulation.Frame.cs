@@ -10,7 +10,11 @@ public partial class SkyrendNativeClientRealtimeSimulation
     /// <summary>The sub-frame bullets mode of the graphics settings, read when settings are applied.</summary>
     public SubFrameBulletsMode subFrameBulletsMode { get; private set; } = parseSubFrameBulletsMode(SkyrendGraphicsSettings.current.subFrameBulletsMode);
 
-    static string? lastRefusedSubFrameBulletsMode;
+    /// <summary>The unknown sub-frame bullets mode a world logged last, so that a bad setting is said once.</summary>
+    sealed class RefusedSubFrameBulletsMode
+    {
+        internal string? value;
+    }
 
     /// <summary>
     /// "Off", "CurrentVehicleOnly", or "AllVehicles", which shows as "Off". An unknown value is logged once and counts
@@ -26,9 +30,10 @@ public partial class SkyrendNativeClientRealtimeSimulation
             case "CurrentVehicleOnly":
                 return SubFrameBulletsMode.CurrentVehicleOnly;
             default:
-                if (lastRefusedSubFrameBulletsMode != value)
+                var refused = GameWorld.current.part<RefusedSubFrameBulletsMode>();
+                if (refused.value != value)
                 {
-                    lastRefusedSubFrameBulletsMode = value;
+                    refused.value = value;
                     Debug.LogError("unhandled SubFrameBulletsMode: " + value);
                 }
 

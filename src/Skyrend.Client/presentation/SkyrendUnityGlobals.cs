@@ -9,9 +9,20 @@ namespace Skyrend;
 /// </summary>
 public sealed class SkyrendUnityGlobals : Behaviour
 {
+    /// <summary>The globals object of the world the thread runs in, once found; forgotten when its Lua runtime closes.</summary>
+    static FoundGlobals found => GameWorld.current.part<FoundGlobals>();
+
+    sealed class FoundGlobals
+    {
+        internal SkyrendUnityGlobals? cachedGlobals;
+    }
+
     /// <summary>The component once found.</summary>
-    [ProcessWide("the app's loaded globals object, found once and shared, cleared when the runtime reloads")]
-    public static SkyrendUnityGlobals? cachedGlobals;
+    public static SkyrendUnityGlobals? cachedGlobals
+    {
+        get => found.cachedGlobals;
+        set => found.cachedGlobals = value;
+    }
 
     [Copied] public SurfaceImpactEffects? surfaceImpactEffects;
     [Copied] public SceneGlobalsValues? defaultSceneGlobals;

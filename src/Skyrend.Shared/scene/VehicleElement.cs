@@ -12,8 +12,8 @@ namespace Skyrend;
 /// </summary>
 public partial class VehicleElement : Element
 {
-    /// <summary>Whether the scene objects the element makes may go back to their pools when it is destroyed.</summary>
-    public static bool allowVehicleObjectReturn;
+    /// <summary>Whether the scene objects the element makes may go back to their pools when it is destroyed: never.</summary>
+    public static readonly bool allowVehicleObjectReturn;
 
     public readonly int layer;
     public readonly VehicleInfo vehicleInfo;

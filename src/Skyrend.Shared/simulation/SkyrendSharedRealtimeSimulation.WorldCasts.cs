@@ -58,15 +58,16 @@ public partial class SkyrendSharedRealtimeSimulation
     public static RaycastHit? checkEngineCollisionHit(float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int layerMask,
         Func<CombinedVehicleState, bool>? vehicleFilter)
     {
-        var outerFilter = castVehicleFilter;
-        castVehicleFilter = vehicleFilter;
+        var casts = WorldCasts.current;
+        var outerFilter = casts.vehicleFilter;
+        casts.vehicleFilter = vehicleFilter;
         try
         {
             return checkEngineCollisionHitFiltered(rayLength, rayOrigin, rayDirection, layerMask, passesCastVehicleFilter);
         }
         finally
         {
-            castVehicleFilter = outerFilter;
+            casts.vehicleFilter = outerFilter;
         }
     }
 
@@ -81,7 +82,7 @@ public partial class SkyrendSharedRealtimeSimulation
         finally
         {
             hits.Clear();
-            spareHits = hits;
+            WorldCasts.current.spareHits = hits;
         }
     }
 
@@ -110,7 +111,7 @@ public partial class SkyrendSharedRealtimeSimulation
         finally
         {
             hits.Clear();
-            spareHits = hits;
+            WorldCasts.current.spareHits = hits;
         }
     }
 
@@ -118,34 +119,44 @@ public partial class SkyrendSharedRealtimeSimulation
     public static float? checkEngineSphereCollisionDistance(float rayLength, float sphereRadius, Vector3 rayOrigin, Vector3 rayDirection, int layerMask,
         Func<CombinedVehicleState, bool>? vehicleFilter)
     {
-        var outerFilter = castVehicleFilter;
-        castVehicleFilter = vehicleFilter;
+        var casts = WorldCasts.current;
+        var outerFilter = casts.vehicleFilter;
+        casts.vehicleFilter = vehicleFilter;
         try
         {
             return checkEngineSphereCollisionDistanceFiltered(rayLength, sphereRadius, rayOrigin, rayDirection, layerMask, passesCastVehicleFilter);
         }
         finally
         {
-            castVehicleFilter = outerFilter;
+            casts.vehicleFilter = outerFilter;
         }
     }
 
-    // The vehicle filter of the running distance cast, read by one cached predicate so that a cast makes no closure.
+    /// <summary>
+    /// What the casts of one world keep between them: the vehicle filter of the running distance cast, read by one
+    /// cached predicate so that a cast makes no closure, and the list the hits go into, kept for the next cast (casts
+    /// run every step for every vehicle). A filter that casts again while the list is in use gets a list of its own.
+    /// A world is stepped by one thread at a time.
+    /// </summary>
+    sealed class WorldCasts
+    {
+        internal static WorldCasts current => GameWorld.current.part<WorldCasts>();
+
+        internal Func<CombinedVehicleState, bool>? vehicleFilter;
+        internal List<RaycastHit>? spareHits;
+    }
+
     // A collider counts as a vehicle's when its scene root carries a vehicle, as in firstAccepted.
-    [ThreadStatic] static Func<CombinedVehicleState, bool>? castVehicleFilter;
-    static readonly Predicate<Collider> passesCastVehicleFilter = collider => vehicleOf(collider) is not { } vehicle || (castVehicleFilter?.Invoke(vehicle) ?? true);
+    static readonly Predicate<Collider> passesCastVehicleFilter = collider => vehicleOf(collider) is not { } vehicle || (WorldCasts.current.vehicleFilter?.Invoke(vehicle) ?? true);
 
     static CombinedVehicleState? vehicleOf(Collider collider) =>
         (collider.rootComponent(typeof(VehicleInfoComponent)) as VehicleInfoComponent)?.combinedVehicleState;
 
-    // Casts run every step for every vehicle; their hits go into a list kept for the next cast. A filter that casts
-    // again while the list is in use gets a list of its own.
-    [ThreadStatic] static List<RaycastHit>? spareHits;
-
     static List<RaycastHit> rentHits()
     {
-        var hits = spareHits ?? new List<RaycastHit>();
-        spareHits = null;
+        var casts = WorldCasts.current;
+        var hits = casts.spareHits ?? new List<RaycastHit>();
+        casts.spareHits = null;
         return hits;
     }
 
@@ -178,7 +189,7 @@ public partial class SkyrendSharedRealtimeSimulation
         finally
         {
             sorted.Clear();
-            spareHits = sorted;
+            WorldCasts.current.spareHits = sorted;
         }
 
         return result;

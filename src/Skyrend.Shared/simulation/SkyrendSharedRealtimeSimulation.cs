@@ -34,8 +34,18 @@ public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
     /// <summary>The id of the match state, of which there is one per match.</summary>
     public const int matchStateId = -1;
 
-    /// <summary>The vehicle whose AI pilot is being debugged, or none.</summary>
-    public static int? globalDebugVehicleId;
+    /// <summary>The vehicle whose AI pilot is being debugged in the world the thread runs in, or none.</summary>
+    public static int? globalDebugVehicleId
+    {
+        get => Engine.GameWorld.current.part<DebuggedVehicle>().id;
+        set => Engine.GameWorld.current.part<DebuggedVehicle>().id = value;
+    }
+
+    /// <summary>The vehicle a world's player follows with the AI debugger.</summary>
+    sealed class DebuggedVehicle
+    {
+        internal int? id;
+    }
 
     public float waterCollisionSimulationHeight;
     public float playableMapBoundsRadius;

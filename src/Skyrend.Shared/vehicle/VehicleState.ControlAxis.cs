@@ -17,14 +17,6 @@ public partial class VehicleState
     [Engine.ProcessWide("the irregular steering is said once in the process's log")]
     static bool reportedIrregularSteering;
 
-    // The steering's inputs, reused by every step on the thread so that a step allocates only the records it returns.
-    [ThreadStatic]
-    [Engine.ProcessWide("each thread's scratch, reused by every step on the thread")]
-    static CommonAutoAxisInputs? reusedAutoAxisInputs;
-    [ThreadStatic]
-    [Engine.ProcessWide("each thread's scratch, reused by every step on the thread")]
-    static CommonAutoAxisControls? reusedAutoAxisControls;
-
     /// <summary>The aim-direction values of a step that every assist candidate turns with.</summary>
     internal readonly struct AimDirectionInputs(float criticalTurnRateGuess, float lineOfSightChangeRate, Vector3 lineOfSightChangeAxis)
     {
@@ -38,7 +30,7 @@ public partial class VehicleState
         SkyrendSharedRealtimeSimulation? shared, SimulationStateContext? context, ref FlightStep step)
     {
         var controls = step.aircraftControls;
-        var inputs = reusedAutoAxisInputs ??= new CommonAutoAxisInputs();
+        var inputs = scratch.autoAxisInputs ??= new CommonAutoAxisInputs();
         inputs.locators = locators;
         inputs.vehicleState = this;
         inputs.vehicleReliableState = combined.reliableState;
@@ -47,7 +39,7 @@ public partial class VehicleState
         inputs.stats = combined.vehicleInfo.vehicleStats;
         inputs.forPrediction = includePhysics;
         inputs.deltaTimeSeconds = step.dt;
-        var commonControls = reusedAutoAxisControls ??= new CommonAutoAxisControls();
+        var commonControls = scratch.autoAxisControls ??= new CommonAutoAxisControls();
         commonControls.cameraRotation = step.cameraRotation;
         commonControls.fullTurnDeltaAngle = finiteOr(controls.cursorFullTurnDeltaAngle, 5f);
         try

@@ -30,11 +30,6 @@ public partial class VehicleState
     const int diffCodeRotation = 6;
     const int diffEndOfFields = 255;
 
-    // One reader per thread serves every call: a recording has hundreds of thousands of updates to read.
-    [ThreadStatic]
-    [Engine.ProcessWide("each thread's scratch, reused by every step on the thread")]
-    static ExtendedBinaryReader? poseReader;
-
     /// <summary>
     /// Reads the firing flag, location and rotation from a whole encoding of a state (no header), or applies a diff's
     /// changes of them to <paramref name="pose"/>, without decoding the rest: in both forms these fields come right
@@ -46,7 +41,7 @@ public partial class VehicleState
     public static void readEncodedPose(byte[] serializedState, bool isDiff, StringLibrary? stringLibrary, ref EncodedPose pose)
     {
         ArgumentNullException.ThrowIfNull(serializedState);
-        var reader = poseReader ??= new ExtendedBinaryReader(serializedState);
+        var reader = scratch.poseReader ??= new ExtendedBinaryReader(serializedState);
         reader.reset(serializedState, 0, serializedState.Length);
         if (isDiff)
         {

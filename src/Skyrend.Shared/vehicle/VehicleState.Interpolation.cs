@@ -20,17 +20,6 @@ public partial class VehicleState
         return result;
     }
 
-    /// <summary>One copy per thread of the state blended from, while its own object takes the blend.</summary>
-    [ThreadStatic]
-    [Engine.ProcessWide("each thread's scratch, reused by every step on the thread")]
-    static VehicleState? blendedFrom;
-
-    [ThreadStatic]
-
-    [Engine.ProcessWide("each thread's scratch, reused by every step on the thread")]
-
-    static AircraftState? blendedFromAircraft;
-
     /// <summary>
     /// The blend written into this state itself when it is the one its flight step made for its record this frame and
     /// nobody has seen it yet (its aircraft state made by that step too); otherwise <see cref="interpolate"/>. Either
@@ -53,8 +42,8 @@ public partial class VehicleState
 
         // Once blended it is shown, and seen.
         combined.freshFlightStepState = null;
-        var from = blendedFrom ??= new VehicleState();
-        var fromAircraft = blendedFromAircraft ??= new AircraftState();
+        var from = scratch.blendedFrom ??= new VehicleState();
+        var fromAircraft = scratch.blendedFromAircraft ??= new AircraftState();
         from.copyFieldsFrom(this);
         fromAircraft.copyFieldsFrom(ownAircraft);
         from.aircraftState = fromAircraft;

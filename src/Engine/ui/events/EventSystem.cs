@@ -13,8 +13,11 @@ public sealed partial class EventSystem : Behaviour
     static readonly Comparison<RaycastResult> hitOrder = CompareHits;
 
     /// <summary>Makes the mouse act as a touch (finger 0), as the input settings ask for on desktops that emulate touch.</summary>
-    [ProcessWide("how the window's mouse stands in for touches")]
-    public static bool emulateTouchesFromMouse;
+    public static bool emulateTouchesFromMouse
+    {
+        get => Input.devices.emulateTouchesFromMouse;
+        set => Input.devices.emulateTouchesFromMouse = value;
+    }
 
     /// <summary>The distance in pixels a pressed pointer must travel before a drag begins.</summary>
     [Copied] public int pixelDragThreshold = 10;

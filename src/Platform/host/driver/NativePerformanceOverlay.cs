@@ -22,27 +22,66 @@ public sealed class PerformanceOverlayCollection
 /// </summary>
 public static class NativePerformanceOverlay
 {
+    /// <summary>The overlay of the world the thread runs in (its scene objects, its client's report) and that world's frame timings.</summary>
+    static Overlay shown => GameWorld.current.part<Overlay>();
+
+    sealed class Overlay
+    {
+        internal PerformanceOverlayCollection? collection;
+        internal NativeClientSimulationPerformanceReport? nativeClientSimulationPerformanceReport;
+        internal double previousUpdateTime = ProcessTime.seconds;
+        internal double previousObservedDeltaTime = 0.01;
+        internal double averageObservedDeltaTime = 0.01;
+        internal double previousUpdateLogicDuration;
+        internal double averageUpdateLogicDuration = 0.01;
+        internal Func<double> clock = () => ProcessTime.seconds;
+    }
+
     public const int sortingOrder = 32766;
     const float rowHeight = 30;
 
-    [ProcessWide("the window's frame timing and the one overlay drawn on its screen")]
-    public static PerformanceOverlayCollection? collection;
-    [ProcessWide("the window's frame timing and the one overlay drawn on its screen")]
-    public static NativeClientSimulationPerformanceReport? nativeClientSimulationPerformanceReport;
-    [ProcessWide("the window's frame timing and the one overlay drawn on its screen")]
-    public static double previousUpdateTime = ProcessTime.seconds;
-    [ProcessWide("the window's frame timing and the one overlay drawn on its screen")]
-    public static double previousObservedDeltaTime = 0.01;
-    [ProcessWide("the window's frame timing and the one overlay drawn on its screen")]
-    public static double averageObservedDeltaTime = 0.01;
-    [ProcessWide("the window's frame timing and the one overlay drawn on its screen")]
-    public static double previousUpdateLogicDuration;
-    [ProcessWide("the window's frame timing and the one overlay drawn on its screen")]
-    public static double averageUpdateLogicDuration = 0.01;
+    public static PerformanceOverlayCollection? collection
+    {
+        get => shown.collection;
+        set => shown.collection = value;
+    }
+    public static NativeClientSimulationPerformanceReport? nativeClientSimulationPerformanceReport
+    {
+        get => shown.nativeClientSimulationPerformanceReport;
+        set => shown.nativeClientSimulationPerformanceReport = value;
+    }
+    public static double previousUpdateTime
+    {
+        get => shown.previousUpdateTime;
+        set => shown.previousUpdateTime = value;
+    }
+    public static double previousObservedDeltaTime
+    {
+        get => shown.previousObservedDeltaTime;
+        set => shown.previousObservedDeltaTime = value;
+    }
+    public static double averageObservedDeltaTime
+    {
+        get => shown.averageObservedDeltaTime;
+        set => shown.averageObservedDeltaTime = value;
+    }
+    public static double previousUpdateLogicDuration
+    {
+        get => shown.previousUpdateLogicDuration;
+        set => shown.previousUpdateLogicDuration = value;
+    }
+    public static double averageUpdateLogicDuration
+    {
+        get => shown.averageUpdateLogicDuration;
+        set => shown.averageUpdateLogicDuration = value;
+    }
 
     /// <summary>The process clock the timings read; tests replace it.</summary>
-    [ProcessWide("the window's frame timing and the one overlay drawn on its screen")]
-    public static Func<double> clock = () => ProcessTime.seconds;
+    public static Func<double> clock
+    {
+        get => shown.clock;
+        set => shown.clock = value;
+    }
 
     public static void notifyUpdateStart(double startTime)
     {

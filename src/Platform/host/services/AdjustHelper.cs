@@ -12,17 +12,37 @@ namespace Platform;
 /// </summary>
 public static class AdjustHelper
 {
+    /// <summary>The app's one attribution service: the SDK, the Lua listener of its answers and the advertising id.</summary>
+    [ProcessWide("the attribution SDK of the app, one for the process")]
+    static readonly AttributionService service = new();
+
+    sealed class AttributionService
+    {
+        internal IAttributionSdk sdk = new DesktopAttributionSdk();
+        internal LuaFunction? _attributionCallback;
+        internal string googleAdId = "";
+    }
+
     public const string callbackReceiverName = "Adjust";
 
     /// <summary>The service calls go to; a desktop stand-in unless a platform installs its own.</summary>
-    [ProcessWide("the attribution SDK of the app, one for the process")]
-    public static IAttributionSdk sdk = new DesktopAttributionSdk();
+    public static IAttributionSdk sdk
+    {
+        get => service.sdk;
+        set => service.sdk = value;
+    }
 
-    [ProcessWide("the attribution SDK of the app, one for the process")]
-    public static LuaFunction? _attributionCallback;
+    public static LuaFunction? _attributionCallback
+    {
+        get => service._attributionCallback;
+        set => service._attributionCallback = value;
+    }
 
-    [ProcessWide("the attribution SDK of the app, one for the process")]
-    public static string googleAdId = "";
+    public static string googleAdId
+    {
+        get => service.googleAdId;
+        set => service.googleAdId = value;
+    }
 
     static string threadId => Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture);
 

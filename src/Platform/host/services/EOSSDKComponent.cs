@@ -9,24 +9,60 @@ namespace Platform;
 /// </summary>
 public sealed class EOSSDKComponent : Behaviour
 {
+    /// <summary>The app's one session with the online-services SDK: the SDK, its platform handle and the signed-in user.</summary>
+    [ProcessWide("the online-services SDK of the app: one platform handle and signed-in user for the process")]
+    static readonly Session session = new();
+
+    sealed class Session
+    {
+        internal IOnlineServicesSdk sdk = new DesktopOnlineServicesSdk();
+        internal bool _finishedInitialization;
+        internal bool _finishedConnectAuthentication;
+        internal object? _platformInterface;
+        internal object? _localUser;
+        internal object? _localProductUser;
+        internal bool reportedTick;
+    }
+
     public const float PlatformTickInterval = 0.1f;
 
     /// <summary>The SDK calls go to; a desktop stand-in unless a platform installs its own.</summary>
-    [ProcessWide("the online-services SDK of the app: one platform handle and signed-in user for the process")]
-    public static IOnlineServicesSdk sdk = new DesktopOnlineServicesSdk();
+    public static IOnlineServicesSdk sdk
+    {
+        get => session.sdk;
+        set => session.sdk = value;
+    }
 
-    [ProcessWide("the online-services SDK of the app: one platform handle and signed-in user for the process")]
-    public static bool _finishedInitialization;
-    [ProcessWide("the online-services SDK of the app: one platform handle and signed-in user for the process")]
-    public static bool _finishedConnectAuthentication;
-    [ProcessWide("the online-services SDK of the app: one platform handle and signed-in user for the process")]
-    public static object? _platformInterface;
-    [ProcessWide("the online-services SDK of the app: one platform handle and signed-in user for the process")]
-    public static object? _localUser;
-    [ProcessWide("the online-services SDK of the app: one platform handle and signed-in user for the process")]
-    public static object? _localProductUser;
-    [ProcessWide("the online-services SDK of the app: one platform handle and signed-in user for the process")]
-    public static bool reportedTick;
+    public static bool _finishedInitialization
+    {
+        get => session._finishedInitialization;
+        set => session._finishedInitialization = value;
+    }
+    public static bool _finishedConnectAuthentication
+    {
+        get => session._finishedConnectAuthentication;
+        set => session._finishedConnectAuthentication = value;
+    }
+    public static object? _platformInterface
+    {
+        get => session._platformInterface;
+        set => session._platformInterface = value;
+    }
+    public static object? _localUser
+    {
+        get => session._localUser;
+        set => session._localUser = value;
+    }
+    public static object? _localProductUser
+    {
+        get => session._localProductUser;
+        set => session._localProductUser = value;
+    }
+    public static bool reportedTick
+    {
+        get => session.reportedTick;
+        set => session.reportedTick = value;
+    }
 
     public float _platformTickTime;
 

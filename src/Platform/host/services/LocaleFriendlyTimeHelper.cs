@@ -5,12 +5,27 @@ namespace Platform;
 /// <summary>Dates and times of Unix times, in the device's time zone, formatted with the app's chosen culture.</summary>
 public static class LocaleFriendlyTimeHelper
 {
-    [Engine.ProcessWide("the player's locale and the device's time zone")]
-    public static CultureInfo cultureInfo = CultureInfo.GetCultureInfo("en-US");
+    /// <summary>The locale the app of the world the thread runs in set, and the device's time zone, which its texts use.</summary>
+    static PlayerLocale locale => Engine.GameWorld.current.part<PlayerLocale>();
+
+    sealed class PlayerLocale
+    {
+        internal CultureInfo cultureInfo = CultureInfo.GetCultureInfo("en-US");
+        internal TimeZoneInfo timeZone = TimeZoneInfo.Local;
+    }
+
+    public static CultureInfo cultureInfo
+    {
+        get => locale.cultureInfo;
+        set => locale.cultureInfo = value;
+    }
 
     /// <summary>The zone dates are shown in: the device's, replaceable by tests.</summary>
-    [Engine.ProcessWide("the player's locale and the device's time zone")]
-    internal static TimeZoneInfo timeZone = TimeZoneInfo.Local;
+    internal static TimeZoneInfo timeZone
+    {
+        get => locale.timeZone;
+        set => locale.timeZone = value;
+    }
 
     // The calendars of the cultures the app formats for, made once so that they are at hand.
     static readonly Calendar[] supportedCalendars =

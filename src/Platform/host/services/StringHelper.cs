@@ -11,17 +11,32 @@ namespace Platform;
 /// </summary>
 public static class StringHelper
 {
+    /// <summary>The word lists the app of the world the thread runs in loaded.</summary>
+    static WordLists wordLists => Engine.GameWorld.current.part<WordLists>();
+
+    sealed class WordLists
+    {
+        internal List<string> BadWordList = new();
+        internal List<string> WordWhiteList = new();
+    }
+
     /// <summary>How long one bad-word pattern may search one text: the patterns come from the Lua app, so one of them
     /// must not be able to hang the frame.</summary>
     public static readonly TimeSpan badWordMatchTimeout = TimeSpan.FromMilliseconds(100);
 
     /// <summary>Regular-expression patterns of words the filter reports.</summary>
-    [Engine.ProcessWide("the app's word lists, loaded once and shared by every world")]
-    public static List<string> BadWordList = new();
+    public static List<string> BadWordList
+    {
+        get => wordLists.BadWordList;
+        set => wordLists.BadWordList = value;
+    }
 
     /// <summary>Words or phrases inside which a bad-word match is allowed.</summary>
-    [Engine.ProcessWide("the app's word lists, loaded once and shared by every world")]
-    public static List<string> WordWhiteList = new();
+    public static List<string> WordWhiteList
+    {
+        get => wordLists.WordWhiteList;
+        set => wordLists.WordWhiteList = value;
+    }
 
     public static int cs_length(string text) => text.Length;
 

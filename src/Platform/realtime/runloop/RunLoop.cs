@@ -1,8 +1,11 @@
+using Engine;
+
 namespace Platform;
 
 /// <summary>
-/// The process-wide queue of logic scheduled on process time, flushed once per frame by the Lua app and emptied
-/// whenever the Lua runtime closes. Main thread only.
+/// The queue of logic scheduled on process time of the world the thread runs in, flushed once per frame by that
+/// world's Lua app and emptied whenever its Lua runtime closes. Each world (a server's match, a client) has its own,
+/// so one app's reset never drops another's entries. Run by the thread that steps the world.
 /// </summary>
 public static class RunLoop
 {
@@ -21,19 +24,25 @@ public static class RunLoop
         public string? info;
     }
 
-    static readonly List<QueuedLogicEntry> queuedLogicEntries = new();
+    /// <summary>One world's queue.</summary>
+    sealed class Queue
+    {
+        internal readonly List<QueuedLogicEntry> entries = new();
 
-    // Raised by reset, so that a flush stops when the logic it runs empties the queue.
-    static int resetCount;
+        // Raised by reset, so that a flush stops when the logic it runs empties the queue.
+        internal int resetCount;
+    }
+
+    static Queue queue => GameWorld.current.part<Queue>();
 
     /// <summary>The number of entries waiting.</summary>
-    public static int count => queuedLogicEntries.Count;
+    public static int count => queue.entries.Count;
 
     /// <summary>Queues <paramref name="logic"/> to run at the first flush at least <paramref name="delay"/> seconds from now.</summary>
     public static void runAfterDelay(double delay, Action logic, string? info, Func<bool>? isValid)
     {
         ArgumentNullException.ThrowIfNull(logic);
-        queuedLogicEntries.Add(new QueuedLogicEntry
+        queue.entries.Add(new QueuedLogicEntry
         {
             logic = logic,
             isValid = isValid,
@@ -56,19 +65,21 @@ public static class RunLoop
     /// </summary>
     public static void run()
     {
+        Queue flushed = queue;
+        List<QueuedLogicEntry> queuedLogicEntries = flushed.entries;
         int remaining = queuedLogicEntries.Count;
         if (remaining == 0)
         {
             return;
         }
         double now = ProcessTime.seconds;
-        int resetsAtStart = resetCount;
+        int resetsAtStart = flushed.resetCount;
         int index = 0;
-        while (index < remaining && resetCount == resetsAtStart)
+        while (index < remaining && flushed.resetCount == resetsAtStart)
         {
             QueuedLogicEntry entry = queuedLogicEntries[index];
             bool valid = entry.isValid == null || entry.isValid();
-            if (resetCount != resetsAtStart)
+            if (flushed.resetCount != resetsAtStart)
             {
                 break;
             }
@@ -93,7 +104,8 @@ public static class RunLoop
     /// <summary>Drops every queued entry without running it.</summary>
     public static void reset()
     {
-        queuedLogicEntries.Clear();
-        resetCount++;
+        Queue dropped = queue;
+        dropped.entries.Clear();
+        dropped.resetCount++;
     }
 }

@@ -12,6 +12,18 @@ namespace Skyrend;
 /// </summary>
 public static class DebugShape
 {
+    /// <summary>The meshes and materials the debug shapes of the world the thread runs in draw with, loaded from its asset paths and loaded again when its Lua runtime reloads.</summary>
+    static DebugShapeMeshes meshes => GameWorld.current.part<DebugShapeMeshes>();
+
+    sealed class DebugShapeMeshes
+    {
+        internal ShapeMeshDefinition? arrowMeshDefinition;
+        internal ShapeMeshDefinition? sphereMeshDefinition;
+        internal ShapeMeshDefinition? cylinderMeshDefinition;
+        internal int previousLoadedRuntimeIndex = -1;
+        internal Mesh? builtInCylinderMesh;
+    }
+
     /// <summary>The mesh and material of one shape.</summary>
     public sealed class ShapeMeshDefinition
     {
@@ -43,26 +55,41 @@ public static class DebugShape
     /// <summary>The engine's own cylinder, the arrow's shaft.</summary>
     public const string builtInCylinderMeshName = "New-Cylinder.fbx";
 
-    [ProcessWide("the debug shapes' meshes, built once from the loaded assets and again when the runtime reloads")]
-    public static ShapeMeshDefinition? arrowMeshDefinition;
-    [ProcessWide("the debug shapes' meshes, built once from the loaded assets and again when the runtime reloads")]
-    public static ShapeMeshDefinition? sphereMeshDefinition;
-    [ProcessWide("the debug shapes' meshes, built once from the loaded assets and again when the runtime reloads")]
-    public static ShapeMeshDefinition? cylinderMeshDefinition;
-    [ProcessWide("the debug shapes' meshes, built once from the loaded assets and again when the runtime reloads")]
-    public static int previousLoadedRuntimeIndex = -1;
-    [ProcessWide("the debug shapes' meshes, built once from the loaded assets and again when the runtime reloads")]
-    static Mesh? builtInCylinderMesh;
+    public static ShapeMeshDefinition? arrowMeshDefinition
+    {
+        get => meshes.arrowMeshDefinition;
+        set => meshes.arrowMeshDefinition = value;
+    }
+    public static ShapeMeshDefinition? sphereMeshDefinition
+    {
+        get => meshes.sphereMeshDefinition;
+        set => meshes.sphereMeshDefinition = value;
+    }
+    public static ShapeMeshDefinition? cylinderMeshDefinition
+    {
+        get => meshes.cylinderMeshDefinition;
+        set => meshes.cylinderMeshDefinition = value;
+    }
+    public static int previousLoadedRuntimeIndex
+    {
+        get => meshes.previousLoadedRuntimeIndex;
+        set => meshes.previousLoadedRuntimeIndex = value;
+    }
+    static Mesh? builtInCylinderMesh
+    {
+        get => meshes.builtInCylinderMesh;
+        set => meshes.builtInCylinderMesh = value;
+    }
 
     public static void drawSphere(Vector3 center, float radius, Color color)
     {
-        var definition = load(ref sphereMeshDefinition, DebugShapeAssetPaths.current.debugSpherePrefab, fromFirstChild: false);
+        var definition = load(ref meshes.sphereMeshDefinition, DebugShapeAssetPaths.current.debugSpherePrefab, fromFirstChild: false);
         draw(definition.mesh, definition.material, center, Quaternion.Identity, new Vector3(2f * radius), color);
     }
 
     public static void drawCylinder(Vector3 center, float radius, float height, Quaternion rotation, Color color)
     {
-        var definition = load(ref cylinderMeshDefinition, DebugShapeAssetPaths.current.debugCylinderPrefab, fromFirstChild: true);
+        var definition = load(ref meshes.cylinderMeshDefinition, DebugShapeAssetPaths.current.debugCylinderPrefab, fromFirstChild: true);
         draw(definition.mesh, definition.material, center, rotation, new Vector3(2f * radius, height * 0.5f, 2f * radius), color);
     }
 
@@ -70,7 +97,7 @@ public static class DebugShape
     public static void drawArrow(Vector3 center, Vector3 direction, float length, Color color, float lineThickness, float capThickness)
     {
         if (!Application.isEditor || !KotlinLuaRuntimeDriver.isRuntimeLoaded || length < 0.05f) return;
-        var definition = load(ref arrowMeshDefinition, DebugShapeAssetPaths.current.debugArrowPrefab, fromFirstChild: false);
+        var definition = load(ref meshes.arrowMeshDefinition, DebugShapeAssetPaths.current.debugArrowPrefab, fromFirstChild: false);
         Quaternion look = Rotations.LookRotation(direction);
         // The meshes stand along their y axis: a quarter turn about x lays them along the direction.
         Quaternion rotation = look * Rotations.Euler(90f, 0f, 0f);

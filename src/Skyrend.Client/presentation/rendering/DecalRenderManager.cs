@@ -35,8 +35,6 @@ public static class DecalRenderManager
 
     public static readonly Dictionary<string, Material> accountIDToMaterials = new(StringComparer.Ordinal);
     public static readonly Dictionary<string, Texture2D> blackTextures = new(StringComparer.Ordinal);
-    [ProcessWide("times the one atlas build the window's renderer runs at a time")]
-    public static Stopwatch? stopwatch;
 
     /// <summary>Account ids already reported as unusable file names, so that each is logged once.</summary>
     static readonly HashSet<string> refusedAtlasNames = new(StringComparer.Ordinal);
@@ -201,7 +199,7 @@ public static class DecalRenderManager
     public static void CreateDecalAtlas(Material material, TEXTURE_QUALITY quality, string accountId)
     {
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "Creating Decal Atlas for: {0} quality: {1} planeName: {2}", material.name, quality, accountId));
-        stopwatch = Stopwatch.StartNew();
+        var stopwatch = Stopwatch.StartNew();
         try
         {
             if (IsDecalAtlasCreated(accountId))
@@ -214,7 +212,7 @@ public static class DecalRenderManager
                 return;
             }
 
-            bake(material, quality, accountId);
+            bake(material, quality, accountId, stopwatch);
         }
         catch (Exception error)
         {
@@ -223,7 +221,7 @@ public static class DecalRenderManager
         }
     }
 
-    static void bake(Material material, TEXTURE_QUALITY quality, string accountId)
+    static void bake(Material material, TEXTURE_QUALITY quality, string accountId, Stopwatch stopwatch)
     {
         int edge = (int)quality;
         int half = edge / 2;
@@ -231,7 +229,7 @@ public static class DecalRenderManager
         var sideTextures = sides.Select(side => material.GetTexture(textureProperties[(int)side])).ToArray();
         if (sideTextures.All(texture => texture == null))
         {
-            stopwatch?.Stop();
+            stopwatch.Stop();
             return;
         }
 
@@ -270,8 +268,8 @@ public static class DecalRenderManager
         foreach (var texture in owned) EngineObject.Destroy(texture);
         EngineObject.Destroy(target);
         ClearPreviewTextures(material);
-        stopwatch?.Stop();
-        Debug.Log("Atlas bake time: " + (stopwatch?.Elapsed.Milliseconds ?? 0).ToString(CultureInfo.InvariantCulture));
+        stopwatch.Stop();
+        Debug.Log("Atlas bake time: " + stopwatch.Elapsed.Milliseconds.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The bake's shader asset; reading it makes "DecalBlit" known by name.</summary>

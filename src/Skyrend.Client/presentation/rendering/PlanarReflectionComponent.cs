@@ -12,6 +12,14 @@ namespace Skyrend;
 /// </summary>
 public sealed class PlanarReflectionComponent : Behaviour
 {
+    /// <summary>The bad reflection resolution the world the thread runs in logged last, so that a bad setting is said once.</summary>
+    static ReportedResolution reported => GameWorld.current.part<ReportedResolution>();
+
+    sealed class ReportedResolution
+    {
+        internal float? lastReportedBadResolution;
+    }
+
     public const string reflectionCameraName = "Reflect Cam";
     public const float gameplayClipPlaneOffset = 0.5f;
     public const float hangarClipPlaneOffset = 0.01f;
@@ -27,8 +35,11 @@ public sealed class PlanarReflectionComponent : Behaviour
     public static readonly int ScreenAspect = Shader.PropertyToID("_ScreenAspect");
     public static readonly int CamPosition = Shader.PropertyToID("_CamPosition");
 
-    [ProcessWide("a bad setting is said once per value in the process's log, not once per world")]
-    static float? lastReportedBadResolution;
+    static float? lastReportedBadResolution
+    {
+        get => reported.lastReportedBadResolution;
+        set => reported.lastReportedBadResolution = value;
+    }
 
     [Copied] public bool allowPlanarReflection = true;
     [Copied] public float blurAmount = 1f;

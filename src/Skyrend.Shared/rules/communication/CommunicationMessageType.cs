@@ -31,12 +31,6 @@ public abstract class CommunicationMessageType
     public readonly string? audioClipPath;
     public readonly CommunicationMessageFilter filter;
 
-    [Engine.ProcessWide("the registry of message types, built once from the compiled code")]
-    static List<CommunicationMessageType>? messageTypes;
-    [Engine.ProcessWide("the registry of message types, built once from the compiled code")]
-    static Dictionary<string, CommunicationMessageType>? messageTypesByIdentifier;
-    [Engine.ProcessWide("the registry of message types, built once from the compiled code")]
-    static Dictionary<Type, CommunicationMessageType>? messageTypesByType;
 
     protected CommunicationMessageType(string? displayName, string? identifier, bool wantsEnemyTarget, bool wantsFriendlyTarget, string? audioClipPath, CommunicationMessageFilter filter)
     {
@@ -67,12 +61,13 @@ public abstract class CommunicationMessageType
         typeof(ThankYou), typeof(Agree), typeof(Disagree), typeof(Oops), typeof(Chat),
     ];
 
-    static void ensureRegistry()
+    /// <summary>The kinds by menu order, identifier and type; made on first use and never changed after.</summary>
+    sealed record Registry(List<CommunicationMessageType> inOrder, Dictionary<string, CommunicationMessageType> byIdentifier, Dictionary<Type, CommunicationMessageType> byType);
+
+    static readonly Lazy<Registry> registry = new(buildRegistry);
+
+    static Registry buildRegistry()
     {
-        if (messageTypes != null)
-        {
-            return;
-        }
         var list = new List<CommunicationMessageType>(kinds.Length);
         var byIdentifier = new Dictionary<string, CommunicationMessageType>(StringComparer.Ordinal);
         var byType = new Dictionary<Type, CommunicationMessageType>();
@@ -95,22 +90,18 @@ public abstract class CommunicationMessageType
             byIdentifier.Add(typedInstance.identifier, typedInstance);
             byType.Add(kind, typedInstance);
         }
-        messageTypesByIdentifier = byIdentifier;
-        messageTypesByType = byType;
-        messageTypes = list;
+        return new Registry(list, byIdentifier, byType);
     }
 
     /// <summary>Every kind, in menu order.</summary>
     public static IReadOnlyList<CommunicationMessageType> getCommunicationMessageTypes()
     {
-        ensureRegistry();
-        return messageTypes!;
+        return registry.Value.inOrder;
     }
 
     public static CommunicationMessageType getCommunicationMessageTypeForIdentifier(string identifier)
     {
-        ensureRegistry();
-        return messageTypesByIdentifier!.TryGetValue(identifier, out CommunicationMessageType? kind)
+        return registry.Value.byIdentifier.TryGetValue(identifier, out CommunicationMessageType? kind)
             ? kind
             : throw new KeyNotFoundException("Can't find canned log message for identifier: " + identifier);
     }
@@ -118,15 +109,13 @@ public abstract class CommunicationMessageType
     /// <summary>The kind of the identifier, or none: identifiers arrive from clients, so an unknown one is theirs to drop.</summary>
     public static CommunicationMessageType? getCommunicationMessageTypeForIdentifierOrNull(string? identifier)
     {
-        ensureRegistry();
-        return identifier != null && messageTypesByIdentifier!.TryGetValue(identifier, out CommunicationMessageType? kind) ? kind : null;
+        return identifier != null && registry.Value.byIdentifier.TryGetValue(identifier, out CommunicationMessageType? kind) ? kind : null;
     }
 
     /// <summary>The shared instance of the kind <typeparamref name="T"/>.</summary>
     public static T getCommunicationMessageForType<T>() where T : CommunicationMessageType
     {
-        ensureRegistry();
-        return messageTypesByType!.TryGetValue(typeof(T), out CommunicationMessageType? kind)
+        return registry.Value.byType.TryGetValue(typeof(T), out CommunicationMessageType? kind)
             ? (T)kind
             : throw new KeyNotFoundException("Can't find canned log message for type: " + typeof(T).FullName);
     }

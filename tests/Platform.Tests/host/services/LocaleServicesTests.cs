@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Platform.Tests.host.services;
 
-/// <summary>The culture and the time zone of the date texts are process-wide.</summary>
+/// <summary>The culture and the time zone of the date texts are those of the world the thread runs in.</summary>
 [Collection("Statics")]
 public sealed class LocaleFriendlyTimeHelperTests : IDisposable
 {
@@ -34,6 +34,22 @@ public sealed class LocaleFriendlyTimeHelperTests : IDisposable
         LocaleFriendlyTimeHelper.timeZone = TimeZoneInfo.CreateCustomTimeZone("minus five", TimeSpan.FromHours(-5), "minus five", "minus five");
         Assert.Equal("Wednesday", LocaleFriendlyTimeHelper.getDayOfWeek(0));
         Assert.Equal("7:00 PM", LocaleFriendlyTimeHelper.getTimeString(0));
+    }
+
+    [Fact]
+    public void EachWorldsAppFormatsInTheCultureItChose()
+    {
+        LocaleFriendlyTimeHelper.setCultureInfo("de-DE");
+        var other = new Engine.GameWorld("other");
+        using (other.enter())
+        {
+            LocaleFriendlyTimeHelper.timeZone = TimeZoneInfo.Utc;
+            Assert.Equal("Thursday", LocaleFriendlyTimeHelper.getDayOfWeek(0));
+            LocaleFriendlyTimeHelper.setCultureInfo("fr-FR");
+            Assert.Equal("jeudi", LocaleFriendlyTimeHelper.getDayOfWeek(0));
+        }
+
+        Assert.Equal("Donnerstag", LocaleFriendlyTimeHelper.getDayOfWeek(0));
     }
 
     [Fact]

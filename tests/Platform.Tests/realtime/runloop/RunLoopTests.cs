@@ -180,6 +180,32 @@ public sealed class RunLoopTests : IDisposable
         Assert.Equal(0, fired);
         Assert.False(timeout.failed);
     }
+
+    [Fact]
+    public void Each_world_flushes_and_drops_only_its_own_entries()
+    {
+        var server = new GameWorld("server");
+        var client = new GameWorld("client");
+        using (server.enter()) RunLoop.runAfterDelay(0.0, record("server"), null, null);
+        using (client.enter())
+        {
+            RunLoop.runAfterDelay(0.0, record("client"), null, null);
+            // The client's app closes its runtime: its queue empties, the server's keeps its entry.
+            RunLoop.reset();
+            RunLoop.run();
+            Assert.Equal(0, RunLoop.count);
+        }
+
+        RunLoop.run();
+        Assert.Empty(ran);
+        using (server.enter())
+        {
+            Assert.Equal(1, RunLoop.count);
+            RunLoop.run();
+        }
+
+        Assert.Equal(["server"], ran);
+    }
 }
 
 /// <summary>The shipped Lua app flushes the run loop once per frame and may reset it.</summary>

@@ -12,6 +12,20 @@ namespace Platform;
 /// </summary>
 public sealed class AxisConfig
 {
+    /// <summary>
+    /// The guard on the mouse movement the world the thread runs in reads, once in each of its frames: a frame that
+    /// locks or frees the cursor reads no jump.
+    /// </summary>
+    static MouseDeltaGuard mouseGuard => GameWorld.current.part<MouseDeltaGuard>();
+
+    sealed class MouseDeltaGuard
+    {
+        internal int previousFrameIndex = -1;
+        internal bool wasScreenLocking;
+        internal bool pendingIgnoredMouseDelta;
+        internal bool ignoreMouseDeltaThisFrame;
+    }
+
     public const string mouseXAxisName = "Mouse X";
     public const string mouseYAxisName = "Mouse Y";
 
@@ -20,14 +34,26 @@ public sealed class AxisConfig
     public static readonly Dictionary<string, float> defaultDeadZones = new() { [mouseXAxisName] = 0f, [mouseYAxisName] = 0f };
 
     // ----- mouse-delta guard, once per frame -----
-    [ProcessWide("the window's mouse, whose movement is read once a frame")]
-    static int previousFrameIndex = -1;
-    [ProcessWide("the window's mouse, whose movement is read once a frame")]
-    static bool wasScreenLocking;
-    [ProcessWide("the window's mouse, whose movement is read once a frame")]
-    static bool pendingIgnoredMouseDelta;
-    [ProcessWide("the window's mouse, whose movement is read once a frame")]
-    static bool ignoreMouseDeltaThisFrame;
+    static int previousFrameIndex
+    {
+        get => mouseGuard.previousFrameIndex;
+        set => mouseGuard.previousFrameIndex = value;
+    }
+    static bool wasScreenLocking
+    {
+        get => mouseGuard.wasScreenLocking;
+        set => mouseGuard.wasScreenLocking = value;
+    }
+    static bool pendingIgnoredMouseDelta
+    {
+        get => mouseGuard.pendingIgnoredMouseDelta;
+        set => mouseGuard.pendingIgnoredMouseDelta = value;
+    }
+    static bool ignoreMouseDeltaThisFrame
+    {
+        get => mouseGuard.ignoreMouseDeltaThisFrame;
+        set => mouseGuard.ignoreMouseDeltaThisFrame = value;
+    }
 
     /// <summary>The axis, "Mouse X" or "Mouse Y", or the empty string for a placeholder; none reads as a placeholder.</summary>
     public readonly string? axisName;

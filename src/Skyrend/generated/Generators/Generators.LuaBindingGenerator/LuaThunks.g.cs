@@ -30,7 +30,7 @@
 //   Platform.AdjustAttribution:trackerName: string?  instance field
 //   Platform.AdjustAttribution:trackerToken: string?  instance field
 //   Platform.AdjustHelper.HandleGooglePlayId(string adId) -> void  static method
-//   Platform.AdjustHelper._attributionCallback: NLua.LuaFunction?  static field
+//   Platform.AdjustHelper._attributionCallback: NLua.LuaFunction?  static property
 //   Platform.AdjustHelper.addSessionCallbackParameter(string key, string value) -> void  static method
 //   Platform.AdjustHelper.addSessionPartnerParameter(string key, string value) -> void  static method
 //   Platform.AdjustHelper.getGoogleAdId() -> string  static method
@@ -368,8 +368,8 @@
 //   Platform.SimulationScriptContext:jumpToCheckpoint(string checkpointName) -> void  instance method
 //   Platform.SimulationScriptContext:script: Platform.SimulationScript  instance field, read-only
 //   Platform.SimulationScriptContext:simulation: Platform.NativeServerRealtimeSimulation  instance field, read-only
-//   Platform.StringHelper.BadWordList: System.Collections.Generic.List<string>  static field
-//   Platform.StringHelper.WordWhiteList: System.Collections.Generic.List<string>  static field
+//   Platform.StringHelper.BadWordList: System.Collections.Generic.List<string>  static property
+//   Platform.StringHelper.WordWhiteList: System.Collections.Generic.List<string>  static property
 //   Platform.StringHelper.applyBadWordFilter(string text) -> NLua.LuaTable  static method
 //   Platform.StringHelper.cs_length(string text) -> int  static method
 //   Platform.StringHelper.cs_subString(string text, int startIndex, int length) -> string  static method
