@@ -207,7 +207,7 @@ public partial class NativeClientRealtimeSimulation
                     default:
                         float span = catchUpSpan(simulationTime - record.fastForwardedLastReceivedServerStateRepresentsSimulationTime);
                         if (record.updateMode == ClientSimulationStateUpdateMode.Extrapolate)
-                            record.fastForwardedLastReceivedServerState = record.fastForwardedLastReceivedServerState.extrapolate(record.id, simulationStateContext, span);
+                            record.extrapolateServerCopyForward(span, simulationStateContext, interpolationFrame);
                         else
                             record.simulateServerCopyForward(span, simulationStateContext, interpolationFrame);
                         record.fastForwardedLastReceivedServerStateRepresentsSimulationTime = simulationTime;
@@ -215,7 +215,7 @@ public partial class NativeClientRealtimeSimulation
                         break;
                 }
             }
-            record.state = record.currentUpdatedState;
+            record.showOwnCopy();
         }
     }
 }

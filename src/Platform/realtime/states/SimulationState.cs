@@ -31,6 +31,13 @@ public class SimulationState
     public virtual SimulationState extrapolate(int id, SimulationStateContext context, float deltaTimeSeconds) => this;
 
     /// <summary>
+    /// <see cref="extrapolate"/> by a client record, handed an earlier result of that record's that nobody holds any
+    /// more: a type may write its result into it instead of making a new one.
+    /// </summary>
+    public virtual SimulationState extrapolateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds) =>
+        extrapolate(id, context, deltaTimeSeconds);
+
+    /// <summary>
     /// Advances the state by <paramref name="deltaTimeSeconds"/>. <paramref name="predictedTime"/> is how far the end of
     /// the step lies ahead of the last authoritative state; <paramref name="shouldApplyPhysics"/> asks the state to
     /// integrate its motion itself. Either sink may be null, and then nothing is reported to it.

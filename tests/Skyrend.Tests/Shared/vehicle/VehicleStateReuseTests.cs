@@ -143,6 +143,28 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
         Assert.NotSame(receivedAircraft, caughtUp.aircraftState);
     }
 
+    [Fact]
+    public void AnExtrapolationWrittenIntoASpareHasTheValuesOfANewOneAndWritesNothingNested()
+    {
+        var shared = simulation();
+        var context = shared.simulationStateContext;
+        var from = flying(new Vector3(0f, 1000f, 0f), new Vector3(0f, 10f, 200f), new Vector3(0.2f, 0.1f, 0f), 0.9f, 0.2f, 0.4f);
+        byte[] fromBytes = bytes(from);
+        var spare = flying(Vector3.One, Vector3.UnitX, Vector3.Zero, 0.1f, 0.5f, 0.5f);
+        var spareAircraft = spare.aircraftState!;
+        byte[] spareAircraftBytes = Serialization.serialize(spareAircraft, false, null);
+
+        Assert.Same(spare, from.extrapolateReusing(spare, 1, context, 0.05f));
+        Assert.Equal(bytes((VehicleState)from.extrapolate(1, context, 0.05f)), bytes(spare));
+        Assert.Same(from.aircraftState, spare.aircraftState);
+        Assert.Equal(spareAircraftBytes, Serialization.serialize(spareAircraft, false, null));
+        Assert.Equal(fromBytes, bytes(from));
+
+        // A vehicle that does not fly stays as it is, and the spare is left alone.
+        var parked = new VehicleState { controls = new VehicleControls() };
+        Assert.Same(parked, parked.extrapolateReusing(new VehicleState(), 1, context, 0.05f));
+    }
+
     static VehicleState flying(Vector3 location, Vector3 velocity, Vector3 axis, float fuel, float bayOpen, float spin) => new()
     {
         location = location,
