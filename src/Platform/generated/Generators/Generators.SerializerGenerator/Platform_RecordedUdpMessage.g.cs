@@ -82,7 +82,7 @@ namespace Platform
             value.messageSerializationName = reader.readStringWithLibrary(stringLibrary);
             value.simulationTime = reader.ReadSingle();
             value.unscaledSimulationTime = reader.ReadSingle();
-            value.serializedMessage = reader.readBytesWithShortLength();
+            value.serializedMessage = reader.readBytesWithShortLength(value.serializedMessage);
         }
 
         public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Platform.RecordedUdpMessage previousValue, global::Platform.RecordedUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

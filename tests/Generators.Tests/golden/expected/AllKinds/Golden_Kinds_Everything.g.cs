@@ -104,7 +104,7 @@ namespace Golden.Kinds
             value.fraction = global::Platform.PresenceEncoding.readOptional<float, global::Platform.QuantizedFloatCodec>(reader, new global::Platform.QuantizedFloatCodec(1f), stringLibrary);
             value.precise = reader.ReadDouble();
             value.name = reader.readStringWithLibrary(stringLibrary);
-            value.blob = reader.readBytesWithShortLength();
+            value.blob = reader.readBytesWithShortLength(value.blob);
             value.v2 = global::Platform.SpecialStaticSerialization.Vector2_read(reader);
             value.v3 = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.v4 = global::Platform.SpecialStaticSerialization.Vector4_read(reader);
