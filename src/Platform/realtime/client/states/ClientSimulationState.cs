@@ -181,11 +181,45 @@ public class ClientSimulationState
         if (!ReferenceEquals(next, input)) ownExtrapolation = next;
     }
 
-    /// <summary>Shows the own copy; an extrapolation that is shown may be kept by whoever reads the shown state, so it is never written again.</summary>
+    /// <summary>Shows the own copy; an extrapolation or diff base that is shown may be kept by whoever reads the shown state, so it is never written again.</summary>
     public void showOwnCopy()
     {
         state = currentUpdatedState;
         if (ReferenceEquals(state, ownExtrapolation)) ownExtrapolation = null;
+        if (ReferenceEquals(state, simulationStateForServerStateVersion)) diffBaseSeen = true;
+    }
+
+    /// <summary>The diff base before the current one, let go of unseen: the next streamed diff may be read into it.</summary>
+    SimulationState? spareDiffTarget;
+
+    /// <summary>Whether the current diff base has been shown or handed to scheduled logic, which may keep it.</summary>
+    bool diffBaseSeen;
+
+    /// <summary>
+    /// Takes a streamed server state as the diff base. The base it replaces becomes the spare a later diff is read into
+    /// when nothing outside the record has had it: a remote streamed record's base that was never shown.
+    /// </summary>
+    public void takeStreamedDiffBase(SimulationState serverState)
+    {
+        ArgumentNullException.ThrowIfNull(serverState);
+        var previous = simulationStateForServerStateVersion;
+        if (ReferenceEquals(previous, serverState)) return;
+        bool previousSeen = diffBaseSeen;
+        simulationStateForServerStateVersion = serverState;
+        diffBaseSeen = false;
+        if (!previousSeen && !isLocallyControlled && synchronizationMode == SynchronizationMode.UnreliableContinuous && !ReferenceEquals(previous, initialState))
+            spareDiffTarget = previous;
+    }
+
+    /// <summary>The current diff base has been shown, or given to logic that runs later: it is never read into.</summary>
+    public void diffBaseWasSeen() => diffBaseSeen = true;
+
+    /// <summary>The spare for the next streamed diff to be read into, when the record still holds it nowhere; it is given once.</summary>
+    public SimulationState? takeSpareDiffTarget()
+    {
+        var spare = spareDiffTarget;
+        spareDiffTarget = null;
+        return spare != null && spare.GetType() == stateType && !isLocallyControlled && isFreeStepResult(spare) ? spare : null;
     }
 
     /// <summary>Blends the own copy towards <paramref name="serverState"/>; a state the server never sent stays as it is.</summary>
