@@ -65,7 +65,11 @@ internal static class FullFormEmitter
         }
         foreach (FieldModel field in record.Fields)
         {
-            c.Line("value." + field.Name + " = " + ReadField(field.Kind, field.Name) + ";");
+            // A byte block may go into the array the instance holds: the reader says when that is allowed.
+            string read = field.Kind.Kind == Kind.ByteArray && !field.Kind.Nullable
+                ? "reader.readBytesWithShortLength(value." + field.Name + ")"
+                : ReadField(field.Kind, field.Name);
+            c.Line("value." + field.Name + " = " + read + ";");
         }
         c.Close();
     }

@@ -77,6 +77,21 @@ internal static class SerializerEmitter
             c.Line();
             c.Line("public override object read_diff(" + Reader + " reader, object previousValue, bool includeHeader, " + Library + " stringLibrary) =>");
             c.Line("    " + statics + ".read_diff(reader, " + Support + ".castValueOrNull<" + t + ">(previousValue), false, stringLibrary, null);");
+            if (!record.IsAbstract)
+            {
+                c.Line();
+                c.Open("public override object read_diff_into(" + Reader + " reader, object previousValue, object target, bool includeHeader, " + Library + " stringLibrary)");
+                c.Line("int mode = reader.ReadByte();");
+                c.Line("var previous = " + Support + ".castValueOrNull<" + t + ">(previousValue);");
+                c.Line("// Only a change against the previous value fills every field; a target of another class would keep fields of its own.");
+                c.Line("if (mode != 1 || previous == null || target is not " + t + " into || into.GetType() != typeof(" + t + ") || object.ReferenceEquals(into, previous))");
+                c.Line("    return " + statics + ".read_diff(reader, previous, false, stringLibrary, mode);");
+                c.Line("reader.beginNestedRead();");
+                c.Line(statics + ".read_diff(reader, previous, into, false, stringLibrary, false);");
+                c.Line("reader.endNestedRead();");
+                c.Line("return into;");
+                c.Close();
+            }
         }
         c.Close();
     }

@@ -217,7 +217,16 @@ public sealed partial class UdpMessenger
             if (lentMessagePoolsByClass.TryGetValue(registration.representedType, out pool))
             {
                 message = pool.rent();
-                registration.serializer.readInto(bodyReader, message, false, inboundStringLibraryOrNull);
+                // The handler only borrowed the instance, so the arrays it holds are the messenger's to read into.
+                bodyReader.reusesHeldByteArrays = true;
+                try
+                {
+                    registration.serializer.readInto(bodyReader, message, false, inboundStringLibraryOrNull);
+                }
+                finally
+                {
+                    bodyReader.reusesHeldByteArrays = false;
+                }
             }
             else
             {

@@ -153,6 +153,30 @@ public sealed class ExtendedBinaryReader
         return (int)result;
     }
 
+    /// <summary>
+    /// Set while a record is read into an instance that was read before and whose reader is done with it (a lent
+    /// message): its byte blocks are then read into the arrays it holds when they have the block's length.
+    /// </summary>
+    public bool reusesHeldByteArrays { get; set; }
+
+    /// <summary>
+    /// <see cref="readBytesWithShortLength()"/> for a field that holds <paramref name="held"/>: with
+    /// <see cref="reusesHeldByteArrays"/> set, a block of the same length is read into it instead of a new array.
+    /// </summary>
+    public byte[] readBytesWithShortLength(byte[]? held)
+    {
+        if (!reusesHeldByteArrays || held == null || held.Length == 0) return readBytesWithShortLength();
+        int start = _position;
+        int length = Read7BitEncodedIntPublic();
+        if (length < 0 || Math.Min(length, _end - _position) != held.Length)
+        {
+            _position = start;
+            return readBytesWithShortLength();
+        }
+        _buffer.AsSpan(take(held.Length), held.Length).CopyTo(held);
+        return held;
+    }
+
     /// <summary>A byte block; a length beyond the region yields only the bytes that remain.</summary>
     public byte[] readBytesWithShortLength()
     {

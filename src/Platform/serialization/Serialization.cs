@@ -176,6 +176,23 @@ public static class Serialization
         }
     }
 
+    /// <summary><see cref="deserialize_diff_untyped"/> into <paramref name="target"/>, an instance nobody holds, where the diff's form allows.</summary>
+    public static object? deserialize_diff_into_untyped(object? previousValue, byte[] data, Type type, object target, bool includeHeader, StringLibrary? stringLibrary)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(target);
+        StaticSerializer serializer = StaticSerialization.getRegisteredSerializerForType(type).serializer;
+        ExtendedBinaryReader reader = rentReader(data, 0, data.Length);
+        try
+        {
+            return serializer.read_diff_into(reader, previousValue, target, includeHeader, stringLibrary);
+        }
+        finally
+        {
+            returnReader(reader);
+        }
+    }
+
     private static T castResult<T>(object? result) =>
         result is T typed ? typed : throw new InvalidCastException("Failed to cast deserialization result: " + Convert.ToString(result, CultureInfo.InvariantCulture));
 

@@ -22,4 +22,12 @@ public abstract class StaticSerializer
 
     /// <summary>Types without diffs keep this: nothing is read.</summary>
     public virtual object? read_diff(ExtendedBinaryReader reader, object? previousValue, bool includeHeader, StringLibrary? stringLibrary) => null;
+
+    /// <summary>
+    /// <see cref="read_diff"/>, writing a change against <paramref name="previousValue"/> into <paramref name="target"/>
+    /// (an instance nobody holds, of the record's exact class) instead of a new instance; the nested records are those
+    /// <see cref="read_diff"/> would give. Any other form of the diff, or an unfit target, reads as <see cref="read_diff"/> does.
+    /// </summary>
+    public virtual object? read_diff_into(ExtendedBinaryReader reader, object? previousValue, object target, bool includeHeader, StringLibrary? stringLibrary) =>
+        read_diff(reader, previousValue, includeHeader, stringLibrary);
 }

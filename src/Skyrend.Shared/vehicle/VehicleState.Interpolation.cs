@@ -213,14 +213,24 @@ public partial class VehicleState
     /// This state moved on along its velocity and angular velocity; during a round's warm-up, and for vehicles that do
     /// not fly, it stays.
     /// </summary>
-    public override SimulationState extrapolate(int id, SimulationStateContext context, float deltaTimeSeconds)
+    public override SimulationState extrapolate(int id, SimulationStateContext context, float deltaTimeSeconds) =>
+        staysPutWhenExtrapolated(context) ? this : extrapolateInto(copy(), deltaTimeSeconds);
+
+    /// <summary>The extrapolation written into <paramref name="spare"/>, which takes this state's values as a copy would: nothing nested is written.</summary>
+    public override SimulationState extrapolateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds)
     {
-        if (context.getSimulationStateOrNull<GameModeMatchState>(SkyrendSharedRealtimeSimulation.matchStateId)?.roundWarmupStartedAtSimulationTime != null
-            || aircraftState == null)
-        {
-            return this;
-        }
-        var result = copy();
+        if (spare is not VehicleState into || ReferenceEquals(into, this)) return extrapolate(id, context, deltaTimeSeconds);
+        if (staysPutWhenExtrapolated(context)) return this;
+        into.copyFieldsFrom(this);
+        return extrapolateInto(into, deltaTimeSeconds);
+    }
+
+    bool staysPutWhenExtrapolated(SimulationStateContext context) =>
+        context.getSimulationStateOrNull<GameModeMatchState>(SkyrendSharedRealtimeSimulation.matchStateId)?.roundWarmupStartedAtSimulationTime != null
+        || aircraftState == null;
+
+    VehicleState extrapolateInto(VehicleState result, float deltaTimeSeconds)
+    {
         result.location = location + velocity * deltaTimeSeconds;
         result.rotation = rotation * Rotations.Euler(angularVelocity * deltaTimeSeconds);
         return result;

@@ -64,6 +64,34 @@ public sealed class UdpMessengerLentHandlerTests : MessengerTestBase
     }
 
     [Fact]
+    public void a_byte_block_of_the_same_length_is_read_into_the_array_the_lent_instance_holds_and_only_then()
+    {
+        var payloads = new List<byte[]>();
+        var contents = new List<string>();
+        pair.b.messenger.registerLentMessageHandler<TestBlobMessage>(message =>
+        {
+            payloads.Add(message.payload);
+            contents.Add(Convert.ToHexString(message.payload));
+        });
+        pair.b.receive(sentOneByOne(
+            new TestBlobMessage { payload = [1, 2, 3] },
+            new TestBlobMessage { payload = [4, 5, 6] },
+            new TestBlobMessage { payload = [7, 8] },
+            new TestBlobMessage { payload = [] }));
+
+        Assert.Equal(["010203", "040506", "0708", ""], contents);
+        Assert.Same(payloads[0], payloads[1]);
+        Assert.NotSame(payloads[1], payloads[2]);
+
+        // A handler that keeps its messages gets arrays of their own.
+        pair.b.messenger.registerMessageHandler<TestBlobMessage>(pair.b.dispatched.Add);
+        pair.b.receive(sentOneByOne(new TestBlobMessage { payload = [1, 2] }, new TestBlobMessage { payload = [3, 4] }));
+        var kept = pair.b.dispatched.Cast<TestBlobMessage>().Select(message => message.payload).ToList();
+        Assert.Equal(["0102", "0304"], kept.Select(Convert.ToHexString));
+        Assert.NotSame(kept[0], kept[1]);
+    }
+
+    [Fact]
     public void a_handler_that_keeps_its_messages_takes_the_class_back_to_new_instances()
     {
         pair.b.messenger.registerMessageHandler<TestReliableMessage>(pair.b.dispatched.Add);

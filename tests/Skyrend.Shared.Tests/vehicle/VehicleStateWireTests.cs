@@ -122,6 +122,30 @@ public sealed class VehicleStateWireTests
     }
 
     [Fact]
+    public void ADiffReadIntoASpareStateFillsEveryFieldAsANewReadDoes()
+    {
+        var previous = flying();
+        const string diff = "01 FF 05 00 00 80 3F 00 00 00 40 00 00 80 40 FF";
+        // A spare whose every field differs: nothing of it may survive the read.
+        var spare = flying();
+        spare.location = new Vector3(9f, 9f, 9f);
+        spare.aircraftState = new AircraftState { velocity = Vector3.One };
+        spare.controls = new VehicleControls();
+
+        Assert.Same(spare, Wire.readDiffInto(previous, spare, diff));
+        Assert.Equal(Wire.full(Wire.readDiff(previous, diff)!), Wire.full(spare));
+        Assert.Same(previous.aircraftState, spare.aircraftState);
+        Assert.Same(previous.controls, spare.controls);
+
+        // A full form, no value, the previous state itself or a target of another class are read as a new read would.
+        var whole = Assert.IsType<VehicleState>(Wire.readDiffInto(previous, spare, "00 " + Wire.full(previous)));
+        Assert.NotSame(spare, whole);
+        Assert.Null(Wire.readDiffInto(previous, spare, "02"));
+        Assert.NotSame(previous, Wire.readDiffInto(previous, previous, diff));
+        Assert.IsType<VehicleState>(Wire.readDiffInto(previous, new AircraftState(), diff));
+    }
+
+    [Fact]
     public void ADiffReadKeepsWhatItDoesNotCarry()
     {
         var previous = flying();

@@ -38,11 +38,17 @@ public partial class NativeClientRealtimeSimulation
                 span / ClientSettings.current.forwardSimulationMaxSteps);
             if (!(step >= span / maxForwardSimulationStepsPerFrame)) step = span / maxForwardSimulationStepsPerFrame;
             float start = t;
+            // The re-simulation's own results are seen by nothing but its next step, so later steps are written into them.
+            var own = new SimulationState.OwnStepResults(s);
             while (t < target)
             {
                 float dt = MathF.Min(step, target - t);
                 if (getInterpolatedState(record.inputHistoryBuffer, t) is { } input) s = s.consumeInput(input.state);
-                s = s.simulate(record.id, simulationStateContext, dt, t - start, SimulationMode.LocallyControlledFastForward, true, null, null);
+                var made = own.spare is { } spare
+                    ? s.simulateReusing(spare, record.id, simulationStateContext, dt, t - start, SimulationMode.LocallyControlledFastForward, true)
+                    : s.simulate(record.id, simulationStateContext, dt, t - start, SimulationMode.LocallyControlledFastForward, true, null, null);
+                own.stepped(s, made);
+                s = made;
                 float next = t + dt;
                 if (next <= t) break; // the step vanished against t's magnitude: nothing more can be added
                 t = next;

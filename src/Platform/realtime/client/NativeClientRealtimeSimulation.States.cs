@@ -113,8 +113,9 @@ public partial class NativeClientRealtimeSimulation
         messenger.registerMessageHandler<StateCreatedUdpMessage>(handleStateCreated);
         messenger.registerMessageHandler<ReliableStateUpdatedDiffUdpMessage>(handleReliableStateUpdatedDiff);
         messenger.registerMessageHandler<ReliableStateUpdatedUdpMessage>(handleReliableStateUpdated);
-        messenger.registerMessageHandler<StateUpdatedUdpMessage>(handleStateUpdated);
-        messenger.registerMessageHandler<StateUpdatedDiffUdpMessage>(handleStateUpdatedDiff);
+        // Streamed states come many a frame; their handlers keep nothing of the message, so it is read into a reused one.
+        messenger.registerLentMessageHandler<StateUpdatedUdpMessage>(handleStateUpdated);
+        messenger.registerLentMessageHandler<StateUpdatedDiffUdpMessage>(handleStateUpdatedDiff);
         messenger.registerMessageHandler<StateDestroyedUdpMessage>(message => destroySimulationState(message.stateClassTypeId, message.unscaledSimulationTime, message.id));
     }
 

@@ -50,7 +50,9 @@ public partial class NativeClientRealtimeSimulation
         var record = findRecordOrLog(message.stateClassTypeId, message.id, "state diff");
         if (record == null || message.stateVersion != record.serverStateVersion + 1) return;
         Type type = getStateClassTypeForId(message.stateClassTypeId);
-        if (!tryDecodeDiff(record, message.serializedState, type, "Exception while applying update diff: {0}, exception: {1}", out SimulationState? received)) return;
+        if (!tryDecodeDiff(record, message.serializedState, type, "Exception while applying update diff: {0}, exception: {1}", out SimulationState? received,
+                record.takeSpareDiffTarget()))
+            return;
         if (received == null) return;
         record.createdByServer = true;
         applyUpdatedState(record, message.id, received, message.simulationTime, message.unscaledSimulationTime, message.stateVersion, message.snapVersion,
@@ -61,12 +63,13 @@ public partial class NativeClientRealtimeSimulation
     /// Reads a diff against the record's server version; a diff that fails to decode is reported to the server
     /// with <paramref name="errorFormat"/> (the type's full name, the error) and yields false.
     /// </summary>
-    bool tryDecodeDiff(ClientSimulationState record, byte[] diff, Type type, string errorFormat, out SimulationState? decoded)
+    bool tryDecodeDiff(ClientSimulationState record, byte[] diff, Type type, string errorFormat, out SimulationState? decoded, SimulationState? spare = null)
     {
         try
         {
-            decoded = (SimulationState?)Serialization.deserialize_diff_untyped(record.simulationStateForServerStateVersion, diff, type, false,
-                messenger.inboundStringLibraryOrNull);
+            decoded = (SimulationState?)(spare != null
+                ? Serialization.deserialize_diff_into_untyped(record.simulationStateForServerStateVersion, diff, type, spare, false, messenger.inboundStringLibraryOrNull)
+                : Serialization.deserialize_diff_untyped(record.simulationStateForServerStateVersion, diff, type, false, messenger.inboundStringLibraryOrNull));
             return true;
         }
         catch (Exception error)
@@ -95,6 +98,7 @@ public partial class NativeClientRealtimeSimulation
             record.snapVersion = snapVersion;
             takeServerVersion(record, serverState, serverStateVersion, serverSimulationTime, serverUnscaledSimulationTime);
             record.state = serverState;
+            record.diffBaseWasSeen();
             record.fastForwardedLastReceivedServerState = serverState;
             record.currentUpdatedState = serverState;
             record.fastForwardedLastReceivedServerStateRepresentsSimulationTime = serverSimulationTime;
@@ -122,6 +126,7 @@ public partial class NativeClientRealtimeSimulation
         }
         if (serverStateVersion < record.serverStateVersion) return;
         takeServerVersion(record, serverState, serverStateVersion, serverSimulationTime, serverUnscaledSimulationTime);
+        record.diffBaseWasSeen();
         float at = float.IsFinite(serverUnscaledSimulationTime) ? serverUnscaledSimulationTime : 0f;
         sharedSimulation.callAtSimulationTime(at, "ClientState apply unreliable state", () => record.state = serverState,
             invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: true);
@@ -133,7 +138,7 @@ public partial class NativeClientRealtimeSimulation
     static void takeServerVersion(ClientSimulationState record, SimulationState serverState, int version, float scaledTime, float unscaledTime)
     {
         record.serverStateVersion = version;
-        record.simulationStateForServerStateVersion = serverState;
+        record.takeStreamedDiffBase(serverState);
         record.serverStateSentScaledSimulationTime = scaledTime;
         record.serverStateSentUnscaledSimulationTime = unscaledTime;
     }
@@ -207,7 +212,7 @@ public partial class NativeClientRealtimeSimulation
                     default:
                         float span = catchUpSpan(simulationTime - record.fastForwardedLastReceivedServerStateRepresentsSimulationTime);
                         if (record.updateMode == ClientSimulationStateUpdateMode.Extrapolate)
-                            record.fastForwardedLastReceivedServerState = record.fastForwardedLastReceivedServerState.extrapolate(record.id, simulationStateContext, span);
+                            record.extrapolateServerCopyForward(span, simulationStateContext, interpolationFrame);
                         else
                             record.simulateServerCopyForward(span, simulationStateContext, interpolationFrame);
                         record.fastForwardedLastReceivedServerStateRepresentsSimulationTime = simulationTime;
@@ -215,7 +220,7 @@ public partial class NativeClientRealtimeSimulation
                         break;
                 }
             }
-            record.state = record.currentUpdatedState;
+            record.showOwnCopy();
         }
     }
 }

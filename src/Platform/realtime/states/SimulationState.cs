@@ -31,6 +31,13 @@ public class SimulationState
     public virtual SimulationState extrapolate(int id, SimulationStateContext context, float deltaTimeSeconds) => this;
 
     /// <summary>
+    /// <see cref="extrapolate"/> by a client record, handed an earlier result of that record's that nobody holds any
+    /// more: a type may write its result into it instead of making a new one.
+    /// </summary>
+    public virtual SimulationState extrapolateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds) =>
+        extrapolate(id, context, deltaTimeSeconds);
+
+    /// <summary>
     /// Advances the state by <paramref name="deltaTimeSeconds"/>. <paramref name="predictedTime"/> is how far the end of
     /// the step lies ahead of the last authoritative state; <paramref name="shouldApplyPhysics"/> asks the state to
     /// integrate its motion itself. Either sink may be null, and then nothing is reported to it.
@@ -86,6 +93,11 @@ public class SimulationState
     /// total ÷ <paramref name="maxSteps"/>, whichever is longer, and the last one is shortened so that the steps add up
     /// exactly to the total. Each step is told the elapsed time including itself as its predicted time.
     /// </summary>
+    /// <remarks>
+    /// Without sinks, a step's result is seen by nothing but the next step, so the steps after the second are written
+    /// into the result of the step before the last one (<see cref="OwnStepResults"/>): a catch-up makes at most two
+    /// states however many steps it takes. With a sink the type may hand the result on, so every step makes its own.
+    /// </remarks>
     public SimulationState simulateInSteps(
         int id,
         SimulationStateContext context,
@@ -98,6 +110,8 @@ public class SimulationState
     {
         float step = MathF.Max(SimulationGlobals.current.realtimeSimulationFixedDeltaTime, totalDeltaTimeSeconds / maxSteps);
         SimulationState state = this;
+        var own = new OwnStepResults(this);
+        bool reuse = provideInspectionValue == null && provideArtifact == null;
         float elapsed = 0f;
         while (totalDeltaTimeSeconds > elapsed)
         {
@@ -113,9 +127,43 @@ public class SimulationState
                 deltaTime = step;
                 elapsed += step;
             }
-            state = state.simulate(id, context, deltaTime, elapsed, simulationMode, includePhysics, provideInspectionValue, provideArtifact);
+            var spare = reuse ? own.spare : null;
+            var next = spare != null
+                ? state.simulateReusing(spare, id, context, deltaTime, elapsed, simulationMode, includePhysics)
+                : state.simulate(id, context, deltaTime, elapsed, simulationMode, includePhysics, provideInspectionValue, provideArtifact);
+            own.stepped(state, next);
+            state = next;
         }
         return state;
+    }
+
+    /// <summary>
+    /// The results of one chain of steps that only the chain has seen: once a step has made the next state from one of
+    /// them, that one is held by nothing and the step after can be written into it. The chain's start is never among them.
+    /// </summary>
+    public struct OwnStepResults
+    {
+        readonly SimulationState start;
+        SimulationState? latest;
+
+        public OwnStepResults(SimulationState start) => this.start = start;
+
+        /// <summary>An earlier result of the chain that nothing holds any more, for the next step to be written into.</summary>
+        public SimulationState? spare { get; private set; }
+
+        /// <summary>
+        /// A step of the chain made <paramref name="next"/> from <paramref name="input"/>, which is the chain's latest
+        /// result or a state made from it (the same object when the step made nothing new).
+        /// </summary>
+        public void stepped(SimulationState input, SimulationState next)
+        {
+            if (ReferenceEquals(next, input) || ReferenceEquals(next, start)) return;
+            if (ReferenceEquals(next, spare)) spare = null;
+            var previous = latest;
+            latest = next;
+            // The step has read its input, so the result it came from is free: nothing but the chain has seen it.
+            if (previous != null && !ReferenceEquals(previous, next)) spare = previous;
+        }
     }
 
     /// <summary><see cref="simulate"/> on <paramref name="state"/>, its result viewed as <typeparamref name="STATE"/>, or null when it is of another class.</summary>

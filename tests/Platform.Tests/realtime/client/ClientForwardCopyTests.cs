@@ -9,6 +9,15 @@ sealed class StepCountingState : SimulationState
         SimulationMode simulationMode, bool shouldApplyPhysics, Action<SimulationInspectionValue>? provideInspectionValue,
         Action<SimulationArtifact>? provideArtifact) => new StepCountingState { steps = steps + 1 };
 
+    public override SimulationState extrapolate(int id, SimulationStateContext context, float deltaTimeSeconds) => new StepCountingState { steps = steps + 1 };
+
+    public override SimulationState extrapolateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds)
+    {
+        var into = (StepCountingState)spare;
+        into.steps = steps + 1;
+        return into;
+    }
+
     public override SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
         float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics)
     {
@@ -52,6 +61,66 @@ public sealed class ClientForwardCopyTests : IDisposable
         Assert.Same(first, third);
         Assert.Equal((2, 3), (second.steps, third.steps));
         Assert.Same(second, forward(copies, 4));
+    }
+
+    StepCountingState extrapolateForward(ClientSimulationState record, int frame)
+    {
+        record.extrapolateServerCopyForward(0.02f, context, frame);
+        return (StepCountingState)record.fastForwardedLastReceivedServerState;
+    }
+
+    [Fact]
+    public void AnExtrapolatedCopyTakesASpareAsAStepDoesButAStepNeverTakesAnExtrapolatedOne()
+    {
+        var copies = record();
+        var first = extrapolateForward(copies, 1);
+        var second = extrapolateForward(copies, 2);
+        Assert.Same(first, extrapolateForward(copies, 3));
+        Assert.Equal(3, first.steps);
+
+        // An extrapolated copy shares what is nested in it with the copy it came from, which a step may write in place.
+        var stepped = forward(copies, 4);
+        Assert.NotSame(second, stepped);
+        Assert.NotSame(first, forward(copies, 5));
+        Assert.Equal((2, 3), (second.steps, first.steps));
+        // Among stepped copies the chain of spares goes on.
+        Assert.Same(stepped, forward(copies, 6));
+    }
+
+    [Fact]
+    public void TheOwnCopyIsExtrapolatedIntoTheExtrapolationBeforeUnlessThatWasShown()
+    {
+        var blended = record();
+        var server = new StepCountingState { steps = 50 };
+        blended.fastForwardedLastReceivedServerState = server;
+        blended.extrapolationUpdate(0.02f, context);
+        var first = (StepCountingState)blended.currentUpdatedState;
+        // The blend makes the own copy anew (here: the server's copy), so nothing holds the extrapolation.
+        blended.interpolateTo(0.5f, server);
+        blended.showOwnCopy();
+        blended.extrapolationUpdate(0.02f, context);
+        Assert.Same(first, blended.currentUpdatedState);
+        Assert.Equal(51, first.steps);
+
+        // Shown as it was (no blend), whoever reads the shown state may keep it, even once a snap has replaced it.
+        var shown = record();
+        shown.extrapolationUpdate(0.02f, context);
+        var kept = (StepCountingState)shown.currentUpdatedState;
+        shown.showOwnCopy();
+        shown.state = shown.currentUpdatedState = server;
+        shown.extrapolationUpdate(0.02f, context);
+        Assert.NotSame(kept, shown.currentUpdatedState);
+        Assert.Equal(1, kept.steps);
+
+        // A locally controlled record's own copy is the prediction's: it is never written.
+        var local = record();
+        local.isLocallyControlled = true;
+        local.fastForwardedLastReceivedServerState = server;
+        local.extrapolationUpdate(0.02f, context);
+        var predicted = local.currentUpdatedState;
+        local.interpolateTo(0.5f, server);
+        local.extrapolationUpdate(0.02f, context);
+        Assert.NotSame(predicted, local.currentUpdatedState);
     }
 
     [Fact]

@@ -198,6 +198,42 @@ public sealed class ClientPredictionTests : IDisposable
     }
 
     [Fact]
+    public void A_streamed_diff_is_read_into_the_diff_base_before_last_when_nothing_had_it_and_never_into_one_that_was_shown()
+    {
+        var record = create(new TestPointState(), snapVersion: 1);
+        stream(new TestPointState { x = 1f }, 0f, version: 1, snapVersion: 1);
+        void diff(int version, int snapVersion) => host.messenger.dispatchMessage(new StateUpdatedDiffUdpMessage
+        {
+            id = 1001,
+            stateVersion = version,
+            snapVersion = snapVersion,
+            serializedState = Platform.Serialization.serialize_diff(new TestPointState { x = version - 1 }, new TestPointState { x = version }, false, null),
+        });
+        TestPointState frameAfter(int version, int snapVersion = 1)
+        {
+            diff(version, snapVersion);
+            var taken = (TestPointState)record.simulationStateForServerStateVersion;
+            Assert.Equal(version, taken.x);
+            host.updateStates(dt);
+            host.interpolateStates(dt);
+            return taken;
+        }
+
+        var first = (TestPointState)record.simulationStateForServerStateVersion;
+        var second = frameAfter(2);
+        Assert.NotSame(first, second);
+        Assert.Same(first, frameAfter(3));
+        Assert.Same(second, frameAfter(4));
+
+        // A snap shows the state as received: whoever reads the shown state may keep it, so no diff is read into it.
+        stream(new TestPointState { x = 5f }, 0f, version: 5, snapVersion: 2);
+        var shown = (TestPointState)record.simulationStateForServerStateVersion;
+        Assert.Same(shown, record.state);
+        for (int version = 6; version <= 9; version++) Assert.NotSame(shown, frameAfter(version, 2));
+        Assert.Equal(5f, shown.x);
+    }
+
+    [Fact]
     public void The_input_history_keeps_at_most_three_hundred_entries_and_none_older_than_the_age_given()
     {
         var record = create(new TestPointState { owner = "a1" });

@@ -17,13 +17,28 @@ sealed class DragState : SimulationState
     // A property, so that it stays out of the serialized fields.
     public List<(float deltaTime, float predictedTime)> steps { get; init; } = new();
 
+    // The states its steps made, and for each step the object it was written into (null for a new one).
+    public List<DragState> made { get; init; } = new();
+    public List<DragState?> writtenInto { get; init; } = new();
+
     public override SimulationState simulate(int id, SimulationStateContext context, float deltaTimeSeconds, float predictedTime,
         SimulationMode simulationMode, bool shouldApplyPhysics, Action<SimulationInspectionValue>? provideInspectionValue,
-        Action<SimulationArtifact>? provideArtifact)
+        Action<SimulationArtifact>? provideArtifact) => step(null, deltaTimeSeconds, predictedTime);
+
+    public override SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
+        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics) => step((DragState)spare, deltaTimeSeconds, predictedTime);
+
+    DragState step(DragState? into, float deltaTimeSeconds, float predictedTime)
     {
         steps.Add((deltaTimeSeconds, predictedTime));
+        writtenInto.Add(into);
         float nextVelocity = velocity + (20f - 0.5f * velocity * MathF.Abs(velocity)) * deltaTimeSeconds;
-        return new DragState { position = position + nextVelocity * deltaTimeSeconds, velocity = nextVelocity, steps = steps };
+        float nextPosition = position + nextVelocity * deltaTimeSeconds;
+        var next = into ?? new DragState { steps = steps, made = made, writtenInto = writtenInto };
+        if (into == null) made.Add(next);
+        next.position = nextPosition;
+        next.velocity = nextVelocity;
+        return next;
     }
 }
 
@@ -144,6 +159,32 @@ public sealed class SimulationStateTests : IDisposable
         var oneStep = (DragState)new DragState().simulateInSteps(
             1, context, frames * frame, 1, true, SimulationMode.NonLocalFastForward, null, null);
         Assert.True(MathF.Abs(oneStep.position - expected.position) > 1f);
+    }
+
+    [Fact]
+    public void A_catch_up_writes_its_later_steps_into_its_own_spent_results_and_never_into_its_start_or_the_step_s_input()
+    {
+        var start = new DragState { velocity = 3f };
+        var result = (DragState)start.simulateInSteps(1, context, 0.5f, 5, true, SimulationMode.NonLocalFastForward, null, null);
+
+        // Five steps, two new states: from the third step on each is written into the result of the step before the last.
+        Assert.Equal(5, start.steps.Count);
+        Assert.Equal(2, start.made.Count);
+        Assert.Equal([null, null, start.made[0], start.made[1], start.made[0]], start.writtenInto);
+        Assert.Same(start.made[0], result);
+        Assert.Equal((0f, 3f), (start.position, start.velocity));
+
+        // The values are those of steps that each make a new state.
+        SimulationState byNewStates = new DragState { velocity = 3f };
+        for (int i = 1; i <= 5; i++) byNewStates = byNewStates.simulate(1, context, 0.1f, i * 0.1f, SimulationMode.NonLocalFastForward, true, null, null);
+        Assert.Equal(((DragState)byNewStates).position, result.position);
+        Assert.Equal(((DragState)byNewStates).velocity, result.velocity);
+
+        // With a sink the type may hand its results on, so each step makes its own.
+        var seen = new List<SimulationArtifact>();
+        var reported = new DragState();
+        reported.simulateInSteps(1, context, 0.5f, 5, true, SimulationMode.NonLocalFastForward, null, seen.Add);
+        Assert.Equal(5, reported.made.Count);
     }
 
     [Fact]

@@ -118,6 +118,53 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
         Assert.Equal(shownBytes, bytes(combined.state));
     }
 
+    [Fact]
+    public void ACatchUpInStepsHasTheValuesOfNewStepsAndLeavesTheReceivedStateAsItCame()
+    {
+        var shared = simulation();
+        shared.waterCollisionSimulationHeight = -1000f;
+        var combined = spawn(shared, 1, location: new Vector3(0f, 1000f, 0f)).combined;
+        var context = shared.simulationStateContext;
+        // As a diff reads it: the aircraft state is the one the vehicle's record holds as the diff base.
+        var received = combined.state.copy();
+        received.aircraftState = new AircraftState { velocity = new Vector3(0f, 5f, 190f), angularVelocity = new Vector3(0.2f, 0f, 0.1f) };
+        received.controls = new VehicleControls { aircraftControls = new AircraftControls { axis = new Vector3(0.4f, -0.3f, 0.2f) } };
+        var receivedAircraft = received.aircraftState;
+        byte[] receivedBytes = bytes(received);
+
+        // A sink makes every step a new state, over the same steps.
+        var byNewSteps = received.simulateInSteps(1, context, 0.25f, 5, true, SimulationMode.NonLocalFastForward, null, _ => { });
+        Assert.NotSame(received, byNewSteps);
+
+        var caughtUp = (VehicleState)received.simulateInSteps(1, context, 0.25f, 5, true, SimulationMode.NonLocalFastForward, null, null);
+        Assert.Equal(bytes((VehicleState)byNewSteps), bytes(caughtUp));
+        Assert.Equal(receivedBytes, bytes(received));
+        Assert.Same(receivedAircraft, received.aircraftState);
+        Assert.NotSame(receivedAircraft, caughtUp.aircraftState);
+    }
+
+    [Fact]
+    public void AnExtrapolationWrittenIntoASpareHasTheValuesOfANewOneAndWritesNothingNested()
+    {
+        var shared = simulation();
+        var context = shared.simulationStateContext;
+        var from = flying(new Vector3(0f, 1000f, 0f), new Vector3(0f, 10f, 200f), new Vector3(0.2f, 0.1f, 0f), 0.9f, 0.2f, 0.4f);
+        byte[] fromBytes = bytes(from);
+        var spare = flying(Vector3.One, Vector3.UnitX, Vector3.Zero, 0.1f, 0.5f, 0.5f);
+        var spareAircraft = spare.aircraftState!;
+        byte[] spareAircraftBytes = Serialization.serialize(spareAircraft, false, null);
+
+        Assert.Same(spare, from.extrapolateReusing(spare, 1, context, 0.05f));
+        Assert.Equal(bytes((VehicleState)from.extrapolate(1, context, 0.05f)), bytes(spare));
+        Assert.Same(from.aircraftState, spare.aircraftState);
+        Assert.Equal(spareAircraftBytes, Serialization.serialize(spareAircraft, false, null));
+        Assert.Equal(fromBytes, bytes(from));
+
+        // A vehicle that does not fly stays as it is, and the spare is left alone.
+        var parked = new VehicleState { controls = new VehicleControls() };
+        Assert.Same(parked, parked.extrapolateReusing(new VehicleState(), 1, context, 0.05f));
+    }
+
     static VehicleState flying(Vector3 location, Vector3 velocity, Vector3 axis, float fuel, float bayOpen, float spin) => new()
     {
         location = location,

@@ -34,6 +34,19 @@ namespace Platform
 
         public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Platform_RecordedUdpMessage_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Platform.RecordedUdpMessage>(previousValue), false, stringLibrary, null);
+
+        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        {
+            int mode = reader.ReadByte();
+            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Platform.RecordedUdpMessage>(previousValue);
+            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+            if (mode != 1 || previous == null || target is not global::Platform.RecordedUdpMessage into || into.GetType() != typeof(global::Platform.RecordedUdpMessage) || object.ReferenceEquals(into, previous))
+                return Platform_RecordedUdpMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+            reader.beginNestedRead();
+            Platform_RecordedUdpMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+            reader.endNestedRead();
+            return into;
+        }
     }
 
     public static class Platform_RecordedUdpMessage_StaticSerialization
@@ -82,7 +95,7 @@ namespace Platform
             value.messageSerializationName = reader.readStringWithLibrary(stringLibrary);
             value.simulationTime = reader.ReadSingle();
             value.unscaledSimulationTime = reader.ReadSingle();
-            value.serializedMessage = reader.readBytesWithShortLength();
+            value.serializedMessage = reader.readBytesWithShortLength(value.serializedMessage);
         }
 
         public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Platform.RecordedUdpMessage previousValue, global::Platform.RecordedUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

@@ -78,7 +78,7 @@ namespace Platform
             value.stateClassTypeId = reader.Read7BitEncodedIntPublic();
             value.simulationTime = reader.ReadSingle();
             value.unscaledSimulationTime = reader.ReadSingle();
-            value.serializedState = reader.readBytesWithShortLength();
+            value.serializedState = reader.readBytesWithShortLength(value.serializedState);
             value.serverInspectionValueContainer = global::Platform.PresenceEncoding.readNullable<global::Platform.ServerInspectionValueContainer, global::Platform.Platform_ServerInspectionValueContainer_StaticSerialization.Codec>(reader, default(global::Platform.Platform_ServerInspectionValueContainer_StaticSerialization.Codec), stringLibrary);
         }
     }

@@ -66,7 +66,7 @@ namespace Platform
 
         public static void read(global::Platform.ExtendedBinaryReader reader, global::Platform.ServerInspectionValueContainer value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
-            value.serializedInspectionValue = reader.readBytesWithShortLength();
+            value.serializedInspectionValue = reader.readBytesWithShortLength(value.serializedInspectionValue);
             value.inspectionValueClassName = reader.readStringWithLibrary(stringLibrary);
         }
     }

@@ -87,7 +87,7 @@ namespace Platform
             value.currentUnscaledSimulationTime = reader.ReadSingle();
             value.createdAtSimulationTime = reader.ReadSingle();
             value.createdAtUnscaledSimulationTime = reader.ReadSingle();
-            value.serializedState = reader.readBytesWithShortLength();
+            value.serializedState = reader.readBytesWithShortLength(value.serializedState);
             value.updatesPerSendMultiplier = reader.Read7BitEncodedIntPublic();
             value.updatesForReplaysOnly = reader.ReadBoolean();
         }

@@ -79,7 +79,7 @@ namespace Platform
             value.simulationTime = reader.ReadSingle();
             value.unscaledSimulationTime = reader.ReadSingle();
             value.stateVersion = reader.Read7BitEncodedIntPublic();
-            value.serializedState = reader.readBytesWithShortLength();
+            value.serializedState = reader.readBytesWithShortLength(value.serializedState);
             value.snapVersion = reader.Read7BitEncodedIntPublic();
             value.serverInspectionValueContainer = global::Platform.PresenceEncoding.readNullable<global::Platform.ServerInspectionValueContainer, global::Platform.Platform_ServerInspectionValueContainer_StaticSerialization.Codec>(reader, default(global::Platform.Platform_ServerInspectionValueContainer_StaticSerialization.Codec), stringLibrary);
         }

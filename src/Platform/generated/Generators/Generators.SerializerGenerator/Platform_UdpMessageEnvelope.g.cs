@@ -70,7 +70,7 @@ namespace Platform
         {
             value.messageIndex = reader.Read7BitEncodedIntPublic();
             value.messageSerializationClassName = reader.readStringWithLibrary(stringLibrary);
-            value.serializedMessage = reader.readBytesWithShortLength();
+            value.serializedMessage = reader.readBytesWithShortLength(value.serializedMessage);
             value.retryIndex = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
         }
     }

@@ -159,8 +159,68 @@ public class ClientSimulationState
         !ReferenceEquals(value, currentUpdatedState) && !ReferenceEquals(value, fastForwardedLastReceivedServerState)
         && !ReferenceEquals(value, ownForwardCopy) && !ReferenceEquals(value, spareForwardCopy) && !isHeldBesidesTheCopies(value);
 
-    public void extrapolationUpdate(float deltaTimeSeconds, SimulationStateContext context) =>
-        currentUpdatedState = currentUpdatedState.extrapolate(id, context, deltaTimeSeconds);
+    /// <summary>
+    /// The own copy this record's last extrapolation made, unless it has been shown since: the blend after it replaces it
+    /// as the own copy, and then nothing holds it.
+    /// </summary>
+    SimulationState? ownExtrapolation;
+
+    /// <summary>
+    /// Extrapolates the own copy by the frame. A remote record writes it into its extrapolation of the frame before when
+    /// that was never shown and the record holds it nowhere any more.
+    /// </summary>
+    public void extrapolationUpdate(float deltaTimeSeconds, SimulationStateContext context)
+    {
+        var input = currentUpdatedState;
+        var spare = ownExtrapolation;
+        ownExtrapolation = null;
+        var next = spare != null && !isLocallyControlled && !ReferenceEquals(spare, input) && isFreeStepResult(spare)
+            ? input.extrapolateReusing(spare, id, context, deltaTimeSeconds)
+            : input.extrapolate(id, context, deltaTimeSeconds);
+        currentUpdatedState = next;
+        if (!ReferenceEquals(next, input)) ownExtrapolation = next;
+    }
+
+    /// <summary>Shows the own copy; an extrapolation or diff base that is shown may be kept by whoever reads the shown state, so it is never written again.</summary>
+    public void showOwnCopy()
+    {
+        state = currentUpdatedState;
+        if (ReferenceEquals(state, ownExtrapolation)) ownExtrapolation = null;
+        if (ReferenceEquals(state, simulationStateForServerStateVersion)) diffBaseSeen = true;
+    }
+
+    /// <summary>The diff base before the current one, let go of unseen: the next streamed diff may be read into it.</summary>
+    SimulationState? spareDiffTarget;
+
+    /// <summary>Whether the current diff base has been shown or handed to scheduled logic, which may keep it.</summary>
+    bool diffBaseSeen;
+
+    /// <summary>
+    /// Takes a streamed server state as the diff base. The base it replaces becomes the spare a later diff is read into
+    /// when nothing outside the record has had it: a remote streamed record's base that was never shown.
+    /// </summary>
+    public void takeStreamedDiffBase(SimulationState serverState)
+    {
+        ArgumentNullException.ThrowIfNull(serverState);
+        var previous = simulationStateForServerStateVersion;
+        if (ReferenceEquals(previous, serverState)) return;
+        bool previousSeen = diffBaseSeen;
+        simulationStateForServerStateVersion = serverState;
+        diffBaseSeen = false;
+        if (!previousSeen && !isLocallyControlled && synchronizationMode == SynchronizationMode.UnreliableContinuous && !ReferenceEquals(previous, initialState))
+            spareDiffTarget = previous;
+    }
+
+    /// <summary>The current diff base has been shown, or given to logic that runs later: it is never read into.</summary>
+    public void diffBaseWasSeen() => diffBaseSeen = true;
+
+    /// <summary>The spare for the next streamed diff to be read into, when the record still holds it nowhere; it is given once.</summary>
+    public SimulationState? takeSpareDiffTarget()
+    {
+        var spare = spareDiffTarget;
+        spareDiffTarget = null;
+        return spare != null && spare.GetType() == stateType && !isLocallyControlled && isFreeStepResult(spare) ? spare : null;
+    }
 
     /// <summary>Blends the own copy towards <paramref name="serverState"/>; a state the server never sent stays as it is.</summary>
     public void interpolateTo(float percent, SimulationState serverState, float? deltaTimeSeconds = null)
@@ -239,20 +299,32 @@ public class ClientSimulationState
     /// <summary>An earlier forward copy nobody holds any more, for the next one to be written into.</summary>
     SimulationState? spareForwardCopy;
 
+    // An extrapolated copy shares every nested record with the copy it came from, which others may hold: a step may
+    // write nested records in place, so it never takes such a spare (an extrapolation writes nothing nested and takes any).
+    bool ownForwardCopyIsExtrapolated, spareForwardCopyIsExtrapolated;
+
     /// <summary>
     /// Brings the server's copy forward by <paramref name="span"/> in frame <paramref name="frame"/>, as the simulating
     /// update mode does. The copy it replaces is kept for the next frame's copy to be written into when this record made
     /// it in the frame before (so nothing has shown it since: only a snap or the prediction show the server's copy, and
     /// neither runs in a frame that brings it forward) and the record holds it nowhere else.
     /// </summary>
-    public void simulateServerCopyForward(float span, SimulationStateContext context, int frame)
+    public void simulateServerCopyForward(float span, SimulationStateContext context, int frame) => bringServerCopyForward(span, context, frame, false);
+
+    /// <summary>Extrapolates the server's copy by <paramref name="span"/> in frame <paramref name="frame"/>, writing into a spare copy as <see cref="simulateServerCopyForward"/> does.</summary>
+    public void extrapolateServerCopyForward(float span, SimulationStateContext context, int frame) => bringServerCopyForward(span, context, frame, true);
+
+    void bringServerCopyForward(float span, SimulationStateContext context, int frame, bool extrapolating)
     {
         ArgumentNullException.ThrowIfNull(context);
         var previous = fastForwardedLastReceivedServerState;
         var spare = spareForwardCopy;
+        bool spareIsExtrapolated = spareForwardCopyIsExtrapolated;
         spareForwardCopy = null;
-        var next = spare != null && !ReferenceEquals(spare, previous)
-            ? previous.simulateReusing(spare, id, context, span, span, SimulationMode.ClientSideUpdate, true)
+        bool reuse = spare != null && !ReferenceEquals(spare, previous) && (extrapolating || !spareIsExtrapolated);
+        var next = extrapolating
+            ? reuse ? previous.extrapolateReusing(spare!, id, context, span) : previous.extrapolate(id, context, span)
+            : reuse ? previous.simulateReusing(spare!, id, context, span, span, SimulationMode.ClientSideUpdate, true)
             : previous.simulate(id, context, span, span, SimulationMode.ClientSideUpdate, true, null, null);
         fastForwardedLastReceivedServerState = next;
         bool previousIsOwn = ReferenceEquals(previous, ownForwardCopy) && ownForwardCopyFrame == frame - 1;
@@ -261,12 +333,23 @@ public class ClientSimulationState
             if (previousIsOwn) ownForwardCopyFrame = frame;
             else ownForwardCopy = null;
             spareForwardCopy = spare;
+            spareForwardCopyIsExtrapolated = spareIsExtrapolated;
             return;
         }
 
+        bool previousIsExtrapolated = ownForwardCopyIsExtrapolated;
         ownForwardCopy = next;
         ownForwardCopyFrame = frame;
-        if (previousIsOwn && !ReferenceEquals(previous, currentUpdatedState) && !isHeldBesidesTheCopies(previous)) spareForwardCopy = previous;
-        else if (spare != null && !ReferenceEquals(next, spare)) spareForwardCopy = spare;
+        ownForwardCopyIsExtrapolated = extrapolating;
+        if (previousIsOwn && !ReferenceEquals(previous, currentUpdatedState) && !isHeldBesidesTheCopies(previous))
+        {
+            spareForwardCopy = previous;
+            spareForwardCopyIsExtrapolated = previousIsExtrapolated;
+        }
+        else if (spare != null && !ReferenceEquals(next, spare))
+        {
+            spareForwardCopy = spare;
+            spareForwardCopyIsExtrapolated = spareIsExtrapolated;
+        }
     }
 }

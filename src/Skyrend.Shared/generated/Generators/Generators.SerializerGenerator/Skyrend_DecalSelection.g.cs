@@ -34,6 +34,19 @@ namespace Skyrend
 
         public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Skyrend_DecalSelection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DecalSelection>(previousValue), false, stringLibrary, null);
+
+        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        {
+            int mode = reader.ReadByte();
+            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DecalSelection>(previousValue);
+            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+            if (mode != 1 || previous == null || target is not global::Skyrend.DecalSelection into || into.GetType() != typeof(global::Skyrend.DecalSelection) || object.ReferenceEquals(into, previous))
+                return Skyrend_DecalSelection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+            reader.beginNestedRead();
+            Skyrend_DecalSelection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+            reader.endNestedRead();
+            return into;
+        }
     }
 
     public static class Skyrend_DecalSelection_StaticSerialization

@@ -71,7 +71,7 @@ namespace Skyrend
         {
             global::Platform.Platform_UdpMessage_StaticSerialization.read(reader, value, false, stringLibrary);
             value.userInputVersion = reader.Read7BitEncodedIntPublic();
-            value.serializedUserInputDiff = reader.readBytesWithShortLength();
+            value.serializedUserInputDiff = reader.readBytesWithShortLength(value.serializedUserInputDiff);
             value.vehicleId = reader.Read7BitEncodedIntPublic();
             value.unscaledSimulationTime = reader.ReadSingle();
         }

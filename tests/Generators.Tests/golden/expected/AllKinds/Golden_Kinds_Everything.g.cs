@@ -34,6 +34,19 @@ namespace Golden.Kinds
 
         public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Golden_Kinds_Everything_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Everything>(previousValue), false, stringLibrary, null);
+
+        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        {
+            int mode = reader.ReadByte();
+            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Everything>(previousValue);
+            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+            if (mode != 1 || previous == null || target is not global::Golden.Kinds.Everything into || into.GetType() != typeof(global::Golden.Kinds.Everything) || object.ReferenceEquals(into, previous))
+                return Golden_Kinds_Everything_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+            reader.beginNestedRead();
+            Golden_Kinds_Everything_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+            reader.endNestedRead();
+            return into;
+        }
     }
 
     public static class Golden_Kinds_Everything_StaticSerialization
@@ -104,7 +117,7 @@ namespace Golden.Kinds
             value.fraction = global::Platform.PresenceEncoding.readOptional<float, global::Platform.QuantizedFloatCodec>(reader, new global::Platform.QuantizedFloatCodec(1f), stringLibrary);
             value.precise = reader.ReadDouble();
             value.name = reader.readStringWithLibrary(stringLibrary);
-            value.blob = reader.readBytesWithShortLength();
+            value.blob = reader.readBytesWithShortLength(value.blob);
             value.v2 = global::Platform.SpecialStaticSerialization.Vector2_read(reader);
             value.v3 = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.v4 = global::Platform.SpecialStaticSerialization.Vector4_read(reader);

@@ -34,6 +34,19 @@ namespace Golden.Kinds
 
         public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
             Golden_Kinds_Slot_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Slot>(previousValue), false, stringLibrary, null);
+
+        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        {
+            int mode = reader.ReadByte();
+            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Slot>(previousValue);
+            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+            if (mode != 1 || previous == null || target is not global::Golden.Kinds.Slot into || into.GetType() != typeof(global::Golden.Kinds.Slot) || object.ReferenceEquals(into, previous))
+                return Golden_Kinds_Slot_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+            reader.beginNestedRead();
+            Golden_Kinds_Slot_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+            reader.endNestedRead();
+            return into;
+        }
     }
 
     public static class Golden_Kinds_Slot_StaticSerialization
