@@ -7,7 +7,6 @@ namespace App.Tests;
 /// game's window on a virtual screen of the test's own, and what they did read from the in-process server's view of
 /// the player's aircraft (the player trace). Nothing here writes a field of the game.
 /// </summary>
-[Collection(WindowedMatchCollection.name)]
 public sealed class PlayerInputEndToEndTests
 {
     static readonly TimeSpan loadTimeout = TimeSpan.FromSeconds(150);
@@ -87,9 +86,9 @@ public sealed class PlayerInputEndToEndTests
     [Fact]
     public void TheKeysAndTheMouseFlyShootAndOpenTheMatchStatus()
     {
-        using var display = new PrivateDisplay();
-        using var game = new LiveGame(display.name);
-        var input = new XInputDevice(display.name);
+        using var display = PrivateDisplay.start();
+        using var game = new LiveGame(display);
+        var input = new XInputDevice(display);
         waitUntilFlying(game, input);
 
         // Tab shows the match status and takes it away again. Escape opens the menu, which takes the keys and frees the
@@ -139,9 +138,9 @@ public sealed class PlayerInputEndToEndTests
     [Fact]
     public void ThePlayersOwnGunShootsDownATargetAheadAndAMissileLocksAndLeaves()
     {
-        using var display = new PrivateDisplay();
-        using var game = new LiveGame(display.name, "--presentation-test", "local-match-target");
-        var input = new XInputDevice(display.name);
+        using var display = PrivateDisplay.start();
+        using var game = new LiveGame(display, "--presentation-test", "local-match-target");
+        var input = new XInputDevice(display);
         waitUntilFlying(game, input);
         game.waitFor("a target put ahead", actionTimeout, _ => game.log.Contains("local-match-target: vehicle", StringComparison.Ordinal));
 
