@@ -14,6 +14,7 @@ public sealed class JoinFileProcessTests : IDisposable
     [WindowFact]
     public void TheHostWritesAnOwnerOnlyJoinFileAndTheWindowsClientJoinsThroughItUntilItQuits()
     {
+        using var slot = WindowedMatchSlots.take();
         string path = Path.Combine(folder, "join.json");
         // Without a key in the environment the host makes one of its own.
         using var server = new ServerHostProcess("", ["--server-host", "--bot-match", "deathmatch", "--join-file-out", path, "--quit-after-frames", "100000"]);

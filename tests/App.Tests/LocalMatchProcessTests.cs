@@ -13,6 +13,7 @@ public sealed partial class LocalMatchProcessTests
     [WindowFact]
     public void ThePlainLaunchPlaysALocalMatchThatThePlayersClientJoinsWithoutEverLoggingItsKeyOrProof()
     {
+        using var slot = WindowedMatchSlots.take();
         string path = Path.Combine(Path.GetTempPath(), $"skyrend-local-match-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
         try
         {

@@ -20,6 +20,7 @@ public abstract class LocalMatchWindowTests
     [DealtOutData(nameof(layouts))]
     public void InTheWindowTheHudPartsStandOutFromTheSceneAroundThem(bool touchControls)
     {
+        using var slot = WindowedMatchSlots.take();
         string picture = Path.Combine(Path.GetTempPath(), $"skyrend-local-match-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
         string dump = picture + ".txt";
         try

@@ -15,15 +15,19 @@ public abstract class MatchNoticeProcessTests : IDisposable
 {
     protected static readonly TimeSpan timeout = TimeSpan.FromSeconds(120);
     protected readonly string folder = Directory.CreateTempSubdirectory("skyrend-notice-").FullName;
-    readonly Stopwatch clock = Stopwatch.StartNew();
 
     // Every case's window has a display of its own, which the Enter presses go to.
     protected readonly PrivateDisplay display = PrivateDisplay.start();
+
+    // Taken last before the clock starts (fields start in the order they stand), held until the test is disposed.
+    readonly IDisposable slot = WindowedMatchSlots.take();
+    readonly Stopwatch clock = Stopwatch.StartNew();
 
     public void Dispose()
     {
         display.Dispose();
         Directory.Delete(folder, recursive: true);
+        slot.Dispose();
     }
 
     protected void waitFor(Func<bool> condition, string what, params ServerHostProcess[] processes)
@@ -115,7 +119,7 @@ public sealed class LocalMatchNoticeProcessTests : MatchNoticeProcessTests
     }
 }
 
-/// <summary>A window joined to a server host: the notices of a refused join, a shut-down server and a removed player.</summary>
+/// <summary>A window joined to a server host: the notices of a refused join and of a server that shuts down.</summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class JoinedMatchNoticeProcessTests : MatchNoticeProcessTests
 {
@@ -151,7 +155,12 @@ public sealed class JoinedMatchNoticeProcessTests : MatchNoticeProcessTests
         assertNotice(File.ReadAllText(shutDownDump), "The server shut down", "The match server is shutting down, so the match has ended.",
             "Press Enter to rejoin  -  Close the window to quit");
     }
+}
 
+/// <summary>A joined player removed for being idle, back with Enter, and its client's leaving as the server sees it.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class JoinedPlayerIdleNoticeProcessTests : MatchNoticeProcessTests
+{
     [WindowFact]
     public void AJoinedPlayerRemovedForBeingIdleRejoinsWithEnterAndTheServerLogsOneLineWhenTheClientCloses()
     {

@@ -22,6 +22,7 @@ public sealed class ReplayProcessTests : ReplayAndTutorialProcessTests
     [WindowFact]
     public void ABotMatchRecordedByAServerHostPlaysBackInTheWindow()
     {
+        using var slot = WindowedMatchSlots.take();
         // A real-time match (a match at --max-speed records nothing) that ends at the first kill.
         string replay = Path.Combine(folder, "match.replay");
         var recorded = AppRunner.run(timeout, withDisplay: false, "--server-host", "--bot-match", "deathmatch", "--kill-limit", "1", "--seed", "3",
@@ -58,6 +59,7 @@ public sealed class TutorialProcessTests : ReplayAndTutorialProcessTests
     [WindowFact]
     public void TheTutorialPlaysItsLessonAsALocalMatch()
     {
+        using var slot = WindowedMatchSlots.take();
         string dump = Path.Combine(folder, "tutorial.txt");
         using var display = PrivateDisplay.start();
         var run = AppRunner.run(timeout, display.environment, "--tutorial", "--quit-after-frames", "300", "--scene-dump", dump);

@@ -15,6 +15,7 @@ public sealed class MatchClockEndToEndTests
     [Fact]
     public void At_five_frames_a_second_the_match_clock_keeps_wall_time_and_the_round_trip_stays_within_two_frames()
     {
+        using var slot = WindowedMatchSlots.take();
         using var display = PrivateDisplay.start();
         using var game = new LiveGame(display, "--max-fps", "5");
         game.waitFor("the round started", loadTimeout, frame => frame.flag("roundStarted"));
