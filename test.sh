@@ -7,9 +7,11 @@
 set -uo pipefail
 cd "$(dirname "$0")"
 
+# -noreset: a server whose last client leaves resets itself, and a window that connects meanwhile (just after its
+# launch's display probe left, say) is refused.
 if [ -z "${DISPLAY:-}" ] && [ -z "${SKYREND_UNDER_XVFB:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   export SKYREND_UNDER_XVFB=1
-  exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$PWD/test.sh" "$@"
+  exec xvfb-run -a -s "-screen 0 1280x720x24 -noreset" bash "$PWD/test.sh" "$@"
 fi
 
 log=$(mktemp)

@@ -76,11 +76,14 @@ internal static class AppRunner
     const int attemptsOnRefusedDisplay = 4;
     static readonly TimeSpan pauseAfterRefusedDisplay = TimeSpan.FromMilliseconds(500);
 
+    // A window launched without a display of the test's choosing gets an X server of its own for the run: the
+    // windows of the tests that run side by side neither queue behind one server nor take each other's focus.
     static Result run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, bool withDisplay, string[] args)
     {
         for (int attempt = 1; ; attempt++)
         {
-            Result result = runOnce(timeout, environment, withDisplay, args);
+            using PrivateDisplay? display = withDisplay && !environment.ContainsKey("DISPLAY") ? PrivateDisplay.start() : null;
+            Result result = runOnce(timeout, display == null ? environment : new Dictionary<string, string>(environment.Concat(display.environment)), withDisplay, args);
             bool refused = withDisplay && result.exitCode != 0 && refusedDisplay.Any(line => result.output.Contains(line, StringComparison.Ordinal));
             if (!refused || attempt == attemptsOnRefusedDisplay) return result;
             Thread.Sleep(pauseAfterRefusedDisplay * attempt);

@@ -10,14 +10,20 @@ namespace App.Tests;
 /// press) joins again, which is what shows the client still runs its frames; SIGTERM stops the client in each state.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-[Collection(WindowedMatchCollection.name)]
 public sealed class HostileServerProcessTests : IDisposable
 {
     static readonly TimeSpan timeout = TimeSpan.FromSeconds(120);
     readonly string folder = Directory.CreateTempSubdirectory("skyrend-hostile-server-").FullName;
     readonly Stopwatch clock = Stopwatch.StartNew();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    // The client's window has a display of its own, which the Enter presses go to.
+    readonly PrivateDisplay display = PrivateDisplay.start();
+
+    public void Dispose()
+    {
+        display.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
 
     static ConfirmConnectionUdpMessage confirmation(float scale = 1f, float clock = 4f, List<string>? strings = null) =>
         new() { serverSimulationTime = clock, serverUnscaledSimulationTime = 6f, simulationTimeScale = scale, notKnownStringLibraryContents = strings ?? [] };
@@ -58,7 +64,7 @@ public sealed class HostileServerProcessTests : IDisposable
         const string member = """{"accountId":"player-1","isServerBot":false,"pilotIconConfigId":"pilot-icon-default","pilotName":"Player","teamIndex":1,"vehicleConfigId":"aircraft-falcon","vehicleLevelIndex":0}""";
         File.WriteAllText(joinPath, $$$"""{"address":"127.0.0.1","port":{{{server.port}}},"matchId":"hostile","accountId":"player-1","memberHash":"h","matchData":{"gameMode":"deathmatch","members":[{{{member}}}]}}""");
         File.SetUnixFileMode(joinPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        return new ServerHostProcess("", ["--join", joinPath, "--quit-after-frames", "100000"], withDisplay: true);
+        return new ServerHostProcess("", ["--join", joinPath, "--quit-after-frames", "100000"], display);
     }
 
     static void stop(ServerHostProcess client, string state)
@@ -76,7 +82,7 @@ public sealed class HostileServerProcessTests : IDisposable
         {
             var (name, answer, _) = cases[i];
             server.answer = answer;
-            if (i > 0) WindowKeyPresses.press(client.processId, "Return");
+            if (i > 0) new XInputDevice(display).pressIn(client.processId, "Return");
             waitFor(() => server.joins == i + 1, "join " + (i + 1) + " (" + name + ")", server, client);
             waitFor(() => client.countLines("[Lua] notice: ") == i + 1, "the notice for " + name, server, client);
             // One line a case says what the server sent (the notice repeats it).

@@ -4,7 +4,6 @@ namespace App.Tests;
 
 /// <summary>A server host that keeps a place for a player writes a join file, and a windowed client joins through it.</summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-[Collection(WindowedMatchCollection.name)]
 public sealed class JoinFileProcessTests : IDisposable
 {
     static readonly TimeSpan timeout = TimeSpan.FromSeconds(120);
@@ -15,6 +14,7 @@ public sealed class JoinFileProcessTests : IDisposable
     [WindowFact]
     public void TheHostWritesAnOwnerOnlyJoinFileAndTheWindowsClientJoinsThroughItUntilItQuits()
     {
+        using var slot = WindowedMatchSlots.take();
         string path = Path.Combine(folder, "join.json");
         // Without a key in the environment the host makes one of its own.
         using var server = new ServerHostProcess("", ["--server-host", "--bot-match", "deathmatch", "--join-file-out", path, "--quit-after-frames", "100000"]);
@@ -32,7 +32,8 @@ public sealed class JoinFileProcessTests : IDisposable
         waitFor(() => File.Exists(path) && serverSaid("a player and 15 bots on archipelago"), "no join file");
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
 
-        AppRunner.Result client = AppRunner.run(timeout, "--join", path, "--quit-after-frames", "200");
+        using var display = PrivateDisplay.start();
+        AppRunner.Result client = AppRunner.run(timeout, display.environment, "--join", path, "--quit-after-frames", "200");
         Assert.True(client.exitCode == 0, $"exit code {client.exitCode}. Output:\n{client.output}");
         Assert.Contains("[Lua] joining match bot-match-deathmatch at 127.0.0.1:", client.output, StringComparison.Ordinal);
         Assert.Contains("client got ConfirmConnectionUdpMessage: player-1", client.output, StringComparison.Ordinal);

@@ -3,7 +3,6 @@ using System.Text.RegularExpressions;
 namespace App.Tests;
 
 /// <summary>The plain launch: a local death match in the window, the player against fifteen bots.</summary>
-[Collection(WindowedMatchCollection.name)]
 public sealed partial class LocalMatchProcessTests
 {
     static readonly TimeSpan timeout = TimeSpan.FromSeconds(120);
@@ -14,10 +13,12 @@ public sealed partial class LocalMatchProcessTests
     [WindowFact]
     public void ThePlainLaunchPlaysALocalMatchThatThePlayersClientJoinsWithoutEverLoggingItsKeyOrProof()
     {
+        using var slot = WindowedMatchSlots.take();
         string path = Path.Combine(Path.GetTempPath(), $"skyrend-local-match-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
         try
         {
-            AppRunner.Result result = AppRunner.run(timeout, "--quit-after-frames", "300", "--screenshot", path);
+            using var display = PrivateDisplay.start();
+            AppRunner.Result result = AppRunner.run(timeout, display.environment, "--quit-after-frames", "300", "--screenshot", path);
             Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
             string output = result.output;
             Assert.Contains("[Lua] local match local-match-1: you and 15 bots on archipelago", output, StringComparison.Ordinal);

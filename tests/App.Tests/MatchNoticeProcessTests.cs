@@ -8,18 +8,29 @@ namespace App.Tests;
 /// HUD with the reason and what to do, Enter starts again, and a client that closes tells its server it leaves.
 /// The notices are read where they land: the scene dump of the window's last frame and its screenshot. A window
 /// stopped by a signal closes its match before it ends, so the runs whose screen is read end by their frame count.
+/// The local match's notices and the joined window's run side by side, each on a display of its own.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-[Collection(WindowedMatchCollection.name)]
-public sealed class MatchNoticeProcessTests : IDisposable
+public abstract class MatchNoticeProcessTests : IDisposable
 {
-    static readonly TimeSpan timeout = TimeSpan.FromSeconds(120);
-    readonly string folder = Directory.CreateTempSubdirectory("skyrend-notice-").FullName;
+    protected static readonly TimeSpan timeout = TimeSpan.FromSeconds(120);
+    protected readonly string folder = Directory.CreateTempSubdirectory("skyrend-notice-").FullName;
+
+    // Every case's window has a display of its own, which the Enter presses go to.
+    protected readonly PrivateDisplay display = PrivateDisplay.start();
+
+    // Taken last before the clock starts (fields start in the order they stand), held until the test is disposed.
+    readonly IDisposable slot = WindowedMatchSlots.take();
     readonly Stopwatch clock = Stopwatch.StartNew();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose()
+    {
+        display.Dispose();
+        Directory.Delete(folder, recursive: true);
+        slot.Dispose();
+    }
 
-    void waitFor(Func<bool> condition, string what, params ServerHostProcess[] processes)
+    protected void waitFor(Func<bool> condition, string what, params ServerHostProcess[] processes)
     {
         while (!condition())
         {
@@ -33,7 +44,7 @@ public sealed class MatchNoticeProcessTests : IDisposable
         dump.Split('\n').SingleOrDefault(line => line.TrimStart().StartsWith("MatchNoticeHudElement-" + part + " ", StringComparison.Ordinal))
         ?? throw new Xunit.Sdk.XunitException("the scene dump has no notice " + part + ":\n" + dump);
 
-    static void assertNotice(string dump, string title, string reasonPart, string action)
+    protected static void assertNotice(string dump, string title, string reasonPart, string action)
     {
         Assert.Contains(" active ", noticeLine(dump, "title"), StringComparison.Ordinal);
         Assert.Contains("Text {\"" + title + "\"", noticeLine(dump, "title"), StringComparison.Ordinal);
@@ -42,17 +53,22 @@ public sealed class MatchNoticeProcessTests : IDisposable
     }
 
     /// <summary>Stops a window client as a service manager would.</summary>
-    static void stop(ServerHostProcess client)
+    protected static void stop(ServerHostProcess client)
     {
         client.signal("TERM");
         Assert.True(client.waitForExit() == 143, client.outputText());
     }
 
-    ServerHostProcess startJoinableServer(string joinPath) =>
+    protected static ServerHostProcess startJoinableServer(string joinPath) =>
         new("", ["--server-host", "--bot-match", "deathmatch", "--join-file-out", joinPath, "--quit-after-frames", "100000"]);
 
-    static ServerHostProcess startWindowClient(params string[] args) => new("", [.. args, "--quit-after-frames", "100000"], withDisplay: true);
+    protected ServerHostProcess startWindowClient(params string[] args) => new("", [.. args, "--quit-after-frames", "100000"], display);
+}
 
+/// <summary>The local match's notice, on screen, and the new match Enter starts after it.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class LocalMatchNoticeProcessTests : MatchNoticeProcessTests
+{
     [WindowFact]
     public void ALocalMatchLeftIdleShowsTheIdleNoticeOnScreen()
     {
@@ -60,7 +76,7 @@ public sealed class MatchNoticeProcessTests : IDisposable
         string dumpPath = Path.Combine(folder, "idle.txt");
         // A second without input takes the player out: the round starts, the second passes and the server removes the
         // player, all well within the frames even at full speed.
-        AppRunner.Result result = AppRunner.run(timeout, "--idle-timeout", "1", "--quit-after-frames", "450", "--screenshot", png, "--scene-dump", dumpPath);
+        AppRunner.Result result = AppRunner.run(timeout, display.environment, "--idle-timeout", "1", "--quit-after-frames", "450", "--screenshot", png, "--scene-dump", dumpPath);
         Assert.True(result.exitCode == 0, $"exit code {result.exitCode}. Output:\n{result.output}");
         Assert.Contains("Server removing client for NotifyClientIsIdleUdpMessage after zero delay: local-player", result.output, StringComparison.Ordinal);
         assertNotice(File.ReadAllText(dumpPath), "Removed for being idle", "You gave no input for 1 second, so the server took you out of the match.",
@@ -95,13 +111,18 @@ public sealed class MatchNoticeProcessTests : IDisposable
     {
         using var client = startWindowClient("--idle-timeout", "1");
         waitFor(() => client.countLines("[Lua] notice: Removed for being idle") == 1, "no idle notice", client);
-        WindowKeyPresses.press(client.processId, "Return");
+        new XInputDevice(display).pressIn(client.processId, "Return");
         // The new match's server took the player in again.
         waitFor(() => client.countLines("spawnVehicleForAccount local-player, teamIndex 1") == 2, "Enter started no new match", client);
         Assert.Equal(1, client.countLines("[Lua] local match local-match-2: you and 15 bots"));
         stop(client);
     }
+}
 
+/// <summary>A window joined to a server host: the notices of a refused join and of a server that shuts down.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class JoinedMatchNoticeProcessTests : MatchNoticeProcessTests
+{
     [WindowFact]
     public void ARefusedJoinAndAServerThatShutsDownEachShowTheirNoticeInTheJoinedWindow()
     {
@@ -116,7 +137,7 @@ public sealed class MatchNoticeProcessTests : IDisposable
         File.WriteAllText(forgedPath, forged.ToJsonString());
         File.SetUnixFileMode(forgedPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         string refusedDump = Path.Combine(folder, "refused.txt");
-        AppRunner.Result refused = AppRunner.run(timeout, "--join", forgedPath, "--quit-after-frames", "300", "--scene-dump", refusedDump);
+        AppRunner.Result refused = AppRunner.run(timeout, display.environment, "--join", forgedPath, "--quit-after-frames", "300", "--scene-dump", refusedDump);
         Assert.True(refused.exitCode == 0, $"exit code {refused.exitCode}. Output:\n{refused.output}");
         assertNotice(File.ReadAllText(refusedDump), "The server refused the join", "member proof does not fit this match",
             "Press Enter to rejoin  -  Close the window to quit");
@@ -124,7 +145,7 @@ public sealed class MatchNoticeProcessTests : IDisposable
 
         // The real join file, then the server stops under the joined client, which shows the notice until its last frame.
         string shutDownDump = Path.Combine(folder, "shut-down.txt");
-        using var client = new ServerHostProcess("", ["--join", joinPath, "--quit-after-frames", "400", "--scene-dump", shutDownDump], withDisplay: true);
+        using var client = new ServerHostProcess("", ["--join", joinPath, "--quit-after-frames", "400", "--scene-dump", shutDownDump], display);
         waitFor(() => server.countLines("Server got ConfirmStringLibraryUdpMessage: player-1") == 1, "the client never joined", client, server);
         server.signal("TERM");
         Assert.Equal(143, server.waitForExit());
@@ -134,7 +155,12 @@ public sealed class MatchNoticeProcessTests : IDisposable
         assertNotice(File.ReadAllText(shutDownDump), "The server shut down", "The match server is shutting down, so the match has ended.",
             "Press Enter to rejoin  -  Close the window to quit");
     }
+}
 
+/// <summary>A joined player removed for being idle, back with Enter, and its client's leaving as the server sees it.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class JoinedPlayerIdleNoticeProcessTests : MatchNoticeProcessTests
+{
     [WindowFact]
     public void AJoinedPlayerRemovedForBeingIdleRejoinsWithEnterAndTheServerLogsOneLineWhenTheClientCloses()
     {
@@ -148,7 +174,7 @@ public sealed class MatchNoticeProcessTests : IDisposable
         waitFor(() => client.countLines("[Lua] notice: Removed for being idle") == 1, "no idle notice", client, server);
         Assert.Equal(1, server.countLines("Server removing client for NotifyClientIsIdleUdpMessage after zero delay: player-1"));
 
-        WindowKeyPresses.press(client.processId, "Return");
+        new XInputDevice(display).pressIn(client.processId, "Return");
         waitFor(() => server.countLines(joined) == 2, "Enter did not rejoin", client, server);
 
         stop(client);

@@ -4,22 +4,25 @@ namespace App.Tests;
 
 /// <summary>
 /// The window's other matches, launched as a user does: a server host's recorded bot match played back, and the
-/// tutorial's lesson as a local match.
+/// tutorial's lesson as a local match, side by side.
 /// </summary>
-[Collection(WindowedMatchCollection.name)]
-public sealed class ReplayAndTutorialProcessTests : IDisposable
+public abstract class ReplayAndTutorialProcessTests : IDisposable
 {
-    static readonly TimeSpan timeout = TimeSpan.FromMinutes(3);
+    protected static readonly TimeSpan timeout = TimeSpan.FromMinutes(3);
 
-    readonly string folder = Path.Combine(Path.GetTempPath(), "skyrend-replay-" + Guid.NewGuid().ToString("N"));
+    protected readonly string folder = Path.Combine(Path.GetTempPath(), "skyrend-replay-" + Guid.NewGuid().ToString("N"));
 
-    public ReplayAndTutorialProcessTests() => Directory.CreateDirectory(folder);
+    protected ReplayAndTutorialProcessTests() => Directory.CreateDirectory(folder);
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
+}
 
+public sealed class ReplayProcessTests : ReplayAndTutorialProcessTests
+{
     [WindowFact]
     public void ABotMatchRecordedByAServerHostPlaysBackInTheWindow()
     {
+        using var slot = WindowedMatchSlots.take();
         // A real-time match (a match at --max-speed records nothing) that ends at the first kill.
         string replay = Path.Combine(folder, "match.replay");
         var recorded = AppRunner.run(timeout, withDisplay: false, "--server-host", "--bot-match", "deathmatch", "--kill-limit", "1", "--seed", "3",
@@ -34,7 +37,8 @@ public sealed class ReplayAndTutorialProcessTests : IDisposable
         string dump = Path.Combine(folder, "replay.txt");
         // Frames, not seconds: at the 60 a second cap 240 frames were 4 s, short of the round's start in the
         // recording; 600 stay inside its 65 s down to 10 frames a second.
-        var played = AppRunner.run(timeout, "--replay", replay, "--quit-after-frames", "600", "--screenshot", shot, "--scene-dump", dump);
+        using var display = PrivateDisplay.start();
+        var played = AppRunner.run(timeout, display.environment, "--replay", replay, "--quit-after-frames", "600", "--screenshot", shot, "--scene-dump", dump);
         Assert.True(played.exitCode == 0, $"exit code {played.exitCode}. Output:\n{played.output}");
         Assert.Contains("NativeClientRealtimeSimulation.enterReplayFromLua", played.output, StringComparison.Ordinal);
         Assert.Contains($"[Lua] playing a replay of {size} bytes", played.output, StringComparison.Ordinal);
@@ -48,12 +52,17 @@ public sealed class ReplayAndTutorialProcessTests : IDisposable
         Assert.NotEqual("10:00", timer.Groups["time"].Value);
         Assert.Contains("aircraft-", text, StringComparison.Ordinal);
     }
+}
 
+public sealed class TutorialProcessTests : ReplayAndTutorialProcessTests
+{
     [WindowFact]
     public void TheTutorialPlaysItsLessonAsALocalMatch()
     {
+        using var slot = WindowedMatchSlots.take();
         string dump = Path.Combine(folder, "tutorial.txt");
-        var run = AppRunner.run(timeout, "--tutorial", "--quit-after-frames", "300", "--scene-dump", dump);
+        using var display = PrivateDisplay.start();
+        var run = AppRunner.run(timeout, display.environment, "--tutorial", "--quit-after-frames", "300", "--scene-dump", dump);
 
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}. Output:\n{run.output}");
         Assert.Contains("[Lua] tutorial local-match-1: the lesson starts once your aircraft flies, with one enemy bot on archipelago", run.output,

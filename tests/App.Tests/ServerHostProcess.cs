@@ -27,8 +27,19 @@ public sealed partial class ServerHostProcess : IDisposable
     {
     }
 
-    /// <summary>Starts the executable headless with these arguments (a bot match, say), or in a window with the test's display.</summary>
+    /// <summary>Starts the executable headless with these arguments (a bot match, say), or in a window with the test run's display.</summary>
     public ServerHostProcess(string privateKey, IEnumerable<string> args, bool withDisplay = false)
+        : this(privateKey, args, withDisplay, null)
+    {
+    }
+
+    /// <summary>Starts the executable in a window on a display of the test's own, which its key presses go to.</summary>
+    public ServerHostProcess(string privateKey, IEnumerable<string> args, PrivateDisplay display)
+        : this(privateKey, args, withDisplay: true, display.environment)
+    {
+    }
+
+    ServerHostProcess(string privateKey, IEnumerable<string> args, bool withDisplay, IReadOnlyDictionary<string, string>? displayEnvironment)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -39,6 +50,7 @@ public sealed partial class ServerHostProcess : IDisposable
         };
         start.Environment["SKYREND_MATCH_PRIVATE_KEY"] = privateKey;
         if (!withDisplay) start.Environment.Remove("DISPLAY");
+        foreach ((string name, string value) in displayEnvironment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         start.ArgumentList.Add(AppRunner.appPath);
         foreach (string arg in args) start.ArgumentList.Add(arg);
         process = new Process { StartInfo = start };

@@ -49,7 +49,7 @@ public sealed class LiveGame : IDisposable
     string pending = "";
     TraceFrame? last;
 
-    public LiveGame(string display, params string[] args)
+    public LiveGame(PrivateDisplay display, params string[] args)
     {
         tracePath = Path.Combine(Path.GetTempPath(), $"skyrend-trace-{Environment.ProcessId}-{Guid.NewGuid():N}.jsonl");
         var start = new ProcessStartInfo("dotnet")
@@ -59,7 +59,7 @@ public sealed class LiveGame : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        start.Environment["DISPLAY"] = display;
+        foreach ((string name, string value) in display.environment) start.Environment[name] = value;
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.ArgumentList.Add(AppRunner.appPath);
         foreach (string arg in args) start.ArgumentList.Add(arg);

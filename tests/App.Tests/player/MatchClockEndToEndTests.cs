@@ -4,7 +4,6 @@ namespace App.Tests;
 /// The local match's clock against the wall clock when the window is held to a slow frame rate by its launch option:
 /// the in-process server steps in the client's frame, and its match must keep real time all the same.
 /// </summary>
-[Collection(WindowedMatchCollection.name)]
 public sealed class MatchClockEndToEndTests
 {
     static readonly TimeSpan loadTimeout = TimeSpan.FromSeconds(150);
@@ -16,8 +15,9 @@ public sealed class MatchClockEndToEndTests
     [Fact]
     public void At_five_frames_a_second_the_match_clock_keeps_wall_time_and_the_round_trip_stays_within_two_frames()
     {
-        using var display = new PrivateDisplay();
-        using var game = new LiveGame(display.name, "--max-fps", "5");
+        using var slot = WindowedMatchSlots.take();
+        using var display = PrivateDisplay.start();
+        using var game = new LiveGame(display, "--max-fps", "5");
         game.waitFor("the round started", loadTimeout, frame => frame.flag("roundStarted"));
         game.waitFor("two answered heartbeats", loadTimeout, frame => frame.count("heartbeats") >= 2);
 

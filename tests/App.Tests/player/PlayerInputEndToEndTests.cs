@@ -5,18 +5,18 @@ namespace App.Tests;
 /// <summary>
 /// The shipped local match played through the window as a player plays it: real key and mouse events sent to the
 /// game's window on a virtual screen of the test's own, and what they did read from the in-process server's view of
-/// the player's aircraft (the player trace). Nothing here writes a field of the game.
+/// the player's aircraft (the player trace). Nothing here writes a field of the game. Each of the two matches below
+/// takes a minute or more of software drawing, so they run side by side.
 /// </summary>
-[Collection(WindowedMatchCollection.name)]
-public sealed class PlayerInputEndToEndTests
+public abstract class PlayerInputEndToEndTests
 {
-    static readonly TimeSpan loadTimeout = TimeSpan.FromSeconds(150);
-    static readonly TimeSpan actionTimeout = TimeSpan.FromSeconds(60);
+    protected static readonly TimeSpan loadTimeout = TimeSpan.FromSeconds(150);
+    protected static readonly TimeSpan actionTimeout = TimeSpan.FromSeconds(60);
 
     /// <summary>How far the nose moved toward a direction: the cosine's complement, so 0.17 is about 10 degrees.</summary>
-    static float turnedToward(Vector3 forwardNow, Vector3 direction) => Vector3.Dot(Vector3.Normalize(forwardNow), Vector3.Normalize(direction));
+    protected static float turnedToward(Vector3 forwardNow, Vector3 direction) => Vector3.Dot(Vector3.Normalize(forwardNow), Vector3.Normalize(direction));
 
-    static TraceFrame waitUntilFlying(LiveGame game, XInputDevice input)
+    protected static TraceFrame waitUntilFlying(LiveGame game, XInputDevice input)
     {
         input.focusWindow(LiveGame.windowName);
         var flying = game.waitFor("the player flying with the input and a locked pointer", loadTimeout,
@@ -25,7 +25,7 @@ public sealed class PlayerInputEndToEndTests
     }
 
     /// <summary>Holds the key until the server's clock has moved on by the seconds; the frame before and a moment after.</summary>
-    static (TraceFrame before, TraceFrame after) holdAndWatch(LiveGame game, XInputDevice input, string key, float simulatedSeconds)
+    protected static (TraceFrame before, TraceFrame after) holdAndWatch(LiveGame game, XInputDevice input, string key, float simulatedSeconds)
     {
         var before = game.latest!;
         float until = before.number("time") + simulatedSeconds;
@@ -44,7 +44,7 @@ public sealed class PlayerInputEndToEndTests
     }
 
     /// <summary>Holds the key (or a mouse button, as "button1") until the trace shows what it should do.</summary>
-    static void holdUntil(LiveGame game, XInputDevice input, string key, string what, Func<TraceFrame, bool> done, TimeSpan? timeout = null)
+    protected static void holdUntil(LiveGame game, XInputDevice input, string key, string what, Func<TraceFrame, bool> done, TimeSpan? timeout = null)
     {
         Action up = key.StartsWith("button", StringComparison.Ordinal) ? () => input.buttonUp(key[^1] - '0') : () => input.keyUp(key);
         if (key.StartsWith("button", StringComparison.Ordinal)) input.buttonDown(key[^1] - '0');
@@ -66,7 +66,7 @@ public sealed class PlayerInputEndToEndTests
     /// Keeps the aim on the nearest enemy with the mouse, as a player does, until the condition holds: each frame the
     /// mouse moves by half of what separates the aim from the enemy, seen in the aircraft's own axes.
     /// </summary>
-    static void aimAtTheEnemyUntil(LiveGame game, XInputDevice input, string what, TimeSpan timeout, Func<TraceFrame, bool> done)
+    protected static void aimAtTheEnemyUntil(LiveGame game, XInputDevice input, string what, TimeSpan timeout, Func<TraceFrame, bool> done)
     {
         var stopwatch = System.Diagnostics.Stopwatch.StartNew();
         while (stopwatch.Elapsed < timeout)
@@ -83,13 +83,17 @@ public sealed class PlayerInputEndToEndTests
 
         Assert.Fail($"no frame showed {what} within {timeout.TotalSeconds} s while aiming. Last frame: {game.latest}");
     }
+}
 
+public sealed class PlayerFlightInputEndToEndTests : PlayerInputEndToEndTests
+{
     [Fact]
     public void TheKeysAndTheMouseFlyShootAndOpenTheMatchStatus()
     {
-        using var display = new PrivateDisplay();
-        using var game = new LiveGame(display.name);
-        var input = new XInputDevice(display.name);
+        using var slot = WindowedMatchSlots.take();
+        using var display = PrivateDisplay.start();
+        using var game = new LiveGame(display);
+        var input = new XInputDevice(display);
         waitUntilFlying(game, input);
 
         // Tab shows the match status and takes it away again. Escape opens the menu, which takes the keys and frees the
@@ -135,13 +139,17 @@ public sealed class PlayerInputEndToEndTests
         int flares = game.latest!.count("flares");
         holdUntil(game, input, "x", "flares dropped by X", frame => frame.count("flares") > flares);
     }
+}
 
+public sealed class PlayerWeaponInputEndToEndTests : PlayerInputEndToEndTests
+{
     [Fact]
     public void ThePlayersOwnGunShootsDownATargetAheadAndAMissileLocksAndLeaves()
     {
-        using var display = new PrivateDisplay();
-        using var game = new LiveGame(display.name, "--presentation-test", "local-match-target");
-        var input = new XInputDevice(display.name);
+        using var slot = WindowedMatchSlots.take();
+        using var display = PrivateDisplay.start();
+        using var game = new LiveGame(display, "--presentation-test", "local-match-target");
+        var input = new XInputDevice(display);
         waitUntilFlying(game, input);
         game.waitFor("a target put ahead", actionTimeout, _ => game.log.Contains("local-match-target: vehicle", StringComparison.Ordinal));
 

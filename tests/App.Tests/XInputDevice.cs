@@ -4,9 +4,10 @@ namespace App.Tests;
 
 /// <summary>
 /// The keyboard and the mouse of an X display, worked through xdotool: its events go through the X test extension
-/// as a real device's would, to the window with the focus.
+/// as a real device's would, to the window with the focus. The display is the test's own: on a shared one another
+/// test's window could take the focus between the focusing and the key.
 /// </summary>
-public sealed class XInputDevice(string display)
+public sealed class XInputDevice(PrivateDisplay display)
 {
     static readonly TimeSpan commandTimeout = TimeSpan.FromSeconds(20);
 
@@ -16,6 +17,16 @@ public sealed class XInputDevice(string display)
         string id = run("search", "--sync", "--onlyvisible", "--name", windowName).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         run("windowfocus", "--sync", id);
         run("mousemove", "--window", id, "640", "360");
+    }
+
+    /// <summary>Gives the window of the process the keyboard focus and holds the key (an X key name, "Return") for a few frames.</summary>
+    public void pressIn(int processId, string key)
+    {
+        string id = run("search", "--sync", "--onlyvisible", "--pid", processId.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        run("windowfocus", "--sync", id);
+        // The game reads its keys once a frame; a software-drawn match may take a few tenths of a second per frame.
+        hold(key, TimeSpan.FromMilliseconds(400));
     }
 
     public void keyDown(string key) => run("keydown", key);
@@ -55,7 +66,7 @@ public sealed class XInputDevice(string display)
     string run(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = display;
+        foreach ((string name, string value) in display.environment) start.Environment[name] = value;
         foreach (string arg in args) start.ArgumentList.Add(arg);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
         var output = process.StandardOutput.ReadToEndAsync();
