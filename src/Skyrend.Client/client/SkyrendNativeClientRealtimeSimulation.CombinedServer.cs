@@ -23,6 +23,13 @@ public partial class SkyrendNativeClientRealtimeSimulation : ICombinedClient
     }
 
     /// <inheritdoc/>
+    public void stepPhysics(float deltaTimeSeconds)
+    {
+        using var inWorld = world.enter();
+        applyPhysics(deltaTimeSeconds);
+    }
+
+    /// <inheritdoc/>
     public void leaveCombinedServer(ICombinedServer server)
     {
         if (ReferenceEquals(combinedServer, server)) combinedServer = null;

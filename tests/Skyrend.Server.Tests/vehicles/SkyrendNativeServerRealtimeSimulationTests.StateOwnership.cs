@@ -138,7 +138,6 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 /// <summary>A client beside the server that does nothing around its physics advance.</summary>
 sealed class IdleCombinedClient : ICombinedClient
 {
-    public void beforePhysics() { }
-    public void afterPhysics() { }
+    public void stepPhysics(float deltaTimeSeconds) { }
     public void leaveCombinedServer(ICombinedServer server) { }
 }
