@@ -106,7 +106,7 @@ public static class Program
             for (int i = 0; i < 30; i++) EngineLoop.runFrame();
 
             var recording = new DrawRecording();
-            SkyrendNativeServerRealtimeSimulation server = SkyrendNativeServerRealtimeSimulation.globalServerSimulation
+            SkyrendNativeServerRealtimeSimulation server = client.combinedServer as SkyrendNativeServerRealtimeSimulation
                 ?? throw new InvalidOperationException("the local match has no in-process server");
             float matchClockBefore = server.unscaledSimulationTime;
             var wall = Stopwatch.StartNew();
@@ -169,7 +169,7 @@ public static class Program
         while (true)
         {
             EngineLoop.runFrame();
-            if (SkyrendNativeClientRealtimeSimulation.globalClientSimulation is { } client && client.combinedVehicleStates.Count >= aircraftInMatch)
+            if (SkyrendNativeClientRealtimeSimulation.ofWorld(GameWorld.process) is { } client && client.combinedVehicleStates.Count >= aircraftInMatch)
             {
                 return client;
             }

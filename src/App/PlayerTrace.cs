@@ -35,10 +35,10 @@ public sealed class PlayerTrace : Behaviour
 
     protected override void Update()
     {
-        var server = SkyrendNativeServerRealtimeSimulation.globalServerSimulation;
+        var server = LocalMatchFixtureScene.localServer(world);
         if (server == null || path == null) return;
         writer ??= new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
-        var client = SkyrendNativeClientRealtimeSimulation.globalClientSimulation;
+        var client = SkyrendNativeClientRealtimeSimulation.ofWorld(world);
         var player = LocalMatchFixtureScene.livePlayer(server);
 
         line.Clear();

@@ -13,7 +13,6 @@ public static partial class SkyrendLuaBindings
             nameof(SkyrendNativeClientRealtimeSimulation.applySettings), nameof(SkyrendNativeClientRealtimeSimulation.applyMapEnvironmentSettings),
             nameof(SkyrendNativeClientRealtimeSimulation.isHalted), nameof(SkyrendNativeClientRealtimeSimulation.wantsScreenLocking),
             nameof(SkyrendNativeClientRealtimeSimulation.clientPerformanceLabel), nameof(SkyrendNativeClientRealtimeSimulation.playableMapBoundsRadius),
-            nameof(SkyrendNativeClientRealtimeSimulation.globalClientSimulation),
             nameof(SkyrendNativeClientRealtimeSimulation.hasMatchState), nameof(SkyrendNativeClientRealtimeSimulation.matchEndedTransitionPercent),
             nameof(SkyrendNativeClientRealtimeSimulation.serverPerformanceMetrics), nameof(SkyrendNativeClientRealtimeSimulation.applyPhysics),
             nameof(SkyrendNativeClientRealtimeSimulation.beforePhysics), nameof(SkyrendNativeClientRealtimeSimulation.afterPhysics)),

@@ -61,7 +61,7 @@ public static partial class SkyrendLuaBindings
             nameof(SkyrendNativeServerRealtimeSimulation.getTeamLuaReference),
             nameof(SkyrendNativeServerRealtimeSimulation.spawnVehicleForLua),
             // read and write
-            nameof(SkyrendNativeServerRealtimeSimulation.globalServerSimulation), nameof(SkyrendNativeServerRealtimeSimulation.aiPlanByTeamIndex),
+            nameof(SkyrendNativeServerRealtimeSimulation.aiPlanByTeamIndex),
             nameof(SkyrendNativeServerRealtimeSimulation.allowRoundEndFromTimer), nameof(SkyrendNativeServerRealtimeSimulation.allowRespawning),
             nameof(SkyrendNativeServerRealtimeSimulation.allowServerBotRespawning), nameof(SkyrendNativeServerRealtimeSimulation.allForPlayerVehicleConfigs),
             nameof(SkyrendNativeServerRealtimeSimulation.forceNotHaltedToReachMatchEnd), nameof(SkyrendNativeServerRealtimeSimulation.disableMapBounds),
@@ -118,7 +118,11 @@ public static partial class SkyrendLuaBindings
         .. uiLayerBindings(),
         // A server host's bot match: its map joins the running scene, and the run ends with the match's exit code.
         LuaBinding.member(typeof(MapScenes), nameof(MapScenes.addToActiveScene)),
-        // A local match joins its server and the player's client.
+        // A local match builds its server in a world of its own and joins it to the player's client.
+        LuaBinding.constructor(typeof(LocalMatchServerWorld)),
+        .. LuaBindingTable.bindMembers(typeof(LocalMatchServerWorld),
+            nameof(LocalMatchServerWorld.addMap), nameof(LocalMatchServerWorld.buildServer), nameof(LocalMatchServerWorld.close),
+            nameof(LocalMatchServerWorld.isClosed)),
         LuaBinding.member(typeof(SkyrendComposition), nameof(SkyrendComposition.joinLocalMatch)),
         LuaBinding.handle(typeof(Engine.GameObject)),
         LuaBinding.member(typeof(Engine.Application), nameof(Engine.Application.Quit)),

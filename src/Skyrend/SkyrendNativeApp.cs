@@ -145,7 +145,7 @@ public static class SkyrendNativeApp
         }
 
         NativePostProcessingRig.applyPostProcessVolumeSettings();
-        SkyrendNativeClientRealtimeSimulation.globalClientSimulation?.applySettings();
+        SkyrendNativeClientRealtimeSimulation.ofWorld(Engine.GameWorld.current)?.applySettings();
     }
 
     /// <summary>Makes sure the key bindings exist and reads every binding from Lua again.</summary>

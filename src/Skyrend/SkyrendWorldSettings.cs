@@ -5,7 +5,7 @@ namespace Skyrend;
 
 /// <summary>
 /// The settings a world reads from the Lua app: the game's globals, client and graphics settings and colours, the
-/// framework's client settings and every asset-path class. A world made after the app loaded starts from a copy of
+/// framework's client settings and simulation globals, and every asset-path class. A world made after the app loaded starts from a copy of
 /// the loaded world's, without running Lua again.
 /// </summary>
 public static class SkyrendWorldSettings
@@ -30,5 +30,6 @@ public static class SkyrendWorldSettings
         world.part<SkyrendGlobals>(), world.part<SkyrendClientSettings>(), world.part<SkyrendGraphicsSettings>(), world.part<GameColors>(),
         world.part<ClientSettings>(), world.part<HudAssetPaths>(), world.part<GameplayAssetPaths>(), world.part<UiAssetPaths>(),
         world.part<DebugShapeAssetPaths>(), world.part<TutorialAssetPaths>(), world.part<FontMaterialAssetPaths>(),
+        world.part<SimulationGlobals>(), world.part<ClientSimulationGlobals>(), world.part<NativeSimulationGlobals>(),
     ];
 }

@@ -95,7 +95,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests : Skyrend
     {
         var server = construct();
 
-        Assert.Same(server, SkyrendNativeServerRealtimeSimulation.globalServerSimulation);
+        Assert.Same(server, SkyrendNativeServerRealtimeSimulation.ofWorld(Engine.GameWorld.current));
         Assert.Equal(["aircraft-falcon", "aircraft-kestrel"], server.allForPlayerVehicleConfigs.Select(config => config.configId));
         Assert.Equal("SkyrendMatch(game-mode-death-match, map-archipelago)", server.getDebugName());
         Assert.Equal("Deathmatch", server.gameModeDriver.Name);
@@ -154,15 +154,15 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests : Skyrend
     {
         var older = construct();
         var newer = construct();
-        Assert.Same(newer, SkyrendNativeServerRealtimeSimulation.globalServerSimulation);
+        Assert.Same(newer, SkyrendNativeServerRealtimeSimulation.ofWorld(Engine.GameWorld.current));
 
         older.onDestroy();
-        Assert.Same(newer, SkyrendNativeServerRealtimeSimulation.globalServerSimulation);
+        Assert.Same(newer, SkyrendNativeServerRealtimeSimulation.ofWorld(Engine.GameWorld.current));
 
         // A match that ends while halted leaves the process running.
         newer.timeScale.setTimeScaleForKey(SkyrendNativeServerRealtimeSimulation.haltedTimeScaleKey, 0f);
         newer.onDestroy();
-        Assert.Null(SkyrendNativeServerRealtimeSimulation.globalServerSimulation);
+        Assert.Null(SkyrendNativeServerRealtimeSimulation.ofWorld(Engine.GameWorld.current));
         Assert.Equal(1f, newer.timeScale.resolvedTimeScale);
     }
 
@@ -238,7 +238,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests : Skyrend
         var error = Assert.ThrowsAny<Exception>(() => new SkyrendNativeServerRealtimeSimulation((LuaTable)luaValue("SERVER")!));
 
         Assert.Equal(message, error.Message);
-        Assert.Null(SkyrendNativeServerRealtimeSimulation.globalServerSimulation);
+        Assert.Null(SkyrendNativeServerRealtimeSimulation.ofWorld(Engine.GameWorld.current));
         GC.KeepAlive(earlier);
     }
 
@@ -314,8 +314,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests : Skyrend
     public void LuaReadsTheServerAndMaySetOnlyItsSettableFields()
     {
         var server = started();
+        bridge.setGlobal("SERVER_OBJECT", server);
         lua("""
-            SERVER_OBJECT = Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation
             SERVER_OBJECT.allowRespawning = false
             READ = { SERVER_OBJECT.hasMatchStarted, Skyrend.SkyrendNativeServerRealtimeSimulation.bulletExplosionRadius, SERVER_OBJECT:getDebugName() }
             """);

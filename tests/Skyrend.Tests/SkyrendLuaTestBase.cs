@@ -14,8 +14,8 @@ public abstract class SkyrendLuaTestBase : LuaHostTestBase
         typeof(SceneGlobals), typeof(SkyrendUnityGlobals), typeof(UdpMessenger), typeof(UdpMessengerStats));
 
     // The world's server and clients, put back as the statics above are.
-    readonly SkyrendNativeServerRealtimeSimulation? serverBefore = SkyrendNativeServerRealtimeSimulation.globalServerSimulation;
-    readonly SkyrendNativeClientRealtimeSimulation? clientBefore = SkyrendNativeClientRealtimeSimulation.globalClientSimulation;
+    readonly SkyrendNativeServerRealtimeSimulation? serverBefore = SkyrendNativeServerRealtimeSimulation.ofWorld(GameWorld.current);
+    readonly SkyrendNativeClientRealtimeSimulation? clientBefore = SkyrendNativeClientRealtimeSimulation.ofWorld(GameWorld.current);
 
     protected SkyrendLuaTestBase()
     {
@@ -55,10 +55,10 @@ public abstract class SkyrendLuaTestBase : LuaHostTestBase
         LuaBindingTable.remove(SkyrendLuaBindings.bindings);
         gameStatics.Dispose();
         gameSettings.Dispose();
-        SkyrendNativeServerRealtimeSimulation.globalServerSimulation = serverBefore;
-        SkyrendNativeClientRealtimeSimulation.globalClientSimulation = clientBefore;
         // The game's state that lives in the world goes back to a fresh world's, as its statics above do.
         var process = GameWorld.current;
+        process.setPart(new SkyrendNativeServerRealtimeSimulation.WorldServer { simulation = serverBefore });
+        process.setPart(new SkyrendNativeClientRealtimeSimulation.WorldClients { latest = clientBefore });
         process.setPart(new AppliedSettingsVersion());
         process.setPart(new PostProcessingState());
         process.setPart(new SceneGlobalsCache());

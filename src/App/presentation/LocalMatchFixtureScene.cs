@@ -57,10 +57,14 @@ public static class LocalMatchFixtureScene
     /// The fixture's frames keep their own clock, far from the machine's, while the server times a silent client out by
     /// the machine's: the player's client would be dropped (and the match end behind its notice) at no fault of its own.
     /// </summary>
-    static void keepThePlayerConnected()
+    static void keepThePlayerConnected(GameWorld world)
     {
-        if (SkyrendNativeServerRealtimeSimulation.globalServerSimulation is { } server) server.maximumReceiveInterval = float.PositiveInfinity;
+        if (localServer(world) is { } server) server.maximumReceiveInterval = float.PositiveInfinity;
     }
+
+    /// <summary>The local match's server, which runs in a world of its own beside the player's client in <paramref name="world"/>.</summary>
+    internal static SkyrendNativeServerRealtimeSimulation? localServer(GameWorld world) =>
+        SkyrendNativeClientRealtimeSimulation.ofWorld(world)?.combinedServer as SkyrendNativeServerRealtimeSimulation;
 
     static void startMatch()
     {
@@ -80,10 +84,10 @@ public static class LocalMatchFixtureScene
 
         protected override void Update()
         {
-            keepThePlayerConnected();
-            var client = SkyrendNativeClientRealtimeSimulation.globalClientSimulation;
+            keepThePlayerConnected(world);
+            var client = SkyrendNativeClientRealtimeSimulation.ofWorld(world);
             if (client == null || !client.hasMatchState || client.matchState.roundStartedAtSimulationTime is not { } roundStart) return;
-            if (SkyrendNativeServerRealtimeSimulation.globalServerSimulation is { } server && livePlayer(server) is { } player
+            if (localServer(world) is { } server && livePlayer(server) is { } player
                 && nearestEnemy(server, player) is var (toEnemy, _))
             {
                 client.userInputGenerator.cursorDirection = toEnemy;
@@ -94,7 +98,7 @@ public static class LocalMatchFixtureScene
             {
                 var (at, name, wantsEnemyInView) = roundMoments[next];
                 if (wantsEnemyInView && roundTime < at + enemyInViewWaitSeconds
-                    && SkyrendNativeServerRealtimeSimulation.globalServerSimulation is { } host && !isEnemyInView(host))
+                    && localServer(world) is { } host && !isEnemyInView(host))
                 {
                     break;
                 }
@@ -151,10 +155,12 @@ public static class LocalMatchFixtureScene
 
         protected override void Update()
         {
-            keepThePlayerConnected();
-            var server = SkyrendNativeServerRealtimeSimulation.globalServerSimulation;
-            var client = SkyrendNativeClientRealtimeSimulation.globalClientSimulation;
+            keepThePlayerConnected(world);
+            var client = SkyrendNativeClientRealtimeSimulation.ofWorld(world);
+            var server = localServer(world);
             if (server == null || client == null) return;
+            // What follows moves the server's aircraft and switches its pilots: in the server's world.
+            using var inServerWorld = server.world.enter();
             // Both hosts keep time by the frames, but the server sends its heartbeats by the wall clock: a run faster
             // than real time would find the player's client silent past the limit and drop it before the kill.
             server.maximumReceiveInterval = float.PositiveInfinity;

@@ -52,8 +52,10 @@ public static class LocalMatchTargetScene
 
         protected override void Update()
         {
-            var server = SkyrendNativeServerRealtimeSimulation.globalServerSimulation;
+            var server = LocalMatchFixtureScene.localServer(world);
             if (server == null || !server.hasRoundStarted) return;
+            // What follows moves the server's aircraft and switches its pilots: in the server's world.
+            using var inServerWorld = server.world.enter();
             // A respawned bot flies again with its pilot on: it is switched off too.
             foreach (var vehicle in server.localVehicleStates)
             {

@@ -65,13 +65,29 @@ public static partial class SceneDump
         lock (details) details.Add((typeof(T), c => describe((T)c)));
     }
 
-    /// <summary>Every loaded scene, the DontDestroyOnLoad scene last.</summary>
+    /// <summary>
+    /// Every loaded scene of the thread's world, the DontDestroyOnLoad scene last, then those of every other world the
+    /// engine loop steps (a local match's server has its own), each world's in the loop's order.
+    /// </summary>
     public static string dumpAll()
     {
         var text = new StringBuilder();
-        foreach (Scene scene in SceneManager.loadedScenes) text.Append(dump(scene));
+        GameWorld here = GameWorld.current;
+        appendScenes(text);
+        foreach (GameWorld world in EngineLoop.worlds)
+        {
+            if (ReferenceEquals(world, here)) continue;
+            using GameWorld.Scope inWorld = world.enter();
+            appendScenes(text);
+        }
+
         writeRendering(text);
         return text.ToString();
+    }
+
+    static void appendScenes(StringBuilder text)
+    {
+        foreach (Scene scene in SceneManager.loadedScenes) text.Append(dump(scene));
     }
 
     public static string dump(Scene scene)

@@ -28,6 +28,13 @@ public partial class SkyrendNativeClientRealtimeSimulation : ICombinedClient
     public bool mayShowServerStates => hasShownServerStates |= ClientSettings.current.useCombinedClientServerSimulationState;
 
     /// <inheritdoc/>
+    public void stepPhysics(float deltaTimeSeconds)
+    {
+        using var inWorld = world.enter();
+        applyPhysics(deltaTimeSeconds);
+    }
+
+    /// <inheritdoc/>
     public void leaveCombinedServer(ICombinedServer server)
     {
         if (ReferenceEquals(combinedServer, server)) combinedServer = null;

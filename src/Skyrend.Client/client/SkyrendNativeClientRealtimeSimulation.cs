@@ -16,25 +16,18 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     // ----- the world's clients -----
 
     /// <summary>Which clients a world has: the most recently created.</summary>
-    sealed class WorldClients
+    internal sealed class WorldClients
     {
         public SkyrendNativeClientRealtimeSimulation? latest;
     }
 
-    /// <summary>The world this client was created in.</summary>
-    readonly GameWorld world = GameWorld.current;
+    /// <summary>The world this client was created in: the window's, with the client's scene, colliders and clock.</summary>
+    public GameWorld world { get; } = GameWorld.current;
 
     static WorldClients clientsOf(GameWorld world) => world.part<WorldClients>();
 
     /// <summary>The most recently created client of a world; none after it is destroyed.</summary>
     public static SkyrendNativeClientRealtimeSimulation? ofWorld(GameWorld world) => world.partOrNull<WorldClients>()?.latest;
-
-    /// <summary>The most recently created client of the thread's world; none after it is destroyed.</summary>
-    public static SkyrendNativeClientRealtimeSimulation? globalClientSimulation
-    {
-        get => ofWorld(GameWorld.current);
-        set => clientsOf(GameWorld.current).latest = value;
-    }
 
     public static readonly int tintColorShaderProperty = Shader.PropertyToID("_TintColor");
     public static readonly int emissionColorShaderPropertyId = Shader.PropertyToID("_EmissionColor");

@@ -1,6 +1,6 @@
 namespace Skyrend;
 
-/// <summary>The server's side of a local match: the live client the composition joined to it, reached around every physics advance.</summary>
+/// <summary>The server's side of a local match: the live client the composition joined to it, reached with every physics advance.</summary>
 public partial class SkyrendNativeServerRealtimeSimulation : ICombinedServer
 {
     /// <summary>The live client that runs beside this server in the same process, or null.</summary>
@@ -31,10 +31,18 @@ public partial class SkyrendNativeServerRealtimeSimulation : ICombinedServer
     }
 
     /// <inheritdoc/>
-    public CombinedVehicleState? combinedVehicleStateOrNull(int vehicleId) => getLocalVehicleStateOrNull(vehicleId)?.combinedVehicleState;
+    public CombinedVehicleState? combinedVehicleStateOrNull(int vehicleId)
+    {
+        using var inWorld = world.enter();
+        return getLocalVehicleStateOrNull(vehicleId)?.combinedVehicleState;
+    }
 
     /// <inheritdoc/>
-    public CombinedMissileState? combinedMissileStateOrNull(int missileId) => localMissileStatesById.GetValueOrDefault(missileId)?.combinedMissileState;
+    public CombinedMissileState? combinedMissileStateOrNull(int missileId)
+    {
+        using var inWorld = world.enter();
+        return localMissileStatesById.GetValueOrDefault(missileId)?.combinedMissileState;
+    }
 
     /// <summary>The server goes: its client shows its replicas from now on.</summary>
     void releaseCombinedClient()

@@ -7,31 +7,21 @@ namespace Skyrend;
 
 /// <summary>
 /// The authoritative match server of the game: the combat world over the framework's server host. The Lua app builds
-/// one per match from one table; the last one built in a world is that world's server (<see cref="ofWorld"/>, and
-/// <see cref="globalServerSimulation"/> for the thread's world). It runs on its world's thread only.
+/// one per match from one table; the last one built in a world is that world's server (<see cref="ofWorld"/>). It runs
+/// on its world's thread only.
 /// </summary>
 public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtimeSimulation
 {
     // ----- the world's server -----
 
     /// <summary>Which server a world has: the most recently constructed there, cleared again by that same server's destroy.</summary>
-    sealed class WorldServer
+    internal sealed class WorldServer
     {
         public SkyrendNativeServerRealtimeSimulation? simulation;
     }
 
-    /// <summary>The world this server was built in.</summary>
-    readonly Engine.GameWorld world = Engine.GameWorld.current;
-
     /// <summary>The server of a world, or null when none runs there.</summary>
     public static SkyrendNativeServerRealtimeSimulation? ofWorld(Engine.GameWorld world) => world.partOrNull<WorldServer>()?.simulation;
-
-    /// <summary>The server of the world this thread runs in (the name the Lua app reads it by).</summary>
-    public static SkyrendNativeServerRealtimeSimulation? globalServerSimulation
-    {
-        get => ofWorld(Engine.GameWorld.current);
-        set => Engine.GameWorld.current.part<WorldServer>().simulation = value;
-    }
 
     void publishInWorld() => world.part<WorldServer>().simulation = this;
 

@@ -63,13 +63,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
         // lies between them, which is no part of either.
         long reading = Stopwatch.GetTimestamp();
         timings.bodyPlacement += Stopwatch.GetElapsedTime(started, reading).TotalSeconds;
-        if (combinedClient is { } clientBefore)
-        {
-            // The live client's own bodies take part in the advance.
-            clientBefore.beforePhysics();
-            reading = Stopwatch.GetTimestamp();
-        }
-
         if (deltaTimeSeconds > 0f)
         {
             started = reading;
@@ -78,9 +71,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
             currentFramePerformanceMetrics.physicsSimulateTime += (float)Stopwatch.GetElapsedTime(started, reading).TotalSeconds;
         }
 
-        if (combinedClient is { } clientAfter)
+        if (combinedClient is { } client)
         {
-            clientAfter.afterPhysics();
+            // The live client's own bodies advance with the server's, in the client's world.
+            client.stepPhysics(deltaTimeSeconds);
             reading = Stopwatch.GetTimestamp();
         }
 

@@ -48,22 +48,8 @@ public static class SkyrendNativeGlobals
 
     static SkyrendNativeGlobals() => applyLayerTable();
 
-    /// <summary>
-    /// Names the game's layers in the engine, and keeps each host's vehicles out of the other's physics: in a process
-    /// that runs both (a local match) the server's aircraft and the client's copies of them share one physics scene,
-    /// and would otherwise collide with each other. The engine keeps both through its resets.
-    /// </summary>
-    public static void applyLayerTable()
-    {
-        Engine.Layers.setProjectLayers(layerTable);
-        Engine.Physics.setProjectIgnoredLayerPairs(hostSeparatingLayerPairs);
-    }
-
-    /// <summary>The server's vehicle layers ("server", "server-detached-parts") against the client's: they never touch.</summary>
-    public static readonly (int, int)[] hostSeparatingLayerPairs =
-    [
-        (8, 9), (8, 11), (10, 9), (10, 11),
-    ];
+    /// <summary>Names the game's layers in the engine, which keeps them through its resets.</summary>
+    public static void applyLayerTable() => Engine.Layers.setProjectLayers(layerTable);
 
     /// <summary>The index of a layer of the game's table; a name outside it is refused.</summary>
     public static int layerFor(string name)

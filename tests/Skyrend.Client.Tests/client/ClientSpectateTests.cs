@@ -145,8 +145,8 @@ public sealed class ClientSpectateTests : ClientFrameTestBase
         var client = crowd();
         arrive(client, 30, "a1");
         frame(client);
+        bridge.setGlobal("CLIENT_OBJECT", client);
         lua("""
-            CLIENT_OBJECT = Skyrend.SkyrendNativeClientRealtimeSimulation.globalClientSimulation
             READ = { CLIENT_OBJECT:isSpectating(), CLIENT_OBJECT:getPerspectiveVehicleReferenceForLua() ~= nil, CLIENT_OBJECT.turnDirectionArrowDegrees }
             CLIENT_OBJECT:spectateVehicleForLua(9)
             """);

@@ -53,7 +53,7 @@ public sealed class LocalMatchJoinTests : LoopbackMatchTestBase
 
         // A chaff cloud shows from the shipped template under its name, and goes when the server's cloud does.
         var bot = bots()[0];
-        server.spawnChaffCloud(new System.Numerics.Vector3(10f, 500f, 20f), 40f, 0.5f, bot.id);
+        using (server.world.enter()) server.spawnChaffCloud(new System.Numerics.Vector3(10f, 500f, 20f), 40f, 0.5f, bot.id);
         float expires = server.simulationTime + 0.5f;
         framesUntil(() => client.chaffCloudElementsById.Count == 1, "the chaff cloud");
         var cloud = client.chaffCloudElementsById.Values.Single();
@@ -65,13 +65,13 @@ public sealed class LocalMatchJoinTests : LoopbackMatchTestBase
 
         // A vehicle the server destroys leaves every registry, its element destroyed with it.
         var element = client.vehicleControllerElementsById[bot.id];
-        server.destroyVehicle(bot.id);
+        using (server.world.enter()) server.destroyVehicle(bot.id);
         framesUntil(() => !client.vehicleControllerElementsById.ContainsKey(bot.id), "the destroyed bot's element");
         Assert.DoesNotContain(client.combinedVehicleStates, vehicle => vehicle.id == bot.id);
         Assert.True(element.isDestroyed);
 
         // The server's physics steps reached the client through its interface.
-        Assert.Contains("before", hookCalls);
+        Assert.Contains("step", hookCalls);
 
         // The client process reads a missile's warhead from its template, as the server does.
         var missile = AssetStore.load<GameObject>("prefabs/missiles/missile-ir.prefab");

@@ -8,7 +8,8 @@ namespace Skyrend.Tests;
 
 /// <summary>
 /// A local match over the loopback: the shipped app's local-match client of player "p1" joins this process's server,
-/// which flies two bots on the shipped map. Frames of both hosts run on the process clock until a condition holds.
+/// which flies two bots on the shipped map. The server runs in a world of its own, with its own map, as the local
+/// match's does; the client in the test's. Frames of both hosts run on the process clock until a condition holds.
 /// </summary>
 public abstract class LoopbackMatchTestBase : SkyrendLuaTestBase
 {
@@ -16,6 +17,7 @@ public abstract class LoopbackMatchTestBase : SkyrendLuaTestBase
     static readonly TimeSpan timeout = TimeSpan.FromSeconds(20);
 
     protected readonly NativeServerRealtimeSimulationSocketHolder socketHolder = new();
+    protected readonly LocalMatchServerWorld serverWorld;
     protected readonly SkyrendNativeServerRealtimeSimulation server;
     protected readonly SkyrendNativeClientRealtimeSimulation client;
     protected readonly List<string> hookCalls = new();
@@ -49,7 +51,9 @@ public abstract class LoopbackMatchTestBase : SkyrendLuaTestBase
               members = MEMBERS, configContext = CONTEXT, port = {{socketHolder.boundPort.ToString(CultureInfo.InvariantCulture)}},
             })
             """);
-        server = new SkyrendNativeServerRealtimeSimulation((LuaTable)luaValue("SERVER")!);
+        serverWorld = new LocalMatchServerWorld();
+        serverWorld.addMap("archipelago");
+        server = serverWorld.buildServer((LuaTable)luaValue("SERVER")!);
         server.start(socketHolder);
         client = (SkyrendNativeClientRealtimeSimulation)luaValue("CLIENT")!;
 
@@ -62,16 +66,10 @@ public abstract class LoopbackMatchTestBase : SkyrendLuaTestBase
     /// <summary>The client as the server reaches it, each call written down before it is passed on.</summary>
     sealed class CountingCombinedClient(ICombinedClient client, List<string> calls) : ICombinedClient
     {
-        public void beforePhysics()
+        public void stepPhysics(float deltaTimeSeconds)
         {
-            calls.Add("before");
-            client.beforePhysics();
-        }
-
-        public void afterPhysics()
-        {
-            calls.Add("after");
-            client.afterPhysics();
+            calls.Add("step");
+            client.stepPhysics(deltaTimeSeconds);
         }
 
         public bool mayShowServerStates => client.mayShowServerStates;
@@ -82,7 +80,8 @@ public abstract class LoopbackMatchTestBase : SkyrendLuaTestBase
     public override void Dispose()
     {
         client.destroy();
-        server.onDestroy();
+        using (server.world.enter()) server.onDestroy();
+        serverWorld.close();
         socketHolder.close();
         base.Dispose();
     }
@@ -107,7 +106,7 @@ public abstract class LoopbackMatchTestBase : SkyrendLuaTestBase
             int calls = hookCalls.Count;
             server.updateIfNeeded();
             var step = hookCalls.Skip(calls).ToList();
-            Assert.True(step.Count == 0 || step.SequenceEqual(["before", "after"]), "one server step called " + string.Join(", ", step));
+            Assert.True(step.Count == 0 || step.SequenceEqual(["step"]), "one server step called " + string.Join(", ", step));
             client.dispatchUpdate(frameTime);
         }
     }

@@ -20,17 +20,17 @@ public sealed class SkyrendNativeClientRealtimeSimulationTests : SharedSimulatio
     static void frame(SkyrendNativeClientRealtimeSimulation client, float deltaTime = 0.02f) => client.update(deltaTime, deltaTime, deltaTime);
 
     [Fact]
-    public void AClientIsTheGlobalOneAndJoinsAServerOnlyWhenItIsTheLiveHalfOfACombinedProcess()
+    public void AClientIsItsWorldsAndJoinsAServerOnlyWhenItIsTheLiveHalfOfACombinedProcess()
     {
         var alone = client();
-        Assert.Same(alone, SkyrendNativeClientRealtimeSimulation.globalClientSimulation);
+        Assert.Same(alone, SkyrendNativeClientRealtimeSimulation.ofWorld(GameWorld.current));
         Assert.False(alone.canJoinCombinedServer);
         var server = new FakeCombinedServer();
         Assert.Throws<InvalidOperationException>(() => alone.joinCombinedServer(server));
         Assert.Null(alone.combinedServer);
 
         var combined = client(options: "isCombinedClientServer = true");
-        Assert.Same(combined, SkyrendNativeClientRealtimeSimulation.globalClientSimulation);
+        Assert.Same(combined, SkyrendNativeClientRealtimeSimulation.ofWorld(GameWorld.current));
         combined.joinCombinedServer(server);
         Assert.Same(server, combined.combinedServer);
         // One server a client: a second is refused, the first stays.
@@ -39,11 +39,11 @@ public sealed class SkyrendNativeClientRealtimeSimulationTests : SharedSimulatio
 
         // The older client's end leaves the newer one alone; the newer one's clears the world's client and leaves its server.
         alone.destroy();
-        Assert.Same(combined, SkyrendNativeClientRealtimeSimulation.globalClientSimulation);
+        Assert.Same(combined, SkyrendNativeClientRealtimeSimulation.ofWorld(GameWorld.current));
         Assert.Empty(server.left);
         NativePostProcessingRig.isInGameplay = true;
         combined.destroy();
-        Assert.Null(SkyrendNativeClientRealtimeSimulation.globalClientSimulation);
+        Assert.Null(SkyrendNativeClientRealtimeSimulation.ofWorld(GameWorld.current));
         Assert.Equal([combined], server.left);
         Assert.Null(combined.combinedServer);
         Assert.False(NativePostProcessingRig.isInGameplay);

@@ -28,7 +28,7 @@ public sealed class EjectionOverLoopbackTests : LoopbackMatchTestBase
             Vector3.Transform(part.rootTransform.position - element.containerTransform.position, Quaternion.Inverse(element.containerTransform.rotation))
             - part.initialPositionRelativeToVehicle;
 
-        server.beginVehicleEjection(bot);
+        using (server.world.enter()) server.beginVehicleEjection(bot);
         framesUntil(() => element.ejectionCanopyControllers.Count == 1, "the canopy's controller");
         var canopyController = element.ejectionCanopyControllers[0];
         Assert.True(canopy.hasBeenRemoved);

@@ -43,8 +43,9 @@ public sealed class RecordedReplayTimelineTests() : LoopbackMatchTestBase("allow
 
         var (attacker, defender) = (bots()[0], bots()[1]);
         var local = server.localVehicleStates.Single(vehicle => vehicle.combinedVehicleState.id == defender.id);
-        server.explodeVehicle(local, false, false, false,
-            new AttackerInfo { vehicleId = attacker.id, teamIndex = attacker.teamIndex, accountId = attacker.staticState.ownerAccountId });
+        using (server.world.enter())
+            server.explodeVehicle(local, false, false, false,
+                new AttackerInfo { vehicleId = attacker.id, teamIndex = attacker.teamIndex, accountId = attacker.staticState.ownerAccountId });
         frames = 0;
         framesUntil(() => ++frames > 10, "ten frames after the kill");
 

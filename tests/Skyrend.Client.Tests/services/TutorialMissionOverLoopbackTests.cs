@@ -42,7 +42,7 @@ public sealed class TutorialMissionOverLoopbackTests() : LoopbackMatchTestBase(p
         client.start();
         framesUntil(() => client.perspectiveVehicleData?.combinedVehicleState.staticState.ownerAccountId == "p1" && hud.vehicleHudElement != null
             && bots().Count == 2, "the player's aircraft and its HUD");
-        server.runScript(SimulationScript.fromTableOrNull((LuaTable)luaValue($"require('{missionModule}').scriptTable('p1')")!, server.configContext)!);
+        using (server.world.enter()) server.runScript(SimulationScript.fromTableOrNull((LuaTable)luaValue($"require('{missionModule}').scriptTable('p1')")!, server.configContext)!);
 
         // The thumb holds on the guns' button: a ping around it, until the player fires.
         untilStep("fire-guns");

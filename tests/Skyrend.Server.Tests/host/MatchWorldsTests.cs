@@ -69,8 +69,7 @@ public sealed class MatchWorldsTests : SkyrendLuaTestBase
 
         var server = (SkyrendNativeServerRealtimeSimulation)luaIn(world, "MATCH.server")!;
         Assert.Same(server, SkyrendNativeServerRealtimeSimulation.ofWorld(world));
-        Assert.Same(server, luaIn(world, "Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation"));
-        Assert.NotSame(server, SkyrendNativeServerRealtimeSimulation.globalServerSimulation);
+        Assert.Null(SkyrendNativeServerRealtimeSimulation.ofWorld(GameWorld.current));
         Assert.Equal(32, world.part<SimulationGlobals>().maxPacketsPerTick);
         Assert.Equal(5, SimulationGlobals.current.maxPacketsPerTick);
 

@@ -196,7 +196,7 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
             File.ReadAllText(resultPath));
         Assert.True(Application.isQuitting);
         Assert.Equal(0, Application.exitCode);
-        Assert.Null(SkyrendNativeServerRealtimeSimulation.globalServerSimulation);
+        Assert.Null(SkyrendNativeServerRealtimeSimulation.ofWorld(GameWorld.current));
     }
 
     // The result's text, byte for byte: keys sorted, arrays by their 1..n keys, the result's list keys empty as

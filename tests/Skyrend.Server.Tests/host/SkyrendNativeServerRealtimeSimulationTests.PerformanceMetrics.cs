@@ -69,7 +69,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void TheLabelReachesTheMatchStateAndTheNetworkReportNamesPlayersAndCountsSpectators()
     {
         var server = started(withPlayers);
-        lua("Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation:setClientPerformanceLabel('low-end')");
+        bridge.setGlobal("SERVER_OBJECT", server);
+        lua("SERVER_OBJECT:setClientPerformanceLabel('low-end')");
         Assert.Equal("low-end", server.matchState.clientPerformanceLabel);
 
         var p1 = clientHost(server, "p1");

@@ -129,8 +129,9 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var server = started();
         startMatch(server, roundToo: true);
         server.simulationTime = 42f;
+        bridge.setGlobal("SERVER_OBJECT", server);
         lua("""
-            local server = Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation
+            local server = SERVER_OBJECT
             server:modifyTeamScore(2, 3, false)
             server:awardMedal(server:getLocalMemberState("bot-4"), server.medalCollection.MedalConfig_Mvp)
             server:resetRoundStartedAtTime()
@@ -152,8 +153,9 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var target = spawnFalcon(server, "bot-3", 2);
         bridge.setGlobal("ATTACKER", attacker.luaReference);
         var sent = recordAccountMessages(server);
+        bridge.setGlobal("SERVER_OBJECT", server);
         lua("""
-            local server = Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation
+            local server = SERVER_OBJECT
             FROM_RECORD = server:buildAttackerInfoForVehicle(ATTACKER.localVehicleState, nil)
             FROM_STATE = server:buildAttackerInfoForVehicle(ATTACKER.combinedVehicleState, nil)
             server:checkForLeaderChange(1, 10, 11, 10, 10)

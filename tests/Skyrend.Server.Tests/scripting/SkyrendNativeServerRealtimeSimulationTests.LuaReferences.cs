@@ -17,7 +17,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     SkyrendNativeServerRealtimeSimulation scriptedServer()
     {
         var server = started();
-        lua("NATIVE = Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation");
+        bridge.setGlobal("NATIVE", server);
         return server;
     }
 
@@ -510,7 +510,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void CameraRequestsGoOutRecordedAndMissileOverridesReachTheMissilesConfiguration()
     {
         var server = started("OPTIONS.allowReplays = true");
-        lua("NATIVE = Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation");
+        bridge.setGlobal("NATIVE", server);
         server.spawnMissile(server.configContext.getConfig<ModuleConfig>("missile-ir"), Vector3.Zero, Vector3.UnitZ, Quaternion.Identity,
             new AttackerInfo { teamIndex = 1 }, null, -1, 0, null, null, 1f, MissileDebugMode.None, false, false, false);
         var missile = Assert.Single(server.localMissileStates);

@@ -223,8 +223,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void LuaSpawnsAMembersAircraftRearmsItAndReadsThePickupLists()
     {
         var server = started(everyMemberFliesTheFalcon);
+        bridge.setGlobal("SERVER_OBJECT", server);
         lua("""
-            SERVER_OBJECT = Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation
             REFERENCE = SERVER_OBJECT:spawnVehicleForAccountForLua("bot-2", true, 0)
             SERVER_OBJECT:removePickupWaypoints()
             LOCATIONS = SERVER_OBJECT.ammoPickupWaypointLocationsForLua

@@ -15,7 +15,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         server.updateRespawns(true, "round start");
         var vehicle = vehicleOf(server, "bot-1").combinedVehicleState;
         bridge.setGlobal("VEHICLE", vehicle);
-        lua("SERVER_OBJECT = Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation; LOCATION = { 10, 20, 30 }");
+        bridge.setGlobal("SERVER_OBJECT", server);
+        lua("LOCATION = { 10, 20, 30 }");
 
         byte corePart = vehicle.locators.corePart.index;
         void usedUp()

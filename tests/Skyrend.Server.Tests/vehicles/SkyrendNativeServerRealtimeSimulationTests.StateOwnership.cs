@@ -143,7 +143,6 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 sealed class IdleCombinedClient(bool showsServerStates = true) : ICombinedClient
 {
     public bool mayShowServerStates => showsServerStates;
-    public void beforePhysics() { }
-    public void afterPhysics() { }
+    public void stepPhysics(float deltaTimeSeconds) { }
     public void leaveCombinedServer(ICombinedServer server) { }
 }

@@ -12,7 +12,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var vehicle = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 500f, 0f), Quaternion.Identity, "test",
             "bot-1", 1, forcePreTakeOff: true);
         server.setActiveModuleConfigIndex(vehicle.combinedVehicleState, 1);
-        lua("NATIVE = Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation; VEHICLE_ID = " + vehicle.id);
+        bridge.setGlobal("NATIVE", server);
+        lua("VEHICLE_ID = " + vehicle.id);
         bridge.setGlobal("COMBINED", vehicle.combinedVehicleState);
         var dodge = new InProgressMissileDodge { missileId = 77, nearestDistance = 12.5f, dodged = true };
         server.mostRecentDodgeResult = dodge;

@@ -41,30 +41,25 @@ public sealed class LayerTableTests
         Assert.Equal("Layer sever is not in the game's layer table", error.Message);
     }
 
-    // One process can run both hosts (a local match): each host's vehicles must pass through the other's copies of
-    // them, and still meet the scenery and their own host's vehicles, also after an engine reset.
+    // The hosts of a local match run in worlds of their own, so no layer rule keeps their vehicles apart: in either
+    // world every vehicle layer meets the scenery and every other vehicle layer, also after an engine reset.
     [Fact]
-    public void TheHostsVehicleLayersNeverTouchEachOtherButTouchTheScenery()
+    public void NoLayerRuleKeepsTheHostsVehicleLayersApartAndAllMeetTheScenery()
     {
         SkyrendNativeGlobals.applyLayerTable();
         Engine.EngineLoop.reset();
-        int server = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.serverLayerName);
-        int serverParts = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.serverDetachedPartsLayerName);
-        int client = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.clientLayerName);
-        int clientParts = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.clientDetachedPartsLayerName);
-        foreach (int serverLayer in new[] { server, serverParts })
+        int[] vehicleLayers =
+        [
+            SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.serverLayerName), SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.serverDetachedPartsLayerName),
+            SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.clientLayerName), SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.clientDetachedPartsLayerName),
+        ];
+        int[] sceneryLayers = SkyrendNativeGlobals.defaultCollisionLayerNames.Select(SkyrendNativeGlobals.layerFor).ToArray();
+        foreach (int vehicle in vehicleLayers)
         {
-            foreach (int clientLayer in new[] { client, clientParts }) Assert.True(Engine.Physics.GetIgnoreLayerCollision(serverLayer, clientLayer));
+            foreach (int other in vehicleLayers.Concat(sceneryLayers))
+            {
+                Assert.False(Engine.Physics.GetIgnoreLayerCollision(vehicle, other), $"layers {vehicle} and {other} pass through each other");
+            }
         }
-
-        foreach (string scenery in SkyrendNativeGlobals.defaultCollisionLayerNames)
-        {
-            int layer = SkyrendNativeGlobals.layerFor(scenery);
-            Assert.False(Engine.Physics.GetIgnoreLayerCollision(server, layer));
-            Assert.False(Engine.Physics.GetIgnoreLayerCollision(client, layer));
-        }
-
-        Assert.False(Engine.Physics.GetIgnoreLayerCollision(server, serverParts));
-        Assert.False(Engine.Physics.GetIgnoreLayerCollision(client, clientParts));
     }
 }

@@ -1,5 +1,6 @@
--- A match played in this process: the in-process server and the local player's client, which is the live half of
--- a combined client and server process, so the server's physics step reaches it.
+-- A match played in this process: the in-process server, in a world of its own, and the local player's client, in
+-- the window's world, which is the live half of a combined client and server process, so the server's physics step
+-- reaches it.
 local SkyrendClientTable = require("apps.skyrend.client.SkyrendClientTable")
 local SkyrendContracts = require("apps.skyrend.client.SkyrendContracts")
 local SkyrendConfigs = require("apps.skyrend.shared.SkyrendConfigs")
@@ -81,8 +82,8 @@ function SkyrendLocalMatch.start()
   local match = { index = matchCount, options = { mode = SkyrendLocalMatch.gameMode } }
   match.configContext = SkyrendConfigs.createConfigContext()
   if state == nil or state.mapRoot == nil then
-    -- The client's variant of the map: the server's colliders and surfaces with the client's materials and
-    -- environment, which one process running both needs.
+    -- The client's variant of the map, in the window's world: its materials and environment, and its colliders for
+    -- the client's own aircraft. The server has its own variant in its own world.
     match.mapRoot = Skyrend.MapScenes.addToActiveScene(SkyrendBotMatch.mapTemplateName, false)
   else
     match.mapRoot = state.mapRoot
@@ -105,7 +106,10 @@ function SkyrendLocalMatch.start()
   if not match.socketHolder:startOnLoopback(0) then
     error("the local match server could not bind a loopback port", 0)
   end
-  match.server = Skyrend.SkyrendNativeServerRealtimeSimulation(match.serverTable)
+  -- The server lives in a world of its own, with its own map, physics and clock; its Lua logic runs in this app.
+  match.serverWorld = Skyrend.LocalMatchServerWorld()
+  match.serverWorld:addMap(SkyrendBotMatch.mapTemplateName)
+  match.server = match.serverWorld:buildServer(match.serverTable)
   match.server:start(match.socketHolder)
   match.client, match.clientTable = SkyrendLocalMatch.buildClient({
     accountId = SkyrendLocalMatch.playerAccountId, matchId = matchId,
@@ -114,7 +118,7 @@ function SkyrendLocalMatch.start()
     port = match.socketHolder.boundPort,
     notify = function(name, ...) SkyrendLocalMatch.onClientNotice(match, name, ...) end,
   })
-  -- The server's physics step reaches the player's client, which may show the server's own states.
+  -- The server's physics advance reaches the player's client, which may show the server's own states.
   Skyrend.SkyrendComposition.joinLocalMatch(match.server, match.client)
   match.client:start()
   match.contract = SkyrendContracts.newKillContract()
@@ -173,7 +177,7 @@ function SkyrendLocalMatch.resultBanner(result)
   return title, score .. "Press " .. KeyDisplayNames.of(SkyrendLocalMatch.newMatchKey) .. " for a new match"
 end
 
--- The server and its socket go; the client stays, with what it shows.
+-- The server, its socket and its world go; the client stays, with what it shows.
 local function stopServer(match, reason)
   if match.server ~= nil then
     local server = match.server
@@ -183,6 +187,11 @@ local function stopServer(match, reason)
   if match.socketHolder ~= nil then
     match.socketHolder:close()
     match.socketHolder = nil
+  end
+  if match.serverWorld ~= nil then
+    local serverWorld = match.serverWorld
+    match.serverWorld = nil
+    serverWorld:close()
   end
 end
 

@@ -30,8 +30,8 @@ function SkyrendTestMission.scriptTable()
 
   return {
     nativeTypeForNative = SkyrendTestMission.nativeType,
-    dispatchStartForNative = function()
-      local native = Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation
+    dispatchStartForNative = function(context)
+      local native = context.simulation
       native:spawnMissionWaypointForLua({
         waypointId = SkyrendTestMission.objectiveId, position = at(0, 500, 800), triggerRadius = 100, removeOnTrigger = true,
         failRadius = 0, directionTargetAngleThreshold = 5,

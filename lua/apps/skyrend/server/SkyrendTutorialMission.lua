@@ -40,12 +40,15 @@ function SkyrendTutorialMission.scriptTable(playerAccountId)
     Engine.Debug.Log("[Lua] tutorial: " .. text)
   end
 
+  -- The match server running the lesson, as its start handed it over.
   local function native()
-    return Skyrend.SkyrendNativeServerRealtimeSimulation.globalServerSimulation
+    return mission.server
   end
 
   local function player()
-    return vehicleOf(native(), function(vehicle) return vehicle.ownerAccountId == playerAccountId end)
+    local server = native()
+    if server == nil then return nil end
+    return vehicleOf(server, function(vehicle) return vehicle.ownerAccountId == playerAccountId end)
   end
 
   local enter = {}
@@ -135,7 +138,8 @@ function SkyrendTutorialMission.scriptTable(playerAccountId)
 
   return {
     nativeTypeForNative = SkyrendTutorialMission.nativeType,
-    dispatchStartForNative = function()
+    dispatchStartForNative = function(context)
+      mission.server = context.simulation
       hear("started")
       return nil
     end,

@@ -36,6 +36,22 @@ public sealed partial class KotlinLuaRuntimeDriver
     /// <summary>The driver state of the world this thread runs in.</summary>
     internal static WorldState state => GameWorld.current.part<WorldState>();
 
+    /// <summary>
+    /// Lets <paramref name="world"/> run its Lua logic in the app of the thread's world: the same Lua runtime (with its
+    /// time-scale registry), launch arguments, error handling and hooks, so that a host built there from the app's
+    /// tables (a local match's server beside its client) calls back into the app as it would in the app's own world.
+    /// The world keeps its own objects, scenes, physics, clock and settings.
+    /// </summary>
+    public static void shareAppWith(GameWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        GameWorld app = GameWorld.current;
+        if (ReferenceEquals(world, app)) throw new ArgumentException("a world cannot share its own app", nameof(world));
+        world.setPart(app.part<WorldState>());
+        LuaBridge.shareHandlers(app, world);
+        RuntimeHooks.share(app, world);
+    }
+
     public static string pendingCrossLaunchContextJsonString
     {
         get => state.pendingCrossLaunchContextJsonString;

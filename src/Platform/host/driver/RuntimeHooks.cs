@@ -29,6 +29,9 @@ public static class RuntimeHooks
 
     static Hooks hooks => GameWorld.current.part<Hooks>();
 
+    /// <summary><paramref name="to"/> raises the hooks installed in <paramref name="from"/> (one app serves both worlds).</summary>
+    internal static void share(GameWorld from, GameWorld to) => to.setPart(from.part<Hooks>());
+
     /// <summary>Both socket back-ends close every open UDP socket.</summary>
     public static event Action? closingAllUdpSockets
     {

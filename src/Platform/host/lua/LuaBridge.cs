@@ -34,6 +34,9 @@ public sealed partial class LuaBridge : IDisposable
 
     static WorldHandlers handlers => GameWorld.current.part<WorldHandlers>();
 
+    /// <summary><paramref name="to"/> calls out to the handlers of <paramref name="from"/> (one app serves both worlds).</summary>
+    internal static void shareHandlers(GameWorld from, GameWorld to) => to.setPart(from.part<WorldHandlers>());
+
     /// <summary>
     /// The message handler of every protected call into Lua: it receives the error value first on the stack.
     /// Null uses the default, which turns the error into its traceback.

@@ -24,6 +24,7 @@ public partial class NativeServerRealtimeSimulation
     /// </summary>
     public void updateIfNeeded()
     {
+        using var inWorld = world.enter();
         Engine.FramePhase outer = Engine.FramePhases.enter(Engine.FramePhase.server);
         try
         {

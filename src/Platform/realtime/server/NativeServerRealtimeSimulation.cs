@@ -25,6 +25,12 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
     public bool logReliableStateDisconnects = true;
     public readonly bool isLocalClientSimulation;
 
+    /// <summary>
+    /// The world the server was built in, which holds its scene, colliders and clock: its entry points (start, the
+    /// frame, the teardown) run in it whichever world calls them, so a local match's client can drive it from its own.
+    /// </summary>
+    public Engine.GameWorld world { get; } = Engine.GameWorld.current;
+
     /// <summary>The Lua table the host was built from; its functions are called with it as self.</summary>
     public readonly LuaTable lua;
     public readonly string matchId;
@@ -166,6 +172,7 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
     public void start(NativeServerRealtimeSimulationSocketHolder socketHolder)
     {
         ArgumentNullException.ThrowIfNull(socketHolder);
+        using var inWorld = world.enter();
         timeScale.reset();
         this.socketHolder = socketHolder;
         onStart();
@@ -309,6 +316,7 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
     /// <summary>The Lua app has torn the match down: every client is told, at once, and the script and the replay are let go.</summary>
     public void dispatchOnDestroyFromLua(string reason, string? errorIdOrNull)
     {
+        using var inWorld = world.enter();
         if (!simulationContext.isCombinedClientServer) timeScale.reset();
         foreach (var client in new List<ConnectedClient>(clients))
         {
