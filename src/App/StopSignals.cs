@@ -45,6 +45,9 @@ public sealed class StopSignals : IDisposable
         context.Cancel = true;
         signalExitCode = exitCode;
         signalName = name;
+        // A frame at max speed steps the match for seconds: it ends at its next step instead, so the stop comes
+        // before the match can end on its own and leave a result.
+        Application.requestStop();
         lateStop = new Timer(_ =>
         {
             Console.Error.WriteLine("Stopped by " + name + " without an orderly stop: the frame did not end within "

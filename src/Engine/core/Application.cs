@@ -84,6 +84,15 @@ public static class Application
     /// <summary>True once <see cref="Quit"/> was called.</summary>
     public static bool isQuitting => running.isQuitting;
 
+    /// <summary>
+    /// True once a stop was asked from outside the main thread (a signal), before the main thread quits: work that
+    /// runs many steps in one frame ends its frame early so the quit comes at once, not after a whole budget of steps.
+    /// </summary>
+    public static bool isStopRequested => running.stopRequested;
+
+    /// <summary>Asks for a stop from any thread; the main thread still quits in order (see <see cref="Quit"/>).</summary>
+    public static void requestStop() => running.stopRequested = true;
+
     /// <summary>The exit code the process ends with after a quit.</summary>
     public static int exitCode => running.exitCode;
 
@@ -160,6 +169,8 @@ public sealed class AppProcess
     internal string? dataPath;
     internal string? persistentDataPath;
     internal bool isQuitting;
+    // Set by a signal's thread, read by the main thread.
+    internal volatile bool stopRequested;
     internal int exitCode;
     internal bool isFocused = true;
     internal Action? lowMemory;
@@ -179,6 +190,7 @@ public sealed class AppProcess
     internal void reset()
     {
         isQuitting = false;
+        stopRequested = false;
         isFocused = true;
         exitCode = 0;
         platform = detectPlatform();

@@ -42,7 +42,7 @@ public partial class NativeServerRealtimeSimulation
         if (runAtMaxSimulationSpeed)
         {
             float step = NativeSimulationGlobals.realtimeSimulationFixedDeltaTime;
-            while (runAtMaxSimulationSpeed && processClock() - now < maxSpeedFrameBudgetSeconds)
+            while (runAtMaxSimulationSpeed && processClock() - now < maxSpeedFrameBudgetSeconds && !Engine.Application.isStopRequested)
             {
                 dispatchUpdate(step, step);
                 settleHeapIfDue();
