@@ -124,11 +124,13 @@ public static class Application
         remove => running.pauseChanged -= value;
     }
 
-    /// <summary>Asks the loop to end after the current frame; the process exits with <paramref name="code"/>.</summary>
+    /// <summary>Asks the loop to end after the current frame; the process exits with <paramref name="code"/>, unless an earlier quit asked for a code other than 0, which stands.</summary>
     public static void Quit(int code = 0)
     {
+        // A quit that carries a failure or a signal's code keeps it: the plain quits that follow as the app closes
+        // (the Lua app's own, the driver's) must not turn it into a clean exit.
+        if (!running.isQuitting || running.exitCode == 0) running.exitCode = code;
         running.isQuitting = true;
-        running.exitCode = code;
     }
 
     /// <summary>Called by back-ends (or tests) when the window gains or loses focus.</summary>

@@ -326,6 +326,19 @@ public class LifecycleTests : EngineTestBase
         Assert.True(Application.isQuitting);
     }
 
+    [Theory]
+    [InlineData(new[] { 3 }, 3)]
+    [InlineData(new[] { 130, 0 }, 130)] // a signal's stop, then the driver's plain quit as the app closes
+    [InlineData(new[] { 0, 1 }, 1)] // a failure after a plain quit still fails the process
+    [InlineData(new[] { 1, 143 }, 1)]
+    [InlineData(new[] { 0, 0 }, 0)]
+    public void AQuitsExitCodeOtherThanZeroStandsAgainstLaterQuits(int[] codes, int exitCode)
+    {
+        foreach (int code in codes) Application.Quit(code);
+        Assert.True(Application.isQuitting);
+        Assert.Equal(exitCode, Application.exitCode);
+    }
+
     [Fact]
     public void AFocusChangeAllocatesNothingOnceWarm()
     {
