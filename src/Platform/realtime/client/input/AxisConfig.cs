@@ -33,28 +33,6 @@ public sealed class AxisConfig
     public static readonly Dictionary<string, float> defaultExponents = new() { [mouseXAxisName] = 1f, [mouseYAxisName] = 1f };
     public static readonly Dictionary<string, float> defaultDeadZones = new() { [mouseXAxisName] = 0f, [mouseYAxisName] = 0f };
 
-    // ----- mouse-delta guard, once per frame -----
-    static int previousFrameIndex
-    {
-        get => mouseGuard.previousFrameIndex;
-        set => mouseGuard.previousFrameIndex = value;
-    }
-    static bool wasScreenLocking
-    {
-        get => mouseGuard.wasScreenLocking;
-        set => mouseGuard.wasScreenLocking = value;
-    }
-    static bool pendingIgnoredMouseDelta
-    {
-        get => mouseGuard.pendingIgnoredMouseDelta;
-        set => mouseGuard.pendingIgnoredMouseDelta = value;
-    }
-    static bool ignoreMouseDeltaThisFrame
-    {
-        get => mouseGuard.ignoreMouseDeltaThisFrame;
-        set => mouseGuard.ignoreMouseDeltaThisFrame = value;
-    }
-
     /// <summary>The axis, "Mouse X" or "Mouse Y", or the empty string for a placeholder; none reads as a placeholder.</summary>
     public readonly string? axisName;
     public readonly float? sensitivityOverride;
@@ -119,34 +97,29 @@ public sealed class AxisConfig
     /// </summary>
     public static void updateScreenLockingMouseDelta(Vector2 mouseDelta)
     {
+        var guard = mouseGuard;
         int frame = Time.frameCount;
-        if (frame == previousFrameIndex) return;
-        previousFrameIndex = frame;
-        ignoreMouseDeltaThisFrame = false;
-        if (pendingIgnoredMouseDelta && mouseDelta.Length() > 0.1f)
+        if (frame == guard.previousFrameIndex) return;
+        guard.previousFrameIndex = frame;
+        guard.ignoreMouseDeltaThisFrame = false;
+        if (guard.pendingIgnoredMouseDelta && mouseDelta.Length() > 0.1f)
         {
-            pendingIgnoredMouseDelta = false;
-            ignoreMouseDeltaThisFrame = true;
+            guard.pendingIgnoredMouseDelta = false;
+            guard.ignoreMouseDeltaThisFrame = true;
         }
 
         bool screenLocking = Cursor.lockState == CursorLockMode.Locked;
-        if (screenLocking != wasScreenLocking)
+        if (screenLocking != guard.wasScreenLocking)
         {
-            wasScreenLocking = screenLocking;
-            pendingIgnoredMouseDelta = true;
+            guard.wasScreenLocking = screenLocking;
+            guard.pendingIgnoredMouseDelta = true;
         }
     }
 
     /// <summary>This frame's mouse movement in pixels, zero while the guard ignores it.</summary>
     public static Vector2 getMouseDelta() =>
-        ignoreMouseDeltaThisFrame ? Vector2.Zero : new Vector2(Input.GetAxisRaw(mouseXAxisName), Input.GetAxisRaw(mouseYAxisName));
+        mouseGuard.ignoreMouseDeltaThisFrame ? Vector2.Zero : new Vector2(Input.GetAxisRaw(mouseXAxisName), Input.GetAxisRaw(mouseYAxisName));
 
     /// <summary>Back to a fresh process: no frame handled, cursor free, nothing ignored.</summary>
-    internal static void resetMouseDeltaGuard()
-    {
-        previousFrameIndex = -1;
-        wasScreenLocking = false;
-        pendingIgnoredMouseDelta = false;
-        ignoreMouseDeltaThisFrame = false;
-    }
+    internal static void resetMouseDeltaGuard() => GameWorld.current.setPart(new MouseDeltaGuard());
 }
