@@ -58,7 +58,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public int? shouldDebugAiForVehicleId;
     public readonly Dictionary<string, ServerLocalVehicleState> mostRecentLocalVehicleStatesByAccountId = new(StringComparer.Ordinal);
     public readonly LuaFunction notifyMatchResultFromNative = null!;
-    public Action<MissileExplodedEvent>? missileExplodedEventListener;
     public Action<CommunicationMessageType>? serverGotSendCommunicationMessageRequestCallback;
     public List<VehicleConfig> allForPlayerVehicleConfigs = new();
     public bool forceNotHaltedToReachMatchEnd;
@@ -86,29 +85,19 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public SkyrendServerSimulationPerformanceMetrics? averagePerformanceMetrics;
     public float timeSinceSentPerformanceMetrics = 100f;
     public float lastCashIncomeTickSimulationTime;
-    public readonly List<InFlightBullet> inFlightBullets = new();
     public float waitingForClientLoadUnscaledTime;
     public readonly GameModeDriver gameModeDriver = null!;
     public int nextPingId;
-    public readonly Dictionary<int, ServerLocalMissileState> localMissileStatesById = new();
-    public readonly List<ServerLocalMissileState> localMissileStates = new();
-    public readonly List<ServerLocalMissileState> localMissileStatesForRadarSensors = new();
-    public readonly List<CombinedMissileState> combinedMissileStates = new();
-
-    /// <summary>One list with two holders: the shared simulation reads the same object.</summary>
-    public readonly List<CombinedMissileState> combinedMissileStatesWithTarget = new();
     public bool allowSelfDamage = true;
     public bool allowTeamDamage;
     public bool allowSelfProximityFuze;
     public bool allowTeamProximityFuze;
-    public readonly List<DebugMissileExplosion> debugMissileExplosions = new();
     public float? localTimeToPauseMission;
     public LuaFunction? missionPromptDismissedCallback;
     public readonly Dictionary<string, ServerLocalWaypointState> localWaypointStates = new(StringComparer.Ordinal);
     public float killStreakGapDurationMultiplier = 1f;
     public int nextMissionPromptInstanceId;
     public List<ServerManagedAreaEffect> unmanagedAreaEffects = new();
-    public InProgressMissileDodge? mostRecentDodgeResult;
     public readonly Dictionary<int, ServerLocalVehicleState> localVehicleStatesById = new();
     public readonly List<ServerLocalVehicleState> localVehicleStates = new();
     public readonly List<int> pendingVehicleIdsToDestroy = new();

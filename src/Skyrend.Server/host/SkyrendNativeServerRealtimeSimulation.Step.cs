@@ -30,7 +30,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// Numbers the vehicle loops, 0 outside one: within a loop no vehicle's state is written in place (the flight
     /// steps that reuse states run before it), so what a loop worked out from a state object holds for the loop.
     /// </summary>
-    int vehicleLoop;
+    internal int vehicleLoop;
 
     /// <summary>
     /// The step's vehicles by place, built as the vehicle loop starts: nothing in the loop flies a vehicle (the flight

@@ -13,283 +13,29 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// invulnerable vehicle.
     /// </summary>
     public ApplyDamageToPartResult applyDamageToVehiclePart(VehiclePart part, AttackerInfo? attackerInfo, ServerLocalVehicleState localVehicleState,
-        int damageToPart, List<VehiclePartDamageReport> partDamageReports, bool wasFromCollision, bool allowCoreDamage, Vector3? fallOffVelocity)
-    {
-        var combined = localVehicleState.combinedVehicleState;
-        var reliable = combined.reliableState;
-        var state = reliable.getPartState(part.index);
-        int previousHp = Math.Max(part.maxHp - state.damage, 0);
-        bool isCore = part.partType == VehiclePartType.Core;
-        var zero = new ApplyDamageToPartResult { previousHp = previousHp, part = part, localVehicleState = localVehicleState };
-        // Negative damage would heal through the back door; it is refused like none.
-        if (damageToPart <= 0 || (isCore && !allowCoreDamage) || combined.isInvulnerable)
-        {
-            return zero;
-        }
-
-        float now = simulationTime;
-        if (attackerInfo != null)
-        {
-            localVehicleState.lastHitAttackerInfo = attackerInfo;
-            localVehicleState.lastHitSimulationTime = now;
-        }
-
-        bool wasBroken = state.damage >= part.maxHp;
-        if (!part.partType.canTakeDamage)
-        {
-            return part.parent is { } parent && parent.partType != VehiclePartType.Core
-                ? applyDamageToVehiclePart(parent, attackerInfo, localVehicleState, damageToPart, partDamageReports, wasFromCollision, allowCoreDamage, null)
-                : zero;
-        }
-
-        float shield = CombinedVehicleState.getCurrentShieldAmount(now, reliable.shieldAtLastEvent, reliable.lastShieldEventSimulationTime);
-        int whole = (int)MathF.Floor(shield);
-        int absorbed = isCore ? Math.Min(whole, damageToPart) : 0;
-        bool usedUp = whole > 0 && absorbed == whole;
-        // What is left of the shield is its current, decayed amount less what it took; the stored amount would undo the decay.
-        float shieldLeft = usedUp ? 0f : shield - absorbed;
-        if (damageToPart - absorbed <= 0)
-        {
-            if (absorbed >= 1)
-            {
-                combined.modifyReliableState(changed => (changed.shieldAtLastEvent, changed.lastShieldEventSimulationTime) = (shieldLeft, now));
-            }
-
-            return zero;
-        }
-
-        int newDamage = state.damage + damageToPart - absorbed;
-        int stored = Math.Min(newDamage, part.maxHp);
-        bool breaks = newDamage >= part.maxHp && (isCore || reliable.isDead);
-        var copy = state.copy();
-        bool changed;
-        if (Math.Abs(copy.damage - stored) >= 1)
-        {
-            copy.damage = stored;
-            changed = true;
-        }
-        else
-        {
-            changed = absorbed > 0;
-        }
-
-        // The map is copied only where it may change: a part already broken (a sinking wreck's core, every step)
-        // usually changes nothing.
-        Dictionary<byte, PartState>? parts = null;
-        if (part.partType.breaksOnExplodeOnly || wasBroken)
-        {
-            if (changed) (parts = new Dictionary<byte, PartState>(reliable.partStatesByIndex))[part.index] = copy;
-        }
-        else
-        {
-            parts = new Dictionary<byte, PartState>(reliable.partStatesByIndex);
-            bool fallsOff = breaks && part.partType.shouldFallOffWhenBroken;
-            if (fallsOff != copy.hasFallenOff)
-            {
-                copy.hasFallenOff = fallsOff;
-                if (fallsOff) copy.velocityWhenFallenOff = fallOffVelocity ?? combined.state.velocity;
-                changed = true;
-            }
-
-            float threshold = part.damageEffectMinDamagePercent * part.maxHp;
-            bool crossedThreshold = state.damage < threshold && stored >= threshold;
-            if ((crossedThreshold || breaks) && !isCore)
-            {
-                partDamageReports.Add(new VehiclePartDamageReport { partIndex = part.index, isBroken = breaks });
-            }
-
-            if (breaks) changed |= notifyPartChildrenParentBroke(part, parts, fallsOff);
-            if (fallsOff) part.rootSceneObject.SetActive(false);
-            if (changed) parts[part.index] = copy;
-        }
-
-        // The vehicle state counts as changed this step, so it goes out with the damage.
-        combined.stateAccess.setState(combined.state.copy());
-        if (changed)
-        {
-            combined.modifyReliableState(next =>
-            {
-                next.partStatesByIndex = parts!;
-                next.shieldAtLastEvent = shieldLeft;
-                next.lastShieldEventSimulationTime = now;
-            });
-        }
-
-        bool didBreak = breaks && !wasBroken;
-        if (didBreak)
-        {
-            if (part.partType.causesVehicleExplosionWhenBroken)
-            {
-                explodeVehicle(localVehicleState, false, wasFromCollision, false, attackerInfo);
-            }
-            else if (part.partType.eliminateVehicleWhenBroken)
-            {
-                eliminateVehicle(localVehicleState, attackerInfo, false, wasFromCollision, false, false, false);
-            }
-        }
-
-        return new ApplyDamageToPartResult
-        {
-            appliedDamage = stored - state.damage, previousHp = previousHp, part = part, didBreak = didBreak, localVehicleState = localVehicleState,
-        };
-    }
-
-    /// <summary>
-    /// Marks every part below a broken part (and, when it came off, as taken with it) in the map being built; the
-    /// subtree of a child that has come off itself is left alone. Whether any state changed.
-    /// </summary>
-    public bool notifyPartChildrenParentBroke(VehiclePart part, Dictionary<byte, PartState> partStatesByIndex, bool parentHasFallenOff)
-    {
-        bool changed = false;
-        foreach (var child in part.children)
-        {
-            var state = partStatesByIndex.TryGetValue(child.index, out var existing) ? existing : new PartState();
-            if (state.hasFallenOff) continue;
-            if ((parentHasFallenOff && !state.parentHasFallenOff) || !state.parentIsBroken)
-            {
-                var copy = state.copy();
-                copy.parentIsBroken = true;
-                copy.parentHasFallenOff = state.parentHasFallenOff || parentHasFallenOff;
-                partStatesByIndex[child.index] = copy;
-                changed = true;
-            }
-
-            changed |= notifyPartChildrenParentBroke(child, partStatesByIndex, parentHasFallenOff);
-        }
-
-        return changed;
-    }
+        int damageToPart, List<VehiclePartDamageReport> partDamageReports, bool wasFromCollision, bool allowCoreDamage, Vector3? fallOffVelocity) => damage.applyDamageToVehiclePart(part, attackerInfo, localVehicleState, damageToPart, partDamageReports, wasFromCollision, allowCoreDamage, fallOffVelocity);
 
     /// <summary>
     /// Scripted damage: each named part takes its share of its hit points (never the core through here), then the
     /// core takes the override's core damage. Parts the rig does not have are skipped.
     /// </summary>
-    public TriggerConcussionExplosionResult applyDamageOverride(DamageOverride damageOverride, ServerLocalVehicleState localVehicleState, AttackerInfo? attackerInfo)
-    {
-        var combined = localVehicleState.combinedVehicleState;
-        bool wasDead = combined.reliableState.isDead;
-        var reports = new List<VehiclePartDamageReport>();
-        var rayResults = new List<CastDamageRayResult>();
-        float partsDamage = 0f;
-        foreach (var overridePart in damageOverride.parts)
-        {
-            if (combined.locators.getPartForLookup(overridePart.partLookup, combined.vehicleInfo.debugString, true) is not { } part) continue;
-            int toPart = (int)MathF.Round(overridePart.damagePercent * part.maxHp, MidpointRounding.ToEven);
-            applyDamageToVehiclePart(part, attackerInfo, localVehicleState, toPart, reports, false, false, null);
-            partsDamage += toPart;
-            var result = new CastDamageRayResult { nearestDistance = 0f };
-            result.damageRayHits.Add(new DamageRayHit
-            {
-                part = part, localVehicleState = localVehicleState, damageToPart = toPart,
-                relativeLocation = localVehicleState.getRelativeSceneLocation(part.rootTransform.position), relativeNormal = Vectors.up,
-            });
-            rayResults.Add(result);
-        }
-
-        int core = 0;
-        if (damageOverride.coreDamage > 0)
-        {
-            core = damageOverride.coreDamage;
-            applyCoreDamage(localVehicleState, core, attackerInfo, reports, false, 0f);
-        }
-
-        var report = awardDamageScore(attackerInfo, localVehicleState, null, core, 0, wasDead, null);
-        return new TriggerConcussionExplosionResult
-        {
-            castDamageRayResults = rayResults, referenceLocalVehicleState = localVehicleState, coreDamage = core, partsDamage = partsDamage,
-            vehicleDamageReport = report, isDeadAfterDamage = combined.reliableState.isDead, wasDead = wasDead,
-        };
-    }
+    public TriggerConcussionExplosionResult applyDamageOverride(DamageOverride damageOverride, ServerLocalVehicleState localVehicleState, AttackerInfo? attackerInfo) => damage.applyDamageOverride(damageOverride, localVehicleState, attackerInfo);
 
     /// <summary>
     /// Lets every broken detachable part come off, and as many more intact ones, picked at random, as asked (or as
     /// there are). Parts below each detached one are told.
     /// </summary>
-    public void removeBrokenAndExtraRandomParts(ServerLocalVehicleState localVehicleState, int extraRandomPartsCount)
-    {
-        var combined = localVehicleState.combinedVehicleState;
-        var reliable = combined.reliableState.copy();
-        var parts = new Dictionary<byte, PartState>(reliable.partStatesByIndex);
-        reliable.partStatesByIndex = parts;
-
-        var detachable = new List<VehiclePart>();
-        foreach (var part in combined.locators.parts)
-        {
-            if (part.partType.shouldFallOffWhenBroken && part.partType.canTakeDamage && !stateIn(parts, part).hasFallenOff) detachable.Add(part);
-        }
-
-        var intact = detachable.FindAll(part => stateIn(parts, part).damage < part.maxHp);
-        int count = Math.Min(extraRandomPartsCount, intact.Count);
-        var picked = new HashSet<byte>();
-        for (int i = 0; i < count; i++)
-        {
-            int index = ServerRandom.generator.Range(0, intact.Count);
-            picked.Add(intact[index].index);
-            intact.RemoveAt(index);
-        }
-
-        var velocity = combined.state.velocity;
-        foreach (var part in detachable)
-        {
-            var state = stateIn(parts, part);
-            if (state.damage < part.maxHp && !picked.Contains(part.index)) continue;
-            var copy = state.copy();
-            copy.hasFallenOff = true;
-            copy.velocityWhenFallenOff = velocity;
-            parts[part.index] = copy;
-            notifyPartChildrenParentBroke(part, parts, true);
-            part.rootSceneObject.SetActive(false);
-        }
-
-        combined.reliableStateAccess.setState(reliable);
-    }
-
-    static PartState stateIn(Dictionary<byte, PartState> parts, VehiclePart part) => parts.GetValueOrDefault(part.index) ?? PartState.defaultValue;
+    public void removeBrokenAndExtraRandomParts(ServerLocalVehicleState localVehicleState, int extraRandomPartsCount) => damage.removeBrokenAndExtraRandomParts(localVehicleState, extraRandomPartsCount);
 
     /// <summary>A dead aircraft sheds one or two intact detachable parts, and every broken one, every quarter to three quarters of a second.</summary>
-    public void updateVehicleDisintegration(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds)
-    {
-        if (!localVehicleState.combinedVehicleState.reliableState.isDead) return;
-        localVehicleState.timeUntilNextDisintegrationPartDetachment -= deltaTimeSeconds;
-        if (localVehicleState.timeUntilNextDisintegrationPartDetachment > 0f) return;
-        localVehicleState.timeUntilNextDisintegrationPartDetachment = ServerRandom.generator.Range(0.25f, 0.75f);
-        removeBrokenAndExtraRandomParts(localVehicleState, ServerRandom.generator.Range(1, 3));
-    }
+    public void updateVehicleDisintegration(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds) => damage.updateVehicleDisintegration(localVehicleState, deltaTimeSeconds);
 
     /// <summary>Starts the pilot's ejection of a living vehicle, once.</summary>
-    public void beginVehicleEjection(ServerLocalVehicleState localVehicleState)
-    {
-        var combined = localVehicleState.combinedVehicleState;
-        if (combined.reliableState.isDead || combined.reliableState.ejectionStartedAtTime.HasValue) return;
-        float now = simulationTime;
-        combined.modifyReliableState(state => state.ejectionStartedAtTime = now);
-    }
+    public void beginVehicleEjection(ServerLocalVehicleState localVehicleState) => damage.beginVehicleEjection(localVehicleState);
 
     /// <summary>
     /// An aircraft's pilot leaves once the eject input is complete or the auto-eject time has passed since its
     /// elimination; the seat's delay later the vehicle dies, credited as an ejection.
     /// </summary>
-    public void updateEjectionForVehicle(ServerLocalVehicleState localVehicleState)
-    {
-        var combined = localVehicleState.combinedVehicleState;
-        if (combined.state.aircraftState is not { } aircraft) return;
-        var reliable = combined.reliableState;
-        float now = simulationTime;
-        bool autoEject = reliable.eliminatedAtTime is { } eliminatedAt
-                         && MathF.Max(SkyrendGlobals.current.autoEjectTime - MathF.Max(now - eliminatedAt, 0f), 0f) <= 0.0001f;
-        if (reliable.ejectionStartedAtTime is { } startedAt)
-        {
-            if (now - startedAt > SkyrendGlobals.current.ejectionSeatDelay && !reliable.isDead)
-            {
-                handleVehicleWillDie(localVehicleState, false, false, true, false, false, null);
-                // Captures a copy of this block: capturing the method's own would make the closure on every call.
-                float ejectedAt = now;
-                combined.modifyReliableState(state => state.ejectedAtTime = ejectedAt);
-            }
-        }
-        else if (aircraft.ejectionProgressPercent >= 1f || autoEject)
-        {
-            beginVehicleEjection(localVehicleState);
-        }
-    }
+    public void updateEjectionForVehicle(ServerLocalVehicleState localVehicleState) => damage.updateEjectionForVehicle(localVehicleState);
 }

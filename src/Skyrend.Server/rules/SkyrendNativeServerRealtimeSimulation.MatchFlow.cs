@@ -392,7 +392,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             return next;
         });
 
-    static void modifyTeamState(SimulationStateAccess<MatchTeamState> team, Action<MatchTeamState> change) =>
+    internal static void modifyTeamState(SimulationStateAccess<MatchTeamState> team, Action<MatchTeamState> change) =>
         team.modifyState(state =>
         {
             var next = state.copy();

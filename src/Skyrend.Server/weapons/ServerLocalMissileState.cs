@@ -34,10 +34,10 @@ public partial class ServerLocalMissileState : GameRulesMissile
     public readonly MissileConfig missileConfig;
     // Launch overrides; a script may replace them while the missile flies.
     public ActivateModuleOverrides? overrides;
-    public SkyrendNativeServerRealtimeSimulation.MissileProximityResult? bestProximityResult;
+    public MissileProximityResult? bestProximityResult;
 
     /// <summary>The closest approach last let go, written again by the next one: only this record ever held it.</summary>
-    internal SkyrendNativeServerRealtimeSimulation.MissileProximityResult? spentProximityResult;
+    internal MissileProximityResult? spentProximityResult;
 
     /// <summary>Where the missile was at the end of the last gameplay step; at first where it was made.</summary>
     public PreviousMissileState previousMissileState;

@@ -2,95 +2,22 @@ using System.Numerics;
 
 namespace Skyrend;
 
-/// <summary>Flares and chaff: the server spends the flares, knocks back enemy locks, tells the clients and keeps the chaff clouds.</summary>
 public partial class SkyrendNativeServerRealtimeSimulation
 {
+    internal CountermeasureSystem countermeasures => field ??= new CountermeasureSystem(this);
+
     /// <summary>
     /// Drops flares unless the cooldown runs or no whole flare is left. A flare comes from the recharging stock as it
     /// stands now, recharge included, while that holds a whole flare, else from the non-recharging stock.
     /// </summary>
-    public void deployFlaresForVehicle(ServerLocalVehicleState localVehicleState)
-    {
-        var combined = localVehicleState.combinedVehicleState;
-        var reliable = combined.reliableState;
-        float now = simulationTime;
-        float cooldown = combined.combinedVehicleOnlyStats.flareCooldown() * combined.getFlareCooldownMultiplier();
-        if ((reliable.lastFlareDeploymentSimulationTime is { } last && now - last <= cooldown) || combined.getCurrentFlareAmmo() < 1)
-        {
-            return;
-        }
-
-        float partial = combined.getPartialCurrentFlareAmmo();
-        var location = combined.resolveLocation();
-        combined.modifyReliableState(state =>
-        {
-            state.lastFlareDeploymentSimulationTime = now;
-            state.lastFlareDeploymentLocation = location;
-            if (partial >= 1f)
-            {
-                state.partialFlareAmmoAtLastDeployment = partial - 1f;
-            }
-            else
-            {
-                state.partialFlareAmmoAtLastDeployment = partial;
-                state.nonRechargingFlareAmmo = Math.Max(0, state.nonRechargingFlareAmmo - 1);
-            }
-        });
-
-        float reduction = combined.combinedVehicleOnlyStats.flareLockProgressReduction();
-        if (reduction > 0.001f)
-        {
-            knockBackLocksOn(localVehicleState.id, reduction);
-        }
-
-        localVehicleState.handleEvent(new OnFlareEvent());
-        broadcastMessage(new EmitCountermeasureUdpMessage { vehicleId = localVehicleState.id, simulationTime = now, useSpecialFlares = false },
-            shouldRecord: true, shouldSend: true);
-        localVehicleState.countermeasureLaunchedCallback?.Invoke();
-    }
-
-    /// <summary>Every lock held on the vehicle loses the reduction, down to 0.</summary>
-    void knockBackLocksOn(int vehicleId, float reduction)
-    {
-        foreach (var other in localVehicleStates)
-        {
-            var locks = other.combinedVehicleState.uncontrolledState.missileLockStatesByTargetId;
-            if (!locks.TryGetValue(vehicleId, out var held))
-            {
-                continue;
-            }
-
-            var reduced = held.copy();
-            reduced.lockProgress = MathF.Max(0f, held.lockProgress - reduction);
-            other.combinedVehicleState.modifyUncontrolledState(state =>
-                state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>(state.missileLockStatesByTargetId) { [vehicleId] = reduced });
-        }
-    }
+    public void deployFlaresForVehicle(ServerLocalVehicleState localVehicleState) => countermeasures.deployFlaresForVehicle(localVehicleState);
 
     /// <summary>
     /// A replicated chaff cloud at the position and its area effect, which defeats enemy radar missiles inside it; the
     /// area-effect step applies it each step and removes both when the duration has passed.
     /// </summary>
-    public void spawnChaffCloud(Vector3 position, float radius, float cloudDuration, int originatingVehicleId)
-    {
-        int id = getNextStateId();
-        var cloud = new ChaffCloudState
-        {
-            chaffCloudId = id, location = position, radius = radius, sourceVehicleId = originatingVehicleId, simulationExpirationTime = simulationTime + cloudDuration,
-        };
-        createSimulationState(cloud, 1, false, id, true, "chaff cloud of vehicle " + originatingVehicleId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        unmanagedAreaEffects.Add(new ServerManagedAreaEffect
-        {
-            areaEffect = new ChaffCloudAreaEffect(radius, position), spawnAtTime = simulationTime, lifetime = cloudDuration, chaffCloudState = cloud,
-        });
-    }
+    public void spawnChaffCloud(Vector3 position, float radius, float cloudDuration, int originatingVehicleId) => countermeasures.spawnChaffCloud(position, radius, cloudDuration, originatingVehicleId);
 
     /// <summary>Advances every vehicle's active countermeasures and drops the spent ones.</summary>
-    public void updateActiveCountermeasures(float deltaTimeSeconds)
-    {
-        foreach (var vehicle in localVehicleStates)
-        {
-            vehicle.activeCountermeasuresState.update(skyrendSharedSimulation, deltaTimeSeconds);
-        }
-    }
+    public void updateActiveCountermeasures(float deltaTimeSeconds) => countermeasures.updateActiveCountermeasures(deltaTimeSeconds);
 }

@@ -16,7 +16,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         lua("VEHICLE_ID = " + vehicle.id);
         bridge.setGlobal("COMBINED", vehicle.combinedVehicleState);
         var dodge = new InProgressMissileDodge { missileId = 77, nearestDistance = 12.5f, dodged = true };
-        server.mostRecentDodgeResult = dodge;
+        server.dodgeGrading.mostRecentDodgeResult = dodge;
 
         lua("""
             CALLS = {

@@ -1,0 +1,339 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// Which enemies each vehicle is aware of: its detection bubble and cone, blocked by scenery and radar-obscuring
+/// effects, shared with teammates for half a second; and the radar pings mission scripts pin on vehicles and waypoints.
+/// </summary>
+internal sealed class AwarenessSystem
+{
+    readonly SkyrendNativeServerRealtimeSimulation host;
+
+    public AwarenessSystem(SkyrendNativeServerRealtimeSimulation host) => this.host = host;
+
+    /// <summary>Seconds an own or a shared sighting keeps a target known.</summary>
+    const float sightingSeconds = 0.5f;
+    const float minConeDegrees = 0.001f;
+
+    readonly Dictionary<int, LocalVehicleAwareness> awarenessBeingBuilt = new();
+    readonly List<int> awareTargetIdsBeingBuilt = new();
+
+    /// <summary>Entries an update dropped, written again for the next targets met; nobody but the records' maps holds one.</summary>
+    readonly Stack<LocalVehicleAwareness> freeAwarenessEntries = new();
+
+    // More free entries than a match's vehicles drop between two sightings are never needed.
+    const int maxFreeAwarenessEntries = 256;
+
+    LocalVehicleAwareness newAwarenessEntry()
+    {
+        if (!freeAwarenessEntries.TryPop(out var entry)) return new LocalVehicleAwareness();
+        entry.buildUp = 0f;
+        entry.sharedAwarenessBuildup = 0f;
+        entry.hasIdentification = false;
+        return entry;
+    }
+
+    /// <summary>
+    /// At the vehicle's vision rate, rebuilds what it is aware of from its own sightings and its teammates', and
+    /// replaces its replicated awareness state.
+    /// </summary>
+    public void updateVehicleAwareness(VehicleInfo perspectiveVehicleInfo, CombinedVehicleState perspectiveCombinedVehicleState, List<PotentialLock> potentialLocks,
+        Vector3 perspectiveCenter, ServerLocalVehicleState perspectiveLocalVehicleState)
+    {
+        var combined = perspectiveCombinedVehicleState;
+        var record = perspectiveLocalVehicleState;
+        if (combined.parentVehicleId != null || combined.vehicleConfig.usesSimpleMovement)
+        {
+            return;
+        }
+
+        float now = host.simulationTime;
+        if (!record.visionUpdateSpread.consumeActivation(now, combined.vehicleConfig.targetType.visionUpdateInterval))
+        {
+            return;
+        }
+
+        // Only read back into the record's own map at the end of the update: one scratch map serves every update,
+        // and the targets it is aware of are gathered in one scratch list before any new state is made.
+        var localMap = awarenessBeingBuilt;
+        localMap.Clear();
+        var aware = awareTargetIdsBeingBuilt;
+        aware.Clear();
+
+        if (combined.isDeadOrReturningToBase)
+        {
+            finishAwarenessUpdate(record, localMap, aware, 0f, now);
+            return;
+        }
+
+        float elapsed = record.lastVisionUpdateTime is { } last ? now - last : 0f;
+        float sweep = combined.getWingSweepPercent();
+        var stats = combined.combinedVehicleOnlyStats;
+        float baseRadius = stats.baseDetectionRadius(sweep);
+        float coneDegrees = stats.coneDetectionDegrees(sweep);
+        float coneRange = stats.coneDetectionRange(sweep);
+        var forward = Rotations.Rotate(combined.resolveRotation(), Vectors.forward);
+        // A target's cosine off the nose below this puts it outside the cone for sure, without its arc cosine.
+        float coneCosineLimit = UnityExtensions.cosineSurelyBeyondAngle(coneDegrees);
+
+        var known = record.localAwarenessStatesByVehicleId;
+        // Who shares a sighting holds for the whole update (it changes no vehicle): gathered at the first sighting.
+        var teammates = awareTeammatesBeingBuilt;
+        teammates.Clear();
+        bool teammatesGathered = false;
+        // Each entry is met at most once (a target is listed once, and only teammates' maps are written meanwhile):
+        // once all have been met, the targets left hold none, and nothing more is looked up.
+        int knownUnmet = known.Count;
+        foreach (var potential in potentialLocks)
+        {
+            // Out of both sensors, a target this vehicle holds no entry for is passed over whatever else holds for it
+            // (see below), so most of a crowd costs its distance alone: no angle, no look at the target's records.
+            float distance = potential.distanceToTargetCenter;
+            bool inSensor = distance <= baseRadius || (coneDegrees > minConeDegrees && distance <= coneRange && isInCone(forward, potential, coneDegrees, coneCosineLimit));
+            LocalVehicleAwareness? entry = null;
+            if (knownUnmet > 0 && known.TryGetValue(potential.vehicleId, out entry)) knownUnmet--;
+            if (!inSensor && entry == null && elapsed >= 0f)
+            {
+                continue;
+            }
+
+            var target = potential.combinedVehicleState;
+            if (target.teamIndex == combined.teamIndex || target.parentVehicleId != null || target.vehicleConfig.usesSimpleMovement || target.alwaysVisible)
+            {
+                continue;
+            }
+
+            bool seen = inSensor && !MissileSystem.hasObstruction(record.targetingObstructions, potential.vehicleId, SensorType.Radar)
+                                 && !potential.isBlockedByCollision(host, perspectiveCenter);
+            if (seen)
+            {
+                if (!teammatesGathered)
+                {
+                    gatherAwareTeammates(record, teammates);
+                    teammatesGathered = true;
+                }
+
+                shareSighting(teammates, potential.vehicleId, entry?.hasIdentification ?? false);
+                // The entry is the record's own and nobody else keeps it: a sighting starts it afresh in place.
+                entry ??= newAwarenessEntry();
+                entry.buildUp = sightingSeconds;
+                entry.sharedAwarenessBuildup = 0f;
+                entry.hasIdentification = true;
+                localMap[potential.vehicleId] = entry;
+                aware.Add(potential.vehicleId);
+                continue;
+            }
+
+            // A target first met unseen would start at nothing and be dropped at once (elapsed time never runs
+            // backwards), so no entry is made for it.
+            if (entry == null && elapsed >= 0f)
+            {
+                continue;
+            }
+
+            entry ??= newAwarenessEntry();
+            localMap[potential.vehicleId] = entry;
+            entry.buildUp -= elapsed;
+            entry.sharedAwarenessBuildup -= elapsed;
+            if (entry.buildUp <= 0f && entry.sharedAwarenessBuildup <= 0f)
+            {
+                localMap.Remove(potential.vehicleId);
+            }
+            else
+            {
+                aware.Add(potential.vehicleId);
+            }
+        }
+
+        teammates.Clear();
+        finishAwarenessUpdate(record, localMap, aware, record.appliedAreaJamming, now);
+    }
+
+    static bool isInCone(Vector3 forward, PotentialLock potential, float coneDegrees, float coneCosineLimit)
+    {
+        float cosine = forward.cosineBetweenDirections(potential.directionTowardsTargetCenter);
+        return !(cosine < coneCosineLimit) && UnityExtensions.angleDegreesFromCosine(cosine) <= coneDegrees;
+    }
+
+    /// <summary>The seer's teammates that can be aware, in the vehicles' order; filled for one update at a time.</summary>
+    readonly List<ServerLocalVehicleState> awareTeammatesBeingBuilt = new();
+
+    void gatherAwareTeammates(ServerLocalVehicleState seer, List<ServerLocalVehicleState> teammates)
+    {
+        foreach (var teammate in host.localVehicleStates)
+        {
+            var mate = teammate.combinedVehicleState;
+            if (teammate == seer || teammate.teamIndex != seer.teamIndex || mate.parentVehicleId != null || mate.vehicleConfig.usesSimpleMovement)
+            {
+                continue;
+            }
+
+            teammates.Add(teammate);
+        }
+    }
+
+    /// <summary>Every teammate that can be aware keeps the target for a shared half second and learns what the seer had identified.</summary>
+    void shareSighting(List<ServerLocalVehicleState> teammates, int targetId, bool seerHadIdentification)
+    {
+        foreach (var teammate in teammates)
+        {
+            if (!teammate.localAwarenessStatesByVehicleId.TryGetValue(targetId, out var shared))
+            {
+                shared = newAwarenessEntry();
+                teammate.localAwarenessStatesByVehicleId[targetId] = shared;
+            }
+
+            shared.sharedAwarenessBuildup = sightingSeconds;
+            shared.hasIdentification = shared.hasIdentification || seerHadIdentification;
+        }
+    }
+
+    /// <summary>
+    /// Stores the local map on the record and replaces the replicated awareness by one aware of <paramref name="aware"/>
+    /// (in that order) under <paramref name="areaJamming"/>, unless the published one already says exactly that: its
+    /// copy would change nothing.
+    /// </summary>
+    void finishAwarenessUpdate(ServerLocalVehicleState record, Dictionary<int, LocalVehicleAwareness> localMap, List<int> aware, float areaJamming,
+        float now)
+    {
+        record.lastVisionUpdateTime = now;
+        foreach (var (id, entry) in record.localAwarenessStatesByVehicleId)
+        {
+            // An entry the new map does not carry on is held by nobody from here on.
+            if (freeAwarenessEntries.Count < maxFreeAwarenessEntries && !(localMap.TryGetValue(id, out var kept) && ReferenceEquals(kept, entry)))
+            {
+                freeAwarenessEntries.Push(entry);
+            }
+        }
+
+        record.localAwarenessStatesByVehicleId.Clear();
+        foreach (var (id, entry) in localMap)
+        {
+            record.localAwarenessStatesByVehicleId[id] = entry;
+        }
+
+        localMap.Clear();
+
+        var access = record.combinedVehicleState.awarenessStateAccess;
+        var published = access.state;
+        if (saysTheSame(published, aware, areaJamming))
+        {
+            return;
+        }
+
+        // An earlier state of this update that nobody holds is written again, its map cleared (a cleared map takes
+        // its entries in the order they are added, as a new one does); else a copy is made with a map of its own.
+        var ownership = record.awarenessPublishOwnership;
+        var awareness = record.combinedVehicleState.exists ? ownership.takeSpare(access) : null;
+        Dictionary<int, VehicleAwareness> map;
+        if (awareness != null)
+        {
+            map = awareness.awarenessByTargetVehicleId;
+            map.Clear();
+            awareness.copyFieldsFrom(published);
+        }
+        else
+        {
+            awareness = published.copy();
+            map = new Dictionary<int, VehicleAwareness>(aware.Count);
+        }
+
+        awareness.areaJamming = areaJamming;
+        awareness.awarenessByTargetVehicleId = map;
+        foreach (int id in aware)
+        {
+            map[id] = VehicleAwareness.aware;
+        }
+
+        access.setState(awareness);
+        ownership.published(awareness);
+    }
+
+    /// <summary>Whether the awareness is of exactly these targets, in this order, each aware, under the same jamming to the bit.</summary>
+    static bool saysTheSame(VehicleAwarenessState published, List<int> aware, float areaJamming)
+    {
+        var map = published.awarenessByTargetVehicleId;
+        if (BitConverter.SingleToInt32Bits(published.areaJamming) != BitConverter.SingleToInt32Bits(areaJamming) || map.Count != aware.Count)
+        {
+            return false;
+        }
+
+        int index = 0;
+        foreach (var (id, awareness) in map)
+        {
+            if (id != aware[index++] || !awareness.hasAwareness)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether the waypoint's ping is on when a waypoint is named, else the vehicle's; false when neither is.</summary>
+    public bool isRadarPingActive(string? waypointId, int? vehicleId)
+    {
+        var mission = host.missionServerState?.state;
+        if (mission == null)
+        {
+            return false;
+        }
+
+        if (waypointId != null)
+        {
+            return mission.radarWaypointPings.Contains(waypointId);
+        }
+
+        return vehicleId is { } id && mission.radarVehiclePings.Contains(id);
+    }
+
+    /// <summary>A mission script's ping: "waypointId" or "vehicleId" (exactly one) and "setActive".</summary>
+    public void activateRadarPing(NLua.LuaTable luaInputs)
+    {
+        string? waypointId = luaInputs.getStringOrNull("waypointId");
+        int? vehicleId = luaInputs.getIntOrNull("vehicleId");
+        bool setActive = luaInputs.getBool("setActive");
+        if (waypointId == null && vehicleId == null)
+        {
+            throw new InvalidOperationException("Call to activateRadarPing without either a waypoint or vehicle id");
+        }
+
+        if (waypointId != null && vehicleId != null)
+        {
+            throw new InvalidOperationException("Call to activateRadarPing with both a waypoint and vehicle id.  Can only specify one");
+        }
+
+        if (vehicleId is { } id)
+        {
+            activateVehicleRadarPing(id, setActive);
+        }
+        else
+        {
+            activateWaypointRadarPing(waypointId!, setActive);
+        }
+    }
+
+    public void activateWaypointRadarPing(string waypointId, bool setActive)
+    {
+        bool active = isRadarPingActive(waypointId, null);
+        if (active != setActive)
+        {
+            host.modifyMissionState(mission =>
+                mission.radarWaypointPings = setActive ? [.. mission.radarWaypointPings, waypointId] : mission.radarWaypointPings.Where(id => id != waypointId).ToList());
+        }
+    }
+
+    public void activateVehicleRadarPing(int vehicleId, bool setActive)
+    {
+        bool active = isRadarPingActive(null, vehicleId);
+        if (active != setActive)
+        {
+            host.modifyMissionState(mission =>
+                mission.radarVehiclePings = setActive ? [.. mission.radarVehiclePings, vehicleId] : mission.radarVehiclePings.Where(id => id != vehicleId).ToList());
+        }
+    }
+}

@@ -1,0 +1,468 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine;
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// Missile locks: every step each vehicle's active missile slot grows or loses one lock per candidate enemy, and the
+/// result is published in its uncontrolled state for the client's display and the launch rules.
+/// </summary>
+internal sealed class LockSystem
+{
+    readonly SkyrendNativeServerRealtimeSimulation host;
+
+    public LockSystem(SkyrendNativeServerRealtimeSimulation host) => this.host = host;
+
+    const float lockedTargetSortKey = 0f;
+    const float unlockedTargetSortKey = 10000f;
+
+    /// <summary>The potential locks of one vehicle's lock update with its locked targets first, when its effects prefer them.</summary>
+    readonly List<PotentialLock> lockedFirstBeingBuilt = new();
+
+    static float lockSortKey(Dictionary<int, MissileLockState> currentLocks, PotentialLock potential) =>
+        currentLocks.TryGetValue(potential.vehicleId, out var current) && current.isLocked ? lockedTargetSortKey : unlockedTargetSortKey;
+
+    /// <summary>The targets locked in one vehicle's lock update, kept to spare the allocation.</summary>
+    readonly List<int> lockedTargetIdsBeingBuilt = new();
+
+    /// <summary>The locks one vehicle's lock update keeps, in the order its map takes them.</summary>
+    readonly List<(int targetId, MissileLockState lockState)> newLocksBeingBuilt = new();
+
+    /// <summary>The list every attacker's potential locks are built in, and the lock objects refilled for each attacker.</summary>
+    readonly List<PotentialLock> potentialLocksBeingBuilt = new();
+    readonly List<PotentialLock> potentialLockPool = new();
+
+    static readonly Comparison<PotentialLock> byAttackerAngle = static (a, b) => a.attackerAngleToTarget.CompareTo(b.attackerAngleToTarget);
+
+    /// <summary>The nose direction the locks in <see cref="potentialLocksBeingBuilt"/> were last built for.</summary>
+    Vector3 potentialLocksAttackerDirection;
+
+    /// <summary>The angles (or negated cosines) of the locks being sorted, their places, and the locks meanwhile, kept to spare the allocation.</summary>
+    float[] potentialLockAngles = new float[64];
+    int[] potentialLockOrder = new int[64];
+    PotentialLock[] potentialLockScratch = new PotentialLock[64];
+
+    // Two cosines further apart than this give different angles: the arc cosine falls by at least one radian per unit
+    // of cosine, and rounding it to a float and scaling it to degrees moves an angle by less than 5.1e-7 of cosine.
+    // Closer cosines may round to the same angle: a tie, whose order only the angles' own sort gives.
+    const double leastUntiedCosineGap = 1e-6;
+
+    /// <summary>
+    /// Puts locks made from cosines in the order <see cref="sortByAttackerAngle"/> gives them without working out an
+    /// angle: when every two cosines lie further apart than <see cref="leastUntiedCosineGap"/> no two angles are equal,
+    /// so the one order by falling cosine is the one order by rising angle. A possible tie, or a NaN, sorts the angles.
+    /// </summary>
+    internal static void sortByAttackerCosine(List<PotentialLock> locks, ref float[] keys, ref int[] order, ref PotentialLock[] scratch,
+        PotentialLock.SortOrder? lastOrder = null)
+    {
+        int count = locks.Count;
+        if (keys.Length < count) keys = new float[Math.Max(count, 2 * keys.Length)];
+        if (order.Length < count) order = new int[keys.Length];
+        if (scratch.Length < count) scratch = new PotentialLock[keys.Length];
+        var sortedKeys = keys.AsSpan(0, count);
+        var places = order.AsSpan(0, count);
+        // The attacker's last order of as many locks is nearly this one (the vehicles move little in a step): sorting
+        // from it is a few moves. Distinct keys have one order whatever the sort starts from, and any other case is
+        // told apart below and sorted by angle from the list as it came.
+        bool fromLastOrder = lastOrder != null && lastOrder.count == count && count <= PotentialLock.SortOrder.maxInsertionSorted;
+        for (int i = 0; i < count; i++)
+        {
+            int place = fromLastOrder ? lastOrder!.places[i] : i;
+            sortedKeys[i] = -locks[place].attackerCosineToTarget;
+            places[i] = place;
+        }
+
+        if (fromLastOrder)
+        {
+            insertionSort(sortedKeys, places);
+        }
+        else
+        {
+            sortedKeys.Sort(places);
+        }
+        for (int i = 1; i < count; i++)
+        {
+            // A NaN fails the comparison as well.
+            if (!((double)sortedKeys[i] - sortedKeys[i - 1] > leastUntiedCosineGap))
+            {
+                sortByAttackerAngle(locks, ref keys);
+                return;
+            }
+        }
+
+        var sorted = CollectionsMarshal.AsSpan(locks);
+        sorted.CopyTo(scratch);
+        for (int i = 0; i < count; i++) sorted[i] = scratch[places[i]];
+        Array.Clear(scratch, 0, count);
+        lastOrder?.keep(places);
+    }
+
+    /// <summary>Sorts the keys, rising, with their places alongside: a handful of moves for keys nearly in order.</summary>
+    static void insertionSort(Span<float> keys, Span<int> places)
+    {
+        for (int i = 1; i < keys.Length; i++)
+        {
+            float key = keys[i];
+            int place = places[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                places[j + 1] = places[j];
+                j--;
+            }
+
+            keys[j + 1] = key;
+            places[j + 1] = place;
+        }
+    }
+
+    /// <summary>
+    /// Puts the locks in the order <c>locks.Sort(byAttackerAngle)</c> gives them, ties included: the angles are sorted as
+    /// keys with the locks alongside by the same introspective sort, which then compares floats itself instead of
+    /// calling the comparison for every pair. With a NaN angle, which the key sort would set apart first, the
+    /// comparison sorts.
+    /// </summary>
+    internal static void sortByAttackerAngle(List<PotentialLock> locks, ref float[] angles)
+    {
+        int count = locks.Count;
+        if (angles.Length < count) angles = new float[Math.Max(count, 2 * angles.Length)];
+        var keys = angles.AsSpan(0, count);
+        for (int i = 0; i < count; i++)
+        {
+            float angle = locks[i].attackerAngleToTarget;
+            if (float.IsNaN(angle))
+            {
+                locks.Sort(byAttackerAngle);
+                return;
+            }
+
+            keys[i] = angle;
+        }
+
+        keys.Sort(CollectionsMarshal.AsSpan(locks));
+    }
+
+    /// <summary>
+    /// Every living enemy of the team as the attacker sees it, the one nearest its nose first. The list and its locks
+    /// are refilled by the next call: whoever keeps a lock longer retains it first.
+    /// </summary>
+    public List<PotentialLock> buildPotentialLocks(int excludeVehicleId, int teamIndex, Vector3 attackerCenter, Vector3 attackerDirection)
+    {
+        var result = potentialLocksBeingBuilt;
+        result.Clear();
+        potentialLocksAttackerDirection = attackerDirection;
+        foreach (var vehicle in host.localVehicleStates)
+        {
+            var combined = vehicle.combinedVehicleState;
+            if (vehicle.id == excludeVehicleId || vehicle.teamIndex == teamIndex || !combined.exists || combined.reliableState.isDead)
+            {
+                continue;
+            }
+
+            int slot = result.Count;
+            if (slot == potentialLockPool.Count)
+            {
+                potentialLockPool.Add(null!);
+            }
+
+            result.Add(potentialLockPool[slot] = buildPotentialLock(vehicle, attackerCenter, attackerDirection, potentialLockPool[slot]));
+        }
+
+        sortByAttackerCosine(result, ref potentialLockAngles, ref potentialLockOrder, ref potentialLockScratch,
+            host.getLocalVehicleStateOrNull(excludeVehicleId)?.potentialLockOrder);
+        return result;
+    }
+
+    /// <summary>The lock on the target, refilled into <paramref name="reuse"/> unless it is missing or kept by someone.</summary>
+    PotentialLock buildPotentialLock(ServerLocalVehicleState target, Vector3 attackerCenter, Vector3 attackerDirection, PotentialLock? reuse)
+    {
+        var combined = target.combinedVehicleState;
+        var snapshot = target.lockTargetSnapshot;
+        Vector3 center;
+        // The centre depends on the vehicle's own state alone while it has no parent and no scripted position (the
+        // reliable state holds that): an earlier attacker of this loop worked it out from these same records.
+        if (host.vehicleLoop != 0 && target.lockTargetSnapshotLoop == host.vehicleLoop && snapshot is { isRetained: false } && combined.parentCombinedVehicleState == null
+            && combined.exists && snapshot.holdsRecordsOf(combined, target))
+        {
+            center = snapshot.targetCenter;
+        }
+        else
+        {
+            center = combined.resolveCenter(out var rotation);
+            if (snapshot == null || snapshot.isRetained)
+            {
+                target.lockTargetSnapshot = snapshot = new PotentialLock.TargetSnapshot(combined.vehicleInfo, combined.vehicleConfig, combined.state,
+                    combined.reliableState, combined.staticState, center, Rotations.Rotate(rotation, Vectors.forward), rotation, combined, target);
+            }
+            else if (!snapshot.isCurrent(combined, target, center, rotation))
+            {
+                // No kept lock reads it, and the locks of earlier attackers are spent: the same object serves.
+                snapshot.refill(combined.vehicleInfo, combined.vehicleConfig, combined.state, combined.reliableState, combined.staticState, center,
+                    Rotations.Rotate(rotation, Vectors.forward), rotation, combined, target);
+            }
+
+            target.lockTargetSnapshotLoop = combined.parentCombinedVehicleState == null && combined.exists && combined.reliableState.positionOverride == null
+                ? host.vehicleLoop
+                : 0;
+        }
+
+        var offset = center - attackerCenter;
+        float distance = offset.Length();
+        var direction = distance > 0f ? offset / distance : Vector3.Zero;
+        float cosine = direction.cosineBetweenDirections(attackerDirection);
+
+        if (reuse == null || reuse.isRetained)
+        {
+            return new PotentialLock(target.id, distance, direction, snapshot, cosine);
+        }
+
+        reuse.refillByCosine(target.id, cosine, distance, direction, snapshot);
+        return reuse;
+    }
+
+    /// <summary>
+    /// Grows, keeps or decays the attacker's lock on each potential target with its active missile module, and
+    /// publishes the new lock map; the targets locked this step are listed on the attacker's record.
+    /// </summary>
+    public void updateMissileLockForVehicle(VehicleInfo attackerVehicleInfo, ServerLocalVehicleState attacker, CombinedVehicleState attackerCombined,
+        List<PotentialLock> potentialLocks, float deltaTimeSeconds, int? preferredTargetId, List<CombinedMissileState> inFlightMissilesNeedingGuidance,
+        bool isWeaponLockingDisabled, int additionalLocksAllowed, bool lockCountIsAmmoLimited)
+    {
+        var reliable = attackerCombined.reliableState;
+        var uncontrolled = attackerCombined.uncontrolledState;
+        var currentLocks = uncontrolled.missileLockStatesByTargetId;
+        EquippedModuleInfo? activeModule = reliable.activeSlotIndex is { } activeSlot
+            ? attackerVehicleInfo.equippedModuleInfosBySlotIndex.GetValueOrDefault(activeSlot)
+            : null;
+
+        bool guiding = false;
+        if (activeModule != null)
+        {
+            foreach (var missile in inFlightMissilesNeedingGuidance)
+            {
+                if (missile.missileStats.continuousGuidanceFieldOfView > 0.001f && missile.config.stopsLockProgressWhileGuiding
+                    && ReferenceEquals(missile.moduleConfig, activeModule.moduleConfig))
+                {
+                    guiding = true;
+                }
+            }
+        }
+
+        // The new locks are gathered in one scratch list and the map made at the end at its final size: most vehicles
+        // hold no lock in most steps, and a map grown entry by entry would make its arrays up to three times.
+        var newLocks = newLocksBeingBuilt;
+        newLocks.Clear();
+        var locked = lockedTargetIdsBeingBuilt;
+        locked.Clear();
+        var moduleConfig = activeModule?.moduleConfig;
+        if (activeModule?.missileStats is { } stats && !isWeaponLockingDisabled && moduleConfig!.canLock
+            && moduleConfig.sensorType != SensorType.LockOnAfterLaunch && !guiding)
+        {
+            if (lockCountIsAmmoLimited && reliable.activeModuleConfigIndex is { } activeIndex)
+            {
+                additionalLocksAllowed = Math.Min(additionalLocksAllowed, attackerCombined.getTotalCurrentAmmoForOrderedModuleConfigIndex(activeIndex) - 1);
+            }
+
+            float preferredProgress = preferredTargetId is { } preferredId && currentLocks.TryGetValue(preferredId, out var preferredLock)
+                ? preferredLock.lockProgress
+                : 0f;
+            // A list, not a sequence, so that walking it makes no enumerator object.
+            var ordered = potentialLocks;
+            if (attackerCombined.additionalLockPrefersLockedTargets())
+            {
+                // A stable sort by two keys (the locked first) is a split keeping each side's order: one scratch list
+                // in two passes, with no sort, closure or copy made.
+                ordered = lockedFirstBeingBuilt;
+                ordered.Clear();
+                foreach (var potential in potentialLocks)
+                {
+                    if (lockSortKey(currentLocks, potential) == lockedTargetSortKey) ordered.Add(potential);
+                }
+
+                foreach (var potential in potentialLocks)
+                {
+                    if (lockSortKey(currentLocks, potential) != lockedTargetSortKey) ordered.Add(potential);
+                }
+            }
+
+            var sensorType = moduleConfig.sensorType;
+            bool radarSensor = sensorType is SensorType.Radar or SensorType.SemiActiveRadar;
+            // Only a radar's lock is lost to the attacker's being jammed: the look through every vehicle's jam list is spared otherwise.
+            bool attackerJammed = radarSensor && host.isVehicleIdJammed(attacker.id);
+            var attackerCenter = attackerCombined.resolveCenter();
+            var attackerForward = Rotations.Rotate(attackerCombined.resolveRotation(), Vectors.forward);
+            float now = host.simulationTime;
+            // The attacker's own effects hold still through the walk: their answers are looked up once, not per target.
+            float? lockAngleOverride = attackerCombined.getLockAngleOverride();
+            float lockAngleBonus = attackerCombined.getLockAngleBonus(sensorType);
+            float lockRangeBonus = attackerCombined.getLockRangeBonus(sensorType);
+            float lockSpeedBonus = attackerCombined.getLockSpeedBonus(sensorType);
+            // Locks built for this very nose already carry the angle off it: the angle between two directions is the
+            // same whichever is named first, so it is not worked out again.
+            bool builtForThisNose = ReferenceEquals(potentialLocks, potentialLocksBeingBuilt) && attackerForward == potentialLocksAttackerDirection;
+            // A target without a lock is seen through the one field of view of no carried-over progress, and one
+            // surely outside it is passed over on its cosine: the arc cosine is kept for the targets near the edge.
+            float freshFieldOfView = CombinedVehicleState.missileFieldOfView(stats, MathF.Max(0f, preferredProgress), lockAngleOverride, lockAngleBonus);
+            float freshCosineLimit = UnityExtensions.cosineSurelyBeyondAngle(freshFieldOfView);
+            // Each current lock is met at most once (a target is listed once): once all have been met, the targets
+            // left hold none, and the walk looks nothing more up. Locks sit near the nose, which the list has first.
+            int currentLocksUnmet = currentLocks.Count;
+
+            foreach (var potential in ordered)
+            {
+                MissileLockState? current = null;
+                if (currentLocksUnmet > 0 && currentLocks.TryGetValue(potential.vehicleId, out current)) currentLocksUnmet--;
+                float distance = potential.distanceToTargetCenter;
+                bool preferred = potential.vehicleId == preferredTargetId;
+                // Out of lock range no angle brings a target into reach: one without a lock that is not preferred is
+                // passed over below whatever its angle, so its angles are not worked out (most of a crowd is far away).
+                if (!(distance < stats.lockRange) && current == null && !preferred)
+                {
+                    continue;
+                }
+
+                float cosine = builtForThisNose
+                    ? potential.attackerCosineToTarget
+                    : attackerForward.cosineBetweenDirections(potential.directionTowardsTargetCenter);
+                if (current == null && !preferred && cosine < freshCosineLimit)
+                {
+                    continue;
+                }
+
+                var target = potential.combinedVehicleState;
+                // A lock refilled with its angle carries no cosine (NaN), and its own angle serves.
+                float angle = builtForThisNose ? potential.attackerAngleToTarget : UnityExtensions.angleDegreesFromCosine(cosine);
+                float fieldOfView = current == null
+                    ? freshFieldOfView
+                    : CombinedVehicleState.missileFieldOfView(stats, MathF.Max(current.continuedLockProgressForFieldOfView, preferredProgress), lockAngleOverride,
+                        lockAngleBonus);
+                bool inReach = distance < stats.lockRange && angle <= fieldOfView;
+                if (!inReach && current == null && !preferred)
+                {
+                    continue;
+                }
+
+                // Worked out only for a target that stays in the walk: an arc cosine per target is much of the walk's cost.
+                float aspect = potential.directionTowardsTargetCenter.angleDegreesBetweenDirections(potential.targetForward);
+                float effectiveRange = stats.lockRange
+                                       * MathF.Min(target.getRadarStealthRangeMultiplierForEnemyMissile(stats), target.getIRStealthRangeMultiplierForEnemyMissile(stats))
+                                       * (1f + (aspect / 180f).clampZeroOne() * (stats.frontAspectLockRangeMultiplier - 1f))
+                                       * (1f - target.getMissileRangeResistance()).clampZeroOne()
+                                       * (1f + lockRangeBonus);
+                bool flarePause = target.reliableState.lastFlareDeploymentSimulationTime is { } flaredAt
+                                  && now - flaredAt <= target.combinedVehicleOnlyStats.flareLockingPauseTime();
+                float gainRate = 0f;
+                if (!flarePause)
+                {
+                    float jamming = target.combinedVehicleOnlyStats.flatPenaltyJamming() + target.combinedVehicleOnlyStats.jamming() * stats.lockTime
+                                    + target.awarenessState.areaJamming;
+                    float lockDuration = (jamming * (1f - stats.jammingResistance.clampZeroOne()) + stats.lockTime)
+                                         * (1f + (angle / fieldOfView.safeDivisor()).clampZeroOne() * (stats.fieldOfViewEdgeLockTimeMultiplier - 1f))
+                                         * (1f + (distance / effectiveRange.safeDivisor()).clampZeroOne() * (stats.maxRangeLockTimeMultiplier - 1f));
+                    gainRate = (1f - target.getLockSpeedResistance()) * (1f + lockSpeedBonus) / lockDuration.safeDivisor();
+                }
+
+                var lockState = attacker.lockPublishOwnership.takeLock(current);
+                lockState.lastUpdateSimulationTime = now;
+                bool obstructed = sensorType is { } sensor && MissileSystem.hasObstruction(attacker.targetingObstructions, potential.vehicleId, sensor);
+                bool lostAnyway = !(angle <= fieldOfView && distance <= effectiveRange) || (radarSensor && attackerJammed) || obstructed;
+                // The line of sight is a ray through the scenery: a target out of reach that is lost anyway gets
+                // the same rate and the same keeping of its progress whatever the ray would find, so none is cast.
+                bool blocked = (inReach || !lostAnyway) && potential.isBlockedByCollision(host, attackerCenter);
+                bool lost = blocked || lostAnyway;
+
+                float decay = -1f / stats.lockLossTime.safeDivisor();
+                float rate = preferred || additionalLocksAllowed > 0
+                    ? lost ? decay : gainRate
+                    : lost ? decay : decay * SkyrendGlobals.current.lockDecreaseRateMultipierForNonLaunchTarget;
+                lockState.changeRate = rate;
+                lockState.lockProgress = (lockState.lockProgress + rate * deltaTimeSeconds).clampZeroOne();
+                if (rate < 0f)
+                {
+                    lockState.continuedLockProgressForFieldOfView = (lockState.continuedLockProgressForFieldOfView + rate * deltaTimeSeconds).clampZeroOne();
+                }
+
+                if (additionalLocksAllowed >= 1 && !lost && !preferred)
+                {
+                    additionalLocksAllowed--;
+                }
+
+                if (!blocked && inReach)
+                {
+                    newLocks.Add((potential.vehicleId, lockState));
+                    if (lockState.isLocked)
+                    {
+                        locked.Add(potential.vehicleId);
+                    }
+                }
+                else if (lockState.lockProgress > 0f)
+                {
+                    newLocks.Add((potential.vehicleId, lockState));
+                }
+            }
+        }
+
+        int? slotIndex = reliable.activeSlotIndex;
+        if (newLocks.Count > 0 || currentLocks.Count > 0 || uncontrolled.missileLockStateSlotIndex != slotIndex)
+        {
+            publishLocks(attacker, newLocks, slotIndex);
+        }
+
+        newLocks.Clear();
+        lockedFirstBeingBuilt.Clear();
+
+        attacker.lockedTargetIds.Clear();
+        attacker.lockedTargetIds.AddRange(locked);
+    }
+
+    /// <summary>
+    /// Stores a copy of the uncontrolled state with the new lock map and slot: written into an earlier state of this
+    /// publish and its map when nobody can hold them, else made anew.
+    /// </summary>
+    static void publishLocks(ServerLocalVehicleState attacker, List<(int targetId, MissileLockState lockState)> newLocks, int? slotIndex)
+    {
+        var combined = attacker.combinedVehicleState;
+        var access = combined.uncontrolledStateAccess;
+        var ownership = attacker.lockPublishOwnership;
+        var spare = combined.exists ? ownership.takeSpare(access) : null;
+        Dictionary<int, MissileLockState> locks;
+        if (spare != null)
+        {
+            locks = spare.missileLockStatesByTargetId;
+            locks.Clear();
+        }
+        else
+        {
+            locks = new Dictionary<int, MissileLockState>(newLocks.Count);
+        }
+
+        foreach (var (targetId, lockState) in newLocks)
+        {
+            locks[targetId] = lockState;
+        }
+
+        if (spare != null)
+        {
+            spare.copyFieldsFrom(access.state);
+            spare.missileLockStatesByTargetId = locks;
+            spare.missileLockStateSlotIndex = slotIndex;
+            access.setState(spare);
+        }
+        else
+        {
+            combined.modifyUncontrolledState((locks, slotIndex), static (state, published) =>
+            {
+                state.missileLockStatesByTargetId = published.locks;
+                state.missileLockStateSlotIndex = published.slotIndex;
+            });
+        }
+
+        ownership.published(access.state);
+    }
+
+    /// <summary>The player's own vehicle never reports a lock target to Lua.</summary>
+    public bool playerVehicleHasMissileLockTarget() => false;
+}
