@@ -84,8 +84,10 @@ public class WeaponsBenchmarks
         {
             // Far behind the row, flying away from it.
             var location = new Vector3(missilesFired % missileCount * 300f, 3500f, -2000f);
-            server.spawnMissile(missileModule, location, new Vector3(0f, 0f, -450f), Quaternion.Identity, null, null, missilesFired++, 0, null, null, 1f,
-                MissileDebugMode.None, false, false, false);
+            server.spawnMissile(new MissileLaunch(missileModule, location, new Vector3(0f, 0f, -450f), Quaternion.Identity)
+            {
+                internalMissileIndex = missilesFired++,
+            });
         }
 
         server.updateMissiles(step);

@@ -246,8 +246,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         Physics.beginQueryBundle();
         try
         {
-            updateMissileLockForVehicle(vehicleInfo, vehicle, combined, potentialLocks, deltaTimeSeconds, preferredTargetId, inFlightMissiles, lockingDisabled,
-                combined.getAdditionalLockTargetCount(), combined.additionalLockCountLimitedByAmmo());
+            updateMissileLockForVehicle(vehicleInfo, vehicle, potentialLocks, deltaTimeSeconds, inFlightMissiles,
+                new LockAllowance(preferredTargetId, lockingDisabled, combined.getAdditionalLockTargetCount(), combined.additionalLockCountLimitedByAmmo()));
         }
         finally
         {

@@ -9,27 +9,15 @@ internal sealed partial class DamageSystem
 {
     /// <summary>
     /// Damages and pushes every damageable vehicle near the point (or applies the scripted damage instead), and
-    /// tells the clients when asked. Penetration, source direction and energy falloff have no effect.
+    /// tells the clients when asked.
     /// </summary>
-    public SpawnExplosionResult spawnExplosion(float maxExplosionRadius, float minExplosionRadius, float penetrationPercent, int baseDamage,
-        Vector3 sourceDirection, Vector3 direction, Vector3 surfaceNormal, SurfaceType surfaceType, Vector3 explosionLocation,
-        ServerLocalMissileState? attackerMissileState, int? baseGroundDamage, Vector3? visualExplosionLocationOverride, AttackerInfo? attackerInfo,
-        float energyFalloffAtMaxDistance, bool broadcastUdpMessage, ExplosionType explosionType, Dictionary<int, DamageOverride>? damageOverridesByVehicleId,
-        CombinedVehicleState? relativeToVehicle, float maxHitRadiusDamagePercent, float damageFalloffExponent, float damageControlsSeconds) =>
-        spawnExplosion(maxExplosionRadius, minExplosionRadius, baseDamage, direction, surfaceNormal, surfaceType, explosionLocation, attackerMissileState,
-            attackerMissileState?.combinedMissileState.missileStats, baseGroundDamage, visualExplosionLocationOverride, attackerInfo, broadcastUdpMessage,
-            explosionType, damageOverridesByVehicleId, relativeToVehicle, maxHitRadiusDamagePercent, damageFalloffExponent, damageControlsSeconds);
-
-    /// <summary>As the public form, with the stats that shape the radius damage given apart from the attacker missile.</summary>
-    SpawnExplosionResult spawnExplosion(float maxExplosionRadius, float minExplosionRadius, int baseDamage, Vector3 direction, Vector3 surfaceNormal,
-        SurfaceType surfaceType, Vector3 explosionLocation, ServerLocalMissileState? attackerMissileState, MissileStats? radiusDamageStats, int? baseGroundDamage,
-        Vector3? visualExplosionLocationOverride, AttackerInfo? attackerInfo, bool broadcastUdpMessage, ExplosionType explosionType,
-        Dictionary<int, DamageOverride>? damageOverridesByVehicleId, CombinedVehicleState? relativeToVehicle, float maxHitRadiusDamagePercent,
-        float damageFalloffExponent, float damageControlsSeconds)
+    public SpawnExplosionResult spawnExplosion(ExplosionSpec explosion)
     {
-        var visualLocation = visualExplosionLocationOverride ?? explosionLocation;
-        var results = generateExplosionResults(maxExplosionRadius, minExplosionRadius, baseDamage, baseGroundDamage, explosionLocation, attackerInfo,
-            maxHitRadiusDamagePercent, damageFalloffExponent, attackerMissileState, radiusDamageStats, damageControlsSeconds, damageOverridesByVehicleId);
+        var explosionLocation = explosion.explosionLocation;
+        var surfaceNormal = explosion.surfaceNormal;
+        var relativeToVehicle = explosion.relativeToVehicle;
+        var visualLocation = explosion.visualExplosionLocationOverride ?? explosionLocation;
+        var results = generateExplosionResults(explosion);
 
         var impacts = new Dictionary<int, ExplosionImpact>();
         foreach (var result in results)
@@ -60,11 +48,11 @@ internal sealed partial class DamageSystem
 
         var explosionEvent = new ExplosionEvent
         {
-            explosionLocation = visualLocation, surfaceNormal = surfaceNormal, direction = direction, impactsByTargetVehicleId = impacts,
-            explosionRadius = maxExplosionRadius, surfaceType = surfaceType, explosionType = explosionType, relativeLocation = relativeLocation,
+            explosionLocation = visualLocation, surfaceNormal = surfaceNormal, direction = explosion.direction, impactsByTargetVehicleId = impacts,
+            explosionRadius = explosion.maxExplosionRadius, surfaceType = explosion.surfaceType, explosionType = explosion.explosionType, relativeLocation = relativeLocation,
             relativeToVehicleId = relativeToVehicleId,
         };
-        if (broadcastUdpMessage)
+        if (explosion.broadcastUdpMessage)
         {
             host.broadcastCombatMessage(new ExplosionEventUdpMessage { simulationTime = host.simulationTime, explosionEvent = explosionEvent });
         }
@@ -73,26 +61,16 @@ internal sealed partial class DamageSystem
     }
 
     /// <summary>
-    /// One result per vehicle the explosion reaches: scripted damage for the vehicles named by the overrides
-    /// (nothing else then), else radius damage to every damageable vehicle near enough. Penetration, source direction,
-    /// energy falloff and the vehicle to guarantee a hit against have no effect.
-    /// </summary>
-    public List<TriggerConcussionExplosionResult> generateExplosionResults(float maxExplosionRadius, float minExplosionRadius, float penetrationPercent,
-        int baseDamage, Vector3 sourceDirection, int? baseGroundDamage, Vector3 explosionLocation, AttackerInfo? attackerInfo, float maxHitRadiusDamagePercent,
-        float damageFalloffExponent, ServerLocalMissileState? attackerMissileState, float damageControlsSeconds, float energyFalloffAtMaxDistance,
-        Dictionary<int, DamageOverride>? damageOverridesByVehicleId, ServerLocalVehicleState? guaranteeHitAgainstVehicle) =>
-        generateExplosionResults(maxExplosionRadius, minExplosionRadius, baseDamage, baseGroundDamage, explosionLocation, attackerInfo,
-            maxHitRadiusDamagePercent, damageFalloffExponent, attackerMissileState, attackerMissileState?.combinedMissileState.missileStats,
-            damageControlsSeconds, damageOverridesByVehicleId);
-
-    /// <summary>
     /// Radius damage is shaped by the given stats: by falloff between the two radii, by glancing-blow distances, or
     /// in full. Without stats (an explosion that no missile made) the damage is full out to the radius.
     /// </summary>
-    List<TriggerConcussionExplosionResult> generateExplosionResults(float maxExplosionRadius, float minExplosionRadius, int baseDamage, int? baseGroundDamage,
-        Vector3 explosionLocation, AttackerInfo? attackerInfo, float maxHitRadiusDamagePercent, float damageFalloffExponent,
-        ServerLocalMissileState? attackerMissileState, MissileStats? stats, float damageControlsSeconds, Dictionary<int, DamageOverride>? damageOverridesByVehicleId)
+    List<TriggerConcussionExplosionResult> generateExplosionResults(ExplosionSpec explosion)
     {
+        var (maxExplosionRadius, minExplosionRadius, baseDamage, explosionLocation) = explosion;
+        var attackerInfo = explosion.attackerInfo;
+        var attackerMissileState = explosion.attackerMissileState;
+        var stats = explosion.radiusDamageStats;
+        var damageOverridesByVehicleId = explosion.damageOverridesByVehicleId;
         var results = new List<TriggerConcussionExplosionResult>();
         if (damageOverridesByVehicleId != null)
         {
@@ -121,7 +99,7 @@ internal sealed partial class DamageSystem
         foreach (var vehicle in candidates)
         {
             var combined = vehicle.combinedVehicleState;
-            int damageValue = combined.vehicleConfig.usesSimpleMovement && baseGroundDamage is { } ground ? ground : baseDamage;
+            int damageValue = combined.vehicleConfig.usesSimpleMovement && explosion.baseGroundDamage is { } ground ? ground : baseDamage;
             int previousCoreHp = combined.getCoreHp();
             bool wasDead = combined.reliableState.isDead;
             float distance = vehicle.getSimpleShapeDistanceToPoint(explosionLocation, null, ServerLocalVehicleState.SimpleShapeCheckReason.MissileExplosion);
@@ -131,7 +109,7 @@ internal sealed partial class DamageSystem
             if (distance <= maxExplosionRadius)
             {
                 percent = stats == null ? 1f
-                    : stats.usesDamageRadiusFalloff() ? falloffPercent(distance, minExplosionRadius, maxExplosionRadius, maxHitRadiusDamagePercent, damageFalloffExponent)
+                    : stats.usesDamageRadiusFalloff() ? falloffPercent(distance, minExplosionRadius, maxExplosionRadius, explosion.maxHitRadiusDamagePercent, explosion.damageFalloffExponent)
                     : stats.usesGlancingBlow() ? stats.getGlancingBlowDamagePercentByDistance(distance)
                     : 1f;
                 if (!combined.isInvulnerable)
@@ -148,7 +126,7 @@ internal sealed partial class DamageSystem
 
                 float bonus = 1f + (attackerVehicle?.getMissileDamagePercentBonusForTarget(vehicle, now) ?? 0f);
                 damage = (int)MathF.Round(percent * damageValue * bonus * (1f - combined.getMissileDamageResistance()), MidpointRounding.ToEven);
-                applyCoreDamage(vehicle, damage, attackerInfo, new List<VehiclePartDamageReport>(), false, percent * damageControlsSeconds);
+                applyCoreDamage(vehicle, damage, attackerInfo, new List<VehiclePartDamageReport>(), false, percent * explosion.damageControlsSeconds);
                 // Meter for the attacker comes from the missile that hit; an explosion no missile made gives none.
                 if (attackerVehicle != null && attackerMissileState != null)
                 {
@@ -242,8 +220,11 @@ internal sealed partial class DamageSystem
         };
         explodeVehicle(localVehicleState, false, false, true, null);
         var stats = localVehicleState.vehicleAsInFlightMissileStats;
-        spawnExplosion(stats?.hitRadius ?? 1f, 0f, stats?.damage ?? 1, forward, Vectors.up, SurfaceType.Air, center, null, stats, null, null, attacker, true,
-            ExplosionType.Missile, info?.damageOverridesByVehicleId, null, 1f, 1f, 0f);
+        spawnExplosion(new ExplosionSpec(stats?.hitRadius ?? 1f, 0f, stats?.damage ?? 1, center)
+        {
+            direction = forward, surfaceNormal = Vectors.up, surfaceType = SurfaceType.Air, radiusDamageStats = stats, attackerInfo = attacker,
+            broadcastUdpMessage = true, explosionType = ExplosionType.Missile, damageOverridesByVehicleId = info?.damageOverridesByVehicleId,
+        });
         float now = host.simulationTime;
         combined.modifyReliableState(state => state.detonatedAtTime = now);
     }
@@ -274,7 +255,10 @@ internal sealed partial class DamageSystem
         var overrides = DamageOverride.readByVehicleIdOrNull(luaInputs);
 
         var forward = Rotations.Rotate(position.rotation, Vectors.forward);
-        spawnExplosion(radius, 0f, damage, forward, surfaceNormal, surfaceType, position.location, null, null, null, null, attacker, true, ExplosionType.Missile,
-            overrides, null, 1f, 1f, 0f);
+        spawnExplosion(new ExplosionSpec(radius, 0f, damage, position.location)
+        {
+            direction = forward, surfaceNormal = surfaceNormal, surfaceType = surfaceType, attackerInfo = attacker, broadcastUdpMessage = true,
+            explosionType = ExplosionType.Missile, damageOverridesByVehicleId = overrides,
+        });
     }
 }

@@ -9,13 +9,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
 {
     /// <summary>
     /// Damages and pushes every damageable vehicle near the point (or applies the scripted damage instead), and
-    /// tells the clients when asked. Penetration, source direction and energy falloff have no effect.
+    /// tells the clients when asked.
     /// </summary>
-    public SpawnExplosionResult spawnExplosion(float maxExplosionRadius, float minExplosionRadius, float penetrationPercent, int baseDamage,
-        Vector3 sourceDirection, Vector3 direction, Vector3 surfaceNormal, SurfaceType surfaceType, Vector3 explosionLocation,
-        ServerLocalMissileState? attackerMissileState, int? baseGroundDamage, Vector3? visualExplosionLocationOverride, AttackerInfo? attackerInfo,
-        float energyFalloffAtMaxDistance, bool broadcastUdpMessage, ExplosionType explosionType, Dictionary<int, DamageOverride>? damageOverridesByVehicleId,
-        CombinedVehicleState? relativeToVehicle, float maxHitRadiusDamagePercent, float damageFalloffExponent, float damageControlsSeconds) => damage.spawnExplosion(maxExplosionRadius, minExplosionRadius, penetrationPercent, baseDamage, sourceDirection, direction, surfaceNormal, surfaceType, explosionLocation, attackerMissileState, baseGroundDamage, visualExplosionLocationOverride, attackerInfo, energyFalloffAtMaxDistance, broadcastUdpMessage, explosionType, damageOverridesByVehicleId, relativeToVehicle, maxHitRadiusDamagePercent, damageFalloffExponent, damageControlsSeconds);
+    public SpawnExplosionResult spawnExplosion(ExplosionSpec explosion) => damage.spawnExplosion(explosion);
 
     /// <summary>
     /// Destroys an aircraft, once: its death is handled, its living children explode with it, it spins and sheds

@@ -146,10 +146,10 @@ public sealed class ExplosionDemoStep
     {
         Debug.Log("=== Explosion ===\n Radius: " + radius.ToString("0.0", CultureInfo.InvariantCulture) + "\n Surface Type: " + surface
                   + "\n Shrapnel Type: " + kind);
-        server.spawnExplosion(maxExplosionRadius: radius, minExplosionRadius: 0f, penetrationPercent: 1f, baseDamage: 1000,
-            sourceDirection: new Vector3(0f, 0f, 1f), direction: new Vector3(0f, -1f, 0f), surfaceNormal: new Vector3(0f, 1f, 0f), surfaceType: surface,
-            explosionLocation: location, attackerMissileState: null, baseGroundDamage: null, visualExplosionLocationOverride: null, attackerInfo: attacker,
-            energyFalloffAtMaxDistance: 1f, broadcastUdpMessage: true, explosionType: kind, damageOverridesByVehicleId: null, relativeToVehicle: null,
-            maxHitRadiusDamagePercent: 1f, damageFalloffExponent: 1f, damageControlsSeconds: 0f);
+        server.spawnExplosion(new ExplosionSpec(radius, 0f, 1000, location)
+        {
+            direction = new Vector3(0f, -1f, 0f), surfaceNormal = new Vector3(0f, 1f, 0f), surfaceType = surface, attackerInfo = attacker,
+            broadcastUdpMessage = true, explosionType = kind,
+        });
     }
 }

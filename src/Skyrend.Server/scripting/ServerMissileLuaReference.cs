@@ -52,7 +52,7 @@ public class ServerMissileLuaReference
     public void detonate()
     {
         if (!exists) return;
-        server.detonateMissile(localMissileState, false, null, null, null, SurfaceType.Air, null, null, null);
+        server.detonateMissile(localMissileState, false, MissileDetonation.inAir);
     }
 
     public void remove()

@@ -291,8 +291,10 @@ public class ServerVehicleLuaReference
             return result.toLuaTable(KotlinLuaRuntimeDriver.luaState);
         }
 
-        var launch = serverRealtimeSimulation.activateModuleOnVehicleIfAvailable(combinedVehicleState, available.selectedEquippedModuleInfo.slotIndex,
-            null, false, null, overrides, false, false, false, false, false, false);
+        var launch = serverRealtimeSimulation.activateModuleOnVehicleIfAvailable(combinedVehicleState, new ModuleActivation(available.selectedEquippedModuleInfo.slotIndex)
+        {
+            overrides = overrides,
+        });
         if (launch.status != ActivateModuleResultStatus.Success) result["failureReason"] = launch.status.ToString();
         if (launch.missile != null) result["missileLuaReference"] = launch.missile.luaReference;
         if (launch.vehicleAsInFlightMissile != null) result["vehicleAsInFlightMissileLuaReference"] = launch.vehicleAsInFlightMissile.luaReference;

@@ -124,8 +124,10 @@ public partial class SkyrendNativeServerRealtimeSimulation : AiPilotServer
                 if (localVehicleState.ownerAccountId is { } account) sendCommunicationMessage(account, targetVehicleId, text, teamOnly, type);
             },
             setActiveModuleConfigIndexCallback = index => setActiveModuleConfigIndex(localVehicleState.combinedVehicleState, index),
-            activateModuleCallback = (launchTargetId, slotIndex) => activateModuleOnVehicleIfAvailable(localVehicleState.combinedVehicleState, slotIndex,
-                new List<int>(), false, launchTargetId, null, false, false, false, false, false, false),
+            activateModuleCallback = (launchTargetId, slotIndex) => activateModuleOnVehicleIfAvailable(localVehicleState.combinedVehicleState, new ModuleActivation(slotIndex)
+            {
+                internalMissileIndices = new List<int>(), launchTargetId = launchTargetId,
+            }),
             setControlsCallback = controls => localVehicleState.combinedVehicleState.modifyState(controls, static (state, given) => state.controls = given),
             interpolatedDesiredDirection = combined.state.rotation.forward(),
         };

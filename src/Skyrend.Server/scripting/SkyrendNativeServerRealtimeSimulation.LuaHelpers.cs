@@ -56,8 +56,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
             teamIndex = attackerTeamIndex,
             vehicleId = attackerVehicleId,
         };
-        var missile = spawnMissile(overrides.moduleConfig, position.location, velocity, position.rotation, attackerInfo, overrides.targetVehicleId,
-            -1, 0, null, overrides, 1f, MissileDebugMode.None, false, false, false);
+        var missile = spawnMissile(new MissileLaunch(overrides.moduleConfig, position.location, velocity, position.rotation)
+        {
+            firingAttackerInfo = attackerInfo, targetVehicleId = overrides.targetVehicleId, overrides = overrides,
+        });
         return missile.luaReference;
     }
 

@@ -227,29 +227,17 @@ internal sealed class LockSystem
     /// Grows, keeps or decays the attacker's lock on each potential target with its active missile module, and
     /// publishes the new lock map; the targets locked this step are listed on the attacker's record.
     /// </summary>
-    public void updateMissileLockForVehicle(VehicleInfo attackerVehicleInfo, ServerLocalVehicleState attacker, CombinedVehicleState attackerCombined,
-        List<PotentialLock> potentialLocks, float deltaTimeSeconds, int? preferredTargetId, List<CombinedMissileState> inFlightMissilesNeedingGuidance,
-        bool isWeaponLockingDisabled, int additionalLocksAllowed, bool lockCountIsAmmoLimited)
+    public void updateMissileLockForVehicle(VehicleInfo attackerVehicleInfo, ServerLocalVehicleState attacker, List<PotentialLock> potentialLocks,
+        float deltaTimeSeconds, List<CombinedMissileState> inFlightMissilesNeedingGuidance, in LockAllowance allowance)
     {
+        var attackerCombined = attacker.combinedVehicleState;
         var reliable = attackerCombined.reliableState;
         var uncontrolled = attackerCombined.uncontrolledState;
         var currentLocks = uncontrolled.missileLockStatesByTargetId;
         EquippedModuleInfo? activeModule = reliable.activeSlotIndex is { } activeSlot
             ? attackerVehicleInfo.equippedModuleInfosBySlotIndex.GetValueOrDefault(activeSlot)
             : null;
-
-        bool guiding = false;
-        if (activeModule != null)
-        {
-            foreach (var missile in inFlightMissilesNeedingGuidance)
-            {
-                if (missile.missileStats.continuousGuidanceFieldOfView > 0.001f && missile.config.stopsLockProgressWhileGuiding
-                    && ReferenceEquals(missile.moduleConfig, activeModule.moduleConfig))
-                {
-                    guiding = true;
-                }
-            }
-        }
+        bool guiding = activeModule != null && isGuidingWith(activeModule, inFlightMissilesNeedingGuidance);
 
         // The new locks are gathered in one scratch list and the map made at the end at its final size: most vehicles
         // hold no lock in most steps, and a map grown entry by entry would make its arrays up to three times.
@@ -258,150 +246,15 @@ internal sealed class LockSystem
         var locked = lockedTargetIdsBeingBuilt;
         locked.Clear();
         var moduleConfig = activeModule?.moduleConfig;
-        if (activeModule?.missileStats is { } stats && !isWeaponLockingDisabled && moduleConfig!.canLock
+        if (activeModule?.missileStats is { } stats && !allowance.isWeaponLockingDisabled && moduleConfig!.canLock
             && moduleConfig.sensorType != SensorType.LockOnAfterLaunch && !guiding)
         {
-            if (lockCountIsAmmoLimited && reliable.activeModuleConfigIndex is { } activeIndex)
-            {
-                additionalLocksAllowed = Math.Min(additionalLocksAllowed, attackerCombined.getTotalCurrentAmmoForOrderedModuleConfigIndex(activeIndex) - 1);
-            }
-
-            float preferredProgress = preferredTargetId is { } preferredId && currentLocks.TryGetValue(preferredId, out var preferredLock)
-                ? preferredLock.lockProgress
-                : 0f;
+            var sweep = beginSweep(attacker, potentialLocks, stats, moduleConfig.sensorType, allowance);
             // A list, not a sequence, so that walking it makes no enumerator object.
-            var ordered = potentialLocks;
-            if (attackerCombined.additionalLockPrefersLockedTargets())
-            {
-                // A stable sort by two keys (the locked first) is a split keeping each side's order: one scratch list
-                // in two passes, with no sort, closure or copy made.
-                ordered = lockedFirstBeingBuilt;
-                ordered.Clear();
-                foreach (var potential in potentialLocks)
-                {
-                    if (lockSortKey(currentLocks, potential) == lockedTargetSortKey) ordered.Add(potential);
-                }
-
-                foreach (var potential in potentialLocks)
-                {
-                    if (lockSortKey(currentLocks, potential) != lockedTargetSortKey) ordered.Add(potential);
-                }
-            }
-
-            var sensorType = moduleConfig.sensorType;
-            bool radarSensor = sensorType is SensorType.Radar or SensorType.SemiActiveRadar;
-            // Only a radar's lock is lost to the attacker's being jammed: the look through every vehicle's jam list is spared otherwise.
-            bool attackerJammed = radarSensor && host.isVehicleIdJammed(attacker.id);
-            var attackerCenter = attackerCombined.resolveCenter();
-            var attackerForward = Rotations.Rotate(attackerCombined.resolveRotation(), Vectors.forward);
-            float now = host.simulationTime;
-            // The attacker's own effects hold still through the walk: their answers are looked up once, not per target.
-            float? lockAngleOverride = attackerCombined.getLockAngleOverride();
-            float lockAngleBonus = attackerCombined.getLockAngleBonus(sensorType);
-            float lockRangeBonus = attackerCombined.getLockRangeBonus(sensorType);
-            float lockSpeedBonus = attackerCombined.getLockSpeedBonus(sensorType);
-            // Locks built for this very nose already carry the angle off it: the angle between two directions is the
-            // same whichever is named first, so it is not worked out again.
-            bool builtForThisNose = ReferenceEquals(potentialLocks, potentialLocksBeingBuilt) && attackerForward == potentialLocksAttackerDirection;
-            // A target without a lock is seen through the one field of view of no carried-over progress, and one
-            // surely outside it is passed over on its cosine: the arc cosine is kept for the targets near the edge.
-            float freshFieldOfView = CombinedVehicleState.missileFieldOfView(stats, MathF.Max(0f, preferredProgress), lockAngleOverride, lockAngleBonus);
-            float freshCosineLimit = UnityExtensions.cosineSurelyBeyondAngle(freshFieldOfView);
-            // Each current lock is met at most once (a target is listed once): once all have been met, the targets
-            // left hold none, and the walk looks nothing more up. Locks sit near the nose, which the list has first.
-            int currentLocksUnmet = currentLocks.Count;
-
+            var ordered = attackerCombined.additionalLockPrefersLockedTargets() ? lockedTargetsFirst(potentialLocks, currentLocks) : potentialLocks;
             foreach (var potential in ordered)
             {
-                MissileLockState? current = null;
-                if (currentLocksUnmet > 0 && currentLocks.TryGetValue(potential.vehicleId, out current)) currentLocksUnmet--;
-                float distance = potential.distanceToTargetCenter;
-                bool preferred = potential.vehicleId == preferredTargetId;
-                // Out of lock range no angle brings a target into reach: one without a lock that is not preferred is
-                // passed over below whatever its angle, so its angles are not worked out (most of a crowd is far away).
-                if (!(distance < stats.lockRange) && current == null && !preferred)
-                {
-                    continue;
-                }
-
-                float cosine = builtForThisNose
-                    ? potential.attackerCosineToTarget
-                    : attackerForward.cosineBetweenDirections(potential.directionTowardsTargetCenter);
-                if (current == null && !preferred && cosine < freshCosineLimit)
-                {
-                    continue;
-                }
-
-                var target = potential.combinedVehicleState;
-                // A lock refilled with its angle carries no cosine (NaN), and its own angle serves.
-                float angle = builtForThisNose ? potential.attackerAngleToTarget : UnityExtensions.angleDegreesFromCosine(cosine);
-                float fieldOfView = current == null
-                    ? freshFieldOfView
-                    : CombinedVehicleState.missileFieldOfView(stats, MathF.Max(current.continuedLockProgressForFieldOfView, preferredProgress), lockAngleOverride,
-                        lockAngleBonus);
-                bool inReach = distance < stats.lockRange && angle <= fieldOfView;
-                if (!inReach && current == null && !preferred)
-                {
-                    continue;
-                }
-
-                // Worked out only for a target that stays in the walk: an arc cosine per target is much of the walk's cost.
-                float aspect = potential.directionTowardsTargetCenter.angleDegreesBetweenDirections(potential.targetForward);
-                float effectiveRange = stats.lockRange
-                                       * MathF.Min(target.getRadarStealthRangeMultiplierForEnemyMissile(stats), target.getIRStealthRangeMultiplierForEnemyMissile(stats))
-                                       * (1f + (aspect / 180f).clampZeroOne() * (stats.frontAspectLockRangeMultiplier - 1f))
-                                       * (1f - target.getMissileRangeResistance()).clampZeroOne()
-                                       * (1f + lockRangeBonus);
-                bool flarePause = target.reliableState.lastFlareDeploymentSimulationTime is { } flaredAt
-                                  && now - flaredAt <= target.combinedVehicleOnlyStats.flareLockingPauseTime();
-                float gainRate = 0f;
-                if (!flarePause)
-                {
-                    float jamming = target.combinedVehicleOnlyStats.flatPenaltyJamming() + target.combinedVehicleOnlyStats.jamming() * stats.lockTime
-                                    + target.awarenessState.areaJamming;
-                    float lockDuration = (jamming * (1f - stats.jammingResistance.clampZeroOne()) + stats.lockTime)
-                                         * (1f + (angle / fieldOfView.safeDivisor()).clampZeroOne() * (stats.fieldOfViewEdgeLockTimeMultiplier - 1f))
-                                         * (1f + (distance / effectiveRange.safeDivisor()).clampZeroOne() * (stats.maxRangeLockTimeMultiplier - 1f));
-                    gainRate = (1f - target.getLockSpeedResistance()) * (1f + lockSpeedBonus) / lockDuration.safeDivisor();
-                }
-
-                var lockState = attacker.lockPublishOwnership.takeLock(current);
-                lockState.lastUpdateSimulationTime = now;
-                bool obstructed = sensorType is { } sensor && MissileSystem.hasObstruction(attacker.targetingObstructions, potential.vehicleId, sensor);
-                bool lostAnyway = !(angle <= fieldOfView && distance <= effectiveRange) || (radarSensor && attackerJammed) || obstructed;
-                // The line of sight is a ray through the scenery: a target out of reach that is lost anyway gets
-                // the same rate and the same keeping of its progress whatever the ray would find, so none is cast.
-                bool blocked = (inReach || !lostAnyway) && potential.isBlockedByCollision(host, attackerCenter);
-                bool lost = blocked || lostAnyway;
-
-                float decay = -1f / stats.lockLossTime.safeDivisor();
-                float rate = preferred || additionalLocksAllowed > 0
-                    ? lost ? decay : gainRate
-                    : lost ? decay : decay * SkyrendGlobals.current.lockDecreaseRateMultipierForNonLaunchTarget;
-                lockState.changeRate = rate;
-                lockState.lockProgress = (lockState.lockProgress + rate * deltaTimeSeconds).clampZeroOne();
-                if (rate < 0f)
-                {
-                    lockState.continuedLockProgressForFieldOfView = (lockState.continuedLockProgressForFieldOfView + rate * deltaTimeSeconds).clampZeroOne();
-                }
-
-                if (additionalLocksAllowed >= 1 && !lost && !preferred)
-                {
-                    additionalLocksAllowed--;
-                }
-
-                if (!blocked && inReach)
-                {
-                    newLocks.Add((potential.vehicleId, lockState));
-                    if (lockState.isLocked)
-                    {
-                        locked.Add(potential.vehicleId);
-                    }
-                }
-                else if (lockState.lockProgress > 0f)
-                {
-                    newLocks.Add((potential.vehicleId, lockState));
-                }
+                updateLockOnTarget(ref sweep, potential, deltaTimeSeconds);
             }
         }
 
@@ -416,6 +269,215 @@ internal sealed class LockSystem
 
         attacker.lockedTargetIds.Clear();
         attacker.lockedTargetIds.AddRange(locked);
+    }
+
+    /// <summary>Whether a missile of the active module in flight guides continuously and so holds the lock progress still.</summary>
+    static bool isGuidingWith(EquippedModuleInfo activeModule, List<CombinedMissileState> inFlightMissilesNeedingGuidance)
+    {
+        bool guiding = false;
+        foreach (var missile in inFlightMissilesNeedingGuidance)
+        {
+            if (missile.missileStats.continuousGuidanceFieldOfView > 0.001f && missile.config.stopsLockProgressWhileGuiding
+                && ReferenceEquals(missile.moduleConfig, activeModule.moduleConfig))
+            {
+                guiding = true;
+            }
+        }
+
+        return guiding;
+    }
+
+    /// <summary>
+    /// The potential locks with the locked targets first, each side in its own order. A stable sort by two keys (the
+    /// locked first) is a split keeping each side's order: one scratch list in two passes, with no sort, closure or
+    /// copy made.
+    /// </summary>
+    List<PotentialLock> lockedTargetsFirst(List<PotentialLock> potentialLocks, Dictionary<int, MissileLockState> currentLocks)
+    {
+        var ordered = lockedFirstBeingBuilt;
+        ordered.Clear();
+        foreach (var potential in potentialLocks)
+        {
+            if (lockSortKey(currentLocks, potential) == lockedTargetSortKey) ordered.Add(potential);
+        }
+
+        foreach (var potential in potentialLocks)
+        {
+            if (lockSortKey(currentLocks, potential) != lockedTargetSortKey) ordered.Add(potential);
+        }
+
+        return ordered;
+    }
+
+    /// <summary>
+    /// What one attacker's walk over its potential targets reads at every target, looked up once: the attacker's
+    /// own effects hold still through the walk. The locks still allowed and the current locks not yet met change as
+    /// it goes.
+    /// </summary>
+    struct LockSweep
+    {
+        public ServerLocalVehicleState attacker;
+        public Dictionary<int, MissileLockState> currentLocks;
+        public MissileStats stats;
+        public SensorType? sensorType;
+        public bool radarSensor;
+        public bool attackerJammed;
+        public Vector3 attackerCenter;
+        public Vector3 attackerForward;
+        public float now;
+        public int? preferredTargetId;
+        public float preferredProgress;
+        public float? lockAngleOverride;
+        public float lockAngleBonus;
+        public float lockRangeBonus;
+        public float lockSpeedBonus;
+        public bool builtForThisNose;
+        public float freshFieldOfView;
+        public float freshCosineLimit;
+        public int additionalLocksAllowed;
+        public int currentLocksUnmet;
+    }
+
+    LockSweep beginSweep(ServerLocalVehicleState attacker, List<PotentialLock> potentialLocks, MissileStats stats, SensorType? sensorType,
+        in LockAllowance allowance)
+    {
+        var attackerCombined = attacker.combinedVehicleState;
+        var currentLocks = attackerCombined.uncontrolledState.missileLockStatesByTargetId;
+        int additionalLocksAllowed = allowance.additionalLocksAllowed;
+        if (allowance.lockCountIsAmmoLimited && attackerCombined.reliableState.activeModuleConfigIndex is { } activeIndex)
+        {
+            additionalLocksAllowed = Math.Min(additionalLocksAllowed, attackerCombined.getTotalCurrentAmmoForOrderedModuleConfigIndex(activeIndex) - 1);
+        }
+
+        var preferredTargetId = allowance.preferredTargetId;
+        float preferredProgress = preferredTargetId is { } preferredId && currentLocks.TryGetValue(preferredId, out var preferredLock)
+            ? preferredLock.lockProgress
+            : 0f;
+        bool radarSensor = sensorType is SensorType.Radar or SensorType.SemiActiveRadar;
+        var attackerForward = Rotations.Rotate(attackerCombined.resolveRotation(), Vectors.forward);
+        float? lockAngleOverride = attackerCombined.getLockAngleOverride();
+        float lockAngleBonus = attackerCombined.getLockAngleBonus(sensorType);
+        // A target without a lock is seen through the one field of view of no carried-over progress, and one
+        // surely outside it is passed over on its cosine: the arc cosine is kept for the targets near the edge.
+        float freshFieldOfView = CombinedVehicleState.missileFieldOfView(stats, MathF.Max(0f, preferredProgress), lockAngleOverride, lockAngleBonus);
+        return new LockSweep
+        {
+            attacker = attacker, currentLocks = currentLocks, stats = stats, sensorType = sensorType, radarSensor = radarSensor,
+            // Only a radar's lock is lost to the attacker's being jammed: the look through every vehicle's jam list is spared otherwise.
+            attackerJammed = radarSensor && host.isVehicleIdJammed(attacker.id),
+            attackerCenter = attackerCombined.resolveCenter(), attackerForward = attackerForward, now = host.simulationTime,
+            preferredTargetId = preferredTargetId, preferredProgress = preferredProgress, lockAngleOverride = lockAngleOverride,
+            lockAngleBonus = lockAngleBonus, lockRangeBonus = attackerCombined.getLockRangeBonus(sensorType),
+            lockSpeedBonus = attackerCombined.getLockSpeedBonus(sensorType),
+            // Locks built for this very nose already carry the angle off it: the angle between two directions is the
+            // same whichever is named first, so it is not worked out again.
+            builtForThisNose = ReferenceEquals(potentialLocks, potentialLocksBeingBuilt) && attackerForward == potentialLocksAttackerDirection,
+            freshFieldOfView = freshFieldOfView, freshCosineLimit = UnityExtensions.cosineSurelyBeyondAngle(freshFieldOfView),
+            additionalLocksAllowed = additionalLocksAllowed,
+            // Each current lock is met at most once (a target is listed once): once all have been met, the targets
+            // left hold none, and the walk looks nothing more up. Locks sit near the nose, which the list has first.
+            currentLocksUnmet = currentLocks.Count,
+        };
+    }
+
+    /// <summary>Grows, keeps or decays the attacker's lock on one potential target, and keeps it among the new locks while it holds.</summary>
+    void updateLockOnTarget(ref LockSweep sweep, PotentialLock potential, float deltaTimeSeconds)
+    {
+        var stats = sweep.stats;
+        MissileLockState? current = null;
+        if (sweep.currentLocksUnmet > 0 && sweep.currentLocks.TryGetValue(potential.vehicleId, out current)) sweep.currentLocksUnmet--;
+        float distance = potential.distanceToTargetCenter;
+        bool preferred = potential.vehicleId == sweep.preferredTargetId;
+        // Out of lock range no angle brings a target into reach: one without a lock that is not preferred is
+        // passed over below whatever its angle, so its angles are not worked out (most of a crowd is far away).
+        if (!(distance < stats.lockRange) && current == null && !preferred)
+        {
+            return;
+        }
+
+        float cosine = sweep.builtForThisNose
+            ? potential.attackerCosineToTarget
+            : sweep.attackerForward.cosineBetweenDirections(potential.directionTowardsTargetCenter);
+        if (current == null && !preferred && cosine < sweep.freshCosineLimit)
+        {
+            return;
+        }
+
+        var target = potential.combinedVehicleState;
+        // A lock refilled with its angle carries no cosine (NaN), and its own angle serves.
+        float angle = sweep.builtForThisNose ? potential.attackerAngleToTarget : UnityExtensions.angleDegreesFromCosine(cosine);
+        float fieldOfView = current == null
+            ? sweep.freshFieldOfView
+            : CombinedVehicleState.missileFieldOfView(stats, MathF.Max(current.continuedLockProgressForFieldOfView, sweep.preferredProgress), sweep.lockAngleOverride,
+                sweep.lockAngleBonus);
+        bool inReach = distance < stats.lockRange && angle <= fieldOfView;
+        if (!inReach && current == null && !preferred)
+        {
+            return;
+        }
+
+        // Worked out only for a target that stays in the walk: an arc cosine per target is much of the walk's cost.
+        float aspect = potential.directionTowardsTargetCenter.angleDegreesBetweenDirections(potential.targetForward);
+        float effectiveRange = stats.lockRange
+                               * MathF.Min(target.getRadarStealthRangeMultiplierForEnemyMissile(stats), target.getIRStealthRangeMultiplierForEnemyMissile(stats))
+                               * (1f + (aspect / 180f).clampZeroOne() * (stats.frontAspectLockRangeMultiplier - 1f))
+                               * (1f - target.getMissileRangeResistance()).clampZeroOne()
+                               * (1f + sweep.lockRangeBonus);
+        float gainRate = lockGainRate(sweep, target, angle, fieldOfView, distance, effectiveRange);
+
+        var attacker = sweep.attacker;
+        var lockState = attacker.lockPublishOwnership.takeLock(current);
+        lockState.lastUpdateSimulationTime = sweep.now;
+        bool obstructed = sweep.sensorType is { } sensor && MissileSystem.hasObstruction(attacker.targetingObstructions, potential.vehicleId, sensor);
+        bool lostAnyway = !(angle <= fieldOfView && distance <= effectiveRange) || (sweep.radarSensor && sweep.attackerJammed) || obstructed;
+        // The line of sight is a ray through the scenery: a target out of reach that is lost anyway gets
+        // the same rate and the same keeping of its progress whatever the ray would find, so none is cast.
+        bool blocked = (inReach || !lostAnyway) && potential.isBlockedByCollision(host, sweep.attackerCenter);
+        bool lost = blocked || lostAnyway;
+
+        float decay = -1f / stats.lockLossTime.safeDivisor();
+        float rate = preferred || sweep.additionalLocksAllowed > 0
+            ? lost ? decay : gainRate
+            : lost ? decay : decay * SkyrendGlobals.current.lockDecreaseRateMultipierForNonLaunchTarget;
+        lockState.changeRate = rate;
+        lockState.lockProgress = (lockState.lockProgress + rate * deltaTimeSeconds).clampZeroOne();
+        if (rate < 0f)
+        {
+            lockState.continuedLockProgressForFieldOfView = (lockState.continuedLockProgressForFieldOfView + rate * deltaTimeSeconds).clampZeroOne();
+        }
+
+        if (sweep.additionalLocksAllowed >= 1 && !lost && !preferred)
+        {
+            sweep.additionalLocksAllowed--;
+        }
+
+        if (!blocked && inReach)
+        {
+            newLocksBeingBuilt.Add((potential.vehicleId, lockState));
+            if (lockState.isLocked)
+            {
+                lockedTargetIdsBeingBuilt.Add(potential.vehicleId);
+            }
+        }
+        else if (lockState.lockProgress > 0f)
+        {
+            newLocksBeingBuilt.Add((potential.vehicleId, lockState));
+        }
+    }
+
+    /// <summary>The lock's growth per second on the target; none while the target's flares pause locking.</summary>
+    static float lockGainRate(in LockSweep sweep, CombinedVehicleState target, float angle, float fieldOfView, float distance, float effectiveRange)
+    {
+        var stats = sweep.stats;
+        bool flarePause = target.reliableState.lastFlareDeploymentSimulationTime is { } flaredAt
+                          && sweep.now - flaredAt <= target.combinedVehicleOnlyStats.flareLockingPauseTime();
+        if (flarePause) return 0f;
+        float jamming = target.combinedVehicleOnlyStats.flatPenaltyJamming() + target.combinedVehicleOnlyStats.jamming() * stats.lockTime
+                        + target.awarenessState.areaJamming;
+        float lockDuration = (jamming * (1f - stats.jammingResistance.clampZeroOne()) + stats.lockTime)
+                             * (1f + (angle / fieldOfView.safeDivisor()).clampZeroOne() * (stats.fieldOfViewEdgeLockTimeMultiplier - 1f))
+                             * (1f + (distance / effectiveRange.safeDivisor()).clampZeroOne() * (stats.maxRangeLockTimeMultiplier - 1f));
+        return (1f - target.getLockSpeedResistance()) * (1f + sweep.lockSpeedBonus) / lockDuration.safeDivisor();
     }
 
     /// <summary>

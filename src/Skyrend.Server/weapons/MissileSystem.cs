@@ -42,27 +42,29 @@ internal sealed class MissileSystem
     /// Creates a missile's two replicated states and its server record, and registers it. Reseeds the server's random
     /// generator first, as every launch does.
     /// </summary>
-    public ServerLocalMissileState spawnMissile(ModuleConfig moduleConfig, Vector3 location, Vector3 velocity, Quaternion rotation,
-        AttackerInfo? firingAttackerInfo, int? targetVehicleId, int internalMissileIndex, int zeroBasedLevelIndex, int? firedFromSlotIndex,
-        ActivateModuleOverrides? overrides, float damageMultiplier, MissileDebugMode debugMode, bool dropped, bool isServerTriggered, bool fromActiveAbility)
+    public ServerLocalMissileState spawnMissile(MissileLaunch launch)
     {
+        var (moduleConfig, location, velocity, rotation) = launch;
+        var firingAttackerInfo = launch.firingAttackerInfo;
+        var targetVehicleId = launch.targetVehicleId;
+        var overrides = launch.overrides;
         var missileConfig = moduleConfig.missileConfig ?? throw new InvalidOperationException("Missile module does not have a missile config: " + moduleConfig.configId);
         int id = host.getNextStateId();
         ServerRandom.generator.InitState(ServerRandom.launchSeed(id));
 
         var configState = new MissileConfigState
         {
-            moduleConfigId = moduleConfig.configId, firingAttackerInfo = firingAttackerInfo, zeroBasedLevelIndex = zeroBasedLevelIndex,
-            targetVehicleId = targetVehicleId, initialLocation = location, internalMissileIndex = internalMissileIndex, startTime = host.simulationTime,
-            guidanceOffset = overrides?.guidanceOffset, debugMode = debugMode, firedFromSlotIndex = firedFromSlotIndex,
-            serverTriggeredLaunch = isServerTriggered, fromSpecialAbilityLaunch = fromActiveAbility,
+            moduleConfigId = moduleConfig.configId, firingAttackerInfo = firingAttackerInfo, zeroBasedLevelIndex = launch.zeroBasedLevelIndex,
+            targetVehicleId = targetVehicleId, initialLocation = location, internalMissileIndex = launch.internalMissileIndex, startTime = host.simulationTime,
+            guidanceOffset = overrides?.guidanceOffset, debugMode = launch.debugMode, firedFromSlotIndex = launch.firedFromSlotIndex,
+            serverTriggeredLaunch = launch.isServerTriggered, fromSpecialAbilityLaunch = launch.fromActiveAbility,
         };
         string debugInfo = "missile " + moduleConfig.configId + ":" + id.ToString(CultureInfo.InvariantCulture);
         var configStateAccess = host.createSimulationState(configState, 1, false, id, true, debugInfo);
 
         var missileState = new MissileState
         {
-            location = location, velocity = velocity, rotation = rotation, droppedMissile = dropped, updatedSimulationTime = host.simulationTime,
+            location = location, velocity = velocity, rotation = rotation, droppedMissile = launch.dropped, updatedSimulationTime = host.simulationTime,
         };
         // Clients extrapolate unguided missiles themselves: their updates serve replays only.
         var stateAccess = moduleConfig.canLock
@@ -78,7 +80,7 @@ internal sealed class MissileSystem
 
         combinedMissileStates.Add(combined);
 
-        var missile = new ServerLocalMissileState(combined, host, template, overrides, damageMultiplier, location);
+        var missile = new ServerLocalMissileState(combined, host, template, overrides, launch.damageMultiplier, location);
         if (missileConfig.hasTimerFuze && overrides?.neverExplode != true && targetVehicleId is { } targetId
             && host.getLocalVehicleStateOrNull(targetId) is { } target && target.combinedVehicleState.exists)
         {
@@ -155,7 +157,7 @@ internal sealed class MissileSystem
 
         if (missile.timerFuzeDuration is { } timerFuze && age >= timerFuze)
         {
-            detonateMissile(missile, false, null, null, Vectors.up, SurfaceType.Air, null, null, null);
+            detonateMissile(missile, false, MissileDetonation.inAir);
             return;
         }
 
@@ -179,7 +181,7 @@ internal sealed class MissileSystem
         {
             if (missile.missileConfig.shouldExplodeWhenExpired)
             {
-                detonateMissile(missile, false, null, null, Vectors.up, SurfaceType.Air, null, null, null);
+                detonateMissile(missile, false, MissileDetonation.inAir);
             }
             else
             {
@@ -507,8 +509,11 @@ internal sealed class MissileSystem
         {
             var targetCombined = best.targetLocalVehicleState.combinedVehicleState;
             var explosionPoint = targetCombined.resolveCenter() + (best.checkedMissileLocation - best.checkedTargetCenter);
-            detonateMissile(missile, false, best.checkedTargetCenter, best.checkedMissileLocation, Vectors.up, SurfaceType.Air, explosionPoint, explosionPoint,
-                targetCombined);
+            detonateMissile(missile, false, new MissileDetonation
+            {
+                explosionLocationOverride = explosionPoint, visualExplosionLocationOverride = explosionPoint, relativeToVehicle = targetCombined,
+                proximityCheckTargetCenterOverride = best.checkedTargetCenter, proximityCheckMissileCenterOverride = best.checkedMissileLocation,
+            });
             return true;
         }
 
@@ -559,8 +564,11 @@ internal sealed class MissileSystem
         }
 
         var normal = hit.collision.normal;
-        detonateMissile(missile, hit.hitCombinedVehicleState == null, null, null, normal, hit.getSurfaceType(), hit.collision.point + 0.1f * normal,
-            hit.collision.point, hit.hitCombinedVehicleState);
+        detonateMissile(missile, hit.hitCombinedVehicleState == null, new MissileDetonation
+        {
+            surfaceNormal = normal, surfaceType = hit.getSurfaceType(), explosionLocationOverride = hit.collision.point + 0.1f * normal,
+            visualExplosionLocationOverride = hit.collision.point, relativeToVehicle = hit.hitCombinedVehicleState,
+        });
         return true;
     }
 
@@ -579,10 +587,9 @@ internal sealed class MissileSystem
     /// Explodes the missile: the explosion service damages what is near, every client and the recording learn of it,
     /// and the missile's states go. Returns what the clients were told.
     /// </summary>
-    public MissileExplodedEvent detonateMissile(ServerLocalMissileState missile, bool wasDestroyed, Vector3? proximityCheckTargetCenterOverride,
-        Vector3? proximityCheckMissileCenterOverride, Vector3? surfaceNormal, SurfaceType surfaceType, Vector3? explosionLocationOverride,
-        Vector3? visualExplosionLocationOverride, CombinedVehicleState? relativeToVehicle)
+    public MissileExplodedEvent detonateMissile(ServerLocalMissileState missile, bool wasDestroyed, MissileDetonation where)
     {
+        var relativeToVehicle = where.relativeToVehicle;
         var combined = missile.combinedMissileState;
         if (!combined.exists)
         {
@@ -592,25 +599,26 @@ internal sealed class MissileSystem
         var state = combined.state;
         var configState = combined.configState;
         var stats = missile.missileStats;
-        var normal = surfaceNormal ?? Vectors.up;
-        var location = explosionLocationOverride ?? state.location;
+        var normal = where.surfaceNormal ?? Vectors.up;
+        var location = where.explosionLocationOverride ?? state.location;
         var forward = Rotations.Rotate(state.rotation, Vectors.forward);
-        float speed = state.velocity.Length();
-        var sourceDirection = -(speed > 0f ? state.velocity / speed : forward);
 
-        var explosion = host.spawnExplosion(stats.hitRadius, stats.fullDamageRadius, SkyrendGlobals.current.explosionPenetrationPercent,
-            (int)MathF.Ceiling(missile.damageMultiplier * stats.damage), sourceDirection, forward, normal, surfaceType, location, missile, null,
-            visualExplosionLocationOverride, configState.firingAttackerInfo, 1f, false, missile.missileConfig.explosionType,
-            missile.overrides?.damageOverridesByVehicleId, relativeToVehicle, stats.maxHitRadiusDamagePercent, stats.damageFalloffExponent,
-            stats.damageControlsSeconds);
+        var explosion = host.spawnExplosion(new ExplosionSpec(stats.hitRadius, stats.fullDamageRadius, (int)MathF.Ceiling(missile.damageMultiplier * stats.damage), location)
+        {
+            direction = forward, surfaceNormal = normal, surfaceType = where.surfaceType, attackerMissileState = missile,
+            visualExplosionLocationOverride = where.visualExplosionLocationOverride, attackerInfo = configState.firingAttackerInfo,
+            explosionType = missile.missileConfig.explosionType, damageOverridesByVehicleId = missile.overrides?.damageOverridesByVehicleId,
+            relativeToVehicle = relativeToVehicle, maxHitRadiusDamagePercent = stats.maxHitRadiusDamagePercent,
+            damageFalloffExponent = stats.damageFalloffExponent, damageControlsSeconds = stats.damageControlsSeconds,
+        });
 
         if (SkyrendClientSettings.current.editorShowDebugExplosionsShapes)
         {
             debugMissileExplosions.Add(new DebugMissileExplosion
             {
                 startTime = host.simulationTime, radius = stats.proximityFuzeRange, simulationLocation = location,
-                triggerVehicleLocation = relativeToVehicle?.resolveLocation(), triggerVehicleLocationAtProximityCalculation = proximityCheckTargetCenterOverride,
-                missileLocationAtProximityCalculation = proximityCheckMissileCenterOverride, triggerVehicleRotation = relativeToVehicle?.resolveRotation(),
+                triggerVehicleLocation = relativeToVehicle?.resolveLocation(), triggerVehicleLocationAtProximityCalculation = where.proximityCheckTargetCenterOverride,
+                missileLocationAtProximityCalculation = where.proximityCheckMissileCenterOverride, triggerVehicleRotation = relativeToVehicle?.resolveRotation(),
                 triggerVehicleConfig = relativeToVehicle?.vehicleConfig,
                 sizeMultiplier = relativeToVehicle?.combinedVehicleOnlyStats.explosionCalculationSizeMultiplier(relativeToVehicle.getWingSweepPercent()),
             });

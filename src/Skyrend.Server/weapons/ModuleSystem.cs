@@ -44,12 +44,11 @@ internal sealed class ModuleSystem
     /// Fires the module of the slot when the vehicle, the lock, the ammunition and the slot's interval allow:
     /// spends one unit, places the launch at the slot and hands it to the missile or vehicle spawner.
     /// </summary>
-    public ActivateModuleResult activateModuleOnVehicleIfAvailable(CombinedVehicleState combinedVehicleState, int slotIndex, List<int>? internalMissileIndices,
-        bool allowLaunchWithoutLockSetting, int? launchTargetId, ActivateModuleOverrides? overrides, bool preserveMissileLockStates,
-        bool intentionallyUsingUnequippedSlot, bool dropModule, bool followFire, bool isServerTriggered, bool fromActiveAbility)
+    public ActivateModuleResult activateModuleOnVehicleIfAvailable(CombinedVehicleState combinedVehicleState, ModuleActivation activation)
     {
+        int slotIndex = activation.slotIndex;
         var localVehicleState = host.getLocalVehicleState(combinedVehicleState.id);
-        overrides ??= localVehicleState.pendingActivateModuleOverrides;
+        var overrides = activation.overrides ?? localVehicleState.pendingActivateModuleOverrides;
         float now = host.simulationTime;
 
         if (combinedVehicleState.reliableState.isDeadOrReturningToBase || !host.allowWeaponUsageAndDamage())
@@ -67,32 +66,15 @@ internal sealed class ModuleSystem
         var moduleStats = equippedModuleInfo.moduleStats;
         var missileStats = equippedModuleInfo.missileStats;
 
-        if (overrides != null && moduleConfig.canLock)
+        int? launchTargetId = activation.launchTargetId;
+        if (overrides != null && moduleConfig.canLock && !takeOverridesTarget(moduleConfig, overrides, ref launchTargetId))
         {
-            if (!ReferenceEquals(overrides.moduleConfig, moduleConfig))
-            {
-                host.logError("Requested module doesn't match overrides: module = " + moduleConfig.configId + ", overrides.targetVehicleId=" + overrides.moduleConfig.configId);
-                return noTargetResult;
-            }
-
-            if (launchTargetId != null)
-            {
-                if (overrides.targetVehicleId != null && overrides.targetVehicleId != launchTargetId)
-                {
-                    host.logError(string.Format(CultureInfo.InvariantCulture,
-                        "Requested launch target doesn't match overrides: launchTargetId = {0}, overrides.targetVehicleId={1}", launchTargetId, overrides.targetVehicleId));
-                    return noTargetResult;
-                }
-            }
-            else
-            {
-                host.logInfo(string.Format(CultureInfo.InvariantCulture, "Using launch target from overrides {0}", overrides.targetVehicleId));
-                launchTargetId = overrides.targetVehicleId;
-            }
+            return noTargetResult;
         }
 
-        bool launchWithoutLockAllowed = overrides != null || allowLaunchWithoutLockSetting || !moduleConfig.canLock || moduleConfig.allowLaunchWithoutLock;
-        bool targetLocked = isLaunchTargetLocked(combinedVehicleState, slotIndex, launchTargetId, overrides, followFire, intentionallyUsingUnequippedSlot);
+        bool launchWithoutLockAllowed = overrides != null || activation.allowLaunchWithoutLockSetting || !moduleConfig.canLock || moduleConfig.allowLaunchWithoutLock;
+        bool targetLocked = isLaunchTargetLocked(combinedVehicleState, slotIndex, launchTargetId, overrides, activation.followFire,
+            activation.intentionallyUsingUnequippedSlot);
         if (launchWithoutLockAllowed)
         {
             if (!targetLocked)
@@ -133,8 +115,66 @@ internal sealed class ModuleSystem
             throw new InvalidOperationException("Unhandled module type during activation: " + moduleConfig.configId);
         }
 
-        // Launch pose: at the slot, along the vehicle's nose with the slot's up, spread by a random roll and then pitch.
-        var slotTransform = locator?.locatorTransform;
+        var firing = new ModuleFiring(combinedVehicleState, equippedModuleInfo, missileConfig, missileStats, overrides, launchTargetId);
+        var result = launch(firing, locator?.locatorTransform, activation);
+
+        if (localVehicleState.ownerAccountId is { } ownerAccountId)
+        {
+            host.getLocalMemberState(ownerAccountId).incrementMatchPerformanceModuleActivations(moduleConfig);
+        }
+
+        updateActiveSlotIndexForVehicle(localVehicleState, activation.preserveMissileLockStates);
+        if (!activation.preserveMissileLockStates)
+        {
+            keepLockOnFiredAt(combinedVehicleState, launchTargetId, missileStats.lockPercentAfterLaunch, now);
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// Checks the overrides of a locking module against the request: their module must be the one fired, and a target
+    /// both name must agree; a request without a target takes theirs. Whether the launch may go on.
+    /// </summary>
+    bool takeOverridesTarget(ModuleConfig moduleConfig, ActivateModuleOverrides overrides, ref int? launchTargetId)
+    {
+        if (!ReferenceEquals(overrides.moduleConfig, moduleConfig))
+        {
+            host.logError("Requested module doesn't match overrides: module = " + moduleConfig.configId + ", overrides.targetVehicleId=" + overrides.moduleConfig.configId);
+            return false;
+        }
+
+        if (launchTargetId != null)
+        {
+            if (overrides.targetVehicleId != null && overrides.targetVehicleId != launchTargetId)
+            {
+                host.logError(string.Format(CultureInfo.InvariantCulture,
+                    "Requested launch target doesn't match overrides: launchTargetId = {0}, overrides.targetVehicleId={1}", launchTargetId, overrides.targetVehicleId));
+                return false;
+            }
+        }
+        else
+        {
+            host.logInfo(string.Format(CultureInfo.InvariantCulture, "Using launch target from overrides {0}", overrides.targetVehicleId));
+            launchTargetId = overrides.targetVehicleId;
+        }
+
+        return true;
+    }
+
+    /// <summary>What a module launch that passed its checks fires: the vehicle, its module, the missile and the target.</summary>
+    readonly record struct ModuleFiring(CombinedVehicleState vehicle, EquippedModuleInfo module, MissileConfig missileConfig, MissileStats missileStats,
+        ActivateModuleOverrides? overrides, int? launchTargetId);
+
+    /// <summary>
+    /// Places the launch at the slot, along the vehicle's nose with the slot's up, spread by a random roll and then
+    /// pitch, and hands it to the missile or the missile-vehicle spawner.
+    /// </summary>
+    ActivateModuleResult launch(in ModuleFiring firing, Transform? slotTransform, ModuleActivation activation)
+    {
+        var combinedVehicleState = firing.vehicle;
+        var missileStats = firing.missileStats;
+        var moduleConfig = firing.module.moduleConfig;
         var position = slotTransform?.position ?? combinedVehicleState.resolveLocation();
         var vehicleRotation = combinedVehicleState.resolveRotation();
         var forward = Rotations.Rotate(vehicleRotation, Vectors.forward);
@@ -143,70 +183,67 @@ internal sealed class ModuleSystem
         float roll = ServerRandom.generator.Range(0f, 360f);
         float pitch = ServerRandom.generator.value * missileStats.missileAccuracyAngle;
         var spreadRotation = baseRotation * Rotations.AngleAxis(roll, Vectors.forward) * Rotations.AngleAxis(pitch, Vectors.right);
-        float launchSpeed = (missileStats.accelerationFactor >= 0.5f && missileStats.accelerationFactor <= 100f) || dropModule
+        float launchSpeed = (missileStats.accelerationFactor >= 0.5f && missileStats.accelerationFactor <= 100f) || activation.dropModule
             ? combinedVehicleState.state.velocity.Length()
             : missileStats.speed;
         var launchVelocity = Rotations.Rotate(baseRotation, Vectors.forward) * launchSpeed;
 
         var firingAttacker = buildFiringAttackerInfo(combinedVehicleState, moduleConfig);
 
-        if (!preserveMissileLockStates)
+        if (!activation.preserveMissileLockStates)
         {
             combinedVehicleState.modifyUncontrolledState(state => state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>());
         }
 
+        var internalMissileIndices = activation.internalMissileIndices;
         int internalMissileIndex = internalMissileIndices is { Count: > 0 } ? internalMissileIndices[0] : -1;
+        var overrides = firing.overrides;
+        var launchTargetId = firing.launchTargetId;
 
-        ServerLocalMissileState? missile = null;
-        ServerLocalVehicleState? vehicleAsInFlightMissile = null;
-        if (missileConfig.inFlightMissileVehicleConfig is { } inFlightVehicleConfig)
+        if (firing.missileConfig.inFlightMissileVehicleConfig is { } inFlightVehicleConfig)
         {
             var info = new VehicleAsInFlightMissileInfo(launchTargetId, firingAttacker, overrides?.damageOverridesByVehicleId, overrides?.guidanceOffset ?? Vector3.Zero);
-            vehicleAsInFlightMissile = host.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(inFlightVehicleConfig, 0f), new List<EquippedModInfo>(), position, spreadRotation,
+            var vehicleAsInFlightMissile = host.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(inFlightVehicleConfig, 0f), new List<EquippedModInfo>(), position, spreadRotation,
                 "inFlightMissileVehicleConfig: " + moduleConfig.configId, null, combinedVehicleState.teamIndex, parentVehicleId: null, forcePreTakeOff: true,
                 velocityOverride: launchVelocity, childLevelMultiplier: 1f, useDetachedLayer: true, iconHiddenOnMinimap: false,
                 vehicleAsInFlightMissileInfo: info, vehicleAsInFlightMissileStats: missileStats, configuredScoreValueMultiplier: 1f, identifierIndex: -1);
+            return new ActivateModuleResult(ActivateModuleResultStatus.Success, null, vehicleAsInFlightMissile);
         }
-        else
+
+        float damageMultiplier = combinedVehicleState.combinedVehicleOnlyStats.missileDamageMultiplier();
+        var missileLaunch = new MissileLaunch(moduleConfig, position, launchVelocity, spreadRotation)
         {
-            float damageMultiplier = combinedVehicleState.combinedVehicleOnlyStats.missileDamageMultiplier();
-            missile = host.spawnMissile(moduleConfig, position, launchVelocity, spreadRotation, firingAttacker, launchTargetId, internalMissileIndex,
-                equippedModuleInfo.zeroBasedLevelIndex, slot, overrides, damageMultiplier, MissileDebugMode.None, dropModule, isServerTriggered, fromActiveAbility);
-            if (host.developerConfig.debugFlares)
+            firingAttackerInfo = firingAttacker, targetVehicleId = launchTargetId, internalMissileIndex = internalMissileIndex,
+            zeroBasedLevelIndex = firing.module.zeroBasedLevelIndex, firedFromSlotIndex = firing.module.slotIndex, overrides = overrides,
+            damageMultiplier = damageMultiplier, dropped = activation.dropModule, isServerTriggered = activation.isServerTriggered,
+            fromActiveAbility = activation.fromActiveAbility,
+        };
+        var missile = host.spawnMissile(missileLaunch);
+        if (host.developerConfig.debugFlares)
+        {
+            host.spawnMissile(missileLaunch with { debugMode = MissileDebugMode.IgnoreFlares, fromActiveAbility = false });
+            host.spawnMissile(missileLaunch with { debugMode = MissileDebugMode.FullFlareInfluence, fromActiveAbility = false });
+        }
+
+        return new ActivateModuleResult(ActivateModuleResultStatus.Success, missile, null);
+    }
+
+    /// <summary>The target just fired at stays locked on the active slot at the module's after-launch progress.</summary>
+    static void keepLockOnFiredAt(CombinedVehicleState combinedVehicleState, int? launchTargetId, float progress, float now)
+    {
+        if (launchTargetId is not { } firedAt || combinedVehicleState.reliableState.activeSlotIndex is not { } activeSlot) return;
+        combinedVehicleState.modifyUncontrolledState(state =>
+        {
+            state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>
             {
-                host.spawnMissile(moduleConfig, position, launchVelocity, spreadRotation, firingAttacker, launchTargetId, internalMissileIndex,
-                    equippedModuleInfo.zeroBasedLevelIndex, slot, overrides, damageMultiplier, MissileDebugMode.IgnoreFlares, dropModule, isServerTriggered, false);
-                host.spawnMissile(moduleConfig, position, launchVelocity, spreadRotation, firingAttacker, launchTargetId, internalMissileIndex,
-                    equippedModuleInfo.zeroBasedLevelIndex, slot, overrides, damageMultiplier, MissileDebugMode.FullFlareInfluence, dropModule, isServerTriggered, false);
-            }
-        }
-
-        if (localVehicleState.ownerAccountId is { } ownerAccountId)
-        {
-            host.getLocalMemberState(ownerAccountId).incrementMatchPerformanceModuleActivations(moduleConfig);
-        }
-
-        updateActiveSlotIndexForVehicle(localVehicleState, preserveMissileLockStates);
-
-        // The target just fired at stays locked on the active slot at the module's after-launch progress.
-        if (launchTargetId is { } firedAt && combinedVehicleState.reliableState.activeSlotIndex is { } activeSlot && !preserveMissileLockStates)
-        {
-            float progress = missileStats.lockPercentAfterLaunch;
-            combinedVehicleState.modifyUncontrolledState(state =>
-            {
-                state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>
+                [firedAt] = new()
                 {
-                    [firedAt] = new()
-                    {
-                        lockProgress = progress, changeRate = 0.01f, continuedLockProgressForFieldOfView = progress > 0.0001f ? 1f : 0f,
-                        lastUpdateSimulationTime = now,
-                    },
-                };
-                state.missileLockStateSlotIndex = activeSlot;
-            });
-        }
-
-        return new ActivateModuleResult(ActivateModuleResultStatus.Success, missile, vehicleAsInFlightMissile);
+                    lockProgress = progress, changeRate = 0.01f, continuedLockProgressForFieldOfView = progress > 0.0001f ? 1f : 0f,
+                    lastUpdateSimulationTime = now,
+                },
+            };
+            state.missileLockStateSlotIndex = activeSlot;
+        });
     }
 
     static bool isLaunchTargetLocked(CombinedVehicleState combinedVehicleState, int slotIndex, int? launchTargetId, ActivateModuleOverrides? overrides,
@@ -385,9 +422,14 @@ internal sealed class ModuleSystem
         }
 
         bool isAbility = request.isActiveAbilityRequest;
-        var result = activateModuleOnVehicleIfAvailable(combined, request.slotIndex, request.internalMissileIndices, pending.allowLaunchWithoutLockSetting,
-            request.requestedPreferredTargetId, null, false, false, isAbility && special!.drop, isAbility && special!.followFire, request.isServerTriggered,
-            request.isActiveAbilityRequest);
+        var result = activateModuleOnVehicleIfAvailable(combined, new ModuleActivation(request.slotIndex)
+        {
+            internalMissileIndices = request.internalMissileIndices,
+            allowLaunchWithoutLockSetting = pending.allowLaunchWithoutLockSetting,
+            launchTargetId = request.requestedPreferredTargetId, dropModule = isAbility && special!.drop,
+            followFire = isAbility && special!.followFire, isServerTriggered = request.isServerTriggered,
+            fromActiveAbility = request.isActiveAbilityRequest,
+        });
 
         switch (result.status)
         {
@@ -434,8 +476,12 @@ internal sealed class ModuleSystem
         int launches = Math.Min(additionalLaunchesAllowed, Math.Min(candidates.Count, slots.Count));
         for (int i = 0; i < launches; i++)
         {
-            activateModuleOnVehicleIfAvailable(combined, slots[i], null, pending.allowLaunchWithoutLockSetting, candidates[i].id, null, true, true, false, false,
-                false, request.isActiveAbilityRequest);
+            activateModuleOnVehicleIfAvailable(combined, new ModuleActivation(slots[i])
+            {
+                allowLaunchWithoutLockSetting = pending.allowLaunchWithoutLockSetting, launchTargetId = candidates[i].id,
+                preserveMissileLockStates = true, intentionallyUsingUnequippedSlot = true,
+                fromActiveAbility = request.isActiveAbilityRequest,
+            });
         }
     }
 
@@ -500,7 +546,7 @@ internal sealed class ModuleSystem
         {
             if (combined.getSlotAmmo(tank.slotIndex) > 0)
             {
-                activateModuleOnVehicleIfAvailable(combined, tank.slotIndex, null, false, null, null, false, false, false, false, false, false);
+                activateModuleOnVehicleIfAvailable(combined, new ModuleActivation(tank.slotIndex));
             }
         }
     }

@@ -35,9 +35,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// Grows, keeps or decays the attacker's lock on each potential target with its active missile module, and
     /// publishes the new lock map; the targets locked this step are listed on the attacker's record.
     /// </summary>
-    public void updateMissileLockForVehicle(VehicleInfo attackerVehicleInfo, ServerLocalVehicleState attacker, CombinedVehicleState attackerCombined,
-        List<PotentialLock> potentialLocks, float deltaTimeSeconds, int? preferredTargetId, List<CombinedMissileState> inFlightMissilesNeedingGuidance,
-        bool isWeaponLockingDisabled, int additionalLocksAllowed, bool lockCountIsAmmoLimited) => locks.updateMissileLockForVehicle(attackerVehicleInfo, attacker, attackerCombined, potentialLocks, deltaTimeSeconds, preferredTargetId, inFlightMissilesNeedingGuidance, isWeaponLockingDisabled, additionalLocksAllowed, lockCountIsAmmoLimited);
+    public void updateMissileLockForVehicle(VehicleInfo attackerVehicleInfo, ServerLocalVehicleState attacker, List<PotentialLock> potentialLocks,
+        float deltaTimeSeconds, List<CombinedMissileState> inFlightMissilesNeedingGuidance, in LockAllowance allowance) =>
+        locks.updateMissileLockForVehicle(attackerVehicleInfo, attacker, potentialLocks, deltaTimeSeconds, inFlightMissilesNeedingGuidance, allowance);
 
     /// <summary>The player's own vehicle never reports a lock target to Lua.</summary>
     public bool playerVehicleHasMissileLockTarget() => locks.playerVehicleHasMissileLockTarget();

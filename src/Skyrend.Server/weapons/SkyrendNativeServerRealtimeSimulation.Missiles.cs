@@ -33,9 +33,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// Creates a missile's two replicated states and its server record, and registers it. Reseeds the server's random
     /// generator first, as every launch does.
     /// </summary>
-    public ServerLocalMissileState spawnMissile(ModuleConfig moduleConfig, Vector3 location, Vector3 velocity, Quaternion rotation,
-        AttackerInfo? firingAttackerInfo, int? targetVehicleId, int internalMissileIndex, int zeroBasedLevelIndex, int? firedFromSlotIndex,
-        ActivateModuleOverrides? overrides, float damageMultiplier, MissileDebugMode debugMode, bool dropped, bool isServerTriggered, bool fromActiveAbility) => missiles.spawnMissile(moduleConfig, location, velocity, rotation, firingAttackerInfo, targetVehicleId, internalMissileIndex, zeroBasedLevelIndex, firedFromSlotIndex, overrides, damageMultiplier, debugMode, dropped, isServerTriggered, fromActiveAbility);
+    public ServerLocalMissileState spawnMissile(MissileLaunch launch) => missiles.spawnMissile(launch);
 
     /// <summary>Runs the server's checks of every missile; a missile may detonate or go while the others are updated.</summary>
     public void updateMissiles(float deltaTimeSeconds) => missiles.updateMissiles(deltaTimeSeconds);
@@ -47,9 +45,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// Explodes the missile: the explosion service damages what is near, every client and the recording learn of it,
     /// and the missile's states go. Returns what the clients were told.
     /// </summary>
-    public MissileExplodedEvent detonateMissile(ServerLocalMissileState missile, bool wasDestroyed, Vector3? proximityCheckTargetCenterOverride,
-        Vector3? proximityCheckMissileCenterOverride, Vector3? surfaceNormal, SurfaceType surfaceType, Vector3? explosionLocationOverride,
-        Vector3? visualExplosionLocationOverride, CombinedVehicleState? relativeToVehicle) => missiles.detonateMissile(missile, wasDestroyed, proximityCheckTargetCenterOverride, proximityCheckMissileCenterOverride, surfaceNormal, surfaceType, explosionLocationOverride, visualExplosionLocationOverride, relativeToVehicle);
+    public MissileExplodedEvent detonateMissile(ServerLocalMissileState missile, bool wasDestroyed, MissileDetonation where) =>
+        missiles.detonateMissile(missile, wasDestroyed, where);
 
     /// <summary>
     /// Removes a missile without an explosion: its two states and its record. A missile already gone is left alone,

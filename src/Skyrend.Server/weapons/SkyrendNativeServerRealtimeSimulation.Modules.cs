@@ -13,9 +13,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// Fires the module of the slot when the vehicle, the lock, the ammunition and the slot's interval allow:
     /// spends one unit, places the launch at the slot and hands it to the missile or vehicle spawner.
     /// </summary>
-    public ActivateModuleResult activateModuleOnVehicleIfAvailable(CombinedVehicleState combinedVehicleState, int slotIndex, List<int>? internalMissileIndices,
-        bool allowLaunchWithoutLockSetting, int? launchTargetId, ActivateModuleOverrides? overrides, bool preserveMissileLockStates,
-        bool intentionallyUsingUnequippedSlot, bool dropModule, bool followFire, bool isServerTriggered, bool fromActiveAbility) => modules.activateModuleOnVehicleIfAvailable(combinedVehicleState, slotIndex, internalMissileIndices, allowLaunchWithoutLockSetting, launchTargetId, overrides, preserveMissileLockStates, intentionallyUsingUnequippedSlot, dropModule, followFire, isServerTriggered, fromActiveAbility);
+    public ActivateModuleResult activateModuleOnVehicleIfAvailable(CombinedVehicleState combinedVehicleState, ModuleActivation activation) =>
+        modules.activateModuleOnVehicleIfAvailable(combinedVehicleState, activation);
 
     public void updateActiveSlotIndexForVehicle(ServerLocalVehicleState localVehicleState, bool preserveMissileLockStates) => modules.updateActiveSlotIndexForVehicle(localVehicleState, preserveMissileLockStates);
 

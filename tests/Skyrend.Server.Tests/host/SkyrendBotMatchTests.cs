@@ -534,8 +534,10 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         Assert.Equal("missile-ir", module.moduleConfig.configId);
         int targetHp = target.combinedVehicleState.getCoreHp();
 
-        var result = server.activateModuleOnVehicleIfAvailable(combined, module.slotIndex, null, false, target.id, null, false, false, false, followFire: true,
-            false, false);
+        var result = server.activateModuleOnVehicleIfAvailable(combined, new ModuleActivation(module.slotIndex)
+        {
+            launchTargetId = target.id, followFire = true,
+        });
 
         Assert.Equal(ActivateModuleResultStatus.Success, result.status);
         var missile = result.missile!.combinedMissileState;

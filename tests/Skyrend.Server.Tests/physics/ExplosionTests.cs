@@ -21,8 +21,12 @@ public sealed class ExplosionTests : ServerCombatTestBase
     static readonly Vector3[] around = [Vectors.right, Vectors.forward, Vectors.left, Vectors.back];
 
     SpawnExplosionResult explode(ServerLocalMissileState? missile, int damage, float maxHitRadiusPercent = 1f, float exponent = 1f, AttackerInfo? attacker = null) =>
-        defaultServerSimulation.spawnExplosion(20f, 5f, 1f, damage, Vectors.forward, Vectors.forward, Vectors.up, SurfaceType.Air, blast, missile, null, null,
-            attacker ?? new AttackerInfo { teamIndex = 1, vehicleId = 999 }, 1f, true, ExplosionType.Missile, null, null, maxHitRadiusPercent, exponent, 0f);
+        defaultServerSimulation.spawnExplosion(new ExplosionSpec(20f, 5f, damage, blast)
+        {
+            direction = Vectors.forward, surfaceNormal = Vectors.up, surfaceType = SurfaceType.Air, attackerMissileState = missile,
+            attackerInfo = attacker ?? new AttackerInfo { teamIndex = 1, vehicleId = 999 }, broadcastUdpMessage = true,
+            explosionType = ExplosionType.Missile, maxHitRadiusDamagePercent = maxHitRadiusPercent, damageFalloffExponent = exponent,
+        });
 
     ServerLocalMissileState irMissile() => new(missileAimedAt(defaultServerSimulation.skyrendSharedSimulation, 300, null), defaultServerSimulation);
 

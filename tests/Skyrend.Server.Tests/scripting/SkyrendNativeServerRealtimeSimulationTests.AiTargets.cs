@@ -285,8 +285,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var missileConfig = server.configContext.getConfig<ModuleConfig>("missile-ir");
         foreach (var target in new[] { evasive, helpless })
         {
-            server.spawnMissile(missileConfig, target.state.location - new Vector3(0f, 0f, 1500f), new Vector3(0f, 0f, 450f), Quaternion.Identity, null,
-                target.id, 0, 0, null, null, 1f, default, false, true, false);
+            server.spawnMissile(new MissileLaunch(missileConfig, target.state.location - new Vector3(0f, 0f, 1500f), new Vector3(0f, 0f, 450f), Quaternion.Identity)
+            {
+                targetVehicleId = target.id, internalMissileIndex = 0, isServerTriggered = true,
+            });
         }
 
         fly(server, [evasive, helpless], 10f, missilesFor: _ => server.combinedMissileStates);

@@ -210,8 +210,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var server = scriptedServer();
         var vehicle = spawnLoadedFalcon(server, "bot-1", 1, new Vector3(0f, 500f, 0f));
         var spare = spawnLoadedFalcon(server, null, 2, new Vector3(0f, 500f, 300f));
-        server.spawnMissile(server.configContext.getConfig<ModuleConfig>("missile-ir"), Vector3.Zero, Vector3.UnitZ, Quaternion.Identity,
-            new AttackerInfo { teamIndex = 1 }, null, -1, 0, null, null, 1f, MissileDebugMode.None, false, false, false);
+        server.spawnMissile(new MissileLaunch(server.configContext.getConfig<ModuleConfig>("missile-ir"), Vector3.Zero, Vector3.UnitZ, Quaternion.Identity)
+        {
+            firingAttackerInfo = new AttackerInfo { teamIndex = 1 },
+        });
         bridge.setGlobal("VEHICLE", vehicle.luaReference);
         bridge.setGlobal("SPARE", spare.luaReference);
         lua("MISSILE = NATIVE:getAllMissilesForLua()[1]");
@@ -511,8 +513,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     {
         var server = started("OPTIONS.allowReplays = true");
         bridge.setGlobal("NATIVE", server);
-        server.spawnMissile(server.configContext.getConfig<ModuleConfig>("missile-ir"), Vector3.Zero, Vector3.UnitZ, Quaternion.Identity,
-            new AttackerInfo { teamIndex = 1 }, null, -1, 0, null, null, 1f, MissileDebugMode.None, false, false, false);
+        server.spawnMissile(new MissileLaunch(server.configContext.getConfig<ModuleConfig>("missile-ir"), Vector3.Zero, Vector3.UnitZ, Quaternion.Identity)
+        {
+            firingAttackerInfo = new AttackerInfo { teamIndex = 1 },
+        });
         var missile = Assert.Single(server.localMissileStates);
         lua("MISSILE = NATIVE:getAllMissilesForLua()[1]");
 
@@ -567,8 +571,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var server = scriptedServer();
         spawnLoadedFalcon(server, "bot-1", 1);
         spawnLoadedFalcon(server, null, 2);
-        server.spawnMissile(server.configContext.getConfig<ModuleConfig>("missile-ir"), Vector3.Zero, Vector3.UnitZ, Quaternion.Identity,
-            new AttackerInfo { teamIndex = 2 }, null, -1, 0, null, null, 1f, MissileDebugMode.None, false, false, false);
+        server.spawnMissile(new MissileLaunch(server.configContext.getConfig<ModuleConfig>("missile-ir"), Vector3.Zero, Vector3.UnitZ, Quaternion.Identity)
+        {
+            firingAttackerInfo = new AttackerInfo { teamIndex = 2 },
+        });
         server.spawnMissionWaypoint("objective", new ScriptedPosition { locationOverride = Vector3.One }, null, null, false, 10f, false, 0f, null,
             false, false, 0f, WaypointType.MissionObjective, null, 0, 0f);
         server.setSlowMotionPause(0.5f, 3f);

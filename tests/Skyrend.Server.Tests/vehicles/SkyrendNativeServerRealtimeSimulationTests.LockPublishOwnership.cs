@@ -27,7 +27,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         VehicleUncontrolledState publish()
         {
             var locks = server.buildPotentialLocks(attacker.id, attacker.teamIndex, combined.resolveCenter(), Vectors.forward);
-            server.updateMissileLockForVehicle(combined.vehicleInfo, attacker, combined, locks, 0.1f, targetId, [], false, 0, false);
+            server.updateMissileLockForVehicle(combined.vehicleInfo, attacker, locks, 0.1f, [], new LockAllowance(targetId, false, 0, false));
             entries.Add(access.state.missileLockStatesByTargetId[targetId]);
             return access.state;
         }

@@ -24,7 +24,7 @@ public sealed class MissileLockTests : WeaponsTestBase
     {
         var combined = attacker.combinedVehicleState;
         var locks = server.buildPotentialLocks(attacker.id, attacker.teamIndex, combined.resolveCenter(), Vectors.forward);
-        server.updateMissileLockForVehicle(combined.vehicleInfo, attacker, combined, locks, step, preferred, [], disabled, additionalLocks, false);
+        server.updateMissileLockForVehicle(combined.vehicleInfo, attacker, locks, step, [], new LockAllowance(preferred, disabled, additionalLocks, false));
         return combined.uncontrolledState.missileLockStatesByTargetId;
     }
 

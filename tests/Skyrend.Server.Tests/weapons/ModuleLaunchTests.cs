@@ -53,7 +53,10 @@ public sealed class ModuleLaunchTests : WeaponsTestBase
         foreach (var (progress, allow, follow, status, target) in cases)
         {
             lockOn(shooter, activeSlot, 2, progress);
-            var result = server.activateModuleOnVehicleIfAvailable(combined, activeSlot, null, allow, 2, null, false, false, false, follow, false, false);
+            var result = server.activateModuleOnVehicleIfAvailable(combined, new ModuleActivation(activeSlot)
+            {
+                allowLaunchWithoutLockSetting = allow, launchTargetId = 2, followFire = follow,
+            });
             Assert.True((status, target) == (result.status, result.missile?.combinedMissileState.configState.targetVehicleId),
                 $"progress {progress}, allow {allow}, follow {follow}: {result.status}");
             if (target == null) continue;

@@ -62,8 +62,10 @@ public sealed class RemovedVehicleReleaseTests : WeaponsTestBase
         var target = aircraft(server, 2, teamIndex: 2, location: new Vector3(5f, 500f, 0f), maxHp: 100000);
         var bystander = aircraft(server, 3, teamIndex: 2, location: new Vector3(0f, 500f, 3000f));
         var attacker = new AttackerInfo { vehicleId = firer.id, teamIndex = 1, accountId = firer.combinedVehicleState.staticState.ownerAccountId };
-        var missile = server.spawnMissile(server.configContext.getConfig<ModuleConfig>("missile-ir"), new Vector3(0f, 500f, -100f), new Vector3(0f, 0f, 500f),
-            Rotations.LookRotation(Vectors.forward), attacker, target.id, 7, 0, 1, null, 1f, MissileDebugMode.None, false, false, false);
+        var missile = server.spawnMissile(new MissileLaunch(server.configContext.getConfig<ModuleConfig>("missile-ir"), new Vector3(0f, 500f, -100f), new Vector3(0f, 0f, 500f), Rotations.LookRotation(Vectors.forward))
+        {
+            firingAttackerInfo = attacker, targetVehicleId = target.id, internalMissileIndex = 7, firedFromSlotIndex = 1,
+        });
         setClock(server, 12f);
         moveMissile(missile, new Vector3(0f, 500f, 100f));
 

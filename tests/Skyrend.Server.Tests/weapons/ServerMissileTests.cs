@@ -15,8 +15,10 @@ public sealed class ServerMissileTests : WeaponsTestBase
         var firing = firingVehicleId is { } id ? server.getLocalVehicleState(id).combinedVehicleState : null;
         var attacker = new AttackerInfo { vehicleId = firingVehicleId, teamIndex = firing?.teamIndex ?? 1, accountId = firing?.staticState.ownerAccountId };
         var direction = velocity.LengthSquared() > 0f ? Vector3.Normalize(velocity) : Vectors.forward;
-        return server.spawnMissile(server.configContext.getConfig<ModuleConfig>(moduleConfigId), location, velocity, Rotations.LookRotation(direction), attacker,
-            target, 7, 0, 1, null, 1f, MissileDebugMode.None, false, false, false);
+        return server.spawnMissile(new MissileLaunch(server.configContext.getConfig<ModuleConfig>(moduleConfigId), location, velocity, Rotations.LookRotation(direction))
+        {
+            firingAttackerInfo = attacker, targetVehicleId = target, internalMissileIndex = 7, firedFromSlotIndex = 1,
+        });
     }
 
     List<MissileExplodedEvent> explosions(SkyrendNativeServerRealtimeSimulation server)
@@ -224,7 +226,7 @@ public sealed class ServerMissileTests : WeaponsTestBase
         server.updateMissiles(0.02f);
         Assert.Single(seen);
         Assert.Empty(server.localMissileStatesById);
-        Assert.Throws<InvalidOperationException>(() => server.detonateMissile(missile, false, null, null, null, SurfaceType.Air, null, null, null));
+        Assert.Throws<InvalidOperationException>(() => server.detonateMissile(missile, false, MissileDetonation.inAir));
         // A late removal of a missile already gone changes nothing.
         server.destroyMissileState(missile.id);
         Assert.Empty(server.combinedMissileStates);

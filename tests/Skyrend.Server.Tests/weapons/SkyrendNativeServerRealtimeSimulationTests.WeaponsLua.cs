@@ -55,8 +55,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var attacker = new AttackerInfo { teamIndex = 1 };
         foreach (int? target in new int?[] { null, 5 })
         {
-            server.spawnMissile(server.configContext.getConfig<ModuleConfig>("missile-ir"), Vector3.Zero, Vector3.UnitZ, Quaternion.Identity, attacker, target, -1,
-                0, null, null, 1f, MissileDebugMode.None, false, false, false);
+            server.spawnMissile(new MissileLaunch(server.configContext.getConfig<ModuleConfig>("missile-ir"), Vector3.Zero, Vector3.UnitZ, Quaternion.Identity)
+            {
+                firingAttackerInfo = attacker, targetVehicleId = target,
+            });
         }
 
         Assert.Equal((2, 1), (server.combinedMissileStates.Count, server.combinedMissileStatesWithTarget.Count));

@@ -43,8 +43,11 @@ public abstract class WeaponsTestBase : SharedSimulationTestBase
 
     private protected static ActivateModuleResult fire(SkyrendNativeServerRealtimeSimulation server, ServerLocalVehicleState vehicle, int slot,
         int? target = null, bool allowWithoutLock = false, bool followFire = false, bool preserveLocks = false) =>
-        server.activateModuleOnVehicleIfAvailable(vehicle.combinedVehicleState, slot, null, allowWithoutLock, target, null, preserveLocks, false, false,
-            followFire, false, false);
+        server.activateModuleOnVehicleIfAvailable(vehicle.combinedVehicleState, new ModuleActivation(slot)
+        {
+            allowLaunchWithoutLockSetting = allowWithoutLock, launchTargetId = target, preserveMissileLockStates = preserveLocks,
+            followFire = followFire,
+        });
 
     /// <summary>Gives the attacker a complete lock on the target from the slot.</summary>
     private protected static void lockOn(ServerLocalVehicleState attacker, int slot, int targetId, float progress = 1f) =>
