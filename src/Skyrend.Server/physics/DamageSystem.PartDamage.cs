@@ -50,11 +50,7 @@ internal sealed partial class DamageSystem
         float shieldLeft = usedUp ? 0f : shield - absorbed;
         if (damageToPart - absorbed <= 0)
         {
-            if (absorbed >= 1)
-            {
-                combined.modifyReliableState(changed => (changed.shieldAtLastEvent, changed.lastShieldEventSimulationTime) = (shieldLeft, now));
-            }
-
+            if (absorbed >= 1) combined.modifyReliableState(changed => (changed.shieldAtLastEvent, changed.lastShieldEventSimulationTime) = (shieldLeft, now));
             return zero;
         }
 
@@ -62,16 +58,9 @@ internal sealed partial class DamageSystem
         int stored = Math.Min(newDamage, part.maxHp);
         bool breaks = newDamage >= part.maxHp && (isCore || reliable.isDead);
         var copy = state.copy();
-        bool changed;
-        if (Math.Abs(copy.damage - stored) >= 1)
-        {
-            copy.damage = stored;
-            changed = true;
-        }
-        else
-        {
-            changed = absorbed > 0;
-        }
+        bool changed = Math.Abs(copy.damage - stored) >= 1;
+        if (changed) copy.damage = stored;
+        else changed = absorbed > 0;
 
         // The map is copied only where it may change: a part already broken (a sinking wreck's core, every step)
         // usually changes nothing.
@@ -116,22 +105,25 @@ internal sealed partial class DamageSystem
         }
 
         bool didBreak = breaks && !wasBroken;
-        if (didBreak)
-        {
-            if (part.partType.causesVehicleExplosionWhenBroken)
-            {
-                explodeVehicle(localVehicleState, false, wasFromCollision, false, attackerInfo);
-            }
-            else if (part.partType.eliminateVehicleWhenBroken)
-            {
-                host.eliminateVehicle(localVehicleState, attackerInfo, false, wasFromCollision, false, false, false);
-            }
-        }
+        if (didBreak) endVehicleForBrokenPart(part, localVehicleState, attackerInfo, wasFromCollision);
 
         return new ApplyDamageToPartResult
         {
             appliedDamage = stored - state.damage, previousHp = previousHp, part = part, didBreak = didBreak, localVehicleState = localVehicleState,
         };
+    }
+
+    /// <summary>A part whose breaking ends the vehicle has just broken: the vehicle explodes or is eliminated, as the part's type says.</summary>
+    void endVehicleForBrokenPart(VehiclePart part, ServerLocalVehicleState localVehicleState, AttackerInfo? attackerInfo, bool wasFromCollision)
+    {
+        if (part.partType.causesVehicleExplosionWhenBroken)
+        {
+            explodeVehicle(localVehicleState, false, wasFromCollision, false, attackerInfo);
+        }
+        else if (part.partType.eliminateVehicleWhenBroken)
+        {
+            host.eliminateVehicle(localVehicleState, attackerInfo, false, wasFromCollision, false, false, false);
+        }
     }
 
     /// <summary>

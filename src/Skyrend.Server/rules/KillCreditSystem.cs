@@ -341,35 +341,7 @@ internal sealed class KillCreditSystem
         var detailsAtStart = killer.matchPerformanceDetails;
         var medals = host.medalCollection;
 
-        if (now - killer.lastKillSimulationTime > SkyrendGlobals.current.killStreakThreshold * host.killStreakGapDurationMultiplier)
-        {
-            killer.killStreak = 1;
-        }
-        else
-        {
-            int streakBefore = killer.killStreak;
-            killer.killStreak++;
-            var streakMedal = streakBefore switch
-            {
-                1 => medals.MedalConfig_Kills_2,
-                2 => medals.MedalConfig_Kills_3,
-                3 => medals.MedalConfig_Kills_4,
-                4 => medals.MedalConfig_Kills_5,
-                _ => null,
-            };
-            if (streakMedal != null) host.awardMedal(killer, streakMedal);
-        }
-
-        killer.lastKillSimulationTime = now;
-        killer.totalKillStreak++;
-        var totalMedal = killer.totalKillStreak switch
-        {
-            15 => medals.MedalConfig_TotalKills_15,
-            10 => medals.MedalConfig_TotalKills_10,
-            5 => medals.MedalConfig_TotalKills_5,
-            _ => null,
-        };
-        if (totalMedal != null) host.awardMedal(killer, totalMedal);
+        awardStreakMedals(killer, now);
 
         if (targetOwner != null && killer.lastKilledByAccountIdWithoutRevenge == targetOwner)
         {
@@ -444,6 +416,41 @@ internal sealed class KillCreditSystem
         });
 
         countKill(killer, resolved, attackerAccount, playerKill: targetOwner != null);
+    }
+
+    /// <summary>The killer's streak within the streak gap and its total streak, with the medals each reaches.</summary>
+    void awardStreakMedals(ServerLocalMemberState killer, float now)
+    {
+        var medals = host.medalCollection;
+        if (now - killer.lastKillSimulationTime > SkyrendGlobals.current.killStreakThreshold * host.killStreakGapDurationMultiplier)
+        {
+            killer.killStreak = 1;
+        }
+        else
+        {
+            int streakBefore = killer.killStreak;
+            killer.killStreak++;
+            var streakMedal = streakBefore switch
+            {
+                1 => medals.MedalConfig_Kills_2,
+                2 => medals.MedalConfig_Kills_3,
+                3 => medals.MedalConfig_Kills_4,
+                4 => medals.MedalConfig_Kills_5,
+                _ => null,
+            };
+            if (streakMedal != null) host.awardMedal(killer, streakMedal);
+        }
+
+        killer.lastKillSimulationTime = now;
+        killer.totalKillStreak++;
+        var totalMedal = killer.totalKillStreak switch
+        {
+            15 => medals.MedalConfig_TotalKills_15,
+            10 => medals.MedalConfig_TotalKills_10,
+            5 => medals.MedalConfig_TotalKills_5,
+            _ => null,
+        };
+        if (totalMedal != null) host.awardMedal(killer, totalMedal);
     }
 
     /// <summary>The kill in the killer's, the killer's team's and the killer's round counters: a player's kill or another kill.</summary>

@@ -128,29 +128,38 @@ internal sealed class AwarenessSystem
                 continue;
             }
 
-            // A target first met unseen would start at nothing and be dropped at once (elapsed time never runs
-            // backwards), so no entry is made for it.
-            if (entry == null && elapsed >= 0f)
-            {
-                continue;
-            }
-
-            entry ??= newAwarenessEntry();
-            localMap[potential.vehicleId] = entry;
-            entry.buildUp -= elapsed;
-            entry.sharedAwarenessBuildup -= elapsed;
-            if (entry.buildUp <= 0f && entry.sharedAwarenessBuildup <= 0f)
-            {
-                localMap.Remove(potential.vehicleId);
-            }
-            else
-            {
-                aware.Add(potential.vehicleId);
-            }
+            fadeUnseen(entry, potential.vehicleId, elapsed);
         }
 
         teammates.Clear();
         finishAwarenessUpdate(record, localMap, aware, record.appliedAreaJamming, now);
+    }
+
+    /// <summary>
+    /// An unseen target's awareness runs down by the time since the last update; it stays among the aware while any
+    /// is left. A target first met unseen would start at nothing and be dropped at once (elapsed time never runs
+    /// backwards), so no entry is made for it.
+    /// </summary>
+    void fadeUnseen(LocalVehicleAwareness? entry, int targetId, float elapsed)
+    {
+        if (entry == null && elapsed >= 0f)
+        {
+            return;
+        }
+
+        var localMap = awarenessBeingBuilt;
+        entry ??= newAwarenessEntry();
+        localMap[targetId] = entry;
+        entry.buildUp -= elapsed;
+        entry.sharedAwarenessBuildup -= elapsed;
+        if (entry.buildUp <= 0f && entry.sharedAwarenessBuildup <= 0f)
+        {
+            localMap.Remove(targetId);
+        }
+        else
+        {
+            awareTargetIdsBeingBuilt.Add(targetId);
+        }
     }
 
     static bool isInCone(Vector3 forward, PotentialLock potential, float coneDegrees, float coneCosineLimit)

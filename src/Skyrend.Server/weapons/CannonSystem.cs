@@ -29,16 +29,7 @@ internal sealed class CannonSystem
         var autoFireInfo = combined.getCannonAbilityAutoFireInfo();
 
         bool overheating = combined.state.isCannonOverheating;
-        if (overheating && !localVehicleState.isCannonOverheating)
-        {
-            float percent = combined.cannonOverheatDamagePercent;
-            if (percent > 0.001f)
-            {
-                int damage = Math.Min((int)MathF.Ceiling(percent * combined.getMaxHp()), combined.getCoreHp() - 1);
-                host.applyCoreDamage(localVehicleState, damage, null, new List<VehiclePartDamageReport>(), false, 0f);
-            }
-        }
-
+        if (overheating && !localVehicleState.isCannonOverheating) applyOverheatDamage(localVehicleState);
         localVehicleState.isCannonOverheating = overheating;
         if (vehicleInfo.cannonEquippedModuleInfos.Count == 0) return;
 
@@ -82,35 +73,21 @@ internal sealed class CannonSystem
             {
                 if (!wasFiring) (activeSlots ??= new List<byte>(state.activeModuleSlotIndices)).Add(slot);
                 float interval = 1f / rate;
-                float due = rate * (now - local.lastFireTime);
-                if (!wasFiring)
-                {
-                    // A burst starts a staggered share of an interval late; when that start wins, its due shots are
-                    // taken as 1 − index / count itself, since now − interval read back from the clock can fall a hair
-                    // short of one shot and lose the burst's first round.
-                    float staggeredStart = now - interval + interval / count * index;
-                    if (staggeredStart > local.lastFireTime)
-                    {
-                        local.lastFireTime = staggeredStart;
-                        due = 1f - (float)index / count;
-                    }
-
-                    due = MathF.Min(due, 1.001f);
-                }
+                float due = wasFiring ? rate * (now - local.lastFireTime) : dueAtBurstStart(local, rate, now, index, count);
 
                 int shots = (int)due;
                 if (shots >= 1)
                 {
                     bool unlimited = host.developerConfig.unlimitedAmmo && !vehicleStaticState.isAiControlled;
                     if (!unlimited && !infinite) ammo -= Math.Max(1, module.moduleStats.ammoConsumedPerShot) * shots;
-                    string? owner = localVehicleState.ownerAccountId ?? combined.parentCombinedVehicleState?.staticState.ownerAccountId;
+                    string? owner = creditedOwner(localVehicleState);
                     if (owner != null) host.getLocalMemberState(owner).incrementMatchPerformanceModuleActivations(module.moduleConfig);
                     local.lastFireTime = now - interval * (due - shots);
+                    var burst = new CannonBurst(localVehicleState, vehicleStaticState, vehicleId, module, cannonConfig, stats, autoFiring ? autoFireInfo : null, shots);
                     for (int i = 0; i < shots; i++)
                     {
                         shotCounter = unchecked((byte)(shotCounter + 1));
-                        fireShot(deltaTimeSeconds, localVehicleState, vehicleStaticState, vehicleId, module, cannonConfig, stats, autoFiring, autoFireInfo,
-                            shotCounter, i, shots, owner);
+                        fireShot(burst, deltaTimeSeconds, shotCounter, i);
                     }
                 }
             }
@@ -137,11 +114,53 @@ internal sealed class CannonSystem
         });
     }
 
-    /// <summary>One shot: seeds the server's generator for it, aims (tracking the ability's target when auto-firing), spreads and launches the bullet.</summary>
-    void fireShot(float deltaTimeSeconds, ServerLocalVehicleState localVehicleState, VehicleStaticState vehicleStaticState, int vehicleId,
-        EquippedModuleInfo module, CannonConfig cannonConfig, CannonStats stats, bool autoFiring, AbilityCannonAutoFireInfo? autoFireInfo, byte shotCounter,
-        int shotIndex, int shots, string? owner)
+    /// <summary>
+    /// The shots due as a burst starts: a burst starts a staggered share of an interval late (each cannon of the
+    /// module its own share); when that start wins, its due shots are taken as 1 − index / count itself, since
+    /// now − interval read back from the clock can fall a hair short of one shot and lose the burst's first round.
+    /// At most one shot is due.
+    /// </summary>
+    static float dueAtBurstStart(LocalVehicleCannonState local, float rate, float now, int index, int count)
     {
+        float interval = 1f / rate;
+        float due = rate * (now - local.lastFireTime);
+        float staggeredStart = now - interval + interval / count * index;
+        if (staggeredStart > local.lastFireTime)
+        {
+            local.lastFireTime = staggeredStart;
+            due = 1f - (float)index / count;
+        }
+
+        return MathF.Min(due, 1.001f);
+    }
+
+    /// <summary>The damage a cannon's overheating does once as it starts, leaving the vehicle at least one hit point.</summary>
+    void applyOverheatDamage(ServerLocalVehicleState localVehicleState)
+    {
+        var combined = localVehicleState.combinedVehicleState;
+        float percent = combined.cannonOverheatDamagePercent;
+        if (percent > 0.001f)
+        {
+            int damage = Math.Min((int)MathF.Ceiling(percent * combined.getMaxHp()), combined.getCoreHp() - 1);
+            host.applyCoreDamage(localVehicleState, damage, null, new List<VehiclePartDamageReport>(), false, 0f);
+        }
+    }
+
+    /// <summary>
+    /// The shots one cannon fires in one step, and what they share: the shooter, the cannon and its stats, the
+    /// ability's auto-fire when it fires them.
+    /// </summary>
+    readonly record struct CannonBurst(ServerLocalVehicleState localVehicleState, VehicleStaticState vehicleStaticState, int vehicleId, EquippedModuleInfo module,
+        CannonConfig cannonConfig, CannonStats stats, AbilityCannonAutoFireInfo? autoFireInfo, int shots);
+
+    /// <summary>Whom the vehicle's shots count for: its owner, or for a child vehicle without one its parent's.</summary>
+    static string? creditedOwner(ServerLocalVehicleState localVehicleState) =>
+        localVehicleState.ownerAccountId ?? localVehicleState.combinedVehicleState.parentCombinedVehicleState?.staticState.ownerAccountId;
+
+    /// <summary>One shot: seeds the server's generator for it, aims (tracking the ability's target when auto-firing), spreads and launches the bullet.</summary>
+    void fireShot(in CannonBurst burst, float deltaTimeSeconds, byte shotCounter, int shotIndex)
+    {
+        var (localVehicleState, vehicleStaticState, vehicleId, module, cannonConfig, stats, autoFireInfo, shots) = burst;
         var combined = localVehicleState.combinedVehicleState;
         CannonShotSpread.seed(ServerRandom.generator, vehicleId, shotCounter);
         if (host.developerConfig.debugGuns) host.logInfo("(Server) Applying random seed: " + shotCounter.ToString(CultureInfo.InvariantCulture));
@@ -150,7 +169,7 @@ internal sealed class CannonSystem
         var baseRotation = cannonConfig.usesRotationForCannonDirection && gun != null ? gun.rotation : combined.resolveRotation();
         var gunPosition = gun?.position ?? combined.resolveLocation();
         var tracking = Quaternion.Identity;
-        if (autoFiring && autoFireInfo != null && combined.uncontrolledState.cannonAutoTargetAbilityVehicleId is { } targetId
+        if (autoFireInfo != null && combined.uncontrolledState.cannonAutoTargetAbilityVehicleId is { } targetId
             && host.getLocalVehicleStateOrNull(targetId) is { } target && target.combinedVehicleState.exists
             && !target.combinedVehicleState.isDeadOrReturningToBase)
         {
@@ -173,7 +192,7 @@ internal sealed class CannonSystem
         bullet.equipmentStats = module.equipmentStats;
         bullet.cannonStats = stats;
         bullet.moduleStats = module.moduleStats;
-        bullet.ownerAccountId = owner;
+        bullet.ownerAccountId = creditedOwner(localVehicleState);
         bullet.moduleConfig = module.moduleConfig;
         bullet.vehicleId = vehicleId;
         bullet.vehicleStaticState = vehicleStaticState;

@@ -419,26 +419,8 @@ internal sealed class MissileSystem
     /// </summary>
     bool checkProximityFuze(ServerLocalMissileState missile, MissileState state, MissileConfigState configState, float age)
     {
-        var stats = missile.missileStats;
-        float baseRange = UtilExtensions.lerp(stats.initialProximityFuzeRange, stats.proximityFuzeRange,
-            (age / stats.proximityFuzeBlendTime.safeDivisor()).clampZeroOne());
-        var fuzeVehicles = missile.cachedEnemyCombinedVehicleStates ??= buildProximityFuzeVehicles(configState.firingAttackerInfo);
-
-        float fullRange = stats.proximityFuzeRange;
-        if (configState.targetVehicleId is { } targetId)
-        {
-            foreach (var vehicle in fuzeVehicles)
-            {
-                if (vehicle.id == targetId && vehicle.combinedVehicleState.exists
-                    && vehicle.combinedVehicleState.reliableState.lastFlareDeploymentSimulationTime is { } flaredAt
-                    && host.simulationTime - flaredAt < vehicle.combinedVehicleState.getFlareDisruptionTime())
-                {
-                    fullRange = stats.proximityFuzeRange * (1f - stats.flareProximityFuzePenalty);
-                }
-            }
-        }
-
-        float range = state.isDefeated ? stats.defeatedProximityFuzeRange : MathF.Min(baseRange, fullRange);
+        float range = proximityFuzeRange(missile, state, configState, age);
+        var fuzeVehicles = missile.cachedEnemyCombinedVehicleStates!;
         int subSteps = missile.moduleConfig.canLock ? 10 : 5;
         var nearby = missile.nearbyEnemyLocalVehicleStates;
         nearby.Clear();
@@ -526,6 +508,34 @@ internal sealed class MissileSystem
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// The fuze's range at the missile's age, shortened while its target's flares disrupt it, or the defeated range;
+    /// the enemies the fuze watches are gathered at the first call.
+    /// </summary>
+    float proximityFuzeRange(ServerLocalMissileState missile, MissileState state, MissileConfigState configState, float age)
+    {
+        var stats = missile.missileStats;
+        float baseRange = UtilExtensions.lerp(stats.initialProximityFuzeRange, stats.proximityFuzeRange,
+            (age / stats.proximityFuzeBlendTime.safeDivisor()).clampZeroOne());
+        var fuzeVehicles = missile.cachedEnemyCombinedVehicleStates ??= buildProximityFuzeVehicles(configState.firingAttackerInfo);
+
+        float fullRange = stats.proximityFuzeRange;
+        if (configState.targetVehicleId is { } targetId)
+        {
+            foreach (var vehicle in fuzeVehicles)
+            {
+                if (vehicle.id == targetId && vehicle.combinedVehicleState.exists
+                    && vehicle.combinedVehicleState.reliableState.lastFlareDeploymentSimulationTime is { } flaredAt
+                    && host.simulationTime - flaredAt < vehicle.combinedVehicleState.getFlareDisruptionTime())
+                {
+                    fullRange = stats.proximityFuzeRange * (1f - stats.flareProximityFuzePenalty);
+                }
+            }
+        }
+
+        return state.isDefeated ? stats.defeatedProximityFuzeRange : MathF.Min(baseRange, fullRange);
     }
 
     /// <summary>Every vehicle without a firer; else the others of another team or, when allowed, the firer's team and the firer itself.</summary>
