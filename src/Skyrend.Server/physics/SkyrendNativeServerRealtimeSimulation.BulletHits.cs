@@ -24,7 +24,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// damage, but the hit is still announced. The jolt travels in the message; the server does not apply it.
     /// </summary>
     public void applyBulletPenetration(Vector3 collisionSimulationLocation, Vector3 collisionNormal, InFlightBullet bullet, SurfaceType surfaceType,
-        ServerLocalVehicleState referenceLocalVehicleState) => damage.applyBulletPenetration(collisionSimulationLocation, collisionNormal, bullet, surfaceType, referenceLocalVehicleState);
+        ServerLocalVehicleState referenceLocalVehicleState) =>
+        damage.applyBulletPenetration(collisionSimulationLocation, collisionNormal, bullet, surfaceType, referenceLocalVehicleState);
 
     /// <summary>
     /// Damage to the vehicle's core, the way every damage source takes: the part rules decide shield, breaking and
@@ -32,11 +33,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// last hit them.
     /// </summary>
     public void applyCoreDamage(ServerLocalVehicleState localVehicleState, int coreDamage, AttackerInfo? attackerInfo,
-        List<VehiclePartDamageReport> partDamageReports, bool wasFromCollision, float damageControlsSeconds) => damage.applyCoreDamage(localVehicleState, coreDamage, attackerInfo, partDamageReports, wasFromCollision, damageControlsSeconds);
+        List<VehiclePartDamageReport> partDamageReports, bool wasFromCollision, float damageControlsSeconds) =>
+        damage.applyCoreDamage(localVehicleState, coreDamage, attackerInfo, partDamageReports, wasFromCollision, damageControlsSeconds);
 
     /// <summary>
     /// Which vehicles a damage source may harm: itself only with self damage allowed, team mates only with team
     /// damage allowed; never a kind that cannot be damaged, an invulnerable or a dead vehicle, or a kind outside the list.
     /// </summary>
-    public Func<CombinedVehicleState, bool> buildDamageableVehicleFilter(int attackerTeamIndex, int? attackerVehicleId, List<TargetType>? validTargetTypes) => damage.buildDamageableVehicleFilter(attackerTeamIndex, attackerVehicleId, validTargetTypes);
+    public Func<CombinedVehicleState, bool> buildDamageableVehicleFilter(int attackerTeamIndex, int? attackerVehicleId, List<TargetType>? validTargetTypes) =>
+        damage.buildDamageableVehicleFilter(attackerTeamIndex, attackerVehicleId, validTargetTypes);
 }

@@ -18,7 +18,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// two or three parts at once, and its pending launches fail.
     /// </summary>
     public void explodeVehicle(ServerLocalVehicleState localVehicleState, bool wasFromParentDeath, bool wasFromCollision, bool wasFromDetonation,
-        AttackerInfo? attackerInfo) => damage.explodeVehicle(localVehicleState, wasFromParentDeath, wasFromCollision, wasFromDetonation, attackerInfo);
+        AttackerInfo? attackerInfo) =>
+        damage.explodeVehicle(localVehicleState, wasFromParentDeath, wasFromCollision, wasFromDetonation, attackerInfo);
 
     /// <summary>
     /// A vehicle that flies as a missile goes off, once: it explodes, then damages what is around it with its missile

@@ -291,10 +291,11 @@ public class ServerVehicleLuaReference
             return result.toLuaTable(KotlinLuaRuntimeDriver.luaState);
         }
 
-        var launch = serverRealtimeSimulation.activateModuleOnVehicleIfAvailable(combinedVehicleState, new ModuleActivation(available.selectedEquippedModuleInfo.slotIndex)
+        var activation = new ModuleActivation(available.selectedEquippedModuleInfo.slotIndex)
         {
             overrides = overrides,
-        });
+        };
+        var launch = serverRealtimeSimulation.activateModuleOnVehicleIfAvailable(combinedVehicleState, activation);
         if (launch.status != ActivateModuleResultStatus.Success) result["failureReason"] = launch.status.ToString();
         if (launch.missile != null) result["missileLuaReference"] = launch.missile.luaReference;
         if (launch.vehicleAsInFlightMissile != null) result["vehicleAsInFlightMissileLuaReference"] = launch.vehicleAsInFlightMissile.luaReference;

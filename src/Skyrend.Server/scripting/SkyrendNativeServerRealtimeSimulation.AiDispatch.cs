@@ -124,7 +124,8 @@ public partial class SkyrendNativeServerRealtimeSimulation : AiPilotServer
                 if (localVehicleState.ownerAccountId is { } account) sendCommunicationMessage(account, targetVehicleId, text, teamOnly, type);
             },
             setActiveModuleConfigIndexCallback = index => setActiveModuleConfigIndex(localVehicleState.combinedVehicleState, index),
-            activateModuleCallback = (launchTargetId, slotIndex) => activateModuleOnVehicleIfAvailable(localVehicleState.combinedVehicleState, new ModuleActivation(slotIndex)
+            activateModuleCallback = (launchTargetId, slotIndex) => activateModuleOnVehicleIfAvailable(localVehicleState.combinedVehicleState,
+                new ModuleActivation(slotIndex)
             {
                 internalMissileIndices = new List<int>(), launchTargetId = launchTargetId,
             }),

@@ -14,7 +14,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// replaces its replicated awareness state.
     /// </summary>
     public void updateVehicleAwareness(VehicleInfo perspectiveVehicleInfo, CombinedVehicleState perspectiveCombinedVehicleState, List<PotentialLock> potentialLocks,
-        Vector3 perspectiveCenter, ServerLocalVehicleState perspectiveLocalVehicleState) => awareness.updateVehicleAwareness(perspectiveVehicleInfo, perspectiveCombinedVehicleState, potentialLocks, perspectiveCenter, perspectiveLocalVehicleState);
+        Vector3 perspectiveCenter, ServerLocalVehicleState perspectiveLocalVehicleState) =>
+        awareness.updateVehicleAwareness(perspectiveVehicleInfo, perspectiveCombinedVehicleState, potentialLocks, perspectiveCenter,
+            perspectiveLocalVehicleState);
 
     /// <summary>Whether the waypoint's ping is on when a waypoint is named, else the vehicle's; false when neither is.</summary>
     public bool isRadarPingActive(string? waypointId, int? vehicleId) => awareness.isRadarPingActive(waypointId, vehicleId);

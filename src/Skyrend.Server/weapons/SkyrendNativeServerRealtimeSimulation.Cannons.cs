@@ -18,7 +18,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// cannon's replicated shot counter, so that clients draw the same tracers.
     /// </summary>
     public void updateCannonFiring(float deltaTimeSeconds, ServerLocalVehicleState localVehicleState, VehicleInfo vehicleInfo,
-        VehicleStaticState vehicleStaticState, int vehicleId) => cannons.updateCannonFiring(deltaTimeSeconds, localVehicleState, vehicleInfo, vehicleStaticState, vehicleId);
+        VehicleStaticState vehicleStaticState, int vehicleId) =>
+        cannons.updateCannonFiring(deltaTimeSeconds, localVehicleState, vehicleInfo, vehicleStaticState, vehicleId);
 
     /// <summary>
     /// The nearest enemy the ability's guns may track: alive, within the tracking distance and within the tracking

@@ -16,7 +16,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// A replicated chaff cloud at the position and its area effect, which defeats enemy radar missiles inside it; the
     /// area-effect step applies it each step and removes both when the duration has passed.
     /// </summary>
-    public void spawnChaffCloud(Vector3 position, float radius, float cloudDuration, int originatingVehicleId) => countermeasures.spawnChaffCloud(position, radius, cloudDuration, originatingVehicleId);
+    public void spawnChaffCloud(Vector3 position, float radius, float cloudDuration, int originatingVehicleId) =>
+        countermeasures.spawnChaffCloud(position, radius, cloudDuration, originatingVehicleId);
 
     /// <summary>Advances every vehicle's active countermeasures and drops the spent ones.</summary>
     public void updateActiveCountermeasures(float deltaTimeSeconds) => countermeasures.updateActiveCountermeasures(deltaTimeSeconds);

@@ -29,7 +29,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// Every living enemy of the team as the attacker sees it, the one nearest its nose first. The list and its locks
     /// are refilled by the next call: whoever keeps a lock longer retains it first.
     /// </summary>
-    public List<PotentialLock> buildPotentialLocks(int excludeVehicleId, int teamIndex, Vector3 attackerCenter, Vector3 attackerDirection) => locks.buildPotentialLocks(excludeVehicleId, teamIndex, attackerCenter, attackerDirection);
+    public List<PotentialLock> buildPotentialLocks(int excludeVehicleId, int teamIndex, Vector3 attackerCenter, Vector3 attackerDirection) =>
+        locks.buildPotentialLocks(excludeVehicleId, teamIndex, attackerCenter, attackerDirection);
 
     /// <summary>
     /// Grows, keeps or decays the attacker's lock on each potential target with its active missile module, and

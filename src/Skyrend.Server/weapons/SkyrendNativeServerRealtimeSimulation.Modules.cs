@@ -16,13 +16,15 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public ActivateModuleResult activateModuleOnVehicleIfAvailable(CombinedVehicleState combinedVehicleState, ModuleActivation activation) =>
         modules.activateModuleOnVehicleIfAvailable(combinedVehicleState, activation);
 
-    public void updateActiveSlotIndexForVehicle(ServerLocalVehicleState localVehicleState, bool preserveMissileLockStates) => modules.updateActiveSlotIndexForVehicle(localVehicleState, preserveMissileLockStates);
+    public void updateActiveSlotIndexForVehicle(ServerLocalVehicleState localVehicleState, bool preserveMissileLockStates) =>
+        modules.updateActiveSlotIndexForVehicle(localVehicleState, preserveMissileLockStates);
 
     /// <summary>
     /// Selects the weapon. An index outside the vehicle's module configurations is refused and nothing is written:
     /// the slot update reads the stored index every step, whoever set it.
     /// </summary>
-    public void setActiveModuleConfigIndex(CombinedVehicleState combinedVehicleState, int? activeModuleConfigIndex) => modules.setActiveModuleConfigIndex(combinedVehicleState, activeModuleConfigIndex);
+    public void setActiveModuleConfigIndex(CombinedVehicleState combinedVehicleState, int? activeModuleConfigIndex) =>
+        modules.setActiveModuleConfigIndex(combinedVehicleState, activeModuleConfigIndex);
 
     /// <summary>Deselects the weapon; the next step's slot update clears the slot.</summary>
     public void clearActiveModuleConfigIndex(CombinedVehicleState combinedVehicleState) => modules.clearActiveModuleConfigIndex(combinedVehicleState);
@@ -35,11 +37,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void updatePendingLaunchRequests(ServerLocalVehicleState localVehicleState) => modules.updatePendingLaunchRequests(localVehicleState);
 
     /// <summary>Fails every queued launch of the vehicle at once (its owner's client is told of each) and empties the queue.</summary>
-    public void notifyAllPendingLaunchRequestsFailed(ServerLocalVehicleState localVehicleState) => modules.notifyAllPendingLaunchRequestsFailed(localVehicleState);
+    public void notifyAllPendingLaunchRequestsFailed(ServerLocalVehicleState localVehicleState) =>
+        modules.notifyAllPendingLaunchRequestsFailed(localVehicleState);
 
     /// <summary>
     /// Drops the external fuel tanks once their fuel is spent: a player's after five seconds, a bot's at once. The
     /// timer runs while overfuel stays empty and is not reset by the drop.
     /// </summary>
-    public void autoDropExternalFuelTanksFallback(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds, bool isAiControlled) => modules.autoDropExternalFuelTanksFallback(localVehicleState, deltaTimeSeconds, isAiControlled);
+    public void autoDropExternalFuelTanksFallback(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds, bool isAiControlled) =>
+        modules.autoDropExternalFuelTanksFallback(localVehicleState, deltaTimeSeconds, isAiControlled);
 }

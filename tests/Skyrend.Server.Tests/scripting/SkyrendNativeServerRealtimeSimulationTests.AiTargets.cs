@@ -285,7 +285,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var missileConfig = server.configContext.getConfig<ModuleConfig>("missile-ir");
         foreach (var target in new[] { evasive, helpless })
         {
-            server.spawnMissile(new MissileLaunch(missileConfig, target.state.location - new Vector3(0f, 0f, 1500f), new Vector3(0f, 0f, 450f), Quaternion.Identity)
+            server.spawnMissile(new MissileLaunch(missileConfig,
+                target.state.location - new Vector3(0f, 0f, 1500f), new Vector3(0f, 0f, 450f), Quaternion.Identity)
             {
                 targetVehicleId = target.id, internalMissileIndex = 0, isServerTriggered = true,
             });

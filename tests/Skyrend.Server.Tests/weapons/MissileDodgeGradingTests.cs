@@ -14,7 +14,8 @@ public sealed class MissileDodgeGradingTests : WeaponsTestBase
         var target = aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 500f, 0f), maxHp: 100000);
         var attacker = new AttackerInfo { vehicleId = 1, teamIndex = 1 };
         var center = target.combinedVehicleState.resolveCenter();
-        ServerLocalMissileState launch(int? targetId) => server.spawnMissile(new MissileLaunch(server.configContext.getConfig<ModuleConfig>("missile-ir"), center - new Vector3(0f, 0f, 1000f), new Vector3(0f, 0f, 500f), Quaternion.Identity)
+        ServerLocalMissileState launch(int? targetId) => server.spawnMissile(new MissileLaunch(server.configContext.getConfig<ModuleConfig>("missile-ir"),
+            center - new Vector3(0f, 0f, 1000f), new Vector3(0f, 0f, 500f), Quaternion.Identity)
         {
             firingAttackerInfo = attacker, targetVehicleId = targetId,
         });

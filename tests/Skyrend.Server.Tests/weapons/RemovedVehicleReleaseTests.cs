@@ -62,7 +62,8 @@ public sealed class RemovedVehicleReleaseTests : WeaponsTestBase
         var target = aircraft(server, 2, teamIndex: 2, location: new Vector3(5f, 500f, 0f), maxHp: 100000);
         var bystander = aircraft(server, 3, teamIndex: 2, location: new Vector3(0f, 500f, 3000f));
         var attacker = new AttackerInfo { vehicleId = firer.id, teamIndex = 1, accountId = firer.combinedVehicleState.staticState.ownerAccountId };
-        var missile = server.spawnMissile(new MissileLaunch(server.configContext.getConfig<ModuleConfig>("missile-ir"), new Vector3(0f, 500f, -100f), new Vector3(0f, 0f, 500f), Rotations.LookRotation(Vectors.forward))
+        var missile = server.spawnMissile(new MissileLaunch(server.configContext.getConfig<ModuleConfig>("missile-ir"),
+            new Vector3(0f, 500f, -100f), new Vector3(0f, 0f, 500f), Rotations.LookRotation(Vectors.forward))
         {
             firingAttackerInfo = attacker, targetVehicleId = target.id, internalMissileIndex = 7, firedFromSlotIndex = 1,
         });

@@ -74,7 +74,8 @@ public sealed class ServerCountermeasureTests : WeaponsTestBase
         aircraft(server, 1, config: "aircraft-kestrel");
         var target = aircraft(server, 2, teamIndex: 2);
         var attacker = new AttackerInfo { vehicleId = 1, teamIndex = 1 };
-        ServerLocalMissileState missile(string module) => server.spawnMissile(new MissileLaunch(server.configContext.getConfig<ModuleConfig>(module), new Vector3(0f, 0f, 10f), Vector3.Zero, Quaternion.Identity)
+        ServerLocalMissileState missile(string module) => server.spawnMissile(new MissileLaunch(server.configContext.getConfig<ModuleConfig>(module),
+            new Vector3(0f, 0f, 10f), Vector3.Zero, Quaternion.Identity)
         {
             firingAttackerInfo = attacker, targetVehicleId = 2,
         });

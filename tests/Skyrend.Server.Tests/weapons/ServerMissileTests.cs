@@ -15,7 +15,8 @@ public sealed class ServerMissileTests : WeaponsTestBase
         var firing = firingVehicleId is { } id ? server.getLocalVehicleState(id).combinedVehicleState : null;
         var attacker = new AttackerInfo { vehicleId = firingVehicleId, teamIndex = firing?.teamIndex ?? 1, accountId = firing?.staticState.ownerAccountId };
         var direction = velocity.LengthSquared() > 0f ? Vector3.Normalize(velocity) : Vectors.forward;
-        return server.spawnMissile(new MissileLaunch(server.configContext.getConfig<ModuleConfig>(moduleConfigId), location, velocity, Rotations.LookRotation(direction))
+        return server.spawnMissile(new MissileLaunch(server.configContext.getConfig<ModuleConfig>(moduleConfigId),
+            location, velocity, Rotations.LookRotation(direction))
         {
             firingAttackerInfo = attacker, targetVehicleId = target, internalMissileIndex = 7, firedFromSlotIndex = 1,
         });
