@@ -4,7 +4,7 @@ namespace Skyrend;
 /// A request to fire the module of a slot: at what, with which overrides, and how the launch treats the locks and
 /// the slot. A request that names nothing more fires at the locked target, if any, and clears the locks after.
 /// </summary>
-public sealed record ModuleActivation(int slotIndex)
+public readonly record struct ModuleActivation(int slotIndex)
 {
     /// <summary>The missile's place in its salvo is the first of these; none is -1.</summary>
     public List<int>? internalMissileIndices { get; init; }

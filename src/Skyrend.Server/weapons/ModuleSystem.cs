@@ -44,7 +44,7 @@ internal sealed class ModuleSystem
     /// Fires the module of the slot when the vehicle, the lock, the ammunition and the slot's interval allow:
     /// spends one unit, places the launch at the slot and hands it to the missile or vehicle spawner.
     /// </summary>
-    public ActivateModuleResult activateModuleOnVehicleIfAvailable(CombinedVehicleState combinedVehicleState, ModuleActivation activation)
+    public ActivateModuleResult activateModuleOnVehicleIfAvailable(CombinedVehicleState combinedVehicleState, in ModuleActivation activation)
     {
         int slotIndex = activation.slotIndex;
         var localVehicleState = host.getLocalVehicleState(combinedVehicleState.id);
@@ -170,7 +170,7 @@ internal sealed class ModuleSystem
     /// Places the launch at the slot, along the vehicle's nose with the slot's up, spread by a random roll and then
     /// pitch, and hands it to the missile or the missile-vehicle spawner.
     /// </summary>
-    ActivateModuleResult launch(in ModuleFiring firing, Transform? slotTransform, ModuleActivation activation)
+    ActivateModuleResult launch(in ModuleFiring firing, Transform? slotTransform, in ModuleActivation activation)
     {
         var combinedVehicleState = firing.vehicle;
         var missileStats = firing.missileStats;

@@ -13,7 +13,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// Fires the module of the slot when the vehicle, the lock, the ammunition and the slot's interval allow:
     /// spends one unit, places the launch at the slot and hands it to the missile or vehicle spawner.
     /// </summary>
-    public ActivateModuleResult activateModuleOnVehicleIfAvailable(CombinedVehicleState combinedVehicleState, ModuleActivation activation) =>
+    public ActivateModuleResult activateModuleOnVehicleIfAvailable(CombinedVehicleState combinedVehicleState, in ModuleActivation activation) =>
         modules.activateModuleOnVehicleIfAvailable(combinedVehicleState, activation);
 
     public void updateActiveSlotIndexForVehicle(ServerLocalVehicleState localVehicleState, bool preserveMissileLockStates) =>
