@@ -7,8 +7,13 @@ namespace Skyrend;
 internal sealed partial class DamageSystem
 {
     readonly SkyrendNativeServerRealtimeSimulation host;
+    readonly KillCreditSystem killCredit;
 
-    public DamageSystem(SkyrendNativeServerRealtimeSimulation host) => this.host = host;
+    public DamageSystem(SkyrendNativeServerRealtimeSimulation host, KillCreditSystem killCredit)
+    {
+        this.host = host;
+        this.killCredit = killCredit;
+    }
 
     /// <summary>
     /// A bullet that reached an aircraft: core damage once, after the target's cannon resistance (less the cannon's

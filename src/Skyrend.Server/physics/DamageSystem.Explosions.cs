@@ -167,7 +167,7 @@ internal sealed partial class DamageSystem
     {
         var combined = localVehicleState.combinedVehicleState;
         if (combined.reliableState.explodedAtTime.HasValue) return;
-        host.handleVehicleWillDie(localVehicleState, wasFromCollision, wasFromDetonation, false, false, wasFromParentDeath, attackerInfo);
+        killCredit.handleVehicleWillDie(localVehicleState, wasFromCollision, wasFromDetonation, false, false, wasFromParentDeath, attackerInfo);
         combined.stateAccess.skipUnreliableSendInterval();
 
         foreach (var child in host.localVehicleStates.ToList())
@@ -192,6 +192,7 @@ internal sealed partial class DamageSystem
         combined.reliableStateAccess.setState(reliable);
         removeBrokenAndExtraRandomParts(localVehicleState, ServerRandom.generator.Range(2, 4));
         combined.locators.updateAnalysis(combined);
+        // Through the host: launches lead to explosions and these to deaths, so the module system cannot be handed here.
         host.notifyAllPendingLaunchRequestsFailed(localVehicleState);
     }
 
@@ -244,7 +245,7 @@ internal sealed partial class DamageSystem
         float radius = luaInputs.getFloat("radius");
         int damage = luaInputs.getInt("damage");
         var attacker = luaInputs.getIntOrNull("attackerVehicleId") is { } attackerVehicleId
-            ? host.buildAttackerInfoForVehicle(host.getLocalVehicleState(attackerVehicleId).combinedVehicleState, null)
+            ? killCredit.buildAttackerInfoForVehicle(host.getLocalVehicleState(attackerVehicleId).combinedVehicleState, null)
             : new AttackerInfo { teamIndex = luaInputs.getIntOrNull("teamIndex") ?? 0 };
 
         var probe = host.checkRayCollision(3f, position.location + new Vector3(0f, 0.1f, 0f), Vectors.down, host.serverCollisionLayerMask,

@@ -122,7 +122,7 @@ internal sealed partial class DamageSystem
         }
         else if (part.partType.eliminateVehicleWhenBroken)
         {
-            host.eliminateVehicle(localVehicleState, attackerInfo, false, wasFromCollision, false, false, false);
+            killCredit.eliminateVehicle(localVehicleState, attackerInfo, false, wasFromCollision, false, false, false);
         }
     }
 
@@ -273,7 +273,7 @@ internal sealed partial class DamageSystem
         {
             if (now - startedAt > SkyrendGlobals.current.ejectionSeatDelay && !reliable.isDead)
             {
-                host.handleVehicleWillDie(localVehicleState, false, false, true, false, false, null);
+                killCredit.handleVehicleWillDie(localVehicleState, false, false, true, false, false, null);
                 // Captures a copy of this block: capturing the method's own would make the closure on every call.
                 float ejectedAt = now;
                 combined.modifyReliableState(state => state.ejectedAtTime = ejectedAt);

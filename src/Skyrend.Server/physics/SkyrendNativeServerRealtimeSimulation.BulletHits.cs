@@ -6,7 +6,7 @@ namespace Skyrend;
 
 public partial class SkyrendNativeServerRealtimeSimulation
 {
-    internal DamageSystem damage => field ??= new DamageSystem(this);
+    internal DamageSystem damage => field ??= new DamageSystem(this, killCredit);
 
     /// <summary>Sees every combat message (hits, explosions) this server broadcasts; tests hang here.</summary>
     internal Action<UdpMessage>? combatMessageObserver;

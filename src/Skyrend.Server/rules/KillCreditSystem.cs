@@ -50,6 +50,7 @@ internal sealed class KillCreditSystem
         vehicle.stateAccess.skipUnreliableSendInterval();
         if (vehicle.reliableState.isDead) return;
 
+        // Through the host: launches lead to explosions and these to deaths, so the module system cannot be handed here.
         host.notifyAllPendingLaunchRequestsFailed(localVehicleState);
         float now = host.simulationTime;
         vehicle.modifyReliableState(state =>

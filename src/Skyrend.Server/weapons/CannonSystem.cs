@@ -8,8 +8,13 @@ namespace Skyrend;
 internal sealed class CannonSystem
 {
     readonly SkyrendNativeServerRealtimeSimulation host;
+    readonly DamageSystem damage;
 
-    public CannonSystem(SkyrendNativeServerRealtimeSimulation host) => this.host = host;
+    public CannonSystem(SkyrendNativeServerRealtimeSimulation host, DamageSystem damage)
+    {
+        this.host = host;
+        this.damage = damage;
+    }
 
     public readonly List<InFlightBullet> inFlightBullets = new();
 
@@ -141,8 +146,8 @@ internal sealed class CannonSystem
         float percent = combined.cannonOverheatDamagePercent;
         if (percent > 0.001f)
         {
-            int damage = Math.Min((int)MathF.Ceiling(percent * combined.getMaxHp()), combined.getCoreHp() - 1);
-            host.applyCoreDamage(localVehicleState, damage, null, new List<VehiclePartDamageReport>(), false, 0f);
+            int coreDamage = Math.Min((int)MathF.Ceiling(percent * combined.getMaxHp()), combined.getCoreHp() - 1);
+            damage.applyCoreDamage(localVehicleState, coreDamage, null, new List<VehiclePartDamageReport>(), false, 0f);
         }
     }
 
@@ -352,7 +357,7 @@ internal sealed class CannonSystem
             if (vehicle.getSimpleShapeDistanceToPoint(bulletPoint, vehiclePoint, ServerLocalVehicleState.SimpleShapeCheckReason.Bullet) > fuze) continue;
             var towardVehicle = vehiclePoint - bulletPoint;
             float towardLength = towardVehicle.Length();
-            host.applyBulletPenetration(bulletPoint, towardLength < 1e-5f ? Vector3.Zero : towardVehicle / towardLength, bullet, SurfaceType.Aircraft, vehicle);
+            damage.applyBulletPenetration(bulletPoint, towardLength < 1e-5f ? Vector3.Zero : towardVehicle / towardLength, bullet, SurfaceType.Aircraft, vehicle);
             return false;
         }
 

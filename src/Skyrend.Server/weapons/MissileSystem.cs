@@ -13,8 +13,13 @@ namespace Skyrend;
 internal sealed class MissileSystem
 {
     readonly SkyrendNativeServerRealtimeSimulation host;
+    readonly DamageSystem damage;
 
-    public MissileSystem(SkyrendNativeServerRealtimeSimulation host) => this.host = host;
+    public MissileSystem(SkyrendNativeServerRealtimeSimulation host, DamageSystem damage)
+    {
+        this.host = host;
+        this.damage = damage;
+    }
 
     const float timerFuzeClosingRateInterval = 0.01f;
     const float maxTimeToImpactForEffectiveness = 60f;
@@ -613,7 +618,7 @@ internal sealed class MissileSystem
         var location = where.explosionLocationOverride ?? state.location;
         var forward = Rotations.Rotate(state.rotation, Vectors.forward);
 
-        var explosion = host.spawnExplosion(new ExplosionSpec(stats.hitRadius, stats.fullDamageRadius, (int)MathF.Ceiling(missile.damageMultiplier * stats.damage), location)
+        var explosion = damage.spawnExplosion(new ExplosionSpec(stats.hitRadius, stats.fullDamageRadius, (int)MathF.Ceiling(missile.damageMultiplier * stats.damage), location)
         {
             direction = forward, surfaceNormal = normal, surfaceType = where.surfaceType, attackerMissileState = missile,
             visualExplosionLocationOverride = where.visualExplosionLocationOverride, attackerInfo = configState.firingAttackerInfo,

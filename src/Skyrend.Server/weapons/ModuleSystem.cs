@@ -27,8 +27,13 @@ public sealed class ActivateModuleResult
 internal sealed class ModuleSystem
 {
     readonly SkyrendNativeServerRealtimeSimulation host;
+    readonly MissileSystem missiles;
 
-    public ModuleSystem(SkyrendNativeServerRealtimeSimulation host) => this.host = host;
+    public ModuleSystem(SkyrendNativeServerRealtimeSimulation host, MissileSystem missiles)
+    {
+        this.host = host;
+        this.missiles = missiles;
+    }
 
     const float launchRequestRetrySeconds = 0.5f;
     const float autoDropTankFallbackSeconds = 5f;
@@ -218,11 +223,11 @@ internal sealed class ModuleSystem
             damageMultiplier = damageMultiplier, dropped = activation.dropModule, isServerTriggered = activation.isServerTriggered,
             fromActiveAbility = activation.fromActiveAbility,
         };
-        var missile = host.spawnMissile(missileLaunch);
+        var missile = missiles.spawnMissile(missileLaunch);
         if (host.developerConfig.debugFlares)
         {
-            host.spawnMissile(missileLaunch with { debugMode = MissileDebugMode.IgnoreFlares, fromActiveAbility = false });
-            host.spawnMissile(missileLaunch with { debugMode = MissileDebugMode.FullFlareInfluence, fromActiveAbility = false });
+            missiles.spawnMissile(missileLaunch with { debugMode = MissileDebugMode.IgnoreFlares, fromActiveAbility = false });
+            missiles.spawnMissile(missileLaunch with { debugMode = MissileDebugMode.FullFlareInfluence, fromActiveAbility = false });
         }
 
         return new ActivateModuleResult(ActivateModuleResultStatus.Success, missile, null);

@@ -7,7 +7,7 @@ namespace Skyrend;
 
 public partial class SkyrendNativeServerRealtimeSimulation
 {
-    internal CannonSystem cannons => field ??= new CannonSystem(this);
+    internal CannonSystem cannons => field ??= new CannonSystem(this, damage);
 
     public List<InFlightBullet> inFlightBullets => cannons.inFlightBullets;
 

@@ -10,7 +10,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>Missile templates carry their warhead as a component, which the template reader must know by name.</summary>
     static SkyrendNativeServerRealtimeSimulation() => SkyrendTemplateComponents.register();
 
-    internal MissileSystem missiles => field ??= new MissileSystem(this);
+    internal MissileSystem missiles => field ??= new MissileSystem(this, damage);
 
     public Dictionary<int, ServerLocalMissileState> localMissileStatesById => missiles.localMissileStatesById;
 

@@ -7,7 +7,7 @@ namespace Skyrend;
 
 public partial class SkyrendNativeServerRealtimeSimulation
 {
-    internal ModuleSystem modules => field ??= new ModuleSystem(this);
+    internal ModuleSystem modules => field ??= new ModuleSystem(this, missiles);
 
     /// <summary>
     /// Fires the module of the slot when the vehicle, the lock, the ammunition and the slot's interval allow:
