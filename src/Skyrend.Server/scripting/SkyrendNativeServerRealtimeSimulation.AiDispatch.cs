@@ -126,9 +126,9 @@ public partial class SkyrendNativeServerRealtimeSimulation : AiPilotServer
             setActiveModuleConfigIndexCallback = index => setActiveModuleConfigIndex(localVehicleState.combinedVehicleState, index),
             activateModuleCallback = (launchTargetId, slotIndex) => activateModuleOnVehicleIfAvailable(localVehicleState.combinedVehicleState,
                 new ModuleActivation(slotIndex)
-            {
-                internalMissileIndices = new List<int>(), launchTargetId = launchTargetId,
-            }),
+                {
+                    internalMissileIndices = new List<int>(), launchTargetId = launchTargetId,
+                }),
             setControlsCallback = controls => localVehicleState.combinedVehicleState.modifyState(controls, static (state, given) => state.controls = given),
             interpolatedDesiredDirection = combined.state.rotation.forward(),
         };
