@@ -21,11 +21,11 @@ public partial class SkyrendNativeClientRealtimeSimulation
 
     internal Dictionary<int, TrackedEffectElement> trackedEffectElementsById => effects.trackedEffectElementsById;
 
-    public GameObjectElement spawnEffect(Vector3 simulationOrParentLocation, Vector3 hitNormal, Quaternion rotation, float scale, EffectProperties? effectProperties,
-        Vector3? initialVelocity, float drag, GameObjectElement? relativeToParent, GameObject? template, string? prefabPath, Action? effectDestroyedCallback,
-        float? lifeTimeOverride, Vector3? relativeLocation, int relativeToVehicleId) =>
-        effects.spawnEffect(simulationOrParentLocation, hitNormal, rotation, scale, effectProperties, initialVelocity, drag, relativeToParent, template, prefabPath,
-            effectDestroyedCallback, lifeTimeOverride, relativeLocation, relativeToVehicleId);
+    /// <summary>
+    /// Spawns an effect and moves it with drag until its lifetime has passed on the simulation clock; it is tracked
+    /// under the next effect id until then.
+    /// </summary>
+    internal GameObjectElement spawnEffect(EffectSpawn spawn) => effects.spawnEffect(spawn);
 
     public GameObjectElement? spawnEffect(Vector3 simulationOrParentLocation, Vector3 hitNormal, Quaternion rotation, GameObjectElement? relativeToParent,
         float? radius, GameObject? template, string? prefabPath, float? lifeTimeOverride) =>

@@ -117,6 +117,9 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     readonly FrameDataAssembly frames;
     readonly ServerMessageHandling messages;
     readonly WeaponControls weapons;
+    readonly MatchStatusForLua matchStatusForLua;
+    readonly MissionQueriesForLua missionQueriesForLua;
+    readonly ReplaySummaryForLua replaySummaryForLua;
 
     /// <summary>Templates the client loads (missiles, effects, the globals) name the game's components.</summary>
     static SkyrendNativeClientRealtimeSimulation()
@@ -146,6 +149,9 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         metrics = new ClientFrameMetrics(addMetric);
         messages = new ServerMessageHandling(this);
         weapons = new WeaponControls(this, firstInternalMissileIndex);
+        matchStatusForLua = new MatchStatusForLua(this);
+        missionQueriesForLua = new MissionQueriesForLua(this);
+        replaySummaryForLua = new ReplaySummaryForLua(this);
         developerRequests = new DeveloperRequests(this);
         effects = new ClientEffects(this);
         spectating = new ClientSpectating(this);

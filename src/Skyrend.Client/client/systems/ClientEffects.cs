@@ -42,32 +42,34 @@ internal sealed class ClientEffects(SkyrendNativeClientRealtimeSimulation client
     /// Spawns an effect and moves it with drag until its lifetime has passed on the simulation clock; it is tracked
     /// under the next effect id until then.
     /// </summary>
-    public GameObjectElement spawnEffect(Vector3 simulationOrParentLocation, Vector3 hitNormal, Quaternion rotation, float scale, EffectProperties? effectProperties,
-        Vector3? initialVelocity, float drag, GameObjectElement? relativeToParent, GameObject? template, string? prefabPath, Action? effectDestroyedCallback,
-        float? lifeTimeOverride, Vector3? relativeLocation, int relativeToVehicleId)
+    public GameObjectElement spawnEffect(EffectSpawn spawn)
     {
         float startTime = client.simulationTime;
-        Vector3 location = simulationOrParentLocation;
-        if (relativeToVehicleId >= 0 && relativeLocation is { } offset && client.perspectiveVehicleData?.vehicleId == relativeToVehicleId
+        Vector3 location = spawn.location;
+        var initialVelocity = spawn.initialVelocity;
+        int relativeToVehicleId = spawn.relativeToVehicleId;
+        if (relativeToVehicleId >= 0 && spawn.relativeLocation is { } offset && client.perspectiveVehicleData?.vehicleId == relativeToVehicleId
             && client.skyrendSharedSimulation.getCombinedVehicleStateOrNull(relativeToVehicleId) is { exists: true } relative)
         {
             initialVelocity = relative.state.velocity;
             location = relative.resolveCenter() + Rotations.Rotate(relative.resolveRotation(), offset);
         }
 
-        var element = new GameObjectElement((Element?)relativeToParent ?? client.rootElement, position: location, rotation: Quaternion.Identity, scale: Vector3.One,
-            layer: client.defaultAndReflectionLayer, prefabPath: template == null ? prefabPath : null, prefab: template);
-        float lifetime = lifeTimeOverride ?? effectProperties?.lifetime ?? defaultEffectLifetime;
+        var element = new GameObjectElement((Element?)spawn.relativeToParent ?? client.rootElement, position: location, rotation: Quaternion.Identity,
+            scale: Vector3.One, layer: client.defaultAndReflectionLayer, prefabPath: spawn.template == null ? spawn.prefabPath : null, prefab: spawn.template);
+        float lifetime = spawn.lifeTimeOverride ?? spawn.effectProperties?.lifetime ?? defaultEffectLifetime;
         int effectId = nextEffectId++;
         trackedEffectElementsById[effectId] = new SkyrendNativeClientRealtimeSimulation.TrackedEffectElement(element, client.unscaledSimulationTime, client.simulationTime, client.simulationTime + lifetime);
 
         if (element.transform is { } transform)
         {
-            transform.localScale = new Vector3(scale);
-            transform.localRotation = effectRotation(effectProperties, hitNormal, rotation);
+            transform.localScale = new Vector3(spawn.scale);
+            transform.localRotation = effectRotation(spawn.effectProperties, spawn.hitNormal, spawn.rotation);
         }
 
         var velocity = initialVelocity ?? Vector3.Zero;
+        float drag = spawn.drag;
+        var effectDestroyedCallback = spawn.effectDestroyedCallback;
         float previousSimulationTime = client.simulationTime;
         client.skyrendSharedSimulation.repeatAfterIntervalUntilFalse(0f, "update effect", () =>
         {
@@ -115,23 +117,23 @@ internal sealed class ClientEffects(SkyrendNativeClientRealtimeSimulation client
         template ??= UnityIntegration.assetLoader.loadAsset<GameObject>(prefabPath!);
         var properties = template.GetComponent<EffectProperties>();
         float scale = radius is { } wanted && properties != null ? wanted / properties.radius : 1f;
-        return spawnEffect(simulationOrParentLocation, hitNormal, rotation, scale, properties, null, 0.03f, relativeToParent, template, null, null,
-            lifeTimeOverride, null, -1);
-    }
-
-    public void spawnEffectFromList(Vector3 simulationLocation, Vector3 hitNormal, Quaternion rotation, float radius, EffectList effectList,
-        Vector3? initialVelocity, float drag, Action? effectDestroyedCallback, Vector3? relativeLocation, int relativeToVehicleId)
-    {
-        if (effectList.getEffectForDesiredRadius(radius) is { } result)
+        return spawnEffect(new EffectSpawn
         {
-            spawnEffectFromListResult(simulationLocation, hitNormal, rotation, result, initialVelocity, drag, effectDestroyedCallback, relativeLocation, relativeToVehicleId);
-        }
+            location = simulationOrParentLocation, hitNormal = hitNormal, rotation = rotation, scale = scale, effectProperties = properties,
+            relativeToParent = relativeToParent, template = template, lifeTimeOverride = lifeTimeOverride,
+        });
     }
 
-    public void spawnEffectFromListResult(Vector3 simulationLocation, Vector3 hitNormal, Quaternion rotation, EffectListResult result, Vector3? initialVelocity,
-        float drag, Action? effectDestroyedCallback, Vector3? relativeLocation, int relativeToVehicleId) =>
-        spawnEffect(simulationLocation, hitNormal, rotation, result.scale, result.effect, initialVelocity, drag, null, result.sceneObject, null,
-            effectDestroyedCallback, null, relativeLocation, relativeToVehicleId);
+    /// <summary>One of an explosion's effects, where the explosion went off (or relative to the vehicle it names).</summary>
+    void spawnExplosionEffect(EffectListResult result, ExplosionEvent explosionEvent, Quaternion rotation, Vector3? initialVelocity, float drag,
+        Action? effectDestroyedCallback) =>
+        spawnEffect(new EffectSpawn
+        {
+            location = explosionEvent.explosionLocation, hitNormal = explosionEvent.surfaceNormal, rotation = rotation, scale = result.scale,
+            effectProperties = result.effect, initialVelocity = initialVelocity, drag = drag, template = result.sceneObject,
+            effectDestroyedCallback = effectDestroyedCallback, relativeLocation = explosionEvent.relativeLocation,
+            relativeToVehicleId = explosionEvent.relativeToVehicleId,
+        });
 
     /// <summary>The effect list of an explosion: by its kind, and for a missile by whether it went off in the air; the high-quality form where it is set and wanted.</summary>
     static EffectList? effectListFor(SkyrendUnityGlobals globals, ExplosionEvent explosionEvent)
@@ -173,14 +175,12 @@ internal sealed class ClientEffects(SkyrendNativeClientRealtimeSimulation client
         var (explosion, surfaceEffect, rotation) = explosionEffects(globals, explosionEvent);
         if (explosion != null)
         {
-            spawnEffectFromListResult(explosionEvent.explosionLocation, explosionEvent.surfaceNormal, rotation, explosion, initialVelocity, drag,
-                surfaceEffect == null ? effectDestroyedCallback : null, explosionEvent.relativeLocation, explosionEvent.relativeToVehicleId);
+            spawnExplosionEffect(explosion, explosionEvent, rotation, initialVelocity, drag, surfaceEffect == null ? effectDestroyedCallback : null);
         }
 
         if (surfaceEffect != null)
         {
-            spawnEffectFromListResult(explosionEvent.explosionLocation, explosionEvent.surfaceNormal, rotation, surfaceEffect, initialVelocity, drag,
-                effectDestroyedCallback, explosionEvent.relativeLocation, explosionEvent.relativeToVehicleId);
+            spawnExplosionEffect(surfaceEffect, explosionEvent, rotation, initialVelocity, drag, effectDestroyedCallback);
         }
     }
 
@@ -386,8 +386,11 @@ internal sealed class ClientEffects(SkyrendNativeClientRealtimeSimulation client
 
         if (surfaceEffect != null)
         {
-            spawnEffect(message.location, message.surfaceNormal, Quaternion.Identity, surfaceEffect.scale, surfaceEffect.effect, null, 0.03f, null,
-                surfaceEffect.sceneObject, null, null, null, null, -1);
+            spawnEffect(new EffectSpawn
+            {
+                location = message.location, hitNormal = message.surfaceNormal, scale = surfaceEffect.scale, effectProperties = surfaceEffect.effect,
+                template = surfaceEffect.sceneObject,
+            });
         }
     }
 
