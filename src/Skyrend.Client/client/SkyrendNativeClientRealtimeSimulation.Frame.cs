@@ -69,7 +69,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         updateSpectateAfterDeath(deltaTimeSeconds, perspectiveData?.combinedVehicleState);
         miscUpdateMetric.endTimeValue();
 
-        updateTeamIntroduction(deltaTimeSeconds);
+        teamIntroduction.update(deltaTimeSeconds);
 
         if (matchState.matchEndedAtSimulationTime.HasValue)
         {
@@ -170,29 +170,6 @@ public partial class SkyrendNativeClientRealtimeSimulation
 
     /// <summary>Whether the element of this vehicle shows the perspective vehicle (never during a team introduction).</summary>
     bool isPerspectiveVehicle(int vehicleId) => perspectiveVehicleData?.vehicleId == vehicleId && teamIntroductionState == null;
-
-    /// <summary>A team introduction runs while a round warm-up does; when the warm-up ends it stops and the clouds play again.</summary>
-    void updateTeamIntroduction(float deltaTimeSeconds)
-    {
-        if (hasMatchState && matchState.roundWarmupStartedAtSimulationTime is { } warmupStart)
-        {
-            if (teamIntroductionState != null)
-            {
-                teamIntroductionState.update(deltaTimeSeconds);
-            }
-            else
-            {
-                teamIntroductionState = new TeamIntroductionState(this, warmupStart);
-                teamIntroductionState.start();
-            }
-        }
-        else if (teamIntroductionState != null)
-        {
-            teamIntroductionState.stop();
-            reactivateCloudParticleSystems();
-            teamIntroductionState = null;
-        }
-    }
 
     /// <summary>The frame's pass over the debug bullets, the chaff clouds, the vehicles and the missiles.</summary>
     public void updateElements(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, bool isHalted, Vector3 cameraDirection, FrameData frameData)

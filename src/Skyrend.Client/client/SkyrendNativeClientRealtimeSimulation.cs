@@ -96,13 +96,23 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public readonly int previousSimulationResetCounter;
     public bool isShowingSelectVehicleForSpawn;
     public bool shouldCameraFocusOnActiveTarget = true;
-    public TeamIntroductionState? teamIntroductionState;
+    /// <summary>The team introduction that runs; none outside a round warm-up.</summary>
+    public TeamIntroductionState? teamIntroductionState
+    {
+        get => teamIntroduction.teamIntroductionState;
+        set => teamIntroduction.teamIntroductionState = value;
+    }
     public HudElement? hudElement;
     public LuaPostProcessingRig? luaPostProcessingRig { get; set; }
     public NativePostProcessingRig? postProcessingRig { get; private set; }
     public ClientMissionSimulation? missionSimulation { get; set; }
     public MusicSimulation musicSimulation;
-    public bool calibrateRequested;
+    /// <summary>The next gyroscope step starts a calibration.</summary>
+    public bool calibrateRequested
+    {
+        get => userInputGenerator.calibrateRequested;
+        set => userInputGenerator.calibrateRequested = value;
+    }
 
 
     // ----- the systems, called in the frame's order -----
@@ -120,6 +130,8 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     readonly MatchStatusForLua matchStatusForLua;
     readonly MissionQueriesForLua missionQueriesForLua;
     readonly ReplaySummaryForLua replaySummaryForLua;
+    readonly VehiclePhysicsHandover physicsHandover;
+    readonly TeamIntroductionPlayback teamIntroduction;
 
     /// <summary>Templates the client loads (missiles, effects, the globals) name the game's components.</summary>
     static SkyrendNativeClientRealtimeSimulation()
@@ -152,6 +164,8 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         matchStatusForLua = new MatchStatusForLua(this);
         missionQueriesForLua = new MissionQueriesForLua(this);
         replaySummaryForLua = new ReplaySummaryForLua(this);
+        physicsHandover = new VehiclePhysicsHandover(this);
+        teamIntroduction = new TeamIntroductionPlayback(this);
         developerRequests = new DeveloperRequests(this);
         effects = new ClientEffects(this);
         spectating = new ClientSpectating(this);
@@ -240,7 +254,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         cameraRig.reset();
         initializeGameplayElements();
         missionSimulation!.simulationDidReset();
-        stopTeamIntroduction();
+        teamIntroduction.stop();
         appliedCameraMode = null;
         cameraRig.reset();
     }
@@ -319,12 +333,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         canSendMessages && (knownSessionMemberStateAccess ?? getSessionMemberStateAccess()) != null;
 
     /// <summary>Plays every particle system under the scene object "clouds" again (a team introduction stops them).</summary>
-    public static void reactivateCloudParticleSystems()
-    {
-        var clouds = GameObject.Find("clouds");
-        if (clouds == null) return;
-        foreach (var particles in clouds.GetComponentsInChildren<ParticleSystem>(true)) particles.Play();
-    }
+    public static void reactivateCloudParticleSystems() => TeamIntroductionPlayback.reactivateCloudParticleSystems();
 
     public string? clientPerformanceLabel => matchState.clientPerformanceLabel;
 
@@ -338,11 +347,5 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
             using LuaFunction function = lua.getFunction("inputWasConsumedCallback");
             return function.invokeForResult(lua) is true;
         }
-    }
-
-    void stopTeamIntroduction()
-    {
-        teamIntroductionState?.stop();
-        teamIntroductionState = null;
     }
 }
