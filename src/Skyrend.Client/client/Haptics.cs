@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>The strengths of the device's haptic pulses.</summary>
-public enum HapticLevel
+internal enum HapticLevel
 {
     Light,
     Medium,
@@ -15,7 +15,7 @@ public enum HapticLevel
 /// The device's haptic feedback. The desktop has none, so a pulse goes to whoever listens (tests record them) and
 /// otherwise nowhere; the client settings can switch them off.
 /// </summary>
-public static class Haptics
+internal static class Haptics
 {
     [ProcessWide("the device's vibration motor")]
     public static Action<HapticLevel>? pulseListener;

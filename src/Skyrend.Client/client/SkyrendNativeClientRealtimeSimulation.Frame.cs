@@ -126,11 +126,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
     /// <summary>What follows the camera rig: the vehicles' camera-dependent parts, the audio, the HUD, the music, the mission and the speed effects.</summary>
     void presentAfterCamera(in FrameTimes times, bool halted, bool showingMatchSummary, Vector3 cameraForward, FrameData data)
     {
-        foreach (var (id, element) in vehicleControllerElementsById)
-        {
-            element.updateAfterCamera(times.delta, times.unscaledDelta, halted, data, isPerspectiveVehicle(id),
-                configureVehiclePartsSequencedSpread, configureVehiclePartsSequencedSpread_simpleMovement, cameraForward);
-        }
+        elementsPass.updateAfterCamera(times.delta, times.unscaledDelta, halted, data, cameraForward);
 
         updateAudioMetric.beginTimeValue("audio");
         Vector3 listener = cameraRig.appliedCameraSceneLocation;
@@ -168,39 +164,9 @@ public partial class SkyrendNativeClientRealtimeSimulation
         }
     }
 
-    /// <summary>Whether the element of this vehicle shows the perspective vehicle (never during a team introduction).</summary>
-    bool isPerspectiveVehicle(int vehicleId) => perspectiveVehicleData?.vehicleId == vehicleId && teamIntroductionState == null;
-
     /// <summary>The frame's pass over the debug bullets, the chaff clouds, the vehicles and the missiles.</summary>
-    public void updateElements(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, bool isHalted, Vector3 cameraDirection, FrameData frameData)
-    {
-        var bulletsMode = subFrameBulletsMode;
-        configureVehiclePartsSequencedSpread.reset();
-        configureVehiclePartsSequencedSpread_simpleMovement.reset();
-
-        foreach (var (id, element) in debugBulletElementsById)
-        {
-            if (getSimulationStateAccessOrNull<DebugBulletState>(id) is not { exists: true } bullet) continue;
-            var velocity = bullet.state.velocity;
-            var look = velocity.Length() > 1e-5f ? Vector3.Normalize(velocity) : Vector3.Zero;
-            element.transform?.SetPositionAndRotation(bullet.state.location, Rotations.LookRotation(look, Vectors.up));
-        }
-
-        foreach (var chaffCloud in chaffCloudElementsById.Values) chaffCloud.update(this);
-
-        updateVehicleElementsMetric.beginTimeValue("vehicles");
-        foreach (var (id, element) in vehicleControllerElementsById)
-        {
-            element.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, frameData, frameData.cameraVelocity, bulletsMode, cameraDirection,
-                isPerspectiveVehicle(id));
-        }
-
-        updateVehicleElementsMetric.endTimeValue();
-
-        updateMissileElementsMetric.beginTimeValue("missiles");
-        foreach (var element in missileElementsById.Values) element.update(frameData, deltaTimeSeconds);
-        updateMissileElementsMetric.endTimeValue();
-    }
+    public void updateElements(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, bool isHalted, Vector3 cameraDirection, FrameData frameData) =>
+        elementsPass.updateElements(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, cameraDirection, frameData);
 
     /// <summary>The mission state the client shows; the cached copy of the mission simulation.</summary>
     public MissionState getMissionState() =>

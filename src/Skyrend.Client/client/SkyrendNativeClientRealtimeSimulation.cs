@@ -78,8 +78,8 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public float matchEndedTransitionPercent;
 
     /// <summary>Round-robin budget of the vehicles' part configuration, one turn per frame.</summary>
-    public readonly SequencedSpread configureVehiclePartsSequencedSpread = new();
-    public readonly SequencedSpread configureVehiclePartsSequencedSpread_simpleMovement = new();
+    public SequencedSpread configureVehiclePartsSequencedSpread => elementsPass.configureVehiclePartsSequencedSpread;
+    public SequencedSpread configureVehiclePartsSequencedSpread_simpleMovement => elementsPass.configureVehiclePartsSequencedSpread_simpleMovement;
 
 
     public bool _isShowingPauseMenu;
@@ -132,6 +132,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     readonly ReplaySummaryForLua replaySummaryForLua;
     readonly VehiclePhysicsHandover physicsHandover;
     readonly TeamIntroductionPlayback teamIntroduction;
+    readonly SceneElementsPass elementsPass;
 
     /// <summary>Templates the client loads (missiles, effects, the globals) name the game's components.</summary>
     static SkyrendNativeClientRealtimeSimulation()
@@ -166,6 +167,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         replaySummaryForLua = new ReplaySummaryForLua(this);
         physicsHandover = new VehiclePhysicsHandover(this);
         teamIntroduction = new TeamIntroductionPlayback(this);
+        elementsPass = new SceneElementsPass(this);
         developerRequests = new DeveloperRequests(this);
         effects = new ClientEffects(this);
         spectating = new ClientSpectating(this);
