@@ -8,7 +8,7 @@ namespace Skyrend;
 public partial class SkyrendNativeClientRealtimeSimulation
 {
     /// <summary>A live effect: its element and the times it shows between, so a replay seek can drop it.</summary>
-    public sealed class TrackedEffectElement(GameObjectElement effectElement, float startUnscaledSimulationTime, float startSimulationTime, float endSimulationTime)
+    internal sealed class TrackedEffectElement(GameObjectElement effectElement, float startUnscaledSimulationTime, float startSimulationTime, float endSimulationTime)
     {
         public readonly GameObjectElement effectElement = effectElement;
         public readonly float startUnscaledSimulationTime = startUnscaledSimulationTime;

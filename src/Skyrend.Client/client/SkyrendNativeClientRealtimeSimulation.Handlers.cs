@@ -8,7 +8,7 @@ namespace Skyrend;
 public partial class SkyrendNativeClientRealtimeSimulation
 {
     /// <summary>A recent contact result of a bullet in flight, as the server reported it.</summary>
-    public sealed class ReceivedInFlightBulletNearestContactResult(Vector3 offsetFromTarget, int targetVehicleId, float receivedSimulationTime)
+    internal sealed class ReceivedInFlightBulletNearestContactResult(Vector3 offsetFromTarget, int targetVehicleId, float receivedSimulationTime)
     {
         public readonly Vector3 offsetFromTarget = offsetFromTarget;
         public readonly int targetVehicleId = targetVehicleId;
@@ -50,7 +50,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         set => messages.serverPerformanceMetrics = value;
     }
 
-    public List<ReceivedInFlightBulletNearestContactResult> inFlightBulletNearestContactResults => messages.inFlightBulletNearestContactResults;
+    internal List<ReceivedInFlightBulletNearestContactResult> inFlightBulletNearestContactResults => messages.inFlightBulletNearestContactResults;
 
     /// <summary>Whether an event of that time is shown: from 5 s before the client's time to 1 s after it, both ends included.</summary>
     public bool shouldEventTimeBeDisplayed(float eventTime) => messages.shouldEventTimeBeDisplayed(eventTime);

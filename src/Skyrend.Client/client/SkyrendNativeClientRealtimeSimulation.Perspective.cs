@@ -7,7 +7,7 @@ namespace Skyrend;
 public partial class SkyrendNativeClientRealtimeSimulation
 {
     /// <summary>What the perspective step of a frame gives: the snapshot, none without a perspective vehicle.</summary>
-    public sealed class ProcessPerspectiveVehicleResults
+    internal sealed class ProcessPerspectiveVehicleResults
     {
         public PerspectiveVehicleFrameData? perspectiveVehicleFrameData;
     }
@@ -40,7 +40,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
     /// <summary>The mission's turn-direction arrow in degrees; 0 without one.</summary>
     public float turnDirectionArrowDegrees => getMissionState().turnDirectionArrowDegrees ?? 0f;
 
-    public ProcessPerspectiveVehicleResults processPerspectiveVehicle(PerspectiveVehicleData? perspectiveData, Vector3 cameraDirection) =>
+    internal ProcessPerspectiveVehicleResults processPerspectiveVehicle(PerspectiveVehicleData? perspectiveData, Vector3 cameraDirection) =>
         perspective.processPerspectiveVehicle(perspectiveData, cameraDirection);
 
     public List<CombinedMissileState> calculateAllIncomingMissiles(int playerVehicleId) => perspective.calculateAllIncomingMissiles(playerVehicleId);

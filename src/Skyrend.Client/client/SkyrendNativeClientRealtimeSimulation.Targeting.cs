@@ -4,7 +4,7 @@ namespace Skyrend;
 public partial class SkyrendNativeClientRealtimeSimulation
 {
     /// <summary>A looked-at target: a vehicle or a waypoint, the angle from the view direction and its score, 180 less the angle.</summary>
-    public sealed class LookedAtTargetInfo
+    internal sealed class LookedAtTargetInfo
     {
         public CombinedVehicleState? combinedVehicleState;
         public string? targetWaypointId;
@@ -13,7 +13,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         public float score;
     }
 
-    public LookedAtTargetInfo? getLookedAtTargetInfo(bool? friendly, float maxAngle, bool allowChildren, bool allowControlPoints, bool allowPickups,
+    internal LookedAtTargetInfo? getLookedAtTargetInfo(bool? friendly, float maxAngle, bool allowChildren, bool allowControlPoints, bool allowPickups,
         Func<VehicleControllerElement, bool>? filter) =>
         targeting.getLookedAtTargetInfo(friendly, maxAngle, allowChildren, allowControlPoints, allowPickups, filter);
 
