@@ -67,8 +67,10 @@ public class ClientFrameBenchmarks
         for (int i = 0; i < effectCount; i++)
         {
             var effect = new GameObject("bench-effect-" + i);
-            client.spawnEffect(new Vector3(i * 10f, 300f, 0f), Vectors.up, Quaternion.Identity, 1f, null, new Vector3(50f, 0f, 0f), 0.03f, null, effect, null, null,
-                1e9f, null, -1);
+            client.spawnEffect(new EffectSpawn
+            {
+                location = new Vector3(i * 10f, 300f, 0f), initialVelocity = new Vector3(50f, 0f, 0f), drag = 0.03f, template = effect, lifeTimeOverride = 1e9f,
+            });
         }
 
         leader = client.combinedVehicleStates[0];

@@ -28,105 +28,21 @@ public partial class SkyrendNativeClientRealtimeSimulation
         }
     }
 
-    /// <summary>
-    /// Chooses the camera mode for the frame: the team introduction, a mission override, the detached or the vehicle
-    /// spectate camera, the chase camera or the idle orbit, first match winning. Nothing happens while the inputs of
-    /// the applied choice are unchanged.
-    /// </summary>
-    public void updateCameraMode(FrameData frameData)
+    public AppliedCameraMode? appliedCameraMode
     {
-        var perspectiveFrameData = frameData.perspectiveVehicleFrameData;
-        int? perspectiveVehicleId = perspectiveVehicleData?.vehicleId;
-        var introduction = teamIntroductionState;
-        var target = spectateTarget;
-        var missionState = getMissionState();
-        bool isInTeamIntro = introduction != null;
-
-        if (appliedCameraMode is { } applied && applied.appliedCameraSpectateTarget == target
-            && applied.previousCameraOverrideCounter == missionState.cameraOverrideCounter
-            && applied.appliedCameraModePerspectiveVehicleId == perspectiveVehicleId && applied.isInTeamIntro == isInTeamIntro)
-        {
-            return;
-        }
-
-        var previousMode = appliedCameraMode?.cameraMode;
-        MissionCameraOverride? previousOverride = previousMode switch
-        {
-            DetachedMissionCameraOverrideCameraMode { cameraOverride: { } detached } => detached,
-            VehicleCameraMode vehicleMode => vehicleMode.cameraOverride,
-            _ => null,
-        };
-        previousMode?.deactivate();
-        appliedCameraMode = null;
-
-        CameraMode mode;
-        bool snap;
-        if (introduction != null)
-        {
-            mode = introduction.cameraMode;
-            snap = true;
-        }
-        else if (missionState.cameraOverride is { } cameraOverride)
-        {
-            snap = false;
-            if (cameraOverride.cameraPosition != null) mode = new DetachedMissionCameraOverrideCameraMode(this, cameraOverride);
-            else if (perspectiveFrameData != null) mode = createVehicleCameraMode(perspectiveFrameData, cameraOverride);
-            else
-            {
-                Debug.LogError(cameraOverrideWithoutVehicleError);
-                mode = new IdleCameraMode(this);
-            }
-        }
-        else if (target is DetachedSpectateTarget detached)
-        {
-            mode = new DetachedSpectateCameraMode(this, detached);
-            snap = false;
-        }
-        else if (perspectiveFrameData != null && target != null)
-        {
-            mode = new SpectateVehicleCameraMode(this, vehicleControllerElementsById.GetValueOrDefault(perspectiveFrameData.vehicleId), null);
-            snap = false;
-        }
-        else if (perspectiveFrameData != null)
-        {
-            mode = createVehicleCameraMode(perspectiveFrameData, null);
-            snap = previousOverride == null;
-        }
-        else
-        {
-            mode = new IdleCameraMode(this);
-            snap = false;
-        }
-
-        if (previousMode is IdleCameraMode) snap = true;
-        if (previousOverride != null && missionState.cameraOverride == null && missionState.shouldSnapClearCameraOverride) snap = true;
-
-        // The rig takes a rate; the override gives the time the way back to the normal camera should take.
-        float? transitionRate = previousOverride?.restoreNormalCameraTransitionTime is { } restoreTime ? CameraTransitions.rateForTime(restoreTime) : null;
-        cameraRig.activateCameraMode(mode, snap, transitionRate);
-        appliedCameraMode = new AppliedCameraMode(mode, target, missionState.cameraOverrideCounter, perspectiveVehicleId, isInTeamIntro);
+        get => cameraModes.appliedCameraMode;
+        set => cameraModes.appliedCameraMode = value;
     }
 
-    VehicleCameraMode createVehicleCameraMode(PerspectiveVehicleFrameData perspectiveFrameData, MissionCameraOverride? cameraOverride) =>
-        new(this, perspectiveFrameData, vehicleControllerElementsById.GetValueOrDefault(perspectiveFrameData.vehicleId), cameraOverride);
-
-    /// <summary>Stores the mode without handing it to the rig; the next selection sees changed inputs and chooses again.</summary>
-    public void setAppliedCameraMode(CameraMode cameraMode) => appliedCameraMode = new AppliedCameraMode(cameraMode);
-
-    public VehicleCameraMode? vehicleCameraMode => appliedCameraMode?.cameraMode as VehicleCameraMode;
-
-    public DetachedSpectateCameraMode? detachedSpectateCameraMode => appliedCameraMode?.cameraMode as DetachedSpectateCameraMode;
-
-    public float deadTransitionPercent => vehicleCameraMode?.deadTransitionPercent ?? 0f;
-
-    public float killedByTransitionPercent => vehicleCameraMode?.killedByTransitionPercent ?? 0f;
-
+    public void updateCameraMode(FrameData frameData) => cameraModes.updateCameraMode(frameData);
+    public void setAppliedCameraMode(CameraMode cameraMode) => cameraModes.setAppliedCameraMode(cameraMode);
+    public VehicleCameraMode? vehicleCameraMode => cameraModes.vehicleCameraMode;
+    public DetachedSpectateCameraMode? detachedSpectateCameraMode => cameraModes.detachedSpectateCameraMode;
+    public float deadTransitionPercent => cameraModes.deadTransitionPercent;
+    public float killedByTransitionPercent => cameraModes.killedByTransitionPercent;
     public bool getIsInTeamIntro() => teamIntroductionState != null;
-
     public void detachSpectateCameraForLua() => enterDetachedSpectate();
-
-    /// <summary>The mode is the one the rig fades in, and no replay timeline covers the screen.</summary>
-    public bool isCameraModeActiveForInput(CameraMode mode) => cameraRig.activeCameraMode == mode && !_isShowingReplayTimeline;
+    public bool isCameraModeActiveForInput(CameraMode mode) => cameraModes.isCameraModeActiveForInput(mode);
 
     /// <summary>The pointer is locked to the window, or the client would not lock it now (a menu or the map is open).</summary>
     public bool isPointerLockedOrNotLockable => Cursor.lockState == CursorLockMode.Locked || !wantsScreenLocking();
@@ -173,25 +89,5 @@ public partial class SkyrendNativeClientRealtimeSimulation
     {
         get => SpectateCameraOrbit.current.shouldUseFlyingMode;
         set => SpectateCameraOrbit.current.shouldUseFlyingMode = value;
-    }
-
-    /// <summary>
-    /// Anchors the spectate camera's rotation to its target or frees it: from a detached camera locked on a vehicle
-    /// it spectates that vehicle; with a vehicle target it keeps it; otherwise it moves on to the next target.
-    /// </summary>
-    public void setSpectateCameraShouldAnchorRotationForLua(bool shouldAnchor)
-    {
-        if (detachedSpectateCameraMode is { focusedVehicle: { } focused }
-            && getSpectateTargets().FirstOrDefault(candidate => candidate.combinedVehicleState.id == focused.id) is { } focusedTarget)
-        {
-            spectateTarget = focusedTarget;
-        }
-        else if (detachedSpectateCameraMode != null || spectateTarget is not VehicleSpectateTarget)
-        {
-            nextSpectateTarget(1, null, false);
-        }
-
-        SpectateCameraOrbit.current.shouldAnchorRotation = shouldAnchor;
-        SpectateCameraOrbit.current.reset();
     }
 }

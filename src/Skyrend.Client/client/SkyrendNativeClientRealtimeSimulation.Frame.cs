@@ -41,11 +41,12 @@ public partial class SkyrendNativeClientRealtimeSimulation
         }
     }
 
-    // What a frame without a perspective vehicle (spectating, between lives) is aware of and sees coming: always
-    // empty, never filled by the frame's readers, and kept so that such frames make no collections of their own.
-    readonly Dictionary<int, VehicleAwareness> noAwareness = new();
-    readonly List<CombinedMissileState> noIncomingMissiles = new();
-    readonly List<IncomingMissileInfo> noKnownIncomingMissiles = new();
+    /// <summary>The frame data of the current frame; Lua calls and HUD buttons between frames read the last completed one.</summary>
+    public FrameData frameData
+    {
+        get => frames.frameData;
+        set => frames.frameData = value;
+    }
 
     public override void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, float rawDeltaTimeSeconds)
     {
@@ -55,7 +56,60 @@ public partial class SkyrendNativeClientRealtimeSimulation
         inputElementUpdateMetric.beginTimeValue("inputElement");
         inputElement.update(unscaledDeltaTimeSeconds);
         inputElementUpdateMetric.endTimeValue();
+        applyMissionCinematic();
 
+        miscUpdateMetric.beginTimeValue("misc");
+        Quaternion cameraRotation = cameraTransform.rotation;
+        var camera = new FrameDataAssembly.CameraPose(cameraTransform.position, cameraRotation, Rotations.Rotate(cameraRotation, Vectors.forward),
+            Rotations.Rotate(cameraRotation, Vectors.up));
+        bool halted = matchState.isHalted;
+        bool showingMatchSummary = _isShowingMatchSummary;
+        var sessionMemberStateAccess = getSessionMemberStateAccess();
+        var perspectiveData = updatePerspectiveVehicle();
+        updateSpectateAfterDeath(deltaTimeSeconds, perspectiveData?.combinedVehicleState);
+        miscUpdateMetric.endTimeValue();
+
+        teamIntroduction.update(deltaTimeSeconds);
+
+        if (matchState.matchEndedAtSimulationTime.HasValue)
+        {
+            matchEndedTransitionPercent = Math.Clamp(matchEndedTransitionPercent + SkyrendGlobals.current.deadCameraTransitionRate * unscaledDeltaTimeSeconds, 0f, 1f);
+        }
+
+        perspectiveVehicleFrameDataMetric.beginTimeValue("ProcessPerspectiveVehicle");
+        var perspectiveFrameData = processPerspectiveVehicle(perspectiveData, camera.forward).perspectiveVehicleFrameData;
+        perspectiveVehicleFrameDataMetric.endTimeValue();
+        if (perspectiveData != null && perspectiveFrameData != null) perspectiveData.update(deltaTimeSeconds, perspectiveFrameData);
+
+        var data = frames.build(perspectiveFrameData, camera, halted, sessionMemberStateAccess?.state);
+
+        userInputGeneratorUpdateMetric.beginTimeValue("userInputGenerator");
+        userInputGenerator.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, data, perspectiveVehicleData?.combinedVehicleState, perspectiveFrameData,
+            allowSendingInputMessages(sessionMemberStateAccess), spectateTarget != null, hudElement?.isSendEmotePopupOpen ?? false);
+        userInputGeneratorUpdateMetric.endTimeValue();
+
+        padlockTargetingState.update(unscaledDeltaTimeSeconds);
+
+        updateCameraModeMetric.beginTimeValue("updateCameraMode");
+        updateCameraMode(data);
+        updateCameraModeMetric.endTimeValue();
+
+        updateElements(deltaTimeSeconds, unscaledDeltaTimeSeconds, halted, camera.forward, data);
+
+        updateCameraRigMetric.beginTimeValue("cameraRig");
+        cameraRig.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, rawDeltaTimeSeconds);
+        updateCameraRigMetric.endTimeValue();
+
+        emoteSystem.update(unscaledDeltaTimeSeconds);
+        presentAfterCamera(new FrameTimes(deltaTimeSeconds, unscaledDeltaTimeSeconds, rawDeltaTimeSeconds), halted, showingMatchSummary, camera.forward, data);
+    }
+
+    /// <summary>The three clocks' steps of one frame.</summary>
+    readonly record struct FrameTimes(float delta, float unscaledDelta, float rawDelta);
+
+    /// <summary>A mission's letterbox or hidden interface counts as input (the idle timer waits), and the letterbox makes the frame a cinematic one.</summary>
+    void applyMissionCinematic()
+    {
         var missionState = getMissionState();
         if (missionState.showLetterbox)
         {
@@ -67,106 +121,23 @@ public partial class SkyrendNativeClientRealtimeSimulation
             if (missionState.hideAllUI) userInputGenerator.notifyInputNotIdle();
             NativePostProcessingRig.isInCinematic = false;
         }
+    }
 
-        miscUpdateMetric.beginTimeValue("misc");
-        Vector3 cameraPosition = cameraTransform.position;
-        Quaternion cameraRotation = cameraTransform.rotation;
-        Vector3 cameraForward = Rotations.Rotate(cameraRotation, Vectors.forward);
-        Vector3 cameraUp = Rotations.Rotate(cameraRotation, Vectors.up);
-        bool halted = matchState.isHalted;
-        bool showingMatchSummary = _isShowingMatchSummary;
-        var sessionMemberStateAccess = getSessionMemberStateAccess();
-        var perspective = updatePerspectiveVehicle();
-        updateSpectateAfterDeath(deltaTimeSeconds, perspective?.combinedVehicleState);
-        miscUpdateMetric.endTimeValue();
-
-        updateTeamIntroduction(deltaTimeSeconds);
-
-        if (matchState.matchEndedAtSimulationTime.HasValue)
-        {
-            matchEndedTransitionPercent = Math.Clamp(matchEndedTransitionPercent + SkyrendGlobals.current.deadCameraTransitionRate * unscaledDeltaTimeSeconds, 0f, 1f);
-        }
-
-        perspectiveVehicleFrameDataMetric.beginTimeValue("ProcessPerspectiveVehicle");
-        var perspectiveFrameData = processPerspectiveVehicle(perspective, cameraForward).perspectiveVehicleFrameData;
-        perspectiveVehicleFrameDataMetric.endTimeValue();
-        if (perspective != null && perspectiveFrameData != null) perspective.update(deltaTimeSeconds, perspectiveFrameData);
-        var awareness = perspectiveFrameData?.awarenessState?.awarenessByTargetVehicleId ?? noAwareness;
-
-        var nearestTarget = getNearestTarget(perspectiveFrameData);
-        var launchTarget = getLaunchTarget(perspectiveFrameData, followFire: false);
-
-        List<CombinedMissileState> allIncoming;
-        List<IncomingMissileInfo> knownEffectiveIncoming;
-        if (perspectiveFrameData != null)
-        {
-            allIncoming = calculateAllIncomingMissiles(perspectiveFrameData.vehicleId);
-            knownEffectiveIncoming = calculateKnownEffectiveIncomingMissiles(perspectiveFrameData, allIncoming);
-        }
-        else
-        {
-            allIncoming = noIncomingMissiles;
-            knownEffectiveIncoming = noKnownIncomingMissiles;
-        }
-
-        var mostLookedAtEnemy = getLookedAtTarget(friendly: false, maxAngle: 50f, allowChildren: true, filter: null);
-        var mostLookedAtFriendly = getLookedAtTarget(friendly: true, maxAngle: 50f, allowChildren: true, filter: null);
-
-        frameData = new FrameData(awareness, knownEffectiveIncoming, allIncoming)
-        {
-            perspectiveTeamState = matchTeamStatesByTeamIndex.GetValueOrDefault(perspectiveTeamIndex) ?? MatchTeamState.defaultState,
-            perspectiveVehicleFrameData = perspectiveFrameData,
-            cameraDirection = cameraForward,
-            cameraSceneLocation = cameraPosition,
-            cameraSimulationLocation = cameraPosition,
-            cameraRotation = cameraRotation,
-            cameraUpDirection = cameraUp,
-            cameraVelocity = perspectiveFrameData?.state.velocity ?? Vector3.Zero,
-            isReplay = isReplay,
-            isHalted = halted,
-            isSpectating = spectateTarget != null,
-            launchTarget = launchTarget,
-            nearestTarget = nearestTarget,
-            sessionMemberState = sessionMemberStateAccess?.state,
-            mostLookedAtEnemy = mostLookedAtEnemy,
-            mostLookedAtFriendly = mostLookedAtFriendly,
-        };
-
-        userInputGeneratorUpdateMetric.beginTimeValue("userInputGenerator");
-        userInputGenerator.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, frameData, perspectiveVehicleData?.combinedVehicleState, perspectiveFrameData,
-            allowSendingInputMessages(sessionMemberStateAccess), spectateTarget != null, hudElement?.isSendEmotePopupOpen ?? false);
-        userInputGeneratorUpdateMetric.endTimeValue();
-
-        padlockTargetingState.update(unscaledDeltaTimeSeconds);
-
-        updateCameraModeMetric.beginTimeValue("updateCameraMode");
-        updateCameraMode(frameData);
-        updateCameraModeMetric.endTimeValue();
-
-        updateElements(deltaTimeSeconds, unscaledDeltaTimeSeconds, halted, cameraForward, frameData);
-
-        updateCameraRigMetric.beginTimeValue("cameraRig");
-        cameraRig.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, rawDeltaTimeSeconds);
-        updateCameraRigMetric.endTimeValue();
-
-        emoteSystem.update(unscaledDeltaTimeSeconds);
-
-        foreach (var (id, element) in vehicleControllerElementsById)
-        {
-            element.updateAfterCamera(deltaTimeSeconds, unscaledDeltaTimeSeconds, halted, frameData, isPerspectiveVehicle(id),
-                configureVehiclePartsSequencedSpread, configureVehiclePartsSequencedSpread_simpleMovement, cameraForward);
-        }
+    /// <summary>What follows the camera rig: the vehicles' camera-dependent parts, the audio, the HUD, the music, the mission and the speed effects.</summary>
+    void presentAfterCamera(in FrameTimes times, bool halted, bool showingMatchSummary, Vector3 cameraForward, FrameData data)
+    {
+        elementsPass.updateAfterCamera(times.delta, times.unscaledDelta, halted, data, cameraForward);
 
         updateAudioMetric.beginTimeValue("audio");
         Vector3 listener = cameraRig.appliedCameraSceneLocation;
-        Audio.update(deltaTimeSeconds, listener, listener);
+        Audio.update(times.delta, listener, listener);
         updateAudioMetric.endTimeValue();
 
         updateHudElementMetric.beginTimeValue("hud");
         FramePhase outsideHud = FramePhases.enter(FramePhase.hud);
         try
         {
-            hudElement?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, rawDeltaTimeSeconds, halted, showingMatchSummary, frameData);
+            hudElement?.update(times.delta, times.unscaledDelta, times.rawDelta, halted, showingMatchSummary, data);
         }
         finally
         {
@@ -175,16 +146,16 @@ public partial class SkyrendNativeClientRealtimeSimulation
 
         updateHudElementMetric.endTimeValue();
 
-        musicSimulation.update(unscaledDeltaTimeSeconds);
+        musicSimulation.update(times.unscaledDelta);
 
         updateMissionSimulationMetric.beginTimeValue("missionSimulation");
-        missionSimulation?.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, frameData);
+        missionSimulation?.update(times.delta, times.unscaledDelta, data);
         updateMissionSimulationMetric.endTimeValue();
 
-        speedClouds?.update(deltaTimeSeconds, frameData);
-        speedStreaks?.update(deltaTimeSeconds, frameData);
+        speedClouds?.update(times.delta, data);
+        speedStreaks?.update(times.delta, data);
 
-        if (SkyrendGraphicsSettings.current.logParticleStats) logParticleStats();
+        if (SkyrendGraphicsSettings.current.logParticleStats) effects.logParticleStats();
 
         if (perspectiveVehicleData is { pendingAbilityToggleValue: { } pending } toggled
             && pending == toggled.combinedVehicleState.activeAbilityState.controlActive)
@@ -193,62 +164,9 @@ public partial class SkyrendNativeClientRealtimeSimulation
         }
     }
 
-    /// <summary>Whether the element of this vehicle shows the perspective vehicle (never during a team introduction).</summary>
-    bool isPerspectiveVehicle(int vehicleId) => perspectiveVehicleData?.vehicleId == vehicleId && teamIntroductionState == null;
-
-    /// <summary>A team introduction runs while a round warm-up does; when the warm-up ends it stops and the clouds play again.</summary>
-    void updateTeamIntroduction(float deltaTimeSeconds)
-    {
-        if (hasMatchState && matchState.roundWarmupStartedAtSimulationTime is { } warmupStart)
-        {
-            if (teamIntroductionState != null)
-            {
-                teamIntroductionState.update(deltaTimeSeconds);
-            }
-            else
-            {
-                teamIntroductionState = new TeamIntroductionState(this, warmupStart);
-                teamIntroductionState.start();
-            }
-        }
-        else if (teamIntroductionState != null)
-        {
-            teamIntroductionState.stop();
-            reactivateCloudParticleSystems();
-            teamIntroductionState = null;
-        }
-    }
-
     /// <summary>The frame's pass over the debug bullets, the chaff clouds, the vehicles and the missiles.</summary>
-    public void updateElements(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, bool isHalted, Vector3 cameraDirection, FrameData frameData)
-    {
-        var bulletsMode = subFrameBulletsMode;
-        configureVehiclePartsSequencedSpread.reset();
-        configureVehiclePartsSequencedSpread_simpleMovement.reset();
-
-        foreach (var (id, element) in debugBulletElementsById)
-        {
-            if (getSimulationStateAccessOrNull<DebugBulletState>(id) is not { exists: true } bullet) continue;
-            var velocity = bullet.state.velocity;
-            var look = velocity.Length() > 1e-5f ? Vector3.Normalize(velocity) : Vector3.Zero;
-            element.transform?.SetPositionAndRotation(bullet.state.location, Rotations.LookRotation(look, Vectors.up));
-        }
-
-        foreach (var chaffCloud in chaffCloudElementsById.Values) chaffCloud.update(this);
-
-        updateVehicleElementsMetric.beginTimeValue("vehicles");
-        foreach (var (id, element) in vehicleControllerElementsById)
-        {
-            element.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, frameData, frameData.cameraVelocity, bulletsMode, cameraDirection,
-                isPerspectiveVehicle(id));
-        }
-
-        updateVehicleElementsMetric.endTimeValue();
-
-        updateMissileElementsMetric.beginTimeValue("missiles");
-        foreach (var element in missileElementsById.Values) element.update(frameData, deltaTimeSeconds);
-        updateMissileElementsMetric.endTimeValue();
-    }
+    public void updateElements(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, bool isHalted, Vector3 cameraDirection, FrameData frameData) =>
+        elementsPass.updateElements(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, cameraDirection, frameData);
 
     /// <summary>The mission state the client shows; the cached copy of the mission simulation.</summary>
     public MissionState getMissionState() =>

@@ -7,7 +7,7 @@ namespace Skyrend;
 public partial class SkyrendNativeClientRealtimeSimulation
 {
     /// <summary>The next gyroscope step starts a calibration.</summary>
-    public void requestCalibrate() => calibrateRequested = true;
+    public void requestCalibrate() => userInputGenerator.calibrateRequested = true;
 
     /// <summary>Seconds of gyroscope calibration left; −1 while none runs.</summary>
     public float calibrationTimeRemaining => userInputGenerator.calibrationTimeRemaining;

@@ -1,24 +1,12 @@
-using System.Globalization;
-using System.Numerics;
 using Engine;
 using Platform;
 
 namespace Skyrend;
 
-// Near the camera the engine's physics moves the aircraft: their bodies take the client state's velocities before a
-// physics step and give the state back its velocities, position and rotation after it. In a process that runs the
-// match server too, the server's physics step calls the two hooks around its own advance.
+// The framework's physics hooks: which vehicle states the engine's physics moves this frame, which retired states may
+// be reused, and the physics step around which the handover runs.
 public partial class SkyrendNativeClientRealtimeSimulation
 {
-    /// <summary>Beyond these distances a vehicle has no colliders and no body of its own.</summary>
-    public const float simpleMovementPhysicsDistance = 500f;
-    public const float physicsDistance = 850f;
-
-    /// <summary>The largest velocity component taken back from a body, in metres or degrees per second.</summary>
-    public const float maxPhysicsVelocityComponent = 15000f;
-
-    const float toRadians = MathF.PI / 180f;
-
     /// <summary>The framework leaves a vehicle's state to the physics step when its element used physics this frame.</summary>
     public override bool willUseEnginePhysicsForSimulationState(ClientSimulationState clientSimulationState) =>
         clientSimulationState.state is VehicleState
@@ -57,115 +45,8 @@ public partial class SkyrendNativeClientRealtimeSimulation
     }
 
     /// <summary>Decides which vehicles take part in the physics step and hands their bodies the client states' velocities.</summary>
-    public virtual void beforePhysics()
-    {
-        if (isReplay) return;
-        bool introductionRuns = teamIntroductionState != null;
-        foreach (var (id, element) in vehicleControllerElementsById)
-        {
-            if (element.combinedVehicleState is not { } combined || element.clientSimulationState is not { } clientState) continue;
-            bool isPerspective = perspectiveVehicleData?.vehicleId == id;
-            bool noClip = combined.debugStateAccess != null && combined.debugState.noClip;
-            bool simpleMovement = combined.vehicleConfig.usesSimpleMovement;
-            float reach = simpleMovement ? simpleMovementPhysicsDistance : physicsDistance;
-            bool colliders = (isPerspective || element.previousCameraDistance < reach) && !introductionRuns && !SkyrendClientSettings.current.perfTest_disableVehicleColliders;
-            element.setCollidersEnabled(colliders);
-
-            bool used = !SkyrendClientSettings.current.perfTest_disableVehicleRigidbodies && colliders && !introductionRuns && !simpleMovement && !noClip
-                && clientState.updateMode == ClientSimulationStateUpdateMode.Update && !combined.reliableState.detonatedAtTime.HasValue;
-            element.didUsePhysicsThisFrame = used;
-            clientState.interpolationRate = isPerspective && combined.staticState.ownerAccountId == accountId
-                ? SkyrendGlobals.current.stateInterpolationRate_controlledVehicle
-                : SkyrendGlobals.current.stateInterpolationRate_otherVehicle;
-            element.setPhysicsEnabled(used);
-            if (!used || element.rigidbody is not { } body || element.containerTransform is not { } container) continue;
-
-            element.applyTransformForPhysicsStep();
-            var state = (VehicleState)clientState.currentUpdatedState;
-            float mass = combined.locators.analysis?.modulesSum.totalMass ?? element.appliedRigidbodyMass;
-            if (MathF.Abs(mass - element.appliedRigidbodyMass) > 100f)
-            {
-                element.appliedRigidbodyMass = mass;
-                body.mass = mass;
-            }
-
-            body.SetVelocities(state.velocity, container.TransformDirection(state.angularVelocity * toRadians));
-        }
-    }
+    public virtual void beforePhysics() => physicsHandover.beforePhysics();
 
     /// <summary>Takes back what the physics step made of the vehicles that took part: velocities within range, position and rotation always.</summary>
-    public virtual void afterPhysics()
-    {
-        if (isReplay) return;
-        foreach (var (id, element) in vehicleControllerElementsById)
-        {
-            if (!element.didUsePhysicsThisFrame || element.rigidbody is not { } body || element.containerTransform is not { } container
-                || element.clientSimulationState is not { } clientState || element.combinedVehicleState is not { } combined)
-            {
-                continue;
-            }
-
-            Vector3 rawAngularVelocity = body.angularVelocity;
-            Vector3 angularVelocity = container.InverseTransformDirection(rawAngularVelocity) / toRadians;
-            var previous = (VehicleState)clientState.currentUpdatedState;
-            // The state handed in is a value its holders may keep, so it is copied; only the copy an earlier step made
-            // (as when the server steps several times between two client frames) or the state this frame's flight step
-            // made, still current and held by nothing else (shown, in the input history, the server's), is written in place.
-            bool inPlace = (ReferenceEquals(previous, element.physicsStepResult) || ReferenceEquals(previous, combined.freshFlightStepState))
-                && isOnlyCurrentUpdatedState(clientState, previous);
-            var next = previous;
-            if (!inPlace)
-            {
-                // The aircraft state is copied with it even when the velocities are refused, so the result owns all it writes.
-                next = previous.copy();
-                next.aircraftState = previous.aircraftState?.copy();
-            }
-            if (next.aircraftState is { } aircraft)
-            {
-                try
-                {
-                    body.velocity.checkIsBetweenInRelease("client vehicleState.velocity", -maxPhysicsVelocityComponent, maxPhysicsVelocityComponent);
-                    angularVelocity.checkIsBetweenInRelease("client angularVelocity from rigidbody", -maxPhysicsVelocityComponent, maxPhysicsVelocityComponent);
-                    aircraft.velocity = body.velocity;
-                    aircraft.angularVelocity = angularVelocity;
-                }
-                catch (ArgumentException e)
-                {
-                    Debug.LogError(string.Format(CultureInfo.InvariantCulture,
-                        "Client vehicle rigidbody got out-of-range values: {0}-{1} transform.position = {2}, previous location = {3}, rigidbody.velocity = {4}, rigidbody.angularVelocity = {5}, angularVelocity = {6}, previous velocity = {7}, previous angularVelocity = {8}, exception = {9}",
-                        combined.vehicleConfig.configId, id, container.position, previous.location, body.velocity, rawAngularVelocity, angularVelocity,
-                        previous.velocity, previous.angularVelocity, e.Message));
-                }
-            }
-
-            next.location = container.position;
-            next.rotation = container.rotation;
-            clientState.currentUpdatedState = next;
-            element.physicsStepResult = next;
-        }
-    }
-
-    /// <summary>
-    /// Whether <paramref name="current"/> and its aircraft state are referenced by the record only as its current
-    /// updated state. States are values shared by reference (copies are shallow), so the shown state, the server's
-    /// copies and the input history, each with its aircraft state, must not be it: those are kept by the frame data,
-    /// the elements, Lua and the prediction.
-    /// </summary>
-    static bool isOnlyCurrentUpdatedState(ClientSimulationState clientState, VehicleState current)
-    {
-        if (holds(clientState.state, current) || holds(clientState.fastForwardedLastReceivedServerState, current)
-            || holds(clientState.simulationStateForServerStateVersion, current) || holds(clientState.initialState, current))
-        {
-            return false;
-        }
-        foreach (var entry in clientState.inputHistoryBuffer)
-        {
-            if (holds(entry.state, current)) return false;
-        }
-        return true;
-    }
-
-    /// <summary>Whether <paramref name="kept"/> is <paramref name="current"/> or shares its aircraft state.</summary>
-    static bool holds(SimulationState kept, VehicleState current) =>
-        ReferenceEquals(kept, current) || (current.aircraftState != null && kept is VehicleState vehicle && ReferenceEquals(vehicle.aircraftState, current.aircraftState));
+    public virtual void afterPhysics() => physicsHandover.afterPhysics();
 }

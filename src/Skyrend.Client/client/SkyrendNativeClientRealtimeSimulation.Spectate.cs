@@ -1,126 +1,37 @@
 namespace Skyrend;
 
-// What the client spectates: the ordered list of vehicles that can be spectated, cycling through it, the switch to
-// spectating after the player's death, and who may cycle freely (spectators, replays, developers).
+// What the client spectates, by the names Lua, the input, the cameras and the tests use.
 public partial class SkyrendNativeClientRealtimeSimulation
 {
-    public bool isSpectating() => spectateTarget != null;
+    /// <summary>What the client spectates; none while it flies its own vehicle.</summary>
+    public SpectateTarget? spectateTarget
+    {
+        get => spectating.spectateTarget;
+        set => spectating.spectateTarget = value;
+    }
 
     /// <summary>The vehicle spectated before the spectate key turned spectating off.</summary>
-    public VehicleSpectateTarget? savedSpectateTarget;
-
-    /// <summary>The client watches without a team of its own.</summary>
-    public bool isSpectator => sessionMember?.teamIndex == null;
-
-    public bool unlimitedSpectateControls => SkyrendClientSettings.current.developerUnlimitedSpectating || isReplay || isSpectator;
-
-    /// <summary>Whether the spectate keys act now.</summary>
-    public bool allowSpectateControls => spectateTarget != null || unlimitedSpectateControls;
-
-    /// <summary>One target per vehicle that is not dead or returning to base: players first, then by team, then by id (a stable order).</summary>
-    public List<VehicleSpectateTarget> getSpectateTargets()
+    public VehicleSpectateTarget? savedSpectateTarget
     {
-        var targets = new List<VehicleSpectateTarget>();
-        foreach (var vehicle in combinedVehicleStates)
-        {
-            if (vehicle.exists && !vehicle.isDeadOrReturningToBase) targets.Add(new VehicleSpectateTarget(vehicle));
-        }
-
-        return targets.OrderBy(target => target.isNonPlayer()).ThenBy(target => target.getTeamIndex() ?? int.MinValue)
-            .ThenBy(target => target.combinedVehicleState.id).ToList();
+        get => spectating.savedSpectateTarget;
+        set => spectating.savedSpectateTarget = value;
     }
 
-    /// <summary>
-    /// Moves the spectate target through the candidates by <paramref name="delta"/>, wrapping at both ends; starts at the
-    /// first candidate when the current target is not among them, and keeps it when there is none.
-    /// </summary>
-    public void nextSpectateTarget(int delta, bool? forNonPlayerVehicles, bool forChildrenOfPerspectiveVehicle)
-    {
-        var current = spectateTarget;
-        int? currentTeam = current?.getTeamIndex();
-        var perspective = perspectiveVehicleData;
-        var candidates = getSpectateTargets();
-        int? perspectiveParent = perspective?.staticState.parentVehicleId;
+    public float spectateAfterDeadBuildUp => spectating.spectateAfterDeadBuildUp;
+    public bool isSpectating() => spectating.isSpectating();
+    public bool isSpectator => spectating.isSpectator;
+    public bool unlimitedSpectateControls => spectating.unlimitedSpectateControls;
+    public bool allowSpectateControls => spectating.allowSpectateControls;
+    public List<VehicleSpectateTarget> getSpectateTargets() => spectating.getSpectateTargets();
 
-        if (forChildrenOfPerspectiveVehicle)
-        {
-            if (perspective == null)
-            {
-                candidates.Clear();
-            }
-            else
-            {
-                candidates.RemoveAll(target =>
-                {
-                    int? parent = target.combinedVehicleState.staticState.parentVehicleId;
-                    return !(parent == perspective.vehicleId || (perspectiveParent != null && parent == perspectiveParent));
-                });
-            }
-        }
-        else if (perspectiveParent is { } parentId)
-        {
-            candidates.RemoveAll(target => target.combinedVehicleState.id != parentId);
-        }
-        else
-        {
-            if (!unlimitedSpectateControls) candidates.RemoveAll(target => target.getTeamIndex() != currentTeam);
-            candidates.RemoveAll(target => target.isChild());
-            if (forNonPlayerVehicles is { } nonPlayer) candidates.RemoveAll(target => target.isNonPlayer() != nonPlayer);
-        }
+    public void nextSpectateTarget(int delta, bool? forNonPlayerVehicles, bool forChildrenOfPerspectiveVehicle) =>
+        spectating.nextSpectateTarget(delta, forNonPlayerVehicles, forChildrenOfPerspectiveVehicle);
 
-        int position = current == null ? -1 : candidates.FindIndex(target => target.Equals(current));
-        if (position >= 0)
-        {
-            int next = position + delta;
-            if (next < 0 || next >= candidates.Count) next = delta < 0 ? candidates.Count - 1 : 0;
-            spectateTarget = candidates[next];
-        }
-        else if (candidates.Count > 0)
-        {
-            spectateTarget = candidates[0];
-        }
-    }
+    public void spectateVehicleForLua(int vehicleId) => spectating.spectateVehicleForLua(vehicleId);
+    public void enterDetachedSpectate() => spectating.enterDetachedSpectate();
 
-    /// <summary>
-    /// Spectates the vehicle for Lua. In the detached camera the camera turns to it instead and the target stays; a
-    /// vehicle that cannot be spectated changes nothing.
-    /// </summary>
-    public void spectateVehicleForLua(int vehicleId)
-    {
-        if (appliedCameraMode?.cameraMode is DetachedSpectateCameraMode detached)
-        {
-            if (skyrendSharedSimulation.getCombinedVehicleStateOrNull(vehicleId) is { } combined) detached.applyFocusedVehicle(combined);
-            return;
-        }
+    public void updateSpectateAfterDeath(float deltaTimeSeconds, CombinedVehicleState? perspectiveCombinedVehicleState) =>
+        spectating.updateSpectateAfterDeath(deltaTimeSeconds, perspectiveCombinedVehicleState);
 
-        if (getSpectateTargets().Find(target => target.combinedVehicleState.id == vehicleId) is { } found) spectateTarget = found;
-    }
-
-    /// <summary>The free camera takes over where the camera is now; the perspective vehicle goes at once.</summary>
-    public void enterDetachedSpectate()
-    {
-        spectateTarget = new DetachedSpectateTarget(cameraRig.appliedCameraRotation, cameraRig.appliedCameraSceneLocation);
-        updatePerspectiveVehicle();
-        updateCameraMode(frameData);
-    }
-
-    /// <summary>
-    /// While the player's own vehicle is dead and nothing is spectated the wait builds up; past the attacker delay the
-    /// first alive teammate is spectated, or the dead vehicle itself when there is none.
-    /// </summary>
-    public void updateSpectateAfterDeath(float deltaTimeSeconds, CombinedVehicleState? perspectiveCombinedVehicleState)
-    {
-        if (spectateTarget != null || sessionMember == null || perspectiveCombinedVehicleState is { exists: true, reliableState.isDead: false } || isReplay)
-        {
-            spectateAfterDeadBuildUp = 0f;
-            return;
-        }
-
-        spectateAfterDeadBuildUp += deltaTimeSeconds;
-        if (spectateAfterDeadBuildUp > SkyrendGlobals.current.spectateAttackerDelay && perspectiveCombinedVehicleState != null)
-        {
-            spectateTarget = new VehicleSpectateTarget(perspectiveCombinedVehicleState);
-            nextSpectateTarget(1, false, false);
-        }
-    }
+    public void setSpectateCameraShouldAnchorRotationForLua(bool shouldAnchor) => spectating.setSpectateCameraShouldAnchorRotationForLua(shouldAnchor);
 }

@@ -1,18 +1,10 @@
-using System.Numerics;
-using Engine;
-
 namespace Skyrend;
 
-// The targets the client picks each frame: what the camera looks at, what the active missile weapon would be fired
-// at, and the nearest enemy. None of them takes a vehicle that scenery hides (its frame data says occluded), except
-// the follow-fire launch target, which is the guided missile's own.
+// The targets the client picks each frame, by the names the cameras, the HUD, the input and the tests call.
 public partial class SkyrendNativeClientRealtimeSimulation
 {
-    /// <summary>Within this distance of the view point the direction to a target is taken as the forward axis.</summary>
-    const float lookedAtMinimumDistance = 1e-6f;
-
     /// <summary>A looked-at target: a vehicle or a waypoint, the angle from the view direction and its score, 180 less the angle.</summary>
-    public sealed class LookedAtTargetInfo
+    internal sealed class LookedAtTargetInfo
     {
         public CombinedVehicleState? combinedVehicleState;
         public string? targetWaypointId;
@@ -21,226 +13,19 @@ public partial class SkyrendNativeClientRealtimeSimulation
         public float score;
     }
 
-    /// <summary>The best looked-at candidate while it is searched for, so that asking for the vehicle alone allocates nothing.</summary>
-    struct LookedAtCandidate
-    {
-        public CombinedVehicleState? vehicle;
-        public string? waypointId;
-        public float angle;
-        public float distance;
-        public float score;
-        public bool found;
+    internal LookedAtTargetInfo? getLookedAtTargetInfo(bool? friendly, float maxAngle, bool allowChildren, bool allowControlPoints, bool allowPickups,
+        Func<VehicleControllerElement, bool>? filter) =>
+        targeting.getLookedAtTargetInfo(friendly, maxAngle, allowChildren, allowControlPoints, allowPickups, filter);
 
-        public void offer(CombinedVehicleState? candidateVehicle, string? candidateWaypointId, float candidateAngle, float candidateDistance)
-        {
-            float candidateScore = 180f - candidateAngle;
-            // Only a strictly higher score replaces the best: vehicles come first, so they win ties with waypoints.
-            if (found && candidateScore <= score) return;
-            (vehicle, waypointId, angle, distance, score, found) = (candidateVehicle, candidateWaypointId, candidateAngle, candidateDistance, candidateScore, true);
-        }
-    }
+    public CombinedVehicleState? getLookedAtTarget(bool? friendly, float maxAngle, bool allowChildren, Func<VehicleControllerElement, bool>? filter) =>
+        targeting.getLookedAtTarget(friendly, maxAngle, allowChildren, filter);
 
-    /// <summary>The looked-at target for the last frame's perspective vehicle (its team, itself excluded); none without one.</summary>
-    public LookedAtTargetInfo? getLookedAtTargetInfo(bool? friendly, float maxAngle, bool allowChildren, bool allowControlPoints, bool allowPickups,
-        Func<VehicleControllerElement, bool>? filter)
-    {
-        if (frameData.perspectiveVehicleFrameData is not { } snapshot) return null;
-        return getLookedAtTargetInfo(friendly, snapshot.staticState.teamIndex, snapshot.vehicleId, allowChildren, allowControlPoints, allowPickups, filter, maxAngle);
-    }
-
-    /// <summary>The looked-at target from the pose the camera rig applied last.</summary>
-    public LookedAtTargetInfo? getLookedAtTargetInfo(bool? friendly, int teamIndex, int? excludeVehicleId, bool allowChildren, bool allowControlPoints,
-        bool allowPickups, Func<VehicleControllerElement, bool>? filter, float maxAngle)
-    {
-        var (location, direction) = appliedView();
-        return calculatePreferredLookedAtTarget(vehicleControllerElements, teamIndex, location, direction, friendly, excludeVehicleId, allowChildren,
-            allowControlPoints, allowPickups, maxAngle, filter);
-    }
-
-    /// <summary>The looked-at vehicle for the last frame's perspective vehicle, waypoints left out.</summary>
-    public CombinedVehicleState? getLookedAtTarget(bool? friendly, float maxAngle, bool allowChildren, Func<VehicleControllerElement, bool>? filter)
-    {
-        if (frameData.perspectiveVehicleFrameData is not { } snapshot) return null;
-        return getLookedAtTarget(friendly, snapshot.staticState.teamIndex, snapshot.vehicleId, allowChildren, filter, maxAngle);
-    }
-
-    /// <summary>The looked-at vehicle for the given team and exclusion, waypoints left out.</summary>
     public CombinedVehicleState? getLookedAtTarget(bool? friendly, int teamIndex, int? excludeVehicleId, bool allowChildren,
-        Func<VehicleControllerElement, bool>? filter, float maxAngle)
-    {
-        var (location, direction) = appliedView();
-        var best = findPreferredLookedAtTarget(vehicleControllerElements, teamIndex, location, direction, friendly, excludeVehicleId, allowChildren,
-            false, false, maxAngle, filter);
-        return best.vehicle;
-    }
+        Func<VehicleControllerElement, bool>? filter, float maxAngle) =>
+        targeting.getLookedAtTarget(friendly, teamIndex, excludeVehicleId, allowChildren, filter, maxAngle);
 
-    (Vector3 location, Vector3 direction) appliedView() =>
-        (cameraRig.appliedCameraSceneLocation, Rotations.Rotate(cameraRig.appliedCameraRotation, Vectors.forward));
+    public CombinedVehicleState? getLaunchTarget(PerspectiveVehicleFrameData? perspectiveVehicleFrameData, bool followFire) =>
+        targeting.getLaunchTarget(perspectiveVehicleFrameData, followFire);
 
-    /// <summary>
-    /// The candidate with the highest score (180 less its angle from the view) among the vehicles, then the waypoints
-    /// the flags allow; none when nothing is within the angle.
-    /// </summary>
-    public LookedAtTargetInfo? calculatePreferredLookedAtTarget(List<VehicleControllerElement> vehicleControllerElements, int perspectiveTeamIndex,
-        Vector3 viewLocation, Vector3 viewDirection, bool? friendly, int? excludeVehicleId, bool allowChildren, bool allowControlPoints, bool allowPickups,
-        float maxAngle, Func<VehicleControllerElement, bool>? filter)
-    {
-        var best = findPreferredLookedAtTarget(vehicleControllerElements, perspectiveTeamIndex, viewLocation, viewDirection, friendly, excludeVehicleId,
-            allowChildren, allowControlPoints, allowPickups, maxAngle, filter);
-        return best.found
-            ? new LookedAtTargetInfo { combinedVehicleState = best.vehicle, targetWaypointId = best.waypointId, angle = best.angle, distance = best.distance, score = best.score }
-            : null;
-    }
-
-    LookedAtCandidate findPreferredLookedAtTarget(List<VehicleControllerElement> elements, int perspectiveTeamIndex, Vector3 viewLocation,
-        Vector3 viewDirection, bool? friendly, int? excludeVehicleId, bool allowChildren, bool allowControlPoints, bool allowPickups, float maxAngle,
-        Func<VehicleControllerElement, bool>? filter)
-    {
-        var best = default(LookedAtCandidate);
-        var data = frameData;
-        foreach (var element in elements)
-        {
-            if (element.combinedVehicleState is not { exists: true } vehicle || vehicle.id == excludeVehicleId) continue;
-            var staticState = vehicle.staticState;
-            if (friendly is { } wantsFriendly && (staticState.teamIndex == perspectiveTeamIndex) != wantsFriendly) continue;
-            if (!allowChildren && staticState.parentVehicleId.HasValue) continue;
-            if (element.frameData.isOccluded) continue;
-            if (filter != null && !filter(element)) continue;
-            // A live player sees only what the perspective vehicle knows of; a replay shows everything.
-            if (!isReplay && !hasAwarenessOf(vehicle, data)) continue;
-            var (angle, distance) = angleAndDistance(viewLocation, viewDirection, vehicle.resolveCenter());
-            if (angle > maxAngle || vehicle.reliableState.isDead) continue;
-            best.offer(vehicle, null, angle, distance);
-        }
-
-        if ((allowControlPoints || allowPickups) && missionSimulation != null)
-        {
-            offerWaypoints(ref best, perspectiveTeamIndex, viewLocation, viewDirection, friendly, allowControlPoints, allowPickups, maxAngle);
-        }
-
-        return best;
-    }
-
-    void offerWaypoints(ref LookedAtCandidate best, int perspectiveTeamIndex, Vector3 viewLocation, Vector3 viewDirection, bool? friendly,
-        bool allowControlPoints, bool allowPickups, float maxAngle)
-    {
-        var beacons = hudElement?.targetingElement?.waypointBeaconElementsByWaypointId;
-        if (beacons == null) return;
-        foreach (var waypoint in getMissionState().missionWaypoints)
-        {
-            bool isFriendly = waypoint.ownedTeamIndex is not { } owner || owner == perspectiveTeamIndex;
-            if (friendly is { } wantsFriendly && isFriendly != wantsFriendly) continue;
-            bool kindAllowed = waypoint.waypointType switch
-            {
-                WaypointType.ControlPoint => allowControlPoints,
-                WaypointType.AmmoPickup or WaypointType.RepairPickup => allowPickups,
-                _ => true,
-            };
-            if (!kindAllowed || !beacons.TryGetValue(waypoint.waypointId, out var beacon) || !beacon.visible) continue;
-            var location = skyrendSharedSimulation.resolveScriptedPosition(waypoint.scriptedPosition).location;
-            var (angle, distance) = angleAndDistance(viewLocation, viewDirection, location);
-            if (angle > maxAngle) continue;
-            best.offer(null, waypoint.waypointId, angle, distance);
-        }
-    }
-
-    static (float angle, float distance) angleAndDistance(Vector3 viewLocation, Vector3 viewDirection, Vector3 target)
-    {
-        var offset = target - viewLocation;
-        float distance = offset.Length();
-        var direction = distance > lookedAtMinimumDistance ? offset / distance : Vectors.forward;
-        return (Vectors.Angle(viewDirection, direction), distance);
-    }
-
-    /// <summary>
-    /// The enemy the active missile weapon would be fired at. With follow-fire, the target of the vehicle's first
-    /// guided missile in flight, whatever it is. Otherwise the valid vehicle (in the seeker's view and range, not
-    /// hidden) with the lowest score: its angle from the view direction, weighted down by lock progress and range.
-    /// </summary>
-    public CombinedVehicleState? getLaunchTarget(PerspectiveVehicleFrameData? perspectiveVehicleFrameData, bool followFire)
-    {
-        if (perspectiveVehicleFrameData is not { } snapshot || snapshot.reliableState.activeModuleConfigIndex == null) return null;
-        if (followFire)
-        {
-            return snapshot.combinedVehicleState.getFirstInFlightMissileGuidanceTargetId() is { } guidedId
-                   && vehicleControllerElementsById.TryGetValue(guidedId, out var guided)
-                ? guided.combinedVehicleState
-                : null;
-        }
-
-        if (snapshot.reliableState.activeSlotIndex is not { } slot || !snapshot.vehicleInfo.equippedModuleInfosBySlotIndex.TryGetValue(slot, out var module)) return null;
-        var moduleConfig = module.moduleConfig;
-        if (!moduleConfig.canLock || module.missileStats is not { } missileStats || moduleConfig.sensorType == SensorType.LockOnAfterLaunch) return null;
-
-        var viewDirection = snapshot.state.controls?.viewDirection ?? Vectors.forward;
-        var origin = snapshot.center;
-        var boresight = snapshot.forward;
-        int team = snapshot.staticState.teamIndex;
-        var own = snapshot.perspectiveVehicleData.combinedVehicleState;
-        var locks = snapshot.playerVehicleUncontrolledState.missileLockStatesByTargetId;
-        float lockRange = missileStats.lockRange;
-        float sticky = SkyrendGlobals.current.launchTargetStickyInverseMultiplier;
-        float rangeWeight = SkyrendGlobals.current.launchTargetMaxRangeInverseMultiplier;
-
-        CombinedVehicleState? best = null;
-        float bestScore = float.PositiveInfinity;
-        foreach (var element in vehicleControllerElements)
-        {
-            if (element.combinedVehicleState is not { exists: true } vehicle || vehicle.reliableState.isDead || vehicle.staticState.teamIndex == team) continue;
-            if (!moduleConfig.canLockOnChildVehicles && vehicle.staticState.parentVehicleId.HasValue) continue;
-            if (element.frameData.isOccluded) continue;
-
-            var offset = vehicle.resolveCenter() - origin;
-            float distance = offset.Length();
-            var direction = distance > lookedAtMinimumDistance ? offset / distance : Vectors.forward;
-            var lockState = locks.GetValueOrDefault(vehicle.id);
-            float fieldOfView = own.getMissileFieldOfView(missileStats, carriedLockProgress(lockState), moduleConfig.sensorType);
-            if (Vectors.Angle(boresight, direction) > fieldOfView || distance > lockRange) continue;
-
-            float a = Math.Clamp(lockState?.lockProgress ?? 0f, 0f, 1f);
-            float d = lockRange > 0f ? Math.Clamp(distance / lockRange, 0f, 1f) : 0f;
-            float score = (a * (sticky - 1f) + 1f) * Vectors.Angle(direction, viewDirection) * ((rangeWeight - 1f) * d + 1f);
-            if (best == null || score < bestScore)
-            {
-                best = vehicle;
-                bestScore = score;
-            }
-        }
-
-        return best;
-    }
-
-    /// <summary>
-    /// A lock's progress carried forward to now at its rate (never backwards in time) and clamped to 0..1, or the
-    /// progress kept for the field of view when that is larger; 0 without a lock.
-    /// </summary>
-    float carriedLockProgress(MissileLockState? lockState)
-    {
-        if (lockState == null) return 0f;
-        float elapsed = MathF.Max(0f, simulationTime - lockState.lastUpdateSimulationTime);
-        float carried = Math.Clamp(lockState.lockProgress + lockState.changeRate * elapsed, 0f, 1f);
-        return MathF.Max(carried, lockState.continuedLockProgressForFieldOfView);
-    }
-
-    /// <summary>The nearest enemy that is alive and not hidden; none without a perspective vehicle.</summary>
-    public CombinedVehicleState? getNearestTarget(PerspectiveVehicleFrameData? perspectiveVehicleFrameData)
-    {
-        if (perspectiveVehicleFrameData is not { } snapshot) return null;
-        int team = snapshot.staticState.teamIndex;
-        CombinedVehicleState? best = null;
-        float bestDistance = float.PositiveInfinity;
-        foreach (var element in vehicleControllerElements)
-        {
-            if (element.combinedVehicleState is not { exists: true } vehicle || vehicle.reliableState.isDead || vehicle.staticState.teamIndex == team) continue;
-            if (element.frameData.isOccluded) continue;
-            float distance = Vector3.Distance(snapshot.center, vehicle.resolveCenter());
-            if (distance < bestDistance)
-            {
-                best = vehicle;
-                bestDistance = distance;
-            }
-        }
-
-        return best;
-    }
+    public CombinedVehicleState? getNearestTarget(PerspectiveVehicleFrameData? perspectiveVehicleFrameData) => targeting.getNearestTarget(perspectiveVehicleFrameData);
 }

@@ -32,26 +32,6 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public static readonly int tintColorShaderProperty = Shader.PropertyToID("_TintColor");
     public static readonly int emissionColorShaderPropertyId = Shader.PropertyToID("_EmissionColor");
 
-    // ----- registries of the replicated things -----
-
-    /// <summary>Every vehicle that has a state on this client, in creation order.</summary>
-    public readonly List<CombinedVehicleState> combinedVehicleStates = new();
-    public readonly List<CombinedMissileState> combinedMissileStates = new();
-
-    /// <summary>The missiles with a target; the shared simulation reads the same list.</summary>
-    public readonly List<CombinedMissileState> combinedMissileStatesWithTarget = new();
-
-    /// <summary>Per owner account, the vehicle with the highest id.</summary>
-    public readonly Dictionary<string, CombinedVehicleState> combinedVehicleStatesByAccountId = new(StringComparer.Ordinal);
-
-    /// <summary>Grows by one with every vehicle added to or removed from <see cref="combinedVehicleStates"/>.</summary>
-    public int combinedVehicleStatesVersion;
-
-    public readonly Dictionary<int, MissileControllerElement> missileElementsById = new();
-    public readonly List<MissileControllerElement> missileElements = new();
-    public readonly List<VehicleControllerElement> vehicleControllerElements = new();
-    public readonly Dictionary<int, VehicleControllerElement> vehicleControllerElementsById = new();
-
     public readonly SkyrendSharedRealtimeSimulation skyrendSharedSimulation;
     public readonly int clientLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.clientLayerName);
     public readonly int clientDetachedPartsLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.clientDetachedPartsLayerName);
@@ -61,8 +41,6 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public readonly GameModeConfig gameModeConfig;
     public readonly MapConfig mapConfig;
     public readonly SkyrendMatchType skyrendMatchType;
-    public readonly Dictionary<int, GameObjectElement> debugBulletElementsById = new();
-    public readonly Dictionary<int, AreaEffectElement> chaffCloudElementsById = new();
 
     // ----- what onStart builds -----
 
@@ -79,22 +57,14 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public SpeedStreaks? speedStreaks;
     public readonly ClientCompletedObjectiveTracker completedObjectiveTracker = new();
 
-    /// <summary>Internal indices of locally launched missiles the server has not confirmed yet.</summary>
-    public readonly HashSet<int> pendingInternalMissileIndices = new();
-
-    public readonly Dictionary<int, int> localMissilePlaceholderIdsByInternalIndex = new();
-
-    /// <summary>The next internal launch index; starts at a random value, so that two clients of one account do not collide.</summary>
-    public int nextInternalMissileIndex = (int)Engine.Random.Range(1000f, 9999999f);
-
-    /// <summary>The team whose view the client shows.</summary>
-    public int perspectiveTeamIndex { get; set; }
+    /// <summary>
+    /// The first internal launch index; a random value, so that two clients of one account do not collide. Drawn as
+    /// the client is made, before the framework's own set-up draws anything.
+    /// </summary>
+    readonly int firstInternalMissileIndex = (int)Engine.Random.Range(1000f, 9999999f);
 
     public ScrimState? scrimState;
     public bool inputLayerIsActive;
-
-    /// <summary>What the client spectates; none while it flies its own vehicle.</summary>
-    public SpectateTarget? spectateTarget;
 
     /// <summary>Root of every scene element this client creates; destroying it takes the whole subtree.</summary>
     public readonly Element rootElement = new(null, null, "ClientSimulationRootElement");
@@ -103,20 +73,14 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public UserInputGenerator userInputGenerator;
     public PadlockTargetingState padlockTargetingState;
 
-    /// <summary>The latest replicated match state; the default one before one arrives and after it goes.</summary>
-    public GameModeMatchState matchState = GameModeMatchState.defaultState;
-
-    public readonly Dictionary<int, MatchTeamState> matchTeamStatesByTeamIndex = new();
 
     /// <summary>0..1: the fade after the match has ended.</summary>
     public float matchEndedTransitionPercent;
 
     /// <summary>Round-robin budget of the vehicles' part configuration, one turn per frame.</summary>
-    public readonly SequencedSpread configureVehiclePartsSequencedSpread = new();
-    public readonly SequencedSpread configureVehiclePartsSequencedSpread_simpleMovement = new();
+    public SequencedSpread configureVehiclePartsSequencedSpread => elementsPass.configureVehiclePartsSequencedSpread;
+    public SequencedSpread configureVehiclePartsSequencedSpread_simpleMovement => elementsPass.configureVehiclePartsSequencedSpread_simpleMovement;
 
-    /// <summary>Set when the first match state is created; never cleared.</summary>
-    public bool hasMatchState;
 
     public bool _isShowingPauseMenu;
     public bool _isShowingSettingsMenu;
@@ -129,34 +93,46 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
     public DetachedSpectateCameraState detachedSpectateCameraState;
     public GameModeMutator mutator = new();
 
-    /// <summary>The frame data of the current frame; Lua calls and HUD buttons between frames read the last completed one.</summary>
-    public FrameData frameData { get; set; } = new();
-
     public readonly int previousSimulationResetCounter;
-    public float spectateAfterDeadBuildUp;
     public bool isShowingSelectVehicleForSpawn;
-    public PerspectiveVehicleData? perspectiveVehicleData;
     public bool shouldCameraFocusOnActiveTarget = true;
-    public TeamIntroductionState? teamIntroductionState;
+    /// <summary>The team introduction that runs; none outside a round warm-up.</summary>
+    public TeamIntroductionState? teamIntroductionState
+    {
+        get => teamIntroduction.teamIntroductionState;
+        set => teamIntroduction.teamIntroductionState = value;
+    }
     public HudElement? hudElement;
     public LuaPostProcessingRig? luaPostProcessingRig { get; set; }
     public NativePostProcessingRig? postProcessingRig { get; private set; }
     public ClientMissionSimulation? missionSimulation { get; set; }
     public MusicSimulation musicSimulation;
-    public bool calibrateRequested;
+    /// <summary>The next gyroscope step starts a calibration.</summary>
+    public bool calibrateRequested
+    {
+        get => userInputGenerator.calibrateRequested;
+        set => userInputGenerator.calibrateRequested = value;
+    }
 
-    /// <summary>At most 101 recent contact results of bullets in flight.</summary>
-    public readonly List<ReceivedInFlightBulletNearestContactResult> inFlightBulletNearestContactResults = new();
 
-    public SkyrendServerSimulationPerformanceMetrics serverPerformanceMetrics = new();
-    public int lastParticleFrame;
-    public float lastFrameTime;
-    public AppliedCameraMode? appliedCameraMode;
+    // ----- the systems, called in the frame's order -----
 
-    /// <summary>The next tracked effect's id, from 0.</summary>
-    public int nextEffectId;
-
-    public readonly Dictionary<int, TrackedEffectElement> trackedEffectElementsById = new();
+    readonly ClientFrameMetrics metrics;
+    readonly DeveloperRequests developerRequests;
+    readonly ClientEffects effects;
+    readonly ClientSpectating spectating;
+    readonly CameraModeSelection cameraModes;
+    readonly PerspectiveTracking perspective;
+    readonly ClientTargeting targeting;
+    readonly FrameDataAssembly frames;
+    readonly ServerMessageHandling messages;
+    readonly WeaponControls weapons;
+    readonly MatchStatusForLua matchStatusForLua;
+    readonly MissionQueriesForLua missionQueriesForLua;
+    readonly ReplaySummaryForLua replaySummaryForLua;
+    readonly VehiclePhysicsHandover physicsHandover;
+    readonly TeamIntroductionPlayback teamIntroduction;
+    readonly SceneElementsPass elementsPass;
 
     /// <summary>Templates the client loads (missiles, effects, the globals) name the game's components.</summary>
     static SkyrendNativeClientRealtimeSimulation()
@@ -183,8 +159,22 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         presentation.graphicsSource = SkyrendGraphicsSettings.current.forVehicleElements;
         presentation.damageModelEffectsSource = SkyrendUnityGlobals.damageModelEffectsForVehicles;
         presentation.decalRenderManager = DecalRenderManagerSkins.instance;
-        perspectiveTeamIndex = sessionMember?.teamIndex ?? 1;
-        createClientMetrics();
+        metrics = new ClientFrameMetrics(addMetric);
+        messages = new ServerMessageHandling(this);
+        weapons = new WeaponControls(this, firstInternalMissileIndex);
+        matchStatusForLua = new MatchStatusForLua(this);
+        missionQueriesForLua = new MissionQueriesForLua(this);
+        replaySummaryForLua = new ReplaySummaryForLua(this);
+        physicsHandover = new VehiclePhysicsHandover(this);
+        teamIntroduction = new TeamIntroductionPlayback(this);
+        elementsPass = new SceneElementsPass(this);
+        developerRequests = new DeveloperRequests(this);
+        effects = new ClientEffects(this);
+        spectating = new ClientSpectating(this);
+        cameraModes = new CameraModeSelection(this);
+        perspective = new PerspectiveTracking(this);
+        targeting = new ClientTargeting(this);
+        frames = new FrameDataAssembly(this, targeting);
 
         var published = clientsOf(world);
         published.latest = this;
@@ -206,7 +196,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
 
         userInputGenerator = new UserInputGenerator(this);
         padlockTargetingState = new PadlockTargetingState(this);
-        registerHandlers();
+        messages.registerHandlers();
         musicSimulation = new MusicSimulation(this);
     }
 
@@ -266,21 +256,14 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         cameraRig.reset();
         initializeGameplayElements();
         missionSimulation!.simulationDidReset();
-        stopTeamIntroduction();
+        teamIntroduction.stop();
         appliedCameraMode = null;
         cameraRig.reset();
     }
 
     public override void onReplayTimeChanged(float newUnscaledSimulationTime, float previousUnscaledSimulationTime)
     {
-        foreach (var (id, effect) in trackedEffectElementsById.ToArray())
-        {
-            if (effect.startUnscaledSimulationTime > unscaledSimulationTime || effect.endSimulationTime < simulationTime)
-            {
-                trackedEffectElementsById.Remove(id);
-                effect.effectElement.destroy();
-            }
-        }
+        effects.dropEffectsOutsideShownTime();
 
         foreach (var missile in missileElements) missile.onReplayTimeChanged(newUnscaledSimulationTime, previousUnscaledSimulationTime);
         foreach (var vehicle in vehicleControllerElements) vehicle.onReplayTimeChanged(newUnscaledSimulationTime, previousUnscaledSimulationTime);
@@ -352,12 +335,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         canSendMessages && (knownSessionMemberStateAccess ?? getSessionMemberStateAccess()) != null;
 
     /// <summary>Plays every particle system under the scene object "clouds" again (a team introduction stops them).</summary>
-    public static void reactivateCloudParticleSystems()
-    {
-        var clouds = GameObject.Find("clouds");
-        if (clouds == null) return;
-        foreach (var particles in clouds.GetComponentsInChildren<ParticleSystem>(true)) particles.Play();
-    }
+    public static void reactivateCloudParticleSystems() => TeamIntroductionPlayback.reactivateCloudParticleSystems();
 
     public string? clientPerformanceLabel => matchState.clientPerformanceLabel;
 
@@ -371,11 +349,5 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
             using LuaFunction function = lua.getFunction("inputWasConsumedCallback");
             return function.invokeForResult(lua) is true;
         }
-    }
-
-    void stopTeamIntroduction()
-    {
-        teamIntroductionState?.stop();
-        teamIntroductionState = null;
     }
 }

@@ -63,7 +63,7 @@ public partial class HudElement
         // Step 11 reads the scale factor of the previous frame: the scale is only brought up to date below.
         float scale = normalCanvasElement.scaleFactor;
         placeSafeArea(scale);
-        flipSidesIfChanged();
+        sideLayouts.flipSidesIfChanged();
 
         fadeToBlackOverlayElement.update(rawDeltaTimeSeconds);
         letterboxOverlayElement.update(rawDeltaTimeSeconds);
@@ -104,7 +104,8 @@ public partial class HudElement
         clientSimulation.updateTargetingHudElementMetric.endTimeValue();
 
         if (vehicleHudElement is { } heldVehicleHud) heldVehicleHud.vehicleStatusNotificationHudElement.isWaiting = !respawnCountdownElement.hidden;
-        updateVehicleHud(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, leftPadding, rightPadding, isControllingVehicle, frameData, bestIncomingMissile);
+        vehicleHud.update(new VehicleHudSlot.FrameStep(deltaTimeSeconds, unscaledDeltaTimeSeconds, isHalted, leftPadding, rightPadding), isControllingVehicle,
+            frameData, bestIncomingMissile);
         hideStripsUnderTheIdleWarning();
 
         logMessagePopupContainer.update(deltaTimeSeconds);
@@ -121,7 +122,7 @@ public partial class HudElement
         emoteFeedElement.update(unscaledDeltaTimeSeconds);
     }
 
-    bool isUiElementHidden(UiElementId uiElementId) => clientSimulation.missionSimulation?.isUiElementHidden(uiElementId) ?? false;
+    internal bool isUiElementHidden(UiElementId uiElementId) => clientSimulation.missionSimulation?.isUiElementHidden(uiElementId) ?? false;
 
     /// <summary>The emote button shows only to a team member in a live match who may chat now and has emotes on.</summary>
     bool shouldShowEmoteButton(MissionState missionState, bool isShowingMatchSummary) =>
@@ -157,25 +158,6 @@ public partial class HudElement
 
     public static float getUltrawidePadding(int screenWidth, int screenHeight, bool isMobile) =>
         screenHeight > 0 && screenWidth / screenHeight >= 2 && screenWidth >= 2561 && !isMobile ? (screenWidth - 2f * screenHeight) * 0.5f : 0f;
-
-    void flipSidesIfChanged()
-    {
-        bool flip = SkyrendClientSettings.current.flipHudControls;
-        if (previousFlipHudSetting == flip) return;
-        previousFlipHudSetting = flip;
-        TextAnchor outer = flip ? TextAnchor.UpperLeft : TextAnchor.UpperRight;
-        TextAnchor inner = flip ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
-        rightLayoutTransform.anchorMin = new System.Numerics.Vector2(flip ? 0f : 0.5f, 0f);
-        rightLayoutTransform.anchorMax = new System.Numerics.Vector2(flip ? 0.5f : 1f, 1f);
-        leftLayoutTransform.anchorMin = new System.Numerics.Vector2(flip ? 0.5f : 0f, 0f);
-        leftLayoutTransform.anchorMax = new System.Numerics.Vector2(flip ? 1f : 0.5f, 1f);
-        leftLayoutGroup.childAlignment = inner;
-        aboveLeftLogContainerLayoutGroup.childAlignment = inner;
-        rightLayoutGroup.childAlignment = outer;
-        aboveRightLogContainerGroup.childAlignment = outer;
-        rightLogContainerLayoutGroup.childAlignment = outer;
-        belowRightLogContainerLayoutGroup.childAlignment = outer;
-    }
 
     bool getIsControllingVehicle(FrameData frameData) =>
         clientSimulation.perspectiveVehicleData is { } perspective
@@ -232,53 +214,5 @@ public partial class HudElement
     {
         canvas.canvas.renderMode = mode;
         canvas.canvas.worldCamera = camera;
-    }
-
-    /// <summary>Keeps one per-vehicle HUD for the perspective vehicle, rebuilt whenever its key changes; none during a team introduction.</summary>
-    public void updateVehicleHud(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, bool isHalted, float leftPadding, float rightPadding,
-        bool isControllingVehicle, FrameData frameData, IncomingMissileInfo? bestIncomingMissile)
-    {
-        if (frameData.perspectiveVehicleFrameData is { } perspectiveFrameData && clientSimulation.teamIntroductionState == null)
-        {
-            bool isSpectatingOrReplay = frameData.isSpectating || clientSimulation.isReplay;
-            var entry = vehicleIdHudElementEntry;
-            if (entry == null || !isSameKey(entry.Value.key, perspectiveFrameData.vehicleId, isSpectatingOrReplay, isControllingVehicle))
-            {
-                clientSimulation.hudCreatedMetric.beginTimeValue("hud created");
-                entry?.element.destroy();
-                var element = new VehicleHudElement(this, clientSimulation, worldSpaceGlowCanvasElement, worldSpaceGlowCanvasElementAbove, clientSimulation.isReplay,
-                    isControllingVehicle, frameData.isSpectating, clientSimulation.perspectiveVehicleData ?? perspectiveFrameData.perspectiveVehicleData);
-                vehicleIdHudElementEntry = (buildVehicleHudKey(perspectiveFrameData.vehicleId, isSpectatingOrReplay, isControllingVehicle), element);
-                clientSimulation.hudCreatedMetric.endTimeValue();
-                // The new HUD's touch buttons are placed at once; the per-frame layout pass only reacts to changes.
-                applyCustomizableButtonLayout(leftPadding, rightPadding, true);
-            }
-
-            clientSimulation.updateVehicleHudElementMetric.beginTimeValue("vehicle hud");
-            vehicleIdHudElementEntry!.Value.element.update(deltaTimeSeconds, unscaledDeltaTimeSeconds, perspectiveFrameData, frameData, isHalted, bestIncomingMissile);
-            clientSimulation.updateVehicleHudElementMetric.endTimeValue();
-            return;
-        }
-
-        if (vehicleIdHudElementEntry is { } current)
-        {
-            current.element.destroy();
-            vehicleIdHudElementEntry = null;
-        }
-    }
-
-    // Compares without building the key text, so a frame with an unchanged vehicle allocates nothing.
-    static bool isSameKey(string key, int vehicleId, bool isSpectatingOrReplay, bool isControllingVehicle)
-    {
-        Span<char> built = stackalloc char[32];
-        if (!vehicleId.TryFormat(built, out int length, default, System.Globalization.CultureInfo.InvariantCulture)) return false;
-        string rest = (isSpectatingOrReplay, isControllingVehicle) switch
-        {
-            (true, true) => ":True:True",
-            (true, false) => ":True:False",
-            (false, true) => ":False:True",
-            _ => ":False:False",
-        };
-        return key.AsSpan().StartsWith(built[..length], StringComparison.Ordinal) && key.AsSpan(length).SequenceEqual(rest.AsSpan());
     }
 }

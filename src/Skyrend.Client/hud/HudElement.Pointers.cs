@@ -10,95 +10,13 @@ namespace Skyrend.HUD;
 public partial class HudElement
 {
     /// <summary>The root's own touch buttons; the per-vehicle HUD has its own list, tested after these.</summary>
-    public readonly List<CustomizableHudButtonElement> customizableButtons = new();
+    public List<CustomizableHudButtonElement> customizableButtons => buttons.customizableButtons;
 
     /// <summary>The button that took each pointer when it went down, or null when none did.</summary>
-    public readonly Dictionary<int, CustomizableHudButtonElement?> capturingButtonsByPointerById = new();
-
-    public readonly record struct ButtonPointerCastResult(CustomizableHudButtonElement buttonElement, float distanceFromEdge);
+    public Dictionary<int, CustomizableHudButtonElement?> capturingButtonsByPointerById => buttons.capturingButtonsByPointerById;
 
     /// <summary>Whether a touch button took the pointer; a pointer that went down outside the safe area is never taken.</summary>
-    public virtual bool capturePointerCallback(InputPointer pointer)
-    {
-        if (!pointer.downData.withinSafeArea) return false;
-
-        CustomizableHudButtonElement? button;
-        if (pointer.phase == InputPointerPhase.Began)
-        {
-            button = findButtonForPointer(pointer.position);
-            capturingButtonsByPointerById[pointer.id] = button;
-        }
-        else
-        {
-            capturingButtonsByPointerById.TryGetValue(pointer.id, out button);
-            if (pointer.phase is InputPointerPhase.Ended or InputPointerPhase.Canceled) capturingButtonsByPointerById.Remove(pointer.id);
-        }
-
-        if (button == null) return false;
-        try
-        {
-            button.handleInputPointer(pointer);
-        }
-        catch (Exception e)
-        {
-            // A faulty button must not break the client's input handling: the pointer still counts as taken.
-            Debug.LogError("Exception while handling input pointer for button: " + button.name + "\n" + e);
-        }
-
-        return true;
-    }
-
-    CustomizableHudButtonElement? findButtonForPointer(Vector2 pointerPosition)
-    {
-        Transform canvasTransform = normalCanvasElement.transform!;
-        Quaternion inverseCanvasRotation = Quaternion.Inverse(canvasTransform.rotation);
-        Vector3 canvasPosition = canvasTransform.position;
-        ButtonPointerCastResult? best = null;
-        foreach (var candidate in customizableButtons) consider(candidate);
-        if (vehicleHudElement is { } vehicleHud)
-        {
-            foreach (var candidate in vehicleHud.customizableButtons) consider(candidate);
-        }
-
-        return best?.buttonElement;
-
-        void consider(CustomizableHudButtonElement candidate)
-        {
-            if (castPointer(candidate, pointerPosition, inverseCanvasRotation, canvasPosition) is { } result
-                && (best == null || result.distanceFromEdge < best.Value.distanceFromEdge))
-            {
-                best = result;
-            }
-        }
-    }
-
-    /// <summary>
-    /// The hit test of one button: a round button's touch area reaches 20 canvas units short of twice its radius, so
-    /// large buttons are easier to hit than they are drawn; a wide button's reaches as far beyond its box, never less
-    /// than the box itself.
-    /// </summary>
-    ButtonPointerCastResult? castPointer(CustomizableHudButtonElement button, Vector2 pointer, Quaternion inverseCanvasRotation, Vector3 canvasPosition)
-    {
-        if (button.currentSettings is not { } settings || button.hidden) return null;
-        float s = normalCanvasElement.scaleFactor;
-        RectTransform rect = button.container.rect;
-        Vector3 p = getScreenSpacePositionForCameraSpaceTransform(rect, inverseCanvasRotation, canvasPosition, normalCanvasElement);
-        Vector2 pivot = rect.pivot;
-        float d = settings.diameter * s;
-        float r = d / 2f;
-        if (settings.width is not float width)
-        {
-            var centre = new Vector2(p.X - (pivot.X - 0.5f) * d, p.Y - (pivot.Y - 0.5f) * d);
-            float e = Vector2.Distance(pointer, centre);
-            return e <= 2f * r - 20f * s ? new ButtonPointerCastResult(button, e - r) : null;
-        }
-
-        float w = width * s;
-        float centreX = p.X - (pivot.X - 0.5f) * w;
-        float centreY = p.Y - (pivot.Y - 0.5f) * d;
-        float distance = MathF.Max(MathF.Abs(pointer.X - centreX) - w / 2f, MathF.Abs(pointer.Y - centreY) - r);
-        return distance <= MathF.Max(r - 20f * s, 0f) ? new ButtonPointerCastResult(button, distance) : null;
-    }
+    public bool capturePointerCallback(InputPointer pointer) => buttons.capturePointerCallback(pointer);
 
     public static Vector3 getScreenSpacePositionForCameraSpaceTransform(RectTransform rect, CanvasElement canvas)
     {

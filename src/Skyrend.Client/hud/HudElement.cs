@@ -37,29 +37,26 @@ public partial class HudElement : Element
     public readonly RectTransform chatMenuCanvasSafeAreaContainerRect;
     public readonly RectElement vehicleHudWeaponContainer;
 
-    public readonly RectElement leftLayout;
-    public readonly RectTransform leftLayoutTransform;
-    public readonly DirectionLayoutGroup leftLayoutGroup;
-    public readonly RectElement aboveLeftLogContainer;
-    public readonly DirectionLayoutGroup aboveLeftLogContainerLayoutGroup;
-    public readonly RectElement rightLayout;
-    public readonly RectTransform rightLayoutTransform;
-    public readonly DirectionLayoutGroup rightLayoutGroup;
-    public readonly RectElement aboveRightLogContainer;
-    public readonly DirectionLayoutGroup aboveRightLogContainerGroup;
-    public readonly RectElement rightLogContainer;
-    public readonly DirectionLayoutGroup rightLogContainerLayoutGroup;
-    public readonly RectElement belowRightLogContainer;
-    public readonly DirectionLayoutGroup belowRightLogContainerLayoutGroup;
+    public RectElement leftLayout => sideLayouts.leftLayout;
+    public RectTransform leftLayoutTransform => sideLayouts.leftLayoutTransform;
+    public DirectionLayoutGroup leftLayoutGroup => sideLayouts.leftLayoutGroup;
+    public RectElement aboveLeftLogContainer => sideLayouts.aboveLeftLogContainer;
+    public RectElement rightLayout => sideLayouts.rightLayout;
+    public RectTransform rightLayoutTransform => sideLayouts.rightLayoutTransform;
+    public DirectionLayoutGroup rightLayoutGroup => sideLayouts.rightLayoutGroup;
+    public RectElement aboveRightLogContainer => sideLayouts.aboveRightLogContainer;
+    public RectElement rightLogContainer => sideLayouts.rightLogContainer;
+    public DirectionLayoutGroup rightLogContainerLayoutGroup => sideLayouts.rightLogContainerLayoutGroup;
+    public RectElement belowRightLogContainer => sideLayouts.belowRightLogContainer;
     public readonly RectElement minimapContainer;
     public readonly DirectionLayoutGroup minimapContainerLayoutGroup;
     public readonly RectElement rightLayoutBottomSpacerForMobileButtons;
     public readonly LayoutElement rightLayoutBottomSpacerForMobileButtonsLayoutElement;
 
-    public readonly RectElement topCenterLayout;
-    public readonly RectElement matchRow;
-    public readonly ImageElement timerPanel;
-    public readonly LabelElement timerLabelText;
+    public RectElement topCenterLayout => matchTimer.topCenterLayout;
+    public RectElement matchRow => matchTimer.matchRow;
+    public ImageElement timerPanel => matchTimer.timerPanel;
+    public LabelElement timerLabelText => matchTimer.timerLabelText;
 
     public readonly FadeToBlackOverlayElement fadeToBlackOverlayElement;
     public readonly LetterboxOverlayElement letterboxOverlayElement;
@@ -121,7 +118,7 @@ public partial class HudElement : Element
     public readonly EmoteHudButtonElement emoteButton;
 
     /// <summary>The team status of the perspective team, then of the opposite team.</summary>
-    public readonly List<TeamStatusHudElement> teamStatusElements = new(2);
+    public List<TeamStatusHudElement> teamStatusElements => matchTimer.teamStatusElements;
 
     /// <summary>The five arrows a tutorial shows to point the way to look.</summary>
     public readonly List<ImageElement> ghostDirectionArrows = new(5);
@@ -139,18 +136,18 @@ public partial class HudElement : Element
     public readonly List<object> cannonLeadReticleElementsShownThisFrame = new();
 
     /// <summary>The key text and the per-vehicle HUD built for it; null while there is none.</summary>
-    public (string key, VehicleHudElement element)? vehicleIdHudElementEntry;
+    public (string key, VehicleHudElement element)? vehicleIdHudElementEntry
+    {
+        get => vehicleHud.vehicleIdHudElementEntry;
+        set => vehicleHud.vehicleIdHudElementEntry = value;
+    }
 
-    public float controlSizeSetting = 1f;
-    public int previousHiddenUiElementCount = -1;
-    public int previousAppliedSettingsVersion = -1;
-    public int previousScreenWidth = -1;
-    public int previousScreenHeight = -1;
-    public ScreenOrientation? previousScreenOrientation;
-    public bool? previousWasKilledByInfoVisible;
-    public bool? previousWasRotatingCamera;
-    public bool? previousFlipHudSetting;
-    public int applyCounter;
+    // ----- the root's systems -----
+
+    readonly HudButtonLayout buttons;
+    readonly HudSideLayouts sideLayouts;
+    readonly HudMatchTimer matchTimer;
+    readonly VehicleHudSlot vehicleHud;
 
     /// <summary>The HUD's fade level, 0..1; it starts at 0, so the HUD fades in when a match begins.</summary>
     public float showAnimationPercent;
@@ -165,6 +162,8 @@ public partial class HudElement : Element
         : base(clientSimulation.rootElement, null, "HudElement")
     {
         this.clientSimulation = clientSimulation;
+        buttons = new HudButtonLayout(this, clientSimulation);
+        vehicleHud = new VehicleHudSlot(this, clientSimulation, buttons);
         KotlinLuaRuntimeDriver.runtime.signpostEvent("new HudElement");
         gameModeConfig = clientSimulation.gameModeConfig;
 
@@ -193,44 +192,10 @@ public partial class HudElement : Element
         worldSpaceGlowCanvasElement = buildWorldSpaceCanvas("WorldSpaceGlowHUDBelow", "worldSpaceGlowCanvasElement");
         worldSpaceGlowCanvasElementAbove = buildWorldSpaceCanvas("WorldSpaceGlowHUDAbove", "worldSpaceGlowCanvasElementAbove");
 
-        leftLayout = new RectElement("leftLayout", glowSafeAreaContainer, new RectProperties { anchorMaxX = 0.5f },
-            layoutGroup: new LayoutGroupProperties { spacing = 0 });
-        leftLayoutTransform = leftLayout.rect;
-        leftLayoutGroup = leftLayout.getOrAddComponent<DirectionLayoutGroup>();
-        aboveLeftLogContainer = new RectElement("aboveLeftLogContainer", leftLayout, layoutElement: new LayoutElementProperties { preferredHeight = -1 },
-            layoutGroup: new LayoutGroupProperties());
-        aboveLeftLogContainerLayoutGroup = aboveLeftLogContainer.getOrAddComponent<DirectionLayoutGroup>();
-        rightLayout = new RectElement("rightLayout", normalSafeAreaContainer, new RectProperties { anchorMinX = 0.5f },
-            layoutGroup: upperRight());
-        rightLayoutTransform = rightLayout.rect;
-        rightLayoutGroup = rightLayout.getOrAddComponent<DirectionLayoutGroup>();
-        aboveRightLogContainer = new RectElement("aboveRightLogContainer", rightLayout, layoutElement: new LayoutElementProperties { preferredHeight = -1 },
-            layoutGroup: upperRight());
-        aboveRightLogContainerGroup = aboveRightLogContainer.getOrAddComponent<DirectionLayoutGroup>();
-        rightLogContainer = new RectElement("rightLogContainer", rightLayout, layoutElement: new LayoutElementProperties(), layoutGroup: upperRight());
-        rightLogContainer.apply(CanvasGroupProperties.nonInteractable);
-        rightLogContainerLayoutGroup = rightLogContainer.getOrAddComponent<DirectionLayoutGroup>();
-        belowRightLogContainer = new RectElement("belowRightLogContainer", rightLayout, layoutElement: new LayoutElementProperties(), layoutGroup: upperRight());
-        belowRightLogContainerLayoutGroup = belowRightLogContainer.getOrAddComponent<DirectionLayoutGroup>();
+        sideLayouts = new HudSideLayouts(glowSafeAreaContainer, normalSafeAreaContainer);
         logElement = new HudLogElement(this, clientSimulation, glowSafeAreaContainer);
 
-        topCenterLayout = new RectElement("topCenterLayout", this, mountParent: glowSafeAreaContainer,
-            layoutGroup: new LayoutGroupProperties { isVertical = false, spacing = 4, childAlignment = TextAnchor.UpperCenter });
-        var matchColumn = new RectElement("matchColumn", topCenterLayout, layoutElement: new LayoutElementProperties { preferredWidth = 500 },
-            layoutGroup: new LayoutGroupProperties { spacing = 4, childAlignment = TextAnchor.UpperCenter });
-        matchRow = new RectElement("matchRow", matchColumn, layoutElement: new LayoutElementProperties { preferredHeight = 72.67f },
-            layoutGroup: new LayoutGroupProperties { isVertical = false, spacing = 4 });
-        var matchRowButton = matchRow.getOrAddComponent<Button>();
-        matchRowButton.onClick.AddListener(() => clientSimulation._isShowingMatchStatus = true);
-        int perspectiveTeam = clientSimulation.perspectiveTeamIndex;
-        teamStatusElements.Add(new TeamStatusHudElement(this, matchRow, topCenterLayout, perspectiveTeam, clientSimulation));
-        matchColumn.transform!.SetAsLastSibling();
-        timerPanel = new ImageElement("timerPanel", matchRow, new ImageProperties { color = HudGlobals.darkPanelBackgroundColor },
-            layoutElement: new LayoutElementProperties { preferredWidth = 130 });
-        teamStatusElements.Add(new TeamStatusHudElement(this, matchRow, topCenterLayout, SkyrendExtensions.oppositeTeamIndex(perspectiveTeam), clientSimulation));
-        timerLabelText = new LabelElement(timerPanel, "timerLabelText",
-            new TextProperties { alignment = TextAnchor.MiddleCenter, fontSize = 65, color = HudGlobals.controlContentColor }, RectProperties.fillEvenMargins(2),
-            shadow: new ShadowProperties { effectColor = HudGlobals.shadowColor });
+        matchTimer = new HudMatchTimer(this, clientSimulation, glowSafeAreaContainer);
         logMessagePopupContainer = new HudLogMessagePopupContainerElement(this, glowSafeAreaContainer, RectProperties.centerPivot,
             clientSimulation.logMessageReceiver.centerPopupReceivedLogMessages, clientSimulation);
         respawnCountdownElement = new HudRespawnCountdownElement(this, null, clientSimulation);
@@ -276,8 +241,6 @@ public partial class HudElement : Element
     }
 
     static int uiLayer(string name) => KotlinLuaExtension.getEnumOrdinal(uiLayerEnumName, name);
-
-    static LayoutGroupProperties upperRight() => new() { childAlignment = TextAnchor.UpperRight };
 
     CanvasElement buildWorldSpaceCanvas(string layerName, string name)
     {

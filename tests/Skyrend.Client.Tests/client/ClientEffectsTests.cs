@@ -56,9 +56,11 @@ public sealed class ClientEffectsTests : SharedSimulationTestBase
         var built = started();
         advance(built, 1f);
         bool ended = false;
-        var coasting = built.spawnEffect(Vector3.Zero, Vectors.up, Quaternion.Identity, 1f, null, new Vector3(10f, 0f, 0f), 0f, null, null, null, null, 2f, null, -1);
-        var braked = built.spawnEffect(Vector3.Zero, Vectors.up, Quaternion.Identity, 1f, null, new Vector3(10f, 0f, 0f), 100f, null, null, null,
-            () => ended = true, 2f, null, -1);
+        var coasting = built.spawnEffect(new EffectSpawn { location = Vector3.Zero, initialVelocity = new Vector3(10f, 0f, 0f), drag = 0f, lifeTimeOverride = 2f });
+        var braked = built.spawnEffect(new EffectSpawn
+        {
+            location = Vector3.Zero, initialVelocity = new Vector3(10f, 0f, 0f), drag = 100f, effectDestroyedCallback = () => ended = true, lifeTimeOverride = 2f,
+        });
 
         advance(built, 1.5f);
         // Without drag it keeps its speed; with drag x speed x time above 1 it stops in the first step.

@@ -44,11 +44,14 @@ public sealed partial class UserInputGenerator
         calibratedGyroscopeCounter = 0;
     }
 
+    /// <summary>The next gyroscope step starts a calibration.</summary>
+    public bool calibrateRequested;
+
     public void updateGyroscope(float unscaledDeltaTimeSeconds)
     {
-        if (clientSimulation.calibrateRequested)
+        if (calibrateRequested)
         {
-            clientSimulation.calibrateRequested = false;
+            calibrateRequested = false;
             calibrateGyroscope();
         }
 
