@@ -141,9 +141,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
             prepared.dropRig();
             return false;
         }
-
-        // The record's first work on the rig, done now: the server draws nothing.
-        ServerLocalVehicleState.destroyRenderers(rig.vehicleSceneObject);
         return true;
     }
 

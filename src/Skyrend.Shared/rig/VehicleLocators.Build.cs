@@ -155,7 +155,8 @@ public sealed partial class VehicleLocators
             // Held before loading: the loader records the path under the reference even when the load fails.
             paths.Add(path);
             GameObject template = assetLoader.loadAsset<GameObject>(path, luaAssetReference, skip);
-            GameObject instance = EngineObject.Instantiate(template);
+            // A server rig draws and plays nothing: its copy never gets the template's renderers, effects and sounds.
+            GameObject instance = forServer ? EngineObject.InstantiateWithoutPresentation(template) : EngineObject.Instantiate(template);
             createdSceneObjects.Add(instance);
             return instance;
         }
