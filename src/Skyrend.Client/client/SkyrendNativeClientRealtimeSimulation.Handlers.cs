@@ -278,7 +278,8 @@ public partial class SkyrendNativeClientRealtimeSimulation
         int layer = staticState.useDetachedLayer ? clientDetachedPartsLayer : clientLayer;
         var locators = VehicleLocators.build(false, vehicleInfo, mutator, UnityIntegration.assetLoader, configContext, checkedTemplateOverride(staticState.prefabOverridePath),
             staticState.maxHpOverride, !staticState.noPilot, SkyrendClientSettings.current.perfTest_disableAllVehicleObjects, !SkyrendGraphicsSettings.current.highGeometryDetail,
-            SkyrendClientSettings.current.perfTest_disableAllModuleObjects, layer, staticState.ownerAccountId ?? "", false);
+            SkyrendClientSettings.current.perfTest_disableAllModuleObjects, layer);
+        VehicleRigVisuals.add(locators, configContext, staticState.ownerAccountId ?? "", false, DecalRenderManagerSkins.instance);
 
         var combined = new CombinedVehicleState(id, parent, reliable, staticAccess, access, uncontrolled, awareness, vehicleInfo, simulationStateContext,
             locators, configContext);

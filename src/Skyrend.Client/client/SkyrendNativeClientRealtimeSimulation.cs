@@ -182,7 +182,6 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         var presentation = VehiclePresentationSources.of(world);
         presentation.graphicsSource = SkyrendGraphicsSettings.current.forVehicleElements;
         presentation.damageModelEffectsSource = SkyrendUnityGlobals.damageModelEffectsForVehicles;
-        presentation.decalRenderManager = DecalRenderManagerSkins.instance;
         perspectiveTeamIndex = sessionMember?.teamIndex ?? 1;
         createClientMetrics();
 

@@ -200,24 +200,14 @@ public partial class ServerLocalVehicleState
         return table;
     }
 
-    /// <summary>Only the first level of detail of each part stays shown, and no animator runs unless asked explicitly.</summary>
+    /// <summary>No animator of a part runs unless asked explicitly: the base ones and those of the first level of detail stop.</summary>
     void freezeParts()
     {
         foreach (var part in locators.parts)
         {
-            if (part.levelsOfDetail.Count > 0)
+            foreach (var animator in part.animatorsByLevel[0])
             {
-                for (int i = 1; i < part.levelsOfDetail.Count; i++)
-                {
-                    part.levelsOfDetail[i].hide();
-                }
-
-                var first = part.levelsOfDetail[0];
-                first.show(part, false, false);
-                foreach (var animator in first.animators)
-                {
-                    animator.enabled = false;
-                }
+                animator.enabled = false;
             }
 
             foreach (var animator in part.baseAnimators)
@@ -242,10 +232,7 @@ public partial class ServerLocalVehicleState
         // The rig's wing roots, in part order: walking every part for them touched each part's memory every step.
         foreach (var part in locators.wingParts)
         {
-            if (part.levelsOfDetail.Count > 0)
-            {
-                part.applyAnimation(aircraftState.wingSweepPercent, true, null);
-            }
+            part.applyAnimation(aircraftState.wingSweepPercent, true, null);
         }
     }
 

@@ -1,11 +1,10 @@
 using System.Numerics;
-using Engine;
 
-namespace Skyrend;
+namespace Engine;
 
 /// <summary>
 /// Draws one sub-mesh of a mesh in place of the object's own mesh renderer, whose materials and shadow settings
-/// serve as its settings. Parts keep these in their levels of detail for normal and X-ray display.
+/// serve as its settings. A vehicle part keeps these in its levels of detail for normal and X-ray display.
 /// </summary>
 public sealed class SubMeshRenderer : Behaviour, IPresentationComponent
 {
