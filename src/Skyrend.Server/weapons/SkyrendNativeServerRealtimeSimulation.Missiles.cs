@@ -151,7 +151,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
 
         missilesBeingUpdated.Clear();
-        if (SkyrendClientSettings.current.editorShowDebugExplosionsShapes)
+        if (SkyrendServerSettings.current.editorShowDebugExplosionsShapes)
         {
             float now = simulationTime;
             debugMissileExplosions.RemoveAll(explosion => now - explosion.startTime >= debugExplosionKeepSeconds);
@@ -624,7 +624,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             missile.overrides?.damageOverridesByVehicleId, relativeToVehicle, stats.maxHitRadiusDamagePercent, stats.damageFalloffExponent,
             stats.damageControlsSeconds);
 
-        if (SkyrendClientSettings.current.editorShowDebugExplosionsShapes)
+        if (SkyrendServerSettings.current.editorShowDebugExplosionsShapes)
         {
             debugMissileExplosions.Add(new DebugMissileExplosion
             {
