@@ -388,7 +388,7 @@ public sealed partial class VehicleLocators
             return best;
         }
 
-        // ----- pilots, parents, skin, dependencies, collision -----
+        // ----- pilots, parents, dependencies, collision -----
 
         /// <summary>
         /// A pilot place becomes a part whenever pilots are spawned, with or without module objects, so a client that

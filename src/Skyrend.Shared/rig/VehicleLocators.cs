@@ -11,7 +11,7 @@ namespace Skyrend;
 /// its parts in their final order (a part's position is its byte index, the key of its replicated state) with their
 /// groups by role, the locators of equipped modules, decals and adapters, the pitch and yaw pivots, the camera,
 /// ground-contact and top-icon locators, the part-weighted centres, and the asset references it releases when it goes.
-/// Read-only after creation except for <see cref="analysis"/>.
+/// Read-only after creation except for <see cref="analysis"/> and what a client adds to draw it (<see cref="presentation"/>).
 /// </summary>
 public sealed partial class VehicleLocators
 {
