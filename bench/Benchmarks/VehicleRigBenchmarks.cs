@@ -31,8 +31,7 @@ public class VehicleRigBenchmarks
     [Benchmark]
     public int serverBuild()
     {
-        VehicleLocators rig = VehicleLocators.build(true, info, mutator, UnityIntegration.assetLoader, context, null, null, true, true, false, false, 0,
-            "", false);
+        VehicleLocators rig = VehicleLocators.build(true, info, mutator, UnityIntegration.assetLoader, context, null, null, true, true, false, false, 0);
         int count = rig.parts.Count;
         rig.onDestroy();
         EngineObject.DestroyImmediate(rig.vehicleSceneObject);

@@ -124,12 +124,13 @@ public static class SkyrendNativeApp
         AssetPaths.initializeValuesFromLua();
     }
 
-    /// <summary>Copies the client and graphics settings, sets the HUD colours and refreshes the running match.</summary>
+    /// <summary>Copies the client, server and graphics settings, sets the HUD colours and refreshes the running match.</summary>
     public static void applyLuaClientSettings()
     {
         settingsVersion++;
         var clientSettings = SkyrendClientSettings.current;
         ApplyLuaFields.applyInstanceFromSingleton(clientSettings, SkyrendClientSettings.luaClassName, KotlinLuaRuntimeDriver.extractLuaValueForSettings);
+        ApplyLuaFields.applyInstanceFromSingleton(SkyrendServerSettings.current, SkyrendServerSettings.luaClassName, KotlinLuaRuntimeDriver.extractLuaValueForSettings);
         var colors = GameColors.current;
         colors.friendlyColor = hudColor(clientSettings.hudFriendlyColor);
         colors.partyColor = hudColor(clientSettings.hudPartyColor);

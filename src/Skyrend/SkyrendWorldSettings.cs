@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>
-/// The settings a world reads from the Lua app: the game's globals, client and graphics settings and colours, the
+/// The settings a world reads from the Lua app: the game's globals, client, server and graphics settings and colours, the
 /// framework's client settings and simulation globals, and every asset-path class. A world made after the app loaded starts from a copy of
 /// the loaded world's, without running Lua again.
 /// </summary>
@@ -27,7 +27,8 @@ public static class SkyrendWorldSettings
     /// <summary>The settings parts of a world, each made on first use.</summary>
     public static object[] partsOf(GameWorld world) =>
     [
-        world.part<SkyrendGlobals>(), world.part<SkyrendClientSettings>(), world.part<SkyrendGraphicsSettings>(), world.part<GameColors>(),
+        world.part<SkyrendGlobals>(), world.part<SkyrendClientSettings>(), world.part<SkyrendServerSettings>(), world.part<SkyrendGraphicsSettings>(),
+        world.part<GameColors>(),
         world.part<ClientSettings>(), world.part<HudAssetPaths>(), world.part<GameplayAssetPaths>(), world.part<UiAssetPaths>(),
         world.part<DebugShapeAssetPaths>(), world.part<TutorialAssetPaths>(), world.part<FontMaterialAssetPaths>(),
         world.part<SimulationGlobals>(), world.part<ClientSimulationGlobals>(), world.part<NativeSimulationGlobals>(),

@@ -204,14 +204,15 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
     const string fixtureTemplatePath = "fixtures/server-vehicle.prefab";
 
-    // A fuselage drawn by a mesh and a sub-mesh renderer, a wing with an exhaust particle system, a vapour trail, a
-    // guide line and a multi-material renderer.
+    // A fuselage drawn by a mesh and a sub-mesh renderer with an engine sound, a wing with an exhaust particle system,
+    // a vapour trail, a guide line and a multi-material renderer; every node has a collider.
     static string fixtureTemplate()
     {
         GameObject root = new("fixture");
         GameObject fuselage = child("p_fuselage", root, Vector3.Zero);
         fuselage.AddComponent<MeshRenderer>();
         fuselage.AddComponent<SubMeshRenderer>();
+        fuselage.AddComponent<AudioSource>();
         GameObject wing = child("p_wing_l", root, new Vector3(-3f, 0f, 0f));
         wing.AddComponent<SubMeshRenderer_MultipleMaterials>();
         child("fx_exhaust", wing, new Vector3(0f, 0f, -4f)).AddComponent<ParticleSystem>();
@@ -248,12 +249,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal((Vector3.Zero, Quaternion.Identity, Vector3.One), (vehicle.transform.localPosition, vehicle.transform.localRotation, vehicle.transform.localScale));
         Assert.Equal(vehicle.layer, record.containerSceneObject.layer);
 
-        Assert.Empty(vehicle.GetComponentsInChildren<MeshRenderer>(true));
-        Assert.Empty(vehicle.GetComponentsInChildren<SubMeshRenderer>(true));
-        Assert.Empty(vehicle.GetComponentsInChildren<SubMeshRenderer_MultipleMaterials>(true));
-        // Particle systems, then trails, then lines.
-        Assert.Equal(["fx_exhaust", "fx_vapour", "fx_guide"], record.disabledObjects.Select(o => o.name));
-        Assert.All(record.disabledObjects, o => Assert.False(o.activeSelf));
+        // Nothing drawn or heard was ever built; every node and collider of the template is there.
+        Assert.Empty(record.containerSceneObject.GetComponentsInChildren<Renderer>(true));
+        Assert.Empty(record.containerSceneObject.GetComponentsInChildren<ParticleSystem>(true));
+        Assert.Empty(record.containerSceneObject.GetComponentsInChildren<AudioSource>(true));
+        Assert.Empty(record.containerSceneObject.GetComponentsInChildren<IPresentationComponent>(true));
+        string[] nodes = ["p_fuselage", "p_wing_l", "fx_exhaust", "fx_guide", "fx_vapour"];
+        Assert.Equal(nodes, nodes.Where(name => vehicle.GetComponentsInChildren<BoxCollider>(true).Any(box => box.gameObject.name == name)));
 
         Assert.True(record.rigidbody!.isKinematic);
         Assert.False(record.rigidbody.useGravity);

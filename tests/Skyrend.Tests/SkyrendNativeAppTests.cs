@@ -89,6 +89,34 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
         Assert.Equal(0.8f, SkyrendGraphicsSettings.current.resolveSceneResolutionScale());
     }
 
+    [Fact]
+    public void TheServersDeveloperSwitchesAreReadFromTheClientSettingsTableUnderTheirOwnNames()
+    {
+        launchShippedApp();
+        void set(bool value)
+        {
+            lua($"""
+                local settings = RUNTIME.get_class_for_name("apps.skyrend.client.SkyrendClientSettings").get_singleton()
+                settings.showAiInspectionArrows:setValue({(value ? "true" : "false")})
+                settings.combinedEditorServer_skipTeamIntro:setValue({(value ? "true" : "false")})
+                """);
+            SkyrendNativeApp.applyLuaClientSettings();
+        }
+
+        set(true);
+        try
+        {
+            var server = SkyrendServerSettings.current;
+            Assert.Equal((true, false, true), (server.showAiInspectionArrows, server.editorShowDebugExplosionsShapes, server.combinedEditorServer_skipTeamIntro));
+            // The client's inspection overlay reads the same setting.
+            Assert.True(SkyrendClientSettings.current.showAiInspectionArrows);
+        }
+        finally
+        {
+            set(false);
+        }
+    }
+
     [Theory]
     [InlineData("llvmpipe (LLVM 15.0.7, 256 bits)", true)]
     [InlineData("Gallium 0.4 on softpipe", true)]
@@ -152,12 +180,9 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
     }
 
     [Fact]
-    public void AudioLevelsFollowTheHudVolumeAndTheDopplerSetting()
+    public void AudioLevelsFollowTheHudVolume()
     {
-        SkyrendClientSettings.current.dopplerLevel = 0.4f;
-
-        Assert.Equal((0.12f, 0.9f, 0.4f), (SkyrendAudioGlobals.damageStateVolume, SkyrendAudioGlobals.abilityActivationBeepVolume,
-            SkyrendAudioGlobals.dopplerLevel));
+        Assert.Equal((0.12f, 0.9f), (SkyrendAudioGlobals.damageStateVolume, SkyrendAudioGlobals.abilityActivationBeepVolume));
         var halfway = VehicleAudioGlobals.zeroThrustEngineAudioSourceSettings.interpolate(VehicleAudioGlobals.maxThrustEngineAudioSourceSettings, 0.5f);
         var beyond = VehicleAudioGlobals.zeroThrustEngineAudioSourceSettings.interpolate(VehicleAudioGlobals.maxThrustEngineAudioSourceSettings, 2f);
         Assert.Equal((0.1f, 0.9f), (halfway.volume, halfway.pitch), new ApproximatePair());

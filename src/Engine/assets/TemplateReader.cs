@@ -41,7 +41,7 @@ public static class TemplateReader
             typeof(Image), typeof(RawImage), typeof(Text), typeof(Outline), typeof(Shadow), typeof(Mask), typeof(RectMask2D),
             typeof(LayoutElement), typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(ContentSizeFitter),
             typeof(GraphicRaycaster), typeof(Button), typeof(Animator), typeof(LineRenderer), typeof(TrailRenderer),
-            typeof(PostProcessLayer), typeof(PostProcessVolume),
+            typeof(PostProcessLayer), typeof(PostProcessVolume), typeof(SubMeshRenderer), typeof(SubMeshRenderer_MultipleMaterials),
         })
         {
             registerComponentType(t);

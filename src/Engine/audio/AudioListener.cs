@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>The ears of the scene: 3D sources are heard from the last enabled listener's position and orientation.</summary>
-public sealed class AudioListener : Behaviour
+public sealed class AudioListener : Behaviour, IPresentationComponent
 {
     static readonly List<AudioListener> enabledListeners = new();
 

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>A low-pass filter on the sound of its object's source; its cutoff may follow a curve over normalised distance.</summary>
-public sealed class AudioLowPassFilter : Behaviour
+public sealed class AudioLowPassFilter : Behaviour, IPresentationComponent
 {
     [Copied] public float cutoffFrequency = 5000f;
 

@@ -6,7 +6,7 @@ namespace Engine;
 /// pitch are worked out by <see cref="AudioMixer"/> each frame; without an audio device every source is
 /// silent but keeps its play state.
 /// </summary>
-public sealed class AudioSource : Behaviour
+public sealed class AudioSource : Behaviour, IPresentationComponent
 {
     [Copied] public float volume = 1f;
     [Copied] public float pitch = 1f;

@@ -6,14 +6,20 @@ namespace Engine;
 /// </summary>
 public sealed class CopyContext
 {
-    readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<EngineObject, EngineObject?> map = new(ReferenceEqualityComparer.Instance);
 
     internal void add(EngineObject original, EngineObject copy) => map[original] = copy;
 
-    /// <summary>The copy of <paramref name="obj"/> if it belongs to the copied tree, otherwise <paramref name="obj"/> itself.</summary>
+    /// <summary>A component of the copied tree that the copy leaves out: references to it become null, never the original.</summary>
+    internal void leaveOut(EngineObject original) => map[original] = null;
+
+    /// <summary>
+    /// The copy of <paramref name="obj"/> if it belongs to the copied tree (null when the copy left it out), otherwise
+    /// <paramref name="obj"/> itself.
+    /// </summary>
     public T? Remap<T>(T? obj) where T : EngineObject
     {
         if (obj == null) return null;
-        return map.TryGetValue(obj, out EngineObject? copy) ? (T)copy : obj;
+        return map.TryGetValue(obj, out EngineObject? copy) ? (T?)copy : obj;
     }
 }

@@ -110,6 +110,14 @@ public abstract class EngineObject
     public static GameObject Instantiate(GameObject original, Transform? parent = null) =>
         GameWorld.current.objects.instantiate(original, parent, null);
 
+    /// <summary>
+    /// Copies <paramref name="original"/> as <see cref="Instantiate(GameObject, Transform?)"/> does, every node kept, but
+    /// without its <see cref="IPresentationComponent"/>s: for a host that draws and plays nothing. A copied reference
+    /// to a component left out is null.
+    /// </summary>
+    public static GameObject InstantiateWithoutPresentation(GameObject original, Transform? parent = null) =>
+        GameWorld.current.objects.instantiate(original, parent, null, withoutPresentation: true);
+
     /// <summary>Copies <paramref name="original"/> and places the copy at a world pose.</summary>
     public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         GameWorld.current.objects.instantiate(original, parent, (position, rotation));

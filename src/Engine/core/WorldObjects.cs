@@ -236,7 +236,8 @@ internal sealed class WorldObjects
 
     // ----- copying -----
 
-    internal GameObject instantiate(GameObject original, Transform? parent, (Vector3 position, Quaternion rotation)? pose)
+    internal GameObject instantiate(GameObject original, Transform? parent, (Vector3 position, Quaternion rotation)? pose,
+        bool withoutPresentation = false)
     {
         if (original.isDestroyed) throw new ArgumentException($"Cannot copy the destroyed object '{original.name}'", nameof(original));
         // The original may be of any world (a loaded template is read, never changed); the copy is this world's.
@@ -244,7 +245,7 @@ internal sealed class WorldObjects
             throw new InvalidOperationException($"Cannot place a copy of '{original.name}' made in {world} under '{parent.name}' of {parent.gameObject.world}: an object stays in the world it was made in");
         var context = new CopyContext();
         var pairs = new List<(Component source, Component copy)>();
-        GameObject copy = copyTree(original, context, pairs);
+        GameObject copy = copyTree(original, context, pairs, withoutPresentation);
         foreach ((Component source, Component target) in pairs)
         {
             try
@@ -271,7 +272,7 @@ internal sealed class WorldObjects
         return copy;
     }
 
-    GameObject copyTree(GameObject source, CopyContext context, List<(Component, Component)> pairs)
+    GameObject copyTree(GameObject source, CopyContext context, List<(Component, Component)> pairs, bool withoutPresentation)
     {
         var copy = new GameObject(source.name, world.scenes.GetActiveScene(), false, source.transform.GetType())
         {
@@ -285,6 +286,12 @@ internal sealed class WorldObjects
         for (int i = 1; i < source.components.Count; i++)
         {
             Component original = source.components[i];
+            if (withoutPresentation && original is IPresentationComponent)
+            {
+                context.leaveOut(original);
+                continue;
+            }
+
             var component = (Component)(Activator.CreateInstance(original.GetType())
                 ?? throw new InvalidOperationException($"{original.GetType().FullName} cannot be copied"));
             component.attach(copy);
@@ -296,7 +303,7 @@ internal sealed class WorldObjects
 
         foreach (Transform child in source.transform.children)
         {
-            GameObject childCopy = copyTree(child.gameObject, context, pairs);
+            GameObject childCopy = copyTree(child.gameObject, context, pairs, withoutPresentation);
             childCopy.transform.parentTransform = copy.transform;
             structureChanged();
             copy.transform.children.Add(childCopy.transform);

@@ -73,7 +73,7 @@ public enum ParticleSystemSubEmitterProperties
 /// lives; deactivating the object clears them, and activating it again plays from the start when
 /// <see cref="playOnAwake"/> is set.
 /// </summary>
-public sealed partial class ParticleSystem : Behaviour
+public sealed partial class ParticleSystem : Behaviour, IPresentationComponent
 {
     /// <summary>Settings of the whole system and the start values of its particles.</summary>
     public sealed class MainModule

@@ -35,7 +35,7 @@ public enum MonoOrStereoscopicEye
 /// camera runs <see cref="onPreCull"/>, <see cref="onPreRender"/>, its drawing, then <see cref="onPostRender"/>,
 /// before the next camera starts, on every back-end.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, IPresentationComponent
 {
     internal static List<Camera> enabledCameras => GameWorld.current.enabledCameras;
     static readonly List<Camera> sorted = new();

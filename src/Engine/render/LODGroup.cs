@@ -25,7 +25,7 @@ public sealed class LOD : IDeepCopied
 /// below the last level nothing of the group shows. The screen height is <see cref="size"/> (times the largest
 /// scale of the transform) over the view's height at the distance of the group's reference point.
 /// </summary>
-public sealed class LODGroup : Behaviour
+public sealed class LODGroup : Behaviour, IPresentationComponent
 {
     internal static List<LODGroup> runningGroups => GameWorld.current.runningGroups;
 

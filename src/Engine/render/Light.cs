@@ -22,7 +22,7 @@ public enum LightShadows
 /// to nothing at its edge, without shadows; each renderer takes at most <see cref="maxLocalLightsPerRenderer"/> of
 /// them, the nearest ones.
 /// </summary>
-public sealed class Light : Behaviour
+public sealed class Light : Behaviour, IPresentationComponent
 {
     internal static List<Light> runningLights => GameWorld.current.runningLights;
 

@@ -19,7 +19,7 @@ public enum LightProbeUsage
 }
 
 /// <summary>Base of the components that draw; the back-end walks the running ones for each camera.</summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, IPresentationComponent
 {
     /// <summary>The running renderers of the thread's world.</summary>
     internal static List<Renderer> runningRenderers => GameWorld.current.runningRenderers;

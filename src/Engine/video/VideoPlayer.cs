@@ -4,7 +4,7 @@ namespace Engine;
 /// Plays a video clip on its scene object and reports its progress through four events. No video decoder is built
 /// into this engine: preparing or playing reports an error through <see cref="errorReceived"/>.
 /// </summary>
-public sealed class VideoPlayer : Behaviour
+public sealed class VideoPlayer : Behaviour, IPresentationComponent
 {
     public const string noDecoderMessage = "Video playback is not available on this machine";
 

@@ -158,7 +158,6 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         var presentation = VehiclePresentationSources.of(world);
         presentation.graphicsSource = SkyrendGraphicsSettings.current.forVehicleElements;
         presentation.damageModelEffectsSource = SkyrendUnityGlobals.damageModelEffectsForVehicles;
-        presentation.decalRenderManager = DecalRenderManagerSkins.instance;
         metrics = new ClientFrameMetrics(addMetric);
         messages = new ServerMessageHandling(this);
         weapons = new WeaponControls(this, firstInternalMissileIndex);

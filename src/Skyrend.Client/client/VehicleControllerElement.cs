@@ -155,7 +155,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     public void applyTransform(Vector3 location, Quaternion rotation)
     {
         if (resolveCombinedVehicleStateToShow() is not { } shown || containerTransform is not { } container) return;
-        VehicleElement.applyTransform(location, rotation, resolveOriginalRotation(shown, shown.staticState), container, shown.locators);
+        VehicleBodyPlacement.applyTransform(location, rotation, resolveOriginalRotation(shown, shown.staticState), container, shown.locators);
         shown.locators.applyState(shown.state);
     }
 
@@ -167,7 +167,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     public void applyTransformForPhysicsStep()
     {
         if (combinedVehicleState is not { } combined || containerTransform is not { } container || clientSimulationState?.currentUpdatedState is not VehicleState state) return;
-        VehicleElement.applyTransform(state.location, state.rotation, Quaternion.Identity, container, combined.locators);
+        VehicleBodyPlacement.applyTransform(state.location, state.rotation, Quaternion.Identity, container, combined.locators);
     }
 
     /// <summary>Shakes the camera while this vehicle fires its cannon.</summary>

@@ -21,7 +21,7 @@ public static class UpdateAircraftAiExtension
         List<CombinedMissileState> inFlightMissilesNeedingGuidance)
     {
         _ = context;
-        if (!aiState.updateSpread.consumeActivation(simulationTime, updateInterval) && !SkyrendClientSettings.current.showAiInspectionArrows)
+        if (!aiState.updateSpread.consumeActivation(simulationTime, updateInterval) && !SkyrendServerSettings.current.showAiInspectionArrows)
         {
             return;
         }

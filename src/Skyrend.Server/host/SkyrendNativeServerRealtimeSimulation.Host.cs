@@ -193,7 +193,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     /// <summary>Whether the match is halted; valid from the first reset on.</summary>
     public bool isHalted => (matchServerState ?? throw new InvalidOperationException("isHalted before the first reset")).state.isHalted;
 
-    public bool disableTeamIntro => developerConfig.disableMatchWait || SkyrendClientSettings.current.combinedEditorServer_skipTeamIntro;
+    public bool disableTeamIntro => developerConfig.disableMatchWait || SkyrendServerSettings.current.combinedEditorServer_skipTeamIntro;
     public float playableMapBoundsRadius => skyrendSharedSimulation.playableMapBoundsRadius;
 
     public bool allowControls()

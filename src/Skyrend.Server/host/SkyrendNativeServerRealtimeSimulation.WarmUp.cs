@@ -34,7 +34,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 // Made and dropped: reading the equipped ability's configuration fills the configuration cache the
                 // first spawn would fill.
                 _ = buildSpawnUncontrolledState(vehicleInfo.equipmentSet, 0f, 0f);
-                var locators = buildServerLocators(vehicleInfo, null, null, true, serverLayer, member.accountId);
+                var locators = buildServerLocators(vehicleInfo, null, null, true, serverLayer);
                 locators.removeAssetReferences();
                 EngineObject.DestroyImmediate(locators.vehicleSceneObject);
             }
@@ -125,7 +125,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         VehicleLocators rig;
         try
         {
-            rig = buildServerLocators(prepared.vehicleInfo, null, null, true, prepared.rigLayer, prepared.accountId);
+            rig = buildServerLocators(prepared.vehicleInfo, null, null, true, prepared.rigLayer);
         }
         catch
         {
@@ -141,9 +141,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
             prepared.dropRig();
             return false;
         }
-
-        // The record's first work on the rig, done now: the server draws nothing.
-        ServerLocalVehicleState.destroyRenderers(rig.vehicleSceneObject);
         return true;
     }
 
@@ -238,8 +235,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         typeof(ActiveAbilityState), typeof(CannonVehicleState), typeof(ModuleBayState), typeof(PreviousVehicleState), typeof(VehicleEquippedMod),
         typeof(VehicleEquippedActiveAbility), typeof(EquippedModState), typeof(VehicleStateArtifact), typeof(ServerVehicleLuaReference),
         typeof(CollisionResult), typeof(GameEffect), typeof(GameConditionalEffect), typeof(GameCondition), typeof(GameAction),
-        typeof(DoubleLevelValueContainer), typeof(ActiveAbilityConfig), typeof(ModConfig), typeof(VehiclePart), typeof(VehiclePartLevelOfDetail),
-        typeof(VehicleElement), typeof(VehicleLocators), typeof(RandomSpread), typeof(TerrainProximityCondition),
+        typeof(DoubleLevelValueContainer), typeof(ActiveAbilityConfig), typeof(ModConfig), typeof(VehiclePart),
+        typeof(VehicleBodyPlacement), typeof(VehicleLocators), typeof(RandomSpread), typeof(TerrainProximityCondition),
         typeof(SkyrendServerSimulationPerformanceMetrics), typeof(SimulationStateContext), typeof(SimulationState), typeof(TimeScale), typeof(Measure),
         typeof(MatchData), typeof(AircraftAiUpdate), typeof(UpdateAircraftAiExtension), typeof(AiUtils), typeof(AiState), typeof(AiTargetSnapshot),
         typeof(AiSkills), typeof(RandomInterval), typeof(PhysicsStepMath), typeof(GameModeDriver), typeof(LocalVehicleCannonState), typeof(CollisionHandler),

@@ -58,8 +58,6 @@ public partial class ServerLocalVehicleState
     /// <summary>Carries the physics body; the parent of <see cref="vehicleSceneObject"/> for the record's whole life.</summary>
     public GameObject containerSceneObject = null!;
 
-    /// <summary>Visual objects switched off on the server.</summary>
-    public readonly List<GameObject> disabledObjects = new();
     public float? lastVisionUpdateTime;
     public Transform transform = null!;
     public CollisionHandler collisionHandler = null!;
@@ -152,15 +150,13 @@ public partial class ServerLocalVehicleState
         EngineObject.DontDestroyOnLoad(container);
         transform = container.transform;
 
-        stripVisuals();
-
         containerSceneObject = container;
         collisionHandler = container.AddComponent<CollisionHandler>();
         collisionHandler.clearCollisions();
         if (!vehicleConfig.usesSimpleMovement)
         {
             rigidbody = container.AddComponent<Rigidbody>();
-            VehicleElement.configureVehicleRigidbody(rigidbody);
+            VehicleBodyPlacement.configureVehicleRigidbody(rigidbody);
         }
 
         container.AddComponent<VehicleInfoComponent>().combinedVehicleState = combinedVehicleState;
@@ -204,81 +200,14 @@ public partial class ServerLocalVehicleState
         return table;
     }
 
-    /// <summary>The server draws nothing: mesh renderers go; particle, trail, line and camera objects are switched off.</summary>
-    // Compiled optimized from the start, as the spawn is (see spawnVehicle).
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void stripVisuals()
-    {
-        destroyRenderers(vehicleSceneObject);
-        foreach (var particles in vehicleSceneObject.GetComponentsInChildren<ParticleSystem>(true))
-        {
-            disabledObjects.Add(particles.gameObject);
-        }
-
-        foreach (var trail in vehicleSceneObject.GetComponentsInChildren<TrailRenderer>(true))
-        {
-            disabledObjects.Add(trail.gameObject);
-        }
-
-        foreach (var line in vehicleSceneObject.GetComponentsInChildren<LineRenderer>(true))
-        {
-            disabledObjects.Add(line.gameObject);
-        }
-
-        foreach (var camera in vehicleSceneObject.GetComponentsInChildren<Camera>(true))
-        {
-            disabledObjects.Add(camera.gameObject);
-        }
-
-        foreach (var disabled in disabledObjects)
-        {
-            disabled.SetActive(false);
-        }
-    }
-
-    /// <summary>
-    /// Destroys the mesh renderers of a server rig, the first part of <see cref="stripVisuals"/>: nothing reads them
-    /// between the rig's build and its record, so a rig built ahead (a round-start spawn's, while the match loads)
-    /// loses them then, and its record finds none.
-    /// </summary>
-    // Compiled optimized from the start, as the spawn is (see spawnVehicle).
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void destroyRenderers(GameObject vehicleSceneObject)
-    {
-        foreach (var renderer in vehicleSceneObject.GetComponentsInChildren<SubMeshRenderer>(true))
-        {
-            EngineObject.DestroyImmediate(renderer);
-        }
-
-        foreach (var renderer in vehicleSceneObject.GetComponentsInChildren<SubMeshRenderer_MultipleMaterials>(true))
-        {
-            EngineObject.DestroyImmediate(renderer);
-        }
-
-        foreach (var renderer in vehicleSceneObject.GetComponentsInChildren<MeshRenderer>(true))
-        {
-            EngineObject.DestroyImmediate(renderer);
-        }
-    }
-
-    /// <summary>Only the first level of detail of each part stays shown, and no animator runs unless asked explicitly.</summary>
+    /// <summary>No animator of a part runs unless asked explicitly: the base ones and those of the first level of detail stop.</summary>
     void freezeParts()
     {
         foreach (var part in locators.parts)
         {
-            if (part.levelsOfDetail.Count > 0)
+            foreach (var animator in part.animatorsByLevel[0])
             {
-                for (int i = 1; i < part.levelsOfDetail.Count; i++)
-                {
-                    part.levelsOfDetail[i].hide();
-                }
-
-                var first = part.levelsOfDetail[0];
-                first.show(part, false, false);
-                foreach (var animator in first.animators)
-                {
-                    animator.enabled = false;
-                }
+                animator.enabled = false;
             }
 
             foreach (var animator in part.baseAnimators)
@@ -294,7 +223,7 @@ public partial class ServerLocalVehicleState
         var location = combinedVehicleState.resolveLocation();
         var rotation = combinedVehicleState.resolveRotation();
         var parentRotation = combinedVehicleState.parentCombinedVehicleState?.resolveRotation() ?? Quaternion.Identity;
-        VehicleElement.applyTransform(location, rotation, parentRotation, transform, locators);
+        VehicleBodyPlacement.applyTransform(location, rotation, parentRotation, transform, locators);
         if (combinedVehicleState.state.aircraftState is not { } aircraftState)
         {
             return;
@@ -303,10 +232,7 @@ public partial class ServerLocalVehicleState
         // The rig's wing roots, in part order: walking every part for them touched each part's memory every step.
         foreach (var part in locators.wingParts)
         {
-            if (part.levelsOfDetail.Count > 0)
-            {
-                part.applyAnimation(aircraftState.wingSweepPercent, true, null);
-            }
+            part.applyAnimation(aircraftState.wingSweepPercent, true, null);
         }
     }
 

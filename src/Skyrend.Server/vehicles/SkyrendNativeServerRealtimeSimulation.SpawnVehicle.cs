@@ -104,7 +104,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             try
             {
                 locators = takePreparedRig(vehicleInfo, templateOverridePath, maxHpOverride, !noPilot, layer, ownerAccountId ?? "")
-                           ?? buildServerLocators(vehicleInfo, templateOverridePath, maxHpOverride, !noPilot, layer, ownerAccountId ?? "");
+                           ?? buildServerLocators(vehicleInfo, templateOverridePath, maxHpOverride, !noPilot, layer);
             }
             catch (Exception e)
             {
@@ -350,8 +350,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     }
 
     /// <summary>A vehicle's server rig as a spawn builds it: no visual template, no level of detail, its module objects.</summary>
-    VehicleLocators buildServerLocators(VehicleInfo vehicleInfo, string? templateOverridePath, int? maxHpOverride, bool shouldSpawnPilots, int layer,
-        string ownerAccountId) =>
+    VehicleLocators buildServerLocators(VehicleInfo vehicleInfo, string? templateOverridePath, int? maxHpOverride, bool shouldSpawnPilots, int layer) =>
         VehicleLocators.build(true, vehicleInfo, skyrendSharedSimulation.mutator ?? new GameModeMutator(), UnityIntegration.assetLoader, configContext,
-            templateOverridePath, maxHpOverride, shouldSpawnPilots, true, false, false, layer, ownerAccountId, false);
+            templateOverridePath, maxHpOverride, shouldSpawnPilots, true, false, false, layer);
 }

@@ -138,7 +138,7 @@ internal sealed class MissileSystem
         }
 
         missilesBeingUpdated.Clear();
-        if (SkyrendClientSettings.current.editorShowDebugExplosionsShapes)
+        if (SkyrendServerSettings.current.editorShowDebugExplosionsShapes)
         {
             float now = host.simulationTime;
             debugMissileExplosions.RemoveAll(explosion => now - explosion.startTime >= debugExplosionKeepSeconds);
@@ -627,7 +627,7 @@ internal sealed class MissileSystem
             damageFalloffExponent = stats.damageFalloffExponent, damageControlsSeconds = stats.damageControlsSeconds,
         });
 
-        if (SkyrendClientSettings.current.editorShowDebugExplosionsShapes)
+        if (SkyrendServerSettings.current.editorShowDebugExplosionsShapes)
         {
             debugMissileExplosions.Add(new DebugMissileExplosion
             {

@@ -20,12 +20,6 @@ public sealed partial class VehicleLocators
     public static LuaFunction skipDependenciesOfLiveryMaterialAssetBundles =>
         KotlinLuaRuntimeDriver.runtime.GetRegistryFunction(skipDependenciesOfLiveryMaterialAssetBundlesRegistryName);
 
-    /// <summary>Destroys every camera in the object's subtree: a template's preview cameras must not render in a match.</summary>
-    public static void removeCameras(GameObject sceneObject)
-    {
-        foreach (Camera camera in sceneObject.GetComponentsInChildren<Camera>(true)) EngineObject.DestroyImmediate(camera);
-    }
-
     /// <summary>
     /// Builds the rig of a vehicle from its template. A failure from the template's root on is wrapped with the vehicle
     /// configuration and vehicle id; the objects made and the asset references taken so far are released first, so a
@@ -33,10 +27,10 @@ public sealed partial class VehicleLocators
     /// </summary>
     public static VehicleLocators build(bool forServer, VehicleInfo vehicleInfo, GameModeMutator mutator, AssetBundleLoader assetLoader,
         ConfigContext configContext, string? prefabOverridePath, int? maxHpOverride, bool shouldSpawnPilots, bool useNoVisualPrefab,
-        bool useLod1Prefab, bool noModuleObjects, int layer, string ownerAccountId, bool isHangarView)
+        bool useLod1Prefab, bool noModuleObjects, int layer)
     {
         var builder = new RigBuilder(forServer, vehicleInfo, mutator, assetLoader, configContext, maxHpOverride, shouldSpawnPilots, noModuleObjects,
-            layer, ownerAccountId, isHangarView);
+            layer);
         try
         {
             builder.instantiateTemplate(prefabOverridePath, useNoVisualPrefab, useLod1Prefab);
@@ -72,14 +66,10 @@ public sealed partial class VehicleLocators
         readonly bool shouldSpawnPilots;
         readonly bool noModuleObjects;
         readonly int layer;
-        readonly string ownerAccountId;
-        readonly bool isHangarView;
         readonly VehicleConfig vehicleConfig;
         readonly VehicleEquipmentSet equipmentSet;
         readonly string loadoutId;
 
-        bool wasDestroyed;
-        readonly Action destroyedCallback;
         LuaTable? luaAssetReference;
         readonly HashSet<string> referencedAssetPaths = new(StringComparer.Ordinal);
 
@@ -101,15 +91,10 @@ public sealed partial class VehicleLocators
         readonly Dictionary<int, EquippedModuleLocator> equippedModulesLocatorsBySlotIndex = new();
         readonly List<EquippedModuleAdapter> adapters = new();
         readonly List<GameObject> generatedSceneObjects = new();
-        SkinMaterialsInputs skinMaterialInputs = new();
         VehiclePart? corePart;
 
-        /// <summary>The finished rig, once the build has returned it; a skin material arriving later goes on its parts.</summary>
-        VehicleLocators? builtRig;
-
         public RigBuilder(bool forServer, VehicleInfo vehicleInfo, GameModeMutator mutator, AssetBundleLoader assetLoader,
-            ConfigContext configContext, int? maxHpOverride, bool shouldSpawnPilots, bool noModuleObjects, int layer, string ownerAccountId,
-            bool isHangarView)
+            ConfigContext configContext, int? maxHpOverride, bool shouldSpawnPilots, bool noModuleObjects, int layer)
         {
             this.forServer = forServer;
             this.vehicleInfo = vehicleInfo;
@@ -120,9 +105,6 @@ public sealed partial class VehicleLocators
             this.shouldSpawnPilots = shouldSpawnPilots;
             this.noModuleObjects = noModuleObjects;
             this.layer = layer;
-            this.ownerAccountId = ownerAccountId;
-            this.isHangarView = isHangarView;
-            destroyedCallback = () => wasDestroyed = true;
             vehicleConfig = vehicleInfo.vehicleConfig;
             equipmentSet = vehicleInfo.equipmentSet;
             loadoutId = equipmentSet.loadoutId;
@@ -146,7 +128,6 @@ public sealed partial class VehicleLocators
             vehicleSceneObject.setLayerRecursive(layer);
             vehicleSceneObject.transform.reset();
             EngineObject.DontDestroyOnLoad(vehicleSceneObject);
-            removeCameras(vehicleSceneObject);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -155,15 +136,14 @@ public sealed partial class VehicleLocators
             // Held before loading: the loader records the path under the reference even when the load fails.
             paths.Add(path);
             GameObject template = assetLoader.loadAsset<GameObject>(path, luaAssetReference, skip);
-            GameObject instance = EngineObject.Instantiate(template);
+            // A server rig draws and plays nothing: its copy never gets the template's renderers, effects and sounds.
+            GameObject instance = forServer ? EngineObject.InstantiateWithoutPresentation(template) : EngineObject.Instantiate(template);
             createdSceneObjects.Add(instance);
             return instance;
         }
 
         public void releaseAfterFailure()
         {
-            // A skin material still downloading must not reach the objects of a build that failed.
-            wasDestroyed = true;
             for (int i = createdSceneObjects.Count - 1; i >= 0; i--)
             {
                 if (!createdSceneObjects[i].isDestroyed) EngineObject.DestroyImmediate(createdSceneObjects[i]);
@@ -191,7 +171,6 @@ public sealed partial class VehicleLocators
             wrapped("Exception processing equippedModuleInstancesByStationId", placeEquippedModules);
             wrapped("Exception processing " + nameof(originalSceneObjects), createPilotParts);
             wrapped("Exception processing Assign parent-children", assignParents);
-            wrapped("Exception processing 'Apply skin'", loadSkin);
             wrapped("Exception processing generateDependencies", generateDependencies);
             wrapped("Exception processing hasCollision", ensureCollision);
             sortParts();
@@ -199,12 +178,10 @@ public sealed partial class VehicleLocators
             VehicleLocators? rig = null;
             wrapped("Exception createing VehicleLocators", () => rig = new VehicleLocators(equippedModulesLocatorsBySlotIndex,
                 moduleBayPartsByStationConfig, decalLocators, adapters, vehicleSceneObject, vehicleInfo, adapterMountLocatorsByStationId, parts,
-                corePart, originalSceneObjects, generatedSceneObjects, layer, yawTransforms, pitchTransforms, skinMaterialInputs, luaAssetReference,
-                assetLoader, referencedAssetPaths, destroyedCallback));
-            if (!forServer) updateDecals(rig!);
+                corePart, originalSceneObjects, generatedSceneObjects, layer, yawTransforms, pitchTransforms, luaAssetReference,
+                assetLoader, referencedAssetPaths));
             wrapped("Exception calling VehiclePartUtils.applyVehiclePartStats",
                 () => VehiclePartUtils.applyVehiclePartStats(rig!, vehicleInfo, mutator, maxHpOverride));
-            builtRig = rig;
             return rig!;
         }
 
@@ -411,7 +388,7 @@ public sealed partial class VehicleLocators
             return best;
         }
 
-        // ----- pilots, parents, skin, dependencies, collision -----
+        // ----- pilots, parents, dependencies, collision -----
 
         /// <summary>
         /// A pilot place becomes a part whenever pilots are spawned, with or without module objects, so a client that
@@ -463,67 +440,14 @@ public sealed partial class VehicleLocators
             }
         }
 
-        /// <summary>
-        /// The owner's skin when its material is here; while it downloads, the family's default skin, and the owner's put on every
-        /// part once the material arrives, unless the rig was destroyed (or the build failed) by then.
-        /// </summary>
-        void loadSkin()
-        {
-            skinMaterialInputs = new SkinMaterialsInputs();
-            if (forServer || equipmentSet.equippedSkinConfigId is not { } skinId) return;
-            // A skin the configurations do not know leaves the template's materials, as a skin without an application does.
-            if (configContext.getConfigOrNull<SkinConfig>(skinId) is not { } skin) return;
-            if (skinApplicationFor(skin.pattern, vehicleConfig)?.materialPath is not { } materialPath)
-            {
-                Debug.LogError("No equipped skin application: " + skinId);
-                return;
-            }
-
-            if (assetLoader.isAssetAvailableWithoutDownload(materialPath))
-            {
-                loadSkinCollection(skin);
-                return;
-            }
-
-            Debug.Log("SKINS: Downloading material for equipped skin: " + materialPath);
-            if (vehicleConfig.familyConfig?.defaultSkinConfig is { } familyDefault) loadSkinCollection(familyDefault);
-            // Asked for after the default is in: a loader that answers at once then still leaves the owner's skin on.
-            assetLoader.loadAssetAsync<Material>(materialPath, () => wasDestroyed, _ => equippedSkinMaterialArrived(skin, materialPath));
-        }
-
-        void equippedSkinMaterialArrived(SkinConfig skin, string materialPath)
-        {
-            if (wasDestroyed) return;
-            Debug.Log("SKINS: Finished downloading material for equipped skin: " + materialPath);
-            loadSkinCollection(skin);
-            // Arrived while the build still runs, the skin goes on with the parts' dependencies (pass below); after it, on every part now.
-            if (builtRig is not { } rig) return;
-            try
-            {
-                foreach (VehiclePart part in rig.parts) applySkin(part);
-            }
-            catch (Exception e)
-            {
-                throw new InvalidOperationException("Exception in part.applySkin loop", e);
-            }
-        }
-
-        void loadSkinCollection(SkinConfig skin) => loadSkinCollectionForVehicle(assetLoader, configContext, skin, vehicleConfig, skinMaterialInputs,
-            luaAssetReference, referencedAssetPaths, equipmentSet, isHangarView, ownerAccountId);
-
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void generateDependencies()
         {
             foreach (VehiclePart part in parts)
             {
                 part.generateDependencies(forServer);
-                if (!forServer) applySkin(part);
             }
         }
-
-        void applySkin(VehiclePart part) => part.applySkin(skinMaterialInputs);
-
-        void updateDecals(VehicleLocators rig) => rig.updateDecals(equipmentSet, isHangarView);
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void ensureCollision()

@@ -11,30 +11,10 @@ namespace Skyrend;
 /// its parts in their final order (a part's position is its byte index, the key of its replicated state) with their
 /// groups by role, the locators of equipped modules, decals and adapters, the pitch and yaw pivots, the camera,
 /// ground-contact and top-icon locators, the part-weighted centres, and the asset references it releases when it goes.
-/// Read-only after creation except for <see cref="analysis"/>.
+/// Read-only after creation except for <see cref="analysis"/> and what a client adds to draw it (<see cref="presentation"/>).
 /// </summary>
 public sealed partial class VehicleLocators
 {
-    public static readonly int GrimeColor = Shader.PropertyToID("_GrimeColor");
-    public static readonly int PaintColor1 = Shader.PropertyToID("_PaintColor_1");
-    public static readonly int PaintColor2 = Shader.PropertyToID("_PaintColor_2");
-    public static readonly int PaintColor3 = Shader.PropertyToID("_PaintColor_3");
-    public static readonly int PaintColor4 = Shader.PropertyToID("_PaintColor_4");
-    public static readonly int PaintColor5 = Shader.PropertyToID("_PaintColor_5");
-    public static readonly int LeftTexture = Shader.PropertyToID("_LeftDecalTexture");
-    public static readonly int LeftColor1 = Shader.PropertyToID("_LeftColor1");
-    public static readonly int LeftColor2 = Shader.PropertyToID("_LeftColor2");
-    public static readonly int LeftProps = Shader.PropertyToID("_LeftDecalProps");
-    public static readonly int RightTexture = Shader.PropertyToID("_RightDecalTexture");
-    public static readonly int RightColor1 = Shader.PropertyToID("_RightColor1");
-    public static readonly int RightColor2 = Shader.PropertyToID("_RightColor2");
-    public static readonly int RightProps = Shader.PropertyToID("_RightDecalProps");
-    public static readonly int TailTexture = Shader.PropertyToID("_TailDecalTexture");
-    public static readonly int TailColor1 = Shader.PropertyToID("_TailColor1");
-    public static readonly int TailColor2 = Shader.PropertyToID("_TailColor2");
-    public static readonly int TailProps = Shader.PropertyToID("_TailDecalProps");
-    public static readonly int PaintNormalization = Shader.PropertyToID("_PaintNormalization");
-
     /// <summary>Without a catapult end object a track is this long, in metres; with one, its distance plus the run-out.</summary>
     const float defaultCatapultLength = 50f;
     const float catapultRunOutLength = 15f;
@@ -97,11 +77,12 @@ public sealed partial class VehicleLocators
     public readonly Vector3 centerOfThrust;
     public readonly Vector3 centerOfMass;
     public VehicleAnalysis? analysis;
-    public readonly SkinMaterialsInputs skinMaterialInputs;
     public readonly LuaTable? luaAssetReference;
     public readonly AssetBundleLoader assetLoader;
     public readonly HashSet<string> referencedAssetPaths;
-    public readonly Action destroyedCallback;
+
+    /// <summary>What a client adds to the rig to draw it (none on a server); told when the rig goes.</summary>
+    public IVehicleRigPresentation? presentation;
 
     /// <summary>What the rig's modules add up to, refreshed by <see cref="updateAnalysis"/>.</summary>
     public sealed class VehicleAnalysis
@@ -114,14 +95,12 @@ public sealed partial class VehicleLocators
         Dictionary<StationConfig, VehiclePart> moduleBayPartsByStationConfig, List<DecalLocator> decalLocators, List<EquippedModuleAdapter> adapters,
         GameObject vehicleSceneObject, VehicleInfo vehicleInfo, Dictionary<string, List<AttachmentLocator>> adapterMountLocatorsByStationId,
         List<VehiclePart> parts, VehiclePart? corePart, List<GameObject> originalSceneObjects, List<GameObject> generatedSceneObjects, int layer,
-        List<Transform> yawTransforms, List<Transform> pitchTransforms, SkinMaterialsInputs skinMaterialInputs, LuaTable? luaAssetReference,
-        AssetBundleLoader assetLoader, HashSet<string> referencedAssetPaths, Action destroyedCallback)
+        List<Transform> yawTransforms, List<Transform> pitchTransforms, LuaTable? luaAssetReference,
+        AssetBundleLoader assetLoader, HashSet<string> referencedAssetPaths)
     {
-        this.destroyedCallback = destroyedCallback;
         this.referencedAssetPaths = referencedAssetPaths;
         this.luaAssetReference = luaAssetReference;
         this.assetLoader = assetLoader;
-        this.skinMaterialInputs = skinMaterialInputs;
         this.yawTransforms = yawTransforms;
         this.pitchTransforms = pitchTransforms;
         this.vehicleSceneObject = vehicleSceneObject;
@@ -226,8 +205,6 @@ public sealed partial class VehicleLocators
         {
             topIconPlacement = topIcon.transform;
             topIcon.SetActive(false);
-            MeshRenderer quad = topIcon.GetComponent<MeshRenderer>() ?? throw new InvalidOperationException("Top icon quad has no renderer for bomb hud!");
-            quad.enabled = false;
         }
 
         foreach (VehiclePart part in parts)
@@ -326,7 +303,7 @@ public sealed partial class VehicleLocators
     public void onDestroy()
     {
         removeAssetReferences();
-        destroyedCallback();
+        presentation?.onRigDestroyed();
     }
 
     public void removeAssetReferences()

@@ -5,25 +5,18 @@ using Engine;
 
 namespace Skyrend;
 
-// The part's scan of its own objects: colliders, effect anchors, keyframe markers, levels of detail and renderers,
-// all recognised by their sanitized names; and the X-ray materials and meshes made the first time it shows in X-ray.
+// The part's scan of its own objects: colliders, effect anchors, keyframe markers, levels of detail and animators,
+// all recognised by their sanitized names. What the part draws the client finds in a scan of its own.
 public sealed partial class VehiclePart
 {
-    public const string xRayGeneratedMaterialPath = "damage-model/material_collision_generated.mat";
-    public const string xRaySkinZWriteMaterialPath = "damage-model/material_collision_skin_zwrite.mat";
-    public const string xRaySkinZTestMaterialPath = "damage-model/material_collision_skin_ztest.mat";
-    public const string emissionPropertyName = "_Emission";
+    /// <summary>The highest level of detail a template name may give ("..._lod5").</summary>
+    public const int maxLevelOfDetail = 5;
 
-    /// <summary>Runs once per part after the builder made every part, before the skin: on the server and the client.</summary>
+    /// <summary>Runs once per part after the builder made every part: on the server and the client.</summary>
     // Compiled optimized from the start, as the rig builder's passes are (see VehicleLocators.RigBuilder).
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void generateDependencies(bool forServer)
     {
-        foreach (GameObject sceneObject in sceneObjects)
-        {
-            if (sceneObject.GetComponent<ParticleSystem>() != null) sceneObject.SetActive(false);
-        }
-
         raycastTargets = new List<Transform> { rootTransform };
 
         var found = new List<Collider>();
@@ -44,7 +37,6 @@ public sealed partial class VehiclePart
         }
 
         colliders.AddRange(found);
-        originalMaterialEntries = new List<OriginalMaterialEntry>();
         scan(rootTransform, null);
 
         minAnimation = animationsByName.GetValueOrDefault("min");
@@ -53,7 +45,8 @@ public sealed partial class VehiclePart
         hasAnySimpleAnimation = minAnimation != null || maxAnimation != null || defaultAnimation != null;
     }
 
-    T loadAsset<T>(string path) where T : class =>
+    /// <summary>An asset through the rig's loader; a part made without one cannot load.</summary>
+    public T loadAsset<T>(string path) where T : class =>
         (assetLoader ?? throw new InvalidOperationException("VehiclePart " + debugName + " has no asset loader for " + path)).loadAsset<T>(path);
 
     static string? component(List<string> components, int index) => index < components.Count ? components[index] : null;
@@ -83,7 +76,7 @@ public sealed partial class VehiclePart
                 addKeyframeMarker(transform, components);
                 return;
             default:
-                scanRenderersAndAnimator(transform, level, ownLevel != null);
+                scanAnimator(transform, level, ownLevel != null);
                 break;
         }
 
@@ -161,207 +154,21 @@ public sealed partial class VehiclePart
         track.addKeyframe(new SimpleAnimationKeyframe(transform.localRotation, transform.localPosition, time));
     }
 
-    VehiclePartLevelOfDetail levelAt(int level)
+    /// <summary>The animators of a level of detail, the levels up to it made as needed.</summary>
+    public List<Animator> animatorsAt(int level)
     {
-        while (levelsOfDetail.Count <= level) levelsOfDetail.Add(new VehiclePartLevelOfDetail());
-        return levelsOfDetail[level];
+        while (animatorsByLevel.Count <= level) animatorsByLevel.Add(new List<Animator>());
+        return animatorsByLevel[level];
     }
 
-    void scanRenderersAndAnimator(Transform transform, int level, bool hasOwnLevel)
+    /// <summary>An object's animator stands still until a pass plays it; one on an object naming its own level belongs to that level.</summary>
+    void scanAnimator(Transform transform, int level, bool hasOwnLevel)
     {
-        VehiclePartLevelOfDetail lod = levelAt(level);
-        GameObject sceneObject = transform.gameObject;
-        Animator? animator = sceneObject.GetComponent<Animator>();
-        if (animator != null)
-        {
-            animator.speed = 0f;
-            (hasOwnLevel ? lod.animators : baseAnimators).Add(animator);
-        }
-
-        Renderer? renderer = sceneObject.GetComponent<Renderer>();
-        if (renderer?.sharedMaterial is not Material material) return;
-        SubMeshRenderer? subMesh = sceneObject.GetComponent<SubMeshRenderer>();
-        SubMeshRenderer_MultipleMaterials? multi = sceneObject.GetComponent<SubMeshRenderer_MultipleMaterials>();
-        bool subMeshCase = subMesh is { enabled: true };
-        bool multiCase = !subMeshCase && multi is { enabled: true };
-        if (!subMeshCase && !multiCase && !renderer.enabled) return;
-
-        string materialName = VehicleLocatorsExtensions.sanitizedName(material.name);
-        string shaderName = VehicleLocatorsExtensions.sanitizedName(material.shader.name);
-        originalMaterialEntries.Add(new OriginalMaterialEntry(lod, renderer.sharedMaterials, renderer, subMesh, multi));
-        if (shaderName.Contains("engine_cone", StringComparison.Ordinal)) shareEngineCone(lod, renderer, material);
-
-        bool xRayOnly = materialName.StartsWith("material_xray", StringComparison.Ordinal);
-        bool collision = materialName.StartsWith("material_collision", StringComparison.Ordinal);
-        if (subMeshCase)
-        {
-            if (xRayOnly)
-            {
-                lod.meshRenderersForXRayOnly_submesh.Add(subMesh!);
-                subMesh!.gameObject.SetActive(false);
-            }
-            else if (collision) subMesh!.enabled = false;
-            else lod.meshRenderersForXRayAndNormal_submesh.Add(subMesh!);
-        }
-        else if (multiCase)
-        {
-            if (xRayOnly)
-            {
-                lod.meshRenderersForXRayOnly_submesh_multi.Add(multi!);
-                multi!.gameObject.SetActive(false);
-            }
-            else if (collision) multi!.enabled = false;
-            else lod.meshRenderersForXRayAndNormal_submesh_multi.Add(multi!);
-        }
-        else if (xRayOnly) lod.renderersForXRayOnly.Add(renderer);
-        else if (collision)
-        {
-            renderer.enabled = false;
-            hiddenRenderers.Add(renderer);
-        }
-        else lod.renderersForXRayAndNormal.Add(renderer);
-    }
-
-    /// <summary>All engine cones of one level share one copy of the material, whose emission the engine kinds drive.</summary>
-    static void shareEngineCone(VehiclePartLevelOfDetail lod, Renderer renderer, Material material)
-    {
-        if (SkyrendClientSettings.current.disableVehicleSkinMaterialInstantiation) return;
-        if (lod.engineConeMaterial == null)
-        {
-            var copy = new Material(material);
-            renderer.sharedMaterial = copy;
-            lod.engineConeMaterial = copy;
-            lod.originalEngineConeMaterialEmission = copy.GetFloat(emissionPropertyName);
-        }
-        else
-        {
-            renderer.sharedMaterial = lod.engineConeMaterial;
-        }
-
-        lod.overrideMaterialsByRenderer[renderer] = [lod.engineConeMaterial];
-    }
-
-    // ----- X-ray -----
-
-    /// <summary>The first time the part shows in X-ray mode: X-ray materials for its meshes, and the extra X-ray copies.</summary>
-    public void generateXRayDependenciesIfNeeded()
-    {
-        if (hasGeneratedXRayDependencies) return;
-        hasGeneratedXRayDependencies = true;
-        foreach (GameObject sceneObject in sceneObjects)
-        {
-            List<string> components = VehicleLocatorsExtensions.sanitizedNameComponents(sceneObject);
-            if (components[0] is "cond" or "fx" or "anim" || (components[0] == "afterburner" && isLegacy)) continue;
-            if (isUnderKeyframeMarker(sceneObject.transform)) continue;
-
-            int? found = getLodIndexForTransform(sceneObject.transform);
-            VehiclePartLevelOfDetail lod = levelAt(found ?? 0);
-            Animator? animator = sceneObject.GetComponent<Animator>();
-            if (animator != null)
-            {
-                animator.speed = 0f;
-                // The first scan listed most animators already; listing one twice would play it twice a call.
-                List<Animator> animators = found != null ? lod.animators : baseAnimators;
-                if (!animators.Contains(animator)) animators.Add(animator);
-            }
-
-            Renderer? renderer = sceneObject.GetComponent<Renderer>();
-            if (renderer?.sharedMaterial is not Material material) continue;
-            string materialName = VehicleLocatorsExtensions.sanitizedName(material.name);
-            if (materialName.StartsWith("material_collision", StringComparison.Ordinal))
-            {
-                if (!materialName.Contains("visible", StringComparison.Ordinal)) continue;
-                GameObject? copy = copySceneObjectWithMaterial(sceneObject, xRayGeneratedMaterialPath, "visible_collision");
-                if (copy == null) continue;
-                levelAt(2);
-                foreach (VehiclePartLevelOfDetail level in levelsOfDetail) level.renderersForXRayOnly.Add(copy.GetComponent<Renderer>()!);
-                continue;
-            }
-
-            bool skin = visualStyle == VehiclePartVisualStyle.Skin;
-            var xRayMaterial = new Material(loadAsset<Material>(skin ? xRaySkinZWriteMaterialPath : xRayGeneratedMaterialPath));
-            lod.xRayMaterialsByRenderer[renderer] = Enumerable.Repeat(xRayMaterial, renderer.sharedMaterials.Length).ToArray();
-            if (!skin) continue;
-            GameObject? zTest = copySceneObjectWithMaterial(sceneObject, xRaySkinZTestMaterialPath, "ztest");
-            if (zTest != null) lod.renderersForXRayOnly.Add(zTest.GetComponent<Renderer>()!);
-        }
-    }
-
-    static bool isUnderKeyframeMarker(Transform transform)
-    {
-        for (Transform? t = transform; t != null; t = t.parent)
-        {
-            if (VehicleLocatorsExtensions.sanitizedNameComponents(t.gameObject)[0] == "anim") return true;
-        }
-
-        return false;
-    }
-
-    /// <summary>A copy of the object's mesh drawn with the material at <paramref name="materialPath"/>, as a child of
-    /// the object; null for an object without a renderer or a mesh to copy, or when the copy fails (logged).</summary>
-    public GameObject? copySceneObjectWithMaterial(GameObject? sceneObject, string materialPath, string suffix)
-    {
-        try
-        {
-            if (sceneObject == null) return null;
-            Renderer? renderer = sceneObject.GetComponent<Renderer>();
-            if (renderer == null) return null;
-            MeshFilter? filter = sceneObject.GetComponent<MeshFilter>();
-            SubMeshRenderer? subMesh = sceneObject.GetComponent<SubMeshRenderer>();
-            SubMeshRenderer_MultipleMaterials? multi = sceneObject.GetComponent<SubMeshRenderer_MultipleMaterials>();
-            GameObject copy;
-            if (filter != null)
-            {
-                copy = newChild(sceneObject, sceneObject.name + "_" + suffix);
-                copy.AddComponent<MeshFilter>().sharedMesh = filter.sharedMesh;
-                copy.AddComponent<MeshRenderer>().sharedMaterial = loadAsset<Material>(materialPath);
-            }
-            else if (subMesh != null)
-            {
-                copy = newChild(sceneObject, sceneObject.name + "_" + suffix + "_single");
-                var copyRenderer = copy.AddComponent<MeshRenderer>();
-                copyRenderer.enabled = false;
-                copyRenderer.sharedMaterial = loadAsset<Material>(materialPath);
-                var copySubMesh = copy.AddComponent<SubMeshRenderer>();
-                copySubMesh.sharedMesh = subMesh.sharedMesh;
-                copySubMesh.subMeshIndex = subMesh.subMeshIndex;
-            }
-            else if (multi != null)
-            {
-                copy = newChild(sceneObject, sceneObject.name + "_" + suffix + "_multi");
-                var copyRenderer = copy.AddComponent<MeshRenderer>();
-                copyRenderer.enabled = false;
-                Material loaded = loadAsset<Material>(materialPath);
-                copyRenderer.sharedMaterials = Enumerable.Repeat(loaded, renderer.sharedMaterials.Length).ToArray();
-                var copyMulti = copy.AddComponent<SubMeshRenderer_MultipleMaterials>();
-                copyMulti.sharedMesh = multi.sharedMesh;
-                copyMulti.subMeshIndexList = (int[])multi.subMeshIndexList.Clone();
-            }
-            else
-            {
-                return null;
-            }
-
-            generatedSceneObjects.Add(copy);
-            return copy;
-        }
-        catch (Exception e)
-        {
-            Debug.LogError(nameof(copySceneObjectWithMaterial) + " got exception: " + e.Message);
-            return null;
-        }
-    }
-
-    static GameObject newChild(GameObject parent, string name)
-    {
-        var child = new GameObject(name);
-        EngineObject.DontDestroyOnLoad(child);
-        child.transform.SetParent(parent.transform, false);
-        child.transform.localPosition = Vector3.Zero;
-        child.transform.localRotation = Quaternion.Identity;
-        child.transform.localScale = Vector3.One;
-        child.layer = parent.layer;
-        return child;
+        List<Animator> levelAnimators = animatorsAt(level);
+        Animator? animator = transform.gameObject.GetComponent<Animator>();
+        if (animator == null) return;
+        animator.speed = 0f;
+        (hasOwnLevel ? levelAnimators : baseAnimators).Add(animator);
     }
 
     /// <summary>A number from a template name, read the same on every machine ("2,5" is not a number).</summary>
@@ -396,7 +203,7 @@ public sealed partial class VehiclePart
             throw new FormatException("Exception while converting LOD object name to index: " + text + " from " + transform.gameObject.name, e);
         }
 
-        if (level < 0 || level > VehiclePartLevelOfDetail.maxLevel)
+        if (level < 0 || level > maxLevelOfDetail)
         {
             throw new InvalidOperationException("Unexpected LOD index: " + level.ToString(CultureInfo.InvariantCulture) + " from " + transform.gameObject.name);
         }

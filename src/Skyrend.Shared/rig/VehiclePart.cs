@@ -8,8 +8,8 @@ namespace Skyrend;
 /// <summary>
 /// One breakable, animatable piece of an aircraft rig with a byte index: the key of its replicated part state.
 /// The rig builder cuts the template into parts; each part then scans its own objects for colliders, effect
-/// anchors, animations and renderers. The server uses parts for collisions and damage; the client's part elements
-/// animate them, show their levels of detail, and detach and restore them.
+/// anchors, animations and levels of detail. The server uses parts for collisions and damage; the client adds what
+/// they draw, and its part elements animate them, show their levels of detail, and detach and restore them.
 /// </summary>
 public sealed partial class VehiclePart
 {
@@ -42,7 +42,6 @@ public sealed partial class VehiclePart
     public readonly List<Collider> colliders = new();
     public readonly List<Collider> generatedColliders = new();
     public readonly List<GameObject> generatedSceneObjects = new();
-    public readonly List<Renderer> hiddenRenderers = new();
     public List<Transform> raycastTargets = new();
     public readonly float damageEffectMinDamagePercent;
     public readonly Vector3 initialPositionRelativeToVehicle;
@@ -59,7 +58,12 @@ public sealed partial class VehiclePart
     public readonly List<Transform> damageOverTimeLocators = new();
     public readonly List<CondensationLocatorGroup> condensationLocatorGroups = new();
     public readonly Dictionary<string, SimpleAnimation> animationsByName = new(StringComparer.Ordinal);
-    public readonly List<VehiclePartLevelOfDetail> levelsOfDetail = new() { new VehiclePartLevelOfDetail() };
+
+    /// <summary>
+    /// The animators of each level of detail the part's objects name (entry 0 also serves objects naming none); the client's
+    /// levels of detail show and hide the objects of each.
+    /// </summary>
+    public readonly List<List<Animator>> animatorsByLevel = new() { new List<Animator>() };
     public readonly List<EquippedModuleInfo> equippedModuleInfos = new();
     public readonly List<Animator> baseAnimators = new();
     public float? appliedAnimationPercent;
@@ -75,17 +79,7 @@ public sealed partial class VehiclePart
     public readonly string? subName;
     public readonly bool isLegacy;
     public readonly StationConfig? forStationConfig;
-    public bool hasGeneratedXRayDependencies;
     public bool shouldIgnoreColliders;
-    public List<OriginalMaterialEntry> originalMaterialEntries = new();
-
-    /// <summary>A renderer's materials as the scan found them, with the level it belongs to: what skinning starts from.</summary>
-    public readonly record struct OriginalMaterialEntry(
-        VehiclePartLevelOfDetail levelOfDetail,
-        Material[] originalSharedMaterials,
-        Renderer meshRenderer,
-        SubMeshRenderer? meshRenderer_submesh,
-        SubMeshRenderer_MultipleMaterials? meshRenderer_submesh_multi);
 
     public VehiclePart(List<GameObject> sceneObjects, List<Transform> parentChain, Transform rootTransform, VehiclePartType partType,
         string? subName, float capabilityWeightMultiplier, int index, string debugName, int maxHp, AssetBundleLoader? assetLoader,
@@ -174,17 +168,17 @@ public sealed partial class VehiclePart
         animation?.apply(MathF.Abs(value));
     }
 
-    public void applyAnimation(float value, bool applyCurveToMinMax, VehiclePartLevelOfDetail? levelOfDetailOrNull)
+    public void applyAnimation(float value, bool applyCurveToMinMax, List<Animator>? levelAnimators)
     {
         applyMinMaxAnimation(applyCurveToMinMax ? MathExtensions.quadraticEaseInOut(value) : value);
-        applyEngineAnimationPercent(value, levelOfDetailOrNull);
+        applyEngineAnimationPercent(value, levelAnimators);
     }
 
     /// <summary>
     /// Plays the animators' "animation" state at the percent. An unchanged percent still plays twice more, then
     /// the animators are switched off until the percent moves again, so a part in a steady pose costs little.
     /// </summary>
-    public void applyEngineAnimationPercent(float percent, VehiclePartLevelOfDetail? levelOfDetailOrNull)
+    public void applyEngineAnimationPercent(float percent, List<Animator>? levelAnimators)
     {
         if (hasBeenRemoved) return;
         if (appliedAnimationPercent is float applied && MathF.Abs(applied - percent) < animationPercentTolerance)
@@ -193,7 +187,7 @@ public sealed partial class VehiclePart
             if (finishedAnimationFrames > replayedAnimationFrames)
             {
                 finishedAnimationFrames = replayedAnimationFrames + 1;
-                stopEngineAnimation(levelOfDetailOrNull);
+                stopEngineAnimation(levelAnimators);
                 return;
             }
         }
@@ -210,8 +204,8 @@ public sealed partial class VehiclePart
             play(animator, percent);
         }
 
-        if (levelOfDetailOrNull == null) return;
-        foreach (Animator animator in levelOfDetailOrNull.animators)
+        if (levelAnimators == null) return;
+        foreach (Animator animator in levelAnimators)
         {
             if (animator.runtimeAnimatorController != null) play(animator, percent);
         }
@@ -223,21 +217,21 @@ public sealed partial class VehiclePart
         animator.Play(animatorStateName, 0, percent);
     }
 
-    public void stopEngineAnimation(VehiclePartLevelOfDetail? levelOfDetailOrNull)
+    public void stopEngineAnimation(List<Animator>? levelAnimators)
     {
         if (!animatorsEnabled) return;
         animatorsEnabled = false;
         foreach (Animator animator in baseAnimators) animator.enabled = false;
-        if (levelOfDetailOrNull == null) return;
-        foreach (Animator animator in levelOfDetailOrNull.animators) animator.enabled = false;
+        if (levelAnimators == null) return;
+        foreach (Animator animator in levelAnimators) animator.enabled = false;
     }
 
     public void setAllAnimatorsEnabled(bool enabled)
     {
         foreach (Animator animator in baseAnimators) animator.enabled = enabled;
-        foreach (VehiclePartLevelOfDetail level in levelsOfDetail)
+        foreach (List<Animator> level in animatorsByLevel)
         {
-            foreach (Animator animator in level.animators) animator.enabled = enabled;
+            foreach (Animator animator in level) animator.enabled = enabled;
         }
     }
 

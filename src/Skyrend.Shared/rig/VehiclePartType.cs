@@ -51,16 +51,6 @@ public abstract partial class VehiclePartType
     /// <summary>The display name, else the first short name, else "?".</summary>
     public string debugName => displayName ?? (shortNames.Count > 0 ? shortNames[0] : "?");
 
-    /// <summary>Shows, hides and animates one part for a configure pass of its vehicle's presentation.</summary>
-    public virtual void configure(ConfigurePartTypeParams p)
-    {
-    }
-
-    /// <summary>Runs every frame for kinds that ask for it.</summary>
-    public virtual void everyFrameUpdate(UpdatePartTypeParams p)
-    {
-    }
-
     public override string ToString() => debugName;
 
     // ----- catalogue -----

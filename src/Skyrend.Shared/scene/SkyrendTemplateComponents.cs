@@ -13,7 +13,7 @@ public static class SkyrendTemplateComponents
     public static readonly Type[] shared =
     [
         typeof(SurfaceProperties), typeof(WarheadProperties), typeof(MissileProperties), typeof(EffectProperties), typeof(EffectList),
-        typeof(FlareProperties), typeof(SubMeshRenderer), typeof(SubMeshRenderer_MultipleMaterials), typeof(DamageModelEffects),
+        typeof(FlareProperties), typeof(DamageModelEffects),
     ];
 
     /// <summary>Registers the shared components and the host's own; registering again changes nothing.</summary>

@@ -23,7 +23,4 @@ public static class SkyrendAudioGlobals
     public static readonly float cannonOverheatVolume = 0.65f;
     public static readonly string cannonOverheatClipPath = "ui/audio/snd-overheat.wav";
     public static readonly string cannonOverheatDamageClipPath = "ui/audio/snd-overheat-damage.wav";
-
-    /// <summary>The player's Doppler setting.</summary>
-    public static float dopplerLevel => SkyrendClientSettings.current.dopplerLevel;
 }

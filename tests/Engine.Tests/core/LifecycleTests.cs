@@ -51,6 +51,11 @@ public sealed class Toggler : Behaviour
     protected override void OnDisable() => other?.SetActive(false);
 }
 
+public sealed class SoundLink : Behaviour
+{
+    [Copied] public AudioSource? source;
+}
+
 public interface IMarker
 {
 }
@@ -409,6 +414,34 @@ public class LifecycleTests : EngineTestBase
         Recorder copiedRecorder = EngineObject.Instantiate(template.GetComponent<Recorder>()!);
         Assert.Equal("plane", copiedRecorder.label);
         Assert.Null(copiedRecorder.transform.parent);
+    }
+
+    [Fact]
+    public void ACopyWithoutPresentationKeepsEveryNodeAndNullsReferencesToWhatItLeftOut()
+    {
+        var template = new GameObject("plane");
+        var engine = new GameObject("engine");
+        engine.transform.SetParent(template.transform, false);
+        template.AddComponent<MeshRenderer>();
+        template.AddComponent<BoxCollider>();
+        AudioSource sound = engine.AddComponent<AudioSource>();
+        engine.AddComponent<ParticleSystem>();
+        engine.AddComponent<Light>();
+        SoundLink link = template.AddComponent<SoundLink>();
+        link.source = sound;
+
+        GameObject copy = EngineObject.InstantiateWithoutPresentation(template);
+
+        Assert.Equal(["Transform", "BoxCollider", "SoundLink"], Enumerable.Range(0, copy.componentCount).Select(i => copy.GetComponentAt(i).GetType().Name));
+        Transform copiedEngine = copy.transform.Find("engine")!;
+        Assert.Equal(1, copiedEngine.gameObject.componentCount);
+        // Never the template's own source, which belongs to the loaded asset.
+        Assert.Null(copy.GetComponent<SoundLink>()!.source);
+        // The template is untouched, and a plain copy still has everything.
+        Assert.Same(sound, link.source);
+        GameObject full = EngineObject.Instantiate(template);
+        Assert.Equal(4, full.transform.Find("engine")!.gameObject.componentCount);
+        Assert.Same(full.transform.Find("engine")!.GetComponent<AudioSource>(), full.GetComponent<SoundLink>()!.source);
     }
 
     [Fact]

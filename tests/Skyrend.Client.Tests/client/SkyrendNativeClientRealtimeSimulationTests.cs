@@ -55,11 +55,9 @@ public sealed class SkyrendNativeClientRealtimeSimulationTests : SharedSimulatio
         var bare = VehiclePresentationSources.of(new GameWorld("no client"));
         client();
         var installed = VehiclePresentationSources.current;
-        Assert.Same(DecalRenderManagerSkins.instance, installed.decalRenderManager);
         Assert.Equal(SkyrendGraphicsSettings.current.forVehicleElements(), installed.graphicsSource());
 
-        // A world no client runs in (a match server's) draws no effects and paints no decals.
-        Assert.Null(bare.decalRenderManager);
+        // A world no client runs in (a match server's) draws no effects.
         Assert.Null(bare.damageModelEffectsSource());
         Assert.Equal(default, bare.graphicsSource());
     }

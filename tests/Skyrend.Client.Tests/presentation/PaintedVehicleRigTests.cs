@@ -14,13 +14,11 @@ namespace Skyrend.Tests;
 public sealed class PaintedVehicleRigTests : VehicleRigTestBase
 {
     readonly SettingsSnapshot graphics = new(SkyrendGraphicsSettings.current);
-    readonly DecalRenderManagerAccess? savedManager = VehiclePresentationSources.current.decalRenderManager;
     readonly string savedAtlasPath = DecalRenderManager.decalsAtlasPath;
     readonly string atlasRoot = Path.Combine(Path.GetTempPath(), "painted-rig-" + Guid.NewGuid().ToString("N"));
 
     public PaintedVehicleRigTests()
     {
-        VehiclePresentationSources.current.decalRenderManager = DecalRenderManagerSkins.instance;
         DecalRenderManager.decalsAtlasPath = Path.Combine(atlasRoot, "decals-temp");
         DecalRenderManager.accountIDToMaterials.Clear();
     }
@@ -29,29 +27,35 @@ public sealed class PaintedVehicleRigTests : VehicleRigTestBase
     {
         DecalRenderManager.accountIDToMaterials.Clear();
         DecalRenderManager.decalsAtlasPath = savedAtlasPath;
-        VehiclePresentationSources.current.decalRenderManager = savedManager;
         graphics.Dispose();
         if (Directory.Exists(atlasRoot)) Directory.Delete(atlasRoot, true);
         base.Dispose();
     }
 
+    /// <summary>A client's rig: the shared build, then its visuals painted through the client's decal atlases.</summary>
+    VehicleLocators clientRig(VehicleInfo info, AssetBundleLoader through, string owner, bool isHangarView)
+    {
+        var rig = VehicleLocators.build(false, info, new GameModeMutator(), through, context, null, null, true, false, false, false, 0);
+        VehicleRigVisuals.add(rig, context, owner, isHangarView, DecalRenderManagerSkins.instance);
+        return rig;
+    }
+
     VehicleLocators painted(string aircraft, string owner, bool isHangarView) =>
-        VehicleLocators.build(false, RigVehicleInfos.shipped(aircraft, context, 7, "painted"), new GameModeMutator(), loader, context, null, null, true, false,
-            false, false, 0, owner, isHangarView);
+        clientRig(RigVehicleInfos.shipped(aircraft, context, 7, "painted"), loader, owner, isHangarView);
 
-    static Material body(VehicleLocators rig) => rig.skinMaterialInputs.skinMaterialCollectionsById["main"].baseFuselageMaterial;
+    static Material body(VehicleLocators rig) => rig.visuals().skinMaterialInputs.skinMaterialCollectionsById["main"].baseFuselageMaterial;
 
-    static VehiclePart partNamed(VehicleLocators rig, string rootName) => rig.parts.Single(part => part.rootTransform.gameObject.name == rootName);
+    static VehiclePartVisuals partNamed(VehicleLocators rig, string rootName) => rig.visuals(rig.parts.Single(part => part.rootTransform.gameObject.name == rootName));
 
     /// <summary>The decal slot each renderer of the part draws, as the skin shader reads it (null: the renderer says nothing).</summary>
-    static List<float?> decalSides(VehiclePart part)
+    static List<float?> decalSides(VehiclePartVisuals part)
     {
         var sides = part.levelsOfDetail.SelectMany(lod => lod.overrideMaterialsByRenderer.Keys).Select(renderer =>
         {
             if (!renderer.HasPropertyBlock()) return (float?)null;
             var block = new MaterialPropertyBlock();
             renderer.GetPropertyBlock(block);
-            return block.GetFloat(VehiclePart.decalSideProperty);
+            return block.GetFloat(VehiclePartVisuals.decalSideProperty);
         }).ToList();
         Assert.NotEmpty(sides);
         return sides;
@@ -73,7 +77,7 @@ public sealed class PaintedVehicleRigTests : VehicleRigTestBase
         Assert.Equal(512, Assert.IsType<Texture2D>(material.GetTexture("_AtlasDecalTexture")).width);
         Assert.Same(material, DecalRenderManager.GetCachedMaterialForAccountId("pilot-9"));
         Assert.Equal(DecalRenderManager.decalBlitShaderPath, Shader.Find("DecalBlit").path);
-        Assert.Equal(["wing_l", "wing_r", "vertstab"], falcon.skinMaterialInputs.skinMaterialCollectionsById["main"].materialsByDecalSlotId.Keys);
+        Assert.Equal(["wing_l", "wing_r", "vertstab"], falcon.visuals().skinMaterialInputs.skinMaterialCollectionsById["main"].materialsByDecalSlotId.Keys);
 
         // Each slot's part says which decal it draws; a tip hanging on a wing and the fuselage draw none.
         Assert.All(decalSides(partNamed(falcon, "p_wing_l")), side => Assert.Equal(0f, side));
@@ -116,7 +120,7 @@ public sealed class PaintedVehicleRigTests : VehicleRigTestBase
 
         var equipment = RigVehicleInfos.shipped("aircraft-falcon", context, 7, "painted").equipmentSet;
         equipment.decalSelectionsBySlotIdentifier["wing_l"].props = new Vector4(0.1f, -0.2f, 0.5f, 30f);
-        falcon.updateDecals(equipment, isHangarView: true);
+        falcon.visuals().updateDecals(equipment, inHangar: true);
         Assert.Equal(new Vector4(0.1f, -0.2f, 0.5f, 30f), material.GetVector("_LeftDecalProps"));
         Assert.True(material.IsKeywordEnabled("PREVIEW_DECAL"));
     }
@@ -158,7 +162,7 @@ public sealed class PaintedVehicleRigTests : VehicleRigTestBase
     {
         var info = vehicleInfo(config);
         info.equipmentSet.equippedSkinConfigId = skinId;
-        return VehicleLocators.build(false, info, new GameModeMutator(), through, context, null, null, true, false, false, false, 0, "", false);
+        return clientRig(info, through, "", false);
     }
 
     static HashSet<Material> fuselageMaterials(VehicleLocators rig) => partNamed(rig, "p_fuselage").levelsOfDetail
@@ -204,7 +208,7 @@ public sealed class PaintedVehicleRigTests : VehicleRigTestBase
         var config = falconOfATestFamily();
         // The splinter skin has materials for the fighters' family and the Kestrel only.
         var rig = skinned(config, "skin-splinter", loader);
-        Assert.Empty(rig.skinMaterialInputs.skinMaterialCollectionsById);
+        Assert.Empty(rig.visuals().skinMaterialInputs.skinMaterialCollectionsById);
         Assert.Equal(["No equipped skin application: skin-splinter"], messages(LogType.Error).Where(line => line.StartsWith("No equipped", StringComparison.Ordinal)));
         Assert.DoesNotContain(messages(LogType.Log), line => line.StartsWith("SKINS: Downloading", StringComparison.Ordinal));
     }

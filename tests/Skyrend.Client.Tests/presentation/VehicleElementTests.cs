@@ -41,8 +41,8 @@ public sealed class VehicleElementTests : ServerCombatTestBase
     {
         var client = track(this.client());
         var element = shownFalcon(client);
-        var main = element.locators.skinMaterialInputs.skinMaterialCollectionsById["main"];
-        var fuselage = element.locators.parts.Single(part => part.partType == VehiclePartType.Fuselage);
+        var main = element.locators.visuals().skinMaterialInputs.skinMaterialCollectionsById["main"];
+        var fuselage = element.locators.visuals(element.locators.parts.Single(part => part.partType == VehiclePartType.Fuselage));
         var renderer = fuselage.levelsOfDetail[0].renderersForXRayAndNormal[0];
 
         Assert.Equal([main.baseFuselageMaterial], fuselage.levelsOfDetail[0].overrideMaterialsByRenderer[renderer]);

@@ -14,7 +14,7 @@ public sealed class RecordedReplayTimelineTests() : LoopbackMatchTestBase("allow
 
     public override void Dispose()
     {
-        SkyrendClientSettings.current.combinedEditorServer_skipTeamIntro = false;
+        SkyrendServerSettings.current.combinedEditorServer_skipTeamIntro = false;
         player?.destroy();
         base.Dispose();
     }
@@ -35,7 +35,7 @@ public sealed class RecordedReplayTimelineTests() : LoopbackMatchTestBase("allow
     public void TheTimelineOfARecordedMatchHasItsAircraftTheKillAndTheMatchStartAndTheOnePassBuildEqualsTheScan()
     {
         // No team introduction: the round starts as soon as the client has loaded.
-        SkyrendClientSettings.current.combinedEditorServer_skipTeamIntro = true;
+        SkyrendServerSettings.current.combinedEditorServer_skipTeamIntro = true;
         client.start();
         framesUntil(() => bots().Count == 2 && server.matchState.roundStartedAtSimulationTime.HasValue, "the started round and both bots");
         int frames = 0;

@@ -25,7 +25,7 @@ public sealed class VehiclePartTests : LuaHostTestBase
             part.capabilityWeights.massWeight, part.capabilityWeights.importance));
         Assert.Equal(1f, VehiclePartType.WingRoot.capabilityWeights.verticalLiftWeight);
         Assert.Equal(0f, part.normalizedCapabilityWeights.verticalLiftWeight);
-        Assert.Single(part.levelsOfDetail);
+        Assert.Single(part.animatorsByLevel);
         Assert.True(part.animatorsEnabled);
     }
 
@@ -109,8 +109,7 @@ public sealed class VehiclePartTests : LuaHostTestBase
         Animator baseAnimator = animator(root), hiddenAnimator = animator(inactive), levelAnimator = animator(detailed);
         var noController = root.AddComponent<Animator>();
         part.baseAnimators.AddRange([baseAnimator, hiddenAnimator, noController]);
-        var level = new VehiclePartLevelOfDetail();
-        level.animators.Add(levelAnimator);
+        var level = new List<Animator> { levelAnimator };
         levelAnimator.enabled = false;
 
         var seen = new List<(int plays, bool enabled, int frames)>();

@@ -10,19 +10,19 @@ public sealed class WorldSettingsTests
     public void TwoWorldsHoldDifferentValuesAtOnceAndCodeInEachReadsItsOwn()
     {
         var worlds = new[] { new GameWorld("first"), new GameWorld("second") };
-        worlds[0].part<SkyrendClientSettings>().dopplerLevel = 0.25f;
-        worlds[1].part<SkyrendClientSettings>().dopplerLevel = 2f;
+        worlds[0].part<GameColors>().friendlyColor = new Color(0.25f, 0f, 0f, 1f);
+        worlds[1].part<GameColors>().friendlyColor = new Color(2f, 0f, 0f, 1f);
         worlds[0].part<SkyrendGlobals>().maxAirSpeed = 300f;
         worlds[1].part<SkyrendGlobals>().maxAirSpeed = 450f;
         using var bothEntered = new Barrier(worlds.Length);
 
-        var read = new (float dopplerLevel, float maxAirSpeed)[worlds.Length];
+        var read = new (float friendlyRed, float maxAirSpeed)[worlds.Length];
         var threads = worlds.Select((world, i) => new Thread(() =>
         {
             using var scope = world.enter();
             // Both threads are inside their worlds before either reads.
             bothEntered.SignalAndWait(TimeSpan.FromSeconds(10));
-            read[i] = (SkyrendAudioGlobals.dopplerLevel, SkyrendGlobals.current.maxAirSpeed);
+            read[i] = (GameColors.current.friendlyColor.r, SkyrendGlobals.current.maxAirSpeed);
         })).ToArray();
         foreach (var thread in threads) thread.Start();
         foreach (var thread in threads) thread.Join();

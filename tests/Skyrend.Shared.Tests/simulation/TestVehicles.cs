@@ -67,7 +67,7 @@ static class TestVehicles
         var info = shared.resolveVehicleInfo(equipment, id);
         // The server's rig of the aircraft, its core holding the given hit points.
         var locators = rig?.Invoke(info) ?? VehicleLocators.build(true, info, new GameModeMutator(), UnityIntegration.assetLoader, shared.configContext, null, maxHp,
-            false, true, false, true, 0, staticState.ownerAccountId ?? "", false);
+            false, true, false, true, 0);
         var combined = new CombinedVehicleState(id, parent?.combined, reliableAccess, staticAccess, stateAccess, uncontrolledAccess, awarenessAccess,
             info, shared.simulationStateContext, locators, shared.configContext);
         return new TestVehicle
@@ -93,8 +93,8 @@ static class TestVehicles
         }
 
         return new VehicleLocators(locatorsBySlot, new Dictionary<StationConfig, VehiclePart>(), [], [], root, info,
-            new Dictionary<string, List<AttachmentLocator>>(), [core, .. furtherParts ?? []], core, [], [], 0, [], [], new SkinMaterialsInputs(), null,
-            Platform.UnityIntegration.assetLoader, [], () => { });
+            new Dictionary<string, List<AttachmentLocator>>(), [core, .. furtherParts ?? []], core, [], [], 0, [], [], null,
+            Platform.UnityIntegration.assetLoader, []);
     }
 
     /// <summary>Lets the shared simulation find the vehicles by id and as a list, as a host does.</summary>

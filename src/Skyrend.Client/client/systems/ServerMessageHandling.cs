@@ -333,7 +333,8 @@ internal sealed class ServerMessageHandling(SkyrendNativeClientRealtimeSimulatio
         int layer = staticState.useDetachedLayer ? client.clientDetachedPartsLayer : client.clientLayer;
         var locators = VehicleLocators.build(false, vehicleInfo, client.mutator, UnityIntegration.assetLoader, client.configContext, checkedTemplateOverride(staticState.prefabOverridePath),
             staticState.maxHpOverride, !staticState.noPilot, SkyrendClientSettings.current.perfTest_disableAllVehicleObjects, !SkyrendGraphicsSettings.current.highGeometryDetail,
-            SkyrendClientSettings.current.perfTest_disableAllModuleObjects, layer, staticState.ownerAccountId ?? "", false);
+            SkyrendClientSettings.current.perfTest_disableAllModuleObjects, layer);
+        VehicleRigVisuals.add(locators, client.configContext, staticState.ownerAccountId ?? "", false, DecalRenderManagerSkins.instance);
 
         var combined = new CombinedVehicleState(id, parent, reliable, staticAccess, access, uncontrolled, awareness, vehicleInfo, client.simulationStateContext,
             locators, client.configContext);

@@ -46,8 +46,6 @@ public class VehicleElementForLua : VehicleElementDelegate
         VehicleElementForLua? transferStateFromPreviousVehicleElementForLua, LuaTable initialLuaControls)
     {
         ArgumentNullException.ThrowIfNull(luaVehicleInfo);
-        // The hangar's rigs paint their decals through the client's atlases too.
-        VehiclePresentationSources.current.decalRenderManager = DecalRenderManagerSkins.instance;
         bridge = LuaBridge.of(luaVehicleInfo);
         rootElement = new Element(null, null, "VehicleElementForLua");
         this.identityString = identityString;
@@ -63,7 +61,9 @@ public class VehicleElementForLua : VehicleElementDelegate
         {
             locators = VehicleLocators.build(false, vehicleInfo, new GameModeMutator(), UnityIntegration.assetLoader, configContext, null, null,
                 vehicleElementForLuaControls.initial_shouldSpawnPilots ?? false, false, !SkyrendGraphicsSettings.current.highGeometryDetailInHangar, false,
-                Layers.NameToLayer(SkyrendNativeGlobals.clientLayerName), "", true);
+                Layers.NameToLayer(SkyrendNativeGlobals.clientLayerName));
+            // The hangar's rigs paint their decals through the client's atlases too.
+            VehicleRigVisuals.add(locators, configContext, "", true, DecalRenderManagerSkins.instance);
         }
         catch
         {
@@ -293,7 +293,7 @@ public class VehicleElementForLua : VehicleElementDelegate
         // The preview's own static state: nothing else holds it, so it takes the equipment in place.
         combinedVehicleState.staticState.equipmentSet = equipmentSet;
         combinedVehicleState.staticState.equippedModInfos = equipmentSet.equippedModInfos;
-        locators.updateDecals(equipmentSet, isHangarView);
+        locators.visuals().updateDecals(equipmentSet, isHangarView);
     }
 
     public LuaTable cameraLocatorRelativePosition => locators.cameraLocatorRelativePosition.toLuaTable(bridge.lua);

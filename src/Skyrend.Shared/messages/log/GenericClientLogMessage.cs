@@ -25,23 +25,6 @@ public class GenericClientLogMessage : LogMessage
     public override float getDisplayDuration() => 1f;
 
     public override bool shouldRemoveForAddedLogMessage(LogMessage? addedLogMessage) => addedLogMessage is GenericClientLogMessage;
-
-    /// <summary>
-    /// The colour to draw the message in: its own, or one of the player's HUD colours by
-    /// <see cref="colorSettingBehavior"/>; opaque white for a behaviour this client does not know.
-    /// </summary>
-    public Color getMessageColorWithClientSettings() => colorSettingBehavior switch
-    {
-        LogMessageColorSettingBehavior.None => color,
-        LogMessageColorSettingBehavior.TeamColor => fromSetting(SkyrendClientSettings.current.hudFriendlyColor),
-        LogMessageColorSettingBehavior.EnemyColor => fromSetting(SkyrendClientSettings.current.hudEnemyColor),
-        LogMessageColorSettingBehavior.TeamObjectiveColor => fromSetting(SkyrendClientSettings.current.hudFriendlyObjectiveColor),
-        LogMessageColorSettingBehavior.EnemyObjectiveColor => fromSetting(SkyrendClientSettings.current.hudEnemyObjectiveColor),
-        _ => Color.white,
-    };
-
-    // Before the Lua app has delivered the settings the colours are unset; white keeps the notice readable.
-    static Color fromSetting(string? hex) => hex == null ? Color.white : hex.toColorFromHex(1f);
 }
 
 /// <summary>A notice whose text, colour and sound come from a <see cref="LogMessageConfig"/> looked up by id.</summary>

@@ -36,6 +36,29 @@ public sealed class ShippedVehicleRigTests : VehicleRigTestBase
         }
     }
 
+    static IEnumerable<string> nodesAndColliders(VehicleLocators rig) =>
+        rig.vehicleSceneObject.GetComponentsInChildren<Transform>(true).Select(t => string.Join("/", t.GetComponents<Component>()
+            .Where(c => c is Transform or Collider).Select(c => c.GetType().Name).Prepend(t.gameObject.name)));
+
+    [Theory]
+    [MemberData(nameof(aircraft))]
+    public void AServerRigHasEveryNodeAndColliderOfTheClientsAndNothingThatDrawsOrSounds(string id)
+    {
+        VehicleInfo info = RigVehicleInfos.shipped(id, context, 7);
+        // The same full template for both, so that only what the host draws can differ.
+        VehicleLocators server = build(info, useNoVisualPrefab: false);
+        VehicleLocators client = build(info, forServer: false, useNoVisualPrefab: false);
+        GameObject template = loader.loadAsset<GameObject>(info.vehicleConfig.prefabPath_new ?? info.vehicleConfig.prefabPath);
+        int drawnByTemplate = template.GetComponentsInChildren<IPresentationComponent>(true).Count(c => c is not Camera);
+
+        Assert.Empty(server.vehicleSceneObject.GetComponentsInChildren<IPresentationComponent>(true));
+        Assert.Null(server.presentation);
+        Assert.Equal(nodesAndColliders(client), nodesAndColliders(server));
+        Assert.True(drawnByTemplate > 0);
+        Assert.True(client.vehicleSceneObject.GetComponentsInChildren<IPresentationComponent>(true).Length >= drawnByTemplate);
+        Assert.Contains(client.visuals().parts, part => part.levelsOfDetail.Any(level => level.renderersForXRayAndNormal.Count > 0));
+    }
+
     [Theory]
     [MemberData(nameof(aircraft))]
     public void MissilesHangByTheirAttachPoints(string id)

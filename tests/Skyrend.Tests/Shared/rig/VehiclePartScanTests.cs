@@ -14,7 +14,7 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
     {
         AssetStore.registerGenerator(PhysicsGlobals.vehicleMaterial, _ => new PhysicsMaterial("vehicle"));
         AssetStore.registerGenerator(PhysicsGlobals.wheelMaterial, _ => new PhysicsMaterial("wheel"));
-        foreach (string path in new[] { VehiclePart.xRayGeneratedMaterialPath, VehiclePart.xRaySkinZWriteMaterialPath, VehiclePart.xRaySkinZTestMaterialPath })
+        foreach (string path in new[] { VehiclePartVisuals.xRayGeneratedMaterialPath, VehiclePartVisuals.xRaySkinZWriteMaterialPath, VehiclePartVisuals.xRaySkinZTestMaterialPath })
             AssetStore.registerGenerator(path, _ => new Material(Color.white) { name = Path.GetFileNameWithoutExtension(path) });
         AssetStore.strict = true;
         launchShippedApp();
@@ -27,6 +27,9 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
         part.generateDependencies(forServer);
         return part;
     }
+
+    /// <summary>What a client part cut from the tree draws.</summary>
+    VehiclePartVisuals drawn(GameObject root, VehiclePartType kind) => new(scanned(root, kind, forServer: false));
 
     static Renderer renderer(GameObject sceneObject, string materialName, string shader = "Standard")
     {
@@ -113,7 +116,7 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
         Assert.Equal([(0f, 0f), (0.5f, 0.5f), (1f, 2f)], track.keyframes.Select(k => (k.time, k.localPosition.Y)));
         Assert.Equal((false, false, null, true), (full.activeSelf, half.activeSelf, part.minAnimation, part.hasAnySimpleAnimation));
         // The marker's children are not scanned, so its level number adds no level.
-        Assert.Single(part.levelsOfDetail);
+        Assert.Single(part.animatorsByLevel);
 
         part.maxAnimation.apply(0.75f);
         Assert.Equal(new Vector3(1f, 1.25f, 0f), flap.transform.localPosition);
@@ -171,7 +174,7 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
         fx.AddComponent<ParticleSystem>();
         Animator baseAnimator = animator(node("hinge", root)), levelAnimator = animator(detail);
 
-        VehiclePart part = scanned(root, VehiclePartType.Fuselage);
+        VehiclePartVisuals part = drawn(root, VehiclePartType.Fuselage);
 
         Assert.Equal(2, part.levelsOfDetail.Count);
         Assert.Equal([plain], part.levelsOfDetail[0].renderersForXRayAndNormal);
@@ -181,7 +184,7 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
         Assert.Equal((false, false), (collision.enabled, fx.activeSelf));
         Assert.Equal([plain, inDetail, xRay, collision], part.originalMaterialEntries.Select(e => e.meshRenderer));
         Assert.Same(part.levelsOfDetail[1], part.originalMaterialEntries[1].levelOfDetail);
-        Assert.Equal([baseAnimator], part.baseAnimators);
+        Assert.Equal([baseAnimator], part.part.baseAnimators);
         Assert.Equal([levelAnimator], part.levelsOfDetail[1].animators);
         Assert.Equal((0f, 0f), (baseAnimator.speed, levelAnimator.speed));
     }
@@ -201,7 +204,7 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
         renderer(multi, "paint");
         multi.AddComponent<SubMeshRenderer_MultipleMaterials>();
 
-        VehiclePart part = scanned(root, VehiclePartType.Fuselage);
+        VehiclePartVisuals part = drawn(root, VehiclePartType.Fuselage);
         VehiclePartLevelOfDetail lod = part.levelsOfDetail[0];
         Assert.Equal([both.GetComponent<SubMeshRenderer>()!], lod.meshRenderersForXRayAndNormal_submesh);
         Assert.Equal([xRayOnly.GetComponent<SubMeshRenderer>()!], lod.meshRenderersForXRayOnly_submesh);
@@ -221,7 +224,7 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
         first.sharedMaterial = cone;
         second.sharedMaterial = cone;
 
-        VehiclePart part = scanned(root, VehiclePartType.Engine);
+        VehiclePartVisuals part = drawn(root, VehiclePartType.Engine);
         VehiclePartLevelOfDetail lod = part.levelsOfDetail[0];
         Assert.NotNull(lod.engineConeMaterial);
         Assert.NotSame(cone, lod.engineConeMaterial);
@@ -237,7 +240,7 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
         GameObject root = node("p_engine");
         Renderer cone = renderer(node("cone", root), "cone", "Engine_Cone");
         Material original = cone.sharedMaterial!;
-        VehiclePart part = scanned(root, VehiclePartType.Engine);
+        VehiclePartVisuals part = drawn(root, VehiclePartType.Engine);
         Assert.Equal((original, null, 0), (cone.sharedMaterial, part.levelsOfDetail[0].engineConeMaterial, part.levelsOfDetail[0].overrideMaterialsByRenderer.Count));
     }
 
@@ -250,7 +253,7 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
         Renderer hidden = renderer(node("hull", skinRoot), "material_collision");
         Renderer visible = renderer(node("plate", skinRoot), "material_collision_visible");
         node("anim_max", node("hinge", skinRoot));
-        VehiclePart skinPart = scanned(skinRoot, VehiclePartType.Fuselage);
+        VehiclePartVisuals skinPart = drawn(skinRoot, VehiclePartType.Fuselage);
 
         skinPart.generateXRayDependenciesIfNeeded();
 
@@ -266,26 +269,26 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
         Assert.All(skinPart.levelsOfDetail, level => Assert.Contains(plateCopy.GetComponent<Renderer>()!, level.renderersForXRayOnly));
         Assert.Contains(zTest.GetComponent<Renderer>()!, lod.renderersForXRayOnly);
         Assert.Equal("material_collision_skin_ztest", zTest.GetComponent<Renderer>()!.sharedMaterial!.name);
-        Assert.Equal([zTest, plateCopy], skinPart.generatedSceneObjects.OrderBy(o => o.name == "plate_visible_collision"));
+        Assert.Equal([zTest, plateCopy], skinPart.part.generatedSceneObjects.OrderBy(o => o.name == "plate_visible_collision"));
         Assert.Same(skin.GetComponent<MeshFilter>()!.sharedMesh, zTest.GetComponent<MeshFilter>()!.sharedMesh);
 
-        int made = skinPart.generatedSceneObjects.Count;
+        int made = skinPart.part.generatedSceneObjects.Count;
         skinPart.generateXRayDependenciesIfNeeded();
-        Assert.Equal(made, skinPart.generatedSceneObjects.Count);
+        Assert.Equal(made, skinPart.part.generatedSceneObjects.Count);
 
         GameObject gunRoot = node("p_gun");
         Renderer barrel = renderer(node("barrel", gunRoot), "steel");
-        VehiclePart gun = scanned(gunRoot, VehiclePartType.Gun);
+        VehiclePartVisuals gun = drawn(gunRoot, VehiclePartType.Gun);
         gun.generateXRayDependenciesIfNeeded();
         Assert.Equal("material_collision_generated", Assert.Single(gun.levelsOfDetail[0].xRayMaterialsByRenderer[barrel]).name);
-        Assert.Empty(gun.generatedSceneObjects);
+        Assert.Empty(gun.part.generatedSceneObjects);
     }
 
     [Fact]
     public void SubMeshObjectsAreCopiedAsSubMeshDrawersWithDisabledRenderers()
     {
         GameObject root = node("p_fuselage");
-        VehiclePart part = scanned(root, VehiclePartType.Fuselage);
+        VehiclePartVisuals part = drawn(root, VehiclePartType.Fuselage);
         var mesh = new Mesh();
         GameObject single = node("panel", root);
         single.layer = 3;
@@ -298,8 +301,8 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
         multiDrawer.sharedMesh = mesh;
         multiDrawer.subMeshIndexList = [0, 4];
 
-        GameObject singleCopy = part.copySceneObjectWithMaterial(single, VehiclePart.xRayGeneratedMaterialPath, "ztest")!;
-        GameObject multiCopy = part.copySceneObjectWithMaterial(multi, VehiclePart.xRaySkinZTestMaterialPath, "ztest")!;
+        GameObject singleCopy = part.copySceneObjectWithMaterial(single, VehiclePartVisuals.xRayGeneratedMaterialPath, "ztest")!;
+        GameObject multiCopy = part.copySceneObjectWithMaterial(multi, VehiclePartVisuals.xRaySkinZTestMaterialPath, "ztest")!;
 
         var singleDrawer = singleCopy.GetComponent<SubMeshRenderer>()!;
         Assert.Equal(("panel_ztest_single", single.transform, 3, false, mesh, 2), (singleCopy.name, singleCopy.transform.parent, singleCopy.layer,
@@ -309,7 +312,7 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
         Assert.Equal(("hull_ztest_multi", mesh), (multiCopy.name, copiedMulti.sharedMesh));
         Assert.Equal([0, 4], copiedMulti.subMeshIndexList);
         Assert.Equal(["material_collision_skin_ztest", "material_collision_skin_ztest"], multiCopy.GetComponent<MeshRenderer>()!.sharedMaterials.Select(m => m.name));
-        Assert.Equal([singleCopy, multiCopy], part.generatedSceneObjects);
+        Assert.Equal([singleCopy, multiCopy], part.part.generatedSceneObjects);
     }
 
     [Fact]
@@ -317,26 +320,26 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
     {
         GameObject root = node("p_canopy");
         Animator hinge = animator(node("hinge", root));
-        VehiclePart part = scanned(root, VehiclePartType.Canopy);
+        VehiclePartVisuals part = drawn(root, VehiclePartType.Canopy);
         part.generateXRayDependenciesIfNeeded();
-        Assert.Equal([hinge], part.baseAnimators);
+        Assert.Equal([hinge], part.part.baseAnimators);
     }
 
     [Fact]
     public void ACopyOfAnObjectWithoutMeshIsNoneAndAFailedCopyIsLogged()
     {
         GameObject root = node("p_fuselage");
-        VehiclePart part = scanned(root, VehiclePartType.Fuselage);
-        Assert.Null(part.copySceneObjectWithMaterial(null, VehiclePart.xRayGeneratedMaterialPath, "x"));
-        Assert.Null(part.copySceneObjectWithMaterial(root, VehiclePart.xRayGeneratedMaterialPath, "x"));
+        VehiclePartVisuals part = drawn(root, VehiclePartType.Fuselage);
+        Assert.Null(part.copySceneObjectWithMaterial(null, VehiclePartVisuals.xRayGeneratedMaterialPath, "x"));
+        Assert.Null(part.copySceneObjectWithMaterial(root, VehiclePartVisuals.xRayGeneratedMaterialPath, "x"));
         GameObject plain = node("plain", root);
         plain.AddComponent<MeshRenderer>();
-        Assert.Null(part.copySceneObjectWithMaterial(plain, VehiclePart.xRayGeneratedMaterialPath, "x"));
+        Assert.Null(part.copySceneObjectWithMaterial(plain, VehiclePartVisuals.xRayGeneratedMaterialPath, "x"));
 
         Renderer skin = renderer(node("skin", root), "paint");
         Assert.Null(part.copySceneObjectWithMaterial(skin.gameObject, "damage-model/none.mat", "x"));
         Assert.Contains(logs, l => l.type == LogType.Error && l.message.StartsWith("copySceneObjectWithMaterial got exception: ", StringComparison.Ordinal));
-        Assert.Empty(part.generatedSceneObjects);
+        Assert.Empty(part.part.generatedSceneObjects);
     }
 
     public static TheoryData<string, int?, string?> lodNames => new()

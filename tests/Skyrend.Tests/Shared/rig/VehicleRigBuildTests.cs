@@ -410,7 +410,7 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
     {
         VehicleLocators rig = buildFixture();
         VehicleLocators remade(List<VehiclePart> parts, VehiclePart? core) => new(new(), new(), new(), new(), rig.vehicleSceneObject, rig.vehicleInfo,
-            new(), parts, core, [], [], 0, [], [], new SkinMaterialsInputs(), null, loader, new(), () => { });
+            new(), parts, core, [], [], 0, [], [], null, loader, new());
 
         VehiclePart fuselage = rig.parts[3];
         VehiclePart nose = rig.parts[4];
@@ -450,7 +450,6 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
         { "station_s", "module = 'fx-missing-module'", ["Exception processing equippedModuleInstancesByStationId",
             "Exception while creating equippedModuleInfoWithinAdapter: s, 0, fx-missing-module",
             "Got error from call to loadAssetUntypedForNative (loadAsset): FileNotFoundException*"] },
-        { "top_icon_placement", "", ["Exception createing VehicleLocators", "Top icon quad has no renderer for bomb hud!"] },
         { "p_carrierelevator_front", "", ["Exception createing VehicleLocators", "The input string 'front' was not in a correct format."] },
     };
 
@@ -503,7 +502,7 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
         var rootsBefore = sceneRoots();
 
         Exception error = Assert.ThrowsAny<Exception>(() => VehicleLocators.build(true, info, new GameModeMutator(), trackingLoader, context, path, null,
-            true, true, false, false, 0, "", false));
+            true, true, false, false, 0));
         var chain = new List<string>();
         for (Exception? e = error; e != null; e = e.InnerException) chain.Add(e.Message);
         // A trailing "*" matches the start of the innermost message, whose rest is the loader's.
@@ -512,6 +511,28 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
         Assert.Equal(rootsBefore, sceneRoots());
         Assert.Equal("VehicleLocators:" + configId + ":7", luaValue("REFS[1].name"));
         Assert.Equal(0L, luaValue("HELD_PATHS()"));
+    }
+
+    [Fact]
+    public void AClientRigWhoseVisualsFailIsDestroyedWholeWhileAServerRigNeedsNoRendererThere()
+    {
+        VehicleConfig config = vehicleConfig("fx-top-icon", "");
+        GameObject root = node("top-icon");
+        box(node("p_fuselage", root));
+        node("top_icon_placement", root);
+        string path = template("fixtures/top-icon.prefab", root);
+        var rootsBefore = sceneRoots();
+
+        // The server never draws the icon's quad, so it has no use for one.
+        VehicleLocators server = build(vehicleInfo(config), path);
+        Assert.False(server.topIconPlacement!.gameObject.activeSelf);
+        server.onDestroy();
+        EngineObject.DestroyImmediate(server.vehicleSceneObject);
+
+        var error = Assert.Throws<InvalidOperationException>(() => build(vehicleInfo(config), path, forServer: false));
+        Assert.Equal(("Exception while adding the visuals of vehicle: fx-top-icon, 7", "Top icon quad has no renderer for bomb hud!"),
+            (error.Message, error.InnerException!.Message));
+        Assert.Equal(rootsBefore, sceneRoots());
     }
 
     [Fact]

@@ -72,9 +72,14 @@ public abstract class VehicleRigTestBase : SkyrendLuaTestBase
         IReadOnlyList<RigVehicleInfos.ModulePlace>? places = null) => RigVehicleInfos.fixture(config, context, vehicleId, withAbility, places);
 
     protected VehicleLocators build(VehicleInfo info, string? prefabOverridePath = null, bool forServer = true, bool noModuleObjects = false,
-        bool shouldSpawnPilots = true, bool useNoVisualPrefab = true, GameModeMutator? mutator = null, int layer = 0) =>
-        VehicleLocators.build(forServer, info, mutator ?? new GameModeMutator(), loader, context, prefabOverridePath, null, shouldSpawnPilots,
-            useNoVisualPrefab, false, noModuleObjects, layer, "", false);
+        bool shouldSpawnPilots = true, bool useNoVisualPrefab = true, GameModeMutator? mutator = null, int layer = 0)
+    {
+        var rig = VehicleLocators.build(forServer, info, mutator ?? new GameModeMutator(), loader, context, prefabOverridePath, null, shouldSpawnPilots,
+            useNoVisualPrefab, false, noModuleObjects, layer);
+        // A client's rig gets what it draws in a step of its own, as the client's spawn does.
+        if (!forServer) VehicleRigVisuals.add(rig, context, "", false, null);
+        return rig;
+    }
 
     protected static GameObject node(string name, GameObject? parent = null, float x = 0f, float y = 0f, float z = 0f) =>
         PartFixtures.node(name, parent, new Vector3(x, y, z));

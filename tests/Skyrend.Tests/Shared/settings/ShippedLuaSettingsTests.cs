@@ -26,6 +26,7 @@ public sealed class ShippedLuaSettingsTests : SkyrendLuaTestBase
     {
         { typeof(SkyrendGlobals), Source.GlobalTable, SkyrendGlobals.luaGlobalName },
         { typeof(SkyrendClientSettings), Source.SingletonSettingObjects, SkyrendClientSettings.luaClassName },
+        { typeof(SkyrendServerSettings), Source.SingletonSettingObjects, SkyrendServerSettings.luaClassName },
         { typeof(SkyrendGraphicsSettings), Source.GlobalSettingObjects, SkyrendGraphicsSettings.luaClassName },
         { typeof(ClientSettings), Source.SingletonSettingObjects, ClientSettings.luaClassName },
         { typeof(ClientSimulationGlobals), Source.Singleton, ClientSimulationGlobals.luaClassName },
@@ -73,7 +74,9 @@ public sealed class ShippedLuaSettingsTests : SkyrendLuaTestBase
             }
         }
 
-        var names = fields.Select(field => field.name).ToHashSet();
+        // A table several classes read (the client's and the server's of one settings table) holds what any of them reads.
+        var names = SettingsClasses.Where(row => (string)row[2] == luaName)
+            .Select(row => (Type)row[0]).SelectMany(type => LuaFieldTable.of(type, isStatic: type is { IsAbstract: true, IsSealed: true }).fields).Select(field => field.name).ToHashSet();
         problems.AddRange(table.pairs().Select(pair => LuaExtensions.toText(pair.key)).Where(key => !names.Contains(key))
             .Select(key => key + ": no such field"));
         Assert.True(problems.Count == 0, $"{luaName} and {settingsClass.Name} differ:\n" + string.Join("\n", problems));

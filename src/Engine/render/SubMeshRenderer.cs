@@ -1,13 +1,12 @@
 using System.Numerics;
-using Engine;
 
-namespace Skyrend;
+namespace Engine;
 
 /// <summary>
 /// Draws one sub-mesh of a mesh in place of the object's own mesh renderer, whose materials and shadow settings
-/// serve as its settings. Parts keep these in their levels of detail for normal and X-ray display.
+/// serve as its settings. A vehicle part keeps these in its levels of detail for normal and X-ray display.
 /// </summary>
-public sealed class SubMeshRenderer : Behaviour
+public sealed class SubMeshRenderer : Behaviour, IPresentationComponent
 {
     [Copied] public Mesh? sharedMesh;
     [Copied] public int subMeshIndex;
@@ -39,7 +38,7 @@ public sealed class SubMeshRenderer : Behaviour
 
 /// <summary>Draws several sub-meshes of a mesh, entry i of <see cref="subMeshIndexList"/> with the renderer's
 /// material i.</summary>
-public sealed class SubMeshRenderer_MultipleMaterials : Behaviour
+public sealed class SubMeshRenderer_MultipleMaterials : Behaviour, IPresentationComponent
 {
     [Copied] public Mesh? sharedMesh;
     int[] _subMeshIndexList = [];

@@ -9,7 +9,7 @@ namespace Skyrend;
 /// </summary>
 public sealed class VehiclePartLevelOfDetail
 {
-    public const int maxLevel = 5;
+    public const int maxLevel = VehiclePart.maxLevelOfDetail;
 
     public readonly List<SubMeshRenderer> meshRenderersForXRayAndNormal_submesh = new();
     public readonly List<SubMeshRenderer> meshRenderersForXRayOnly_submesh = new();
@@ -24,7 +24,15 @@ public sealed class VehiclePartLevelOfDetail
     /// <summary>Materials a renderer takes when the level shows in X-ray mode.</summary>
     public readonly Dictionary<Renderer, Material[]> xRayMaterialsByRenderer = new();
 
-    public readonly List<Animator> animators = new();
+    /// <summary>The part's animators of this level, the list the shared rig keeps for it.</summary>
+    public readonly List<Animator> animators;
+
+    public VehiclePartLevelOfDetail(List<Animator> animators) => this.animators = animators;
+
+    public VehiclePartLevelOfDetail()
+        : this(new List<Animator>())
+    {
+    }
 
     /// <summary>The level's own copy of the engine-cone material, shared by all its cones; or null.</summary>
     public Material? engineConeMaterial;

@@ -9,7 +9,7 @@ namespace Skyrend;
 /// calls <see cref="updateMaterial"/>, which places the emitter along the front edge and feeds its particles and
 /// its material so that the vapour streams back to the rear edge.
 /// </summary>
-public sealed class UpdateCondensationMaterial : Behaviour
+public sealed class UpdateCondensationMaterial : Behaviour, IPresentationComponent
 {
     static readonly int densityId = Shader.PropertyToID("_Density");
     static readonly int upFadeDistanceId = Shader.PropertyToID("_UpFadeDistance");

@@ -3,34 +3,80 @@ using Platform;
 
 namespace Skyrend;
 
-// How each kind shows and animates its parts in a configure pass. s is the vehicle's size on screen
-// (oneMeterRadiusFovPercent); every size test is strict. Below its thresholds a kind touches no scene object and
-// no animator, and the part keeps its last pose.
-
-public abstract partial class VehiclePartType
+/// <summary>
+/// How each part kind shows and animates its parts in a configure pass of a shown vehicle. s is the vehicle's size on
+/// screen (oneMeterRadiusFovPercent); every size test is strict. Below its thresholds a kind touches no scene object
+/// and no animator, and the part keeps its last pose. Kinds not named here show their parts as they are.
+/// </summary>
+public static class VehiclePartKindPresentation
 {
-    protected static float sizeOf(ConfigurePartTypeParams p) => p.oneMeterRadiusFovPercent;
+    /// <summary>Shows, hides and animates one part for a configure pass of its vehicle's presentation.</summary>
+    public static void configure(VehiclePartType kind, ConfigurePartTypeParams p)
+    {
+        switch (kind)
+        {
+            case WingRootPartType: configureWingRoot(p); break;
+            case WingSweepPivotPartType: configureWingSweepPivot(p); break;
+            case FlapPartType: configureFlap(p); break;
+            case AileronPartType: configureAileron(p); break;
+            case BrakePartType: configureBrake(p); break;
+            case TaileronPartType: configureTaileron(p); break;
+            case ElevonPartType: configureElevon(p); break;
+            case StabilatorPartType: configureStabilator(p); break;
+            case FlaperonPartType: configureFlaperon(p); break;
+            case ElevatorPartType: configureElevator(p); break;
+            case RudderPartType: configureRudder(p); break;
+            case RudderBrakePartType: configureRudderBrake(p); break;
+            case CanardPartType: configureCanard(p); break;
+            case StationPartType: configureStation(p); break;
+            case LandingGearPartType: configureLandingGear(kind, p); break;
+            case LandingGearFlightPartType: configureLandingGearFlight(p); break;
+            case LandingGearHangarPartType: configureLandingGearHangar(p); break;
+            case ModuleBayPartType: configureModuleBay(kind, p); break;
+            case CanopyPartType or WingFoldPartType: configureCanopyOrWingFold(kind, p); break;
+            case EjectionSeatPartType or SlatPartType or SpoilerPartType or TailhookPartType or DeceleronPartType or DeflectorPartType:
+                shownIf(p, sizeOf(p) > 0.0015f);
+                break;
+            case AirIntakePartType: configureAirIntake(p); break;
+            case RollSpoilerPartType: configureRollSpoiler(p); break;
+            case LadderPartType: configureLadder(kind, p); break;
+            case GearDoorBrakePartType: configureGearDoorBrake(kind, p); break;
+            case EnginePartType: configureEngine(p); break;
+            case EngineNozzlePartType: configureEngineNozzle(p); break;
+        }
+    }
+
+    /// <summary>Runs every frame for kinds that ask for it (<see cref="VehiclePartType.wantsEveryFrameUpdate"/>).</summary>
+    public static void everyFrameUpdate(VehiclePartType kind, UpdatePartTypeParams p)
+    {
+        switch (kind)
+        {
+            case EnginePartType or EngineNozzlePartType: flamesEveryFrame(p); break;
+        }
+    }
+
+    static float sizeOf(ConfigurePartTypeParams p) => p.oneMeterRadiusFovPercent;
 
     /// <summary>Shows the part exactly when the condition holds.</summary>
-    protected static void shownIf(ConfigurePartTypeParams p, bool condition) => p.part.rootSceneObject.SetActive(condition);
+    static void shownIf(ConfigurePartTypeParams p, bool condition) => p.part.rootSceneObject.SetActive(condition);
 
     /// <summary>Runs the action when the condition holds, or when this kind has never animated a part; either way
     /// the kind counts as having animated from then on.</summary>
-    protected bool onceOr(bool condition)
+    static bool onceOr(VehiclePartType kind, bool condition)
     {
-        if (!condition && hasAppliedAnimation) return false;
-        hasAppliedAnimation = true;
+        if (!condition && kind.hasAppliedAnimation) return false;
+        kind.hasAppliedAnimation = true;
         return true;
     }
 
-    protected static void animateEasedWithLevel(ConfigurePartTypeParams p, float value) => p.part.applyAnimation(value, true, p.levelOfDetail);
+    static void animateEasedWithLevel(ConfigurePartTypeParams p, float value) => p.part.applyAnimation(value, true, p.levelOfDetail?.animators);
 
-    protected static void animateLinearWithoutLevel(ConfigurePartTypeParams p, float value) => p.part.applyAnimation(value, false, null);
+    static void animateLinearWithoutLevel(ConfigurePartTypeParams p, float value) => p.part.applyAnimation(value, false, null);
 
-    protected static void stop(ConfigurePartTypeParams p) => p.part.stopEngineAnimation(null);
+    static void stop(ConfigurePartTypeParams p) => p.part.stopEngineAnimation(null);
 
     /// <summary>Drives the level's engine-cone emission by the afterburner: full emission at full afterburner.</summary>
-    protected static void applyEngineConeEmission(ConfigurePartTypeParams p)
+    static void applyEngineConeEmission(ConfigurePartTypeParams p)
     {
         VehiclePartLevelOfDetail? lod = p.levelOfDetail;
         if (lod?.engineConeMaterial == null) return;
@@ -38,11 +84,11 @@ public abstract partial class VehiclePartType
             lod.originalEngineConeMaterialEmission * MathF.Pow(p.afterburnerPercent.clampZeroOne(), 0.5f));
     }
 
-    protected static float engineAnimationPercent(ConfigurePartTypeParams p) =>
+    static float engineAnimationPercent(ConfigurePartTypeParams p) =>
         p.throttlePercent + (p.afterburnerPercent - p.throttlePercent) * 0.5f;
 
     /// <summary>The special flames while the special afterburner runs and the part has some, else the normal ones.</summary>
-    protected static void updateFlames(ConfigurePartTypeParams p)
+    static void updateFlames(ConfigurePartTypeParams p)
     {
         VehiclePartElement element = p.vehiclePartElement;
         List<AfterburnerElement> flames = p.usingSpecialAfterburner && element.specialAfterburnerElements.Count > 0
@@ -56,7 +102,7 @@ public abstract partial class VehiclePartType
     }
 
     /// <summary>Eases the element's nozzle value towards the pitch stick (pushed forward opens it) and poses the part by it.</summary>
-    protected static void smoothVectorizedThrustAnimation(ConfigurePartTypeParams p, Vector3 axis)
+    static void smoothVectorizedThrustAnimation(ConfigurePartTypeParams p, Vector3 axis)
     {
         VehiclePartElement element = p.vehiclePartElement;
         element.interpolatedVectorizedThrustAnimationPercent =
@@ -64,24 +110,19 @@ public abstract partial class VehiclePartType
         if (p.part.hasAnySimpleAnimation) p.part.applyMinMaxAnimation(element.interpolatedVectorizedThrustAnimationPercent);
     }
 
-    protected static void flamesEveryFrame(UpdatePartTypeParams p)
+    static void flamesEveryFrame(UpdatePartTypeParams p)
     {
         foreach (AfterburnerElement flame in p.vehiclePartElement.afterburnerElements) flame.everyFrameUpdate();
         foreach (AfterburnerElement flame in p.vehiclePartElement.specialAfterburnerElements) flame.everyFrameUpdate();
     }
-}
 
-public sealed partial class WingRootPartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+
+    static void configureWingRoot(ConfigurePartTypeParams p)
     {
         if (p.vehicleState.aircraftState is AircraftState aircraft) animateEasedWithLevel(p, aircraft.wingSweepPercent);
     }
-}
 
-public sealed partial class WingSweepPivotPartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureWingSweepPivot(ConfigurePartTypeParams p)
     {
         if (sizeOf(p) > 0.02f)
         {
@@ -92,65 +133,44 @@ public sealed partial class WingSweepPivotPartType
             stop(p);
         }
     }
-}
 
-public sealed partial class FlapPartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureFlap(ConfigurePartTypeParams p)
     {
         if (sizeOf(p) > 0.02f) animateEasedWithLevel(p, p.flapsPercent);
         else stop(p);
     }
-}
 
-public sealed partial class AileronPartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureAileron(ConfigurePartTypeParams p)
     {
         if (sizeOf(p) > 0.003f) p.part.applyMinMaxAnimation(-(p.rightSign * p.rollAxis));
     }
-}
 
-public sealed partial class BrakePartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureBrake(ConfigurePartTypeParams p)
     {
         shownIf(p, sizeOf(p) > 0.0015f);
         if (sizeOf(p) > 0.003f) animateLinearWithoutLevel(p, p.airBrakesPercent);
         else stop(p);
     }
-}
 
-public sealed partial class TaileronPartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureTaileron(ConfigurePartTypeParams p)
     {
         if (sizeOf(p) > 0.003f) p.part.applyMinMaxAnimation(-p.pitchAxis - p.rightSign * p.rollAxis);
     }
-}
 
-public sealed partial class ElevonPartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureElevon(ConfigurePartTypeParams p)
     {
         shownIf(p, sizeOf(p) > 0.0015f);
         if (sizeOf(p) > 0.003f) p.part.applyMinMaxAnimation(-p.pitchAxis - p.rightSign * p.rollAxis);
     }
-}
 
-public sealed partial class StabilatorPartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureStabilator(ConfigurePartTypeParams p)
     {
         shownIf(p, sizeOf(p) > 0.0015f);
         if (sizeOf(p) > 0.003f) p.part.applyMinMaxAnimation(-p.pitchAxis);
     }
-}
 
-public sealed partial class FlaperonPartType
-{
     /// <summary>Follows the sticks with the flaps in, and goes down with them as they come out (fully out: -1).</summary>
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureFlaperon(ConfigurePartTypeParams p)
     {
         shownIf(p, sizeOf(p) > 0.0015f);
         if (sizeOf(p) <= 0.003f) return;
@@ -158,30 +178,21 @@ public sealed partial class FlaperonPartType
         float f = p.flapsPercent;
         p.part.applyMinMaxAnimation(a + (-f - a) * f.clamp(0f, 1f));
     }
-}
 
-public sealed partial class ElevatorPartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureElevator(ConfigurePartTypeParams p)
     {
         shownIf(p, sizeOf(p) > 0.0015f);
         if (sizeOf(p) > 0.03f) p.part.applyMinMaxAnimation(-p.pitchAxis);
     }
-}
 
-public sealed partial class RudderPartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureRudder(ConfigurePartTypeParams p)
     {
         shownIf(p, sizeOf(p) > 0.003f);
         if (sizeOf(p) > 0.03f) p.part.applyMinMaxAnimation(p.yawAxis);
     }
-}
 
-public sealed partial class RudderBrakePartType
-{
     /// <summary>Follows the yaw stick, and splits outwards as the air brakes come out.</summary>
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureRudderBrake(ConfigurePartTypeParams p)
     {
         shownIf(p, sizeOf(p) > 0.003f);
         float y = p.yawAxis;
@@ -189,150 +200,80 @@ public sealed partial class RudderBrakePartType
         float t = (b / (2f * MathF.Abs(y)).safeDivisor()).clamp(0f, 1f);
         p.part.applyMinMaxAnimation(y + (-y - b * p.rightSign) * t);
     }
-}
 
-public sealed partial class CanardPartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureCanard(ConfigurePartTypeParams p)
     {
         if (sizeOf(p) > 0.03f) p.part.applyMinMaxAnimation(-p.pitchAxis - p.rightSign * p.rollAxis);
     }
-}
 
-public sealed partial class StationPartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureStation(ConfigurePartTypeParams p)
     {
         if (p.part.equippedModuleConfig != null) shownIf(p, sizeOf(p) > 0.0025f);
     }
-}
 
-public sealed partial class LandingGearPartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureLandingGear(VehiclePartType kind, ConfigurePartTypeParams p)
     {
         shownIf(p, sizeOf(p) > 0.003f);
-        if (!onceOr(2f * sizeOf(p) > 0.01f)) return;
+        if (!onceOr(kind, 2f * sizeOf(p) > 0.01f)) return;
         p.part.applyMinMaxAnimation(p.landingGearDeployedPercent);
-        p.part.applyEngineAnimationPercent(p.landingGearDeployedPercent, p.levelOfDetail);
+        p.part.applyEngineAnimationPercent(p.landingGearDeployedPercent, p.levelOfDetail?.animators);
     }
-}
 
-public sealed partial class LandingGearFlightPartType
-{
-    public override void configure(ConfigurePartTypeParams p) =>
+    static void configureLandingGearFlight(ConfigurePartTypeParams p)
+    {
         shownIf(p, sizeOf(p) > 0.003f && p.landingGearDeployedPercent <= 0.5f);
-}
+    }
 
-public sealed partial class LandingGearHangarPartType
-{
-    public override void configure(ConfigurePartTypeParams p) => shownIf(p, p.landingGearDeployedPercent > 0.5f);
-}
+    static void configureLandingGearHangar(ConfigurePartTypeParams p)
+    {
+        shownIf(p, p.landingGearDeployedPercent > 0.5f);
+    }
 
-public sealed partial class ModuleBayPartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureModuleBay(VehiclePartType kind, ConfigurePartTypeParams p)
     {
         shownIf(p, sizeOf(p) > 0.0015f);
         int bay = (p.part.moduleBayPartLink ?? throw new InvalidOperationException("Weapon bay part has no bay: " + p.part.debugName)).moduleBayConfigIndex;
         // The bays come with the replicated state: a bay it does not carry (yet) is shown closed rather than failing the frame.
         var bays = p.vehicleState.moduleBayStates;
         float open = bay >= 0 && bay < bays.Count && bays[bay] is { } state ? state.openPercent : 0f;
-        if (!onceOr(2f * sizeOf(p) > 0.003f)) return;
+        if (!onceOr(kind, 2f * sizeOf(p) > 0.003f)) return;
         p.part.applyMinMaxAnimation(open);
-        p.part.applyEngineAnimationPercent(open, p.levelOfDetail);
+        p.part.applyEngineAnimationPercent(open, p.levelOfDetail?.animators);
     }
-}
 
-public sealed partial class CanopyPartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    /// <summary>Both follow the canopy's open percent.</summary>
+    static void configureCanopyOrWingFold(VehiclePartType kind, ConfigurePartTypeParams p)
     {
-        if (onceOr(sizeOf(p) > 0.003f)) animateEasedWithLevel(p, p.canopyOpenPercent);
+        if (onceOr(kind, sizeOf(p) > 0.003f)) animateEasedWithLevel(p, p.canopyOpenPercent);
         else stop(p);
         shownIf(p, sizeOf(p) > 0.0015f || p.isPerspectiveVehicle);
     }
-}
 
-public sealed partial class WingFoldPartType
-{
-    public override void configure(ConfigurePartTypeParams p)
-    {
-        if (onceOr(sizeOf(p) > 0.003f)) animateEasedWithLevel(p, p.canopyOpenPercent);
-        else stop(p);
-        shownIf(p, sizeOf(p) > 0.0015f || p.isPerspectiveVehicle);
-    }
-}
-
-public sealed partial class AirIntakePartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureAirIntake(ConfigurePartTypeParams p)
     {
         shownIf(p, sizeOf(p) > 0.0015f);
         if (sizeOf(p) > 0.01f) p.part.applyMinMaxAnimation(-p.airIntakePercent);
     }
-}
 
-public sealed partial class RollSpoilerPartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureRollSpoiler(ConfigurePartTypeParams p)
     {
         shownIf(p, sizeOf(p) > 0.0015f);
         if (sizeOf(p) > 0.003f) p.part.applyMinMaxAnimation(-(p.rightSign * p.rollAxis));
     }
-}
 
-public sealed partial class EjectionSeatPartType
-{
-    public override void configure(ConfigurePartTypeParams p) => shownIf(p, sizeOf(p) > 0.0015f);
-}
-
-public sealed partial class SlatPartType
-{
-    public override void configure(ConfigurePartTypeParams p) => shownIf(p, sizeOf(p) > 0.0015f);
-}
-
-public sealed partial class SpoilerPartType
-{
-    public override void configure(ConfigurePartTypeParams p) => shownIf(p, sizeOf(p) > 0.0015f);
-}
-
-public sealed partial class TailhookPartType
-{
-    public override void configure(ConfigurePartTypeParams p) => shownIf(p, sizeOf(p) > 0.0015f);
-}
-
-public sealed partial class DeceleronPartType
-{
-    public override void configure(ConfigurePartTypeParams p) => shownIf(p, sizeOf(p) > 0.0015f);
-}
-
-public sealed partial class DeflectorPartType
-{
-    public override void configure(ConfigurePartTypeParams p) => shownIf(p, sizeOf(p) > 0.0015f);
-}
-
-public sealed partial class LadderPartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureLadder(VehiclePartType kind, ConfigurePartTypeParams p)
     {
         shownIf(p, sizeOf(p) > 0.003f);
-        if (onceOr(2f * sizeOf(p) > 0.01f)) animateLinearWithoutLevel(p, p.canopyOpenPercent);
+        if (onceOr(kind, 2f * sizeOf(p) > 0.01f)) animateLinearWithoutLevel(p, p.canopyOpenPercent);
     }
-}
 
-public sealed partial class GearDoorBrakePartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureGearDoorBrake(VehiclePartType kind, ConfigurePartTypeParams p)
     {
         shownIf(p, sizeOf(p) > 0.003f);
-        if (onceOr(2f * sizeOf(p) > 0.01f)) animateLinearWithoutLevel(p, p.airBrakesPercent + p.landingGearDeployedPercent);
+        if (onceOr(kind, 2f * sizeOf(p) > 0.01f)) animateLinearWithoutLevel(p, p.airBrakesPercent + p.landingGearDeployedPercent);
     }
-}
 
-public sealed partial class EnginePartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureEngine(ConfigurePartTypeParams p)
     {
         Vector3 axis = p.vehicleState.axis;
         smoothVectorizedThrustAnimation(p, axis);
@@ -344,12 +285,7 @@ public sealed partial class EnginePartType
         updateFlames(p);
     }
 
-    public override void everyFrameUpdate(UpdatePartTypeParams p) => flamesEveryFrame(p);
-}
-
-public sealed partial class EngineNozzlePartType
-{
-    public override void configure(ConfigurePartTypeParams p)
+    static void configureEngineNozzle(ConfigurePartTypeParams p)
     {
         shownIf(p, sizeOf(p) > 0.0015f);
         Vector3 axis = p.vehicleState.axis;
@@ -360,7 +296,7 @@ public sealed partial class EngineNozzlePartType
         }
 
         applyEngineConeEmission(p);
-        if (sizeOf(p) > 0.015f || p.isPerspectiveVehicle) p.part.applyEngineAnimationPercent(engineAnimationPercent(p), p.levelOfDetail);
+        if (sizeOf(p) > 0.015f || p.isPerspectiveVehicle) p.part.applyEngineAnimationPercent(engineAnimationPercent(p), p.levelOfDetail?.animators);
         else stop(p);
         updateFlames(p);
     }
@@ -383,6 +319,4 @@ public sealed partial class EngineNozzlePartType
             UtilExtensions.slerp(element.interpolatedVectorizedThrustRotation, target, p.deltaTimeForConfigureParts * 3f);
         p.part.rootTransform.localRotation = p.part.initialLocalRotation * element.interpolatedVectorizedThrustRotation;
     }
-
-    public override void everyFrameUpdate(UpdatePartTypeParams p) => flamesEveryFrame(p);
 }

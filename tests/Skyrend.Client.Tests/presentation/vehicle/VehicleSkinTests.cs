@@ -12,7 +12,7 @@ public sealed class VehicleSkinTests : SkyrendLuaTestBase
     static Material named(string name, string shader = "Standard") => new(Shader.Find(shader)) { name = name };
 
     /// <summary>A scanned client part whose renderers wear the given template materials, one renderer each.</summary>
-    static (VehiclePart part, MeshRenderer[] renderers) partWearing(params Material[] materials)
+    static (VehiclePartVisuals part, MeshRenderer[] renderers) partWearing(params Material[] materials)
     {
         GameObject root = node("p_fuselage");
         var renderers = materials.Select((material, i) =>
@@ -23,7 +23,7 @@ public sealed class VehicleSkinTests : SkyrendLuaTestBase
         }).ToArray();
         var part = PartFixtures.part(root, VehiclePartType.Fuselage);
         part.generateDependencies(false);
-        return (part, renderers);
+        return (new VehiclePartVisuals(part), renderers);
     }
 
     static SkinMaterialsInputs skin(Material body, Material? pylon = null)
@@ -33,7 +33,7 @@ public sealed class VehicleSkinTests : SkyrendLuaTestBase
         return inputs;
     }
 
-    static Material[] shown(VehiclePart part, Renderer renderer) => part.levelsOfDetail[0].overrideMaterialsByRenderer[renderer];
+    static Material[] shown(VehiclePartVisuals part, Renderer renderer) => part.levelsOfDetail[0].overrideMaterialsByRenderer[renderer];
 
     [Fact]
     public void TheSkinTakesTheBodyAndPylonsAndMakesOneAdapterVariantPerTemplateMaterial()
@@ -95,8 +95,8 @@ public sealed class VehicleSkinTests : SkyrendLuaTestBase
         plain.applySkin(new SkinMaterialsInputs());
         var level = plain.levelsOfDetail[0];
         level.xRayMaterialsByRenderer[plainRenderers[0]] = [named("x-ray")];
-        level.show(plain, true, false);
-        level.show(plain, false, false);
+        level.show(plain.part, true, false);
+        level.show(plain.part, false, false);
         Assert.Equal([template], plainRenderers[0].sharedMaterials);
     }
 
@@ -113,8 +113,8 @@ public sealed class VehicleSkinTests : SkyrendLuaTestBase
             "{ usesPaintColors = true, skinApplicationOverridesByVehicleConfig = { [{ _config_id = 'aircraft-falcon' }] = { materialPath = 'own.mat' } }, "
             + "defaultSkinApplicationsByVehicleFamilyConfig = { [{ _config_id = '" + family + "' }] = { materialPath = 'family.mat' } } }")!);
 
-        Assert.Equal("own.mat", VehicleLocators.skinApplicationFor(pattern, falcon)!.materialPath);
-        Assert.Equal(kestrel.familyConfig.configId == family ? "family.mat" : null, VehicleLocators.skinApplicationFor(pattern, kestrel)?.materialPath);
+        Assert.Equal("own.mat", VehicleRigSkins.skinApplicationFor(pattern, falcon)!.materialPath);
+        Assert.Equal(kestrel.familyConfig.configId == family ? "family.mat" : null, VehicleRigSkins.skinApplicationFor(pattern, kestrel)?.materialPath);
     }
 
     [Theory]
@@ -123,7 +123,7 @@ public sealed class VehicleSkinTests : SkyrendLuaTestBase
     [InlineData(2, 256)]
     [InlineData(3, 256)]
     [InlineData(-1, 256)]
-    public void TheAtlasShrinksWithTheTextureLimit(int limit, int size) => Assert.Equal(size, VehicleLocators.decalAtlasSize(limit));
+    public void TheAtlasShrinksWithTheTextureLimit(int limit, int size) => Assert.Equal(size, VehicleRigSkins.decalAtlasSize(limit));
 
     [Fact]
     public void ThePaletteTintsOnlyAPatternThatTakesPaintAndAnAbsentBlackKeepsTheMaterials()
@@ -136,12 +136,12 @@ public sealed class VehicleSkinTests : SkyrendLuaTestBase
 
         var untouched = named("body");
         untouched.SetColor("_PaintColor_1", Color.white);
-        VehicleLocators.paint(untouched, pattern(false), palette);
+        VehicleRigSkins.paint(untouched, pattern(false), palette);
         Assert.Equal(Color.white, untouched.GetColor("_PaintColor_1"));
 
         var painted = named("body");
         painted.SetColor("_PaintColor_4", new Color(0.1f, 0.1f, 0.1f, 1f));
-        VehicleLocators.paint(painted, pattern(true), palette);
+        VehicleRigSkins.paint(painted, pattern(true), palette);
         Assert.Equal((new Color(1f, 0f, 0f, 1f), new Color(0f, 0f, 1f, 1f)), (painted.GetColor("_PaintColor_1"), painted.GetColor("_PaintColor_3")));
         Assert.Equal(new Color(0.1f, 0.1f, 0.1f, 1f), painted.GetColor("_PaintColor_4"));
         Assert.Equal((Color.white, 0.5f), (painted.GetColor("_PaintColor_5"), painted.GetFloat("_PaintNormalization")));

@@ -19,6 +19,4 @@ public sealed class VehiclePresentationSources
     /// <summary>The scene's damage effect library the parts build their smoke and fire from; none where the scene has none.</summary>
     public Func<DamageModelEffects?> damageModelEffectsSource = static () => null;
 
-    /// <summary>The decal atlases the skins paint with; without one no decal is drawn and no atlas made.</summary>
-    public DecalRenderManagerAccess? decalRenderManager;
 }

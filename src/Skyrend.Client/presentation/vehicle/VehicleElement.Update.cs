@@ -187,7 +187,8 @@ public partial class VehicleElement
             // Part indices come from the replicated state: an unknown one is an undamaged, attached part.
             var partState = reliableState.partStatesByIndex.GetValueOrDefault(part.index) ?? PartState.defaultValue;
             int index = part.partType == VehiclePartType.Station && !forMenus ? level + 1 : level;
-            var levelOfDetail = index < part.levelsOfDetail.Count ? part.levelsOfDetail[index] : null;
+            var levels = locators.visuals(part).levelsOfDetail;
+            var levelOfDetail = index < levels.Count ? levels[index] : null;
             p.setVehicleElementFields(levelOfDetail, afterburnerPercent, throttlePercent, partState);
             element.configure(p, previousCameraDistance);
             element.configureDamageEffects(p, damageEffects, containerElement, vehicleElementDelegate, containerTransform.rotation, graphics.effects_particleDensity);

@@ -13,9 +13,10 @@ public sealed class VehiclePartElementTests : LuaHostTestBase
     static (VehiclePartElement element, VehiclePartLevelOfDetail near, VehiclePartLevelOfDetail far, MeshRenderer nearRenderer, MeshRenderer farRenderer) rudder()
     {
         var (part, _) = animatedPart(VehiclePartType.Rudder);
-        var near = part.levelsOfDetail[0];
+        var visuals = new VehiclePartVisuals(part);
+        var near = visuals.levelsOfDetail[0];
         var far = new VehiclePartLevelOfDetail();
-        part.levelsOfDetail.Add(far);
+        visuals.levelsOfDetail.Add(far);
         MeshRenderer renderer(VehiclePartLevelOfDetail level, string name)
         {
             var drawn = node(name, part.rootSceneObject).AddComponent<MeshRenderer>();
@@ -24,7 +25,7 @@ public sealed class VehiclePartElementTests : LuaHostTestBase
             return drawn;
         }
 
-        return (new VehiclePartElement(part), near, far, renderer(near, "lod0"), renderer(far, "lod1"));
+        return (new VehiclePartElement(part, visuals), near, far, renderer(near, "lod0"), renderer(far, "lod1"));
     }
 
     static ConfigurePartTypeParams pass(VehiclePartLevelOfDetail? level, bool twoSidedShadows = false, bool special = false, bool perspective = false) => new()

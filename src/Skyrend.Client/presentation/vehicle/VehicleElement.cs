@@ -8,7 +8,7 @@ namespace Skyrend;
 /// <summary>
 /// One vehicle's presence in the scene: a container that carries the vehicle's rig, its part elements, its engine smoke and contrail,
 /// its cannons' sounds, flashes and tracers and its looping sounds. The match's vehicle controller makes one per vehicle, the hangar's
-/// preview one for its aircraft. The placement and body set-up serve the server's own rigs as well.
+/// preview one for its aircraft.
 /// </summary>
 public partial class VehicleElement : Element
 {
@@ -194,16 +194,6 @@ public partial class VehicleElement : Element
         return source;
     }
 
-    /// <summary>A body as it rests between physics steps: kinematic, discrete detection, no gravity and no drag.</summary>
-    public static void configureVehicleRigidbody(Rigidbody rigidbody)
-    {
-        rigidbody.collisionDetectionMode = CollisionDetectionMode.Discrete;
-        rigidbody.isKinematic = true;
-        rigidbody.angularDrag = 0f;
-        rigidbody.useGravity = false;
-        rigidbody.drag = 0f;
-    }
-
     /// <summary>Switches the colliders of every part that takes part in hit tests; nothing when the value is already applied.</summary>
     public void setCollidersEnabled(bool value)
     {
@@ -235,7 +225,7 @@ public partial class VehicleElement : Element
                 appliedRigidbodyMass = 0f;
             }
 
-            configureVehicleRigidbody(rigidbody);
+            VehicleBodyPlacement.configureVehicleRigidbody(rigidbody);
             rigidbody.isKinematic = false;
             rigidbody.collisionDetectionMode = SkyrendClientSettings.current.continuousCollisionDetection ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
         }
@@ -251,40 +241,8 @@ public partial class VehicleElement : Element
     /// <summary>Places the container and poses the rig's moving parts with the vehicle's state.</summary>
     public void applyTransform(Vector3 vehicleLocation, Quaternion vehicleRotation, Quaternion originalRotation)
     {
-        applyTransform(vehicleLocation, vehicleRotation, originalRotation, containerTransform, locators);
+        VehicleBodyPlacement.applyTransform(vehicleLocation, vehicleRotation, originalRotation, containerTransform, locators);
         locators.applyState(combinedVehicleState.state);
-    }
-
-    /// <summary>
-    /// Places a vehicle's container at its location. An aircraft's container takes the vehicle's rotation; a turret
-    /// keeps the rotation it was placed with, its yaw transforms turn about that placement's up axis towards the
-    /// vehicle's forward direction and its pitch transforms take the vehicle's rotation.
-    /// </summary>
-    public static void applyTransform(Vector3 vehicleLocation, Quaternion vehicleRotation, Quaternion originalRotation, Transform transform,
-        VehicleLocators locators)
-    {
-        transform.localPosition = vehicleLocation;
-        if (locators.yawTransforms.Count == 0 && locators.pitchTransforms.Count == 0)
-        {
-            transform.localRotation = vehicleRotation;
-            return;
-        }
-
-        transform.localRotation = originalRotation;
-        Vector3 up = Vector3.Transform(Vectors.up, originalRotation);
-        Vector3 forwardInPlacement = Vector3.Transform(Vector3.Transform(Vectors.forward, vehicleRotation), Quaternion.Inverse(originalRotation));
-        forwardInPlacement.Y = 0f;
-        forwardInPlacement = forwardInPlacement.Length() <= 1e-5f ? Vector3.Zero : Vector3.Normalize(forwardInPlacement);
-        Vector3 yawDirection = Vector3.Transform(forwardInPlacement, originalRotation);
-        foreach (var yaw in locators.yawTransforms)
-        {
-            yaw.rotation = Rotations.LookRotation(yawDirection, up);
-        }
-
-        foreach (var pitch in locators.pitchTransforms)
-        {
-            pitch.rotation = vehicleRotation;
-        }
     }
 
     /// <summary>

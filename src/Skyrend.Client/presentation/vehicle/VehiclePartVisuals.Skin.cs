@@ -5,7 +5,7 @@ namespace Skyrend;
 
 // The skin on a part: the template's body, pylon and adapter materials give way to the skin's, recorded as what the part's levels
 // of detail show in the normal view.
-public sealed partial class VehiclePart
+public sealed partial class VehiclePartVisuals
 {
     /// <summary>
     /// Paints the part from its template materials again with the rig's "main" skin collection; without one the template materials
@@ -15,12 +15,6 @@ public sealed partial class VehiclePart
     {
         var main = skinMaterialInputs.skinMaterialCollectionsById.GetValueOrDefault("main");
         var fuselage = main == null ? null : decalMaterialFor(main) ?? main.baseFuselageMaterial;
-        if (originalMaterialEntries == null)
-        {
-            Debug.LogError("this.originalMaterialEntries is null: " + debugName);
-            return;
-        }
-
         foreach (var entry in originalMaterialEntries)
         {
             var renderer = entry.meshRenderer;
@@ -61,12 +55,12 @@ public sealed partial class VehiclePart
     /// </summary>
     int decalSlotIndex()
     {
-        for (int slot = 0; slot < VehicleLocators.decalSlotIds.Length; slot++)
+        for (int slot = 0; slot < VehicleRigSkins.decalSlotIds.Length; slot++)
         {
-            string slotId = VehicleLocators.decalSlotIds[slot];
-            foreach (string shortName in partType.shortNames)
+            string slotId = VehicleRigSkins.decalSlotIds[slot];
+            foreach (string shortName in part.partType.shortNames)
             {
-                if (slotId == (subName == null ? shortName : shortName + "_" + subName)) return slot;
+                if (slotId == (part.subName == null ? shortName : shortName + "_" + part.subName)) return slot;
             }
         }
 
@@ -95,11 +89,11 @@ public sealed partial class VehiclePart
     {
         foreach (var (slotId, material) in main.materialsByDecalSlotId)
         {
-            for (VehiclePart? part = this; part != null; part = part.parent)
+            for (VehiclePart? onPart = part; onPart != null; onPart = onPart.parent)
             {
-                foreach (string shortName in part.partType.shortNames)
+                foreach (string shortName in onPart.partType.shortNames)
                 {
-                    if (string.Equals(slotId, shortName + part.subName, StringComparison.Ordinal)) return material;
+                    if (string.Equals(slotId, shortName + onPart.subName, StringComparison.Ordinal)) return material;
                 }
             }
         }

@@ -35,7 +35,7 @@ public sealed class PartKindBehaviourTests : LuaHostTestBase
             airIntakePercent = 0.25f,
             deltaTimeForConfigureParts = 0.1f,
         };
-        p.setPartElementFields(opaqueRig(), false, 1f, part, null, new VehiclePartElement(part));
+        p.setPartElementFields(opaqueRig(), false, 1f, part, null, new VehiclePartElement(part, new VehiclePartVisuals(part)));
         set?.Invoke(p);
         return p;
     }
@@ -49,7 +49,7 @@ public sealed class PartKindBehaviourTests : LuaHostTestBase
         {
             var (part, surface) = animatedPart(kind);
             part.rootSceneObject.SetActive(start);
-            kind.configure(pass(part, size, set));
+            VehiclePartKindPresentation.configure(kind, pass(part, size, set));
             results.Add(part.rootSceneObject.activeSelf);
             height = surface.localPosition.Y;
         }
@@ -109,7 +109,7 @@ public sealed class PartKindBehaviourTests : LuaHostTestBase
             var (part, _) = animatedPart(VehiclePartType.Station);
             part.equippedModuleConfig = config;
             part.rootSceneObject.SetActive(start);
-            VehiclePartType.Station.configure(pass(part, size));
+            VehiclePartKindPresentation.configure(VehiclePartType.Station, pass(part, size));
             results.Add(part.rootSceneObject.activeSelf);
         }
 
@@ -162,7 +162,7 @@ public sealed class PartKindBehaviourTests : LuaHostTestBase
             var (part, surface) = animatedPart(VehiclePartType.LandingGear);
             Animator gear = animator(part.rootSceneObject);
             part.baseAnimators.Add(gear);
-            VehiclePartType.LandingGear.configure(pass(part, size, p => p.landingGearDeployedPercent = 0.7f));
+            VehiclePartKindPresentation.configure(VehiclePartType.LandingGear, pass(part, size, p => p.landingGearDeployedPercent = 0.7f));
             heights.Add(surface.localPosition.Y);
             plays.Add(gear.playCount);
         }
@@ -178,13 +178,13 @@ public sealed class PartKindBehaviourTests : LuaHostTestBase
     {
         VehiclePartType.Canopy.hasAppliedAnimation = false;
         var (first, firstSurface) = animatedPart(VehiclePartType.Canopy);
-        VehiclePartType.Canopy.configure(pass(first, 0f, p => p.canopyOpenPercent = 1f));
+        VehiclePartKindPresentation.configure(VehiclePartType.Canopy, pass(first, 0f, p => p.canopyOpenPercent = 1f));
         Assert.Equal((1f, false), (firstSurface.localPosition.Y, first.rootSceneObject.activeSelf));
 
         var (second, secondSurface) = animatedPart(VehiclePartType.Canopy);
         Animator hinge = animator(second.rootSceneObject);
         second.baseAnimators.Add(hinge);
-        VehiclePartType.Canopy.configure(pass(second, 0f, p => { p.canopyOpenPercent = 1f; p.isPerspectiveVehicle = true; }));
+        VehiclePartKindPresentation.configure(VehiclePartType.Canopy, pass(second, 0f, p => { p.canopyOpenPercent = 1f; p.isPerspectiveVehicle = true; }));
         Assert.Equal((0f, true, false), (secondSurface.localPosition.Y, second.rootSceneObject.activeSelf, hinge.enabled));
     }
 
@@ -200,16 +200,16 @@ public sealed class PartKindBehaviourTests : LuaHostTestBase
         part.generateDependencies(true);
         var state = new VehicleState { moduleBayStates = [new ModuleBayState { openPercent = 0.9f }, new ModuleBayState { openPercent = 0.4f }] };
 
-        VehiclePartType.ModuleBay.configure(pass(part, 0.0016f, p => p.vehicleState = state));
+        VehiclePartKindPresentation.configure(VehiclePartType.ModuleBay, pass(part, 0.0016f, p => p.vehicleState = state));
         Assert.Equal((0.4f, true), (door.transform.localPosition.Y, root.activeSelf));
 
         state.moduleBayStates[1].openPercent = 0.6f;
-        VehiclePartType.ModuleBay.configure(pass(part, 0.0014f, p => p.vehicleState = state));
+        VehiclePartKindPresentation.configure(VehiclePartType.ModuleBay, pass(part, 0.0014f, p => p.vehicleState = state));
         Assert.Equal((0.4f, false), (door.transform.localPosition.Y, root.activeSelf));
 
         // A bay the replicated state does not carry is shown closed; the frame goes on.
         state.moduleBayStates.RemoveAt(1);
-        VehiclePartType.ModuleBay.configure(pass(part, 1f, p => p.vehicleState = state));
+        VehiclePartKindPresentation.configure(VehiclePartType.ModuleBay, pass(part, 1f, p => p.vehicleState = state));
         Assert.Equal((0f, true), (door.transform.localPosition.Y, root.activeSelf));
     }
 
@@ -217,15 +217,15 @@ public sealed class PartKindBehaviourTests : LuaHostTestBase
     public void WingSweepIsEasedAndNeedsAnAircraftState()
     {
         var (wing, wingSurface) = animatedPart(VehiclePartType.WingRoot);
-        VehiclePartType.WingRoot.configure(pass(wing, 0f, p => p.vehicleState.aircraftState!.wingSweepPercent = 0.25f));
+        VehiclePartKindPresentation.configure(VehiclePartType.WingRoot, pass(wing, 0f, p => p.vehicleState.aircraftState!.wingSweepPercent = 0.25f));
         Assert.Equal(0.0625f, wingSurface.localPosition.Y, 5);
-        VehiclePartType.WingRoot.configure(pass(wing, 0f, p => p.vehicleState = new VehicleState()));
+        VehiclePartKindPresentation.configure(VehiclePartType.WingRoot, pass(wing, 0f, p => p.vehicleState = new VehicleState()));
         Assert.Equal(0.0625f, wingSurface.localPosition.Y, 5);
 
         var (pivot, pivotSurface) = animatedPart(VehiclePartType.WingSweepPivot);
-        VehiclePartType.WingSweepPivot.configure(pass(pivot, 0.02f, p => p.vehicleState.aircraftState!.wingSweepPercent = 0.75f));
+        VehiclePartKindPresentation.configure(VehiclePartType.WingSweepPivot, pass(pivot, 0.02f, p => p.vehicleState.aircraftState!.wingSweepPercent = 0.75f));
         Assert.Equal(0f, pivotSurface.localPosition.Y);
-        VehiclePartType.WingSweepPivot.configure(pass(pivot, 0.0201f, p => p.vehicleState.aircraftState!.wingSweepPercent = 0.75f));
+        VehiclePartKindPresentation.configure(VehiclePartType.WingSweepPivot, pass(pivot, 0.0201f, p => p.vehicleState.aircraftState!.wingSweepPercent = 0.75f));
         Assert.Equal(0.9375f, pivotSurface.localPosition.Y, 5);
     }
 
@@ -253,7 +253,7 @@ public sealed class PartKindBehaviourTests : LuaHostTestBase
             part.generateDependencies(true);
         }
 
-        var element = new VehiclePartElement(part);
+        var element = new VehiclePartElement(part, new VehiclePartVisuals(part));
         var normal = withoutFlameAssets(() => new RecordingFlame());
         var special = withoutFlameAssets(() => new RecordingFlame());
         element.afterburnerElements.Add(normal);
@@ -266,7 +266,7 @@ public sealed class PartKindBehaviourTests : LuaHostTestBase
 
     static void configureEngine(VehiclePartType kind, VehiclePart part, VehiclePartElement element, VehiclePartLevelOfDetail level, float size,
         Action<ConfigurePartTypeParams>? set = null) =>
-        kind.configure(pass(part, size, p =>
+        VehiclePartKindPresentation.configure(kind, pass(part, size, p =>
         {
             p.setPartElementFields(p.locators, false, 1f, part, null, element);
             p.setVehicleElementFields(level, 0.3f, 0.2f, null);
@@ -297,7 +297,7 @@ public sealed class PartKindBehaviourTests : LuaHostTestBase
         Assert.Equal((2, true, true), (normal.calls.Count, part.rootSceneObject.activeSelf, a.enabled));
 
         element.specialAfterburnerElements.Add(special);
-        VehiclePartType.Engine.everyFrameUpdate(new UpdatePartTypeParams { vehiclePartElement = element, deltaTimeSeconds = 0.016f });
+        VehiclePartKindPresentation.everyFrameUpdate(VehiclePartType.Engine, new UpdatePartTypeParams { vehiclePartElement = element, deltaTimeSeconds = 0.016f });
         Assert.Equal(("frame", "frame"), (normal.calls[^1], special.calls[^1]));
     }
 

@@ -7,7 +7,7 @@ namespace Skyrend;
 /// Feeds an afterburner's volume shader with the flame's length, scale, intensity and pose, with a little flicker
 /// of length and brightness so that the flame looks alive.
 /// </summary>
-public sealed class UpdateAfterburnerVolumeShader : Behaviour
+public sealed class UpdateAfterburnerVolumeShader : Behaviour, IPresentationComponent
 {
     static readonly int forwardId = Shader.PropertyToID("_Forward");
     static readonly int lengthId = Shader.PropertyToID("_Length");

@@ -12,6 +12,9 @@ public partial class VehiclePartElement : Element
 {
     public readonly VehiclePart part;
 
+    /// <summary>What the part draws, shown and hidden by level of detail.</summary>
+    public readonly VehiclePartVisuals visuals;
+
     /// <summary>The first configuration applies the level of detail whatever was applied before.</summary>
     public bool isFirstApply = true;
     public VehiclePartLevelOfDetail? lastAppliedLevelOfDetail;
@@ -25,7 +28,7 @@ public partial class VehiclePartElement : Element
     public readonly List<RocketBoosterElement> rocketBoosterElements = new();
 
     /// <summary>The shader property the engine kinds scale on the engine-cone material.</summary>
-    public readonly string emissionPropertyId = VehiclePart.emissionPropertyName;
+    public readonly string emissionPropertyId = VehiclePartVisuals.emissionPropertyName;
 
     public float interpolatedVectorizedThrustAnimationPercent;
     public Quaternion interpolatedVectorizedThrustRotation = Quaternion.Identity;
@@ -37,10 +40,11 @@ public partial class VehiclePartElement : Element
     public readonly VehicleElement? vehicleElement;
 
     /// <summary>A part element on its own, carrying no effects: what the rig's own checks drive.</summary>
-    public VehiclePartElement(VehiclePart part)
+    public VehiclePartElement(VehiclePart part, VehiclePartVisuals visuals)
         : base(null, null, "element")
     {
         this.part = part;
+        this.visuals = visuals;
     }
 
     /// <summary>
@@ -52,6 +56,7 @@ public partial class VehiclePartElement : Element
         : base(parent, null, "element")
     {
         this.part = part;
+        visuals = vehicleLocators.visuals(part);
         this.vehicleElementDelegate = vehicleElementDelegate;
         this.vehicleContainerTransform = vehicleContainerTransform;
         this.combinedVehicleState = combinedVehicleState;
@@ -85,7 +90,7 @@ public partial class VehiclePartElement : Element
     public void applyMinMaxAnimation(float value) => part.applyMinMaxAnimation(value);
 
     public void applyEngineAnimationPercent(VehiclePartLevelOfDetail? levelOfDetail, float percent) =>
-        part.applyEngineAnimationPercent(percent, levelOfDetail);
+        part.applyEngineAnimationPercent(percent, levelOfDetail?.animators);
 
     /// <summary>
     /// How long a part that came off stays in the scene, in seconds: 100 s for the perspective vehicle, else from 30 s near down to
@@ -105,7 +110,7 @@ public partial class VehiclePartElement : Element
     public void configure(ConfigurePartTypeParams p, float previousCameraDistance)
     {
         // The x-ray materials and copies are made only once the part is first seen in x-ray.
-        if (p.xRayMode) part.generateXRayDependenciesIfNeeded();
+        if (p.xRayMode) visuals.generateXRayDependenciesIfNeeded();
         if (part.hasBeenRemoved)
         {
             part.removedDuration += p.deltaTimeForConfigureParts;
@@ -118,7 +123,7 @@ public partial class VehiclePartElement : Element
         var state = p.partState ?? PartState.defaultValue;
         p.setPartElementFields(p.locators, state.isDamaged(part.maxHp, part.damageEffectMinDamagePercent),
             part.initialPositionRelativeToVehicle.X >= 0f ? 1f : -1f, part, p.damageModelEffects, this);
-        if (!part.hasBeenRemoved) part.partType.configure(p);
+        if (!part.hasBeenRemoved) VehiclePartKindPresentation.configure(part.partType, p);
         configureWingtipTrails(p);
         configureRocketBoosterEffects(p);
         configureSpecialAfterburnerEffects(p);
@@ -165,7 +170,7 @@ public partial class VehiclePartElement : Element
         lastAppliedXRayMode = p.xRayMode;
         lastAppliedEnableTwoSidedShadows = p.enableTwoSidedShadows;
         isFirstApply = false;
-        foreach (var level in part.levelsOfDetail)
+        foreach (var level in visuals.levelsOfDetail)
         {
             if (level != p.levelOfDetail || shadowsChanged) level.hide();
         }
@@ -177,17 +182,6 @@ public partial class VehiclePartElement : Element
     public void everyFrameUpdate(UpdatePartTypeParams p)
     {
         p.vehiclePartElement = this;
-        part.partType.everyFrameUpdate(p);
+        VehiclePartKindPresentation.everyFrameUpdate(part.partType, p);
     }
-}
-
-/// <summary>The damage effect templates a vehicle's parts spawn from; the engine globals hold a high-quality set too.</summary>
-public class DamageModelEffects : Engine.Behaviour
-{
-    [Engine.Copied] public Engine.GameObject? fuelFire;
-    [Engine.Copied] public Engine.GameObject? fire;
-    [Engine.Copied] public Engine.GameObject? smoke;
-    [Engine.Copied] public Engine.GameObject? lightSmoke;
-    [Engine.Copied] public Engine.GameObject? embers;
-    [Engine.Copied] public Engine.GameObject? fuelLeak;
 }

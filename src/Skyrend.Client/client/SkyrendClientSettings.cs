@@ -3,7 +3,8 @@ namespace Skyrend;
 /// <summary>
 /// The player's options, copied from the setting objects of the singleton of the Lua class
 /// "apps.skyrend.client.SkyrendClientSettings" by <see cref="SkyrendNativeApp.applyLuaClientSettings"/>. Every
-/// field is the current value of the Lua setting of the same name.
+/// field is the current value of the Lua setting of the same name. The few the match server obeys it reads into
+/// its own settings from the same table.
 /// Each world holds its own instance; filling from Lua writes the current world's.
 /// </summary>
 public sealed class SkyrendClientSettings
@@ -15,7 +16,6 @@ public sealed class SkyrendClientSettings
 
     public bool gyroscope_useLegacyAccelerometerMode;
     public bool showInputAxisFeedbackHudElement;
-    public bool combinedEditorServer_skipTeamIntro;
     public bool showPingEmoteText_beacon;
     public bool showPingEmoteText_feed;
     public bool stanceButtonOnTurnInputSide;
@@ -366,7 +366,6 @@ public sealed class SkyrendClientSettings
     public bool request32BitDepthBuffer;
     public bool showZoomButton;
     public bool continuousCollisionDetection;
-    public bool editorShowDebugExplosionsShapes;
     public bool cannonDpsInfoOnHud;
     public bool dodgeSoundUsesDodgeChain;
     public bool showShieldAsHealthBarSegments;
