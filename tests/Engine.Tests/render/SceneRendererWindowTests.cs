@@ -56,6 +56,35 @@ public class SceneRendererWindowTests : EngineTestBase
         Assert.Equal(Raylib_cs.Rlgl.GetTextureIdDefault(), scene.lastShadowSamplerTexture);
     }
 
+    // Every draw that samples a render target looks its texture up; its filter and wrap are set only when they change
+    // (setting them rebinds a texture unit, which a software renderer pays for at the next draw).
+    [WindowFact]
+    public void ARenderTargetsSamplingIsSetOnlyWhenItChanges()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var sampled = new RenderTexture(16, 16, 0) { name = "sampled", filterMode = FilterMode.Bilinear };
+        Assert.True(sampled.Create());
+        for (int i = 0; i < 4; i++)
+        {
+            GameObject box = Primitives.createObject(PrimitiveType.Box, "box" + i, Color.white);
+            box.transform.position = new Vector3(i - 1.5f, 1f, 0f);
+            box.GetComponent<Renderer>()!.sharedMaterial!.mainTexture = sampled;
+        }
+
+        camera("view");
+        RaylibBackend window = SharedWindow.raylib;
+        frames(2);
+        int changes = window.targetSamplingChanges;
+        frames(3);
+        Assert.Equal(changes, window.targetSamplingChanges);
+
+        sampled.filterMode = FilterMode.Point;
+        frames();
+        Assert.Equal(changes + 1, window.targetSamplingChanges);
+        frames(2);
+        Assert.Equal(changes + 1, window.targetSamplingChanges);
+    }
+
     [WindowFact]
     public void ACameraIsPreparedOnceAFrameEvenWhenAnotherIsDrawnInsideItsPicture()
     {
