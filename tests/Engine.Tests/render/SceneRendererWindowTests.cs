@@ -157,6 +157,31 @@ public class SceneRendererWindowTests : EngineTestBase
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    // A particle that changes no pixel is not handed to the renderer: one outside the view (behind the camera, far to
+    // the side, one whose quad only just reaches into the view is kept) or a fully transparent one.
+    [WindowFact]
+    public void OnlyTheParticlesThatCanShowAreDrawn()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        Camera view = camera("view");
+        view.transform.position = Vector3.Zero;
+        var system = new GameObject("smoke").AddComponent<ParticleSystem>();
+        system.main.startLifetime = new MinMaxCurve(100f);
+        system.emission.rateOverTime = new MinMaxCurve(0f);
+        void emit(Vector3 at, float size, Color color) =>
+            system.Emit(new ParticleSystem.EmitParams { position = at, velocity = Vector3.Zero, startSize = size, startColor = color }, 1);
+        emit(new Vector3(0f, 0f, 5f), 0.5f, Color.white);
+        emit(new Vector3(1f, 0.5f, 20f), 0.5f, new Color(1f, 1f, 1f, 0.1f));
+        emit(new Vector3(0f, 0f, -5f), 0.5f, Color.white);
+        emit(new Vector3(100f, 0f, 5f), 0.5f, Color.white);
+        emit(new Vector3(0f, 0f, 5f), 0.5f, new Color(1f, 1f, 1f, 0f));
+        // Its centre is out of view to the right, its large quad reaches in.
+        float edge = 5f * MathF.Tan(view.fieldOfView * 0.5f * MathF.PI / 180f) * view.aspect;
+        emit(new Vector3(edge + 1f, 0f, 5f), 4f, Color.white);
+        frames();
+        Assert.Equal(3, SharedWindow.raylib.lastParticleQuads);
+    }
+
     [WindowFact]
     public void AFrameReadyEarlyWaitsForTheWindowsPaceAndTheAppsOwnRateWins()
     {
