@@ -105,12 +105,12 @@ public sealed partial class RaylibBackend
         Matrix4x4 toWorld = system.simulationToWorld;
         foreach (ref readonly Particle p in system.aliveParticles)
         {
-            Color32 color = p.GetCurrentColor(system);
-            if (color.a == 0) continue;
             Vector3 world = Vector3.Transform(p.position, toWorld);
             float half = p.GetCurrentSize(system) * 0.5f;
             // The quad's corners lie within half × √2 of its centre whichever way it faces.
             if (!seen.intersects(new Bounds(world, new Vector3(MathF.Abs(half) * 2.8285f)))) continue;
+            Color32 color = p.GetCurrentColor(system);
+            if (color.a == 0) continue;
             Vector3 center = mirror(world);
             Vector3 r = mirror(right * half), u = mirror(up * half);
             particleQuads.add(center - r - u, center + r - u, center + r + u, center - r + u, color, sprite);

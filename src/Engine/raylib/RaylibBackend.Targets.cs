@@ -153,9 +153,13 @@ public sealed partial class RaylibBackend
     {
         if (target == null) return true;
         if (!targets.TryGetValue(target, out GpuTarget? gpu)) return false;
+        targetBindings++;
         RL.BeginTextureMode(gpu.samplesFbo == 0 ? gpu.rt : gpu.rt with { Id = gpu.samplesFbo });
         return true;
     }
+
+    /// <summary>How many times a render target was bound for drawing, since the window opened.</summary>
+    internal int targetBindings { get; private set; }
 
     /// <summary>Ends drawing into a target; a multi-sampled one is resolved into the textures that are sampled.</summary>
     void endTarget(RenderTexture? target)

@@ -110,6 +110,31 @@ public class SceneRendererWindowTests : EngineTestBase
         Assert.Equal((lists + 2, shadowMaps + 3), (scene.drawListBuilds, scene.shadowMapRenders));
     }
 
+    // A camera with nothing to run between its opaque and transparent parts draws both in one binding of its picture
+    // (each binding of another target makes a software renderer hand over what it drew and wake its threads); one with
+    // an opaque-stage effect binds its picture again for the transparent part.
+    [WindowFact]
+    public void ACameraWithNothingBetweenItsPartsBindsItsPictureOnce()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        litScene();
+        Camera view = camera("view");
+        RaylibBackend window = SharedWindow.raylib;
+        frames();
+        int bindings = window.targetBindings;
+        frames();
+        Assert.Equal(bindings + 1, window.targetBindings);
+
+        // The opaque stage's effect draws into a picture of its own, then the transparent part binds the camera's again.
+        view.gameObject.AddComponent<DrawsInside>().inner = camera("inner");
+        frames();
+        bindings = window.targetBindings;
+        frames();
+        // The view's picture twice, the effect's result, the copy to the view's target, and the inner camera's target
+        // once from inside the effect and once as a camera of its own.
+        Assert.Equal(bindings + 6, window.targetBindings);
+    }
+
     [WindowFact]
     public void OnlyTheCastersInsideTheShadowBoxAreDrawnIntoTheShadowMap()
     {
