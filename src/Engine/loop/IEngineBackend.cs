@@ -38,6 +38,16 @@ public interface IEngineBackend : IDisposable
     /// </summary>
     void renderCamera(Camera camera, RenderTexture? target, CameraDrawPart part);
 
+    /// <summary>
+    /// Both parts of what a camera sees into <paramref name="target"/>, the opaque then the transparent, for a camera
+    /// with nothing to run between them; a back-end may draw them in one binding of the target.
+    /// </summary>
+    void renderCameraWhole(Camera camera, RenderTexture? target)
+    {
+        renderCamera(camera, target, CameraDrawPart.Opaque);
+        renderCamera(camera, target, CameraDrawPart.Transparent);
+    }
+
     /// <summary>The name the graphics driver gives its renderer (OpenGL's renderer string); empty without one.</summary>
     string graphicsDeviceName => "";
 

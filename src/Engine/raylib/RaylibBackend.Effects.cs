@@ -49,13 +49,15 @@ public sealed partial class RaylibBackend
         Transform view = camera.transform;
         Vector3 eye = view.position;
         Vector3 right = view.right, up = view.up;
+        var seen = Frustum.of(camera);
+        lastParticleQuads = 0;
         bool any = false;
         foreach (ParticleSystem system in ParticleSystem.runningSystems)
         {
             if (system.particleCount == 0 || (camera.cullingMask & (1 << system.gameObject.layer)) == 0) continue;
             if (!any) beginEffects();
             any = true;
-            drawParticles(system, right, up, softParticleSprite().Id);
+            drawParticles(system, right, up, seen, softParticleSprite().Id);
         }
 
         // Lines and trails are plain ribbons, in raylib's batch with the default white texture.
@@ -93,17 +95,31 @@ public sealed partial class RaylibBackend
         Rlgl.EnableDepthTest();
     }
 
-    void drawParticles(ParticleSystem system, Vector3 right, Vector3 up, uint sprite)
+    /// <summary>
+    /// The system's particles as quads facing the camera, leaving out those that change no pixel: wholly outside the
+    /// view (often half of them, the trails behind and beside the camera) or fully transparent. A software renderer
+    /// transforms and clips every quad it is handed on the drawing thread.
+    /// </summary>
+    void drawParticles(ParticleSystem system, Vector3 right, Vector3 up, in Frustum seen, uint sprite)
     {
         Matrix4x4 toWorld = system.simulationToWorld;
         foreach (ref readonly Particle p in system.aliveParticles)
         {
-            Vector3 center = mirror(Vector3.Transform(p.position, toWorld));
+            Vector3 world = Vector3.Transform(p.position, toWorld);
             float half = p.GetCurrentSize(system) * 0.5f;
+            // The quad's corners lie within half × √2 of its centre whichever way it faces.
+            if (!seen.intersects(new Bounds(world, new Vector3(MathF.Abs(half) * 2.8285f)))) continue;
+            Color32 color = p.GetCurrentColor(system);
+            if (color.a == 0) continue;
+            Vector3 center = mirror(world);
             Vector3 r = mirror(right * half), u = mirror(up * half);
-            particleQuads.add(center - r - u, center + r - u, center + r + u, center - r + u, p.GetCurrentColor(system), sprite);
+            particleQuads.add(center - r - u, center + r - u, center + r + u, center - r + u, color, sprite);
+            lastParticleQuads++;
         }
     }
+
+    /// <summary>How many particle quads the last camera's effects handed to the renderer.</summary>
+    internal int lastParticleQuads { get; private set; }
 
     /// <summary>A point or direction of ours in raylib's frame (Z mirrored).</summary>
     static Vector3 mirror(Vector3 v) => new(v.X, v.Y, -v.Z);

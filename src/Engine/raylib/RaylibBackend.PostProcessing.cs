@@ -71,7 +71,7 @@ public sealed partial class RaylibBackend
             {
                 int levels = Math.Clamp((int)MathF.Round(bloom.diffusion.value * 0.5f + (bloom.fastMode.value ? 0f : 1f)), 1, maxBloomLevels);
                 buildChain(chain, source.width / 2, source.height / 2, levels);
-                applySampling(frame.Texture, FilterMode.Bilinear, TextureWrapMode.Clamp);
+                applySampling(frame, FilterMode.Bilinear, TextureWrapMode.Clamp);
                 float knee = MathF.Max(bloom.threshold.value * bloom.softKnee.value, 1e-5f);
                 RL.SetShaderValue(bloomPrefilterShader, prefilterThresholdLoc, new Vector4(bloom.threshold.value, knee, 0.25f / knee, 0f), ShaderUniformDataType.Vec4);
                 pass(bloomPrefilterShader, frame.Texture, chain[0]);
@@ -116,7 +116,7 @@ public sealed partial class RaylibBackend
     {
         List<RenderTexture> levels = blurChain;
         buildChain(levels, source.width / 2, source.height / 2, halvings);
-        applySampling(frame.Texture, FilterMode.Bilinear, TextureWrapMode.Clamp);
+        applySampling(frame, FilterMode.Bilinear, TextureWrapMode.Clamp);
         setTexel(frame.Texture);
         pass(downsampleShader, frame.Texture, levels[0]);
         for (int i = 1; i < levels.Count; i++) downsample(levels[i - 1], levels[i]);
@@ -132,8 +132,9 @@ public sealed partial class RaylibBackend
 
     void downsample(RenderTexture from, RenderTexture to)
     {
-        RTexture texture = targets[from].Texture;
-        applySampling(texture, FilterMode.Bilinear, TextureWrapMode.Clamp);
+        GpuTarget source = targets[from];
+        RTexture texture = source.Texture;
+        applySampling(source, FilterMode.Bilinear, TextureWrapMode.Clamp);
         setTexel(texture);
         pass(downsampleShader, texture, to);
     }
@@ -144,8 +145,9 @@ public sealed partial class RaylibBackend
 
     void upsample(RenderTexture from, RenderTexture to, bool additive)
     {
-        RTexture texture = targets[from].Texture;
-        applySampling(texture, FilterMode.Bilinear, TextureWrapMode.Clamp);
+        GpuTarget source = targets[from];
+        RTexture texture = source.Texture;
+        applySampling(source, FilterMode.Bilinear, TextureWrapMode.Clamp);
         Rlgl.DrawRenderBatchActive();
         beginTarget(to);
         if (additive)
@@ -214,7 +216,7 @@ public sealed partial class RaylibBackend
         RL.SetShaderValue(combineShader, combineLocs[9], new Vector2(grading.temperature.value / 100f, grading.tint.value / 100f), ShaderUniformDataType.Vec2);
         RL.SetShaderValue(combineShader, combineLocs[10], new Vector3(grading.hueShift.value * (MathF.PI / 180f), 1f + grading.saturation.value / 100f, 1f + grading.contrast.value / 100f),
             ShaderUniformDataType.Vec3);
-        applySampling(frame.Texture, FilterMode.Bilinear, TextureWrapMode.Clamp);
+        applySampling(frame, FilterMode.Bilinear, TextureWrapMode.Clamp);
         drawFullScreen(frame.Texture, width, height, new RColor(255, 255, 255, 255));
         RL.EndShaderMode();
         Rlgl.DrawRenderBatchActive(); // the draw must happen while blending is still off

@@ -28,6 +28,14 @@ public sealed partial class RaylibBackend
         public uint samplesColor;
         public uint samplesDepth;
 
+        /// <summary>
+        /// The filter and wrap the colour texture was last given (<see cref="unknownSampling"/> until then): setting
+        /// them rebinds texture unit 0 twice per call, and on a software renderer each rebind costs the next draw a
+        /// revalidation of every texture unit, which with every draw sampling the scene's render textures was about
+        /// 1,500 rebinds a frame.
+        /// </summary>
+        public int colorSampling = unknownSampling;
+
         public RTexture Texture => rt.Texture;
 
         public RTexture Depth => rt.Depth;
@@ -107,6 +115,8 @@ public sealed partial class RaylibBackend
         Rlgl.FramebufferAttach(second.Id, firstColor.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         first.rt.Texture = secondColor;
         second.rt.Texture = firstColor;
+        // The sampling a texture was given goes with the texture.
+        (first.colorSampling, second.colorSampling) = (second.colorSampling, first.colorSampling);
         return true;
     }
 
@@ -127,7 +137,7 @@ public sealed partial class RaylibBackend
     {
         bool found = targets.TryGetValue(texture, out GpuTarget? target);
         gpu = found ? target!.Texture : default;
-        if (found) applySampling(gpu, texture.filterMode, texture.wrapMode);
+        if (found) applySampling(target!, texture.filterMode, texture.wrapMode);
         return found;
     }
 
@@ -143,9 +153,13 @@ public sealed partial class RaylibBackend
     {
         if (target == null) return true;
         if (!targets.TryGetValue(target, out GpuTarget? gpu)) return false;
+        targetBindings++;
         RL.BeginTextureMode(gpu.samplesFbo == 0 ? gpu.rt : gpu.rt with { Id = gpu.samplesFbo });
         return true;
     }
+
+    /// <summary>How many times a render target was bound for drawing, since the window opened.</summary>
+    internal int targetBindings { get; private set; }
 
     /// <summary>Ends drawing into a target; a multi-sampled one is resolved into the textures that are sampled.</summary>
     void endTarget(RenderTexture? target)
@@ -204,14 +218,33 @@ public sealed partial class RaylibBackend
     static void applySampling(RTexture texture, FilterMode filter, TextureWrapMode wrap)
     {
         Rlgl.ActiveTextureSlot(0);
-        RL.SetTextureFilter(texture, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        RL.SetTextureWrap(texture, wrap switch
-        {
-            TextureWrapMode.Repeat => TextureWrap.Repeat,
-            TextureWrapMode.Mirror => TextureWrap.MirrorRepeat,
-            _ => TextureWrap.Clamp,
-        });
+        RL.SetTextureFilter(texture, filterOf(filter));
+        RL.SetTextureWrap(texture, wrapOf(wrap));
     }
+
+    /// <summary>A render target's colour sampling, set only when it is not already what is asked.</summary>
+    void applySampling(GpuTarget target, FilterMode filter, TextureWrapMode wrap)
+    {
+        int wanted = (int)filterOf(filter) * 16 + (int)wrapOf(wrap);
+        if (target.colorSampling == wanted) return;
+        target.colorSampling = wanted;
+        targetSamplingChanges++;
+        applySampling(target.Texture, filter, wrap);
+    }
+
+    /// <summary>How many times a render target's colour texture was given a new filter or wrap, since the window opened.</summary>
+    internal int targetSamplingChanges { get; private set; }
+
+    internal const int unknownSampling = -1;
+
+    static TextureFilter filterOf(FilterMode filter) => filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;
+
+    static TextureWrap wrapOf(TextureWrapMode wrap) => wrap switch
+    {
+        TextureWrapMode.Repeat => TextureWrap.Repeat,
+        TextureWrapMode.Mirror => TextureWrap.MirrorRepeat,
+        _ => TextureWrap.Clamp,
+    };
 
     readonly HashSet<(Shader, int)> missingBlitPasses = new();
 

@@ -133,6 +133,24 @@ public sealed partial class RaylibBackend : IEngineBackend
         endTarget(target);
     }
 
+    /// <summary>
+    /// Both parts in one binding of the target: each binding of another target makes a software renderer hand the
+    /// picture drawn so far to its rasterising threads and wake them all.
+    /// </summary>
+    public void renderCameraWhole(Camera camera, RenderTexture? target)
+    {
+        if (!opened || scene == null || (target == null && !drawing)) return;
+        Rlgl.DrawRenderBatchActive();
+        scene.prepare(camera, CameraDrawPart.Opaque);
+        if (!beginTarget(target)) return;
+        clear(camera);
+        scene.draw(camera, CameraDrawPart.Opaque, Graphics.frameDrawMeshes, null);
+        // Nothing ran since the opaque part: the transparent part takes what it prepared, shadow map included.
+        scene.prepare(camera, CameraDrawPart.Transparent);
+        scene.draw(camera, CameraDrawPart.Transparent, Graphics.frameDrawMeshes, effectsAfterMeshes);
+        endTarget(target);
+    }
+
     void clear(Camera camera)
     {
         switch (camera.clearFlags)

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using RMaterial = Raylib_cs.Material;
 using RShader = Raylib_cs.Shader;
 using RL = Raylib_cs.Raylib;
 
@@ -156,7 +155,6 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     readonly Dictionary<ProgramKey, Program?> programs = new();
     readonly HashSet<string> failedShaders = new(StringComparer.Ordinal);
     readonly Material skyFallback = new(Shader.Find("Skybox/Procedural"));
-    RMaterial drawMaterial;
     Program depthProgram = null!;
     uint shadowFramebuffer;
     uint shadowDepthTexture;
@@ -171,7 +169,6 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     {
         this.meshes = meshes;
         this.targets = targets;
-        drawMaterial = RL.LoadMaterialDefault();
         depthProgram = compile(RaylibShaders.depthVertex, RaylibShaders.depthFragment, "", withLighting: false) ?? throw new InvalidOperationException("The depth shader did not compile");
     }
 
@@ -323,8 +320,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
             applyState(pass, isSky);
             nextTextureUnit = firstTextureUnit;
             setUniforms(program, material, block, sunLit, receiveShadows && shadowsThisCamera && sunLit);
-            drawMaterial.Shader = program.shader;
-            RL.DrawMesh(gpu, drawMaterial, model);
+            RaylibMeshDraw.draw(gpu, program.shader, model);
         }
     }
 
@@ -360,6 +356,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     /// <summary>Back to raylib's defaults for what draws next (canvases, text).</summary>
     static void restoreState()
     {
+        RaylibMeshDraw.end();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
@@ -708,7 +705,6 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         shadowMapHolder = current;
         shadowMapRenders++;
         Rlgl.DisableBackfaceCulling();
-        drawMaterial.Shader = depthProgram.shader;
         // Only what lies in the shadow box can land in the map: the light's clip volume, in raylib's mirrored frame.
         var shadowBox = new Frustum(Matrix4x4.Transpose(current.lightViewProjection), depthFromMinusOne: true);
         lastShadowCasterDraws = 0;
@@ -721,8 +717,10 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
             bounds.center = mirror(bounds.center);
             if (!shadowBox.intersects(bounds) || !meshes.tryGet(d.mesh, d.subMesh, out Raylib_cs.Mesh gpu)) continue;
             lastShadowCasterDraws++;
-            RL.DrawMesh(gpu, drawMaterial, Matrix4x4.Transpose(d.renderer.transform.localToWorldMatrix * mirrorZ));
+            RaylibMeshDraw.draw(gpu, depthProgram.shader, Matrix4x4.Transpose(d.renderer.transform.localToWorldMatrix * mirrorZ));
         }
+
+        RaylibMeshDraw.end();
 
         RL.EndMode3D();
         RL.EndTextureMode();

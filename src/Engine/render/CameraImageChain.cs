@@ -36,8 +36,7 @@ internal static class CameraImageChain
             bool depthTexture = (camera.depthTextureMode & DepthTextureMode.Depth) != 0;
             if (opaque.Count == 0 && image.Count == 0 && !depthTexture)
             {
-                backend.renderCamera(camera, target, CameraDrawPart.Opaque);
-                backend.renderCamera(camera, target, CameraDrawPart.Transparent);
+                backend.renderCameraWhole(camera, target);
                 if (target != null) target.contentsVersion++;
                 return;
             }
@@ -51,19 +50,29 @@ internal static class CameraImageChain
             bool hadDepthBefore = Shader.globalTextureValues.ContainsKey(Camera.depthTextureProperty);
             try
             {
-                backend.renderCamera(camera, frame, CameraDrawPart.Opaque);
-                frame.contentsVersion++;
-                if (depthTexture) Shader.SetGlobalTexture(Camera.depthTextureProperty, frame.depthTexture);
-                if (opaque.Count > 0)
+                if (opaque.Count == 0 && !depthTexture)
                 {
-                    RenderTexture processed = RenderTexture.GetTemporary(width, height, 0, format);
-                    run(opaque, frame, processed, opaqueStage: true, backend);
-                    // The result goes back under the opaque depth: by trading the pictures where the back-end can, else by a copy.
-                    if (!backend.swapColor(frame, processed)) backend.blit(processed, frame, null, -1);
-                    RenderTexture.ReleaseTemporary(processed);
+                    // Nothing runs between the parts.
+                    backend.renderCameraWhole(camera, frame);
+                    frame.contentsVersion++;
+                }
+                else
+                {
+                    backend.renderCamera(camera, frame, CameraDrawPart.Opaque);
+                    frame.contentsVersion++;
+                    if (depthTexture) Shader.SetGlobalTexture(Camera.depthTextureProperty, frame.depthTexture);
+                    if (opaque.Count > 0)
+                    {
+                        RenderTexture processed = RenderTexture.GetTemporary(width, height, 0, format);
+                        run(opaque, frame, processed, opaqueStage: true, backend);
+                        // The result goes back under the opaque depth: by trading the pictures where the back-end can, else by a copy.
+                        if (!backend.swapColor(frame, processed)) backend.blit(processed, frame, null, -1);
+                        RenderTexture.ReleaseTemporary(processed);
+                    }
+
+                    backend.renderCamera(camera, frame, CameraDrawPart.Transparent);
                 }
 
-                backend.renderCamera(camera, frame, CameraDrawPart.Transparent);
                 if (image.Count > 0) run(image, frame, target, opaqueStage: false, backend);
                 else backend.blit(frame, target, null, -1);
                 if (target != null) target.contentsVersion++;

@@ -82,6 +82,7 @@ internal static class SharedWindow
         public void pollInput() => window.pollInput();
         public void beginFrame() => window.beginFrame();
         public void renderCamera(Camera camera, RenderTexture? target, CameraDrawPart part) => window.renderCamera(camera, target, part);
+        public void renderCameraWhole(Camera camera, RenderTexture? target) => window.renderCameraWhole(camera, target);
         public bool drawsPostProcessing => window.drawsPostProcessing;
         public bool createRenderTexture(RenderTexture texture) => window.createRenderTexture(texture);
         public void releaseRenderTexture(RenderTexture texture) => window.releaseRenderTexture(texture);

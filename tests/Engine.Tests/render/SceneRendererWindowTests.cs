@@ -56,6 +56,35 @@ public class SceneRendererWindowTests : EngineTestBase
         Assert.Equal(Raylib_cs.Rlgl.GetTextureIdDefault(), scene.lastShadowSamplerTexture);
     }
 
+    // Every draw that samples a render target looks its texture up; its filter and wrap are set only when they change
+    // (setting them rebinds a texture unit, which a software renderer pays for at the next draw).
+    [WindowFact]
+    public void ARenderTargetsSamplingIsSetOnlyWhenItChanges()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var sampled = new RenderTexture(16, 16, 0) { name = "sampled", filterMode = FilterMode.Bilinear };
+        Assert.True(sampled.Create());
+        for (int i = 0; i < 4; i++)
+        {
+            GameObject box = Primitives.createObject(PrimitiveType.Box, "box" + i, Color.white);
+            box.transform.position = new Vector3(i - 1.5f, 1f, 0f);
+            box.GetComponent<Renderer>()!.sharedMaterial!.mainTexture = sampled;
+        }
+
+        camera("view");
+        RaylibBackend window = SharedWindow.raylib;
+        frames(2);
+        int changes = window.targetSamplingChanges;
+        frames(3);
+        Assert.Equal(changes, window.targetSamplingChanges);
+
+        sampled.filterMode = FilterMode.Point;
+        frames();
+        Assert.Equal(changes + 1, window.targetSamplingChanges);
+        frames(2);
+        Assert.Equal(changes + 1, window.targetSamplingChanges);
+    }
+
     [WindowFact]
     public void ACameraIsPreparedOnceAFrameEvenWhenAnotherIsDrawnInsideItsPicture()
     {
@@ -79,6 +108,31 @@ public class SceneRendererWindowTests : EngineTestBase
         (lists, shadowMaps) = (scene.drawListBuilds, scene.shadowMapRenders);
         frames();
         Assert.Equal((lists + 2, shadowMaps + 3), (scene.drawListBuilds, scene.shadowMapRenders));
+    }
+
+    // A camera with nothing to run between its opaque and transparent parts draws both in one binding of its picture
+    // (each binding of another target makes a software renderer hand over what it drew and wake its threads); one with
+    // an opaque-stage effect binds its picture again for the transparent part.
+    [WindowFact]
+    public void ACameraWithNothingBetweenItsPartsBindsItsPictureOnce()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        litScene();
+        Camera view = camera("view");
+        RaylibBackend window = SharedWindow.raylib;
+        frames();
+        int bindings = window.targetBindings;
+        frames();
+        Assert.Equal(bindings + 1, window.targetBindings);
+
+        // The opaque stage's effect draws into a picture of its own, then the transparent part binds the camera's again.
+        view.gameObject.AddComponent<DrawsInside>().inner = camera("inner");
+        frames();
+        bindings = window.targetBindings;
+        frames();
+        // The view's picture twice, the effect's result, the copy to the view's target, and the inner camera's target
+        // once from inside the effect and once as a camera of its own.
+        Assert.Equal(bindings + 6, window.targetBindings);
     }
 
     [WindowFact]
@@ -126,6 +180,31 @@ public class SceneRendererWindowTests : EngineTestBase
         Application.raiseFocusChanged(true);
         frames(5);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    // A particle that changes no pixel is not handed to the renderer: one outside the view (behind the camera, far to
+    // the side, one whose quad only just reaches into the view is kept) or a fully transparent one.
+    [WindowFact]
+    public void OnlyTheParticlesThatCanShowAreDrawn()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        Camera view = camera("view");
+        view.transform.position = Vector3.Zero;
+        var system = new GameObject("smoke").AddComponent<ParticleSystem>();
+        system.main.startLifetime = new MinMaxCurve(100f);
+        system.emission.rateOverTime = new MinMaxCurve(0f);
+        void emit(Vector3 at, float size, Color color) =>
+            system.Emit(new ParticleSystem.EmitParams { position = at, velocity = Vector3.Zero, startSize = size, startColor = color }, 1);
+        emit(new Vector3(0f, 0f, 5f), 0.5f, Color.white);
+        emit(new Vector3(1f, 0.5f, 20f), 0.5f, new Color(1f, 1f, 1f, 0.1f));
+        emit(new Vector3(0f, 0f, -5f), 0.5f, Color.white);
+        emit(new Vector3(100f, 0f, 5f), 0.5f, Color.white);
+        emit(new Vector3(0f, 0f, 5f), 0.5f, new Color(1f, 1f, 1f, 0f));
+        // Its centre is out of view to the right, its large quad reaches in.
+        float edge = 5f * MathF.Tan(view.fieldOfView * 0.5f * MathF.PI / 180f) * view.aspect;
+        emit(new Vector3(edge + 1f, 0f, 5f), 4f, Color.white);
+        frames();
+        Assert.Equal(3, SharedWindow.raylib.lastParticleQuads);
     }
 
     [WindowFact]

@@ -259,6 +259,27 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
         Assert.Same(cached, Assert.Single(NativePostProcessingRig.cachedPostProcessVolumes));
     }
 
+    // The match's map brings the scene its volume after the settings were applied: the match's start applies them to
+    // it, so the bloom a player (or the software renderer's defaults) turned off is not drawn in the match.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLocalMatchsMapVolumeTakesTheGraphicsSettings(bool bloomOn)
+    {
+        lua("require('apps.skyrend.client.SkyrendGraphicsSettings').enableBloom:setValue(" + (bloomOn ? "true" : "false") + ")");
+        lua("Skyrend.SkyrendNativeApp.applyLuaClientSettings()");
+        lua("require('apps.skyrend.client.SkyrendLocalMatch').start()");
+        try
+        {
+            var cached = Assert.Single(NativePostProcessingRig.cachedPostProcessVolumes, c => c.postProcessVolume.gameObject.name == "post-processing-volume");
+            Assert.Equal((bloomOn, bloomOn), (cached.bloom!.active, cached.bloom.enabled.value));
+        }
+        finally
+        {
+            lua("require('apps.skyrend.client.SkyrendLocalMatch').shutDown()");
+        }
+    }
+
     [Fact]
     public void OnASnowyMapTheSnowRigRidesOnTheSceneCameraThinnedByTheQualityAndLeavesWithTheSnow()
     {

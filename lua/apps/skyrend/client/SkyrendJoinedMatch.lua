@@ -30,7 +30,11 @@ local function start(match, joinFile)
     error("the join file names no game mode this client knows: " .. tostring(mode), 0)
   end
   local members = SkyrendJoinFile.decodeMembers(match.configContext, matchData)
-  mapRoot = mapRoot or Skyrend.MapScenes.addToActiveScene(SkyrendBotMatch.mapTemplateName, false)
+  if mapRoot == nil then
+    mapRoot = Skyrend.MapScenes.addToActiveScene(SkyrendBotMatch.mapTemplateName, false)
+    -- The map brought the scene its post-processing volumes and atmospheres: the graphics settings reach them now.
+    Skyrend.SkyrendNativeApp.handleSceneChange()
+  end
   match.mapRoot = mapRoot
   match.clientTable = SkyrendClientTable.build({
     accountId = joinFile.accountId, matchId = joinFile.matchId, matchMemberHash = joinFile.memberHash,

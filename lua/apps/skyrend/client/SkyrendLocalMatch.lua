@@ -85,6 +85,8 @@ function SkyrendLocalMatch.start()
     -- The client's variant of the map, in the window's world: its materials and environment, and its colliders for
     -- the client's own aircraft. The server has its own variant in its own world.
     match.mapRoot = Skyrend.MapScenes.addToActiveScene(SkyrendBotMatch.mapTemplateName, false)
+    -- The map brought the scene its post-processing volumes and atmospheres: the graphics settings reach them now.
+    Skyrend.SkyrendNativeApp.handleSceneChange()
   else
     match.mapRoot = state.mapRoot
   end

@@ -21,6 +21,8 @@ local function start(match, replayData)
   local SkyrendBotMatch = require("apps.skyrend.server.SkyrendBotMatch")
   match.configContext = SkyrendConfigs.createConfigContext()
   match.mapRoot = Skyrend.MapScenes.addToActiveScene(SkyrendBotMatch.mapTemplateName, false)
+  -- The map brought the scene its post-processing volumes and atmospheres: the graphics settings reach them now.
+  Skyrend.SkyrendNativeApp.handleSceneChange()
   match.clientTable = SkyrendClientTable.build({
     accountId = SkyrendReplayMatch.viewerAccountId, matchId = "replay",
     members = SkyrendBotMatch.buildMembers(match.configContext), configContext = match.configContext,
