@@ -41,7 +41,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public Dictionary<int, AiPlan> aiPlanByTeamIndex = new();
     public readonly SkyrendSharedRealtimeSimulation skyrendSharedSimulation = null!;
     public readonly Dictionary<string, ServerLocalMemberState> localMemberStatesByAccountId = new(StringComparer.Ordinal);
-    public float timeSinceLastTurbulenceCheck;
     public readonly int serverLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.serverLayerName);
     public readonly int serverDetachedPartsLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.serverDetachedPartsLayerName);
     public readonly int serverCollisionLayerMask;
@@ -74,7 +73,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public bool aiIgnorePlayers;
     public bool allowIdleBots;
     public float averageRankingPoints;
-    public bool disableMapBounds;
     public readonly Dictionary<EmoteConfig, int> emoteUsageCountByEmoteConfig = new();
     public readonly List<ServerSimulationState<MemberState>> memberServerStates = new();
     public readonly List<ServerSimulationState<MemberPerformanceDetailsState>> memberPerformanceDetailsServerStates = new();
@@ -117,6 +115,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     /// <summary>A server outside any match, for rule code under test that reads only the server's plain fields.</summary>
     internal SkyrendNativeServerRealtimeSimulation()
     {
+        flightPhysics = new FlightPhysicsSystem(this);
     }
 
     /// <summary>The form Lua builds: the time-scale registry of the loaded runtime.</summary>
@@ -134,6 +133,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
         : base(lua, context => new SkyrendSharedRealtimeSimulation(context, lua.getTable("sharedSimulation")),
             SkyrendMatchmakingAccountSnapshot.build, timeScale)
     {
+        flightPhysics = new FlightPhysicsSystem(this);
         emoteCollection = new EmoteCollection(configContext);
         publishInWorld();
         try

@@ -51,7 +51,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         public bool hasLoggedDrop;
     }
 
-    void observe(string subStep, int vehicleId = -1) => subStepObserver?.Invoke(subStep, vehicleId);
+    internal void observe(string subStep, int vehicleId = -1) => subStepObserver?.Invoke(subStep, vehicleId);
 
     /// <summary>
     /// One server frame of the combat world: match flow, idle tracking and the emote drain always run; gameplay and
@@ -115,9 +115,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
         List<CombinedVehicleState> combinedVehicleStates)
     {
         var timings = currentStepTimings;
-        observe(nameof(updateLocalVehicleStates));
+        observe(nameof(flightPhysics.updateLocalVehicleStates));
         // The plans follow at once: the reading that ends the vehicle states' update begins them.
-        long started = updateLocalVehicleStatesTimed(deltaTimeSeconds);
+        long started = flightPhysics.updateLocalVehicleStatesTimed(deltaTimeSeconds);
         observe(nameof(updateAiPlansByTeamIndex));
         updateAiPlansByTeamIndex(combinedVehicleStates, deltaTimeSeconds);
         observe(nameof(updateAreaEffects));
@@ -129,8 +129,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         timings.vehicleLoop += Stopwatch.GetElapsedTime(loopStarted, started).TotalSeconds;
         observe(nameof(updateBullets));
         updateBullets(deltaTimeSeconds);
-        observe(nameof(updateMapBounds));
-        updateMapBounds(combinedVehicleStates);
+        observe(nameof(flightPhysics.updateMapBounds));
+        flightPhysics.updateMapBounds(combinedVehicleStates);
         observe(nameof(updateActiveCountermeasures));
         updateActiveCountermeasures(deltaTimeSeconds);
         observe(nameof(updateMissiles));
@@ -139,10 +139,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
         timings.weaponsInFlight += Stopwatch.GetElapsedTime(started, rulesStarted).TotalSeconds;
         observe(nameof(updateMissionState));
         updateMissionState(deltaTimeSeconds);
-        observe(nameof(updateTurbulence));
-        updateTurbulence(deltaTimeSeconds, combinedVehicleStates);
-        observe(nameof(updatePreviousStatesAfterCollisionChecks));
-        updatePreviousStatesAfterCollisionChecks();
+        observe(nameof(flightPhysics.updateTurbulence));
+        flightPhysics.updateTurbulence(deltaTimeSeconds, combinedVehicleStates);
+        observe(nameof(flightPhysics.updatePreviousStatesAfterCollisionChecks));
+        flightPhysics.updatePreviousStatesAfterCollisionChecks();
         observe(nameof(updateVehicleCleanup));
         updateVehicleCleanup(combinedVehicleStates, deltaTimeSeconds);
         timings.missionAndRules += elapsedSince(rulesStarted);

@@ -127,7 +127,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
                     var origin = new Vector3(location.X + i / 12f * safeBuffer, groundRayStartHeight, location.Z + j / 12f * safeBuffer);
                     // The nearest scenery hit, with the vehicles left out before any shape test and no result object made:
                     // the round's first spawns cast 576 of these each, all in one step.
-                    if (SkyrendSharedRealtimeSimulation.checkEngineCollisionHit(groundRayLength(highest), origin, down, serverCollisionLayerMask, noVehicles) is { } hit)
+                    if (SkyrendSharedRealtimeSimulation.checkEngineCollisionHit(groundRayLength(highest), origin, down, serverCollisionLayerMask, FlightPhysicsSystem.noVehicles) is { } hit)
                     {
                         highest = MathF.Max(highest, hit.point.Y);
                     }
