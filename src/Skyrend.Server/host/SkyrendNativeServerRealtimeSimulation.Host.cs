@@ -76,7 +76,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public readonly Dictionary<EmoteConfig, int> emoteUsageCountByEmoteConfig = new();
     public readonly List<ServerSimulationState<MemberState>> memberServerStates = new();
     public readonly List<ServerSimulationState<MemberPerformanceDetailsState>> memberPerformanceDetailsServerStates = new();
-    public List<ServerLocalWaypointState> objectiveLocalMissionWaypoints = new();
     public List<ServerLocalWaypointState> ammoPickupWaypoints = new();
     public List<ServerLocalWaypointState> repairPickupWaypoints = new();
     public float lastMemberPerformanceUpdateTime;
@@ -100,11 +99,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public bool allowSelfProximityFuze;
     public bool allowTeamProximityFuze;
     public readonly List<DebugMissileExplosion> debugMissileExplosions = new();
-    public float? localTimeToPauseMission;
-    public LuaFunction? missionPromptDismissedCallback;
-    public readonly Dictionary<string, ServerLocalWaypointState> localWaypointStates = new(StringComparer.Ordinal);
     public float killStreakGapDurationMultiplier = 1f;
-    public int nextMissionPromptInstanceId;
     public List<ServerManagedAreaEffect> unmanagedAreaEffects = new();
     public InProgressMissileDodge? mostRecentDodgeResult;
     public readonly Dictionary<int, ServerLocalVehicleState> localVehicleStatesById = new();
@@ -116,6 +111,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     internal SkyrendNativeServerRealtimeSimulation()
     {
         flightPhysics = new FlightPhysicsSystem(this);
+        mission = new MissionSystem(this);
     }
 
     /// <summary>The form Lua builds: the time-scale registry of the loaded runtime.</summary>
@@ -134,6 +130,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
             SkyrendMatchmakingAccountSnapshot.build, timeScale)
     {
         flightPhysics = new FlightPhysicsSystem(this);
+        mission = new MissionSystem(this);
         emoteCollection = new EmoteCollection(configContext);
         publishInWorld();
         try
@@ -301,9 +298,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
 
         matchServerState = createAnnouncedState(new GameModeMatchState(), SkyrendSharedRealtimeSimulation.matchStateId);
         missionServerState = createAnnouncedState(new MissionState(), -1);
-        localWaypointStates.Clear();
-        localTimeToPauseMission = null;
-        missionPromptDismissedCallback = null;
+        mission.simulationDidReset();
         lastCashIncomeTickSimulationTime = 0f;
 
         teamServerStatesByTeamIndex.Clear();

@@ -5,7 +5,7 @@ using Platform;
 
 namespace Skyrend;
 
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class MissionSystem
 {
     /// <summary>How far ahead, in seconds of flight, a vehicle's path counts towards a waypoint's trigger radius.</summary>
     public const float waypointTriggerLookAheadSeconds = 0.6f;
@@ -18,7 +18,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void updateMissionState(float deltaTimeSeconds)
     {
         updateMissionWaypoints();
-        if (localTimeToPauseMission is { } pauseAt && unscaledSimulationTime >= pauseAt)
+        if (localTimeToPauseMission is { } pauseAt && host.unscaledSimulationTime >= pauseAt)
         {
             localTimeToPauseMission = null;
             modifyMissionState(state =>
@@ -34,18 +34,18 @@ public partial class SkyrendNativeServerRealtimeSimulation
             return;
         }
 
-        if (forceNotHaltedToReachMatchEnd)
+        if (host.forceNotHaltedToReachMatchEnd)
         {
-            timeScale.removeTimeScaleForKey(key);
+            host.timeScale.removeTimeScaleForKey(key);
             return;
         }
 
-        var mission = missionServerState?.state ?? MissionState.defaultState;
-        float t = unscaledSimulationTime;
+        var mission = host.missionServerState?.state ?? MissionState.defaultState;
+        float t = host.unscaledSimulationTime;
         float scale = mission.unpauseAtUnscaledSimulationTime is { } unpauseAt && t >= unpauseAt ? mission.missionTimeScale
             : mission.pauseAtUnscaledSimulationTime is { } pauseAtTime && t >= pauseAtTime ? 0f
             : mission.missionTimeScale;
-        timeScale.setTimeScaleForKey(key, scale);
+        host.timeScale.setTimeScaleForKey(key, scale);
     }
 
     /// <summary>
@@ -60,7 +60,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         waypoints.Clear();
         waypoints.AddRange(localWaypointStates.Values);
         vehicles.Clear();
-        vehicles.AddRange(localVehicleStatesById.Values);
+        vehicles.AddRange(host.localVehicleStatesById.Values);
         foreach (var waypoint in waypoints)
         {
             var point = resolveScriptedPosition(waypoint.scriptedPosition).location;
@@ -213,7 +213,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     public void removeWaypoint(string waypointId)
     {
-        var mission = missionServerState?.state;
+        var mission = host.missionServerState?.state;
         if (mission?.missionWaypoints == null || !mission.missionWaypoints.Exists(waypoint => waypoint.waypointId == waypointId)) return;
         modifyMissionState(state =>
         {
@@ -236,7 +236,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>Replaces every waypoint of the id by what the transform makes of the first; when it hands back the same object nothing is written.</summary>
     public void modifyWaypoint(string waypointId, Func<MissionWaypoint, MissionWaypoint> transform)
     {
-        if (missionServerState?.state.missionWaypoints.Find(waypoint => waypoint.waypointId == waypointId) is not { } current) return;
+        if (host.missionServerState?.state.missionWaypoints.Find(waypoint => waypoint.waypointId == waypointId) is not { } current) return;
         var changedWaypoint = transform(current);
         if (ReferenceEquals(changedWaypoint, current)) return;
         modifyMissionState(state =>
@@ -259,13 +259,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
             : waypoint.modifiedCopy(copy => (copy.onCooldown, copy.putOnCooldownByVehicleId) = (false, null)));
 
     public MissionWaypoint? getWaypointStateOrNull(string waypointId) =>
-        missionServerState?.state.missionWaypoints.Find(waypoint => waypoint.waypointId == waypointId);
+        host.missionServerState?.state.missionWaypoints.Find(waypoint => waypoint.waypointId == waypointId);
 
     /// <summary>Forgets the objective waypoints and, when any waypoint is replicated, removes every waypoint of every kind.</summary>
     public void clearControlPointWaypoints()
     {
         objectiveLocalMissionWaypoints = new List<ServerLocalWaypointState>();
-        if (missionServerState?.state is not { missionWaypoints.Count: > 0 }) return;
+        if (host.missionServerState?.state is not { missionWaypoints.Count: > 0 }) return;
         modifyMissionState(state =>
         {
             var changed = state.copy();
@@ -285,7 +285,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     public void removeAllWaypoints()
     {
-        removePickupWaypoints();
+        host.removePickupWaypoints();
         clearControlPointWaypoints();
     }
 
@@ -316,5 +316,5 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     /// <summary>Replaces the mission state by what the transform makes of it; a null result writes nothing.</summary>
     void modifyMissionState(Func<MissionState, MissionState?> transform) =>
-        (missionServerState ?? throw new InvalidOperationException("missionServerState is null before the simulation was reset")).modifyState(transform);
+        (host.missionServerState ?? throw new InvalidOperationException("missionServerState is null before the simulation was reset")).modifyState(transform);
 }
