@@ -37,8 +37,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public const float turbulencePeriod = 0.75f;
 
     // ----- instance fields, in declaration order -----
-    public readonly Dictionary<int, AiState> aiStatesByVehicleId = new();
-    public Dictionary<int, AiPlan> aiPlanByTeamIndex = new();
     public readonly SkyrendSharedRealtimeSimulation skyrendSharedSimulation = null!;
     public readonly Dictionary<string, ServerLocalMemberState> localMemberStatesByAccountId = new(StringComparer.Ordinal);
     public readonly int serverLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.serverLayerName);
@@ -54,7 +52,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public ServerSimulationState<GameModeMatchState>? matchServerState;
     public ServerSimulationState<MissionState>? missionServerState;
     public readonly SkyrendDeveloperConfig developerConfig = null!;
-    public int? shouldDebugAiForVehicleId;
     public readonly Dictionary<string, ServerLocalVehicleState> mostRecentLocalVehicleStatesByAccountId = new(StringComparer.Ordinal);
     public readonly LuaFunction notifyMatchResultFromNative = null!;
     public Action<MissileExplodedEvent>? missileExplodedEventListener;
@@ -70,7 +67,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public List<int> teamIndices = new();
     public readonly Dictionary<int, ServerSimulationState<MatchTeamState>> teamServerStatesByTeamIndex = new();
     public Dictionary<string, MatchMember> matchMembersByAccountId = new(StringComparer.Ordinal);
-    public bool aiIgnorePlayers;
     public bool allowIdleBots;
     public float averageRankingPoints;
     public readonly Dictionary<EmoteConfig, int> emoteUsageCountByEmoteConfig = new();
@@ -111,6 +107,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     internal SkyrendNativeServerRealtimeSimulation()
     {
         flightPhysics = new FlightPhysicsSystem(this);
+        aiDispatch = new AiDispatchSystem(this);
         mission = new MissionSystem(this);
     }
 
@@ -130,6 +127,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
             SkyrendMatchmakingAccountSnapshot.build, timeScale)
     {
         flightPhysics = new FlightPhysicsSystem(this);
+        aiDispatch = new AiDispatchSystem(this);
         mission = new MissionSystem(this);
         emoteCollection = new EmoteCollection(configContext);
         publishInWorld();
@@ -277,7 +275,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
         localMemberStatesByAccountId.Clear();
         localVehicleStatesById.Clear();
         localVehicleStates.Clear();
-        aiStatesByVehicleId.Clear();
+        aiDispatch.simulationDidReset();
         localMissileStatesById.Clear();
         localMissileStates.Clear();
         localMissileStatesForRadarSensors.Clear();

@@ -42,9 +42,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>Per client connection: inputs waiting for their time, and whether a drop was logged.</summary>
     readonly Dictionary<long, DeferredInputCount> deferredInputCountsByConnectionId = new();
 
-    /// <summary>Neutral arguments of the AI dispatch, which it does not read.</summary>
-    static readonly Dictionary<int, List<RearmLocation>> noRearmLocations = new();
-
     sealed class DeferredInputCount
     {
         public int waiting;
@@ -306,8 +303,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         {
             observe(nameof(dispatchUpdateVehicleAi), id);
             started = Stopwatch.GetTimestamp();
-            dispatchUpdateVehicleAi(vehicle, deltaTimeSeconds, potentialLocks, combinedMissileStates, combinedVehicleStates, Vector3.Zero, Vector3.Zero,
-                Vector3.Zero, Quaternion.Identity, noRearmLocations, inFlightMissiles);
+            aiDispatch.dispatchUpdateVehicleAi(vehicle, deltaTimeSeconds, potentialLocks, combinedMissileStates, combinedVehicleStates, inFlightMissiles);
             currentFramePerformanceMetrics.updateAiTime += secondsSince(started);
         }
 

@@ -59,7 +59,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var (location, rotation) = resolveSpawnPoint(spawnPoint);
 
         var snapshot = (SkyrendMatchmakingAccountSnapshot)member.userSnapshot;
-        ResolvedAiOverrides? aiOverrides = snapshot.serverBotConfig is { } botConfig ? buildServerBotAiOverrides(botConfig) : null;
+        ResolvedAiOverrides? aiOverrides = snapshot.serverBotConfig is { } botConfig ? aiDispatch.buildServerBotAiOverrides(botConfig) : null;
         logDebug(string.Format(invariant, "spawnVehicleForAccount {0}, teamIndex {1}, has aiOverrides {2}", accountId, teamIndex, aiOverrides != null));
 
         var vehicle = spawnVehicle(equipmentSet, equippedModInfos, location, rotation,

@@ -138,6 +138,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
         vehicle.onDestroyed();
         localVehicleStates.Remove(vehicle);
         localVehicleStatesById.Remove(vehicleId);
-        aiStatesByVehicleId.Remove(vehicleId);
+        aiDispatch.forgetVehicle(vehicleId);
     }
 }

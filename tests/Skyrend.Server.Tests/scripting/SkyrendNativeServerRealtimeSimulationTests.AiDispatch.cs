@@ -36,8 +36,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             foreach (var bot in bots)
             {
                 if (bot.combinedVehicleState.isDeadOrReturningToBase) continue;
-                server.dispatchUpdateVehicleAi(bot, aiStep, locksFor(server, bot), missilesFor?.Invoke(bot) ?? [], vehicles, default, default, default,
-                    Quaternion.Identity, null, []);
+                server.dispatchUpdateVehicleAi(bot, aiStep, locksFor(server, bot), missilesFor?.Invoke(bot) ?? [], vehicles, []);
             }
 
             server.updateLocalVehicleStates(aiStep);

@@ -64,7 +64,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         {
             server.simulationTime = time;
             server.simulationStateContext.simulationTime = time;
-            server.dispatchUpdateVehicleAi(bot, aiStep, [], [], [bot.combinedVehicleState], default, default, default, Quaternion.Identity, null, []);
+            server.dispatchUpdateVehicleAi(bot, aiStep, [], [], [bot.combinedVehicleState], []);
             if (memory.lastAiUpdateExceptionTime == time) reportedAt.Add(time);
         }
 
@@ -86,8 +86,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         foreach (var record in new[] { idle, disabled })
         {
-            server.dispatchUpdateVehicleAi(record, 0.5f, [], [], [idle.combinedVehicleState, disabled.combinedVehicleState], default, default, default,
-                Quaternion.Identity, null, []);
+            server.dispatchUpdateVehicleAi(record, 0.5f, [], [], [idle.combinedVehicleState, disabled.combinedVehicleState], []);
         }
 
         // The player's aircraft got controls from the AI and kept no overrides; the disabled bot none.
