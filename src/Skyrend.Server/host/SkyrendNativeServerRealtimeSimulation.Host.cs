@@ -43,13 +43,10 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public readonly int serverDetachedPartsLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.serverDetachedPartsLayerName);
     public readonly int serverCollisionLayerMask;
     public readonly int aiCollisionLayerMask;
-    public bool allowRoundEndFromTimer = true;
     public bool allowRespawning = true;
     public bool allowServerBotRespawning = true;
     public readonly MedalCollection medalCollection = null!;
-    public readonly List<CompletedRound> completedRounds = new();
     public GameModeMutator mutator = null!;
-    public ServerSimulationState<GameModeMatchState>? matchServerState;
     public ServerSimulationState<MissionState>? missionServerState;
     public readonly SkyrendDeveloperConfig developerConfig = null!;
     public readonly Dictionary<string, ServerLocalVehicleState> mostRecentLocalVehicleStatesByAccountId = new(StringComparer.Ordinal);
@@ -57,7 +54,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public Action<MissileExplodedEvent>? missileExplodedEventListener;
     public Action<CommunicationMessageType>? serverGotSendCommunicationMessageRequestCallback;
     public List<VehicleConfig> allForPlayerVehicleConfigs = new();
-    public bool forceNotHaltedToReachMatchEnd;
     public readonly SkyrendMatchType skyrendMatchType = null!;
     public readonly bool isCustomMatch;
     public readonly EmoteCollection emoteCollection = null!;
@@ -65,22 +61,15 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public readonly MapConfig mapConfig = null!;
     public readonly GameModeConfig gameModeConfig = null!;
     public List<int> teamIndices = new();
-    public readonly Dictionary<int, ServerSimulationState<MatchTeamState>> teamServerStatesByTeamIndex = new();
     public Dictionary<string, MatchMember> matchMembersByAccountId = new(StringComparer.Ordinal);
     public bool allowIdleBots;
     public float averageRankingPoints;
-    public readonly Dictionary<EmoteConfig, int> emoteUsageCountByEmoteConfig = new();
-    public readonly List<ServerSimulationState<MemberState>> memberServerStates = new();
-    public readonly List<ServerSimulationState<MemberPerformanceDetailsState>> memberPerformanceDetailsServerStates = new();
     public List<ServerLocalWaypointState> ammoPickupWaypoints = new();
     public List<ServerLocalWaypointState> repairPickupWaypoints = new();
-    public float lastMemberPerformanceUpdateTime;
     public SkyrendServerSimulationPerformanceMetrics currentFramePerformanceMetrics = new();
     public SkyrendServerSimulationPerformanceMetrics? averagePerformanceMetrics;
     public float timeSinceSentPerformanceMetrics = 100f;
-    public float lastCashIncomeTickSimulationTime;
     public readonly List<InFlightBullet> inFlightBullets = new();
-    public float waitingForClientLoadUnscaledTime;
     public readonly GameModeDriver gameModeDriver = null!;
     public int nextPingId;
     public readonly Dictionary<int, ServerLocalMissileState> localMissileStatesById = new();
@@ -95,7 +84,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public bool allowSelfProximityFuze;
     public bool allowTeamProximityFuze;
     public readonly List<DebugMissileExplosion> debugMissileExplosions = new();
-    public float killStreakGapDurationMultiplier = 1f;
     public List<ServerManagedAreaEffect> unmanagedAreaEffects = new();
     public InProgressMissileDodge? mostRecentDodgeResult;
     public readonly Dictionary<int, ServerLocalVehicleState> localVehicleStatesById = new();
@@ -107,6 +95,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     internal SkyrendNativeServerRealtimeSimulation()
     {
         flightPhysics = new FlightPhysicsSystem(this);
+        matchFlow = new MatchFlowSystem(this);
         aiDispatch = new AiDispatchSystem(this);
         mission = new MissionSystem(this);
     }
@@ -127,6 +116,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
             SkyrendMatchmakingAccountSnapshot.build, timeScale)
     {
         flightPhysics = new FlightPhysicsSystem(this);
+        matchFlow = new MatchFlowSystem(this);
         aiDispatch = new AiDispatchSystem(this);
         mission = new MissionSystem(this);
         emoteCollection = new EmoteCollection(configContext);
@@ -268,10 +258,8 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     {
         gameModeDriver.simulationDidReset(this);
         dropPreparedRoundStartSpawns();
-        waitingForClientLoadUnscaledTime = 0f;
         foreach (var vehicle in localVehicleStates) vehicle.onDestroyed();
         inFlightBullets.Clear();
-        completedRounds.Clear();
         localMemberStatesByAccountId.Clear();
         localVehicleStatesById.Clear();
         localVehicleStates.Clear();
@@ -282,30 +270,16 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
         combinedMissileStates.Clear();
         combinedMissileStatesWithTarget.Clear();
 
-        memberServerStates.Clear();
-        memberPerformanceDetailsServerStates.Clear();
-        int memberStateId = 0;
-        foreach (var member in matchData.members)
-        {
-            if (member.teamIndex == null) continue;
-            memberServerStates.Add(createAnnouncedState(new MemberState { accountId = member.accountId }, memberStateId));
-            memberPerformanceDetailsServerStates.Add(createAnnouncedState(
-                new MemberPerformanceDetailsState { accountId = member.accountId, performanceDetails = new MatchPlayerPerformanceDetails() }, memberStateId));
-            memberStateId++;
-        }
-
-        matchServerState = createAnnouncedState(new GameModeMatchState(), SkyrendSharedRealtimeSimulation.matchStateId);
+        // The replicated states are made in one order: the members', the match's, the mission's, the teams'.
+        matchFlow.simulationDidReset();
         missionServerState = createAnnouncedState(new MissionState(), -1);
         mission.simulationDidReset();
-        lastCashIncomeTickSimulationTime = 0f;
-
-        teamServerStatesByTeamIndex.Clear();
-        foreach (int teamIndex in teamIndices) teamServerStatesByTeamIndex[teamIndex] = createAnnouncedState(new MatchTeamState(), teamIndex);
+        matchFlow.createTeamStates();
 
         runScriptFromLua();
     }
 
-    ServerSimulationState<STATE> createAnnouncedState<STATE>(STATE state, int id) where STATE : SimulationState =>
+    internal ServerSimulationState<STATE> createAnnouncedState<STATE>(STATE state, int id) where STATE : SimulationState =>
         createSimulationState(state, 1, false, id, true, null);
 
     void runScriptFromLua()
