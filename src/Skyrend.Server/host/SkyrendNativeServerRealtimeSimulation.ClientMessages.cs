@@ -392,7 +392,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             throw new InvalidOperationException("Not a vehicle for players: " + configId);
         }
 
-        modifyMemberRoundState(memberState, round => round.selectedVehicleConfigIdForSpawn = configId);
+        SpawnSystem.modifyMemberRoundState(memberState, round => round.selectedVehicleConfigIdForSpawn = configId);
     }
 
     void handleSkip(ConnectedClient client, SkipForAllowSkippingIdUdpMessage message)
@@ -562,7 +562,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         if (skyrendSharedSimulation.getMemberStateAccessOrNull(client.accountId) is { } memberState)
         {
-            modifyMemberRoundState(memberState, round =>
+            SpawnSystem.modifyMemberRoundState(memberState, round =>
             {
                 round.roundMemberVehicleStatesByConfig = new Dictionary<string, MemberVehicleState>();
                 if (!rearmed && !round.roundRespawnReady) round.roundRespawnReady = true;

@@ -43,8 +43,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public readonly int serverDetachedPartsLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.serverDetachedPartsLayerName);
     public readonly int serverCollisionLayerMask;
     public readonly int aiCollisionLayerMask;
-    public bool allowRespawning = true;
-    public bool allowServerBotRespawning = true;
     public readonly MedalCollection medalCollection = null!;
     public GameModeMutator mutator = null!;
     public ServerSimulationState<MissionState>? missionServerState;
@@ -64,8 +62,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public Dictionary<string, MatchMember> matchMembersByAccountId = new(StringComparer.Ordinal);
     public bool allowIdleBots;
     public float averageRankingPoints;
-    public List<ServerLocalWaypointState> ammoPickupWaypoints = new();
-    public List<ServerLocalWaypointState> repairPickupWaypoints = new();
     public SkyrendServerSimulationPerformanceMetrics currentFramePerformanceMetrics = new();
     public SkyrendServerSimulationPerformanceMetrics? averagePerformanceMetrics;
     public float timeSinceSentPerformanceMetrics = 100f;
@@ -84,17 +80,15 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public bool allowSelfProximityFuze;
     public bool allowTeamProximityFuze;
     public readonly List<DebugMissileExplosion> debugMissileExplosions = new();
-    public List<ServerManagedAreaEffect> unmanagedAreaEffects = new();
     public InProgressMissileDodge? mostRecentDodgeResult;
     public readonly Dictionary<int, ServerLocalVehicleState> localVehicleStatesById = new();
     public readonly List<ServerLocalVehicleState> localVehicleStates = new();
-    public readonly List<int> pendingVehicleIdsToDestroy = new();
-    public int totalVehiclesSpawned;
 
     /// <summary>A server outside any match, for rule code under test that reads only the server's plain fields.</summary>
     internal SkyrendNativeServerRealtimeSimulation()
     {
         flightPhysics = new FlightPhysicsSystem(this);
+        spawn = new SpawnSystem(this);
         matchFlow = new MatchFlowSystem(this);
         aiDispatch = new AiDispatchSystem(this);
         mission = new MissionSystem(this);
@@ -116,6 +110,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
             SkyrendMatchmakingAccountSnapshot.build, timeScale)
     {
         flightPhysics = new FlightPhysicsSystem(this);
+        spawn = new SpawnSystem(this);
         matchFlow = new MatchFlowSystem(this);
         aiDispatch = new AiDispatchSystem(this);
         mission = new MissionSystem(this);

@@ -10,6 +10,7 @@ namespace Skyrend;
 public partial class SkyrendNativeServerRealtimeSimulation
 {
     internal readonly FlightPhysicsSystem flightPhysics;
+    internal readonly SpawnSystem spawn;
     internal readonly MatchFlowSystem matchFlow;
     internal readonly AiDispatchSystem aiDispatch;
     internal readonly MissionSystem mission;
@@ -29,7 +30,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void updateLocalVehicleStates(float deltaTimeSeconds) => flightPhysics.updateLocalVehicleStates(deltaTimeSeconds);
     public void updateMapBounds(List<CombinedVehicleState> combinedVehicleStates) => flightPhysics.updateMapBounds(combinedVehicleStates);
     public void updatePreviousStatesAfterCollisionChecks() => flightPhysics.updatePreviousStatesAfterCollisionChecks();
-    public void updateTurbulence(float deltaTimeSeconds, List<CombinedVehicleState> combinedVehicleStates) => flightPhysics.updateTurbulence(deltaTimeSeconds, combinedVehicleStates);
+    public void updateTurbulence(float deltaTimeSeconds,
+        List<CombinedVehicleState> combinedVehicleStates) => flightPhysics.updateTurbulence(deltaTimeSeconds, combinedVehicleStates);
 
     public CollisionResult? checkRayCollision(float rayLength, Vector3 raySceneOrigin, Vector3 rayDirection,
         Func<CombinedVehicleState, bool>? vehicleFilter, Func<GameObject, bool>? sceneObjectFilter, SkyrendSharedRealtimeSimulation.RayType rayType) =>
@@ -46,7 +48,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         Func<CombinedVehicleState, bool>? vehicleFilter, Func<GameObject, bool>? sceneObjectFilter) =>
         flightPhysics.checkSphereCastRayCollision(rayLength, raySceneOrigin, rayDirection, radius, vehicleFilter, sceneObjectFilter);
 
-    public bool isRayClear(Vector3 raySimulationOrigin, Vector3 rayDirection, float rayLength) => flightPhysics.isRayClear(raySimulationOrigin, rayDirection, rayLength);
+    public bool isRayClear(Vector3 raySimulationOrigin, Vector3 rayDirection,
+        float rayLength) => flightPhysics.isRayClear(raySimulationOrigin, rayDirection, rayLength);
 
     public bool isSphereCastRayClear(Vector3 rayOrigin, Vector3 rayDirection, float rayLength, float radius) =>
         flightPhysics.isSphereCastRayClear(rayOrigin, rayDirection, rayLength, radius);

@@ -79,8 +79,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void AnUnconfiguredBotFliesWithThePlainProfileAndADisabledOneStillCountsTimeSinceItsLastCapture()
     {
         var server = started();
-        var idle = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity,
-            "test", "bot-1", 1, forcePreTakeOff: true);
+        var idle = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f),
+            Quaternion.Identity, "test", "bot-1", 1)
+        {
+            forcePreTakeOff = true,
+        });
         var disabled = botFalcon(server, new Vector3(0f, 3000f, 500f), Quaternion.Identity, 1, "bot-2");
         server.setVehicleAiDisabled(disabled, true);
 

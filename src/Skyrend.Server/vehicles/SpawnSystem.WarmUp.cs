@@ -4,7 +4,7 @@ using Platform;
 
 namespace Skyrend;
 
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class SpawnSystem
 {
     /// <summary>The vehicle id the warm-up's rigs are built under: state ids count up from zero, so no vehicle ever has it.</summary>
     const int warmUpVehicleId = int.MinValue;
@@ -20,27 +20,27 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void prepareFirstSpawns()
     {
         var configIds = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var member in matchData.members)
+        foreach (var member in host.matchData.members)
         {
-            if (member.teamIndex == null || getSkyrendSnapshotOrNullForAccountId(member.accountId)?.equippedVehicleConfig is not { } vehicleConfig
+            if (member.teamIndex == null || host.getSkyrendSnapshotOrNullForAccountId(member.accountId)?.equippedVehicleConfig is not { } vehicleConfig
                                          || !configIds.Add(vehicleConfig.configId))
             {
                 continue;
             }
 
-            VehicleInfo vehicleInfo = skyrendSharedSimulation.resolveVehicleInfo(buildEquipmentSetForAccount(member.accountId, vehicleConfig), warmUpVehicleId);
+            VehicleInfo vehicleInfo = host.skyrendSharedSimulation.resolveVehicleInfo(buildEquipmentSetForAccount(member.accountId, vehicleConfig), warmUpVehicleId);
             try
             {
                 // Made and dropped: reading the equipped ability's configuration fills the configuration cache the
                 // first spawn would fill.
                 _ = buildSpawnUncontrolledState(vehicleInfo.equipmentSet, 0f, 0f);
-                var locators = buildServerLocators(vehicleInfo, null, null, true, serverLayer, member.accountId);
+                var locators = buildServerLocators(vehicleInfo, null, null, true, host.serverLayer, member.accountId);
                 locators.removeAssetReferences();
                 EngineObject.DestroyImmediate(locators.vehicleSceneObject);
             }
             finally
             {
-                skyrendSharedSimulation.notifyVehicleDestroyed(warmUpVehicleId);
+                host.skyrendSharedSimulation.notifyVehicleDestroyed(warmUpVehicleId);
             }
         }
 
@@ -52,7 +52,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         Physics.prepareCode();
         // A query only: it reads the scenery and draws nothing. Casting it twice calls the ray code often enough for
         // the runtime to optimize it before the round's 16 spawns cast 576 rays each.
-        for (int i = 0; i < 2; i++) getCollisionHeightWithSafeBuffer(Vector3.Zero, mapConfig.spawnSafeAreaMeasurement);
+        for (int i = 0; i < 2; i++) getCollisionHeightWithSafeBuffer(Vector3.Zero, host.mapConfig.spawnSafeAreaMeasurement);
     }
 
     /// <summary>The round-start spawns worked out while the match loads, in the order the round start spawns the members.</summary>
@@ -73,31 +73,31 @@ public partial class SkyrendNativeServerRealtimeSimulation
     void prepareRoundStartSpawns()
     {
         dropPreparedRoundStartSpawns();
-        if (gameModeConfig.disableSpawning || gameModeConfig.disableInitialSpawn) return;
-        int vehicleId = nextStateId;
+        if (host.gameModeConfig.disableSpawning || host.gameModeConfig.disableInitialSpawn) return;
+        int vehicleId = host.nextStateId;
         bool buildRigs = true;
-        var cache = skyrendSharedSimulation.cachedVehicleInfoById;
-        foreach (var holder in memberServerStates)
+        var cache = host.skyrendSharedSimulation.cachedVehicleInfoById;
+        foreach (var holder in host.memberServerStates)
         {
             string accountId = holder.state.accountId;
-            if (!matchMembersByAccountId.TryGetValue(accountId, out var member) || (member.isServerBot && !allowServerBotRespawning)
-                || member.teamIndex == null || getSkyrendSnapshotOrNullForAccountId(accountId)?.equippedVehicleConfig is not { } vehicleConfig)
+            if (!host.matchMembersByAccountId.TryGetValue(accountId, out var member) || (member.isServerBot && !allowServerBotRespawning)
+                || member.teamIndex == null || host.getSkyrendSnapshotOrNullForAccountId(accountId)?.equippedVehicleConfig is not { } vehicleConfig)
             {
                 continue;
             }
 
             if (cache.ContainsKey(vehicleId)) return;
             var equipment = buildEquipmentSetForAccount(accountId, vehicleConfig);
-            int generation = skyrendSharedSimulation.vehicleInfoGeneration;
+            int generation = host.skyrendSharedSimulation.vehicleInfoGeneration;
             VehicleInfo vehicleInfo;
             try
             {
-                vehicleInfo = skyrendSharedSimulation.resolveVehicleInfo(equipment, vehicleId);
+                vehicleInfo = host.skyrendSharedSimulation.resolveVehicleInfo(equipment, vehicleId);
             }
             finally
             {
                 // Out of the cache again: until its spawn adopts it, no other vehicle that might draw the id sees it.
-                skyrendSharedSimulation.notifyVehicleDestroyed(vehicleId);
+                host.skyrendSharedSimulation.notifyVehicleDestroyed(vehicleId);
             }
 
             var prepared = new PreparedRoundStartSpawn(accountId, vehicleConfig, vehicleId, equipment, vehicleInfo, generation);
@@ -105,7 +105,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             // Once a rig is dropped, its spawn builds its own, after the later members' rigs: no later rig is prepared,
             // so that every rig's objects are still made in the order of the spawns.
             if (buildRigs) buildRigs = prepareRoundStartRig(prepared);
-            if (vehicleConfig.childPlacements.Count > 0 && !developerConfig.disableChildVehicles) return;
+            if (vehicleConfig.childPlacements.Count > 0 && !host.developerConfig.disableChildVehicles) return;
             vehicleId++;
         }
     }
@@ -119,8 +119,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     bool prepareRoundStartRig(PreparedRoundStartSpawn prepared)
     {
         // What the rig is built with is what a spawn's inputs are compared with.
-        prepared.rigMutator = skyrendSharedSimulation.mutator;
-        prepared.rigLayer = serverLayer;
+        prepared.rigMutator = host.skyrendSharedSimulation.mutator;
+        prepared.rigLayer = host.serverLayer;
         var joins = new PhysicsJoinHold();
         VehicleLocators rig;
         try
@@ -170,7 +170,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         foreach (var prepared in preparedRoundStartSpawns)
         {
             if (prepared.vehicleInfoTaken || prepared.vehicleId != vehicleId || !ReferenceEquals(prepared.equipmentSet, equipmentSet)) continue;
-            if (!skyrendSharedSimulation.adoptVehicleInfo(prepared.vehicleInfo, prepared.vehicleInfoGeneration)) return null;
+            if (!host.skyrendSharedSimulation.adoptVehicleInfo(prepared.vehicleInfo, prepared.vehicleInfoGeneration)) return null;
             prepared.vehicleInfoTaken = true;
             return prepared.vehicleInfo;
         }
@@ -187,7 +187,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
         foreach (var prepared in preparedRoundStartSpawns)
         {
-            if (!prepared.rigFits(vehicleInfo, templateOverridePath, maxHpOverride, shouldSpawnPilots, layer, ownerAccountId, skyrendSharedSimulation.mutator))
+            if (!prepared.rigFits(vehicleInfo, templateOverridePath, maxHpOverride, shouldSpawnPilots, layer, ownerAccountId, host.skyrendSharedSimulation.mutator))
                 continue;
             var rig = prepared.rig!;
             var joins = prepared.joins!;
