@@ -50,7 +50,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public readonly Dictionary<string, ServerLocalVehicleState> mostRecentLocalVehicleStatesByAccountId = new(StringComparer.Ordinal);
     public readonly LuaFunction notifyMatchResultFromNative = null!;
     public Action<MissileExplodedEvent>? missileExplodedEventListener;
-    public Action<CommunicationMessageType>? serverGotSendCommunicationMessageRequestCallback;
     public List<VehicleConfig> allForPlayerVehicleConfigs = new();
     public readonly SkyrendMatchType skyrendMatchType = null!;
     public readonly bool isCustomMatch;
@@ -67,7 +66,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public float timeSinceSentPerformanceMetrics = 100f;
     public readonly List<InFlightBullet> inFlightBullets = new();
     public readonly GameModeDriver gameModeDriver = null!;
-    public int nextPingId;
     public readonly Dictionary<int, ServerLocalMissileState> localMissileStatesById = new();
     public readonly List<ServerLocalMissileState> localMissileStates = new();
     public readonly List<ServerLocalMissileState> localMissileStatesForRadarSensors = new();
@@ -88,6 +86,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     internal SkyrendNativeServerRealtimeSimulation()
     {
         flightPhysics = new FlightPhysicsSystem(this);
+        connections = new ConnectionSystem(this);
         spawn = new SpawnSystem(this);
         matchFlow = new MatchFlowSystem(this);
         aiDispatch = new AiDispatchSystem(this);
@@ -110,6 +109,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
             SkyrendMatchmakingAccountSnapshot.build, timeScale)
     {
         flightPhysics = new FlightPhysicsSystem(this);
+        connections = new ConnectionSystem(this);
         spawn = new SpawnSystem(this);
         matchFlow = new MatchFlowSystem(this);
         aiDispatch = new AiDispatchSystem(this);
@@ -138,7 +138,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
             developerConfig = skyrendSharedSimulation.developerConfig;
             medalCollection = new MedalCollection(configContext);
             gameModeDriver = buildGameModeDriver(lua);
-            registerMessageHandlers();
+            connections.registerMessageHandlers();
         }
         catch
         {

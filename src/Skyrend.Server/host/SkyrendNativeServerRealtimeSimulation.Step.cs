@@ -67,7 +67,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         observe(nameof(updateIdleFromDisconnectedStatus));
         updateIdleFromDisconnectedStatus(unscaledDeltaTimeSeconds);
-        sendHeldMemberNotices();
+        connections.sendHeldMemberNotices();
 
         foreach (var member in matchData.members)
         {
@@ -458,7 +458,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     bool isRegistered(ConnectedClient client) => clientsByClientConnectionId.TryGetValue(client.connectionId, out var registered) && registered == client;
 
     /// <summary>Forgets the deferred-input count of a client that has gone; its waiting inputs find it gone and are dropped.</summary>
-    void forgetDeferredInputs(ConnectedClient client) => deferredInputCountsByConnectionId.Remove(client.connectionId);
+    internal void forgetDeferredInputs(ConnectedClient client) => deferredInputCountsByConnectionId.Remove(client.connectionId);
 
     /// <summary>Every server vehicle's combined state, in list order, in a new list (the step itself refills one of its own).</summary>
     public List<CombinedVehicleState> buildCombinedVehicleStates()

@@ -10,6 +10,7 @@ namespace Skyrend;
 public partial class SkyrendNativeServerRealtimeSimulation
 {
     internal readonly FlightPhysicsSystem flightPhysics;
+    internal readonly ConnectionSystem connections;
     internal readonly SpawnSystem spawn;
     internal readonly MatchFlowSystem matchFlow;
     internal readonly AiDispatchSystem aiDispatch;
