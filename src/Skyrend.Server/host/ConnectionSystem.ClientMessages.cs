@@ -21,6 +21,14 @@ internal sealed partial class ConnectionSystem
     /// </summary>
     internal void registerMessageHandlers()
     {
+        registerPromptAndInputHandlers();
+        registerCommunicationAndSpawnHandlers();
+        registerDeveloperHandlers();
+    }
+
+    /// <summary>Mission prompts, idle and load notices, input, flares, abilities, launches, communication and weapon choice.</summary>
+    void registerPromptAndInputHandlers()
+    {
         registerClientRequestHandler<PromptButtonPressedUdpMessage>((client, message) =>
         {
             requireTeamMember(client);
@@ -47,18 +55,18 @@ internal sealed partial class ConnectionSystem
             handleUserInput(client, host.getLocalMemberState(client.accountId), message.userInput, message.unscaledSimulationTime, message.userInputVersion,
                 message.vehicleId));
         registerClientRequestHandler<DeployFlaresUdpMessage>((client, message) =>
-            host.processVehicleInput(message.unscaledSimulationTime, message.vehicleId, client, host.deployFlaresForVehicle));
+            processVehicleInput(message.unscaledSimulationTime, message.vehicleId, client, host.deployFlaresForVehicle));
         registerClientRequestHandler<TriggerActiveAbilityUdpMessage>((client, message) =>
         {
             bool forceDeactivation = message.forceDeactivation;
-            host.processVehicleInput(message.unscaledSimulationTime, message.vehicleId, client, vehicle =>
+            processVehicleInput(message.unscaledSimulationTime, message.vehicleId, client, vehicle =>
             {
                 if (forceDeactivation) vehicle.deactivateActiveAbility(host.simulationTime);
                 else vehicle.triggerActiveAbility(host.simulationTime, 0f, 0, false);
             });
         });
         registerClientRequestHandler<LaunchModuleUdpMessage>((client, message) =>
-            host.processVehicleInput(message.unscaledSimulationTime, message.vehicleId, client, vehicle => queueLaunchRequests(client, message, vehicle)));
+            processVehicleInput(message.unscaledSimulationTime, message.vehicleId, client, vehicle => queueLaunchRequests(client, message, vehicle)));
         registerClientRequestHandler<SendCommunicationMessageUdpMessage>((client, message) =>
         {
             var type = CommunicationMessageType.getCommunicationMessageTypeForIdentifierOrNull(message.communicationMessageTypeIdentifier)
@@ -70,7 +78,7 @@ internal sealed partial class ConnectionSystem
         registerClientRequestHandler<SetActiveModuleConfigIndexUdpMessage>((client, message) =>
         {
             int? index = message.activeModuleConfigIndex;
-            host.processVehicleInput(message.unscaledSimulationTime, message.vehicleId, client, vehicle =>
+            processVehicleInput(message.unscaledSimulationTime, message.vehicleId, client, vehicle =>
             {
                 // None clears the selection; an index must name one of the vehicle's module configurations.
                 int count = vehicle.vehicleInfo.orderedModuleConfigs.Count;
@@ -83,6 +91,11 @@ internal sealed partial class ConnectionSystem
                 host.setActiveModuleConfigIndex(vehicle.combinedVehicleState, index);
             });
         });
+    }
+
+    /// <summary>Emotes, help and team pings, the spawn choice and skipping.</summary>
+    void registerCommunicationAndSpawnHandlers()
+    {
         registerClientRequestHandler<DeveloperRequestEmoteUdpMessage>((client, message) =>
         {
             if (!host.allowDeveloperCheating()) throw new InvalidOperationException("DeveloperRequestEmoteUdpMessage: Allow cheating not enabled");
@@ -111,6 +124,11 @@ internal sealed partial class ConnectionSystem
         });
         registerClientRequestHandler<SelectVehicleForSpawnUdpMessage>(handleSelectVehicleForSpawn);
         registerClientRequestHandler<SkipForAllowSkippingIdUdpMessage>(handleSkip);
+    }
+
+    /// <summary>The developer commands, each behind its gate, and the high-latency report.</summary>
+    void registerDeveloperHandlers()
+    {
         registerClientRequestHandler<DeveloperEndMatchUdpMessage>((client, _) =>
         {
             if (!host.allowDeveloperCheating()) throw new InvalidOperationException("Allow cheating not enabled");
@@ -305,7 +323,7 @@ internal sealed partial class ConnectionSystem
         memberState.lastReceivedUserInput = input;
         memberState.lastReceivedUserInputConnectionId = client.connectionId;
         var controls = input.vehicleControls;
-        host.processVehicleInput(inputUnscaledSimulationTime, vehicleId, client, vehicle =>
+        processVehicleInput(inputUnscaledSimulationTime, vehicleId, client, vehicle =>
         {
             if (inputUnscaledSimulationTime < vehicle.lastReceivedControlsUnscaledSimulationTime) return;
             vehicle.lastReceivedControlsUnscaledSimulationTime = inputUnscaledSimulationTime;

@@ -55,7 +55,7 @@ internal sealed partial class ConnectionSystem
 
     public void onClientRemoved(ConnectedClient client)
     {
-        host.forgetDeferredInputs(client);
+        forgetDeferredInputs(client);
         if (!host.matchState.matchEndedAtSimulationTime.HasValue && host.allowPeerLine("disconnect statistics", client.logPeer)) writeDisconnectNetworkStatistics(client);
 
         if (host.matchMembersByAccountId.TryGetValue(client.accountId, out var member) && member.teamIndex != null)

@@ -26,6 +26,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public override void onClientRemoved(ConnectedClient client) => connections.onClientRemoved(client);
     public override void onClientRequestedConnection(ConnectedClient client) => connections.onClientRequestedConnection(client);
     public override void onReceivedClientHeartbeat(ConnectedClient client) => connections.onReceivedClientHeartbeat(client);
+    public const int maxDeferredInputsPerClient = ConnectionSystem.maxDeferredInputsPerClient;
+
+    public void processVehicleInput(float unscaledSimulationTime, int vehicleId, ConnectedClient client, Action<ServerLocalVehicleState> logic) =>
+        connections.processVehicleInput(unscaledSimulationTime, vehicleId, client, logic);
+
     public bool playerHasConfirmedInputSystem() => connections.playerHasConfirmedInputSystem();
     public void updateIdleFromDisconnectedStatus(float unscaledDeltaTimeSeconds) =>
         connections.updateIdleFromDisconnectedStatus(unscaledDeltaTimeSeconds);

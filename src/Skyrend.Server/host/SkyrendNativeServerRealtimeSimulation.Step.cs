@@ -11,9 +11,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>Seconds of silence after which a player's aircraft flies on by itself.</summary>
     public const float fallbackControlsSilenceSeconds = 2.5f;
 
-    /// <summary>Inputs of one client that may wait for their time at once; more are dropped.</summary>
-    public const int maxDeferredInputsPerClient = 32;
-
     /// <summary>Names each sub-step of the server step as it starts, with the vehicle it runs for (-1 outside the vehicle loop).</summary>
     internal Action<string, int>? subStepObserver;
 
@@ -38,15 +35,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     internal readonly VehicleNeighbourhood vehicleNeighbourhood = new();
     int lastVehicleLoop;
-
-    /// <summary>Per client connection: inputs waiting for their time, and whether a drop was logged.</summary>
-    readonly Dictionary<long, DeferredInputCount> deferredInputCountsByConnectionId = new();
-
-    sealed class DeferredInputCount
-    {
-        public int waiting;
-        public bool hasLoggedDrop;
-    }
 
     internal void observe(string subStep, int vehicleId = -1) => subStepObserver?.Invoke(subStep, vehicleId);
 
@@ -253,39 +241,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         currentFramePerformanceMetrics.updateMissileLocking += secondsSince(started);
 
-        if (vehicle.lockedTargetIds.Count > 0 && combined.autoFireWhenLocked() && reliableState.activeSlotIndex is { } activeSlot
-            && vehicleInfo.equippedModuleInfosBySlotIndex.ContainsKey(activeSlot))
-        {
-            vehicle.pendingLaunchModuleRequests.Add(new ServerLocalVehicleState.PendingLaunchModuleRequest
-            {
-                allowLaunchWithoutLockSetting = false,
-                simulationTime = simulationTime,
-                request = new LaunchModuleRequest
-                {
-                    slotIndex = activeSlot,
-                    internalMissileIndices = new List<int>(),
-                    clientLaunchIndex = 0,
-                    requestedPreferredTargetId = vehicle.lockedTargetIds[0],
-                    isActiveAbilityRequest = false,
-                    isServerTriggered = true,
-                },
-            });
-        }
-
-        var autoFireInfo = combined.getCannonAbilityAutoFireInfo();
-        int? autoTarget = null;
-        if (autoFireInfo != null)
-        {
-            observe(nameof(calculateBestCannonAutoTarget), id);
-            autoTarget = calculateBestCannonAutoTarget(vehicle, autoFireInfo, potentialLocks);
-        }
-        // Published only for a change: a copy that holds the same target would change nothing.
-        if (combined.uncontrolledState.cannonAutoTargetAbilityVehicleId != autoTarget)
-        {
-            var uncontrolled = combined.uncontrolledState.copy();
-            uncontrolled.cannonAutoTargetAbilityVehicleId = autoTarget;
-            combined.uncontrolledStateAccess.setState(uncontrolled);
-        }
+        queueAutoFireWhenLocked(vehicle, reliableState, vehicleInfo);
+        updateCannonAutoTarget(vehicle, potentialLocks);
 
         observe(nameof(updatePendingLaunchRequests), id);
         updatePendingLaunchRequests(vehicle);
@@ -315,6 +272,51 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         observe(nameof(updateEjectionForVehicle), id);
         updateEjectionForVehicle(vehicle);
+    }
+
+    /// <summary>A vehicle that fires when locked asks to launch its active slot at its first lock, as the server's own request.</summary>
+    void queueAutoFireWhenLocked(ServerLocalVehicleState vehicle, VehicleReliableState reliableState, VehicleInfo vehicleInfo)
+    {
+        var combined = vehicle.combinedVehicleState;
+        if (vehicle.lockedTargetIds.Count > 0 && combined.autoFireWhenLocked() && reliableState.activeSlotIndex is { } activeSlot
+            && vehicleInfo.equippedModuleInfosBySlotIndex.ContainsKey(activeSlot))
+        {
+            vehicle.pendingLaunchModuleRequests.Add(new ServerLocalVehicleState.PendingLaunchModuleRequest
+            {
+                allowLaunchWithoutLockSetting = false,
+                simulationTime = simulationTime,
+                request = new LaunchModuleRequest
+                {
+                    slotIndex = activeSlot,
+                    internalMissileIndices = new List<int>(),
+                    clientLaunchIndex = 0,
+                    requestedPreferredTargetId = vehicle.lockedTargetIds[0],
+                    isActiveAbilityRequest = false,
+                    isServerTriggered = true,
+                },
+            });
+        }
+    }
+
+    /// <summary>The cannon ability's automatic target, when the vehicle has one, published on the uncontrolled state.</summary>
+    void updateCannonAutoTarget(ServerLocalVehicleState vehicle, List<PotentialLock> potentialLocks)
+    {
+        int id = vehicle.id;
+        var combined = vehicle.combinedVehicleState;
+        var autoFireInfo = combined.getCannonAbilityAutoFireInfo();
+        int? autoTarget = null;
+        if (autoFireInfo != null)
+        {
+            observe(nameof(calculateBestCannonAutoTarget), id);
+            autoTarget = calculateBestCannonAutoTarget(vehicle, autoFireInfo, potentialLocks);
+        }
+        // Published only for a change: a copy that holds the same target would change nothing.
+        if (combined.uncontrolledState.cannonAutoTargetAbilityVehicleId != autoTarget)
+        {
+            var uncontrolled = combined.uncontrolledState.copy();
+            uncontrolled.cannonAutoTargetAbilityVehicleId = autoTarget;
+            combined.uncontrolledStateAccess.setState(uncontrolled);
+        }
     }
 
     static float secondsSince(long timestamp) => (float)Stopwatch.GetElapsedTime(timestamp).TotalSeconds;
@@ -390,75 +392,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
         direction.Y = MathF.Max(direction.Y, 0f);
         return direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : forward;
     }
-
-    /// <summary>
-    /// Runs the client's input on its vehicle when the shared unscaled clock reaches the client's time: at once when
-    /// that time has come. Each client has at most <see cref="maxDeferredInputsPerClient"/> inputs waiting; more are
-    /// dropped (logged once per client). Input of a client that has gone since, or for a vehicle that has gone, is
-    /// dropped; input for another account's vehicle is refused.
-    /// </summary>
-    public void processVehicleInput(float unscaledSimulationTime, int vehicleId, ConnectedClient client, Action<ServerLocalVehicleState> logic)
-    {
-        ArgumentNullException.ThrowIfNull(client);
-        ArgumentNullException.ThrowIfNull(logic);
-        bool deferred = unscaledSimulationTime > skyrendSharedSimulation.unscaledSimulationTime;
-        DeferredInputCount? count = null;
-        if (deferred)
-        {
-            if (!deferredInputCountsByConnectionId.TryGetValue(client.connectionId, out count))
-            {
-                count = new DeferredInputCount();
-                deferredInputCountsByConnectionId[client.connectionId] = count;
-            }
-
-            if (count.waiting >= maxDeferredInputsPerClient)
-            {
-                if (!count.hasLoggedDrop)
-                {
-                    count.hasLoggedDrop = true;
-                    logError("Dropping input: too many inputs waiting for their time: client.accountId=" + client.accountId);
-                }
-                return;
-            }
-
-            count.waiting++;
-        }
-
-        skyrendSharedSimulation.callAtSimulationTime(unscaledSimulationTime, null, () =>
-        {
-            // Input that waited may find its client gone; ending that connection again would fail inside the step.
-            if (count != null)
-            {
-                count.waiting--;
-                if (!isRegistered(client))
-                {
-                    return;
-                }
-            }
-
-            client.messenger.protectHandlerExceptions("", () =>
-            {
-                if (getLocalVehicleStateOrNull(vehicleId) is not { } vehicle)
-                {
-                    return;
-                }
-
-                if (!string.Equals(vehicle.ownerAccountId, client.accountId, StringComparison.Ordinal))
-                {
-                    logPeerError("input for another's vehicle", client.logPeer, "Input sent for vehicle not owned by account: client.accountId="
-                        + PeerText.forLog(client.accountId) + ", vehicleAccountId=" + vehicle.ownerAccountId);
-                    return;
-                }
-
-                logic(vehicle);
-            });
-        }, invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: true);
-    }
-
-    bool isRegistered(ConnectedClient client) => clientsByClientConnectionId.TryGetValue(client.connectionId, out var registered) && registered == client;
-
-    /// <summary>Forgets the deferred-input count of a client that has gone; its waiting inputs find it gone and are dropped.</summary>
-    internal void forgetDeferredInputs(ConnectedClient client) => deferredInputCountsByConnectionId.Remove(client.connectionId);
 
     /// <summary>Every server vehicle's combined state, in list order, in a new list (the step itself refills one of its own).</summary>
     public List<CombinedVehicleState> buildCombinedVehicleStates()

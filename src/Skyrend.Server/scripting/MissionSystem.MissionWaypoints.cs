@@ -104,15 +104,12 @@ internal sealed partial class MissionSystem
     /// The one way to create a waypoint; an existing one of the id is replaced and the new one goes to the list's
     /// end. A position that is not dynamic is resolved now and kept as a fixed location.
     /// </summary>
-    public ServerLocalWaypointState spawnMissionWaypoint(string waypointId, ScriptedPosition scriptedPosition,
-        Func<ServerLocalVehicleState, bool>? triggerCallback, Func<ServerLocalVehicleState, bool>? filter, bool failOnDead,
-        float triggerRadius, bool positionIsDynamic, float failRadius, Func<ServerLocalVehicleState, bool>? failCallback,
-        bool useCursorDirectionTrigger, bool useCameraDirectionTrigger, float directionTargetAngleThreshold,
-        WaypointType waypointType, int? ownedTeamIndex, int controlPointIndex, float controlRadius)
+    public ServerLocalWaypointState spawnMissionWaypoint(MissionWaypointRequest request)
     {
+        var (waypointId, scriptedPosition) = request;
         ArgumentNullException.ThrowIfNull(waypointId);
         removeWaypoint(waypointId);
-        var position = positionIsDynamic
+        var position = request.positionIsDynamic
             ? scriptedPosition
             : new ScriptedPosition { locationOverride = resolveScriptedPosition(scriptedPosition).location };
         var waypoint = new MissionWaypoint
@@ -120,12 +117,12 @@ internal sealed partial class MissionSystem
             waypointId = waypointId,
             scriptedPosition = position,
             isActive = true,
-            positionIsDynamic = positionIsDynamic,
-            waypointType = waypointType,
-            radius = triggerRadius,
-            controlPointIndex = controlPointIndex,
-            ownedTeamIndex = ownedTeamIndex,
-            controlRadius = controlRadius,
+            positionIsDynamic = request.positionIsDynamic,
+            waypointType = request.waypointType,
+            radius = request.triggerRadius,
+            controlPointIndex = request.controlPointIndex,
+            ownedTeamIndex = request.ownedTeamIndex,
+            controlRadius = request.controlRadius,
             onCooldown = false,
             putOnCooldownByVehicleId = null,
         };
@@ -137,16 +134,16 @@ internal sealed partial class MissionSystem
         });
         var local = new ServerLocalWaypointState(waypointId, position)
         {
-            triggerRadius = triggerRadius,
-            filterVehicle = filter,
-            triggerCallback = triggerCallback,
-            failRadius = failRadius,
-            failOnDead = failOnDead,
-            failCallback = failCallback,
-            useCursorDirectionTrigger = useCursorDirectionTrigger,
-            useCameraDirectionTrigger = useCameraDirectionTrigger,
-            directionTargetAngleThreshold = directionTargetAngleThreshold,
-            waypointType = waypointType,
+            triggerRadius = request.triggerRadius,
+            filterVehicle = request.filter,
+            triggerCallback = request.triggerCallback,
+            failRadius = request.failRadius,
+            failOnDead = request.failOnDead,
+            failCallback = request.failCallback,
+            useCursorDirectionTrigger = request.useCursorDirectionTrigger,
+            useCameraDirectionTrigger = request.useCameraDirectionTrigger,
+            directionTargetAngleThreshold = request.directionTargetAngleThreshold,
+            waypointType = request.waypointType,
         };
         localWaypointStates[waypointId] = local;
         return local;
@@ -170,19 +167,31 @@ internal sealed partial class MissionSystem
         bool useCursorDirectionTrigger = lua.getBool("useCursorDirectionTrigger");
         bool useCameraDirectionTrigger = lua.getBool("useCameraDirectionTrigger");
         float directionTargetAngleThreshold = lua.getFloat("directionTargetAngleThreshold");
-        return spawnMissionWaypoint(waypointId, position,
-            _ =>
+        return spawnMissionWaypoint(new MissionWaypointRequest(waypointId, position)
+        {
+            triggerCallback = _ =>
             {
                 onTrigger.invokeDroppingResults();
                 return removeOnTrigger;
             },
-            vehicle => vehicle.combinedVehicleState.staticState.ownerAccountId != null, true, triggerRadius, positionIsDynamic, failRadius,
-            _ =>
+            filter = vehicle => vehicle.combinedVehicleState.staticState.ownerAccountId != null,
+            failOnDead = true,
+            triggerRadius = triggerRadius,
+            positionIsDynamic = positionIsDynamic,
+            failRadius = failRadius,
+            failCallback = _ =>
             {
                 onFailure.invokeDroppingResults();
                 return removeOnFailure;
             },
-            useCursorDirectionTrigger, useCameraDirectionTrigger, directionTargetAngleThreshold, WaypointType.MissionObjective, null, 0, 0f);
+            useCursorDirectionTrigger = useCursorDirectionTrigger,
+            useCameraDirectionTrigger = useCameraDirectionTrigger,
+            directionTargetAngleThreshold = directionTargetAngleThreshold,
+            waypointType = WaypointType.MissionObjective,
+            ownedTeamIndex = null,
+            controlPointIndex = 0,
+            controlRadius = 0f,
+        });
     }
 
     /// <summary>
@@ -199,16 +208,29 @@ internal sealed partial class MissionSystem
         float controlRadius = lua.getFloat("controlRadius");
         int controlPointIndex = lua.getInt("controlPointIndex");
         var onCaptured = lua.getFunction("capturedCallback");
-        return spawnMissionWaypoint(waypointId, position,
-            vehicle =>
+        return spawnMissionWaypoint(new MissionWaypointRequest(waypointId, position)
+        {
+            triggerCallback = vehicle =>
             {
                 modifyWaypoint(waypointId, current => current.modifiedCopy(copy => copy.ownedTeamIndex = vehicle.teamIndex));
                 onCaptured.invoke(vehicle.teamIndex);
                 return false;
             },
-            vehicle => vehicle.combinedVehicleState.staticState.ownerAccountId != null && !vehicle.combinedVehicleState.reliableState.isDead
+            filter = vehicle => vehicle.combinedVehicleState.staticState.ownerAccountId != null && !vehicle.combinedVehicleState.reliableState.isDead
                        && getWaypointStateOrNull(waypointId)?.ownedTeamIndex != vehicle.teamIndex,
-            false, triggerRadius, false, -1f, null, false, false, 2f, WaypointType.ControlPoint, null, controlPointIndex, controlRadius);
+            failOnDead = false,
+            triggerRadius = triggerRadius,
+            positionIsDynamic = false,
+            failRadius = -1f,
+            failCallback = null,
+            useCursorDirectionTrigger = false,
+            useCameraDirectionTrigger = false,
+            directionTargetAngleThreshold = 2f,
+            waypointType = WaypointType.ControlPoint,
+            ownedTeamIndex = null,
+            controlPointIndex = controlPointIndex,
+            controlRadius = controlRadius,
+        });
     }
 
     public void removeWaypoint(string waypointId)

@@ -83,8 +83,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void snapToBlackForLua(bool value) => mission.snapToBlackForLua(value);
     public ServerLocalWaypointState spawnControlPointWaypointForLua(LuaTable lua) => mission.spawnControlPointWaypointForLua(lua);
     public ServerMissileLuaReference spawnMissileForLua(LuaTable lua) => mission.spawnMissileForLua(lua);
-    public ServerLocalWaypointState spawnMissionWaypoint(string waypointId, ScriptedPosition scriptedPosition, Func<ServerLocalVehicleState, bool>? triggerCallback, Func<ServerLocalVehicleState, bool>? filter, bool failOnDead, float triggerRadius, bool positionIsDynamic, float failRadius, Func<ServerLocalVehicleState, bool>? failCallback, bool useCursorDirectionTrigger, bool useCameraDirectionTrigger, float directionTargetAngleThreshold, WaypointType waypointType, int? ownedTeamIndex, int controlPointIndex, float controlRadius) =>
-        mission.spawnMissionWaypoint(waypointId, scriptedPosition, triggerCallback, filter, failOnDead, triggerRadius, positionIsDynamic, failRadius, failCallback, useCursorDirectionTrigger, useCameraDirectionTrigger, directionTargetAngleThreshold, waypointType, ownedTeamIndex, controlPointIndex, controlRadius);
+    public ServerLocalWaypointState spawnMissionWaypoint(MissionWaypointRequest request) => mission.spawnMissionWaypoint(request);
     public ServerLocalWaypointState spawnMissionWaypointForLua(LuaTable lua) => mission.spawnMissionWaypointForLua(lua);
     public void spawnTooltipForLua(LuaTable lua) => mission.spawnTooltipForLua(lua);
     public void spectateVehicleForLua(int vehicleId) => mission.spectateVehicleForLua(vehicleId);

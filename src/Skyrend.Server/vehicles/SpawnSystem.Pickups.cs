@@ -76,7 +76,9 @@ internal sealed partial class SpawnSystem
     /// </summary>
     ServerLocalWaypointState spawnPickup(string waypointId, Vector3 location, WaypointType waypointType, string locKey,
         Func<ServerLocalVehicleState, bool> filter, Func<ServerLocalVehicleState, bool> serve) =>
-        host.spawnMissionWaypoint(waypointId, new ScriptedPosition { locationOverride = location }, vehicle =>
+        host.spawnMissionWaypoint(new MissionWaypointRequest(waypointId, new ScriptedPosition { locationOverride = location })
+        {
+            triggerCallback = vehicle =>
             {
                 if (host.getWaypointStateOrNull(waypointId)?.onCooldown == true) return true;
                 if (!serve(vehicle)) return true;
@@ -94,7 +96,21 @@ internal sealed partial class SpawnSystem
                     if (host.resetCounter == counter) host.setMissionWaypointOffCooldown(waypointId);
                 }, false, false);
                 return true;
-            }, filter, false, pickupTriggerRadius, false, -1f, null, false, false, 2f, waypointType, null, 0, 0f);
+            },
+            filter = filter,
+            failOnDead = false,
+            triggerRadius = pickupTriggerRadius,
+            positionIsDynamic = false,
+            failRadius = -1f,
+            failCallback = null,
+            useCursorDirectionTrigger = false,
+            useCameraDirectionTrigger = false,
+            directionTargetAngleThreshold = 2f,
+            waypointType = waypointType,
+            ownedTeamIndex = null,
+            controlPointIndex = 0,
+            controlRadius = 0f,
+        });
 
     /// <summary>Forgets both pickup lists; the waypoints themselves stay until the waypoint set is cleared.</summary>
     public void removePickupWaypoints()
