@@ -188,9 +188,6 @@ internal sealed partial class MissionSystem
             useCameraDirectionTrigger = useCameraDirectionTrigger,
             directionTargetAngleThreshold = directionTargetAngleThreshold,
             waypointType = WaypointType.MissionObjective,
-            ownedTeamIndex = null,
-            controlPointIndex = 0,
-            controlRadius = 0f,
         });
     }
 
@@ -218,16 +215,8 @@ internal sealed partial class MissionSystem
             },
             filter = vehicle => vehicle.combinedVehicleState.staticState.ownerAccountId != null && !vehicle.combinedVehicleState.reliableState.isDead
                        && getWaypointStateOrNull(waypointId)?.ownedTeamIndex != vehicle.teamIndex,
-            failOnDead = false,
             triggerRadius = triggerRadius,
-            positionIsDynamic = false,
-            failRadius = -1f,
-            failCallback = null,
-            useCursorDirectionTrigger = false,
-            useCameraDirectionTrigger = false,
-            directionTargetAngleThreshold = 2f,
             waypointType = WaypointType.ControlPoint,
-            ownedTeamIndex = null,
             controlPointIndex = controlPointIndex,
             controlRadius = controlRadius,
         });

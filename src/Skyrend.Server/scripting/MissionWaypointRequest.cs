@@ -18,11 +18,12 @@ public sealed record MissionWaypointRequest(string waypointId, ScriptedPosition 
     /// <summary>The position is resolved every check rather than once at the spawn.</summary>
     public bool positionIsDynamic { get; init; }
 
-    public float failRadius { get; init; }
+    /// <summary>Leaving this radius fails the waypoint; negative for never.</summary>
+    public float failRadius { get; init; } = -1f;
     public Func<ServerLocalVehicleState, bool>? failCallback { get; init; }
     public bool useCursorDirectionTrigger { get; init; }
     public bool useCameraDirectionTrigger { get; init; }
-    public float directionTargetAngleThreshold { get; init; }
+    public float directionTargetAngleThreshold { get; init; } = 2f;
     public WaypointType waypointType { get; init; }
     public int? ownedTeamIndex { get; init; }
     public int controlPointIndex { get; init; }

@@ -98,18 +98,8 @@ internal sealed partial class SpawnSystem
                 return true;
             },
             filter = filter,
-            failOnDead = false,
             triggerRadius = pickupTriggerRadius,
-            positionIsDynamic = false,
-            failRadius = -1f,
-            failCallback = null,
-            useCursorDirectionTrigger = false,
-            useCameraDirectionTrigger = false,
-            directionTargetAngleThreshold = 2f,
             waypointType = waypointType,
-            ownedTeamIndex = null,
-            controlPointIndex = 0,
-            controlRadius = 0f,
         });
 
     /// <summary>Forgets both pickup lists; the waypoints themselves stay until the waypoint set is cleared.</summary>

@@ -578,20 +578,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             new AttackerInfo { teamIndex = 2 }, null, -1, 0, null, null, 1f, MissileDebugMode.None, false, false, false);
         server.spawnMissionWaypoint(new MissionWaypointRequest("objective", new ScriptedPosition { locationOverride = Vector3.One })
         {
-            triggerCallback = null,
-            filter = null,
-            failOnDead = false,
             triggerRadius = 10f,
-            positionIsDynamic = false,
             failRadius = 0f,
-            failCallback = null,
-            useCursorDirectionTrigger = false,
-            useCameraDirectionTrigger = false,
             directionTargetAngleThreshold = 0f,
             waypointType = WaypointType.MissionObjective,
-            ownedTeamIndex = null,
-            controlPointIndex = 0,
-            controlRadius = 0f,
         });
         server.setSlowMotionPause(0.5f, 3f);
         int statesBefore = server.serverSimulationStatesByKey.Count;

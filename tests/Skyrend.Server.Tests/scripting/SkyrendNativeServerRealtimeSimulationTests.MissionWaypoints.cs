@@ -184,37 +184,18 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var follows = new ScriptedPosition { vehicleId = leader.id };
         server.spawnMissionWaypoint(new MissionWaypointRequest("fixed", follows)
         {
-            triggerCallback = null,
-            filter = null,
-            failOnDead = false,
             triggerRadius = 10f,
-            positionIsDynamic = false,
             failRadius = 0f,
-            failCallback = null,
-            useCursorDirectionTrigger = false,
-            useCameraDirectionTrigger = false,
             directionTargetAngleThreshold = 0f,
             waypointType = WaypointType.MissionObjective,
-            ownedTeamIndex = null,
-            controlPointIndex = 0,
-            controlRadius = 0f,
         });
         server.spawnMissionWaypoint(new MissionWaypointRequest("dynamic", follows)
         {
-            triggerCallback = null,
-            filter = null,
-            failOnDead = false,
             triggerRadius = 10f,
             positionIsDynamic = true,
             failRadius = 0f,
-            failCallback = null,
-            useCursorDirectionTrigger = false,
-            useCameraDirectionTrigger = false,
             directionTargetAngleThreshold = 0f,
             waypointType = WaypointType.MissionObjective,
-            ownedTeamIndex = null,
-            controlPointIndex = 0,
-            controlRadius = 0f,
         });
         leader.combinedVehicleState.modifyState(state => state.location = new Vector3(900f, 500f, 0f));
 

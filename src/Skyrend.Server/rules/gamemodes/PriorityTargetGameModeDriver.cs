@@ -49,18 +49,8 @@ public class PriorityTargetGameModeDriver : GameModeDriver
                 return true;
             },
             filter = isLivingMemberVehicle,
-            failOnDead = false,
             triggerRadius = 100f,
-            positionIsDynamic = false,
-            failRadius = -1f,
-            failCallback = null,
-            useCursorDirectionTrigger = false,
-            useCameraDirectionTrigger = false,
-            directionTargetAngleThreshold = 2f,
             waypointType = WaypointType.MissionObjective,
-            ownedTeamIndex = null,
-            controlPointIndex = 0,
-            controlRadius = 0f,
         });
         serverSimulation.setThumbCursorAnimationWaypointTargetId(pickupWaypointId);
     }
