@@ -11,8 +11,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public bool allUsersHaveConnected => connections.allUsersHaveConnected;
     public bool allUsersAreConnected => connections.allUsersAreConnected;
     public int nextPingId { get => connections.nextPingId; set => connections.nextPingId = value; }
-    public Action<CommunicationMessageType>? serverGotSendCommunicationMessageRequestCallback { get =>
-        connections.serverGotSendCommunicationMessageRequestCallback; set => connections.serverGotSendCommunicationMessageRequestCallback = value; }
+    public Action<CommunicationMessageType>? serverGotSendCommunicationMessageRequestCallback
+    {
+        get => connections.serverGotSendCommunicationMessageRequestCallback;
+        set => connections.serverGotSendCommunicationMessageRequestCallback = value;
+    }
     public override void endForMaxTimeWithNoClientsConnected() => connections.endForMaxTimeWithNoClientsConnected();
     public static int getDeveloperDamage(float damagePercent, int maxHp) => ConnectionSystem.getDeveloperDamage(damagePercent, maxHp);
     public SkyrendMatchmakingAccountSnapshot getSkyrendSnapshotForAccountId(string accountId) =>

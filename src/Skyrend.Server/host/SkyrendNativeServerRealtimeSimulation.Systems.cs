@@ -18,7 +18,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     // ----- the flight step and physics -----
 
-    public float timeSinceLastTurbulenceCheck { get => flightPhysics.timeSinceLastTurbulenceCheck; set => flightPhysics.timeSinceLastTurbulenceCheck = value; }
+    public float timeSinceLastTurbulenceCheck
+    {
+        get => flightPhysics.timeSinceLastTurbulenceCheck;
+        set => flightPhysics.timeSinceLastTurbulenceCheck = value;
+    }
     public bool disableMapBounds { get => flightPhysics.disableMapBounds; set => flightPhysics.disableMapBounds = value; }
 
     internal static ExplosionImpulse? buildJetWashImpulse(CombinedVehicleState source, CombinedVehicleState target, JetWashImpulseInfo info) =>
@@ -26,7 +30,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     internal void handleVehicleContacts(List<ContactPoint?> contacts, VehicleLocators locators, VehicleConfig vehicleConfig, Vector3 previousVelocity,
         ref Vector3 newVelocity, ServerLocalVehicleState localVehicleState, float deltaTimeSeconds) =>
-        flightPhysics.handleVehicleContacts(contacts, locators, vehicleConfig, previousVelocity, ref newVelocity, localVehicleState, deltaTimeSeconds);
+        flightPhysics.handleVehicleContacts(contacts, locators, vehicleConfig, previousVelocity, ref newVelocity, localVehicleState,
+            deltaTimeSeconds);
 
     public void updateLocalVehicleStates(float deltaTimeSeconds) => flightPhysics.updateLocalVehicleStates(deltaTimeSeconds);
     public void updateMapBounds(List<CombinedVehicleState> combinedVehicleStates) => flightPhysics.updateMapBounds(combinedVehicleStates);

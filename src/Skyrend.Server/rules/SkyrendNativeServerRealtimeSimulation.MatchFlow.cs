@@ -7,33 +7,60 @@ namespace Skyrend;
 /// <summary>The match-flow members Lua, tests and the rest of the server call on the server, forwarded to its match-flow system.</summary>
 public partial class SkyrendNativeServerRealtimeSimulation
 {
-    internal Action<LogMessage>? broadcastLogMessageObserver { get => matchFlow.broadcastLogMessageObserver; set => matchFlow.broadcastLogMessageObserver = value; }
-    internal Action<string, UdpMessage>? accountMessageObserver { get => matchFlow.accountMessageObserver; set => matchFlow.accountMessageObserver = value; }
+    internal Action<LogMessage>? broadcastLogMessageObserver
+    {
+        get => matchFlow.broadcastLogMessageObserver;
+        set => matchFlow.broadcastLogMessageObserver = value;
+    }
+    internal Action<string, UdpMessage>? accountMessageObserver
+    {
+        get => matchFlow.accountMessageObserver;
+        set => matchFlow.accountMessageObserver = value;
+    }
     public bool allowRoundEndFromTimer { get => matchFlow.allowRoundEndFromTimer; set => matchFlow.allowRoundEndFromTimer = value; }
     public List<CompletedRound> completedRounds => matchFlow.completedRounds;
-    public bool forceNotHaltedToReachMatchEnd { get =>
-        matchFlow.forceNotHaltedToReachMatchEnd; set => matchFlow.forceNotHaltedToReachMatchEnd = value; }
+    public bool forceNotHaltedToReachMatchEnd
+    {
+        get => matchFlow.forceNotHaltedToReachMatchEnd;
+        set => matchFlow.forceNotHaltedToReachMatchEnd = value;
+    }
     public Dictionary<int, ServerSimulationState<MatchTeamState>> teamServerStatesByTeamIndex => matchFlow.teamServerStatesByTeamIndex;
     public List<ServerSimulationState<MemberState>> memberServerStates => matchFlow.memberServerStates;
     public List<ServerSimulationState<MemberPerformanceDetailsState>> memberPerformanceDetailsServerStates =>
         matchFlow.memberPerformanceDetailsServerStates;
-    public float killStreakGapDurationMultiplier { get =>
-        matchFlow.killStreakGapDurationMultiplier; set => matchFlow.killStreakGapDurationMultiplier = value; }
-    public float lastCashIncomeTickSimulationTime { get =>
-        matchFlow.lastCashIncomeTickSimulationTime; set => matchFlow.lastCashIncomeTickSimulationTime = value; }
-    public float waitingForClientLoadUnscaledTime { get =>
-        matchFlow.waitingForClientLoadUnscaledTime; set => matchFlow.waitingForClientLoadUnscaledTime = value; }
+    public float killStreakGapDurationMultiplier
+    {
+        get => matchFlow.killStreakGapDurationMultiplier;
+        set => matchFlow.killStreakGapDurationMultiplier = value;
+    }
+    public float lastCashIncomeTickSimulationTime
+    {
+        get => matchFlow.lastCashIncomeTickSimulationTime;
+        set => matchFlow.lastCashIncomeTickSimulationTime = value;
+    }
+    public float waitingForClientLoadUnscaledTime
+    {
+        get => matchFlow.waitingForClientLoadUnscaledTime;
+        set => matchFlow.waitingForClientLoadUnscaledTime = value;
+    }
     public Dictionary<EmoteConfig, int> emoteUsageCountByEmoteConfig => matchFlow.emoteUsageCountByEmoteConfig;
-    public ServerSimulationState<GameModeMatchState>? matchServerState { get =>
-        matchFlow.matchServerState; set => matchFlow.matchServerState = value; }
+    public ServerSimulationState<GameModeMatchState>? matchServerState
+    {
+        get => matchFlow.matchServerState;
+        set => matchFlow.matchServerState = value;
+    }
     public void activateMusicConfig(string? musicConfigIdentifier) => matchFlow.activateMusicConfig(musicConfigIdentifier);
     public void activateMusicConfigForLua(string? musicConfigIdentifier) => matchFlow.activateMusicConfigForLua(musicConfigIdentifier);
-    public VehicleDamageReport awardDamageScore(AttackerInfo? attackerInfo, ServerLocalVehicleState targetLocalVehicleState, List<ApplyDamageToPartResult>? applyDamageToPartResults, int appliedCoreDamage, int previousCoreHp, bool wasDead, ServerLocalMissileState? attackerMissileState) =>
-        matchFlow.awardDamageScore(attackerInfo, targetLocalVehicleState, applyDamageToPartResults, appliedCoreDamage, previousCoreHp, wasDead, attackerMissileState);
+    public VehicleDamageReport awardDamageScore(AttackerInfo? attackerInfo, ServerLocalVehicleState targetLocalVehicleState,
+        List<ApplyDamageToPartResult>? applyDamageToPartResults, int appliedCoreDamage, int previousCoreHp, bool wasDead,
+        ServerLocalMissileState? attackerMissileState) =>
+        matchFlow.awardDamageScore(attackerInfo, targetLocalVehicleState, applyDamageToPartResults, appliedCoreDamage, previousCoreHp, wasDead,
+            attackerMissileState);
     public void awardMedal(ServerLocalMemberState localMemberState, MedalConfig medalConfig) => matchFlow.awardMedal(localMemberState, medalConfig);
     public void broadcastConfiguredLogMessageToTeam(string configId, int toTeamIndex, GenericLogMessageDisplayArea displayArea) =>
         matchFlow.broadcastConfiguredLogMessageToTeam(configId, toTeamIndex, displayArea);
-    public void broadcastEmote(string speakerAccountId, EmoteConfig emoteConfig, int? broadcastToTeamIndex, int? targetVehicleId, string? targetWaypointId) =>
+    public void broadcastEmote(string speakerAccountId, EmoteConfig emoteConfig, int? broadcastToTeamIndex, int? targetVehicleId,
+        string? targetWaypointId) =>
         matchFlow.broadcastEmote(speakerAccountId, emoteConfig, broadcastToTeamIndex, targetVehicleId, targetWaypointId);
     public void broadcastLogMessage(LogMessage logMessage, Func<ConnectedClient, bool>? filterClient = null) =>
         matchFlow.broadcastLogMessage(logMessage, filterClient);
@@ -59,7 +86,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void modifyTeamScore(int teamIndex, int scoreChange, bool shouldCheckForLeaderChange) =>
         matchFlow.modifyTeamScore(teamIndex, scoreChange, shouldCheckForLeaderChange);
     public void resetRoundStartedAtTime() => matchFlow.resetRoundStartedAtTime();
-    public void sendCommunicationMessage(string accountId, int? targetVehicleId, string? text, bool teamOnly, CommunicationMessageType communicationMessageType) =>
+    public void sendCommunicationMessage(string accountId, int? targetVehicleId, string? text, bool teamOnly,
+        CommunicationMessageType communicationMessageType) =>
         matchFlow.sendCommunicationMessage(accountId, targetVehicleId, text, teamOnly, communicationMessageType);
     public void sendLogMessageToAccount(string toAccountId, LogMessage logMessage) => matchFlow.sendLogMessageToAccount(toAccountId, logMessage);
     public void startRoundAfterDelay(string reason, bool firstRound, bool shouldForceTeamIntro) =>
@@ -68,5 +96,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
         matchFlow.updateMatchFlow(deltaTimeSeconds, unscaledDeltaTimeSeconds);
     public void updateMemberPerformanceStates() => matchFlow.updateMemberPerformanceStates();
     public void updateServerStatesForRoundEnd(int? roundWinningTeamIndex) => matchFlow.updateServerStatesForRoundEnd(roundWinningTeamIndex);
-    static void modifyTeamState(SimulationStateAccess<MatchTeamState> team, Action<MatchTeamState> change) => MatchFlowSystem.modifyTeamState(team, change);
+    static void modifyTeamState(SimulationStateAccess<MatchTeamState> team, Action<MatchTeamState> change) =>
+        MatchFlowSystem.modifyTeamState(team, change);
 }

@@ -12,8 +12,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public int? shouldDebugAiForVehicleId { get => aiDispatch.shouldDebugAiForVehicleId; set => aiDispatch.shouldDebugAiForVehicleId = value; }
     public bool aiIgnorePlayers { get => aiDispatch.aiIgnorePlayers; set => aiDispatch.aiIgnorePlayers = value; }
     public void clearVehicleAiOverrides(ServerLocalVehicleState localVehicleState) => aiDispatch.clearVehicleAiOverrides(localVehicleState);
-    public void dispatchUpdateVehicleAi(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds, List<PotentialLock> potentialLocks, List<CombinedMissileState> combinedMissileStates, List<CombinedVehicleState> combinedVehicleStates, List<CombinedMissileState> inFlightMissilesNeedingGuidance) =>
-        aiDispatch.dispatchUpdateVehicleAi(localVehicleState, deltaTimeSeconds, potentialLocks, combinedMissileStates, combinedVehicleStates, inFlightMissilesNeedingGuidance);
+    public void dispatchUpdateVehicleAi(ServerLocalVehicleState localVehicleState, float deltaTimeSeconds, List<PotentialLock> potentialLocks,
+        List<CombinedMissileState> combinedMissileStates, List<CombinedVehicleState> combinedVehicleStates,
+        List<CombinedMissileState> inFlightMissilesNeedingGuidance) =>
+        aiDispatch.dispatchUpdateVehicleAi(localVehicleState, deltaTimeSeconds, potentialLocks, combinedMissileStates, combinedVehicleStates,
+            inFlightMissilesNeedingGuidance);
     public int? getAiTargetIdOf(int vehicleId) => aiDispatch.getAiTargetIdOf(vehicleId);
     public AiState? getExistingVehicleAiStateOrNull(ServerLocalVehicleState localVehicleState) =>
         aiDispatch.getExistingVehicleAiStateOrNull(localVehicleState);

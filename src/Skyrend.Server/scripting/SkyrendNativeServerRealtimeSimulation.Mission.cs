@@ -10,11 +10,17 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public bool isAllUIHidden => mission.isAllUIHidden;
     public int mostRecentMissionPromptInstanceId => mission.mostRecentMissionPromptInstanceId;
     public int activeMissionPromptInstanceId => mission.activeMissionPromptInstanceId;
-    public List<ServerLocalWaypointState> objectiveLocalMissionWaypoints { get =>
-        mission.objectiveLocalMissionWaypoints; set => mission.objectiveLocalMissionWaypoints = value; }
+    public List<ServerLocalWaypointState> objectiveLocalMissionWaypoints
+    {
+        get => mission.objectiveLocalMissionWaypoints;
+        set => mission.objectiveLocalMissionWaypoints = value;
+    }
     public float? localTimeToPauseMission { get => mission.localTimeToPauseMission; set => mission.localTimeToPauseMission = value; }
-    public LuaFunction? missionPromptDismissedCallback { get =>
-        mission.missionPromptDismissedCallback; set => mission.missionPromptDismissedCallback = value; }
+    public LuaFunction? missionPromptDismissedCallback
+    {
+        get => mission.missionPromptDismissedCallback;
+        set => mission.missionPromptDismissedCallback = value;
+    }
     public Dictionary<string, ServerLocalWaypointState> localWaypointStates => mission.localWaypointStates;
     public void clearAndSnapCameraOverrideForLua() => mission.clearAndSnapCameraOverrideForLua();
     public void clearArrow() => mission.clearArrow();
