@@ -11,7 +11,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public LuaTable ammoPickupWaypointLocationsForLua => spawn.ammoPickupWaypointLocationsForLua;
     public LuaTable repairPickupWaypointsLocationsForLua => spawn.repairPickupWaypointsLocationsForLua;
     public const string vehiclePlacementComponentClassName = SpawnSystem.vehiclePlacementComponentClassName;
-    public IReadOnlyList<PreparedRoundStartSpawn> preparedRoundStartSpawnsForInspection => spawn.preparedRoundStartSpawnsForInspection;
+    public IReadOnlyList<PreparedRoundStartSpawn> preparedRoundStartSpawnsForInspection => spawn.warmUp.preparedRoundStartSpawnsForInspection;
     public bool allowRespawning { get => spawn.allowRespawning; set => spawn.allowRespawning = value; }
     public bool allowServerBotRespawning { get => spawn.allowServerBotRespawning; set => spawn.allowServerBotRespawning = value; }
     public List<int> pendingVehicleIdsToDestroy => spawn.pendingVehicleIdsToDestroy;
@@ -23,7 +23,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         SpawnSystem.buildDefaultEquipmentSet(vehicleConfig, levelMultiplier);
     public void destroyVehicle(CombinedVehicleState combinedVehicleState) => spawn.destroyVehicle(combinedVehicleState);
     public void destroyVehicle(int vehicleId) => spawn.destroyVehicle(vehicleId);
-    public void dropPreparedRoundStartSpawns() => spawn.dropPreparedRoundStartSpawns();
+    public void dropPreparedRoundStartSpawns() => spawn.warmUp.dropPreparedRoundStartSpawns();
     public float getCollisionHeightWithSafeBuffer(Vector3 location, float safeBuffer) => spawn.getCollisionHeightWithSafeBuffer(location, safeBuffer);
     public static Vector3 getFormationOffset(int positionInTeam, float lateralSpread) =>
         SpawnSystem.getFormationOffset(positionInTeam, lateralSpread);
@@ -33,7 +33,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void instantReloadVehicle(CombinedVehicleState vehicle) => spawn.instantReloadVehicle(vehicle);
     public void instantRepairVehicle(CombinedVehicleState vehicle) => spawn.instantRepairVehicle(vehicle);
     public bool isVehicleIdJammed(int vehicleId) => spawn.isVehicleIdJammed(vehicleId);
-    public void prepareFirstSpawns() => spawn.prepareFirstSpawns();
+    public void prepareFirstSpawns() => spawn.warmUp.prepareFirstSpawns();
     public void rearmVehicle(CombinedVehicleState vehicle) => spawn.rearmVehicle(vehicle);
     public void removePickupWaypoints() => spawn.removePickupWaypoints();
     public void selectFirstNonRestrictedModule(CombinedVehicleState combinedVehicleState) =>

@@ -91,7 +91,7 @@ internal sealed partial class SpawnSystem
     {
         var vehicleConfig = host.getSkyrendSnapshotForAccountId(accountId).equippedVehicleConfig
                             ?? throw new InvalidOperationException("No equipped vehicle useCostRespawnSystem is false");
-        var equipment = (forRoundStart ? takePreparedEquipmentSet(accountId, vehicleConfig) : null) ?? buildEquipmentSetForAccount(accountId, vehicleConfig);
+        var equipment = (forRoundStart ? warmUp.takePreparedEquipmentSet(accountId, vehicleConfig) : null) ?? buildEquipmentSetForAccount(accountId, vehicleConfig);
         return spawnVehicleForAccount(accountId, equipment, new List<EquippedModInfo>(), forRoundStart, "spawnVehicleForAccount: " + reason, true, maxHpOverride);
     }
 

@@ -23,7 +23,7 @@ internal sealed partial class SpawnSystem
         var vehicleConfig = host.configContext.getConfig<VehicleConfig>(equipmentSet.equippedVehicleInstance.configId);
         int sendRateMultiplier = host.getSendRateMultiplierForVehicle(vehicleConfig, equipmentSet);
         int vehicleId = host.getNextStateId();
-        VehicleInfo vehicleInfo = adoptPreparedVehicleInfo(equipmentSet, vehicleId) ?? host.skyrendSharedSimulation.resolveVehicleInfo(equipmentSet, vehicleId);
+        VehicleInfo vehicleInfo = warmUp.adoptPreparedVehicleInfo(equipmentSet, vehicleId) ?? host.skyrendSharedSimulation.resolveVehicleInfo(equipmentSet, vehicleId);
 
         Vector3 reloadDirection = host.skyrendSharedSimulation.getReloadAreaDirectionForTeamIndex(teamIndex);
         Vector3 spawnLocation = location + reloadDirection * vehicleInfo.vehicleStats.spawnDistanceOffset
@@ -122,7 +122,7 @@ internal sealed partial class SpawnSystem
         string owner = request.ownerAccountId ?? "";
         try
         {
-            return takePreparedRig(vehicleInfo, request.templateOverridePath, request.maxHpOverride, !request.noPilot, layer, owner)
+            return warmUp.takePreparedRig(vehicleInfo, request.templateOverridePath, request.maxHpOverride, !request.noPilot, layer, owner)
                    ?? buildServerLocators(vehicleInfo, request.templateOverridePath, request.maxHpOverride, !request.noPilot, layer, owner);
         }
         catch (Exception e)
@@ -345,7 +345,7 @@ internal sealed partial class SpawnSystem
     /// A new vehicle's uncontrolled state: an equipped ability starts with the given meter, and its cooldown runs out
     /// the given seconds from now.
     /// </summary>
-    VehicleUncontrolledState buildSpawnUncontrolledState(VehicleEquipmentSet equipmentSet, float startingActiveAbilityMeter, float startingActiveAbilityCooldown)
+    internal VehicleUncontrolledState buildSpawnUncontrolledState(VehicleEquipmentSet equipmentSet, float startingActiveAbilityMeter, float startingActiveAbilityCooldown)
     {
         var state = new VehicleUncontrolledState();
         if (equipmentSet.equippedActiveAbilityInfo is { } abilityInfo)
@@ -376,7 +376,7 @@ internal sealed partial class SpawnSystem
     }
 
     /// <summary>A vehicle's server rig as a spawn builds it: no visual template, no level of detail, its module objects.</summary>
-    VehicleLocators buildServerLocators(VehicleInfo vehicleInfo, string? templateOverridePath, int? maxHpOverride, bool shouldSpawnPilots, int layer,
+    internal VehicleLocators buildServerLocators(VehicleInfo vehicleInfo, string? templateOverridePath, int? maxHpOverride, bool shouldSpawnPilots, int layer,
         string ownerAccountId) =>
         VehicleLocators.build(true, vehicleInfo, host.skyrendSharedSimulation.mutator ?? new GameModeMutator(), UnityIntegration.assetLoader, host.configContext,
             templateOverridePath, maxHpOverride, shouldSpawnPilots, true, false, false, layer, ownerAccountId, false);

@@ -21,8 +21,12 @@ internal sealed partial class SpawnSystem
 
     public List<ServerLocalWaypointState> repairPickupWaypoints = new();
 
+    /// <summary>The round start's prepared spawns, which a spawn takes from.</summary>
+    internal readonly RoundStartWarmUp warmUp;
+
     public SpawnSystem(SkyrendNativeServerRealtimeSimulation host)
     {
         this.host = host;
+        warmUp = new RoundStartWarmUp(host, this);
     }
 }

@@ -4,8 +4,22 @@ using Platform;
 
 namespace Skyrend;
 
-internal sealed partial class SpawnSystem
+/// <summary>
+/// The round start's warm-up: while the match loads, every member's first spawn is prepared (equipment, vehicle
+/// information and rig) and the first step's code is compiled, so that the round start's spawns are quick; a spawn
+/// takes what was prepared for it, and what nobody took is dropped.
+/// </summary>
+internal sealed class RoundStartWarmUp
 {
+    readonly SkyrendNativeServerRealtimeSimulation host;
+    readonly SpawnSystem spawn;
+
+    public RoundStartWarmUp(SkyrendNativeServerRealtimeSimulation host, SpawnSystem spawn)
+    {
+        this.host = host;
+        this.spawn = spawn;
+    }
+
     /// <summary>The vehicle id the warm-up's rigs are built under: state ids count up from zero, so no vehicle ever has it.</summary>
     const int warmUpVehicleId = int.MinValue;
 
@@ -28,13 +42,13 @@ internal sealed partial class SpawnSystem
                 continue;
             }
 
-            VehicleInfo vehicleInfo = host.skyrendSharedSimulation.resolveVehicleInfo(buildEquipmentSetForAccount(member.accountId, vehicleConfig), warmUpVehicleId);
+            VehicleInfo vehicleInfo = host.skyrendSharedSimulation.resolveVehicleInfo(spawn.buildEquipmentSetForAccount(member.accountId, vehicleConfig), warmUpVehicleId);
             try
             {
                 // Made and dropped: reading the equipped ability's configuration fills the configuration cache the
                 // first spawn would fill.
-                _ = buildSpawnUncontrolledState(vehicleInfo.equipmentSet, 0f, 0f);
-                var locators = buildServerLocators(vehicleInfo, null, null, true, host.serverLayer, member.accountId);
+                _ = spawn.buildSpawnUncontrolledState(vehicleInfo.equipmentSet, 0f, 0f);
+                var locators = spawn.buildServerLocators(vehicleInfo, null, null, true, host.serverLayer, member.accountId);
                 locators.removeAssetReferences();
                 EngineObject.DestroyImmediate(locators.vehicleSceneObject);
             }
@@ -52,7 +66,7 @@ internal sealed partial class SpawnSystem
         Physics.prepareCode();
         // A query only: it reads the scenery and draws nothing. Casting it twice calls the ray code often enough for
         // the runtime to optimize it before the round's 16 spawns cast 576 rays each.
-        for (int i = 0; i < 2; i++) getCollisionHeightWithSafeBuffer(Vector3.Zero, host.mapConfig.spawnSafeAreaMeasurement);
+        for (int i = 0; i < 2; i++) host.getCollisionHeightWithSafeBuffer(Vector3.Zero, host.mapConfig.spawnSafeAreaMeasurement);
     }
 
     /// <summary>The round-start spawns worked out while the match loads, in the order the round start spawns the members.</summary>
@@ -80,14 +94,14 @@ internal sealed partial class SpawnSystem
         foreach (var holder in host.memberServerStates)
         {
             string accountId = holder.state.accountId;
-            if (!host.matchMembersByAccountId.TryGetValue(accountId, out var member) || (member.isServerBot && !allowServerBotRespawning)
+            if (!host.matchMembersByAccountId.TryGetValue(accountId, out var member) || (member.isServerBot && !host.allowServerBotRespawning)
                 || member.teamIndex == null || host.getSkyrendSnapshotOrNullForAccountId(accountId)?.equippedVehicleConfig is not { } vehicleConfig)
             {
                 continue;
             }
 
             if (cache.ContainsKey(vehicleId)) return;
-            var equipment = buildEquipmentSetForAccount(accountId, vehicleConfig);
+            var equipment = spawn.buildEquipmentSetForAccount(accountId, vehicleConfig);
             int generation = host.skyrendSharedSimulation.vehicleInfoGeneration;
             VehicleInfo vehicleInfo;
             try
@@ -125,7 +139,7 @@ internal sealed partial class SpawnSystem
         VehicleLocators rig;
         try
         {
-            rig = buildServerLocators(prepared.vehicleInfo, null, null, true, prepared.rigLayer, prepared.accountId);
+            rig = spawn.buildServerLocators(prepared.vehicleInfo, null, null, true, prepared.rigLayer, prepared.accountId);
         }
         catch
         {
@@ -148,7 +162,7 @@ internal sealed partial class SpawnSystem
     }
 
     /// <summary>The prepared equipment of the member's round-start spawn of this configuration, once; null when there is none.</summary>
-    VehicleEquipmentSet? takePreparedEquipmentSet(string accountId, VehicleConfig vehicleConfig)
+    internal VehicleEquipmentSet? takePreparedEquipmentSet(string accountId, VehicleConfig vehicleConfig)
     {
         foreach (var prepared in preparedRoundStartSpawns)
         {
@@ -165,7 +179,7 @@ internal sealed partial class SpawnSystem
     /// The information prepared for this vehicle id and this very equipment, made the vehicle's own in the shared
     /// simulation; null (resolve it as usual) when there is none or it may no longer be the answer.
     /// </summary>
-    VehicleInfo? adoptPreparedVehicleInfo(VehicleEquipmentSet equipmentSet, int vehicleId)
+    internal VehicleInfo? adoptPreparedVehicleInfo(VehicleEquipmentSet equipmentSet, int vehicleId)
     {
         foreach (var prepared in preparedRoundStartSpawns)
         {
@@ -182,7 +196,7 @@ internal sealed partial class SpawnSystem
     /// The prepared rig built from exactly these inputs, its colliders now let into the physics world in the order
     /// they joined and left while it was built; null (build one) when there is none.
     /// </summary>
-    VehicleLocators? takePreparedRig(VehicleInfo vehicleInfo, string? templateOverridePath, int? maxHpOverride, bool shouldSpawnPilots, int layer,
+    internal VehicleLocators? takePreparedRig(VehicleInfo vehicleInfo, string? templateOverridePath, int? maxHpOverride, bool shouldSpawnPilots, int layer,
         string ownerAccountId)
     {
         foreach (var prepared in preparedRoundStartSpawns)
