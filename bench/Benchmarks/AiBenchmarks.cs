@@ -59,8 +59,12 @@ public class AiBenchmarks
             int team = i % 2 + 1;
             var location = new Vector3((i / 2) * 600f, 2500f + 100f * (i % 3), team == 1 ? 0f : 4000f);
             var rotation = Rotations.Euler(0f, team == 1 ? 0f : 180f, 0f);
-            records.Add(server.spawnVehicle(equipment, new List<EquippedModInfo>(), location, rotation, "bench", "bot-" + (i + 1), team,
-                forcePreTakeOff: true, aiOverrides: new ResolvedAiOverrides { aiOverrides = new AiOverrides(new AiProfile(1f, 0f)) }));
+            records.Add(server.spawnVehicle(new SpawnRequest(equipment, new List<EquippedModInfo>(), location, rotation, "bench", "bot-" + (i + 1),
+                team)
+            {
+                forcePreTakeOff = true,
+                aiOverrides = new ResolvedAiOverrides { aiOverrides = new AiOverrides(new AiProfile(1f, 0f)) },
+            }));
         }
 
         // One flight step, so that every aircraft reports its turn rate.

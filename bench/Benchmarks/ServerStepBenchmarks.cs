@@ -62,8 +62,12 @@ public class ServerStepBenchmarks
             int team = i % 2 + 1;
             var rotation = team == 1 ? Quaternion.Identity : Rotations.Euler(0f, 180f, 0f);
             var location = new Vector3(i * 150f - 1200f, 3000f, team == 1 ? -2000f : 2000f);
-            var vehicle = server.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(falcon, 0f), new List<EquippedModInfo>(), location,
-                rotation, "bench", null, team, forcePreTakeOff: true, aiOverrides: new ResolvedAiOverrides());
+            var vehicle = server.spawnVehicle(new SpawnRequest(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(falcon, 0f),
+                new List<EquippedModInfo>(), location, rotation, "bench", null, team)
+            {
+                forcePreTakeOff = true,
+                aiOverrides = new ResolvedAiOverrides(),
+            });
             aircraft.Add((vehicle, vehicle.combinedVehicleState.state));
         }
 

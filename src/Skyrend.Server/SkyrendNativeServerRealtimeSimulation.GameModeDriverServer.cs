@@ -19,6 +19,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : GameModeDriverServe
         teamStatesView ??= new TeamStatesView(teamServerStatesByTeamIndex);
 
     IReadOnlyList<int> GameModeDriverServer.teamIndices => teamIndices;
+    void GameModeDriverServer.broadcastLogMessageToTeam(GenericClientLogMessage logMessage, int toTeamIndex) => broadcastLogMessageToTeam(logMessage, toTeamIndex);
     IReadOnlyList<SimulationStateAccess<MemberState>> GameModeDriverServer.memberServerStates => memberServerStates;
     IReadOnlyDictionary<string, MatchMember> GameModeDriverServer.matchMembersByAccountId => matchMembersByAccountId;
     GameModeConfig GameModeDriverServer.gameModeConfig => gameModeConfig;

@@ -2,5 +2,5 @@ namespace Skyrend;
 
 public partial class SkyrendNativeServerRealtimeSimulation
 {
-    static bool isLiving(CombinedVehicleState vehicle) => vehicle.exists && !vehicle.isDeadOrReturningToBase;
+    internal static bool isLiving(CombinedVehicleState vehicle) => vehicle.exists && !vehicle.isDeadOrReturningToBase;
 }

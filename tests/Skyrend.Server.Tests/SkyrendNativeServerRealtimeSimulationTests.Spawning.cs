@@ -35,8 +35,14 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void ASpawnedAircraftHasItsFiveStatesItsRecordAndNothingDrawn()
     {
         var server = started();
-        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(0f, 500f, 0f), Quaternion.Identity, "test",
-            "bot-1", 1, forcePreTakeOff: true, runtimeTags: ["escort"], aiOverrides: new ResolvedAiOverrides(), configuredScoreValueMultiplier: 2f);
+        var record = server.spawnVehicle(new SpawnRequest(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(0f, 500f, 0f),
+            Quaternion.Identity, "test", "bot-1", 1)
+        {
+            forcePreTakeOff = true,
+            runtimeTags = ["escort"],
+            aiOverrides = new ResolvedAiOverrides(),
+            configuredScoreValueMultiplier = 2f,
+        });
         int id = record.id;
 
         Assert.Same(record, server.localVehicleStatesById[id]);
@@ -98,7 +104,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void TheStaticStateIsAnnouncedFirstAndTheOtherFourOnceTheRecordExists()
     {
         var server = started("OPTIONS.allowReplays = true");
-        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "test", null, 1);
+        var record = server.spawnVehicle(new SpawnRequest(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity,
+            "test", null, 1));
         string name<STATE>() where STATE : SimulationState => holder<STATE>(server, record.id).stateClassSerializationName;
         Assert.Equal([name<VehicleStaticState>(), name<VehicleUncontrolledState>(), name<VehicleAwarenessState>(), name<VehicleReliableState>(), name<VehicleState>()],
             announcedStateTypes(server, record.id));
@@ -108,7 +115,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void AnAircraftThatCanTakeOffStartsAtRestAndAPlayersUncontrolledStateSendsEveryOtherTime()
     {
         var server = started();
-        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "test", null, 2);
+        var record = server.spawnVehicle(new SpawnRequest(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity,
+            "test", null, 2));
         Assert.Equal(Vector3.Zero, record.state.velocity);
         Assert.Equal(2, holder<VehicleUncontrolledState>(server, record.id).updatesPerSendMultiplier);
         Assert.Contains("npc", record.tags);
@@ -124,8 +132,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             """childPlacements = { { vehicleConfig = OPTIONS.configContext:getConfigOrNullUntyped("aircraft-kestrel"), locatorName = "p_hstab_r" },"""
             + """ { vehicleConfig = OPTIONS.configContext:getConfigOrNullUntyped("aircraft-falcon") } }""");
         // Turned and placed away from the origin: the child's place stays the locator's in the parent's own frame.
-        var parent = server.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(),
-            new Vector3(100f, 500f, -40f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), "test", "bot-3", 2, isInvulnerable: true);
+        var parent = server.spawnVehicle(new SpawnRequest(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f),
+            new List<EquippedModInfo>(), new Vector3(100f, 500f, -40f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), "test", "bot-3",
+            2)
+        {
+            isInvulnerable = true,
+        });
 
         // A placement without a locator is skipped.
         Assert.Equal(2, server.localVehicleStates.Count);
@@ -149,10 +161,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     {
         var server = started();
         server.totalVehiclesSpawned = 59;
-        server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "sixtieth", null, 1);
+        server.spawnVehicle(new SpawnRequest(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "sixtieth", null,
+            1));
         Assert.DoesNotContain(logs, entry => entry.message.Contains("More total vehicles spawned than expected", StringComparison.Ordinal));
 
-        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "one more", null, 1);
+        var record = server.spawnVehicle(new SpawnRequest(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity,
+            "one more", null, 1));
         string line = Assert.Single(logs, entry => entry.message.Contains("More total vehicles spawned than expected", StringComparison.Ordinal)).message;
         string id = record.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Contains("More total vehicles spawned than expected: 61, configId = aircraft-falcon, vehicleId = " + id + ", ownerAccountId = , teamIndex = 1, equipment = ",
@@ -169,9 +183,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             """childPlacements = { { vehicleConfig = OPTIONS.configContext:getConfigOrNullUntyped("aircraft-kestrel"), locatorName = "loc_turret_missing" } }""");
         int statesBefore = server.serverSimulationStatesByKey.Count;
 
-        var failure = Assert.Throws<InvalidOperationException>(() => server.spawnVehicle(
-            SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity,
-            "test", "bot-3", 2));
+        var failure = Assert.Throws<InvalidOperationException>(() => server.spawnVehicle(new SpawnRequest(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f),
+            new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "test", "bot-3", 2)));
 
         Assert.Equal("Failed to find locator for name loc_turret_missing for on aircraft-falcon-carrier " + config.lowestPrefabPath
                      + " for child aircraft-kestrel", failure.Message);
@@ -233,8 +246,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
     ServerLocalVehicleState spawnFixture(SkyrendNativeServerRealtimeSimulation server, VehicleConfig config, Vector3 location, Quaternion rotation,
         string? owner = null) =>
-        server.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(), location, rotation,
-            "test", owner, 2, templateOverridePath: fixtureTemplate());
+        server.spawnVehicle(new SpawnRequest(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(),
+            location, rotation, "test", owner, 2)
+        {
+            templateOverridePath = fixtureTemplate(),
+        });
 
     [Fact]
     public void TheRecordCarriesTheRigInANamedContainerWithABodyAndNothingDrawn()
@@ -307,7 +323,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void HealingAndDamageOverTimeReachTheCoreInWholeHitPoints()
     {
         var server = started();
-        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "test", null, 1);
+        var record = server.spawnVehicle(new SpawnRequest(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity,
+            "test", null, 1));
         var combined = record.combinedVehicleState;
         int maxHp = combined.getMaxHp();
         combined.adjustCoreHp(-10);
@@ -342,7 +359,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void TheStepsUpkeepRewritesTheModStatesAndFollowsTheEngineFlameOut()
     {
         var server = started();
-        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "test", null, 1);
+        var record = server.spawnVehicle(new SpawnRequest(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity,
+            "test", null, 1));
         var combined = record.combinedVehicleState;
         float saved = SkyrendGlobals.current.flameOutPercentChancePerCheck;
         try

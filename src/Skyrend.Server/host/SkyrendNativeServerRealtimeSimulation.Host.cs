@@ -37,30 +37,19 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public const float turbulencePeriod = 0.75f;
 
     // ----- instance fields, in declaration order -----
-    public readonly Dictionary<int, AiState> aiStatesByVehicleId = new();
-    public Dictionary<int, AiPlan> aiPlanByTeamIndex = new();
     public readonly SkyrendSharedRealtimeSimulation skyrendSharedSimulation = null!;
     public readonly Dictionary<string, ServerLocalMemberState> localMemberStatesByAccountId = new(StringComparer.Ordinal);
-    public float timeSinceLastTurbulenceCheck;
     public readonly int serverLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.serverLayerName);
     public readonly int serverDetachedPartsLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.serverDetachedPartsLayerName);
     public readonly int serverCollisionLayerMask;
     public readonly int aiCollisionLayerMask;
-    public bool allowRoundEndFromTimer = true;
-    public bool allowRespawning = true;
-    public bool allowServerBotRespawning = true;
     public readonly MedalCollection medalCollection = null!;
-    public readonly List<CompletedRound> completedRounds = new();
     public GameModeMutator mutator = null!;
-    public ServerSimulationState<GameModeMatchState>? matchServerState;
     public ServerSimulationState<MissionState>? missionServerState;
     public readonly SkyrendDeveloperConfig developerConfig = null!;
-    public int? shouldDebugAiForVehicleId;
     public readonly Dictionary<string, ServerLocalVehicleState> mostRecentLocalVehicleStatesByAccountId = new(StringComparer.Ordinal);
     public readonly LuaFunction notifyMatchResultFromNative = null!;
-    public Action<CommunicationMessageType>? serverGotSendCommunicationMessageRequestCallback;
     public List<VehicleConfig> allForPlayerVehicleConfigs = new();
-    public bool forceNotHaltedToReachMatchEnd;
     public readonly SkyrendMatchType skyrendMatchType = null!;
     public readonly bool isCustomMatch;
     public readonly EmoteCollection emoteCollection = null!;
@@ -68,44 +57,29 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public readonly MapConfig mapConfig = null!;
     public readonly GameModeConfig gameModeConfig = null!;
     public List<int> teamIndices = new();
-    public readonly Dictionary<int, ServerSimulationState<MatchTeamState>> teamServerStatesByTeamIndex = new();
     public Dictionary<string, MatchMember> matchMembersByAccountId = new(StringComparer.Ordinal);
-    public bool aiIgnorePlayers;
     public bool allowIdleBots;
     public float averageRankingPoints;
-    public bool disableMapBounds;
-    public readonly Dictionary<EmoteConfig, int> emoteUsageCountByEmoteConfig = new();
-    public readonly List<ServerSimulationState<MemberState>> memberServerStates = new();
-    public readonly List<ServerSimulationState<MemberPerformanceDetailsState>> memberPerformanceDetailsServerStates = new();
-    public List<ServerLocalWaypointState> objectiveLocalMissionWaypoints = new();
-    public List<ServerLocalWaypointState> ammoPickupWaypoints = new();
-    public List<ServerLocalWaypointState> repairPickupWaypoints = new();
-    public float lastMemberPerformanceUpdateTime;
     public SkyrendServerSimulationPerformanceMetrics currentFramePerformanceMetrics = new();
     public SkyrendServerSimulationPerformanceMetrics? averagePerformanceMetrics;
     public float timeSinceSentPerformanceMetrics = 100f;
-    public float lastCashIncomeTickSimulationTime;
-    public float waitingForClientLoadUnscaledTime;
     public readonly GameModeDriver gameModeDriver = null!;
-    public int nextPingId;
     public bool allowSelfDamage = true;
     public bool allowTeamDamage;
     public bool allowSelfProximityFuze;
     public bool allowTeamProximityFuze;
-    public float? localTimeToPauseMission;
-    public LuaFunction? missionPromptDismissedCallback;
-    public readonly Dictionary<string, ServerLocalWaypointState> localWaypointStates = new(StringComparer.Ordinal);
-    public float killStreakGapDurationMultiplier = 1f;
-    public int nextMissionPromptInstanceId;
-    public List<ServerManagedAreaEffect> unmanagedAreaEffects = new();
     public readonly Dictionary<int, ServerLocalVehicleState> localVehicleStatesById = new();
     public readonly List<ServerLocalVehicleState> localVehicleStates = new();
-    public readonly List<int> pendingVehicleIdsToDestroy = new();
-    public int totalVehiclesSpawned;
 
     /// <summary>A server outside any match, for rule code under test that reads only the server's plain fields.</summary>
     internal SkyrendNativeServerRealtimeSimulation()
     {
+        flightPhysics = new FlightPhysicsSystem(this);
+        connections = new ConnectionSystem(this);
+        spawn = new SpawnSystem(this);
+        matchFlow = new MatchFlowSystem(this);
+        aiDispatch = new AiDispatchSystem(this);
+        mission = new MissionSystem(this);
     }
 
     /// <summary>The form Lua builds: the time-scale registry of the loaded runtime.</summary>
@@ -123,6 +97,12 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
         : base(lua, context => new SkyrendSharedRealtimeSimulation(context, lua.getTable("sharedSimulation")),
             SkyrendMatchmakingAccountSnapshot.build, timeScale)
     {
+        flightPhysics = new FlightPhysicsSystem(this);
+        connections = new ConnectionSystem(this);
+        spawn = new SpawnSystem(this);
+        matchFlow = new MatchFlowSystem(this);
+        aiDispatch = new AiDispatchSystem(this);
+        mission = new MissionSystem(this);
         emoteCollection = new EmoteCollection(configContext);
         publishInWorld();
         try
@@ -147,7 +127,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
             developerConfig = skyrendSharedSimulation.developerConfig;
             medalCollection = new MedalCollection(configContext);
             gameModeDriver = buildGameModeDriver(lua);
-            registerMessageHandlers();
+            connections.registerMessageHandlers();
         }
         catch
         {
@@ -262,46 +242,28 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     {
         gameModeDriver.simulationDidReset(this);
         dropPreparedRoundStartSpawns();
-        waitingForClientLoadUnscaledTime = 0f;
         foreach (var vehicle in localVehicleStates) vehicle.onDestroyed();
         inFlightBullets.Clear();
-        completedRounds.Clear();
         localMemberStatesByAccountId.Clear();
         localVehicleStatesById.Clear();
         localVehicleStates.Clear();
-        aiStatesByVehicleId.Clear();
+        aiDispatch.simulationDidReset();
         localMissileStatesById.Clear();
         localMissileStates.Clear();
         localMissileStatesForRadarSensors.Clear();
         combinedMissileStates.Clear();
         combinedMissileStatesWithTarget.Clear();
 
-        memberServerStates.Clear();
-        memberPerformanceDetailsServerStates.Clear();
-        int memberStateId = 0;
-        foreach (var member in matchData.members)
-        {
-            if (member.teamIndex == null) continue;
-            memberServerStates.Add(createAnnouncedState(new MemberState { accountId = member.accountId }, memberStateId));
-            memberPerformanceDetailsServerStates.Add(createAnnouncedState(
-                new MemberPerformanceDetailsState { accountId = member.accountId, performanceDetails = new MatchPlayerPerformanceDetails() }, memberStateId));
-            memberStateId++;
-        }
-
-        matchServerState = createAnnouncedState(new GameModeMatchState(), SkyrendSharedRealtimeSimulation.matchStateId);
+        // The replicated states are made in one order: the members', the match's, the mission's, the teams'.
+        matchFlow.simulationDidReset();
         missionServerState = createAnnouncedState(new MissionState(), -1);
-        localWaypointStates.Clear();
-        localTimeToPauseMission = null;
-        missionPromptDismissedCallback = null;
-        lastCashIncomeTickSimulationTime = 0f;
-
-        teamServerStatesByTeamIndex.Clear();
-        foreach (int teamIndex in teamIndices) teamServerStatesByTeamIndex[teamIndex] = createAnnouncedState(new MatchTeamState(), teamIndex);
+        mission.simulationDidReset();
+        matchFlow.createTeamStates();
 
         runScriptFromLua();
     }
 
-    ServerSimulationState<STATE> createAnnouncedState<STATE>(STATE state, int id) where STATE : SimulationState =>
+    internal ServerSimulationState<STATE> createAnnouncedState<STATE>(STATE state, int id) where STATE : SimulationState =>
         createSimulationState(state, 1, false, id, true, null);
 
     void runScriptFromLua()

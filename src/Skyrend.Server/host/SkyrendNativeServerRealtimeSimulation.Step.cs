@@ -11,9 +11,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>Seconds of silence after which a player's aircraft flies on by itself.</summary>
     public const float fallbackControlsSilenceSeconds = 2.5f;
 
-    /// <summary>Inputs of one client that may wait for their time at once; more are dropped.</summary>
-    public const int maxDeferredInputsPerClient = 32;
-
     /// <summary>Names each sub-step of the server step as it starts, with the vehicle it runs for (-1 outside the vehicle loop).</summary>
     internal Action<string, int>? subStepObserver;
 
@@ -39,19 +36,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     internal readonly VehicleNeighbourhood vehicleNeighbourhood = new();
     int lastVehicleLoop;
 
-    /// <summary>Per client connection: inputs waiting for their time, and whether a drop was logged.</summary>
-    readonly Dictionary<long, DeferredInputCount> deferredInputCountsByConnectionId = new();
-
-    /// <summary>Neutral arguments of the AI dispatch, which it does not read.</summary>
-    static readonly Dictionary<int, List<RearmLocation>> noRearmLocations = new();
-
-    sealed class DeferredInputCount
-    {
-        public int waiting;
-        public bool hasLoggedDrop;
-    }
-
-    void observe(string subStep, int vehicleId = -1) => subStepObserver?.Invoke(subStep, vehicleId);
+    internal void observe(string subStep, int vehicleId = -1) => subStepObserver?.Invoke(subStep, vehicleId);
 
     /// <summary>
     /// One server frame of the combat world: match flow, idle tracking and the emote drain always run; gameplay and
@@ -70,7 +55,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         observe(nameof(updateIdleFromDisconnectedStatus));
         updateIdleFromDisconnectedStatus(unscaledDeltaTimeSeconds);
-        sendHeldMemberNotices();
+        connections.sendHeldMemberNotices();
 
         foreach (var member in matchData.members)
         {
@@ -115,9 +100,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
         List<CombinedVehicleState> combinedVehicleStates)
     {
         var timings = currentStepTimings;
-        observe(nameof(updateLocalVehicleStates));
+        observe(nameof(flightPhysics.updateLocalVehicleStates));
         // The plans follow at once: the reading that ends the vehicle states' update begins them.
-        long started = updateLocalVehicleStatesTimed(deltaTimeSeconds);
+        long started = flightPhysics.updateLocalVehicleStatesTimed(deltaTimeSeconds);
         observe(nameof(updateAiPlansByTeamIndex));
         updateAiPlansByTeamIndex(combinedVehicleStates, deltaTimeSeconds);
         observe(nameof(updateAreaEffects));
@@ -129,8 +114,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         timings.vehicleLoop += Stopwatch.GetElapsedTime(loopStarted, started).TotalSeconds;
         observe(nameof(updateBullets));
         updateBullets(deltaTimeSeconds);
-        observe(nameof(updateMapBounds));
-        updateMapBounds(combinedVehicleStates);
+        observe(nameof(flightPhysics.updateMapBounds));
+        flightPhysics.updateMapBounds(combinedVehicleStates);
         observe(nameof(updateActiveCountermeasures));
         updateActiveCountermeasures(deltaTimeSeconds);
         observe(nameof(updateMissiles));
@@ -139,10 +124,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
         timings.weaponsInFlight += Stopwatch.GetElapsedTime(started, rulesStarted).TotalSeconds;
         observe(nameof(updateMissionState));
         updateMissionState(deltaTimeSeconds);
-        observe(nameof(updateTurbulence));
-        updateTurbulence(deltaTimeSeconds, combinedVehicleStates);
-        observe(nameof(updatePreviousStatesAfterCollisionChecks));
-        updatePreviousStatesAfterCollisionChecks();
+        observe(nameof(flightPhysics.updateTurbulence));
+        flightPhysics.updateTurbulence(deltaTimeSeconds, combinedVehicleStates);
+        observe(nameof(flightPhysics.updatePreviousStatesAfterCollisionChecks));
+        flightPhysics.updatePreviousStatesAfterCollisionChecks();
         observe(nameof(updateVehicleCleanup));
         updateVehicleCleanup(combinedVehicleStates, deltaTimeSeconds);
         timings.missionAndRules += elapsedSince(rulesStarted);
@@ -256,6 +241,43 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         currentFramePerformanceMetrics.updateMissileLocking += secondsSince(started);
 
+        queueAutoFireWhenLocked(vehicle, reliableState, vehicleInfo);
+        updateCannonAutoTarget(vehicle, potentialLocks);
+
+        observe(nameof(updatePendingLaunchRequests), id);
+        updatePendingLaunchRequests(vehicle);
+
+        bool deadOrReturning = reliableState.isDeadOrReturningToBase;
+        bool aiFlown = staticState.isAiControlled
+                       || (staticState.ownerAccountId is { } owner && allowIdleBots && getLocalMemberState(owner).isIdle);
+        if (!deadOrReturning)
+        {
+            observe(nameof(autoDropExternalFuelTanksFallback), id);
+            autoDropExternalFuelTanksFallback(vehicle, deltaTimeSeconds, aiFlown);
+        }
+
+        if (aiFlown && hasMatchStarted && !deadOrReturning)
+        {
+            observe(nameof(dispatchUpdateVehicleAi), id);
+            started = Stopwatch.GetTimestamp();
+            aiDispatch.dispatchUpdateVehicleAi(vehicle, deltaTimeSeconds, potentialLocks, combinedMissileStates, combinedVehicleStates, inFlightMissiles);
+            currentFramePerformanceMetrics.updateAiTime += secondsSince(started);
+        }
+
+        if (!deadOrReturning && weaponsAllowed)
+        {
+            observe(nameof(updateCannonFiring), id);
+            updateCannonFiring(deltaTimeSeconds, vehicle, vehicleInfo, staticState, id);
+        }
+
+        observe(nameof(updateEjectionForVehicle), id);
+        updateEjectionForVehicle(vehicle);
+    }
+
+    /// <summary>A vehicle that fires when locked asks to launch its active slot at its first lock, as the server's own request.</summary>
+    void queueAutoFireWhenLocked(ServerLocalVehicleState vehicle, VehicleReliableState reliableState, VehicleInfo vehicleInfo)
+    {
+        var combined = vehicle.combinedVehicleState;
         if (vehicle.lockedTargetIds.Count > 0 && combined.autoFireWhenLocked() && reliableState.activeSlotIndex is { } activeSlot
             && vehicleInfo.equippedModuleInfosBySlotIndex.ContainsKey(activeSlot))
         {
@@ -274,7 +296,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 },
             });
         }
+    }
 
+    /// <summary>The cannon ability's automatic target, when the vehicle has one, published on the uncontrolled state.</summary>
+    void updateCannonAutoTarget(ServerLocalVehicleState vehicle, List<PotentialLock> potentialLocks)
+    {
+        int id = vehicle.id;
+        var combined = vehicle.combinedVehicleState;
         var autoFireInfo = combined.getCannonAbilityAutoFireInfo();
         int? autoTarget = null;
         if (autoFireInfo != null)
@@ -289,36 +317,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
             uncontrolled.cannonAutoTargetAbilityVehicleId = autoTarget;
             combined.uncontrolledStateAccess.setState(uncontrolled);
         }
-
-        observe(nameof(updatePendingLaunchRequests), id);
-        updatePendingLaunchRequests(vehicle);
-
-        bool deadOrReturning = reliableState.isDeadOrReturningToBase;
-        bool aiFlown = staticState.isAiControlled
-                       || (staticState.ownerAccountId is { } owner && allowIdleBots && getLocalMemberState(owner).isIdle);
-        if (!deadOrReturning)
-        {
-            observe(nameof(autoDropExternalFuelTanksFallback), id);
-            autoDropExternalFuelTanksFallback(vehicle, deltaTimeSeconds, aiFlown);
-        }
-
-        if (aiFlown && hasMatchStarted && !deadOrReturning)
-        {
-            observe(nameof(dispatchUpdateVehicleAi), id);
-            started = Stopwatch.GetTimestamp();
-            dispatchUpdateVehicleAi(vehicle, deltaTimeSeconds, potentialLocks, combinedMissileStates, combinedVehicleStates, Vector3.Zero, Vector3.Zero,
-                Vector3.Zero, Quaternion.Identity, noRearmLocations, inFlightMissiles);
-            currentFramePerformanceMetrics.updateAiTime += secondsSince(started);
-        }
-
-        if (!deadOrReturning && weaponsAllowed)
-        {
-            observe(nameof(updateCannonFiring), id);
-            updateCannonFiring(deltaTimeSeconds, vehicle, vehicleInfo, staticState, id);
-        }
-
-        observe(nameof(updateEjectionForVehicle), id);
-        updateEjectionForVehicle(vehicle);
     }
 
     static float secondsSince(long timestamp) => (float)Stopwatch.GetElapsedTime(timestamp).TotalSeconds;
@@ -394,75 +392,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
         direction.Y = MathF.Max(direction.Y, 0f);
         return direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : forward;
     }
-
-    /// <summary>
-    /// Runs the client's input on its vehicle when the shared unscaled clock reaches the client's time: at once when
-    /// that time has come. Each client has at most <see cref="maxDeferredInputsPerClient"/> inputs waiting; more are
-    /// dropped (logged once per client). Input of a client that has gone since, or for a vehicle that has gone, is
-    /// dropped; input for another account's vehicle is refused.
-    /// </summary>
-    public void processVehicleInput(float unscaledSimulationTime, int vehicleId, ConnectedClient client, Action<ServerLocalVehicleState> logic)
-    {
-        ArgumentNullException.ThrowIfNull(client);
-        ArgumentNullException.ThrowIfNull(logic);
-        bool deferred = unscaledSimulationTime > skyrendSharedSimulation.unscaledSimulationTime;
-        DeferredInputCount? count = null;
-        if (deferred)
-        {
-            if (!deferredInputCountsByConnectionId.TryGetValue(client.connectionId, out count))
-            {
-                count = new DeferredInputCount();
-                deferredInputCountsByConnectionId[client.connectionId] = count;
-            }
-
-            if (count.waiting >= maxDeferredInputsPerClient)
-            {
-                if (!count.hasLoggedDrop)
-                {
-                    count.hasLoggedDrop = true;
-                    logError("Dropping input: too many inputs waiting for their time: client.accountId=" + client.accountId);
-                }
-                return;
-            }
-
-            count.waiting++;
-        }
-
-        skyrendSharedSimulation.callAtSimulationTime(unscaledSimulationTime, null, () =>
-        {
-            // Input that waited may find its client gone; ending that connection again would fail inside the step.
-            if (count != null)
-            {
-                count.waiting--;
-                if (!isRegistered(client))
-                {
-                    return;
-                }
-            }
-
-            client.messenger.protectHandlerExceptions("", () =>
-            {
-                if (getLocalVehicleStateOrNull(vehicleId) is not { } vehicle)
-                {
-                    return;
-                }
-
-                if (!string.Equals(vehicle.ownerAccountId, client.accountId, StringComparison.Ordinal))
-                {
-                    logPeerError("input for another's vehicle", client.logPeer, "Input sent for vehicle not owned by account: client.accountId="
-                        + PeerText.forLog(client.accountId) + ", vehicleAccountId=" + vehicle.ownerAccountId);
-                    return;
-                }
-
-                logic(vehicle);
-            });
-        }, invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: true);
-    }
-
-    bool isRegistered(ConnectedClient client) => clientsByClientConnectionId.TryGetValue(client.connectionId, out var registered) && registered == client;
-
-    /// <summary>Forgets the deferred-input count of a client that has gone; its waiting inputs find it gone and are dropped.</summary>
-    void forgetDeferredInputs(ConnectedClient client) => deferredInputCountsByConnectionId.Remove(client.connectionId);
 
     /// <summary>Every server vehicle's combined state, in list order, in a new list (the step itself refills one of its own).</summary>
     public List<CombinedVehicleState> buildCombinedVehicleStates()

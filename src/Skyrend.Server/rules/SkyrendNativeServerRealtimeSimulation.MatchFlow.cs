@@ -1,402 +1,101 @@
-using System.Globalization;
+using System.Numerics;
+using NLua;
 using Platform;
 
 namespace Skyrend;
 
-/// <summary>
-/// The match timeline: waiting for connections, the match start, each round's set-up with its team introduction and
-/// load wait, the round start, overtime and the round end. The game-mode driver decides when a round ends and what
-/// follows it; it acts through these operations.
-/// </summary>
+/// <summary>The match-flow members Lua, tests and the rest of the server call on the server, forwarded to its match-flow system.</summary>
 public partial class SkyrendNativeServerRealtimeSimulation
 {
-    public const string musicConfigIdentifierMatchStart = "match-start";
-    public const string musicConfigIdentifierMatchOverNear = "match-over-near";
-    public const string musicConfigIdentifierVictory = "victory";
-
-    /// <summary>Seconds of a round during which the match-start music plays.</summary>
-    const float matchStartMusicSeconds = 30f;
-
-    /// <summary>Seconds before the round's time runs out from which the match-over-near music plays.</summary>
-    const float matchOverNearMusicSeconds = 47f;
-
-    /// <summary>Share of the required score from which a team is near the round's end.</summary>
-    const double matchOverNearScoreShare = 0.85;
-
-    /// <summary>Loaded notices a client must have sent beyond this count before the first round stops waiting for it.</summary>
-    const int loadedNoticesBeforePlaying = 4;
-
-    // ----- the step -----
-
-    /// <summary>The first action of every step: the state's own update, then the music that fits it.</summary>
-    public void updateMatchFlow(float deltaTimeSeconds, float unscaledDeltaTimeSeconds)
+    internal Action<LogMessage>? broadcastLogMessageObserver
     {
-        var state = matchState;
-        if (state.matchEndedAtSimulationTime.HasValue)
-        {
-            // The match is over: nothing moves on.
-        }
-        else if (!state.matchStartedAtSimulationTime.HasValue)
-        {
-            updateMatchHasntStarted();
-        }
-        else if (state.roundEndedAtSimulationTime.HasValue)
-        {
-            // The driver starts another round or ends the match.
-        }
-        else if (state.roundStartedAtSimulationTime.HasValue)
-        {
-            updateRoundInProgress(deltaTimeSeconds);
-        }
-        else
-        {
-            updateRoundNotStarted(unscaledDeltaTimeSeconds);
-        }
-
-        updateMatchFlowMusic();
+        get => matchFlow.broadcastLogMessageObserver;
+        set => matchFlow.broadcastLogMessageObserver = value;
     }
-
-    void updateMatchHasntStarted()
+    internal Action<string, UdpMessage>? accountMessageObserver
     {
-        if (!isInScene()) return;
-        if (allUsersHaveConnected || unscaledSimulationTime > gameModeConfig.waitForConnectDuration)
-        {
-            startMatch();
-        }
-        else if (!matchState.isWaitingForConnections)
-        {
-            modifyMatchState(state => state.isWaitingForConnections = true);
-        }
+        get => matchFlow.accountMessageObserver;
+        set => matchFlow.accountMessageObserver = value;
     }
-
-    void startMatch()
+    public bool allowRoundEndFromTimer { get => matchFlow.allowRoundEndFromTimer; set => matchFlow.allowRoundEndFromTimer = value; }
+    public List<CompletedRound> completedRounds => matchFlow.completedRounds;
+    public bool forceNotHaltedToReachMatchEnd
     {
-        logInfo("startMatch");
-        skyrendSharedSimulation.findSceneLocators();
-        modifyMatchState(state =>
-        {
-            state.isWaitingForConnections = false;
-            state.matchStartedAtSimulationTime = simulationTime;
-        });
-        startRoundAfterDelay("startMatch", true, false);
-        requestHeapSettle();
+        get => matchFlow.forceNotHaltedToReachMatchEnd;
+        set => matchFlow.forceNotHaltedToReachMatchEnd = value;
     }
-
-    /// <summary>
-    /// Sets up a round whatever the state: clears the round's records, brings every member in and schedules the
-    /// round start after the team introduction. Only the first round can halt for loading clients, and only it waits
-    /// for the introduction; later rounds begin at once.
-    /// </summary>
-    public void startRoundAfterDelay(string reason, bool firstRound, bool shouldForceTeamIntro)
+    public Dictionary<int, ServerSimulationState<MatchTeamState>> teamServerStatesByTeamIndex => matchFlow.teamServerStatesByTeamIndex;
+    public List<ServerSimulationState<MemberState>> memberServerStates => matchFlow.memberServerStates;
+    public List<ServerSimulationState<MemberPerformanceDetailsState>> memberPerformanceDetailsServerStates =>
+        matchFlow.memberPerformanceDetailsServerStates;
+    public float killStreakGapDurationMultiplier
     {
-        logInfo(string.Format(CultureInfo.InvariantCulture, "startRoundAfterDelay: firstRound = {0}, reason {1}", firstRound, reason));
-        removePickupWaypoints();
-        removeAllTooltips();
-        gameModeDriver.onRoundStart(this);
-        if (!firstRound) destroyRoundObjects();
-        spawnRoundObjects();
-
-        bool skipIntro = gameModeConfig.shouldSkipInitialTeamIntro && !shouldForceTeamIntro;
-        bool halts = firstRound && !gameModeConfig.disableSpawning && !disableTeamIntro && !skipIntro && !shouldForceTeamIntro;
-        modifyMatchState(state =>
-        {
-            state.roundEndedAtSimulationTime = null;
-            state.roundStartedAtSimulationTime = null;
-            state.hasEnteredOvertime = false;
-            state.roundWarmupStartedAtSimulationTime = simulationTime;
-            state.roundIndex++;
-            if (halts)
-            {
-                state.isHalted = true;
-                state.isWaitingForPlayersToLoad = true;
-            }
-        });
-
-        foreach (var member in memberServerStates) member.modifyState(state => state.withClearedRoundState());
-        foreach (int teamIndex in teamIndices)
-        {
-            teamServerStatesByTeamIndex[teamIndex].modifyState(state => new MatchTeamState { roundsWon = state.roundsWon });
-        }
-
-        bool severalRounds = gameModeConfig.maxRounds > 1;
-        if (severalRounds) broadcastLogMessage(new RoundWillStartMessage { roundIndex = completedRounds.Count });
-
-        float delay = firstRound && !disableTeamIntro && !skipIntro ? gameModeConfig.roundStartDelay : 0f;
-        try
-        {
-            updateRespawns(true, "startRoundAfterDelay");
-        }
-        finally
-        {
-            // Whatever the round start did not take is not the answer for any later spawn.
-            dropPreparedRoundStartSpawns();
-        }
-
-        waitingForClientLoadUnscaledTime = 0f;
-        foreach (var client in clients) client.receivedInputAfterLoadingCount = 0;
-        applyHaltedTimeScale();
-
-        skyrendSharedSimulation.callAfterSimulationDelay(delay, () =>
-        {
-            lastCashIncomeTickSimulationTime = simulationTime;
-            modifyMatchState(state =>
-            {
-                state.roundWarmupStartedAtSimulationTime = null;
-                state.roundStartedAtSimulationTime = simulationTime;
-            });
-            if (severalRounds) broadcastLogMessage(new RoundStartedMessage { roundIndex = completedRounds.Count });
-        }, invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: false);
+        get => matchFlow.killStreakGapDurationMultiplier;
+        set => matchFlow.killStreakGapDurationMultiplier = value;
     }
-
-    /// <summary>
-    /// While the first round is halted: waits until every player's client has loaded, or the wait ran out, then lets
-    /// time run again so that the team introduction's delay counts down.
-    /// </summary>
-    void updateRoundNotStarted(float unscaledDeltaTimeSeconds)
+    public float lastCashIncomeTickSimulationTime
     {
-        if (!matchState.isHalted) return;
-
-        int needed = 0;
-        int remaining = 0;
-        foreach (var member in matchData.members)
-        {
-            if (member.teamIndex == null || member.isServerBot) continue;
-            needed++;
-            if (!hasLoadedClient(member.accountId)) remaining++;
-        }
-
-        waitingForClientLoadUnscaledTime += unscaledDeltaTimeSeconds;
-        if (remaining == 0 || waitingForClientLoadUnscaledTime > SimulationGlobals.current.maxWaitForClientLoadTime)
-        {
-            logDebug(string.Format(CultureInfo.InvariantCulture, "Done waiting for client load, remaining = {0}, total = {1}, wait time = {2:0.00}",
-                remaining, needed, waitingForClientLoadUnscaledTime));
-            modifyMatchState(state =>
-            {
-                state.isHalted = false;
-                state.isWaitingForPlayersToLoad = false;
-            });
-            applyHaltedTimeScale();
-            waitingForClientLoadUnscaledTime = 0f;
-        }
+        get => matchFlow.lastCashIncomeTickSimulationTime;
+        set => matchFlow.lastCashIncomeTickSimulationTime = value;
     }
-
-    bool hasLoadedClient(string accountId)
+    public float waitingForClientLoadUnscaledTime
     {
-        foreach (var client in clients)
-        {
-            if (client.accountId == accountId && client.receivedInputAfterLoadingCount > loadedNoticesBeforePlaying) return true;
-        }
-
-        return false;
+        get => matchFlow.waitingForClientLoadUnscaledTime;
+        set => matchFlow.waitingForClientLoadUnscaledTime = value;
     }
-
-    void updateRoundInProgress(float deltaTimeSeconds)
+    public Dictionary<EmoteConfig, int> emoteUsageCountByEmoteConfig => matchFlow.emoteUsageCountByEmoteConfig;
+    public ServerSimulationState<GameModeMatchState>? matchServerState
     {
-        var state = matchState;
-        if (!state.isHalted) gameModeDriver.updateGameModeLogic(this, deltaTimeSeconds);
-        if (matchState.hasEnteredOvertime) gameModeDriver.updateOvertimeLogic(this);
+        get => matchFlow.matchServerState;
+        set => matchFlow.matchServerState = value;
     }
-
-    /// <summary>Announces overtime and enters it; every call announces it again.</summary>
-    public void enterOvertime()
-    {
-        broadcastLogMessage(new OvertimeLogMessage());
-        modifyMatchState(state => state.hasEnteredOvertime = true);
-    }
-
-    /// <summary>Ends the round in progress and hands over to the driver; outside a running round it only logs.</summary>
-    public void endRound(string reason, int? winningTeamOneBasedIndex, bool forceEndMatch)
-    {
-        var state = matchState;
-        if (!state.matchStartedAtSimulationTime.HasValue)
-        {
-            Engine.Debug.LogError("End round called, but not ending because match has not started: " + reason);
-            return;
-        }
-
-        if (state.roundEndedAtSimulationTime.HasValue || !state.roundStartedAtSimulationTime.HasValue)
-        {
-            Engine.Debug.LogError("End round called, but not ending because round has not started or has ended: " + reason);
-            return;
-        }
-
-        logInfo("endRound: " + reason);
-        updateServerStatesForRoundEnd(winningTeamOneBasedIndex);
-        gameModeDriver.onRoundEnd(this, forceEndMatch, reason);
-    }
-
-    /// <summary>Keeps the finished round for the result, counts the win and marks the round ended.</summary>
-    public void updateServerStatesForRoundEnd(int? roundWinningTeamIndex)
-    {
-        var teamStates = new List<MatchTeamState>(teamIndices.Count);
-        foreach (int teamIndex in teamIndices) teamStates.Add(teamServerStatesByTeamIndex[teamIndex].state);
-        var state = matchState;
-        if (state.roundStartedAtSimulationTime is not { } startedAt)
-        {
-            throw new InvalidOperationException("updateServerStatesForRoundEnd: roundStartedAtSimulationTime is null");
-        }
-
-        completedRounds.Add(new CompletedRound
-        {
-            matchState = state,
-            teamStates = teamStates,
-            memberStates = memberServerStates.Select(holder => holder.state).ToList(),
-            winningTeamIndex = roundWinningTeamIndex,
-            completedAtSimulationTime = simulationTime,
-            startedAtSimulationTime = startedAt,
-        });
-
-        if (roundWinningTeamIndex is { } winner && teamServerStatesByTeamIndex.TryGetValue(winner, out var winnerState))
-        {
-            modifyTeamState(winnerState, team => team.roundsWon++);
-        }
-
-        modifyMatchState(next =>
-        {
-            next.hasEnteredOvertime = false;
-            next.roundEndedAtSimulationTime = simulationTime;
-        });
-
-        if (gameModeConfig.maxRounds > 1) broadcastLogMessage(new RoundOverLogMessage { winningTeamIndex = roundWinningTeamIndex });
-        else if (gameModeConfig.shouldDelayMatchEnd) broadcastLogMessage(new MatchOverLogMessage { winningTeamIndex = roundWinningTeamIndex });
-    }
-
-    // ----- queries for the drivers -----
-
-    /// <summary>The team's score that ends the round: its own override, else the game mode's default; none without either.</summary>
-    public int? getScoreRequiredToEndRound(int teamIndex) =>
-        gameModeConfig.zeroBasedTeamConfigsList[teamIndex - 1].scoreRequiredToEndRoundOverride ?? gameModeConfig.defaultScoreRequiredToEndRound;
-
-    public List<int> getTeamIndicesWithRoundEndingScores()
-    {
-        var result = new List<int>();
-        foreach (int teamIndex in teamIndices)
-        {
-            int roundScore = teamServerStatesByTeamIndex[teamIndex].state.roundScore;
-            if (getScoreRequiredToEndRound(teamIndex) is { } required && roundScore >= required) result.Add(teamIndex);
-        }
-
-        return result;
-    }
-
-    public List<int> getLeadingTeamIndices()
-    {
-        if (teamIndices.Count == 0) throw new InvalidOperationException("getLeadingTeamIndices: there are no teams");
-        int highest = int.MinValue;
-        foreach (int teamIndex in teamIndices) highest = Math.Max(highest, teamServerStatesByTeamIndex[teamIndex].state.roundScore);
-        var result = new List<int>();
-        foreach (int teamIndex in teamIndices)
-        {
-            if (teamServerStatesByTeamIndex[teamIndex].state.roundScore == highest) result.Add(teamIndex);
-        }
-
-        return result;
-    }
-
-    // ----- Lua -----
-
-    /// <summary>Restarts the round clock.</summary>
-    public void resetRoundStartedAtTime() => modifyMatchState(state => state.roundStartedAtSimulationTime = simulationTime);
-
-    /// <summary>Sets up a round that waits for the team introduction even where the game mode skips it.</summary>
-    public void forceStartRoundWithTeamIntroForLua() => startRoundAfterDelay("forceStartRoundWithTeamIntroForLua", true, true);
-
-    // ----- round objects -----
-
-    public void spawnRoundObjects()
-    {
-        if (gameModeConfig.vehiclePlacementsContainerName is { } containerName) spawnVehiclesForContainerName(containerName, 0, null, 1f);
-        if (gameModeConfig.shouldRoundSpawnPickupWaypoints) spawnPickupWaypoints();
-    }
-
-    public void destroyRoundObjects()
-    {
-        clearThumb();
-        removePickupWaypoints();
-        removeAllTooltips();
-        foreach (var vehicle in localVehicleStates.ToList()) destroyVehicle(vehicle.id);
-        foreach (int missileId in localMissileStatesById.Keys.ToList()) destroyMissileState(missileId);
-    }
-
-    // ----- music -----
-
-    /// <summary>The music the match's state asks for; changed only when it differs from the active one.</summary>
-    void updateMatchFlowMusic()
-    {
-        var state = matchState;
-        if (!gameModeConfig.useMatchFlowMusicConfigs && !state.hasMatchEnded) return;
-        string? wanted = null;
-        if (state.hasMatchEnded)
-        {
-            wanted = musicConfigIdentifierVictory;
-        }
-        else if (state.roundStartedAtSimulationTime is { } startedAt && !state.hasRoundEnded)
-        {
-            float elapsed = simulationTime - startedAt;
-            if (isAnyTeamNearRoundEndingScore() || gameModeConfig.roundDuration is { } duration && elapsed > duration - matchOverNearMusicSeconds)
-            {
-                wanted = musicConfigIdentifierMatchOverNear;
-            }
-            else if (elapsed < matchStartMusicSeconds)
-            {
-                wanted = musicConfigIdentifierMatchStart;
-            }
-        }
-
-        if (wanted != missionServerState!.state.activeMusicConfigIdentifier) activateMusicConfig(wanted);
-    }
-
-    bool isAnyTeamNearRoundEndingScore()
-    {
-        foreach (int teamIndex in teamIndices)
-        {
-            if (getScoreRequiredToEndRound(teamIndex) is { } required
-                && teamServerStatesByTeamIndex[teamIndex].state.roundScore >= Math.Ceiling(required * matchOverNearScoreShare))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>Makes the configured music of that identifier the active one; none means no music. An unknown identifier is logged and changes nothing.</summary>
-    public void activateMusicConfig(string? musicConfigIdentifier)
-    {
-        if (musicConfigIdentifier != null && !gameModeConfig.musicConfigs.Exists(config => config.identifier == musicConfigIdentifier))
-        {
-            Engine.Debug.LogError("Music config requested, but not found: " + musicConfigIdentifier);
-            return;
-        }
-
-        var mission = missionServerState!;
-        if (musicConfigIdentifier == mission.state.activeMusicConfigIdentifier) return;
-        mission.modifyState(state =>
-        {
-            var next = state.copy();
-            next.activeMusicConfigIdentifier = musicConfigIdentifier;
-            return next;
-        });
-    }
-
-    public void activateMusicConfigForLua(string? musicConfigIdentifier) => activateMusicConfig(musicConfigIdentifier);
-
-    // ----- record changes -----
-
-    /// <summary>Replaces the match state by a changed copy.</summary>
-    void modifyMatchState(Action<GameModeMatchState> change) =>
-        (matchServerState ?? throw new InvalidOperationException("matchServerState is null before the simulation was reset")).modifyState(state =>
-        {
-            var next = state.copy();
-            change(next);
-            return next;
-        });
-
+    public void activateMusicConfig(string? musicConfigIdentifier) => matchFlow.activateMusicConfig(musicConfigIdentifier);
+    public void activateMusicConfigForLua(string? musicConfigIdentifier) => matchFlow.activateMusicConfigForLua(musicConfigIdentifier);
+    public VehicleDamageReport awardDamageScore(AttackerInfo? attackerInfo, ServerLocalVehicleState targetLocalVehicleState,
+        List<ApplyDamageToPartResult>? applyDamageToPartResults, int appliedCoreDamage, int previousCoreHp, bool wasDead,
+        ServerLocalMissileState? attackerMissileState) =>
+        matchFlow.awardDamageScore(attackerInfo, targetLocalVehicleState, applyDamageToPartResults, appliedCoreDamage, previousCoreHp, wasDead,
+            attackerMissileState);
+    public void awardMedal(ServerLocalMemberState localMemberState, MedalConfig medalConfig) => matchFlow.awardMedal(localMemberState, medalConfig);
+    public void broadcastConfiguredLogMessageToTeam(string configId, int toTeamIndex, GenericLogMessageDisplayArea displayArea) =>
+        matchFlow.broadcastConfiguredLogMessageToTeam(configId, toTeamIndex, displayArea);
+    public void broadcastEmote(string speakerAccountId, EmoteConfig emoteConfig, int? broadcastToTeamIndex, int? targetVehicleId,
+        string? targetWaypointId) =>
+        matchFlow.broadcastEmote(speakerAccountId, emoteConfig, broadcastToTeamIndex, targetVehicleId, targetWaypointId);
+    public void broadcastLogMessage(LogMessage logMessage, Func<ConnectedClient, bool>? filterClient = null) =>
+        matchFlow.broadcastLogMessage(logMessage, filterClient);
+    public void broadcastLogMessageToTeam(LogMessage logMessage, int toTeamIndex) => matchFlow.broadcastLogMessageToTeam(logMessage, toTeamIndex);
+    public void checkForLeaderChange(int teamIndex, int previousScore, int newScore, int enemyPreviousScore, int enemyNewScore) =>
+        matchFlow.checkForLeaderChange(teamIndex, previousScore, newScore, enemyPreviousScore, enemyNewScore);
+    public void consumeEmoteCooldown(ConnectedClient client, Action<ConsumeEmoteUsageResult> success) =>
+        matchFlow.consumeEmoteCooldown(client, success);
+    public void endMatch(string reason) => matchFlow.endMatch(reason);
+    public void endMatchForLackOfPlayers(string reason) => matchFlow.endMatchForLackOfPlayers(reason);
+    public void endRound(string reason, int? winningTeamOneBasedIndex, bool forceEndMatch) =>
+        matchFlow.endRound(reason, winningTeamOneBasedIndex, forceEndMatch);
+    public void enterOvertime() => matchFlow.enterOvertime();
+    public void forceStartRoundWithTeamIntroForLua() => matchFlow.forceStartRoundWithTeamIntroForLua();
+    public EmoteConfig? getEmoteConfigAtIndexForAccountId(int emoteIndex, string accountId) =>
+        matchFlow.getEmoteConfigAtIndexForAccountId(emoteIndex, accountId);
+    public List<int> getLeadingTeamIndices() => matchFlow.getLeadingTeamIndices();
+    public int? getMatchWinningTeamIndex() => matchFlow.getMatchWinningTeamIndex();
+    public int? getScoreRequiredToEndRound(int teamIndex) => matchFlow.getScoreRequiredToEndRound(teamIndex);
+    public List<int> getTeamIndicesWithRoundEndingScores() => matchFlow.getTeamIndicesWithRoundEndingScores();
+    public TeamLuaReference getTeamLuaReference(int teamIndex) => matchFlow.getTeamLuaReference(teamIndex);
+    public void modifyMemberScore(string accountId, int scoreChange) => matchFlow.modifyMemberScore(accountId, scoreChange);
+    public void modifyTeamScore(int teamIndex, int scoreChange, bool shouldCheckForLeaderChange) =>
+        matchFlow.modifyTeamScore(teamIndex, scoreChange, shouldCheckForLeaderChange);
+    public void resetRoundStartedAtTime() => matchFlow.resetRoundStartedAtTime();
+    public void sendCommunicationMessage(string accountId, int? targetVehicleId, string? text, bool teamOnly,
+        CommunicationMessageType communicationMessageType) =>
+        matchFlow.sendCommunicationMessage(accountId, targetVehicleId, text, teamOnly, communicationMessageType);
+    public void sendLogMessageToAccount(string toAccountId, LogMessage logMessage) => matchFlow.sendLogMessageToAccount(toAccountId, logMessage);
+    public void startRoundAfterDelay(string reason, bool firstRound, bool shouldForceTeamIntro) =>
+        matchFlow.startRoundAfterDelay(reason, firstRound, shouldForceTeamIntro);
+    public void updateMatchFlow(float deltaTimeSeconds, float unscaledDeltaTimeSeconds) =>
+        matchFlow.updateMatchFlow(deltaTimeSeconds, unscaledDeltaTimeSeconds);
+    public void updateMemberPerformanceStates() => matchFlow.updateMemberPerformanceStates();
+    public void updateServerStatesForRoundEnd(int? roundWinningTeamIndex) => matchFlow.updateServerStatesForRoundEnd(roundWinningTeamIndex);
     internal static void modifyTeamState(SimulationStateAccess<MatchTeamState> team, Action<MatchTeamState> change) =>
-        team.modifyState(state =>
-        {
-            var next = state.copy();
-            change(next);
-            return next;
-        });
+        MatchFlowSystem.modifyTeamState(team, change);
 }

@@ -49,9 +49,12 @@ public sealed class NetworkingDistanceReductionSimulationScript : SimulationScri
     }
 
     static void spawn(SkyrendNativeServerRealtimeSimulation server, VehicleConfig config, Vector3 location, Quaternion rotation, int teamIndex, string reason) =>
-        server.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(), location, rotation,
-            reason, ownerAccountId: null, teamIndex: teamIndex, forcePreTakeOff: true,
-            aiOverrides: server.resolveAiOverrides(new AiOverrides(AiProfiles.npc)));
+        server.spawnVehicle(new SpawnRequest(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(),
+            location, rotation, reason, null, teamIndex)
+        {
+            forcePreTakeOff = true,
+            aiOverrides = server.resolveAiOverrides(new AiOverrides(AiProfiles.npc)),
+        });
 }
 
 /// <summary>Two aircraft side by side at 5000 m, flying straight with engines on: the first belongs to the first member.</summary>
@@ -77,8 +80,11 @@ public sealed class NetworkingModelSimulationScript : SimulationScript
     static ServerLocalVehicleState spawnFlyingStraight(SkyrendNativeServerRealtimeSimulation server, VehicleConfig config, Vector3 location,
         string? ownerAccountId, int teamIndex)
     {
-        var vehicle = server.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(), location,
-            Quaternion.Identity, "Network model test", ownerAccountId, teamIndex, forcePreTakeOff: true);
+        var vehicle = server.spawnVehicle(new SpawnRequest(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f),
+            new List<EquippedModInfo>(), location, Quaternion.Identity, "Network model test", ownerAccountId, teamIndex)
+        {
+            forcePreTakeOff = true,
+        });
         vehicle.combinedVehicleState.modifyState(state => state.controls = new VehicleControls
         {
             aircraftControls = new AircraftControls { wantsEnginesOn = true, wantsAfterburner = false, desiredBrakesPercent = 0f, axis = Vector3.Zero },

@@ -52,8 +52,11 @@ public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
 
         server.matchServerState!.setState(new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f });
         var equipment = variant == null && !shippedLoadout ? TestVehicles.equipment(bridge) : ClientVehicles.variant(bridge, variant);
-        var aircraft = server.spawnVehicle(equipment, new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity, "test", "a1", 1,
-            forcePreTakeOff: true);
+        var aircraft = server.spawnVehicle(new SpawnRequest(equipment, new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity,
+            "test", "a1", 1)
+        {
+            forcePreTakeOff = true,
+        });
         framesUntil(server, client, () => client.frameData.perspectiveVehicleFrameData?.vehicleId == aircraft.id, "a1's aircraft shown");
         // The app's client table took the server's record of the player's performance on the way.
         Assert.NotNull(luaValue("CLIENT.performanceDetailsByAccountId.a1"));

@@ -496,8 +496,12 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
     ServerLocalVehicleState place(SkyrendNativeServerRealtimeSimulation server, string configId, Vector3 location, Quaternion rotation, int teamIndex)
     {
         using var table = (NLua.LuaTable)luaValue("require('apps.skyrend.shared.SkyrendLoadouts').equipmentSet(" + luaString(configId) + ")")!;
-        return server.spawnVehicle(new VehicleEquipmentSet(table), new List<EquippedModInfo>(), location, rotation, "test", null, teamIndex,
-            forcePreTakeOff: true, velocityOverride: Vector3.Zero);
+        return server.spawnVehicle(new SpawnRequest(new VehicleEquipmentSet(table), new List<EquippedModInfo>(), location, rotation, "test", null,
+            teamIndex)
+        {
+            forcePreTakeOff = true,
+            velocityOverride = Vector3.Zero,
+        });
     }
 
     // The ship's gun fires along its mount at its own rate and its shells hit an aircraft across its line of fire.

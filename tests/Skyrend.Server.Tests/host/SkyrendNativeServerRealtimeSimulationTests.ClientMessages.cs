@@ -56,10 +56,18 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         fixture.p2 = client("p2", 12);
         fixture.spectator = client("spectator", 13);
         // The shipped loadouts: cannon, missiles and flares in their slots.
-        fixture.p1Vehicle = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 500f, 100f), Quaternion.Identity, "test", "p1", 1,
-            forcePreTakeOff: true, identifierIndex: 3);
-        fixture.p2Vehicle = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 500f, -100f), Quaternion.Identity, "test",
-            "p2", 2, forcePreTakeOff: true, identifierIndex: 4);
+        fixture.p1Vehicle = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(),
+            new Vector3(0f, 500f, 100f), Quaternion.Identity, "test", "p1", 1)
+        {
+            forcePreTakeOff = true,
+            identifierIndex = 3,
+        });
+        fixture.p2Vehicle = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(),
+            new Vector3(0f, 500f, -100f), Quaternion.Identity, "test", "p2", 2)
+        {
+            forcePreTakeOff = true,
+            identifierIndex = 4,
+        });
         // Chat to everybody, and each team emote once, as its speaker (always on that team) receives it.
         server.broadcastLogMessageObserver = message =>
         {

@@ -108,8 +108,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         ], f.chat.Select(entry => (entry.account, entry.target, entry.text)));
 
         // A vehicle spawned invulnerable stays so.
-        var fortress = f.server.spawnVehicle(defaultFalcon(f.server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "test", null, 2,
-            isInvulnerable: true);
+        var fortress = f.server.spawnVehicle(new SpawnRequest(defaultFalcon(f.server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity,
+            "test", null, 2)
+        {
+            isInvulnerable = true,
+        });
         f.send(f.p1, new DeveloperToggleInvulnerableUdpMessage { vehicleId = fortress.id });
         Assert.Equal("Invulnerable is static-enabled for ", f.chat[^1].text);
         Assert.Null(fortress.combinedVehicleState.debugStateAccess);

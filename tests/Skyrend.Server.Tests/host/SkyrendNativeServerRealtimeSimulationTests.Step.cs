@@ -26,8 +26,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
     static ServerLocalVehicleState flyingAt(SkyrendNativeServerRealtimeSimulation server, Vector3 location, string? owner = null,
         ResolvedAiOverrides? aiOverrides = null, int teamIndex = 1) =>
-        server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), location, Quaternion.Identity, "test", owner, teamIndex, forcePreTakeOff: true,
-            aiOverrides: aiOverrides);
+        server.spawnVehicle(new SpawnRequest(defaultFalcon(server), new List<EquippedModInfo>(), location, Quaternion.Identity, "test", owner,
+            teamIndex)
+        {
+            forcePreTakeOff = true,
+            aiOverrides = aiOverrides,
+        });
 
     [Fact]
     public void ARunningRoundStepsEverySubStepInItsOrderAndEachVehicleInTurn()

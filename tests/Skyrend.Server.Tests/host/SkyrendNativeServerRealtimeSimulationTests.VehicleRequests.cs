@@ -84,8 +84,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(server.simulationTime, f.p1Vehicle.reliableState.lastFlareDeploymentSimulationTime);
 
         // The ability of a vehicle that has one is triggered; letting go of a tap ability changes nothing.
-        var shielded = server.spawnVehicle(TestVehicles.equipment(bridge, ability: new EquippedActiveAbilityInfo { activeAbilityConfigId = "ability-shield", abilityLevel = 1 }),
-            new List<EquippedModInfo>(), new Vector3(0f, 500f, 300f), Quaternion.Identity, "test", "p1", 1, forcePreTakeOff: true, identifierIndex: 5);
+        var shielded = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge, ability: new EquippedActiveAbilityInfo { activeAbilityConfigId = "ability-shield", abilityLevel = 1 }),
+            new List<EquippedModInfo>(), new Vector3(0f, 500f, 300f), Quaternion.Identity, "test", "p1", 1)
+        {
+            forcePreTakeOff = true,
+            identifierIndex = 5,
+        });
         Assert.Equal(AbilityUnavailableReason.None, shielded.combinedVehicleState.getAbilityUnavailableReason(server.simulationTime));
         f.send(f.p1, new TriggerActiveAbilityUdpMessage { vehicleId = shielded.id });
         var ability = shielded.combinedVehicleState.activeAbilityState;

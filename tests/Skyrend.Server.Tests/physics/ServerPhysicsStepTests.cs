@@ -56,7 +56,7 @@ public sealed class ServerPhysicsStepTests : SharedSimulationTestBase
             for (int step = 0; step < steps; step++)
             {
                 var newVelocity = velocity;
-                server.handleVehicleContacts([], combined.locators, combined.vehicleConfig, velocity, ref newVelocity, vehicle, combined, vehicle.id, 0.25f);
+                server.handleVehicleContacts([], combined.locators, combined.vehicleConfig, velocity, ref newVelocity, vehicle, 0.25f);
                 Assert.Equal(velocity, newVelocity);
             }
 
@@ -69,7 +69,7 @@ public sealed class ServerPhysicsStepTests : SharedSimulationTestBase
         recovering.stuckBuildUpTime = 0.9f;
         var fast = cruising;
         server.handleVehicleContacts([], recovering.combinedVehicleState.locators, recovering.combinedVehicleState.vehicleConfig, cruising, ref fast, recovering,
-            recovering.combinedVehicleState, recovering.id, 0.25f);
+            0.25f);
         Assert.Equal(0.4f, recovering.stuckBuildUpTime, 5);
     }
 
@@ -89,7 +89,7 @@ public sealed class ServerPhysicsStepTests : SharedSimulationTestBase
 
         var newVelocity = blended;
         server.handleVehicleContacts([null, new ContactPoint(new Vector3(0f, 499f, 0f), Vector3.UnitY, collider, ground, 0f)], locators,
-            combined.vehicleConfig, previous, ref newVelocity, vehicle, combined, 1, 0.02f);
+            combined.vehicleConfig, previous, ref newVelocity, vehicle, 0.02f);
 
         Assert.Equal(new Vector3(0f, 0f, 50f), newVelocity);
         Assert.Equal(Math.Max(1, combined.getMaxHp() - expected), combined.getCoreHp());
@@ -102,7 +102,7 @@ public sealed class ServerPhysicsStepTests : SharedSimulationTestBase
         other.combinedVehicleState.locators.partsByCollider[coreCollider] = other.combinedVehicleState.locators.corePart;
         var velocity = blended;
         server.handleVehicleContacts([new ContactPoint(Vector3.Zero, Vector3.UnitY, coreCollider, ground, 0f)], other.combinedVehicleState.locators,
-            other.combinedVehicleState.vehicleConfig, previous, ref velocity, other, other.combinedVehicleState, 2, 0.02f);
+            other.combinedVehicleState.vehicleConfig, previous, ref velocity, other, 0.02f);
         Assert.Equal([other.combinedVehicleState.locators.corePart.index], other.combinedVehicleState.reliableState.partStatesByIndex.Keys);
     }
 }

@@ -18,8 +18,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
     /// <summary>A falcon flying level at its starting speed, 3 km up.</summary>
     static ServerLocalVehicleState flyingFalcon(SkyrendNativeServerRealtimeSimulation server) =>
-        server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity, "test", null, 1,
-            forcePreTakeOff: true);
+        server.spawnVehicle(new SpawnRequest(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity,
+            "test", null, 1)
+        {
+            forcePreTakeOff = true,
+        });
 
     [Fact]
     public void AnAircraftFlyingClearKeepsItsFlightModelVelocityThroughThePhysicsStep()
@@ -139,8 +142,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     {
         var server = started(inScene + "\nOPTIONS.allowReplays = true");
         var player = flyingFalcon(server);
-        var bot = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(1000f, 3000f, 0f), Quaternion.Identity, "test", null, 1,
-            forcePreTakeOff: true, aiOverrides: new ResolvedAiOverrides());
+        var bot = server.spawnVehicle(new SpawnRequest(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(1000f, 3000f, 0f),
+            Quaternion.Identity, "test", null, 1)
+        {
+            forcePreTakeOff = true,
+            aiOverrides = new ResolvedAiOverrides(),
+        });
         foreach (var aircraft in new[] { player, bot })
         {
             aircraft.combinedVehicleState.modifyState(state =>
@@ -265,8 +272,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     {
         var server = started(inScene);
         var config = variant(server, "fx-rocket-vehicle", "inFlightMissileModuleConfig = context:getConfigOrNullUntyped('rocket-unguided')");
-        var rocket = server.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f), new List<EquippedModInfo>(),
-            new Vector3(500f, 3000f, 0f), Quaternion.Identity, "test", null, 1, forcePreTakeOff: true);
+        var rocket = server.spawnVehicle(new SpawnRequest(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(config, 0f),
+            new List<EquippedModInfo>(), new Vector3(500f, 3000f, 0f), Quaternion.Identity, "test", null, 1)
+        {
+            forcePreTakeOff = true,
+        });
         // Clear of the rocket: overlapping bodies would collide, and the collision damage could destroy the rocket first.
         var aircraft = flyingFalcon(server);
         Assert.True(rocket.isConfiguredForInFlightMissile);

@@ -12,7 +12,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void RayQueriesTakeTheNearestAcceptedHitOnTheGivenLayers()
     {
         var server = started();
-        var vehicle = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity, "test", null, 1);
+        var vehicle = server.spawnVehicle(new SpawnRequest(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f),
+            Quaternion.Identity, "test", null, 1));
         SkyrendSharedRealtimeSimulationTests.vehicleAndWall(vehicle.combinedVehicleState);
 
         var nearest = server.checkRayCollision(100f, Vector3.Zero, ahead, null, null, SkyrendSharedRealtimeSimulation.RayType.Other)!;
@@ -36,7 +37,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void ClearRaysIgnoreVehiclesAndAHitWithinTheLastMetre()
     {
         var server = started();
-        var vehicle = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity, "test", null, 1);
+        var vehicle = server.spawnVehicle(new SpawnRequest(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f),
+            Quaternion.Identity, "test", null, 1));
         SkyrendSharedRealtimeSimulationTests.vehicleAndWall(vehicle.combinedVehicleState);
         var beside = new Vector3(11.5f, 0f, 0f);
 

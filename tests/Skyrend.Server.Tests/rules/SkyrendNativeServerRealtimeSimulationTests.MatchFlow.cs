@@ -59,8 +59,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     /// <summary>A falcon of the shipped loadout (cannon, missiles, flares).</summary>
     ServerLocalVehicleState spawnFalcon(SkyrendNativeServerRealtimeSimulation server, string? owner, int teamIndex, Vector3 location = default,
         Quaternion? rotation = null, int? parentVehicleId = null) =>
-        server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), location == default ? new Vector3(0f, 500f, 0f) : location,
-            rotation ?? Quaternion.Identity, "test", owner, teamIndex, parentVehicleId);
+        server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(),
+            location == default ? new Vector3(0f, 500f, 0f) : location, rotation ?? Quaternion.Identity, "test", owner, teamIndex)
+        {
+            parentVehicleId = parentVehicleId,
+        });
 
     static void kill(SkyrendNativeServerRealtimeSimulation server, ServerLocalVehicleState attacker, ServerLocalVehicleState target, ModuleConfig? module = null) =>
         server.handleVehicleWillDie(target, false, false, false, false, false, server.buildAttackerInfoForVehicle(attacker, module));

@@ -12,8 +12,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     /// <summary>A computer-flown falcon of the shipped default loadout (cannon and missiles), flying level at its starting speed.</summary>
     ServerLocalVehicleState botFalcon(SkyrendNativeServerRealtimeSimulation server, Vector3 location, Quaternion rotation, int teamIndex,
         string? owner, AiOverrides? overrides = null, List<string>? tags = null, bool playerFlown = false) =>
-        server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), location, rotation, "test", owner, teamIndex, forcePreTakeOff: true,
-            aiOverrides: playerFlown ? null : new ResolvedAiOverrides { aiOverrides = overrides ?? new AiOverrides() }, runtimeTags: tags);
+        server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), location, rotation, "test", owner,
+            teamIndex)
+        {
+            forcePreTakeOff = true,
+            aiOverrides = playerFlown ? null : new ResolvedAiOverrides { aiOverrides = overrides ?? new AiOverrides() },
+            runtimeTags = tags,
+        });
 
     /// <summary>Overrides from a Lua table's fields; the profile's difficulty defaults to 0.</summary>
     AiOverrides overrides(string fields = "", float difficulty = 0f) =>
@@ -36,8 +41,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             foreach (var bot in bots)
             {
                 if (bot.combinedVehicleState.isDeadOrReturningToBase) continue;
-                server.dispatchUpdateVehicleAi(bot, aiStep, locksFor(server, bot), missilesFor?.Invoke(bot) ?? [], vehicles, default, default, default,
-                    Quaternion.Identity, null, []);
+                server.dispatchUpdateVehicleAi(bot, aiStep, locksFor(server, bot), missilesFor?.Invoke(bot) ?? [], vehicles, []);
             }
 
             server.updateLocalVehicleStates(aiStep);

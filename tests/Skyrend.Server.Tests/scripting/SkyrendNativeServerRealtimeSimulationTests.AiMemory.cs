@@ -64,7 +64,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         {
             server.simulationTime = time;
             server.simulationStateContext.simulationTime = time;
-            server.dispatchUpdateVehicleAi(bot, aiStep, [], [], [bot.combinedVehicleState], default, default, default, Quaternion.Identity, null, []);
+            server.dispatchUpdateVehicleAi(bot, aiStep, [], [], [bot.combinedVehicleState], []);
             if (memory.lastAiUpdateExceptionTime == time) reportedAt.Add(time);
         }
 
@@ -79,15 +79,17 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void AnUnconfiguredBotFliesWithThePlainProfileAndADisabledOneStillCountsTimeSinceItsLastCapture()
     {
         var server = started();
-        var idle = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity,
-            "test", "bot-1", 1, forcePreTakeOff: true);
+        var idle = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f),
+            Quaternion.Identity, "test", "bot-1", 1)
+        {
+            forcePreTakeOff = true,
+        });
         var disabled = botFalcon(server, new Vector3(0f, 3000f, 500f), Quaternion.Identity, 1, "bot-2");
         server.setVehicleAiDisabled(disabled, true);
 
         foreach (var record in new[] { idle, disabled })
         {
-            server.dispatchUpdateVehicleAi(record, 0.5f, [], [], [idle.combinedVehicleState, disabled.combinedVehicleState], default, default, default,
-                Quaternion.Identity, null, []);
+            server.dispatchUpdateVehicleAi(record, 0.5f, [], [], [idle.combinedVehicleState, disabled.combinedVehicleState], []);
         }
 
         // The player's aircraft got controls from the AI and kept no overrides; the disabled bot none.

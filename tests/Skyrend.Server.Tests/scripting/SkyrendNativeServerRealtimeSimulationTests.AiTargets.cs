@@ -181,7 +181,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         {
             server.simulationTime = time;
             server.simulationStateContext.simulationTime = time;
-            server.dispatchUpdateVehicleAi(bot, aiStep, locksFor(server, bot), [], vehicles, default, default, default, Quaternion.Identity, null, []);
+            server.dispatchUpdateVehicleAi(bot, aiStep, locksFor(server, bot), [], vehicles, []);
         }
 
         decide(1f);

@@ -10,8 +10,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 {
     /// <summary>A falcon of the shipped loadout (cannon in slot 0, two infrared missiles of 4 in slots 1 and 2, flares in 3), already flying.</summary>
     ServerLocalVehicleState spawnLoadedFalcon(SkyrendNativeServerRealtimeSimulation server, string? owner, int team, Vector3 location = default) =>
-        server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), location, Quaternion.Identity, "test", owner, team,
-            forcePreTakeOff: true);
+        server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), location, Quaternion.Identity, "test",
+            owner, team)
+        {
+            forcePreTakeOff = true,
+        });
 
     /// <summary>A started server that Lua reaches as NATIVE.</summary>
     SkyrendNativeServerRealtimeSimulation scriptedServer()
@@ -413,8 +416,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     {
         var server = scriptedServer();
         var parent = spawnLoadedFalcon(server, "bot-1", 1);
-        var child = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "test", null, 1,
-            parentVehicleId: parent.id, forcePreTakeOff: true);
+        var child = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), Vector3.Zero,
+            Quaternion.Identity, "test", null, 1)
+        {
+            parentVehicleId = parent.id,
+            forcePreTakeOff = true,
+        });
         bridge.setGlobal("CHILD", child.luaReference);
         bridge.setGlobal("PARENT", parent.luaReference);
         Assert.Same(parent.luaReference, luaValue("CHILD:getParent()"));
@@ -575,8 +582,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         {
             firingAttackerInfo = new AttackerInfo { teamIndex = 2 },
         });
-        server.spawnMissionWaypoint("objective", new ScriptedPosition { locationOverride = Vector3.One }, null, null, false, 10f, false, 0f, null,
-            false, false, 0f, WaypointType.MissionObjective, null, 0, 0f);
+        server.spawnMissionWaypoint(new MissionWaypointRequest("objective", new ScriptedPosition { locationOverride = Vector3.One })
+        {
+            triggerRadius = 10f,
+            failRadius = 0f,
+            directionTargetAngleThreshold = 0f,
+            waypointType = WaypointType.MissionObjective,
+        });
         server.setSlowMotionPause(0.5f, 3f);
         int statesBefore = server.serverSimulationStatesByKey.Count;
 

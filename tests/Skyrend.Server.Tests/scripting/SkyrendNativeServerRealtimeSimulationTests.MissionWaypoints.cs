@@ -182,8 +182,21 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var server = scriptedServer();
         var leader = spawnLoadedFalcon(server, null, 2, new Vector3(100f, 500f, 0f));
         var follows = new ScriptedPosition { vehicleId = leader.id };
-        server.spawnMissionWaypoint("fixed", follows, null, null, false, 10f, false, 0f, null, false, false, 0f, WaypointType.MissionObjective, null, 0, 0f);
-        server.spawnMissionWaypoint("dynamic", follows, null, null, false, 10f, true, 0f, null, false, false, 0f, WaypointType.MissionObjective, null, 0, 0f);
+        server.spawnMissionWaypoint(new MissionWaypointRequest("fixed", follows)
+        {
+            triggerRadius = 10f,
+            failRadius = 0f,
+            directionTargetAngleThreshold = 0f,
+            waypointType = WaypointType.MissionObjective,
+        });
+        server.spawnMissionWaypoint(new MissionWaypointRequest("dynamic", follows)
+        {
+            triggerRadius = 10f,
+            positionIsDynamic = true,
+            failRadius = 0f,
+            directionTargetAngleThreshold = 0f,
+            waypointType = WaypointType.MissionObjective,
+        });
         leader.combinedVehicleState.modifyState(state => state.location = new Vector3(900f, 500f, 0f));
 
         var fixedPosition = server.getWaypointStateOrNull("fixed")!.scriptedPosition;

@@ -14,10 +14,16 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     (ServerLocalVehicleState record, int enemyId, ServerSimulationState<VehicleAwarenessState> access, Action<float> see) awareRecord()
     {
         var server = started();
-        var record = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity,
-            "test", "bot-1", 1, forcePreTakeOff: true);
-        var enemy = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, -10f), Quaternion.Identity,
-            "test", "bot-2", 2, forcePreTakeOff: true);
+        var record = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f),
+            Quaternion.Identity, "test", "bot-1", 1)
+        {
+            forcePreTakeOff = true,
+        });
+        var enemy = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, -10f),
+            Quaternion.Identity, "test", "bot-2", 2)
+        {
+            forcePreTakeOff = true,
+        });
         Assert.NotEqual(record.teamIndex, enemy.teamIndex);
         var combined = record.combinedVehicleState;
         var access = (ServerSimulationState<VehicleAwarenessState>)combined.awarenessStateAccess;

@@ -11,8 +11,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void TheRecordsFlightReportIsRewrittenEachStepAndOneHandedElsewhereKeepsItsValues()
     {
         var server = started();
-        var record = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity,
-            "test", "bot-1", 1, forcePreTakeOff: true);
+        var record = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f),
+            Quaternion.Identity, "test", "bot-1", 1)
+        {
+            forcePreTakeOff = true,
+        });
         var combined = record.combinedVehicleState;
         combined.modifyState(state => state.aircraftState!.velocity = new Vector3(0f, 0f, 150f));
         var access = (ServerSimulationState<VehicleState>)combined.stateAccess;

@@ -14,10 +14,16 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void ALockPublishWritesIntoAnEarlierStateOnlyOnceNoHolderIsLeft()
     {
         var server = started();
-        var attacker = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity,
-            "test", "bot-1", 1, forcePreTakeOff: true);
-        server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 500f), Quaternion.Identity,
-            "test", "bot-2", 2, forcePreTakeOff: true);
+        var attacker = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f),
+            Quaternion.Identity, "test", "bot-1", 1)
+        {
+            forcePreTakeOff = true,
+        });
+        server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 500f),
+            Quaternion.Identity, "test", "bot-2", 2)
+        {
+            forcePreTakeOff = true,
+        });
         var combined = attacker.combinedVehicleState;
         var ir = combined.vehicleInfo.equippedModuleInfos.First(m => m.moduleConfig.configId == "missile-ir").orderedModuleConfigInfo;
         server.setActiveModuleConfigIndex(combined, ir.moduleConfigIndex);

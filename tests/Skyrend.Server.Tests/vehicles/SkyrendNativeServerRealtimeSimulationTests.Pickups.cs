@@ -16,8 +16,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         {
             if (message is LogMessageUdpMessage { logMessage: GenericClientLogMessage generic }) sent.Add((account, generic));
         };
-        var aircraft = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 500f, 0f), Quaternion.Identity, "test",
-            "bot-1", 1, velocityOverride: Vector3.Zero);
+        var aircraft = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 500f, 0f),
+            Quaternion.Identity, "test", "bot-1", 1)
+        {
+            velocityOverride = Vector3.Zero,
+        });
         var combined = aircraft.combinedVehicleState;
         Vector3 at = combined.resolveLocation();
         var markers = new[] { new GameObject("ammo-pickup-north"), new GameObject("repair-pickup-north"), new GameObject("far-ammo-pickup") };

@@ -198,8 +198,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         // A parent goes with its child, the debug state too; the owner's latest vehicle stays remembered.
         var parent = spawnFixture(server, falcon, Vector3.Zero, Quaternion.Identity, "bot-3");
-        var child = server.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(falcon, 0f), new List<EquippedModInfo>(), Vector3.Zero,
-            Quaternion.Identity, "child", null, 2, parent.id, templateOverridePath: fixtureTemplate());
+        var child = server.spawnVehicle(new SpawnRequest(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(falcon, 0f),
+            new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "child", null, 2)
+        {
+            parentVehicleId = parent.id,
+            templateOverridePath = fixtureTemplate(),
+        });
         server.getOrCreateVehicleDebugStateAccess(parent.combinedVehicleState);
         server.aiStatesByVehicleId[child.id] = new AiState();
         server.destroyVehicle(parent.combinedVehicleState);

@@ -77,14 +77,24 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         // The barrage jammer cools down 17 s at level 2.
         var equipment = TestVehicles.equipment(bridge,
             ability: new EquippedActiveAbilityInfo { activeAbilityConfigId = "ability-barrage-jammer", abilityLevel = 2 });
-        var record = server.spawnVehicle(equipment, new List<EquippedModInfo>(), new Vector3(0f, 900f, 0f), Quaternion.Identity, "test", null, 1,
-            forcePreTakeOff: true, startingActiveAbilityMeter: 40f, startingActiveAbilityCooldown: 6f);
+        var record = server.spawnVehicle(new SpawnRequest(equipment, new List<EquippedModInfo>(), new Vector3(0f, 900f, 0f), Quaternion.Identity,
+            "test", null, 1)
+        {
+            forcePreTakeOff = true,
+            startingActiveAbilityMeter = 40f,
+            startingActiveAbilityCooldown = 6f,
+        });
 
         var ability = record.combinedVehicleState.uncontrolledState.activeAbilityState;
         Assert.Equal((40f, 10f, 10f + 6f - 17f), (ability.meterAtLastEvent, ability.lastMeterEventSimulationTime, ability.lastActivationTime));
 
-        var plain = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 900f, 100f), Quaternion.Identity, "test",
-            null, 1, forcePreTakeOff: true, startingActiveAbilityMeter: 40f, startingActiveAbilityCooldown: 6f);
+        var plain = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 900f, 100f),
+            Quaternion.Identity, "test", null, 1)
+        {
+            forcePreTakeOff = true,
+            startingActiveAbilityMeter = 40f,
+            startingActiveAbilityCooldown = 6f,
+        });
         Assert.Equal(new ActiveAbilityState().lastActivationTime, plain.combinedVehicleState.uncontrolledState.activeAbilityState.lastActivationTime);
     }
 
@@ -99,8 +109,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             }
             """);
         var info = new VehicleAsInFlightMissileInfo((LuaTable)luaValue("MISSILE_INFO")!, server.configContext);
-        var record = server.spawnVehicle(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(0f, 900f, 0f), Quaternion.Identity, "test", null, 1,
-            forcePreTakeOff: true, vehicleAsInFlightMissileInfo: info);
+        var record = server.spawnVehicle(new SpawnRequest(defaultFalcon(server), new List<EquippedModInfo>(), new Vector3(0f, 900f, 0f),
+            Quaternion.Identity, "test", null, 1)
+        {
+            forcePreTakeOff = true,
+            vehicleAsInFlightMissileInfo = info,
+        });
 
         var missile = record.combinedVehicleState.staticState.vehicleAsInFlightMissileStaticState!;
         Assert.Equal(12, missile.targetVehicleId);

@@ -38,8 +38,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     (ServerLocalVehicleState record, ServerSimulationState<VehicleState> access, Action step) flyingRecord()
     {
         var server = started();
-        var record = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f), Quaternion.Identity,
-            "test", "bot-1", 1, forcePreTakeOff: true);
+        var record = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f),
+            Quaternion.Identity, "test", "bot-1", 1)
+        {
+            forcePreTakeOff = true,
+        });
         record.combinedVehicleState.modifyAircraftState(state => state.aircraftState!.velocity = new Vector3(0f, 0f, 150f));
         var access = (ServerSimulationState<VehicleState>)record.combinedVehicleState.stateAccess;
         var context = server.simulationStateContext;

@@ -19,8 +19,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void ATurretsStepsWriteIntoAnEarlierStateOnlyWhenNobodyHoldsIt(string holder)
     {
         var server = started();
-        var record = server.spawnVehicle(TestVehicles.equipment(bridge, "turret:sam-ram"), new List<EquippedModInfo>(), new Vector3(0f, 2000f, 0f),
-            Quaternion.Identity, "test", null, 1, forcePreTakeOff: true);
+        var record = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge, "turret:sam-ram"), new List<EquippedModInfo>(),
+            new Vector3(0f, 2000f, 0f), Quaternion.Identity, "test", null, 1)
+        {
+            forcePreTakeOff = true,
+        });
         var combined = record.combinedVehicleState;
         Assert.Null(combined.state.aircraftState);
         var access = (ServerSimulationState<VehicleState>)combined.stateAccess;

@@ -9,8 +9,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void EveryWeaponMemberIsCalledFromLua()
     {
         var server = started();
-        var vehicle = server.spawnVehicle(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 500f, 0f), Quaternion.Identity, "test",
-            "bot-1", 1, forcePreTakeOff: true);
+        var vehicle = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 500f, 0f),
+            Quaternion.Identity, "test", "bot-1", 1)
+        {
+            forcePreTakeOff = true,
+        });
         server.setActiveModuleConfigIndex(vehicle.combinedVehicleState, 1);
         bridge.setGlobal("NATIVE", server);
         lua("VEHICLE_ID = " + vehicle.id);

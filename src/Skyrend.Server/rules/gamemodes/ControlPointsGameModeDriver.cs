@@ -57,13 +57,16 @@ public class ControlPointsGameModeDriver : GameModeDriver
             string waypointId = getWaypointId(index);
             string letter = getLetter(index);
             int? initialOwner = getInitialOwner(index, pointObjects.Count);
-            controlPoints.Add(serverSimulation.spawnMissionWaypoint(waypointId,
-                new ScriptedPosition { locationOverride = pointObjects[index].position },
-                triggerCallback: vehicle => capture(serverSimulation, vehicle, waypointId, letter, resetCounter),
-                filter: vehicle => mayCapture(serverSimulation, vehicle, waypointId),
-                failOnDead: false, triggerRadius: triggerRadius, positionIsDynamic: false, failRadius: -1f, failCallback: null,
-                useCursorDirectionTrigger: false, useCameraDirectionTrigger: false, directionTargetAngleThreshold: 2f,
-                waypointType: WaypointType.ControlPoint, ownedTeamIndex: initialOwner, controlPointIndex: index, controlRadius: triggerRadius));
+            controlPoints.Add(serverSimulation.spawnMissionWaypoint(new MissionWaypointRequest(waypointId, new ScriptedPosition { locationOverride = pointObjects[index].position })
+            {
+                triggerCallback = vehicle => capture(serverSimulation, vehicle, waypointId, letter, resetCounter),
+                filter = vehicle => mayCapture(serverSimulation, vehicle, waypointId),
+                triggerRadius = triggerRadius,
+                waypointType = WaypointType.ControlPoint,
+                ownedTeamIndex = initialOwner,
+                controlPointIndex = index,
+                controlRadius = triggerRadius,
+            }));
         }
     }
 

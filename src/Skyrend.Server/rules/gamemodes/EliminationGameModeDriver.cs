@@ -115,16 +115,18 @@ public class EliminationGameModeDriver : GameModeDriver
     /// <summary>The victory waypoint over the map centre, pinged on the radar and pointed at by the thumb guidance.</summary>
     public void spawnOvertimeVictoryWaypoint(GameModeDriverServer serverSimulation)
     {
-        overtimeVictoryWaypoint = serverSimulation.spawnMissionWaypoint(overtimeVictoryWaypointId, highAboveMapCenter(),
-            triggerCallback: vehicle =>
+        overtimeVictoryWaypoint = serverSimulation.spawnMissionWaypoint(new MissionWaypointRequest(overtimeVictoryWaypointId, highAboveMapCenter())
+        {
+            triggerCallback = vehicle =>
             {
                 // The first team in wins, even when others arrive in the same step.
                 overtimeVictoryWaypointAchievedByTeamIndex ??= vehicle.combinedVehicleState.staticState.teamIndex;
                 return true;
             },
-            filter: isLivingMemberVehicle, failOnDead: false, triggerRadius: 100f, positionIsDynamic: false, failRadius: -1f,
-            failCallback: null, useCursorDirectionTrigger: false, useCameraDirectionTrigger: false, directionTargetAngleThreshold: 2f,
-            waypointType: WaypointType.MissionObjective, ownedTeamIndex: null, controlPointIndex: 0, controlRadius: 0f);
+            filter = isLivingMemberVehicle,
+            triggerRadius = 100f,
+            waypointType = WaypointType.MissionObjective,
+        });
         serverSimulation.activateWaypointRadarPing(overtimeVictoryWaypointId, true);
         serverSimulation.setThumbCursorAnimationWaypointTargetId(overtimeVictoryWaypointId);
     }

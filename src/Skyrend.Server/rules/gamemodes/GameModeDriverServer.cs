@@ -87,11 +87,7 @@ public interface GameModeDriverServer
     ServerLocalMemberState? getLocalMemberState(string accountId);
 
     // ----- waypoints -----
-    ServerLocalWaypointState spawnMissionWaypoint(string waypointId, ScriptedPosition scriptedPosition,
-        Func<ServerLocalVehicleState, bool>? triggerCallback, Func<ServerLocalVehicleState, bool>? filter, bool failOnDead,
-        float triggerRadius, bool positionIsDynamic, float failRadius, Func<ServerLocalVehicleState, bool>? failCallback,
-        bool useCursorDirectionTrigger, bool useCameraDirectionTrigger, float directionTargetAngleThreshold,
-        WaypointType waypointType, int? ownedTeamIndex, int controlPointIndex, float controlRadius);
+    ServerLocalWaypointState spawnMissionWaypoint(MissionWaypointRequest request);
 
     void removeWaypoint(string waypointId);
 

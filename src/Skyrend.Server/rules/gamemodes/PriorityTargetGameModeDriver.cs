@@ -38,8 +38,9 @@ public class PriorityTargetGameModeDriver : GameModeDriver
         isAtStartingWaypoint = true;
         int resetCounter = serverSimulation.resetCounter;
         waypointBaseScriptedPosition ??= chooseStartingPlace(serverSimulation);
-        serverSimulation.spawnMissionWaypoint(pickupWaypointId, waypointBaseScriptedPosition,
-            triggerCallback: vehicle =>
+        serverSimulation.spawnMissionWaypoint(new MissionWaypointRequest(pickupWaypointId, waypointBaseScriptedPosition)
+        {
+            triggerCallback = vehicle =>
             {
                 priorityTargetVehicleId = vehicle.id;
                 isAtStartingWaypoint = false;
@@ -47,9 +48,10 @@ public class PriorityTargetGameModeDriver : GameModeDriver
                 serverSimulation.removeWaypoint(pickupWaypointId);
                 return true;
             },
-            filter: isLivingMemberVehicle, failOnDead: false, triggerRadius: 100f, positionIsDynamic: false, failRadius: -1f,
-            failCallback: null, useCursorDirectionTrigger: false, useCameraDirectionTrigger: false, directionTargetAngleThreshold: 2f,
-            waypointType: WaypointType.MissionObjective, ownedTeamIndex: null, controlPointIndex: 0, controlRadius: 0f);
+            filter = isLivingMemberVehicle,
+            triggerRadius = 100f,
+            waypointType = WaypointType.MissionObjective,
+        });
         serverSimulation.setThumbCursorAnimationWaypointTargetId(pickupWaypointId);
     }
 

@@ -304,21 +304,18 @@ sealed class RecordingGameModeServer : GameModeDriverServer
     public ServerLocalMemberState? getLocalMemberState(string accountId) => localMembers.GetValueOrDefault(accountId);
 
     // ----- waypoints -----
-    public ServerLocalWaypointState spawnMissionWaypoint(string waypointId, ScriptedPosition scriptedPosition,
-        Func<ServerLocalVehicleState, bool>? triggerCallback, Func<ServerLocalVehicleState, bool>? filter, bool failOnDead,
-        float triggerRadius, bool positionIsDynamic, float failRadius, Func<ServerLocalVehicleState, bool>? failCallback,
-        bool useCursorDirectionTrigger, bool useCameraDirectionTrigger, float directionTargetAngleThreshold,
-        WaypointType waypointType, int? ownedTeamIndex, int controlPointIndex, float controlRadius)
+    public ServerLocalWaypointState spawnMissionWaypoint(MissionWaypointRequest request)
     {
+        var (waypointId, scriptedPosition) = request;
         removeWaypoint(waypointId);
         var local = new ServerLocalWaypointState(waypointId, scriptedPosition);
-        waypoints[waypointId] = new SpawnedWaypoint(local, triggerCallback ?? (_ => false), filter ?? (_ => true))
+        waypoints[waypointId] = new SpawnedWaypoint(local, request.triggerCallback ?? (_ => false), request.filter ?? (_ => true))
         {
             state = new MissionWaypoint
             {
-                waypointId = waypointId, scriptedPosition = scriptedPosition, isActive = true, positionIsDynamic = positionIsDynamic,
-                waypointType = waypointType, radius = triggerRadius, ownedTeamIndex = ownedTeamIndex,
-                controlPointIndex = controlPointIndex, controlRadius = controlRadius,
+                waypointId = waypointId, scriptedPosition = scriptedPosition, isActive = true, positionIsDynamic = request.positionIsDynamic,
+                waypointType = request.waypointType, radius = request.triggerRadius, ownedTeamIndex = request.ownedTeamIndex,
+                controlPointIndex = request.controlPointIndex, controlRadius = request.controlRadius,
             },
         };
         return local;

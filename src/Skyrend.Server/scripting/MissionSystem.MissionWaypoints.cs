@@ -5,7 +5,7 @@ using Platform;
 
 namespace Skyrend;
 
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class MissionSystem
 {
     /// <summary>How far ahead, in seconds of flight, a vehicle's path counts towards a waypoint's trigger radius.</summary>
     public const float waypointTriggerLookAheadSeconds = 0.6f;
@@ -18,7 +18,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void updateMissionState(float deltaTimeSeconds)
     {
         updateMissionWaypoints();
-        if (localTimeToPauseMission is { } pauseAt && unscaledSimulationTime >= pauseAt)
+        if (localTimeToPauseMission is { } pauseAt && host.unscaledSimulationTime >= pauseAt)
         {
             localTimeToPauseMission = null;
             modifyMissionState(state =>
@@ -34,18 +34,18 @@ public partial class SkyrendNativeServerRealtimeSimulation
             return;
         }
 
-        if (forceNotHaltedToReachMatchEnd)
+        if (host.forceNotHaltedToReachMatchEnd)
         {
-            timeScale.removeTimeScaleForKey(key);
+            host.timeScale.removeTimeScaleForKey(key);
             return;
         }
 
-        var mission = missionServerState?.state ?? MissionState.defaultState;
-        float t = unscaledSimulationTime;
+        var mission = host.missionServerState?.state ?? MissionState.defaultState;
+        float t = host.unscaledSimulationTime;
         float scale = mission.unpauseAtUnscaledSimulationTime is { } unpauseAt && t >= unpauseAt ? mission.missionTimeScale
             : mission.pauseAtUnscaledSimulationTime is { } pauseAtTime && t >= pauseAtTime ? 0f
             : mission.missionTimeScale;
-        timeScale.setTimeScaleForKey(key, scale);
+        host.timeScale.setTimeScaleForKey(key, scale);
     }
 
     /// <summary>
@@ -60,7 +60,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         waypoints.Clear();
         waypoints.AddRange(localWaypointStates.Values);
         vehicles.Clear();
-        vehicles.AddRange(localVehicleStatesById.Values);
+        vehicles.AddRange(host.localVehicleStatesById.Values);
         foreach (var waypoint in waypoints)
         {
             var point = resolveScriptedPosition(waypoint.scriptedPosition).location;
@@ -104,15 +104,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// The one way to create a waypoint; an existing one of the id is replaced and the new one goes to the list's
     /// end. A position that is not dynamic is resolved now and kept as a fixed location.
     /// </summary>
-    public ServerLocalWaypointState spawnMissionWaypoint(string waypointId, ScriptedPosition scriptedPosition,
-        Func<ServerLocalVehicleState, bool>? triggerCallback, Func<ServerLocalVehicleState, bool>? filter, bool failOnDead,
-        float triggerRadius, bool positionIsDynamic, float failRadius, Func<ServerLocalVehicleState, bool>? failCallback,
-        bool useCursorDirectionTrigger, bool useCameraDirectionTrigger, float directionTargetAngleThreshold,
-        WaypointType waypointType, int? ownedTeamIndex, int controlPointIndex, float controlRadius)
+    public ServerLocalWaypointState spawnMissionWaypoint(MissionWaypointRequest request)
     {
+        var (waypointId, scriptedPosition) = request;
         ArgumentNullException.ThrowIfNull(waypointId);
         removeWaypoint(waypointId);
-        var position = positionIsDynamic
+        var position = request.positionIsDynamic
             ? scriptedPosition
             : new ScriptedPosition { locationOverride = resolveScriptedPosition(scriptedPosition).location };
         var waypoint = new MissionWaypoint
@@ -120,12 +117,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
             waypointId = waypointId,
             scriptedPosition = position,
             isActive = true,
-            positionIsDynamic = positionIsDynamic,
-            waypointType = waypointType,
-            radius = triggerRadius,
-            controlPointIndex = controlPointIndex,
-            ownedTeamIndex = ownedTeamIndex,
-            controlRadius = controlRadius,
+            positionIsDynamic = request.positionIsDynamic,
+            waypointType = request.waypointType,
+            radius = request.triggerRadius,
+            controlPointIndex = request.controlPointIndex,
+            ownedTeamIndex = request.ownedTeamIndex,
+            controlRadius = request.controlRadius,
             onCooldown = false,
             putOnCooldownByVehicleId = null,
         };
@@ -137,16 +134,16 @@ public partial class SkyrendNativeServerRealtimeSimulation
         });
         var local = new ServerLocalWaypointState(waypointId, position)
         {
-            triggerRadius = triggerRadius,
-            filterVehicle = filter,
-            triggerCallback = triggerCallback,
-            failRadius = failRadius,
-            failOnDead = failOnDead,
-            failCallback = failCallback,
-            useCursorDirectionTrigger = useCursorDirectionTrigger,
-            useCameraDirectionTrigger = useCameraDirectionTrigger,
-            directionTargetAngleThreshold = directionTargetAngleThreshold,
-            waypointType = waypointType,
+            triggerRadius = request.triggerRadius,
+            filterVehicle = request.filter,
+            triggerCallback = request.triggerCallback,
+            failRadius = request.failRadius,
+            failOnDead = request.failOnDead,
+            failCallback = request.failCallback,
+            useCursorDirectionTrigger = request.useCursorDirectionTrigger,
+            useCameraDirectionTrigger = request.useCameraDirectionTrigger,
+            directionTargetAngleThreshold = request.directionTargetAngleThreshold,
+            waypointType = request.waypointType,
         };
         localWaypointStates[waypointId] = local;
         return local;
@@ -170,19 +167,28 @@ public partial class SkyrendNativeServerRealtimeSimulation
         bool useCursorDirectionTrigger = lua.getBool("useCursorDirectionTrigger");
         bool useCameraDirectionTrigger = lua.getBool("useCameraDirectionTrigger");
         float directionTargetAngleThreshold = lua.getFloat("directionTargetAngleThreshold");
-        return spawnMissionWaypoint(waypointId, position,
-            _ =>
+        return spawnMissionWaypoint(new MissionWaypointRequest(waypointId, position)
+        {
+            triggerCallback = _ =>
             {
                 onTrigger.invokeDroppingResults();
                 return removeOnTrigger;
             },
-            vehicle => vehicle.combinedVehicleState.staticState.ownerAccountId != null, true, triggerRadius, positionIsDynamic, failRadius,
-            _ =>
+            filter = vehicle => vehicle.combinedVehicleState.staticState.ownerAccountId != null,
+            failOnDead = true,
+            triggerRadius = triggerRadius,
+            positionIsDynamic = positionIsDynamic,
+            failRadius = failRadius,
+            failCallback = _ =>
             {
                 onFailure.invokeDroppingResults();
                 return removeOnFailure;
             },
-            useCursorDirectionTrigger, useCameraDirectionTrigger, directionTargetAngleThreshold, WaypointType.MissionObjective, null, 0, 0f);
+            useCursorDirectionTrigger = useCursorDirectionTrigger,
+            useCameraDirectionTrigger = useCameraDirectionTrigger,
+            directionTargetAngleThreshold = directionTargetAngleThreshold,
+            waypointType = WaypointType.MissionObjective,
+        });
     }
 
     /// <summary>
@@ -199,21 +205,26 @@ public partial class SkyrendNativeServerRealtimeSimulation
         float controlRadius = lua.getFloat("controlRadius");
         int controlPointIndex = lua.getInt("controlPointIndex");
         var onCaptured = lua.getFunction("capturedCallback");
-        return spawnMissionWaypoint(waypointId, position,
-            vehicle =>
+        return spawnMissionWaypoint(new MissionWaypointRequest(waypointId, position)
+        {
+            triggerCallback = vehicle =>
             {
                 modifyWaypoint(waypointId, current => current.modifiedCopy(copy => copy.ownedTeamIndex = vehicle.teamIndex));
                 onCaptured.invoke(vehicle.teamIndex);
                 return false;
             },
-            vehicle => vehicle.combinedVehicleState.staticState.ownerAccountId != null && !vehicle.combinedVehicleState.reliableState.isDead
+            filter = vehicle => vehicle.combinedVehicleState.staticState.ownerAccountId != null && !vehicle.combinedVehicleState.reliableState.isDead
                        && getWaypointStateOrNull(waypointId)?.ownedTeamIndex != vehicle.teamIndex,
-            false, triggerRadius, false, -1f, null, false, false, 2f, WaypointType.ControlPoint, null, controlPointIndex, controlRadius);
+            triggerRadius = triggerRadius,
+            waypointType = WaypointType.ControlPoint,
+            controlPointIndex = controlPointIndex,
+            controlRadius = controlRadius,
+        });
     }
 
     public void removeWaypoint(string waypointId)
     {
-        var mission = missionServerState?.state;
+        var mission = host.missionServerState?.state;
         if (mission?.missionWaypoints == null || !mission.missionWaypoints.Exists(waypoint => waypoint.waypointId == waypointId)) return;
         modifyMissionState(state =>
         {
@@ -236,7 +247,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>Replaces every waypoint of the id by what the transform makes of the first; when it hands back the same object nothing is written.</summary>
     public void modifyWaypoint(string waypointId, Func<MissionWaypoint, MissionWaypoint> transform)
     {
-        if (missionServerState?.state.missionWaypoints.Find(waypoint => waypoint.waypointId == waypointId) is not { } current) return;
+        if (host.missionServerState?.state.missionWaypoints.Find(waypoint => waypoint.waypointId == waypointId) is not { } current) return;
         var changedWaypoint = transform(current);
         if (ReferenceEquals(changedWaypoint, current)) return;
         modifyMissionState(state =>
@@ -259,13 +270,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
             : waypoint.modifiedCopy(copy => (copy.onCooldown, copy.putOnCooldownByVehicleId) = (false, null)));
 
     public MissionWaypoint? getWaypointStateOrNull(string waypointId) =>
-        missionServerState?.state.missionWaypoints.Find(waypoint => waypoint.waypointId == waypointId);
+        host.missionServerState?.state.missionWaypoints.Find(waypoint => waypoint.waypointId == waypointId);
 
     /// <summary>Forgets the objective waypoints and, when any waypoint is replicated, removes every waypoint of every kind.</summary>
     public void clearControlPointWaypoints()
     {
         objectiveLocalMissionWaypoints = new List<ServerLocalWaypointState>();
-        if (missionServerState?.state is not { missionWaypoints.Count: > 0 }) return;
+        if (host.missionServerState?.state is not { missionWaypoints.Count: > 0 }) return;
         modifyMissionState(state =>
         {
             var changed = state.copy();
@@ -285,7 +296,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     public void removeAllWaypoints()
     {
-        removePickupWaypoints();
+        host.removePickupWaypoints();
         clearControlPointWaypoints();
     }
 
@@ -316,5 +327,5 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     /// <summary>Replaces the mission state by what the transform makes of it; a null result writes nothing.</summary>
     void modifyMissionState(Func<MissionState, MissionState?> transform) =>
-        (missionServerState ?? throw new InvalidOperationException("missionServerState is null before the simulation was reset")).modifyState(transform);
+        (host.missionServerState ?? throw new InvalidOperationException("missionServerState is null before the simulation was reset")).modifyState(transform);
 }

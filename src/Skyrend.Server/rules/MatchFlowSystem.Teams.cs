@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Skyrend;
 
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class MatchFlowSystem
 {
     /// <summary>A new Lua handle on the team's state.</summary>
     public TeamLuaReference getTeamLuaReference(int teamIndex) =>

@@ -3,15 +3,15 @@ using Engine;
 
 namespace Skyrend;
 
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class FlightPhysicsSystem
 {
     /// <summary>Rejects every vehicle: queries with it see scenery only.</summary>
-    static readonly Func<CombinedVehicleState, bool> noVehicles = static _ => false;
+    internal static readonly Func<CombinedVehicleState, bool> noVehicles = static _ => false;
 
     /// <summary>The nearest hit of the ray on the server's collision layers that the filters accept, or none.</summary>
     public CollisionResult? checkRayCollision(float rayLength, Vector3 raySceneOrigin, Vector3 rayDirection,
         Func<CombinedVehicleState, bool>? vehicleFilter, Func<GameObject, bool>? sceneObjectFilter, SkyrendSharedRealtimeSimulation.RayType rayType) =>
-        checkRayCollision(rayLength, raySceneOrigin, rayDirection, serverCollisionLayerMask, vehicleFilter, sceneObjectFilter, rayType);
+        checkRayCollision(rayLength, raySceneOrigin, rayDirection, host.serverCollisionLayerMask, vehicleFilter, sceneObjectFilter, rayType);
 
     /// <summary>The nearest hit of the ray on the given layers that the filters accept, or none.</summary>
     public CollisionResult? checkRayCollision(float rayLength, Vector3 raySceneOrigin, Vector3 rayDirection, int layerMask,
@@ -20,13 +20,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     /// <summary>How far along the ray the nearest scenery hit (vehicles never count) on the server's collision layers lies, within the ray's length; null for none.</summary>
     public float? checkSceneryRayDistance(float rayLength, Vector3 raySceneOrigin, Vector3 rayDirection) =>
-        SkyrendSharedRealtimeSimulation.checkEngineCollisionDistanceFiltered(rayLength, raySceneOrigin, rayDirection, serverCollisionLayerMask,
+        SkyrendSharedRealtimeSimulation.checkEngineCollisionDistanceFiltered(rayLength, raySceneOrigin, rayDirection, host.serverCollisionLayerMask,
             SkyrendSharedRealtimeSimulation.noVehicleColliders);
 
     /// <summary>The nearest hit of a sphere swept along the ray on the server's collision layers that the filters accept, or none.</summary>
     public CollisionResult? checkSphereCastRayCollision(float rayLength, Vector3 raySceneOrigin, Vector3 rayDirection, float radius,
         Func<CombinedVehicleState, bool>? vehicleFilter, Func<GameObject, bool>? sceneObjectFilter) =>
-        SkyrendSharedRealtimeSimulation.checkEngineSphereCollision(rayLength, radius, raySceneOrigin, rayDirection, serverCollisionLayerMask,
+        SkyrendSharedRealtimeSimulation.checkEngineSphereCollision(rayLength, radius, raySceneOrigin, rayDirection, host.serverCollisionLayerMask,
             vehicleFilter, sceneObjectFilter);
 
     /// <summary>

@@ -5,7 +5,7 @@ namespace Skyrend;
 /// effects active now and published in the vehicles' replicated states, for the awareness, locks and
 /// countermeasures of the same step to read.
 /// </summary>
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class SpawnSystem
 {
     public void updateAreaEffects()
     {
@@ -17,9 +17,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         foreach (var areaEffect in gatherActiveAreaEffects())
         {
-            var relevantVehicles = areaEffect.gatherRelevantVehicles(this);
-            var relevantMissiles = areaEffect.gatherRelevantMissiles(this);
-            var source = areaEffect.getSourceVehicleId is { } sourceId ? getLocalVehicleStateOrNull(sourceId) : null;
+            var relevantVehicles = areaEffect.gatherRelevantVehicles(host);
+            var relevantMissiles = areaEffect.gatherRelevantMissiles(host);
+            var source = areaEffect.getSourceVehicleId is { } sourceId ? host.getLocalVehicleStateOrNull(sourceId) : null;
             areaEffect.applyVehicleEffect(relevantVehicles, source);
             areaEffect.applyMissileEffect(relevantMissiles, source);
             if (areaEffect.requiresLineOfSightCheck()) updateAreaEffectLineOfSightChecks(areaEffect);
@@ -36,9 +36,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
         for (int index = 0; index < unmanagedAreaEffects.Count; index++)
         {
             var managed = unmanagedAreaEffects[index];
-            if (simulationTime < managed.spawnAtTime + managed.lifetime) continue;
+            if (host.simulationTime < managed.spawnAtTime + managed.lifetime) continue;
             unmanagedAreaEffects.RemoveAt(index--);
-            if (managed.chaffCloudState is { } cloud) destroyState<ChaffCloudState>(cloud.chaffCloudId);
+            if (managed.chaffCloudState is { } cloud) host.destroyState<ChaffCloudState>(cloud.chaffCloudId);
         }
     }
 
@@ -46,9 +46,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public List<AreaEffect> gatherActiveAreaEffects()
     {
         var effects = new List<AreaEffect>();
-        foreach (var vehicle in localVehicleStates)
+        foreach (var vehicle in host.localVehicleStates)
         {
-            vehicle.combinedVehicleState.gatherVehicleAreaEffects(simulationTime, effects);
+            vehicle.combinedVehicleState.gatherVehicleAreaEffects(host.simulationTime, effects);
         }
 
         foreach (var managed in unmanagedAreaEffects) effects.Add(managed.areaEffect);
@@ -57,22 +57,22 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     public void clearAreaJamming()
     {
-        foreach (var vehicle in localVehicleStates) vehicle.appliedAreaJamming = 0f;
+        foreach (var vehicle in host.localVehicleStates) vehicle.appliedAreaJamming = 0f;
     }
 
     public void clearJammingTargets()
     {
-        foreach (var vehicle in localVehicleStates) vehicle.radarJamTargetIds.Clear();
+        foreach (var vehicle in host.localVehicleStates) vehicle.radarJamTargetIds.Clear();
     }
 
     public void clearObscuredTargets()
     {
-        foreach (var vehicle in localVehicleStates) vehicle.targetingObstructions.Clear();
+        foreach (var vehicle in host.localVehicleStates) vehicle.targetingObstructions.Clear();
     }
 
     public void clearAoEEffectedVehicleIds()
     {
-        foreach (var vehicle in localVehicleStates) vehicle.aoeEffectedTargetIds.Clear();
+        foreach (var vehicle in host.localVehicleStates) vehicle.aoeEffectedTargetIds.Clear();
     }
 
     // Each apply publishes the vehicle's new list only when it differs from the one its state holds: in most steps
@@ -80,7 +80,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     public void applyObscuredTargets()
     {
-        foreach (var vehicle in localVehicleStates)
+        foreach (var vehicle in host.localVehicleStates)
         {
             var combined = vehicle.combinedVehicleState;
             if (sameItems(combined.awarenessState.targetingObstructions, vehicle.targetingObstructions)) continue;
@@ -94,7 +94,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     public void applyJammingTargets()
     {
-        foreach (var vehicle in localVehicleStates)
+        foreach (var vehicle in host.localVehicleStates)
         {
             var combined = vehicle.combinedVehicleState;
             if (sameItems(combined.awarenessState.currentRadarJamTargetIds, vehicle.radarJamTargetIds)) continue;
@@ -107,7 +107,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     public void applyAoEEffectedTargets()
     {
-        foreach (var vehicle in localVehicleStates)
+        foreach (var vehicle in host.localVehicleStates)
         {
             var combined = vehicle.combinedVehicleState;
             if (sameItems(combined.uncontrolledState.aoeEffectedTargetIds, vehicle.aoeEffectedTargetIds)) continue;
@@ -133,13 +133,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>Every ordered pair of vehicles of opposing teams, dead ones included, whose view the effect blocks.</summary>
     public void updateAreaEffectLineOfSightChecks(AreaEffect areaEffect)
     {
-        foreach (var observer in localVehicleStates)
+        foreach (var observer in host.localVehicleStates)
         {
             var from = observer.combinedVehicleState.resolveCenter();
-            foreach (var other in localVehicleStates)
+            foreach (var other in host.localVehicleStates)
             {
                 if (other.teamIndex == observer.teamIndex) continue;
-                if (areaEffect.blocksLineOfSight(from, other.combinedVehicleState.resolveCenter(), skyrendSharedSimulation))
+                if (areaEffect.blocksLineOfSight(from, other.combinedVehicleState.resolveCenter(), host.skyrendSharedSimulation))
                 {
                     areaEffect.applyLineOfSightBlockEffect(observer, other);
                 }
@@ -150,7 +150,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>Whether any vehicle's barrage jammer jams the vehicle in this step.</summary>
     public bool isVehicleIdJammed(int vehicleId)
     {
-        foreach (var vehicle in localVehicleStates)
+        foreach (var vehicle in host.localVehicleStates)
         {
             if (vehicle.radarJamTargetIds.Contains(vehicleId)) return true;
         }

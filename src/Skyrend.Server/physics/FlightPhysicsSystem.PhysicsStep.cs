@@ -5,7 +5,7 @@ using Engine;
 
 namespace Skyrend;
 
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class FlightPhysicsSystem
 {
     /// <summary>Largest angular velocity component, in degrees per second, taken back from the physics world.</summary>
     const float maxAngularVelocityFromPhysics = 5000f;
@@ -21,21 +21,21 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <see cref="updateLocalVehicleStates"/>, returning the clock reading its last timing ended on. Parts that follow
     /// one another with nothing in between share one reading: the clock is read a few hundred times a step.
     /// </summary>
-    long updateLocalVehicleStatesTimed(float deltaTimeSeconds)
+    internal long updateLocalVehicleStatesTimed(float deltaTimeSeconds)
     {
         // Every vehicle's upkeep before any transform is written: the upkeep's only world query (terrain proximity) looks at
         // scenery alone, so it answers the same, and the physics world, which a query brings up to date first, has no
         // moved vehicle to catch up with in between.
-        var timings = currentStepTimings;
+        var timings = host.currentStepTimings;
         long started = Stopwatch.GetTimestamp();
-        foreach (var vehicle in localVehicleStatesById.Values)
+        foreach (var vehicle in host.localVehicleStatesById.Values)
         {
             vehicle.update(deltaTimeSeconds);
         }
 
         long transformsStarted = Stopwatch.GetTimestamp();
         timings.vehicleUpkeep += Stopwatch.GetElapsedTime(started, transformsStarted).TotalSeconds;
-        foreach (var vehicle in localVehicleStatesById.Values)
+        foreach (var vehicle in host.localVehicleStatesById.Values)
         {
             vehicle.applyTransform();
         }
@@ -43,10 +43,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
         long transformsWritten = Stopwatch.GetTimestamp();
         timings.transformWrites += Stopwatch.GetElapsedTime(transformsStarted, transformsWritten).TotalSeconds;
 
-        if (!allowEnginePhysicsForSimulation())
+        if (!host.allowEnginePhysicsForSimulation())
         {
             // Without a read-back this step, no flight step's state may be written into later.
-            foreach (var vehicle in localVehicleStates) vehicle.combinedVehicleState.freshFlightStepState = null;
+            foreach (var vehicle in host.localVehicleStates) vehicle.combinedVehicleState.freshFlightStepState = null;
             return Stopwatch.GetTimestamp();
         }
 
@@ -54,7 +54,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         // broad phase three times (position, rotation, then the new sweep); the bodies take pose and velocities at once
         // below, and the step's own sync catches up with everything else.
         started = Stopwatch.GetTimestamp();
-        foreach (var vehicle in localVehicleStates)
+        foreach (var vehicle in host.localVehicleStates)
         {
             prepareBody(vehicle);
         }
@@ -68,10 +68,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
             started = reading;
             Physics.Simulate(deltaTimeSeconds);
             reading = Stopwatch.GetTimestamp();
-            currentFramePerformanceMetrics.physicsSimulateTime += (float)Stopwatch.GetElapsedTime(started, reading).TotalSeconds;
+            host.currentFramePerformanceMetrics.physicsSimulateTime += (float)Stopwatch.GetElapsedTime(started, reading).TotalSeconds;
         }
 
-        if (combinedClient is { } client)
+        if (host.combinedClient is { } client)
         {
             // The live client's own bodies advance with the server's, in the client's world.
             client.stepPhysics(deltaTimeSeconds);
@@ -79,7 +79,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
 
         started = reading;
-        foreach (var vehicle in localVehicleStatesById.Values)
+        foreach (var vehicle in host.localVehicleStatesById.Values)
         {
             readBackBody(vehicle, deltaTimeSeconds);
         }
@@ -145,15 +145,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
         catch (Exception exception)
         {
-            logError("Exception while checking rigidbody results " + configId + ": " + exception.Message);
+            host.logError("Exception while checking rigidbody results " + configId + ": " + exception.Message);
             return;
         }
 
         var before = combined.state;
         Vector3 flightModelVelocity = before.velocity;
         Vector3 newVelocity = PhysicsStepMath.blendVelocity(flightModelVelocity, bodyVelocity);
-        handleConsumedVehicleCollisions(collisions, vehicle.locators, vehicle.vehicleConfig, flightModelVelocity, ref newVelocity, vehicle, combined, vehicle.id,
-            deltaTimeSeconds);
+        handleConsumedVehicleCollisions(collisions, vehicle.locators, vehicle.vehicleConfig, flightModelVelocity, ref newVelocity, vehicle, deltaTimeSeconds);
 
         var worldAngularVelocity = requireFinite(bodyAngularVelocity, "rawAngularVelocityFromPhysics", "");
         var angularVelocity = requireFinite(Vector3.Transform(worldAngularVelocity, Quaternion.Inverse(bodyRotation)) * (180f / MathF.PI),
@@ -194,7 +193,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     void handleWaterContact(ServerLocalVehicleState vehicle, Vector3 location, Vector3 flightModelVelocity, float altitude, float deltaTimeSeconds)
     {
         var combined = vehicle.combinedVehicleState;
-        float waterHeight = skyrendSharedSimulation.waterCollisionSimulationHeight;
+        float waterHeight = host.skyrendSharedSimulation.waterCollisionSimulationHeight;
         if (VehicleState.getWaterDragPercent(vehicle.locators, waterHeight, altitude, combined.reliableState) is not { } water)
         {
             return;
@@ -204,7 +203,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         // destroyed vehicle no longer detonates.
         if (vehicle.isConfiguredForInFlightMissile)
         {
-            detonateVehicle(vehicle);
+            host.detonateVehicle(vehicle);
         }
 
         bool isDead = combined.reliableState.isDead;
@@ -213,15 +212,15 @@ public partial class SkyrendNativeServerRealtimeSimulation
         int damage = (int)MathF.Round((g + 0.1f) * 600f * deltaTimeSeconds * (water.dragPercent + 0.1f), MidpointRounding.ToEven);
         var reports = new List<VehiclePartDamageReport>();
         vehicle.collisionCause = DeathCause.Sea;
-        applyCoreDamage(vehicle, damage, null, reports, true, 0f);
-        if (g > 0.05f && simulationTime - vehicle.lastWaterDamageBroadcastTime > (isDead ? 0.5f : 0.2f))
+        host.applyCoreDamage(vehicle, damage, null, reports, true, 0f);
+        if (g > 0.05f && host.simulationTime - vehicle.lastWaterDamageBroadcastTime > (isDead ? 0.5f : 0.2f))
         {
-            vehicle.lastWaterDamageBroadcastTime = simulationTime;
+            vehicle.lastWaterDamageBroadcastTime = host.simulationTime;
             var impact = location + 0.2f * flightModelVelocity;
-            broadcastMessage(new VehicleCollisionDamageUdpMessage
+            host.broadcastMessage(new VehicleCollisionDamageUdpMessage
             {
                 location = new Vector3(impact.X, waterHeight, impact.Z),
-                simulationTime = simulationTime,
+                simulationTime = host.simulationTime,
                 partDamageReports = reports,
                 damage = damage,
                 vehicleId = vehicle.id,

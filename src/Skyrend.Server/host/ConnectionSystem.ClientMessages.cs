@@ -6,7 +6,7 @@ using Platform;
 
 namespace Skyrend;
 
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class ConnectionSystem
 {
     /// <summary>The longest latency warning a client may report, in seconds; longer reports are refused.</summary>
     public const float maxHighLatencyReportSeconds = 3600f;
@@ -19,42 +19,50 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// a peer may send; a refused message and a handler failure are logged with the message class and end the
     /// sender's connection, while the match goes on for everybody else.
     /// </summary>
-    void registerMessageHandlers()
+    internal void registerMessageHandlers()
+    {
+        registerPromptAndInputHandlers();
+        registerCommunicationAndSpawnHandlers();
+        registerDeveloperHandlers();
+    }
+
+    /// <summary>Mission prompts, idle and load notices, input, flares, abilities, launches, communication and weapon choice.</summary>
+    void registerPromptAndInputHandlers()
     {
         registerClientRequestHandler<PromptButtonPressedUdpMessage>((client, message) =>
         {
             requireTeamMember(client);
-            logInfo("Server got PromptButtonPressedUdpMessage");
-            handleMissionPromptClientButtonPressed(message.instanceId);
+            host.logInfo("Server got PromptButtonPressedUdpMessage");
+            host.handleMissionPromptClientButtonPressed(message.instanceId);
         });
         registerClientRequestHandler<ControlSelectPromptButtonPressedUdpMessage>((client, message) =>
         {
             requireTeamMember(client);
-            logInfo("Server got ControlSelectPromptButtonPressedUdpMessage");
+            host.logInfo("Server got ControlSelectPromptButtonPressedUdpMessage");
             bool confirmed = !message.switchedControls;
-            missionServerState?.modifyState(state =>
+            host.missionServerState?.modifyState(state =>
             {
                 var next = state.copy();
                 next.playerConfirmedControlSystem = confirmed;
                 return next;
             });
-            handleMissionPromptClientButtonPressed(message.instanceId);
+            host.handleMissionPromptClientButtonPressed(message.instanceId);
         });
         registerClientRequestHandler<NotifyClientIsIdleUdpMessage>((client, _) => handleClientIsIdle(client));
         registerClientRequestHandler<UserInputDiffUdpMessage>(handleUserInputDiff);
         registerClientRequestHandler<ClientLoadedUdpMessage>((client, _) => client.receivedInputAfterLoadingCount++);
         registerClientRequestHandler<UserInputUdpMessage>((client, message) =>
-            handleUserInput(client, getLocalMemberState(client.accountId), message.userInput, message.unscaledSimulationTime, message.userInputVersion,
+            handleUserInput(client, host.getLocalMemberState(client.accountId), message.userInput, message.unscaledSimulationTime, message.userInputVersion,
                 message.vehicleId));
         registerClientRequestHandler<DeployFlaresUdpMessage>((client, message) =>
-            processVehicleInput(message.unscaledSimulationTime, message.vehicleId, client, deployFlaresForVehicle));
+            processVehicleInput(message.unscaledSimulationTime, message.vehicleId, client, host.deployFlaresForVehicle));
         registerClientRequestHandler<TriggerActiveAbilityUdpMessage>((client, message) =>
         {
             bool forceDeactivation = message.forceDeactivation;
             processVehicleInput(message.unscaledSimulationTime, message.vehicleId, client, vehicle =>
             {
-                if (forceDeactivation) vehicle.deactivateActiveAbility(simulationTime);
-                else vehicle.triggerActiveAbility(simulationTime, 0f, 0, false);
+                if (forceDeactivation) vehicle.deactivateActiveAbility(host.simulationTime);
+                else vehicle.triggerActiveAbility(host.simulationTime, 0f, 0, false);
             });
         });
         registerClientRequestHandler<LaunchModuleUdpMessage>((client, message) =>
@@ -65,7 +73,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
                        ?? throw new InvalidOperationException("Unknown communication message type: " + message.communicationMessageTypeIdentifier);
             if (!takeCommunication(client, "communication message")) return;
             serverGotSendCommunicationMessageRequestCallback?.Invoke(type);
-            sendCommunicationMessage(client.accountId, message.targetVehicleId, message.text, message.teamOnly, type);
+            host.sendCommunicationMessage(client.accountId, message.targetVehicleId, message.text, message.teamOnly, type);
         });
         registerClientRequestHandler<SetActiveModuleConfigIndexUdpMessage>((client, message) =>
         {
@@ -80,72 +88,82 @@ public partial class SkyrendNativeServerRealtimeSimulation
                         "activeModuleConfigIndex {0} names none of the vehicle's {1} module configurations", index, count));
                 }
 
-                setActiveModuleConfigIndex(vehicle.combinedVehicleState, index);
+                host.setActiveModuleConfigIndex(vehicle.combinedVehicleState, index);
             });
         });
+    }
+
+    /// <summary>Emotes, help and team pings, the spawn choice and skipping.</summary>
+    void registerCommunicationAndSpawnHandlers()
+    {
         registerClientRequestHandler<DeveloperRequestEmoteUdpMessage>((client, message) =>
         {
-            if (!allowDeveloperCheating()) throw new InvalidOperationException("DeveloperRequestEmoteUdpMessage: Allow cheating not enabled");
+            if (!host.allowDeveloperCheating()) throw new InvalidOperationException("DeveloperRequestEmoteUdpMessage: Allow cheating not enabled");
             if (!client.isDeveloper) throw new InvalidOperationException("DeveloperRequestEmoteUdpMessage: Developer mode not enabled for account: " + client.accountId);
-            broadcastEmote(message.speakerAccountId, configContext.getConfig<EmoteConfig>(message.emoteConfigId), null, null, null);
+            host.broadcastEmote(message.speakerAccountId, host.configContext.getConfig<EmoteConfig>(message.emoteConfigId), null, null, null);
         });
         registerClientRequestHandler<SendHelpRequestUdpMessage>((client, _) =>
         {
-            if (takeCommunication(client, "help request")) consumeEmoteCooldown(client, result => sendHelpPing(client, result));
+            if (takeCommunication(client, "help request")) host.consumeEmoteCooldown(client, result => sendHelpPing(client, result));
         });
         registerClientRequestHandler<SendAttackRequestUdpMessage>((client, message) =>
-            requestTeamPing(client, PingType.Attack, emoteCollection.attackEmoteConfig, message.targetVehicleId, message.targetWaypointId));
+            requestTeamPing(client, PingType.Attack, host.emoteCollection.attackEmoteConfig, message.targetVehicleId, message.targetWaypointId));
         registerClientRequestHandler<SendDefendRequestUdpMessage>((client, message) =>
-            requestTeamPing(client, PingType.Defend, emoteCollection.defendEmoteConfig, message.targetVehicleId, message.targetWaypointId));
+            requestTeamPing(client, PingType.Defend, host.emoteCollection.defendEmoteConfig, message.targetVehicleId, message.targetWaypointId));
         registerClientRequestHandler<SendAttentionRequestUdpMessage>((client, message) =>
-            requestTeamPing(client, PingType.Attention, emoteCollection.moveEmoteConfig, message.targetVehicleId, message.targetWaypointId));
+            requestTeamPing(client, PingType.Attention, host.emoteCollection.moveEmoteConfig, message.targetVehicleId, message.targetWaypointId));
         registerClientRequestHandler<UseEmoteUdpMessage>((client, message) =>
         {
             requireTeamMember(client);
             // The index is checked before the cool-down is consumed, so a refused emote leaves the sender's emote record as it was.
-            var emote = getEmoteConfigAtIndexForAccountId(message.emoteIndex, client.accountId);
-            consumeEmoteCooldown(client, _ =>
+            var emote = host.getEmoteConfigAtIndexForAccountId(message.emoteIndex, client.accountId);
+            host.consumeEmoteCooldown(client, _ =>
             {
-                if (emote != null) broadcastEmote(client.accountId, emote, null, null, null);
+                if (emote != null) host.broadcastEmote(client.accountId, emote, null, null, null);
             });
         });
         registerClientRequestHandler<SelectVehicleForSpawnUdpMessage>(handleSelectVehicleForSpawn);
         registerClientRequestHandler<SkipForAllowSkippingIdUdpMessage>(handleSkip);
+    }
+
+    /// <summary>The developer commands, each behind its gate, and the high-latency report.</summary>
+    void registerDeveloperHandlers()
+    {
         registerClientRequestHandler<DeveloperEndMatchUdpMessage>((client, _) =>
         {
-            if (!allowDeveloperCheating()) throw new InvalidOperationException("Allow cheating not enabled");
+            if (!host.allowDeveloperCheating()) throw new InvalidOperationException("Allow cheating not enabled");
             if (!client.isDeveloper) throw new InvalidOperationException("Developer mode not enabled for account: " + client.accountId);
-            forceNotHaltedToReachMatchEnd = true;
-            endRound("Got developer end match UDP message", gameModeDriver.getCurrentlyWinningTeamIndex(this), true);
+            host.forceNotHaltedToReachMatchEnd = true;
+            host.endRound("Got developer end match UDP message", host.gameModeDriver.getCurrentlyWinningTeamIndex(host), true);
         });
         registerClientRequestHandler<EndMatchForSkipMissionUdpMessage>((client, _) =>
         {
-            if (!isAccountDeveloper(client.accountId)) throw new InvalidOperationException("Developer mode not enabled");
-            if (gameModeConfig.allowSkipMission) endRound("End match for skip mission", 1, false);
+            if (!host.isAccountDeveloper(client.accountId)) throw new InvalidOperationException("Developer mode not enabled");
+            if (host.gameModeConfig.allowSkipMission) host.endRound("End match for skip mission", 1, false);
         });
         registerClientRequestHandler<DeveloperSetShouldDebugAi>((client, message) =>
         {
             requireDeveloperGateC(client);
-            shouldDebugAiForVehicleId = message.shouldDebugAiForVehicleId;
+            host.shouldDebugAiForVehicleId = message.shouldDebugAiForVehicleId;
         });
         registerClientRequestHandler<DeveloperToggleInvulnerableUdpMessage>(handleToggleInvulnerable);
         registerClientRequestHandler<DeveloperToggleAiIgnorePlayersUdpMessage>((client, _) =>
         {
             requireDeveloperGateC(client);
-            aiIgnorePlayers = !aiIgnorePlayers;
-            sendChatText(client, null, aiIgnorePlayers ? "AI-ignore enabled" : "AI-ignore disabled");
+            host.aiIgnorePlayers = !host.aiIgnorePlayers;
+            sendChatText(client, null, host.aiIgnorePlayers ? "AI-ignore enabled" : "AI-ignore disabled");
         });
         registerClientRequestHandler<DeveloperToggleNoClipUdpMessage>(handleToggleNoClip);
         registerClientRequestHandler<DeveloperGrantShieldUdpMessage>((client, message) =>
         {
-            if (!allowDeveloperCheating()) throw new InvalidOperationException("Allow cheating not enabled");
-            if (isHalted || !isAccountDeveloper(client.accountId) || message.vehicleId is not { } vehicleId
-                || getLocalVehicleStateOrNull(vehicleId) is not { } vehicle)
+            if (!host.allowDeveloperCheating()) throw new InvalidOperationException("Allow cheating not enabled");
+            if (host.isHalted || !host.isAccountDeveloper(client.accountId) || message.vehicleId is not { } vehicleId
+                || host.getLocalVehicleStateOrNull(vehicleId) is not { } vehicle)
             {
                 return;
             }
 
-            float now = simulationTime;
+            float now = host.simulationTime;
             vehicle.combinedVehicleState.modifyReliableState(state => (state.shieldAtLastEvent, state.lastShieldEventSimulationTime) = (100f, now));
         });
         registerClientRequestHandler<DeveloperRearmUdpMessage>(handleDeveloperRearm);
@@ -162,12 +180,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
     void registerClientRequestHandler<M>(Action<ConnectedClient, M> handler) where M : UdpMessage, IClientRequestUdpMessage
     {
         string className = typeof(M).FullName!;
-        registerMessageHandler<M>((client, message) =>
+        host.registerMessageHandler<M>((client, message) =>
         {
             try
             {
-                if (message.getRefusalReasonOrNull(unscaledSimulationTime) is { } reason) throw new InvalidOperationException(reason);
-                if (((IClientRequestUdpMessage)message).scheduledUnscaledSimulationTimeOrNull is { } time && ClientRequestChecks.isTooFarAhead(time, unscaledSimulationTime))
+                if (message.getRefusalReasonOrNull(host.unscaledSimulationTime) is { } reason) throw new InvalidOperationException(reason);
+                if (((IClientRequestUdpMessage)message).scheduledUnscaledSimulationTimeOrNull is { } time && ClientRequestChecks.isTooFarAhead(time, host.unscaledSimulationTime))
                 {
                     dropTooFarAhead(client, className, time);
                     return;
@@ -192,17 +210,17 @@ public partial class SkyrendNativeServerRealtimeSimulation
     void dropTooFarAhead(ConnectedClient client, string className, float time)
     {
         droppedTooFarAheadRequestCount++;
-        logPeerInfo("request too far ahead", client.logPeer, string.Format(CultureInfo.InvariantCulture,
+        host.logPeerInfo("request too far ahead", client.logPeer, string.Format(CultureInfo.InvariantCulture,
             "Dropping {0} from {1}: unscaledSimulationTime {2} is more than {3} s ahead of the server's {4}", className, client.logPeer, time,
-            ClientRequestChecks.maxUnscaledSimulationTimeLead, unscaledSimulationTime));
+            ClientRequestChecks.maxUnscaledSimulationTimeLead, host.unscaledSimulationTime));
     }
 
     /// <summary>Logs a client's failed message and ends that client's connection as a client error.</summary>
     void failClientMessage(ConnectedClient client, string className, Exception error)
     {
         string text = "Error handling UDP message: " + className + ": " + PeerText.forLog(error.Message);
-        if (allowPeerLine("message refused " + className, client.logPeer))
-            logError(text, new Dictionary<string, object?> { ["accountId"] = client.accountId, ["connectionId"] = client.connectionId });
+        if (host.allowPeerLine("message refused " + className, client.logPeer))
+            host.logError(text, new Dictionary<string, object?> { ["accountId"] = client.accountId, ["connectionId"] = client.connectionId });
         client.messenger.endConnectionForClientError("Error handling message.", text);
     }
 
@@ -212,9 +230,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     bool takeCommunication(ConnectedClient client, string what)
     {
-        var limit = getLocalMemberState(client.accountId).communicationRateLimit;
-        if (limit.tryTake(processTimeSeconds)) return true;
-        logPeerInfo("communication rate limit", client.logPeer, string.Format(CultureInfo.InvariantCulture,
+        var limit = host.getLocalMemberState(client.accountId).communicationRateLimit;
+        if (limit.tryTake(host.processTimeSeconds)) return true;
+        host.logPeerInfo("communication rate limit", client.logPeer, string.Format(CultureInfo.InvariantCulture,
             "Dropping a {0} from {1}: more than {2} a second or {3} a minute ({4} dropped so far)", what, client.logPeer,
             CommunicationRateLimit.maxPerSecond, CommunicationRateLimit.maxPerMinute, limit.droppedCount));
         return false;
@@ -227,13 +245,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     void handleHighLatencyReport(ConnectedClient client, HighLatencyReportUdpMessage message)
     {
-        var record = getLocalMemberState(client.accountId);
-        float now = unscaledSimulationTime;
+        var record = host.getLocalMemberState(client.accountId);
+        float now = host.unscaledSimulationTime;
         float sinceLastReport = now - record.lastLatencyReportUnscaledSimulationTime;
         if (message.simulationTimeStarted < 0f || message.simulationTimeStarted > now + ClientRequestChecks.maxUnscaledSimulationTimeLead
             || message.durationSeconds < 0f || message.durationSeconds > Math.Min(sinceLastReport, maxHighLatencyReportSeconds))
         {
-            logPeerInfo("latency report out of range", client.logPeer, string.Format(CultureInfo.InvariantCulture,
+            host.logPeerInfo("latency report out of range", client.logPeer, string.Format(CultureInfo.InvariantCulture,
                 "Dropping a high latency report from {0} out of range: started {1}, duration {2}, {3} s since the last report, server time {4}",
                 client.logPeer, message.simulationTimeStarted, message.durationSeconds, sinceLastReport, now));
             return;
@@ -251,12 +269,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     void requireDeveloperGateC(ConnectedClient client)
     {
-        if (!allowDeveloperCheating()) throw new InvalidOperationException("Allow cheating not enabled");
-        if (!isAccountDeveloper(client.accountId)) throw new InvalidOperationException("Developer mode not enabled");
+        if (!host.allowDeveloperCheating()) throw new InvalidOperationException("Allow cheating not enabled");
+        if (!host.isAccountDeveloper(client.accountId)) throw new InvalidOperationException("Developer mode not enabled");
     }
 
     void sendChatText(ConnectedClient client, int? targetVehicleId, string text) =>
-        sendCommunicationMessage(client.accountId, targetVehicleId, text, false, CommunicationMessageType.getCommunicationMessageForType<CommunicationMessageType.Chat>());
+        host.sendCommunicationMessage(client.accountId, targetVehicleId, text, false, CommunicationMessageType.getCommunicationMessageForType<CommunicationMessageType.Chat>());
 
     // ----- input -----
 
@@ -266,7 +284,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     void handleUserInputDiff(ConnectedClient client, UserInputDiffUdpMessage message)
     {
-        var record = getLocalMemberState(client.accountId);
+        var record = host.getLocalMemberState(client.accountId);
         if (record.lastReceivedUserInputConnectionId != client.connectionId)
         {
             record.lastReceivedUserInput = null;
@@ -285,7 +303,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
         catch (Exception error)
         {
-            logPeerError("malformed input diff", client.logPeer, string.Format(CultureInfo.InvariantCulture,
+            host.logPeerError("malformed input diff", client.logPeer, string.Format(CultureInfo.InvariantCulture,
                 "Exception while deserializing user input diff: accountId = {0}, {1}, {2}", PeerText.forLog(client.accountId), client.connectionId, PeerText.forLog(error.Message)));
             return;
         }
@@ -309,7 +327,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         {
             if (inputUnscaledSimulationTime < vehicle.lastReceivedControlsUnscaledSimulationTime) return;
             vehicle.lastReceivedControlsUnscaledSimulationTime = inputUnscaledSimulationTime;
-            if (!allowControls() || vehicle.reliableState.isDead) return;
+            if (!host.allowControls() || vehicle.reliableState.isDead) return;
             vehicle.combinedVehicleState.modifyState(state => state.controls = controls);
         });
     }
@@ -317,18 +335,18 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>The idle client is marked idle (its active module remembered) and removed at once.</summary>
     void handleClientIsIdle(ConnectedClient client)
     {
-        logInfo("Server got NotifyClientIsIdleUdpMessage: " + client.accountId);
-        skyrendSharedSimulation.callAfterSimulationDelay(0f, () =>
+        host.logInfo("Server got NotifyClientIsIdleUdpMessage: " + client.accountId);
+        host.skyrendSharedSimulation.callAfterSimulationDelay(0f, () =>
         {
-            logInfo("Server removing client for NotifyClientIsIdleUdpMessage after zero delay: " + client.accountId);
-            var record = getLocalMemberState(client.accountId);
+            host.logInfo("Server removing client for NotifyClientIsIdleUdpMessage after zero delay: " + client.accountId);
+            var record = host.getLocalMemberState(client.accountId);
             record.isIdle = true;
-            if (mostRecentLocalVehicleStatesByAccountId.TryGetValue(client.accountId, out var vehicle))
+            if (host.mostRecentLocalVehicleStatesByAccountId.TryGetValue(client.accountId, out var vehicle))
             {
                 record.backupActiveModuleConfigIndexWhenBecameIdle = vehicle.reliableState.activeModuleConfigIndex;
             }
 
-            removeClient(client, "Idle timeout.", string.Format(CultureInfo.InvariantCulture, "Idle timeout ({0}, {1})", client.accountId, client.connectionId),
+            host.removeClient(client, "Idle timeout.", string.Format(CultureInfo.InvariantCulture, "Idle timeout ({0}, {1})", client.accountId, client.connectionId),
                 "_IDLE_");
         }, true, true);
     }
@@ -376,45 +394,45 @@ public partial class SkyrendNativeServerRealtimeSimulation
             });
         }
 
-        updatePendingLaunchRequests(vehicle);
+        host.updatePendingLaunchRequests(vehicle);
     }
 
     // ----- spawn choice and skipping -----
 
     void handleSelectVehicleForSpawn(ConnectedClient client, SelectVehicleForSpawnUdpMessage message)
     {
-        var memberState = skyrendSharedSimulation.getMemberStateAccess(client.accountId);
-        if (isHalted) return;
+        var memberState = host.skyrendSharedSimulation.getMemberStateAccess(client.accountId);
+        if (host.isHalted) return;
         // Only an aircraft a player may fly: a bot-only or scripted vehicle would reach the next spawn otherwise.
         string configId = message.selectedVehicleConfigId;
-        if (!allForPlayerVehicleConfigs.Exists(config => config.configId == configId))
+        if (!host.allForPlayerVehicleConfigs.Exists(config => config.configId == configId))
         {
             throw new InvalidOperationException("Not a vehicle for players: " + configId);
         }
 
-        modifyMemberRoundState(memberState, round => round.selectedVehicleConfigIdForSpawn = configId);
+        SpawnSystem.modifyMemberRoundState(memberState, round => round.selectedVehicleConfigIdForSpawn = configId);
     }
 
     void handleSkip(ConnectedClient client, SkipForAllowSkippingIdUdpMessage message)
     {
         requireTeamMember(client);
-        if (isHalted || skyrendSharedSimulation.getMemberStateAccessOrNull(client.accountId) == null || missionServerState == null) return;
-        if (!string.Equals(message.allowSkippingId, missionServerState.state.allowSkippingId, StringComparison.Ordinal)) return;
+        if (host.isHalted || host.skyrendSharedSimulation.getMemberStateAccessOrNull(client.accountId) == null || host.missionServerState == null) return;
+        if (!string.Equals(message.allowSkippingId, host.missionServerState.state.allowSkippingId, StringComparison.Ordinal)) return;
 
         string? skippingId = message.allowSkippingId;
-        missionServerState.modifyState(state =>
+        host.missionServerState.modifyState(state =>
         {
             var next = state.copy();
             next.allowSkippingId = null;
             return next;
         });
-        if (runningScriptContext == null)
+        if (host.runningScriptContext == null)
         {
-            logError("runningScriptContext is null");
+            host.logError("runningScriptContext is null");
             return;
         }
 
-        using LuaFunction skip = runningScriptContext.script.lua.getFunction("skipForAllowSkippingIdForNative");
+        using LuaFunction skip = host.runningScriptContext.script.lua.getFunction("skipForAllowSkippingIdForNative");
         skip.invokeForResult(skippingId);
     }
 
@@ -422,9 +440,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     void sendHelpPing(ConnectedClient client, ConsumeEmoteUsageResult result)
     {
-        broadcastEmote(client.accountId, emoteCollection.helpEmoteConfig, result.teamIndex, null, null);
-        if (!mostRecentLocalVehicleStatesByAccountId.TryGetValue(client.accountId, out var vehicle)
-            || !teamServerStatesByTeamIndex.TryGetValue(vehicle.teamIndex, out var teamState))
+        host.broadcastEmote(client.accountId, host.emoteCollection.helpEmoteConfig, result.teamIndex, null, null);
+        if (!host.mostRecentLocalVehicleStatesByAccountId.TryGetValue(client.accountId, out var vehicle)
+            || !host.teamServerStatesByTeamIndex.TryGetValue(vehicle.teamIndex, out var teamState))
         {
             return;
         }
@@ -439,11 +457,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
         // The target is checked before anything is spent or sent: a ping at a vehicle or waypoint that does not
         // exist would hand the sender's teammates ids of its own choosing.
         if (!isExistingPingTarget(targetVehicleId, targetWaypointId)) return;
-        consumeEmoteCooldown(client, result =>
+        host.consumeEmoteCooldown(client, result =>
         {
-            broadcastEmote(client.accountId, emote, result.teamIndex, targetVehicleId, targetWaypointId);
-            int? pingedBy = mostRecentLocalVehicleStatesByAccountId.TryGetValue(client.accountId, out var vehicle) ? vehicle.id : null;
-            if (!teamServerStatesByTeamIndex.TryGetValue(result.teamIndex, out var teamState)) return;
+            host.broadcastEmote(client.accountId, emote, result.teamIndex, targetVehicleId, targetWaypointId);
+            int? pingedBy = host.mostRecentLocalVehicleStatesByAccountId.TryGetValue(client.accountId, out var vehicle) ? vehicle.id : null;
+            if (!host.teamServerStatesByTeamIndex.TryGetValue(result.teamIndex, out var teamState)) return;
             if (targetWaypointId != null)
             {
                 var ping = newPing(pingType, pingedBy);
@@ -465,12 +483,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>Every target the ping names exists: the waypoint in the mission's waypoints, the vehicle among the server's vehicles.</summary>
     bool isExistingPingTarget(int? targetVehicleId, string? targetWaypointId)
     {
-        if (targetWaypointId != null && missionServerState?.state.missionWaypoints.Exists(waypoint => waypoint.waypointId == targetWaypointId) != true) return false;
-        return targetVehicleId is not { } targetId || localVehicleStatesById.ContainsKey(targetId);
+        if (targetWaypointId != null && host.missionServerState?.state.missionWaypoints.Exists(waypoint => waypoint.waypointId == targetWaypointId) != true) return false;
+        return targetVehicleId is not { } targetId || host.localVehicleStatesById.ContainsKey(targetId);
     }
 
     Ping newPing(PingType pingType, int? pingedByVehicleId) =>
-        new() { pingId = nextPingId++, simulationTime = simulationTime, pingType = pingType, pingedByVehicleId = pingedByVehicleId };
+        new() { pingId = nextPingId++, simulationTime = host.simulationTime, pingType = pingType, pingedByVehicleId = pingedByVehicleId };
 
     void modifyVehiclePings(ServerSimulationState<MatchTeamState> teamState, int targetVehicleId, Ping ping) =>
         teamState.modifyState(state =>
@@ -484,7 +502,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>A copy of the pings without those as old as two ping animations or older.</summary>
     Dictionary<KEY, Ping> withoutExpiredPings<KEY>(Dictionary<KEY, Ping> pings) where KEY : notnull
     {
-        float now = simulationTime;
+        float now = host.simulationTime;
         var kept = new Dictionary<KEY, Ping>(pings.Count + 1);
         foreach (var (key, ping) in pings)
         {
@@ -499,7 +517,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     void handleToggleInvulnerable(ConnectedClient client, DeveloperToggleInvulnerableUdpMessage message)
     {
         requireDeveloperGateC(client);
-        if (getLocalVehicleStateOrNull(message.vehicleId) is not { } vehicle) return;
+        if (host.getLocalVehicleStateOrNull(message.vehicleId) is not { } vehicle) return;
         var combined = vehicle.combinedVehicleState;
         if (combined.staticState.isInvulnerable)
         {
@@ -507,7 +525,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             return;
         }
 
-        var debugState = getOrCreateVehicleDebugStateAccess(combined);
+        var debugState = host.getOrCreateVehicleDebugStateAccess(combined);
         bool invulnerable = !debugState.state.invulnerable;
         debugState.modifyState(state =>
         {
@@ -521,9 +539,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     void handleToggleNoClip(ConnectedClient client, DeveloperToggleNoClipUdpMessage message)
     {
         requireDeveloperGateC(client);
-        if (getLocalVehicleStateOrNull(message.vehicleId) is not { } vehicle) return;
+        if (host.getLocalVehicleStateOrNull(message.vehicleId) is not { } vehicle) return;
         var combined = vehicle.combinedVehicleState;
-        var debugState = getOrCreateVehicleDebugStateAccess(combined);
+        var debugState = host.getOrCreateVehicleDebugStateAccess(combined);
         bool noClip = !debugState.state.noClip;
         debugState.modifyState(state =>
         {
@@ -549,20 +567,20 @@ public partial class SkyrendNativeServerRealtimeSimulation
     void handleDeveloperRearm(ConnectedClient client, DeveloperRearmUdpMessage message)
     {
         requireDeveloperGateC(client);
-        if (isHalted) return;
+        if (host.isHalted) return;
         bool rearmed = false;
-        if (message.vehicleId is { } vehicleId && getLocalVehicleStateOrNull(vehicleId) is { } vehicle)
+        if (message.vehicleId is { } vehicleId && host.getLocalVehicleStateOrNull(vehicleId) is { } vehicle)
         {
             var combined = vehicle.combinedVehicleState;
-            rearmVehicle(combined);
+            host.rearmVehicle(combined);
             combined.modifyState(state => state.builtinCannonHeat = 0f);
             combined.modifyReliableState(state => state.eliminatedAtTime = null);
             rearmed = true;
         }
 
-        if (skyrendSharedSimulation.getMemberStateAccessOrNull(client.accountId) is { } memberState)
+        if (host.skyrendSharedSimulation.getMemberStateAccessOrNull(client.accountId) is { } memberState)
         {
-            modifyMemberRoundState(memberState, round =>
+            SpawnSystem.modifyMemberRoundState(memberState, round =>
             {
                 round.roundMemberVehicleStatesByConfig = new Dictionary<string, MemberVehicleState>();
                 if (!rearmed && !round.roundRespawnReady) round.roundRespawnReady = true;
@@ -582,9 +600,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
         requireDeveloperGateC(client);
         requireDamagePercent(message.damagePercent);
-        if (isHalted) return;
+        if (host.isHalted) return;
         // Damage may end lives and change the vehicle list; the walk goes over the list as it was.
-        foreach (var vehicle in localVehicleStates.ToArray())
+        foreach (var vehicle in host.localVehicleStates.ToArray())
         {
             if (vehicle.teamIndex != message.teamIndex) continue;
             damageForDeveloper(client, vehicle, message.damagePercent, vehicle.id, null);
@@ -595,8 +613,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
         requireDeveloperGateC(client);
         requireDamagePercent(message.damagePercent);
-        if (isHalted || getLocalVehicleStateOrNull(message.vehicleId) is not { } vehicle) return;
-        var senderVehicle = getLivingLocalVehicleStateForAccountId(client.accountId);
+        if (host.isHalted || host.getLocalVehicleStateOrNull(message.vehicleId) is not { } vehicle) return;
+        var senderVehicle = host.getLivingLocalVehicleStateForAccountId(client.accountId);
         damageForDeveloper(client, vehicle, message.damagePercent, senderVehicle?.id, senderVehicle?.vehicleConfig.configId);
     }
 
@@ -612,7 +630,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         AttackerInfo attackerInfo;
         if (combined.staticState.ownerAccountId == client.accountId)
         {
-            var others = localVehicleStates.Where(other => other.teamIndex != vehicle.teamIndex).ToList();
+            var others = host.localVehicleStates.Where(other => other.teamIndex != vehicle.teamIndex).ToList();
             var attacker = others.Count == 0 ? vehicle : others[ServerRandom.generator.Range(0, others.Count)];
             attackerInfo = new AttackerInfo
             {
@@ -629,7 +647,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             };
         }
 
-        applyCoreDamage(vehicle, damage, attackerInfo, new List<VehiclePartDamageReport>(), false, 0f);
+        host.applyCoreDamage(vehicle, damage, attackerInfo, new List<VehiclePartDamageReport>(), false, 0f);
     }
 
     /// <summary>The developer damage of a share of the maximum hit points, rounded halves to even.</summary>
@@ -644,8 +662,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
             throw new InvalidOperationException("Missile jolt larger than " + maxDeveloperJolt.ToString(CultureInfo.InvariantCulture));
         }
 
-        if (isHalted || getLocalVehicleStateOrNull(message.vehicleId) is not { } vehicle) return;
-        float now = simulationTime;
+        if (host.isHalted || host.getLocalVehicleStateOrNull(message.vehicleId) is not { } vehicle) return;
+        float now = host.simulationTime;
         Vector3 location = vehicle.combinedVehicleState.state.location;
         Vector3 direction = location.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(location);
         var impulse = new ExplosionImpulse { angularImpulse = message.angularJolt, velocityImpulse = message.velocityJolt, simulationTime = now };
@@ -664,7 +682,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         {
             attackerInfo = null, simulationTime = now, missileId = -1, wasDestroyed = false, targetVehicleId = vehicle.id, explosionEvent = explosion,
         };
-        broadcastMessage(new MissileExplodedUdpMessage { missileExplodedEvent = exploded }, shouldRecord: true, shouldSend: true);
+        host.broadcastMessage(new MissileExplodedUdpMessage { missileExplodedEvent = exploded }, shouldRecord: true, shouldSend: true);
         vehicle.applyMissileImpactImpulse(impulse);
     }
 }

@@ -8,7 +8,7 @@ namespace Skyrend;
 /// What a mission script shows the players: every command writes a changed copy of the mission state, and a
 /// command that would change nothing writes nothing.
 /// </summary>
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class MissionSystem
 {
     /// <summary>Writes the copy the change makes of the current mission state.</summary>
     void setMission(Action<MissionState> change) =>
@@ -29,7 +29,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             return changed;
         });
 
-    MissionState currentMissionState => (missionServerState ?? throw new InvalidOperationException("missionServerState is null before the simulation was reset")).state;
+    MissionState currentMissionState => (host.missionServerState ?? throw new InvalidOperationException("missionServerState is null before the simulation was reset")).state;
 
     /// <summary>The member's own name; any other string, numbers included, fails before anything changes.</summary>
     static string checkedUiElementIdName(string name) =>
@@ -145,7 +145,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>A client's press of the prompt's button: only the prompt on screen, by its instance id, ends and calls back.</summary>
     public void handleMissionPromptClientButtonPressed(int instanceId)
     {
-        if (missionServerState?.state.missionPrompt is not { } prompt || prompt.instanceId != instanceId || missionPromptDismissedCallback == null) return;
+        if (host.missionServerState?.state.missionPrompt is not { } prompt || prompt.instanceId != instanceId || missionPromptDismissedCallback == null) return;
         setMission(state => state.missionPrompt = null);
         endPromptCallback();
     }
@@ -375,7 +375,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>Runs the mission at the time scale now and freezes it the delay later in unscaled time; no delay cancels a pending freeze.</summary>
     public void setSlowMotionPause(float missionTimeScale, float pauseDelay)
     {
-        localTimeToPauseMission = pauseDelay > 0f ? unscaledSimulationTime + pauseDelay : null;
+        localTimeToPauseMission = pauseDelay > 0f ? host.unscaledSimulationTime + pauseDelay : null;
         setMissionUnless(state => state.missionTimeScale == missionTimeScale, state => state.missionTimeScale = missionTimeScale);
     }
 }

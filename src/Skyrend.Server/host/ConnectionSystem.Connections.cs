@@ -4,7 +4,7 @@ using Platform;
 
 namespace Skyrend;
 
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class ConnectionSystem
 {
     /// <summary>Seconds of disconnected time one step may add to a member's idle build-up.</summary>
     const float maxIdleBuildUpPerStep = 0.1f;
@@ -16,9 +16,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     /// <summary>A member of the match from its Lua table, with the game's account snapshot.</summary>
     public MatchMember buildMember(LuaTable luaMatchMember) =>
-        new(luaMatchMember, snapshot => SkyrendMatchmakingAccountSnapshot.build(snapshot, configContext));
+        new(luaMatchMember, snapshot => SkyrendMatchmakingAccountSnapshot.build(snapshot, host.configContext));
 
-    public override void onClientRequestedConnection(ConnectedClient client)
+    public void onClientRequestedConnection(ConnectedClient client)
     {
         if (!takesPart(client)) return;
         markActive(client.accountId);
@@ -27,21 +27,21 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>The member is no longer idle, and its aircraft gets back the active module it had when the member became idle.</summary>
     void markActive(string accountId)
     {
-        var record = getLocalMemberState(accountId);
+        var record = host.getLocalMemberState(accountId);
         record.isIdle = false;
-        if (mostRecentLocalVehicleStatesByAccountId.TryGetValue(accountId, out var vehicle) && record.backupActiveModuleConfigIndexWhenBecameIdle is { } index)
+        if (host.mostRecentLocalVehicleStatesByAccountId.TryGetValue(accountId, out var vehicle) && record.backupActiveModuleConfigIndexWhenBecameIdle is { } index)
         {
-            setActiveModuleConfigIndex(vehicle.combinedVehicleState, index);
+            host.setActiveModuleConfigIndex(vehicle.combinedVehicleState, index);
             record.backupActiveModuleConfigIndexWhenBecameIdle = null;
         }
     }
 
-    public override void onClientConnected(ConnectedClient client)
+    public void onClientConnected(ConnectedClient client)
     {
         if (!takesPart(client)) return;
-        var memberState = skyrendSharedSimulation.getMemberStateAccess(client.accountId);
+        var memberState = host.skyrendSharedSimulation.getMemberStateAccess(client.accountId);
         markActive(client.accountId);
-        logPeerInfo("client connected", client.logPeer, string.Format(CultureInfo.InvariantCulture, "SkyrendNativeServerRealtimeSimulation onClientConnected: {0}, {1}, {2}",
+        host.logPeerInfo("client connected", client.logPeer, string.Format(CultureInfo.InvariantCulture, "SkyrendNativeServerRealtimeSimulation onClientConnected: {0}, {1}, {2}",
             PeerText.forLog(client.accountId), client.connectionId, PeerText.forLog(client.platformShortName)));
         memberState.modifyState(state =>
         {
@@ -50,17 +50,17 @@ public partial class SkyrendNativeServerRealtimeSimulation
             next.isConnected = true;
             return next;
         });
-        if (matchState.matchStartedAtSimulationTime.HasValue) announceMemberConnection(client.accountId, connected: true);
+        if (host.matchState.matchStartedAtSimulationTime.HasValue) announceMemberConnection(client.accountId, connected: true);
     }
 
-    public override void onClientRemoved(ConnectedClient client)
+    public void onClientRemoved(ConnectedClient client)
     {
         forgetDeferredInputs(client);
-        if (!matchState.matchEndedAtSimulationTime.HasValue && allowPeerLine("disconnect statistics", client.logPeer)) writeDisconnectNetworkStatistics(client);
+        if (!host.matchState.matchEndedAtSimulationTime.HasValue && host.allowPeerLine("disconnect statistics", client.logPeer)) writeDisconnectNetworkStatistics(client);
 
-        if (matchMembersByAccountId.TryGetValue(client.accountId, out var member) && member.teamIndex != null)
+        if (host.matchMembersByAccountId.TryGetValue(client.accountId, out var member) && member.teamIndex != null)
         {
-            skyrendSharedSimulation.getMemberStateAccessOrNull(client.accountId)?.modifyState(state =>
+            host.skyrendSharedSimulation.getMemberStateAccessOrNull(client.accountId)?.modifyState(state =>
             {
                 var next = state.copy();
                 next.isConnected = false;
@@ -92,7 +92,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     void announceMemberConnection(string accountId, bool connected)
     {
-        double now = processTimeSeconds;
+        double now = host.processTimeSeconds;
         if (!memberNoticesByAccountId.TryGetValue(accountId, out var notice))
         {
             memberNoticesByAccountId[accountId] = notice = new MemberNotice { lastSentTime = double.NegativeInfinity, announcedConnected = !connected };
@@ -107,10 +107,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
     }
 
     /// <summary>Every step: the held notices whose interval is over.</summary>
-    void sendHeldMemberNotices()
+    internal void sendHeldMemberNotices()
     {
         if (memberNoticesByAccountId.Count == 0) return;
-        double now = processTimeSeconds;
+        double now = host.processTimeSeconds;
         foreach (var (accountId, notice) in memberNoticesByAccountId)
         {
             if (notice.heldConnected is not bool held || now - notice.lastSentTime < memberNoticeInterval) continue;
@@ -126,11 +126,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var who = new AttackerInfo { accountId = accountId };
         if (connected)
         {
-            broadcastLogMessage(new MemberConnectedLogMessage { attackerInfo = who });
+            host.broadcastLogMessage(new MemberConnectedLogMessage { attackerInfo = who });
             return;
         }
-        logInfo("Broadcasting MemberDisconnectedLogMessage: " + PeerText.forLog(accountId));
-        broadcastLogMessage(new MemberDisconnectedLogMessage { attackerInfo = who });
+        host.logInfo("Broadcasting MemberDisconnectedLogMessage: " + PeerText.forLog(accountId));
+        host.broadcastLogMessage(new MemberDisconnectedLogMessage { attackerInfo = who });
     }
 
     /// <summary>
@@ -142,7 +142,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var invariant = CultureInfo.InvariantCulture;
         int levelSum = equippedVehicleLevelIndexOf(client.accountId);
         var otherPings = new List<string>();
-        foreach (var other in clients)
+        foreach (var other in host.clients)
         {
             levelSum += equippedVehicleLevelIndexOf(other.accountId);
             otherPings.Add(string.Format(invariant, "[ToServer: {0}, FromServer: {1}]", other.averageClientToServerRoundTripTime, other.averageServerToClientRoundTripTime));
@@ -152,50 +152,50 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var fields = new Dictionary<string, object?>
         {
             ["accountId"] = client.accountId,
-            ["matchId"] = matchId,
+            ["matchId"] = host.matchId,
             ["latestPing"] = stats.latestServerToClientRoundTripTime,
             ["averagePing"] = string.Format(invariant, "ToServer: {0}, FromServer: {1}",
                 stats.matchRunningAverageClientToServerRoundTripTime, stats.matchRunningAverageServerToClientRoundTripTime),
             ["totalMessageRetries"] = stats.totalMessageRetries,
             ["totalReliableMessageAttempts"] = stats.totalReliableMessageSends,
-            ["numConnectedClients"] = connectedPlayers,
+            ["numConnectedClients"] = host.connectedPlayers,
             ["otherPlayerPings"] = string.Join(", ", otherPings),
             ["serverUnixTime"] = ((DateTimeOffset)UnixTime.utcNow).ToUnixTimeSeconds(),
-            ["serverRegion"] = simulationContext.hostRegion,
+            ["serverRegion"] = host.simulationContext.hostRegion,
             ["clientIp"] = client.messenger.activeRemoteEndPoint?.Address.ToString(),
-            ["map"] = mapConfig.name,
-            ["gameMode"] = gameModeDriver.Name,
-            ["averagePlaneLevel"] = (float)levelSum / (connectedPlayers + 1),
+            ["map"] = host.mapConfig.name,
+            ["gameMode"] = host.gameModeDriver.Name,
+            ["averagePlaneLevel"] = (float)levelSum / (host.connectedPlayers + 1),
         };
 
         const string title = "Disconnect|NetStat";
-        logInfoNoSample(title, fields);
+        host.logInfoNoSample(title, fields);
         Engine.Debug.Log(title + ": " + string.Join(", ", fields.Select(entry => entry.Key + "=" + Convert.ToString(entry.Value, invariant))));
         client.messenger.emitClientEnvelopeContainerMetricsReport((message, metrics) =>
-            logInfoNoSample(message, metrics.ToDictionary(entry => entry.Key, entry => (object?)entry.Value)));
+            host.logInfoNoSample(message, metrics.ToDictionary(entry => entry.Key, entry => (object?)entry.Value)));
     }
 
-    int equippedVehicleLevelIndexOf(string accountId) => skyrendSharedSimulation.getSkyrendSnapshotOrNullForAccountId(accountId)?.equippedVehicleLevelIndex ?? 0;
+    int equippedVehicleLevelIndexOf(string accountId) => host.skyrendSharedSimulation.getSkyrendSnapshotOrNullForAccountId(accountId)?.equippedVehicleLevelIndex ?? 0;
 
     /// <summary>A consistency check: a member with a team has a replicated member state.</summary>
-    public override void onReceivedClientHeartbeat(ConnectedClient client)
+    public void onReceivedClientHeartbeat(ConnectedClient client)
     {
-        if (matchMembersByAccountId.TryGetValue(client.accountId, out var member) && member.teamIndex != null)
+        if (host.matchMembersByAccountId.TryGetValue(client.accountId, out var member) && member.teamIndex != null)
         {
-            skyrendSharedSimulation.getMemberStateAccess(client.accountId);
+            host.skyrendSharedSimulation.getMemberStateAccess(client.accountId);
         }
     }
 
-    public override void notifyMemberJoined(LuaTable luaMatchMember)
+    public void notifyMemberJoined(LuaTable luaMatchMember)
     {
         var member = buildMember(luaMatchMember);
-        broadcastLogMessage(new MemberJoinedLogMessage { attackerInfo = new AttackerInfo { accountId = member.accountId }, knownPilotNameOrNull = pilotNameOf(member) });
+        host.broadcastLogMessage(new MemberJoinedLogMessage { attackerInfo = new AttackerInfo { accountId = member.accountId }, knownPilotNameOrNull = pilotNameOf(member) });
     }
 
-    public override void notifyMemberExited(LuaTable luaMatchMember)
+    public void notifyMemberExited(LuaTable luaMatchMember)
     {
         var member = buildMember(luaMatchMember);
-        broadcastLogMessage(new MemberExitedLogMessage { attackerInfo = new AttackerInfo { accountId = member.accountId }, knownPilotNameOrNull = pilotNameOf(member) });
+        host.broadcastLogMessage(new MemberExitedLogMessage { attackerInfo = new AttackerInfo { accountId = member.accountId }, knownPilotNameOrNull = pilotNameOf(member) });
     }
 
     static string? pilotNameOf(MatchMember member) => (member.userSnapshot as SkyrendMatchmakingAccountSnapshot)?.pilotName;
@@ -206,14 +206,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     public void updateIdleFromDisconnectedStatus(float unscaledDeltaTimeSeconds)
     {
-        foreach (var member in matchData.members)
+        foreach (var member in host.matchData.members)
         {
-            if (member.isServerBot || clientsByClientAccountId.ContainsKey(member.accountId)) continue;
-            var record = getLocalMemberState(member.accountId);
-            mostRecentLocalVehicleStatesByAccountId.TryGetValue(member.accountId, out var vehicle);
-            var state = matchState;
+            if (member.isServerBot || host.clientsByClientAccountId.ContainsKey(member.accountId)) continue;
+            var record = host.getLocalMemberState(member.accountId);
+            host.mostRecentLocalVehicleStatesByAccountId.TryGetValue(member.accountId, out var vehicle);
+            var state = host.matchState;
             if (!state.roundStartedAtSimulationTime.HasValue || state.matchEndedAtSimulationTime.HasValue || state.isHalted
-                || !skyrendSharedSimulation.shouldDisconnectIdlePlayers)
+                || !host.skyrendSharedSimulation.shouldDisconnectIdlePlayers)
             {
                 continue;
             }
@@ -225,7 +225,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
             if (record.idleFromDisconnectBuildUp > idleBuildUpThreshold && !record.isIdle)
             {
-                logInfo("Marking disconnected account as idle: " + member.accountId);
+                host.logInfo("Marking disconnected account as idle: " + member.accountId);
                 record.isIdle = true;
                 if (vehicle != null) record.backupActiveModuleConfigIndexWhenBecameIdle = vehicle.combinedVehicleState.reliableState.activeModuleConfigIndex;
             }
@@ -235,26 +235,26 @@ public partial class SkyrendNativeServerRealtimeSimulation
     // ----- roster -----
 
     /// <summary>Every member state of a member that is not a server bot has connected at least once.</summary>
-    public bool allUsersHaveConnected => memberServerStates.All(holder => isServerBot(holder.state.accountId) || holder.state.hasConnected);
+    public bool allUsersHaveConnected => host.memberServerStates.All(holder => isServerBot(holder.state.accountId) || holder.state.hasConnected);
 
     /// <summary>Every member state of a member that is not a server bot is connected now.</summary>
-    public bool allUsersAreConnected => memberServerStates.All(holder => isServerBot(holder.state.accountId) || holder.state.isConnected);
+    public bool allUsersAreConnected => host.memberServerStates.All(holder => isServerBot(holder.state.accountId) || holder.state.isConnected);
 
-    bool isServerBot(string accountId) => matchMembersByAccountId.TryGetValue(accountId, out var member) && member.isServerBot;
+    bool isServerBot(string accountId) => host.matchMembersByAccountId.TryGetValue(accountId, out var member) && member.isServerBot;
 
-    public bool playerHasConfirmedInputSystem() => missionServerState?.state.playerConfirmedControlSystem == true;
+    public bool playerHasConfirmedInputSystem() => host.missionServerState?.state.playerConfirmedControlSystem == true;
 
-    public SkyrendMatchmakingAccountSnapshot getSkyrendSnapshotForAccountId(string accountId) => skyrendSharedSimulation.getSkyrendSnapshotForAccountId(accountId);
+    public SkyrendMatchmakingAccountSnapshot getSkyrendSnapshotForAccountId(string accountId) => host.skyrendSharedSimulation.getSkyrendSnapshotForAccountId(accountId);
 
-    public SkyrendMatchmakingAccountSnapshot? getSkyrendSnapshotOrNullForAccountId(string accountId) => skyrendSharedSimulation.getSkyrendSnapshotOrNullForAccountId(accountId);
+    public SkyrendMatchmakingAccountSnapshot? getSkyrendSnapshotOrNullForAccountId(string accountId) => host.skyrendSharedSimulation.getSkyrendSnapshotOrNullForAccountId(accountId);
 
     // ----- ending for lack of players -----
 
-    public override void endForMaxTimeWithNoClientsConnected() => endMatchForLackOfPlayers("endForMaxTimeWithNoClientsConnect");
+    public void endForMaxTimeWithNoClientsConnected() => host.endMatchForLackOfPlayers("endForMaxTimeWithNoClientsConnect");
 
-    public override void onAllNonServerBotMembersExitedMatch()
+    public void onAllNonServerBotMembersExitedMatch()
     {
-        forceNotHaltedToReachMatchEnd = true;
-        endMatchForLackOfPlayers("onAllNonServerBotMembersExitedMatch");
+        host.forceNotHaltedToReachMatchEnd = true;
+        host.endMatchForLackOfPlayers("onAllNonServerBotMembersExitedMatch");
     }
 }

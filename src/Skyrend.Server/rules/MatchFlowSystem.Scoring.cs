@@ -7,7 +7,7 @@ namespace Skyrend;
 /// Score keeping: member and team scores with their points-to-victory and lead announcements, damage credit and the
 /// assist records kill credit reads later, medals, and the replication of the players' performance details.
 /// </summary>
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class MatchFlowSystem
 {
     public const string pointsToVictoryLocKey = "match_status_points_to_victory";
     public const string pointsToDefeatLocKey = "match_status_points_to_defeat";
@@ -30,16 +30,16 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
         if (scoreChange == 0) return;
         // An account without a member state (a vehicle owner Lua named outside the roster) has no score to keep.
-        var memberState = skyrendSharedSimulation.getMemberStateAccessOrNull(accountId);
+        var memberState = host.skyrendSharedSimulation.getMemberStateAccessOrNull(accountId);
         if (memberState == null) return;
         int newScore = memberState.state.score + scoreChange;
         modifyMemberState(memberState, state => state.score = newScore);
-        getLocalMemberState(accountId).modifyMatchPerformanceDetails(details =>
+        host.getLocalMemberState(accountId).modifyMatchPerformanceDetails(details =>
         {
             var next = details.copy();
             next.score = newScore;
             next.lastScoreDelta = scoreChange;
-            next.lastScoreTime = simulationTime;
+            next.lastScoreTime = host.simulationTime;
             return next;
         });
     }
@@ -61,7 +61,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         int enemyScore = teamServerStatesByTeamIndex.TryGetValue(enemy, out var enemyTeam) ? enemyTeam.state.roundScore : 0;
         int previous = team.state.roundScore;
         int next = previous + scoreChange;
-        if (required is { } cap && gameModeConfig.useLeaderOnlyControlPointScoring) next = Math.Min(next, cap);
+        if (required is { } cap && host.gameModeConfig.useLeaderOnlyControlPointScoring) next = Math.Min(next, cap);
 
         if (scoreChange > 0 && required is { } requiredScore)
         {
@@ -114,12 +114,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void awardMedal(ServerLocalMemberState localMemberState, MedalConfig medalConfig)
     {
         int scoreFromMedal = medalConfig.score;
-        if (skyrendSharedSimulation.getMemberStateAccessOrNull(localMemberState.accountId) is { } memberState)
+        if (host.skyrendSharedSimulation.getMemberStateAccessOrNull(localMemberState.accountId) is { } memberState)
         {
             modifyMemberState(memberState, state => state.score += scoreFromMedal);
         }
 
-        float awardedAt = simulationTime;
+        float awardedAt = host.simulationTime;
         localMemberState.modifyMatchPerformanceDetails(details =>
         {
             var next = details.copy();
@@ -134,8 +134,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         });
 
         string accountId = localMemberState.accountId;
-        skyrendSharedSimulation.callAfterSimulationDelay(medalAnnouncementDelay, () => sendLogMessageToAccount(accountId,
-                new MedalAwardedLogMessage { medalConfigId = medalConfig.configId, score = scoreFromMedal, simulationTime = simulationTime }),
+        host.skyrendSharedSimulation.callAfterSimulationDelay(medalAnnouncementDelay, () => sendLogMessageToAccount(accountId,
+                new MedalAwardedLogMessage { medalConfigId = medalConfig.configId, score = scoreFromMedal, simulationTime = host.simulationTime }),
             invokeImmediatelyForZeroDelay: false, useUnscaledSimulationTime: false);
     }
 
@@ -154,7 +154,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         float divisor = maxHp == 0f ? 0.00001f : maxHp;
         if (attackerInfo?.accountId is { } accountId)
         {
-            if (!target.staticState.disableDamageScoring) creditDamage(getLocalMemberState(accountId), attackerInfo, target, appliedCoreDamage);
+            if (!target.staticState.disableDamageScoring) creditDamage(host.getLocalMemberState(accountId), attackerInfo, target, appliedCoreDamage);
 
             if (!targetLocalVehicleState.assistingDamageInfoByAccountId.TryGetValue(accountId, out var assist))
             {
@@ -162,7 +162,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 targetLocalVehicleState.assistingDamageInfoByAccountId[accountId] = assist;
             }
 
-            assist.lastHitSimulationTime = simulationTime;
+            assist.lastHitSimulationTime = host.simulationTime;
             assist.damageImportance += appliedCoreDamage / divisor;
             assist.vehicleId = attackerInfo.vehicleId ?? -1;
             targetLocalVehicleState.mostRecentHittingServerLocalMissileState = attackerMissileState;
@@ -182,7 +182,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             details.damageToPlayers += appliedCoreDamage;
             // Awarded once, by the hit that brings the total to the threshold.
             float threshold = SkyrendGlobals.current.netMasterMedalTotalDamage;
-            if (before < threshold && threshold <= details.damageToPlayers) awardMedal(attacker, medalCollection.MedalConfig_NetMaster);
+            if (before < threshold && threshold <= details.damageToPlayers) awardMedal(attacker, host.medalCollection.MedalConfig_NetMaster);
         }
         else
         {
@@ -210,13 +210,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     public void updateMemberPerformanceStates()
     {
-        if (unscaledSimulationTime - lastMemberPerformanceUpdateTime <= memberPerformanceUpdateInterval) return;
-        lastMemberPerformanceUpdateTime = unscaledSimulationTime;
+        if (host.unscaledSimulationTime - lastMemberPerformanceUpdateTime <= memberPerformanceUpdateInterval) return;
+        lastMemberPerformanceUpdateTime = host.unscaledSimulationTime;
         foreach (var holder in memberPerformanceDetailsServerStates)
         {
             string accountId = holder.state.accountId;
-            if (!localMemberStatesByAccountId.TryGetValue(accountId, out var record)) continue;
-            if (!matchMembersByAccountId.TryGetValue(accountId, out var member) || member.isServerBot) continue;
+            if (!host.localMemberStatesByAccountId.TryGetValue(accountId, out var record)) continue;
+            if (!host.matchMembersByAccountId.TryGetValue(accountId, out var member) || member.isServerBot) continue;
             var details = record.matchPerformanceDetails;
             if (ReferenceEquals(details, record.lastSentMatchPerformanceDetails)) continue;
             record.lastSentMatchPerformanceDetails = details;

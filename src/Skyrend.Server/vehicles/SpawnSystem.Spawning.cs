@@ -4,7 +4,7 @@ using Platform;
 
 namespace Skyrend;
 
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class SpawnSystem
 {
     /// <summary>
     /// The equipment of a scripted or child vehicle: the vehicle at the level the multiplier picks from its levels
@@ -35,9 +35,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void selectFirstNonRestrictedModule(CombinedVehicleState combinedVehicleState)
     {
         if (findFirstNonRestrictedModuleIndex(combinedVehicleState) is { } index
-            && localVehicleStatesById.TryGetValue(combinedVehicleState.id, out var localVehicleState))
+            && host.localVehicleStatesById.TryGetValue(combinedVehicleState.id, out var localVehicleState))
         {
-            setActiveModuleConfigIndex(localVehicleState.combinedVehicleState, index);
+            host.setActiveModuleConfigIndex(localVehicleState.combinedVehicleState, index);
         }
     }
 
@@ -52,7 +52,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         Quaternion rotation = Quaternion.Identity;
         if (vehiclePlacement.scriptedPosition is { } scriptedPosition)
         {
-            var position = skyrendSharedSimulation.resolveScriptedPosition(scriptedPosition);
+            var position = host.skyrendSharedSimulation.resolveScriptedPosition(scriptedPosition);
             location = position.location;
             rotation = position.rotation;
         }
@@ -60,27 +60,44 @@ public partial class SkyrendNativeServerRealtimeSimulation
         string? owner = vehiclePlacement.ownerAccountId;
         if (owner == null && vehiclePlacement.forPlayer)
         {
-            owner = matchData.members.FirstOrDefault(member => member.teamIndex == team)?.accountId;
+            owner = host.matchData.members.FirstOrDefault(member => member.teamIndex == team)?.accountId;
         }
 
-        return spawnVehicle(vehiclePlacement.vehicleEquipmentSet, new List<EquippedModInfo>(), location, rotation, "spawnVehicleForPlacement " + reason, owner,
-            team, null, forcePreTakeOff: true, isPrimaryObjective: vehiclePlacement.isPrimaryObjective, isInvulnerable: vehiclePlacement.isInvulnerable,
-            isRearmLocation: vehiclePlacement.isRearmLocation, initialSpeedOverride: vehiclePlacement.initialSpeedOverride, childLevelMultiplier: 1f,
-            iconHiddenOnMinimap: vehiclePlacement.iconHiddenOnMinimap, aiOverrides: resolveAiOverrides(vehiclePlacement.aiOverrides),
-            vehicleAsInFlightMissileInfo: vehiclePlacement.vehicleAsInFlightMissileInfo, pilotNameOverride: vehiclePlacement.pilotNameOverride,
-            vehicleNameOverride: vehiclePlacement.vehicleNameOverride, catapultPlacement: vehiclePlacement.catapultPlacement,
-            alwaysVisible: vehiclePlacement.alwaysVisible, unlimitedFuel: vehiclePlacement.unlimitedFuel, noPilot: vehiclePlacement.noPilot,
-            disableDamageScoring: vehiclePlacement.disableDamageScoring, runtimeTags: vehiclePlacement.runtimeTags,
-            configuredScoreValueMultiplier: vehiclePlacement.configuredScoreValueMultiplier, identifierIndex: -1,
-            normalizedPilotSkills: vehiclePlacement.normalizedPilotSkills, templateOverridePath: vehiclePlacement.prefabOverridePath,
-            maxHpOverride: vehiclePlacement.maxHpOverride, vehicleControlOverrides: vehiclePlacement.vehicleControlOverrides);
+        return spawnVehicle(new SpawnRequest(vehiclePlacement.vehicleEquipmentSet, new List<EquippedModInfo>(), location, rotation,
+            "spawnVehicleForPlacement " + reason, owner, team)
+        {
+            parentVehicleId = null,
+            forcePreTakeOff = true,
+            isPrimaryObjective = vehiclePlacement.isPrimaryObjective,
+            isInvulnerable = vehiclePlacement.isInvulnerable,
+            isRearmLocation = vehiclePlacement.isRearmLocation,
+            initialSpeedOverride = vehiclePlacement.initialSpeedOverride,
+            childLevelMultiplier = 1f,
+            iconHiddenOnMinimap = vehiclePlacement.iconHiddenOnMinimap,
+            aiOverrides = host.resolveAiOverrides(vehiclePlacement.aiOverrides),
+            vehicleAsInFlightMissileInfo = vehiclePlacement.vehicleAsInFlightMissileInfo,
+            pilotNameOverride = vehiclePlacement.pilotNameOverride,
+            vehicleNameOverride = vehiclePlacement.vehicleNameOverride,
+            catapultPlacement = vehiclePlacement.catapultPlacement,
+            alwaysVisible = vehiclePlacement.alwaysVisible,
+            unlimitedFuel = vehiclePlacement.unlimitedFuel,
+            noPilot = vehiclePlacement.noPilot,
+            disableDamageScoring = vehiclePlacement.disableDamageScoring,
+            runtimeTags = vehiclePlacement.runtimeTags,
+            configuredScoreValueMultiplier = vehiclePlacement.configuredScoreValueMultiplier,
+            identifierIndex = -1,
+            normalizedPilotSkills = vehiclePlacement.normalizedPilotSkills,
+            templateOverridePath = vehiclePlacement.prefabOverridePath,
+            maxHpOverride = vehiclePlacement.maxHpOverride,
+            vehicleControlOverrides = vehiclePlacement.vehicleControlOverrides,
+        });
     }
 
     /// <summary>Lua: spawns the placement under "vehiclePlacement" for team 2 unless it names its own, and hands back the vehicle's handle.</summary>
     public ServerVehicleLuaReference spawnVehicleForLua(LuaTable table)
     {
         using var placementTable = table.getTable("vehiclePlacement");
-        var placement = new VehiclePlacement(placementTable, configContext);
+        var placement = new VehiclePlacement(placementTable, host.configContext);
         return spawnVehicleForPlacement(placement, 2, "spawnVehicleForLua").luaReference;
     }
 
@@ -93,7 +110,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     public void spawnVehiclesForContainerName(string containerName, int teamIndex, EraConfig? eraOverride, float configuredScoreValueMultiplier)
     {
-        foreach (var node in findSceneTransforms())
+        foreach (var node in host.findSceneTransforms())
         {
             if (node.parent is not { } parent || parent.name != containerName || !node.gameObject.activeInHierarchy)
             {
@@ -112,14 +129,21 @@ public partial class SkyrendNativeServerRealtimeSimulation
                 vehicleConfigId = applyEraOverride(vehicleConfigId, eraOverride);
             }
 
-            var vehicleConfig = configContext.getConfig<VehicleConfig>(vehicleConfigId);
+            var vehicleConfig = host.configContext.getConfig<VehicleConfig>(vehicleConfigId);
             float levelMultiplier = marker.getFloatOrNull("levelMultiplier") ?? 0f;
-            spawnVehicle(buildDefaultEquipmentSet(vehicleConfig, levelMultiplier), new List<EquippedModInfo>(), node.position, node.rotation,
-                "spawnVehiclesForContainerName: " + containerName, null, teamIndex, null, forcePreTakeOff: true,
-                isPrimaryObjective: (marker.get("isPrimaryObjective") is true) && gameModeConfig.allowPrimaryObjectives,
-                isInvulnerable: marker.get("isInvulnerable") is true, isRearmLocation: marker.get("isRearmLocation") is true,
-                childLevelMultiplier: levelMultiplier, aiOverrides: new ResolvedAiOverrides(), configuredScoreValueMultiplier: configuredScoreValueMultiplier,
-                identifierIndex: -1);
+            spawnVehicle(new SpawnRequest(buildDefaultEquipmentSet(vehicleConfig, levelMultiplier), new List<EquippedModInfo>(), node.position,
+                node.rotation, "spawnVehiclesForContainerName: " + containerName, null, teamIndex)
+            {
+                parentVehicleId = null,
+                forcePreTakeOff = true,
+                isPrimaryObjective = (marker.get("isPrimaryObjective") is true) && host.gameModeConfig.allowPrimaryObjectives,
+                isInvulnerable = marker.get("isInvulnerable") is true,
+                isRearmLocation = marker.get("isRearmLocation") is true,
+                childLevelMultiplier = levelMultiplier,
+                aiOverrides = new ResolvedAiOverrides(),
+                configuredScoreValueMultiplier = configuredScoreValueMultiplier,
+                identifierIndex = -1,
+            });
 
             var template = UnityIntegration.assetLoader.loadAsset<Engine.GameObject>(vehicleConfig.lowestPrefabPath);
             template.transform.localPosition = Vector3.Zero;
@@ -133,13 +157,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
         if (vehicleConfigId.Contains("tier", StringComparison.Ordinal))
         {
-            logInfo("Ignoring era override for vehicleConfigId " + vehicleConfigId);
+            host.logInfo("Ignoring era override for vehicleConfigId " + vehicleConfigId);
             return vehicleConfigId;
         }
 
-        logInfo("Era override: " + eraOverride.configId);
+        host.logInfo("Era override: " + eraOverride.configId);
         string changed = vehicleConfigId.Replace("-modern", "", StringComparison.Ordinal) + "-tier" + eraOverride.configId.Replace("era:", "", StringComparison.Ordinal);
-        logInfo("Changing vehicleConfigId " + vehicleConfigId + " to " + changed);
+        host.logInfo("Changing vehicleConfigId " + vehicleConfigId + " to " + changed);
         return changed;
     }
 }

@@ -7,7 +7,7 @@ namespace Skyrend;
 /// What the server tells players: log messages to everybody, one team or one account; the players' own
 /// communication messages and emotes, with the emote cool-down that keeps players from spamming them.
 /// </summary>
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class MatchFlowSystem
 {
     /// <summary>The oldest client platform that understands a configured log message; older ones get its generic form.</summary>
     public const int configuredLogMessageMinimumPlatformVersion = 126;
@@ -24,7 +24,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void broadcastLogMessage(LogMessage logMessage, Func<ConnectedClient, bool>? filterClient = null)
     {
         broadcastLogMessageObserver?.Invoke(logMessage);
-        broadcastMessage(carrierOf(logMessage), shouldRecord: true, shouldSend: true, filterClient, null, 0);
+        host.broadcastMessage(carrierOf(logMessage), shouldRecord: true, shouldSend: true, filterClient, null, 0);
     }
 
     /// <summary>To the clients of one account; not recorded.</summary>
@@ -33,12 +33,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>To every member of one team; not recorded.</summary>
     public void broadcastLogMessageToTeam(LogMessage logMessage, int toTeamIndex) => broadcastMessageToTeam(carrierOf(logMessage), toTeamIndex);
 
-    void GameModeDriverServer.broadcastLogMessageToTeam(GenericClientLogMessage logMessage, int toTeamIndex) => broadcastLogMessageToTeam(logMessage, toTeamIndex);
-
     /// <summary>Any message to the connected clients of every member of one team, in match order; not recorded.</summary>
     public void broadcastMessageToTeam(UdpMessage udpMessage, int toTeamIndex)
     {
-        foreach (var member in matchData.members)
+        foreach (var member in host.matchData.members)
         {
             if (member.teamIndex == toTeamIndex) sendToAccount(member.accountId, udpMessage);
         }
@@ -50,7 +48,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     public void broadcastConfiguredLogMessageToTeam(string configId, int toTeamIndex, GenericLogMessageDisplayArea displayArea)
     {
-        var config = configContext.getConfig<LogMessageConfig>(configId);
+        var config = host.configContext.getConfig<LogMessageConfig>(configId);
         var configured = carrierOf(new ConfiguredClientLogMessage { configId = config.configId, displayArea = displayArea });
         var generic = carrierOf(new GenericClientLogMessage
         {
@@ -60,24 +58,24 @@ public partial class SkyrendNativeServerRealtimeSimulation
             stringReplacements = null,
             colorSettingBehavior = LogMessageColorSettingBehavior.None,
         });
-        foreach (var member in matchData.members)
+        foreach (var member in host.matchData.members)
         {
             if (member.teamIndex != toTeamIndex) continue;
             accountMessageObserver?.Invoke(member.accountId, configured);
-            foreach (var client in new List<ConnectedClient>(clients))
+            foreach (var client in new List<ConnectedClient>(host.clients))
             {
                 if (client.accountId != member.accountId) continue;
-                sendMessageToClient(client, client.platformVersion >= configuredLogMessageMinimumPlatformVersion ? configured : generic, false);
+                host.sendMessageToClient(client, client.platformVersion >= configuredLogMessageMinimumPlatformVersion ? configured : generic, false);
             }
         }
     }
 
-    LogMessageUdpMessage carrierOf(LogMessage logMessage) => new() { logMessage = logMessage, simulationTime = simulationTime };
+    LogMessageUdpMessage carrierOf(LogMessage logMessage) => new() { logMessage = logMessage, simulationTime = host.simulationTime };
 
     void sendToAccount(string accountId, UdpMessage message)
     {
         accountMessageObserver?.Invoke(accountId, message);
-        sendMessageToClientForAccountId(accountId, message, false);
+        host.sendMessageToClientForAccountId(accountId, message, false);
     }
 
     // ----- communication and emotes -----
@@ -85,15 +83,15 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>A player's communication message, to the sender's team or to everybody.</summary>
     public void sendCommunicationMessage(string accountId, int? targetVehicleId, string? text, bool teamOnly, CommunicationMessageType communicationMessageType)
     {
-        if (!matchMembersByAccountId.TryGetValue(accountId, out var member))
+        if (!host.matchMembersByAccountId.TryGetValue(accountId, out var member))
         {
             throw new InvalidOperationException("sendCommunicationMessage no match member for accountId: " + accountId);
         }
 
-        var from = getLivingLocalVehicleStateForAccountId(accountId) is { } living
+        var from = host.getLivingLocalVehicleStateForAccountId(accountId) is { } living
             ? describeVehicle(living.combinedVehicleState)
             : new AttackerInfo { accountId = accountId, teamIndex = member.teamIndex ?? 0, identifierIndex = -1 };
-        var target = targetVehicleId is { } id && getLocalVehicleStateOrNull(id) is { } targetVehicle ? describeVehicle(targetVehicle.combinedVehicleState) : null;
+        var target = targetVehicleId is { } id && host.getLocalVehicleStateOrNull(id) is { } targetVehicle ? describeVehicle(targetVehicle.combinedVehicleState) : null;
         var message = new CommunicationLogMessage
         {
             fromAttackerInfo = from,
@@ -119,23 +117,23 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>An emote of the speaker, to one team or to everybody; players' emotes are counted for the match result.</summary>
     public void broadcastEmote(string speakerAccountId, EmoteConfig emoteConfig, int? broadcastToTeamIndex, int? targetVehicleId, string? targetWaypointId)
     {
-        var member = matchData.getMemberForAccountId(speakerAccountId);
+        var member = host.matchData.getMemberForAccountId(speakerAccountId);
         if (!member.isServerBot) emoteUsageCountByEmoteConfig[emoteConfig] = emoteUsageCountByEmoteConfig.GetValueOrDefault(emoteConfig) + 1;
 
-        string? vehicleConfigId = mostRecentLocalVehicleStatesByAccountId.TryGetValue(speakerAccountId, out var recent)
+        string? vehicleConfigId = host.mostRecentLocalVehicleStatesByAccountId.TryGetValue(speakerAccountId, out var recent)
             ? recent.combinedVehicleState.vehicleConfig.configId
-            : getSkyrendSnapshotOrNullForAccountId(speakerAccountId)?.equippedVehicleConfig?.configId;
+            : host.getSkyrendSnapshotOrNullForAccountId(speakerAccountId)?.equippedVehicleConfig?.configId;
         var message = new BroadcastEmoteUdpMessage
         {
             speakerAccountId = speakerAccountId,
             emoteConfigId = emoteConfig.configId,
-            simulationTime = simulationTime,
+            simulationTime = host.simulationTime,
             vehicleConfigIdOrNull = vehicleConfigId,
             targetWaypointId = targetWaypointId,
             targetVehicleId = targetVehicleId,
         };
         if (broadcastToTeamIndex is { } teamIndex) broadcastMessageToTeam(message, teamIndex);
-        else broadcastMessage(message, shouldRecord: true, shouldSend: true, null, null, 0);
+        else host.broadcastMessage(message, shouldRecord: true, shouldSend: true, null, null, 0);
     }
 
     /// <summary>
@@ -145,13 +143,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void consumeEmoteCooldown(ConnectedClient client, Action<ConsumeEmoteUsageResult> success)
     {
         if (client.matchMemberOrNull?.teamIndex is not { } teamIndex) return;
-        var record = getLocalMemberState(client.accountId);
+        var record = host.getLocalMemberState(client.accountId);
         float buildUpShare = Math.Clamp((record.emoteBuildUp - SkyrendGlobals.current.emoteCooldown_buildUpIncrease) / SkyrendGlobals.current.emoteCooldown_buildUpMax, 0f, 1f);
         float required = SkyrendGlobals.current.emoteCooldown_buildUpMax * buildUpShare;
-        if (unscaledSimulationTime - record.lastEmoteTime < required) return;
+        if (host.unscaledSimulationTime - record.lastEmoteTime < required) return;
 
         record.emoteUsageCount++;
-        record.lastEmoteTime = unscaledSimulationTime;
+        record.lastEmoteTime = host.unscaledSimulationTime;
         record.emoteBuildUp += SkyrendGlobals.current.emoteCooldown_buildUpIncrease;
         success(new ConsumeEmoteUsageResult(teamIndex));
     }
@@ -159,7 +157,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>The account's equipped emote at the index; none without a snapshot. An index outside its emotes fails.</summary>
     public EmoteConfig? getEmoteConfigAtIndexForAccountId(int emoteIndex, string accountId)
     {
-        if (getSkyrendSnapshotOrNullForAccountId(accountId) is not { } snapshot) return null;
+        if (host.getSkyrendSnapshotOrNullForAccountId(accountId) is not { } snapshot) return null;
         if (emoteIndex < 0 || emoteIndex >= snapshot.equippedEmotes.Count)
         {
             throw new InvalidOperationException("Emote Index out of bounds: " + emoteIndex.ToString(CultureInfo.InvariantCulture));

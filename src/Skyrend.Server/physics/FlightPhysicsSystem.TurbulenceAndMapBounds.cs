@@ -3,7 +3,7 @@ using Engine;
 
 namespace Skyrend;
 
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class FlightPhysicsSystem
 {
     /// <summary>Degrees off a source's tail inside which its jet wash reaches.</summary>
     public const float jetWashConeAngle = 20f;
@@ -17,7 +17,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     public void updateTurbulence(float deltaTimeSeconds, List<CombinedVehicleState> combinedVehicleStates)
     {
-        if (timeSinceLastTurbulenceCheck < turbulencePeriod)
+        if (timeSinceLastTurbulenceCheck < SkyrendNativeServerRealtimeSimulation.turbulencePeriod)
         {
             timeSinceLastTurbulenceCheck += deltaTimeSeconds;
             return;
@@ -94,9 +94,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     public void updateMapBounds(List<CombinedVehicleState> combinedVehicleStates)
     {
-        bool enabled = !developerConfig.disableMapBounds && !gameModeConfig.disableMapBounds && !disableMapBounds;
-        Vector3 mapCenter = skyrendSharedSimulation.mapCenter;
-        float radius = skyrendSharedSimulation.playableMapBoundsRadius;
+        bool enabled = !host.developerConfig.disableMapBounds && !host.gameModeConfig.disableMapBounds && !disableMapBounds;
+        Vector3 mapCenter = host.skyrendSharedSimulation.mapCenter;
+        float radius = host.skyrendSharedSimulation.playableMapBoundsRadius;
         foreach (var vehicle in combinedVehicleStates)
         {
             var reliable = vehicle.reliableState;
@@ -118,17 +118,17 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
                 if (reliable.outOfBoundsStartTime is { } startedAt)
                 {
-                    if (simulationTime - startedAt > SkyrendGlobals.current.maxOutOfBoundsTime)
+                    if (host.simulationTime - startedAt > SkyrendGlobals.current.maxOutOfBoundsTime)
                     {
-                        observe(nameof(beginVehicleEjection), vehicle.id);
-                        var local = getLocalVehicleState(vehicle.id);
+                        host.observe(nameof(host.beginVehicleEjection), vehicle.id);
+                        var local = host.getLocalVehicleState(vehicle.id);
                         if (!reliable.ejectionStartedAtTime.HasValue) local.ejectionCause = DeathCause.MapBounds;
-                        beginVehicleEjection(local);
+                        host.beginVehicleEjection(local);
                     }
                 }
                 else
                 {
-                    float now = simulationTime;
+                    float now = host.simulationTime;
                     vehicle.modifyReliableState(state => state.outOfBoundsStartTime = now);
                 }
             }

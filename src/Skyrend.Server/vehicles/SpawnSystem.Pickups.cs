@@ -5,7 +5,7 @@ using Platform;
 
 namespace Skyrend;
 
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class SpawnSystem
 {
     /// <summary>Seconds a pickup rests after it served an aircraft.</summary>
     public const float pickupCooldownSeconds = 5f;
@@ -16,14 +16,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>The pickups anew from the scene's markers whose names pass the game mode's filter: "ammo-pickup" and "repair-pickup" markers.</summary>
     public void spawnPickupWaypoints()
     {
-        foreach (var waypoint in ammoPickupWaypoints) removeWaypoint(waypoint.waypointId);
-        foreach (var waypoint in repairPickupWaypoints) removeWaypoint(waypoint.waypointId);
+        foreach (var waypoint in ammoPickupWaypoints) host.removeWaypoint(waypoint.waypointId);
+        foreach (var waypoint in repairPickupWaypoints) host.removeWaypoint(waypoint.waypointId);
         ammoPickupWaypoints.Clear();
         repairPickupWaypoints.Clear();
 
-        var transforms = findSceneTransforms();
-        logInfo("spawnPickupWaypoints: " + transforms.Count.ToString(CultureInfo.InvariantCulture));
-        string? filter = gameModeConfig.pickupLocatorFilter;
+        var transforms = host.findSceneTransforms();
+        host.logInfo("spawnPickupWaypoints: " + transforms.Count.ToString(CultureInfo.InvariantCulture));
+        string? filter = host.gameModeConfig.pickupLocatorFilter;
         foreach (var transform in transforms)
         {
             string name = transform.gameObject.name;
@@ -37,7 +37,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public ServerLocalWaypointState spawnAmmoPickup(Vector3 location)
     {
         var waypoint = spawnPickup("ammo-waypoint-" + ammoPickupWaypoints.Count.ToString(CultureInfo.InvariantCulture), location, WaypointType.AmmoPickup,
-            "hud_aircraft_rearm", vehicle => isLiving(vehicle.combinedVehicleState) && vehicle.combinedVehicleState.staticState.ownerAccountId != null,
+            "hud_aircraft_rearm", vehicle => SkyrendNativeServerRealtimeSimulation.isLiving(vehicle.combinedVehicleState) && vehicle.combinedVehicleState.staticState.ownerAccountId != null,
             vehicle =>
             {
                 instantReloadVehicle(vehicle.combinedVehicleState);
@@ -51,7 +51,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public ServerLocalWaypointState spawnRepairPickup(Vector3 location)
     {
         var waypoint = spawnPickup("repair-waypoint-" + repairPickupWaypoints.Count.ToString(CultureInfo.InvariantCulture), location, WaypointType.RepairPickup,
-            "hud_aircraft_repair", vehicle => isLiving(vehicle.combinedVehicleState) && vehicle.ownerAccountId != null && isDamaged(vehicle),
+            "hud_aircraft_repair", vehicle => SkyrendNativeServerRealtimeSimulation.isLiving(vehicle.combinedVehicleState) && vehicle.ownerAccountId != null && isDamaged(vehicle),
             vehicle =>
             {
                 if (!isDamaged(vehicle)) return false;
@@ -76,25 +76,31 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     ServerLocalWaypointState spawnPickup(string waypointId, Vector3 location, WaypointType waypointType, string locKey,
         Func<ServerLocalVehicleState, bool> filter, Func<ServerLocalVehicleState, bool> serve) =>
-        spawnMissionWaypoint(waypointId, new ScriptedPosition { locationOverride = location }, vehicle =>
+        host.spawnMissionWaypoint(new MissionWaypointRequest(waypointId, new ScriptedPosition { locationOverride = location })
+        {
+            triggerCallback = vehicle =>
             {
-                if (getWaypointStateOrNull(waypointId)?.onCooldown == true) return true;
+                if (host.getWaypointStateOrNull(waypointId)?.onCooldown == true) return true;
                 if (!serve(vehicle)) return true;
                 if (vehicle.ownerAccountId is { } owner)
                 {
-                    sendLogMessageToAccount(owner, new GenericClientLogMessage
+                    host.sendLogMessageToAccount(owner, new GenericClientLogMessage
                     {
                         displayArea = GenericLogMessageDisplayArea.VehicleStatus, locKey = locKey, color = GameColors.getWaypointColorForType(waypointType),
                     });
                 }
 
-                int counter = resetCounter;
-                skyrendSharedSimulation.callAfterSimulationDelay(pickupCooldownSeconds, () =>
+                int counter = host.resetCounter;
+                host.skyrendSharedSimulation.callAfterSimulationDelay(pickupCooldownSeconds, () =>
                 {
-                    if (resetCounter == counter) setMissionWaypointOffCooldown(waypointId);
+                    if (host.resetCounter == counter) host.setMissionWaypointOffCooldown(waypointId);
                 }, false, false);
                 return true;
-            }, filter, false, pickupTriggerRadius, false, -1f, null, false, false, 2f, waypointType, null, 0, 0f);
+            },
+            filter = filter,
+            triggerRadius = pickupTriggerRadius,
+            waypointType = waypointType,
+        });
 
     /// <summary>Forgets both pickup lists; the waypoints themselves stay until the waypoint set is cleared.</summary>
     public void removePickupWaypoints()
@@ -115,7 +121,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var array = bridge.newTable();
         for (int index = 0; index < waypoints.Count; index++)
         {
-            Vector3 location = skyrendSharedSimulation.resolveScriptedPosition(waypoints[index].scriptedPosition).location;
+            Vector3 location = host.skyrendSharedSimulation.resolveScriptedPosition(waypoints[index].scriptedPosition).location;
             using var entry = bridge.newTable();
             bridge.setValue(entry, 1L, (double)location.X);
             bridge.setValue(entry, 2L, (double)location.Y);

@@ -1,6 +1,6 @@
 namespace Skyrend;
 
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class FlightPhysicsSystem
 {
     /// <summary>
     /// Remembers where every vehicle's centre and every missile is at the end of this step, for the next step's swept
@@ -8,14 +8,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     public void updatePreviousStatesAfterCollisionChecks()
     {
-        foreach (var vehicle in localVehicleStates)
+        foreach (var vehicle in host.localVehicleStates)
         {
             var center = vehicle.combinedVehicleState.resolveCenter();
             if (vehicle.previousVehicleState is { } previous) previous.center = center;
             else vehicle.previousVehicleState = new PreviousVehicleState(center);
         }
 
-        foreach (var missile in localMissileStates)
+        foreach (var missile in host.localMissileStates)
         {
             if (!missile.combinedMissileState.exists) continue;
             missile.previousMissileState.location = missile.combinedMissileState.state.location;

@@ -5,25 +5,25 @@ using Platform;
 
 namespace Skyrend;
 
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class MissionSystem
 {
     // ----- lists and lookups for scripts -----
 
-    public LuaTable getAllVehiclesForLua() => localVehicleStates.toLuaArray(vehicle => vehicle.luaReference);
+    public LuaTable getAllVehiclesForLua() => host.localVehicleStates.toLuaArray(vehicle => vehicle.luaReference);
 
-    public LuaTable getAllMissilesForLua() => localMissileStates.toLuaArray(missile => missile.luaReference);
+    public LuaTable getAllMissilesForLua() => host.localMissileStates.toLuaArray(missile => missile.luaReference);
 
     public LuaTable getServerVehicleReferencesById()
     {
         var byId = new Dictionary<long, object?>();
-        foreach (var vehicle in localVehicleStates) byId[vehicle.id] = vehicle.luaReference;
+        foreach (var vehicle in host.localVehicleStates) byId[vehicle.id] = vehicle.luaReference;
         return byId.toLuaTable(KotlinLuaRuntimeDriver.luaState);
     }
 
     /// <summary>The first vehicle created that has an owner account; the mission's direction triggers look from it.</summary>
     public ServerLocalVehicleState? getPlayerVehicle()
     {
-        foreach (var vehicle in localVehicleStatesById.Values)
+        foreach (var vehicle in host.localVehicleStatesById.Values)
         {
             if (vehicle.combinedVehicleState.staticState.ownerAccountId != null) return vehicle;
         }
@@ -45,8 +45,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
         int? attackerVehicleId = lua.getIntOrNull("attackerVehicleId");
         var scriptedPosition = new ScriptedPosition(lua.getTableOrNull("position")!);
         float initialSpeed = lua.getFloat("initialSpeed");
-        var overrides = new ActivateModuleOverrides(lua.getTable("overrides"), configContext);
-        if (attackerVehicleId is { } attackerId) getLocalVehicleState(attackerId);
+        var overrides = new ActivateModuleOverrides(lua.getTable("overrides"), host.configContext);
+        if (attackerVehicleId is { } attackerId) host.getLocalVehicleState(attackerId);
 
         var position = resolveScriptedPosition(scriptedPosition);
         var velocity = overrides.velocity ?? Rotations.Rotate(position.rotation, Vectors.forward) * initialSpeed;
@@ -56,7 +56,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             teamIndex = attackerTeamIndex,
             vehicleId = attackerVehicleId,
         };
-        var missile = spawnMissile(new MissileLaunch(overrides.moduleConfig, position.location, velocity, position.rotation)
+        var missile = host.spawnMissile(new MissileLaunch(overrides.moduleConfig, position.location, velocity, position.rotation)
         {
             firingAttackerInfo = attackerInfo, targetVehicleId = overrides.targetVehicleId, overrides = overrides,
         });
@@ -64,14 +64,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
     }
 
     public void spectateVehicleForLua(int vehicleId) =>
-        broadcastMessage(new SpectateVehicleUdpMessage { vehicleId = vehicleId }, shouldRecord: true, shouldSend: true);
+        host.broadcastMessage(new SpectateVehicleUdpMessage { vehicleId = vehicleId }, shouldRecord: true, shouldSend: true);
 
     public void followMissileForLua(int missileId) =>
-        broadcastMessage(new FollowMissileUdpMessage { missileId = missileId }, shouldRecord: true, shouldSend: true);
+        host.broadcastMessage(new FollowMissileUdpMessage { missileId = missileId }, shouldRecord: true, shouldSend: true);
 
     // ----- scripted positions -----
 
-    public Position resolveScriptedPosition(ScriptedPosition scriptedPosition) => skyrendSharedSimulation.resolveScriptedPosition(scriptedPosition);
+    public Position resolveScriptedPosition(ScriptedPosition scriptedPosition) => host.skyrendSharedSimulation.resolveScriptedPosition(scriptedPosition);
 
     /// <summary>The place as a Lua array: the location (three numbers) at 1, the rotation (x, y, z, w) at 2.</summary>
     public LuaTable resolveScriptedPositionForLua(LuaTable lua)
@@ -90,8 +90,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void resetForMissionCheckpointForLua()
     {
         localWaypointStates.Clear();
-        foreach (var missile in localMissileStates.ToList()) destroyMissileState(missile.combinedMissileState.id);
-        foreach (var vehicle in localVehicleStates.ToList()) destroyVehicle(vehicle.id);
+        foreach (var missile in host.localMissileStates.ToList()) host.destroyMissileState(missile.combinedMissileState.id);
+        foreach (var vehicle in host.localVehicleStates.ToList()) host.destroyVehicle(vehicle.id);
         setSlowMotionPause(1f, 0f);
         Debug.Log("Native resetForMissionCheckpointForLua");
     }

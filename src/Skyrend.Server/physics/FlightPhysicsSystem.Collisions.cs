@@ -3,7 +3,7 @@ using Engine;
 
 namespace Skyrend;
 
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class FlightPhysicsSystem
 {
     /// <summary>The first contact of each collision being handled (none for a collision without contacts); reused every step.</summary>
     readonly List<ContactPoint?> firstContacts = new();
@@ -13,8 +13,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// message to clients; first counts whether the vehicle is stuck, which destroys it after a second.
     /// </summary>
     public void handleConsumedVehicleCollisions(List<Collision> consumedCollisions, VehicleLocators locators, VehicleConfig vehicleConfig,
-        Vector3 previousVelocity, ref Vector3 newVelocity, ServerLocalVehicleState localVehicleState, CombinedVehicleState combinedVehicleState,
-        int vehicleId, float deltaTimeSeconds)
+        Vector3 previousVelocity, ref Vector3 newVelocity, ServerLocalVehicleState localVehicleState, float deltaTimeSeconds)
     {
         firstContacts.Clear();
         foreach (var collision in consumedCollisions)
@@ -22,14 +21,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
             firstContacts.Add(collision.contactCount > 0 ? collision.GetContact(0) : null);
         }
 
-        handleVehicleContacts(firstContacts, locators, vehicleConfig, previousVelocity, ref newVelocity, localVehicleState, combinedVehicleState, vehicleId,
-            deltaTimeSeconds);
+        handleVehicleContacts(firstContacts, locators, vehicleConfig, previousVelocity, ref newVelocity, localVehicleState, deltaTimeSeconds);
     }
 
     /// <summary>The collision handling over the first contact of each collision.</summary>
     internal void handleVehicleContacts(List<ContactPoint?> contacts, VehicleLocators locators, VehicleConfig vehicleConfig, Vector3 previousVelocity,
-        ref Vector3 newVelocity, ServerLocalVehicleState localVehicleState, CombinedVehicleState combinedVehicleState, int vehicleId, float deltaTimeSeconds)
+        ref Vector3 newVelocity, ServerLocalVehicleState localVehicleState, float deltaTimeSeconds)
     {
+        var combinedVehicleState = localVehicleState.combinedVehicleState;
         if (newVelocity.Length() < 3f && !combinedVehicleState.state.isHoverModeActive)
         {
             localVehicleState.stuckBuildUpTime += deltaTimeSeconds;
@@ -41,7 +40,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         if (localVehicleState.stuckBuildUpTime > 1f)
         {
-            applyCoreDamage(localVehicleState, combinedVehicleState.getMaxHp(), null, new List<VehiclePartDamageReport>(), false, 0f);
+            host.applyCoreDamage(localVehicleState, combinedVehicleState.getMaxHp(), null, new List<VehiclePartDamageReport>(), false, 0f);
             return;
         }
 
@@ -54,7 +53,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var reports = new List<VehiclePartDamageReport>();
         damageCollidingParts(contacts, locators, vehicleConfig, damage, reports, localVehicleState, 0.2f * (previousVelocity + newVelocity) / 2f);
         localVehicleState.collisionCause = collisionCauseOf(contacts, localVehicleState);
-        applyCoreDamage(localVehicleState, damage, null, reports, true, 0f);
+        host.applyCoreDamage(localVehicleState, damage, null, reports, true, 0f);
 
         float velocityChange = (previousVelocity - newVelocity).Length();
         float newSpeed = newVelocity.Length();
@@ -62,11 +61,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         if (contacts[0] is { } first)
         {
-            broadcastMessage(new VehicleCollisionDamageUdpMessage
+            host.broadcastMessage(new VehicleCollisionDamageUdpMessage
             {
-                vehicleId = vehicleId,
+                vehicleId = localVehicleState.id,
                 location = first.point,
-                simulationTime = simulationTime,
+                simulationTime = host.simulationTime,
                 damage = damage,
                 partDamageReports = reports,
                 surfaceNormal = first.normal,
@@ -86,7 +85,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         foreach (var contact in contacts)
         {
             if (contact is not { } point) continue;
-            foreach (var other in localVehicleStates)
+            foreach (var other in host.localVehicleStates)
             {
                 if (other == localVehicleState || !other.combinedVehicleState.locators.partsByCollider.ContainsKey(point.otherCollider)) continue;
                 return other.teamIndex == localVehicleState.teamIndex ? DeathCause.TeammateCollision : DeathCause.EnemyCollision;
@@ -120,14 +119,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
             if (part == null)
             {
-                logError("No part to take damage: " + vehicleConfig.configId);
+                host.logError("No part to take damage: " + vehicleConfig.configId);
                 continue;
             }
 
             for (; part != null && remaining > 0; part = part.parent)
             {
                 if (!part.partType.canTakeDamage) continue;
-                int applied = applyDamageToVehiclePart(part, null, localVehicleState, remaining, reports, true, false, fallOffVelocity).appliedDamage;
+                int applied = host.applyDamageToVehiclePart(part, null, localVehicleState, remaining, reports, true, false, fallOffVelocity).appliedDamage;
                 if (localVehicleState.combinedVehicleState.reliableState.getPartState(part.index).hasFallenOff)
                 {
                     remaining = 0;

@@ -7,7 +7,7 @@ using Platform;
 
 namespace Skyrend;
 
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class SpawnSystem
 {
     /// <summary>Respawn candidates tried at most before the farthest one is taken.</summary>
     const int maxRespawnCandidates = 42;
@@ -29,29 +29,29 @@ public partial class SkyrendNativeServerRealtimeSimulation
         bool forRoundStart, string reason, bool considerWeaponRestrictions, int? maxHpOverride)
     {
         var invariant = CultureInfo.InvariantCulture;
-        var memberStateAccess = skyrendSharedSimulation.getMemberStateAccess(accountId);
-        var member = matchData.getMemberForAccountId(accountId);
+        var memberStateAccess = host.skyrendSharedSimulation.getMemberStateAccess(accountId);
+        var member = host.matchData.getMemberForAccountId(accountId);
         if (member.teamIndex is not { } teamIndex) throw new InvalidOperationException("spawnVehicleForAccount called for non-team member: " + accountId);
 
-        int positionInTeam = matchData.getMembersForTeamIndex(teamIndex).FindIndex(other => other.accountId == accountId);
+        int positionInTeam = host.matchData.getMembersForTeamIndex(teamIndex).FindIndex(other => other.accountId == accountId);
         if (positionInTeam < 0)
         {
             throw new InvalidOperationException("Can't find member " + accountId + " index in team " + teamIndex.ToString(invariant));
         }
 
-        int teamConfigCount = gameModeConfig.zeroBasedTeamConfigsList.Count;
+        int teamConfigCount = host.gameModeConfig.zeroBasedTeamConfigsList.Count;
         if (teamIndex > teamConfigCount)
         {
             throw new InvalidOperationException(string.Format(invariant,
                 "No team config for team index: teamIndex = {0}, config count = {1}, accountId = {2}, {3}, isServerBot = {4}",
-                teamIndex, teamConfigCount, accountId, gameModeConfig.configId, member.isServerBot));
+                teamIndex, teamConfigCount, accountId, host.gameModeConfig.configId, member.isServerBot));
         }
 
         Vector3 direction = getTeamSpawnDirection(teamIndex);
-        float spawnDistance = mapConfig.spawnDistanceOverride ?? 10000f;
+        float spawnDistance = host.mapConfig.spawnDistanceOverride ?? 10000f;
         SpawnPoint spawnPoint = forRoundStart
             ? buildFormationSpawnPoint(direction, spawnDistance, positionInTeam)
-            : buildRespawnSpawnPoint(direction, mapConfig.dynamicSpawnDistance ?? spawnDistance, teamIndex);
+            : buildRespawnSpawnPoint(direction, host.mapConfig.dynamicSpawnDistance ?? spawnDistance, teamIndex);
 
         modifyMemberRoundState(memberStateAccess, round => (round.roundRespawnReady, round.roundWaitingForRespawnSinceSimulationTime) = (false, null));
         var roundState = memberStateAccess.state.roundState;
@@ -59,19 +59,28 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var (location, rotation) = resolveSpawnPoint(spawnPoint);
 
         var snapshot = (SkyrendMatchmakingAccountSnapshot)member.userSnapshot;
-        ResolvedAiOverrides? aiOverrides = snapshot.serverBotConfig is { } botConfig ? buildServerBotAiOverrides(botConfig) : null;
-        logDebug(string.Format(invariant, "spawnVehicleForAccount {0}, teamIndex {1}, has aiOverrides {2}", accountId, teamIndex, aiOverrides != null));
+        ResolvedAiOverrides? aiOverrides = snapshot.serverBotConfig is { } botConfig ? host.aiDispatch.buildServerBotAiOverrides(botConfig) : null;
+        host.logDebug(string.Format(invariant, "spawnVehicleForAccount {0}, teamIndex {1}, has aiOverrides {2}", accountId, teamIndex, aiOverrides != null));
 
-        var vehicle = spawnVehicle(equipmentSet, equippedModInfos, location, rotation,
-            string.Format(invariant, "spawnVehicleForAccount: forRoundStart = {0}, accountId = {1}, {2}", forRoundStart, accountId, reason), accountId,
-            teamIndex, null, forcePreTakeOff: spawnPoint.relativeToVehicleId == null, childLevelMultiplier: 1f, aiOverrides: aiOverrides,
-            configuredScoreValueMultiplier: 1f, identifierIndex: positionInTeam + 1, normalizedPilotSkills: snapshot.normalizedPilotSkills,
-            maxHpOverride: maxHpOverride, startingActiveAbilityMeter: roundState.startingActiveAbilityMeter,
-            startingActiveAbilityCooldown: roundState.startingAbilityCooldown);
+        var vehicle = spawnVehicle(new SpawnRequest(equipmentSet, equippedModInfos, location, rotation,
+            string.Format(invariant, "spawnVehicleForAccount: forRoundStart = {0}, accountId = {1}, {2}", forRoundStart, accountId, reason),
+            accountId, teamIndex)
+        {
+            parentVehicleId = null,
+            forcePreTakeOff = spawnPoint.relativeToVehicleId == null,
+            childLevelMultiplier = 1f,
+            aiOverrides = aiOverrides,
+            configuredScoreValueMultiplier = 1f,
+            identifierIndex = positionInTeam + 1,
+            normalizedPilotSkills = snapshot.normalizedPilotSkills,
+            maxHpOverride = maxHpOverride,
+            startingActiveAbilityMeter = roundState.startingActiveAbilityMeter,
+            startingActiveAbilityCooldown = roundState.startingAbilityCooldown,
+        });
 
         if (considerWeaponRestrictions && findFirstNonRestrictedModuleIndex(vehicle.combinedVehicleState) is { } moduleIndex)
         {
-            setActiveModuleConfigIndex(vehicle.combinedVehicleState, moduleIndex);
+            host.setActiveModuleConfigIndex(vehicle.combinedVehicleState, moduleIndex);
         }
 
         return vehicle;
@@ -80,9 +89,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>The member's aircraft with the equipment the app builds for it, no mods, the first unrestricted module selected.</summary>
     public ServerLocalVehicleState spawnVehicleForAccount(string accountId, bool forRoundStart, string reason, int? maxHpOverride)
     {
-        var vehicleConfig = getSkyrendSnapshotForAccountId(accountId).equippedVehicleConfig
+        var vehicleConfig = host.getSkyrendSnapshotForAccountId(accountId).equippedVehicleConfig
                             ?? throw new InvalidOperationException("No equipped vehicle useCostRespawnSystem is false");
-        var equipment = (forRoundStart ? takePreparedEquipmentSet(accountId, vehicleConfig) : null) ?? buildEquipmentSetForAccount(accountId, vehicleConfig);
+        var equipment = (forRoundStart ? warmUp.takePreparedEquipmentSet(accountId, vehicleConfig) : null) ?? buildEquipmentSetForAccount(accountId, vehicleConfig);
         return spawnVehicleForAccount(accountId, equipment, new List<EquippedModInfo>(), forRoundStart, "spawnVehicleForAccount: " + reason, true, maxHpOverride);
     }
 
@@ -93,8 +102,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>The equipment the app's "buildEquipmentSetForAccountForNative" builds for the account and vehicle.</summary>
     public VehicleEquipmentSet buildEquipmentSetForAccount(string accountId, VehicleConfig vehicleConfig)
     {
-        using LuaFunction function = lua.getFunction("buildEquipmentSetForAccountForNative");
-        if (function.invokeForResult(lua, accountId, vehicleConfig.configId) is not LuaTable table)
+        using LuaFunction function = host.lua.getFunction("buildEquipmentSetForAccountForNative");
+        if (function.invokeForResult(host.lua, accountId, vehicleConfig.configId) is not LuaTable table)
         {
             throw new InvalidOperationException("buildEquipmentSetForAccountForNative returned no table for " + accountId + ", " + vehicleConfig.configId);
         }
@@ -127,7 +136,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
                     var origin = new Vector3(location.X + i / 12f * safeBuffer, groundRayStartHeight, location.Z + j / 12f * safeBuffer);
                     // The nearest scenery hit, with the vehicles left out before any shape test and no result object made:
                     // the round's first spawns cast 576 of these each, all in one step.
-                    if (SkyrendSharedRealtimeSimulation.checkEngineCollisionHit(groundRayLength(highest), origin, down, serverCollisionLayerMask, noVehicles) is { } hit)
+                    if (SkyrendSharedRealtimeSimulation.checkEngineCollisionHit(groundRayLength(highest), origin, down, host.serverCollisionLayerMask, FlightPhysicsSystem.noVehicles) is { } hit)
                     {
                         highest = MathF.Max(highest, hit.point.Y);
                     }
@@ -157,10 +166,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>The direction a team's members fly in from their side: along the map's axis turned by the team's override, reversed for every team but the first.</summary>
     Vector3 getTeamSpawnDirection(int teamIndex)
     {
-        var overrides = mapConfig.teamSpawnAxisOverrides;
+        var overrides = host.mapConfig.teamSpawnAxisOverrides;
         int overrideIndex = Math.Max(teamIndex - 1, 0);
         float yaw = overrideIndex < overrides.Count ? overrides[overrideIndex] : 0f;
-        Vector3 direction = (skyrendSharedSimulation.mapCenterRotation * Rotations.AngleAxis(yaw, Vectors.up)).forward();
+        Vector3 direction = (host.skyrendSharedSimulation.mapCenterRotation * Rotations.AngleAxis(yaw, Vectors.up)).forward();
         return teamIndex == 1 ? direction : -direction;
     }
 
@@ -173,12 +182,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
     SpawnPoint buildFormationSpawnPoint(Vector3 direction, float spawnDistance, int positionInTeam)
     {
         Quaternion rotation = Rotations.LookRotation(direction);
-        Vector3 basePoint = skyrendSharedSimulation.mapCenter - direction * spawnDistance + new Vector3(0f, mapConfig.spawnAltitude, 0f);
-        Vector3 candidate = basePoint + Vector3.Transform(getFormationOffset(positionInTeam, mapConfig.initialSpawnPointLateralSpread), rotation);
-        float safeArea = mapConfig.spawnSafeAreaMeasurement;
+        Vector3 basePoint = host.skyrendSharedSimulation.mapCenter - direction * spawnDistance + new Vector3(0f, host.mapConfig.spawnAltitude, 0f);
+        Vector3 candidate = basePoint + Vector3.Transform(getFormationOffset(positionInTeam, host.mapConfig.initialSpawnPointLateralSpread), rotation);
+        float safeArea = host.mapConfig.spawnSafeAreaMeasurement;
         float height = Measure.measureImmediateWithResult("getCollisionHeightWithSafeBuffer",
             () => getCollisionHeightWithSafeBuffer(candidate + rotation.forward() * (0.3f * safeArea), safeArea), 30f);
-        return new SpawnPoint(candidate with { Y = MathF.Max(height + spawnHeightAboveGround, mapConfig.spawnAltitude) }, rotation);
+        return new SpawnPoint(candidate with { Y = MathF.Max(height + spawnHeightAboveGround, host.mapConfig.spawnAltitude) }, rotation);
     }
 
     /// <summary>The formation offset of a member position in the spawn's frame: slot 0, 1, −1, 2, −2, … across, each slot 10 m lower and 60 m back.</summary>
@@ -194,11 +203,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     SpawnPoint buildRespawnSpawnPoint(Vector3 direction, float spawnDistance, int teamIndex)
     {
-        Vector3 mapCenter = skyrendSharedSimulation.mapCenter;
+        Vector3 mapCenter = host.skyrendSharedSimulation.mapCenter;
         Vector3 centroid = Vector3.Zero;
         int flyingCount = 0;
         var enemyCenters = new List<Vector3>();
-        foreach (var vehicle in localVehicleStates)
+        foreach (var vehicle in host.localVehicleStates)
         {
             var combined = vehicle.combinedVehicleState;
             if (vehicle.vehicleConfig.usesSimpleMovement || combined.reliableState.isDead) continue;
@@ -209,11 +218,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
 
         centroid = flyingCount == 0 || enemyCenters.Count == 0 ? mapCenter : centroid / flyingCount;
-        Vector3 spawnCenter = Vector3.Lerp(mapCenter, centroid, gameModeConfig.spawnPointCenteringBlend) with { Y = 0f };
+        Vector3 spawnCenter = Vector3.Lerp(mapCenter, centroid, host.gameModeConfig.spawnPointCenteringBlend) with { Y = 0f };
 
         float bestScore = 0f;
         var best = new SpawnPoint(mapCenter + new Vector3(0f, 10000f, 0f), Quaternion.Identity);
-        float maxRadius = playableMapBoundsRadius - 300f;
+        float maxRadius = host.playableMapBoundsRadius - 300f;
         for (int attempt = 0; attempt < maxRespawnCandidates; attempt++)
         {
             Quaternion yaw = Rotations.AngleAxis(ServerRandom.generator.Range(-40f, 40f), Vectors.up);
@@ -236,10 +245,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
 
         best.location = keepApartFromTeamMates(best.location, best.rotation, teamIndex, maxRadius);
-        float safeArea = mapConfig.spawnSafeAreaMeasurement;
+        float safeArea = host.mapConfig.spawnSafeAreaMeasurement;
         float height = Measure.measureImmediateWithResult("getCollisionHeightWithSafeBuffer",
             () => getCollisionHeightWithSafeBuffer(best.location + best.rotation.forward() * (0.3f * safeArea), safeArea), 0f);
-        best.location = best.location with { Y = MathF.Max(height + spawnHeightAboveGround, mapConfig.spawnAltitude) };
+        best.location = best.location with { Y = MathF.Max(height + spawnHeightAboveGround, host.mapConfig.spawnAltitude) };
         return best;
     }
 
@@ -253,14 +262,14 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     Vector3 keepApartFromTeamMates(Vector3 point, Quaternion rotation, int teamIndex, float maxRadius)
     {
-        Vector3 mapCenter = skyrendSharedSimulation.mapCenter;
+        Vector3 mapCenter = host.skyrendSharedSimulation.mapCenter;
         Vector3 across = rotation.right() with { Y = 0f };
         across = across.LengthSquared() > 1e-6f ? Vector3.Normalize(across) : Vector3.UnitX;
         for (int attempt = 0; attempt < 8; attempt++)
         {
             Vector3? nearest = null;
             float nearestDistance = respawnTeamMateSeparation;
-            foreach (var vehicle in localVehicleStates)
+            foreach (var vehicle in host.localVehicleStates)
             {
                 var combined = vehicle.combinedVehicleState;
                 if (vehicle.teamIndex != teamIndex || vehicle.vehicleConfig.usesSimpleMovement || combined.reliableState.isDead) continue;
@@ -304,11 +313,11 @@ public partial class SkyrendNativeServerRealtimeSimulation
     {
         if (spawnPoint.scriptedPosition is { } scripted)
         {
-            var position = skyrendSharedSimulation.resolveScriptedPosition(scripted);
+            var position = host.skyrendSharedSimulation.resolveScriptedPosition(scripted);
             return (position.location, position.rotation);
         }
 
-        if (spawnPoint.relativeToVehicleId is { } relativeId && getLocalVehicleStateOrNull(relativeId) is { } relative)
+        if (spawnPoint.relativeToVehicleId is { } relativeId && host.getLocalVehicleStateOrNull(relativeId) is { } relative)
         {
             var combined = relative.combinedVehicleState;
             Quaternion relativeRotation = combined.resolveRotation();

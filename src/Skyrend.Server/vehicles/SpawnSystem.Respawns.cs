@@ -3,7 +3,7 @@ using Platform;
 
 namespace Skyrend;
 
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class SpawnSystem
 {
     /// <summary>A wreck resting this long below <see cref="restingWreckSpeed"/> is removed whatever its type's cleanup time.</summary>
     const float maxRestingWreckSeconds = 5f;
@@ -20,16 +20,16 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     public void updateRespawns(bool forRoundStart, string reason)
     {
-        if (gameModeConfig.disableSpawning || (forRoundStart && gameModeConfig.disableInitialSpawn) || (!allowRespawning && !forRoundStart)) return;
+        if (host.gameModeConfig.disableSpawning || (forRoundStart && host.gameModeConfig.disableInitialSpawn) || (!allowRespawning && !forRoundStart)) return;
 
         var invariant = CultureInfo.InvariantCulture;
         // Spawning modifies member states, so the walk goes over the holders by index.
-        for (int index = 0; index < memberServerStates.Count; index++)
+        for (int index = 0; index < host.memberServerStates.Count; index++)
         {
-            var holder = memberServerStates[index];
+            var holder = host.memberServerStates[index];
             var memberState = holder.state;
             string accountId = memberState.accountId;
-            if (!matchMembersByAccountId.TryGetValue(accountId, out var member) || (member.isServerBot && !allowServerBotRespawning)
+            if (!host.matchMembersByAccountId.TryGetValue(accountId, out var member) || (member.isServerBot && !allowServerBotRespawning)
                 || member.teamIndex == null)
             {
                 continue;
@@ -38,12 +38,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
             var roundState = memberState.roundState;
             if (roundState.roundRespawnReady)
             {
-                if (getSkyrendSnapshotOrNullForAccountId(accountId)?.equippedVehicleConfig == null)
+                if (host.getSkyrendSnapshotOrNullForAccountId(accountId)?.equippedVehicleConfig == null)
                 {
                     // One member without an aircraft must not keep the others from spawning.
                     if (loggedMembersWithoutEquippedVehicle.Add(accountId))
                     {
-                        logError("No equipped vehicle useCostRespawnSystem is false: " + accountId);
+                        host.logError("No equipped vehicle useCostRespawnSystem is false: " + accountId);
                     }
 
                     continue;
@@ -56,8 +56,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
             // Only a member waiting for its respawn needs the duration, which walks every member of the team: the
             // living are passed over first (the duration reads states and changes nothing).
             else if (roundState.roundWaitingForRespawnSinceSimulationTime is { } waitingSince
-                     && skyrendSharedSimulation.getRespawnDuration(gameModeConfig, member.teamIndex, accountId) is { } duration
-                     && simulationTime - waitingSince > duration)
+                     && host.skyrendSharedSimulation.getRespawnDuration(host.gameModeConfig, member.teamIndex, accountId) is { } duration
+                     && host.simulationTime - waitingSince > duration)
             {
                 modifyMemberRoundState(holder, round => (round.roundRespawnReady, round.roundWaitingForRespawnSinceSimulationTime) = (true, null));
             }
@@ -78,10 +78,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
             float? delay = reliable.detonatedAtTime.HasValue ? detonatedCleanupSeconds
                 : reliable.despawnedAtTime.HasValue ? despawnedCleanupSeconds
                 : combined.vehicleConfig.targetType.deathCleanupSeconds;
-            if (delay is not { } cleanupDelay || getLocalVehicleStateOrNull(combined.id) is not { } vehicle) continue;
+            if (delay is not { } cleanupDelay || host.getLocalVehicleStateOrNull(combined.id) is not { } vehicle) continue;
 
             if (combined.state.velocity.Length() < restingWreckSpeed) vehicle.deadTimeWithoutMovement += deltaTimeSeconds;
-            if (simulationTime - diedAt > cleanupDelay || vehicle.deadTimeWithoutMovement > maxRestingWreckSeconds)
+            if (host.simulationTime - diedAt > cleanupDelay || vehicle.deadTimeWithoutMovement > maxRestingWreckSeconds)
             {
                 pendingVehicleIdsToDestroy.Add(combined.id);
             }
@@ -92,7 +92,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     }
 
     /// <summary>Changes a copy of the member's round state in a copy of its member state.</summary>
-    static void modifyMemberRoundState(SimulationStateAccess<MemberState> memberStateAccess, Action<MemberRoundState> change) =>
+    internal static void modifyMemberRoundState(SimulationStateAccess<MemberState> memberStateAccess, Action<MemberRoundState> change) =>
         memberStateAccess.modifyState(state =>
         {
             var next = state.copy();
@@ -109,15 +109,15 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     public void destroyVehicle(int vehicleId)
     {
-        if (!localVehicleStatesById.TryGetValue(vehicleId, out var vehicle)) return;
+        if (!host.localVehicleStatesById.TryGetValue(vehicleId, out var vehicle)) return;
 
-        notifyAllPendingLaunchRequestsFailed(vehicle);
-        skyrendSharedSimulation.notifyVehicleDestroyed(vehicleId);
+        host.notifyAllPendingLaunchRequestsFailed(vehicle);
+        host.skyrendSharedSimulation.notifyVehicleDestroyed(vehicleId);
 
         // Most vehicles have no children: the list is made only for one that has (the destroy recurses, so one
         // scratch list could not serve every level).
         List<ServerLocalVehicleState>? children = null;
-        foreach (var other in localVehicleStates)
+        foreach (var other in host.localVehicleStates)
         {
             if (other.combinedVehicleState.staticState.parentVehicleId == vehicleId) (children ??= new List<ServerLocalVehicleState>()).Add(other);
         }
@@ -128,16 +128,16 @@ public partial class SkyrendNativeServerRealtimeSimulation
         }
 
         var combined = vehicle.combinedVehicleState;
-        destroyState<VehicleStaticState>(vehicleId);
-        destroyState<VehicleReliableState>(vehicleId);
-        destroyState<VehicleState>(vehicleId);
-        destroyState<VehicleUncontrolledState>(vehicleId);
-        destroyState<VehicleAwarenessState>(vehicleId);
-        if (combined.debugStateAccess != null) destroyState<VehicleDebugState>(vehicleId);
+        host.destroyState<VehicleStaticState>(vehicleId);
+        host.destroyState<VehicleReliableState>(vehicleId);
+        host.destroyState<VehicleState>(vehicleId);
+        host.destroyState<VehicleUncontrolledState>(vehicleId);
+        host.destroyState<VehicleAwarenessState>(vehicleId);
+        if (combined.debugStateAccess != null) host.destroyState<VehicleDebugState>(vehicleId);
 
         vehicle.onDestroyed();
-        localVehicleStates.Remove(vehicle);
-        localVehicleStatesById.Remove(vehicleId);
-        aiStatesByVehicleId.Remove(vehicleId);
+        host.localVehicleStates.Remove(vehicle);
+        host.localVehicleStatesById.Remove(vehicleId);
+        host.aiDispatch.forgetVehicle(vehicleId);
     }
 }

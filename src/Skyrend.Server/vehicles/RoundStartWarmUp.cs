@@ -4,8 +4,22 @@ using Platform;
 
 namespace Skyrend;
 
-public partial class SkyrendNativeServerRealtimeSimulation
+/// <summary>
+/// The round start's warm-up: while the match loads, every member's first spawn is prepared (equipment, vehicle
+/// information and rig) and the first step's code is compiled, so that the round start's spawns are quick; a spawn
+/// takes what was prepared for it, and what nobody took is dropped.
+/// </summary>
+internal sealed class RoundStartWarmUp
 {
+    readonly SkyrendNativeServerRealtimeSimulation host;
+    readonly SpawnSystem spawn;
+
+    public RoundStartWarmUp(SkyrendNativeServerRealtimeSimulation host, SpawnSystem spawn)
+    {
+        this.host = host;
+        this.spawn = spawn;
+    }
+
     /// <summary>The vehicle id the warm-up's rigs are built under: state ids count up from zero, so no vehicle ever has it.</summary>
     const int warmUpVehicleId = int.MinValue;
 
@@ -20,27 +34,27 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void prepareFirstSpawns()
     {
         var configIds = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var member in matchData.members)
+        foreach (var member in host.matchData.members)
         {
-            if (member.teamIndex == null || getSkyrendSnapshotOrNullForAccountId(member.accountId)?.equippedVehicleConfig is not { } vehicleConfig
+            if (member.teamIndex == null || host.getSkyrendSnapshotOrNullForAccountId(member.accountId)?.equippedVehicleConfig is not { } vehicleConfig
                                          || !configIds.Add(vehicleConfig.configId))
             {
                 continue;
             }
 
-            VehicleInfo vehicleInfo = skyrendSharedSimulation.resolveVehicleInfo(buildEquipmentSetForAccount(member.accountId, vehicleConfig), warmUpVehicleId);
+            VehicleInfo vehicleInfo = host.skyrendSharedSimulation.resolveVehicleInfo(spawn.buildEquipmentSetForAccount(member.accountId, vehicleConfig), warmUpVehicleId);
             try
             {
                 // Made and dropped: reading the equipped ability's configuration fills the configuration cache the
                 // first spawn would fill.
-                _ = buildSpawnUncontrolledState(vehicleInfo.equipmentSet, 0f, 0f);
-                var locators = buildServerLocators(vehicleInfo, null, null, true, serverLayer);
+                _ = spawn.buildSpawnUncontrolledState(vehicleInfo.equipmentSet, 0f, 0f);
+                var locators = spawn.buildServerLocators(vehicleInfo, null, null, true, host.serverLayer);
                 locators.removeAssetReferences();
                 EngineObject.DestroyImmediate(locators.vehicleSceneObject);
             }
             finally
             {
-                skyrendSharedSimulation.notifyVehicleDestroyed(warmUpVehicleId);
+                host.skyrendSharedSimulation.notifyVehicleDestroyed(warmUpVehicleId);
             }
         }
 
@@ -52,7 +66,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         Physics.prepareCode();
         // A query only: it reads the scenery and draws nothing. Casting it twice calls the ray code often enough for
         // the runtime to optimize it before the round's 16 spawns cast 576 rays each.
-        for (int i = 0; i < 2; i++) getCollisionHeightWithSafeBuffer(Vector3.Zero, mapConfig.spawnSafeAreaMeasurement);
+        for (int i = 0; i < 2; i++) host.getCollisionHeightWithSafeBuffer(Vector3.Zero, host.mapConfig.spawnSafeAreaMeasurement);
     }
 
     /// <summary>The round-start spawns worked out while the match loads, in the order the round start spawns the members.</summary>
@@ -73,31 +87,31 @@ public partial class SkyrendNativeServerRealtimeSimulation
     void prepareRoundStartSpawns()
     {
         dropPreparedRoundStartSpawns();
-        if (gameModeConfig.disableSpawning || gameModeConfig.disableInitialSpawn) return;
-        int vehicleId = nextStateId;
+        if (host.gameModeConfig.disableSpawning || host.gameModeConfig.disableInitialSpawn) return;
+        int vehicleId = host.nextStateId;
         bool buildRigs = true;
-        var cache = skyrendSharedSimulation.cachedVehicleInfoById;
-        foreach (var holder in memberServerStates)
+        var cache = host.skyrendSharedSimulation.cachedVehicleInfoById;
+        foreach (var holder in host.memberServerStates)
         {
             string accountId = holder.state.accountId;
-            if (!matchMembersByAccountId.TryGetValue(accountId, out var member) || (member.isServerBot && !allowServerBotRespawning)
-                || member.teamIndex == null || getSkyrendSnapshotOrNullForAccountId(accountId)?.equippedVehicleConfig is not { } vehicleConfig)
+            if (!host.matchMembersByAccountId.TryGetValue(accountId, out var member) || (member.isServerBot && !host.allowServerBotRespawning)
+                || member.teamIndex == null || host.getSkyrendSnapshotOrNullForAccountId(accountId)?.equippedVehicleConfig is not { } vehicleConfig)
             {
                 continue;
             }
 
             if (cache.ContainsKey(vehicleId)) return;
-            var equipment = buildEquipmentSetForAccount(accountId, vehicleConfig);
-            int generation = skyrendSharedSimulation.vehicleInfoGeneration;
+            var equipment = spawn.buildEquipmentSetForAccount(accountId, vehicleConfig);
+            int generation = host.skyrendSharedSimulation.vehicleInfoGeneration;
             VehicleInfo vehicleInfo;
             try
             {
-                vehicleInfo = skyrendSharedSimulation.resolveVehicleInfo(equipment, vehicleId);
+                vehicleInfo = host.skyrendSharedSimulation.resolveVehicleInfo(equipment, vehicleId);
             }
             finally
             {
                 // Out of the cache again: until its spawn adopts it, no other vehicle that might draw the id sees it.
-                skyrendSharedSimulation.notifyVehicleDestroyed(vehicleId);
+                host.skyrendSharedSimulation.notifyVehicleDestroyed(vehicleId);
             }
 
             var prepared = new PreparedRoundStartSpawn(accountId, vehicleConfig, vehicleId, equipment, vehicleInfo, generation);
@@ -105,7 +119,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
             // Once a rig is dropped, its spawn builds its own, after the later members' rigs: no later rig is prepared,
             // so that every rig's objects are still made in the order of the spawns.
             if (buildRigs) buildRigs = prepareRoundStartRig(prepared);
-            if (vehicleConfig.childPlacements.Count > 0 && !developerConfig.disableChildVehicles) return;
+            if (vehicleConfig.childPlacements.Count > 0 && !host.developerConfig.disableChildVehicles) return;
             vehicleId++;
         }
     }
@@ -119,13 +133,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
     bool prepareRoundStartRig(PreparedRoundStartSpawn prepared)
     {
         // What the rig is built with is what a spawn's inputs are compared with.
-        prepared.rigMutator = skyrendSharedSimulation.mutator;
-        prepared.rigLayer = serverLayer;
+        prepared.rigMutator = host.skyrendSharedSimulation.mutator;
+        prepared.rigLayer = host.serverLayer;
         var joins = new PhysicsJoinHold();
         VehicleLocators rig;
         try
         {
-            rig = buildServerLocators(prepared.vehicleInfo, null, null, true, prepared.rigLayer);
+            rig = spawn.buildServerLocators(prepared.vehicleInfo, null, null, true, prepared.rigLayer);
         }
         catch
         {
@@ -145,7 +159,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     }
 
     /// <summary>The prepared equipment of the member's round-start spawn of this configuration, once; null when there is none.</summary>
-    VehicleEquipmentSet? takePreparedEquipmentSet(string accountId, VehicleConfig vehicleConfig)
+    internal VehicleEquipmentSet? takePreparedEquipmentSet(string accountId, VehicleConfig vehicleConfig)
     {
         foreach (var prepared in preparedRoundStartSpawns)
         {
@@ -162,12 +176,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// The information prepared for this vehicle id and this very equipment, made the vehicle's own in the shared
     /// simulation; null (resolve it as usual) when there is none or it may no longer be the answer.
     /// </summary>
-    VehicleInfo? adoptPreparedVehicleInfo(VehicleEquipmentSet equipmentSet, int vehicleId)
+    internal VehicleInfo? adoptPreparedVehicleInfo(VehicleEquipmentSet equipmentSet, int vehicleId)
     {
         foreach (var prepared in preparedRoundStartSpawns)
         {
             if (prepared.vehicleInfoTaken || prepared.vehicleId != vehicleId || !ReferenceEquals(prepared.equipmentSet, equipmentSet)) continue;
-            if (!skyrendSharedSimulation.adoptVehicleInfo(prepared.vehicleInfo, prepared.vehicleInfoGeneration)) return null;
+            if (!host.skyrendSharedSimulation.adoptVehicleInfo(prepared.vehicleInfo, prepared.vehicleInfoGeneration)) return null;
             prepared.vehicleInfoTaken = true;
             return prepared.vehicleInfo;
         }
@@ -179,12 +193,12 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// The prepared rig built from exactly these inputs, its colliders now let into the physics world in the order
     /// they joined and left while it was built; null (build one) when there is none.
     /// </summary>
-    VehicleLocators? takePreparedRig(VehicleInfo vehicleInfo, string? templateOverridePath, int? maxHpOverride, bool shouldSpawnPilots, int layer,
+    internal VehicleLocators? takePreparedRig(VehicleInfo vehicleInfo, string? templateOverridePath, int? maxHpOverride, bool shouldSpawnPilots, int layer,
         string ownerAccountId)
     {
         foreach (var prepared in preparedRoundStartSpawns)
         {
-            if (!prepared.rigFits(vehicleInfo, templateOverridePath, maxHpOverride, shouldSpawnPilots, layer, ownerAccountId, skyrendSharedSimulation.mutator))
+            if (!prepared.rigFits(vehicleInfo, templateOverridePath, maxHpOverride, shouldSpawnPilots, layer, ownerAccountId, host.skyrendSharedSimulation.mutator))
                 continue;
             var rig = prepared.rig!;
             var joins = prepared.joins!;

@@ -7,7 +7,7 @@ namespace Skyrend;
 /// The match end: decides the winner from the completed rounds, freezes the server, announces the end and hands the
 /// result to the Lua app once.
 /// </summary>
-public partial class SkyrendNativeServerRealtimeSimulation
+internal sealed partial class MatchFlowSystem
 {
     /// <summary>Ends the match, for the driver when its last round is over or the match is forced to end.</summary>
     public void endMatch(string reason) => endMatch(reason, forLackOfPlayers: false);
@@ -20,9 +20,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     void endMatch(string reason, bool forLackOfPlayers)
     {
-        logReliableStateDisconnects = false;
+        host.logReliableStateDisconnects = false;
         Engine.Debug.Log("End match called: " + reason);
-        var state = matchState;
+        var state = host.matchState;
         if (state.matchEndedAtSimulationTime.HasValue)
         {
             Engine.Debug.Log("Match has already ended: " + reason);
@@ -33,27 +33,27 @@ public partial class SkyrendNativeServerRealtimeSimulation
         if (!roundRanOrEnded && !forLackOfPlayers) throw new InvalidOperationException("Round has neither ended or started");
 
         int? winner = roundRanOrEnded ? getMatchWinningTeamIndex() : null;
-        if (gameModeConfig.maxRounds > 1) broadcastLogMessage(new MatchOverLogMessage { winningTeamIndex = winner });
+        if (host.gameModeConfig.maxRounds > 1) broadcastLogMessage(new MatchOverLogMessage { winningTeamIndex = winner });
         modifyMatchState(next =>
         {
             next.isHalted = true;
-            next.matchEndedAtSimulationTime = simulationTime;
+            next.matchEndedAtSimulationTime = host.simulationTime;
         });
 
         forceNotHaltedToReachMatchEnd = false;
-        applyHaltedTimeScale();
-        notifyClientsIfTimeScaleChanged();
+        host.applyHaltedTimeScale();
+        host.notifyClientsIfTimeScaleChanged();
 
         using LuaTable result = buildMatchResultTable(winner);
         foreach (var (emoteConfig, count) in emoteUsageCountByEmoteConfig)
         {
-            saveAnalyticsEventToSend(new AnalyticsEvent { action = "emote-usage-count", label = matchId, identifier = emoteConfig.configId, count = count }, null);
-            logInfo("emoteUsageCount", new Dictionary<string, object?> { ["matchId"] = matchId, ["emoteConfigId"] = emoteConfig.configId, ["usageCount"] = count });
+            host.saveAnalyticsEventToSend(new AnalyticsEvent { action = "emote-usage-count", label = host.matchId, identifier = emoteConfig.configId, count = count }, null);
+            host.logInfo("emoteUsageCount", new Dictionary<string, object?> { ["matchId"] = host.matchId, ["emoteConfigId"] = emoteConfig.configId, ["usageCount"] = count });
         }
 
-        if (networkReportingAccountIds.Count > 0) sendMatchNetworkReport();
-        notifyMatchResultFromNative.invoke(lua, result);
-        sendClientNetworkStats(final: true);
+        if (host.networkReportingAccountIds.Count > 0) host.sendMatchNetworkReport();
+        host.notifyMatchResultFromNative.invoke(host.lua, result);
+        host.sendClientNetworkStats(final: true);
     }
 
     /// <summary>
@@ -62,13 +62,13 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// </summary>
     public int? getMatchWinningTeamIndex()
     {
-        if (teamIndices.Count == 0) return null;
-        var wins = new int[teamIndices.Count];
-        for (int position = 0; position < teamIndices.Count; position++)
+        if (host.teamIndices.Count == 0) return null;
+        var wins = new int[host.teamIndices.Count];
+        for (int position = 0; position < host.teamIndices.Count; position++)
         {
             foreach (var round in completedRounds)
             {
-                if (round.winningTeamIndex == teamIndices[position]) wins[position]++;
+                if (round.winningTeamIndex == host.teamIndices[position]) wins[position]++;
             }
         }
 
@@ -80,7 +80,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// <summary>The result for the Lua app: the rounds, the members with a team, the latency reports and the winner.</summary>
     LuaTable buildMatchResultTable(int? winner)
     {
-        var bridge = LuaBridge.of(lua);
+        var bridge = LuaBridge.of(host.lua);
         var result = bridge.newTable();
 
         using (var rounds = bridge.newTable())
@@ -97,7 +97,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         using (var members = bridge.newTable())
         {
             long position = 0;
-            foreach (var member in matchData.members)
+            foreach (var member in host.matchData.members)
             {
                 if (member.teamIndex == null) continue;
                 using var memberTable = buildMemberResultTable(bridge, member.accountId);
@@ -109,7 +109,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
         using (var reports = bridge.newTable())
         {
-            for (int index = 0; index < networkReportingAccountIds.Count; index++) bridge.setValue(reports, (long)(index + 1), networkReportingAccountIds[index]);
+            for (int index = 0; index < host.networkReportingAccountIds.Count; index++) bridge.setValue(reports, (long)(index + 1), host.networkReportingAccountIds[index]);
             bridge.setValue(result, "inGameLatencyReports", reports);
         }
 
@@ -127,9 +127,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var table = bridge.newTable();
         using (var byTeam = bridge.newTable())
         {
-            for (int position = 0; position < teamIndices.Count; position++)
+            for (int position = 0; position < host.teamIndices.Count; position++)
             {
-                int team = teamIndices[position];
+                int team = host.teamIndices[position];
                 using var teamTable = buildDeathCountsTable(bridge, team);
                 bridge.setValue(teamTable, "teamIndex", (long)team);
                 bridge.setValue(byTeam, (long)(position + 1), teamTable);
@@ -148,7 +148,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var counts = new int[DeathCauseNames.all.Length];
         var deathsByWeapon = new SortedDictionary<string, int>(StringComparer.Ordinal);
         var finalBlowsByWeapon = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        foreach (var death in deathRecords)
+        foreach (var death in host.deathRecords)
         {
             if (death.weaponModuleConfigId is { } module && (team == null || death.weaponTeamIndex == team))
             {
@@ -203,8 +203,8 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     LuaTable buildMemberResultTable(LuaBridge bridge, string accountId)
     {
-        var memberState = skyrendSharedSimulation.getMemberStateAccessOrNull(accountId)?.state;
-        var record = getLocalMemberState(accountId);
+        var memberState = host.skyrendSharedSimulation.getMemberStateAccessOrNull(accountId)?.state;
+        var record = host.getLocalMemberState(accountId);
         var table = bridge.newTable();
         bridge.setValue(table, "accountId", accountId);
         bridge.setValue(table, "wasConnectedForMatchResults", memberState?.isConnected ?? false);
