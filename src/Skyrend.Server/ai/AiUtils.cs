@@ -395,4 +395,15 @@ public static class AiUtils
 
         return potentialLock.vehicleInfo.debugString.Replace("aircraft:", "", StringComparison.Ordinal) + " (" + pilotName + ")";
     }
+
+    /// <summary>The direction with its vertical part scaled, normalized; zero when too short.</summary>
+    internal static Vector3 horizontalBias(Vector3 direction, float verticalScale)
+    {
+        Vector3 scaled = direction.multiplyY(verticalScale);
+        float length = scaled.Length();
+        return length > 0.00001f ? scaled / length : Vector3.Zero;
+    }
+
+    /// <summary>Whether the vector is finite and long enough to be normalized as a direction.</summary>
+    internal static bool isFiniteDirection(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && v.LengthSquared() > 1e-8f;
 }
