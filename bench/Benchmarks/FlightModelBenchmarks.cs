@@ -88,7 +88,7 @@ public class FlightModelBenchmarks
 
     [Benchmark]
     public CannonLeadDirectionResult leadSolution() => CannonLeadDirectionResult.calculateGunInterceptDirection(
-        target.resolveCenter(), cannon, attacker, target.state, attacker.location, attacker.location, null, false, true);
+        target.resolveCenter(), cannon, attacker, target.state, attacker.location, attacker.location, false, true);
 
     [Benchmark]
     public AutoAxisResult autoAxis() => AutoAxis.generateAxisForDesiredDirection(

@@ -61,7 +61,7 @@ internal static class AimAssist
         if (step.activeModule?.missileStats is { } missileStats)
         {
             var lead = CannonLeadDirectionResult.calculateProjectileInterceptDirection(targetCenter, missileStats.speed, own, target.state,
-                ownCenter, ownCenter, flight.mutator, true, false);
+                ownCenter, ownCenter, true, false);
             if (lead.timeOfFlight <= maxProjectileLeadSeconds && lead.bestMissDistance <= maxLeadMissDistance) projectileLead = lead;
         }
 
@@ -90,7 +90,7 @@ internal static class AimAssist
         Vector3 muzzle = own.location + Rotations.Rotate(own.rotation, flight.locators.averageCannonMuzzleLocationRelativeToVehicle);
         bool ignoresAttackerVelocity = firstCannon.moduleConfig.cannonConfig?.usesRotationForCannonDirection ?? false;
         var lead = CannonLeadDirectionResult.calculateGunInterceptDirection(targetCenter, cannonStats, own, target.state, ownCenter, muzzle,
-            flight.mutator, ignoresAttackerVelocity, true);
+            ignoresAttackerVelocity, true);
         return lead.timeOfFlight <= maxCannonLeadSeconds && lead.bestMissDistance <= maxLeadMissDistance ? lead : null;
     }
 
