@@ -120,32 +120,7 @@ sealed partial class AircraftAiUpdate
             float firstWorst = raycastDistance;
             checkDirectionSafety(velocityDirection, ref firstTotal, ref firstWorst, 1, true, 0f,
                 probeFactorsOf(velocityDirection, velocityDirection.cosineBetweenDirections(velocityDirection)));
-            Span<Vector3> directions = stackalloc Vector3[ProbeRing.ringCount];
-            Span<float> velocityCosines = stackalloc float[ProbeRing.ringCount];
-            Span<ProbeRing.Factors> factors = stackalloc ProbeRing.Factors[ProbeRing.ringCount];
-            Span<bool> factorsKnown = stackalloc bool[ProbeRing.ringCount];
-            for (int spoke = 0; spoke < ProbeRing.spokeCount; spoke++)
-            {
-                Vector3 spokeUp = (flightFrame * ProbeRing.spokeRolls[spoke]).up();
-                for (int k = 1; k <= ProbeRing.ringCount; k++)
-                {
-                    directions[k - 1] = Vector3.Normalize(velocityDirection * ProbeRing.ringCosines[k - 1] + spokeUp * ProbeRing.ringSines[k - 1]);
-                    velocityCosines[k - 1] = directions[k - 1].cosineBetweenDirections(velocityDirection);
-                    factorsKnown[k - 1] = false;
-                }
-
-                float total = firstTotal;
-                float worst = firstWorst;
-                for (int k = 1; k <= ProbeRing.ringCount; k++)
-                {
-                    // A ring's cast matters only for its own score and, through the spoke's running danger, for the
-                    // rings further out: once none of them can score above the best so far, none can be picked,
-                    // whatever their casts would find, so the rest of the spoke is not cast.
-                    if (castsOnlyWhatCanMatter && noneCanWinFrom(k - 1, directions, velocityCosines, factors, factorsKnown)) break;
-                    checkDirectionSafety(directions[k - 1], ref total, ref worst, k, false, ProbeRing.ringAngles[k - 1],
-                        factorsAt(k - 1, directions, velocityCosines, factors, factorsKnown));
-                }
-            }
+            probeSpokes(firstTotal, firstWorst);
         }
         finally
         {
@@ -196,6 +171,37 @@ sealed partial class AircraftAiUpdate
         if (context.sendAiDebugInfo is { } send)
         {
             send(context.aiDebugInfo);
+        }
+    }
+
+    /// <summary>Scores every spoke's probes from the velocity outwards, each spoke's danger starting from the velocity probe's.</summary>
+    void probeSpokes(float firstTotal, float firstWorst)
+    {
+        Span<Vector3> directions = stackalloc Vector3[ProbeRing.ringCount];
+        Span<float> velocityCosines = stackalloc float[ProbeRing.ringCount];
+        Span<ProbeRing.Factors> factors = stackalloc ProbeRing.Factors[ProbeRing.ringCount];
+        Span<bool> factorsKnown = stackalloc bool[ProbeRing.ringCount];
+        for (int spoke = 0; spoke < ProbeRing.spokeCount; spoke++)
+        {
+            Vector3 spokeUp = (flightFrame * ProbeRing.spokeRolls[spoke]).up();
+            for (int k = 1; k <= ProbeRing.ringCount; k++)
+            {
+                directions[k - 1] = Vector3.Normalize(velocityDirection * ProbeRing.ringCosines[k - 1] + spokeUp * ProbeRing.ringSines[k - 1]);
+                velocityCosines[k - 1] = directions[k - 1].cosineBetweenDirections(velocityDirection);
+                factorsKnown[k - 1] = false;
+            }
+
+            float total = firstTotal;
+            float worst = firstWorst;
+            for (int k = 1; k <= ProbeRing.ringCount; k++)
+            {
+                // A ring's cast matters only for its own score and, through the spoke's running danger, for the
+                // rings further out: once none of them can score above the best so far, none can be picked,
+                // whatever their casts would find, so the rest of the spoke is not cast.
+                if (castsOnlyWhatCanMatter && noneCanWinFrom(k - 1, directions, velocityCosines, factors, factorsKnown)) break;
+                checkDirectionSafety(directions[k - 1], ref total, ref worst, k, false, ProbeRing.ringAngles[k - 1],
+                    factorsAt(k - 1, directions, velocityCosines, factors, factorsKnown));
+            }
         }
     }
 
