@@ -70,9 +70,15 @@ public class FlightModelBenchmarks
         SkyrendGlobals.current.leadReticle_honingEstimationIterations = 2;
     }
 
-    VehicleState aircraftStepFrom(VehicleState state) => state.simulateWithKnownContext(aircraft, aircraft.locators, shared.mutator, 1f, 1f / 60f,
-        null, null, true, shared.developerConfig, true, false, null, shared.waterCollisionSimulationHeight, 0f, SimulationMode.ServerSideUpdate,
-        null, shared, shared.simulationStateContext);
+    VehicleState aircraftStepFrom(VehicleState state)
+    {
+        var flight = new FlightContext
+        {
+            locators = aircraft.locators, mutator = shared.mutator, resolvedTimeScale = 1f, developerConfig = shared.developerConfig, includePhysics = true,
+            waterCollisionSimulationHeight = shared.waterCollisionSimulationHeight, sharedSimulation = shared, simulationStateContext = shared.simulationStateContext,
+        };
+        return state.simulateWithKnownContext(aircraft, 1f / 60f, in flight);
+    }
 
     [Benchmark]
     public VehicleState aircraftStep() => aircraftStepFrom(aircraftState);
@@ -82,7 +88,7 @@ public class FlightModelBenchmarks
 
     [Benchmark]
     public CannonLeadDirectionResult leadSolution() => CannonLeadDirectionResult.calculateGunInterceptDirection(
-        target.resolveCenter(), cannon, attacker, target.state, attacker.location, attacker.location, null, false, true);
+        target.resolveCenter(), cannon, attacker, target.state, attacker.location, attacker.location, false, true);
 
     [Benchmark]
     public AutoAxisResult autoAxis() => AutoAxis.generateAxisForDesiredDirection(

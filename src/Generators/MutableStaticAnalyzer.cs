@@ -2,7 +2,6 @@ using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Collections.Immutable;
-using System.IO;
 using System.Linq;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
@@ -57,7 +56,7 @@ public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
         {
             string assembly = start.Compilation.AssemblyName ?? "";
             // Only the game's own projects carry the list; tests and benchmarks may keep statics of their own.
-            HashSet<string>? listed = readList(start.Options.AdditionalFiles, assembly, start.CancellationToken);
+            HashSet<string>? listed = AssemblyListFile.read(start.Options.AdditionalFiles, ListFileName, assembly, start.CancellationToken);
             if (listed == null) return;
             var seen = new ConcurrentDictionary<string, byte>(StringComparer.Ordinal);
             start.RegisterSymbolAction(symbolContext =>
@@ -135,22 +134,5 @@ public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
         AttributeData? mark = symbol.GetAttributes().FirstOrDefault(a => a.AttributeClass?.Name == "ProcessWideAttribute");
         if (mark == null) return null;
         return mark.ConstructorArguments.FirstOrDefault().Value as string ?? "";
-    }
-
-    /// <summary>The assembly's entries of the list, or null when the project has no list (it is not checked).</summary>
-    static HashSet<string>? readList(ImmutableArray<AdditionalText> files, string assembly, System.Threading.CancellationToken cancel)
-    {
-        AdditionalText? file = files.FirstOrDefault(f => string.Equals(Path.GetFileName(f.Path), ListFileName, StringComparison.OrdinalIgnoreCase));
-        if (file?.GetText(cancel) is not { } text) return null;
-        var entries = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var line in text.Lines)
-        {
-            string entry = line.ToString().Trim();
-            if (entry.Length == 0 || entry[0] == '#') continue;
-            int space = entry.IndexOf(' ');
-            if (space > 0 && string.Equals(entry.Substring(0, space), assembly, StringComparison.Ordinal)) entries.Add(entry.Substring(space + 1).Trim());
-        }
-
-        return entries;
     }
 }

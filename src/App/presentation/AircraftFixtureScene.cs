@@ -39,14 +39,20 @@ public static class AircraftFixtureScene
         client.start();
         client.disconnect();
 
-        CameraFixtureScenes.addAircraft(client, "aircraft-falcon", playerVehicleId, CameraFixtureScenes.playerAccountId, 1, playerLocation, playerRotation,
-            Rotations.Rotate(playerRotation, new Vector3(0f, 0f, 150f)), new VehicleReliableState(),
-            new VehicleControls { aircraftControls = new AircraftControls { wantsLandingGearDeployed = true, wantsCanopyOpen = true, wantsAfterburner = true } }, afterburnerPercent: 1f,
-            loadoutVariant: paintedLoadout);
-        CameraFixtureScenes.addAircraft(client, "aircraft-kestrel", damagedVehicleId, CameraFixtureScenes.wingmanAccountId, 2, damagedLocation, damagedRotation,
-            Rotations.Rotate(damagedRotation, new Vector3(0f, 0f, 150f)),
-            new VehicleReliableState { ejectionStartedAtTime = damagedEjectionStartedAtTime, ejectedAtTime = damagedEjectedAtTime }, new VehicleControls(),
-            loadoutVariant: paintedLoadout);
+        CameraFixtureScenes.addAircraft(client, new FixtureAircraft
+        {
+            id = playerVehicleId, owner = CameraFixtureScenes.playerAccountId, teamIndex = 1, location = playerLocation, rotation = playerRotation,
+            velocity = Rotations.Rotate(playerRotation, new Vector3(0f, 0f, 150f)),
+            controls = new VehicleControls { aircraftControls = new AircraftControls { wantsLandingGearDeployed = true, wantsCanopyOpen = true, wantsAfterburner = true } },
+            afterburnerPercent = 1f, loadoutVariant = paintedLoadout,
+        });
+        CameraFixtureScenes.addAircraft(client, new FixtureAircraft
+        {
+            aircraft = "aircraft-kestrel", id = damagedVehicleId, owner = CameraFixtureScenes.wingmanAccountId, teamIndex = 2, location = damagedLocation,
+            rotation = damagedRotation, velocity = Rotations.Rotate(damagedRotation, new Vector3(0f, 0f, 150f)),
+            reliable = new VehicleReliableState { ejectionStartedAtTime = damagedEjectionStartedAtTime, ejectedAtTime = damagedEjectedAtTime },
+            loadoutVariant = paintedLoadout,
+        });
 
         // A fifth of the kestrel's hit points left, and its left wing tip gone.
         var damaged = client.combinedVehicleStates.Single(vehicle => vehicle.id == damagedVehicleId);

@@ -183,15 +183,18 @@ public static class CameraFixtureScenes
 
     /// <summary>A shipped falcon of the default loadout, its states arriving as the server's do.</summary>
     internal static void addFalcon(SkyrendNativeClientRealtimeSimulation client, int id, string owner, int teamIndex, Vector3 location, Quaternion rotation,
-        Vector3 velocity) => addAircraft(client, "aircraft-falcon", id, owner, teamIndex, location, rotation, velocity, new VehicleReliableState(), new VehicleControls());
+        Vector3 velocity) => addAircraft(client, new FixtureAircraft
+        {
+            id = id, owner = owner, teamIndex = teamIndex, location = location, rotation = rotation, velocity = velocity,
+        });
 
     /// <summary>
     /// A shipped aircraft of its default loadout (or of the named loadout variant) with the given reliable state and
     /// controls, its states arriving as the server's do.
     /// </summary>
-    internal static void addAircraft(SkyrendNativeClientRealtimeSimulation client, string aircraft, int id, string owner, int teamIndex, Vector3 location,
-        Quaternion rotation, Vector3 velocity, VehicleReliableState reliable, VehicleControls controls, float afterburnerPercent = 0f, string? loadoutVariant = null)
+    internal static void addAircraft(SkyrendNativeClientRealtimeSimulation client, FixtureAircraft fixture)
     {
+        var (aircraft, id, loadoutVariant, reliable) = (fixture.aircraft, fixture.id, fixture.loadoutVariant, fixture.reliable);
         var bridge = KotlinLuaRuntimeDriver.runtime.luaServer!;
         string variant = loadoutVariant == null ? "" : ", '" + loadoutVariant + "'";
         using var loadout = (LuaTable)bridge.runChunk(Encoding.UTF8.GetBytes(
@@ -200,14 +203,14 @@ public static class CameraFixtureScenes
         client.createLocalClientSimulationState(reliable, id);
         client.createLocalClientSimulationState(new VehicleStaticState
         {
-            teamIndex = teamIndex, equipmentSet = equipment, equippedModInfos = [], ownerAccountId = owner, runtimeTags = [],
+            teamIndex = fixture.teamIndex, equipmentSet = equipment, equippedModInfos = [], ownerAccountId = fixture.owner, runtimeTags = [],
         }, id);
         client.createLocalClientSimulationState(new VehicleUncontrolledState(), id);
         client.createLocalClientSimulationState(new VehicleAwarenessState(), id);
         client.createLocalClientSimulationState(new VehicleState
         {
-            controls = controls, aircraftState = new AircraftState { velocity = velocity }, fuelPercent = 1f,
-            location = location, rotation = rotation, afterburnerPercent = afterburnerPercent,
+            controls = fixture.controls, aircraftState = new AircraftState { velocity = fixture.velocity }, fuelPercent = 1f,
+            location = fixture.location, rotation = fixture.rotation, afterburnerPercent = fixture.afterburnerPercent,
         }, id);
     }
 

@@ -25,9 +25,11 @@ public static partial class HudFixtureScenes
         var client = CameraFixtureScenes.buildClient();
         client.start();
         client.disconnect();
-        CameraFixtureScenes.addAircraft(client, "aircraft-falcon", CameraFixtureScenes.playerVehicleId, CameraFixtureScenes.playerAccountId, 1,
-            CameraFixtureScenes.playerLocation, CameraFixtureScenes.playerRotation, CameraFixtureScenes.playerVelocity, new VehicleReliableState(),
-            new VehicleControls(), loadoutVariant: loadoutVariant);
+        CameraFixtureScenes.addAircraft(client, new FixtureAircraft
+        {
+            id = CameraFixtureScenes.playerVehicleId, owner = CameraFixtureScenes.playerAccountId, teamIndex = 1, location = CameraFixtureScenes.playerLocation,
+            rotation = CameraFixtureScenes.playerRotation, velocity = CameraFixtureScenes.playerVelocity, loadoutVariant = loadoutVariant,
+        });
         client.hasMatchState = true;
         client.matchState = new GameModeMatchState { matchStartedAtSimulationTime = 0f, roundStartedAtSimulationTime = 0f };
         var driver = new GameObject(name).AddComponent<FlightFrames>();

@@ -55,8 +55,11 @@ public static partial class HudFixtureScenes
         {
             var rotation = Rotations.Euler(0f, yaw, 0f);
             var reliable = id == shotDownVehicleId ? new VehicleReliableState { explodedAtTime = -3f } : new VehicleReliableState();
-            CameraFixtureScenes.addAircraft(client, "aircraft-falcon", id, "p" + (id - CameraFixtureScenes.playerVehicleId), team, location, rotation,
-                Rotations.Rotate(rotation, new Vector3(0f, 0f, 200f)), reliable, new VehicleControls());
+            CameraFixtureScenes.addAircraft(client, new FixtureAircraft
+            {
+                id = id, owner = "p" + (id - CameraFixtureScenes.playerVehicleId), teamIndex = team, location = location, rotation = rotation,
+                velocity = Rotations.Rotate(rotation, new Vector3(0f, 0f, 200f)), reliable = reliable,
+            });
         }
 
         var own = client.vehicleControllerElementsById[CameraFixtureScenes.playerVehicleId].combinedVehicleState!;

@@ -127,8 +127,24 @@ internal sealed class SceneryRayTree
             }
         }
 
-        // The other shapes by body (a ray first meets the box around all of a body's shapes), each collider's shapes
-        // together in one run: the query's filter judges a run once and a run it turns down costs no box test.
+        groupOtherShapes(others);
+
+        if (sameHierarchyInput())
+        {
+            gathered.Clear();
+            return;
+        }
+
+        buildHierarchy();
+    }
+
+    /// <summary>
+    /// The other shapes by body (a ray first meets the box around all of a body's shapes), each collider's shapes
+    /// together in one run: the query's filter judges a run once and a run it turns down costs no box test.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    void groupOtherShapes(List<(ulong body, int order, RigidBodyShape shape, Collider? collider)> others)
+    {
         sortByBodyThenOrder(others);
         List<Group> groupList = gatheredGroups;
         List<int> runs = gatheredRuns;
@@ -172,13 +188,12 @@ internal sealed class SceneryRayTree
         others.Clear();
         groupList.Clear();
         runOwners.Clear();
+    }
 
-        if (sameHierarchyInput())
-        {
-            gathered.Clear();
-            return;
-        }
-
+    /// <summary>The hierarchy over the scenery's shapes gathered by <see cref="build"/>, which this takes.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    void buildHierarchy()
+    {
         hierarchyBuilds++;
         hierarchyInput = gathered.ToArray();
         hierarchyInputBoxes = new JBoundingBox[hierarchyInput.Length];
@@ -391,6 +406,7 @@ internal sealed class SceneryRayTree
     {
         float ox = origin.X, oy = origin.Y, oz = origin.Z;
         float ix = 1f / direction.X, iy = 1f / direction.Y, iz = 1f / direction.Z;
+        var ray = new SlabRay(ox, oy, oz, ix, iy, iz, maxLambda);
         float w = inflate;
         // Shape boxes are widened by the tree's own margin as well as the sweep's radius.
         float m = margin + w;
@@ -406,7 +422,7 @@ internal sealed class SceneryRayTree
             while (top > 0)
             {
                 ref Node n = ref tree[pending[--top]];
-                if (!slab(ox, oy, oz, ix, iy, iz, n.minX - w, n.minY - w, n.minZ - w, n.maxX + w, n.maxY + w, n.maxZ + w, maxLambda)) continue;
+                if (!slab(in ray, n.minX - w, n.minY - w, n.minZ - w, n.maxX + w, n.maxY + w, n.maxZ + w)) continue;
                 if (n.rightOrCount <= 0)
                 {
                     // The leaf's box holds all its shapes: a shape whose own box the ray misses cannot be hit, so its
@@ -416,7 +432,7 @@ internal sealed class SceneryRayTree
                     {
                         if (colliders[i] is not { } collider || !judge.acceptsCollider(collider)) continue;
                         ref JBoundingBox b = ref shapeBoxes[i];
-                        if (slab(ox, oy, oz, ix, iy, iz, b.Min.X - m, b.Min.Y - m, b.Min.Z - m, b.Max.X + m, b.Max.Y + m, b.Max.Z + m, maxLambda))
+                        if (slab(in ray, b.Min.X - m, b.Min.Y - m, b.Min.Z - m, b.Max.X + m, b.Max.Y + m, b.Max.Z + m))
                             leaf.testAccepted(staticShapes[i]);
                     }
 
@@ -448,11 +464,11 @@ internal sealed class SceneryRayTree
 
         for (int first = 0; first < all.Length; first += Vector256<float>.Count)
         {
-            uint entered = enteredGroups(first, ox, oy, oz, ix, iy, iz, w, maxLambda);
+            uint entered = enteredGroups(first, in ray, w);
             for (; entered != 0; entered &= entered - 1)
             {
                 int g = first + BitOperations.TrailingZeroCount(entered);
-                if (g < all.Length) searchGroup(ref all[g], ox, oy, oz, ix, iy, iz, m, maxLambda, ref leaf);
+                if (g < all.Length) searchGroup(ref all[g], in ray, m, ref leaf);
             }
         }
     }
@@ -462,7 +478,7 @@ internal sealed class SceneryRayTree
     /// enters before the bound, one bit each: the scalar <see cref="slab"/>'s arithmetic in every lane, so the same
     /// groups are entered.
     /// </summary>
-    uint enteredGroups(int first, float ox, float oy, float oz, float ix, float iy, float iz, float w, float maxLambda)
+    uint enteredGroups(int first, in SlabRay ray, float w)
     {
         if (!Vector256.IsHardwareAccelerated)
         {
@@ -470,7 +486,7 @@ internal sealed class SceneryRayTree
             for (int i = 0; i < Vector256<float>.Count; i++)
             {
                 int g = first + i;
-                if (slab(ox, oy, oz, ix, iy, iz, groupMinX[g] - w, groupMinY[g] - w, groupMinZ[g] - w, groupMaxX[g] + w, groupMaxY[g] + w, groupMaxZ[g] + w, maxLambda))
+                if (slab(in ray, groupMinX[g] - w, groupMinY[g] - w, groupMinZ[g] - w, groupMaxX[g] + w, groupMaxY[g] + w, groupMaxZ[g] + w))
                     bits |= 1u << i;
             }
 
@@ -478,35 +494,33 @@ internal sealed class SceneryRayTree
         }
 
         Vector256<float> wide = Vector256.Create(w);
-        Vector256<float> enter = Vector256<float>.Zero, leave = Vector256.Create(maxLambda);
-        Vector256<float> inside = Vector256<float>.AllBitsSet;
-        axis(groupMinX, groupMaxX, first, wide, ox, ix, ref enter, ref leave, ref inside);
-        axis(groupMinY, groupMaxY, first, wide, oy, iy, ref enter, ref leave, ref inside);
-        axis(groupMinZ, groupMaxZ, first, wide, oz, iz, ref enter, ref leave, ref inside);
-        return (Vector256.LessThanOrEqual(enter, leave) & inside).ExtractMostSignificantBits();
+        var lanes = new SlabLanes { enter = Vector256<float>.Zero, leave = Vector256.Create(ray.maxLambda), inside = Vector256<float>.AllBitsSet };
+        axis(groupMinX, groupMaxX, first, wide, ray.ox, ray.ix, ref lanes);
+        axis(groupMinY, groupMaxY, first, wide, ray.oy, ray.iy, ref lanes);
+        axis(groupMinZ, groupMaxZ, first, wide, ray.oz, ray.iz, ref lanes);
+        return (Vector256.LessThanOrEqual(lanes.enter, lanes.leave) & lanes.inside).ExtractMostSignificantBits();
     }
 
     // Inlined: passed by value, the vectors would go through memory at every call.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    static void axis(float[] mins, float[] maxes, int first, Vector256<float> wide, float o, float inverse, ref Vector256<float> enter, ref Vector256<float> leave,
-        ref Vector256<float> inside)
+    static void axis(float[] mins, float[] maxes, int first, Vector256<float> wide, float o, float inverse, ref SlabLanes lanes)
     {
         Vector256<float> min = Vector256.Create(mins, first) - wide, max = Vector256.Create(maxes, first) + wide;
         Vector256<float> origin = Vector256.Create(o);
         if (float.IsInfinity(inverse))
         {
-            inside &= Vector256.GreaterThanOrEqual(origin, min) & Vector256.LessThanOrEqual(origin, max);
+            lanes.inside &= Vector256.GreaterThanOrEqual(origin, min) & Vector256.LessThanOrEqual(origin, max);
             return;
         }
 
         Vector256<float> factor = Vector256.Create(inverse);
         Vector256<float> t0 = (min - origin) * factor, t1 = (max - origin) * factor;
-        enter = Vector256.Max(enter, Vector256.Min(t0, t1));
-        leave = Vector256.Min(leave, Vector256.Max(t0, t1));
+        lanes.enter = Vector256.Max(lanes.enter, Vector256.Min(t0, t1));
+        lanes.leave = Vector256.Min(lanes.leave, Vector256.Max(t0, t1));
     }
 
     /// <summary>The shapes of one group the ray may hit: its colliders judged once each, then their shapes' boxes.</summary>
-    void searchGroup<TLeaf>(ref Group group, float ox, float oy, float oz, float ix, float iy, float iz, float m, float maxLambda, ref TLeaf leaf)
+    void searchGroup<TLeaf>(ref Group group, in SlabRay ray, float m, ref TLeaf leaf)
         where TLeaf : struct, ILeaf
     {
         // Rays start at the caster, inside its own vehicle's box, whose shapes the filter then turns down: one
@@ -519,7 +533,7 @@ internal sealed class SceneryRayTree
             {
                 RigidBodyShape shape = dynamicShapes[i];
                 JBoundingBox b = shape.WorldBoundingBox;
-                if (slab(ox, oy, oz, ix, iy, iz, b.Min.X - m, b.Min.Y - m, b.Min.Z - m, b.Max.X + m, b.Max.Y + m, b.Max.Z + m, maxLambda)) leaf.testAccepted(shape);
+                if (slab(in ray, b.Min.X - m, b.Min.Y - m, b.Min.Z - m, b.Max.X + m, b.Max.Y + m, b.Max.Z + m)) leaf.testAccepted(shape);
             }
         }
     }
@@ -556,12 +570,26 @@ internal sealed class SceneryRayTree
     }
 
     /// <summary>Whether the ray enters the box at a parameter no larger than the bound (an infinite inverse component is an axis-parallel ray).</summary>
-    static bool slab(float ox, float oy, float oz, float ix, float iy, float iz, float minX, float minY, float minZ, float maxX, float maxY, float maxZ, float maxLambda)
+    static bool slab(in SlabRay ray, float minX, float minY, float minZ, float maxX, float maxY, float maxZ)
     {
-        float enter = 0f, leave = maxLambda;
-        if (!axis(ox, ix, minX, maxX, ref enter, ref leave)) return false;
-        if (!axis(oy, iy, minY, maxY, ref enter, ref leave)) return false;
-        return axis(oz, iz, minZ, maxZ, ref enter, ref leave);
+        float enter = 0f, leave = ray.maxLambda;
+        if (!axis(ray.ox, ray.ix, minX, maxX, ref enter, ref leave)) return false;
+        if (!axis(ray.oy, ray.iy, minY, maxY, ref enter, ref leave)) return false;
+        return axis(ray.oz, ray.iz, minZ, maxZ, ref enter, ref leave);
+    }
+
+    /// <summary>A ray as the box tests take it: its origin, the inverse of its direction per axis, and the bound on its parameter.</summary>
+    readonly struct SlabRay(float ox, float oy, float oz, float ix, float iy, float iz, float maxLambda)
+    {
+        public readonly float ox = ox, oy = oy, oz = oz;
+        public readonly float ix = ix, iy = iy, iz = iz;
+        public readonly float maxLambda = maxLambda;
+    }
+
+    /// <summary>Per lane of the vector box test: where the ray enters and leaves the box so far, and whether an axis-parallel ray lies inside it.</summary>
+    struct SlabLanes
+    {
+        public Vector256<float> enter, leave, inside;
     }
 
     static bool axis(float o, float inverse, float min, float max, ref float enter, ref float leave)

@@ -70,31 +70,7 @@ public abstract partial class UdpSocket
     {
         int length = datagram.dataLength;
         receivedBytesCount += length;
-        if (length == 0)
-        {
-            receiveStats.emptyDatagrams++;
-            datagram.release();
-            return;
-        }
-        if (length > UdpDatagramFormat.maxDatagramLength)
-        {
-            Interlocked.Increment(ref receiveStats.oversizedDatagrams);
-            datagram.release();
-            return;
-        }
-
-        // The header and the hash are checked first: a datagram that fails them leaves no state behind.
-        switch (UdpDatagramFormat.tryRead(datagram.data.AsSpan(0, length), out var header))
-        {
-            case UdpDatagramFault.malformed:
-                receiveStats.malformedDatagrams++;
-                datagram.release();
-                return;
-            case UdpDatagramFault.partOutOfRange:
-                receiveStats.partOutOfRangeDatagrams++;
-                datagram.release();
-                return;
-        }
+        if (!readsHeader(datagram, length, out var header)) return;
 
         var key = datagram.remoteEndpointString;
         var payload = new ArraySegment<byte>(datagram.data, header.payloadOffset, header.payloadLength);
@@ -138,6 +114,48 @@ public abstract partial class UdpSocket
             return;
         }
 
+        storePart(datagram, key, payload, in header, connection, now);
+    }
+
+    /// <summary>
+    /// The datagram's header, when it has content of a size a datagram may have and a header that reads; otherwise the
+    /// datagram is counted as what it is and handed back. The header and the hash are checked first: a datagram that
+    /// fails them leaves no state behind.
+    /// </summary>
+    private bool readsHeader(ReceivedUdpData datagram, int length, out UdpDatagramHeader header)
+    {
+        header = default;
+        if (length == 0)
+        {
+            receiveStats.emptyDatagrams++;
+            datagram.release();
+            return false;
+        }
+        if (length > UdpDatagramFormat.maxDatagramLength)
+        {
+            Interlocked.Increment(ref receiveStats.oversizedDatagrams);
+            datagram.release();
+            return false;
+        }
+
+        switch (UdpDatagramFormat.tryRead(datagram.data.AsSpan(0, length), out header))
+        {
+            case UdpDatagramFault.malformed:
+                receiveStats.malformedDatagrams++;
+                datagram.release();
+                return false;
+            case UdpDatagramFault.partOutOfRange:
+                receiveStats.partOutOfRangeDatagrams++;
+                datagram.release();
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Holds one part of a split message from the connection, within the limits on what incomplete messages may hold; a completed message is delivered.</summary>
+    private void storePart(ReceivedUdpData datagram, string key, ArraySegment<byte> payload, in UdpDatagramHeader header, UdpConnection connection, double now)
+    {
         if (connection.messagePartsByIndex.TryGetValue(header.messageIndex, out var parts))
         {
             if (parts.partsCount != header.partsCount)

@@ -98,29 +98,7 @@ public sealed class AiPlan
         float now = server.simulationTime;
         float kiddieLevel = teamKiddieLevel(server, teamIndex);
 
-        living.Clear();
-        teamVehicles.Clear();
-        enemyVehicles.Clear();
-        teamAircraft.Clear();
-        highlightedTeamVehicles.Clear();
-        foreach (var vehicle in combinedVehicleStates)
-        {
-            if (!vehicle.reliableState.isDead) living.Add(vehicle);
-        }
-
-        living.Sort(byId);
-        foreach (var vehicle in living)
-        {
-            if (vehicle.teamIndex == teamIndex)
-            {
-                teamVehicles.Add(vehicle);
-                if (!vehicle.vehicleConfig.usesSimpleMovement) teamAircraft.Add(vehicle);
-            }
-            else
-            {
-                enemyVehicles.Add(vehicle);
-            }
-        }
+        sortVehicles(combinedVehicleStates, teamIndex);
 
         // Objectives: the weakest enemy, and the weakest highlighted team vehicle (any team vehicle when none is).
         var toAttack = lowestCoreHp(enemyVehicles);
@@ -156,6 +134,49 @@ public sealed class AiPlan
         timeSinceCappedPoint += deltaTimeSeconds;
         updateScores(server, sharedSimulation, teamIndex);
 
+        assignRoles(toAttack, toDefend);
+
+        if (server.objectiveLocalMissionWaypoints.Count > 0 || controlPointWaypoints.Count > 0)
+        {
+            controlPointWaypoints = buildControlPoints(server, sharedSimulation, teamVehicles, teamIndex);
+        }
+    }
+
+    /// <summary>The living vehicles by id, and of them the team's vehicles and aircraft and the enemies.</summary>
+    void sortVehicles(List<CombinedVehicleState> combinedVehicleStates, int teamIndex)
+    {
+        living.Clear();
+        teamVehicles.Clear();
+        enemyVehicles.Clear();
+        teamAircraft.Clear();
+        highlightedTeamVehicles.Clear();
+        foreach (var vehicle in combinedVehicleStates)
+        {
+            if (!vehicle.reliableState.isDead) living.Add(vehicle);
+        }
+
+        living.Sort(byId);
+        foreach (var vehicle in living)
+        {
+            if (vehicle.teamIndex == teamIndex)
+            {
+                teamVehicles.Add(vehicle);
+                if (!vehicle.vehicleConfig.usesSimpleMovement) teamAircraft.Add(vehicle);
+            }
+            else
+            {
+                enemyVehicles.Add(vehicle);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Each aircraft's role: with nothing to attack, all defend what there is to defend; else a share that grows as
+    /// the round runs out and the team trails attacks the objective (those best placed to), and the rest escort or
+    /// defend in a share set by the score.
+    /// </summary>
+    void assignRoles(CombinedVehicleState? toAttack, CombinedVehicleState? toDefend)
+    {
         int aircraftCount = teamAircraft.Count;
         int attackCount = 0;
         int escortCount = 0;
@@ -200,11 +221,6 @@ public sealed class AiPlan
         actualDefendCount = defendCount;
         objectiveToAttack = toAttack;
         objectiveToDefend = toDefend;
-
-        if (server.objectiveLocalMissionWaypoints.Count > 0 || controlPointWaypoints.Count > 0)
-        {
-            controlPointWaypoints = buildControlPoints(server, sharedSimulation, teamVehicles, teamIndex);
-        }
     }
 
     Func<int, AiVehiclePlanState, bool>? isEntryOfTeamAircraft;

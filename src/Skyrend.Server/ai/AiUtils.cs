@@ -223,7 +223,38 @@ public static class AiUtils
             points += 50f;
         }
 
+        points += rolePoints(context, potentialLock, targetIsSimple);
+
+        float crowding = targetIsSimple ? 1f : crowdingOf(context, potentialLock, allies, isKiddieBot ? kiddie : 0f);
+
+        // A target the bot went round in a circle with is worth less for a while, so it may take another.
+        if (context.aiState.stalledTargetId == potentialLock.vehicleId && server.simulationTime < context.aiState.stalledTargetUntil) crowding *= 0.4f;
+
+        Vector3 botForward = context.combinedVehicleState.resolveRotation().forward();
+        float heading = 1f - 0.7f * MathF.Pow(potentialLock.targetForward.angleDegreesBetweenDirections(botForward) / 180f, 0.5f).clampZeroOne();
+        float reach = 1f - 0.9f * (potentialLock.distanceToTargetCenter / context.safeDivisorSpeed / 30f).clampZeroOne();
+        float aspectRatio = potentialLock.attackerAngleToTarget / 180f;
+        float aspect = 1f - (targetIsSimple ? 0.5f : 0.7f) * (aspectRatio * aspectRatio).clampZeroOne();
+        float score = points * crowding * heading * reach * aspect * (isHighlighted ? 2f : 1f);
+
+        if (context.isDebugging)
+        {
+            string text = score.ToString("0.0", CultureInfo.InvariantCulture) + " "
+                + (targetIsSimple ? "" : ", e" + (100f * crowding).ToString("0", CultureInfo.InvariantCulture))
+                + ", d" + (100f * reach).ToString("0", CultureInfo.InvariantCulture)
+                + ", a" + (100f * aspect).ToString("0", CultureInfo.InvariantCulture);
+            addDebugValue(context, "target-score-" + potentialLock.vehicleId.ToString(CultureInfo.InvariantCulture), "targets",
+                getVehicleDebugName(potentialLock, context.sharedSimulation), text);
+        }
+
+        return score;
+    }
+
+    /// <summary>What the bot's role in its team's plan makes a target worth: the objective to attack and what lies toward it, or what threatens the one defended or escorted.</summary>
+    static float rolePoints(AiContext context, PotentialLock potentialLock, bool targetIsSimple)
+    {
         var plan = context.aiPlan;
+        float points = 0f;
         switch (context.assignedRole)
         {
             case AiPlanRole.AttackObjectives when plan.objectiveToAttack is { } objective:
@@ -249,53 +280,37 @@ public static class AiUtils
                 break;
         }
 
-        float crowding = 1f;
-        if (!targetIsSimple)
-        {
-            float engaged = 0f;
-            foreach (var ally in allies)
-            {
-                Vector3 allyCenter = ally.center;
-                float near = 1f - (Vector3.Distance(allyCenter, potentialLock.targetCenter) / 12000f).clampZeroOne();
-                if (near == 0f)
-                {
-                    // Too far to count: its share is nought whatever way it faces.
-                    continue;
-                }
+        return points;
+    }
 
-                float facingCosine = ally.forward.cosineBetweenDirections(allyCenter.directionTo(potentialLock.targetCenter));
-                // Facing away by the full angle or more counts the least, whatever the angle: its arc cosine is spared.
-                float facing = 1f - 0.9f * (facingCosine < fullyAwayFacingCosine
-                    ? 1f
-                    : (UnityExtensions.angleDegreesFromCosine(facingCosine) / fullyAwayFacingDegrees).clampZeroOne());
-                float weight = isKiddieBot && !ally.isAiControlled ? 2f + 23f * kiddie.clampZeroOne() : 1f;
-                engaged += near * facing * weight;
+    /// <summary>
+    /// How much a target is left to the allies already on it: each ally near it and facing it counts, a human ally the
+    /// more for a beginner-friendly bot (<paramref name="kiddie"/> above 0), and a team mate nearer on the same target leaves it to them.
+    /// </summary>
+    static float crowdingOf(AiContext context, PotentialLock potentialLock, ReadOnlySpan<AllyView> allies, float kiddie)
+    {
+        bool isKiddieBot = kiddie > 0.001f;
+        float engaged = 0f;
+        foreach (var ally in allies)
+        {
+            Vector3 allyCenter = ally.center;
+            float near = 1f - (Vector3.Distance(allyCenter, potentialLock.targetCenter) / 12000f).clampZeroOne();
+            if (near == 0f)
+            {
+                // Too far to count: its share is nought whatever way it faces.
+                continue;
             }
 
-            crowding = 1f / (1f + 0.5f * engaged) * sharedTargetFactor(context, potentialLock, allies);
+            float facingCosine = ally.forward.cosineBetweenDirections(allyCenter.directionTo(potentialLock.targetCenter));
+            // Facing away by the full angle or more counts the least, whatever the angle: its arc cosine is spared.
+            float facing = 1f - 0.9f * (facingCosine < fullyAwayFacingCosine
+                ? 1f
+                : (UnityExtensions.angleDegreesFromCosine(facingCosine) / fullyAwayFacingDegrees).clampZeroOne());
+            float weight = isKiddieBot && !ally.isAiControlled ? 2f + 23f * kiddie.clampZeroOne() : 1f;
+            engaged += near * facing * weight;
         }
 
-        // A target the bot went round in a circle with is worth less for a while, so it may take another.
-        if (context.aiState.stalledTargetId == potentialLock.vehicleId && server.simulationTime < context.aiState.stalledTargetUntil) crowding *= 0.4f;
-
-        Vector3 botForward = context.combinedVehicleState.resolveRotation().forward();
-        float heading = 1f - 0.7f * MathF.Pow(potentialLock.targetForward.angleDegreesBetweenDirections(botForward) / 180f, 0.5f).clampZeroOne();
-        float reach = 1f - 0.9f * (potentialLock.distanceToTargetCenter / context.safeDivisorSpeed / 30f).clampZeroOne();
-        float aspectRatio = potentialLock.attackerAngleToTarget / 180f;
-        float aspect = 1f - (targetIsSimple ? 0.5f : 0.7f) * (aspectRatio * aspectRatio).clampZeroOne();
-        float score = points * crowding * heading * reach * aspect * (isHighlighted ? 2f : 1f);
-
-        if (context.isDebugging)
-        {
-            string text = score.ToString("0.0", CultureInfo.InvariantCulture) + " "
-                + (targetIsSimple ? "" : ", e" + (100f * crowding).ToString("0", CultureInfo.InvariantCulture))
-                + ", d" + (100f * reach).ToString("0", CultureInfo.InvariantCulture)
-                + ", a" + (100f * aspect).ToString("0", CultureInfo.InvariantCulture);
-            addDebugValue(context, "target-score-" + potentialLock.vehicleId.ToString(CultureInfo.InvariantCulture), "targets",
-                getVehicleDebugName(potentialLock, context.sharedSimulation), text);
-        }
-
-        return score;
+        return 1f / (1f + 0.5f * engaged) * sharedTargetFactor(context, potentialLock, allies);
     }
 
     /// <summary>Builds and fades the bot's awareness of the enemies it can lock, once every 1 to 2 s; feeds only the debug overlay.</summary>
@@ -395,4 +410,15 @@ public static class AiUtils
 
         return potentialLock.vehicleInfo.debugString.Replace("aircraft:", "", StringComparison.Ordinal) + " (" + pilotName + ")";
     }
+
+    /// <summary>The direction with its vertical part scaled, normalized; zero when too short.</summary>
+    internal static Vector3 horizontalBias(Vector3 direction, float verticalScale)
+    {
+        Vector3 scaled = direction.multiplyY(verticalScale);
+        float length = scaled.Length();
+        return length > 0.00001f ? scaled / length : Vector3.Zero;
+    }
+
+    /// <summary>Whether the vector is finite and long enough to be normalized as a direction.</summary>
+    internal static bool isFiniteDirection(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && v.LengthSquared() > 1e-8f;
 }

@@ -8,39 +8,6 @@ namespace Skyrend;
 sealed partial class AircraftAiUpdate
 {
     const float probeSphereRadius = 30f;
-    const int spokeCount = 9;
-    const int ringCount = 6;
-
-    /// <summary>The ring angles off the velocity direction: 140 × (k / 6)^1.25 for k = 1..6.</summary>
-    static readonly float[] ringAngles = buildRingAngles();
-
-    static float[] buildRingAngles()
-    {
-        var angles = new float[ringCount];
-        for (int k = 1; k <= ringCount; k++) angles[k - 1] = 140f * MathF.Pow(k / (float)ringCount, 1.25f).clampZeroOne();
-        return angles;
-    }
-
-    // The probes' fixed turns, worked out once instead of at every decision: each spoke's roll about the velocity
-    // direction, and the cosine and sine of each ring's angle.
-    static readonly Quaternion[] spokeRolls = buildSpokeRolls();
-    static readonly float[] ringCosines = ringFunction(MathF.Cos);
-    static readonly float[] ringSines = ringFunction(MathF.Sin);
-
-    static Quaternion[] buildSpokeRolls()
-    {
-        var rolls = new Quaternion[spokeCount];
-        for (int spoke = 0; spoke < spokeCount; spoke++) rolls[spoke] = Rotations.Euler(0f, 0f, spoke * 40f);
-        return rolls;
-    }
-
-    static float[] ringFunction(Func<float, float> function)
-    {
-        var values = new float[ringCount];
-        for (int k = 1; k <= ringCount; k++) values[k - 1] = function(ringAngles[k - 1] * (MathF.PI / 180f));
-        return values;
-    }
-
     /// <summary>The direction the movement asks for before avoidance; may set the speed to top speed for a break-away.</summary>
     Vector3 resolveDesiredDirection(AiDesiredMovement movement, ref float desiredSpeed, out float destinationDistance)
     {
@@ -116,7 +83,7 @@ sealed partial class AircraftAiUpdate
     void avoidObstaclesAndSetControls(Vector3 desiredDirection, float destinationDistance, float desiredSpeed, bool wantsGunFire)
     {
         // A desired direction that is not a number (a degenerate geometry upstream) falls back to the nose.
-        desiredDirectionBeforeAvoidance = isFiniteDirection(desiredDirection) ? Vector3.Normalize(desiredDirection) : forward;
+        desiredDirectionBeforeAvoidance = AiUtils.isFiniteDirection(desiredDirection) ? Vector3.Normalize(desiredDirection) : forward;
         probeDestinationDistance = float.IsFinite(destinationDistance) ? destinationDistance : 2000f;
         // The probes reach one and a half times as far as the destination, and in a dive at least as far as its
         // pull-out: a target close ahead would otherwise end them short of the surface the bot must pull out above,
@@ -153,32 +120,7 @@ sealed partial class AircraftAiUpdate
             float firstWorst = raycastDistance;
             checkDirectionSafety(velocityDirection, ref firstTotal, ref firstWorst, 1, true, 0f,
                 probeFactorsOf(velocityDirection, velocityDirection.cosineBetweenDirections(velocityDirection)));
-            Span<Vector3> directions = stackalloc Vector3[ringCount];
-            Span<float> velocityCosines = stackalloc float[ringCount];
-            Span<ProbeFactors> factors = stackalloc ProbeFactors[ringCount];
-            Span<bool> factorsKnown = stackalloc bool[ringCount];
-            for (int spoke = 0; spoke < spokeCount; spoke++)
-            {
-                Vector3 spokeUp = (flightFrame * spokeRolls[spoke]).up();
-                for (int k = 1; k <= ringCount; k++)
-                {
-                    directions[k - 1] = Vector3.Normalize(velocityDirection * ringCosines[k - 1] + spokeUp * ringSines[k - 1]);
-                    velocityCosines[k - 1] = directions[k - 1].cosineBetweenDirections(velocityDirection);
-                    factorsKnown[k - 1] = false;
-                }
-
-                float total = firstTotal;
-                float worst = firstWorst;
-                for (int k = 1; k <= ringCount; k++)
-                {
-                    // A ring's cast matters only for its own score and, through the spoke's running danger, for the
-                    // rings further out: once none of them can score above the best so far, none can be picked,
-                    // whatever their casts would find, so the rest of the spoke is not cast.
-                    if (castsOnlyWhatCanMatter && noneCanWinFrom(k - 1, directions, velocityCosines, factors, factorsKnown)) break;
-                    checkDirectionSafety(directions[k - 1], ref total, ref worst, k, false, ringAngles[k - 1],
-                        factorsAt(k - 1, directions, velocityCosines, factors, factorsKnown));
-                }
-            }
+            probeSpokes(firstTotal, firstWorst);
         }
         finally
         {
@@ -204,9 +146,9 @@ sealed partial class AircraftAiUpdate
 
         bool wantsAfterburner = desiredSpeed - speed > 10f && !aiState.waitingForFuelRecharge;
         float brakes = desiredSpeed - speed < -10f ? 1f : 0f;
-        Vector3 previous = isFiniteDirection(aiState.interpolatedDesiredDirection) ? aiState.interpolatedDesiredDirection : forward;
+        Vector3 previous = AiUtils.isFiniteDirection(aiState.interpolatedDesiredDirection) ? aiState.interpolatedDesiredDirection : forward;
         Vector3 smoothed = UtilExtensions.slerp(UtilExtensions.slerpMaxAngle(previous, best, 40f * dt), best, dt);
-        aiState.interpolatedDesiredDirection = isFiniteDirection(smoothed) ? Vector3.Normalize(smoothed) : forward;
+        aiState.interpolatedDesiredDirection = AiUtils.isFiniteDirection(smoothed) ? Vector3.Normalize(smoothed) : forward;
 
         bool firesGuns = wantsGunFire && !disableShooting;
         int? targetId = targetSnapshot?.vehicleId;
@@ -232,6 +174,37 @@ sealed partial class AircraftAiUpdate
         }
     }
 
+    /// <summary>Scores every spoke's probes from the velocity outwards, each spoke's danger starting from the velocity probe's.</summary>
+    void probeSpokes(float firstTotal, float firstWorst)
+    {
+        Span<Vector3> directions = stackalloc Vector3[ProbeRing.ringCount];
+        Span<float> velocityCosines = stackalloc float[ProbeRing.ringCount];
+        Span<ProbeRing.Factors> factors = stackalloc ProbeRing.Factors[ProbeRing.ringCount];
+        Span<bool> factorsKnown = stackalloc bool[ProbeRing.ringCount];
+        for (int spoke = 0; spoke < ProbeRing.spokeCount; spoke++)
+        {
+            Vector3 spokeUp = (flightFrame * ProbeRing.spokeRolls[spoke]).up();
+            for (int k = 1; k <= ProbeRing.ringCount; k++)
+            {
+                directions[k - 1] = Vector3.Normalize(velocityDirection * ProbeRing.ringCosines[k - 1] + spokeUp * ProbeRing.ringSines[k - 1]);
+                velocityCosines[k - 1] = directions[k - 1].cosineBetweenDirections(velocityDirection);
+                factorsKnown[k - 1] = false;
+            }
+
+            float total = firstTotal;
+            float worst = firstWorst;
+            for (int k = 1; k <= ProbeRing.ringCount; k++)
+            {
+                // A ring's cast matters only for its own score and, through the spoke's running danger, for the
+                // rings further out: once none of them can score above the best so far, none can be picked,
+                // whatever their casts would find, so the rest of the spoke is not cast.
+                if (castsOnlyWhatCanMatter && noneCanWinFrom(k - 1, directions, velocityCosines, factors, factorsKnown)) break;
+                checkDirectionSafety(directions[k - 1], ref total, ref worst, k, false, ProbeRing.ringAngles[k - 1],
+                    factorsAt(k - 1, directions, velocityCosines, factors, factorsKnown));
+            }
+        }
+    }
+
     /// <summary>Height kept above the surface at the bottom of a pull-out, and the seconds the bot takes to begin one.</summary>
     const float pullOutMargin = 150f, pullOutReactionSeconds = 0.8f;
 
@@ -249,23 +222,8 @@ sealed partial class AircraftAiUpdate
         return (turnRadius * (1f - cosine) + pullOutMargin) / sine + speed * pullOutReactionSeconds;
     }
 
-    // Aircraft near enough to be flown into within the look-ahead: their offsets from the bot, their velocities and
-    // the miss that counts as clear of each, gathered once a decision into the bot's arrays.
-    internal const float nearbyAircraftWatchDistance = 600f;
+    // The aircraft nearby that this decision's candidates are checked against; the first this many of the bot's arrays.
     int nearbyAircraftCount;
-
-    /// <summary>
-    /// Seconds ahead an aircraft's path is compared with a candidate's; the first second is the turn's own. Two bots
-    /// chasing one target drift together at a few metres a second from a hundred metres or more apart: within five
-    /// seconds that drift still looks like a clear miss, so the look-ahead reaches eight.
-    /// </summary>
-    const float nearbyAircraftLookAheadStart = 1f, nearbyAircraftLookAheadEnd = 8f;
-
-    /// <summary>
-    /// Closest approaches below the first count as a collision; above the second, a team mate's path is clear, above
-    /// the third an enemy's (a gun attack closes on an enemy on purpose, so only a near miss counts against it).
-    /// </summary>
-    const float nearbyAircraftCollisionMiss = 40f, teamMateClearMiss = 150f, enemyClearMiss = 110f;
 
     void gatherNearbyAircraft()
     {
@@ -273,68 +231,10 @@ sealed partial class AircraftAiUpdate
         // the list's order, so the same ones fill the same slots up to the same cut as a walk of the whole list.
         var vehicles = context.combinedVehicleStates;
         var places = aiState.nearbyAircraftPlacesBeingBuilt;
-        server.gatherVehiclesNear(vehicles, center, nearbyAircraftWatchDistance, places);
-        nearbyAircraftCount = gatherNearbyAircraft(vehicles, places, vehicleId, combined.teamIndex, center, aiState.nearbyAircraftOffsetsBeingBuilt,
+        server.gatherVehiclesNear(vehicles, center, NearbyAircraft.nearbyAircraftWatchDistance, places);
+        nearbyAircraftCount = NearbyAircraft.gatherNearbyAircraft(vehicles, places, vehicleId, combined.teamIndex, center, aiState.nearbyAircraftOffsetsBeingBuilt,
             aiState.nearbyAircraftVelocitiesBeingBuilt, aiState.nearbyAircraftClearMissesBeingBuilt);
     }
-
-    /// <summary>
-    /// The living aircraft other than the bot within the watch distance of its centre, among the vehicles at the given
-    /// places of the list (rising), as offsets from the centre, velocities and the miss clear of each, up to the
-    /// arrays' length; returns how many.
-    /// </summary>
-    internal static int gatherNearbyAircraft(List<CombinedVehicleState> vehicles, List<int> places, int vehicleId, int teamIndex, Vector3 center,
-        Vector3[] offsets, Vector3[] velocities, float[] clearMisses)
-    {
-        int count = 0;
-        foreach (int place in places)
-        {
-            if (count == offsets.Length) break;
-            var vehicle = vehicles[place];
-            if (vehicle.id == vehicleId || vehicle.vehicleConfig.usesSimpleMovement || !vehicle.exists || vehicle.reliableState.eliminatedAtTime.HasValue
-                || vehicle.isDeadOrReturningToBase)
-            {
-                continue;
-            }
-
-            Vector3 offset = vehicle.resolveCenter() - center;
-            if (offset.LengthSquared() > nearbyAircraftWatchDistance * nearbyAircraftWatchDistance) continue;
-            offsets[count] = offset;
-            velocities[count] = vehicle.state.velocity;
-            clearMisses[count] = vehicle.teamIndex == teamIndex ? teamMateClearMiss : enemyClearMiss;
-            count++;
-        }
-
-        return count;
-    }
-
-    /// <summary>
-    /// How clear of the aircraft nearby the candidate keeps the bot: flown at its present speed along the candidate,
-    /// against each aircraft's present velocity, the closest approach between one and eight seconds ahead; 1 when
-    /// every miss is wide, near 0 when one would touch. Two bots chasing one target fly nearly parallel and close
-    /// slowly, which a ray ahead never sees.
-    /// </summary>
-    float nearbyAircraftClearanceOf(Vector3 direction)
-    {
-        float clearance = 1f;
-        Vector3 own = speed * direction;
-        var offsets = aiState.nearbyAircraftOffsetsBeingBuilt;
-        var velocities = aiState.nearbyAircraftVelocitiesBeingBuilt;
-        var clearMisses = aiState.nearbyAircraftClearMissesBeingBuilt;
-        for (int i = 0; i < nearbyAircraftCount; i++)
-        {
-            Vector3 relativeVelocity = velocities[i] - own;
-            float squared = relativeVelocity.LengthSquared();
-            float t = squared > 1e-4f ? Math.Clamp(-Vector3.Dot(offsets[i], relativeVelocity) / squared, nearbyAircraftLookAheadStart, nearbyAircraftLookAheadEnd)
-                : nearbyAircraftLookAheadStart;
-            float miss = (offsets[i] + relativeVelocity * t).Length();
-            clearance = MathF.Min(clearance, 0.02f + 0.98f * ((miss - nearbyAircraftCollisionMiss) / (clearMisses[i] - nearbyAircraftCollisionMiss)).clampZeroOne());
-        }
-
-        return clearance;
-    }
-
-    static bool isFiniteDirection(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && v.LengthSquared() > 1e-8f;
 
     /// <summary>How far the direction is clear: a ray that sees nearby vehicles and simple-movement ones, plus a sphere for the first probe.</summary>
     float checkDirection(Vector3 direction, bool useSphere)
@@ -382,51 +282,20 @@ sealed partial class AircraftAiUpdate
     [ProcessWide("a developer's switch for the whole process that compares the pruned casts with the full ones")]
     internal static bool castsOnlyWhatCanMatter = true;
 
-    /// <summary>
-    /// The factors of a candidate's score that its cast does not change (not straight down, near the desired
-    /// direction, near the velocity), each between 0 and 1 or not a number, and the highest score the candidate
-    /// can reach. The two cast-dependent factors lie between 0 and 1 and rounding keeps a product of non-negative
-    /// numbers in order, so the score, multiplied in its order, is never above upright × nearDesired × nearVelocity.
-    /// </summary>
-    readonly struct ProbeFactors(float upright, float nearDesired, float nearVelocity)
-    {
-        public readonly float upright = upright;
-        public readonly float nearDesired = nearDesired;
-        public readonly float nearVelocity = nearVelocity;
-        public float bound => upright * nearDesired * nearVelocity;
-    }
-
-    /// <param name="velocityCosine">The cosine between the direction and the velocity direction.</param>
-    ProbeFactors probeFactorsOf(Vector3 direction, float velocityCosine) => new(
-        UtilExtensions.interpolateMidpoint(0f, 90f, 180f, 1f, 0.95f, 0.9f, direction.angleDegreesBetweenDirections(-Vector3.UnitY)),
-        1f - 0.7f * (direction.angleDegreesBetweenDirections(desiredDirectionBeforeAvoidance) / desiredAngleReference).clampZeroOne(),
-        nearVelocityOf(velocityCosine));
-
-    /// <summary>
-    /// The near-velocity factor of a candidate whose cosine to the velocity direction is given. It never falls as the
-    /// cosine grows: the arc cosine is taken in double precision, where it falls by at least the cosine's own step
-    /// between two floats (its slope is at least 1), far more than its rounding there; rounding it to a float and each
-    /// later operation may make two results equal but never turn their order round.
-    /// </summary>
-    internal static float nearVelocityOf(float velocityCosine) => 1f - 0.3f * (UnityExtensions.angleDegreesFromCosine(velocityCosine) / 180f).clampZeroOne();
-
-    // Per ring, a cosine to the velocity a little above the ring's own (a probe's lies within rounding of it) and the
-    // near-velocity factor at it: a probe of the ring whose cosine is no higher scores at most that factor, since the
-    // other two known factors are at most 1, without an arc cosine of its own.
-    internal static readonly float[] ringVelocityCosineCeilings = ringCosines.Select(cosine => cosine + 1e-4f).ToArray();
-    static readonly float[] ringNearVelocityCeilings = ringVelocityCosineCeilings.Select(nearVelocityOf).ToArray();
+    ProbeRing.Factors probeFactorsOf(Vector3 direction, float velocityCosine) =>
+        ProbeRing.factorsOf(direction, velocityCosine, desiredDirectionBeforeAvoidance, desiredAngleReference);
 
     /// <summary>
     /// Whether no probe of the spoke from ring index <paramref name="first"/> outwards can score above the best so far:
     /// by the ring's near-velocity ceiling where the probe's cosine allows, else by its known factors, worked out
     /// here once for the ring if not yet.
     /// </summary>
-    bool noneCanWinFrom(int first, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> velocityCosines, Span<ProbeFactors> factors,
+    bool noneCanWinFrom(int first, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> velocityCosines, Span<ProbeRing.Factors> factors,
         Span<bool> factorsKnown)
     {
-        for (int i = first; i < ringCount; i++)
+        for (int i = first; i < ProbeRing.ringCount; i++)
         {
-            if (velocityCosines[i] <= ringVelocityCosineCeilings[i] && ringNearVelocityCeilings[i] <= bestDirectionScore) continue;
+            if (velocityCosines[i] <= ProbeRing.ringVelocityCosineCeilings[i] && ProbeRing.ringNearVelocityCeilings[i] <= bestDirectionScore) continue;
             if (!(factorsAt(i, directions, velocityCosines, factors, factorsKnown).bound <= bestDirectionScore)) return false;
         }
 
@@ -434,7 +303,7 @@ sealed partial class AircraftAiUpdate
     }
 
     /// <summary>The known factors of the spoke's probe at ring index <paramref name="i"/>, worked out now if not yet.</summary>
-    ProbeFactors factorsAt(int i, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> velocityCosines, Span<ProbeFactors> factors, Span<bool> factorsKnown)
+    ProbeRing.Factors factorsAt(int i, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> velocityCosines, Span<ProbeRing.Factors> factors, Span<bool> factorsKnown)
     {
         if (!factorsKnown[i])
         {
@@ -450,7 +319,7 @@ sealed partial class AircraftAiUpdate
     /// high; danger inherited from nearer rings of the same spoke scores low even when the candidate's own ray is clear.
     /// </summary>
     void checkDirectionSafety(Vector3 direction, ref float runningTotal, ref float worstDistance, int xCounter, bool useSphere, float angle,
-        in ProbeFactors factors)
+        in ProbeRing.Factors factors)
     {
         float safeDistance = checkDirection(direction, useSphere);
         worstDistance = MathF.Min(worstDistance, safeDistance);
@@ -476,7 +345,7 @@ sealed partial class AircraftAiUpdate
             * (0.1f + 0.9f * (safeDistance / probeDestinationDistance.safeDivisor()).clampZeroOne())
             * factors.nearDesired
             * factors.nearVelocity
-            * nearbyAircraftClearanceOf(direction)
+            * NearbyAircraft.clearanceOf(direction, speed, aiState, nearbyAircraftCount)
             * (aiState.isPullingUp && direction.Y < MathF.Min(velocityDirection.Y, 0f) ? 0.05f : 1f);
         if (bestDirectionScore < 0f || score > bestDirectionScore)
         {

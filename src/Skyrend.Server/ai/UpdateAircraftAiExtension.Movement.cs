@@ -252,7 +252,7 @@ sealed partial class AircraftAiUpdate
         if (steeringAim != null)
         {
             float w = 1f - (distance / closeDivisor / 0.6f).clampZeroOne();
-            Vector3 side = horizontalBias(Vector3.Cross(snapshot.velocity.normalizedOrDefault(snapshot.forward), flightFrame.up())
+            Vector3 side = AiUtils.horizontalBias(Vector3.Cross(snapshot.velocity.normalizedOrDefault(snapshot.forward), flightFrame.up())
                 .normalizedOrDefault(Vector3.Zero), 0.333f);
             float q = 0f;
             if (selectedModule?.missileStats is { } missileStats)
@@ -506,7 +506,7 @@ sealed partial class AircraftAiUpdate
         }
 
         Vector3 victimForward = victim.resolveRotation().forward();
-        Vector3 level = horizontalBias(victimForward, 0.3f);
+        Vector3 level = AiUtils.horizontalBias(victimForward, 0.3f);
         Vector3 direction = UtilExtensions.slerp(aiState.interpolatedSacrificeTargetDirection ?? level, level, 2f * dt);
         aiState.interpolatedSacrificeTargetDirection = direction;
         Vector3 frameDirection = direction.normalizedOrDefault(victimForward);

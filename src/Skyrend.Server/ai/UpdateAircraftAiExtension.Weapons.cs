@@ -121,7 +121,7 @@ sealed partial class AircraftAiUpdate
         {
             Vector3 muzzle = combined.resolveLocation() + Vector3.Transform(combined.locators.averageCannonMuzzleLocationRelativeToVehicle, combined.resolveRotation());
             var solution = CannonLeadDirectionResult.calculateGunInterceptDirection(snapshot.targetCenter, cannonStats, state, snapshot.velocity,
-                snapshot.targetAcceleration, center, muzzle, server.mutator, true);
+                snapshot.targetAcceleration, center, muzzle, true);
             if (solution.timeOfFlight <= 5f && solution.bestMissDistance <= 100f)
             {
                 cannonLead = applyAimError(solution.directionWithBulletVelocityCompensation);
@@ -224,8 +224,9 @@ sealed partial class AircraftAiUpdate
         var moduleConfig = module.moduleConfig;
         int targetId = snapshot.vehicleId;
         float skill = weaponSkill.clampZeroOne();
-        Vector3 intercept = CannonLeadDirectionResult.calculateProjectileInterceptDirection(snapshot.targetCenter, missileStats.speed, state,
-            snapshot.velocity, snapshot.targetAcceleration, center, center, server.mutator, false, true, false).directionWithBulletVelocityCompensation;
+        var geometry = new CannonLeadDirectionResult.InterceptGeometry(snapshot.targetCenter, snapshot.velocity, snapshot.targetAcceleration, center, center);
+        Vector3 intercept = CannonLeadDirectionResult.calculateProjectileInterceptDirection(in geometry, missileStats.speed, state, false, true, false)
+            .directionWithBulletVelocityCompensation;
         var uncontrolled = combined.uncontrolledState;
         var lockState = uncontrolled.missileLockStatesByTargetId.GetValueOrDefault(targetId);
         bool locked = lockState is { isLocked: true } && uncontrolled.missileLockStateSlotIndex == module.slotIndex;

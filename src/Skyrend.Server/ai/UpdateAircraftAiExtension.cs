@@ -405,7 +405,7 @@ sealed partial class AircraftAiUpdate
                 highestThreatPercent = threat;
                 highest = potentialLock;
                 Vector3 side = Vector3.Cross(potentialLock.vehicleState.velocity.normalizedOrDefault(potentialLock.targetForward), up).normalizedOrDefault(Vector3.Zero);
-                threatAvoidDirection = horizontalBias(side, 0.333f);
+                threatAvoidDirection = AiUtils.horizontalBias(side, 0.333f);
             }
         }
 
@@ -415,13 +415,5 @@ sealed partial class AircraftAiUpdate
                 highestThreatPercent.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " "
                 + AiUtils.getVehicleDebugName(highest, shared), halfMagenta, highest.targetCenter, highest.combinedVehicleState);
         }
-    }
-
-    /// <summary>The direction with its vertical part scaled, normalized; zero when too short.</summary>
-    static Vector3 horizontalBias(Vector3 direction, float verticalScale)
-    {
-        Vector3 scaled = direction.multiplyY(verticalScale);
-        float length = scaled.Length();
-        return length > 0.00001f ? scaled / length : Vector3.Zero;
     }
 }

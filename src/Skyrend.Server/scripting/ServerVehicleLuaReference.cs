@@ -335,7 +335,7 @@ public class ServerVehicleLuaReference
                      + Vector3.Transform(combinedVehicleState.locators.averageCannonMuzzleLocationRelativeToVehicle, combinedVehicleState.resolveRotation());
         var targetCombined = target.combinedVehicleState;
         var lead = CannonLeadDirectionResult.calculateGunInterceptDirection(targetCombined.resolveCenter(), cannonStats, combinedVehicleState.state,
-            targetCombined.state, combinedVehicleState.resolveCenter(), muzzle, serverRealtimeSimulation.mutator, false, true);
+            targetCombined.state, combinedVehicleState.resolveCenter(), muzzle, false, true);
         return LuaVectors.toLua(lead.directionWithBulletVelocityCompensation);
     }
 

@@ -47,41 +47,48 @@ public struct CannonLeadDirectionResult
     /// <summary>A gun's solution from the cannon's speed and the target state's motion.</summary>
     public static CannonLeadDirectionResult calculateGunInterceptDirection(
         Vector3 targetLocation, CannonStats cannonStats, VehicleState attackerState, VehicleState targetState,
-        Vector3 attackerCenter, Vector3 muzzleLocation, GameModeMutator? mutator, bool ignoresAttackerVelocity,
-        bool includeTargetAcceleration) =>
-        calculateProjectileInterceptDirection(targetLocation, cannonStats.speed, attackerState, targetState.velocity,
-            targetState.totalAcceleration, attackerCenter, muzzleLocation, mutator, includeTargetAcceleration,
-            isMissile: false, ignoresAttackerVelocity);
+        Vector3 attackerCenter, Vector3 muzzleLocation, bool ignoresAttackerVelocity, bool includeTargetAcceleration) =>
+        calculateProjectileInterceptDirection(new InterceptGeometry(targetLocation, targetState.velocity, targetState.totalAcceleration, attackerCenter,
+            muzzleLocation), cannonStats.speed, attackerState, includeTargetAcceleration, isMissile: false, ignoresAttackerVelocity);
 
     /// <summary>A gun's solution against a given target motion; the attacker's speed adds to the bullet's.</summary>
     public static CannonLeadDirectionResult calculateGunInterceptDirection(
         Vector3 targetLocation, CannonStats cannonStats, VehicleState attackerState, Vector3 targetVelocity,
-        Vector3 targetAcceleration, Vector3 attackerCenter, Vector3 muzzleLocation, GameModeMutator? mutator,
-        bool includeTargetAcceleration) =>
-        calculateProjectileInterceptDirection(targetLocation, cannonStats.speed, attackerState, targetVelocity,
-            targetAcceleration, attackerCenter, muzzleLocation, mutator, includeTargetAcceleration, isMissile: false,
-            ignoresAttackerVelocity: false);
+        Vector3 targetAcceleration, Vector3 attackerCenter, Vector3 muzzleLocation, bool includeTargetAcceleration) =>
+        calculateProjectileInterceptDirection(new InterceptGeometry(targetLocation, targetVelocity, targetAcceleration, attackerCenter, muzzleLocation),
+            cannonStats.speed, attackerState, includeTargetAcceleration, isMissile: false, ignoresAttackerVelocity: false);
 
     /// <summary>The solution against a target state's velocity and total acceleration.</summary>
     public static CannonLeadDirectionResult calculateProjectileInterceptDirection(
         Vector3 targetLocation, float speedStat, VehicleState attackerState, VehicleState targetState,
-        Vector3 attackerCenter, Vector3 muzzleLocation, GameModeMutator? mutator, bool includeTargetAcceleration,
-        bool isMissile) =>
-        calculateProjectileInterceptDirection(targetLocation, speedStat, attackerState, targetState.velocity,
-            targetState.totalAcceleration, attackerCenter, muzzleLocation, mutator, includeTargetAcceleration,
-            isMissile, ignoresAttackerVelocity: false);
+        Vector3 attackerCenter, Vector3 muzzleLocation, bool includeTargetAcceleration, bool isMissile) =>
+        calculateProjectileInterceptDirection(new InterceptGeometry(targetLocation, targetState.velocity, targetState.totalAcceleration, attackerCenter,
+            muzzleLocation), speedStat, attackerState, includeTargetAcceleration, isMissile, ignoresAttackerVelocity: false);
+
+    /// <summary>Where the target is and how it moves, and where the projectile starts from: what a solution aims with.</summary>
+    public readonly struct InterceptGeometry(Vector3 targetLocation, Vector3 targetVelocity, Vector3 targetAcceleration, Vector3 attackerCenter,
+        Vector3 muzzleLocation)
+    {
+        public readonly Vector3 targetLocation = targetLocation;
+        public readonly Vector3 targetVelocity = targetVelocity;
+        public readonly Vector3 targetAcceleration = targetAcceleration;
+
+        /// <summary>Where distances to the target are measured from.</summary>
+        public readonly Vector3 attackerCenter = attackerCenter;
+
+        /// <summary>Where the projectile leaves the attacker.</summary>
+        public readonly Vector3 muzzleLocation = muzzleLocation;
+    }
 
     /// <summary>
     /// The full solution. A missile flies at its stat speed without gravity; a gun's bullet gets the attacker's speed
-    /// magnitude added unless it ignores the attacker's velocity. The mutator does not enter the result.
+    /// magnitude added unless it ignores the attacker's velocity.
     /// </summary>
-    public static CannonLeadDirectionResult calculateProjectileInterceptDirection(
-        Vector3 targetLocation, float speedStat, VehicleState attackerState, Vector3 targetVelocity,
-        Vector3 targetAcceleration, Vector3 attackerCenter, Vector3 muzzleLocation, GameModeMutator? mutator,
+    public static CannonLeadDirectionResult calculateProjectileInterceptDirection(in InterceptGeometry geometry, float speedStat, VehicleState attackerState,
         bool includeTargetAcceleration, bool isMissile, bool ignoresAttackerVelocity)
     {
         var globals = SkyrendGlobals.current;
-        _ = mutator;
+        var (targetLocation, targetVelocity, attackerCenter) = (geometry.targetLocation, geometry.targetVelocity, geometry.attackerCenter);
         float projectileSpeed = isMissile || ignoresAttackerVelocity ? speedStat : attackerState.velocity.Length() + speedStat;
         float distance = Vector3.Distance(targetLocation, attackerCenter);
         Vector3 estimatedDirection = attackerCenter.directionTo(targetLocation);
@@ -109,8 +116,7 @@ public struct CannonLeadDirectionResult
         float maxSeconds = isMissile ? missileHoningSeconds : gunHoningSeconds;
         for (int pass = 0; pass < globals.leadReticle_honingEstimationIterations; pass++)
         {
-            HoningPass result = hone(aim, projectileSpeed, targetLocation, targetVelocity, targetAcceleration,
-                attackerCenter, muzzleLocation, distance, includeTargetAcceleration, isMissile, maxSeconds);
+            HoningPass result = hone(aim, projectileSpeed, in geometry, distance, includeTargetAcceleration, isMissile, maxSeconds);
             if (result.missLength < best.bestMissDistance)
             {
                 best.bestMissDistance = result.missLength;
@@ -134,15 +140,15 @@ public struct CannonLeadDirectionResult
         public float timeOfMinimum;
     }
 
-    static HoningPass hone(
-        Vector3 aim, float projectileSpeed, Vector3 targetLocation, Vector3 targetVelocity, Vector3 targetAcceleration,
-        Vector3 attackerCenter, Vector3 muzzleLocation, float initialDistance, bool includeTargetAcceleration,
+    static HoningPass hone(Vector3 aim, float projectileSpeed, in InterceptGeometry geometry, float initialDistance, bool includeTargetAcceleration,
         bool isMissile, float maxSeconds)
     {
-        Vector3 projectile = muzzleLocation;
+        Vector3 projectile = geometry.muzzleLocation;
         Vector3 projectileVelocity = aim * projectileSpeed;
-        Vector3 target = targetLocation;
-        Vector3 velocity = targetVelocity;
+        Vector3 target = geometry.targetLocation;
+        Vector3 velocity = geometry.targetVelocity;
+        Vector3 targetAcceleration = geometry.targetAcceleration;
+        Vector3 attackerCenter = geometry.attackerCenter;
 
         // The sample before the first one is the starting state, its distance measured from the attacker centre.
         Vector3 previousProjectile = projectile, previousTarget = target;

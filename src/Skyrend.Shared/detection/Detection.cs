@@ -89,8 +89,8 @@ public class Detection
     /// </summary>
     public static Detection? resolveDetectionForTargetId(int? targetId, bool allowCentralizedDetectionWithDataLink, bool allowCentralizedDetectionWithoutDataLink,
         IReadOnlyDictionary<int, Detection>? moduleDetectionsByTargetId, IReadOnlyDictionary<int, Detection> centralizedDetectionsByTargetIdWithDataLink,
-        IReadOnlyDictionary<int, Detection> centralizedDetectionsByTargetIdWithoutDataLink, float missileProvidedMaxAnglePercent,
-        bool allowNonLockedCentralizedDetection, bool allowNonLockedModuleDetection)
+        IReadOnlyDictionary<int, Detection> centralizedDetectionsByTargetIdWithoutDataLink, bool allowNonLockedCentralizedDetection,
+        bool allowNonLockedModuleDetection)
     {
         if (targetId is not { } id)
         {

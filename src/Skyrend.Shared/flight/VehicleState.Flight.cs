@@ -170,9 +170,13 @@ public partial class VehicleState
             if (ReferenceEquals(spare.aircraftState, aircraftState)) spare.aircraftState = null;
             into = spare;
         }
-        var next = simulateWithKnownContext(combined, combined.locators, shared.mutator, context.resolvedTimeScale, deltaTimeSeconds,
-            provideInspectionValue, provideArtifact, false, shared.developerConfig, shouldApplyPhysics, false, combined.debugState,
-            shared.waterCollisionSimulationHeight, predictedTime, simulationMode, null, shared, context, held, into);
+        var flight = new FlightContext
+        {
+            locators = combined.locators, mutator = shared.mutator, resolvedTimeScale = context.resolvedTimeScale, developerConfig = shared.developerConfig,
+            includePhysics = shouldApplyPhysics, debugState = combined.debugState, waterCollisionSimulationHeight = shared.waterCollisionSimulationHeight,
+            predictedTime = predictedTime, sharedSimulation = shared, simulationStateContext = context,
+        };
+        var next = simulateWithKnownContext(combined, deltaTimeSeconds, in flight, provideInspectionValue, provideArtifact, held, into);
         spares?.stepped(this, next);
         if (toOwnRecord && combined.stateAccess.getArtifact() is VehicleStateArtifact given && !ReferenceEquals(given, VehicleStateArtifact.defaultArtifact))
             combined.flightStepArtifact = given;
@@ -182,34 +186,13 @@ public partial class VehicleState
     }
 
     /// <summary>
-    /// The step with the vehicle's context given. <paramref name="includePhysics"/> false leaves the location and
-    /// rotation to the caller; <paramref name="preventMovement"/> zeroes the force and freezes the rotation.
-    /// <paramref name="isServer"/>, <paramref name="predictedTime"/> and <paramref name="simulationMode"/> do not
-    /// change the result.
+    /// The step with the vehicle's surroundings given; <paramref name="artifactToRewrite"/> is filled instead of a new
+    /// report, and <paramref name="into"/> (a state nobody holds) is written instead of a copy.
     /// </summary>
-    public VehicleState simulateWithKnownContext(
-        CombinedVehicleState combinedVehicleState,
-        VehicleLocators locators,
-        GameModeMutator? mutator,
-        float resolvedTimeScale,
-        float deltaTimeSeconds,
-        Action<SimulationInspectionValue>? provideInspectionValue,
-        Action<SimulationArtifact>? provideArtifact,
-        bool isServer,
-        SkyrendDeveloperConfig? developerConfig,
-        bool includePhysics,
-        bool preventMovement,
-        VehicleDebugState? vehicleDebugState,
-        float waterCollisionSimulationHeight,
-        float predictedTime,
-        SimulationMode simulationMode,
-        IntergameVehicleControls? intergameVehicleControlsOrNull,
-        SkyrendSharedRealtimeSimulation? sharedSimulationOrNull,
-        SimulationStateContext? simulationStateContextOrNull,
-        VehicleStateArtifact? artifactToRewrite = null,
-        VehicleState? into = null)
+    public VehicleState simulateWithKnownContext(CombinedVehicleState combinedVehicleState, float deltaTimeSeconds, in FlightContext flight,
+        Action<SimulationInspectionValue>? provideInspectionValue = null, Action<SimulationArtifact>? provideArtifact = null,
+        VehicleStateArtifact? artifactToRewrite = null, VehicleState? into = null)
     {
-        _ = (isServer, predictedTime, simulationMode);
         var combined = combinedVehicleState;
         var reliable = combined.reliableState;
         if (deltaTimeSeconds <= minStepSeconds || reliable.detonatedAtTime.HasValue) return this;
@@ -218,9 +201,7 @@ public partial class VehicleState
         combined.beginFlightStepEffects();
         try
         {
-            return stepWith(combined, locators, mutator, resolvedTimeScale, deltaTimeSeconds, provideInspectionValue, provideArtifact, developerConfig,
-                includePhysics, preventMovement, vehicleDebugState, waterCollisionSimulationHeight, predictedTime, intergameVehicleControlsOrNull,
-                sharedSimulationOrNull, simulationStateContextOrNull, artifactToRewrite, into);
+            return stepWith(combined, deltaTimeSeconds, in flight, provideInspectionValue, provideArtifact, artifactToRewrite, into);
         }
         finally
         {
@@ -228,26 +209,24 @@ public partial class VehicleState
         }
     }
 
-    VehicleState stepWith(CombinedVehicleState combined, VehicleLocators locators, GameModeMutator? mutator, float resolvedTimeScale, float deltaTimeSeconds,
-        Action<SimulationInspectionValue>? provideInspectionValue, Action<SimulationArtifact>? provideArtifact, SkyrendDeveloperConfig? developerConfig,
-        bool includePhysics, bool preventMovement, VehicleDebugState? vehicleDebugState, float waterCollisionSimulationHeight, float predictedTime,
-        IntergameVehicleControls? intergameVehicleControlsOrNull, SkyrendSharedRealtimeSimulation? sharedSimulationOrNull,
-        SimulationStateContext? simulationStateContextOrNull, VehicleStateArtifact? artifactToRewrite, VehicleState? into)
+    VehicleState stepWith(CombinedVehicleState combined, float deltaTimeSeconds, in FlightContext flight, Action<SimulationInspectionValue>? provideInspectionValue,
+        Action<SimulationArtifact>? provideArtifact, VehicleStateArtifact? artifactToRewrite, VehicleState? into)
     {
         var reliable = combined.reliableState;
+        var locators = flight.locators;
         // Until the rig has been analysed its modules weigh what the vehicle's stats say.
         float mass = locators.analysis?.modulesSum.totalMass ?? combined.vehicleInfo.vehicleStats.massKg;
         var step = new FlightStep { dt = deltaTimeSeconds, isDead = reliable.isDead, mass = mass };
-        ulong autoOpenBays = baysToOpenAutomatically(combined, locators, intergameVehicleControlsOrNull, ref step);
+        ulong autoOpenBays = baysToOpenAutomatically(combined, locators, flight.intergameVehicleControls, ref step);
         // A state given to write into takes this one's values as a copy would; its aircraft state, when it has its own, the step's.
         var aircraftInto = into?.aircraftState;
         var next = into ?? copy();
         into?.copyFieldsFrom(this);
         stepModuleBays(next, combined, autoOpenBays, in step);
 
-        if (vehicleDebugState is { noClip: true })
+        if (flight.debugState is { noClip: true })
         {
-            flyWithoutCollision(next, resolvedTimeScale, in step);
+            flyWithoutCollision(next, flight.resolvedTimeScale, in step);
             return next;
         }
         if (combined.vehicleConfig.usesSimpleMovement) return next;
@@ -255,13 +234,13 @@ public partial class VehicleState
         beginFlight(combined, ref step);
         stepTurnRate(combined, ref step);
         stepSpeedTarget(combined, ref step);
-        stepFuel(combined, developerConfig, ref step);
+        stepFuel(combined, flight.developerConfig, ref step);
         stepHoverAndAcceleration(combined, ref step);
-        stepForces(combined, locators, waterCollisionSimulationHeight, includePhysics, preventMovement, ref step);
-        stepControlAxis(combined, locators, mutator, includePhysics, sharedSimulationOrNull, simulationStateContextOrNull, ref step);
+        stepForces(combined, in flight, ref step);
+        VehicleControlAxis.step(this, combined, in flight, ref step);
         step.axis = new Vector3(step.axis.X.clamp(-1f, 1f), step.axis.Y.clamp(-1f, 1f), step.axis.Z.clamp(-1f, 1f));
         stepRotationRates(combined, ref step);
-        finishStep(next, combined, locators, includePhysics, preventMovement, simulationStateContextOrNull, predictedTime, ref step, aircraftInto);
+        finishStep(next, combined, in flight, ref step, aircraftInto);
 
         if (provideArtifact != null) provideArtifact(writeArtifact(artifactToRewrite ?? new VehicleStateArtifact(), in step));
         if (provideInspectionValue != null) provideInspectionValue(buildInspectionValue(next, locators, in step));
@@ -287,9 +266,9 @@ public partial class VehicleState
     }
 
     /// <summary>A finite control value, or the fallback for a value a peer sent as NaN or infinity.</summary>
-    static float finiteOr(float value, float fallback) => float.IsFinite(value) ? value : fallback;
+    internal static float finiteOr(float value, float fallback) => float.IsFinite(value) ? value : fallback;
 
-    static float finiteClamp01(float value) => finiteOr(value, 0f).clampZeroOne();
+    internal static float finiteClamp01(float value) => finiteOr(value, 0f).clampZeroOne();
 
     /// <summary>Fills every field of the step's report (a rewritten one keeps nothing of its earlier step).</summary>
     VehicleStateArtifact writeArtifact(VehicleStateArtifact artifact, in FlightStep step)

@@ -130,7 +130,7 @@ public partial class VehicleState
         }
     }
 
-    static bool isFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    internal static bool isFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>
     /// A desired direction as the step may use it: controls from a peer may carry a zero, non-unit or non-finite

@@ -11,12 +11,11 @@ public partial class VehicleState
     const float waterFullDragDepth = 5f;
 
     /// <summary>Lift, thrust, water and stall gravity; the new velocity and, with physics, the new location.</summary>
-    void stepForces(CombinedVehicleState combined, VehicleLocators locators, float waterHeight, bool includePhysics, bool preventMovement,
-        ref FlightStep step)
+    void stepForces(CombinedVehicleState combined, in FlightContext flight, ref FlightStep step)
     {
         var reliable = combined.reliableState;
         Vector3 lift = step.flightDirection.normalizedCross(step.flightDirection.normalizedCross(step.nose));
-        Vector3 waterForce = getWaterDragPercent(locators, waterHeight, location.Y, reliable) is { } water
+        Vector3 waterForce = getWaterDragPercent(flight.locators, flight.waterCollisionSimulationHeight, location.Y, reliable) is { } water
             ? new Vector3(0f, step.mass * PhysicsGlobals.gravityMagnitude * 1.1f * water.dragPercent, 0f)
             : Vector3.Zero;
 
@@ -33,13 +32,13 @@ public partial class VehicleState
             : ((step.airSpeed - step.cornerSpeedMin) / (step.stallSpeed - step.cornerSpeedMin).safeDivisor()).clampZeroOne();
         float liftMagnitude = (step.isDead ? 0.1f : 1f) * step.speed * step.mass * step.maxTurnRate * step.liftFactor * degreesToRadians;
         float thrustMagnitude = (step.isDead ? 0f : 1f) * step.mass * step.acceleration;
-        Vector3 force = preventMovement
+        Vector3 force = flight.preventMovement
             ? Vector3.Zero
             : thrustDirection * thrustMagnitude - lift * liftMagnitude + waterForce + PhysicsGlobals.gravityAcceleration * step.mass * stallPercent;
 
         step.totalAcceleration = force / step.mass.safeDivisor();
         step.velocity = reliable.velocityOverride ?? velocity + step.totalAcceleration * step.dt;
-        step.location = includePhysics ? location + step.velocity * step.dt : location;
+        step.location = flight.includePhysics ? location + step.velocity * step.dt : location;
     }
 
     /// <summary>The rotation rates chasing the control axis, and the stall that drops the nose.</summary>
@@ -141,16 +140,14 @@ public partial class VehicleState
     }
 
     /// <summary>Rotation, scripted overrides, the new aircraft state, cannon heat and spin-up, and the outputs.</summary>
-    void finishStep(VehicleState next, CombinedVehicleState combined, VehicleLocators locators, bool includePhysics, bool preventMovement,
-        SimulationStateContext? context, float predictedTime, ref FlightStep step, AircraftState? aircraftInto = null)
+    void finishStep(VehicleState next, CombinedVehicleState combined, in FlightContext flight, ref FlightStep step, AircraftState? aircraftInto)
     {
-        _ = locators;
         float dt = step.dt;
-        Quaternion newRotation = includePhysics && !preventMovement
+        Quaternion newRotation = flight.includePhysics && !flight.preventMovement
             ? Rotations.Normalize(rotation * Rotations.Euler(step.angularVelocity * dt))
             : rotation;
         Vector3 newLocation = step.location;
-        if (context != null && combined.getVehicleStateOverridesOrNull(predictedTime) is { } overrides)
+        if (flight.simulationStateContext != null && combined.getVehicleStateOverridesOrNull(flight.predictedTime) is { } overrides)
         {
             newLocation = overrides.location;
             newRotation = overrides.rotation;

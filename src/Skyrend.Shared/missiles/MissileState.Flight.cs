@@ -60,7 +60,8 @@ public partial class MissileState
         if (spares?.takeSpare(this) is { } spare && !ReferenceEquals(spare, this)) into = spare;
         var heldArtifact = toOwnRecord && missile.missileStepArtifact is { } own && ReferenceEquals(missile.stateAccess.getArtifact(), own)
             && !ReferenceEquals(own, MissileStateArtifact.defaultArtifact) ? own : null;
-        var next = simulateWithKnownContext(missile, deltaTimeSeconds, firing, target, provideInspectionValue, provideArtifact, 1000f, 1f, into, heldArtifact);
+        var sinks = new MissileStepSinks(provideInspectionValue, provideArtifact, into, heldArtifact);
+        var next = stepWith(missile, deltaTimeSeconds, firing, target, 1000f, 1f, in sinks);
         spares?.stepped(this, next);
         if (toOwnRecord) missile.missileStepArtifact = missile.stateAccess.getArtifact() as MissileStateArtifact;
         return next;
@@ -78,52 +79,45 @@ public partial class MissileState
         Action<SimulationInspectionValue>? provideInspectionValue,
         Action<SimulationArtifact>? provideArtifact,
         float maxAccelerationFactor,
-        float accelerationMultiplier,
-        MissileState? into = null,
-        MissileStateArtifact? artifactInto = null)
+        float accelerationMultiplier)
     {
-        float dt = deltaTimeSeconds;
+        var sinks = new MissileStepSinks(provideInspectionValue, provideArtifact, null, null);
+        return stepWith(combinedMissileState, deltaTimeSeconds, firingCombinedVehicleState, targetCombinedVehicleState, maxAccelerationFactor,
+            accelerationMultiplier, in sinks);
+    }
+
+    /// <summary>Where a step's results go: the inspection value and report to whoever asked, and the state and report to write into, when given.</summary>
+    readonly struct MissileStepSinks(Action<SimulationInspectionValue>? provideInspectionValue, Action<SimulationArtifact>? provideArtifact, MissileState? into,
+        MissileStateArtifact? artifactInto)
+    {
+        public readonly Action<SimulationInspectionValue>? provideInspectionValue = provideInspectionValue;
+        public readonly Action<SimulationArtifact>? provideArtifact = provideArtifact;
+        public readonly MissileState? into = into;
+        public readonly MissileStateArtifact? artifactInto = artifactInto;
+    }
+
+    MissileState stepWith(CombinedMissileState combinedMissileState, float dt, CombinedVehicleState? firing, CombinedVehicleState? target,
+        float maxAccelerationFactor, float accelerationMultiplier, in MissileStepSinks sinks)
+    {
         MissileStats stats = combinedMissileState.missileStats;
         MissileConfig config = combinedMissileState.config;
-        MissileConfigState configState = combinedMissileState.configState;
-        var target = targetCombinedVehicleState;
-        var firing = firingCombinedVehicleState;
+        var provideInspectionValue = sinks.provideInspectionValue;
+        var provideArtifact = sinks.provideArtifact;
 
         float time = updatedSimulationTime + dt;
-        float age = time - configState.startTime;
+        float age = time - combinedMissileState.configState.startTime;
         Vector3 nose = rotation.forward();
         float speed = velocity.Length();
         Vector3 velocityDirection = speed > standingSpeed ? velocity / speed : nose;
 
         bool disrupted = isDisruptedByFlares(combinedMissileState, target, time);
-
-        float turnRateBuildUp = turnRateBuildUpTime;
-        float turnRate = stats.turnRate;
-        if (stats.turnRateBuildTime > minBuildTime)
-        {
-            if (age > stats.missile_maneuverDelay)
-            {
-                float change = disrupted ? disruptedTurnRateBuildUpFactor * dt : dt;
-                turnRateBuildUp = (turnRateBuildUp + change).clamp(0f, stats.turnRateBuildTime);
-            }
-            turnRate = UtilExtensions.lerp(stats.turnRate, stats.endTurnRate, turnRateBuildUp / stats.turnRateBuildTime);
-        }
+        float turnRateBuildUp = nextTurnRateBuildUp(stats, age, disrupted, dt, out float turnRate);
 
         bool beamGuided = firing != null && config.isBeamRiding && !firing.isDeadOrReturningToBase && age >= stats.missile_maneuverDelay;
         bool noGuidance = turnRate < minTurnRate || target == null || isDefeated;
         bool guidanceOff = age < stats.missile_maneuverDelay || noGuidance || (config.isBeamRiding && !beamGuided);
 
-        var guidance = new GuidanceStep
-        {
-            desired = velocityDirection,
-            lineOfSight = velocityDirection,
-            newIntercept = velocityDirection,
-            newLineOfSight = velocityDirection,
-            distance = -1f,
-            timeToImpact = -1f,
-            flareInfluence = flareInfluenceTransitionPercent,
-            awarenessBuildUp = awarenessBuildUpTime,
-        };
+        var guidance = unguidedAlong(velocityDirection);
         if (!droppedMissile && beamGuided)
         {
             guidance = rideBeam(guidance, stats, firing!, nose, speed, velocityDirection, dt);
@@ -136,7 +130,7 @@ public partial class MissileState
         if (provideArtifact != null)
         {
             // A report given to write into is one an earlier step made (never the default) and only its record holds.
-            var artifact = artifactInto ?? new MissileStateArtifact();
+            var artifact = sinks.artifactInto ?? new MissileStateArtifact();
             artifact.interceptAlignmentAngleError = guidance.alignmentError;
             artifact.targetLineOfSightAngle = velocityDirection.angleDegreesBetweenDirections(guidance.lineOfSight);
             artifact.targetLineOfSightOutsideFieldOfView = guidance.outsideFieldOfView;
@@ -182,22 +176,59 @@ public partial class MissileState
         }
 
         // A state given to write into takes this one's values as a copy would.
-        var result = into?.copyFieldsFrom(this) ?? copy();
+        var result = sinks.into?.copyFieldsFrom(this) ?? copy();
         result.location = newLocation;
         result.velocity = newVelocity;
         result.rotation = newRotation;
-        result.flareInfluenceTransitionPercent = guidance.flareInfluence;
         result.turnRateBuildUpTime = turnRateBuildUp;
-        result.awarenessBuildUpTime = guidance.awarenessBuildUp;
-        // Smoothed directions that the guidance could not update keep their old values, an absent one included.
-        if (!guidance.keepsOldSmoothedDirections)
-        {
-            result.interpolatedInterceptDirection = guidance.newIntercept;
-            result.interpolatedTargetLineOfSightDirection = guidance.newLineOfSight;
-        }
         result.updatedSimulationTime = time;
         result.hasBeenFlared = hasBeenFlared || disrupted;
-        return result;
+        return result.withGuidance(in guidance);
+    }
+
+    /// <summary>The turn-rate build-up after the step (it builds after the manoeuvre delay, slower while disrupted), and the turn rate it gives.</summary>
+    float nextTurnRateBuildUp(MissileStats stats, float age, bool disrupted, float dt, out float turnRate)
+    {
+        float turnRateBuildUp = turnRateBuildUpTime;
+        turnRate = stats.turnRate;
+        if (stats.turnRateBuildTime > minBuildTime)
+        {
+            if (age > stats.missile_maneuverDelay)
+            {
+                float change = disrupted ? disruptedTurnRateBuildUpFactor * dt : dt;
+                turnRateBuildUp = (turnRateBuildUp + change).clamp(0f, stats.turnRateBuildTime);
+            }
+            turnRate = UtilExtensions.lerp(stats.turnRate, stats.endTurnRate, turnRateBuildUp / stats.turnRateBuildTime);
+        }
+
+        return turnRateBuildUp;
+    }
+
+    /// <summary>The guidance of a step that does not steer: straight on along the velocity, the flare influence and awareness kept.</summary>
+    GuidanceStep unguidedAlong(Vector3 velocityDirection) => new()
+    {
+        desired = velocityDirection,
+        lineOfSight = velocityDirection,
+        newIntercept = velocityDirection,
+        newLineOfSight = velocityDirection,
+        distance = -1f,
+        timeToImpact = -1f,
+        flareInfluence = flareInfluenceTransitionPercent,
+        awarenessBuildUp = awarenessBuildUpTime,
+    };
+
+    /// <summary>This state with what the guidance carries on to the next step; smoothed directions it could not update keep their old values, an absent one included.</summary>
+    MissileState withGuidance(in GuidanceStep guidance)
+    {
+        flareInfluenceTransitionPercent = guidance.flareInfluence;
+        awarenessBuildUpTime = guidance.awarenessBuildUp;
+        if (!guidance.keepsOldSmoothedDirections)
+        {
+            interpolatedInterceptDirection = guidance.newIntercept;
+            interpolatedTargetLineOfSightDirection = guidance.newLineOfSight;
+        }
+
+        return this;
     }
 
     /// <summary>

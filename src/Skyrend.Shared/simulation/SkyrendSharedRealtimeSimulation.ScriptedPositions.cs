@@ -35,6 +35,13 @@ public partial class SkyrendSharedRealtimeSimulation
             return animationPlacement(scriptedPosition.animation, null);
         }
         bool offsetsApply = !scriptedPosition.shouldOrbitAroundAnchor;
+        var (location, rotation) = followedPlacement(scriptedPosition, offsetsApply);
+        return adjustedPlacement(scriptedPosition, offsetsApply, location, rotation);
+    }
+
+    /// <summary>Where the position's anchor puts it: a missile, tagged vehicles, a vehicle or one of its parts followed, or an anchor position with a polar start.</summary>
+    (Vector3 location, Quaternion rotation) followedPlacement(ScriptedPosition scriptedPosition, bool offsetsApply)
+    {
         var start = scriptedPosition.polarPosition != null ? polarPlacement(scriptedPosition.polarPosition) : (location: Vector3.Zero, rotation: Quaternion.Identity);
         Vector3 location;
         Quaternion rotation;
@@ -116,6 +123,12 @@ public partial class SkyrendSharedRealtimeSimulation
             rotation = anchor.rotation * start.rotation;
         }
 
+        return (location, rotation);
+    }
+
+    /// <summary>The followed placement with the position's offsets, overrides, ground heights and look-at applied, in that order.</summary>
+    (Vector3 location, Quaternion rotation) adjustedPlacement(ScriptedPosition scriptedPosition, bool offsetsApply, Vector3 location, Quaternion rotation)
+    {
         if (offsetsApply && scriptedPosition.worldLocationOffset is Vector3 worldOffset)
         {
             location += worldOffset;

@@ -10,7 +10,7 @@ public partial class VehicleState
     /// recorded poses (a recording has hundreds of thousands of updates to read). Worlds stepped on different threads
     /// never share it; each use fills it anew.
     /// </summary>
-    sealed class ThreadScratch
+    internal sealed class ThreadScratch
     {
         internal CommonAutoAxisInputs? autoAxisInputs;
         internal CommonAutoAxisControls? autoAxisControls;
@@ -23,5 +23,5 @@ public partial class VehicleState
     [Engine.ProcessWide("each thread's scratch, reused by every step on the thread and filled anew by each use")]
     static ThreadScratch? threadScratch;
 
-    static ThreadScratch scratch => threadScratch ??= new ThreadScratch();
+    internal static ThreadScratch scratch => threadScratch ??= new ThreadScratch();
 }

@@ -29,7 +29,7 @@ public static class CannonShotSpread
         Quaternion baseRotation, Vector3 gunPosition, float maxTrackingAngle, GameModeMutator? mutator)
     {
         var lead = CannonLeadDirectionResult.calculateGunInterceptDirection(target.resolveLocation(), stats, shooter.state, target.state, shooter.resolveCenter(),
-            gunPosition, mutator, cannonConfig.usesRotationForCannonDirection, true);
+            gunPosition, cannonConfig.usesRotationForCannonDirection, true);
         var toAim = lead.targetLocationAtImpactApproximation - gunPosition;
         float length = toAim.Length();
         var direction = length < 1e-5f ? Vector3.Zero : toAim / length;

@@ -16,28 +16,28 @@ public sealed class AircraftAiUpdateTests
         }
 
         var starts = new List<float> { -1f, stepsBelow(1f, 10000) };
-        starts.AddRange(AircraftAiUpdate.ringVelocityCosineCeilings.Select(ceiling => stepsBelow(ceiling, 10000)));
+        starts.AddRange(ProbeRing.ringVelocityCosineCeilings.Select(ceiling => stepsBelow(ceiling, 10000)));
         foreach (float start in starts)
         {
-            float cosine = start, last = AircraftAiUpdate.nearVelocityOf(cosine);
+            float cosine = start, last = ProbeRing.nearVelocityOf(cosine);
             for (int i = 0; i < 20000 && cosine < 1f; i++)
             {
                 cosine = MathF.BitIncrement(cosine);
-                float factor = AircraftAiUpdate.nearVelocityOf(cosine);
+                float factor = ProbeRing.nearVelocityOf(cosine);
                 Assert.True(factor >= last, FormattableString.Invariant($"{factor} after {last} at {cosine:R}"));
                 last = factor;
             }
         }
 
-        float previous = AircraftAiUpdate.nearVelocityOf(-1f);
+        float previous = ProbeRing.nearVelocityOf(-1f);
         for (int i = 1; i <= 200000; i++)
         {
-            float factor = AircraftAiUpdate.nearVelocityOf(-1f + i / 100000f);
+            float factor = ProbeRing.nearVelocityOf(-1f + i / 100000f);
             Assert.True(factor >= previous);
             previous = factor;
         }
 
-        Assert.Equal(0.7f, AircraftAiUpdate.nearVelocityOf(-1f));
-        Assert.Equal(1f, AircraftAiUpdate.nearVelocityOf(1f));
+        Assert.Equal(0.7f, ProbeRing.nearVelocityOf(-1f));
+        Assert.Equal(1f, ProbeRing.nearVelocityOf(1f));
     }
 }

@@ -90,13 +90,13 @@ public sealed class VehicleNeighbourhoodTests : WeaponsTestBase
             foreach (var bot in vehicles.Take(48))
             {
                 Vector3 center = bot.resolveCenter();
-                neighbourhood.gather(vehicles, stamp, center, AircraftAiUpdate.nearbyAircraftWatchDistance, near);
+                neighbourhood.gather(vehicles, stamp, center, NearbyAircraft.nearbyAircraftWatchDistance, near);
                 foreach (int capacity in new[] { 16, 3 })
                 {
                     var viaNear = (offsets: new Vector3[capacity], velocities: new Vector3[capacity], misses: new float[capacity]);
                     var viaAll = (offsets: new Vector3[capacity], velocities: new Vector3[capacity], misses: new float[capacity]);
-                    int countNear = AircraftAiUpdate.gatherNearbyAircraft(vehicles, near, bot.id, bot.teamIndex, center, viaNear.offsets, viaNear.velocities, viaNear.misses);
-                    int countAll = AircraftAiUpdate.gatherNearbyAircraft(vehicles, all, bot.id, bot.teamIndex, center, viaAll.offsets, viaAll.velocities, viaAll.misses);
+                    int countNear = NearbyAircraft.gatherNearbyAircraft(vehicles, near, bot.id, bot.teamIndex, center, viaNear.offsets, viaNear.velocities, viaNear.misses);
+                    int countAll = NearbyAircraft.gatherNearbyAircraft(vehicles, all, bot.id, bot.teamIndex, center, viaAll.offsets, viaAll.velocities, viaAll.misses);
                     Assert.Equal(countAll, countNear);
                     Assert.Equal(viaAll.offsets, viaNear.offsets);
                     Assert.Equal(viaAll.velocities, viaNear.velocities);
@@ -105,7 +105,7 @@ public sealed class VehicleNeighbourhoodTests : WeaponsTestBase
             }
 
             // The clusters put more than a few aircraft within the watch of their first member.
-            Assert.True(AircraftAiUpdate.gatherNearbyAircraft(vehicles, all, vehicles[0].id, vehicles[0].teamIndex, vehicles[0].resolveCenter(),
+            Assert.True(NearbyAircraft.gatherNearbyAircraft(vehicles, all, vehicles[0].id, vehicles[0].teamIndex, vehicles[0].resolveCenter(),
                 new Vector3[16], new Vector3[16], new float[16]) >= 4);
         }
     }

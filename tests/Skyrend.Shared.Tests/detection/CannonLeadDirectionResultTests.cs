@@ -24,8 +24,8 @@ public sealed class CannonLeadDirectionResultTests : IDisposable
     static VehicleState flying(Vector3 velocity) => new() { aircraftState = new AircraftState { velocity = velocity } };
 
     static CannonLeadDirectionResult solve(Vector3 target, float speed, Vector3 targetVelocity, bool isMissile, Vector3 attackerVelocity = default) =>
-        CannonLeadDirectionResult.calculateProjectileInterceptDirection(target, speed, flying(attackerVelocity), targetVelocity,
-            Vector3.Zero, Vector3.Zero, Vector3.Zero, null, includeTargetAcceleration: false, isMissile, ignoresAttackerVelocity: false);
+        CannonLeadDirectionResult.calculateProjectileInterceptDirection(new CannonLeadDirectionResult.InterceptGeometry(target, targetVelocity, Vector3.Zero,
+            Vector3.Zero, Vector3.Zero), speed, flying(attackerVelocity), includeTargetAcceleration: false, isMissile, ignoresAttackerVelocity: false);
 
     [Fact]
     public void WithoutIterationsTheAimIsTheLineOfSightAndNoMissIsKnown()

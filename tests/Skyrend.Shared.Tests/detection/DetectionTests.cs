@@ -63,10 +63,10 @@ public sealed class DetectionTests
     public void TheDetectionForATargetPrefersThePerfectModuleOne(string situation, Dictionary<int, Detection>? module, bool withLink, bool withoutLink,
         bool nonLockedCentralized, bool nonLockedModule, Detection linked, Detection own, Detection? expected)
     {
-        var chosen = Detection.resolveDetectionForTargetId(4, withLink, withoutLink, module, on4(linked), on4(own), 0.1f, nonLockedCentralized, nonLockedModule);
+        var chosen = Detection.resolveDetectionForTargetId(4, withLink, withoutLink, module, on4(linked), on4(own), nonLockedCentralized, nonLockedModule);
         Assert.True(ReferenceEquals(expected, chosen), situation);
-        Assert.Null(Detection.resolveDetectionForTargetId(null, true, true, on4(moduleLocked), on4(linkedLocked), on4(ownLocked), 0f, true, true));
-        Assert.Null(Detection.resolveDetectionForTargetId(5, true, true, on4(moduleLocked), on4(linkedLocked), on4(ownLocked), 0f, true, true));
+        Assert.Null(Detection.resolveDetectionForTargetId(null, true, true, on4(moduleLocked), on4(linkedLocked), on4(ownLocked), true, true));
+        Assert.Null(Detection.resolveDetectionForTargetId(5, true, true, on4(moduleLocked), on4(linkedLocked), on4(ownLocked), true, true));
     }
 
     [Fact]

@@ -323,8 +323,8 @@ public sealed class VehicleStateWireTests
     [MemberData(nameof(poseDiffs))]
     public void APosesDiffIsAppliedFromItsLeadingFields(string why, string hex, bool firing, Vector3 location, Quaternion rotation)
     {
-        var pose = new VehicleState.EncodedPose { isKnown = true, rotation = Quaternion.Identity };
-        VehicleState.readEncodedPose(Hex.bytes(hex), true, null, ref pose);
+        var pose = new EncodedVehiclePose { isKnown = true, rotation = Quaternion.Identity };
+        EncodedVehiclePose.read(Hex.bytes(hex), true, null, ref pose);
         Assert.True((firing, location, rotation) == (pose.wantsCannonsFiring, pose.location, pose.rotation), why);
     }
 
@@ -339,17 +339,17 @@ public sealed class VehicleStateWireTests
         var state = flying();
         state.rotation = new Quaternion(0f, 1f, 0f, 0f);
         state.controls = new VehicleControls { wantsCannonsFiring = true, aircraftControls = new AircraftControls() };
-        var pose = new VehicleState.EncodedPose();
-        VehicleState.readEncodedPose(Hex.bytes(Wire.full(state)), false, null, ref pose);
+        var pose = new EncodedVehiclePose();
+        EncodedVehiclePose.read(Hex.bytes(Wire.full(state)), false, null, ref pose);
         Assert.Equal((true, state.location, state.rotation), (pose.wantsCannonsFiring, pose.location, pose.rotation));
 
         // A diff on a pose never read whole tells nothing.
-        var unknown = new VehicleState.EncodedPose();
-        VehicleState.readEncodedPose(Hex.bytes(Wire.diff(previous, moved)), true, null, ref unknown);
+        var unknown = new EncodedVehiclePose();
+        EncodedVehiclePose.read(Hex.bytes(Wire.diff(previous, moved)), true, null, ref unknown);
         Assert.False(unknown.isKnown);
 
         // Fields out of order fail as the full decode does.
-        var known = new VehicleState.EncodedPose { isKnown = true };
-        Assert.ThrowsAny<InvalidDataException>(() => VehicleState.readEncodedPose(Hex.bytes("01 FF 05 00 00 80 3F 00 00 00 40 00 00 40 40 03 01 FF"), true, null, ref known));
+        var known = new EncodedVehiclePose { isKnown = true };
+        Assert.ThrowsAny<InvalidDataException>(() => EncodedVehiclePose.read(Hex.bytes("01 FF 05 00 00 80 3F 00 00 00 40 00 00 40 40 03 01 FF"), true, null, ref known));
     }
 }

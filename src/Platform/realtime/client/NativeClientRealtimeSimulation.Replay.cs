@@ -22,128 +22,10 @@ public partial class NativeClientRealtimeSimulation
         messenger.preventMessageSending = true;
 
         var reader = new ExtendedBinaryReader(decompressedReplayData);
-        if (reader.remaining < sizeof(short))
-            throw new InvalidDataException("replayFormatVersion missing: replay data has " + decompressedReplayData.Length.ToString(CultureInfo.InvariantCulture) + " bytes");
-        short version = reader.ReadInt16();
-        if (version != NativeServerRealtimeSimulation.currentReplayFormatVersion)
-        {
-            throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture,
-                "replayFormatVersion from data doesn't match current version: {0}, current version is: {1}", version, NativeServerRealtimeSimulation.currentReplayFormatVersion));
-        }
-
-        ReplayHeader header;
-        try
-        {
-            header = ReplayHeader.readFrom(reader);
-        }
-        catch (Exception error)
-        {
-            throw new InvalidDataException("replayHeader is null", error);
-        }
-        if (header?.allStringLibraryContents == null) throw new InvalidDataException("replayHeader is null");
-        var library = new StringLibrary();
-        library.addStrings(header.allStringLibraryContents);
+        var library = ReplayReader.readStringLibrary(reader, out short version);
         messenger.inboundStringLibraryOrNull = library;
-
-        var mainList = new List<DeserializedRecordedUdpMessage>();
-        var tracks = new Dictionary<int, ReplaySimulationStateTrack>();
-        while (reader.remaining > 0)
-        {
-            int position = reader.position;
-            try
-            {
-                readReplayRecord(reader, library, mainList, tracks);
-            }
-            catch (Exception error)
-            {
-                throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture,
-                    "Exception while processing replay data, index was {0} replayFormatVersion={1}, position={2}, memoryStream.Length={3}",
-                    mainList.Count, version, position, decompressedReplayData.Length), error);
-            }
-        }
-
-        replayState = new ReplayState(tracks, mainList);
+        replayState = ReplayReader.readRecords(reader, library, version, decompressedReplayData.Length);
         onStart();
-    }
-
-    static void readReplayRecord(ExtendedBinaryReader reader, StringLibrary library, List<DeserializedRecordedUdpMessage> mainList,
-        Dictionary<int, ReplaySimulationStateTrack> tracks)
-    {
-        object? untyped = Platform_RecordedUdpMessage_StaticSerialization.read(reader, false, library);
-        if (untyped == null) throw new InvalidDataException("recordedUdpMessageUntyped is null");
-        if (untyped is not RecordedUdpMessage record) throw new InvalidDataException("recordedUdpMessage is null");
-
-        UdpMessage message = decodeRecordedMessage(record, library);
-        var entry = new DeserializedRecordedUdpMessage
-        {
-            simulationTime = record.simulationTime,
-            unscaledSimulationTime = record.unscaledSimulationTime,
-            message = message,
-            inboundStringLibraryOrNull = library,
-        };
-        switch (message)
-        {
-            case StateUpdatedDiffUdpMessage diff:
-            {
-                int key = SimulationState.buildKey(diff.id, diff.stateClassTypeId);
-                var track = trackFor(tracks, key, diff.id);
-                if (track.replayRecordedUdpMessages.Count == 0)
-                    throw new InvalidDataException("First message in state track is a diff message, not yet supported: " + key.ToString(CultureInfo.InvariantCulture));
-                entry.stateUpdatedDiffUdpMessage = diff;
-                entry.stateVersion = diff.stateVersion;
-                appendTo(track.replayRecordedUdpMessages, entry);
-                break;
-            }
-            case StateUpdatedUdpMessage full:
-            {
-                var track = trackFor(tracks, SimulationState.buildKey(full.id, full.stateClassTypeId), full.id);
-                entry.stateUpdatedUdpMessage = full;
-                entry.stateVersion = full.stateVersion;
-                appendTo(track.replayRecordedUdpMessages, entry);
-                break;
-            }
-            default:
-                appendTo(mainList, entry);
-                break;
-        }
-    }
-
-    static void appendTo(List<DeserializedRecordedUdpMessage> list, DeserializedRecordedUdpMessage entry)
-    {
-        entry.trackIndex = list.Count;
-        entry.replayRecordedUdpMessages = list;
-        list.Add(entry);
-    }
-
-    static ReplaySimulationStateTrack trackFor(Dictionary<int, ReplaySimulationStateTrack> tracks, int key, int stateId)
-    {
-        if (!tracks.TryGetValue(key, out var track))
-        {
-            track = new ReplaySimulationStateTrack { stateId = stateId };
-            tracks[key] = track;
-        }
-        return track;
-    }
-
-    /// <summary>The recorded bytes as the message class registered under the record's name.</summary>
-    static UdpMessage decodeRecordedMessage(RecordedUdpMessage record, StringLibrary library)
-    {
-        object decoded;
-        try
-        {
-            StaticSerialization.initialize();
-            if (record.messageSerializationName == null
-                || !StaticSerialization.registeredSerializersBySerializationName.TryGetValue(record.messageSerializationName, out var registration))
-            {
-                throw new InvalidDataException("No serializer registered for recorded message: " + (record.messageSerializationName ?? "<null>"));
-            }
-            decoded = Serialization.deserialize_untyped(record.serializedMessage, registration.representedType, NativeSimulationGlobals.current.includeHeaderInUdpMessages, library);
-        }
-        catch (Exception error)
-        {
-            throw new InvalidDataException("Exception while deserializing replay message", error);
-        }
-        return decoded as UdpMessage ?? throw new InvalidDataException("message is null after case");
     }
 
     // ----- playback -----
@@ -288,61 +170,10 @@ public partial class NativeClientRealtimeSimulation
         float previous = this.unscaledSimulationTime;
         sharedSimulation.immediatelyCallAllDelayedActions();
 
-        // The states alive at t, in creation order, with their latest full reliable version.
-        var change = new ServerTimeScaleChangedUdpMessage { serverTimeScale = 1f };
-        var aliveKeys = new List<int>();
-        var createdByKey = new Dictionary<int, StateCreatedUdpMessage>();
-        var reliableByKey = new Dictionary<int, ReliableStateUpdatedUdpMessage>();
+        var plan = ReplayJumpPlan.at(replay, t, learnServerStateType);
+        var (change, aliveKeys, createdByKey, reliableByKey, streamedByKey) =
+            (plan.timeScaleChange, plan.aliveKeys, plan.createdByKey, plan.reliableByKey, plan.streamedByKey);
         var mainList = replay.replayRecordedUdpMessages;
-        replay.replayRecordedUdpMessagesNextIndex = 0;
-        while (replay.replayRecordedUdpMessagesNextIndex < mainList.Count && mainList[replay.replayRecordedUdpMessagesNextIndex].unscaledSimulationTime <= t)
-        {
-            switch (mainList[replay.replayRecordedUdpMessagesNextIndex++].message)
-            {
-                case ServerTimeScaleChangedUdpMessage timeScaleChange:
-                    change = timeScaleChange;
-                    break;
-                case StateCreatedUdpMessage created:
-                {
-                    if (learnServerStateType(created) == null) break;
-                    int key = SimulationState.buildKey(created.id, created.stateClassTypeId);
-                    if (createdByKey.TryAdd(key, created)) aliveKeys.Add(key);
-                    else createdByKey[key] = created;
-                    reliableByKey.Remove(key);
-                    break;
-                }
-                case ReliableStateUpdatedUdpMessage reliable:
-                {
-                    int key = SimulationState.buildKey(reliable.id, reliable.stateClassTypeId);
-                    if (createdByKey.ContainsKey(key)) reliableByKey[key] = reliable;
-                    break;
-                }
-                case StateDestroyedUdpMessage destroyed:
-                {
-                    int key = SimulationState.buildKey(destroyed.id, destroyed.stateClassTypeId);
-                    if (createdByKey.Remove(key)) aliveKeys.Remove(key);
-                    reliableByKey.Remove(key);
-                    break;
-                }
-                case SimulationDidResetUdpMessage:
-                    // A reset ends every state of before it without a destruction message of its own.
-                    aliveKeys.Clear();
-                    createdByKey.Clear();
-                    reliableByKey.Clear();
-                    break;
-            }
-        }
-
-        // Every track points at its last entry at or before t (the first when none is).
-        var streamedByKey = new Dictionary<int, DeserializedRecordedUdpMessage>();
-        foreach (var (key, track) in replay.replaySimulationStateTracksByKey)
-        {
-            var entries = track.replayRecordedUdpMessages;
-            int due = 0;
-            while (due < entries.Count && entries[due].unscaledSimulationTime <= t) due++;
-            track.replayRecordedUdpMessagesNextIndex = Math.Max(0, due - 1);
-            if (due > 0 && createdByKey.ContainsKey(key)) streamedByKey[key] = entries[due - 1];
-        }
 
         setReplayClocks(change, t);
 

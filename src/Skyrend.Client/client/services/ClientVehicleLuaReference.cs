@@ -135,7 +135,7 @@ public sealed class ClientVehicleLuaReference
         Vector3 muzzle = combinedVehicleState.resolveLocation()
                          + Rotations.Rotate(combinedVehicleState.resolveRotation(), combinedVehicleState.locators.averageCannonMuzzleLocationRelativeToVehicle);
         var solution = CannonLeadDirectionResult.calculateGunInterceptDirection(target.resolveCenter(), cannonStats, state, target.state,
-            combinedVehicleState.resolveCenter(), muzzle, null, ignoresAttackerVelocity: false, includeTargetAcceleration: true);
+            combinedVehicleState.resolveCenter(), muzzle, ignoresAttackerVelocity: false, includeTargetAcceleration: true);
         return solution.directionWithBulletVelocityCompensation.toLuaTable(KotlinLuaRuntimeDriver.luaState);
     }
 

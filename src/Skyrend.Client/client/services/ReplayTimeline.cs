@@ -140,7 +140,7 @@ public sealed class ReplayTimeline
     {
         public readonly ReplaySimulationStateTrack track = track;
         int next;
-        VehicleState.EncodedPose pose;
+        EncodedVehiclePose pose;
         public ReplayTimelineVehicleStateSummary? lastSummary;
         public Vector3? firstFiringLocation;
 
@@ -276,7 +276,7 @@ public sealed class ReplayTimeline
         /// The pose and controls of an aircraft update read into <paramref name="pose"/>, a diff on the pose the
         /// update just before it left; whether the pose is known after it. Updates of other states are passed over.
         /// </summary>
-        public bool readPose(ReplaySimulationStateTrack track, int index, ref VehicleState.EncodedPose pose)
+        public bool readPose(ReplaySimulationStateTrack track, int index, ref EncodedVehiclePose pose)
         {
             var update = track.replayRecordedUdpMessages[index];
             if (typeOf(update) is not { } type || type != typeof(VehicleState))
@@ -289,10 +289,10 @@ public sealed class ReplayTimeline
             switch (update.message)
             {
                 case StateUpdatedUdpMessage full:
-                    VehicleState.readEncodedPose(full.serializedState, false, strings, ref pose);
+                    EncodedVehiclePose.read(full.serializedState, false, strings, ref pose);
                     break;
                 case StateUpdatedDiffUdpMessage diff when pose.isKnown && followsOn(track, index):
-                    VehicleState.readEncodedPose(diff.serializedState, true, strings, ref pose);
+                    EncodedVehiclePose.read(diff.serializedState, true, strings, ref pose);
                     break;
                 default:
                     pose = default;

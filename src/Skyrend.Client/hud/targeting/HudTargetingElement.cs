@@ -293,7 +293,7 @@ public partial class HudTargetingElement : RectElement
         var metric = clientSimulation.calculateCannonLeadDirectionMetric;
         metric?.beginTimeValue("cannon lead");
         var result = CannonLeadDirectionResult.calculateGunInterceptDirection(targetDetectionCenter, cannonStats, perspective.state, target.state, perspective.center,
-            muzzle, clientSimulation.mutator, ignoresAttackerVelocity, includeTargetAcceleration: true);
+            muzzle, ignoresAttackerVelocity, includeTargetAcceleration: true);
         metric?.endTimeValue();
 
         float missAngle = Vectors.Angle(result.directionWithBulletVelocityCompensation, Rotations.Rotate(perspective.rotation, Vectors.forward));

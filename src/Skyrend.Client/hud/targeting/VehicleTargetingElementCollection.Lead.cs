@@ -155,7 +155,7 @@ public partial class VehicleTargetingElementCollection
         var metric = clientSimulation.calculateCannonLeadDirectionMetric;
         metric?.beginTimeValue("rocket lead");
         var solution = CannonLeadDirectionResult.calculateProjectileInterceptDirection(targetDetectionCenter, missileStats.speed, perspective.state, targetVehicleState,
-            perspective.center, muzzle, mutator, includeTargetAcceleration: true, isMissile: true);
+            perspective.center, muzzle, includeTargetAcceleration: true, isMissile: true);
         metric?.endTimeValue();
 
         Vector3 raw = perspective.sceneCenter

@@ -176,8 +176,12 @@ public class VehicleElementForLua : VehicleElementDelegate
     {
         simulationTime += deltaTimeSeconds;
         var intergame = new IntergameVehicleControls { selectedStationId = vehicleElementForLuaControls.selectedStationId };
-        var advanced = combinedVehicleState.state.simulateWithKnownContext(combinedVehicleState, locators, new GameModeMutator(), 1f, deltaTimeSeconds, null, null,
-            false, vehicleElement.developerConfig, false, true, null, 0f, 0f, SimulationMode.ClientSideUpdate, intergame, null, null);
+        var flight = new FlightContext
+        {
+            locators = locators, mutator = new GameModeMutator(), resolvedTimeScale = 1f, developerConfig = vehicleElement.developerConfig,
+            preventMovement = true, intergameVehicleControls = intergame,
+        };
+        var advanced = combinedVehicleState.state.simulateWithKnownContext(combinedVehicleState, deltaTimeSeconds, in flight);
         stateAccess.setState(advanced);
 
         var state = combinedVehicleState.state;

@@ -26,9 +26,12 @@ public sealed class FlightModelTests : SharedSimulationTestBase
         {
             var current = state.copy();
             current.controls = new VehicleControls { aircraftControls = controls, wantsCannonsFiring = wantsCannonsFiring };
-            var next = current.simulateWithKnownContext(combined, combined.locators, null, 1f, serverStep, null, a => artifact = (VehicleStateArtifact)a,
-                true, shared.developerConfig, true, false, null, shared.waterCollisionSimulationHeight, 0f, SimulationMode.ServerSideUpdate, null,
-                shared, shared.simulationStateContext);
+            var flight = new FlightContext
+            {
+                locators = combined.locators, resolvedTimeScale = 1f, developerConfig = shared.developerConfig, includePhysics = true,
+                waterCollisionSimulationHeight = shared.waterCollisionSimulationHeight, sharedSimulation = shared, simulationStateContext = shared.simulationStateContext,
+            };
+            var next = current.simulateWithKnownContext(combined, serverStep, in flight, provideArtifact: a => artifact = (VehicleStateArtifact)a);
             vehicle.stateAccess.setState(next);
         }
 

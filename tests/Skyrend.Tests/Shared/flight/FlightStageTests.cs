@@ -29,10 +29,16 @@ public sealed class FlightStageTests : SharedSimulationTestBase
         var state = vehicle.combined.state.copy();
         state.controls = new VehicleControls { aircraftControls = controls ?? new AircraftControls() };
         vehicleControls?.Invoke(state.controls);
-        return state.simulateWithKnownContext(vehicle.combined, vehicle.combined.locators, null, 1f, seconds, null,
-            artifact == null ? null : a => artifact((VehicleStateArtifact)a), true, shared!.developerConfig, includePhysics, preventMovement, null,
-            shared.waterCollisionSimulationHeight, 0f, SimulationMode.ServerSideUpdate, null, shared, shared.simulationStateContext);
+        return state.simulateWithKnownContext(vehicle.combined, seconds, matchFlight(vehicle, includePhysics, preventMovement),
+            provideArtifact: artifact == null ? null : a => artifact((VehicleStateArtifact)a));
     }
+
+    FlightContext matchFlight(TestVehicle vehicle, bool includePhysics = true, bool preventMovement = false) => new()
+    {
+        locators = vehicle.combined.locators, resolvedTimeScale = 1f, developerConfig = shared!.developerConfig, includePhysics = includePhysics,
+        preventMovement = preventMovement, waterCollisionSimulationHeight = shared.waterCollisionSimulationHeight, sharedSimulation = shared,
+        simulationStateContext = shared.simulationStateContext,
+    };
 
     VehicleStateArtifact artifactOf(TestVehicle vehicle, AircraftControls? controls = null)
     {
@@ -218,8 +224,7 @@ public sealed class FlightStageTests : SharedSimulationTestBase
     {
         var vehicle = aircraft();
         var state = vehicle.combined.state;
-        Assert.Same(state, state.simulateWithKnownContext(vehicle.combined, vehicle.combined.locators, null, 1f, 0.0001f, null, null, true, null,
-            true, false, null, 0f, 0f, SimulationMode.ServerSideUpdate, null, shared, shared!.simulationStateContext));
+        Assert.Same(state, state.simulateWithKnownContext(vehicle.combined, 0.0001f, matchFlight(vehicle)));
 
         var still = step(vehicle, new AircraftControls { axis = new Vector3(1f, 1f, 1f), useManualRoll = true }, includePhysics: false);
         Assert.Equal((state.location, state.rotation), (still.location, still.rotation));
@@ -231,8 +236,7 @@ public sealed class FlightStageTests : SharedSimulationTestBase
         Assert.Equal(state.location + state.velocity * dt, frozen.location);
 
         vehicle.combined.modifyReliableState(reliable => reliable.detonatedAtTime = 1f);
-        Assert.Same(state, state.simulateWithKnownContext(vehicle.combined, vehicle.combined.locators, null, 1f, dt, null, null, true, null,
-            true, false, null, 0f, 0f, SimulationMode.ServerSideUpdate, null, shared, shared.simulationStateContext));
+        Assert.Same(state, state.simulateWithKnownContext(vehicle.combined, dt, matchFlight(vehicle)));
 
         var ground = aircraft(change: s => s.aircraftState = null);
         Assert.Equal("aircraftState is null, but usesSimpleMovement is false", Assert.Throws<InvalidOperationException>(() => step(ground)).Message);
@@ -349,7 +353,7 @@ public sealed class FlightStageTests : SharedSimulationTestBase
     [MemberData(nameof(candidates))]
     public void TheAssistTakesTheCandidateNearestThePilot(string why, Vector3 k1, Vector3 k2, Vector3 k3, int expected)
     {
-        Vector3 chosen = VehicleState.chooseCandidate(Vector3.Zero, k1, k2, k3);
+        Vector3 chosen = AimAssist.chooseCandidate(Vector3.Zero, k1, k2, k3);
         Assert.True(chosen == (expected == 1 ? k1 : expected == 2 ? k2 : k3), why);
     }
 
@@ -413,8 +417,11 @@ public sealed class FlightStageTests : SharedSimulationTestBase
         var vehicle = aircraft("aircraft-kestrel", change: state => state.moduleBayStates = [new ModuleBayState()]);
         var state = vehicle.combined.state.copy();
         state.controls = new VehicleControls { aircraftControls = new AircraftControls() };
-        VehicleState preview(string station) => state.simulateWithKnownContext(vehicle.combined, vehicle.combined.locators, null, 1f, 0.3f, null, null,
-            false, null, false, true, null, 0f, 0f, SimulationMode.ServerSideUpdate, new IntergameVehicleControls { selectedStationId = station }, null, null);
+        VehicleState preview(string station) => state.simulateWithKnownContext(vehicle.combined, 0.3f, new FlightContext
+        {
+            locators = vehicle.combined.locators, resolvedTimeScale = 1f, preventMovement = true,
+            intergameVehicleControls = new IntergameVehicleControls { selectedStationId = station },
+        });
 
         var center = preview("center");
         Assert.Equal(0.5f, center.moduleBayStates[0].openPercent, 5);

@@ -3,26 +3,23 @@ using Platform;
 
 namespace Skyrend;
 
-public partial class VehicleState
+/// <summary>
+/// The firing flag, location and rotation of a vehicle state, as far as its encodings have told them, with the
+/// aircraft controls a diff of the controls applies to.
+/// </summary>
+public struct EncodedVehiclePose
 {
-    /// <summary>
-    /// The firing flag, location and rotation of a vehicle state, as far as its encodings have told them, with the
-    /// aircraft controls a diff of the controls applies to.
-    /// </summary>
-    public struct EncodedPose
-    {
-        /// <summary>False until a whole encoding has been read: a diff can only change what is known.</summary>
-        public bool isKnown;
-        public bool wantsCannonsFiring;
-        public Vector3 location;
-        public Quaternion rotation;
+    /// <summary>False until a whole encoding has been read: a diff can only change what is known.</summary>
+    public bool isKnown;
+    public bool wantsCannonsFiring;
+    public Vector3 location;
+    public Quaternion rotation;
 
-        /// <summary>The controls' aircraft part as last read: the base of the next diff of them.</summary>
-        public AircraftControls? aircraftControls;
+    /// <summary>The controls' aircraft part as last read: the base of the next diff of them.</summary>
+    public AircraftControls? aircraftControls;
 
-        // The next diff of the aircraft controls is read into this one; the two take turns, so reading allocates nothing.
-        internal AircraftControls? spareAircraftControls;
-    }
+    // The next diff of the aircraft controls is read into this one; the two take turns, so reading allocates nothing.
+    internal AircraftControls? spareAircraftControls;
 
     // Field codes of a diff body, in the order the fields are declared; the pose ends with the rotation.
     const int diffCodeControls = 2;
@@ -38,10 +35,10 @@ public partial class VehicleState
     /// costs many times more; a diff allocates nothing. A diff whose base is not known leaves the pose unknown; one
     /// that says the state is gone leaves it as it was. Malformed bytes fail as the full decode does.
     /// </summary>
-    public static void readEncodedPose(byte[] serializedState, bool isDiff, StringLibrary? stringLibrary, ref EncodedPose pose)
+    public static void read(byte[] serializedState, bool isDiff, StringLibrary? stringLibrary, ref EncodedVehiclePose pose)
     {
         ArgumentNullException.ThrowIfNull(serializedState);
-        var reader = scratch.poseReader ??= new ExtendedBinaryReader(serializedState);
+        var reader = VehicleState.scratch.poseReader ??= new ExtendedBinaryReader(serializedState);
         reader.reset(serializedState, 0, serializedState.Length);
         if (isDiff)
         {
@@ -64,14 +61,14 @@ public partial class VehicleState
         pose.isKnown = true;
     }
 
-    static void readWholeControls(ExtendedBinaryReader reader, StringLibrary? stringLibrary, ref EncodedPose pose)
+    static void readWholeControls(ExtendedBinaryReader reader, StringLibrary? stringLibrary, ref EncodedVehiclePose pose)
     {
         var controls = Skyrend_VehicleControls_StaticSerialization.read(reader, false, stringLibrary);
         pose.wantsCannonsFiring = controls.wantsCannonsFiring;
         pose.aircraftControls = controls.aircraftControls;
     }
 
-    static void readPoseChanges(ExtendedBinaryReader reader, StringLibrary? stringLibrary, ref EncodedPose pose)
+    static void readPoseChanges(ExtendedBinaryReader reader, StringLibrary? stringLibrary, ref EncodedVehiclePose pose)
     {
         if (!pose.isKnown)
         {
@@ -121,7 +118,7 @@ public partial class VehicleState
     const int controlsCodeAircraftControls = 5;
 
     /// <summary>The controls' change: the firing flag kept, the other fields passed over, the aircraft part applied in place.</summary>
-    static void readControlsChange(ExtendedBinaryReader reader, StringLibrary? stringLibrary, ref EncodedPose pose)
+    static void readControlsChange(ExtendedBinaryReader reader, StringLibrary? stringLibrary, ref EncodedVehiclePose pose)
     {
         int mode = reader.ReadByte();
         if (mode == 2) throw SerializerSupport.absentInData("controls");
@@ -165,7 +162,7 @@ public partial class VehicleState
         reader.endNestedRead();
     }
 
-    static void readAircraftControlsChange(ExtendedBinaryReader reader, StringLibrary? stringLibrary, ref EncodedPose pose)
+    static void readAircraftControlsChange(ExtendedBinaryReader reader, StringLibrary? stringLibrary, ref EncodedVehiclePose pose)
     {
         int mode = reader.ReadByte();
         if (mode == 2)
