@@ -222,9 +222,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         var inFlightMissiles = inFlightMissilesBeingBuilt;
         skyrendSharedSimulation.fillInFlightMissilesForFiringVehicleId_needingGuidance(vehicleInfo.vehicleId, inFlightMissiles);
         vehicle.lockedTargetIds.Clear();
-        var mission = missionServerState?.state ?? MissionState.defaultState;
-        bool lockingDisabled = isInTeamIntro || mission.isUiElementHidden(nameof(UiElementId.WeaponLocking))
-                               || (mission.isUiElementHidden(nameof(UiElementId.MissileLockProgressRing)) && !staticState.isAiControlled);
+        bool lockingDisabled = isLockingDisabled(isInTeamIntro, staticState.isAiControlled);
 
         observe(nameof(updateMissileLockForVehicle), id);
         started = Stopwatch.GetTimestamp();
@@ -248,8 +246,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         updatePendingLaunchRequests(vehicle);
 
         bool deadOrReturning = reliableState.isDeadOrReturningToBase;
-        bool aiFlown = staticState.isAiControlled
-                       || (staticState.ownerAccountId is { } owner && allowIdleBots && getLocalMemberState(owner).isIdle);
+        bool aiFlown = isAiFlown(staticState);
         if (!deadOrReturning)
         {
             observe(nameof(autoDropExternalFuelTanksFallback), id);
@@ -273,6 +270,18 @@ public partial class SkyrendNativeServerRealtimeSimulation
         observe(nameof(updateEjectionForVehicle), id);
         updateEjectionForVehicle(vehicle);
     }
+
+    /// <summary>No locking during the team introduction, nor while the mission hides locking (the lock ring, for a player).</summary>
+    bool isLockingDisabled(bool isInTeamIntro, bool isAiControlled)
+    {
+        var mission = missionServerState?.state ?? MissionState.defaultState;
+        return isInTeamIntro || mission.isUiElementHidden(nameof(UiElementId.WeaponLocking))
+               || (mission.isUiElementHidden(nameof(UiElementId.MissileLockProgressRing)) && !isAiControlled);
+    }
+
+    /// <summary>The AI flies a bot, and an idle player's aircraft where idle players are flown.</summary>
+    bool isAiFlown(VehicleStaticState staticState) =>
+        staticState.isAiControlled || (staticState.ownerAccountId is { } owner && allowIdleBots && getLocalMemberState(owner).isIdle);
 
     /// <summary>A vehicle that fires when locked asks to launch its active slot at its first lock, as the server's own request.</summary>
     void queueAutoFireWhenLocked(ServerLocalVehicleState vehicle, VehicleReliableState reliableState, VehicleInfo vehicleInfo)
