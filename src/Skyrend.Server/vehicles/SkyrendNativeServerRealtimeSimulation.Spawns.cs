@@ -59,26 +59,4 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void updateRespawns(bool forRoundStart, string reason) => spawn.updateRespawns(forRoundStart, reason);
     public void updateVehicleCleanup(List<CombinedVehicleState> combinedVehicleStates, float deltaTimeSeconds) =>
         spawn.updateVehicleCleanup(combinedVehicleStates, deltaTimeSeconds);
-
-    /// <summary>
-    /// The spawn of an in-flight missile's vehicle in its former form, for the one caller still passing the options
-    /// one by one; it builds the request from them.
-    /// </summary>
-    internal ServerLocalVehicleState spawnVehicle(VehicleEquipmentSet equipmentSet, List<EquippedModInfo> equippedModInfos, Vector3 location,
-        Quaternion rotation, string reason, string? ownerAccountId, int teamIndex, int? parentVehicleId, bool forcePreTakeOff, Vector3? velocityOverride,
-        float childLevelMultiplier, bool useDetachedLayer, bool iconHiddenOnMinimap, VehicleAsInFlightMissileInfo? vehicleAsInFlightMissileInfo,
-        MissileStats? vehicleAsInFlightMissileStats, float configuredScoreValueMultiplier, int identifierIndex) =>
-        spawnVehicle(new SpawnRequest(equipmentSet, equippedModInfos, location, rotation, reason, ownerAccountId, teamIndex)
-        {
-            parentVehicleId = parentVehicleId,
-            forcePreTakeOff = forcePreTakeOff,
-            velocityOverride = velocityOverride,
-            childLevelMultiplier = childLevelMultiplier,
-            useDetachedLayer = useDetachedLayer,
-            iconHiddenOnMinimap = iconHiddenOnMinimap,
-            vehicleAsInFlightMissileInfo = vehicleAsInFlightMissileInfo,
-            vehicleAsInFlightMissileStats = vehicleAsInFlightMissileStats,
-            configuredScoreValueMultiplier = configuredScoreValueMultiplier,
-            identifierIndex = identifierIndex,
-        });
 }

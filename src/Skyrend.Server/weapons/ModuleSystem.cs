@@ -208,10 +208,15 @@ internal sealed class ModuleSystem
         if (firing.missileConfig.inFlightMissileVehicleConfig is { } inFlightVehicleConfig)
         {
             var info = new VehicleAsInFlightMissileInfo(launchTargetId, firingAttacker, overrides?.damageOverridesByVehicleId, overrides?.guidanceOffset ?? Vector3.Zero);
-            var vehicleAsInFlightMissile = host.spawnVehicle(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(inFlightVehicleConfig, 0f), new List<EquippedModInfo>(), position, spreadRotation,
-                "inFlightMissileVehicleConfig: " + moduleConfig.configId, null, combinedVehicleState.teamIndex, parentVehicleId: null, forcePreTakeOff: true,
-                velocityOverride: launchVelocity, childLevelMultiplier: 1f, useDetachedLayer: true, iconHiddenOnMinimap: false,
-                vehicleAsInFlightMissileInfo: info, vehicleAsInFlightMissileStats: missileStats, configuredScoreValueMultiplier: 1f, identifierIndex: -1);
+            var vehicleAsInFlightMissile = host.spawnVehicle(new SpawnRequest(SkyrendNativeServerRealtimeSimulation.buildDefaultEquipmentSet(inFlightVehicleConfig, 0f),
+                new List<EquippedModInfo>(), position, spreadRotation, "inFlightMissileVehicleConfig: " + moduleConfig.configId, null, combinedVehicleState.teamIndex)
+            {
+                forcePreTakeOff = true,
+                velocityOverride = launchVelocity,
+                useDetachedLayer = true,
+                vehicleAsInFlightMissileInfo = info,
+                vehicleAsInFlightMissileStats = missileStats,
+            });
             return new ActivateModuleResult(ActivateModuleResultStatus.Success, null, vehicleAsInFlightMissile);
         }
 
