@@ -9,9 +9,18 @@ namespace Skyrend;
 /// </summary>
 public sealed class SkyrendUnityGlobals : Behaviour
 {
-    /// <summary>The component once found.</summary>
-    [ProcessWide("the app's loaded globals object, found once and shared, cleared when the runtime reloads")]
-    public static SkyrendUnityGlobals? cachedGlobals;
+    /// <summary>The world's globals object once found; an object of one world, so each world finds its own.</summary>
+    sealed class Cache
+    {
+        public SkyrendUnityGlobals? globals;
+    }
+
+    /// <summary>The component once found in the thread's world (cleared when that world's runtime closes).</summary>
+    public static SkyrendUnityGlobals? cachedGlobals
+    {
+        get => GameWorld.current.part<Cache>().globals;
+        set => GameWorld.current.part<Cache>().globals = value;
+    }
 
     [Copied] public SurfaceImpactEffects? surfaceImpactEffects;
     [Copied] public SceneGlobalsValues? defaultSceneGlobals;

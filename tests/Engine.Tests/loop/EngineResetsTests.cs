@@ -64,6 +64,7 @@ public class EngineResetsTests : EngineTestBase
         ["PngDecoder.singlePass"] = "the fixed table of a plain image's one pass",
         ["GameWorld.entered"] = "each thread's entered world, given back by the scope that entered it",
         ["WorldPartSlots.given"] = "the slot count of the world part types: a type keeps its slot for the life of the process",
+        ["GameWorld.processWorldRefusal"] = "set once by a test assembly whose tests each run in a world of their own, for the whole run",
     };
 
     /// <summary>Every static field of the engine whose value or content can change: writable fields, and read-only

@@ -4,7 +4,7 @@ using static Platform.Tests.Net.Loopback;
 
 namespace Platform.Tests.Net;
 
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class UdpSocketBackendTests : IDisposable
 {
     private readonly NetLogCapture log = new();

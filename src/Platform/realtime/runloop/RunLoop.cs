@@ -1,8 +1,8 @@
 namespace Platform;
 
 /// <summary>
-/// The process-wide queue of logic scheduled on process time, flushed once per frame by the Lua app and emptied
-/// whenever the Lua runtime closes. Main thread only.
+/// A world's queue of logic scheduled on process time, flushed once per frame by that world's Lua app and emptied
+/// whenever its Lua runtime closes. One thread at a time per world.
 /// </summary>
 public static class RunLoop
 {
@@ -21,10 +21,18 @@ public static class RunLoop
         public string? info;
     }
 
-    static readonly List<QueuedLogicEntry> queuedLogicEntries = new();
+    /// <summary>A world's queue: its entries run that world's logic, flushed by that world's app.</summary>
+    sealed class WorldQueue
+    {
+        public readonly List<QueuedLogicEntry> entries = new();
 
-    // Raised by reset, so that a flush stops when the logic it runs empties the queue.
-    static int resetCount;
+        // Raised by reset, so that a flush stops when the logic it runs empties the queue.
+        public int resetCount;
+    }
+
+    static WorldQueue queue => Engine.GameWorld.current.part<WorldQueue>();
+
+    static List<QueuedLogicEntry> queuedLogicEntries => queue.entries;
 
     /// <summary>The number of entries waiting.</summary>
     public static int count => queuedLogicEntries.Count;
@@ -56,19 +64,21 @@ public static class RunLoop
     /// </summary>
     public static void run()
     {
+        WorldQueue world = queue;
+        List<QueuedLogicEntry> queuedLogicEntries = world.entries;
         int remaining = queuedLogicEntries.Count;
         if (remaining == 0)
         {
             return;
         }
         double now = ProcessTime.seconds;
-        int resetsAtStart = resetCount;
+        int resetsAtStart = world.resetCount;
         int index = 0;
-        while (index < remaining && resetCount == resetsAtStart)
+        while (index < remaining && world.resetCount == resetsAtStart)
         {
             QueuedLogicEntry entry = queuedLogicEntries[index];
             bool valid = entry.isValid == null || entry.isValid();
-            if (resetCount != resetsAtStart)
+            if (world.resetCount != resetsAtStart)
             {
                 break;
             }
@@ -93,7 +103,8 @@ public static class RunLoop
     /// <summary>Drops every queued entry without running it.</summary>
     public static void reset()
     {
-        queuedLogicEntries.Clear();
-        resetCount++;
+        WorldQueue world = queue;
+        world.entries.Clear();
+        world.resetCount++;
     }
 }

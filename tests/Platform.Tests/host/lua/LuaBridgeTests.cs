@@ -37,6 +37,7 @@ public sealed class LuaFixtureJet : LuaFixtureVehicle
     public override string describe(string prefix = "vehicle") => "fast " + base.describe(prefix);
 }
 
+[Collection("Process-wide state")]
 public sealed class LuaBridgeTests : LuaHostTestBase
 {
     readonly LuaBridge luaBridge;

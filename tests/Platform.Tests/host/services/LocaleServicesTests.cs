@@ -3,7 +3,6 @@ using System.Globalization;
 namespace Platform.Tests.host.services;
 
 /// <summary>The culture and the time zone of the date texts are process-wide.</summary>
-[Collection("Statics")]
 public sealed class LocaleFriendlyTimeHelperTests : IDisposable
 {
     public LocaleFriendlyTimeHelperTests() => LocaleFriendlyTimeHelper.timeZone = TimeZoneInfo.Utc;

@@ -35,7 +35,6 @@ sealed class ShapeShiftingState : SimulationState
         Action<SimulationArtifact>? provideArtifact) => new PlainState();
 }
 
-[Collection("Statics")]
 public sealed class SimulationStateTests : IDisposable
 {
     readonly RealtimeFixture fixture = new();
