@@ -72,6 +72,16 @@ public sealed class WorldPerTestFramework : XunitTestFramework
                 }
                 finally
                 {
+                    // What the case's objects put in the process's lists goes with them.
+                    try
+                    {
+                        world.destroyAll();
+                    }
+                    catch (Exception e)
+                    {
+                        Console.Error.WriteLine($"Destroying {world} after its case failed: {e}");
+                    }
+
                     if (changesTheProcess) EngineLoop.reset();
                 }
             }
