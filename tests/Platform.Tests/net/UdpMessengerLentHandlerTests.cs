@@ -8,6 +8,7 @@ namespace Platform.Tests.Net;
 /// one a channel still holds back, and in steady state a loopback pair sends, receives, acknowledges and re-sends
 /// without allocating.
 /// </summary>
+[Collection("Process-wide state")]
 public sealed class UdpMessengerLentHandlerTests : MessengerTestBase
 {
     private readonly MessengerPair pair;
