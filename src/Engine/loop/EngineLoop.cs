@@ -15,6 +15,7 @@ public static class EngineLoop
 {
     static readonly List<Camera> frameCameras = new();
     static readonly List<GameWorld> steppedWorlds = [GameWorld.process];
+    static readonly object frameGate = new();
     const string why = "the loop and its back-end run the process's frames, whichever worlds they step";
 
     /// <summary>The frames of the process's main thread: their clock, who listens in each, whether the GUI pass runs.</summary>
@@ -101,36 +102,52 @@ public static class EngineLoop
     /// <summary>Runs one frame that lasted <paramref name="unscaledDeltaTime"/> seconds (tests drive time this way).</summary>
     public static void runFrame(float unscaledDeltaTime)
     {
+        // Threads that each step a world of their own (tests do) share the back-end, input, audio and the draw lists
+        // of the process: one frame runs at a time.
+        lock (frameGate)
+        {
+            runFrameAlone(unscaledDeltaTime);
+        }
+    }
+
+    static void runFrameAlone(float unscaledDeltaTime)
+    {
         IEngineBackend b = backend ??= new HeadlessBackend();
         List<GameWorld> stepped = steppedWorlds;
+        // The first world is that of the code running the loop: the process's, or a test's own world.
+        GameWorld first = GameWorld.outermost;
         // By index throughout: a world's behaviours may add or remove worlds, which take effect from the next pass.
-        for (int i = 0; i < stepped.Count; i++) stepped[i].clock.beginFrame(unscaledDeltaTime);
+        for (int i = 0; i < stepped.Count; i++) (i == 0 ? first : stepped[i]).clock.beginFrame(unscaledDeltaTime);
         b.pollInput();
         Input.commitFrame();
         frames.inputPolled?.Invoke();
         for (int i = 0; i < stepped.Count; i++)
         {
-            using GameWorld.Scope scope = stepped[i].enter();
-            stepped[i].objects.runStarts();
-            stepped[i].objects.runUpdates();
+            GameWorld world = i == 0 ? first : stepped[i];
+            using GameWorld.Scope scope = world.enter();
+            world.objects.runStarts();
+            world.objects.runUpdates();
         }
 
         for (int i = 0; i < stepped.Count; i++)
         {
-            using GameWorld.Scope scope = stepped[i].enter();
-            Animator.poseRunning(stepped[i].clock.deltaTime);
+            GameWorld world = i == 0 ? first : stepped[i];
+            using GameWorld.Scope scope = world.enter();
+            Animator.poseRunning(world.clock.deltaTime);
         }
 
         for (int i = 0; i < stepped.Count; i++)
         {
-            using GameWorld.Scope scope = stepped[i].enter();
-            stepped[i].objects.runLateUpdates();
+            GameWorld world = i == 0 ? first : stepped[i];
+            using GameWorld.Scope scope = world.enter();
+            world.objects.runLateUpdates();
         }
 
         for (int i = 0; i < stepped.Count; i++)
         {
-            using GameWorld.Scope scope = stepped[i].enter();
-            ParticleSystem.simulateRunning(stepped[i].clock.deltaTime);
+            GameWorld world = i == 0 ? first : stepped[i];
+            using GameWorld.Scope scope = world.enter();
+            ParticleSystem.simulateRunning(world.clock.deltaTime);
         }
 
         TrailRenderer.recordRunning();
@@ -146,8 +163,9 @@ public static class EngineLoop
         {
             for (int i = 0; i < stepped.Count; i++)
             {
-                using GameWorld.Scope scope = stepped[i].enter();
-                stepped[i].objects.runGui();
+                GameWorld world = i == 0 ? first : stepped[i];
+                using GameWorld.Scope scope = world.enter();
+                world.objects.runGui();
             }
         }
         finally
@@ -159,8 +177,9 @@ public static class EngineLoop
         Graphics.endFrame();
         for (int i = 0; i < stepped.Count; i++)
         {
-            using GameWorld.Scope scope = stepped[i].enter();
-            stepped[i].objects.endOfFrame();
+            GameWorld world = i == 0 ? first : stepped[i];
+            using GameWorld.Scope scope = world.enter();
+            world.objects.endOfFrame();
         }
 
         outer = FramePhases.enter(FramePhase.present);
@@ -239,8 +258,9 @@ public static class EngineLoop
     {
         for (int i = 0; i < steppedWorlds.Count; i++)
         {
-            using GameWorld.Scope scope = steppedWorlds[i].enter();
-            steppedWorlds[i].objects.broadcast(hook, value);
+            GameWorld world = i == 0 ? GameWorld.outermost : steppedWorlds[i];
+            using GameWorld.Scope scope = world.enter();
+            world.objects.broadcast(hook, value);
         }
     }
 

@@ -41,6 +41,7 @@ public class EngineResetsTests : EngineTestBase
         ["CanvasUpdate.rendererBackend"] = "the back-end the canvas renderer was made for, checked by every pass",
         ["EventSystem.mouseButtonIndices"] = "a constant table",
         ["RaylibBackend.keyMap"] = "a constant table",
+        ["RaylibBackend.openWindow"] = "the back-end whose window is open: raylib holds one a process, and its close clears it",
         ["RaylibWindowOpening.fatalSteps"] = "a constant table",
         ["RaylibWindowOpening.fatalWindowingErrors"] = "a constant table",
         ["RaylibWindowOpening.failureLine"] = "set only while the window opens, and empty again after",
@@ -57,6 +58,7 @@ public class EngineResetsTests : EngineTestBase
         ["PngDecoder.singlePass"] = "the fixed table of a plain image's one pass",
         ["GameWorld.entered"] = "each thread's entered world, given back by the scope that entered it",
         ["WorldPartSlots.given"] = "the slot count of the world part types: a type keeps its slot for the life of the process",
+        ["GameWorld.processWorldRefusal"] = "set once by a test assembly whose tests each run in a world of their own, for the whole run",
     };
 
     /// <summary>Every static field of the engine whose value or content can change: writable fields, and read-only

@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The player's weapon requests from the game's client to the game's match server, over a loopback connection.</summary>
-[Collection("Statics")]
 public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
 {
     const string privateKey = "k3y-of-match-1";

@@ -4,7 +4,6 @@ using Platform.Tests.util;
 
 namespace Platform.Tests.Realtime.Client;
 
-[Collection("Statics")]
 public sealed class ClientHostConnectionTests : IDisposable
 {
     readonly ServerHostFixture server = new();

@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>Flying by tilt with a scripted device: the switch, the calibration and the tilt relative to it.</summary>
-[Collection("Statics")]
 public sealed class GyroscopeTests : SharedSimulationTestBase
 {
     SkyrendNativeClientRealtimeSimulation tilting()
