@@ -26,8 +26,12 @@ public sealed partial class GameWorld
     /// <summary>The world this thread runs in now: the one it entered last, else the one flowing to its code, else the process's.</summary>
     public static GameWorld current => entered ?? flowing.Value ?? unentered();
 
-    /// <summary>The world of code that entered none: the one flowing to it (a test's own), else the process's.</summary>
-    public static GameWorld outermost => flowing.Value ?? process;
+    /// <summary>
+    /// The world of the code that runs the frames, whichever world it entered since: the one flowing to it (a test's
+    /// own), else the process's (refused where <see cref="current"/> refuses it). What a frame collects for the window
+    /// (draws, shader globals, listeners) belongs to this world.
+    /// </summary>
+    public static GameWorld outermost => flowing.Value ?? unentered();
 
     /// <summary>The world this thread runs in now, or null where <see cref="current"/> would fail (no world, the process's refused).</summary>
     public static GameWorld? currentIfAny => entered ?? flowing.Value ?? (processWorldRefusal is null ? process : null);

@@ -5,6 +5,9 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The player's weapon requests from the game's client to the game's match server, over a loopback connection.</summary>
+// Side by side with the other classes this one failed now and then (a refused launch not refused, the seat not
+// shown in time) for a cause not found yet: it runs alone until that is found.
+[Collection("Process-wide state")]
 public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
 {
     const string privateKey = "k3y-of-match-1";
