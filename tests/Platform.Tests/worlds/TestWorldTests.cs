@@ -36,7 +36,7 @@ public sealed class TestWorldTests
     [Fact]
     public void CodeThatReachesNoWorldFailsAndTheProcesssWorldIsReachedOnlyByName()
     {
-        Exception? failure = null;
+        Exception? failure = null, frameFailure = null;
         GameWorld? ifAny = GameWorld.process;
         var thread = new Thread(() =>
         {
@@ -49,12 +49,26 @@ public sealed class TestWorldTests
             {
                 failure = e;
             }
+
+            // A world entered on the thread is not one that runs frames: what a frame collects has no world either.
+            using (new GameWorld("entered").enter())
+            {
+                try
+                {
+                    _ = Graphics.lastFrameDrawMeshes.Count;
+                }
+                catch (Exception e)
+                {
+                    frameFailure = e;
+                }
+            }
         });
         // Started without the test's context, as a pool thread or a native callback would run.
         thread.UnsafeStart();
         thread.Join();
 
         Assert.StartsWith("This code runs in no world, and the process's is refused", Assert.IsType<InvalidOperationException>(failure).Message, StringComparison.Ordinal);
+        Assert.StartsWith("This code runs in no world, and the process's is refused", Assert.IsType<InvalidOperationException>(frameFailure).Message, StringComparison.Ordinal);
         Assert.Null(ifAny);
         using (GameWorld.process.enter()) Assert.Same(GameWorld.process, GameWorld.current);
     }

@@ -5,8 +5,8 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The player's weapon requests from the game's client to the game's match server, over a loopback connection.</summary>
-// Side by side with the other classes this one failed now and then (a refused launch not refused, the seat not
-// shown in time) for a cause not found yet: it runs alone until that is found.
+// Its frames are paced by the wall clock (the client's time between frames, the connection's timers), so the load of
+// the classes beside it changed what it measures: it runs while no other class does.
 [Collection("Process-wide state")]
 public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
 {
@@ -17,11 +17,21 @@ public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
     SkyrendNativeServerRealtimeSimulation? hostServer;
     double now;
 
+    public ClientWeaponLoopbackTests() => LoopbackMatchSlots.take();
+
     public override void Dispose()
     {
-        SkyrendClientSettings.current.allowLaunchWithoutLock = false;
-        hostServer?.onDestroy();
-        socketHolder.close();
+        try
+        {
+            SkyrendClientSettings.current.allowLaunchWithoutLock = false;
+            hostServer?.onDestroy();
+            socketHolder.close();
+        }
+        finally
+        {
+            LoopbackMatchSlots.giveBack();
+        }
+
         base.Dispose();
     }
 
