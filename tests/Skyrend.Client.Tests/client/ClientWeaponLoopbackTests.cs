@@ -17,21 +17,11 @@ public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
     SkyrendNativeServerRealtimeSimulation? hostServer;
     double now;
 
-    public ClientWeaponLoopbackTests() => LoopbackMatchSlots.take();
-
     public override void Dispose()
     {
-        try
-        {
-            SkyrendClientSettings.current.allowLaunchWithoutLock = false;
-            hostServer?.onDestroy();
-            socketHolder.close();
-        }
-        finally
-        {
-            LoopbackMatchSlots.giveBack();
-        }
-
+        SkyrendClientSettings.current.allowLaunchWithoutLock = false;
+        hostServer?.onDestroy();
+        socketHolder.close();
         base.Dispose();
     }
 

@@ -11,6 +11,9 @@ namespace Skyrend.Tests;
 /// which flies two bots on the shipped map. The server runs in a world of its own, with its own map, as the local
 /// match's does; the client in the test's. Frames of both hosts run on the process clock until a condition holds.
 /// </summary>
+// A whole match over loopback steps its server and client by the wall clock until a bounded wait ends; beside the
+// other classes of the assembly the matches fell behind those bounds: they run while no other class does.
+[Collection("Process-wide state")]
 public abstract class LoopbackMatchTestBase : SkyrendLuaTestBase
 {
     const string privateKey = "local-match-key";
@@ -26,50 +29,41 @@ public abstract class LoopbackMatchTestBase : SkyrendLuaTestBase
     /// <param name="playerAircraft">The configuration id of the aircraft player "p1" flies.</param>
     protected LoopbackMatchTestBase(string serverOptions = "isLocalClientSimulation = true,", string playerAircraft = "aircraft-falcon")
     {
-        LoopbackMatchSlots.take();
-        try
-        {
-            launchShippedApp();
-            Assert.True(socketHolder.start(0));
-            MapScenes.addToActiveScene("archipelago", true);
-            lua($$"""
-                local CONTEXT = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
-                local function member(accountId, teamIndex, isServerBot, aircraft)
-                  return {
-                    teamIndex = teamIndex, isServerBot = isServerBot,
-                    userSnapshot = {
-                      accountId = accountId, pilotName = "Pilot " .. accountId, equippedVehicleLevelIndex = 0,
-                      pilotIconConfig = CONTEXT:getConfigOrNullUntyped("pilot-icon-default"), equippedEmotes = {},
-                      equippedVehicleConfig = CONTEXT:getConfigOrNullUntyped(aircraft), normalizedPilotSkillLevelsByNativeFieldName = {},
-                    },
-                  }
-                end
-                MEMBERS = { member("p1", 1, false, "{{playerAircraft}}"), member("bot-1", 1, true, "aircraft-kestrel"), member("bot-2", 2, true, "aircraft-falcon") }
-                SERVER = require("apps.skyrend.server.SkyrendServerTable").build({
-                  matchId = "local-7", members = MEMBERS, privateKey = "{{privateKey}}", configContext = CONTEXT, isInScene = true,
-                  {{serverOptions}}
-                })
-                CLIENT, CLIENT_TABLE = require("apps.skyrend.client.SkyrendLocalMatch").buildClient({
-                  accountId = "p1", matchId = "local-7", matchMemberHash = "{{MatchMember.buildMatchMemberHash(privateKey, "local-7", "p1")}}",
-                  members = MEMBERS, configContext = CONTEXT, port = {{socketHolder.boundPort.ToString(CultureInfo.InvariantCulture)}},
-                })
-                """);
-            serverWorld = new LocalMatchServerWorld();
-            serverWorld.addMap("archipelago");
-            server = serverWorld.buildServer((LuaTable)luaValue("SERVER")!);
-            server.start(socketHolder);
-            client = (SkyrendNativeClientRealtimeSimulation)luaValue("CLIENT")!;
+        launchShippedApp();
+        Assert.True(socketHolder.start(0));
+        MapScenes.addToActiveScene("archipelago", true);
+        lua($$"""
+            local CONTEXT = require("apps.skyrend.shared.SkyrendConfigs").createConfigContext()
+            local function member(accountId, teamIndex, isServerBot, aircraft)
+              return {
+                teamIndex = teamIndex, isServerBot = isServerBot,
+                userSnapshot = {
+                  accountId = accountId, pilotName = "Pilot " .. accountId, equippedVehicleLevelIndex = 0,
+                  pilotIconConfig = CONTEXT:getConfigOrNullUntyped("pilot-icon-default"), equippedEmotes = {},
+                  equippedVehicleConfig = CONTEXT:getConfigOrNullUntyped(aircraft), normalizedPilotSkillLevelsByNativeFieldName = {},
+                },
+              }
+            end
+            MEMBERS = { member("p1", 1, false, "{{playerAircraft}}"), member("bot-1", 1, true, "aircraft-kestrel"), member("bot-2", 2, true, "aircraft-falcon") }
+            SERVER = require("apps.skyrend.server.SkyrendServerTable").build({
+              matchId = "local-7", members = MEMBERS, privateKey = "{{privateKey}}", configContext = CONTEXT, isInScene = true,
+              {{serverOptions}}
+            })
+            CLIENT, CLIENT_TABLE = require("apps.skyrend.client.SkyrendLocalMatch").buildClient({
+              accountId = "p1", matchId = "local-7", matchMemberHash = "{{MatchMember.buildMatchMemberHash(privateKey, "local-7", "p1")}}",
+              members = MEMBERS, configContext = CONTEXT, port = {{socketHolder.boundPort.ToString(CultureInfo.InvariantCulture)}},
+            })
+            """);
+        serverWorld = new LocalMatchServerWorld();
+        serverWorld.addMap("archipelago");
+        server = serverWorld.buildServer((LuaTable)luaValue("SERVER")!);
+        server.start(socketHolder);
+        client = (SkyrendNativeClientRealtimeSimulation)luaValue("CLIENT")!;
 
-            // Joined as the local match joins them, the server's calls counted on their way to the client.
-            SkyrendComposition.joinLocalMatch(server, client);
-            server.leaveCombinedClient(client);
-            server.joinCombinedClient(new CountingCombinedClient(client, hookCalls));
-        }
-        catch
-        {
-            LoopbackMatchSlots.giveBack();
-            throw;
-        }
+        // Joined as the local match joins them, the server's calls counted on their way to the client.
+        SkyrendComposition.joinLocalMatch(server, client);
+        server.leaveCombinedClient(client);
+        server.joinCombinedClient(new CountingCombinedClient(client, hookCalls));
     }
 
     /// <summary>The client as the server reaches it, each call written down before it is passed on.</summary>
@@ -88,18 +82,10 @@ public abstract class LoopbackMatchTestBase : SkyrendLuaTestBase
 
     public override void Dispose()
     {
-        try
-        {
-            client.destroy();
-            using (server.world.enter()) server.onDestroy();
-            serverWorld.close();
-            socketHolder.close();
-        }
-        finally
-        {
-            LoopbackMatchSlots.giveBack();
-        }
-
+        client.destroy();
+        using (server.world.enter()) server.onDestroy();
+        serverWorld.close();
+        socketHolder.close();
         base.Dispose();
     }
 

@@ -8,9 +8,6 @@ namespace Skyrend.Tests;
 /// An ejection the server starts, as the local-match client shows it on a bot's shipped aircraft: the canopy is blown off first and
 /// flown by its controller, and the seat, with the pilot in it, follows the server's seat delay later under its own rocket.
 /// </summary>
-// Its frames are paced by the wall clock (the client's time between frames, the connection's timers), so the load of
-// the classes beside it changed what it measures: it runs while no other class does.
-[Collection("Process-wide state")]
 public sealed class EjectionOverLoopbackTests : LoopbackMatchTestBase
 {
     [Fact]
