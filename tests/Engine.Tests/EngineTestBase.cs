@@ -1,7 +1,6 @@
 namespace Engine.Tests;
 
 /// <summary>Gives each test a fresh engine (no objects, scenes, time or hooks) and fails it on logged errors.</summary>
-[Collection("Statics")]
 public abstract class EngineTestBase : IDisposable
 {
     protected readonly List<string> errors = new();

@@ -4,7 +4,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The local match's server world: made from the loaded app, stepped by the loop until it is closed.</summary>
-[Collection("Statics")]
 public sealed class LocalMatchServerWorldTests : SkyrendLuaTestBase
 {
     [Fact]
@@ -46,6 +45,6 @@ public sealed class LocalMatchServerWorldTests : SkyrendLuaTestBase
     public void WithoutALoadedAppThereIsNoServerWorld()
     {
         var error = Assert.Throws<InvalidOperationException>(() => new LocalMatchServerWorld());
-        Assert.Equal("the local match's server world needs the loaded app of world 'process'", error.Message);
+        Assert.Equal($"the local match's server world needs the loaded app of world '{GameWorld.current.name}'", error.Message);
     }
 }

@@ -4,23 +4,12 @@ using Platform.Tests;
 
 namespace Skyrend.Tests;
 
-/// <summary>The Lua host with the game's bindings, running the shipped Lua app; the game's settings are put back after
-/// each test.</summary>
+/// <summary>The Lua host with the game's bindings, running the shipped Lua app in the test's own world.</summary>
 public abstract class SkyrendLuaTestBase : LuaHostTestBase
 {
-    readonly SettingsSnapshot gameSettings = new(SkyrendGlobals.current, SkyrendClientSettings.current, SkyrendGraphicsSettings.current,
-        GameColors.current);
-    readonly StaticFieldsSnapshot gameStatics = new(typeof(AppliedSettingsVersion), typeof(SkyrendNativeApp), typeof(NativePostProcessingRig), typeof(PlanarReflectionComponent), typeof(SkyrendNativeClientRealtimeSimulation), typeof(SkyrendNativeServerRealtimeSimulation),
-        typeof(SceneGlobals), typeof(SkyrendUnityGlobals), typeof(UdpMessenger), typeof(UdpMessengerStats));
-
-    // The world's server and clients, put back as the statics above are.
-    readonly SkyrendNativeServerRealtimeSimulation? serverBefore = SkyrendNativeServerRealtimeSimulation.ofWorld(GameWorld.current);
-    readonly SkyrendNativeClientRealtimeSimulation? clientBefore = SkyrendNativeClientRealtimeSimulation.ofWorld(GameWorld.current);
-
-    protected SkyrendLuaTestBase()
-    {
-        LuaBindingTable.add(SkyrendLuaBindings.bindings);
-    }
+    // The binding table is the process's and tests read it from many threads: the game's lines go in before any test.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void bindOnce() => SkyrendLuaBindings.register();
 
     protected static void launchShippedApp(params string[] arguments) => launch(shippedAppFolder, arguments);
 
@@ -33,6 +22,8 @@ public abstract class SkyrendLuaTestBase : LuaHostTestBase
         var world = new GameWorld(name);
         worldsWithTheApp.Add(world);
         using var inWorld = world.enter();
+        registerLaunchScene();
+        KotlinLuaRuntimeDriver.dataFolder = shippedAppFolder;
         KotlinLuaRuntimeDriver.commandLineArguments = () => ["skyrend-test"];
         KotlinLuaRuntimeDriver.exitProcess = exitCodes.Add;
         SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
@@ -52,17 +43,5 @@ public abstract class SkyrendLuaTestBase : LuaHostTestBase
         // A full close runs the reset callbacks, so caches of the game that live as long as a runtime go with it.
         KotlinLuaRuntimeDriver.CloseRuntime("test", false);
         base.Dispose();
-        LuaBindingTable.remove(SkyrendLuaBindings.bindings);
-        gameStatics.Dispose();
-        gameSettings.Dispose();
-        // The game's state that lives in the world goes back to a fresh world's, as its statics above do.
-        var process = GameWorld.current;
-        process.setPart(new SkyrendNativeServerRealtimeSimulation.WorldServer { simulation = serverBefore });
-        process.setPart(new SkyrendNativeClientRealtimeSimulation.WorldClients { latest = clientBefore });
-        process.setPart(new AppliedSettingsVersion());
-        process.setPart(new PostProcessingState());
-        process.setPart(new SceneGlobalsCache());
-        process.setPart(new SpectateCameraOrbit());
-        process.setPart(new AppliedCameraFocus());
     }
 }

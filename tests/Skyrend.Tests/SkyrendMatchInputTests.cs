@@ -7,7 +7,7 @@ namespace Skyrend.Tests;
 /// Who has the player's keys and mouse: the Lua app gives them to the match view (the client's input layer on, the
 /// pointer locked) unless a screen of its own, an open emote pop-up or full map, or another window has them.
 /// </summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class SkyrendMatchInputTests : SkyrendLuaTestBase
 {
     // A client that records what the app tells it, with the pop-up and the screen locking it reports.

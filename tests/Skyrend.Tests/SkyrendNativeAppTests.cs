@@ -35,18 +35,6 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
         Assert.Equal(1f, SkyrendGlobals.current.missileLockAcquiredPitch);
     }
 
-    [Fact]
-    public void TheMessageLayerTakesItsTwoSettingsFromTheGamesGlobals()
-    {
-        launchShippedApp();
-        Assert.Equal((false, 0.1f), (UdpMessenger.shouldRecordResentMessages, UdpMessengerStats.packetSizeGapRatio));
-        lua("global_SkyrendGlobals.shouldRecordResentMessages = true; global_SkyrendGlobals.packetSizeGapRatio = 0.6");
-
-        SkyrendNativeApp.applyLuaGlobals();
-
-        Assert.Equal((true, 0.6f), (UdpMessenger.shouldRecordResentMessages, UdpMessengerStats.packetSizeGapRatio));
-    }
-
     [Theory]
     [InlineData(true, "medium", "Planar", 512f)]
     [InlineData(false, "high", "Planar", 1024f)]
@@ -194,5 +182,30 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
         public bool Equals((float, float) x, (float, float) y) => Math.Abs(x.Item1 - y.Item1) < 1e-6 && Math.Abs(x.Item2 - y.Item2) < 1e-6;
 
         public int GetHashCode((float, float) obj) => 0;
+    }
+}
+
+/// <summary>The messenger's two switches are the process's: every app that loads writes them.</summary>
+[Collection("Process-wide state")]
+public sealed class MessageLayerSwitchesTests : SkyrendLuaTestBase
+{
+    readonly Platform.Tests.StaticFieldsSnapshot switches = new(typeof(UdpMessenger), typeof(UdpMessengerStats));
+
+    [Fact]
+    public void TheMessageLayerTakesItsTwoSettingsFromTheGamesGlobals()
+    {
+        launchShippedApp();
+        Assert.Equal((false, 0.1f), (UdpMessenger.shouldRecordResentMessages, UdpMessengerStats.packetSizeGapRatio));
+        lua("global_SkyrendGlobals.shouldRecordResentMessages = true; global_SkyrendGlobals.packetSizeGapRatio = 0.6");
+
+        SkyrendNativeApp.applyLuaGlobals();
+
+        Assert.Equal((true, 0.6f), (UdpMessenger.shouldRecordResentMessages, UdpMessengerStats.packetSizeGapRatio));
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        switches.Dispose();
     }
 }

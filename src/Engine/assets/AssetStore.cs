@@ -42,12 +42,24 @@ public static class AssetStore
     public static void registerGenerator(string path, Func<Type, object> make)
     {
         checkRelative(path);
-        generators[path] = make;
-        foreach (var key in cache.Keys.Where(k => k.path == path).ToList()) cache.Remove(key);
+        // Worlds load on several threads: the generators change under the cache's lock, as the cache does.
+        lock (cache)
+        {
+            generators[path] = make;
+            foreach (var key in cache.Keys.Where(k => k.path == path).ToList()) cache.Remove(key);
+        }
     }
 
     /// <summary>Whether a file or generator answers the path (a refused path fails).</summary>
-    public static bool exists(string path) => generators.ContainsKey(path) || File.Exists(resolvePath(path));
+    public static bool exists(string path)
+    {
+        lock (cache)
+        {
+            if (generators.ContainsKey(path)) return true;
+        }
+
+        return File.Exists(resolvePath(path));
+    }
 
     public static T load<T>(string path) where T : class => (T)load(path, typeof(T));
 

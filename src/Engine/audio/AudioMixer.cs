@@ -13,8 +13,16 @@ public static class AudioMixer
     /// <summary>Metres per second, for the Doppler shift.</summary>
     public const float speedOfSound = 343f;
 
-    static readonly List<AudioSource> playing = new();
-    static readonly Dictionary<AudioSource, Vector3> lastPositions = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The playing sources of the world whose code runs the frames (the process's, or a test's own).</summary>
+    sealed class PlayingSources
+    {
+        public readonly List<AudioSource> list = new();
+        public readonly Dictionary<AudioSource, Vector3> lastPositions = new(ReferenceEqualityComparer.Instance);
+    }
+
+    static PlayingSources sources => GameWorld.outermost.part<PlayingSources>();
+    static List<AudioSource> playing => sources.list;
+    static Dictionary<AudioSource, Vector3> lastPositions => sources.lastPositions;
     const string why = "the process's one audio device";
 
     /// <summary>How the one audio device hears: the listener's loudness and where it was at the last mix.</summary>

@@ -85,6 +85,13 @@ public sealed partial class GameWorld
         objects.endOfFrame();
     }
 
+    /// <summary>
+    /// Destroys every object and scene of the world and drops its pending work, as a world that is done (a test's, a
+    /// finished match's) must: its behaviours' OnDisable and OnDestroy take them out of what the process keeps (the
+    /// window's lists, the audio device's). Scene registrations stay.
+    /// </summary>
+    public void destroyAll() => resetObjects();
+
     /// <summary>Destroys every object and scene of the world and drops its pending work (scene registrations stay).</summary>
     internal void resetObjects()
     {

@@ -16,8 +16,51 @@ public sealed partial class GameWorld
     /// <summary>The world of a thread that entered none: the window's, or a host process's only one.</summary>
     public static readonly GameWorld process = new("process");
 
-    /// <summary>The world this thread runs in now.</summary>
-    public static GameWorld current => entered ?? process;
+    // The world that flows with a piece of code across awaits and into the threads and tasks it starts: a test
+    // runs each of its cases in a world of its own this way, whichever threads the test runner gives it.
+    static readonly AsyncLocal<GameWorld?> flowing = new();
+
+    [ProcessWide("set once by a test assembly, so that code that reaches no world fails instead of sharing the process's")]
+    static string? processWorldRefusal;
+
+    /// <summary>The world this thread runs in now: the one it entered last, else the one flowing to its code, else the process's.</summary>
+    public static GameWorld current => entered ?? flowing.Value ?? unentered();
+
+    /// <summary>
+    /// The world of the code that runs the frames, whichever world it entered since: the one flowing to it (a test's
+    /// own), else the process's (refused where <see cref="current"/> refuses it). What a frame collects for the window
+    /// (draws, shader globals, listeners) belongs to this world.
+    /// </summary>
+    public static GameWorld outermost => flowing.Value ?? unentered();
+
+    /// <summary>The world this thread runs in now, or null where <see cref="current"/> would fail (no world, the process's refused).</summary>
+    public static GameWorld? currentIfAny => entered ?? flowing.Value ?? (processWorldRefusal is null ? process : null);
+
+    static GameWorld unentered() =>
+        processWorldRefusal is { } why ? throw new InvalidOperationException($"This code runs in no world, and the process's is refused: {why}") : process;
+
+    /// <summary>
+    /// Makes this the world of the calling code and of everything it goes on to (awaits, threads and tasks it
+    /// starts) until the returned scope is disposed; a world entered with <see cref="enter"/> still comes first on
+    /// its thread. An async method's flowing world ends with the method by itself.
+    /// </summary>
+    public FlowScope enterAcrossAwaits()
+    {
+        var before = flowing.Value;
+        flowing.Value = this;
+        return new FlowScope(this, before);
+    }
+
+    /// <summary>
+    /// From now on, code that entered no world and has none flowing to it fails with <paramref name="why"/> instead of
+    /// running in the process's world (a test assembly's guard against sharing one world across its tests). The
+    /// process's world can still be entered by name.
+    /// </summary>
+    public static void refuseProcessWorld(string why)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(why);
+        processWorldRefusal = why;
+    }
 
     /// <summary>A name for logs and failures ("server", "client", "match 3", a test's name).</summary>
     public string name { get; }
@@ -93,8 +136,28 @@ public sealed partial class GameWorld
         public void Dispose()
         {
             if (world is null) return;
-            if (!ReferenceEquals(entered, world)) throw new InvalidOperationException($"The thread left {world} while in {current}: scopes must be disposed in the reverse order of entering, on the thread that entered");
+            if (!ReferenceEquals(entered, world)) throw new InvalidOperationException($"The thread left {world} while in {entered}: scopes must be disposed in the reverse order of entering, on the thread that entered");
             entered = before;
+        }
+    }
+
+    /// <summary>The time a piece of code and what it goes on to spend in a world it entered across awaits.</summary>
+    public readonly struct FlowScope : IDisposable
+    {
+        readonly GameWorld? world;
+        readonly GameWorld? before;
+
+        internal FlowScope(GameWorld world, GameWorld? before)
+        {
+            this.world = world;
+            this.before = before;
+        }
+
+        public void Dispose()
+        {
+            if (world is null) return;
+            if (!ReferenceEquals(flowing.Value, world)) throw new InvalidOperationException($"The code left {world} across awaits while in {flowing.Value}: scopes must be disposed in the reverse order of entering");
+            flowing.Value = before;
         }
     }
 }

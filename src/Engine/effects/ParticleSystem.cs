@@ -426,7 +426,13 @@ public sealed partial class ParticleSystem : Behaviour, IPresentationComponent
     /// <summary>Removes every particle at once (children too, unless told otherwise); the play state stays.</summary>
     public void Clear(bool withChildren = true) => forSelfAndChildren(withChildren, system => system.clearParticles());
 
-    static readonly List<ParticleSystem> childrenScratch = new();
+    // One per world, so that worlds stepped on threads of their own never share it.
+    sealed class ChildrenScratchOfWorld
+    {
+        public readonly List<ParticleSystem> value = new();
+    }
+
+    static List<ParticleSystem> childrenScratch => GameWorld.current.part<ChildrenScratchOfWorld>().value;
 
     void forSelfAndChildren(bool withChildren, Action<ParticleSystem> action)
     {

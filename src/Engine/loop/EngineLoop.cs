@@ -13,8 +13,30 @@ namespace Engine;
 /// </summary>
 public static class EngineLoop
 {
-    static readonly List<Camera> frameCameras = new();
-    static readonly List<GameWorld> steppedWorlds = [GameWorld.process];
+    /// <summary>The worlds a frame steps (the world of the code that runs it, then those added to it) and the frame's own passes.</summary>
+    sealed class SteppedWorlds
+    {
+        public readonly List<GameWorld> list = new();
+        public readonly List<Camera> cameras = new();
+        public bool inGuiPass;
+    }
+
+    static SteppedWorlds frameOfWorld => GameWorld.outermost.part<SteppedWorlds>();
+
+    // Each world that runs frames (the process's, or a test's own) keeps the worlds its frames step with it, so that
+    // a thread running frames of its own world never steps another thread's worlds.
+    static List<GameWorld> steppedWorlds
+    {
+        get
+        {
+            GameWorld owner = GameWorld.outermost;
+            List<GameWorld> list = owner.part<SteppedWorlds>().list;
+            if (list.Count == 0) list.Add(owner);
+            return list;
+        }
+    }
+    static readonly object frameGate = new();
+    static readonly object inputGate = new();
     const string why = "the loop and its back-end run the process's frames, whichever worlds they step";
 
     /// <summary>The frames of the process's main thread: their clock, who listens in each, whether the GUI pass runs.</summary>
@@ -23,7 +45,6 @@ public static class EngineLoop
         internal readonly Stopwatch clock = new();
         internal double lastFrameAt;
         internal bool clockStarted;
-        internal bool inGuiPass;
         internal Action? renderCanvases;
         internal Action? inputPolled;
     }
@@ -50,9 +71,9 @@ public static class EngineLoop
     }
 
     /// <summary>True while the frame's GUI pass runs (debug text may be drawn).</summary>
-    public static bool inGuiPass => frames.inGuiPass;
+    public static bool inGuiPass => frameOfWorld.inGuiPass;
 
-    /// <summary>The worlds each frame steps, in order; the process's own world first, and by default alone.</summary>
+    /// <summary>The worlds each frame steps, in order; the world of the code running the frames first (the process's outside tests), and by default alone.</summary>
     public static IReadOnlyList<GameWorld> worlds => steppedWorlds;
 
     /// <summary>Steps <paramref name="world"/> in every frame from the next on, after the worlds stepped already.</summary>
@@ -63,11 +84,12 @@ public static class EngineLoop
         steppedWorlds.Add(world);
     }
 
-    /// <summary>Stops stepping <paramref name="world"/>; the process's own world cannot be removed. False when it was not stepped.</summary>
+    /// <summary>Stops stepping <paramref name="world"/>; the world running the frames cannot be removed. False when it was not stepped.</summary>
     public static bool removeWorld(GameWorld world)
     {
-        if (ReferenceEquals(world, GameWorld.process)) throw new InvalidOperationException("The engine loop always steps the process's world");
-        return steppedWorlds.Remove(world);
+        List<GameWorld> stepped = steppedWorlds;
+        if (ReferenceEquals(world, stepped[0])) throw new InvalidOperationException(ReferenceEquals(world, GameWorld.process) ? "The engine loop always steps the process's world" : $"The engine loop always steps {world}, whose code runs the frames");
+        return stepped.Remove(world);
     }
 
     /// <summary>Installs a back-end and opens its window. Call once before the first frame.</summary>
@@ -101,36 +123,68 @@ public static class EngineLoop
     /// <summary>Runs one frame that lasted <paramref name="unscaledDeltaTime"/> seconds (tests drive time this way).</summary>
     public static void runFrame(float unscaledDeltaTime)
     {
-        IEngineBackend b = backend ??= new HeadlessBackend();
+        IEngineBackend b = backend ?? headlessWhenNone();
+        if (b.isHeadless)
+        {
+            // Threads that each run frames of a world of their own (tests side by side) run them at once: what a frame
+            // collects belongs to that world, and a headless back-end draws nothing.
+            runFrameOn(b, unscaledDeltaTime);
+            return;
+        }
+
+        // A window has one GL context and one set of devices: its frames run one at a time.
+        lock (frameGate)
+        {
+            runFrameOn(b, unscaledDeltaTime);
+        }
+    }
+
+    static IEngineBackend headlessWhenNone()
+    {
+        lock (frameGate) return backend ??= new HeadlessBackend();
+    }
+
+    static void runFrameOn(IEngineBackend b, float unscaledDeltaTime)
+    {
+        // The first world is that of the code running the loop: the process's, or a test's own world.
         List<GameWorld> stepped = steppedWorlds;
         // By index throughout: a world's behaviours may add or remove worlds, which take effect from the next pass.
         for (int i = 0; i < stepped.Count; i++) stepped[i].clock.beginFrame(unscaledDeltaTime);
-        b.pollInput();
-        Input.commitFrame();
+        // The devices are the process's: one frame at a time takes their state for the frame.
+        lock (inputGate)
+        {
+            b.pollInput();
+            Input.commitFrame();
+        }
+
         frames.inputPolled?.Invoke();
         for (int i = 0; i < stepped.Count; i++)
         {
-            using GameWorld.Scope scope = stepped[i].enter();
-            stepped[i].objects.runStarts();
-            stepped[i].objects.runUpdates();
+            GameWorld world = stepped[i];
+            using GameWorld.Scope scope = world.enter();
+            world.objects.runStarts();
+            world.objects.runUpdates();
         }
 
         for (int i = 0; i < stepped.Count; i++)
         {
-            using GameWorld.Scope scope = stepped[i].enter();
-            Animator.poseRunning(stepped[i].clock.deltaTime);
+            GameWorld world = stepped[i];
+            using GameWorld.Scope scope = world.enter();
+            Animator.poseRunning(world.clock.deltaTime);
         }
 
         for (int i = 0; i < stepped.Count; i++)
         {
-            using GameWorld.Scope scope = stepped[i].enter();
-            stepped[i].objects.runLateUpdates();
+            GameWorld world = stepped[i];
+            using GameWorld.Scope scope = world.enter();
+            world.objects.runLateUpdates();
         }
 
         for (int i = 0; i < stepped.Count; i++)
         {
-            using GameWorld.Scope scope = stepped[i].enter();
-            ParticleSystem.simulateRunning(stepped[i].clock.deltaTime);
+            GameWorld world = stepped[i];
+            using GameWorld.Scope scope = world.enter();
+            ParticleSystem.simulateRunning(world.clock.deltaTime);
         }
 
         TrailRenderer.recordRunning();
@@ -141,26 +195,29 @@ public static class EngineLoop
         FramePhases.enter(FramePhase.hud);
         frames.renderCanvases?.Invoke();
         FramePhases.exit(outer);
-        frames.inGuiPass = true;
+        SteppedWorlds frame = frameOfWorld;
+        frame.inGuiPass = true;
         try
         {
             for (int i = 0; i < stepped.Count; i++)
             {
-                using GameWorld.Scope scope = stepped[i].enter();
-                stepped[i].objects.runGui();
+                GameWorld world = stepped[i];
+                using GameWorld.Scope scope = world.enter();
+                world.objects.runGui();
             }
         }
         finally
         {
-            frames.inGuiPass = false;
+            frame.inGuiPass = false;
         }
 
         b.endFrame();
         Graphics.endFrame();
         for (int i = 0; i < stepped.Count; i++)
         {
-            using GameWorld.Scope scope = stepped[i].enter();
-            stepped[i].objects.endOfFrame();
+            GameWorld world = stepped[i];
+            using GameWorld.Scope scope = world.enter();
+            world.objects.endOfFrame();
         }
 
         outer = FramePhases.enter(FramePhase.present);
@@ -174,6 +231,7 @@ public static class EngineLoop
     /// </summary>
     static void renderCameras(IEngineBackend b)
     {
+        List<Camera> frameCameras = frameOfWorld.cameras;
         frameCameras.AddRange(Camera.sortedCameras());
         try
         {
@@ -237,10 +295,12 @@ public static class EngineLoop
     /// <summary>Sends a window's focus, pause or quit to the running behaviours of every stepped world.</summary>
     internal static void broadcast(BehaviourHooks hook, bool value)
     {
-        for (int i = 0; i < steppedWorlds.Count; i++)
+        List<GameWorld> stepped = steppedWorlds;
+        for (int i = 0; i < stepped.Count; i++)
         {
-            using GameWorld.Scope scope = steppedWorlds[i].enter();
-            steppedWorlds[i].objects.broadcast(hook, value);
+            GameWorld world = stepped[i];
+            using GameWorld.Scope scope = world.enter();
+            world.objects.broadcast(hook, value);
         }
     }
 
@@ -248,10 +308,11 @@ public static class EngineLoop
     internal static void resetLoop()
     {
         shutdown();
-        steppedWorlds.RemoveRange(1, steppedWorlds.Count - 1);
+        List<GameWorld> stepped = steppedWorlds;
+        stepped.RemoveRange(1, stepped.Count - 1);
         frames.lastFrameAt = 0;
-        frames.inGuiPass = false;
-        frameCameras.Clear();
+        frameOfWorld.inGuiPass = false;
+        frameOfWorld.cameras.Clear();
         frames.renderCanvases = null;
         frames.inputPolled = null;
     }

@@ -76,7 +76,10 @@ public static partial class Physics
         }
 
         projectIgnoredLayerPairs = [.. pairs];
-        foreach (var (layer1, layer2) in projectIgnoredLayerPairs) IgnoreLayerCollision(layer1, layer2);
+        // A static constructor may set the pairs where no world runs (a test runner listing cases): worlds made later
+        // take them anyway.
+        if (GameWorld.currentIfAny is not { } world) return;
+        foreach (var (layer1, layer2) in projectIgnoredLayerPairs) world.physicsSettings.IgnoreLayerCollision(layer1, layer2, true);
     }
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => settings.GetIgnoreLayerCollision(layer1, layer2);

@@ -63,14 +63,22 @@ public sealed partial class RaylibBackend : IEngineBackend
 
     public bool? lastScreenshotSaved { get; private set; }
 
+    // raylib holds one window a process: a second back-end's window replaces the first's, and its close ends the
+    // windowing library under the first, whose next frame then waits forever on a clock that no longer runs.
+    [ProcessWide("raylib holds one window a process")]
+    static RaylibBackend? openWindow;
+
     public unsafe void initialize()
     {
+        if (openWindow is { } other && other != this)
+            throw new InvalidOperationException("raylib holds one window a process, and another back-end has it open: close that one first");
         if (!X11DisplayProbe.canOpenDisplay()) throw new WindowUnavailableException("no display was found");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RaylibWindowOpening.open(initialWidth, initialHeight, "Skyrend", windowUnavailableLine);
         if (!RL.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened");
         opened = true;
+        openWindow = this;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
         graphicsDeviceName = RaylibGlInfo.rendererName();
@@ -256,6 +264,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         particleSprite = default;
         RL.CloseWindow();
         opened = false;
+        openWindow = null;
     }
 
     // Clearing only depth is not in raylib's API; it is one GL call on the current context.

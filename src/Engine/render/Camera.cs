@@ -38,10 +38,25 @@ public enum MonoOrStereoscopicEye
 public sealed class Camera : Behaviour, IPresentationComponent
 {
     internal static List<Camera> enabledCameras => GameWorld.current.enabledCameras;
-    static readonly List<Camera> sorted = new();
-    static readonly CameraRenderHook preCull = new();
-    static readonly CameraRenderHook preRender = new();
-    static readonly CameraRenderHook postRender = new();
+    // One per world, so that worlds stepped on threads of their own never share it.
+    sealed class SortedOfWorld
+    {
+        public readonly List<Camera> value = new();
+    }
+
+    static List<Camera> sorted => GameWorld.current.part<SortedOfWorld>().value;
+    /// <summary>The render hooks of the world whose code runs the frames (the process's, or a test's own).</summary>
+    sealed class RenderHooks
+    {
+        public readonly CameraRenderHook preCull = new();
+        public readonly CameraRenderHook preRender = new();
+        public readonly CameraRenderHook postRender = new();
+    }
+
+    static RenderHooks renderHooks => GameWorld.outermost.part<RenderHooks>();
+    static CameraRenderHook preCull => renderHooks.preCull;
+    static CameraRenderHook preRender => renderHooks.preRender;
+    static CameraRenderHook postRender => renderHooks.postRender;
 
     /// <summary>Raised for each camera before it picks what it will draw.</summary>
     public static event Action<Camera> onPreCull { add => preCull.add(value); remove => preCull.remove(value); }

@@ -15,7 +15,13 @@ namespace Engine;
 internal static class CameraImageChain
 {
     // A camera may render another one from inside an effect: each draw takes its own list.
-    static readonly Stack<List<Behaviour>> listPool = new();
+    // One per world, so that worlds stepped on threads of their own never share it.
+    sealed class ListPoolOfWorld
+    {
+        public readonly Stack<List<Behaviour>> value = new();
+    }
+
+    static Stack<List<Behaviour>> listPool => GameWorld.current.part<ListPoolOfWorld>().value;
 
     internal static void draw(Camera camera, IEngineBackend backend)
     {

@@ -18,10 +18,22 @@ public readonly record struct BlitRecord(string source, string destination, Mate
 /// </summary>
 public static class Graphics
 {
-    static readonly List<DrawMeshRequest> pendingDraws = new();
-    static readonly List<DrawMeshRequest> lastFrameDraws = new();
-    static readonly List<BlitRecord> frameBlits = new();
-    static readonly List<BlitRecord> lastFrameBlits = new();
+    /// <summary>The draws and blits of the frames of one world and the worlds its frames step with it.</summary>
+    sealed class FrameDraws
+    {
+        public readonly List<DrawMeshRequest> pending = new();
+        public readonly List<DrawMeshRequest> last = new();
+        public readonly List<BlitRecord> blits = new();
+        public readonly List<BlitRecord> lastBlits = new();
+    }
+
+    // The lists belong to the world whose code runs the frame (the process's, or a test's own), so that threads that
+    // each run frames of their own world never see each other's draws.
+    static FrameDraws draws => GameWorld.outermost.part<FrameDraws>();
+    static List<DrawMeshRequest> pendingDraws => draws.pending;
+    static List<DrawMeshRequest> lastFrameDraws => draws.last;
+    static List<BlitRecord> frameBlits => draws.blits;
+    static List<BlitRecord> lastFrameBlits => draws.lastBlits;
 
     /// <summary>The meshes asked for this frame, which every camera draws that takes them.</summary>
     public static IReadOnlyList<DrawMeshRequest> frameDrawMeshes => pendingDraws;
@@ -92,20 +104,22 @@ public static class Graphics
     /// <summary>The frame is over: its requests become the last frame's, and unused temporary textures are freed.</summary>
     internal static void endFrame()
     {
-        lastFrameDraws.Clear();
-        lastFrameDraws.AddRange(pendingDraws);
-        pendingDraws.Clear();
-        lastFrameBlits.Clear();
-        lastFrameBlits.AddRange(frameBlits);
-        frameBlits.Clear();
+        FrameDraws frame = draws;
+        frame.last.Clear();
+        frame.last.AddRange(frame.pending);
+        frame.pending.Clear();
+        frame.lastBlits.Clear();
+        frame.lastBlits.AddRange(frame.blits);
+        frame.blits.Clear();
         RenderTexture.trimTemporaries();
     }
 
     internal static void reset()
     {
-        pendingDraws.Clear();
-        lastFrameDraws.Clear();
-        frameBlits.Clear();
-        lastFrameBlits.Clear();
+        FrameDraws frame = draws;
+        frame.pending.Clear();
+        frame.last.Clear();
+        frame.blits.Clear();
+        frame.lastBlits.Clear();
     }
 }

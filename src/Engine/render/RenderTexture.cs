@@ -31,10 +31,19 @@ public sealed class RenderTexture : Texture
     public const int maxSize = 16384;
 
     /// <summary>The textures created now, in creation order (the scene dump lists them).</summary>
-    internal static readonly List<RenderTexture> createdTextures = new();
+    internal static List<RenderTexture> createdTextures => worldTextures.textures;
 
-    static readonly List<(RenderTexture texture, int lastUsedFrame)> freeTemporaries = new();
-    static readonly List<RenderTexture> usedTemporaries = new();
+    /// <summary>The created textures and the pool of temporaries of the world whose code runs the frames (the process's, or a test's own).</summary>
+    sealed class WorldTextures
+    {
+        public readonly List<RenderTexture> textures = new();
+        public readonly List<(RenderTexture texture, int lastUsedFrame)> freeTemporaries = new();
+        public readonly List<RenderTexture> usedTemporaries = new();
+    }
+
+    static WorldTextures worldTextures => GameWorld.outermost.part<WorldTextures>();
+    static List<(RenderTexture texture, int lastUsedFrame)> freeTemporaries => worldTextures.freeTemporaries;
+    static List<RenderTexture> usedTemporaries => worldTextures.usedTemporaries;
 
     int _width;
     int _height;

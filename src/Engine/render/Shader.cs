@@ -183,11 +183,23 @@ public sealed class Shader
 
     // ----- globals -----
 
-    static readonly Dictionary<string, float> globalFloats = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Vector4> globalVectors = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Matrix4x4> globalMatrices = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Texture?> globalTextures = new(StringComparer.Ordinal);
-    static readonly HashSet<string> globalKeywords = new(StringComparer.Ordinal);
+    /// <summary>The values every shader reads, set by the frames of one world and the worlds its frames step with it.</summary>
+    sealed class Globals
+    {
+        public readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Matrix4x4> matrices = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
+        public readonly HashSet<string> keywords = new(StringComparer.Ordinal);
+    }
+
+    // As the frame's draw lists: the world whose code runs the frames owns them.
+    static Globals globals => GameWorld.outermost.part<Globals>();
+    static Dictionary<string, float> globalFloats => globals.floats;
+    static Dictionary<string, Vector4> globalVectors => globals.vectors;
+    static Dictionary<string, Matrix4x4> globalMatrices => globals.matrices;
+    static Dictionary<string, Texture?> globalTextures => globals.textures;
+    static HashSet<string> globalKeywords => globals.keywords;
 
     public static void SetGlobalFloat(string name, float value) => globalFloats[name] = value;
     public static void SetGlobalFloat(int propertyId, float value) => SetGlobalFloat(propertyName(propertyId), value);
@@ -245,9 +257,10 @@ public sealed class Shader
     internal int keywordMask(Material material)
     {
         int mask = 0;
+        HashSet<string> enabled = globalKeywords;
         for (int i = 0; i < keywords.Count; i++)
         {
-            if (material.IsKeywordEnabled(keywords[i]) || globalKeywords.Contains(keywords[i])) mask |= 1 << i;
+            if (material.IsKeywordEnabled(keywords[i]) || enabled.Contains(keywords[i])) mask |= 1 << i;
         }
 
         return mask;
@@ -256,11 +269,12 @@ public sealed class Shader
     /// <summary>Back to no globals and no shaders read from assets (the asset store forgets them too).</summary>
     internal static void resetGlobals()
     {
-        globalFloats.Clear();
-        globalVectors.Clear();
-        globalMatrices.Clear();
-        globalTextures.Clear();
-        globalKeywords.Clear();
+        Globals values = globals;
+        values.floats.Clear();
+        values.vectors.Clear();
+        values.matrices.Clear();
+        values.textures.Clear();
+        values.keywords.Clear();
         lock (known) loadedByName.Clear();
     }
 

@@ -10,8 +10,6 @@ namespace Engine;
 /// </summary>
 public static class CanvasDump
 {
-    static readonly Vector3[] corners = new Vector3[4];
-
     public static string Dump()
     {
         var builder = new StringBuilder();
@@ -72,6 +70,8 @@ public static class CanvasDump
     public static string? Detail(Component c)
     {
         var b = new StringBuilder();
+        // A dump's own array: dumps of worlds on other threads may run at the same time.
+        var corners = new Vector3[4];
         switch (c)
         {
             case RectTransform rt:

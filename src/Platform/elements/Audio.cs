@@ -7,15 +7,25 @@ namespace Platform;
 /// <summary>
 /// The entry to sound: fire-and-forget 2D sounds on one cached source per clip path, 2D sound elements whose
 /// clips load asynchronously, 3D sound elements on scene transforms, and spatial one-shot elements that start
-/// only once their sound has had time to travel to the listener, driven by <see cref="update"/>. Main thread only.
+/// only once their sound has had time to travel to the listener, driven by <see cref="update"/>. Each world has its own
+/// sounds, used by one thread at a time.
 /// </summary>
 public static class Audio
 {
-    static readonly Dictionary<string, AudioSource> cachedAudioSourcesByClipPath = new(StringComparer.Ordinal);
-    [ProcessWide("ids of the process's one audio device, unique across its worlds")]
-    static int nextSpatialAudioElementId;
-    static readonly Dictionary<int, SpatialAudioElement> spatialAudioElementsById = new();
-    static readonly List<int> idsToRemove = new();
+    /// <summary>A world's sounds: its cached sources are objects of that world, and its spatial elements follow its listener.</summary>
+    sealed class WorldSounds
+    {
+        public readonly Dictionary<string, AudioSource> cachedAudioSourcesByClipPath = new(StringComparer.Ordinal);
+        public readonly Dictionary<int, SpatialAudioElement> spatialAudioElementsById = new();
+        public readonly List<int> idsToRemove = new();
+        public int nextSpatialAudioElementId;
+    }
+
+    static WorldSounds sounds => GameWorld.current.part<WorldSounds>();
+
+    static Dictionary<string, AudioSource> cachedAudioSourcesByClipPath => sounds.cachedAudioSourcesByClipPath;
+    static Dictionary<int, SpatialAudioElement> spatialAudioElementsById => sounds.spatialAudioElementsById;
+    static List<int> idsToRemove => sounds.idsToRemove;
 
     /// <summary>The spatial elements being driven, by identifier.</summary>
     public static IReadOnlyDictionary<int, SpatialAudioElement> spatialElements => spatialAudioElementsById;
@@ -77,7 +87,7 @@ public static class Audio
 
     internal static int takeSpatialAudioElementId(SpatialAudioElement element)
     {
-        int id = nextSpatialAudioElementId++;
+        int id = sounds.nextSpatialAudioElementId++;
         spatialAudioElementsById[id] = element;
         return id;
     }
@@ -108,7 +118,7 @@ public static class Audio
         }
         cachedAudioSourcesByClipPath.Clear();
         spatialAudioElementsById.Clear();
-        nextSpatialAudioElementId = 0;
+        sounds.nextSpatialAudioElementId = 0;
         idsToRemove.Clear();
     }
 

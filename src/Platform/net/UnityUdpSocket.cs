@@ -35,7 +35,7 @@ public class UnityUdpSocket : UdpSocket
     /// <summary>How many received datagrams may wait for the main thread; past them new ones are dropped and counted.</summary>
     public PendingDatagramLimits pendingLimits => channel.pendingLimits;
 
-    /// <summary>The open sockets of this back-end, for diagnostics and tests.</summary>
+    /// <summary>The open sockets of this back-end in the thread's world, for diagnostics and tests.</summary>
     public static int openSocketCount => allOpenSockets.count;
 
     public override IPEndPoint? localEndPoint => isBound && !isClosed ? socket.LocalEndPoint as IPEndPoint : null;
@@ -80,7 +80,7 @@ public class UnityUdpSocket : UdpSocket
     protected override void sendImplementation(byte[] data, long length, IPEndPoint remoteEndPoint) =>
         channel.send(data, (int)length, remoteEndPoint);
 
-    /// <summary>Closes every open socket of this back-end.</summary>
+    /// <summary>Closes every open socket of this back-end that the thread's world opened.</summary>
     public static void closeAllSockets() => allOpenSockets.closeAll("UnityUdpSocket.closeAllSockets");
 
     private void logFirstReceive(int length, IPEndPoint sender)

@@ -132,7 +132,13 @@ public static partial class UnityExtensions
     }
 
     // One scratch list for the particle walks: they run on the main thread and never nest.
-    static readonly List<ParticleSystem> particleSystemsScratch = new();
+    // One per world, so that worlds stepped on threads of their own never share it.
+    sealed class ParticleSystemsScratchOfWorld
+    {
+        public readonly List<ParticleSystem> value = new();
+    }
+
+    static List<ParticleSystem> particleSystemsScratch => Engine.GameWorld.current.part<ParticleSystemsScratchOfWorld>().value;
 
     /// <summary>Every particle system on active objects of the subtree restarts its clock at 0 and emits again.</summary>
     public static void resetEffectEmission(this GameObject sceneObject)

@@ -17,8 +17,17 @@ internal enum HapticLevel
 /// </summary>
 internal static class Haptics
 {
-    [ProcessWide("the device's vibration motor")]
-    public static Action<HapticLevel>? pulseListener;
+    sealed class ListenerOfWorld
+    {
+        public Action<HapticLevel>? listener;
+    }
+
+    /// <summary>Who hears the pulses of the thread's world's client (the device's motor is one, but each world's client pulses for itself).</summary>
+    public static Action<HapticLevel>? pulseListener
+    {
+        get => Engine.GameWorld.current.part<ListenerOfWorld>().listener;
+        set => Engine.GameWorld.current.part<ListenerOfWorld>().listener = value;
+    }
 
     public static void pulse(HapticLevel level)
     {

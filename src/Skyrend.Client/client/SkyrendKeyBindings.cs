@@ -13,11 +13,23 @@ public sealed class SkyrendKeyBindings
 {
     public const string luaClassName = "global_SkyrendKeyBindings";
 
-    [Engine.ProcessWide("the player's key bindings for the window's keyboard and mouse")]
-    static SkyrendKeyBindings? _singleton;
+    /// <summary>A world's bindings: they hold tables of that world's Lua state, so no other world may read them.</summary>
+    sealed class WorldBindings
+    {
+        public SkyrendKeyBindings? singleton;
+        public readonly List<InputBinding> all = new();
+    }
 
-    /// <summary>Every binding of the game, in creation order.</summary>
-    public static readonly List<InputBinding> allBindings = new();
+    static WorldBindings ofWorld => Engine.GameWorld.current.part<WorldBindings>();
+
+    static SkyrendKeyBindings? _singleton
+    {
+        get => ofWorld.singleton;
+        set => ofWorld.singleton = value;
+    }
+
+    /// <summary>Every binding of the thread's world's game, in creation order.</summary>
+    public static List<InputBinding> allBindings => ofWorld.all;
 
     /// <summary>One callback for every creation, so that the driver holds one object however often the bindings are rebuilt.</summary>
     static readonly Action onLuaReset = () =>

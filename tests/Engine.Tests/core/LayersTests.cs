@@ -2,7 +2,6 @@ using System.Text;
 
 namespace Engine.Tests.core;
 
-[Collection("Statics")]
 public sealed class LayersTests : IDisposable
 {
     public void Dispose()

@@ -1,6 +1,5 @@
 namespace Engine.Tests.core;
 
-[Collection("Statics")]
 public class RandomTests
 {
     static float[] draw(int count)

@@ -154,6 +154,66 @@ public class WorldSeparationTests : EngineTestBase
         Assert.Equal(2, there.updates);
     }
 
+    sealed class Drawer : Behaviour
+    {
+        protected override void Update() => Graphics.DrawMesh(Primitives.unitMesh(PrimitiveType.Box), Matrix4x4.Identity, new Material(Color.white), 0);
+    }
+
+    /// <summary>What the window would take from the frames of the code running in <paramref name="world"/>, read before any frame of its own.</summary>
+    static string seenFrom(GameWorld world)
+    {
+        string seen = "";
+        var thread = new Thread(() =>
+        {
+            using (world.enterAcrossAwaits())
+            {
+                seen = string.Join(", ",
+                    $"draws {Graphics.lastFrameDrawMeshes.Count}",
+                    $"global {Shader.GetGlobalFloat("_Fog")}",
+                    $"event system {EventSystem.current?.name ?? "none"}",
+                    $"listener {AudioListener.current?.name ?? "none"}",
+                    $"worlds {EngineLoop.worlds.Count}",
+                    $"temporaries {RenderTexture.createdTextures.Count}");
+            }
+        });
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)));
+        return seen;
+    }
+
+    // Threads that each run frames of their own world (tests side by side) share one engine loop: what a frame
+    // collects for the window belongs to the world whose code runs it, and another's frames neither see nor step it.
+    [Fact]
+    public void WhatAFrameCollectsBelongsToTheWorldWhoseCodeRunsIt()
+    {
+        var runner = new GameWorld("runner");
+        var companion = new GameWorld("companion");
+        var thread = new Thread(() =>
+        {
+            using (runner.enterAcrossAwaits())
+            {
+                new GameObject("drawer").AddComponent<Drawer>();
+                new GameObject("events").AddComponent<EventSystem>();
+                new GameObject("ears").AddComponent<AudioListener>();
+                Shader.SetGlobalFloat("_Fog", 0.5f);
+                RenderTexture.ReleaseTemporary(RenderTexture.GetTemporary(8, 8));
+                EngineLoop.addWorld(companion);
+                EngineLoop.runFrame(1f / 60f);
+            }
+        });
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)));
+        Counter counted = inWorld(companion, () => new GameObject("counted").AddComponent<Counter>());
+
+        Assert.Equal("draws 1, global 0.5, event system events, listener ears, worlds 2, temporaries 1", seenFrom(runner));
+        Assert.Equal("draws 0, global 0, event system none, listener none, worlds 1, temporaries 0", seenFrom(new GameWorld("another")));
+
+        // Frames run by other code step neither the runner's world nor its companion.
+        frames(2);
+        Assert.Equal(0, counted.updates);
+        Assert.DoesNotContain(companion, EngineLoop.worlds);
+    }
+
     [Fact]
     public void ChangingAnObjectFromAnotherWorldIsRefused()
     {

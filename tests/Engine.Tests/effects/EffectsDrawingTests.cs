@@ -10,7 +10,7 @@ public class EffectsDrawingTests : EngineTestBase
     [WindowFact]
     public void The_window_draws_a_particle_as_a_soft_round_puff_facing_the_camera_and_a_line_as_a_ribbon()
     {
-        EngineLoop.start(new RaylibBackend(320, 240));
+        EngineLoop.start(Engine.Tests.render.SharedWindow.backend());
         var camera = new GameObject("camera").AddComponent<Camera>();
         camera.transform.position = new Vector3(0f, 0f, -10f);
         camera.clearFlags = CameraClearFlags.SolidColor;

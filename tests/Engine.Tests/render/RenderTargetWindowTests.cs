@@ -109,6 +109,18 @@ public class RenderTargetWindowTests : EngineTestBase
 {
     static readonly Color blue = new(0f, 0f, 1f, 1f);
 
+    // raylib holds one window a process: a second back-end's close would end the library under the open window, whose
+    // next frame then waited forever.
+    [WindowFact]
+    public void ASecondWindowIsRefusedWhileOneIsOpen()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var second = new RaylibBackend(320, 240);
+        Assert.Equal("raylib holds one window a process, and another back-end has it open: close that one first",
+            Assert.Throws<InvalidOperationException>(second.initialize).Message);
+        frames(1);
+    }
+
     static Camera camera(string name, RenderTexture? target, Color background)
     {
         Camera c = new GameObject(name).AddComponent<Camera>();

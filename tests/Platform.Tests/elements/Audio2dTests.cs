@@ -3,6 +3,7 @@ using Engine;
 namespace Platform.Tests;
 
 /// <summary>2D sounds load their clips through the Lua app's asset loader.</summary>
+[Collection("Process-wide state")]
 public sealed class Audio2dTests : LuaHostTestBase
 {
     public Audio2dTests()

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Platform.Tests;
 
+[Collection("Process-wide state")]
 public sealed class AudioElementTests : ElementsTestBase
 {
     static AudioClip clip(float seconds, string name = "boom") => new(name, new float[(int)(seconds * 1000)], 1, 1000);

@@ -2,22 +2,24 @@ using Engine;
 
 namespace Platform.Tests;
 
-/// <summary>A fresh engine, pool and audio state for each test; logged errors are kept for the test to read.</summary>
-[Collection("Statics")]
+/// <summary>The test's own world (a fresh engine, pool and audio state); errors logged in it are kept for the test to read.</summary>
 public abstract class ElementsTestBase : IDisposable
 {
     protected readonly List<(string message, LogType type)> logs = new();
+    readonly GameWorld testWorld = GameWorld.current;
 
     protected ElementsTestBase()
     {
-        EngineLoop.reset();
-        PrefabInstancePool.reset();
-        Audio.clearCache();
         Debug.writeToConsole = false;
         Debug.logMessageReceived += onLog;
     }
 
-    void onLog(string message, string stackTrace, LogType type) => logs.Add((message, type));
+    // The log is the process's: only what this test's code wrote is its.
+    void onLog(string message, string stackTrace, LogType type)
+    {
+        if (!ReferenceEquals(GameWorld.outermost, testWorld)) return;
+        lock (logs) logs.Add((message, type));
+    }
 
     protected IEnumerable<string> errors => logs.Where(l => l.type is LogType.Error or LogType.Exception).Select(l => l.message);
 
@@ -31,8 +33,6 @@ public abstract class ElementsTestBase : IDisposable
         Debug.logMessageReceived -= onLog;
         Audio.clearCache();
         PrefabInstancePool.reset();
-        EngineLoop.reset();
-        Debug.writeToConsole = true;
         GC.SuppressFinalize(this);
     }
 }

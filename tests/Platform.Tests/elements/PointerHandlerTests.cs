@@ -4,6 +4,7 @@ using Engine;
 namespace Platform.Tests;
 
 /// <summary>The pointer handlers behind a real canvas, event system and mouse.</summary>
+[Collection("Process-wide state")]
 public sealed class PointerHandlerTests : LuaHostTestBase
 {
     GameObject widget = null!;

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Platform.Tests;
 
+[Collection("Process-wide state")]
 public sealed class PrefabInstancePoolTests : ElementsTestBase
 {
     int instantiations;

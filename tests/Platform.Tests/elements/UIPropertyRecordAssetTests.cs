@@ -4,6 +4,7 @@ using Engine;
 namespace Platform.Tests;
 
 /// <summary>The property records that load fonts, textures and materials through the shipped app's asset loader.</summary>
+[Collection("Process-wide state")]
 public sealed class UIPropertyRecordAssetTests : LuaHostTestBase
 {
     const string texturePath = "sprites/test-gradient.png";

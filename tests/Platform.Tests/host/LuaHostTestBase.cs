@@ -2,10 +2,21 @@ using Engine;
 
 namespace Platform.Tests;
 
-/// <summary>Native calls the Lua fixtures report to.</summary>
+/// <summary>Native calls the Lua fixtures report to; what they record is the test's world's.</summary>
 public static class LuaTestProbe
 {
-    public static readonly List<string> events = new();
+    /// <summary>What the probe holds for one world's Lua.</summary>
+    public sealed class State
+    {
+        public readonly List<string> events = new();
+        public double number;
+        public string? text;
+        public Action? action;
+    }
+
+    static State state => GameWorld.current.part<State>();
+
+    public static List<string> events => state.events;
 
     public static void record(string name, string? argument = null) => events.Add(argument == null ? name : name + "(" + argument + ")");
 
@@ -13,11 +24,23 @@ public static class LuaTestProbe
 
     public static string fail(string message) => throw new InvalidOperationException(message);
 
-    public static double number;
+    public static double number
+    {
+        get => state.number;
+        set => state.number = value;
+    }
 
-    public static string? text { get; set; }
+    public static string? text
+    {
+        get => state.text;
+        set => state.text = value;
+    }
 
-    public static Action? action;
+    public static Action? action
+    {
+        get => state.action;
+        set => state.action = value;
+    }
 
     public static void runAction() => action?.Invoke();
 
@@ -26,7 +49,11 @@ public static class LuaTestProbe
     /// <summary>A native exception that Lua may hold.</summary>
     public sealed class ProbeException(string message) : Exception(message);
 
-    /// <summary>The fixture's bindings, added for each test and taken out after it.</summary>
+    // The binding table is the process's: the probe's lines go in once, before any test runs.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void bindOnce() => LuaBindingTable.add(bindings);
+
+    /// <summary>The fixture's bindings, in the table for the whole run.</summary>
     public static readonly LuaBinding[] bindings =
     [
         LuaBinding.member(typeof(LuaTestProbe), nameof(record)),
@@ -41,32 +68,30 @@ public static class LuaTestProbe
 }
 
 /// <summary>
-/// A fresh engine, driver state and binding table for each test; log lines and exit requests are captured.
-/// The launch scene holds the driver, as the executable's does.
+/// The Lua host in the test's own world (a fresh engine, driver state and Lua state for each test); log lines written
+/// in that world and exit requests are captured. The launch scene holds the driver, as the executable's does.
 /// </summary>
-[Collection("Statics")]
 public abstract class LuaHostTestBase : IDisposable
 {
     protected readonly List<(string message, LogType type)> logs = new();
     protected readonly List<int> exitCodes = new();
 
-    // The shipped app copies its settings at start.
-    readonly StaticFieldsSnapshot settings = new(typeof(InputGlobals));
-    readonly SettingsSnapshot clientSettings = new(ClientSettings.current, ClientSimulationGlobals.current, SimulationGlobals.current);
+    /// <summary>The test's world, in which the app runs.</summary>
+    protected readonly GameWorld testWorld = GameWorld.current;
+
+    // The input switches are the process's, and every app that starts copies its settings into them.
+    readonly StaticFieldsSnapshot inputSwitches = new(typeof(InputGlobals));
 
     protected LuaHostTestBase()
     {
-        EngineLoop.reset();
-        RuntimeHooks.reset();
-        KotlinLuaRuntimeDriver.resetStaticsForTests();
         KotlinLuaRuntimeDriver.exitProcess = exitCodes.Add;
         Debug.writeToConsole = false;
         Debug.logMessageReceived += onLog;
-        LuaTestProbe.events.Clear();
-        LuaTestProbe.number = 0;
-        LuaTestProbe.text = null;
-        LuaTestProbe.action = null;
-        LuaBindingTable.add(LuaTestProbe.bindings);
+        registerLaunchScene();
+    }
+
+    /// <summary>Registers the launch scene, which holds the driver, in the thread's world.</summary>
+    protected static void registerLaunchScene() =>
         SceneManager.RegisterScene(KotlinLuaRuntimeDriver.launchSceneName, scene =>
         {
             var driverObject = new GameObject("driver");
@@ -74,7 +99,6 @@ public abstract class LuaHostTestBase : IDisposable
             driverObject.AddComponent<KotlinLuaRuntimeDriver>().isForLaunchScene = true;
             driverObject.SetActive(true);
         });
-    }
 
     protected static string testAppFolder => Path.Combine(AppContext.BaseDirectory, "fixtures", "test-app");
 
@@ -87,7 +111,7 @@ public abstract class LuaHostTestBase : IDisposable
     /// <summary>Starts the app as the executable does: the launch scene with the driver, from a data folder.</summary>
     protected static void launch(string dataFolder, params string[] arguments)
     {
-        Application.dataPath = dataFolder;
+        KotlinLuaRuntimeDriver.dataFolder = dataFolder;
         KotlinLuaRuntimeDriver.commandLineArguments = () => ["skyrend-test", .. arguments];
         SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
     }
@@ -109,19 +133,18 @@ public abstract class LuaHostTestBase : IDisposable
 
     protected IEnumerable<string> messages(LogType type) => logs.Where(l => l.type == type).Select(l => l.message);
 
-    void onLog(string message, string stackTrace, LogType type) => logs.Add((message, type));
+    // The log is the process's: only what this test's code wrote (in its world, or a world it entered) is its.
+    void onLog(string message, string stackTrace, LogType type)
+    {
+        if (!ReferenceEquals(GameWorld.outermost, testWorld)) return;
+        lock (logs) logs.Add((message, type));
+    }
 
     public virtual void Dispose()
     {
         Debug.logMessageReceived -= onLog;
         KotlinLuaRuntimeDriver.resetStaticsForTests();
-        LuaBindingTable.remove(LuaTestProbe.bindings);
-        EngineLoop.reset();
-        RuntimeHooks.reset();
-        RunLoop.reset();
-        Debug.writeToConsole = true;
-        settings.Dispose();
-        clientSettings.Dispose();
+        inputSwitches.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -2,7 +2,6 @@ using static Platform.Tests.Net.FakeBackendUdpSocket;
 
 namespace Platform.Tests.Net;
 
-[Collection("Statics")]
 public sealed class FakeNetworkConditionsTests : IDisposable
 {
     private readonly NetLogCapture log = new();

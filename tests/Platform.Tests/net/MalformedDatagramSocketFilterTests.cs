@@ -5,7 +5,6 @@ using static Platform.Tests.Net.Loopback;
 
 namespace Platform.Tests.Net;
 
-[Collection("Statics")]
 public sealed class MalformedDatagramSocketFilterTests : IDisposable
 {
     private readonly NetLogCapture log = new();

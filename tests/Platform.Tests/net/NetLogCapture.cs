@@ -1,27 +1,44 @@
 namespace Platform.Tests.Net;
 
 /// <summary>
-/// Collects what the socket layer logs while a test runs and puts the previous sinks back when disposed. A test
-/// that expects no error lines calls <see cref="assertNoErrors"/>, so a logged socket error fails the test that
-/// caused it.
+/// Collects what the socket layer logs for the test's code while a test runs (the lines written in the test's world:
+/// its threads and the socket callbacks it started). A test that expects no error lines calls
+/// <see cref="assertNoErrors"/>, so a logged socket error fails the test that caused it.
 /// </summary>
 public sealed class NetLogCapture : IDisposable
 {
-    private readonly Action<string>? previousInfo = NetLog.infoSink;
-    private readonly Action<string>? previousError = NetLog.errorSink;
+    // The sinks are the process's: one pair for the whole run hands each line to the capture of the world that wrote
+    // it, and lines of a world without one to the engine's log, as without sinks.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Engine.GameWorld, NetLogCapture> byWorld = new();
+
+    static NetLogCapture()
+    {
+        NetLog.infoSink = line =>
+        {
+            if (byWorld.TryGetValue(Engine.GameWorld.outermost, out var capture)) capture.add(capture.infoLines, line);
+            else Engine.Debug.Log(line);
+        };
+        NetLog.errorSink = line =>
+        {
+            if (byWorld.TryGetValue(Engine.GameWorld.outermost, out var capture)) capture.add(capture.errorLines, line);
+            else Engine.Debug.LogError(line);
+        };
+    }
+
+    private readonly Engine.GameWorld world = Engine.GameWorld.current;
+    private readonly NetLogCapture? before;
     private readonly List<string> infoLines = new();
     private readonly List<string> errorLines = new();
 
     public NetLogCapture()
     {
-        NetLog.infoSink = line =>
-        {
-            lock (infoLines) infoLines.Add(line);
-        };
-        NetLog.errorSink = line =>
-        {
-            lock (errorLines) errorLines.Add(line);
-        };
+        before = byWorld.TryGetValue(world, out var open) ? open : null;
+        byWorld[world] = this;
+    }
+
+    void add(List<string> lines, string line)
+    {
+        lock (lines) lines.Add(line);
     }
 
     public string[] infos
@@ -50,7 +67,7 @@ public sealed class NetLogCapture : IDisposable
 
     public void Dispose()
     {
-        NetLog.infoSink = previousInfo;
-        NetLog.errorSink = previousError;
+        if (before != null) byWorld[world] = before;
+        else byWorld.TryRemove(world, out _);
     }
 }

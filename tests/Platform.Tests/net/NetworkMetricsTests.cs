@@ -112,7 +112,6 @@ public sealed class FloatRingBufferTests
     }
 }
 
-[Collection("Statics")]
 public sealed class UdpMessengerStatsTests : IDisposable
 {
     private readonly float previousGapRatio = UdpMessengerStats.packetSizeGapRatio;

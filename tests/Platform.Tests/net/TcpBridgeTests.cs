@@ -51,7 +51,6 @@ public class TcpMessageFramingTests
     }
 }
 
-[Collection("Statics")]
 public sealed class TcpBridgeTests : IDisposable
 {
     readonly NetLogCapture log = new();

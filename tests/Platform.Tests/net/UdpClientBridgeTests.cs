@@ -4,7 +4,6 @@ using System.Net.Sockets;
 
 namespace Platform.Tests.Net;
 
-[Collection("Statics")]
 public sealed class UdpClientBridgeTests : IDisposable
 {
     readonly NetLogCapture log = new();

@@ -4,7 +4,6 @@ using static Platform.Tests.Net.UdpMessageEnvelopeTests;
 
 namespace Platform.Tests.Net;
 
-[Collection("Statics")]
 public class UdpEnvelopeReaderTests
 {
     private const long linkId = 7;

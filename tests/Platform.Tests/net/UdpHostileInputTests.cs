@@ -10,7 +10,6 @@ namespace Platform.Tests.Net;
 /// endpoints, and mutated input, each seeded and bounded in time. A legitimate peer's traffic mixed into a flood
 /// must still arrive whole.
 /// </summary>
-[Collection("Statics")]
 public sealed class UdpHostileInputTests : IDisposable
 {
     private readonly NetLogCapture log = new();

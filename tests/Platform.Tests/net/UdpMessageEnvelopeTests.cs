@@ -3,7 +3,6 @@ using BufferAccess = Platform.Serialization.BufferAccess;
 
 namespace Platform.Tests.Net;
 
-[Collection("Statics")]
 public class UdpMessageEnvelopeTests
 {
     internal const string heartbeatBody = "00 00 80 3F 00 00 00 40 00 00 00 00 00 00 08 40";

@@ -8,7 +8,7 @@ namespace Platform.Tests.Net;
 /// one a channel still holds back, and in steady state a loopback pair sends, receives, acknowledges and re-sends
 /// without allocating.
 /// </summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class UdpMessengerLentHandlerTests : MessengerTestBase
 {
     private readonly MessengerPair pair;
@@ -137,7 +137,7 @@ public sealed class UdpMessengerLentHandlerTests : MessengerTestBase
 /// Two messengers over native sockets on loopback, both driven from the test's thread as a host drives its own, so
 /// that the thread's allocation counter sees every send and receive of both ends.
 /// </summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class UdpMessengerSteadyStateAllocationTests : MessengerTestBase
 {
     private const int warmUpRoundTrips = 200, measuredRoundTrips = 1000;

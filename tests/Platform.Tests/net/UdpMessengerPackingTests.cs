@@ -5,7 +5,6 @@ using static Platform.Tests.Net.MessengerFixtures;
 namespace Platform.Tests.Net;
 
 /// <summary>Envelope and container bytes, and how queued envelopes are packed into containers and datagrams.</summary>
-[Collection("Statics")]
 public sealed class UdpMessengerPackingTests : MessengerTestBase
 {
     private readonly MessengerEnd end;

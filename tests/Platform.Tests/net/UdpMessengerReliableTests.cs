@@ -3,7 +3,6 @@ using Codec = Platform.Serialization;
 namespace Platform.Tests.Net;
 
 /// <summary>Acknowledgements, duplicates, ordering, deduplication ids, re-send timing and the ends of a link.</summary>
-[Collection("Statics")]
 public sealed class UdpMessengerReliableTests : MessengerTestBase
 {
     private readonly MessengerEnd end;

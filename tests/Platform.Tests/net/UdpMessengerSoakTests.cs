@@ -10,7 +10,6 @@ namespace Platform.Tests.Net;
 /// and reorders datagrams. The runs are short by default; SKYREND_SOAK_MESSAGES and SKYREND_SOAK_SECONDS make them
 /// longer.
 /// </summary>
-[Collection("Statics")]
 public sealed class UdpMessengerSoakTests : MessengerTestBase
 {
     public UdpMessengerSoakTests() : base(maxPacketsPerTick: 4)

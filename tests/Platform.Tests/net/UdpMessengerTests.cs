@@ -4,7 +4,7 @@ using Codec = Platform.Serialization;
 namespace Platform.Tests.Net;
 
 /// <summary>Handlers and callbacks, the owner's switches, the receive path for whole containers and the statistics.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class UdpMessengerTests : MessengerTestBase
 {
     private readonly MessengerPair pair;

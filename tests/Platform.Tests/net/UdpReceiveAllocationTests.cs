@@ -7,7 +7,7 @@ namespace Platform.Tests.Net;
 /// What receiving costs in steady state on loopback through the polled back-end: nothing for the framing socket,
 /// and only the message object for the whole path up to the messenger's handlers.
 /// </summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class UdpReceiveAllocationTests : MessengerTestBase
 {
     private const int batch = 100;

@@ -4,7 +4,7 @@ using static Platform.Tests.Net.Loopback;
 
 namespace Platform.Tests.Net;
 
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class UdpSocketBackendTests : IDisposable
 {
     private readonly NetLogCapture log = new();
@@ -232,6 +232,29 @@ public sealed class UdpSocketBackendTests : IDisposable
         servers[0].close();
         client.close();
         Assert.Equal(0, client.send([1], 1, endpointOf(open(Backend.native, "N")), "closed").bytesSent);
+        log.assertNoErrors();
+    }
+
+    // An app closes all sockets as it starts and quits; in a process of several matches that must be its own world's.
+    [Fact]
+    public void close_all_sockets_closes_only_the_sockets_the_threads_world_opened()
+    {
+        var ours = open(Backend.unity, "ours");
+        var theirWorld = new Engine.GameWorld("another match");
+        UdpSocket theirs;
+        using (theirWorld.enter())
+        {
+            theirs = open(Backend.unity, "theirs");
+            UnityUdpSocket.closeAllSockets();
+            Assert.Equal(0, UnityUdpSocket.openSocketCount);
+        }
+
+        Assert.True(theirs.isClosed);
+        Assert.False(ours.isClosed);
+        Assert.Equal(1, UnityUdpSocket.openSocketCount);
+
+        UnityUdpSocket.closeAllSockets();
+        Assert.True(ours.isClosed);
         log.assertNoErrors();
     }
 

@@ -1,6 +1,5 @@
 namespace Platform.Tests.Net;
 
-[Collection("Statics")]
 public sealed class UdpSocketFramingTests : IDisposable
 {
     private readonly NetLogCapture log = new();

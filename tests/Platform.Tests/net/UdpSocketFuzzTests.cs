@@ -8,7 +8,7 @@ namespace Platform.Tests.Net;
 /// delivered message must be the one that was sent, unless the mutation left a part whose hash still matches
 /// (which no reader of this format can tell from a real part).
 /// </summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class UdpSocketFuzzTests : IDisposable
 {
     private readonly NetLogCapture log = new();

@@ -9,7 +9,6 @@ namespace Platform.Tests.Net;
 /// drops 30 % of its parts through its simulated conditions. The relay sees exactly which parts got through, so
 /// the test knows which messages can complete.
 /// </summary>
-[Collection("Statics")]
 public sealed class UdpSocketSoakTests : IDisposable
 {
     private readonly NetLogCapture log = new();

@@ -3,7 +3,6 @@ using Entry = Platform.Serialization;
 namespace Platform.Tests.Serialization;
 
 /// <summary>The entry points share one buffer per thread.</summary>
-[Collection("Statics")]
 public class SerializationTests
 {
     private static readonly Point point = new(1, 2);

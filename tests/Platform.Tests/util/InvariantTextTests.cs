@@ -10,7 +10,6 @@ namespace Platform.Tests.util;
 /// Errors raised by hostile data, by the serialization buffers and by Lua read the same on every machine: their
 /// numbers are formatted in the invariant culture, not with the current culture's decimal mark or minus sign.
 /// </summary>
-[Collection("Statics")]
 public class InvariantTextTests
 {
     static readonly Dictionary<string, (Func<string> text, string expected)> paths = new()

@@ -4,7 +4,7 @@ using static Platform.Tests.util.VectorAssert;
 
 namespace Platform.Tests.util;
 
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class UnityExtensionsSceneTests : IDisposable
 {
     public UnityExtensionsSceneTests() => EngineLoop.reset();

@@ -3,7 +3,6 @@ using static Platform.Tests.util.VectorAssert;
 
 namespace Platform.Tests.util;
 
-[Collection("Statics")]
 public class ValidityCheckTests
 {
     static string failure(Action check) => Assert.Throws<ArgumentException>(check).Message;

@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>Which camera mode the client hands the rig, when it snaps, and how fast it blends back from a mission shot.</summary>
-[Collection("Statics")]
 public sealed class CameraModeSelectionTests : CameraTestBase
 {
     /// <summary>A frame of the client for its own falcon 5 (or none), under the mission state given.</summary>

@@ -4,7 +4,6 @@ using Engine;
 namespace Skyrend.Tests;
 
 /// <summary>What the client's combat effects do to the chase camera of the perspective vehicle.</summary>
-[Collection("Statics")]
 public sealed class CombatShakeTests : CameraTestBase
 {
     (SkyrendNativeClientRealtimeSimulation client, VehicleCameraMode camera) chasingPerspective()

@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The replay camera's key frames: editing at the replay time and the smoothed path through them.</summary>
-[Collection("Statics")]
 public sealed class DetachedSpectateCameraStateTests : CameraTestBase
 {
     static SpectateCameraKeyFrame key(float time, Vector3 location, float yaw = 0f, float fieldOfView = 60f) => new()

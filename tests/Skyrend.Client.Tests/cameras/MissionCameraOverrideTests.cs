@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>Mission camera shots: the detached shot with its field of view and sway, depth of field, and the chase camera turned to a point.</summary>
-[Collection("Statics")]
 public sealed class MissionCameraOverrideTests : CameraTestBase
 {
     static ScriptedPosition at(float x, float y, float z) => new() { locationOverride = new Vector3(x, y, z) };

@@ -5,7 +5,7 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>Padlock targeting: which enemy it takes, what drops it, and the search for a target that went out of sight.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class PadlockTargetingStateTests : CameraTestBase
 {
     readonly bool padlockControlIsToggle = SkyrendClientSettings.current.padlockControlIsToggle;

@@ -5,7 +5,7 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The spectate camera around an aircraft and the free detached camera.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class SpectateCameraTests : CameraTestBase
 {
     public SpectateCameraTests()

@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The team introduction driven by the shipped Lua choreography.</summary>
-[Collection("Statics")]
 public sealed class TeamIntroductionTests : CameraTestBase
 {
     const string stateClass = "RUNTIME.get_class_for_name('apps.skyrend.shared.globals.TeamIntroState')";

@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The chase camera, worked out by hand from the shipped settings.</summary>
-[Collection("Statics")]
 public sealed class VehicleCameraModeTests : CameraTestBase
 {
     public static TheoryData<string, bool, float?, float> transitionCases => new()

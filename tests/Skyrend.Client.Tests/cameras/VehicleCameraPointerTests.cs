@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The chase camera's touches, drags and taps: free look, the control half of the screen, the swipe joystick and the map.</summary>
-[Collection("Statics")]
 public sealed class VehicleCameraPointerTests : CameraTestBase
 {
     readonly string? controlSystem = SkyrendClientSettings.current.controlSystem;

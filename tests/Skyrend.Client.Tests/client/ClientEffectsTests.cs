@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The client's effects of combat events: effect motion and lifetime, the explosion's lists and sounds, cannon-impact thinning, pulses.</summary>
-[Collection("Statics")]
 public sealed class ClientEffectsTests : SharedSimulationTestBase
 {
     readonly List<HapticLevel> pulses = new();

@@ -6,7 +6,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The client's handlers of the server's messages and of the replicated states.</summary>
-[Collection("Statics")]
 public sealed class ClientHandlersTests : SharedSimulationTestBase
 {
     /// <summary>A client that records the events it is asked to show.</summary>

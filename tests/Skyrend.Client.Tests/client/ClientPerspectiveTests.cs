@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The client's perspective vehicle, the frame's snapshot of it and the incoming missiles.</summary>
-[Collection("Statics")]
 public sealed class ClientPerspectiveTests : ClientFrameTestBase
 {
     public static TheoryData<string, Action<ClientFrameTestBase, TestClient>, int?> choices => new()

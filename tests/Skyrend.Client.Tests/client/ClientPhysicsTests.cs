@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The client's physics step: which vehicles the engine's physics moves, and what their states take back.</summary>
-[Collection("Statics")]
 public sealed class ClientPhysicsTests : SharedSimulationTestBase
 {
     sealed class ReplayingClient(SkyrendNativeClientLuaContext luaContext) : SkyrendNativeClientRealtimeSimulation(luaContext)

@@ -4,7 +4,6 @@ using Engine;
 namespace Skyrend.Tests;
 
 /// <summary>How a placeholder missile is turned off the bore: the seed of its draws and the two turns they make.</summary>
-[Collection("Statics")]
 public sealed class ClientPlaceholderDispersionTests
 {
     public static TheoryData<double, int, int> seeds => new()

@@ -1,7 +1,6 @@
 namespace Skyrend.Tests;
 
 /// <summary>The spectate list, cycling through it, who may cycle freely, and spectating after the player's death.</summary>
-[Collection("Statics")]
 public sealed class ClientSpectateTests : ClientFrameTestBase
 {
     static int? spectated(SkyrendNativeClientRealtimeSimulation client) => (client.spectateTarget as VehicleSpectateTarget)?.combinedVehicleState.id;

@@ -7,7 +7,6 @@ namespace Skyrend.Tests;
 /// The steps of vehicles and missiles the client shows but does not fly: written into a state of two frames before,
 /// with the values of a new step, and never into a state somebody may keep.
 /// </summary>
-[Collection("Statics")]
 public sealed class ClientStateReuseTests : SharedSimulationTestBase
 {
     const float step = 1f / 60f;

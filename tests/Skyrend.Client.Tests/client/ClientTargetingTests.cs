@@ -8,7 +8,6 @@ namespace Skyrend.Tests;
 /// range weight R = 0.5, so a score is (a(S - 1) + 1) x angle x ((R - 1)d + 1). The heat seeker sees 30 degrees
 /// unlocked and 45 degrees locked, out to 1800 m.
 /// </summary>
-[Collection("Statics")]
 public sealed class ClientTargetingTests : ClientFrameTestBase
 {
     /// <summary>The point at that angle to the right of the nose and that distance from the aircraft at the origin.</summary>

@@ -5,7 +5,9 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The player's weapon requests from the game's client to the game's match server, over a loopback connection.</summary>
-[Collection("Statics")]
+// Its frames are paced by the wall clock (the client's time between frames, the connection's timers), so the load of
+// the classes beside it changed what it measures: it runs while no other class does.
+[Collection("Process-wide state")]
 public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
 {
     const string privateKey = "k3y-of-match-1";

@@ -9,7 +9,7 @@ namespace Skyrend.Tests;
 /// Two processes over UDP: the game started as a server host that keeps a place for a player writes its join file,
 /// and this process's client joins through it as the shipped app's joined match does.
 /// </summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed partial class JoinedServerHostTests : SkyrendLuaTestBase
 {

@@ -7,7 +7,8 @@ namespace Skyrend.Tests;
 /// The natives the local match of the plain launch is built with; the match itself is played by the executable in
 /// the app's process tests, since a whole match leaves the process's input and client statics as a real run does.
 /// </summary>
-[Collection("Statics")]
+// The touch layout is asked of the window's input devices, which are the process's.
+[Collection("Process-wide state")]
 public sealed class LocalMatchAppTests : SkyrendLuaTestBase
 {
     [Fact]

@@ -8,7 +8,6 @@ namespace Skyrend.Tests;
 /// A local match over the loopback: the shipped app's local-match client of player "p1" joins this process's server,
 /// which flies two bots on the shipped map; the client follows the server's states.
 /// </summary>
-[Collection("Statics")]
 public sealed class LocalMatchJoinTests : LoopbackMatchTestBase
 {
     List<int> serverVehicleIds() => server.localVehicleStates.Select(vehicle => vehicle.combinedVehicleState.id).Order().ToList();

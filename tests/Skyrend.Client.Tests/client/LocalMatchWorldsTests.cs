@@ -7,7 +7,6 @@ namespace Skyrend.Tests;
 /// The local match's two hosts in one process, each in its own world: the server's colliders are in the server's
 /// physics world only, so the client's cannot touch them, and no layer rule is what keeps them apart.
 /// </summary>
-[Collection("Statics")]
 public sealed class LocalMatchWorldsTests : LoopbackMatchTestBase
 {
     const float probeRadius = 3f;

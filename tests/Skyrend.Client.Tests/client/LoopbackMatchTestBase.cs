@@ -11,6 +11,9 @@ namespace Skyrend.Tests;
 /// which flies two bots on the shipped map. The server runs in a world of its own, with its own map, as the local
 /// match's does; the client in the test's. Frames of both hosts run on the process clock until a condition holds.
 /// </summary>
+// A whole match over loopback steps its server and client by the wall clock until a bounded wait ends; beside the
+// other classes of the assembly the matches fell behind those bounds: they run while no other class does.
+[Collection("Process-wide state")]
 public abstract class LoopbackMatchTestBase : SkyrendLuaTestBase
 {
     const string privateKey = "local-match-key";

@@ -4,7 +4,7 @@ using Engine;
 namespace Skyrend.Tests;
 
 /// <summary>The shipped effect content: the globals asset's lists, sounds and impact table, and the components templates name.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class ShippedEffectsTests : SharedSimulationTestBase
 {
     public override void Dispose()

@@ -5,6 +5,7 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The shipped app's default controls, read through the native bindings as the game reads them.</summary>
+[Collection("Process-wide state")]
 public sealed class ShippedKeyBindingsTests : SkyrendLuaTestBase
 {
     [Fact]

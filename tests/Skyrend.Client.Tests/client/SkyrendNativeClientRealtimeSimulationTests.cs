@@ -5,7 +5,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The game's client host built from the app's client table: its statics, its start, its frame and its end.</summary>
-[Collection("Statics")]
 public sealed class SkyrendNativeClientRealtimeSimulationTests : SharedSimulationTestBase
 {
     const string clientSettings = "RUNTIME.get_class_for_name('apps.skyrend.client.SkyrendClientSettings').get_singleton()";

@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The client's owner of a shown vehicle: how precisely it is simulated and how often its parts are configured by distance, what it shows when.</summary>
-[Collection("Statics")]
 public sealed class VehicleControllerElementTests : SharedSimulationTestBase
 {
     SkyrendNativeClientRealtimeSimulation withFalcon(int id = 5, Vector3 location = default)

@@ -7,7 +7,7 @@ namespace Skyrend.Tests;
 /// The shipped abilities that announce themselves on the gun gauge and the fuel bracket: each shows its own look while
 /// its effect runs, and only its own, and carries the effect it announces.
 /// </summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class AbilityHudIndicationTests : HudButtonTestBase
 {
     readonly bool savedAltitudeBracket = SkyrendClientSettings.current.fighterHud_useAltitudeBracket;

@@ -6,7 +6,7 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>HUD canvases in the Lua app's stack of UI layers, their scale factor and the reference-size scale.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class CanvasElementTests : SkyrendLuaTestBase
 {
     readonly (int width, int height) savedScreen = (Screen.width, Screen.height);

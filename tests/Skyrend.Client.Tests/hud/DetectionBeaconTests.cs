@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The sensor sprite shapes and the detection sprite's path, reloads and motion.</summary>
-[Collection("Statics")]
 public sealed class DetectionBeaconTests : HudElementTreeTestBase
 {
     public DetectionBeaconTests()

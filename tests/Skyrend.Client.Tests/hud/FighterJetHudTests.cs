@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The fighter-jet brackets of a flown falcon: the speed read-outs, their stacking, the corner band, the fuel gauge and the bracket widgets.</summary>
-[Collection("Statics")]
 public sealed class FighterJetHudTests : CameraTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

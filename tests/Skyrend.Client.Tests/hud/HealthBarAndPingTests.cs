@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The segmented health bar's chunks and damage chunk, the minimap ping ring and the target ping's pop-up.</summary>
-[Collection("Statics")]
 public sealed class HealthBarAndPingTests : HudElementTreeTestBase
 {
     public HealthBarAndPingTests()

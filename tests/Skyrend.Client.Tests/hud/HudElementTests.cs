@@ -5,7 +5,7 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The HUD root over a client never started on a socket: safe areas, fading, canvas scale and the per-vehicle HUD slot.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class HudElementTests : CameraTestBase
 {
     readonly (int width, int height) savedScreen = (Screen.width, Screen.height);

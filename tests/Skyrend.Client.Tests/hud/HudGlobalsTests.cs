@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The HUD's texts of distances, speeds, numbers and names, its colour rules and its muted sounds.</summary>
-[Collection("Statics")]
 public sealed class HudGlobalsTests : IDisposable
 {
     readonly SettingsSnapshot statics = new(SkyrendClientSettings.current, SkyrendGlobals.current);

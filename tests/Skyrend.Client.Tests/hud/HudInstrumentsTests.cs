@@ -5,7 +5,7 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The instruments panel's performance line, its labels, the status row, the dialogue box and the log feed's replay jumps.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class HudInstrumentsTests : CameraTestBase
 {
     readonly double savedFrameTime = NativePerformanceOverlay.averageObservedDeltaTime;

@@ -5,7 +5,7 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The touch-button metrics and places of the HUD root and the per-vehicle HUD, and the top-centre match row.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class HudLayoutTests : CameraTestBase
 {
     readonly (int width, int height, ScreenOrientation orientation) savedScreen = (Screen.width, Screen.height, Screen.orientation);

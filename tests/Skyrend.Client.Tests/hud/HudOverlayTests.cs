@@ -3,7 +3,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The fade to black and the letterbox with its skip button.</summary>
-[Collection("Statics")]
 public sealed class HudOverlayTests : SharedSimulationTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The reticles of a flown falcon: ghost arrows, notches, the canopy, the crosshair, the overheat sound and the hit markers.</summary>
-[Collection("Statics")]
 public sealed class HudReticlesTests : CameraTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

@@ -9,7 +9,6 @@ namespace Skyrend.Tests;
 /// The targeting layer over a client with a1's aircraft 5 at the origin: who gets markers, the auto-aim choice, the
 /// pool of missile threat cones, beacon crowding, lead reticles and waypoint beacons.
 /// </summary>
-[Collection("Statics")]
 public sealed class HudTargetingTests : ClientFrameTestBase
 {
     static Vector3 at(float degreesRight, float distance) =>

@@ -6,7 +6,7 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>Which touch button a pointer reaches, the edge-clamped screen point and the typewriter text.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class HudTouchRoutingTests : SharedSimulationTestBase
 {
     readonly (int width, int height) savedScreen = (Screen.width, Screen.height);

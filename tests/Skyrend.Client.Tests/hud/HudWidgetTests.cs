@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>Ring sizes, widths and change rates, and the progress bar's fill and box.</summary>
-[Collection("Statics")]
 public sealed class HudWidgetTests : SkyrendLuaTestBase
 {
     readonly Element root = new(null, name: "widgets");

@@ -6,7 +6,7 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The minimap's mapping, ranges and zoom, its pointers, the jamming freeze and what it draws of vehicles, missiles, waypoints and chaff.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class MinimapTests : ClientFrameTestBase
 {
     const float bounds = 30000f;

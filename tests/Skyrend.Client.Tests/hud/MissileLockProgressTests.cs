@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The lock rings of a flown falcon's locking missile on a target ahead: the canopy, the inner ring's gap, the tones and the acquired sound.</summary>
-[Collection("Statics")]
 public sealed class MissileLockProgressTests : CameraTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

@@ -9,7 +9,6 @@ namespace Skyrend.Tests;
 /// One enemy's targeting beacon as the aircraft 5 of a1 at the origin sees it: the compact look, the lock arrows, the
 /// detection sprite's look for each lock situation, and the type and distance texts.
 /// </summary>
-[Collection("Statics")]
 public sealed class TargetingBeaconTests : ClientFrameTestBase
 {
     const int enemyId = 6;

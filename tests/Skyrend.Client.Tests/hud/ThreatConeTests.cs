@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>A threat cone before a camera at the origin looking along +z: its visible edges, its tint, its pulse and a cone of no size.</summary>
-[Collection("Statics")]
 public sealed class ThreatConeTests : CameraTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

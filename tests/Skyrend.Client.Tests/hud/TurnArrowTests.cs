@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The mission's turn arrow: its fade, the game mode's say, the camera's roll; and the diagnostic axis plot.</summary>
-[Collection("Statics")]
 public sealed class TurnArrowTests : CameraTestBase
 {
     SkyrendNativeClientRealtimeSimulation flown(bool legacyTurnArrow)

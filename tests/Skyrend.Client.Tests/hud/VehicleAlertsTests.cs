@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The alert stack of a flown falcon: the alarm, the bars, the guns, lock and game-mode strips, the flame-out hint and the missile track.</summary>
-[Collection("Statics")]
 public sealed class VehicleAlertsTests : CameraTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The per-vehicle HUD over a started client with a falcon of its own in perspective.</summary>
-[Collection("Statics")]
 public sealed class VehicleHudElementTests : CameraTestBase
 {
     const int ownId = 7;

@@ -5,7 +5,7 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The map atmosphere: blend distance, ambient light by altitude, the sun disk, the settings cadence; and the scene wind's curves.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class AtmosphereTests : SkyrendLuaTestBase
 {
     readonly Camera camera;

@@ -4,7 +4,7 @@ using Engine;
 namespace Skyrend.Tests;
 
 /// <summary>Decal atlases: the bake, a stored atlas file, the names an account id may give a file, and the cleanup at a match's end.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class DecalRenderManagerTests : IDisposable
 {
     readonly string savedPath = DecalRenderManager.decalsAtlasPath;

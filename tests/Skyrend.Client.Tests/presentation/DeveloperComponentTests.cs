@@ -4,7 +4,6 @@ using Engine;
 namespace Skyrend.Tests;
 
 /// <summary>The developer scene tools: the motion recorder, the free-fly camera's pitch, and the envelope tool's shared band list.</summary>
-[Collection("Statics")]
 public sealed class DeveloperComponentTests : SkyrendLuaTestBase
 {
     [Fact]

@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>A shown vehicle's canopy and seat after an ejection, its condensation sheets, and its wing-tip trails on a replay jump.</summary>
-[Collection("Statics")]
 public sealed class EjectionAndCondensationTests : ServerCombatTestBase
 {
     VehicleElement shownFalcon(SkyrendNativeClientRealtimeSimulation client, Vector3 location = default)
@@ -71,9 +70,10 @@ public sealed class EjectionAndCondensationTests : ServerCombatTestBase
         canopy.rotation = Rotations.Euler(30f, 0f, 0f);
         var controller = new EjectionCanopyControllerElement(element, canopy, null, 0f);
         var errors = new List<string>();
+        var world = GameWorld.current;
         void record(string message, string trace, LogType type)
         {
-            if (type == LogType.Error) errors.Add(message);
+            if (type == LogType.Error && ReferenceEquals(GameWorld.outermost, world)) errors.Add(message);
         }
 
         Debug.logMessageReceived += record;

@@ -8,7 +8,6 @@ namespace Skyrend.Tests;
 /// An ejection the server starts, as the local-match client shows it on a bot's shipped aircraft: the canopy is blown off first and
 /// flown by its controller, and the seat, with the pilot in it, follows the server's seat delay later under its own rocket.
 /// </summary>
-[Collection("Statics")]
 public sealed class EjectionOverLoopbackTests : LoopbackMatchTestBase
 {
     [Fact]

@@ -4,7 +4,6 @@ using NLua;
 namespace Skyrend.Tests;
 
 /// <summary>The menus' missile: its own clock and state, defeat, the end of its flight and its removal.</summary>
-[Collection("Statics")]
 public sealed class MissileElementForLuaTests : SkyrendLuaTestBase
 {
     public MissileElementForLuaTests() => launchShippedApp();

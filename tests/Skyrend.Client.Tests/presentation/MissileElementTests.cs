@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The missile controller and its scene element on a started client of the shipped match.</summary>
-[Collection("Statics")]
 public sealed class MissileElementTests : CameraTestBase
 {
     static readonly Vector3 missileLocation = new(0f, 100f, 300f);

@@ -4,7 +4,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The post-processing rig built from the shipped Lua: its cameras, scene textures, keywords and volume settings.</summary>
-[Collection("Statics")]
 public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
 {
     public NativePostProcessingRigTests()

@@ -10,7 +10,7 @@ namespace Skyrend.Tests;
 /// The shipped aircraft built as clients see them in their "painted" loadout: the skin's material painted with its palette, the
 /// decals on their slots, in a match one atlas per owner shared by the owner's later aircraft, in the hangar one texture per slot.
 /// </summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class PaintedVehicleRigTests : VehicleRigTestBase
 {
     readonly SettingsSnapshot graphics = new(SkyrendGraphicsSettings.current);

@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The water's planar reflection: its mirror maths, textures, camera and culling, and when it stays off.</summary>
-[Collection("Statics")]
 public sealed class PlanarReflectionComponentTests : SkyrendLuaTestBase
 {
     public PlanarReflectionComponentTests()

@@ -4,7 +4,6 @@ using Engine;
 namespace Skyrend.Tests;
 
 /// <summary>Sub-mesh drawing, the collision collector, the tooltip feed and the light-map transfer of levels of detail.</summary>
-[Collection("Statics")]
 public sealed class SceneUtilityComponentTests : SkyrendLuaTestBase
 {
     static GameObject subMeshObject(int materialCount)

@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The speed clouds and streaks of the client frame, and the condensation, afterburner-volume and cone-volume feeds.</summary>
-[Collection("Statics")]
 public sealed class SpeedEffectsTests : SharedSimulationTestBase
 {
     SkyrendNativeClientRealtimeSimulation started()

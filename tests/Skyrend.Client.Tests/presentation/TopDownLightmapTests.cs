@@ -7,7 +7,6 @@ namespace Skyrend.Tests;
 /// The top-down light-map bake on boxes built here: ground, blockers, roofs, and the texel layout. Rays start 100 km
 /// away, where a float's step is about 8 mm, so hit positions are compared to a centimetre.
 /// </summary>
-[Collection("Statics")]
 public sealed class TopDownLightmapTests : SkyrendLuaTestBase
 {
     /// <summary>Light that travels down and towards +Z at 45 degrees.</summary>

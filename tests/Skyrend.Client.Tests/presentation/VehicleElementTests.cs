@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>A shown vehicle's scene element: what it builds, its switches, its cannons' tracers against the server's bullets, parts that come off.</summary>
-[Collection("Statics")]
 public sealed class VehicleElementTests : ServerCombatTestBase
 {
     VehicleElement shownFalcon(SkyrendNativeClientRealtimeSimulation client, int id = 5, Vector3 location = default, Quaternion? rotation = null)

@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>Waypoint markers: the per-type table, the look through a cooldown, the control-area rings and the completion sound.</summary>
-[Collection("Statics")]
 public sealed class WaypointElementTests : SharedSimulationTestBase
 {
     static readonly Position at = new() { location = new Vector3(100f, 300f, -200f) };

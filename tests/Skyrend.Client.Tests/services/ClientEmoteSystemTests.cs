@@ -4,7 +4,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The client's emotes: the others' broadcasts, the player's own prediction and cooldown, muting and the equipped list.</summary>
-[Collection("Statics")]
 public sealed class ClientEmoteSystemTests : SharedSimulationTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

@@ -7,7 +7,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The client's Lua-facing members and the tables they build, compared key by key with tables built by hand in Lua.</summary>
-[Collection("Statics")]
 public sealed class ClientLuaInterfaceTests : SharedSimulationTestBase
 {
     /// <summary>SAME(actual, expected) names the first key where they differ, or returns nil; numbers match within 1e-5.</summary>

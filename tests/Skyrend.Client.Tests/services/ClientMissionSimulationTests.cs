@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The client's mission presentation over frames: tooltips, markers and beacons, pings, the time scale, the scrim, the thumb and the arrows.</summary>
-[Collection("Statics")]
 public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

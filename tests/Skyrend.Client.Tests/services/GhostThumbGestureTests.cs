@@ -8,7 +8,6 @@ namespace Skyrend.Tests;
 /// The ghost thumb's gestures that follow the flown aircraft: pointing the cannon at a target's lead reticle, and
 /// swiping after a scripted cursor animation.
 /// </summary>
-[Collection("Statics")]
 public sealed class GhostThumbGestureTests : CameraTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

@@ -4,7 +4,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The client's intake of the server's log messages: their time, their staleness, the log, the feeds and the pop-up queue.</summary>
-[Collection("Statics")]
 public sealed class LogMessageReceiverTests : SharedSimulationTestBase
 {
     /// <summary>A log message of a chosen priority that gives way to any message of a higher one.</summary>

@@ -6,7 +6,6 @@ namespace Skyrend.Tests;
 /// A test mission script on the server of a local match drives the client's mission presentation over the loopback:
 /// markers and beacons, the tooltip, the radar ping and the scrim follow what the script sets and removes.
 /// </summary>
-[Collection("Statics")]
 public sealed class MissionOverLoopbackTests : LoopbackMatchTestBase
 {
     ClientMissionSimulation mission => client.missionSimulation!;

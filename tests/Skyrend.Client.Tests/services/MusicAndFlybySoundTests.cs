@@ -5,7 +5,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The match music's cross-fades and an aircraft's fly-by sounds: the boom, the pitch, the mixes and the muted own aircraft.</summary>
-[Collection("Statics")]
 public sealed class MusicAndFlybySoundTests : SharedSimulationTestBase
 {
     SkyrendNativeClientRealtimeSimulation started()

@@ -7,7 +7,6 @@ namespace Skyrend.Tests;
 /// The replay timeline of a match the server host recorded: a short local match with two bots and one client, one
 /// bot shot down by the other, played back in a second client.
 /// </summary>
-[Collection("Statics")]
 public sealed class RecordedReplayTimelineTests() : LoopbackMatchTestBase("allowReplays = true,")
 {
     SkyrendNativeClientRealtimeSimulation? player;

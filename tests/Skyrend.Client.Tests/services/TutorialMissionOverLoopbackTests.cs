@@ -10,7 +10,6 @@ namespace Skyrend.Tests;
 /// and buttons give them: each step reaches the client's HUD over the loopback, and the next begins when the player
 /// has done what the step shows.
 /// </summary>
-[Collection("Statics")]
 public sealed class TutorialMissionOverLoopbackTests() : LoopbackMatchTestBase(playerAircraft: "aircraft-kestrel")
 {
     const string missionModule = "apps.skyrend.server.SkyrendTutorialMission";
@@ -96,7 +95,6 @@ public sealed class TutorialMissionOverLoopbackTests() : LoopbackMatchTestBase(p
 }
 
 /// <summary>The shipped tutorial mission's script table on its own, without a match.</summary>
-[Collection("Statics")]
 public sealed class TutorialMissionScriptTests : SkyrendLuaTestBase
 {
     public TutorialMissionScriptTests() => launchShippedApp();

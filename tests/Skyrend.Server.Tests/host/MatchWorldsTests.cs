@@ -15,7 +15,7 @@ public sealed class MatchWorldsTests : SkyrendLuaTestBase
     public MatchWorldsTests()
     {
         Directory.CreateDirectory(folder);
-        Application.dataPath = shippedAppFolder;
+        KotlinLuaRuntimeDriver.dataFolder = shippedAppFolder;
     }
 
     public override void Dispose()

@@ -6,6 +6,7 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The shipped bot match of a server host, driven frame by frame in this process.</summary>
+[Collection("Process-wide state")]
 public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "skyrend-bot-match-" + Guid.NewGuid().ToString("N"));

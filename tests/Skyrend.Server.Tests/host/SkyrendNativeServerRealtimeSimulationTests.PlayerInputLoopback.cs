@@ -6,6 +6,7 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The game's client sending the player's held keys to the match server over a loopback connection.</summary>
+[Collection("Process-wide state")]
 public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 {
     /// <summary>The game's own client of the account, built from the app's client table and pointed at the server's port.</summary>

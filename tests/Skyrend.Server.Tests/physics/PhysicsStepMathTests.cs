@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Skyrend.Tests;
 
 /// <summary>The physics step's arithmetic and the engine flame-out timer, against values worked out by hand.</summary>
-[Collection("Statics")]
 public sealed class PhysicsStepMathTests
 {
     public static TheoryData<Vector3, float, Vector3> jolts => new()

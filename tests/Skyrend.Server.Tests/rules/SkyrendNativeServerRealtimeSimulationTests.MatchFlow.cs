@@ -236,9 +236,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     {
         var server = started(inScene);
         var errors = new List<string>();
+        var world = Engine.GameWorld.current;
         void onLog(string text, string stack, Engine.LogType type)
         {
             // The fixture's members fly nothing, so the round start's spawns log their own errors.
+            if (!ReferenceEquals(Engine.GameWorld.outermost, world)) return;
             if (type == Engine.LogType.Error && text.StartsWith("End round", StringComparison.Ordinal)) errors.Add(text);
         }
 

@@ -1,6 +1,7 @@
 namespace Skyrend.Tests;
 
 /// <summary>The equipment that scripted and child vehicles spawn with.</summary>
+[Collection("Process-wide state")]
 public sealed class DefaultEquipmentSetTests : VehicleRigTestBase
 {
     // Four levels: the multiplier spans 1 + 3 × m, rounded with halves to the even level.

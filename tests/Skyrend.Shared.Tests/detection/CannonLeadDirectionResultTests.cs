@@ -3,7 +3,6 @@ using Platform;
 
 namespace Skyrend.Tests;
 
-[Collection("Statics")]
 public sealed class CannonLeadDirectionResultTests : IDisposable
 {
     readonly int initialIterations = SkyrendGlobals.current.leadReticle_initialEstimationIterations;

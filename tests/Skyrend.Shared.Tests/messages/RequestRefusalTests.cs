@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Skyrend.Tests;
 
 /// <summary>What the server refuses of a client's request before any handler sees it, and why.</summary>
-[Collection("Statics")]
 public sealed class RequestRefusalTests
 {
     const float serverTime = 100f;

@@ -7,7 +7,6 @@ namespace Skyrend.Tests;
 // The diffs are written through the process-wide buffer and its one cached writer: another thread writing at the
 // same time changes the bytes, and takes the cached writer so that a fresh one is allocated here.
 /// <summary>The user input record in full and as a diff, and the two messages that carry it.</summary>
-[Collection("Statics")]
 public sealed class UserInputWireTests
 {
     /// <summary>Cannons firing at target 12; an aircraft steering up and left with the afterburner on, half brakes, flying forward, auto-aim at 9.</summary>

@@ -1,6 +1,5 @@
 namespace Skyrend.Tests;
 
-[Collection("Statics")]
 public sealed class VehiclePartTypeTests
 {
     static VehiclePartType kind(string name) => (VehiclePartType)typeof(VehiclePartType).GetField(name)!.GetValue(null)!;

@@ -1,7 +1,7 @@
 namespace Skyrend.Tests;
 
 /// <summary>The game's layer table names every layer its lists and masks use, the same on either host and through resets.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class LayerTableTests
 {
     public static TheoryData<string> namedLayers()

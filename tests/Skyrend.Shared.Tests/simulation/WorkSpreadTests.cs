@@ -51,7 +51,6 @@ public sealed class SequencedSpreadTests
     }
 }
 
-[Collection("Statics")]
 public sealed class RandomSpreadTests
 {
     [Fact]

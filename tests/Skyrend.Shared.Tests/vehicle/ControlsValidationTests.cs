@@ -4,7 +4,6 @@ using TestSupport;
 namespace Skyrend.Tests;
 
 /// <summary>What the server's input check accepts and refuses of a client's controls, and with which text.</summary>
-[Collection("Statics")]
 public sealed class ControlsValidationTests : IDisposable
 {
     public void Dispose() => AircraftControls.shouldThrowForUnitVectorChecks = false;

@@ -8,7 +8,6 @@ namespace Skyrend.Tests;
 // Serialization.serialize writes through the process-wide buffer before it copies the bytes out; a test of
 // another class writing there at the same time would change them in between.
 /// <summary>The vehicle inspection value as a state update carries it, and the vehicle debug state, against bytes worked out by hand.</summary>
-[Collection("Statics")]
 public sealed class InspectionValueWireTests
 {
     static string zeros(int count) => string.Join(" ", Enumerable.Repeat("00", count));

@@ -7,7 +7,6 @@ using TestSupport;
 namespace Skyrend.Tests;
 
 /// <summary>The reliable and static vehicle states and the kill credit: wire forms against bytes worked out by hand, and their derived queries.</summary>
-[Collection("Statics")]
 public sealed class VehicleReliableStateTests
 {
     static string zeros(int count) => string.Join(" ", Enumerable.Repeat("00", count));

@@ -5,7 +5,6 @@ using Platform.Tests.Serialization;
 namespace Skyrend.Tests;
 
 /// <summary>Detection, detection inspection and damage debug records in their full and diff forms, against bytes worked out by hand.</summary>
-[Collection("Statics")]
 public sealed class DebugRecordWireTests
 {
     static string zeros(int count) => string.Join(" ", Enumerable.Repeat("00", count));

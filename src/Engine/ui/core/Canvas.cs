@@ -21,7 +21,13 @@ public enum RenderMode
 public sealed class Canvas : Behaviour
 {
     internal static List<Canvas> enabledCanvases => GameWorld.current.enabledCanvases;
-    static readonly List<Canvas> sortedScratch = new();
+    // One per world, so that worlds stepped on threads of their own never share it.
+    sealed class SortedScratchOfWorld
+    {
+        public readonly List<Canvas> value = new();
+    }
+
+    static List<Canvas> sortedScratch => GameWorld.current.part<SortedScratchOfWorld>().value;
 
     [Copied] RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
     [Copied] float _scaleFactor = 1f;

@@ -17,10 +17,30 @@ public static class CanvasUpdate
 {
     const int maxLayoutRounds = 4;
 
-    static readonly CanvasWalker walker = new();
-    static readonly DepthCounter depthCounter = new();
-    static readonly List<RectTransform> chainScratch = new();
-    static readonly List<CanvasScaler> scalerScratch = new();
+    // The walker and the counter keep state while they walk: one of each per world, so that worlds stepped on
+    // threads of their own never share them.
+    sealed class WalkersOfWorld
+    {
+        public readonly CanvasWalker walker = new();
+        public readonly DepthCounter depthCounter = new();
+    }
+
+    static CanvasWalker walker => GameWorld.current.part<WalkersOfWorld>().walker;
+    static DepthCounter depthCounter => GameWorld.current.part<WalkersOfWorld>().depthCounter;
+    // One per world, so that worlds stepped on threads of their own never share it.
+    sealed class ChainScratchOfWorld
+    {
+        public readonly List<RectTransform> value = new();
+    }
+
+    static List<RectTransform> chainScratch => GameWorld.current.part<ChainScratchOfWorld>().value;
+    // One per world, so that worlds stepped on threads of their own never share it.
+    sealed class ScalerScratchOfWorld
+    {
+        public readonly List<CanvasScaler> value = new();
+    }
+
+    static List<CanvasScaler> scalerScratch => GameWorld.current.part<ScalerScratchOfWorld>().value;
     [ProcessWide("the canvas renderer of the process's one back-end")]
     static IEngineBackend? rendererBackend;
 

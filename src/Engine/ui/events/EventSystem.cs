@@ -9,7 +9,14 @@ namespace Engine;
 /// </summary>
 public sealed partial class EventSystem : Behaviour
 {
-    static readonly List<EventSystem> systems = new();
+    sealed class EnabledSystems
+    {
+        public readonly List<EventSystem> list = new();
+    }
+
+    // The enabled systems of the world whose code runs the frames (the process's, or a test's own): one world's
+    // pointer never reaches another's canvases.
+    static List<EventSystem> systems => GameWorld.outermost.part<EnabledSystems>().list;
     static readonly Comparison<RaycastResult> hitOrder = CompareHits;
 
     /// <summary>Makes the mouse act as a touch (finger 0), as the input settings ask for on desktops that emulate touch.</summary>

@@ -24,7 +24,13 @@ public static class ExecuteEvents
     public static readonly EventFunction<IUpdateSelectedHandler> updateSelectedHandler = (h, d) => h.OnUpdateSelected(d);
 
     // Handlers may send events themselves, so each delivery takes its own list.
-    static readonly Stack<List<IEventSystemHandler>> listPool = new();
+    // One per world, so that worlds stepped on threads of their own never share it.
+    sealed class ListPoolOfWorld
+    {
+        public readonly Stack<List<IEventSystemHandler>> value = new();
+    }
+
+    static Stack<List<IEventSystemHandler>> listPool => GameWorld.current.part<ListPoolOfWorld>().value;
 
     /// <summary>Calls every enabled T handler on <paramref name="target"/>; true when there was one.</summary>
     public static bool Execute<T>(GameObject? target, BaseEventData eventData, EventFunction<T> functor) where T : class, IEventSystemHandler

@@ -7,7 +7,13 @@ namespace Engine;
 /// </summary>
 public static class LayoutRebuilder
 {
-    static readonly List<Component> componentScratch = new();
+    // One per world, so that worlds stepped on threads of their own never share it.
+    sealed class ComponentScratchOfWorld
+    {
+        public readonly List<Component> value = new();
+    }
+
+    static List<Component> componentScratch => GameWorld.current.part<ComponentScratchOfWorld>().value;
     public static bool isRebuilding => GameWorld.current.canvasLayout.rebuilding;
 
     public static bool hasPendingRebuilds => GameWorld.current.canvasLayout.dirtyRoots.Count > 0;

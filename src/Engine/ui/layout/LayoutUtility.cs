@@ -3,7 +3,13 @@ namespace Engine;
 /// <summary>Reads the combined layout sizes of a rectangle from the layout elements on its object.</summary>
 public static class LayoutUtility
 {
-    static readonly List<ILayoutElement> scratch = new();
+    // One per world, so that worlds stepped on threads of their own never share it.
+    sealed class ScratchOfWorld
+    {
+        public readonly List<ILayoutElement> value = new();
+    }
+
+    static List<ILayoutElement> scratch => GameWorld.current.part<ScratchOfWorld>().value;
 
     public static float GetMinSize(RectTransform rect, int axis) => axis == 0 ? GetMinWidth(rect) : GetMinHeight(rect);
 

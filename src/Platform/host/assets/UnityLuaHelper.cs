@@ -8,7 +8,13 @@ namespace Platform;
 /// <summary>UI hit tests for the Lua app and for the developer's raycast log.</summary>
 public static class UnityLuaHelper
 {
-    static readonly List<RaycastResult> hitsScratch = new();
+    // One per world, so that worlds stepped on threads of their own never share it.
+    sealed class HitsScratchOfWorld
+    {
+        public readonly List<RaycastResult> value = new();
+    }
+
+    static List<RaycastResult> hitsScratch => Engine.GameWorld.current.part<HitsScratchOfWorld>().value;
 
     /// <summary>Every UI hit at a screen position, in the event system's order, as a Lua array of hit tables.</summary>
     public static LuaTable getUiRaycastHitsForLua(Vector2 screenPosition)

@@ -29,6 +29,7 @@ public sealed partial class KotlinLuaRuntimeDriver
         public bool hasSkippedNoUpdates;
         public bool useInitialEmptyState;
         public Func<string[]> commandLineArguments = Environment.GetCommandLineArgs;
+        public string? dataFolder;
         public bool launchedAsServerHost;
         public Action<int> exitProcess = Environment.Exit;
     }
@@ -92,6 +93,16 @@ public sealed partial class KotlinLuaRuntimeDriver
 
     /// <summary>The process command line as the user typed it, program path first (tests, and a host of several
     /// matches, give each world its own).</summary>
+    /// <summary>
+    /// The folder holding the app's "lua" folder for this world's runtime: the engine's data folder unless set (tests
+    /// run apps from several folders at once).
+    /// </summary>
+    public static string dataFolder
+    {
+        get => state.dataFolder ?? Application.dataPath;
+        set => state.dataFolder = value;
+    }
+
     public static Func<string[]> commandLineArguments
     {
         get => state.commandLineArguments;

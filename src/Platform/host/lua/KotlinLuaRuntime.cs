@@ -136,11 +136,11 @@ public sealed partial class KotlinLuaRuntime
     }
 
     /// <summary>
-    /// The read-only folder of the shipped Lua app: "lua" in the engine's data folder, where the build copies
-    /// it. A player of the original layout keeps its server-host bootstrap one folder above its data folder;
+    /// The read-only folder of the shipped Lua app: "lua" in the driver's data folder (the engine's, where the build
+    /// copies it). A player of the original layout keeps its server-host bootstrap one folder above its data folder;
     /// our player and server host are one executable and ship both bootstraps in this one folder.
     /// </summary>
-    public static string luaDataFolder => Application.dataPath + "/lua";
+    public static string luaDataFolder => KotlinLuaRuntimeDriver.dataFolder + "/lua";
 
     /// <summary>The bootstrap folder and file for the launch, first match winning.</summary>
     public static (string folder, string fileName) chooseBootstrap(LaunchContext launchContext, IReadOnlyList<string> arguments)

@@ -355,37 +355,59 @@ public static class LuaBindingTable
         .Select(field => LuaBinding.member(type, field.Name))
         .ToArray();
 
-    [ProcessWide("the process's binding table turned into type bindings: immutable once built, built again after a change of the table")]
-    static Resolved? resolved;
+    [ProcessWide("the process's binding table turned into type bindings: one for all worlds, built again after a change of the table")]
+    static volatile Resolved? resolved;
+
+    // Worlds on several threads resolve the table at once: all of them must get the same type bindings and ids.
+    static readonly object changing = new();
 
     public static IReadOnlyList<LuaBinding> all => entries;
 
     /// <summary>Adds the lines of a layer above the framework (the game); call it before the app loads.</summary>
     public static void add(params LuaBinding[] bindings)
     {
-        entries.AddRange(bindings);
-        resolved = null;
+        lock (changing)
+        {
+            entries.AddRange(bindings);
+            resolved = null;
+        }
     }
 
     /// <summary>Takes lines out again (tests that bind fixture types).</summary>
     public static void remove(params LuaBinding[] bindings)
     {
-        foreach (var binding in bindings)
+        lock (changing)
         {
-            entries.Remove(binding);
-        }
+            foreach (var binding in bindings)
+            {
+                entries.Remove(binding);
+            }
 
-        resolved = null;
+            resolved = null;
+        }
     }
 
-    internal static Resolved current => resolved ??= new Resolved(entries);
+    internal static Resolved current => resolved ?? resolve();
+
+    static Resolved resolve()
+    {
+        lock (changing)
+        {
+            return resolved ??= new Resolved(entries);
+        }
+    }
 
     /// <summary>The table turned into type and member bindings, built once per change of the table.</summary>
     internal sealed class Resolved
     {
         readonly Dictionary<Type, LuaTypeBinding> byType = new();
-        readonly Dictionary<Type, LuaTypeBinding?> byRuntimeType = new();
-        readonly List<LuaTypeBinding> types = new();
+        // Filled on first use of each run-time type, by the Lua states of every world at once: read without a lock,
+        // added to under one, so that each run-time type gets one binding and one id.
+        readonly System.Collections.Concurrent.ConcurrentDictionary<Type, LuaTypeBinding?> byRuntimeType = new();
+        // Copied on every addition, so that readers on other threads always see a whole array.
+        volatile LuaTypeBinding[] types = [];
+        readonly LuaTypeBinding[] declaredTypes;
+        readonly object adding = new();
 
         public Resolved(IEnumerable<LuaBinding> entries)
         {
@@ -403,9 +425,17 @@ public static class LuaBindingTable
                         break;
                 }
             }
+
+            declaredTypes = types;
         }
 
-        public IReadOnlyList<LuaTypeBinding> registeredTypes => types;
+        /// <summary>
+        /// The types the table's lines name, whose statics every new Lua state defines. The bindings made later for
+        /// run-time types that merge their registered classes' members (see <see cref="forInstanceOf"/>) are not among
+        /// them: they have no statics, and defining one would hide its class's statics from every Lua state opened
+        /// after it (the next test, a reset runtime, another world's app).
+        /// </summary>
+        public IReadOnlyList<LuaTypeBinding> registeredTypes => declaredTypes;
 
         public LuaTypeBinding type(int id) => types[id];
 
@@ -418,6 +448,14 @@ public static class LuaBindingTable
                 return cached;
             }
 
+            lock (adding)
+            {
+                return byRuntimeType.TryGetValue(runtimeType, out cached) ? cached : addRuntimeType(runtimeType);
+            }
+        }
+
+        LuaTypeBinding? addRuntimeType(Type runtimeType)
+        {
             var registered = new List<LuaTypeBinding>();
             for (var t = runtimeType; t != null; t = t.BaseType)
             {
@@ -434,8 +472,8 @@ public static class LuaBindingTable
             }
             else if (registered.Count > 0)
             {
-                result = new LuaTypeBinding(types.Count, runtimeType);
-                types.Add(result);
+                result = new LuaTypeBinding(types.Length, runtimeType);
+                types = [.. types, result];
                 foreach (var binding in registered)
                 {
                     foreach (var (name, member) in binding.instanceMembers)
@@ -453,8 +491,8 @@ public static class LuaBindingTable
         {
             if (!byType.TryGetValue(type, out var binding))
             {
-                binding = new LuaTypeBinding(types.Count, type);
-                types.Add(binding);
+                binding = new LuaTypeBinding(types.Length, type);
+                types = [.. types, binding];
                 byType[type] = binding;
             }
 

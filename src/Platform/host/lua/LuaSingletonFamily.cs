@@ -67,17 +67,21 @@ public static class LuaSingletonFamily
     internal static Type[] membersOf(Type baseType)
     {
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-        if (membersByBase.TryGetValue(baseType, out var known) && known.assemblyCount == assemblies.Length)
+        // The apps of several worlds fill their settings at once, on their own threads.
+        lock (membersByBase)
         {
-            return known.members;
-        }
+            if (membersByBase.TryGetValue(baseType, out var known) && known.assemblyCount == assemblies.Length)
+            {
+                return known.members;
+            }
 
-        var members = assembliesThatCanDeriveFrom(baseType, assemblies).SelectMany(declaredMembers)
-            .Where(type => type is { IsClass: true, IsAbstract: false } && type.IsSubclassOf(baseType))
-            .OrderBy(type => type.FullName, StringComparer.Ordinal)
-            .ToArray();
-        membersByBase[baseType] = (assemblies.Length, members);
-        return members;
+            var members = assembliesThatCanDeriveFrom(baseType, assemblies).SelectMany(declaredMembers)
+                .Where(type => type is { IsClass: true, IsAbstract: false } && type.IsSubclassOf(baseType))
+                .OrderBy(type => type.FullName, StringComparer.Ordinal)
+                .ToArray();
+            membersByBase[baseType] = (assemblies.Length, members);
+            return members;
+        }
     }
 
     /// <summary>

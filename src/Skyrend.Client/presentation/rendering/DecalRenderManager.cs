@@ -29,15 +29,33 @@ public static class DecalRenderManager
         _128 = 128,
     }
 
-    /// <summary>The folder of stored atlas files, one PNG per account id.</summary>
-    [ProcessWide("the decal atlas folder on disk, one for the process")]
-    public static string decalsAtlasPath = Path.Combine(Application.persistentDataPath, "decals-temp");
+    sealed class AtlasFolderOfWorld
+    {
+        public string path = Path.Combine(Application.persistentDataPath, "decals-temp");
+    }
 
-    public static readonly Dictionary<string, Material> accountIDToMaterials = new(StringComparer.Ordinal);
-    public static readonly Dictionary<string, Texture2D> blackTextures = new(StringComparer.Ordinal);
+    /// <summary>The folder of stored atlas files of the thread's world's client, one PNG per account id.</summary>
+    public static string decalsAtlasPath
+    {
+        get => Engine.GameWorld.current.part<AtlasFolderOfWorld>().path;
+        set => Engine.GameWorld.current.part<AtlasFolderOfWorld>().path = value;
+    }
 
-    /// <summary>Account ids already reported as unusable file names, so that each is logged once.</summary>
-    static readonly HashSet<string> refusedAtlasNames = new(StringComparer.Ordinal);
+    /// <summary>The decal materials and textures a world made, by account id: they belong to that world's objects.</summary>
+    sealed class DecalsOfWorld
+    {
+        public readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Texture2D> blackTextures = new(StringComparer.Ordinal);
+        public readonly HashSet<string> refusedAtlasNames = new(StringComparer.Ordinal);
+    }
+
+    static DecalsOfWorld decalsOfWorld => Engine.GameWorld.current.part<DecalsOfWorld>();
+
+    public static Dictionary<string, Material> accountIDToMaterials => decalsOfWorld.materials;
+    public static Dictionary<string, Texture2D> blackTextures => decalsOfWorld.blackTextures;
+
+    /// <summary>Account ids already reported as unusable file names, so that each is logged once in a world.</summary>
+    static HashSet<string> refusedAtlasNames => decalsOfWorld.refusedAtlasNames;
 
     static readonly string[] textureProperties = ["_LeftDecalTexture", "_RightDecalTexture", "_TailDecalTexture"];
     static readonly string[] propsProperties = ["_LeftDecalProps", "_RightDecalProps", "_TailDecalProps"];

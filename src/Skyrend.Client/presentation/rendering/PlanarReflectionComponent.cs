@@ -29,7 +29,13 @@ public sealed class PlanarReflectionComponent : Behaviour
     public const int maximumReflectionResolution = 4096;
 
     /// <summary>The live components, in the order they were created.</summary>
-    public static readonly List<PlanarReflectionComponent> globalPlanarReflectionComponents = new();
+    sealed class EnabledOfWorld
+    {
+        public readonly List<PlanarReflectionComponent> list = new();
+    }
+
+    /// <summary>The enabled reflections of the thread's world: another world's cameras never draw them.</summary>
+    public static List<PlanarReflectionComponent> globalPlanarReflectionComponents => Engine.GameWorld.current.part<EnabledOfWorld>().list;
 
     public static readonly int HydroReflectTex = Shader.PropertyToID("_HydroReflectTex");
     public static readonly int ScreenAspect = Shader.PropertyToID("_ScreenAspect");

@@ -17,7 +17,7 @@ public class CanvasBatchWindowTests : UITestBase
     [WindowFact]
     public void ImagesShareOneBatchUntilATextureChangesAndEachKeepsItsOwnColourAndTexture()
     {
-        EngineLoop.start(new RaylibBackend(320, 240));
+        EngineLoop.start(Engine.Tests.render.SharedWindow.backend());
         var camera = new GameObject("camera").AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Color.black;

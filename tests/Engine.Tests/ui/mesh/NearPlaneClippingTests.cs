@@ -48,7 +48,7 @@ public class NearPlaneClippingTests : UITestBase
     [WindowFact]
     public void AWorldSpaceQuadBesideTheCameraAndReachingBehindItIsNotDrawnAcrossTheScreen()
     {
-        EngineLoop.start(new RaylibBackend(320, 240));
+        EngineLoop.start(Engine.Tests.render.SharedWindow.backend());
         var camera = new GameObject("camera").AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Color.black;

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Platform.Tests;
 
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class DeviceIntegrationTests : IDisposable
 {
     readonly SettingsSnapshot settings = new(ClientSettings.current);

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Platform.Tests;
 
+[Collection("Process-wide state")]
 public sealed class KotlinLuaRuntimeDriverTests : LuaHostTestBase
 {
     [Fact]
@@ -29,6 +30,7 @@ public sealed class KotlinLuaRuntimeDriverTests : LuaHostTestBase
         var world = new GameWorld("match");
         using (world.enter())
         {
+            registerLaunchScene();
             KotlinLuaRuntimeDriver.exitProcess = exitCodes.Add;
             launch(testAppFolder);
         }

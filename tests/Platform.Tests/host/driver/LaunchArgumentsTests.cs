@@ -2,6 +2,7 @@ using Engine;
 
 namespace Platform.Tests;
 
+[Collection("Process-wide state")]
 public sealed class LaunchArgumentsTests : LuaHostTestBase
 {
     static readonly string defaultBase = Directory.Exists("/Users/base") ? "/Users/base" : "/base";

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Platform.Tests;
 
+[Collection("Process-wide state")]
 public sealed class NativePerformanceOverlayTests : LuaHostTestBase
 {
     static GameObject? overlayObject => NativePerformanceOverlay.collection?.canvasGameObject;

@@ -295,6 +295,7 @@ public sealed class ApplyLuaFieldsTests : LuaHostTestBase
         var match = new Engine.GameWorld("match");
         using (match.enter())
         {
+            registerLaunchScene();
             KotlinLuaRuntimeDriver.exitProcess = exitCodes.Add;
             launch(testAppFolder);
             lua(fixtureClasses);

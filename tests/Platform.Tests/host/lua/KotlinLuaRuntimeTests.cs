@@ -3,6 +3,7 @@ using NLua;
 
 namespace Platform.Tests;
 
+[Collection("Process-wide state")]
 public sealed class KotlinLuaRuntimeTests : LuaHostTestBase
 {
     const string client = KotlinLuaRuntime.clientBootstrapFileName;

@@ -25,18 +25,23 @@ public class LuaFixtureVehicle
         LuaBinding.member(typeof(LuaFixtureVehicle), nameof(speed)),
         LuaBinding.member(typeof(LuaFixtureVehicle), nameof(describe)),
         LuaBinding.member(typeof(LuaFixtureVehicle), nameof(twin)),
+        LuaBinding.member(typeof(LuaFixtureJet), nameof(LuaFixtureJet.topSpeed)),
     ];
 }
 
+/// <summary>A subclass bound with a static of its own, so that its objects take a binding merged with the base's.</summary>
 public sealed class LuaFixtureJet : LuaFixtureVehicle
 {
     public LuaFixtureJet() : base("jet")
     {
     }
 
+    public static float topSpeed => 900f;
+
     public override string describe(string prefix = "vehicle") => "fast " + base.describe(prefix);
 }
 
+[Collection("Process-wide state")]
 public sealed class LuaBridgeTests : LuaHostTestBase
 {
     readonly LuaBridge luaBridge;
@@ -109,6 +114,25 @@ public sealed class LuaBridgeTests : LuaHostTestBase
         run("NATIVE.twin = NATIVE");
         Assert.Same(native, native.twin);
         Assert.Same(native, run("return NATIVE.twin").Single());
+    }
+
+    // A jet handed to Lua takes a binding of its run-time type that merges its own members with its base's; a Lua
+    // state opened after that (the next world's app, a reset runtime) must still see the jet's statics.
+    [Fact]
+    public void AStateOpenedAfterAnObjectOfABoundSubclassWasPushedStillReachesTheSubclassStatics()
+    {
+        luaBridge.setGlobal("JET", new LuaFixtureJet());
+        Assert.Equal("fast vehicle jet at 0", run("return JET:describe()").Single());
+
+        var later = new LuaBridge();
+        try
+        {
+            Assert.Equal(900.0, Convert.ToDouble(later.runChunk(Encoding.UTF8.GetBytes("return Platform.Tests.LuaFixtureJet.topSpeed"), "later").Single(), System.Globalization.CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            later.close();
+        }
     }
 
     [Fact]

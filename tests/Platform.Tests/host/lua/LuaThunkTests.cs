@@ -95,6 +95,7 @@ public sealed class LuaThunkFixture(string name)
 }
 
 /// <summary>The calls through the native call library, which the build makes wherever it finds a C compiler.</summary>
+[Collection("Process-wide state")]
 public sealed class LuaThunkTests() : LuaThunkTestsBase(nativeCalls: true)
 {
     [Fact]
@@ -102,6 +103,7 @@ public sealed class LuaThunkTests() : LuaThunkTestsBase(nativeCalls: true)
 }
 
 /// <summary>The same calls through the bridge's Lua wrappers, the path of a build without a C compiler.</summary>
+[Collection("Process-wide state")]
 public sealed class LuaThunkTestsThroughLuaWrappers() : LuaThunkTestsBase(nativeCalls: false);
 
 /// <summary>Calls from Lua into native members through the compiled thunks: each conversion, overload choice,

@@ -3,6 +3,7 @@ using NLua;
 
 namespace Platform.Tests.host.services;
 
+[Collection("Process-wide state")]
 public sealed class AdjustHelperTests : LuaHostTestBase
 {
     readonly DesktopAttributionSdk desktop = new();

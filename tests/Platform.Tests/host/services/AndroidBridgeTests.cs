@@ -32,6 +32,7 @@ sealed class ScriptedAndroidPlatform : IAndroidPlatform
     public void removeAssetPack(string assetPackName) => calls.Add("remove " + assetPackName);
 }
 
+[Collection("Process-wide state")]
 public sealed class AndroidBridgeTests : LuaHostTestBase
 {
     public override void Dispose()

@@ -61,7 +61,7 @@ public sealed class ScriptedOnlineServicesSdk : IOnlineServicesSdk
     public string epicAccountIdToString(object epicAccount) => (string)epicAccount;
 }
 
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class EOSSDKHelperTests : IDisposable
 {
     const string parametersJson = """

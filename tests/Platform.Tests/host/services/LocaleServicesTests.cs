@@ -3,7 +3,6 @@ using System.Globalization;
 namespace Platform.Tests.host.services;
 
 /// <summary>The culture and the time zone of the date texts are those of the world the thread runs in.</summary>
-[Collection("Statics")]
 public sealed class LocaleFriendlyTimeHelperTests : IDisposable
 {
     public LocaleFriendlyTimeHelperTests() => LocaleFriendlyTimeHelper.timeZone = TimeZoneInfo.Utc;

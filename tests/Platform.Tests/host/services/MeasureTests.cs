@@ -3,7 +3,6 @@ using Platform.Tests.util;
 
 namespace Platform.Tests.host.services;
 
-[Collection("Statics")]
 public sealed class MeasureTests : IDisposable
 {
     double now = 100.0;

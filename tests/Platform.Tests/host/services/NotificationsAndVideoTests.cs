@@ -2,7 +2,7 @@ using Engine;
 
 namespace Platform.Tests.host.services;
 
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class ScheduledNotificationHelperTests : IDisposable
 {
     readonly List<(string message, LogType type)> logs = new();
@@ -88,6 +88,7 @@ public sealed class ScheduledNotificationHelperTests : IDisposable
     }
 }
 
+[Collection("Process-wide state")]
 public sealed class VideoPlayerLuaHelperTests : LuaHostTestBase
 {
     public VideoPlayerLuaHelperTests() => launch(testAppFolder);
@@ -119,6 +120,7 @@ public sealed class VideoPlayerLuaHelperTests : LuaHostTestBase
     }
 }
 
+[Collection("Process-wide state")]
 public class EditorInputTests
 {
     [Fact]

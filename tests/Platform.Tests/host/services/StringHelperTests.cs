@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace Platform.Tests.host.services;
 
+[Collection("Process-wide state")]
 public class StringHelperTests
 {
     [Theory]
@@ -85,7 +86,7 @@ public class StringHelperTests
 }
 
 /// <summary>The filter's lists are process-wide.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class BadWordFilterTests : IDisposable
 {
     public BadWordFilterTests()

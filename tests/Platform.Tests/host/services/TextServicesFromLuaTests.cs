@@ -1,6 +1,7 @@
 namespace Platform.Tests.host.services;
 
 /// <summary>The text services as the Lua app reaches them: by their full names, with Lua tables in and out.</summary>
+[Collection("Process-wide state")]
 public sealed class TextServicesFromLuaTests : LuaHostTestBase
 {
     public TextServicesFromLuaTests() => launch(testAppFolder);
@@ -55,6 +56,7 @@ public sealed class TextServicesFromLuaTests : LuaHostTestBase
 }
 
 /// <summary>The bridges as the Lua app reaches them.</summary>
+[Collection("Process-wide state")]
 public sealed class BridgesFromLuaTests : LuaHostTestBase
 {
     public BridgesFromLuaTests() => launch(testAppFolder);
@@ -76,6 +78,7 @@ public sealed class BridgesFromLuaTests : LuaHostTestBase
 }
 
 /// <summary>Byte-array parameters take Lua strings, binary ones unchanged.</summary>
+[Collection("Process-wide state")]
 public sealed class BytesFromLuaTests : LuaHostTestBase
 {
     public BytesFromLuaTests() => launch(testAppFolder);

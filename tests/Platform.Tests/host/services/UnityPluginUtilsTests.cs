@@ -3,6 +3,7 @@ using Engine;
 
 namespace Platform.Tests.host.services;
 
+[Collection("Process-wide state")]
 public class DigestAndBase64Tests
 {
     public static TheoryData<string, string> digestCases => new()
@@ -69,7 +70,6 @@ public class DigestAndBase64Tests
 }
 
 /// <summary>The app's folders are process-wide.</summary>
-[Collection("Statics")]
 public sealed class UnityPluginUtilsFileTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "skyrend-files-" + Guid.NewGuid().ToString("N"));
@@ -162,7 +162,6 @@ public sealed class UnityPluginUtilsFileTests : IDisposable
     }
 }
 
-[Collection("Statics")]
 public sealed class SimulatedButtonPressTests : IDisposable
 {
     public SimulatedButtonPressTests() => EngineLoop.reset();

@@ -7,7 +7,6 @@ using Platform.Tests.util;
 
 namespace Platform.Tests.host.services;
 
-[Collection("Statics")]
 public sealed class UnityWebRequestHelperTests : IDisposable
 {
     readonly LoopbackHttpServer server = new();

@@ -3,7 +3,7 @@ using Platform.Tests.Realtime.Server;
 
 namespace Platform.Tests.Realtime.Client;
 
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class ClientBenchmarkingTests : IDisposable
 {
     readonly ServerHostFixture server = new();

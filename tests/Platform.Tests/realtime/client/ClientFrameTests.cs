@@ -10,7 +10,6 @@ using Platform.Tests.util;
 namespace Platform.Tests.Realtime.Client;
 
 /// <summary>The frame, clocks, heartbeats and ends of a client host whose server never answers; its messages are handed in directly.</summary>
-[Collection("Statics")]
 public sealed class ClientFrameTests : IDisposable
 {
     readonly ServerHostFixture server = new();

@@ -4,7 +4,9 @@ using Platform.Tests.util;
 
 namespace Platform.Tests.Realtime.Client;
 
-[Collection("Statics")]
+// Its waits for heartbeat answers over loopback are bounded by the wall clock, which the load of the classes beside it
+// stretched past them: it runs while no other class does.
+[Collection("Process-wide state")]
 public sealed class ClientHostConnectionTests : IDisposable
 {
     readonly ServerHostFixture server = new();

@@ -9,7 +9,6 @@ namespace Platform.Tests.Realtime.Client;
 /// saying what the server sent and a notice to Lua, the frame after it stays short, and the server's texts reach
 /// the log escaped and cut.
 /// </summary>
-[Collection("Statics")]
 public sealed class ClientHostileServerTests : IDisposable
 {
     readonly ServerHostFixture server = new();

@@ -44,7 +44,6 @@ public class TestPointState : SimulationState
 /// Streamed states on the client: the buffer look-up, how a received state is taken and followed, and the
 /// prediction of the player's own point against a server that runs the same inputs a round trip behind.
 /// </summary>
-[Collection("Statics")]
 public sealed class ClientPredictionTests : IDisposable
 {
     // A step that floats hold exactly, so that client and server times meet on the same grid.

@@ -63,7 +63,6 @@ static class ReplayStreams
     };
 }
 
-[Collection("Statics")]
 public sealed class ClientReplayTests : IDisposable
 {
     readonly ServerHostFixture server = new();

@@ -4,7 +4,6 @@ using Platform.Tests.util;
 namespace Platform.Tests.Realtime.Client;
 
 /// <summary>The registry of a client host that never connects; server messages are handed straight to its handlers.</summary>
-[Collection("Statics")]
 public sealed class ClientStateRegistryTests : IDisposable
 {
     readonly ServerHostFixture server = new();

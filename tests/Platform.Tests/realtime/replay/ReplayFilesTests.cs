@@ -2,7 +2,7 @@ using Engine;
 
 namespace Platform.Tests.Realtime;
 
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class ReplayFilesTests : IDisposable
 {
     readonly string dataFolder = Path.Combine(Path.GetTempPath(), "replay-files-" + Guid.NewGuid().ToString("N"));

@@ -2,7 +2,6 @@ using Platform.Tests.Serialization;
 
 namespace Platform.Tests.Realtime;
 
-[Collection("Statics")]
 public class ReplayRecordTests
 {
     [Fact]

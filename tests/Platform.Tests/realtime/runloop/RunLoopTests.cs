@@ -2,7 +2,6 @@ using Engine;
 
 namespace Platform.Tests.Realtime;
 
-[Collection("Statics")]
 public sealed class RunLoopTests : IDisposable
 {
     readonly Func<double>? savedRealtimeSource = Time.realtimeSource;

@@ -4,7 +4,7 @@ using Platform.Tests.Serialization;
 
 namespace Platform.Tests.Realtime.Server;
 
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class ServerConnectionTests : IDisposable
 {
     readonly ServerHostFixture fixture = new();

@@ -4,7 +4,7 @@ using Platform.Tests.util;
 
 namespace Platform.Tests.Realtime.Server;
 
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class ServerFrameTests : IDisposable
 {
     readonly ServerHostFixture fixture = new();

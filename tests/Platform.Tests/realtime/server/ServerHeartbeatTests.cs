@@ -1,6 +1,6 @@
 namespace Platform.Tests.Realtime.Server;
 
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class ServerHeartbeatTests : IDisposable
 {
     readonly ServerHostFixture fixture = new();

@@ -10,7 +10,7 @@ namespace Platform.Tests.Realtime.Server;
 /// A server host over loopback against peers that flood, forge and hijack: what they cost the log, and that the
 /// players beside them keep their connections and their streams.
 /// </summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class ServerHostileClientTests : IDisposable
 {
     readonly NetLogCapture netLog = new();

@@ -2,7 +2,7 @@ using NLua;
 
 namespace Platform.Tests.Realtime.Server;
 
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class ServerMetricsTests
 {
     [Theory]

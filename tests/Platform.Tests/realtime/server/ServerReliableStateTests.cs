@@ -4,7 +4,7 @@ using Platform.Tests.util;
 namespace Platform.Tests.Realtime.Server;
 
 /// <summary>Reliable state versions as the server sends, keeps pending, resends and gives up on them.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class ServerReliableStateTests : IDisposable
 {
     readonly ServerHostFixture fixture = new();

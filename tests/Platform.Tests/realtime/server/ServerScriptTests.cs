@@ -17,7 +17,7 @@ public sealed class CountingScript : SimulationScript
         calls.Add("native update " + deltaTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }
 
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class ServerScriptTests : IDisposable
 {
     readonly ServerHostFixture fixture = new();

@@ -1,6 +1,5 @@
 namespace Platform.Tests.Realtime;
 
-[Collection("Statics")]
 public sealed class MatchDataTests : IDisposable
 {
     const string roster = """

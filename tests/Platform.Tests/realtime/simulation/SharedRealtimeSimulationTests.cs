@@ -3,7 +3,6 @@ using Platform.Tests.util;
 
 namespace Platform.Tests.Realtime;
 
-[Collection("Statics")]
 public sealed class SharedRealtimeSimulationTests : IDisposable
 {
     readonly RealtimeFixture fixture = new();

@@ -1,6 +1,5 @@
 namespace Platform.Tests.Realtime;
 
-[Collection("Statics")]
 public sealed class SimulationStateContextTests : IDisposable
 {
     readonly RealtimeFixture fixture = new();

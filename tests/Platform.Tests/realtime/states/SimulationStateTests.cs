@@ -50,7 +50,6 @@ sealed class ShapeShiftingState : SimulationState
         Action<SimulationArtifact>? provideArtifact) => new PlainState();
 }
 
-[Collection("Statics")]
 public sealed class SimulationStateTests : IDisposable
 {
     readonly RealtimeFixture fixture = new();

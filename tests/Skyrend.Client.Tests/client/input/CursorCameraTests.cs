@@ -5,7 +5,7 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The input and the chase camera together: a mouse drag moves the cursor in the camera's frame, and the sent controls carry the camera's rotation.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class CursorCameraTests : CameraTestBase
 {
     (SkyrendNativeClientRealtimeSimulation client, VehicleCameraMode camera, PerspectiveVehicleFrameData snapshot) chasing()

@@ -5,7 +5,8 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>Flying by tilt with a scripted device: the switch, the calibration and the tilt relative to it.</summary>
-[Collection("Statics")]
+// The gyroscope is the process's one device, which every client's start and end switches.
+[Collection("Process-wide state")]
 public sealed class GyroscopeTests : SharedSimulationTestBase
 {
     SkyrendNativeClientRealtimeSimulation tilting()

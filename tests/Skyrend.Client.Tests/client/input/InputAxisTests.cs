@@ -5,7 +5,7 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The stick sources combined into the sent axis with the shipped settings, the cursor, and the virtual joystick's geometry.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class InputAxisTests : SharedSimulationTestBase
 {
     UserInputGenerator generator() => client().userInputGenerator;

@@ -6,7 +6,7 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The key bindings read from the shipped Lua, screen locking, and the match-level key actions of a frame.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class KeyBindingActionsTests : SharedSimulationTestBase
 {
     sealed class TestClient(SkyrendNativeClientLuaContext luaContext) : SkyrendNativeClientRealtimeSimulation(luaContext)

@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The controls the client builds from the player's input, how it predicts and sends them, and when it reports the player idle.</summary>
-[Collection("Statics")]
 public sealed class UserInputGeneratorTests : SharedSimulationTestBase
 {
     const int ownId = 5;

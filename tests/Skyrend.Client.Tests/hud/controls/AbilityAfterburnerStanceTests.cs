@@ -6,7 +6,7 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The ability button's pips, cooldown and meter rings, the afterburner's swipe lock and its icon's tweens, and the stance button.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class AbilityAfterburnerStanceTests : HudButtonTestBase
 {
     readonly bool savedSwipe = SkyrendClientSettings.current.enableAfterburnerSwipeToLock;

@@ -6,7 +6,7 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The button base: one press per set of fingers, its callbacks and hooks, its layout and pressed tint, and the highlight rings.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class CustomizableHudButtonTests : HudButtonTestBase
 {
     /// <summary>Writes every callback and hook it runs into one log.</summary>

@@ -6,7 +6,7 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The brakes, yaw slider, toggles, padlock, gyroscope, countermeasures, menu, eject and throttle controls.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class FlightControlButtonTests : HudButtonTestBase
 {
     readonly string? savedAxisInput = SkyrendClientSettings.current.mobileAxisInput;

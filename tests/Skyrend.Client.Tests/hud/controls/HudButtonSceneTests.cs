@@ -10,7 +10,7 @@ namespace Skyrend.Tests;
 /// another swipes the afterburner past the lock distance and lets go, then the HUD is mirrored; the two buttons'
 /// nodes are compared as scene dumps at each step.
 /// </summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed partial class HudButtonSceneTests : HudButtonTestBase
 {
     readonly bool savedTouch = ClientSettings.current.emulateTouchGesturesOnDesktop;

@@ -6,6 +6,7 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>A started client flying the shipped falcon, its HUD root and per-vehicle HUD, for the touch-button tests.</summary>
+[Collection("Process-wide state")]
 public abstract class HudButtonTestBase : SharedSimulationTestBase
 {
     protected const int ownId = 1001;

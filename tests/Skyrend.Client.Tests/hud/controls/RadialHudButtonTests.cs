@@ -6,7 +6,7 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The radial button's tap, select and clear rules and the fan it opens away from the screen's edges.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class RadialHudButtonTests : HudButtonTestBase
 {
     readonly Func<double>? savedClock = Time.realtimeSource;

@@ -12,7 +12,7 @@ namespace Skyrend.Tests;
 /// into the engine's input as the window back-end writes it, each frame is the engine's and then the client's whole
 /// frame, and what the player sees is read from the scene dump of the HUD's nodes.
 /// </summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed partial class TouchLayoutInputTests : ClientFrameTestBase
 {
     const float frameTime = 0.1f;

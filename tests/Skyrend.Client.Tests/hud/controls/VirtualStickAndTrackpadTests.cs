@@ -6,7 +6,7 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The stick display follows the input side's stick state; the trackpad scales in and brightens with cursor input.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class VirtualStickAndTrackpadTests : HudButtonTestBase
 {
     readonly string? savedAxisInput = SkyrendClientSettings.current.mobileAxisInput;

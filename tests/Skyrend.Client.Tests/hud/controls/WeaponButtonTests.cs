@@ -5,7 +5,7 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The guns, launch and swap buttons: crosshair kinds, ammunition with unconfirmed launches, unlimited modules and the preview group.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class WeaponButtonTests : HudButtonTestBase
 {
     public static TheoryData<bool, bool, string?> crosshairs => new()

@@ -5,7 +5,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The respawn countdown, the idle and latency warnings and the objective banner.</summary>
-[Collection("Statics")]
 public sealed class HudBannerTests : SharedSimulationTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

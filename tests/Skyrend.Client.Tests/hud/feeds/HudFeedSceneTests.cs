@@ -9,7 +9,6 @@ namespace Skyrend.Tests;
 /// line with markup, a time warning, the player's death and respawn) and the feeds' nodes are compared as scene
 /// dumps at fixed steps.
 /// </summary>
-[Collection("Statics")]
 public sealed class HudFeedSceneTests : SharedSimulationTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

@@ -6,7 +6,6 @@ using static Skyrend.Tests.HudFeedTestSupport;
 namespace Skyrend.Tests;
 
 /// <summary>The log feed: which messages become lines and what they read, their life, the colour rule, the sounds and the cap.</summary>
-[Collection("Statics")]
 public sealed class HudLogFeedTests : SharedSimulationTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

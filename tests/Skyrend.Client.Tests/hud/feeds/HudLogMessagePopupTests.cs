@@ -6,7 +6,6 @@ using static Skyrend.Tests.HudFeedTestSupport;
 namespace Skyrend.Tests;
 
 /// <summary>The centre pop-up: which message shows, its timing and handover, its panel by class and the kill voice lines.</summary>
-[Collection("Statics")]
 public sealed class HudLogMessagePopupTests : SharedSimulationTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

@@ -6,7 +6,6 @@ using static Skyrend.Tests.HudFeedTestSupport;
 namespace Skyrend.Tests;
 
 /// <summary>The hint line (selection, countdown, launch failures) and the match-flow and vehicle-status notices (texts, timing, sounds, cap).</summary>
-[Collection("Statics")]
 public sealed class HudNoticeTests : SharedSimulationTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The killed-by banner: its rules for slots, health colours and the best assist, and a death of a1 shot down by b1.</summary>
-[Collection("Statics")]
 public sealed class KilledByInfoTests : ClientFrameTestBase
 {
     [Theory]

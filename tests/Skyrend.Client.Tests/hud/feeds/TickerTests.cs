@@ -5,7 +5,7 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The score ticker and the two damage tickers of a per-vehicle HUD, flown by account a1.</summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class TickerTests : HudButtonTestBase
 {
     readonly bool savedShowName = SkyrendClientSettings.current.showNameOnScoreTicker;

@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The arc meshes of the developer views: their quads, their corners and when they are rebuilt.</summary>
-[Collection("Statics")]
 public sealed class ArcVisualizationTests : SharedSimulationTestBase
 {
     ArcVisualizationElement arc(Action<ArcVisualization>? configure = null)

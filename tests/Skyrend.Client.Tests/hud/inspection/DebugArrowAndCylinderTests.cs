@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The developers' scene arrows and cylinders, and the one-frame debug shapes the Lua app draws.</summary>
-[Collection("Statics")]
 public sealed class DebugArrowAndCylinderTests : SharedSimulationTestBase
 {
     readonly Element root = new(null, null, "root");

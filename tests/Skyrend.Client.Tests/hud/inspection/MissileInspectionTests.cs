@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The developer overlay of the missile the spectate camera follows: the text of its rows, and its life with the camera and the panel.</summary>
-[Collection("Statics")]
 public sealed class MissileInspectionTests : SharedSimulationTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

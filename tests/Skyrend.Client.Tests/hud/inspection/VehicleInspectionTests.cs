@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The developer overlay of the HUD's aircraft: its row elements, the text of every standard row, and the AI mode with its arrows and requests.</summary>
-[Collection("Statics")]
 public sealed class VehicleInspectionTests : SharedSimulationTestBase
 {
     /// <summary>A climbing aircraft at 50 m/s with zero thrust, no aircraft controls and no vehicle state.</summary>

@@ -9,7 +9,7 @@ namespace Skyrend.Tests;
 /// The app's menu and match status over a started client: they open from the client's flags, the menu answers the
 /// keys and the pointer, and what the player takes reaches the host or the client.
 /// </summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class MatchScreensTests : SharedSimulationTestBase
 {
     const string menu = "require('apps.skyrend.client.SkyrendMatchMenu')";

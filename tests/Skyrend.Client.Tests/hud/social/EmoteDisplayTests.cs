@@ -5,7 +5,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The emote feed's rows and the emote bubbles over aircraft, fed by the client's emote system.</summary>
-[Collection("Statics")]
 public sealed class EmoteDisplayTests : SharedSimulationTestBase
 {
     readonly bool savedAbove = SkyrendClientSettings.current.emotesAboveMinimap;

@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The send-emote pop-up of a1's HUD and the emote touch button that opens it.</summary>
-[Collection("Statics")]
 public sealed class SendEmotePopupTests : ClientFrameTestBase
 {
 

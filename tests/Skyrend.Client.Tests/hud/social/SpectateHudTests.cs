@@ -5,7 +5,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The spectate banner of a watched aircraft, on the desktop and on a touch platform.</summary>
-[Collection("Statics")]
 public sealed class SpectateHudTests : ClientFrameTestBase
 {
     readonly bool savedTouch = ClientSettings.current.emulateTouchGesturesOnDesktop;

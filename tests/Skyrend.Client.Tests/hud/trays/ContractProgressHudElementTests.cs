@@ -4,7 +4,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The contract pop-up: the ring and its added arc, merging and queueing, the pill's timing and the Lua app's records.</summary>
-[Collection("Statics")]
 public sealed class ContractProgressHudElementTests : SharedSimulationTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

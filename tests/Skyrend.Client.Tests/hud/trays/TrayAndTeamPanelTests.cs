@@ -5,7 +5,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The bottom tray, the desktop weapon tray and the team panels: their colour, text and layout rules, and both trays over a flown falcon.</summary>
-[Collection("Statics")]
 public sealed class TrayAndTeamPanelTests : SharedSimulationTestBase
 {
     (SkyrendNativeClientRealtimeSimulation client, PerspectiveVehicleFrameData frame, VehicleHudElement vehicleHud) flying(string? loadoutVariant = null)

@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The guidance a mission drives over the HUD: the ghost thumb and its ping, the tooltips and the two arrows, on a 1280 × 720 screen.</summary>
-[Collection("Statics")]
 public sealed class TutorialGuidanceTests : SharedSimulationTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

@@ -6,7 +6,6 @@ using Skyrend.HUD;
 namespace Skyrend.Tests;
 
 /// <summary>The developers' AI and missile inspection arrows: which show for which readings.</summary>
-[Collection("Statics")]
 public sealed class InspectionArrowsTests : SharedSimulationTestBase
 {
     readonly SkyrendNativeClientRealtimeSimulation built;

@@ -4,7 +4,6 @@ using Engine;
 namespace Skyrend.Tests;
 
 /// <summary>The navigation grid cast over a map's colliders and its blended lookups.</summary>
-[Collection("Statics")]
 public sealed class MapNavMeshTests : SkyrendLuaTestBase
 {
     static MapNavMeshComponent grid(Vector3 position, Vector3 extent, float chunkSize = 300f)

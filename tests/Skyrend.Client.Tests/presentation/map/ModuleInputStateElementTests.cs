@@ -4,7 +4,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The fire input of the perspective aircraft turned into launches of the selected module configuration.</summary>
-[Collection("Statics")]
 public sealed class ModuleInputStateElementTests : SharedSimulationTestBase
 {
     /// <summary>Records its launches instead of asking the client, answering success for the first <see cref="successes"/> of them.</summary>

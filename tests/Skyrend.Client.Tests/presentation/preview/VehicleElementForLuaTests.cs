@@ -6,7 +6,6 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>The hangar's previewed aircraft: how it starts, what carries over, its slots counted from 1 and the wishes it follows.</summary>
-[Collection("Statics")]
 public sealed class VehicleElementForLuaTests : SharedSimulationTestBase
 {
     readonly List<VehicleElementForLua> previews = new();

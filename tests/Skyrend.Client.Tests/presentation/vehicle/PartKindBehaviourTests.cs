@@ -6,7 +6,6 @@ using static Skyrend.Tests.PartFixtures;
 namespace Skyrend.Tests;
 
 /// <summary>What each kind's configure does with a fixture part whose min/max animation shows as its surface's height.</summary>
-[Collection("Statics")]
 public sealed class PartKindBehaviourTests : LuaHostTestBase
 {
     readonly List<(VehiclePartType kind, bool flag)> savedFlags = VehiclePartType.allPartTypes.Select(k => (k, k.hasAppliedAnimation)).ToList();

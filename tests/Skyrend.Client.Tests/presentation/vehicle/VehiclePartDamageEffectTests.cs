@@ -1,7 +1,6 @@
 namespace Skyrend.Tests;
 
 /// <summary>Which damage effects a part carries by the vehicle's core hit points, and how strongly they emit.</summary>
-[Collection("Statics")]
 public sealed class VehiclePartDamageEffectTests : IDisposable
 {
     readonly (float low, float veryLow) saved = (SkyrendGlobals.current.lowHpPercent, SkyrendGlobals.current.veryLowHpPercent);

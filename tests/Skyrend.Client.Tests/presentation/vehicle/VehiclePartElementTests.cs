@@ -6,7 +6,6 @@ using static Skyrend.Tests.PartFixtures;
 namespace Skyrend.Tests;
 
 /// <summary>A part element's configuration pass: its level of detail and shadows, the special flames, and a part that came off.</summary>
-[Collection("Statics")]
 public sealed class VehiclePartElementTests : LuaHostTestBase
 {
     /// <summary>A rudder with two levels of detail, each drawn by one renderer of its own.</summary>

@@ -4,7 +4,6 @@ using Engine;
 namespace Skyrend.Tests;
 
 /// <summary>How a shown vehicle's size on screen picks its level of detail, trails, vapour cone, enlargement and x-ray look.</summary>
-[Collection("Statics")]
 public sealed class VehicleQualityTests
 {
     [Theory]

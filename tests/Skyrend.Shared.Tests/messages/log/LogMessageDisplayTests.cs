@@ -5,7 +5,6 @@ using Platform.Tests;
 namespace Skyrend.Tests;
 
 /// <summary>What each log message class tells the client's pop-up list, and the colours a generic notice is drawn in.</summary>
-[Collection("Statics")]
 public sealed class LogMessageDisplayTests
 {
     // Class, joins the pop-ups, priority, seconds shown, removed when a message of its own class is added.

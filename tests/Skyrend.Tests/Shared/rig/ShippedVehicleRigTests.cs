@@ -5,6 +5,7 @@ namespace Skyrend.Tests;
 
 /// <summary>Rigs of the shipped aircraft with their shipped equipment as the app resolves it, templates read strictly: the server's and the
 /// clients' builds cut the same parts, every equipped slot has its place, and the missiles hang by their attach points.</summary>
+[Collection("Process-wide state")]
 public sealed class ShippedVehicleRigTests : VehicleRigTestBase
 {
     public static TheoryData<string> aircraft => new() { "aircraft-falcon", "aircraft-kestrel" };

@@ -11,6 +11,7 @@ namespace Skyrend.Tests;
 /// client variants of an aircraft cut into the same nodes, the server's draws nothing, and every station and bay the
 /// shipped equipment configures has its place in the template under the names the rig builder reads.
 /// </summary>
+[Collection("Process-wide state")]
 public sealed class ShippedVehicleTemplateTests : SkyrendLuaTestBase
 {
     static readonly string[] aircraftIds = ["aircraft-falcon", "aircraft-kestrel", "aircraft:f16", "turret:gun-25mm-mk38", "turret:sam-ram"];

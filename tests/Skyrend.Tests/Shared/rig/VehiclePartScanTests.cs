@@ -6,6 +6,7 @@ using static Skyrend.Tests.PartFixtures;
 namespace Skyrend.Tests;
 
 /// <summary>A part's scan of its objects, on fixture parts, with materials served by the shipped app's asset loader.</summary>
+[Collection("Process-wide state")]
 public sealed class VehiclePartScanTests : SkyrendLuaTestBase
 {
     readonly AssetBundleLoader loader;

@@ -6,6 +6,7 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>Rigs built from small fixture templates, headless, with the values worked out by hand.</summary>
+[Collection("Process-wide state")]
 public sealed class VehicleRigBuildTests : VehicleRigTestBase
 {
     const string fixturePath = "fixtures/rig.prefab";

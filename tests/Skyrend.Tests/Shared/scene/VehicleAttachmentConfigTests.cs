@@ -59,7 +59,6 @@ public sealed class VehicleAttachmentConfigTests : SkyrendLuaTestBase
 }
 
 /// <summary>The child placements of a vehicle configuration, the environment settings of a map selection and the AI's vehicle filters, read from Lua tables.</summary>
-[Collection("Statics")]
 public sealed class ChildPlacementAndMapEnvironmentTests : SkyrendLuaTestBase
 {
     readonly ConfigContext context;

@@ -15,7 +15,7 @@ public sealed class SkyrendWorldSettingsTests : SkyrendLuaTestBase
     public void ANewWorldStartsWithACopyOfTheLoadedSettings()
     {
         launchShippedApp();
-        var loaded = GameWorld.process;
+        var loaded = testWorld;
         var match = new GameWorld("match");
 
         SkyrendWorldSettings.copy(loaded, match);
@@ -36,7 +36,7 @@ public sealed class SkyrendWorldSettingsTests : SkyrendLuaTestBase
     public void FillingFromLuaWritesOnlyTheEnteredWorldsSettings()
     {
         launchShippedApp();
-        var process = GameWorld.process;
+        var process = testWorld;
         process.part<SkyrendGlobals>().maxAirSpeed = -1f;
         process.part<ClientSettings>().bandwidthReduction = -1;
         process.part<HudAssetPaths>().gameModePlayerHighlightDefault = "left alone";

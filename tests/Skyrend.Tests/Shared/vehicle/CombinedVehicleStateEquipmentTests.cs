@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Skyrend.Tests;
 
-[Collection("Statics")]
 public sealed class CombinedVehicleStateEquipmentTests : EffectStackingTestBase
 {
     static EquippedModuleInfo station(CombinedVehicleState combined, string identifier) =>

@@ -4,7 +4,6 @@ using Engine;
 namespace Platform.Tests;
 
 /// <summary>The recognizers fed synthetic pointer sequences, frame by frame.</summary>
-[Collection("Statics")]
 public sealed class GestureRecognizerTests : IDisposable
 {
     readonly List<float> pinches = new();

@@ -3,6 +3,7 @@ using NLua;
 
 namespace Platform.Tests;
 
+[Collection("Process-wide state")]
 public sealed class InputBindingTests : LuaHostTestBase
 {
     static readonly int keyA = (int)KeyCode.A, keyD = (int)KeyCode.D, keyT = (int)KeyCode.T;

@@ -4,6 +4,7 @@ using Engine;
 namespace Platform.Tests;
 
 /// <summary>The input element behind a real event system, with a 200 x 200 UI button at (100, 100).</summary>
+[Collection("Process-wide state")]
 public sealed class InputElementTests : ElementsTestBase
 {
     double now = 10.0;

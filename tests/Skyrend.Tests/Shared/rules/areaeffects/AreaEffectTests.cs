@@ -5,7 +5,6 @@ using Xunit;
 namespace Skyrend.Tests;
 
 /// <summary>Area effects applied as the server's update applies them, over vehicles and missiles a test places.</summary>
-[Collection("Statics")]
 public sealed class AreaEffectTests : SharedSimulationTestBase
 {
     readonly SkyrendSharedRealtimeSimulation shared;

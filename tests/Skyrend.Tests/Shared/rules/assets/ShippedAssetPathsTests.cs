@@ -12,7 +12,7 @@ namespace Skyrend.Tests;
 /// tables and in the native code's constants, leading to an asset in content/ of the kind its path says: a local match then
 /// draws no magenta checker and plays every sound.
 /// </summary>
-[Collection("Statics")]
+[Collection("Process-wide state")]
 public sealed class ShippedAssetPathsTests : SkyrendLuaTestBase
 {
     static readonly Type[] assetPathClasses =
