@@ -59,6 +59,6 @@ public class ClientServicesBenchmarks
     {
         z = z > 500f ? -500f : z + 250f / 60f;
         var location = new Vector3(200f, 0f, z);
-        flyby.update(1f / 60f, false, false, location, location, Vector3.UnitZ, flying, Vector3.Zero, Vector3.Zero, Vector3.UnitZ);
+        flyby.update(1f / 60f, false, false, new FlybySource(location, location, Vector3.UnitZ, flying), Vector3.Zero, Vector3.Zero);
     }
 }

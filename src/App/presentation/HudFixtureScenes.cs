@@ -110,7 +110,7 @@ public static partial class HudFixtureScenes
                 ring.rectTransform.anchorMin = ring.rectTransform.anchorMax = new Vector2(0.5f, 0.5f);
             }
 
-            ring.update(3000f, 5f, Vector3.Zero, Quaternion.Identity, Quaternion.Identity, Vector3.UnitZ, HudGlobals.defaultColor, Time.deltaTime, null, 0f);
+            ring.update(new RingPlacement(Vector3.Zero, Vector3.UnitZ, 3000f, Quaternion.Identity), 5f, HudGlobals.defaultColor, Time.deltaTime, null, 0f);
         }
 
         protected override void OnDestroy() => client.destroy();

@@ -288,8 +288,8 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
 
         if (flybySoundElement != null && containerTransform is { } container)
         {
-            flybySoundElement.update(deltaTimeSeconds, isHalted, isPerspectiveVehicle, vehicleSimulationLocation, container.position,
-                Rotations.Rotate(container.rotation, Vectors.forward), vehicleState, frameData.cameraSceneLocation, cameraVelocity, frameData.cameraDirection);
+            var source = new FlybySource(vehicleSimulationLocation, container.position, Rotations.Rotate(container.rotation, Vectors.forward), vehicleState);
+            flybySoundElement.update(deltaTimeSeconds, isHalted, isPerspectiveVehicle, source, frameData.cameraSceneLocation, cameraVelocity);
         }
 
         var toVehicle = vehicleSimulationLocation - frameData.cameraSceneLocation;

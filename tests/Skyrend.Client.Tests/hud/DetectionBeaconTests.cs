@@ -49,7 +49,7 @@ public sealed class DetectionBeaconTests : HudElementTreeTestBase
         Assert.Equal(path, DetectionBeaconElement.getSpritePath(BeaconSpriteType.IR, weapon, partial, outline, stealth));
 
     static void show(DetectionBeaconElement beacon, float dt, bool jammed = false, bool stealth = false, bool partial = false) =>
-        beacon.show(BeaconSpriteType.IR, partial, 2f, 50f, Color.white, new Vector2(1f, 2f), new Vector3(100f, 200f, 5f), dt, jammed, stealth, false);
+        beacon.show(new DetectionSpriteLook(BeaconSpriteType.IR, partial, Color.white, jammed, stealth), 2f, 50f, new Vector2(1f, 2f), new Vector3(100f, 200f, 5f), dt);
 
     [Fact]
     public void StealthSnapsAQuarterTurnJammingSpinsAndALockedLookStandsStill()

@@ -21,7 +21,7 @@ public sealed class HudWidgetTests : SkyrendLuaTestBase
     RingHudElement ring(bool dashes = false) => new(root, null, dashes, 4f, 32, "ring");
 
     static void update(RingHudElement ring, float distance, float angle, float deltaTime = 0.1f, float? rate = null) =>
-        ring.update(distance, angle, new Vector3(1f, 2f, 3f), Quaternion.Identity, Quaternion.Identity, Vector3.UnitZ, Color.white, deltaTime, rate, 10f);
+        ring.update(new RingPlacement(new Vector3(1f, 2f, 3f), Vector3.UnitZ, distance, Quaternion.Identity), angle, Color.white, deltaTime, rate, 10f);
 
     [Theory]
     [InlineData(3000f, 45f, 6000f + 10f, 4f)]

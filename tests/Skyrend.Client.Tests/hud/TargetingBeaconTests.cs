@@ -50,9 +50,16 @@ public sealed class TargetingBeaconTests : ClientFrameTestBase
     {
         var target = vehicle(client, enemyId);
         Vector3 center = target.resolveCenter();
-        beaconOf(client).display(Vector3.Distance(Vector3.Zero, center), fadeAlpha, launchTarget, highlighted, false, 1, new Vector3(640f, 360f, 10f), center, enemyId, 1f,
-            activeModule, Color.red, client.frameData, deltaTime, deltaTime, fullLockOnAfterLaunch, fullLockOnAfterLaunch);
+        beaconOf(client).display(
+            new BeaconTarget(Vector3.Distance(Vector3.Zero, center), fadeAlpha, new Vector3(640f, 360f, 10f), center, Color.red, launchTarget, highlighted,
+                fullLockOnAfterLaunch, fullLockOnAfterLaunch),
+            frameOf(client, activeModule, deltaTime));
     }
+
+    // The beacon reads the frame's team, canvas scale, weapon and times; the rest of it is for the other markers.
+    static TargetingFrame frameOf(SkyrendNativeClientRealtimeSimulation client, EquippedModuleInfo? activeModule, float deltaTime) =>
+        new(null, deltaTime, deltaTime, Vector3.Zero, Vector3.Zero, Vector3.UnitZ, 1f, 1, client.simulationTime, client.frameData.perspectiveVehicleFrameData, activeModule,
+            null, client.frameData, client);
 
     // The aircraft holds a lock on the enemy from the next frame's snapshot on.
     static void locks(SkyrendNativeClientRealtimeSimulation client)
@@ -231,8 +238,8 @@ public sealed class TargetingBeaconTests : ClientFrameTestBase
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 1; i <= 5; i++)
         {
-            beacon.display(center.Length() + i, 1f, false, false, false, 1, new Vector3(640f, 360f, 10f), center, enemyId, 1f, null, Color.red, client.frameData,
-                0.1f, 0.1f, false, false);
+            beacon.display(new BeaconTarget(center.Length() + i, 1f, new Vector3(640f, 360f, 10f), center, Color.red, false, false, false, false),
+                frameOf(client, null, 0.1f));
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

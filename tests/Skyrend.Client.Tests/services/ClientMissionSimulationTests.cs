@@ -172,6 +172,9 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
         Assert.Equal(["Client waypoint not found for scrimmedWaypointId: gone"], messages(LogType.Error));
     }
 
+    // A vehicle's scrim: 10 m radius, at least 0.15 × 0.25 and at most half the screen, 1.25 × 2 times its projected size.
+    static readonly ScrimBounds vehicleScrim = new(10f, new Vector2(0.15f, 0.25f), new Vector2(0.5f, 0.5f), new Vector2(1.25f, 2f));
+
     [Fact]
     public void TheScrimRectangleOfASceneObjectIsCentredOnItAndEmptyBehindTheCamera()
     {
@@ -181,16 +184,16 @@ public sealed class ClientMissionSimulationTests : SharedSimulationTestBase
         Assert.Equal((1280, 720), (built.cameraRig.camera.pixelWidth, built.cameraRig.camera.pixelHeight));
         var near = new GameObject("near");
         near.transform.position = new Vector3(0f, 0f, 20f);
-        var rect = mission.getScrimRectForWorldSceneObject(near, false, 10f, 0.15f, 0.25f, 0.5f, 0.5f, 1.25f, 2f);
+        var rect = mission.getScrimRectForWorldSceneObject(near, false, vehicleScrim);
         Assert.Equal((0.34777f, 0.25f, 0.30446f, 0.5f), (MathF.Round(rect.x, 5), MathF.Round(rect.y, 5), MathF.Round(rect.width, 5), MathF.Round(rect.height, 5)));
 
         // At 100 m both sides are held at their least.
         near.transform.position = new Vector3(0f, 0f, 100f);
-        rect = mission.getScrimRectForWorldSceneObject(near, false, 10f, 0.15f, 0.25f, 0.5f, 0.5f, 1.25f, 2f);
+        rect = mission.getScrimRectForWorldSceneObject(near, false, vehicleScrim);
         Assert.Equal((0.425f, 0.375f, 0.15f, 0.25f), (MathF.Round(rect.x, 5), MathF.Round(rect.y, 5), MathF.Round(rect.width, 5), MathF.Round(rect.height, 5)));
 
         near.transform.position = new Vector3(0f, 0f, -20f);
-        Assert.Equal(new Rect(0f, 0f, 0f, 0f), mission.getScrimRectForWorldSceneObject(near, false, 10f, 0.15f, 0.25f, 0.5f, 0.5f, 1.25f, 2f));
+        Assert.Equal(new Rect(0f, 0f, 0f, 0f), mission.getScrimRectForWorldSceneObject(near, false, vehicleScrim));
     }
 
     [Theory]

@@ -77,7 +77,7 @@ public sealed class MusicAndFlybySoundTests : SharedSimulationTestBase
         new() { controls = new VehicleControls(), aircraftState = new AircraftState { velocity = velocity }, afterburnerPercent = afterburner };
 
     static void pass(FlybySoundElement element, Vector3 location, Vector3 velocity, bool isPerspective = false, bool halted = false) =>
-        element.update(0.02f, halted, isPerspective, location, location, Vector3.Normalize(velocity), flying(velocity), Vector3.Zero, Vector3.Zero, Vectors.forward);
+        element.update(0.02f, halted, isPerspective, new FlybySource(location, location, Vector3.Normalize(velocity), flying(velocity)), Vector3.Zero, Vector3.Zero);
 
     [Fact]
     public void ASupersonicPassBoomsOnceEveryTwoSeconds()

@@ -197,7 +197,6 @@ public sealed partial class VehicleCameraMode : CameraMode
         var clientSettings = SkyrendClientSettings.current;
         var vehicle = vehicleControllerElement?.resolveCombinedVehicleStateToShow();
         if (vehicle is not { exists: true }) return;
-        var shared = clientSimulation.skyrendSharedSimulation;
         var state = vehicle.state;
         Vector3 center = vehicle.resolveCenter();
         Quaternion rotation = vehicle.resolveRotation();
@@ -205,17 +204,7 @@ public sealed partial class VehicleCameraMode : CameraMode
         Vector3 forward = rotation.forward();
         Vector3 up = rotation.up();
 
-        // Speed wobble above the corner speed band.
-        float wingSweep = vehicle.getWingSweepPercent();
-        var stats = vehicle.combinedVehicleOnlyStats;
-        float cornerTop = stats.simpleCornerSpeed(wingSweep) + stats.cornerSpeedRange(wingSweep) / 2f;
-        float wobble = ((speed - cornerTop) / (stats.afterburner_maxSpeed(wingSweep) - cornerTop).safeDivisor()).clampZeroOne();
-        if (wobble > 0f)
-        {
-            float previousWobbleTime = speedWobbleTime;
-            speedWobbleTime += (2f * wobble + 0.5f) * dt;
-            shakeOffset += new Vector3(wave(Time.time, 1f, wobble, 1003.3f), wave(previousWobbleTime, 1f, wobble, 209.1f), wave(previousWobbleTime, 1f, wobble, 501.4f));
-        }
+        shakeOffset += speedWobble(vehicle, speed, dt);
 
         bool boosting = vehicle.isUsingRocketBooster() || vehicle.isSpecialAfterburnerActive();
         interpolatedFieldOfViewMultiplierFromSpeed = UtilExtensions.lerp(interpolatedFieldOfViewMultiplierFromSpeed,
@@ -225,7 +214,75 @@ public sealed partial class VehicleCameraMode : CameraMode
         isDead = vehicle.reliableState.isDead;
         string? controlSystem = clientSettings.controlSystem;
 
-        // The base rotation.
+        Quaternion r = turnBaseRotation(state, rotation, desiredDirection, controlSystem, raw, interp);
+
+        Vector3? overrideLookTarget = applyCameraOverride(center, ref r);
+
+        float f = distanceFactor(vehicle.vehicleConfig.targetType, vehicle.staticState.isPrimaryObjective);
+        Vector3 lookUp = controlSystem == "Manual" ? up : r.up();
+
+        turnManualRotation(vehicle, r, lookUp, interp);
+
+        updateFieldOfView(vehicle, speed, forward, desiredDirection, first, raw, interp);
+
+        float deadFactor = 1f + 3f * deadTransitionPercent.clampZeroOne();
+        canopyOpenMultiplier = 1f + 0.3f * state.canopyOpenPercent.clampZeroOne();
+        float addition = cameraOverride?.vehicleCameraDistanceAddition ?? 0f;
+
+        axisRotation = Rotations.Slerp(axisRotation, lookKeysRotation(), 10f * raw);
+        appliedCameraRotationBeforeManualRotation = r;
+        Quaternion g = r * manualRotation * axisRotation;
+
+        float k = UtilExtensions.interpolateMidpoint(-1f, 0f, 1f, 3f, 1f, 1f, interpolatedZoomPercent);
+        float zc = interpolatedZoomPercent.clampZeroOne();
+
+        interpolatedBrakesPercent = UtilExtensions.lerp(interpolatedBrakesPercent, state.brakesPercent, 3f * dt);
+        interpolatedInputOffset = UtilExtensions.lerp(interpolatedInputOffset, new Vector3(0f, 0f, 5f * interpolatedBrakesPercent - 8f * state.afterburnerPercent),
+            3f * interp);
+
+        Vector3 impulseOffset = missileImpulseOffset();
+
+        Vector3 locator = vehicle.locators.cameraLocatorRelativePosition;
+        var localOffset = new Vector3(
+            0.6f * zc + f * locator.X * k,
+            k * f * locator.Y * (1f - 0.4f * zc),
+            k * (addition + f * locator.Z * deadFactor * (50f / clientSettings.baseFieldOfView.safeDivisor())
+                * clientSettings.vehicleCameraDistanceMultiplier * canopyOpenMultiplier) + interpolatedInputOffset.Z);
+
+        Vector3 location = center + shakeOffset + impulseOffset + Rotations.Rotate(g, localOffset);
+        Vector3 lookTarget = overrideLookTarget ?? center + shakeOffset + Rotations.Rotate(g, new Vector3(0f, f * locator.Y, 1000f));
+        Vector3 toTarget = lookTarget - location;
+        Quaternion newRotation = Rotations.LookRotation(toTarget.Length() > 1e-5f ? Vector3.Normalize(toTarget) : Vector3.Zero, lookUp);
+
+        if (isDead) placeDead(vehicle, center, unscaled, ref location, ref newRotation);
+
+        cameraRotation = newRotation;
+        cameraSimulationLocation = location;
+        raycastSimulationCenterForCameraPositionCheck = center;
+    }
+
+    /// <summary>The shake the camera takes above the corner speed band, stronger towards the afterburner's top speed.</summary>
+    Vector3 speedWobble(CombinedVehicleState vehicle, float speed, float dt)
+    {
+        float wingSweep = vehicle.getWingSweepPercent();
+        var stats = vehicle.combinedVehicleOnlyStats;
+        float cornerTop = stats.simpleCornerSpeed(wingSweep) + stats.cornerSpeedRange(wingSweep) / 2f;
+        float wobble = ((speed - cornerTop) / (stats.afterburner_maxSpeed(wingSweep) - cornerTop).safeDivisor()).clampZeroOne();
+        if (!(wobble > 0f)) return Vector3.Zero;
+        float previousWobbleTime = speedWobbleTime;
+        speedWobbleTime += (2f * wobble + 0.5f) * dt;
+        return new Vector3(wave(Time.time, 1f, wobble, 1003.3f), wave(previousWobbleTime, 1f, wobble, 209.1f), wave(previousWobbleTime, 1f, wobble, 501.4f));
+    }
+
+    /// <summary>
+    /// The base rotation the control system gives (before free look), turned a frame's step towards the vehicle or the
+    /// cursor; kept for the next frame.
+    /// </summary>
+    Quaternion turnBaseRotation(VehicleState state, Quaternion rotation, Vector3 desiredDirection, string? controlSystem, float raw, float interp)
+    {
+        var clientSettings = SkyrendClientSettings.current;
+        Vector3 forward = rotation.forward();
+        Vector3 up = rotation.up();
         Quaternion q = interpolatedCameraRotationForDesiredDirection;
         Quaternion r;
         switch (controlSystem)
@@ -268,8 +325,13 @@ public sealed partial class VehicleCameraMode : CameraMode
         }
 
         interpolatedCameraRotationForDesiredDirection = q;
+        return r;
+    }
 
-        // A mission override turns the base rotation to its look-at point and resets free look.
+    /// <summary>A mission override turns the base rotation to its look-at point and resets free look; the point it looks at.</summary>
+    Vector3? applyCameraOverride(Vector3 center, ref Quaternion r)
+    {
+        var shared = clientSimulation.skyrendSharedSimulation;
         Vector3? overrideLookTarget = null;
         if (cameraOverride != null)
         {
@@ -290,10 +352,13 @@ public sealed partial class VehicleCameraMode : CameraMode
             cameraFocus = null;
         }
 
-        float f = distanceFactor(vehicle.vehicleConfig.targetType, vehicle.staticState.isPrimaryObjective);
-        Vector3 lookUp = controlSystem == "Manual" ? up : r.up();
+        return overrideLookTarget;
+    }
 
-        // Padlock: blend the free-look rotation towards the padlocked target.
+    /// <summary>Free look: blended towards a padlocked target, else eased to what the player asked and, unless held, back to straight ahead.</summary>
+    void turnManualRotation(CombinedVehicleState vehicle, Quaternion r, Vector3 lookUp, float interp)
+    {
+        var clientSettings = SkyrendClientSettings.current;
         var padlock = clientSimulation.padlockTargetingState;
         var padlockTarget = padlock.targetCombinedVehicleState;
         if (padlockTarget != previousTargetCombinedVehicleState)
@@ -332,7 +397,13 @@ public sealed partial class VehicleCameraMode : CameraMode
         {
             desiredManualRotation = Rotations.Slerp(desiredManualRotation, Quaternion.Identity, 10f * interp);
         }
+    }
 
+    /// <summary>The zoom and the field of view: wider with speed and a cursor far off the nose, narrower zoomed in; a mission may animate it.</summary>
+    void updateFieldOfView(CombinedVehicleState vehicle, float speed, Vector3 forward, Vector3 desiredDirection, bool first, float raw, float interp)
+    {
+        var clientSettings = SkyrendClientSettings.current;
+        var shared = clientSimulation.skyrendSharedSimulation;
         float cursorAngle = MathF.Pow(Vectors.Angle(forward, desiredDirection) / clientSettings.cursorAngleFieldOfViewMultiplier_maxAngle.safeDivisor(), 1.5f);
         interpolatedCursorAngleFieldOfViewMultiplier = first
             ? cursorAngle
@@ -345,41 +416,6 @@ public sealed partial class VehicleCameraMode : CameraMode
         cameraFieldOfView = UtilExtensions.lerp(baseFieldOfView, clientSettings.fullyZoomedFieldOfView, interpolatedZoomPercent)
                             * interpolatedFieldOfViewMultiplierFromSpeed;
         if (cameraOverride?.fieldOfViewAnimation is { } fieldOfViewAnimation) cameraFieldOfView = shared.resolveNumberAnimation(fieldOfViewAnimation);
-
-        float deadFactor = 1f + 3f * deadTransitionPercent.clampZeroOne();
-        canopyOpenMultiplier = 1f + 0.3f * state.canopyOpenPercent.clampZeroOne();
-        float addition = cameraOverride?.vehicleCameraDistanceAddition ?? 0f;
-
-        axisRotation = Rotations.Slerp(axisRotation, lookKeysRotation(), 10f * raw);
-        appliedCameraRotationBeforeManualRotation = r;
-        Quaternion g = r * manualRotation * axisRotation;
-
-        float k = UtilExtensions.interpolateMidpoint(-1f, 0f, 1f, 3f, 1f, 1f, interpolatedZoomPercent);
-        float zc = interpolatedZoomPercent.clampZeroOne();
-
-        interpolatedBrakesPercent = UtilExtensions.lerp(interpolatedBrakesPercent, state.brakesPercent, 3f * dt);
-        interpolatedInputOffset = UtilExtensions.lerp(interpolatedInputOffset, new Vector3(0f, 0f, 5f * interpolatedBrakesPercent - 8f * state.afterburnerPercent),
-            3f * interp);
-
-        Vector3 impulseOffset = missileImpulseOffset();
-
-        Vector3 locator = vehicle.locators.cameraLocatorRelativePosition;
-        var localOffset = new Vector3(
-            0.6f * zc + f * locator.X * k,
-            k * f * locator.Y * (1f - 0.4f * zc),
-            k * (addition + f * locator.Z * deadFactor * (50f / clientSettings.baseFieldOfView.safeDivisor())
-                * clientSettings.vehicleCameraDistanceMultiplier * canopyOpenMultiplier) + interpolatedInputOffset.Z);
-
-        Vector3 location = center + shakeOffset + impulseOffset + Rotations.Rotate(g, localOffset);
-        Vector3 lookTarget = overrideLookTarget ?? center + shakeOffset + Rotations.Rotate(g, new Vector3(0f, f * locator.Y, 1000f));
-        Vector3 toTarget = lookTarget - location;
-        Quaternion newRotation = Rotations.LookRotation(toTarget.Length() > 1e-5f ? Vector3.Normalize(toTarget) : Vector3.Zero, lookUp);
-
-        if (isDead) placeDead(vehicle, center, unscaled, ref location, ref newRotation);
-
-        cameraRotation = newRotation;
-        cameraSimulationLocation = location;
-        raycastSimulationCenterForCameraPositionCheck = center;
     }
 
     /// <summary>The dead view: still at the snapshot, turning to the wreck, then (after the delay) to the killer.</summary>

@@ -291,33 +291,7 @@ public sealed partial class UserInputGenerator
         var bindings = SkyrendKeyBindings.singleton;
         int? launchTargetId = frameData.launchTarget?.id;
 
-        Vector3 target;
-        Vector3? desiredDirection = null;
-        AxisCursorInput? axisCursorInput = null;
-        if (isSpectating)
-        {
-            target = Vector3.Zero;
-        }
-        else
-        {
-            var clamped = appliedInputAxis.clampValues(-Vector3.One, Vector3.One);
-            switch (clientSettings.controlSystem)
-            {
-                case ControlSystem.AxisCursor:
-                    target = new Vector3(clamped.Z, clamped.Y, -clamped.X);
-                    axisCursorInput = new AxisCursorInput();
-                    break;
-                case ControlSystem.Cursor:
-                    target = clamped;
-                    // While the stick or the keys hold the cursor at the nose they fly the aircraft themselves:
-                    // steering toward the nose would take their pitch and yaw away.
-                    desiredDirection = flyManuallyWhileSnapped ? null : cursorDirection;
-                    break;
-                default:
-                    target = clamped;
-                    break;
-            }
-        }
+        Vector3 target = axisTarget(isSpectating, out Vector3? desiredDirection, out AxisCursorInput? axisCursorInput);
 
         var state = snapshot.state;
         bool afterburnerHidden = isHidden(UiElementId.Afterburner);
@@ -385,6 +359,41 @@ public sealed partial class UserInputGenerator
         }
 
         return controls;
+    }
+
+    /// <summary>The stick axis the control system asks for (none while spectating), with the cursor's direction or the axis-cursor input it flies by.</summary>
+    Vector3 axisTarget(bool isSpectating, out Vector3? desiredDirection, out AxisCursorInput? axisCursorInput)
+    {
+        var clientSettings = SkyrendClientSettings.current;
+        Vector3 target;
+        desiredDirection = null;
+        axisCursorInput = null;
+        if (isSpectating)
+        {
+            target = Vector3.Zero;
+        }
+        else
+        {
+            var clamped = appliedInputAxis.clampValues(-Vector3.One, Vector3.One);
+            switch (clientSettings.controlSystem)
+            {
+                case ControlSystem.AxisCursor:
+                    target = new Vector3(clamped.Z, clamped.Y, -clamped.X);
+                    axisCursorInput = new AxisCursorInput();
+                    break;
+                case ControlSystem.Cursor:
+                    target = clamped;
+                    // While the stick or the keys hold the cursor at the nose they fly the aircraft themselves:
+                    // steering toward the nose would take their pitch and yaw away.
+                    desiredDirection = flyManuallyWhileSnapped ? null : cursorDirection;
+                    break;
+                default:
+                    target = clamped;
+                    break;
+            }
+        }
+
+        return target;
     }
 
     int? resolveAutoAimTarget(int? launchTargetId, FrameData frameData, bool cannons)

@@ -63,9 +63,9 @@ public sealed class AircraftFlybySoundPack : Behaviour
         speedSoundGroup.initialize(parent, externalAudioSourceTemplate);
     }
 
-    public void update(Transform parent, float deltaTimeSeconds, bool isHalted, float aspect, float enginePercent, float afterburnerPercent, float distance,
-        float speed, float closingRate, bool isPerspectiveVehicle, float volumeMultiplier)
+    public void update(Transform parent, float deltaTimeSeconds, bool isHalted, in FlybyHearing heard, bool isPerspectiveVehicle, float volumeMultiplier)
     {
+        var (aspect, enginePercent, afterburnerPercent, distance, speed, closingRate) = heard;
         initializeIfNeeded(parent);
         float engineWeight = 1f;
         float afterburnerAndSpeedWeight = 1f;

@@ -316,14 +316,14 @@ public sealed class ClientMissionSimulation
                 return;
             }
 
-            rect = getScrimRectForWorldSceneObject(marker, true, 10f, 0.05f, 0.05f, 0.5f, 0.5f, 1.25f, 1.25f);
+            rect = getScrimRectForWorldSceneObject(marker, true, markerScrimBounds);
             key = config.scrimmedWaypointId;
         }
         else if (config.scrimmedVehicleId != -1
                  && clientSimulation.vehicleControllerElementsById.TryGetValue(config.scrimmedVehicleId, out var vehicle)
                  && vehicle.containerTransform?.gameObject is { } vehicleObject)
         {
-            rect = getScrimRectForWorldSceneObject(vehicleObject, false, 10f, 0.15f, 0.25f, 0.5f, 0.5f, 1.25f, 2f);
+            rect = getScrimRectForWorldSceneObject(vehicleObject, false, vehicleScrimBounds);
             key = "vehicle:" + config.scrimmedVehicleId.ToString(CultureInfo.InvariantCulture);
         }
         else
@@ -348,10 +348,14 @@ public sealed class ClientMissionSimulation
         scrimState.clearScrim();
     }
 
+    static readonly ScrimBounds markerScrimBounds = new(10f, new Vector2(0.05f, 0.05f), new Vector2(0.5f, 0.5f), new Vector2(1.25f, 1.25f));
+    static readonly ScrimBounds vehicleScrimBounds = new(10f, new Vector2(0.15f, 0.25f), new Vector2(0.5f, 0.5f), new Vector2(1.25f, 2f));
+
     /// <summary>A rectangle in normalised screen units around a scene object; empty when the object is behind the camera.</summary>
-    public Rect getScrimRectForWorldSceneObject(GameObject target, bool useMeshBounds, float radius, float minNormalizedWidth, float minNormalizedHeight,
-        float maxNormalizedWidth, float maxNormalizedHeight, float normalizedWidthMultiplier, float normalizedHeightMultiplier)
+    public Rect getScrimRectForWorldSceneObject(GameObject target, bool useMeshBounds, in ScrimBounds bounds)
     {
+        float radius = bounds.radius;
+        float normalizedWidthMultiplier = bounds.normalizedSizeMultiplier.X, normalizedHeightMultiplier = bounds.normalizedSizeMultiplier.Y;
         var camera = clientSimulation.cameraRig.camera;
         float screenWidth = camera.pixelWidth;
         float screenHeight = camera.pixelHeight;
@@ -368,18 +372,18 @@ public sealed class ClientMissionSimulation
         float width, height;
         if (useMeshBounds && target.GetComponentInChildren<MeshFilter>() is { sharedMesh: { } mesh } meshFilter)
         {
-            var bounds = mesh.bounds;
+            var meshBounds = mesh.bounds;
             Vector3 scale = meshFilter.transform.localScale;
             var matrix = target.transform.localToWorldMatrix;
-            Vector3 min = camera.WorldToScreenPoint(Vector3.Transform(bounds.min * scale, matrix));
-            Vector3 max = camera.WorldToScreenPoint(Vector3.Transform(bounds.max * scale, matrix));
+            Vector3 min = camera.WorldToScreenPoint(Vector3.Transform(meshBounds.min * scale, matrix));
+            Vector3 max = camera.WorldToScreenPoint(Vector3.Transform(meshBounds.max * scale, matrix));
             width = MathF.Abs(max.X - min.X) / screenWidth * normalizedWidthMultiplier;
             height = MathF.Abs(max.Y - min.Y) / screenHeight * normalizedHeightMultiplier;
         }
         else
         {
-            width = MathF.Min(MathF.Max(minNormalizedWidth, screenRadius / screenWidth * normalizedWidthMultiplier), maxNormalizedWidth);
-            height = MathF.Min(MathF.Max(minNormalizedHeight, screenRadius / screenHeight * normalizedHeightMultiplier), maxNormalizedHeight);
+            width = MathF.Min(MathF.Max(bounds.minNormalizedSize.X, screenRadius / screenWidth * normalizedWidthMultiplier), bounds.maxNormalizedSize.X);
+            height = MathF.Min(MathF.Max(bounds.minNormalizedSize.Y, screenRadius / screenHeight * normalizedHeightMultiplier), bounds.maxNormalizedSize.Y);
         }
 
         return new Rect(projected.X / screenWidth - width / 2f, projected.Y / screenHeight - height / 2f, width, height);
@@ -455,33 +459,34 @@ public sealed class ClientMissionSimulation
             Vector3 cannonReticle = vehicleHud.reticlesElement?.getCannonReticleSceneLocation() ?? Vector3.Zero;
             var lead = collection.cannonLeadElementOrNull;
             Vector3 towards = lead == null || lead.hidden ? collection.combinedVehicleState.resolveCenter() : lead.appliedSceneLocation;
-            return thumbDirections(hud, leadReticleKeys.keyFor(targetId), cannonReticle, towards, false, false, true, unscaledDeltaTimeSeconds);
+            return thumbDirections(hud, new ThumbSwipe(leadReticleKeys.keyFor(targetId), cannonReticle, towards, false, false, true), unscaledDeltaTimeSeconds);
         }
 
         var shared = clientSimulation.skyrendSharedSimulation;
         if (state.thumbCursorPosition != null)
         {
-            return thumbDirections(hud, "position", start, shared.resolveScriptedPosition(state.thumbCursorPosition).location, false, true, false,
+            return thumbDirections(hud, new ThumbSwipe("position", start, shared.resolveScriptedPosition(state.thumbCursorPosition).location, false, true, false),
                 unscaledDeltaTimeSeconds);
         }
 
         if (state.thumbCursorAnimationWaypointTargetId is { } cursorWaypoint)
         {
             return waypointElementsById.TryGetValue(cursorWaypoint, out var element) && element.transform is { } at
-                   && thumbDirections(hud, "waypoint:" + cursorWaypoint, start, at.position, false, true, false, unscaledDeltaTimeSeconds);
+                   && thumbDirections(hud, new ThumbSwipe("waypoint:" + cursorWaypoint, start, at.position, false, true, false), unscaledDeltaTimeSeconds);
         }
 
         Vector3 cameraStart = clientSimulation.cameraRig.appliedCameraSceneLocation + 1000f * clientSimulation.cameraRig.appliedCameraForward;
         if (state.thumbCameraAnimationTargetPosition != null)
         {
-            return thumbDirections(hud, "camera-position", cameraStart, shared.resolveScriptedPosition(state.thumbCameraAnimationTargetPosition).location, true,
-                false, false, unscaledDeltaTimeSeconds);
+            return thumbDirections(hud,
+                new ThumbSwipe("camera-position", cameraStart, shared.resolveScriptedPosition(state.thumbCameraAnimationTargetPosition).location, true, false, false),
+                unscaledDeltaTimeSeconds);
         }
 
         if (state.thumbCameraAnimationWaypointTargetId is { } cameraWaypoint)
         {
             return waypointElementsById.TryGetValue(cameraWaypoint, out var element) && element.transform is { } at
-                   && thumbDirections(hud, "camera-waypoint:" + cameraWaypoint, cameraStart, at.position, true, false, false, unscaledDeltaTimeSeconds);
+                   && thumbDirections(hud, new ThumbSwipe("camera-waypoint:" + cameraWaypoint, cameraStart, at.position, true, false, false), unscaledDeltaTimeSeconds);
         }
 
         if (state.thumbFollowCursorAnimation
@@ -493,21 +498,27 @@ public sealed class ClientMissionSimulation
             if (index < 0 || index + 1 >= animation.keys.Count) return false;
             var next = animation.keys[index + 1];
             float dragDuration = next.time - animation.keys[index].time;
-            return thumbDirections(hud, followCursorKeys.keyFor(index), from, shared.resolveScriptedPosition(next.value).location, false, true, false,
-                unscaledDeltaTimeSeconds, thumbSwipeLength, dragDuration, disableThumbFadeIn: true, followingCursor: true);
+            return thumbDirections(hud, new ThumbSwipe(followCursorKeys.keyFor(index), from, shared.resolveScriptedPosition(next.value).location, false, true, false,
+                thumbSwipeLength, dragDuration, disableThumbFadeIn: true, followingCursor: true), unscaledDeltaTimeSeconds);
         }
 
         return false;
     }
 
     /// <summary>
+    /// One ghost-thumb gesture: from where to where (scene locations), on which side of the screen, whether only for
+    /// the cursor control system or hidden (the ghost arrow still follows), and how the swipe is drawn.
+    /// </summary>
+    readonly record struct ThumbSwipe(string animationKey, Vector3 from, Vector3 to, bool leftSide, bool thumbForCursorOnly, bool hideThumb,
+        float swipeLength = thumbSwipeLength, float? dragDurationOverride = null, bool disableThumbFadeIn = false, bool followingCursor = false);
+
+    /// <summary>
     /// Shows a swipe in the direction from the gesture's start to its target on screen, once they are more than
     /// about 7.75 pixels apart; returns whether the thumb shows. The reticles' ghost arrow follows either way.
     /// </summary>
-    bool thumbDirections(HudElement hud, string animationKey, Vector3 from, Vector3 to, bool leftSide, bool thumbForCursorOnly, bool hideThumb,
-        float unscaledDeltaTimeSeconds, float swipeLength = thumbSwipeLength, float? dragDurationOverride = null, bool disableThumbFadeIn = false,
-        bool followingCursor = false)
+    bool thumbDirections(HudElement hud, in ThumbSwipe swipe, float unscaledDeltaTimeSeconds)
     {
+        var (animationKey, from, to, leftSide, thumbForCursorOnly, hideThumb, swipeLength, dragDurationOverride, disableThumbFadeIn, followingCursor) = swipe;
         thumbDirectionsRan = true;
         bool shown = false;
         bool mayShow = !hideThumb && !isUiElementHidden(UiElementId.GhostThumb) && (!thumbForCursorOnly || SkyrendClientSettings.current.controlSystem == "Cursor");

@@ -37,9 +37,9 @@ public sealed class FlybySoundElement : Element
             rolloffMode: AudioRolloffMode.Custom);
     }
 
-    public void update(float deltaTimeSeconds, bool isHalted, bool isPerspectiveVehicle, Vector3 vehicleSimulationLocation, Vector3 vehicleSceneLocation,
-        Vector3 vehicleForward, VehicleState vehicleState, Vector3 cameraSceneLocation, Vector3 cameraVelocity, Vector3 cameraDirection)
+    public void update(float deltaTimeSeconds, bool isHalted, bool isPerspectiveVehicle, in FlybySource source, Vector3 cameraSceneLocation, Vector3 cameraVelocity)
     {
+        var (vehicleSimulationLocation, vehicleSceneLocation, vehicleForward, vehicleState) = source;
         Vector3 velocity = vehicleState.velocity;
         float aspect = angleDegrees(vehicleForward, vehicleSceneLocation - cameraSceneLocation);
         float closingRate = PhysicsGlobals.calculateSignedClosingRate(cameraSceneLocation, cameraVelocity, vehicleSceneLocation, velocity, 0.01f);
@@ -66,8 +66,9 @@ public sealed class FlybySoundElement : Element
         if (flybySoundPackSceneObjectElement.transform is { } follow) follow.position = vehicleSceneLocation;
         if (flybySoundPack != null && flybySoundPackSceneObjectElement.transform is { } packTransform)
         {
-            flybySoundPack.update(packTransform, deltaTimeSeconds, isHalted, aspect, vehicleState.engineThrustPercent, vehicleState.afterburnerPercent,
-                Vector3.Distance(cameraSceneLocation, vehicleSceneLocation), speed, closingRate, isPerspectiveVehicle, volumeMultiplier);
+            var heard = new FlybyHearing(aspect, vehicleState.engineThrustPercent, vehicleState.afterburnerPercent, Vector3.Distance(cameraSceneLocation, vehicleSceneLocation),
+                speed, closingRate);
+            flybySoundPack.update(packTransform, deltaTimeSeconds, isHalted, heard, isPerspectiveVehicle, volumeMultiplier);
         }
     }
 

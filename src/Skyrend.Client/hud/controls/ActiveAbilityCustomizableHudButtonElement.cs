@@ -31,7 +31,7 @@ public class ActiveAbilityCustomizableHudButtonElement : CustomizableHudButtonEl
 
     public ActiveAbilityCustomizableHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation,
         ActiveAbilityConfig? abilityConfig)
-        : base("ActiveAbilityCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, null)
+        : base("ActiveAbilityCustomizableHudButtonElement", parent, mountParent, default, null, 2.5f, true, null)
     {
         this.clientSimulation = clientSimulation;
         icon = new GameObjectElement(this, useRectTransform: true, mountParent: container, name: "icon");

@@ -27,7 +27,7 @@ public class AfterburnerCustomizableHudButtonElement : CustomizableHudButtonElem
 
     public AfterburnerCustomizableHudButtonElement(Element? parent, Element? mountParent, VehicleHudElement vehicleHudElement,
         SkyrendNativeClientRealtimeSimulation clientSimulation)
-        : base("AfterburnerCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, null)
+        : base("AfterburnerCustomizableHudButtonElement", parent, mountParent, default, null, 2.5f, true, null)
     {
         this.vehicleHudElement = vehicleHudElement;
         this.clientSimulation = clientSimulation;

@@ -18,7 +18,7 @@ public class BrakesCustomizableHudButtonElement : CustomizableHudButtonElement
 
     public BrakesCustomizableHudButtonElement(Element? parent, Element? mountParent, VehicleHudElement vehicleHudElement,
         SkyrendNativeClientRealtimeSimulation clientSimulation)
-        : base("BrakesCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, null)
+        : base("BrakesCustomizableHudButtonElement", parent, mountParent, default, null, 2.5f, true, null)
     {
         this.clientSimulation = clientSimulation;
         this.vehicleHudElement = vehicleHudElement;

@@ -22,7 +22,7 @@ public class CountermeasuresCustomizableHudButtonElement : CustomizableHudButton
     bool ammoWritten;
 
     public CountermeasuresCustomizableHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation)
-        : base("CountermeasuresCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, null)
+        : base("CountermeasuresCustomizableHudButtonElement", parent, mountParent, default, null, 2.5f, true, null)
     {
         this.clientSimulation = clientSimulation;
         abilityUseIndicatorImage = new ImageElement("flareAbilityUseIndicator", this, new ImageProperties { path = HudAssetPaths.current.abilityButtonAttractPath },

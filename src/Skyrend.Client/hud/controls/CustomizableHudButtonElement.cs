@@ -53,22 +53,15 @@ public class CustomizableHudButtonElement : Element
     public readonly UICircleBorder? ringCircleBorder;
     public readonly CanvasGroup canvasGroup;
 
-    public CustomizableHudButtonElement(string name, Element? parent, Element? mountParent, string? displayName, Action? onDownCallback, Action? onUpCallback,
-        Action? onCancelCallback, float? ringGapAngle, float ringWidth, bool wantsBackgroundCircle, string? backgroundImagePath)
+    /// <summary>A button with its callbacks, a dashed ring (when given its gap) and a background circle (the standard one unless a path is given).</summary>
+    public CustomizableHudButtonElement(string name, Element? parent, Element? mountParent, ButtonCallbacks callbacks, float? ringGapAngle, float ringWidth,
+        bool wantsBackgroundCircle, string? backgroundImagePath)
         : base(parent, mountParent, name)
     {
-        this.onDownCallback = onDownCallback;
-        this.onUpCallback = onUpCallback;
-        this.onCancelCallback = onCancelCallback;
+        onDownCallback = callbacks.onDown;
+        onUpCallback = callbacks.onUp;
+        onCancelCallback = callbacks.onCancel;
         container = new RectElement(containerNamePrefix + name, this, mountParent: this);
-        if (displayName != null)
-        {
-            displayNameText = new LabelElement(this, "text", new TextProperties
-            {
-                text = displayName, fontStyle = FontStyle.Bold, fontSize = 24, alignment = TextAnchor.MiddleCenter, color = HudGlobals.controlContentColor,
-            }, RectProperties.fillEvenMargins(4), mountParent: container).text;
-        }
-
         canvasGroup = container.getOrAddComponent<CanvasGroup>();
         if (wantsBackgroundCircle)
         {
@@ -90,7 +83,7 @@ public class CustomizableHudButtonElement : Element
 
     /// <summary>A plain button: no label, callbacks, ring or background.</summary>
     public CustomizableHudButtonElement(Element? parent, Element? mountParent, string name)
-        : this(name, parent, mountParent, null, null, null, null, null, 2.5f, false, null)
+        : this(name, parent, mountParent, default, null, 2.5f, false, null)
     {
     }
 

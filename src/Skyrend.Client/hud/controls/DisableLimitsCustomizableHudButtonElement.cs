@@ -12,7 +12,7 @@ public class DisableLimitsCustomizableHudButtonElement : CustomizableHudButtonEl
     public readonly Text titleText;
 
     public DisableLimitsCustomizableHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation)
-        : base("DisableLimitsCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, null)
+        : base("DisableLimitsCustomizableHudButtonElement", parent, mountParent, default, null, 2.5f, true, null)
     {
         this.clientSimulation = clientSimulation;
         titleText = ZoomCustomizableHudButtonElement.title(this, title, 20);

@@ -13,7 +13,7 @@ public class EjectCustomizableHudButtonElement : CustomizableHudButtonElement
     public readonly Text smallText;
 
     public EjectCustomizableHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation)
-        : base("EjectCustomizableHudButtonElement", parent, mountParent, null, null, null, null, 60f, 4.5f, true, null)
+        : base("EjectCustomizableHudButtonElement", parent, mountParent, default, 60f, 4.5f, true, null)
     {
         this.clientSimulation = clientSimulation;
         background!.hide();

@@ -32,7 +32,7 @@ public class GunsCustomizableHudButtonElement : CustomizableHudButtonElement
     public readonly record struct CannonSummary(bool hasSpinUpGun, bool hasInstantGun, bool hasUnlimitedGun, int totalMaxAmmo, int totalCurrentAmmo);
 
     public GunsCustomizableHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation)
-        : base("GunsCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, null)
+        : base("GunsCustomizableHudButtonElement", parent, mountParent, default, null, 2.5f, true, null)
     {
         this.clientSimulation = clientSimulation;
         icon = new ImageElement("icon", this, iconProperties(HudAssetPaths.current.gunsButton), RectProperties.fillEvenMargins(5), mountParent: container,

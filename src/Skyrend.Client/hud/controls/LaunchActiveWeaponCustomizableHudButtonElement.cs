@@ -27,7 +27,7 @@ public class LaunchActiveWeaponCustomizableHudButtonElement : CustomizableHudBut
 
     public LaunchActiveWeaponCustomizableHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation,
         PerspectiveVehicleData perspectiveVehicleData)
-        : base("LaunchActiveWeaponCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, null)
+        : base("LaunchActiveWeaponCustomizableHudButtonElement", parent, mountParent, default, null, 2.5f, true, null)
     {
         this.perspectiveVehicleData = perspectiveVehicleData;
         this.clientSimulation = clientSimulation;

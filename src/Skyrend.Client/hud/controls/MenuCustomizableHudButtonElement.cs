@@ -20,7 +20,7 @@ public class MenuCustomizableHudButtonElement : CustomizableHudButtonElement
     public bool isPointerRedirected;
 
     public MenuCustomizableHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation, HudElement hudElement)
-        : base("MenuCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, null)
+        : base("MenuCustomizableHudButtonElement", parent, mountParent, default, null, 2.5f, true, null)
     {
         this.clientSimulation = clientSimulation;
         this.hudElement = hudElement;

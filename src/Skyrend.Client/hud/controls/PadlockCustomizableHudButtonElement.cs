@@ -19,7 +19,7 @@ public class PadlockCustomizableHudButtonElement : CustomizableHudButtonElement
     public Vector2? downPosition;
 
     public PadlockCustomizableHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation)
-        : base("PadlockToggleCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, HudAssetPaths.current.buttonBackgroundStandard)
+        : base("PadlockToggleCustomizableHudButtonElement", parent, mountParent, default, null, 2.5f, true, HudAssetPaths.current.buttonBackgroundStandard)
     {
         this.clientSimulation = clientSimulation;
         padlockTargetingState = clientSimulation.padlockTargetingState;

@@ -39,7 +39,7 @@ public class RadialHudButtonElement : CustomizableHudButtonElement
     public float centerRingRadius = 60f;
 
     public RadialHudButtonElement(string name, Element? parent, Element? mountParent, string iconPath, HudElement hudElement, bool useClearArea)
-        : base("RadialHudButtonElement:" + name, parent, mountParent, null, null, null, null, null, 2.5f, false, null)
+        : base("RadialHudButtonElement:" + name, parent, mountParent, default, null, 2.5f, false, null)
     {
         this.hudElement = hudElement;
         this.useClearArea = useClearArea;

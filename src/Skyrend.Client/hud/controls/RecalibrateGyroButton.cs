@@ -14,7 +14,7 @@ public class RecalibrateGyroButton : CustomizableHudButtonElement
     public readonly Image iconImage;
 
     public RecalibrateGyroButton(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation)
-        : base("RecalibrateGyroCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, null)
+        : base("RecalibrateGyroCustomizableHudButtonElement", parent, mountParent, default, null, 2.5f, true, null)
     {
         this.clientSimulation = clientSimulation;
         icon = centeredIcon("icon", HudAssetPaths.current.tutorialRecalibrateIcon, 95f, 95f);

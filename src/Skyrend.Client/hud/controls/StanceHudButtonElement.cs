@@ -22,7 +22,7 @@ public class StanceHudButtonElement : CustomizableHudButtonElement
     public Vector2? downPosition;
 
     public StanceHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation, PerspectiveVehicleData perspectiveVehicleData)
-        : base("StanceHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, HudAssetPaths.current.buttonBackgroundStandard)
+        : base("StanceHudButtonElement", parent, mountParent, default, null, 2.5f, true, HudAssetPaths.current.buttonBackgroundStandard)
     {
         this.clientSimulation = clientSimulation;
         this.perspectiveVehicleData = perspectiveVehicleData;

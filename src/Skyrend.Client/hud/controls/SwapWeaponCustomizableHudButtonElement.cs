@@ -27,7 +27,7 @@ public class SwapWeaponCustomizableHudButtonElement : CustomizableHudButtonEleme
 
     public SwapWeaponCustomizableHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation,
         PerspectiveVehicleData perspectiveVehicleData)
-        : base("SwapWeaponCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, HudAssetPaths.current.buttonBackgroundSwapWeapon)
+        : base("SwapWeaponCustomizableHudButtonElement", parent, mountParent, default, null, 2.5f, true, HudAssetPaths.current.buttonBackgroundSwapWeapon)
     {
         this.clientSimulation = clientSimulation;
         this.perspectiveVehicleData = perspectiveVehicleData;

@@ -17,7 +17,7 @@ public class YawSliderCustomizableHudButtonElement : CustomizableHudButtonElemen
     public readonly UIRoundRect backgroundRoundRect;
 
     public YawSliderCustomizableHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation)
-        : base("YawSliderCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, false, null)
+        : base("YawSliderCustomizableHudButtonElement", parent, mountParent, default, null, 2.5f, false, null)
     {
         this.clientSimulation = clientSimulation;
         backgroundRoundRect = container.apply(new RoundRectProperties { radius = 35f, steps = 20, color = HudGlobals.controlBackgroundColor });

@@ -10,7 +10,7 @@ public class ZoomCustomizableHudButtonElement : CustomizableHudButtonElement
     public readonly Text titleText;
 
     public ZoomCustomizableHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation)
-        : base("ZoomCustomizableHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, null)
+        : base("ZoomCustomizableHudButtonElement", parent, mountParent, default, null, 2.5f, true, null)
     {
         this.clientSimulation = clientSimulation;
         titleText = title(this, localize("zoom"), 30);

@@ -91,8 +91,8 @@ public class KilledByInfoHudElement : Element
             new RectProperties { anchorMinX = 0f, anchorMaxX = 0f, anchorMinY = 0.5f, anchorMaxY = 0.5f, pivotX = 0f, pivotY = 0.5f, positionX = 1f, sizeDeltaX = 65f, sizeDeltaY = 65f });
         attackerBanner = new ImageElement("attackerBanner", bannerContainer, new ImageProperties(),
             new RectProperties { anchorMinX = 1f, anchorMaxX = 1f, anchorMinY = 0.5f, anchorMaxY = 0.5f, pivotX = 1f, pivotY = 0.5f, positionX = -1f, sizeDeltaX = 285f, sizeDeltaY = 65f });
-        attackerNameLabel = label(attackerBanner, "attackerName", "Pilot name", bold: true, 20, 0f, TextAnchor.MiddleLeft, Color.white, topLeft(266f, 22f, 10f, -9f), richText: false);
-        attackerSquadronLabel = label(attackerBanner, "attackerSquadron", "Squadron Name", bold: false, 18, 0f, TextAnchor.MiddleLeft, softWhite, topLeft(266f, 20f, 10f, -37f),
+        attackerNameLabel = label(attackerBanner, "attackerName", "Pilot name", new(true, 20, 0f, TextAnchor.MiddleLeft, Color.white), topLeft(266f, 22f, 10f, -9f), richText: false);
+        attackerSquadronLabel = label(attackerBanner, "attackerSquadron", "Squadron Name", new(false, 18, 0f, TextAnchor.MiddleLeft, softWhite), topLeft(266f, 20f, 10f, -37f),
             richText: false);
 
         var aircraft = column("aircraftContainer", 190f);
@@ -100,7 +100,7 @@ public class KilledByInfoHudElement : Element
         attackerAircraftIcon = new ImageElement("aircraftIcon", attackerAircraftRoleIcon, new ImageProperties(), RectProperties.fillEvenMargins(3f));
         attackerModSlot1 = new ImageElement("mod-slot1", aircraft, new ImageProperties(), topRight(30f, 30f, -96f, -28f));
         attackerModSlot2 = new ImageElement("mod-slot2", aircraft, new ImageProperties(), topRight(30f, 30f, -56f, -26f));
-        attackerVehicleTypeLabel = label(aircraft, "aircraftLabel", "Attacker aircraft", bold: false, 16, 3f, TextAnchor.MiddleCenter, softWhite, topAt(0.5f, 0.5f, 170f, 18f, 0f, -65f));
+        attackerVehicleTypeLabel = label(aircraft, "aircraftLabel", "Attacker aircraft", new(false, 16, 3f, TextAnchor.MiddleCenter, softWhite), topAt(0.5f, 0.5f, 170f, 18f, 0f, -65f));
 
         var weapon = new RectElement("weaponContainer", mainRow, layoutElement: new LayoutElementProperties { preferredWidth = 225f },
             layoutGroup: new LayoutGroupProperties { isVertical = false, childAlignment = TextAnchor.MiddleCenter, spacing = 10f, padding = new RectOffset(0, 0, 0, 35) });
@@ -109,16 +109,16 @@ public class KilledByInfoHudElement : Element
             layoutElement: new LayoutElementProperties { preferredWidth = 100f, preferredHeight = 45f });
         guidanceTypeIcon = new ImageElement("guidanceTypeIcon", weapon, new ImageProperties { preserveAspect = true }, RectProperties.centerPivot,
             layoutElement: new LayoutElementProperties { preferredWidth = 30f, preferredHeight = 30f });
-        attackerWeaponLabel = label(weapon, "weaponLabel", "????", bold: false, 16, 3f, TextAnchor.MiddleCenter, softWhite, topAt(0.5f, 0.5f, 205f, 18f, 0f, -65f),
+        attackerWeaponLabel = label(weapon, "weaponLabel", "????", new(false, 16, 3f, TextAnchor.MiddleCenter, softWhite), topAt(0.5f, 0.5f, 205f, 18f, 0f, -65f),
             layoutElement: new LayoutElementProperties { ignoreLayout = true });
 
         var health = column("healthContainer", 140f);
-        attackerHpLabel = label(health, "hpLabel", "????", bold: true, 34, 0f, TextAnchor.MiddleRight, HudGlobals.enemyColor, topAt(0.5f, 1f, 60f, 38f, 0f, -29f));
-        attackerMaxHpLabel = label(health, "maxHpLabel", "????", bold: false, 20, 0f, TextAnchor.MiddleLeft, HudGlobals.enemyColor, topAt(0.5f, 0f, 60f, 22f, 0f, -50f));
+        attackerHpLabel = label(health, "hpLabel", "????", new(true, 34, 0f, TextAnchor.MiddleRight, HudGlobals.enemyColor), topAt(0.5f, 1f, 60f, 38f, 0f, -29f));
+        attackerMaxHpLabel = label(health, "maxHpLabel", "????", new(false, 20, 0f, TextAnchor.MiddleLeft, HudGlobals.enemyColor), topAt(0.5f, 0f, 60f, 22f, 0f, -50f));
 
         var assist = column("assistContainer", 201f);
-        assistName = label(assist, "assistNameLabel", "????", bold: false, 18, 3f, TextAnchor.MiddleCenter, softWhite, topAt(0.5f, 0.5f, 164f, 20f, 0f, -23f), richText: false);
-        assistPercent = label(assist, "assistPercentLabel", "????", bold: false, 30, 3f, TextAnchor.MiddleCenter, softWhite, topAt(0.5f, 0.5f, 164f, 36f, 0f, -48f));
+        assistName = label(assist, "assistNameLabel", "????", new(false, 18, 3f, TextAnchor.MiddleCenter, softWhite), topAt(0.5f, 0.5f, 164f, 20f, 0f, -23f), richText: false);
+        assistPercent = label(assist, "assistPercentLabel", "????", new(false, 30, 3f, TextAnchor.MiddleCenter, softWhite), topAt(0.5f, 0.5f, 164f, 36f, 0f, -48f));
 
         emoteContainer = new RectElement("killedByEmoteContainer", canvasElement,
             new RectProperties { anchorMinX = 0f, anchorMinY = 0f, anchorMaxX = 0f, anchorMaxY = 0f, pivotX = 0.5f, pivotY = 0.5f, positionY = 100f });
@@ -148,12 +148,16 @@ public class KilledByInfoHudElement : Element
         return result;
     }
 
-    static TMPLabelElement label(Element parent, string name, string placeholder, bool bold, int size, float spacing, TextAnchor alignment, Color color,
-        RectProperties rect, bool richText = true, LayoutElementProperties? layoutElement = null) => new(parent, name,
+    /// <summary>How one of the panel's texts is set: weight, size, letter spacing, alignment and colour.</summary>
+    readonly record struct LabelStyle(bool bold, int size, float spacing, TextAnchor alignment, Color color);
+
+    static TMPLabelElement label(Element parent, string name, string placeholder, LabelStyle style, RectProperties rect, bool richText = true,
+        LayoutElementProperties? layoutElement = null) => new(parent, name,
         new TextProperties
         {
-            text = placeholder, fontStyle = bold ? FontStyle.Bold : FontStyle.Normal, fontSize = size, characterSpacing = spacing, alignment = alignment, color = color,
-            supportRichText = richText, textMeshProFontPath = bold ? HudGlobals.spartanBoldPath : HudGlobals.spartanMediumPath, useTMProShadowMaterial = true,
+            text = placeholder, fontStyle = style.bold ? FontStyle.Bold : FontStyle.Normal, fontSize = style.size, characterSpacing = style.spacing,
+            alignment = style.alignment, color = style.color, supportRichText = richText,
+            textMeshProFontPath = style.bold ? HudGlobals.spartanBoldPath : HudGlobals.spartanMediumPath, useTMProShadowMaterial = true,
         },
         rect: rect, layoutElement: layoutElement);
 
@@ -223,6 +227,24 @@ public class KilledByInfoHudElement : Element
         }
 
         unhide();
+        int levelIndex = showAttackerPilot(attacker);
+        var vehicleConfig = findVehicleConfig(attacker);
+        int slots = unlockedModSlots(vehicleConfig, levelIndex);
+
+        CombinedVehicleState? attackerState = attacker.accountId != null && clientSimulation.combinedVehicleStatesByAccountId.TryGetValue(attacker.accountId, out var state)
+            ? state : null;
+        showAttackerVehicle(vehicleConfig, attackerState, slots);
+
+        showAttackerWeapon(attacker);
+
+        if (attackerState != null) showAttackerHealth(attackerState);
+
+        showBestAssist(frameData, killInfo, attacker);
+    }
+
+    /// <summary>The attacker's pilot icon, banner, squadron and name; the level of the vehicle it flew (0 for an AI attacker).</summary>
+    int showAttackerPilot(AttackerInfo attacker)
+    {
         var shared = clientSimulation.skyrendSharedSimulation;
         // An attacker without an account, or one the match holds no snapshot of, shows what an AI attacker shows.
         var snapshot = attacker.accountId == null ? null : shared.getSkyrendSnapshotOrNullForAccountId(attacker.accountId);
@@ -240,11 +262,12 @@ public class KilledByInfoHudElement : Element
         }
 
         attackerNameLabel.text.text = attacker.getName(shared, null, false);
-        var vehicleConfig = findVehicleConfig(attacker);
-        int slots = unlockedModSlots(vehicleConfig, levelIndex);
+        return levelIndex;
+    }
 
-        CombinedVehicleState? attackerState = attacker.accountId != null && clientSimulation.combinedVehicleStatesByAccountId.TryGetValue(attacker.accountId, out var state)
-            ? state : null;
+    /// <summary>The attacker's aircraft and role icons, its mod slots (as many as its level unlocked) and its vehicle's name.</summary>
+    void showAttackerVehicle(VehicleConfig? vehicleConfig, CombinedVehicleState? attackerState, int slots)
+    {
         string slot1Path = HudAssetPaths.current.emptyModSlotIcon;
         string slot2Path = HudAssetPaths.current.emptyModSlotIcon;
         if (attackerState != null)
@@ -298,7 +321,12 @@ public class KilledByInfoHudElement : Element
             shownVehicleName = (vehicleConfig, vehicleConfig?.getLocalizedFullName() ?? "");
             attackerVehicleTypeLabel.text.text = shownVehicleName.Value.text;
         }
+    }
 
+    /// <summary>The weapon that made the kill: its icon, guidance icon and name.</summary>
+    void showAttackerWeapon(AttackerInfo attacker)
+    {
+        var shared = clientSimulation.skyrendSharedSimulation;
         if (attacker.getModuleConfig(shared) is { } module)
         {
             setImage(attackerWeaponIcon, module.iconPath, true);
@@ -323,24 +351,30 @@ public class KilledByInfoHudElement : Element
             attackerWeaponIcon.hide();
             guidanceTypeIcon.hide();
         }
+    }
 
-        if (attackerState != null)
+    /// <summary>The attacker's health now, coloured by how much it has left; the emote anchor follows the attacker.</summary>
+    void showAttackerHealth(CombinedVehicleState attackerState)
+    {
+        int hp = attackerState.getCoreHp();
+        int max = attackerState.getMaxHp();
+        if ((hp, max) != shownHealth)
         {
-            int hp = attackerState.getCoreHp();
-            int max = attackerState.getMaxHp();
-            if ((hp, max) != shownHealth)
-            {
-                shownHealth = (hp, max);
-                attackerHpLabel.text.text = hp.ToString(CultureInfo.InvariantCulture);
-                attackerMaxHpLabel.text.text = "/ " + max.ToString(CultureInfo.InvariantCulture);
-            }
-
-            Color color = healthColor(hp, max);
-            attackerHpLabel.text.color = color;
-            attackerMaxHpLabel.text.color = color;
-            placeEmoteAnchor(attackerState);
+            shownHealth = (hp, max);
+            attackerHpLabel.text.text = hp.ToString(CultureInfo.InvariantCulture);
+            attackerMaxHpLabel.text.text = "/ " + max.ToString(CultureInfo.InvariantCulture);
         }
 
+        Color color = healthColor(hp, max);
+        attackerHpLabel.text.color = color;
+        attackerMaxHpLabel.text.color = color;
+        placeEmoteAnchor(attackerState);
+    }
+
+    /// <summary>The pilot who helped most with the kill and their share of the damage; hidden when no one else helped.</summary>
+    void showBestAssist(FrameData frameData, KillInfo killInfo, AttackerInfo attacker)
+    {
+        var shared = clientSimulation.skyrendSharedSimulation;
         string localAccount = frameData.sessionMemberState?.accountId ?? clientSimulation.accountId;
         if (bestAssist(killInfo, attacker.accountId, localAccount) is { } best)
         {

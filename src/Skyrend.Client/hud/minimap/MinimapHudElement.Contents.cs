@@ -113,8 +113,7 @@ public partial class MinimapHudElement
             }
 
             if (vehicle.staticState.parentVehicleId != null) continue;
-            renderTargetingForOtherVehicle(clientSimulation.perspectiveTeamIndex, clientSimulation.simulationTime, perspective, frameData.awarenessByTargetId,
-                previousRenderedTargetVehicleIds, vehicle, observer, renderedInverseFlatObserverRotation, deltaTimeSeconds, unscaledDeltaTimeSeconds);
+            renderTargetingForOtherVehicle(vehicle, perspective, frameData, observer, deltaTimeSeconds, unscaledDeltaTimeSeconds);
         }
     }
 
@@ -123,11 +122,19 @@ public partial class MinimapHudElement
         if (reportedMissingVehicleIds.Add(vehicleId)) Debug.LogError(message);
     }
 
-    public void renderTargetingForOtherVehicle(int? sessionPlayerTeamIndex, float simulationTime, PerspectiveVehicleFrameData? perspectiveVehicleFrameDataOrNull,
-        Dictionary<int, VehicleAwareness> awarenessByTargetId, HashSet<int> renderedTargetTargetVehicleIds, CombinedVehicleState targetCombinedVehicleState,
-        Vector3 observerSimulationLocation, Quaternion inverseFlatObserverRotation, float deltaTimeSeconds, float unscaledDeltaTimeSeconds)
+    /// <summary>
+    /// One vehicle's map beacon, shown for a vehicle the player knows of, as seen from the observer and turned with the
+    /// map; a shown vehicle joins this frame's rendered set.
+    /// </summary>
+    public void renderTargetingForOtherVehicle(CombinedVehicleState targetCombinedVehicleState, PerspectiveVehicleFrameData? perspectiveVehicleFrameDataOrNull,
+        FrameData frameData, Vector3 observerSimulationLocation, float deltaTimeSeconds, float unscaledDeltaTimeSeconds)
     {
         if (clientSimulation == null) return;
+        int? sessionPlayerTeamIndex = clientSimulation.perspectiveTeamIndex;
+        float simulationTime = clientSimulation.simulationTime;
+        var awarenessByTargetId = frameData.awarenessByTargetId;
+        var renderedTargetTargetVehicleIds = previousRenderedTargetVehicleIds;
+        Quaternion inverseFlatObserverRotation = renderedInverseFlatObserverRotation;
         var target = targetCombinedVehicleState;
         var reliable = target.reliableState;
         int id = target.id;

@@ -74,23 +74,7 @@ public partial class MinimapHudElement
         renderedMaskedAreaSize = renderedMaskedAreaRect.width;
         renderedSizeMultiplier = getSizeMultiplier(percent, fullScreenMinimapRadius, minFullScreenMinimapRadius);
 
-        Vector3 observer = Vector3.Lerp(frameData.cameraSimulationLocation, fullScreenSimulationCenter, t);
-        Quaternion heading = Rotations.Slerp(frameData.cameraRotation, Quaternion.Identity, e2.clampZeroOne());
-        Vector3 forward = Rotations.Rotate(heading, Vectors.forward);
-        var flat = new Vector3(forward.X, 0f, forward.Z);
-        flat = flat.Length() > 1e-5f ? Vector3.Normalize(flat) : Vector3.Zero;
-        Quaternion flatRotation = flat == Vector3.Zero ? Quaternion.Identity : Rotations.LookRotation(flat);
-        renderedInverseFlatObserverRotation = Quaternion.Inverse(flatRotation);
-        renderedObserverFlatSimulationLocation = new Vector3(observer.X, 0f, observer.Z);
-        renderedFlatObserverAngle = getHeading(flatRotation);
-
-        var picture = getAnchorAndRotation(Vector3.Zero, Quaternion.Identity);
-        RectTransform pictureRect = minimapBackgroundImageElement.rect;
-        pictureRect.anchorMin = picture.anchor;
-        pictureRect.anchorMax = picture.anchor;
-        pictureRect.localRotation = picture.rotation;
-        float pictureSize = renderedMaskedAreaSize * (sharedSimulation?.mapConfig.boundsRadius ?? 0f) / renderedMinimapRadius;
-        pictureRect.sizeDelta = new Vector2(pictureSize, pictureSize);
+        Vector3 observer = placeObserverAndPicture(frameData, t, e2);
 
         updateWaypointIcons(observer, u);
 
@@ -118,6 +102,33 @@ public partial class MinimapHudElement
 
         updateVehicleBeacons(perspectiveVehicleFrameDataOrNull, frameData, observer, deltaTimeSeconds, u);
         updateChaffClouds();
+    }
+
+    /// <summary>
+    /// The observer the map turns about, moving from the camera to the full-screen map's centre and heading north as
+    /// the map grows, and the map picture placed under it; where the observer stands.
+    /// </summary>
+    Vector3 placeObserverAndPicture(FrameData frameData, float t, float e2)
+    {
+        Vector3 observer = Vector3.Lerp(frameData.cameraSimulationLocation, fullScreenSimulationCenter, t);
+        Quaternion heading = Rotations.Slerp(frameData.cameraRotation, Quaternion.Identity, e2.clampZeroOne());
+        Vector3 forward = Rotations.Rotate(heading, Vectors.forward);
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        flat = flat.Length() > 1e-5f ? Vector3.Normalize(flat) : Vector3.Zero;
+        Quaternion flatRotation = flat == Vector3.Zero ? Quaternion.Identity : Rotations.LookRotation(flat);
+        renderedInverseFlatObserverRotation = Quaternion.Inverse(flatRotation);
+        renderedObserverFlatSimulationLocation = new Vector3(observer.X, 0f, observer.Z);
+        renderedFlatObserverAngle = getHeading(flatRotation);
+
+        var picture = getAnchorAndRotation(Vector3.Zero, Quaternion.Identity);
+        RectTransform pictureRect = minimapBackgroundImageElement.rect;
+        pictureRect.anchorMin = picture.anchor;
+        pictureRect.anchorMax = picture.anchor;
+        pictureRect.localRotation = picture.rotation;
+        float pictureSize = renderedMaskedAreaSize * (sharedSimulation?.mapConfig.boundsRadius ?? 0f) / renderedMinimapRadius;
+        pictureRect.sizeDelta = new Vector2(pictureSize, pictureSize);
+
+        return observer;
     }
 
     /// <summary>Icon size factor: 2.6 on the small map, 5 on a fully zoomed-in full-screen map, back to 2.6 at 20 km of range and beyond.</summary>

@@ -198,29 +198,7 @@ public class CannonStatusElement : Element
         fill.unhide();
         fill.image.fillAmount = 1f;
 
-        cannonStatusMessageLabel.visible = abilityIndication || overheating;
-        if (abilityIndication)
-        {
-            setLabel(cooledText.get(), HudGlobals.defaultColor);
-        }
-        else if (overheating)
-        {
-            string overheat = overheatText.get();
-            if (combined.cannonOverheatDamagePercent > 0.001f)
-            {
-                string damage = overheatDamageText.get();
-                // Joined once per text pair, so a lasting overheat builds no string per frame.
-                if (overheatWithDamageText == null || !overheatWithDamageText.StartsWith(overheat, StringComparison.Ordinal)
-                                                   || overheatWithDamageText.Length != overheat.Length + 1 + damage.Length)
-                {
-                    overheatWithDamageText = overheat + " " + damage;
-                }
-
-                overheat = overheatWithDamageText;
-            }
-
-            setLabel(overheat, HudGlobals.dangerColor);
-        }
+        showStatusMessage(abilityIndication, overheating, combined);
 
         if (wasOverheating && !overheating) Audio.play2dSound(HudAssetPaths.current.cannonOverheatEndSound, 1f, 1f);
         wasOverheating = overheating;
@@ -275,6 +253,34 @@ public class CannonStatusElement : Element
         rightSpinUpTick.image.color = tickColor;
         leftSpinUpTickLimit.image.color = tickColor;
         rightSpinUpTickLimit.image.color = tickColor;
+    }
+
+    /// <summary>The line under the reticle: "cooled" while the ability shows, the overheat warning (with its damage) while overheating.</summary>
+    void showStatusMessage(bool abilityIndication, bool overheating, CombinedVehicleState combined)
+    {
+        cannonStatusMessageLabel.visible = abilityIndication || overheating;
+        if (abilityIndication)
+        {
+            setLabel(cooledText.get(), HudGlobals.defaultColor);
+        }
+        else if (overheating)
+        {
+            string overheat = overheatText.get();
+            if (combined.cannonOverheatDamagePercent > 0.001f)
+            {
+                string damage = overheatDamageText.get();
+                // Joined once per text pair, so a lasting overheat builds no string per frame.
+                if (overheatWithDamageText == null || !overheatWithDamageText.StartsWith(overheat, StringComparison.Ordinal)
+                                                   || overheatWithDamageText.Length != overheat.Length + 1 + damage.Length)
+                {
+                    overheatWithDamageText = overheat + " " + damage;
+                }
+
+                overheat = overheatWithDamageText;
+            }
+
+            setLabel(overheat, HudGlobals.dangerColor);
+        }
     }
 
     void setLabel(string text, Color color)

@@ -193,33 +193,7 @@ public class HudReticlesElement : Element
         bool spectating = clientSimulation.isSpectating();
         var rig = clientSimulation.cameraRig;
 
-        if (!spectating && clientSettings.showSpottingReticle && zoom > 0.6f && rotateCameraMode)
-        {
-            cameraCenterReticle.unhide();
-            Vector3 direction = Rotations.Rotate(rig.appliedCameraRotation, Vectors.forward);
-            place(cameraCenterReticleTransform, frameData.sceneCenter, direction, Vectors.up, 2f * scale, 5000f);
-            cameraCenterReticleImage.color = new Color(0f, 0f, 0f, Math.Clamp((zoom - 0.6f) / 0.4f, 0f, 1f) * 0.5f);
-        }
-        else
-        {
-            cameraCenterReticle.hide();
-        }
-
-        if (clientSettings.showHorizonLineReticle)
-        {
-            horizonReticle.unhide();
-            Vector3 level = new(forward.X, 0f, forward.Z);
-            level = level.Length() <= 1e-5f ? Vector3.Zero : Vector3.Normalize(level);
-            var rect = horizonReticle.rect;
-            rect.localPosition = frameData.sceneCenter + level * HudGlobals.reticleDistance;
-            rect.localRotation = Rotations.LookRotation(level, Vectors.up);
-            float width = coneDiameter(fov * 0.04f * scale);
-            rect.sizeDelta = new Vector2(width, width * 0.035f);
-        }
-        else
-        {
-            horizonReticle.hide();
-        }
+        updateSpottingAndHorizonReticles(frameData, fov, forward, zoom, rotateCameraMode && !spectating);
 
         bool usingAxisCursor = clientSettings.controlSystem == "AxisCursor";
         bool cursorControl = clientSettings.controlSystem == "Cursor";
@@ -286,6 +260,40 @@ public class HudReticlesElement : Element
 
             notch.image.color = color;
             notch.rect.localPosition = frameData.sceneCenter + point * HudGlobals.reticleDistance;
+        }
+    }
+
+    /// <summary>The spotting reticle at the camera's centre while zoomed in to look around, and the horizon line.</summary>
+    void updateSpottingAndHorizonReticles(PerspectiveVehicleFrameData frameData, float fov, Vector3 forward, float zoom, bool spotting)
+    {
+        var clientSettings = SkyrendClientSettings.current;
+        var rig = clientSimulation.cameraRig;
+        if (spotting && clientSettings.showSpottingReticle && zoom > 0.6f)
+        {
+            cameraCenterReticle.unhide();
+            Vector3 direction = Rotations.Rotate(rig.appliedCameraRotation, Vectors.forward);
+            place(cameraCenterReticleTransform, frameData.sceneCenter, direction, Vectors.up, 2f * scale, 5000f);
+            cameraCenterReticleImage.color = new Color(0f, 0f, 0f, Math.Clamp((zoom - 0.6f) / 0.4f, 0f, 1f) * 0.5f);
+        }
+        else
+        {
+            cameraCenterReticle.hide();
+        }
+
+        if (clientSettings.showHorizonLineReticle)
+        {
+            horizonReticle.unhide();
+            Vector3 level = new(forward.X, 0f, forward.Z);
+            level = level.Length() <= 1e-5f ? Vector3.Zero : Vector3.Normalize(level);
+            var rect = horizonReticle.rect;
+            rect.localPosition = frameData.sceneCenter + level * HudGlobals.reticleDistance;
+            rect.localRotation = Rotations.LookRotation(level, Vectors.up);
+            float width = coneDiameter(fov * 0.04f * scale);
+            rect.sizeDelta = new Vector2(width, width * 0.035f);
+        }
+        else
+        {
+            horizonReticle.hide();
         }
     }
 

@@ -20,7 +20,7 @@ public class EmoteHudButtonElement : CustomizableHudButtonElement
     public bool? wasEmoteUsageOnCooldown = false;
 
     public EmoteHudButtonElement(Element? parent, Element? mountParent, SkyrendNativeClientRealtimeSimulation clientSimulation, HudElement hudElement)
-        : base("EmoteHudButtonElement", parent, mountParent, null, null, null, null, null, 2.5f, true, null)
+        : base("EmoteHudButtonElement", parent, mountParent, default, null, 2.5f, true, null)
     {
         this.clientSimulation = clientSimulation;
         this.hudElement = hudElement;

@@ -49,9 +49,10 @@ public class DetectionBeaconElement : Element
         return spriteFolder + "beacon-" + type.baseSpriteName + suffix + ".png";
     }
 
-    public void show(BeaconSpriteType beaconSpriteType, bool isPartial, float canvasScaleFactor, float beaconSize, Color beaconColor, Vector2 offset,
-        Vector3 defenderDetectionScreenPoint, float unscaledDeltaTime, bool beingJammed, bool stealthPreventingLock, bool withOutline)
+    public void show(in DetectionSpriteLook look, float canvasScaleFactor, float beaconSize, Vector2 offset, Vector3 defenderDetectionScreenPoint,
+        float unscaledDeltaTime)
     {
+        var (beaconSpriteType, isPartial, beaconColor, beingJammed, stealthPreventingLock, withOutline) = look;
         if (beaconSpriteType != activeSpriteType || isPartial != activeSpriteIsPartial || withOutline != activeSpriteIsOutline
             || stealthPreventingLock != isStealthPreventingLock || beingJammed != isBeingJammed)
         {

@@ -137,14 +137,17 @@ public class HudTargetingBeaconElement : Element
     public static float plainBoxSize(float hudBoxScale, float zoom) =>
         hudBoxScale * SkyrendClientSettings.current.hudBeaconBoxScale * (1f + zoom * (SkyrendClientSettings.current.hudBeaconBoxZoomScale - 1f)) * 105f;
 
-    public void display(float distanceToTargetFromCamera, float fadeAlpha, bool isLaunchTarget, bool isHighlightedByGameMode, bool onlyShowingForHighlight,
-        int? sessionPlayerTeamIndex, Vector3 targetScreenPoint, Vector3 targetCenter, int targetId, float normalCanvasScaleFactor,
-        EquippedModuleInfo? activeEquippedModuleInfo, Color targetInfoColor, FrameData frameData, float deltaTimeSeconds, float unscaledDeltaTimeSeconds,
-        bool hasAnyLockOnAfterLaunchMissileForTarget, bool hasLockOnAfterLaunchMissileWithFullLockForTarget)
+    public void display(in BeaconTarget target, in TargetingFrame frame)
     {
         var clientSettings = SkyrendClientSettings.current;
-        float d = distanceToTargetFromCamera;
-        float s = normalCanvasScaleFactor;
+        float d = target.distanceToTargetFromCamera;
+        float s = frame.normalCanvasScaleFactor;
+        float fadeAlpha = target.fadeAlpha;
+        bool isHighlightedByGameMode = target.isHighlightedByGameMode;
+        Vector3 targetScreenPoint = target.targetScreenPoint;
+        var frameData = frame.frameData;
+        float deltaTimeSeconds = frame.deltaTimeSeconds;
+        float unscaledDeltaTimeSeconds = frame.unscaledDeltaTimeSeconds;
         timeSinceTextUpdate += unscaledDeltaTimeSeconds;
         bool due = timeSinceTextUpdate >= textRefreshInterval(d);
         if (due) timeSinceTextUpdate = 0f;
@@ -154,7 +157,7 @@ public class HudTargetingBeaconElement : Element
         var defender = defenderCombinedVehicleState;
         bool occluded = defenderVehicleControllerElement.frameData.isOccluded;
         wasOccluded = occluded;
-        Color baseColor = ReferenceEquals(clientSimulation.padlockTargetingState?.targetCombinedVehicleState, defender) ? padlockColor : targetInfoColor;
+        Color baseColor = ReferenceEquals(clientSimulation.padlockTargetingState?.targetCombinedVehicleState, defender) ? padlockColor : target.targetInfoColor;
         if (occluded) baseColor = baseColor.withAlpha(baseColor.a * 0.5f);
         if (defender.reliableState.isDead) baseColor = Color.Lerp(baseColor, Color.white, 0.5f);
         Color shown = baseColor.withAlpha(baseColor.a * fadeAlpha);
@@ -179,7 +182,7 @@ public class HudTargetingBeaconElement : Element
         float u = boxDistanceFactor * v;
         float half = u / 2f;
 
-        Color lockColor = updateLockArrows(hasLockOnAfterLaunchMissileWithFullLockForTarget || (isLaunchTarget && locked), u, half, deltaTimeSeconds);
+        Color lockColor = updateLockArrows(target.hasLockOnAfterLaunchMissileWithFullLockForTarget || (target.isLaunchTarget && locked), u, half, deltaTimeSeconds);
 
         float w = (u + v) / 2f;
         float barY = renderedBoxCenter.Y + half + 0.15f * w;
@@ -199,43 +202,7 @@ public class HudTargetingBeaconElement : Element
             showCompactIcon();
             cursor += 0.65f * u + 8f;
         }
-        else
-        {
-            targetIcon.hide();
-            bool combinedLine = clientSettings.targetInfoCombinedDistanceVehicleTypeLine;
-            vehicleNameLabel.unhide();
-            placeLabel(vehicleNameLabel.rect, x, cursor);
-            vehicleNameLabel.text.fontSize = typeFontSize;
-            vehicleNameLabel.text.color = shown;
-            cursor += typeFontSize;
-            if (due)
-            {
-                string typeLine = combinedLine ? combinedTypeLine(distanceText(d)) : vehicleNameText;
-                if (vehicleNameLabel.text.text != typeLine) vehicleNameLabel.text.text = typeLine;
-            }
-
-            if (combinedLine) distanceLabel.hide();
-            else
-            {
-                distanceLabel.unhide();
-                placeLabel(distanceLabel.rect, x, cursor + 0.1f * l);
-                distanceLabel.text.fontSize = nameFontSize;
-                distanceLabel.text.color = shown;
-                if (due) distanceLabel.text.text = distanceText(d);
-                cursor += typeFontSize;
-            }
-
-            if (targetName != null)
-            {
-                targetNameLabel.unhide();
-                placeLabel(targetNameLabel.rect, x, cursor);
-                targetNameLabel.text.color = shown;
-                targetNameLabel.text.fontSize = nameFontSize;
-                if (due) targetNameLabel.text.text = shownTargetName(targetName);
-                cursor += 1.1f * typeFontSize;
-            }
-            else targetNameLabel.hide();
-        }
+        else cursor = placeTextLabels(due, shown, x, cursor, l, typeFontSize, nameFontSize, d);
 
         if (isHighlightedByGameMode)
         {
@@ -258,8 +225,48 @@ public class HudTargetingBeaconElement : Element
         emoteContainer.rect.sizeDelta = Vector2.Zero;
         emoteElement.update(unscaledDeltaTimeSeconds, EmoteDirection.Left, !clientSettings.hideEmotesOnHud);
 
-        updateDetectionSprite(perspective, targetCenter, targetScreenPoint, u, s, isLaunchTarget, sessionPlayerTeamIndex, activeEquippedModuleInfo,
-            hasAnyLockOnAfterLaunchMissileForTarget, hasLockOnAfterLaunchMissileWithFullLockForTarget, locked, rising, lockColor, unscaledDeltaTimeSeconds);
+        updateDetectionSprite(target, frame, perspective, u, locked, rising, lockColor);
+    }
+
+    /// <summary>The type, distance and pilot labels stacked upwards from the cursor; the cursor above the last of them.</summary>
+    float placeTextLabels(bool due, Color shown, float x, float cursor, float l, int typeFontSize, int nameFontSize, float d)
+    {
+        var clientSettings = SkyrendClientSettings.current;
+        targetIcon.hide();
+        bool combinedLine = clientSettings.targetInfoCombinedDistanceVehicleTypeLine;
+        vehicleNameLabel.unhide();
+        placeLabel(vehicleNameLabel.rect, x, cursor);
+        vehicleNameLabel.text.fontSize = typeFontSize;
+        vehicleNameLabel.text.color = shown;
+        cursor += typeFontSize;
+        if (due)
+        {
+            string typeLine = combinedLine ? combinedTypeLine(distanceText(d)) : vehicleNameText;
+            if (vehicleNameLabel.text.text != typeLine) vehicleNameLabel.text.text = typeLine;
+        }
+
+        if (combinedLine) distanceLabel.hide();
+        else
+        {
+            distanceLabel.unhide();
+            placeLabel(distanceLabel.rect, x, cursor + 0.1f * l);
+            distanceLabel.text.fontSize = nameFontSize;
+            distanceLabel.text.color = shown;
+            if (due) distanceLabel.text.text = distanceText(d);
+            cursor += typeFontSize;
+        }
+
+        if (targetName != null)
+        {
+            targetNameLabel.unhide();
+            placeLabel(targetNameLabel.rect, x, cursor);
+            targetNameLabel.text.color = shown;
+            targetNameLabel.text.fontSize = nameFontSize;
+            if (due) targetNameLabel.text.text = shownTargetName(targetName);
+            cursor += 1.1f * typeFontSize;
+        }
+        else targetNameLabel.hide();
+        return cursor;
     }
 
     static void placeLabel(RectTransform rect, float x, float y) => rect.anchoredPosition = new Vector2(x, y);
@@ -434,11 +441,29 @@ public class HudTargetingBeaconElement : Element
         }
     }
 
-    void updateDetectionSprite(PerspectiveVehicleFrameData? perspective, Vector3 targetCenter, Vector3 screenPoint, float u, float s, bool isLaunchTarget,
-        int? sessionPlayerTeamIndex, EquippedModuleInfo? activeModule, bool anyLockOnAfterLaunch, bool fullLockOnAfterLaunch, bool locked, bool rising, Color lockColor,
-        float unscaledDeltaTimeSeconds)
+    /// <summary>The widest guidance field of view among the perspective vehicle's guided missiles flying at this target; none when none does.</summary>
+    float? guidanceFieldOfViewOnThisTarget(PerspectiveVehicleFrameData perspective)
+    {
+        float widest = 0f;
+        bool aimsHere = false;
+        foreach (var missile in perspective.inFlightMissilesNeedingGuidance)
+        {
+            if (missile.configState.targetVehicleId != defenderVehicleId) continue;
+            aimsHere = true;
+            widest = MathF.Max(widest, missile.getContinuousGuidanceFieldOfView(clientSimulation.skyrendSharedSimulation));
+        }
+
+        return aimsHere ? widest : null;
+    }
+
+    void updateDetectionSprite(in BeaconTarget target, in TargetingFrame frame, PerspectiveVehicleFrameData? perspective, float u, bool locked, bool rising,
+        Color lockColor)
     {
         var sprite = weaponDetectionBeaconElement;
+        bool isLaunchTarget = target.isLaunchTarget;
+        Vector3 screenPoint = target.targetScreenPoint;
+        float s = frame.normalCanvasScaleFactor;
+        float unscaledDeltaTimeSeconds = frame.unscaledDeltaTimeSeconds;
         int? perspectiveId = perspective?.vehicleId;
         if (perspectiveId != previousPerspectiveVehicleId)
         {
@@ -453,26 +478,16 @@ public class HudTargetingBeaconElement : Element
             return;
         }
 
-        Vector3 direction = targetCenter - perspective.center;
+        Vector3 direction = target.targetCenter - perspective.center;
         var stats = defender.combinedVehicleOnlyStats;
         bool targetJams = stats.jamming() > 0.01f || stats.flatPenaltyJamming() > 0.01f;
         bool areaJammed = defender.awarenessState.areaJamming > 0.01f;
         void show(bool partial, Color color, bool jammed = false, bool stealth = false, bool outline = false) =>
-            sprite.show(BeaconSpriteType.IR, partial, s, u, color, Vector2.Zero, screenPoint, unscaledDeltaTimeSeconds, jammed, stealth, outline);
+            sprite.show(new DetectionSpriteLook(BeaconSpriteType.IR, partial, color, jammed, stealth, outline), s, u, Vector2.Zero, screenPoint, unscaledDeltaTimeSeconds);
 
-        var guided = perspective.inFlightMissilesNeedingGuidance;
-        if (guided.Count > 0)
+        if (perspective.inFlightMissilesNeedingGuidance.Count > 0)
         {
-            float widest = 0f;
-            bool aimsHere = false;
-            foreach (var missile in guided)
-            {
-                if (missile.configState.targetVehicleId != defenderVehicleId) continue;
-                aimsHere = true;
-                widest = MathF.Max(widest, missile.getContinuousGuidanceFieldOfView(clientSimulation.skyrendSharedSimulation));
-            }
-
-            if (aimsHere)
+            if (guidanceFieldOfViewOnThisTarget(perspective) is float widest)
             {
                 show(!isLaunchTarget, Vectors.Angle(perspective.forward, direction) <= widest ? HudGlobals.missileLockedColor : HudGlobals.defaultColor, outline: true);
                 return;
@@ -481,19 +496,20 @@ public class HudTargetingBeaconElement : Element
             sprite.hide();
         }
 
-        if (fullLockOnAfterLaunch)
+        if (target.hasLockOnAfterLaunchMissileWithFullLockForTarget)
         {
             show(false, lockColor);
             return;
         }
 
-        if (anyLockOnAfterLaunch)
+        if (target.hasAnyLockOnAfterLaunchMissileForTarget)
         {
             show(false, HudGlobals.defaultColor);
             return;
         }
 
-        bool friendly = sessionPlayerTeamIndex is int team && team == defender.staticState.teamIndex;
+        var activeModule = frame.activeEquippedModuleInfo;
+        bool friendly = frame.perspectiveTeamIndex is int team && team == defender.staticState.teamIndex;
         if (activeModule?.missileStats is not { } missileStats || friendly || defender.isDeadOrReturningToBase)
         {
             sprite.hide();

@@ -126,13 +126,13 @@ public partial class HudTargetingElement : RectElement
             float arrowDistance = Vector3.Distance(attacker, target.resolveCenter());
             CannonLeadDirectionResult? result = perspective?.combinedVehicleState == null || perspective.combinedVehicleState.isDeadOrReturningToBase
                 ? null
-                : updateBestCannonAutoAimTarget(camera, cameraLocation, perspective, target.resolveCenter(), target, element, frameData,
-                    collection.cannonLeadElementOrNull, arrowDistance, collection);
+                : updateBestCannonAutoAimTarget(camera, cameraLocation, perspective, frameData, element, target, collection, arrowDistance);
             cannonLeadResultsByVehicleId[target.id] = result;
         }
 
         float scale = hudElement?.normalCanvasElement.scaleFactor ?? 1f;
-        int? perspectiveTeam = client.perspectiveTeamIndex;
+        var targetingFrame = new TargetingFrame(camera, deltaTimeSeconds, unscaledDeltaTimeSeconds, cameraLocation, cameraLocation, frameData.cameraDirection, scale,
+            client.perspectiveTeamIndex, client.simulationTime, perspective, activeModule, moduleConfigInfo, frameData, client);
         int perspectiveId = perspective?.vehicleId ?? -1;
         var highlighted = client.matchState.highlightedVehicleIds;
         foreach (var element in controllers)
@@ -142,9 +142,7 @@ public partial class HudTargetingElement : RectElement
             bool isHighlighted = target.id != perspectiveId && highlighted.Contains(target.id);
             bool aware = frameData.awarenessByTargetId.TryGetValue(target.id, out var awareness) && awareness.hasAwareness;
             bool isBest = input.bestCannonAutoAimTarget?.targetVehicleControllerElement == element;
-            collection.update(camera, deltaTimeSeconds, unscaledDeltaTimeSeconds, rawDeltaTimeSeconds, cameraLocation, cameraLocation, frameData.cameraDirection,
-                scale, perspectiveTeam, client.simulationTime, client.simulationStateContext, perspective, cannonLeadResultsByVehicleId[target.id], activeModule,
-                moduleConfigInfo, frameData, isHighlighted, aware, element, isBest, client);
+            collection.update(targetingFrame, new TargetSighting(element, cannonLeadResultsByVehicleId[target.id], isHighlighted, aware, isBest));
         }
 
         updateOverlapFading(frameData);
@@ -268,9 +266,11 @@ public partial class HudTargetingElement : RectElement
     /// (distance in kilometres plus the miss angle) than the best so far; on a tie the earlier vehicle stays.
     /// </summary>
     public CannonLeadDirectionResult? updateBestCannonAutoAimTarget(Camera? camera, Vector3 cameraLocation, PerspectiveVehicleFrameData? perspective,
-        Vector3 targetDetectionCenter, CombinedVehicleState target, VehicleControllerElement targetElement, FrameData frameData,
-        HudTargetCannonLeadElement? cannonLeadElement, float arrowCenterDistance, VehicleTargetingElementCollection collection)
+        FrameData frameData, VehicleControllerElement targetElement, CombinedVehicleState target, VehicleTargetingElementCollection collection,
+        float arrowCenterDistance)
     {
+        Vector3 targetDetectionCenter = target.resolveCenter();
+        var cannonLeadElement = collection.cannonLeadElementOrNull;
         if (perspective == null || perspective.vehicleInfo.firstCannonEquippedModuleInfo is not { } cannon || cannon.cannonStats is not { } cannonStats)
         {
             return null;

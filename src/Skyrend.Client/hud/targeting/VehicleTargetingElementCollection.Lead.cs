@@ -13,11 +13,13 @@ public partial class VehicleTargetingElementCollection
     /// <summary>Dots shrink from 10 towards 6 units as the target nears the range limit, and again along the trail.</summary>
     public static float dotSize(float rangeRatio, float fraction) => (10f - 4f * rangeRatio.clampZeroOne()) * (1f - 0.4f * fraction.clampZeroOne());
 
-    static void updateDotTrail(List<HudTargetDirectionDotElement>? dots, Camera camera, float rangeRatio, Vector3 targetCenter, Vector3 impact,
-        Vector3 targetDetectionScreenPoint, Vector3 reticleScreenPoint, float canvasScaleFactor, FrameData frameData,
-        SkyrendNativeClientRealtimeSimulation clientSimulation)
+    static void updateDotTrail(List<HudTargetDirectionDotElement>? dots, in TargetingFrame frame, float rangeRatio, Vector3 targetCenter, Vector3 impact,
+        Vector3 targetDetectionScreenPoint, Vector3 reticleScreenPoint)
     {
         if (dots == null) return;
+        var clientSimulation = frame.clientSimulation;
+        var cameraSceneLocation = frame.frameData.cameraSceneLocation;
+        float canvasScaleFactor = frame.normalCanvasScaleFactor;
         int n = dots.Count;
         for (int j = 1; j <= n; j++)
         {
@@ -25,7 +27,7 @@ public partial class VehicleTargetingElementCollection
             float p = dotFraction(j, n);
             Vector3 world = Vector3.Lerp(targetCenter, impact, p);
             Vector3 screen = Vector3.Lerp(targetDetectionScreenPoint, reticleScreenPoint, p);
-            if (!screen.isPointOnScreen(0f) || isLocationOccluded(world, frameData.cameraSceneLocation, clientSimulation))
+            if (!screen.isPointOnScreen(0f) || isLocationOccluded(world, cameraSceneLocation, clientSimulation))
             {
                 dot.hide();
                 continue;
@@ -50,10 +52,8 @@ public partial class VehicleTargetingElementCollection
     }
 
     /// <summary>The cannon lead reticle; the screen point (pixels) where it shows, or none.</summary>
-    public Vector2? updateCannonLeadReticle(Camera camera, float canvasScaleFactor, PerspectiveVehicleFrameData perspectiveVehicleFrameData,
-        CannonLeadDirectionResult? cannonLeadDirectionResult, bool isBestCannonLeadTarget, Vector3 targetCenter, Vector3 targetDetectionCenter,
-        CombinedVehicleState targetCombinedVehicleState, Vector3 targetDetectionScreenPoint, SkyrendNativeClientRealtimeSimulation clientSimulation,
-        float unscaledDeltaTimeSeconds, FrameData frameData)
+    public Vector2? updateCannonLeadReticle(Camera camera, in TargetingFrame frame, CannonLeadDirectionResult? cannonLeadDirectionResult,
+        bool isBestCannonLeadTarget, Vector3 targetCenter, Vector3 targetDetectionCenter, Vector3 targetDetectionScreenPoint)
     {
         var clientSettings = SkyrendClientSettings.current;
         var reticle = cannonLeadElementOrNull;
@@ -65,14 +65,17 @@ public partial class VehicleTargetingElementCollection
             return null;
         }
 
-        var perspective = perspectiveVehicleFrameData;
+        var perspective = frame.perspective!;
+        var frameData = frame.frameData;
+        var clientSimulation = frame.clientSimulation;
+        float canvasScaleFactor = frame.normalCanvasScaleFactor;
         float reach = Vector3.Distance(frameData.cameraSimulationLocation, solution.targetLocationAtImpactApproximation);
         Vector3 world = perspective.sceneCenter + solution.directionWithBulletVelocityCompensation * reach;
         reticle.appliedSceneLocation = world;
         Vector3 screen = camera.WorldToScreenPoint(world);
 
         float distance = Vector3.Distance(perspective.center, targetDetectionCenter);
-        float range = (1f - targetCombinedVehicleState.getLeadReticleResistance()) * perspective.combinedVehicleState.getCannonLeadReticleRange();
+        float range = (1f - combinedVehicleState.getLeadReticleResistance()) * perspective.combinedVehicleState.getCannonLeadReticleRange();
         bool inRange = distance <= range && solution.timeOfFlight < 3f
                        && Vector3.Distance(targetCenter, targetDetectionCenter) < SkyrendGlobals.current.maxGunLeadTargetDetectionErrorDistance;
         if (!inRange)
@@ -82,8 +85,7 @@ public partial class VehicleTargetingElementCollection
             return null;
         }
 
-        updateDotTrail(directionDotsOrNull, camera, distance / range, targetCenter, solution.targetLocationAtImpactApproximation, targetDetectionScreenPoint, screen,
-            canvasScaleFactor, frameData, clientSimulation);
+        updateDotTrail(directionDotsOrNull, frame, distance / range, targetCenter, solution.targetLocationAtImpactApproximation, targetDetectionScreenPoint, screen);
 
         bool occluded = isLocationOccluded(solution.targetLocationAtImpactApproximation, frameData.cameraSceneLocation, clientSimulation);
         if (!occluded) clientSimulation.hudElement?.cannonLeadReticleElementsShownThisFrame.Add(reticle);
@@ -113,21 +115,25 @@ public partial class VehicleTargetingElementCollection
         trueRocketLeadElementOrNull?.hide();
     }
 
-    public void updateRocketLeadReticle(Camera camera, float canvasScaleFactor, PerspectiveVehicleFrameData? perspectiveVehicleFrameDataOrNull,
-        VehicleControllerElement targetVehicleControllerElement, VehicleConfig targetVehicleConfig, VehicleStaticState targetVehicleStaticState,
-        float distanceToTargetFromCamera, Vector3 targetCenter, GameModeMutator? mutator, Vector3 targetDetectionCenter, VehicleState targetVehicleState,
-        Vector3 targetDetectionScreenPoint, SkyrendNativeClientRealtimeSimulation clientSimulation, bool isDeadOrReturningToBase, float unscaledDeltaTimeSeconds,
-        OrderedModuleConfigInfo? equippedModuleConfigInfo, FrameData frameData, bool showAbilityLeadReticle)
+    public void updateRocketLeadReticle(Camera camera, in TargetingFrame frame, VehicleControllerElement targetVehicleControllerElement, Vector3 targetCenter,
+        Vector3 targetDetectionCenter, Vector3 targetDetectionScreenPoint, OrderedModuleConfigInfo? equippedModuleConfigInfo, bool showAbilityLeadReticle)
     {
         var clientSettings = SkyrendClientSettings.current;
+        var target = combinedVehicleState;
+        var targetVehicleConfig = target.vehicleConfig;
+        var targetVehicleStaticState = target.staticState;
+        var clientSimulation = frame.clientSimulation;
+        var frameData = frame.frameData;
+        float canvasScaleFactor = frame.normalCanvasScaleFactor;
+        float distanceToTargetFromCamera = Vector3.Distance(frame.cameraSceneLocation, targetCenter);
         var used = showAbilityLeadReticle ? abilityRocketLeadElementOrNull : rocketLeadElementOrNull;
         (showAbilityLeadReticle ? rocketLeadElementOrNull : abilityRocketLeadElementOrNull)?.hide();
         var unsmoothed = trueRocketLeadElementOrNull;
-        var perspective = perspectiveVehicleFrameDataOrNull;
+        var perspective = frame.perspective;
         if (perspective == null || equippedModuleConfigInfo == null || used == null || unsmoothed == null
             || perspective.combinedVehicleState.getTotalCurrentAmmoForOrderedModuleConfigIndex(equippedModuleConfigInfo.moduleConfigIndex) <= 0
             || equippedModuleConfigInfo.moduleConfig.missileConfig == null || targetVehicleStaticState.teamIndex == perspective.staticState.teamIndex
-            || targetVehicleConfig.usesSimpleMovement || targetVehicleStaticState.parentVehicleId != null || isDeadOrReturningToBase
+            || targetVehicleConfig.usesSimpleMovement || targetVehicleStaticState.parentVehicleId != null || target.isDeadOrReturningToBase
             || !(distanceToTargetFromCamera > 0.00001f) || targetVehicleControllerElement.frameData.isOccluded || perspective.jammedByVehicleId != null
             || perspective.combinedVehicleState.isDeadOrReturningToBase
             || equippedModuleConfigInfo.equippedModuleInfos.Count == 0 || equippedModuleConfigInfo.equippedModuleInfos[0].missileStats is not { } missileStats)
@@ -154,7 +160,7 @@ public partial class VehicleTargetingElementCollection
         Vector3 muzzle = perspective.location + Rotations.Rotate(perspective.rotation, perspective.locators.averageCannonMuzzleLocationRelativeToVehicle);
         var metric = clientSimulation.calculateCannonLeadDirectionMetric;
         metric?.beginTimeValue("rocket lead");
-        var solution = CannonLeadDirectionResult.calculateProjectileInterceptDirection(targetDetectionCenter, missileStats.speed, perspective.state, targetVehicleState,
+        var solution = CannonLeadDirectionResult.calculateProjectileInterceptDirection(targetDetectionCenter, missileStats.speed, perspective.state, target.state,
             perspective.center, muzzle, includeTargetAcceleration: true, isMissile: true);
         metric?.endTimeValue();
 
@@ -163,7 +169,7 @@ public partial class VehicleTargetingElementCollection
         bool catchingUp = false;
         if (smoothedRocketReticleSceneLocation is Vector3 smoothed && clientSettings.smoothRocketLeadReticleMovement)
         {
-            float step = rocketSmoothingStep(m, range, unscaledDeltaTimeSeconds);
+            float step = rocketSmoothingStep(m, range, frame.unscaledDeltaTimeSeconds);
             if (Vector3.Distance(smoothed, raw) > step)
             {
                 smoothedRocketReticleSceneLocation = smoothed + Vector3.Normalize(raw - smoothed) * step;
@@ -183,8 +189,7 @@ public partial class VehicleTargetingElementCollection
             return;
         }
 
-        updateDotTrail(rocketDirectionDotsOrNull, camera, m / range, targetCenter, solution.targetLocationAtImpactApproximation, targetDetectionScreenPoint,
-            usedScreen, canvasScaleFactor, frameData, clientSimulation);
+        updateDotTrail(rocketDirectionDotsOrNull, frame, m / range, targetCenter, solution.targetLocationAtImpactApproximation, targetDetectionScreenPoint, usedScreen);
 
         if (isLocationOccluded(solution.targetLocationAtImpactApproximation, frameData.cameraSceneLocation, clientSimulation))
         {

@@ -40,16 +40,21 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
     /// <summary>What the display rules of one frame decided for the vehicle.</summary>
     public readonly record struct Display(bool shown, bool displayed, bool onlyForHighlight, bool eligible);
 
+    /// <summary>What the display rules weigh of one vehicle in one frame.</summary>
+    public readonly record struct DisplayFacts(bool friendly, bool deadOrReturning, bool hasLockOnAfterLaunchMissiles, bool alwaysVisible, bool highlighted,
+        bool aware, bool occluded, bool replay, bool isPerspectiveVehicle, bool longDead, bool hasParent, bool isLaunchTarget, bool iconHiddenOnMinimap,
+        float distance, bool usesSimpleMovement, bool radarObscured, ModuleConfig? activeModuleConfig);
+
     /// <summary>
     /// Whether the vehicle is known (shown), may carry markers (eligible) and gets them this frame (displayed). A
     /// jammed or radar-obscured perspective vehicle displays only its launch target, and only with a weapon that
     /// locks by other means than radar.
     /// </summary>
-    public static Display decideDisplay(bool friendly, bool deadOrReturning, bool hasLockOnAfterLaunchMissiles, bool alwaysVisible, bool highlighted,
-        bool aware, bool occluded, bool replay, bool isPerspectiveVehicle, bool longDead, bool hasParent, bool isLaunchTarget, bool iconHiddenOnMinimap,
-        float distance, bool usesSimpleMovement, bool radarObscured, ModuleConfig? activeModuleConfig)
+    public static Display decideDisplay(in DisplayFacts facts)
     {
         var clientSettings = SkyrendClientSettings.current;
+        var (friendly, deadOrReturning, hasLockOnAfterLaunchMissiles, alwaysVisible, highlighted, aware, occluded, replay, isPerspectiveVehicle, longDead,
+            hasParent, isLaunchTarget, iconHiddenOnMinimap, distance, usesSimpleMovement, radarObscured, activeModuleConfig) = facts;
         bool shown = friendly || deadOrReturning || hasLockOnAfterLaunchMissiles || alwaysVisible || highlighted || (aware && !occluded) || replay;
         bool boxesAllowed = !(hasParent && !clientSettings.alwaysShowTurretTargetBoxes) && !clientSettings.showOnlyLookedAtTargetBeacon;
         bool eligible = !isPerspectiveVehicle && !longDead && (hasLockOnAfterLaunchMissiles || !occluded || friendly) && (boxesAllowed || isLaunchTarget)
@@ -135,90 +140,37 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
             noVehicles) is float hit && hit < distance - 10f;
     }
 
-    public void update(Camera? camera, float deltaTimeSeconds, float unscaledDeltaTimeSeconds, float rawDeltaTimeSeconds, Vector3 cameraSceneLocation,
-        Vector3 cameraSimulationLocation, Vector3 cameraDirection, float normalCanvasScaleFactor, int? perspectiveTeamIndex, float simulationTime,
-        SimulationStateContext simulationStateContext, PerspectiveVehicleFrameData? perspectiveVehicleFrameDataOrNull, CannonLeadDirectionResult? cannonLeadDirectionResult,
-        EquippedModuleInfo? activeEquippedModuleInfo, OrderedModuleConfigInfo? equippedModuleConfigInfo, FrameData frameData, bool isHighlightedByGameMode,
-        bool hasAwarenessOfTarget, VehicleControllerElement targetVehicleControllerElement, bool isBestCannonLeadTarget, SkyrendNativeClientRealtimeSimulation clientSimulation)
+    public void update(in TargetingFrame frame, in TargetSighting sighting)
     {
-        var clientSettings = SkyrendClientSettings.current;
         var target = combinedVehicleState;
-        var perspective = perspectiveVehicleFrameDataOrNull;
-        bool occluded = targetVehicleControllerElement.frameData.isOccluded;
-        var reliable = target.reliableState;
-        var staticState = target.staticState;
-        int id = target.id;
-        bool friendly = perspectiveTeamIndex is int team && team == staticState.teamIndex;
-        bool inParty = TargetRelations.isInParty(clientSimulation, staticState.ownerAccountId, perspective?.staticState?.ownerAccountId);
+        var perspective = frame.perspective;
         List<CombinedMissileState>? lockOnAfterLaunch = null;
-        perspective?.inFlightLockOnAfterLaunchMissilesNeedingGuidanceByTargetVehicleId.TryGetValue(id, out lockOnAfterLaunch);
-        bool fullLock = false;
-        if (lockOnAfterLaunch != null)
-        {
-            foreach (var missile in lockOnAfterLaunch) fullLock |= missile.configState.targetVehicleId == id;
-        }
-
-        bool isLaunchTarget = frameData.launchTarget?.id == id;
-        bool isNearest = frameData.nearestTarget?.id == id;
-        bool isMostLookedAtEnemy = frameData.mostLookedAtEnemy?.id == id;
-        bool longDead = reliable.diedAtTime is float died && simulationTime - died > 10f;
+        perspective?.inFlightLockOnAfterLaunchMissilesNeedingGuidanceByTargetVehicleId.TryGetValue(target.id, out lockOnAfterLaunch);
         Vector3 targetCenter = target.resolveCenter();
-        float d = Vector3.Distance(cameraSceneLocation, targetCenter);
-        bool radarObscured = perspective != null && (perspective.radarObscuredVehicleIds.Contains(id) || perspective.jammedByVehicleId != null);
-        var display = decideDisplay(friendly, target.isDeadOrReturningToBase, lockOnAfterLaunch != null, target.alwaysVisible, isHighlightedByGameMode,
-            hasAwarenessOfTarget, occluded, clientSimulation.isReplay, perspective?.vehicleId == id, longDead, staticState.parentVehicleId != null, isLaunchTarget,
-            reliable.iconHiddenOnMinimap, d, target.vehicleConfig.usesSimpleMovement, radarObscured, activeEquippedModuleInfo?.moduleConfig);
+        float d = Vector3.Distance(frame.cameraSceneLocation, targetCenter);
+        bool friendly = isFriendly(frame);
+        var display = decide(frame, sighting, friendly, lockOnAfterLaunch != null, d);
 
-        bool cannonAutoTarget = perspective?.playerVehicleUncontrolledState?.cannonAutoTargetAbilityVehicleId == id;
-        Color color = HudGlobals.getTargetInfoColor(friendly, false, inParty, isHighlightedByGameMode, cannonAutoTarget);
+        bool inParty = TargetRelations.isInParty(frame.clientSimulation, target.staticState.ownerAccountId, perspective?.staticState?.ownerAccountId);
+        bool cannonAutoTarget = perspective?.playerVehicleUncontrolledState?.cannonAutoTargetAbilityVehicleId == target.id;
+        Color color = HudGlobals.getTargetInfoColor(friendly, false, inParty, sighting.isHighlightedByGameMode, cannonAutoTarget);
 
-        updateThreatCone(perspective, target, friendly, display.shown, frameData, cameraSimulationLocation, deltaTimeSeconds);
+        updateThreatCone(perspective, target, friendly, display.shown, frame.frameData, frame.cameraSimulationLocation, frame.deltaTimeSeconds);
 
-        Vector3 arrowCenter = perspective?.center ?? cameraSimulationLocation;
-        if (clientSettings.cameraRelativeArrows && camera != null)
-        {
-            arrowCenter += Rotations.Rotate(camera.transform.rotation, SkyrendGlobals.current.localArcCameraDirectionOffset);
-        }
-
-        float activeLeadRange = activeEquippedModuleInfo?.missileStats?.leadReticleRange ?? 0f;
-        var abilityRocket = getAbilityRocketModule(perspective, activeEquippedModuleInfo);
-        bool rocketLeadInRange = (activeEquippedModuleInfo?.missileStats != null && d <= activeLeadRange)
-                                 || (abilityRocket is var (abilityModule, _) && d <= abilityModule.missileStats!.leadReticleRange);
-        bool cannonLeadInRange = (perspective != null && d <= perspective.combinedVehicleState.getCannonLeadReticleRange()) || activeEquippedModuleInfo != null;
-
-        float timeSinceDeath = reliable.diedAtTime is float diedAt ? simulationTime - diedAt : -1f;
         fadeAlpha = targetFadeAlpha;
-        lastVisibleAngleToCamera = Vectors.Angle(cameraDirection, targetCenter - cameraSceneLocation);
-
-        Vector3 screenPoint = camera?.WorldToScreenPoint(targetCenter) ?? Vector3.Zero;
-        bool strictlyOnScreen = screenPoint.isPointOnScreen(0f);
-        bool nearScreen = screenPoint.isPointOnScreen(300f * normalCanvasScaleFactor);
-        float arrowDistance = Vector3.Distance(arrowCenter, targetCenter);
-
-        Vector2? leadPoint = null;
-        if (camera != null && perspective != null && (display.displayed || cannonLeadInRange))
-        {
-            leadPoint = updateCannonLeadReticle(camera, normalCanvasScaleFactor, perspective, perspective.jammedByVehicleId != null ? null : cannonLeadDirectionResult,
-                isBestCannonLeadTarget, targetCenter, targetCenter, target, screenPoint, clientSimulation, unscaledDeltaTimeSeconds, frameData);
-        }
-
-        if (camera != null && (display.displayed || rocketLeadInRange))
-        {
-            Vector3 rocketScreenPoint = leadPoint is Vector2 lead ? new Vector3(lead.X, lead.Y, 0f) : new Vector3(screenPoint.X, screenPoint.Y, 0f);
-            updateRocketLeadReticle(camera, normalCanvasScaleFactor, perspective, targetVehicleControllerElement, target.vehicleConfig, staticState, d, targetCenter,
-                clientSimulation.mutator, targetCenter, target.state, rocketScreenPoint, clientSimulation, target.isDeadOrReturningToBase, unscaledDeltaTimeSeconds,
-                abilityRocket?.configInfo ?? equippedModuleConfigInfo, frameData, abilityRocket != null);
-        }
+        lastVisibleAngleToCamera = Vectors.Angle(frame.cameraDirection, targetCenter - frame.cameraSceneLocation);
+        Vector3 screenPoint = frame.camera?.WorldToScreenPoint(targetCenter) ?? Vector3.Zero;
+        bool leadInRange = updateLeadReticles(frame, sighting, display.displayed, targetCenter, d, screenPoint);
 
         if (!display.shown || !display.displayed)
         {
             fadeAlpha = 0f;
             smoothedRocketReticleSceneLocation = null;
-            hideAll(rocketLeadInRange || cannonLeadInRange);
+            hideAll(leadInRange);
             return;
         }
 
-        bool arrowsAllowed = !(target.vehicleConfig.usesSimpleMovement && clientSettings.hideGroundTargetArrows);
+        float timeSinceDeath = target.reliableState.diedAtTime is float diedAt ? frame.simulationTime - diedAt : -1f;
         if (timeSinceDeath > 8f)
         {
             beaconElement?.hide();
@@ -226,27 +178,103 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
             return;
         }
 
+        bool fullLock = false;
+        if (lockOnAfterLaunch != null)
+        {
+            foreach (var missile in lockOnAfterLaunch) fullLock |= missile.configState.targetVehicleId == target.id;
+        }
+
+        bool nearScreen = screenPoint.isPointOnScreen(300f * frame.normalCanvasScaleFactor);
         if (beaconElement != null)
         {
             if (nearScreen)
             {
-                beaconElement.display(d, fadeAlpha, isLaunchTarget, isHighlightedByGameMode, display.onlyForHighlight, perspectiveTeamIndex, screenPoint, targetCenter, id,
-                    normalCanvasScaleFactor, activeEquippedModuleInfo, color, frameData, deltaTimeSeconds, unscaledDeltaTimeSeconds, lockOnAfterLaunch != null, fullLock);
+                var beaconTarget = new BeaconTarget(d, fadeAlpha, screenPoint, targetCenter, color, frame.frameData.launchTarget?.id == target.id,
+                    sighting.isHighlightedByGameMode, lockOnAfterLaunch != null, fullLock);
+                beaconElement.display(beaconTarget, frame);
             }
             else beaconElement.hide();
         }
 
+        updateArrow(frame, targetCenter, screenPoint, color);
+    }
+
+    bool isFriendly(in TargetingFrame frame) => frame.perspectiveTeamIndex is int team && team == combinedVehicleState.staticState.teamIndex;
+
+    /// <summary>The display rules applied to what this frame knows of the vehicle.</summary>
+    Display decide(in TargetingFrame frame, in TargetSighting sighting, bool friendly, bool hasLockOnAfterLaunchMissiles, float distance)
+    {
+        var target = combinedVehicleState;
+        var perspective = frame.perspective;
+        var reliable = target.reliableState;
+        int id = target.id;
+        bool longDead = reliable.diedAtTime is float died && frame.simulationTime - died > 10f;
+        bool radarObscured = perspective != null && (perspective.radarObscuredVehicleIds.Contains(id) || perspective.jammedByVehicleId != null);
+        return decideDisplay(new DisplayFacts(friendly, target.isDeadOrReturningToBase, hasLockOnAfterLaunchMissiles, target.alwaysVisible,
+            sighting.isHighlightedByGameMode, sighting.hasAwarenessOfTarget, sighting.targetVehicleControllerElement.frameData.isOccluded,
+            frame.clientSimulation.isReplay, perspective?.vehicleId == id, longDead, target.staticState.parentVehicleId != null, frame.frameData.launchTarget?.id == id,
+            reliable.iconHiddenOnMinimap, distance, target.vehicleConfig.usesSimpleMovement, radarObscured, frame.activeEquippedModuleInfo?.moduleConfig));
+    }
+
+    /// <summary>
+    /// The cannon and rocket lead reticles, shown for a displayed target or one within their reach; whether either is
+    /// within reach, so that hiding the target's other markers leaves them.
+    /// </summary>
+    bool updateLeadReticles(in TargetingFrame frame, in TargetSighting sighting, bool displayed, Vector3 targetCenter, float d, Vector3 screenPoint)
+    {
+        var perspective = frame.perspective;
+        var activeModule = frame.activeEquippedModuleInfo;
+        float activeLeadRange = activeModule?.missileStats?.leadReticleRange ?? 0f;
+        var abilityRocket = getAbilityRocketModule(perspective, activeModule);
+        bool rocketLeadInRange = (activeModule?.missileStats != null && d <= activeLeadRange)
+                                 || (abilityRocket is var (abilityModule, _) && d <= abilityModule.missileStats!.leadReticleRange);
+        bool cannonLeadInRange = (perspective != null && d <= perspective.combinedVehicleState.getCannonLeadReticleRange()) || activeModule != null;
+
+        var camera = frame.camera;
+        Vector2? leadPoint = null;
+        if (camera != null && perspective != null && (displayed || cannonLeadInRange))
+        {
+            leadPoint = updateCannonLeadReticle(camera, frame, perspective.jammedByVehicleId != null ? null : sighting.cannonLeadDirectionResult,
+                sighting.isBestCannonLeadTarget, targetCenter, targetCenter, screenPoint);
+        }
+
+        if (camera != null && (displayed || rocketLeadInRange))
+        {
+            Vector3 rocketScreenPoint = leadPoint is Vector2 lead ? new Vector3(lead.X, lead.Y, 0f) : new Vector3(screenPoint.X, screenPoint.Y, 0f);
+            updateRocketLeadReticle(camera, frame, sighting.targetVehicleControllerElement, targetCenter, targetCenter, rocketScreenPoint,
+                abilityRocket?.configInfo ?? frame.equippedModuleConfigInfo, abilityRocket != null);
+        }
+
+        return rocketLeadInRange || cannonLeadInRange;
+    }
+
+    /// <summary>The off-screen arrow, for a target off screen that is near, the nearest or the most looked at enemy.</summary>
+    void updateArrow(in TargetingFrame frame, Vector3 targetCenter, Vector3 screenPoint, Color color)
+    {
         if (arrowElement == null) return;
-        bool wantsArrow = !strictlyOnScreen && (arrowDistance < clientSettings.simpleArrows_maxDistance || isNearest || isMostLookedAtEnemy) && arrowsAllowed
-                          && staticState.parentVehicleId == null && clientSettings.simpleArrows_enabled;
+        var clientSettings = SkyrendClientSettings.current;
+        var target = combinedVehicleState;
+        var frameData = frame.frameData;
+        Vector3 arrowCenter = frame.perspective?.center ?? frame.cameraSimulationLocation;
+        if (clientSettings.cameraRelativeArrows && frame.camera != null)
+        {
+            arrowCenter += Rotations.Rotate(frame.camera.transform.rotation, SkyrendGlobals.current.localArcCameraDirectionOffset);
+        }
+
+        float arrowDistance = Vector3.Distance(arrowCenter, targetCenter);
+        bool arrowsAllowed = !(target.vehicleConfig.usesSimpleMovement && clientSettings.hideGroundTargetArrows);
+        bool wantsArrow = !screenPoint.isPointOnScreen(0f)
+                          && (arrowDistance < clientSettings.simpleArrows_maxDistance || frameData.nearestTarget?.id == target.id
+                              || frameData.mostLookedAtEnemy?.id == target.id)
+                          && arrowsAllowed && target.staticState.parentVehicleId == null && clientSettings.simpleArrows_enabled;
         if (!wantsArrow)
         {
             arrowElement.hide();
             return;
         }
 
-        placeArrow(cameraDirection, frameData.cameraUpDirection, targetCenter - cameraSceneLocation, normalCanvasScaleFactor, friendly,
-            reliable.isDead ? color.withAlpha(0.5f) : color.withAlpha(1f), unscaledDeltaTimeSeconds, perspective);
+        placeArrow(frame.cameraDirection, frameData.cameraUpDirection, targetCenter - frame.cameraSceneLocation, frame.normalCanvasScaleFactor, isFriendly(frame),
+            target.reliableState.isDead ? color.withAlpha(0.5f) : color.withAlpha(1f), frame.unscaledDeltaTimeSeconds, frame.perspective);
     }
 
     /// <summary>

@@ -113,7 +113,7 @@ public partial class VehicleHudElement
         }
 
         activeAbilityAoERing.unhide();
-        activeAbilityAoERing.update(1000f, widest, pfd.sceneCenter, pfd.rotation, frameData.cameraRotation, pfd.forward, areaEffectRingColor, deltaTimeSeconds, 10f, 0f);
+        activeAbilityAoERing.update(new RingPlacement(pfd.sceneCenter, pfd.forward, 1000f, frameData.cameraRotation), widest, areaEffectRingColor, deltaTimeSeconds, 10f, 0f);
     }
 
     /// <summary>The enemy lock on the perspective vehicle that is furthest along and still moving (or already locked); the earlier vehicle on a tie.</summary>

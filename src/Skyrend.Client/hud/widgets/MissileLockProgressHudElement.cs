@@ -64,7 +64,7 @@ public class MissileLockProgressHudElement : Element, UiElementSceneLocationInte
     void updateRing(RingHudElement ring, float angle, Color color, float? maxChange, float extraDiameter, float deltaTimeSeconds)
     {
         var frame = perspective!;
-        ring.update(ringDistance, angle, frame.sceneCenter, frame.rotation, clientSimulation.frameData.cameraRotation, frame.forward, color, deltaTimeSeconds,
+        ring.update(new RingPlacement(frame.sceneCenter, frame.forward, ringDistance, clientSimulation.frameData.cameraRotation), angle, color, deltaTimeSeconds,
             maxChange, extraDiameter);
     }
 
@@ -199,46 +199,9 @@ public class MissileLockProgressHudElement : Element, UiElementSceneLocationInte
 
         bool firedRecently = frame.combinedVehicleState.reliableState.activationTimesByModuleConfigIndex.TryGetValue(selected.moduleConfigIndex, out float launched)
                              && simulationTime < launched + recentFireSeconds;
+        bool locked = showLockProgress(lockState, firedRecently, simulationTime, out float progress, out float fieldOfViewProgress);
         Color defaultColor = HudGlobals.defaultColor;
         Color lockedColor = HudGlobals.missileLockedColor;
-        bool locked = false;
-        float progress = 0f;
-        float fieldOfViewProgress;
-        if (lockState != null)
-        {
-            baseTargetingRing.disableDashes();
-            abilityTargetingRingElement.disableDashes();
-            progress = Math.Clamp(lockState.lockProgress + MathF.Max(0f, simulationTime - lockState.lastUpdateSimulationTime) * lockState.changeRate, 0f, 1f);
-            fieldOfViewProgress = firedRecently ? 1f : lockState.continuedLockProgressForFieldOfView;
-            lockProgressRing.unhide();
-            if (lockState.isLocked)
-            {
-                lockedAudioSource.setPlaying(true);
-                lockProgressAudioSource.setPlaying(false);
-                updateInnerRingColor(lockedColor);
-                if (!wasLocked && !SkyrendClientSettings.current.disableHudSounds)
-                {
-                    Audio.play2dSound(HudAssetPaths.current.missileLockAcquiredSound, SkyrendGlobals.current.missileLockAcquiredVolume, SkyrendGlobals.current.missileLockAcquiredPitch);
-                }
-
-                locked = true;
-            }
-            else
-            {
-                lockedAudioSource.setPlaying(false);
-                lockProgressAudioSource.pitch = 1f;
-                lockProgressAudioSource.setPlaying(true);
-                lockProgressRing.setDashConfig(360f, firedRecently ? 0f : 1f - progress);
-                updateInnerRingColor(firedRecently ? lockedColor : defaultColor);
-            }
-        }
-        else
-        {
-            lockingNotActive(firedRecently);
-            updateInnerRingColor(firedRecently ? lockedColor : defaultColor);
-            fieldOfViewProgress = firedRecently ? 1f : 0f;
-        }
-
         wasLocked = locked;
 
         float targetAngle = frame.combinedVehicleState.getMissileFieldOfView(missileStats, MathF.Max(progress, fieldOfViewProgress), moduleConfig.sensorType);
@@ -274,6 +237,54 @@ public class MissileLockProgressHudElement : Element, UiElementSceneLocationInte
         inner.localRotation = Quaternion.Identity;
         inner.sizeDelta = new Vector2(6f * lineWidth, 6f * lineWidth);
         ((UICircleBorder)lockProgressRing.circle).Width = 2f * lineWidth;
+    }
+
+    /// <summary>
+    /// The inner ring and the lock sounds for the launch target's lock: its progress and the field of view it opens
+    /// (full just after a launch); whether the lock holds.
+    /// </summary>
+    bool showLockProgress(MissileLockState? lockState, bool firedRecently, float simulationTime, out float progress, out float fieldOfViewProgress)
+    {
+        Color defaultColor = HudGlobals.defaultColor;
+        Color lockedColor = HudGlobals.missileLockedColor;
+        bool locked = false;
+        progress = 0f;
+        if (lockState != null)
+        {
+            baseTargetingRing.disableDashes();
+            abilityTargetingRingElement.disableDashes();
+            progress = Math.Clamp(lockState.lockProgress + MathF.Max(0f, simulationTime - lockState.lastUpdateSimulationTime) * lockState.changeRate, 0f, 1f);
+            fieldOfViewProgress = firedRecently ? 1f : lockState.continuedLockProgressForFieldOfView;
+            lockProgressRing.unhide();
+            if (lockState.isLocked)
+            {
+                lockedAudioSource.setPlaying(true);
+                lockProgressAudioSource.setPlaying(false);
+                updateInnerRingColor(lockedColor);
+                if (!wasLocked && !SkyrendClientSettings.current.disableHudSounds)
+                {
+                    Audio.play2dSound(HudAssetPaths.current.missileLockAcquiredSound, SkyrendGlobals.current.missileLockAcquiredVolume, SkyrendGlobals.current.missileLockAcquiredPitch);
+                }
+
+                locked = true;
+            }
+            else
+            {
+                lockedAudioSource.setPlaying(false);
+                lockProgressAudioSource.pitch = 1f;
+                lockProgressAudioSource.setPlaying(true);
+                lockProgressRing.setDashConfig(360f, firedRecently ? 0f : 1f - progress);
+                updateInnerRingColor(firedRecently ? lockedColor : defaultColor);
+            }
+        }
+        else
+        {
+            lockingNotActive(firedRecently);
+            updateInnerRingColor(firedRecently ? lockedColor : defaultColor);
+            fieldOfViewProgress = firedRecently ? 1f : 0f;
+        }
+
+        return locked;
     }
 
     void updateInnerRingColor(Color color) => lockProgressRing.circle.color = color;

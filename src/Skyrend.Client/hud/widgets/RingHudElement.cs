@@ -40,9 +40,9 @@ public class RingHudElement : GameObjectElement
     protected static string materialPathFor(bool supportDashes) =>
         supportDashes ? ImageProperties.noZTestDashesMaterialPath : ImageProperties.noZTestMaterialPath;
 
-    public void update(float distance, float radiusAngle, Vector3 originSceneLocation, Quaternion originRotation, Quaternion upRotation, Vector3 forward,
-        Color color, float deltaTime, float? maxRadiusChangePerSecond, float extraDiameter)
+    public void update(in RingPlacement placement, float radiusAngle, Color color, float deltaTime, float? maxRadiusChangePerSecond, float extraDiameter)
     {
+        var (originSceneLocation, forward, distance, upRotation) = placement;
         unhide();
         float angle = this.radiusAngle is float shown && maxRadiusChangePerSecond is float rate
             ? shown.moveTowardsAngle(radiusAngle, rate * deltaTime)

@@ -230,6 +230,56 @@ public class SpeedBracketHudElement : Element
         float high = stats.afterburner_maxSpeed(sweep);
         float f = Math.Clamp(displayedSpeed / S, 0f, 1f);
 
+        float accelerationMetres = updateReadOuts(frameData, artifact, dt);
+
+        bool aboveScale = displayedSpeed > S;
+        aboveMaxSpeedArrowElement.visible = aboveScale;
+        currentSpeedArrow.visible = !aboveScale;
+        aboveMaxSpeedArrowElement.rect.anchoredPosition = new Vector2(2.5f, H / 2f);
+        currentSpeedArrow.rect.anchoredPosition = new Vector2(2.5f, H * (f - 0.5f));
+
+        bool inBand = corner - half <= displayedSpeed && displayedSpeed <= corner + half;
+        cornerSpeedHighlightAnimationPercent = cornerSpeedHighlightAnimationPercent.moveTowards(inBand ? 1f : 0f, dt * 3f);
+        float a = cornerSpeedHighlightAnimationPercent;
+        Color bracket = HudGlobals.bracketColor;
+        highSpeedTick.image.color = bracket;
+        Color lit = Color.Lerp(bracket, highlightColor, a);
+        currentSpeedArrow.image.color = lit;
+        cornerSpeedTick.image.color = lit;
+        cornerSpeedTickHighlight.image.color = highlightColor.withAlpha(a);
+        float shrink = 2f - Math.Clamp(a, 0f, 1f);
+        cornerSpeedTickHighlight.rect.localScale = new Vector3(shrink, shrink, 1f);
+
+        highSpeedTick.rect.anchoredPosition = new Vector2(0f, yFor(high));
+        stallSpeedTick.rect.anchoredPosition = new Vector2(0f, yFor(frameData.stallSpeed));
+
+        if (clientSettings.showEventualSpeedArrow)
+        {
+            speedPreviewArrowElement.visible = !(displayedMaxSpeed > S && displayedSpeed > S);
+            speedPreviewArrowElement.rect.anchoredPosition = new Vector2(2.5f, H * (Math.Clamp(displayedMaxSpeed / S, 0f, 1f) - 0.5f));
+            speedPreviewArrowElement.image.color = HudGlobals.defaultColor.withAlpha(HudGlobals.defaultColor.a * 0.45f);
+        }
+
+        if (clientSettings.showDetailedSpeedInfo) placeAccelerationArrows(accelerationMetres, f, bracket);
+
+        float c = H * (Math.Clamp(corner / S, 0f, 1f) - 0.5f);
+        float e = MathF.Abs(H * (Math.Clamp((corner + half) / S, 0f, 1f) - 0.5f) - c);
+        float w = 11f;
+        if (clientSettings.hud_scaleCornerSpeedWidthByTurnRate)
+        {
+            float m0 = MathF.Min(stats.maxSpeedTurnRate(sweep), stats.stallSpeedTurnRate(sweep));
+            float r = MathF.Max(0f, (interpolatedSimpleMaxTurnRate - m0) / (stats.simpleCornerTurnRate(sweep) - m0));
+            w = 11f * (1f + 0.5f * Math.Clamp(r, 0f, 1f));
+        }
+
+        placeCornerTick(cornerSpeedTick, c, w, e);
+        placeCornerTick(cornerSpeedTickHighlight, c, w, e);
+    }
+
+    /// <summary>The speed and the instruments the settings show beside it; the acceleration along the flight path in m/s².</summary>
+    float updateReadOuts(PerspectiveVehicleFrameData frameData, VehicleStateArtifact? artifact, float dt)
+    {
+        var clientSettings = SkyrendClientSettings.current;
         speedLabel.setText(speedReadOut.get(roundHalfEven(displayedSpeed * speedFormatMultiplier), speedFormat, "", speedSuffix));
 
         if (clientSettings.showInstrument_altitude)
@@ -272,65 +322,27 @@ public class SpeedBracketHudElement : Element
             accelerationLabel.setText(accelerationReadOut.get(acc, "0.0", acc >= 0f ? "+" : "", accelerationSuffix));
         }
 
-        bool aboveScale = displayedSpeed > S;
-        aboveMaxSpeedArrowElement.visible = aboveScale;
-        currentSpeedArrow.visible = !aboveScale;
-        aboveMaxSpeedArrowElement.rect.anchoredPosition = new Vector2(2.5f, H / 2f);
-        currentSpeedArrow.rect.anchoredPosition = new Vector2(2.5f, H * (f - 0.5f));
+        return accelerationMetres;
+    }
 
-        bool inBand = corner - half <= displayedSpeed && displayedSpeed <= corner + half;
-        cornerSpeedHighlightAnimationPercent = cornerSpeedHighlightAnimationPercent.moveTowards(inBand ? 1f : 0f, dt * 3f);
-        float a = cornerSpeedHighlightAnimationPercent;
-        Color bracket = HudGlobals.bracketColor;
-        highSpeedTick.image.color = bracket;
-        Color lit = Color.Lerp(bracket, highlightColor, a);
-        currentSpeedArrow.image.color = lit;
-        cornerSpeedTick.image.color = lit;
-        cornerSpeedTickHighlight.image.color = highlightColor.withAlpha(a);
-        float shrink = 2f - Math.Clamp(a, 0f, 1f);
-        cornerSpeedTickHighlight.rect.localScale = new Vector3(shrink, shrink, 1f);
-
-        highSpeedTick.rect.anchoredPosition = new Vector2(0f, yFor(high));
-        stallSpeedTick.rect.anchoredPosition = new Vector2(0f, yFor(frameData.stallSpeed));
-
-        if (clientSettings.showEventualSpeedArrow)
+    /// <summary>The arrows beside the speed arrow: pointing the way the speed goes, one more lit per 5 m/s² of acceleration.</summary>
+    void placeAccelerationArrows(float accelerationMetres, float f, Color bracket)
+    {
+        float m = MathF.Abs(accelerationMetres) / 5f;
+        float sign = accelerationMetres >= 0f ? 1f : -1f;
+        for (int k = 0; k < accelerationArrowElements.Count; k++)
         {
-            speedPreviewArrowElement.visible = !(displayedMaxSpeed > S && displayedSpeed > S);
-            speedPreviewArrowElement.rect.anchoredPosition = new Vector2(2.5f, H * (Math.Clamp(displayedMaxSpeed / S, 0f, 1f) - 0.5f));
-            speedPreviewArrowElement.image.color = HudGlobals.defaultColor.withAlpha(HudGlobals.defaultColor.a * 0.45f);
+            var arrow = accelerationArrowElements[k];
+            arrow.unhide();
+            arrow.setCircleGapAccountedSize(new Vector2(12.321f, 15.7176f));
+            arrow.rect.anchorMin = new Vector2(anchorX, 0.5f);
+            arrow.rect.anchorMax = new Vector2(anchorX, 0.5f);
+            arrow.rect.localScale = new Vector3(-1f, 1f, 1f);
+            arrow.rect.pivot = new Vector2(0.5f, 0.5f);
+            arrow.rect.localRotation = Rotations.AngleAxis(sign * -90f, Vector3.UnitZ);
+            arrow.rect.anchoredPosition = new Vector2(31.821f, H * (f + k * 0.05f * sign - 0.5f));
+            arrow.image.color = bracket.withAlpha(bracket.a * Math.Clamp(m - k, 0f, 1f));
         }
-
-        if (clientSettings.showDetailedSpeedInfo)
-        {
-            float m = MathF.Abs(accelerationMetres) / 5f;
-            float sign = accelerationMetres >= 0f ? 1f : -1f;
-            for (int k = 0; k < accelerationArrowElements.Count; k++)
-            {
-                var arrow = accelerationArrowElements[k];
-                arrow.unhide();
-                arrow.setCircleGapAccountedSize(new Vector2(12.321f, 15.7176f));
-                arrow.rect.anchorMin = new Vector2(anchorX, 0.5f);
-                arrow.rect.anchorMax = new Vector2(anchorX, 0.5f);
-                arrow.rect.localScale = new Vector3(-1f, 1f, 1f);
-                arrow.rect.pivot = new Vector2(0.5f, 0.5f);
-                arrow.rect.localRotation = Rotations.AngleAxis(sign * -90f, Vector3.UnitZ);
-                arrow.rect.anchoredPosition = new Vector2(31.821f, H * (f + k * 0.05f * sign - 0.5f));
-                arrow.image.color = bracket.withAlpha(bracket.a * Math.Clamp(m - k, 0f, 1f));
-            }
-        }
-
-        float c = H * (Math.Clamp(corner / S, 0f, 1f) - 0.5f);
-        float e = MathF.Abs(H * (Math.Clamp((corner + half) / S, 0f, 1f) - 0.5f) - c);
-        float w = 11f;
-        if (clientSettings.hud_scaleCornerSpeedWidthByTurnRate)
-        {
-            float m0 = MathF.Min(stats.maxSpeedTurnRate(sweep), stats.stallSpeedTurnRate(sweep));
-            float r = MathF.Max(0f, (interpolatedSimpleMaxTurnRate - m0) / (stats.simpleCornerTurnRate(sweep) - m0));
-            w = 11f * (1f + 0.5f * Math.Clamp(r, 0f, 1f));
-        }
-
-        placeCornerTick(cornerSpeedTick, c, w, e);
-        placeCornerTick(cornerSpeedTickHighlight, c, w, e);
     }
 
     static void placeCornerTick(ImageElement tick, float center, float width, float halfExtent)

@@ -189,8 +189,9 @@ public class VehicleElementForLua : VehicleElementDelegate
         cameraDistance = Vector3.Distance(cameraSceneLocation, state.location);
         applyTransform();
         vehicleElement.everyFrameUpdateParts(deltaTimeSeconds);
-        flybySoundElement?.update(deltaTimeSeconds, false, true, state.location, state.location,
-            Rotations.Rotate(vehicleElement.containerTransform.rotation, Vectors.forward), state, cameraSceneLocation, Vector3.Zero, cameraDirection);
+        flybySoundElement?.update(deltaTimeSeconds, false, true,
+            new FlybySource(state.location, state.location, Rotations.Rotate(vehicleElement.containerTransform.rotation, Vectors.forward), state), cameraSceneLocation,
+            Vector3.Zero);
         vehicleElement.update(true, SubFrameBulletsMode.AllVehicles, deltaTimeSeconds, deltaTimeSeconds, simulationTime, 0f, Vector3.Zero, state.location,
             state.location, state.rotation, false, 1f, cameraDirection, cameraSceneLocation, cameraDistance, cameraFov, null, null);
 

@@ -15,8 +15,8 @@ public sealed class CustomizableHudButtonTests : HudButtonTestBase
         public readonly List<string> log;
 
         public RecordingButton(Element parent, List<string> log, bool upCallback, bool cancelCallback, bool background = false)
-            : base("probe", parent, null, null, () => log.Add("downCallback"), upCallback ? () => log.Add("upCallback") : null,
-                cancelCallback ? () => log.Add("cancelCallback") : null, null, 2.5f, background, null)
+            : base("probe", parent, null, new ButtonCallbacks(() => log.Add("downCallback"), upCallback ? () => log.Add("upCallback") : null,
+                cancelCallback ? () => log.Add("cancelCallback") : null), null, 2.5f, background, null)
         {
             this.log = log;
         }
