@@ -15,26 +15,15 @@ public partial class SkyrendNativeServerRealtimeSimulation
     internal Action<string, int>? subStepObserver;
 
     /// <summary>This step's timings of the parts the performance metrics leave out (a benchmark's figures; never sent).</summary>
-    public readonly ServerStepTimings currentStepTimings = new();
+    public ServerStepTimings currentStepTimings => metrics.currentStepTimings;
 
-    /// <summary>Every vehicle's combined state as the step began, in list order, refilled each step.</summary>
-    readonly List<CombinedVehicleState> stepCombinedVehicleStates = new();
+    /// <summary>The step's reused lists and the numbering of its vehicle loops.</summary>
+    internal readonly VehicleLoopLists loopLists = new();
 
-    /// <summary>The vehicle loop's copy of the vehicles, reused step after step.</summary>
-    readonly List<ServerLocalVehicleState> vehicleLoopSnapshot = new();
+    /// <summary>The running vehicle loop's number, 0 outside one.</summary>
+    internal int vehicleLoop => loopLists.vehicleLoop;
 
-    /// <summary>
-    /// Numbers the vehicle loops, 0 outside one: within a loop no vehicle's state is written in place (the flight
-    /// steps that reuse states run before it), so what a loop worked out from a state object holds for the loop.
-    /// </summary>
-    internal int vehicleLoop;
-
-    /// <summary>
-    /// The step's vehicles by place, built as the vehicle loop starts: nothing in the loop flies a vehicle (the flight
-    /// step came before it), and a script that puts one elsewhere marks it moved.
-    /// </summary>
-    internal readonly VehicleNeighbourhood vehicleNeighbourhood = new();
-    int lastVehicleLoop;
+    internal VehicleNeighbourhood vehicleNeighbourhood => loopLists.vehicleNeighbourhood;
 
     internal void observe(string subStep, int vehicleId = -1) => subStepObserver?.Invoke(subStep, vehicleId);
 
@@ -68,7 +57,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         if (!isHalted)
         {
             // The step's own list, refilled each step: its sub-steps read it during the step only.
-            var combinedVehicleStates = stepCombinedVehicleStates;
+            var combinedVehicleStates = loopLists.stepCombinedVehicleStates;
             combinedVehicleStates.Clear();
             foreach (var vehicle in localVehicleStates)
             {
@@ -141,11 +130,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
         bool isInTeamIntro)
     {
         bool weaponsAllowed = allowWeaponUsageAndDamage();
+        var vehicleLoopSnapshot = loopLists.vehicleLoopSnapshot;
         vehicleLoopSnapshot.Clear();
         vehicleLoopSnapshot.AddRange(localVehicleStatesById.Values);
-        lastVehicleLoop = lastVehicleLoop == int.MaxValue ? 1 : lastVehicleLoop + 1;
-        vehicleLoop = lastVehicleLoop;
-        vehicleNeighbourhood.build(combinedVehicleStates, vehicleLoop);
+        vehicleNeighbourhood.build(combinedVehicleStates, loopLists.beginLoop());
         try
         {
             foreach (var vehicle in vehicleLoopSnapshot)
@@ -165,12 +153,9 @@ public partial class SkyrendNativeServerRealtimeSimulation
         {
             vehicleLoopSnapshot.Clear();
             vehicleNeighbourhood.clear();
-            vehicleLoop = 0;
+            loopLists.vehicleLoop = 0;
         }
     }
-
-    /// <summary>The guided missiles of the vehicle being updated: read during its turn only, so one list serves every turn.</summary>
-    readonly List<CombinedMissileState> inFlightMissilesBeingBuilt = new();
 
     void updateVehicle(ServerLocalVehicleState vehicle, float deltaTimeSeconds, List<CombinedMissileState> combinedMissileStates,
         List<CombinedVehicleState> combinedVehicleStates, bool isInTeamIntro, bool weaponsAllowed)
@@ -219,7 +204,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         observe(nameof(updateVehicleDisintegration), id);
         updateVehicleDisintegration(vehicle, deltaTimeSeconds);
 
-        var inFlightMissiles = inFlightMissilesBeingBuilt;
+        var inFlightMissiles = loopLists.inFlightMissilesBeingBuilt;
         skyrendSharedSimulation.fillInFlightMissilesForFiringVehicleId_needingGuidance(vehicleInfo.vehicleId, inFlightMissiles);
         vehicle.lockedTargetIds.Clear();
         bool lockingDisabled = isLockingDisabled(isInTeamIntro, staticState.isAiControlled);
