@@ -243,7 +243,7 @@ sealed partial class AircraftAiUpdate
 
     void debug(string key, string category, string title, string value, Color? color = null, Vector3? location = null,
         CombinedVehicleState? relativeTo = null) =>
-        AiUtils.addDebugValue(context, key, category, title, value, color, location, null, relativeTo);
+        AiUtils.addDebugValue(context, key, category, title, value, color, location, relativeTo);
 
     public void run()
     {
