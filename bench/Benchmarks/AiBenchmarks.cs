@@ -88,7 +88,11 @@ public class AiBenchmarks
     {
         time += 0.2f;
         aiState.updateSpread.forceNextActivation();
-        server.updateAircraftAi(time, 1f / 30f, bot.id, bot, server.simulationStateContext, locks, noMissiles, vehicles, aiState, null, false, plan,
-            overrides, noMissiles);
+        server.updateAircraftAi(new AiTurn
+        {
+            simulationTime = time, deltaTimeSeconds = 1f / 30f, localVehicleState = bot, potentialLocks = locks, combinedMissileStates = noMissiles,
+            combinedVehicleStates = vehicles, inFlightMissilesNeedingGuidance = noMissiles, aiState = aiState, sendAiDebugInfo = null,
+            disableShooting = false, aiPlan = plan, resolvedAiOverrides = overrides,
+        });
     }
 }

@@ -363,17 +363,11 @@ public static class AiUtils
 
     /// <summary>Adds a named value to the watched bot's debug record; nothing unless the bot is watched.</summary>
     public static void addDebugValue(AiContext context, string key, string category, string title, string value, Color? color = null,
-        Vector3? location = null, Vector3? direction = null, CombinedVehicleState? relativeToVehicle = null)
+        Vector3? location = null, CombinedVehicleState? relativeToVehicle = null)
     {
         if (!context.isDebugging || context.sendAiDebugInfo == null)
         {
             return;
-        }
-
-        if (direction is { } towards)
-        {
-            location = context.combinedVehicleState.resolveLocation() + towards * 2000f;
-            relativeToVehicle = context.combinedVehicleState;
         }
 
         int? relativeToVehicleId = null;

@@ -14,23 +14,19 @@ public static class UpdateAircraftAiExtension
     /// <summary>Seconds between full decisions, before the random stretch.</summary>
     public const float updateInterval = 0.2f;
 
-    public static void updateAircraftAi(this AiPilotServer self, float simulationTime, float deltaTimeSecondsWithoutInterval, int vehicleId,
-        ServerLocalVehicleState localVehicleState, SimulationStateContext context, List<PotentialLock> potentialLocks,
-        List<CombinedMissileState> combinedMissileStates, List<CombinedVehicleState> combinedVehicleStates, AiState aiState,
-        Action<VehicleAiDebugInfo>? sendAiDebugInfo, bool disableShooting, AiPlan aiPlan, ResolvedAiOverrides resolvedAiOverrides,
-        List<CombinedMissileState> inFlightMissilesNeedingGuidance)
+    public static void updateAircraftAi(this AiPilotServer self, in AiTurn turn)
     {
-        _ = context;
+        var aiState = turn.aiState;
+        float simulationTime = turn.simulationTime;
         if (!aiState.updateSpread.consumeActivation(simulationTime, updateInterval) && !SkyrendServerSettings.current.showAiInspectionArrows)
         {
             return;
         }
 
-        float dt = aiState.lastUpdateTime is { } last ? simulationTime - last : deltaTimeSecondsWithoutInterval;
+        float dt = aiState.lastUpdateTime is { } last ? simulationTime - last : turn.deltaTimeSeconds;
         aiState.lastUpdateTime = simulationTime;
         var update = aiState.decision ??= new AircraftAiUpdate();
-        update.begin(self, simulationTime, dt, vehicleId, localVehicleState, potentialLocks, combinedMissileStates, combinedVehicleStates,
-            aiState, sendAiDebugInfo, disableShooting, aiPlan, resolvedAiOverrides, inFlightMissilesNeedingGuidance);
+        update.begin(self, in turn, dt);
         update.run();
     }
 
@@ -176,11 +172,13 @@ sealed partial class AircraftAiUpdate
     /// Sets the update up for one decision: every value of an earlier decision is replaced, the ones the stages work
     /// out go back to their defaults.
     /// </summary>
-    public void begin(AiPilotServer server, float simulationTime, float dt, int vehicleId, ServerLocalVehicleState localVehicleState,
-        List<PotentialLock> potentialLocks, List<CombinedMissileState> combinedMissileStates, List<CombinedVehicleState> combinedVehicleStates,
-        AiState aiState, Action<VehicleAiDebugInfo>? sendAiDebugInfo, bool disableShooting, AiPlan aiPlan, ResolvedAiOverrides resolvedAiOverrides,
-        List<CombinedMissileState> inFlightMissilesNeedingGuidance)
+    public void begin(AiPilotServer server, in AiTurn turn, float dt)
     {
+        var localVehicleState = turn.localVehicleState;
+        var aiPlan = turn.aiPlan;
+        var aiState = turn.aiState;
+        var resolvedAiOverrides = turn.resolvedAiOverrides;
+        int vehicleId = localVehicleState.id;
         sacrificeForVehicleOrNull = null;
         (weaponSkill, weaponUsage, evasionSkill, captureSkill, enemyOfPlayer) = (0f, 0f, 0f, 0f, false);
         (flaresAllowed, dodgingAllowed, cannonAllowed, missilesAllowed) = (false, false, false, false);
@@ -195,16 +193,16 @@ sealed partial class AircraftAiUpdate
 
         this.server = server;
         shared = server.sharedSimulation;
-        this.simulationTime = simulationTime;
+        simulationTime = turn.simulationTime;
         this.dt = dt;
         this.vehicleId = vehicleId;
         this.localVehicleState = localVehicleState;
         combined = localVehicleState.combinedVehicleState;
         state = combined.state;
-        this.potentialLocks = potentialLocks;
-        this.combinedMissileStates = combinedMissileStates;
+        potentialLocks = turn.potentialLocks;
+        combinedMissileStates = turn.combinedMissileStates;
         this.aiState = aiState;
-        this.disableShooting = disableShooting;
+        disableShooting = turn.disableShooting;
         this.aiPlan = aiPlan;
         this.resolvedAiOverrides = resolvedAiOverrides;
         overrides = resolvedAiOverrides.aiOverrides;
@@ -216,11 +214,11 @@ sealed partial class AircraftAiUpdate
         velocityDirection = speed > 0f && float.IsFinite(speed) ? state.velocity / speed : forward;
         flightFrame = Rotations.LookRotation(velocityDirection, Vector3.UnitY);
         targetIsAPlayer = aiState.currentTarget is { } current && !current.vehicleStaticState.isAiControlled;
-        inFlightMissileNeedingGuidance = inFlightMissilesNeedingGuidance.Count > 0 ? inFlightMissilesNeedingGuidance[0] : null;
+        inFlightMissileNeedingGuidance = turn.inFlightMissilesNeedingGuidance is { Count: > 0 } guided ? guided[0] : null;
 
-        bool isDebugging = sendAiDebugInfo != null;
+        bool isDebugging = turn.sendAiDebugInfo != null;
         var reused = context ??= new AiContext();
-        reused.combinedVehicleStates = combinedVehicleStates;
+        reused.combinedVehicleStates = turn.combinedVehicleStates;
         reused.aiCollisionLayerMask = server.aiCollisionLayerMask;
         reused.serverCollisionLayerMask = server.serverCollisionLayerMask;
         reused.aiDeltaTimeSeconds = dt;
@@ -230,7 +228,7 @@ sealed partial class AircraftAiUpdate
         reused.aiOverrides = overrides;
         reused.assignedRole = planEntry?.data.getResolveRole() ?? AiPlanRole.Default;
         reused.isDebugging = isDebugging;
-        reused.sendAiDebugInfo = sendAiDebugInfo;
+        reused.sendAiDebugInfo = turn.sendAiDebugInfo;
         reused.combinedVehicleState = combined;
         reused.aiDebugInfo = isDebugging ? new VehicleAiDebugInfo() : null!;
         reused.vehicleSimulationCenter = center;
@@ -245,7 +243,7 @@ sealed partial class AircraftAiUpdate
 
     void debug(string key, string category, string title, string value, Color? color = null, Vector3? location = null,
         CombinedVehicleState? relativeTo = null) =>
-        AiUtils.addDebugValue(context, key, category, title, value, color, location, null, relativeTo);
+        AiUtils.addDebugValue(context, key, category, title, value, color, location, relativeTo);
 
     public void run()
     {

@@ -36,40 +36,48 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     public static readonly float bulletExplosionRadius = 1.5f;
     public const float turbulencePeriod = 0.75f;
 
-    // ----- instance fields, in declaration order -----
-    public readonly SkyrendSharedRealtimeSimulation skyrendSharedSimulation = null!;
-    public readonly Dictionary<string, ServerLocalMemberState> localMemberStatesByAccountId = new(StringComparer.Ordinal);
-    public readonly int serverLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.serverLayerName);
-    public readonly int serverDetachedPartsLayer = SkyrendNativeGlobals.layerFor(SkyrendNativeGlobals.serverDetachedPartsLayerName);
-    public readonly int serverCollisionLayerMask;
-    public readonly int aiCollisionLayerMask;
-    public readonly MedalCollection medalCollection = null!;
-    public GameModeMutator mutator = null!;
+    // ----- what the server is made of -----
+    /// <summary>What the server read of its match as it was built.</summary>
+    public readonly MatchSetup setup = new();
+    /// <summary>The rules Lua sets for the match.</summary>
+    public readonly MatchRules rules = new();
+    /// <summary>The match's vehicles and members.</summary>
+    public readonly MatchRegistry registry = new();
+    public readonly ServerMetrics metrics = new();
     public ServerSimulationState<MissionState>? missionServerState;
-    public readonly SkyrendDeveloperConfig developerConfig = null!;
-    public readonly Dictionary<string, ServerLocalVehicleState> mostRecentLocalVehicleStatesByAccountId = new(StringComparer.Ordinal);
-    public readonly LuaFunction notifyMatchResultFromNative = null!;
-    public List<VehicleConfig> allForPlayerVehicleConfigs = new();
-    public readonly SkyrendMatchType skyrendMatchType = null!;
-    public readonly bool isCustomMatch;
-    public readonly EmoteCollection emoteCollection = null!;
-    public readonly MapSelection mapSelection = null!;
-    public readonly MapConfig mapConfig = null!;
-    public readonly GameModeConfig gameModeConfig = null!;
-    public List<int> teamIndices = new();
-    public Dictionary<string, MatchMember> matchMembersByAccountId = new(StringComparer.Ordinal);
-    public bool allowIdleBots;
-    public float averageRankingPoints;
-    public SkyrendServerSimulationPerformanceMetrics currentFramePerformanceMetrics = new();
-    public SkyrendServerSimulationPerformanceMetrics? averagePerformanceMetrics;
-    public float timeSinceSentPerformanceMetrics = 100f;
-    public readonly GameModeDriver gameModeDriver = null!;
-    public bool allowSelfDamage = true;
-    public bool allowTeamDamage;
-    public bool allowSelfProximityFuze;
-    public bool allowTeamProximityFuze;
-    public readonly Dictionary<int, ServerLocalVehicleState> localVehicleStatesById = new();
-    public readonly List<ServerLocalVehicleState> localVehicleStates = new();
+
+    public SkyrendSharedRealtimeSimulation skyrendSharedSimulation => setup.skyrendSharedSimulation;
+    public int serverLayer => setup.serverLayer;
+    public int serverDetachedPartsLayer => setup.serverDetachedPartsLayer;
+    public int serverCollisionLayerMask => setup.serverCollisionLayerMask;
+    public int aiCollisionLayerMask => setup.serverCollisionLayerMask;
+    public MedalCollection medalCollection => setup.medalCollection;
+    public SkyrendDeveloperConfig developerConfig => setup.developerConfig;
+    public LuaFunction notifyMatchResultFromNative => setup.notifyMatchResultFromNative;
+    public List<VehicleConfig> allForPlayerVehicleConfigs { get => setup.allForPlayerVehicleConfigs; set => setup.allForPlayerVehicleConfigs = value; }
+    public SkyrendMatchType skyrendMatchType => setup.skyrendMatchType;
+    public bool isCustomMatch => setup.isCustomMatch;
+    public EmoteCollection emoteCollection => setup.emoteCollection;
+    public MapSelection mapSelection => setup.mapSelection;
+    public MapConfig mapConfig => setup.mapConfig;
+    public GameModeConfig gameModeConfig => setup.gameModeConfig;
+    public GameModeDriver gameModeDriver => setup.gameModeDriver;
+    public GameModeMutator mutator { get => rules.mutator; set => rules.mutator = value; }
+    public bool allowIdleBots { get => rules.allowIdleBots; set => rules.allowIdleBots = value; }
+    public float averageRankingPoints { get => rules.averageRankingPoints; set => rules.averageRankingPoints = value; }
+    public bool allowSelfDamage { get => rules.allowSelfDamage; set => rules.allowSelfDamage = value; }
+    public bool allowTeamDamage { get => rules.allowTeamDamage; set => rules.allowTeamDamage = value; }
+    public bool allowSelfProximityFuze { get => rules.allowSelfProximityFuze; set => rules.allowSelfProximityFuze = value; }
+    public bool allowTeamProximityFuze { get => rules.allowTeamProximityFuze; set => rules.allowTeamProximityFuze = value; }
+    public Dictionary<string, ServerLocalMemberState> localMemberStatesByAccountId => registry.localMemberStatesByAccountId;
+    public Dictionary<string, ServerLocalVehicleState> mostRecentLocalVehicleStatesByAccountId => registry.mostRecentLocalVehicleStatesByAccountId;
+    public Dictionary<int, ServerLocalVehicleState> localVehicleStatesById => registry.localVehicleStatesById;
+    public List<ServerLocalVehicleState> localVehicleStates => registry.localVehicleStates;
+    public List<int> teamIndices { get => registry.teamIndices; set => registry.teamIndices = value; }
+    public Dictionary<string, MatchMember> matchMembersByAccountId { get => registry.matchMembersByAccountId; set => registry.matchMembersByAccountId = value; }
+    public SkyrendServerSimulationPerformanceMetrics currentFramePerformanceMetrics { get => metrics.currentFramePerformanceMetrics; set => metrics.currentFramePerformanceMetrics = value; }
+    public SkyrendServerSimulationPerformanceMetrics? averagePerformanceMetrics { get => metrics.averagePerformanceMetrics; set => metrics.averagePerformanceMetrics = value; }
+    public float timeSinceSentPerformanceMetrics { get => metrics.timeSinceSentPerformanceMetrics; set => metrics.timeSinceSentPerformanceMetrics = value; }
 
     /// <summary>A server outside any match, for rule code under test that reads only the server's plain fields.</summary>
     internal SkyrendNativeServerRealtimeSimulation()
@@ -103,30 +111,12 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
         matchFlow = new MatchFlowSystem(this);
         aiDispatch = new AiDispatchSystem(this);
         mission = new MissionSystem(this);
-        emoteCollection = new EmoteCollection(configContext);
         publishInWorld();
         try
         {
-            notifyMatchResultFromNative = lua.getFunction("notifyMatchResultFromNative");
-            allForPlayerVehicleConfigs = readAllForPlayerVehicleConfigs(lua);
-
-            skyrendSharedSimulation = (SkyrendSharedRealtimeSimulation)sharedSimulation;
-            mapSelection = skyrendSharedSimulation.mapSelection;
-            mapConfig = skyrendSharedSimulation.mapConfig;
-            gameModeConfig = skyrendSharedSimulation.gameModeConfig;
+            setup = new MatchSetup(lua, luaMatchType, configContext, (SkyrendSharedRealtimeSimulation)sharedSimulation);
             skyrendSharedSimulation.combinedMissileStatesWithTarget = combinedMissileStatesWithTarget;
-
-            skyrendMatchType = new SkyrendMatchType(luaMatchType ?? throw new InvalidOperationException("luaMatchType is null"), configContext);
-            isCustomMatch = skyrendMatchType.customMatchSettings != null;
-
             skyrendSharedSimulation.attachHost(this);
-
-            serverCollisionLayerMask = Engine.Layers.GetMask([.. SkyrendNativeGlobals.defaultCollisionLayerNames,
-                SkyrendNativeGlobals.serverLayerName, SkyrendNativeGlobals.serverDetachedPartsLayerName]);
-            aiCollisionLayerMask = serverCollisionLayerMask;
-            developerConfig = skyrendSharedSimulation.developerConfig;
-            medalCollection = new MedalCollection(configContext);
-            gameModeDriver = buildGameModeDriver(lua);
             connections.registerMessageHandlers();
         }
         catch
@@ -134,24 +124,6 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
             withdrawFromWorld();
             throw;
         }
-    }
-
-    List<VehicleConfig> readAllForPlayerVehicleConfigs(LuaTable lua)
-    {
-        using LuaFunction function = lua.getFunction("getAllForPlayerVehicleConfigIdsForNative");
-        if (function.invokeForResult(lua) is not LuaTable configIds) throw new InvalidOperationException("allForPlayerVehicleConfigIdsLuaTable is null");
-        using (configIds)
-        {
-            return configIds.luaArrayMap(entry => configContext.getConfig<VehicleConfig>(entry as string ?? throw new InvalidOperationException("configId is null")));
-        }
-    }
-
-    /// <summary>The driver that the game mode's "driverData" names; the match cannot run without one, so an unknown name is refused here.</summary>
-    static GameModeDriver buildGameModeDriver(LuaTable lua)
-    {
-        LuaTable? driverData = lua.getTable("sharedSimulation").getTable("gameModeConfig").getTableOrNull("driverData");
-        return GameModeDriver.createGameModeDriverFromLua(driverData)
-               ?? throw new InvalidOperationException("Unknown game mode driver name: " + (driverData?.getStringOrNull("name") ?? "<none>"));
     }
 
     // ----- queries -----
@@ -242,11 +214,8 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
     {
         gameModeDriver.simulationDidReset(this);
         dropPreparedRoundStartSpawns();
-        foreach (var vehicle in localVehicleStates) vehicle.onDestroyed();
+        registry.clearVehiclesAndMembers();
         inFlightBullets.Clear();
-        localMemberStatesByAccountId.Clear();
-        localVehicleStatesById.Clear();
-        localVehicleStates.Clear();
         aiDispatch.simulationDidReset();
         localMissileStatesById.Clear();
         localMissileStates.Clear();
@@ -286,31 +255,15 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
 
     // ----- lookups -----
 
-    public ServerLocalVehicleState getLocalVehicleState(int vehicleId) =>
-        getLocalVehicleStateOrNull(vehicleId)
-        ?? throw new InvalidOperationException("Missing local vehicle state: " + vehicleId.ToString(CultureInfo.InvariantCulture));
+    public ServerLocalVehicleState getLocalVehicleState(int vehicleId) => registry.getLocalVehicleState(vehicleId);
 
     public ServerLocalVehicleState? getLocalVehicleStateOrNull(int vehicleId) => localVehicleStatesById.GetValueOrDefault(vehicleId);
 
     /// <summary>The account's most recent vehicle while its states exist and it is neither dead nor returning to base.</summary>
-    public ServerLocalVehicleState? getLivingLocalVehicleStateForAccountId(string accountId) =>
-        mostRecentLocalVehicleStatesByAccountId.TryGetValue(accountId, out var vehicle) && isLiving(vehicle) ? vehicle : null;
-
-    static bool isLiving(ServerLocalVehicleState vehicle) =>
-        vehicle.combinedVehicleState.exists && !vehicle.combinedVehicleState.isDeadOrReturningToBase;
+    public ServerLocalVehicleState? getLivingLocalVehicleStateForAccountId(string accountId) => registry.getLivingLocalVehicleStateForAccountId(accountId);
 
     /// <summary>The account's server record, made on first use.</summary>
-    public ServerLocalMemberState getLocalMemberState(string accountId)
-    {
-        ArgumentNullException.ThrowIfNull(accountId);
-        if (!localMemberStatesByAccountId.TryGetValue(accountId, out var record))
-        {
-            record = new ServerLocalMemberState(accountId);
-            localMemberStatesByAccountId[accountId] = record;
-        }
-
-        return record;
-    }
+    public ServerLocalMemberState getLocalMemberState(string accountId) => registry.getLocalMemberState(accountId);
 
     /// <summary>The vehicle's debug state, made on first use as a replicated state under the vehicle's id and remembered on the combined state.</summary>
     public SimulationStateAccess<VehicleDebugState> getOrCreateVehicleDebugStateAccess(CombinedVehicleState combinedVehicleState) =>

@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Numerics;
-using Engine;
 using Platform;
 
 namespace Skyrend;
@@ -15,26 +12,17 @@ public partial class SkyrendNativeServerRealtimeSimulation
     internal Action<string, int>? subStepObserver;
 
     /// <summary>This step's timings of the parts the performance metrics leave out (a benchmark's figures; never sent).</summary>
-    public readonly ServerStepTimings currentStepTimings = new();
+    public ServerStepTimings currentStepTimings => metrics.currentStepTimings;
 
-    /// <summary>Every vehicle's combined state as the step began, in list order, refilled each step.</summary>
-    readonly List<CombinedVehicleState> stepCombinedVehicleStates = new();
+    /// <summary>The step's turn of every vehicle, with its reused lists and the numbering of its loops.</summary>
+    internal VehicleLoopSystem vehicleLoops => field ??= new VehicleLoopSystem(this);
 
-    /// <summary>The vehicle loop's copy of the vehicles, reused step after step.</summary>
-    readonly List<ServerLocalVehicleState> vehicleLoopSnapshot = new();
+    VehicleLoopLists loopLists => vehicleLoops.lists;
 
-    /// <summary>
-    /// Numbers the vehicle loops, 0 outside one: within a loop no vehicle's state is written in place (the flight
-    /// steps that reuse states run before it), so what a loop worked out from a state object holds for the loop.
-    /// </summary>
-    internal int vehicleLoop;
+    /// <summary>The running vehicle loop's number, 0 outside one.</summary>
+    internal int vehicleLoop => loopLists.vehicleLoop;
 
-    /// <summary>
-    /// The step's vehicles by place, built as the vehicle loop starts: nothing in the loop flies a vehicle (the flight
-    /// step came before it), and a script that puts one elsewhere marks it moved.
-    /// </summary>
-    internal readonly VehicleNeighbourhood vehicleNeighbourhood = new();
-    int lastVehicleLoop;
+    internal VehicleNeighbourhood vehicleNeighbourhood => loopLists.vehicleNeighbourhood;
 
     internal void observe(string subStep, int vehicleId = -1) => subStepObserver?.Invoke(subStep, vehicleId);
 
@@ -68,7 +56,7 @@ public partial class SkyrendNativeServerRealtimeSimulation
         if (!isHalted)
         {
             // The step's own list, refilled each step: its sub-steps read it during the step only.
-            var combinedVehicleStates = stepCombinedVehicleStates;
+            var combinedVehicleStates = loopLists.stepCombinedVehicleStates;
             combinedVehicleStates.Clear();
             foreach (var vehicle in localVehicleStates)
             {
@@ -138,197 +126,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
     /// wait for the next step, removed ones are still visited. A failure stops the step, naming the vehicle.
     /// </summary>
     public void updateVehicles(float deltaTimeSeconds, List<CombinedMissileState> combinedMissileStates, List<CombinedVehicleState> combinedVehicleStates,
-        bool isInTeamIntro)
-    {
-        bool weaponsAllowed = allowWeaponUsageAndDamage();
-        vehicleLoopSnapshot.Clear();
-        vehicleLoopSnapshot.AddRange(localVehicleStatesById.Values);
-        lastVehicleLoop = lastVehicleLoop == int.MaxValue ? 1 : lastVehicleLoop + 1;
-        vehicleLoop = lastVehicleLoop;
-        vehicleNeighbourhood.build(combinedVehicleStates, vehicleLoop);
-        try
-        {
-            foreach (var vehicle in vehicleLoopSnapshot)
-            {
-                try
-                {
-                    updateVehicle(vehicle, deltaTimeSeconds, combinedMissileStates, combinedVehicleStates, isInTeamIntro, weaponsAllowed);
-                }
-                catch (Exception exception)
-                {
-                    throw new InvalidOperationException("Exception while updating vehicle: " + vehicle.vehicleConfig?.configId + ":"
-                                                        + vehicle.id.ToString(CultureInfo.InvariantCulture), exception);
-                }
-            }
-        }
-        finally
-        {
-            vehicleLoopSnapshot.Clear();
-            vehicleNeighbourhood.clear();
-            vehicleLoop = 0;
-        }
-    }
+        bool isInTeamIntro) => vehicleLoops.updateVehicles(deltaTimeSeconds, combinedMissileStates, combinedVehicleStates, isInTeamIntro);
 
-    /// <summary>The guided missiles of the vehicle being updated: read during its turn only, so one list serves every turn.</summary>
-    readonly List<CombinedMissileState> inFlightMissilesBeingBuilt = new();
-
-    void updateVehicle(ServerLocalVehicleState vehicle, float deltaTimeSeconds, List<CombinedMissileState> combinedMissileStates,
-        List<CombinedVehicleState> combinedVehicleStates, bool isInTeamIntro, bool weaponsAllowed)
-    {
-        int id = vehicle.id;
-        observe(nameof(updateVehicleFallbackControls), id);
-        updateVehicleFallbackControls(vehicle);
-
-        // What this turn reads stays as it was at its start: the sub-steps' own changes show next step.
-        var combined = vehicle.combinedVehicleState;
-        var staticState = combined.staticState;
-        var reliableState = combined.reliableState;
-        var vehicleState = combined.state;
-        var vehicleInfo = skyrendSharedSimulation.resolveVehicleInfo(combined);
-        Vector3 center = combined.resolveCenter();
-        Vector3 forward = Vector3.Transform(Vectors.forward, combined.resolveRotation());
-        int? preferredTargetId = vehicleState.controls?.launchTargetId;
-
-        observe(nameof(buildPotentialLocks), id);
-        long started = Stopwatch.GetTimestamp();
-        var potentialLocks = buildPotentialLocks(id, staticState.teamIndex, center, forward);
-        // Awareness follows at once: the reading that ends the potential locks begins it.
-        long locksBuilt = Stopwatch.GetTimestamp();
-        currentStepTimings.potentialLocks += Stopwatch.GetElapsedTime(started, locksBuilt).TotalSeconds;
-
-        observe(nameof(updateVehicleAwareness), id);
-        started = locksBuilt;
-        // The line-of-sight rays of awareness and of locks start inside this vehicle and see scenery only, and neither
-        // moves anything: each is one bundle of queries, judging this vehicle's colliders once.
-        Physics.beginQueryBundle();
-        try
-        {
-            updateVehicleAwareness(vehicleInfo, combined, potentialLocks, center, vehicle);
-        }
-        finally
-        {
-            Physics.endQueryBundle();
-        }
-
-        currentFramePerformanceMetrics.updateVehicleAwareness += secondsSince(started);
-
-        observe(nameof(updateVehicleMissileDodgeGrading), id);
-        updateVehicleMissileDodgeGrading(center, vehicle, combinedMissileStates, deltaTimeSeconds);
-        observe(nameof(updateActiveSlotIndexForVehicle), id);
-        updateActiveSlotIndexForVehicle(vehicle, false);
-        observe(nameof(updateVehicleDisintegration), id);
-        updateVehicleDisintegration(vehicle, deltaTimeSeconds);
-
-        var inFlightMissiles = inFlightMissilesBeingBuilt;
-        skyrendSharedSimulation.fillInFlightMissilesForFiringVehicleId_needingGuidance(vehicleInfo.vehicleId, inFlightMissiles);
-        vehicle.lockedTargetIds.Clear();
-        bool lockingDisabled = isLockingDisabled(isInTeamIntro, staticState.isAiControlled);
-
-        observe(nameof(updateMissileLockForVehicle), id);
-        started = Stopwatch.GetTimestamp();
-        Physics.beginQueryBundle();
-        try
-        {
-            updateMissileLockForVehicle(vehicleInfo, vehicle, potentialLocks, deltaTimeSeconds, inFlightMissiles,
-                new LockAllowance(preferredTargetId, lockingDisabled, combined.getAdditionalLockTargetCount(), combined.additionalLockCountLimitedByAmmo()));
-        }
-        finally
-        {
-            Physics.endQueryBundle();
-        }
-
-        currentFramePerformanceMetrics.updateMissileLocking += secondsSince(started);
-
-        queueAutoFireWhenLocked(vehicle, reliableState, vehicleInfo);
-        updateCannonAutoTarget(vehicle, potentialLocks);
-
-        observe(nameof(updatePendingLaunchRequests), id);
-        updatePendingLaunchRequests(vehicle);
-
-        bool deadOrReturning = reliableState.isDeadOrReturningToBase;
-        bool aiFlown = isAiFlown(staticState);
-        if (!deadOrReturning)
-        {
-            observe(nameof(autoDropExternalFuelTanksFallback), id);
-            autoDropExternalFuelTanksFallback(vehicle, deltaTimeSeconds, aiFlown);
-        }
-
-        if (aiFlown && hasMatchStarted && !deadOrReturning)
-        {
-            observe(nameof(dispatchUpdateVehicleAi), id);
-            started = Stopwatch.GetTimestamp();
-            aiDispatch.dispatchUpdateVehicleAi(vehicle, deltaTimeSeconds, potentialLocks, combinedMissileStates, combinedVehicleStates, inFlightMissiles);
-            currentFramePerformanceMetrics.updateAiTime += secondsSince(started);
-        }
-
-        if (!deadOrReturning && weaponsAllowed)
-        {
-            observe(nameof(updateCannonFiring), id);
-            updateCannonFiring(deltaTimeSeconds, vehicle, vehicleInfo, staticState, id);
-        }
-
-        observe(nameof(updateEjectionForVehicle), id);
-        updateEjectionForVehicle(vehicle);
-    }
-
-    /// <summary>No locking during the team introduction, nor while the mission hides locking (the lock ring, for a player).</summary>
-    bool isLockingDisabled(bool isInTeamIntro, bool isAiControlled)
-    {
-        var mission = missionServerState?.state ?? MissionState.defaultState;
-        return isInTeamIntro || mission.isUiElementHidden(nameof(UiElementId.WeaponLocking))
-               || (mission.isUiElementHidden(nameof(UiElementId.MissileLockProgressRing)) && !isAiControlled);
-    }
-
-    /// <summary>The AI flies a bot, and an idle player's aircraft where idle players are flown.</summary>
-    bool isAiFlown(VehicleStaticState staticState) =>
-        staticState.isAiControlled || (staticState.ownerAccountId is { } owner && allowIdleBots && getLocalMemberState(owner).isIdle);
-
-    /// <summary>A vehicle that fires when locked asks to launch its active slot at its first lock, as the server's own request.</summary>
-    void queueAutoFireWhenLocked(ServerLocalVehicleState vehicle, VehicleReliableState reliableState, VehicleInfo vehicleInfo)
-    {
-        var combined = vehicle.combinedVehicleState;
-        if (vehicle.lockedTargetIds.Count > 0 && combined.autoFireWhenLocked() && reliableState.activeSlotIndex is { } activeSlot
-            && vehicleInfo.equippedModuleInfosBySlotIndex.ContainsKey(activeSlot))
-        {
-            vehicle.pendingLaunchModuleRequests.Add(new ServerLocalVehicleState.PendingLaunchModuleRequest
-            {
-                allowLaunchWithoutLockSetting = false,
-                simulationTime = simulationTime,
-                request = new LaunchModuleRequest
-                {
-                    slotIndex = activeSlot,
-                    internalMissileIndices = new List<int>(),
-                    clientLaunchIndex = 0,
-                    requestedPreferredTargetId = vehicle.lockedTargetIds[0],
-                    isActiveAbilityRequest = false,
-                    isServerTriggered = true,
-                },
-            });
-        }
-    }
-
-    /// <summary>The cannon ability's automatic target, when the vehicle has one, published on the uncontrolled state.</summary>
-    void updateCannonAutoTarget(ServerLocalVehicleState vehicle, List<PotentialLock> potentialLocks)
-    {
-        int id = vehicle.id;
-        var combined = vehicle.combinedVehicleState;
-        var autoFireInfo = combined.getCannonAbilityAutoFireInfo();
-        int? autoTarget = null;
-        if (autoFireInfo != null)
-        {
-            observe(nameof(calculateBestCannonAutoTarget), id);
-            autoTarget = calculateBestCannonAutoTarget(vehicle, autoFireInfo, potentialLocks);
-        }
-        // Published only for a change: a copy that holds the same target would change nothing.
-        if (combined.uncontrolledState.cannonAutoTargetAbilityVehicleId != autoTarget)
-        {
-            var uncontrolled = combined.uncontrolledState.copy();
-            uncontrolled.cannonAutoTargetAbilityVehicleId = autoTarget;
-            combined.uncontrolledStateAccess.setState(uncontrolled);
-        }
-    }
-
-    static float secondsSince(long timestamp) => (float)Stopwatch.GetElapsedTime(timestamp).TotalSeconds;
+    /// <summary>A player's aircraft whose input stopped coming, or whose controls are not allowed, flies on along its heading.</summary>
+    public void updateVehicleFallbackControls(ServerLocalVehicleState localVehicleState) => vehicleLoops.updateVehicleFallbackControls(localVehicleState);
 
     /// <summary>Seconds since the timestamp, unrounded: the step timings add up many small parts.</summary>
     static double elapsedSince(long timestamp) => Stopwatch.GetElapsedTime(timestamp).TotalSeconds;
@@ -352,54 +153,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
         {
             timeScale.setTimeScaleForKey(haltedTimeScaleKey, 0f);
         }
-    }
-
-    /// <summary>
-    /// A player's aircraft whose input stopped coming, or whose controls are not allowed, flies on along its current
-    /// heading, levelling off when it was descending, without brakes or afterburner.
-    /// </summary>
-    public void updateVehicleFallbackControls(ServerLocalVehicleState localVehicleState)
-    {
-        var combined = localVehicleState.combinedVehicleState;
-        var staticState = combined.staticState;
-        if (staticState.ownerAccountId is not { } owner)
-        {
-            return;
-        }
-
-        bool idleBotFlies = getLocalMemberState(owner).isIdle && allowIdleBots;
-        bool recentInput = unscaledSimulationTime - localVehicleState.lastReceivedControlsUnscaledSimulationTime <= fallbackControlsSilenceSeconds;
-        if ((recentInput && allowControls()) || idleBotFlies || gameModeConfig.isForBenchmarking)
-        {
-            return;
-        }
-
-        if (staticState.isAiControlled || combined.reliableState.isDead)
-        {
-            return;
-        }
-
-        var state = combined.state;
-        Vector3 direction = fallbackDirection(state.velocity, Vector3.Transform(Vectors.forward, state.rotation));
-        // A static callback given the direction: a lambda capturing it would make its closure on every call.
-        combined.modifyState(direction, static (changed, desiredDirection) => changed.controls = new VehicleControls
-        {
-            aircraftControls = new AircraftControls
-            {
-                desiredBrakesPercent = 0f,
-                wantsAfterburner = false,
-                afterburnerIsLocked = false,
-                desiredDirection = desiredDirection,
-            },
-        });
-    }
-
-    /// <summary>The velocity's direction (forward when still) with any descent taken out, as a unit vector.</summary>
-    internal static Vector3 fallbackDirection(Vector3 velocity, Vector3 forward)
-    {
-        Vector3 direction = velocity.LengthSquared() > 0f ? Vector3.Normalize(velocity) : forward;
-        direction.Y = MathF.Max(direction.Y, 0f);
-        return direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : forward;
     }
 
     /// <summary>Every server vehicle's combined state, in list order, in a new list (the step itself refills one of its own).</summary>

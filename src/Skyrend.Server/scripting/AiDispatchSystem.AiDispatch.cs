@@ -46,8 +46,14 @@ internal sealed partial class AiDispatchSystem
         var overrides = localVehicleState.resolvedAiOverrides ?? new ResolvedAiOverrides { aiOverrides = new AiOverrides() };
         try
         {
-            host.updateAircraftAi(host.simulationTime, deltaTimeSeconds, vehicleId, localVehicleState, host.simulationStateContext, potentialLocks, combinedMissileStates,
-                combinedVehicleStates, aiState, sendDebugInfo, host.developerConfig.disableAiShooting, plan, overrides, inFlightMissilesNeedingGuidance);
+            var turn = new AiTurn
+            {
+                simulationTime = host.simulationTime, deltaTimeSeconds = deltaTimeSeconds, localVehicleState = localVehicleState,
+                potentialLocks = potentialLocks, combinedMissileStates = combinedMissileStates, combinedVehicleStates = combinedVehicleStates,
+                inFlightMissilesNeedingGuidance = inFlightMissilesNeedingGuidance, aiState = aiState, sendAiDebugInfo = sendDebugInfo,
+                disableShooting = host.developerConfig.disableAiShooting, aiPlan = plan, resolvedAiOverrides = overrides,
+            };
+            host.updateAircraftAi(in turn);
         }
         catch (Exception error)
         {

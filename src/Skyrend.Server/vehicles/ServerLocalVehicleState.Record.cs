@@ -112,17 +112,17 @@ public partial class ServerLocalVehicleState
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ServerLocalVehicleState(VehicleLocators locators, VehicleConfig vehicleConfig, CombinedVehicleState combinedVehicleState,
         SkyrendNativeServerRealtimeSimulation serverRealtimeSimulation, VehicleInfo vehicleInfo, PreviousVehicleState previousVehicleState,
-        ResolvedAiOverrides? resolvedAiOverrides, VehicleAsInFlightMissileInfo? vehicleAsInFlightMissileInfo,
-        MissileStats? vehicleAsInFlightMissileStats, List<string> tags)
+        in VehicleRecordRequest request)
     {
+        var tags = request.tags;
         visionUpdateSpread = new RandomSpread(ServerRandom.generator);
         foreach (string tag in tags)
         {
             this.tags.Add(tag);
         }
 
-        this.vehicleAsInFlightMissileInfo = vehicleAsInFlightMissileInfo;
-        this.vehicleAsInFlightMissileStats = vehicleAsInFlightMissileStats;
+        vehicleAsInFlightMissileInfo = request.vehicleAsInFlightMissileInfo;
+        vehicleAsInFlightMissileStats = request.vehicleAsInFlightMissileStats;
         vehicleSceneObject = locators.vehicleSceneObject;
         this.locators = locators;
         this.vehicleConfig = vehicleConfig;
@@ -134,7 +134,7 @@ public partial class ServerLocalVehicleState
         this.serverRealtimeSimulation = serverRealtimeSimulation;
         this.vehicleInfo = vehicleInfo;
         this.previousVehicleState = previousVehicleState;
-        this.resolvedAiOverrides = resolvedAiOverrides;
+        resolvedAiOverrides = request.resolvedAiOverrides;
         ownerAccountId = combinedVehicleState.staticState.ownerAccountId;
 
         if (vehicleInfo.combinedVehicleOnlyStats.fuelPercentSelfDamageThreshold() > 0.001f)

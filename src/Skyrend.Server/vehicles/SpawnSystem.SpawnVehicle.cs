@@ -79,8 +79,11 @@ internal sealed partial class SpawnSystem
                 vehicleAsInFlightMissileStats = missileModule.levels[^1].getMissileStats();
             }
 
-            var record = new ServerLocalVehicleState(locators, vehicleConfig, combined, host, vehicleInfo, new PreviousVehicleState(center), request.aiOverrides,
-                request.vehicleAsInFlightMissileInfo, vehicleAsInFlightMissileStats, tags)
+            var record = new ServerLocalVehicleState(locators, vehicleConfig, combined, host, vehicleInfo, new PreviousVehicleState(center), new VehicleRecordRequest
+            {
+                resolvedAiOverrides = request.aiOverrides, vehicleAsInFlightMissileInfo = request.vehicleAsInFlightMissileInfo,
+                vehicleAsInFlightMissileStats = vehicleAsInFlightMissileStats, tags = tags,
+            })
             {
                 configuredScoreValueMultiplier = request.configuredScoreValueMultiplier,
             };

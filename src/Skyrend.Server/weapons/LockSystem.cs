@@ -194,14 +194,13 @@ internal sealed class LockSystem
             center = combined.resolveCenter(out var rotation);
             if (snapshot == null || snapshot.isRetained)
             {
-                target.lockTargetSnapshot = snapshot = new PotentialLock.TargetSnapshot(combined.vehicleInfo, combined.vehicleConfig, combined.state,
-                    combined.reliableState, combined.staticState, center, Rotations.Rotate(rotation, Vectors.forward), rotation, combined, target);
+                target.lockTargetSnapshot = snapshot = new PotentialLock.TargetSnapshot(combined, target, combined.state, center,
+                    Rotations.Rotate(rotation, Vectors.forward), rotation);
             }
             else if (!snapshot.isCurrent(combined, target, center, rotation))
             {
                 // No kept lock reads it, and the locks of earlier attackers are spent: the same object serves.
-                snapshot.refill(combined.vehicleInfo, combined.vehicleConfig, combined.state, combined.reliableState, combined.staticState, center,
-                    Rotations.Rotate(rotation, Vectors.forward), rotation, combined, target);
+                snapshot.refill(combined, target, combined.state, center, Rotations.Rotate(rotation, Vectors.forward), rotation);
             }
 
             target.lockTargetSnapshotLoop = combined.parentCombinedVehicleState == null && combined.exists && combined.reliableState.positionOverride == null

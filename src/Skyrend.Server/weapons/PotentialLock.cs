@@ -20,11 +20,10 @@ public sealed class PotentialLock
     /// </summary>
     public sealed class TargetSnapshot
     {
-        public TargetSnapshot(VehicleInfo vehicleInfo, VehicleConfig vehicleConfig, VehicleState vehicleState, VehicleReliableState vehicleReliableState,
-            VehicleStaticState vehicleStaticState, Vector3 targetCenter, Vector3 targetForward, Quaternion targetRotation, CombinedVehicleState combinedVehicleState,
-            ServerLocalVehicleState localVehicleState) =>
-            refill(vehicleInfo, vehicleConfig, vehicleState, vehicleReliableState, vehicleStaticState, targetCenter, targetForward, targetRotation,
-                combinedVehicleState, localVehicleState);
+        /// <summary>The target's records as its combined state holds them now, with the flight state given, seen at the given place and heading.</summary>
+        public TargetSnapshot(CombinedVehicleState combinedVehicleState, ServerLocalVehicleState localVehicleState, VehicleState vehicleState, Vector3 targetCenter,
+            Vector3 targetForward, Quaternion targetRotation) =>
+            refill(combinedVehicleState, localVehicleState, vehicleState, targetCenter, targetForward, targetRotation);
 
         public VehicleInfo vehicleInfo { get; private set; } = null!;
         public VehicleConfig vehicleConfig { get; private set; } = null!;
@@ -48,15 +47,14 @@ public sealed class PotentialLock
         }
 
         /// <summary>Makes this snapshot what a new one of the target would be; only while no kept lock reads it.</summary>
-        internal void refill(VehicleInfo vehicleInfo, VehicleConfig vehicleConfig, VehicleState vehicleState, VehicleReliableState vehicleReliableState,
-            VehicleStaticState vehicleStaticState, Vector3 targetCenter, Vector3 targetForward, Quaternion targetRotation, CombinedVehicleState combinedVehicleState,
-            ServerLocalVehicleState localVehicleState)
+        internal void refill(CombinedVehicleState combinedVehicleState, ServerLocalVehicleState localVehicleState, VehicleState vehicleState, Vector3 targetCenter,
+            Vector3 targetForward, Quaternion targetRotation)
         {
-            this.vehicleInfo = vehicleInfo;
-            this.vehicleConfig = vehicleConfig;
+            vehicleInfo = combinedVehicleState.vehicleInfo;
+            vehicleConfig = combinedVehicleState.vehicleConfig;
             this.vehicleState = vehicleState;
-            this.vehicleReliableState = vehicleReliableState;
-            this.vehicleStaticState = vehicleStaticState;
+            vehicleReliableState = combinedVehicleState.reliableState;
+            vehicleStaticState = combinedVehicleState.staticState;
             this.targetCenter = targetCenter;
             this.targetForward = targetForward;
             this.targetRotation = targetRotation;
@@ -93,14 +91,6 @@ public sealed class PotentialLock
             sortedPlaces.CopyTo(places);
             count = sortedPlaces.Length;
         }
-    }
-
-    public PotentialLock(int vehicleId, float attackerAngleToTarget, VehicleInfo vehicleInfo, VehicleConfig vehicleConfig, VehicleState vehicleState,
-        VehicleReliableState vehicleReliableState, VehicleStaticState vehicleStaticState, float distanceToTargetCenter, Vector3 directionTowardsTargetCenter,
-        Vector3 targetCenter, Vector3 targetForward, Quaternion targetRotation, CombinedVehicleState combinedVehicleState, ServerLocalVehicleState localVehicleState)
-        : this(vehicleId, attackerAngleToTarget, distanceToTargetCenter, directionTowardsTargetCenter, new TargetSnapshot(vehicleInfo, vehicleConfig, vehicleState,
-            vehicleReliableState, vehicleStaticState, targetCenter, targetForward, targetRotation, combinedVehicleState, localVehicleState))
-    {
     }
 
     public PotentialLock(int vehicleId, float attackerAngleToTarget, float distanceToTargetCenter, Vector3 directionTowardsTargetCenter, TargetSnapshot target) =>

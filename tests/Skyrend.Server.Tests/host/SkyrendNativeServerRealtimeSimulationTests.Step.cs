@@ -178,7 +178,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     [InlineData(0f, -20f, 0f, 1f, 0f, 0f)] // straight down: nothing horizontal is left, so the nose's direction
     public void FallbackControlsFlyAlongTheHorizontalHeading(float vx, float vy, float vz, float dx, float dy, float dz)
     {
-        var direction = SkyrendNativeServerRealtimeSimulation.fallbackDirection(new Vector3(vx, vy, vz), Vector3.UnitX);
+        var direction = VehicleLoopSystem.fallbackDirection(new Vector3(vx, vy, vz), Vector3.UnitX);
         Assert.True(Vector3.Distance(new Vector3(dx, dy, dz), direction) < 1e-5f, direction.ToString());
     }
 

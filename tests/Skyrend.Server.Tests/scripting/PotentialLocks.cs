@@ -20,9 +20,8 @@ static class PotentialLocks
             Vector3 targetCenter = combined.resolveCenter();
             Vector3 direction = center.directionTo(targetCenter);
             var rotation = combined.resolveRotation();
-            locks.Add(new PotentialLock(other.id, forward.angleDegreesBetweenDirections(direction), combined.vehicleInfo, combined.vehicleConfig,
-                combined.state, combined.reliableState, combined.staticState, Vector3.Distance(center, targetCenter), direction, targetCenter,
-                rotation.forward(), rotation, combined, other));
+            locks.Add(new PotentialLock(other.id, forward.angleDegreesBetweenDirections(direction), Vector3.Distance(center, targetCenter), direction,
+                new PotentialLock.TargetSnapshot(combined, other, combined.state, targetCenter, rotation.forward(), rotation)));
         }
 
         return locks;

@@ -57,8 +57,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var plan = new AiPlan();
         var resolved = new ResolvedAiOverrides { aiOverrides = new AiOverrides() };
         List<CombinedMissileState> missiles = [], guided = [];
-        void begin(AircraftAiUpdate update) => update.begin(server, server.simulationTime, 0.2f, bot.id, bot, locks, missiles, vehicles, aiState, null, false, plan,
-            resolved, guided);
+        void begin(AircraftAiUpdate update) => update.begin(server, new AiTurn
+        {
+            simulationTime = server.simulationTime, localVehicleState = bot, potentialLocks = locks, combinedMissileStates = missiles,
+            combinedVehicleStates = vehicles, inFlightMissilesNeedingGuidance = guided, aiState = aiState, sendAiDebugInfo = null,
+            disableShooting = false, aiPlan = plan, resolvedAiOverrides = resolved,
+        }, 0.2f);
         // Made on first use and reading the running decision's fields: kept on purpose.
         string[] keptOnPurpose = ["collisionDetectionVehicleFilter", "potentialLockValidity", "context"];
         var fields = typeof(AircraftAiUpdate).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)

@@ -22,8 +22,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
                 access.previousSentState = state;
                 break;
             case "retained lock snapshot":
-                var snapshot = new PotentialLock.TargetSnapshot(combined.vehicleInfo, combined.vehicleConfig, state, combined.reliableState,
-                    combined.staticState, state.location, Vector3.UnitZ, state.rotation, combined, record);
+                var snapshot = new PotentialLock.TargetSnapshot(combined, record, state, state.location, Vector3.UnitZ, state.rotation);
                 new PotentialLock(combined.id, 10f, 500f, Vector3.UnitZ, snapshot).retain();
                 break;
             case "lua":

@@ -229,8 +229,8 @@ public sealed class CannonFiringTests : ServerCombatTestBase
             var combined = vehicle.combinedVehicleState;
             if (listed)
             {
-                locks.Add(new PotentialLock(id, 180f, combined.vehicleInfo, combined.vehicleConfig, combined.state, combined.reliableState, combined.staticState,
-                    offset.Length(), Vector3.Normalize(offset), high + offset, Vectors.forward, Quaternion.Identity, combined, vehicle));
+                locks.Add(new PotentialLock(id, 180f, offset.Length(), Vector3.Normalize(offset),
+                    new PotentialLock.TargetSnapshot(combined, vehicle, combined.state, high + offset, Vectors.forward, Quaternion.Identity)));
             }
         }
 

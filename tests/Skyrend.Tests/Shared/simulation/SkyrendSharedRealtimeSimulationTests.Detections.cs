@@ -58,9 +58,9 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
     public void TheStrongerOfTwoDetectionsWins(string situation, Detection? a, Detection? b, int winner) =>
         Assert.True(ReferenceEquals(winner == 1 ? a : b, SkyrendSharedRealtimeSimulation.resolveMultipleDetections(a, b)), situation);
 
-    static PotentialLock lockOn(float distanceToTargetCenter, ServerLocalVehicleState target) => new(5, 3f, null!, null!, new VehicleState(),
-        new VehicleReliableState(), new VehicleStaticState(), distanceToTargetCenter, new Vector3(0f, 0f, 1f), new Vector3(0f, 0f, distanceToTargetCenter),
-        new Vector3(0f, 0f, 1f), Quaternion.Identity, target.combinedVehicleState, target);
+    static PotentialLock lockOn(float distanceToTargetCenter, ServerLocalVehicleState target) => new(5, 3f, distanceToTargetCenter, new Vector3(0f, 0f, 1f),
+        new PotentialLock.TargetSnapshot(target.combinedVehicleState, target, new VehicleState(), new Vector3(0f, 0f, distanceToTargetCenter),
+            new Vector3(0f, 0f, 1f), Quaternion.Identity));
 
     [Theory]
     [InlineData(0.4f, false)]
