@@ -377,6 +377,10 @@ internal sealed partial class SpawnSystem
 
     /// <summary>A vehicle's server rig as a spawn builds it: no visual template, no level of detail, its module objects.</summary>
     internal VehicleLocators buildServerLocators(VehicleInfo vehicleInfo, string? templateOverridePath, int? maxHpOverride, bool shouldSpawnPilots, int layer) =>
-        VehicleLocators.build(true, vehicleInfo, host.skyrendSharedSimulation.mutator ?? new GameModeMutator(), UnityIntegration.assetLoader, host.configContext,
-            templateOverridePath, maxHpOverride, shouldSpawnPilots, true, false, false, layer);
+        VehicleLocators.build(vehicleInfo, host.skyrendSharedSimulation.mutator ?? new GameModeMutator(), UnityIntegration.assetLoader, host.configContext,
+            new RigBuildOptions
+            {
+                forServer = true, prefabOverridePath = templateOverridePath, maxHpOverride = maxHpOverride, shouldSpawnPilots = shouldSpawnPilots,
+                useNoVisualPrefab = true, layer = layer,
+            });
 }

@@ -59,9 +59,12 @@ public class VehicleElementForLua : VehicleElementDelegate
 
         try
         {
-            locators = VehicleLocators.build(false, vehicleInfo, new GameModeMutator(), UnityIntegration.assetLoader, configContext, null, null,
-                vehicleElementForLuaControls.initial_shouldSpawnPilots ?? false, false, !SkyrendGraphicsSettings.current.highGeometryDetailInHangar, false,
-                Layers.NameToLayer(SkyrendNativeGlobals.clientLayerName));
+            locators = VehicleLocators.build(vehicleInfo, new GameModeMutator(), UnityIntegration.assetLoader, configContext, new RigBuildOptions
+            {
+                shouldSpawnPilots = vehicleElementForLuaControls.initial_shouldSpawnPilots ?? false,
+                useLod1Prefab = !SkyrendGraphicsSettings.current.highGeometryDetailInHangar,
+                layer = Layers.NameToLayer(SkyrendNativeGlobals.clientLayerName),
+            });
             // The hangar's rigs paint their decals through the client's atlases too.
             VehicleRigVisuals.add(locators, configContext, "", true, DecalRenderManagerSkins.instance);
         }
