@@ -68,8 +68,9 @@ internal sealed partial class SpawnSystem
             spawned.created.Add(typeof(VehicleState));
 
             CombinedVehicleState? parent = request.parentVehicleId is { } parentId ? host.getLocalVehicleStateOrNull(parentId)?.combinedVehicleState : null;
-            var combined = new CombinedVehicleState(vehicleId, parent, reliableHolder, staticHolder, stateHolder, uncontrolledHolder, awarenessHolder,
-                vehicleInfo, host.simulationStateContext, locators, host.configContext);
+            var combined = new CombinedVehicleState(vehicleId, parent,
+                new VehicleStateAccesses(reliableHolder, staticHolder, stateHolder, uncontrolledHolder, awarenessHolder), vehicleInfo,
+                host.simulationStateContext, locators, host.configContext);
             locators.updateAnalysis(combined);
             Vector3 center = combined.resolveCenter();
 

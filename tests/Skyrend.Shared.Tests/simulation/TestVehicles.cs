@@ -68,8 +68,9 @@ static class TestVehicles
         // The server's rig of the aircraft, its core holding the given hit points.
         var locators = rig?.Invoke(info) ?? VehicleLocators.build(info, new GameModeMutator(), UnityIntegration.assetLoader, shared.configContext,
             new RigBuildOptions { forServer = true, maxHpOverride = maxHp, useNoVisualPrefab = true, noModuleObjects = true });
-        var combined = new CombinedVehicleState(id, parent?.combined, reliableAccess, staticAccess, stateAccess, uncontrolledAccess, awarenessAccess,
-            info, shared.simulationStateContext, locators, shared.configContext);
+        var combined = new CombinedVehicleState(id, parent?.combined,
+            new VehicleStateAccesses(reliableAccess, staticAccess, stateAccess, uncontrolledAccess, awarenessAccess), info,
+            shared.simulationStateContext, locators, shared.configContext);
         return new TestVehicle
         {
             combined = combined, stateAccess = stateAccess, reliableAccess = reliableAccess, uncontrolledAccess = uncontrolledAccess,

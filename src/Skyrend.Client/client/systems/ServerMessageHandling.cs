@@ -343,8 +343,8 @@ internal sealed class ServerMessageHandling(SkyrendNativeClientRealtimeSimulatio
         });
         VehicleRigVisuals.add(locators, client.configContext, staticState.ownerAccountId ?? "", false, DecalRenderManagerSkins.instance);
 
-        var combined = new CombinedVehicleState(id, parent, reliable, staticAccess, access, uncontrolled, awareness, vehicleInfo, client.simulationStateContext,
-            locators, client.configContext);
+        var combined = new CombinedVehicleState(id, parent, new VehicleStateAccesses(reliable, staticAccess, access, uncontrolled, awareness), vehicleInfo,
+            client.simulationStateContext, locators, client.configContext);
         combinedVehicleStates.Add(combined);
         combinedVehicleStatesVersion++;
         if (staticState.ownerAccountId is { } owner

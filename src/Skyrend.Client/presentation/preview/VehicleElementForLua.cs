@@ -114,9 +114,10 @@ public class VehicleElementForLua : VehicleElementDelegate
         };
         stateAccess = new CachedStateAccess<VehicleState>(state, 0);
         reliableStateAccess = new CachedStateAccess<VehicleReliableState>(reliable, 0);
-        combinedVehicleState = new CombinedVehicleState(0, null, reliableStateAccess, new CachedStateAccess<VehicleStaticState>(staticState, 0), stateAccess,
+        combinedVehicleState = new CombinedVehicleState(0, null, new VehicleStateAccesses(reliableStateAccess,
+            new CachedStateAccess<VehicleStaticState>(staticState, 0), stateAccess,
             new CachedStateAccess<VehicleUncontrolledState>(new VehicleUncontrolledState(), 0),
-            new CachedStateAccess<VehicleAwarenessState>(new VehicleAwarenessState(), 0), vehicleInfo, null, locators, configContext);
+            new CachedStateAccess<VehicleAwarenessState>(new VehicleAwarenessState(), 0)), vehicleInfo, null, locators, configContext);
 
         try
         {
