@@ -209,15 +209,15 @@ public class VehicleElementForLua : VehicleElementDelegate
             : Vector3.Lerp(interpolatedAxis, state.axis, Math.Clamp(3f * deltaTimeSeconds, 0f, 1f));
         xRayMode = xRayModeToggle || SkyrendKeyBindings.singleton.viewXRay.isActive;
 
+        var values = new VehicleControllerElement.ConfiguredPresentationValues(state.afterburnerPercent, state.engineThrustPercent, state.canopyOpenPercent,
+            state.landingGearDeployedPercent, state.brakesPercent, interpolatedAxis, state.flapsPercent, 0f);
         vehicleElement.configureParts(new VehiclePartsConfiguration
-            {
-                reliableState = reliable, vehicleState = state, vehicleStats = vehicleInfo.vehicleStats,
-                combinedVehicleOnlyStats = combinedVehicleState.combinedVehicleOnlyStats, altitude = 0f, isPerspectiveVehicle = true, isHalted = false,
-                forMenus = true, simulationTime = 0f, deltaTimeForConfigureParts = deltaTimeSeconds, signedPitchAngleOfAttack = 0f,
-                cameraDistance = cameraDistance, xRayMode = xRayMode, changedTeamIntro = false, isInTeamIntro = false,
-            },
-            new VehicleControllerElement.ConfiguredPresentationValues(state.afterburnerPercent, state.engineThrustPercent, state.canopyOpenPercent,
-                state.landingGearDeployedPercent, state.brakesPercent, interpolatedAxis, state.flapsPercent, 0f));
+        {
+            reliableState = reliable, vehicleState = state, vehicleStats = vehicleInfo.vehicleStats,
+            combinedVehicleOnlyStats = combinedVehicleState.combinedVehicleOnlyStats, altitude = 0f, isPerspectiveVehicle = true, isHalted = false,
+            forMenus = true, simulationTime = 0f, deltaTimeForConfigureParts = deltaTimeSeconds, signedPitchAngleOfAttack = 0f,
+            cameraDistance = cameraDistance, xRayMode = xRayMode, changedTeamIntro = false, isInTeamIntro = false,
+        }, values);
         vehicleElement.updateMagnification(cameraDistance, cameraFov, true);
     }
 
