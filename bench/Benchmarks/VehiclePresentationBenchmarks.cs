@@ -84,9 +84,12 @@ public class VehiclePresentationBenchmarks
         client.simulationTime += step;
         foreach (var element in elements)
         {
-            element.vehicleElement!.update(false, SubFrameBulletsMode.CurrentVehicleOnly, step, step, client.simulationTime, 0f, Vector3.Zero,
-                element.vehicleSimulationLocation, element.vehicleSimulationLocation, element.vehicleRotation, false, 1f, Vectors.forward,
-                frameData.cameraSceneLocation, 300f, 60f, client.skyrendSharedSimulation, null);
+            element.vehicleElement!.update(new VehicleElementFrame
+            {
+                subFrameBulletsMode = SubFrameBulletsMode.CurrentVehicleOnly, deltaTimeSeconds = step, unscaledDeltaTimeSeconds = step,
+                simulationTime = client.simulationTime, resolvedTimeScale = 1f, vehicleSimulationLocation = element.vehicleSimulationLocation,
+                vehicleRotation = element.vehicleRotation, cameraDistance = 300f, cameraFieldOfView = 60f,
+            }, client.skyrendSharedSimulation, null);
         }
     }
 

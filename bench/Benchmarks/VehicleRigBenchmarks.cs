@@ -31,7 +31,8 @@ public class VehicleRigBenchmarks
     [Benchmark]
     public int serverBuild()
     {
-        VehicleLocators rig = VehicleLocators.build(true, info, mutator, UnityIntegration.assetLoader, context, null, null, true, true, false, false, 0);
+        VehicleLocators rig = VehicleLocators.build(info, mutator, UnityIntegration.assetLoader, context,
+            new RigBuildOptions { forServer = true, shouldSpawnPilots = true, useNoVisualPrefab = true });
         int count = rig.parts.Count;
         rig.onDestroy();
         EngineObject.DestroyImmediate(rig.vehicleSceneObject);

@@ -121,13 +121,34 @@ public sealed class SkyrendGraphicsSettings
         NativePostProcessingRig.isInGameplay ? sceneBlurQuality : sceneBlurQuality_hangar;
 
     /// <summary>What the vehicles' scene elements read of these settings, the shadow setting picked for the match or the hangar.</summary>
-    public VehicleElementGraphics forVehicleElements() => new(forceHighestQualityLod, highGeometryDetail, highGeometryDetailInHangar,
-        forceLevelOfDetailIndex, offScreenCameraDistancePush, effects_smokeTrailLifetime, effects_particleDensity, effects_smokeTrailDensity,
-        enableContrailEffects, enableEngineSmokeEffects, enableVaporConeEffects, enableWingCondensationEffects,
-        NativePostProcessingRig.isInGameplay ? enableTwoSidedShadows : enableTwoSidedShadows_hangar, sceneResolutionScale, engineSmokeNoiseMaxDistance,
-        flareFOVPercentThresholdTier1, flareFOVPercentThresholdTier2, flareFOVPercentThresholdTier3, flareFOVPercentThresholdTier4,
-        enableWingtipTrailEffects, wingtipNoiseMaxDistance, enableAfterburnerFireEffects, enableAfterburnerDistortionEffects,
-        afterburnerVolumeFovPercentThreshold, afterburnerVolumeLowQuality);
+    public VehicleElementGraphics forVehicleElements() => new()
+    {
+        forceHighestQualityLod = forceHighestQualityLod,
+        highGeometryDetail = highGeometryDetail,
+        highGeometryDetailInHangar = highGeometryDetailInHangar,
+        forceLevelOfDetailIndex = forceLevelOfDetailIndex,
+        offScreenCameraDistancePush = offScreenCameraDistancePush,
+        effects_smokeTrailLifetime = effects_smokeTrailLifetime,
+        effects_particleDensity = effects_particleDensity,
+        effects_smokeTrailDensity = effects_smokeTrailDensity,
+        enableContrailEffects = enableContrailEffects,
+        enableEngineSmokeEffects = enableEngineSmokeEffects,
+        enableVaporConeEffects = enableVaporConeEffects,
+        enableWingCondensationEffects = enableWingCondensationEffects,
+        enableTwoSidedShadows = NativePostProcessingRig.isInGameplay ? enableTwoSidedShadows : enableTwoSidedShadows_hangar,
+        sceneResolutionScale = sceneResolutionScale,
+        engineSmokeNoiseMaxDistance = engineSmokeNoiseMaxDistance,
+        flareFOVPercentThresholdTier1 = flareFOVPercentThresholdTier1,
+        flareFOVPercentThresholdTier2 = flareFOVPercentThresholdTier2,
+        flareFOVPercentThresholdTier3 = flareFOVPercentThresholdTier3,
+        flareFOVPercentThresholdTier4 = flareFOVPercentThresholdTier4,
+        enableWingtipTrailEffects = enableWingtipTrailEffects,
+        wingtipNoiseMaxDistance = wingtipNoiseMaxDistance,
+        enableAfterburnerFireEffects = enableAfterburnerFireEffects,
+        enableAfterburnerDistortionEffects = enableAfterburnerDistortionEffects,
+        afterburnerVolumeFovPercentThreshold = afterburnerVolumeFovPercentThreshold,
+        afterburnerVolumeLowQuality = afterburnerVolumeLowQuality,
+    };
 
     /// <summary>
     /// The afterburner volume's low-quality form draws over everything; with the sky box in a render texture the depth test can

@@ -300,10 +300,14 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
 
         var ammoUsage = isPerspectiveVehicle && frameData.perspectiveVehicleFrameData != null ? client.perspectiveVehicleData?.getFilteredLocalAmmoUsage() : null;
         var camera = client.cameraRig;
-        vehicleElement?.update(isPerspectiveVehicle, subFrameBulletsMode, deltaTimeSeconds, unscaledDeltaTimeSeconds, client.simulationTime, lineOfSightAngle,
-            cameraVelocity, vehicleSimulationLocation, vehicleSimulationLocation, vehicleRotation, isHalted, client.simulationStateContext.resolvedTimeScale,
-            cameraDirection, camera?.appliedCameraSceneLocation ?? frameData.cameraSceneLocation, distance, camera?.appliedCameraFieldOfView ?? 60f,
-            client.skyrendSharedSimulation, ammoUsage);
+        vehicleElement?.update(new VehicleElementFrame
+        {
+            isPerspectiveVehicle = isPerspectiveVehicle, subFrameBulletsMode = subFrameBulletsMode, deltaTimeSeconds = deltaTimeSeconds,
+            unscaledDeltaTimeSeconds = unscaledDeltaTimeSeconds, simulationTime = client.simulationTime, isHalted = isHalted,
+            resolvedTimeScale = client.simulationStateContext.resolvedTimeScale, vehicleSimulationLocation = vehicleSimulationLocation,
+            vehicleRotation = vehicleRotation, cameraLineOfSightAngle = lineOfSightAngle, cameraDistance = distance,
+            cameraFieldOfView = camera?.appliedCameraFieldOfView ?? 60f,
+        }, client.skyrendSharedSimulation, ammoUsage);
     }
 
     /// <summary>The developer's arrows exist only while their settings ask for them.</summary>
@@ -399,10 +403,14 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
             : new ConfiguredPresentationValues(vehicleState.afterburnerPercent, vehicleState.engineThrustPercent, vehicleState.canopyOpenPercent,
                 vehicleState.landingGearDeployedPercent, interpolatedBrakesPercent, interpolatedAxis, interpolatedCombatFlapsPercent, 0f);
         var values = configuredValues;
-        vehicleElement?.configureParts(shown.reliableState, vehicleState, vehicleInfo.vehicleStats, own.combinedVehicleOnlyStats, vehicleState.location.Y,
-            isPerspectiveVehicle, isHalted, values.afterburnerPercent, values.throttlePercent, values.canopyOpenPercent, values.landingGearDeployedPercent,
-            values.airBrakesPercent, values.axis, values.flapsPercent, values.airIntakePercent, false, now, deltaTimeForConfigureParts,
-            signedPitchAngleOfAttackDegrees, distance, xRayMode, changedTeamIntro, entry != null);
+        vehicleElement?.configureParts(new VehiclePartsConfiguration
+        {
+            reliableState = shown.reliableState, vehicleState = vehicleState, vehicleStats = vehicleInfo.vehicleStats,
+            combinedVehicleOnlyStats = own.combinedVehicleOnlyStats, altitude = vehicleState.location.Y, isPerspectiveVehicle = isPerspectiveVehicle,
+            isHalted = isHalted, forMenus = false, simulationTime = now, deltaTimeForConfigureParts = deltaTimeForConfigureParts,
+            signedPitchAngleOfAttack = signedPitchAngleOfAttackDegrees, cameraDistance = distance, xRayMode = xRayMode,
+            changedTeamIntro = changedTeamIntro, isInTeamIntro = entry != null,
+        }, values);
         client.configurePartsMetric?.endTimeValue();
     }
 

@@ -68,8 +68,9 @@ internal sealed partial class SpawnSystem
             spawned.created.Add(typeof(VehicleState));
 
             CombinedVehicleState? parent = request.parentVehicleId is { } parentId ? host.getLocalVehicleStateOrNull(parentId)?.combinedVehicleState : null;
-            var combined = new CombinedVehicleState(vehicleId, parent, reliableHolder, staticHolder, stateHolder, uncontrolledHolder, awarenessHolder,
-                vehicleInfo, host.simulationStateContext, locators, host.configContext);
+            var combined = new CombinedVehicleState(vehicleId, parent,
+                new VehicleStateAccesses(reliableHolder, staticHolder, stateHolder, uncontrolledHolder, awarenessHolder), vehicleInfo,
+                host.simulationStateContext, locators, host.configContext);
             locators.updateAnalysis(combined);
             Vector3 center = combined.resolveCenter();
 
@@ -380,6 +381,10 @@ internal sealed partial class SpawnSystem
 
     /// <summary>A vehicle's server rig as a spawn builds it: no visual template, no level of detail, its module objects.</summary>
     internal VehicleLocators buildServerLocators(VehicleInfo vehicleInfo, string? templateOverridePath, int? maxHpOverride, bool shouldSpawnPilots, int layer) =>
-        VehicleLocators.build(true, vehicleInfo, host.skyrendSharedSimulation.mutator ?? new GameModeMutator(), UnityIntegration.assetLoader, host.configContext,
-            templateOverridePath, maxHpOverride, shouldSpawnPilots, true, false, false, layer);
+        VehicleLocators.build(vehicleInfo, host.skyrendSharedSimulation.mutator ?? new GameModeMutator(), UnityIntegration.assetLoader, host.configContext,
+            new RigBuildOptions
+            {
+                forServer = true, prefabOverridePath = templateOverridePath, maxHpOverride = maxHpOverride, shouldSpawnPilots = shouldSpawnPilots,
+                useNoVisualPrefab = true, layer = layer,
+            });
 }

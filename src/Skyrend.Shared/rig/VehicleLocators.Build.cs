@@ -25,15 +25,13 @@ public sealed partial class VehicleLocators
     /// configuration and vehicle id; the objects made and the asset references taken so far are released first, so a
     /// failed build leaves nothing behind.
     /// </summary>
-    public static VehicleLocators build(bool forServer, VehicleInfo vehicleInfo, GameModeMutator mutator, AssetBundleLoader assetLoader,
-        ConfigContext configContext, string? prefabOverridePath, int? maxHpOverride, bool shouldSpawnPilots, bool useNoVisualPrefab,
-        bool useLod1Prefab, bool noModuleObjects, int layer)
+    public static VehicleLocators build(VehicleInfo vehicleInfo, GameModeMutator mutator, AssetBundleLoader assetLoader, ConfigContext configContext,
+        RigBuildOptions options)
     {
-        var builder = new RigBuilder(forServer, vehicleInfo, mutator, assetLoader, configContext, maxHpOverride, shouldSpawnPilots, noModuleObjects,
-            layer);
+        var builder = new RigBuilder(vehicleInfo, mutator, assetLoader, configContext, options);
         try
         {
-            builder.instantiateTemplate(prefabOverridePath, useNoVisualPrefab, useLod1Prefab);
+            builder.instantiateTemplate(options);
             try
             {
                 return builder.buildRig();
@@ -93,18 +91,18 @@ public sealed partial class VehicleLocators
         readonly List<GameObject> generatedSceneObjects = new();
         VehiclePart? corePart;
 
-        public RigBuilder(bool forServer, VehicleInfo vehicleInfo, GameModeMutator mutator, AssetBundleLoader assetLoader,
-            ConfigContext configContext, int? maxHpOverride, bool shouldSpawnPilots, bool noModuleObjects, int layer)
+        public RigBuilder(VehicleInfo vehicleInfo, GameModeMutator mutator, AssetBundleLoader assetLoader, ConfigContext configContext,
+            RigBuildOptions options)
         {
-            this.forServer = forServer;
+            forServer = options.forServer;
             this.vehicleInfo = vehicleInfo;
             this.mutator = mutator;
             this.assetLoader = assetLoader;
             this.configContext = configContext;
-            this.maxHpOverride = maxHpOverride;
-            this.shouldSpawnPilots = shouldSpawnPilots;
-            this.noModuleObjects = noModuleObjects;
-            this.layer = layer;
+            maxHpOverride = options.maxHpOverride;
+            shouldSpawnPilots = options.shouldSpawnPilots;
+            noModuleObjects = options.noModuleObjects;
+            layer = options.layer;
             vehicleConfig = vehicleInfo.vehicleConfig;
             equipmentSet = vehicleInfo.equipmentSet;
             loadoutId = equipmentSet.loadoutId;
@@ -113,12 +111,12 @@ public sealed partial class VehicleLocators
         // ----- set-up -----
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void instantiateTemplate(string? prefabOverridePath, bool useNoVisualPrefab, bool useLod1Prefab)
+        public void instantiateTemplate(RigBuildOptions options)
         {
             luaAssetReference = assetLoader.createAssetReference("VehicleLocators:" + vehicleInfo.debugString);
-            string prefabPath = prefabOverridePath
-                ?? (useNoVisualPrefab ? vehicleConfig.lowestPrefabPath
-                    : useLod1Prefab ? vehicleConfig.lod1PrefabPath_new ?? vehicleConfig.lod1PrefabPath ?? vehicleConfig.prefabPath
+            string prefabPath = options.prefabOverridePath
+                ?? (options.useNoVisualPrefab ? vehicleConfig.lowestPrefabPath
+                    : options.useLod1Prefab ? vehicleConfig.lod1PrefabPath_new ?? vehicleConfig.lod1PrefabPath ?? vehicleConfig.prefabPath
                     : vehicleConfig.prefabPath_new ?? vehicleConfig.prefabPath);
             using (LuaFunction skip = skipDependenciesOfLiveryMaterialAssetBundles)
             {
@@ -165,7 +163,7 @@ public sealed partial class VehicleLocators
             wrapped("Exception while processing adapterMountLocatorsTransformsByStationId", sortStationMounts);
             wrapped("Processing stations", createStationParts);
             wrapped("Exception processing sortedTransforms", () => createTemplateParts(root));
-            corePart = createPart(subtreeOf(root).Where(unclaimed.Remove).ToList(), [], root, VehiclePartType.Core, null, "core", null, null, null);
+            corePart = createPart(new(subtreeOf(root).Where(unclaimed.Remove).ToList(), [], root), VehiclePartType.Core, null, "core");
             parts.Add(corePart);
             findModuleBaysOfStations();
             wrapped("Exception processing equippedModuleInstancesByStationId", placeEquippedModules);
@@ -176,10 +174,15 @@ public sealed partial class VehicleLocators
             sortParts();
 
             VehicleLocators? rig = null;
-            wrapped("Exception createing VehicleLocators", () => rig = new VehicleLocators(equippedModulesLocatorsBySlotIndex,
-                moduleBayPartsByStationConfig, decalLocators, adapters, vehicleSceneObject, vehicleInfo, adapterMountLocatorsByStationId, parts,
-                corePart, originalSceneObjects, generatedSceneObjects, layer, yawTransforms, pitchTransforms, luaAssetReference,
-                assetLoader, referencedAssetPaths));
+            wrapped("Exception createing VehicleLocators", () => rig = new VehicleLocators(new VehicleRigFindings
+            {
+                vehicleInfo = vehicleInfo, vehicleSceneObject = vehicleSceneObject, layer = layer, parts = parts, corePart = corePart,
+                equippedModulesLocatorsBySlotIndex = equippedModulesLocatorsBySlotIndex, moduleBayPartsByStationConfig = moduleBayPartsByStationConfig,
+                adapterMountLocatorsByStationId = adapterMountLocatorsByStationId, decalLocators = decalLocators, adapters = adapters,
+                originalSceneObjects = originalSceneObjects, generatedSceneObjects = generatedSceneObjects, yawTransforms = yawTransforms,
+                pitchTransforms = pitchTransforms, luaAssetReference = luaAssetReference, assetLoader = assetLoader,
+                referencedAssetPaths = referencedAssetPaths,
+            }));
             wrapped("Exception calling VehiclePartUtils.applyVehiclePartStats",
                 () => VehiclePartUtils.applyVehiclePartStats(rig!, vehicleInfo, mutator, maxHpOverride));
             return rig!;
@@ -198,10 +201,8 @@ public sealed partial class VehicleLocators
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        VehiclePart createPart(List<GameObject> sceneObjects, List<Transform> parentChain, Transform rootTransform, VehiclePartType kind,
-            string? subName, string debugName, AttachmentLocator? adapterMountLocator, ModuleBayPartLink? moduleBayPartLink, StationConfig? forStationConfig) =>
-            new(sceneObjects, parentChain, rootTransform, kind, subName, 1f, parts.Count, debugName, 0, assetLoader, adapterMountLocator,
-                moduleBayPartLink, forStationConfig, false);
+        VehiclePart createPart(VehiclePartCut cut, VehiclePartType kind, string? subName, string debugName, VehiclePartOptions options = default) =>
+            new(cut, kind, subName, parts.Count, debugName, 0, assetLoader, options);
 
         // ----- pitch and yaw, station mounts -----
 
@@ -283,8 +284,8 @@ public sealed partial class VehicleLocators
                 for (int i = 0; i < mounts.Count; i++)
                 {
                     Transform mount = mounts[i].transform;
-                    parts.Add(createPart(subtreeOf(mount).ToList(), ancestorsOf(mount), mount, kind, stationId,
-                        "station-part:" + stationId + ":" + i.ToString(CultureInfo.InvariantCulture), mounts[i], null, station));
+                    parts.Add(createPart(new(subtreeOf(mount).ToList(), ancestorsOf(mount), mount), kind, stationId,
+                        "station-part:" + stationId + ":" + i.ToString(CultureInfo.InvariantCulture), new(mounts[i], forStationConfig: station)));
                 }
             }
         }
@@ -318,7 +319,8 @@ public sealed partial class VehicleLocators
                 string? subName = components.Count > 2 ? components[2] : null;
                 List<GameObject> claimed = subtreeOf(transform).Where(unclaimed.Remove).ToList();
                 ModuleBayPartLink? bayLink = ReferenceEquals(kind, VehiclePartType.ModuleBay) ? moduleBayLinkFor(sceneObject, subName) : null;
-                VehiclePart part = createPart(claimed, ancestorsOf(transform), transform, kind, subName, kind.displayName + ":" + sceneObject.name, null, bayLink, null);
+                VehiclePart part = createPart(new(claimed, ancestorsOf(transform), transform), kind, subName, kind.displayName + ":" + sceneObject.name,
+                    new(moduleBayPartLink: bayLink));
                 if (kind.displayName == "Fuselage")
                 {
                     foreach (GameObject decal in part.sceneObjects.Where(o => o.name.Contains("loc_", StringComparison.Ordinal)))
@@ -413,8 +415,8 @@ public sealed partial class VehicleLocators
                     sceneObjects = subtreeOf(pilot.transform).ToList();
                 }
 
-                parts.Add(createPart(sceneObjects, ancestorsOf(place.transform), place.transform, VehiclePartType.Pilot, null,
-                    "pilot-part:" + counter.ToString(CultureInfo.InvariantCulture), new AttachmentLocator(place.transform, [], 0), null, null));
+                parts.Add(createPart(new(sceneObjects, ancestorsOf(place.transform), place.transform), VehiclePartType.Pilot, null,
+                    "pilot-part:" + counter.ToString(CultureInfo.InvariantCulture), new(new AttachmentLocator(place.transform, [], 0))));
                 counter++;
             }
         }

@@ -91,47 +91,33 @@ public sealed partial class VehicleLocators
     }
 
     /// <summary>Made by the builder only, from what its passes found; derives the groups, maps and centres.</summary>
-    public VehicleLocators(Dictionary<int, EquippedModuleLocator> equippedModulesLocatorsBySlotIndex,
-        Dictionary<StationConfig, VehiclePart> moduleBayPartsByStationConfig, List<DecalLocator> decalLocators, List<EquippedModuleAdapter> adapters,
-        GameObject vehicleSceneObject, VehicleInfo vehicleInfo, Dictionary<string, List<AttachmentLocator>> adapterMountLocatorsByStationId,
-        List<VehiclePart> parts, VehiclePart? corePart, List<GameObject> originalSceneObjects, List<GameObject> generatedSceneObjects, int layer,
-        List<Transform> yawTransforms, List<Transform> pitchTransforms, LuaTable? luaAssetReference,
-        AssetBundleLoader assetLoader, HashSet<string> referencedAssetPaths)
+    public VehicleLocators(VehicleRigFindings found)
     {
-        this.referencedAssetPaths = referencedAssetPaths;
-        this.luaAssetReference = luaAssetReference;
-        this.assetLoader = assetLoader;
-        this.yawTransforms = yawTransforms;
-        this.pitchTransforms = pitchTransforms;
-        this.vehicleSceneObject = vehicleSceneObject;
+        referencedAssetPaths = found.referencedAssetPaths;
+        luaAssetReference = found.luaAssetReference;
+        assetLoader = found.assetLoader;
+        yawTransforms = found.yawTransforms;
+        pitchTransforms = found.pitchTransforms;
+        vehicleSceneObject = found.vehicleSceneObject;
+        adapters = found.adapters;
+        vehicleInfo = found.vehicleInfo;
+        adapterMountLocatorsByStationId = found.adapterMountLocatorsByStationId;
+        parts = found.parts;
+        generatedSceneObjects = found.generatedSceneObjects;
+        decalLocators = found.decalLocators;
+        layer = found.layer;
+        moduleBayPartsByStationConfig = found.moduleBayPartsByStationConfig;
 
-        int slotCount = parts.Count;
-        foreach (int slot in equippedModulesLocatorsBySlotIndex.Keys) slotCount = Math.Max(slotCount, slot + 1);
-        sparseEquippedModulesLocatorsBySlotIndex = new List<EquippedModuleLocator?>(slotCount);
-        for (int i = 0; i < slotCount; i++) sparseEquippedModulesLocatorsBySlotIndex.Add(equippedModulesLocatorsBySlotIndex.GetValueOrDefault(i));
-
-        equippedModulesLocators = equippedModulesLocatorsBySlotIndex.Values.OrderBy(locator => locator.equippedModuleInfo.slotIndex).ToList();
+        Dictionary<int, EquippedModuleLocator> bySlot = found.equippedModulesLocatorsBySlotIndex;
+        sparseEquippedModulesLocatorsBySlotIndex = sparseBySlot(bySlot, parts.Count);
+        equippedModulesLocators = bySlot.Values.OrderBy(locator => locator.equippedModuleInfo.slotIndex).ToList();
         foreach (ModuleConfig moduleConfig in vehicleInfo.orderedModuleConfigs)
         {
             equippedModulesLocatorsByModuleConfig[moduleConfig] =
                 equippedModulesLocators.FindAll(locator => ReferenceEquals(locator.equippedModuleInfo.moduleConfig, moduleConfig));
         }
 
-        this.adapters = adapters;
-        this.vehicleInfo = vehicleInfo;
-        this.adapterMountLocatorsByStationId = adapterMountLocatorsByStationId;
-        this.parts = parts;
-        this.generatedSceneObjects = generatedSceneObjects;
-        this.decalLocators = decalLocators;
-        this.layer = layer;
-
-        var total = new CapabilityWeights();
-        foreach (VehiclePart part in parts) total.add(part.capabilityWeights);
-        foreach (VehiclePart part in parts)
-        {
-            part.normalizedCapabilityWeights.copyFrom(part.capabilityWeights);
-            part.normalizedCapabilityWeights.divide(total);
-        }
+        normalizeCapabilityWeights(parts);
 
         var cannonPositions = equippedModulesLocators.Where(locator => locator.equippedModuleInfo.moduleConfig.cannonConfig != null)
             .Select(locator => locator.childOfPart.initialPositionRelativeToVehicle).ToList();
@@ -142,21 +128,66 @@ public sealed partial class VehicleLocators
         engineParts = partsOfKind(VehiclePartType.Engine);
         moduleBaysParts = partsOfKind(VehiclePartType.ModuleBay);
         wingParts = partsOfKind(VehiclePartType.WingRoot);
-        foreach (VehiclePart gear in landingGearParts)
+        frontLandingGearPart = frontmost(landingGearParts);
+
+        collectCarrierElevators();
+        collectCatapults();
+
+        corePart = found.corePart ?? throw new InvalidOperationException("Missing core part: " + vehicleInfo.vehicleConfig.configId);
+        mapColliders();
+
+        List<GameObject> originals = found.originalSceneObjects;
+        groundContactLocator = takeGroundContact(originals);
+        cameraLocatorRelativePosition = cameraPositionIn(originals, vehicleSceneObject.transform);
+        topIconPlacement = takeTopIcon(originals);
+        sumCentres(parts, out centerOfVerticalLift, out centerOfLateralLift, out centerOfDrag, out centerOfThrust, out centerOfMass);
+    }
+
+    /// <summary>Entry i is slot i's locator or null, long enough for every part index and every equipped slot.</summary>
+    static List<EquippedModuleLocator?> sparseBySlot(Dictionary<int, EquippedModuleLocator> bySlot, int partCount)
+    {
+        int slotCount = partCount;
+        foreach (int slot in bySlot.Keys) slotCount = Math.Max(slotCount, slot + 1);
+        var sparse = new List<EquippedModuleLocator?>(slotCount);
+        for (int i = 0; i < slotCount; i++) sparse.Add(bySlot.GetValueOrDefault(i));
+        return sparse;
+    }
+
+    static void normalizeCapabilityWeights(List<VehiclePart> parts)
+    {
+        var total = new CapabilityWeights();
+        foreach (VehiclePart part in parts) total.add(part.capabilityWeights);
+        foreach (VehiclePart part in parts)
         {
-            if (frontLandingGearPart == null || gear.initialPositionRelativeToVehicle.Z > frontLandingGearPart.initialPositionRelativeToVehicle.Z)
-                frontLandingGearPart = gear;
+            part.normalizedCapabilityWeights.copyFrom(part.capabilityWeights);
+            part.normalizedCapabilityWeights.divide(total);
+        }
+    }
+
+    /// <summary>The part furthest forward; the first of equals.</summary>
+    static VehiclePart? frontmost(List<VehiclePart> candidates)
+    {
+        VehiclePart? front = null;
+        foreach (VehiclePart part in candidates)
+        {
+            if (front == null || part.initialPositionRelativeToVehicle.Z > front.initialPositionRelativeToVehicle.Z) front = part;
         }
 
-        this.moduleBayPartsByStationConfig = moduleBayPartsByStationConfig;
+        return front;
+    }
 
+    void collectCarrierElevators()
+    {
         foreach (VehiclePart part in partsOfKind(VehiclePartType.CarrierElevator))
         {
             var collection = new CarrierElevatorPartCollection { carrierElevatorIndex = numberOf(part), carrierElevatorPart = part };
             carrierElevatorPartCollectionsByPart[part] = collection;
             carrierElevatorPartCollectionsByIndex[collection.carrierElevatorIndex] = collection;
         }
+    }
 
+    void collectCatapults()
+    {
         foreach (VehiclePart part in partsOfKind(VehiclePartType.Catapult))
         {
             Transform? end = part.sceneObjects.Find(o => VehicleLocatorsExtensions.sanitizedNameComponents(o)[0] == "catapultend")?.transform;
@@ -171,9 +202,10 @@ public sealed partial class VehicleLocators
             catapultPartCollectionsByPart[part] = collection;
             catapultPartCollectionsByIndex[collection.catapultIndex] = collection;
         }
+    }
 
-        this.corePart = corePart ?? throw new InvalidOperationException("Missing core part: " + vehicleInfo.vehicleConfig.configId);
-
+    void mapColliders()
+    {
         foreach (VehiclePart part in parts)
         {
             foreach (Collider collider in part.colliders)
@@ -182,40 +214,52 @@ public sealed partial class VehicleLocators
                     throw new InvalidOperationException("Multiple parts share the same collider: " + part.debugName + ", " + collider.gameObject.name);
             }
         }
+    }
 
-        GameObject? groundContact = originalSceneObjects.Find(o =>
+    /// <summary>The ground contact (or ground plane) locator, hidden; none without one.</summary>
+    static Transform? takeGroundContact(List<GameObject> originals)
+    {
+        GameObject? groundContact = originals.Find(o =>
         {
             string lower = o.name.ToLowerInvariant();
             return lower.StartsWith("groundcontact", StringComparison.Ordinal) || lower.StartsWith("groundplane", StringComparison.Ordinal);
         });
-        if (groundContact != null)
-        {
-            groundContact.SetActive(false);
-            groundContactLocator = groundContact.transform;
-        }
+        if (groundContact == null) return null;
+        groundContact.SetActive(false);
+        return groundContact.transform;
+    }
 
-        GameObject? camera = firstWithSanitizedPrefix(originalSceneObjects, "loc_camera");
-        Transform root = vehicleSceneObject.transform;
-        cameraLocatorRelativePosition = camera != null
+    static Vector3 cameraPositionIn(List<GameObject> originals, Transform root)
+    {
+        GameObject? camera = firstWithSanitizedPrefix(originals, "loc_camera");
+        return camera != null
             ? Vector3.Transform(camera.transform.position + SkyrendGlobals.current.cameraPositionOffset - root.position, Quaternion.Inverse(root.rotation))
             : SkyrendGlobals.current.defaultCameraPosition;
+    }
 
-        GameObject? topIcon = firstWithSanitizedPrefix(originalSceneObjects, "top_icon_placement");
-        if (topIcon != null)
-        {
-            topIconPlacement = topIcon.transform;
-            topIcon.SetActive(false);
-        }
+    /// <summary>The top icon's placement, hidden; none without one.</summary>
+    static Transform? takeTopIcon(List<GameObject> originals)
+    {
+        GameObject? topIcon = firstWithSanitizedPrefix(originals, "top_icon_placement");
+        if (topIcon == null) return null;
+        topIcon.SetActive(false);
+        return topIcon.transform;
+    }
 
+    /// <summary>The part positions weighted by each part's share of every capability.</summary>
+    static void sumCentres(List<VehiclePart> parts, out Vector3 verticalLift, out Vector3 lateralLift, out Vector3 drag, out Vector3 thrust,
+        out Vector3 mass)
+    {
+        verticalLift = lateralLift = drag = thrust = mass = Vector3.Zero;
         foreach (VehiclePart part in parts)
         {
             Vector3 position = part.initialPositionRelativeToVehicle;
             CapabilityWeights weights = part.normalizedCapabilityWeights;
-            centerOfVerticalLift += position * weights.verticalLiftWeight;
-            centerOfLateralLift += position * weights.lateralLiftWeight;
-            centerOfDrag += position * weights.dragWeight;
-            centerOfThrust += position * weights.thrustWeight;
-            centerOfMass += position * weights.massWeight;
+            verticalLift += position * weights.verticalLiftWeight;
+            lateralLift += position * weights.lateralLiftWeight;
+            drag += position * weights.dragWeight;
+            thrust += position * weights.thrustWeight;
+            mass += position * weights.massWeight;
         }
     }
 

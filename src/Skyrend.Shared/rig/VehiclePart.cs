@@ -81,16 +81,13 @@ public sealed partial class VehiclePart
     public readonly StationConfig? forStationConfig;
     public bool shouldIgnoreColliders;
 
-    public VehiclePart(List<GameObject> sceneObjects, List<Transform> parentChain, Transform rootTransform, VehiclePartType partType,
-        string? subName, float capabilityWeightMultiplier, int index, string debugName, int maxHp, AssetBundleLoader? assetLoader,
-        AttachmentLocator? adapterMountLocator, ModuleBayPartLink? moduleBayPartLink, StationConfig? forStationConfig, bool isLegacy)
+    public VehiclePart(VehiclePartCut cut, VehiclePartType partType, string? subName, int index, string debugName, int maxHp,
+        AssetBundleLoader? assetLoader, VehiclePartOptions options = default)
     {
-        this.sceneObjects = sceneObjects;
+        (sceneObjects, parentChain, rootTransform) = cut;
         sceneObjectsSet = new HashSet<GameObject>(sceneObjects);
-        this.parentChain = parentChain;
-        this.rootTransform = rootTransform;
-        this.forStationConfig = forStationConfig;
-        this.isLegacy = isLegacy;
+        forStationConfig = options.forStationConfig;
+        isLegacy = options.isLegacy;
         rootSceneObject = rootTransform.gameObject;
         if (index > byte.MaxValue || index < 0)
         {
@@ -103,9 +100,9 @@ public sealed partial class VehiclePart
         this.maxHp = maxHp;
         this.assetLoader = assetLoader;
         this.partType = partType;
-        this.capabilityWeightMultiplier = capabilityWeightMultiplier;
-        this.adapterMountLocator = adapterMountLocator;
-        this.moduleBayPartLink = moduleBayPartLink;
+        capabilityWeightMultiplier = options.capabilityWeightMultiplier;
+        adapterMountLocator = options.adapterMountLocator;
+        moduleBayPartLink = options.moduleBayPartLink;
         visualStyle = partType.visualStyle;
         damageEffectMinDamagePercent = partType.damageEffectMinHpPercent;
 

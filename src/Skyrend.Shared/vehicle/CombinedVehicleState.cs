@@ -74,11 +74,8 @@ public partial class CombinedVehicleState
     /// Joins the vehicle's states; its vehicle state must already exist, since the initial flare stock is written into
     /// the reliable state at once.
     /// </summary>
-    public CombinedVehicleState(int id, CombinedVehicleState? parentCombinedVehicleState,
-        SimulationStateAccess<VehicleReliableState> reliableStateAccess, SimulationStateAccess<VehicleStaticState> staticStateAccess,
-        SimulationStateAccess<VehicleState> stateAccess, SimulationStateAccess<VehicleUncontrolledState> uncontrolledStateAccess,
-        SimulationStateAccess<VehicleAwarenessState> awarenessStateAccess, VehicleInfo vehicleInfo, SimulationStateContext? simulationStateContext,
-        VehicleLocators locators, ConfigContext configContext)
+    public CombinedVehicleState(int id, CombinedVehicleState? parentCombinedVehicleState, VehicleStateAccesses accesses, VehicleInfo vehicleInfo,
+        SimulationStateContext? simulationStateContext, VehicleLocators locators, ConfigContext configContext)
     {
         tags = new HashSet<string>(StringComparer.Ordinal);
         activeAbilityCachedAreaEffectsByIndex = new Dictionary<int, AreaEffect>();
@@ -89,11 +86,11 @@ public partial class CombinedVehicleState
         combinedVehicleOnlyStats = vehicleInfo.combinedVehicleOnlyStats;
         vehicleConfig = vehicleInfo.vehicleConfig;
         this.id = id;
-        this.reliableStateAccess = reliableStateAccess;
-        this.staticStateAccess = staticStateAccess;
-        this.stateAccess = stateAccess;
-        this.uncontrolledStateAccess = uncontrolledStateAccess;
-        this.awarenessStateAccess = awarenessStateAccess;
+        reliableStateAccess = accesses.reliable;
+        staticStateAccess = accesses.@static;
+        stateAccess = accesses.state;
+        uncontrolledStateAccess = accesses.uncontrolled;
+        awarenessStateAccess = accesses.awareness;
 
         var readStaticState = staticStateAccess.state;
         var equipmentSet = readStaticState.equipmentSet;

@@ -57,26 +57,24 @@ public sealed class VehicleInfo
     // Compiled optimized from the start: it runs once per vehicle, too seldom for the runtime to optimize it before a
     // server's round start runs it for every aircraft in one step.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public VehicleInfo(VehicleStats vehicleStats, VehicleOnlyStats vehicleOnlyStats, VehicleOnlyStats? wingSweptVehicleOnlyStats,
-        VehicleStats vehicleStatsWithoutMutator, VehicleConfig vehicleConfig, VehicleEquipmentSet equipmentSet,
-        List<EquippedModuleInfo> equippedModuleInfos, List<string> missileOrderedModuleConfigIds, int vehicleId,
-        Color afterburnerBrightColor, Color afterburnerDimColor)
+    public VehicleInfo(VehicleInfoStats stats, VehicleConfig vehicleConfig, VehicleEquipmentSet equipmentSet,
+        List<EquippedModuleInfo> equippedModuleInfos, List<string> missileOrderedModuleConfigIds, int vehicleId, AfterburnerColors afterburnerColors)
     {
-        this.vehicleStats = vehicleStats;
-        this.vehicleStatsWithoutMutator = vehicleStatsWithoutMutator;
+        vehicleStats = stats.vehicleStats;
+        vehicleStatsWithoutMutator = stats.vehicleStatsWithoutMutator;
         this.vehicleConfig = vehicleConfig;
         this.equipmentSet = equipmentSet;
         this.equippedModuleInfos = equippedModuleInfos;
         this.vehicleId = vehicleId;
-        this.afterburnerBrightColor = afterburnerBrightColor;
-        this.afterburnerDimColor = afterburnerDimColor;
+        afterburnerBrightColor = afterburnerColors.bright;
+        afterburnerDimColor = afterburnerColors.dim;
         var conditional = new Dictionary<string, VehicleOnlyStats>(StringComparer.Ordinal);
-        if (wingSweptVehicleOnlyStats != null)
+        if (stats.wingSweptVehicleOnlyStats != null)
         {
-            conditional[CombinedVehicleOnlyStats.wingSweptConditionName] = wingSweptVehicleOnlyStats;
+            conditional[CombinedVehicleOnlyStats.wingSweptConditionName] = stats.wingSweptVehicleOnlyStats;
         }
 
-        combinedVehicleOnlyStats = new CombinedVehicleOnlyStats(vehicleOnlyStats, conditional);
+        combinedVehicleOnlyStats = new CombinedVehicleOnlyStats(stats.vehicleOnlyStats, conditional);
 
         fuelTankEquippedModuleInfos = equippedModuleInfos.FindAll(info => info.missileStats is { } missile && missile.givesOverfuelPercent > overfuelThreshold);
 
@@ -153,8 +151,8 @@ public sealed class VehicleInfo
             missileOrder = luaMissileOrder.luaArrayMap(LuaExtensions.toText);
         }
 
-        return new VehicleInfo(vehicleStats, vehicleOnlyStats, wingSweptStats, withoutMutator, vehicleConfig, equipmentSet, modules, missileOrder,
-            vehicleId, lua.getColor("afterburnerBrightColor"), lua.getColor("afterburnerDimColor"));
+        return new VehicleInfo(new VehicleInfoStats(vehicleStats, vehicleOnlyStats, wingSweptStats, withoutMutator), vehicleConfig, equipmentSet,
+            modules, missileOrder, vehicleId, new AfterburnerColors(lua.getColor("afterburnerBrightColor"), lua.getColor("afterburnerDimColor")));
     }
 
     public string debugString => vehicleConfig.configId + ":" + vehicleId.ToString(CultureInfo.InvariantCulture);

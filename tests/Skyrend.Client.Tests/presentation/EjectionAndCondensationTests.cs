@@ -16,8 +16,12 @@ public sealed class EjectionAndCondensationTests : ServerCombatTestBase
     static void configure(VehicleElement element, float simulationTime, float signedPitchAngleOfAttack = 0f)
     {
         var shown = element.combinedVehicleState;
-        element.configureParts(shown.reliableState, shown.state, element.vehicleInfo.vehicleStats, shown.combinedVehicleOnlyStats, 500f, false, false, 0f, 0f,
-            0f, 0f, 0f, Vector3.Zero, 0f, 0f, false, simulationTime, 0.1f, signedPitchAngleOfAttack, 100f, false, false, false);
+        element.configureParts(new VehiclePartsConfiguration
+        {
+            reliableState = shown.reliableState, vehicleState = shown.state, vehicleStats = element.vehicleInfo.vehicleStats,
+            combinedVehicleOnlyStats = shown.combinedVehicleOnlyStats, altitude = 500f, simulationTime = simulationTime, deltaTimeForConfigureParts = 0.1f,
+            signedPitchAngleOfAttack = signedPitchAngleOfAttack, cameraDistance = 100f,
+        }, default);
     }
 
     static Vector3 thrust(Transform transform, float towardsBack) =>

@@ -35,7 +35,7 @@ public sealed class PaintedVehicleRigTests : VehicleRigTestBase
     /// <summary>A client's rig: the shared build, then its visuals painted through the client's decal atlases.</summary>
     VehicleLocators clientRig(VehicleInfo info, AssetBundleLoader through, string owner, bool isHangarView)
     {
-        var rig = VehicleLocators.build(false, info, new GameModeMutator(), through, context, null, null, true, false, false, false, 0);
+        var rig = VehicleLocators.build(info, new GameModeMutator(), through, context, new RigBuildOptions { shouldSpawnPilots = true });
         VehicleRigVisuals.add(rig, context, owner, isHangarView, DecalRenderManagerSkins.instance);
         return rig;
     }

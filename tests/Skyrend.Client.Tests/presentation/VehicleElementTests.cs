@@ -13,6 +13,13 @@ public sealed class VehicleElementTests : ServerCombatTestBase
         return client.vehicleControllerElementsById[id].vehicleElement!;
     }
 
+    /// <summary>A running frame of another player's aircraft, for the cannons alone.</summary>
+    static VehicleElementFrame firingFrame(SubFrameBulletsMode mode, float deltaTimeSeconds, Quaternion rotation, float now) => new()
+    {
+        subFrameBulletsMode = mode, deltaTimeSeconds = deltaTimeSeconds, unscaledDeltaTimeSeconds = deltaTimeSeconds, vehicleRotation = rotation,
+        simulationTime = now, resolvedTimeScale = 1f,
+    };
+
     [Fact]
     public void TheElementHoldsTheRigInANamedContainerWithAPartElementPerPartAndACannonStatePerCannon()
     {
@@ -138,7 +145,7 @@ public sealed class VehicleElementTests : ServerCombatTestBase
             float now = 5f + frame * 0.05f;
             setClock(server, now);
             fire(server, gunner, 0.05f);
-            element.updateCannonFiring(shown.state, SubFrameBulletsMode.AllVehicles, shown.reliableState, 0.05f, 0.05f, rotation, now, false, 1f, false, 100f,
+            element.updateCannonFiring(firingFrame(SubFrameBulletsMode.AllVehicles, 0.05f, rotation, now), shown.state, shown.reliableState, 100f,
                 client.skyrendSharedSimulation);
         }
 
@@ -168,13 +175,13 @@ public sealed class VehicleElementTests : ServerCombatTestBase
         shown.modifyState(state => state.controls = new VehicleControls { wantsCannonsFiring = true });
         shown.modifyReliableState(state => state.partStatesByIndex = new() { [carrier.index] = new PartState { damage = carrier.maxHp } });
 
-        element.updateCannonFiring(shown.state, SubFrameBulletsMode.AllVehicles, shown.reliableState, 0.1f, 0.1f, Quaternion.Identity, 3f, false, 1f, false,
-            100f, client.skyrendSharedSimulation);
+        element.updateCannonFiring(firingFrame(SubFrameBulletsMode.AllVehicles, 0.1f, Quaternion.Identity, 3f), shown.state, shown.reliableState, 100f,
+            client.skyrendSharedSimulation);
         Assert.False(cannon.wasFiring);
         Assert.Equal(0, cannon.bulletsParticleSystems[0].particleCount);
 
-        var error = Assert.Throws<ArgumentOutOfRangeException>(() => element.updateCannonFiring(shown.state, (SubFrameBulletsMode)7, shown.reliableState, 0.1f, 0.1f,
-            Quaternion.Identity, 3f, false, 1f, false, 100f, client.skyrendSharedSimulation));
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => element.updateCannonFiring(firingFrame((SubFrameBulletsMode)7, 0.1f, Quaternion.Identity, 3f),
+            shown.state, shown.reliableState, 100f, client.skyrendSharedSimulation));
         Assert.Equal("subFrameBulletsMode", error.ParamName);
     }
 
@@ -193,8 +200,8 @@ public sealed class VehicleElementTests : ServerCombatTestBase
 
         // A cannon without scatter, so the ray runs straight ahead.
         var exact = new CannonStats { speed = stats.speed, accuracyAngle = 0f, range = 10f * stats.speed };
-        element.emitBullet(element.combinedVehicleState.state, 0f, Quaternion.Identity, exact, cannon.bulletsParticleSystems, 0f, locator,
-            cannon.equippedModuleInfo.moduleConfig.cannonConfig!, null);
+        element.emitBullet(element.combinedVehicleState.state, 0f, Quaternion.Identity,
+            new CannonTracerGun(exact, cannon.equippedModuleInfo.moduleConfig.cannonConfig!, locator, cannon.bulletsParticleSystems), 0f, null);
 
         var particles = new Particle[1];
         Assert.Equal(1, cannon.bulletsParticleSystems[0].GetParticles(particles));

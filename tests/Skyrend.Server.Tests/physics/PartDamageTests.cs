@@ -17,7 +17,7 @@ public sealed class PartDamageTests : ServerCombatTestBase
 
     static VehiclePart part(string name, VehiclePartType type, int index, int maxHp, VehiclePart parent)
     {
-        var made = new VehiclePart([], [], new GameObject(name).transform, type, null, 1f, index, name, maxHp, null, null, null, null, false) { parent = parent };
+        var made = new VehiclePart(new([], [], new GameObject(name).transform), type, null, index, name, maxHp, null) { parent = parent };
         parent.children.Add(made);
         return made;
     }
@@ -27,7 +27,7 @@ public sealed class PartDamageTests : ServerCombatTestBase
         var parts = new Rig();
         var vehicle = serverVehicle(defaultServerSimulation, id, teamIndex, new Vector3(0f, 500f, 0f), rig: info =>
         {
-            var core = new VehiclePart([], [], new GameObject("p_core").transform, VehiclePartType.Core, null, 1f, 0, "core", 100, null, null, null, null, false);
+            var core = new VehiclePart(new([], [], new GameObject("p_core").transform), VehiclePartType.Core, null, 0, "core", 100, null);
             parts.core = core;
             parts.wing = part("p_wingroot", VehiclePartType.WingRoot, 1, 50, core);
             parts.tip = part("p_wingtip", VehiclePartType.WingTip, 2, 20, parts.wing);

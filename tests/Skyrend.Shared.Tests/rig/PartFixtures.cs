@@ -43,7 +43,8 @@ internal static class PartFixtures
     /// <summary>A part of the kind over the root's whole subtree.</summary>
     public static VehiclePart part(GameObject root, VehiclePartType kind, AssetBundleLoader? loader = null, int index = 0, string? subName = null,
         bool isLegacy = false, float capabilityWeightMultiplier = 1f) =>
-        new(subtree(root), [], root.transform, kind, subName, capabilityWeightMultiplier, index, "part:" + root.name, 0, loader, null, null, null, isLegacy);
+        new(new(subtree(root), [], root.transform), kind, subName, index, "part:" + root.name, 0, loader,
+            new(capabilityWeightMultiplier: capabilityWeightMultiplier, isLegacy: isLegacy));
 
     /// <summary>
     /// A control surface whose "max" marker lifts it by 1 and "min" marker lowers it by 1, so after a min/max

@@ -80,6 +80,7 @@ public static class RigVehicleInfos
             return new EquippedModuleInfo(table, config, context);
         }).ToList();
         VehicleStats stats = config.levels[0].getEquipmentStats()!;
-        return new VehicleInfo(stats, config.levels[0].getVehicleOnlyStats()!, null, stats, config, equipment, infos, [], vehicleId, Color.white, Color.white);
+        return new VehicleInfo(new VehicleInfoStats(stats, config.levels[0].getVehicleOnlyStats()!, null, stats), config, equipment, infos, [], vehicleId,
+            new AfterburnerColors(Color.white, Color.white));
     }
 }

@@ -10,7 +10,7 @@ public sealed class VehiclePartHitPointTests : LuaHostTestBase
     static VehiclePart part(VehiclePartType kind, int index)
     {
         var root = new GameObject("p_" + kind.debugName);
-        return new VehiclePart([root], [], root.transform, kind, null, 1f, index, "part" + index, 0, null, null, null, null, false);
+        return new VehiclePart(new([root], [], root.transform), kind, null, index, "part" + index, 0, null);
     }
 
     public static TheoryData<string, float, TargetType, GameModeMutator, int?, int[]> cases => new()

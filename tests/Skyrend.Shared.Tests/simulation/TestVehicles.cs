@@ -66,10 +66,11 @@ static class TestVehicles
         var awarenessAccess = host.add(id, new VehicleAwarenessState());
         var info = shared.resolveVehicleInfo(equipment, id);
         // The server's rig of the aircraft, its core holding the given hit points.
-        var locators = rig?.Invoke(info) ?? VehicleLocators.build(true, info, new GameModeMutator(), UnityIntegration.assetLoader, shared.configContext, null, maxHp,
-            false, true, false, true, 0);
-        var combined = new CombinedVehicleState(id, parent?.combined, reliableAccess, staticAccess, stateAccess, uncontrolledAccess, awarenessAccess,
-            info, shared.simulationStateContext, locators, shared.configContext);
+        var locators = rig?.Invoke(info) ?? VehicleLocators.build(info, new GameModeMutator(), UnityIntegration.assetLoader, shared.configContext,
+            new RigBuildOptions { forServer = true, maxHpOverride = maxHp, useNoVisualPrefab = true, noModuleObjects = true });
+        var combined = new CombinedVehicleState(id, parent?.combined,
+            new VehicleStateAccesses(reliableAccess, staticAccess, stateAccess, uncontrolledAccess, awarenessAccess), info,
+            shared.simulationStateContext, locators, shared.configContext);
         return new TestVehicle
         {
             combined = combined, stateAccess = stateAccess, reliableAccess = reliableAccess, uncontrolledAccess = uncontrolledAccess,
@@ -81,7 +82,7 @@ static class TestVehicles
     public static VehicleLocators rig(VehicleInfo info, List<VehiclePart>? furtherParts = null)
     {
         var root = new GameObject("vehicle");
-        var core = new VehiclePart([], [], new GameObject("p_core").transform, VehiclePartType.Core, null, 1f, 0, "core", 100, null, null, null, null, false);
+        var core = new VehiclePart(new([], [], new GameObject("p_core").transform), VehiclePartType.Core, null, 0, "core", 100, null);
         var locatorsBySlot = new Dictionary<int, EquippedModuleLocator>();
         foreach (var module in info.equippedModuleInfos)
         {
@@ -92,9 +93,14 @@ static class TestVehicles
             };
         }
 
-        return new VehicleLocators(locatorsBySlot, new Dictionary<StationConfig, VehiclePart>(), [], [], root, info,
-            new Dictionary<string, List<AttachmentLocator>>(), [core, .. furtherParts ?? []], core, [], [], 0, [], [], null,
-            Platform.UnityIntegration.assetLoader, []);
+        return new VehicleLocators(new VehicleRigFindings
+        {
+            vehicleInfo = info, vehicleSceneObject = root, layer = 0, parts = [core, .. furtherParts ?? []], corePart = core,
+            equippedModulesLocatorsBySlotIndex = locatorsBySlot, moduleBayPartsByStationConfig = new Dictionary<StationConfig, VehiclePart>(),
+            adapterMountLocatorsByStationId = new Dictionary<string, List<AttachmentLocator>>(), decalLocators = [], adapters = [],
+            originalSceneObjects = [], generatedSceneObjects = [], yawTransforms = [], pitchTransforms = [], luaAssetReference = null,
+            assetLoader = Platform.UnityIntegration.assetLoader, referencedAssetPaths = [],
+        });
     }
 
     /// <summary>Lets the shared simulation find the vehicles by id and as a list, as a host does.</summary>

@@ -331,13 +331,20 @@ internal sealed class ServerMessageHandling(SkyrendNativeClientRealtimeSimulatio
         var vehicleInfo = client.skyrendSharedSimulation.resolveVehicleInfo(staticState.equipmentSet, id);
         var parent = staticState.parentVehicleId is { } parentId ? client.skyrendSharedSimulation.getCombinedVehicleStateOrNull(parentId) : null;
         int layer = staticState.useDetachedLayer ? client.clientDetachedPartsLayer : client.clientLayer;
-        var locators = VehicleLocators.build(false, vehicleInfo, client.mutator, UnityIntegration.assetLoader, client.configContext, checkedTemplateOverride(staticState.prefabOverridePath),
-            staticState.maxHpOverride, !staticState.noPilot, SkyrendClientSettings.current.perfTest_disableAllVehicleObjects, !SkyrendGraphicsSettings.current.highGeometryDetail,
-            SkyrendClientSettings.current.perfTest_disableAllModuleObjects, layer);
+        var locators = VehicleLocators.build(vehicleInfo, client.mutator, UnityIntegration.assetLoader, client.configContext, new RigBuildOptions
+        {
+            prefabOverridePath = checkedTemplateOverride(staticState.prefabOverridePath),
+            maxHpOverride = staticState.maxHpOverride,
+            shouldSpawnPilots = !staticState.noPilot,
+            useNoVisualPrefab = SkyrendClientSettings.current.perfTest_disableAllVehicleObjects,
+            useLod1Prefab = !SkyrendGraphicsSettings.current.highGeometryDetail,
+            noModuleObjects = SkyrendClientSettings.current.perfTest_disableAllModuleObjects,
+            layer = layer,
+        });
         VehicleRigVisuals.add(locators, client.configContext, staticState.ownerAccountId ?? "", false, DecalRenderManagerSkins.instance);
 
-        var combined = new CombinedVehicleState(id, parent, reliable, staticAccess, access, uncontrolled, awareness, vehicleInfo, client.simulationStateContext,
-            locators, client.configContext);
+        var combined = new CombinedVehicleState(id, parent, new VehicleStateAccesses(reliable, staticAccess, access, uncontrolled, awareness), vehicleInfo,
+            client.simulationStateContext, locators, client.configContext);
         combinedVehicleStates.Add(combined);
         combinedVehicleStatesVersion++;
         if (staticState.ownerAccountId is { } owner

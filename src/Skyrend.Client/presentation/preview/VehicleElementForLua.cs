@@ -59,9 +59,12 @@ public class VehicleElementForLua : VehicleElementDelegate
 
         try
         {
-            locators = VehicleLocators.build(false, vehicleInfo, new GameModeMutator(), UnityIntegration.assetLoader, configContext, null, null,
-                vehicleElementForLuaControls.initial_shouldSpawnPilots ?? false, false, !SkyrendGraphicsSettings.current.highGeometryDetailInHangar, false,
-                Layers.NameToLayer(SkyrendNativeGlobals.clientLayerName));
+            locators = VehicleLocators.build(vehicleInfo, new GameModeMutator(), UnityIntegration.assetLoader, configContext, new RigBuildOptions
+            {
+                shouldSpawnPilots = vehicleElementForLuaControls.initial_shouldSpawnPilots ?? false,
+                useLod1Prefab = !SkyrendGraphicsSettings.current.highGeometryDetailInHangar,
+                layer = Layers.NameToLayer(SkyrendNativeGlobals.clientLayerName),
+            });
             // The hangar's rigs paint their decals through the client's atlases too.
             VehicleRigVisuals.add(locators, configContext, "", true, DecalRenderManagerSkins.instance);
         }
@@ -111,9 +114,10 @@ public class VehicleElementForLua : VehicleElementDelegate
         };
         stateAccess = new CachedStateAccess<VehicleState>(state, 0);
         reliableStateAccess = new CachedStateAccess<VehicleReliableState>(reliable, 0);
-        combinedVehicleState = new CombinedVehicleState(0, null, reliableStateAccess, new CachedStateAccess<VehicleStaticState>(staticState, 0), stateAccess,
+        combinedVehicleState = new CombinedVehicleState(0, null, new VehicleStateAccesses(reliableStateAccess,
+            new CachedStateAccess<VehicleStaticState>(staticState, 0), stateAccess,
             new CachedStateAccess<VehicleUncontrolledState>(new VehicleUncontrolledState(), 0),
-            new CachedStateAccess<VehicleAwarenessState>(new VehicleAwarenessState(), 0), vehicleInfo, null, locators, configContext);
+            new CachedStateAccess<VehicleAwarenessState>(new VehicleAwarenessState(), 0)), vehicleInfo, null, locators, configContext);
 
         try
         {
@@ -192,17 +196,28 @@ public class VehicleElementForLua : VehicleElementDelegate
         flybySoundElement?.update(deltaTimeSeconds, false, true,
             new FlybySource(state.location, state.location, Rotations.Rotate(vehicleElement.containerTransform.rotation, Vectors.forward), state), cameraSceneLocation,
             Vector3.Zero);
-        vehicleElement.update(true, SubFrameBulletsMode.AllVehicles, deltaTimeSeconds, deltaTimeSeconds, simulationTime, 0f, Vector3.Zero, state.location,
-            state.location, state.rotation, false, 1f, cameraDirection, cameraSceneLocation, cameraDistance, cameraFov, null, null);
+        vehicleElement.update(new VehicleElementFrame
+        {
+            isPerspectiveVehicle = true, subFrameBulletsMode = SubFrameBulletsMode.AllVehicles, deltaTimeSeconds = deltaTimeSeconds,
+            unscaledDeltaTimeSeconds = deltaTimeSeconds, simulationTime = simulationTime, isHalted = false, resolvedTimeScale = 1f,
+            vehicleSimulationLocation = state.location, vehicleRotation = state.rotation, cameraLineOfSightAngle = 0f, cameraDistance = cameraDistance,
+            cameraFieldOfView = cameraFov,
+        }, null, null);
 
         interpolatedAxis = SkyrendClientSettings.current.disableControlSurfaceInterpolation
             ? state.axis
             : Vector3.Lerp(interpolatedAxis, state.axis, Math.Clamp(3f * deltaTimeSeconds, 0f, 1f));
         xRayMode = xRayModeToggle || SkyrendKeyBindings.singleton.viewXRay.isActive;
 
-        vehicleElement.configureParts(reliable, state, vehicleInfo.vehicleStats, combinedVehicleState.combinedVehicleOnlyStats, 0f, true, false,
-            state.afterburnerPercent, state.engineThrustPercent, state.canopyOpenPercent, state.landingGearDeployedPercent, state.brakesPercent, interpolatedAxis,
-            state.flapsPercent, 0f, true, 0f, deltaTimeSeconds, 0f, cameraDistance, xRayMode, false, false);
+        var values = new VehicleControllerElement.ConfiguredPresentationValues(state.afterburnerPercent, state.engineThrustPercent, state.canopyOpenPercent,
+            state.landingGearDeployedPercent, state.brakesPercent, interpolatedAxis, state.flapsPercent, 0f);
+        vehicleElement.configureParts(new VehiclePartsConfiguration
+        {
+            reliableState = reliable, vehicleState = state, vehicleStats = vehicleInfo.vehicleStats,
+            combinedVehicleOnlyStats = combinedVehicleState.combinedVehicleOnlyStats, altitude = 0f, isPerspectiveVehicle = true, isHalted = false,
+            forMenus = true, simulationTime = 0f, deltaTimeForConfigureParts = deltaTimeSeconds, signedPitchAngleOfAttack = 0f,
+            cameraDistance = cameraDistance, xRayMode = xRayMode, changedTeamIntro = false, isInTeamIntro = false,
+        }, values);
         vehicleElement.updateMagnification(cameraDistance, cameraFov, true);
     }
 

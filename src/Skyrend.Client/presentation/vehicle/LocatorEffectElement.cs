@@ -64,8 +64,8 @@ public sealed class WingtipTrailElement(Element parent, Transform parentTransfor
         return (intensity, t * MathF.Min(8f * speed * g, 1600f * g));
     }
 
-    public void update(bool isHalted, bool changedTeamIntro, bool isTeamIntro, float signedPitchAngleOfAttack, CombinedVehicleOnlyStats? combinedVehicleOnlyStats,
-        VehicleStats? vehicleStats, float speed, float cameraDistance, bool hasBeenRemoved)
+    public void update(bool isTeamIntro, float signedPitchAngleOfAttack, CombinedVehicleOnlyStats? combinedVehicleOnlyStats, float speed, float cameraDistance,
+        bool hasBeenRemoved)
     {
         var graphics = VehiclePresentationSources.current.graphicsSource();
         var (intensity, rate) = trail(signedPitchAngleOfAttack, speed, cameraDistance, isTeamIntro, graphics.enableWingtipTrailEffects, graphics.forceHighestQualityLod);

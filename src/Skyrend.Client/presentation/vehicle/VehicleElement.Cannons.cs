@@ -109,77 +109,41 @@ public partial class VehicleElement
     /// Each cannon in turn: whether it fires, its sounds by spin-up and heat, the shots due at its rate since the last accounted shot,
     /// and a tracer per shot (or one standing for all of the frame's shots), seeded as the server seeds its bullets.
     /// </summary>
-    public void updateCannonFiring(VehicleState V, SubFrameBulletsMode mode, VehicleReliableState R, float deltaTimeSeconds, float unscaledDeltaTimeSeconds,
-        Quaternion vehicleRotation, float simulationTime, bool isHalted, float resolvedTimeScale, bool isPerspectiveVehicle, float effectiveCameraDistanceForQuality,
+    public void updateCannonFiring(in VehicleElementFrame frame, VehicleState V, VehicleReliableState R, float effectiveCameraDistanceForQuality,
         SkyrendSharedRealtimeSimulation? sharedSimulation)
     {
-        bool perShotTracers = mode switch
+        bool perShotTracers = frame.subFrameBulletsMode switch
         {
             SubFrameBulletsMode.Off => false,
             SubFrameBulletsMode.AllVehicles => true,
-            SubFrameBulletsMode.CurrentVehicleOnly => isPerspectiveVehicle,
-            _ => throw new ArgumentOutOfRangeException("subFrameBulletsMode", mode, null),
+            SubFrameBulletsMode.CurrentVehicleOnly => frame.isPerspectiveVehicle,
+            _ => throw new ArgumentOutOfRangeException("subFrameBulletsMode", frame.subFrameBulletsMode, null),
         };
         bool muzzleFlashesAllowed = effectiveCameraDistanceForQuality < 2000f && !SkyrendClientSettings.current.perfTest_disableBullets;
-        bool timeRuns = resolvedTimeScale > 0.0001f && !isHalted;
+        bool timeRuns = frame.resolvedTimeScale > 0.0001f && !frame.isHalted;
 
         foreach (var cannon in cannonClientStates)
         {
             var module = cannon.equippedModuleInfo;
-            var config = module.moduleConfig.cannonConfig;
             var stats = module.cannonStats;
-            if (config == null || stats == null) continue;
+            if (module.moduleConfig.cannonConfig is not { } config || stats == null) continue;
             // Slots come from the replicated state: a missing one is a cannon at rest.
             var cannonState = V.cannonStatesBySlotIndex.GetValueOrDefault(module.slotIndex) ?? CannonVehicleState.defaultState;
-            bool wants = cannonState.isAutoFiring || (V.controls.wantsCannonsFiring && !config.ignoresFireControls);
-            bool hasAmmo = module.hasInfiniteCannonAmmo ? !V.isCannonOverheating : combinedVehicleState.getSlotAmmo(module.slotIndex) > 0;
-            var part = locators.getEquippedModuleLocatorForSlotIndexOrNull(module.slotIndex)?.childOfPart;
-            bool partHolds = part == null || !(R.partStatesByIndex.GetValueOrDefault(part.index) is { } partState
-                                              && (partState.isBroken(part.maxHp) || partState.hasFallenOff));
-            bool fires = wants && hasAmmo && !R.isDead && partHolds && timeRuns;
+            bool fires = cannonFires(cannon, config, cannonState, V, R) && timeRuns;
 
             bool wasFiring = cannon.wasFiring;
             cannon.wasFiring = fires;
-            bool flashing = fires && muzzleFlashesAllowed;
-            if (flashing != cannon.wasEmittingMuzzleFlash)
-            {
-                cannon.wasEmittingMuzzleFlash = flashing;
-                foreach (var flash in cannon.muzzleFlashConfigs)
-                {
-                    if (flash.burst == null && flash.particleSystem != null) flash.particleSystem.emission.enabled = flashing;
-                }
-            }
+            showContinuousMuzzleFlashes(cannon, fires && muzzleFlashesAllowed);
 
             if (!fires)
             {
-                silence(cannon.shootAudioSource, 5f, isHalted, unscaledDeltaTimeSeconds);
-                silence(cannon.shootAudioSource_medium, 5f, isHalted, unscaledDeltaTimeSeconds);
-                silence(cannon.shootAudioSource_slow, 5f, isHalted, unscaledDeltaTimeSeconds);
-                silence(cannon.heatDamageAudioSource, 5f, isHalted, unscaledDeltaTimeSeconds);
+                silenceCannon(cannon, frame.isHalted, frame.unscaledDeltaTimeSeconds);
                 continue;
             }
 
-            if (isPerspectiveVehicle) vehicleElementDelegate.cameraShakeForCannon();
+            if (frame.isPerspectiveVehicle) vehicleElementDelegate.cameraShakeForCannon();
             float rate = MathF.Max(stats.fireRate + (stats.spunUpFireRate - stats.fireRate) * cannonState.spinUpPercent, 1f);
-
-            float threshold = combinedVehicleState.cannonHeatSelfDamageThreshold;
-            if (threshold > 0f && threshold < V.builtinCannonHeat + 0.03f)
-            {
-                play(cannon.heatDamageAudioSource);
-                if (cannon.heatDamageAudioSource.audioSource is { } heat) heat.volume = cannon.heatDamageAudioSource.volume * VehicleAudioGlobals.cannonVolume;
-            }
-            else
-            {
-                silence(cannon.heatDamageAudioSource, 2.5f, isHalted, unscaledDeltaTimeSeconds);
-            }
-
-            var sound = chooseShootingSound(cannon, cannonState.spinUpPercent, isHalted, unscaledDeltaTimeSeconds);
-            play(sound);
-            if (sound.audioSource is { } source)
-            {
-                source.pitch = sound.minAudioPitch + Math.Clamp(cannonState.spinUpPercent, 0f, 1f) * (sound.maxAudioPitch - sound.minAudioPitch);
-            }
-
+            var sound = playFiringSounds(cannon, cannonState.spinUpPercent, V, in frame);
             float target = sound.volume * VehicleAudioGlobals.cannonVolume;
             if (!wasFiring)
             {
@@ -189,41 +153,98 @@ public partial class VehicleElement
                     if (first.loop) restart(first);
                 }
 
-                cannon.startFiring(simulationTime, rate, module.orderedModuleConfigInfo.equippedModuleInfos.Count, module.moduleIndexWithinOrderedModuleConfig);
+                cannon.startFiring(frame.simulationTime, rate, module.orderedModuleConfigInfo.equippedModuleInfos.Count, module.moduleIndexWithinOrderedModuleConfig);
             }
 
-            if (sound.audioSource is { } playing) playing.volume += (target - playing.volume) * Math.Clamp(unscaledDeltaTimeSeconds * 3f, 0f, 1f);
+            if (sound.audioSource is { } playing) playing.volume += (target - playing.volume) * Math.Clamp(frame.unscaledDeltaTimeSeconds * 3f, 0f, 1f);
 
-            int count = cannon.takeShotsDue(simulationTime, rate);
+            int count = cannon.takeShotsDue(frame.simulationTime, rate);
             if (count <= 0) continue;
 
             bool debugGuns = developerConfig?.debugGuns == true;
             byte startIndex = cannon.startingShotIndex(cannonState.randomSeedShotIndex, combinedVehicleState.stateAccess.lastServerUpdateSimulationTime, debugGuns,
                 debugGuns ? Debug.Log : null);
             if (sound.audioSource is { loop: false } oneShot) restart(oneShot);
-
-            if (muzzleFlashesAllowed)
-            {
-                foreach (var flash in cannon.muzzleFlashConfigs)
-                {
-                    if (flash.burst is not { } burst || flash.particleSystem == null) continue;
-                    if (flash.randomChance >= Engine.Random.value) flash.particleSystem.Emit(Engine.Random.Range(burst.min, burst.max + 1));
-                }
-            }
+            if (muzzleFlashesAllowed) emitMuzzleFlashBursts(cannon);
 
             // The auto target is an id from the replicated state: an unknown one is no target.
             firingAutoTarget = combinedVehicleState.uncontrolledState.cannonAutoTargetAbilityVehicleId is { } targetId
                 ? sharedSimulation?.getCombinedVehicleStateOrNull(targetId)
                 : null;
             firingState = V;
-            firingDeltaTimeSeconds = deltaTimeSeconds;
-            firingVehicleRotation = vehicleRotation;
+            firingDeltaTimeSeconds = frame.deltaTimeSeconds;
+            firingVehicleRotation = frame.vehicleRotation;
             firingCannon = cannon;
-            cannon.countShots(combinedVehicleState.id, startIndex, count, rate, perShotTracers, simulationTime, Engine.Random.generator, emitShotAction);
+            cannon.countShots(combinedVehicleState.id, startIndex, count, rate, perShotTracers, frame.simulationTime, Engine.Random.generator, emitShotAction);
             firingState = null;
             firingCannon = null;
             firingAutoTarget = null;
         }
+    }
+
+    /// <summary>Whether the cannon wants to fire and can: ammunition (or, for a built-in gun, no overheating), a living vehicle, and
+    /// the part that carries it still whole and attached.</summary>
+    bool cannonFires(CannonClientState cannon, CannonConfig config, CannonVehicleState cannonState, VehicleState V, VehicleReliableState R)
+    {
+        var module = cannon.equippedModuleInfo;
+        bool wants = cannonState.isAutoFiring || (V.controls.wantsCannonsFiring && !config.ignoresFireControls);
+        bool hasAmmo = module.hasInfiniteCannonAmmo ? !V.isCannonOverheating : combinedVehicleState.getSlotAmmo(module.slotIndex) > 0;
+        var part = locators.getEquippedModuleLocatorForSlotIndexOrNull(module.slotIndex)?.childOfPart;
+        bool partHolds = part == null || !(R.partStatesByIndex.GetValueOrDefault(part.index) is { } partState
+                                          && (partState.isBroken(part.maxHp) || partState.hasFallenOff));
+        return wants && hasAmmo && !R.isDead && partHolds;
+    }
+
+    /// <summary>The muzzle flashes that emit continuously are switched only when the cannon starts or stops flashing.</summary>
+    static void showContinuousMuzzleFlashes(CannonClientState cannon, bool flashing)
+    {
+        if (flashing == cannon.wasEmittingMuzzleFlash) return;
+        cannon.wasEmittingMuzzleFlash = flashing;
+        foreach (var flash in cannon.muzzleFlashConfigs)
+        {
+            if (flash.burst == null && flash.particleSystem != null) flash.particleSystem.emission.enabled = flashing;
+        }
+    }
+
+    static void emitMuzzleFlashBursts(CannonClientState cannon)
+    {
+        foreach (var flash in cannon.muzzleFlashConfigs)
+        {
+            if (flash.burst is not { } burst || flash.particleSystem == null) continue;
+            if (flash.randomChance >= Engine.Random.value) flash.particleSystem.Emit(Engine.Random.Range(burst.min, burst.max + 1));
+        }
+    }
+
+    static void silenceCannon(CannonClientState cannon, bool isHalted, float unscaledDeltaTimeSeconds)
+    {
+        silence(cannon.shootAudioSource, 5f, isHalted, unscaledDeltaTimeSeconds);
+        silence(cannon.shootAudioSource_medium, 5f, isHalted, unscaledDeltaTimeSeconds);
+        silence(cannon.shootAudioSource_slow, 5f, isHalted, unscaledDeltaTimeSeconds);
+        silence(cannon.heatDamageAudioSource, 5f, isHalted, unscaledDeltaTimeSeconds);
+    }
+
+    /// <summary>The heat warning near the self-damage threshold and the shooting sound for the spin-up, pitched by it.</summary>
+    CannonAudioSourceVariant playFiringSounds(CannonClientState cannon, float spinUpPercent, VehicleState V, in VehicleElementFrame frame)
+    {
+        float threshold = combinedVehicleState.cannonHeatSelfDamageThreshold;
+        if (threshold > 0f && threshold < V.builtinCannonHeat + 0.03f)
+        {
+            play(cannon.heatDamageAudioSource);
+            if (cannon.heatDamageAudioSource.audioSource is { } heat) heat.volume = cannon.heatDamageAudioSource.volume * VehicleAudioGlobals.cannonVolume;
+        }
+        else
+        {
+            silence(cannon.heatDamageAudioSource, 2.5f, frame.isHalted, frame.unscaledDeltaTimeSeconds);
+        }
+
+        var sound = chooseShootingSound(cannon, spinUpPercent, frame.isHalted, frame.unscaledDeltaTimeSeconds);
+        play(sound);
+        if (sound.audioSource is { } source)
+        {
+            source.pitch = sound.minAudioPitch + Math.Clamp(spinUpPercent, 0f, 1f) * (sound.maxAudioPitch - sound.minAudioPitch);
+        }
+
+        return sound;
     }
 
     void emitShot(float shareOfFrame)
@@ -231,8 +252,9 @@ public partial class VehicleElement
         if (firingCannon is not { } cannon || firingState is not { } state) return;
         if (developerConfig?.debugGuns == true) Debug.Log("(Client) Applying random seed: " + cannon.randomSeedShotIndex.ToString(CultureInfo.InvariantCulture));
         var module = cannon.equippedModuleInfo;
-        emitBullet(state, firingDeltaTimeSeconds, firingVehicleRotation, module.cannonStats!, cannon.bulletsParticleSystems, shareOfFrame * firingDeltaTimeSeconds,
-            locators.getEquippedModuleLocatorForSlotIndexOrNull(module.slotIndex), module.moduleConfig.cannonConfig!, firingAutoTarget);
+        var gun = new CannonTracerGun(module.cannonStats!, module.moduleConfig.cannonConfig!, locators.getEquippedModuleLocatorForSlotIndexOrNull(module.slotIndex),
+            cannon.bulletsParticleSystems);
+        emitBullet(state, firingDeltaTimeSeconds, firingVehicleRotation, in gun, shareOfFrame * firingDeltaTimeSeconds, firingAutoTarget);
     }
 
     /// <summary>The shooting sound for the spin-up: full when spun up, medium past half and slow below, the others fading out.</summary>
@@ -284,11 +306,14 @@ public partial class VehicleElement
     /// One tracer per tracer system along the shot's direction: the aim turned towards the auto target within the tracking angle,
     /// then the seeded roll and cone of the server's scatter; it lives until it would reach the first thing the ray hits.
     /// </summary>
-    public void emitBullet(VehicleState V, float deltaTimeSeconds, Quaternion vehicleRotation, CannonStats cannonStats, List<ParticleSystem> bulletsParticleSystems,
-        float shotTimeOffset, EquippedModuleLocator? equippedModuleLocator, CannonConfig cannonConfig, CombinedVehicleState? autoTarget)
+    public void emitBullet(VehicleState V, float deltaTimeSeconds, Quaternion vehicleRotation, in CannonTracerGun tracerGun, float shotTimeOffset,
+        CombinedVehicleState? autoTarget)
     {
+        CannonStats cannonStats = tracerGun.stats;
+        CannonConfig cannonConfig = tracerGun.config;
+        List<ParticleSystem> bulletsParticleSystems = tracerGun.tracerSystems;
         if (bulletsParticleSystems.Count == 0 || SkyrendClientSettings.current.perfTest_disableBullets) return;
-        var gun = equippedModuleLocator?.locatorTransform;
+        var gun = tracerGun.locator?.locatorTransform;
         var baseRotation = cannonConfig.usesRotationForCannonDirection && gun != null ? gun.rotation : vehicleRotation;
         var gunPosition = gun?.position ?? containerTransform.position;
         float trackingAngle = combinedVehicleState.getCannonAbilityAutoFireInfo()?.maxTrackingAngle ?? 0f;

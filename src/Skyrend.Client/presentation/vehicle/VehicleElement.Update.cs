@@ -10,14 +10,15 @@ public partial class VehicleElement
     readonly UpdatePartTypeParams updatePartTypeParams = new();
 
     /// <summary>One frame: screen size and quality, looping sounds, cannons, the wreck, external stores and the vapour cone.</summary>
-    public void update(bool isPerspectiveVehicle, SubFrameBulletsMode subFrameBulletsMode, float deltaTimeSeconds, float unscaledDeltaTimeSeconds,
-        float simulationTime, float cameraLineOfSightAngle, Vector3 cameraVelocity, Vector3 vehicleSimulationLocation, Vector3 vehicleSceneLocation,
-        Quaternion vehicleRotation, bool isHalted, float resolvedTimeScale, Vector3 cameraDirection, Vector3 cameraSceneLocation, float cameraDistance,
-        float cameraFieldOfView, SkyrendSharedRealtimeSimulation? sharedSimulation, Dictionary<int, CombinedVehicleState.LocalAmmoUsage>? localAmmoUsageBySlotIndex)
+    public void update(in VehicleElementFrame frame, SkyrendSharedRealtimeSimulation? sharedSimulation,
+        Dictionary<int, CombinedVehicleState.LocalAmmoUsage>? localAmmoUsageBySlotIndex)
     {
+        float cameraDistance = frame.cameraDistance;
+        float cameraFieldOfView = frame.cameraFieldOfView;
+        bool isHalted = frame.isHalted;
         if (SkyrendClientSettings.current.perfTest_minimumMipmapLevels) applyTextureStreamingTest(Time.realtimeSinceStartupAsDouble);
         var graphics = VehiclePresentationSources.current.graphicsSource();
-        float effectiveDistance = effectiveCameraDistanceForQuality(cameraDistance, cameraLineOfSightAngle, cameraFieldOfView, graphics.offScreenCameraDistancePush);
+        float effectiveDistance = effectiveCameraDistanceForQuality(cameraDistance, frame.cameraLineOfSightAngle, cameraFieldOfView, graphics.offScreenCameraDistancePush);
         hasPlayedCountermeasureAudioClipThisFrame.Clear();
         previousCameraDistance = cameraDistance;
         previousEffectiveCameraDistanceForQuality = effectiveDistance;
@@ -30,11 +31,10 @@ public partial class VehicleElement
         updateRocketBoosterAudioSource(isHalted, combinedVehicleState.isUsingRocketBooster());
         updateSpecialAfterburnerAudioSource(isHalted, combinedVehicleState.isSpecialAfterburnerActive());
 
-        foreach (var seat in ejectionSeatControllers) seat.update(deltaTimeSeconds, simulationTime);
-        foreach (var canopy in ejectionCanopyControllers) canopy.update(deltaTimeSeconds, simulationTime);
+        foreach (var seat in ejectionSeatControllers) seat.update(frame.deltaTimeSeconds, frame.simulationTime);
+        foreach (var canopy in ejectionCanopyControllers) canopy.update(frame.deltaTimeSeconds, frame.simulationTime);
 
-        updateCannonFiring(state, subFrameBulletsMode, reliable, deltaTimeSeconds, unscaledDeltaTimeSeconds, vehicleRotation, simulationTime, isHalted,
-            resolvedTimeScale, isPerspectiveVehicle, effectiveDistance, sharedSimulation);
+        updateCannonFiring(in frame, state, reliable, effectiveDistance, sharedSimulation);
 
         if (deadEffectElement != null)
         {
@@ -47,7 +47,7 @@ public partial class VehicleElement
         if (vaporConeElement?.transform is { } cone)
         {
             cone.localRotation = Rotations.AngleAxis(180f, Vectors.up);
-            var look = vaporCone(state.speed, vehicleSimulationLocation.Y, graphics.enableVaporConeEffects);
+            var look = vaporCone(state.speed, frame.vehicleSimulationLocation.Y, graphics.enableVaporConeEffects);
             vaporConeElement.hidden = !look.visible;
             if (look.visible)
             {
@@ -122,11 +122,19 @@ public partial class VehicleElement
     /// The throttled configuration: combined engine effects, the level of detail for the vehicle's size on screen, the smoke points and
     /// every part with the values its kind needs, then the parts that came off, the canopy and the seat, and the x-ray colours.
     /// </summary>
-    public void configureParts(VehicleReliableState reliableState, VehicleState vehicleState, VehicleStats vehicleStats, CombinedVehicleOnlyStats combinedVehicleOnlyStats,
-        float altitude, bool isPerspectiveVehicle, bool isHalted, float afterburnerPercent, float throttlePercent, float canopyOpenPercent,
-        float landingGearDeployedPercent, float airBrakesPercent, Vector3 axis, float flapsPercent, float airIntakePercent, bool forMenus, float simulationTime,
-        float deltaTimeForConfigureParts, float signedPitchAngleOfAttack, float cameraDistance, bool xRayMode, bool changedTeamIntro, bool isInTeamIntro)
+    public void configureParts(in VehiclePartsConfiguration c, in VehicleControllerElement.ConfiguredPresentationValues values)
     {
+        VehicleReliableState reliableState = c.reliableState;
+        VehicleStats vehicleStats = c.vehicleStats;
+        float altitude = c.altitude;
+        bool isPerspectiveVehicle = c.isPerspectiveVehicle;
+        bool isHalted = c.isHalted;
+        bool forMenus = c.forMenus;
+        bool xRayMode = c.xRayMode;
+        float afterburnerPercent = values.afterburnerPercent;
+        float throttlePercent = values.throttlePercent;
+        float signedPitchAngleOfAttack = c.signedPitchAngleOfAttack;
+        float deltaTimeForConfigureParts = c.deltaTimeForConfigureParts;
         var graphics = VehiclePresentationSources.current.graphicsSource();
         float contrail = altitudeContrailPercent(altitude);
         configureCombinedEngineEffects(throttlePercent, afterburnerPercent, vehicleStats, contrail);
@@ -136,13 +144,13 @@ public partial class VehicleElement
         Vector3 direction = speed > 1f ? Vector3.Normalize(current.velocity) : Vectors.up;
         bool lod1 = !highGeometryDetail || usingLod1Prefab;
         float airDensity = PhysicsGlobals.getAirDensityAtAltitude(altitude);
-        updateCondensationControllers(speed, airDensity, signedPitchAngleOfAttack, deltaTimeForConfigureParts, vehicleState, reliableState);
+        updateCondensationControllers(speed, airDensity, signedPitchAngleOfAttack, deltaTimeForConfigureParts, c.vehicleState, reliableState);
         int maxHp = combinedVehicleState.getMaxHp();
         float coreHpPercent = maxHp > 0 ? (float)combinedVehicleState.getCoreHp() / maxHp : 0f;
 
         var p = configurePartTypeParams;
         p.vehicleStats = vehicleStats;
-        p.combinedVehicleOnlyStats = combinedVehicleOnlyStats;
+        p.combinedVehicleOnlyStats = c.combinedVehicleOnlyStats;
         p.xRayMode = xRayMode;
         p.altitude = altitude;
         p.isHalted = isHalted;
@@ -150,24 +158,24 @@ public partial class VehicleElement
         p.usingSpecialAfterburner = combinedVehicleState.isSpecialAfterburnerActive();
         p.rocketBoosterActive = combinedVehicleState.isUsingRocketBooster();
         p.vehicleState = current;
-        p.changedTeamIntro = changedTeamIntro;
-        p.isInTeamIntro = isInTeamIntro;
+        p.changedTeamIntro = c.changedTeamIntro;
+        p.isInTeamIntro = c.isInTeamIntro;
         p.speed = speed;
         p.deltaTimeForConfigureParts = deltaTimeForConfigureParts;
         p.throttlePercent = throttlePercent;
-        p.airBrakesPercent = airBrakesPercent;
-        p.landingGearDeployedPercent = landingGearDeployedPercent;
-        p.airIntakePercent = airIntakePercent;
-        p.flapsPercent = flapsPercent;
-        p.canopyOpenPercent = canopyOpenPercent;
+        p.airBrakesPercent = values.airBrakesPercent;
+        p.landingGearDeployedPercent = values.landingGearDeployedPercent;
+        p.airIntakePercent = values.airIntakePercent;
+        p.flapsPercent = values.flapsPercent;
+        p.canopyOpenPercent = values.canopyOpenPercent;
         p.altitudeContrailPercent = contrail;
         p.interpolatedVelocityRotation = Rotations.LookRotation(direction, direction == Vectors.up ? Vectors.forward : Vectors.up);
         p.signedPitchAngleOfAttack = signedPitchAngleOfAttack;
-        p.cameraDistance = cameraDistance;
+        p.cameraDistance = c.cameraDistance;
         p.airDensity = airDensity;
-        p.yawAxis = axis.X;
-        p.pitchAxis = axis.Y;
-        p.rollAxis = axis.Z;
+        p.yawAxis = values.axis.X;
+        p.pitchAxis = values.axis.Y;
+        p.rollAxis = values.axis.Z;
         p.oneMeterRadiusFovPercent = oneMeterRadiusFovPercent;
         p.isPerspectiveVehicle = isPerspectiveVehicle;
         p.coreHpPercent = coreHpPercent;
@@ -193,7 +201,7 @@ public partial class VehicleElement
             element.configure(p, previousCameraDistance);
             element.configureDamageEffects(p, damageEffects, containerElement, vehicleElementDelegate, containerTransform.rotation, graphics.effects_particleDensity);
 
-            if (part.initialParentTransform != null) configureRemovablePart(element, partState, reliableState, simulationTime);
+            if (part.initialParentTransform != null) configureRemovablePart(element, partState, reliableState, c.simulationTime);
 
             if (xRayMode && levelOfDetail != null) levelOfDetail.setXRayColor(xRayColor(part.visualStyle));
         }

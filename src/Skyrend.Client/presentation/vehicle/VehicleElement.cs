@@ -112,8 +112,8 @@ public partial class VehicleElement : Element
 
         foreach (var part in locators.parts)
         {
-            var partElement = new VehiclePartElement(containerElement, part, vehicleConfig, part.index, vehicleElementDelegate, containerTransform,
-                combinedVehicleState, locators, this);
+            var partElement = new VehiclePartElement(containerElement, part, vehicleElementDelegate, containerTransform, combinedVehicleState, locators,
+                this);
             partElements.Add(partElement);
             if (part.partType.wantsEveryFrameUpdate) partElementsWantingEveryFrameUpdate.Add(partElement);
             if (partElement.condensationControllers.Count > 0) partElementsWithCondensationControllers.Add(partElement);

@@ -51,8 +51,7 @@ public partial class VehiclePartElement : Element
     /// The part element of a shown vehicle, under the vehicle's container: the condensation sheets, afterburner flames (and the special
     /// afterburner's, where the vehicle has one), rocket-booster flames and wing-tip trails at the part's locators.
     /// </summary>
-    public VehiclePartElement(Element parent, VehiclePart part, VehicleConfig vehicleConfig, byte afterburnerIndex, VehicleElementDelegate vehicleElementDelegate,
-        Transform vehicleContainerTransform, CombinedVehicleState combinedVehicleState, VehicleLocators vehicleLocators, VehicleElement vehicleElement)
+    public VehiclePartElement(Element parent, VehiclePart part, VehicleElementDelegate vehicleElementDelegate, Transform vehicleContainerTransform, CombinedVehicleState combinedVehicleState, VehicleLocators vehicleLocators, VehicleElement vehicleElement)
         : base(parent, null, "element")
     {
         this.part = part;
@@ -136,7 +135,7 @@ public partial class VehiclePartElement : Element
         var state = p.partState ?? PartState.defaultValue;
         foreach (var trail in wingtipTrailElements)
         {
-            trail.update(false, false, p.isInTeamIntro, p.signedPitchAngleOfAttack, p.combinedVehicleOnlyStats, null, p.speed, p.cameraDistance,
+            trail.update(p.isInTeamIntro, p.signedPitchAngleOfAttack, p.combinedVehicleOnlyStats, p.speed, p.cameraDistance,
                 state.hasFallenOff || state.parentHasFallenOff);
         }
     }

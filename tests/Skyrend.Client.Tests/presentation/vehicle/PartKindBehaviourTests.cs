@@ -194,8 +194,8 @@ public sealed class PartKindBehaviourTests : LuaHostTestBase
         GameObject door = node("door", root);
         node("anim_max", door, new Vector3(0f, 1f, 0f));
         var config = (ModuleBayConfig)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(ModuleBayConfig));
-        var part = new VehiclePart(subtree(root), [], root.transform, VehiclePartType.ModuleBay, "weaponscenter", 1f, 0, "bay", 0, null, null,
-            new ModuleBayPartLink(1, config), null, false);
+        var part = new VehiclePart(new(subtree(root), [], root.transform), VehiclePartType.ModuleBay, "weaponscenter", 0, "bay", 0, null,
+            new(moduleBayPartLink: new ModuleBayPartLink(1, config)));
         part.generateDependencies(true);
         var state = new VehicleState { moduleBayStates = [new ModuleBayState { openPercent = 0.9f }, new ModuleBayState { openPercent = 0.4f }] };
 

@@ -15,7 +15,7 @@ public sealed class RemovedPieceAndCondensationTests : LuaHostTestBase
         var tailRoot = node("p_tail");
         VehiclePart make(GameObject root, List<Transform> chain, float weight, int index)
         {
-            var made = new VehiclePart([root], chain, root.transform, VehiclePartType.Elevator, null, 1f, index, root.name, 0, null, null, null, null, false);
+            var made = new VehiclePart(new([root], chain, root.transform), VehiclePartType.Elevator, null, index, root.name, 0, null);
             made.normalizedCapabilityWeights.massWeight = weight;
             return made;
         }

@@ -364,7 +364,7 @@ public sealed class FlightStageTests : SharedSimulationTestBase
         {
             var transform = new GameObject(name).transform;
             transform.position = new Vector3(0f, height, 0f);
-            return new VehiclePart([], [], transform, type, null, 1f, index, name, 100, null, null, null, null, false);
+            return new VehiclePart(new([], [], transform), type, null, index, name, 100, null);
         }
         // A fuselage 1 m below the vehicle's origin and a wing tip 3 m above it; the core part does not touch the water.
         var fuselage = part("p_fuselage", VehiclePartType.Fuselage, 1, -1f);

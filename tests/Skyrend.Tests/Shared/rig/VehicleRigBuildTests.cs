@@ -410,8 +410,13 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
     public void TheRecordRefusesASharedColliderAndAMissingCore()
     {
         VehicleLocators rig = buildFixture();
-        VehicleLocators remade(List<VehiclePart> parts, VehiclePart? core) => new(new(), new(), new(), new(), rig.vehicleSceneObject, rig.vehicleInfo,
-            new(), parts, core, [], [], 0, [], [], null, loader, new());
+        VehicleLocators remade(List<VehiclePart> parts, VehiclePart? core) => new(new VehicleRigFindings
+        {
+            vehicleInfo = rig.vehicleInfo, vehicleSceneObject = rig.vehicleSceneObject, layer = 0, parts = parts, corePart = core,
+            equippedModulesLocatorsBySlotIndex = new(), moduleBayPartsByStationConfig = new(), adapterMountLocatorsByStationId = new(),
+            decalLocators = [], adapters = [], originalSceneObjects = [], generatedSceneObjects = [], yawTransforms = [], pitchTransforms = [],
+            luaAssetReference = null, assetLoader = loader, referencedAssetPaths = [],
+        });
 
         VehiclePart fuselage = rig.parts[3];
         VehiclePart nose = rig.parts[4];
@@ -502,8 +507,8 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
         var trackingLoader = new AssetBundleLoader((LuaTable)bridge.getGlobal("UnityIntegration_globalAssetBundleLoader")!);
         var rootsBefore = sceneRoots();
 
-        Exception error = Assert.ThrowsAny<Exception>(() => VehicleLocators.build(true, info, new GameModeMutator(), trackingLoader, context, path, null,
-            true, true, false, false, 0));
+        Exception error = Assert.ThrowsAny<Exception>(() => VehicleLocators.build(info, new GameModeMutator(), trackingLoader, context,
+            new RigBuildOptions { forServer = true, prefabOverridePath = path, shouldSpawnPilots = true, useNoVisualPrefab = true }));
         var chain = new List<string>();
         for (Exception? e = error; e != null; e = e.InnerException) chain.Add(e.Message);
         // A trailing "*" matches the start of the innermost message, whose rest is the loader's.

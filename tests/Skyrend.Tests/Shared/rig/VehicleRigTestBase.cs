@@ -74,8 +74,11 @@ public abstract class VehicleRigTestBase : SkyrendLuaTestBase
     protected VehicleLocators build(VehicleInfo info, string? prefabOverridePath = null, bool forServer = true, bool noModuleObjects = false,
         bool shouldSpawnPilots = true, bool useNoVisualPrefab = true, GameModeMutator? mutator = null, int layer = 0)
     {
-        var rig = VehicleLocators.build(forServer, info, mutator ?? new GameModeMutator(), loader, context, prefabOverridePath, null, shouldSpawnPilots,
-            useNoVisualPrefab, false, noModuleObjects, layer);
+        var rig = VehicleLocators.build(info, mutator ?? new GameModeMutator(), loader, context, new RigBuildOptions
+        {
+            forServer = forServer, prefabOverridePath = prefabOverridePath, shouldSpawnPilots = shouldSpawnPilots, useNoVisualPrefab = useNoVisualPrefab,
+            noModuleObjects = noModuleObjects, layer = layer,
+        });
         // A client's rig gets what it draws in a step of its own, as the client's spawn does.
         if (!forServer) VehicleRigVisuals.add(rig, context, "", false, null);
         return rig;

@@ -143,8 +143,8 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         var shared = simulation();
         var configContext = new Platform.ConfigContext(table("CONTEXT"), true);
         var info = RigVehicleInfos.shipped("aircraft-falcon", configContext, 4);
-        var rig = VehicleLocators.build(true, info, new GameModeMutator(), Platform.UnityIntegration.assetLoader, configContext, null, null, false, true,
-            false, true, 0);
+        var rig = VehicleLocators.build(info, new GameModeMutator(), Platform.UnityIntegration.assetLoader, configContext,
+            new RigBuildOptions { forServer = true, useNoVisualPrefab = true, noModuleObjects = true });
         rig.vehicleSceneObject.transform.position = new Vector3(100f, 50f, 0f);
         rig.vehicleSceneObject.transform.rotation = Rotations.Euler(0f, 90f, 0f);
         spawn(shared, 4, location: new Vector3(0f, 999.5f, 0f));

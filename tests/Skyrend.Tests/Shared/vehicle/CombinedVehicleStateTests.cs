@@ -41,9 +41,9 @@ public sealed class CombinedVehicleStateTests : SharedSimulationTestBase
         var reliable = host.add(6, new VehicleReliableState());
         var missing = host.add(6, new VehicleState());
         missing.exists = false;
-        var error = Assert.Throws<InvalidOperationException>(() => new CombinedVehicleState(6, null, reliable,
+        var error = Assert.Throws<InvalidOperationException>(() => new CombinedVehicleState(6, null, new VehicleStateAccesses(reliable,
             host.add(6, new VehicleStaticState { equipmentSet = equipment, runtimeTags = [] }), missing, host.add(6, new VehicleUncontrolledState()),
-            host.add(6, new VehicleAwarenessState()), shared.resolveVehicleInfo(equipment, 6), shared.simulationStateContext,
+            host.add(6, new VehicleAwarenessState())), shared.resolveVehicleInfo(equipment, 6), shared.simulationStateContext,
             PartFixtures.opaqueRig(), shared.configContext));
         Assert.Equal("CombinedVehicleState accessed for vehicle that no longer exists: aircraft-falcon:6 (modifyReliableState)", error.Message);
     }
