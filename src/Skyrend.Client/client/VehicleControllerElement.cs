@@ -435,9 +435,9 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
         if (SkyrendUnityGlobals.getIfAvailable()?.aircraftDeathExplosionAudioClips is not { Count: > 0 } clips || combinedVehicleState is not { } combined) return;
         var clip = clips[Engine.Random.Range(0, clips.Count)];
         float variance = globals.aircraftExplosion_pitchVariance;
-        _ = new SpatialAudioElement(null, loop: false, globals.aircraftExplosion_maxDistance, clip, null, play: true,
+        _ = new SpatialAudioElement(null, new Sound3dSettings(false, 1f, globals.aircraftExplosion_maxDistance), clip, null,
             pitch: globals.aircraftExplosion_basePitch + Engine.Random.Range(-variance, variance),
-            initialSimulationLocation: combined.resolveCenter(), initialVelocity: combined.state.velocity, volume: 1f, minDistance: 1f);
+            initialSimulationLocation: combined.resolveCenter(), initialVelocity: combined.state.velocity);
     }
 
     ClientVehicleLuaReference? luaReference;
