@@ -72,7 +72,7 @@ public partial class NativeClientRealtimeSimulation
         ArgumentNullException.ThrowIfNull(initialState);
         int id = idOverride ?? --nextLocalStateId;
         int key = SimulationState.buildKey(id, getOrCreateLocalStateTypeId(typeof(STATE)));
-        var record = new ClientSimulationState(id, 0, 0, initialState, createdByServer: true, 0, false, simulationTime, unscaledSimulationTime);
+        var record = new ClientSimulationState(id, 0, 0, initialState, createdByServer: true, 0, false, new SimulationMoment(simulationTime, unscaledSimulationTime));
         record.ownerAccountId = initialState.getLocallyControlledByAccountId(id, simulationStateContext);
         record.isLocallyControlled = !isReplay && record.ownerAccountId == accountId;
         register(key, record);
@@ -141,7 +141,7 @@ public partial class NativeClientRealtimeSimulation
         var received = (SimulationState)Serialization.deserialize_untyped(message.serializedState, type, false, messenger.inboundStringLibraryOrNull);
         int key = SimulationState.buildKey(message.id, message.stateClassTypeId);
         var record = new ClientSimulationState(message.id, message.version, message.snapVersion, received, createdByServer: true,
-            message.updatesPerSendMultiplier, message.updatesForReplaysOnly, message.createdAtSimulationTime, message.createdAtUnscaledSimulationTime);
+            message.updatesPerSendMultiplier, message.updatesForReplaysOnly, new SimulationMoment(message.createdAtSimulationTime, message.createdAtUnscaledSimulationTime));
         record.ownerAccountId = received.getLocallyControlledByAccountId(message.id, simulationStateContext);
 
         SimulationState shown;
