@@ -77,11 +77,10 @@ public static class Audio
         bool playOnLoad = true) =>
         create2dAudioSourceElement(clipPath, parentElement, loop, volume, pitch, playOnLoad).audioSource;
 
-    public static AudioSource create3dAudioSource(string? clipPath, Element? parentElement, bool loop, float minDistance, float maxDistance, bool play,
-        ValueContainer<Transform?>? parentTransformOverride = null, AudioClip? audioClip = null, int relativePriority = 0, float volume = 1f,
+    public static AudioSource create3dAudioSource(string? clipPath, Element? parentElement, in Sound3dSettings sound, bool play,
+        ValueContainer<Transform?>? parentTransformOverride = null, AudioClip? audioClip = null, int relativePriority = 0,
         AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic) =>
-        new AudioSourceElement(clipPath, parentElement, loop, minDistance, maxDistance, play, parentTransformOverride, audioClip,
-            relativePriority, volume, rolloffMode).audioSource;
+        new AudioSourceElement(clipPath, parentElement, sound, play, parentTransformOverride, audioClip, relativePriority, rolloffMode).audioSource;
 
     public static void markIdForRemoval(int id) => idsToRemove.Add(id);
 

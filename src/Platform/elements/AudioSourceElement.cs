@@ -7,12 +7,12 @@ public sealed class AudioSourceElement : Element
 {
     public readonly AudioSource audioSource;
 
-    public AudioSourceElement(string? clipPath, Element? parentElement, bool loop, float minDistance, float maxDistance, bool play,
-        ValueContainer<Transform?>? parentTransformOverride, AudioClip? audioClip, int relativePriority, float volume, AudioRolloffMode rolloffMode)
+    public AudioSourceElement(string? clipPath, Element? parentElement, in Sound3dSettings sound, bool play,
+        ValueContainer<Transform?>? parentTransformOverride, AudioClip? audioClip, int relativePriority, AudioRolloffMode rolloffMode)
         : base(parentElement, null, "AudioSourceElement")
     {
         if (clipPath == null && audioClip == null) throw new InvalidOperationException("create3dAudioSource: clipPath and audioClip are both null");
-        var carrier = new GameObjectElement(this, name: "3d-audio-source:" + (clipPath ?? audioClip!.name), parentTransformOverride: parentTransformOverride);
+        var carrier = new GameObjectElement(this, name: "3d-audio-source:" + (clipPath ?? audioClip!.name), placement: new GameObjectPlacement { parentTransformOverride = parentTransformOverride });
         AudioSource source = carrier.getOrAddComponent<AudioSource>();
         source.playOnAwake = false;
         AudioClip clip = audioClip ?? UnityIntegration.assetLoader.loadAsset<AudioClip>(clipPath);
@@ -20,13 +20,13 @@ public sealed class AudioSourceElement : Element
         source.clip = clip;
         source.dopplerLevel = 0f;
         source.spatialBlend = 1f;
-        source.loop = loop;
-        source.maxDistance = maxDistance;
-        source.minDistance = minDistance;
-        source.volume = volume;
+        source.loop = sound.loop;
+        source.maxDistance = sound.maxDistance;
+        source.minDistance = sound.minDistance;
+        source.volume = sound.volume;
         source.rolloffMode = rolloffMode;
         source.SetCustomCurve(AudioSourceCurveType.CustomRolloff, new AnimationCurve(new Keyframe(0f, 1f, 1f, -3f), new Keyframe(1f, 0f, 0f, 0f)));
-        carrier.getOrAddComponent<AudioLowPassFilter>().customCutoffCurve = Audio.cutoffCurve(maxDistance);
+        carrier.getOrAddComponent<AudioLowPassFilter>().customCutoffCurve = Audio.cutoffCurve(sound.maxDistance);
         source.setPlayingIfChanged(play);
         audioSource = source;
     }

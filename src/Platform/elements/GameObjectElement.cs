@@ -20,26 +20,18 @@ public class GameObjectElement : Element
 
     public GameObjectElement(
         Element? parent,
-        bool scaleIsWorld = false,
-        bool positionIsWorld = false,
-        bool rotationIsWorld = false,
-        Vector3? position = null,
-        Quaternion? rotation = null,
-        Vector3? scale = null,
-        int? layer = null,
-        bool useRectTransform = false,
-        Element? mountParent = null,
         string? name = null,
         string? prefabPath = null,
         GameObject? prefab = null,
-        ValueContainer<Transform?>? parentTransformOverride = null,
-        bool allowGameObjectReturn = true)
+        Element? mountParent = null,
+        bool useRectTransform = false,
+        bool allowGameObjectReturn = true,
+        GameObjectPlacement? placement = null)
         : base(parent, mountParent, name ?? "game-object-element")
     {
-        this.layer = layer;
-        createGameObject(prefabPath, prefab, scaleIsWorld, positionIsWorld, rotationIsWorld,
-            position ?? Vector3.Zero, rotation ?? Quaternion.Identity, scale ?? Vector3.One,
-            allowGameObjectReturn, parentTransformOverride, useRectTransform);
+        placement ??= GameObjectPlacement.standard;
+        layer = placement.layer;
+        createGameObject(prefabPath, prefab, placement, allowGameObjectReturn, useRectTransform);
     }
 
     public GameObject? gameObject
@@ -54,10 +46,11 @@ public class GameObjectElement : Element
         set => _transform = value;
     }
 
-    void createGameObject(string? prefabPath, GameObject? prefab, bool scaleIsWorld, bool positionIsWorld, bool rotationIsWorld,
-        Vector3 position, Quaternion rotation, Vector3 scale, bool allowReturn, ValueContainer<Transform?>? parentTransformOverride,
-        bool useRectTransform)
+    void createGameObject(string? prefabPath, GameObject? prefab, GameObjectPlacement placement, bool allowReturn, bool useRectTransform)
     {
+        Vector3 position = placement.position ?? Vector3.Zero, scale = placement.scale ?? Vector3.One;
+        Quaternion rotation = placement.rotation ?? Quaternion.Identity;
+        ValueContainer<Transform?>? parentTransformOverride = placement.parentTransformOverride;
         destroyGameObject();
         GameObject go;
         if (prefab is { isDestroyed: false })
@@ -82,9 +75,9 @@ public class GameObjectElement : Element
         _gameObject = go;
         allowGameObjectReturn = allowReturn;
         _transform = useRectTransform ? go.GetOrAddComponent<RectTransform>() : go.transform;
-        if (positionIsWorld) _transform.position = position;
+        if (placement.positionIsWorld) _transform.position = position;
         else _transform.localPosition = position;
-        if (rotationIsWorld) _transform.rotation = rotation;
+        if (placement.rotationIsWorld) _transform.rotation = rotation;
         else _transform.localRotation = rotation;
         mountForChildren = new TransformMount(() => _transform);
 
@@ -93,7 +86,7 @@ public class GameObjectElement : Element
         if (layer is int forced) setLayerOnTree(go, forced);
         else if (parentTransform != null) setLayerOnTree(go, parentTransform.gameObject.layer);
 
-        if (scaleIsWorld && parentTransform != null)
+        if (placement.scaleIsWorld && parentTransform != null)
         {
             Vector3 parentScale = parentTransform.lossyScale;
             float smallest = MathF.Min(parentScale.X, MathF.Min(parentScale.Y, parentScale.Z));

@@ -6,7 +6,7 @@ namespace Platform;
 /// <summary>
 /// A one-shot (or looping) sound at a simulation location. It starts once its age exceeds the time the sound
 /// takes to reach the listener: at once within 800 m, then one second more per 1700 m. Non-looping ones
-/// destroy themselves by default once their clip has finished.
+/// destroy themselves once their clip has finished.
 /// </summary>
 public sealed class SpatialAudioElement : Element
 {
@@ -25,12 +25,11 @@ public sealed class SpatialAudioElement : Element
     public bool hasTriggered;
     public float age;
 
-    public SpatialAudioElement(Element? parent, bool loop, float maxDistance, AudioClip? audioClip, string? audioClipPath, bool play = true,
-        bool? autoDestroy = null, float pitch = 1f, ValueContainer<Transform?>? parentTransformOverride = null, Vector3? initialSimulationLocation = null,
-        Vector3? initialVelocity = null, float volume = 1f, float minDistance = 1f)
+    public SpatialAudioElement(Element? parent, in Sound3dSettings sound, AudioClip? audioClip, string? audioClipPath, float pitch = 1f,
+        Vector3? initialSimulationLocation = null, Vector3? initialVelocity = null)
         : base(parent, null, "element")
     {
-        this.autoDestroy = autoDestroy ?? !loop;
+        autoDestroy = !sound.loop;
         id = Audio.takeSpatialAudioElementId(this);
         simulationLocation = initialSimulationLocation ?? Vector3.Zero;
         velocity = initialVelocity ?? Vector3.Zero;
@@ -44,22 +43,21 @@ public sealed class SpatialAudioElement : Element
             audioClipPath ??= audioClip.name;
         }
 
-        gameObjectElement = new GameObjectElement(this, name: "SpatialAudio:" + audioClipPath, position: initialSimulationLocation,
-            parentTransformOverride: parentTransformOverride);
+        gameObjectElement = new GameObjectElement(this, name: "SpatialAudio:" + audioClipPath, placement: new GameObjectPlacement { position = initialSimulationLocation });
         AudioSource source = gameObjectElement.getOrAddComponent<AudioSource>();
         source.playOnAwake = false;
         source.clip = audioClip;
         source.dopplerLevel = 0f;
         source.spatialBlend = 1f;
-        source.loop = loop;
-        source.minDistance = minDistance;
-        source.maxDistance = maxDistance;
+        source.loop = sound.loop;
+        source.minDistance = sound.minDistance;
+        source.maxDistance = sound.maxDistance;
         source.pitch = pitch;
         source.Stop();
         source.rolloffMode = AudioRolloffMode.Linear;
-        source.volume = volume;
+        source.volume = sound.volume;
         source.SetCustomCurve(AudioSourceCurveType.CustomRolloff, AnimationCurve.EaseInOut(0f, 1f, 1f, 0f));
-        gameObjectElement.getOrAddComponent<AudioLowPassFilter>().customCutoffCurve = Audio.cutoffCurve(maxDistance);
+        gameObjectElement.getOrAddComponent<AudioLowPassFilter>().customCutoffCurve = Audio.cutoffCurve(sound.maxDistance);
         audioSource = source;
     }
 

@@ -242,8 +242,8 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
 
     /// <summary>Apart from the frame's update, so that the sink's closure is made in replays only, not for every vehicle every frame.</summary>
     static void stepForReplayedArtifact(VehicleState vehicleState, int id, SimulationStateContext context, ClientSimulationState replayed) =>
-        SimulationState.dispatchSimulate(vehicleState, id, context, 0.01f, 0f, true, SimulationMode.ClientSideUpdate, null,
-            artifact => replayed.artifact = artifact);
+        SimulationState.dispatchSimulate(vehicleState, id, context, 0.01f, 0f, true, SimulationMode.ClientSideUpdate,
+            new SimulationSinks(null, artifact => replayed.artifact = artifact));
 
     /// <summary>Per frame: which state is shown, how precisely it is simulated, where the rig stands, and the death explosion.</summary>
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, bool isHalted, FrameData frameData, Vector3 cameraVelocity,
@@ -443,9 +443,9 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
         if (SkyrendUnityGlobals.getIfAvailable()?.aircraftDeathExplosionAudioClips is not { Count: > 0 } clips || combinedVehicleState is not { } combined) return;
         var clip = clips[Engine.Random.Range(0, clips.Count)];
         float variance = globals.aircraftExplosion_pitchVariance;
-        _ = new SpatialAudioElement(null, loop: false, globals.aircraftExplosion_maxDistance, clip, null, play: true,
+        _ = new SpatialAudioElement(null, new Sound3dSettings(false, 1f, globals.aircraftExplosion_maxDistance), clip, null,
             pitch: globals.aircraftExplosion_basePitch + Engine.Random.Range(-variance, variance),
-            initialSimulationLocation: combined.resolveCenter(), initialVelocity: combined.state.velocity, volume: 1f, minDistance: 1f);
+            initialSimulationLocation: combined.resolveCenter(), initialVelocity: combined.state.velocity);
     }
 
     ClientVehicleLuaReference? luaReference;

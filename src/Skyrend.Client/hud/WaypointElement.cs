@@ -41,9 +41,9 @@ public partial class WaypointElement : GameObjectElement
     readonly List<Transform> triangleContainerTransforms = new();
 
     public WaypointElement(SkyrendNativeClientRealtimeSimulation clientSimulation, MissionWaypoint waypoint)
-        : base(clientSimulation.rootElement, scaleIsWorld: true, positionIsWorld: true, scale: Vector3.One * (waypoint.radius / waypointPrefabRadius),
+        : base(clientSimulation.rootElement,
             name: "waypoint-" + waypoint.waypointId, prefabPath: getWaypointPathForType(waypoint.waypointType, waypoint.controlPointIndex),
-            allowGameObjectReturn: true)
+            allowGameObjectReturn: true, placement: new GameObjectPlacement { scaleIsWorld = true, positionIsWorld = true, scale = Vector3.One * (waypoint.radius / waypointPrefabRadius) })
     {
         animatedBaseColor = Color.white;
         Position position = clientSimulation.skyrendSharedSimulation.resolveScriptedPosition(waypoint.scriptedPosition);
@@ -55,7 +55,7 @@ public partial class WaypointElement : GameObjectElement
         for (int k = 0; k < controlAreaRingCount; k++)
         {
             controlAreaRings.Add(new GameObjectElement(this, name: "controlAreaRing-" + k.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                prefabPath: GameplayAssetPaths.current.controlAreaRing, parentTransformOverride: sceneRoot, allowGameObjectReturn: false));
+                prefabPath: GameplayAssetPaths.current.controlAreaRing, allowGameObjectReturn: false, placement: new GameObjectPlacement { parentTransformOverride = sceneRoot }));
         }
 
         var firstRenderer = ringRenderer(controlAreaRings[0]);

@@ -96,7 +96,7 @@ public partial class VehicleState
         bool shouldApplyPhysics,
         Action<SimulationInspectionValue>? provideInspectionValue,
         Action<SimulationArtifact>? provideArtifact) =>
-        simulateInto(null, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, provideInspectionValue, provideArtifact);
+        simulateInto(null, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, new SimulationSinks(provideInspectionValue, provideArtifact));
 
     /// <summary>
     /// The step written into <paramref name="spare"/>, a forward copy of the client's record that nobody holds; its
@@ -104,15 +104,15 @@ public partial class VehicleState
     /// </summary>
     public override SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
         float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics) =>
-        simulateReusing(spare, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, null, null);
+        simulateReusing(spare, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, default(SimulationSinks));
 
     /// <summary>The step written into <paramref name="spare"/>, an earlier result nobody holds; its aircraft state too unless this state or the shown one shares it.</summary>
     public override SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
-        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics, Action<SimulationInspectionValue>? provideInspectionValue,
-        Action<SimulationArtifact>? provideArtifact)
+        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics, in SimulationSinks sinks)
     {
+        var provideArtifact = sinks.provideArtifact;
         if (spare is not VehicleState into || ReferenceEquals(into, this))
-            return simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, provideInspectionValue, provideArtifact);
+            return simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, sinks.provideInspectionValue, provideArtifact);
         if (into.aircraftState is { } spareAircraft && (ReferenceEquals(spareAircraft, aircraftState)
             || (context.sharedSimulation as SkyrendSharedRealtimeSimulation)?.getCombinedVehicleStateOrNull(id)?.state.aircraftState == spareAircraft))
         {
@@ -123,7 +123,7 @@ public partial class VehicleState
         {
             combined.spareBlendControls = freeBlendControls(combined, into);
         }
-        return simulateInto(into, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, provideInspectionValue, provideArtifact);
+        return simulateInto(into, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, sinks);
     }
 
     /// <summary>
@@ -147,9 +147,10 @@ public partial class VehicleState
     }
 
     SimulationState simulateInto(VehicleState? into, int id, SimulationStateContext context, float deltaTimeSeconds, float predictedTime,
-        SimulationMode simulationMode, bool shouldApplyPhysics, Action<SimulationInspectionValue>? provideInspectionValue,
-        Action<SimulationArtifact>? provideArtifact)
+        SimulationMode simulationMode, bool shouldApplyPhysics, in SimulationSinks sinks)
     {
+        var provideInspectionValue = sinks.provideInspectionValue;
+        var provideArtifact = sinks.provideArtifact;
         var shared = context.sharedSimulation as SkyrendSharedRealtimeSimulation;
         var combined = shared?.getCombinedVehicleStateOrNull(id);
         // Handed to this vehicle's own record, the step rewrites the artifact the record holds when an earlier step

@@ -9,7 +9,7 @@ public sealed class AudioElementTests : ElementsTestBase
     static AudioClip clip(float seconds, string name = "boom") => new(name, new float[(int)(seconds * 1000)], 1, 1000);
 
     static SpatialAudioElement spatial(float distance, bool loop = false, float seconds = 0.5f) =>
-        new(null, loop, 3000f, clip(seconds), null, initialSimulationLocation: new Vector3(0, 0, distance));
+        new(null, new Sound3dSettings(loop, 1f, 3000f), clip(seconds), null, initialSimulationLocation: new Vector3(0, 0, distance));
 
     [Theory]
     [InlineData(500f, 1)]
@@ -68,8 +68,8 @@ public sealed class AudioElementTests : ElementsTestBase
     public void A_3d_source_gets_its_priority_curves_and_play_state()
     {
         var owner = new GameObjectElement(null, name: "owner");
-        AudioSource source = Audio.create3dAudioSource(null, owner, loop: true, minDistance: 5f, maxDistance: 1500f, play: true,
-            audioClip: clip(1f, "engine"), relativePriority: 10, volume: 0.5f, rolloffMode: AudioRolloffMode.Custom);
+        AudioSource source = Audio.create3dAudioSource(null, owner, new Sound3dSettings(loop: true, minDistance: 5f, maxDistance: 1500f, volume: 0.5f), play: true,
+            audioClip: clip(1f, "engine"), relativePriority: 10, rolloffMode: AudioRolloffMode.Custom);
         Assert.Equal(90, source.priority);
         Assert.Equal((1f, 0f, true, 0.5f), (source.spatialBlend, source.dopplerLevel, source.isPlaying, source.volume));
         Assert.Equal("3d-audio-source:engine", source.gameObject.name);
@@ -78,9 +78,9 @@ public sealed class AudioElementTests : ElementsTestBase
         Assert.Equal((0.5f, 0.25f), (cutoff.Evaluate(0f), cutoff.Evaluate(1f)));
         Assert.Equal(0f, Audio.cutoffCurve(6000f).Evaluate(1f));
 
-        var e = Assert.Throws<InvalidOperationException>(() => Audio.create3dAudioSource(null, owner, false, 1f, 10f, false));
+        var e = Assert.Throws<InvalidOperationException>(() => Audio.create3dAudioSource(null, owner, new Sound3dSettings(false, 1f, 10f), false));
         Assert.Equal("create3dAudioSource: clipPath and audioClip are both null", e.Message);
-        var s = Assert.Throws<InvalidOperationException>(() => new SpatialAudioElement(null, false, 10f, null, null));
+        var s = Assert.Throws<InvalidOperationException>(() => new SpatialAudioElement(null, new Sound3dSettings(false, 1f, 10f), null, null));
         Assert.Equal("SpatialAudioElement: clipPath and audioClip are both null", s.Message);
     }
 

@@ -23,8 +23,8 @@ public sealed class GameObjectElementTests : ElementsTestBase
     [Fact]
     public void An_unnamed_element_gets_a_fresh_object_of_the_default_name_that_children_attach_to()
     {
-        var owner = new GameObjectElement(null, position: new Vector3(1, 0, 0));
-        var child = new GameObjectElement(owner, name: "child", position: new Vector3(0, 2, 0));
+        var owner = new GameObjectElement(null, placement: new GameObjectPlacement { position = new Vector3(1, 0, 0) });
+        var child = new GameObjectElement(owner, name: "child", placement: new GameObjectPlacement { position = new Vector3(0, 2, 0) });
         Assert.Equal("game-object-element", owner.gameObject!.name);
         Assert.Equal(SceneManager.dontDestroyOnLoadSceneName, owner.gameObject.scene.name);
         Assert.Same(owner.transform, child.transform!.parent);
@@ -74,7 +74,7 @@ public sealed class GameObjectElementTests : ElementsTestBase
         var owner = new GameObjectElement(null, name: "owner");
         owner.gameObject!.layer = 5;
         var inherited = new GameObjectElement(owner, prefab: prefab());
-        var forced = new GameObjectElement(owner, prefab: prefab(), layer: 8);
+        var forced = new GameObjectElement(owner, prefab: prefab(), placement: new GameObjectPlacement { layer = 8 });
         Assert.Equal([5, 5], new[] { inherited.gameObject!.layer, inherited.transform!.GetChild(0).gameObject.layer });
         Assert.Equal([8, 8], new[] { forced.gameObject!.layer, forced.transform!.GetChild(0).gameObject.layer });
     }
@@ -82,11 +82,11 @@ public sealed class GameObjectElementTests : ElementsTestBase
     [Fact]
     public void World_scale_divides_by_the_parents_smallest_axis_and_a_null_override_leaves_the_object_at_the_root()
     {
-        var owner = new GameObjectElement(null, name: "owner", scale: new Vector3(2, 4, 0.5f));
-        var scaled = new GameObjectElement(owner, scaleIsWorld: true);
+        var owner = new GameObjectElement(null, name: "owner", placement: new GameObjectPlacement { scale = new Vector3(2, 4, 0.5f) });
+        var scaled = new GameObjectElement(owner, placement: new GameObjectPlacement { scaleIsWorld = true });
         Assert.Equal(new Vector3(2, 2, 2), scaled.transform!.localScale);
 
-        var loose = new GameObjectElement(owner, parentTransformOverride: new ValueContainer<Transform?>(null));
+        var loose = new GameObjectElement(owner, placement: new GameObjectPlacement { parentTransformOverride = new ValueContainer<Transform?>(null) });
         Assert.Null(loose.transform!.parent);
     }
 

@@ -208,8 +208,10 @@ public sealed class UIShapeMeshTests : ElementsTestBase
         m.setDashConfig(intervalDegrees: 30, gapPercent: 0.25f, spinDegrees: 5);
         Assert.Equal((0.25f, 30f, 5f), (m.GetFloat("_DashGapPercent"), m.GetFloat("_DashIntervalDegrees"), m.GetFloat("_DashSpinDegrees")));
 
-        m.setGradientConfig(new Color(1, 0, 0, 1), new Color(0, 0, 1, 1), spin: 90, stretch: 2, exponent: 3, offset: 4, radialFactor: 5,
-            ignoreImageRgbPercent: 6, mirrorFactor: 7, centerOffsetX: 8, centerOffsetY: 9);
+        m.setGradientConfig(new GradientConfig(new Color(1, 0, 0, 1), new Color(0, 0, 1, 1), spin: 90)
+        {
+            stretch = 2, exponent = 3, offset = 4, radialFactor = 5, ignoreImageRgbPercent = 6, mirrorFactor = 7, centerOffset = new Vector2(8, 9),
+        });
         Vector4 direction = m.GetVector("_GradientDirection");
         Assert.True(Vector4.Distance(new Vector4(0, 1, 0, 0), direction) < 1e-6f, direction.ToString());
         Assert.Equal((new Color(1, 0, 0, 1), new Color(0, 0, 1, 1), new Vector4(8, 9, 0, 0)),
@@ -238,7 +240,7 @@ public sealed class UIShapeMeshTests : ElementsTestBase
         rect.sizeDelta = new Vector2(100, 50);
         var image = go.AddComponent<Image>();
         image.material = new Material(Shader.Find("UI/Gradient Transparent"));
-        image.material.setGradientConfig(new Color(1, 1, 1, 0.15f), new Color(1, 1, 1, 0), spin, stretch, 1f, 0f, 0f, 0f, 0f, 0f, 0f);
+        image.material.setGradientConfig(new GradientConfig(new Color(1, 1, 1, 0.15f), new Color(1, 1, 1, 0), spin) { stretch = stretch });
         go.AddComponent<UIGradientEffect>();
         VertexHelper mesh = image.GetMesh();
         Assert.True(mesh.vertices.Count == 4, what);

@@ -102,16 +102,16 @@ public static class DrawUtils
     }
 
     /// <summary>
-    /// <see cref="DrawCone"/> as dashes: one dash every <paramref name="interval"/> radians from <paramref name="spin"/>,
-    /// each leaving the share <paramref name="gapPercent"/> of its interval open; the ring's steps are shared out over
-    /// the dashes by their length, at least one a dash.
+    /// <see cref="DrawCone"/> as dashes: one dash every <see cref="DashPattern.interval"/> radians from its
+    /// <see cref="DashPattern.spin"/>, each leaving the share <see cref="DashPattern.gapPercent"/> of its interval open;
+    /// the ring's steps are shared out over the dashes by their length, at least one a dash.
     /// </summary>
-    public static void DrawDashedCone(VertexHelper vh, Vector2 position, Vector2 radius, float width, int steps, Color color, float interval, float gapPercent,
-        float spin)
+    public static void DrawDashedCone(VertexHelper vh, Vector2 position, Vector2 radius, float width, int steps, Color color, in DashPattern pattern)
     {
-        int dashes = Math.Max(1, (int)MathF.Round(UICircle.fullTurn / interval));
+        float spin = pattern.spin;
+        int dashes = Math.Max(1, (int)MathF.Round(UICircle.fullTurn / pattern.interval));
         float step = UICircle.fullTurn / dashes;
-        float dashLength = step * (1f - Math.Clamp(gapPercent, 0f, 1f));
+        float dashLength = step * (1f - Math.Clamp(pattern.gapPercent, 0f, 1f));
         int dashSteps = Math.Max(1, (int)MathF.Ceiling(steps * dashLength / UICircle.fullTurn));
         vh.Clear();
         for (int dash = 0; dash < dashes; dash++)

@@ -24,19 +24,18 @@ public static class GradientMaterialExtension
     public const string exponentProperty = "_GradientExponent";
     public const string offsetProperty = "_GradientOffset";
 
-    public static void setGradientConfig(this Material material, Color startColor, Color endColor, float spin, float stretch, float exponent,
-        float offset, float radialFactor, float ignoreImageRgbPercent, float mirrorFactor, float centerOffsetX, float centerOffsetY)
+    public static void setGradientConfig(this Material material, in GradientConfig config)
     {
-        material.SetColor(startColorProperty, startColor);
-        material.SetColor(endColorProperty, endColor);
-        float radians = spin * MathF.PI / 180f;
+        material.SetColor(startColorProperty, config.startColor);
+        material.SetColor(endColorProperty, config.endColor);
+        float radians = config.spin * MathF.PI / 180f;
         material.SetVector(directionProperty, new Vector4(MathF.Cos(radians), MathF.Sin(radians), 0, 0));
-        material.SetFloat("_GradientRadialFactor", radialFactor);
-        material.SetFloat("_GradientMirrorFactor", mirrorFactor);
-        material.SetFloat(exponentProperty, exponent);
-        material.SetFloat(stretchProperty, stretch);
-        material.SetFloat(offsetProperty, offset);
-        material.SetFloat("_IgnoreImageRGB", ignoreImageRgbPercent);
-        material.SetVector("_CenterOffset", new Vector4(centerOffsetX, centerOffsetY, 0, 0));
+        material.SetFloat("_GradientRadialFactor", config.radialFactor);
+        material.SetFloat("_GradientMirrorFactor", config.mirrorFactor);
+        material.SetFloat(exponentProperty, config.exponent);
+        material.SetFloat(stretchProperty, config.stretch);
+        material.SetFloat(offsetProperty, config.offset);
+        material.SetFloat("_IgnoreImageRGB", config.ignoreImageRgbPercent);
+        material.SetVector("_CenterOffset", new Vector4(config.centerOffset.X, config.centerOffset.Y, 0, 0));
     }
 }

@@ -20,16 +20,15 @@ public sealed class UIGradientEffect : BaseMeshEffect
         Color start = material.GetColor(GradientMaterialExtension.startColorProperty);
         Color end = material.GetColor(GradientMaterialExtension.endColorProperty);
         Vector4 direction = material.GetVector(GradientMaterialExtension.directionProperty);
-        float stretch = material.GetFloat(GradientMaterialExtension.stretchProperty);
-        float exponent = material.GetFloat(GradientMaterialExtension.exponentProperty);
-        float offset = material.GetFloat(GradientMaterialExtension.offsetProperty);
+        var run = new GradientRun(start, end, new Vector2(direction.X, direction.Y), material.GetFloat(GradientMaterialExtension.stretchProperty),
+            material.GetFloat(GradientMaterialExtension.exponentProperty), material.GetFloat(GradientMaterialExtension.offsetProperty));
         Rect rect = owner.rectTransform.rect;
         for (int i = 0; i < vh.vertices.Count; i++)
         {
             UIVertex vertex = vh.vertices[i];
             float u = rect.width > 0f ? (vertex.position.X - rect.xMin) / rect.width : 0.5f;
             float v = rect.height > 0f ? (vertex.position.Y - rect.yMin) / rect.height : 0.5f;
-            Color tint = gradientColor(start, end, direction.X, direction.Y, stretch, exponent, offset, u, v);
+            Color tint = gradientColor(run, u, v);
             Color own = vertex.color;
             vertex.color = new Color(own.r * tint.r, own.g * tint.g, own.b * tint.b, own.a * tint.a);
             vh.vertices[i] = vertex;
@@ -37,11 +36,11 @@ public sealed class UIGradientEffect : BaseMeshEffect
     }
 
     /// <summary>The gradient's colour at (u, v) of the rectangle (0..1 each, origin bottom-left).</summary>
-    public static Color gradientColor(Color start, Color end, float directionX, float directionY, float stretch, float exponent, float offset, float u, float v)
+    public static Color gradientColor(in GradientRun run, float u, float v)
     {
-        float t = ((u - 0.5f) * directionX + (v - 0.5f) * directionY) * stretch + 0.5f + offset;
+        float t = ((u - 0.5f) * run.direction.X + (v - 0.5f) * run.direction.Y) * run.stretch + 0.5f + run.offset;
         t = Math.Clamp(t, 0f, 1f);
-        if (exponent > 0f && exponent != 1f) t = MathF.Pow(t, exponent);
-        return Color.Lerp(start, end, t);
+        if (run.exponent > 0f && run.exponent != 1f) t = MathF.Pow(t, run.exponent);
+        return Color.Lerp(run.start, run.end, t);
     }
 }

@@ -98,7 +98,7 @@ public class UICircleBorder : UIShape
         if (gap > 0f && interval > 0f)
         {
             float spin = material!.GetFloat("_DashSpinDegrees");
-            DrawUtils.DrawDashedCone(vh, center, halfSize, Width, Sides, color, interval * MathF.PI / 180f, gap, spin * MathF.PI / 180f);
+            DrawUtils.DrawDashedCone(vh, center, halfSize, Width, Sides, color, new DashPattern(interval * MathF.PI / 180f, gap, spin * MathF.PI / 180f));
         }
         else
         {

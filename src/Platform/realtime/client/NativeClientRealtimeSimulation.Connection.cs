@@ -8,6 +8,12 @@ namespace Platform;
 public partial class NativeClientRealtimeSimulation
 {
     // ----- connection and heartbeat state -----
+    /// <summary>The heartbeats both ways, the round-trip figures they give, the server's silence and the agent's beat.</summary>
+    readonly ClientHeartbeat heartbeat;
+
+    /// <summary>Checks what the server sends against the ranges this client's loop can run with.</summary>
+    internal readonly ServerValueGuard serverValues;
+
     public bool canSendMessages { get; private set; }
     public bool hasConnected { get; private set; }
     public bool hasDisconnected { get; private set; }
@@ -23,14 +29,9 @@ public partial class NativeClientRealtimeSimulation
     public float averageRoundTripTime = 0.1f;
     public float highRoundTripTime = 0.1f;
     public float highServerUpdateInterval = 0.1f;
-    readonly FloatRingBuffer roundTripTimeBuffer = new(20, 0.2f);
     public float serverAverageDurationBetweenUpdates;
     public float serverAverageUpdateDuration;
     public float serverLuaMemoryKb;
-    int maximumReceiveIntervalFrameCounter;
-    float maximumReceiveIntervalTimeCounter;
-    int framesSinceLastHeartbeat;
-    AgentHeartbeatSender? gsaHeartbeatClient;
     Timeout? connectTimeout;
 
     /// <summary>Frames over the silence limit that must pass, with <see cref="receiveTimeoutSeconds"/>, before the connection counts as lost.</summary>
@@ -56,9 +57,9 @@ public partial class NativeClientRealtimeSimulation
     {
         get
         {
-            if (!roundTripTimeBuffer.isFull()) return 0f;
+            if (!heartbeat.roundTripTimeBuffer.isFull()) return 0f;
             float min = float.MaxValue, max = float.MinValue;
-            foreach (float value in roundTripTimeBuffer.buffer)
+            foreach (float value in heartbeat.roundTripTimeBuffer.buffer)
             {
                 min = Math.Min(min, value);
                 max = Math.Max(max, value);
@@ -191,9 +192,9 @@ public partial class NativeClientRealtimeSimulation
     void handleConfirmConnection(ConfirmConnectionUdpMessage message)
     {
         Engine.Debug.Log("Realtime simulation client got ConfirmConnectionUdpMessage: " + accountId);
-        if (refusesServerClocks(message.serverSimulationTime, message.serverUnscaledSimulationTime)
-            || refusesServerTimeScale(message.simulationTimeScale)
-            || refusesServerStrings(message.notKnownStringLibraryContents))
+        if (serverValues.refusesServerClocks(message.serverSimulationTime, message.serverUnscaledSimulationTime)
+            || serverValues.refusesServerTimeScale(message.simulationTimeScale)
+            || serverValues.refusesServerStrings(message.notKnownStringLibraryContents))
         {
             return;
         }
@@ -232,52 +233,6 @@ public partial class NativeClientRealtimeSimulation
     /// <summary>Why the connection ended for a value out of range; the full line says which value.</summary>
     public const string serverValueOutOfRangeMessage = "The server sent a value this client cannot use.";
 
-    /// <summary>
-    /// Ends the connection for a value from the server that would drive this client's loop out of its range:
-    /// one line "the server sent …", and Lua hears of it through the end-of-connection notice.
-    /// </summary>
-    void refuseServerValue(string what)
-    {
-        string line = "the server sent " + what + "; the connection ends";
-        Engine.Debug.LogWarning(line);
-        if (!hasDisconnected) onEndConnectionForClientError(serverValueOutOfRangeMessage, line);
-    }
-
-    static bool isServerClock(float seconds) => float.IsFinite(seconds) && seconds >= 0f && seconds <= maximumServerClock;
-
-    bool refusesServerClocks(float simulationSeconds, float unscaledSeconds)
-    {
-        if (isServerClock(simulationSeconds) && isServerClock(unscaledSeconds)) return false;
-        refuseServerValue(string.Format(System.Globalization.CultureInfo.InvariantCulture, "the clocks {0} and {1}, outside 0 to {2} seconds",
-            simulationSeconds, unscaledSeconds, maximumServerClock));
-        return true;
-    }
-
-    bool refusesServerTimeScale(float scale)
-    {
-        if (TimeScale.isPeerTimeScale(scale)) return false;
-        refuseServerValue(string.Format(System.Globalization.CultureInfo.InvariantCulture, "a time scale of {0}, outside 0 to {1}", scale, TimeScale.maximumPeerTimeScale));
-        return true;
-    }
-
-    bool refusesServerStrings(List<string>? strings)
-    {
-        if (strings == null) return false;
-        if (strings.Count > maximumServerNotKnownStrings)
-        {
-            refuseServerValue(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} library strings, more than {1}", strings.Count, maximumServerNotKnownStrings));
-            return true;
-        }
-        foreach (string text in strings)
-        {
-            if (text != null && text.Length <= maximumServerStringLength) continue;
-            refuseServerValue(string.Format(System.Globalization.CultureInfo.InvariantCulture, "a library string of {0} characters, more than {1}",
-                text?.Length ?? -1, maximumServerStringLength));
-            return true;
-        }
-        return false;
-    }
-
     // ----- receiving -----
 
     /// <summary>Hands every datagram received since the last frame to the receive path, until the host disconnects.</summary>
@@ -285,19 +240,19 @@ public partial class NativeClientRealtimeSimulation
     {
         var socket = udpSocket;
         if (socket == null) return;
-        consumeMetric.beginTimeValue("Sim consume");
+        frameMetrics.consumeMetric.beginTimeValue("Sim consume");
         var slices = socket.consumePendingMessageSlices();
-        consumeMetric.endTimeValue();
-        receiveLoopMetric.beginTimeValue("Sim receive loop");
+        frameMetrics.consumeMetric.endTimeValue();
+        frameMetrics.receiveLoopMetric.beginTimeValue("Sim receive loop");
         for (int i = 0; i < slices.Count; i++)
         {
             if (hasDisconnected) break;
             receivedDatagramBytes += slices[i].data.Count;
-            receiveMetric.beginTimeValue("Sim receive");
+            frameMetrics.receiveMetric.beginTimeValue("Sim receive");
             handleReceivedUdpData(slices[i]);
-            receiveMetric.endTimeValue();
+            frameMetrics.receiveMetric.endTimeValue();
         }
-        receiveLoopMetric.endTimeValue();
+        frameMetrics.receiveLoopMetric.endTimeValue();
     }
 
     /// <summary>
@@ -326,29 +281,6 @@ public partial class NativeClientRealtimeSimulation
     static bool sameAddress(IPAddress a, IPAddress b) =>
         a.AddressFamily == b.AddressFamily ? a.Equals(b) : a.MapToIPv6().Equals(b.MapToIPv6());
 
-    /// <summary>
-    /// True when the server has been silent so long, over enough frames and enough unscaled time, that the
-    /// connection is lost; a single long frame or many very short ones are not enough, and a paused client counts no time.
-    /// </summary>
-    bool checkReceiveTimeout(float unscaledDelta)
-    {
-        double silence = Math.Max(0.0, processClock() - lastHeartbeatResponseReceivedProcessTime - heartbeatSendInterval);
-        if (silence > ClientSimulationGlobals.current.maximumReceiveInterval && NativeSimulationGlobals.allowClientTimeoutsOnClient)
-        {
-            maximumReceiveIntervalFrameCounter++;
-            maximumReceiveIntervalTimeCounter += Math.Min(unscaledDelta, 0.1f);
-            if (maximumReceiveIntervalFrameCounter > receiveTimeoutFrames && maximumReceiveIntervalTimeCounter > receiveTimeoutSeconds)
-            {
-                onLostConnection("Client hasn't received message from server in too long");
-                return true;
-            }
-            return false;
-        }
-        maximumReceiveIntervalFrameCounter = 0;
-        maximumReceiveIntervalTimeCounter = 0f;
-        return false;
-    }
-
     // ----- message handlers -----
 
     void registerSimulationLifecycleMessageHandlers()
@@ -371,8 +303,8 @@ public partial class NativeClientRealtimeSimulation
 
     void registerConnectionMessageHandlers()
     {
-        messenger.registerMessageHandler<HeartbeatUdpMessage>(handleServerHeartbeat);
-        messenger.registerMessageHandler<ServerHeartbeatResponseMessage>(handleServerHeartbeatResponse);
+        messenger.registerMessageHandler<HeartbeatUdpMessage>(heartbeat.handleServerHeartbeat);
+        messenger.registerMessageHandler<ServerHeartbeatResponseMessage>(heartbeat.handleServerHeartbeatResponse);
         messenger.registerMessageHandler<ServerTimeScaleChangedUdpMessage>(handleServerTimeScaleChanged);
         // The server's texts reach the log and the notice escaped and cut to a line.
         messenger.registerMessageHandler<ClientDisconnectedUdpMessage>(message =>
@@ -383,65 +315,9 @@ public partial class NativeClientRealtimeSimulation
         messenger.registerMessageHandler<CloseConnectionUdpMessage>(_ => onLostConnection("Client received CloseConnectionUdpMessage"));
     }
 
-    void sendHeartbeatIfNeeded()
-    {
-        double now = processClock();
-        if (now - lastHeartbeatSendTime < heartbeatSendInterval || !hasConnected) return;
-        lastHeartbeatSendTime = now;
-        totalHeartbeatsSent++;
-        sendMessage(new ClientHeartbeatUdpMessage
-        {
-            sentSimulationTime = simulationTime,
-            sentUnscaledSimulationTime = unscaledSimulationTime,
-            sentProcessTime = now,
-            bandwidthReduction = ClientSettings.current.bandwidthReduction,
-            receivedDuplicateMessagePercentage = messenger.getReceivedDuplicateMessagePercentage(),
-        }, true);
-    }
-
-    void handleServerHeartbeat(HeartbeatUdpMessage message)
-    {
-        if (isReplay) throw new InvalidOperationException("HeartbeatUdpMessage not expected in replay");
-        // A server beats only once the connection is confirmed; an earlier beat has nothing to be answered with.
-        if (!canSendMessages) return;
-        if (refusesServerClocks(message.sentSimulationTime, message.sentUnscaledSimulationTime)) return;
-        correctedServerReceivedSimulationTime = message.sentSimulationTime;
-        correctedServerReceivedUnscaledSimulationTime = message.sentUnscaledSimulationTime;
-        sendMessage(new ClientHeartbeatResponseMessage
-        {
-            originalSentProcessTime = message.sentProcessTime,
-            averageFrameTime = Engine.Time.unscaledDeltaTime,
-            averageRoundTripTime = averageRoundTripTime,
-        }, false);
-    }
-
-    void handleServerHeartbeatResponse(ServerHeartbeatResponseMessage message)
-    {
-        double now = processClock();
-        lastHeartbeatResponseReceivedProcessTime = now;
-        totalHeartbeatsReceived++;
-        float rawDelta = unclampedDeltaTimeForUdpMessageFiltering;
-        double roundTrip = now - message.originalSentProcessTime;
-        // Only an answer to a beat this client sent can be timed: it lies in the past.
-        if (rawDelta < roundTripFilterDeltaTime && double.IsFinite(roundTrip) && roundTrip >= 0)
-        {
-            lastMeasuredRoundTripTime = (float)roundTrip;
-            roundTripTimeBuffer.add((float)Math.Min(roundTrip, 1.0));
-        }
-        averageRoundTripTime = roundTripTimeBuffer.getAverage();
-        highRoundTripTime = Math.Max(0f, roundTripTimeBuffer.getMax());
-        highServerUpdateInterval = message.highServerUpdateInterval;
-        // The offset grows quickly when the connection gets worse and shrinks slowly when it gets better.
-        float rate = averageRoundTripTime > smoothedRoundTripTimeForClientSimulationTimeOffset ? rawDelta * 2f : rawDelta * 0.5f;
-        smoothedRoundTripTimeForClientSimulationTimeOffset = UtilExtensions.lerp(smoothedRoundTripTimeForClientSimulationTimeOffset, averageRoundTripTime, rate);
-        serverAverageDurationBetweenUpdates = message.averageDurationBetweenUpdates;
-        serverAverageUpdateDuration = message.averageUpdateDuration;
-        serverLuaMemoryKb = message.serverLuaMemoryKb;
-    }
-
     void handleServerTimeScaleChanged(ServerTimeScaleChangedUdpMessage message)
     {
-        if (!isReplay && (refusesServerClocks(message.simulationTime, message.unscaledSimulationTime) || refusesServerTimeScale(message.serverTimeScale))) return;
+        if (!isReplay && (serverValues.refusesServerClocks(message.simulationTime, message.unscaledSimulationTime) || serverValues.refusesServerTimeScale(message.serverTimeScale))) return;
         float at = float.IsFinite(message.unscaledSimulationTime) ? message.unscaledSimulationTime : 0f;
         sharedSimulation.callAtSimulationTime(at, "ServerTimeScaleChanged", () =>
         {
@@ -458,29 +334,5 @@ public partial class NativeClientRealtimeSimulation
         }, invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: true);
     }
 
-    // ----- agent heartbeat -----
 
-    /// <summary>After a number of frames, one JSON datagram per frame to the agent on the server's machine.</summary>
-    void pingGameServerAgent()
-    {
-        if (ClientSimulationGlobals.current.disableGsaPing) return;
-        if (ClientSimulationGlobals.current.disableGsaPingOnAndroid && Engine.Application.platform == Engine.RuntimePlatform.Android) return;
-        if (framesSinceLastHeartbeat < ClientSimulationGlobals.current.framesPerGameServerAgentHeartbeat)
-        {
-            framesSinceLastHeartbeat++;
-            return;
-        }
-        if (hasDisconnected || !hasConnected) return;
-        IPAddress? address = messenger.activeRemoteEndPoint?.Address;
-        if (address == null) return;
-        gsaHeartbeatClient ??= new AgentHeartbeatSender(address.AddressFamily);
-        GameServerAgentHeartbeatData data = gsaHeartbeatClient.data;
-        data.unixTimeMilliseconds = (long)(unixClock() * 1000.0);
-        data.lastClientToServerHeartbeat = userDisplayedLatency;
-        data.userId = accountId;
-        data.matchId = simulationContext.matchId;
-        data.averageSentBytesPerSecond = messenger.getBytesSentPerSecond();
-        data.averageReceivedBytesPerSecond = messenger.getBytesReceivedPerSecond();
-        gsaHeartbeatClient.send(address, ClientSimulationGlobals.current.gameServerAgentHeartbeatPort);
-    }
 }

@@ -21,7 +21,7 @@ public partial class NativeClientRealtimeSimulation
 
     void runFrame(float rawDeltaTimeSeconds)
     {
-        dispatchMetric.beginTimeValue("Sim dispatch");
+        frameMetrics.dispatchMetric.beginTimeValue("Sim dispatch");
         double t0 = processClock();
         sentOutOfSyncReliableStateKeysThisFrame.Clear();
         bool replaying = isReplay;
@@ -48,15 +48,15 @@ public partial class NativeClientRealtimeSimulation
         if (replay != null) processReplay(replay);
         else if (!replaying && udpSocket != null)
         {
-            if (!checkReceiveTimeout(unscaledDelta))
+            if (!heartbeat.checkReceiveTimeout(unscaledDelta))
             {
                 receivePendingDatagrams();
                 if (!hasDisconnected)
                 {
-                    sendHeartbeatIfNeeded();
-                    messengerMetric.beginTimeValue("Sim messenger");
+                    heartbeat.sendHeartbeatIfNeeded();
+                    frameMetrics.messengerMetric.beginTimeValue("Sim messenger");
                     messenger.update(shouldSendPendingEnvelopes: false);
-                    messengerMetric.endTimeValue();
+                    frameMetrics.messengerMetric.endTimeValue();
                 }
             }
         }
@@ -64,29 +64,29 @@ public partial class NativeClientRealtimeSimulation
         // The game's own frame work sees this frame's states: they are advanced and interpolated first.
         if (!isHalted)
         {
-            updateStatesMetric.beginTimeValue("Sim update states");
+            frameMetrics.updateStatesMetric.beginTimeValue("Sim update states");
             updateStates(scaledDelta);
-            updateStatesMetric.endTimeValue();
-            interpolateStatesMetric.beginTimeValue("Sim interp states");
+            frameMetrics.updateStatesMetric.endTimeValue();
+            frameMetrics.interpolateStatesMetric.beginTimeValue("Sim interp states");
             interpolateStates(scaledDelta);
-            interpolateStatesMetric.endTimeValue();
+            frameMetrics.interpolateStatesMetric.endTimeValue();
         }
-        updateMetric.beginTimeValue("Sim update");
+        frameMetrics.updateMetric.beginTimeValue("Sim update");
         update(scaledDelta, unscaledDelta, dt);
-        updateMetric.endTimeValue();
-        sharedUpdateMetric.beginTimeValue("Sim shared update");
+        frameMetrics.updateMetric.endTimeValue();
+        frameMetrics.sharedUpdateMetric.beginTimeValue("Sim shared update");
         sharedSimulation.update(scaledDelta);
-        sharedUpdateMetric.endTimeValue();
+        frameMetrics.sharedUpdateMetric.endTimeValue();
 
         previousNativeUpdateTime = (float)(processClock() - t0);
         nativeUpdateTimeBuffer.add(previousNativeUpdateTime);
         averageNativeUpdateTime = nativeUpdateTimeBuffer.getAverage();
-        updateNativePerformanceReport();
-        pingGameServerAgent();
-        dispatchMetric.endTimeValue();
+        frameMetrics.updateNativePerformanceReport();
+        heartbeat.pingGameServerAgent();
+        frameMetrics.dispatchMetric.endTimeValue();
 
         if (replay == null && udpSocket != null) messenger.sendPendingEnvelopes(forceSendAll: false);
-        if (!replaying) trackTimeSpentThisFrame();
+        if (!replaying) frameMetrics.trackTimeSpentThisFrame();
     }
 
     /// <summary>A factor of the time-scale registry; an unset key reads as 1.</summary>

@@ -5,23 +5,23 @@ namespace Platform;
 public partial class NativeClientRealtimeSimulation
 {
     /// <summary>Every record by its key (id + type id × 100000); the per-frame passes walk this map.</summary>
-    readonly Dictionary<int, ClientSimulationState> privateClientSimulationStatesByKey = new();
+    internal readonly Dictionary<int, ClientSimulationState> privateClientSimulationStatesByKey = new();
 
     /// <summary>Every record by its run-time type, then its id; typed look-ups use only this map.</summary>
-    readonly Dictionary<Type, Dictionary<int, ClientSimulationState>> privateClientSimulationStatesByIdByClass = new();
+    internal readonly Dictionary<Type, Dictionary<int, ClientSimulationState>> privateClientSimulationStatesByIdByClass = new();
 
     /// <summary>The server's type ids, learnt from state-created messages and never forgotten.</summary>
-    readonly Dictionary<int, Type> stateClassTypesById = new();
+    internal readonly Dictionary<int, Type> stateClassTypesById = new();
 
     /// <summary>The state types the client has learnt, by the server's type id; a replay's timeline reads records with them.</summary>
     public IReadOnlyDictionary<int, Type> stateClassTypes => stateClassTypesById;
-    readonly Dictionary<Type, int> stateClassIdByType = new();
+    internal readonly Dictionary<Type, int> stateClassIdByType = new();
 
     /// <summary>Type ids of the types of local states: -1, -2, ... in order of first use.</summary>
     readonly Dictionary<Type, int> localStateClassIdByType = new();
     readonly Dictionary<Type, ClientStateDelegate<SimulationState>> clientStateDelegatesByStateClass = new();
     /// <summary>The records made by this client, which a reset destroys under their local type ids.</summary>
-    readonly HashSet<ClientSimulationState> localRecords = new(ReferenceEqualityComparer.Instance);
+    internal readonly HashSet<ClientSimulationState> localRecords = new(ReferenceEqualityComparer.Instance);
     int nextLocalStateId = -100000;
     int nextLocalStateTypeId = -1;
     public readonly HashSet<int> sentOutOfSyncReliableStateKeysThisFrame = new();
@@ -72,7 +72,7 @@ public partial class NativeClientRealtimeSimulation
         ArgumentNullException.ThrowIfNull(initialState);
         int id = idOverride ?? --nextLocalStateId;
         int key = SimulationState.buildKey(id, getOrCreateLocalStateTypeId(typeof(STATE)));
-        var record = new ClientSimulationState(id, 0, 0, initialState, createdByServer: true, 0, false, simulationTime, unscaledSimulationTime);
+        var record = new ClientSimulationState(id, 0, 0, initialState, createdByServer: true, 0, false, new SimulationMoment(simulationTime, unscaledSimulationTime));
         record.ownerAccountId = initialState.getLocallyControlledByAccountId(id, simulationStateContext);
         record.isLocallyControlled = !isReplay && record.ownerAccountId == accountId;
         register(key, record);
@@ -95,7 +95,7 @@ public partial class NativeClientRealtimeSimulation
         privateClientSimulationStatesByKey[key] = record;
     }
 
-    void callDelegate(Type type, ClientSimulationState record, Action<ClientStateDelegate<SimulationState>, ClientSimulationStateAccess<SimulationState>> call)
+    internal void callDelegate(Type type, ClientSimulationState record, Action<ClientStateDelegate<SimulationState>, ClientSimulationStateAccess<SimulationState>> call)
     {
         if (clientStateDelegatesByStateClass.TryGetValue(type, out var callbacks)) call(callbacks, new ClientSimulationStateAccess<SimulationState>(record));
     }
@@ -141,7 +141,7 @@ public partial class NativeClientRealtimeSimulation
         var received = (SimulationState)Serialization.deserialize_untyped(message.serializedState, type, false, messenger.inboundStringLibraryOrNull);
         int key = SimulationState.buildKey(message.id, message.stateClassTypeId);
         var record = new ClientSimulationState(message.id, message.version, message.snapVersion, received, createdByServer: true,
-            message.updatesPerSendMultiplier, message.updatesForReplaysOnly, message.createdAtSimulationTime, message.createdAtUnscaledSimulationTime);
+            message.updatesPerSendMultiplier, message.updatesForReplaysOnly, new SimulationMoment(message.createdAtSimulationTime, message.createdAtUnscaledSimulationTime));
         record.ownerAccountId = received.getLocallyControlledByAccountId(message.id, simulationStateContext);
 
         SimulationState shown;
@@ -214,7 +214,7 @@ public partial class NativeClientRealtimeSimulation
         }, invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: true);
     }
 
-    void destroyClientSimulationState(Type type, int id, bool forLocal)
+    internal void destroyClientSimulationState(Type type, int id, bool forLocal)
     {
         var typeIds = forLocal ? localStateClassIdByType : stateClassIdByType;
         if (!typeIds.TryGetValue(type, out int stateClassTypeId))

@@ -48,14 +48,17 @@ public partial class NativeClientRealtimeSimulation : SimulationStateContextDele
     float interpolatedClientSimulationTimeOffset;
     public float smoothedRoundTripTimeForClientSimulationTimeOffset = 0.1f;
     public float receivedServerSimulationTime;
-    float correctedServerReceivedSimulationTime;
+    internal float correctedServerReceivedSimulationTime;
     public float receivedServerUnscaledSimulationTime;
-    float correctedServerReceivedUnscaledSimulationTime;
-    float unclampedDeltaTimeForUdpMessageFiltering;
+    internal float correctedServerReceivedUnscaledSimulationTime;
+    internal float unclampedDeltaTimeForUdpMessageFiltering;
 
     // ----- life -----
     public bool isDestroyed { get; private set; }
     public int simulationResetCounter { get; private set; }
+
+    /// <summary>Counts a reset the replay made by jumping back to its start.</summary>
+    internal void countSimulationReset() => simulationResetCounter++;
 
     /// <summary>True while a recorded match plays instead of a live connection.</summary>
     public bool isReplay { get; protected set; }
@@ -101,9 +104,12 @@ public partial class NativeClientRealtimeSimulation : SimulationStateContextDele
         double now = this.processClock();
         lastHeartbeatSendTime = now;
         lastHeartbeatResponseReceivedProcessTime = now;
-        createFrameMetrics();
+        frameMetrics = new ClientFrameMetrics(this);
 
         this.timeScale = timeScale;
+        replayPlayback = new ClientReplayPlayback(this);
+        heartbeat = new ClientHeartbeat(this);
+        serverValues = new ServerValueGuard(this);
         resolvedTimeScale = timeScale.resolvedTimeScale;
 
         lua = luaContext.clientRealtimeSimulation;
@@ -295,8 +301,7 @@ public partial class NativeClientRealtimeSimulation : SimulationStateContextDele
         udpSocket?.close();
         udpSocket = null;
         // No agent heartbeat follows a disconnection: its socket goes with the match's.
-        gsaHeartbeatClient?.Dispose();
-        gsaHeartbeatClient = null;
+        heartbeat.releaseAgentSender();
         notifyLua("ClientRealtimeSimulation_notifyNativeDisconnected");
     }
 

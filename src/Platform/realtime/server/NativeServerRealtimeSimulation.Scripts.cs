@@ -51,8 +51,7 @@ public partial class NativeServerRealtimeSimulation
     public void Dispose()
     {
         stopRunningScript();
-        replayRecordingStopped = true;
-        replayMemoryStream.Dispose();
+        replay.Dispose();
     }
 
     /// <summary>The Lua script reached a checkpoint: the clients see its name beside the same class name.</summary>

@@ -70,7 +70,7 @@ public partial class NativeServerRealtimeSimulation
         broadcastMessage(message, shouldRecord: true, shouldSend: true, debugInfo: holder.debugInfo);
     }
 
-    StateCreatedUdpMessage buildStateCreatedMessage(UntypedServerSimulationState holder, float createdAt, float createdAtUnscaled) => new()
+    internal StateCreatedUdpMessage buildStateCreatedMessage(UntypedServerSimulationState holder, float createdAt, float createdAtUnscaled) => new()
     {
         id = holder.getId(),
         stateClassTypeId = holder.stateClassTypeId,

@@ -102,6 +102,9 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
         ArgumentNullException.ThrowIfNull(timeScale);
         this.lua = lua;
         this.timeScale = timeScale;
+        intake = new ServerConnectionIntake(this);
+        periodicLog = new ServerPeriodicLog(this);
+        replay = new ServerReplayRecording(this);
         lastUpdateProcessTime = processClock();
         maximumReceiveInterval = SimulationGlobals.current.serverMaximumReceiveFromClientInterval;
         heartbeatSendInterval = SimulationGlobals.current.serverHeartbeatSendToClientInterval;
@@ -132,7 +135,7 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
         sharedSimulation = simulationStateContext.sharedSimulation;
         outboundStringLibrary = sharedSimulation.createStringLibrary();
 
-        openReplayStream();
+        replay.open(outboundStringLibrary);
         registerFrameworkMessageHandlers();
         outboundStringLibraryKnownHash = outboundStringLibrary.buildKnownContentsHash(outboundStringLibrary.buildKnownContentsJoinedString());
         logInfo("outboundStringLibraryKnownHash: " + outboundStringLibraryKnownHash);
@@ -146,6 +149,9 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
     {
         lua = null!;
         timeScale = null!;
+        intake = new ServerConnectionIntake(this);
+        periodicLog = new ServerPeriodicLog(this);
+        replay = new ServerReplayRecording(this);
         simulationContext = null!;
         matchId = null!;
         configContext = null!;
@@ -327,7 +333,7 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
         Dispose();
     }
 
-    ServerTimeScaleChangedUdpMessage buildTimeScaleChangedMessage(float scale) => new()
+    internal ServerTimeScaleChangedUdpMessage buildTimeScaleChangedMessage(float scale) => new()
     {
         serverTimeScale = scale,
         simulationTime = simulationTime,

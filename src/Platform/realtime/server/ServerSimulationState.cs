@@ -186,7 +186,7 @@ public sealed class ServerSimulationState<STATE> : UntypedServerSimulationState,
     public override void update(float deltaTimeSeconds, SimulationStateContext context, bool enableInspectionValues, bool includePhysics)
     {
         STATE? next = SimulationState.dispatchSimulate(currentState, stateId, context, deltaTimeSeconds, 0f, includePhysics,
-            SimulationMode.ServerSideUpdate, enableInspectionValues ? provideInspectionValue : null, provideArtifact);
+            SimulationMode.ServerSideUpdate, new SimulationSinks(enableInspectionValues ? provideInspectionValue : null, provideArtifact));
         setState(next!);
     }
 

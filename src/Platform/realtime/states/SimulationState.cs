@@ -67,9 +67,8 @@ public class SimulationState
     /// which nobody holds any more: a type may write its result into it instead of making a new one.
     /// </summary>
     public virtual SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
-        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics, Action<SimulationInspectionValue>? provideInspectionValue,
-        Action<SimulationArtifact>? provideArtifact) =>
-        simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, provideInspectionValue, provideArtifact);
+        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics, in SimulationSinks sinks) =>
+        simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, sinks.provideInspectionValue, sinks.provideArtifact);
 
     /// <summary>
     /// <see cref="interpolate"/> of a client record's shown state, handed the result of that record's blend before the
@@ -175,9 +174,8 @@ public class SimulationState
         float predictedTime,
         bool shouldApplyPhysics,
         SimulationMode simulationMode,
-        Action<SimulationInspectionValue>? provideInspectionValue,
-        Action<SimulationArtifact>? provideArtifact) where STATE : SimulationState =>
-        state.simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, provideInspectionValue, provideArtifact) as STATE;
+        in SimulationSinks sinks) where STATE : SimulationState =>
+        state.simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, sinks.provideInspectionValue, sinks.provideArtifact) as STATE;
 
     /// <summary>The state's key on the wire: ids stay below 100000, so keys of different classes never meet.</summary>
     public static int buildKey(int id, int stateClassTypeId) => id + stateClassTypeId * 100000;

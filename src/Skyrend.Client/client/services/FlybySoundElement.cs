@@ -32,8 +32,8 @@ public sealed class FlybySoundElement : Element
         flybySoundPack = flybySoundPackSceneObjectElement.gameObject?.GetComponent<AircraftFlybySoundPack>();
         if (flybySoundPack == null) Debug.LogError("AircraftFlybySoundPack missing on template: " + flybySoundPackPrefabPath);
         // The boom hangs under the pack, so that both are heard where the aircraft is.
-        sonicBoomAudioSource = Audio.create3dAudioSource(GameplayAssetPaths.current.sonicBoomSound, this, loop: false, minDistance: 10f, maxDistance: 2000f, play: false,
-            parentTransformOverride: new ValueContainer<Transform?>(flybySoundPackSceneObjectElement.transform), relativePriority: -2, volume: 1f,
+        sonicBoomAudioSource = Audio.create3dAudioSource(GameplayAssetPaths.current.sonicBoomSound, this, new Sound3dSettings(false, 10f, 2000f), play: false,
+            parentTransformOverride: new ValueContainer<Transform?>(flybySoundPackSceneObjectElement.transform), relativePriority: -2,
             rolloffMode: AudioRolloffMode.Custom);
     }
 

@@ -55,8 +55,7 @@ internal sealed class ClientEffects(SkyrendNativeClientRealtimeSimulation client
             location = relative.resolveCenter() + Rotations.Rotate(relative.resolveRotation(), offset);
         }
 
-        var element = new GameObjectElement((Element?)spawn.relativeToParent ?? client.rootElement, position: location, rotation: Quaternion.Identity,
-            scale: Vector3.One, layer: client.defaultAndReflectionLayer, prefabPath: spawn.template == null ? spawn.prefabPath : null, prefab: spawn.template);
+        var element = new GameObjectElement((Element?)spawn.relativeToParent ?? client.rootElement, prefabPath: spawn.template == null ? spawn.prefabPath : null, prefab: spawn.template, placement: new GameObjectPlacement { position = location, rotation = Quaternion.Identity, scale = Vector3.One, layer = client.defaultAndReflectionLayer });
         float lifetime = spawn.lifeTimeOverride ?? spawn.effectProperties?.lifetime ?? defaultEffectLifetime;
         int effectId = nextEffectId++;
         trackedEffectElementsById[effectId] = new SkyrendNativeClientRealtimeSimulation.TrackedEffectElement(element, client.unscaledSimulationTime, client.simulationTime, client.simulationTime + lifetime);
@@ -229,8 +228,8 @@ internal sealed class ClientEffects(SkyrendNativeClientRealtimeSimulation client
         void play(AudioClip? clip, float maxDistance, float volume)
         {
             if (clip == null) return;
-            _ = new SpatialAudioElement(null, loop: false, maxDistance, clip, null, play: true, pitch: pitch,
-                initialSimulationLocation: explosionEvent.explosionLocation, initialVelocity: Vector3.Zero, volume: volume, minDistance: 1f);
+            _ = new SpatialAudioElement(null, new Sound3dSettings(false, 1f, maxDistance, volume), clip, null, pitch: pitch,
+                initialSimulationLocation: explosionEvent.explosionLocation, initialVelocity: Vector3.Zero);
         }
 
         play(near, volumes.maxDistance, volumes.near);

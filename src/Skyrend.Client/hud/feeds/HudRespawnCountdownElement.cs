@@ -39,12 +39,12 @@ public class HudRespawnCountdownElement : Element
         var fillContainer = new RectElement("progressBarFillContainer", progressBackground, RectProperties.fillEvenMargins(2f));
         progressBarFill = new ImageElement("progressBarFill", fillContainer, ImageProperties.buildGradientImage(),
             new RectProperties { pivotY = 0.5f, anchorMaxX = 0f });
-        progressBarFill.image.material?.setGradientConfig("73FBE1".colorFromHex(1f), "ABFFEF".colorFromHex(1f), -90f, 1f, 1f, 0f, 0f, 0f, 0f, 0f, 0f);
+        progressBarFill.image.material?.setGradientConfig(new GradientConfig("73FBE1".colorFromHex(1f), "ABFFEF".colorFromHex(1f), -90f));
         var fillBorder = new RectElement("progressFillBorder", progressBarFill, RectProperties.centerPivot);
         fillBorder.apply(new RoundRectBorderProperties { steps = 1, radius = 0f, width = 1f, color = new Color(1f, 1f, 1f, 0.5f) });
         var fillRightGradient = new ImageElement("fillRightGradient", progressBarFill, ImageProperties.buildGradientImage(),
             new RectProperties { anchorMinX = 1f, anchorMaxX = 1f, pivotX = 1f, pivotY = 0.5f, sizeDeltaX = 9f });
-        fillRightGradient.image.material?.setGradientConfig(new Color(1f, 1f, 1f, 0f), Color.white, 0f, 1f, 1f, 0f, 0f, 0f, 0f, 0f, 0f);
+        fillRightGradient.image.material?.setGradientConfig(new GradientConfig(new Color(1f, 1f, 1f, 0f), Color.white, 0f));
         progressLabel = new LabelElement(progressBackground, "respawnProgressLabel",
             new TextProperties
             {

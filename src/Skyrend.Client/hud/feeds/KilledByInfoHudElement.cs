@@ -70,7 +70,7 @@ public class KilledByInfoHudElement : Element
         var highlight = new ImageElement("titleRowHighlight", band, ImageProperties.buildGradientImage(),
             new RectProperties { anchorMinX = 0f, anchorMinY = 1f, anchorMaxX = 1f, anchorMaxY = 1f, pivotX = 0.5f, pivotY = 1f, sizeDeltaY = 38f },
             layoutElement: new LayoutElementProperties { ignoreLayout = true });
-        highlight.image.material?.setGradientConfig(new Color(1f, 1f, 1f, 0.025f), new Color(1f, 1f, 1f, 0.05f), -90f, 1f, 1f, 0f, 0f, 0f, 0f, 0f, 0f);
+        highlight.image.material?.setGradientConfig(new GradientConfig(new Color(1f, 1f, 1f, 0.025f), new Color(1f, 1f, 1f, 0.05f), -90f));
         new ImageElement("enemyColorStroke", band, new ImageProperties { color = HudGlobals.enemyColor },
             new RectProperties { anchorMinX = 0f, anchorMinY = 1f, anchorMaxX = 1f, anchorMaxY = 1f, pivotX = 0.5f, pivotY = 1f, sizeDeltaY = 2f, positionY = 2f },
             layoutElement: new LayoutElementProperties { ignoreLayout = true });
@@ -142,7 +142,7 @@ public class KilledByInfoHudElement : Element
             var line = new ImageElement(separator, result, ImageProperties.buildGradientImage(),
                 new RectProperties { anchorMinX = 1f, anchorMinY = 1f, anchorMaxX = 1f, anchorMaxY = 1f, pivotX = 1f, pivotY = 1f, sizeDeltaX = 1f, sizeDeltaY = 153f },
                 layoutElement: new LayoutElementProperties { ignoreLayout = true });
-            line.image.material?.setGradientConfig(new Color(1f, 1f, 1f, 0.15f), new Color(1f, 1f, 1f, 0f), -90f, 1f, 1f, 0f, 0f, 0f, 0f, 0f, 0f);
+            line.image.material?.setGradientConfig(new GradientConfig(new Color(1f, 1f, 1f, 0.15f), new Color(1f, 1f, 1f, 0f), -90f));
         }
 
         return result;

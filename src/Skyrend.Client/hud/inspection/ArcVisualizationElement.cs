@@ -9,7 +9,7 @@ public class ArcVisualizationElement : GameObjectElement
     public readonly ArcVisualization arcVisualization;
 
     public ArcVisualizationElement(Element parent, string name, int? layer, ValueContainer<Transform?>? parentTransformOverride)
-        : base(parent, name: name, layer: layer, parentTransformOverride: parentTransformOverride)
+        : base(parent, name: name, placement: new GameObjectPlacement { layer = layer, parentTransformOverride = parentTransformOverride })
     {
         arcVisualization = getOrAddComponent<ArcVisualization>();
         arcVisualization.meshRenderer = gameObject!.AddComponent<MeshRenderer>()

@@ -18,8 +18,7 @@ public class DebugArrowElement : Element
     public DebugArrowElement(Element parent, string name, int? layer = null)
         : base(parent, null, "DebugArrow:" + name)
     {
-        gameObjectElement = new GameObjectElement(this, name: "DebugArrow:" + name, prefabPath: GameplayAssetPaths.current.debugBulletPrefab,
-            layer: layer ?? Layers.NameToLayer(NativePostProcessingRig.hudGlowLayerName), parentTransformOverride: new ValueContainer<Transform?>(null));
+        gameObjectElement = new GameObjectElement(this, name: "DebugArrow:" + name, prefabPath: GameplayAssetPaths.current.debugBulletPrefab, placement: new GameObjectPlacement { layer = layer ?? Layers.NameToLayer(NativePostProcessingRig.hudGlowLayerName), parentTransformOverride = new ValueContainer<Transform?>(null) });
     }
 
     /// <summary>
@@ -66,9 +65,7 @@ public class DebugCylinderElement : Element
         ValueContainer<Transform?>? parentTransformOverride, int? layer = null)
         : base(parent, null, "DebugCylinder:" + name)
     {
-        gameObjectElement = new GameObjectElement(this, name: "DebugCylinder:" + name, prefabPath: DebugShapeAssetPaths.current.debugCylinderPrefab,
-            layer: layer ?? Layers.NameToLayer("Default"), parentTransformOverride: parentTransformOverride, position: centerOffset,
-            scale: new Vector3(radius, height, radius));
+        gameObjectElement = new GameObjectElement(this, name: "DebugCylinder:" + name, prefabPath: DebugShapeAssetPaths.current.debugCylinderPrefab, placement: new GameObjectPlacement { layer = layer ?? Layers.NameToLayer("Default"), parentTransformOverride = parentTransformOverride, position = centerOffset, scale = new Vector3(radius, height, radius) });
         this.height = height;
         this.radius = radius;
         this.centerOffset = centerOffset;

@@ -22,8 +22,8 @@ public class CanvasElement : GameObjectElement
 
     public CanvasElement(Element? parent, RenderMode? renderMode = null, Camera? worldCamera = null, int? ordinal = null, int? layer = null,
         Element? mountParent = null, string? name = null, ValueContainer<Transform?>? parentTransformOverride = null)
-        : base(parent, position: Vector3.Zero, rotation: Quaternion.Identity, scale: Vector3.One, layer: layer ?? Layers.NameToLayer("UI"),
-            useRectTransform: true, mountParent: mountParent, name: name, parentTransformOverride: parentTransformOverride)
+        : base(parent,
+            useRectTransform: true, mountParent: mountParent, name: name, placement: new GameObjectPlacement { position = Vector3.Zero, rotation = Quaternion.Identity, scale = Vector3.One, layer = layer ?? Layers.NameToLayer("UI"), parentTransformOverride = parentTransformOverride })
     {
         appliedOrdinal = ordinal ?? 0;
         rectTransform = (RectTransform)transform!;

@@ -62,7 +62,7 @@ public class VehicleArrowModelElement : GameObjectElement
     /// <summary>The arrow's length in scene units: the largest bounds extent over the meshes of the last instance.</summary>
     public readonly float arrowLength;
 
-    public VehicleArrowModelElement(Element parent, int layer, string templatePath) : base(parent, layer: layer, name: "VehicleArrowModelElement", allowGameObjectReturn: true)
+    public VehicleArrowModelElement(Element parent, int layer, string templatePath) : base(parent, name: "VehicleArrowModelElement", allowGameObjectReturn: true, placement: new GameObjectPlacement { layer = layer })
     {
         var template = UnityIntegration.assetLoader.loadAsset<GameObject>(templatePath);
         arrowMaterial_zwrite = addInstance(template, "VehicleArrowModelElement:zwrite", GameplayAssetPaths.current.arrowModelZWriteMaterial, ref arrowLength);

@@ -98,8 +98,8 @@ public sealed class MissileElement : Element
         }
 
         int priority = moduleConfig.canLock ? 1 : -1;
-        Audio.create3dAudioSource(missileConfig.launchAudioClip, missileGameObjectElement, false, 10f, 600f, true, relativePriority: priority,
-            rolloffMode: AudioRolloffMode.Custom);
+        Audio.create3dAudioSource(missileConfig.launchAudioClip, missileGameObjectElement, new Sound3dSettings(false, 10f, 600f), true,
+            relativePriority: priority, rolloffMode: AudioRolloffMode.Custom);
         ignitionAudioSource = sound(missileConfig.ignitionAudioClip, false, 100f, 2000f, 0.4f, priority);
         rocketMotorAudioSource = sound(missileConfig.rocketMotorAudioClip, true, 100f, 2500f, 1f, priority);
         inFlightAudioSource = sound(missileConfig.inFlightAudioClip, true, 150f, 1600f, 1f, priority);
@@ -169,8 +169,8 @@ public sealed class MissileElement : Element
     AudioSource? sound(string? path, bool loop, float minDistance, float maxDistance, float volume, int priority)
     {
         if (path == null) return null;
-        return Audio.create3dAudioSource(path, missileGameObjectElement, loop, minDistance, maxDistance, false, relativePriority: priority, volume: volume,
-            rolloffMode: AudioRolloffMode.Custom);
+        return Audio.create3dAudioSource(path, missileGameObjectElement, new Sound3dSettings(loop, minDistance, maxDistance, volume), false,
+            relativePriority: priority, rolloffMode: AudioRolloffMode.Custom);
     }
 
     /// <summary>The location to draw a state at: the controller's (which slides a launch out of its launcher), else the state's own.</summary>

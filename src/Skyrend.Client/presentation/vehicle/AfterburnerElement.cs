@@ -24,7 +24,7 @@ public class AfterburnerElement : Element
 
         // Each flame tints its own material, so the volume is never handed to another vehicle through the pool.
         afterburnerVolumeElement = new GameObjectElement(this, prefabPath: assetPathOverride ?? GameplayAssetPaths.current.afterburnerVolumePrefabPath,
-            name: "afterburner-volume", parentTransformOverride: at, allowGameObjectReturn: false);
+            name: "afterburner-volume", allowGameObjectReturn: false, placement: new GameObjectPlacement { parentTransformOverride = at });
         updateAfterburnerVolumeShaderComponent = afterburnerVolumeElement.gameObject!.GetComponentInChildren<UpdateAfterburnerVolumeShader>(true);
         if (updateAfterburnerVolumeShaderComponent?.getTargetMaterial() is { } material)
         {
@@ -32,8 +32,7 @@ public class AfterburnerElement : Element
             material.SetColor("_DimColor", dimColor);
         }
 
-        heatDistortionElement = new GameObjectElement(this, prefabPath: GameplayAssetPaths.current.engineHeatDistortionPrefabPath, name: "heat-distortion",
-            parentTransformOverride: at);
+        heatDistortionElement = new GameObjectElement(this, prefabPath: GameplayAssetPaths.current.engineHeatDistortionPrefabPath, name: "heat-distortion", placement: new GameObjectPlacement { parentTransformOverride = at });
         foreach (var system in heatDistortionElement.gameObject!.GetComponentsInChildren<ParticleSystem>(true))
         {
             heatDistortionParticleSystemCaches.Add(new ParticleSystemCache(system));

@@ -33,8 +33,7 @@ public sealed class EjectionCanopyControllerElement : Element
 
         EjectionEffects.sound(this, transform, "effects/missiles/sound-missile-launch-light.wav", -3, true);
         rocketSound = EjectionEffects.sound(this, transform, "effects/missiles/sound-missile-engine.wav", 0, false);
-        poofEffectElement = new GameObjectElement(this, prefabPath: "ejection/ejection-canopy-poof.prefab", name: "ejection-canopy-poof",
-            parentTransformOverride: new ValueContainer<Transform?>(transform));
+        poofEffectElement = new GameObjectElement(this, prefabPath: "ejection/ejection-canopy-poof.prefab", name: "ejection-canopy-poof", placement: new GameObjectPlacement { parentTransformOverride = new ValueContainer<Transform?>(transform) });
         rocketEffectElement = EjectionEffects.rocket(this, transform, "ejection/ejection-canopy-rocket.prefab", rocketParticleSystems);
     }
 
@@ -61,14 +60,14 @@ static class EjectionEffects
 {
     /// <summary>A one-shot 3D sound at the part, heard from 10 m to 1 km.</summary>
     public static AudioSource sound(Element owner, Transform at, string clipPath, int relativePriority, bool play) =>
-        Audio.create3dAudioSource(clipPath, owner, false, 10f, 1000f, play, new ValueContainer<Transform?>(at), relativePriority: relativePriority,
-            volume: 1f, rolloffMode: AudioRolloffMode.Custom);
+        Audio.create3dAudioSource(clipPath, owner, new Sound3dSettings(false, 10f, 1000f), play, new ValueContainer<Transform?>(at),
+            relativePriority: relativePriority, rolloffMode: AudioRolloffMode.Custom);
 
     /// <summary>The rocket flame just below the part, pointing down; its particle systems go to <paramref name="systems"/>.</summary>
     public static GameObjectElement rocket(Element owner, Transform at, string prefabPath, List<ParticleSystem> systems)
     {
-        var element = new GameObjectElement(owner, position: new Vector3(0f, -0.18f, 0f), rotation: Rotations.Euler(90f, 0f, 0f), prefabPath: prefabPath,
-            name: "ejection-rocket", parentTransformOverride: new ValueContainer<Transform?>(at));
+        var element = new GameObjectElement(owner, prefabPath: prefabPath,
+            name: "ejection-rocket", placement: new GameObjectPlacement { position = new Vector3(0f, -0.18f, 0f), rotation = Rotations.Euler(90f, 0f, 0f), parentTransformOverride = new ValueContainer<Transform?>(at) });
         systems.AddRange(element.gameObject!.GetComponentsInChildren<ParticleSystem>(true));
         return element;
     }

@@ -36,8 +36,8 @@ public sealed class EjectionSeatControllerElement : Element
         this.rigidbody = rigidbody;
         this.activatedAtTime = activatedAtTime;
         rocketEffectElement = EjectionEffects.rocket(this, transform, "ejection/ejection-seat-rocket.prefab", rocketParticleSystems);
-        parachuteElement = new GameObjectElement(this, position: new Vector3(0f, 0.39f, -0.32f), scale: Vector3.Zero,
-            prefabPath: "ejection/ejection-seat-parachute.prefab", name: "ejection-seat-parachute", parentTransformOverride: new ValueContainer<Transform?>(transform));
+        parachuteElement = new GameObjectElement(this,
+            prefabPath: "ejection/ejection-seat-parachute.prefab", name: "ejection-seat-parachute", placement: new GameObjectPlacement { position = new Vector3(0f, 0.39f, -0.32f), scale = Vector3.Zero, parentTransformOverride = new ValueContainer<Transform?>(transform) });
         rocketSound = EjectionEffects.sound(this, transform, "effects/missiles/sound-missile-launch-med.wav", 0, true);
     }
 

@@ -16,7 +16,7 @@ public abstract class LocatorEffectElement : Element
     protected LocatorEffectElement(Element parent, Transform parentTransform, string path)
         : base(parent, null, "element")
     {
-        effectElement = new GameObjectElement(this, prefabPath: path, name: "locator-effect", parentTransformOverride: new ValueContainer<Transform?>(parentTransform));
+        effectElement = new GameObjectElement(this, prefabPath: path, name: "locator-effect", placement: new GameObjectPlacement { parentTransformOverride = new ValueContainer<Transform?>(parentTransform) });
         var transform = effectElement.transform!;
         transform.SetParent(parentTransform, false);
         transform.localPosition = Vector3.Zero;

@@ -33,8 +33,8 @@ public partial class VehicleElement
         if (config.shootAudioSourcePrefabPath_slow is { } slow) setUpVariant(cannon.shootAudioSource_slow = new CannonAudioSourceVariant(), slow, 0f, 0f, 0f);
 
         var gunTransform = locator?.locatorTransform;
-        var bullets = new GameObjectElement(containerElement, prefabPath: config.bulletsPrefabPath, name: "bullets", layer: Layers.NameToLayer("default-and-reflection"),
-            allowGameObjectReturn: allowVehicleObjectReturn);
+        var bullets = new GameObjectElement(containerElement, prefabPath: config.bulletsPrefabPath, name: "bullets",
+            allowGameObjectReturn: allowVehicleObjectReturn, placement: new GameObjectPlacement { layer = Layers.NameToLayer("default-and-reflection") });
         if (gunTransform != null) follow(bullets, gunTransform);
         foreach (var system in bullets.gameObject!.GetComponentsInChildren<ParticleSystem>(true))
         {

@@ -93,8 +93,8 @@ public partial class VehicleElement
             sources = new List<AudioSource>(3);
             for (int i = 0; i < 3; i++)
             {
-                sources.Add(Audio.create3dAudioSource(clip, containerElement, false, 0f, 2000f, false, relativePriority: -1, volume: 0.6f,
-                    rolloffMode: AudioRolloffMode.Custom));
+                sources.Add(Audio.create3dAudioSource(clip, containerElement, new Sound3dSettings(false, 0f, 2000f, 0.6f), false,
+                    relativePriority: -1, rolloffMode: AudioRolloffMode.Custom));
             }
 
             countermeasureAudioSourcesByAudioClip[clip] = sources;

@@ -87,8 +87,8 @@ public partial class VehicleElement : Element
         developerConfig = configContext.getConfigOrNull<SkyrendDeveloperConfig>("SkyrendDeveloperConfig");
 
         name = "client-vehicle:" + vehicleConfig.configId + ":" + combinedVehicleState.id.ToString(CultureInfo.InvariantCulture);
-        containerElement = new GameObjectElement(this, position: Vector3.Zero, rotation: Quaternion.Identity, scale: Vector3.One, layer: layer, name: name,
-            allowGameObjectReturn: allowVehicleObjectReturn);
+        containerElement = new GameObjectElement(this, name: name,
+            allowGameObjectReturn: allowVehicleObjectReturn, placement: new GameObjectPlacement { position = Vector3.Zero, rotation = Quaternion.Identity, scale = Vector3.One, layer = layer });
         containerTransform = containerElement.transform!;
 
         locators = combinedVehicleState.locators;
@@ -184,8 +184,8 @@ public partial class VehicleElement : Element
     AudioSource? createLoopingAudio(string? path, string objectName)
     {
         if (path == null) return null;
-        var element = new GameObjectElement(containerElement, position: containerTransform.position, positionIsWorld: true, prefabPath: path, name: objectName,
-            allowGameObjectReturn: allowVehicleObjectReturn);
+        var element = new GameObjectElement(containerElement, prefabPath: path, name: objectName,
+            allowGameObjectReturn: allowVehicleObjectReturn, placement: new GameObjectPlacement { position = containerTransform.position, positionIsWorld = true });
         if (element.gameObject!.GetComponentInChildren<AudioSource>(true) is not { } source) return null;
         source.dopplerLevel = SkyrendClientSettings.current.dopplerLevel;
         source.volume = 0f;

@@ -85,8 +85,7 @@ public partial class VehiclePartElement
     VehiclePartDamageEffect buildDamageEffect(DamageEffectType type, GameObject template, Element owner, Quaternion containerRotation)
     {
         var hangFrom = type == DamageEffectType.FireFromDamage && part.afterburnerLocators.Count > 0 ? part.afterburnerLocators[0].transform : part.rootTransform;
-        var element = new GameObjectElement(owner, scaleIsWorld: true, prefab: template, name: "damage-effect",
-            parentTransformOverride: new ValueContainer<Transform?>(hangFrom), allowGameObjectReturn: type == DamageEffectType.FallenOffFire);
+        var element = new GameObjectElement(owner, prefab: template, name: "damage-effect", allowGameObjectReturn: type == DamageEffectType.FallenOffFire, placement: new GameObjectPlacement { scaleIsWorld = true, parentTransformOverride = new ValueContainer<Transform?>(hangFrom) });
         var transform = element.transform!;
         transform.localPosition = Vector3.Zero;
         transform.localRotation = Quaternion.Identity;

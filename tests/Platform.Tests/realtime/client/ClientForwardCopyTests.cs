@@ -27,8 +27,7 @@ sealed class StepCountingState : SimulationState
     }
 
     public override SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
-        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics, Action<SimulationInspectionValue>? provideInspectionValue,
-        Action<SimulationArtifact>? provideArtifact) =>
+        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics, in SimulationSinks sinks) =>
         simulateReusing(spare, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics);
 }
 
@@ -42,7 +41,7 @@ public sealed class ClientForwardCopyTests : IDisposable
 
     public void Dispose() => fixture.Dispose();
 
-    static ClientSimulationState record() => new(1, 0, 0, new StepCountingState(), true, 1, false, 0f, 0f);
+    static ClientSimulationState record() => new(1, 0, 0, new StepCountingState(), true, 1, false, new SimulationMoment(0f, 0f));
 
     StepCountingState forward(ClientSimulationState record, int frame)
     {

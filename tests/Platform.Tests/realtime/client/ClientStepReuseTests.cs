@@ -26,7 +26,7 @@ public sealed class ClientStepReuseTests : IDisposable
 
     public void Dispose() => fixture.Dispose();
 
-    static ClientSimulationState record() => new(1, 0, 0, new StepCountingState(), true, 1, false, 0f, 0f);
+    static ClientSimulationState record() => new(1, 0, 0, new StepCountingState(), true, 1, false, new SimulationMoment(0f, 0f));
 
     /// <summary>A frame's step, its result then shown as the frame's interpolation shows it.</summary>
     StepCountingState frame(ClientSimulationState record, bool mayReuse = true)
@@ -107,7 +107,7 @@ public sealed class ClientStepReuseTests : IDisposable
     [Fact]
     public void ABlendFromTheShownStateIsWrittenIntoTheBlendResultOfTwoFramesBeforeUnlessSomebodyHoldsIt()
     {
-        var blends = new ClientSimulationState(1, 0, 0, new BlendCountingState(), true, 1, false, 0f, 0f);
+        var blends = new ClientSimulationState(1, 0, 0, new BlendCountingState(), true, 1, false, new SimulationMoment(0f, 0f));
         var first = blendFrame(blends);
         var second = blendFrame(blends);
         Assert.NotSame(first, second);
@@ -120,7 +120,7 @@ public sealed class ClientStepReuseTests : IDisposable
         var held = blendFrame(blends);
         Assert.NotSame(first, held);
         Assert.Equal(3, first.blends);
-        var notVouched = new ClientSimulationState(1, 0, 0, new BlendCountingState(), true, 1, false, 0f, 0f);
+        var notVouched = new ClientSimulationState(1, 0, 0, new BlendCountingState(), true, 1, false, new SimulationMoment(0f, 0f));
         var made = new[] { blendFrame(notVouched, false), blendFrame(notVouched, false), blendFrame(notVouched, false) };
         Assert.Equal(3, made.Distinct().Count());
         Assert.Equal((1, 2, 3), (made[0].blends, made[1].blends, made[2].blends));

@@ -191,11 +191,11 @@ public sealed class SimulationStateTests : IDisposable
     {
         var steps = new List<(float deltaTime, float predictedTime)>();
         DragState? moved = SimulationState.dispatchSimulate(new DragState { velocity = 1f, steps = steps }, 1, context, 0.1f, 0f, true,
-            SimulationMode.ServerSideUpdate, null, null);
+            SimulationMode.ServerSideUpdate, default(SimulationSinks));
         Assert.NotNull(moved);
         Assert.Equal([(0.1f, 0f)], steps);
 
         Assert.Null(SimulationState.dispatchSimulate(new ShapeShiftingState(), 1, context, 0.1f, 0f, true,
-            SimulationMode.ServerSideUpdate, null, null));
+            SimulationMode.ServerSideUpdate, default(SimulationSinks)));
     }
 }

@@ -57,8 +57,9 @@ public class ClientSimulationState
     public readonly float createdAtUnscaledSimulationTime;
 
     public ClientSimulationState(int id, int serverStateVersion, int snapVersion, SimulationState initialState, bool createdByServer,
-        int updatesPerSendMultiplier, bool updatesForReplaysOnly, float createdAtSimulationTime, float createdAtUnscaledSimulationTime)
+        int updatesPerSendMultiplier, bool updatesForReplaysOnly, SimulationMoment createdAt)
     {
+        float createdAtSimulationTime = createdAt.simulationTime, createdAtUnscaledSimulationTime = createdAt.unscaledSimulationTime;
         ArgumentNullException.ThrowIfNull(initialState);
         this.id = id;
         this.serverStateVersion = serverStateVersion;
@@ -137,10 +138,10 @@ public class ClientSimulationState
         retiredStepResult = null;
         bool continuesOwnStep = ownStepResult != null && ReferenceEquals(input, ownStepResult) && ReferenceEquals(state, input);
         var mode = isLocallyControlled ? SimulationMode.ClientSideLocallyControlledUpdate : SimulationMode.ClientSideUpdate;
-        var inspection = enableInspectionValues ? provideInspectionValue : null;
+        var sinks = new SimulationSinks(enableInspectionValues ? provideInspectionValue : null, provideArtifact);
         var next = spare != null && mayReuseRetiredStepResult && continuesOwnStep && !isLocallyControlled && isFreeStepResult(spare)
-            ? input.simulateReusing(spare, id, context, deltaTimeSeconds, 0f, mode, shouldApplyPhysics, inspection, provideArtifact)
-            : SimulationState.dispatchSimulate(input, id, context, deltaTimeSeconds, 0f, shouldApplyPhysics, mode, inspection, provideArtifact);
+            ? input.simulateReusing(spare, id, context, deltaTimeSeconds, 0f, mode, shouldApplyPhysics, sinks)
+            : SimulationState.dispatchSimulate(input, id, context, deltaTimeSeconds, 0f, shouldApplyPhysics, mode, sinks);
         currentUpdatedState = next ?? input;
         if (next == null || ReferenceEquals(next, input))
         {
