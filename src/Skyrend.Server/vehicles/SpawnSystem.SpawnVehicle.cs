@@ -37,10 +37,7 @@ internal sealed partial class SpawnSystem
 
         var staticState = buildSpawnStaticState(request, vehicleConfig, spawnLocation);
 
-        var tags = new List<string>(staticState.runtimeTags);
-        tags.AddRange(vehicleConfig.tags);
-        tags.Add(ownerAccountId != null ? "player" : "npc");
-        tags.Add("team" + teamIndex.ToString(CultureInfo.InvariantCulture));
+        var tags = buildSpawnTags(staticState, vehicleConfig, ownerAccountId, teamIndex);
 
         int layer = request.useDetachedLayer ? host.serverDetachedPartsLayer : host.serverLayer;
         bool airborneStart = request.forcePreTakeOff || !vehicleConfig.canTakeOff;
@@ -74,11 +71,8 @@ internal sealed partial class SpawnSystem
             locators.updateAnalysis(combined);
             Vector3 center = combined.resolveCenter();
 
-            var vehicleAsInFlightMissileStats = request.vehicleAsInFlightMissileStats;
-            if (vehicleAsInFlightMissileStats == null && vehicleConfig.inFlightMissileModuleConfig is { } missileModule)
-            {
-                vehicleAsInFlightMissileStats = missileModule.levels[^1].getMissileStats();
-            }
+            var vehicleAsInFlightMissileStats = request.vehicleAsInFlightMissileStats
+                                                ?? (vehicleConfig.inFlightMissileModuleConfig is { } missileModule ? missileModule.levels[^1].getMissileStats() : null);
 
             var record = new ServerLocalVehicleState(locators, vehicleConfig, combined, host, vehicleInfo, new PreviousVehicleState(center), new VehicleRecordRequest
             {
@@ -119,6 +113,15 @@ internal sealed partial class SpawnSystem
         }
     }
 
+    /// <summary>The record's tags: the spawn's own, the vehicle's, whether a player flies it, and its team.</summary>
+    static List<string> buildSpawnTags(VehicleStaticState staticState, VehicleConfig vehicleConfig, string? ownerAccountId, int teamIndex)
+    {
+        var tags = new List<string>(staticState.runtimeTags);
+        tags.AddRange(vehicleConfig.tags);
+        tags.Add(ownerAccountId != null ? "player" : "npc");
+        tags.Add("team" + teamIndex.ToString(CultureInfo.InvariantCulture));
+        return tags;
+    }
 
     /// <summary>The vehicle's server rig: the one the warm-up prepared for it, else one built now.</summary>
     VehicleLocators buildSpawnRig(SpawnRequest request, VehicleInfo vehicleInfo, VehicleConfig vehicleConfig, int vehicleId, int layer)
