@@ -16,9 +16,8 @@ namespace Generators;
 /// still to be split are listed, one documentation id a line after the assembly's name ("Platform
 /// T:Platform.NativeServerRealtimeSimulation"), in the additional file <c>oversized.txt</c>; a listed one passes,
 /// and a listed one that is no longer over a limit is reported (SKYSIZE003), so the list shrinks as the code does.
-/// A project without the list (tests, benchmarks) is not checked. The warnings are not errors while the hosts are
-/// being split on several branches at once (Directory.Build.props lets them pass): a new offender shows in the build's
-/// log without breaking a merge.
+/// A project without the list (tests, benchmarks) is not checked. Like every warning of the game's projects, these
+/// fail the build.
 /// </summary>
 [DiagnosticAnalyzer(LanguageNames.CSharp)]
 public sealed class SizeAnalyzer : DiagnosticAnalyzer
