@@ -33,6 +33,9 @@ public sealed partial class GameWorld
     /// </summary>
     public static GameWorld outermost => flowing.Value ?? unentered();
 
+    /// <summary>The world of the code that runs the frames, or null where <see cref="outermost"/> would fail.</summary>
+    public static GameWorld? outermostIfAny => flowing.Value ?? (processWorldRefusal is null ? process : null);
+
     /// <summary>The world this thread runs in now, or null where <see cref="current"/> would fail (no world, the process's refused).</summary>
     public static GameWorld? currentIfAny => entered ?? flowing.Value ?? (processWorldRefusal is null ? process : null);
 

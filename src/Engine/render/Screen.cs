@@ -17,9 +17,13 @@ public readonly record struct Resolution(int width, int height, int refreshRate)
 /// <summary>The size of the window's drawing area in pixels (a fixed 1280 x 720 on the headless back-end).</summary>
 public static class Screen
 {
-    /// <summary>The one window's drawing area; the back-end writes it as the window opens and resizes.</summary>
-    [ProcessWide("the screen of the process's one window")]
-    internal static readonly Display display = new();
+    // The drawing area belongs to the world that runs the frames (the process's in the app, a test case's own
+    // there), so a case that resizes the screen resizes it for itself alone.
+    [ProcessWide("the drawing area of code that runs in no world, once the process's world is refused")]
+    static readonly Display unworlded = new();
+
+    /// <summary>The window's drawing area; the back-end writes it as the window opens and resizes.</summary>
+    internal static Display display => GameWorld.outermostIfAny?.part<Display>() ?? unworlded;
 
     public static int width => display.width;
 
@@ -64,8 +68,8 @@ public static class Screen
 }
 
 /// <summary>
-/// The drawing area of the process's one window: its size, density and orientation, the part free of notches and
-/// the modes the display offers. Every world drawn into the window reads it through <see cref="Screen"/>.
+/// The drawing area of the window: its size, density and orientation, the part free of notches and the modes the
+/// display offers. Every world drawn into the window reads it through <see cref="Screen"/>.
 /// </summary>
 public sealed class Display
 {

@@ -55,6 +55,28 @@ public class WorldSeparationTests : EngineTestBase
     }
 
     [Fact]
+    public void AScreenResizedByTheCodeThatRunsOneWorldsFramesStaysWithThatWorld()
+    {
+        var resized = new GameWorld("resized");
+        static int inFlow(GameWorld world, Func<int> action)
+        {
+            return Task.Run(() =>
+            {
+                using (world.enterAcrossAwaits()) return action();
+            }).Result;
+        }
+
+        Assert.Equal(1281, inFlow(resized, () =>
+        {
+            Screen.setSize(1281, 720);
+            return Screen.width;
+        }));
+        Assert.Equal(1280, Screen.width);
+        // A world its frames enter on the way (a second client's, say) draws into the same area.
+        Assert.Equal(1281, inFlow(resized, () => inWorld(new GameWorld("entered"), () => Screen.width)));
+    }
+
+    [Fact]
     public void EachWorldLightsItsSceneWithItsOwnFogAmbientAndSun()
     {
         var other = new GameWorld("other");
