@@ -68,9 +68,12 @@ public sealed class CommittedGeneratedSourcesCheckTests : IDisposable
         var copy = snapshot();
         Assert.NotEmpty(copy);
 
-        // Two Release builds and a Debug build at once, each compiling: all pass, the copy stays as it was.
+        // Two Release builds and a Debug build at once, each compiling: all pass, the copy stays as it was. The two
+        // Release builds share the check's folders but compile into outputs of their own: MSBuild's own copying of
+        // one assembly by two builds at once is not what is checked here, and fails now and then on a loaded machine.
         File.SetLastWriteTimeUtc(Path.Combine(folder, "Words.cs"), DateTime.UtcNow);
-        var together = new[] { build("-c", "Release"), build("-c", "Release"), build("-c", "Debug") }.Select(b => b.waitForExitAndRead()).ToList();
+        static string[] releaseInto(string name) => ["-c", "Release", $"-p:IntermediateOutputPath=obj/{name}/", $"-p:OutDir=bin/{name}/"];
+        var together = new[] { build(releaseInto("first")), build(releaseInto("second")), build("-c", "Debug") }.Select(b => b.waitForExitAndRead()).ToList();
         Assert.All(together, run => Assert.True(run.exitCode == 0, run.output));
         Assert.Equal(copy, snapshot());
 
