@@ -4,9 +4,10 @@ using System.Linq;
 namespace Generators;
 
 /// <summary>
-/// Writes the serializer pair of one record: the serializer class that the registry holds, and the static class
-/// whose full-form and diff-form operations (see <see cref="FullFormEmitter"/> and <see cref="DiffFormEmitter"/>)
-/// do the work, with the codec struct through which other records' lists and maps carry this one.
+/// Writes the static class of one record: its full-form and diff-form operations (see <see cref="FullFormEmitter"/>
+/// and <see cref="DiffFormEmitter"/>), the serializer the registry holds (a private class of it) and, where other
+/// records carry this one in lists, maps, optionals or diffs, the codec struct they carry it with. Each member is as
+/// visible as <see cref="RecordSurface"/> says.
 /// </summary>
 internal static class SerializerEmitter
 {

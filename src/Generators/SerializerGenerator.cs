@@ -8,8 +8,8 @@ using Microsoft.CodeAnalysis.CSharp.Syntax;
 namespace Generators;
 
 /// <summary>
-/// Writes the serializer pair of every class that carries <c>UseStaticSerialization</c> or derives from one
-/// that does, and one module per assembly that registers them all at start-up.
+/// Writes the serializer of every class that carries <c>UseStaticSerialization</c> or derives from one that
+/// does, and one module per assembly that registers them all at start-up.
 /// </summary>
 [Generator]
 public sealed class SerializerGenerator : IIncrementalGenerator
