@@ -259,15 +259,15 @@ public sealed class TargetingBeaconTests : ClientFrameTestBase
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 1; i <= 5; i++)
         {
-            beacon.display(new BeaconTarget
-                {
-                    distanceToTargetFromCamera = center.Length() + i,
-                    fadeAlpha = 1f,
-                    targetScreenPoint = new Vector3(640f, 360f, 10f),
-                    targetCenter = center,
-                    targetInfoColor = Color.red,
-                },
-                frameOf(client, null, 0.1f));
+            var farther = new BeaconTarget
+            {
+                distanceToTargetFromCamera = center.Length() + i,
+                fadeAlpha = 1f,
+                targetScreenPoint = new Vector3(640f, 360f, 10f),
+                targetCenter = center,
+                targetInfoColor = Color.red,
+            };
+            beacon.display(farther, frameOf(client, null, 0.1f));
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
