@@ -12,23 +12,23 @@ internal static class DiffFormEmitter
     private const string Support = SerializerEmitter.Support;
     private const string Diff = "global::Platform.DiffEncoding";
 
-    public static void Emit(CodeBuilder c, RecordModel record)
+    public static void Emit(CodeBuilder c, RecordModel record, RecordSurface surface)
     {
         c.Line();
-        EmitWriteDiff(c, record);
+        EmitWriteDiff(c, record, surface.WriteDiff);
         if (!record.IsAbstract)
         {
             c.Line();
-            EmitAllocatingReadDiff(c, record);
+            EmitAllocatingReadDiff(c, record, surface.AllocatingReadDiff);
         }
         c.Line();
-        EmitFillingReadDiff(c, record);
+        EmitFillingReadDiff(c, record, surface.FillingReadDiff);
     }
 
-    private static void EmitWriteDiff(CodeBuilder c, RecordModel record)
+    private static void EmitWriteDiff(CodeBuilder c, RecordModel record, string access)
     {
         string t = record.TypeName;
-        c.Open("public static void write_diff(" + SerializerEmitter.Writer + " writer, " + t + " previousValue, " + t + " value, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary, bool isForParentClass)");
+        c.Open(access + " static void write_diff(" + SerializerEmitter.Writer + " writer, " + t + " previousValue, " + t + " value, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary, bool isForParentClass)");
         c.Open("if (!isForParentClass)");
         c.Open("if (value == null)");
         c.Line("writer.Write((byte)2);");
@@ -79,10 +79,10 @@ internal static class DiffFormEmitter
         c.Close();
     }
 
-    private static void EmitAllocatingReadDiff(CodeBuilder c, RecordModel record)
+    private static void EmitAllocatingReadDiff(CodeBuilder c, RecordModel record, string access)
     {
         string t = record.TypeName;
-        c.Open("public static " + t + " read_diff(" + SerializerEmitter.Reader + " reader, " + t + " previousValue, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary, int? knownMode = null)");
+        c.Open(access + " static " + t + " read_diff(" + SerializerEmitter.Reader + " reader, " + t + " previousValue, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary, int? knownMode = null)");
         c.Line("int mode = knownMode ?? reader.ReadByte();");
         c.Line("if (mode == 2) return null;");
         c.Line("if (mode == 0) return read(reader, false, stringLibrary);");
@@ -95,10 +95,10 @@ internal static class DiffFormEmitter
         c.Close();
     }
 
-    private static void EmitFillingReadDiff(CodeBuilder c, RecordModel record)
+    private static void EmitFillingReadDiff(CodeBuilder c, RecordModel record, string access)
     {
         string t = record.TypeName;
-        c.Open("public static void read_diff(" + SerializerEmitter.Reader + " reader, " + t + " previousValue, " + t + " value, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary, bool isForParentClass)");
+        c.Open(access + " static void read_diff(" + SerializerEmitter.Reader + " reader, " + t + " previousValue, " + t + " value, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary, bool isForParentClass)");
         if (record.BaseStaticClass != null)
         {
             c.Line(record.BaseStaticClass + ".read_diff(reader, previousValue, value, false, stringLibrary, true);");

@@ -15,22 +15,22 @@ internal static class FullFormEmitter
     private const string Lists = "global::Platform.ListEncoding";
     private const string Maps = "global::Platform.MapEncoding";
 
-    public static void Emit(CodeBuilder c, RecordModel record)
+    public static void Emit(CodeBuilder c, RecordModel record, RecordSurface surface)
     {
         c.Line();
-        EmitWrite(c, record);
+        EmitWrite(c, record, surface.Write);
         if (!record.IsAbstract)
         {
             c.Line();
-            EmitAllocatingRead(c, record);
+            EmitAllocatingRead(c, record, surface.AllocatingRead);
         }
         c.Line();
-        EmitFillingRead(c, record);
+        EmitFillingRead(c, record, surface.FillingRead);
     }
 
-    private static void EmitWrite(CodeBuilder c, RecordModel record)
+    private static void EmitWrite(CodeBuilder c, RecordModel record, string access)
     {
-        c.Open("public static void write(" + SerializerEmitter.Writer + " writer, " + record.TypeName + " value, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary)");
+        c.Open(access + " static void write(" + SerializerEmitter.Writer + " writer, " + record.TypeName + " value, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary)");
         c.Line("if (value == null) throw new global::System.ArgumentNullException(nameof(value));");
         c.Line("writer.beginNestedWrite();");
         if (record.BaseStaticClass != null)
@@ -45,9 +45,9 @@ internal static class FullFormEmitter
         c.Close();
     }
 
-    private static void EmitAllocatingRead(CodeBuilder c, RecordModel record)
+    private static void EmitAllocatingRead(CodeBuilder c, RecordModel record, string access)
     {
-        c.Open("public static " + record.TypeName + " read(" + SerializerEmitter.Reader + " reader, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary)");
+        c.Open(access + " static " + record.TypeName + " read(" + SerializerEmitter.Reader + " reader, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary)");
         c.Line("reader.beginNestedRead();");
         c.Line("var value = new " + record.TypeName + "();");
         c.Line("read(reader, value, false, stringLibrary);");
@@ -56,9 +56,9 @@ internal static class FullFormEmitter
         c.Close();
     }
 
-    private static void EmitFillingRead(CodeBuilder c, RecordModel record)
+    private static void EmitFillingRead(CodeBuilder c, RecordModel record, string access)
     {
-        c.Open("public static void read(" + SerializerEmitter.Reader + " reader, " + record.TypeName + " value, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary)");
+        c.Open(access + " static void read(" + SerializerEmitter.Reader + " reader, " + record.TypeName + " value, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary)");
         if (record.BaseStaticClass != null)
         {
             c.Line(record.BaseStaticClass + ".read(reader, value, false, stringLibrary);");

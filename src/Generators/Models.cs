@@ -100,8 +100,6 @@ internal sealed record RecordModel(
     bool HoldsCollections,
     EquatableArray<string> NullableMaps)
 {
-    public string SerializerName => Prefix + "_Serializer";
-
     public string StaticName => Prefix + "_StaticSerialization";
 
     public bool HasErrors => Diagnostics.Any(d => d.Descriptor.DefaultSeverity == DiagnosticSeverity.Error);

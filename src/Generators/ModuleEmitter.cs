@@ -21,7 +21,7 @@ internal static class ModuleEmitter
         c.Open("internal static void registerSerializers()");
         foreach (RecordModel record in records)
         {
-            c.Line(SerializerEmitter.QualifiedGenerated(record, record.SerializerName) + ".register();");
+            c.Line(SerializerEmitter.QualifiedGenerated(record, record.StaticName) + ".register();");
         }
         c.Close();
         c.Close();

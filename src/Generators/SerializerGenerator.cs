@@ -8,8 +8,8 @@ using Microsoft.CodeAnalysis.CSharp.Syntax;
 namespace Generators;
 
 /// <summary>
-/// Writes the serializer pair of every class that carries <c>UseStaticSerialization</c> or derives from one
-/// that does, and one module per assembly that registers them all at start-up.
+/// Writes the serializer of every class that carries <c>UseStaticSerialization</c> or derives from one that
+/// does, and one module per assembly that registers them all at start-up.
 /// </summary>
 [Generator]
 public sealed class SerializerGenerator : IIncrementalGenerator
@@ -29,14 +29,24 @@ public sealed class SerializerGenerator : IIncrementalGenerator
 
         IncrementalValueProvider<(ImmutableArray<RecordModel> Marked, ImmutableArray<RecordModel> Inheriting)> all =
             marked.Collect().Combine(inheriting.Collect());
+        // Hand-written code of the assembly that names a generated static class's member keeps that member visible.
+        IncrementalValueProvider<ImmutableArray<(string Class, string Member)>> named = context.SyntaxProvider.CreateSyntaxProvider(
+            static (node, _) => NamedGeneratedMember(node) != null,
+            static (syntax, _) => NamedGeneratedMember(syntax.Node)!.Value)
+            .Collect();
         IncrementalValueProvider<string> assemblyName = context.CompilationProvider.Select(static (c, _) => c.AssemblyName ?? "Assembly");
         // A project that takes only some of the generators names them in the build property SkyrendGenerators.
         IncrementalValueProvider<bool> enabled = context.AnalyzerConfigOptionsProvider.Select(static (options, _) =>
             !options.GlobalOptions.TryGetValue("build_property.SkyrendGenerators", out string? names) || names.Length == 0 ||
             names.Contains("Serializers"));
+        // An assembly whose records other assemblies' records derive from or carry keeps their statics at the records' access.
+        IncrementalValueProvider<bool> open = context.AnalyzerConfigOptionsProvider.Select(static (options, _) =>
+            options.GlobalOptions.TryGetValue("build_property.SkyrendSerializersUsedByOtherAssemblies", out string? value)
+            && string.Equals(value, "true", System.StringComparison.OrdinalIgnoreCase));
 
-        context.RegisterSourceOutput(all.Combine(assemblyName).Combine(enabled), static (output, enabledInput) =>
+        context.RegisterSourceOutput(all.Combine(assemblyName).Combine(enabled).Combine(open.Combine(named)), static (output, everything) =>
         {
+            var enabledInput = everything.Left;
             if (!enabledInput.Right)
             {
                 return;
@@ -48,6 +58,8 @@ public sealed class SerializerGenerator : IIncrementalGenerator
                 records[record.FullName] = record;
             }
 
+            var emitted = records.Values.Where(static r => !r.HasErrors).ToList();
+            Dictionary<string, RecordSurface> surfaces = RecordSurface.Of(emitted, everything.Right.Left, everything.Right.Right);
             var registered = new List<RecordModel>();
             foreach (RecordModel record in records.Values)
             {
@@ -59,7 +71,7 @@ public sealed class SerializerGenerator : IIncrementalGenerator
                 {
                     continue;
                 }
-                output.AddSource(record.Prefix + ".g.cs", SerializerEmitter.EmitRecord(record));
+                output.AddSource(record.Prefix + ".g.cs", SerializerEmitter.EmitRecord(record, surfaces[record.FullName]));
                 if (!record.IsAbstract)
                 {
                     registered.Add(record);
@@ -71,6 +83,38 @@ public sealed class SerializerGenerator : IIncrementalGenerator
             }
         });
     }
+
+    /// <summary>
+    /// A member access or qualified name whose left side names a generated static class (its last identifier ends
+    /// with "_StaticSerialization"), as that class's name and the member's.
+    /// </summary>
+    private static (string Class, string Member)? NamedGeneratedMember(SyntaxNode node)
+    {
+        (ExpressionSyntax Left, SimpleNameSyntax Right)? parts = node switch
+        {
+            MemberAccessExpressionSyntax access => (access.Expression, access.Name),
+            QualifiedNameSyntax qualified => (qualified.Left, qualified.Right),
+            _ => null,
+        };
+        if (parts == null)
+        {
+            return null;
+        }
+        SimpleNameSyntax? left = parts.Value.Left switch
+        {
+            SimpleNameSyntax simple => simple,
+            MemberAccessExpressionSyntax access => access.Name,
+            QualifiedNameSyntax qualified => qualified.Right,
+            AliasQualifiedNameSyntax alias => alias.Name,
+            _ => null,
+        };
+        string? name = left?.Identifier.ValueText;
+        return name != null && name.EndsWith(StaticSuffix, System.StringComparison.Ordinal)
+            ? (name, parts.Value.Right.Identifier.ValueText)
+            : null;
+    }
+
+    private const string StaticSuffix = "_StaticSerialization";
 
     /// <summary>A class without a marker of its own whose base type is serializable.</summary>
     private static RecordModel? BuildInheriting(GeneratorSyntaxContext syntax, CancellationToken cancel)

@@ -17,7 +17,8 @@ public class SerializerGeneratorTests
 
     private static string testDirectory([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
 
-    private static readonly Lazy<ImmutableArray<MetadataReference>> references = new(() =>
+    /// <summary>The runtime, Platform and Engine, which the fixtures and the generated code compile against.</summary>
+    internal static readonly Lazy<ImmutableArray<MetadataReference>> references = new(() =>
     {
         var paths = new HashSet<string>(((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator));
         paths.Add(typeof(Platform.StaticSerializer).Assembly.Location);

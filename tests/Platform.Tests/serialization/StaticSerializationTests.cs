@@ -25,7 +25,7 @@ public class StaticSerializationTests
 {
     private readonly Dictionary<Type, StaticSerialization.RegisteredSerializer> _byType = new();
     private readonly Dictionary<string, StaticSerialization.RegisteredSerializer> _byName = new();
-    private readonly StaticSerializer _anySerializer = new Platform_Tests_Serialization_Point_Serializer();
+    private readonly StaticSerializer _anySerializer = StaticSerialization.getRegisteredSerializerForType(typeof(Point)).serializer;
 
     private void register(Type type) => StaticSerialization.registerSerializer(_byType, _byName, type, _anySerializer);
 

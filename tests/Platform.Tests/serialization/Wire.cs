@@ -3,7 +3,8 @@ namespace Platform.Tests.Serialization;
 /// <summary>Full and diff encodings through the registered serializers, each with its own buffer.</summary>
 internal static class Wire
 {
-    private static StaticSerializer serializerOf(Type type) => StaticSerialization.getRegisteredSerializerForType(type).serializer;
+    /// <summary>The registered serializer of <paramref name="type"/>, for a value that cannot name its own type (null) or a writer of the test's own.</summary>
+    public static StaticSerializer serializerOf(Type type) => StaticSerialization.getRegisteredSerializerForType(type).serializer;
 
     public static string full(object value, StringLibrary? library = null) =>
         Hex.written(w => serializerOf(value.GetType()).write(w, value, false, library));

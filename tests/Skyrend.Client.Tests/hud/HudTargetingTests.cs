@@ -47,8 +47,24 @@ public sealed class HudTargetingTests : ClientFrameTestBase
     [MemberData(nameof(displayRules))]
     public void WhoGetsMarkers(string what, bool[] facts, float distance, bool simpleMovement, (bool shown, bool displayed, bool onlyForHighlight) expected)
     {
-        var d = VehicleTargetingElementCollection.decideDisplay(new(facts[0], facts[1], facts[2], facts[3], facts[4], facts[5], facts[6], facts[7], facts[8], facts[9],
-            facts[10], facts[11], facts[12], distance, simpleMovement, false, null));
+        var d = VehicleTargetingElementCollection.decideDisplay(new()
+        {
+            friendly = facts[0],
+            deadOrReturning = facts[1],
+            hasLockOnAfterLaunchMissiles = facts[2],
+            alwaysVisible = facts[3],
+            highlighted = facts[4],
+            aware = facts[5],
+            occluded = facts[6],
+            replay = facts[7],
+            isPerspectiveVehicle = facts[8],
+            longDead = facts[9],
+            hasParent = facts[10],
+            isLaunchTarget = facts[11],
+            iconHiddenOnMinimap = facts[12],
+            distance = distance,
+            usesSimpleMovement = simpleMovement,
+        });
         Assert.True(expected == (d.shown, d.displayed, d.onlyForHighlight), what);
     }
 
@@ -57,8 +73,16 @@ public sealed class HudTargetingTests : ClientFrameTestBase
     {
         var client = running();
         static VehicleTargetingElementCollection.Display decide(bool turret, bool launch, bool highlighted, bool jammed, ModuleConfig? module) =>
-            VehicleTargetingElementCollection.decideDisplay(new(false, false, false, false, highlighted, true, false, false, false, false, turret, launch, false, 2000f,
-                false, jammed, module));
+            VehicleTargetingElementCollection.decideDisplay(new()
+            {
+                highlighted = highlighted,
+                aware = true,
+                hasParent = turret,
+                isLaunchTarget = launch,
+                distance = 2000f,
+                radarObscured = jammed,
+                activeModuleConfig = module,
+            });
 
         SkyrendClientSettings.current.alwaysShowTurretTargetBoxes = true;
         Assert.True(decide(true, false, false, false, null).displayed);

@@ -51,15 +51,36 @@ public sealed class TargetingBeaconTests : ClientFrameTestBase
         var target = vehicle(client, enemyId);
         Vector3 center = target.resolveCenter();
         beaconOf(client).display(
-            new BeaconTarget(Vector3.Distance(Vector3.Zero, center), fadeAlpha, new Vector3(640f, 360f, 10f), center, Color.red, launchTarget, highlighted,
-                fullLockOnAfterLaunch, fullLockOnAfterLaunch),
+            new BeaconTarget
+            {
+                distanceToTargetFromCamera = Vector3.Distance(Vector3.Zero, center),
+                fadeAlpha = fadeAlpha,
+                targetScreenPoint = new Vector3(640f, 360f, 10f),
+                targetCenter = center,
+                targetInfoColor = Color.red,
+                isLaunchTarget = launchTarget,
+                isHighlightedByGameMode = highlighted,
+                hasAnyLockOnAfterLaunchMissileForTarget = fullLockOnAfterLaunch,
+                hasLockOnAfterLaunchMissileWithFullLockForTarget = fullLockOnAfterLaunch,
+            },
             frameOf(client, activeModule, deltaTime));
     }
 
     // The beacon reads the frame's team, canvas scale, weapon and times; the rest of it is for the other markers.
     static TargetingFrame frameOf(SkyrendNativeClientRealtimeSimulation client, EquippedModuleInfo? activeModule, float deltaTime) =>
-        new(null, deltaTime, deltaTime, Vector3.Zero, Vector3.Zero, Vector3.UnitZ, 1f, 1, client.simulationTime, client.frameData.perspectiveVehicleFrameData, activeModule,
-            null, client.frameData, client);
+        new()
+        {
+            deltaTimeSeconds = deltaTime,
+            unscaledDeltaTimeSeconds = deltaTime,
+            cameraDirection = Vector3.UnitZ,
+            normalCanvasScaleFactor = 1f,
+            perspectiveTeamIndex = 1,
+            simulationTime = client.simulationTime,
+            perspective = client.frameData.perspectiveVehicleFrameData,
+            activeEquippedModuleInfo = activeModule,
+            frameData = client.frameData,
+            clientSimulation = client,
+        };
 
     // The aircraft holds a lock on the enemy from the next frame's snapshot on.
     static void locks(SkyrendNativeClientRealtimeSimulation client)
@@ -238,8 +259,15 @@ public sealed class TargetingBeaconTests : ClientFrameTestBase
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 1; i <= 5; i++)
         {
-            beacon.display(new BeaconTarget(center.Length() + i, 1f, new Vector3(640f, 360f, 10f), center, Color.red, false, false, false, false),
-                frameOf(client, null, 0.1f));
+            var farther = new BeaconTarget
+            {
+                distanceToTargetFromCamera = center.Length() + i,
+                fadeAlpha = 1f,
+                targetScreenPoint = new Vector3(640f, 360f, 10f),
+                targetCenter = center,
+                targetInfoColor = Color.red,
+            };
+            beacon.display(farther, frameOf(client, null, 0.1f));
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

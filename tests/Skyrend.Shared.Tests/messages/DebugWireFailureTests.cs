@@ -105,7 +105,7 @@ public sealed class DebugWireFailureTests
         var flares = new DetectionInspection { flareInspections = many<DetectionFlareInspection>(32767, () => new()) };
         var buffer = new byte[1 << 20];
         var writer = new ExtendedBinaryWriter(buffer);
-        Skyrend_DetectionInspection_StaticSerialization.write(writer, flares, false, null!);
+        Wire.serializerOf(typeof(DetectionInspection)).write(writer, flares, false, null);
         writer.Flush();
         // Two absent sub-records, the count 32767 as FF FF 01, the flares, then the 65 bytes after the list with the
         // id outside the library (FF FF 00).
@@ -113,7 +113,7 @@ public sealed class DebugWireFailureTests
         Assert.Equal("00 00 FF FF 01", Hex.of(buffer.AsSpan(0, 5)));
 
         var values = new VehicleAiDebugInfo { values = many(255, () => new AiValueDebugInfo { category = "c", key = "k" }) };
-        string diff = Hex.written(w => Skyrend_VehicleAiDebugInfo_StaticSerialization.write_diff(w, new VehicleAiDebugInfo(), values, false, null!, false), 1 << 16);
+        string diff = Hex.written(w => Wire.serializerOf(typeof(VehicleAiDebugInfo)).write_diff(w, new VehicleAiDebugInfo(), values, false, null), 1 << 16);
         Assert.StartsWith("01 00 FF 00 ", diff, StringComparison.Ordinal);
         Assert.EndsWith(" FF FF", diff, StringComparison.Ordinal);
     }

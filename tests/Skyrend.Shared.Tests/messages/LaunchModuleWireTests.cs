@@ -73,7 +73,7 @@ public sealed class LaunchModuleWireTests
 
     [Fact]
     public void ANullRequestIsItsModeAlone() =>
-        Assert.Equal("02", Hex.written(w => Skyrend_LaunchModuleRequest_StaticSerialization.write_diff(w, aimed(), null!, false, null, false)));
+        Assert.Equal("02", Hex.written(w => Wire.serializerOf(typeof(LaunchModuleRequest)).write_diff(w, aimed(), null, false, null)));
 
     public static TheoryData<string, string> malformedDiffs => new()
     {

@@ -109,7 +109,7 @@ public sealed class UserInputWireTests
     {
         var previous = sample();
         Assert.Equal("01 FF", Wire.diff(previous, previous));
-        Assert.Equal("02", Hex.written(w => Skyrend_UserInput_StaticSerialization.write_diff(w, previous, null!, false, null, false)));
+        Assert.Equal("02", Hex.written(w => Wire.serializerOf(typeof(UserInput)).write_diff(w, previous, null, false, null)));
         Assert.Null(Wire.readDiff(previous, "02"));
         Assert.Equal("00 " + sampleBytes, Wire.diff(null, previous));
 

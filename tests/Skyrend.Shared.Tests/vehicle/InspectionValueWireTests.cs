@@ -115,7 +115,7 @@ public sealed class InspectionValueWireTests
         var invulnerable = new VehicleDebugState { invulnerable = true };
         Assert.Equal("01 00", Wire.full(invulnerable));
         Assert.Equal("00 01 00", Wire.diff(null, invulnerable));
-        Assert.Equal("02", Hex.written(w => Skyrend_VehicleDebugState_StaticSerialization.write_diff(w, invulnerable, null!, false, null!, false)));
+        Assert.Equal("02", Hex.written(w => Wire.serializerOf(typeof(VehicleDebugState)).write_diff(w, invulnerable, null, false, null)));
 
         VehicleDebugState noClip = invulnerable.copy();
         noClip.noClip = true;

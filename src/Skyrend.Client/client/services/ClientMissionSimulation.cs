@@ -459,34 +459,36 @@ public sealed class ClientMissionSimulation
             Vector3 cannonReticle = vehicleHud.reticlesElement?.getCannonReticleSceneLocation() ?? Vector3.Zero;
             var lead = collection.cannonLeadElementOrNull;
             Vector3 towards = lead == null || lead.hidden ? collection.combinedVehicleState.resolveCenter() : lead.appliedSceneLocation;
-            return thumbDirections(hud, new ThumbSwipe(leadReticleKeys.keyFor(targetId), cannonReticle, towards, false, false, true), unscaledDeltaTimeSeconds);
+            var swipe = new ThumbSwipe { animationKey = leadReticleKeys.keyFor(targetId), from = cannonReticle, to = towards, hideThumb = true };
+            return thumbDirections(hud, swipe, unscaledDeltaTimeSeconds);
         }
 
         var shared = clientSimulation.skyrendSharedSimulation;
         if (state.thumbCursorPosition != null)
         {
-            return thumbDirections(hud, new ThumbSwipe("position", start, shared.resolveScriptedPosition(state.thumbCursorPosition).location, false, true, false),
-                unscaledDeltaTimeSeconds);
+            Vector3 to = shared.resolveScriptedPosition(state.thumbCursorPosition).location;
+            return thumbDirections(hud, new ThumbSwipe { animationKey = "position", from = start, to = to, thumbForCursorOnly = true }, unscaledDeltaTimeSeconds);
         }
 
         if (state.thumbCursorAnimationWaypointTargetId is { } cursorWaypoint)
         {
             return waypointElementsById.TryGetValue(cursorWaypoint, out var element) && element.transform is { } at
-                   && thumbDirections(hud, new ThumbSwipe("waypoint:" + cursorWaypoint, start, at.position, false, true, false), unscaledDeltaTimeSeconds);
+                   && thumbDirections(hud, new ThumbSwipe { animationKey = "waypoint:" + cursorWaypoint, from = start, to = at.position, thumbForCursorOnly = true },
+                       unscaledDeltaTimeSeconds);
         }
 
         Vector3 cameraStart = clientSimulation.cameraRig.appliedCameraSceneLocation + 1000f * clientSimulation.cameraRig.appliedCameraForward;
         if (state.thumbCameraAnimationTargetPosition != null)
         {
-            return thumbDirections(hud,
-                new ThumbSwipe("camera-position", cameraStart, shared.resolveScriptedPosition(state.thumbCameraAnimationTargetPosition).location, true, false, false),
-                unscaledDeltaTimeSeconds);
+            Vector3 to = shared.resolveScriptedPosition(state.thumbCameraAnimationTargetPosition).location;
+            return thumbDirections(hud, new ThumbSwipe { animationKey = "camera-position", from = cameraStart, to = to, leftSide = true }, unscaledDeltaTimeSeconds);
         }
 
         if (state.thumbCameraAnimationWaypointTargetId is { } cameraWaypoint)
         {
             return waypointElementsById.TryGetValue(cameraWaypoint, out var element) && element.transform is { } at
-                   && thumbDirections(hud, new ThumbSwipe("camera-waypoint:" + cameraWaypoint, cameraStart, at.position, true, false, false), unscaledDeltaTimeSeconds);
+                   && thumbDirections(hud, new ThumbSwipe { animationKey = "camera-waypoint:" + cameraWaypoint, from = cameraStart, to = at.position, leftSide = true },
+                       unscaledDeltaTimeSeconds);
         }
 
         if (state.thumbFollowCursorAnimation
@@ -498,8 +500,12 @@ public sealed class ClientMissionSimulation
             if (index < 0 || index + 1 >= animation.keys.Count) return false;
             var next = animation.keys[index + 1];
             float dragDuration = next.time - animation.keys[index].time;
-            return thumbDirections(hud, new ThumbSwipe(followCursorKeys.keyFor(index), from, shared.resolveScriptedPosition(next.value).location, false, true, false,
-                thumbSwipeLength, dragDuration, disableThumbFadeIn: true, followingCursor: true), unscaledDeltaTimeSeconds);
+            var swipe = new ThumbSwipe
+            {
+                animationKey = followCursorKeys.keyFor(index), from = from, to = shared.resolveScriptedPosition(next.value).location, thumbForCursorOnly = true,
+                dragDurationOverride = dragDuration, disableThumbFadeIn = true, followingCursor = true,
+            };
+            return thumbDirections(hud, swipe, unscaledDeltaTimeSeconds);
         }
 
         return false;
@@ -509,8 +515,23 @@ public sealed class ClientMissionSimulation
     /// One ghost-thumb gesture: from where to where (scene locations), on which side of the screen, whether only for
     /// the cursor control system or hidden (the ghost arrow still follows), and how the swipe is drawn.
     /// </summary>
-    readonly record struct ThumbSwipe(string animationKey, Vector3 from, Vector3 to, bool leftSide, bool thumbForCursorOnly, bool hideThumb,
-        float swipeLength = thumbSwipeLength, float? dragDurationOverride = null, bool disableThumbFadeIn = false, bool followingCursor = false);
+    readonly record struct ThumbSwipe
+    {
+        public ThumbSwipe()
+        {
+        }
+
+        public required string animationKey { get; init; }
+        public Vector3 from { get; init; }
+        public Vector3 to { get; init; }
+        public bool leftSide { get; init; }
+        public bool thumbForCursorOnly { get; init; }
+        public bool hideThumb { get; init; }
+        public float swipeLength { get; init; } = thumbSwipeLength;
+        public float? dragDurationOverride { get; init; }
+        public bool disableThumbFadeIn { get; init; }
+        public bool followingCursor { get; init; }
+    }
 
     /// <summary>
     /// Shows a swipe in the direction from the gesture's start to its target on screen, once they are more than
@@ -518,7 +539,12 @@ public sealed class ClientMissionSimulation
     /// </summary>
     bool thumbDirections(HudElement hud, in ThumbSwipe swipe, float unscaledDeltaTimeSeconds)
     {
-        var (animationKey, from, to, leftSide, thumbForCursorOnly, hideThumb, swipeLength, dragDurationOverride, disableThumbFadeIn, followingCursor) = swipe;
+        string animationKey = swipe.animationKey;
+        Vector3 from = swipe.from, to = swipe.to;
+        bool leftSide = swipe.leftSide, thumbForCursorOnly = swipe.thumbForCursorOnly, hideThumb = swipe.hideThumb;
+        float swipeLength = swipe.swipeLength;
+        float? dragDurationOverride = swipe.dragDurationOverride;
+        bool disableThumbFadeIn = swipe.disableThumbFadeIn, followingCursor = swipe.followingCursor;
         thumbDirectionsRan = true;
         bool shown = false;
         bool mayShow = !hideThumb && !isUiElementHidden(UiElementId.GhostThumb) && (!thumbForCursorOnly || SkyrendClientSettings.current.controlSystem == "Cursor");

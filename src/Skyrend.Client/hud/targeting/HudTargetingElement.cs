@@ -131,8 +131,23 @@ public partial class HudTargetingElement : RectElement
         }
 
         float scale = hudElement?.normalCanvasElement.scaleFactor ?? 1f;
-        var targetingFrame = new TargetingFrame(camera, deltaTimeSeconds, unscaledDeltaTimeSeconds, cameraLocation, cameraLocation, frameData.cameraDirection, scale,
-            client.perspectiveTeamIndex, client.simulationTime, perspective, activeModule, moduleConfigInfo, frameData, client);
+        var targetingFrame = new TargetingFrame
+        {
+            camera = camera,
+            deltaTimeSeconds = deltaTimeSeconds,
+            unscaledDeltaTimeSeconds = unscaledDeltaTimeSeconds,
+            cameraSceneLocation = cameraLocation,
+            cameraSimulationLocation = cameraLocation,
+            cameraDirection = frameData.cameraDirection,
+            normalCanvasScaleFactor = scale,
+            perspectiveTeamIndex = client.perspectiveTeamIndex,
+            simulationTime = client.simulationTime,
+            perspective = perspective,
+            activeEquippedModuleInfo = activeModule,
+            equippedModuleConfigInfo = moduleConfigInfo,
+            frameData = frameData,
+            clientSimulation = client,
+        };
         int perspectiveId = perspective?.vehicleId ?? -1;
         var highlighted = client.matchState.highlightedVehicleIds;
         foreach (var element in controllers)

@@ -41,9 +41,26 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
     public readonly record struct Display(bool shown, bool displayed, bool onlyForHighlight, bool eligible);
 
     /// <summary>What the display rules weigh of one vehicle in one frame.</summary>
-    public readonly record struct DisplayFacts(bool friendly, bool deadOrReturning, bool hasLockOnAfterLaunchMissiles, bool alwaysVisible, bool highlighted,
-        bool aware, bool occluded, bool replay, bool isPerspectiveVehicle, bool longDead, bool hasParent, bool isLaunchTarget, bool iconHiddenOnMinimap,
-        float distance, bool usesSimpleMovement, bool radarObscured, ModuleConfig? activeModuleConfig);
+    public readonly record struct DisplayFacts
+    {
+        public bool friendly { get; init; }
+        public bool deadOrReturning { get; init; }
+        public bool hasLockOnAfterLaunchMissiles { get; init; }
+        public bool alwaysVisible { get; init; }
+        public bool highlighted { get; init; }
+        public bool aware { get; init; }
+        public bool occluded { get; init; }
+        public bool replay { get; init; }
+        public bool isPerspectiveVehicle { get; init; }
+        public bool longDead { get; init; }
+        public bool hasParent { get; init; }
+        public bool isLaunchTarget { get; init; }
+        public bool iconHiddenOnMinimap { get; init; }
+        public float distance { get; init; }
+        public bool usesSimpleMovement { get; init; }
+        public bool radarObscured { get; init; }
+        public ModuleConfig? activeModuleConfig { get; init; }
+    }
 
     /// <summary>
     /// Whether the vehicle is known (shown), may carry markers (eligible) and gets them this frame (displayed). A
@@ -53,12 +70,12 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
     public static Display decideDisplay(in DisplayFacts facts)
     {
         var clientSettings = SkyrendClientSettings.current;
-        var (friendly, deadOrReturning, hasLockOnAfterLaunchMissiles, alwaysVisible, highlighted, aware, occluded, replay, isPerspectiveVehicle, longDead,
-            hasParent, isLaunchTarget, iconHiddenOnMinimap, distance, usesSimpleMovement, radarObscured, activeModuleConfig) = facts;
-        bool shown = friendly || deadOrReturning || hasLockOnAfterLaunchMissiles || alwaysVisible || highlighted || (aware && !occluded) || replay;
-        bool boxesAllowed = !(hasParent && !clientSettings.alwaysShowTurretTargetBoxes) && !clientSettings.showOnlyLookedAtTargetBeacon;
-        bool eligible = !isPerspectiveVehicle && !longDead && (hasLockOnAfterLaunchMissiles || !occluded || friendly) && (boxesAllowed || isLaunchTarget)
-                        && !iconHiddenOnMinimap && (distance > friendlyGroundBeaconDistance || !usesSimpleMovement || !friendly);
+        bool friendly = facts.friendly, highlighted = facts.highlighted, occluded = facts.occluded, isLaunchTarget = facts.isLaunchTarget;
+        bool hasLockOnAfterLaunchMissiles = facts.hasLockOnAfterLaunchMissiles;
+        bool shown = friendly || facts.deadOrReturning || hasLockOnAfterLaunchMissiles || facts.alwaysVisible || highlighted || (facts.aware && !occluded) || facts.replay;
+        bool boxesAllowed = !(facts.hasParent && !clientSettings.alwaysShowTurretTargetBoxes) && !clientSettings.showOnlyLookedAtTargetBeacon;
+        bool eligible = !facts.isPerspectiveVehicle && !facts.longDead && (hasLockOnAfterLaunchMissiles || !occluded || friendly) && (boxesAllowed || isLaunchTarget)
+                        && !facts.iconHiddenOnMinimap && (facts.distance > friendlyGroundBeaconDistance || !facts.usesSimpleMovement || !friendly);
         bool displayed = eligible;
         bool onlyForHighlight = false;
         if (highlighted)
@@ -67,9 +84,9 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
             onlyForHighlight = !eligible && !friendly;
         }
 
-        if (radarObscured)
+        if (facts.radarObscured)
         {
-            bool locksOtherwise = activeModuleConfig is { canLock: true } module && module.sensorType is not (SensorType.Radar or SensorType.SemiActiveRadar);
+            bool locksOtherwise = facts.activeModuleConfig is { canLock: true } module && module.sensorType is not (SensorType.Radar or SensorType.SemiActiveRadar);
             displayed = locksOtherwise && isLaunchTarget;
         }
 
@@ -189,8 +206,18 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         {
             if (nearScreen)
             {
-                var beaconTarget = new BeaconTarget(d, fadeAlpha, screenPoint, targetCenter, color, frame.frameData.launchTarget?.id == target.id,
-                    sighting.isHighlightedByGameMode, lockOnAfterLaunch != null, fullLock);
+                var beaconTarget = new BeaconTarget
+                {
+                    distanceToTargetFromCamera = d,
+                    fadeAlpha = fadeAlpha,
+                    targetScreenPoint = screenPoint,
+                    targetCenter = targetCenter,
+                    targetInfoColor = color,
+                    isLaunchTarget = frame.frameData.launchTarget?.id == target.id,
+                    isHighlightedByGameMode = sighting.isHighlightedByGameMode,
+                    hasAnyLockOnAfterLaunchMissileForTarget = lockOnAfterLaunch != null,
+                    hasLockOnAfterLaunchMissileWithFullLockForTarget = fullLock,
+                };
                 beaconElement.display(beaconTarget, frame);
             }
             else beaconElement.hide();
@@ -210,10 +237,26 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         int id = target.id;
         bool longDead = reliable.diedAtTime is float died && frame.simulationTime - died > 10f;
         bool radarObscured = perspective != null && (perspective.radarObscuredVehicleIds.Contains(id) || perspective.jammedByVehicleId != null);
-        return decideDisplay(new DisplayFacts(friendly, target.isDeadOrReturningToBase, hasLockOnAfterLaunchMissiles, target.alwaysVisible,
-            sighting.isHighlightedByGameMode, sighting.hasAwarenessOfTarget, sighting.targetVehicleControllerElement.frameData.isOccluded,
-            frame.clientSimulation.isReplay, perspective?.vehicleId == id, longDead, target.staticState.parentVehicleId != null, frame.frameData.launchTarget?.id == id,
-            reliable.iconHiddenOnMinimap, distance, target.vehicleConfig.usesSimpleMovement, radarObscured, frame.activeEquippedModuleInfo?.moduleConfig));
+        return decideDisplay(new DisplayFacts
+        {
+            friendly = friendly,
+            deadOrReturning = target.isDeadOrReturningToBase,
+            hasLockOnAfterLaunchMissiles = hasLockOnAfterLaunchMissiles,
+            alwaysVisible = target.alwaysVisible,
+            highlighted = sighting.isHighlightedByGameMode,
+            aware = sighting.hasAwarenessOfTarget,
+            occluded = sighting.targetVehicleControllerElement.frameData.isOccluded,
+            replay = frame.clientSimulation.isReplay,
+            isPerspectiveVehicle = perspective?.vehicleId == id,
+            longDead = longDead,
+            hasParent = target.staticState.parentVehicleId != null,
+            isLaunchTarget = frame.frameData.launchTarget?.id == id,
+            iconHiddenOnMinimap = reliable.iconHiddenOnMinimap,
+            distance = distance,
+            usesSimpleMovement = target.vehicleConfig.usesSimpleMovement,
+            radarObscured = radarObscured,
+            activeModuleConfig = frame.activeEquippedModuleInfo?.moduleConfig,
+        });
     }
 
     /// <summary>

@@ -82,7 +82,7 @@ public class ProtocolMessageTests
         var byType = new Dictionary<Type, StaticSerialization.RegisteredSerializer>(StaticSerialization.registeredSerializersByType);
         var byName = new Dictionary<string, StaticSerialization.RegisteredSerializer>(StaticSerialization.registeredSerializersBySerializationName);
         var error = Assert.Throws<InvalidOperationException>(() => StaticSerialization.registerSerializer(
-            byType, byName, typeof(Fakes.ClientErrorReportUdpMessage), new Platform_ClientErrorReportUdpMessage_Serializer()));
+            byType, byName, typeof(Fakes.ClientErrorReportUdpMessage), StaticSerialization.getRegisteredSerializerForType(typeof(ClientErrorReportUdpMessage)).serializer));
         Assert.Equal("Multiple types registered for serialization name: ClientErrorReportUdpMessage, Platform.Tests.Net.Messages.Fakes.ClientErrorReportUdpMessage", error.Message);
         Assert.Equal(typeof(ClientErrorReportUdpMessage), byName["ClientErrorReportUdpMessage"].representedType);
 

@@ -3,47 +3,40 @@
 
 namespace Platform
 {
-    public sealed class Platform_ClientHeartbeatUdpMessage_Serializer : global::Platform.StaticSerializer
-    {
-        public short version;
-
-        public Platform_ClientHeartbeatUdpMessage_Serializer()
-        {
-            version = Platform_ClientHeartbeatUdpMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.ClientHeartbeatUdpMessage), new Platform_ClientHeartbeatUdpMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_ClientHeartbeatUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.ClientHeartbeatUdpMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_ClientHeartbeatUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Platform_ClientHeartbeatUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.ClientHeartbeatUdpMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-    }
-
     public static class Platform_ClientHeartbeatUdpMessage_StaticSerialization
     {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
         public const int minFullBytes = 5 + global::Platform.Platform_HeartbeatUdpMessage_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.ClientHeartbeatUdpMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_ClientHeartbeatUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.ClientHeartbeatUdpMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_ClientHeartbeatUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Platform_ClientHeartbeatUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.ClientHeartbeatUdpMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IValueCodec<global::Platform.ClientHeartbeatUdpMessage>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ClientHeartbeatUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ClientHeartbeatUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Platform.ClientHeartbeatUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ClientHeartbeatUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+            int global::Platform.IValueCodec<global::Platform.ClientHeartbeatUdpMessage>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Platform.ClientHeartbeatUdpMessage>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Platform.ClientHeartbeatUdpMessage>.write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ClientHeartbeatUdpMessage value, global::Platform.StringLibrary stringLibrary) => Platform_ClientHeartbeatUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Platform.ClientHeartbeatUdpMessage global::Platform.IValueCodec<global::Platform.ClientHeartbeatUdpMessage>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Platform_ClientHeartbeatUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ClientHeartbeatUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)

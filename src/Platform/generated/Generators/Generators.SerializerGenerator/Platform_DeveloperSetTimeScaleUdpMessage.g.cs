@@ -3,47 +3,40 @@
 
 namespace Platform
 {
-    public sealed class Platform_DeveloperSetTimeScaleUdpMessage_Serializer : global::Platform.StaticSerializer
-    {
-        public short version;
-
-        public Platform_DeveloperSetTimeScaleUdpMessage_Serializer()
-        {
-            version = Platform_DeveloperSetTimeScaleUdpMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.DeveloperSetTimeScaleUdpMessage), new Platform_DeveloperSetTimeScaleUdpMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_DeveloperSetTimeScaleUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.DeveloperSetTimeScaleUdpMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_DeveloperSetTimeScaleUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Platform_DeveloperSetTimeScaleUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.DeveloperSetTimeScaleUdpMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-    }
-
     public static class Platform_DeveloperSetTimeScaleUdpMessage_StaticSerialization
     {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
         public const int minFullBytes = 6 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.DeveloperSetTimeScaleUdpMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_DeveloperSetTimeScaleUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.DeveloperSetTimeScaleUdpMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_DeveloperSetTimeScaleUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Platform_DeveloperSetTimeScaleUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.DeveloperSetTimeScaleUdpMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IValueCodec<global::Platform.DeveloperSetTimeScaleUdpMessage>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.DeveloperSetTimeScaleUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_DeveloperSetTimeScaleUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Platform.DeveloperSetTimeScaleUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_DeveloperSetTimeScaleUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+            int global::Platform.IValueCodec<global::Platform.DeveloperSetTimeScaleUdpMessage>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Platform.DeveloperSetTimeScaleUdpMessage>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Platform.DeveloperSetTimeScaleUdpMessage>.write(global::Platform.ExtendedBinaryWriter writer, global::Platform.DeveloperSetTimeScaleUdpMessage value, global::Platform.StringLibrary stringLibrary) => Platform_DeveloperSetTimeScaleUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Platform.DeveloperSetTimeScaleUdpMessage global::Platform.IValueCodec<global::Platform.DeveloperSetTimeScaleUdpMessage>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Platform_DeveloperSetTimeScaleUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.DeveloperSetTimeScaleUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)

@@ -3,69 +3,62 @@
 
 namespace Platform
 {
-    public sealed class Platform_NumberAnimation_Serializer : global::Platform.StaticSerializer
-    {
-        public short version;
-
-        public Platform_NumberAnimation_Serializer()
-        {
-            version = Platform_NumberAnimation_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.NumberAnimation), new Platform_NumberAnimation_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_NumberAnimation_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.NumberAnimation>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_NumberAnimation_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Platform_NumberAnimation_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.NumberAnimation>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_NumberAnimation_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Platform.NumberAnimation>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Platform.NumberAnimation>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_NumberAnimation_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Platform.NumberAnimation>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Platform.NumberAnimation>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Platform.NumberAnimation into || into.GetType() != typeof(global::Platform.NumberAnimation) || object.ReferenceEquals(into, previous))
-                return Platform_NumberAnimation_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Platform_NumberAnimation_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
     public static class Platform_NumberAnimation_StaticSerialization
     {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
         public const int minFullBytes = 7;
-        public const bool fullFormHoldsCollections = true;
+        private const bool fullFormHoldsCollections = true;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.NumberAnimation), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_NumberAnimation_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.NumberAnimation>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_NumberAnimation_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Platform_NumberAnimation_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.NumberAnimation>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_NumberAnimation_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Platform.NumberAnimation>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Platform.NumberAnimation>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_NumberAnimation_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Platform.NumberAnimation>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Platform.NumberAnimation>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Platform.NumberAnimation into || into.GetType() != typeof(global::Platform.NumberAnimation) || object.ReferenceEquals(into, previous))
+                    return Platform_NumberAnimation_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Platform_NumberAnimation_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IDiffCodec<global::Platform.NumberAnimation>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.NumberAnimation value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_NumberAnimation_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Platform.NumberAnimation read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_NumberAnimation_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Platform.NumberAnimation previous, global::Platform.NumberAnimation value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.NumberAnimation previous, global::Platform.NumberAnimation value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_NumberAnimation_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Platform.NumberAnimation readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.NumberAnimation previous, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_NumberAnimation_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Platform.NumberAnimation>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Platform.NumberAnimation>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Platform.NumberAnimation>.write(global::Platform.ExtendedBinaryWriter writer, global::Platform.NumberAnimation value, global::Platform.StringLibrary stringLibrary) => Platform_NumberAnimation_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Platform.NumberAnimation global::Platform.IValueCodec<global::Platform.NumberAnimation>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Platform_NumberAnimation_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Platform.NumberAnimation>.changed(global::Platform.NumberAnimation previous, global::Platform.NumberAnimation value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Platform.NumberAnimation>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.NumberAnimation previous, global::Platform.NumberAnimation value, global::Platform.StringLibrary stringLibrary) => Platform_NumberAnimation_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Platform.NumberAnimation global::Platform.IDiffCodec<global::Platform.NumberAnimation>.readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.NumberAnimation previous, global::Platform.StringLibrary stringLibrary) => Platform_NumberAnimation_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.NumberAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary)

@@ -3,47 +3,40 @@
 
 namespace Platform
 {
-    public sealed class Platform_ReceivedStateCreationUdpMessage_Serializer : global::Platform.StaticSerializer
-    {
-        public short version;
-
-        public Platform_ReceivedStateCreationUdpMessage_Serializer()
-        {
-            version = Platform_ReceivedStateCreationUdpMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.ReceivedStateCreationUdpMessage), new Platform_ReceivedStateCreationUdpMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_ReceivedStateCreationUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.ReceivedStateCreationUdpMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_ReceivedStateCreationUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Platform_ReceivedStateCreationUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.ReceivedStateCreationUdpMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-    }
-
     public static class Platform_ReceivedStateCreationUdpMessage_StaticSerialization
     {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
         public const int minFullBytes = 8 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.ReceivedStateCreationUdpMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_ReceivedStateCreationUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.ReceivedStateCreationUdpMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_ReceivedStateCreationUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Platform_ReceivedStateCreationUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.ReceivedStateCreationUdpMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IValueCodec<global::Platform.ReceivedStateCreationUdpMessage>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ReceivedStateCreationUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ReceivedStateCreationUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Platform.ReceivedStateCreationUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ReceivedStateCreationUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+            int global::Platform.IValueCodec<global::Platform.ReceivedStateCreationUdpMessage>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Platform.ReceivedStateCreationUdpMessage>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Platform.ReceivedStateCreationUdpMessage>.write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ReceivedStateCreationUdpMessage value, global::Platform.StringLibrary stringLibrary) => Platform_ReceivedStateCreationUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Platform.ReceivedStateCreationUdpMessage global::Platform.IValueCodec<global::Platform.ReceivedStateCreationUdpMessage>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Platform_ReceivedStateCreationUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ReceivedStateCreationUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)

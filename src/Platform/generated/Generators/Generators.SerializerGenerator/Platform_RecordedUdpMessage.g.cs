@@ -3,69 +3,62 @@
 
 namespace Platform
 {
-    public sealed class Platform_RecordedUdpMessage_Serializer : global::Platform.StaticSerializer
-    {
-        public short version;
-
-        public Platform_RecordedUdpMessage_Serializer()
-        {
-            version = Platform_RecordedUdpMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.RecordedUdpMessage), new Platform_RecordedUdpMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_RecordedUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.RecordedUdpMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_RecordedUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Platform_RecordedUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.RecordedUdpMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_RecordedUdpMessage_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Platform.RecordedUdpMessage>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Platform.RecordedUdpMessage>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_RecordedUdpMessage_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Platform.RecordedUdpMessage>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Platform.RecordedUdpMessage>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Platform.RecordedUdpMessage into || into.GetType() != typeof(global::Platform.RecordedUdpMessage) || object.ReferenceEquals(into, previous))
-                return Platform_RecordedUdpMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Platform_RecordedUdpMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
     public static class Platform_RecordedUdpMessage_StaticSerialization
     {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
         public const int minFullBytes = 12;
-        public const bool fullFormHoldsCollections = true;
+        private const bool fullFormHoldsCollections = true;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.RecordedUdpMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_RecordedUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.RecordedUdpMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_RecordedUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Platform_RecordedUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.RecordedUdpMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_RecordedUdpMessage_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Platform.RecordedUdpMessage>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Platform.RecordedUdpMessage>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_RecordedUdpMessage_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Platform.RecordedUdpMessage>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Platform.RecordedUdpMessage>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Platform.RecordedUdpMessage into || into.GetType() != typeof(global::Platform.RecordedUdpMessage) || object.ReferenceEquals(into, previous))
+                    return Platform_RecordedUdpMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Platform_RecordedUdpMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IDiffCodec<global::Platform.RecordedUdpMessage>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.RecordedUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_RecordedUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Platform.RecordedUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_RecordedUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Platform.RecordedUdpMessage previous, global::Platform.RecordedUdpMessage value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.RecordedUdpMessage previous, global::Platform.RecordedUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_RecordedUdpMessage_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Platform.RecordedUdpMessage readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.RecordedUdpMessage previous, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_RecordedUdpMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Platform.RecordedUdpMessage>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Platform.RecordedUdpMessage>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Platform.RecordedUdpMessage>.write(global::Platform.ExtendedBinaryWriter writer, global::Platform.RecordedUdpMessage value, global::Platform.StringLibrary stringLibrary) => Platform_RecordedUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Platform.RecordedUdpMessage global::Platform.IValueCodec<global::Platform.RecordedUdpMessage>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Platform_RecordedUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Platform.RecordedUdpMessage>.changed(global::Platform.RecordedUdpMessage previous, global::Platform.RecordedUdpMessage value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Platform.RecordedUdpMessage>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.RecordedUdpMessage previous, global::Platform.RecordedUdpMessage value, global::Platform.StringLibrary stringLibrary) => Platform_RecordedUdpMessage_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Platform.RecordedUdpMessage global::Platform.IDiffCodec<global::Platform.RecordedUdpMessage>.readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.RecordedUdpMessage previous, global::Platform.StringLibrary stringLibrary) => Platform_RecordedUdpMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.RecordedUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)

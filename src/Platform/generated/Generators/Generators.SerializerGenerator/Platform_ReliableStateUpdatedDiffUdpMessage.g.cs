@@ -3,47 +3,40 @@
 
 namespace Platform
 {
-    public sealed class Platform_ReliableStateUpdatedDiffUdpMessage_Serializer : global::Platform.StaticSerializer
-    {
-        public short version;
-
-        public Platform_ReliableStateUpdatedDiffUdpMessage_Serializer()
-        {
-            version = Platform_ReliableStateUpdatedDiffUdpMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.ReliableStateUpdatedDiffUdpMessage), new Platform_ReliableStateUpdatedDiffUdpMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_ReliableStateUpdatedDiffUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.ReliableStateUpdatedDiffUdpMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_ReliableStateUpdatedDiffUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Platform_ReliableStateUpdatedDiffUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.ReliableStateUpdatedDiffUdpMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-    }
-
     public static class Platform_ReliableStateUpdatedDiffUdpMessage_StaticSerialization
     {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
         public const int minFullBytes = 13 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.ReliableStateUpdatedDiffUdpMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_ReliableStateUpdatedDiffUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.ReliableStateUpdatedDiffUdpMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_ReliableStateUpdatedDiffUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Platform_ReliableStateUpdatedDiffUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.ReliableStateUpdatedDiffUdpMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IValueCodec<global::Platform.ReliableStateUpdatedDiffUdpMessage>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ReliableStateUpdatedDiffUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ReliableStateUpdatedDiffUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Platform.ReliableStateUpdatedDiffUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ReliableStateUpdatedDiffUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+            int global::Platform.IValueCodec<global::Platform.ReliableStateUpdatedDiffUdpMessage>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Platform.ReliableStateUpdatedDiffUdpMessage>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Platform.ReliableStateUpdatedDiffUdpMessage>.write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ReliableStateUpdatedDiffUdpMessage value, global::Platform.StringLibrary stringLibrary) => Platform_ReliableStateUpdatedDiffUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Platform.ReliableStateUpdatedDiffUdpMessage global::Platform.IValueCodec<global::Platform.ReliableStateUpdatedDiffUdpMessage>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Platform_ReliableStateUpdatedDiffUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ReliableStateUpdatedDiffUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)

@@ -3,47 +3,40 @@
 
 namespace Platform
 {
-    public sealed class Platform_ServerHeartbeatResponseMessage_Serializer : global::Platform.StaticSerializer
-    {
-        public short version;
-
-        public Platform_ServerHeartbeatResponseMessage_Serializer()
-        {
-            version = Platform_ServerHeartbeatResponseMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.ServerHeartbeatResponseMessage), new Platform_ServerHeartbeatResponseMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_ServerHeartbeatResponseMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.ServerHeartbeatResponseMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_ServerHeartbeatResponseMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Platform_ServerHeartbeatResponseMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.ServerHeartbeatResponseMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-    }
-
     public static class Platform_ServerHeartbeatResponseMessage_StaticSerialization
     {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
         public const int minFullBytes = 24 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.ServerHeartbeatResponseMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_ServerHeartbeatResponseMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.ServerHeartbeatResponseMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_ServerHeartbeatResponseMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Platform_ServerHeartbeatResponseMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.ServerHeartbeatResponseMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IValueCodec<global::Platform.ServerHeartbeatResponseMessage>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ServerHeartbeatResponseMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ServerHeartbeatResponseMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Platform.ServerHeartbeatResponseMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_ServerHeartbeatResponseMessage_StaticSerialization.read(reader, false, stringLibrary);
+            int global::Platform.IValueCodec<global::Platform.ServerHeartbeatResponseMessage>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Platform.ServerHeartbeatResponseMessage>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Platform.ServerHeartbeatResponseMessage>.write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ServerHeartbeatResponseMessage value, global::Platform.StringLibrary stringLibrary) => Platform_ServerHeartbeatResponseMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Platform.ServerHeartbeatResponseMessage global::Platform.IValueCodec<global::Platform.ServerHeartbeatResponseMessage>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Platform_ServerHeartbeatResponseMessage_StaticSerialization.read(reader, false, stringLibrary);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.ServerHeartbeatResponseMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)

@@ -3,47 +3,40 @@
 
 namespace Platform
 {
-    public sealed class Platform_SimulationNotFoundUdpMessage_Serializer : global::Platform.StaticSerializer
-    {
-        public short version;
-
-        public Platform_SimulationNotFoundUdpMessage_Serializer()
-        {
-            version = Platform_SimulationNotFoundUdpMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.SimulationNotFoundUdpMessage), new Platform_SimulationNotFoundUdpMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_SimulationNotFoundUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.SimulationNotFoundUdpMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_SimulationNotFoundUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Platform_SimulationNotFoundUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.SimulationNotFoundUdpMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-    }
-
     public static class Platform_SimulationNotFoundUdpMessage_StaticSerialization
     {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
         public const int minFullBytes = global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.SimulationNotFoundUdpMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_SimulationNotFoundUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.SimulationNotFoundUdpMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_SimulationNotFoundUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Platform_SimulationNotFoundUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.SimulationNotFoundUdpMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IValueCodec<global::Platform.SimulationNotFoundUdpMessage>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationNotFoundUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationNotFoundUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Platform.SimulationNotFoundUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationNotFoundUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+            int global::Platform.IValueCodec<global::Platform.SimulationNotFoundUdpMessage>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Platform.SimulationNotFoundUdpMessage>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Platform.SimulationNotFoundUdpMessage>.write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationNotFoundUdpMessage value, global::Platform.StringLibrary stringLibrary) => Platform_SimulationNotFoundUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Platform.SimulationNotFoundUdpMessage global::Platform.IValueCodec<global::Platform.SimulationNotFoundUdpMessage>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Platform_SimulationNotFoundUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationNotFoundUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)

@@ -3,69 +3,62 @@
 
 namespace Platform
 {
-    public sealed class Platform_SimulationState_Serializer : global::Platform.StaticSerializer
-    {
-        public short version;
-
-        public Platform_SimulationState_Serializer()
-        {
-            version = Platform_SimulationState_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.SimulationState), new Platform_SimulationState_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_SimulationState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.SimulationState>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_SimulationState_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Platform_SimulationState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.SimulationState>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_SimulationState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Platform.SimulationState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Platform.SimulationState>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_SimulationState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Platform.SimulationState>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Platform.SimulationState>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Platform.SimulationState into || into.GetType() != typeof(global::Platform.SimulationState) || object.ReferenceEquals(into, previous))
-                return Platform_SimulationState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Platform_SimulationState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
     public static class Platform_SimulationState_StaticSerialization
     {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
         public const int minFullBytes = 0;
-        public const bool fullFormHoldsCollections = false;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.SimulationState), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_SimulationState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.SimulationState>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_SimulationState_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Platform_SimulationState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.SimulationState>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_SimulationState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Platform.SimulationState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Platform.SimulationState>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_SimulationState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Platform.SimulationState>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Platform.SimulationState>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Platform.SimulationState into || into.GetType() != typeof(global::Platform.SimulationState) || object.ReferenceEquals(into, previous))
+                    return Platform_SimulationState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Platform_SimulationState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IDiffCodec<global::Platform.SimulationState>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationState value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationState_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Platform.SimulationState read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationState_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Platform.SimulationState previous, global::Platform.SimulationState value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationState previous, global::Platform.SimulationState value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Platform.SimulationState readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationState previous, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Platform.SimulationState>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Platform.SimulationState>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Platform.SimulationState>.write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationState value, global::Platform.StringLibrary stringLibrary) => Platform_SimulationState_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Platform.SimulationState global::Platform.IValueCodec<global::Platform.SimulationState>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Platform_SimulationState_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Platform.SimulationState>.changed(global::Platform.SimulationState previous, global::Platform.SimulationState value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Platform.SimulationState>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationState previous, global::Platform.SimulationState value, global::Platform.StringLibrary stringLibrary) => Platform_SimulationState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Platform.SimulationState global::Platform.IDiffCodec<global::Platform.SimulationState>.readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationState previous, global::Platform.StringLibrary stringLibrary) => Platform_SimulationState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)

@@ -3,47 +3,40 @@
 
 namespace Platform
 {
-    public sealed class Platform_SimulationWillFinishUdpMessage_Serializer : global::Platform.StaticSerializer
-    {
-        public short version;
-
-        public Platform_SimulationWillFinishUdpMessage_Serializer()
-        {
-            version = Platform_SimulationWillFinishUdpMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.SimulationWillFinishUdpMessage), new Platform_SimulationWillFinishUdpMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_SimulationWillFinishUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.SimulationWillFinishUdpMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Platform_SimulationWillFinishUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Platform_SimulationWillFinishUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.SimulationWillFinishUdpMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-    }
-
     public static class Platform_SimulationWillFinishUdpMessage_StaticSerialization
     {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
         public const int minFullBytes = global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Platform.SimulationWillFinishUdpMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_SimulationWillFinishUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Platform.SimulationWillFinishUdpMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Platform_SimulationWillFinishUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Platform_SimulationWillFinishUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Platform.SimulationWillFinishUdpMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
         public readonly struct Codec : global::Platform.IValueCodec<global::Platform.SimulationWillFinishUdpMessage>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationWillFinishUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationWillFinishUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Platform.SimulationWillFinishUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Platform.Platform_SimulationWillFinishUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+            int global::Platform.IValueCodec<global::Platform.SimulationWillFinishUdpMessage>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Platform.SimulationWillFinishUdpMessage>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Platform.SimulationWillFinishUdpMessage>.write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationWillFinishUdpMessage value, global::Platform.StringLibrary stringLibrary) => Platform_SimulationWillFinishUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Platform.SimulationWillFinishUdpMessage global::Platform.IValueCodec<global::Platform.SimulationWillFinishUdpMessage>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Platform_SimulationWillFinishUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationWillFinishUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)

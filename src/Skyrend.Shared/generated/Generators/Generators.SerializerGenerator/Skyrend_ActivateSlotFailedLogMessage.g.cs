@@ -3,72 +3,53 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_ActivateSlotFailedLogMessage_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_ActivateSlotFailedLogMessage_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_ActivateSlotFailedLogMessage_Serializer()
-        {
-            version = Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.ActivateSlotFailedLogMessage), new Skyrend_ActivateSlotFailedLogMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.ActivateSlotFailedLogMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.ActivateSlotFailedLogMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ActivateSlotFailedLogMessage>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ActivateSlotFailedLogMessage>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ActivateSlotFailedLogMessage>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ActivateSlotFailedLogMessage>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.ActivateSlotFailedLogMessage into || into.GetType() != typeof(global::Skyrend.ActivateSlotFailedLogMessage) || object.ReferenceEquals(into, previous))
-                return Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_ActivateSlotFailedLogMessage_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 2 + global::Skyrend.Skyrend_LogMessage_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 2 + global::Skyrend.Skyrend_LogMessage_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = false;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ActivateSlotFailedLogMessage>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.ActivateSlotFailedLogMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ActivateSlotFailedLogMessage value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.ActivateSlotFailedLogMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.ActivateSlotFailedLogMessage previous, global::Skyrend.ActivateSlotFailedLogMessage value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ActivateSlotFailedLogMessage previous, global::Skyrend.ActivateSlotFailedLogMessage value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.ActivateSlotFailedLogMessage readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ActivateSlotFailedLogMessage previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.ActivateSlotFailedLogMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.ActivateSlotFailedLogMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ActivateSlotFailedLogMessage>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ActivateSlotFailedLogMessage>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ActivateSlotFailedLogMessage>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ActivateSlotFailedLogMessage>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.ActivateSlotFailedLogMessage into || into.GetType() != typeof(global::Skyrend.ActivateSlotFailedLogMessage) || object.ReferenceEquals(into, previous))
+                    return Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_ActivateSlotFailedLogMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ActivateSlotFailedLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ActivateSlotFailedLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -78,7 +59,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.ActivateSlotFailedLogMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.ActivateSlotFailedLogMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.ActivateSlotFailedLogMessage();
@@ -87,14 +68,14 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ActivateSlotFailedLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ActivateSlotFailedLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Skyrend.Skyrend_LogMessage_StaticSerialization.read(reader, value, false, stringLibrary);
             value.activateSlotResult = (global::Skyrend.ActivateModuleResultStatus)reader.ReadByte();
             value.fromServer = reader.ReadBoolean();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ActivateSlotFailedLogMessage previousValue, global::Skyrend.ActivateSlotFailedLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ActivateSlotFailedLogMessage previousValue, global::Skyrend.ActivateSlotFailedLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -123,7 +104,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.ActivateSlotFailedLogMessage read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ActivateSlotFailedLogMessage previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.ActivateSlotFailedLogMessage read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ActivateSlotFailedLogMessage previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -136,7 +117,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ActivateSlotFailedLogMessage previousValue, global::Skyrend.ActivateSlotFailedLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ActivateSlotFailedLogMessage previousValue, global::Skyrend.ActivateSlotFailedLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             global::Skyrend.Skyrend_LogMessage_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
             int code = reader.ReadByte();

@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_ActiveAbilityState_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_ActiveAbilityState_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_ActiveAbilityState_Serializer()
-        {
-            version = Skyrend_ActiveAbilityState_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.ActiveAbilityState), new Skyrend_ActiveAbilityState_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ActiveAbilityState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.ActiveAbilityState>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ActiveAbilityState_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_ActiveAbilityState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.ActiveAbilityState>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ActiveAbilityState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ActiveAbilityState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ActiveAbilityState>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ActiveAbilityState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ActiveAbilityState>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ActiveAbilityState>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.ActiveAbilityState into || into.GetType() != typeof(global::Skyrend.ActiveAbilityState) || object.ReferenceEquals(into, previous))
-                return Skyrend_ActiveAbilityState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_ActiveAbilityState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_ActiveAbilityState_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 23;
-        public const bool fullFormHoldsCollections = true;
+        internal const int minFullBytes = 23;
+        private const bool fullFormHoldsCollections = true;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.ActiveAbilityState), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ActiveAbilityState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.ActiveAbilityState>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ActiveAbilityState_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_ActiveAbilityState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.ActiveAbilityState>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ActiveAbilityState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ActiveAbilityState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ActiveAbilityState>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ActiveAbilityState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ActiveAbilityState>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ActiveAbilityState>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.ActiveAbilityState into || into.GetType() != typeof(global::Skyrend.ActiveAbilityState) || object.ReferenceEquals(into, previous))
+                    return Skyrend_ActiveAbilityState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_ActiveAbilityState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ActiveAbilityState>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ActiveAbilityState>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ActiveAbilityState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ActiveAbilityState_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.ActiveAbilityState read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ActiveAbilityState_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.ActiveAbilityState previous, global::Skyrend.ActiveAbilityState value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ActiveAbilityState previous, global::Skyrend.ActiveAbilityState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ActiveAbilityState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.ActiveAbilityState readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ActiveAbilityState previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ActiveAbilityState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.ActiveAbilityState>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.ActiveAbilityState>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.ActiveAbilityState>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ActiveAbilityState value, global::Platform.StringLibrary stringLibrary) => Skyrend_ActiveAbilityState_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.ActiveAbilityState global::Platform.IValueCodec<global::Skyrend.ActiveAbilityState>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_ActiveAbilityState_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.ActiveAbilityState>.changed(global::Skyrend.ActiveAbilityState previous, global::Skyrend.ActiveAbilityState value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.ActiveAbilityState>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ActiveAbilityState previous, global::Skyrend.ActiveAbilityState value, global::Platform.StringLibrary stringLibrary) => Skyrend_ActiveAbilityState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.ActiveAbilityState global::Platform.IDiffCodec<global::Skyrend.ActiveAbilityState>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ActiveAbilityState previous, global::Platform.StringLibrary stringLibrary) => Skyrend_ActiveAbilityState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ActiveAbilityState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ActiveAbilityState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -86,7 +79,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.ActiveAbilityState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Skyrend.ActiveAbilityState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.ActiveAbilityState();
@@ -95,7 +88,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ActiveAbilityState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ActiveAbilityState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.meterAtLastEvent = reader.ReadSingle();
             value.lastMeterEventSimulationTime = reader.ReadSingle();
@@ -110,7 +103,7 @@ namespace Skyrend
             value.serverIsTriggerConditionMet = global::Platform.PresenceEncoding.readOptional<bool, global::Platform.BoolCodec>(reader, default(global::Platform.BoolCodec), stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ActiveAbilityState previousValue, global::Skyrend.ActiveAbilityState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ActiveAbilityState previousValue, global::Skyrend.ActiveAbilityState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -147,7 +140,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.ActiveAbilityState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ActiveAbilityState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.ActiveAbilityState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ActiveAbilityState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -160,7 +153,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ActiveAbilityState previousValue, global::Skyrend.ActiveAbilityState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ActiveAbilityState previousValue, global::Skyrend.ActiveAbilityState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.meterAtLastEvent = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.meterAtLastEvent, default(global::Platform.FloatCodec), stringLibrary) : previousValue.meterAtLastEvent;

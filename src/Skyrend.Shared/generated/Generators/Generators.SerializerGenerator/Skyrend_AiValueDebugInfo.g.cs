@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_AiValueDebugInfo_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_AiValueDebugInfo_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_AiValueDebugInfo_Serializer()
-        {
-            version = Skyrend_AiValueDebugInfo_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.AiValueDebugInfo), new Skyrend_AiValueDebugInfo_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AiValueDebugInfo_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.AiValueDebugInfo>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AiValueDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_AiValueDebugInfo_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.AiValueDebugInfo>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AiValueDebugInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AiValueDebugInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AiValueDebugInfo>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AiValueDebugInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AiValueDebugInfo>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AiValueDebugInfo>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.AiValueDebugInfo into || into.GetType() != typeof(global::Skyrend.AiValueDebugInfo) || object.ReferenceEquals(into, previous))
-                return Skyrend_AiValueDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_AiValueDebugInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_AiValueDebugInfo_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 24;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 24;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.AiValueDebugInfo), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AiValueDebugInfo_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.AiValueDebugInfo>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AiValueDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_AiValueDebugInfo_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.AiValueDebugInfo>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AiValueDebugInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AiValueDebugInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AiValueDebugInfo>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AiValueDebugInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AiValueDebugInfo>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AiValueDebugInfo>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.AiValueDebugInfo into || into.GetType() != typeof(global::Skyrend.AiValueDebugInfo) || object.ReferenceEquals(into, previous))
+                    return Skyrend_AiValueDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_AiValueDebugInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.AiValueDebugInfo>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.AiValueDebugInfo>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AiValueDebugInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AiValueDebugInfo_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.AiValueDebugInfo read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AiValueDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.AiValueDebugInfo previous, global::Skyrend.AiValueDebugInfo value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AiValueDebugInfo previous, global::Skyrend.AiValueDebugInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AiValueDebugInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.AiValueDebugInfo readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AiValueDebugInfo previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AiValueDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.AiValueDebugInfo>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.AiValueDebugInfo>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.AiValueDebugInfo>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AiValueDebugInfo value, global::Platform.StringLibrary stringLibrary) => Skyrend_AiValueDebugInfo_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.AiValueDebugInfo global::Platform.IValueCodec<global::Skyrend.AiValueDebugInfo>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_AiValueDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.AiValueDebugInfo>.changed(global::Skyrend.AiValueDebugInfo previous, global::Skyrend.AiValueDebugInfo value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.AiValueDebugInfo>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AiValueDebugInfo previous, global::Skyrend.AiValueDebugInfo value, global::Platform.StringLibrary stringLibrary) => Skyrend_AiValueDebugInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.AiValueDebugInfo global::Platform.IDiffCodec<global::Skyrend.AiValueDebugInfo>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AiValueDebugInfo previous, global::Platform.StringLibrary stringLibrary) => Skyrend_AiValueDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AiValueDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AiValueDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -82,7 +75,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.AiValueDebugInfo read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.AiValueDebugInfo read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.AiValueDebugInfo();
@@ -91,7 +84,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AiValueDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AiValueDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.category = reader.readStringWithLibrary(stringLibrary);
             value.key = reader.readStringWithLibrary(stringLibrary);
@@ -102,7 +95,7 @@ namespace Skyrend
             value.color = global::Platform.SpecialStaticSerialization.Color_read(reader);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AiValueDebugInfo previousValue, global::Skyrend.AiValueDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AiValueDebugInfo previousValue, global::Skyrend.AiValueDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -135,7 +128,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.AiValueDebugInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AiValueDebugInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.AiValueDebugInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AiValueDebugInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -148,7 +141,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AiValueDebugInfo previousValue, global::Skyrend.AiValueDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AiValueDebugInfo previousValue, global::Skyrend.AiValueDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.category = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.category, default(global::Platform.StringCodec), stringLibrary) : previousValue.category;

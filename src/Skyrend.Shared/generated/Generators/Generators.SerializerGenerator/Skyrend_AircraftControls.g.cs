@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_AircraftControls_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_AircraftControls_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_AircraftControls_Serializer()
-        {
-            version = Skyrend_AircraftControls_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.AircraftControls), new Skyrend_AircraftControls_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AircraftControls_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.AircraftControls>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AircraftControls_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_AircraftControls_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.AircraftControls>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AircraftControls_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftControls>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftControls>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AircraftControls_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftControls>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftControls>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.AircraftControls into || into.GetType() != typeof(global::Skyrend.AircraftControls) || object.ReferenceEquals(into, previous))
-                return Skyrend_AircraftControls_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_AircraftControls_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_AircraftControls_StaticSerialization
-    {
-        public static readonly short version = 4;
+        private static readonly short version = 4;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 19;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 19;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.AircraftControls), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AircraftControls_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.AircraftControls>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AircraftControls_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_AircraftControls_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.AircraftControls>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AircraftControls_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftControls>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftControls>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AircraftControls_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftControls>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftControls>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.AircraftControls into || into.GetType() != typeof(global::Skyrend.AircraftControls) || object.ReferenceEquals(into, previous))
+                    return Skyrend_AircraftControls_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_AircraftControls_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.AircraftControls>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.AircraftControls>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftControls value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AircraftControls_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.AircraftControls read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AircraftControls_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.AircraftControls previous, global::Skyrend.AircraftControls value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftControls previous, global::Skyrend.AircraftControls value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AircraftControls_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.AircraftControls readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftControls previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AircraftControls_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.AircraftControls>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.AircraftControls>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.AircraftControls>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftControls value, global::Platform.StringLibrary stringLibrary) => Skyrend_AircraftControls_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.AircraftControls global::Platform.IValueCodec<global::Skyrend.AircraftControls>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_AircraftControls_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.AircraftControls>.changed(global::Skyrend.AircraftControls previous, global::Skyrend.AircraftControls value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.AircraftControls>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftControls previous, global::Skyrend.AircraftControls value, global::Platform.StringLibrary stringLibrary) => Skyrend_AircraftControls_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.AircraftControls global::Platform.IDiffCodec<global::Skyrend.AircraftControls>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftControls previous, global::Platform.StringLibrary stringLibrary) => Skyrend_AircraftControls_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -94,7 +87,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.AircraftControls read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Skyrend.AircraftControls read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.AircraftControls();
@@ -103,7 +96,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.wantsEnginesOn = reader.ReadBoolean();
             value.wantsLandingGearDeployed = reader.ReadBoolean();
@@ -126,7 +119,7 @@ namespace Skyrend
             value.autoAimTargetVehicleId = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftControls previousValue, global::Skyrend.AircraftControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftControls previousValue, global::Skyrend.AircraftControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -171,7 +164,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.AircraftControls read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftControls previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        internal static global::Skyrend.AircraftControls read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftControls previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -184,7 +177,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftControls previousValue, global::Skyrend.AircraftControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        internal static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftControls previousValue, global::Skyrend.AircraftControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.wantsEnginesOn = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.wantsEnginesOn, default(global::Platform.BoolCodec), stringLibrary) : previousValue.wantsEnginesOn;

@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_AircraftState_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_AircraftState_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_AircraftState_Serializer()
-        {
-            version = Skyrend_AircraftState_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.AircraftState), new Skyrend_AircraftState_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AircraftState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.AircraftState>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AircraftState_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_AircraftState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.AircraftState>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AircraftState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftState>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AircraftState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftState>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftState>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.AircraftState into || into.GetType() != typeof(global::Skyrend.AircraftState) || object.ReferenceEquals(into, previous))
-                return Skyrend_AircraftState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_AircraftState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_AircraftState_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 53;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 53;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.AircraftState), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AircraftState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.AircraftState>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AircraftState_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_AircraftState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.AircraftState>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AircraftState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftState>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AircraftState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftState>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftState>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.AircraftState into || into.GetType() != typeof(global::Skyrend.AircraftState) || object.ReferenceEquals(into, previous))
+                    return Skyrend_AircraftState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_AircraftState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.AircraftState>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.AircraftState>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AircraftState_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.AircraftState read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AircraftState_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.AircraftState previous, global::Skyrend.AircraftState value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftState previous, global::Skyrend.AircraftState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AircraftState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.AircraftState readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftState previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AircraftState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.AircraftState>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.AircraftState>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.AircraftState>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftState value, global::Platform.StringLibrary stringLibrary) => Skyrend_AircraftState_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.AircraftState global::Platform.IValueCodec<global::Skyrend.AircraftState>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_AircraftState_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.AircraftState>.changed(global::Skyrend.AircraftState previous, global::Skyrend.AircraftState value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.AircraftState>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftState previous, global::Skyrend.AircraftState value, global::Platform.StringLibrary stringLibrary) => Skyrend_AircraftState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.AircraftState global::Platform.IDiffCodec<global::Skyrend.AircraftState>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftState previous, global::Platform.StringLibrary stringLibrary) => Skyrend_AircraftState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -84,7 +77,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.AircraftState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.AircraftState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.AircraftState();
@@ -93,7 +86,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.angularVelocity = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.velocity = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
@@ -106,7 +99,7 @@ namespace Skyrend
             value.vectorizedThrustPercent = global::Platform.SerializerSupport.readQuantizedByte(reader, 1f);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftState previousValue, global::Skyrend.AircraftState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftState previousValue, global::Skyrend.AircraftState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -141,7 +134,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.AircraftState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.AircraftState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -154,7 +147,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftState previousValue, global::Skyrend.AircraftState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftState previousValue, global::Skyrend.AircraftState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.angularVelocity = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.angularVelocity, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.angularVelocity;

@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_ArcTargetDetection_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_ArcTargetDetection_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_ArcTargetDetection_Serializer()
-        {
-            version = Skyrend_ArcTargetDetection_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.ArcTargetDetection), new Skyrend_ArcTargetDetection_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ArcTargetDetection_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.ArcTargetDetection>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ArcTargetDetection_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_ArcTargetDetection_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.ArcTargetDetection>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ArcTargetDetection_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ArcTargetDetection>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ArcTargetDetection>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ArcTargetDetection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ArcTargetDetection>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ArcTargetDetection>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.ArcTargetDetection into || into.GetType() != typeof(global::Skyrend.ArcTargetDetection) || object.ReferenceEquals(into, previous))
-                return Skyrend_ArcTargetDetection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_ArcTargetDetection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_ArcTargetDetection_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 28;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 28;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.ArcTargetDetection), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ArcTargetDetection_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.ArcTargetDetection>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ArcTargetDetection_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_ArcTargetDetection_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.ArcTargetDetection>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ArcTargetDetection_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ArcTargetDetection>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ArcTargetDetection>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ArcTargetDetection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ArcTargetDetection>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ArcTargetDetection>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.ArcTargetDetection into || into.GetType() != typeof(global::Skyrend.ArcTargetDetection) || object.ReferenceEquals(into, previous))
+                    return Skyrend_ArcTargetDetection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_ArcTargetDetection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ArcTargetDetection>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ArcTargetDetection>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ArcTargetDetection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ArcTargetDetection_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.ArcTargetDetection read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ArcTargetDetection_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.ArcTargetDetection previous, global::Skyrend.ArcTargetDetection value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ArcTargetDetection previous, global::Skyrend.ArcTargetDetection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ArcTargetDetection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.ArcTargetDetection readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ArcTargetDetection previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ArcTargetDetection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.ArcTargetDetection>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.ArcTargetDetection>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.ArcTargetDetection>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ArcTargetDetection value, global::Platform.StringLibrary stringLibrary) => Skyrend_ArcTargetDetection_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.ArcTargetDetection global::Platform.IValueCodec<global::Skyrend.ArcTargetDetection>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_ArcTargetDetection_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.ArcTargetDetection>.changed(global::Skyrend.ArcTargetDetection previous, global::Skyrend.ArcTargetDetection value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.ArcTargetDetection>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ArcTargetDetection previous, global::Skyrend.ArcTargetDetection value, global::Platform.StringLibrary stringLibrary) => Skyrend_ArcTargetDetection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.ArcTargetDetection global::Platform.IDiffCodec<global::Skyrend.ArcTargetDetection>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ArcTargetDetection previous, global::Platform.StringLibrary stringLibrary) => Skyrend_ArcTargetDetection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ArcTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ArcTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -82,7 +75,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.ArcTargetDetection read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.ArcTargetDetection read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.ArcTargetDetection();
@@ -91,7 +84,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ArcTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ArcTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.simulationTime = reader.ReadSingle();
             value.maxDistance = reader.ReadSingle();
@@ -102,7 +95,7 @@ namespace Skyrend
             value.maxVerticalAngle = reader.ReadSingle();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ArcTargetDetection previousValue, global::Skyrend.ArcTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ArcTargetDetection previousValue, global::Skyrend.ArcTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -135,7 +128,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.ArcTargetDetection read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ArcTargetDetection previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.ArcTargetDetection read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ArcTargetDetection previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -148,7 +141,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ArcTargetDetection previousValue, global::Skyrend.ArcTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ArcTargetDetection previousValue, global::Skyrend.ArcTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.simulationTime = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.simulationTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.simulationTime;

@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_AssistingDamageInfo_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_AssistingDamageInfo_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_AssistingDamageInfo_Serializer()
-        {
-            version = Skyrend_AssistingDamageInfo_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.AssistingDamageInfo), new Skyrend_AssistingDamageInfo_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AssistingDamageInfo_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.AssistingDamageInfo>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AssistingDamageInfo_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_AssistingDamageInfo_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.AssistingDamageInfo>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AssistingDamageInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AssistingDamageInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AssistingDamageInfo>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AssistingDamageInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AssistingDamageInfo>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AssistingDamageInfo>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.AssistingDamageInfo into || into.GetType() != typeof(global::Skyrend.AssistingDamageInfo) || object.ReferenceEquals(into, previous))
-                return Skyrend_AssistingDamageInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_AssistingDamageInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_AssistingDamageInfo_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 9;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 9;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.AssistingDamageInfo), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AssistingDamageInfo_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.AssistingDamageInfo>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AssistingDamageInfo_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_AssistingDamageInfo_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.AssistingDamageInfo>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AssistingDamageInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AssistingDamageInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AssistingDamageInfo>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AssistingDamageInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AssistingDamageInfo>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AssistingDamageInfo>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.AssistingDamageInfo into || into.GetType() != typeof(global::Skyrend.AssistingDamageInfo) || object.ReferenceEquals(into, previous))
+                    return Skyrend_AssistingDamageInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_AssistingDamageInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.AssistingDamageInfo>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.AssistingDamageInfo>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AssistingDamageInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AssistingDamageInfo_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.AssistingDamageInfo read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AssistingDamageInfo_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.AssistingDamageInfo previous, global::Skyrend.AssistingDamageInfo value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AssistingDamageInfo previous, global::Skyrend.AssistingDamageInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AssistingDamageInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.AssistingDamageInfo readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AssistingDamageInfo previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AssistingDamageInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.AssistingDamageInfo>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.AssistingDamageInfo>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.AssistingDamageInfo>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AssistingDamageInfo value, global::Platform.StringLibrary stringLibrary) => Skyrend_AssistingDamageInfo_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.AssistingDamageInfo global::Platform.IValueCodec<global::Skyrend.AssistingDamageInfo>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_AssistingDamageInfo_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.AssistingDamageInfo>.changed(global::Skyrend.AssistingDamageInfo previous, global::Skyrend.AssistingDamageInfo value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.AssistingDamageInfo>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AssistingDamageInfo previous, global::Skyrend.AssistingDamageInfo value, global::Platform.StringLibrary stringLibrary) => Skyrend_AssistingDamageInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.AssistingDamageInfo global::Platform.IDiffCodec<global::Skyrend.AssistingDamageInfo>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AssistingDamageInfo previous, global::Platform.StringLibrary stringLibrary) => Skyrend_AssistingDamageInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AssistingDamageInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AssistingDamageInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -78,7 +71,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.AssistingDamageInfo read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.AssistingDamageInfo read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.AssistingDamageInfo();
@@ -87,14 +80,14 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AssistingDamageInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AssistingDamageInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.lastHitSimulationTime = reader.ReadSingle();
             value.damageImportance = reader.ReadSingle();
             value.vehicleId = reader.Read7BitEncodedIntPublic();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AssistingDamageInfo previousValue, global::Skyrend.AssistingDamageInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AssistingDamageInfo previousValue, global::Skyrend.AssistingDamageInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -123,7 +116,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.AssistingDamageInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AssistingDamageInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.AssistingDamageInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AssistingDamageInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -136,7 +129,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AssistingDamageInfo previousValue, global::Skyrend.AssistingDamageInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AssistingDamageInfo previousValue, global::Skyrend.AssistingDamageInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.lastHitSimulationTime = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.lastHitSimulationTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.lastHitSimulationTime;

@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_AttackerInfo_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_AttackerInfo_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_AttackerInfo_Serializer()
-        {
-            version = Skyrend_AttackerInfo_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.AttackerInfo), new Skyrend_AttackerInfo_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AttackerInfo_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.AttackerInfo>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AttackerInfo_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_AttackerInfo_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.AttackerInfo>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AttackerInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AttackerInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AttackerInfo>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_AttackerInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AttackerInfo>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AttackerInfo>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.AttackerInfo into || into.GetType() != typeof(global::Skyrend.AttackerInfo) || object.ReferenceEquals(into, previous))
-                return Skyrend_AttackerInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_AttackerInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_AttackerInfo_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 6;
-        public const bool fullFormHoldsCollections = false;
+        internal const int minFullBytes = 6;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.AttackerInfo), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AttackerInfo_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.AttackerInfo>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AttackerInfo_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_AttackerInfo_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.AttackerInfo>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AttackerInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AttackerInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AttackerInfo>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_AttackerInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AttackerInfo>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AttackerInfo>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.AttackerInfo into || into.GetType() != typeof(global::Skyrend.AttackerInfo) || object.ReferenceEquals(into, previous))
+                    return Skyrend_AttackerInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_AttackerInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.AttackerInfo>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.AttackerInfo>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AttackerInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.AttackerInfo read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.AttackerInfo previous, global::Skyrend.AttackerInfo value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AttackerInfo previous, global::Skyrend.AttackerInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.AttackerInfo readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AttackerInfo previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.AttackerInfo>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.AttackerInfo>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.AttackerInfo>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AttackerInfo value, global::Platform.StringLibrary stringLibrary) => Skyrend_AttackerInfo_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.AttackerInfo global::Platform.IValueCodec<global::Skyrend.AttackerInfo>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_AttackerInfo_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.AttackerInfo>.changed(global::Skyrend.AttackerInfo previous, global::Skyrend.AttackerInfo value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.AttackerInfo>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AttackerInfo previous, global::Skyrend.AttackerInfo value, global::Platform.StringLibrary stringLibrary) => Skyrend_AttackerInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.AttackerInfo global::Platform.IDiffCodec<global::Skyrend.AttackerInfo>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AttackerInfo previous, global::Platform.StringLibrary stringLibrary) => Skyrend_AttackerInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AttackerInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AttackerInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -81,7 +74,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.AttackerInfo read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Skyrend.AttackerInfo read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.AttackerInfo();
@@ -90,7 +83,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AttackerInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AttackerInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.accountId = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.vehicleId = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
@@ -100,7 +93,7 @@ namespace Skyrend
             value.identifierIndex = reader.Read7BitEncodedIntPublic();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AttackerInfo previousValue, global::Skyrend.AttackerInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AttackerInfo previousValue, global::Skyrend.AttackerInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -132,7 +125,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.AttackerInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AttackerInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.AttackerInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AttackerInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -145,7 +138,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AttackerInfo previousValue, global::Skyrend.AttackerInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AttackerInfo previousValue, global::Skyrend.AttackerInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.accountId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.accountId, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.accountId;

@@ -3,72 +3,53 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_CannonHitEvent_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_CannonHitEvent_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_CannonHitEvent_Serializer()
-        {
-            version = Skyrend_CannonHitEvent_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.CannonHitEvent), new Skyrend_CannonHitEvent_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CannonHitEvent_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.CannonHitEvent>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CannonHitEvent_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_CannonHitEvent_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.CannonHitEvent>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CannonHitEvent_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonHitEvent>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonHitEvent>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CannonHitEvent_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonHitEvent>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonHitEvent>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.CannonHitEvent into || into.GetType() != typeof(global::Skyrend.CannonHitEvent) || object.ReferenceEquals(into, previous))
-                return Skyrend_CannonHitEvent_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_CannonHitEvent_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_CannonHitEvent_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 5 + global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = true;
+        internal const int minFullBytes = 5 + global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = true;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.CannonHitEvent>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.CannonHitEvent), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonHitEvent value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CannonHitEvent_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.CannonHitEvent read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CannonHitEvent_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.CannonHitEvent previous, global::Skyrend.CannonHitEvent value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonHitEvent previous, global::Skyrend.CannonHitEvent value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CannonHitEvent_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.CannonHitEvent readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonHitEvent previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CannonHitEvent_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CannonHitEvent_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.CannonHitEvent>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CannonHitEvent_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_CannonHitEvent_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.CannonHitEvent>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CannonHitEvent_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonHitEvent>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonHitEvent>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CannonHitEvent_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonHitEvent>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonHitEvent>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.CannonHitEvent into || into.GetType() != typeof(global::Skyrend.CannonHitEvent) || object.ReferenceEquals(into, previous))
+                    return Skyrend_CannonHitEvent_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_CannonHitEvent_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonHitEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonHitEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -78,7 +59,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.CannonHitEvent read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Skyrend.CannonHitEvent read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.CannonHitEvent();
@@ -87,14 +68,14 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonHitEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonHitEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.simulationTime = reader.ReadSingle();
             value.firingVehicleId = reader.Read7BitEncodedIntPublic();
             value.explosionEvent = global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.read(reader, false, stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonHitEvent previousValue, global::Skyrend.CannonHitEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonHitEvent previousValue, global::Skyrend.CannonHitEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -123,7 +104,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.CannonHitEvent read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonHitEvent previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.CannonHitEvent read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonHitEvent previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -136,7 +117,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonHitEvent previousValue, global::Skyrend.CannonHitEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonHitEvent previousValue, global::Skyrend.CannonHitEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.simulationTime = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.simulationTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.simulationTime;

@@ -3,50 +3,34 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_CannonHitUdpMessage_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_CannonHitUdpMessage_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_CannonHitUdpMessage_Serializer()
-        {
-            version = Skyrend_CannonHitUdpMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.CannonHitUdpMessage), new Skyrend_CannonHitUdpMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CannonHitUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.CannonHitUdpMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CannonHitUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_CannonHitUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.CannonHitUdpMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-    }
-
-    public static class Skyrend_CannonHitUdpMessage_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_CannonHitEvent_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_CannonHitEvent_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = true;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.CannonHitUdpMessage>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.CannonHitUdpMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonHitUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CannonHitUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.CannonHitUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CannonHitUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CannonHitUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.CannonHitUdpMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CannonHitUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_CannonHitUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.CannonHitUdpMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonHitUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonHitUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -55,7 +39,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.CannonHitUdpMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.CannonHitUdpMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.CannonHitUdpMessage();
@@ -64,7 +48,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonHitUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonHitUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Platform.Platform_UdpMessage_StaticSerialization.read(reader, value, false, stringLibrary);
             value.cannonHitEvent = global::Skyrend.Skyrend_CannonHitEvent_StaticSerialization.read(reader, false, stringLibrary);

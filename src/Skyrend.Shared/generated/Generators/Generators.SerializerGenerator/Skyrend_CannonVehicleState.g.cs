@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_CannonVehicleState_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_CannonVehicleState_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_CannonVehicleState_Serializer()
-        {
-            version = Skyrend_CannonVehicleState_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.CannonVehicleState), new Skyrend_CannonVehicleState_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CannonVehicleState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.CannonVehicleState>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CannonVehicleState_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_CannonVehicleState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.CannonVehicleState>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CannonVehicleState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonVehicleState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonVehicleState>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CannonVehicleState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonVehicleState>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonVehicleState>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.CannonVehicleState into || into.GetType() != typeof(global::Skyrend.CannonVehicleState) || object.ReferenceEquals(into, previous))
-                return Skyrend_CannonVehicleState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_CannonVehicleState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_CannonVehicleState_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 4;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 4;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.CannonVehicleState), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CannonVehicleState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.CannonVehicleState>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CannonVehicleState_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_CannonVehicleState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.CannonVehicleState>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CannonVehicleState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonVehicleState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonVehicleState>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CannonVehicleState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonVehicleState>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonVehicleState>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.CannonVehicleState into || into.GetType() != typeof(global::Skyrend.CannonVehicleState) || object.ReferenceEquals(into, previous))
+                    return Skyrend_CannonVehicleState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_CannonVehicleState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.CannonVehicleState>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.CannonVehicleState>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonVehicleState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CannonVehicleState_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.CannonVehicleState read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CannonVehicleState_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.CannonVehicleState previous, global::Skyrend.CannonVehicleState value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonVehicleState previous, global::Skyrend.CannonVehicleState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CannonVehicleState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.CannonVehicleState readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonVehicleState previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CannonVehicleState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.CannonVehicleState>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.CannonVehicleState>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.CannonVehicleState>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonVehicleState value, global::Platform.StringLibrary stringLibrary) => Skyrend_CannonVehicleState_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.CannonVehicleState global::Platform.IValueCodec<global::Skyrend.CannonVehicleState>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_CannonVehicleState_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.CannonVehicleState>.changed(global::Skyrend.CannonVehicleState previous, global::Skyrend.CannonVehicleState value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.CannonVehicleState>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonVehicleState previous, global::Skyrend.CannonVehicleState value, global::Platform.StringLibrary stringLibrary) => Skyrend_CannonVehicleState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.CannonVehicleState global::Platform.IDiffCodec<global::Skyrend.CannonVehicleState>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonVehicleState previous, global::Platform.StringLibrary stringLibrary) => Skyrend_CannonVehicleState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonVehicleState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonVehicleState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -79,7 +72,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.CannonVehicleState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.CannonVehicleState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.CannonVehicleState();
@@ -88,7 +81,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonVehicleState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonVehicleState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.cannonAmmo = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
             value.randomSeedShotIndex = reader.ReadByte();
@@ -96,7 +89,7 @@ namespace Skyrend
             value.spinUpPercent = global::Platform.SerializerSupport.readQuantizedByte(reader, 1f);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonVehicleState previousValue, global::Skyrend.CannonVehicleState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonVehicleState previousValue, global::Skyrend.CannonVehicleState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -126,7 +119,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.CannonVehicleState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonVehicleState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.CannonVehicleState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonVehicleState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -139,7 +132,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonVehicleState previousValue, global::Skyrend.CannonVehicleState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonVehicleState previousValue, global::Skyrend.CannonVehicleState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.cannonAmmo = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.cannonAmmo, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary) : previousValue.cannonAmmo;

@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_CastDamageRayDebugInfo_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_CastDamageRayDebugInfo_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_CastDamageRayDebugInfo_Serializer()
-        {
-            version = Skyrend_CastDamageRayDebugInfo_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.CastDamageRayDebugInfo), new Skyrend_CastDamageRayDebugInfo_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CastDamageRayDebugInfo_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.CastDamageRayDebugInfo>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CastDamageRayDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_CastDamageRayDebugInfo_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.CastDamageRayDebugInfo>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CastDamageRayDebugInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CastDamageRayDebugInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CastDamageRayDebugInfo>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CastDamageRayDebugInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CastDamageRayDebugInfo>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CastDamageRayDebugInfo>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.CastDamageRayDebugInfo into || into.GetType() != typeof(global::Skyrend.CastDamageRayDebugInfo) || object.ReferenceEquals(into, previous))
-                return Skyrend_CastDamageRayDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_CastDamageRayDebugInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_CastDamageRayDebugInfo_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 1;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 1;
+        private const bool fullFormHoldsCollections = true;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.CastDamageRayDebugInfo), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CastDamageRayDebugInfo_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.CastDamageRayDebugInfo>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CastDamageRayDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_CastDamageRayDebugInfo_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.CastDamageRayDebugInfo>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CastDamageRayDebugInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CastDamageRayDebugInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CastDamageRayDebugInfo>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CastDamageRayDebugInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CastDamageRayDebugInfo>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CastDamageRayDebugInfo>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.CastDamageRayDebugInfo into || into.GetType() != typeof(global::Skyrend.CastDamageRayDebugInfo) || object.ReferenceEquals(into, previous))
+                    return Skyrend_CastDamageRayDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_CastDamageRayDebugInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.CastDamageRayDebugInfo>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.CastDamageRayDebugInfo>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CastDamageRayDebugInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CastDamageRayDebugInfo_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.CastDamageRayDebugInfo read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CastDamageRayDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.CastDamageRayDebugInfo previous, global::Skyrend.CastDamageRayDebugInfo value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CastDamageRayDebugInfo previous, global::Skyrend.CastDamageRayDebugInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CastDamageRayDebugInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.CastDamageRayDebugInfo readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CastDamageRayDebugInfo previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CastDamageRayDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.CastDamageRayDebugInfo>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.CastDamageRayDebugInfo>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.CastDamageRayDebugInfo>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CastDamageRayDebugInfo value, global::Platform.StringLibrary stringLibrary) => Skyrend_CastDamageRayDebugInfo_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.CastDamageRayDebugInfo global::Platform.IValueCodec<global::Skyrend.CastDamageRayDebugInfo>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_CastDamageRayDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.CastDamageRayDebugInfo>.changed(global::Skyrend.CastDamageRayDebugInfo previous, global::Skyrend.CastDamageRayDebugInfo value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.CastDamageRayDebugInfo>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CastDamageRayDebugInfo previous, global::Skyrend.CastDamageRayDebugInfo value, global::Platform.StringLibrary stringLibrary) => Skyrend_CastDamageRayDebugInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.CastDamageRayDebugInfo global::Platform.IDiffCodec<global::Skyrend.CastDamageRayDebugInfo>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CastDamageRayDebugInfo previous, global::Platform.StringLibrary stringLibrary) => Skyrend_CastDamageRayDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CastDamageRayDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CastDamageRayDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -76,7 +69,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.CastDamageRayDebugInfo read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.CastDamageRayDebugInfo read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.CastDamageRayDebugInfo();
@@ -85,12 +78,12 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CastDamageRayDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CastDamageRayDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.raySteps = global::Platform.ListEncoding.read<global::Skyrend.DamageRayStepDebugInfo, global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.Codec), stringLibrary, "raySteps");
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CastDamageRayDebugInfo previousValue, global::Skyrend.CastDamageRayDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CastDamageRayDebugInfo previousValue, global::Skyrend.CastDamageRayDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -117,7 +110,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.CastDamageRayDebugInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CastDamageRayDebugInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.CastDamageRayDebugInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CastDamageRayDebugInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -130,7 +123,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CastDamageRayDebugInfo previousValue, global::Skyrend.CastDamageRayDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CastDamageRayDebugInfo previousValue, global::Skyrend.CastDamageRayDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.raySteps = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.raySteps, new global::Platform.ListDiffCodec<global::Skyrend.DamageRayStepDebugInfo, global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.Codec), "raySteps"), stringLibrary) : previousValue.raySteps;

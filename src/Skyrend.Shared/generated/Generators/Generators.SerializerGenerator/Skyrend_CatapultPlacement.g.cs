@@ -3,72 +3,53 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_CatapultPlacement_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_CatapultPlacement_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_CatapultPlacement_Serializer()
-        {
-            version = Skyrend_CatapultPlacement_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.CatapultPlacement), new Skyrend_CatapultPlacement_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CatapultPlacement_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.CatapultPlacement>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CatapultPlacement_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_CatapultPlacement_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.CatapultPlacement>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CatapultPlacement_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CatapultPlacement>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CatapultPlacement>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CatapultPlacement_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CatapultPlacement>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CatapultPlacement>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.CatapultPlacement into || into.GetType() != typeof(global::Skyrend.CatapultPlacement) || object.ReferenceEquals(into, previous))
-                return Skyrend_CatapultPlacement_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_CatapultPlacement_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_CatapultPlacement_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 7;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 7;
+        private const bool fullFormHoldsCollections = false;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.CatapultPlacement>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.CatapultPlacement), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CatapultPlacement value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CatapultPlacement_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.CatapultPlacement read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CatapultPlacement_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.CatapultPlacement previous, global::Skyrend.CatapultPlacement value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CatapultPlacement previous, global::Skyrend.CatapultPlacement value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CatapultPlacement_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.CatapultPlacement readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CatapultPlacement previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CatapultPlacement_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CatapultPlacement_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.CatapultPlacement>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CatapultPlacement_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_CatapultPlacement_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.CatapultPlacement>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CatapultPlacement_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CatapultPlacement>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CatapultPlacement>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CatapultPlacement_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CatapultPlacement>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CatapultPlacement>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.CatapultPlacement into || into.GetType() != typeof(global::Skyrend.CatapultPlacement) || object.ReferenceEquals(into, previous))
+                    return Skyrend_CatapultPlacement_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_CatapultPlacement_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CatapultPlacement value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CatapultPlacement value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -82,7 +63,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.CatapultPlacement read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.CatapultPlacement read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.CatapultPlacement();
@@ -91,7 +72,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CatapultPlacement value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CatapultPlacement value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.vehicleId = reader.Read7BitEncodedIntPublic();
             value.catapultIndex = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
@@ -102,7 +83,7 @@ namespace Skyrend
             value.offset = global::Platform.PresenceEncoding.readOptional<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(reader, default(global::Platform.Vector3Codec), stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CatapultPlacement previousValue, global::Skyrend.CatapultPlacement value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CatapultPlacement previousValue, global::Skyrend.CatapultPlacement value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -135,7 +116,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.CatapultPlacement read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CatapultPlacement previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.CatapultPlacement read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CatapultPlacement previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -148,7 +129,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CatapultPlacement previousValue, global::Skyrend.CatapultPlacement value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CatapultPlacement previousValue, global::Skyrend.CatapultPlacement value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.vehicleId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.vehicleId, default(global::Platform.Int32Codec), stringLibrary) : previousValue.vehicleId;

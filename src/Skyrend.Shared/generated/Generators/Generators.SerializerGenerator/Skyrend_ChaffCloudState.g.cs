@@ -3,72 +3,53 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_ChaffCloudState_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_ChaffCloudState_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_ChaffCloudState_Serializer()
-        {
-            version = Skyrend_ChaffCloudState_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.ChaffCloudState), new Skyrend_ChaffCloudState_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ChaffCloudState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.ChaffCloudState>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ChaffCloudState_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_ChaffCloudState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.ChaffCloudState>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ChaffCloudState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ChaffCloudState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ChaffCloudState>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ChaffCloudState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ChaffCloudState>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ChaffCloudState>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.ChaffCloudState into || into.GetType() != typeof(global::Skyrend.ChaffCloudState) || object.ReferenceEquals(into, previous))
-                return Skyrend_ChaffCloudState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_ChaffCloudState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_ChaffCloudState_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 22 + global::Platform.Platform_SimulationState_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 22 + global::Platform.Platform_SimulationState_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = false;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ChaffCloudState>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.ChaffCloudState), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ChaffCloudState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ChaffCloudState_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.ChaffCloudState read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ChaffCloudState_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.ChaffCloudState previous, global::Skyrend.ChaffCloudState value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ChaffCloudState previous, global::Skyrend.ChaffCloudState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ChaffCloudState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.ChaffCloudState readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ChaffCloudState previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ChaffCloudState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ChaffCloudState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.ChaffCloudState>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ChaffCloudState_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_ChaffCloudState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.ChaffCloudState>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ChaffCloudState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ChaffCloudState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ChaffCloudState>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ChaffCloudState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ChaffCloudState>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ChaffCloudState>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.ChaffCloudState into || into.GetType() != typeof(global::Skyrend.ChaffCloudState) || object.ReferenceEquals(into, previous))
+                    return Skyrend_ChaffCloudState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_ChaffCloudState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ChaffCloudState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ChaffCloudState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -81,7 +62,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.ChaffCloudState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.ChaffCloudState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.ChaffCloudState();
@@ -90,7 +71,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ChaffCloudState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ChaffCloudState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary);
             value.chaffCloudId = reader.Read7BitEncodedIntPublic();
@@ -100,7 +81,7 @@ namespace Skyrend
             value.simulationExpirationTime = reader.ReadSingle();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ChaffCloudState previousValue, global::Skyrend.ChaffCloudState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ChaffCloudState previousValue, global::Skyrend.ChaffCloudState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -132,7 +113,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.ChaffCloudState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ChaffCloudState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.ChaffCloudState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ChaffCloudState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -145,7 +126,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ChaffCloudState previousValue, global::Skyrend.ChaffCloudState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ChaffCloudState previousValue, global::Skyrend.ChaffCloudState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
             int code = reader.ReadByte();

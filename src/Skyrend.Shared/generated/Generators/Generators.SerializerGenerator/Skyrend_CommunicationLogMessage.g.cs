@@ -3,72 +3,53 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_CommunicationLogMessage_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_CommunicationLogMessage_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_CommunicationLogMessage_Serializer()
-        {
-            version = Skyrend_CommunicationLogMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.CommunicationLogMessage), new Skyrend_CommunicationLogMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CommunicationLogMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.CommunicationLogMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CommunicationLogMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_CommunicationLogMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.CommunicationLogMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CommunicationLogMessage_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CommunicationLogMessage>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CommunicationLogMessage>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_CommunicationLogMessage_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CommunicationLogMessage>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CommunicationLogMessage>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.CommunicationLogMessage into || into.GetType() != typeof(global::Skyrend.CommunicationLogMessage) || object.ReferenceEquals(into, previous))
-                return Skyrend_CommunicationLogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_CommunicationLogMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_CommunicationLogMessage_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 5 + global::Skyrend.Skyrend_LogMessage_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 5 + global::Skyrend.Skyrend_LogMessage_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = false;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.CommunicationLogMessage>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.CommunicationLogMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CommunicationLogMessage value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CommunicationLogMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.CommunicationLogMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CommunicationLogMessage_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.CommunicationLogMessage previous, global::Skyrend.CommunicationLogMessage value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CommunicationLogMessage previous, global::Skyrend.CommunicationLogMessage value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CommunicationLogMessage_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.CommunicationLogMessage readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CommunicationLogMessage previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_CommunicationLogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CommunicationLogMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.CommunicationLogMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CommunicationLogMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_CommunicationLogMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.CommunicationLogMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CommunicationLogMessage_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CommunicationLogMessage>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CommunicationLogMessage>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_CommunicationLogMessage_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CommunicationLogMessage>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CommunicationLogMessage>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.CommunicationLogMessage into || into.GetType() != typeof(global::Skyrend.CommunicationLogMessage) || object.ReferenceEquals(into, previous))
+                    return Skyrend_CommunicationLogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_CommunicationLogMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CommunicationLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CommunicationLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -81,7 +62,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.CommunicationLogMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.CommunicationLogMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.CommunicationLogMessage();
@@ -90,7 +71,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CommunicationLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CommunicationLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Skyrend.Skyrend_LogMessage_StaticSerialization.read(reader, value, false, stringLibrary);
             value.fromAttackerInfo = global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.read(reader, false, stringLibrary);
@@ -100,7 +81,7 @@ namespace Skyrend
             value.text = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CommunicationLogMessage previousValue, global::Skyrend.CommunicationLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CommunicationLogMessage previousValue, global::Skyrend.CommunicationLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -132,7 +113,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.CommunicationLogMessage read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CommunicationLogMessage previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.CommunicationLogMessage read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CommunicationLogMessage previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -145,7 +126,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CommunicationLogMessage previousValue, global::Skyrend.CommunicationLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CommunicationLogMessage previousValue, global::Skyrend.CommunicationLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             global::Skyrend.Skyrend_LogMessage_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
             int code = reader.ReadByte();

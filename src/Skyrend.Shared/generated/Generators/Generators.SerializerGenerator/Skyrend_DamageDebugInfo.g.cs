@@ -3,72 +3,53 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_DamageDebugInfo_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_DamageDebugInfo_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_DamageDebugInfo_Serializer()
-        {
-            version = Skyrend_DamageDebugInfo_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.DamageDebugInfo), new Skyrend_DamageDebugInfo_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DamageDebugInfo_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.DamageDebugInfo>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DamageDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_DamageDebugInfo_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.DamageDebugInfo>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DamageDebugInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageDebugInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageDebugInfo>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DamageDebugInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageDebugInfo>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageDebugInfo>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.DamageDebugInfo into || into.GetType() != typeof(global::Skyrend.DamageDebugInfo) || object.ReferenceEquals(into, previous))
-                return Skyrend_DamageDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_DamageDebugInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_DamageDebugInfo_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 5;
-        public const bool fullFormHoldsCollections = true;
+        internal const int minFullBytes = 5;
+        private const bool fullFormHoldsCollections = true;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.DamageDebugInfo>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.DamageDebugInfo), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageDebugInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageDebugInfo_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.DamageDebugInfo read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.DamageDebugInfo previous, global::Skyrend.DamageDebugInfo value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageDebugInfo previous, global::Skyrend.DamageDebugInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageDebugInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.DamageDebugInfo readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageDebugInfo previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DamageDebugInfo_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.DamageDebugInfo>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DamageDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_DamageDebugInfo_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.DamageDebugInfo>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DamageDebugInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageDebugInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageDebugInfo>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DamageDebugInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageDebugInfo>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageDebugInfo>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.DamageDebugInfo into || into.GetType() != typeof(global::Skyrend.DamageDebugInfo) || object.ReferenceEquals(into, previous))
+                    return Skyrend_DamageDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_DamageDebugInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -79,7 +60,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.DamageDebugInfo read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Skyrend.DamageDebugInfo read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.DamageDebugInfo();
@@ -88,7 +69,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.damageRayHitDebugInfos = global::Platform.ListEncoding.read<global::Skyrend.DamageRayHitDebugInfo, global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.Codec), stringLibrary, "damageRayHitDebugInfos");
             value.uniqueId = reader.readStringWithLibrary(stringLibrary);
@@ -96,7 +77,7 @@ namespace Skyrend
             value.referenceVehicleId = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageDebugInfo previousValue, global::Skyrend.DamageDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageDebugInfo previousValue, global::Skyrend.DamageDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -126,7 +107,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.DamageDebugInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageDebugInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.DamageDebugInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageDebugInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -139,7 +120,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageDebugInfo previousValue, global::Skyrend.DamageDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageDebugInfo previousValue, global::Skyrend.DamageDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.damageRayHitDebugInfos = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.damageRayHitDebugInfos, new global::Platform.ListDiffCodec<global::Skyrend.DamageRayHitDebugInfo, global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.Codec), "damageRayHitDebugInfos"), stringLibrary) : previousValue.damageRayHitDebugInfos;

@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_DamageRayStepDebugInfo_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_DamageRayStepDebugInfo_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_DamageRayStepDebugInfo_Serializer()
-        {
-            version = Skyrend_DamageRayStepDebugInfo_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.DamageRayStepDebugInfo), new Skyrend_DamageRayStepDebugInfo_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DamageRayStepDebugInfo_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.DamageRayStepDebugInfo>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DamageRayStepDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_DamageRayStepDebugInfo_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.DamageRayStepDebugInfo>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DamageRayStepDebugInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageRayStepDebugInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageRayStepDebugInfo>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DamageRayStepDebugInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageRayStepDebugInfo>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageRayStepDebugInfo>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.DamageRayStepDebugInfo into || into.GetType() != typeof(global::Skyrend.DamageRayStepDebugInfo) || object.ReferenceEquals(into, previous))
-                return Skyrend_DamageRayStepDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_DamageRayStepDebugInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_DamageRayStepDebugInfo_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 38;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 38;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.DamageRayStepDebugInfo), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DamageRayStepDebugInfo_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.DamageRayStepDebugInfo>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DamageRayStepDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_DamageRayStepDebugInfo_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.DamageRayStepDebugInfo>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DamageRayStepDebugInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageRayStepDebugInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageRayStepDebugInfo>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DamageRayStepDebugInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageRayStepDebugInfo>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageRayStepDebugInfo>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.DamageRayStepDebugInfo into || into.GetType() != typeof(global::Skyrend.DamageRayStepDebugInfo) || object.ReferenceEquals(into, previous))
+                    return Skyrend_DamageRayStepDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_DamageRayStepDebugInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.DamageRayStepDebugInfo>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.DamageRayStepDebugInfo>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayStepDebugInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.DamageRayStepDebugInfo read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.DamageRayStepDebugInfo previous, global::Skyrend.DamageRayStepDebugInfo value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayStepDebugInfo previous, global::Skyrend.DamageRayStepDebugInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.DamageRayStepDebugInfo readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayStepDebugInfo previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.DamageRayStepDebugInfo>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.DamageRayStepDebugInfo>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.DamageRayStepDebugInfo>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayStepDebugInfo value, global::Platform.StringLibrary stringLibrary) => Skyrend_DamageRayStepDebugInfo_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.DamageRayStepDebugInfo global::Platform.IValueCodec<global::Skyrend.DamageRayStepDebugInfo>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_DamageRayStepDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.DamageRayStepDebugInfo>.changed(global::Skyrend.DamageRayStepDebugInfo previous, global::Skyrend.DamageRayStepDebugInfo value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.DamageRayStepDebugInfo>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayStepDebugInfo previous, global::Skyrend.DamageRayStepDebugInfo value, global::Platform.StringLibrary stringLibrary) => Skyrend_DamageRayStepDebugInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.DamageRayStepDebugInfo global::Platform.IDiffCodec<global::Skyrend.DamageRayStepDebugInfo>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayStepDebugInfo previous, global::Platform.StringLibrary stringLibrary) => Skyrend_DamageRayStepDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayStepDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayStepDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -82,7 +75,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.DamageRayStepDebugInfo read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.DamageRayStepDebugInfo read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.DamageRayStepDebugInfo();
@@ -91,7 +84,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayStepDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayStepDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.vehicleId = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
             value.hitPartIndex = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
@@ -102,7 +95,7 @@ namespace Skyrend
             value.outboundEnergyPercent = reader.ReadSingle();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayStepDebugInfo previousValue, global::Skyrend.DamageRayStepDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayStepDebugInfo previousValue, global::Skyrend.DamageRayStepDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -135,7 +128,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.DamageRayStepDebugInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayStepDebugInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.DamageRayStepDebugInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayStepDebugInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -148,7 +141,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayStepDebugInfo previousValue, global::Skyrend.DamageRayStepDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayStepDebugInfo previousValue, global::Skyrend.DamageRayStepDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.vehicleId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.vehicleId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary) : previousValue.vehicleId;

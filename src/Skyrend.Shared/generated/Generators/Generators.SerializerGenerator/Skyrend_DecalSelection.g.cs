@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_DecalSelection_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_DecalSelection_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_DecalSelection_Serializer()
-        {
-            version = Skyrend_DecalSelection_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.DecalSelection), new Skyrend_DecalSelection_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DecalSelection_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.DecalSelection>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DecalSelection_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_DecalSelection_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.DecalSelection>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DecalSelection_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DecalSelection>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DecalSelection>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DecalSelection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DecalSelection>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DecalSelection>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.DecalSelection into || into.GetType() != typeof(global::Skyrend.DecalSelection) || object.ReferenceEquals(into, previous))
-                return Skyrend_DecalSelection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_DecalSelection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_DecalSelection_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 35;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 35;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.DecalSelection), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DecalSelection_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.DecalSelection>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DecalSelection_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_DecalSelection_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.DecalSelection>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DecalSelection_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DecalSelection>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DecalSelection>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DecalSelection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DecalSelection>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DecalSelection>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.DecalSelection into || into.GetType() != typeof(global::Skyrend.DecalSelection) || object.ReferenceEquals(into, previous))
+                    return Skyrend_DecalSelection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_DecalSelection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.DecalSelection>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.DecalSelection>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DecalSelection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DecalSelection_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.DecalSelection read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DecalSelection_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.DecalSelection previous, global::Skyrend.DecalSelection value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DecalSelection previous, global::Skyrend.DecalSelection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DecalSelection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.DecalSelection readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DecalSelection previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DecalSelection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.DecalSelection>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.DecalSelection>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.DecalSelection>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DecalSelection value, global::Platform.StringLibrary stringLibrary) => Skyrend_DecalSelection_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.DecalSelection global::Platform.IValueCodec<global::Skyrend.DecalSelection>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_DecalSelection_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.DecalSelection>.changed(global::Skyrend.DecalSelection previous, global::Skyrend.DecalSelection value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.DecalSelection>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DecalSelection previous, global::Skyrend.DecalSelection value, global::Platform.StringLibrary stringLibrary) => Skyrend_DecalSelection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.DecalSelection global::Platform.IDiffCodec<global::Skyrend.DecalSelection>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DecalSelection previous, global::Platform.StringLibrary stringLibrary) => Skyrend_DecalSelection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DecalSelection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DecalSelection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -79,7 +72,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.DecalSelection read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.DecalSelection read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.DecalSelection();
@@ -88,7 +81,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DecalSelection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DecalSelection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.configId = reader.readStringWithLibrary(stringLibrary);
             value.decalColorBlend = (global::Skyrend.DecalColorBlend)reader.ReadByte();
@@ -96,7 +89,7 @@ namespace Skyrend
             value.color = global::Platform.SpecialStaticSerialization.Color_read(reader);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DecalSelection previousValue, global::Skyrend.DecalSelection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DecalSelection previousValue, global::Skyrend.DecalSelection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -126,7 +119,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.DecalSelection read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DecalSelection previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.DecalSelection read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DecalSelection previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -139,7 +132,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DecalSelection previousValue, global::Skyrend.DecalSelection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DecalSelection previousValue, global::Skyrend.DecalSelection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.configId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.configId, default(global::Platform.StringCodec), stringLibrary) : previousValue.configId;

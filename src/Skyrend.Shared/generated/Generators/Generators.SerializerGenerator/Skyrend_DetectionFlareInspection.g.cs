@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_DetectionFlareInspection_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_DetectionFlareInspection_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_DetectionFlareInspection_Serializer()
-        {
-            version = Skyrend_DetectionFlareInspection_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.DetectionFlareInspection), new Skyrend_DetectionFlareInspection_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DetectionFlareInspection_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.DetectionFlareInspection>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DetectionFlareInspection_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_DetectionFlareInspection_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.DetectionFlareInspection>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DetectionFlareInspection_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionFlareInspection>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionFlareInspection>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DetectionFlareInspection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionFlareInspection>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionFlareInspection>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.DetectionFlareInspection into || into.GetType() != typeof(global::Skyrend.DetectionFlareInspection) || object.ReferenceEquals(into, previous))
-                return Skyrend_DetectionFlareInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_DetectionFlareInspection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_DetectionFlareInspection_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 20;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 20;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.DetectionFlareInspection), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DetectionFlareInspection_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.DetectionFlareInspection>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DetectionFlareInspection_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_DetectionFlareInspection_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.DetectionFlareInspection>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DetectionFlareInspection_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionFlareInspection>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionFlareInspection>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DetectionFlareInspection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionFlareInspection>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionFlareInspection>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.DetectionFlareInspection into || into.GetType() != typeof(global::Skyrend.DetectionFlareInspection) || object.ReferenceEquals(into, previous))
+                    return Skyrend_DetectionFlareInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_DetectionFlareInspection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.DetectionFlareInspection>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.DetectionFlareInspection>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionFlareInspection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.DetectionFlareInspection read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.DetectionFlareInspection previous, global::Skyrend.DetectionFlareInspection value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionFlareInspection previous, global::Skyrend.DetectionFlareInspection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.DetectionFlareInspection readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionFlareInspection previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.DetectionFlareInspection>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.DetectionFlareInspection>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.DetectionFlareInspection>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionFlareInspection value, global::Platform.StringLibrary stringLibrary) => Skyrend_DetectionFlareInspection_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.DetectionFlareInspection global::Platform.IValueCodec<global::Skyrend.DetectionFlareInspection>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_DetectionFlareInspection_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.DetectionFlareInspection>.changed(global::Skyrend.DetectionFlareInspection previous, global::Skyrend.DetectionFlareInspection value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.DetectionFlareInspection>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionFlareInspection previous, global::Skyrend.DetectionFlareInspection value, global::Platform.StringLibrary stringLibrary) => Skyrend_DetectionFlareInspection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.DetectionFlareInspection global::Platform.IDiffCodec<global::Skyrend.DetectionFlareInspection>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionFlareInspection previous, global::Platform.StringLibrary stringLibrary) => Skyrend_DetectionFlareInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionFlareInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionFlareInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -78,7 +71,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.DetectionFlareInspection read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.DetectionFlareInspection read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.DetectionFlareInspection();
@@ -87,14 +80,14 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionFlareInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionFlareInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.flareScore = reader.ReadSingle();
             value.notchMultiplier = reader.ReadSingle();
             value.location = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionFlareInspection previousValue, global::Skyrend.DetectionFlareInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionFlareInspection previousValue, global::Skyrend.DetectionFlareInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -123,7 +116,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.DetectionFlareInspection read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionFlareInspection previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.DetectionFlareInspection read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionFlareInspection previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -136,7 +129,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionFlareInspection previousValue, global::Skyrend.DetectionFlareInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionFlareInspection previousValue, global::Skyrend.DetectionFlareInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.flareScore = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.flareScore, default(global::Platform.FloatCodec), stringLibrary) : previousValue.flareScore;

@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_DetectionInspection_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_DetectionInspection_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_DetectionInspection_Serializer()
-        {
-            version = Skyrend_DetectionInspection_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.DetectionInspection), new Skyrend_DetectionInspection_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DetectionInspection_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.DetectionInspection>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DetectionInspection_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_DetectionInspection_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.DetectionInspection>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DetectionInspection_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionInspection>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionInspection>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionInspection>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionInspection>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.DetectionInspection into || into.GetType() != typeof(global::Skyrend.DetectionInspection) || object.ReferenceEquals(into, previous))
-                return Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_DetectionInspection_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 68;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 68;
+        private const bool fullFormHoldsCollections = true;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.DetectionInspection), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DetectionInspection_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.DetectionInspection>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DetectionInspection_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_DetectionInspection_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.DetectionInspection>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DetectionInspection_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionInspection>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionInspection>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionInspection>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionInspection>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.DetectionInspection into || into.GetType() != typeof(global::Skyrend.DetectionInspection) || object.ReferenceEquals(into, previous))
+                    return Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.DetectionInspection>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.DetectionInspection>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionInspection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.DetectionInspection read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.DetectionInspection previous, global::Skyrend.DetectionInspection value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionInspection previous, global::Skyrend.DetectionInspection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.DetectionInspection readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.DetectionInspection>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.DetectionInspection>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.DetectionInspection>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionInspection value, global::Platform.StringLibrary stringLibrary) => Skyrend_DetectionInspection_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.DetectionInspection global::Platform.IValueCodec<global::Skyrend.DetectionInspection>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_DetectionInspection_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.DetectionInspection>.changed(global::Skyrend.DetectionInspection previous, global::Skyrend.DetectionInspection value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.DetectionInspection>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionInspection previous, global::Skyrend.DetectionInspection value, global::Platform.StringLibrary stringLibrary) => Skyrend_DetectionInspection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.DetectionInspection global::Platform.IDiffCodec<global::Skyrend.DetectionInspection>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection previous, global::Platform.StringLibrary stringLibrary) => Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -93,7 +86,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.DetectionInspection read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.DetectionInspection read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.DetectionInspection();
@@ -102,7 +95,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.infraredDetectionInspection = global::Platform.PresenceEncoding.readNullable<global::Skyrend.InfraredDetectionInspection, global::Skyrend.Skyrend_InfraredDetectionInspection_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_InfraredDetectionInspection_StaticSerialization.Codec), stringLibrary);
             value.radarDetectionInspection = global::Platform.PresenceEncoding.readNullable<global::Skyrend.RadarDetectionInspection, global::Skyrend.Skyrend_RadarDetectionInspection_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_RadarDetectionInspection_StaticSerialization.Codec), stringLibrary);
@@ -124,7 +117,7 @@ namespace Skyrend
             value.totalFlareCount = reader.ReadSingle();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionInspection previousValue, global::Skyrend.DetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionInspection previousValue, global::Skyrend.DetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -168,7 +161,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.DetectionInspection read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.DetectionInspection read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -181,7 +174,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection previousValue, global::Skyrend.DetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection previousValue, global::Skyrend.DetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.infraredDetectionInspection = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.infraredDetectionInspection, default(global::Skyrend.Skyrend_InfraredDetectionInspection_StaticSerialization.Codec), stringLibrary) : previousValue.infraredDetectionInspection;

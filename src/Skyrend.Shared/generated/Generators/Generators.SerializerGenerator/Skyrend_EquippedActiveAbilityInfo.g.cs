@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_EquippedActiveAbilityInfo_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_EquippedActiveAbilityInfo_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_EquippedActiveAbilityInfo_Serializer()
-        {
-            version = Skyrend_EquippedActiveAbilityInfo_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.EquippedActiveAbilityInfo), new Skyrend_EquippedActiveAbilityInfo_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_EquippedActiveAbilityInfo_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.EquippedActiveAbilityInfo>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_EquippedActiveAbilityInfo_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_EquippedActiveAbilityInfo_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.EquippedActiveAbilityInfo>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_EquippedActiveAbilityInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedActiveAbilityInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedActiveAbilityInfo>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_EquippedActiveAbilityInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedActiveAbilityInfo>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedActiveAbilityInfo>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.EquippedActiveAbilityInfo into || into.GetType() != typeof(global::Skyrend.EquippedActiveAbilityInfo) || object.ReferenceEquals(into, previous))
-                return Skyrend_EquippedActiveAbilityInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_EquippedActiveAbilityInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_EquippedActiveAbilityInfo_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 3;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 3;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.EquippedActiveAbilityInfo), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_EquippedActiveAbilityInfo_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.EquippedActiveAbilityInfo>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_EquippedActiveAbilityInfo_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_EquippedActiveAbilityInfo_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.EquippedActiveAbilityInfo>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_EquippedActiveAbilityInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedActiveAbilityInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedActiveAbilityInfo>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_EquippedActiveAbilityInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedActiveAbilityInfo>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedActiveAbilityInfo>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.EquippedActiveAbilityInfo into || into.GetType() != typeof(global::Skyrend.EquippedActiveAbilityInfo) || object.ReferenceEquals(into, previous))
+                    return Skyrend_EquippedActiveAbilityInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_EquippedActiveAbilityInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.EquippedActiveAbilityInfo>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.EquippedActiveAbilityInfo>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedActiveAbilityInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_EquippedActiveAbilityInfo_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.EquippedActiveAbilityInfo read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_EquippedActiveAbilityInfo_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.EquippedActiveAbilityInfo previous, global::Skyrend.EquippedActiveAbilityInfo value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedActiveAbilityInfo previous, global::Skyrend.EquippedActiveAbilityInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_EquippedActiveAbilityInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.EquippedActiveAbilityInfo readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedActiveAbilityInfo previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_EquippedActiveAbilityInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.EquippedActiveAbilityInfo>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.EquippedActiveAbilityInfo>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.EquippedActiveAbilityInfo>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedActiveAbilityInfo value, global::Platform.StringLibrary stringLibrary) => Skyrend_EquippedActiveAbilityInfo_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.EquippedActiveAbilityInfo global::Platform.IValueCodec<global::Skyrend.EquippedActiveAbilityInfo>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_EquippedActiveAbilityInfo_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.EquippedActiveAbilityInfo>.changed(global::Skyrend.EquippedActiveAbilityInfo previous, global::Skyrend.EquippedActiveAbilityInfo value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.EquippedActiveAbilityInfo>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedActiveAbilityInfo previous, global::Skyrend.EquippedActiveAbilityInfo value, global::Platform.StringLibrary stringLibrary) => Skyrend_EquippedActiveAbilityInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.EquippedActiveAbilityInfo global::Platform.IDiffCodec<global::Skyrend.EquippedActiveAbilityInfo>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedActiveAbilityInfo previous, global::Platform.StringLibrary stringLibrary) => Skyrend_EquippedActiveAbilityInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedActiveAbilityInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedActiveAbilityInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -77,7 +70,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.EquippedActiveAbilityInfo read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.EquippedActiveAbilityInfo read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.EquippedActiveAbilityInfo();
@@ -86,13 +79,13 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedActiveAbilityInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedActiveAbilityInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.activeAbilityConfigId = reader.readStringWithLibrary(stringLibrary);
             value.abilityLevel = reader.Read7BitEncodedIntPublic();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedActiveAbilityInfo previousValue, global::Skyrend.EquippedActiveAbilityInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedActiveAbilityInfo previousValue, global::Skyrend.EquippedActiveAbilityInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -120,7 +113,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.EquippedActiveAbilityInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedActiveAbilityInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.EquippedActiveAbilityInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedActiveAbilityInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -133,7 +126,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedActiveAbilityInfo previousValue, global::Skyrend.EquippedActiveAbilityInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedActiveAbilityInfo previousValue, global::Skyrend.EquippedActiveAbilityInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.activeAbilityConfigId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.activeAbilityConfigId, default(global::Platform.StringCodec), stringLibrary) : previousValue.activeAbilityConfigId;

@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_EquippedModState_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_EquippedModState_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_EquippedModState_Serializer()
-        {
-            version = Skyrend_EquippedModState_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.EquippedModState), new Skyrend_EquippedModState_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_EquippedModState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.EquippedModState>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_EquippedModState_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_EquippedModState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.EquippedModState>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_EquippedModState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedModState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedModState>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_EquippedModState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedModState>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedModState>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.EquippedModState into || into.GetType() != typeof(global::Skyrend.EquippedModState) || object.ReferenceEquals(into, previous))
-                return Skyrend_EquippedModState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_EquippedModState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_EquippedModState_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 1;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 1;
+        private const bool fullFormHoldsCollections = true;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.EquippedModState), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_EquippedModState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.EquippedModState>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_EquippedModState_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_EquippedModState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.EquippedModState>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_EquippedModState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedModState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedModState>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_EquippedModState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedModState>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedModState>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.EquippedModState into || into.GetType() != typeof(global::Skyrend.EquippedModState) || object.ReferenceEquals(into, previous))
+                    return Skyrend_EquippedModState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_EquippedModState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.EquippedModState>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.EquippedModState>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedModState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_EquippedModState_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.EquippedModState read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_EquippedModState_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.EquippedModState previous, global::Skyrend.EquippedModState value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedModState previous, global::Skyrend.EquippedModState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_EquippedModState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.EquippedModState readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedModState previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_EquippedModState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.EquippedModState>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.EquippedModState>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.EquippedModState>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedModState value, global::Platform.StringLibrary stringLibrary) => Skyrend_EquippedModState_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.EquippedModState global::Platform.IValueCodec<global::Skyrend.EquippedModState>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_EquippedModState_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.EquippedModState>.changed(global::Skyrend.EquippedModState previous, global::Skyrend.EquippedModState value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.EquippedModState>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedModState previous, global::Skyrend.EquippedModState value, global::Platform.StringLibrary stringLibrary) => Skyrend_EquippedModState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.EquippedModState global::Platform.IDiffCodec<global::Skyrend.EquippedModState>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedModState previous, global::Platform.StringLibrary stringLibrary) => Skyrend_EquippedModState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedModState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedModState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -76,7 +69,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.EquippedModState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.EquippedModState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.EquippedModState();
@@ -85,12 +78,12 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedModState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedModState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.conditionActiveByIndex = global::Platform.MapEncoding.read<int, bool, global::Platform.Int32Codec, global::Platform.BoolCodec>(reader, default(global::Platform.Int32Codec), default(global::Platform.BoolCodec), stringLibrary, "conditionActiveByIndex");
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedModState previousValue, global::Skyrend.EquippedModState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedModState previousValue, global::Skyrend.EquippedModState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -117,7 +110,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.EquippedModState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedModState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.EquippedModState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedModState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -130,7 +123,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedModState previousValue, global::Skyrend.EquippedModState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedModState previousValue, global::Skyrend.EquippedModState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.conditionActiveByIndex = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.conditionActiveByIndex, new global::Platform.MapDiffCodec<int, bool, global::Platform.Int32Codec, global::Platform.BoolCodec>(default(global::Platform.Int32Codec), default(global::Platform.BoolCodec), "conditionActiveByIndex"), stringLibrary) : previousValue.conditionActiveByIndex;

@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_ExplosionImpact_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_ExplosionImpact_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_ExplosionImpact_Serializer()
-        {
-            version = Skyrend_ExplosionImpact_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.ExplosionImpact), new Skyrend_ExplosionImpact_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ExplosionImpact_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.ExplosionImpact>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ExplosionImpact_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_ExplosionImpact_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.ExplosionImpact>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ExplosionImpact_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionImpact>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionImpact>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionImpact>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionImpact>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.ExplosionImpact into || into.GetType() != typeof(global::Skyrend.ExplosionImpact) || object.ReferenceEquals(into, previous))
-                return Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_ExplosionImpact_StaticSerialization
-    {
-        public static readonly short version = 3;
+        private static readonly short version = 3;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 29;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 29;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.ExplosionImpact), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ExplosionImpact_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.ExplosionImpact>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ExplosionImpact_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_ExplosionImpact_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.ExplosionImpact>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ExplosionImpact_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionImpact>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionImpact>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionImpact>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionImpact>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.ExplosionImpact into || into.GetType() != typeof(global::Skyrend.ExplosionImpact) || object.ReferenceEquals(into, previous))
+                    return Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ExplosionImpact>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ExplosionImpact>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpact value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.ExplosionImpact read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.ExplosionImpact previous, global::Skyrend.ExplosionImpact value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpact previous, global::Skyrend.ExplosionImpact value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.ExplosionImpact readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.ExplosionImpact>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.ExplosionImpact>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.ExplosionImpact>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpact value, global::Platform.StringLibrary stringLibrary) => Skyrend_ExplosionImpact_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.ExplosionImpact global::Platform.IValueCodec<global::Skyrend.ExplosionImpact>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_ExplosionImpact_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.ExplosionImpact>.changed(global::Skyrend.ExplosionImpact previous, global::Skyrend.ExplosionImpact value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.ExplosionImpact>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpact previous, global::Skyrend.ExplosionImpact value, global::Platform.StringLibrary stringLibrary) => Skyrend_ExplosionImpact_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.ExplosionImpact global::Platform.IDiffCodec<global::Skyrend.ExplosionImpact>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact previous, global::Platform.StringLibrary stringLibrary) => Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -82,7 +75,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.ExplosionImpact read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.ExplosionImpact read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.ExplosionImpact();
@@ -91,7 +84,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.wasDead = reader.ReadBoolean();
             value.isDeadAfterDamage = reader.ReadBoolean();
@@ -102,7 +95,7 @@ namespace Skyrend
             value.glancingBlowLevel = reader.Read7BitEncodedIntPublic();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpact previousValue, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpact previousValue, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -135,7 +128,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.ExplosionImpact read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.ExplosionImpact read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -148,7 +141,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact previousValue, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact previousValue, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.wasDead = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.wasDead, default(global::Platform.BoolCodec), stringLibrary) : previousValue.wasDead;

@@ -3,50 +3,34 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_FireMissileFailedUdpMessage_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_FireMissileFailedUdpMessage_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_FireMissileFailedUdpMessage_Serializer()
-        {
-            version = Skyrend_FireMissileFailedUdpMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.FireMissileFailedUdpMessage), new Skyrend_FireMissileFailedUdpMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_FireMissileFailedUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.FireMissileFailedUdpMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_FireMissileFailedUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_FireMissileFailedUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.FireMissileFailedUdpMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-    }
-
-    public static class Skyrend_FireMissileFailedUdpMessage_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 1 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 1 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = true;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.FireMissileFailedUdpMessage>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.FireMissileFailedUdpMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.FireMissileFailedUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_FireMissileFailedUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.FireMissileFailedUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_FireMissileFailedUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_FireMissileFailedUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.FireMissileFailedUdpMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_FireMissileFailedUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_FireMissileFailedUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.FireMissileFailedUdpMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.FireMissileFailedUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.FireMissileFailedUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -55,7 +39,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.FireMissileFailedUdpMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.FireMissileFailedUdpMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.FireMissileFailedUdpMessage();
@@ -64,7 +48,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.FireMissileFailedUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.FireMissileFailedUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Platform.Platform_UdpMessage_StaticSerialization.read(reader, value, false, stringLibrary);
             value.internalMissileIndices = global::Platform.ListEncoding.read<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary, "internalMissileIndices");

@@ -3,72 +3,53 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_GameModeMatchState_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_GameModeMatchState_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_GameModeMatchState_Serializer()
-        {
-            version = Skyrend_GameModeMatchState_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.GameModeMatchState), new Skyrend_GameModeMatchState_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_GameModeMatchState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.GameModeMatchState>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_GameModeMatchState_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_GameModeMatchState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.GameModeMatchState>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_GameModeMatchState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.GameModeMatchState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.GameModeMatchState>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_GameModeMatchState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.GameModeMatchState>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.GameModeMatchState>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.GameModeMatchState into || into.GetType() != typeof(global::Skyrend.GameModeMatchState) || object.ReferenceEquals(into, previous))
-                return Skyrend_GameModeMatchState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_GameModeMatchState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_GameModeMatchState_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 13 + global::Platform.Platform_SimulationState_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 13 + global::Platform.Platform_SimulationState_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = true;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.GameModeMatchState>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.GameModeMatchState), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.GameModeMatchState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_GameModeMatchState_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.GameModeMatchState read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_GameModeMatchState_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.GameModeMatchState previous, global::Skyrend.GameModeMatchState value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.GameModeMatchState previous, global::Skyrend.GameModeMatchState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_GameModeMatchState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.GameModeMatchState readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.GameModeMatchState previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_GameModeMatchState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_GameModeMatchState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.GameModeMatchState>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_GameModeMatchState_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_GameModeMatchState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.GameModeMatchState>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_GameModeMatchState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.GameModeMatchState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.GameModeMatchState>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_GameModeMatchState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.GameModeMatchState>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.GameModeMatchState>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.GameModeMatchState into || into.GetType() != typeof(global::Skyrend.GameModeMatchState) || object.ReferenceEquals(into, previous))
+                    return Skyrend_GameModeMatchState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_GameModeMatchState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.GameModeMatchState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.GameModeMatchState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -88,7 +69,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.GameModeMatchState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.GameModeMatchState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.GameModeMatchState();
@@ -97,7 +78,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.GameModeMatchState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.GameModeMatchState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary);
             value.matchStartedAtSimulationTime = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
@@ -114,7 +95,7 @@ namespace Skyrend
             value.highlightedVehicleIds = global::Platform.ListEncoding.read<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary, "highlightedVehicleIds");
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.GameModeMatchState previousValue, global::Skyrend.GameModeMatchState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.GameModeMatchState previousValue, global::Skyrend.GameModeMatchState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -153,7 +134,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.GameModeMatchState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.GameModeMatchState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.GameModeMatchState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.GameModeMatchState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -166,7 +147,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.GameModeMatchState previousValue, global::Skyrend.GameModeMatchState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.GameModeMatchState previousValue, global::Skyrend.GameModeMatchState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
             int code = reader.ReadByte();

@@ -3,50 +3,34 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_InFlightBulletNearestContactResultUdpMessage_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_InFlightBulletNearestContactResultUdpMessage_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_InFlightBulletNearestContactResultUdpMessage_Serializer()
-        {
-            version = Skyrend_InFlightBulletNearestContactResultUdpMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.InFlightBulletNearestContactResultUdpMessage), new Skyrend_InFlightBulletNearestContactResultUdpMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_InFlightBulletNearestContactResultUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.InFlightBulletNearestContactResultUdpMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_InFlightBulletNearestContactResultUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_InFlightBulletNearestContactResultUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.InFlightBulletNearestContactResultUdpMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-    }
-
-    public static class Skyrend_InFlightBulletNearestContactResultUdpMessage_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_InFlightBulletNearestContactResult_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_InFlightBulletNearestContactResult_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = false;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.InFlightBulletNearestContactResultUdpMessage>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.InFlightBulletNearestContactResultUdpMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.InFlightBulletNearestContactResultUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_InFlightBulletNearestContactResultUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.InFlightBulletNearestContactResultUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_InFlightBulletNearestContactResultUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_InFlightBulletNearestContactResultUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.InFlightBulletNearestContactResultUdpMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_InFlightBulletNearestContactResultUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_InFlightBulletNearestContactResultUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.InFlightBulletNearestContactResultUdpMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.InFlightBulletNearestContactResultUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.InFlightBulletNearestContactResultUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -55,7 +39,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.InFlightBulletNearestContactResultUdpMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.InFlightBulletNearestContactResultUdpMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.InFlightBulletNearestContactResultUdpMessage();
@@ -64,7 +48,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.InFlightBulletNearestContactResultUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.InFlightBulletNearestContactResultUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Platform.Platform_UdpMessage_StaticSerialization.read(reader, value, false, stringLibrary);
             value.result = global::Skyrend.Skyrend_InFlightBulletNearestContactResult_StaticSerialization.read(reader, false, stringLibrary);

@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_LaunchModuleRequest_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_LaunchModuleRequest_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_LaunchModuleRequest_Serializer()
-        {
-            version = Skyrend_LaunchModuleRequest_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.LaunchModuleRequest), new Skyrend_LaunchModuleRequest_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_LaunchModuleRequest_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.LaunchModuleRequest>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_LaunchModuleRequest_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_LaunchModuleRequest_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.LaunchModuleRequest>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_LaunchModuleRequest_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LaunchModuleRequest>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LaunchModuleRequest>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_LaunchModuleRequest_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LaunchModuleRequest>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LaunchModuleRequest>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.LaunchModuleRequest into || into.GetType() != typeof(global::Skyrend.LaunchModuleRequest) || object.ReferenceEquals(into, previous))
-                return Skyrend_LaunchModuleRequest_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_LaunchModuleRequest_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_LaunchModuleRequest_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 6;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 6;
+        private const bool fullFormHoldsCollections = true;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.LaunchModuleRequest), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_LaunchModuleRequest_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.LaunchModuleRequest>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_LaunchModuleRequest_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_LaunchModuleRequest_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.LaunchModuleRequest>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_LaunchModuleRequest_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LaunchModuleRequest>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LaunchModuleRequest>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_LaunchModuleRequest_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LaunchModuleRequest>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LaunchModuleRequest>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.LaunchModuleRequest into || into.GetType() != typeof(global::Skyrend.LaunchModuleRequest) || object.ReferenceEquals(into, previous))
+                    return Skyrend_LaunchModuleRequest_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_LaunchModuleRequest_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.LaunchModuleRequest>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.LaunchModuleRequest>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LaunchModuleRequest value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_LaunchModuleRequest_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.LaunchModuleRequest read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_LaunchModuleRequest_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.LaunchModuleRequest previous, global::Skyrend.LaunchModuleRequest value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LaunchModuleRequest previous, global::Skyrend.LaunchModuleRequest value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_LaunchModuleRequest_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.LaunchModuleRequest readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LaunchModuleRequest previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_LaunchModuleRequest_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.LaunchModuleRequest>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.LaunchModuleRequest>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.LaunchModuleRequest>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LaunchModuleRequest value, global::Platform.StringLibrary stringLibrary) => Skyrend_LaunchModuleRequest_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.LaunchModuleRequest global::Platform.IValueCodec<global::Skyrend.LaunchModuleRequest>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_LaunchModuleRequest_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.LaunchModuleRequest>.changed(global::Skyrend.LaunchModuleRequest previous, global::Skyrend.LaunchModuleRequest value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.LaunchModuleRequest>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LaunchModuleRequest previous, global::Skyrend.LaunchModuleRequest value, global::Platform.StringLibrary stringLibrary) => Skyrend_LaunchModuleRequest_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.LaunchModuleRequest global::Platform.IDiffCodec<global::Skyrend.LaunchModuleRequest>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LaunchModuleRequest previous, global::Platform.StringLibrary stringLibrary) => Skyrend_LaunchModuleRequest_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LaunchModuleRequest value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LaunchModuleRequest value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -81,7 +74,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.LaunchModuleRequest read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.LaunchModuleRequest read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.LaunchModuleRequest();
@@ -90,7 +83,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LaunchModuleRequest value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LaunchModuleRequest value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.slotIndex = reader.ReadByte();
             value.clientLaunchIndex = reader.Read7BitEncodedIntPublic();
@@ -100,7 +93,7 @@ namespace Skyrend
             value.isServerTriggered = reader.ReadBoolean();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LaunchModuleRequest previousValue, global::Skyrend.LaunchModuleRequest value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LaunchModuleRequest previousValue, global::Skyrend.LaunchModuleRequest value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -132,7 +125,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.LaunchModuleRequest read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LaunchModuleRequest previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.LaunchModuleRequest read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LaunchModuleRequest previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -145,7 +138,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LaunchModuleRequest previousValue, global::Skyrend.LaunchModuleRequest value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LaunchModuleRequest previousValue, global::Skyrend.LaunchModuleRequest value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.slotIndex = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.slotIndex, default(global::Platform.ByteCodec), stringLibrary) : previousValue.slotIndex;

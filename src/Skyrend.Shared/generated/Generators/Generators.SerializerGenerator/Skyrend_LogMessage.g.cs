@@ -3,79 +3,60 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_LogMessage_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_LogMessage_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_LogMessage_Serializer()
-        {
-            version = Skyrend_LogMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.LogMessage), new Skyrend_LogMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_LogMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.LogMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_LogMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_LogMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.LogMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_LogMessage_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LogMessage>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LogMessage>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_LogMessage_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LogMessage>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LogMessage>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.LogMessage into || into.GetType() != typeof(global::Skyrend.LogMessage) || object.ReferenceEquals(into, previous))
-                return Skyrend_LogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_LogMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_LogMessage_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 0;
-        public const bool fullFormHoldsCollections = false;
+        internal const int minFullBytes = 0;
+        private const bool fullFormHoldsCollections = false;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.LogMessage>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.LogMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LogMessage value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_LogMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.LogMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_LogMessage_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.LogMessage previous, global::Skyrend.LogMessage value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LogMessage previous, global::Skyrend.LogMessage value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_LogMessage_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.LogMessage readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LogMessage previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_LogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_LogMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.LogMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_LogMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_LogMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.LogMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_LogMessage_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LogMessage>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LogMessage>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_LogMessage_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LogMessage>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.LogMessage>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.LogMessage into || into.GetType() != typeof(global::Skyrend.LogMessage) || object.ReferenceEquals(into, previous))
+                    return Skyrend_LogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_LogMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.LogMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.LogMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.LogMessage();
@@ -84,11 +65,11 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LogMessage previousValue, global::Skyrend.LogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        internal static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.LogMessage previousValue, global::Skyrend.LogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -114,7 +95,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.LogMessage read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LogMessage previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.LogMessage read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LogMessage previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -127,7 +108,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LogMessage previousValue, global::Skyrend.LogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        internal static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.LogMessage previousValue, global::Skyrend.LogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.LogMessage");

@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_MatchPerformanceKill_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_MatchPerformanceKill_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_MatchPerformanceKill_Serializer()
-        {
-            version = Skyrend_MatchPerformanceKill_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.MatchPerformanceKill), new Skyrend_MatchPerformanceKill_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MatchPerformanceKill_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.MatchPerformanceKill>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MatchPerformanceKill_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_MatchPerformanceKill_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.MatchPerformanceKill>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MatchPerformanceKill_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchPerformanceKill>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchPerformanceKill>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MatchPerformanceKill_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchPerformanceKill>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchPerformanceKill>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.MatchPerformanceKill into || into.GetType() != typeof(global::Skyrend.MatchPerformanceKill) || object.ReferenceEquals(into, previous))
-                return Skyrend_MatchPerformanceKill_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_MatchPerformanceKill_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_MatchPerformanceKill_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 34;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 34;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.MatchPerformanceKill), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MatchPerformanceKill_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.MatchPerformanceKill>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MatchPerformanceKill_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_MatchPerformanceKill_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.MatchPerformanceKill>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MatchPerformanceKill_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchPerformanceKill>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchPerformanceKill>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MatchPerformanceKill_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchPerformanceKill>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchPerformanceKill>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.MatchPerformanceKill into || into.GetType() != typeof(global::Skyrend.MatchPerformanceKill) || object.ReferenceEquals(into, previous))
+                    return Skyrend_MatchPerformanceKill_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_MatchPerformanceKill_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.MatchPerformanceKill>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.MatchPerformanceKill>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchPerformanceKill value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MatchPerformanceKill_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.MatchPerformanceKill read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MatchPerformanceKill_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.MatchPerformanceKill previous, global::Skyrend.MatchPerformanceKill value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchPerformanceKill previous, global::Skyrend.MatchPerformanceKill value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MatchPerformanceKill_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.MatchPerformanceKill readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPerformanceKill previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MatchPerformanceKill_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.MatchPerformanceKill>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.MatchPerformanceKill>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.MatchPerformanceKill>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchPerformanceKill value, global::Platform.StringLibrary stringLibrary) => Skyrend_MatchPerformanceKill_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.MatchPerformanceKill global::Platform.IValueCodec<global::Skyrend.MatchPerformanceKill>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_MatchPerformanceKill_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.MatchPerformanceKill>.changed(global::Skyrend.MatchPerformanceKill previous, global::Skyrend.MatchPerformanceKill value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.MatchPerformanceKill>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchPerformanceKill previous, global::Skyrend.MatchPerformanceKill value, global::Platform.StringLibrary stringLibrary) => Skyrend_MatchPerformanceKill_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.MatchPerformanceKill global::Platform.IDiffCodec<global::Skyrend.MatchPerformanceKill>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPerformanceKill previous, global::Platform.StringLibrary stringLibrary) => Skyrend_MatchPerformanceKill_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchPerformanceKill value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchPerformanceKill value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -88,7 +81,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.MatchPerformanceKill read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.MatchPerformanceKill read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.MatchPerformanceKill();
@@ -97,7 +90,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPerformanceKill value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPerformanceKill value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.usedModuleConfigId = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.targetVehicleConfigId = reader.readStringWithLibrary(stringLibrary);
@@ -114,7 +107,7 @@ namespace Skyrend
             value.killScore = reader.Read7BitEncodedIntPublic();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchPerformanceKill previousValue, global::Skyrend.MatchPerformanceKill value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchPerformanceKill previousValue, global::Skyrend.MatchPerformanceKill value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -153,7 +146,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.MatchPerformanceKill read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPerformanceKill previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.MatchPerformanceKill read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPerformanceKill previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -166,7 +159,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPerformanceKill previousValue, global::Skyrend.MatchPerformanceKill value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPerformanceKill previousValue, global::Skyrend.MatchPerformanceKill value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.usedModuleConfigId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.usedModuleConfigId, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.usedModuleConfigId;

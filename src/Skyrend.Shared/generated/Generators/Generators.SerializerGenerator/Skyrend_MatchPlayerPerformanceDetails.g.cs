@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_MatchPlayerPerformanceDetails_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_MatchPlayerPerformanceDetails_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_MatchPlayerPerformanceDetails_Serializer()
-        {
-            version = Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.MatchPlayerPerformanceDetails), new Skyrend_MatchPlayerPerformanceDetails_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.MatchPlayerPerformanceDetails>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.MatchPlayerPerformanceDetails>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchPlayerPerformanceDetails>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchPlayerPerformanceDetails>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchPlayerPerformanceDetails>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchPlayerPerformanceDetails>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.MatchPlayerPerformanceDetails into || into.GetType() != typeof(global::Skyrend.MatchPlayerPerformanceDetails) || object.ReferenceEquals(into, previous))
-                return Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_MatchPlayerPerformanceDetails_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 33;
-        public const bool fullFormHoldsCollections = true;
+        internal const int minFullBytes = 33;
+        private const bool fullFormHoldsCollections = true;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.MatchPlayerPerformanceDetails), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.MatchPlayerPerformanceDetails>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.MatchPlayerPerformanceDetails>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchPlayerPerformanceDetails>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchPlayerPerformanceDetails>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchPlayerPerformanceDetails>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchPlayerPerformanceDetails>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.MatchPlayerPerformanceDetails into || into.GetType() != typeof(global::Skyrend.MatchPlayerPerformanceDetails) || object.ReferenceEquals(into, previous))
+                    return Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.MatchPlayerPerformanceDetails>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.MatchPlayerPerformanceDetails>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchPlayerPerformanceDetails value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.MatchPlayerPerformanceDetails read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.MatchPlayerPerformanceDetails previous, global::Skyrend.MatchPlayerPerformanceDetails value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchPlayerPerformanceDetails previous, global::Skyrend.MatchPlayerPerformanceDetails value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.MatchPlayerPerformanceDetails readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPlayerPerformanceDetails previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.MatchPlayerPerformanceDetails>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.MatchPlayerPerformanceDetails>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.MatchPlayerPerformanceDetails>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchPlayerPerformanceDetails value, global::Platform.StringLibrary stringLibrary) => Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.MatchPlayerPerformanceDetails global::Platform.IValueCodec<global::Skyrend.MatchPlayerPerformanceDetails>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.MatchPlayerPerformanceDetails>.changed(global::Skyrend.MatchPlayerPerformanceDetails previous, global::Skyrend.MatchPlayerPerformanceDetails value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.MatchPlayerPerformanceDetails>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchPlayerPerformanceDetails previous, global::Skyrend.MatchPlayerPerformanceDetails value, global::Platform.StringLibrary stringLibrary) => Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.MatchPlayerPerformanceDetails global::Platform.IDiffCodec<global::Skyrend.MatchPlayerPerformanceDetails>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPlayerPerformanceDetails previous, global::Platform.StringLibrary stringLibrary) => Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchPlayerPerformanceDetails value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchPlayerPerformanceDetails value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -92,7 +85,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.MatchPlayerPerformanceDetails read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Skyrend.MatchPlayerPerformanceDetails read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.MatchPlayerPerformanceDetails();
@@ -101,7 +94,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPlayerPerformanceDetails value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPlayerPerformanceDetails value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.damageToObjectives = reader.ReadSingle();
             value.damageToPlayers = reader.ReadSingle();
@@ -122,7 +115,7 @@ namespace Skyrend
             value.lastScoreDelta = reader.Read7BitEncodedIntPublic();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchPlayerPerformanceDetails previousValue, global::Skyrend.MatchPlayerPerformanceDetails value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchPlayerPerformanceDetails previousValue, global::Skyrend.MatchPlayerPerformanceDetails value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -165,7 +158,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.MatchPlayerPerformanceDetails read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPlayerPerformanceDetails previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.MatchPlayerPerformanceDetails read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPlayerPerformanceDetails previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -178,7 +171,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPlayerPerformanceDetails previousValue, global::Skyrend.MatchPlayerPerformanceDetails value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPlayerPerformanceDetails previousValue, global::Skyrend.MatchPlayerPerformanceDetails value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.damageToObjectives = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.damageToObjectives, default(global::Platform.FloatCodec), stringLibrary) : previousValue.damageToObjectives;

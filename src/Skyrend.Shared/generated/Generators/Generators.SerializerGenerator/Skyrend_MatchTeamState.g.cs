@@ -3,72 +3,53 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_MatchTeamState_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_MatchTeamState_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_MatchTeamState_Serializer()
-        {
-            version = Skyrend_MatchTeamState_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.MatchTeamState), new Skyrend_MatchTeamState_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MatchTeamState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.MatchTeamState>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MatchTeamState_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_MatchTeamState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.MatchTeamState>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MatchTeamState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchTeamState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchTeamState>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MatchTeamState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchTeamState>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchTeamState>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.MatchTeamState into || into.GetType() != typeof(global::Skyrend.MatchTeamState) || object.ReferenceEquals(into, previous))
-                return Skyrend_MatchTeamState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_MatchTeamState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_MatchTeamState_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 7 + global::Platform.Platform_SimulationState_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 7 + global::Platform.Platform_SimulationState_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = true;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.MatchTeamState>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.MatchTeamState), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchTeamState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MatchTeamState_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.MatchTeamState read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MatchTeamState_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.MatchTeamState previous, global::Skyrend.MatchTeamState value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchTeamState previous, global::Skyrend.MatchTeamState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MatchTeamState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.MatchTeamState readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchTeamState previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MatchTeamState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MatchTeamState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.MatchTeamState>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MatchTeamState_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_MatchTeamState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.MatchTeamState>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MatchTeamState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchTeamState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchTeamState>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MatchTeamState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchTeamState>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchTeamState>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.MatchTeamState into || into.GetType() != typeof(global::Skyrend.MatchTeamState) || object.ReferenceEquals(into, previous))
+                    return Skyrend_MatchTeamState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_MatchTeamState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchTeamState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchTeamState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -83,7 +64,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.MatchTeamState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.MatchTeamState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.MatchTeamState();
@@ -92,7 +73,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchTeamState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchTeamState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary);
             value.outboundVehiclePingsByTargetId = global::Platform.MapEncoding.read<int, global::Skyrend.Ping, global::Platform.Int32Codec, global::Skyrend.Skyrend_Ping_StaticSerialization.Codec>(reader, default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_Ping_StaticSerialization.Codec), stringLibrary, "outboundVehiclePingsByTargetId");
@@ -104,7 +85,7 @@ namespace Skyrend
             value.otherKills = reader.Read7BitEncodedIntPublic();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchTeamState previousValue, global::Skyrend.MatchTeamState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MatchTeamState previousValue, global::Skyrend.MatchTeamState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -138,7 +119,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.MatchTeamState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchTeamState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.MatchTeamState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchTeamState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -151,7 +132,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchTeamState previousValue, global::Skyrend.MatchTeamState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchTeamState previousValue, global::Skyrend.MatchTeamState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
             int code = reader.ReadByte();

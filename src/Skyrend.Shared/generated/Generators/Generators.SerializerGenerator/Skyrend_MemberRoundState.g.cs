@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_MemberRoundState_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_MemberRoundState_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_MemberRoundState_Serializer()
-        {
-            version = Skyrend_MemberRoundState_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.MemberRoundState), new Skyrend_MemberRoundState_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MemberRoundState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.MemberRoundState>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MemberRoundState_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_MemberRoundState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.MemberRoundState>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MemberRoundState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberRoundState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberRoundState>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MemberRoundState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberRoundState>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberRoundState>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.MemberRoundState into || into.GetType() != typeof(global::Skyrend.MemberRoundState) || object.ReferenceEquals(into, previous))
-                return Skyrend_MemberRoundState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_MemberRoundState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_MemberRoundState_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 18;
-        public const bool fullFormHoldsCollections = true;
+        internal const int minFullBytes = 18;
+        private const bool fullFormHoldsCollections = true;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.MemberRoundState), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MemberRoundState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.MemberRoundState>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MemberRoundState_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_MemberRoundState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.MemberRoundState>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MemberRoundState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberRoundState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberRoundState>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MemberRoundState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberRoundState>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberRoundState>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.MemberRoundState into || into.GetType() != typeof(global::Skyrend.MemberRoundState) || object.ReferenceEquals(into, previous))
+                    return Skyrend_MemberRoundState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_MemberRoundState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.MemberRoundState>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.MemberRoundState>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MemberRoundState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MemberRoundState_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.MemberRoundState read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MemberRoundState_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.MemberRoundState previous, global::Skyrend.MemberRoundState value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MemberRoundState previous, global::Skyrend.MemberRoundState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MemberRoundState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.MemberRoundState readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberRoundState previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MemberRoundState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.MemberRoundState>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.MemberRoundState>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.MemberRoundState>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MemberRoundState value, global::Platform.StringLibrary stringLibrary) => Skyrend_MemberRoundState_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.MemberRoundState global::Platform.IValueCodec<global::Skyrend.MemberRoundState>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_MemberRoundState_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.MemberRoundState>.changed(global::Skyrend.MemberRoundState previous, global::Skyrend.MemberRoundState value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.MemberRoundState>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MemberRoundState previous, global::Skyrend.MemberRoundState value, global::Platform.StringLibrary stringLibrary) => Skyrend_MemberRoundState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.MemberRoundState global::Platform.IDiffCodec<global::Skyrend.MemberRoundState>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberRoundState previous, global::Platform.StringLibrary stringLibrary) => Skyrend_MemberRoundState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MemberRoundState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MemberRoundState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -87,7 +80,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.MemberRoundState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Skyrend.MemberRoundState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.MemberRoundState();
@@ -96,7 +89,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberRoundState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberRoundState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.roundPlayerKills = reader.Read7BitEncodedIntPublic();
             value.roundPlayerAssists = reader.Read7BitEncodedIntPublic();
@@ -112,7 +105,7 @@ namespace Skyrend
             value.inventoryVehicleConfigIdForSpawn = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MemberRoundState previousValue, global::Skyrend.MemberRoundState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MemberRoundState previousValue, global::Skyrend.MemberRoundState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -150,7 +143,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.MemberRoundState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberRoundState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.MemberRoundState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberRoundState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -163,7 +156,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberRoundState previousValue, global::Skyrend.MemberRoundState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberRoundState previousValue, global::Skyrend.MemberRoundState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.roundPlayerKills = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.roundPlayerKills, default(global::Platform.Int32Codec), stringLibrary) : previousValue.roundPlayerKills;

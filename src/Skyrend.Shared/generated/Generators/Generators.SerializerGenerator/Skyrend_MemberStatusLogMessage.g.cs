@@ -3,72 +3,53 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_MemberStatusLogMessage_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_MemberStatusLogMessage_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_MemberStatusLogMessage_Serializer()
-        {
-            version = Skyrend_MemberStatusLogMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.MemberStatusLogMessage), new Skyrend_MemberStatusLogMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MemberStatusLogMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.MemberStatusLogMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MemberStatusLogMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_MemberStatusLogMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.MemberStatusLogMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MemberStatusLogMessage_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberStatusLogMessage>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberStatusLogMessage>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MemberStatusLogMessage_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberStatusLogMessage>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberStatusLogMessage>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.MemberStatusLogMessage into || into.GetType() != typeof(global::Skyrend.MemberStatusLogMessage) || object.ReferenceEquals(into, previous))
-                return Skyrend_MemberStatusLogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_MemberStatusLogMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_MemberStatusLogMessage_StaticSerialization
-    {
-        public static readonly short version = 2;
+        private static readonly short version = 2;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 1 + global::Skyrend.Skyrend_LogMessage_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        internal const int minFullBytes = 1 + global::Skyrend.Skyrend_LogMessage_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = false;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.MemberStatusLogMessage>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.MemberStatusLogMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MemberStatusLogMessage value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MemberStatusLogMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.MemberStatusLogMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MemberStatusLogMessage_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.MemberStatusLogMessage previous, global::Skyrend.MemberStatusLogMessage value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MemberStatusLogMessage previous, global::Skyrend.MemberStatusLogMessage value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MemberStatusLogMessage_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.MemberStatusLogMessage readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberStatusLogMessage previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MemberStatusLogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MemberStatusLogMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.MemberStatusLogMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MemberStatusLogMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_MemberStatusLogMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.MemberStatusLogMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MemberStatusLogMessage_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberStatusLogMessage>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberStatusLogMessage>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MemberStatusLogMessage_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberStatusLogMessage>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberStatusLogMessage>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.MemberStatusLogMessage into || into.GetType() != typeof(global::Skyrend.MemberStatusLogMessage) || object.ReferenceEquals(into, previous))
+                    return Skyrend_MemberStatusLogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_MemberStatusLogMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MemberStatusLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MemberStatusLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -78,7 +59,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.MemberStatusLogMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.MemberStatusLogMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.MemberStatusLogMessage();
@@ -87,14 +68,14 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberStatusLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberStatusLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Skyrend.Skyrend_LogMessage_StaticSerialization.read(reader, value, false, stringLibrary);
             value.attackerInfo = global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.read(reader, false, stringLibrary);
             value.knownPilotNameOrNull = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MemberStatusLogMessage previousValue, global::Skyrend.MemberStatusLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        internal static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MemberStatusLogMessage previousValue, global::Skyrend.MemberStatusLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -123,7 +104,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.MemberStatusLogMessage read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberStatusLogMessage previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.MemberStatusLogMessage read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberStatusLogMessage previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -136,7 +117,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberStatusLogMessage previousValue, global::Skyrend.MemberStatusLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        internal static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberStatusLogMessage previousValue, global::Skyrend.MemberStatusLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             global::Skyrend.Skyrend_LogMessage_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
             int code = reader.ReadByte();

@@ -3,72 +3,53 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_MissileExplodedEvent_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_MissileExplodedEvent_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_MissileExplodedEvent_Serializer()
-        {
-            version = Skyrend_MissileExplodedEvent_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.MissileExplodedEvent), new Skyrend_MissileExplodedEvent_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MissileExplodedEvent_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.MissileExplodedEvent>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MissileExplodedEvent_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_MissileExplodedEvent_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.MissileExplodedEvent>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MissileExplodedEvent_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileExplodedEvent>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileExplodedEvent>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MissileExplodedEvent_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileExplodedEvent>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileExplodedEvent>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.MissileExplodedEvent into || into.GetType() != typeof(global::Skyrend.MissileExplodedEvent) || object.ReferenceEquals(into, previous))
-                return Skyrend_MissileExplodedEvent_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_MissileExplodedEvent_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_MissileExplodedEvent_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 8 + global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = true;
+        internal const int minFullBytes = 8 + global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = true;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.MissileExplodedEvent>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.MissileExplodedEvent), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissileExplodedEvent value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MissileExplodedEvent_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.MissileExplodedEvent read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MissileExplodedEvent_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.MissileExplodedEvent previous, global::Skyrend.MissileExplodedEvent value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissileExplodedEvent previous, global::Skyrend.MissileExplodedEvent value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MissileExplodedEvent_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.MissileExplodedEvent readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileExplodedEvent previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MissileExplodedEvent_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MissileExplodedEvent_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.MissileExplodedEvent>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MissileExplodedEvent_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_MissileExplodedEvent_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.MissileExplodedEvent>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MissileExplodedEvent_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileExplodedEvent>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileExplodedEvent>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MissileExplodedEvent_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileExplodedEvent>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileExplodedEvent>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.MissileExplodedEvent into || into.GetType() != typeof(global::Skyrend.MissileExplodedEvent) || object.ReferenceEquals(into, previous))
+                    return Skyrend_MissileExplodedEvent_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_MissileExplodedEvent_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissileExplodedEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissileExplodedEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -81,7 +62,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.MissileExplodedEvent read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Skyrend.MissileExplodedEvent read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.MissileExplodedEvent();
@@ -90,7 +71,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileExplodedEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileExplodedEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.simulationTime = reader.ReadSingle();
             value.missileId = reader.Read7BitEncodedIntPublic();
@@ -100,7 +81,7 @@ namespace Skyrend
             value.explosionEvent = global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.read(reader, false, stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissileExplodedEvent previousValue, global::Skyrend.MissileExplodedEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissileExplodedEvent previousValue, global::Skyrend.MissileExplodedEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -132,7 +113,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.MissileExplodedEvent read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileExplodedEvent previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.MissileExplodedEvent read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileExplodedEvent previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -145,7 +126,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileExplodedEvent previousValue, global::Skyrend.MissileExplodedEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileExplodedEvent previousValue, global::Skyrend.MissileExplodedEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.simulationTime = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.simulationTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.simulationTime;

@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_MissionCameraOverride_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_MissionCameraOverride_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_MissionCameraOverride_Serializer()
-        {
-            version = Skyrend_MissionCameraOverride_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.MissionCameraOverride), new Skyrend_MissionCameraOverride_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MissionCameraOverride_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.MissionCameraOverride>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MissionCameraOverride_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_MissionCameraOverride_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.MissionCameraOverride>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MissionCameraOverride_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionCameraOverride>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionCameraOverride>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MissionCameraOverride_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionCameraOverride>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionCameraOverride>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.MissionCameraOverride into || into.GetType() != typeof(global::Skyrend.MissionCameraOverride) || object.ReferenceEquals(into, previous))
-                return Skyrend_MissionCameraOverride_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_MissionCameraOverride_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_MissionCameraOverride_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 20;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 20;
+        private const bool fullFormHoldsCollections = true;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.MissionCameraOverride), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MissionCameraOverride_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.MissionCameraOverride>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MissionCameraOverride_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_MissionCameraOverride_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.MissionCameraOverride>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MissionCameraOverride_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionCameraOverride>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionCameraOverride>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MissionCameraOverride_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionCameraOverride>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionCameraOverride>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.MissionCameraOverride into || into.GetType() != typeof(global::Skyrend.MissionCameraOverride) || object.ReferenceEquals(into, previous))
+                    return Skyrend_MissionCameraOverride_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_MissionCameraOverride_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.MissionCameraOverride>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.MissionCameraOverride>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionCameraOverride value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MissionCameraOverride_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.MissionCameraOverride read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MissionCameraOverride_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.MissionCameraOverride previous, global::Skyrend.MissionCameraOverride value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionCameraOverride previous, global::Skyrend.MissionCameraOverride value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MissionCameraOverride_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.MissionCameraOverride readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionCameraOverride previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MissionCameraOverride_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.MissionCameraOverride>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.MissionCameraOverride>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.MissionCameraOverride>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionCameraOverride value, global::Platform.StringLibrary stringLibrary) => Skyrend_MissionCameraOverride_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.MissionCameraOverride global::Platform.IValueCodec<global::Skyrend.MissionCameraOverride>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_MissionCameraOverride_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.MissionCameraOverride>.changed(global::Skyrend.MissionCameraOverride previous, global::Skyrend.MissionCameraOverride value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.MissionCameraOverride>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionCameraOverride previous, global::Skyrend.MissionCameraOverride value, global::Platform.StringLibrary stringLibrary) => Skyrend_MissionCameraOverride_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.MissionCameraOverride global::Platform.IDiffCodec<global::Skyrend.MissionCameraOverride>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionCameraOverride previous, global::Platform.StringLibrary stringLibrary) => Skyrend_MissionCameraOverride_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionCameraOverride value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionCameraOverride value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -86,7 +79,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.MissionCameraOverride read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.MissionCameraOverride read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.MissionCameraOverride();
@@ -95,7 +88,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionCameraOverride value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionCameraOverride value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.fieldOfViewAnimation = global::Platform.PresenceEncoding.readNullable<global::Platform.NumberAnimation, global::Platform.Platform_NumberAnimation_StaticSerialization.Codec>(reader, default(global::Platform.Platform_NumberAnimation_StaticSerialization.Codec), stringLibrary);
             value.depthOfFieldApertureAnimation = global::Platform.PresenceEncoding.readNullable<global::Platform.NumberAnimation, global::Platform.Platform_NumberAnimation_StaticSerialization.Codec>(reader, default(global::Platform.Platform_NumberAnimation_StaticSerialization.Codec), stringLibrary);
@@ -110,7 +103,7 @@ namespace Skyrend
             value.swayFrequency = reader.ReadSingle();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionCameraOverride previousValue, global::Skyrend.MissionCameraOverride value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionCameraOverride previousValue, global::Skyrend.MissionCameraOverride value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -147,7 +140,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.MissionCameraOverride read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionCameraOverride previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.MissionCameraOverride read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionCameraOverride previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -160,7 +153,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionCameraOverride previousValue, global::Skyrend.MissionCameraOverride value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionCameraOverride previousValue, global::Skyrend.MissionCameraOverride value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.fieldOfViewAnimation = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.fieldOfViewAnimation, default(global::Platform.Platform_NumberAnimation_StaticSerialization.Codec), stringLibrary) : previousValue.fieldOfViewAnimation;

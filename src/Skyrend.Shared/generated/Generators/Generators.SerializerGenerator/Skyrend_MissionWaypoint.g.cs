@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_MissionWaypoint_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_MissionWaypoint_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_MissionWaypoint_Serializer()
-        {
-            version = Skyrend_MissionWaypoint_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.MissionWaypoint), new Skyrend_MissionWaypoint_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MissionWaypoint_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.MissionWaypoint>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MissionWaypoint_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_MissionWaypoint_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.MissionWaypoint>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MissionWaypoint_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionWaypoint>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionWaypoint>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_MissionWaypoint_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionWaypoint>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionWaypoint>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.MissionWaypoint into || into.GetType() != typeof(global::Skyrend.MissionWaypoint) || object.ReferenceEquals(into, previous))
-                return Skyrend_MissionWaypoint_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_MissionWaypoint_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_MissionWaypoint_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 17 + global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 17 + global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = true;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.MissionWaypoint), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MissionWaypoint_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.MissionWaypoint>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MissionWaypoint_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_MissionWaypoint_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.MissionWaypoint>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MissionWaypoint_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionWaypoint>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionWaypoint>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_MissionWaypoint_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionWaypoint>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionWaypoint>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.MissionWaypoint into || into.GetType() != typeof(global::Skyrend.MissionWaypoint) || object.ReferenceEquals(into, previous))
+                    return Skyrend_MissionWaypoint_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_MissionWaypoint_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.MissionWaypoint>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.MissionWaypoint>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionWaypoint value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MissionWaypoint_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.MissionWaypoint read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MissionWaypoint_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.MissionWaypoint previous, global::Skyrend.MissionWaypoint value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionWaypoint previous, global::Skyrend.MissionWaypoint value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MissionWaypoint_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.MissionWaypoint readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionWaypoint previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_MissionWaypoint_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.MissionWaypoint>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.MissionWaypoint>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.MissionWaypoint>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionWaypoint value, global::Platform.StringLibrary stringLibrary) => Skyrend_MissionWaypoint_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.MissionWaypoint global::Platform.IValueCodec<global::Skyrend.MissionWaypoint>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_MissionWaypoint_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.MissionWaypoint>.changed(global::Skyrend.MissionWaypoint previous, global::Skyrend.MissionWaypoint value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.MissionWaypoint>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionWaypoint previous, global::Skyrend.MissionWaypoint value, global::Platform.StringLibrary stringLibrary) => Skyrend_MissionWaypoint_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.MissionWaypoint global::Platform.IDiffCodec<global::Skyrend.MissionWaypoint>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionWaypoint previous, global::Platform.StringLibrary stringLibrary) => Skyrend_MissionWaypoint_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionWaypoint value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionWaypoint value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -86,7 +79,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.MissionWaypoint read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.MissionWaypoint read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.MissionWaypoint();
@@ -95,7 +88,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionWaypoint value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionWaypoint value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.waypointId = reader.readStringWithLibrary(stringLibrary);
             value.scriptedPosition = global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.read(reader, false, stringLibrary);
@@ -110,7 +103,7 @@ namespace Skyrend
             value.controlPointIndex = reader.Read7BitEncodedIntPublic();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionWaypoint previousValue, global::Skyrend.MissionWaypoint value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionWaypoint previousValue, global::Skyrend.MissionWaypoint value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -147,7 +140,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.MissionWaypoint read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionWaypoint previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.MissionWaypoint read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionWaypoint previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -160,7 +153,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionWaypoint previousValue, global::Skyrend.MissionWaypoint value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionWaypoint previousValue, global::Skyrend.MissionWaypoint value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.waypointId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.waypointId, default(global::Platform.StringCodec), stringLibrary) : previousValue.waypointId;

@@ -3,79 +3,72 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_NormalizedPilotSkills_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_NormalizedPilotSkills_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_NormalizedPilotSkills_Serializer()
-        {
-            version = Skyrend_NormalizedPilotSkills_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.NormalizedPilotSkills), new Skyrend_NormalizedPilotSkills_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_NormalizedPilotSkills_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.NormalizedPilotSkills>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_NormalizedPilotSkills_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_NormalizedPilotSkills_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.NormalizedPilotSkills>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_NormalizedPilotSkills_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.NormalizedPilotSkills>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.NormalizedPilotSkills>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_NormalizedPilotSkills_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.NormalizedPilotSkills>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.NormalizedPilotSkills>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.NormalizedPilotSkills into || into.GetType() != typeof(global::Skyrend.NormalizedPilotSkills) || object.ReferenceEquals(into, previous))
-                return Skyrend_NormalizedPilotSkills_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_NormalizedPilotSkills_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_NormalizedPilotSkills_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 0;
-        public const bool fullFormHoldsCollections = false;
+        internal const int minFullBytes = 0;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.NormalizedPilotSkills), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_NormalizedPilotSkills_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.NormalizedPilotSkills>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_NormalizedPilotSkills_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_NormalizedPilotSkills_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.NormalizedPilotSkills>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_NormalizedPilotSkills_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.NormalizedPilotSkills>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.NormalizedPilotSkills>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_NormalizedPilotSkills_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.NormalizedPilotSkills>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.NormalizedPilotSkills>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.NormalizedPilotSkills into || into.GetType() != typeof(global::Skyrend.NormalizedPilotSkills) || object.ReferenceEquals(into, previous))
+                    return Skyrend_NormalizedPilotSkills_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_NormalizedPilotSkills_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.NormalizedPilotSkills>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.NormalizedPilotSkills>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.NormalizedPilotSkills value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_NormalizedPilotSkills_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.NormalizedPilotSkills read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_NormalizedPilotSkills_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.NormalizedPilotSkills previous, global::Skyrend.NormalizedPilotSkills value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.NormalizedPilotSkills previous, global::Skyrend.NormalizedPilotSkills value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_NormalizedPilotSkills_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.NormalizedPilotSkills readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.NormalizedPilotSkills previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_NormalizedPilotSkills_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.NormalizedPilotSkills>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.NormalizedPilotSkills>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.NormalizedPilotSkills>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.NormalizedPilotSkills value, global::Platform.StringLibrary stringLibrary) => Skyrend_NormalizedPilotSkills_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.NormalizedPilotSkills global::Platform.IValueCodec<global::Skyrend.NormalizedPilotSkills>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_NormalizedPilotSkills_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.NormalizedPilotSkills>.changed(global::Skyrend.NormalizedPilotSkills previous, global::Skyrend.NormalizedPilotSkills value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.NormalizedPilotSkills>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.NormalizedPilotSkills previous, global::Skyrend.NormalizedPilotSkills value, global::Platform.StringLibrary stringLibrary) => Skyrend_NormalizedPilotSkills_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.NormalizedPilotSkills global::Platform.IDiffCodec<global::Skyrend.NormalizedPilotSkills>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.NormalizedPilotSkills previous, global::Platform.StringLibrary stringLibrary) => Skyrend_NormalizedPilotSkills_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.NormalizedPilotSkills value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.NormalizedPilotSkills value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.NormalizedPilotSkills read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Skyrend.NormalizedPilotSkills read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.NormalizedPilotSkills();
@@ -84,11 +77,11 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.NormalizedPilotSkills value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.NormalizedPilotSkills value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.NormalizedPilotSkills previousValue, global::Skyrend.NormalizedPilotSkills value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.NormalizedPilotSkills previousValue, global::Skyrend.NormalizedPilotSkills value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -114,7 +107,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.NormalizedPilotSkills read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.NormalizedPilotSkills previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.NormalizedPilotSkills read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.NormalizedPilotSkills previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -127,7 +120,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.NormalizedPilotSkills previousValue, global::Skyrend.NormalizedPilotSkills value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.NormalizedPilotSkills previousValue, global::Skyrend.NormalizedPilotSkills value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.NormalizedPilotSkills");

@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_PartState_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_PartState_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_PartState_Serializer()
-        {
-            version = Skyrend_PartState_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.PartState), new Skyrend_PartState_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_PartState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.PartState>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_PartState_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_PartState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.PartState>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_PartState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.PartState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.PartState>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_PartState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.PartState>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.PartState>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.PartState into || into.GetType() != typeof(global::Skyrend.PartState) || object.ReferenceEquals(into, previous))
-                return Skyrend_PartState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_PartState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_PartState_StaticSerialization
-    {
-        public static readonly short version = 2;
+        private static readonly short version = 2;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 5;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 5;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.PartState), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_PartState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.PartState>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_PartState_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_PartState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.PartState>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_PartState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.PartState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.PartState>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_PartState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.PartState>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.PartState>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.PartState into || into.GetType() != typeof(global::Skyrend.PartState) || object.ReferenceEquals(into, previous))
+                    return Skyrend_PartState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_PartState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.PartState>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.PartState>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.PartState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_PartState_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.PartState read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_PartState_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.PartState previous, global::Skyrend.PartState value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.PartState previous, global::Skyrend.PartState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_PartState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.PartState readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.PartState previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_PartState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.PartState>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.PartState>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.PartState>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.PartState value, global::Platform.StringLibrary stringLibrary) => Skyrend_PartState_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.PartState global::Platform.IValueCodec<global::Skyrend.PartState>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_PartState_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.PartState>.changed(global::Skyrend.PartState previous, global::Skyrend.PartState value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.PartState>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.PartState previous, global::Skyrend.PartState value, global::Platform.StringLibrary stringLibrary) => Skyrend_PartState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.PartState global::Platform.IDiffCodec<global::Skyrend.PartState>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.PartState previous, global::Platform.StringLibrary stringLibrary) => Skyrend_PartState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.PartState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.PartState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -80,7 +73,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.PartState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.PartState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.PartState();
@@ -89,7 +82,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.PartState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.PartState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.damage = reader.Read7BitEncodedIntPublic();
             value.hasFallenOff = reader.ReadBoolean();
@@ -98,7 +91,7 @@ namespace Skyrend
             value.parentHasFallenOff = reader.ReadBoolean();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.PartState previousValue, global::Skyrend.PartState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.PartState previousValue, global::Skyrend.PartState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -129,7 +122,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.PartState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.PartState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.PartState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.PartState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -142,7 +135,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.PartState previousValue, global::Skyrend.PartState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.PartState previousValue, global::Skyrend.PartState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.damage = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.damage, default(global::Platform.Int32Codec), stringLibrary) : previousValue.damage;

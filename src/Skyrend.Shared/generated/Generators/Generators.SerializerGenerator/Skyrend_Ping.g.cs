@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_Ping_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_Ping_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_Ping_Serializer()
-        {
-            version = Skyrend_Ping_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.Ping), new Skyrend_Ping_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_Ping_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.Ping>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_Ping_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_Ping_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.Ping>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_Ping_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.Ping>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.Ping>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_Ping_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.Ping>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.Ping>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.Ping into || into.GetType() != typeof(global::Skyrend.Ping) || object.ReferenceEquals(into, previous))
-                return Skyrend_Ping_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_Ping_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_Ping_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 7;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 7;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.Ping), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_Ping_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.Ping>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_Ping_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_Ping_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.Ping>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_Ping_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.Ping>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.Ping>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_Ping_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.Ping>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.Ping>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.Ping into || into.GetType() != typeof(global::Skyrend.Ping) || object.ReferenceEquals(into, previous))
+                    return Skyrend_Ping_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_Ping_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.Ping>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.Ping>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.Ping value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_Ping_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.Ping read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_Ping_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.Ping previous, global::Skyrend.Ping value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.Ping previous, global::Skyrend.Ping value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_Ping_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.Ping readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.Ping previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_Ping_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.Ping>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.Ping>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.Ping>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.Ping value, global::Platform.StringLibrary stringLibrary) => Skyrend_Ping_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.Ping global::Platform.IValueCodec<global::Skyrend.Ping>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_Ping_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.Ping>.changed(global::Skyrend.Ping previous, global::Skyrend.Ping value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.Ping>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.Ping previous, global::Skyrend.Ping value, global::Platform.StringLibrary stringLibrary) => Skyrend_Ping_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.Ping global::Platform.IDiffCodec<global::Skyrend.Ping>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.Ping previous, global::Platform.StringLibrary stringLibrary) => Skyrend_Ping_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.Ping value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.Ping value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -79,7 +72,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.Ping read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.Ping read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.Ping();
@@ -88,7 +81,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.Ping value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.Ping value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.pingId = reader.Read7BitEncodedIntPublic();
             value.simulationTime = reader.ReadSingle();
@@ -96,7 +89,7 @@ namespace Skyrend
             value.pingedByVehicleId = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.Ping previousValue, global::Skyrend.Ping value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.Ping previousValue, global::Skyrend.Ping value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -126,7 +119,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.Ping read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.Ping previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.Ping read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.Ping previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -139,7 +132,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.Ping previousValue, global::Skyrend.Ping value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.Ping previousValue, global::Skyrend.Ping value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.pingId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.pingId, default(global::Platform.Int32Codec), stringLibrary) : previousValue.pingId;

@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_PolarPosition_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_PolarPosition_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_PolarPosition_Serializer()
-        {
-            version = Skyrend_PolarPosition_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.PolarPosition), new Skyrend_PolarPosition_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_PolarPosition_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.PolarPosition>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_PolarPosition_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_PolarPosition_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.PolarPosition>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_PolarPosition_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.PolarPosition>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.PolarPosition>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_PolarPosition_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.PolarPosition>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.PolarPosition>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.PolarPosition into || into.GetType() != typeof(global::Skyrend.PolarPosition) || object.ReferenceEquals(into, previous))
-                return Skyrend_PolarPosition_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_PolarPosition_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_PolarPosition_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 17;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 17;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.PolarPosition), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_PolarPosition_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.PolarPosition>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_PolarPosition_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_PolarPosition_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.PolarPosition>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_PolarPosition_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.PolarPosition>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.PolarPosition>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_PolarPosition_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.PolarPosition>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.PolarPosition>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.PolarPosition into || into.GetType() != typeof(global::Skyrend.PolarPosition) || object.ReferenceEquals(into, previous))
+                    return Skyrend_PolarPosition_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_PolarPosition_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.PolarPosition>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.PolarPosition>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.PolarPosition value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_PolarPosition_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.PolarPosition read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_PolarPosition_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.PolarPosition previous, global::Skyrend.PolarPosition value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.PolarPosition previous, global::Skyrend.PolarPosition value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_PolarPosition_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.PolarPosition readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.PolarPosition previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_PolarPosition_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.PolarPosition>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.PolarPosition>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.PolarPosition>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.PolarPosition value, global::Platform.StringLibrary stringLibrary) => Skyrend_PolarPosition_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.PolarPosition global::Platform.IValueCodec<global::Skyrend.PolarPosition>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_PolarPosition_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.PolarPosition>.changed(global::Skyrend.PolarPosition previous, global::Skyrend.PolarPosition value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.PolarPosition>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.PolarPosition previous, global::Skyrend.PolarPosition value, global::Platform.StringLibrary stringLibrary) => Skyrend_PolarPosition_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.PolarPosition global::Platform.IDiffCodec<global::Skyrend.PolarPosition>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.PolarPosition previous, global::Platform.StringLibrary stringLibrary) => Skyrend_PolarPosition_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.PolarPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.PolarPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -80,7 +73,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.PolarPosition read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.PolarPosition read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.PolarPosition();
@@ -89,7 +82,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.PolarPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.PolarPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.polarDegrees = reader.ReadSingle();
             value.polarRadius = reader.ReadSingle();
@@ -98,7 +91,7 @@ namespace Skyrend
             value.absoluteHeight = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.PolarPosition previousValue, global::Skyrend.PolarPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.PolarPosition previousValue, global::Skyrend.PolarPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -129,7 +122,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.PolarPosition read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.PolarPosition previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.PolarPosition read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.PolarPosition previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -142,7 +135,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.PolarPosition previousValue, global::Skyrend.PolarPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.PolarPosition previousValue, global::Skyrend.PolarPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.polarDegrees = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.polarDegrees, default(global::Platform.FloatCodec), stringLibrary) : previousValue.polarDegrees;

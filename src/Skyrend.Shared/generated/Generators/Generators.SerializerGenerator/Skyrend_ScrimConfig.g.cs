@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_ScrimConfig_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_ScrimConfig_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_ScrimConfig_Serializer()
-        {
-            version = Skyrend_ScrimConfig_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.ScrimConfig), new Skyrend_ScrimConfig_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ScrimConfig_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.ScrimConfig>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ScrimConfig_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_ScrimConfig_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.ScrimConfig>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ScrimConfig_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScrimConfig>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScrimConfig>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ScrimConfig_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScrimConfig>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScrimConfig>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.ScrimConfig into || into.GetType() != typeof(global::Skyrend.ScrimConfig) || object.ReferenceEquals(into, previous))
-                return Skyrend_ScrimConfig_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_ScrimConfig_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_ScrimConfig_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 19;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 19;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.ScrimConfig), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ScrimConfig_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.ScrimConfig>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ScrimConfig_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_ScrimConfig_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.ScrimConfig>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ScrimConfig_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScrimConfig>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScrimConfig>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ScrimConfig_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScrimConfig>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScrimConfig>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.ScrimConfig into || into.GetType() != typeof(global::Skyrend.ScrimConfig) || object.ReferenceEquals(into, previous))
+                    return Skyrend_ScrimConfig_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_ScrimConfig_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ScrimConfig>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ScrimConfig>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScrimConfig value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ScrimConfig_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.ScrimConfig read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ScrimConfig_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.ScrimConfig previous, global::Skyrend.ScrimConfig value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScrimConfig previous, global::Skyrend.ScrimConfig value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ScrimConfig_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.ScrimConfig readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScrimConfig previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ScrimConfig_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.ScrimConfig>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.ScrimConfig>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.ScrimConfig>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScrimConfig value, global::Platform.StringLibrary stringLibrary) => Skyrend_ScrimConfig_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.ScrimConfig global::Platform.IValueCodec<global::Skyrend.ScrimConfig>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_ScrimConfig_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.ScrimConfig>.changed(global::Skyrend.ScrimConfig previous, global::Skyrend.ScrimConfig value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.ScrimConfig>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScrimConfig previous, global::Skyrend.ScrimConfig value, global::Platform.StringLibrary stringLibrary) => Skyrend_ScrimConfig_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.ScrimConfig global::Platform.IDiffCodec<global::Skyrend.ScrimConfig>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScrimConfig previous, global::Platform.StringLibrary stringLibrary) => Skyrend_ScrimConfig_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScrimConfig value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScrimConfig value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -82,7 +75,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.ScrimConfig read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.ScrimConfig read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.ScrimConfig();
@@ -91,7 +84,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScrimConfig value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScrimConfig value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.scrimmedUiElementId = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.scrimmedWaypointId = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
@@ -102,7 +95,7 @@ namespace Skyrend
             value.fadePower = reader.ReadSingle();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScrimConfig previousValue, global::Skyrend.ScrimConfig value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScrimConfig previousValue, global::Skyrend.ScrimConfig value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -135,7 +128,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.ScrimConfig read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScrimConfig previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.ScrimConfig read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScrimConfig previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -148,7 +141,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScrimConfig previousValue, global::Skyrend.ScrimConfig value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScrimConfig previousValue, global::Skyrend.ScrimConfig value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.scrimmedUiElementId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.scrimmedUiElementId, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.scrimmedUiElementId;

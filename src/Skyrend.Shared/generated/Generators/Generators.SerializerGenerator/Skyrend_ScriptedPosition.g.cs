@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_ScriptedPosition_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_ScriptedPosition_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_ScriptedPosition_Serializer()
-        {
-            version = Skyrend_ScriptedPosition_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.ScriptedPosition), new Skyrend_ScriptedPosition_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ScriptedPosition_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.ScriptedPosition>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ScriptedPosition_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_ScriptedPosition_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.ScriptedPosition>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ScriptedPosition_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPosition>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPosition>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPosition>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPosition>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.ScriptedPosition into || into.GetType() != typeof(global::Skyrend.ScriptedPosition) || object.ReferenceEquals(into, previous))
-                return Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_ScriptedPosition_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 24;
-        public const bool fullFormHoldsCollections = true;
+        internal const int minFullBytes = 24;
+        private const bool fullFormHoldsCollections = true;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.ScriptedPosition), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ScriptedPosition_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.ScriptedPosition>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ScriptedPosition_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_ScriptedPosition_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.ScriptedPosition>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ScriptedPosition_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPosition>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPosition>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPosition>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPosition>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.ScriptedPosition into || into.GetType() != typeof(global::Skyrend.ScriptedPosition) || object.ReferenceEquals(into, previous))
+                    return Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ScriptedPosition>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ScriptedPosition>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPosition value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.ScriptedPosition read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.ScriptedPosition previous, global::Skyrend.ScriptedPosition value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPosition previous, global::Skyrend.ScriptedPosition value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.ScriptedPosition readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPosition previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.ScriptedPosition>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.ScriptedPosition>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.ScriptedPosition>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPosition value, global::Platform.StringLibrary stringLibrary) => Skyrend_ScriptedPosition_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.ScriptedPosition global::Platform.IValueCodec<global::Skyrend.ScriptedPosition>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_ScriptedPosition_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.ScriptedPosition>.changed(global::Skyrend.ScriptedPosition previous, global::Skyrend.ScriptedPosition value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.ScriptedPosition>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPosition previous, global::Skyrend.ScriptedPosition value, global::Platform.StringLibrary stringLibrary) => Skyrend_ScriptedPosition_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.ScriptedPosition global::Platform.IDiffCodec<global::Skyrend.ScriptedPosition>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPosition previous, global::Platform.StringLibrary stringLibrary) => Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -96,7 +89,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.ScriptedPosition read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Skyrend.ScriptedPosition read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.ScriptedPosition();
@@ -105,7 +98,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.anchor = global::Platform.PresenceEncoding.readNullable<global::Skyrend.ScriptedPosition, global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
             value.lookAtPosition = global::Platform.PresenceEncoding.readNullable<global::Skyrend.ScriptedPosition, global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
@@ -130,7 +123,7 @@ namespace Skyrend
             value.shouldOrbitAroundAnchor = reader.ReadBoolean();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPosition previousValue, global::Skyrend.ScriptedPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPosition previousValue, global::Skyrend.ScriptedPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -177,7 +170,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.ScriptedPosition read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPosition previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.ScriptedPosition read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPosition previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -190,7 +183,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPosition previousValue, global::Skyrend.ScriptedPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPosition previousValue, global::Skyrend.ScriptedPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.anchor = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.anchor, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary) : previousValue.anchor;

@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_ScriptedPositionAnimation_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_ScriptedPositionAnimation_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_ScriptedPositionAnimation_Serializer()
-        {
-            version = Skyrend_ScriptedPositionAnimation_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.ScriptedPositionAnimation), new Skyrend_ScriptedPositionAnimation_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ScriptedPositionAnimation_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.ScriptedPositionAnimation>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ScriptedPositionAnimation_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_ScriptedPositionAnimation_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.ScriptedPositionAnimation>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ScriptedPositionAnimation_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPositionAnimation>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPositionAnimation>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_ScriptedPositionAnimation_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPositionAnimation>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPositionAnimation>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.ScriptedPositionAnimation into || into.GetType() != typeof(global::Skyrend.ScriptedPositionAnimation) || object.ReferenceEquals(into, previous))
-                return Skyrend_ScriptedPositionAnimation_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_ScriptedPositionAnimation_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_ScriptedPositionAnimation_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 7;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 7;
+        private const bool fullFormHoldsCollections = true;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.ScriptedPositionAnimation), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ScriptedPositionAnimation_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.ScriptedPositionAnimation>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ScriptedPositionAnimation_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_ScriptedPositionAnimation_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.ScriptedPositionAnimation>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ScriptedPositionAnimation_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPositionAnimation>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPositionAnimation>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_ScriptedPositionAnimation_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPositionAnimation>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPositionAnimation>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.ScriptedPositionAnimation into || into.GetType() != typeof(global::Skyrend.ScriptedPositionAnimation) || object.ReferenceEquals(into, previous))
+                    return Skyrend_ScriptedPositionAnimation_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_ScriptedPositionAnimation_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ScriptedPositionAnimation>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ScriptedPositionAnimation>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPositionAnimation value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ScriptedPositionAnimation_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.ScriptedPositionAnimation read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ScriptedPositionAnimation_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.ScriptedPositionAnimation previous, global::Skyrend.ScriptedPositionAnimation value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPositionAnimation previous, global::Skyrend.ScriptedPositionAnimation value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ScriptedPositionAnimation_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.ScriptedPositionAnimation readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPositionAnimation previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_ScriptedPositionAnimation_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.ScriptedPositionAnimation>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.ScriptedPositionAnimation>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.ScriptedPositionAnimation>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPositionAnimation value, global::Platform.StringLibrary stringLibrary) => Skyrend_ScriptedPositionAnimation_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.ScriptedPositionAnimation global::Platform.IValueCodec<global::Skyrend.ScriptedPositionAnimation>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_ScriptedPositionAnimation_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.ScriptedPositionAnimation>.changed(global::Skyrend.ScriptedPositionAnimation previous, global::Skyrend.ScriptedPositionAnimation value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.ScriptedPositionAnimation>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPositionAnimation previous, global::Skyrend.ScriptedPositionAnimation value, global::Platform.StringLibrary stringLibrary) => Skyrend_ScriptedPositionAnimation_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.ScriptedPositionAnimation global::Platform.IDiffCodec<global::Skyrend.ScriptedPositionAnimation>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPositionAnimation previous, global::Platform.StringLibrary stringLibrary) => Skyrend_ScriptedPositionAnimation_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPositionAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPositionAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -79,7 +72,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.ScriptedPositionAnimation read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.ScriptedPositionAnimation read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.ScriptedPositionAnimation();
@@ -88,7 +81,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPositionAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPositionAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.keys = global::Platform.ListEncoding.read<global::Skyrend.ScriptedPositionAnimationKey, global::Skyrend.Skyrend_ScriptedPositionAnimationKey_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ScriptedPositionAnimationKey_StaticSerialization.Codec), stringLibrary, "keys");
             value.speed = reader.ReadSingle();
@@ -96,7 +89,7 @@ namespace Skyrend
             value.startUnscaledSimulationTime = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPositionAnimation previousValue, global::Skyrend.ScriptedPositionAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPositionAnimation previousValue, global::Skyrend.ScriptedPositionAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -126,7 +119,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.ScriptedPositionAnimation read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPositionAnimation previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.ScriptedPositionAnimation read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPositionAnimation previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -139,7 +132,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPositionAnimation previousValue, global::Skyrend.ScriptedPositionAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPositionAnimation previousValue, global::Skyrend.ScriptedPositionAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.keys = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.keys, new global::Platform.ListDiffCodec<global::Skyrend.ScriptedPositionAnimationKey, global::Skyrend.Skyrend_ScriptedPositionAnimationKey_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_ScriptedPositionAnimationKey_StaticSerialization.Codec), "keys"), stringLibrary) : previousValue.keys;

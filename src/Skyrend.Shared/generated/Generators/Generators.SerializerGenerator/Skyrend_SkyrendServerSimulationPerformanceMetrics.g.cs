@@ -3,50 +3,34 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_SkyrendServerSimulationPerformanceMetrics_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_SkyrendServerSimulationPerformanceMetrics_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_SkyrendServerSimulationPerformanceMetrics_Serializer()
-        {
-            version = Skyrend_SkyrendServerSimulationPerformanceMetrics_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.SkyrendServerSimulationPerformanceMetrics), new Skyrend_SkyrendServerSimulationPerformanceMetrics_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_SkyrendServerSimulationPerformanceMetrics_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.SkyrendServerSimulationPerformanceMetrics>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_SkyrendServerSimulationPerformanceMetrics_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_SkyrendServerSimulationPerformanceMetrics_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.SkyrendServerSimulationPerformanceMetrics>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-    }
-
-    public static class Skyrend_SkyrendServerSimulationPerformanceMetrics_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 16;
-        public const bool fullFormHoldsCollections = false;
+        internal const int minFullBytes = 16;
+        private const bool fullFormHoldsCollections = false;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.SkyrendServerSimulationPerformanceMetrics>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.SkyrendServerSimulationPerformanceMetrics), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.SkyrendServerSimulationPerformanceMetrics value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_SkyrendServerSimulationPerformanceMetrics_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.SkyrendServerSimulationPerformanceMetrics read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_SkyrendServerSimulationPerformanceMetrics_StaticSerialization.read(reader, false, stringLibrary);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_SkyrendServerSimulationPerformanceMetrics_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.SkyrendServerSimulationPerformanceMetrics>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_SkyrendServerSimulationPerformanceMetrics_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_SkyrendServerSimulationPerformanceMetrics_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.SkyrendServerSimulationPerformanceMetrics>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.SkyrendServerSimulationPerformanceMetrics value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.SkyrendServerSimulationPerformanceMetrics value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -57,7 +41,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.SkyrendServerSimulationPerformanceMetrics read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Skyrend.SkyrendServerSimulationPerformanceMetrics read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.SkyrendServerSimulationPerformanceMetrics();
@@ -66,7 +50,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.SkyrendServerSimulationPerformanceMetrics value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.SkyrendServerSimulationPerformanceMetrics value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.updateAiTime = reader.ReadSingle();
             value.physicsSimulateTime = reader.ReadSingle();

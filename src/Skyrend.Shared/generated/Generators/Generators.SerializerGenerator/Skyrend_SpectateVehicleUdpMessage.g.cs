@@ -3,50 +3,34 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_SpectateVehicleUdpMessage_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_SpectateVehicleUdpMessage_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_SpectateVehicleUdpMessage_Serializer()
-        {
-            version = Skyrend_SpectateVehicleUdpMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.SpectateVehicleUdpMessage), new Skyrend_SpectateVehicleUdpMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_SpectateVehicleUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.SpectateVehicleUdpMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_SpectateVehicleUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_SpectateVehicleUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.SpectateVehicleUdpMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-    }
-
-    public static class Skyrend_SpectateVehicleUdpMessage_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 1 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 1 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = false;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.SpectateVehicleUdpMessage>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.SpectateVehicleUdpMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.SpectateVehicleUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_SpectateVehicleUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.SpectateVehicleUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_SpectateVehicleUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_SpectateVehicleUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.SpectateVehicleUdpMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_SpectateVehicleUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_SpectateVehicleUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.SpectateVehicleUdpMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.SpectateVehicleUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.SpectateVehicleUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -55,7 +39,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.SpectateVehicleUdpMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.SpectateVehicleUdpMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.SpectateVehicleUdpMessage();
@@ -64,7 +48,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.SpectateVehicleUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.SpectateVehicleUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Platform.Platform_UdpMessage_StaticSerialization.read(reader, value, false, stringLibrary);
             value.vehicleId = reader.Read7BitEncodedIntPublic();

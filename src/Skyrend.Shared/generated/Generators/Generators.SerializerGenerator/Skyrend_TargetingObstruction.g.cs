@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_TargetingObstruction_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_TargetingObstruction_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_TargetingObstruction_Serializer()
-        {
-            version = Skyrend_TargetingObstruction_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.TargetingObstruction), new Skyrend_TargetingObstruction_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_TargetingObstruction_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.TargetingObstruction>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_TargetingObstruction_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_TargetingObstruction_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.TargetingObstruction>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_TargetingObstruction_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TargetingObstruction>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TargetingObstruction>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_TargetingObstruction_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TargetingObstruction>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TargetingObstruction>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.TargetingObstruction into || into.GetType() != typeof(global::Skyrend.TargetingObstruction) || object.ReferenceEquals(into, previous))
-                return Skyrend_TargetingObstruction_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_TargetingObstruction_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_TargetingObstruction_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 2;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 2;
+        private const bool fullFormHoldsCollections = true;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.TargetingObstruction), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_TargetingObstruction_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.TargetingObstruction>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_TargetingObstruction_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_TargetingObstruction_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.TargetingObstruction>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_TargetingObstruction_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TargetingObstruction>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TargetingObstruction>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_TargetingObstruction_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TargetingObstruction>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TargetingObstruction>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.TargetingObstruction into || into.GetType() != typeof(global::Skyrend.TargetingObstruction) || object.ReferenceEquals(into, previous))
+                    return Skyrend_TargetingObstruction_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_TargetingObstruction_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.TargetingObstruction>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.TargetingObstruction>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TargetingObstruction value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_TargetingObstruction_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.TargetingObstruction read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_TargetingObstruction_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.TargetingObstruction previous, global::Skyrend.TargetingObstruction value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TargetingObstruction previous, global::Skyrend.TargetingObstruction value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_TargetingObstruction_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.TargetingObstruction readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TargetingObstruction previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_TargetingObstruction_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.TargetingObstruction>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.TargetingObstruction>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.TargetingObstruction>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TargetingObstruction value, global::Platform.StringLibrary stringLibrary) => Skyrend_TargetingObstruction_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.TargetingObstruction global::Platform.IValueCodec<global::Skyrend.TargetingObstruction>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_TargetingObstruction_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.TargetingObstruction>.changed(global::Skyrend.TargetingObstruction previous, global::Skyrend.TargetingObstruction value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.TargetingObstruction>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TargetingObstruction previous, global::Skyrend.TargetingObstruction value, global::Platform.StringLibrary stringLibrary) => Skyrend_TargetingObstruction_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.TargetingObstruction global::Platform.IDiffCodec<global::Skyrend.TargetingObstruction>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TargetingObstruction previous, global::Platform.StringLibrary stringLibrary) => Skyrend_TargetingObstruction_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TargetingObstruction value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TargetingObstruction value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -77,7 +70,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.TargetingObstruction read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.TargetingObstruction read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.TargetingObstruction();
@@ -86,13 +79,13 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TargetingObstruction value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TargetingObstruction value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.obscuredSensorTypes = global::Platform.ListEncoding.read<global::Skyrend.SensorType, global::Platform.EnumCodec<global::Skyrend.SensorType>>(reader, default(global::Platform.EnumCodec<global::Skyrend.SensorType>), stringLibrary, "obscuredSensorTypes");
             value.obscuredVehicleId = reader.Read7BitEncodedIntPublic();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TargetingObstruction previousValue, global::Skyrend.TargetingObstruction value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TargetingObstruction previousValue, global::Skyrend.TargetingObstruction value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -120,7 +113,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.TargetingObstruction read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TargetingObstruction previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.TargetingObstruction read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TargetingObstruction previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -133,7 +126,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TargetingObstruction previousValue, global::Skyrend.TargetingObstruction value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TargetingObstruction previousValue, global::Skyrend.TargetingObstruction value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.obscuredSensorTypes = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.obscuredSensorTypes, new global::Platform.ListDiffCodec<global::Skyrend.SensorType, global::Platform.EnumCodec<global::Skyrend.SensorType>>(default(global::Platform.EnumCodec<global::Skyrend.SensorType>), "obscuredSensorTypes"), stringLibrary) : previousValue.obscuredSensorTypes;

@@ -3,72 +3,53 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_TimeWarningLogMessage_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_TimeWarningLogMessage_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_TimeWarningLogMessage_Serializer()
-        {
-            version = Skyrend_TimeWarningLogMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.TimeWarningLogMessage), new Skyrend_TimeWarningLogMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_TimeWarningLogMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.TimeWarningLogMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_TimeWarningLogMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_TimeWarningLogMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.TimeWarningLogMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_TimeWarningLogMessage_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TimeWarningLogMessage>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TimeWarningLogMessage>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_TimeWarningLogMessage_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TimeWarningLogMessage>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TimeWarningLogMessage>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.TimeWarningLogMessage into || into.GetType() != typeof(global::Skyrend.TimeWarningLogMessage) || object.ReferenceEquals(into, previous))
-                return Skyrend_TimeWarningLogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_TimeWarningLogMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_TimeWarningLogMessage_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 4 + global::Skyrend.Skyrend_LogMessage_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 4 + global::Skyrend.Skyrend_LogMessage_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = false;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.TimeWarningLogMessage>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.TimeWarningLogMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TimeWarningLogMessage value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_TimeWarningLogMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.TimeWarningLogMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_TimeWarningLogMessage_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.TimeWarningLogMessage previous, global::Skyrend.TimeWarningLogMessage value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TimeWarningLogMessage previous, global::Skyrend.TimeWarningLogMessage value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_TimeWarningLogMessage_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.TimeWarningLogMessage readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TimeWarningLogMessage previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_TimeWarningLogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_TimeWarningLogMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.TimeWarningLogMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_TimeWarningLogMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_TimeWarningLogMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.TimeWarningLogMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_TimeWarningLogMessage_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TimeWarningLogMessage>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TimeWarningLogMessage>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_TimeWarningLogMessage_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TimeWarningLogMessage>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TimeWarningLogMessage>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.TimeWarningLogMessage into || into.GetType() != typeof(global::Skyrend.TimeWarningLogMessage) || object.ReferenceEquals(into, previous))
+                    return Skyrend_TimeWarningLogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_TimeWarningLogMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TimeWarningLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TimeWarningLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -77,7 +58,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.TimeWarningLogMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.TimeWarningLogMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.TimeWarningLogMessage();
@@ -86,13 +67,13 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TimeWarningLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TimeWarningLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Skyrend.Skyrend_LogMessage_StaticSerialization.read(reader, value, false, stringLibrary);
             value.remainingTime = reader.ReadSingle();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TimeWarningLogMessage previousValue, global::Skyrend.TimeWarningLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TimeWarningLogMessage previousValue, global::Skyrend.TimeWarningLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -120,7 +101,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.TimeWarningLogMessage read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TimeWarningLogMessage previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.TimeWarningLogMessage read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TimeWarningLogMessage previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -133,7 +114,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TimeWarningLogMessage previousValue, global::Skyrend.TimeWarningLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TimeWarningLogMessage previousValue, global::Skyrend.TimeWarningLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             global::Skyrend.Skyrend_LogMessage_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
             int code = reader.ReadByte();

@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_TransformTargetDetection_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_TransformTargetDetection_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_TransformTargetDetection_Serializer()
-        {
-            version = Skyrend_TransformTargetDetection_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.TransformTargetDetection), new Skyrend_TransformTargetDetection_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_TransformTargetDetection_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.TransformTargetDetection>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_TransformTargetDetection_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_TransformTargetDetection_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.TransformTargetDetection>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_TransformTargetDetection_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TransformTargetDetection>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TransformTargetDetection>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_TransformTargetDetection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TransformTargetDetection>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TransformTargetDetection>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.TransformTargetDetection into || into.GetType() != typeof(global::Skyrend.TransformTargetDetection) || object.ReferenceEquals(into, previous))
-                return Skyrend_TransformTargetDetection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_TransformTargetDetection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_TransformTargetDetection_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 25;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 25;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.TransformTargetDetection), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_TransformTargetDetection_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.TransformTargetDetection>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_TransformTargetDetection_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_TransformTargetDetection_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.TransformTargetDetection>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_TransformTargetDetection_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TransformTargetDetection>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TransformTargetDetection>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_TransformTargetDetection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TransformTargetDetection>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TransformTargetDetection>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.TransformTargetDetection into || into.GetType() != typeof(global::Skyrend.TransformTargetDetection) || object.ReferenceEquals(into, previous))
+                    return Skyrend_TransformTargetDetection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_TransformTargetDetection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.TransformTargetDetection>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.TransformTargetDetection>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TransformTargetDetection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_TransformTargetDetection_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.TransformTargetDetection read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_TransformTargetDetection_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.TransformTargetDetection previous, global::Skyrend.TransformTargetDetection value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TransformTargetDetection previous, global::Skyrend.TransformTargetDetection value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_TransformTargetDetection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.TransformTargetDetection readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TransformTargetDetection previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_TransformTargetDetection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.TransformTargetDetection>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.TransformTargetDetection>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.TransformTargetDetection>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TransformTargetDetection value, global::Platform.StringLibrary stringLibrary) => Skyrend_TransformTargetDetection_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.TransformTargetDetection global::Platform.IValueCodec<global::Skyrend.TransformTargetDetection>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_TransformTargetDetection_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.TransformTargetDetection>.changed(global::Skyrend.TransformTargetDetection previous, global::Skyrend.TransformTargetDetection value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.TransformTargetDetection>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TransformTargetDetection previous, global::Skyrend.TransformTargetDetection value, global::Platform.StringLibrary stringLibrary) => Skyrend_TransformTargetDetection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.TransformTargetDetection global::Platform.IDiffCodec<global::Skyrend.TransformTargetDetection>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TransformTargetDetection previous, global::Platform.StringLibrary stringLibrary) => Skyrend_TransformTargetDetection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TransformTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TransformTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -78,7 +71,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.TransformTargetDetection read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.TransformTargetDetection read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.TransformTargetDetection();
@@ -87,14 +80,14 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TransformTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TransformTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.targetVelocity = global::Platform.PresenceEncoding.readOptional<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(reader, default(global::Platform.Vector3Codec), stringLibrary);
             value.targetCenter = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.relativeTargetCenter = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TransformTargetDetection previousValue, global::Skyrend.TransformTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TransformTargetDetection previousValue, global::Skyrend.TransformTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -123,7 +116,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.TransformTargetDetection read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TransformTargetDetection previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.TransformTargetDetection read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TransformTargetDetection previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -136,7 +129,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TransformTargetDetection previousValue, global::Skyrend.TransformTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TransformTargetDetection previousValue, global::Skyrend.TransformTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.targetVelocity = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.targetVelocity, new global::Platform.OptionalCodec<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(default(global::Platform.Vector3Codec)), stringLibrary) : previousValue.targetVelocity;

@@ -3,72 +3,53 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_UserInput_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_UserInput_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_UserInput_Serializer()
-        {
-            version = Skyrend_UserInput_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.UserInput), new Skyrend_UserInput_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_UserInput_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.UserInput>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_UserInput_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_UserInput_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.UserInput>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_UserInput_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.UserInput>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.UserInput>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_UserInput_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.UserInput>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.UserInput>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.UserInput into || into.GetType() != typeof(global::Skyrend.UserInput) || object.ReferenceEquals(into, previous))
-                return Skyrend_UserInput_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_UserInput_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_UserInput_StaticSerialization
-    {
-        public static readonly short version = 2;
+        private static readonly short version = 2;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 4 + global::Skyrend.Skyrend_VehicleControls_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        internal const int minFullBytes = 4 + global::Skyrend.Skyrend_VehicleControls_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = false;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.UserInput>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.UserInput), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.UserInput value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_UserInput_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.UserInput read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_UserInput_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.UserInput previous, global::Skyrend.UserInput value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.UserInput previous, global::Skyrend.UserInput value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_UserInput_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.UserInput readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.UserInput previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_UserInput_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_UserInput_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.UserInput>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_UserInput_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_UserInput_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.UserInput>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_UserInput_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.UserInput>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.UserInput>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_UserInput_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.UserInput>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.UserInput>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.UserInput into || into.GetType() != typeof(global::Skyrend.UserInput) || object.ReferenceEquals(into, previous))
+                    return Skyrend_UserInput_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_UserInput_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.UserInput value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.UserInput value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -77,7 +58,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.UserInput read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Skyrend.UserInput read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.UserInput();
@@ -86,13 +67,13 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.UserInput value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.UserInput value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.vehicleControls = global::Skyrend.Skyrend_VehicleControls_StaticSerialization.read(reader, false, stringLibrary);
             value.lastNonIdleInputTime = reader.ReadSingle();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.UserInput previousValue, global::Skyrend.UserInput value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.UserInput previousValue, global::Skyrend.UserInput value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -120,7 +101,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.UserInput read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.UserInput previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.UserInput read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.UserInput previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -133,7 +114,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.UserInput previousValue, global::Skyrend.UserInput value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.UserInput previousValue, global::Skyrend.UserInput value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.vehicleControls = code == 0 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.vehicleControls, default(global::Skyrend.Skyrend_VehicleControls_StaticSerialization.Codec), stringLibrary, "vehicleControls") : previousValue.vehicleControls;

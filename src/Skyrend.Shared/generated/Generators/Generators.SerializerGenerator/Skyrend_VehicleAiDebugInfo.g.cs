@@ -3,72 +3,53 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_VehicleAiDebugInfo_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_VehicleAiDebugInfo_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_VehicleAiDebugInfo_Serializer()
-        {
-            version = Skyrend_VehicleAiDebugInfo_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehicleAiDebugInfo), new Skyrend_VehicleAiDebugInfo_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleAiDebugInfo_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleAiDebugInfo>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleAiDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_VehicleAiDebugInfo_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleAiDebugInfo>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleAiDebugInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleAiDebugInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleAiDebugInfo>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleAiDebugInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleAiDebugInfo>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleAiDebugInfo>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.VehicleAiDebugInfo into || into.GetType() != typeof(global::Skyrend.VehicleAiDebugInfo) || object.ReferenceEquals(into, previous))
-                return Skyrend_VehicleAiDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_VehicleAiDebugInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_VehicleAiDebugInfo_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 143;
-        public const bool fullFormHoldsCollections = true;
+        internal const int minFullBytes = 143;
+        private const bool fullFormHoldsCollections = true;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.VehicleAiDebugInfo>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehicleAiDebugInfo), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleAiDebugInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleAiDebugInfo_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.VehicleAiDebugInfo read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleAiDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.VehicleAiDebugInfo previous, global::Skyrend.VehicleAiDebugInfo value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleAiDebugInfo previous, global::Skyrend.VehicleAiDebugInfo value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleAiDebugInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.VehicleAiDebugInfo readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAiDebugInfo previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleAiDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleAiDebugInfo_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleAiDebugInfo>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleAiDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_VehicleAiDebugInfo_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleAiDebugInfo>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleAiDebugInfo_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleAiDebugInfo>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleAiDebugInfo>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleAiDebugInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleAiDebugInfo>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleAiDebugInfo>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.VehicleAiDebugInfo into || into.GetType() != typeof(global::Skyrend.VehicleAiDebugInfo) || object.ReferenceEquals(into, previous))
+                    return Skyrend_VehicleAiDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_VehicleAiDebugInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleAiDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleAiDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -115,7 +96,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.VehicleAiDebugInfo read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Skyrend.VehicleAiDebugInfo read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleAiDebugInfo();
@@ -124,7 +105,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAiDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAiDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.values = global::Platform.ListEncoding.read<global::Skyrend.AiValueDebugInfo, global::Skyrend.Skyrend_AiValueDebugInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_AiValueDebugInfo_StaticSerialization.Codec), stringLibrary, "values");
             value.targetLocation = global::Platform.PresenceEncoding.readOptional<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(reader, default(global::Platform.Vector3Codec), stringLibrary);
@@ -168,7 +149,7 @@ namespace Skyrend
             value.holdSteadyTimeRemaining = reader.ReadSingle();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleAiDebugInfo previousValue, global::Skyrend.VehicleAiDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleAiDebugInfo previousValue, global::Skyrend.VehicleAiDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -234,7 +215,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.VehicleAiDebugInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAiDebugInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.VehicleAiDebugInfo read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAiDebugInfo previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -247,7 +228,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAiDebugInfo previousValue, global::Skyrend.VehicleAiDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAiDebugInfo previousValue, global::Skyrend.VehicleAiDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.values = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.values, new global::Platform.ListDiffCodec<global::Skyrend.AiValueDebugInfo, global::Skyrend.Skyrend_AiValueDebugInfo_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_AiValueDebugInfo_StaticSerialization.Codec), "values"), stringLibrary) : previousValue.values;

@@ -3,50 +3,34 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_VehicleCollisionDamageUdpMessage_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_VehicleCollisionDamageUdpMessage_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_VehicleCollisionDamageUdpMessage_Serializer()
-        {
-            version = Skyrend_VehicleCollisionDamageUdpMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehicleCollisionDamageUdpMessage), new Skyrend_VehicleCollisionDamageUdpMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleCollisionDamageUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleCollisionDamageUdpMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleCollisionDamageUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_VehicleCollisionDamageUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleCollisionDamageUdpMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-    }
-
-    public static class Skyrend_VehicleCollisionDamageUdpMessage_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 43 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 43 + global::Platform.Platform_UdpMessage_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = true;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Skyrend.VehicleCollisionDamageUdpMessage>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehicleCollisionDamageUdpMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleCollisionDamageUdpMessage value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleCollisionDamageUdpMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.VehicleCollisionDamageUdpMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleCollisionDamageUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleCollisionDamageUdpMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleCollisionDamageUdpMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleCollisionDamageUdpMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_VehicleCollisionDamageUdpMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleCollisionDamageUdpMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleCollisionDamageUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleCollisionDamageUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -63,7 +47,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.VehicleCollisionDamageUdpMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.VehicleCollisionDamageUdpMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleCollisionDamageUdpMessage();
@@ -72,7 +56,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleCollisionDamageUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleCollisionDamageUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Platform.Platform_UdpMessage_StaticSerialization.read(reader, value, false, stringLibrary);
             value.vehicleId = reader.Read7BitEncodedIntPublic();

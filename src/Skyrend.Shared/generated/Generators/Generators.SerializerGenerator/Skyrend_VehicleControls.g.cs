@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_VehicleControls_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_VehicleControls_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_VehicleControls_Serializer()
-        {
-            version = Skyrend_VehicleControls_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehicleControls), new Skyrend_VehicleControls_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleControls_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleControls>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleControls_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_VehicleControls_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleControls>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleControls_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleControls>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleControls>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleControls_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleControls>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleControls>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.VehicleControls into || into.GetType() != typeof(global::Skyrend.VehicleControls) || object.ReferenceEquals(into, previous))
-                return Skyrend_VehicleControls_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_VehicleControls_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_VehicleControls_StaticSerialization
-    {
-        public static readonly short version = 3;
+        private static readonly short version = 3;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 6;
-        public const bool fullFormHoldsCollections = false;
+        internal const int minFullBytes = 6;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehicleControls), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleControls_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleControls>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleControls_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_VehicleControls_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleControls>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleControls_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleControls>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleControls>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleControls_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleControls>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleControls>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.VehicleControls into || into.GetType() != typeof(global::Skyrend.VehicleControls) || object.ReferenceEquals(into, previous))
+                    return Skyrend_VehicleControls_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_VehicleControls_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.VehicleControls>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.VehicleControls>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleControls value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleControls_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.VehicleControls read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleControls_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.VehicleControls previous, global::Skyrend.VehicleControls value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleControls previous, global::Skyrend.VehicleControls value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleControls_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.VehicleControls readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControls previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleControls_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.VehicleControls>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.VehicleControls>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.VehicleControls>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleControls value, global::Platform.StringLibrary stringLibrary) => Skyrend_VehicleControls_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.VehicleControls global::Platform.IValueCodec<global::Skyrend.VehicleControls>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_VehicleControls_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.VehicleControls>.changed(global::Skyrend.VehicleControls previous, global::Skyrend.VehicleControls value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.VehicleControls>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleControls previous, global::Skyrend.VehicleControls value, global::Platform.StringLibrary stringLibrary) => Skyrend_VehicleControls_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.VehicleControls global::Platform.IDiffCodec<global::Skyrend.VehicleControls>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControls previous, global::Platform.StringLibrary stringLibrary) => Skyrend_VehicleControls_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -81,7 +74,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.VehicleControls read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Skyrend.VehicleControls read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleControls();
@@ -90,7 +83,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.wantsCannonsFiring = reader.ReadBoolean();
             value.wantsForcedOpenModuleBays = reader.ReadBoolean();
@@ -100,7 +93,7 @@ namespace Skyrend
             value.aircraftControls = global::Platform.PresenceEncoding.readNullable<global::Skyrend.AircraftControls, global::Skyrend.Skyrend_AircraftControls_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_AircraftControls_StaticSerialization.Codec), stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleControls previousValue, global::Skyrend.VehicleControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleControls previousValue, global::Skyrend.VehicleControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -132,7 +125,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.VehicleControls read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControls previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.VehicleControls read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControls previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -145,7 +138,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControls previousValue, global::Skyrend.VehicleControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControls previousValue, global::Skyrend.VehicleControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.wantsCannonsFiring = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.wantsCannonsFiring, default(global::Platform.BoolCodec), stringLibrary) : previousValue.wantsCannonsFiring;

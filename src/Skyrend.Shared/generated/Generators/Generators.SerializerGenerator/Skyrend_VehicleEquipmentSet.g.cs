@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_VehicleEquipmentSet_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_VehicleEquipmentSet_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_VehicleEquipmentSet_Serializer()
-        {
-            version = Skyrend_VehicleEquipmentSet_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehicleEquipmentSet), new Skyrend_VehicleEquipmentSet_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleEquipmentSet_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleEquipmentSet>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleEquipmentSet_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_VehicleEquipmentSet_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleEquipmentSet>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleEquipmentSet_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleEquipmentSet>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleEquipmentSet>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleEquipmentSet_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleEquipmentSet>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleEquipmentSet>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.VehicleEquipmentSet into || into.GetType() != typeof(global::Skyrend.VehicleEquipmentSet) || object.ReferenceEquals(into, previous))
-                return Skyrend_VehicleEquipmentSet_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_VehicleEquipmentSet_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_VehicleEquipmentSet_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 7 + global::Skyrend.Skyrend_VehicleEquipmentInstance_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = true;
+        internal const int minFullBytes = 7 + global::Skyrend.Skyrend_VehicleEquipmentInstance_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = true;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehicleEquipmentSet), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleEquipmentSet_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleEquipmentSet>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleEquipmentSet_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_VehicleEquipmentSet_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleEquipmentSet>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleEquipmentSet_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleEquipmentSet>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleEquipmentSet>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleEquipmentSet_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleEquipmentSet>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleEquipmentSet>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.VehicleEquipmentSet into || into.GetType() != typeof(global::Skyrend.VehicleEquipmentSet) || object.ReferenceEquals(into, previous))
+                    return Skyrend_VehicleEquipmentSet_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_VehicleEquipmentSet_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.VehicleEquipmentSet>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.VehicleEquipmentSet>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleEquipmentSet value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleEquipmentSet_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.VehicleEquipmentSet read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleEquipmentSet_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.VehicleEquipmentSet previous, global::Skyrend.VehicleEquipmentSet value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleEquipmentSet previous, global::Skyrend.VehicleEquipmentSet value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleEquipmentSet_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.VehicleEquipmentSet readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentSet previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleEquipmentSet_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.VehicleEquipmentSet>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.VehicleEquipmentSet>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.VehicleEquipmentSet>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleEquipmentSet value, global::Platform.StringLibrary stringLibrary) => Skyrend_VehicleEquipmentSet_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.VehicleEquipmentSet global::Platform.IValueCodec<global::Skyrend.VehicleEquipmentSet>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_VehicleEquipmentSet_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.VehicleEquipmentSet>.changed(global::Skyrend.VehicleEquipmentSet previous, global::Skyrend.VehicleEquipmentSet value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.VehicleEquipmentSet>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleEquipmentSet previous, global::Skyrend.VehicleEquipmentSet value, global::Platform.StringLibrary stringLibrary) => Skyrend_VehicleEquipmentSet_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.VehicleEquipmentSet global::Platform.IDiffCodec<global::Skyrend.VehicleEquipmentSet>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentSet previous, global::Platform.StringLibrary stringLibrary) => Skyrend_VehicleEquipmentSet_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleEquipmentSet value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleEquipmentSet value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -82,7 +75,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.VehicleEquipmentSet read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Skyrend.VehicleEquipmentSet read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleEquipmentSet();
@@ -91,7 +84,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentSet value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentSet value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.equippedVehicleInstance = global::Skyrend.Skyrend_VehicleEquipmentInstance_StaticSerialization.read(reader, false, stringLibrary);
             value.equippedModuleInstancesByStationId = global::Platform.MapEncoding.read<string, global::Skyrend.ModuleEquipmentInstance, global::Platform.StringCodec, global::Skyrend.Skyrend_ModuleEquipmentInstance_StaticSerialization.Codec>(reader, default(global::Platform.StringCodec), default(global::Skyrend.Skyrend_ModuleEquipmentInstance_StaticSerialization.Codec), stringLibrary, "equippedModuleInstancesByStationId");
@@ -102,7 +95,7 @@ namespace Skyrend
             value.equippedActiveAbilityInfo = global::Platform.PresenceEncoding.readNullable<global::Skyrend.EquippedActiveAbilityInfo, global::Skyrend.Skyrend_EquippedActiveAbilityInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_EquippedActiveAbilityInfo_StaticSerialization.Codec), stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleEquipmentSet previousValue, global::Skyrend.VehicleEquipmentSet value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleEquipmentSet previousValue, global::Skyrend.VehicleEquipmentSet value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -135,7 +128,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.VehicleEquipmentSet read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentSet previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.VehicleEquipmentSet read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentSet previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -148,7 +141,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentSet previousValue, global::Skyrend.VehicleEquipmentSet value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentSet previousValue, global::Skyrend.VehicleEquipmentSet value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.equippedVehicleInstance = code == 0 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.equippedVehicleInstance, default(global::Skyrend.Skyrend_VehicleEquipmentInstance_StaticSerialization.Codec), stringLibrary, "equippedVehicleInstance") : previousValue.equippedVehicleInstance;

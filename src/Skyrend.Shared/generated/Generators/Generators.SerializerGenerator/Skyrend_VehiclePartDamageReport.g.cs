@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_VehiclePartDamageReport_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_VehiclePartDamageReport_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_VehiclePartDamageReport_Serializer()
-        {
-            version = Skyrend_VehiclePartDamageReport_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehiclePartDamageReport), new Skyrend_VehiclePartDamageReport_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehiclePartDamageReport_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehiclePartDamageReport>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehiclePartDamageReport_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_VehiclePartDamageReport_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehiclePartDamageReport>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehiclePartDamageReport_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartDamageReport>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartDamageReport>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehiclePartDamageReport_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartDamageReport>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartDamageReport>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.VehiclePartDamageReport into || into.GetType() != typeof(global::Skyrend.VehiclePartDamageReport) || object.ReferenceEquals(into, previous))
-                return Skyrend_VehiclePartDamageReport_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_VehiclePartDamageReport_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_VehiclePartDamageReport_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 2;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 2;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehiclePartDamageReport), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehiclePartDamageReport_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehiclePartDamageReport>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehiclePartDamageReport_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_VehiclePartDamageReport_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehiclePartDamageReport>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehiclePartDamageReport_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartDamageReport>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartDamageReport>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehiclePartDamageReport_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartDamageReport>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartDamageReport>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.VehiclePartDamageReport into || into.GetType() != typeof(global::Skyrend.VehiclePartDamageReport) || object.ReferenceEquals(into, previous))
+                    return Skyrend_VehiclePartDamageReport_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_VehiclePartDamageReport_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.VehiclePartDamageReport>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.VehiclePartDamageReport>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartDamageReport value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehiclePartDamageReport_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.VehiclePartDamageReport read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehiclePartDamageReport_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.VehiclePartDamageReport previous, global::Skyrend.VehiclePartDamageReport value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartDamageReport previous, global::Skyrend.VehiclePartDamageReport value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehiclePartDamageReport_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.VehiclePartDamageReport readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartDamageReport previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehiclePartDamageReport_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.VehiclePartDamageReport>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.VehiclePartDamageReport>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.VehiclePartDamageReport>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartDamageReport value, global::Platform.StringLibrary stringLibrary) => Skyrend_VehiclePartDamageReport_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.VehiclePartDamageReport global::Platform.IValueCodec<global::Skyrend.VehiclePartDamageReport>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_VehiclePartDamageReport_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.VehiclePartDamageReport>.changed(global::Skyrend.VehiclePartDamageReport previous, global::Skyrend.VehiclePartDamageReport value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.VehiclePartDamageReport>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartDamageReport previous, global::Skyrend.VehiclePartDamageReport value, global::Platform.StringLibrary stringLibrary) => Skyrend_VehiclePartDamageReport_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.VehiclePartDamageReport global::Platform.IDiffCodec<global::Skyrend.VehiclePartDamageReport>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartDamageReport previous, global::Platform.StringLibrary stringLibrary) => Skyrend_VehiclePartDamageReport_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartDamageReport value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartDamageReport value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -77,7 +70,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.VehiclePartDamageReport read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.VehiclePartDamageReport read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.VehiclePartDamageReport();
@@ -86,13 +79,13 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartDamageReport value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartDamageReport value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.isBroken = reader.ReadBoolean();
             value.partIndex = reader.Read7BitEncodedIntPublic();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartDamageReport previousValue, global::Skyrend.VehiclePartDamageReport value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartDamageReport previousValue, global::Skyrend.VehiclePartDamageReport value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -120,7 +113,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.VehiclePartDamageReport read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartDamageReport previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.VehiclePartDamageReport read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartDamageReport previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -133,7 +126,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartDamageReport previousValue, global::Skyrend.VehiclePartDamageReport value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartDamageReport previousValue, global::Skyrend.VehiclePartDamageReport value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.isBroken = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isBroken, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isBroken;

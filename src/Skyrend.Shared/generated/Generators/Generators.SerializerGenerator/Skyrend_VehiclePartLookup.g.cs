@@ -3,72 +3,65 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_VehiclePartLookup_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_VehiclePartLookup_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_VehiclePartLookup_Serializer()
-        {
-            version = Skyrend_VehiclePartLookup_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehiclePartLookup), new Skyrend_VehiclePartLookup_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehiclePartLookup_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehiclePartLookup>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehiclePartLookup_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_VehiclePartLookup_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehiclePartLookup>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehiclePartLookup_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartLookup>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartLookup>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehiclePartLookup_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartLookup>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartLookup>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.VehiclePartLookup into || into.GetType() != typeof(global::Skyrend.VehiclePartLookup) || object.ReferenceEquals(into, previous))
-                return Skyrend_VehiclePartLookup_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_VehiclePartLookup_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_VehiclePartLookup_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 3;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 3;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehiclePartLookup), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehiclePartLookup_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehiclePartLookup>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehiclePartLookup_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_VehiclePartLookup_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehiclePartLookup>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehiclePartLookup_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartLookup>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartLookup>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehiclePartLookup_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartLookup>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehiclePartLookup>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.VehiclePartLookup into || into.GetType() != typeof(global::Skyrend.VehiclePartLookup) || object.ReferenceEquals(into, previous))
+                    return Skyrend_VehiclePartLookup_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_VehiclePartLookup_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.VehiclePartLookup>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.VehiclePartLookup>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartLookup value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehiclePartLookup_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.VehiclePartLookup read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehiclePartLookup_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.VehiclePartLookup previous, global::Skyrend.VehiclePartLookup value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartLookup previous, global::Skyrend.VehiclePartLookup value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehiclePartLookup_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.VehiclePartLookup readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartLookup previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehiclePartLookup_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Skyrend.VehiclePartLookup>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Skyrend.VehiclePartLookup>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Skyrend.VehiclePartLookup>.write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartLookup value, global::Platform.StringLibrary stringLibrary) => Skyrend_VehiclePartLookup_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Skyrend.VehiclePartLookup global::Platform.IValueCodec<global::Skyrend.VehiclePartLookup>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Skyrend_VehiclePartLookup_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Skyrend.VehiclePartLookup>.changed(global::Skyrend.VehiclePartLookup previous, global::Skyrend.VehiclePartLookup value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Skyrend.VehiclePartLookup>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartLookup previous, global::Skyrend.VehiclePartLookup value, global::Platform.StringLibrary stringLibrary) => Skyrend_VehiclePartLookup_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Skyrend.VehiclePartLookup global::Platform.IDiffCodec<global::Skyrend.VehiclePartLookup>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartLookup previous, global::Platform.StringLibrary stringLibrary) => Skyrend_VehiclePartLookup_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartLookup value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartLookup value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -77,7 +70,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.VehiclePartLookup read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.VehiclePartLookup read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.VehiclePartLookup();
@@ -86,13 +79,13 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartLookup value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartLookup value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.partTypeShortName = reader.readStringWithLibrary(stringLibrary);
             value.partSubName = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartLookup previousValue, global::Skyrend.VehiclePartLookup value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehiclePartLookup previousValue, global::Skyrend.VehiclePartLookup value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -120,7 +113,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.VehiclePartLookup read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartLookup previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.VehiclePartLookup read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartLookup previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -133,7 +126,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartLookup previousValue, global::Skyrend.VehiclePartLookup value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehiclePartLookup previousValue, global::Skyrend.VehiclePartLookup value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.partTypeShortName = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.partTypeShortName, default(global::Platform.StringCodec), stringLibrary) : previousValue.partTypeShortName;

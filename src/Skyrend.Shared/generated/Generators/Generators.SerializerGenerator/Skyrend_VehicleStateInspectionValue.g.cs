@@ -3,72 +3,53 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_VehicleStateInspectionValue_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_VehicleStateInspectionValue_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_VehicleStateInspectionValue_Serializer()
-        {
-            version = Skyrend_VehicleStateInspectionValue_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehicleStateInspectionValue), new Skyrend_VehicleStateInspectionValue_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleStateInspectionValue_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleStateInspectionValue>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleStateInspectionValue_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_VehicleStateInspectionValue_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleStateInspectionValue>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleStateInspectionValue_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStateInspectionValue>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStateInspectionValue>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleStateInspectionValue_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStateInspectionValue>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStateInspectionValue>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.VehicleStateInspectionValue into || into.GetType() != typeof(global::Skyrend.VehicleStateInspectionValue) || object.ReferenceEquals(into, previous))
-                return Skyrend_VehicleStateInspectionValue_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_VehicleStateInspectionValue_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_VehicleStateInspectionValue_StaticSerialization
-    {
-        public static readonly short version = 4;
+        private static readonly short version = 4;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 328 + global::Platform.Platform_SimulationInspectionValue_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_ModulesSum_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_VehicleControls_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 328 + global::Platform.Platform_SimulationInspectionValue_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_ModulesSum_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_VehicleControls_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = false;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.VehicleStateInspectionValue>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehicleStateInspectionValue), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleStateInspectionValue value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleStateInspectionValue_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.VehicleStateInspectionValue read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleStateInspectionValue_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.VehicleStateInspectionValue previous, global::Skyrend.VehicleStateInspectionValue value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleStateInspectionValue previous, global::Skyrend.VehicleStateInspectionValue value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleStateInspectionValue_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.VehicleStateInspectionValue readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStateInspectionValue previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleStateInspectionValue_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleStateInspectionValue_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleStateInspectionValue>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleStateInspectionValue_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_VehicleStateInspectionValue_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleStateInspectionValue>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleStateInspectionValue_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStateInspectionValue>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStateInspectionValue>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleStateInspectionValue_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStateInspectionValue>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStateInspectionValue>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.VehicleStateInspectionValue into || into.GetType() != typeof(global::Skyrend.VehicleStateInspectionValue) || object.ReferenceEquals(into, previous))
+                    return Skyrend_VehicleStateInspectionValue_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_VehicleStateInspectionValue_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -134,7 +115,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.VehicleStateInspectionValue read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.VehicleStateInspectionValue read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleStateInspectionValue();
@@ -143,7 +124,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Platform.Platform_SimulationInspectionValue_StaticSerialization.read(reader, value, false, stringLibrary);
             value.deltaTimeSeconds = reader.ReadSingle();
@@ -206,7 +187,7 @@ namespace Skyrend
             value.angularDragTorque = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleStateInspectionValue previousValue, global::Skyrend.VehicleStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleStateInspectionValue previousValue, global::Skyrend.VehicleStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -291,7 +272,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.VehicleStateInspectionValue read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStateInspectionValue previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.VehicleStateInspectionValue read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStateInspectionValue previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -304,7 +285,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStateInspectionValue previousValue, global::Skyrend.VehicleStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStateInspectionValue previousValue, global::Skyrend.VehicleStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             global::Platform.Platform_SimulationInspectionValue_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
             int code = reader.ReadByte();

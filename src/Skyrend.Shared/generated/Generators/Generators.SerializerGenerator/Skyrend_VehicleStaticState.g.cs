@@ -3,72 +3,53 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_VehicleStaticState_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_VehicleStaticState_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_VehicleStaticState_Serializer()
-        {
-            version = Skyrend_VehicleStaticState_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehicleStaticState), new Skyrend_VehicleStaticState_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleStaticState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleStaticState>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleStaticState_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_VehicleStaticState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleStaticState>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleStaticState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStaticState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStaticState>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleStaticState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStaticState>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStaticState>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.VehicleStaticState into || into.GetType() != typeof(global::Skyrend.VehicleStaticState) || object.ReferenceEquals(into, previous))
-                return Skyrend_VehicleStaticState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_VehicleStaticState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_VehicleStaticState_StaticSerialization
-    {
-        public static readonly short version = 3;
+        private static readonly short version = 3;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 53 + global::Platform.Platform_SimulationState_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_NormalizedPilotSkills_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_VehicleEquipmentSet_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 53 + global::Platform.Platform_SimulationState_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_NormalizedPilotSkills_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_VehicleEquipmentSet_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = true;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.VehicleStaticState>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehicleStaticState), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleStaticState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleStaticState_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.VehicleStaticState read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleStaticState_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.VehicleStaticState previous, global::Skyrend.VehicleStaticState value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleStaticState previous, global::Skyrend.VehicleStaticState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleStaticState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.VehicleStaticState readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStaticState previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleStaticState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleStaticState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleStaticState>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleStaticState_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_VehicleStaticState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleStaticState>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleStaticState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStaticState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStaticState>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleStaticState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStaticState>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStaticState>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.VehicleStaticState into || into.GetType() != typeof(global::Skyrend.VehicleStaticState) || object.ReferenceEquals(into, previous))
+                    return Skyrend_VehicleStaticState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_VehicleStaticState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -102,7 +83,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.VehicleStaticState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.VehicleStaticState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleStaticState();
@@ -111,7 +92,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary);
             value.activeTargetVehicleId = reader.Read7BitEncodedIntPublic();
@@ -142,7 +123,7 @@ namespace Skyrend
             value.equippedModInfos = global::Platform.ListEncoding.read<global::Skyrend.EquippedModInfo, global::Skyrend.Skyrend_EquippedModInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_EquippedModInfo_StaticSerialization.Codec), stringLibrary, "equippedModInfos");
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleStaticState previousValue, global::Skyrend.VehicleStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleStaticState previousValue, global::Skyrend.VehicleStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -195,7 +176,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.VehicleStaticState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStaticState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.VehicleStaticState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStaticState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -208,7 +189,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStaticState previousValue, global::Skyrend.VehicleStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStaticState previousValue, global::Skyrend.VehicleStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
             int code = reader.ReadByte();

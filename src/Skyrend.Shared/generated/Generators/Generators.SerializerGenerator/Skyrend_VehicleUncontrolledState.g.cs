@@ -3,72 +3,53 @@
 
 namespace Skyrend
 {
-    public sealed class Skyrend_VehicleUncontrolledState_Serializer : global::Platform.StaticSerializer
+    internal static class Skyrend_VehicleUncontrolledState_StaticSerialization
     {
-        public short version;
-
-        public Skyrend_VehicleUncontrolledState_Serializer()
-        {
-            version = Skyrend_VehicleUncontrolledState_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehicleUncontrolledState), new Skyrend_VehicleUncontrolledState_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleUncontrolledState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleUncontrolledState>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleUncontrolledState_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Skyrend_VehicleUncontrolledState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleUncontrolledState>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleUncontrolledState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleUncontrolledState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleUncontrolledState>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Skyrend_VehicleUncontrolledState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleUncontrolledState>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleUncontrolledState>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Skyrend.VehicleUncontrolledState into || into.GetType() != typeof(global::Skyrend.VehicleUncontrolledState) || object.ReferenceEquals(into, previous))
-                return Skyrend_VehicleUncontrolledState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Skyrend_VehicleUncontrolledState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Skyrend_VehicleUncontrolledState_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 9 + global::Platform.Platform_SimulationState_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_ActiveAbilityState_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 9 + global::Platform.Platform_SimulationState_StaticSerialization.minFullBytes + global::Skyrend.Skyrend_ActiveAbilityState_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = true;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.VehicleUncontrolledState>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Skyrend.VehicleUncontrolledState), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleUncontrolledState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleUncontrolledState_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Skyrend.VehicleUncontrolledState read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleUncontrolledState_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Skyrend.VehicleUncontrolledState previous, global::Skyrend.VehicleUncontrolledState value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleUncontrolledState previous, global::Skyrend.VehicleUncontrolledState value, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleUncontrolledState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Skyrend.VehicleUncontrolledState readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleUncontrolledState previous, global::Platform.StringLibrary stringLibrary) => global::Skyrend.Skyrend_VehicleUncontrolledState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleUncontrolledState_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleUncontrolledState>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleUncontrolledState_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Skyrend_VehicleUncontrolledState_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Skyrend.VehicleUncontrolledState>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleUncontrolledState_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleUncontrolledState>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleUncontrolledState>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Skyrend_VehicleUncontrolledState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleUncontrolledState>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleUncontrolledState>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Skyrend.VehicleUncontrolledState into || into.GetType() != typeof(global::Skyrend.VehicleUncontrolledState) || object.ReferenceEquals(into, previous))
+                    return Skyrend_VehicleUncontrolledState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_VehicleUncontrolledState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleUncontrolledState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleUncontrolledState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -85,7 +66,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.VehicleUncontrolledState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Skyrend.VehicleUncontrolledState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleUncontrolledState();
@@ -94,7 +75,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleUncontrolledState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleUncontrolledState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary);
             value.missileLockStateSlotIndex = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
@@ -108,7 +89,7 @@ namespace Skyrend
             value.isInJetWash = reader.ReadBoolean();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleUncontrolledState previousValue, global::Skyrend.VehicleUncontrolledState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleUncontrolledState previousValue, global::Skyrend.VehicleUncontrolledState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -144,7 +125,7 @@ namespace Skyrend
             writer.endNestedWrite();
         }
 
-        public static global::Skyrend.VehicleUncontrolledState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleUncontrolledState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Skyrend.VehicleUncontrolledState read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleUncontrolledState previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -157,7 +138,7 @@ namespace Skyrend
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleUncontrolledState previousValue, global::Skyrend.VehicleUncontrolledState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleUncontrolledState previousValue, global::Skyrend.VehicleUncontrolledState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
             int code = reader.ReadByte();

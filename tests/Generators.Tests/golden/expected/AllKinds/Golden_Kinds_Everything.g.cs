@@ -3,72 +3,53 @@
 
 namespace Golden.Kinds
 {
-    public sealed class Golden_Kinds_Everything_Serializer : global::Platform.StaticSerializer
+    internal static class Golden_Kinds_Everything_StaticSerialization
     {
-        public short version;
-
-        public Golden_Kinds_Everything_Serializer()
-        {
-            version = Golden_Kinds_Everything_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Kinds.Everything), new Golden_Kinds_Everything_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Kinds_Everything_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Kinds.Everything>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Kinds_Everything_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Golden_Kinds_Everything_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Kinds.Everything>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Kinds_Everything_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Everything>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Everything>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Kinds_Everything_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Everything>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Everything>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Golden.Kinds.Everything into || into.GetType() != typeof(global::Golden.Kinds.Everything) || object.ReferenceEquals(into, previous))
-                return Golden_Kinds_Everything_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Golden_Kinds_Everything_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Golden_Kinds_Everything_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 85;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 85;
+        private const bool fullFormHoldsCollections = true;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Kinds.Everything>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Kinds.Everything), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Everything value, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Everything_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Golden.Kinds.Everything read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Everything_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Golden.Kinds.Everything previous, global::Golden.Kinds.Everything value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Everything previous, global::Golden.Kinds.Everything value, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Everything_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Golden.Kinds.Everything readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Everything previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Everything_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Kinds_Everything_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Kinds.Everything>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Kinds_Everything_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Golden_Kinds_Everything_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Kinds.Everything>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Kinds_Everything_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Everything>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Everything>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Kinds_Everything_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Everything>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Everything>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Golden.Kinds.Everything into || into.GetType() != typeof(global::Golden.Kinds.Everything) || object.ReferenceEquals(into, previous))
+                    return Golden_Kinds_Everything_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Golden_Kinds_Everything_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -97,7 +78,7 @@ namespace Golden.Kinds
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Kinds.Everything read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Golden.Kinds.Everything read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Golden.Kinds.Everything();
@@ -106,7 +87,7 @@ namespace Golden.Kinds
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.flag = reader.ReadBoolean();
             value.small = reader.ReadByte();
@@ -132,7 +113,7 @@ namespace Golden.Kinds
             value.spare = global::Platform.PresenceEncoding.readNullable<global::Golden.Kinds.Slot, global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec>(reader, default(global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec), stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Everything previousValue, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Everything previousValue, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -180,7 +161,7 @@ namespace Golden.Kinds
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Kinds.Everything read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Everything previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Golden.Kinds.Everything read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Everything previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -193,7 +174,7 @@ namespace Golden.Kinds
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Everything previousValue, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Everything previousValue, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.flag = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.flag, default(global::Platform.BoolCodec), stringLibrary) : previousValue.flag;

@@ -3,50 +3,34 @@
 
 namespace Golden.Kinds
 {
-    internal sealed class Golden_Kinds_Outer_Inner_Serializer : global::Platform.StaticSerializer
-    {
-        public short version;
-
-        public Golden_Kinds_Outer_Inner_Serializer()
-        {
-            version = Golden_Kinds_Outer_Inner_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Kinds.Outer.Inner), new Golden_Kinds_Outer_Inner_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Kinds_Outer_Inner_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Kinds.Outer.Inner>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Kinds_Outer_Inner_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Golden_Kinds_Outer_Inner_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Kinds.Outer.Inner>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-    }
-
     internal static class Golden_Kinds_Outer_Inner_StaticSerialization
     {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 1;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 1;
+        private const bool fullFormHoldsCollections = false;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Golden.Kinds.Outer.Inner>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Kinds.Outer.Inner), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Outer.Inner value, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Outer_Inner_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Golden.Kinds.Outer.Inner read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Outer_Inner_StaticSerialization.read(reader, false, stringLibrary);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Kinds_Outer_Inner_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Kinds.Outer.Inner>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Kinds_Outer_Inner_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Golden_Kinds_Outer_Inner_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Kinds.Outer.Inner>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Outer.Inner value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Outer.Inner value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -54,7 +38,7 @@ namespace Golden.Kinds
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Kinds.Outer.Inner read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Golden.Kinds.Outer.Inner read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Golden.Kinds.Outer.Inner();
@@ -63,7 +47,7 @@ namespace Golden.Kinds
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Outer.Inner value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Outer.Inner value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.id = reader.Read7BitEncodedIntPublic();
         }

@@ -3,72 +3,65 @@
 
 namespace Golden.Kinds
 {
-    public sealed class Golden_Kinds_Slot_Serializer : global::Platform.StaticSerializer
+    internal static class Golden_Kinds_Slot_StaticSerialization
     {
-        public short version;
-
-        public Golden_Kinds_Slot_Serializer()
-        {
-            version = Golden_Kinds_Slot_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Kinds.Slot), new Golden_Kinds_Slot_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Kinds_Slot_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Kinds.Slot>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Kinds_Slot_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Golden_Kinds_Slot_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Kinds.Slot>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Kinds_Slot_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Slot>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Slot>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Kinds_Slot_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Slot>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Slot>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Golden.Kinds.Slot into || into.GetType() != typeof(global::Golden.Kinds.Slot) || object.ReferenceEquals(into, previous))
-                return Golden_Kinds_Slot_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Golden_Kinds_Slot_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Golden_Kinds_Slot_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 1;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 1;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Kinds.Slot), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Kinds_Slot_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Kinds.Slot>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Kinds_Slot_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Golden_Kinds_Slot_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Kinds.Slot>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Kinds_Slot_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Slot>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Slot>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Kinds_Slot_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Slot>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Slot>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Golden.Kinds.Slot into || into.GetType() != typeof(global::Golden.Kinds.Slot) || object.ReferenceEquals(into, previous))
+                    return Golden_Kinds_Slot_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Golden_Kinds_Slot_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Kinds.Slot>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Kinds.Slot>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Slot value, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Golden.Kinds.Slot read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Golden.Kinds.Slot previous, global::Golden.Kinds.Slot value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Slot previous, global::Golden.Kinds.Slot value, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Golden.Kinds.Slot readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Golden.Kinds.Slot>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Golden.Kinds.Slot>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Golden.Kinds.Slot>.write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Slot value, global::Platform.StringLibrary stringLibrary) => Golden_Kinds_Slot_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Golden.Kinds.Slot global::Platform.IValueCodec<global::Golden.Kinds.Slot>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Golden_Kinds_Slot_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Golden.Kinds.Slot>.changed(global::Golden.Kinds.Slot previous, global::Golden.Kinds.Slot value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Golden.Kinds.Slot>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Slot previous, global::Golden.Kinds.Slot value, global::Platform.StringLibrary stringLibrary) => Golden_Kinds_Slot_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Golden.Kinds.Slot global::Platform.IDiffCodec<global::Golden.Kinds.Slot>.readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot previous, global::Platform.StringLibrary stringLibrary) => Golden_Kinds_Slot_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -76,7 +69,7 @@ namespace Golden.Kinds
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Kinds.Slot read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Golden.Kinds.Slot read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Golden.Kinds.Slot();
@@ -85,12 +78,12 @@ namespace Golden.Kinds
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.ammo = reader.Read7BitEncodedIntPublic();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Slot previousValue, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Slot previousValue, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -117,7 +110,7 @@ namespace Golden.Kinds
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Kinds.Slot read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Golden.Kinds.Slot read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -130,7 +123,7 @@ namespace Golden.Kinds
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot previousValue, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot previousValue, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.ammo = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.ammo, default(global::Platform.Int32Codec), stringLibrary) : previousValue.ammo;

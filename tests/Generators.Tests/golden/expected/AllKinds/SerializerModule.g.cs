@@ -10,8 +10,8 @@ internal static class Golden_SerializerModule
 
     internal static void registerSerializers()
     {
-        global::Golden.Kinds.Golden_Kinds_Everything_Serializer.register();
-        global::Golden.Kinds.Golden_Kinds_Outer_Inner_Serializer.register();
-        global::Golden.Kinds.Golden_Kinds_Slot_Serializer.register();
+        global::Golden.Kinds.Golden_Kinds_Everything_StaticSerialization.register();
+        global::Golden.Kinds.Golden_Kinds_Outer_Inner_StaticSerialization.register();
+        global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.register();
     }
 }

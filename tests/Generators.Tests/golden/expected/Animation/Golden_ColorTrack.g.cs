@@ -3,72 +3,53 @@
 
 namespace Golden
 {
-    public sealed class Golden_ColorTrack_Serializer : global::Platform.StaticSerializer
+    internal static class Golden_ColorTrack_StaticSerialization
     {
-        public short version;
-
-        public Golden_ColorTrack_Serializer()
-        {
-            version = Golden_ColorTrack_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.ColorTrack), new Golden_ColorTrack_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_ColorTrack_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.ColorTrack>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_ColorTrack_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Golden_ColorTrack_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.ColorTrack>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_ColorTrack_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.ColorTrack>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.ColorTrack>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_ColorTrack_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.ColorTrack>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.ColorTrack>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Golden.ColorTrack into || into.GetType() != typeof(global::Golden.ColorTrack) || object.ReferenceEquals(into, previous))
-                return Golden_ColorTrack_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Golden_ColorTrack_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Golden_ColorTrack_StaticSerialization
-    {
-        public static readonly short version = 2;
+        private static readonly short version = 2;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 17 + global::Golden.Golden_TrackBase_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 17 + global::Golden.Golden_TrackBase_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = true;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.ColorTrack>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.ColorTrack), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.ColorTrack value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_ColorTrack_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Golden.ColorTrack read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_ColorTrack_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Golden.ColorTrack previous, global::Golden.ColorTrack value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.ColorTrack previous, global::Golden.ColorTrack value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_ColorTrack_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Golden.ColorTrack readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.ColorTrack previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_ColorTrack_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_ColorTrack_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.ColorTrack>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_ColorTrack_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Golden_ColorTrack_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.ColorTrack>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_ColorTrack_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.ColorTrack>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.ColorTrack>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_ColorTrack_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.ColorTrack>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.ColorTrack>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Golden.ColorTrack into || into.GetType() != typeof(global::Golden.ColorTrack) || object.ReferenceEquals(into, previous))
+                    return Golden_ColorTrack_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Golden_ColorTrack_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.ColorTrack value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.ColorTrack value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -78,7 +59,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.ColorTrack read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Golden.ColorTrack read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Golden.ColorTrack();
@@ -87,14 +68,14 @@ namespace Golden
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.ColorTrack value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.ColorTrack value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Golden.Golden_TrackBase_StaticSerialization.read(reader, value, false, stringLibrary);
             value.tint = global::Platform.SpecialStaticSerialization.Color_read(reader);
             value.start = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.ColorTrack previousValue, global::Golden.ColorTrack value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.ColorTrack previousValue, global::Golden.ColorTrack value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -123,7 +104,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.ColorTrack read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.ColorTrack previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Golden.ColorTrack read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.ColorTrack previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -136,7 +117,7 @@ namespace Golden
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.ColorTrack previousValue, global::Golden.ColorTrack value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.ColorTrack previousValue, global::Golden.ColorTrack value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             global::Golden.Golden_TrackBase_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
             int code = reader.ReadByte();

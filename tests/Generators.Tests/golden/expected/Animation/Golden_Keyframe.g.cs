@@ -3,72 +3,65 @@
 
 namespace Golden
 {
-    public sealed class Golden_Keyframe_Serializer : global::Platform.StaticSerializer
+    internal static class Golden_Keyframe_StaticSerialization
     {
-        public short version;
-
-        public Golden_Keyframe_Serializer()
-        {
-            version = Golden_Keyframe_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Keyframe), new Golden_Keyframe_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Keyframe_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Keyframe>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Keyframe_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Golden_Keyframe_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Keyframe>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Keyframe_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Keyframe>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.Keyframe>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Keyframe_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Keyframe>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Keyframe>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Golden.Keyframe into || into.GetType() != typeof(global::Golden.Keyframe) || object.ReferenceEquals(into, previous))
-                return Golden_Keyframe_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Golden_Keyframe_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Golden_Keyframe_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 8;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 8;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Keyframe), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Keyframe_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Keyframe>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Keyframe_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Golden_Keyframe_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Keyframe>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Keyframe_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Keyframe>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.Keyframe>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Keyframe_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Keyframe>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Keyframe>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Golden.Keyframe into || into.GetType() != typeof(global::Golden.Keyframe) || object.ReferenceEquals(into, previous))
+                    return Golden_Keyframe_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Golden_Keyframe_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Keyframe>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Keyframe>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Keyframe value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Keyframe_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Golden.Keyframe read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Keyframe_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Golden.Keyframe previous, global::Golden.Keyframe value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Keyframe previous, global::Golden.Keyframe value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Keyframe_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Golden.Keyframe readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Keyframe_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Golden.Keyframe>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Golden.Keyframe>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Golden.Keyframe>.write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Keyframe value, global::Platform.StringLibrary stringLibrary) => Golden_Keyframe_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Golden.Keyframe global::Platform.IValueCodec<global::Golden.Keyframe>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Golden_Keyframe_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Golden.Keyframe>.changed(global::Golden.Keyframe previous, global::Golden.Keyframe value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Golden.Keyframe>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Keyframe previous, global::Golden.Keyframe value, global::Platform.StringLibrary stringLibrary) => Golden_Keyframe_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Golden.Keyframe global::Platform.IDiffCodec<global::Golden.Keyframe>.readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe previous, global::Platform.StringLibrary stringLibrary) => Golden_Keyframe_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -77,7 +70,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Keyframe read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Golden.Keyframe read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Golden.Keyframe();
@@ -86,13 +79,13 @@ namespace Golden
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.time = reader.ReadSingle();
             value.value = reader.ReadSingle();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Keyframe previousValue, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Keyframe previousValue, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -120,7 +113,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Keyframe read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Golden.Keyframe read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -133,7 +126,7 @@ namespace Golden
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe previousValue, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe previousValue, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.time = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.time, default(global::Platform.FloatCodec), stringLibrary) : previousValue.time;

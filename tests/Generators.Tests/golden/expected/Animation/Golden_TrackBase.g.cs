@@ -3,72 +3,53 @@
 
 namespace Golden
 {
-    public sealed class Golden_TrackBase_Serializer : global::Platform.StaticSerializer
+    internal static class Golden_TrackBase_StaticSerialization
     {
-        public short version;
-
-        public Golden_TrackBase_Serializer()
-        {
-            version = Golden_TrackBase_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.TrackBase), new Golden_TrackBase_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_TrackBase_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.TrackBase>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_TrackBase_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Golden_TrackBase_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.TrackBase>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_TrackBase_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.TrackBase>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.TrackBase>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_TrackBase_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.TrackBase>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.TrackBase>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Golden.TrackBase into || into.GetType() != typeof(global::Golden.TrackBase) || object.ReferenceEquals(into, previous))
-                return Golden_TrackBase_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Golden_TrackBase_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Golden_TrackBase_StaticSerialization
-    {
-        public static readonly short version = 2;
+        private static readonly short version = 2;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 2;
-        public const bool fullFormHoldsCollections = true;
+        internal const int minFullBytes = 2;
+        private const bool fullFormHoldsCollections = true;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.TrackBase>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.TrackBase), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.TrackBase value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_TrackBase_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Golden.TrackBase read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_TrackBase_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Golden.TrackBase previous, global::Golden.TrackBase value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.TrackBase previous, global::Golden.TrackBase value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_TrackBase_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Golden.TrackBase readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_TrackBase_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_TrackBase_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.TrackBase>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_TrackBase_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Golden_TrackBase_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.TrackBase>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_TrackBase_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.TrackBase>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.TrackBase>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_TrackBase_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.TrackBase>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.TrackBase>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Golden.TrackBase into || into.GetType() != typeof(global::Golden.TrackBase) || object.ReferenceEquals(into, previous))
+                    return Golden_TrackBase_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Golden_TrackBase_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -77,7 +58,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.TrackBase read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Golden.TrackBase read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Golden.TrackBase();
@@ -86,13 +67,13 @@ namespace Golden
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.keys = global::Platform.ListEncoding.read<global::Golden.Keyframe, global::Golden.Golden_Keyframe_StaticSerialization.Codec>(reader, default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), stringLibrary, "keys");
             value.label = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.TrackBase previousValue, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        internal static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.TrackBase previousValue, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -120,7 +101,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.TrackBase read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Golden.TrackBase read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -133,7 +114,7 @@ namespace Golden
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase previousValue, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        internal static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase previousValue, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.keys = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.keys, new global::Platform.ListDiffCodec<global::Golden.Keyframe, global::Golden.Golden_Keyframe_StaticSerialization.Codec>(default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), "keys"), stringLibrary) : previousValue.keys;

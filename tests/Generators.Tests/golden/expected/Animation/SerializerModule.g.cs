@@ -10,8 +10,8 @@ internal static class Golden_SerializerModule
 
     internal static void registerSerializers()
     {
-        global::Golden.Golden_ColorTrack_Serializer.register();
-        global::Golden.Golden_Keyframe_Serializer.register();
-        global::Golden.Golden_TrackBase_Serializer.register();
+        global::Golden.Golden_ColorTrack_StaticSerialization.register();
+        global::Golden.Golden_Keyframe_StaticSerialization.register();
+        global::Golden.Golden_TrackBase_StaticSerialization.register();
     }
 }

@@ -3,79 +3,72 @@
 
 namespace Golden
 {
-    public sealed class Golden_Blank_Serializer : global::Platform.StaticSerializer
+    internal static class Golden_Blank_StaticSerialization
     {
-        public short version;
-
-        public Golden_Blank_Serializer()
-        {
-            version = Golden_Blank_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Blank), new Golden_Blank_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Blank_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Blank>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Blank_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Golden_Blank_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Blank>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Blank_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Blank>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.Blank>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Blank_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Blank>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Blank>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Golden.Blank into || into.GetType() != typeof(global::Golden.Blank) || object.ReferenceEquals(into, previous))
-                return Golden_Blank_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Golden_Blank_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Golden_Blank_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 0;
-        public const bool fullFormHoldsCollections = false;
+        internal const int minFullBytes = 0;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Blank), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Blank_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Blank>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Blank_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Golden_Blank_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Blank>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Blank_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Blank>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.Blank>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Blank_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Blank>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Blank>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Golden.Blank into || into.GetType() != typeof(global::Golden.Blank) || object.ReferenceEquals(into, previous))
+                    return Golden_Blank_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Golden_Blank_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Blank>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Blank>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Blank value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Blank_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Golden.Blank read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Blank_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Golden.Blank previous, global::Golden.Blank value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Blank previous, global::Golden.Blank value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Blank_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Golden.Blank readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Blank previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Blank_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Golden.Blank>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Golden.Blank>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Golden.Blank>.write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Blank value, global::Platform.StringLibrary stringLibrary) => Golden_Blank_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Golden.Blank global::Platform.IValueCodec<global::Golden.Blank>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Golden_Blank_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Golden.Blank>.changed(global::Golden.Blank previous, global::Golden.Blank value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Golden.Blank>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Blank previous, global::Golden.Blank value, global::Platform.StringLibrary stringLibrary) => Golden_Blank_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Golden.Blank global::Platform.IDiffCodec<global::Golden.Blank>.readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Blank previous, global::Platform.StringLibrary stringLibrary) => Golden_Blank_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Blank value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Blank value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Blank read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Golden.Blank read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Golden.Blank();
@@ -84,11 +77,11 @@ namespace Golden
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Blank value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Blank value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Blank previousValue, global::Golden.Blank value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        internal static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Blank previousValue, global::Golden.Blank value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -114,7 +107,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Blank read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Blank previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Golden.Blank read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Blank previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -127,7 +120,7 @@ namespace Golden
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Blank previousValue, global::Golden.Blank value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        internal static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Blank previousValue, global::Golden.Blank value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Golden.Blank");

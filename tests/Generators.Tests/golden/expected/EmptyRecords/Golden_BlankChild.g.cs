@@ -3,72 +3,65 @@
 
 namespace Golden
 {
-    public sealed class Golden_BlankChild_Serializer : global::Platform.StaticSerializer
+    internal static class Golden_BlankChild_StaticSerialization
     {
-        public short version;
-
-        public Golden_BlankChild_Serializer()
-        {
-            version = Golden_BlankChild_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.BlankChild), new Golden_BlankChild_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_BlankChild_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.BlankChild>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_BlankChild_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Golden_BlankChild_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.BlankChild>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_BlankChild_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.BlankChild>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.BlankChild>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_BlankChild_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.BlankChild>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.BlankChild>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Golden.BlankChild into || into.GetType() != typeof(global::Golden.BlankChild) || object.ReferenceEquals(into, previous))
-                return Golden_BlankChild_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Golden_BlankChild_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Golden_BlankChild_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = global::Golden.Golden_Blank_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        internal const int minFullBytes = global::Golden.Golden_Blank_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.BlankChild), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_BlankChild_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.BlankChild>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_BlankChild_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Golden_BlankChild_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.BlankChild>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_BlankChild_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.BlankChild>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.BlankChild>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_BlankChild_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.BlankChild>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.BlankChild>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Golden.BlankChild into || into.GetType() != typeof(global::Golden.BlankChild) || object.ReferenceEquals(into, previous))
+                    return Golden_BlankChild_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Golden_BlankChild_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.BlankChild>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Golden.BlankChild>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.BlankChild value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_BlankChild_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Golden.BlankChild read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_BlankChild_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Golden.BlankChild previous, global::Golden.BlankChild value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.BlankChild previous, global::Golden.BlankChild value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_BlankChild_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Golden.BlankChild readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.BlankChild previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_BlankChild_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Golden.BlankChild>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Golden.BlankChild>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Golden.BlankChild>.write(global::Platform.ExtendedBinaryWriter writer, global::Golden.BlankChild value, global::Platform.StringLibrary stringLibrary) => Golden_BlankChild_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Golden.BlankChild global::Platform.IValueCodec<global::Golden.BlankChild>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Golden_BlankChild_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Golden.BlankChild>.changed(global::Golden.BlankChild previous, global::Golden.BlankChild value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Golden.BlankChild>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.BlankChild previous, global::Golden.BlankChild value, global::Platform.StringLibrary stringLibrary) => Golden_BlankChild_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Golden.BlankChild global::Platform.IDiffCodec<global::Golden.BlankChild>.readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.BlankChild previous, global::Platform.StringLibrary stringLibrary) => Golden_BlankChild_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.BlankChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.BlankChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -76,7 +69,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.BlankChild read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Golden.BlankChild read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Golden.BlankChild();
@@ -85,12 +78,12 @@ namespace Golden
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.BlankChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.BlankChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Golden.Golden_Blank_StaticSerialization.read(reader, value, false, stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.BlankChild previousValue, global::Golden.BlankChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.BlankChild previousValue, global::Golden.BlankChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -117,7 +110,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.BlankChild read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.BlankChild previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Golden.BlankChild read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.BlankChild previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -130,7 +123,7 @@ namespace Golden
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.BlankChild previousValue, global::Golden.BlankChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.BlankChild previousValue, global::Golden.BlankChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             global::Golden.Golden_Blank_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
             int code = reader.ReadByte();

@@ -3,72 +3,53 @@
 
 namespace Golden
 {
-    public sealed class Golden_Holder_Serializer : global::Platform.StaticSerializer
+    internal static class Golden_Holder_StaticSerialization
     {
-        public short version;
-
-        public Golden_Holder_Serializer()
-        {
-            version = Golden_Holder_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Holder), new Golden_Holder_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Holder_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Holder>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Holder_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Golden_Holder_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Holder>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Holder_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Holder>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.Holder>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Holder_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Holder>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Holder>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Golden.Holder into || into.GetType() != typeof(global::Golden.Holder) || object.ReferenceEquals(into, previous))
-                return Golden_Holder_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Golden_Holder_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Golden_Holder_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = global::Golden.Golden_Blank_StaticSerialization.minFullBytes + global::Golden.Golden_BlankChild_StaticSerialization.minFullBytes + global::Golden.Golden_TaggedChild_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = global::Golden.Golden_Blank_StaticSerialization.minFullBytes + global::Golden.Golden_BlankChild_StaticSerialization.minFullBytes + global::Golden.Golden_TaggedChild_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = false;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Holder>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Holder), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Holder value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Holder_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Golden.Holder read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Holder_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Golden.Holder previous, global::Golden.Holder value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Holder previous, global::Golden.Holder value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Holder_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Golden.Holder readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Holder previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Holder_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Holder_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Holder>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Holder_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Golden_Holder_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Holder>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Holder_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Holder>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.Holder>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Holder_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Holder>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Holder>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Golden.Holder into || into.GetType() != typeof(global::Golden.Holder) || object.ReferenceEquals(into, previous))
+                    return Golden_Holder_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Golden_Holder_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Holder value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Holder value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -78,7 +59,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Holder read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Golden.Holder read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Golden.Holder();
@@ -87,14 +68,14 @@ namespace Golden
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Holder value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Holder value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.blank = global::Golden.Golden_Blank_StaticSerialization.read(reader, false, stringLibrary);
             value.blankChild = global::Golden.Golden_BlankChild_StaticSerialization.read(reader, false, stringLibrary);
             value.taggedChild = global::Golden.Golden_TaggedChild_StaticSerialization.read(reader, false, stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Holder previousValue, global::Golden.Holder value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Holder previousValue, global::Golden.Holder value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -123,7 +104,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Holder read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Holder previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Golden.Holder read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Holder previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -136,7 +117,7 @@ namespace Golden
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Holder previousValue, global::Golden.Holder value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Holder previousValue, global::Golden.Holder value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.blank = code == 0 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.blank, default(global::Golden.Golden_Blank_StaticSerialization.Codec), stringLibrary, "blank") : previousValue.blank;

@@ -3,72 +3,53 @@
 
 namespace Golden
 {
-    public sealed class Golden_Tagged_Serializer : global::Platform.StaticSerializer
+    internal static class Golden_Tagged_StaticSerialization
     {
-        public short version;
-
-        public Golden_Tagged_Serializer()
-        {
-            version = Golden_Tagged_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Tagged), new Golden_Tagged_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Tagged_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Tagged>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Tagged_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Golden_Tagged_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Tagged>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Tagged_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Tagged>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.Tagged>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Tagged_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Tagged>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Tagged>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Golden.Tagged into || into.GetType() != typeof(global::Golden.Tagged) || object.ReferenceEquals(into, previous))
-                return Golden_Tagged_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Golden_Tagged_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Golden_Tagged_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 1;
-        public const bool fullFormHoldsCollections = false;
+        internal const int minFullBytes = 1;
+        private const bool fullFormHoldsCollections = false;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Tagged>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Tagged), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Tagged value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Tagged_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Golden.Tagged read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Tagged_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Golden.Tagged previous, global::Golden.Tagged value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Tagged previous, global::Golden.Tagged value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Tagged_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Golden.Tagged readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Tagged previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Tagged_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Tagged_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Tagged>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Tagged_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Golden_Tagged_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Tagged>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Tagged_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Tagged>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.Tagged>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Tagged_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Tagged>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Tagged>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Golden.Tagged into || into.GetType() != typeof(global::Golden.Tagged) || object.ReferenceEquals(into, previous))
+                    return Golden_Tagged_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Golden_Tagged_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Tagged value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Tagged value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -76,7 +57,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Tagged read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Golden.Tagged read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Golden.Tagged();
@@ -85,12 +66,12 @@ namespace Golden
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Tagged value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Tagged value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.tag = reader.Read7BitEncodedIntPublic();
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Tagged previousValue, global::Golden.Tagged value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        internal static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Tagged previousValue, global::Golden.Tagged value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -117,7 +98,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Tagged read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Tagged previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Golden.Tagged read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Tagged previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -130,7 +111,7 @@ namespace Golden
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Tagged previousValue, global::Golden.Tagged value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        internal static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Tagged previousValue, global::Golden.Tagged value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.tag = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.tag, default(global::Platform.Int32Codec), stringLibrary) : previousValue.tag;

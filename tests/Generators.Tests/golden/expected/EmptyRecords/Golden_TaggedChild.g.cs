@@ -3,72 +3,65 @@
 
 namespace Golden
 {
-    public sealed class Golden_TaggedChild_Serializer : global::Platform.StaticSerializer
+    internal static class Golden_TaggedChild_StaticSerialization
     {
-        public short version;
-
-        public Golden_TaggedChild_Serializer()
-        {
-            version = Golden_TaggedChild_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.TaggedChild), new Golden_TaggedChild_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_TaggedChild_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.TaggedChild>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_TaggedChild_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Golden_TaggedChild_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.TaggedChild>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_TaggedChild_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.TaggedChild>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.TaggedChild>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_TaggedChild_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.TaggedChild>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.TaggedChild>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Golden.TaggedChild into || into.GetType() != typeof(global::Golden.TaggedChild) || object.ReferenceEquals(into, previous))
-                return Golden_TaggedChild_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Golden_TaggedChild_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Golden_TaggedChild_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = global::Golden.Golden_Tagged_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        internal const int minFullBytes = global::Golden.Golden_Tagged_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = false;
+
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.TaggedChild), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
+        {
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_TaggedChild_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.TaggedChild>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_TaggedChild_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Golden_TaggedChild_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.TaggedChild>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_TaggedChild_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.TaggedChild>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.TaggedChild>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_TaggedChild_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.TaggedChild>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.TaggedChild>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Golden.TaggedChild into || into.GetType() != typeof(global::Golden.TaggedChild) || object.ReferenceEquals(into, previous))
+                    return Golden_TaggedChild_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Golden_TaggedChild_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
+        }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.TaggedChild>
+        internal readonly struct Codec : global::Platform.IDiffCodec<global::Golden.TaggedChild>
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.TaggedChild value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_TaggedChild_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Golden.TaggedChild read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_TaggedChild_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Golden.TaggedChild previous, global::Golden.TaggedChild value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.TaggedChild previous, global::Golden.TaggedChild value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_TaggedChild_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Golden.TaggedChild readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.TaggedChild previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_TaggedChild_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            int global::Platform.IValueCodec<global::Golden.TaggedChild>.minBytes => minFullBytes;
+            bool global::Platform.IValueCodec<global::Golden.TaggedChild>.holdsCollections => fullFormHoldsCollections;
+            void global::Platform.IValueCodec<global::Golden.TaggedChild>.write(global::Platform.ExtendedBinaryWriter writer, global::Golden.TaggedChild value, global::Platform.StringLibrary stringLibrary) => Golden_TaggedChild_StaticSerialization.write(writer, value, false, stringLibrary);
+            global::Golden.TaggedChild global::Platform.IValueCodec<global::Golden.TaggedChild>.read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => Golden_TaggedChild_StaticSerialization.read(reader, false, stringLibrary);
+            bool global::Platform.IDiffCodec<global::Golden.TaggedChild>.changed(global::Golden.TaggedChild previous, global::Golden.TaggedChild value) => !object.ReferenceEquals(previous, value);
+            void global::Platform.IDiffCodec<global::Golden.TaggedChild>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.TaggedChild previous, global::Golden.TaggedChild value, global::Platform.StringLibrary stringLibrary) => Golden_TaggedChild_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
+            global::Golden.TaggedChild global::Platform.IDiffCodec<global::Golden.TaggedChild>.readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.TaggedChild previous, global::Platform.StringLibrary stringLibrary) => Golden_TaggedChild_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.TaggedChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.TaggedChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -76,7 +69,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.TaggedChild read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static global::Golden.TaggedChild read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Golden.TaggedChild();
@@ -85,12 +78,12 @@ namespace Golden
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.TaggedChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.TaggedChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Golden.Golden_Tagged_StaticSerialization.read(reader, value, false, stringLibrary);
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.TaggedChild previousValue, global::Golden.TaggedChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.TaggedChild previousValue, global::Golden.TaggedChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -117,7 +110,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.TaggedChild read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.TaggedChild previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Golden.TaggedChild read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.TaggedChild previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -130,7 +123,7 @@ namespace Golden
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.TaggedChild previousValue, global::Golden.TaggedChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.TaggedChild previousValue, global::Golden.TaggedChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             global::Golden.Golden_Tagged_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
             int code = reader.ReadByte();

@@ -10,10 +10,10 @@ internal static class Golden_SerializerModule
 
     internal static void registerSerializers()
     {
-        global::Golden.Golden_Blank_Serializer.register();
-        global::Golden.Golden_BlankChild_Serializer.register();
-        global::Golden.Golden_Holder_Serializer.register();
-        global::Golden.Golden_Tagged_Serializer.register();
-        global::Golden.Golden_TaggedChild_Serializer.register();
+        global::Golden.Golden_Blank_StaticSerialization.register();
+        global::Golden.Golden_BlankChild_StaticSerialization.register();
+        global::Golden.Golden_Holder_StaticSerialization.register();
+        global::Golden.Golden_Tagged_StaticSerialization.register();
+        global::Golden.Golden_TaggedChild_StaticSerialization.register();
     }
 }

@@ -3,72 +3,53 @@
 
 namespace Golden
 {
-    public sealed class Golden_Envelope_Row_Serializer : global::Platform.StaticSerializer
+    internal static class Golden_Envelope_Row_StaticSerialization
     {
-        public short version;
-
-        public Golden_Envelope_Row_Serializer()
-        {
-            version = Golden_Envelope_Row_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Envelope.Row), new Golden_Envelope_Row_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Envelope_Row_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Envelope.Row>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Envelope_Row_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Golden_Envelope_Row_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Envelope.Row>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Envelope_Row_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Envelope.Row>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.Envelope.Row>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Envelope_Row_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Envelope.Row>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Envelope.Row>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Golden.Envelope.Row into || into.GetType() != typeof(global::Golden.Envelope.Row) || object.ReferenceEquals(into, previous))
-                return Golden_Envelope_Row_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Golden_Envelope_Row_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Golden_Envelope_Row_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 3 + global::Golden.Golden_Notice_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 3 + global::Golden.Golden_Notice_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = true;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Envelope.Row>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Envelope.Row), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Envelope.Row value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Envelope_Row_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Golden.Envelope.Row read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Envelope_Row_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Golden.Envelope.Row previous, global::Golden.Envelope.Row value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Envelope.Row previous, global::Golden.Envelope.Row value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Envelope_Row_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Golden.Envelope.Row readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Envelope.Row previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Envelope_Row_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Envelope_Row_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Envelope.Row>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Envelope_Row_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Golden_Envelope_Row_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Envelope.Row>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Envelope_Row_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Envelope.Row>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.Envelope.Row>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Envelope_Row_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Envelope.Row>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Envelope.Row>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Golden.Envelope.Row into || into.GetType() != typeof(global::Golden.Envelope.Row) || object.ReferenceEquals(into, previous))
+                    return Golden_Envelope_Row_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Golden_Envelope_Row_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Envelope.Row value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Envelope.Row value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -78,7 +59,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Envelope.Row read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Golden.Envelope.Row read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Golden.Envelope.Row();
@@ -87,14 +68,14 @@ namespace Golden
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Envelope.Row value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Envelope.Row value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Golden.Golden_Notice_StaticSerialization.read(reader, value, false, stringLibrary);
             value.speaker = reader.readStringWithLibrary(stringLibrary);
             value.counts = global::Platform.MapEncoding.readNullable<int, int, global::Platform.Int32Codec, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), default(global::Platform.Int32Codec), stringLibrary, "counts");
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Envelope.Row previousValue, global::Golden.Envelope.Row value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Envelope.Row previousValue, global::Golden.Envelope.Row value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -123,7 +104,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Envelope.Row read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Envelope.Row previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Golden.Envelope.Row read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Envelope.Row previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -136,7 +117,7 @@ namespace Golden
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Envelope.Row previousValue, global::Golden.Envelope.Row value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Envelope.Row previousValue, global::Golden.Envelope.Row value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             global::Golden.Golden_Notice_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
             int code = reader.ReadByte();

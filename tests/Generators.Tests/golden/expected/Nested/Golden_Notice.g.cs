@@ -3,72 +3,53 @@
 
 namespace Golden
 {
-    public sealed class Golden_Notice_Serializer : global::Platform.StaticSerializer
+    internal static class Golden_Notice_StaticSerialization
     {
-        public short version;
-
-        public Golden_Notice_Serializer()
-        {
-            version = Golden_Notice_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Notice), new Golden_Notice_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Notice_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Notice>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Notice_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Golden_Notice_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Notice>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-
-        public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Notice_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Notice>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.Notice>(value), false, stringLibrary, false);
-
-        public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Notice_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Notice>(previousValue), false, stringLibrary, null);
-
-        public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            int mode = reader.ReadByte();
-            var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Notice>(previousValue);
-            // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
-            if (mode != 1 || previous == null || target is not global::Golden.Notice into || into.GetType() != typeof(global::Golden.Notice) || object.ReferenceEquals(into, previous))
-                return Golden_Notice_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
-            reader.beginNestedRead();
-            Golden_Notice_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
-            reader.endNestedRead();
-            return into;
-        }
-    }
-
-    public static class Golden_Notice_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 1;
-        public const bool fullFormHoldsCollections = true;
+        internal const int minFullBytes = 1;
+        private const bool fullFormHoldsCollections = true;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Notice>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Notice), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Notice value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Notice_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Golden.Notice read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Notice_StaticSerialization.read(reader, false, stringLibrary);
-            public bool changed(global::Golden.Notice previous, global::Golden.Notice value) => !object.ReferenceEquals(previous, value);
-            public void writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Notice previous, global::Golden.Notice value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Notice_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
-            public global::Golden.Notice readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Notice previous, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Notice_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Notice_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Notice>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Notice_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Golden_Notice_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Notice>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
+
+            public override void write_diff(global::Platform.ExtendedBinaryWriter writer, object previousValue, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Notice_StaticSerialization.write_diff(writer, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Notice>(previousValue), global::Platform.SerializerSupport.castValueOrNull<global::Golden.Notice>(value), false, stringLibrary, false);
+
+            public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Notice_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Notice>(previousValue), false, stringLibrary, null);
+
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Notice>(previousValue);
+                // Only a change against the previous value fills every field; a target of another class would keep fields of its own.
+                if (mode != 1 || previous == null || target is not global::Golden.Notice into || into.GetType() != typeof(global::Golden.Notice) || object.ReferenceEquals(into, previous))
+                    return Golden_Notice_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Golden_Notice_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Notice value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Notice value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -76,7 +57,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Notice read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Golden.Notice read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Golden.Notice();
@@ -85,12 +66,12 @@ namespace Golden
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Notice value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Notice value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.replacements = global::Platform.MapEncoding.readNullable<string, string, global::Platform.StringCodec, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), default(global::Platform.StringCodec), stringLibrary, "replacements");
         }
 
-        public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Notice previousValue, global::Golden.Notice value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        internal static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Notice previousValue, global::Golden.Notice value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             if (!isForParentClass)
             {
@@ -117,7 +98,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Notice read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Notice previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
+        private static global::Golden.Notice read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Notice previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary, int? knownMode = null)
         {
             int mode = knownMode ?? reader.ReadByte();
             if (mode == 2) return null;
@@ -130,7 +111,7 @@ namespace Golden
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Notice previousValue, global::Golden.Notice value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        internal static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Notice previousValue, global::Golden.Notice value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
         {
             int code = reader.ReadByte();
             value.replacements = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.replacements, new global::Platform.MapDiffCodec<string, string, global::Platform.StringCodec, global::Platform.StringCodec>(default(global::Platform.StringCodec), default(global::Platform.StringCodec), "replacements"), stringLibrary) : previousValue.replacements;

@@ -10,7 +10,7 @@ internal static class Golden_SerializerModule
 
     internal static void registerSerializers()
     {
-        global::Golden.Golden_Envelope_Row_Serializer.register();
-        global::Golden.Golden_Notice_Serializer.register();
+        global::Golden.Golden_Envelope_Row_StaticSerialization.register();
+        global::Golden.Golden_Notice_StaticSerialization.register();
     }
 }

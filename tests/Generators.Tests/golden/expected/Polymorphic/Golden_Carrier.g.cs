@@ -3,50 +3,34 @@
 
 namespace Golden
 {
-    public sealed class Golden_Carrier_Serializer : global::Platform.StaticSerializer
+    internal static class Golden_Carrier_StaticSerialization
     {
-        public short version;
-
-        public Golden_Carrier_Serializer()
-        {
-            version = Golden_Carrier_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Carrier), new Golden_Carrier_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Carrier_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Carrier>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_Carrier_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Golden_Carrier_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Carrier>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-    }
-
-    public static class Golden_Carrier_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 3;
-        public const bool fullFormHoldsCollections = true;
+        private const int minFullBytes = 3;
+        private const bool fullFormHoldsCollections = true;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Golden.Carrier>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.Carrier), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Carrier value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Carrier_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Golden.Carrier read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_Carrier_StaticSerialization.read(reader, false, stringLibrary);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Carrier_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.Carrier>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_Carrier_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Golden_Carrier_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.Carrier>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Carrier value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Carrier value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -56,7 +40,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.Carrier read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Golden.Carrier read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Golden.Carrier();
@@ -65,7 +49,7 @@ namespace Golden
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Carrier value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Carrier value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.message = global::Platform.SerializerSupport.readPolymorphic<global::Golden.Message>(reader, stringLibrary);
             value.reply = global::Platform.PresenceEncoding.readNullable<global::Golden.Message, global::Platform.PolymorphicCodec<global::Golden.Message>>(reader, default(global::Platform.PolymorphicCodec<global::Golden.Message>), stringLibrary);

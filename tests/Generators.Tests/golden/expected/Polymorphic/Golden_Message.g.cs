@@ -3,14 +3,13 @@
 
 namespace Golden
 {
-    public static class Golden_Message_StaticSerialization
+    internal static class Golden_Message_StaticSerialization
     {
-        public static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 1;
-        public const bool fullFormHoldsCollections = false;
+        internal const int minFullBytes = 1;
+        private const bool fullFormHoldsCollections = false;
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Message value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Message value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -18,7 +17,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Message value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Message value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             value.priority = reader.ReadByte();
         }

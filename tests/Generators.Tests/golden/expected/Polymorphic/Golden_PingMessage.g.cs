@@ -3,50 +3,34 @@
 
 namespace Golden
 {
-    public sealed class Golden_PingMessage_Serializer : global::Platform.StaticSerializer
+    internal static class Golden_PingMessage_StaticSerialization
     {
-        public short version;
-
-        public Golden_PingMessage_Serializer()
-        {
-            version = Golden_PingMessage_StaticSerialization.version;
-        }
-
-        public static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.PingMessage), new Golden_PingMessage_Serializer());
-
-        public override int getVersion() => version;
-
-        public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_PingMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.PingMessage>(value), false, stringLibrary);
-
-        public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
-            Golden_PingMessage_StaticSerialization.read(reader, false, stringLibrary);
-
-        public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
-        {
-            reader.beginNestedRead();
-            Golden_PingMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.PingMessage>(value), false, stringLibrary);
-            reader.endNestedRead();
-        }
-    }
-
-    public static class Golden_PingMessage_StaticSerialization
-    {
-        public static readonly short version = 0;
+        private static readonly short version = 0;
         // The fewest bytes of a full encoding, and whether reading one builds lists or maps; they bound what reading reserves.
-        public const int minFullBytes = 4 + global::Golden.Golden_Message_StaticSerialization.minFullBytes;
-        public const bool fullFormHoldsCollections = false;
+        private const int minFullBytes = 4 + global::Golden.Golden_Message_StaticSerialization.minFullBytes;
+        private const bool fullFormHoldsCollections = false;
 
-        /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IValueCodec<global::Golden.PingMessage>
+        internal static void register() => global::Platform.StaticSerialization.registerSerializer(typeof(global::Golden.PingMessage), new Serializer());
+
+        private sealed class Serializer : global::Platform.StaticSerializer
         {
-            public int minBytes => minFullBytes;
-            public bool holdsCollections => fullFormHoldsCollections;
-            public void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.PingMessage value, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_PingMessage_StaticSerialization.write(writer, value, false, stringLibrary);
-            public global::Golden.PingMessage read(global::Platform.ExtendedBinaryReader reader, global::Platform.StringLibrary stringLibrary) => global::Golden.Golden_PingMessage_StaticSerialization.read(reader, false, stringLibrary);
+            public override int getVersion() => version;
+
+            public override void write(global::Platform.ExtendedBinaryWriter writer, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_PingMessage_StaticSerialization.write(writer, global::Platform.SerializerSupport.castValue<global::Golden.PingMessage>(value), false, stringLibrary);
+
+            public override object read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
+                Golden_PingMessage_StaticSerialization.read(reader, false, stringLibrary);
+
+            public override void readInto(global::Platform.ExtendedBinaryReader reader, object value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            {
+                reader.beginNestedRead();
+                Golden_PingMessage_StaticSerialization.read(reader, global::Platform.SerializerSupport.castValue<global::Golden.PingMessage>(value), false, stringLibrary);
+                reader.endNestedRead();
+            }
         }
 
-        public static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.PingMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.PingMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             if (value == null) throw new global::System.ArgumentNullException(nameof(value));
             writer.beginNestedWrite();
@@ -55,7 +39,7 @@ namespace Golden
             writer.endNestedWrite();
         }
 
-        public static global::Golden.PingMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static global::Golden.PingMessage read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
             var value = new global::Golden.PingMessage();
@@ -64,7 +48,7 @@ namespace Golden
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.PingMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.PingMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             global::Golden.Golden_Message_StaticSerialization.read(reader, value, false, stringLibrary);
             value.sentTime = reader.ReadSingle();

@@ -10,7 +10,7 @@ internal static class Golden_SerializerModule
 
     internal static void registerSerializers()
     {
-        global::Golden.Golden_Carrier_Serializer.register();
-        global::Golden.Golden_PingMessage_Serializer.register();
+        global::Golden.Golden_Carrier_StaticSerialization.register();
+        global::Golden.Golden_PingMessage_StaticSerialization.register();
     }
 }
