@@ -258,6 +258,8 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.projectionMatrix * depthToOpenGl));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(mirrorZ * camera.worldToCameraMatrix));
         Rlgl.EnableDepthTest();
+        // Whatever ran since the last draw list (blits, canvases, another camera) may have rebound the texture units.
+        forgetHeldMaterial();
         bool opaque = part == CameraDrawPart.Opaque;
         if (opaque && camera.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox is { isDestroyed: false } sky) drawSky(camera, sky);
         IReadOnlyList<MeshDraw> items = drawList.items;
@@ -279,6 +281,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         }
 
         restoreState();
+        forgetHeldMaterial();
         drawAfter?.Invoke(camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -366,7 +369,47 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
+    /// <summary>
+    /// The program, material and globals whose values the last draw left in place: set by a draw without a property
+    /// block (a block overrides the material's values), forgotten wherever something else binds texture units.
+    /// </summary>
+    Program? heldProgram;
+    Material? heldMaterial;
+    int heldMaterialVersion, heldGlobalsVersion, heldTextureUnitsEnd;
+
+    /// <summary>How many draws found their material's and the globals' values still in place, since the renderer began.</summary>
+    internal int materialUploadsSkipped { get; private set; }
+
+    void forgetHeldMaterial() => (heldProgram, heldMaterial) = (null, null);
+
     void setUniforms(Program program, Material material, MaterialPropertyBlock? block, bool sunLit, bool receiveShadows)
+    {
+        int globalsVersion = Shader.globalsVersion;
+        // The draw list keeps a material's draws together: the second and later of them find the program holding the
+        // globals, the material's values and its textures' units just as the first left them.
+        if (ReferenceEquals(program, heldProgram) && ReferenceEquals(material, heldMaterial)
+            && material.version == heldMaterialVersion && globalsVersion == heldGlobalsVersion)
+        {
+            nextTextureUnit = heldTextureUnitsEnd;
+            materialUploadsSkipped++;
+        }
+        else setMaterialUniforms(program, material);
+
+        (heldProgram, heldMaterial, heldMaterialVersion, heldGlobalsVersion, heldTextureUnitsEnd) =
+            block == null ? (program, material, material.version, globalsVersion, nextTextureUnit) : (null, null, 0, 0, 0);
+        if (block != null)
+        {
+            foreach (KeyValuePair<string, Color> pair in block.colors) setColor(program, pair.Key, pair.Value);
+            foreach (KeyValuePair<string, float> pair in block.floats) setFloat(program, pair.Key, pair.Value);
+            foreach (KeyValuePair<string, Vector4> pair in block.vectors) setVector(program, pair.Key, pair.Value);
+            foreach (KeyValuePair<string, Texture?> pair in block.textures) setTexture(program, pair.Key, textureId(pair.Value));
+        }
+
+        if (!material.HasProperty("_EmissionColor") && block?.colors.ContainsKey("_EmissionColor") != true) setColor(program, "_EmissionColor", Color.clear);
+        setLighting(program, sunLit, receiveShadows);
+    }
+
+    void setMaterialUniforms(Program program, Material material)
     {
         foreach (KeyValuePair<string, float> pair in Shader.globalFloatValues) setFloat(program, pair.Key, pair.Value);
         foreach (KeyValuePair<string, Vector4> pair in Shader.globalVectorValues) setVector(program, pair.Key, pair.Value);
@@ -386,17 +429,6 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         {
             if (pair.Key != Material.mainTextureProperty) setTexture(program, pair.Key, textureId(pair.Value));
         }
-
-        if (block != null)
-        {
-            foreach (KeyValuePair<string, Color> pair in block.colors) setColor(program, pair.Key, pair.Value);
-            foreach (KeyValuePair<string, float> pair in block.floats) setFloat(program, pair.Key, pair.Value);
-            foreach (KeyValuePair<string, Vector4> pair in block.vectors) setVector(program, pair.Key, pair.Value);
-            foreach (KeyValuePair<string, Texture?> pair in block.textures) setTexture(program, pair.Key, textureId(pair.Value));
-        }
-
-        if (!material.HasProperty("_EmissionColor") && block?.colors.ContainsKey("_EmissionColor") != true) setColor(program, "_EmissionColor", Color.clear);
-        setLighting(program, sunLit, receiveShadows);
     }
 
     void setLighting(Program program, bool sunLit, bool receiveShadows)
@@ -537,7 +569,10 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         sun = Light.sun;
         localLightCount = 0;
         nextTextureUnit = firstTextureUnit;
+        forgetHeldMaterial();
         setUniforms(program, material, null, sunLit: false, receiveShadows: false);
+        // The source replaces the material's main texture: what the program holds is no longer the material's alone.
+        forgetHeldMaterial();
         setTexture(program, Material.mainTextureProperty, sourceId);
         setVector(program, "_MainTex_ST", new Vector4(1f, 1f, 0f, 0f));
         setInt(program, "_HasMainTex", 1);

@@ -154,6 +154,72 @@ public class SceneRendererWindowTests : EngineTestBase
         Assert.Equal(3, scene.lastShadowCasterDraws);
     }
 
+    // Draws of one material follow each other in the draw list; the later ones keep what the first uploaded and bound.
+    // A property block between them overrides the material for its own draw only, and a change to the material shows.
+    [WindowFact]
+    public void DrawsOfOneMaterialShareItsUploadYetEachShowsItsOwnColours()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        Camera view = new GameObject("view").AddComponent<Camera>();
+        view.transform.position = new Vector3(0f, 0f, -10f);
+        (view.clearFlags, view.backgroundColor) = (CameraClearFlags.SolidColor, Color.black);
+        var yellow = new Texture2D(2, 2);
+        for (int i = 0; i < 4; i++) yellow.SetPixel(i % 2, i / 2, new Color(1f, 1f, 0f, 1f));
+        yellow.Apply();
+        var shared = new Material(Shader.standard) { mainTexture = yellow };
+        var boxes = new Renderer[4];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            GameObject box = Primitives.createObject(PrimitiveType.Box, "box" + i, Color.white);
+            box.transform.position = new Vector3(i * 2f - 3f, 0f, 0f);
+            boxes[i] = box.GetComponent<Renderer>()!;
+            boxes[i].sharedMaterial = shared;
+        }
+
+        var red = new MaterialPropertyBlock();
+        red.SetColor(Material.colorProperty, Color.red);
+        boxes[1].SetPropertyBlock(red);
+        RaylibSceneRenderer scene = SharedWindow.scene;
+        frames(2);
+        int skipped = scene.materialUploadsSkipped;
+        frames();
+        // The box with the block takes the first box's upload; the one after it uploads again; the last takes its.
+        Assert.Equal(2, scene.materialUploadsSkipped - skipped);
+
+        // 20.8 pixels a metre at 10 m under a 60 degree view 240 pixels high: the boxes' centres 41.6 pixels apart.
+        int[] centres = [98, 139, 181, 222];
+        Assert.Equal("yellow red yellow yellow", hues(screenshot(centres)));
+
+        shared.color = new Color(0f, 1f, 0f, 1f);
+        Assert.Equal("green red green green", hues(screenshot(centres)));
+    }
+
+    /// <summary>Lit pixels by the channels that carry light: the lighting shades them, the hue stays.</summary>
+    static string hues(Color32[] pixels) => string.Join(' ', pixels.Select(p => (p.r > 60, p.g > 60, p.b > 60) switch
+    {
+        (true, true, false) => "yellow",
+        (true, false, false) => "red",
+        (false, true, false) => "green",
+        _ => p.ToString(),
+    }));
+
+    /// <summary>The window's picture after another frame, at the middle row of each given column.</summary>
+    static Color32[] screenshot(int[] columns)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"shared-material-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        try
+        {
+            Assert.True(EngineLoop.backend!.requestScreenshot(path));
+            frames();
+            Texture2D shot = Texture2D.LoadFromBytes(File.ReadAllBytes(path));
+            return [.. columns.Select(x => shot.GetPixel32(x, shot.height / 2))];
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [WindowFact]
     public void AFrameOfLitMeshesParticlesAndLinesAllocatesNothingOnceWarm()
     {
