@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -32,13 +34,18 @@ public readonly struct Frustum
     public static Frustum of(Camera camera) => new(camera.worldToCameraMatrix * camera.projectionMatrix);
 
     /// <summary>False when the box lies wholly outside the volume.</summary>
-    public bool intersects(Bounds box) =>
-        inFront(left, box) && inFront(right, box) && inFront(bottom, box) && inFront(top, box) && inFront(near, box) && inFront(far, box);
-
-    static bool inFront(Vector4 plane, Bounds box)
+    // Each plane in one pair of four-wide products: (normal, w) · (centre, 1) is the centre's signed distance, and
+    // |normal| · (extents, 0) how far the box reaches along the normal. Every draw list and particle is tested here.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool intersects(in Bounds box)
     {
-        var normal = new Vector3(plane.X, plane.Y, plane.Z);
-        // The box's corner furthest along the plane's normal.
-        return Vector3.Dot(normal, box.center) + Vector3.Dot(Vector3.Abs(normal), box.extents) + plane.W >= 0f;
+        var centre = new Vector4(box.center, 1f);
+        var extents = new Vector4(box.extents, 0f);
+        return inFront(left, centre, extents) && inFront(right, centre, extents) && inFront(bottom, centre, extents)
+            && inFront(top, centre, extents) && inFront(near, centre, extents) && inFront(far, centre, extents);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool inFront(Vector4 plane, Vector4 centre, Vector4 extents) =>
+        Vector4.Dot(plane, centre) + Vector4.Dot(Vector4.Abs(plane), extents) >= 0f;
 }

@@ -19,6 +19,25 @@ internal static unsafe class RaylibMeshDraw
     /// </summary>
     public static void draw(Raylib_cs.Mesh mesh, RShader shader, in Matrix4x4 transform)
     {
+        setUniforms(shader, transform);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+    }
+
+    /// <summary>
+    /// <paramref name="indexCount"/> indices from <paramref name="firstIndex"/> on of a vertex array with 16-bit
+    /// indices (a batch of meshes), as <see cref="draw"/> draws a mesh.
+    /// </summary>
+    public static void drawElements(uint vertexArray, int firstIndex, int indexCount, RShader shader, in Matrix4x4 transform)
+    {
+        setUniforms(shader, transform);
+        Rlgl.EnableVertexArray(vertexArray);
+        Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
+    }
+
+    static void setUniforms(RShader shader, in Matrix4x4 transform)
+    {
         int* locs = shader.Locs;
         Rlgl.EnableShader(shader.Id);
         setVector(locs[(int)ShaderLocationIndex.ColorDiffuse], white);
@@ -41,10 +60,7 @@ internal static unsafe class RaylibMeshDraw
         int unit = 0;
         int samplerLoc = locs[(int)ShaderLocationIndex.MapAlbedo];
         if (samplerLoc != -1) Rlgl.SetUniform(samplerLoc, &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.EnableVertexArray(mesh.VaoId);
         setMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], projection * view * model);
-        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
-        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
     }
 
     /// <summary>After the last mesh of a pass: no vertex array, no texture on unit 0, no program, as raylib leaves them.</summary>

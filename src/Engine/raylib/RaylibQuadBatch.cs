@@ -23,14 +23,12 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
 
     /// <summary>raylib draws elements with 16-bit indices: at most this many quads go in one draw.</summary>
     const int maxQuads = 65536 / 4;
-    const int glFloat = 0x1406;
-    const int glUnsignedByte = 0x1401;
     // raylib's default shader takes its attributes at these locations.
     const uint positionAttribute = 0, uvAttribute = 1, colorAttribute = 3;
 
     QuadVertex[] vertices = new QuadVertex[256 * 4];
     int quads;
-    uint vertexArray, vertexBuffer, indexBuffer;
+    RaylibVertexArray gl;
     int bufferQuads;
 
     public bool isEmpty => quads == 0;
@@ -76,7 +74,7 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         // What raylib's own batch holds was gathered before these quads: it draws first.
         Rlgl.DrawRenderBatchActive();
         ensureBuffers();
-        fixed (QuadVertex* data = vertices) Rlgl.UpdateVertexBuffer(vertexBuffer, data, quads * 4 * sizeof(QuadVertex), 0);
+        fixed (QuadVertex* data = vertices) Rlgl.UpdateVertexBuffer(gl.vertexBuffer, data, quads * 4 * sizeof(QuadVertex), 0);
         Rlgl.EnableShader(shaderId);
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
         var white = new Vector4(1f, 1f, 1f, 1f);
@@ -85,7 +83,7 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textureId);
-        Rlgl.EnableVertexArray(vertexArray);
+        Rlgl.EnableVertexArray(gl.array);
         Rlgl.DrawVertexArrayElements(0, quads * 6, null);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
@@ -95,19 +93,16 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
 
     void ensureBuffers()
     {
-        if (vertexArray != 0 && bufferQuads >= quads) return;
+        if (gl.array != 0 && bufferQuads >= quads) return;
         release();
         bufferQuads = vertices.Length / 4;
-        vertexArray = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vertexArray);
-        vertexBuffer = Rlgl.LoadVertexBuffer(null, bufferQuads * 4 * sizeof(QuadVertex), true);
+        gl.array = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(gl.array);
+        gl.vertexBuffer = Rlgl.LoadVertexBuffer(null, bufferQuads * 4 * sizeof(QuadVertex), true);
         int stride = sizeof(QuadVertex);
-        Rlgl.SetVertexAttribute(positionAttribute, 3, glFloat, false, stride, 0);
-        Rlgl.EnableVertexAttribute(positionAttribute);
-        Rlgl.SetVertexAttribute(uvAttribute, 2, glFloat, false, stride, 12);
-        Rlgl.EnableVertexAttribute(uvAttribute);
-        Rlgl.SetVertexAttribute(colorAttribute, 4, glUnsignedByte, true, stride, 20);
-        Rlgl.EnableVertexAttribute(colorAttribute);
+        RaylibVertexArray.attribute(positionAttribute, 3, false, stride, 0);
+        RaylibVertexArray.attribute(uvAttribute, 2, false, stride, 12);
+        RaylibVertexArray.attribute(colorAttribute, 4, true, stride, 20);
         // Two triangles a quad, the same for every quad: written once for as many quads as the buffer holds.
         var indices = new ushort[bufferQuads * 6];
         for (int q = 0; q < bufferQuads; q++)
@@ -117,17 +112,14 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
                 ((ushort)v, (ushort)(v + 1), (ushort)(v + 2), (ushort)v, (ushort)(v + 2), (ushort)(v + 3));
         }
 
-        fixed (ushort* data = indices) indexBuffer = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
+        fixed (ushort* data = indices) gl.indexBuffer = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
     }
 
     void release()
     {
-        if (vertexArray == 0) return;
-        Rlgl.UnloadVertexBuffer(vertexBuffer);
-        Rlgl.UnloadVertexBuffer(indexBuffer);
-        Rlgl.UnloadVertexArray(vertexArray);
-        (vertexArray, vertexBuffer, indexBuffer, bufferQuads) = (0, 0, 0, 0);
+        gl.release();
+        bufferQuads = 0;
     }
 
     public void Dispose() => release();

@@ -178,6 +178,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         for (int i = 0; i < preparedThisFrame; i++) preparedCameras[i].camera = null;
         preparedThisFrame = 0;
         shadowMapHolder = null;
+        batchesThisFrame = 0;
     }
 
     // ----- the camera -----
@@ -258,11 +259,23 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.projectionMatrix * depthToOpenGl));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(mirrorZ * camera.worldToCameraMatrix));
         Rlgl.EnableDepthTest();
+        // Whatever ran since the last draw list (blits, canvases, another camera) may have rebound the texture units.
+        forgetHeldMaterial();
         bool opaque = part == CameraDrawPart.Opaque;
         if (opaque && camera.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox is { isDestroyed: false } sky) drawSky(camera, sky);
         IReadOnlyList<MeshDraw> items = drawList.items;
+        RaylibMeshBatch? batch = opaque ? gatherRuns(items) : null;
+        int nextRun = 0;
         for (int i = 0; i < items.Count; i++)
         {
+            if (batch != null && nextRun < runs.Count && runs[nextRun].first == i)
+            {
+                BatchRun run = runs[nextRun++];
+                drawRun(batch, items[i], run);
+                i = run.end - 1;
+                continue;
+            }
+
             MeshDraw d = items[i];
             if (isOpaque(d.material) != opaque || !meshes.tryGet(d.mesh, d.subMesh, out Raylib_cs.Mesh gpu)) continue;
             drawPasses(gpu, d.material, d.renderer.transform.localToWorldMatrix, d.renderer.drawPropertyBlock, d.renderer.receiveShadows, d.renderer.gameObject.layer, d.mesh.bounds);
@@ -279,6 +292,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         }
 
         restoreState();
+        forgetHeldMaterial();
         drawAfter?.Invoke(camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -287,6 +301,99 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     }
 
     static bool isOpaque(Material material) => material.renderQueue <= 2500;
+
+    // ----- runs of one material drawn as one batch -----
+
+    /// <summary>Items first to end (exclusive) of a draw list, drawn as indices firstIndex on of the camera's batch.</summary>
+    readonly record struct BatchRun(int first, int end, int firstIndex, int indexCount);
+
+    readonly List<BatchRun> runs = new();
+    readonly List<RaylibMeshBatch> batches = new();
+    int batchesThisFrame;
+
+    /// <summary>How many draw calls the last opaque part's batches saved (the draws they joined, less one each).</summary>
+    internal int lastBatchedDraws { get; private set; }
+
+    /// <summary>
+    /// Finds the runs of two or more opaque draws that can be one draw: the same material with a built-in single-pass
+    /// shader (whose vertex stage reads the model matrix only to place vertices), no property block, the same shadow
+    /// and sun, no point or spot light near any of them, and a small mesh. Their vertices go into a batch of this
+    /// camera's, uploaded at once; null when there is no run.
+    /// </summary>
+    RaylibMeshBatch? gatherRuns(IReadOnlyList<MeshDraw> items)
+    {
+        runs.Clear();
+        lastBatchedDraws = 0;
+        RaylibMeshBatch? batch = null;
+        int i = 0;
+        while (i < items.Count)
+        {
+            int end = i;
+            while (end < items.Count && joins(items[i], items[end])) end++;
+            if (end - i < 2)
+            {
+                i = Math.Max(end, i + 1);
+                continue;
+            }
+
+            if (batch == null)
+            {
+                if (batchesThisFrame == batches.Count) batches.Add(new RaylibMeshBatch());
+                batch = batches[batchesThisFrame++];
+                batch.clear();
+            }
+
+            (int vertices, int indices) start = batch.mark;
+            int firstIndex = batch.indexEnd, last = i;
+            for (; last < end && batch.fits(items[last].mesh); last++)
+            {
+                MeshDraw d = items[last];
+                batch.add(d.mesh, d.subMesh, d.renderer.transform.localToWorldMatrix * mirrorZ);
+            }
+
+            if (last - i >= 2)
+            {
+                runs.Add(new BatchRun(i, last, firstIndex, batch.indexEnd - firstIndex));
+                lastBatchedDraws += last - i - 1;
+            }
+            else batch.rewind(start);
+
+            i = Math.Max(last, i + 1);
+        }
+
+        if (batch == null) return null;
+        batch.upload();
+        return batch;
+    }
+
+    /// <summary>Whether <paramref name="d"/> can be drawn in one batch with <paramref name="first"/>, its run's first draw.</summary>
+    bool joins(in MeshDraw first, in MeshDraw d)
+    {
+        Material material = d.material;
+        if (!ReferenceEquals(material, first.material) || !isOpaque(material) || material.shader.passes.Count != 1) return false;
+        if (material.shader.builtin is not (BuiltinShader.Standard or BuiltinShader.Unlit)) return false;
+        MeshRenderer renderer = d.renderer;
+        if (renderer.drawPropertyBlock != null || renderer.receiveShadows != first.renderer.receiveShadows) return false;
+        if (sunLitOn(renderer.gameObject.layer) != sunLitOn(first.renderer.gameObject.layer)) return false;
+        if (!RaylibMeshBatch.takes(d.mesh, d.subMesh) || !meshes.tryGet(d.mesh, d.subMesh, out _)) return false;
+        chooseLocalLights(renderer.transform.localToWorldMatrix, d.mesh.bounds, renderer.gameObject.layer);
+        return localLightCount == 0;
+    }
+
+    bool sunLitOn(int layer) => sun == null || layer < 0 || (sun.cullingMask & (1 << layer)) != 0;
+
+    /// <summary>A run's draws as one: its first draw's material and lighting, the batch's vertices already in place.</summary>
+    void drawRun(RaylibMeshBatch batch, in MeshDraw first, BatchRun run)
+    {
+        bool sunLit = sunLitOn(first.renderer.gameObject.layer);
+        localLightCount = 0;
+        Material material = first.material;
+        Program program = programFor(material.shader, 0, material.shader.keywordMask(material));
+        applyState(material.shader.passes[0], isSky: false);
+        nextTextureUnit = firstTextureUnit;
+        setUniforms(program, material, null, sunLit, first.renderer.receiveShadows && shadowsThisCamera && sunLit);
+        RaylibMeshDraw.drawElements(batch.array, run.firstIndex, run.indexCount, program.shader, Matrix4x4.Identity);
+    }
 
     void drawSky(Camera camera, Material sky)
     {
@@ -307,7 +414,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     /// </summary>
     void drawPasses(Raylib_cs.Mesh gpu, Material material, Matrix4x4 localToWorld, MaterialPropertyBlock? block, bool receiveShadows, int layer, Bounds localBounds, bool isSky = false)
     {
-        bool sunLit = sun == null || layer < 0 || (sun.cullingMask & (1 << layer)) != 0;
+        bool sunLit = sunLitOn(layer);
         chooseLocalLights(localToWorld, localBounds, layer);
         Shader shader = material.shader;
         int keywordMask = shader.keywordMask(material);
@@ -366,7 +473,47 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
+    /// <summary>
+    /// The program, material and globals whose values the last draw left in place: set by a draw without a property
+    /// block (a block overrides the material's values), forgotten wherever something else binds texture units.
+    /// </summary>
+    Program? heldProgram;
+    Material? heldMaterial;
+    int heldMaterialVersion, heldGlobalsVersion, heldTextureUnitsEnd;
+
+    /// <summary>How many draws found their material's and the globals' values still in place, since the renderer began.</summary>
+    internal int materialUploadsSkipped { get; private set; }
+
+    void forgetHeldMaterial() => (heldProgram, heldMaterial) = (null, null);
+
     void setUniforms(Program program, Material material, MaterialPropertyBlock? block, bool sunLit, bool receiveShadows)
+    {
+        int globalsVersion = Shader.globalsVersion;
+        // The draw list keeps a material's draws together: the second and later of them find the program holding the
+        // globals, the material's values and its textures' units just as the first left them.
+        if (ReferenceEquals(program, heldProgram) && ReferenceEquals(material, heldMaterial)
+            && material.version == heldMaterialVersion && globalsVersion == heldGlobalsVersion)
+        {
+            nextTextureUnit = heldTextureUnitsEnd;
+            materialUploadsSkipped++;
+        }
+        else setMaterialUniforms(program, material);
+
+        (heldProgram, heldMaterial, heldMaterialVersion, heldGlobalsVersion, heldTextureUnitsEnd) =
+            block == null ? (program, material, material.version, globalsVersion, nextTextureUnit) : (null, null, 0, 0, 0);
+        if (block != null)
+        {
+            foreach (KeyValuePair<string, Color> pair in block.colors) setColor(program, pair.Key, pair.Value);
+            foreach (KeyValuePair<string, float> pair in block.floats) setFloat(program, pair.Key, pair.Value);
+            foreach (KeyValuePair<string, Vector4> pair in block.vectors) setVector(program, pair.Key, pair.Value);
+            foreach (KeyValuePair<string, Texture?> pair in block.textures) setTexture(program, pair.Key, textureId(pair.Value));
+        }
+
+        if (!material.HasProperty("_EmissionColor") && block?.colors.ContainsKey("_EmissionColor") != true) setColor(program, "_EmissionColor", Color.clear);
+        setLighting(program, sunLit, receiveShadows);
+    }
+
+    void setMaterialUniforms(Program program, Material material)
     {
         foreach (KeyValuePair<string, float> pair in Shader.globalFloatValues) setFloat(program, pair.Key, pair.Value);
         foreach (KeyValuePair<string, Vector4> pair in Shader.globalVectorValues) setVector(program, pair.Key, pair.Value);
@@ -386,17 +533,6 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         {
             if (pair.Key != Material.mainTextureProperty) setTexture(program, pair.Key, textureId(pair.Value));
         }
-
-        if (block != null)
-        {
-            foreach (KeyValuePair<string, Color> pair in block.colors) setColor(program, pair.Key, pair.Value);
-            foreach (KeyValuePair<string, float> pair in block.floats) setFloat(program, pair.Key, pair.Value);
-            foreach (KeyValuePair<string, Vector4> pair in block.vectors) setVector(program, pair.Key, pair.Value);
-            foreach (KeyValuePair<string, Texture?> pair in block.textures) setTexture(program, pair.Key, textureId(pair.Value));
-        }
-
-        if (!material.HasProperty("_EmissionColor") && block?.colors.ContainsKey("_EmissionColor") != true) setColor(program, "_EmissionColor", Color.clear);
-        setLighting(program, sunLit, receiveShadows);
     }
 
     void setLighting(Program program, bool sunLit, bool receiveShadows)
@@ -537,7 +673,10 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         sun = Light.sun;
         localLightCount = 0;
         nextTextureUnit = firstTextureUnit;
+        forgetHeldMaterial();
         setUniforms(program, material, null, sunLit: false, receiveShadows: false);
+        // The source replaces the material's main texture: what the program holds is no longer the material's alone.
+        forgetHeldMaterial();
         setTexture(program, Material.mainTextureProperty, sourceId);
         setVector(program, "_MainTex_ST", new Vector4(1f, 1f, 0f, 0f));
         setInt(program, "_HasMainTex", 1);
@@ -737,6 +876,8 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         }
 
         programs.Clear();
+        foreach (RaylibMeshBatch batch in batches) batch.Dispose();
+        batches.Clear();
         RL.UnloadShader(depthProgram.shader);
         if (shadowMapReady)
         {

@@ -65,9 +65,9 @@ public sealed class CameraDrawList
         {
             if (renderers[r] is not MeshRenderer renderer || renderer.hiddenByLod) continue;
             if ((camera.cullingMask & (1 << renderer.gameObject.layer)) == 0) continue;
-            Mesh? mesh = renderer.GetComponent<MeshFilter>()?.sharedMesh;
+            Mesh? mesh = renderer.drawnMesh;
             if (mesh == null || mesh.isDestroyed || mesh.vertexCount == 0) continue;
-            Bounds bounds = renderer.bounds;
+            Bounds bounds = mesh.bounds.transformed(renderer.transform.localToWorldMatrix);
             bool inView = view.intersects(bounds);
             if (!inView && renderer.shadowCastingMode == ShadowCastingMode.Off) continue;
             float distance = Vector3.DistanceSquared(bounds.center, eye);

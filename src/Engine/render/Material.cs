@@ -43,10 +43,28 @@ public sealed class Material : EngineObject
         enabledKeywords.UnionWith(source.enabledKeywords);
     }
 
-    public Shader shader { get; set; }
+    public Shader shader
+    {
+        get => ownShader;
+        set => (ownShader, version) = (value, version + 1);
+    }
+
+    Shader ownShader = null!;
 
     /// <summary>The main colour (the "_Color" property).</summary>
-    public Color color { get; set; } = Color.white;
+    public Color color
+    {
+        get => ownColor;
+        set => (ownColor, version) = (value, version + 1);
+    }
+
+    Color ownColor = Color.white;
+
+    /// <summary>
+    /// Moves on whenever the shader or a property is set, so that a renderer that uploaded this material's values
+    /// can tell that they still stand without comparing them.
+    /// </summary>
+    internal int version { get; private set; }
 
     /// <summary>
     /// Drawing order among materials: higher draws later; from <see cref="Shader.transparentQueue"/> on, back to front.
@@ -74,7 +92,7 @@ public sealed class Material : EngineObject
     public void SetColor(string propertyName, Color value)
     {
         if (propertyName == colorProperty) color = value;
-        else colorValues[propertyName] = value;
+        else (colorValues[propertyName], version) = (value, version + 1);
     }
 
     public void SetColor(int propertyId, Color value) => SetColor(Shader.propertyName(propertyId), value);
@@ -84,7 +102,7 @@ public sealed class Material : EngineObject
 
     public Color GetColor(int propertyId) => GetColor(Shader.propertyName(propertyId));
 
-    public void SetFloat(string propertyName, float value) => floatValues[propertyName] = value;
+    public void SetFloat(string propertyName, float value) => (floatValues[propertyName], version) = (value, version + 1);
 
     public void SetFloat(int propertyId, float value) => SetFloat(Shader.propertyName(propertyId), value);
 
@@ -92,7 +110,7 @@ public sealed class Material : EngineObject
 
     public float GetFloat(int propertyId) => GetFloat(Shader.propertyName(propertyId));
 
-    public void SetVector(string propertyName, Vector4 value) => vectorValues[propertyName] = value;
+    public void SetVector(string propertyName, Vector4 value) => (vectorValues[propertyName], version) = (value, version + 1);
 
     public void SetVector(int propertyId, Vector4 value) => SetVector(Shader.propertyName(propertyId), value);
 
@@ -101,7 +119,7 @@ public sealed class Material : EngineObject
     public Vector4 GetVector(int propertyId) => GetVector(Shader.propertyName(propertyId));
 
     /// <summary>A matrix property, such as the pose of a volume the shader draws; identity when never set.</summary>
-    public void SetMatrix(string propertyName, Matrix4x4 value) => matrixValues[propertyName] = value;
+    public void SetMatrix(string propertyName, Matrix4x4 value) => (matrixValues[propertyName], version) = (value, version + 1);
 
     public void SetMatrix(int propertyId, Matrix4x4 value) => SetMatrix(Shader.propertyName(propertyId), value);
 
@@ -109,7 +127,7 @@ public sealed class Material : EngineObject
 
     public Matrix4x4 GetMatrix(int propertyId) => GetMatrix(Shader.propertyName(propertyId));
 
-    public void SetTexture(string propertyName, Texture? value) => textureValues[propertyName] = value;
+    public void SetTexture(string propertyName, Texture? value) => (textureValues[propertyName], version) = (value, version + 1);
 
     public void SetTexture(int propertyId, Texture? value) => SetTexture(Shader.propertyName(propertyId), value);
 

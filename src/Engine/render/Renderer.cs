@@ -214,12 +214,29 @@ public sealed class MeshFilter : Component
 /// <summary>Draws the mesh of the game object's <see cref="MeshFilter"/> with its material.</summary>
 public sealed class MeshRenderer : Renderer
 {
+    MeshFilter? filter;
+    long filterFoundAt = -1;
+
     public override Bounds bounds
     {
         get
         {
-            Mesh? mesh = GetComponent<MeshFilter>()?.sharedMesh;
+            Mesh? mesh = drawnMesh;
             return mesh == null ? new Bounds(transform.position, Vector3.Zero) : worldBounds(mesh.bounds);
+        }
+    }
+
+    /// <summary>
+    /// The mesh of the object's filter. Every camera's draw list asks each renderer for it each frame: the filter
+    /// is looked up again only after the world's objects or components changed.
+    /// </summary>
+    internal Mesh? drawnMesh
+    {
+        get
+        {
+            long structure = world.objects.structureVersion;
+            if (structure != filterFoundAt) (filter, filterFoundAt) = (GetComponent<MeshFilter>(), structure);
+            return filter?.sharedMesh;
         }
     }
 }

@@ -191,6 +191,8 @@ public sealed class Shader
         public readonly Dictionary<string, Matrix4x4> matrices = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
         public readonly HashSet<string> keywords = new(StringComparer.Ordinal);
+        /// <summary>Moves on whenever a value is set or removed.</summary>
+        public int version;
     }
 
     // As the frame's draw lists: the world whose code runs the frames owns them.
@@ -201,13 +203,23 @@ public sealed class Shader
     static Dictionary<string, Texture?> globalTextures => globals.textures;
     static HashSet<string> globalKeywords => globals.keywords;
 
-    public static void SetGlobalFloat(string name, float value) => globalFloats[name] = value;
+    public static void SetGlobalFloat(string name, float value)
+    {
+        Globals g = globals;
+        (g.floats[name], g.version) = (value, g.version + 1);
+    }
+
     public static void SetGlobalFloat(int propertyId, float value) => SetGlobalFloat(propertyName(propertyId), value);
     public static float GetGlobalFloat(string name) => globalFloats.GetValueOrDefault(name);
     public static float GetGlobalFloat(int propertyId) => GetGlobalFloat(propertyName(propertyId));
 
     /// <summary>Sets a vector every shader can read.</summary>
-    public static void SetGlobalVector(string name, Vector4 value) => globalVectors[name] = value;
+    public static void SetGlobalVector(string name, Vector4 value)
+    {
+        Globals g = globals;
+        (g.vectors[name], g.version) = (value, g.version + 1);
+    }
+
     public static void SetGlobalVector(int propertyId, Vector4 value) => SetGlobalVector(propertyName(propertyId), value);
 
     /// <summary>A global vector; zero when it was never set.</summary>
@@ -223,20 +235,37 @@ public sealed class Shader
         return new Color(v.X, v.Y, v.Z, v.W);
     }
 
-    public static void SetGlobalMatrix(string name, Matrix4x4 value) => globalMatrices[name] = value;
+    public static void SetGlobalMatrix(string name, Matrix4x4 value)
+    {
+        Globals g = globals;
+        (g.matrices[name], g.version) = (value, g.version + 1);
+    }
+
     public static void SetGlobalMatrix(int propertyId, Matrix4x4 value) => SetGlobalMatrix(propertyName(propertyId), value);
 
     /// <summary>A global matrix; identity when it was never set.</summary>
     public static Matrix4x4 GetGlobalMatrix(string name) => globalMatrices.GetValueOrDefault(name, Matrix4x4.Identity);
     public static Matrix4x4 GetGlobalMatrix(int propertyId) => GetGlobalMatrix(propertyName(propertyId));
 
-    public static void SetGlobalTexture(string name, Texture? value) => globalTextures[name] = value;
+    public static void SetGlobalTexture(string name, Texture? value)
+    {
+        Globals g = globals;
+        (g.textures[name], g.version) = (value, g.version + 1);
+    }
+
     public static void SetGlobalTexture(int propertyId, Texture? value) => SetGlobalTexture(propertyName(propertyId), value);
     public static Texture? GetGlobalTexture(string name) => globalTextures.GetValueOrDefault(name);
     public static Texture? GetGlobalTexture(int propertyId) => GetGlobalTexture(propertyName(propertyId));
 
     /// <summary>Forgets a global texture, as if it had never been set.</summary>
-    internal static void removeGlobalTexture(string name) => globalTextures.Remove(name);
+    internal static void removeGlobalTexture(string name)
+    {
+        Globals g = globals;
+        if (g.textures.Remove(name)) g.version++;
+    }
+
+    /// <summary>Moves on whenever a global value is set or removed (see <see cref="Material.version"/>).</summary>
+    internal static int globalsVersion => globals.version;
 
     /// <summary>Turns a keyword on for every shader that declares it.</summary>
     public static void EnableKeyword(string keyword) => globalKeywords.Add(keyword);

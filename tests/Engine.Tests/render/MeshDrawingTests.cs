@@ -140,6 +140,29 @@ public sealed class MeshDrawingTests : EngineTestBase
         Assert.Equal(["behind", "behind, casting nothing"], drawn(cam).Select(d => d.name).Distinct());
     }
 
+    // Each renderer's filter is remembered between lists: taking it away, or giving the object a new one, shows in the next list.
+    [Fact]
+    public void TheListFollowsARenderersFilterAsItComesAndGoes()
+    {
+        Camera cam = camera(new Vector3(0, 0, -10));
+        MeshRenderer r = renderer("box", twoQuads(), Vector3.Zero, named("m"), named("n"));
+        Assert.Equal([("box", 0, "m"), ("box", 1, "n")], drawn(cam));
+
+        EngineObject.DestroyImmediate(r.GetComponent<MeshFilter>());
+        Assert.Empty(drawn(cam));
+
+        Mesh one = twoQuads();
+        one.triangles = [0, 1, 2];
+        r.gameObject.AddComponent<MeshFilter>().sharedMesh = one;
+        // One sub-mesh now: the second material draws it again.
+        Assert.Equal([("box", 0, "m"), ("box", 0, "n")], drawn(cam));
+
+        // Moved out of view by its mesh alone: the list takes the filter's mesh bounds as they are now.
+        one.vertices = [.. one.vertices.Select(v => v + new Vector3(500f, 0f, 0f))];
+        one.RecalculateBounds();
+        Assert.Empty(drawn(cam));
+    }
+
     [Fact]
     public void BuildingTheListAgainAllocatesNothing()
     {

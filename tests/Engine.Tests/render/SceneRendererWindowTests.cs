@@ -154,6 +154,131 @@ public class SceneRendererWindowTests : EngineTestBase
         Assert.Equal(3, scene.lastShadowCasterDraws);
     }
 
+    // Draws of one material follow each other in the draw list; the later ones keep what the first uploaded and bound.
+    // A property block between them overrides the material for its own draw only, and a change to the material shows.
+    [WindowFact]
+    public void DrawsOfOneMaterialShareItsUploadYetEachShowsItsOwnColours()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        Camera view = new GameObject("view").AddComponent<Camera>();
+        view.transform.position = new Vector3(0f, 0f, -10f);
+        (view.clearFlags, view.backgroundColor) = (CameraClearFlags.SolidColor, Color.black);
+        var yellow = new Texture2D(2, 2);
+        for (int i = 0; i < 4; i++) yellow.SetPixel(i % 2, i / 2, new Color(1f, 1f, 0f, 1f));
+        yellow.Apply();
+        var shared = new Material(Shader.standard) { mainTexture = yellow };
+        var boxes = new Renderer[4];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            GameObject box = Primitives.createObject(PrimitiveType.Box, "box" + i, Color.white);
+            box.transform.position = new Vector3(i * 2f - 3f, 0f, 0f);
+            boxes[i] = box.GetComponent<Renderer>()!;
+            boxes[i].sharedMaterial = shared;
+        }
+
+        var red = new MaterialPropertyBlock();
+        red.SetColor(Material.colorProperty, Color.red);
+        boxes[1].SetPropertyBlock(red);
+        RaylibSceneRenderer scene = SharedWindow.scene;
+        frames(2);
+        int skipped = scene.materialUploadsSkipped;
+        frames();
+        // The box with the block takes the first box's upload; the two after it are one batch, which uploads again.
+        Assert.Equal(1, scene.materialUploadsSkipped - skipped);
+        Assert.Equal(1, scene.lastBatchedDraws);
+
+        // 20.8 pixels a metre at 10 m under a 60 degree view 240 pixels high: the boxes' centres 41.6 pixels apart.
+        int[] centres = [98, 139, 181, 222];
+        Assert.Equal("yellow red yellow yellow", hues(screenshot(centres)));
+
+        shared.color = new Color(0f, 1f, 0f, 1f);
+        Assert.Equal("green red green green", hues(screenshot(centres)));
+    }
+
+    // Boxes and squashed spheres of one material are drawn as one batch, their vertices and normals placed on the
+    // processor; the picture is the one the
+    // draws make one by one (a property block keeps a draw on its own: here one that sets the material's own colour).
+    [WindowFact]
+    public void ABatchOfMeshesDrawsThePictureTheirOwnDrawsMake()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        Light sun = new GameObject("sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.transform.rotation = Rotations.Euler(40f, 60f, 0f);
+        Camera view = new GameObject("view").AddComponent<Camera>();
+        view.transform.position = new Vector3(0f, 1f, -10f);
+        (view.clearFlags, view.backgroundColor) = (CameraClearFlags.SolidColor, Color.black);
+        var shared = new Material(Shader.standard) { color = new Color(0.9f, 0.6f, 0.3f, 1f) };
+        var boxes = new Renderer[6];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            GameObject box = Primitives.createObject(i % 2 == 0 ? PrimitiveType.Box : PrimitiveType.Sphere, "mesh" + i, Color.white);
+            box.transform.position = new Vector3(i * 1.6f - 4f, (i % 2) * 1.5f, i * 0.5f);
+            box.transform.rotation = Rotations.Euler(i * 25f, i * 40f, i * 10f);
+            box.transform.localScale = new Vector3(0.4f + i * 0.5f, 0.3f, 1.5f);
+            boxes[i] = box.GetComponent<Renderer>()!;
+            boxes[i].sharedMaterial = shared;
+        }
+
+        RaylibSceneRenderer scene = SharedWindow.scene;
+        frames(2);
+        Texture2D batched = screenshotWhole();
+        Assert.Equal(5, scene.lastBatchedDraws);
+
+        var same = new MaterialPropertyBlock();
+        same.SetColor(Material.colorProperty, shared.color);
+        foreach (Renderer box in boxes) box.SetPropertyBlock(same);
+        frames();
+        Texture2D alone = screenshotWhole();
+        Assert.Equal(0, scene.lastBatchedDraws);
+
+        int lit = 0, differing = 0;
+        for (int y = 0; y < alone.height; y++)
+        {
+            for (int x = 0; x < alone.width; x++)
+            {
+                Color32 a = alone.GetPixel32(x, y), b = batched.GetPixel32(x, y);
+                if (a.r + a.g + a.b > 30) lit++;
+                if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 6) differing++;
+            }
+        }
+
+        // The boxes cover a good part of the picture; only the odd edge pixel may round the other way.
+        Assert.InRange(lit, 1500, 60000);
+        Assert.InRange(differing, 0, 20);
+    }
+
+    static Texture2D screenshotWhole()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"batch-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        try
+        {
+            Assert.True(EngineLoop.backend!.requestScreenshot(path));
+            frames();
+            return Texture2D.LoadFromBytes(File.ReadAllBytes(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>Lit pixels by the channels that carry light: the lighting shades them, the hue stays.</summary>
+    static string hues(Color32[] pixels) => string.Join(' ', pixels.Select(p => (p.r > 60, p.g > 60, p.b > 60) switch
+    {
+        (true, true, false) => "yellow",
+        (true, false, false) => "red",
+        (false, true, false) => "green",
+        _ => p.ToString(),
+    }));
+
+    /// <summary>The window's picture after another frame, at the middle row of each given column.</summary>
+    static Color32[] screenshot(int[] columns)
+    {
+        Texture2D shot = screenshotWhole();
+        return [.. columns.Select(x => shot.GetPixel32(x, shot.height / 2))];
+    }
+
     [WindowFact]
     public void AFrameOfLitMeshesParticlesAndLinesAllocatesNothingOnceWarm()
     {
