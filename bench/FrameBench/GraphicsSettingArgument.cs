@@ -42,11 +42,10 @@ internal static class GraphicsSettingArgument
             : "\"" + value.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal) + "\"";
 
     /// <summary>What the run set over the renderer's defaults, for its report.</summary>
-    public static string describe(IReadOnlyList<(string name, string value)> settings, int sunShadows)
+    public static string describe(IReadOnlyList<(string name, string value)> settings, bool sunShadows)
     {
         var parts = settings.Select(s => s.name + "=" + s.value).ToList();
-        if (sunShadows == 0) parts.Add("sun shadows off");
-        else if (sunShadows > 0) parts.Add("sun shadow map " + sunShadows.ToString(CultureInfo.InvariantCulture) + " texels a side");
+        if (!sunShadows) parts.Add("sun shadows off");
         string renderer = Engine.SystemInfo.graphicsDeviceName + (Engine.SystemInfo.usesSoftwareRenderer ? ", a software renderer" : "");
         return "graphics: the defaults for " + renderer + (parts.Count == 0 ? "" : "; set over them: " + string.Join(", ", parts));
     }

@@ -24,8 +24,7 @@ public static class Program
         int maxFps = 0, aircraft = defaultAircraft;
         string? screenshotPath = null;
         var settings = new List<(string name, string value)>();
-        // The sun's shadows: on as the game draws them, off, or on with a shadow map of this many texels a side.
-        int sunShadows = -1;
+        bool sunShadows = true;
         bool hud = true;
         for (int i = 0; i < args.Length; i++)
         {
@@ -42,10 +41,9 @@ public static class Program
                 continue;
             }
 
-            if (args[i] == "--sun-shadows" && i + 1 < args.Length && sunShadowsArgument(args[i + 1]) is { } shadows)
+            if (args[i] == "--sun-shadows" && i + 1 < args.Length && args[i + 1] is "on" or "off")
             {
-                sunShadows = shadows;
-                i++;
+                sunShadows = args[++i] == "on";
                 continue;
             }
 
@@ -83,8 +81,8 @@ public static class Program
                 "--aircraft" => "--aircraft needs an even number of aircraft from 2 to 64 (two teams of the same size)",
                 "--set" => "--set needs a graphics setting and its value, NAME=VALUE (a name of global_SkyrendGraphicsSettings)",
                 "--hud" => "--hud needs on or off",
-                "--sun-shadows" => $"--sun-shadows needs on, off or a shadow map size from {Light.minimumShadowResolution} to {Light.maximumShadowResolution}",
-                _ => $"unknown option {args[i]} (FrameBench takes --seconds N, --max-fps N, --aircraft N, --set NAME=VALUE, --sun-shadows on|off|N, --hud on|off and --screenshot PATH)",
+                "--sun-shadows" => "--sun-shadows needs on or off (the map's size is the setting sunShadowResolution)",
+                _ => $"unknown option {args[i]} (FrameBench takes --seconds N, --max-fps N, --aircraft N, --set NAME=VALUE, --sun-shadows on|off, --hud on|off and --screenshot PATH)",
             });
             return 2;
         }
@@ -132,7 +130,7 @@ public static class Program
             SkyrendNativeClientRealtimeSimulation client = waitForFormations(aircraft);
             waitForRoundStart(client);
             placeCameraOverFormations(client);
-            if (sunShadows >= 0) setSunShadows(sunShadows);
+            if (!sunShadows) turnSunShadowsOff();
             // The match hides its HUD as a mission's cinematic does: what the HUD costs the frame.
             if (!hud && client.combinedServer is SkyrendNativeServerRealtimeSimulation hiding) hiding.hideAllUiForLua(true);
             for (int i = 0; i < 30; i++) EngineLoop.runFrame();
@@ -198,22 +196,12 @@ public static class Program
         bridge.runChunk(System.Text.Encoding.UTF8.GetBytes(Benchmarks.Shared.BotMatchSize.luaChunk(aircraft)), "FrameBench");
     }
 
-    static int? sunShadowsArgument(string value) => value switch
-    {
-        "on" => -1,
-        "off" => 0,
-        _ => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int size)
-            && size is >= Light.minimumShadowResolution and <= Light.maximumShadowResolution ? size : null,
-    };
-
-    /// <summary>The sun casts no shadow (0), or casts it into a map of <paramref name="size"/> texels a side: what the shadow map costs.</summary>
-    static void setSunShadows(int size)
+    /// <summary>The sun casts no shadow (no player setting does this: the figure says what the shadows cost).</summary>
+    static void turnSunShadowsOff()
     {
         foreach (Light light in EngineObject.FindObjectsOfType<Light>())
         {
-            if (light.type != LightType.Directional) continue;
-            if (size == 0) light.shadows = LightShadows.None;
-            else light.shadowCustomResolution = size;
+            if (light.type == LightType.Directional) light.shadows = LightShadows.None;
         }
     }
 
