@@ -12,6 +12,23 @@ public sealed class FrameFigures
     public required long allocatedBytes;
     public required int gen0, gen1, gen2;
 
+    /// <summary>
+    /// The main thread's processor time in each frame (none for a pass that does not clock it): unlike the wall time it
+    /// holds on a loaded machine, so its median and p99 are the floor of a quiet machine's frame.
+    /// </summary>
+    public double[] mainThreadMilliseconds = [];
+
+    /// <summary>The median and p99 of the main thread's processor time a frame.</summary>
+    public (double median, double p99) mainThreadPercentiles
+    {
+        get
+        {
+            double[] values = [.. mainThreadMilliseconds];
+            Array.Sort(values);
+            return (percentile(values, 0.5), percentile(values, 0.99));
+        }
+    }
+
     /// <summary>The main thread's figures by phase over the whole pass (none for a pass that does not split its frame).</summary>
     public FramePhaseTotals[] phases = [];
 

@@ -23,8 +23,30 @@ public static class Program
         double seconds = 20;
         int maxFps = 0, aircraft = defaultAircraft;
         string? screenshotPath = null;
+        var settings = new List<(string name, string value)>();
+        bool sunShadows = true;
+        bool hud = true;
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--set" && i + 1 < args.Length && GraphicsSettingArgument.tryParse(args[i + 1]) is { } setting)
+            {
+                settings.Add(setting);
+                i++;
+                continue;
+            }
+
+            if (args[i] == "--hud" && i + 1 < args.Length && args[i + 1] is "on" or "off")
+            {
+                hud = args[++i] == "on";
+                continue;
+            }
+
+            if (args[i] == "--sun-shadows" && i + 1 < args.Length && args[i + 1] is "on" or "off")
+            {
+                sunShadows = args[++i] == "on";
+                continue;
+            }
+
             if (args[i] == "--screenshot" && i + 1 < args.Length)
             {
                 screenshotPath = args[++i];
@@ -57,7 +79,10 @@ public static class Program
                 "--seconds" => "--seconds needs a number of seconds above 0 and at most 600",
                 "--max-fps" => "--max-fps needs a whole number of frames a second from 1 to 1000",
                 "--aircraft" => "--aircraft needs an even number of aircraft from 2 to 64 (two teams of the same size)",
-                _ => $"unknown option {args[i]} (FrameBench takes --seconds N, --max-fps N, --aircraft N and --screenshot PATH)",
+                "--set" => "--set needs a graphics setting and its value, NAME=VALUE (a name of global_SkyrendGraphicsSettings)",
+                "--hud" => "--hud needs on or off",
+                "--sun-shadows" => "--sun-shadows needs on or off (the map's size is the setting sunShadowResolution)",
+                _ => $"unknown option {args[i]} (FrameBench takes --seconds N, --max-fps N, --aircraft N, --set NAME=VALUE, --sun-shadows on|off, --hud on|off and --screenshot PATH)",
             });
             return 2;
         }
@@ -100,9 +125,14 @@ public static class Program
             SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
             // The roster is sized before the first frame starts the local match from it.
             if (aircraft != defaultAircraft) sizeMatch(aircraft);
+            // A setting given here is set as a player sets it, over the defaults this renderer picked.
+            foreach (var (name, value) in settings) GraphicsSettingArgument.apply(name, value);
             SkyrendNativeClientRealtimeSimulation client = waitForFormations(aircraft);
             waitForRoundStart(client);
             placeCameraOverFormations(client);
+            if (!sunShadows) turnSunShadowsOff();
+            // The match hides its HUD as a mission's cinematic does: what the HUD costs the frame.
+            if (!hud && client.combinedServer is SkyrendNativeServerRealtimeSimulation hiding) hiding.hideAllUiForLua(true);
             for (int i = 0; i < 30; i++) EngineLoop.runFrame();
 
             var recording = new DrawRecording();
@@ -111,6 +141,7 @@ public static class Program
             float matchClockBefore = server.unscaledSimulationTime;
             var wall = Stopwatch.StartNew();
             var roundTrips = new RoundTrips(client);
+            ThreadTimes threadsBefore = ThreadTimes.read();
             // The camera rides along with the formations, so all of them stay in view as they fly at each other.
             FrameFigures full = playRecording(recording, seconds, () =>
             {
@@ -118,6 +149,7 @@ public static class Program
                 roundTrips.sample();
             });
             double matchSeconds = server.unscaledSimulationTime - matchClockBefore, wallSeconds = wall.Elapsed.TotalSeconds;
+            ThreadTimes threads = ThreadTimes.read() - threadsBefore;
             if (screenshotPath != null)
             {
                 // The full pass's view, for a look at what was measured.
@@ -130,6 +162,7 @@ public static class Program
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "The local match from a free camera riding a little behind team 1's formation, looking across at team 2's ({0} aircraft in view), {1:F0} s at {2}x{3}; then the same {4} frames drawn bare ({5})",
                 aircraft, seconds, Screen.width, Screen.height, recording.frameCount, recording.describeReplay()));
+            Console.WriteLine(GraphicsSettingArgument.describe(settings, sunShadows) + (hud ? "" : "; the HUD hidden"));
             Console.WriteLine(FrameFigures.header);
             Console.WriteLine(full.row());
             Console.WriteLine(bare.row());
@@ -137,6 +170,7 @@ public static class Program
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "full / bare median: {0:F2} (goal at most 1.5); gen-2 collections in the full pass: {1} (goal none); error lines: {2}",
                 ratio, full.gen2, errors));
+            Console.WriteLine(threads.row(full, wallSeconds));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "the match clock in the full pass: {0:F2} s in {1:F2} s of wall time ({2}); frames paced at {3}",
                 matchSeconds, wallSeconds, (matchSeconds / wallSeconds).ToString("P1", CultureInfo.InvariantCulture), maxFps > 0 ? maxFps.ToString(CultureInfo.InvariantCulture) + " a second" : "no cap"));
@@ -160,6 +194,15 @@ public static class Program
     {
         LuaBridge bridge = KotlinLuaRuntimeDriver.runtime.luaServer ?? throw new InvalidOperationException("the Lua app did not load");
         bridge.runChunk(System.Text.Encoding.UTF8.GetBytes(Benchmarks.Shared.BotMatchSize.luaChunk(aircraft)), "FrameBench");
+    }
+
+    /// <summary>The sun casts no shadow (no player setting does this: the figure says what the shadows cost).</summary>
+    static void turnSunShadowsOff()
+    {
+        foreach (Light light in EngineObject.FindObjectsOfType<Light>())
+        {
+            if (light.type == LightType.Directional) light.shadows = LightShadows.None;
+        }
     }
 
     /// <summary>Frames until the local match's client has every aircraft of the round start.</summary>
@@ -232,6 +275,7 @@ public static class Program
     static FrameFigures playRecording(DrawRecording recording, double seconds, Action beforeFrame)
     {
         var times = new List<double>(8192);
+        var mainThreadTimes = new List<double>(8192);
         var clock = Stopwatch.StartNew();
         double recordingMilliseconds = 0;
         long recordingBytes = 0;
@@ -259,8 +303,10 @@ public static class Program
                 recording.beginFrame();
                 double before = recordingMilliseconds;
                 double start = clock.Elapsed.TotalMilliseconds;
+                long cpuStart = ThreadCpuClock.nanoseconds();
                 EngineLoop.runFrame();
                 times.Add(clock.Elapsed.TotalMilliseconds - start - (recordingMilliseconds - before));
+                mainThreadTimes.Add((ThreadCpuClock.nanoseconds() - cpuStart) / 1e6 - (recordingMilliseconds - before));
             }
         }
         finally
@@ -276,7 +322,7 @@ public static class Program
         phases[(int)FramePhase.other] = new(other.wallMilliseconds - recordingMilliseconds, other.cpuMilliseconds - recordingMilliseconds, other.allocatedBytes - recordingBytes);
         return new FrameFigures
         {
-            name = "full", frameMilliseconds = [.. times], allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated - recordingBytes,
+            name = "full", frameMilliseconds = [.. times], mainThreadMilliseconds = [.. mainThreadTimes], allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated - recordingBytes,
             gen0 = GC.CollectionCount(0) - gen0, gen1 = GC.CollectionCount(1) - gen1, gen2 = GC.CollectionCount(2) - gen2, phases = phases,
         };
     }

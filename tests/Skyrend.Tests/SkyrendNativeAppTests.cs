@@ -59,22 +59,24 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
         lua("APPLIED = " + quality + ".applyDefaults(false, 'Mesa Intel(R) UHD Graphics 620')");
         SkyrendNativeApp.applyLuaClientSettings();
         NativePostProcessingRig.isInGameplay = true;
-        Assert.Equal((false, 1f, "Planar"), ((bool)bridge.getGlobal("APPLIED")!, SkyrendGraphicsSettings.current.resolveSceneResolutionScale(),
-            SkyrendGraphicsSettings.current.resolveWaterReflectionMode()));
+        Assert.Equal((false, 1f, "Planar", 2048), ((bool)bridge.getGlobal("APPLIED")!, SkyrendGraphicsSettings.current.resolveSceneResolutionScale(),
+            SkyrendGraphicsSettings.current.resolveWaterReflectionMode(), SkyrendGraphicsSettings.current.sunShadowResolution));
 
         lua("APPLIED = " + quality + ".applyDefaults(true, 'llvmpipe (LLVM 15.0.7, 256 bits)')");
         SkyrendNativeApp.applyLuaClientSettings();
         Assert.True((bool)bridge.getGlobal("APPLIED")!);
-        Assert.Equal((0.5f, "None", "Planar"), (SkyrendGraphicsSettings.current.resolveSceneResolutionScale(),
-            SkyrendGraphicsSettings.current.waterReflectionMode, SkyrendGraphicsSettings.current.waterReflectionMode_hangar));
+        Assert.Equal((0.5f, "None", "Planar", 1024), (SkyrendGraphicsSettings.current.resolveSceneResolutionScale(),
+            SkyrendGraphicsSettings.current.waterReflectionMode, SkyrendGraphicsSettings.current.waterReflectionMode_hangar,
+            SkyrendGraphicsSettings.current.sunShadowResolution));
         // The player turned bloom on before: it stays on.
         Assert.True(SkyrendGraphicsSettings.current.enableBloom);
         Assert.Contains(messages(LogType.Log), m => m.Contains("software renderer (llvmpipe", StringComparison.Ordinal));
 
         // And a setting the player changes afterwards wins over the lighter default too.
         lua("global_SkyrendGraphicsSettings.sceneResolutionScale:setValue(0.8)");
+        lua("global_SkyrendGraphicsSettings.sunShadowResolution:setValue(4096)");
         SkyrendNativeApp.applyLuaClientSettings();
-        Assert.Equal(0.8f, SkyrendGraphicsSettings.current.resolveSceneResolutionScale());
+        Assert.Equal((0.8f, 4096), (SkyrendGraphicsSettings.current.resolveSceneResolutionScale(), SkyrendGraphicsSettings.current.sunShadowResolution));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed partial class RaylibBackend
         string[] combineUniforms =
         [
             "bloomTexture", "bloomAmount", "blurTexture", "depthTexture", "dofOn", "dofParams", "clipPlanes",
-            "gradingOn", "exposureFilter", "balance", "hueSaturationContrast",
+            "gradingOn", "gradingRow0", "gradingRow1", "gradingRow2", "gradingOffset", "bloomOn",
         ];
         bloomPrefilterShader = loadFragmentShader(RaylibPostProcessingShaders.prefilterFragment);
         prefilterThresholdLoc = RL.GetShaderLocation(bloomPrefilterShader, "threshold");
@@ -211,11 +211,16 @@ public sealed partial class RaylibBackend
         RL.SetShaderValue(combineShader, combineLocs[5], new Vector3(focus, circle, maxShare), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(combineShader, combineLocs[6], new Vector2(camera?.nearClipPlane ?? 0.3f, camera?.farClipPlane ?? 1000f), ShaderUniformDataType.Vec2);
         RL.SetShaderValue(combineShader, combineLocs[7], gradingOn ? 1 : 0, ShaderUniformDataType.Int);
-        Engine.Color filter = grading.colorFilter.value;
-        RL.SetShaderValue(combineShader, combineLocs[8], new Vector4(filter.r, filter.g, filter.b, MathF.Pow(2f, grading.postExposure.value)), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(combineShader, combineLocs[9], new Vector2(grading.temperature.value / 100f, grading.tint.value / 100f), ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(combineShader, combineLocs[10], new Vector3(grading.hueShift.value * (MathF.PI / 180f), 1f + grading.saturation.value / 100f, 1f + grading.contrast.value / 100f),
-            ShaderUniformDataType.Vec3);
+        if (gradingOn)
+        {
+            ColorGradingTransform transform = ColorGradingTransform.of(grading);
+            RL.SetShaderValue(combineShader, combineLocs[8], transform.row0, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(combineShader, combineLocs[9], transform.row1, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(combineShader, combineLocs[10], transform.row2, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(combineShader, combineLocs[11], transform.offset, ShaderUniformDataType.Vec3);
+        }
+
+        RL.SetShaderValue(combineShader, combineLocs[12], bloomOn ? 1 : 0, ShaderUniformDataType.Int);
         applySampling(frame, FilterMode.Bilinear, TextureWrapMode.Clamp);
         drawFullScreen(frame.Texture, width, height, new RColor(255, 255, 255, 255));
         RL.EndShaderMode();

@@ -39,8 +39,8 @@ internal static class RaylibPostProcessingShaders
         """;
 
     /// <summary>
-    /// Depth of field (the blurred copy mixed in by the blur circle of each pixel's depth), bloom added, then
-    /// colour grading: exposure and filter, white balance, hue rotation about the grey axis, saturation, contrast.
+    /// Depth of field (the blurred copy mixed in by the blur circle of each pixel's depth), bloom added (its texture
+    /// read only when bloom is on), then colour grading as one affine map (<see cref="ColorGradingTransform"/>).
     /// </summary>
     public const string combineFragment = """
         #version 330
@@ -53,10 +53,12 @@ internal static class RaylibPostProcessingShaders
         uniform int dofOn;
         uniform vec3 dofParams;
         uniform vec2 clipPlanes;
+        uniform int bloomOn;
         uniform int gradingOn;
-        uniform vec4 exposureFilter;
-        uniform vec2 balance;
-        uniform vec3 hueSaturationContrast;
+        uniform vec3 gradingRow0;
+        uniform vec3 gradingRow1;
+        uniform vec3 gradingRow2;
+        uniform vec3 gradingOffset;
         out vec4 finalColor;
         void main()
         {
@@ -70,18 +72,10 @@ internal static class RaylibPostProcessingShaders
                 float share = dofParams.y * abs(d - dofParams.x) / max(d, 0.0001);
                 c = mix(c, texture(blurTexture, fragTexCoord).rgb, clamp(share / dofParams.z, 0.0, 1.0));
             }
-            c += texture(bloomTexture, fragTexCoord).rgb * bloomAmount;
+            if (bloomOn == 1) c += texture(bloomTexture, fragTexCoord).rgb * bloomAmount;
             if (gradingOn == 1)
             {
-                c *= exposureFilter.a * exposureFilter.rgb;
-                c *= vec3(1.0 + 0.2 * balance.x, 1.0 - 0.2 * balance.y, 1.0 - 0.2 * balance.x);
-                vec3 k = vec3(0.57735);
-                float angle = hueSaturationContrast.x;
-                c = c * cos(angle) + cross(k, c) * sin(angle) + k * dot(k, c) * (1.0 - cos(angle));
-                float luminance = dot(c, vec3(0.2126, 0.7152, 0.0722));
-                c = vec3(luminance) + (c - vec3(luminance)) * hueSaturationContrast.y;
-                c = (c - vec3(0.5)) * hueSaturationContrast.z + vec3(0.5);
-                c = max(c, vec3(0.0));
+                c = max(vec3(dot(gradingRow0, c), dot(gradingRow1, c), dot(gradingRow2, c)) + gradingOffset, vec3(0.0));
             }
             finalColor = vec4(c, 1.0);
         }

@@ -18,7 +18,8 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     /// <summary>Mirrors Z: left-handed world to raylib's right-handed one (its own inverse).</summary>
     internal static readonly Matrix4x4 mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    const int shadowMapSize = 2048;
+    // The shadow map's size in texels, as the sun asked when it was made (made again when the sun asks for another).
+    int shadowMapSize;
 
     /// <summary>How far in front of the camera the sun's shadow reaches (the shadow map covers a box this wide).</summary>
     const float shadowDistance = 60f;
@@ -218,7 +219,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         current = preparedFor(camera) ?? nextPrepared(camera);
         current.drawList.build(camera);
         drawListBuilds++;
-        current.shadows = sun != null && sun.shadows != LightShadows.None && sun.shadowStrength > 0f && current.drawList.casters.Count > 0 && ensureShadowMap();
+        current.shadows = sun != null && sun.shadows != LightShadows.None && sun.shadowStrength > 0f && current.drawList.casters.Count > 0 && ensureShadowMap(sun.shadowResolution);
         if (current.shadows) renderShadowMap(camera, sun!);
     }
 
@@ -565,6 +566,9 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     /// <summary>The texture the last lit draw gave its shadow sampler: the shadow map, or the white texture without shadows.</summary>
     internal uint lastShadowSamplerTexture { get; private set; }
 
+    /// <summary>The texels a side of the sun's shadow map (0 until one was made).</summary>
+    internal int shadowMapResolution => shadowMapReady ? shadowMapSize : 0;
+
     /// <summary>The sun's shadow map texture (0 until one was made).</summary>
     internal uint shadowMapTexture => shadowMapReady ? shadowDepthTexture : 0;
 
@@ -785,10 +789,19 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
 
     // ----- the sun's shadow map -----
 
-    bool ensureShadowMap()
+    bool ensureShadowMap(int size)
     {
-        if (shadowMapReady) return true;
+        if (shadowMapReady && size == shadowMapSize) return true;
         if (shadowMapFailed) return false;
+        if (shadowMapReady)
+        {
+            Rlgl.UnloadTexture(shadowDepthTexture);
+            Rlgl.UnloadFramebuffer(shadowFramebuffer);
+            shadowMapReady = false;
+            shadowMapHolder = null;
+        }
+
+        shadowMapSize = size;
         shadowFramebuffer = Rlgl.LoadFramebuffer();
         shadowDepthTexture = Rlgl.LoadTextureDepth(shadowMapSize, shadowMapSize, false);
         Rlgl.FramebufferAttach(shadowFramebuffer, shadowDepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);

@@ -35,6 +35,21 @@ public sealed class Light : Behaviour, IPresentationComponent
     /// <summary>Whether the light casts shadows; the back-ends draw the sun's shadow map when it does.</summary>
     [Copied] public LightShadows shadows = LightShadows.Hard;
 
+    /// <summary>
+    /// The width and height in texels of the shadow map this light draws; 0 or less leaves it to the back-end
+    /// (<see cref="defaultShadowResolution"/>). The back-ends take it into <see cref="minimumShadowResolution"/> ..
+    /// <see cref="maximumShadowResolution"/>.
+    /// </summary>
+    [Copied] public int shadowCustomResolution;
+
+    public const int defaultShadowResolution = 2048;
+    public const int minimumShadowResolution = 256;
+    public const int maximumShadowResolution = 4096;
+
+    /// <summary>The shadow map's size this light asks for, within the range the back-ends draw.</summary>
+    public int shadowResolution => shadowCustomResolution <= 0 ? defaultShadowResolution
+        : Math.Clamp(shadowCustomResolution, minimumShadowResolution, maximumShadowResolution);
+
     /// <summary>How dark a full shadow is, 0..1.</summary>
     [Copied] public float shadowStrength = 1f;
 

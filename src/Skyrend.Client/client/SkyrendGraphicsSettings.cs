@@ -51,6 +51,9 @@ public sealed class SkyrendGraphicsSettings
     public bool forceHighestQualityAnimations;
     public bool enableTwoSidedShadows;
     public bool enableTwoSidedShadows_hangar;
+
+    /// <summary>The sun's shadow map in texels a side; the renderer takes it into the range it draws (see <see cref="Engine.Light.shadowResolution"/>).</summary>
+    public int sunShadowResolution;
     public bool preventHangarDepthOfFieldHalos;
     public bool enableHangarDepthOfField;
 

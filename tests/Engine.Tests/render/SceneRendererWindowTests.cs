@@ -56,6 +56,41 @@ public class SceneRendererWindowTests : EngineTestBase
         Assert.Equal(Raylib_cs.Rlgl.GetTextureIdDefault(), scene.lastShadowSamplerTexture);
     }
 
+    // The map is as large as the sun asks (within what the renderer draws), made anew when that changes and sampled
+    // by the draws, and a smaller one still casts the box's shadow.
+    [WindowFact]
+    public void TheShadowMapTakesTheSunsSizeAndStillCastsTheShadow()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        Light sun = litScene();
+        Camera view = camera("view");
+        RaylibSceneRenderer scene = SharedWindow.scene;
+        long brightness()
+        {
+            frames();
+            var pixels = new Color32[32 * 32];
+            Assert.True(SharedWindow.raylib.readPixels(view.targetTexture, 0, 0, 32, 32, pixels));
+            return pixels.Sum(p => (long)p.r + p.g + p.b);
+        }
+
+        long full = brightness();
+        Assert.Equal(Light.defaultShadowResolution, scene.shadowMapResolution);
+        sun.shadowCustomResolution = 512;
+        long smaller = brightness();
+        var seen = new List<(int asked, int made, bool sampled)> { (512, scene.shadowMapResolution, scene.lastShadowSamplerTexture == scene.shadowMapTexture) };
+        foreach (int asked in new[] { 100, 100_000, 0 })
+        {
+            sun.shadowCustomResolution = asked;
+            frames();
+            seen.Add((asked, scene.shadowMapResolution, scene.lastShadowSamplerTexture == scene.shadowMapTexture));
+        }
+
+        Assert.Equal([(512, 512, true), (100, Light.minimumShadowResolution, true), (100_000, Light.maximumShadowResolution, true), (0, Light.defaultShadowResolution, true)], seen);
+        sun.shadows = LightShadows.None;
+        long unshadowed = brightness();
+        Assert.True(full < unshadowed && unshadowed - smaller >= (unshadowed - full) / 2, $"the shadow darkens {unshadowed - full} with the full map, {unshadowed - smaller} with 512");
+    }
+
     // Every draw that samples a render target looks its texture up; its filter and wrap are set only when they change
     // (setting them rebinds a texture unit, which a software renderer pays for at the next draw).
     [WindowFact]

@@ -199,6 +199,17 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
     }
 
     [Fact]
+    public void TheSunsShadowMapTakesItsSizeFromTheSettings()
+    {
+        var built = rig();
+        Light sun = new GameObject("sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        SkyrendGraphicsSettings.current.sunShadowResolution = 1024;
+        built.update();
+        Assert.Equal(1024, sun.shadowResolution);
+    }
+
+    [Fact]
     public void LowQualityWithoutTheSkyboxTextureAndTheDirectCameraDrawWithoutTheirTextures()
     {
         SkyrendGraphicsSettings.current.basicVisualQuality = "Low";

@@ -31,6 +31,8 @@ local SkyrendGraphicsSettings = {
   forceHighestQualityAnimations = Setting.bool(false),
   enableTwoSidedShadows = Setting.bool(false),
   enableTwoSidedShadows_hangar = Setting.bool(true),
+  -- The sun's shadow map, in texels a side (256 to 4096).
+  sunShadowResolution = Setting.int(2048),
   preventHangarDepthOfFieldHalos = Setting.bool(true),
   enableHangarDepthOfField = Setting.bool(true),
   hangarDepthOfField_blurAmount = Setting.float(0.5),

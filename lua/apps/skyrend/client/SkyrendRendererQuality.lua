@@ -1,7 +1,8 @@
 -- The graphics defaults that fit the renderer. A software rasteriser (Mesa's llvmpipe, softpipe or swrast: a
 -- virtual display, a machine without a GPU driver) pays CPU time for every pixel and every full-screen pass, so
--- there the defaults draw the scene at half the window's size, without bloom or the water's mirror picture. Only
--- the defaults change: a value the player set (Setting:setValue) wins over them.
+-- there the defaults draw the scene at half the window's size, the sun's shadows into a map of half the size, and
+-- neither bloom nor the water's mirror picture (the HUD stays at the window's size). Only the defaults change: a
+-- value the player set (Setting:setValue) wins over them.
 local SkyrendRendererQuality = {}
 
 local function log(text)
@@ -14,6 +15,7 @@ SkyrendRendererQuality.softwareDefaults = {
   sceneResolutionScale_hangar = 0.5,
   enableBloom = false,
   waterReflectionMode = "None",
+  sunShadowResolution = 1024,
 }
 
 -- Puts the software defaults in place when the renderer is a software one; says whether it did.

@@ -260,6 +260,8 @@ public sealed class NativePostProcessingRig
         }
 
         sceneCamera.allowHDR = graphics.allowHdr;
+        // The sun's shadow map is drawn at the size the settings ask (a map or its atmosphere may bring the sun).
+        if (Light.sun is { } sun) sun.shadowCustomResolution = graphics.sunShadowResolution;
         setGlobalKeyword("HUD_GLOW", graphics.enableHudGlow && isInGameplay);
 
         Material sceneProcessing = component.sceneProcessingMaterialOpaque!;
