@@ -61,7 +61,8 @@ public sealed class AiState
         get;
         set
         {
-            value?.retain();
+            // A bot reads its target's flight state within the turn it chose it, never from the kept lock.
+            value?.retainWithoutFlightState();
             field = value;
         }
     }
@@ -147,7 +148,8 @@ public sealed class AiState
             targetSnapshotHistory.RemoveAt(0);
         }
 
-        target.retain();
+        // The snapshot copies what it needs of the target's flight state now.
+        target.retainWithoutFlightState();
         var state = target.vehicleState;
         var snapshot = spareTargetSnapshots.Count > 0 ? spareTargetSnapshots.Pop() : new AiTargetSnapshot();
         snapshot.simulationTime = simulationTime;
