@@ -4,10 +4,15 @@ namespace Skyrend;
 
 /// <summary>
 /// What one stage of the pilot wants: a nose aim, a direction or a place to fly to, with a speed. Each stage that
-/// wants something builds a new one, and the last one built wins.
+/// wants something makes one, and the last one made wins. A value, so that the many stages of every bot's update
+/// make nothing for the collector.
 /// </summary>
-public sealed class AiDesiredMovement
+public struct AiDesiredMovement
 {
+    public AiDesiredMovement()
+    {
+    }
+
     public float directionDestinationDistance = 2000f;
     public Vector3? aimDirection;
     public Vector3? desiredDirection;

@@ -31,6 +31,12 @@ public sealed class AiState
     public float timeUntilDefaultMoveToLocationReset = -1f;
     public readonly List<AiTargetSnapshot> targetSnapshotHistory = new();
     public int targetSnapshotHistoryVehicleId = -1;
+
+    /// <summary>Snapshots that left the history, filled again by the next ones it takes.</summary>
+    readonly Stack<AiTargetSnapshot> spareTargetSnapshots = new();
+
+    /// <summary>What <see cref="getExtrapolatedTargetSnapshot"/> last answered: read within one decision only, so one serves every decision.</summary>
+    readonly AiTargetSnapshot extrapolatedTargetSnapshot = new();
     public bool waitingForFuelRecharge;
 
     /// <summary>Seconds since this bot last captured a point.</summary>
@@ -55,7 +61,8 @@ public sealed class AiState
         get;
         set
         {
-            value?.retain();
+            // A bot reads its target's flight state within the turn it chose it, never from the kept lock.
+            value?.retainWithoutFlightState();
             field = value;
         }
     }
@@ -131,30 +138,43 @@ public sealed class AiState
     {
         if (target.vehicleId != targetSnapshotHistoryVehicleId)
         {
-            targetSnapshotHistory.Clear();
+            clearTargetSnapshotHistory();
             targetSnapshotHistoryVehicleId = target.vehicleId;
         }
 
         while (targetSnapshotHistory.Count > 0 && simulationTime - targetSnapshotHistory[0].simulationTime > maxTargetSnapshotTage)
         {
+            keepSpare(targetSnapshotHistory[0]);
             targetSnapshotHistory.RemoveAt(0);
         }
 
-        target.retain();
+        // The snapshot copies what it needs of the target's flight state now.
+        target.retainWithoutFlightState();
         var state = target.vehicleState;
-        targetSnapshotHistory.Add(new AiTargetSnapshot
-        {
-            simulationTime = simulationTime,
-            targetCenter = target.targetCenter,
-            rotation = target.targetRotation,
-            velocity = state.velocity,
-            forward = target.targetForward,
-            targetAcceleration = state.totalAcceleration,
-            originalPotentialLock = target,
-        });
+        var snapshot = spareTargetSnapshots.Count > 0 ? spareTargetSnapshots.Pop() : new AiTargetSnapshot();
+        snapshot.simulationTime = simulationTime;
+        snapshot.targetCenter = target.targetCenter;
+        snapshot.rotation = target.targetRotation;
+        snapshot.velocity = state.velocity;
+        snapshot.forward = target.targetForward;
+        snapshot.targetAcceleration = state.totalAcceleration;
+        snapshot.originalPotentialLock = target;
+        targetSnapshotHistory.Add(snapshot);
     }
 
-    public void clearTargetSnapshotHistory() => targetSnapshotHistory.Clear();
+    public void clearTargetSnapshotHistory()
+    {
+        // Nothing outside the history holds its snapshots (the bot reads an extrapolated copy), so they serve again.
+        foreach (var snapshot in targetSnapshotHistory) keepSpare(snapshot);
+        targetSnapshotHistory.Clear();
+    }
+
+    void keepSpare(AiTargetSnapshot snapshot)
+    {
+        // A spare lets go of its lock, and so of the target's records the lock keeps.
+        snapshot.originalPotentialLock = null!;
+        spareTargetSnapshots.Push(snapshot);
+    }
 
     /// <summary>
     /// The newest snapshot at least <paramref name="delay"/> old (the oldest when none is), moved on to now: what
@@ -182,6 +202,6 @@ public sealed class AiState
             }
         }
 
-        return chosen.extrapolate(simulationTime - chosen.simulationTime);
+        return chosen.extrapolateInto(extrapolatedTargetSnapshot, simulationTime - chosen.simulationTime);
     }
 }

@@ -18,15 +18,16 @@ public sealed class AiTargetSnapshot
     public VehicleConfig vehicleConfig => originalPotentialLock.vehicleInfo.vehicleConfig;
     public VehicleStaticState staticState => originalPotentialLock.vehicleStaticState;
 
-    /// <summary>The snapshot moved on along its velocity; the acceleration is kept but not applied.</summary>
-    public AiTargetSnapshot extrapolate(float extrapolationTime) => new()
+    /// <summary>The snapshot moved on along its velocity into <paramref name="into"/>; the acceleration is kept but not applied.</summary>
+    public AiTargetSnapshot extrapolateInto(AiTargetSnapshot into, float extrapolationTime)
     {
-        simulationTime = simulationTime + extrapolationTime,
-        targetCenter = targetCenter + velocity * extrapolationTime,
-        rotation = rotation,
-        forward = forward,
-        velocity = velocity,
-        targetAcceleration = targetAcceleration,
-        originalPotentialLock = originalPotentialLock,
-    };
+        into.simulationTime = simulationTime + extrapolationTime;
+        into.targetCenter = targetCenter + velocity * extrapolationTime;
+        into.rotation = rotation;
+        into.forward = forward;
+        into.velocity = velocity;
+        into.targetAcceleration = targetAcceleration;
+        into.originalPotentialLock = originalPotentialLock;
+        return into;
+    }
 }

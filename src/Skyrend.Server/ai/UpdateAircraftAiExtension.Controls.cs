@@ -9,7 +9,7 @@ sealed partial class AircraftAiUpdate
 {
     const float probeSphereRadius = 30f;
     /// <summary>The direction the movement asks for before avoidance; may set the speed to top speed for a break-away.</summary>
-    Vector3 resolveDesiredDirection(AiDesiredMovement movement, ref float desiredSpeed, out float destinationDistance)
+    Vector3 resolveDesiredDirection(in AiDesiredMovement movement, ref float desiredSpeed, out float destinationDistance)
     {
         destinationDistance = movement.moveToLocation is { } destination ? Vector3.Distance(center, destination) : movement.directionDestinationDistance;
         if (movement.aimDirection is { } aim)

@@ -56,8 +56,8 @@ internal sealed partial class FlightPhysicsSystem
                 continue;
             }
 
-            bool inJetWash = jetWashedVehicleIds.Contains(vehicle.id);
-            vehicle.modifyUncontrolledState(state => state.isInJetWash = inJetWash);
+            // The value is handed to a static callback: a closure per vehicle and check would be garbage at once.
+            vehicle.modifyUncontrolledState(jetWashedVehicleIds.Contains(vehicle.id), static (state, inJetWash) => state.isInJetWash = inJetWash);
         }
     }
 

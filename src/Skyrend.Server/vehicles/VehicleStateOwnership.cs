@@ -14,8 +14,9 @@ namespace Skyrend;
 /// <list type="bullet">
 /// <item>its replicated record does not hold it as the last sent state (the base of the next diff) or as the
 /// spawn's state;</item>
-/// <item>nobody kept it while it was current: a lock whose target snapshot a bot retains (its current target and
-/// its history of targets), and Lua, which may keep what it reads, tell this record through <see cref="keep"/>;</item>
+/// <item>nobody kept it while it was current: a lock retained with its flight state, and Lua, which may keep what it
+/// reads, tell this record through <see cref="keep"/> (a bot's current target and its history of targets do not: the
+/// bot reads the target's flight state only in the turn it chose it);</item>
 /// <item>no client in this same process shows, or has shown, the server's own states: its frame data keeps what it
 /// showed (<see cref="ICombinedServer.statesMayBeShown"/>).</item>
 /// </list>

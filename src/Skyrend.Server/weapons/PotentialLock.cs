@@ -39,11 +39,12 @@ public sealed class PotentialLock
         /// <summary>Set once a lock on this snapshot is kept past its attacker's turn: the snapshot is then never refilled.</summary>
         public bool isRetained { get; private set; }
 
-        internal void retain()
+        internal void retain(bool keepsFlightState)
         {
             isRetained = true;
-            // The target's state stays as this snapshot saw it for as long as the snapshot is kept.
-            localVehicleState?.stateOwnership.keep(vehicleState);
+            // The target's state stays as this snapshot saw it for as long as the snapshot is kept, unless its
+            // holder never reads it again: then the target's later steps may write that state afresh.
+            if (keepsFlightState) localVehicleState?.stateOwnership.keep(vehicleState);
         }
 
         /// <summary>Makes this snapshot what a new one of the target would be; only while no kept lock reads it.</summary>
@@ -137,7 +138,18 @@ public sealed class PotentialLock
     public void retain()
     {
         isRetained = true;
-        target.retain();
+        target.retain(keepsFlightState: true);
+    }
+
+    /// <summary>
+    /// As <see cref="retain"/>, for a holder that reads the target's flight state (<see cref="vehicleState"/>) only
+    /// during the turn the lock was built in, never later: that state is not kept from being written again by the
+    /// target's next steps, which then need not make a new one. Every other value of the lock and its snapshot stays.
+    /// </summary>
+    public void retainWithoutFlightState()
+    {
+        isRetained = true;
+        target.retain(keepsFlightState: false);
     }
 
     /// <summary>Makes this lock what a new one would be, its line-of-sight test not yet made; only while nobody keeps it.</summary>

@@ -87,6 +87,30 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Same(second, combined.state);
     }
 
+    // A bot reads its target's flight state in the turn it chose the target: the locks it keeps as its current
+    // target and in its history keep their own values, but leave the target's states to be written again.
+    [Fact]
+    public void TheLocksABotKeepsOfItsTargetLeaveTheTargetsStatesToBeWrittenAgain()
+    {
+        var (record, _, step) = flyingRecord();
+        var combined = record.combinedVehicleState;
+        step();
+        var first = combined.state;
+        var (seenAt, velocityThen) = (first.location, first.velocity);
+        var snapshot = new PotentialLock.TargetSnapshot(combined, record, first, seenAt, Vector3.UnitZ, first.rotation);
+        var chosen = new PotentialLock(combined.id, 10f, 500f, Vector3.UnitZ, snapshot);
+        var memory = new AiState { currentTarget = chosen };
+        memory.addTargetSnapshot(chosen, 1f);
+
+        step();
+        step();
+
+        Assert.Same(first, combined.state);
+        Assert.True(chosen.isRetained && snapshot.isRetained);
+        Assert.Equal((combined.id, 500f, seenAt), (chosen.vehicleId, chosen.distanceToTargetCenter, chosen.targetCenter));
+        Assert.Equal(velocityThen, memory.targetSnapshotHistory[0].velocity);
+    }
+
     // Each holder takes the state of the record's first flight step (or, for "replaced", the copy that replaced it);
     // however many steps follow, that object is not written again.
     [Theory]
