@@ -240,17 +240,25 @@ public partial class VehicleState
         }
     }
 
+    /// <summary>Whether the nose points between 40° and 140° from straight down, where hovering is allowed.</summary>
+    static bool hoverAttitudeOk(Vector3 nose)
+    {
+        float noseClimbAngle = nose.angleDegreesBetweenDirections(-Vectors.up);
+        return noseClimbAngle > 40f && noseClimbAngle < 140f;
+    }
+
     /// <summary>Hover mode, or the acceleration along the flight path toward the step's top speed.</summary>
     void stepHoverAndAcceleration(CombinedVehicleState combined, ref FlightStep step)
     {
         var stats = combined.combinedVehicleOnlyStats;
         float sweep = step.wingSweep;
         var controls = step.aircraftControls;
-        float noseClimbAngle = step.nose.angleDegreesBetweenDirections(-Vectors.up);
-        bool attitudeOk = noseClimbAngle > 40f && noseClimbAngle < 140f;
+        // The nose's attitude is asked last, of an aircraft that could hover by everything else: an arc cosine a step
+        // for every aircraft, where most never hover.
         bool hover = isHoverModeActive
-            ? !step.isDead && !controls.wantsAfterburner && attitudeOk && step.hasFuel
-            : combined.vehicleConfig.canHover && step.speed < hoverEntrySpeed && finiteOr(controls.desiredBrakesPercent, 0f) > 0.9f && attitudeOk;
+            ? !step.isDead && !controls.wantsAfterburner && step.hasFuel && hoverAttitudeOk(step.nose)
+            : combined.vehicleConfig.canHover && step.speed < hoverEntrySpeed && finiteOr(controls.desiredBrakesPercent, 0f) > 0.9f
+              && hoverAttitudeOk(step.nose);
         step.isHovering = hover;
         if (hover)
         {
