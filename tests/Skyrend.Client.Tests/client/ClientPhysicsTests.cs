@@ -135,6 +135,23 @@ public sealed class ClientPhysicsTests : SharedSimulationTestBase
         Assert.Contains("exception = Value above max: client vehicleState.velocity, value = 20000", line, StringComparison.Ordinal);
     }
 
+    (ReplayingClient client, VehicleControllerElement element) falconInPhysics()
+    {
+        var client = withFalcon(location: new Vector3(0f, 1000f, 0f));
+        var element = client.vehicleControllerElementsById[5];
+        element.previousCameraDistance = 10f;
+        return (client, element);
+    }
+
+    /// <summary>One physics step in which the body ends with <paramref name="velocity"/> at <paramref name="position"/>.</summary>
+    static void physicsStep(ReplayingClient client, VehicleControllerElement element, Vector3 velocity, Vector3 position)
+    {
+        client.beforePhysics();
+        element.rigidbody!.velocity = velocity;
+        element.containerTransform!.position = position;
+        client.afterPhysics();
+    }
+
     public static TheoryData<string, Action<ClientSimulationState, VehicleState>> holders => new()
     {
         { "nobody", (_, _) => { } },
@@ -151,23 +168,14 @@ public sealed class ClientPhysicsTests : SharedSimulationTestBase
     [MemberData(nameof(holders))]
     public void AStepWritesIntoItsOwnResultOnlyWhileNobodyElseHoldsIt(string holder, Action<ClientSimulationState, VehicleState> hold)
     {
-        var client = withFalcon(location: new Vector3(0f, 1000f, 0f));
-        var element = client.vehicleControllerElementsById[5];
-        element.previousCameraDistance = 10f;
+        var (client, element) = falconInPhysics();
         var clientState = element.clientSimulationState!;
-        client.beforePhysics();
-        var body = element.rigidbody!;
-        body.velocity = new Vector3(1f, 2f, 3f);
-        element.containerTransform!.position = new Vector3(5f, 1000f, 7f);
-        client.afterPhysics();
+        physicsStep(client, element, new Vector3(1f, 2f, 3f), new Vector3(5f, 1000f, 7f));
         var first = (VehicleState)clientState.currentUpdatedState;
         var firstAircraft = first.aircraftState!;
         hold(clientState, first);
 
-        client.beforePhysics();
-        body.velocity = new Vector3(4f, 5f, 6f);
-        element.containerTransform.position = new Vector3(8f, 1000f, 9f);
-        client.afterPhysics();
+        physicsStep(client, element, new Vector3(4f, 5f, 6f), new Vector3(8f, 1000f, 9f));
 
         var second = (VehicleState)clientState.currentUpdatedState;
         Assert.Equal((new Vector3(4f, 5f, 6f), new Vector3(8f, 1000f, 9f)), (second.velocity, second.location));
@@ -179,6 +187,60 @@ public sealed class ClientPhysicsTests : SharedSimulationTestBase
         Assert.NotSame(first, second);
         Assert.NotSame(firstAircraft, second.aircraftState);
         Assert.Equal((new Vector3(1f, 2f, 3f), new Vector3(5f, 1000f, 7f)), (firstAircraft.velocity, first.location));
+    }
+
+    public static TheoryData<string, Action<VehicleControllerElement, VehicleState, VehicleState>> earlierCopyHolders => new()
+    {
+        { "nobody", (_, _, _) => { } },
+        { "the server's copy", (element, earlier, _) => element.clientSimulationState!.fastForwardedLastReceivedServerState = earlier },
+        { "the diff base", (element, earlier, _) => element.clientSimulationState!.simulationStateForServerStateVersion = earlier },
+        { "in the input history", (element, earlier, _) => element.clientSimulationState!.inputHistoryBuffer.Add(new(earlier, 1f)) },
+        { "the shown state shares its aircraft state", (_, earlier, shown) => shown.aircraftState = earlier.aircraftState },
+        { "the server's copy shares its aircraft state", (element, earlier, _) =>
+            element.clientSimulationState!.fastForwardedLastReceivedServerState = new VehicleState { aircraftState = earlier.aircraftState } },
+        { "kept by the frame data", (element, _, _) => element.shownStatesKeptByFrameData = true },
+        { "locally controlled", (element, _, _) => element.clientSimulationState!.isLocallyControlled = true },
+    };
+
+    /// <summary>
+    /// The first physics step after a frame copies the shown state (others may keep it). Once the record has stepped past
+    /// the copy an earlier frame's physics made and shown the result, that copy is written again instead of a new one,
+    /// unless the record still holds it or its aircraft state somewhere, or the vehicle's shown states may be kept.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(earlierCopyHolders))]
+    public void AnEarlierFramesPhysicsCopyIsWrittenAgainOnlyWhenNobodyHoldsIt(string holder, Action<VehicleControllerElement, VehicleState, VehicleState> hold)
+    {
+        var (client, element) = falconInPhysics();
+        var clientState = element.clientSimulationState!;
+        physicsStep(client, element, new Vector3(1f, 2f, 3f), new Vector3(5f, 1000f, 7f));
+        var earlier = (VehicleState)clientState.currentUpdatedState;
+        var earlierAircraft = earlier.aircraftState!;
+        Assert.NotSame(clientState.state, earlier);
+
+        // The next frame steps from the copy and shows its result, a state of its own.
+        var shown = earlier.copy();
+        shown.aircraftState = earlierAircraft.copy();
+        shown.fuelPercent = 0.25f;
+        clientState.currentUpdatedState = clientState.state = shown;
+        hold(element, earlier, shown);
+
+        physicsStep(client, element, new Vector3(4f, 5f, 6f), new Vector3(8f, 1000f, 9f));
+
+        var next = (VehicleState)clientState.currentUpdatedState;
+        Assert.Equal((new Vector3(4f, 5f, 6f), new Vector3(8f, 1000f, 9f), 0.25f), (next.velocity, next.location, next.fuelPercent));
+        Assert.NotSame(shown, next);
+        Assert.NotSame(shown.aircraftState, next.aircraftState);
+        if (holder == "nobody")
+        {
+            Assert.Same(earlier, next);
+            Assert.Same(earlierAircraft, next.aircraftState);
+            return;
+        }
+
+        Assert.NotSame(earlier, next);
+        Assert.NotSame(earlierAircraft, next.aircraftState);
+        Assert.Equal((new Vector3(1f, 2f, 3f), new Vector3(5f, 1000f, 7f)), (earlierAircraft.velocity, earlier.location));
     }
 
     [Fact]

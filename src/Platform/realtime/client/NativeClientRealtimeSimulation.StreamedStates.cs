@@ -128,8 +128,7 @@ public partial class NativeClientRealtimeSimulation
         takeServerVersion(record, serverState, serverStateVersion, serverSimulationTime, serverUnscaledSimulationTime);
         record.diffBaseWasSeen();
         float at = float.IsFinite(serverUnscaledSimulationTime) ? serverUnscaledSimulationTime : 0f;
-        sharedSimulation.callAtSimulationTime(at, "ClientState apply unreliable state", () => record.state = serverState,
-            invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: true);
+        record.showAtUnscaledTime(serverState, at, sharedSimulation);
     }
 
     /// <summary>How far to bring a server state forward: 0 to 1 s, and 0 for a time that is no number.</summary>

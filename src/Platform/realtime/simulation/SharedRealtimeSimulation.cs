@@ -48,6 +48,9 @@ public class SharedRealtimeSimulation
 
     float clock(bool useUnscaledSimulationTime) => useUnscaledSimulationTime ? unscaledSimulationTime : simulationTime;
 
+    /// <summary>Whether the clock has reached <paramref name="simulationTime"/>: logic scheduled for it with an immediate call for no delay would run at once.</summary>
+    public bool hasReached(float simulationTime, bool useUnscaledSimulationTime) => simulationTime <= clock(useUnscaledSimulationTime);
+
     /// <summary>
     /// Runs <paramref name="logic"/> once the chosen clock has advanced by <paramref name="delay"/>; a delay of 0 or less
     /// with <paramref name="invokeImmediatelyForZeroDelay"/> runs it inside this call.
@@ -73,7 +76,7 @@ public class SharedRealtimeSimulation
     public void callAtSimulationTime(float simulationTime, string? info, Action logic, bool invokeImmediatelyForZeroDelay, bool useUnscaledSimulationTime)
     {
         ArgumentNullException.ThrowIfNull(logic);
-        if (invokeImmediatelyForZeroDelay && simulationTime <= clock(useUnscaledSimulationTime))
+        if (invokeImmediatelyForZeroDelay && hasReached(simulationTime, useUnscaledSimulationTime))
         {
             logic();
             return;

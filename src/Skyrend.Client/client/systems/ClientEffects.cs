@@ -366,6 +366,8 @@ internal sealed class ClientEffects(SkyrendNativeClientRealtimeSimulation client
         next.aircraftState = aircraft;
         clientState.currentUpdatedState = next;
         clientState.state = next;
+        // The state it replaces may have been shown this frame: the physics step must not write into it as its own earlier copy.
+        element.physicsStepResult = null;
     }
 
     /// <summary>Shows a vehicle's collision: the perspective vehicle's pulse, and the surface's impact effect.</summary>

@@ -82,8 +82,7 @@ internal sealed class VehiclePhysicsHandover(SkyrendNativeClientRealtimeSimulati
             if (!inPlace)
             {
                 // The aircraft state is copied with it even when the velocities are refused, so the result owns all it writes.
-                next = previous.copy();
-                next.aircraftState = previous.aircraftState?.copy();
+                next = copyInto(freeEarlierCopy(element, clientState, previous), previous);
             }
             if (next.aircraftState is { } aircraft)
             {
@@ -108,6 +107,50 @@ internal sealed class VehiclePhysicsHandover(SkyrendNativeClientRealtimeSimulati
             clientState.currentUpdatedState = next;
             element.physicsStepResult = next;
         }
+    }
+
+    /// <summary>The states the record holds, gathered for each look at an earlier copy.</summary>
+    readonly List<SimulationState> heldStates = new();
+
+    /// <summary>
+    /// The copy an earlier physics step made for this vehicle, when nothing holds it or its aircraft state any more: the
+    /// record holds it nowhere (neither it nor a state sharing its aircraft state), it is not the state being copied, and
+    /// it was never shown, as the game's word for the vehicle says nothing outside the record keeps a state it no longer
+    /// shows (<see cref="SkyrendNativeClientRealtimeSimulation.mayReuseRetiredStates"/>). A copy is made after the
+    /// frame's states are shown, and the next frame steps from it or shows it; shown, it is the shown state when the next
+    /// physics step looks at it, and an explosion's push forgets it. A locally controlled record never hands one on.
+    /// </summary>
+    VehicleState? freeEarlierCopy(VehicleControllerElement element, ClientSimulationState clientState, VehicleState previous)
+    {
+        var earlier = element.physicsStepResult;
+        if (earlier == null || ReferenceEquals(earlier, previous) || clientState.isLocallyControlled || !client.mayReuseRetiredStates(clientState)) return null;
+        heldStates.Clear();
+        clientState.collectHeldStates(heldStates);
+        bool held = false;
+        foreach (var kept in heldStates) held |= holds(kept, earlier);
+
+        heldStates.Clear();
+        return held ? null : earlier;
+    }
+
+    /// <summary>
+    /// <paramref name="previous"/>'s values as a copy would have them, with an aircraft state of the copy's own: written
+    /// into <paramref name="into"/> and its aircraft state when given, else new.
+    /// </summary>
+    static VehicleState copyInto(VehicleState? into, VehicleState previous)
+    {
+        var spareAircraft = into?.aircraftState;
+        VehicleState copy = into ?? previous.copy();
+        into?.copyFieldsFrom(previous);
+        if (previous.aircraftState is not { } aircraft) return copy;
+        if (spareAircraft == null) copy.aircraftState = aircraft.copy();
+        else
+        {
+            spareAircraft.copyFieldsFrom(aircraft);
+            copy.aircraftState = spareAircraft;
+        }
+
+        return copy;
     }
 
     /// <summary>

@@ -76,7 +76,7 @@ public sealed class WingtipTrailElement(Element parent, Transform parentTransfor
         {
             cache.emission.enabled = emitting;
             if (!emitting) continue;
-            cache.particleSystem.noise.positionAmount = new MinMaxCurve(ratio);
+            cache.setNoisePositionAmount(ratio);
             cache.particleSystem.noise.frequency = 0.025f + 0.025f * Math.Clamp(ratio, 0f, 1f);
             cache.setStartColor(new Color(1f, 1f, 1f, Math.Clamp(intensity, 0f, 1f) * 0.5f));
             cache.emission.rateOverTimeMultiplier = rate;

@@ -40,6 +40,16 @@ public sealed class ParticleSystemCache
         main.startColor = ownStartColor;
     }
 
+    MinMaxCurve? ownNoisePositionAmount;
+
+    /// <summary>Sets a constant noise position amount in a curve of this cache's own, which is set anew each frame an effect emits.</summary>
+    public void setNoisePositionAmount(float amount)
+    {
+        if (ownNoisePositionAmount == null) ownNoisePositionAmount = new MinMaxCurve(amount);
+        else ownNoisePositionAmount.constant = amount;
+        particleSystem.noise.positionAmount = ownNoisePositionAmount;
+    }
+
     /// <summary>Writes the recorded start values back.</summary>
     public void handleGameObjectReturned()
     {

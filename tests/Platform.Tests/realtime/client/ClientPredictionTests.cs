@@ -128,7 +128,7 @@ public sealed class ClientPredictionTests : IDisposable
             return;
         }
         Assert.NotNull(found);
-        Assert.Equal((index, x, remaining), (found.bufferIndex, found.state.x, found.remainingTime));
+        Assert.Equal((index, x, remaining), (found.Value.bufferIndex, found.Value.state.x, found.Value.remainingTime));
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public sealed class ClientPredictionTests : IDisposable
     {
         var buffer = new List<BufferedSimulationState<TestPointState>> { new(new TestPointState { x = 1f }, 1f), new(new TestPointState { x = 2f }, 1f) };
         var found = NativeClientRealtimeSimulation.getInterpolatedState(buffer, 1f);
-        Assert.Equal((1, 2f, (float?)0f), (found!.bufferIndex, found.state.x, found.remainingTime));
+        Assert.Equal((1, 2f, (float?)0f), (found!.Value.bufferIndex, found.Value.state.x, found.Value.remainingTime));
         Assert.Null(NativeClientRealtimeSimulation.getInterpolatedState(new List<BufferedSimulationState<TestPointState>>(), 1f));
     }
 

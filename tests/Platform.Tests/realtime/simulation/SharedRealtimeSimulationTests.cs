@@ -53,6 +53,30 @@ public sealed class SharedRealtimeSimulationTests : IDisposable
     }
 
     [Fact]
+    public void A_state_due_now_is_shown_at_once_without_an_object_and_a_later_one_when_the_unscaled_clock_reaches_it()
+    {
+        setClocks(10f, 2f);
+        var record = new ClientSimulationState(1, 0, 0, new BlendCountingState(), true, 1, false, new SimulationMoment(0f, 0f));
+        BlendCountingState due = new(), later = new();
+        record.showAtUnscaledTime(due, 2f, simulation);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        record.showAtUnscaledTime(due, 1.5f, simulation);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(due, record.state);
+        Assert.Empty(simulation.scheduledLogicEntries);
+
+        // The scaled clock is far past it: only the unscaled one counts.
+        record.showAtUnscaledTime(later, 3f, simulation);
+        Assert.Same(due, record.state);
+        advanceBoth(0.5f);
+        Assert.Same(due, record.state);
+        advanceBoth(0.5f);
+        Assert.Same(later, record.state);
+        Assert.Empty(simulation.scheduledLogicEntries);
+    }
+
+    [Fact]
     public void Entries_due_in_the_same_update_run_in_insertion_order()
     {
         simulation.callAtSimulationTime(3f, null, record("late"), false, false);

@@ -96,6 +96,23 @@ public class ClientSimulationState
 
     public float getRandomValue() => savedRandomValue;
 
+    /// <summary>
+    /// Shows <paramref name="shown"/> now when the unscaled clock has reached <paramref name="unscaledTime"/>, else when it
+    /// does. The scheduled closure is made only for a later time, so a state due now costs no object.
+    /// </summary>
+    public void showAtUnscaledTime(SimulationState shown, float unscaledTime, SharedRealtimeSimulation sharedSimulation)
+    {
+        ArgumentNullException.ThrowIfNull(shown);
+        ArgumentNullException.ThrowIfNull(sharedSimulation);
+        if (sharedSimulation.hasReached(unscaledTime, useUnscaledSimulationTime: true)) state = shown;
+        else scheduleShow(shown, unscaledTime, sharedSimulation);
+    }
+
+    // A method of its own: a lambda captures its method's parameters in an object made on every call, whichever branch runs.
+    void scheduleShow(SimulationState shown, float unscaledTime, SharedRealtimeSimulation sharedSimulation) =>
+        sharedSimulation.callAtSimulationTime(unscaledTime, "ClientState apply unreliable state", () => state = shown,
+            invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: true);
+
     /// <summary>Entries the input history keeps at most; the oldest go first.</summary>
     public const int maxInputHistoryEntries = 300;
 
@@ -275,6 +292,23 @@ public class ClientSimulationState
     {
         var current = currentUpdatedState;
         return !ReferenceEquals(current, fastForwardedLastReceivedServerState) && !isHeldBesidesTheCopies(current);
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> every state this record holds: shown, own and server copies, step, blend and forward
+    /// results and their spares, the diff base and its spare, the initial state and the input history (a state may come twice).
+    /// </summary>
+    public void collectHeldStates(List<SimulationState> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        foreach (var held in (ReadOnlySpan<SimulationState?>)[state, currentUpdatedState, fastForwardedLastReceivedServerState, simulationStateForServerStateVersion,
+                     initialState, ownStepResult, retiredStepResult, ownBlendResult, retiredBlendResult, ownForwardCopy, spareForwardCopy, ownExtrapolation,
+                     spareDiffTarget])
+        {
+            if (held != null) into.Add(held);
+        }
+
+        foreach (var entry in inputHistoryBuffer) into.Add(entry.state);
     }
 
     /// <summary>Whether the record holds <paramref name="value"/> as its shown, diff base or initial state or in its input history.</summary>
