@@ -54,7 +54,10 @@ public sealed class BenchSettings
     public const string writeProfileOption = "--write-profile";
     public string? profileToWrite;
 
-    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K [--one-process], --seed N, --first-steps N, --sweep-always, --ray-tree on|off|alternate, --write-profile FILE and --play --seeds A-B [--jobs K]";
+    /// <summary>"--cache-probe": no match, only what a frame's sleep costs the work after it on this machine (<see cref="CacheProbe"/>).</summary>
+    public bool cacheProbe;
+
+    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K [--one-process], --seed N, --first-steps N, --sweep-always, --ray-tree on|off|alternate, --write-profile FILE, --play --seeds A-B [--jobs K] and --cache-probe";
 
     public static BenchSettings parse(IReadOnlyList<string> args)
     {
@@ -101,6 +104,9 @@ public sealed class BenchSettings
                     settings.profileToWrite = i + 1 < args.Count && args[i + 1].Length > 0 && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
                         ? Path.GetFullPath(args[++i])
                         : throw new ArgumentException($"{writeProfileOption} needs the file to write the profile to");
+                    break;
+                case "--cache-probe":
+                    settings.cacheProbe = true;
                     break;
                 case "--play":
                     settings.play = true;

@@ -23,8 +23,11 @@ public sealed class ProcessorShares
         mark = threadNanoseconds();
     }
 
-    /// <summary>Whether this system gives the figures at all.</summary>
-    public static bool available => OperatingSystem.IsLinux() && File.Exists("/proc/thread-self/schedstat");
+    /// <summary>
+    /// Whether this system gives the figures at all. Looked up once: each part of every frame reads the clock, and a
+    /// file lookup there (a system call each time) was a measurable share of the very time it measured.
+    /// </summary>
+    public static readonly bool available = OperatingSystem.IsLinux() && File.Exists("/proc/thread-self/schedstat");
 
     /// <summary>Before the engine's frame: what the main thread did since the last part is the bench's own bookkeeping.</summary>
     public void beginEngineFrame() => benchNanoseconds += lap();

@@ -21,6 +21,8 @@ public static class Program
             return 2;
         }
 
+        if (settings.cacheProbe) return CacheProbe.run();
+
         // A training match measures the hot methods itself and writes what it measured; it starts again with those
         // settings in place of the profile's. The runtime reads them only at its start: given from outside, or by
         // that start again, else nothing would be written.

@@ -39,12 +39,20 @@ internal static class NLuaInternals
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_Reference")]
     static extern ref int referenceField(LuaBase handle);
 
-    /// <summary>Frees the registry references of handles that the garbage collector finalized.</summary>
+    /// <summary>
+    /// Frees the registry references of handles that the garbage collector finalized. Every frame of every host
+    /// calls it, so the members are reached directly rather than through reflection (a lookup, an argument array
+    /// and an invoke each frame).
+    /// </summary>
     internal static void releaseFinalizedReferences(Lua lua)
     {
-        if (translatorProperty?.GetValue(lua) is ObjectTranslator translator && lua.State != null)
-        {
-            cleanFinalizedReferencesMethod?.Invoke(translator, [lua.State]);
-        }
+        if (translatorProperty == null || cleanFinalizedReferencesMethod == null) return;
+        if (translatorOf(lua) is { } translator && lua.State is { } state) cleanFinalizedReferences(translator, state);
     }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_Translator")]
+    static extern ObjectTranslator? translatorOf(Lua lua);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "CleanFinalizedReferences")]
+    static extern void cleanFinalizedReferences(ObjectTranslator translator, KeraLua.Lua state);
 }
