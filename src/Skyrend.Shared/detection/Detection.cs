@@ -51,7 +51,7 @@ public class Detection
     public bool withinDataLinkMaxAnglePercent(float maxAnglePercent) => maxAnglePercent <= 0f || maxAnglePercent >= anglePercent;
 
     /// <summary>The target's exact centre, when the shared simulation still holds the vehicle.</summary>
-    public static Vector3? getDirectTargetCenter(SkyrendSharedRealtimeSimulation sharedSimulation, int targetId) =>
+    private static Vector3? getDirectTargetCenter(SkyrendSharedRealtimeSimulation sharedSimulation, int targetId) =>
         sharedSimulation.getCombinedVehicleStateOrNull(targetId)?.resolveCenter();
 
     /// <summary>

@@ -6,7 +6,7 @@ namespace Skyrend;
 /// <summary>Throws back the progress of every enemy lock on the vehicle.</summary>
 public sealed class ResetLockProgressAction : GameAction
 {
-    public readonly DoubleLevelValueContainer lockPercentReductionContainer;
+    private readonly DoubleLevelValueContainer lockPercentReductionContainer;
 
     public ResetLockProgressAction(DoubleLevelValueContainer lockPercentReductionContainer)
     {

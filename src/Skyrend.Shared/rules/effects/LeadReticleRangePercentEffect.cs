@@ -9,7 +9,7 @@ namespace Skyrend;
 /// </summary>
 public sealed class LeadReticleRangePercentEffect(DoubleLevelValueContainer rangePercentBonus, bool forCannons, bool forRockets) : GameEffect
 {
-    public readonly DoubleLevelValueContainer rangePercentBonus = rangePercentBonus;
+    private readonly DoubleLevelValueContainer rangePercentBonus = rangePercentBonus;
     public readonly bool forCannons = forCannons;
     public readonly bool forRockets = forRockets;
 

@@ -28,7 +28,7 @@ public static class AiProfileExtensions
     public const string convertToTableRegistryFunctionName = "AiProfile_convertFieldArrayClassInstanceToTableForNative";
 
     /// <summary>The profile under <paramref name="key"/>, or none when the table has no entry there.</summary>
-    public static AiProfile? getAiProfileOrNull(this LuaTable lua, string key)
+    private static AiProfile? getAiProfileOrNull(this LuaTable lua, string key)
     {
         var profileTable = lua.getTableOrNull(key);
         if (profileTable == null)
