@@ -27,7 +27,8 @@ public static class SkyrendWorldSettings
     /// <summary>The settings parts of a world, each made on first use.</summary>
     public static object[] partsOf(GameWorld world) =>
     [
-        world.part<SkyrendGlobals>(), world.part<SkyrendClientSettings>(), world.part<SkyrendServerSettings>(), world.part<SkyrendGraphicsSettings>(),
+        world.part<SkyrendGlobals>(), world.part<SkyrendClientGlobals>(), world.part<SkyrendServerGlobals>(),
+        world.part<SkyrendClientSettings>(), world.part<SkyrendServerSettings>(), world.part<SkyrendGraphicsSettings>(),
         world.part<GameColors>(),
         world.part<ClientSettings>(), world.part<HudAssetPaths>(), world.part<GameplayAssetPaths>(), world.part<UiAssetPaths>(),
         world.part<DebugShapeAssetPaths>(), world.part<TutorialAssetPaths>(), world.part<FontMaterialAssetPaths>(),

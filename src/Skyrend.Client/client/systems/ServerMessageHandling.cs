@@ -457,7 +457,7 @@ internal sealed class ServerMessageHandling(SkyrendNativeClientRealtimeSimulatio
                 if (client.localMissilePlaceholderIdsByInternalIndex.Remove(index, out int placeholderId) && missileElementsById.TryGetValue(placeholderId, out var placeholder))
                 {
                     if (placeholder.combinedMissileState is { exists: true } placeholderState) placeholderState.isClientLocalPlaceholder = true;
-                    client.skyrendSharedSimulation.callAfterSimulationDelay(SkyrendGlobals.current.clientMissileStateOverrideDelay,
+                    client.skyrendSharedSimulation.callAfterSimulationDelay(SkyrendClientGlobals.current.clientMissileStateOverrideDelay,
                         () => replacePlaceholder(placeholderId, placeholder, access, combined),
                         invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: false);
                     client.missileCreatedMessageMetric.endTimeValue();

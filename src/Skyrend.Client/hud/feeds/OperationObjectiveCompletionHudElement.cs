@@ -37,7 +37,7 @@ public class OperationObjectiveCompletionHudElement : Element
     }
 
     static LabelElement label(Element parent, string name) =>
-        new(parent, name, new TextProperties { text = "", alignment = TextAnchor.MiddleCenter, resizeToFit = false, color = SkyrendGlobals.current.uiPrimaryColor },
+        new(parent, name, new TextProperties { text = "", alignment = TextAnchor.MiddleCenter, resizeToFit = false, color = SkyrendClientGlobals.current.uiPrimaryColor },
             new RectProperties { pivotX = 0.5f, anchorMaxX = 0f, anchorMaxY = 0f }, outline: HudGlobals.floatingOutline);
 
     /// <summary>Shows a new banner at once, replacing any shown.</summary>

@@ -166,7 +166,7 @@ public class BottomTrayHudElement : Element
     /// <summary>The HP colour: pulsing danger at or below the very-low fraction, caution halfway to danger at or below the low one, else the default.</summary>
     public static Color getHpColor(float fraction, float time)
     {
-        var globals = SkyrendGlobals.current;
+        var globals = SkyrendClientGlobals.current;
         if (fraction <= globals.veryLowHpPercent) return HudGlobals.dangerColor.withAlpha(MathExtensions.sinPulse(time * 3.5f, 0.3f, 1f));
         if (fraction <= globals.lowHpPercent) return HudGlobals.cautionColor.lerp(HudGlobals.dangerColor, 0.5f).withAlpha(0.75f);
         return HudGlobals.defaultColor.withAlpha(0.75f);
