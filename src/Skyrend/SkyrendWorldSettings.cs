@@ -31,6 +31,7 @@ public static class SkyrendWorldSettings
         world.part<SkyrendClientSettings>(), world.part<SkyrendServerSettings>(), world.part<SkyrendGraphicsSettings>(),
         world.part<GameColors>(),
         world.part<ClientSettings>(), world.part<HudAssetPaths>(), world.part<GameplayAssetPaths>(), world.part<UiAssetPaths>(),
+        world.part<ClientGameplayAssetPaths>(), world.part<ClientUiAssetPaths>(),
         world.part<DebugShapeAssetPaths>(), world.part<TutorialAssetPaths>(), world.part<FontMaterialAssetPaths>(),
         world.part<SimulationGlobals>(), world.part<ClientSimulationGlobals>(), world.part<NativeSimulationGlobals>(),
     ];

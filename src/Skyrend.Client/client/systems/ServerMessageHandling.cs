@@ -427,7 +427,7 @@ internal sealed class ServerMessageHandling(SkyrendNativeClientRealtimeSimulatio
 
         var element = new AreaEffectElement(
             string.Format(CultureInfo.InvariantCulture, "chaff-cloud-{0}-{1}", state.sourceVehicleId, state.simulationExpirationTime), false, client.rootElement,
-            GameplayAssetPaths.current.chaffCloud, access);
+            ClientGameplayAssetPaths.current.chaffCloud, access);
         if (element.gameObject is { } sceneObject)
         {
             sceneObject.transform.position = state.location;

@@ -27,7 +27,7 @@ public class OperationObjectiveCompletionHudElement : Element
             {
                 isVertical = false, padding = new RectOffset(6, 32, 0, 0), childAlignment = TextAnchor.MiddleCenter, spacing = 16,
             });
-        containerElement.apply(new RoundRectProperties { radius = 55f, color = new Color(0f, 0f, 0f, 0.7f), materialPath = UiAssetPaths.current.glassMaterialPath });
+        containerElement.apply(new RoundRectProperties { radius = 55f, color = new Color(0f, 0f, 0f, 0.7f), materialPath = ClientUiAssetPaths.current.glassMaterialPath });
         containerCanvasGroup = containerElement.apply(new CanvasGroupProperties());
         var labelSplit = new RectElement("labelSplit", containerElement, layoutElement: new LayoutElementProperties { preferredHeight = 84, preferredWidth = -1 },
             layoutGroup: new LayoutGroupProperties { spacing = 2 });

@@ -58,7 +58,7 @@ public class BottomTrayHudElement : Element
             RectProperties.bottomCenter(0f, 44f, mainBarWidth, 32f));
         hpFill = new SegmentedHpBarElement("hpFill", hpContainer, new RectProperties { pivotY = 0.5f, sizeDeltaX = -8f, sizeDeltaY = -12f, positionX = 3f }, true, null);
         shieldFill = new ImageElement("shieldFill", hpContainer,
-            new ImageProperties { color = HudGlobals.selfShieldColor.withAlpha(0.4f), materialPath = UiAssetPaths.current.shieldGradientMaterialPath },
+            new ImageProperties { color = HudGlobals.selfShieldColor.withAlpha(0.4f), materialPath = ClientUiAssetPaths.current.shieldGradientMaterialPath },
             new RectProperties { pivotY = 0.5f, sizeDeltaX = 4f, sizeDeltaY = 6f, positionX = -3f },
             shadow: new ShadowProperties { effectColor = new Color(0f, 0f, 0f, 0.8f), effectDistance = new Vector2(6f, 0f) });
         _ = new RectElement("hpBorder", hpContainer, new RectProperties { pivotX = 0.5f, pivotY = 0.5f, sizeDeltaX = 4f, sizeDeltaY = 4f });

@@ -45,11 +45,11 @@ public class ContractProgressHudElement : Element
         containerRect = new RectElement("containerElement", root, RectProperties.centerPivot,
             layoutElement: new LayoutElementProperties { preferredWidth = -1, preferredHeight = 110, minWidth = 200, minHeight = 50 },
             layoutGroup: new LayoutGroupProperties { isVertical = false, padding = new RectOffset(6, 32, 0, 0), childAlignment = TextAnchor.MiddleCenter, spacing = 16 });
-        containerRect.apply(new RoundRectProperties { radius = 55f, color = new Color(0f, 0f, 0f, 0.7f), materialPath = UiAssetPaths.current.glassMaterialPath });
+        containerRect.apply(new RoundRectProperties { radius = 55f, color = new Color(0f, 0f, 0f, 0.7f), materialPath = ClientUiAssetPaths.current.glassMaterialPath });
         containerCanvasGroup = containerRect.apply(CanvasGroupProperties.nonInteractable);
 
         var ringContainer = new RectElement("ringContainerElement", containerRect, layoutElement: new LayoutElementProperties { preferredWidth = 100, preferredHeight = 100 });
-        _ = new ImageElement("backgroundRingElement", ringContainer, new ImageProperties { path = UiAssetPaths.current.ring16, color = new Color(1f, 1f, 1f, 0.3f) },
+        _ = new ImageElement("backgroundRingElement", ringContainer, new ImageProperties { path = ClientUiAssetPaths.current.ring16, color = new Color(1f, 1f, 1f, 0.3f) },
             RectProperties.centerPivot);
         addedProgressRingElement = new ImageElement("addedProgressRingElement", ringContainer, radialRing(SkyrendClientGlobals.current.uiAccentColor), RectProperties.centerPivot);
         progressRingElement = new ImageElement("progressRingElement", ringContainer, radialRing(SkyrendClientGlobals.current.uiPrimaryColor), RectProperties.centerPivot);
@@ -66,7 +66,7 @@ public class ContractProgressHudElement : Element
 
     static ImageProperties radialRing(Color color) => new()
     {
-        path = UiAssetPaths.current.ring16, color = color, imageType = Image.Type.Filled, fillMethod = FillMethod.Radial360, fillOrigin = 2, fillAmount = 0.5f,
+        path = ClientUiAssetPaths.current.ring16, color = color, imageType = Image.Type.Filled, fillMethod = FillMethod.Radial360, fillOrigin = 2, fillAmount = 0.5f,
     };
 
     static LabelElement titleLabel(Element parent, string name, int fontSize) =>

@@ -63,7 +63,7 @@ public partial class VehicleElement
 
     CountermeasureEffects createFlarePoint(string? specialPath, Transform? follow, Quaternion localRotation, Vector3 localOffset)
     {
-        string path = specialPath ?? GameplayAssetPaths.current.flaresEffectPrefab;
+        string path = specialPath ?? ClientGameplayAssetPaths.current.flaresEffectPrefab;
         var template = UnityIntegration.assetLoader.loadAsset<GameObject>(path);
         var properties = template.GetComponent<FlareProperties>()
                          ?? throw new InvalidOperationException("Flare prefab does not have a FlareProperties component: " + path);
