@@ -8,7 +8,7 @@ namespace Skyrend;
 /// The turn-rate curve of one step: at the corner speeds the stat turn rate, falling toward the stall-speed turn rate
 /// below them and toward the top-speed turn rate above them.
 /// </summary>
-internal readonly struct TurnRateCurve(float lowSpeedTurnRate, float highSpeedTurnRate, float previousAirSpeed, float stallSpeed,
+public readonly struct TurnRateCurve(float lowSpeedTurnRate, float highSpeedTurnRate, float previousAirSpeed, float stallSpeed,
     float cornerSpeedMin, float cornerSpeedMax, float wingSweepPercent)
 {
     private readonly float lowSpeedTurnRate = lowSpeedTurnRate;
