@@ -116,7 +116,7 @@ public class Detection
 }
 
 /// <summary>Questions asked of a detection that may be missing.</summary>
-public static class DetectionExtensions
+internal static class DetectionExtensions
 {
     public static bool withinMaxLaunchAngle(this Detection? detection) => detection?.withinMaxLaunchAngle ?? false;
 }

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Throws back the progress of every enemy lock on the vehicle.</summary>
-public sealed class ResetLockProgressAction : GameAction
+internal sealed class ResetLockProgressAction : GameAction
 {
     private readonly DoubleLevelValueContainer lockPercentReductionContainer;
 

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Fires one of the vehicle's cannons on its own at targets within an angle and distance. Read from the Lua class "CannonAutoFireEffect".</summary>
-public sealed class CannonAutoFireEffect(AbilityCannonAutoFireInfo autoFireInfo) : GameEffect
+internal sealed class CannonAutoFireEffect(AbilityCannonAutoFireInfo autoFireInfo) : GameEffect
 {
     private readonly AbilityCannonAutoFireInfo autoFireInfo = autoFireInfo;
 

@@ -5,7 +5,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Gives the vehicle's flares another colour, read from a hex text. Read from the Lua class "ChangeFlareColorEffect".</summary>
-public sealed class ChangeFlareColorEffect(Color flareColor) : GameEffect
+internal sealed class ChangeFlareColorEffect(Color flareColor) : GameEffect
 {
     private readonly Color flareColor = flareColor;
 

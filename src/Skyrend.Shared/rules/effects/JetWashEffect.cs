@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Gives the vehicle a jet wash that jolts vehicles flying through it. Read from the Lua class "JetWashEffect".</summary>
-public sealed class JetWashEffect(JetWashImpulseInfo impulseInfo) : GameEffect
+internal sealed class JetWashEffect(JetWashImpulseInfo impulseInfo) : GameEffect
 {
     private readonly JetWashImpulseInfo impulseInfo = impulseInfo;
 

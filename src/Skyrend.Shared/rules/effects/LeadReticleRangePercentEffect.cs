@@ -7,7 +7,7 @@ namespace Skyrend;
 /// Lengthens the lead reticle's range of the chosen weapon kinds by a fraction per level. Its list is read from the
 /// key "rangeBonus", the same key as the flat range effect's. Read from the Lua class "LeadReticleRangePercentEffect".
 /// </summary>
-public sealed class LeadReticleRangePercentEffect(DoubleLevelValueContainer rangePercentBonus, bool forCannons, bool forRockets) : GameEffect
+internal sealed class LeadReticleRangePercentEffect(DoubleLevelValueContainer rangePercentBonus, bool forCannons, bool forRockets) : GameEffect
 {
     private readonly DoubleLevelValueContainer rangePercentBonus = rangePercentBonus;
     public readonly bool forCannons = forCannons;

@@ -3,7 +3,7 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Shortens the range at which enemy missiles lock this vehicle, by a fraction per level. Read from the Lua class "MissileLockRangeResistanceEffect".</summary>
-public sealed class MissileLockRangeResistanceEffect(DoubleLevelValueContainer missileRangeResistance) : GameEffect
+internal sealed class MissileLockRangeResistanceEffect(DoubleLevelValueContainer missileRangeResistance) : GameEffect
 {
     private readonly DoubleLevelValueContainer missileRangeResistance = missileRangeResistance;
 

@@ -3,7 +3,7 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Lowers the fuel burn rate, by a fraction per level. Read from the Lua class "ReduceFuelBurnRateEffect".</summary>
-public sealed class ReduceFuelBurnRateEffect(DoubleLevelValueContainer fuelBurnReductionPercent) : GameEffect
+internal sealed class ReduceFuelBurnRateEffect(DoubleLevelValueContainer fuelBurnReductionPercent) : GameEffect
 {
     private readonly DoubleLevelValueContainer fuelBurnReductionPercent = fuelBurnReductionPercent;
 

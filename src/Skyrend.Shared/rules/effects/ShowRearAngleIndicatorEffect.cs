@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Shows on the minimap the sector behind the vehicle. Read from the Lua class "ShowRearAngleIndicatorEffect".</summary>
-public sealed class ShowRearAngleIndicatorEffect(RearAngleIndicationInfo rearIndicatorInfo) : GameEffect
+internal sealed class ShowRearAngleIndicatorEffect(RearAngleIndicationInfo rearIndicatorInfo) : GameEffect
 {
     private readonly RearAngleIndicationInfo rearIndicatorInfo = rearIndicatorInfo;
 

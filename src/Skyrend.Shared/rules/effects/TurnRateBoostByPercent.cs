@@ -3,7 +3,7 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Raises the turn rate by a fraction per level. Read from the Lua class "TurnRateBoostByPercent".</summary>
-public sealed class TurnRateBoostByPercent(DoubleLevelValueContainer bonusPercentContainer) : GameEffect
+internal sealed class TurnRateBoostByPercent(DoubleLevelValueContainer bonusPercentContainer) : GameEffect
 {
     private readonly DoubleLevelValueContainer bonusPercentContainer = bonusPercentContainer;
 

@@ -22,7 +22,7 @@ public static class AiProfiles
     public static readonly AiProfile npc = new(0f, 0f);
 }
 
-public static class AiProfileExtensions
+internal static class AiProfileExtensions
 {
     /// <summary>The app turns its profile class instance into a plain table with this registry function.</summary>
     public const string convertToTableRegistryFunctionName = "AiProfile_convertFieldArrayClassInstanceToTableForNative";
