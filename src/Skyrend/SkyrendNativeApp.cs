@@ -115,6 +115,8 @@ public static class SkyrendNativeApp
                              ?? throw new InvalidOperationException("applyLuaGlobals: Got null for " + SkyrendGlobals.luaGlobalName))
         {
             ApplyLuaFields.applyInstance(gameGlobals, globals, null);
+            ApplyLuaFields.applyInstance(SkyrendClientGlobals.current, globals, null);
+            ApplyLuaFields.applyInstance(SkyrendServerGlobals.current, globals, null);
         }
 
         // The message layer cannot see the game's globals; it reads its two settings from its own statics.

@@ -27,9 +27,11 @@ public static class SkyrendWorldSettings
     /// <summary>The settings parts of a world, each made on first use.</summary>
     public static object[] partsOf(GameWorld world) =>
     [
-        world.part<SkyrendGlobals>(), world.part<SkyrendClientSettings>(), world.part<SkyrendServerSettings>(), world.part<SkyrendGraphicsSettings>(),
+        world.part<SkyrendGlobals>(), world.part<SkyrendClientGlobals>(), world.part<SkyrendServerGlobals>(),
+        world.part<SkyrendClientSettings>(), world.part<SkyrendServerSettings>(), world.part<SkyrendGraphicsSettings>(),
         world.part<GameColors>(),
         world.part<ClientSettings>(), world.part<HudAssetPaths>(), world.part<GameplayAssetPaths>(), world.part<UiAssetPaths>(),
+        world.part<ClientGameplayAssetPaths>(), world.part<ClientUiAssetPaths>(),
         world.part<DebugShapeAssetPaths>(), world.part<TutorialAssetPaths>(), world.part<FontMaterialAssetPaths>(),
         world.part<SimulationGlobals>(), world.part<ClientSimulationGlobals>(), world.part<NativeSimulationGlobals>(),
     ];

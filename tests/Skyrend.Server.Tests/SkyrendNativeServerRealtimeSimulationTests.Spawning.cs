@@ -362,10 +362,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var record = server.spawnVehicle(new SpawnRequest(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity,
             "test", null, 1));
         var combined = record.combinedVehicleState;
-        float saved = SkyrendGlobals.current.flameOutPercentChancePerCheck;
+        float saved = SkyrendServerGlobals.current.flameOutPercentChancePerCheck;
         try
         {
-            SkyrendGlobals.current.flameOutPercentChancePerCheck = 1f;
+            SkyrendServerGlobals.current.flameOutPercentChancePerCheck = 1f;
             record.flameOutState = new LocalFlameOutState { timeSinceLastCheck = 1f };
             combined.modifyState(state =>
             {
@@ -385,7 +385,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         }
         finally
         {
-            SkyrendGlobals.current.flameOutPercentChancePerCheck = saved;
+            SkyrendServerGlobals.current.flameOutPercentChancePerCheck = saved;
         }
     }
 }

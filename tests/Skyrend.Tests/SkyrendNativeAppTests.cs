@@ -31,8 +31,8 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
         lua("global_SkyrendGlobals.lowHpPercent = 0.3; global_SkyrendGlobals.veryLowHpPercent = 'low'; global_SkyrendGlobals.missileLockAcquiredPitch = 2");
 
         Assert.Contains("Failed to convert value to number", Assert.ThrowsAny<Exception>(SkyrendNativeApp.applyLuaGlobals).Message, StringComparison.Ordinal);
-        Assert.Equal(0.3f, SkyrendGlobals.current.lowHpPercent);
-        Assert.Equal(1f, SkyrendGlobals.current.missileLockAcquiredPitch);
+        Assert.Equal(0.3f, SkyrendClientGlobals.current.lowHpPercent);
+        Assert.Equal(1f, SkyrendClientGlobals.current.missileLockAcquiredPitch);
     }
 
     [Theory]

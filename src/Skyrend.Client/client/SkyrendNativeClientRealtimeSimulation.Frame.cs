@@ -73,7 +73,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
 
         if (matchState.matchEndedAtSimulationTime.HasValue)
         {
-            matchEndedTransitionPercent = Math.Clamp(matchEndedTransitionPercent + SkyrendGlobals.current.deadCameraTransitionRate * unscaledDeltaTimeSeconds, 0f, 1f);
+            matchEndedTransitionPercent = Math.Clamp(matchEndedTransitionPercent + SkyrendClientGlobals.current.deadCameraTransitionRate * unscaledDeltaTimeSeconds, 0f, 1f);
         }
 
         perspectiveVehicleFrameDataMetric.beginTimeValue("ProcessPerspectiveVehicle");

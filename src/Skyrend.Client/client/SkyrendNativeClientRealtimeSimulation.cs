@@ -212,7 +212,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         SpectateCameraOrbit.current.needsReset = true;
         SpectateCameraOrbit.current.shouldAnchorRotation = false;
         allowXpRewards = lua.getBool("allowXpRewards");
-        NativePostProcessingRig.delayCameraRenderHackCounter = SkyrendGlobals.current.delayCameraRenderHackFrames;
+        NativePostProcessingRig.delayCameraRenderHackCounter = SkyrendClientGlobals.current.delayCameraRenderHackFrames;
         NativePostProcessingRig.isInGameplay = true;
 
         scrimState = lua.getTableOrNull("scrimState") is { } scrim ? new ScrimState(scrim) : null;
@@ -281,7 +281,7 @@ public partial class SkyrendNativeClientRealtimeSimulation : NativeClientRealtim
         var published = clientsOf(world);
         if (published.latest == this)
         {
-            NativePostProcessingRig.delayCameraRenderHackCounter = SkyrendGlobals.current.delayCameraRenderHackFrames;
+            NativePostProcessingRig.delayCameraRenderHackCounter = SkyrendClientGlobals.current.delayCameraRenderHackFrames;
             NativePostProcessingRig.isInCinematic = false;
             NativePostProcessingRig.isInGameplay = false;
             published.latest = null;

@@ -432,7 +432,7 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     /// </summary>
     public void onExploded(VehicleConfig config)
     {
-        var globals = SkyrendGlobals.current;
+        var globals = SkyrendClientGlobals.current;
         if (config.deathExplosionPrefabPath_new == null || clientSimulation is not { } client) return;
         if (combinedVehicleState?.parentCombinedVehicleState is { } parent && parent.reliableState.explodedAtTime.HasValue) return;
         // The rig's container is no element of its own yet, so the explosion stands where the vehicle is shown.

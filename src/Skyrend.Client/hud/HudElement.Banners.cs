@@ -19,7 +19,7 @@ public partial class HudElement
     public bool idleWarningWaits()
     {
         if (matchResultHudElement is { hidden: false }) return true;
-        bool removalNear = clientSimulation.userInputGenerator.idleBuildUp > SkyrendGlobals.current.idleTimeoutDuration - idleWarningNeverWaitsWithinSeconds;
+        bool removalNear = clientSimulation.userInputGenerator.idleBuildUp > SkyrendClientGlobals.current.idleTimeoutDuration - idleWarningNeverWaitsWithinSeconds;
         return !removalNear && vehicleHudElement?.alertsElement.missileWarningElement is { hidden: false };
     }
 

@@ -198,7 +198,7 @@ public static class HudGlobals
 
     public static string? truncatePlayerNameForEmoteFeed(string? playerName, int maxLength) => truncate(playerName, maxLength);
 
-    public static string? truncatePlayerNameForBeacon(string? playerName) => truncate(playerName, SkyrendGlobals.current.truncatePlayerNameLength_beacon);
+    public static string? truncatePlayerNameForBeacon(string? playerName) => truncate(playerName, SkyrendClientGlobals.current.truncatePlayerNameLength_beacon);
 
     // Names are chosen by other players: a cut that would split a surrogate pair ends one unit earlier, so the
     // label never carries half a character.

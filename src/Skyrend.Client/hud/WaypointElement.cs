@@ -55,7 +55,7 @@ public partial class WaypointElement : GameObjectElement
         for (int k = 0; k < controlAreaRingCount; k++)
         {
             controlAreaRings.Add(new GameObjectElement(this, name: "controlAreaRing-" + k.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                prefabPath: GameplayAssetPaths.current.controlAreaRing, allowGameObjectReturn: false, placement: new GameObjectPlacement { parentTransformOverride = sceneRoot }));
+                prefabPath: ClientGameplayAssetPaths.current.controlAreaRing, allowGameObjectReturn: false, placement: new GameObjectPlacement { parentTransformOverride = sceneRoot }));
         }
 
         var firstRenderer = ringRenderer(controlAreaRings[0]);
@@ -93,8 +93,8 @@ public partial class WaypointElement : GameObjectElement
 
     public static string getWaypointPathForType(WaypointType waypointType, int controlPointIndex) => waypointType switch
     {
-        WaypointType.ControlPoint or WaypointType.AmmoPickup or WaypointType.RepairPickup => GameplayAssetPaths.current.controlPointWaypointPrefab_empty,
-        _ => GameplayAssetPaths.current.defaultWaypointPrefab,
+        WaypointType.ControlPoint or WaypointType.AmmoPickup or WaypointType.RepairPickup => ClientGameplayAssetPaths.current.controlPointWaypointPrefab_empty,
+        _ => ClientGameplayAssetPaths.current.defaultWaypointPrefab,
     };
 
     /// <summary>Repair pick-ups green, every other kind yellow: the colours the server announces pick-ups in.</summary>
@@ -105,8 +105,8 @@ public partial class WaypointElement : GameObjectElement
     public static string getWaypointSceneIconPathForType(WaypointType waypointType, int controlPointIndex) => waypointType switch
     {
         WaypointType.ControlPoint => controlPointIconPath(controlPointIndex),
-        WaypointType.AmmoPickup => GameplayAssetPaths.current.ammoPickupSceneIcon,
-        WaypointType.RepairPickup => GameplayAssetPaths.current.repairPickupSceneIcon,
+        WaypointType.AmmoPickup => ClientGameplayAssetPaths.current.ammoPickupSceneIcon,
+        WaypointType.RepairPickup => ClientGameplayAssetPaths.current.repairPickupSceneIcon,
         _ => HudAssetPaths.current.waypointRadarIcon,
     };
 
@@ -114,16 +114,16 @@ public partial class WaypointElement : GameObjectElement
     public static string getWaypointIconPathForType(WaypointType waypointType, int controlPointIndex) => waypointType switch
     {
         WaypointType.ControlPoint => controlPointIconPath(controlPointIndex),
-        WaypointType.AmmoPickup => GameplayAssetPaths.current.ammoPickupMinimapIcon,
-        WaypointType.RepairPickup => GameplayAssetPaths.current.repairPickupMinimapIcon,
+        WaypointType.AmmoPickup => ClientGameplayAssetPaths.current.ammoPickupMinimapIcon,
+        WaypointType.RepairPickup => ClientGameplayAssetPaths.current.repairPickupMinimapIcon,
         _ => HudAssetPaths.current.waypointRadarIcon,
     };
 
     static string controlPointIconPath(int controlPointIndex) => controlPointIndex switch
     {
-        0 => GameplayAssetPaths.current.controlPointIcon_a,
-        1 => GameplayAssetPaths.current.controlPointIcon_b,
-        _ => GameplayAssetPaths.current.controlPointIcon_c,
+        0 => ClientGameplayAssetPaths.current.controlPointIcon_a,
+        1 => ClientGameplayAssetPaths.current.controlPointIcon_b,
+        _ => ClientGameplayAssetPaths.current.controlPointIcon_c,
     };
 
     public static float getMinimapScaleFactor(WaypointType waypointType) => waypointType switch

@@ -87,7 +87,7 @@ public sealed class SkyrendUnityGlobals : Behaviour
     public static SkyrendUnityGlobals? getIfAvailable()
     {
         if (cachedGlobals is { isDestroyed: false } live) return live;
-        string? path = GameplayAssetPaths.current.engineGlobalSettingsPath;
+        string? path = ClientGameplayAssetPaths.current.engineGlobalSettingsPath;
         if (string.IsNullOrEmpty(path) || !AssetStore.exists(path)) return null;
         registerTemplateComponents();
         var instance = EngineObject.Instantiate(UnityIntegration.assetLoader.loadAsset<GameObject>(path));

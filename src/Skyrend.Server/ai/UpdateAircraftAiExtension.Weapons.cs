@@ -20,7 +20,7 @@ sealed partial class AircraftAiUpdate
     /// </summary>
     void watchIncomingMissiles()
     {
-        var globals = SkyrendGlobals.current;
+        var globals = SkyrendServerGlobals.current;
         float delay = UtilExtensions.lerp(globals.easyBotMissileAwarenessDelay, globals.hardBotMissileAwarenessDelay, evasionSkill.clampZeroOne());
         var progressById = aiState.missileAwarenessProgressByMissileId;
         bool anyIncoming = false;
@@ -195,7 +195,7 @@ sealed partial class AircraftAiUpdate
             var first = configInfo.firstEquippedModuleInfo;
             if (first.missileStats is not { } missileStats) continue;
             bool inRange = moduleConfig.canLock ? distance <= missileStats.lockRange
-                : moduleConfig.missileConfig is { isBeamRiding: true } ? distance <= SkyrendGlobals.current.aiBeamRiderEffectiveRange
+                : moduleConfig.missileConfig is { isBeamRiding: true } ? distance <= SkyrendServerGlobals.current.aiBeamRiderEffectiveRange
                 : distance <= missileStats.leadReticleRange;
             if (!inRange) continue;
 
@@ -303,7 +303,7 @@ sealed partial class AircraftAiUpdate
 
     void dropFlaresWhenDue()
     {
-        var globals = SkyrendGlobals.current;
+        var globals = SkyrendServerGlobals.current;
         if (!flaresAllowed || !isFlareWindowOpen())
         {
             return;

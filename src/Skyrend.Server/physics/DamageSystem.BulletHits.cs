@@ -89,10 +89,10 @@ internal sealed partial class DamageSystem
             impulse = new ExplosionImpulse
             {
                 simulationTime = now,
-                angularImpulse = PhysicsStepMath.getAngularJolt(relativeLocation, stats.disruptionPercent * SkyrendGlobals.current.cannonDisruptionAngularImpulseMax),
+                angularImpulse = PhysicsStepMath.getAngularJolt(relativeLocation, stats.disruptionPercent * SkyrendServerGlobals.current.cannonDisruptionAngularImpulseMax),
                 velocityImpulse = offset <= 0f
                     ? Vector3.Zero
-                    : -relativeLocation / offset * stats.disruptionPercent * SkyrendGlobals.current.cannonDisruptionLinearImpulseMax,
+                    : -relativeLocation / offset * stats.disruptionPercent * SkyrendServerGlobals.current.cannonDisruptionLinearImpulseMax,
             },
             coreDamage = damage,
             wasDead = wasDead,

@@ -268,10 +268,10 @@ internal sealed partial class DamageSystem
         var reliable = combined.reliableState;
         float now = host.simulationTime;
         bool autoEject = reliable.eliminatedAtTime is { } eliminatedAt
-                         && MathF.Max(SkyrendGlobals.current.autoEjectTime - MathF.Max(now - eliminatedAt, 0f), 0f) <= 0.0001f;
+                         && MathF.Max(SkyrendServerGlobals.current.autoEjectTime - MathF.Max(now - eliminatedAt, 0f), 0f) <= 0.0001f;
         if (reliable.ejectionStartedAtTime is { } startedAt)
         {
-            if (now - startedAt > SkyrendGlobals.current.ejectionSeatDelay && !reliable.isDead)
+            if (now - startedAt > SkyrendServerGlobals.current.ejectionSeatDelay && !reliable.isDead)
             {
                 killCredit.handleVehicleWillDie(localVehicleState, false, false, true, false, false, null);
                 // Captures a copy of this block: capturing the method's own would make the closure on every call.

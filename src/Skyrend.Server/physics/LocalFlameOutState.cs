@@ -27,7 +27,7 @@ public class LocalFlameOutState
         {
             if (timeSinceLastCheck >= 1f)
             {
-                if (ServerRandom.generator.value < SkyrendGlobals.current.flameOutPercentChancePerCheck)
+                if (ServerRandom.generator.value < SkyrendServerGlobals.current.flameOutPercentChancePerCheck)
                 {
                     isFlamedOut = true;
                     return true;

@@ -47,7 +47,7 @@ public static class PhysicsStepMath
     /// </summary>
     public static int collisionDamage(Vector3 previousVelocity, Vector3 newVelocity, int coreMaxHp, bool isAiControlled)
     {
-        var globals = SkyrendGlobals.current;
+        var globals = SkyrendServerGlobals.current;
         float impact = previousVelocity.Length() * globals.collisionDamageSpeedMultiplier
                        + (previousVelocity - newVelocity).Length() * globals.collisionDamageVelocityChangeMultiplier;
         float raw = globals.collisionDamageReferenceDamagePercent * coreMaxHp * (impact / globals.collisionDamageReferenceSpeed) + 1f;

@@ -423,7 +423,7 @@ internal sealed class KillCreditSystem
     void awardStreakMedals(ServerLocalMemberState killer, float now)
     {
         var medals = host.medalCollection;
-        if (now - killer.lastKillSimulationTime > SkyrendGlobals.current.killStreakThreshold * host.killStreakGapDurationMultiplier)
+        if (now - killer.lastKillSimulationTime > SkyrendServerGlobals.current.killStreakThreshold * host.killStreakGapDurationMultiplier)
         {
             killer.killStreak = 1;
         }

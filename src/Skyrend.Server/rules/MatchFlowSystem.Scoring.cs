@@ -181,7 +181,7 @@ internal sealed partial class MatchFlowSystem
             float before = details.damageToPlayers;
             details.damageToPlayers += appliedCoreDamage;
             // Awarded once, by the hit that brings the total to the threshold.
-            float threshold = SkyrendGlobals.current.netMasterMedalTotalDamage;
+            float threshold = SkyrendServerGlobals.current.netMasterMedalTotalDamage;
             if (before < threshold && threshold <= details.damageToPlayers) awardMedal(attacker, host.medalCollection.MedalConfig_NetMaster);
         }
         else

@@ -97,7 +97,7 @@ public partial class ServerLocalVehicleState
         float heal = combinedVehicleState.gatherSumBonusFromModEffect(static (effect, level) => effect.getHealPercentPerSecond(level));
         float selfDamage = combinedVehicleState.gatherSumBonusFromModEffect(selfDamageEvaluator ??= (effect, _) => effect.getSelfDamageOverTime(this));
         float cannonDamage = isCannonFiring ? combinedVehicleState.getCannonDamageOverTime() : 0f;
-        float engineDamage = state.afterburnerPercent > SkyrendGlobals.current.afterburnerPercentSelfDamageThreshold ? combinedVehicleState.getEngineDamageOverTime() : 0f;
+        float engineDamage = state.afterburnerPercent > SkyrendServerGlobals.current.afterburnerPercentSelfDamageThreshold ? combinedVehicleState.getEngineDamageOverTime() : 0f;
         float maxHp = combinedVehicleState.getMaxHp();
         applyPassiveHpChange(heal * maxHp * deltaTimeSeconds - (cannonDamage + selfDamage + engineDamage) * deltaTimeSeconds);
     }

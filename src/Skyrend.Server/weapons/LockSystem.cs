@@ -437,7 +437,7 @@ internal sealed class LockSystem
         float decay = -1f / stats.lockLossTime.safeDivisor();
         float rate = preferred || sweep.additionalLocksAllowed > 0
             ? lost ? decay : gainRate
-            : lost ? decay : decay * SkyrendGlobals.current.lockDecreaseRateMultipierForNonLaunchTarget;
+            : lost ? decay : decay * SkyrendServerGlobals.current.lockDecreaseRateMultipierForNonLaunchTarget;
         lockState.changeRate = rate;
         lockState.lockProgress = (lockState.lockProgress + rate * deltaTimeSeconds).clampZeroOne();
         if (rate < 0f)

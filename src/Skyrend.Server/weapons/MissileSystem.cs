@@ -282,7 +282,7 @@ internal sealed class MissileSystem
         if (stats.speed > 0.01f && missile.overrides?.disableSelfDestruct != true && !target.combinedVehicleState.vehicleConfig.usesSimpleMovement)
         {
             missile.ineffectiveDuration += deltaTimeSeconds;
-            if (missile.ineffectiveDuration > SkyrendGlobals.current.missileSelfDestructTime)
+            if (missile.ineffectiveDuration > SkyrendServerGlobals.current.missileSelfDestructTime)
             {
                 destroyMissileState(missile.id);
                 return false;

@@ -51,7 +51,7 @@ public class Detection
     public bool withinDataLinkMaxAnglePercent(float maxAnglePercent) => maxAnglePercent <= 0f || maxAnglePercent >= anglePercent;
 
     /// <summary>The target's exact centre, when the shared simulation still holds the vehicle.</summary>
-    public static Vector3? getDirectTargetCenter(SkyrendSharedRealtimeSimulation sharedSimulation, int targetId) =>
+    private static Vector3? getDirectTargetCenter(SkyrendSharedRealtimeSimulation sharedSimulation, int targetId) =>
         sharedSimulation.getCombinedVehicleStateOrNull(targetId)?.resolveCenter();
 
     /// <summary>
@@ -116,7 +116,7 @@ public class Detection
 }
 
 /// <summary>Questions asked of a detection that may be missing.</summary>
-public static class DetectionExtensions
+internal static class DetectionExtensions
 {
     public static bool withinMaxLaunchAngle(this Detection? detection) => detection?.withinMaxLaunchAngle ?? false;
 }

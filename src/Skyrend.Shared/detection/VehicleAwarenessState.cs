@@ -22,7 +22,7 @@ public class VehicleAwarenessState : SimulationState
     public VehicleAwarenessState copy() => (VehicleAwarenessState)MemberwiseClone();
 
     /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them.</summary>
-    internal VehicleAwarenessState copyFieldsFrom(VehicleAwarenessState other)
+    public VehicleAwarenessState copyFieldsFrom(VehicleAwarenessState other)
     {
         awarenessByTargetVehicleId = other.awarenessByTargetVehicleId;
         areaJamming = other.areaJamming;

@@ -11,26 +11,26 @@ namespace Skyrend;
 /// </summary>
 public sealed class EquippedModuleInfo
 {
-    public readonly int oneBasedLevelIndex;
+    private readonly int oneBasedLevelIndex;
     public readonly int zeroBasedLevelIndex;
     public readonly ModuleConfig moduleConfig;
     public readonly StationConfig stationConfig;
-    public readonly byte oneBasedSlotIndex;
+    private readonly byte oneBasedSlotIndex;
     public readonly byte slotIndex;
     public readonly VehicleStats equipmentStats;
     public readonly ModuleStats moduleStats;
     public readonly MissileStats? missileStats;
     public readonly CannonStats? cannonStats;
-    public readonly byte oneBasedStationIndex;
+    private readonly byte oneBasedStationIndex;
     public readonly byte stationIndex;
     public readonly int oneBasedAdapterIndexWithinStation;
     public readonly int adapterIndexWithinStation;
-    public readonly int oneBasedModuleIndexWithinPylon;
+    private readonly int oneBasedModuleIndexWithinPylon;
     public readonly int moduleIndexWithinPylon;
 
     /// <summary>How many munitions the one mounted module holds.</summary>
     public readonly int internalCount;
-    public readonly int oneBasedModuleConfigIndex;
+    private readonly int oneBasedModuleConfigIndex;
     public readonly byte moduleConfigIndex;
 
     /// <summary>Ammunition; below 1 means unlimited.</summary>

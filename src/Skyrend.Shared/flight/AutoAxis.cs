@@ -38,7 +38,7 @@ public struct AutoAxisResult
 /// Turns a desired direction, or a stick deflection read as an offset from the nose, into a control axis. Runs inside
 /// the flight model on both server and client; stateless and allocation-free.
 /// </summary>
-public static class AutoAxis
+internal static class AutoAxis
 {
     const float normalizeGuard = 1e-5f;
     const float bankMinLength = 0.01f;

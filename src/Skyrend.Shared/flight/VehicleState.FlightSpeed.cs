@@ -8,15 +8,15 @@ namespace Skyrend;
 /// The turn-rate curve of one step: at the corner speeds the stat turn rate, falling toward the stall-speed turn rate
 /// below them and toward the top-speed turn rate above them.
 /// </summary>
-internal readonly struct TurnRateCurve(float lowSpeedTurnRate, float highSpeedTurnRate, float previousAirSpeed, float stallSpeed,
+public readonly struct TurnRateCurve(float lowSpeedTurnRate, float highSpeedTurnRate, float previousAirSpeed, float stallSpeed,
     float cornerSpeedMin, float cornerSpeedMax, float wingSweepPercent)
 {
-    public readonly float lowSpeedTurnRate = lowSpeedTurnRate;
-    public readonly float highSpeedTurnRate = highSpeedTurnRate;
-    public readonly float previousAirSpeed = previousAirSpeed;
+    private readonly float lowSpeedTurnRate = lowSpeedTurnRate;
+    private readonly float highSpeedTurnRate = highSpeedTurnRate;
+    private readonly float previousAirSpeed = previousAirSpeed;
     public readonly float stallSpeed = stallSpeed;
-    public readonly float cornerSpeedMin = cornerSpeedMin;
-    public readonly float cornerSpeedMax = cornerSpeedMax;
+    private readonly float cornerSpeedMin = cornerSpeedMin;
+    private readonly float cornerSpeedMax = cornerSpeedMax;
     public readonly float wingSweepPercent = wingSweepPercent;
 
     public float calculateTurnRateBelowCornerSpeed(float turnRate, float curveExponent)

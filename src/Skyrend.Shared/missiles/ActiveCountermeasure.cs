@@ -8,12 +8,12 @@ public class ActiveCountermeasure
     /// <summary>Drag may at most stop a flare within one step; a larger term would throw it backwards.</summary>
     const float maxDragPerStep = 1f;
 
-    public int countermeasureId;
-    public float dragFactor;
+    private int countermeasureId;
+    private float dragFactor;
     public Vector3 velocity;
     public Vector3 location;
     public float strengthPercent = 1f;
-    public CountermeasureStats countermeasureStats;
+    private CountermeasureStats countermeasureStats;
 
     public ActiveCountermeasure(int countermeasureId, float dragFactor, Vector3 velocity, Vector3 location, CountermeasureStats countermeasureStats)
     {

@@ -24,7 +24,7 @@ public class MissileLockState
     public MissileLockState copy() => (MissileLockState)MemberwiseClone();
 
     /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them.</summary>
-    internal MissileLockState copyFieldsFrom(MissileLockState other)
+    public MissileLockState copyFieldsFrom(MissileLockState other)
     {
         lockProgress = other.lockProgress;
         changeRate = other.changeRate;

@@ -24,7 +24,7 @@ public sealed class SimpleAnimationTrack
 {
     public readonly List<SimpleAnimationKeyframe> keyframes = new() { new SimpleAnimationKeyframe(Quaternion.Identity, Vector3.Zero, 0f) };
     public readonly Transform parentTransform;
-    public readonly Quaternion parentOriginalLocalRotation;
+    private readonly Quaternion parentOriginalLocalRotation;
     public readonly Vector3 parentOriginalLocalPosition;
 
     public SimpleAnimationTrack(Transform parentTransform)

@@ -31,7 +31,7 @@ public sealed partial class VehicleLocators
 
     /// <summary>Entry i is the locator of equipped slot i, or null. It covers every part index and every equipped slot,
     /// so a module equipped in a slot past the part count keeps its locator.</summary>
-    public readonly List<EquippedModuleLocator?> sparseEquippedModulesLocatorsBySlotIndex;
+    private readonly List<EquippedModuleLocator?> sparseEquippedModulesLocatorsBySlotIndex;
 
     /// <summary>Every slot locator, by ascending slot index.</summary>
     public readonly List<EquippedModuleLocator> equippedModulesLocators;
@@ -45,12 +45,12 @@ public sealed partial class VehicleLocators
     public readonly List<VehiclePart> parts;
     public readonly List<VehiclePart> engineParts;
     public readonly List<VehiclePart> wingParts;
-    public readonly List<VehiclePart> landingGearParts;
+    private readonly List<VehiclePart> landingGearParts;
 
     /// <summary>The landing gear furthest forward, or none.</summary>
     public readonly VehiclePart? frontLandingGearPart;
     public readonly Dictionary<int, CatapultPartCollection> catapultPartCollectionsByIndex = new();
-    public readonly Dictionary<VehiclePart, CatapultPartCollection> catapultPartCollectionsByPart = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<VehiclePart, CatapultPartCollection> catapultPartCollectionsByPart = new(ReferenceEqualityComparer.Instance);
     public readonly Dictionary<int, CarrierElevatorPartCollection> carrierElevatorPartCollectionsByIndex = new();
     public readonly Dictionary<VehiclePart, CarrierElevatorPartCollection> carrierElevatorPartCollectionsByPart = new(ReferenceEqualityComparer.Instance);
     public readonly int layer;
@@ -72,7 +72,7 @@ public sealed partial class VehicleLocators
     public readonly GameObject vehicleSceneObject;
     public readonly Transform? topIconPlacement;
     public readonly Vector3 centerOfVerticalLift;
-    public readonly Vector3 centerOfLateralLift;
+    private readonly Vector3 centerOfLateralLift;
     public readonly Vector3 centerOfDrag;
     public readonly Vector3 centerOfThrust;
     public readonly Vector3 centerOfMass;

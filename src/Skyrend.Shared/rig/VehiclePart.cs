@@ -35,7 +35,7 @@ public sealed partial class VehiclePart
     public readonly CapabilityWeights normalizedCapabilityWeights = new();
     public VehiclePart? parent;
     public readonly List<VehiclePart> children = new();
-    public readonly AssetBundleLoader? assetLoader;
+    private readonly AssetBundleLoader? assetLoader;
     public readonly ModuleBayPartLink? moduleBayPartLink;
     public readonly VehiclePartType partType;
     public readonly VehiclePartVisualStyle visualStyle;
@@ -57,7 +57,7 @@ public sealed partial class VehiclePart
     public readonly List<Transform> specialFlareLocators = new();
     public readonly List<Transform> damageOverTimeLocators = new();
     public readonly List<CondensationLocatorGroup> condensationLocatorGroups = new();
-    public readonly Dictionary<string, SimpleAnimation> animationsByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SimpleAnimation> animationsByName = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The animators of each level of detail the part's objects name (entry 0 also serves objects naming none); the client's
@@ -66,16 +66,16 @@ public sealed partial class VehiclePart
     public readonly List<List<Animator>> animatorsByLevel = new() { new List<Animator>() };
     public readonly List<EquippedModuleInfo> equippedModuleInfos = new();
     public readonly List<Animator> baseAnimators = new();
-    public float? appliedAnimationPercent;
+    private float? appliedAnimationPercent;
     public bool animatorsEnabled = true;
     public int finishedAnimationFrames;
-    public SimpleAnimation? defaultAnimation;
+    private SimpleAnimation? defaultAnimation;
     public SimpleAnimation? maxAnimation;
     public SimpleAnimation? minAnimation;
     public bool hasAnySimpleAnimation;
-    public readonly AttachmentLocator? adapterMountLocator;
+    private readonly AttachmentLocator? adapterMountLocator;
     public ModuleConfig? equippedModuleConfig;
-    public readonly float capabilityWeightMultiplier;
+    private readonly float capabilityWeightMultiplier;
     public readonly string? subName;
     public readonly bool isLegacy;
     public readonly StationConfig? forStationConfig;
@@ -126,8 +126,6 @@ public sealed partial class VehiclePart
     }
 
     public bool shouldFallOffWhenBroken => partType.shouldFallOffWhenBroken;
-    public bool causesVehicleExplosionWhenBroken => partType.causesVehicleExplosionWhenBroken;
-    public bool eliminateVehicleWhenBroken => partType.eliminateVehicleWhenBroken;
 
     /// <summary>1 right of the centre line, -1 left of it, 0 within 0.1 of it.</summary>
     public int sideSign
@@ -281,7 +279,7 @@ public sealed partial class VehiclePart
 public sealed class ModuleBayPartLink
 {
     public readonly int moduleBayConfigIndex;
-    public readonly ModuleBayConfig moduleBayConfig;
+    private readonly ModuleBayConfig moduleBayConfig;
 
     public ModuleBayPartLink(int moduleBayConfigIndex, ModuleBayConfig moduleBayConfig)
     {

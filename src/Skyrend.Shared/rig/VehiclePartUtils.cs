@@ -3,7 +3,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Hit points of a rig's parts from their kinds' shares of the vehicle's.</summary>
-public static class VehiclePartUtils
+internal static class VehiclePartUtils
 {
     /// <summary>Sets <see cref="VehiclePart.maxHp"/> of every part: the core gets the vehicle's hit points times
     /// the mutator's core multiplier for its target type; every other part its kind's share times the mutator's

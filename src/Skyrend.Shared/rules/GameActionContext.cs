@@ -5,5 +5,5 @@ public sealed class GameActionContext(CombinedVehicleState? combinedVehicleState
 {
     public readonly CombinedVehicleState? combinedVehicleState = combinedVehicleState;
     public readonly GameRulesServer? serverRealtimeSimulation = serverRealtimeSimulation;
-    public readonly GameEvent triggeringEvent = triggeringEvent;
+    private readonly GameEvent triggeringEvent = triggeringEvent;
 }

@@ -27,7 +27,7 @@ public abstract class GameEventFilterBase
 }
 
 /// <summary>A filter over one event class, accepting by default every event of it.</summary>
-public abstract class GameEventFilter<T> : GameEventFilterBase where T : GameEvent
+internal abstract class GameEventFilter<T> : GameEventFilterBase where T : GameEvent
 {
     public override Type getEventType() => typeof(T);
 
@@ -36,15 +36,15 @@ public abstract class GameEventFilter<T> : GameEventFilterBase where T : GameEve
     public override bool accepts(GameEvent gameEvent) => gameEvent.GetType() == typeof(T) && eventFitsCriteria((T)gameEvent);
 }
 
-public sealed class OnKillEventFilter : GameEventFilter<OnKillEvent>
+internal sealed class OnKillEventFilter : GameEventFilter<OnKillEvent>
 {
 }
 
-public sealed class OnFlareEventFilter : GameEventFilter<OnFlareEvent>
+internal sealed class OnFlareEventFilter : GameEventFilter<OnFlareEvent>
 {
 }
 
-public sealed class OnMissileDefeatedEventFilter : GameEventFilter<OnMissileDefeatedEvent>
+internal sealed class OnMissileDefeatedEventFilter : GameEventFilter<OnMissileDefeatedEvent>
 {
 }
 

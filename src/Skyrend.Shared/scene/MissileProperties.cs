@@ -3,7 +3,7 @@ using Engine;
 namespace Skyrend;
 
 /// <summary>The effects and sounds a missile model carries.</summary>
-public sealed class MissileProperties : Behaviour
+internal sealed class MissileProperties : Behaviour
 {
     [Copied(CopyMode.Value)] public string? rocketSmokeEffect;
     [Copied(CopyMode.Value)] public string? highQualityRocketSmokeEffect;

@@ -15,7 +15,7 @@ public enum SurfaceType
 }
 
 /// <summary>The kind of surface a scene object and everything under it presents to hits (effects and sounds pick by it).</summary>
-public sealed class SurfaceProperties : Behaviour
+internal sealed class SurfaceProperties : Behaviour
 {
     [Copied(CopyMode.Value)] public SurfaceType surfaceType;
 }

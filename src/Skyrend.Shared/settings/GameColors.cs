@@ -23,8 +23,8 @@ public sealed class GameColors
     /// <summary>What warns of danger, such as an ability that a low core or a missing lock holds back.</summary>
     public static readonly Color dangerColor = new(226f / 255f, 81f / 255f, 66f / 255f);
 
-    public static readonly Color repairPickupWaypointColor = new(0f, 1f, 50f / 255f);
-    public static readonly Color ammoPickupWaypointColor = new(1f, 229f / 255f, 0f);
+    private static readonly Color repairPickupWaypointColor = new(0f, 1f, 50f / 255f);
+    private static readonly Color ammoPickupWaypointColor = new(1f, 229f / 255f, 0f);
 
     /// <summary>The colour a waypoint of that kind is drawn and announced in.</summary>
     public static Color getWaypointColorForType(WaypointType waypointType) =>

@@ -12,12 +12,10 @@ public static class PhysicsGlobals
     public static readonly float gravityMagnitude = 9.8f;
     public static readonly Vector3 gravityAcceleration = new(0f, -9.8f, 0f);
     public static readonly float seaLevelAirDensity = 1.225f;
-    public static readonly float minAirDensity = 0.2f;
-    public static readonly float minAirDensityAltitude = 15000f;
-    public static readonly float airDensityAltitudeExponent = 0.65f;
+    private static readonly float minAirDensity = 0.2f;
+    private static readonly float minAirDensityAltitude = 15000f;
+    private static readonly float airDensityAltitudeExponent = 0.65f;
     public static readonly float machAtSeaLevel = 340.277f;
-    public static readonly float attachmentsMaxDragAngleOfAttackMultiplier = 10f;
-    public static readonly float attachmentsMaxDragAngleOfAttackExponent = 1.5f;
     public static readonly string vehicleMaterial = "physics-materials/vehicle-physics-material.physicMaterial";
     public static readonly string wheelMaterial = "physics-materials/wheel-physics-material.physicMaterial";
 

@@ -1,7 +1,7 @@
 namespace Skyrend;
 
 /// <summary>Identifies the game build.</summary>
-public static class SkyrendInfo
+internal static class SkyrendInfo
 {
     public const string name = "Skyrend";
 }

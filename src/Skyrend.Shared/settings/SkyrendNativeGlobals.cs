@@ -22,7 +22,7 @@ public static class SkyrendNativeGlobals
     /// collision masks name, the rendering layers of cameras and reflections, and the HUD's layers. Server and client
     /// apply the same table, at start and after every engine reset, so a name means one index everywhere.
     /// </summary>
-    public static readonly (int layer, string name)[] layerTable =
+    private static readonly (int layer, string name)[] layerTable =
     [
         (8, serverLayerName),
         (9, clientLayerName),

@@ -10,6 +10,4 @@ public static class LuaVectors
     public static LuaTable toLua(Vector3 vector) => new[] { vector.X, vector.Y, vector.Z }.toLuaArray();
 
     public static LuaTable toLua(Quaternion rotation) => new[] { rotation.X, rotation.Y, rotation.Z, rotation.W }.toLuaArray();
-
-    public static LuaTable? toLuaOrNull(Vector3? vector) => vector is { } value ? toLua(value) : null;
 }

@@ -6,7 +6,7 @@ namespace Skyrend;
 public partial class SkyrendSharedRealtimeSimulation
 {
     /// <summary>The last placement seen of each missile a scripted position followed, kept after the missile is gone.</summary>
-    public readonly Dictionary<int, Position> scriptedPositionMissilePositionBackups = new();
+    private readonly Dictionary<int, Position> scriptedPositionMissilePositionBackups = new();
 
     static readonly Vector3 forward = new(0f, 0f, 1f);
 
@@ -275,7 +275,7 @@ public partial class SkyrendSharedRealtimeSimulation
     }
 
     /// <summary>Quadratic ease-in, square-root ease-out, or cubic ease-in-out when both are set.</summary>
-    public static float ease(float t, bool easeIn, bool easeOut)
+    private static float ease(float t, bool easeIn, bool easeOut)
     {
         if (t <= 0f)
         {

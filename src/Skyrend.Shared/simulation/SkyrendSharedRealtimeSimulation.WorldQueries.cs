@@ -26,7 +26,7 @@ public partial class SkyrendSharedRealtimeSimulation
     }
 
     /// <summary>Sets the map centre from the game mode's override or the scene, and the playable radius around it.</summary>
-    public void initMapCenter()
+    private void initMapCenter()
     {
         var centerObject = getMapCenterTransform(gameModeConfig.mapCenterLocatorName);
         if (gameModeConfig.mapCenterPositionOverride is Vector3 centerOverride)
@@ -50,7 +50,7 @@ public partial class SkyrendSharedRealtimeSimulation
     }
 
     /// <summary>The water height is the local height of the first "ocean_plane" object; without one, far below anything.</summary>
-    public void findWaterCollisionHeight()
+    private void findWaterCollisionHeight()
     {
         waterCollisionSimulationHeight = noWaterHeight;
         foreach (var transform in EngineObject.FindObjectsOfType<Transform>())
@@ -64,7 +64,7 @@ public partial class SkyrendSharedRealtimeSimulation
     }
 
     /// <summary>A scene object's name up to its first space, lower case, with '-' and ':' as '_'.</summary>
-    public static string sanitizedSceneName(string name)
+    private static string sanitizedSceneName(string name)
     {
         int space = name.IndexOf(' ', StringComparison.Ordinal);
         string head = space < 0 ? name : name[..space];

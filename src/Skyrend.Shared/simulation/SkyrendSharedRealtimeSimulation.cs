@@ -73,7 +73,7 @@ public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
     public readonly Dictionary<string, SimulationStateAccess<MemberState>> cachedMemberStatesByAccountId = new(StringComparer.Ordinal);
 
     /// <summary>Every layer but the four vehicle layers.</summary>
-    public readonly int groundLayerMask = ~Engine.Layers.GetMask(SkyrendNativeGlobals.serverLayerName, SkyrendNativeGlobals.clientLayerName,
+    private readonly int groundLayerMask = ~Engine.Layers.GetMask(SkyrendNativeGlobals.serverLayerName, SkyrendNativeGlobals.clientLayerName,
         SkyrendNativeGlobals.clientDetachedPartsLayerName, SkyrendNativeGlobals.serverDetachedPartsLayerName);
     public Vector3 mapCenter = Vector3.Zero;
     public Quaternion mapCenterRotation = Quaternion.Identity;

@@ -142,7 +142,7 @@ public sealed class FamilyConfig : Config
 }
 
 /// <summary>A countermeasure (flares and the like): the effect it spawns.</summary>
-public sealed class CountermeasureConfig : EquipmentConfig
+internal sealed class CountermeasureConfig : EquipmentConfig
 {
     public readonly string effectPrefabPath;
 

@@ -7,7 +7,7 @@ namespace Skyrend;
 /// The two halves of turning the Lua app's stats tables into native stats records: asking the app's converter in
 /// the registry for the native record, and the native helper that the converter calls to build it from the table.
 /// </summary>
-public static class LuaStatsConversion
+internal static class LuaStatsConversion
 {
     /// <summary>
     /// Calls the registry converter with the stats table and returns its result as <typeparamref name="STATS"/>:

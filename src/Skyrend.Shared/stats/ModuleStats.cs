@@ -8,8 +8,6 @@ public class ModuleStats
     public float ammo;
     public int ammoConsumedPerShot;
 
-    public float moduleConfigActivationInterval => slotActivationInterval;
-
     public static ModuleStats fromLuaStats(object? luaStats) =>
         LuaStatsConversion.fromLuaStats<ModuleStats>("ModuleStats_toNative", luaStats,
             "ModuleStats from Lua is null", "ModuleStats cast from Lua is null");

@@ -48,7 +48,7 @@ public class VehicleConfig : EquipmentConfig
     public readonly float cannonCameraShakeFrequency;
     /// <summary>Role code: "LGT", "MED", "HVY", "INT" or "ATK".</summary>
     public readonly string summaryRole;
-    public readonly LuaFunction localizeFullNameFunction;
+    private readonly LuaFunction localizeFullNameFunction;
 
     public VehicleConfig(LuaTable lua, ConfigContext configContext) : base(lua, configContext)
     {

@@ -38,9 +38,6 @@ public struct ActiveEffects
 
     public int currentLevel { get; private set; }
 
-    /// <summary>The position of the current effect in its list.</summary>
-    public int currentIndex => effectIndex;
-
     public readonly ActiveEffects GetEnumerator() => this;
 
     public readonly ActiveEffects Current => this;

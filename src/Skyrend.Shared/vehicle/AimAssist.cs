@@ -223,7 +223,7 @@ internal static class AimAssist
     /// line of sight's turning, each up to 8 degrees; the assist never rolls. <paramref name="angle"/> is the angle in
     /// degrees between the two directions, as <see cref="UnityExtensions.angleDegreesBetweenDirections"/> gives it.
     /// </summary>
-    internal static Vector3 getAutoAxisForAutoAimDirection(CommonAutoAxisInputs inputs, CommonAutoAxisControls commonControls, in AimDirectionInputs aim,
+    private static Vector3 getAutoAxisForAutoAimDirection(CommonAutoAxisInputs inputs, CommonAutoAxisControls commonControls, in AimDirectionInputs aim,
         Vector3 nose, Vector3 direction, float angle, float sensitivity)
     {
         Vector3 axis1 = normalizedOrZero(Vector3.Cross(nose, direction));

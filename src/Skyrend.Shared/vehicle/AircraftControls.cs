@@ -56,10 +56,8 @@ public class AircraftControls
     public AircraftControls copy() => (AircraftControls)MemberwiseClone();
 
     public bool isFollowingMissile => false;
-    public Vector3? desiredVelocityDirection => null;
     public float idleRollOffset => 0f;
     public bool wantsEjection => false;
-    public bool wantsCatapultLaunch => false;
 
     /// <summary>
     /// Checks the bounded settings and directions in a fixed order and fails at the first bad one. The server drops

@@ -38,21 +38,11 @@ public partial class CombinedVehicleState
     /// <summary>The shared simulation's time, or none without a simulation or before its clock started.</summary>
     float? runningSimulationTime => sharedRealtimeSimulation is { } shared && shared.simulationTime >= 0f ? shared.simulationTime : null;
 
-    // ----- Passive effects of the ability -----
-
-    /// <summary>The ability's passive effects, or a new empty list without an ability.</summary>
-    public List<GameConditionalEffect> gatherActiveAbilityPassiveConditionalEffects() =>
-        equippedActiveAbility?.abilityConfig.passiveEffects ?? new List<GameConditionalEffect>();
-
     // ----- The three stacking rules -----
 
     /// <summary>Each active effect's value closes its fraction of the remaining way to 1; none gives 0.</summary>
     public float gatherPercentBonusFromModEffect(Func<GameEffect, int, float> evaluator, float? simulationTimeOverride = null) =>
         stack(StackingRule.Percent, static (effect, level, evaluate) => evaluate(effect, level), evaluator, simulationTimeOverride);
-
-    /// <summary>The product of the active effects' values; none gives 1.</summary>
-    public float gatherMultiplicativeEffectFromModEffect(Func<GameEffect, int, float> evaluator, float? simulationTimeOverride = null) =>
-        stack(StackingRule.Product, static (effect, level, evaluate) => evaluate(effect, level), evaluator, simulationTimeOverride);
 
     /// <summary>The sum of the active effects' values; none gives 0.</summary>
     public float gatherSumBonusFromModEffect(Func<GameEffect, int, float> evaluator, float? simulationTimeOverride = null) =>
@@ -182,7 +172,7 @@ public partial class CombinedVehicleState
 
     public float getExtraFuelGainRate() => sum(static (e, level) => e.getFuelGainPerSecond(level));
 
-    public float getBonusCannonLeadReticleRange() => sum(static (e, level) => e.getLeadReticleBonusRange(level, true, false));
+    private float getBonusCannonLeadReticleRange() => sum(static (e, level) => e.getLeadReticleBonusRange(level, true, false));
 
     public float getBonusRocketLeadReticleRange() => sum(static (e, level) => e.getLeadReticleBonusRange(level, false, true));
 

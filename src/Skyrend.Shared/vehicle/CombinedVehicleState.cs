@@ -16,7 +16,7 @@ public partial class CombinedVehicleState
     public readonly int id;
     public readonly int? parentVehicleId;
     public readonly SimulationStateAccess<VehicleReliableState> reliableStateAccess;
-    public readonly SimulationStateAccess<VehicleStaticState> staticStateAccess;
+    private readonly SimulationStateAccess<VehicleStaticState> staticStateAccess;
 
     /// <summary>The vehicle exists as long as this state does.</summary>
     public readonly SimulationStateAccess<VehicleState> stateAccess;
@@ -41,7 +41,7 @@ public partial class CombinedVehicleState
     /// <summary>In the vehicle's local frame.</summary>
     public readonly Vector3 centerOffset;
     public readonly bool hasCenterOffset;
-    public readonly SimulationStateContext? simulationStateContextOrNull;
+    private readonly SimulationStateContext? simulationStateContextOrNull;
     public readonly SkyrendSharedRealtimeSimulation? sharedRealtimeSimulation;
     public readonly VehicleLocators locators;
     public readonly HashSet<string> tags;
@@ -171,15 +171,11 @@ public partial class CombinedVehicleState
 
     public ActiveAbilityState activeAbilityState => uncontrolledState.activeAbilityState;
 
-    public bool isAfterburnerFlamedOut => reliableState.isAfterburnerFlamedOut;
-
     public bool isDeadOrReturningToBase => reliableState.isDeadOrReturningToBase;
 
     public bool isInvulnerable => debugStateAccess != null ? debugState.invulnerable : staticState.isInvulnerable;
 
     public bool alwaysVisible => staticState.alwaysVisible;
-
-    public int weaponBayCount => locators.moduleBaysParts.Count;
 
     /// <summary>Fails, naming the vehicle and the caller's reason, once the vehicle state is gone.</summary>
     public void validateExists(string reason)
@@ -280,7 +276,7 @@ public partial class CombinedVehicleState
     // ----- World pose -----
 
     /// <summary>The world rotation: a child's own rotation is in its parent's frame.</summary>
-    public Quaternion resolveRotationWithParent(CombinedVehicleState? parent) =>
+    private Quaternion resolveRotationWithParent(CombinedVehicleState? parent) =>
         parent == null ? state.rotation : parent.resolveRotation() * state.rotation;
 
     public Quaternion resolveRotation() => resolveRotationWithParent(parentCombinedVehicleState);

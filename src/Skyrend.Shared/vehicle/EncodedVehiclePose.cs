@@ -16,10 +16,10 @@ public struct EncodedVehiclePose
     public Quaternion rotation;
 
     /// <summary>The controls' aircraft part as last read: the base of the next diff of them.</summary>
-    public AircraftControls? aircraftControls;
+    private AircraftControls? aircraftControls;
 
     // The next diff of the aircraft controls is read into this one; the two take turns, so reading allocates nothing.
-    internal AircraftControls? spareAircraftControls;
+    private AircraftControls? spareAircraftControls;
 
     // Field codes of a diff body, in the order the fields are declared; the pose ends with the rotation.
     const int diffCodeControls = 2;

@@ -52,7 +52,6 @@ public class VehicleControls
     public bool isFollowingMissile => false;
     public bool wantsRadarSensors => true;
     public bool wantsAutoModuleBays => true;
-    public Vector3? desiredVelocityDirection => null;
 
     /// <summary>
     /// Checks every value before the controls are used; the server drops a client's input that fails. NaN and

@@ -97,8 +97,6 @@ public class VehicleReliableState : SimulationState
     /// <summary>The recharging flares left after one is used; below a whole flare nothing is taken.</summary>
     public float usePartialFlareAmmo() => partialFlareAmmoAtLastDeployment > 1f ? partialFlareAmmoAtLastDeployment - 1f : partialFlareAmmoAtLastDeployment;
 
-    public static int getMaxAmmo(EquippedModuleInfo equippedModuleInfo) => equippedModuleInfo.maxAmmo;
-
     /// <summary>The part's state, or the shared default for an intact part.</summary>
     public PartState getPartState(byte partIndex) =>
         partStatesByIndex.TryGetValue(partIndex, out PartState? state) ? state : PartState.defaultValue;

@@ -108,7 +108,6 @@ public partial class VehicleState : SimulationState
     }
 
     public float ejectionProgressPercent => aircraftState?.ejectionProgressPercent ?? 0f;
-    public float engineAfterburnerPercent => afterburnerPercent;
 
     /// <summary>0 only when aircraft controls ask for the engines off.</summary>
     public float engineOnPercent => controls?.aircraftControls is { wantsEnginesOn: false } ? 0f : 1f;
@@ -116,9 +115,7 @@ public partial class VehicleState : SimulationState
     public float landingGearDeployedPercent => controls != null && controls.wantsLandingGearDeployed ? 1f : 0f;
     public float brakesPercent => controls?.desiredBrakesPercent ?? 0f;
     public bool isCannonOverheating => isCannonOverheatingBlend > 0.5f;
-    public float thrustPercent => 1f;
     public float engineThrustPercent => 1f;
-    public float vectorizedThrustPercent => 1f;
     public float flapsPercent => 0f;
     public float blackOutPercent => 0f;
 

@@ -29,7 +29,7 @@ public class VehicleUncontrolledState : SimulationState
     public VehicleUncontrolledState copy() => (VehicleUncontrolledState)MemberwiseClone();
 
     /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them.</summary>
-    internal VehicleUncontrolledState copyFieldsFrom(VehicleUncontrolledState other)
+    public VehicleUncontrolledState copyFieldsFrom(VehicleUncontrolledState other)
     {
         missileLockStateSlotIndex = other.missileLockStateSlotIndex;
         missileLockStatesByTargetId = other.missileLockStatesByTargetId;

@@ -8,7 +8,7 @@ public sealed class CannonHitTally
 {
     public float expirationDuration;
     public List<CannonHitEvent> talliedEvents = new();
-    public double lastTalliedEventTime = -1000;
+    private double lastTalliedEventTime = -1000;
     public CannonHitEvent? mostRecentEvent;
 
     public void addEvent(double time, CannonHitEvent cannonHitEvent)

@@ -113,7 +113,7 @@ public sealed class ClientEffectsTests : SharedSimulationTestBase
     public void ExplosionSoundsFadeByDistanceAndTheVeryNearOneTakesOver(float radius, bool small, bool veryNear, bool far, float distance,
         (float near, float far, float veryNear, float maxDistance) expected)
     {
-        (SkyrendGlobals.current.explosionAudioDistanceMultiplier, SkyrendGlobals.current.explosionAudioDistanceAddition) = (100f, 500f);
+        (SkyrendClientGlobals.current.explosionAudioDistanceMultiplier, SkyrendClientGlobals.current.explosionAudioDistanceAddition) = (100f, 500f);
         var actual = SkyrendNativeClientRealtimeSimulation.explosionVolumes(radius, small, veryNear, far, distance);
         Assert.Equal(expected.near, actual.near, 4);
         Assert.Equal(expected.far, actual.far, 4);
@@ -138,12 +138,12 @@ public sealed class ClientEffectsTests : SharedSimulationTestBase
     [MemberData(nameof(intervals))]
     public void CannonImpactsThinOutWithTheirCountAndDistanceButHitsOnVehiclesAlwaysShow(bool impacts, bool own, int existing, float distance, float expected)
     {
-        (SkyrendGlobals.current.cannonImpactVisualReduction_initialBurst, SkyrendGlobals.current.cannonImpactVisualReduction_aboveInitialBurstWorstRate,
-            SkyrendGlobals.current.cannonImpactVisualReduction_aboveInitialBurstWorstCount) = (10f, 10f, 20f);
-        (SkyrendGlobals.current.cannonImpactVisualReduction_nearDistance, SkyrendGlobals.current.cannonImpactVisualReduction_farDistance,
-            SkyrendGlobals.current.cannonImpactVisualReduction_farDistanceRateMultiplier) = (500f, 1000f, 0.5f);
-        (SkyrendGlobals.current.cannonImpactVisualReduction_otherVehicle_nearDistanceRate, SkyrendGlobals.current.cannonImpactVisualReduction_otherVehicle_farDistance,
-            SkyrendGlobals.current.cannonImpactVisualReduction_otherVehicle_farDistanceRate) = (10f, 2000f, 2f);
+        (SkyrendClientGlobals.current.cannonImpactVisualReduction_initialBurst, SkyrendClientGlobals.current.cannonImpactVisualReduction_aboveInitialBurstWorstRate,
+            SkyrendClientGlobals.current.cannonImpactVisualReduction_aboveInitialBurstWorstCount) = (10f, 10f, 20f);
+        (SkyrendClientGlobals.current.cannonImpactVisualReduction_nearDistance, SkyrendClientGlobals.current.cannonImpactVisualReduction_farDistance,
+            SkyrendClientGlobals.current.cannonImpactVisualReduction_farDistanceRateMultiplier) = (500f, 1000f, 0.5f);
+        (SkyrendClientGlobals.current.cannonImpactVisualReduction_otherVehicle_nearDistanceRate, SkyrendClientGlobals.current.cannonImpactVisualReduction_otherVehicle_farDistance,
+            SkyrendClientGlobals.current.cannonImpactVisualReduction_otherVehicle_farDistanceRate) = (10f, 2000f, 2f);
         Assert.Equal(expected, SkyrendNativeClientRealtimeSimulation.cannonImpactInterval(impacts, own, existing, distance), 4);
     }
 

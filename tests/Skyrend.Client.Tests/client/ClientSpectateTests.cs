@@ -111,7 +111,7 @@ public sealed class ClientSpectateTests : ClientFrameTestBase
     {
         var client = crowd();
         arrive(client, 30, "a1", dead: true);
-        float delay = SkyrendGlobals.current.spectateAttackerDelay;
+        float delay = SkyrendClientGlobals.current.spectateAttackerDelay;
         frame(client, delay * 0.6f);
         frame(client, delay * 0.3f);
         Assert.Null(client.spectateTarget);
@@ -134,7 +134,7 @@ public sealed class ClientSpectateTests : ClientFrameTestBase
         var client = running();
         arrive(client, 30, "a1", dead: true);
         arrive(client, 9, "b1", teamIndex: 2);
-        frame(client, SkyrendGlobals.current.spectateAttackerDelay + 0.1f);
+        frame(client, SkyrendClientGlobals.current.spectateAttackerDelay + 0.1f);
         Assert.Equal(30, spectated(client));
     }
 

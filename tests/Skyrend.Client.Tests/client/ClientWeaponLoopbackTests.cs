@@ -113,7 +113,7 @@ public sealed class ClientWeaponLoopbackTests : SharedSimulationTestBase
         var serverMissile = client.combinedMissileStates[0];
         Assert.Equal(internalIndex, serverMissile.configState.internalMissileIndex);
         framesUntil(server, client, () => placeholder.wasReplaced, "the take-over");
-        Assert.True(client.simulationTime - arrived >= SkyrendGlobals.current.clientMissileStateOverrideDelay - 1e-4f);
+        Assert.True(client.simulationTime - arrived >= SkyrendClientGlobals.current.clientMissileStateOverrideDelay - 1e-4f);
         Assert.Same(serverMissile, placeholder.combinedMissileState);
         Assert.Same(placeholder, Assert.Single(client.missileElements));
         Assert.Same(placeholder, client.missileElementsById[serverMissile.id]);

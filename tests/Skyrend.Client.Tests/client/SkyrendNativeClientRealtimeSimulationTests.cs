@@ -136,7 +136,7 @@ public sealed class SkyrendNativeClientRealtimeSimulationTests : SharedSimulatio
         Assert.Null(built.teamIntroductionState);
         Assert.True(introduction!.cameraMode.isDeactivated);
 
-        float step = SkyrendGlobals.current.deadCameraTransitionRate * 0.02f;
+        float step = SkyrendClientGlobals.current.deadCameraTransitionRate * 0.02f;
         Assert.Equal(MathF.Min(step, 1f), built.matchEndedTransitionPercent, 5);
         for (int i = 0; i < 200; i++) frame(built);
         Assert.Equal(1f, built.matchEndedTransitionPercent);

@@ -10,8 +10,8 @@ public sealed class DetectionBeaconTests : HudElementTreeTestBase
 {
     public DetectionBeaconTests()
     {
-        SkyrendGlobals.current.targetBeaconStealthSnapAnimationTime = 0.5f;
-        SkyrendGlobals.current.targetBeaconJamRotationSpeed = 90f;
+        SkyrendClientGlobals.current.targetBeaconStealthSnapAnimationTime = 0.5f;
+        SkyrendClientGlobals.current.targetBeaconJamRotationSpeed = 90f;
     }
 
     [Theory]

@@ -10,8 +10,8 @@ public sealed class HealthBarAndPingTests : HudElementTreeTestBase
 {
     public HealthBarAndPingTests()
     {
-        SkyrendGlobals.current.hpBarSegmentValue = 250f;
-        SkyrendGlobals.current.hpBarSegmentSpacing = 2;
+        SkyrendClientGlobals.current.hpBarSegmentValue = 250f;
+        SkyrendClientGlobals.current.hpBarSegmentSpacing = 2;
         SkyrendClientSettings.current.showShieldAsHealthBarSegments = false;
     }
 
@@ -76,7 +76,7 @@ public sealed class HealthBarAndPingTests : HudElementTreeTestBase
     [InlineData(1000f, 1000f, -5f, 0)]
     public void HitPointsOffTheWireDrawAtMostSixtyFourChunksAndBadNumbersDrawNone(float hp, float maxHp, float segmentValue, int chunks)
     {
-        SkyrendGlobals.current.hpBarSegmentValue = segmentValue;
+        SkyrendClientGlobals.current.hpBarSegmentValue = segmentValue;
         var shown = bar();
         shown.update(hp, maxHp, 0f, Color.white, Color.white, false, 0.1f);
 

@@ -85,7 +85,7 @@ public sealed class HudGlobalsTests : IDisposable
     [InlineData(null, 3, null)]
     public void NamesAreCutWithoutSplittingACharacter(string? name, int maxLength, string? cut)
     {
-        SkyrendGlobals.current.truncatePlayerNameLength_beacon = maxLength;
+        SkyrendClientGlobals.current.truncatePlayerNameLength_beacon = maxLength;
 
         Assert.Equal((cut, cut), (HudGlobals.truncatePlayerNameForEmoteFeed(name, maxLength), HudGlobals.truncatePlayerNameForBeacon(name)));
     }

@@ -251,7 +251,7 @@ public sealed class HudReticlesTests : CameraTestBase
         if (kill is not bool wasForKill) return;
         var marker = markers.activeInstances[0];
         Assert.Equal(wasForKill, marker.configuredWasForKill);
-        Assert.Equal(wasForKill ? SkyrendGlobals.current.hitMarker_killLengthPercent : SkyrendGlobals.current.hitMarker_cannonLengthPercent, marker.configuredLength);
+        Assert.Equal(wasForKill ? SkyrendClientGlobals.current.hitMarker_killLengthPercent : SkyrendGlobals.current.hitMarker_cannonLengthPercent, marker.configuredLength);
     }
 
     [Fact]
@@ -263,7 +263,7 @@ public sealed class HudReticlesTests : CameraTestBase
         Assert.Empty(markers.activeInstances);
 
         markers.notifyMissileExplodedEvent(new MissileExplodedEvent { attackerInfo = new AttackerInfo { vehicleId = 7 }, explosionEvent = explosion });
-        Assert.Equal(SkyrendGlobals.current.hitMarker_missileLengthPercent, Assert.Single(markers.activeInstances).configuredLength);
+        Assert.Equal(SkyrendClientGlobals.current.hitMarker_missileLengthPercent, Assert.Single(markers.activeInstances).configuredLength);
     }
 
     VehicleKilledLogMessage collisionKill(int score = 100, bool collision = true, int? attacker = 7, float? sinceHit = 1f) => new()
@@ -278,7 +278,7 @@ public sealed class HudReticlesTests : CameraTestBase
     [Fact]
     public void ACollisionKillCountsOnlyRecentlyHitScoredAndByThePerspectiveAircraft()
     {
-        float tooLate = SkyrendGlobals.current.hitMarker_maxTimeSinceHitForCollisionKill;
+        float tooLate = SkyrendClientGlobals.current.hitMarker_maxTimeSinceHitForCollisionKill;
         foreach (var refused in new[]
                  {
                      collisionKill(score: 0), collisionKill(collision: false), collisionKill(attacker: 8), collisionKill(attacker: null),
@@ -308,7 +308,7 @@ public sealed class HudReticlesTests : CameraTestBase
         Assert.True(newer.ticks[0].transform!.GetSiblingIndex() > older.ticks[3].transform!.GetSiblingIndex());
 
         // Game time stands still (a paused replay): the markers still finish on unscaled time.
-        float duration = SkyrendGlobals.current.hitMarker_animationDuration;
+        float duration = SkyrendClientGlobals.current.hitMarker_animationDuration;
         markers.update(true, 0f, new Vector2(10f, 20f), duration / 2f, built, frameData);
         Assert.Equal(new Vector2(10f, 20f), markers.container.rect.anchoredPosition);
         Assert.Equal(2, markers.activeInstances.Count);
@@ -330,17 +330,17 @@ public sealed class HudReticlesTests : CameraTestBase
     {
         markers.spawnInstance(SkyrendGlobals.current.hitMarker_cannonLengthPercent, wasForKill: false);
         var marker = markers.activeInstances[0];
-        float duration = SkyrendGlobals.current.hitMarker_animationDuration;
-        float fadeOut = SkyrendGlobals.current.hitMarker_fadeOutDuration;
+        float duration = SkyrendClientGlobals.current.hitMarker_animationDuration;
+        float fadeOut = SkyrendClientGlobals.current.hitMarker_fadeOutDuration;
         float t = duration - fadeOut;
         Assert.True(marker.update(0f, t));
 
-        float distance = SkyrendGlobals.current.hitMarker_initialDistance + SkyrendGlobals.current.hitMarker_fullMovementDistance * MathF.Pow(t / duration, SkyrendGlobals.current.hitMarker_movementExponent);
+        float distance = SkyrendClientGlobals.current.hitMarker_initialDistance + SkyrendClientGlobals.current.hitMarker_fullMovementDistance * MathF.Pow(t / duration, SkyrendClientGlobals.current.hitMarker_movementExponent);
         var tick = marker.ticks[0];
         // The first tick sits at 45 degrees: (0, r) turned counter-clockwise.
         Assert.Equal(-distance * MathF.Sqrt(0.5f), tick.rect.anchoredPosition.X, 3);
         Assert.Equal(distance * MathF.Sqrt(0.5f), tick.rect.anchoredPosition.Y, 3);
         Assert.Equal(1f, tick.image.color.a);
-        Assert.Equal(SkyrendGlobals.current.hitMarker_fullLength * SkyrendGlobals.current.hitMarker_cannonLengthPercent, tick.rect.sizeDelta.Y, 4);
+        Assert.Equal(SkyrendClientGlobals.current.hitMarker_fullLength * SkyrendGlobals.current.hitMarker_cannonLengthPercent, tick.rect.sizeDelta.Y, 4);
     }
 }

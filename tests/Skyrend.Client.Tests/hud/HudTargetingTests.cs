@@ -384,7 +384,7 @@ public sealed class HudTargetingTests : ClientFrameTestBase
     [InlineData(20000f, 24f)]
     public void OffScreenWaypointArrowsShrinkUpToTheReferenceDistance(float distance, float size)
     {
-        (SkyrendGlobals.current.waypointIconScaleReferenceDistance, SkyrendGlobals.current.waypointIconScaleAtReferenceDistance, SkyrendGlobals.current.waypointIconScaleDistanceExponent) =
+        (SkyrendClientGlobals.current.waypointIconScaleReferenceDistance, SkyrendClientGlobals.current.waypointIconScaleAtReferenceDistance, SkyrendClientGlobals.current.waypointIconScaleDistanceExponent) =
             (2000f, 0.5f, 1f);
         Assert.Equal(size, HudTargetingElement.offScreenWaypointSize(distance), 3);
     }
@@ -394,7 +394,7 @@ public sealed class HudTargetingTests : ClientFrameTestBase
     {
         var client = flying();
         var layer = layerOf(client);
-        SkyrendGlobals.current.ammoPercentForPickupArrows = 2f;
+        SkyrendClientGlobals.current.ammoPercentForPickupArrows = 2f;
         var behind = new Vector3(0f, 0f, -3000f);
         client.missionSimulation!.refresh(new MissionState
         {
@@ -409,7 +409,7 @@ public sealed class HudTargetingTests : ClientFrameTestBase
         Assert.Equal((false, true), (layer.waypointBeaconElementsByWaypointId["far"].visible, layer.waypointBeaconElementsByWaypointId["near"].visible));
         Assert.False(layer.waypointBeaconElementsByWaypointId["near"].arrowElement.hidden);
 
-        SkyrendGlobals.current.ammoPercentForPickupArrows = 0f;
+        SkyrendClientGlobals.current.ammoPercentForPickupArrows = 0f;
         frame(client);
         Assert.False(layer.waypointBeaconElementsByWaypointId["near"].visible);
 

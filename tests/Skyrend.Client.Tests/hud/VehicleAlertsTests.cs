@@ -46,7 +46,7 @@ public sealed class VehicleAlertsTests : CameraTestBase
     public void TheAlarmSoundsFromTheThresholdDownUnlessTheFrameIsHalted(float threshold, bool halted, bool sounding)
     {
         // The falcon is unhurt: all its hit points are left, exactly at a threshold of 1.
-        SkyrendGlobals.current.veryLowHpPercent = threshold;
+        SkyrendClientGlobals.current.veryLowHpPercent = threshold;
         frameData.isHalted = halted;
         frame();
         Assert.Equal(sounding, alerts.damageStateAudioSource.isPlaying);
@@ -119,7 +119,7 @@ public sealed class VehicleAlertsTests : CameraTestBase
         Assert.True(alerts.gameModeWarningHudElement.hidden);
 
         // Close to the removal the idle warning waits for nothing: the player must learn they are about to go.
-        built.userInputGenerator.idleBuildUp = SkyrendGlobals.current.idleTimeoutDuration - HudElement.idleWarningNeverWaitsWithinSeconds + 1f;
+        built.userInputGenerator.idleBuildUp = SkyrendClientGlobals.current.idleTimeoutDuration - HudElement.idleWarningNeverWaitsWithinSeconds + 1f;
         frame(missileAt(100, 2000f));
         idleFrame();
         Assert.Equal((false, false), (warning.hidden, idle.hidden));

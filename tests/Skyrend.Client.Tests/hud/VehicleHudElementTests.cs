@@ -232,7 +232,7 @@ public sealed class VehicleHudElementTests : CameraTestBase
     [Fact]
     public void TheStrongestMovingEnemyLockIsReportedAndTheEarlierOnATie()
     {
-        SkyrendGlobals.current.lockProgressWarningThreshold = 0.2f;
+        SkyrendClientGlobals.current.lockProgressWarningThreshold = 0.2f;
         var vehicleHud = build();
         lockingEnemy(20, 0.95f, 0f);
         var first = lockingEnemy(21, 0.6f, 0.5f);

@@ -36,13 +36,13 @@ public sealed class WaypointElementTests : SharedSimulationTestBase
     {
         var cases = new (WaypointType type, int index, string template, string color, float scale, string sceneIcon, string minimapIcon)[]
         {
-            (WaypointType.MissionObjective, 0, GameplayAssetPaths.current.defaultWaypointPrefab, "FFE500", 0.8f, HudAssetPaths.current.waypointRadarIcon, HudAssetPaths.current.waypointRadarIcon),
-            (WaypointType.ControlPoint, 0, GameplayAssetPaths.current.controlPointWaypointPrefab_empty, "FFE500", 1f, GameplayAssetPaths.current.controlPointIcon_a, GameplayAssetPaths.current.controlPointIcon_a),
-            (WaypointType.ControlPoint, 1, GameplayAssetPaths.current.controlPointWaypointPrefab_empty, "FFE500", 1f, GameplayAssetPaths.current.controlPointIcon_b, GameplayAssetPaths.current.controlPointIcon_b),
-            (WaypointType.ControlPoint, 7, GameplayAssetPaths.current.controlPointWaypointPrefab_empty, "FFE500", 1f, GameplayAssetPaths.current.controlPointIcon_c, GameplayAssetPaths.current.controlPointIcon_c),
-            (WaypointType.AmmoPickup, 0, GameplayAssetPaths.current.controlPointWaypointPrefab_empty, "FFE500", 0.5f, GameplayAssetPaths.current.ammoPickupSceneIcon, GameplayAssetPaths.current.ammoPickupMinimapIcon),
-            (WaypointType.RepairPickup, 0, GameplayAssetPaths.current.controlPointWaypointPrefab_empty, "00FF32", 0.5f, GameplayAssetPaths.current.repairPickupSceneIcon, GameplayAssetPaths.current.repairPickupMinimapIcon),
-            ((WaypointType)9, 0, GameplayAssetPaths.current.defaultWaypointPrefab, "FFE500", 0.8f, HudAssetPaths.current.waypointRadarIcon, HudAssetPaths.current.waypointRadarIcon),
+            (WaypointType.MissionObjective, 0, ClientGameplayAssetPaths.current.defaultWaypointPrefab, "FFE500", 0.8f, HudAssetPaths.current.waypointRadarIcon, HudAssetPaths.current.waypointRadarIcon),
+            (WaypointType.ControlPoint, 0, ClientGameplayAssetPaths.current.controlPointWaypointPrefab_empty, "FFE500", 1f, ClientGameplayAssetPaths.current.controlPointIcon_a, ClientGameplayAssetPaths.current.controlPointIcon_a),
+            (WaypointType.ControlPoint, 1, ClientGameplayAssetPaths.current.controlPointWaypointPrefab_empty, "FFE500", 1f, ClientGameplayAssetPaths.current.controlPointIcon_b, ClientGameplayAssetPaths.current.controlPointIcon_b),
+            (WaypointType.ControlPoint, 7, ClientGameplayAssetPaths.current.controlPointWaypointPrefab_empty, "FFE500", 1f, ClientGameplayAssetPaths.current.controlPointIcon_c, ClientGameplayAssetPaths.current.controlPointIcon_c),
+            (WaypointType.AmmoPickup, 0, ClientGameplayAssetPaths.current.controlPointWaypointPrefab_empty, "FFE500", 0.5f, ClientGameplayAssetPaths.current.ammoPickupSceneIcon, ClientGameplayAssetPaths.current.ammoPickupMinimapIcon),
+            (WaypointType.RepairPickup, 0, ClientGameplayAssetPaths.current.controlPointWaypointPrefab_empty, "00FF32", 0.5f, ClientGameplayAssetPaths.current.repairPickupSceneIcon, ClientGameplayAssetPaths.current.repairPickupMinimapIcon),
+            ((WaypointType)9, 0, ClientGameplayAssetPaths.current.defaultWaypointPrefab, "FFE500", 0.8f, HudAssetPaths.current.waypointRadarIcon, HudAssetPaths.current.waypointRadarIcon),
         };
         foreach (var c in cases)
         {

@@ -29,7 +29,7 @@ public sealed class ClientEmoteSystemTests : SharedSimulationTestBase
     public void TheShippedCooldownFreesTwoEmotesAndHoldsTheThirdUntilTheBuildUpHasDrained()
     {
         // Shipped: 10 s at the most, 2 s of build-up an emote, full after 6 s more.
-        Assert.Equal((10f, 2f, 6f), (SkyrendGlobals.current.emoteCooldown_max, SkyrendGlobals.current.emoteCooldown_buildUpIncrease, SkyrendGlobals.current.emoteCooldown_buildUpMax));
+        Assert.Equal((10f, 2f, 6f), (SkyrendClientGlobals.current.emoteCooldown_max, SkyrendGlobals.current.emoteCooldown_buildUpIncrease, SkyrendGlobals.current.emoteCooldown_buildUpMax));
         int before = pendingMessages;
         emotes.sendUseEmoteMessage(0, config("emote-thanks"));
         emotes.sendUseEmoteMessage(1, config("emote-good-game"));

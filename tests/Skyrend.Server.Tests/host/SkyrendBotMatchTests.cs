@@ -646,7 +646,7 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         ["globals"] = server =>
         {
             Assert.True(SimulationGlobals.current.realtimeSimulationFixedDeltaTime > 0f);
-            Assert.Equal(0.2f, SkyrendGlobals.current.afterburnerPercentSelfDamageThreshold);
+            Assert.Equal(0.2f, SkyrendServerGlobals.current.afterburnerPercentSelfDamageThreshold);
         },
     };
 }

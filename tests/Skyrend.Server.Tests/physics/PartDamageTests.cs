@@ -213,10 +213,10 @@ public sealed class PartDamageTests : ServerCombatTestBase
     public void APilotEjectsTheAutoEjectTimeAfterEliminationAndDiesTheSeatsDelayLater()
     {
         var server = defaultServerSimulation;
-        float autoEject = SkyrendGlobals.current.autoEjectTime;
+        float autoEject = SkyrendServerGlobals.current.autoEjectTime;
         try
         {
-            SkyrendGlobals.current.autoEjectTime = 0f;
+            SkyrendServerGlobals.current.autoEjectTime = 0f;
             var vehicle = rigged(1, out _);
             setClock(server, 10f);
             server.updateEjectionForVehicle(vehicle);
@@ -227,16 +227,16 @@ public sealed class PartDamageTests : ServerCombatTestBase
             server.updateEjectionForVehicle(vehicle);
             Assert.Equal(10.02f, vehicle.combinedVehicleState.reliableState.ejectionStartedAtTime);
 
-            setClock(server, 10.02f + SkyrendGlobals.current.ejectionSeatDelay);
+            setClock(server, 10.02f + SkyrendServerGlobals.current.ejectionSeatDelay);
             server.updateEjectionForVehicle(vehicle);
             Assert.Null(vehicle.combinedVehicleState.reliableState.ejectedAtTime);
-            setClock(server, 10.1f + SkyrendGlobals.current.ejectionSeatDelay);
+            setClock(server, 10.1f + SkyrendServerGlobals.current.ejectionSeatDelay);
             server.updateEjectionForVehicle(vehicle);
-            Assert.Equal(10.1f + SkyrendGlobals.current.ejectionSeatDelay, vehicle.combinedVehicleState.reliableState.ejectedAtTime);
+            Assert.Equal(10.1f + SkyrendServerGlobals.current.ejectionSeatDelay, vehicle.combinedVehicleState.reliableState.ejectedAtTime);
         }
         finally
         {
-            SkyrendGlobals.current.autoEjectTime = autoEject;
+            SkyrendServerGlobals.current.autoEjectTime = autoEject;
         }
     }
 }

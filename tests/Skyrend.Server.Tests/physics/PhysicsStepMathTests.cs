@@ -40,10 +40,10 @@ public sealed class PhysicsStepMathTests
     [InlineData(0f, new[] { false, false, false, false, false })]
     public void AStarvedEngineOnAfterburnerIsCheckedOncePerAccumulatedSecond(float chance, bool[] changes)
     {
-        float saved = SkyrendGlobals.current.flameOutPercentChancePerCheck;
+        float saved = SkyrendServerGlobals.current.flameOutPercentChancePerCheck;
         try
         {
-            SkyrendGlobals.current.flameOutPercentChancePerCheck = chance;
+            SkyrendServerGlobals.current.flameOutPercentChancePerCheck = chance;
             var flameOut = new LocalFlameOutState();
             Assert.Equal(changes, changes.Select(_ => flameOut.update(0.5f, 0f, 1f)).ToArray());
             Assert.Equal(chance >= 1f, flameOut.isFlamedOut);
@@ -52,7 +52,7 @@ public sealed class PhysicsStepMathTests
         }
         finally
         {
-            SkyrendGlobals.current.flameOutPercentChancePerCheck = saved;
+            SkyrendServerGlobals.current.flameOutPercentChancePerCheck = saved;
         }
     }
 
@@ -85,20 +85,20 @@ public sealed class PhysicsStepMathTests
     [InlineData(0f, 0f, true, 0)] // a bot's 1 halves to 0.5, which rounds to 0
     public void CollisionDamageGrowsWithImpactSpeedAndABotTakesHalf(float speed, float remaining, bool isBot, int expected)
     {
-        var saved = (SkyrendGlobals.current.collisionDamageSpeedMultiplier, SkyrendGlobals.current.collisionDamageVelocityChangeMultiplier,
-            SkyrendGlobals.current.collisionDamageReferenceDamagePercent, SkyrendGlobals.current.collisionDamageReferenceSpeed);
+        var saved = (SkyrendServerGlobals.current.collisionDamageSpeedMultiplier, SkyrendServerGlobals.current.collisionDamageVelocityChangeMultiplier,
+            SkyrendServerGlobals.current.collisionDamageReferenceDamagePercent, SkyrendServerGlobals.current.collisionDamageReferenceSpeed);
         try
         {
-            (SkyrendGlobals.current.collisionDamageSpeedMultiplier, SkyrendGlobals.current.collisionDamageVelocityChangeMultiplier,
-                SkyrendGlobals.current.collisionDamageReferenceDamagePercent, SkyrendGlobals.current.collisionDamageReferenceSpeed) = (0.5f, 0.25f, 0.1f, 100f);
+            (SkyrendServerGlobals.current.collisionDamageSpeedMultiplier, SkyrendServerGlobals.current.collisionDamageVelocityChangeMultiplier,
+                SkyrendServerGlobals.current.collisionDamageReferenceDamagePercent, SkyrendServerGlobals.current.collisionDamageReferenceSpeed) = (0.5f, 0.25f, 0.1f, 100f);
             var before = new Vector3(0f, 0f, speed);
             var after = new Vector3(0f, 0f, remaining);
             Assert.Equal(expected, PhysicsStepMath.collisionDamage(before, after, 1000, isBot));
         }
         finally
         {
-            (SkyrendGlobals.current.collisionDamageSpeedMultiplier, SkyrendGlobals.current.collisionDamageVelocityChangeMultiplier,
-                SkyrendGlobals.current.collisionDamageReferenceDamagePercent, SkyrendGlobals.current.collisionDamageReferenceSpeed) = saved;
+            (SkyrendServerGlobals.current.collisionDamageSpeedMultiplier, SkyrendServerGlobals.current.collisionDamageVelocityChangeMultiplier,
+                SkyrendServerGlobals.current.collisionDamageReferenceDamagePercent, SkyrendServerGlobals.current.collisionDamageReferenceSpeed) = saved;
         }
     }
 

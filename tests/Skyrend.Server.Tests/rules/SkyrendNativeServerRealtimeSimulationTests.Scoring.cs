@@ -122,7 +122,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     public void TheDamageMedalIsAwardedOnceByTheHitThatReachesTheTotal(int[] hits, bool[] awardedAfterHit)
     {
         var server = started();
-        SkyrendGlobals.current.netMasterMedalTotalDamage = 1000f;
+        SkyrendServerGlobals.current.netMasterMedalTotalDamage = 1000f;
         var target = spawnFalcon(server, "bot-3", 2);
         var attacker = spawnFalcon(server, "bot-1", 1);
         var record = server.getLocalMemberState("bot-1");

@@ -235,7 +235,7 @@ public sealed class SpectateVehicleCameraMode : CameraMode
         {
             if (pointer.deltaPosition.Length() > 0.1f) userInputGenerator.notifyInputNotIdle();
             if (!pointer.downData.hasEverBeenWithinSafeArea) continue;
-            Vector2 delta = SkyrendGlobals.current.panTouchSensitivity * pointer.deltaPosition;
+            Vector2 delta = SkyrendClientGlobals.current.panTouchSensitivity * pointer.deltaPosition;
             orbit.desiredYaw += delta.X * s;
             orbit.desiredPitch = (orbit.desiredPitch - delta.Y * s).clamp(-89f, 89f);
         }

@@ -18,7 +18,7 @@ public sealed partial class VehicleCameraMode
         var clientSettings = SkyrendClientSettings.current;
         if (UnityIntegration.isMobilePlatform || !clientSimulation.inputLayerIsActive || !clientSimulation.isPointerLockedOrNotLockable) return;
         if (!isActiveForInput) return;
-        Vector2 delta = SkyrendGlobals.current.panMouseSensitivity * new Vector2(SkyrendKeyBindings.singleton.moveCursorHorizontal.value, SkyrendKeyBindings.singleton.moveCursorVertical.value);
+        Vector2 delta = SkyrendClientGlobals.current.panMouseSensitivity * new Vector2(SkyrendKeyBindings.singleton.moveCursorHorizontal.value, SkyrendKeyBindings.singleton.moveCursorVertical.value);
         if (delta.Length() > 0.5f) userInputGenerator.notifyInputNotIdle();
         if (userInputGenerator.rotateCameraMode)
         {
@@ -71,7 +71,7 @@ public sealed partial class VehicleCameraMode
         var clientSettings = SkyrendClientSettings.current;
         if (pointer.deltaPosition.Length() > 0.1f) userInputGenerator.notifyInputNotIdle();
         if (!pointer.downData.hasEverBeenWithinSafeArea) return false;
-        Vector2 delta = SkyrendGlobals.current.panTouchSensitivity * pointer.deltaPosition;
+        Vector2 delta = SkyrendClientGlobals.current.panTouchSensitivity * pointer.deltaPosition;
         string? controlSystem = clientSettings.controlSystem;
         bool swipeJoystick = clientSettings.mobileAxisInput == "VirtualJoystick";
         if (!isInControlRegion(pointer.downPosition.X, swipeJoystick || controlSystem == "Cursor"))

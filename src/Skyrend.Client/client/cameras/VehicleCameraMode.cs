@@ -168,7 +168,7 @@ public sealed partial class VehicleCameraMode : CameraMode
     /// <summary>The field-of-view multiplier that speed (and a booster or special afterburner) asks for.</summary>
     public static float speedFieldOfViewMultiplierTarget(float speed, bool isBoosting)
     {
-        float a = isBoosting ? SkyrendGlobals.current.activeAbilityFieldOfViewMultiplier : 1f;
+        float a = isBoosting ? SkyrendClientGlobals.current.activeAbilityFieldOfViewMultiplier : 1f;
         return (1.33f * a - 0.7f) * MathF.Pow(MathF.Max(speed / 500f, 0f), 0.75f).clampZeroOne() + 0.7f;
     }
 
@@ -176,7 +176,7 @@ public sealed partial class VehicleCameraMode : CameraMode
     public static float baseFieldOfViewFor(float speed, float deadTransitionPercent, float cursorAngleMultiplier)
     {
         var clientSettings = SkyrendClientSettings.current;
-        var globals = SkyrendGlobals.current;
+        var globals = SkyrendClientGlobals.current;
         float s = (MathF.Max(speed - globals.fieldOfViewMinSpeed, 0f) / (globals.fieldOfViewMaxSpeed - globals.fieldOfViewMinSpeed).safeDivisor())
             .clampZeroOne();
         return (1f + 0.5f * deadTransitionPercent.clampZeroOne())
@@ -422,7 +422,8 @@ public sealed partial class VehicleCameraMode : CameraMode
     void placeDead(CombinedVehicleState vehicle, Vector3 center, float unscaled, ref Vector3 location, ref Quaternion rotation)
     {
         var globals = SkyrendGlobals.current;
-        deadTransitionPercent = (deadTransitionPercent + globals.deadCameraTransitionRate * unscaled).clampZeroOne();
+        var clientGlobals = SkyrendClientGlobals.current;
+        deadTransitionPercent = (deadTransitionPercent + clientGlobals.deadCameraTransitionRate * unscaled).clampZeroOne();
         activeDeadSnapshot ??= new DeadSnapshot(cameraSimulationLocation, cameraRotation, vehicle.reliableState.killInfo);
         location = activeDeadSnapshot.cameraLocation;
 
@@ -432,7 +433,7 @@ public sealed partial class VehicleCameraMode : CameraMode
         if (deadTransitionPercent >= 1f) killedByDelayBuildUp += unscaled;
         if (killedByDelayBuildUp >= globals.killedByCameraDelay)
         {
-            killedByTransitionPercent = (killedByTransitionPercent + globals.killedByTransitionRate * unscaled).clampZeroOne();
+            killedByTransitionPercent = (killedByTransitionPercent + clientGlobals.killedByTransitionRate * unscaled).clampZeroOne();
         }
         else
         {

@@ -562,7 +562,7 @@ public sealed partial class UserInputGenerator
             idleBuildUp += MathF.Min(unscaledDeltaTimeSeconds, maxIdleBuildUpPerFrame);
         }
 
-        if (idleBuildUp > SkyrendGlobals.current.idleTimeoutDuration && !hasSentNotifyClientIsIdleUdpMessage)
+        if (idleBuildUp > SkyrendClientGlobals.current.idleTimeoutDuration && !hasSentNotifyClientIsIdleUdpMessage)
         {
             hasSentNotifyClientIsIdleUdpMessage = true;
             clientSimulation.sendMessage(new NotifyClientIsIdleUdpMessage(), false);

@@ -83,7 +83,7 @@ public sealed class ClientEmoteSystem
         {
             float x = (emoteBuildUp - SkyrendGlobals.current.emoteCooldown_buildUpIncrease) / SkyrendGlobals.current.emoteCooldown_buildUpMax;
             x = float.IsNaN(x) ? 0f : Math.Clamp(x, 0f, 1f);
-            return clientSimulation.unscaledSimulationTime - lastEmoteTime < SkyrendGlobals.current.emoteCooldown_max * x;
+            return clientSimulation.unscaledSimulationTime - lastEmoteTime < SkyrendClientGlobals.current.emoteCooldown_max * x;
         }
     }
 

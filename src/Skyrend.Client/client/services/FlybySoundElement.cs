@@ -32,7 +32,7 @@ public sealed class FlybySoundElement : Element
         flybySoundPack = flybySoundPackSceneObjectElement.gameObject?.GetComponent<AircraftFlybySoundPack>();
         if (flybySoundPack == null) Debug.LogError("AircraftFlybySoundPack missing on template: " + flybySoundPackPrefabPath);
         // The boom hangs under the pack, so that both are heard where the aircraft is.
-        sonicBoomAudioSource = Audio.create3dAudioSource(GameplayAssetPaths.current.sonicBoomSound, this, new Sound3dSettings(false, 10f, 2000f), play: false,
+        sonicBoomAudioSource = Audio.create3dAudioSource(ClientGameplayAssetPaths.current.sonicBoomSound, this, new Sound3dSettings(false, 10f, 2000f), play: false,
             parentTransformOverride: new ValueContainer<Transform?>(flybySoundPackSceneObjectElement.transform), relativePriority: -2,
             rolloffMode: AudioRolloffMode.Custom);
     }

@@ -186,13 +186,13 @@ internal sealed class ClientEffects(SkyrendNativeClientRealtimeSimulation client
     /// <summary>The clips an explosion plays near, far and very near, its base pitch and whether it is a small one.</summary>
     public static (AudioClip? veryNear, AudioClip? near, AudioClip? far, float basePitch, bool small) explosionClips(SkyrendUnityGlobals globals, ExplosionEvent explosionEvent)
     {
-        var gameGlobals = SkyrendGlobals.current;
+        var clientGlobals = SkyrendClientGlobals.current;
         bool onVehicle = explosionEvent.surfaceType is SurfaceType.GroundVehicle or SurfaceType.Aircraft;
         return explosionEvent.explosionType switch
         {
             ExplosionType.Nuclear => (null, globals.nuclearExplosionAudioClip, null, 1f, false),
             ExplosionType.Bullet => (null, onVehicle ? globals.smallExplosionOnVehicleAudioClip : globals.smallExplosionAudioClip, null,
-                onVehicle ? gameGlobals.smallExplosionOnVehiclePitch : gameGlobals.smallExplosionPitch, true),
+                onVehicle ? clientGlobals.smallExplosionOnVehiclePitch : clientGlobals.smallExplosionPitch, true),
             ExplosionType.MissileImpact => (null, globals.missileImpactAudioClip, null, 1f, false),
             _ => (globals.defaultExplosionAudioClips_veryNear.randomElementOrNull(), globals.defaultExplosionAudioClips_near.randomElementOrNull(),
                 globals.defaultExplosionAudioClips_far.randomElementOrNull(), 1f, false),
@@ -205,8 +205,8 @@ internal sealed class ClientEffects(SkyrendNativeClientRealtimeSimulation client
     /// </summary>
     public static (float near, float far, float veryNear, float maxDistance) explosionVolumes(float explosionRadius, bool small, bool hasVeryNear, bool hasFar, float distance)
     {
-        var gameGlobals = SkyrendGlobals.current;
-        float maxDistance = small ? 1250f : explosionRadius * gameGlobals.explosionAudioDistanceMultiplier + gameGlobals.explosionAudioDistanceAddition;
+        var clientGlobals = SkyrendClientGlobals.current;
+        float maxDistance = small ? 1250f : explosionRadius * clientGlobals.explosionAudioDistanceMultiplier + clientGlobals.explosionAudioDistanceAddition;
         float ratio = distance / maxDistance.safeDivisor();
         float f = Math.Clamp(ratio, 0f, 1f);
         float s = small ? 0.5f - 0.3f * MathF.Min(MathF.Sqrt(MathF.Max(ratio, 0f)), 1f) : 1f;
@@ -218,9 +218,9 @@ internal sealed class ClientEffects(SkyrendNativeClientRealtimeSimulation client
 
     void playExplosionAudio(SkyrendUnityGlobals globals, ExplosionEvent explosionEvent)
     {
-        var gameGlobals = SkyrendGlobals.current;
+        var clientGlobals = SkyrendClientGlobals.current;
         var (veryNear, near, far, basePitch, small) = explosionClips(globals, explosionEvent);
-        float variance = explosionEvent.explosionRadius < gameGlobals.smallExplosionRadius ? gameGlobals.smallExplosionPitchVariance : gameGlobals.explosionPitchVariance;
+        float variance = explosionEvent.explosionRadius < clientGlobals.smallExplosionRadius ? clientGlobals.smallExplosionPitchVariance : clientGlobals.explosionPitchVariance;
         float pitch = basePitch + Engine.Random.Range(-variance, variance);
         float distance = Vector3.Distance(explosionEvent.explosionLocation, client.frameData.cameraSimulationLocation);
         var volumes = explosionVolumes(explosionEvent.explosionRadius, small, veryNear != null, far != null, distance);
@@ -243,27 +243,27 @@ internal sealed class ClientEffects(SkyrendNativeClientRealtimeSimulation client
     /// </summary>
     public static float cannonImpactInterval(bool hasImpacts, bool shooterIsPerspective, int existingEffects, float distance)
     {
-        var gameGlobals = SkyrendGlobals.current;
+        var clientGlobals = SkyrendClientGlobals.current;
         if (hasImpacts) return -1f;
         if (shooterIsPerspective)
         {
-            float burst = Math.Clamp(MathF.Max(existingEffects - gameGlobals.cannonImpactVisualReduction_initialBurst, 0f)
-                / gameGlobals.cannonImpactVisualReduction_aboveInitialBurstWorstCount.safeDivisor(), 0f, 1f);
-            float far = Math.Clamp((distance - gameGlobals.cannonImpactVisualReduction_nearDistance)
-                / (gameGlobals.cannonImpactVisualReduction_farDistance - gameGlobals.cannonImpactVisualReduction_nearDistance).safeDivisor(), 0f, 1f);
-            return 1f / gameGlobals.cannonImpactVisualReduction_aboveInitialBurstWorstRate.safeDivisor() * burst
-                * (1f + (1f / gameGlobals.cannonImpactVisualReduction_farDistanceRateMultiplier.safeDivisor() - 1f) * far);
+            float burst = Math.Clamp(MathF.Max(existingEffects - clientGlobals.cannonImpactVisualReduction_initialBurst, 0f)
+                / clientGlobals.cannonImpactVisualReduction_aboveInitialBurstWorstCount.safeDivisor(), 0f, 1f);
+            float far = Math.Clamp((distance - clientGlobals.cannonImpactVisualReduction_nearDistance)
+                / (clientGlobals.cannonImpactVisualReduction_farDistance - clientGlobals.cannonImpactVisualReduction_nearDistance).safeDivisor(), 0f, 1f);
+            return 1f / clientGlobals.cannonImpactVisualReduction_aboveInitialBurstWorstRate.safeDivisor() * burst
+                * (1f + (1f / clientGlobals.cannonImpactVisualReduction_farDistanceRateMultiplier.safeDivisor() - 1f) * far);
         }
 
-        float nearRate = 1f / gameGlobals.cannonImpactVisualReduction_otherVehicle_nearDistanceRate;
-        return nearRate + (1f / gameGlobals.cannonImpactVisualReduction_otherVehicle_farDistanceRate - nearRate)
-            * Math.Clamp(distance / gameGlobals.cannonImpactVisualReduction_otherVehicle_farDistance, 0f, 1f);
+        float nearRate = 1f / clientGlobals.cannonImpactVisualReduction_otherVehicle_nearDistanceRate;
+        return nearRate + (1f / clientGlobals.cannonImpactVisualReduction_otherVehicle_farDistanceRate - nearRate)
+            * Math.Clamp(distance / clientGlobals.cannonImpactVisualReduction_otherVehicle_farDistance, 0f, 1f);
     }
 
     /// <summary>Shows a cannon hit: the shooter's impact effect (thinned), the perspective vehicle's tallies, shake and pulse.</summary>
     public void handleCannonHitEvent(CannonHitEvent hitEvent)
     {
-        var gameGlobals = SkyrendGlobals.current;
+        var clientGlobals = SkyrendClientGlobals.current;
         float t = client.simulationTime;
         if (!client.vehicleControllerElementsById.TryGetValue(hitEvent.firingVehicleId, out var shooter)) return;
         var explosion = hitEvent.explosionEvent;
@@ -299,14 +299,14 @@ internal sealed class ClientEffects(SkyrendNativeClientRealtimeSimulation client
                     velocity = target.combinedVehicleState?.state.velocity ?? Vector3.Zero;
                 }
 
-                visualizeExplosion(shown, velocity, gameGlobals.bulletExplosionEffectVelocityDrag, shooter.decrementExistingFiredCannonImpactEffects);
+                visualizeExplosion(shown, velocity, clientGlobals.bulletExplosionEffectVelocityDrag, shooter.decrementExistingFiredCannonImpactEffects);
             }
         }
         else if (show)
         {
             shooter.lastFiredCannonImpactEffectSpawnTime = t;
             shooter.existingFiredCannonImpactEffects++;
-            visualizeExplosion(explosion, null, gameGlobals.bulletExplosionEffectVelocityDrag, shooter.decrementExistingFiredCannonImpactEffects);
+            visualizeExplosion(explosion, null, clientGlobals.bulletExplosionEffectVelocityDrag, shooter.decrementExistingFiredCannonImpactEffects);
         }
     }
 
@@ -346,7 +346,7 @@ internal sealed class ClientEffects(SkyrendNativeClientRealtimeSimulation client
             shown.surfaceType = SurfaceType.Air;
             shown.surfaceNormal = container.TransformDirection(impact.relativeNormal);
             shown.explosionLocation = container.TransformPoint(impact.relativeLocation);
-            visualizeExplosion(shown, target.combinedVehicleState?.state.velocity ?? Vector3.Zero, SkyrendGlobals.current.missileImpactExplosionEffectVelocityDrag, null);
+            visualizeExplosion(shown, target.combinedVehicleState?.state.velocity ?? Vector3.Zero, SkyrendClientGlobals.current.missileImpactExplosionEffectVelocityDrag, null);
         }
     }
 

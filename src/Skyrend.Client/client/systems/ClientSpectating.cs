@@ -125,7 +125,7 @@ internal sealed class ClientSpectating(SkyrendNativeClientRealtimeSimulation cli
         }
 
         spectateAfterDeadBuildUp += deltaTimeSeconds;
-        if (spectateAfterDeadBuildUp > SkyrendGlobals.current.spectateAttackerDelay && perspectiveCombinedVehicleState != null)
+        if (spectateAfterDeadBuildUp > SkyrendClientGlobals.current.spectateAttackerDelay && perspectiveCombinedVehicleState != null)
         {
             spectateTarget = new VehicleSpectateTarget(perspectiveCombinedVehicleState);
             nextSpectateTarget(1, false, false);

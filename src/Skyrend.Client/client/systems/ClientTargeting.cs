@@ -149,8 +149,8 @@ internal sealed class ClientTargeting(SkyrendNativeClientRealtimeSimulation clie
         var own = snapshot.perspectiveVehicleData.combinedVehicleState;
         var locks = snapshot.playerVehicleUncontrolledState.missileLockStatesByTargetId;
         float lockRange = missileStats.lockRange;
-        float sticky = SkyrendGlobals.current.launchTargetStickyInverseMultiplier;
-        float rangeWeight = SkyrendGlobals.current.launchTargetMaxRangeInverseMultiplier;
+        float sticky = SkyrendClientGlobals.current.launchTargetStickyInverseMultiplier;
+        float rangeWeight = SkyrendClientGlobals.current.launchTargetMaxRangeInverseMultiplier;
 
         CombinedVehicleState? best = null;
         float bestScore = float.PositiveInfinity;

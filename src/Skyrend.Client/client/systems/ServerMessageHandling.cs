@@ -427,7 +427,7 @@ internal sealed class ServerMessageHandling(SkyrendNativeClientRealtimeSimulatio
 
         var element = new AreaEffectElement(
             string.Format(CultureInfo.InvariantCulture, "chaff-cloud-{0}-{1}", state.sourceVehicleId, state.simulationExpirationTime), false, client.rootElement,
-            GameplayAssetPaths.current.chaffCloud, access);
+            ClientGameplayAssetPaths.current.chaffCloud, access);
         if (element.gameObject is { } sceneObject)
         {
             sceneObject.transform.position = state.location;
@@ -457,7 +457,7 @@ internal sealed class ServerMessageHandling(SkyrendNativeClientRealtimeSimulatio
                 if (client.localMissilePlaceholderIdsByInternalIndex.Remove(index, out int placeholderId) && missileElementsById.TryGetValue(placeholderId, out var placeholder))
                 {
                     if (placeholder.combinedMissileState is { exists: true } placeholderState) placeholderState.isClientLocalPlaceholder = true;
-                    client.skyrendSharedSimulation.callAfterSimulationDelay(SkyrendGlobals.current.clientMissileStateOverrideDelay,
+                    client.skyrendSharedSimulation.callAfterSimulationDelay(SkyrendClientGlobals.current.clientMissileStateOverrideDelay,
                         () => replacePlaceholder(placeholderId, placeholder, access, combined),
                         invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: false);
                     client.missileCreatedMessageMetric.endTimeValue();

@@ -40,8 +40,8 @@ internal sealed class VehiclePhysicsHandover(SkyrendNativeClientRealtimeSimulati
                 && clientState.updateMode == ClientSimulationStateUpdateMode.Update && !combined.reliableState.detonatedAtTime.HasValue;
             element.didUsePhysicsThisFrame = used;
             clientState.interpolationRate = isPerspective && combined.staticState.ownerAccountId == client.accountId
-                ? SkyrendGlobals.current.stateInterpolationRate_controlledVehicle
-                : SkyrendGlobals.current.stateInterpolationRate_otherVehicle;
+                ? SkyrendClientGlobals.current.stateInterpolationRate_controlledVehicle
+                : SkyrendClientGlobals.current.stateInterpolationRate_otherVehicle;
             element.setPhysicsEnabled(used);
             if (!used || element.rigidbody is not { } body || element.containerTransform is not { } container) continue;
 

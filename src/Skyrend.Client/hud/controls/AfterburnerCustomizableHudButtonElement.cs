@@ -35,7 +35,7 @@ public class AfterburnerCustomizableHudButtonElement : CustomizableHudButtonElem
         var iconElement = centeredIcon("icon", HudAssetPaths.current.boostButton, 78f, 78f, offsetY: 5f);
         icon = iconElement;
         iconImage = iconElement.image;
-        lockIcon = new ImageElement("canLockIcon", this, new ImageProperties { path = UiAssetPaths.current.commonLock, preserveAspect = true },
+        lockIcon = new ImageElement("canLockIcon", this, new ImageProperties { path = ClientUiAssetPaths.current.commonLock, preserveAspect = true },
             new RectProperties { anchorMinX = 0.8f, anchorMaxX = 0.8f, anchorMinY = 0.8f, anchorMaxY = 0.8f, pivotX = 0.5f, pivotY = 0.5f, sizeDeltaX = 60f, sizeDeltaY = 60f },
             mountParent: container);
         lockIconRect = lockIcon.rect;

@@ -28,7 +28,7 @@ public class ControlHighlightElement : Element
         for (int i = 0; i < ringCount; i++)
         {
             ringElements.Add(new ImageElement("ping-attract-ring-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), container,
-                new ImageProperties { path = UiAssetPaths.current.ring8, color = new Color(1f, 1f, 1f, 0f) }, RectProperties.centerPivot));
+                new ImageProperties { path = ClientUiAssetPaths.current.ring8, color = new Color(1f, 1f, 1f, 0f) }, RectProperties.centerPivot));
         }
     }
 

@@ -24,7 +24,7 @@ public class MenuCustomizableHudButtonElement : CustomizableHudButtonElement
     {
         this.clientSimulation = clientSimulation;
         this.hudElement = hudElement;
-        icon = new ImageElement("icon", this, new ImageProperties { path = UiAssetPaths.current.commonMenuIcon, preserveAspect = true, color = HudGlobals.controlContentColor },
+        icon = new ImageElement("icon", this, new ImageProperties { path = ClientUiAssetPaths.current.commonMenuIcon, preserveAspect = true, color = HudGlobals.controlContentColor },
             RectProperties.fillEvenMargins(25), mountParent: container);
         iconImage = icon.image;
         // Faded by the HUD's own percent below, not by the canvas's: that one falls to nothing under the match status.

@@ -46,7 +46,7 @@ public class RadialHudButtonElement : CustomizableHudButtonElement
         radialContainer = new RectElement("radialContainer", this, RectProperties.centerPivot, mountParent: container);
         radialBackground = new ImageElement("radialBackground", radialContainer, new ImageProperties
         {
-            path = ImageProperties.defaultCircleTexturePath, color = HudGlobals.controlBackgroundColor, materialPath = UiAssetPaths.current.glassMaterialPath,
+            path = ImageProperties.defaultCircleTexturePath, color = HudGlobals.controlBackgroundColor, materialPath = ClientUiAssetPaths.current.glassMaterialPath,
         }, RectProperties.centerPivot);
         highlightArc = new ImageElement("highlightArc", radialContainer, new ImageProperties
         {
@@ -54,7 +54,7 @@ public class RadialHudButtonElement : CustomizableHudButtonElement
         }, RectProperties.centerPivot);
         centerIcon = new ImageElement("centerIcon", radialContainer, new ImageProperties { path = iconPath, color = HudGlobals.controlContentColor, preserveAspect = true },
             RectProperties.centered());
-        centerRing = new ImageElement("centerRing", radialContainer, new ImageProperties { path = UiAssetPaths.current.ring8, color = HudGlobals.controlContentColor, preserveAspect = true },
+        centerRing = new ImageElement("centerRing", radialContainer, new ImageProperties { path = ClientUiAssetPaths.current.ring8, color = HudGlobals.controlContentColor, preserveAspect = true },
             RectProperties.centered());
         hintLabel = new LabelElement(radialContainer, "hintLabel", new TextProperties
         {

@@ -38,7 +38,7 @@ public class VirtualJoystickHudElement : Element
         (float x, float y, float degrees)[] arrows = [(0.85f, 0.5f, 180f), (0.5f, 0.85f, -90f), (0.5f, 0.15f, 90f), (0.15f, 0.5f, 0f)];
         foreach (var (x, y, degrees) in arrows)
         {
-            directionalArrows.Add(new ImageElement("directionalArrow", backgroundElement, new ImageProperties { path = UiAssetPaths.current.commonBackButtonArrow },
+            directionalArrows.Add(new ImageElement("directionalArrow", backgroundElement, new ImageProperties { path = ClientUiAssetPaths.current.commonBackButtonArrow },
                 new RectProperties
                 {
                     anchorMinX = x, anchorMaxX = x, anchorMinY = y, anchorMaxY = y, pivotX = 0.5f, pivotY = 0.5f, sizeDeltaX = 50f, sizeDeltaY = 50f,

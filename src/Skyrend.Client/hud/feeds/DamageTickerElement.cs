@@ -116,7 +116,7 @@ public class DamageTickerElement : Element
 
         totalDamage += appliedCoreDamage;
         if (showingIncomingDamage) return;
-        if (appliedCoreDamage > SkyrendGlobals.current.heavyDamageHapticFeedbackThreshold) Haptics.pulse(HapticLevel.Medium);
+        if (appliedCoreDamage > SkyrendClientGlobals.current.heavyDamageHapticFeedbackThreshold) Haptics.pulse(HapticLevel.Medium);
         else if (appliedCoreDamage >= 1f) Haptics.pulse(HapticLevel.Light);
     }
 

@@ -67,7 +67,7 @@ public class HudRespawnCountdownElement : Element
 
         float waited = clientSimulation.simulationTime - waitingSince;
         float? duration = clientSimulation.skyrendSharedSimulation.getRespawnDuration(clientSimulation.gameModeConfig, member.teamIndex, member.accountId);
-        float delay = duration.HasValue ? SkyrendGlobals.current.respawnTimerUiDelay : SkyrendGlobals.current.eliminatedStatusUiDelay;
+        float delay = duration.HasValue ? SkyrendClientGlobals.current.respawnTimerUiDelay : SkyrendClientGlobals.current.eliminatedStatusUiDelay;
         if (waited <= delay)
         {
             hide();

@@ -39,7 +39,7 @@ public class NetworkLatencyWarningHudElement : Element
         var matchState = clientSimulation.matchState;
         if (clientSimulation.isReplay || totalDisplayTime <= 3f || clientSimulation.teamIntroductionState != null || matchState.hasRoundEnded
             || matchState.roundStartedAtSimulationTime is not float roundStarted || matchState.isHalted
-            || clientSimulation.simulationTime - roundStarted < SkyrendGlobals.current.latencyWarning_matchStartTimer)
+            || clientSimulation.simulationTime - roundStarted < SkyrendClientGlobals.current.latencyWarning_matchStartTimer)
         {
             hide();
             return;
@@ -47,8 +47,8 @@ public class NetworkLatencyWarningHudElement : Element
 
         float latency = clientSimulation.userDisplayedLatency;
         float variance = clientSimulation.roundTripTimeVariance;
-        float okLatency = SkyrendGlobals.current.latencyWarning_okLatency;
-        bool lagging = latency > okLatency || variance > SkyrendGlobals.current.latencyWarning_unstable;
+        float okLatency = SkyrendClientGlobals.current.latencyWarning_okLatency;
+        bool lagging = latency > okLatency || variance > SkyrendClientGlobals.current.latencyWarning_unstable;
         if (trackEpisode(lagging, clientSimulation.unscaledSimulationTime) is { } report && clientSimulation.canSendMessages)
         {
             clientSimulation.sendMessage(report, false);
@@ -62,14 +62,14 @@ public class NetworkLatencyWarningHudElement : Element
         }
 
         unhide();
-        Color color = getWarningColor(latency, okLatency, SkyrendGlobals.current.latencyWarning_veryBadLatency)
+        Color color = getWarningColor(latency, okLatency, SkyrendClientGlobals.current.latencyWarning_veryBadLatency)
             .withAlpha(MathF.Sqrt(MathExtensions.sinPulse(2f * Time.time, 0.3f, 0.85f)) * fadeAlpha);
         if (latency > okLatency)
         {
             latencyIconImage.color = color;
             networkStabilityIconImage.color = color.withAlpha(0f);
         }
-        else if (variance > SkyrendGlobals.current.latencyWarning_unstable)
+        else if (variance > SkyrendClientGlobals.current.latencyWarning_unstable)
         {
             networkStabilityIconImage.color = color;
             latencyIconImage.color = color.withAlpha(0f);

@@ -27,7 +27,7 @@ public class OperationObjectiveCompletionHudElement : Element
             {
                 isVertical = false, padding = new RectOffset(6, 32, 0, 0), childAlignment = TextAnchor.MiddleCenter, spacing = 16,
             });
-        containerElement.apply(new RoundRectProperties { radius = 55f, color = new Color(0f, 0f, 0f, 0.7f), materialPath = UiAssetPaths.current.glassMaterialPath });
+        containerElement.apply(new RoundRectProperties { radius = 55f, color = new Color(0f, 0f, 0f, 0.7f), materialPath = ClientUiAssetPaths.current.glassMaterialPath });
         containerCanvasGroup = containerElement.apply(new CanvasGroupProperties());
         var labelSplit = new RectElement("labelSplit", containerElement, layoutElement: new LayoutElementProperties { preferredHeight = 84, preferredWidth = -1 },
             layoutGroup: new LayoutGroupProperties { spacing = 2 });
@@ -37,7 +37,7 @@ public class OperationObjectiveCompletionHudElement : Element
     }
 
     static LabelElement label(Element parent, string name) =>
-        new(parent, name, new TextProperties { text = "", alignment = TextAnchor.MiddleCenter, resizeToFit = false, color = SkyrendGlobals.current.uiPrimaryColor },
+        new(parent, name, new TextProperties { text = "", alignment = TextAnchor.MiddleCenter, resizeToFit = false, color = SkyrendClientGlobals.current.uiPrimaryColor },
             new RectProperties { pivotX = 0.5f, anchorMaxX = 0f, anchorMaxY = 0f }, outline: HudGlobals.floatingOutline);
 
     /// <summary>Shows a new banner at once, replacing any shown.</summary>

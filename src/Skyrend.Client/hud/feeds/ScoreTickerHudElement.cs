@@ -163,7 +163,7 @@ public class ScoreTickerHudElement : Element
         }
 
         timeSinceLastItemAdd += unscaledDeltaTimeSeconds;
-        if (timeSinceLastItemAdd > SkyrendGlobals.current.minimumTimeBetweenScoreTickerItems && pendingItems.Count > 0)
+        if (timeSinceLastItemAdd > SkyrendClientGlobals.current.minimumTimeBetweenScoreTickerItems && pendingItems.Count > 0)
         {
             var next = pendingItems[0];
             pendingItems.RemoveAt(0);

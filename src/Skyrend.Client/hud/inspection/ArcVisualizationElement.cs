@@ -16,7 +16,7 @@ public class ArcVisualizationElement : GameObjectElement
                                         ?? throw new InvalidOperationException("ArcVisualizationElement: arcVisualization.meshRenderer is null in constructor");
         arcVisualization.meshFilter = gameObject.AddComponent<MeshFilter>()
                                       ?? throw new InvalidOperationException("ArcVisualizationElement: arcVisualization.meshFilter is null in constructor");
-        arcVisualization.meshRenderer.sharedMaterial = UnityIntegration.assetLoader.loadAsset<Material>(GameplayAssetPaths.current.arcVisualizationMaterial);
+        arcVisualization.meshRenderer.sharedMaterial = UnityIntegration.assetLoader.loadAsset<Material>(ClientGameplayAssetPaths.current.arcVisualizationMaterial);
     }
 }
 

@@ -121,7 +121,7 @@ public partial class MinimapHudElement : Element
         backgroundElement = new RectElement("backgroundElement", noMaskArea, RectProperties.centerPivot);
         backgroundRoundRect = backgroundElement.apply(new RoundRectProperties
         {
-            steps = 25, radius = 20, color = HudGlobals.controlBackgroundColor.withAlpha(0.8f), materialPath = UiAssetPaths.current.glassMaterialPath,
+            steps = 25, radius = 20, color = HudGlobals.controlBackgroundColor.withAlpha(0.8f), materialPath = ClientUiAssetPaths.current.glassMaterialPath,
         });
         maskedAreaRingElement = new RectElement("maskedAreaRingElement", noMaskArea, new RectProperties { pivotX = 0.5f, pivotY = 0.5f, sizeDeltaX = 2, sizeDeltaY = 2 });
         maskedAreaRingElement.apply(new CircleBorderProperties { width = 3, sides = 50, color = Color.black });

@@ -26,7 +26,7 @@ public sealed class MissileElementCollection
     public MissileElementCollection(Platform.Element container)
     {
         beacon = new Platform.ImageElement("incoming-missile-beacon", container,
-            new Platform.ImageProperties { path = GameplayAssetPaths.current.hudEnemyMissile, preserveAspect = true },
+            new Platform.ImageProperties { path = ClientGameplayAssetPaths.current.hudEnemyMissile, preserveAspect = true },
             new Platform.RectProperties { pivotX = 0.5f, pivotY = 0.5f, anchorMaxX = 0, anchorMaxY = 0 });
         beacon.apply(new Platform.OutlineProperties { effectColor = new Engine.Color(0f, 0f, 0f, 0.5f), effectDistance = new System.Numerics.Vector2(0.5f, 0.5f) });
         beaconRect = beacon.rect;

@@ -117,7 +117,7 @@ public class MinimapVehicleBeaconElement : Element
         }
         else if (isOccluded)
         {
-            float brightness = SkyrendGlobals.current.blockedLineOfSightMinimapIconBrightness;
+            float brightness = SkyrendClientGlobals.current.blockedLineOfSightMinimapIconBrightness;
             color = new Color(color.r * brightness, color.g * brightness, color.b * brightness, color.a);
         }
 

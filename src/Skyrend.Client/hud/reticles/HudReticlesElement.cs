@@ -91,7 +91,7 @@ public class HudReticlesElement : Element
         cannonReticleImage = cannonReticle.image;
         cannonStatusElement = new CannonStatusElement(this, glowContainer, clientSimulation, perspectiveVehicleData);
         reticleHitMarkerElement = new ReticleHitMarkerElement(this, glowContainer, clientSimulation, perspectiveVehicleData);
-        beamRiderIndicator = reticleImage("beamRiderIndicator", HudAssetPaths.current.beamRiderReticle, true, SkyrendGlobals.current.beamRiderReticleColor, cannonReticle,
+        beamRiderIndicator = reticleImage("beamRiderIndicator", HudAssetPaths.current.beamRiderReticle, true, SkyrendClientGlobals.current.beamRiderReticleColor, cannonReticle,
             cannonReticle, new RectProperties { pivotX = 0.5f, pivotY = 0.5f });
         velocityReticle = reticleImage("velocityReticle", velocityReticlePath, true, Color.white);
         velocityReticleTransform = velocityReticle.rect;
@@ -330,7 +330,7 @@ public class HudReticlesElement : Element
 
     void updateCannonReticle(PerspectiveVehicleFrameData frameData, float fov, Vector3 forward, float deltaTimeSeconds, float unscaledDeltaTimeSeconds)
     {
-        var globals = SkyrendGlobals.current;
+        var globals = SkyrendClientGlobals.current;
         var cannons = frameData.vehicleInfo.cannonEquippedModuleInfos;
         if (cannons.Count == 0)
         {

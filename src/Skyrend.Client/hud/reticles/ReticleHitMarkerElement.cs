@@ -66,13 +66,13 @@ public class ReticleHitMarkerElement : Element
     public void notifyMissileExplodedEvent(MissileExplodedEvent missileExplodedEvent)
     {
         if (missileExplodedEvent.attackerInfo?.vehicleId is not int attacker || attacker != perspectiveVehicleData.vehicleId) return;
-        spawnForExplosion(missileExplodedEvent.explosionEvent, SkyrendGlobals.current.hitMarker_missileLengthPercent);
+        spawnForExplosion(missileExplodedEvent.explosionEvent, SkyrendClientGlobals.current.hitMarker_missileLengthPercent);
     }
 
     /// <summary>A kill by collision shortly after the perspective aircraft's last hit on the victim counts as its kill.</summary>
     public void notifyLogMessageReceived(LogMessage logMessage)
     {
-        var globals = SkyrendGlobals.current;
+        var globals = SkyrendClientGlobals.current;
         if (logMessage is not VehicleKilledLogMessage killed) return;
         string? owner = perspectiveVehicleData.staticState.ownerAccountId;
         int score = owner != null && killed.awardedScoreByAccountId != null && killed.awardedScoreByAccountId.TryGetValue(owner, out int awarded) ? awarded : 0;
@@ -102,7 +102,7 @@ public class ReticleHitMarkerElement : Element
         var instance = reserveInstances[^1];
         reserveInstances.RemoveAt(reserveInstances.Count - 1);
         activeInstances.Add(instance);
-        instance.activate(wasForKill ? SkyrendGlobals.current.hitMarker_killLengthPercent : normalLength, wasForKill);
+        instance.activate(wasForKill ? SkyrendClientGlobals.current.hitMarker_killLengthPercent : normalLength, wasForKill);
     }
 
     public void addReserveInstance(ReticleHitMarkerInstanceElement instance)
@@ -146,7 +146,7 @@ public class ReticleHitMarkerInstanceElement : Element
     /// <summary>Advances on unscaled time; false once the marker has run its duration.</summary>
     public bool update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds)
     {
-        var globals = SkyrendGlobals.current;
+        var globals = SkyrendClientGlobals.current;
         float duration = configuredWasForKill ? globals.hitMarker_killAnimationDuration : globals.hitMarker_animationDuration;
         float fadeOut = configuredWasForKill ? globals.hitMarker_killFadeOutDuration : globals.hitMarker_fadeOutDuration;
         animationTime += unscaledDeltaTimeSeconds;

@@ -230,8 +230,8 @@ public class EmoteFeedItemElement : Element
     public string? truncatePlayerName(string? name)
     {
         int length = clientSimulation.teamIntroductionState != null || clientSimulation.isShowingMatchSummary
-            ? SkyrendGlobals.current.truncatePlayerNameLength_emote_summaryAndIntro
-            : SkyrendClientSettings.current.emotesAboveMinimap ? SkyrendGlobals.current.truncatePlayerNameLength_emote_aboveMinimap : SkyrendGlobals.current.truncatePlayerNameLength_emote;
+            ? SkyrendClientGlobals.current.truncatePlayerNameLength_emote_summaryAndIntro
+            : SkyrendClientSettings.current.emotesAboveMinimap ? SkyrendClientGlobals.current.truncatePlayerNameLength_emote_aboveMinimap : SkyrendClientGlobals.current.truncatePlayerNameLength_emote;
         return HudGlobals.truncatePlayerNameForEmoteFeed(name, length);
     }
 

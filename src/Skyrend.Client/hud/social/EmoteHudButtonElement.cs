@@ -24,7 +24,7 @@ public class EmoteHudButtonElement : CustomizableHudButtonElement
     {
         this.clientSimulation = clientSimulation;
         this.hudElement = hudElement;
-        icon = new ImageElement("icon", this, new ImageProperties { path = UiAssetPaths.current.commonChatIcon, color = Color.white, preserveAspect = true },
+        icon = new ImageElement("icon", this, new ImageProperties { path = ClientUiAssetPaths.current.commonChatIcon, color = Color.white, preserveAspect = true },
             RectProperties.centered(width: 50f, height: 50f), mountParent: container);
         muteIcon = new ImageElement("muteIcon", this, new ImageProperties { path = HudAssetPaths.current.emoteBubble_mute, color = Color.white, preserveAspect = true },
             RectProperties.centered(width: 40f, height: 40f), mountParent: container);

@@ -87,7 +87,7 @@ public class SendEmotePopupElement : Element
         muteButtonIcon = new ImageElement("muteButtonIcon", muteButton, new ImageProperties { path = HudAssetPaths.current.emoteBubble_mute, preserveAspect = true },
             RectProperties.centered(offsetY: 5f, width: 40f, height: 40f));
         unmuteButtonIcon = new ImageElement("unmuteButtonIcon", muteButton,
-            new ImageProperties { path = UiAssetPaths.current.commonCheckmark, preserveAspect = true, color = "90FD30".colorFromHex(1f) },
+            new ImageProperties { path = ClientUiAssetPaths.current.commonCheckmark, preserveAspect = true, color = "90FD30".colorFromHex(1f) },
             RectProperties.centered(offsetY: 5f, width: 40f, height: 40f));
 
         hide();

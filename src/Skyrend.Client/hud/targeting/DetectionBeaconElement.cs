@@ -35,7 +35,7 @@ public class DetectionBeaconElement : Element
     {
         this.clientSimulation = clientSimulation;
         this.isWeapon = isWeapon;
-        timeToNextRotation = SkyrendGlobals.current.targetBeaconStealthSnapAnimationTime;
+        timeToNextRotation = SkyrendClientGlobals.current.targetBeaconStealthSnapAnimationTime;
         spriteElement = new ImageElement("DetectionBeaconElement: " + debugName, this, new ImageProperties { preserveAspect = false },
             new RectProperties { pivotX = 0.5f, pivotY = 0.5f, anchorMaxX = 0, anchorMaxY = 0 }, mountParent);
         spriteTransform = spriteElement.rect;
@@ -74,12 +74,12 @@ public class DetectionBeaconElement : Element
             if (timeToNextRotation <= 0f)
             {
                 angle += 90f;
-                timeToNextRotation += SkyrendGlobals.current.targetBeaconStealthSnapAnimationTime;
+                timeToNextRotation += SkyrendClientGlobals.current.targetBeaconStealthSnapAnimationTime;
             }
         }
         else if (beingJammed)
         {
-            angle += SkyrendGlobals.current.targetBeaconJamRotationSpeed * unscaledDeltaTime;
+            angle += SkyrendClientGlobals.current.targetBeaconJamRotationSpeed * unscaledDeltaTime;
         }
         else
         {

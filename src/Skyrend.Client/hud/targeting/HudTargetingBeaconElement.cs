@@ -342,7 +342,7 @@ public class HudTargetingBeaconElement : Element
     /// <summary>The pilot's name cut to the beacon's length, cut anew only when the name or the length changed.</summary>
     string shownTargetName(string name)
     {
-        int length = SkyrendGlobals.current.truncatePlayerNameLength_beacon;
+        int length = SkyrendClientGlobals.current.truncatePlayerNameLength_beacon;
         if (ReferenceEquals(truncatedNameSource, name) && truncatedNameLength == length) return truncatedName;
         truncatedNameSource = name;
         truncatedNameLength = length;
@@ -432,7 +432,7 @@ public class HudTargetingBeaconElement : Element
         hpBarBackground.rect.anchoredPosition = new Vector2(x, barY);
         hpBarBackground.rect.sizeDelta = new Vector2(1.5f * w, 0.13f * w);
         hpBarElement.update(defender.getCoreHp(), maxHp, previousTargetShield, shown, HudGlobals.targetShieldColor.withAlpha(0.8f), false, deltaTimeSeconds,
-            SkyrendGlobals.current.targetBeaconHpSegmentSpacing);
+            SkyrendClientGlobals.current.targetBeaconHpSegmentSpacing);
         if (SkyrendClientSettings.current.showShieldAsHealthBarSegments || fraction <= 0.001f) shieldFill.hide();
         else
         {
@@ -547,7 +547,7 @@ public class HudTargetingBeaconElement : Element
             return;
         }
 
-        if (d2 <= effectiveRange) show(true, HudGlobals.defaultColor.withAlpha(SkyrendGlobals.current.stealthPreventedLockAlpha), jammed);
+        if (d2 <= effectiveRange) show(true, HudGlobals.defaultColor.withAlpha(SkyrendClientGlobals.current.stealthPreventedLockAlpha), jammed);
         else show(true, padlockColor, jammed, stealth: true);
     }
 }

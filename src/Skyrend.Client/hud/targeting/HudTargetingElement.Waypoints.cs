@@ -38,7 +38,7 @@ public partial class HudTargetingElement
     /// <summary>The side of an on-screen waypoint icon: it grows with distance up to the reference distance, scaled by the field of view and the HUD scale.</summary>
     public static float onScreenWaypointSize(float distance, float verticalFieldOfView, float baseSize)
     {
-        var globals = SkyrendGlobals.current;
+        var globals = SkyrendClientGlobals.current;
         float s = MathF.Pow((distance / globals.waypointIconScaleReferenceDistance).clampZeroOne(), globals.waypointIconScaleDistanceExponent)
             .clampZeroOne();
         return ((globals.waypointIconScaleAtReferenceDistance - 1f) * s + 1f) * (45f / verticalFieldOfView) * (baseSize / SkyrendClientSettings.current.hudCanvasScaleFactor);
@@ -51,7 +51,7 @@ public partial class HudTargetingElement
     /// </summary>
     public static float offScreenWaypointSize(float distance)
     {
-        var globals = SkyrendGlobals.current;
+        var globals = SkyrendClientGlobals.current;
         float p = MathF.Pow(distance / globals.waypointIconScaleReferenceDistance, globals.waypointIconScaleDistanceExponent);
         return p < 0f ? 40f : 40f * (1f - 0.4f * MathF.Min(p, 1f));
     }
@@ -61,7 +61,7 @@ public partial class HudTargetingElement
     public void updateWaypointBeacons(FrameData frameData, float unscaledDeltaTimeSeconds)
     {
         var clientSettings = SkyrendClientSettings.current;
-        var globals = SkyrendGlobals.current;
+        var globals = SkyrendClientGlobals.current;
         var client = clientSimulation;
         float glowScale = hudElement?.glowCanvasElement.scaleFactor ?? 1f;
         Camera? camera = client.cameraRig?.camera;

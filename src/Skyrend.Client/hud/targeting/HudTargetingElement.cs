@@ -191,7 +191,7 @@ public partial class HudTargetingElement : RectElement
         if (SkyrendClientSettings.current.cameraRelativeArrows)
         {
             Quaternion rotation = camera?.transform.rotation ?? frameData.cameraRotation;
-            center += Rotations.Rotate(rotation, SkyrendGlobals.current.localArcCameraDirectionOffset);
+            center += Rotations.Rotate(rotation, SkyrendClientGlobals.current.localArcCameraDirectionOffset);
         }
 
         return center;
@@ -211,7 +211,7 @@ public partial class HudTargetingElement : RectElement
         var offset = center - cameraLocation;
         float distance = offset.Length();
         var direction = distance > 1e-6f ? offset / distance : new Vector3(0f, 0f, 1f);
-        float rayLength = distance - SkyrendGlobals.current.targetOcclusionNormalBuffer;
+        float rayLength = distance - SkyrendClientGlobals.current.targetOcclusionNormalBuffer;
         bool occluded = rayLength > 0f
                         && SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(rayLength, center, -direction, layerMask, noVehicles) != null;
         into.distanceToCamera = distance;

@@ -45,10 +45,11 @@ public partial class VehicleTargetingElementCollection
     public static Color getCannonLeadColor(bool isBest, float missAngle, float bestMissDistance, bool overheating)
     {
         var globals = SkyrendGlobals.current;
+        var clientGlobals = SkyrendClientGlobals.current;
         float p = isBest ? MathF.Max(1f - missAngle / globals.autoAimMaxAngle, 0.1f) : 0f;
         Color color = Color.Lerp(HudGlobals.defaultColor, HudGlobals.dangerColor, p);
         color = color.withAlpha(color.a * (1f - (bestMissDistance - 50f) / 30f).clampZeroOne());
-        return overheating ? color.withAlpha(globals.stealthPreventedLockAlpha) : color;
+        return overheating ? color.withAlpha(clientGlobals.stealthPreventedLockAlpha) : color;
     }
 
     /// <summary>The cannon lead reticle; the screen point (pixels) where it shows, or none.</summary>
@@ -77,7 +78,7 @@ public partial class VehicleTargetingElementCollection
         float distance = Vector3.Distance(perspective.center, targetDetectionCenter);
         float range = (1f - combinedVehicleState.getLeadReticleResistance()) * perspective.combinedVehicleState.getCannonLeadReticleRange();
         bool inRange = distance <= range && solution.timeOfFlight < 3f
-                       && Vector3.Distance(targetCenter, targetDetectionCenter) < SkyrendGlobals.current.maxGunLeadTargetDetectionErrorDistance;
+                       && Vector3.Distance(targetCenter, targetDetectionCenter) < SkyrendClientGlobals.current.maxGunLeadTargetDetectionErrorDistance;
         if (!inRange)
         {
             hideDots(directionDotsOrNull);

@@ -301,7 +301,7 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         Vector3 arrowCenter = frame.perspective?.center ?? frame.cameraSimulationLocation;
         if (clientSettings.cameraRelativeArrows && frame.camera != null)
         {
-            arrowCenter += Rotations.Rotate(frame.camera.transform.rotation, SkyrendGlobals.current.localArcCameraDirectionOffset);
+            arrowCenter += Rotations.Rotate(frame.camera.transform.rotation, SkyrendClientGlobals.current.localArcCameraDirectionOffset);
         }
 
         float arrowDistance = Vector3.Distance(arrowCenter, targetCenter);
@@ -344,7 +344,7 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         float radians = a * (MathF.PI / 180f);
         float ring = clientSettings.offscreenIndicatorRadius / clientSettings.hudCanvasScaleFactor;
         arrow.rect.anchoredPosition = new Vector2(Screen.width * 0.5f / scale + MathF.Cos(radians) * ring, Screen.height * 0.5f / scale + MathF.Sin(radians) * ring);
-        float size = clientSettings.simpleArrows_size * (friendly ? SkyrendGlobals.current.friendlyOffScreenIndicatorSizeMultiplier : 1f);
+        float size = clientSettings.simpleArrows_size * (friendly ? SkyrendClientGlobals.current.friendlyOffScreenIndicatorSizeMultiplier : 1f);
         arrow.rect.sizeDelta = new Vector2(size, size);
         arrow.image.color = color;
     }
@@ -361,7 +361,7 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         }
 
         bool lockActive = target.uncontrolledState.missileLockStatesByTargetId.TryGetValue(perspective.vehicleId, out var lockState)
-                          && (lockState.isLocked || (lockState.lockProgress > SkyrendGlobals.current.lockProgressWarningThreshold && lockState.changeRate > 0.0001f));
+                          && (lockState.isLocked || (lockState.lockProgress > SkyrendClientGlobals.current.lockProgressWarningThreshold && lockState.changeRate > 0.0001f));
         if (!lockActive || friendly || !shown || target.isDeadOrReturningToBase)
         {
             cone.hideAll();

@@ -18,7 +18,7 @@ public class WaypointBeaconElement : RectElement
         : base("WaypointBeaconElement-" + waypointId, parent, new RectProperties { pivotX = 0.5f, pivotY = 0.5f, anchorMaxX = 0, anchorMaxY = 0 }, mountParent)
     {
         this.waypointId = waypointId;
-        arrowElement = new ImageElement("WaypointBeaconElement-arrowElement", this, new ImageProperties { path = GameplayAssetPaths.current.waypointArrowIcon },
+        arrowElement = new ImageElement("WaypointBeaconElement-arrowElement", this, new ImageProperties { path = ClientGameplayAssetPaths.current.waypointArrowIcon },
             new RectProperties { pivotX = 0.5f, pivotY = 0.5f, scale = new Vector3(1.797f, 1.797f, 1.797f) });
         iconElement = new ImageElement("WaypointBeaconElement-iconElement", this,
             new ImageProperties { path = WaypointElement.getWaypointSceneIconPathForType(waypointType, controlPointIndex), ignoreLayoutChanges = true });

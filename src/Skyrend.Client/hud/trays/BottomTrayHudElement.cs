@@ -58,7 +58,7 @@ public class BottomTrayHudElement : Element
             RectProperties.bottomCenter(0f, 44f, mainBarWidth, 32f));
         hpFill = new SegmentedHpBarElement("hpFill", hpContainer, new RectProperties { pivotY = 0.5f, sizeDeltaX = -8f, sizeDeltaY = -12f, positionX = 3f }, true, null);
         shieldFill = new ImageElement("shieldFill", hpContainer,
-            new ImageProperties { color = HudGlobals.selfShieldColor.withAlpha(0.4f), materialPath = UiAssetPaths.current.shieldGradientMaterialPath },
+            new ImageProperties { color = HudGlobals.selfShieldColor.withAlpha(0.4f), materialPath = ClientUiAssetPaths.current.shieldGradientMaterialPath },
             new RectProperties { pivotY = 0.5f, sizeDeltaX = 4f, sizeDeltaY = 6f, positionX = -3f },
             shadow: new ShadowProperties { effectColor = new Color(0f, 0f, 0f, 0.8f), effectDistance = new Vector2(6f, 0f) });
         _ = new RectElement("hpBorder", hpContainer, new RectProperties { pivotX = 0.5f, pivotY = 0.5f, sizeDeltaX = 4f, sizeDeltaY = 4f });
@@ -166,7 +166,7 @@ public class BottomTrayHudElement : Element
     /// <summary>The HP colour: pulsing danger at or below the very-low fraction, caution halfway to danger at or below the low one, else the default.</summary>
     public static Color getHpColor(float fraction, float time)
     {
-        var globals = SkyrendGlobals.current;
+        var globals = SkyrendClientGlobals.current;
         if (fraction <= globals.veryLowHpPercent) return HudGlobals.dangerColor.withAlpha(MathExtensions.sinPulse(time * 3.5f, 0.3f, 1f));
         if (fraction <= globals.lowHpPercent) return HudGlobals.cautionColor.lerp(HudGlobals.dangerColor, 0.5f).withAlpha(0.75f);
         return HudGlobals.defaultColor.withAlpha(0.75f);

@@ -45,16 +45,16 @@ public class ContractProgressHudElement : Element
         containerRect = new RectElement("containerElement", root, RectProperties.centerPivot,
             layoutElement: new LayoutElementProperties { preferredWidth = -1, preferredHeight = 110, minWidth = 200, minHeight = 50 },
             layoutGroup: new LayoutGroupProperties { isVertical = false, padding = new RectOffset(6, 32, 0, 0), childAlignment = TextAnchor.MiddleCenter, spacing = 16 });
-        containerRect.apply(new RoundRectProperties { radius = 55f, color = new Color(0f, 0f, 0f, 0.7f), materialPath = UiAssetPaths.current.glassMaterialPath });
+        containerRect.apply(new RoundRectProperties { radius = 55f, color = new Color(0f, 0f, 0f, 0.7f), materialPath = ClientUiAssetPaths.current.glassMaterialPath });
         containerCanvasGroup = containerRect.apply(CanvasGroupProperties.nonInteractable);
 
         var ringContainer = new RectElement("ringContainerElement", containerRect, layoutElement: new LayoutElementProperties { preferredWidth = 100, preferredHeight = 100 });
-        _ = new ImageElement("backgroundRingElement", ringContainer, new ImageProperties { path = UiAssetPaths.current.ring16, color = new Color(1f, 1f, 1f, 0.3f) },
+        _ = new ImageElement("backgroundRingElement", ringContainer, new ImageProperties { path = ClientUiAssetPaths.current.ring16, color = new Color(1f, 1f, 1f, 0.3f) },
             RectProperties.centerPivot);
-        addedProgressRingElement = new ImageElement("addedProgressRingElement", ringContainer, radialRing(SkyrendGlobals.current.uiAccentColor), RectProperties.centerPivot);
-        progressRingElement = new ImageElement("progressRingElement", ringContainer, radialRing(SkyrendGlobals.current.uiPrimaryColor), RectProperties.centerPivot);
+        addedProgressRingElement = new ImageElement("addedProgressRingElement", ringContainer, radialRing(SkyrendClientGlobals.current.uiAccentColor), RectProperties.centerPivot);
+        progressRingElement = new ImageElement("progressRingElement", ringContainer, radialRing(SkyrendClientGlobals.current.uiPrimaryColor), RectProperties.centerPivot);
         ringCenterLabelElement = new LabelElement(ringContainer, "ringCenterLabelElement",
-            new TextProperties { text = "", alignment = TextAnchor.MiddleCenter, fontSize = 45, resizeToFit = true, color = SkyrendGlobals.current.uiPrimaryColor },
+            new TextProperties { text = "", alignment = TextAnchor.MiddleCenter, fontSize = 45, resizeToFit = true, color = SkyrendClientGlobals.current.uiPrimaryColor },
             RectProperties.fillEvenMargins(12f));
 
         var labelSplit = new RectElement("labelSplit", containerRect, layoutElement: new LayoutElementProperties { preferredHeight = 84, preferredWidth = -1 },
@@ -66,11 +66,11 @@ public class ContractProgressHudElement : Element
 
     static ImageProperties radialRing(Color color) => new()
     {
-        path = UiAssetPaths.current.ring16, color = color, imageType = Image.Type.Filled, fillMethod = FillMethod.Radial360, fillOrigin = 2, fillAmount = 0.5f,
+        path = ClientUiAssetPaths.current.ring16, color = color, imageType = Image.Type.Filled, fillMethod = FillMethod.Radial360, fillOrigin = 2, fillAmount = 0.5f,
     };
 
     static LabelElement titleLabel(Element parent, string name, int fontSize) =>
-        new(parent, name, new TextProperties { text = "", alignment = TextAnchor.MiddleLeft, fontSize = fontSize, resizeToFit = false, color = SkyrendGlobals.current.uiPrimaryColor },
+        new(parent, name, new TextProperties { text = "", alignment = TextAnchor.MiddleLeft, fontSize = fontSize, resizeToFit = false, color = SkyrendClientGlobals.current.uiPrimaryColor },
             layoutElement: new LayoutElementProperties { preferredWidth = -1, flexibleHeight = 1 });
 
     /// <summary>Merges the advance into the entry of its contract still on its way in or shown, else queues it.</summary>
@@ -133,7 +133,7 @@ public class ContractProgressHudElement : Element
 
         (float shown, float added, float rotation) = getRingFill(head.animatedPreviousProgress, record.newProgress, record.requiredProgress);
         addedProgressRingElement.visible = shown < 1f;
-        progressRingElement.color = shown >= 1f ? SkyrendGlobals.current.uiSuccessBadgeColor : SkyrendGlobals.current.uiPrimaryColor;
+        progressRingElement.color = shown >= 1f ? SkyrendClientGlobals.current.uiSuccessBadgeColor : SkyrendClientGlobals.current.uiPrimaryColor;
         progressRingElement.image.fillAmount = shown;
         addedProgressRingElement.image.fillAmount = added;
         addedProgressRingElement.rect.localRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, rotation * MathF.PI / 180f);

@@ -31,7 +31,7 @@ public class PingAttractAnimationElement : Element
         for (int i = 0; i < ringCount; i++)
         {
             ringElements.Add(new ImageElement("ping-attract-ring-" + i.ToString(CultureInfo.InvariantCulture), container,
-                new ImageProperties { path = UiAssetPaths.current.ring8, color = new Color(0f, 0f, 0f, 0f) }, RectProperties.centerPivot));
+                new ImageProperties { path = ClientUiAssetPaths.current.ring8, color = new Color(0f, 0f, 0f, 0f) }, RectProperties.centerPivot));
         }
     }
 

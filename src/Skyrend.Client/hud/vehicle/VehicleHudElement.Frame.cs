@@ -129,7 +129,7 @@ public partial class VehicleHudElement
             if (enemy.reliableState.activeSlotIndex is not byte slot || enemy.uncontrolledState.missileLockStateSlotIndex != slot) continue;
             if (!enemy.uncontrolledState.missileLockStatesByTargetId.TryGetValue(pfd.vehicleId, out MissileLockState? lockState)) continue;
             if (lockState.changeRate < 0.001f && !lockState.isLocked) continue;
-            if (lockState.lockProgress > SkyrendGlobals.current.lockProgressWarningThreshold && (best == null || lockState.lockProgress > best.lockProgress))
+            if (lockState.lockProgress > SkyrendClientGlobals.current.lockProgressWarningThreshold && (best == null || lockState.lockProgress > best.lockProgress))
             {
                 best = lockState;
                 bestController = controller;

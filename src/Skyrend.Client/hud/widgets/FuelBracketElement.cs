@@ -102,7 +102,7 @@ public class FuelBracketElement : Element
         float overfuel = state.overfuelPercent;
         bool burningOverfuel = fuel < 0.001f && overfuel >= 0.001f && state.controls is { wantsAfterburner: true };
         Color baseColor = fuel < 0.001f ? HudGlobals.dangerColor
-            : fuel < SkyrendGlobals.current.strafeManeuverFuelCost ? HudGlobals.cautionColor
+            : fuel < SkyrendClientGlobals.current.strafeManeuverFuelCost ? HudGlobals.cautionColor
             : HudGlobals.bracketColor.withAlpha(1f);
         Color gauge = burningOverfuel ? HudGlobals.overfuelColor : baseColor;
 

@@ -65,8 +65,8 @@ public class VehicleArrowModelElement : GameObjectElement
     public VehicleArrowModelElement(Element parent, int layer, string templatePath) : base(parent, name: "VehicleArrowModelElement", allowGameObjectReturn: true, placement: new GameObjectPlacement { layer = layer })
     {
         var template = UnityIntegration.assetLoader.loadAsset<GameObject>(templatePath);
-        arrowMaterial_zwrite = addInstance(template, "VehicleArrowModelElement:zwrite", GameplayAssetPaths.current.arrowModelZWriteMaterial, ref arrowLength);
-        arrowMaterial = addInstance(template, "VehicleArrowModelElement:ztest", GameplayAssetPaths.current.arrowModelMaterial, ref arrowLength);
+        arrowMaterial_zwrite = addInstance(template, "VehicleArrowModelElement:zwrite", ClientGameplayAssetPaths.current.arrowModelZWriteMaterial, ref arrowLength);
+        arrowMaterial = addInstance(template, "VehicleArrowModelElement:ztest", ClientGameplayAssetPaths.current.arrowModelMaterial, ref arrowLength);
     }
 
     Material addInstance(GameObject template, string name, string materialPath, ref float length)

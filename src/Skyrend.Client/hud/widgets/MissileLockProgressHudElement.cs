@@ -263,7 +263,7 @@ public class MissileLockProgressHudElement : Element, UiElementSceneLocationInte
                 updateInnerRingColor(lockedColor);
                 if (!wasLocked && !SkyrendClientSettings.current.disableHudSounds)
                 {
-                    Audio.play2dSound(HudAssetPaths.current.missileLockAcquiredSound, SkyrendGlobals.current.missileLockAcquiredVolume, SkyrendGlobals.current.missileLockAcquiredPitch);
+                    Audio.play2dSound(HudAssetPaths.current.missileLockAcquiredSound, SkyrendClientGlobals.current.missileLockAcquiredVolume, SkyrendClientGlobals.current.missileLockAcquiredPitch);
                 }
 
                 locked = true;

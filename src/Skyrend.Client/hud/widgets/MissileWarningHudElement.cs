@@ -190,7 +190,7 @@ public class MissileWarningHudElement : RectElement
                 PhysicsGlobals.calculateSignedClosingRate(shown.location, shown.velocity, perspective.center, perspective.state.velocity, 0.01f));
             float p = clientSettings.useDistanceForIncomingMissileTrack
                 ? getRelativeDistanceValue(MathF.Max(0f, distance - (shown.fuzeRange + 15f)))
-                : Math.Clamp(distance / closingRate / SkyrendGlobals.current.missileWarningMaxTimeToImpact, 0f, 1f);
+                : Math.Clamp(distance / closingRate / SkyrendClientGlobals.current.missileWarningMaxTimeToImpact, 0f, 1f);
 
             Color color;
             float size = smallArrowSize;

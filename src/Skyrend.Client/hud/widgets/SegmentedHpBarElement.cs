@@ -35,9 +35,9 @@ public class SegmentedHpBarElement : ImageElement
     /// <summary>The DoT flag is accepted for the callers' sake and changes nothing.</summary>
     public void update(float hp, float maxHp, float shield, Color hpColor, Color shieldColor, bool showDoT, float deltaTimeSeconds, float? spacingOverride = null)
     {
-        float spacing = spacingOverride ?? SkyrendGlobals.current.hpBarSegmentSpacing;
+        float spacing = spacingOverride ?? SkyrendClientGlobals.current.hpBarSegmentSpacing;
         bool hasShieldSegments = SkyrendClientSettings.current.showShieldAsHealthBarSegments && shield > 0.001f;
-        float v = SkyrendGlobals.current.hpBarSegmentValue;
+        float v = SkyrendClientGlobals.current.hpBarSegmentValue;
         // A bar from bad numbers (no chunk value, or hit points that are not numbers) draws empty rather than
         // looping or growing without bound.
         if (!(v > 0f) || !float.IsFinite(hp) || !float.IsFinite(maxHp) || !float.IsFinite(shield))

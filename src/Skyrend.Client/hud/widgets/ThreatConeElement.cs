@@ -50,7 +50,7 @@ public class ThreatConeElement : Element
         : base(parent, null, "ThreatConeElement")
     {
         this.clientSimulation = clientSimulation;
-        incomingMissileCone = new GameObjectElement(this, name: "ThreatConeElement.incomingMissileCone", prefabPath: GameplayAssetPaths.current.incomingMissileConePrefab, placement: new GameObjectPlacement { layer = Layers.NameToLayer(NativePostProcessingRig.hudGlowLayerName) });
+        incomingMissileCone = new GameObjectElement(this, name: "ThreatConeElement.incomingMissileCone", prefabPath: ClientGameplayAssetPaths.current.incomingMissileConePrefab, placement: new GameObjectPlacement { layer = Layers.NameToLayer(NativePostProcessingRig.hudGlowLayerName) });
         // One material instance for every renderer, so one tint colours the whole pyramid.
         var renderers = incomingMissileCone.gameObject!.GetComponentsInChildren<MeshRenderer>(true);
         if (renderers.Length > 0 && renderers[0].sharedMaterial is { } template)

@@ -84,7 +84,7 @@ public class VehicleAlertsHudElement : Element
         unhide();
         var combined = frame.combinedVehicleState;
         var reliable = frame.reliableState;
-        bool alarm = SkyrendGlobals.current.veryLowHpPercent >= combined.getHpPercent() && !frameData.isHalted && !reliable.isDeadOrReturningToBase;
+        bool alarm = SkyrendClientGlobals.current.veryLowHpPercent >= combined.getHpPercent() && !frameData.isHalted && !reliable.isDeadOrReturningToBase;
         if (alarm)
         {
             damageStateAudioSource.volume = SkyrendAudioGlobals.damageStateVolume;

@@ -301,7 +301,7 @@ public sealed class MissileElement : Element
     public void configureMissileFire(float speed, float cameraDistance, bool wasDropped, bool isBurning, bool hasIgnited,
         GameObjectElement? fireElement, GameObjectElement? smokeElement, GameObjectElement? rocketOffElement)
     {
-        var globals = SkyrendGlobals.current;
+        var globals = SkyrendClientGlobals.current;
         if (missileIsDestroyed) return;
         if (wasDropped)
         {

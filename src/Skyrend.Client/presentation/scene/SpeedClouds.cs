@@ -22,7 +22,7 @@ public sealed class SpeedClouds
     public SpeedClouds(SkyrendNativeClientRealtimeSimulation clientSimulation)
     {
         this.clientSimulation = clientSimulation;
-        speedCloudsSceneObjectElement = new GameObjectElement(clientSimulation.rootElement, name: "speed-clouds", prefabPath: GameplayAssetPaths.current.speedClouds);
+        speedCloudsSceneObjectElement = new GameObjectElement(clientSimulation.rootElement, name: "speed-clouds", prefabPath: ClientGameplayAssetPaths.current.speedClouds);
     }
 
     public void update(float deltaTimeSeconds, FrameData frameData)
@@ -77,7 +77,7 @@ public sealed class SpeedStreaks
     public SpeedStreaks(SkyrendNativeClientRealtimeSimulation clientSimulation)
     {
         this.clientSimulation = clientSimulation;
-        speedStreaksSceneObjectElement = new GameObjectElement(clientSimulation.rootElement, name: "speed-streaks", prefabPath: GameplayAssetPaths.current.speedStreaks);
+        speedStreaksSceneObjectElement = new GameObjectElement(clientSimulation.rootElement, name: "speed-streaks", prefabPath: ClientGameplayAssetPaths.current.speedStreaks);
     }
 
     public void update(float deltaTimeSeconds, FrameData frameData)

@@ -36,7 +36,7 @@ public abstract class LocatorEffectElement : Element
 
 /// <summary>Smoke at a point of the vehicle while it takes damage over time, or at an engine that flamed out.</summary>
 public sealed class BleedElement(Element parent, Transform parentTransform, string? pathOverride)
-    : LocatorEffectElement(parent, parentTransform, string.IsNullOrEmpty(pathOverride) ? GameplayAssetPaths.current.damageOverTimeEffect : pathOverride)
+    : LocatorEffectElement(parent, parentTransform, string.IsNullOrEmpty(pathOverride) ? ClientGameplayAssetPaths.current.damageOverTimeEffect : pathOverride)
 {
     /// <summary>Smokes while asked to and the game runs.</summary>
     public void update(bool isHalted, bool shouldShowEffect) => setEmitting(shouldShowEffect && !isHalted);
@@ -44,14 +44,14 @@ public sealed class BleedElement(Element parent, Transform parentTransform, stri
 
 /// <summary>The flame of a rocket booster while it burns.</summary>
 public sealed class RocketBoosterElement(Element parent, Transform parentTransform)
-    : LocatorEffectElement(parent, parentTransform, GameplayAssetPaths.current.rocketBoosterEffect)
+    : LocatorEffectElement(parent, parentTransform, ClientGameplayAssetPaths.current.rocketBoosterEffect)
 {
     public void update(bool isUsingRocketBooster) => setEmitting(isUsingRocketBooster);
 }
 
 /// <summary>The vapour trail off a wing tip in a hard pull, fainter and thinner with distance, none in the team introduction.</summary>
 public sealed class WingtipTrailElement(Element parent, Transform parentTransform)
-    : LocatorEffectElement(parent, parentTransform, GameplayAssetPaths.current.wingtipTrailEffect)
+    : LocatorEffectElement(parent, parentTransform, ClientGameplayAssetPaths.current.wingtipTrailEffect)
 {
     /// <summary>The trail's strength and particle rate for the pull, speed and camera distance.</summary>
     public static (float intensity, float rate) trail(float signedPitchAngleOfAttack, float speed, float cameraDistance, bool isTeamIntro, bool enabled,

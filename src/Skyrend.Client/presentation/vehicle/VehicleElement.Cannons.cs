@@ -27,7 +27,7 @@ public partial class VehicleElement
         if (config == null) return cannon;
         var locator = locators.getEquippedModuleLocatorForSlotIndexOrNull(module.slotIndex);
 
-        setUpVariant(cannon.heatDamageAudioSource, GameplayAssetPaths.current.heatDamageAudioPrefabPath, config.audioVolume, 0f, 0f);
+        setUpVariant(cannon.heatDamageAudioSource, ClientGameplayAssetPaths.current.heatDamageAudioPrefabPath, config.audioVolume, 0f, 0f);
         setUpVariant(cannon.shootAudioSource, config.shootAudioSourcePrefabPath, config.audioVolume, config.minAudioPitch, config.maxAudioPitch);
         if (config.shootAudioSourcePrefabPath_medium is { } medium) setUpVariant(cannon.shootAudioSource_medium = new CannonAudioSourceVariant(), medium, 0f, 0f, 0f);
         if (config.shootAudioSourcePrefabPath_slow is { } slow) setUpVariant(cannon.shootAudioSource_slow = new CannonAudioSourceVariant(), slow, 0f, 0f, 0f);

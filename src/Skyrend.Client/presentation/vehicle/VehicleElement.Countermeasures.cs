@@ -63,7 +63,7 @@ public partial class VehicleElement
 
     CountermeasureEffects createFlarePoint(string? specialPath, Transform? follow, Quaternion localRotation, Vector3 localOffset)
     {
-        string path = specialPath ?? GameplayAssetPaths.current.flaresEffectPrefab;
+        string path = specialPath ?? ClientGameplayAssetPaths.current.flaresEffectPrefab;
         var template = UnityIntegration.assetLoader.loadAsset<GameObject>(path);
         var properties = template.GetComponent<FlareProperties>()
                          ?? throw new InvalidOperationException("Flare prefab does not have a FlareProperties component: " + path);
@@ -137,7 +137,7 @@ public partial class VehicleElement
     /// <summary>One flare from each point, richer the larger the vehicle is on screen, with one launch sound per shared clip and frame.</summary>
     public void emitCountermeasureEffect(bool isPerspectiveVehicle, bool useSpecialFlares)
     {
-        var globals = SkyrendGlobals.current;
+        var globals = SkyrendClientGlobals.current;
         if (SkyrendClientSettings.current.perfTest_disableFlares) return;
         var graphics = VehiclePresentationSources.current.graphicsSource();
         var quality = flareQuality(oneMeterRadiusFovPercent, graphics.flareFOVPercentThresholdTier1, graphics.flareFOVPercentThresholdTier2,
@@ -182,7 +182,7 @@ public partial class VehicleElement
     /// <summary>The dodge chain after one more dodge, which is now the last.</summary>
     public int incrementDodgeChain(float simulationTime)
     {
-        dodgeChainCount = nextDodgeChainCount(dodgeChainCount, simulationTimeOfLastDodgeSound, simulationTime, SkyrendGlobals.current.dodgeChainTimeout);
+        dodgeChainCount = nextDodgeChainCount(dodgeChainCount, simulationTimeOfLastDodgeSound, simulationTime, SkyrendClientGlobals.current.dodgeChainTimeout);
         simulationTimeOfLastDodgeSound = simulationTime;
         return dodgeChainCount;
     }

@@ -121,14 +121,14 @@ public partial class VehicleElement : Element
 
         if (combinedVehicleState.combinedVehicleOnlyStats.fuelPercentSelfDamageThreshold() > 0.001f) spawnFlameOutElements();
 
-        damageOverTimeAudioSource = createLoopingAudio(GameplayAssetPaths.current.damageOverTimeAudioPrefabPath, "damageOverTimeAudio:single");
-        if (vehicleConfig.hasRocketBooster) rocketBoosterAudioSource = createLoopingAudio(GameplayAssetPaths.current.rocketBoosterAudioPrefabPath, "rocketBoostAudio:single");
+        damageOverTimeAudioSource = createLoopingAudio(ClientGameplayAssetPaths.current.damageOverTimeAudioPrefabPath, "damageOverTimeAudio:single");
+        if (vehicleConfig.hasRocketBooster) rocketBoosterAudioSource = createLoopingAudio(ClientGameplayAssetPaths.current.rocketBoosterAudioPrefabPath, "rocketBoostAudio:single");
         if (vehicleConfig.specialAfterburnerAudioPrefabPath is { } specialPath) specialAfterburnerAudioSource = createLoopingAudio(specialPath, "rocketBoostAudio:single");
 
         spawnLocatorObjects();
         foreach (var module in vehicleInfo.cannonEquippedModuleInfos) cannonClientStates.Add(createCannonClientState(module));
 
-        if (!isForMenus && !vehicleConfig.usesSimpleMovement && GameplayAssetPaths.current.vaporConePrefab is { } conePath)
+        if (!isForMenus && !vehicleConfig.usesSimpleMovement && ClientGameplayAssetPaths.current.vaporConePrefab is { } conePath)
         {
             vaporConeElement = new GameObjectElement(containerElement, prefabPath: conePath, name: "vapor-cone", allowGameObjectReturn: allowVehicleObjectReturn);
             vaporConeElement.hidden = true;
@@ -142,7 +142,7 @@ public partial class VehicleElement : Element
         {
             foreach (var afterburner in part.afterburnerLocators)
             {
-                flameOutElements.Add(new BleedElement(containerElement, afterburner.transform, GameplayAssetPaths.current.flameOutSmokeEffect));
+                flameOutElements.Add(new BleedElement(containerElement, afterburner.transform, ClientGameplayAssetPaths.current.flameOutSmokeEffect));
             }
         }
     }
@@ -158,8 +158,8 @@ public partial class VehicleElement : Element
         Vector3 averageEngineLocation = locators.engineParts.Count > 0
             ? engines / locators.engineParts.Count
             : containerTransform.position + Rotations.Rotate(containerTransform.rotation, Vectors.back) * 5f;
-        combinedEngineSmokeParticleSystemCache = spawnTrail(GameplayAssetPaths.current.combinedEngineSmokePrefabPath, "engine-smoke", averageEngineLocation);
-        combinedEngineContrailParticleSystemCache = spawnTrail(GameplayAssetPaths.current.combinedEngineContrailPrefabPath, "engine-contrail", averageEngineLocation);
+        combinedEngineSmokeParticleSystemCache = spawnTrail(ClientGameplayAssetPaths.current.combinedEngineSmokePrefabPath, "engine-smoke", averageEngineLocation);
+        combinedEngineContrailParticleSystemCache = spawnTrail(ClientGameplayAssetPaths.current.combinedEngineContrailPrefabPath, "engine-contrail", averageEngineLocation);
     }
 
     ParticleSystemCache? spawnTrail(string? path, string name, Vector3 location)

@@ -54,8 +54,8 @@ public sealed class VehiclePartDamageEffect
         {
             if (coreHpPercent < 0.75f)
             {
-                if (coreHpPercent <= SkyrendGlobals.current.veryLowHpPercent) wanted.Add(DamageEffectType.FireFromDamage);
-                if (coreHpPercent < SkyrendGlobals.current.lowHpPercent) wanted.Add(DamageEffectType.EmbersFromDamage);
+                if (coreHpPercent <= SkyrendClientGlobals.current.veryLowHpPercent) wanted.Add(DamageEffectType.FireFromDamage);
+                if (coreHpPercent < SkyrendClientGlobals.current.lowHpPercent) wanted.Add(DamageEffectType.EmbersFromDamage);
                 wanted.Add(DamageEffectType.SmokeFromDamage);
             }
         }

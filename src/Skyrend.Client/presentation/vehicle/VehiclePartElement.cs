@@ -64,7 +64,7 @@ public partial class VehiclePartElement : Element
 
         foreach (var group in part.condensationLocatorGroups)
         {
-            var sheet = new GameObjectElement(this, prefabPath: GameplayAssetPaths.current.condensationPrefab, name: "condensation", placement: new GameObjectPlacement { parentTransformOverride = new ValueContainer<Transform?>(part.rootTransform) });
+            var sheet = new GameObjectElement(this, prefabPath: ClientGameplayAssetPaths.current.condensationPrefab, name: "condensation", placement: new GameObjectPlacement { parentTransformOverride = new ValueContainer<Transform?>(part.rootTransform) });
             if (sheet.gameObject!.GetComponentInChildren<UpdateCondensationMaterial>(true) is not { } controller) continue;
             (controller.startFront, controller.startBack, controller.endFront, controller.endBack) = (group.startFront, group.startBack, group.endFront, group.endBack);
             condensationControllers.Add(controller);

@@ -14,11 +14,4 @@ public partial class BroadcastEmoteUdpMessage
         public string speakerAccountId = null!;
         public string emoteConfigId = null!;
     }
-
-    /// <summary>The log row for this emote: its speaker and emote.</summary>
-    public ConvertedEmoteLogMessage convertToLogMessage() => new()
-    {
-        speakerAccountId = speakerAccountId,
-        emoteConfigId = emoteConfigId,
-    };
 }

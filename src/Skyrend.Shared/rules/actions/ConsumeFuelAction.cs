@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Takes a fraction of a tank of fuel; overfuel is not touched.</summary>
-public sealed class ConsumeFuelAction : GameAction
+internal sealed class ConsumeFuelAction : GameAction
 {
     /// <summary>A fraction of a tank.</summary>
     public readonly float fuelAmount;

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Shrinks the vehicle's fuel tank by a fraction, taking that fuel too.</summary>
-public sealed class ConsumeMaxFuelAmountAction : GameAction
+internal sealed class ConsumeMaxFuelAmountAction : GameAction
 {
     /// <summary>A fraction of a tank.</summary>
     public readonly float fuelTankConsumptionAmount;

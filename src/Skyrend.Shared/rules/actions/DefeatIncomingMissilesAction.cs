@@ -1,7 +1,7 @@
 namespace Skyrend;
 
 /// <summary>Defeats every missile aimed at the vehicle.</summary>
-public sealed class DefeatIncomingMissilesAction : GameAction
+internal sealed class DefeatIncomingMissilesAction : GameAction
 {
     public override void executeAction(int level, GameActionContext context)
     {

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Drops chaff clouds at the vehicle, spread evenly over a duration.</summary>
-public sealed class DropChaffCloudAction : GameAction
+internal sealed class DropChaffCloudAction : GameAction
 {
     /// <summary>Seconds over which the clouds are dropped.</summary>
     public readonly DoubleLevelValueContainer duration;

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Adds shield to the vehicle, up to a cap that is also limited by its maximum hit points.</summary>
-public sealed class GrantShieldAction : GameAction
+internal sealed class GrantShieldAction : GameAction
 {
     public readonly DoubleLevelValueContainer shieldAmountPerEventContainer;
     public readonly DoubleLevelValueContainer maxShieldContainer;

@@ -1,7 +1,7 @@
 namespace Skyrend;
 
 /// <summary>Cools the vehicle's built-in cannon.</summary>
-public sealed class RefreshCannonHeatAction : GameAction
+internal sealed class RefreshCannonHeatAction : GameAction
 {
     public override void executeAction(int level, GameActionContext context) =>
         context.serverRealtimeSimulation!.instantCannonHeatReduction(context.combinedVehicleState!);

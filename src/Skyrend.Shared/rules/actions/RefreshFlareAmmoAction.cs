@@ -1,7 +1,7 @@
 namespace Skyrend;
 
 /// <summary>Reloads the vehicle's flares.</summary>
-public sealed class RefreshFlareAmmoAction : GameAction
+internal sealed class RefreshFlareAmmoAction : GameAction
 {
     public override void executeAction(int level, GameActionContext context) =>
         context.serverRealtimeSimulation!.instantFlareReloadVehicle(context.combinedVehicleState!);

@@ -1,7 +1,7 @@
 namespace Skyrend;
 
 /// <summary>Refuels the vehicle, overfuel included.</summary>
-public sealed class RefreshFuelAction : GameAction
+internal sealed class RefreshFuelAction : GameAction
 {
     public override void executeAction(int level, GameActionContext context) =>
         context.serverRealtimeSimulation!.instantRefuelVehicle(context.combinedVehicleState!);

@@ -1,7 +1,7 @@
 namespace Skyrend;
 
 /// <summary>Makes the vehicle's last flare deployment long past, so the flare cooldown is over.</summary>
-public sealed class ResetFlareCooldownAction : GameAction
+internal sealed class ResetFlareCooldownAction : GameAction
 {
     public override void executeAction(int level, GameActionContext context)
     {

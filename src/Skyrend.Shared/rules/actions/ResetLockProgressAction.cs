@@ -4,9 +4,9 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Throws back the progress of every enemy lock on the vehicle.</summary>
-public sealed class ResetLockProgressAction : GameAction
+internal sealed class ResetLockProgressAction : GameAction
 {
-    public readonly DoubleLevelValueContainer lockPercentReductionContainer;
+    private readonly DoubleLevelValueContainer lockPercentReductionContainer;
 
     public ResetLockProgressAction(DoubleLevelValueContainer lockPercentReductionContainer)
     {

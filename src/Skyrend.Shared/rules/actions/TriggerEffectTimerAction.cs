@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Starts the effect timer of an event id on the vehicle, replacing an earlier one of that id.</summary>
-public sealed class TriggerEffectTimerAction : GameAction
+internal sealed class TriggerEffectTimerAction : GameAction
 {
     /// <summary>Seconds.</summary>
     public readonly DoubleLevelValueContainer duration;

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Acts as if the vehicle had just deployed flares, optionally using up a flare.</summary>
-public sealed class TriggerFlareCooldownAction : GameAction
+internal sealed class TriggerFlareCooldownAction : GameAction
 {
     public readonly bool usesFlare;
 

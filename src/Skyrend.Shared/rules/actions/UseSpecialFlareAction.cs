@@ -1,7 +1,7 @@
 namespace Skyrend;
 
 /// <summary>Has every client play the vehicle's special flare effect.</summary>
-public sealed class UseSpecialFlareAction : GameAction
+internal sealed class UseSpecialFlareAction : GameAction
 {
     public override void executeAction(int level, GameActionContext context)
     {

@@ -5,7 +5,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Everything within a range and a half-angle of the source's nose, optionally only in clear sight.</summary>
-public class BoresightConeAreaEffect : AreaEffect
+internal class BoresightConeAreaEffect : AreaEffect
 {
     /// <summary>Sight is clear unless the scene is hit this much short of the target.</summary>
     const float lineOfSightMargin = 0.5f;

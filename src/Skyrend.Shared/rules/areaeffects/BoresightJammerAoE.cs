@@ -1,7 +1,7 @@
 namespace Skyrend;
 
 /// <summary>A barrage jammer: jams the radar of the enemies in clear sight ahead of its source.</summary>
-public sealed class BoresightJammerAoE : BoresightConeAreaEffect
+internal sealed class BoresightJammerAoE : BoresightConeAreaEffect
 {
     public BoresightJammerAoE(float angle, float range, int sourceVehicleId) : base(angle, range, true, sourceVehicleId, true, true)
     {

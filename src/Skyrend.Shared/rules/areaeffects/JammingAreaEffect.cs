@@ -1,7 +1,7 @@
 namespace Skyrend;
 
 /// <summary>A protective bubble: the source's team mates inside it jam at least at its magnitude.</summary>
-public sealed class JammingAreaEffect : VehicleAnchoredSphereAreaEffect
+internal sealed class JammingAreaEffect : VehicleAnchoredSphereAreaEffect
 {
     public readonly float jammingMagnitude;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skyrend;
 
 /// <summary>A sphere that moves with its source vehicle's centre.</summary>
-public class VehicleAnchoredSphereAreaEffect : SphereAreaEffect
+internal class VehicleAnchoredSphereAreaEffect : SphereAreaEffect
 {
     public readonly int sourceVehicleId;
 

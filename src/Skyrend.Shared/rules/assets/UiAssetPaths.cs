@@ -10,15 +10,6 @@ public sealed class UiAssetPaths : Platform.AssetPaths
     /// <summary>The values of the world this thread runs in.</summary>
     public static UiAssetPaths current => Engine.GameWorld.current.part<UiAssetPaths>();
 
-    public string commonLock = null!;
-    public string commonChatIcon = null!;
-    public string commonMenuIcon = null!;
-    public string commonBackButtonArrow = null!;
-    public string commonCheckmark = null!;
-    public string ring8 = null!;
-    public string ring16 = null!;
-    public string glassMaterialPath = null!;
-    public string shieldGradientMaterialPath = null!;
     public string lightFighterPlaneBackground = null!;
     public string mediumFighterPlaneBackground = null!;
     public string heavyFighterPlaneBackground = null!;

@@ -1,7 +1,7 @@
 namespace Skyrend;
 
 /// <summary>Always in force.</summary>
-public sealed class AlwaysOnCondition : GameCondition
+internal sealed class AlwaysOnCondition : GameCondition
 {
     public override bool statelessIsActive(CombinedVehicleState combinedVehicleState, float simulationTime) => true;
 }

@@ -5,7 +5,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Whether the vehicle's fuel, overfuel included, is below or at least a fraction of a full load.</summary>
-public sealed class FuelStatusCondition : GameCondition
+internal sealed class FuelStatusCondition : GameCondition
 {
     /// <summary>A fraction of a full load.</summary>
     public readonly float fuelPercent;

@@ -5,7 +5,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Whether a module configuration is the active one, optionally with ammunition left and a lock held.</summary>
-public sealed class HasModuleEquippedCondition : GameCondition
+internal sealed class HasModuleEquippedCondition : GameCondition
 {
     public readonly int moduleConfigIndex;
     public readonly bool requiresAmmo;

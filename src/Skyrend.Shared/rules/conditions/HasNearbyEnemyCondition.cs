@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Whether a living enemy is behind the vehicle, within a rear angle and a range.</summary>
-public sealed class HasNearbyEnemyCondition : GameCondition
+internal sealed class HasNearbyEnemyCondition : GameCondition
 {
     /// <summary>Degrees off the vehicle's tail.</summary>
     public readonly float maxRearAngle;

@@ -5,7 +5,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Whether the vehicle's core health, as hit points or as a fraction of its maximum, is below or at least a value.</summary>
-public sealed class HealthStateCondition : GameCondition
+internal sealed class HealthStateCondition : GameCondition
 {
     public readonly float healthValue;
     public readonly bool isPercent;

@@ -1,7 +1,7 @@
 namespace Skyrend;
 
 /// <summary>Whether the vehicle deployed flares within its flare disruption time.</summary>
-public sealed class IsFlaringCondition : GameCondition
+internal sealed class IsFlaringCondition : GameCondition
 {
     /// <summary>Taken as the time since flares for a vehicle that never deployed any.</summary>
     const float neverDeployed = 9999f;

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Whether at least a number of the vehicle's missiles in flight still need its guidance.</summary>
-public sealed class IsGuidingMissileCondition : GameCondition
+internal sealed class IsGuidingMissileCondition : GameCondition
 {
     public readonly int requiredMissileCount;
     public readonly bool onlyCountAbilityLaunchedMissiles;

@@ -1,7 +1,7 @@
 namespace Skyrend;
 
 /// <summary>Whether the pilot asks for afterburner and the vehicle has fuel for it.</summary>
-public sealed class IsUsingAfterburnerCondition : GameCondition
+internal sealed class IsUsingAfterburnerCondition : GameCondition
 {
     public override bool statelessIsActive(CombinedVehicleState combinedVehicleState, float simulationTime)
     {

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Whether the effect timer of an event id is running.</summary>
-public sealed class TimerEventResponseCondition : GameCondition
+internal sealed class TimerEventResponseCondition : GameCondition
 {
     public readonly string eventId;
 

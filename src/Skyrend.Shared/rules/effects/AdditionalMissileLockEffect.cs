@@ -7,7 +7,7 @@ namespace Skyrend;
 /// Lets a missile salvo lock further targets, the same number at every level, optionally no more than the ammunition
 /// allows and preferring targets already locked. Read from the Lua class "AdditionalMissileLockEffect".
 /// </summary>
-public sealed class AdditionalMissileLockEffect(int additionalTargetCount, bool ammoLimited, bool prioritizeLockedTargets) : GameEffect
+internal sealed class AdditionalMissileLockEffect(int additionalTargetCount, bool ammoLimited, bool prioritizeLockedTargets) : GameEffect
 {
     public readonly int additionalTargetCount = additionalTargetCount;
     public readonly bool ammoLimited = ammoLimited;

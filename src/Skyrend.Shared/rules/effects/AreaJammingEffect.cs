@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Jams within a sphere around the vehicle. Read from the Lua class "AreaJammingEffect".</summary>
-public sealed class AreaJammingEffect(float radius, float jamMagnitude) : GameEffect
+internal sealed class AreaJammingEffect(float radius, float jamMagnitude) : GameEffect
 {
     public readonly float radius = radius;
     public readonly float jamMagnitude = jamMagnitude;

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Jams within a cone ahead of the vehicle's nose. Read from the Lua class "BarrageJammerEffect".</summary>
-public sealed class BarrageJammerEffect(float range, float angle) : GameEffect
+internal sealed class BarrageJammerEffect(float range, float angle) : GameEffect
 {
     public readonly float range = range;
     public readonly float angle = angle;

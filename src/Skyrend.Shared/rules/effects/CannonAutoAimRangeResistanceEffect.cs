@@ -3,7 +3,7 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Shortens the range at which enemy cannons' lead reticle and auto-aim find this vehicle, by a fraction per level. Read from the Lua class "CannonAutoAimRangeResistanceEffect".</summary>
-public sealed class CannonAutoAimRangeResistanceEffect(DoubleLevelValueContainer rangeReductionPercent) : GameEffect
+internal sealed class CannonAutoAimRangeResistanceEffect(DoubleLevelValueContainer rangeReductionPercent) : GameEffect
 {
     public readonly DoubleLevelValueContainer rangeReductionPercent = rangeReductionPercent;
 

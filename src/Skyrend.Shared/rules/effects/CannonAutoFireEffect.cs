@@ -4,9 +4,9 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Fires one of the vehicle's cannons on its own at targets within an angle and distance. Read from the Lua class "CannonAutoFireEffect".</summary>
-public sealed class CannonAutoFireEffect(AbilityCannonAutoFireInfo autoFireInfo) : GameEffect
+internal sealed class CannonAutoFireEffect(AbilityCannonAutoFireInfo autoFireInfo) : GameEffect
 {
-    public readonly AbilityCannonAutoFireInfo autoFireInfo = autoFireInfo;
+    private readonly AbilityCannonAutoFireInfo autoFireInfo = autoFireInfo;
 
     public CannonAutoFireEffect(LuaTable lua)
         : this(new AbilityCannonAutoFireInfo(lua.getInt("moduleConfigIndex"), lua.getFloat("maxTrackingAngle"), lua.getFloat("maxTrackingDistance")))

@@ -5,9 +5,9 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Gives the vehicle's flares another colour, read from a hex text. Read from the Lua class "ChangeFlareColorEffect".</summary>
-public sealed class ChangeFlareColorEffect(Color flareColor) : GameEffect
+internal sealed class ChangeFlareColorEffect(Color flareColor) : GameEffect
 {
-    public readonly Color flareColor = flareColor;
+    private readonly Color flareColor = flareColor;
 
     public ChangeFlareColorEffect(LuaTable lua) : this(lua.getString("colorHexValue").toColorFromHex(1f))
     {

@@ -3,7 +3,7 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Widens the angle within which a launched missile keeps its guidance, by a fraction per level. Read from the Lua class "ContinuousGuidanceAngleBuff".</summary>
-public sealed class ContinuousGuidanceAngleBuffEffect(DoubleLevelValueContainer continuousGuidanceAngleBonus) : GameEffect
+internal sealed class ContinuousGuidanceAngleBuffEffect(DoubleLevelValueContainer continuousGuidanceAngleBonus) : GameEffect
 {
     public readonly DoubleLevelValueContainer continuousGuidanceAngleBonus = continuousGuidanceAngleBonus;
 

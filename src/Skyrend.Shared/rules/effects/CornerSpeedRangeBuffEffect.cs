@@ -3,7 +3,7 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Widens the corner-speed band, by a fraction per level. Read from the Lua class "CornerSpeedRangeBuffEffect".</summary>
-public sealed class CornerSpeedRangeBuffEffect(DoubleLevelValueContainer rangeIncreasePercent) : GameEffect
+internal sealed class CornerSpeedRangeBuffEffect(DoubleLevelValueContainer rangeIncreasePercent) : GameEffect
 {
     public readonly DoubleLevelValueContainer rangeIncreasePercent = rangeIncreasePercent;
 

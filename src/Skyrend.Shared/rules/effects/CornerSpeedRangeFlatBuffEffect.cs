@@ -3,7 +3,7 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Widens the corner-speed band, by metres per second per level. Read from the Lua class "CornerSpeedRangeFlatBuffEffect".</summary>
-public sealed class CornerSpeedRangeFlatBuffEffect(DoubleLevelValueContainer rangeIncreaseFlat) : GameEffect
+internal sealed class CornerSpeedRangeFlatBuffEffect(DoubleLevelValueContainer rangeIncreaseFlat) : GameEffect
 {
     public readonly DoubleLevelValueContainer rangeIncreaseFlat = rangeIncreaseFlat;
 

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Raises the damage of the chosen weapon kinds by a fraction per level. Read from the Lua class "DamageBuffEffect".</summary>
-public sealed class DamageBuffEffect(bool forCannons, bool forMissiles, DoubleLevelValueContainer damageIncreasePercent) : GameEffect
+internal sealed class DamageBuffEffect(bool forCannons, bool forMissiles, DoubleLevelValueContainer damageIncreasePercent) : GameEffect
 {
     public readonly bool forCannons = forCannons;
     public readonly bool forMissiles = forMissiles;

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Reduces damage of the chosen weapon kinds taken, by a fraction per level. Read from the Lua class "DamageResistanceEffect".</summary>
-public sealed class DamageResistanceEffect(bool forCannons, bool forMissiles, DoubleLevelValueContainer damageResistancePercent) : GameEffect
+internal sealed class DamageResistanceEffect(bool forCannons, bool forMissiles, DoubleLevelValueContainer damageResistancePercent) : GameEffect
 {
     public readonly bool forCannons = forCannons;
     public readonly bool forMissiles = forMissiles;

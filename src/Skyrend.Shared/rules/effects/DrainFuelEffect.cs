@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Burns extra fuel every second, the same at every level. Read from the Lua class "DrainFuelEffect".</summary>
-public sealed class DrainFuelEffect(float fuelCostPerSecond) : GameEffect
+internal sealed class DrainFuelEffect(float fuelCostPerSecond) : GameEffect
 {
     public readonly float fuelCostPerSecond = fuelCostPerSecond;
 

@@ -8,7 +8,7 @@ namespace Skyrend;
 /// points together are below <see cref="hpPercentThreshold"/> of its maximum (a fraction, 0 to 1). Read from the Lua
 /// class "ExecutionDamageBuffEffect".
 /// </summary>
-public sealed class ExecutionDamageBuffEffect(bool forCannons, bool forMissiles, float hpPercentThreshold, DoubleLevelValueContainer damageIncreasePercent)
+internal sealed class ExecutionDamageBuffEffect(bool forCannons, bool forMissiles, float hpPercentThreshold, DoubleLevelValueContainer damageIncreasePercent)
     : GameEffect
 {
     public readonly bool forCannons = forCannons;

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Adds flares to the vehicle's load. Read from the Lua class "FlareAmmoCountBonusEffect".</summary>
-public sealed class FlareAmmoCountBonusEffect(int bonusAmmo) : GameEffect
+internal sealed class FlareAmmoCountBonusEffect(int bonusAmmo) : GameEffect
 {
     public readonly int bonusAmmo = bonusAmmo;
 

@@ -6,7 +6,7 @@ namespace Skyrend;
 /// Shortens the flare cooldown by a fraction per level; a negative value lengthens it by as much instead. Both
 /// answers are non-negative. Read from the Lua class "FlareCooldownReductionEffect".
 /// </summary>
-public sealed class FlareCooldownReductionEffect(DoubleLevelValueContainer cooldownReduction) : GameEffect
+internal sealed class FlareCooldownReductionEffect(DoubleLevelValueContainer cooldownReduction) : GameEffect
 {
     public readonly DoubleLevelValueContainer cooldownReduction = cooldownReduction;
 

@@ -6,7 +6,7 @@ namespace Skyrend;
 /// Lengthens the time a flare disrupts a missile by a fraction per level; a negative value shortens it by as much
 /// instead. Both answers are non-negative. Read from the Lua class "FlareDisruptionTimeBonusEffect".
 /// </summary>
-public sealed class FlareDisruptionTimeBonusEffect(DoubleLevelValueContainer disruptionBonus) : GameEffect
+internal sealed class FlareDisruptionTimeBonusEffect(DoubleLevelValueContainer disruptionBonus) : GameEffect
 {
     public readonly DoubleLevelValueContainer disruptionBonus = disruptionBonus;
 

@@ -3,7 +3,7 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Multiplies the fuel recharge rate by a factor per level; an empty list multiplies by 0. Read from the Lua class "FuelRechargeRateMultiplierEffect".</summary>
-public sealed class FuelRechargeRateMultiplierEffect(DoubleLevelValueContainer rechargeRateMultiplier) : GameEffect
+internal sealed class FuelRechargeRateMultiplierEffect(DoubleLevelValueContainer rechargeRateMultiplier) : GameEffect
 {
     public readonly DoubleLevelValueContainer rechargeRateMultiplier = rechargeRateMultiplier;
 

@@ -3,7 +3,7 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Adds fuel every second, per level. Read from the Lua class "GainFuelEffect".</summary>
-public sealed class GainFuelEffect(DoubleLevelValueContainer fuelGainPerSecond) : GameEffect
+internal sealed class GainFuelEffect(DoubleLevelValueContainer fuelGainPerSecond) : GameEffect
 {
     public readonly DoubleLevelValueContainer fuelGainPerSecond = fuelGainPerSecond;
 

@@ -3,7 +3,7 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Heals a fraction of the maximum hit points per second, per level. Read from the Lua class "HealPercentPerSecond".</summary>
-public sealed class HealPercentPerSecond(DoubleLevelValueContainer healPercent) : GameEffect
+internal sealed class HealPercentPerSecond(DoubleLevelValueContainer healPercent) : GameEffect
 {
     public readonly DoubleLevelValueContainer healPercent = healPercent;
 

@@ -4,9 +4,9 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Gives the vehicle a jet wash that jolts vehicles flying through it. Read from the Lua class "JetWashEffect".</summary>
-public sealed class JetWashEffect(JetWashImpulseInfo impulseInfo) : GameEffect
+internal sealed class JetWashEffect(JetWashImpulseInfo impulseInfo) : GameEffect
 {
-    public readonly JetWashImpulseInfo impulseInfo = impulseInfo;
+    private readonly JetWashImpulseInfo impulseInfo = impulseInfo;
 
     public JetWashEffect(LuaTable lua)
         : this(new JetWashImpulseInfo

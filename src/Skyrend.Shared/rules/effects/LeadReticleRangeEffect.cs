@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Lengthens the lead reticle's range of the chosen weapon kinds by metres per level. Read from the Lua class "LeadReticleRangeEffect".</summary>
-public sealed class LeadReticleRangeEffect(DoubleLevelValueContainer rangeBonus, bool forCannons, bool forRockets) : GameEffect
+internal sealed class LeadReticleRangeEffect(DoubleLevelValueContainer rangeBonus, bool forCannons, bool forRockets) : GameEffect
 {
     public readonly DoubleLevelValueContainer rangeBonus = rangeBonus;
     public readonly bool forCannons = forCannons;

@@ -7,9 +7,9 @@ namespace Skyrend;
 /// Lengthens the lead reticle's range of the chosen weapon kinds by a fraction per level. Its list is read from the
 /// key "rangeBonus", the same key as the flat range effect's. Read from the Lua class "LeadReticleRangePercentEffect".
 /// </summary>
-public sealed class LeadReticleRangePercentEffect(DoubleLevelValueContainer rangePercentBonus, bool forCannons, bool forRockets) : GameEffect
+internal sealed class LeadReticleRangePercentEffect(DoubleLevelValueContainer rangePercentBonus, bool forCannons, bool forRockets) : GameEffect
 {
-    public readonly DoubleLevelValueContainer rangePercentBonus = rangePercentBonus;
+    private readonly DoubleLevelValueContainer rangePercentBonus = rangePercentBonus;
     public readonly bool forCannons = forCannons;
     public readonly bool forRockets = forRockets;
 

@@ -6,7 +6,7 @@ namespace Skyrend;
 /// Replaces the lock ring's angle by a value per level. The override is always present, so an empty list overrides
 /// with 0. Read from the Lua class "LockRingSizeOverrideEffect".
 /// </summary>
-public sealed class LockRingSizeOverrideEffect(DoubleLevelValueContainer lockAngleOverride) : GameEffect
+internal sealed class LockRingSizeOverrideEffect(DoubleLevelValueContainer lockAngleOverride) : GameEffect
 {
     public readonly DoubleLevelValueContainer lockAngleOverride = lockAngleOverride;
 

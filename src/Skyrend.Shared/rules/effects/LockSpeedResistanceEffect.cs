@@ -3,7 +3,7 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Slows enemy locks on this vehicle, by a fraction per level. Read from the Lua class "LockSpeedResistanceEffect".</summary>
-public sealed class LockSpeedResistanceEffect(DoubleLevelValueContainer lockSpeedResistance) : GameEffect
+internal sealed class LockSpeedResistanceEffect(DoubleLevelValueContainer lockSpeedResistance) : GameEffect
 {
     public readonly DoubleLevelValueContainer lockSpeedResistance = lockSpeedResistance;
 

@@ -3,9 +3,9 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Shortens the range at which enemy missiles lock this vehicle, by a fraction per level. Read from the Lua class "MissileLockRangeResistanceEffect".</summary>
-public sealed class MissileLockRangeResistanceEffect(DoubleLevelValueContainer missileRangeResistance) : GameEffect
+internal sealed class MissileLockRangeResistanceEffect(DoubleLevelValueContainer missileRangeResistance) : GameEffect
 {
-    public readonly DoubleLevelValueContainer missileRangeResistance = missileRangeResistance;
+    private readonly DoubleLevelValueContainer missileRangeResistance = missileRangeResistance;
 
     public MissileLockRangeResistanceEffect(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "lockRangeResistancePercent"))
     {

@@ -3,7 +3,7 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Multiplies the cannon's heating rate by a factor per level; an empty list multiplies by 0. Read from the Lua class "OverheatRateReductionEffect".</summary>
-public sealed class OverheatRateReductionEffect(DoubleLevelValueContainer overheatRateReduction) : GameEffect
+internal sealed class OverheatRateReductionEffect(DoubleLevelValueContainer overheatRateReduction) : GameEffect
 {
     public readonly DoubleLevelValueContainer overheatRateReduction = overheatRateReduction;
 

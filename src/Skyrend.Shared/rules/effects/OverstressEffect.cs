@@ -10,7 +10,7 @@ namespace Skyrend;
 /// per second, from <see cref="minDamagePerSecond"/> at the band's start to <see cref="maxDamagePerSecond"/> at its
 /// end. Read from the Lua class "OverstressEffect".
 /// </summary>
-public sealed class OverstressEffect(float maxDamagePerSecond, float minDamagePerSecond, DoubleLevelValueContainer degreesPerSecondBonus) : GameEffect
+internal sealed class OverstressEffect(float maxDamagePerSecond, float minDamagePerSecond, DoubleLevelValueContainer degreesPerSecondBonus) : GameEffect
 {
     // Below this fraction of the band the turn counts as not overstressed.
     const float bandThreshold = 0.001f;

@@ -3,9 +3,9 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Lowers the fuel burn rate, by a fraction per level. Read from the Lua class "ReduceFuelBurnRateEffect".</summary>
-public sealed class ReduceFuelBurnRateEffect(DoubleLevelValueContainer fuelBurnReductionPercent) : GameEffect
+internal sealed class ReduceFuelBurnRateEffect(DoubleLevelValueContainer fuelBurnReductionPercent) : GameEffect
 {
-    public readonly DoubleLevelValueContainer fuelBurnReductionPercent = fuelBurnReductionPercent;
+    private readonly DoubleLevelValueContainer fuelBurnReductionPercent = fuelBurnReductionPercent;
 
     public ReduceFuelBurnRateEffect(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "burnRateDecreasePercent"))
     {

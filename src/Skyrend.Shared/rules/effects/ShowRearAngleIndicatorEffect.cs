@@ -4,9 +4,9 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Shows on the minimap the sector behind the vehicle. Read from the Lua class "ShowRearAngleIndicatorEffect".</summary>
-public sealed class ShowRearAngleIndicatorEffect(RearAngleIndicationInfo rearIndicatorInfo) : GameEffect
+internal sealed class ShowRearAngleIndicatorEffect(RearAngleIndicationInfo rearIndicatorInfo) : GameEffect
 {
-    public readonly RearAngleIndicationInfo rearIndicatorInfo = rearIndicatorInfo;
+    private readonly RearAngleIndicationInfo rearIndicatorInfo = rearIndicatorInfo;
 
     public ShowRearAngleIndicatorEffect(LuaTable lua) : this(new RearAngleIndicationInfo(lua.getFloat("angle"), lua.getFloat("range")))
     {

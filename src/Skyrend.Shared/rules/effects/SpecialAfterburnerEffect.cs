@@ -1,7 +1,7 @@
 namespace Skyrend;
 
 /// <summary>Shows the special afterburner flame. Read from the Lua class "SpecialAfterburnerEffect".</summary>
-public sealed class SpecialAfterburnerEffect : GameEffect
+internal sealed class SpecialAfterburnerEffect : GameEffect
 {
     public override bool showSpecialAfterburner() => true;
 }

@@ -3,7 +3,7 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Raises acceleration and top speed by a fraction per level. Read from the Lua class "ThrustBonusEffect".</summary>
-public sealed class ThrustBonusEffect(DoubleLevelValueContainer accelerationBonus, DoubleLevelValueContainer topSpeedBonus) : GameEffect
+internal sealed class ThrustBonusEffect(DoubleLevelValueContainer accelerationBonus, DoubleLevelValueContainer topSpeedBonus) : GameEffect
 {
     public readonly DoubleLevelValueContainer accelerationBonus = accelerationBonus;
     public readonly DoubleLevelValueContainer topSpeedBonus = topSpeedBonus;

@@ -3,7 +3,7 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Adds to acceleration and top speed a flat amount per level. Read from the Lua class "ThrustFlatBonusEffect".</summary>
-public sealed class ThrustFlatBonusEffect(DoubleLevelValueContainer accelerationBonus, DoubleLevelValueContainer topSpeedBonus) : GameEffect
+internal sealed class ThrustFlatBonusEffect(DoubleLevelValueContainer accelerationBonus, DoubleLevelValueContainer topSpeedBonus) : GameEffect
 {
     public readonly DoubleLevelValueContainer accelerationBonus = accelerationBonus;
     public readonly DoubleLevelValueContainer topSpeedBonus = topSpeedBonus;

@@ -3,7 +3,7 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Reduces the speed lost in turns, by a fraction per level. Read from the Lua class "TurnDecelerationReductionEffect".</summary>
-public sealed class TurnDecelerationReductionEffect(DoubleLevelValueContainer decelReduction) : GameEffect
+internal sealed class TurnDecelerationReductionEffect(DoubleLevelValueContainer decelReduction) : GameEffect
 {
     public readonly DoubleLevelValueContainer decelReduction = decelReduction;
 

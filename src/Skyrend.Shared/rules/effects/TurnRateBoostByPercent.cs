@@ -3,9 +3,9 @@ using NLua;
 namespace Skyrend;
 
 /// <summary>Raises the turn rate by a fraction per level. Read from the Lua class "TurnRateBoostByPercent".</summary>
-public sealed class TurnRateBoostByPercent(DoubleLevelValueContainer bonusPercentContainer) : GameEffect
+internal sealed class TurnRateBoostByPercent(DoubleLevelValueContainer bonusPercentContainer) : GameEffect
 {
-    public readonly DoubleLevelValueContainer bonusPercentContainer = bonusPercentContainer;
+    private readonly DoubleLevelValueContainer bonusPercentContainer = bonusPercentContainer;
 
     public TurnRateBoostByPercent(LuaTable lua) : this(DoubleLevelValueContainer.fromKey(lua, "bonusPercent"))
     {

@@ -7,7 +7,7 @@ namespace Skyrend;
 /// Speeds up, widens and lengthens this vehicle's locks by fractions per level, except for the excluded sensor
 /// types. Read from the Lua class "WeaponLockBuff".
 /// </summary>
-public sealed class WeaponLockBuffEffect(
+internal sealed class WeaponLockBuffEffect(
     DoubleLevelValueContainer lockSpeedBonus, DoubleLevelValueContainer lockAngleBonus, DoubleLevelValueContainer lockRangeBonus,
     List<SensorType> excludedSensorTypes) : GameEffect
 {

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>A wave of placed vehicles with the points it is worth.</summary>
-public sealed class GameModeWaveConfig
+internal sealed class GameModeWaveConfig
 {
     public readonly string? containerName;
     public readonly int points;
@@ -26,6 +26,6 @@ public sealed class GameModeWaveConfig
 }
 
 /// <summary>The settings of a time trial; it has none of its own yet.</summary>
-public sealed class TimeTrialConfig
+internal sealed class TimeTrialConfig
 {
 }

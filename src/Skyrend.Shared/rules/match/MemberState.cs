@@ -43,7 +43,7 @@ public class MemberState : SimulationState
         return result;
     }
 
-    public static string? acceptedPlatformShortName(string? reported)
+    private static string? acceptedPlatformShortName(string? reported)
     {
         if (string.IsNullOrEmpty(reported) || reported.Length > platformShortNameMaxLength)
         {

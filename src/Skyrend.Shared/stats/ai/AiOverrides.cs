@@ -19,7 +19,7 @@ public sealed class AiOverrides
     /// <summary>None means no limit.</summary>
     public readonly float? speedLimit;
     public readonly AiProfile aiProfile;
-    public readonly Vector3? playerRelativeTarget;
+    private readonly Vector3? playerRelativeTarget;
     public readonly bool disableCannons;
     public readonly bool disableMissiles;
     public readonly bool disableFlares;

@@ -22,13 +22,13 @@ public static class AiProfiles
     public static readonly AiProfile npc = new(0f, 0f);
 }
 
-public static class AiProfileExtensions
+internal static class AiProfileExtensions
 {
     /// <summary>The app turns its profile class instance into a plain table with this registry function.</summary>
     public const string convertToTableRegistryFunctionName = "AiProfile_convertFieldArrayClassInstanceToTableForNative";
 
     /// <summary>The profile under <paramref name="key"/>, or none when the table has no entry there.</summary>
-    public static AiProfile? getAiProfileOrNull(this LuaTable lua, string key)
+    private static AiProfile? getAiProfileOrNull(this LuaTable lua, string key)
     {
         var profileTable = lua.getTableOrNull(key);
         if (profileTable == null)

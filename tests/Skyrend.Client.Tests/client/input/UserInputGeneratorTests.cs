@@ -309,7 +309,7 @@ public sealed class UserInputGeneratorTests : SharedSimulationTestBase
     {
         var (client, _) = flying();
         var generator = client.userInputGenerator;
-        SkyrendGlobals.current.idleTimeoutDuration = 2f;
+        SkyrendClientGlobals.current.idleTimeoutDuration = 2f;
         int notices() => sent(client).OfType<NotifyClientIsIdleUdpMessage>().Count();
 
         // Within a second of the last input nothing builds up.

@@ -33,16 +33,16 @@ public sealed class HudBannerTests : SharedSimulationTestBase
         var frame = new FrameData { sessionMemberState = memberState };
         float? duration = built.skyrendSharedSimulation.getRespawnDuration(built.gameModeConfig, 1, "a1");
 
-        built.simulationTime = 10f + SkyrendGlobals.current.respawnTimerUiDelay;
+        built.simulationTime = 10f + SkyrendClientGlobals.current.respawnTimerUiDelay;
         countdown.update(frame);
         Assert.True(countdown.hidden);
 
-        built.simulationTime = 10f + SkyrendGlobals.current.respawnTimerUiDelay + 0.5f;
+        built.simulationTime = 10f + SkyrendClientGlobals.current.respawnTimerUiDelay + 0.5f;
         countdown.update(frame);
         Assert.False(countdown.hidden);
         if (duration is float seconds)
         {
-            float waited = SkyrendGlobals.current.respawnTimerUiDelay + 0.5f;
+            float waited = SkyrendClientGlobals.current.respawnTimerUiDelay + 0.5f;
             string expected = "RESPAWN  " + HudRespawnCountdownElement.getRemainingSeconds(seconds, waited).ToString(System.Globalization.CultureInfo.InvariantCulture);
             Assert.Equal(expected, countdown.progressLabel.text.text);
             Assert.Equal(seconds > 0f ? MathF.Min(waited / seconds, 1f) : 1f, countdown.progressBarFill.rect.anchorMax.X, 4);

@@ -108,7 +108,7 @@ public sealed class ArcVisualizationTests : SharedSimulationTestBase
 
         Assert.Equal(("radar:base", null), (plain.arcVisualizationElement.name, plain.extensionArcVisualizationElement?.name));
         Assert.Equal("ir:extension", extended.extensionArcVisualizationElement!.name);
-        Assert.Same(UnityIntegration.assetLoader.loadAsset<Material>(GameplayAssetPaths.current.arcVisualizationMaterial),
+        Assert.Same(UnityIntegration.assetLoader.loadAsset<Material>(ClientGameplayAssetPaths.current.arcVisualizationMaterial),
             extended.extensionArcVisualization!.meshRenderer!.sharedMaterial);
         // No mesh until the owner builds one.
         Assert.Null(plain.arcVisualization.meshFilter!.sharedMesh);

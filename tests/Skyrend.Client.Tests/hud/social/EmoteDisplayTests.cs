@@ -9,7 +9,7 @@ public sealed class EmoteDisplayTests : SharedSimulationTestBase
 {
     readonly bool savedAbove = SkyrendClientSettings.current.emotesAboveMinimap;
     readonly bool savedText = SkyrendClientSettings.current.showPingEmoteText_feed;
-    readonly int savedLength = SkyrendGlobals.current.truncatePlayerNameLength_emote;
+    readonly int savedLength = SkyrendClientGlobals.current.truncatePlayerNameLength_emote;
     readonly SkyrendNativeClientRealtimeSimulation built;
     readonly HudElement hud;
 
@@ -24,7 +24,7 @@ public sealed class EmoteDisplayTests : SharedSimulationTestBase
     {
         SkyrendClientSettings.current.emotesAboveMinimap = savedAbove;
         SkyrendClientSettings.current.showPingEmoteText_feed = savedText;
-        SkyrendGlobals.current.truncatePlayerNameLength_emote = savedLength;
+        SkyrendClientGlobals.current.truncatePlayerNameLength_emote = savedLength;
         base.Dispose();
     }
 
@@ -70,7 +70,7 @@ public sealed class EmoteDisplayTests : SharedSimulationTestBase
     [Fact]
     public void ARowColoursItsSpeakerByTeamTruncatesTheNameAndShowsTheIconOrText()
     {
-        SkyrendGlobals.current.truncatePlayerNameLength_emote = 12;
+        SkyrendClientGlobals.current.truncatePlayerNameLength_emote = 12;
         SkyrendClientSettings.current.showPingEmoteText_feed = false;
         emote("b1");
         emote("long");

@@ -73,7 +73,7 @@ public sealed class SpectateHudTests : ClientFrameTestBase
         frame(client);
         Assert.NotNull(client.hudElement!.vehicleHudElement!.standaloneWeaponTrayHud);
         client.vehicleControllerElementsById[5].combinedVehicleState!.modifyReliableState(state => state.explodedAtTime = client.simulationTime);
-        for (float t = 0f; t < SkyrendGlobals.current.spectateAttackerDelay + 0.2f; t += 0.02f) frame(client);
+        for (float t = 0f; t < SkyrendClientGlobals.current.spectateAttackerDelay + 0.2f; t += 0.02f) frame(client);
 
         Assert.Equal(6, client.perspectiveVehicleId);
         var vehicleHud = client.hudElement.vehicleHudElement!;

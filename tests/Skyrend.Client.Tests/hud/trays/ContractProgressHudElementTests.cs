@@ -89,7 +89,7 @@ public sealed class ContractProgressHudElementTests : SharedSimulationTestBase
         Assert.Equal("2,000/2,000", popup.progressLabelElement.text.text);
         popup.contractProgressList[0].animatedPreviousProgress = 2000f;
         popup.update(0.01f);
-        Assert.Equal(SkyrendGlobals.current.uiSuccessBadgeColor, popup.progressRingElement.color);
+        Assert.Equal(SkyrendClientGlobals.current.uiSuccessBadgeColor, popup.progressRingElement.color);
         Assert.True(popup.addedProgressRingElement.hidden);
     }
 

@@ -19,7 +19,7 @@ public sealed class TrayAndTeamPanelTests : SharedSimulationTestBase
     [Fact]
     public void TheHpColourPulsesDangerAtTheVeryLowLimitAndBlendsCautionAtTheLowOne()
     {
-        float low = SkyrendGlobals.current.lowHpPercent, veryLow = SkyrendGlobals.current.veryLowHpPercent;
+        float low = SkyrendClientGlobals.current.lowHpPercent, veryLow = SkyrendClientGlobals.current.veryLowHpPercent;
         Color danger = HudGlobals.dangerColor, caution = HudGlobals.cautionColor;
         Assert.Equal(danger.withAlpha(0.3f), BottomTrayHudElement.getHpColor(veryLow, 0f));
         Assert.Equal(danger.withAlpha(1f), BottomTrayHudElement.getHpColor(veryLow, 1f / 3.5f));

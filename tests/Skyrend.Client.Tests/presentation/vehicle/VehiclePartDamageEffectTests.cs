@@ -3,11 +3,11 @@ namespace Skyrend.Tests;
 /// <summary>Which damage effects a part carries by the vehicle's core hit points, and how strongly they emit.</summary>
 public sealed class VehiclePartDamageEffectTests : IDisposable
 {
-    readonly (float low, float veryLow) saved = (SkyrendGlobals.current.lowHpPercent, SkyrendGlobals.current.veryLowHpPercent);
+    readonly (float low, float veryLow) saved = (SkyrendClientGlobals.current.lowHpPercent, SkyrendClientGlobals.current.veryLowHpPercent);
 
-    public VehiclePartDamageEffectTests() => (SkyrendGlobals.current.lowHpPercent, SkyrendGlobals.current.veryLowHpPercent) = (0.4f, 0.2f);
+    public VehiclePartDamageEffectTests() => (SkyrendClientGlobals.current.lowHpPercent, SkyrendClientGlobals.current.veryLowHpPercent) = (0.4f, 0.2f);
 
-    public void Dispose() => (SkyrendGlobals.current.lowHpPercent, SkyrendGlobals.current.veryLowHpPercent) = saved;
+    public void Dispose() => (SkyrendClientGlobals.current.lowHpPercent, SkyrendClientGlobals.current.veryLowHpPercent) = saved;
 
     public static TheoryData<string, float, bool, bool, string> cases => new()
     {

@@ -5,8 +5,10 @@ namespace Skyrend.Tests;
 
 public sealed class ComponentCopyTests : LuaHostTestBase
 {
-    // Components live with the model both hosts share (the rig's and the scene's) and with the client's presentation.
-    static readonly System.Reflection.Assembly[] gameAssemblies = [typeof(SurfaceProperties).Assembly, typeof(SkyrendUnityGlobals).Assembly];
+    // Components live with the model both hosts share (the rig's and the scene's), with the client's presentation and
+    // with the server's collision collector.
+    static readonly System.Reflection.Assembly[] gameAssemblies =
+        [typeof(SurfaceProperties).Assembly, typeof(SkyrendUnityGlobals).Assembly, typeof(CollisionHandler).Assembly];
 
     public static TheoryData<string> componentTypes() =>
         new(gameAssemblies.SelectMany(assembly => ComponentCopyCheck.concreteComponentTypes(assembly)).Select(type => type.FullName!));

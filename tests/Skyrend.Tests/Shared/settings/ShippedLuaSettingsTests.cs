@@ -25,6 +25,8 @@ public sealed class ShippedLuaSettingsTests : SkyrendLuaTestBase
     public static TheoryData<Type, Source, string> SettingsClasses => new()
     {
         { typeof(SkyrendGlobals), Source.GlobalTable, SkyrendGlobals.luaGlobalName },
+        { typeof(SkyrendClientGlobals), Source.GlobalTable, SkyrendGlobals.luaGlobalName },
+        { typeof(SkyrendServerGlobals), Source.GlobalTable, SkyrendGlobals.luaGlobalName },
         { typeof(SkyrendClientSettings), Source.SingletonSettingObjects, SkyrendClientSettings.luaClassName },
         { typeof(SkyrendServerSettings), Source.SingletonSettingObjects, SkyrendServerSettings.luaClassName },
         { typeof(SkyrendGraphicsSettings), Source.GlobalSettingObjects, SkyrendGraphicsSettings.luaClassName },
@@ -109,7 +111,7 @@ public sealed class ShippedLuaSettingsTests : SkyrendLuaTestBase
         Assert.Equal(3, SkyrendNativeApp.settingsVersion);
         Assert.Contains("[Lua] settings applied (version 3)", messages(LogType.Log));
         Assert.Equal(new Vector3(0, 3, -14), SkyrendGlobals.current.cameraPositionOffset);
-        Assert.Equal(new Color(0.2f, 0.6f, 1f, 1f), SkyrendGlobals.current.uiPrimaryColor);
+        Assert.Equal(new Color(0.2f, 0.6f, 1f, 1f), SkyrendClientGlobals.current.uiPrimaryColor);
         Assert.Equal(60f, SkyrendClientSettings.current.baseFieldOfView);
         Assert.Equal("high", SkyrendGraphicsSettings.current.basicVisualQuality);
         Assert.Equal(32, SimulationGlobals.current.maxPacketsPerTick);

@@ -18,7 +18,8 @@ public sealed class ShippedAssetPathsTests : SkyrendLuaTestBase
     static readonly Type[] assetPathClasses =
     [
         typeof(FontMaterialAssetPaths), typeof(UiAssetPaths), typeof(TutorialAssetPaths),
-        typeof(DebugShapeAssetPaths), typeof(GameplayAssetPaths), typeof(HudAssetPaths),
+        typeof(DebugShapeAssetPaths), typeof(GameplayAssetPaths), typeof(HudAssetPaths), typeof(ClientGameplayAssetPaths),
+        typeof(ClientUiAssetPaths),
     ];
 
     [Fact]

@@ -3,8 +3,7 @@ namespace Skyrend;
 /// <summary>The game's fixed HUD and warning sound levels and clips.</summary>
 public static class SkyrendAudioGlobals
 {
-    public static readonly float hudVolume = 1.0f;
-    public static readonly float voiceVolume = 1.0f;
+    private static readonly float hudVolume = 1.0f;
     public static readonly float missileIncomingNearTimeToImpact = 3.0f;
     public static readonly float missileIncomingVolumeMaxTimeToImpact = 6.0f;
     public static readonly (float min, float max) missileIncomingVolumeRange = (0.65f, 1.0f);
