@@ -62,7 +62,7 @@ internal sealed class RoundStartWarmUp
         // for a rig's colliders leaving their first bodies (the prepared rigs' colliders do that in the round's first
         // step) and leaves the physics library's id count where the round start has always found it.
         prepareRoundStartSpawns();
-        CodePreparation.prepare(firstStepTypes.Concat(ruleClasses()));
+        CodePreparation.prepare(firstStepTypes.Concat(firstStepRecords.Select(serializationOf)).Concat(ruleClasses()));
         Physics.prepareCode();
         // A query only: it reads the scenery and draws nothing. Casting it twice calls the ray code often enough for
         // the runtime to optimize it before the round's 16 spawns cast 576 rays each.
@@ -232,6 +232,19 @@ internal sealed class RoundStartWarmUp
         && (type.IsSubclassOf(typeof(GameEffect)) || type.IsSubclassOf(typeof(GameCondition)) || type.IsSubclassOf(typeof(GameAction))
             || type.IsSubclassOf(typeof(GameEventFilterBase))));
 
+    /// <summary>The records the first steps write and read, whose generated serializers they compile.</summary>
+    static readonly Type[] firstStepRecords =
+    [
+        typeof(VehicleState), typeof(VehicleReliableState), typeof(VehicleStaticState), typeof(VehicleUncontrolledState), typeof(VehicleAwarenessState), typeof(VehicleEquipmentSet), typeof(VehicleEquipmentInstance), typeof(EquipmentInstance), typeof(ModuleEquipmentInstance), typeof(AircraftState), typeof(AircraftControls), typeof(VehicleControls), typeof(ActiveAbilityState), typeof(ModuleBayState), typeof(CannonVehicleState), typeof(EquippedModInfo), typeof(EquippedActiveAbilityInfo), typeof(NormalizedPilotSkills),
+    ];
+
+    /// <summary>
+    /// The generated serialization class of a record: Shared keeps it to itself, so it is found by the name the
+    /// serializer generator gives it (a missing one fails the warm-up, and with it every match's load, at once).
+    /// </summary>
+    static Type serializationOf(Type record) =>
+        record.Assembly.GetType($"{record.Namespace}.{record.Namespace!.Replace('.', '_')}_{record.Name}_StaticSerialization", throwOnError: true)!;
+
     /// <summary>
     /// The types whose methods the round's first steps compiled most of (measured with MatchBench's --first-steps:
     /// about 600 methods in the first step, 200 in the second and 280 in the first step after the team introduction,
@@ -253,16 +266,7 @@ internal sealed class RoundStartWarmUp
         typeof(VehicleBodyPlacement), typeof(VehicleLocators), typeof(RandomSpread), typeof(TerrainProximityCondition),
         typeof(SkyrendServerSimulationPerformanceMetrics), typeof(SimulationStateContext), typeof(SimulationState), typeof(TimeScale), typeof(Measure),
         typeof(MatchData), typeof(AircraftAiUpdate), typeof(UpdateAircraftAiExtension), typeof(AiUtils), typeof(AiState), typeof(AiTargetSnapshot),
-        typeof(AiSkills), typeof(RandomInterval), typeof(PhysicsStepMath), typeof(GameModeDriver), typeof(LocalVehicleCannonState), typeof(CollisionHandler),
-        typeof(Skyrend_VehicleState_StaticSerialization), typeof(Skyrend_VehicleReliableState_StaticSerialization),
-        typeof(Skyrend_VehicleStaticState_StaticSerialization), typeof(Skyrend_VehicleUncontrolledState_StaticSerialization),
-        typeof(Skyrend_VehicleAwarenessState_StaticSerialization),
-        typeof(Skyrend_VehicleEquipmentSet_StaticSerialization), typeof(Skyrend_VehicleEquipmentInstance_StaticSerialization),
-        typeof(Skyrend_EquipmentInstance_StaticSerialization), typeof(Skyrend_ModuleEquipmentInstance_StaticSerialization),
-        typeof(Skyrend_AircraftState_StaticSerialization), typeof(Skyrend_AircraftControls_StaticSerialization), typeof(Skyrend_VehicleControls_StaticSerialization),
-        typeof(Skyrend_ActiveAbilityState_StaticSerialization), typeof(Skyrend_ModuleBayState_StaticSerialization), typeof(Skyrend_CannonVehicleState_StaticSerialization),
-        typeof(Skyrend_EquippedModInfo_StaticSerialization), typeof(Skyrend_EquippedActiveAbilityInfo_StaticSerialization),
-        typeof(Skyrend_NormalizedPilotSkills_StaticSerialization), typeof(SpecialStaticSerialization), typeof(SerializerSupport),
+        typeof(AiSkills), typeof(RandomInterval), typeof(PhysicsStepMath), typeof(GameModeDriver), typeof(LocalVehicleCannonState), typeof(CollisionHandler), typeof(SpecialStaticSerialization), typeof(SerializerSupport),
         typeof(ExtendedBinaryWriter), typeof(Int32Codec), typeof(ByteCodec), typeof(LuaBridge), typeof(LuaExtensions), typeof(KotlinLuaClass),
         typeof(Rotations), typeof(Transform), typeof(UnityExtensions), typeof(UtilExtensions), typeof(MathExtensions), typeof(GameModeMatchState),
         typeof(MemberState), typeof(MemberRoundState), typeof(MissionState), typeof(DeathMatchGameModeDriver), typeof(SpawnPoint), typeof(AiOverrides),

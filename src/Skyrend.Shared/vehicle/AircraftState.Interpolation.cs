@@ -23,7 +23,7 @@ public partial class AircraftState
     }
 
     /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them.</summary>
-    internal void copyFieldsFrom(AircraftState other)
+    public void copyFieldsFrom(AircraftState other)
     {
         angularVelocity = other.angularVelocity;
         velocity = other.velocity;

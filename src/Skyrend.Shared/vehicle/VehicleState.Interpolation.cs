@@ -60,7 +60,7 @@ public partial class VehicleState
     static readonly VehicleState emptyBlendSource = new() { controls = null!, cannonStatesBySlotIndex = null!, moduleBayStates = null!, activeModuleSlotIndices = null! };
 
     /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them.</summary>
-    internal void copyFieldsFrom(VehicleState other)
+    public void copyFieldsFrom(VehicleState other)
     {
         builtinCannonHeat = other.builtinCannonHeat;
         isCannonOverheatingBlend = other.isCannonOverheatingBlend;
