@@ -8,8 +8,9 @@ namespace Platform.Tests.Net;
 /// <summary>
 /// Two messengers on the loopback interface, linked through a relay in each direction that loses, duplicates, delays
 /// and reorders datagrams. The runs are short by default; SKYREND_SOAK_MESSAGES and SKYREND_SOAK_SECONDS make them
-/// longer.
+/// longer. Its heap check reads the whole process's heap, so it runs while no other class does.
 /// </summary>
+[Collection("Process-wide state")]
 public sealed class UdpMessengerSoakTests : MessengerTestBase
 {
     public UdpMessengerSoakTests() : base(maxPacketsPerTick: 4)
