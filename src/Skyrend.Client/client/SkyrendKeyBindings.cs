@@ -156,7 +156,7 @@ public sealed class SkyrendKeyBindings
 }
 
 /// <summary>Asks the Lua app whether the mouse is locked to the screen ("global_SkyrendScreenLocking").</summary>
-public static class SkyrendScreenLocking
+internal static class SkyrendScreenLocking
 {
     public const string luaClassName = "global_SkyrendScreenLocking";
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skyrend;
 
 /// <summary>Everything one AI update of one bot works with; built fresh for the update and dropped after it.</summary>
-public sealed class AiContext
+internal sealed class AiContext
 {
     public List<CombinedVehicleState> combinedVehicleStates = null!;
     public int aiCollisionLayerMask;

@@ -7,7 +7,7 @@ namespace Skyrend;
 /// wants something makes one, and the last one made wins. A value, so that the many stages of every bot's update
 /// make nothing for the collector.
 /// </summary>
-public struct AiDesiredMovement
+internal struct AiDesiredMovement
 {
     public AiDesiredMovement()
     {

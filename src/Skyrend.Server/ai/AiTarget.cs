@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skyrend;
 
 /// <summary>A potential lock flattened into the few values a target view shows.</summary>
-public sealed class AiTarget
+internal sealed class AiTarget
 {
     public float distanceToTarget;
     public Vector3 directionTowardsTarget;

@@ -4,7 +4,7 @@ namespace Skyrend;
 /// One bot's turn of the server step as its pilot gets it: the bot, the step's time, what it sees this step and its
 /// own records. Made on the stack each turn and passed by reference, so a turn allocates nothing.
 /// </summary>
-public readonly record struct AiTurn
+internal readonly record struct AiTurn
 {
     public float simulationTime { get; init; }
 

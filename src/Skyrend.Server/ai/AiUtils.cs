@@ -9,7 +9,7 @@ namespace Skyrend;
 /// Target choice, enemy awareness and the debug values of the AI pilot. The debug texts are built only while the
 /// bot is watched.
 /// </summary>
-public static class AiUtils
+internal static class AiUtils
 {
     static readonly Func<CombinedVehicleState, bool> noVehicles = static _ => false;
     static readonly string[] difficultyPrefixes = ["[Hard] ", "[Easy] ", "[Medium] "];

@@ -9,7 +9,7 @@ namespace Skyrend;
 /// second what the bot wants and acts only through the bot's callbacks: the controls it stores, the module it
 /// selects and fires, and the flares the server drops for it. Between decisions the bot flies on its last controls.
 /// </summary>
-public static class UpdateAircraftAiExtension
+internal static class UpdateAircraftAiExtension
 {
     /// <summary>Seconds between full decisions, before the random stretch.</summary>
     public const float updateInterval = 0.2f;

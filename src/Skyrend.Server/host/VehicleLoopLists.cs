@@ -5,7 +5,7 @@ namespace Skyrend;
 /// vehicle's state is written in place (the flight steps that reuse states run before it), so what a loop worked out
 /// from a state object holds for the loop.
 /// </summary>
-public sealed class VehicleLoopLists
+internal sealed class VehicleLoopLists
 {
     /// <summary>Every vehicle's combined state as the step began, in list order.</summary>
     public readonly List<CombinedVehicleState> stepCombinedVehicleStates = new();

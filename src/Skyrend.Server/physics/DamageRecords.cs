@@ -49,7 +49,7 @@ public sealed class CastDamageRayResult
 }
 
 /// <summary>A part found by a first pass of rays towards its centre.</summary>
-public sealed class PartFirstPassRaycastResult
+internal sealed class PartFirstPassRaycastResult
 {
     public VehiclePart part = null!;
     public List<RaycastHit> raycastHits = new();

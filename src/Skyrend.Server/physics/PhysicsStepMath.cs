@@ -4,7 +4,7 @@ using Engine;
 namespace Skyrend;
 
 /// <summary>The arithmetic of the server's physics step: spin from off-centre hits and the velocity blend after physics.</summary>
-public static class PhysicsStepMath
+internal static class PhysicsStepMath
 {
     /// <summary>
     /// The spin impulse of a hit at a vehicle-space offset: about each axis in proportion to the offset's distance

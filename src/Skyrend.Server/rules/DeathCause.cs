@@ -17,7 +17,7 @@ public enum DeathCause
 }
 
 /// <summary>The names the result file gives the causes.</summary>
-public static class DeathCauseNames
+internal static class DeathCauseNames
 {
     public static string of(DeathCause cause) => cause switch
     {

@@ -3,7 +3,7 @@ using Engine;
 namespace Skyrend;
 
 /// <summary>Hands a game event raised on a vehicle to the event responses of its mods.</summary>
-public static class GameEventDispatch
+internal static class GameEventDispatch
 {
     /// <summary>
     /// Runs, in equipment order and then configuration order, every mod response whose filter takes exactly the

@@ -11,7 +11,7 @@ namespace Skyrend;
 /// front of a fixed spectator camera. Players step through it with quick-chat messages: "Help me!" plays the
 /// current step again, "Defend" moves on, anything else moves back.
 /// </summary>
-public sealed class ExplosionDemoSimulationScript : SimulationScript
+internal sealed class ExplosionDemoSimulationScript : SimulationScript
 {
     public int stepIndex;
     public readonly List<ExplosionDemoStep> steps = new();
@@ -63,7 +63,7 @@ public sealed class ExplosionDemoSimulationScript : SimulationScript
 }
 
 /// <summary>One series of the explosion showcase: the camera placement and the 96 scheduled explosions.</summary>
-public sealed class ExplosionDemoStep
+internal sealed class ExplosionDemoStep
 {
     static readonly ExplosionType[] kinds = [ExplosionType.Bullet, ExplosionType.Missile, ExplosionType.Nuclear];
 

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>The intro mission's native side: its behaviour lives in Lua.</summary>
-public sealed class IntroMissionSimulationScript : SimulationScript
+internal sealed class IntroMissionSimulationScript : SimulationScript
 {
     public IntroMissionSimulationScript(LuaTable lua, ConfigContext configContext) : base(lua, configContext)
     {

@@ -9,7 +9,7 @@ namespace Skyrend;
 /// A crowd for the network: fifty gun and missile turrets in a line 10 km long with five aircraft above them, and
 /// every client that connects watches from a free camera.
 /// </summary>
-public sealed class NetworkingDistanceReductionSimulationScript : SimulationScript
+internal sealed class NetworkingDistanceReductionSimulationScript : SimulationScript
 {
     public const string aircraftConfigId = "aircraft:f16";
     public const string gunTurretConfigId = "turret:gun-25mm-mk38";
@@ -58,7 +58,7 @@ public sealed class NetworkingDistanceReductionSimulationScript : SimulationScri
 }
 
 /// <summary>Two aircraft side by side at 5000 m, flying straight with engines on: the first belongs to the first member.</summary>
-public sealed class NetworkingModelSimulationScript : SimulationScript
+internal sealed class NetworkingModelSimulationScript : SimulationScript
 {
     public ServerLocalVehicleState? playerVehicle;
     public ServerLocalVehicleState? otherVehicle;

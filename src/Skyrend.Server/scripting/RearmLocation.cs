@@ -4,4 +4,4 @@ namespace Skyrend;
 /// A place where a team's aircraft rearm. The step hands the AI dispatch its rearm locations by team; the pilots
 /// read nothing of them.
 /// </summary>
-public sealed class RearmLocation;
+internal sealed class RearmLocation;

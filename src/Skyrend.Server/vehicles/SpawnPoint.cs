@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skyrend;
 
 /// <summary>Where a vehicle is placed: a location and rotation, optionally in another vehicle's frame, or a scripted position that wins over both.</summary>
-public sealed class SpawnPoint
+internal sealed class SpawnPoint
 {
     public Vector3 location;
     public Quaternion rotation = Quaternion.Identity;

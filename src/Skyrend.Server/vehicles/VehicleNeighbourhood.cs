@@ -15,7 +15,7 @@ namespace Skyrend;
 /// exists, is in every answer. Once <see cref="markMoved"/> says a vehicle was put somewhere else, every answer is the
 /// whole list until the next build. Nothing is allocated per build or answer once the arrays have grown to the crowd.
 /// </remarks>
-public sealed class VehicleNeighbourhood
+internal sealed class VehicleNeighbourhood
 {
     /// <summary>Metres a cell spans each way: a rule's reach of a few hundred metres meets four to nine cells.</summary>
     public const float cellSize = 800f;

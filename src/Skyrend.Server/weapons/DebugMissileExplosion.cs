@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skyrend;
 
 /// <summary>A missile explosion kept for developers to draw.</summary>
-public sealed class DebugMissileExplosion
+internal sealed class DebugMissileExplosion
 {
     public float startTime;
     public float radius;

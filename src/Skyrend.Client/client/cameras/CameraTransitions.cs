@@ -1,7 +1,7 @@
 namespace Skyrend;
 
 /// <summary>The client's camera modes speak of blend times; the rig blends at a rate in weight per second.</summary>
-public static class CameraTransitions
+internal static class CameraTransitions
 {
     /// <summary>Above this rate the rig cuts instead of blending.</summary>
     public const float cutTransitionRate = 10000f;

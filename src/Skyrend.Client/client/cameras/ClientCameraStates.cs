@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>The camera states of the client's modes, with the clip planes of the client settings.</summary>
-public static class ClientCameraStates
+internal static class ClientCameraStates
 {
     public static CameraState create(Vector3 location, Quaternion rotation, float fieldOfView, CameraFocus? focus) => new()
     {

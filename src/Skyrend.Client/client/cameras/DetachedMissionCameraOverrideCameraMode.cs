@@ -5,7 +5,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>A mission's scripted shot: the camera at the override's position, looking at its point, with an animated field of view and a gentle sway.</summary>
-public sealed class DetachedMissionCameraOverrideCameraMode : CameraMode
+internal sealed class DetachedMissionCameraOverrideCameraMode : CameraMode
 {
     public const string missingFieldOfViewError = "Field of view not not specified for DetachedMissionCameraOverrideCameraMode";
 

@@ -5,7 +5,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>The camera with nothing to follow: a slow orbit from the map's default camera position.</summary>
-public sealed class IdleCameraMode : CameraMode
+internal sealed class IdleCameraMode : CameraMode
 {
     const float degreesPerSecond = 5f;
 

@@ -10,7 +10,7 @@ namespace Skyrend;
 /// vehicle. Its tuning and orbit are the world's (<see cref="SpectateCameraOrbit"/>), so they carry over from one spectate
 /// camera to the next of the same client.
 /// </summary>
-public sealed class SpectateVehicleCameraMode : CameraMode
+internal sealed class SpectateVehicleCameraMode : CameraMode
 {
     public const string missingElementsError = "missileElement and vehicleControllerElement are null";
 

@@ -1,7 +1,7 @@
 namespace Skyrend;
 
 /// <summary>The names of the control systems, compared by value with the setting "controlSystem".</summary>
-public static class ControlSystem
+internal static class ControlSystem
 {
     /// <summary>The player points a cursor in the world; the flight model steers toward it.</summary>
     public const string Cursor = "Cursor";
@@ -14,7 +14,7 @@ public static class ControlSystem
 }
 
 /// <summary>The names of a phone's stick sources, compared by value with the setting "mobileAxisInput".</summary>
-public static class MobileAxisInput
+internal static class MobileAxisInput
 {
     public const string VirtualJoystick = "VirtualJoystick";
     public const string Gyroscope = "Gyroscope";

@@ -8,7 +8,7 @@ namespace Skyrend;
 /// A small number expression the Lua app describes as a tree of Lua objects: a constant, a named float property of a
 /// game event, or the product of two expressions. <see cref="createFromLuaTable"/> is the only way to make one.
 /// </summary>
-public abstract class FloatActionInput
+internal abstract class FloatActionInput
 {
     /// <summary>Trees deeper than this fail: a table that contains itself would otherwise recurse until the stack runs out.</summary>
     public const int maxDepth = 64;
@@ -52,7 +52,7 @@ public abstract class FloatActionInput
     }
 }
 
-public sealed class ConstantFloatActionInput(float value) : FloatActionInput
+internal sealed class ConstantFloatActionInput(float value) : FloatActionInput
 {
     public readonly float value = value;
 
@@ -60,14 +60,14 @@ public sealed class ConstantFloatActionInput(float value) : FloatActionInput
 }
 
 /// <summary>A float property of the event, by key; an event without it fails with its own error.</summary>
-public sealed class EventPropertyFloatActionInput(string key) : FloatActionInput
+internal sealed class EventPropertyFloatActionInput(string key) : FloatActionInput
 {
     public readonly string key = key;
 
     public override float resolve(GameEvent gameEvent) => gameEvent.getFloatForKey(key);
 }
 
-public sealed class MultiplyFloatActionInput(FloatActionInput a, FloatActionInput b) : FloatActionInput
+internal sealed class MultiplyFloatActionInput(FloatActionInput a, FloatActionInput b) : FloatActionInput
 {
     public readonly FloatActionInput a = a;
     public readonly FloatActionInput b = b;

@@ -7,7 +7,7 @@ namespace Skyrend;
 /// frame leaves one line, not one a frame. Past a bound the names are no longer remembered, only counted, so a
 /// hostile stream of fresh names cannot grow memory.
 /// </summary>
-public sealed class UnknownNameLog(string prefix)
+internal sealed class UnknownNameLog(string prefix)
 {
     public const int maxRemembered = 64;
 

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend.HUD;
 
 /// <summary>"HOLD TO" over "EJECT": asks for ejection while held, inside a red dashed ring that pulses three times a second.</summary>
-public class EjectCustomizableHudButtonElement : CustomizableHudButtonElement
+internal class EjectCustomizableHudButtonElement : CustomizableHudButtonElement
 {
     public const string smallTitle = "HOLD TO";
     public const string largeTitle = "EJECT";

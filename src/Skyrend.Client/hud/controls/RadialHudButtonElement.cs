@@ -10,7 +10,7 @@ namespace Skyrend.HUD;
 /// lifting it beyond the centre ring where no option lies can clear the button. Subclasses give the options and
 /// actions and call <see cref="updateRadialButton"/> every frame.
 /// </summary>
-public class RadialHudButtonElement : CustomizableHudButtonElement
+internal class RadialHudButtonElement : CustomizableHudButtonElement
 {
     public const string arcMaterialPath = "common-bundled-assets/shaders/ui-arc-material.mat";
     public const string hintPlaceholder = "HINT";

@@ -1,4 +1,4 @@
 namespace Skyrend.HUD;
 
 /// <summary>One choice of a radial button's fan: its element name, its hint text, its icon and what choosing it does.</summary>
-public sealed record RadialOption(string identifier, string displayName, string iconPath, Action onSelected);
+internal sealed record RadialOption(string identifier, string displayName, string iconPath, Action onSelected);

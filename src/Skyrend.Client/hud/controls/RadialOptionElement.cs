@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend.HUD;
 
 /// <summary>One option of a radial button's fan, with the direction and angular width it was last laid out at.</summary>
-public class RadialOptionElement : Element
+internal class RadialOptionElement : Element
 {
     public readonly RadialOption option;
     public readonly ImageElement icon;

@@ -3,7 +3,7 @@ using Platform;
 namespace Skyrend.HUD;
 
 /// <summary>A status row showing the throttle, or "AB" under afterburner, whenever the throttle is off full.</summary>
-public class ThrottleButtonHudElement : Element
+internal class ThrottleButtonHudElement : Element
 {
     public const string title = "Throttle";
     public const string afterburnerValue = "AB";

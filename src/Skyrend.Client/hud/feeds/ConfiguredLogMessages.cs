@@ -6,7 +6,7 @@ namespace Skyrend.HUD;
 /// The config of a configured log message, as the HUD's pop-up and notices read it. The server names the config;
 /// one this client does not know (an older client, a bad id) is dropped with one log line instead of failing the frame.
 /// </summary>
-public static class ConfiguredLogMessages
+internal static class ConfiguredLogMessages
 {
     public static LogMessageConfig? findConfig(SkyrendNativeClientRealtimeSimulation clientSimulation, ConfiguredClientLogMessage message)
     {

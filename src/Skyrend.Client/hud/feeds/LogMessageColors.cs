@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>How this client colours a notice the server sent: by the player's HUD colours.</summary>
-public static class LogMessageColors
+internal static class LogMessageColors
 {
     /// <summary>
     /// The colour to draw the message in: its own, or one of the player's HUD colours by

@@ -8,7 +8,7 @@ namespace Skyrend.HUD;
 /// number, so a flood of server messages cannot grow it; past that the oldest waiting notice (not the one shown)
 /// is dropped with one log line.
 /// </summary>
-public static class NoticeQueue
+internal static class NoticeQueue
 {
     public const int maxPendingItems = 8;
 

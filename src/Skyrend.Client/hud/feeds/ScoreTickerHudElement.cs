@@ -304,7 +304,7 @@ public class ScoreTickerListItemElement : Element
 }
 
 /// <summary>The row beside a medal's icon.</summary>
-public sealed class MedalAwardedScoreTickerListItemElement(Element? parent, SkyrendNativeClientRealtimeSimulation clientSimulation,
+internal sealed class MedalAwardedScoreTickerListItemElement(Element? parent, SkyrendNativeClientRealtimeSimulation clientSimulation,
     MedalAwardedLogMessage medalAwardedLogMessage, MedalConfig medalConfig)
     : ScoreTickerListItemElement(parent, clientSimulation, "MedalAwarded", 1f, 50f, null, anchoredToIcon: true)
 {
@@ -313,7 +313,7 @@ public sealed class MedalAwardedScoreTickerListItemElement(Element? parent, Skyr
 }
 
 /// <summary>The row beside a kill's or an assist's icon.</summary>
-public sealed class KillScoreTickerListItemElement(Element? parent, SkyrendNativeClientRealtimeSimulation clientSimulation,
+internal sealed class KillScoreTickerListItemElement(Element? parent, SkyrendNativeClientRealtimeSimulation clientSimulation,
     VehicleKilledLogMessage vehicleKilledLogMessage, bool wasAssist)
     : ScoreTickerListItemElement(parent, clientSimulation, "KillScore", 0.8f, 50f, null, anchoredToIcon: true)
 {

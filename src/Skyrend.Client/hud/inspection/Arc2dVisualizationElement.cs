@@ -5,7 +5,7 @@ using Platform;
 namespace Skyrend.HUD;
 
 /// <summary>A flat sector drawn on the minimap with the arc material, each with its own copy of the material.</summary>
-public class Arc2dVisualizationElement : GameObjectElement
+internal class Arc2dVisualizationElement : GameObjectElement
 {
     public readonly Image image;
     public readonly RectTransform rectTransform;

@@ -21,7 +21,7 @@ public class ArcVisualizationElement : GameObjectElement
 }
 
 /// <summary>A sensor's arc on one layer: its base and, when asked for, an extension arc.</summary>
-public class SensorArcVisualizationElement : Element
+internal class SensorArcVisualizationElement : Element
 {
     public readonly ArcVisualizationElement arcVisualizationElement;
     public readonly ArcVisualizationElement? extensionArcVisualizationElement;

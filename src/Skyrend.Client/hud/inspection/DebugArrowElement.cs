@@ -54,7 +54,7 @@ public class DebugArrowElement : Element
 }
 
 /// <summary>A developer's translucent cylinder of fixed size and offset under a transform it follows.</summary>
-public class DebugCylinderElement : Element
+internal class DebugCylinderElement : Element
 {
     public readonly GameObjectElement gameObjectElement;
     public readonly float height;

@@ -4,7 +4,7 @@ using Platform;
 namespace Skyrend.HUD;
 
 /// <summary>A mission dialogue box on its own canvas: the speaker's portrait and name, and the line spoken.</summary>
-public class DialogElement : Element
+internal class DialogElement : Element
 {
     public const int canvasOrdinal = 2;
 

@@ -1,7 +1,7 @@
 namespace Skyrend.HUD;
 
 /// <summary>Paths of the common UI images.</summary>
-public static class ImagePaths
+internal static class ImagePaths
 {
     public const string root = "ui";
 

@@ -7,7 +7,7 @@ namespace Skyrend.HUD;
 /// The text a HUD key hint shows for a binding: the display name the app gives its key, else the name of the first
 /// bound key or mouse button itself, else that nothing is bound. Never a placeholder the player cannot act on.
 /// </summary>
-public static class KeyHintText
+internal static class KeyHintText
 {
     public const string unbound = "Unbound";
 

@@ -6,7 +6,7 @@ namespace Skyrend.HUD;
 /// A HUD text key's localised text, asked of the Lua app again only when the key, its replacements or the settings
 /// version (a language change comes with new settings) change, so a frame that shows the same text allocates nothing.
 /// </summary>
-public sealed class LocalizedKeyText(string key)
+internal sealed class LocalizedKeyText(string key)
 {
     string key = key;
     IDictionary<string, string>? replacements;

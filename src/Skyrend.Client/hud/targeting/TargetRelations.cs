@@ -1,7 +1,7 @@
 namespace Skyrend.HUD;
 
 /// <summary>How another vehicle stands to the player, as the map and the targeting markers colour it.</summary>
-public static class TargetRelations
+internal static class TargetRelations
 {
     /// <summary>
     /// The two owners joined the match from the same lobby, outside custom matches; an absent owner is looked up as

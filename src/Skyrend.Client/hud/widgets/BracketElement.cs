@@ -101,7 +101,7 @@ public class BracketArrowElement : GameObjectElement
 }
 
 /// <summary>A value with its unit in a bordered box.</summary>
-public class BracketBoxedLabelElement : GameObjectElement
+internal class BracketBoxedLabelElement : GameObjectElement
 {
     public readonly RectTransform fillRect;
     public readonly Image fill;
@@ -129,7 +129,7 @@ public class BracketBoxedLabelElement : GameObjectElement
 }
 
 /// <summary>A plain tick on a bracket scale.</summary>
-public class BracketTickElement : GameObjectElement
+internal class BracketTickElement : GameObjectElement
 {
     public readonly RectTransform rect;
     public readonly Image image;

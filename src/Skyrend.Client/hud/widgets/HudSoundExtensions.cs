@@ -3,7 +3,7 @@ using Engine;
 namespace Skyrend.HUD;
 
 /// <summary>HUD sources start and stop only when their playing state changes, so a held tone is not restarted every frame.</summary>
-public static class HudSoundExtensions
+internal static class HudSoundExtensions
 {
     public static void setPlaying(this AudioSource source, bool playing)
     {

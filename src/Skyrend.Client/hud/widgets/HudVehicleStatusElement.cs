@@ -5,7 +5,7 @@ using Platform;
 namespace Skyrend.HUD;
 
 /// <summary>A one-line status row, a title and a value right-aligned in one colour, inside a horizontal layout.</summary>
-public class HudVehicleStatusElement : Element
+internal class HudVehicleStatusElement : Element
 {
     public readonly RectElement container;
     public readonly LabelElement titleLabel;
@@ -52,7 +52,7 @@ public class HudVehicleStatusElement : Element
 /// A 3D arrow from an object template, drawn twice: once with a material that writes depth and once with one that
 /// tests it, so the arrow shows through geometry.
 /// </summary>
-public class VehicleArrowModelElement : GameObjectElement
+internal class VehicleArrowModelElement : GameObjectElement
 {
     static readonly int colorPropertyId = Shader.PropertyToID("_Color");
 

@@ -3,7 +3,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>The volume and pitch of an audio source.</summary>
-public sealed class AudioSourceSettings
+internal sealed class AudioSourceSettings
 {
     public float volume;
     public float pitch;

@@ -1,7 +1,7 @@
 namespace Skyrend;
 
 /// <summary>The game's fixed HUD and warning sound levels and clips.</summary>
-public static class SkyrendAudioGlobals
+internal static class SkyrendAudioGlobals
 {
     private static readonly float hudVolume = 1.0f;
     public static readonly float missileIncomingNearTimeToImpact = 3.0f;

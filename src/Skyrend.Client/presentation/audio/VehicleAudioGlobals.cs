@@ -1,7 +1,7 @@
 namespace Skyrend;
 
 /// <summary>The fixed audio levels of vehicles.</summary>
-public static class VehicleAudioGlobals
+internal static class VehicleAudioGlobals
 {
     public static readonly float cannonVolume = 0.5f;
     public static readonly float damageOverTimeVolume = 0.8f;

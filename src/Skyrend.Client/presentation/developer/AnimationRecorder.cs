@@ -4,7 +4,7 @@ using Engine;
 namespace Skyrend;
 
 /// <summary>The key frames an <see cref="AnimationRecorder"/> collects, one list per recorded transform value.</summary>
-public sealed class KeyframeCollection
+internal sealed class KeyframeCollection
 {
     public readonly List<Keyframe> positionX = new();
     public readonly List<Keyframe> positionY = new();
@@ -16,7 +16,7 @@ public sealed class KeyframeCollection
 }
 
 /// <summary>Records the object's local motion, one key frame a frame, into an animation clip until the finish time.</summary>
-public sealed class AnimationRecorder : Behaviour
+internal sealed class AnimationRecorder : Behaviour
 {
     [Copied] public AnimationClip? clip;
     [Copied(CopyMode.Value)] public float time;

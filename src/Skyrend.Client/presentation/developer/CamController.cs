@@ -4,7 +4,7 @@ using Engine;
 namespace Skyrend;
 
 /// <summary>A free-fly camera for test scenes: WASD moves it, the right mouse button turns it, Escape quits.</summary>
-public sealed class CamController : Behaviour
+internal sealed class CamController : Behaviour
 {
     const float radiansToDegrees = 57.29578f;
 

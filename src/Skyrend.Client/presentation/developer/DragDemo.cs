@@ -4,7 +4,7 @@ using Engine;
 namespace Skyrend;
 
 /// <summary>Moves the object along the path one particle of its system takes under the system's quadratic drag.</summary>
-public sealed class DragDemo : Behaviour
+internal sealed class DragDemo : Behaviour
 {
     [Copied] public ParticleSystem? particleSystem;
     [Copied(CopyMode.Value)] public Vector3 velocity;

@@ -3,7 +3,7 @@ using Engine;
 namespace Skyrend;
 
 /// <summary>The inputs of the authoring tool that plots missile envelopes; it does nothing at run time.</summary>
-public sealed class MissileGraphDriver : Behaviour
+internal sealed class MissileGraphDriver : Behaviour
 {
     [Copied(CopyMode.Value)] public string subfolder = "default";
     [Copied(CopyMode.Elements)] public List<string> missileIds = new();
@@ -44,6 +44,6 @@ public sealed class MissileGraphSettings
 }
 
 /// <summary>The envelope tool's screen; it has no run-time behaviour.</summary>
-public sealed class MissileGraphUI : Behaviour
+internal sealed class MissileGraphUI : Behaviour
 {
 }

@@ -7,7 +7,7 @@ namespace Skyrend;
 /// Estimates how many cannon rounds of a spread hit a target at a distance, seen from behind (a disc) and from the
 /// side (a rectangle), by projecting 1000 random rounds onto the target's plane every frame.
 /// </summary>
-public sealed class mockBulletConeTest : Behaviour
+internal sealed class mockBulletConeTest : Behaviour
 {
     const int bulletCount = 1000;
 

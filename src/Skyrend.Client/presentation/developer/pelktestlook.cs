@@ -4,7 +4,7 @@ using Engine;
 namespace Skyrend;
 
 /// <summary>Keeps the object looking at a point offset from a target, for checking look-at maths in a test scene.</summary>
-public sealed class pelktestlook : Behaviour
+internal sealed class pelktestlook : Behaviour
 {
     [Copied] public Transform? targetPlane;
     [Copied(CopyMode.Value)] public Vector3 planeOffset;

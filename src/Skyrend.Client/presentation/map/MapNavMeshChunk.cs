@@ -4,7 +4,7 @@ namespace Skyrend;
 /// How far one can fly from one grid point of a map's navigation grid before hitting its geometry, per evaluated
 /// direction, and the worst of those. The default chunk has no distances and a worst safe distance of 0.
 /// </summary>
-public readonly struct MapNavMeshChunk(float[]? safeDistanceByDirection, float worstSafeDistance)
+internal readonly struct MapNavMeshChunk(float[]? safeDistanceByDirection, float worstSafeDistance)
 {
     /// <summary>Metres per direction, in the order of the component's direction list; none in the default chunk.</summary>
     public readonly float[]? safeDistanceByDirection = safeDistanceByDirection;

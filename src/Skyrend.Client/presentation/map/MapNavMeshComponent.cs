@@ -10,7 +10,7 @@ namespace Skyrend;
 /// Samples, on a regular grid over the map's volume, how far one can fly from each grid point in 40 directions
 /// before hitting the map's colliders, for a flight planner to query with a trilinear blend anywhere.
 /// </summary>
-public sealed class MapNavMeshComponent : Behaviour
+internal sealed class MapNavMeshComponent : Behaviour
 {
     /// <summary>How far each ray looks; a direction with nothing in reach counts as this far.</summary>
     public const float rayLength = 1000f;

@@ -3,7 +3,7 @@ using Engine;
 namespace Skyrend;
 
 /// <summary>The terrain grouping id a map's authoring gave a terrain; kept with the scene, nothing acts on it.</summary>
-public sealed class TerrainGroupingIdOverrides : Behaviour
+internal sealed class TerrainGroupingIdOverrides : Behaviour
 {
     [Copied] public int groupingId;
 

@@ -11,7 +11,7 @@ namespace Skyrend;
 /// The decals of the vehicles: in the hangar each side's decal is a property of the decal material (preview mode); in a match the three
 /// decals of one player are baked into one square atlas per account (atlas mode), whose material every aircraft of that player shares.
 /// </summary>
-public static class DecalRenderManager
+internal static class DecalRenderManager
 {
     public enum TEXTURE_TYPE
     {

@@ -4,7 +4,7 @@ using Engine;
 namespace Skyrend;
 
 /// <summary>The client's decal atlases as the skin layer of the rigs reaches them.</summary>
-public sealed class DecalRenderManagerSkins : DecalRenderManagerAccess
+internal sealed class DecalRenderManagerSkins : DecalRenderManagerAccess
 {
     public static readonly DecalRenderManagerSkins instance = new();
 

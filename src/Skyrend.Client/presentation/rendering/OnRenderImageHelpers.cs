@@ -5,7 +5,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>Turns its camera's end-of-rendering image pass and post-render step into native callbacks.</summary>
-public sealed class NativeOnRenderImageHelper : Behaviour
+internal sealed class NativeOnRenderImageHelper : Behaviour
 {
     // Callbacks are the owner's runtime wiring: a copy of the object is wired anew by whoever makes it.
     public Action<RenderTexture, RenderTexture?>? onRenderImageCallback { get; internal set; }
@@ -65,7 +65,7 @@ public sealed class OnRenderImageHelper : Behaviour
 }
 
 /// <summary>As <see cref="OnRenderImageHelper"/>, at its camera's opaque stage.</summary>
-public sealed class OnRenderImageHelperOpaque : Behaviour
+internal sealed class OnRenderImageHelperOpaque : Behaviour
 {
     [Copied] public LuaFunction? onRenderImageCallback;
 

@@ -10,7 +10,7 @@ namespace Skyrend;
 /// through its own reflection camera into a square texture, blurs it through a half-size one, and publishes it as
 /// "_HydroReflectTex" for the water shader; it switches the water's "PLANAR_REFLECTION" keyword by the settings.
 /// </summary>
-public sealed class PlanarReflectionComponent : Behaviour
+internal sealed class PlanarReflectionComponent : Behaviour
 {
     /// <summary>The bad reflection resolution the world the thread runs in logged last, so that a bad setting is said once.</summary>
     static ReportedResolution reported => GameWorld.current.part<ReportedResolution>();
@@ -374,7 +374,7 @@ public sealed class PlanarReflectionComponent : Behaviour
 /// The water system's hook on a camera: before the camera culls, every planar reflection in the scene publishes the
 /// camera's data and renders its reflection for it, in the order the reflections were created.
 /// </summary>
-public sealed class WaterCameraComponent : Behaviour
+internal sealed class WaterCameraComponent : Behaviour
 {
     Camera? own;
 

@@ -28,7 +28,7 @@ public sealed class PostProcessingRigInspectionComponent : Behaviour
 }
 
 /// <summary>On a HUD camera: hands the camera's finished picture to the rig's final-camera pass.</summary>
-public sealed class PostProcessingRigHudCameraComponent : Behaviour
+internal sealed class PostProcessingRigHudCameraComponent : Behaviour
 {
     [Copied] public NativePostProcessingRig? rig;
 
@@ -40,12 +40,12 @@ public sealed class PostProcessingRigHudCameraComponent : Behaviour
 }
 
 /// <summary>Marks the scene camera of the rig's template.</summary>
-public sealed class PostProcessingRigSceneCameraComponent : Behaviour
+internal sealed class PostProcessingRigSceneCameraComponent : Behaviour
 {
 }
 
 /// <summary>Keeps the post-processing stack's resources referenced from a scene, so that they ship with the scenes.</summary>
-public sealed class NativePostProcessingResourcesComponent : Behaviour
+internal sealed class NativePostProcessingResourcesComponent : Behaviour
 {
     [Copied] public object? postProcessResources;
 }

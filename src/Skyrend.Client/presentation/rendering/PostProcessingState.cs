@@ -7,7 +7,7 @@ namespace Skyrend;
 /// the scene textures, the first frames without planar reflections, the scene camera the sky follows, the snow rig and
 /// the scene's post-processing volumes. <see cref="NativePostProcessingRig"/>'s statics reach the thread's world's.
 /// </summary>
-public sealed class PostProcessingState
+internal sealed class PostProcessingState
 {
     /// <summary>The state of the thread's world.</summary>
     public static PostProcessingState current => GameWorld.current.part<PostProcessingState>();

@@ -9,7 +9,7 @@ namespace Skyrend;
 /// tint, simple lighting and the camera's frustum to every shader, sets the ambient light (dimmed with the camera's
 /// altitude) and keeps a sun light and a sun disk that follows the camera.
 /// </summary>
-public sealed class Atmosphere : Behaviour
+internal sealed class Atmosphere : Behaviour
 {
     public const string skyboxShaderPath = "atmosphere/atmosphere-skybox-shader.shader";
     public const string sunDiskMaterialPath = "atmosphere/sun/sun-disk-material.mat";
@@ -335,7 +335,7 @@ public sealed class Atmosphere : Behaviour
 }
 
 /// <summary>A flat cloud layer kept centred under the scene camera at its own height, spanning 1.95 far-clip distances.</summary>
-public sealed class Cloud2DLayer : Behaviour
+internal sealed class Cloud2DLayer : Behaviour
 {
     /// <summary>The layer's mesh is 10 units across at scale 1.</summary>
     const float meshSize = 10f;

@@ -3,7 +3,7 @@ using Engine;
 namespace Skyrend;
 
 /// <summary>Copies a texture into a render texture through a material every frame, once all three are set.</summary>
-public sealed class Blit : Behaviour
+internal sealed class Blit : Behaviour
 {
     [Copied] public Texture2D? sourceTexture;
     [Copied] public RenderTexture? outputRenderTexture;

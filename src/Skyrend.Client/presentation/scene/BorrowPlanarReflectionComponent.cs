@@ -6,7 +6,7 @@ namespace Skyrend;
 /// Lets a surface without its own reflection set-up show the planar reflection material that the reflection rig
 /// keeps up to date on another renderer.
 /// </summary>
-public sealed class BorrowPlanarReflectionComponent : Behaviour
+internal sealed class BorrowPlanarReflectionComponent : Behaviour
 {
     [Copied] public MeshRenderer? target;
 

@@ -6,7 +6,7 @@ namespace Skyrend;
 /// Gives the renderers of a lower level of detail the light-map data of level 0, whose renderers alone were baked:
 /// renderer i of this level takes the data of renderer i of level 0.
 /// </summary>
-public sealed class LightmappedLOD : Behaviour
+internal sealed class LightmappedLOD : Behaviour
 {
     /// <summary>The object's renderer, taken when the component wakes.</summary>
     public MeshRenderer? currentRenderer { get; private set; }

@@ -9,7 +9,7 @@ namespace Skyrend;
 /// An authoring preview of the floating player-name label of a team introduction: a world-space canvas above the
 /// object, growing with the camera's distance as the real label does.
 /// </summary>
-public sealed class TeamIntroMockupTextComponent : Behaviour
+internal sealed class TeamIntroMockupTextComponent : Behaviour
 {
     static readonly Vector2 canvasSize = new(10f, 4f);
     static readonly Vector2 canvasPivot = new(0.5f, 0f);

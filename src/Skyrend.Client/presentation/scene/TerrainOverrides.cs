@@ -3,7 +3,7 @@ using Engine;
 namespace Skyrend;
 
 /// <summary>Terrain settings kept with a map for its authoring tools; nothing applies them at run time.</summary>
-public sealed class TerrainOverrides : Behaviour
+internal sealed class TerrainOverrides : Behaviour
 {
     [Copied(CopyMode.Value)] public float basemapDistance = 50000f;
     [Copied(CopyMode.Value)] public float treeDistance = 50000f;

@@ -7,7 +7,7 @@ namespace Skyrend;
 /// Feeds a tooltip's shader with its rectangle, corners, inset and arrow: the arrow sits at the pivot, pulled towards
 /// the centre by at most half its height, and spins to point from the centre towards the pivot.
 /// </summary>
-public sealed class TooltipMaterialHelper : Behaviour
+internal sealed class TooltipMaterialHelper : Behaviour
 {
     static readonly int rectId = Shader.PropertyToID("_Rect");
     static readonly int cornerSizeId = Shader.PropertyToID("_CornerSize");

@@ -4,7 +4,7 @@ using Engine;
 namespace Skyrend;
 
 /// <summary>How an effect's particle system emits with speed; the damage effects read its lowest emission rate.</summary>
-public sealed class CustomParticleEmission : Behaviour, IPresentationComponent
+internal sealed class CustomParticleEmission : Behaviour, IPresentationComponent
 {
     /// <summary>The emission rate damage effects use when the effect carries no component of this kind.</summary>
     public const float defaultMinimumEmitRate = 7f;

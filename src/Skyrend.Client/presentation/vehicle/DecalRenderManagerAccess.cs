@@ -8,7 +8,7 @@ namespace Skyrend;
 /// and putting a decal on a material. A rig's visuals are painted with the client's own; without
 /// one no decal is drawn and no atlas made.
 /// </summary>
-public interface DecalRenderManagerAccess
+internal interface DecalRenderManagerAccess
 {
     /// <summary>The graphics setting that picks the atlas size.</summary>
     int masterTextureLimit { get; }

@@ -4,7 +4,7 @@ using Engine;
 namespace Skyrend;
 
 /// <summary>Feeds a cone-shaped volume material from its target's pose every frame, fainter in thinner air.</summary>
-public sealed class UpdateMatrix : Behaviour, IPresentationComponent
+internal sealed class UpdateMatrix : Behaviour, IPresentationComponent
 {
     static readonly int rotationScaleMatrixId = Shader.PropertyToID("_RotationScaleMatrix");
     static readonly int translationId = Shader.PropertyToID("_Translation");

@@ -8,7 +8,7 @@ namespace Skyrend;
 /// screen (oneMeterRadiusFovPercent); every size test is strict. Below its thresholds a kind touches no scene object
 /// and no animator, and the part keeps its last pose. Kinds not named here show their parts as they are.
 /// </summary>
-public static class VehiclePartKindPresentation
+internal static class VehiclePartKindPresentation
 {
     /// <summary>Shows, hides and animates one part for a configure pass of its vehicle's presentation.</summary>
     public static void configure(VehiclePartType kind, ConfigurePartTypeParams p)

@@ -5,7 +5,7 @@ namespace Skyrend;
 /// options, its scene's damage effect library and its decal atlases; a world without a client (a match server's) keeps
 /// the plain defaults, so its rigs draw no effects and paint no decals.
 /// </summary>
-public sealed class VehiclePresentationSources
+internal sealed class VehiclePresentationSources
 {
     /// <summary>The sources of the world this thread runs in.</summary>
     public static VehiclePresentationSources current => Engine.GameWorld.current.part<VehiclePresentationSources>();

@@ -6,7 +6,7 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>The skin the owner equipped: its body material painted with the palette, the pylon variant, and the decals.</summary>
-public static class VehicleRigSkins
+internal static class VehicleRigSkins
 {
     /// <summary>The decal slots in the order they are painted, with the atlas side each goes to.</summary>
     public static readonly string[] decalSlotIds = ["wing_l", "wing_r", "vertstab"];

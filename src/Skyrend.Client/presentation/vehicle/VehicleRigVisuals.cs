@@ -9,7 +9,7 @@ namespace Skyrend;
 /// gets what it draws (<see cref="VehiclePartVisuals"/>), the owner's skin goes on, and in the hangar the decals
 /// being edited. Kept on the rig (<see cref="VehicleLocators.presentation"/>) and released with it.
 /// </summary>
-public sealed class VehicleRigVisuals : IVehicleRigPresentation
+internal sealed class VehicleRigVisuals : IVehicleRigPresentation
 {
     public readonly VehicleLocators rig;
 
@@ -226,7 +226,7 @@ public sealed class VehicleRigVisuals : IVehicleRigPresentation
 }
 
 /// <summary>Reaching a client rig's visuals from the rig.</summary>
-public static class VehicleRigVisualsExtensions
+internal static class VehicleRigVisualsExtensions
 {
     /// <summary>What the rig draws; a rig without its visuals step (a server's) has none, and asking is a fault.</summary>
     public static VehicleRigVisuals visuals(this VehicleLocators rig) =>

@@ -7,7 +7,7 @@ namespace Skyrend;
 /// Teams 1 and 2 fight over control points placed in the map scene. Flying into a point captures it; once a second
 /// the teams score by the points they own; the first team at its limit wins the single round.
 /// </summary>
-public class ControlPointsGameModeDriver : GameModeDriver
+internal class ControlPointsGameModeDriver : GameModeDriver
 {
     public const string driverName = "ControlPoints";
     public const string matchCompleteReason = "ControlPoints complete";

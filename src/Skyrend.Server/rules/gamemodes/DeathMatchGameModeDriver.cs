@@ -4,7 +4,7 @@ namespace Skyrend;
 /// One round of team death match: every kill gives a point to every team but the victim's; the first team at its
 /// limit wins; out of time, or with several teams at their limits, sudden-death overtime decides.
 /// </summary>
-public class DeathMatchGameModeDriver : GameModeDriver
+internal class DeathMatchGameModeDriver : GameModeDriver
 {
     public const string driverName = "Deathmatch";
     public const string matchCompleteReason = "Deathmatch complete";

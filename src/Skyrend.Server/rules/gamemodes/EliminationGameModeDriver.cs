@@ -7,7 +7,7 @@ namespace Skyrend;
 /// decides: the first team to fly a member into it wins the round. The match ends when a team has won enough rounds
 /// or the last round has been played.
 /// </summary>
-public class EliminationGameModeDriver : GameModeDriver
+internal class EliminationGameModeDriver : GameModeDriver
 {
     public const string driverName = "Elimination";
     public const string overtimeVictoryWaypointId = "overtime-victory-waypoint";

@@ -6,7 +6,7 @@ namespace Skyrend;
 /// A pickup marks the priority target's starting place; the first player to fly into it holds the target, and the
 /// holder's team scores a point every second while the holder lives. The round ends only from outside the driver.
 /// </summary>
-public class PriorityTargetGameModeDriver : GameModeDriver
+internal class PriorityTargetGameModeDriver : GameModeDriver
 {
     public const string driverName = "PriorityTarget";
     public const string matchCompleteReason = "Priority Target complete";

@@ -8,7 +8,7 @@ namespace Skyrend;
 /// so is a kill made by one. A team gets a new VIP a while after losing one; VIPs are highlighted for everyone and
 /// VIP time earns medals.
 /// </summary>
-public class VipDeathMatchGameModeDriver : GameModeDriver
+internal class VipDeathMatchGameModeDriver : GameModeDriver
 {
     public const string driverName = "VIPDeathmatch";
     public const string matchCompleteReason = "VIP Deathmatch complete";
