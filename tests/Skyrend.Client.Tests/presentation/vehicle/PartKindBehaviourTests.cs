@@ -5,7 +5,12 @@ using static Skyrend.Tests.PartFixtures;
 
 namespace Skyrend.Tests;
 
-/// <summary>What each kind's configure does with a fixture part whose min/max animation shows as its surface's height.</summary>
+/// <summary>
+/// What each kind's configure does with a fixture part whose min/max animation shows as its surface's height. A part
+/// kind's once-only animation flag is the process's, and every rig another class builds sets it, so these run while no
+/// other class does.
+/// </summary>
+[Collection("Process-wide state")]
 public sealed class PartKindBehaviourTests : LuaHostTestBase
 {
     readonly List<(VehiclePartType kind, bool flag)> savedFlags = VehiclePartType.allPartTypes.Select(k => (k, k.hasAppliedAnimation)).ToList();
