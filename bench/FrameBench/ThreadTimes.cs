@@ -1,4 +1,5 @@
 using System.Globalization;
+using Benchmarks.Shared;
 
 namespace FrameBench;
 
@@ -10,33 +11,22 @@ namespace FrameBench;
 /// </summary>
 internal readonly record struct ThreadTimes(long mainNanoseconds, long rasteriserNanoseconds, long otherNanoseconds, int rasteriserThreads)
 {
-    static bool available => OperatingSystem.IsLinux() && File.Exists("/proc/thread-self/schedstat");
-
     /// <summary>Every thread's time so far, summed by kind.</summary>
     public static ThreadTimes read()
     {
-        if (!available) return default;
-        string mainId = File.ReadAllText("/proc/thread-self/stat").Split(' ', 2)[0];
+        if (!ProcessThreads.available) return default;
+        int mainId = ProcessThreads.currentTaskId();
         long main = 0, rasteriser = 0, other = 0;
         int rasteriserThreads = 0;
-        foreach (string folder in Directory.EnumerateDirectories("/proc/self/task"))
+        foreach (var (id, (name, nanoseconds)) in ProcessThreads.read())
         {
-            try
+            if (id == mainId) main += nanoseconds;
+            else if (isRasteriserThread(name))
             {
-                string name = File.ReadAllText(Path.Combine(folder, "comm")).TrimEnd('\n');
-                long nanoseconds = long.Parse(File.ReadAllText(Path.Combine(folder, "schedstat")).Split(' ', 2)[0], NumberStyles.None, CultureInfo.InvariantCulture);
-                if (Path.GetFileName(folder) == mainId) main += nanoseconds;
-                else if (isRasteriserThread(name))
-                {
-                    rasteriser += nanoseconds;
-                    rasteriserThreads++;
-                }
-                else other += nanoseconds;
+                rasteriser += nanoseconds;
+                rasteriserThreads++;
             }
-            catch (IOException)
-            {
-                // The thread ended between the listing and the read: its time is gone with it.
-            }
+            else other += nanoseconds;
         }
 
         return new(main, rasteriser, other, rasteriserThreads);

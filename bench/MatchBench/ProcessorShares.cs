@@ -1,3 +1,4 @@
+using Benchmarks.Shared;
 using System.Globalization;
 using System.Text;
 
@@ -12,14 +13,14 @@ public sealed class ProcessorShares
 {
     readonly Dictionary<int, (string name, long nanoseconds)> threadsAtStart;
     readonly TimeSpan processAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-    readonly int mainTaskId = currentTaskId();
+    readonly int mainTaskId = ProcessThreads.currentTaskId();
     long engineFrameNanoseconds, serverFrameNanoseconds, benchNanoseconds;
     long frames;
     long mark;
 
     public ProcessorShares()
     {
-        threadsAtStart = readThreads();
+        threadsAtStart = ProcessThreads.read();
         mark = threadNanoseconds();
     }
 
@@ -27,7 +28,7 @@ public sealed class ProcessorShares
     /// Whether this system gives the figures at all. Looked up once: each part of every frame reads the clock, and a
     /// file lookup there (a system call each time) was a measurable share of the very time it measured.
     /// </summary>
-    public static readonly bool available = OperatingSystem.IsLinux() && File.Exists("/proc/thread-self/schedstat");
+    public static bool available => ProcessThreads.available;
 
     /// <summary>Before the engine's frame: what the main thread did since the last part is the bench's own bookkeeping.</summary>
     public void beginEngineFrame() => benchNanoseconds += lap();
@@ -62,7 +63,7 @@ public sealed class ProcessorShares
     {
         var others = new Dictionary<string, long>(StringComparer.Ordinal);
         long mainTotal = 0, living = 0;
-        foreach (var (id, (threadName, nanoseconds)) in readThreads())
+        foreach (var (id, (threadName, nanoseconds)) in ProcessThreads.read())
         {
             long spent = nanoseconds - (threadsAtStart.TryGetValue(id, out var start) && start.name == threadName ? start.nanoseconds : 0);
             living += spent;
@@ -97,39 +98,6 @@ public sealed class ProcessorShares
 
         return text.ToString();
     }
-
-    /// <summary>Each thread of the process: its name and nanoseconds on a processor so far.</summary>
-    static Dictionary<int, (string name, long nanoseconds)> readThreads()
-    {
-        var threads = new Dictionary<int, (string, long)>();
-        if (!available) return threads;
-        foreach (string folder in Directory.EnumerateDirectories("/proc/self/task"))
-        {
-            if (!int.TryParse(Path.GetFileName(folder), NumberStyles.None, CultureInfo.InvariantCulture, out int id)) continue;
-            try
-            {
-                string threadName = File.ReadAllText(Path.Combine(folder, "comm")).TrimEnd('\n');
-                threads[id] = (threadName, scheduledNanoseconds(File.ReadAllText(Path.Combine(folder, "schedstat"))));
-            }
-            catch (IOException)
-            {
-                // The thread ended between the listing and the read: its time is gone with it.
-            }
-        }
-
-        return threads;
-    }
-
-    /// <summary>The first figure of a schedstat line: nanoseconds spent on a processor.</summary>
-    internal static long scheduledNanoseconds(string schedstat)
-    {
-        string first = schedstat.Split(' ', 2)[0];
-        return long.Parse(first, NumberStyles.None, CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>The calling thread's id as the system numbers its tasks (the first figure of its stat line).</summary>
-    static int currentTaskId() =>
-        available && int.TryParse(File.ReadAllText("/proc/thread-self/stat").Split(' ', 2)[0], NumberStyles.None, CultureInfo.InvariantCulture, out int id) ? id : -1;
 
     /// <summary>The calling thread's processor time in nanoseconds (0 where the clock is missing): the main thread's, as every part is timed there.</summary>
     static long threadNanoseconds() => available ? Engine.ThreadCpuClock.nanoseconds() : 0;

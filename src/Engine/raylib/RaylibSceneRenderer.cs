@@ -789,18 +789,21 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
 
     // ----- the sun's shadow map -----
 
+    /// <summary>Lets the sun's shadow map go, if one was made (a size change, the renderer's end).</summary>
+    void releaseShadowMap()
+    {
+        if (!shadowMapReady) return;
+        Rlgl.UnloadTexture(shadowDepthTexture);
+        Rlgl.UnloadFramebuffer(shadowFramebuffer);
+        shadowMapReady = false;
+        shadowMapHolder = null;
+    }
+
     bool ensureShadowMap(int size)
     {
         if (shadowMapReady && size == shadowMapSize) return true;
         if (shadowMapFailed) return false;
-        if (shadowMapReady)
-        {
-            Rlgl.UnloadTexture(shadowDepthTexture);
-            Rlgl.UnloadFramebuffer(shadowFramebuffer);
-            shadowMapReady = false;
-            shadowMapHolder = null;
-        }
-
+        releaseShadowMap();
         shadowMapSize = size;
         shadowFramebuffer = Rlgl.LoadFramebuffer();
         shadowDepthTexture = Rlgl.LoadTextureDepth(shadowMapSize, shadowMapSize, false);
@@ -892,12 +895,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         foreach (RaylibMeshBatch batch in batches) batch.Dispose();
         batches.Clear();
         RL.UnloadShader(depthProgram.shader);
-        if (shadowMapReady)
-        {
-            Rlgl.UnloadTexture(shadowDepthTexture);
-            Rlgl.UnloadFramebuffer(shadowFramebuffer);
-        }
-
+        releaseShadowMap();
         textures.clear();
     }
 
