@@ -34,7 +34,7 @@ public sealed class MatchLoad : IDisposable
     public MatchLoad()
     {
         world = GameWorld.process;
-        Debug.logMessageReceived += countErrors;
+        Debug.logLineReceived += countErrors;
         startEngine(backend);
         SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
         EngineLoop.runFrame(1f / 60f);
@@ -44,7 +44,7 @@ public sealed class MatchLoad : IDisposable
     MatchLoad(GameWorld world)
     {
         this.world = world;
-        Debug.logMessageReceived += countErrors;
+        Debug.logLineReceived += countErrors;
         using var inWorld = world.enter();
         SceneManager.LoadSceneImmediate(KotlinLuaRuntimeDriver.launchSceneName);
         world.runFrame(1f / 60f);
@@ -79,7 +79,7 @@ public sealed class MatchLoad : IDisposable
     /// <summary>The log's error lines other than the expected spawn-count ones, by text.</summary>
     public readonly Dictionary<string, int> unexpectedErrors = new(StringComparer.Ordinal);
 
-    void countErrors(string message, string stackTrace, LogType type)
+    void countErrors(string message, LogType type)
     {
         if (type is not (LogType.Error or LogType.Exception) || message.Contains("More total vehicles spawned than expected: ", StringComparison.Ordinal)) return;
         // The log is the process's: each match counts what its own world logged.
@@ -412,6 +412,6 @@ public sealed class MatchLoad : IDisposable
             EngineLoop.shutdown();
         }
 
-        Debug.logMessageReceived -= countErrors;
+        Debug.logLineReceived -= countErrors;
     }
 }

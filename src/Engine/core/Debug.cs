@@ -23,6 +23,14 @@ public static class Debug
     [ProcessWide("the process's log, shared by every world (a host's log file, a test's capture)")]
     public static event Action<string, string, LogType>? logMessageReceived;
 
+    /// <summary>
+    /// Raised for every message with its text and type alone, for a listener that needs no stack trace (a benchmark's
+    /// error count): an error's stack trace is made only while <see cref="logMessageReceived"/> has listeners, and
+    /// costs a server 40 to 150 KB an error line.
+    /// </summary>
+    [ProcessWide("the process's log, shared by every world (a host's log file, a test's capture)")]
+    public static event Action<string, LogType>? logLineReceived;
+
     /// <summary>Whether messages are written to standard output.</summary>
     [ProcessWide("the process's log, shared by every world (a host's log file, a test's capture)")]
     public static bool writeToConsole { get; set; } = true;
@@ -31,7 +39,7 @@ public static class Debug
 
     public static void LogWarning(object? message) => write(LogType.Warning, toText(message), "");
 
-    public static void LogError(object? message) => write(LogType.Error, toText(message), Environment.StackTrace);
+    public static void LogError(object? message) => write(LogType.Error, toText(message), logMessageReceived != null ? Environment.StackTrace : "");
 
     public static void LogException(Exception exception) =>
         write(LogType.Exception, $"{exception.GetType().FullName}: {exception.Message}", exception.ToString());
@@ -68,6 +76,7 @@ public static class Debug
             }
 
             logMessageReceived?.Invoke(message, stackTrace, type);
+            logLineReceived?.Invoke(message, type);
         }
     }
 }

@@ -20,11 +20,12 @@ internal sealed partial class DamageSystem
         var state = reliable.getPartState(part.index);
         int previousHp = Math.Max(part.maxHp - state.damage, 0);
         bool isCore = part.partType == VehiclePartType.Core;
-        var zero = new ApplyDamageToPartResult { previousHp = previousHp, part = part, localVehicleState = localVehicleState };
+        // Made only where a charge changes nothing: a sinking wreck's core is charged every step.
+        ApplyDamageToPartResult unchanged() => new() { previousHp = previousHp, part = part, localVehicleState = localVehicleState };
         // Negative damage would heal through the back door; it is refused like none.
         if (damageToPart <= 0 || (isCore && !allowCoreDamage) || combined.isInvulnerable)
         {
-            return zero;
+            return unchanged();
         }
 
         float now = host.simulationTime;
@@ -39,7 +40,7 @@ internal sealed partial class DamageSystem
         {
             return part.parent is { } parent && parent.partType != VehiclePartType.Core
                 ? applyDamageToVehiclePart(parent, attackerInfo, localVehicleState, damageToPart, partDamageReports, wasFromCollision, allowCoreDamage, null)
-                : zero;
+                : unchanged();
         }
 
         float shield = CombinedVehicleState.getCurrentShieldAmount(now, reliable.shieldAtLastEvent, reliable.lastShieldEventSimulationTime);
@@ -50,27 +51,27 @@ internal sealed partial class DamageSystem
         float shieldLeft = usedUp ? 0f : shield - absorbed;
         if (damageToPart - absorbed <= 0)
         {
-            if (absorbed >= 1) combined.modifyReliableState(changed => (changed.shieldAtLastEvent, changed.lastShieldEventSimulationTime) = (shieldLeft, now));
-            return zero;
+            if (absorbed >= 1) combined.modifyReliableState((shieldLeft, now), static (changed, shield) => (changed.shieldAtLastEvent, changed.lastShieldEventSimulationTime) = shield);
+
+            return unchanged();
         }
 
         int newDamage = state.damage + damageToPart - absorbed;
         int stored = Math.Min(newDamage, part.maxHp);
         bool breaks = newDamage >= part.maxHp && (isCore || reliable.isDead);
-        var copy = state.copy();
-        bool changed = Math.Abs(copy.damage - stored) >= 1;
-        if (changed) copy.damage = stored;
-        else changed = absorbed > 0;
+        bool damageChanged = Math.Abs(state.damage - stored) >= 1;
+        bool changed = damageChanged || absorbed > 0;
 
-        // The map is copied only where it may change: a part already broken (a sinking wreck's core, every step)
-        // usually changes nothing.
+        // The map and the part's state are copied only where they may change: a part already broken (a sinking
+        // wreck's core, every step) usually changes nothing.
         Dictionary<byte, PartState>? parts = null;
         if (part.partType.breaksOnExplodeOnly || wasBroken)
         {
-            if (changed) (parts = new Dictionary<byte, PartState>(reliable.partStatesByIndex))[part.index] = copy;
+            if (changed) (parts = new Dictionary<byte, PartState>(reliable.partStatesByIndex))[part.index] = withDamage(state, damageChanged, stored);
         }
         else
         {
+            var copy = withDamage(state, damageChanged, stored);
             parts = new Dictionary<byte, PartState>(reliable.partStatesByIndex);
             bool fallsOff = breaks && part.partType.shouldFallOffWhenBroken;
             if (fallsOff != copy.hasFallenOff)
@@ -94,15 +95,7 @@ internal sealed partial class DamageSystem
 
         // The vehicle state counts as changed this step, so it goes out with the damage.
         combined.stateAccess.setState(combined.state.copy());
-        if (changed)
-        {
-            combined.modifyReliableState(next =>
-            {
-                next.partStatesByIndex = parts!;
-                next.shieldAtLastEvent = shieldLeft;
-                next.lastShieldEventSimulationTime = now;
-            });
-        }
+        if (changed) storeCharge(combined, parts!, shieldLeft, now);
 
         bool didBreak = breaks && !wasBroken;
         if (didBreak) endVehicleForBrokenPart(part, localVehicleState, attackerInfo, wasFromCollision);
@@ -111,6 +104,23 @@ internal sealed partial class DamageSystem
         {
             appliedDamage = stored - state.damage, previousHp = previousHp, part = part, didBreak = didBreak, localVehicleState = localVehicleState,
         };
+    }
+
+    /// <summary>Stores a charge that changed something: the part states and what is left of the shield.</summary>
+    static void storeCharge(CombinedVehicleState combined, Dictionary<byte, PartState> parts, float shieldLeft, float now) =>
+        combined.modifyReliableState((parts, shieldLeft, now), static (next, charge) =>
+        {
+            next.partStatesByIndex = charge.parts;
+            next.shieldAtLastEvent = charge.shieldLeft;
+            next.lastShieldEventSimulationTime = charge.now;
+        });
+
+    /// <summary>A copy of the part's state, with the stored damage when the charge changed it.</summary>
+    static PartState withDamage(PartState state, bool damageChanged, int stored)
+    {
+        var copy = state.copy();
+        if (damageChanged) copy.damage = stored;
+        return copy;
     }
 
     /// <summary>A part whose breaking ends the vehicle has just broken: the vehicle explodes or is eliminated, as the part's type says.</summary>

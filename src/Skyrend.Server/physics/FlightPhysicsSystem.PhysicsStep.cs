@@ -190,11 +190,17 @@ internal sealed partial class FlightPhysicsSystem
     /// Damages a vehicle in the water every step, more the faster it went in and the deeper it lies, and tells
     /// clients of the impact at most every fifth of a second (every half second once dead).
     /// </summary>
+    /// <summary>
+    /// The part reports of one water contact: a wreck in the water is charged every step, but its reports go out
+    /// (as a copy the message keeps) at most five times a second.
+    /// </summary>
+    readonly List<VehiclePartDamageReport> waterDamageReports = new();
+
     void handleWaterContact(ServerLocalVehicleState vehicle, Vector3 location, Vector3 flightModelVelocity, float altitude, float deltaTimeSeconds)
     {
         var combined = vehicle.combinedVehicleState;
         float waterHeight = host.skyrendSharedSimulation.waterCollisionSimulationHeight;
-        if (VehicleState.getWaterDragPercent(vehicle.locators, waterHeight, altitude, combined.reliableState) is not { } water)
+        if (VehicleState.getWaterDragPercentOnly(vehicle.locators, waterHeight, altitude, combined.reliableState) is not { } waterDrag)
         {
             return;
         }
@@ -209,8 +215,9 @@ internal sealed partial class FlightPhysicsSystem
         bool isDead = combined.reliableState.isDead;
         float speed = MathF.Max((isDead ? 50f : 100f) + (Vector3.Dot(flightModelVelocity, -Vectors.up) + flightModelVelocity.Length()) / 2f, 0f);
         float g = speed / 300f;
-        int damage = (int)MathF.Round((g + 0.1f) * 600f * deltaTimeSeconds * (water.dragPercent + 0.1f), MidpointRounding.ToEven);
-        var reports = new List<VehiclePartDamageReport>();
+        int damage = (int)MathF.Round((g + 0.1f) * 600f * deltaTimeSeconds * (waterDrag + 0.1f), MidpointRounding.ToEven);
+        var reports = waterDamageReports;
+        reports.Clear();
         vehicle.collisionCause = DeathCause.Sea;
         host.applyCoreDamage(vehicle, damage, null, reports, true, 0f);
         if (g > 0.05f && host.simulationTime - vehicle.lastWaterDamageBroadcastTime > (isDead ? 0.5f : 0.2f))
@@ -221,7 +228,7 @@ internal sealed partial class FlightPhysicsSystem
             {
                 location = new Vector3(impact.X, waterHeight, impact.Z),
                 simulationTime = host.simulationTime,
-                partDamageReports = reports,
+                partDamageReports = new List<VehiclePartDamageReport>(reports),
                 damage = damage,
                 vehicleId = vehicle.id,
                 speed = speed,

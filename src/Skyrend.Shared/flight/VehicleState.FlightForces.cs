@@ -15,8 +15,8 @@ public partial class VehicleState
     {
         var reliable = combined.reliableState;
         Vector3 lift = step.flightDirection.normalizedCross(step.flightDirection.normalizedCross(step.nose));
-        Vector3 waterForce = getWaterDragPercent(flight.locators, flight.waterCollisionSimulationHeight, location.Y, reliable) is { } water
-            ? new Vector3(0f, step.mass * PhysicsGlobals.gravityMagnitude * 1.1f * water.dragPercent, 0f)
+        Vector3 waterForce = getWaterDragPercentOnly(flight.locators, flight.waterCollisionSimulationHeight, location.Y, reliable) is { } waterDrag
+            ? new Vector3(0f, step.mass * PhysicsGlobals.gravityMagnitude * 1.1f * waterDrag, 0f)
             : Vector3.Zero;
 
         // The aircraft controls never ask for ejection, so the progress stays at 0.
@@ -230,10 +230,36 @@ public partial class VehicleState
     public static WaterCollisionResult? getWaterDragPercent(VehicleLocators locators, float waterCollisionSimulationHeight, float altitude,
         VehicleReliableState reliableState)
     {
-        float height = waterCollisionSimulationHeight;
-        if (altitude >= height + waterCheckMargin) return null;
-        List<VehiclePart>? impacted = null;
+        if (altitude >= waterCollisionSimulationHeight + waterCheckMargin) return null;
+        var impacted = new List<VehiclePart>();
         Vector3 sum = Vector3.Zero;
+        if (lowestAttachedAltitude(locators, waterCollisionSimulationHeight, altitude, reliableState, impacted, ref sum) is not { } lowest) return null;
+        return new WaterCollisionResult { dragPercent = waterDragPercentAt(waterCollisionSimulationHeight, lowest), relativeImpactCenter = sum, impactedParts = impacted };
+    }
+
+    /// <summary>
+    /// The drag share of <see cref="getWaterDragPercent"/> alone, for the flight step and the server's water contact,
+    /// which read nothing else: every step of a vehicle low over the water (a sinking wreck's above all) asks it, and
+    /// makes no list or result for it.
+    /// </summary>
+    public static float? getWaterDragPercentOnly(VehicleLocators locators, float waterCollisionSimulationHeight, float altitude,
+        VehicleReliableState reliableState)
+    {
+        if (altitude >= waterCollisionSimulationHeight + waterCheckMargin) return null;
+        Vector3 sum = Vector3.Zero;
+        return lowestAttachedAltitude(locators, waterCollisionSimulationHeight, altitude, reliableState, null, ref sum) is { } lowest
+            ? waterDragPercentAt(waterCollisionSimulationHeight, lowest)
+            : null;
+    }
+
+    /// <summary>
+    /// The lowest of the altitude and the attached collision-check parts' heights when it lies below the water, else
+    /// null; the parts under the water go into <paramref name="impacted"/> (when given) and their positions on the
+    /// airframe into <paramref name="sum"/>.
+    /// </summary>
+    static float? lowestAttachedAltitude(VehicleLocators locators, float height, float altitude, VehicleReliableState reliableState,
+        List<VehiclePart>? impacted, ref Vector3 sum)
+    {
         foreach (var part in locators.collisionCheckParts)
         {
             var partState = reliableState.getPartState(part.index);
@@ -242,16 +268,13 @@ public partial class VehicleState
             altitude = MathF.Min(altitude, y);
             if (y < height)
             {
-                (impacted ??= new List<VehiclePart>()).Add(part);
+                impacted?.Add(part);
                 sum += part.initialPositionRelativeToVehicle;
             }
         }
-        if (altitude >= height) return null;
-        return new WaterCollisionResult
-        {
-            dragPercent = MathF.Sqrt(((height - altitude) / waterFullDragDepth).clampZeroOne()),
-            relativeImpactCenter = sum,
-            impactedParts = impacted ?? new List<VehiclePart>(),
-        };
+
+        return altitude >= height ? null : altitude;
     }
+
+    static float waterDragPercentAt(float height, float lowest) => MathF.Sqrt(((height - lowest) / waterFullDragDepth).clampZeroOne());
 }

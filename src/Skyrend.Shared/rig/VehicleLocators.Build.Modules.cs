@@ -29,7 +29,7 @@ public sealed partial class VehicleLocators
                     if (attachment?.pylonName is not string pylonName) continue;
                     foreach (GameObject sceneObject in subtreeOf(locator.transform))
                     {
-                        List<string> components = VehicleLocatorsExtensions.sanitizedNameComponents(sceneObject);
+                        IReadOnlyList<string> components = VehicleLocatorsExtensions.nameComponents(sceneObject);
                         if (components[0] == "pylon" && (components.Count < 2 || components[1] != pylonName)) sceneObject.SetActive(false);
                     }
                 }
@@ -94,7 +94,7 @@ public sealed partial class VehicleLocators
             {
                 if (pylons.pylonName != null)
                 {
-                    List<string> components = VehicleLocatorsExtensions.sanitizedNameComponents(sceneObject);
+                    IReadOnlyList<string> components = VehicleLocatorsExtensions.nameComponents(sceneObject);
                     if (components.Count < 2 || components[0] != "pylon" || components[1] != pylons.pylonName) continue;
                     foreach (GameObject inner in subtreeOf(sceneObject.transform))
                     {
@@ -127,7 +127,7 @@ public sealed partial class VehicleLocators
                 GameObject weaponAdapter = mountAdapter(pylons.weaponAdapterConfig, mountTransform, p, station, childOfPart);
                 foreach (GameObject sceneObject in subtreeOf(weaponAdapter.transform))
                 {
-                    List<string> components = VehicleLocatorsExtensions.sanitizedNameComponents(sceneObject);
+                    IReadOnlyList<string> components = VehicleLocatorsExtensions.nameComponents(sceneObject);
                     if (components[0] == "mount") moduleMounts.Add(new AttachmentLocator(sceneObject.transform, components, 1));
                 }
             }

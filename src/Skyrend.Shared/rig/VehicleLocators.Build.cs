@@ -221,7 +221,7 @@ public sealed partial class VehicleLocators
         }
 
         List<Transform> transformsWithKeyword(string keyword) =>
-            originalSceneObjects.Where(o => VehicleLocatorsExtensions.sanitizedNameComponents(o)[0] == keyword).Select(o => o.transform).ToList();
+            originalSceneObjects.Where(o => VehicleLocatorsExtensions.nameComponents(o)[0] == keyword).Select(o => o.transform).ToList();
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void findStationMounts(Transform root)
@@ -230,7 +230,7 @@ public sealed partial class VehicleLocators
             {
                 try
                 {
-                    List<string> components = VehicleLocatorsExtensions.sanitizedNameComponents(sceneObject);
+                    IReadOnlyList<string> components = VehicleLocatorsExtensions.nameComponents(sceneObject);
                     if (components.Count < 2 || components[0] != "station") continue;
                     sceneObject.SetActive(false);
                     if (!adapterMountLocatorsByStationId.TryGetValue(components[1], out List<AttachmentLocator>? mounts))
@@ -303,7 +303,7 @@ public sealed partial class VehicleLocators
             foreach (Transform transform in sortedTransforms)
             {
                 GameObject sceneObject = transform.gameObject;
-                List<string> components = VehicleLocatorsExtensions.sanitizedNameComponents(sceneObject);
+                IReadOnlyList<string> components = VehicleLocatorsExtensions.nameComponents(sceneObject);
                 if (components.Count < 2) continue;
                 if (components[0] == "ability")
                 {
@@ -403,7 +403,7 @@ public sealed partial class VehicleLocators
             int counter = 0;
             foreach (GameObject place in originalSceneObjects)
             {
-                if (VehicleLocatorsExtensions.sanitizedNameComponents(place)[0] != "pilot" || place.name.Contains(':', StringComparison.Ordinal)
+                if (VehicleLocatorsExtensions.nameComponents(place)[0] != "pilot" || place.name.Contains(':', StringComparison.Ordinal)
                     || !shouldSpawnPilots) continue;
                 var sceneObjects = new List<GameObject>();
                 if (!noModuleObjects)

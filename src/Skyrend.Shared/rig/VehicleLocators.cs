@@ -190,7 +190,7 @@ public sealed partial class VehicleLocators
     {
         foreach (VehiclePart part in partsOfKind(VehiclePartType.Catapult))
         {
-            Transform? end = part.sceneObjects.Find(o => VehicleLocatorsExtensions.sanitizedNameComponents(o)[0] == "catapultend")?.transform;
+            Transform? end = part.sceneObjects.Find(o => VehicleLocatorsExtensions.nameComponents(o)[0] == "catapultend")?.transform;
             var collection = new CatapultPartCollection
             {
                 catapultIndex = numberOf(part),

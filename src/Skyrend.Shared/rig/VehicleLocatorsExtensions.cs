@@ -23,22 +23,30 @@ public static class VehicleLocatorsExtensions
     }
 
     /// <summary>
-    /// The sanitized name split at every "_", empty pieces kept: never an empty list. A new list each call, as
-    /// callers keep and change theirs.
+    /// The sanitized name split at every "_", empty pieces kept: never an empty list. A new list each call, for
+    /// callers that keep or change theirs; <see cref="nameComponents(string)"/> for those that only read.
     /// </summary>
+    public static List<string> sanitizedNameComponents(string name) => new(nameComponents(name));
+
+    /// <summary>
+    /// The pieces of <see cref="sanitizedNameComponents(string)"/>, read only: the one remembered split of the name
+    /// that every reader shares, so that reading makes nothing.
+    /// </summary>
+    // A rig build reads the name of every template object several times, and every spawn of an aircraft reads the same
+    // names again: each name is split once, and a spawn at 64 aircraft made some 45 KB of copies of the pieces.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static List<string> sanitizedNameComponents(string name)
+    public static IReadOnlyList<string> nameComponents(string name)
     {
-        // A rig build reads the name of every template object several times, and every spawn of an aircraft reads
-        // the same names again: each name is split once, and each answer is a copy of its pieces.
         if (!componentsByName.TryGetValue(name, out string[]? components))
         {
             components = sanitizedName(name).Split('_');
             if (componentsByName.Count < mostRememberedNames) componentsByName.TryAdd(name, components);
         }
 
-        return new List<string>(components);
+        return components;
     }
+
+    public static IReadOnlyList<string> nameComponents(GameObject sceneObject) => nameComponents(sceneObject.name);
 
     /// <summary>Templates name a few thousand objects; past this many names (made at run time, say) each is split anew.</summary>
     const int mostRememberedNames = 8192;

@@ -49,12 +49,12 @@ public sealed partial class VehiclePart
     public T loadAsset<T>(string path) where T : class =>
         (assetLoader ?? throw new InvalidOperationException("VehiclePart " + debugName + " has no asset loader for " + path)).loadAsset<T>(path);
 
-    static string? component(List<string> components, int index) => index < components.Count ? components[index] : null;
+    static string? component(IReadOnlyList<string> components, int index) => index < components.Count ? components[index] : null;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void scan(Transform transform, int? parentLevel)
     {
-        List<string> components = VehicleLocatorsExtensions.sanitizedNameComponents(transform.gameObject);
+        IReadOnlyList<string> components = VehicleLocatorsExtensions.nameComponents(transform.gameObject);
         string c0 = components[0];
         int? ownLevel = getLodIndexForTransformSingle(transform, components);
         int level = ownLevel ?? parentLevel ?? 0;
@@ -87,7 +87,7 @@ public sealed partial class VehiclePart
         }
     }
 
-    void addEffectLocator(Transform transform, List<string> components)
+    void addEffectLocator(Transform transform, IReadOnlyList<string> components)
     {
         string? kind = component(components, 1);
         if (kind == null) return;
@@ -99,7 +99,7 @@ public sealed partial class VehiclePart
     }
 
     /// <summary>"fx_afterburner[_side]_minWidth_maxWidth_baseLength", each number optional from the right.</summary>
-    void addAfterburnerAnchor(Transform transform, List<string> components)
+    void addAfterburnerAnchor(Transform transform, IReadOnlyList<string> components)
     {
         int j = component(components, 2) is "r" or "l" ? 3 : 2;
         float minWidth = numberOr(components, j, 1f, "afterburner minWidthComponent");
@@ -110,12 +110,12 @@ public sealed partial class VehiclePart
         afterburnerLocators.Add(new AfterburnerLocator(scaleInPrefab, transform, minWidth, maxWidth, baseLength));
     }
 
-    static float numberOr(List<string> components, int index, float fallback, string hint) =>
+    static float numberOr(IReadOnlyList<string> components, int index, float fallback, string hint) =>
         component(components, index) is string text ? tryConvertSingle(text, hint) : fallback;
 
     /// <summary>A strip runs from pair n - 1 to pair n; its front marker of pair n makes it once the other three
     /// corners are found among the children of its nearest ancestors.</summary>
-    void addCondensationMarker(Transform transform, List<string> components)
+    void addCondensationMarker(Transform transform, IReadOnlyList<string> components)
     {
         string pairId = component(components, 1) ?? throw new InvalidOperationException("Condensation locator has no pair id: " + transform.gameObject.name);
         string previousPairId = (int.Parse(pairId, NumberStyles.Integer, CultureInfo.InvariantCulture) - 1).ToString(CultureInfo.InvariantCulture);
@@ -127,7 +127,7 @@ public sealed partial class VehiclePart
             condensationLocatorGroups.Add(new CondensationLocatorGroup(startFront, startBack, transform, endBack));
     }
 
-    static Transform? findCondensationMarker(Transform marker, Func<List<string>, bool> filter)
+    static Transform? findCondensationMarker(Transform marker, Func<IReadOnlyList<string>, bool> filter)
     {
         for (Transform? ancestor = marker.parent; ancestor != null; ancestor = ancestor.parent)
         {
@@ -135,7 +135,7 @@ public sealed partial class VehiclePart
             {
                 Transform child = ancestor.GetChild(i);
                 if (!VehicleLocatorsExtensions.sanitizedName(child.gameObject.name).StartsWith("cond_", StringComparison.Ordinal)) continue;
-                if (filter(VehicleLocatorsExtensions.sanitizedNameComponents(child.gameObject))) return child;
+                if (filter(VehicleLocatorsExtensions.nameComponents(child.gameObject))) return child;
             }
         }
 
@@ -143,7 +143,7 @@ public sealed partial class VehiclePart
     }
 
     /// <summary>"anim_name_milliseconds": a keyframe of the named animation for the marker's parent, at its local pose.</summary>
-    void addKeyframeMarker(Transform transform, List<string> components)
+    void addKeyframeMarker(Transform transform, IReadOnlyList<string> components)
     {
         string name = component(components, 1) ?? "default";
         float time = component(components, 2) is string text ? tryConvertSingle(text, "anim time") / 1000f : 1f;
@@ -187,7 +187,7 @@ public sealed partial class VehiclePart
     // ----- level numbers -----
 
     /// <summary>The level of detail an object's own name gives ("..._lod2"), or null; keyframe markers have none.</summary>
-    public static int? getLodIndexForTransformSingle(Transform transform, List<string> components)
+    public static int? getLodIndexForTransformSingle(Transform transform, IReadOnlyList<string> components)
     {
         if (components[0] == "anim") return null;
         string last = components[^1];
@@ -216,7 +216,7 @@ public sealed partial class VehiclePart
     {
         for (Transform? t = transform; t != null; t = t.parent)
         {
-            int? level = getLodIndexForTransformSingle(t, VehicleLocatorsExtensions.sanitizedNameComponents(t.gameObject));
+            int? level = getLodIndexForTransformSingle(t, VehicleLocatorsExtensions.nameComponents(t.gameObject));
             if (level != null) return level;
         }
 

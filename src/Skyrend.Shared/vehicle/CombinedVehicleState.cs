@@ -211,6 +211,15 @@ public partial class CombinedVehicleState
     public void modifyReliableState(Action<VehicleReliableState> transform) =>
         modify(reliableStateAccess, "modifyReliableState", state => state.copy(), transform);
 
+    /// <summary>The same, the callback given <paramref name="argument"/>: a static callback then makes no closure per call.</summary>
+    public void modifyReliableState<TArgument>(TArgument argument, Action<VehicleReliableState, TArgument> transform)
+    {
+        validateExists("modifyReliableState");
+        var changed = reliableStateAccess.state.copy();
+        transform(changed, argument);
+        reliableStateAccess.setState(changed);
+    }
+
     public void modifyUncontrolledState(Action<VehicleUncontrolledState> transform) =>
         modify(uncontrolledStateAccess, "modifyUncontrolledState", state => state.copy(), transform);
 

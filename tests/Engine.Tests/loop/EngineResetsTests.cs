@@ -26,6 +26,7 @@ public class EngineResetsTests : EngineTestBase
         ["Layers.projectLayers"] = "the program's layer table, set once at start; every reset names its layers again",
         ["Physics.projectIgnoredLayerPairs"] = "the program's layer pairs that never collide, set once at start; every reset applies them again",
         ["Debug.logMessageReceived"] = "the log's listeners belong to whoever runs the engine (a test's capture, a host's log file)",
+        ["Debug.logLineReceived"] = "the log's listeners belong to whoever runs the engine (a benchmark's error count)",
         ["Debug.writeToConsole"] = "whether the log echoes to the console is the runner's choice, like its listeners",
         ["PngEncoder.crcTable"] = "a constant table",
         ["CanvasUpdate.installedRenderer"] = "the canvas renderer of a back-end: the next pass replaces it when the back-end changed",

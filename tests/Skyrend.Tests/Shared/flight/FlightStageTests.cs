@@ -371,21 +371,30 @@ public sealed class FlightStageTests : SharedSimulationTestBase
         var wingTip = part("p_wingtip", VehiclePartType.WingTip, 2, 3f);
         var locators = TestVehicles.rig(aircraft().combined.vehicleInfo, furtherParts: [fuselage, wingTip]);
         var reliable = new VehicleReliableState();
+        // The flight step and the server's water contact ask for the drag alone: the same answer, or none, every time.
+        WaterCollisionResult? water(float height, float altitude)
+        {
+            var whole = VehicleState.getWaterDragPercent(locators, height, altitude, reliable);
+            Assert.Equal(whole?.dragPercent, VehicleState.getWaterDragPercentOnly(locators, height, altitude, reliable));
+            return whole;
+        }
 
-        Assert.Null(VehicleState.getWaterDragPercent(locators, 2f, 52f, reliable));
-        Assert.Null(VehicleState.getWaterDragPercent(locators, -2f, 10f, reliable));
-        var shallow = VehicleState.getWaterDragPercent(locators, 1f, 10f, reliable)!;
+        Assert.Null(water(2f, 52f));
+        Assert.Null(water(-2f, 10f));
+        var shallow = water(1f, 10f)!;
         Assert.Equal(MathF.Sqrt(2f / 5f), shallow.dragPercent, 5);
         Assert.Equal([fuselage], shallow.impactedParts);
-        var deep = VehicleState.getWaterDragPercent(locators, 5f, 10f, reliable)!;
+        var deep = water(5f, 10f)!;
         Assert.Equal(1f, deep.dragPercent);
         Assert.Equal([fuselage, wingTip], deep.impactedParts);
         // The impact centre is the sum of the submerged parts' positions on the airframe, not their mean.
         Assert.Equal(fuselage.initialPositionRelativeToVehicle + wingTip.initialPositionRelativeToVehicle, deep.relativeImpactCenter);
+        // The vehicle's own altitude counts when it lies below every part.
+        Assert.Equal(MathF.Sqrt(3f / 5f), water(1f, -2f)!.dragPercent, 5);
 
         // A part that has fallen off no longer touches the water.
         reliable.partStatesByIndex[1] = new PartState { hasFallenOff = true };
-        Assert.Null(VehicleState.getWaterDragPercent(locators, 1f, 10f, reliable));
+        Assert.Null(water(1f, 10f));
     }
 
     [Fact]
