@@ -10,6 +10,9 @@ public sealed class CopyContext
 
     internal void add(EngineObject original, EngineObject copy) => map[original] = copy;
 
+    /// <summary>Forgets the copied tree, so that the next copy can use this context again.</summary>
+    internal void clear() => map.Clear();
+
     /// <summary>A component of the copied tree that the copy leaves out: references to it become null, never the original.</summary>
     internal void leaveOut(EngineObject original) => map[original] = null;
 

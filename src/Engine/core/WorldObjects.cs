@@ -236,6 +236,9 @@ internal sealed class WorldObjects
 
     // ----- copying -----
 
+    CopyContext? spareCopyContext;
+    List<(Component source, Component copy)>? spareCopyPairs;
+
     internal GameObject instantiate(GameObject original, Transform? parent, (Vector3 position, Quaternion rotation)? pose,
         bool withoutPresentation = false)
     {
@@ -243,19 +246,32 @@ internal sealed class WorldObjects
         // The original may be of any world (a loaded template is read, never changed); the copy is this world's.
         if (parent != null && !ReferenceEquals(parent.gameObject.world, world))
             throw new InvalidOperationException($"Cannot place a copy of '{original.name}' made in {world} under '{parent.name}' of {parent.gameObject.world}: an object stays in the world it was made in");
-        var context = new CopyContext();
-        var pairs = new List<(Component source, Component copy)>();
-        GameObject copy = copyTree(original, context, pairs, withoutPresentation);
-        foreach ((Component source, Component target) in pairs)
+        // The map and the pairs of the last copy serve again once emptied: a server copies an aircraft's template (some
+        // hundred objects and components) at every spawn. A copy begun inside another (from a component's copy) makes its own.
+        var context = spareCopyContext ?? new CopyContext();
+        var pairs = spareCopyPairs ?? new List<(Component source, Component copy)>();
+        (spareCopyContext, spareCopyPairs) = (null, null);
+        GameObject copy;
+        try
         {
-            try
+            copy = copyTree(original, context, pairs, withoutPresentation);
+            foreach ((Component source, Component target) in pairs)
             {
-                target.copyFrom(source, context);
+                try
+                {
+                    target.copyFrom(source, context);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e);
+                }
             }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
+        }
+        finally
+        {
+            context.clear();
+            pairs.Clear();
+            (spareCopyContext, spareCopyPairs) = (context, pairs);
         }
 
         Scene scene = parent != null ? parent.gameObject.scene : world.scenes.GetActiveScene();

@@ -299,7 +299,7 @@ public sealed partial class VehicleLocators
 
             // Deepest first, so a part nested in another takes its own objects before the outer one takes the rest.
             List<Transform> sortedTransforms = subtreeOf(root).Select(o => o.transform)
-                .OrderByDescending(t => ancestorsOf(t).Count).ThenBy(t => t.GetSiblingIndex()).ThenBy(t => t.gameObject.GetInstanceID()).ToList();
+                .OrderByDescending(depthOf).ThenBy(t => t.GetSiblingIndex()).ThenBy(t => t.gameObject.GetInstanceID()).ToList();
             foreach (Transform transform in sortedTransforms)
             {
                 GameObject sceneObject = transform.gameObject;
@@ -510,6 +510,14 @@ public sealed partial class VehicleLocators
     }
 
     /// <summary>The parent, grandparent and so on up to the scene root, nearest first.</summary>
+    /// <summary>How many ancestors the transform has: the count of <see cref="ancestorsOf"/> without making the list.</summary>
+    static int depthOf(Transform transform)
+    {
+        int depth = 0;
+        for (Transform? t = transform.parent; t != null; t = t.parent) depth++;
+        return depth;
+    }
+
     static List<Transform> ancestorsOf(Transform transform)
     {
         var ancestors = new List<Transform>();

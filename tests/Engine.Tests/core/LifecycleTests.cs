@@ -358,6 +358,37 @@ public class LifecycleTests : EngineTestBase
     }
 
     [Fact]
+    public void EachCopyMapsOnlyItsOwnTree()
+    {
+        // One tree holds a marker; a second tree links to that marker from outside its own tree. Copies run one after
+        // the other share the world's map of originals to copies, emptied between them.
+        var first = new GameObject("first");
+        var marker = new GameObject("marker");
+        marker.transform.SetParent(first.transform, false);
+        var second = new GameObject("second");
+        var inner = new GameObject("inner");
+        inner.transform.SetParent(second.transform, false);
+        Linker link = second.AddComponent<Linker>();
+        link.target = marker;
+        link.peer = link;
+        var innerLink = inner.AddComponent<Linker>();
+        innerLink.target = inner;
+
+        GameObject firstCopy = EngineObject.Instantiate(first);
+        GameObject secondCopy = EngineObject.Instantiate(second);
+        GameObject againCopy = EngineObject.Instantiate(second);
+
+        Assert.NotSame(marker, firstCopy.transform.Find("marker")!.gameObject);
+        foreach (GameObject copy in new[] { secondCopy, againCopy })
+        {
+            Linker copied = copy.GetComponent<Linker>()!;
+            Assert.Same(marker, copied.target);
+            Assert.Same(copied, copied.peer);
+            Assert.Same(copy.transform.Find("inner")!.gameObject, copy.transform.Find("inner")!.GetComponent<Linker>()!.target);
+        }
+    }
+
+    [Fact]
     public void InstantiateCopiesTheTreeDepthFirstWithAscendingIds()
     {
         var template = new GameObject("plane");
