@@ -20,6 +20,7 @@ public sealed class WorldFrameThread
     volatile bool stopRequested;
     ExceptionDispatchInfo? failed;
     long cpuNanosecondsTotal;
+    long allocatedBytesTotal;
     long frameTotal;
 
     /// <summary>A thread called <paramref name="name"/> that runs <paramref name="frame"/> at <paramref name="framesPerSecond"/> in the turns of <paramref name="turns"/>, once started.</summary>
@@ -44,11 +45,14 @@ public sealed class WorldFrameThread
     /// <summary>The thread's managed id (it runs the frames, never the caller).</summary>
     public int managedThreadId => thread.ManagedThreadId;
 
-    /// <summary>The frames it ran, and the processor time they took on its thread (0 where there is no per-thread clock).</summary>
+    /// <summary>The frames it ran, the processor time they took on its thread (0 where there is no per-thread clock) and the bytes they allocated.</summary>
     public long frameCount => Interlocked.Read(ref frameTotal);
 
     /// <inheritdoc cref="frameCount"/>
     public long cpuNanoseconds => Interlocked.Read(ref cpuNanosecondsTotal);
+
+    /// <inheritdoc cref="frameCount"/>
+    public long allocatedBytes => Interlocked.Read(ref allocatedBytesTotal);
 
     /// <summary>The exception that ended the thread's frames, or null.</summary>
     public Exception? failure => Volatile.Read(ref failed)?.SourceException;
@@ -107,9 +111,10 @@ public sealed class WorldFrameThread
                 // A period after this frame began: after a stall (the frame thread held the turn a while) this one
                 // frame is handed all the time that passed, and the frames after it keep the pace again.
                 nextFrameAt = now + period;
-                long cpuBefore = ThreadCpuClock.nanoseconds();
+                long cpuBefore = ThreadCpuClock.nanoseconds(), bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 frame(delta);
                 Interlocked.Add(ref cpuNanosecondsTotal, ThreadCpuClock.nanoseconds() - cpuBefore);
+                Interlocked.Add(ref allocatedBytesTotal, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
                 Interlocked.Increment(ref frameTotal);
             }
             catch (Exception e)
