@@ -124,12 +124,8 @@ public sealed class LocalMatchServerWorld
     /// </summary>
     public void stopRunning()
     {
+        frameThread?.stop();
         runningServer = null;
-        if (frameThread is { } thread)
-        {
-            thread.stop();
-        }
-
         if (isSteppedByTheLoop)
         {
             isSteppedByTheLoop = false;

@@ -76,9 +76,17 @@ public sealed class LocalMatchServerWorldTests : SkyrendLuaTestBase
             using (serverWorld.world.enter()) probe = new GameObject("thread probe").AddComponent<ThreadProbe>();
             new GameObject("slow frame").AddComponent<SlowFrame>();
 
-            // The first frame makes up the time since the server started; the measure starts after it.
-            lua($"{localMatch}.update(Engine.Time.deltaTime)");
-            EngineLoop.runFrame();
+            // The measure starts once the player's client has joined (the server's clock stands still for a local
+            // client that is not there yet) and the frame after has made up the time until then.
+            var client = (SkyrendNativeClientRealtimeSimulation)luaValue("MATCH.client")!;
+            var joining = System.Diagnostics.Stopwatch.StartNew();
+            for (int settled = 0; settled < 2 && joining.Elapsed.TotalSeconds < 20; settled += client.hasMatchState ? 1 : 0)
+            {
+                lua($"{localMatch}.update(Engine.Time.deltaTime)");
+                EngineLoop.runFrame();
+            }
+
+            Assert.True(client.hasMatchState, "the player's client never joined");
             float matchClockBefore = server.unscaledSimulationTime;
             var wall = System.Diagnostics.Stopwatch.StartNew();
             int clientFrames = 0;

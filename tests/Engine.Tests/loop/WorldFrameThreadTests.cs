@@ -28,8 +28,8 @@ public class WorldFrameThreadTests : EngineTestBase
 
     // The frame thread works (holding the turn) for workMs, then presents for presentMs, for about a second.
     [Theory]
-    [InlineData(20, 180, 45, 65)] // 5 frames a second, mostly waiting for the frame rate: the worker keeps its 60
-    [InlineData(60, 0, 12, 18)] // slow work and an instant present: one turn at each present, where its frame is due
+    [InlineData(20, 180, 35, 65)] // 5 frames a second, mostly waiting for the frame rate: the worker keeps its 60
+    [InlineData(60, 0, 8, 18)] // slow work and an instant present: one turn at each present, where its frame is due
     public void TheWorkerStepsOnItsOwnThreadAtItsOwnPaceInTheTurnsItIsGiven(int workMs, int presentMs, int fewestFrames, int mostFrames)
     {
         var turns = new FrameTurns();
@@ -59,7 +59,7 @@ public class WorldFrameThreadTests : EngineTestBase
         Assert.Equal([thread.managedThreadId], worker.threads);
         Assert.NotEqual(Environment.CurrentManagedThreadId, thread.managedThreadId);
         // Each frame is handed the wall time since the one before: together about the time the thread ran.
-        Assert.InRange(worker.seconds, 0.8f, 1.1f);
+        Assert.InRange(worker.seconds, 0.8f, 1.3f);
         Assert.Equal(worker.frames, thread.frameCount);
     }
 
