@@ -141,6 +141,8 @@ public static class Program
             float matchClockBefore = server.unscaledSimulationTime;
             var wall = Stopwatch.StartNew();
             var roundTrips = new RoundTrips(client);
+            WorldFrameThread? serverThread = LocalMatchServerWorld.ofWorld(server.world)?.frameThread;
+            (long frames, long cpu, long bytes) serverBefore = serverThread is { } before ? (before.frameCount, before.cpuNanoseconds, before.allocatedBytes) : default;
             ThreadTimes threadsBefore = ThreadTimes.read();
             // The camera rides along with the formations, so all of them stay in view as they fly at each other.
             FrameFigures full = playRecording(recording, seconds, () =>
@@ -150,6 +152,7 @@ public static class Program
             });
             double matchSeconds = server.unscaledSimulationTime - matchClockBefore, wallSeconds = wall.Elapsed.TotalSeconds;
             ThreadTimes threads = ThreadTimes.read() - threadsBefore;
+            (long frames, long cpu, long bytes) serverAfter = serverThread is { } after ? (after.frameCount, after.cpuNanoseconds, after.allocatedBytes) : default;
             if (screenshotPath != null)
             {
                 // The full pass's view, for a look at what was measured.
@@ -171,6 +174,8 @@ public static class Program
                 "full / bare median: {0:F2} (goal at most 1.5); gen-2 collections in the full pass: {1} (goal none); error lines: {2}",
                 ratio, full.gen2, errors));
             Console.WriteLine(threads.row(full, wallSeconds));
+            Console.WriteLine(serverThreadLine(serverThread != null, serverAfter.frames - serverBefore.frames, serverAfter.cpu - serverBefore.cpu,
+                serverAfter.bytes - serverBefore.bytes, wallSeconds, full.frameMilliseconds.Length));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "the match clock in the full pass: {0:F2} s in {1:F2} s of wall time ({2}); frames paced at {3}",
                 matchSeconds, wallSeconds, (matchSeconds / wallSeconds).ToString("P1", CultureInfo.InvariantCulture), maxFps > 0 ? maxFps.ToString(CultureInfo.InvariantCulture) + " a second" : "no cap"));
@@ -187,6 +192,16 @@ public static class Program
             KotlinLuaRuntimeDriver.CloseRuntime("FrameBench", true);
             EngineLoop.shutdown();
         }
+    }
+
+    /// <summary>The server's own thread over the full pass: its frames a second, and its processor time and bytes a frame of its own and a frame of the client's.</summary>
+    static string serverThreadLine(bool hasThread, long frames, long cpuNanoseconds, long bytes, double wallSeconds, int clientFrames)
+    {
+        if (!hasThread) return "the server runs in the client's frames (no thread of its own): its figures are the phase table's server row";
+        return string.Format(CultureInfo.InvariantCulture,
+            "the server's own thread in the full pass: {0:F1} frames a second, {1:F3} ms processor time a frame of its own ({2:F2} ms a client frame, {3:F2} cores), {4} B a frame of its own",
+            frames / Math.Max(wallSeconds, 1e-9), cpuNanoseconds / 1e6 / Math.Max(1, frames), cpuNanoseconds / 1e6 / Math.Max(1, clientFrames),
+            cpuNanoseconds / 1e9 / Math.Max(wallSeconds, 1e-9), bytes / Math.Max(1, frames));
     }
 
     /// <summary>The local match's roster at <paramref name="aircraft"/> aircraft, through the Lua app before it starts one.</summary>

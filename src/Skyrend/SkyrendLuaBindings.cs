@@ -118,11 +118,12 @@ public static partial class SkyrendLuaBindings
         .. uiLayerBindings(),
         // A server host's bot match: its map joins the running scene, and the run ends with the match's exit code.
         LuaBinding.member(typeof(MapScenes), nameof(MapScenes.addToActiveScene)),
-        // A local match builds its server in a world of its own and joins it to the player's client.
+        // A local match builds its server in a world of its own, joins it to the player's client and runs it on a thread of its own.
         LuaBinding.constructor(typeof(LocalMatchServerWorld)),
         .. LuaBindingTable.bindMembers(typeof(LocalMatchServerWorld),
             nameof(LocalMatchServerWorld.addMap), nameof(LocalMatchServerWorld.buildServer), nameof(LocalMatchServerWorld.close),
-            nameof(LocalMatchServerWorld.isClosed)),
+            nameof(LocalMatchServerWorld.isClosed), nameof(LocalMatchServerWorld.runServer), nameof(LocalMatchServerWorld.update),
+            nameof(LocalMatchServerWorld.stopRunning), nameof(LocalMatchServerWorld.runsOnThreadOfItsOwn)),
         LuaBinding.member(typeof(SkyrendComposition), nameof(SkyrendComposition.joinLocalMatch)),
         LuaBinding.handle(typeof(Engine.GameObject)),
         LuaBinding.member(typeof(Engine.Application), nameof(Engine.Application.Quit)),

@@ -6,7 +6,8 @@ namespace Engine;
 /// Runs frames. One frame: poll input → Start of newly enabled behaviours → Update → animators pose their objects →
 /// LateUpdate → particle systems step and trails take their points → cameras by
 /// depth, each with its pre-cull, pre-render and post-render hooks → <see cref="renderCanvases"/> → GUI pass
-/// (OnGUI) → end of frame (deferred destroys, scene loads) → present. Physics never steps here; the simulation
+/// (OnGUI) → end of frame (deferred destroys, scene loads) → present, during which the worlds stepped on threads of
+/// their own take their turns (<see cref="FrameTurns"/>). Physics never steps here; the simulation
 /// steps it. The loop steps a list of worlds (<see cref="worlds"/>, the process's own world alone unless others are
 /// added): each world's clock, starts, updates, late updates, GUI and end of frame run with the thread in that world,
 /// in the list's order; input, drawing and presenting are the process's, once a frame.
@@ -221,8 +222,18 @@ public static class EngineLoop
         }
 
         outer = FramePhases.enter(FramePhase.present);
-        b.present();
-        FramePhases.exit(outer);
+        // Worlds that step on threads of their own take their turns while the frame is presented (FrameTurns).
+        FrameTurns turns = FrameTurns.of(GameWorld.outermost);
+        turns.open();
+        try
+        {
+            b.present();
+        }
+        finally
+        {
+            turns.close();
+            FramePhases.exit(outer);
+        }
     }
 
     /// <summary>

@@ -18,6 +18,9 @@ public sealed class HeadlessBackend : IEngineBackend
 
     public bool paced { get; set; }
 
+    /// <summary>The frame rate of paced frames when no target frame rate is set.</summary>
+    public const int defaultFramesPerSecond = 60;
+
     /// <summary>A host's own budget for young collections, spent at the end of each frame before its wait (none: the collector's alone).</summary>
     public YoungCollectionBudget? youngCollectionBudget { get; set; }
 
@@ -82,7 +85,7 @@ public sealed class HeadlessBackend : IEngineBackend
         lastWaitSeconds = 0;
         youngCollectionBudget?.collectIfSpent();
         if (!paced) return;
-        int rate = Time.targetFrameRate > 0 ? Time.targetFrameRate : 60;
+        int rate = Time.targetFrameRate > 0 ? Time.targetFrameRate : defaultFramesPerSecond;
         double period = 1.0 / rate;
         double now = clock.Elapsed.TotalSeconds;
         nextFrameAt = Math.Max(nextFrameAt + period, now - period);

@@ -2,16 +2,18 @@ namespace App.Tests;
 
 /// <summary>
 /// The local match's clock against the wall clock when the window is held to a slow frame rate by its launch option:
-/// the in-process server steps in the client's frame, and its match must keep real time all the same.
+/// the in-process server steps on a thread of its own, in the turns the window gives it while it presents and waits
+/// for the frame rate, and its match must keep real time all the same.
 /// </summary>
 public sealed class MatchClockEndToEndTests
 {
     static readonly TimeSpan loadTimeout = TimeSpan.FromSeconds(150);
 
     // Five frames a second: each frame is twice the longest step the server takes, so a server that stepped once a
-    // frame would run its match at half speed. A frame may catch up at most half a second (a stall is let go), so
-    // the match owes each frame its wall time up to that bound: on a loaded machine a frame can take longer. The
-    // tolerance covers the trace's millisecond figures and where in the frame the server's clock was read.
+    // frame would run its match at half speed. Its thread steps through the frame's wait at its own pace; after a
+    // stall it catches up at most half a second, so the match owes each frame at least its wall time up to that
+    // bound (on a loaded machine a frame can take longer), and never runs ahead of the wall. The tolerance covers
+    // the trace's millisecond figures and where in the frame the server's clock was read.
     [Fact]
     public void At_five_frames_a_second_the_match_clock_keeps_wall_time_and_the_round_trip_stays_within_two_frames()
     {
@@ -39,7 +41,8 @@ public sealed class MatchClockEndToEndTests
         double frameSeconds = wallSeconds / frames;
         Assert.True(frameSeconds >= 0.19, $"{frames} frames in {wallSeconds:F2} s: the window was not held at 5 a second");
         Assert.True(owed >= wallSeconds / 2, $"the frames were too slow to tell: {owed:F2} s owed in {wallSeconds:F2} s");
-        Assert.True(Math.Abs(matchSeconds - owed) <= 0.4, $"the match clock ran {matchSeconds:F2} s in {wallSeconds:F2} s of wall time, owing {owed:F2} s");
+        Assert.True(matchSeconds >= owed - 0.4 && matchSeconds <= wallSeconds + 0.4,
+            $"the match clock ran {matchSeconds:F2} s in {wallSeconds:F2} s of wall time, owing {owed:F2} s");
         Assert.True(end.count("heartbeats") > start.count("heartbeats"), "no heartbeat was answered meanwhile");
         // A heartbeat leaves at the end of one frame, the server answers in the next, and the client reads the answer
         // in that frame or the one after it: never more than two frames.

@@ -123,6 +123,8 @@ function SkyrendLocalMatch.start()
   -- The server's physics advance reaches the player's client, which may show the server's own states.
   Skyrend.SkyrendComposition.joinLocalMatch(match.server, match.client)
   match.client:start()
+  -- From here on the server steps on a thread of its own, in the turns the window's frames give it.
+  match.serverWorld:runServer(match.server)
   match.contract = SkyrendContracts.newKillContract()
   if match.isTutorial then
     log("tutorial " .. matchId .. ": the lesson starts once your aircraft flies, with one enemy bot on " .. SkyrendBotMatch.mapTemplateName)
@@ -179,8 +181,12 @@ function SkyrendLocalMatch.resultBanner(result)
   return title, score .. "Press " .. KeyDisplayNames.of(SkyrendLocalMatch.newMatchKey) .. " for a new match"
 end
 
--- The server, its socket and its world go; the client stays, with what it shows.
+-- The server, its socket and its world go; the client stays, with what it shows. Its thread ends first, so nothing
+-- of it runs while it is torn down.
 local function stopServer(match, reason)
+  if match.serverWorld ~= nil then
+    match.serverWorld:stopRunning()
+  end
   if match.server ~= nil then
     local server = match.server
     match.server = nil
@@ -209,8 +215,9 @@ local function stop(match, reason)
   SkyrendMatchNotice.clear()
 end
 
--- One frame: the server steps when a step is due, then the client's frame. Once the match is over its last frame
--- stays on screen with the result until the player asks for a new match.
+-- One frame: the server's own thread steps it as wall time demands (a failure of its frames is raised here), then
+-- the client's frame. Once the match is over its last frame stays on screen with the result until the player asks
+-- for a new match.
 function SkyrendLocalMatch.update(deltaTime)
   local match = state
   if isShutDown or (match ~= nil and match.failed) then
@@ -243,8 +250,8 @@ function SkyrendLocalMatch.update(deltaTime)
     match.serverStopRequested = false
     stopServer(match, "the player left the local match")
   end
-  if match.server ~= nil then
-    match.server:updateIfNeeded()
+  if match.serverWorld ~= nil then
+    match.serverWorld:update()
   end
   local chosen = nil
   -- Enter picks an entry while the menu is open; only outside it does it start a new match.

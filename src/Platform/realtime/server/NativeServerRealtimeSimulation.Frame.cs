@@ -9,7 +9,7 @@ public partial class NativeServerRealtimeSimulation
     public const double maxSpeedFrameBudgetSeconds = 5.0;
 
     /// <summary>
-    /// The most wall time one frame of the combined local match catches up, in steps no longer than
+    /// The most wall time one frame of the combined local match's server catches up, in steps no longer than
     /// <see cref="NativeSimulationGlobals.maxSimulationDeltaTime"/>: beyond it (a stall) the rest is let go, so a slow
     /// frame never makes the next one slower still.
     /// </summary>
@@ -18,9 +18,9 @@ public partial class NativeServerRealtimeSimulation
     /// <summary>
     /// One engine frame: receive, advance the clocks by the clamped and scaled frame time, step every state and the
     /// game, send the state updates, maintain the clients and announce a changed time scale. The server of the
-    /// combined local match runs in the client's frame, whose frames may be longer than a step may be: it steps as
-    /// often as the frame's wall time needs (up to <see cref="maxCatchUpSecondsPerFrame"/>), so its match keeps real
-    /// time at any frame rate.
+    /// combined local match steps on a thread of its own in the turns the window's frames give it, so one of its
+    /// frames may follow a longer wait than a step may be: it steps as often as that wall time needs (up to
+    /// <see cref="maxCatchUpSecondsPerFrame"/>), so its match keeps real time at any frame rate of the window.
     /// </summary>
     public void updateIfNeeded()
     {

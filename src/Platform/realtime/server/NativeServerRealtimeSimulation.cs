@@ -7,7 +7,8 @@ namespace Platform;
 /// <summary>
 /// The authoritative match server of one match: it owns the simulation clocks, the replicated server states, the
 /// connected clients and the replay recording. The Lua app builds it (through the game's subclass), starts it with
-/// a socket holder and calls <see cref="updateIfNeeded"/> once per engine frame. Main thread only.
+/// a socket holder and calls <see cref="updateIfNeeded"/> once per frame of its own: a host's engine frame, or a frame of
+/// the local match's server thread. One thread at a time.
 /// </summary>
 public partial class NativeServerRealtimeSimulation : SimulationStateContextDelegate, IDisposable
 {
