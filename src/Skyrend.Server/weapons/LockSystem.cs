@@ -154,21 +154,43 @@ internal sealed class LockSystem
         var result = potentialLocksBeingBuilt;
         result.Clear();
         potentialLocksAttackerDirection = attackerDirection;
-        foreach (var vehicle in host.localVehicleStates)
+        var pool = potentialLockPool;
+        int loop = host.vehicleLoop;
+        // Nothing in the walk adds or removes a vehicle, so the list is read as a span, without an enumerator's checks.
+        foreach (var vehicle in CollectionsMarshal.AsSpan(host.localVehicleStates))
         {
+            if (vehicle.teamIndex == teamIndex || vehicle.id == excludeVehicleId)
+            {
+                continue;
+            }
+
             var combined = vehicle.combinedVehicleState;
-            if (vehicle.id == excludeVehicleId || vehicle.teamIndex == teamIndex || !combined.exists || combined.reliableState.isDead)
+            if (!combined.exists)
+            {
+                continue;
+            }
+
+            var reliable = combined.reliableState;
+            if (reliable.isDead)
             {
                 continue;
             }
 
             int slot = result.Count;
-            if (slot == potentialLockPool.Count)
+            PotentialLock? reuse = null;
+            if (slot == pool.Count)
             {
-                potentialLockPool.Add(null!);
+                pool.Add(null!);
+            }
+            else
+            {
+                reuse = pool[slot];
             }
 
-            result.Add(potentialLockPool[slot] = buildPotentialLock(vehicle, attackerCenter, attackerDirection, potentialLockPool[slot]));
+            var built = buildPotentialLock(vehicle, reliable, loop, attackerCenter, attackerDirection, reuse);
+            // Most turns refill the pool's own objects: its slot is written only when a kept lock was replaced.
+            if (!ReferenceEquals(built, reuse)) pool[slot] = built;
+            result.Add(built);
         }
 
         sortByAttackerCosine(result, ref potentialLockAngles, ref potentialLockOrder, ref potentialLockScratch,
@@ -176,16 +198,20 @@ internal sealed class LockSystem
         return result;
     }
 
-    /// <summary>The lock on the target, refilled into <paramref name="reuse"/> unless it is missing or kept by someone.</summary>
-    PotentialLock buildPotentialLock(ServerLocalVehicleState target, Vector3 attackerCenter, Vector3 attackerDirection, PotentialLock? reuse)
+    /// <summary>
+    /// The lock on the target, refilled into <paramref name="reuse"/> unless it is missing or kept by someone. The
+    /// target exists, and <paramref name="reliable"/> is its reliable state as it stands.
+    /// </summary>
+    PotentialLock buildPotentialLock(ServerLocalVehicleState target, VehicleReliableState reliable, int loop, Vector3 attackerCenter, Vector3 attackerDirection,
+        PotentialLock? reuse)
     {
         var combined = target.combinedVehicleState;
         var snapshot = target.lockTargetSnapshot;
         Vector3 center;
         // The centre depends on the vehicle's own state alone while it has no parent and no scripted position (the
         // reliable state holds that): an earlier attacker of this loop worked it out from these same records.
-        if (host.vehicleLoop != 0 && target.lockTargetSnapshotLoop == host.vehicleLoop && snapshot is { isRetained: false } && combined.parentCombinedVehicleState == null
-            && combined.exists && snapshot.holdsRecordsOf(combined, target))
+        if (loop != 0 && target.lockTargetSnapshotLoop == loop && snapshot is { isRetained: false } && combined.parentCombinedVehicleState == null
+            && snapshot.holdsRecordsOf(combined, target, reliable))
         {
             center = snapshot.targetCenter;
         }
@@ -203,9 +229,7 @@ internal sealed class LockSystem
                 snapshot.refill(combined, target, combined.state, center, Rotations.Rotate(rotation, Vectors.forward), rotation);
             }
 
-            target.lockTargetSnapshotLoop = combined.parentCombinedVehicleState == null && combined.exists && combined.reliableState.positionOverride == null
-                ? host.vehicleLoop
-                : 0;
+            target.lockTargetSnapshotLoop = combined.parentCombinedVehicleState == null && reliable.positionOverride == null ? loop : 0;
         }
 
         var offset = center - attackerCenter;

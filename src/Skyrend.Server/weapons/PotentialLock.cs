@@ -64,10 +64,16 @@ public sealed class PotentialLock
         }
 
         /// <summary>Whether this snapshot was made from these very records (its centre and rotation aside).</summary>
-        public bool holdsRecordsOf(CombinedVehicleState combined, ServerLocalVehicleState local) =>
-            ReferenceEquals(combinedVehicleState, combined) && ReferenceEquals(localVehicleState, local) && ReferenceEquals(vehicleInfo, combined.vehicleInfo)
-            && ReferenceEquals(vehicleConfig, combined.vehicleConfig) && ReferenceEquals(vehicleState, combined.state)
-            && ReferenceEquals(vehicleReliableState, combined.reliableState) && ReferenceEquals(vehicleStaticState, combined.staticState);
+        public bool holdsRecordsOf(CombinedVehicleState combined, ServerLocalVehicleState local) => holdsRecordsOf(combined, local, combined.reliableState);
+
+        /// <summary>
+        /// As <see cref="holdsRecordsOf(CombinedVehicleState, ServerLocalVehicleState)"/>, with the reliable state the
+        /// caller has just read. The information, configuration and static state are the combined state's own for its
+        /// whole life, and every fill takes them from it, so the same combined state means the same three.
+        /// </summary>
+        internal bool holdsRecordsOf(CombinedVehicleState combined, ServerLocalVehicleState local, VehicleReliableState reliable) =>
+            ReferenceEquals(combinedVehicleState, combined) && ReferenceEquals(localVehicleState, local) && ReferenceEquals(vehicleReliableState, reliable)
+            && ReferenceEquals(vehicleState, combined.state);
 
         /// <summary>Whether this snapshot holds exactly what a new one of the target would.</summary>
         public bool isCurrent(CombinedVehicleState combined, ServerLocalVehicleState local, Vector3 center, Quaternion rotation) =>

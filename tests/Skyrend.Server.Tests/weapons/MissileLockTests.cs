@@ -280,4 +280,47 @@ public sealed class MissileLockTests : WeaponsTestBase
         Assert.DoesNotContain(keptChosen, next);
         Assert.DoesNotContain(keptRemembered, next);
     }
+
+    /// <summary>What may change of a target between two attackers' turns of one vehicle loop.</summary>
+    public static TheoryData<string> changesWithinALoop => new() { "none", "moved", "turned", "new reliable state", "scripted position", "died" };
+
+    [Theory]
+    [MemberData(nameof(changesWithinALoop))]
+    public void ALaterAttackerOfTheLoopSeesEachTargetAsABuildOutsideAnyLoopDoes(string change)
+    {
+        var (server, first) = armedAttacker();
+        var second = aircraft(server, 4, location: new Vector3(300f, 0f, 0f));
+        var target = aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 500f));
+        aircraft(server, 3, teamIndex: 2, location: new Vector3(200f, 50f, 900f));
+        var lists = server.vehicleLoops.lists;
+        List<PotentialLock> build(ServerLocalVehicleState attacker) =>
+            server.buildPotentialLocks(attacker.id, attacker.teamIndex, attacker.combinedVehicleState.resolveCenter(), Vectors.forward);
+        // What a lock says, and whether it reads the target's records as they now stand.
+        List<(int, float, Vector3, Vector3, Quaternion, bool)> read(List<PotentialLock> locks) => locks.Select(potential =>
+            (potential.vehicleId, potential.distanceToTargetCenter, potential.directionTowardsTargetCenter, potential.targetCenter, potential.targetRotation,
+                ReferenceEquals(potential.vehicleState, potential.combinedVehicleState.state)
+                && ReferenceEquals(potential.vehicleReliableState, potential.combinedVehicleState.reliableState))).ToList();
+
+        lists.beginLoop();
+        build(first);
+        var combined = target.combinedVehicleState;
+        switch (change)
+        {
+            case "moved": combined.modifyState(state => state.location = new Vector3(0f, 40f, 700f)); break;
+            case "turned": combined.modifyState(state => state.rotation = Quaternion.CreateFromYawPitchRoll(1f, 0.2f, 0f)); break;
+            case "new reliable state": combined.modifyReliableState(state => state.velocityOverride = null); break;
+            case "scripted position":
+                combined.modifyReliableState(state => state.positionOverride = new ScriptedPosition { locationOverride = new Vector3(0f, 0f, 1200f) });
+                break;
+            case "died": combined.modifyReliableState(state => state.explodedAtTime = 1f); break;
+        }
+
+        var inLoop = read(build(second));
+        lists.vehicleLoop = 0;
+        var outside = read(build(second));
+
+        Assert.Equal(outside, inLoop);
+        Assert.All(inLoop, seen => Assert.True(seen.Item6));
+        Assert.Equal(change == "died" ? [3] : new[] { 2, 3 }, inLoop.Select(seen => seen.Item1).Order());
+    }
 }
