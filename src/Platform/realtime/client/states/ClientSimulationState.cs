@@ -339,6 +339,27 @@ public class ClientSimulationState
     bool ownForwardCopyIsExtrapolated, spareForwardCopyIsExtrapolated;
 
     /// <summary>
+    /// Takes a received state, already brought to the client clock, as the server's copy. The forward copy it replaces
+    /// is kept for the next forward copy to be written into when this record made it in <paramref name="lastFrame"/>, the
+    /// last frame that brought copies forward, and holds it nowhere else: as the frame after it would, since nothing
+    /// has shown it (only a snap or the prediction show the server's copy, and neither brings it forward).
+    /// </summary>
+    public void takeCaughtUpServerCopy(SimulationState caughtUp, float representsSimulationTime, int lastFrame)
+    {
+        ArgumentNullException.ThrowIfNull(caughtUp);
+        var previous = fastForwardedLastReceivedServerState;
+        fastForwardedLastReceivedServerState = caughtUp;
+        fastForwardedLastReceivedServerStateRepresentsSimulationTime = representsSimulationTime;
+        if (!ReferenceEquals(previous, ownForwardCopy) || ReferenceEquals(previous, caughtUp)) return;
+        ownForwardCopy = null;
+        if (spareForwardCopy == null && ownForwardCopyFrame == lastFrame && !ReferenceEquals(previous, currentUpdatedState) && !isHeldBesidesTheCopies(previous))
+        {
+            spareForwardCopy = previous;
+            spareForwardCopyIsExtrapolated = ownForwardCopyIsExtrapolated;
+        }
+    }
+
+    /// <summary>
     /// Brings the server's copy forward by <paramref name="span"/> in frame <paramref name="frame"/>, as the simulating
     /// update mode does. The copy it replaces is kept for the next frame's copy to be written into when this record made
     /// it in the frame before (so nothing has shown it since: only a snap or the prediction show the server's copy, and
