@@ -164,6 +164,15 @@ public sealed class ClientForwardCopyTests : IDisposable
         Assert.Equal(41, replaced.steps);
         Assert.Equal(40, caughtUp.steps);
 
+        // A stepped copy takes the place of an extrapolated spare, which no step could take.
+        var afterFar = record();
+        extrapolateForward(afterFar, 1);
+        var extrapolated = extrapolateForward(afterFar, 2);
+        var stepped = forward(afterFar, 3);
+        afterFar.takeCaughtUpServerCopy(new StepCountingState { steps = 40 }, 1f, lastFrame: 3);
+        Assert.Same(stepped, forward(afterFar, 4));
+        Assert.Equal((41, 2), (stepped.steps, extrapolated.steps));
+
         // Shown, the record's own copy, or made before a frame that did not bring it forward: never written again.
         foreach (var (name, hold, lastFrame) in new (string, Action<ClientSimulationState, SimulationState>, int)[]
                  {
