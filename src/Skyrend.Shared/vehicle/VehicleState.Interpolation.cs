@@ -21,6 +21,22 @@ public partial class VehicleState
     }
 
     /// <summary>
+    /// <see cref="interpolate"/> written into <paramref name="spare"/>, a blend result of this record's that nobody holds
+    /// any more, and into its aircraft state unless this state or the newer one shares it. Its controls are not written:
+    /// a copy the physics write-back made of that result may still hold them.
+    /// </summary>
+    public override SimulationState interpolateReusing(SimulationState spare, float percent, SimulationState toUntyped, float? deltaTimeSeconds = null)
+    {
+        var to = (VehicleState)toUntyped;
+        if (spare is not VehicleState into || ReferenceEquals(into, this) || ReferenceEquals(into, to)) return interpolate(percent, to, deltaTimeSeconds);
+        var spareAircraft = into.aircraftState;
+        if (ReferenceEquals(spareAircraft, aircraftState) || ReferenceEquals(spareAircraft, to.aircraftState)) spareAircraft = null;
+        into.copyFieldsFrom(to);
+        blend(this, to, into, spareAircraft, percent, deltaTimeSeconds, null);
+        return into;
+    }
+
+    /// <summary>
     /// The blend written into this state itself when it is the one its flight step made for its record this frame and
     /// nobody has seen it yet (its aircraft state made by that step too); otherwise <see cref="interpolate"/>. Either
     /// way the values are the same: everything is read from a copy of this state's values before it is written.

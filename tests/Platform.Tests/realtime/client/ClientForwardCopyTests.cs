@@ -170,7 +170,10 @@ public sealed class ClientForwardCopyTests : IDisposable
         var extrapolated = extrapolateForward(afterFar, 2);
         var stepped = forward(afterFar, 3);
         afterFar.takeCaughtUpServerCopy(new StepCountingState { steps = 40 }, 1f, lastFrame: 3);
-        Assert.Same(stepped, forward(afterFar, 4));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        afterFar.simulateServerCopyForward(0.02f, context, 4);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(stepped, afterFar.fastForwardedLastReceivedServerState);
         Assert.Equal((41, 2), (stepped.steps, extrapolated.steps));
 
         // Shown, the record's own copy, or made before a frame that did not bring it forward: never written again.

@@ -118,7 +118,14 @@ public sealed class ClientStepReuseTests : IDisposable
         Assert.Same(first, third);
         Assert.Same(second, physicsFrame());
         Assert.Equal((4, 3), (second.steps, first.steps));
-        Assert.Equal([1, 2, 3, 4], copies.Select(copy => copy.steps));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        steps.update(0.02f, context, false, true, true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first, steps.currentUpdatedState);
+        steps.state = first;
+        steps.currentUpdatedState = new StepCountingState { steps = first.steps };
+        copies.Add((StepCountingState)steps.currentUpdatedState);
+        Assert.Equal([1, 2, 3, 4, 5], copies.Select(copy => copy.steps));
 
         // Shown again meanwhile (a snap to the copy), the result before is not retired.
         var snapped = record();

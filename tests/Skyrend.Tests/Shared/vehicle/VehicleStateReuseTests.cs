@@ -259,4 +259,34 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
             Assert.Equal(expected, bytes(next));
         }
     }
+
+    [Fact]
+    public void ABlendWrittenIntoASpareHasTheValuesOfANewBlendAndSparesWhatTheTwoStatesShare()
+    {
+        var from = flying(new Vector3(0f, 1000f, 0f), new Vector3(0f, 10f, 200f), new Vector3(-0.5f, 0.2f, 0f), 0.9f, 0.2f, 0.4f);
+        var to = flying(new Vector3(0f, 1000f, 40f), new Vector3(0f, 0f, 220f), new Vector3(0.5f, 0f, 0f), 0.7f, 0.8f, 1f);
+        byte[] fromBytes = bytes(from), toBytes = bytes(to);
+        byte[] expected = bytes((VehicleState)from.interpolate(0.3f, to, 0.05f));
+
+        var spare = flying(Vector3.One, Vector3.UnitX, Vector3.Zero, 0.1f, 0.5f, 0.5f);
+        var spareAircraft = spare.aircraftState;
+        var spareControls = spare.controls;
+        Assert.Same(spare, from.interpolateReusing(spare, 0.3f, to, 0.05f));
+        Assert.Same(spareAircraft, spare.aircraftState);
+        Assert.NotSame(spareControls, spare.controls);
+        Assert.Equal(expected, bytes(spare));
+        Assert.Equal(fromBytes, bytes(from));
+        Assert.Equal(toBytes, bytes(to));
+
+        // A spare sharing either state's aircraft state gets one of its own, and the shared one keeps its values.
+        foreach (var shared in new[] { from.aircraftState!, to.aircraftState! })
+        {
+            var sharing = new VehicleState { aircraftState = shared, controls = to.controls };
+            from.interpolateReusing(sharing, 0.3f, to, 0.05f);
+            Assert.NotSame(shared, sharing.aircraftState);
+            Assert.Equal(expected, bytes(sharing));
+            Assert.Equal(fromBytes, bytes(from));
+        Assert.Equal(toBytes, bytes(to));
+        }
+    }
 }
