@@ -286,7 +286,7 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
             Assert.NotSame(shared, sharing.aircraftState);
             Assert.Equal(expected, bytes(sharing));
             Assert.Equal(fromBytes, bytes(from));
-        Assert.Equal(toBytes, bytes(to));
+            Assert.Equal(toBytes, bytes(to));
         }
     }
 }
