@@ -26,8 +26,15 @@ public static class Program
         var settings = new List<(string name, string value)>();
         bool sunShadows = true;
         bool hud = true;
+        bool sampleAllocations = false;
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--allocations")
+            {
+                sampleAllocations = true;
+                continue;
+            }
+
             if (args[i] == "--set" && i + 1 < args.Length && GraphicsSettingArgument.tryParse(args[i + 1]) is { } setting)
             {
                 settings.Add(setting);
@@ -82,7 +89,7 @@ public static class Program
                 "--set" => "--set needs a graphics setting and its value, NAME=VALUE (a name of global_SkyrendGraphicsSettings)",
                 "--hud" => "--hud needs on or off",
                 "--sun-shadows" => "--sun-shadows needs on or off (the map's size is the setting sunShadowResolution)",
-                _ => $"unknown option {args[i]} (FrameBench takes --seconds N, --max-fps N, --aircraft N, --set NAME=VALUE, --sun-shadows on|off, --hud on|off and --screenshot PATH)",
+                _ => $"unknown option {args[i]} (FrameBench takes --seconds N, --max-fps N, --aircraft N, --set NAME=VALUE, --sun-shadows on|off, --hud on|off, --allocations and --screenshot PATH)",
             });
             return 2;
         }
@@ -144,12 +151,15 @@ public static class Program
             WorldFrameThread? serverThread = LocalMatchServerWorld.ofWorld(server.world)?.frameThread;
             (long frames, long cpu, long bytes) serverBefore = serverThread is { } before ? (before.frameCount, before.cpuNanoseconds, before.allocatedBytes) : default;
             ThreadTimes threadsBefore = ThreadTimes.read();
+            using var sampler = sampleAllocations ? new AllocationSampler() : null;
+            sampler?.start();
             // The camera rides along with the formations, so all of them stay in view as they fly at each other.
             FrameFigures full = playRecording(recording, seconds, () =>
             {
                 placeCameraOverFormations(client);
                 roundTrips.sample();
             });
+            sampler?.stop();
             double matchSeconds = server.unscaledSimulationTime - matchClockBefore, wallSeconds = wall.Elapsed.TotalSeconds;
             ThreadTimes threads = ThreadTimes.read() - threadsBefore;
             (long frames, long cpu, long bytes) serverAfter = serverThread is { } after ? (after.frameCount, after.cpuNanoseconds, after.allocatedBytes) : default;
@@ -184,6 +194,7 @@ public static class Program
                 roundTrips.median * 1000, roundTrips.highest * 1000, roundTrips.median * 1000 / Math.Max(full.median, 1e-9), server.averageDurationBetweenUpdates * 1000));
             Console.WriteLine("the client's dispatch breakdown (shares of its dispatch, not of the frame): " + frameBreakdown(client));
             Console.WriteLine(full.phaseTable());
+            if (sampler != null) Console.WriteLine(sampler.table(full.allocatedBytes / Math.Max(1, full.frameMilliseconds.Length)));
             Console.WriteLine(memoryLine());
             return 0;
         }

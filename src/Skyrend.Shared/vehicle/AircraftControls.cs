@@ -55,6 +55,31 @@ public class AircraftControls
 
     public AircraftControls copy() => (AircraftControls)MemberwiseClone();
 
+    /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them.</summary>
+    internal AircraftControls copyFieldsFrom(AircraftControls other)
+    {
+        wantsEnginesOn = other.wantsEnginesOn;
+        wantsLandingGearDeployed = other.wantsLandingGearDeployed;
+        wantsCanopyOpen = other.wantsCanopyOpen;
+        abilityRequest = other.abilityRequest;
+        axis = other.axis;
+        useManualRoll = other.useManualRoll;
+        wantsAfterburner = other.wantsAfterburner;
+        afterburnerIsLocked = other.afterburnerIsLocked;
+        wantsActiveAbility = other.wantsActiveAbility;
+        desiredBrakesPercent = other.desiredBrakesPercent;
+        axisCursorInput = other.axisCursorInput;
+        desiredDirection = other.desiredDirection;
+        cursorFullTurnDeltaAngle = other.cursorFullTurnDeltaAngle;
+        desiredWingSweepPercent = other.desiredWingSweepPercent;
+        desiredVectorizedThrustPercent = other.desiredVectorizedThrustPercent;
+        cannonAutoAimSetting = other.cannonAutoAimSetting;
+        cameraRotation = other.cameraRotation;
+        viewDirection = other.viewDirection;
+        autoAimTargetVehicleId = other.autoAimTargetVehicleId;
+        return this;
+    }
+
     public bool isFollowingMissile => false;
     public float idleRollOffset => 0f;
     public bool wantsEjection => false;

@@ -166,6 +166,9 @@ public partial class CombinedVehicleState
     /// </summary>
     internal VehicleControls? lastBlendControls, olderBlendControls, spareBlendControls;
 
+    /// <summary>The aircraft controls the last two in-place blends made for their controls (none where a blend took the newer state's).</summary>
+    internal AircraftControls? lastBlendAircraftControls, olderBlendAircraftControls;
+
     /// <summary>Earlier states of this vehicle's own flight steps that nobody holds, where its record keeps account of them; else none.</summary>
     public FlightStepStateSpares? flightStepStateSpares;
 

@@ -21,6 +21,22 @@ public partial class VehicleState
     }
 
     /// <summary>
+    /// <see cref="interpolate"/> written into <paramref name="spare"/>, a blend result of this record's that nobody holds
+    /// any more, and into its aircraft state unless this state or the newer one shares it. Its controls are not written:
+    /// a copy the physics write-back made of that result may still hold them.
+    /// </summary>
+    public override SimulationState interpolateReusing(SimulationState spare, float percent, SimulationState toUntyped, float? deltaTimeSeconds = null)
+    {
+        var to = (VehicleState)toUntyped;
+        if (spare is not VehicleState into || ReferenceEquals(into, this) || ReferenceEquals(into, to)) return interpolate(percent, to, deltaTimeSeconds);
+        var spareAircraft = into.aircraftState;
+        if (ReferenceEquals(spareAircraft, aircraftState) || ReferenceEquals(spareAircraft, to.aircraftState)) spareAircraft = null;
+        into.copyFieldsFrom(to);
+        blend(this, to, into, spareAircraft, percent, deltaTimeSeconds, null);
+        return into;
+    }
+
+    /// <summary>
     /// The blend written into this state itself when it is the one its flight step made for its record this frame and
     /// nobody has seen it yet (its aircraft state made by that step too); otherwise <see cref="interpolate"/>. Either
     /// way the values are the same: everything is read from a copy of this state's values before it is written.
@@ -36,7 +52,12 @@ public partial class VehicleState
             || combined == null || !ReferenceEquals(combined.freshFlightStepState, this) || ReferenceEquals(combined.stateAccess.untypedState, this))
         {
             // A blend into a new state breaks the line of blends whose controls were their states' own.
-            if (combined != null) combined.lastBlendControls = combined.olderBlendControls = null;
+            if (combined != null)
+            {
+                combined.lastBlendControls = combined.olderBlendControls = null;
+                combined.lastBlendAircraftControls = combined.olderBlendAircraftControls = null;
+            }
+
             return interpolate(percent, to, deltaTimeSeconds);
         }
 
@@ -49,9 +70,16 @@ public partial class VehicleState
         from.aircraftState = fromAircraft;
         copyFieldsFrom(to);
         if (spareControls != null && (ReferenceEquals(spareControls, to.controls) || ReferenceEquals(spareControls, from.controls))) spareControls = null;
-        blend(from, to, this, ownAircraft, percent, deltaTimeSeconds, spareControls);
+        // The free controls' aircraft controls are free with them when the blend that made those controls made them too:
+        // nothing copies a blend's controls, so nothing else refers to them.
+        var spareAircraftControls = spareControls?.aircraftControls is { } made && ReferenceEquals(made, combined.olderBlendAircraftControls)
+            && !ReferenceEquals(made, to.controls?.aircraftControls) && !ReferenceEquals(made, from.controls?.aircraftControls) ? made : null;
+        blend(from, to, this, ownAircraft, percent, deltaTimeSeconds, spareControls, spareAircraftControls);
         combined.olderBlendControls = combined.lastBlendControls;
         combined.lastBlendControls = to.controls != null ? controls : null;
+        combined.olderBlendAircraftControls = combined.lastBlendAircraftControls;
+        combined.lastBlendAircraftControls = to.controls != null && controls?.aircraftControls is { } blended && !ReferenceEquals(blended, to.controls.aircraftControls)
+            ? blended : null;
         // The scratch copy keeps nothing of this frame alive.
         from.copyFieldsFrom(emptyBlendSource);
         return this;
@@ -85,10 +113,11 @@ public partial class VehicleState
     /// <summary>
     /// Writes into <paramref name="result"/>, which holds <paramref name="to"/>'s values, the fields blended from
     /// <paramref name="from"/>; the aircraft blend goes into <paramref name="aircraftInto"/> when given, else into a new one,
-    /// and the newer controls' copy into <paramref name="controlsInto"/> when given.
+    /// the newer controls' copy into <paramref name="controlsInto"/> and their blended aircraft controls into
+    /// <paramref name="aircraftControlsInto"/> when given.
     /// </summary>
     static void blend(VehicleState from, VehicleState to, VehicleState result, AircraftState? aircraftInto, float percent, float? deltaTimeSeconds,
-        VehicleControls? controlsInto)
+        VehicleControls? controlsInto, AircraftControls? aircraftControlsInto = null)
     {
         var controls = from.controls;
         var location = from.location;
@@ -109,7 +138,7 @@ public partial class VehicleState
             result.controls = controlsInto?.copyFieldsFrom(to.controls) ?? to.controls.copy();
             if (controls?.aircraftControls is { } fromAircraft && to.controls.aircraftControls is { } toAircraft)
             {
-                var blended = toAircraft.copy();
+                var blended = aircraftControlsInto?.copyFieldsFrom(toAircraft) ?? toAircraft.copy();
                 float controlsPercent = 2f * percent;
                 if (fromAircraft.axis is { } fromAxis && toAircraft.axis is { } toAxis)
                     blended.axis = fromAxis + controlsPercent.clampZeroOne() * (toAxis - fromAxis);

@@ -118,10 +118,10 @@ public partial class NativeClientRealtimeSimulation
             if (serverStateVersion < record.serverStateVersion) return;
             takeServerVersion(record, serverState, serverStateVersion, serverSimulationTime, serverUnscaledSimulationTime);
             float behind = catchUpSpan(simulationTime - serverSimulationTime);
-            record.fastForwardedLastReceivedServerState = record.receivedStateForwardPredictionMode == ClientSimulationStatePredictionMode.Simulate
+            var caughtUp = record.receivedStateForwardPredictionMode == ClientSimulationStatePredictionMode.Simulate
                 ? serverState.simulateInSteps(id, simulationStateContext, behind, 5, includePhysics: true, SimulationMode.NonLocalFastForward, null, null)
                 : serverState.extrapolate(id, simulationStateContext, behind);
-            record.fastForwardedLastReceivedServerStateRepresentsSimulationTime = simulationTime;
+            record.takeCaughtUpServerCopy(caughtUp, simulationTime, interpolationFrame);
             return;
         }
         if (serverStateVersion < record.serverStateVersion) return;

@@ -149,4 +149,48 @@ public sealed class ClientForwardCopyTests : IDisposable
         Assert.NotSame(beforeGap, forward(gap, 6));
         Assert.Equal(2, beforeGap.steps);
     }
+
+    [Fact]
+    public void ACopyReplacedByAReceivedStateIsWrittenIntoByTheNextCopyUnlessSomethingHoldsIt()
+    {
+        // Made in the last forward frame and replaced by a received state before the next: the next copy goes into it.
+        var received = record();
+        var replaced = forward(received, 1);
+        var caughtUp = new StepCountingState { steps = 40 };
+        received.takeCaughtUpServerCopy(caughtUp, 1f, lastFrame: 1);
+        Assert.Same(caughtUp, received.fastForwardedLastReceivedServerState);
+        Assert.Equal(1f, received.fastForwardedLastReceivedServerStateRepresentsSimulationTime);
+        Assert.Same(replaced, forward(received, 2));
+        Assert.Equal(41, replaced.steps);
+        Assert.Equal(40, caughtUp.steps);
+
+        // A stepped copy takes the place of an extrapolated spare, which no step could take.
+        var afterFar = record();
+        extrapolateForward(afterFar, 1);
+        var extrapolated = extrapolateForward(afterFar, 2);
+        var stepped = forward(afterFar, 3);
+        afterFar.takeCaughtUpServerCopy(new StepCountingState { steps = 40 }, 1f, lastFrame: 3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        afterFar.simulateServerCopyForward(0.02f, context, 4);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(stepped, afterFar.fastForwardedLastReceivedServerState);
+        Assert.Equal((41, 2), (stepped.steps, extrapolated.steps));
+
+        // Shown, the record's own copy, or made before a frame that did not bring it forward: never written again.
+        foreach (var (name, hold, lastFrame) in new (string, Action<ClientSimulationState, SimulationState>, int)[]
+                 {
+                     ("shown", (r, copy) => r.state = copy, 1),
+                     ("the own copy", (r, copy) => r.currentUpdatedState = copy, 1),
+                     ("the diff base", (r, copy) => r.simulationStateForServerStateVersion = copy, 1),
+                     ("a frame skipped since", (_, _) => { }, 2),
+                 })
+        {
+            var held = record();
+            var copy = forward(held, 1);
+            hold(held, copy);
+            held.takeCaughtUpServerCopy(new StepCountingState { steps = 40 }, 1f, lastFrame);
+            var next = forward(held, lastFrame + 1);
+            Assert.True(!ReferenceEquals(copy, next) && copy.steps == 1, name);
+        }
+    }
 }

@@ -96,6 +96,46 @@ public sealed class ClientStepReuseTests : IDisposable
         Assert.Same(afterPush, frame(steps));
     }
 
+    [Fact]
+    public void AResultShownWhileThePhysicsCopyOfItStepsOnIsWrittenAgainTwoStepsLaterButNoCopyIs()
+    {
+        // The physics write-back replaces the own copy with a copy of the shown result; the shown state stays.
+        var steps = record();
+        var copies = new List<StepCountingState>();
+        StepCountingState physicsFrame()
+        {
+            var shown = frame(steps);
+            var copy = new StepCountingState { steps = shown.steps };
+            copies.Add(copy);
+            steps.currentUpdatedState = copy;
+            return shown;
+        }
+
+        var first = physicsFrame();
+        var second = physicsFrame();
+        var third = physicsFrame();
+        Assert.NotSame(first, second);
+        Assert.Same(first, third);
+        Assert.Same(second, physicsFrame());
+        Assert.Equal((4, 3), (second.steps, first.steps));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        steps.update(0.02f, context, false, true, true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first, steps.currentUpdatedState);
+        steps.state = first;
+        steps.currentUpdatedState = new StepCountingState { steps = first.steps };
+        copies.Add((StepCountingState)steps.currentUpdatedState);
+        Assert.Equal([1, 2, 3, 4, 5], copies.Select(copy => copy.steps));
+
+        // Shown again meanwhile (a snap to the copy), the result before is not retired.
+        var snapped = record();
+        var kept = frame(snapped);
+        snapped.state = snapped.currentUpdatedState = new StepCountingState { steps = 10 };
+        frame(snapped);
+        frame(snapped);
+        Assert.Equal(1, kept.steps);
+    }
+
     /// <summary>A frame's blend towards the server's copy, its result then shown.</summary>
     BlendCountingState blendFrame(ClientSimulationState record, bool mayReuse = true)
     {

@@ -63,6 +63,11 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
         var into = new VehicleControls();
         Assert.Same(into, into.copyFieldsFrom(controls));
         assertSameFields(controls, into);
+
+        var aircraft = filled<AircraftControls>();
+        var aircraftInto = new AircraftControls();
+        Assert.Same(aircraftInto, aircraftInto.copyFieldsFrom(aircraft));
+        assertSameFields(aircraft, aircraftInto);
     }
 
     [Fact]
@@ -216,6 +221,72 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
             byte[] before = bytes(blendedFrom);
             Assert.NotSame(blendedFrom, blendedFrom.interpolateOwnCopy(id, context, 0.5f, to));
             Assert.Equal(before, bytes(blendedFrom));
+        }
+    }
+
+    [Fact]
+    public void TheBlendWritesTheFreeControlsAircraftControlsOnlyWhenAnEarlierBlendMadeThem()
+    {
+        var shared = simulation();
+        var combined = spawn(shared, 1).combined;
+        var context = shared.simulationStateContext;
+        var to = flying(new Vector3(0f, 1000f, 40f), new Vector3(0f, 0f, 220f), new Vector3(0.5f, 0f, 0f), 0.7f, 0.8f, 1f);
+
+        // Made by the blend two blends ago (and freed with its controls): written with the values a new blend has.
+        var fresh = flying(new Vector3(0f, 1000f, 0f), new Vector3(0f, 10f, 200f), new Vector3(-0.5f, 0.2f, 0f), 0.9f, 0.2f, 0.4f);
+        byte[] expected = bytes((VehicleState)fresh.interpolate(0.3f, to, 0.05f));
+        var made = new AircraftControls { axis = Vector3.One, wantsAfterburner = true };
+        var free = new VehicleControls { aircraftControls = made };
+        combined.freshFlightStepState = fresh;
+        combined.spareBlendControls = free;
+        combined.olderBlendAircraftControls = made;
+        fresh.interpolateOwnCopy(1, context, 0.3f, to, 0.05f);
+        Assert.Same(free, fresh.controls);
+        Assert.Same(made, fresh.controls.aircraftControls);
+        Assert.Equal(expected, bytes(fresh));
+
+        // Taken from a newer state (which others hold) or made by no blend on record: it keeps its values.
+        var received = new AircraftControls { axis = new Vector3(0.1f, 0.2f, 0.3f) };
+        foreach (var olderBlend in new[] { null, new AircraftControls() })
+        {
+            var next = flying(new Vector3(0f, 1000f, 0f), new Vector3(0f, 10f, 200f), new Vector3(-0.5f, 0.2f, 0f), 0.9f, 0.2f, 0.4f);
+            combined.freshFlightStepState = next;
+            combined.spareBlendControls = new VehicleControls { aircraftControls = received };
+            combined.olderBlendAircraftControls = olderBlend;
+            next.interpolateOwnCopy(1, context, 0.3f, to, 0.05f);
+            Assert.NotSame(received, next.controls.aircraftControls);
+            Assert.Equal(new Vector3(0.1f, 0.2f, 0.3f), received.axis);
+            Assert.Equal(expected, bytes(next));
+        }
+    }
+
+    [Fact]
+    public void ABlendWrittenIntoASpareHasTheValuesOfANewBlendAndSparesWhatTheTwoStatesShare()
+    {
+        var from = flying(new Vector3(0f, 1000f, 0f), new Vector3(0f, 10f, 200f), new Vector3(-0.5f, 0.2f, 0f), 0.9f, 0.2f, 0.4f);
+        var to = flying(new Vector3(0f, 1000f, 40f), new Vector3(0f, 0f, 220f), new Vector3(0.5f, 0f, 0f), 0.7f, 0.8f, 1f);
+        byte[] fromBytes = bytes(from), toBytes = bytes(to);
+        byte[] expected = bytes((VehicleState)from.interpolate(0.3f, to, 0.05f));
+
+        var spare = flying(Vector3.One, Vector3.UnitX, Vector3.Zero, 0.1f, 0.5f, 0.5f);
+        var spareAircraft = spare.aircraftState;
+        var spareControls = spare.controls;
+        Assert.Same(spare, from.interpolateReusing(spare, 0.3f, to, 0.05f));
+        Assert.Same(spareAircraft, spare.aircraftState);
+        Assert.NotSame(spareControls, spare.controls);
+        Assert.Equal(expected, bytes(spare));
+        Assert.Equal(fromBytes, bytes(from));
+        Assert.Equal(toBytes, bytes(to));
+
+        // A spare sharing either state's aircraft state gets one of its own, and the shared one keeps its values.
+        foreach (var shared in new[] { from.aircraftState!, to.aircraftState! })
+        {
+            var sharing = new VehicleState { aircraftState = shared, controls = to.controls };
+            from.interpolateReusing(sharing, 0.3f, to, 0.05f);
+            Assert.NotSame(shared, sharing.aircraftState);
+            Assert.Equal(expected, bytes(sharing));
+            Assert.Equal(fromBytes, bytes(from));
+            Assert.Equal(toBytes, bytes(to));
         }
     }
 }

@@ -136,16 +136,17 @@ public class ClientSimulationState
     SimulationState? ownStepResult;
 
     /// <summary>
-    /// The step result before <see cref="ownStepResult"/>, once the step after it took it as its input while it was shown:
-    /// since then the next step's result has replaced it as the shown state for a whole frame.
+    /// The step result before <see cref="ownStepResult"/>, once the step after it ran while it was shown (from it, or from
+    /// the copy of it the engine's physics wrote back): since then the next step's result has replaced it as the shown
+    /// state for a whole frame.
     /// </summary>
     SimulationState? retiredStepResult;
 
     /// <summary>
     /// One simulation step of the own copy. With <paramref name="mayReuseRetiredStepResult"/> (the game knows that nothing
     /// outside this record keeps a state it showed once a newer one has been shown for a frame), a remote record whose last
-    /// step's result is still its shown and own copy writes the step into the result of the step before, when the record
-    /// holds that one nowhere.
+    /// step's result is still its shown state writes the step into the result of the step before, when the record holds
+    /// that one nowhere. The own copy may be that result or a copy of it made since (the physics write-back's).
     /// </summary>
     public void update(float deltaTimeSeconds, SimulationStateContext context, bool enableInspectionValues, bool shouldApplyPhysics,
         bool mayReuseRetiredStepResult = false)
@@ -153,7 +154,8 @@ public class ClientSimulationState
         var input = currentUpdatedState;
         var spare = retiredStepResult;
         retiredStepResult = null;
-        bool continuesOwnStep = ownStepResult != null && ReferenceEquals(input, ownStepResult) && ReferenceEquals(state, input);
+        var shownStepResult = ownStepResult;
+        bool continuesOwnStep = shownStepResult != null && ReferenceEquals(state, shownStepResult);
         var mode = isLocallyControlled ? SimulationMode.ClientSideLocallyControlledUpdate : SimulationMode.ClientSideUpdate;
         var sinks = new SimulationSinks(enableInspectionValues ? provideInspectionValue : null, provideArtifact);
         var next = spare != null && mayReuseRetiredStepResult && continuesOwnStep && !isLocallyControlled && isFreeStepResult(spare)
@@ -166,7 +168,7 @@ public class ClientSimulationState
             return;
         }
 
-        if (continuesOwnStep) retiredStepResult = input;
+        if (continuesOwnStep && !ReferenceEquals(next, shownStepResult)) retiredStepResult = shownStepResult;
         ownStepResult = next;
     }
 
@@ -337,6 +339,29 @@ public class ClientSimulationState
     // An extrapolated copy shares every nested record with the copy it came from, which others may hold: a step may
     // write nested records in place, so it never takes such a spare (an extrapolation writes nothing nested and takes any).
     bool ownForwardCopyIsExtrapolated, spareForwardCopyIsExtrapolated;
+
+    /// <summary>
+    /// Takes a received state, already brought to the client clock, as the server's copy. The forward copy it replaces
+    /// is kept for the next forward copy to be written into when this record made it in <paramref name="lastFrame"/>, the
+    /// last frame that brought copies forward, and holds it nowhere else: as the frame after it would, since nothing
+    /// has shown it (only a snap or the prediction show the server's copy, and neither brings it forward).
+    /// </summary>
+    public void takeCaughtUpServerCopy(SimulationState caughtUp, float representsSimulationTime, int lastFrame)
+    {
+        ArgumentNullException.ThrowIfNull(caughtUp);
+        var previous = fastForwardedLastReceivedServerState;
+        fastForwardedLastReceivedServerState = caughtUp;
+        fastForwardedLastReceivedServerStateRepresentsSimulationTime = representsSimulationTime;
+        if (!ReferenceEquals(previous, ownForwardCopy) || ReferenceEquals(previous, caughtUp)) return;
+        ownForwardCopy = null;
+        // A stepped copy replaces an extrapolated spare, which a step never takes (it shares what is nested in it).
+        bool better = spareForwardCopy == null || (spareForwardCopyIsExtrapolated && !ownForwardCopyIsExtrapolated);
+        if (better && ownForwardCopyFrame == lastFrame && !ReferenceEquals(previous, currentUpdatedState) && !isHeldBesidesTheCopies(previous))
+        {
+            spareForwardCopy = previous;
+            spareForwardCopyIsExtrapolated = ownForwardCopyIsExtrapolated;
+        }
+    }
 
     /// <summary>
     /// Brings the server's copy forward by <paramref name="span"/> in frame <paramref name="frame"/>, as the simulating
