@@ -80,7 +80,8 @@ public sealed class UdpSocketReassemblyTests : IDisposable
         socket.inject(datagram);
 
         Assert.Empty(socket.receive());
-        Assert.Equal(before + 1, UdpSocket.intHashMismatchCount);
+        // The process's count is shared with every socket other tests run beside this one; the socket's own is exact.
+        Assert.True(UdpSocket.intHashMismatchCount >= before + 1);
         Assert.Equal(1, socket.receiveStats.hashMismatches);
         Assert.Equal(
             [
