@@ -71,7 +71,7 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
     readonly UIVertex[] clippedCorners = new UIVertex[4];
     float screenHeight;
 
-    readonly RaylibQuadBatch quads = new() { keepsBindings = true };
+    readonly RaylibQuadBatch quads = new();
     uint batchTextureId;
 
     /// <summary>How many batches the last frame drew: one per run of quads with the same texture and clipping.</summary>
@@ -102,7 +102,6 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
         {
             SetClipping(false, default, 0);
             DrawBatch();
-            quads.end();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }

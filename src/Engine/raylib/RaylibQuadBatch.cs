@@ -39,15 +39,6 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
 
     public RaylibQuadBatch(bool triangles = false) => this.triangles = triangles;
 
-    /// <summary>
-    /// Leaves the program, the vertex array and the texture bound after a draw, until <see cref="end"/>: a software
-    /// renderer validates its whole pipeline again after a switch to no program, so a run of draws (the canvases'
-    /// batches, split wherever the texture or the clipping changes) keeps them bound between its draws.
-    /// </summary>
-    public bool keepsBindings { get; init; }
-
-    bool bound;
-
     public bool isEmpty => quads == 0;
 
     /// <summary>No further quad fits one draw: draw the batch before adding another.</summary>
@@ -118,19 +109,10 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         Rlgl.EnableVertexArray(gl.array);
         if (triangles) Rlgl.DrawVertexArray(0, quads * 3);
         else Rlgl.DrawVertexArrayElements(0, quads * 6, null);
-        quads = 0;
-        bound = true;
-        if (!keepsBindings) end();
-    }
-
-    /// <summary>After the last draw: no vertex array, no texture on unit 0 and no program, as raylib leaves them.</summary>
-    public void end()
-    {
-        if (!bound) return;
-        bound = false;
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        quads = 0;
     }
 
     void ensureBuffers()
