@@ -15,7 +15,7 @@ public sealed partial class RaylibBackend
     /// <summary>White, opaque in the middle and fading to clear at the rim: a particle is a puff, not a square.</summary>
     Raylib_cs.Texture2D particleSprite;
 
-    readonly RaylibQuadBatch particleQuads = new();
+    readonly RaylibQuadBatch particleTriangles = new(triangles: true);
 
     unsafe Raylib_cs.Texture2D softParticleSprite()
     {
@@ -41,6 +41,8 @@ public sealed partial class RaylibBackend
         }
 
         Raylib.SetTextureFilter(particleSprite, TextureFilter.Bilinear);
+        // Outside its square the sprite reads as its clear rim, so a particle's triangle past the square draws nothing.
+        Raylib.SetTextureWrap(particleSprite, TextureWrap.Clamp);
         return particleSprite;
     }
 
@@ -51,6 +53,7 @@ public sealed partial class RaylibBackend
         Vector3 right = view.right, up = view.up;
         var seen = Frustum.of(camera);
         lastParticleQuads = 0;
+        aimParticleTriangles(right, up);
         bool any = false;
         foreach (ParticleSystem system in ParticleSystem.runningSystems)
         {
@@ -61,7 +64,8 @@ public sealed partial class RaylibBackend
         }
 
         // Lines and trails are plain ribbons, in raylib's batch with the default white texture.
-        particleQuads.draw(softParticleSprite().Id);
+        particleTriangles.draw(softParticleSprite().Id);
+        particleQuads?.draw(softParticleSprite().Id);
 
         foreach (Renderer renderer in Renderer.runningRenderers)
         {
@@ -112,13 +116,69 @@ public sealed partial class RaylibBackend
             Color32 color = p.GetCurrentColor(system);
             if (color.a == 0) continue;
             Vector3 center = mirror(world);
-            Vector3 r = mirror(right * half), u = mirror(up * half);
-            particleQuads.add(center - r - u, center + r - u, center + r + u, center - r + u, color, sprite);
+            if (particleQuads != null)
+            {
+                Vector3 r = mirror(right * half), u = mirror(up * half);
+                particleQuads.add(center - r - u, center + r - u, center + r + u, center - r + u, color, sprite);
+                lastParticleQuads++;
+                continue;
+            }
+
+            particleTriangles.addTriangle(new QuadVertex(center + toCorner0 * half, spriteUv0, color),
+                new QuadVertex(center + toCorner1 * half, spriteUv1, color), new QuadVertex(center + toCorner2 * half, spriteUv2, color), sprite);
             lastParticleQuads++;
         }
     }
 
-    /// <summary>How many particle quads the last camera's effects handed to the renderer.</summary>
+    // A particle's triangle corners from its centre for a size of 2, in raylib's frame, for the camera drawn now.
+    Vector3 toCorner0, toCorner1, toCorner2;
+
+    void aimParticleTriangles(Vector3 right, Vector3 up)
+    {
+        toCorner0 = mirror(right * spriteCorner0.X + up * spriteCorner0.Y);
+        toCorner1 = mirror(right * spriteCorner1.X + up * spriteCorner1.Y);
+        toCorner2 = mirror(right * spriteCorner2.X + up * spriteCorner2.Y);
+    }
+
+    /// <summary>
+    /// The corners of a particle's triangle, in halves of its size across its right and up directions from its centre
+    /// (the sprite's square runs -1 to 1). The sprite is clear outside the disc inscribed in its square, and bilinear
+    /// filtering lets that clear rim's neighbours reach at most √2 texels further (32.9 of the 32 texels to its side):
+    /// an equilateral triangle whose inner circle is 1.035 halves wide holds all the sprite shows, so the one triangle
+    /// draws the picture the quad's two did, each pixel once, where its clear remainder leaves what lies under it.
+    /// </summary>
+    static readonly Vector2 spriteCorner0 = new(0f, 2f * spriteTriangleInradius);
+    static readonly Vector2 spriteCorner1 = new(-1.7320508f * spriteTriangleInradius, -spriteTriangleInradius);
+    static readonly Vector2 spriteCorner2 = new(1.7320508f * spriteTriangleInradius, -spriteTriangleInradius);
+
+    const float spriteTriangleInradius = 1.035f;
+
+    /// <summary>The sprite's texture coordinates at the triangle's corners (its square runs 0 to 1).</summary>
+    static readonly Vector2 spriteUv0 = (spriteCorner0 + Vector2.One) * 0.5f;
+    static readonly Vector2 spriteUv1 = (spriteCorner1 + Vector2.One) * 0.5f;
+    static readonly Vector2 spriteUv2 = (spriteCorner2 + Vector2.One) * 0.5f;
+
+    /// <summary>
+    /// Draws each particle as the quad of its sprite's square (two triangles) instead of one triangle around the
+    /// sprite: the same picture, for comparing the two.
+    /// </summary>
+    internal bool particlesAsQuads
+    {
+        get => particleQuads != null;
+        set
+        {
+            if (value) particleQuads ??= new RaylibQuadBatch();
+            else
+            {
+                particleQuads?.Dispose();
+                particleQuads = null;
+            }
+        }
+    }
+
+    RaylibQuadBatch? particleQuads;
+
+    /// <summary>How many particles the last camera's effects handed to the renderer.</summary>
     internal int lastParticleQuads { get; private set; }
 
     /// <summary>A point or direction of ours in raylib's frame (Z mirrored).</summary>

@@ -257,7 +257,8 @@ public sealed partial class RaylibBackend : IEngineBackend
         meshes.clear();
         releaseTargets();
         unloadPostProcessingShaders();
-        particleQuads.Dispose();
+        particleTriangles.Dispose();
+        particlesAsQuads = false;
         canvasRenderer?.Dispose();
         canvasRenderer = null;
         if (particleSprite.Id != 0) RL.UnloadTexture(particleSprite);

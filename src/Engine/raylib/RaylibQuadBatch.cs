@@ -13,14 +13,13 @@ internal struct QuadVertex(Vector3 position, Vector2 uv, Color32 color)
 }
 
 /// <summary>
-/// Textured, coloured quads gathered in one array and drawn with one upload and one draw call, in the view raylib
-/// holds now: the particles of a camera and the canvases' graphics and glyphs, which would otherwise cost a dozen
-/// native calls each through raylib's immediate mode. Its buffers are made at the first draw and grow with the quads;
-/// once grown, gathering and drawing allocate nothing.
+/// Textured, coloured quads (or single triangles) gathered in one array and drawn with one upload and one draw call,
+/// in the view raylib holds now: the particles of a camera and the canvases' graphics and glyphs, which would
+/// otherwise cost a dozen native calls each through raylib's immediate mode. Its buffers are made at the first draw
+/// and grow with the shapes; once grown, gathering and drawing allocate nothing.
 /// </summary>
 internal sealed unsafe class RaylibQuadBatch : IDisposable
 {
-
     /// <summary>raylib draws elements with 16-bit indices: at most this many quads go in one draw.</summary>
     const int maxQuads = 65536 / 4;
     // raylib's default shader takes its attributes at these locations.
@@ -31,6 +30,15 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     RaylibVertexArray gl;
     int bufferQuads;
 
+    /// <summary>
+    /// The batch holds triangles of three corners instead of quads of four: a software renderer sets up and bins
+    /// every triangle on the drawing thread, so a shape that fits one triangle costs half of a quad there.
+    /// </summary>
+    readonly bool triangles;
+    int corners => triangles ? 3 : 4;
+
+    public RaylibQuadBatch(bool triangles = false) => this.triangles = triangles;
+
     public bool isEmpty => quads == 0;
 
     /// <summary>No further quad fits one draw: draw the batch before adding another.</summary>
@@ -39,6 +47,7 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     /// <summary>A quad with the whole texture across it, a at its (0, 0) corner and c at (1, 1), in raylib's frame.</summary>
     public void add(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 color, uint textureId)
     {
+        if (triangles) throw new InvalidOperationException("A batch of triangles takes triangles, not quads");
         if (quads == maxQuads) draw(textureId);
         if ((quads + 1) * 4 > vertices.Length) Array.Resize(ref vertices, Math.Min(vertices.Length * 2, maxQuads * 4));
         int v = quads * 4;
@@ -52,6 +61,7 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     /// <summary>A quad of four corners each with its own texture coordinate and colour; the caller draws a full batch first.</summary>
     public void add(in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d)
     {
+        if (triangles) throw new InvalidOperationException("A batch of triangles takes triangles, not quads");
         if ((quads + 1) * 4 > vertices.Length) Array.Resize(ref vertices, Math.Min(vertices.Length * 2, maxQuads * 4));
         int v = quads * 4;
         vertices[v] = a;
@@ -61,7 +71,20 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         quads++;
     }
 
-    /// <summary>Draws the gathered quads through raylib's default shader with the texture and the render state as they stand, and empties the batch.</summary>
+    /// <summary>A triangle of three corners, each with its own texture coordinate and colour, in a batch of triangles.</summary>
+    public void addTriangle(in QuadVertex a, in QuadVertex b, in QuadVertex c, uint textureId)
+    {
+        if (!triangles) throw new InvalidOperationException("A batch of quads takes quads, not triangles");
+        if (quads == maxQuads) draw(textureId);
+        if ((quads + 1) * 3 > vertices.Length) Array.Resize(ref vertices, Math.Min(vertices.Length * 2, maxQuads * 3));
+        int v = quads * 3;
+        vertices[v] = a;
+        vertices[v + 1] = b;
+        vertices[v + 2] = c;
+        quads++;
+    }
+
+    /// <summary>Draws the gathered shapes through raylib's default shader with the texture and the render state as they stand, and empties the batch.</summary>
     public void draw(uint textureId) => draw(textureId, Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
 
     /// <summary>
@@ -74,7 +97,7 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         // What raylib's own batch holds was gathered before these quads: it draws first.
         Rlgl.DrawRenderBatchActive();
         ensureBuffers();
-        fixed (QuadVertex* data = vertices) Rlgl.UpdateVertexBuffer(gl.vertexBuffer, data, quads * 4 * sizeof(QuadVertex), 0);
+        fixed (QuadVertex* data = vertices) Rlgl.UpdateVertexBuffer(gl.vertexBuffer, data, quads * corners * sizeof(QuadVertex), 0);
         Rlgl.EnableShader(shaderId);
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
         var white = new Vector4(1f, 1f, 1f, 1f);
@@ -84,7 +107,8 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textureId);
         Rlgl.EnableVertexArray(gl.array);
-        Rlgl.DrawVertexArrayElements(0, quads * 6, null);
+        if (triangles) Rlgl.DrawVertexArray(0, quads * 3);
+        else Rlgl.DrawVertexArrayElements(0, quads * 6, null);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -95,14 +119,20 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     {
         if (gl.array != 0 && bufferQuads >= quads) return;
         release();
-        bufferQuads = vertices.Length / 4;
+        bufferQuads = vertices.Length / corners;
         gl.array = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(gl.array);
-        gl.vertexBuffer = Rlgl.LoadVertexBuffer(null, bufferQuads * 4 * sizeof(QuadVertex), true);
+        gl.vertexBuffer = Rlgl.LoadVertexBuffer(null, bufferQuads * corners * sizeof(QuadVertex), true);
         int stride = sizeof(QuadVertex);
         RaylibVertexArray.attribute(positionAttribute, 3, false, stride, 0);
         RaylibVertexArray.attribute(uvAttribute, 2, false, stride, 12);
         RaylibVertexArray.attribute(colorAttribute, 4, true, stride, 20);
+        if (!triangles) writeQuadIndices();
+        Rlgl.DisableVertexArray();
+    }
+
+    void writeQuadIndices()
+    {
         // Two triangles a quad, the same for every quad: written once for as many quads as the buffer holds.
         var indices = new ushort[bufferQuads * 6];
         for (int q = 0; q < bufferQuads; q++)
@@ -113,7 +143,6 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         }
 
         fixed (ushort* data = indices) gl.indexBuffer = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
-        Rlgl.DisableVertexArray();
     }
 
     void release()

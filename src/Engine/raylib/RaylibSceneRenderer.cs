@@ -337,12 +337,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
                 continue;
             }
 
-            if (batch == null)
-            {
-                if (batchesThisFrame == batches.Count) batches.Add(new RaylibMeshBatch());
-                batch = batches[batchesThisFrame++];
-                batch.clear();
-            }
+            batch ??= takeBatch();
 
             (int vertices, int indices) start = batch.mark;
             int firstIndex = batch.indexEnd, last = i;
@@ -364,6 +359,15 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
 
         if (batch == null) return null;
         batch.upload();
+        return batch;
+    }
+
+    /// <summary>An empty batch of this frame's: each is uploaded once and drawn from until the frame ends.</summary>
+    RaylibMeshBatch takeBatch()
+    {
+        if (batchesThisFrame == batches.Count) batches.Add(new RaylibMeshBatch());
+        RaylibMeshBatch batch = batches[batchesThisFrame++];
+        batch.clear();
         return batch;
     }
 
@@ -863,6 +867,10 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         // Only what lies in the shadow box can land in the map: the light's clip volume, in raylib's mirrored frame.
         var shadowBox = new Frustum(Matrix4x4.Transpose(current.lightViewProjection), depthFromMinusOne: true);
         lastShadowCasterDraws = 0;
+        lastShadowDrawCalls = 0;
+        // The depth program reads nothing of a caster but where its vertices lie: every small caster, whatever its
+        // material, goes into one batch placed in world space, drawn at once (the depth left is the nearest either way).
+        RaylibMeshBatch? batch = null;
         IReadOnlyList<MeshDraw> casters = drawList.casters;
         for (int i = 0; i < casters.Count; i++)
         {
@@ -872,15 +880,45 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
             bounds.center = mirror(bounds.center);
             if (!shadowBox.intersects(bounds) || !meshes.tryGet(d.mesh, d.subMesh, out Raylib_cs.Mesh gpu)) continue;
             lastShadowCasterDraws++;
-            RaylibMeshDraw.draw(gpu, depthProgram.shader, Matrix4x4.Transpose(d.renderer.transform.localToWorldMatrix * mirrorZ));
+            Matrix4x4 model = d.renderer.transform.localToWorldMatrix * mirrorZ;
+            if (!shadowCastersOneByOne && RaylibMeshBatch.takes(d.mesh, d.subMesh))
+            {
+                batch ??= takeBatch();
+                if (!batch.fits(d.mesh))
+                {
+                    drawShadowBatch(batch);
+                    batch.clear();
+                }
+
+                batch.add(d.mesh, d.subMesh, model);
+                continue;
+            }
+
+            lastShadowDrawCalls++;
+            RaylibMeshDraw.draw(gpu, depthProgram.shader, Matrix4x4.Transpose(model));
         }
 
+        if (batch != null) drawShadowBatch(batch);
         RaylibMeshDraw.end();
 
         RL.EndMode3D();
         RL.EndTextureMode();
         Rlgl.EnableBackfaceCulling();
     }
+
+    void drawShadowBatch(RaylibMeshBatch batch)
+    {
+        if (batch.indexEnd == 0) return;
+        batch.upload();
+        lastShadowDrawCalls++;
+        RaylibMeshDraw.drawElements(batch.array, 0, batch.indexEnd, depthProgram.shader, Matrix4x4.Identity);
+    }
+
+    /// <summary>How many draw calls the last shadow map took (a batch of small casters counts once).</summary>
+    internal int lastShadowDrawCalls { get; private set; }
+
+    /// <summary>Draws every shadow caster on its own instead of gathering the small ones in a batch: the same depths, for comparing the two.</summary>
+    internal bool shadowCastersOneByOne { get; set; }
 
     static Vector3 mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 

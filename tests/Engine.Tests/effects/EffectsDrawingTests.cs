@@ -64,4 +64,83 @@ public class EffectsDrawingTests : EngineTestBase
             File.Delete(path);
         }
     }
+    [WindowFact]
+    public void A_particle_drawn_as_one_triangle_around_its_sprite_makes_the_picture_its_quad_made()
+    {
+        EngineLoop.start(Engine.Tests.render.SharedWindow.backend());
+        RaylibBackend window = Engine.Tests.render.SharedWindow.raylib;
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.transform.position = new Vector3(0f, 0f, -10f);
+        camera.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.3f, -0.2f, 0.1f);
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        // A background that is not black, and a box behind some of the puffs: what a clear remainder must leave alone.
+        camera.backgroundColor = new Color(0.2f, 0.4f, 0.6f, 1f);
+        var box = new GameObject("box");
+        box.AddComponent<MeshFilter>().sharedMesh = Primitives.unitMesh(PrimitiveType.Box);
+        box.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = new Color(0.9f, 0.5f, 0.1f, 1f) };
+        box.transform.position = new Vector3(2f, 0f, 4f);
+        box.transform.localScale = new Vector3(4f, 4f, 1f);
+
+        var system = new GameObject("fx").AddComponent<ParticleSystem>();
+        system.main.startLifetime = new MinMaxCurve(100f);
+        system.emission.rateOverTime = new MinMaxCurve(0f);
+        // Overlapping puffs of several sizes and colours, some seen through, one across the window's edge, one so near
+        // that it reaches past the window on every side, and one behind the box.
+        (Vector3 position, float size, Color color)[] puffs =
+        [
+            (new Vector3(0f, 0f, 0f), 2f, Color.white), (new Vector3(0.7f, 0.3f, 0.5f), 1.5f, new Color(1f, 0.2f, 0.1f, 0.6f)),
+            (new Vector3(-1.2f, -0.8f, -1f), 0.4f, new Color(0.1f, 1f, 0.3f, 0.9f)), (new Vector3(-6.5f, 1f, 2f), 3f, new Color(1f, 1f, 0f, 0.8f)),
+            (new Vector3(1.5f, 1.5f, 6f), 2.5f, new Color(0.6f, 0.2f, 1f, 1f)), (new Vector3(0.2f, 0.1f, -8.5f), 3f, new Color(1f, 1f, 1f, 0.25f)),
+            (new Vector3(2.5f, -2f, 1f), 0.08f, Color.white),
+        ];
+        foreach ((Vector3 position, float size, Color color) in puffs)
+            system.Emit(new ParticleSystem.EmitParams { position = position, velocity = Vector3.Zero, startSize = size, startColor = color }, 1);
+
+        try
+        {
+            Texture2D triangles = screenshot();
+            Assert.Equal(puffs.Length, window.lastParticleQuads);
+            window.particlesAsQuads = true;
+            Texture2D quads = screenshot();
+
+            int differing = 0, worst = 0, puffed = 0;
+            Color32 background = quads.GetPixel32(0, 0);
+            for (int y = 0; y < quads.height; y++)
+            {
+                for (int x = 0; x < quads.width; x++)
+                {
+                    Color32 a = triangles.GetPixel32(x, y), b = quads.GetPixel32(x, y);
+                    int d = Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
+                    if (d > 0) differing++;
+                    worst = Math.Max(worst, d);
+                    if (!b.Equals(background)) puffed++;
+                }
+            }
+
+            Assert.True(puffed > quads.width * quads.height / 4, $"the puffs cover {puffed} pixels");
+            // Interpolating over another triangle of the same plane may round a channel the other way, by one.
+            Assert.True(worst <= 1, $"a pixel differs by {worst}");
+            Assert.True(differing <= quads.width * quads.height / 200, $"{differing} pixels differ");
+        }
+        finally
+        {
+            window.particlesAsQuads = false;
+        }
+    }
+
+    Texture2D screenshot()
+    {
+        frames(2);
+        string path = Path.Combine(Path.GetTempPath(), $"particles-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        try
+        {
+            Assert.True(EngineLoop.backend!.requestScreenshot(path));
+            frames(1);
+            return Texture2D.LoadFromBytes(File.ReadAllBytes(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

@@ -189,6 +189,53 @@ public class SceneRendererWindowTests : EngineTestBase
         Assert.Equal(3, scene.lastShadowCasterDraws);
     }
 
+    // The depth pass reads nothing of a caster but its vertices: the small casters of every material go into one batch
+    // drawn at once, and the shadows they cast are the ones they cast drawn one by one.
+    [WindowFact]
+    public void SmallCastersOfEveryMaterialCastTheirShadowsFromOneBatch()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        Light sun = litScene();
+        for (int i = 0; i < 6; i++)
+        {
+            GameObject caster = Primitives.createObject(i % 2 == 0 ? PrimitiveType.Cylinder : PrimitiveType.Sphere, "caster" + i, Color.white);
+            caster.transform.position = new Vector3(i - 2.5f, 0.8f + 0.2f * i, 1.5f);
+            caster.transform.rotation = Rotations.Euler(20f * i, 35f * i, 0f);
+            caster.transform.localScale = new Vector3(0.5f, 0.3f + 0.1f * i, 0.5f);
+            caster.GetComponent<Renderer>()!.sharedMaterial = new Material(Shader.standard) { color = new Color(0.2f * i, 0.5f, 1f - 0.1f * i, 1f) };
+        }
+
+        Camera view = camera("view", 96);
+        RaylibSceneRenderer scene = SharedWindow.scene;
+        Color32[] picture()
+        {
+            frames();
+            var pixels = new Color32[96 * 96];
+            Assert.True(SharedWindow.raylib.readPixels(view.targetTexture, 0, 0, 96, 96, pixels));
+            return pixels;
+        }
+
+        try
+        {
+            Color32[] batched = picture();
+            Assert.Equal((8, 1), (scene.lastShadowCasterDraws, scene.lastShadowDrawCalls));
+            scene.shadowCastersOneByOne = true;
+            Color32[] oneByOne = picture();
+            Assert.Equal((8, 8), (scene.lastShadowCasterDraws, scene.lastShadowDrawCalls));
+            sun.shadows = LightShadows.None;
+            Color32[] unshadowed = picture();
+
+            static long sum(Color32[] pixels) => pixels.Sum(p => (long)p.r + p.g + p.b);
+            Assert.True(sum(oneByOne) < sum(unshadowed), "the casters shade the floor");
+            int worst = batched.Zip(oneByOne, (a, b) => Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)))).Max();
+            Assert.True(worst <= 1, $"a pixel differs by {worst}");
+        }
+        finally
+        {
+            scene.shadowCastersOneByOne = false;
+        }
+    }
+
     // Draws of one material follow each other in the draw list; the later ones keep what the first uploaded and bound.
     // A property block between them overrides the material for its own draw only, and a change to the material shows.
     [WindowFact]
