@@ -59,15 +59,16 @@ public sealed class SkyrendNativeAppTests : SkyrendLuaTestBase
         lua("APPLIED = " + quality + ".applyDefaults(false, 'Mesa Intel(R) UHD Graphics 620')");
         SkyrendNativeApp.applyLuaClientSettings();
         NativePostProcessingRig.isInGameplay = true;
-        Assert.Equal((false, 1f, "Planar", 2048), ((bool)bridge.getGlobal("APPLIED")!, SkyrendGraphicsSettings.current.resolveSceneResolutionScale(),
-            SkyrendGraphicsSettings.current.resolveWaterReflectionMode(), SkyrendGraphicsSettings.current.sunShadowResolution));
+        Assert.Equal((false, 1f, "Planar", 2048, 0), ((bool)bridge.getGlobal("APPLIED")!, SkyrendGraphicsSettings.current.resolveSceneResolutionScale(),
+            SkyrendGraphicsSettings.current.resolveWaterReflectionMode(), SkyrendGraphicsSettings.current.sunShadowResolution,
+            SkyrendGraphicsSettings.current.masterTextureLimit));
 
         lua("APPLIED = " + quality + ".applyDefaults(true, 'llvmpipe (LLVM 15.0.7, 256 bits)')");
         SkyrendNativeApp.applyLuaClientSettings();
         Assert.True((bool)bridge.getGlobal("APPLIED")!);
-        Assert.Equal((0.5f, "None", "Planar", 1024), (SkyrendGraphicsSettings.current.resolveSceneResolutionScale(),
+        Assert.Equal((0.5f, "None", "Planar", 1024, 1), (SkyrendGraphicsSettings.current.resolveSceneResolutionScale(),
             SkyrendGraphicsSettings.current.waterReflectionMode, SkyrendGraphicsSettings.current.waterReflectionMode_hangar,
-            SkyrendGraphicsSettings.current.sunShadowResolution));
+            SkyrendGraphicsSettings.current.sunShadowResolution, SkyrendGraphicsSettings.current.masterTextureLimit));
         // The player turned bloom on before: it stays on.
         Assert.True(SkyrendGraphicsSettings.current.enableBloom);
         Assert.Contains(messages(LogType.Log), m => m.Contains("software renderer (llvmpipe", StringComparison.Ordinal));

@@ -185,7 +185,8 @@ public sealed partial class RaylibBackend
 
     public void blit(Texture2D source, RenderTexture? destination, Material? material, int pass)
     {
-        if (!opened || source.isDestroyed) return;
+        // A texture whose pixels went to a renderer's only copy has nothing to upload here.
+        if (!opened || source.isDestroyed || !source.hasPixels) return;
         RTexture gpu = uploadBlitSource(source);
         RL.SetTextureFilter(gpu, source.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         blitTexture(gpu, true, destination, material, pass);

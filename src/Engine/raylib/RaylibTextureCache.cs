@@ -6,7 +6,8 @@ namespace Engine;
 
 /// <summary>
 /// GPU copies of our textures, uploaded on first use and again when a texture's version moves, with its filter
-/// and wrap applied. Textures not used for a while are unloaded (and uploaded again if they come back).
+/// and wrap applied. Textures not used for a while are unloaded (and uploaded again if they come back), except one
+/// whose pixels went after its upload, whose GPU copy stays while it lives.
 /// </summary>
 internal sealed unsafe partial class RaylibTextureCache
 {
@@ -31,6 +32,9 @@ internal sealed unsafe partial class RaylibTextureCache
         public FilterMode filter;
         public TextureWrapMode wrap;
         public int baseLevel;
+
+        /// <summary>The texture's pixels went after the upload: this copy is the only one left.</summary>
+        public bool sole;
     }
 
     /// <summary>Textures not used for this many frames are unloaded from the GPU (and forgotten).</summary>
@@ -47,7 +51,7 @@ internal sealed unsafe partial class RaylibTextureCache
         if (frame % unusedFrames != 0) return;
         foreach (var (texture, uploaded) in textures)
         {
-            if (frame - uploaded.lastUsedFrame >= unusedFrames || texture.isDestroyed) staleScratch.Add(texture);
+            if ((frame - uploaded.lastUsedFrame >= unusedFrames && !uploaded.sole) || texture.isDestroyed) staleScratch.Add(texture);
         }
 
         foreach (Texture2D texture in staleScratch)
@@ -69,7 +73,9 @@ internal sealed unsafe partial class RaylibTextureCache
         }
 
         uploaded.lastUsedFrame = frame;
-        if (uploaded.version != texture.version)
+        // Pixels another renderer let go cannot be uploaded here, and a copy that is the only one stays as it is.
+        if (!texture.hasPixels && !uploaded.sole) return Rlgl.GetTextureIdDefault();
+        if (uploaded.version != texture.version && !uploaded.sole)
         {
             // Our rows run from the bottom and texture coordinate v = 0 is the bottom: upload the rows as they are.
             fixed (Color32* pixels = texture.pixelData)
@@ -89,6 +95,7 @@ internal sealed unsafe partial class RaylibTextureCache
 
             uploaded.version = texture.version;
             applySampling(uploaded, texture, force: true);
+            uploaded.sole = texture.tryReleasePixels();
         }
         else
         {

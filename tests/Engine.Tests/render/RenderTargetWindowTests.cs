@@ -687,4 +687,62 @@ public class RenderTargetWindowTests : EngineTestBase
 
         near(Color.red, read(target).GetPixel(16, 16));
     }
+
+    [WindowFact]
+    public void ATextureThatLetsItsPixelsGoDrawsFromItsOnlyCopyEvenAfterLongUnused()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var red = new Texture2D(8, 8) { name = "red" };
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++)
+                red.SetPixel(x, y, Color.red);
+        red.Apply();
+        red.MakeNoLongerReadable();
+        red.releasePixelsAfterUpload = true;
+        var target = new RenderTexture(32, 32, 24) { name = "view" };
+        camera("view", target, blue);
+        GameObject box = unlitBox(new Vector3(0f, 0f, 3f), Color.white, 2f);
+        box.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Texture")) { mainTexture = red };
+
+        frames();
+        near(Color.red, read(target).GetPixel(16, 16));
+        Assert.False(red.hasPixels);
+
+        // Textures unused for 600 frames are unloaded and uploaded again when they come back: this one could not be.
+        box.SetActive(false);
+        frames(601);
+        box.SetActive(true);
+        frames();
+        near(Color.red, read(target).GetPixel(16, 16));
+
+        // Another path that would upload it has nothing to upload, and leaves its destination as it was.
+        RenderTexture untouched = filled(Color.green);
+        Graphics.Blit(red, untouched);
+        near(Color.green, read(untouched).GetPixel(8, 8));
+    }
+
+    [WindowFact]
+    public void ReadPixelsPutsABlockAndWholeRowsWhereTheyAreAsked()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        RenderTexture source = filled(Color.red);
+        var texture = new Texture2D(16, 16);
+        RenderTexture.active = source;
+        texture.ReadPixels(new Rect(0, 0, 4, 2), 3, 5);
+        texture.ReadPixels(new Rect(0, 0, 16, 2), 0, 12);
+        RenderTexture.active = null;
+
+        var reds = new List<(int x, int y)>();
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+                if (texture.GetPixel32(x, y).r > 200) reds.Add((x, y));
+        var expected = new List<(int x, int y)>();
+        for (int y = 5; y < 7; y++)
+            for (int x = 3; x < 7; x++)
+                expected.Add((x, y));
+        for (int y = 12; y < 14; y++)
+            for (int x = 0; x < 16; x++)
+                expected.Add((x, y));
+        Assert.Equal(expected, reds);
+    }
 }

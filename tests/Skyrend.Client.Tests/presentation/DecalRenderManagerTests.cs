@@ -26,7 +26,7 @@ public sealed class DecalRenderManagerTests : IDisposable
     static Material decalMaterial() => new(Shader.Find("Skyrend/Decal")) { name = "decals" };
 
     [Fact]
-    public void ABakeWithOnlyATailDecalFillsTheOtherQuartersWithCachedBlack()
+    public void ABakeWithOnlyATailDecalMakesAnAtlasOnlyTheRendererKeeps()
     {
         var material = decalMaterial();
         DecalRenderManager.ToggleShaderState(material, true);
@@ -40,14 +40,11 @@ public sealed class DecalRenderManagerTests : IDisposable
         Assert.Equal((512, 512, "AtlasDecalTexture decals512"), (atlas.width, atlas.height, atlas.name));
         Assert.True(material.IsKeywordEnabled("ATLAS_DECAL") && !material.IsKeywordEnabled("PREVIEW_DECAL"));
         Assert.Null(material.GetTexture("_TailDecalTexture"));
-        foreach (string key in new[] { "256256-left", "256256-right", "256256-nose" })
-        {
-            var black = DecalRenderManager.blackTextures[key];
-            Assert.Equal((256, 256, "decals-blackTexture " + key), (black.width, black.height, black.name));
-            Assert.Equal(new Color32(0, 0, 0, 0), black.GetPixel32(100, 100));
-        }
+        // Nothing reads the atlas's pixels again: the renderer's upload is their only copy.
+        Assert.Equal((false, true), (atlas.isReadable, atlas.releasePixelsAfterUpload));
 
-        Assert.False(DecalRenderManager.blackTextures.ContainsKey("256256-tail"));
+        DecalRenderManager.CleanupDecalAtlases();
+        Assert.True(atlas.isDestroyPending || atlas.isDestroyed);
     }
 
     [Fact]

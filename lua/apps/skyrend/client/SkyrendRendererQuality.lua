@@ -1,8 +1,9 @@
 -- The graphics defaults that fit the renderer. A software rasteriser (Mesa's llvmpipe, softpipe or swrast: a
 -- virtual display, a machine without a GPU driver) pays CPU time for every pixel and every full-screen pass, so
 -- there the defaults draw the scene at half the window's size, the sun's shadows into a map of half the size, and
--- neither bloom nor the water's mirror picture (the HUD stays at the window's size). Only the defaults change: a
--- value the player set (Setting:setValue) wins over them.
+-- neither bloom nor the water's mirror picture (the HUD stays at the window's size); each player's decal atlas is
+-- 512 texels a side instead of 1024 (its only copy is the renderer's: 1 MB an aircraft instead of 4 MB, for a
+-- scene drawn at half size). Only the defaults change: a value the player set (Setting:setValue) wins over them.
 local SkyrendRendererQuality = {}
 
 local function log(text)
@@ -16,6 +17,7 @@ SkyrendRendererQuality.softwareDefaults = {
   enableBloom = false,
   waterReflectionMode = "None",
   sunShadowResolution = 1024,
+  masterTextureLimit = 1,
 }
 
 -- Puts the software defaults in place when the renderer is a software one; says whether it did.

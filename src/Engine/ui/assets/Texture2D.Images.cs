@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 
 namespace Engine;
@@ -57,9 +58,25 @@ public sealed partial class Texture2D
             throw new ArgumentException(string.Create(CultureInfo.InvariantCulture,
                 $"Reading pixels ({x}, {y}, {w} x {h}) of a {sourceWidth} x {sourceHeight} source into ({destX}, {destY}) of a {width} x {height} texture reaches outside one of them"), nameof(source));
         from?.ensureCreated();
-        var block = new Color32[w * h];
-        if (EngineLoop.backend is not { } backend || !backend.readPixels(from, x, y, w, h, block)) return;
-        for (int row = 0; row < h; row++) block.AsSpan(row * w, w).CopyTo(pixels.AsSpan((destY + row) * width + destX, w));
+        if (EngineLoop.backend is not { } backend) return;
+        // Whole rows land in place; a narrower block goes through a pooled buffer, since a bake reads blocks of a
+        // megabyte or more that would otherwise each be a new large object.
+        if (destX == 0 && w == width)
+        {
+            backend.readPixels(from, x, y, w, h, pixels.AsSpan(destY * width, w * h));
+            return;
+        }
+
+        Color32[] block = ArrayPool<Color32>.Shared.Rent(w * h);
+        try
+        {
+            if (!backend.readPixels(from, x, y, w, h, block.AsSpan(0, w * h))) return;
+            for (int row = 0; row < h; row++) block.AsSpan(row * w, w).CopyTo(pixels.AsSpan((destY + row) * width + destX, w));
+        }
+        finally
+        {
+            ArrayPool<Color32>.Shared.Return(block);
+        }
     }
 
     /// <summary>

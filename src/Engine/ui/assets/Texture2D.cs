@@ -138,4 +138,23 @@ public sealed partial class Texture2D : Texture
 
     /// <summary>Keeps the pixels for the back-end's upload only; code can no longer read or change them.</summary>
     public void MakeNoLongerReadable() => isReadable = false;
+
+    /// <summary>
+    /// For a texture that is not readable and that one renderer alone draws (a baked atlas): the renderer lets the
+    /// pixels go once it has uploaded them, so the GPU copy is the only one, and keeps that copy while the texture
+    /// lives, since nothing could upload it again. Other textures keep their pixels for re-uploads.
+    /// </summary>
+    public bool releasePixelsAfterUpload;
+
+    /// <summary>False once a renderer has let the pixels go (see <see cref="releasePixelsAfterUpload"/>).</summary>
+    public bool hasPixels { get; private set; } = true;
+
+    /// <summary>A renderer's call after its upload: drops the pixels of a texture that asked for it.</summary>
+    internal bool tryReleasePixels()
+    {
+        if (!releasePixelsAfterUpload || isReadable) return false;
+        pixels = [];
+        hasPixels = false;
+        return true;
+    }
 }

@@ -45,14 +45,12 @@ internal static class DecalRenderManager
     sealed class DecalsOfWorld
     {
         public readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
-        public readonly Dictionary<string, Texture2D> blackTextures = new(StringComparer.Ordinal);
         public readonly HashSet<string> refusedAtlasNames = new(StringComparer.Ordinal);
     }
 
     static DecalsOfWorld decalsOfWorld => Engine.GameWorld.current.part<DecalsOfWorld>();
 
     public static Dictionary<string, Material> accountIDToMaterials => decalsOfWorld.materials;
-    public static Dictionary<string, Texture2D> blackTextures => decalsOfWorld.blackTextures;
 
     /// <summary>Account ids already reported as unusable file names, so that each is logged once in a world.</summary>
     static HashSet<string> refusedAtlasNames => decalsOfWorld.refusedAtlasNames;
@@ -177,38 +175,6 @@ internal static class DecalRenderManager
         Debug.Log((bytes.Length / 1024).ToString(CultureInfo.InvariantCulture) + " Kb was saved as: " + fullPath);
     }
 
-    /// <summary>A transparent-black fill of that size for an empty quarter of an atlas, shared for the whole run.</summary>
-    public static Texture2D GetBlackTexture(int width, int height, string location)
-    {
-        string key = width.ToString(CultureInfo.InvariantCulture) + height.ToString(CultureInfo.InvariantCulture) + location;
-        if (blackTextures.TryGetValue(key, out var cached)) return cached;
-        var texture = new Texture2D(width, height);
-        texture.SetPixels32(new Color32[width * height]);
-        texture.Apply();
-        texture.name = "decals-blackTexture " + key;
-        blackTextures[key] = texture;
-        return texture;
-    }
-
-    /// <summary>Copies a render texture into a new readable texture of the same size; the render texture goes at the end of the frame.</summary>
-    public static Texture2D ConvertTexture(RenderTexture renderTexture)
-    {
-        var texture = copyOf(renderTexture);
-        EngineObject.Destroy(renderTexture, 0f);
-        return texture;
-    }
-
-    static Texture2D copyOf(RenderTexture renderTexture)
-    {
-        var texture = new Texture2D(renderTexture.width, renderTexture.height);
-        var previous = RenderTexture.active;
-        RenderTexture.active = renderTexture;
-        texture.ReadPixels(new Rect(0f, 0f, renderTexture.width, renderTexture.height), 0, 0);
-        texture.Apply();
-        RenderTexture.active = previous;
-        return texture;
-    }
-
     /// <summary>
     /// Puts a player's decals into atlas mode: from the stored atlas file when there is one (not cached then), else baked from the
     /// material's three side textures into left, right, nose and tail quarters and cached under the account id. A material without
@@ -251,40 +217,40 @@ internal static class DecalRenderManager
             return;
         }
 
+        // Each side is drawn into the one render target and read straight into its quarter of the atlas: left and right
+        // wing along the bottom, the nose (left transparent black) and the tail above them, as the skin shader samples.
         var atlas = new Texture2D(edge, edge);
         var blit = new Material(blitShader());
         var target = new RenderTexture(half, half, 0, RenderTextureFormat.ARGB32);
-        var owned = new List<Texture2D>();
-        var entries = new Texture2D[3];
-        string[] locations = ["-left", "-right", "-tail"];
+        (int x, int y)[] quarters = [(0, 0), (half, 0), (half, half)];
+        var previous = RenderTexture.active;
         for (int i = 0; i < sides.Length; i++)
         {
             int side = (int)sides[i];
-            if (sideTextures[i] is not Texture2D texture)
-            {
-                entries[i] = GetBlackTexture(half, half, locations[i]);
-                continue;
-            }
-
+            if (sideTextures[i] is not Texture2D texture) continue;
             var props = material.GetVector(propsProperties[side]);
             blit.SetColor("_DecalColor1", material.GetColor(color1Properties[side]));
             blit.SetColor("_DecalColor2", material.GetColor(color2Properties[side]));
             blit.SetFloat("_DecalApplyColor", material.GetFloat(applyColorProperties[side]));
             blit.SetVector("_DecalProps", new Vector4(2f * props.X, 2f * props.Y, props.Z, props.W));
             Graphics.Blit(texture, target, blit, 0);
-            // The render target serves every side, so a side's copy leaves it to be destroyed after the bake.
-            entries[i] = copyOf(target);
-            owned.Add(entries[i]);
+            RenderTexture.active = target;
+            atlas.ReadPixels(new Rect(0f, 0f, half, half), quarters[i].x, quarters[i].y);
+            RenderTexture.active = previous;
         }
 
+        atlas.Apply();
+        // Nothing reads the atlas again but the scene's renderer, which keeps its GPU copy as the only one: the pixels
+        // (4 MB an aircraft at the full texture quality) go after that upload.
+        atlas.MakeNoLongerReadable();
+        atlas.releasePixelsAfterUpload = true;
         ToggleShaderState(material, false);
-        atlas.PackTextures([entries[0], entries[1], GetBlackTexture(half, half, "-nose"), entries[2]], 0, edge);
         material.SetTexture("_AtlasDecalTexture", atlas);
         atlas.name = "AtlasDecalTexture " + material.name + edge.ToString(CultureInfo.InvariantCulture);
         accountIDToMaterials.Add(accountId, material);
 
-        foreach (var texture in owned) EngineObject.Destroy(texture);
         EngineObject.Destroy(target);
+        EngineObject.Destroy(blit);
         ClearPreviewTextures(material);
         stopwatch.Stop();
         Debug.Log("Atlas bake time: " + stopwatch.Elapsed.Milliseconds.ToString(CultureInfo.InvariantCulture));
@@ -305,6 +271,8 @@ internal static class DecalRenderManager
         if (IsDecalDirectoryCreated()) Directory.Delete(decalsAtlasPath, true);
         foreach (var material in accountIDToMaterials.Values)
         {
+            // The baked atlas goes with its material, so that a renderer holding its only copy lets that go too.
+            if (material.GetTexture("_AtlasDecalTexture") is Texture2D atlas) EngineObject.Destroy(atlas);
             material.SetTexture("_AtlasDecalTexture", null);
             EngineObject.Destroy(material);
         }
