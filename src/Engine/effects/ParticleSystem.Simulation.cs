@@ -481,6 +481,7 @@ public sealed partial class ParticleSystem
             scratch.third = new float[length];
         }
 
+        if (stepInOneWalk(dt)) return;
         removeDead(dt);
         if (count == 0) return;
         Span<Particle> alive = particles.AsSpan(0, count);
@@ -510,6 +511,72 @@ public sealed partial class ParticleSystem
         {
             foreach (ref Particle p in alive) p.position += (p.velocity + p.animatedVelocity) * dt;
         }
+    }
+
+    /// <summary>
+    /// The common step in one walk over the particles: when no module's value differs from particle to particle, no
+    /// death sets off a sub-emitter and no speed limit applies, each survivor takes the same sums, in the same order,
+    /// as in the module-by-module passes (lifetime, gravity, velocity over lifetime, then the move with its noise),
+    /// without noting ages or walking the particles once a module. False, with nothing done, when the step needs
+    /// the passes.
+    /// </summary>
+    bool stepInOneWalk(float dt)
+    {
+        var gravityModifier = new StepValue(main.gravityModifier);
+        if (!gravityModifier.uniform || limitVelocityOverLifetime.enabled || (subEmitter.enabled && subEmitters.Count > 0)) return false;
+        bool animate = velocityOverLifetime.enabled;
+        StepValue vx = new(velocityOverLifetime.x), vy = new(velocityOverLifetime.y), vz = new(velocityOverLifetime.z);
+        if (animate && !(vx.uniform && vy.uniform && vz.uniform)) return false;
+        bool noisy = noise.enabled;
+        StepValue strength = new(noise.strength), amount = new(noise.positionAmount);
+        if (noisy && !(strength.uniform && amount.uniform)) return false;
+
+        bool world = main.simulationSpace == ParticleSystemSimulationSpace.World;
+        Quaternion rotation = transform.rotation;
+        Quaternion toLocal = Quaternion.Conjugate(rotation);
+        Vector3 gravity = Physics.gravity;
+        if (!world) gravity = Vector3.Transform(gravity, toLocal);
+        float pull = gravityModifier.value;
+        Vector3 change = gravity * (pull * dt);
+        Vector3 animated = Vector3.Zero;
+        if (animate)
+        {
+            bool velocityInWorld = velocityOverLifetime.space == ParticleSystemSimulationSpace.World;
+            Quaternion velocityRotation = velocityInWorld == world ? Quaternion.Identity : velocityInWorld ? toLocal : rotation;
+            animated = new Vector3(vx.value, vy.value, vz.value);
+            if (!velocityRotation.IsIdentity) animated = Vector3.Transform(animated, velocityRotation);
+        }
+
+        bool clearAnimated = !animate && hasAnimatedVelocity;
+        float push = noisy ? strength.value * amount.value : 0f;
+        float frequency = noise.frequency;
+        Vector128<float> scrolls = noisy ? turbulenceScrolls((float)(Time.timeAsDouble * noise.scrollSpeed)) : default;
+
+        Particle[] store = particles;
+        int i = 0;
+        while (i < count)
+        {
+            ref Particle p = ref store[i];
+            p.remainingLifetime -= dt;
+            if (p.remainingLifetime <= 0f)
+            {
+                // The last particle takes the place of the dead one and is stepped next, as in the passes.
+                store[i] = store[--count];
+                continue;
+            }
+
+            if (pull != 0f) p.velocity += change;
+            if (animate) p.animatedVelocity = animated;
+            else if (clearAnimated) p.animatedVelocity = Vector3.Zero;
+            Vector3 step = p.velocity + p.animatedVelocity;
+            if (push != 0f) step += turbulence(p.position, push, frequency, scrolls);
+            p.position += step * dt;
+            i++;
+        }
+
+        // The passes change the flag only when some particle is left after the deaths.
+        if (count > 0) hasAnimatedVelocity = animate;
+        return true;
     }
 
     /// <summary>Takes <paramref name="dt"/> off every life; the dead leave, and the survivors' ages and random values are noted.</summary>

@@ -381,6 +381,74 @@ public class ParticleSystemTests : EngineTestBase
         Assert.Equal(before + new Vector3(0f, 0f, 6f * dt), particlesOf(system)[0].position);
     }
 
+    public static TheoryData<string, Action<ParticleSystem>> UniformModuleSetups => new()
+    {
+        { "gravity in world space", s => { s.main.gravityModifier = new MinMaxCurve(0.5f); s.main.simulationSpace = ParticleSystemSimulationSpace.World; } },
+        { "gravity in a turned local system", s => { s.main.gravityModifier = new MinMaxCurve(1.5f); s.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.9f, 0.2f); } },
+        { "world velocity in a local system", s =>
+            {
+                s.velocityOverLifetime.enabled = true;
+                s.velocityOverLifetime.space = ParticleSystemSimulationSpace.World;
+                s.velocityOverLifetime.x = new MinMaxCurve(3f);
+                s.velocityOverLifetime.z = new MinMaxCurve(-2f, -2f);
+                s.transform.rotation = Quaternion.CreateFromYawPitchRoll(1.1f, 0f, 0.3f);
+            } },
+        { "noise", s =>
+            {
+                s.noise.enabled = true;
+                s.noise.strength = new MinMaxCurve(2f);
+                s.noise.positionAmount = new MinMaxCurve(0.75f);
+                s.noise.scrollSpeed = 0.5f;
+            } },
+        { "all of them", s =>
+            {
+                s.main.gravityModifier = new MinMaxCurve(0.25f);
+                s.velocityOverLifetime.enabled = true;
+                s.velocityOverLifetime.y = new MinMaxCurve(4f);
+                s.noise.enabled = true;
+                s.noise.strength = new MinMaxCurve(1f);
+                s.noise.scrollSpeed = 0.25f;
+            } },
+    };
+
+    // A system whose modules give every particle the same values steps in one walk; the twin's speed limit, which
+    // never binds, keeps it on the module-by-module passes. Each particle must come out the same to the bit, with
+    // deaths on the way (the last particle moves into a dead one's place) and the velocity module switched off halfway.
+    [Theory]
+    [MemberData(nameof(UniformModuleSetups))]
+    public void One_walk_over_the_particles_steps_them_as_the_module_passes_do(string what, Action<ParticleSystem> setUp)
+    {
+        ParticleSystem oneWalk = quiet("one-walk"), passes = quiet("passes");
+        foreach (ParticleSystem system in new[] { oneWalk, passes })
+        {
+            setUp(system);
+            for (int i = 0; i < 40; i++)
+            {
+                system.Emit(new ParticleSystem.EmitParams
+                {
+                    position = new Vector3(i * 0.37f, -i * 0.21f, i * 0.05f),
+                    velocity = new Vector3(1f + i * 0.1f, 0.5f * i, -i * 0.3f),
+                    startLifetime = 0.05f + i * 0.04f,
+                }, 1);
+            }
+        }
+
+        passes.limitVelocityOverLifetime.enabled = true;
+        passes.limitVelocityOverLifetime.limit = new MinMaxCurve(1e30f);
+        passes.limitVelocityOverLifetime.dampen = 0f;
+        passes.limitVelocityOverLifetime.drag = new MinMaxCurve(0f);
+        frames(45);
+        oneWalk.velocityOverLifetime.enabled = passes.velocityOverLifetime.enabled = false;
+        frames(30);
+
+        // What the step writes; a particle's start colour, size and random pick are drawn at its birth, system by system.
+        static byte[] stepped(ParticleSystem system) => particlesOf(system)
+            .SelectMany(p => MemoryMarshal.AsBytes<Vector3>([p.position, p.velocity, p.animatedVelocity, new Vector3(p.remainingLifetime)]).ToArray())
+            .ToArray();
+        Assert.InRange(passes.particleCount, 1, 39);
+        Assert.True(stepped(passes).SequenceEqual(stepped(oneWalk)), what);
+    }
+
     [Fact]
     public void Local_particles_move_with_their_emitter_and_world_particles_stay()
     {
