@@ -80,6 +80,9 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
     [ProcessWide("the GPU resources of the process's one window")]
     static int[]? atlasCodepoints;
 
+    /// <summary>Every root canvas is walked with <see cref="walker"/>, which numbers the graphics in draw order.</summary>
+    public bool numbersGraphics => true;
+
     public void Render(IReadOnlyList<Canvas> sortedRootCanvases)
     {
         textures.nextFrame();
@@ -353,13 +356,24 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
                 break;
             }
         }
-        if (fonts.TryGetValue((path, size), out RlFont font)) return font;
-        int[] codepoints = atlasCodepoints ??= BuildCodepoints();
-        font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        fonts[(path, size)] = font;
+        // Glyphs come in runs of one font and size: the last atlas is kept at hand rather than hashing the path per glyph.
+        if (size == lastAtlasSize && ReferenceEquals(path, lastAtlasPath)) return lastAtlas;
+        if (!fonts.TryGetValue((path, size), out RlFont font))
+        {
+            int[] codepoints = atlasCodepoints ??= BuildCodepoints();
+            font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            fonts[(path, size)] = font;
+        }
+        lastAtlasPath = path;
+        lastAtlasSize = size;
+        lastAtlas = font;
         return font;
     }
+
+    string? lastAtlasPath;
+    int lastAtlasSize;
+    RlFont lastAtlas;
 
     /// <summary>The characters put in each atlas: Latin-1, Latin Extended-A and common punctuation.</summary>
     static int[] BuildCodepoints()

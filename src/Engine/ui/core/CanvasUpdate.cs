@@ -5,6 +5,12 @@ public interface ICanvasRenderer
 {
     /// <summary>Draws the root canvases, given lowest sorting order first.</summary>
     void Render(IReadOnlyList<Canvas> sortedRootCanvases);
+
+    /// <summary>
+    /// Whether drawing walks every root canvas with a <see cref="CanvasWalker"/>, numbering the graphics as the layout
+    /// pass would: then the pass leaves the numbering to the drawing, which follows it at once.
+    /// </summary>
+    bool numbersGraphics => false;
 }
 
 /// <summary>
@@ -67,19 +73,26 @@ public static class CanvasUpdate
 
     static void RenderCanvases()
     {
-        UpdateLayout();
-        if (Application.isHeadless) return;
-        // A renderer holds GPU resources of the window it was made for; a new back-end gets a new one.
-        if (rendererBackend != EngineLoop.backend) renderer = null;
-        renderer ??= EngineLoop.backend?.createCanvasRenderer();
-        installedRenderer?.Render(Canvas.SortedRootCanvases());
+        ICanvasRenderer? drawing = null;
+        if (!Application.isHeadless)
+        {
+            // A renderer holds GPU resources of the window it was made for; a new back-end gets a new one.
+            if (rendererBackend != EngineLoop.backend) renderer = null;
+            renderer ??= EngineLoop.backend?.createCanvasRenderer();
+            drawing = installedRenderer;
+        }
+        // A walk of every canvas costs as much as the drawing's own: one that numbers the graphics is walked once.
+        UpdateLayout(numberGraphics: drawing is not { numbersGraphics: true });
+        drawing?.Render(Canvas.SortedRootCanvases());
     }
 
     /// <summary>Asks for the layout of every canvas to be rebuilt in the next pass (new canvas, new screen size).</summary>
     public static void MarkAllLayoutsDirty() => GameWorld.current.canvasLayout.fullLayoutPending = true;
 
     /// <summary>Brings every canvas's rectangles, layout and draw order up to date; cheap when nothing changed.</summary>
-    public static void UpdateLayout()
+    public static void UpdateLayout() => UpdateLayout(numberGraphics: true);
+
+    static void UpdateLayout(bool numberGraphics)
     {
         CanvasLayoutState layout = GameWorld.current.canvasLayout;
         if (layout.updating) return;
@@ -111,7 +124,10 @@ public static class CanvasUpdate
                 for (int i = 0; i < roots.Count; i++) SyncTree(roots[i].transform);
             }
 
-            for (int i = 0; i < roots.Count; i++) walker.Walk(roots[i], depthCounter);
+            if (numberGraphics)
+            {
+                for (int i = 0; i < roots.Count; i++) walker.Walk(roots[i], depthCounter);
+            }
         }
         finally
         {
