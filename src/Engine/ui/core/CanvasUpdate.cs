@@ -136,20 +136,28 @@ public static class CanvasUpdate
     }
 
     /// <summary>Writes the local positions of a tree's rectangles and reports rectangles that changed size.</summary>
-    static void SyncTree(Transform node)
+    static void SyncTree(Transform root) => SyncTree(root, root.parent is RectTransform p ? p.rect : default);
+
+    /// <summary>
+    /// <see cref="SyncTree(Transform)"/> with the rectangle of the node's parent handed down (what the parent's
+    /// <see cref="RectTransform.rect"/> gives: a non-rectangle parent counts as an empty one). The listeners told of a
+    /// size change only mark work for later, so no rectangle above changes while the walk is below it.
+    /// </summary>
+    static void SyncTree(Transform node, in Rect parentRect)
     {
         if (!node.gameObject.activeInHierarchy) return;
+        Rect own = default;
         if (node is RectTransform rt)
         {
-            rt.Sync();
-            Vector2 size = rt.rect.size;
+            own = rt.SyncUnder(parentRect);
+            Vector2 size = own.size;
             if (size != rt.lastSeenSize)
             {
                 rt.lastSeenSize = size;
                 rt.OnDimensionsChanged();
             }
         }
-        for (int i = 0; i < node.childCount; i++) SyncTree(node.GetChild(i));
+        for (int i = 0; i < node.childCount; i++) SyncTree(node.GetChild(i), own);
     }
 
     /// <summary>Brings the positions of a rectangle and its ancestors up to date (for world corners read mid-frame).</summary>
