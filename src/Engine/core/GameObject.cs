@@ -149,6 +149,13 @@ public sealed class GameObject : EngineObject
         return results.ToArray();
     }
 
+    /// <summary>Replaces the list's items with this object's components, in order.</summary>
+    internal void copyComponentsTo(List<Component> results)
+    {
+        results.Clear();
+        results.AddRange(components);
+    }
+
     internal void appendComponents<T>(List<T> results) where T : class
     {
         List<Component> list = components;

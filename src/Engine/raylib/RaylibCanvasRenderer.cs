@@ -53,6 +53,8 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
     readonly HashSet<Graphic> failedGraphics = new();
     readonly RaylibTextureCache textures = new();
     readonly Dictionary<(string path, int size), RlFont> fonts = new();
+    // Per atlas texture: a codepoint's glyph index, -1 where the atlas has none (raylib's own search finds the stand-in).
+    readonly Dictionary<uint, int[]> glyphIndexByAtlas = new();
     readonly Vector4[] maskRects = new Vector4[maxShaderMasks];
     readonly float[] maskRadii = new float[maxShaderMasks];
     RlShader clipShader;
@@ -79,6 +81,9 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
 
     [ProcessWide("the GPU resources of the process's one window")]
     static int[]? atlasCodepoints;
+
+    /// <summary>Every root canvas is walked with <see cref="walker"/>, which numbers the graphics in draw order.</summary>
+    public bool numbersGraphics => true;
 
     public void Render(IReadOnlyList<Canvas> sortedRootCanvases)
     {
@@ -137,21 +142,34 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
         List<UIVertex> vertices = mesh.vertices;
         List<int> indices = mesh.indices;
         int usable = indices.Count - indices.Count % 3;
-        Matrix4x4 toView = clipCamera != null ? toWorld * clipCamera.worldToCameraMatrix : default;
+        if (clipCamera != null)
+        {
+            Matrix4x4 toView = toWorld * clipCamera.worldToCameraMatrix;
+            for (int i = 0; i < usable; i += 3)
+            {
+                EmitClipped(vertices[indices[i]], vertices[indices[i + 1]], vertices[indices[i + 2]], toWorld, toView, clipCamera.nearClipPlane,
+                    tint, textureId);
+            }
+            return;
+        }
+
+        // Triangles share corners (a quad's two share two): each corner is placed once.
+        if (placedCorners.Length < vertices.Count) placedCorners = new QuadVertex[Math.Max(vertices.Count, placedCorners.Length * 2)];
+        QuadVertex[] placed = placedCorners;
+        for (int v = 0; v < vertices.Count; v++) placed[v] = Corner(vertices[v], toWorld, tint);
         for (int i = 0; i < usable; i += 3)
         {
-            UIVertex a = vertices[indices[i]], b = vertices[indices[i + 1]], c = vertices[indices[i + 2]];
-            if (clipCamera != null)
-            {
-                EmitClipped(a, b, c, toWorld, toView, clipCamera.nearClipPlane, tint, textureId);
-                continue;
-            }
-
             // Each triangle is a quad whose last corner repeats the third.
-            QuadVertex third = Corner(c, toWorld, tint);
-            AddQuad(textureId, Corner(a, toWorld, tint), Corner(b, toWorld, tint), third, third);
+            ref QuadVertex third = ref placed[CornerIndex(indices[i + 2], vertices.Count)];
+            AddQuad(textureId, placed[CornerIndex(indices[i], vertices.Count)], placed[CornerIndex(indices[i + 1], vertices.Count)], third, third);
         }
     }
+
+    QuadVertex[] placedCorners = new QuadVertex[64];
+
+    /// <summary>A mesh's index, checked against its own vertices (the kept array holds others' corners past them).</summary>
+    static int CornerIndex(int index, int vertexCount) =>
+        (uint)index < (uint)vertexCount ? index : throw new ArgumentOutOfRangeException(nameof(index), "a mesh index past its vertices");
 
     /// <summary>A triangle of a world-space canvas, less what lies before the camera's near plane: a quad of the three or four corners left.</summary>
     void EmitClipped(in UIVertex a, in UIVertex b, in UIVertex c, Matrix4x4 toWorld, Matrix4x4 toView, float near, Color tint, uint textureId)
@@ -204,7 +222,7 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
             GlyphPlacement g = glyphs[i];
             TrueTypeMetrics metrics = font.MetricsFor(g.bold);
             RlFont atlas = AtlasFor(font.PathFor(g.bold), g.size * worldScale);
-            int index = Raylib.GetGlyphIndex(atlas, g.codepoint);
+            int index = GlyphIndex(atlas, g.codepoint);
             GlyphInfo info = atlas.Glyphs[index];
             Rectangle rec = atlas.Recs[index];
             if (rec.Width <= 0 || rec.Height <= 0) continue;
@@ -353,13 +371,52 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
                 break;
             }
         }
-        if (fonts.TryGetValue((path, size), out RlFont font)) return font;
-        int[] codepoints = atlasCodepoints ??= BuildCodepoints();
-        font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        fonts[(path, size)] = font;
+        // Glyphs come in runs of one font and size: the last atlas is kept at hand rather than hashing the path per glyph.
+        if (size == lastAtlasSize && ReferenceEquals(path, lastAtlasPath)) return lastAtlas;
+        if (!fonts.TryGetValue((path, size), out RlFont font))
+        {
+            int[] codepoints = atlasCodepoints ??= BuildCodepoints();
+            font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            fonts[(path, size)] = font;
+        }
+        lastAtlasPath = path;
+        lastAtlasSize = size;
+        lastAtlas = font;
+        lastGlyphIndex = GlyphIndexTable(font);
         return font;
     }
+
+    int[] lastGlyphIndex = [];
+
+    /// <summary>The glyph of a codepoint in the atlas last returned by <see cref="AtlasFor"/>: a table look-up, not raylib's search of every glyph.</summary>
+    int GlyphIndex(RlFont atlas, int codepoint)
+    {
+        int[] table = lastGlyphIndex;
+        int index = (uint)codepoint < (uint)table.Length ? table[codepoint] : -1;
+        return index >= 0 ? index : Raylib.GetGlyphIndex(atlas, codepoint);
+    }
+
+    int[] GlyphIndexTable(RlFont atlas)
+    {
+        if (glyphIndexByAtlas.TryGetValue(atlas.Texture.Id, out int[]? table)) return table;
+        int highest = -1;
+        for (int i = 0; i < atlas.GlyphCount; i++) highest = Math.Max(highest, atlas.Glyphs[i].Value);
+        table = new int[highest + 1];
+        Array.Fill(table, -1);
+        // The first glyph of a codepoint wins, as in raylib's search.
+        for (int i = atlas.GlyphCount - 1; i >= 0; i--)
+        {
+            int value = atlas.Glyphs[i].Value;
+            if (value >= 0) table[value] = i;
+        }
+        glyphIndexByAtlas[atlas.Texture.Id] = table;
+        return table;
+    }
+
+    string? lastAtlasPath;
+    int lastAtlasSize;
+    RlFont lastAtlas;
 
     /// <summary>The characters put in each atlas: Latin-1, Latin Extended-A and common punctuation.</summary>
     static int[] BuildCodepoints()

@@ -5,6 +5,12 @@ public interface ICanvasRenderer
 {
     /// <summary>Draws the root canvases, given lowest sorting order first.</summary>
     void Render(IReadOnlyList<Canvas> sortedRootCanvases);
+
+    /// <summary>
+    /// Whether drawing walks every root canvas with a <see cref="CanvasWalker"/>, numbering the graphics as the layout
+    /// pass would: then the pass leaves the numbering to the drawing, which follows it at once.
+    /// </summary>
+    bool numbersGraphics => false;
 }
 
 /// <summary>
@@ -67,19 +73,26 @@ public static class CanvasUpdate
 
     static void RenderCanvases()
     {
-        UpdateLayout();
-        if (Application.isHeadless) return;
-        // A renderer holds GPU resources of the window it was made for; a new back-end gets a new one.
-        if (rendererBackend != EngineLoop.backend) renderer = null;
-        renderer ??= EngineLoop.backend?.createCanvasRenderer();
-        installedRenderer?.Render(Canvas.SortedRootCanvases());
+        ICanvasRenderer? drawing = null;
+        if (!Application.isHeadless)
+        {
+            // A renderer holds GPU resources of the window it was made for; a new back-end gets a new one.
+            if (rendererBackend != EngineLoop.backend) renderer = null;
+            renderer ??= EngineLoop.backend?.createCanvasRenderer();
+            drawing = installedRenderer;
+        }
+        // A walk of every canvas costs as much as the drawing's own: one that numbers the graphics is walked once.
+        UpdateLayout(numberGraphics: drawing is not { numbersGraphics: true });
+        drawing?.Render(Canvas.SortedRootCanvases());
     }
 
     /// <summary>Asks for the layout of every canvas to be rebuilt in the next pass (new canvas, new screen size).</summary>
     public static void MarkAllLayoutsDirty() => GameWorld.current.canvasLayout.fullLayoutPending = true;
 
     /// <summary>Brings every canvas's rectangles, layout and draw order up to date; cheap when nothing changed.</summary>
-    public static void UpdateLayout()
+    public static void UpdateLayout() => UpdateLayout(numberGraphics: true);
+
+    static void UpdateLayout(bool numberGraphics)
     {
         CanvasLayoutState layout = GameWorld.current.canvasLayout;
         if (layout.updating) return;
@@ -111,7 +124,10 @@ public static class CanvasUpdate
                 for (int i = 0; i < roots.Count; i++) SyncTree(roots[i].transform);
             }
 
-            for (int i = 0; i < roots.Count; i++) walker.Walk(roots[i], depthCounter);
+            if (numberGraphics)
+            {
+                for (int i = 0; i < roots.Count; i++) walker.Walk(roots[i], depthCounter);
+            }
         }
         finally
         {
@@ -120,20 +136,28 @@ public static class CanvasUpdate
     }
 
     /// <summary>Writes the local positions of a tree's rectangles and reports rectangles that changed size.</summary>
-    static void SyncTree(Transform node)
+    static void SyncTree(Transform root) => SyncTree(root, root.parent is RectTransform p ? p.rect : default);
+
+    /// <summary>
+    /// <see cref="SyncTree(Transform)"/> with the rectangle of the node's parent handed down (what the parent's
+    /// <see cref="RectTransform.rect"/> gives: a non-rectangle parent counts as an empty one). The listeners told of a
+    /// size change only mark work for later, so no rectangle above changes while the walk is below it.
+    /// </summary>
+    static void SyncTree(Transform node, in Rect parentRect)
     {
         if (!node.gameObject.activeInHierarchy) return;
+        Rect own = default;
         if (node is RectTransform rt)
         {
-            rt.Sync();
-            Vector2 size = rt.rect.size;
+            own = rt.SyncUnder(parentRect);
+            Vector2 size = own.size;
             if (size != rt.lastSeenSize)
             {
                 rt.lastSeenSize = size;
                 rt.OnDimensionsChanged();
             }
         }
-        for (int i = 0; i < node.childCount; i++) SyncTree(node.GetChild(i));
+        for (int i = 0; i < node.childCount; i++) SyncTree(node.GetChild(i), own);
     }
 
     /// <summary>Brings the positions of a rectangle and its ancestors up to date (for world corners read mid-frame).</summary>

@@ -70,7 +70,8 @@ public sealed class CanvasWalker
 
         // Groups and masks of this object first: a group fades its own graphics too.
         Mask? mask = null;
-        go.GetComponents(componentScratch);
+        // A copy, as the visitors may add or remove components; copied whole, not tested one by one as GetComponents does.
+        go.copyComponentsTo(componentScratch);
         for (int i = 0; i < componentScratch.Count; i++)
         {
             switch (componentScratch[i])

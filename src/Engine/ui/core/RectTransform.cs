@@ -225,9 +225,8 @@ public class RectTransform : Transform
     }
 
     /// <summary>Where the anchored position is measured from, in the parent's local space.</summary>
-    Vector2 AnchorReference()
+    Vector2 AnchorReference(in Rect p)
     {
-        Rect p = parentRect;
         Vector2 anchor = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
         return p.min + p.size * anchor;
     }
@@ -235,24 +234,31 @@ public class RectTransform : Transform
     /// <summary>Takes a local position that someone else wrote back into the anchored position.</summary>
     void PullExternalMove()
     {
+        if (hasWritten) PullExternalMove(parentRect);
+    }
+
+    void PullExternalMove(in Rect parentRectNow)
+    {
         if (!hasWritten) return;
         Vector3 local = localPosition;
         Transform? currentParent = parent;
         if (local.X == writtenLocal.X && local.Y == writtenLocal.Y)
         {
             // Unmoved, or re-parented keeping the local pose: the anchored position holds under the new parent.
-            if (currentParent != writtenParent) WriteLocalPosition();
+            if (currentParent != writtenParent) WriteLocalPosition(parentRectNow);
             return;
         }
-        _anchoredPosition = new Vector2(local.X, local.Y) - AnchorReference();
+        _anchoredPosition = new Vector2(local.X, local.Y) - AnchorReference(parentRectNow);
         writtenLocal = new Vector2(local.X, local.Y);
         writtenParent = currentParent;
     }
 
     /// <summary>Writes the local position that the placement gives under the current parent, when it differs.</summary>
-    internal void WriteLocalPosition()
+    internal void WriteLocalPosition() => WriteLocalPosition(parentRect);
+
+    void WriteLocalPosition(in Rect parentRectNow)
     {
-        Vector2 target = AnchorReference() + _anchoredPosition;
+        Vector2 target = AnchorReference(parentRectNow) + _anchoredPosition;
         Vector3 local = localPosition;
         if (!hasWritten || local.X != target.X || local.Y != target.Y) localPosition = new Vector3(target, local.Z);
         writtenLocal = target;
@@ -265,6 +271,18 @@ public class RectTransform : Transform
     {
         PullExternalMove();
         WriteLocalPosition();
+    }
+
+    /// <summary>
+    /// <see cref="Sync"/> for a walk down the tree that has the parent's rectangle at hand already: each rectangle
+    /// otherwise measures its chain of parents up to the root, twice. Returns this rectangle.
+    /// </summary>
+    internal Rect SyncUnder(in Rect parentRectNow)
+    {
+        PullExternalMove(parentRectNow);
+        WriteLocalPosition(parentRectNow);
+        Vector2 size = parentRectNow.size * (_anchorMax - _anchorMin) + _sizeDelta;
+        return new Rect(-_pivot * size, size);
     }
 
     void Changed(bool sizeChanged)

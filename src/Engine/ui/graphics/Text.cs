@@ -168,9 +168,14 @@ public class Text : MaskableGraphic, ILayoutElement
     {
         get
         {
-            TextGenerationSettings settings = GetGenerationSettings();
-            settings.resizeTextForBestFit = false;
-            return layoutGenerator.GetPreferredWidth(_text, settings);
+            TextGenerationSettings settings = MeasureSettings();
+            // Layouts and the HUD ask every frame; the text and its settings seldom change.
+            if (widthMeasured && SameMeasure(settings, widthSettings) && ReferenceEquals(_text, widthText)) return measuredWidth;
+            measuredWidth = layoutGenerator.GetPreferredWidth(_text, settings);
+            widthSettings = settings;
+            widthText = _text;
+            widthMeasured = true;
+            return measuredWidth;
         }
     }
 
@@ -179,9 +184,36 @@ public class Text : MaskableGraphic, ILayoutElement
     {
         get
         {
-            TextGenerationSettings settings = GetGenerationSettings();
-            settings.resizeTextForBestFit = false;
-            return layoutGenerator.GetPreferredHeight(_text, settings, rectTransform.rect.width);
+            TextGenerationSettings settings = MeasureSettings();
+            float width = rectTransform.rect.width;
+            if (heightMeasured && SameMeasure(settings, heightSettings) && ReferenceEquals(_text, heightText) && width.Equals(heightAtWidth))
+                return measuredHeight;
+            measuredHeight = layoutGenerator.GetPreferredHeight(_text, settings, width);
+            heightSettings = settings;
+            heightText = _text;
+            heightAtWidth = width;
+            heightMeasured = true;
+            return measuredHeight;
         }
     }
+
+    // The last measurements and what they were measured with (not copied: a copy measures afresh).
+    bool widthMeasured, heightMeasured;
+    float measuredWidth, measuredHeight, heightAtWidth;
+    string? widthText, heightText;
+    TextGenerationSettings widthSettings, heightSettings;
+
+    TextGenerationSettings MeasureSettings()
+    {
+        TextGenerationSettings settings = GetGenerationSettings();
+        settings.resizeTextForBestFit = false;
+        return settings;
+    }
+
+    /// <summary>Whether two settings measure alike: all but the colour, which only tints the glyphs.</summary>
+    static bool SameMeasure(in TextGenerationSettings a, in TextGenerationSettings b) =>
+        ReferenceEquals(a.font, b.font) && a.fontSize == b.fontSize && a.fontStyle == b.fontStyle && a.lineSpacing.Equals(b.lineSpacing)
+        && a.alignment == b.alignment && a.horizontalOverflow == b.horizontalOverflow && a.verticalOverflow == b.verticalOverflow
+        && a.richText == b.richText && a.resizeTextForBestFit == b.resizeTextForBestFit && a.resizeTextMinSize == b.resizeTextMinSize
+        && a.resizeTextMaxSize == b.resizeTextMaxSize;
 }

@@ -66,4 +66,51 @@ public class CanvasBatchWindowTests : UITestBase
             File.Delete(path);
         }
     }
+    [WindowFact]
+    public void DrawingNumbersTheGraphicsInDrawOrderAndRenumbersThemWhenTheOrderChanges()
+    {
+        EngineLoop.start(Engine.Tests.render.SharedWindow.backend());
+        Canvas back = MakeCanvas("back", sortingOrder: 0);
+        Canvas front = MakeCanvas("front", sortingOrder: 1);
+        Image a = block(back, 0, Color.white), b = block(back, 1, Color.white), c = block(front, 2, Color.white);
+        Image hidden = block(back, 3, Color.white);
+        hidden.gameObject.SetActive(false);
+        frames(1);
+        Assert.Equal((0, 1, 0), (a.depth, b.depth, c.depth));
+
+        a.transform.SetAsLastSibling();
+        hidden.gameObject.SetActive(true);
+        frames(1);
+        // back: b, hidden (shown again), a; the front canvas counts from 0 again
+        Assert.Equal((0, 1, 2, 0), (b.depth, hidden.depth, a.depth, c.depth));
+    }
+
+    [WindowFact]
+    public void GlyphsComeFromTheAtlasOfTheSizeTheTextHasNow()
+    {
+        EngineLoop.start(Engine.Tests.render.SharedWindow.backend());
+        Canvas canvas = MakeCanvas();
+        Text[] texts = new Text[3];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            RectTransform rect = MakeRect(canvas.transform, "text" + i, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10f, 100f + i * 120f),
+                new Vector2(600f, 110f));
+            texts[i] = Add<Text>(rect);
+            texts[i].text = "Wg";
+            texts[i].fontSize = 12;
+        }
+        frames(2);
+        var renderer = (RaylibCanvasRenderer)CanvasUpdate.renderer!;
+        // One font at one size: one atlas, one batch.
+        Assert.Equal(1, renderer.lastFrameBatchDraws);
+
+        // The middle text grows past the small atlas: its glyphs come from another texture, between the small ones.
+        texts[1].fontSize = 80;
+        frames(1);
+        Assert.Equal(3, renderer.lastFrameBatchDraws);
+
+        texts[1].fontSize = 12;
+        frames(1);
+        Assert.Equal(1, renderer.lastFrameBatchDraws);
+    }
 }

@@ -38,6 +38,35 @@ public class RectTransformTests : UITestBase
     }
 
     [Fact]
+    public void TheFramesPassPlacesDeepRectanglesAndResizesTheirGraphicsWhenTheScreenChanges()
+    {
+        // Read from the transforms the pass writes, not through GetWorldCorners, which brings its own chain up to date.
+        Canvas canvas = MakeCanvas();
+        RectTransform stretch = MakeRect(canvas.transform, "stretch", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        stretch.offsetMin = new Vector2(20, 10);
+        stretch.offsetMax = new Vector2(-20, -10);
+        RectTransform mid = MakeRect(stretch, "mid", Vector2.One, Vector2.One, Vector2.One, new Vector2(-5, -5), new Vector2(100, 60));
+        RectTransform leaf = MakeRect(mid, "leaf", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(3, 4), new Vector2(10, 10));
+        // Under a plain transform a rectangle's parent counts as an empty rectangle at its origin.
+        var plain = new GameObject("plain");
+        plain.transform.SetParent(mid, false);
+        RectTransform loose = MakeRect(plain.transform, "loose", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(7, 8), new Vector2(2, 2));
+        RectTransform band = MakeRect(stretch, "band", Vector2.Zero, new Vector2(1, 0), Vector2.Zero, Vector2.Zero, new Vector2(0, 8));
+        Image bandImage = Add<Image>(band);
+
+        foreach ((int width, int height) in new[] { (800, 600), (1000, 500) })
+        {
+            Screen.setSize(width, height);
+            frames();
+            Assert.Equal(new Vector3(width - 25, height - 15, 0), mid.position);
+            Assert.Equal(new Vector3(width - 122, height - 71, 0), leaf.position);
+            Assert.Equal(new Vector3(width - 18, height - 7, 0), loose.position);
+            List<UIVertex> vertices = bandImage.GetMesh().vertices;
+            Assert.Equal(width - 40, vertices.Max(v => v.position.X) - vertices.Min(v => v.position.X), 0.01f);
+        }
+    }
+
+    [Fact]
     public void OffsetsSizeDeltaAndAPositionSetOnTheTransformAgree()
     {
         Canvas canvas = MakeCanvas();
