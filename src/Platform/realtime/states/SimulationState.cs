@@ -88,6 +88,12 @@ public class SimulationState
     public virtual SimulationState consumeInput(SimulationState state) => this;
 
     /// <summary>
+    /// <see cref="consumeInput"/> for a state only its caller has seen (a step result of the caller's own chain):
+    /// a type may take the controls into this very object and return it instead of a copy.
+    /// </summary>
+    public virtual SimulationState consumeInputIntoOwn(SimulationState state) => consumeInput(state);
+
+    /// <summary>
     /// Brings the state forward over a long interval in fixed steps: each step is the framework's fixed step or
     /// total ÷ <paramref name="maxSteps"/>, whichever is longer, and the last one is shortened so that the steps add up
     /// exactly to the total. Each step is told the elapsed time including itself as its predicted time.
@@ -163,6 +169,13 @@ public class SimulationState
             // The step has read its input, so the result it came from is free: nothing but the chain has seen it.
             if (previous != null && !ReferenceEquals(previous, next)) spare = previous;
         }
+
+        /// <summary>
+        /// The state with the controls of <paramref name="input"/>: the chain's start, which others hold, as a copy;
+        /// any later state of the chain (its results, or its copy of the start) takes them itself, as only the chain has seen it.
+        /// </summary>
+        public readonly SimulationState withInput(SimulationState state, SimulationState input) =>
+            ReferenceEquals(state, start) ? state.consumeInput(input) : state.consumeInputIntoOwn(input);
     }
 
     /// <summary><see cref="simulate"/> on <paramref name="state"/>, its result viewed as <typeparamref name="STATE"/>, or null when it is of another class.</summary>

@@ -16,6 +16,9 @@ public class TestPointState : SimulationState
 
     public static int simulations;
 
+    /// <summary>Copies made to take another point's controls.</summary>
+    public static int inputCopies;
+
     public override string? getLocallyControlledByAccountId(int id, SimulationStateContext context) => owner;
 
     public override SimulationState simulate(int id, SimulationStateContext context, float deltaTimeSeconds, float predictedTime,
@@ -35,7 +38,17 @@ public class TestPointState : SimulationState
         return with(x + (to.x - x) * percent, percent >= 0.5f ? to.velocity : velocity);
     }
 
-    public override SimulationState consumeInput(SimulationState state) => with(x, ((TestPointState)state).velocity);
+    public override SimulationState consumeInput(SimulationState state)
+    {
+        inputCopies++;
+        return with(x, ((TestPointState)state).velocity);
+    }
+
+    public override SimulationState consumeInputIntoOwn(SimulationState state)
+    {
+        velocity = ((TestPointState)state).velocity;
+        return this;
+    }
 
     public TestPointState with(float x, float velocity) => new() { x = x, velocity = velocity, owner = owner };
 }
@@ -365,5 +378,34 @@ public sealed class ClientPredictionTests : IDisposable
             NativeSimulationGlobals.current.ignoreServerSimulation = false;
             NativeSimulationGlobals.current.disableClientSimulation = false;
         }
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(20f)]
+    public void The_replay_of_inputs_writes_them_into_its_own_steps_and_never_into_the_received_state_or_the_history(float rate)
+    {
+        ClientSettings.current.locallyControlledInterpolationRate = rate;
+        var record = createPlayerPoint();
+        record.addInputHistory(dt, 1f, state => ((TestPointState)state).with(0f, 2f));
+        record.addInputHistory(3 * dt, 1f, state => ((TestPointState)state).with(0f, 4f));
+        var history = record.inputHistoryBuffer.Select(entry => (TestPointState)entry.state).ToList();
+        setClock(0f);
+        stream(new TestPointState { x = 1f, velocity = 0f, owner = "a1" }, serverTime: 0f, version: 1);
+        var received = (TestPointState)record.fastForwardedLastReceivedServerState;
+
+        setClock(4 * dt);
+        TestPointState.simulations = 0;
+        TestPointState.inputCopies = 0;
+        host.interpolateStates(dt);
+
+        // Velocity 1, 2, then 4 from halfway to the last input: the replay took each input where it falls.
+        Assert.Equal(4, TestPointState.simulations);
+        if (rate > 15f) Assert.Equal(1f + 11f * dt, point(record).x, 5);
+        Assert.Equal((1f, 0f), (received.x, received.velocity));
+        Assert.Same(received, record.fastForwardedLastReceivedServerState);
+        Assert.Equal([1f, 2f, 4f], history.Select(state => state.velocity));
+        // One copy of the received state takes the first input; later inputs go into the steps' own results.
+        Assert.Equal(1, TestPointState.inputCopies);
     }
 }
