@@ -363,6 +363,26 @@ public class ClientSimulationState
         }
     }
 
+    /// <summary>The spare forward copy for a step to be written into (never an extrapolated one); the record lets go of it.</summary>
+    public SimulationState? takeSpareSteppedCopy()
+    {
+        if (spareForwardCopyIsExtrapolated) return null;
+        var spare = spareForwardCopy;
+        spareForwardCopy = null;
+        return spare;
+    }
+
+    /// <summary>
+    /// Keeps a stepped state that nobody holds (the free result of a catch-up's steps) as the spare forward copy,
+    /// unless the record already has one.
+    /// </summary>
+    public void keepSpareSteppedCopy(SimulationState? spare)
+    {
+        if (spare == null || spareForwardCopy != null) return;
+        spareForwardCopy = spare;
+        spareForwardCopyIsExtrapolated = false;
+    }
+
     /// <summary>
     /// Brings the server's copy forward by <paramref name="span"/> in frame <paramref name="frame"/>, as the simulating
     /// update mode does. The copy it replaces is kept for the next frame's copy to be written into when this record made
