@@ -32,7 +32,7 @@ public partial class NativeClientRealtimeSimulation
             return;
         }
         float span = Math.Clamp(target - t, 0f, 1f);
-        var own = new SimulationState.OwnStepResults(s);
+        var own = new SimulationState.OwnStepResults(s, record.spareReplayResult);
         if (!ClientSettings.current.disableForwardSimulation && target > t)
         {
             float step = MathF.Max(SimulationGlobals.current.realtimeSimulationFixedDeltaTime * ClientSettings.current.forwardSimulationDeltaTimeMultiplier,
@@ -55,6 +55,7 @@ public partial class NativeClientRealtimeSimulation
                 t = next;
             }
         }
+        record.spareReplayResult = own.spare;
         float rate = ClientSettings.current.locallyControlledInterpolationRate;
         if (rate > 15f)
         {

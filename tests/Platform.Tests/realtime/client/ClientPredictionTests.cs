@@ -16,6 +16,9 @@ public class TestPointState : SimulationState
 
     public static int simulations;
 
+    /// <summary>Steps that made a new point instead of writing into a spare.</summary>
+    public static int newSteps;
+
     /// <summary>Copies made to take another point's controls.</summary>
     public static int inputCopies;
 
@@ -26,10 +29,21 @@ public class TestPointState : SimulationState
         Action<SimulationArtifact>? provideArtifact)
     {
         simulations++;
+        newSteps++;
         return with(x + velocity * deltaTimeSeconds, velocity);
     }
 
     public override SimulationState extrapolate(int id, SimulationStateContext context, float deltaTimeSeconds) => with(x + velocity * deltaTimeSeconds, velocity);
+
+    /// <summary>The step written into the spare it is handed: a fault that hands out a state someone holds shows as a moved point.</summary>
+    public override SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
+        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics)
+    {
+        simulations++;
+        var into = (TestPointState)spare;
+        (into.x, into.velocity, into.owner) = (x + velocity * deltaTimeSeconds, velocity, owner);
+        return into;
+    }
 
     public override SimulationState interpolate(float percent, SimulationState toUntyped, float? deltaTimeSeconds = null)
     {
@@ -304,6 +318,40 @@ public sealed class ClientPredictionTests : IDisposable
         var record = createPlayerPoint();
         var errors = runPrediction(record, 160, lag: 12, inputLost: _ => false, messageDropped: _ => false);
         Assert.All(errors, error => Assert.Equal(0f, error));
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(20f)]
+    public void Every_state_the_prediction_showed_or_received_keeps_its_values_while_later_replays_reuse_their_own_results(float rate)
+    {
+        ClientSettings.current.locallyControlledInterpolationRate = rate;
+        var record = createPlayerPoint();
+        var seen = new List<(TestPointState state, float x, float velocity)>();
+        int replayNewSteps = 0, replaySteps = 0;
+        void see(SimulationState? state)
+        {
+            if (state is TestPointState point) seen.Add((point, point.x, point.velocity));
+        }
+
+        for (int k = 1; k <= 60; k++)
+        {
+            setClock(k * dt);
+            if (k % 2 == 0) stream(new TestPointState { x = k * dt, velocity = velocityAt(k), owner = "a1" }, (k - 8) * dt, version: k);
+            host.updateStates(dt);
+            int sampled = k;
+            record.addInputHistory(k * dt, 1f, state => ((TestPointState)state).with(((TestPointState)state).x, velocityAt(sampled)));
+            (int newBefore, int stepsBefore) = (TestPointState.newSteps, TestPointState.simulations);
+            host.interpolateStates(dt);
+            if (k > 10) (replayNewSteps, replaySteps) = (replayNewSteps + TestPointState.newSteps - newBefore, replaySteps + TestPointState.simulations - stepsBefore);
+            see(record.state);
+            see(record.fastForwardedLastReceivedServerState);
+        }
+
+        Assert.All(seen, held => Assert.Equal((held.x, held.velocity), (held.state.x, held.state.velocity)));
+        // Each replay of several steps makes one new state: its first step goes into what the replay before left free.
+        Assert.True(replaySteps >= 50 * 8, "replays of eight steps or more");
+        Assert.Equal(50, replayNewSteps);
     }
 
     [Fact]
