@@ -82,6 +82,13 @@ public partial class VehicleState : SimulationState
         return result;
     }
 
+    /// <summary>The controls of <paramref name="state"/> taken into this state, which its caller alone has seen.</summary>
+    public override SimulationState consumeInputIntoOwn(SimulationState state)
+    {
+        controls = ((VehicleState)state).controls;
+        return this;
+    }
+
     // ----- Read accessors: a vehicle without an aircraft state reads as standing still -----
 
     public Vector3 axis => aircraftState?.axis ?? Vector3.Zero;

@@ -32,18 +32,19 @@ public partial class NativeClientRealtimeSimulation
             return;
         }
         float span = Math.Clamp(target - t, 0f, 1f);
+        var own = new SimulationState.OwnStepResults(s, record.spareReplayResult);
         if (!ClientSettings.current.disableForwardSimulation && target > t)
         {
             float step = MathF.Max(SimulationGlobals.current.realtimeSimulationFixedDeltaTime * ClientSettings.current.forwardSimulationDeltaTimeMultiplier,
                 span / ClientSettings.current.forwardSimulationMaxSteps);
             if (!(step >= span / maxForwardSimulationStepsPerFrame)) step = span / maxForwardSimulationStepsPerFrame;
             float start = t;
-            // The re-simulation's own results are seen by nothing but its next step, so later steps are written into them.
-            var own = new SimulationState.OwnStepResults(s);
+            // The re-simulation's own results are seen by nothing but its next step, so later steps are written into
+            // them, and a step's input controls go into the state it starts from once that state is the chain's own.
             while (t < target)
             {
                 float dt = MathF.Min(step, target - t);
-                if (getInterpolatedState(record.inputHistoryBuffer, t) is { } input) s = s.consumeInput(input.state);
+                if (getInterpolatedState(record.inputHistoryBuffer, t) is { } input) s = own.withInput(s, input.state);
                 var made = own.spare is { } spare
                     ? s.simulateReusing(spare, record.id, simulationStateContext, dt, t - start, SimulationMode.LocallyControlledFastForward, true)
                     : s.simulate(record.id, simulationStateContext, dt, t - start, SimulationMode.LocallyControlledFastForward, true, null, null);
@@ -54,6 +55,7 @@ public partial class NativeClientRealtimeSimulation
                 t = next;
             }
         }
+        record.spareReplayResult = own.spare;
         float rate = ClientSettings.current.locallyControlledInterpolationRate;
         if (rate > 15f)
         {
@@ -61,7 +63,7 @@ public partial class NativeClientRealtimeSimulation
         }
         else if (rate > 0.001f)
         {
-            if (getInterpolatedState(record.inputHistoryBuffer, t + 100f) is { } newest) s = s.consumeInput(newest.state);
+            if (getInterpolatedState(record.inputHistoryBuffer, t + 100f) is { } newest) s = own.withInput(s, newest.state);
             record.interpolateTo(Math.Clamp(rate * deltaTimeSeconds, 0f, 1f), s);
         }
         record.state = record.currentUpdatedState;

@@ -88,6 +88,12 @@ public class SimulationState
     public virtual SimulationState consumeInput(SimulationState state) => this;
 
     /// <summary>
+    /// <see cref="consumeInput"/> for a state only its caller has seen (a step result of the caller's own chain):
+    /// a type may take the controls into this very object and return it instead of a copy.
+    /// </summary>
+    public virtual SimulationState consumeInputIntoOwn(SimulationState state) => consumeInput(state);
+
+    /// <summary>
     /// Brings the state forward over a long interval in fixed steps: each step is the framework's fixed step or
     /// total ÷ <paramref name="maxSteps"/>, whichever is longer, and the last one is shortened so that the steps add up
     /// exactly to the total. Each step is told the elapsed time including itself as its predicted time.
@@ -107,10 +113,30 @@ public class SimulationState
         Action<SimulationInspectionValue>? provideInspectionValue,
         Action<SimulationArtifact>? provideArtifact)
     {
+        SimulationState? noSpare = null;
+        return simulateInSteps(id, context, totalDeltaTimeSeconds, maxSteps, includePhysics, simulationMode, new SimulationSinks(provideInspectionValue, provideArtifact),
+            ref noSpare);
+    }
+
+    /// <summary>
+    /// <see cref="simulateInSteps(int, SimulationStateContext, float, int, bool, SimulationMode, Action{SimulationInspectionValue}?, Action{SimulationArtifact}?)"/>
+    /// without sinks, its first step written into <paramref name="spare"/> (an earlier result of the caller's that
+    /// nobody holds, or null); <paramref name="spare"/> comes back as a result of the chain that nothing holds once it
+    /// is done (never the one returned), or null.
+    /// </summary>
+    public SimulationState simulateInStepsReusing(ref SimulationState? spare, int id, SimulationStateContext context, float totalDeltaTimeSeconds, int maxSteps,
+        SimulationMode simulationMode) =>
+        simulateInSteps(id, context, totalDeltaTimeSeconds, maxSteps, true, simulationMode, default, ref spare);
+
+    SimulationState simulateInSteps(int id, SimulationStateContext context, float totalDeltaTimeSeconds, int maxSteps, bool includePhysics, SimulationMode simulationMode,
+        in SimulationSinks sinks, ref SimulationState? firstSpare)
+    {
+        var provideInspectionValue = sinks.provideInspectionValue;
+        var provideArtifact = sinks.provideArtifact;
         float step = MathF.Max(SimulationGlobals.current.realtimeSimulationFixedDeltaTime, totalDeltaTimeSeconds / maxSteps);
         SimulationState state = this;
-        var own = new OwnStepResults(this);
         bool reuse = provideInspectionValue == null && provideArtifact == null;
+        var own = new OwnStepResults(this, reuse ? firstSpare : null);
         float elapsed = 0f;
         while (totalDeltaTimeSeconds > elapsed)
         {
@@ -133,6 +159,7 @@ public class SimulationState
             own.stepped(state, next);
             state = next;
         }
+        if (reuse) firstSpare = own.spare;
         return state;
     }
 
@@ -146,6 +173,13 @@ public class SimulationState
         SimulationState? latest;
 
         public OwnStepResults(SimulationState start) => this.start = start;
+
+        /// <summary>A chain whose first step may be written into <paramref name="spare"/>, a state nobody holds (not the start).</summary>
+        public OwnStepResults(SimulationState start, SimulationState? spare)
+        {
+            this.start = start;
+            if (!ReferenceEquals(spare, start)) this.spare = spare;
+        }
 
         /// <summary>An earlier result of the chain that nothing holds any more, for the next step to be written into.</summary>
         public SimulationState? spare { get; private set; }
@@ -163,6 +197,13 @@ public class SimulationState
             // The step has read its input, so the result it came from is free: nothing but the chain has seen it.
             if (previous != null && !ReferenceEquals(previous, next)) spare = previous;
         }
+
+        /// <summary>
+        /// The state with the controls of <paramref name="input"/>: the chain's start, which others hold, as a copy;
+        /// any later state of the chain (its results, or its copy of the start) takes them itself, as only the chain has seen it.
+        /// </summary>
+        public readonly SimulationState withInput(SimulationState state, SimulationState input) =>
+            ReferenceEquals(state, start) ? state.consumeInput(input) : state.consumeInputIntoOwn(input);
     }
 
     /// <summary><see cref="simulate"/> on <paramref name="state"/>, its result viewed as <typeparamref name="STATE"/>, or null when it is of another class.</summary>

@@ -193,4 +193,42 @@ public sealed class ClientForwardCopyTests : IDisposable
             Assert.True(!ReferenceEquals(copy, next) && copy.steps == 1, name);
         }
     }
+
+    [Fact]
+    public void ACatchUpWritesItsFirstStepIntoTheSpareItIsGivenAndHandsBackAFreeResultButNeverTheStartOrTheResult()
+    {
+        var received = new StepCountingState { steps = 40 };
+        var spareCopy = new StepCountingState { steps = -1 };
+        SimulationState? spare = spareCopy;
+        // Four steps of 0.02 s: the spare takes the first and third, one new state the second and fourth.
+        var caughtUp = (StepCountingState)received.simulateInStepsReusing(ref spare, 1, context, 0.08f, 4, SimulationMode.NonLocalFastForward);
+        Assert.Equal(44, caughtUp.steps);
+        Assert.Equal(40, received.steps);
+        Assert.NotNull(spare);
+        Assert.NotSame(caughtUp, spare);
+        Assert.Same(spareCopy, new[] { caughtUp, (StepCountingState)spare }.Single(state => ReferenceEquals(state, spareCopy)));
+        Assert.Equal(43, ((StepCountingState)spare).steps);
+
+        // The received state offered as the spare is never written; without a spare the chain makes its own two.
+        SimulationState? start = received;
+        var fromStart = (StepCountingState)received.simulateInStepsReusing(ref start, 1, context, 0.08f, 4, SimulationMode.NonLocalFastForward);
+        Assert.Equal((44, 40), (fromStart.steps, received.steps));
+        Assert.NotSame(received, start);
+
+        // The record hands out only a stepped spare, and keeps a free result only where it has none.
+        var copies = record();
+        var first = forward(copies, 1);
+        forward(copies, 2);
+        Assert.Same(first, copies.takeSpareSteppedCopy());
+        Assert.Null(copies.takeSpareSteppedCopy());
+        copies.keepSpareSteppedCopy(spare);
+        copies.keepSpareSteppedCopy(first);
+        var next = forward(copies, 3);
+        Assert.Same(spare, next);
+        Assert.Equal(1, first.steps);
+        var extrapolated = record();
+        extrapolateForward(extrapolated, 1);
+        extrapolateForward(extrapolated, 2);
+        Assert.Null(extrapolated.takeSpareSteppedCopy());
+    }
 }

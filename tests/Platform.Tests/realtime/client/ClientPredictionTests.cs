@@ -16,6 +16,12 @@ public class TestPointState : SimulationState
 
     public static int simulations;
 
+    /// <summary>Steps that made a new point instead of writing into a spare.</summary>
+    public static int newSteps;
+
+    /// <summary>Copies made to take another point's controls.</summary>
+    public static int inputCopies;
+
     public override string? getLocallyControlledByAccountId(int id, SimulationStateContext context) => owner;
 
     public override SimulationState simulate(int id, SimulationStateContext context, float deltaTimeSeconds, float predictedTime,
@@ -23,10 +29,21 @@ public class TestPointState : SimulationState
         Action<SimulationArtifact>? provideArtifact)
     {
         simulations++;
+        newSteps++;
         return with(x + velocity * deltaTimeSeconds, velocity);
     }
 
     public override SimulationState extrapolate(int id, SimulationStateContext context, float deltaTimeSeconds) => with(x + velocity * deltaTimeSeconds, velocity);
+
+    /// <summary>The step written into the spare it is handed: a fault that hands out a state someone holds shows as a moved point.</summary>
+    public override SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
+        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics)
+    {
+        simulations++;
+        var into = (TestPointState)spare;
+        (into.x, into.velocity, into.owner) = (x + velocity * deltaTimeSeconds, velocity, owner);
+        return into;
+    }
 
     public override SimulationState interpolate(float percent, SimulationState toUntyped, float? deltaTimeSeconds = null)
     {
@@ -35,7 +52,17 @@ public class TestPointState : SimulationState
         return with(x + (to.x - x) * percent, percent >= 0.5f ? to.velocity : velocity);
     }
 
-    public override SimulationState consumeInput(SimulationState state) => with(x, ((TestPointState)state).velocity);
+    public override SimulationState consumeInput(SimulationState state)
+    {
+        inputCopies++;
+        return with(x, ((TestPointState)state).velocity);
+    }
+
+    public override SimulationState consumeInputIntoOwn(SimulationState state)
+    {
+        velocity = ((TestPointState)state).velocity;
+        return this;
+    }
 
     public TestPointState with(float x, float velocity) => new() { x = x, velocity = velocity, owner = owner };
 }
@@ -293,6 +320,40 @@ public sealed class ClientPredictionTests : IDisposable
         Assert.All(errors, error => Assert.Equal(0f, error));
     }
 
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(20f)]
+    public void Every_state_the_prediction_showed_or_received_keeps_its_values_while_later_replays_reuse_their_own_results(float rate)
+    {
+        ClientSettings.current.locallyControlledInterpolationRate = rate;
+        var record = createPlayerPoint();
+        var seen = new List<(TestPointState state, float x, float velocity)>();
+        int replayNewSteps = 0, replaySteps = 0;
+        void see(SimulationState? state)
+        {
+            if (state is TestPointState point) seen.Add((point, point.x, point.velocity));
+        }
+
+        for (int k = 1; k <= 60; k++)
+        {
+            setClock(k * dt);
+            if (k % 2 == 0) stream(new TestPointState { x = k * dt, velocity = velocityAt(k), owner = "a1" }, (k - 8) * dt, version: k);
+            host.updateStates(dt);
+            int sampled = k;
+            record.addInputHistory(k * dt, 1f, state => ((TestPointState)state).with(((TestPointState)state).x, velocityAt(sampled)));
+            (int newBefore, int stepsBefore) = (TestPointState.newSteps, TestPointState.simulations);
+            host.interpolateStates(dt);
+            if (k > 10) (replayNewSteps, replaySteps) = (replayNewSteps + TestPointState.newSteps - newBefore, replaySteps + TestPointState.simulations - stepsBefore);
+            see(record.state);
+            see(record.fastForwardedLastReceivedServerState);
+        }
+
+        Assert.All(seen, held => Assert.Equal((held.x, held.velocity), (held.state.x, held.state.velocity)));
+        // Each replay of several steps makes one new state: its first step goes into what the replay before left free.
+        Assert.True(replaySteps >= 50 * 8, "replays of eight steps or more");
+        Assert.Equal(50, replayNewSteps);
+    }
+
     [Fact]
     public void After_lost_inputs_and_dropped_states_the_prediction_converges_on_the_server()
     {
@@ -365,5 +426,34 @@ public sealed class ClientPredictionTests : IDisposable
             NativeSimulationGlobals.current.ignoreServerSimulation = false;
             NativeSimulationGlobals.current.disableClientSimulation = false;
         }
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(20f)]
+    public void The_replay_of_inputs_writes_them_into_its_own_steps_and_never_into_the_received_state_or_the_history(float rate)
+    {
+        ClientSettings.current.locallyControlledInterpolationRate = rate;
+        var record = createPlayerPoint();
+        record.addInputHistory(dt, 1f, state => ((TestPointState)state).with(0f, 2f));
+        record.addInputHistory(3 * dt, 1f, state => ((TestPointState)state).with(0f, 4f));
+        var history = record.inputHistoryBuffer.Select(entry => (TestPointState)entry.state).ToList();
+        setClock(0f);
+        stream(new TestPointState { x = 1f, velocity = 0f, owner = "a1" }, serverTime: 0f, version: 1);
+        var received = (TestPointState)record.fastForwardedLastReceivedServerState;
+
+        setClock(4 * dt);
+        TestPointState.simulations = 0;
+        TestPointState.inputCopies = 0;
+        host.interpolateStates(dt);
+
+        // Velocity 1, 2, then 4 from halfway to the last input: the replay took each input where it falls.
+        Assert.Equal(4, TestPointState.simulations);
+        if (rate > 15f) Assert.Equal(1f + 11f * dt, point(record).x, 5);
+        Assert.Equal((1f, 0f), (received.x, received.velocity));
+        Assert.Same(received, record.fastForwardedLastReceivedServerState);
+        Assert.Equal([1f, 2f, 4f], history.Select(state => state.velocity));
+        // One copy of the received state takes the first input; later inputs go into the steps' own results.
+        Assert.Equal(1, TestPointState.inputCopies);
     }
 }

@@ -146,6 +146,18 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
         Assert.Equal(receivedBytes, bytes(received));
         Assert.Same(receivedAircraft, received.aircraftState);
         Assert.NotSame(receivedAircraft, caughtUp.aircraftState);
+
+        // Its first step written into an earlier copy nobody holds: the same values, and a free result handed back.
+        SimulationState? spare = flying(Vector3.One, Vector3.UnitX, Vector3.Zero, 0.1f, 0.5f, 0.5f);
+        var given = spare;
+        var intoSpare = (VehicleState)received.simulateInStepsReusing(ref spare, 1, context, 0.25f, 5, SimulationMode.NonLocalFastForward);
+        Assert.Equal(bytes((VehicleState)byNewSteps), bytes(intoSpare));
+        Assert.True(ReferenceEquals(intoSpare, given) || ReferenceEquals(spare, given), "the spare took a step");
+        Assert.NotNull(spare);
+        Assert.NotSame(intoSpare, spare);
+        Assert.NotSame(intoSpare.aircraftState, ((VehicleState)spare).aircraftState);
+        Assert.Equal(receivedBytes, bytes(received));
+        Assert.Same(receivedAircraft, received.aircraftState);
     }
 
     [Fact]

@@ -212,6 +212,12 @@ public class ClientSimulationState
     /// <summary>The diff base before the current one, let go of unseen: the next streamed diff may be read into it.</summary>
     SimulationState? spareDiffTarget;
 
+    /// <summary>
+    /// A step result the last re-simulation of this locally controlled record left free (only that re-simulation saw
+    /// it): the next one writes its first step into it.
+    /// </summary>
+    public SimulationState? spareReplayResult;
+
     /// <summary>Whether the current diff base has been shown or handed to scheduled logic, which may keep it.</summary>
     bool diffBaseSeen;
 
@@ -305,7 +311,7 @@ public class ClientSimulationState
         ArgumentNullException.ThrowIfNull(into);
         foreach (var held in (ReadOnlySpan<SimulationState?>)[state, currentUpdatedState, fastForwardedLastReceivedServerState, simulationStateForServerStateVersion,
                      initialState, ownStepResult, retiredStepResult, ownBlendResult, retiredBlendResult, ownForwardCopy, spareForwardCopy, ownExtrapolation,
-                     spareDiffTarget])
+                     spareDiffTarget, spareReplayResult])
         {
             if (held != null) into.Add(held);
         }
@@ -361,6 +367,26 @@ public class ClientSimulationState
             spareForwardCopy = previous;
             spareForwardCopyIsExtrapolated = ownForwardCopyIsExtrapolated;
         }
+    }
+
+    /// <summary>The spare forward copy for a step to be written into (never an extrapolated one); the record lets go of it.</summary>
+    public SimulationState? takeSpareSteppedCopy()
+    {
+        if (spareForwardCopyIsExtrapolated) return null;
+        var spare = spareForwardCopy;
+        spareForwardCopy = null;
+        return spare;
+    }
+
+    /// <summary>
+    /// Keeps a stepped state that nobody holds (the free result of a catch-up's steps) as the spare forward copy,
+    /// unless the record already has one.
+    /// </summary>
+    public void keepSpareSteppedCopy(SimulationState? spare)
+    {
+        if (spare == null || spareForwardCopy != null) return;
+        spareForwardCopy = spare;
+        spareForwardCopyIsExtrapolated = false;
     }
 
     /// <summary>
