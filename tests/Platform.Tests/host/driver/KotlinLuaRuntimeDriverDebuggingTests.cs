@@ -2,6 +2,8 @@ using Engine;
 
 namespace Platform.Tests;
 
+// The window's focus is the process's: the focus test turns it off, which other classes' code reads.
+[Collection("Process-wide state")]
 public sealed class KotlinLuaRuntimeDriverDebuggingTests : LuaHostTestBase
 {
     // A Lua function with two locals that calls back into native code; the callback runs while it is on the stack.
@@ -113,7 +115,14 @@ public sealed class KotlinLuaRuntimeDriverDebuggingTests : LuaHostTestBase
         var loadedIndex = KotlinLuaRuntimeDriver.loadedRuntimeIndex;
         Assert.Equal(true, luaValue("Platform.KotlinLuaRuntimeDriver.isApplicationOrEditorFocused"));
         Application.raiseFocusChanged(false);
-        Assert.Equal(false, luaValue("Platform.KotlinLuaRuntimeDriver.isApplicationOrEditorFocused"));
+        try
+        {
+            Assert.Equal(false, luaValue("Platform.KotlinLuaRuntimeDriver.isApplicationOrEditorFocused"));
+        }
+        finally
+        {
+            Application.raiseFocusChanged(true);
+        }
 
         lua("""
             local driver, notifications = Platform.KotlinLuaRuntimeDriver, Platform.NotificationServicesHelper
