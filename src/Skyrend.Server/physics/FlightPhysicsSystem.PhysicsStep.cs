@@ -187,15 +187,15 @@ internal sealed partial class FlightPhysicsSystem
     }
 
     /// <summary>
-    /// Damages a vehicle in the water every step, more the faster it went in and the deeper it lies, and tells
-    /// clients of the impact at most every fifth of a second (every half second once dead).
-    /// </summary>
-    /// <summary>
     /// The part reports of one water contact: a wreck in the water is charged every step, but its reports go out
     /// (as a copy the message keeps) at most five times a second.
     /// </summary>
     readonly List<VehiclePartDamageReport> waterDamageReports = new();
 
+    /// <summary>
+    /// Damages a vehicle in the water every step, more the faster it went in and the deeper it lies, and tells
+    /// clients of the impact at most every fifth of a second (every half second once dead).
+    /// </summary>
     void handleWaterContact(ServerLocalVehicleState vehicle, Vector3 location, Vector3 flightModelVelocity, float altitude, float deltaTimeSeconds)
     {
         var combined = vehicle.combinedVehicleState;

@@ -509,7 +509,6 @@ public sealed partial class VehicleLocators
         }
     }
 
-    /// <summary>The parent, grandparent and so on up to the scene root, nearest first.</summary>
     /// <summary>How many ancestors the transform has: the count of <see cref="ancestorsOf"/> without making the list.</summary>
     static int depthOf(Transform transform)
     {
@@ -518,6 +517,7 @@ public sealed partial class VehicleLocators
         return depth;
     }
 
+    /// <summary>The parent, grandparent and so on up to the scene root, nearest first.</summary>
     static List<Transform> ancestorsOf(Transform transform)
     {
         var ancestors = new List<Transform>();
