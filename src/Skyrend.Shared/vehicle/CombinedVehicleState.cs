@@ -215,13 +215,8 @@ public partial class CombinedVehicleState
         modify(reliableStateAccess, "modifyReliableState", state => state.copy(), transform);
 
     /// <summary>The same, the callback given <paramref name="argument"/>: a static callback then makes no closure per call.</summary>
-    public void modifyReliableState<TArgument>(TArgument argument, Action<VehicleReliableState, TArgument> transform)
-    {
-        validateExists("modifyReliableState");
-        var changed = reliableStateAccess.state.copy();
-        transform(changed, argument);
-        reliableStateAccess.setState(changed);
-    }
+    public void modifyReliableState<TArgument>(TArgument argument, Action<VehicleReliableState, TArgument> transform) =>
+        modify(reliableStateAccess, "modifyReliableState", static state => state.copy(), argument, transform);
 
     public void modifyUncontrolledState(Action<VehicleUncontrolledState> transform) =>
         modify(uncontrolledStateAccess, "modifyUncontrolledState", state => state.copy(), transform);
@@ -239,11 +234,15 @@ public partial class CombinedVehicleState
         modify(awarenessStateAccess, "modifyAwarenessState", state => state.copy(), transform);
 
     /// <summary>The callback gets a copy, never the stored object; the copy is then stored.</summary>
-    void modify<STATE>(SimulationStateAccess<STATE> access, string reason, Func<STATE, STATE> copy, Action<STATE> transform) where STATE : SimulationState
+    void modify<STATE>(SimulationStateAccess<STATE> access, string reason, Func<STATE, STATE> copy, Action<STATE> transform) where STATE : SimulationState =>
+        modify(access, reason, copy, transform, static (changed, transform) => transform(changed));
+
+    void modify<STATE, TArgument>(SimulationStateAccess<STATE> access, string reason, Func<STATE, STATE> copy, TArgument argument,
+        Action<STATE, TArgument> transform) where STATE : SimulationState
     {
         validateExists(reason);
         var changed = copy(access.state);
-        transform(changed);
+        transform(changed, argument);
         access.setState(changed);
     }
 
