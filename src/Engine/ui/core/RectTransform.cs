@@ -130,23 +130,21 @@ public class RectTransform : Transform
     }
 
     /// <summary>The rectangle in its own local space: the pivot is the origin.</summary>
-    public Rect rect
+    public Rect rect => RectUnder(parent is RectTransform p ? p.ComputeSize() : Vector2.Zero);
+
+    /// <summary>This rectangle under a parent rectangle of <paramref name="parentSize"/>.</summary>
+    Rect RectUnder(Vector2 parentSize)
     {
-        get
-        {
-            Vector2 size = ComputeSize();
-            return new Rect(-_pivot * size, size);
-        }
+        Vector2 size = SizeUnder(parentSize);
+        return new Rect(-_pivot * size, size);
     }
+
+    Vector2 SizeUnder(Vector2 parentSize) => parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
 
     /// <summary>The parent's rectangle when the parent is a rectangle transform, else an empty one at its origin.</summary>
     Rect parentRect => parent is RectTransform p ? p.rect : default;
 
-    Vector2 ComputeSize()
-    {
-        Vector2 parentSize = parent is RectTransform p ? p.ComputeSize() : Vector2.Zero;
-        return parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
-    }
+    Vector2 ComputeSize() => SizeUnder(parent is RectTransform p ? p.ComputeSize() : Vector2.Zero);
 
     /// <summary>Sets all placement values at once; the local position and any listeners are updated once.</summary>
     public void SetPlacement(Vector2 newAnchorMin, Vector2 newAnchorMax, Vector2 newAnchoredPosition, Vector2 newSizeDelta)
@@ -281,8 +279,7 @@ public class RectTransform : Transform
     {
         PullExternalMove(parentRectNow);
         WriteLocalPosition(parentRectNow);
-        Vector2 size = parentRectNow.size * (_anchorMax - _anchorMin) + _sizeDelta;
-        return new Rect(-_pivot * size, size);
+        return RectUnder(parentRectNow.size);
     }
 
     void Changed(bool sizeChanged)
