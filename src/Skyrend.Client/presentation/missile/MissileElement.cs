@@ -78,7 +78,7 @@ public sealed class MissileElement : Element
         foreach (MeshRenderer renderer in model.GetComponentsInChildren<MeshRenderer>(true))
         {
             Transform t = renderer.transform;
-            if (VehiclePart.getLodIndexForTransformSingle(t, VehicleLocatorsExtensions.sanitizedNameComponents(t.gameObject)) is { } level)
+            if (VehiclePart.getLodIndexForTransformSingle(t, VehicleLocatorsExtensions.nameComponents(t.gameObject)) is { } level)
             {
                 lodIndexGameObjectPairs.Add((level, renderer.gameObject));
                 highestAvailableLodIndex = Math.Max(highestAvailableLodIndex, level);
@@ -137,7 +137,7 @@ public sealed class MissileElement : Element
     {
         foreach (Transform t in root.GetComponentsInChildren<Transform>(true))
         {
-            if (t != root && VehicleLocatorsExtensions.sanitizedNameComponents(t.gameObject)[0] == "exhaust") return t;
+            if (t != root && VehicleLocatorsExtensions.nameComponents(t.gameObject)[0] == "exhaust") return t;
         }
 
         return null;

@@ -49,7 +49,7 @@ public sealed partial class VehiclePartVisuals
     /// <summary>The shared scan's walk: marker objects draw nothing, and nothing under a keyframe marker is looked at.</summary>
     void scan(Transform transform, int? parentLevel)
     {
-        List<string> components = VehicleLocatorsExtensions.sanitizedNameComponents(transform.gameObject);
+        IReadOnlyList<string> components = VehicleLocatorsExtensions.nameComponents(transform.gameObject);
         int level = VehiclePart.getLodIndexForTransformSingle(transform, components) ?? parentLevel ?? 0;
         switch (components[0])
         {
@@ -153,7 +153,7 @@ public sealed partial class VehiclePartVisuals
         hasGeneratedXRayDependencies = true;
         foreach (GameObject sceneObject in part.sceneObjects)
         {
-            List<string> components = VehicleLocatorsExtensions.sanitizedNameComponents(sceneObject);
+            IReadOnlyList<string> components = VehicleLocatorsExtensions.nameComponents(sceneObject);
             if (components[0] is "cond" or "fx" or "anim" || (components[0] == "afterburner" && part.isLegacy)) continue;
             if (isUnderKeyframeMarker(sceneObject.transform)) continue;
 
@@ -194,7 +194,7 @@ public sealed partial class VehiclePartVisuals
     {
         for (Transform? t = transform; t != null; t = t.parent)
         {
-            if (VehicleLocatorsExtensions.sanitizedNameComponents(t.gameObject)[0] == "anim") return true;
+            if (VehicleLocatorsExtensions.nameComponents(t.gameObject)[0] == "anim") return true;
         }
 
         return false;
