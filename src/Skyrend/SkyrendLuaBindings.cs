@@ -123,7 +123,7 @@ public static partial class SkyrendLuaBindings
         .. LuaBindingTable.bindMembers(typeof(LocalMatchServerWorld),
             nameof(LocalMatchServerWorld.addMap), nameof(LocalMatchServerWorld.buildServer), nameof(LocalMatchServerWorld.close),
             nameof(LocalMatchServerWorld.isClosed), nameof(LocalMatchServerWorld.runServer), nameof(LocalMatchServerWorld.update),
-            nameof(LocalMatchServerWorld.stopRunning), nameof(LocalMatchServerWorld.runsOnThreadOfItsOwn)),
+            nameof(LocalMatchServerWorld.stopRunning)),
         LuaBinding.member(typeof(SkyrendComposition), nameof(SkyrendComposition.joinLocalMatch)),
         LuaBinding.handle(typeof(Engine.GameObject)),
         LuaBinding.member(typeof(Engine.Application), nameof(Engine.Application.Quit)),
