@@ -1,4 +1,5 @@
-using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -406,18 +407,63 @@ internal sealed partial class PhysicsWorld : IDisposable
         placeIfMoved(body, position, orientation);
     }
 
-    // What Jitter does to a body after a pose write (inertia, contact cache, broad phase, waking) and after a velocity
-    // change with continuous detection on (broad phase only), for values written straight into the body's data.
-    static readonly Action<RigidBody> move = jitterBodyCall("Move");
-    static readonly Action<RigidBody> updateBroadphase = jitterBodyCall("UpdateBroadphase");
+    /// <summary>
+    /// What Jitter does to a body after a pose write (inertia, contact cache, broad phase, waking), for values written
+    /// straight into the body's data; <see cref="sweepBody"/> is the broad phase part alone, after a velocity change with
+    /// continuous detection on.
+    /// </summary>
+    internal static void moveBody(RigidBody body)
+    {
+        updateWorldInertia(body);
+        body.ClearContactCache();
+        sweepBody(body);
+        activateBodyNextStep(body.World, body, true);
+    }
 
-    static Action<RigidBody> jitterBodyCall(string name) =>
-        typeof(RigidBody).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes)?.CreateDelegate<Action<RigidBody>>()
-        ?? throw new MissingMethodException("Jitter2's RigidBody." + name + " is gone: writing a body's pose and velocities at once needs it");
+    /// <summary>
+    /// Brings the body's shapes' boxes up to date in the broad phase. Jitter's own write takes each shape out of its tree
+    /// and puts it back at once, with an overlap search of the tree on either side, holding the shape's box with no room
+    /// to grow; its step then finds the moved shape outside that box and moves it once more, with room. An aircraft's
+    /// pose is written every step, so every one of its shapes went through the tree twice a step. A shape whose new box
+    /// still lies inside the box the tree holds for it now stays where it is, marked for the step's own broad phase update
+    /// to move it as it moved it before (with its random growth drawn in the same turn); until then the pairs the step
+    /// looks at for it are those of the box it was in, which holds its new one.
+    /// </summary>
+    internal static void sweepBody(RigidBody body)
+    {
+        JWorld world = body.World;
+        DynamicTree tree = world.DynamicTree;
+        float dt = broadphaseStepDtOf(world);
+        foreach (RigidBodyShape shape in body.Shapes)
+        {
+            int leaf = ((IDynamicTreeProxy)shape).NodePtr;
+            if (leaf >= 0)
+            {
+                shape.UpdateWorldBoundingBox(dt);
+                ref DynamicTree.Node node = ref nodesOf(tree)[leaf];
+                JBoundingBox box = shape.WorldBoundingBox;
+                if (!node.ForceUpdate && node.ExpandedBox.Contains(in box))
+                {
+                    node.ForceUpdate = true;
+                    continue;
+                }
+            }
 
-    internal static void moveBody(RigidBody body) => move(body);
+            tree.Update(shape, dt);
+        }
+    }
 
-    internal static void sweepBody(RigidBody body) => updateBroadphase(body);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "nodes")]
+    static extern ref DynamicTree.Node[] nodesOf(DynamicTree tree);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "UpdateWorldInertia")]
+    static extern void updateWorldInertia(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "ActivateBodyNextStep")]
+    static extern void activateBodyNextStep(JWorld world, RigidBody body, bool activate);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_BroadphaseStepDt")]
+    static extern float broadphaseStepDtOf(JWorld world);
 
     static bool samePosition(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
 

@@ -379,6 +379,45 @@ public class PhysicsSimulationTests : PhysicsTestBase
         Assert.Throws<ArgumentOutOfRangeException>(() => bullet.SetPoseAndVelocities(new Vector3(float.NaN, 0f, 0f), Quaternion.Identity, Vector3.Zero, Vector3.Zero));
     }
 
+    /// <summary>
+    /// A pose written every step, as the server writes its aircraft: a small step along the motion stays inside the room
+    /// the broad phase gave the body's box, a jump sideways leaves it; either way a query right after the write finds
+    /// the body where it now is, and the next step meets what it was placed against.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0f, 40f)]
+    public void APoseWrittenEveryStepIsWhereQueriesAndContactsFindTheBody(float ahead, float sideways)
+    {
+        const float step = 1f / 60f;
+        var velocity = new Vector3(0f, 0f, 100f);
+        Rigidbody craft = ball(Vector3.Zero, 1f, "craft");
+        var log = craft.gameObject.AddComponent<ContactRecorder>();
+        craft.velocity = velocity;
+        // Flown by its pose for a while first, so the tree holds the box it grew for the motion.
+        for (int i = 0; i < 10; i++)
+        {
+            craft.SetPoseAndVelocities(craft.position + velocity * step, Quaternion.Identity, velocity, Vector3.Zero);
+            Physics.simulate(step);
+        }
+
+        Vector3 placed = craft.position + new Vector3(sideways, 0f, ahead);
+        // The wall's face lies 0.8 m ahead of the placed centre: the placed ball reaches 0.2 m into it, the ball where
+        // it was stays 0.3 m short of it when only a small step ahead.
+        box(placed + new Vector3(0f, 0f, 1.3f), new Vector3(10f, 10f, 1f), "wall");
+        Physics.simulate(0f);
+        Assert.Empty(log.collisions);
+
+        craft.SetPoseAndVelocities(placed, Quaternion.Identity, velocity, Vector3.Zero);
+
+        // From the side, 5 m off: the ball's surface 4 m away (where it was, half a metre back, it would be 4.13 m).
+        Assert.True(Physics.Raycast(placed - new Vector3(5f, 0f, 0f), Vector3.UnitX, out RaycastHit hit, 10f));
+        Assert.Equal("craft", hit.collider.gameObject.name);
+        Assert.Equal(4f, hit.distance, 1e-3f);
+        Physics.simulate(step);
+        Assert.Equal("wall", Assert.Single(log.collisions).gameObject.name);
+    }
+
     [Fact]
     public void TheEngineResetRestoresThePhysicsSettings()
     {
