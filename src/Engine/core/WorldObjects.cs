@@ -290,12 +290,16 @@ internal sealed class WorldObjects
 
     GameObject copyTree(GameObject source, CopyContext context, List<(Component, Component)> pairs, bool withoutPresentation)
     {
-        var copy = new GameObject(source.name, world.scenes.GetActiveScene(), false, source.transform.GetType())
+        // Sized once to what the copy will hold: a copy outlives the frame (a server rig lives a whole life), so the
+        // lists' spare room and the arrays they outgrew would be carried or left behind for every object copied.
+        var copy = new GameObject(source.name, world.scenes.GetActiveScene(), false, source.transform.GetType(),
+            componentCountOfCopy(source, withoutPresentation))
         {
             tag = source.tag,
             layer = source.layer,
         };
         copy.setActiveSelfSilently(source.activeSelf);
+        copy.transform.children.Capacity = source.transform.children.Count;
         context.add(source, copy);
         context.add(source.transform, copy.transform);
         pairs.Add((source.transform, copy.transform));
@@ -327,6 +331,19 @@ internal sealed class WorldObjects
         }
 
         return copy;
+    }
+
+    /// <summary>How many components a copy of <paramref name="source"/> gets: all of them, or all but its presentation.</summary>
+    static int componentCountOfCopy(GameObject source, bool withoutPresentation)
+    {
+        if (!withoutPresentation) return source.components.Count;
+        int count = 0;
+        foreach (Component component in source.components)
+        {
+            if (component is not IPresentationComponent) count++;
+        }
+
+        return count;
     }
 
     // ----- queries -----

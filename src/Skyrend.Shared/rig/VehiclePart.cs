@@ -51,13 +51,24 @@ public sealed partial class VehiclePart
     public readonly Vector3 initialLocalPosition;
     public readonly Quaternion initialLocalRotation;
     public readonly Vector3 initialLocalScale;
-    public readonly List<AfterburnerLocator> afterburnerLocators = new();
-    public readonly List<Transform> wingTipTrailLocators = new();
-    public readonly List<Transform> rocketBoosterLocators = new();
-    public readonly List<Transform> specialFlareLocators = new();
-    public readonly List<Transform> damageOverTimeLocators = new();
-    public readonly List<CondensationLocatorGroup> condensationLocatorGroups = new();
-    private readonly Dictionary<string, SimpleAnimation> animationsByName = new(StringComparer.Ordinal);
+    // The effect anchors a part's objects name. Most parts have none, and a server rig's parts never show one, so each
+    // list is made only when the scan finds its first anchor: a rig lives a whole life, its parts' empty lists with it.
+    List<AfterburnerLocator>? foundAfterburnerLocators;
+    List<Transform>? foundWingTipTrailLocators;
+    List<Transform>? foundRocketBoosterLocators;
+    List<Transform>? foundSpecialFlareLocators;
+    List<Transform>? foundDamageOverTimeLocators;
+    List<CondensationLocatorGroup>? foundCondensationLocatorGroups;
+
+    public IReadOnlyList<AfterburnerLocator> afterburnerLocators => (IReadOnlyList<AfterburnerLocator>?)foundAfterburnerLocators ?? [];
+    public IReadOnlyList<Transform> wingTipTrailLocators => (IReadOnlyList<Transform>?)foundWingTipTrailLocators ?? [];
+    public IReadOnlyList<Transform> rocketBoosterLocators => (IReadOnlyList<Transform>?)foundRocketBoosterLocators ?? [];
+    public IReadOnlyList<Transform> specialFlareLocators => (IReadOnlyList<Transform>?)foundSpecialFlareLocators ?? [];
+    public IReadOnlyList<Transform> damageOverTimeLocators => (IReadOnlyList<Transform>?)foundDamageOverTimeLocators ?? [];
+    public IReadOnlyList<CondensationLocatorGroup> condensationLocatorGroups => (IReadOnlyList<CondensationLocatorGroup>?)foundCondensationLocatorGroups ?? [];
+
+    /// <summary>The keyframe animations the scan is collecting by name; only the scan reads it, so it goes once the part keeps its three.</summary>
+    Dictionary<string, SimpleAnimation>? animationsByName;
 
     /// <summary>
     /// The animators of each level of detail the part's objects name (entry 0 also serves objects naming none); the client's
