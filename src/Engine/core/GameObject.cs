@@ -285,4 +285,28 @@ public sealed class GameObject : EngineObject
     }
 
     internal void setActiveSelfSilently(bool value) => _activeSelf = value;
+
+    /// <summary>
+    /// Brings this destroyed object back as the unplaced object of a new copy, holding exactly what the internal
+    /// constructor gives a new one (its transform brought back the same way, no other component), with the ids a new
+    /// object and its new transform would draw now, in that order.
+    /// </summary>
+    internal void reviveAsCopy(string name, Scene scene, int componentCapacity)
+    {
+        drawInstanceIdAgain();
+        isDestroyed = false;
+        isDestroyPending = false;
+        _name = name;
+        _activeSelf = true;
+        _layer = 0;
+        tag = "Untagged";
+        activeInHierarchyFlag = false;
+        placed = false;
+        components.Clear();
+        components.Capacity = componentCapacity;
+        transform.reviveAsNew(this);
+        components.Add(transform);
+        world.objects.structureChanged();
+        ownerScene = scene;
+    }
 }
