@@ -193,6 +193,11 @@ public sealed partial class VehicleLocators
             }));
             wrapped("Exception calling VehiclePartUtils.applyVehiclePartStats",
                 () => VehiclePartUtils.applyVehiclePartStats(rig!, vehicleInfo, mutator, maxHpOverride));
+            if (forServer)
+            {
+                foreach (VehiclePart part in parts) part.forgetSceneObjectSet();
+            }
+
             return rig!;
         }
 

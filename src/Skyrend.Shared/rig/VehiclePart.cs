@@ -22,7 +22,10 @@ public sealed partial class VehiclePart
     const int replayedAnimationFrames = 2;
 
     public readonly List<GameObject> sceneObjects;
-    public readonly HashSet<GameObject> sceneObjectsSet;
+    HashSet<GameObject>? sceneObjectSet;
+
+    /// <summary>The part's objects as a set, for membership tests: made from <see cref="sceneObjects"/> when first asked for.</summary>
+    public HashSet<GameObject> sceneObjectsSet => sceneObjectSet ??= new HashSet<GameObject>(sceneObjects);
     public readonly List<Transform> parentChain;
     public readonly Transform rootTransform;
     public readonly GameObject rootSceneObject;
@@ -96,7 +99,6 @@ public sealed partial class VehiclePart
         AssetBundleLoader? assetLoader, VehiclePartOptions options = default)
     {
         (sceneObjects, parentChain, rootTransform) = cut;
-        sceneObjectsSet = new HashSet<GameObject>(sceneObjects);
         forStationConfig = options.forStationConfig;
         isLegacy = options.isLegacy;
         rootSceneObject = rootTransform.gameObject;
@@ -132,9 +134,19 @@ public sealed partial class VehiclePart
     /// <summary>Adds module and adapter objects to the part.</summary>
     public void registerSceneObjects(List<GameObject> objects)
     {
-        foreach (GameObject sceneObject in objects) sceneObjectsSet.Add(sceneObject);
+        if (sceneObjectSet != null)
+        {
+            foreach (GameObject sceneObject in objects) sceneObjectSet.Add(sceneObject);
+        }
+
         sceneObjects.AddRange(objects);
     }
+
+    /// <summary>
+    /// Lets the set of the part's objects go once a server rig is built: nothing of the server asks for it after the
+    /// build, and a server keeps each rig a whole life. Asked for again, it is made again from the objects.
+    /// </summary>
+    internal void forgetSceneObjectSet() => sceneObjectSet = null;
 
     public bool shouldFallOffWhenBroken => partType.shouldFallOffWhenBroken;
 
