@@ -17,9 +17,6 @@ public sealed class ReusableCopy
 
     internal ReusableCopy(GameObject template) => this.template = template;
 
-    /// <summary>The copy's root object.</summary>
-    public GameObject root => objects[0];
-
     /// <summary>Whether this is a copy of <paramref name="original"/>.</summary>
     public bool isCopyOf(GameObject original) => ReferenceEquals(template, original);
 

@@ -17,9 +17,6 @@ public sealed class RigCopyPool
     /// <summary>The waiting copies, the longest waiting first.</summary>
     readonly List<ReusableCopy> waiting = new();
 
-    /// <summary>How many copies waiting (for inspection).</summary>
-    public int waitingCount => waiting.Count;
-
     /// <summary>
     /// A copy of <paramref name="template"/> without its presentation: made in the longest waiting copy of it that can be
     /// made again, else in new objects. Its record is added to <paramref name="copies"/>, to give back when its rig goes.
