@@ -9,7 +9,10 @@ public abstract class EngineObject
     [ProcessWide("instance ids stay unique across every world of the process, and still rise in each world's creation order")]
     static int lastInstanceId;
 
-    readonly int instanceId = Interlocked.Increment(ref lastInstanceId);
+    int instanceId = Interlocked.Increment(ref lastInstanceId);
+
+    /// <summary>Gives a destroyed object brought back as part of a new copy the id a new object made now would get.</summary>
+    internal void drawInstanceIdAgain() => instanceId = Interlocked.Increment(ref lastInstanceId);
 
     /// <summary>True once the object has been destroyed (after the end of the frame for <see cref="Destroy(EngineObject?)"/>).</summary>
     public bool isDestroyed { get; internal set; }
@@ -117,6 +120,15 @@ public abstract class EngineObject
     /// </summary>
     public static GameObject InstantiateWithoutPresentation(GameObject original, Transform? parent = null) =>
         GameWorld.current.objects.instantiate(original, parent, null, withoutPresentation: true);
+
+    /// <summary>
+    /// Copies <paramref name="original"/> as <see cref="InstantiateWithoutPresentation(GameObject, Transform?)"/> does,
+    /// made in the objects of <paramref name="destroyedCopy"/> when that is a destroyed copy of the same template that
+    /// can be made again (see <see cref="ReusableCopy"/>), else in new ones. <paramref name="copy"/> is the copy's own
+    /// record, to hand to a later copy once this one is destroyed.
+    /// </summary>
+    public static GameObject InstantiateWithoutPresentation(GameObject original, ReusableCopy? destroyedCopy, out ReusableCopy copy) =>
+        GameWorld.current.objects.instantiateReusable(original, destroyedCopy, out copy);
 
     /// <summary>Copies <paramref name="original"/> and places the copy at a world pose.</summary>
     public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>

@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>A node of the scene graph: a name, an active flag, a layer, a transform and components.</summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Component> components = new(4);
+    internal readonly List<Component> components;
     internal bool activeInHierarchyFlag;
     internal Scene ownerScene;
     /// <summary>True while the object is a root of a scene or a child of a placed object.</summary>
@@ -26,8 +26,9 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Makes an object; unplaced ones are inactive in hierarchy until the caller places them.</summary>
-    internal GameObject(string name, Scene scene, bool place, Type? transformType)
+    internal GameObject(string name, Scene scene, bool place, Type? transformType, int componentCapacity = 4)
     {
+        components = new List<Component>(componentCapacity);
         _name = name;
         world = scene.world;
         var t = transformType == null ? new Transform() : (Transform)Activator.CreateInstance(transformType)!;
@@ -284,4 +285,28 @@ public sealed class GameObject : EngineObject
     }
 
     internal void setActiveSelfSilently(bool value) => _activeSelf = value;
+
+    /// <summary>
+    /// Brings this destroyed object back as the unplaced object of a new copy, holding exactly what the internal
+    /// constructor gives a new one (its transform brought back the same way, no other component), with the ids a new
+    /// object and its new transform would draw now, in that order.
+    /// </summary>
+    internal void reviveAsCopy(string name, Scene scene, int componentCapacity)
+    {
+        drawInstanceIdAgain();
+        isDestroyed = false;
+        isDestroyPending = false;
+        _name = name;
+        _activeSelf = true;
+        _layer = 0;
+        tag = "Untagged";
+        activeInHierarchyFlag = false;
+        placed = false;
+        components.Clear();
+        components.Capacity = componentCapacity;
+        transform.reviveAsNew(this);
+        components.Add(transform);
+        world.objects.structureChanged();
+        ownerScene = scene;
+    }
 }

@@ -31,6 +31,29 @@ public class Transform : Component
     /// <summary>The physics world's change count when this transform's own local pose or parent last changed.</summary>
     internal long localChangeStamp;
 
+    /// <summary>Brings this destroyed transform back as a new one of <paramref name="owner"/> would be: no parent or children, the identity pose, a new id.</summary>
+    internal void reviveAsNew(GameObject owner)
+    {
+        drawInstanceIdAgain();
+        isDestroyed = false;
+        isDestroyPending = false;
+        attach(owner);
+        parentTransform = null;
+        children.Clear();
+        _localPosition = Vector3.Zero;
+        _localRotation = Quaternion.Identity;
+        _localScale = Vector3.One;
+        _localToWorld = Matrix4x4.Identity;
+        _worldToLocal = Matrix4x4.Identity;
+        _rotation = Quaternion.Identity;
+        _lossyScale = Vector3.One;
+        dirty = true;
+        inverseDirty = true;
+        _version = 0;
+        _hasChanged = true;
+        localChangeStamp = 0;
+    }
+
     public Transform? parent
     {
         get => parentTransform;

@@ -239,8 +239,15 @@ internal sealed class WorldObjects
     CopyContext? spareCopyContext;
     List<(Component source, Component copy)>? spareCopyPairs;
 
+    internal GameObject instantiateReusable(GameObject original, ReusableCopy? destroyedCopy, out ReusableCopy copy)
+    {
+        bool again = destroyedCopy != null && destroyedCopy.isCopyOf(original) && destroyedCopy.canBeMadeAgainIn(world);
+        copy = again ? destroyedCopy! : new ReusableCopy(original);
+        return instantiate(original, null, null, withoutPresentation: true, copy, again);
+    }
+
     internal GameObject instantiate(GameObject original, Transform? parent, (Vector3 position, Quaternion rotation)? pose,
-        bool withoutPresentation = false)
+        bool withoutPresentation = false, ReusableCopy? record = null, bool makeAgain = false)
     {
         if (original.isDestroyed) throw new ArgumentException($"Cannot copy the destroyed object '{original.name}'", nameof(original));
         // The original may be of any world (a loaded template is read, never changed); the copy is this world's.
@@ -254,7 +261,9 @@ internal sealed class WorldObjects
         GameObject copy;
         try
         {
-            copy = copyTree(original, context, pairs, withoutPresentation);
+            var made = new CopyRecord(record, makeAgain);
+            if (record != null && !makeAgain) record.objects.Clear();
+            copy = copyTree(original, context, pairs, withoutPresentation, ref made);
             foreach ((Component source, Component target) in pairs)
             {
                 try
@@ -288,14 +297,35 @@ internal sealed class WorldObjects
         return copy;
     }
 
-    GameObject copyTree(GameObject source, CopyContext context, List<(Component, Component)> pairs, bool withoutPresentation)
+    /// <summary>Where a copy's objects come from: new ones, recorded when <see cref="record"/> is given, or the record's destroyed ones in order.</summary>
+    struct CopyRecord(ReusableCopy? record, bool makeAgain)
     {
-        var copy = new GameObject(source.name, world.scenes.GetActiveScene(), false, source.transform.GetType())
+        public readonly ReusableCopy? record = record;
+        public readonly bool makeAgain = makeAgain;
+        public int next;
+    }
+
+    GameObject copyTree(GameObject source, CopyContext context, List<(Component, Component)> pairs, bool withoutPresentation, ref CopyRecord made)
+    {
+        // Sized once to what the copy will hold: a copy outlives the frame (a server rig lives a whole life), so the
+        // lists' spare room and the arrays they outgrew would be carried or left behind for every object copied.
+        int componentCount = componentCountOfCopy(source, withoutPresentation);
+        GameObject copy;
+        if (made.makeAgain)
         {
-            tag = source.tag,
-            layer = source.layer,
-        };
+            copy = made.record!.objects[made.next++];
+            copy.reviveAsCopy(source.name, world.scenes.GetActiveScene(), componentCount);
+        }
+        else
+        {
+            copy = new GameObject(source.name, world.scenes.GetActiveScene(), false, source.transform.GetType(), componentCount);
+            made.record?.objects.Add(copy);
+        }
+
+        copy.tag = source.tag;
+        copy.layer = source.layer;
         copy.setActiveSelfSilently(source.activeSelf);
+        copy.transform.children.Capacity = source.transform.children.Count;
         context.add(source, copy);
         context.add(source.transform, copy.transform);
         pairs.Add((source.transform, copy.transform));
@@ -319,7 +349,7 @@ internal sealed class WorldObjects
 
         foreach (Transform child in source.transform.children)
         {
-            GameObject childCopy = copyTree(child.gameObject, context, pairs, withoutPresentation);
+            GameObject childCopy = copyTree(child.gameObject, context, pairs, withoutPresentation, ref made);
             childCopy.transform.parentTransform = copy.transform;
             structureChanged();
             copy.transform.children.Add(childCopy.transform);
@@ -327,6 +357,19 @@ internal sealed class WorldObjects
         }
 
         return copy;
+    }
+
+    /// <summary>How many components a copy of <paramref name="source"/> gets: all of them, or all but its presentation.</summary>
+    static int componentCountOfCopy(GameObject source, bool withoutPresentation)
+    {
+        if (!withoutPresentation) return source.components.Count;
+        int count = 0;
+        foreach (Component component in source.components)
+        {
+            if (component is not IPresentationComponent) count++;
+        }
+
+        return count;
     }
 
     // ----- queries -----

@@ -215,6 +215,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
         gameModeDriver.simulationDidReset(this);
         dropPreparedRoundStartSpawns();
         registry.clearVehiclesAndMembers();
+        spawn.rigCopies.clear();
         inFlightBullets.Clear();
         aiDispatch.simulationDidReset();
         localMissileStatesById.Clear();

@@ -136,6 +136,8 @@ internal sealed partial class SpawnSystem
         if (combined.debugStateAccess != null) host.destroyState<VehicleDebugState>(vehicleId);
 
         vehicle.onDestroyed();
+        // Its objects are destroyed at the end of this frame; from then on a later rig of its kind is made in them.
+        if (vehicle.locators.templateCopies is { } copies) rigCopies.giveBack(copies);
         host.localVehicleStates.Remove(vehicle);
         host.localVehicleStatesById.Remove(vehicleId);
         host.aiDispatch.forgetVehicle(vehicleId);

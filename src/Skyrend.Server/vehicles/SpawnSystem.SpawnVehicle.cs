@@ -388,6 +388,6 @@ internal sealed partial class SpawnSystem
             new RigBuildOptions
             {
                 forServer = true, prefabOverridePath = templateOverridePath, maxHpOverride = maxHpOverride, shouldSpawnPilots = shouldSpawnPilots,
-                useNoVisualPrefab = true, layer = layer,
+                useNoVisualPrefab = true, layer = layer, copies = rigCopies,
             });
 }

@@ -21,6 +21,9 @@ internal sealed partial class SpawnSystem
 
     public List<ServerLocalWaypointState> repairPickupWaypoints = new();
 
+    /// <summary>Removed vehicles' rig copies, which the next spawns' rigs are made in.</summary>
+    internal readonly RigCopyPool rigCopies = new();
+
     /// <summary>The round start's prepared spawns, which a spawn takes from.</summary>
     internal readonly RoundStartWarmUp warmUp;
 

@@ -14,4 +14,7 @@ public sealed record RigBuildOptions
     public bool useLod1Prefab { get; init; }
     public bool noModuleObjects { get; init; }
     public int layer { get; init; }
+
+    /// <summary>A server rig's template copies are made in removed rigs' copies waiting here, when there are some.</summary>
+    public RigCopyPool? copies { get; init; }
 }

@@ -64,6 +64,10 @@ public sealed partial class VehicleLocators
         readonly bool shouldSpawnPilots;
         readonly bool noModuleObjects;
         readonly int layer;
+        readonly RigCopyPool? copies;
+
+        /// <summary>The template copies made through <see cref="copies"/>, which the rig gives back when it goes.</summary>
+        readonly List<ReusableCopy>? templateCopies;
         readonly VehicleConfig vehicleConfig;
         readonly VehicleEquipmentSet equipmentSet;
         readonly string loadoutId;
@@ -103,6 +107,8 @@ public sealed partial class VehicleLocators
             shouldSpawnPilots = options.shouldSpawnPilots;
             noModuleObjects = options.noModuleObjects;
             layer = options.layer;
+            copies = options.copies;
+            templateCopies = copies != null ? new List<ReusableCopy>() : null;
             vehicleConfig = vehicleInfo.vehicleConfig;
             equipmentSet = vehicleInfo.equipmentSet;
             loadoutId = equipmentSet.loadoutId;
@@ -135,7 +141,9 @@ public sealed partial class VehicleLocators
             paths.Add(path);
             GameObject template = assetLoader.loadAsset<GameObject>(path, luaAssetReference, skip);
             // A server rig draws and plays nothing: its copy never gets the template's renderers, effects and sounds.
-            GameObject instance = forServer ? EngineObject.InstantiateWithoutPresentation(template) : EngineObject.Instantiate(template);
+            GameObject instance = !forServer ? EngineObject.Instantiate(template)
+                : copies != null ? copies.copy(template, templateCopies!)
+                : EngineObject.InstantiateWithoutPresentation(template);
             createdSceneObjects.Add(instance);
             return instance;
         }
@@ -181,10 +189,15 @@ public sealed partial class VehicleLocators
                 adapterMountLocatorsByStationId = adapterMountLocatorsByStationId, decalLocators = decalLocators, adapters = adapters,
                 originalSceneObjects = originalSceneObjects, generatedSceneObjects = generatedSceneObjects, yawTransforms = yawTransforms,
                 pitchTransforms = pitchTransforms, luaAssetReference = luaAssetReference, assetLoader = assetLoader,
-                referencedAssetPaths = referencedAssetPaths,
+                referencedAssetPaths = referencedAssetPaths, templateCopies = templateCopies,
             }));
             wrapped("Exception calling VehiclePartUtils.applyVehiclePartStats",
                 () => VehiclePartUtils.applyVehiclePartStats(rig!, vehicleInfo, mutator, maxHpOverride));
+            if (forServer)
+            {
+                foreach (VehiclePart part in parts) part.forgetSceneObjectSet();
+            }
+
             return rig!;
         }
 

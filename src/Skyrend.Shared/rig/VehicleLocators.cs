@@ -81,6 +81,9 @@ public sealed partial class VehicleLocators
     public readonly AssetBundleLoader assetLoader;
     public readonly HashSet<string> referencedAssetPaths;
 
+    /// <summary>A server rig's template copies made through a <see cref="RigCopyPool"/>, to give back to it when the rig goes; null otherwise.</summary>
+    public readonly List<ReusableCopy>? templateCopies;
+
     /// <summary>What a client adds to the rig to draw it (none on a server); told when the rig goes.</summary>
     public IVehicleRigPresentation? presentation;
 
@@ -94,6 +97,7 @@ public sealed partial class VehicleLocators
     public VehicleLocators(VehicleRigFindings found)
     {
         referencedAssetPaths = found.referencedAssetPaths;
+        templateCopies = found.templateCopies;
         luaAssetReference = found.luaAssetReference;
         assetLoader = found.assetLoader;
         yawTransforms = found.yawTransforms;

@@ -39,9 +39,10 @@ public sealed partial class VehiclePart
         colliders.AddRange(found);
         scan(rootTransform, null);
 
-        minAnimation = animationsByName.GetValueOrDefault("min");
-        maxAnimation = animationsByName.GetValueOrDefault("max");
-        defaultAnimation = animationsByName.GetValueOrDefault("default");
+        minAnimation = animationsByName?.GetValueOrDefault("min");
+        maxAnimation = animationsByName?.GetValueOrDefault("max");
+        defaultAnimation = animationsByName?.GetValueOrDefault("default");
+        animationsByName = null;
         hasAnySimpleAnimation = minAnimation != null || maxAnimation != null || defaultAnimation != null;
     }
 
@@ -67,7 +68,7 @@ public sealed partial class VehiclePart
                 addCondensationMarker(transform, components);
                 break;
             case "afterburner" when isLegacy:
-                afterburnerLocators.Add(new AfterburnerLocator(Vector3.Zero, transform, 1f, 1.5f, 0f));
+                (foundAfterburnerLocators ??= new()).Add(new AfterburnerLocator(Vector3.Zero, transform, 1f, 1.5f, 0f));
                 break;
             case "fx":
                 addEffectLocator(transform, components);
@@ -92,10 +93,10 @@ public sealed partial class VehiclePart
         string? kind = component(components, 1);
         if (kind == null) return;
         if (kind.StartsWith("afterburner", StringComparison.Ordinal)) addAfterburnerAnchor(transform, components);
-        else if (kind.StartsWith("wingtiptrail", StringComparison.Ordinal)) wingTipTrailLocators.Add(transform);
-        else if (kind.StartsWith("rocketbooster", StringComparison.Ordinal)) rocketBoosterLocators.Add(transform);
-        else if (kind.StartsWith("specialflare", StringComparison.Ordinal)) specialFlareLocators.Add(transform);
-        else if (kind.StartsWith("dmgovertime", StringComparison.Ordinal)) damageOverTimeLocators.Add(transform);
+        else if (kind.StartsWith("wingtiptrail", StringComparison.Ordinal)) (foundWingTipTrailLocators ??= new()).Add(transform);
+        else if (kind.StartsWith("rocketbooster", StringComparison.Ordinal)) (foundRocketBoosterLocators ??= new()).Add(transform);
+        else if (kind.StartsWith("specialflare", StringComparison.Ordinal)) (foundSpecialFlareLocators ??= new()).Add(transform);
+        else if (kind.StartsWith("dmgovertime", StringComparison.Ordinal)) (foundDamageOverTimeLocators ??= new()).Add(transform);
     }
 
     /// <summary>"fx_afterburner[_side]_minWidth_maxWidth_baseLength", each number optional from the right.</summary>
@@ -107,7 +108,7 @@ public sealed partial class VehiclePart
         float baseLength = numberOr(components, j + 2, 8f, "afterburner baseLengthComponent");
         Vector3 scaleInPrefab = transform.localScale;
         transform.localScale = Vector3.One;
-        afterburnerLocators.Add(new AfterburnerLocator(scaleInPrefab, transform, minWidth, maxWidth, baseLength));
+        (foundAfterburnerLocators ??= new()).Add(new AfterburnerLocator(scaleInPrefab, transform, minWidth, maxWidth, baseLength));
     }
 
     static float numberOr(IReadOnlyList<string> components, int index, float fallback, string hint) =>
@@ -124,7 +125,7 @@ public sealed partial class VehiclePart
         Transform? startFront = findCondensationMarker(transform, c => component(c, 1) == previousPairId && component(c, 2) is null or "front");
         Transform? startBack = findCondensationMarker(transform, c => component(c, 1) == previousPairId && component(c, 2) == "back");
         if (endBack != null && startFront != null && startBack != null)
-            condensationLocatorGroups.Add(new CondensationLocatorGroup(startFront, startBack, transform, endBack));
+            (foundCondensationLocatorGroups ??= new()).Add(new CondensationLocatorGroup(startFront, startBack, transform, endBack));
     }
 
     static Transform? findCondensationMarker(Transform marker, Func<IReadOnlyList<string>, bool> filter)
@@ -147,6 +148,7 @@ public sealed partial class VehiclePart
     {
         string name = component(components, 1) ?? "default";
         float time = component(components, 2) is string text ? tryConvertSingle(text, "anim time") / 1000f : 1f;
+        animationsByName ??= new Dictionary<string, SimpleAnimation>(StringComparer.Ordinal);
         if (!animationsByName.TryGetValue(name, out SimpleAnimation? animation)) animationsByName[name] = animation = new SimpleAnimation(name);
         Transform moved = transform.parent ?? throw new InvalidOperationException("Animation marker has no parent: " + transform.gameObject.name);
         SimpleAnimationTrack track = animation.getOrAddTrack(moved);

@@ -22,7 +22,10 @@ public sealed partial class VehiclePart
     const int replayedAnimationFrames = 2;
 
     public readonly List<GameObject> sceneObjects;
-    public readonly HashSet<GameObject> sceneObjectsSet;
+    HashSet<GameObject>? sceneObjectSet;
+
+    /// <summary>The part's objects as a set, for membership tests: made from <see cref="sceneObjects"/> when first asked for.</summary>
+    public HashSet<GameObject> sceneObjectsSet => sceneObjectSet ??= new HashSet<GameObject>(sceneObjects);
     public readonly List<Transform> parentChain;
     public readonly Transform rootTransform;
     public readonly GameObject rootSceneObject;
@@ -51,13 +54,24 @@ public sealed partial class VehiclePart
     public readonly Vector3 initialLocalPosition;
     public readonly Quaternion initialLocalRotation;
     public readonly Vector3 initialLocalScale;
-    public readonly List<AfterburnerLocator> afterburnerLocators = new();
-    public readonly List<Transform> wingTipTrailLocators = new();
-    public readonly List<Transform> rocketBoosterLocators = new();
-    public readonly List<Transform> specialFlareLocators = new();
-    public readonly List<Transform> damageOverTimeLocators = new();
-    public readonly List<CondensationLocatorGroup> condensationLocatorGroups = new();
-    private readonly Dictionary<string, SimpleAnimation> animationsByName = new(StringComparer.Ordinal);
+    // The effect anchors a part's objects name. Most parts have none, and a server rig's parts never show one, so each
+    // list is made only when the scan finds its first anchor: a rig lives a whole life, its parts' empty lists with it.
+    List<AfterburnerLocator>? foundAfterburnerLocators;
+    List<Transform>? foundWingTipTrailLocators;
+    List<Transform>? foundRocketBoosterLocators;
+    List<Transform>? foundSpecialFlareLocators;
+    List<Transform>? foundDamageOverTimeLocators;
+    List<CondensationLocatorGroup>? foundCondensationLocatorGroups;
+
+    public IReadOnlyList<AfterburnerLocator> afterburnerLocators => (IReadOnlyList<AfterburnerLocator>?)foundAfterburnerLocators ?? [];
+    public IReadOnlyList<Transform> wingTipTrailLocators => (IReadOnlyList<Transform>?)foundWingTipTrailLocators ?? [];
+    public IReadOnlyList<Transform> rocketBoosterLocators => (IReadOnlyList<Transform>?)foundRocketBoosterLocators ?? [];
+    public IReadOnlyList<Transform> specialFlareLocators => (IReadOnlyList<Transform>?)foundSpecialFlareLocators ?? [];
+    public IReadOnlyList<Transform> damageOverTimeLocators => (IReadOnlyList<Transform>?)foundDamageOverTimeLocators ?? [];
+    public IReadOnlyList<CondensationLocatorGroup> condensationLocatorGroups => (IReadOnlyList<CondensationLocatorGroup>?)foundCondensationLocatorGroups ?? [];
+
+    /// <summary>The keyframe animations the scan is collecting by name; only the scan reads it, so it goes once the part keeps its three.</summary>
+    Dictionary<string, SimpleAnimation>? animationsByName;
 
     /// <summary>
     /// The animators of each level of detail the part's objects name (entry 0 also serves objects naming none); the client's
@@ -85,7 +99,6 @@ public sealed partial class VehiclePart
         AssetBundleLoader? assetLoader, VehiclePartOptions options = default)
     {
         (sceneObjects, parentChain, rootTransform) = cut;
-        sceneObjectsSet = new HashSet<GameObject>(sceneObjects);
         forStationConfig = options.forStationConfig;
         isLegacy = options.isLegacy;
         rootSceneObject = rootTransform.gameObject;
@@ -121,9 +134,19 @@ public sealed partial class VehiclePart
     /// <summary>Adds module and adapter objects to the part.</summary>
     public void registerSceneObjects(List<GameObject> objects)
     {
-        foreach (GameObject sceneObject in objects) sceneObjectsSet.Add(sceneObject);
+        if (sceneObjectSet != null)
+        {
+            foreach (GameObject sceneObject in objects) sceneObjectSet.Add(sceneObject);
+        }
+
         sceneObjects.AddRange(objects);
     }
+
+    /// <summary>
+    /// Lets the set of the part's objects go once a server rig is built: nothing of the server asks for it after the
+    /// build, and a server keeps each rig a whole life. Asked for again, it is made again from the objects.
+    /// </summary>
+    internal void forgetSceneObjectSet() => sceneObjectSet = null;
 
     public bool shouldFallOffWhenBroken => partType.shouldFallOffWhenBroken;
 

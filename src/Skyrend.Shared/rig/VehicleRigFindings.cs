@@ -31,4 +31,7 @@ public sealed class VehicleRigFindings
     public required LuaTable? luaAssetReference { get; init; }
     public required AssetBundleLoader assetLoader { get; init; }
     public required HashSet<string> referencedAssetPaths { get; init; }
+
+    /// <summary>The template copies a server rig made through its build's <see cref="RigBuildOptions.copies"/>, given back when the rig goes.</summary>
+    public List<ReusableCopy>? templateCopies { get; init; }
 }

@@ -468,6 +468,9 @@ public class LifecycleTests : EngineTestBase
         Assert.Equal(1, copiedEngine.gameObject.componentCount);
         // Never the template's own source, which belongs to the loaded asset.
         Assert.Null(copy.GetComponent<SoundLink>()!.source);
+        // A copy's lists hold what it holds and no room to spare: a server keeps every rig it copies for a whole life.
+        Assert.Equal((3, 1, 1, 0), (copy.components.Capacity, copy.transform.children.Capacity, copiedEngine.gameObject.components.Capacity,
+            copiedEngine.children.Capacity));
         // The template is untouched, and a plain copy still has everything.
         Assert.Same(sound, link.source);
         GameObject full = EngineObject.Instantiate(template);

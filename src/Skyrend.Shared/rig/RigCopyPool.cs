@@ -1,0 +1,63 @@
+using Engine;
+
+namespace Skyrend;
+
+/// <summary>
+/// The template copies of removed server rigs, waiting to be made again for the next rigs of the same templates
+/// (<see cref="ReusableCopy"/>): a server builds a rig at every spawn, and a rig lives long enough to reach the
+/// collector's oldest generation, so a rig made in a removed one's objects keeps a match's respawns out of it. What a
+/// copy made again holds is what a new copy would hold, ids included; only a copy all of whose objects are destroyed is
+/// made again. A few copies of each template wait; the oldest goes when more come.
+/// </summary>
+public sealed class RigCopyPool
+{
+    /// <summary>How many removed copies of one template wait at most.</summary>
+    public const int maxWaitingPerTemplate = 8;
+
+    /// <summary>The waiting copies, the longest waiting first.</summary>
+    readonly List<ReusableCopy> waiting = new();
+
+    /// <summary>
+    /// A copy of <paramref name="template"/> without its presentation: made in the longest waiting copy of it that can be
+    /// made again, else in new objects. Its record is added to <paramref name="copies"/>, to give back when its rig goes.
+    /// </summary>
+    public GameObject copy(GameObject template, List<ReusableCopy> copies)
+    {
+        ReusableCopy? free = null;
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            if (!waiting[i].isCopyOf(template) || !waiting[i].canBeMadeAgain) continue;
+            free = waiting[i];
+            waiting.RemoveAt(i);
+            break;
+        }
+
+        GameObject copied = EngineObject.InstantiateWithoutPresentation(template, free, out ReusableCopy made);
+        copies.Add(made);
+        return copied;
+    }
+
+    /// <summary>Takes the copies of a removed rig, whose objects are destroyed now or at the end of this frame.</summary>
+    public void giveBack(List<ReusableCopy> copies)
+    {
+        foreach (ReusableCopy copy in copies)
+        {
+            int sameTemplate = 0;
+            int oldest = -1;
+            for (int i = 0; i < waiting.Count; i++)
+            {
+                if (!waiting[i].isCopyOf(copy.template)) continue;
+                if (oldest < 0) oldest = i;
+                sameTemplate++;
+            }
+
+            if (sameTemplate >= maxWaitingPerTemplate) waiting.RemoveAt(oldest);
+            waiting.Add(copy);
+        }
+
+        copies.Clear();
+    }
+
+    /// <summary>Forgets every waiting copy (a reset or the end of the match).</summary>
+    public void clear() => waiting.Clear();
+}
