@@ -219,6 +219,24 @@ public class ClientSimulationState
     /// </summary>
     public SimulationState? spareReplayResult;
 
+    /// <summary>
+    /// What the last re-simulation of this locally controlled record left beside its spare: its result, which only
+    /// became the blend's target, or a reserve it did not need. The next one writes its second step into it unless
+    /// the record holds it by then (a result shown as it was, say).
+    /// </summary>
+    SimulationState? replayReserve;
+
+    /// <summary>Keeps <paramref name="state"/> for the next re-simulation's second step (see <see cref="takeReplayReserve"/>).</summary>
+    public void keepReplayReserve(SimulationState? state) => replayReserve = state;
+
+    /// <summary>The kept reserve when the record holds it nowhere (not shown, not a server copy, not in the input history); the record lets go of it.</summary>
+    public SimulationState? takeReplayReserve()
+    {
+        var reserve = replayReserve;
+        replayReserve = null;
+        return reserve != null && reserve.GetType() == stateType && !ReferenceEquals(reserve, spareReplayResult) && isFreeStepResult(reserve) ? reserve : null;
+    }
+
     /// <summary>Whether the current diff base has been shown or handed to scheduled logic, which may keep it.</summary>
     bool diffBaseSeen;
 
@@ -312,7 +330,7 @@ public class ClientSimulationState
         ArgumentNullException.ThrowIfNull(into);
         foreach (var held in (ReadOnlySpan<SimulationState?>)[state, currentUpdatedState, fastForwardedLastReceivedServerState, simulationStateForServerStateVersion,
                      initialState, ownStepResult, retiredStepResult, ownBlendResult, retiredBlendResult, ownForwardCopy, spareForwardCopy, reserveSteppedCopy, ownExtrapolation,
-                     spareDiffTarget, spareReplayResult])
+                     spareDiffTarget, spareReplayResult, replayReserve])
         {
             if (held != null) into.Add(held);
         }
