@@ -39,6 +39,7 @@ public sealed partial class GameWorld
     internal readonly List<LODGroup> runningGroups = new();
     internal readonly List<ParticleSystem> runningSystems = new();
     internal readonly ParticleStepScratch particleStep = new();
+    internal readonly ParticleStoreShelf particleStores = new();
     internal readonly List<PostProcessVolume> runningVolumes = new();
 
     /// <summary>This world's enabled canvases and graphic raycasters, which its canvas pass lays out and its pointer hits.</summary>

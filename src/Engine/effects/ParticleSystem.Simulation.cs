@@ -145,6 +145,7 @@ public sealed partial class ParticleSystem
     {
         GameWorld.process.runningSystems.Clear();
         GameWorld.process.particleStep.subEmitterDepth = 0;
+        GameWorld.process.particleStores.clear();
         childrenScratch.Clear();
     }
 
@@ -155,6 +156,25 @@ public sealed partial class ParticleSystem
         distanceEmission = 0;
         hasLastWorldPosition = false;
         Array.Clear(burstCycles);
+    }
+
+    /// <summary>A store of <paramref name="length"/> particles holding the living ones: one another system left, or a new one; the outgrown one is left for others.</summary>
+    void grow(int length)
+    {
+        var shelf = world.particleStores;
+        var grown = shelf.take(length) ?? new Particle[length];
+        Array.Copy(particles, grown, count);
+        shelf.give(particles);
+        particles = grown;
+    }
+
+    /// <summary>A destroyed system's store goes to the systems made after it.</summary>
+    protected override void OnDestroy()
+    {
+        var store = particles;
+        particles = [];
+        count = 0;
+        world.particleStores.give(store);
     }
 
     void clearParticles()
@@ -308,7 +328,7 @@ public sealed partial class ParticleSystem
         if (n > max - count) n = max - count;
         if (n <= 0) return;
         // The store grows by doubling up to the maximum, so a warm system emits without allocating.
-        if (particles.Length < count + n) Array.Resize(ref particles, Math.Min(max, Math.Max(count + n, Math.Max(16, particles.Length * 2))));
+        if (particles.Length < count + n) grow(Math.Min(max, Math.Max(count + n, Math.Max(16, particles.Length * 2))));
         bool world = main.simulationSpace == ParticleSystemSimulationSpace.World;
         Matrix4x4 emitterToSimulation = world ? emitterMatrix() : localEmitterMatrix();
         float normalized = main.duration > 0f ? Math.Clamp(time / main.duration, 0f, 1f) : 0f;

@@ -159,22 +159,38 @@ public sealed class ExtendedBinaryReader
     /// </summary>
     public bool reusesHeldByteArrays { get; set; }
 
+    /// <summary>Blocks of other lengths that fields read with <see cref="reusesHeldByteArrays"/> gave up.</summary>
+    private ByteBlockShelf? _shelf;
+
     /// <summary>
     /// <see cref="readBytesWithShortLength()"/> for a field that holds <paramref name="held"/>: with
-    /// <see cref="reusesHeldByteArrays"/> set, a block of the same length is read into it instead of a new array.
+    /// <see cref="reusesHeldByteArrays"/> set, a block of the same length is read into it instead of a new array; a
+    /// block of another length goes into one such a field gave up before, and <paramref name="held"/> is kept for a
+    /// later block of its length.
     /// </summary>
     public byte[] readBytesWithShortLength(byte[]? held)
     {
-        if (!reusesHeldByteArrays || held == null || held.Length == 0) return readBytesWithShortLength();
+        if (!reusesHeldByteArrays || held == null) return readBytesWithShortLength();
         int start = _position;
         int length = Read7BitEncodedIntPublic();
-        if (length < 0 || Math.Min(length, _end - _position) != held.Length)
+        if (length < 0)
         {
             _position = start;
             return readBytesWithShortLength();
         }
-        _buffer.AsSpan(take(held.Length), held.Length).CopyTo(held);
-        return held;
+        int count = Math.Min(length, _end - _position);
+        byte[]? into = count == held.Length ? held : (_shelf ??= new ByteBlockShelf()).take(count);
+        if (into == null)
+        {
+            _position = start;
+            into = readBytesWithShortLength();
+        }
+        else
+        {
+            _buffer.AsSpan(take(count), count).CopyTo(into);
+        }
+        if (!ReferenceEquals(into, held) && held.Length > 0) (_shelf ??= new ByteBlockShelf()).give(held);
+        return into;
     }
 
     /// <summary>A byte block; a length beyond the region yields only the bytes that remain.</summary>

@@ -118,6 +118,34 @@ public class ParticleSystemTests : EngineTestBase
     }
 
     [Fact]
+    public void A_system_made_after_others_were_destroyed_grows_into_their_stores_and_sees_nothing_of_their_particles()
+    {
+        // Two generations of the same effect: the second grows through the lengths the first grew through.
+        var first = quiet("first");
+        var marked = new ParticleSystem.EmitParams { position = new Vector3(7f, 7f, 7f), velocity = new Vector3(1f, 2f, 3f) };
+        first.Emit(marked, 1);
+        first.Emit(marked, 99);
+        var firstStore = first.aliveParticles.ToArray();
+        EngineObject.DestroyImmediate(first.gameObject);
+
+        var second = quiet("second");
+        second.Emit(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.Emit(99);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100, second.particleCount);
+        Assert.All(particlesOf(second), p => Assert.Equal((Vector3.Zero, Vector3.Zero), (p.position, p.velocity)));
+        Assert.Equal(100, firstStore.Length);
+
+        // A store a growing system outgrew serves another system's growth in the same way.
+        var third = quiet("third");
+        before = GC.GetAllocatedBytesForCurrentThread();
+        third.Emit(16);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100, second.particleCount);
+    }
+
+    [Fact]
     public void A_lowered_maximum_drops_the_particles_over_it()
     {
         ParticleSystem system = quiet(max: 100);

@@ -76,6 +76,66 @@ public class ExtendedBinaryReaderTests
     }
 
     [Fact]
+    public void Blocks_read_into_lent_fields_take_an_array_of_their_length_that_another_field_gave_up()
+    {
+        // Lengths 2, 3, 2, 3 into a field that starts with a 3-byte array: each block after the first two goes into
+        // the array the field gave up the time before.
+        var reader = Hex.reader("02 0A 0B 03 01 02 03 02 0C 0D 03 04 05 06 04 07");
+        reader.reusesHeldByteArrays = true;
+        byte[] first = new byte[3];
+        byte[] second = reader.readBytesWithShortLength(first);
+        Assert.Equal("0A0B", Convert.ToHexString(second));
+        Assert.Same(first, reader.readBytesWithShortLength(second));
+        Assert.Equal("010203", Convert.ToHexString(first));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        byte[] third = reader.readBytesWithShortLength(first);
+        byte[] fourth = reader.readBytesWithShortLength(third);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(second, third);
+        Assert.Same(first, fourth);
+        Assert.Equal(("0C0D", "040506"), (Convert.ToHexString(third), Convert.ToHexString(fourth)));
+        // A length beyond the data yields the byte that remains, as any block read does.
+        Assert.Equal("07", Convert.ToHexString(reader.readBytesWithShortLength(fourth)));
+
+        // Without the flag every block is an array of its own, and what the field holds is left alone.
+        var plain = Hex.reader("03 01 02 03");
+        Assert.NotSame(first, plain.readBytesWithShortLength(first));
+        Assert.Equal("040506", Convert.ToHexString(first));
+    }
+
+    [Fact]
+    public void The_blocks_kept_for_lent_fields_are_bounded_whatever_lengths_arrive()
+    {
+        var shelf = new ByteBlockShelf();
+        var kept = new List<byte[]>();
+        for (int length = 1; length <= ByteBlockShelf.longestBlock + 1; length++)
+        {
+            var block = new byte[length];
+            kept.Add(block);
+            shelf.give(block);
+        }
+
+        int bytes = 0;
+        for (int length = 1; length <= ByteBlockShelf.longestBlock + 1; length++)
+        {
+            if (shelf.take(length) is { } block)
+            {
+                Assert.Same(kept[length - 1], block);
+                bytes += length;
+            }
+        }
+
+        Assert.InRange(bytes, ByteBlockShelf.mostBytes - ByteBlockShelf.longestBlock, ByteBlockShelf.mostBytes);
+        Assert.Null(shelf.take(1));
+        // One block a length: a second of a kept length is not kept.
+        var one = new byte[8];
+        shelf.give(one);
+        shelf.give(new byte[8]);
+        Assert.Same(one, shelf.take(8));
+        Assert.Null(shelf.take(8));
+    }
+
+    [Fact]
     public void Reading_stays_inside_its_region()
     {
         var reader = new ExtendedBinaryReader(Hex.bytes("AA 01 02 BB"), 1, 2);

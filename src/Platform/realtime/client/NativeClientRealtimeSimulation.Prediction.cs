@@ -32,7 +32,8 @@ public partial class NativeClientRealtimeSimulation
             return;
         }
         float span = Math.Clamp(target - t, 0f, 1f);
-        var own = new SimulationState.OwnStepResults(s, record.spareReplayResult);
+        SimulationState received = s;
+        var own = new SimulationState.OwnStepResults(s, record.spareReplayResult, record.takeReplayReserve());
         if (!ClientSettings.current.disableForwardSimulation && target > t)
         {
             float step = MathF.Max(SimulationGlobals.current.realtimeSimulationFixedDeltaTime * ClientSettings.current.forwardSimulationDeltaTimeMultiplier,
@@ -67,6 +68,9 @@ public partial class NativeClientRealtimeSimulation
             record.interpolateTo(Math.Clamp(rate * deltaTimeSeconds, 0f, 1f), s);
         }
         record.state = record.currentUpdatedState;
+        // Blended towards, the result is held by nothing once the blend is made; shown as it is, the record's check
+        // on the next re-simulation keeps it from being written.
+        record.keepReplayReserve(own.reserve ?? (ReferenceEquals(s, received) ? null : s));
     }
 
     /// <summary>

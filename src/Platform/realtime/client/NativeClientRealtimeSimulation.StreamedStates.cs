@@ -118,13 +118,7 @@ public partial class NativeClientRealtimeSimulation
             if (serverStateVersion < record.serverStateVersion) return;
             takeServerVersion(record, serverState, serverStateVersion, serverSimulationTime, serverUnscaledSimulationTime);
             float behind = catchUpSpan(simulationTime - serverSimulationTime);
-            // The record's spare copy takes the catch-up's first step, and what the catch-up leaves free is its next spare.
-            SimulationState? spare = record.takeSpareSteppedCopy();
-            var caughtUp = record.receivedStateForwardPredictionMode == ClientSimulationStatePredictionMode.Simulate
-                ? serverState.simulateInStepsReusing(ref spare, id, simulationStateContext, behind, 5, SimulationMode.NonLocalFastForward)
-                : serverState.extrapolate(id, simulationStateContext, behind);
-            record.keepSpareSteppedCopy(spare);
-            record.takeCaughtUpServerCopy(caughtUp, simulationTime, interpolationFrame);
+            record.catchUpReceivedState(serverState, simulationStateContext, behind, simulationTime, interpolationFrame);
             return;
         }
         if (serverStateVersion < record.serverStateVersion) return;

@@ -113,9 +113,9 @@ public class SimulationState
         Action<SimulationInspectionValue>? provideInspectionValue,
         Action<SimulationArtifact>? provideArtifact)
     {
-        SimulationState? noSpare = null;
+        var own = new OwnStepResults(this);
         return simulateInSteps(id, context, totalDeltaTimeSeconds, maxSteps, includePhysics, simulationMode, new SimulationSinks(provideInspectionValue, provideArtifact),
-            ref noSpare);
+            ref own);
     }
 
     /// <summary>
@@ -125,18 +125,36 @@ public class SimulationState
     /// is done (never the one returned), or null.
     /// </summary>
     public SimulationState simulateInStepsReusing(ref SimulationState? spare, int id, SimulationStateContext context, float totalDeltaTimeSeconds, int maxSteps,
-        SimulationMode simulationMode) =>
-        simulateInSteps(id, context, totalDeltaTimeSeconds, maxSteps, true, simulationMode, default, ref spare);
+        SimulationMode simulationMode)
+    {
+        SimulationState? noReserve = null;
+        return simulateInStepsReusing(ref spare, ref noReserve, id, context, totalDeltaTimeSeconds, maxSteps, simulationMode);
+    }
 
+    /// <summary>
+    /// <see cref="simulateInStepsReusing(ref SimulationState?, int, SimulationStateContext, float, int, SimulationMode)"/>
+    /// with a second state nobody holds for the chain's second step, so a chain of several steps makes nothing new;
+    /// both come back as results nothing holds (never the one returned), or null.
+    /// </summary>
+    public SimulationState simulateInStepsReusing(ref SimulationState? spare, ref SimulationState? reserve, int id, SimulationStateContext context,
+        float totalDeltaTimeSeconds, int maxSteps, SimulationMode simulationMode)
+    {
+        var own = new OwnStepResults(this, spare, reserve);
+        var result = simulateInSteps(id, context, totalDeltaTimeSeconds, maxSteps, true, simulationMode, default, ref own);
+        spare = own.spare;
+        reserve = own.reserve;
+        return result;
+    }
+
+    /// <summary>The steps, each written into a free result of <paramref name="own"/> unless a sink may keep the results.</summary>
     SimulationState simulateInSteps(int id, SimulationStateContext context, float totalDeltaTimeSeconds, int maxSteps, bool includePhysics, SimulationMode simulationMode,
-        in SimulationSinks sinks, ref SimulationState? firstSpare)
+        in SimulationSinks sinks, ref OwnStepResults own)
     {
         var provideInspectionValue = sinks.provideInspectionValue;
         var provideArtifact = sinks.provideArtifact;
         float step = MathF.Max(SimulationGlobals.current.realtimeSimulationFixedDeltaTime, totalDeltaTimeSeconds / maxSteps);
         SimulationState state = this;
         bool reuse = provideInspectionValue == null && provideArtifact == null;
-        var own = new OwnStepResults(this, reuse ? firstSpare : null);
         float elapsed = 0f;
         while (totalDeltaTimeSeconds > elapsed)
         {
@@ -159,7 +177,6 @@ public class SimulationState
             own.stepped(state, next);
             state = next;
         }
-        if (reuse) firstSpare = own.spare;
         return state;
     }
 
@@ -175,14 +192,31 @@ public class SimulationState
         public OwnStepResults(SimulationState start) => this.start = start;
 
         /// <summary>A chain whose first step may be written into <paramref name="spare"/>, a state nobody holds (not the start).</summary>
-        public OwnStepResults(SimulationState start, SimulationState? spare)
+        public OwnStepResults(SimulationState start, SimulationState? spare) : this(start, spare, null)
+        {
+        }
+
+        /// <summary>
+        /// A chain whose first step may be written into <paramref name="spare"/> and its second into
+        /// <paramref name="reserve"/>, two states nobody holds (neither the start).
+        /// </summary>
+        public OwnStepResults(SimulationState start, SimulationState? spare, SimulationState? reserve)
         {
             this.start = start;
             if (!ReferenceEquals(spare, start)) this.spare = spare;
+            if (!ReferenceEquals(reserve, start) && !ReferenceEquals(reserve, this.spare)) this.reserve = reserve;
+            if (this.spare == null)
+            {
+                this.spare = this.reserve;
+                this.reserve = null;
+            }
         }
 
         /// <summary>An earlier result of the chain that nothing holds any more, for the next step to be written into.</summary>
         public SimulationState? spare { get; private set; }
+
+        /// <summary>A second state nobody holds, taken once the spare is written and no result of the chain is free yet.</summary>
+        public SimulationState? reserve { get; private set; }
 
         /// <summary>
         /// A step of the chain made <paramref name="next"/> from <paramref name="input"/>, which is the chain's latest
@@ -192,10 +226,16 @@ public class SimulationState
         {
             if (ReferenceEquals(next, input) || ReferenceEquals(next, start)) return;
             if (ReferenceEquals(next, spare)) spare = null;
+            if (ReferenceEquals(next, reserve)) reserve = null;
             var previous = latest;
             latest = next;
             // The step has read its input, so the result it came from is free: nothing but the chain has seen it.
             if (previous != null && !ReferenceEquals(previous, next)) spare = previous;
+            else if (spare == null)
+            {
+                spare = reserve;
+                reserve = null;
+            }
         }
 
         /// <summary>

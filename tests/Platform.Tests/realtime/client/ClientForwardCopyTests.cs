@@ -215,14 +215,14 @@ public sealed class ClientForwardCopyTests : IDisposable
         Assert.Equal((44, 40), (fromStart.steps, received.steps));
         Assert.NotSame(received, start);
 
-        // The record hands out only a stepped spare, and keeps a free result only where it has none.
+        // The record hands out only a stepped spare, and keeps a free result as its spare only where it has none.
         var copies = record();
         var first = forward(copies, 1);
         forward(copies, 2);
         Assert.Same(first, copies.takeSpareSteppedCopy());
         Assert.Null(copies.takeSpareSteppedCopy());
-        copies.keepSpareSteppedCopy(spare);
-        copies.keepSpareSteppedCopy(first);
+        copies.keepSteppedCopies(spare, null);
+        copies.keepSteppedCopies(first, null);
         var next = forward(copies, 3);
         Assert.Same(spare, next);
         Assert.Equal(1, first.steps);
@@ -231,4 +231,85 @@ public sealed class ClientForwardCopyTests : IDisposable
         extrapolateForward(extrapolated, 2);
         Assert.Null(extrapolated.takeSpareSteppedCopy());
     }
+
+    [Fact]
+    public void ACatchUpGivenASpareAndAReserveMakesNothingNewAndHandsBothBackUnlessOneIsItsResult()
+    {
+        var received = new StepCountingState { steps = 40 };
+        var first = new StepCountingState { steps = -1 };
+        var second = new StepCountingState { steps = -2 };
+        SimulationState? warmSpare = new StepCountingState(), warmReserve = new StepCountingState();
+        received.simulateInStepsReusing(ref warmSpare, ref warmReserve, 1, context, 0.1f, 5, SimulationMode.NonLocalFastForward);
+        foreach (var (total, maxSteps, steps) in new[] { (0f, 4, 0), (0.08f, 1, 1), (0.08f, 4, 4) })
+        {
+            SimulationState? spare = first, reserve = second;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var caughtUp = (StepCountingState)received.simulateInStepsReusing(ref spare, ref reserve, 1, context, total, maxSteps, SimulationMode.NonLocalFastForward);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal((40 + steps, 40), (caughtUp.steps, received.steps));
+            // What comes back is the two it was given: the result, where the chain stepped, and the free ones.
+            var back = new[] { spare, reserve }.Where(state => state != null).Append(steps == 0 ? null : caughtUp).Where(state => state != null).ToArray();
+            Assert.Equal(2, back.Length);
+            Assert.Contains(first, back);
+            Assert.Contains(second, back);
+            Assert.True(spare != null || reserve == null, $"{steps} steps: a lone free result comes back as the spare");
+        }
+
+        // The received state is never written, offered as either.
+        SimulationState? start = received, other = received;
+        var fromStart = (StepCountingState)received.simulateInStepsReusing(ref start, ref other, 1, context, 0.08f, 4, SimulationMode.NonLocalFastForward);
+        Assert.Equal((44, 40), (fromStart.steps, received.steps));
+        Assert.False(ReferenceEquals(start, received) || ReferenceEquals(other, received));
+    }
+
+    [Fact]
+    public void ReceivedStatesCaughtUpEveryFewFramesAllocateNothingOnceWarmAndNeverWriteWhatIsHeld()
+    {
+        var copies = record();
+        var diffBase = new StepCountingState { steps = 100 };
+        int frame = 0;
+        void receive(int at)
+        {
+            copies.simulationStateForServerStateVersion = diffBase;
+            SimulationState? spare = copies.takeSpareSteppedCopy(), reserve = copies.takeReserveSteppedCopy();
+            var caughtUp = diffBase.simulateInStepsReusing(ref spare, ref reserve, 1, context, 0.1f, 5, SimulationMode.NonLocalFastForward);
+            copies.keepSteppedCopies(spare, reserve);
+            copies.takeCaughtUpServerCopy(caughtUp, 1f, at, caughtUpIsOwnStep: true);
+        }
+
+        for (; frame < 12; frame++)
+        {
+            if (frame % 3 == 0) receive(frame - 1);
+            forward(copies, frame);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (; frame < 30; frame++)
+        {
+            if (frame % 3 == 0) receive(frame - 1);
+            forward(copies, frame);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100, diffBase.steps);
+
+        // A caught-up copy that is shown, or the diff base itself, is never written again.
+        foreach (var (name, hold) in new (string, Action<ClientSimulationState, SimulationState>)[]
+                 {
+                     ("shown", (r, held) => r.state = held),
+                     ("the own copy", (r, held) => r.currentUpdatedState = held),
+                     ("the diff base", (r, held) => r.simulationStateForServerStateVersion = held),
+                 })
+        {
+            receive(frame - 1);
+            var caughtUp = (StepCountingState)copies.fastForwardedLastReceivedServerState;
+            int steps = caughtUp.steps;
+            hold(copies, caughtUp);
+            for (int i = 0; i < 6; i++) forward(copies, frame++);
+            Assert.True(caughtUp.steps == steps, name);
+            copies.state = copies.currentUpdatedState = diffBase;
+            copies.simulationStateForServerStateVersion = diffBase;
+        }
+    }
 }
+

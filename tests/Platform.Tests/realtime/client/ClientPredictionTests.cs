@@ -349,9 +349,10 @@ public sealed class ClientPredictionTests : IDisposable
         }
 
         Assert.All(seen, held => Assert.Equal((held.x, held.velocity), (held.state.x, held.state.velocity)));
-        // Each replay of several steps makes one new state: its first step goes into what the replay before left free.
+        // A replay's first step goes into what the replay before left free, its second into that replay's result once
+        // the blend has left it to nobody; a result shown as it was is kept, so each replay makes one new state.
         Assert.True(replaySteps >= 50 * 8, "replays of eight steps or more");
-        Assert.Equal(50, replayNewSteps);
+        Assert.Equal(rate > 15f ? 50 : 0, replayNewSteps);
     }
 
     [Fact]

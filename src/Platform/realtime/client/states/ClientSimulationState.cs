@@ -177,7 +177,8 @@ public class ClientSimulationState
         !ReferenceEquals(value, ownStepResult) && !ReferenceEquals(value, ownBlendResult) && !ReferenceEquals(value, retiredStepResult)
         && !ReferenceEquals(value, retiredBlendResult) &&
         !ReferenceEquals(value, currentUpdatedState) && !ReferenceEquals(value, fastForwardedLastReceivedServerState)
-        && !ReferenceEquals(value, ownForwardCopy) && !ReferenceEquals(value, spareForwardCopy) && !isHeldBesidesTheCopies(value);
+        && !ReferenceEquals(value, ownForwardCopy) && !ReferenceEquals(value, spareForwardCopy) && !ReferenceEquals(value, reserveSteppedCopy)
+        && !isHeldBesidesTheCopies(value);
 
     /// <summary>
     /// The own copy this record's last extrapolation made, unless it has been shown since: the blend after it replaces it
@@ -217,6 +218,24 @@ public class ClientSimulationState
     /// it): the next one writes its first step into it.
     /// </summary>
     public SimulationState? spareReplayResult;
+
+    /// <summary>
+    /// What the last re-simulation of this locally controlled record left beside its spare: its result, which only
+    /// became the blend's target, or a reserve it did not need. The next one writes its second step into it unless
+    /// the record holds it by then (a result shown as it was, say).
+    /// </summary>
+    SimulationState? replayReserve;
+
+    /// <summary>Keeps <paramref name="state"/> for the next re-simulation's second step (see <see cref="takeReplayReserve"/>).</summary>
+    public void keepReplayReserve(SimulationState? state) => replayReserve = state;
+
+    /// <summary>The kept reserve when the record holds it nowhere (not shown, not a server copy, not in the input history); the record lets go of it.</summary>
+    public SimulationState? takeReplayReserve()
+    {
+        var reserve = replayReserve;
+        replayReserve = null;
+        return reserve != null && reserve.GetType() == stateType && !ReferenceEquals(reserve, spareReplayResult) && isFreeStepResult(reserve) ? reserve : null;
+    }
 
     /// <summary>Whether the current diff base has been shown or handed to scheduled logic, which may keep it.</summary>
     bool diffBaseSeen;
@@ -310,8 +329,8 @@ public class ClientSimulationState
     {
         ArgumentNullException.ThrowIfNull(into);
         foreach (var held in (ReadOnlySpan<SimulationState?>)[state, currentUpdatedState, fastForwardedLastReceivedServerState, simulationStateForServerStateVersion,
-                     initialState, ownStepResult, retiredStepResult, ownBlendResult, retiredBlendResult, ownForwardCopy, spareForwardCopy, ownExtrapolation,
-                     spareDiffTarget, spareReplayResult])
+                     initialState, ownStepResult, retiredStepResult, ownBlendResult, retiredBlendResult, ownForwardCopy, spareForwardCopy, reserveSteppedCopy, ownExtrapolation,
+                     spareDiffTarget, spareReplayResult, replayReserve])
         {
             if (held != null) into.Add(held);
         }
@@ -342,6 +361,12 @@ public class ClientSimulationState
     /// <summary>An earlier forward copy nobody holds any more, for the next one to be written into.</summary>
     SimulationState? spareForwardCopy;
 
+    /// <summary>
+    /// A second stepped copy nobody holds (never an extrapolated one): a catch-up of several steps takes it with the
+    /// spare, so that its chain makes nothing new.
+    /// </summary>
+    SimulationState? reserveSteppedCopy;
+
     // An extrapolated copy shares every nested record with the copy it came from, which others may hold: a step may
     // write nested records in place, so it never takes such a spare (an extrapolation writes nothing nested and takes any).
     bool ownForwardCopyIsExtrapolated, spareForwardCopyIsExtrapolated;
@@ -352,21 +377,62 @@ public class ClientSimulationState
     /// last frame that brought copies forward, and holds it nowhere else: as the frame after it would, since nothing
     /// has shown it (only a snap or the prediction show the server's copy, and neither brings it forward).
     /// </summary>
-    public void takeCaughtUpServerCopy(SimulationState caughtUp, float representsSimulationTime, int lastFrame)
+    /// <remarks>
+    /// With <paramref name="caughtUpIsOwnStep"/> the caller says <paramref name="caughtUp"/> is a result of its own steps
+    /// that nothing else has seen: unless the record holds it otherwise, it counts as the forward copy made in
+    /// <paramref name="lastFrame"/>, so the next forward copy frees it as it frees the copies it replaces.
+    /// </remarks>
+    public void takeCaughtUpServerCopy(SimulationState caughtUp, float representsSimulationTime, int lastFrame, bool caughtUpIsOwnStep = false)
     {
         ArgumentNullException.ThrowIfNull(caughtUp);
         var previous = fastForwardedLastReceivedServerState;
         fastForwardedLastReceivedServerState = caughtUp;
         fastForwardedLastReceivedServerStateRepresentsSimulationTime = representsSimulationTime;
-        if (!ReferenceEquals(previous, ownForwardCopy) || ReferenceEquals(previous, caughtUp)) return;
-        ownForwardCopy = null;
+        bool previousIsOwn = ReferenceEquals(previous, ownForwardCopy) && !ReferenceEquals(previous, caughtUp);
+        bool previousIsExtrapolated = ownForwardCopyIsExtrapolated;
+        int previousFrame = ownForwardCopyFrame;
+        if (caughtUpIsOwnStep && !ReferenceEquals(caughtUp, previous) && !ReferenceEquals(caughtUp, currentUpdatedState) && !ReferenceEquals(caughtUp, spareForwardCopy)
+            && !ReferenceEquals(caughtUp, reserveSteppedCopy) && !isHeldBesidesTheCopies(caughtUp))
+        {
+            ownForwardCopy = caughtUp;
+            ownForwardCopyFrame = lastFrame;
+            ownForwardCopyIsExtrapolated = false;
+        }
+        else if (previousIsOwn)
+        {
+            ownForwardCopy = null;
+        }
+
+        if (!previousIsOwn || previousFrame != lastFrame || ReferenceEquals(previous, currentUpdatedState) || isHeldBesidesTheCopies(previous)) return;
         // A stepped copy replaces an extrapolated spare, which a step never takes (it shares what is nested in it).
-        bool better = spareForwardCopy == null || (spareForwardCopyIsExtrapolated && !ownForwardCopyIsExtrapolated);
-        if (better && ownForwardCopyFrame == lastFrame && !ReferenceEquals(previous, currentUpdatedState) && !isHeldBesidesTheCopies(previous))
+        if (spareForwardCopy == null || (spareForwardCopyIsExtrapolated && !previousIsExtrapolated))
         {
             spareForwardCopy = previous;
-            spareForwardCopyIsExtrapolated = ownForwardCopyIsExtrapolated;
+            spareForwardCopyIsExtrapolated = previousIsExtrapolated;
         }
+        else if (reserveSteppedCopy == null && !previousIsExtrapolated)
+        {
+            reserveSteppedCopy = previous;
+        }
+    }
+
+    /// <summary>
+    /// Brings <paramref name="received"/> (already the diff base) forward by <paramref name="behind"/> seconds, stepped or
+    /// extrapolated as the record's forward prediction mode says, and takes the result as the server's copy. The spare
+    /// and reserve copies take the first two steps; what the steps leave free (and the result, once the next forward
+    /// copy replaces it) are the next ones.
+    /// </summary>
+    public void catchUpReceivedState(SimulationState received, SimulationStateContext context, float behind, float representsSimulationTime, int lastFrame)
+    {
+        ArgumentNullException.ThrowIfNull(received);
+        bool stepping = receivedStateForwardPredictionMode == ClientSimulationStatePredictionMode.Simulate;
+        SimulationState? spare = takeSpareSteppedCopy();
+        SimulationState? reserve = stepping ? takeReserveSteppedCopy() : null;
+        var caughtUp = stepping
+            ? received.simulateInStepsReusing(ref spare, ref reserve, id, context, behind, 5, SimulationMode.NonLocalFastForward)
+            : received.extrapolate(id, context, behind);
+        keepSteppedCopies(spare, reserve);
+        takeCaughtUpServerCopy(caughtUp, representsSimulationTime, lastFrame, caughtUpIsOwnStep: stepping && !ReferenceEquals(caughtUp, received));
     }
 
     /// <summary>The spare forward copy for a step to be written into (never an extrapolated one); the record lets go of it.</summary>
@@ -378,15 +444,33 @@ public class ClientSimulationState
         return spare;
     }
 
-    /// <summary>
-    /// Keeps a stepped state that nobody holds (the free result of a catch-up's steps) as the spare forward copy,
-    /// unless the record already has one.
-    /// </summary>
-    public void keepSpareSteppedCopy(SimulationState? spare)
+    /// <summary>The second stepped copy nobody holds, for a catch-up's second step; the record lets go of it.</summary>
+    public SimulationState? takeReserveSteppedCopy()
     {
-        if (spare == null || spareForwardCopy != null) return;
-        spareForwardCopy = spare;
-        spareForwardCopyIsExtrapolated = false;
+        var reserve = reserveSteppedCopy;
+        reserveSteppedCopy = null;
+        return reserve;
+    }
+
+    /// <summary>
+    /// Keeps the free results a catch-up's steps hand back: the first as the spare forward copy unless the record has
+    /// one, the other (or the first, when the spare is taken) as the reserve unless it has one.
+    /// </summary>
+    public void keepSteppedCopies(SimulationState? spare, SimulationState? reserve)
+    {
+        foreach (var free in (ReadOnlySpan<SimulationState?>)[spare, reserve])
+        {
+            if (free == null || ReferenceEquals(free, spareForwardCopy) || ReferenceEquals(free, reserveSteppedCopy)) continue;
+            if (spareForwardCopy == null)
+            {
+                spareForwardCopy = free;
+                spareForwardCopyIsExtrapolated = false;
+            }
+            else if (reserveSteppedCopy == null)
+            {
+                reserveSteppedCopy = free;
+            }
+        }
     }
 
     /// <summary>
