@@ -19,7 +19,7 @@ public sealed partial class YoungCollectionBudget
 
     /// <summary>
     /// The window client's budget: its frames and its local match's server allocate about 1 MB a second, so this is
-    /// a young collection every few seconds, each well under a millisecond beside a frame of 16.
+    /// a young collection every two seconds or so at 60 frames a second, at a frame's end.
     /// </summary>
     public const long windowClientBytes = 2 * 1024 * 1024;
 
