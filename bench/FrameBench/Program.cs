@@ -119,7 +119,8 @@ public static class Program
         try
         {
             // Unpaced unless asked: the figures are the frame's own time.
-            EngineLoop.start(new RaylibBackend { defaultFrameRate = maxFps });
+            // The shipped window's young collections, so the bench's resident figure is the app's.
+            EngineLoop.start(new RaylibBackend { defaultFrameRate = maxFps, youngCollectionBudget = new YoungCollectionBudget(YoungCollectionBudget.windowClientBytes) });
         }
         catch (WindowUnavailableException)
         {

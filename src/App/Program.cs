@@ -69,14 +69,18 @@ public static class Program
             PresentationTests.prepare(options.presentationTest);
         }
         // A fixture runs at its fixed frame time, so its frames need no pacing to be the same moments.
-        // A match server host collects its youngest generation on a budget of its own between frames; the window
-        // client and the fixtures keep the collector's.
+        // A match server host and the window client collect their youngest generation on a budget of their own
+        // between frames; the fixtures keep the collector's.
         IEngineBackend backend = options.headless
             ? new HeadlessBackend(paced: options.presentationTest == null)
             {
                 youngCollectionBudget = options.presentationTest == null ? new YoungCollectionBudget(YoungCollectionBudget.serverHostBytes) : null,
             }
-            : new RaylibBackend { defaultFrameRate = options.maxFramesPerSecond, windowUnavailableLine = noDisplayLine };
+            : new RaylibBackend
+            {
+                defaultFrameRate = options.maxFramesPerSecond, windowUnavailableLine = noDisplayLine,
+                youngCollectionBudget = options.presentationTest == null ? new YoungCollectionBudget(YoungCollectionBudget.windowClientBytes) : null,
+            };
         string? screenshotPath = options.screenshotPath;
         if (screenshotPath != null && (options.headless || options.quitAfterFrames == 0))
         {

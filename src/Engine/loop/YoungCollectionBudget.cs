@@ -3,12 +3,11 @@ using System.Runtime.InteropServices;
 namespace Engine;
 
 /// <summary>
-/// A headless host's own budget for the collector's youngest generation, spent between frames: once the process
-/// has allocated the budget since the last young collection (the collector's own or one asked for here), the next
+/// A host's own budget for the collector's youngest generation, spent between frames: once the process has
+/// allocated the budget since the last young collection (the collector's own or one asked for here), the next
 /// frame's end collects it and hands the C heap's free pages back. The collector sizes the youngest generation from
 /// the processor's cache, far above what a host allocates in a few seconds, and every page it ever filled stays
-/// resident. Only a host takes one: the window client is the same executable, and its frames keep the collector's
-/// own budget.
+/// resident. The match server host and the window client take one; the fixtures keep the collector's own budget.
 /// </summary>
 public sealed partial class YoungCollectionBudget
 {
@@ -17,6 +16,12 @@ public sealed partial class YoungCollectionBudget
     /// three seconds or so, between frames, and about 13 MB less committed than under the collector's own budget.
     /// </summary>
     public const long serverHostBytes = 2 * 1024 * 1024;
+
+    /// <summary>
+    /// The window client's budget: its frames and its local match's server allocate about 1 MB a second, so this is
+    /// a young collection every two seconds or so at 60 frames a second, at a frame's end.
+    /// </summary>
+    public const long windowClientBytes = 2 * 1024 * 1024;
 
     public readonly long bytes;
     long allocatedAtLastCollection;

@@ -46,6 +46,12 @@ public sealed partial class RaylibBackend : IEngineBackend
     /// </summary>
     public int defaultFrameRate { get; set; }
 
+    /// <summary>
+    /// The window's own budget for young collections, spent at the end of each frame before the swap, while the
+    /// rasteriser threads finish the frame (none: the collector's alone).
+    /// </summary>
+    public YoungCollectionBudget? youngCollectionBudget { get; set; }
+
     /// <summary>The rate the window paces its frames at now (0: not paced).</summary>
     internal int pacedFrameRate => Time.targetFrameRate > 0 ? Time.targetFrameRate : Math.Max(defaultFrameRate, 0);
 
@@ -219,6 +225,7 @@ public sealed partial class RaylibBackend : IEngineBackend
     {
         if (!drawing) return;
         drawing = false;
+        youngCollectionBudget?.collectIfSpent();
         // Swaps buffers, waits for the target frame rate and polls the devices for the next frame.
         RL.EndDrawing();
     }

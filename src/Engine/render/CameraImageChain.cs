@@ -51,7 +51,7 @@ internal static class CameraImageChain
             int width = camera.pixelWidth, height = camera.pixelHeight;
             // The picture is multi-sampled as the target is, when the camera allows it (the screen is not).
             int samples = camera.allowMSAA ? target?.antiAliasing ?? 1 : 1;
-            RenderTexture frame = RenderTexture.GetTemporary(width, height, 24, format, samples);
+            RenderTexture frame = RenderTexture.GetTemporary(width, height, needsDepth(camera, opaque, image, depthTexture) ? 24 : 0, format, samples);
             Texture? depthBefore = Shader.GetGlobalTexture(Camera.depthTextureProperty);
             bool hadDepthBefore = Shader.globalTextureValues.ContainsKey(Camera.depthTextureProperty);
             try
@@ -99,6 +99,23 @@ internal static class CameraImageChain
             giveBack(opaque);
             giveBack(image);
         }
+    }
+
+    /// <summary>
+    /// Whether the camera's picture needs a depth buffer: not when its layers hold no renderer or drawn mesh (only
+    /// canvases and particles, which neither write depth nor meet anything to test against), no effect sees the
+    /// opaque stage and no depth texture or depth of field reads it. At the window's size that buffer is as large as
+    /// the picture itself (the HUD's camera, which draws canvases alone).
+    /// </summary>
+    static bool needsDepth(Camera camera, List<Behaviour> opaque, List<Behaviour> image, bool depthTexture)
+    {
+        if (depthTexture || opaque.Count > 0 || Renderer.anythingDrawnOnLayers(camera.cullingMask)) return true;
+        for (int i = 0; i < image.Count; i++)
+        {
+            if (image[i] is PostProcessLayer) return true;
+        }
+
+        return false;
     }
 
     static List<Behaviour> effects(Camera camera, BehaviourHooks hook)

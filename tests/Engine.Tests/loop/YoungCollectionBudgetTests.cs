@@ -1,3 +1,5 @@
+using Engine.Tests.render;
+
 namespace Engine.Tests.loop;
 
 public class YoungCollectionBudgetTests : EngineTestBase
@@ -15,6 +17,28 @@ public class YoungCollectionBudgetTests : EngineTestBase
     {
         var budget = new YoungCollectionBudget(4 * megabyte);
         EngineLoop.start(new HeadlessBackend { youngCollectionBudget = budget });
+        framesCollectOnlyOnceSpent(budget);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new YoungCollectionBudget(0));
+    }
+
+    [WindowFact]
+    public void AWindowFrameCollectsTheYoungestGenerationOnlyOnceTheBudgetIsSpent()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var budget = new YoungCollectionBudget(4 * megabyte);
+        SharedWindow.raylib.youngCollectionBudget = budget;
+        try
+        {
+            framesCollectOnlyOnceSpent(budget);
+        }
+        finally
+        {
+            SharedWindow.raylib.youngCollectionBudget = null;
+        }
+    }
+
+    static void framesCollectOnlyOnceSpent(YoungCollectionBudget budget)
+    {
         frames();
         allocate(megabyte);
         frames();
@@ -32,6 +56,5 @@ public class YoungCollectionBudgetTests : EngineTestBase
         Assert.True(GC.CollectionCount(0) > youngCollections);
         frames();
         Assert.Equal(1, budget.inducedCollections);
-        Assert.Throws<ArgumentOutOfRangeException>(() => new YoungCollectionBudget(0));
     }
 }

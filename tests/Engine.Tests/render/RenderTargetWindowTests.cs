@@ -121,7 +121,7 @@ public class RenderTargetWindowTests : EngineTestBase
         frames(1);
     }
 
-    static Camera camera(string name, RenderTexture? target, Color background)
+    internal static Camera camera(string name, RenderTexture? target, Color background)
     {
         Camera c = new GameObject(name).AddComponent<Camera>();
         c.clearFlags = CameraClearFlags.SolidColor;
@@ -130,7 +130,7 @@ public class RenderTargetWindowTests : EngineTestBase
         return c;
     }
 
-    static GameObject unlitBox(Vector3 position, Color color, float size = 1f)
+    internal static GameObject unlitBox(Vector3 position, Color color, float size = 1f)
     {
         GameObject box = Primitives.createObject(PrimitiveType.Box, "box", color);
         box.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = color };
@@ -139,7 +139,7 @@ public class RenderTargetWindowTests : EngineTestBase
         return box;
     }
 
-    static Texture2D read(RenderTexture? source)
+    internal static Texture2D read(RenderTexture? source)
     {
         int width = source?.width ?? Screen.width, height = source?.height ?? Screen.height;
         RenderTexture.active = source;
@@ -149,7 +149,7 @@ public class RenderTargetWindowTests : EngineTestBase
         return texture;
     }
 
-    static void near(Color expected, Color actual, float tolerance = 0.02f)
+    internal static void near(Color expected, Color actual, float tolerance = 0.02f)
     {
         float d = MathF.Max(MathF.Max(MathF.Abs(expected.r - actual.r), MathF.Abs(expected.g - actual.g)),
             MathF.Max(MathF.Abs(expected.b - actual.b), MathF.Abs(expected.a - actual.a)));
