@@ -53,6 +53,9 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
     /// <summary>How many indices are gathered so far: where the next mesh's start.</summary>
     public int indexEnd => indexCount;
 
+    /// <summary>How many vertices are gathered so far.</summary>
+    public int vertexEnd => vertexCount;
+
     /// <summary>Adds a sub-mesh placed by <paramref name="model"/> (ours times the Z mirror, row vectors).</summary>
     public void add(Mesh mesh, int subMesh, in Matrix4x4 model)
     {

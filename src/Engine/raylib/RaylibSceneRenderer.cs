@@ -306,7 +306,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     // ----- runs of one material drawn as one batch -----
 
     /// <summary>Items first to end (exclusive) of a draw list, drawn as indices firstIndex on of the camera's batch.</summary>
-    readonly record struct BatchRun(int first, int end, int firstIndex, int indexCount);
+    readonly record struct BatchRun(int first, int end, int firstIndex, int indexCount, int vertexCount);
 
     readonly List<BatchRun> runs = new();
     readonly List<RaylibMeshBatch> batches = new();
@@ -340,7 +340,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
             batch ??= takeBatch();
 
             (int vertices, int indices) start = batch.mark;
-            int firstIndex = batch.indexEnd, last = i;
+            int firstIndex = batch.indexEnd, firstVertex = batch.vertexEnd, last = i;
             for (; last < end && batch.fits(items[last].mesh); last++)
             {
                 MeshDraw d = items[last];
@@ -349,7 +349,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
 
             if (last - i >= 2)
             {
-                runs.Add(new BatchRun(i, last, firstIndex, batch.indexEnd - firstIndex));
+                runs.Add(new BatchRun(i, last, firstIndex, batch.indexEnd - firstIndex, batch.vertexEnd - firstVertex));
                 lastBatchedDraws += last - i - 1;
             }
             else batch.rewind(start);
@@ -397,7 +397,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         applyState(material.shader.passes[0], isSky: false);
         nextTextureUnit = firstTextureUnit;
         setUniforms(program, material, null, sunLit, first.renderer.receiveShadows && shadowsThisCamera && sunLit);
-        RaylibMeshDraw.drawElements(batch.array, run.firstIndex, run.indexCount, program.shader, Matrix4x4.Identity);
+        RaylibMeshDraw.drawElements(batch.array, run.firstIndex, run.indexCount, run.vertexCount, program.shader, Matrix4x4.Identity);
     }
 
     void drawSky(Camera camera, Material sky)
@@ -911,7 +911,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         if (batch.indexEnd == 0) return;
         batch.upload();
         lastShadowDrawCalls++;
-        RaylibMeshDraw.drawElements(batch.array, 0, batch.indexEnd, depthProgram.shader, Matrix4x4.Identity);
+        RaylibMeshDraw.drawElements(batch.array, 0, batch.indexEnd, batch.vertexEnd, depthProgram.shader, Matrix4x4.Identity);
     }
 
     /// <summary>How many draw calls the last shadow map took (a batch of small casters counts once).</summary>
