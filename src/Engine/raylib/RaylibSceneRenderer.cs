@@ -485,27 +485,32 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     Program? heldProgram;
     Material? heldMaterial;
     int heldMaterialVersion, heldGlobalsVersion, heldTextureUnitsEnd;
+    // The property block the last draw set over the held material's values (null for none).
+    MaterialPropertyBlock? heldBlock;
 
     /// <summary>How many draws found their material's and the globals' values still in place, since the renderer began.</summary>
     internal int materialUploadsSkipped { get; private set; }
 
-    void forgetHeldMaterial() => (heldProgram, heldMaterial) = (null, null);
+    void forgetHeldMaterial() => (heldProgram, heldMaterial, heldBlock) = (null, null, null);
 
     void setUniforms(Program program, Material material, MaterialPropertyBlock? block, bool sunLit, bool receiveShadows)
     {
         int globalsVersion = Shader.globalsVersion;
-        // The draw list keeps a material's draws together: the second and later of them find the program holding the
-        // globals, the material's values and its textures' units just as the first left them.
+        // The draw list keeps a material's draws together, those without a property block first: the second and later
+        // of them find the program holding the globals, the material's values and its textures' units just as the
+        // first left them. After a draw with a block the program holds that block's values over the material's, which
+        // a draw whose block sets the same properties overwrites in full.
         if (ReferenceEquals(program, heldProgram) && ReferenceEquals(material, heldMaterial)
-            && material.version == heldMaterialVersion && globalsVersion == heldGlobalsVersion)
+            && material.version == heldMaterialVersion && globalsVersion == heldGlobalsVersion
+            && (heldBlock == null || (block != null && block.setsTheSameAs(heldBlock))))
         {
             nextTextureUnit = heldTextureUnitsEnd;
             materialUploadsSkipped++;
         }
         else setMaterialUniforms(program, material);
 
-        (heldProgram, heldMaterial, heldMaterialVersion, heldGlobalsVersion, heldTextureUnitsEnd) =
-            block == null ? (program, material, material.version, globalsVersion, nextTextureUnit) : (null, null, 0, 0, 0);
+        (heldProgram, heldMaterial, heldMaterialVersion, heldGlobalsVersion, heldTextureUnitsEnd, heldBlock) =
+            (program, material, material.version, globalsVersion, nextTextureUnit, block);
         if (block != null)
         {
             foreach (KeyValuePair<string, Color> pair in block.colors) setColor(program, pair.Key, pair.Value);

@@ -236,8 +236,9 @@ public class SceneRendererWindowTests : EngineTestBase
         }
     }
 
-    // Draws of one material follow each other in the draw list; the later ones keep what the first uploaded and bound.
-    // A property block between them overrides the material for its own draw only, and a change to the material shows.
+    // Draws of one material follow each other in the draw list, those with a property block after the plain ones; the
+    // later ones keep what the first uploaded and bound. A property block overrides the material for its own draw only
+    // (a draw whose block sets other properties uploads the material again), and a change to the material shows.
     [WindowFact]
     public void DrawsOfOneMaterialShareItsUploadYetEachShowsItsOwnColours()
     {
@@ -249,11 +250,11 @@ public class SceneRendererWindowTests : EngineTestBase
         for (int i = 0; i < 4; i++) yellow.SetPixel(i % 2, i / 2, new Color(1f, 1f, 0f, 1f));
         yellow.Apply();
         var shared = new Material(Shader.standard) { mainTexture = yellow };
-        var boxes = new Renderer[4];
+        var boxes = new Renderer[6];
         for (int i = 0; i < boxes.Length; i++)
         {
             GameObject box = Primitives.createObject(PrimitiveType.Box, "box" + i, Color.white);
-            box.transform.position = new Vector3(i * 2f - 3f, 0f, 0f);
+            box.transform.position = new Vector3(i * 2f - 5f, 0f, 0f);
             boxes[i] = box.GetComponent<Renderer>()!;
             boxes[i].sharedMaterial = shared;
         }
@@ -261,20 +262,27 @@ public class SceneRendererWindowTests : EngineTestBase
         var red = new MaterialPropertyBlock();
         red.SetColor(Material.colorProperty, Color.red);
         boxes[1].SetPropertyBlock(red);
+        var green = new MaterialPropertyBlock();
+        green.SetColor(Material.colorProperty, Color.green);
+        boxes[4].SetPropertyBlock(green);
+        var glossy = new MaterialPropertyBlock();
+        glossy.SetFloat("_Glossiness", 0.5f);
+        boxes[5].SetPropertyBlock(glossy);
         RaylibSceneRenderer scene = SharedWindow.scene;
         frames(2);
         int skipped = scene.materialUploadsSkipped;
         frames();
-        // The box with the block takes the first box's upload; the two after it are one batch, which uploads again.
-        Assert.Equal(1, scene.materialUploadsSkipped - skipped);
-        Assert.Equal(1, scene.lastBatchedDraws);
+        // The three plain boxes are one batch; the red box takes its upload and the green one the red one's (the same
+        // property over it); the glossy box's block sets another, so it uploads the material's colour again.
+        Assert.Equal(2, scene.materialUploadsSkipped - skipped);
+        Assert.Equal(2, scene.lastBatchedDraws);
 
         // 20.8 pixels a metre at 10 m under a 60 degree view 240 pixels high: the boxes' centres 41.6 pixels apart.
-        int[] centres = [98, 139, 181, 222];
-        Assert.Equal("yellow red yellow yellow", hues(screenshot(centres)));
+        int[] centres = [56, 98, 139, 181, 222, 264];
+        Assert.Equal("yellow red yellow yellow green yellow", hues(screenshot(centres)));
 
         shared.color = new Color(0f, 1f, 0f, 1f);
-        Assert.Equal("green red green green", hues(screenshot(centres)));
+        Assert.Equal("green red green green green green", hues(screenshot(centres)));
     }
 
     // Boxes and squashed spheres of one material are drawn as one batch, their vertices and normals placed on the
