@@ -180,6 +180,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         preparedThisFrame = 0;
         shadowMapHolder = null;
         batchesThisFrame = 0;
+        casterBatchesThisFrame = 0;
     }
 
     // ----- the camera -----
@@ -363,10 +364,20 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     }
 
     /// <summary>An empty batch of this frame's: each is uploaded once and drawn from until the frame ends.</summary>
-    RaylibMeshBatch takeBatch()
+    RaylibMeshBatch takeBatch() => take(batches, ref batchesThisFrame, positionsOnly: false);
+
+    // The shadow map's casters: positions alone, all the depth program reads of them.
+    readonly List<RaylibMeshBatch> casterBatches = new();
+    int casterBatchesThisFrame;
+
+    RaylibMeshBatch takeCasterBatch() => take(casterBatches, ref casterBatchesThisFrame, positionsOnly: true);
+
+    // A buffer written again while the renderer still holds a draw from it would make it hand over its picture first:
+    // each batch is written once a frame.
+    static RaylibMeshBatch take(List<RaylibMeshBatch> pool, ref int takenThisFrame, bool positionsOnly)
     {
-        if (batchesThisFrame == batches.Count) batches.Add(new RaylibMeshBatch());
-        RaylibMeshBatch batch = batches[batchesThisFrame++];
+        if (takenThisFrame == pool.Count) pool.Add(new RaylibMeshBatch(positionsOnly));
+        RaylibMeshBatch batch = pool[takenThisFrame++];
         batch.clear();
         return batch;
     }
@@ -874,7 +885,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         lastShadowCasterDraws = 0;
         lastShadowDrawCalls = 0;
         // The depth program reads nothing of a caster but where its vertices lie: every small caster, whatever its
-        // material, goes into one batch placed in world space, drawn at once (the depth left is the nearest either way).
+        // material, goes into one batch of world-space positions, drawn at once (the depth left is the nearest either way).
         RaylibMeshBatch? batch = null;
         IReadOnlyList<MeshDraw> casters = drawList.casters;
         for (int i = 0; i < casters.Count; i++)
@@ -888,11 +899,11 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
             Matrix4x4 model = d.renderer.transform.localToWorldMatrix * mirrorZ;
             if (!shadowCastersOneByOne && RaylibMeshBatch.takes(d.mesh, d.subMesh))
             {
-                batch ??= takeBatch();
+                batch ??= takeCasterBatch();
                 if (!batch.fits(d.mesh))
                 {
                     drawShadowBatch(batch);
-                    batch.clear();
+                    batch = takeCasterBatch();
                 }
 
                 batch.add(d.mesh, d.subMesh, model);
@@ -937,6 +948,8 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         programs.Clear();
         foreach (RaylibMeshBatch batch in batches) batch.Dispose();
         batches.Clear();
+        foreach (RaylibMeshBatch batch in casterBatches) batch.Dispose();
+        casterBatches.Clear();
         RL.UnloadShader(depthProgram.shader);
         releaseShadowMap();
         textures.clear();
