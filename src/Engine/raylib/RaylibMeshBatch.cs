@@ -11,6 +11,9 @@ internal struct BatchVertex
     public Vector2 uv;
     public Vector3 normal;
     public Color32 color;
+    /// <summary>The mesh's own frame, for a vertex stage that wants it: the position times the scale, then the normal.</summary>
+    public Vector4 partPositionAndNormalX;
+    public Vector2 partNormalYZ;
 }
 
 /// <summary>
@@ -30,7 +33,7 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
     public const int maxMeshVertices = 2048;
 
     // raylib links every program with its attributes at these locations.
-    const uint positionAttribute = 0, uvAttribute = 1, normalAttribute = 2, colorAttribute = 3;
+    const uint positionAttribute = 0, uvAttribute = 1, normalAttribute = 2, colorAttribute = 3, tangentAttribute = 4, uv2Attribute = 5;
     static readonly Color32 white = new(255, 255, 255, 255);
 
     // A batch for a depth pass holds positions alone: its program reads nothing else of a vertex.
@@ -110,13 +113,19 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
         // Normals go through the inverse transpose, as the vertex stage's normal matrix takes them.
         Matrix4x4.Invert(model, out Matrix4x4 inverse);
         Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+        // The transform's scale along each of the mesh's axes: the lengths of the model matrix's first three rows.
+        var scale = new Vector3(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M21, model.M22, model.M23).Length(),
+            new Vector3(model.M31, model.M32, model.M33).Length());
         for (int i = 0; i < source.Length; i++)
         {
             ref BatchVertex v = ref vertices[first + i];
+            Vector3 normal = normals?[i] ?? Vector3.UnitY;
             v.position = Vector3.Transform(source[i], model);
-            v.normal = Vector3.TransformNormal(normals?[i] ?? Vector3.UnitY, normalMatrix);
+            v.normal = Vector3.TransformNormal(normal, normalMatrix);
             v.uv = uvs?[i] ?? Vector2.Zero;
             v.color = colors != null ? colors[i] : white;
+            v.partPositionAndNormalX = new Vector4(source[i] * scale, normal.X);
+            v.partNormalYZ = new Vector2(normal.Y, normal.Z);
         }
     }
 
@@ -161,6 +170,8 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
             RaylibVertexArray.attribute(uvAttribute, 2, false, stride, 12);
             RaylibVertexArray.attribute(normalAttribute, 3, false, stride, 20);
             RaylibVertexArray.attribute(colorAttribute, 4, true, stride, 32);
+            RaylibVertexArray.attribute(tangentAttribute, 4, false, stride, 36);
+            RaylibVertexArray.attribute(uv2Attribute, 2, false, stride, 52);
         }
 
         gl.indexBuffer = Rlgl.LoadVertexBufferElement(null, indexCapacity * sizeof(ushort), true);

@@ -317,8 +317,8 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     internal int lastBatchedDraws { get; private set; }
 
     /// <summary>
-    /// Finds the runs of two or more opaque draws that can be one draw: the same material with a built-in single-pass
-    /// shader (whose vertex stage reads the model matrix only to place vertices), no property block, the same shadow
+    /// Finds the runs of two or more opaque draws that can be one draw: the same material with a single-pass shader that
+    /// takes batches (a built-in one, or one whose vertex stage has a batched form), no property block, the same shadow
     /// and sun, no point or spot light near any of them, and a small mesh. Their vertices go into a batch of this
     /// camera's, uploaded at once; null when there is no run.
     /// </summary>
@@ -387,7 +387,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     {
         Material material = d.material;
         if (!ReferenceEquals(material, first.material) || !isOpaque(material) || material.shader.passes.Count != 1) return false;
-        if (material.shader.builtin is not (BuiltinShader.Standard or BuiltinShader.Unlit)) return false;
+        if (!takesBatches(material.shader) || meshBatchesOff) return false;
         MeshRenderer renderer = d.renderer;
         if (renderer.drawPropertyBlock != null || renderer.receiveShadows != first.renderer.receiveShadows) return false;
         if (sunLitOn(renderer.gameObject.layer) != sunLitOn(first.renderer.gameObject.layer)) return false;
@@ -395,6 +395,19 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         chooseLocalLights(renderer.transform.localToWorldMatrix, d.mesh.bounds, renderer.gameObject.layer);
         return localLightCount == 0;
     }
+
+    /// <summary>
+    /// The built-in lit and unlit shaders, whose vertex stage reads the model matrix only to place vertices, and a
+    /// shader of its own whose vertex stage takes batches (<see cref="ShaderPass.takesBatches"/>).
+    /// </summary>
+    static bool takesBatches(Shader shader) =>
+        shader.builtin is BuiltinShader.Standard or BuiltinShader.Unlit || (shader.builtin == BuiltinShader.None && shader.passes[0].takesBatches);
+
+    /// <summary>The keyword mask's bit that compiles a shader's own pass with <see cref="ShaderPass.batchedDefine"/>.</summary>
+    const int batchedVariant = 1 << 30;
+
+    /// <summary>Draws every opaque draw on its own instead of joining runs of them in batches: the same picture, for comparing the two.</summary>
+    internal bool meshBatchesOff { get; set; }
 
     bool sunLitOn(int layer) => sun == null || layer < 0 || (sun.cullingMask & (1 << layer)) != 0;
 
@@ -404,7 +417,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         bool sunLit = sunLitOn(first.renderer.gameObject.layer);
         localLightCount = 0;
         Material material = first.material;
-        Program program = programFor(material.shader, 0, material.shader.keywordMask(material));
+        Program program = programFor(material.shader, 0, material.shader.keywordMask(material) | batchedVariant);
         applyState(material.shader.passes[0], isSky: false);
         nextTextureUnit = firstTextureUnit;
         setUniforms(program, material, null, sunLit, first.renderer.receiveShadows && shadowsThisCamera && sunLit);
@@ -774,6 +787,8 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         {
             if ((keywordMask & (1 << i)) != 0) defines.Append("#define ").Append(shader.keywords[i]).Append('\n');
         }
+
+        if ((keywordMask & batchedVariant) != 0) defines.Append("#define ").Append(ShaderPass.batchedDefine).Append('\n');
 
         ShaderPass p = shader.passes[pass];
         Program? program = compile(p.vertexSource, p.fragmentSource ?? "", defines.ToString(), p.lighting);
