@@ -30,6 +30,7 @@ internal static class DrawnGeometry
         return (vertices[slot], triangles[slot], draws[slot]);
     }
 
+    /// <summary>Back to no draws counted (the benchmark's start, an engine reset).</summary>
     public static void clear()
     {
         Array.Clear(vertices);
