@@ -195,6 +195,7 @@ public static class Program
                 roundTrips.median * 1000, roundTrips.highest * 1000, roundTrips.median * 1000 / Math.Max(full.median, 1e-9), server.averageDurationBetweenUpdates * 1000));
             Console.WriteLine("the client's dispatch breakdown (shares of its dispatch, not of the frame): " + frameBreakdown(client));
             Console.WriteLine(full.phaseTable());
+            Console.WriteLine(geometryTable(full.frameMilliseconds.Length));
             if (sampler != null) Console.WriteLine(sampler.table(full.allocatedBytes / Math.Max(1, full.frameMilliseconds.Length)));
             Console.WriteLine(memoryLine());
             return 0;
@@ -321,6 +322,7 @@ public static class Program
         Camera.onPostRender += record;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        DrawnGeometry.clear();
         FramePhases.start();
         try
         {
@@ -352,6 +354,25 @@ public static class Program
             name = "full", frameMilliseconds = [.. times], mainThreadMilliseconds = [.. mainThreadTimes], allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated - recordingBytes,
             gen0 = GC.CollectionCount(0) - gen0, gen1 = GC.CollectionCount(1) - gen1, gen2 = GC.CollectionCount(2) - gen2, phases = phases,
         };
+    }
+
+    /// <summary>The draws, vertices and triangles handed to the GL a frame in the full pass, by phase and kind of draw.</summary>
+    static string geometryTable(int frames)
+    {
+        var table = new System.Text.StringBuilder("the geometry handed to the GL a frame in the full pass (the drawing thread shades and sets up all of it)\n");
+        table.Append("phase           kind         draws   vertices  triangles");
+        double n = Math.Max(1, frames);
+        foreach (FramePhase phase in Enum.GetValues<FramePhase>())
+        {
+            foreach (DrawnGeometryKind kind in Enum.GetValues<DrawnGeometryKind>())
+            {
+                (long vertices, long triangles, long draws) = DrawnGeometry.totals(phase, kind);
+                if (draws == 0) continue;
+                table.Append(string.Format(CultureInfo.InvariantCulture, "\n{0,-15} {1,-10} {2,7:F1} {3,10:F0} {4,10:F0}", phase, kind, draws / n, vertices / n, triangles / n));
+            }
+        }
+
+        return table.ToString();
     }
 
     /// <summary>Where the process's memory stands after the full pass: resident (and its peak), the GC heap, Lua's heap.</summary>

@@ -12,6 +12,7 @@ internal static class EngineResets
     [
         (typeof(EngineLoop), EngineLoop.resetLoop),
         (typeof(FramePhases), FramePhases.reset),
+        (typeof(DrawnGeometry), DrawnGeometry.clear),
         (typeof(WorldObjects), GameWorld.process.resetObjects),
         (typeof(WorldScenes), GameWorld.process.scenes.clearEvents),
         (typeof(Camera), Camera.reset),

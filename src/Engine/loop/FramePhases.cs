@@ -49,6 +49,9 @@ public static class FramePhases
     public static void exit(FramePhase outer) => clock.exit(outer);
 
     public static FramePhaseTotals totals(FramePhase phase) => clock.totals(phase);
+
+    /// <summary>The phase the main thread is in now.</summary>
+    public static FramePhase current => clock.currentPhase;
 }
 
 /// <summary>A phase clock: what each phase of the frame cost the thread that started it (see <see cref="FramePhases"/>).</summary>
@@ -65,6 +68,8 @@ public sealed class FramePhaseClock
     long bytesMark;
 
     public bool isRunning => ownerThread >= 0;
+
+    public FramePhase currentPhase => current;
 
     /// <summary>Starts the clock on the calling thread, from zero, in <see cref="FramePhase.other"/>.</summary>
     public void start()

@@ -11,6 +11,9 @@ internal struct BatchVertex
     public Vector2 uv;
     public Vector3 normal;
     public Color32 color;
+    /// <summary>The mesh's own frame, for a vertex stage that wants it: the position times the scale, then the normal.</summary>
+    public Vector4 partPositionAndNormalX;
+    public Vector2 partNormalYZ;
 }
 
 /// <summary>
@@ -30,14 +33,27 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
     public const int maxMeshVertices = 2048;
 
     // raylib links every program with its attributes at these locations.
-    const uint positionAttribute = 0, uvAttribute = 1, normalAttribute = 2, colorAttribute = 3;
+    const uint positionAttribute = 0, uvAttribute = 1, normalAttribute = 2, colorAttribute = 3, tangentAttribute = 4, uv2Attribute = 5;
     static readonly Color32 white = new(255, 255, 255, 255);
 
-    BatchVertex[] vertices = new BatchVertex[1024];
+    // A batch for a depth pass holds positions alone: its program reads nothing else of a vertex.
+    readonly bool positionsOnly;
+    BatchVertex[] vertices = [];
+    Vector3[] positions = [];
     ushort[] indices = new ushort[2048];
     int vertexCount, indexCount;
     RaylibVertexArray gl;
     int vertexCapacity, indexCapacity;
+
+    /// <param name="positionsOnly">Whether the batch keeps its vertices' positions alone, for a pass that reads nothing else.</param>
+    public RaylibMeshBatch(bool positionsOnly = false)
+    {
+        this.positionsOnly = positionsOnly;
+        if (positionsOnly) positions = new Vector3[1024];
+        else vertices = new BatchVertex[1024];
+    }
+
+    int vertexArrayLength => positionsOnly ? positions.Length : vertices.Length;
 
     /// <summary>The vertex array of the last <see cref="upload"/>.</summary>
     public uint array => gl.array;
@@ -53,28 +69,29 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
     /// <summary>How many indices are gathered so far: where the next mesh's start.</summary>
     public int indexEnd => indexCount;
 
+    /// <summary>How many vertices are gathered so far.</summary>
+    public int vertexEnd => vertexCount;
+
     /// <summary>Adds a sub-mesh placed by <paramref name="model"/> (ours times the Z mirror, row vectors).</summary>
     public void add(Mesh mesh, int subMesh, in Matrix4x4 model)
     {
         Vector3[] source = mesh.vertices;
-        Vector3[]? normals = mesh.normals is { } n && n.Length == source.Length ? n : null;
-        Vector2[]? uvs = mesh.uv is { } u && u.Length == source.Length ? u : null;
-        Color[]? colors = mesh.colors is { } c && c.Length == source.Length ? c : null;
         int[] triangles = mesh.GetTriangles(subMesh);
-        if (vertexCount + source.Length > vertices.Length) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + source.Length));
-        if (indexCount + triangles.Length > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + triangles.Length));
-        // Normals go through the inverse transpose, as the vertex stage's normal matrix takes them.
-        Matrix4x4.Invert(model, out Matrix4x4 inverse);
-        Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
-        int first = vertexCount;
-        for (int i = 0; i < source.Length; i++)
+        int needed = vertexCount + source.Length;
+        if (needed > vertexArrayLength)
         {
-            ref BatchVertex v = ref vertices[first + i];
-            v.position = Vector3.Transform(source[i], model);
-            v.normal = Vector3.TransformNormal(normals?[i] ?? Vector3.UnitY, normalMatrix);
-            v.uv = uvs?[i] ?? Vector2.Zero;
-            v.color = colors != null ? colors[i] : white;
+            int size = Math.Max(vertexArrayLength * 2, needed);
+            if (positionsOnly) Array.Resize(ref positions, size);
+            else Array.Resize(ref vertices, size);
         }
+
+        if (indexCount + triangles.Length > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + triangles.Length));
+        int first = vertexCount;
+        if (positionsOnly)
+        {
+            for (int i = 0; i < source.Length; i++) positions[first + i] = Vector3.Transform(source[i], model);
+        }
+        else addAttributes(mesh, first, model);
 
         for (int i = 0; i < triangles.Length; i += 3)
         {
@@ -85,6 +102,31 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
 
         vertexCount += source.Length;
         indexCount += triangles.Length;
+    }
+
+    void addAttributes(Mesh mesh, int first, in Matrix4x4 model)
+    {
+        Vector3[] source = mesh.vertices;
+        Vector3[]? normals = mesh.normals is { } n && n.Length == source.Length ? n : null;
+        Vector2[]? uvs = mesh.uv is { } u && u.Length == source.Length ? u : null;
+        Color[]? colors = mesh.colors is { } c && c.Length == source.Length ? c : null;
+        // Normals go through the inverse transpose, as the vertex stage's normal matrix takes them.
+        Matrix4x4.Invert(model, out Matrix4x4 inverse);
+        Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+        // The transform's scale along each of the mesh's axes: the lengths of the model matrix's first three rows.
+        var scale = new Vector3(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M21, model.M22, model.M23).Length(),
+            new Vector3(model.M31, model.M32, model.M33).Length());
+        for (int i = 0; i < source.Length; i++)
+        {
+            ref BatchVertex v = ref vertices[first + i];
+            Vector3 normal = normals?[i] ?? Vector3.UnitY;
+            v.position = Vector3.Transform(source[i], model);
+            v.normal = Vector3.TransformNormal(normal, normalMatrix);
+            v.uv = uvs?[i] ?? Vector2.Zero;
+            v.color = colors != null ? colors[i] : white;
+            v.partPositionAndNormalX = new Vector4(source[i] * scale, normal.X);
+            v.partNormalYZ = new Vector2(normal.Y, normal.Z);
+        }
     }
 
     /// <summary>How much is gathered: a point to go back to with <see cref="rewind"/>.</summary>
@@ -100,7 +142,15 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
         ensureBuffers();
         // The index buffer binds into whichever vertex array is bound: ours, not a mesh's left bound by its draw.
         Rlgl.EnableVertexArray(gl.array);
-        fixed (BatchVertex* data = vertices) Rlgl.UpdateVertexBuffer(gl.vertexBuffer, data, vertexCount * sizeof(BatchVertex), 0);
+        if (positionsOnly)
+        {
+            fixed (Vector3* data = positions) Rlgl.UpdateVertexBuffer(gl.vertexBuffer, data, vertexCount * sizeof(Vector3), 0);
+        }
+        else
+        {
+            fixed (BatchVertex* data = vertices) Rlgl.UpdateVertexBuffer(gl.vertexBuffer, data, vertexCount * sizeof(BatchVertex), 0);
+        }
+
         fixed (ushort* data = indices) Rlgl.UpdateVertexBufferElements(gl.indexBuffer, data, indexCount * sizeof(ushort), 0);
         Rlgl.DisableVertexArray();
     }
@@ -109,15 +159,21 @@ internal sealed unsafe class RaylibMeshBatch : IDisposable
     {
         if (gl.array != 0 && vertexCapacity >= vertexCount && indexCapacity >= indexCount) return;
         release();
-        (vertexCapacity, indexCapacity) = (vertices.Length, indices.Length);
+        (vertexCapacity, indexCapacity) = (vertexArrayLength, indices.Length);
         gl.array = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(gl.array);
-        gl.vertexBuffer = Rlgl.LoadVertexBuffer(null, vertexCapacity * sizeof(BatchVertex), true);
-        int stride = sizeof(BatchVertex);
+        int stride = positionsOnly ? sizeof(Vector3) : sizeof(BatchVertex);
+        gl.vertexBuffer = Rlgl.LoadVertexBuffer(null, vertexCapacity * stride, true);
         RaylibVertexArray.attribute(positionAttribute, 3, false, stride, 0);
-        RaylibVertexArray.attribute(uvAttribute, 2, false, stride, 12);
-        RaylibVertexArray.attribute(normalAttribute, 3, false, stride, 20);
-        RaylibVertexArray.attribute(colorAttribute, 4, true, stride, 32);
+        if (!positionsOnly)
+        {
+            RaylibVertexArray.attribute(uvAttribute, 2, false, stride, 12);
+            RaylibVertexArray.attribute(normalAttribute, 3, false, stride, 20);
+            RaylibVertexArray.attribute(colorAttribute, 4, true, stride, 32);
+            RaylibVertexArray.attribute(tangentAttribute, 4, false, stride, 36);
+            RaylibVertexArray.attribute(uv2Attribute, 2, false, stride, 52);
+        }
+
         gl.indexBuffer = Rlgl.LoadVertexBufferElement(null, indexCapacity * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
     }

@@ -20,6 +20,7 @@ internal static unsafe class RaylibMeshDraw
     public static void draw(Raylib_cs.Mesh mesh, RShader shader, in Matrix4x4 transform)
     {
         setUniforms(shader, transform);
+        DrawnGeometry.add(DrawnGeometryKind.mesh, mesh.VertexCount, mesh.TriangleCount);
         Rlgl.EnableVertexArray(mesh.VaoId);
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         else Rlgl.DrawVertexArray(0, mesh.VertexCount);
@@ -29,9 +30,10 @@ internal static unsafe class RaylibMeshDraw
     /// <paramref name="indexCount"/> indices from <paramref name="firstIndex"/> on of a vertex array with 16-bit
     /// indices (a batch of meshes), as <see cref="draw"/> draws a mesh.
     /// </summary>
-    public static void drawElements(uint vertexArray, int firstIndex, int indexCount, RShader shader, in Matrix4x4 transform)
+    public static void drawElements(uint vertexArray, int firstIndex, int indexCount, int vertexCount, RShader shader, in Matrix4x4 transform)
     {
         setUniforms(shader, transform);
+        DrawnGeometry.add(DrawnGeometryKind.meshBatch, vertexCount, indexCount / 3);
         Rlgl.EnableVertexArray(vertexArray);
         Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
     }

@@ -107,6 +107,7 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textureId);
         Rlgl.EnableVertexArray(gl.array);
+        DrawnGeometry.add(DrawnGeometryKind.quadBatch, quads * corners, triangles ? quads : quads * 2);
         if (triangles) Rlgl.DrawVertexArray(0, quads * 3);
         else Rlgl.DrawVertexArrayElements(0, quads * 6, null);
         Rlgl.DisableVertexArray();

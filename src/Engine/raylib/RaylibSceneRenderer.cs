@@ -180,6 +180,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         preparedThisFrame = 0;
         shadowMapHolder = null;
         batchesThisFrame = 0;
+        casterBatchesThisFrame = 0;
     }
 
     // ----- the camera -----
@@ -306,7 +307,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     // ----- runs of one material drawn as one batch -----
 
     /// <summary>Items first to end (exclusive) of a draw list, drawn as indices firstIndex on of the camera's batch.</summary>
-    readonly record struct BatchRun(int first, int end, int firstIndex, int indexCount);
+    readonly record struct BatchRun(int first, int end, int firstIndex, int indexCount, int vertexCount);
 
     readonly List<BatchRun> runs = new();
     readonly List<RaylibMeshBatch> batches = new();
@@ -316,8 +317,8 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     internal int lastBatchedDraws { get; private set; }
 
     /// <summary>
-    /// Finds the runs of two or more opaque draws that can be one draw: the same material with a built-in single-pass
-    /// shader (whose vertex stage reads the model matrix only to place vertices), no property block, the same shadow
+    /// Finds the runs of two or more opaque draws that can be one draw: the same material with a single-pass shader that
+    /// takes batches (a built-in one, or one whose vertex stage has a batched form), no property block, the same shadow
     /// and sun, no point or spot light near any of them, and a small mesh. Their vertices go into a batch of this
     /// camera's, uploaded at once; null when there is no run.
     /// </summary>
@@ -340,7 +341,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
             batch ??= takeBatch();
 
             (int vertices, int indices) start = batch.mark;
-            int firstIndex = batch.indexEnd, last = i;
+            int firstIndex = batch.indexEnd, firstVertex = batch.vertexEnd, last = i;
             for (; last < end && batch.fits(items[last].mesh); last++)
             {
                 MeshDraw d = items[last];
@@ -349,7 +350,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
 
             if (last - i >= 2)
             {
-                runs.Add(new BatchRun(i, last, firstIndex, batch.indexEnd - firstIndex));
+                runs.Add(new BatchRun(i, last, firstIndex, batch.indexEnd - firstIndex, batch.vertexEnd - firstVertex));
                 lastBatchedDraws += last - i - 1;
             }
             else batch.rewind(start);
@@ -363,10 +364,20 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     }
 
     /// <summary>An empty batch of this frame's: each is uploaded once and drawn from until the frame ends.</summary>
-    RaylibMeshBatch takeBatch()
+    RaylibMeshBatch takeBatch() => take(batches, ref batchesThisFrame, positionsOnly: false);
+
+    // The shadow map's casters: positions alone, all the depth program reads of them.
+    readonly List<RaylibMeshBatch> casterBatches = new();
+    int casterBatchesThisFrame;
+
+    RaylibMeshBatch takeCasterBatch() => take(casterBatches, ref casterBatchesThisFrame, positionsOnly: true);
+
+    // A buffer written again while the renderer still holds a draw from it would make it hand over its picture first:
+    // each batch is written once a frame.
+    static RaylibMeshBatch take(List<RaylibMeshBatch> pool, ref int takenThisFrame, bool positionsOnly)
     {
-        if (batchesThisFrame == batches.Count) batches.Add(new RaylibMeshBatch());
-        RaylibMeshBatch batch = batches[batchesThisFrame++];
+        if (takenThisFrame == pool.Count) pool.Add(new RaylibMeshBatch(positionsOnly));
+        RaylibMeshBatch batch = pool[takenThisFrame++];
         batch.clear();
         return batch;
     }
@@ -376,7 +387,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     {
         Material material = d.material;
         if (!ReferenceEquals(material, first.material) || !isOpaque(material) || material.shader.passes.Count != 1) return false;
-        if (material.shader.builtin is not (BuiltinShader.Standard or BuiltinShader.Unlit)) return false;
+        if (!takesBatches(material.shader) || meshBatchesOff) return false;
         MeshRenderer renderer = d.renderer;
         if (renderer.drawPropertyBlock != null || renderer.receiveShadows != first.renderer.receiveShadows) return false;
         if (sunLitOn(renderer.gameObject.layer) != sunLitOn(first.renderer.gameObject.layer)) return false;
@@ -384,6 +395,19 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         chooseLocalLights(renderer.transform.localToWorldMatrix, d.mesh.bounds, renderer.gameObject.layer);
         return localLightCount == 0;
     }
+
+    /// <summary>
+    /// The built-in lit and unlit shaders, whose vertex stage reads the model matrix only to place vertices, and a
+    /// shader of its own whose vertex stage takes batches (<see cref="ShaderPass.takesBatches"/>).
+    /// </summary>
+    static bool takesBatches(Shader shader) =>
+        shader.builtin is BuiltinShader.Standard or BuiltinShader.Unlit || (shader.builtin == BuiltinShader.None && shader.passes[0].takesBatches);
+
+    /// <summary>The keyword mask's bit that compiles a shader's own pass with <see cref="ShaderPass.batchedDefine"/>.</summary>
+    const int batchedVariant = 1 << 30;
+
+    /// <summary>Draws every opaque draw on its own instead of joining runs of them in batches: the same picture, for comparing the two.</summary>
+    internal bool meshBatchesOff { get; set; }
 
     bool sunLitOn(int layer) => sun == null || layer < 0 || (sun.cullingMask & (1 << layer)) != 0;
 
@@ -393,11 +417,11 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         bool sunLit = sunLitOn(first.renderer.gameObject.layer);
         localLightCount = 0;
         Material material = first.material;
-        Program program = programFor(material.shader, 0, material.shader.keywordMask(material));
+        Program program = programFor(material.shader, 0, material.shader.keywordMask(material) | batchedVariant);
         applyState(material.shader.passes[0], isSky: false);
         nextTextureUnit = firstTextureUnit;
         setUniforms(program, material, null, sunLit, first.renderer.receiveShadows && shadowsThisCamera && sunLit);
-        RaylibMeshDraw.drawElements(batch.array, run.firstIndex, run.indexCount, program.shader, Matrix4x4.Identity);
+        RaylibMeshDraw.drawElements(batch.array, run.firstIndex, run.indexCount, run.vertexCount, program.shader, Matrix4x4.Identity);
     }
 
     void drawSky(Camera camera, Material sky)
@@ -485,27 +509,32 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     Program? heldProgram;
     Material? heldMaterial;
     int heldMaterialVersion, heldGlobalsVersion, heldTextureUnitsEnd;
+    // The property block the last draw set over the held material's values (null for none).
+    MaterialPropertyBlock? heldBlock;
 
     /// <summary>How many draws found their material's and the globals' values still in place, since the renderer began.</summary>
     internal int materialUploadsSkipped { get; private set; }
 
-    void forgetHeldMaterial() => (heldProgram, heldMaterial) = (null, null);
+    void forgetHeldMaterial() => (heldProgram, heldMaterial, heldBlock) = (null, null, null);
 
     void setUniforms(Program program, Material material, MaterialPropertyBlock? block, bool sunLit, bool receiveShadows)
     {
         int globalsVersion = Shader.globalsVersion;
-        // The draw list keeps a material's draws together: the second and later of them find the program holding the
-        // globals, the material's values and its textures' units just as the first left them.
+        // The draw list keeps a material's draws together, those without a property block first: the second and later
+        // of them find the program holding the globals, the material's values and its textures' units just as the
+        // first left them. After a draw with a block the program holds that block's values over the material's, which
+        // a draw whose block sets the same properties overwrites in full.
         if (ReferenceEquals(program, heldProgram) && ReferenceEquals(material, heldMaterial)
-            && material.version == heldMaterialVersion && globalsVersion == heldGlobalsVersion)
+            && material.version == heldMaterialVersion && globalsVersion == heldGlobalsVersion
+            && (heldBlock == null || (block != null && block.setsTheSameAs(heldBlock))))
         {
             nextTextureUnit = heldTextureUnitsEnd;
             materialUploadsSkipped++;
         }
         else setMaterialUniforms(program, material);
 
-        (heldProgram, heldMaterial, heldMaterialVersion, heldGlobalsVersion, heldTextureUnitsEnd) =
-            block == null ? (program, material, material.version, globalsVersion, nextTextureUnit) : (null, null, 0, 0, 0);
+        (heldProgram, heldMaterial, heldMaterialVersion, heldGlobalsVersion, heldTextureUnitsEnd, heldBlock) =
+            (program, material, material.version, globalsVersion, nextTextureUnit, block);
         if (block != null)
         {
             foreach (KeyValuePair<string, Color> pair in block.colors) setColor(program, pair.Key, pair.Value);
@@ -759,6 +788,8 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
             if ((keywordMask & (1 << i)) != 0) defines.Append("#define ").Append(shader.keywords[i]).Append('\n');
         }
 
+        if ((keywordMask & batchedVariant) != 0) defines.Append("#define ").Append(ShaderPass.batchedDefine).Append('\n');
+
         ShaderPass p = shader.passes[pass];
         Program? program = compile(p.vertexSource, p.fragmentSource ?? "", defines.ToString(), p.lighting);
         if (program == null && failedShaders.Add(shader.path ?? shader.name))
@@ -869,7 +900,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         lastShadowCasterDraws = 0;
         lastShadowDrawCalls = 0;
         // The depth program reads nothing of a caster but where its vertices lie: every small caster, whatever its
-        // material, goes into one batch placed in world space, drawn at once (the depth left is the nearest either way).
+        // material, goes into one batch of world-space positions, drawn at once (the depth left is the nearest either way).
         RaylibMeshBatch? batch = null;
         IReadOnlyList<MeshDraw> casters = drawList.casters;
         for (int i = 0; i < casters.Count; i++)
@@ -883,11 +914,11 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
             Matrix4x4 model = d.renderer.transform.localToWorldMatrix * mirrorZ;
             if (!shadowCastersOneByOne && RaylibMeshBatch.takes(d.mesh, d.subMesh))
             {
-                batch ??= takeBatch();
+                batch ??= takeCasterBatch();
                 if (!batch.fits(d.mesh))
                 {
                     drawShadowBatch(batch);
-                    batch.clear();
+                    batch = takeCasterBatch();
                 }
 
                 batch.add(d.mesh, d.subMesh, model);
@@ -911,7 +942,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         if (batch.indexEnd == 0) return;
         batch.upload();
         lastShadowDrawCalls++;
-        RaylibMeshDraw.drawElements(batch.array, 0, batch.indexEnd, depthProgram.shader, Matrix4x4.Identity);
+        RaylibMeshDraw.drawElements(batch.array, 0, batch.indexEnd, batch.vertexEnd, depthProgram.shader, Matrix4x4.Identity);
     }
 
     /// <summary>How many draw calls the last shadow map took (a batch of small casters counts once).</summary>
@@ -932,6 +963,8 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         programs.Clear();
         foreach (RaylibMeshBatch batch in batches) batch.Dispose();
         batches.Clear();
+        foreach (RaylibMeshBatch batch in casterBatches) batch.Dispose();
+        casterBatches.Clear();
         RL.UnloadShader(depthProgram.shader);
         releaseShadowMap();
         textures.clear();

@@ -34,7 +34,8 @@ public readonly struct MeshDraw
 /// sub-meshes draw the last sub-mesh again; sub-meshes past the materials are not drawn; a renderer without any
 /// material draws in plain white), and whose world bounds reach into the camera's view volume. Opaque queues first,
 /// lowest first, the draws of one queue grouped by shader and then by material (so that a back-end switches programs
-/// and uploads material values as seldom as it can), in renderer order within a material; then the transparent queues
+/// and uploads material values as seldom as it can), a material's draws without a property block before those with
+/// one, in renderer order within each; then the transparent queues
 /// (<see cref="Shader.transparentQueue"/> and up), each back to front. The shadow casters are listed apart, for the
 /// shadow pass, whether the camera sees them or not (a caster out of view can shade what is in view); the back-end
 /// culls them to its shadow volume. The lists are reused: building allocates nothing once they have grown.
@@ -104,6 +105,10 @@ public sealed class CameraDrawList
             if (byShader != 0) return byShader;
             int byMaterial = a.material.GetInstanceID().CompareTo(b.material.GetInstanceID());
             if (byMaterial != 0) return byMaterial;
+            // A property block overrides some of its material's values for its own draw only: the material's plain
+            // draws go first, so that they keep its values in place from one to the next (and can be one batch).
+            int byBlock = (a.renderer.drawPropertyBlock != null).CompareTo(b.renderer.drawPropertyBlock != null);
+            if (byBlock != 0) return byBlock;
         }
 
         int byOrder = a.order.CompareTo(b.order);

@@ -27,6 +27,22 @@ public sealed class MaterialPropertyBlock
     public void SetTexture(int propertyId, Texture? value) => SetTexture(Shader.propertyName(propertyId), value);
     public Texture? GetTexture(string name) => textures.GetValueOrDefault(name);
 
+    /// <summary>Whether this block sets exactly the properties <paramref name="other"/> sets (whatever their values).</summary>
+    internal bool setsTheSameAs(MaterialPropertyBlock other) =>
+        ReferenceEquals(this, other) || (sameKeys(colors, other.colors) && sameKeys(floats, other.floats)
+            && sameKeys(vectors, other.vectors) && sameKeys(textures, other.textures));
+
+    static bool sameKeys<T>(Dictionary<string, T> a, Dictionary<string, T> b)
+    {
+        if (a.Count != b.Count) return false;
+        foreach (string key in a.Keys)
+        {
+            if (!b.ContainsKey(key)) return false;
+        }
+
+        return true;
+    }
+
     public void Clear()
     {
         colors.Clear();

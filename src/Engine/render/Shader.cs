@@ -57,6 +57,19 @@ public sealed class ShaderPass
     /// <summary>The fragment stage; null for a built-in shader.</summary>
     public string? fragmentSource { get; init; }
 
+    /// <summary>The define under which a vertex stage of its own takes a batch's vertices (see <see cref="takesBatches"/>).</summary>
+    public const string batchedDefine = "ENGINE_BATCHED";
+
+    bool? batchable;
+
+    /// <summary>
+    /// Whether the vertex stage can draw meshes gathered in one batch: under <see cref="batchedDefine"/> it reads the
+    /// vertices already in world space (the model and normal matrices are the identity), and what it wants of the
+    /// mesh's own frame from "vertexTangent" (xyz: the position times the transform's scale, w: the normal's x) and
+    /// "vertexTexCoord2" (the normal's y and z).
+    /// </summary>
+    internal bool takesBatches => batchable ??= vertexSource?.Contains(batchedDefine, StringComparison.Ordinal) == true;
+
     /// <summary>
     /// The fragment stage takes the engine's surface light, as the built-in shaders do: the world position "fragPosition" and the
     /// lighting uniforms are declared for it, with the functions lit(albedo, normal) and fogged(color).

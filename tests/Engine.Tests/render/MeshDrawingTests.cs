@@ -120,6 +120,28 @@ public sealed class MeshDrawingTests : EngineTestBase
     }
 
     [Fact]
+    public void AMaterialsDrawsWithAPropertyBlockComeAfterItsPlainOnes()
+    {
+        Camera cam = camera(new Vector3(0, 0, -10));
+        Mesh quad = twoQuads();
+        quad.triangles = [0, 1, 2];
+        Material skin = named("skin"), other = named("other");
+        renderer("fuselage", quad, Vector3.Zero, skin);
+        var block = new MaterialPropertyBlock();
+        block.SetFloat("_DecalSide", 0f);
+        renderer("left wing", quad, Vector3.Zero, skin).SetPropertyBlock(block);
+        renderer("nose", quad, Vector3.Zero, skin);
+        renderer("right wing", quad, Vector3.Zero, skin).SetPropertyBlock(block);
+        renderer("tail", quad, Vector3.Zero, skin);
+        renderer("rock", quad, Vector3.Zero, other);
+        // Transparent draws keep their back-to-front order whatever their blocks.
+        renderer("far glass", quad, new Vector3(0, 0, 5), named("glass", "Unlit/Transparent")).SetPropertyBlock(block);
+        renderer("near glass", quad, Vector3.Zero, named("glass", "Unlit/Transparent"));
+
+        Assert.Equal(["fuselage", "nose", "tail", "left wing", "right wing", "rock", "far glass", "near glass"], drawn(cam).Select(d => d.name));
+    }
+
+    [Fact]
     public void WhatLiesOutsideTheViewIsNotDrawnButStillCastsItsShadow()
     {
         Camera cam = camera(new Vector3(0, 0, -10));

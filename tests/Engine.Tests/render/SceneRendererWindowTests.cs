@@ -236,24 +236,22 @@ public class SceneRendererWindowTests : EngineTestBase
         }
     }
 
-    // Draws of one material follow each other in the draw list; the later ones keep what the first uploaded and bound.
-    // A property block between them overrides the material for its own draw only, and a change to the material shows.
+    // Draws of one material follow each other in the draw list, those with a property block after the plain ones; the
+    // later ones keep what the first uploaded and bound. A property block overrides the material for its own draw only
+    // (a draw whose block sets other properties uploads the material again), and a change to the material shows.
     [WindowFact]
     public void DrawsOfOneMaterialShareItsUploadYetEachShowsItsOwnColours()
     {
-        EngineLoop.start(SharedWindow.backend());
-        Camera view = new GameObject("view").AddComponent<Camera>();
-        view.transform.position = new Vector3(0f, 0f, -10f);
-        (view.clearFlags, view.backgroundColor) = (CameraClearFlags.SolidColor, Color.black);
+        blackView(new Vector3(0f, 0f, -10f));
         var yellow = new Texture2D(2, 2);
         for (int i = 0; i < 4; i++) yellow.SetPixel(i % 2, i / 2, new Color(1f, 1f, 0f, 1f));
         yellow.Apply();
         var shared = new Material(Shader.standard) { mainTexture = yellow };
-        var boxes = new Renderer[4];
+        var boxes = new Renderer[6];
         for (int i = 0; i < boxes.Length; i++)
         {
             GameObject box = Primitives.createObject(PrimitiveType.Box, "box" + i, Color.white);
-            box.transform.position = new Vector3(i * 2f - 3f, 0f, 0f);
+            box.transform.position = new Vector3(i * 2f - 5f, 0f, 0f);
             boxes[i] = box.GetComponent<Renderer>()!;
             boxes[i].sharedMaterial = shared;
         }
@@ -261,20 +259,27 @@ public class SceneRendererWindowTests : EngineTestBase
         var red = new MaterialPropertyBlock();
         red.SetColor(Material.colorProperty, Color.red);
         boxes[1].SetPropertyBlock(red);
+        var green = new MaterialPropertyBlock();
+        green.SetColor(Material.colorProperty, Color.green);
+        boxes[4].SetPropertyBlock(green);
+        var glossy = new MaterialPropertyBlock();
+        glossy.SetFloat("_Glossiness", 0.5f);
+        boxes[5].SetPropertyBlock(glossy);
         RaylibSceneRenderer scene = SharedWindow.scene;
         frames(2);
         int skipped = scene.materialUploadsSkipped;
         frames();
-        // The box with the block takes the first box's upload; the two after it are one batch, which uploads again.
-        Assert.Equal(1, scene.materialUploadsSkipped - skipped);
-        Assert.Equal(1, scene.lastBatchedDraws);
+        // The three plain boxes are one batch; the red box takes its upload and the green one the red one's (the same
+        // property over it); the glossy box's block sets another, so it uploads the material's colour again.
+        Assert.Equal(2, scene.materialUploadsSkipped - skipped);
+        Assert.Equal(2, scene.lastBatchedDraws);
 
         // 20.8 pixels a metre at 10 m under a 60 degree view 240 pixels high: the boxes' centres 41.6 pixels apart.
-        int[] centres = [98, 139, 181, 222];
-        Assert.Equal("yellow red yellow yellow", hues(screenshot(centres)));
+        int[] centres = [56, 98, 139, 181, 222, 264];
+        Assert.Equal("yellow red yellow yellow green yellow", hues(screenshot(centres)));
 
         shared.color = new Color(0f, 1f, 0f, 1f);
-        Assert.Equal("green red green green", hues(screenshot(centres)));
+        Assert.Equal("green red green green green green", hues(screenshot(centres)));
     }
 
     // Boxes and squashed spheres of one material are drawn as one batch, their vertices and normals placed on the
@@ -314,6 +319,90 @@ public class SceneRendererWindowTests : EngineTestBase
         Texture2D alone = screenshotWhole();
         Assert.Equal(0, scene.lastBatchedDraws);
 
+        assertTheSamePicture(alone, batched);
+    }
+
+    // A shader of its own that paints by the mesh's own frame (its scaled position and its normal, as a skin's
+    // pattern does): in a batch the vertex stage reads that frame from the batch's vertices, and the picture is the
+    // one the draws make one by one.
+    const string partFrameVertex = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        #if defined(ENGINE_BATCHED)
+        in vec4 vertexTangent;
+        in vec2 vertexTexCoord2;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 partPosition;
+        out vec3 partNormal;
+        void main()
+        {
+        #if defined(ENGINE_BATCHED)
+            partPosition = vertexTangent.xyz;
+            partNormal = vec3(vertexTangent.w, vertexTexCoord2);
+        #else
+            partPosition = vertexPosition * vec3(length(matModel[0].xyz), length(matModel[1].xyz), length(matModel[2].xyz));
+            partNormal = vertexNormal;
+        #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string partFrameFragment = """
+        in vec3 partPosition;
+        in vec3 partNormal;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fract(partPosition.x * 0.7 + partPosition.z * 0.3), fract(partPosition.y * 0.9), 0.5 + 0.5 * partNormal.z, 1.0); }
+        """;
+
+    [WindowFact]
+    public void ABatchOfAShadersOwnKeepsEachMeshsOwnFrame()
+    {
+        blackView(new Vector3(0f, 1f, -10f));
+        Shader partFrame = Shader.fromAsset("Tests/PartFrame", 2000, [new ShaderPass { vertexSource = partFrameVertex, fragmentSource = partFrameFragment }], [], "tests/part-frame.shader");
+        var shared = new Material(partFrame);
+        for (int i = 0; i < 5; i++)
+        {
+            GameObject box = Primitives.createObject(i % 2 == 0 ? PrimitiveType.Box : PrimitiveType.Cylinder, "part" + i, Color.white);
+            box.transform.position = new Vector3(i * 1.8f - 3.6f, (i % 2) * 1.2f, i * 0.4f);
+            box.transform.rotation = Rotations.Euler(i * 30f, i * 50f, i * 15f);
+            box.transform.localScale = new Vector3(0.5f + i * 0.4f, 1.6f - i * 0.2f, 1f + i * 0.7f);
+            box.GetComponent<Renderer>()!.sharedMaterial = shared;
+        }
+
+        RaylibSceneRenderer scene = SharedWindow.scene;
+        try
+        {
+            frames(2);
+            Texture2D batched = screenshotWhole();
+            Assert.Equal(4, scene.lastBatchedDraws);
+            scene.meshBatchesOff = true;
+            frames();
+            Texture2D alone = screenshotWhole();
+            Assert.Equal(0, scene.lastBatchedDraws);
+
+            assertTheSamePicture(alone, batched);
+        }
+        finally
+        {
+            scene.meshBatchesOff = false;
+        }
+    }
+
+    /// <summary>The engine started in the shared window with a camera at <paramref name="position"/>, looking along Z over black.</summary>
+    static Camera blackView(Vector3 position)
+    {
+        EngineLoop.start(SharedWindow.backend());
+        Camera view = new GameObject("view").AddComponent<Camera>();
+        view.transform.position = position;
+        (view.clearFlags, view.backgroundColor) = (CameraClearFlags.SolidColor, Color.black);
+        return view;
+    }
+
+    /// <summary>The meshes cover a good part of both pictures, and only the odd edge pixel rounds the other way.</summary>
+    static void assertTheSamePicture(Texture2D alone, Texture2D batched)
+    {
         int lit = 0, differing = 0;
         for (int y = 0; y < alone.height; y++)
         {
@@ -325,7 +414,6 @@ public class SceneRendererWindowTests : EngineTestBase
             }
         }
 
-        // The boxes cover a good part of the picture; only the odd edge pixel may round the other way.
         Assert.InRange(lit, 1500, 60000);
         Assert.InRange(differing, 0, 20);
     }
