@@ -57,6 +57,7 @@ public sealed partial class RaylibBackend
     public void drawPostProcessing(PostProcessLayer layer, RenderTexture source, RenderTexture? destination)
     {
         if (!opened || !targets.TryGetValue(source, out GpuTarget? frame)) return;
+        settleForReading(frame);
         Bloom bloom = layer.bloom;
         DepthOfField dof = layer.depthOfField;
         ColorGrading grading = layer.colorGrading;
@@ -149,7 +150,7 @@ public sealed partial class RaylibBackend
         RTexture texture = source.Texture;
         applySampling(source, FilterMode.Bilinear, TextureWrapMode.Clamp);
         Rlgl.DrawRenderBatchActive();
-        beginTarget(to);
+        beginTarget(to, coversColor: !additive);
         if (additive)
         {
             RL.BeginBlendMode(BlendMode.Additive);
@@ -173,7 +174,7 @@ public sealed partial class RaylibBackend
     void pass(RShader shader, RTexture from, RenderTexture to)
     {
         Rlgl.DrawRenderBatchActive();
-        beginTarget(to);
+        beginTarget(to, coversColor: true);
         Rlgl.DisableColorBlend();
         RL.BeginShaderMode(shader);
         drawFullScreen(from, to.width, to.height, new RColor(255, 255, 255, 255));
@@ -188,7 +189,7 @@ public sealed partial class RaylibBackend
     {
         if (destination == null && !drawing) return;
         Rlgl.DrawRenderBatchActive();
-        if (!beginTarget(destination)) return;
+        if (!beginTarget(destination, coversColor: true)) return;
         (int width, int height) = sizeOf(destination);
         Rlgl.DisableColorBlend();
         RL.BeginShaderMode(combineShader);

@@ -122,7 +122,9 @@ public sealed partial class RaylibBackend : IEngineBackend
 
         RL.BeginDrawing();
         drawing = true;
-        RL.ClearBackground(new RColor(0, 0, 0, 255));
+        // The screen is cleared when the first drawing that does not cover it comes (often none: the final picture does).
+        screenClearPending = true;
+        screenDepthStale = false;
     }
 
 
@@ -134,6 +136,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         // A camera rendered from inside another's image hooks (a sky or reflection camera) prepares the scene for
         // itself; the outer camera's transparent part goes back to what its opaque part prepared.
         scene.prepare(camera, part);
+        if (target == null) settleScreenForCamera();
         if (!beginTarget(target)) return;
         if (part == CameraDrawPart.Opaque) clear(camera);
         // Particles, lines and trails draw after every mesh, transparent ones included, in the camera's view.
@@ -150,6 +153,8 @@ public sealed partial class RaylibBackend : IEngineBackend
         if (!opened || scene == null || (target == null && !drawing)) return;
         Rlgl.DrawRenderBatchActive();
         scene.prepare(camera, CameraDrawPart.Opaque);
+        if (deferClear(camera, target)) return;
+        if (target == null) settleScreenForCamera();
         if (!beginTarget(target)) return;
         clear(camera);
         scene.draw(camera, CameraDrawPart.Opaque, Graphics.frameDrawMeshes, null);
@@ -176,7 +181,9 @@ public sealed partial class RaylibBackend : IEngineBackend
 
     public void drawText(string text, Vector2 topLeft, int fontSize, Engine.Color color)
     {
-        if (drawing) RL.DrawText(text, (int)topLeft.X, (int)topLeft.Y, fontSize, toRaylib(color));
+        if (!drawing) return;
+        settleScreen(coversColor: false);
+        RL.DrawText(text, (int)topLeft.X, (int)topLeft.Y, fontSize, toRaylib(color));
     }
 
     public void endFrame()
@@ -194,6 +201,7 @@ public sealed partial class RaylibBackend : IEngineBackend
 
     void saveScreenshot(string path)
     {
+        settleScreen(coversColor: false);
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Image image = RL.LoadImageFromScreen();
         try
@@ -218,6 +226,8 @@ public sealed partial class RaylibBackend : IEngineBackend
     public void present()
     {
         if (!drawing) return;
+        // A frame that drew nothing shows black, not what the buffer held before.
+        settleScreen(coversColor: false);
         drawing = false;
         // Swaps buffers, waits for the target frame rate and polls the devices for the next frame.
         RL.EndDrawing();
@@ -234,7 +244,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         if (!opened) return null;
         // Its buffers belong to this window's context: they go when the window closes.
         canvasRenderer?.Dispose();
-        canvasRenderer = new RaylibCanvasRenderer();
+        canvasRenderer = new RaylibCanvasRenderer(() => settleScreen(coversColor: false));
         return canvasRenderer;
     }
 
