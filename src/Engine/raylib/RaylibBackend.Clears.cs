@@ -7,8 +7,8 @@ namespace Engine;
 
 /// <summary>
 /// Clears that wait until something reads or draws over them. On a software renderer a clear is a pass of its own:
-/// the screen's clear at the start of a frame, which the final picture then covers whole, cost about as much as the
-/// scene's sky pass, and a camera that draws nothing (the HUD's glow camera in most frames of a match) cleared a
+/// the screen's clear at the start of a frame, which the final picture then covers whole, cost more than the whole
+/// sky camera's pass, and a camera that draws nothing (the HUD's glow camera in most frames of a match) cleared a
 /// window-sized picture with its depth only for the composite to read transparent black from it. So the screen's
 /// clear is made when the first drawing that does not replace every pixel comes, and a camera that would draw
 /// nothing over its clear leaves its target marked as holding that clear; whoever draws into it, samples it or reads
@@ -108,8 +108,8 @@ public sealed partial class RaylibBackend
         return false;
     }
 
-    // glClearTexImage (OpenGL 4.4, or the texture-clear extension) clears a texture without a framebuffer bound.
-    // Mesa's libGL exports it; where it is missing no clear is deferred.
+    // glClearTexImage (OpenGL 4.4) clears a texture without a framebuffer bound. Mesa's libGL exports it; where it is
+    // missing, or the context is older than 4.4, no clear is deferred.
     const uint glRgbaFormat = 0x1908;
     const uint glFloat = 0x1406;
     const uint glDepthComponent = 0x1902;
@@ -121,7 +121,8 @@ public sealed partial class RaylibBackend
     {
         get
         {
-            clearTexImageFound ??= OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGL.so.1", out IntPtr gl) && NativeLibrary.TryGetExport(gl, "glClearTexImage", out _);
+            clearTexImageFound ??= OperatingSystem.IsLinux() && RaylibGlInfo.versionAtLeast(4, 4)
+                && NativeLibrary.TryLoad("libGL.so.1", out IntPtr gl) && NativeLibrary.TryGetExport(gl, "glClearTexImage", out _);
             return clearTexImageFound.Value;
         }
     }
