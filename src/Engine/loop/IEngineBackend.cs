@@ -79,6 +79,16 @@ public interface IEngineBackend : IDisposable
     /// </summary>
     bool swapColor(RenderTexture a, RenderTexture b) => false;
 
+    /// <summary>
+    /// Whether a created render texture holds nothing but the clear a camera that drew nothing left in it, and its
+    /// colour: an effect reading it can then take the colour instead of sampling the picture. False where unknown.
+    /// </summary>
+    bool holdsOnlyClear(RenderTexture texture, out Color color)
+    {
+        color = default;
+        return false;
+    }
+
     /// <summary>Draws a camera's post-processing effects (as its layer blended them) from source into destination (null: the screen).</summary>
     void drawPostProcessing(PostProcessLayer layer, RenderTexture source, RenderTexture? destination);
 

@@ -90,6 +90,24 @@ public sealed partial class RaylibBackend
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Whether the camera would draw a particle, line or trail (what <see cref="drawEffects"/> walks).</summary>
+    static bool hasEffectsFor(Camera camera)
+    {
+        int mask = camera.cullingMask;
+        foreach (ParticleSystem system in ParticleSystem.runningSystems)
+        {
+            if (system.particleCount > 0 && (mask & (1 << system.gameObject.layer)) != 0) return true;
+        }
+
+        foreach (Renderer renderer in Renderer.runningRenderers)
+        {
+            if ((mask & (1 << renderer.gameObject.layer)) == 0) continue;
+            if (renderer is LineRenderer { positionCount: > 1 } or TrailRenderer { positionCount: > 1 }) return true;
+        }
+
+        return false;
+    }
+
     static void beginEffects()
     {
         Rlgl.DrawRenderBatchActive();

@@ -18,10 +18,11 @@ public sealed partial class RaylibBackend
 
     RShader bloomPrefilterShader;
     RShader downsampleShader;
-    RShader combineShader;
+    /// <summary>The combine's programs by variant: depth of field + 2 × bloom (<see cref="RaylibPostProcessingShaders.combineVariant"/>).</summary>
+    readonly RShader[] combineShaders = new RShader[4];
+    readonly int[][] combineLocs = new int[4][];
     int prefilterThresholdLoc;
     int downsampleTexelLoc;
-    int[] combineLocs = [];
     readonly List<RenderTexture> bloomChain = new(maxBloomLevels);
     readonly List<RenderTexture> blurChain = new(maxBloomLevels);
 
@@ -29,15 +30,21 @@ public sealed partial class RaylibBackend
     {
         string[] combineUniforms =
         [
-            "bloomTexture", "bloomAmount", "blurTexture", "depthTexture", "dofOn", "dofParams", "clipPlanes",
-            "gradingOn", "gradingRow0", "gradingRow1", "gradingRow2", "gradingOffset", "bloomOn",
+            "bloomTexture", "bloomAmount", "blurTexture", "depthTexture", "dofParams", "clipPlanes",
+            "gradingOn", "gradingRow0", "gradingRow1", "gradingRow2", "gradingOffset",
         ];
         bloomPrefilterShader = loadFragmentShader(RaylibPostProcessingShaders.prefilterFragment);
         prefilterThresholdLoc = RL.GetShaderLocation(bloomPrefilterShader, "threshold");
         downsampleShader = loadFragmentShader(RaylibPostProcessingShaders.downsampleFragment);
         downsampleTexelLoc = RL.GetShaderLocation(downsampleShader, "texel");
-        combineShader = loadFragmentShader(RaylibPostProcessingShaders.combineFragment);
-        combineLocs = combineUniforms.Select(name => RL.GetShaderLocation(combineShader, name)).ToArray();
+        for (int variant = 0; variant < combineShaders.Length; variant++)
+        {
+            RShader program = loadFragmentShader(RaylibPostProcessingShaders.combineVariant(variant));
+            combineShaders[variant] = program;
+            // A variant has only its own effects' uniforms; asking for another's would be logged as missing.
+            bool dof = (variant & 1) != 0, bloom = (variant & 2) != 0;
+            combineLocs[variant] = combineUniforms.Select((name, i) => (i < 2 && !bloom) || (i is >= 2 and < 6 && !dof) ? -1 : RL.GetShaderLocation(program, name)).ToArray();
+        }
     }
 
     /// <summary>A shader of raylib's default vertex stage and this fragment stage.</summary>
@@ -51,12 +58,13 @@ public sealed partial class RaylibBackend
     {
         RL.UnloadShader(bloomPrefilterShader);
         RL.UnloadShader(downsampleShader);
-        RL.UnloadShader(combineShader);
+        foreach (RShader program in combineShaders) RL.UnloadShader(program);
     }
 
     public void drawPostProcessing(PostProcessLayer layer, RenderTexture source, RenderTexture? destination)
     {
         if (!opened || !targets.TryGetValue(source, out GpuTarget? frame)) return;
+        settleForReading(frame);
         Bloom bloom = layer.bloom;
         DepthOfField dof = layer.depthOfField;
         ColorGrading grading = layer.colorGrading;
@@ -149,7 +157,7 @@ public sealed partial class RaylibBackend
         RTexture texture = source.Texture;
         applySampling(source, FilterMode.Bilinear, TextureWrapMode.Clamp);
         Rlgl.DrawRenderBatchActive();
-        beginTarget(to);
+        beginTarget(to, coversColor: !additive);
         if (additive)
         {
             RL.BeginBlendMode(BlendMode.Additive);
@@ -173,7 +181,7 @@ public sealed partial class RaylibBackend
     void pass(RShader shader, RTexture from, RenderTexture to)
     {
         Rlgl.DrawRenderBatchActive();
-        beginTarget(to);
+        beginTarget(to, coversColor: true);
         Rlgl.DisableColorBlend();
         RL.BeginShaderMode(shader);
         drawFullScreen(from, to.width, to.height, new RColor(255, 255, 255, 255));
@@ -188,9 +196,12 @@ public sealed partial class RaylibBackend
     {
         if (destination == null && !drawing) return;
         Rlgl.DrawRenderBatchActive();
-        if (!beginTarget(destination)) return;
+        if (!beginTarget(destination, coversColor: true)) return;
         (int width, int height) = sizeOf(destination);
         Rlgl.DisableColorBlend();
+        int variant = (dofOn ? 1 : 0) + (bloomOn ? 2 : 0);
+        RShader combineShader = combineShaders[variant];
+        int[] locs = combineLocs[variant];
         RL.BeginShaderMode(combineShader);
         Bloom bloom = layer.bloom;
         DepthOfField dof = layer.depthOfField;
@@ -198,29 +209,35 @@ public sealed partial class RaylibBackend
         Camera? camera = layer.GetComponent<Camera>();
         Engine.Color bloomColor = bloom.color.value;
         float intensity = bloomOn ? bloom.intensity.value : 0f;
-        RL.SetShaderValueTexture(combineShader, combineLocs[0], bloomTexture);
-        RL.SetShaderValue(combineShader, combineLocs[1], new Vector3(bloomColor.r, bloomColor.g, bloomColor.b) * intensity, ShaderUniformDataType.Vec3);
-        RL.SetShaderValueTexture(combineShader, combineLocs[2], blurTexture);
-        RL.SetShaderValueTexture(combineShader, combineLocs[3], dofOn ? frame.Depth : whiteTexture());
-        RL.SetShaderValue(combineShader, combineLocs[4], dofOn ? 1 : 0, ShaderUniformDataType.Int);
-        // Thin lens: the blur circle on a 36 mm wide film, as a share of the picture's width, per unit of |d - focus| / d.
-        float focalMetres = dof.focalLength.value / 1000f;
-        float focus = MathF.Max(dof.focusDistance.value, 0.01f);
-        float circle = focalMetres * focalMetres / (MathF.Max(dof.aperture.value, 0.1f) * MathF.Max(focus - focalMetres, 0.001f)) / 0.036f;
-        float maxShare = dof.kernelSize.value switch { KernelSize.Small => 0.005f, KernelSize.Medium => 0.01f, KernelSize.Large => 0.015f, _ => 0.02f };
-        RL.SetShaderValue(combineShader, combineLocs[5], new Vector3(focus, circle, maxShare), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(combineShader, combineLocs[6], new Vector2(camera?.nearClipPlane ?? 0.3f, camera?.farClipPlane ?? 1000f), ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(combineShader, combineLocs[7], gradingOn ? 1 : 0, ShaderUniformDataType.Int);
+        if (bloomOn)
+        {
+            RL.SetShaderValueTexture(combineShader, locs[0], bloomTexture);
+            RL.SetShaderValue(combineShader, locs[1], new Vector3(bloomColor.r, bloomColor.g, bloomColor.b) * intensity, ShaderUniformDataType.Vec3);
+        }
+
+        if (dofOn)
+        {
+            RL.SetShaderValueTexture(combineShader, locs[2], blurTexture);
+            RL.SetShaderValueTexture(combineShader, locs[3], frame.Depth);
+            // Thin lens: the blur circle on a 36 mm wide film, as a share of the picture's width, per unit of |d - focus| / d.
+            float focalMetres = dof.focalLength.value / 1000f;
+            float focus = MathF.Max(dof.focusDistance.value, 0.01f);
+            float circle = focalMetres * focalMetres / (MathF.Max(dof.aperture.value, 0.1f) * MathF.Max(focus - focalMetres, 0.001f)) / 0.036f;
+            float maxShare = dof.kernelSize.value switch { KernelSize.Small => 0.005f, KernelSize.Medium => 0.01f, KernelSize.Large => 0.015f, _ => 0.02f };
+            RL.SetShaderValue(combineShader, locs[4], new Vector3(focus, circle, maxShare), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(combineShader, locs[5], new Vector2(camera?.nearClipPlane ?? 0.3f, camera?.farClipPlane ?? 1000f), ShaderUniformDataType.Vec2);
+        }
+
+        RL.SetShaderValue(combineShader, locs[6], gradingOn ? 1 : 0, ShaderUniformDataType.Int);
         if (gradingOn)
         {
             ColorGradingTransform transform = ColorGradingTransform.of(grading);
-            RL.SetShaderValue(combineShader, combineLocs[8], transform.row0, ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(combineShader, combineLocs[9], transform.row1, ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(combineShader, combineLocs[10], transform.row2, ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(combineShader, combineLocs[11], transform.offset, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(combineShader, locs[7], transform.row0, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(combineShader, locs[8], transform.row1, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(combineShader, locs[9], transform.row2, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(combineShader, locs[10], transform.offset, ShaderUniformDataType.Vec3);
         }
 
-        RL.SetShaderValue(combineShader, combineLocs[12], bloomOn ? 1 : 0, ShaderUniformDataType.Int);
         applySampling(frame, FilterMode.Bilinear, TextureWrapMode.Clamp);
         drawFullScreen(frame.Texture, width, height, new RColor(255, 255, 255, 255));
         RL.EndShaderMode();

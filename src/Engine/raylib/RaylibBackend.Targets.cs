@@ -36,6 +36,9 @@ public sealed partial class RaylibBackend
         /// </summary>
         public int colorSampling = unknownSampling;
 
+        /// <summary>The clear a camera that drew nothing left owing (none: the textures hold what was drawn).</summary>
+        public RColor? pendingClear;
+
         public RTexture Texture => rt.Texture;
 
         public RTexture Depth => rt.Depth;
@@ -108,6 +111,8 @@ public sealed partial class RaylibBackend
         if (!opened || !targets.TryGetValue(a, out GpuTarget? first) || !targets.TryGetValue(b, out GpuTarget? second)) return false;
         // Multi-sampled targets draw into buffers of their own, which a trade of the sampled textures would not reach.
         if (first.samplesFbo != 0 || second.samplesFbo != 0) return false;
+        settleForReading(first);
+        settleForReading(second);
         RTexture firstColor = first.rt.Texture, secondColor = second.rt.Texture;
         if (firstColor.Width != secondColor.Width || firstColor.Height != secondColor.Height || firstColor.Format != secondColor.Format) return false;
         Rlgl.DrawRenderBatchActive();
@@ -137,7 +142,9 @@ public sealed partial class RaylibBackend
     {
         bool found = targets.TryGetValue(texture, out GpuTarget? target);
         gpu = found ? target!.Texture : default;
-        if (found) applySampling(target!, texture.filterMode, texture.wrapMode);
+        if (!found) return false;
+        settleForReading(target!);
+        applySampling(target!, texture.filterMode, texture.wrapMode);
         return found;
     }
 
@@ -145,16 +152,26 @@ public sealed partial class RaylibBackend
     internal bool tryGetDepthTexture(RenderTexture texture, out uint id)
     {
         id = targets.TryGetValue(texture, out GpuTarget? target) ? target.Depth.Id : 0;
+        if (id != 0) settleForReading(target!);
         return id != 0;
     }
 
-    /// <summary>Binds a target for drawing (null: the screen); false when it has no framebuffer.</summary>
-    bool beginTarget(RenderTexture? target)
+    /// <summary>
+    /// Binds a target for drawing (null: the screen); false when it has no framebuffer. A clear the target still
+    /// owes is made first, except its colour when the drawing replaces every pixel's colour.
+    /// </summary>
+    bool beginTarget(RenderTexture? target, bool coversColor = false)
     {
-        if (target == null) return true;
+        if (target == null)
+        {
+            settleScreen(coversColor);
+            return true;
+        }
+
         if (!targets.TryGetValue(target, out GpuTarget? gpu)) return false;
         targetBindings++;
         RL.BeginTextureMode(gpu.samplesFbo == 0 ? gpu.rt : gpu.rt with { Id = gpu.samplesFbo });
+        settleBoundTarget(gpu, coversColor);
         return true;
     }
 
@@ -284,7 +301,7 @@ public sealed partial class RaylibBackend
     void drawBlit(RTexture texture, RenderTexture? destination, RShader program, RColor tint, ShaderBlend blend, bool bindSamplers = false)
     {
         Rlgl.DrawRenderBatchActive();
-        if (!beginTarget(destination)) return;
+        if (!beginTarget(destination, coversColor: blend == ShaderBlend.Off)) return;
         (int width, int height) = sizeOf(destination);
         if (blend == ShaderBlend.Off) Rlgl.DisableColorBlend();
         else Rlgl.SetBlendMode(blend == ShaderBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
@@ -312,7 +329,12 @@ public sealed partial class RaylibBackend
         if (source != null)
         {
             if (!targets.TryGetValue(source, out GpuTarget? gpu)) return false;
+            settleForReading(gpu);
             Rlgl.EnableFramebuffer(gpu.Id);
+        }
+        else
+        {
+            settleScreen(coversColor: false);
         }
 
         // The framebuffer's rows run from the bottom, as ours do; alpha is read as drawn.

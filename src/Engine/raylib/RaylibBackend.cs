@@ -128,7 +128,9 @@ public sealed partial class RaylibBackend : IEngineBackend
 
         RL.BeginDrawing();
         drawing = true;
-        RL.ClearBackground(new RColor(0, 0, 0, 255));
+        // The screen is cleared when the first drawing that does not cover it comes (often none: the final picture does).
+        screenClearPending = true;
+        screenDepthStale = false;
     }
 
 
@@ -140,6 +142,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         // A camera rendered from inside another's image hooks (a sky or reflection camera) prepares the scene for
         // itself; the outer camera's transparent part goes back to what its opaque part prepared.
         scene.prepare(camera, part);
+        if (target == null) settleScreenForCamera();
         if (!beginTarget(target)) return;
         if (part == CameraDrawPart.Opaque) clear(camera);
         // Particles, lines and trails draw after every mesh, transparent ones included, in the camera's view.
@@ -156,6 +159,8 @@ public sealed partial class RaylibBackend : IEngineBackend
         if (!opened || scene == null || (target == null && !drawing)) return;
         Rlgl.DrawRenderBatchActive();
         scene.prepare(camera, CameraDrawPart.Opaque);
+        if (deferClear(camera, target)) return;
+        if (target == null) settleScreenForCamera();
         if (!beginTarget(target)) return;
         clear(camera);
         scene.draw(camera, CameraDrawPart.Opaque, Graphics.frameDrawMeshes, null);
@@ -182,7 +187,9 @@ public sealed partial class RaylibBackend : IEngineBackend
 
     public void drawText(string text, Vector2 topLeft, int fontSize, Engine.Color color)
     {
-        if (drawing) RL.DrawText(text, (int)topLeft.X, (int)topLeft.Y, fontSize, toRaylib(color));
+        if (!drawing) return;
+        settleScreen(coversColor: false);
+        RL.DrawText(text, (int)topLeft.X, (int)topLeft.Y, fontSize, toRaylib(color));
     }
 
     public void endFrame()
@@ -200,6 +207,7 @@ public sealed partial class RaylibBackend : IEngineBackend
 
     void saveScreenshot(string path)
     {
+        settleScreen(coversColor: false);
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Image image = RL.LoadImageFromScreen();
         try
@@ -224,6 +232,8 @@ public sealed partial class RaylibBackend : IEngineBackend
     public void present()
     {
         if (!drawing) return;
+        // A frame that drew nothing shows black, not what the buffer held before.
+        settleScreen(coversColor: false);
         drawing = false;
         youngCollectionBudget?.collectIfSpent();
         // Swaps buffers, waits for the target frame rate and polls the devices for the next frame.
@@ -241,7 +251,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         if (!opened) return null;
         // Its buffers belong to this window's context: they go when the window closes.
         canvasRenderer?.Dispose();
-        canvasRenderer = new RaylibCanvasRenderer();
+        canvasRenderer = new RaylibCanvasRenderer(() => settleScreen(coversColor: false));
         return canvasRenderer;
     }
 

@@ -85,12 +85,18 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
     /// <summary>Every root canvas is walked with <see cref="walker"/>, which numbers the graphics in draw order.</summary>
     public bool numbersGraphics => true;
 
+    /// <summary>Made before the first canvas draws: the screen's clear, which the back-end leaves until something draws.</summary>
+    readonly Action beforeDrawing;
+
+    public RaylibCanvasRenderer(Action? beforeDrawing = null) => this.beforeDrawing = beforeDrawing ?? (static () => { });
+
     public void Render(IReadOnlyList<Canvas> sortedRootCanvases)
     {
         textures.nextFrame();
         lastFrameBatchDraws = 0;
         if (sortedRootCanvases.Count == 0) return;
         screenHeight = Screen.height;
+        beforeDrawing();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();

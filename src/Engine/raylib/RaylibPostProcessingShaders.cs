@@ -39,21 +39,22 @@ internal static class RaylibPostProcessingShaders
         """;
 
     /// <summary>
-    /// Depth of field (the blurred copy mixed in by the blur circle of each pixel's depth), bloom added (its texture
-    /// read only when bloom is on), then colour grading as one affine map (<see cref="ColorGradingTransform"/>).
+    /// Depth of field (the blurred copy mixed in by the blur circle of each pixel's depth), bloom added, then colour
+    /// grading as one affine map (<see cref="ColorGradingTransform"/>). Depth of field and bloom are compiled in
+    /// only where they are on (<see cref="combineVariant"/>): a software renderer runs both sides of a branch for
+    /// every pixel, so their texture reads cost the whole picture even when a uniform switched them off.
     /// </summary>
     public const string combineFragment = """
         #version 330
+        //VARIANT
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform sampler2D bloomTexture;
         uniform vec3 bloomAmount;
         uniform sampler2D blurTexture;
         uniform sampler2D depthTexture;
-        uniform int dofOn;
         uniform vec3 dofParams;
         uniform vec2 clipPlanes;
-        uniform int bloomOn;
         uniform int gradingOn;
         uniform vec3 gradingRow0;
         uniform vec3 gradingRow1;
@@ -63,7 +64,7 @@ internal static class RaylibPostProcessingShaders
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
-            if (dofOn == 1)
+        #ifdef DOF_ON
             {
                 float z = texture(depthTexture, fragTexCoord).r * 2.0 - 1.0;
                 float n = clipPlanes.x;
@@ -72,7 +73,10 @@ internal static class RaylibPostProcessingShaders
                 float share = dofParams.y * abs(d - dofParams.x) / max(d, 0.0001);
                 c = mix(c, texture(blurTexture, fragTexCoord).rgb, clamp(share / dofParams.z, 0.0, 1.0));
             }
-            if (bloomOn == 1) c += texture(bloomTexture, fragTexCoord).rgb * bloomAmount;
+        #endif
+        #ifdef BLOOM_ON
+            c += texture(bloomTexture, fragTexCoord).rgb * bloomAmount;
+        #endif
             if (gradingOn == 1)
             {
                 c = max(vec3(dot(gradingRow0, c), dot(gradingRow1, c), dot(gradingRow2, c)) + gradingOffset, vec3(0.0));
@@ -80,4 +84,8 @@ internal static class RaylibPostProcessingShaders
             finalColor = vec4(c, 1.0);
         }
         """;
+
+    /// <summary>The combine's source with depth of field and bloom compiled in as asked (variant = dof + 2 × bloom).</summary>
+    public static string combineVariant(int variant) =>
+        combineFragment.Replace("//VARIANT", ((variant & 1) != 0 ? "#define DOF_ON\n" : "") + ((variant & 2) != 0 ? "#define BLOOM_ON\n" : ""), StringComparison.Ordinal);
 }

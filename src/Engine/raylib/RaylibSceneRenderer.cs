@@ -224,6 +224,21 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         if (current.shadows) renderShadowMap(camera, sun!);
     }
 
+    /// <summary>
+    /// Whether the camera, prepared last, has no mesh of its own to draw: no sky, nothing in its draw list and no
+    /// drawn mesh of the frame meant for it (its particles, lines and trails are the back-end's to ask).
+    /// </summary>
+    internal bool preparedDrawsNothing(Camera camera, IReadOnlyList<DrawMeshRequest> requests)
+    {
+        if (camera.clearFlags == CameraClearFlags.Skybox || current.camera != camera || drawList.items.Count > 0) return false;
+        for (int i = 0; i < requests.Count; i++)
+        {
+            if (requests[i].isDrawnBy(camera)) return false;
+        }
+
+        return true;
+    }
+
     PreparedCamera? preparedFor(Camera camera)
     {
         for (int i = 0; i < preparedThisFrame; i++)

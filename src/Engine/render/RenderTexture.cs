@@ -174,6 +174,16 @@ public sealed class RenderTexture : Texture
         EngineLoop.backend?.releaseRenderTexture(this);
     }
 
+    /// <summary>
+    /// True when the texture holds only the clear of a camera that had nothing to draw into it (its colour in
+    /// <paramref name="color"/>), as far as the back-end knows; reading nothing else of the picture is then the same.
+    /// </summary>
+    public bool holdsOnlyClear(out Color color)
+    {
+        color = default;
+        return IsCreated() && EngineLoop.backend is { } backend && backend.holdsOnlyClear(this, out color);
+    }
+
     /// <summary>Says the contents are no longer needed: the next drawing into it may start from anything.</summary>
     public void DiscardContents()
     {

@@ -15,6 +15,7 @@ public class EngineResetsTests : EngineTestBase
         ["Shader.propertyIds"] = "property ids stay the same for the life of the process, as callers keep them",
         ["Shader.propertyNames"] = "the names of the property ids, kept with them",
         ["RaylibSceneRenderer.depthFuncMissing"] = "whether this machine's GL library lacks a call: found once",
+        ["RaylibBackend.clearTexImageFound"] = "whether this machine's GL library and context clear a texture unbound: found once",
         ["Primitives.unitMeshes"] = "the unit primitive meshes, built once and shared",
         ["Font.builtin"] = "the built-in font, loaded once from its file",
         ["Font.fontDirectoryOverride"] = "the fonts folder, found once on disk",

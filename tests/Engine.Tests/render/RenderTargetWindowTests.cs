@@ -92,6 +92,7 @@ internal static class SharedWindow
         public bool swapColor(RenderTexture a, RenderTexture b) => window.swapColor(a, b);
         public void drawPostProcessing(PostProcessLayer layer, RenderTexture source, RenderTexture? destination) => window.drawPostProcessing(layer, source, destination);
         public bool readPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> into) => window.readPixels(source, x, y, width, height, into);
+        public bool holdsOnlyClear(RenderTexture texture, out Color color) => window.holdsOnlyClear(texture, out color);
         public void drawText(string text, Vector2 topLeft, int fontSize, Color color) => window.drawText(text, topLeft, fontSize, color);
         public void endFrame() => window.endFrame();
         public void present() => window.present();
@@ -744,5 +745,96 @@ public class RenderTargetWindowTests : EngineTestBase
             for (int x = 0; x < 16; x++)
                 expected.Add((x, y));
         Assert.Equal(expected, reds);
+    }
+
+    const int emptyLayer = 19;
+
+    /// <summary>
+    /// A camera with nothing on its layers leaves its target owing the clear instead of drawing it: whoever samples,
+    /// reads or draws into the target afterwards finds the clear made (not what the target held before), and once
+    /// something is on its layers it draws as always.
+    /// </summary>
+    [WindowFact]
+    public void ACameraThatDrawsNothingLeavesItsClearForWhoeverReadsSamplesOrDrawsIntoItsTarget()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        var glow = new RenderTexture(32, 32, 24) { name = "glow" };
+        Graphics.Blit(filled(Color.red), glow);
+        var background = new Color(0.2f, 0.4f, 0.6f, 1f);
+        Camera empty = camera("empty", glow, background);
+        empty.cullingMask = 1 << emptyLayer;
+        // A second camera samples the glow picture on a box of the default layer.
+        var view = new RenderTexture(32, 32, 24) { name = "view" };
+        Camera viewer = camera("viewer", view, Color.black);
+        viewer.depth = 1f;
+        GameObject shown = unlitBox(new Vector3(0f, 0f, 3f), Color.white, 2f);
+        shown.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Texture")) { mainTexture = glow };
+        int deferred = SharedWindow.raylib.deferredClears;
+
+        frames();
+
+        Assert.Equal(deferred + 1, SharedWindow.raylib.deferredClears);
+        near(background, read(view).GetPixel(16, 16)); // sampled: the clear, not the red it held
+        Assert.False(glow.holdsOnlyClear(out _));
+
+        viewer.enabled = false;
+        frames();
+        Assert.True(glow.holdsOnlyClear(out Color owed));
+        near(background, owed);
+        near(background, read(glow).GetPixel(3, 3)); // read back: the clear
+
+        // A camera that keeps what is there draws over the clear, tested against a cleared depth.
+        Graphics.Blit(filled(Color.red), glow);
+        frames();
+        Assert.True(glow.holdsOnlyClear(out _));
+        Camera over = camera("over", glow, Color.black);
+        over.clearFlags = CameraClearFlags.Nothing;
+        over.cullingMask = 1 << emptyLayer;
+        over.enabled = false;
+        unlitBox(new Vector3(0f, 0f, 5f), Color.green).layer = emptyLayer;
+        empty.enabled = false;
+        over.Render();
+        Texture2D picture = read(glow);
+        near(Color.green, picture.GetPixel(16, 16));
+        near(background, picture.GetPixel(1, 1));
+
+        // With something on its layer the camera draws it over its clear, as it always did.
+        empty.enabled = true;
+        frames();
+        Assert.False(glow.holdsOnlyClear(out _));
+        near(Color.green, read(glow).GetPixel(16, 16));
+        Assert.Equal(deferred + 3, SharedWindow.raylib.deferredClears); // the three frames with nothing on its layer
+    }
+
+    /// <summary>Covers the screen with a colour through an opaque copy, in the camera's last image hook.</summary>
+    sealed class CoverScreen : Behaviour
+    {
+        public Color color;
+
+        protected override void OnRenderImage(RenderTexture source, RenderTexture? destination) => Graphics.Blit(filled(color), destination);
+    }
+
+    /// <summary>
+    /// The screen's clear waits for the first drawing that does not cover it: a frame whose only picture is an opaque
+    /// copy over the whole screen clears nothing, and a frame that draws nothing shows black, not the frame before.
+    /// </summary>
+    [WindowFact]
+    public void TheScreenIsClearedOnlyWhereAFrameDoesNotCoverItWhole()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        Camera final = camera("final", null, Color.black);
+        final.cullingMask = 1 << emptyLayer;
+        final.gameObject.AddComponent<CoverScreen>().color = blue;
+        frames();
+        int clears = SharedWindow.raylib.screenClears;
+
+        frames();
+        Assert.Equal(clears, SharedWindow.raylib.screenClears);
+        near(blue, read(null).GetPixel(Screen.width / 2, Screen.height / 2));
+
+        final.enabled = false;
+        frames();
+        Assert.Equal(clears + 1, SharedWindow.raylib.screenClears);
+        near(Color.black, read(null).GetPixel(Screen.width / 2, Screen.height / 2));
     }
 }

@@ -22,6 +22,7 @@ public sealed class NativePostProcessingRig
     public const string sceneCameraTemplatePath = "post-processing/scene-camera.prefab";
     public const string sceneProcessingMaterialPath = "shaders/scene-processing-material-opaque.mat";
     public const string finalProcessingMaterialPath = "shaders/final-processing-material.mat";
+    public const string sceneCopyMaterialPath = "shaders/scene-copy-opaque-material.mat";
     public const string downSampleShaderPath = "shaders/downsample-shader.shader";
 
     /// <summary>The scene resolution scales a texture can be built with; a setting outside is clamped (and said once).</summary>
@@ -439,10 +440,23 @@ public sealed class NativePostProcessingRig
         Graphics.Blit(source, destination, component.sceneProcessingMaterialOpaque!);
     }
 
-    /// <summary>The final camera's image: the blurred scene copy for the UI, then the HUD composited over the scene texture.</summary>
+    /// <summary>
+    /// The final camera's image: the blurred scene copy for the UI, then the HUD composited over the scene texture.
+    /// In most frames of a match nothing is on the HUD-glow layer, so the camera's picture is its clear of transparent
+    /// black, over which the composite gives the scene texture itself: the scene is then copied to the destination
+    /// without the window-sized HUD picture ever being cleared or read.
+    /// </summary>
     public void finalCameraOnRenderImage(RenderTexture source, RenderTexture? destination)
     {
         sceneOnPostRender();
+        if (component.sceneRenderTexture is { } scene && source.holdsOnlyClear(out Color clear) && clear.a <= 0f)
+        {
+            // Loaded at its first use: a back-end that never leaves a clear owed (a headless one) never needs it.
+            component.sceneCopyMaterial ??= new Material(loadBundledAssetOrFail<Material>(sceneCopyMaterialPath));
+            Graphics.Blit(scene, destination, component.sceneCopyMaterial);
+            return;
+        }
+
         Graphics.Blit(source, destination, component.finalProcessingMaterial!);
     }
 

@@ -9,6 +9,7 @@ namespace Skyrend;
 public sealed class PostProcessingRigInspectionComponent : Behaviour
 {
     [Copied] public Material? finalProcessingMaterial;
+    [Copied] public Material? sceneCopyMaterial;
     [Copied] public Material? sceneProcessingMaterialOpaque;
     [Copied] public Material? downSampleHudMaterial;
     [Copied] public Material? downSampleSceneMaterial;
