@@ -14,14 +14,14 @@ public sealed class StateChangeCount
     public void raise() => value++;
 
     /// <summary>
-    /// Makes the holders raise this count from now on; false, with none of them joined, when one cannot (then
-    /// nothing would raise the count for it, so the count cannot stand for their states).
+    /// Makes the holders raise this count from now on; false, with none of them joined, when one cannot or already
+    /// raises another count (a holder raises one count only, so this one would not stand for all their changes).
     /// </summary>
     public bool join(params ReadOnlySpan<UntypedSimulationStateAccess> accesses)
     {
         foreach (var access in accesses)
         {
-            if (access is not ChangeCountedStateAccess) return false;
+            if (access is not ChangeCountedStateAccess counted || (counted.changeCount != null && counted.changeCount != this)) return false;
         }
 
         foreach (var access in accesses)

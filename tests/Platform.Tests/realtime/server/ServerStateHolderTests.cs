@@ -98,15 +98,20 @@ public sealed class ServerStateHolderTests : IDisposable
     }
 
     [Fact]
-    public void A_change_count_joins_no_holder_when_one_of_them_cannot_raise_it()
+    public void A_change_count_joins_no_holder_when_one_of_them_cannot_raise_it_or_raises_another()
     {
         var holder = createCounter();
+        var taken = createCounter();
+        var first = new StateChangeCount();
+        Assert.True(first.join(taken));
         var count = new StateChangeCount();
 
         Assert.False(count.join(holder, new CachedStateAccess<TestCounterState>(new TestCounterState(), 7)));
+        Assert.False(count.join(holder, taken));
         holder.setState(new TestCounterState { counter = 1 });
+        taken.setState(new TestCounterState { counter = 1 });
 
-        Assert.Equal(0, count.value);
+        Assert.Equal((0, 1), (count.value, first.value));
     }
 
     [Fact]
