@@ -34,6 +34,7 @@ public partial class ServerLocalVehicleState
         ownTeamIndex = combinedVehicleState.teamIndex;
         this.combinedVehicleState = combinedVehicleState;
         combinedVehicleState.flightStepStateSpares = stateOwnership = new VehicleStateOwnership(combinedVehicleState, serverRealtimeSimulation);
+        lockTargetRecordChangesFollowed = followRecordChanges(lockTargetRecordChanges, combinedVehicleState);
         lockPublishOwnership = new LockPublishOwnership(serverRealtimeSimulation);
         awarenessPublishOwnership = new AwarenessPublishOwnership(serverRealtimeSimulation);
         this.serverRealtimeSimulation = serverRealtimeSimulation;

@@ -129,6 +129,7 @@ public partial class ServerLocalVehicleState
         this.combinedVehicleState = combinedVehicleState;
         ownTeamIndex = combinedVehicleState.teamIndex;
         combinedVehicleState.flightStepStateSpares = stateOwnership = new VehicleStateOwnership(combinedVehicleState, serverRealtimeSimulation);
+        lockTargetRecordChangesFollowed = followRecordChanges(lockTargetRecordChanges, combinedVehicleState);
         lockPublishOwnership = new LockPublishOwnership(serverRealtimeSimulation);
         awarenessPublishOwnership = new AwarenessPublishOwnership(serverRealtimeSimulation);
         this.serverRealtimeSimulation = serverRealtimeSimulation;

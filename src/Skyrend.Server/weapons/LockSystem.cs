@@ -164,16 +164,23 @@ internal sealed class LockSystem
                 continue;
             }
 
-            var combined = vehicle.combinedVehicleState;
-            if (!combined.exists)
+            // A target an earlier attacker of this loop saw, none of whose states has changed since, is still there,
+            // alive, where that attacker saw it: none of its states is read.
+            bool seenInLoop = vehicle.lockTargetSnapshotHoldsInLoop(loop);
+            VehicleReliableState? reliable = null;
+            if (!seenInLoop)
             {
-                continue;
-            }
+                var combined = vehicle.combinedVehicleState;
+                if (!combined.exists)
+                {
+                    continue;
+                }
 
-            var reliable = combined.reliableState;
-            if (reliable.isDead)
-            {
-                continue;
+                reliable = combined.reliableState;
+                if (reliable.isDead)
+                {
+                    continue;
+                }
             }
 
             int slot = result.Count;
@@ -187,7 +194,9 @@ internal sealed class LockSystem
                 reuse = pool[slot];
             }
 
-            var built = buildPotentialLock(vehicle, reliable, loop, attackerCenter, attackerDirection, reuse);
+            var built = seenInLoop
+                ? lockFrom(vehicle, vehicle.lockTargetSnapshot!, vehicle.lockTargetSnapshot!.targetCenter, attackerCenter, attackerDirection, reuse)
+                : buildPotentialLock(vehicle, reliable!, loop, attackerCenter, attackerDirection, reuse);
             // Most turns refill the pool's own objects: its slot is written only when a kept lock was replaced.
             if (!ReferenceEquals(built, reuse)) pool[slot] = built;
             result.Add(built);
@@ -210,6 +219,7 @@ internal sealed class LockSystem
         Vector3 center;
         // The centre depends on the vehicle's own state alone while it has no parent and no scripted position (the
         // reliable state holds that): an earlier attacker of this loop worked it out from these same records.
+        // Where its record changes are not counted, or the count has moved, the records themselves are compared.
         if (loop != 0 && target.lockTargetSnapshotLoop == loop && snapshot is { isRetained: false } && combined.parentCombinedVehicleState == null
             && snapshot.holdsRecordsOf(combined, target, reliable))
         {
@@ -230,8 +240,16 @@ internal sealed class LockSystem
             }
 
             target.lockTargetSnapshotLoop = combined.parentCombinedVehicleState == null && reliable.positionOverride == null ? loop : 0;
+            target.lockTargetSnapshotChanges = target.lockTargetRecordChanges.value;
         }
 
+        return lockFrom(target, snapshot, center, attackerCenter, attackerDirection, reuse);
+    }
+
+    /// <summary>The lock on the target seen through the snapshot at the centre, refilled into <paramref name="reuse"/> unless it is missing or kept by someone.</summary>
+    static PotentialLock lockFrom(ServerLocalVehicleState target, PotentialLock.TargetSnapshot snapshot, Vector3 center, Vector3 attackerCenter,
+        Vector3 attackerDirection, PotentialLock? reuse)
+    {
         var offset = center - attackerCenter;
         float distance = offset.Length();
         var direction = distance > 0f ? offset / distance : Vector3.Zero;

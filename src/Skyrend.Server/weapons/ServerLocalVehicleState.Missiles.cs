@@ -1,3 +1,5 @@
+using Platform;
+
 namespace Skyrend;
 
 public partial class ServerLocalVehicleState
@@ -11,6 +13,31 @@ public partial class ServerLocalVehicleState
     /// stays the same and later attackers take it from the snapshot.
     /// </summary>
     internal int lockTargetSnapshotLoop;
+
+    /// <summary>
+    /// Raised whenever the vehicle's flight state or reliable state is replaced or destroyed: everything a lock
+    /// snapshot reads of the vehicle that can change within a loop (its information, configuration, static state
+    /// and parent are its combined state's own for good).
+    /// </summary>
+    internal readonly StateChangeCount lockTargetRecordChanges = new();
+
+    /// <summary>Whether <see cref="lockTargetRecordChanges"/> follows both states (only server holders raise it).</summary>
+    internal readonly bool lockTargetRecordChangesFollowed;
+
+    /// <summary><see cref="lockTargetRecordChanges"/> as it stood when the snapshot was last found to hold the vehicle's records as they were.</summary>
+    internal long lockTargetSnapshotChanges;
+
+    /// <summary>
+    /// Whether <see cref="lockTargetSnapshot"/> still holds this vehicle as it is, found so earlier in this vehicle
+    /// loop: none of its states has been replaced or destroyed since, so it still exists, lives, and stands where the
+    /// snapshot has it. No state is read to tell.
+    /// </summary>
+    internal bool lockTargetSnapshotHoldsInLoop(int loop) =>
+        loop != 0 && lockTargetSnapshotLoop == loop && lockTargetRecordChangesFollowed && lockTargetRecordChanges.value == lockTargetSnapshotChanges
+        && lockTargetSnapshot is { isRetained: false };
+
+    static bool followRecordChanges(StateChangeCount count, CombinedVehicleState combined) =>
+        count.join(combined.stateAccess, combined.reliableStateAccess);
 
     /// <summary>The order this vehicle's own potential locks were last sorted into, where its next sort starts.</summary>
     internal readonly PotentialLock.SortOrder potentialLockOrder = new();

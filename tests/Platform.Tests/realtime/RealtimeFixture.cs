@@ -60,11 +60,24 @@ sealed class FakeStateHost : SimulationStateContextDelegate
         accesses.TryGetValue((typeof(STATE), id), out UntypedSimulationStateAccess? access) ? (SimulationStateAccess<STATE>)access : null;
 }
 
-sealed class FakeStateAccess<STATE>(int id, STATE initial) : SimulationStateAccess<STATE> where STATE : SimulationState
+sealed class FakeStateAccess<STATE>(int id, STATE initial) : SimulationStateAccess<STATE>, ChangeCountedStateAccess where STATE : SimulationState
 {
+    bool existing = true;
     public STATE state { get; private set; } = initial;
     public int id { get; } = id;
-    public bool exists { get; set; } = true;
+
+    // Raises a joined count as the server's holders do: at a different state object and at destruction.
+    public bool exists
+    {
+        get => existing;
+        set
+        {
+            if (existing && !value) changeCount?.raise();
+            existing = value;
+        }
+    }
+
+    public StateChangeCount? changeCount { get; set; }
     public float createdAtSimulationTime => 0f;
     public float lastServerUpdateSimulationTime => 0f;
     public float lastServerUpdateUnscaledSimulationTime => 0f;
@@ -74,6 +87,12 @@ sealed class FakeStateAccess<STATE>(int id, STATE initial) : SimulationStateAcce
     public SimulationArtifact? getArtifact() => artifact;
     public void snapState() { }
     public void skipUnreliableSendInterval() { }
-    public void setState(STATE state) => this.state = state;
-    public void modifyState(Func<STATE, STATE?> transform) => state = transform(state) ?? state;
+
+    public void setState(STATE state)
+    {
+        if (!ReferenceEquals(state, this.state)) changeCount?.raise();
+        this.state = state;
+    }
+
+    public void modifyState(Func<STATE, STATE?> transform) => setState(transform(state) ?? state);
 }

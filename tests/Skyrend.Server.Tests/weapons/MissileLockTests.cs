@@ -301,6 +301,8 @@ public sealed class MissileLockTests : WeaponsTestBase
                 ReferenceEquals(potential.vehicleState, potential.combinedVehicleState.state)
                 && ReferenceEquals(potential.vehicleReliableState, potential.combinedVehicleState.reliableState))).ToList();
 
+        // The target's changes are counted, so a later attacker of the loop reads none of its states unless the count moved.
+        Assert.True(target.lockTargetRecordChangesFollowed);
         lists.beginLoop();
         build(first);
         var combined = target.combinedVehicleState;

@@ -95,6 +95,7 @@ public partial class NativeServerRealtimeSimulation
         if (!serverSimulationStatesByKey.Remove(key, out var holder))
             throw new InvalidOperationException("Attempted to destroy non-existent state: " + key.ToString(CultureInfo.InvariantCulture));
         holder.isExisting = false;
+        holder.changeCount?.raise();
         forgetUnconfirmedReliableUpdates(key);
         if (holder.synchronizationMode == SynchronizationMode.None || !notifyClients) return;
         broadcastMessage(new StateDestroyedUdpMessage

@@ -4,7 +4,7 @@ namespace Platform;
 /// The type-erased side of a server state holder: how the state is replicated, its versions and its send
 /// cadence. The host keeps every holder in its key map and drives it through this view.
 /// </summary>
-public abstract class UntypedServerSimulationState
+public abstract class UntypedServerSimulationState : ChangeCountedStateAccess
 {
     public SynchronizationMode synchronizationMode;
 
@@ -26,6 +26,9 @@ public abstract class UntypedServerSimulationState
     public bool updatesForReplaysOnly;
 
     public bool isExisting;
+
+    /// <summary>Raised at every change of the state object and at destruction, when a reader asked for it (<see cref="StateChangeCount.join"/>).</summary>
+    public StateChangeCount? changeCount { get; set; }
 
     /// <summary>Raised by every unreliable send and every reliable change sent; only grows.</summary>
     public int version;
@@ -164,6 +167,7 @@ public sealed class ServerSimulationState<STATE> : UntypedServerSimulationState,
         if (ReferenceEquals(state, currentState)) return;
         if (synchronizationMode == SynchronizationMode.ReliableChanges) hasModifiedSinceReliableSend = true;
         currentState = state;
+        changeCount?.raise();
     }
 
     /// <summary>Replaces the state by what <paramref name="transform"/> makes of it; null means no change.</summary>

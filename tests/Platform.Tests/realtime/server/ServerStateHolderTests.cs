@@ -65,6 +65,55 @@ public sealed class ServerStateHolderTests : IDisposable
         Assert.Equal(marked, !ReferenceEquals(original, holder.state));
     }
 
+    /// <summary>What may happen to one of two holders that share a change count, and whether the count rises.</summary>
+    public static TheoryData<string, long> changesToAJoinedHolder => new()
+    {
+        { "null", 0 },
+        { "same object", 0 },
+        { "new object", 1 },
+        { "destroyed", 1 },
+        { "unjoined holder changed", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(changesToAJoinedHolder))]
+    public void A_change_count_rises_once_at_each_new_object_or_destruction_of_a_holder_that_joined_it(string change, long rises)
+    {
+        var reliable = host.createSimulationState(new TestReliableState(), 1, false, host.getNextStateId(), true, "reliable");
+        var counter = createCounter();
+        var unjoined = createCounter();
+        var count = new StateChangeCount();
+        Assert.True(count.join(reliable, counter));
+
+        switch (change)
+        {
+            case "null": reliable.modifyState(_ => null); break;
+            case "same object": reliable.modifyState(state => state); break;
+            case "new object": reliable.modifyState(_ => new TestReliableState { value = 1 }); break;
+            case "destroyed": host.destroyState<TestCounterState>(counter.id); break;
+            case "unjoined holder changed": unjoined.setState(new TestCounterState { counter = 5 }); break;
+        }
+
+        Assert.Equal(rises, count.value);
+    }
+
+    [Fact]
+    public void A_change_count_joins_no_holder_when_one_of_them_cannot_raise_it_or_raises_another()
+    {
+        var holder = createCounter();
+        var taken = createCounter();
+        var first = new StateChangeCount();
+        Assert.True(first.join(taken));
+        var count = new StateChangeCount();
+
+        Assert.False(count.join(holder, new CachedStateAccess<TestCounterState>(new TestCounterState(), 7)));
+        Assert.False(count.join(holder, taken));
+        holder.setState(new TestCounterState { counter = 1 });
+        taken.setState(new TestCounterState { counter = 1 });
+
+        Assert.Equal((0, 1), (count.value, first.value));
+    }
+
     [Fact]
     public void Creating_a_key_twice_and_destroying_a_missing_state_fail_with_their_messages()
     {
