@@ -15,11 +15,47 @@ public readonly record struct RecordedCamera(Matrix4x4 worldToCamera, Matrix4x4 
 /// </summary>
 public sealed class DrawRecording
 {
-    public readonly List<RecordedDraw> draws = new(1 << 16);
-    public readonly List<RecordedCamera> cameras = new(1 << 10);
+    public readonly List<RecordedDraw> draws;
+    public readonly List<RecordedCamera> cameras;
 
     /// <summary>Where each frame's cameras start in <see cref="cameras"/>, with one past the last frame's end.</summary>
-    public readonly List<int> frameStarts = new(1 << 12);
+    public readonly List<int> frameStarts;
+
+    /// <summary>
+    /// A recording with room for <paramref name="frames"/> frames of <paramref name="drawsPerFrame"/> draws in
+    /// <paramref name="camerasPerFrame"/> cameras. Sized up front: a list that doubles while frames are timed puts
+    /// arrays of tens of megabytes on the large-object heap, and those bring on the oldest generation's collections
+    /// inside the pass that counts them.
+    /// </summary>
+    public DrawRecording(int frames = 1 << 12, int drawsPerFrame = 16, int camerasPerFrame = 1)
+    {
+        draws = new(checked(frames * Math.Max(drawsPerFrame, 1)));
+        cameras = new(checked(frames * Math.Max(camerasPerFrame, 1)));
+        frameStarts = new(frames);
+    }
+
+    /// <summary>
+    /// A recording sized for <paramref name="seconds"/> of frames like those <paramref name="probe"/> recorded in
+    /// <paramref name="probeMilliseconds"/>: twice the frames their pace gives (at most the cap's, when paced) and a
+    /// quarter more draws and cameras than the busiest probed frame had.
+    /// </summary>
+    public static DrawRecording sizedLike(DrawRecording probe, double probeMilliseconds, double seconds, int maxFps)
+    {
+        int probed = Math.Max(probe.frameCount, 1);
+        double frameMilliseconds = Math.Max(probeMilliseconds / probed, 1);
+        double frames = 2 * seconds * 1000 / frameMilliseconds;
+        if (maxFps > 0) frames = Math.Min(frames, seconds * maxFps * 1.1);
+        int drawsPerFrame = 0, camerasPerFrame = 0;
+        for (int frame = 0; frame < probe.frameCount; frame++)
+        {
+            (int first, int count) = probe.camerasOf(frame);
+            int drawn = 0;
+            for (int i = first; i < first + count; i++) drawn += probe.cameras[i].drawCount;
+            drawsPerFrame = Math.Max(drawsPerFrame, drawn);
+            camerasPerFrame = Math.Max(camerasPerFrame, count);
+        }
+        return new DrawRecording((int)Math.Ceiling(frames) + 64, drawsPerFrame + drawsPerFrame / 4 + 1, camerasPerFrame + 1);
+    }
 
     readonly CameraDrawList list = new();
 

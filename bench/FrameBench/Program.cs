@@ -143,7 +143,22 @@ public static class Program
             if (!hud && client.combinedServer is SkyrendNativeServerRealtimeSimulation hiding) hiding.hideAllUiForLua(true);
             for (int i = 0; i < 30; i++) EngineLoop.runFrame();
 
-            var recording = new DrawRecording();
+            // A short probe of the frames to come sizes the recording, which is then made before the timed pass.
+            var probe = new DrawRecording();
+            void recordProbe(Camera camera) => probe.record(camera);
+            Camera.onPostRender += recordProbe;
+            var probeClock = Stopwatch.StartNew();
+            for (int i = 0; i < 30; i++)
+            {
+                placeCameraOverFormations(client);
+                probe.beginFrame();
+                EngineLoop.runFrame();
+            }
+            Camera.onPostRender -= recordProbe;
+            var recording = DrawRecording.sizedLike(probe, probeClock.Elapsed.TotalMilliseconds, seconds, maxFps);
+            probe = null;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             SkyrendNativeServerRealtimeSimulation server = client.combinedServer as SkyrendNativeServerRealtimeSimulation
                 ?? throw new InvalidOperationException("the local match has no in-process server");
             float matchClockBefore = server.unscaledSimulationTime;
