@@ -57,7 +57,7 @@ public sealed partial class RaylibBackend
         bool any = false;
         foreach (ParticleSystem system in ParticleSystem.runningSystems)
         {
-            if (system.particleCount == 0 || (camera.cullingMask & (1 << system.gameObject.layer)) == 0) continue;
+            if (!drawsParticlesOf(system, camera.cullingMask)) continue;
             if (!any) beginEffects();
             any = true;
             drawParticles(system, right, up, seen, softParticleSprite().Id);
@@ -69,19 +69,11 @@ public sealed partial class RaylibBackend
 
         foreach (Renderer renderer in Renderer.runningRenderers)
         {
-            if ((camera.cullingMask & (1 << renderer.gameObject.layer)) == 0) continue;
-            if (renderer is LineRenderer { positionCount: > 1 } line)
-            {
-                if (!any) beginEffects();
-                any = true;
-                drawLine(line, eye);
-            }
-            else if (renderer is TrailRenderer { positionCount: > 1 } trail)
-            {
-                if (!any) beginEffects();
-                any = true;
-                drawTrail(trail, eye);
-            }
+            if (!drawsAsRibbon(renderer, camera.cullingMask)) continue;
+            if (!any) beginEffects();
+            any = true;
+            if (renderer is LineRenderer line) drawLine(line, eye);
+            else drawTrail((TrailRenderer)renderer, eye);
         }
 
         if (!any) return;
@@ -96,17 +88,24 @@ public sealed partial class RaylibBackend
         int mask = camera.cullingMask;
         foreach (ParticleSystem system in ParticleSystem.runningSystems)
         {
-            if (system.particleCount > 0 && (mask & (1 << system.gameObject.layer)) != 0) return true;
+            if (drawsParticlesOf(system, mask)) return true;
         }
 
         foreach (Renderer renderer in Renderer.runningRenderers)
         {
-            if ((mask & (1 << renderer.gameObject.layer)) == 0) continue;
-            if (renderer is LineRenderer { positionCount: > 1 } or TrailRenderer { positionCount: > 1 }) return true;
+            if (drawsAsRibbon(renderer, mask)) return true;
         }
 
         return false;
     }
+
+    /// <summary>Whether a camera of <paramref name="cullingMask"/> draws the system's particles: it has some, on a layer the camera sees.</summary>
+    static bool drawsParticlesOf(ParticleSystem system, int cullingMask) =>
+        system.particleCount > 0 && (cullingMask & (1 << system.gameObject.layer)) != 0;
+
+    /// <summary>Whether a camera of <paramref name="cullingMask"/> draws the renderer as a ribbon: a line or trail of two points or more, on a layer the camera sees.</summary>
+    static bool drawsAsRibbon(Renderer renderer, int cullingMask) =>
+        (cullingMask & (1 << renderer.gameObject.layer)) != 0 && renderer is LineRenderer { positionCount: > 1 } or TrailRenderer { positionCount: > 1 };
 
     static void beginEffects()
     {
