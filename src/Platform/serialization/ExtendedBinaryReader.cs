@@ -162,6 +162,8 @@ public sealed class ExtendedBinaryReader
     /// <summary>Blocks of other lengths that fields read with <see cref="reusesHeldByteArrays"/> gave up.</summary>
     private ByteBlockShelf? _shelf;
 
+    private ByteBlockShelf shelf => _shelf ??= new ByteBlockShelf();
+
     /// <summary>
     /// <see cref="readBytesWithShortLength()"/> for a field that holds <paramref name="held"/>: with
     /// <see cref="reusesHeldByteArrays"/> set, a block of the same length is read into it instead of a new array; a
@@ -179,7 +181,7 @@ public sealed class ExtendedBinaryReader
             return readBytesWithShortLength();
         }
         int count = Math.Min(length, _end - _position);
-        byte[]? into = count == held.Length ? held : (_shelf ??= new ByteBlockShelf()).take(count);
+        byte[]? into = count == held.Length ? held : shelf.take(count);
         if (into == null)
         {
             _position = start;
@@ -189,7 +191,7 @@ public sealed class ExtendedBinaryReader
         {
             _buffer.AsSpan(take(count), count).CopyTo(into);
         }
-        if (!ReferenceEquals(into, held) && held.Length > 0) (_shelf ??= new ByteBlockShelf()).give(held);
+        if (!ReferenceEquals(into, held) && held.Length > 0) shelf.give(held);
         return into;
     }
 
