@@ -62,7 +62,10 @@ public sealed class TutorialProcessTests : ReplayAndTutorialProcessTests
         using var slot = WindowedMatchSlots.take();
         string dump = Path.Combine(folder, "tutorial.txt");
         using var display = PrivateDisplay.start();
-        var run = AppRunner.run(timeout, display.environment, "--tutorial", "--quit-after-frames", "300", "--scene-dump", dump);
+        // Ten seconds of frames at the window's 60 a second: the local match's server keeps wall time on its own thread,
+        // and its round start with the player's spawn takes about five, so half of that left the lesson's first step
+        // shown in some runs and not in others.
+        var run = AppRunner.run(timeout, display.environment, "--tutorial", "--quit-after-frames", "600", "--scene-dump", dump);
 
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}. Output:\n{run.output}");
         Assert.Contains("[Lua] tutorial local-match-1: the lesson starts once your aircraft flies, with one enemy bot on archipelago", run.output,
