@@ -137,7 +137,7 @@ internal sealed partial class SpawnSystem
 
         vehicle.onDestroyed();
         // Its objects are destroyed at the end of this frame; from then on a later rig of its kind is made in them.
-        if (vehicle.locators.templateCopies is { } copies) rigCopies.giveBack(copies);
+        if (vehicle.locators.templateCopies is { } copies) rigCopies.giveBack(copies, vehicle.locators.parts);
         host.localVehicleStates.Remove(vehicle);
         host.localVehicleStatesById.Remove(vehicleId);
         host.aiDispatch.forgetVehicle(vehicleId);

@@ -37,6 +37,23 @@ public sealed class CapabilityWeights
         importance = other.importance;
     }
 
+    /// <summary>Every weight back to zero, as a new set starts.</summary>
+    public void clear()
+    {
+        verticalLiftWeight = 0f;
+        lateralLiftWeight = 0f;
+        rollWeight = 0f;
+        pitchWeight = 0f;
+        yawWeight = 0f;
+        brakesWeight = 0f;
+        dragWeight = 0f;
+        massWeight = 0f;
+        thrustWeight = 0f;
+        flapLiftMultiplierWeight = 0f;
+        fuel = 0f;
+        importance = 0f;
+    }
+
     /// <summary>Scales the capabilities by <paramref name="capabilityMultiplier"/>; drag and mass, which a part
     /// keeps while it is present however impaired, by <paramref name="presenceMultiplier"/>.</summary>
     public void multiply(float capabilityMultiplier, float presenceMultiplier)

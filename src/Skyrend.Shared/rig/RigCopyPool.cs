@@ -18,17 +18,27 @@ public sealed class RigCopyPool
     readonly List<ReusableCopy> waiting = new();
 
     /// <summary>
-    /// A copy of <paramref name="template"/> without its presentation: made in the longest waiting copy of it that can be
-    /// made again, else in new objects. Its record is added to <paramref name="copies"/>, to give back when its rig goes.
+    /// Beside each waiting copy, the parts of the rig it was the template copy of (null for the rig's other copies): a
+    /// rig made in the copy makes its parts in them, as the copy's own objects, once nothing of the removed rig is left.
     /// </summary>
-    public GameObject copy(GameObject template, List<ReusableCopy> copies)
+    readonly List<List<VehiclePart>?> waitingParts = new();
+
+    /// <summary>
+    /// A copy of <paramref name="template"/> without its presentation: made in the longest waiting copy of it that can be
+    /// made again, else in new objects. Its record is added to <paramref name="copies"/>, to give back when its rig goes;
+    /// <paramref name="keptParts"/> is the parts that waited with the copy, for the new rig to make its parts in (null when none did).
+    /// </summary>
+    public GameObject copy(GameObject template, List<ReusableCopy> copies, out List<VehiclePart>? keptParts)
     {
         ReusableCopy? free = null;
+        keptParts = null;
         for (int i = 0; i < waiting.Count; i++)
         {
             if (!waiting[i].isCopyOf(template) || !waiting[i].canBeMadeAgain) continue;
             free = waiting[i];
+            keptParts = waitingParts[i];
             waiting.RemoveAt(i);
+            waitingParts.RemoveAt(i);
             break;
         }
 
@@ -37,11 +47,15 @@ public sealed class RigCopyPool
         return copied;
     }
 
-    /// <summary>Takes the copies of a removed rig, whose objects are destroyed now or at the end of this frame.</summary>
-    public void giveBack(List<ReusableCopy> copies)
+    /// <summary>
+    /// Takes the copies of a removed rig, whose objects are destroyed now or at the end of this frame, and its parts, which
+    /// wait with its first copy (its template's; the others are its pilots').
+    /// </summary>
+    public void giveBack(List<ReusableCopy> copies, List<VehiclePart> parts)
     {
-        foreach (ReusableCopy copy in copies)
+        for (int c = 0; c < copies.Count; c++)
         {
+            ReusableCopy copy = copies[c];
             int sameTemplate = 0;
             int oldest = -1;
             for (int i = 0; i < waiting.Count; i++)
@@ -51,13 +65,23 @@ public sealed class RigCopyPool
                 sameTemplate++;
             }
 
-            if (sameTemplate >= maxWaitingPerTemplate) waiting.RemoveAt(oldest);
+            if (sameTemplate >= maxWaitingPerTemplate)
+            {
+                waiting.RemoveAt(oldest);
+                waitingParts.RemoveAt(oldest);
+            }
+
             waiting.Add(copy);
+            waitingParts.Add(c == 0 ? parts : null);
         }
 
         copies.Clear();
     }
 
     /// <summary>Forgets every waiting copy (a reset or the end of the match).</summary>
-    public void clear() => waiting.Clear();
+    public void clear()
+    {
+        waiting.Clear();
+        waitingParts.Clear();
+    }
 }

@@ -68,6 +68,10 @@ public sealed partial class VehicleLocators
 
         /// <summary>The template copies made through <see cref="copies"/>, which the rig gives back when it goes.</summary>
         readonly List<ReusableCopy>? templateCopies;
+
+        /// <summary>A removed rig's parts that waited with the template copy this rig is made in: its parts are made in them, in turn.</summary>
+        List<VehiclePart>? keptParts;
+        int nextKeptPart;
         readonly VehicleConfig vehicleConfig;
         readonly VehicleEquipmentSet equipmentSet;
         readonly string loadoutId;
@@ -142,9 +146,16 @@ public sealed partial class VehicleLocators
             GameObject template = assetLoader.loadAsset<GameObject>(path, luaAssetReference, skip);
             // A server rig draws and plays nothing: its copy never gets the template's renderers, effects and sounds.
             GameObject instance = !forServer ? EngineObject.Instantiate(template)
-                : copies != null ? copies.copy(template, templateCopies!)
+                : copies != null ? copyThroughPool(template)
                 : EngineObject.InstantiateWithoutPresentation(template);
             createdSceneObjects.Add(instance);
+            return instance;
+        }
+
+        GameObject copyThroughPool(GameObject template)
+        {
+            GameObject instance = copies!.copy(template, templateCopies!, out List<VehiclePart>? kept);
+            keptParts ??= kept;
             return instance;
         }
 
@@ -198,6 +209,9 @@ public sealed partial class VehicleLocators
                 foreach (VehiclePart part in parts) part.forgetSceneObjectSet();
             }
 
+            // The removed rig lists none of its parts now serving this one, so a read through its old record finds none.
+            keptParts?.Clear();
+
             return rig!;
         }
 
@@ -214,8 +228,13 @@ public sealed partial class VehicleLocators
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        VehiclePart createPart(VehiclePartCut cut, VehiclePartType kind, string? subName, string debugName, VehiclePartOptions options = default) =>
-            new(cut, kind, subName, parts.Count, debugName, 0, assetLoader, options);
+        VehiclePart createPart(VehiclePartCut cut, VehiclePartType kind, string? subName, string debugName, VehiclePartOptions options = default)
+        {
+            if (keptParts == null || nextKeptPart >= keptParts.Count) return new(cut, kind, subName, parts.Count, debugName, 0, assetLoader, options);
+            VehiclePart part = keptParts[nextKeptPart++];
+            part.makeAgain(cut, kind, subName, parts.Count, debugName, 0, assetLoader, options);
+            return part;
+        }
 
         // ----- pitch and yaw, station mounts -----
 

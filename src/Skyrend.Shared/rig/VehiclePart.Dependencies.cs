@@ -17,7 +17,8 @@ public sealed partial class VehiclePart
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void generateDependencies(bool forServer)
     {
-        raycastTargets = new List<Transform> { rootTransform };
+        raycastTargets.Clear();
+        raycastTargets.Add(rootTransform);
 
         var found = new List<Collider>();
         foreach (GameObject sceneObject in sceneObjects)

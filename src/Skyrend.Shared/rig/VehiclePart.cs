@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Engine;
@@ -27,10 +28,10 @@ public sealed partial class VehiclePart
     /// <summary>The part's objects as a set, for membership tests: made from <see cref="sceneObjects"/> when first asked for.</summary>
     public HashSet<GameObject> sceneObjectsSet => sceneObjectSet ??= new HashSet<GameObject>(sceneObjects);
     public readonly List<Transform> parentChain;
-    public readonly Transform rootTransform;
-    public readonly GameObject rootSceneObject;
+    public Transform rootTransform { get; private set; }
+    public GameObject rootSceneObject { get; private set; }
     public byte index;
-    public readonly string debugName;
+    public string debugName { get; private set; }
     public int maxHp;
     public bool hasBeenRemoved;
     public float removedDuration;
@@ -38,22 +39,22 @@ public sealed partial class VehiclePart
     public readonly CapabilityWeights normalizedCapabilityWeights = new();
     public VehiclePart? parent;
     public readonly List<VehiclePart> children = new();
-    private readonly AssetBundleLoader? assetLoader;
-    public readonly ModuleBayPartLink? moduleBayPartLink;
-    public readonly VehiclePartType partType;
-    public readonly VehiclePartVisualStyle visualStyle;
+    private AssetBundleLoader? assetLoader;
+    public ModuleBayPartLink? moduleBayPartLink { get; private set; }
+    public VehiclePartType partType { get; private set; }
+    public VehiclePartVisualStyle visualStyle { get; private set; }
     public readonly List<Collider> colliders = new();
     public readonly List<Collider> generatedColliders = new();
     public readonly List<GameObject> generatedSceneObjects = new();
-    public List<Transform> raycastTargets = new();
-    public readonly float damageEffectMinDamagePercent;
-    public readonly Vector3 initialPositionRelativeToVehicle;
-    public readonly Quaternion initialRotationRelativeToVehicle;
-    public readonly int initialSiblingIndex;
-    public readonly Transform? initialParentTransform;
-    public readonly Vector3 initialLocalPosition;
-    public readonly Quaternion initialLocalRotation;
-    public readonly Vector3 initialLocalScale;
+    public readonly List<Transform> raycastTargets = new();
+    public float damageEffectMinDamagePercent { get; private set; }
+    public Vector3 initialPositionRelativeToVehicle { get; private set; }
+    public Quaternion initialRotationRelativeToVehicle { get; private set; }
+    public int initialSiblingIndex { get; private set; }
+    public Transform? initialParentTransform { get; private set; }
+    public Vector3 initialLocalPosition { get; private set; }
+    public Quaternion initialLocalRotation { get; private set; }
+    public Vector3 initialLocalScale { get; private set; }
     // The effect anchors a part's objects name. Most parts have none, and a server rig's parts never show one, so each
     // list is made only when the scan finds its first anchor: a rig lives a whole life, its parts' empty lists with it.
     List<AfterburnerLocator>? foundAfterburnerLocators;
@@ -87,18 +88,72 @@ public sealed partial class VehiclePart
     public SimpleAnimation? maxAnimation;
     public SimpleAnimation? minAnimation;
     public bool hasAnySimpleAnimation;
-    private readonly AttachmentLocator? adapterMountLocator;
+    private AttachmentLocator? adapterMountLocator;
     public ModuleConfig? equippedModuleConfig;
-    private readonly float capabilityWeightMultiplier;
-    public readonly string? subName;
-    public readonly bool isLegacy;
-    public readonly StationConfig? forStationConfig;
+    private float capabilityWeightMultiplier;
+    public string? subName { get; private set; }
+    public bool isLegacy { get; private set; }
+    public StationConfig? forStationConfig { get; private set; }
     public bool shouldIgnoreColliders;
 
     public VehiclePart(VehiclePartCut cut, VehiclePartType partType, string? subName, int index, string debugName, int maxHp,
         AssetBundleLoader? assetLoader, VehiclePartOptions options = default)
     {
-        (sceneObjects, parentChain, rootTransform) = cut;
+        (sceneObjects, parentChain, _) = cut;
+        setUp(cut.rootTransform, partType, subName, index, debugName, maxHp, assetLoader, options);
+    }
+
+    /// <summary>
+    /// Makes a part of a removed rig the part a new one made with these arguments would be: a server keeps each rig a
+    /// whole life, long enough for its parts to reach the collector's oldest generation, so the next rig's parts are made
+    /// in them. Everything of the last life goes (damage flags, family, colliders, animators, anchors); the lists are
+    /// emptied in place and take the cut's objects.
+    /// </summary>
+    public void makeAgain(VehiclePartCut cut, VehiclePartType partType, string? subName, int index, string debugName, int maxHp,
+        AssetBundleLoader? assetLoader, VehiclePartOptions options = default)
+    {
+        sceneObjects.Clear();
+        sceneObjects.AddRange(cut.sceneObjects);
+        sceneObjectSet = null;
+        parentChain.Clear();
+        parentChain.AddRange(cut.parentChain);
+        hasBeenRemoved = false;
+        removedDuration = 0f;
+        normalizedCapabilityWeights.clear();
+        parent = null;
+        children.Clear();
+        colliders.Clear();
+        generatedColliders.Clear();
+        generatedSceneObjects.Clear();
+        raycastTargets.Clear();
+        foundAfterburnerLocators = null;
+        foundWingTipTrailLocators = null;
+        foundRocketBoosterLocators = null;
+        foundSpecialFlareLocators = null;
+        foundDamageOverTimeLocators = null;
+        foundCondensationLocatorGroups = null;
+        animationsByName = null;
+        animatorsByLevel.RemoveRange(1, animatorsByLevel.Count - 1);
+        animatorsByLevel[0].Clear();
+        equippedModuleInfos.Clear();
+        baseAnimators.Clear();
+        appliedAnimationPercent = null;
+        animatorsEnabled = true;
+        finishedAnimationFrames = 0;
+        defaultAnimation = null;
+        maxAnimation = null;
+        minAnimation = null;
+        hasAnySimpleAnimation = false;
+        equippedModuleConfig = null;
+        shouldIgnoreColliders = false;
+        setUp(cut.rootTransform, partType, subName, index, debugName, maxHp, assetLoader, options);
+    }
+
+    [MemberNotNull(nameof(rootTransform), nameof(rootSceneObject), nameof(debugName), nameof(partType), nameof(visualStyle))]
+    void setUp(Transform root, VehiclePartType partType, string? subName, int index, string debugName, int maxHp, AssetBundleLoader? assetLoader,
+        VehiclePartOptions options)
+    {
+        rootTransform = root;
         forStationConfig = options.forStationConfig;
         isLegacy = options.isLegacy;
         rootSceneObject = rootTransform.gameObject;

@@ -22,6 +22,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         }
 
         server.applyCoreDamage(vehicle, 50, null, new List<VehiclePartDamageReport>(), false, 0f);
+        foreach (VehiclePart part in vehicle.locators.parts)
+        {
+            // Played to a standstill: the animators stop and the part counts its unchanged frames.
+            for (int i = 0; i < 4; i++) part.applyEngineAnimationPercent(0.5f, null);
+        }
+
         vehicle.combinedVehicleState.modifyState(state => state.location = new Vector3(900f, 120f, -300f));
         vehicle.applyTransform();
         Transform rigRoot = vehicle.vehicleSceneObject.transform;
@@ -44,6 +50,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var server = started();
         var first = spawnFalconFor(server, "bot-1", new Vector3(0f, 3000f, 0f));
         List<EngineObject> firstObjects = rigTree(first.vehicleSceneObject);
+        List<VehiclePart> firstParts = first.locators.parts.ToList();
         liveAndRemove(server, first);
 
         var again = spawnFalconFor(server, "bot-2", new Vector3(0f, 3000f, 0f));
@@ -57,6 +64,18 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(ranks(made), ranks(madeAgain));
 
         Assert.Equal(fresh.locators.parts.Select(part => describe(part, made)), again.locators.parts.Select(part => describe(part, madeAgain)));
+        // Its parts are the first life's, each set as a fresh rig's part is, field for field; the removed rig lists none of them.
+        Assert.Equal(firstParts.OrderBy(part => part.GetHashCode()), again.locators.parts.OrderBy(part => part.GetHashCode()));
+        Assert.Empty(first.locators.parts);
+        for (int i = 0; i < fresh.locators.parts.Count; i++)
+        {
+            List<string> differences = FieldComparison.differences(fresh.locators.parts[i], made, again.locators.parts[i], madeAgain);
+            // The core's root is the rig's root, which stood beside the other rig's at the top of the scene as it was cut: one
+            // place after it there, as the later of the two.
+            if (ReferenceEquals(fresh.locators.parts[i], fresh.locators.corePart)) differences.Remove("VehiclePart.<initialSiblingIndex>k__BackingField: 1 against 0");
+            Assert.True(differences.Count == 0, string.Join("\n", differences));
+        }
+
         Assert.Empty(again.reliableState.partStatesByIndex);
         Assert.Equal(fresh.combinedVehicleState.getCoreHp(), again.combinedVehicleState.getCoreHp());
         Assert.Equal(fresh.transform.position - new Vector3(0f, 0f, 2000f), again.transform.position);
