@@ -69,7 +69,7 @@ public sealed partial class UdpMessenger
     /// still goes; while sending is prevented it is reported and dropped; a closed messenger drops it silently.
     /// A message too large for the framing even in a container of its own fails here, and nothing is queued.
     /// </summary>
-    public void sendMessage(UdpMessage message, byte[]? preSerializedData = null, bool allowNullOutboundStringLibrary = false, string? debugInfo = null)
+    public void sendMessage(UdpMessage message, byte[]? preSerializedData = null, bool allowNullOutboundStringLibrary = false, object? debugInfo = null)
     {
         ArgumentNullException.ThrowIfNull(message);
         if (!allowNullOutboundStringLibrary && outboundStringLibraryOrNull == null)
@@ -84,7 +84,7 @@ public sealed partial class UdpMessenger
     }
 
     /// <summary>Queues a new message: serializes it unless its bytes are given, gives it its index and its envelope.</summary>
-    private void sendMessageInternal(UdpMessage message, byte[]? serializedMessage, string? debugInfo)
+    private void sendMessageInternal(UdpMessage message, byte[]? serializedMessage, object? debugInfo)
     {
         var registration = StaticSerialization.getRegisteredSerializerForType(message.GetType());
         string serializationName = registration.serializationName;
@@ -158,7 +158,7 @@ public sealed partial class UdpMessenger
         return writer.bytesWritten;
     }
 
-    private void reportIfLarge(int length, UdpMessage message, string? debugInfo)
+    private void reportIfLarge(int length, UdpMessage message, object? debugInfo)
     {
         if (length <= largeSerializedMessageLength) return;
         logError(string.Format(CultureInfo.InvariantCulture,

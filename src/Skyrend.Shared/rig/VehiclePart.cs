@@ -146,7 +146,9 @@ public sealed partial class VehiclePart
         hasAnySimpleAnimation = false;
         equippedModuleConfig = null;
         shouldIgnoreColliders = false;
-        setUp(cut.rootTransform, partType, subName, index, debugName, maxHp, assetLoader, options);
+        // The same part of the same template is named alike: the kept name, old already, serves instead of the new text.
+        string name = string.Equals(this.debugName, debugName, StringComparison.Ordinal) ? this.debugName : debugName;
+        setUp(cut.rootTransform, partType, subName, index, name, maxHp, assetLoader, options);
     }
 
     [MemberNotNull(nameof(rootTransform), nameof(rootSceneObject), nameof(debugName), nameof(partType), nameof(visualStyle))]

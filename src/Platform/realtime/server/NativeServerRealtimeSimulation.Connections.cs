@@ -357,7 +357,7 @@ public partial class NativeServerRealtimeSimulation
     /// the given platform version and passes the filter; records it for replays when asked.
     /// </summary>
     public void broadcastMessage(UdpMessage message, bool shouldRecord, bool shouldSend, Func<ConnectedClient, bool>? filter = null,
-        string? debugInfo = null, int minimumClientPlatformVersion = 0)
+        object? debugInfo = null, int minimumClientPlatformVersion = 0)
     {
         ArgumentNullException.ThrowIfNull(message);
         byte[] bytes = Serialization.serialize(message, NativeSimulationGlobals.current.includeHeaderInUdpMessages, outboundStringLibrary);

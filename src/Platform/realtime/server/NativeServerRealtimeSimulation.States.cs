@@ -52,7 +52,7 @@ public partial class NativeServerRealtimeSimulation
             updatesForReplaysOnly = updatesForReplaysOnly,
             serverSimulationTimelineIndex = serverSimulationTimelineIndex++,
             stateClassSerializationName = Serialization.getTypeSerializationName(initialState.GetType()),
-            debugInfo = initialState.GetType().Name + ": " + (debugInfo ?? "<no debug info provided>"),
+            debugInfo = new StateDebugInfo(initialState.GetType().Name, debugInfo ?? "<no debug info provided>"),
         };
         serverSimulationStatesByKey[key] = holder;
         if (shouldBroadcastMessage) broadcastStateCreatedMessage(holder);

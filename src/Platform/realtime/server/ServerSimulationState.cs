@@ -48,7 +48,7 @@ public abstract class UntypedServerSimulationState : ChangeCountedStateAccess
     /// <summary>The last state announced or sent to clients: the base of the next diff.</summary>
     public SimulationState? previousSentState;
 
-    public string debugInfo = null!;
+    public StateDebugInfo debugInfo = null!;
 
     /// <summary>The state's key in the host's map and on the wire.</summary>
     public int key;
