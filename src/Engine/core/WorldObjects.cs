@@ -153,8 +153,11 @@ internal sealed class WorldObjects
         var nodes = new List<GameObject>();
         collectTree(go, nodes);
         foreach (GameObject node in nodes) node.activeInHierarchyFlag = false;
+        // Copied before the walk (a behaviour's handlers may add or remove components), but only where a behaviour is: a
+        // server rig's objects hold none, and a removed rig's hundred objects made two arrays each.
         foreach (GameObject node in nodes)
         {
+            if (!holdsBehaviour(node)) continue;
             foreach (Component c in node.components.ToArray())
             {
                 if (c is Behaviour b) disable(b);
@@ -163,6 +166,7 @@ internal sealed class WorldObjects
 
         foreach (GameObject node in nodes)
         {
+            if (!holdsBehaviour(node)) continue;
             foreach (Component c in node.components.ToArray())
             {
                 if (c is Behaviour { awoken: true, isDestroyed: false } b) b.invokeOnDestroy();
@@ -181,6 +185,17 @@ internal sealed class WorldObjects
                 c.isDestroyPending = false;
             }
         }
+    }
+
+    static bool holdsBehaviour(GameObject node)
+    {
+        List<Component> components = node.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour) return true;
+        }
+
+        return false;
     }
 
     internal void destroyComponent(Component component)

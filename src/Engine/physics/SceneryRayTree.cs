@@ -53,9 +53,12 @@ internal sealed class SceneryRayTree
     // Run r of shapes of one collider: dynamicShapes[runStarts[r] .. runStarts[r + 1]), all of runColliders[r].
     int[] runStarts = [0];
     Collider?[] runColliders = [];
-    // The other shapes by body; group g holds dynamicShapes[start .. end). Each group's box is kept with the body
-    // pose and shape-move count it was made at, and made again when either differs.
+    int runOwnerCount;
+    // The other shapes by body; group g (below groupCount) holds dynamicShapes[start .. end). Each group's box is kept
+    // with the body pose and shape-move count it was made at, and made again when either differs. These arrays and the
+    // runs' only grow: the tree is built again whenever a shape comes or goes, and a crowd's parts break off often.
     Group[] groups = [];
+    int groupCount;
     // The groups' boxes, one array per bound, padded to whole vectors: every ray tests every group's box, a vector
     // of them at a time.
     float[] groupMinX = [], groupMinY = [], groupMinZ = [], groupMaxX = [], groupMaxY = [], groupMaxZ = [];
@@ -171,20 +174,26 @@ internal sealed class SceneryRayTree
 
         if (groupList.Count > 0) CollectionsMarshal.AsSpan(groupList)[^1].runEnd = runs.Count;
         runs.Add(others.Count);
-        groups = sized(groups, groupList.Count);
+        int previousGroups = groupCount, previousRuns = runOwnerCount;
+        groupCount = groupList.Count;
+        groups = atLeast(groups, groupCount);
         groupList.CopyTo(groups);
-        int padded = (groups.Length + Vector256<float>.Count - 1) / Vector256<float>.Count * Vector256<float>.Count;
-        groupMinX = sized(groupMinX, padded);
-        groupMinY = sized(groupMinY, padded);
-        groupMinZ = sized(groupMinZ, padded);
-        groupMaxX = sized(groupMaxX, padded);
-        groupMaxY = sized(groupMaxY, padded);
-        groupMaxZ = sized(groupMaxZ, padded);
-        for (int g = 0; g < groups.Length; g++) groups[g].end = runs[groups[g].runEnd];
-        runStarts = sized(runStarts, runs.Count);
+        // What the last build left past the new ends goes, so the tree holds no body or collider it no longer lists.
+        if (previousGroups > groupCount) Array.Clear(groups, groupCount, previousGroups - groupCount);
+        int padded = (groupCount + Vector256<float>.Count - 1) / Vector256<float>.Count * Vector256<float>.Count;
+        groupMinX = atLeast(groupMinX, padded);
+        groupMinY = atLeast(groupMinY, padded);
+        groupMinZ = atLeast(groupMinZ, padded);
+        groupMaxX = atLeast(groupMaxX, padded);
+        groupMaxY = atLeast(groupMaxY, padded);
+        groupMaxZ = atLeast(groupMaxZ, padded);
+        for (int g = 0; g < groupCount; g++) groups[g].end = runs[groups[g].runEnd];
+        runStarts = atLeast(runStarts, runs.Count);
         runs.CopyTo(runStarts);
-        runColliders = sized(runColliders, runOwners.Count);
+        runOwnerCount = runOwners.Count;
+        runColliders = atLeast(runColliders, runOwnerCount);
         runOwners.CopyTo(runColliders);
+        if (previousRuns > runOwnerCount) Array.Clear(runColliders, runOwnerCount, previousRuns - runOwnerCount);
         others.Clear();
         groupList.Clear();
         runOwners.Clear();
@@ -274,6 +283,9 @@ internal sealed class SceneryRayTree
     readonly List<Collider?> gatheredRunColliders = new();
 
     static T[] sized<T>(T[] array, int length) => array.Length == length ? array : new T[length];
+
+    /// <summary>The array when it holds at least <paramref name="length"/> items, else a new one of twice its size or more.</summary>
+    static T[] atLeast<T>(T[] array, int length) => array.Length >= length ? array : new T[Math.Max(length, 2 * array.Length)];
 
     static Collider? colliderOf(RigidBodyShape shape) => shape is IColliderShape withCollider ? withCollider.collider : null;
 
@@ -451,9 +463,10 @@ internal sealed class SceneryRayTree
         }
 
         Group[] all = groups;
+        int count = groupCount;
         if (groupsCheckedAtBodyMoves != bodyMoves || groupsCheckedAtShapeMoves != shapeMoves)
         {
-            for (int g = 0; g < all.Length; g++)
+            for (int g = 0; g < count; g++)
             {
                 if (!isCurrent(ref all[g])) groupBox(ref all[g], g);
             }
@@ -462,13 +475,13 @@ internal sealed class SceneryRayTree
             groupsCheckedAtShapeMoves = shapeMoves;
         }
 
-        for (int first = 0; first < all.Length; first += Vector256<float>.Count)
+        for (int first = 0; first < count; first += Vector256<float>.Count)
         {
             uint entered = enteredGroups(first, in ray, w);
             for (; entered != 0; entered &= entered - 1)
             {
                 int g = first + BitOperations.TrailingZeroCount(entered);
-                if (g < all.Length) searchGroup(ref all[g], in ray, m, ref leaf);
+                if (g < count) searchGroup(ref all[g], in ray, m, ref leaf);
             }
         }
     }

@@ -134,16 +134,18 @@ internal sealed partial class DamageSystem
         var combined = localVehicleState.combinedVehicleState;
         if (coreDamage > 0) noteDamageCause(localVehicleState, attackerInfo, wasFromCollision);
         applyDamageToVehiclePart(combined.locators.corePart, attackerInfo, localVehicleState, coreDamage, partDamageReports, wasFromCollision, true, null);
-        if (damageControlsSeconds > 0.01f)
-        {
-            combined.modifyState(state => state.controlsDamagedRemainingSeconds = MathF.Max(state.controlsDamagedRemainingSeconds, damageControlsSeconds));
-        }
+        if (damageControlsSeconds > 0.01f) damageControls(combined, damageControlsSeconds);
 
         if (attackerInfo?.accountId is { } attackerAccountId && combined.staticState.ownerAccountId is { } owner)
         {
             host.getLocalMemberState(owner).hitTimesByAttackerId[attackerAccountId] = host.simulationTime;
         }
     }
+
+    // A method of its own: the lambda capturing the parameter above made its closure on every charge, also on the many
+    // that damage no controls (a stuck wreck's core is charged every step).
+    static void damageControls(CombinedVehicleState combined, float seconds) =>
+        combined.modifyState(state => state.controlsDamagedRemainingSeconds = MathF.Max(state.controlsDamagedRemainingSeconds, seconds));
 
     /// <summary>
     /// Remembers what this damage is, for the death it may cause: a weapon's when a module dealt it, else the

@@ -263,9 +263,12 @@ internal sealed partial class DamageSystem
     {
         var combined = localVehicleState.combinedVehicleState;
         if (combined.reliableState.isDead || combined.reliableState.ejectionStartedAtTime.HasValue) return;
-        float now = host.simulationTime;
-        combined.modifyReliableState(state => state.ejectionStartedAtTime = now);
+        startEjection(combined, host.simulationTime);
     }
+
+    // A method of its own: a lambda capturing a local of the method above made its closure on every call, also on the
+    // calls that return at once (a vehicle asks each step while its pilot wants out).
+    static void startEjection(CombinedVehicleState combined, float now) => combined.modifyReliableState(state => state.ejectionStartedAtTime = now);
 
     /// <summary>
     /// An aircraft's pilot leaves once the eject input is complete or the auto-eject time has passed since its

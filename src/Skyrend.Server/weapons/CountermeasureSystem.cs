@@ -66,10 +66,14 @@ internal sealed class CountermeasureSystem
 
             var reduced = held.copy();
             reduced.lockProgress = MathF.Max(0f, held.lockProgress - reduction);
-            other.combinedVehicleState.modifyUncontrolledState(state =>
-                state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>(state.missileLockStatesByTargetId) { [vehicleId] = reduced });
+            replaceLock(other.combinedVehicleState, vehicleId, reduced);
         }
     }
+
+    // A method of its own: the lambda's captures in the loop above made a closure for every vehicle walked, locked or not.
+    static void replaceLock(CombinedVehicleState holder, int targetId, MissileLockState reduced) =>
+        holder.modifyUncontrolledState(state =>
+            state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>(state.missileLockStatesByTargetId) { [targetId] = reduced });
 
     /// <summary>
     /// A replicated chaff cloud at the position and its area effect, which defeats enemy radar missiles inside it; the

@@ -546,19 +546,26 @@ internal sealed class MissileSystem
     /// <summary>Every vehicle without a firer; else the others of another team or, when allowed, the firer's team and the firer itself.</summary>
     List<ServerLocalVehicleState> buildProximityFuzeVehicles(AttackerInfo? firingAttackerInfo)
     {
-        var result = new List<ServerLocalVehicleState>();
+        // Counted first and made at its size: grown by doubling, a crowd's list left a trail of smaller arrays per missile.
+        int count = 0;
         foreach (var vehicle in host.localVehicleStates)
         {
-            if (firingAttackerInfo == null
-                || (vehicle.id == firingAttackerInfo.vehicleId ? host.allowSelfProximityFuze
-                    : vehicle.teamIndex != firingAttackerInfo.teamIndex || host.allowTeamProximityFuze))
-            {
-                result.Add(vehicle);
-            }
+            if (isProximityFuzeVehicle(vehicle, firingAttackerInfo)) count++;
+        }
+
+        var result = new List<ServerLocalVehicleState>(count);
+        foreach (var vehicle in host.localVehicleStates)
+        {
+            if (isProximityFuzeVehicle(vehicle, firingAttackerInfo)) result.Add(vehicle);
         }
 
         return result;
     }
+
+    bool isProximityFuzeVehicle(ServerLocalVehicleState vehicle, AttackerInfo? firingAttackerInfo) =>
+        firingAttackerInfo == null
+        || (vehicle.id == firingAttackerInfo.vehicleId ? host.allowSelfProximityFuze
+            : vehicle.teamIndex != firingAttackerInfo.teamIndex || host.allowTeamProximityFuze);
 
     /// <summary>The missile's path of this step against the scenery and every vehicle but its firer and the firer's carrier. True when it detonated.</summary>
     bool checkDirectHit(ServerLocalMissileState missile, MissileState state, MissileConfigState configState)

@@ -21,11 +21,12 @@ public sealed partial class VehiclePart
         raycastTargets.Add(rootTransform);
 
         var found = new List<Collider>();
+        // Read in place: an array of colliders for each of the rig's hundred or so objects was most of what a respawn threw away.
         foreach (GameObject sceneObject in sceneObjects)
         {
-            foreach (Collider collider in sceneObject.GetComponents<Collider>())
+            for (int i = 0; i < sceneObject.componentCount; i++)
             {
-                if (collider.enabled) found.Add(collider);
+                if (sceneObject.GetComponentAt(i) is Collider { enabled: true } collider) found.Add(collider);
             }
         }
 

@@ -130,9 +130,10 @@ public abstract partial class VehiclePartType
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static VehiclePartType? getPartTypeForStringOrNull(string partTypeString)
     {
-        foreach (VehiclePartType kind in allPartTypes)
+        // Indexed: a foreach over the read-only lists made an enumerator object per kind and per name, for every part of every spawn.
+        for (int i = 0; i < allPartTypes.Count; i++)
         {
-            if (kind.matches(partTypeString)) return kind;
+            if (allPartTypes[i].matches(partTypeString)) return allPartTypes[i];
         }
 
         return null;
@@ -147,8 +148,9 @@ public abstract partial class VehiclePartType
 
     bool matches(string text)
     {
-        foreach (string name in shortNames)
+        for (int i = 0; i < shortNames.Count; i++)
         {
+            string name = shortNames[i];
             if (text == name) return true;
             if (text.Length == name.Length + 1 && text.StartsWith(name, StringComparison.Ordinal) && text[^1] is 'f' or 'r' or 'l')
                 return true;
