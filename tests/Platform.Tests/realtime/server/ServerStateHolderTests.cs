@@ -30,6 +30,17 @@ public sealed class ServerStateHolderTests : IDisposable
     }
 
     [Fact]
+    public void A_holder_names_its_state_kind_and_what_made_it_in_its_lines()
+    {
+        var holder = createCounter();
+        var unnamed = host.createSimulationState(new TestCounterState(), 1, false, host.getNextStateId(), false, null);
+        Assert.Equal("TestCounterState: counter", holder.debugInfo.ToString());
+        Assert.Equal("ServerSimulationState(TestCounterState: counter, key = " + holder.key.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")",
+            holder.ToString());
+        Assert.Equal("TestCounterState: <no debug info provided>", unnamed.debugInfo.ToString());
+    }
+
+    [Fact]
     public void A_snap_makes_the_next_send_due_and_raises_the_snap_version()
     {
         var holder = createCounter(multiplier: 100);
