@@ -214,15 +214,22 @@ internal sealed partial class DamageSystem
         var parts = new Dictionary<byte, PartState>(reliable.partStatesByIndex);
         reliable.partStatesByIndex = parts;
 
-        var detachable = new List<VehiclePart>();
+        // The scratch is the system's: a wreck sheds parts several times a second, and a crowd has many wrecks.
+        List<VehiclePart> detachable = disintegrationDetachable, intact = disintegrationIntact;
+        HashSet<byte> picked = disintegrationPicked;
+        detachable.Clear();
+        intact.Clear();
+        picked.Clear();
         foreach (var part in combined.locators.parts)
         {
-            if (part.partType.shouldFallOffWhenBroken && part.partType.canTakeDamage && !stateIn(parts, part).hasFallenOff) detachable.Add(part);
+            if (!part.partType.shouldFallOffWhenBroken || !part.partType.canTakeDamage) continue;
+            PartState partState = stateIn(parts, part);
+            if (partState.hasFallenOff) continue;
+            detachable.Add(part);
+            if (partState.damage < part.maxHp) intact.Add(part);
         }
 
-        var intact = detachable.FindAll(part => stateIn(parts, part).damage < part.maxHp);
         int count = Math.Min(extraRandomPartsCount, intact.Count);
-        var picked = new HashSet<byte>();
         for (int i = 0; i < count; i++)
         {
             int index = ServerRandom.generator.Range(0, intact.Count);
@@ -244,7 +251,12 @@ internal sealed partial class DamageSystem
         }
 
         combined.reliableStateAccess.setState(reliable);
+        detachable.Clear();
+        intact.Clear();
     }
+
+    readonly List<VehiclePart> disintegrationDetachable = new(), disintegrationIntact = new();
+    readonly HashSet<byte> disintegrationPicked = new();
 
     static PartState stateIn(Dictionary<byte, PartState> parts, VehiclePart part) => parts.GetValueOrDefault(part.index) ?? PartState.defaultValue;
 
