@@ -54,6 +54,35 @@ sealed class ExtrapolatedBlendState : SimulationState
     }
 }
 
+/// <summary>A state that counts its steps and blends; a blend into a step result the record vouches for goes into that result itself.</summary>
+sealed class StepBlendState : SimulationState
+{
+    public int steps;
+    public int blends;
+
+    public override SimulationState simulate(int id, SimulationStateContext context, float deltaTimeSeconds, float predictedTime,
+        SimulationMode simulationMode, bool shouldApplyPhysics, Action<SimulationInspectionValue>? provideInspectionValue,
+        Action<SimulationArtifact>? provideArtifact) => new StepBlendState { steps = steps + 1, blends = blends };
+
+    public override SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
+        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics, in SimulationSinks sinks)
+    {
+        var into = (StepBlendState)spare;
+        (into.steps, into.blends) = (steps + 1, blends);
+        return into;
+    }
+
+    public override SimulationState interpolate(float percent, SimulationState toUntyped, float? deltaTimeSeconds = null) =>
+        new StepBlendState { steps = steps, blends = blends + 1 };
+
+    public override SimulationState interpolateUnseenStepResult(int id, SimulationStateContext context, float percent, SimulationState toUntyped,
+        float? deltaTimeSeconds = null)
+    {
+        blends++;
+        return this;
+    }
+}
+
 /// <summary>A client record's own step: written into its result of two steps before only when the game allows it and nobody can hold that one.</summary>
 public sealed class ClientStepReuseTests : IDisposable
 {
@@ -262,5 +291,40 @@ public sealed class ClientStepReuseTests : IDisposable
         Assert.NotSame(first, third);
         Assert.Equal((1, 1), (first.blends, first.mark.blends));
         Assert.Equal(2, second.mark.blends);
+    }
+    /// <summary>A frame of a record that steps and blends: its step, its blend towards the server's copy, and the result shown.</summary>
+    StepBlendState stepAndBlendFrame(ClientSimulationState record, bool showStepResultFirst = false)
+    {
+        record.update(0.02f, context, false, true, true);
+        if (showStepResultFirst)
+        {
+            record.showOwnCopy();
+            // Something else shown since (a snap): the step result is held by the record only as its own copy again.
+            record.state = new StepBlendState { steps = -1 };
+        }
+        record.interpolateTo(0.5f, record.fastForwardedLastReceivedServerState, context, null, true);
+        record.showOwnCopy();
+        return (StepBlendState)record.state;
+    }
+
+    [Fact]
+    public void TheBlendGoesIntoTheStepResultOnlyTheRecordHasSeenAndTheStepsThenTakeTurnsInTwoStates()
+    {
+        var record = new ClientSimulationState(1, 0, 0, new StepBlendState(), true, 1, false, new SimulationMoment(0f, 0f));
+        var first = stepAndBlendFrame(record);
+        var second = stepAndBlendFrame(record);
+        Assert.NotSame(first, second);
+        Assert.Same(first, stepAndBlendFrame(record));
+        Assert.Equal((3, 3, 2, 2), (first.steps, first.blends, second.steps, second.blends));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Same(second, stepAndBlendFrame(record));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((4, 4, 3, 3), (second.steps, second.blends, first.steps, first.blends));
+
+        // A step result shown before its blend, even if no longer, may be kept by whoever read it: the blend is a new state and it keeps its values.
+        var shownFirst = stepAndBlendFrame(record, showStepResultFirst: true);
+        Assert.Equal((5, 4), (first.steps, first.blends));
+        Assert.NotSame(first, shownFirst);
+        Assert.Equal((5, 5), (shownFirst.steps, shownFirst.blends));
     }
 }

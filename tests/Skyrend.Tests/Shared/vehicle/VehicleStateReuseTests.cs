@@ -94,6 +94,27 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
     }
 
     [Fact]
+    public void AMissilesBlendIntoItsUnseenStepResultHasTheValuesOfANewBlendAndLeavesTheTargetAsItIs()
+    {
+        static MissileState missile(float at, Vector3 location, Vector3 velocity, bool flared) => new()
+        {
+            updatedSimulationTime = at, location = location, velocity = velocity, rotation = Quaternion.CreateFromYawPitchRoll(at, 0.1f, 0f),
+            angularVelocity = velocity / 10f, hasBeenFlared = flared, interpolatedInterceptDirection = Vector3.Normalize(velocity),
+            turnRateBuildUpTime = at / 2f, flareInfluenceTransitionPercent = at / 4f,
+            missileLockStatesByTargetId = new Dictionary<int, MissileLockState> { [7] = new() },
+        };
+        var to = missile(2f, new Vector3(0f, 500f, 90f), new Vector3(0f, 5f, 300f), true);
+        byte[] toBytes = Serialization.serialize(to, false, null);
+        var stepped = missile(1f, new Vector3(0f, 500f, 0f), new Vector3(10f, 0f, 280f), false);
+        byte[] expected = Serialization.serialize((MissileState)stepped.interpolate(0.3f, to, 0.05f), false, null);
+
+        Assert.Same(stepped, stepped.interpolateUnseenStepResult(1, simulation().simulationStateContext, 0.3f, to, 0.05f));
+        Assert.Equal(expected, Serialization.serialize(stepped, false, null));
+        Assert.Same(to.missileLockStatesByTargetId, stepped.missileLockStatesByTargetId);
+        Assert.Equal(toBytes, Serialization.serialize(to, false, null));
+    }
+
+    [Fact]
     public void AStepWrittenIntoASpareStateHasTheValuesOfANewStepAndSparesAnAircraftStateTheShownStateShares()
     {
         var shared = simulation();

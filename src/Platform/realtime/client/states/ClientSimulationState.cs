@@ -135,6 +135,9 @@ public class ClientSimulationState
     /// <summary>The state this record's last step made (a new object, not its input), while that step is the last one.</summary>
     SimulationState? ownStepResult;
 
+    /// <summary>Whether <see cref="ownStepResult"/> has not been shown since its step made it: only the record has seen it.</summary>
+    bool ownStepResultUnseen;
+
     /// <summary>
     /// The step result before <see cref="ownStepResult"/>, once the step after it ran while it was shown (from it, or from
     /// the copy of it the engine's physics wrote back): since then the next step's result has replaced it as the shown
@@ -162,6 +165,7 @@ public class ClientSimulationState
             ? input.simulateReusing(spare, id, context, deltaTimeSeconds, 0f, mode, shouldApplyPhysics, sinks)
             : SimulationState.dispatchSimulate(input, id, context, deltaTimeSeconds, 0f, shouldApplyPhysics, mode, sinks);
         currentUpdatedState = next ?? input;
+        ownStepResultUnseen = false;
         if (next == null || ReferenceEquals(next, input))
         {
             ownStepResult = null;
@@ -170,6 +174,7 @@ public class ClientSimulationState
 
         if (continuesOwnStep && !ReferenceEquals(next, shownStepResult)) retiredStepResult = shownStepResult;
         ownStepResult = next;
+        ownStepResultUnseen = !ReferenceEquals(next, state);
     }
 
     /// <summary>Whether the record keeps <paramref name="value"/> nowhere: not shown, not its own or a server copy, not the diff base, the initial state or in the input history.</summary>
@@ -212,6 +217,7 @@ public class ClientSimulationState
     public void showOwnCopy()
     {
         state = currentUpdatedState;
+        if (ReferenceEquals(state, ownStepResult)) ownStepResultUnseen = false;
         if (ReferenceEquals(state, ownExtrapolation)) ownExtrapolation = ownExtrapolationSource = null;
         if (ReferenceEquals(state, simulationStateForServerStateVersion)) diffBaseSeen = true;
     }
@@ -308,7 +314,12 @@ public class ClientSimulationState
         bool spareIsFree = spare != null && mayReuseRetiredResult && !isLocallyControlled && !ReferenceEquals(spare, serverState) && isFreeStepResult(spare);
         SimulationState next;
         if (spareIsFree && continuesOwnExtrapolatedBlend) next = input.interpolateReusingWithNested(spare!, percent, serverState, deltaTimeSeconds);
-        else if (isHeldOnlyAsCurrentUpdatedState()) next = input.interpolateOwnCopy(id, context, percent, serverState, deltaTimeSeconds);
+        else if (isHeldOnlyAsCurrentUpdatedState())
+        {
+            next = ownStepResultUnseen && ReferenceEquals(input, ownStepResult) && !isLocallyControlled
+                ? input.interpolateUnseenStepResult(id, context, percent, serverState, deltaTimeSeconds)
+                : input.interpolateOwnCopy(id, context, percent, serverState, deltaTimeSeconds);
+        }
         else if (spareIsFree && continuesOwnBlend) next = input.interpolateReusing(spare!, percent, serverState, deltaTimeSeconds);
         else next = input.interpolate(percent, serverState, deltaTimeSeconds);
         currentUpdatedState = next;
