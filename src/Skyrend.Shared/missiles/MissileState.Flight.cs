@@ -40,6 +40,16 @@ public partial class MissileState
             ? simulateInto(into, id, context, deltaTimeSeconds)
             : simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, null, null);
 
+    /// <summary>
+    /// The client record's own step written into <paramref name="spare"/>, its result of two steps before that nobody
+    /// holds; the values are those of a new step, and the report goes to the record as a new step's would.
+    /// </summary>
+    public override SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
+        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics, in SimulationSinks sinks) =>
+        spare is MissileState into && !ReferenceEquals(into, this)
+            ? simulateInto(into, id, context, deltaTimeSeconds, sinks.provideInspectionValue, sinks.provideArtifact)
+            : simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, sinks.provideInspectionValue, sinks.provideArtifact);
+
     SimulationState simulateInto(MissileState? into, int id, SimulationStateContext context, float deltaTimeSeconds,
         Action<SimulationInspectionValue>? provideInspectionValue = null, Action<SimulationArtifact>? provideArtifact = null)
     {
@@ -55,8 +65,8 @@ public partial class MissileState
         var firing = configState.firingAttackerInfo?.vehicleId is { } firingId ? shared.getCombinedVehicleStateOrNull(firingId) : null;
         // Handed to the missile's own record, the step writes into an earlier state that the record says nobody holds,
         // and rewrites the report the record holds when an earlier step made it; any other caller gets new ones.
-        bool toOwnRecord = into == null && provideArtifact != null && missile.stateAccess.isArtifactSink(provideArtifact);
-        var spares = toOwnRecord ? missile.missileStepStateSpares : null;
+        bool toOwnRecord = provideArtifact != null && missile.stateAccess.isArtifactSink(provideArtifact);
+        var spares = toOwnRecord && into == null ? missile.missileStepStateSpares : null;
         if (spares?.takeSpare(this) is { } spare && !ReferenceEquals(spare, this)) into = spare;
         var heldArtifact = toOwnRecord && missile.missileStepArtifact is { } own && ReferenceEquals(missile.stateAccess.getArtifact(), own)
             && !ReferenceEquals(own, MissileStateArtifact.defaultArtifact) ? own : null;

@@ -106,6 +106,27 @@ public partial class MissileState : SimulationState
             : interpolate(percent, to, deltaTimeSeconds);
     }
 
+    /// <summary>
+    /// The blend written into this state itself, the result of its record's own step that only the record has seen; the
+    /// values are those of <see cref="interpolate"/>, read from a copy of this state's values before it is written.
+    /// </summary>
+    public override SimulationState interpolateUnseenStepResult(int id, SimulationStateContext context, float percent, SimulationState toUntyped,
+        float? deltaTimeSeconds = null)
+    {
+        var to = (MissileState)toUntyped;
+        if (ReferenceEquals(to, this)) return interpolate(percent, to, deltaTimeSeconds);
+        var from = (blendedFrom ??= new MissileState()).copyFieldsFrom(this);
+        from.blendInto(to, copyFieldsFrom(to), percent, deltaTimeSeconds);
+        // The scratch copy keeps nothing of this frame alive.
+        from.missileLockStatesByTargetId = null!;
+        return this;
+    }
+
+    /// <summary>A thread's copy of the state a blend into itself reads from; filled anew by each use.</summary>
+    [ThreadStatic]
+    [Engine.ProcessWide("each thread's scratch, filled anew by every blend on the thread")]
+    static MissileState? blendedFrom;
+
     /// <summary>Writes into <paramref name="result"/>, which holds <paramref name="to"/>'s values, the fields blended from this state.</summary>
     MissileState blendInto(MissileState to, MissileState result, float percent, float? deltaTimeSeconds)
     {

@@ -37,6 +37,32 @@ public partial class VehicleState
     }
 
     /// <summary>
+    /// <see cref="interpolateReusing"/> into a retired blend result whose nested records its caller vouches for: besides its
+    /// aircraft state, the controls and blended aircraft controls that result's own blend made for it are written
+    /// again, unless this state or the newer one shares them (what that blend took from the states it read stays theirs).
+    /// </summary>
+    public override SimulationState interpolateReusingWithNested(SimulationState spare, float percent, SimulationState toUntyped, float? deltaTimeSeconds = null)
+    {
+        var to = (VehicleState)toUntyped;
+        if (spare is not VehicleState into || ReferenceEquals(into, this) || ReferenceEquals(into, to)) return interpolate(percent, to, deltaTimeSeconds);
+        var spareAircraft = into.aircraftState;
+        if (ReferenceEquals(spareAircraft, aircraftState) || ReferenceEquals(spareAircraft, to.aircraftState)) spareAircraft = null;
+        var spareControls = into.controls is { } madeControls && ReferenceEquals(madeControls, into.blendMadeControls)
+            && !ReferenceEquals(madeControls, controls) && !ReferenceEquals(madeControls, to.controls) ? madeControls : null;
+        var spareAircraftControls = spareControls?.aircraftControls is { } madeAircraft && ReferenceEquals(madeAircraft, into.blendMadeAircraftControls)
+            && !ReferenceEquals(madeAircraft, controls?.aircraftControls) && !ReferenceEquals(madeAircraft, to.controls?.aircraftControls) ? madeAircraft : null;
+        into.copyFieldsFrom(to);
+        blend(this, to, into, spareAircraft, percent, deltaTimeSeconds, spareControls, spareAircraftControls);
+        return into;
+    }
+
+    /// <summary>The controls the blend that wrote this state made for it (a copy of the newer state's), while they are still its controls.</summary>
+    VehicleControls? blendMadeControls { get; set; }
+
+    /// <summary>The aircraft controls the blend that wrote this state blended for it, while they are still in its controls.</summary>
+    AircraftControls? blendMadeAircraftControls { get; set; }
+
+    /// <summary>
     /// The blend written into this state itself when it is the one its flight step made for its record this frame and
     /// nobody has seen it yet (its aircraft state made by that step too); otherwise <see cref="interpolate"/>. Either
     /// way the values are the same: everything is read from a copy of this state's values before it is written.
@@ -108,6 +134,8 @@ public partial class VehicleState
         cannonAutoAimFadeInPercent = other.cannonAutoAimFadeInPercent;
         controlsDamagedRemainingSeconds = other.controlsDamagedRemainingSeconds;
         highestWeaponBayOpenPercent = other.highestWeaponBayOpenPercent;
+        blendMadeControls = other.blendMadeControls;
+        blendMadeAircraftControls = other.blendMadeAircraftControls;
     }
 
     /// <summary>
@@ -133,9 +161,12 @@ public partial class VehicleState
         var controlsDamagedRemainingSeconds = from.controlsDamagedRemainingSeconds;
         var moduleBayStates = from.moduleBayStates;
 
+        result.blendMadeControls = null;
+        result.blendMadeAircraftControls = null;
         if (to.controls != null)
         {
             result.controls = controlsInto?.copyFieldsFrom(to.controls) ?? to.controls.copy();
+            result.blendMadeControls = result.controls;
             if (controls?.aircraftControls is { } fromAircraft && to.controls.aircraftControls is { } toAircraft)
             {
                 var blended = aircraftControlsInto?.copyFieldsFrom(toAircraft) ?? toAircraft.copy();
@@ -145,6 +176,7 @@ public partial class VehicleState
                 if (fromAircraft.desiredDirection is { } fromDirection && toAircraft.desiredDirection is { } toDirection)
                     blended.desiredDirection = UtilExtensions.slerp(fromDirection, toDirection, controlsPercent.clampZeroOne());
                 result.controls.aircraftControls = blended;
+                result.blendMadeAircraftControls = blended;
             }
         }
 

@@ -78,6 +78,22 @@ public class SimulationState
         interpolate(percent, toUntyped, deltaTimeSeconds);
 
     /// <summary>
+    /// <see cref="interpolateReusing"/> when the spare's nested records are free with it: the spare is a blend result
+    /// the record retired, of a chain whose only copies were the record's own extrapolations, each rewritten since, so
+    /// what that blend made for the spare alone (as opposed to what it took from the states it read) nobody else holds.
+    /// </summary>
+    public virtual SimulationState interpolateReusingWithNested(SimulationState spare, float percent, SimulationState toUntyped, float? deltaTimeSeconds = null) =>
+        interpolateReusing(spare, percent, toUntyped, deltaTimeSeconds);
+
+    /// <summary>
+    /// <see cref="interpolate"/> as a client record blends its own copy when that copy is the result of the record's own
+    /// step, which nothing but the record has seen since the step made it: a type may write the blend into this very
+    /// state and return it. By default the record's ordinary own-copy blend.
+    /// </summary>
+    public virtual SimulationState interpolateUnseenStepResult(int id, SimulationStateContext context, float percent, SimulationState toUntyped,
+        float? deltaTimeSeconds = null) => interpolateOwnCopy(id, context, percent, toUntyped, deltaTimeSeconds);
+
+    /// <summary>
     /// <see cref="interpolate"/> as a client record blends its own copy, which nothing else of the record holds, told
     /// whose state it is: a type that can tell no one else has seen this object may blend into it and return it.
     /// </summary>

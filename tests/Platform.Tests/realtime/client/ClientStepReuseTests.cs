@@ -16,6 +16,73 @@ sealed class BlendCountingState : SimulationState
     }
 }
 
+/// <summary>A record a blend writes into again, with the count of the blends and extrapolations behind it.</summary>
+sealed class BlendMark
+{
+    public int blends;
+}
+
+/// <summary>
+/// A state whose extrapolation shares its blend mark with the state it came from, and whose blend written into a spare
+/// writes the spare's mark in place: were the spare's mark still shared with anything, that holder would change too.
+/// </summary>
+sealed class ExtrapolatedBlendState : SimulationState
+{
+    public int blends;
+    public int extrapolations;
+    public BlendMark mark { get; set; } = new();
+
+    public override SimulationState extrapolate(int id, SimulationStateContext context, float deltaTimeSeconds) =>
+        new ExtrapolatedBlendState { blends = blends, extrapolations = extrapolations + 1, mark = mark };
+
+    public override SimulationState extrapolateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds)
+    {
+        var into = (ExtrapolatedBlendState)spare;
+        (into.blends, into.extrapolations, into.mark) = (blends, extrapolations + 1, mark);
+        return into;
+    }
+
+    public override SimulationState interpolate(float percent, SimulationState toUntyped, float? deltaTimeSeconds = null) =>
+        new ExtrapolatedBlendState { blends = blends + 1, mark = new BlendMark { blends = blends + 1 } };
+
+    public override SimulationState interpolateReusingWithNested(SimulationState spare, float percent, SimulationState toUntyped, float? deltaTimeSeconds = null)
+    {
+        var into = (ExtrapolatedBlendState)spare;
+        (into.blends, into.extrapolations) = (blends + 1, 0);
+        into.mark.blends = blends + 1;
+        return into;
+    }
+}
+
+/// <summary>A state that counts its steps and blends; a blend into a step result the record vouches for goes into that result itself.</summary>
+sealed class StepBlendState : SimulationState
+{
+    public int steps;
+    public int blends;
+
+    public override SimulationState simulate(int id, SimulationStateContext context, float deltaTimeSeconds, float predictedTime,
+        SimulationMode simulationMode, bool shouldApplyPhysics, Action<SimulationInspectionValue>? provideInspectionValue,
+        Action<SimulationArtifact>? provideArtifact) => new StepBlendState { steps = steps + 1, blends = blends };
+
+    public override SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
+        float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics, in SimulationSinks sinks)
+    {
+        var into = (StepBlendState)spare;
+        (into.steps, into.blends) = (steps + 1, blends);
+        return into;
+    }
+
+    public override SimulationState interpolate(float percent, SimulationState toUntyped, float? deltaTimeSeconds = null) =>
+        new StepBlendState { steps = steps, blends = blends + 1 };
+
+    public override SimulationState interpolateUnseenStepResult(int id, SimulationStateContext context, float percent, SimulationState toUntyped,
+        float? deltaTimeSeconds = null)
+    {
+        blends++;
+        return this;
+    }
+}
+
 /// <summary>A client record's own step: written into its result of two steps before only when the game allows it and nobody can hold that one.</summary>
 public sealed class ClientStepReuseTests : IDisposable
 {
@@ -164,5 +231,100 @@ public sealed class ClientStepReuseTests : IDisposable
         var made = new[] { blendFrame(notVouched, false), blendFrame(notVouched, false), blendFrame(notVouched, false) };
         Assert.Equal(3, made.Distinct().Count());
         Assert.Equal((1, 2, 3), (made[0].blends, made[1].blends, made[2].blends));
+    }
+
+    static ClientSimulationState extrapolatingRecord() => new(1, 0, 0, new ExtrapolatedBlendState(), true, 1, false, new SimulationMoment(0f, 0f));
+
+    /// <summary>An extrapolating record's frame: its own copy extrapolated, blended towards the server's copy, and shown.</summary>
+    ExtrapolatedBlendState extrapolatedFrame(ClientSimulationState record, bool mayReuse = true)
+    {
+        record.extrapolationUpdate(0.02f, context);
+        record.interpolateTo(0.5f, record.fastForwardedLastReceivedServerState, context, null, mayReuse);
+        record.showOwnCopy();
+        return (ExtrapolatedBlendState)record.state;
+    }
+
+    [Fact]
+    public void ABlendFromAnExtrapolationOfTheShownResultIsWrittenWithItsNestedRecordsIntoTheResultOfTwoFramesBefore()
+    {
+        var record = extrapolatingRecord();
+        var first = extrapolatedFrame(record);
+        var second = extrapolatedFrame(record);
+        Assert.NotSame(first, second);
+        Assert.NotSame(first.mark, second.mark);
+        var third = extrapolatedFrame(record);
+        Assert.Same(first, third);
+        // The shown result the extrapolation shared its mark with keeps its values while the older one is written.
+        Assert.Equal((3, 3, 2, 2), (third.blends, third.mark.blends, second.blends, second.mark.blends));
+        Assert.Same(second, extrapolatedFrame(record));
+        Assert.Equal((4, 4), (second.blends, second.mark.blends));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var warmed = extrapolatedFrame(record);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first, warmed);
+        Assert.Equal((5, 5), (warmed.blends, warmed.mark.blends));
+    }
+
+    /// <summary>The step's holders and, pushed, the own copy replaced by a copy of the shown result (sharing its nested records), so the extrapolation is not of the shown result.</summary>
+    public static TheoryData<string, Action<ClientSimulationState, SimulationState>> extrapolatedHolders
+    {
+        get
+        {
+            var cases = holders;
+            cases.Add("a push's copy", (kept, _) => kept.currentUpdatedState = kept.state.extrapolate(1, null!, 0f));
+            return cases;
+        }
+    }
+
+    /// <summary>Whoever holds the result of two frames before, or whatever the extrapolation came from, that result and its mark keep their values.</summary>
+    [Theory]
+    [MemberData(nameof(extrapolatedHolders))]
+    public void AnExtrapolatedBlendResultSomebodyHoldsKeepsItsValueAndItsNestedRecords(string holder, Action<ClientSimulationState, SimulationState> hold)
+    {
+        var record = extrapolatingRecord();
+        bool mayReuse = holder != "the game keeps shown states";
+        var first = extrapolatedFrame(record, mayReuse);
+        var second = extrapolatedFrame(record, mayReuse);
+        hold(record, first);
+        var third = extrapolatedFrame(record, mayReuse);
+        Assert.NotSame(first, third);
+        Assert.Equal((1, 1), (first.blends, first.mark.blends));
+        Assert.Equal(2, second.mark.blends);
+    }
+    /// <summary>A frame of a record that steps and blends: its step, its blend towards the server's copy, and the result shown.</summary>
+    StepBlendState stepAndBlendFrame(ClientSimulationState record, bool showStepResultFirst = false)
+    {
+        record.update(0.02f, context, false, true, true);
+        if (showStepResultFirst)
+        {
+            record.showOwnCopy();
+            // Something else shown since (a snap): the step result is held by the record only as its own copy again.
+            record.state = new StepBlendState { steps = -1 };
+        }
+        record.interpolateTo(0.5f, record.fastForwardedLastReceivedServerState, context, null, true);
+        record.showOwnCopy();
+        return (StepBlendState)record.state;
+    }
+
+    [Fact]
+    public void TheBlendGoesIntoTheStepResultOnlyTheRecordHasSeenAndTheStepsThenTakeTurnsInTwoStates()
+    {
+        var record = new ClientSimulationState(1, 0, 0, new StepBlendState(), true, 1, false, new SimulationMoment(0f, 0f));
+        var first = stepAndBlendFrame(record);
+        var second = stepAndBlendFrame(record);
+        Assert.NotSame(first, second);
+        Assert.Same(first, stepAndBlendFrame(record));
+        Assert.Equal((3, 3, 2, 2), (first.steps, first.blends, second.steps, second.blends));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Same(second, stepAndBlendFrame(record));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((4, 4, 3, 3), (second.steps, second.blends, first.steps, first.blends));
+
+        // A step result shown before its blend, even if no longer, may be kept by whoever read it: the blend is a new state and it keeps its values.
+        var shownFirst = stepAndBlendFrame(record, showStepResultFirst: true);
+        Assert.Equal((5, 4), (first.steps, first.blends));
+        Assert.NotSame(first, shownFirst);
+        Assert.Equal((5, 5), (shownFirst.steps, shownFirst.blends));
     }
 }

@@ -177,6 +177,31 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         Assert.True(stepped.velocity.X > 0f, "steers toward the target on the right");
     }
 
+    [Fact]
+    public void TheRecordsOwnStepWrittenIntoASpareHasTheValuesOfANewStepAndReportsAsOne()
+    {
+        var shared = simulation();
+        var context = shared.simulationStateContext;
+        var state = inFlight(new Vector3(0f, 1000f, 0f), new Vector3(0f, 0f, 400f));
+        var built = missile(66, firedAt(5), state);
+        var target = vehicle(5, new Vector3(400f, 1000f, 1000f));
+        host.add(SkyrendSharedRealtimeSimulation.matchStateId, new GameModeMatchState());
+        TestSimulationHost.of(shared).missile = id => id == 66 ? built : null;
+        TestSimulationHost.of(shared).vehicle = id => id == 5 ? target : null;
+        var reports = new List<SimulationArtifact>();
+        var sinks = new SimulationSinks(null, reports.Add);
+        byte[] expected = Serialization.serialize((MissileState)state.simulate(66, context, serverStep, 0f, SimulationMode.ClientSideUpdate, true, null, reports.Add),
+            false, null);
+
+        var spare = inFlight(new Vector3(5f, 5f, 5f), new Vector3(1f, 0f, 0f));
+        Assert.Same(spare, state.simulateReusing(spare, 66, context, serverStep, 0f, SimulationMode.ClientSideUpdate, true, sinks));
+        Assert.Equal(expected, Serialization.serialize(spare, false, null));
+        Assert.Equal(2, reports.Count);
+        Assert.Equal(((MissileStateArtifact)reports[0]).interceptAlignmentAngleError, ((MissileStateArtifact)reports[1]).interceptAlignmentAngleError);
+        // The state stepped from is never its own spare.
+        Assert.NotSame(state, state.simulateReusing(state, 66, context, serverStep, 0f, SimulationMode.ClientSideUpdate, true, sinks));
+    }
+
     [Theory]
     [InlineData(4500f, true)]
     [InlineData(4501f, false)]

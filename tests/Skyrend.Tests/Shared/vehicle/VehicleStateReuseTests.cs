@@ -94,6 +94,27 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
     }
 
     [Fact]
+    public void AMissilesBlendIntoItsUnseenStepResultHasTheValuesOfANewBlendAndLeavesTheTargetAsItIs()
+    {
+        static MissileState missile(float at, Vector3 location, Vector3 velocity, bool flared) => new()
+        {
+            updatedSimulationTime = at, location = location, velocity = velocity, rotation = Quaternion.CreateFromYawPitchRoll(at, 0.1f, 0f),
+            angularVelocity = velocity / 10f, hasBeenFlared = flared, interpolatedInterceptDirection = Vector3.Normalize(velocity),
+            turnRateBuildUpTime = at / 2f, flareInfluenceTransitionPercent = at / 4f,
+            missileLockStatesByTargetId = new Dictionary<int, MissileLockState> { [7] = new() },
+        };
+        var to = missile(2f, new Vector3(0f, 500f, 90f), new Vector3(0f, 5f, 300f), true);
+        byte[] toBytes = Serialization.serialize(to, false, null);
+        var stepped = missile(1f, new Vector3(0f, 500f, 0f), new Vector3(10f, 0f, 280f), false);
+        byte[] expected = Serialization.serialize((MissileState)stepped.interpolate(0.3f, to, 0.05f), false, null);
+
+        Assert.Same(stepped, stepped.interpolateUnseenStepResult(1, simulation().simulationStateContext, 0.3f, to, 0.05f));
+        Assert.Equal(expected, Serialization.serialize(stepped, false, null));
+        Assert.Same(to.missileLockStatesByTargetId, stepped.missileLockStatesByTargetId);
+        Assert.Equal(toBytes, Serialization.serialize(to, false, null));
+    }
+
+    [Fact]
     public void AStepWrittenIntoASpareStateHasTheValuesOfANewStepAndSparesAnAircraftStateTheShownStateShares()
     {
         var shared = simulation();
@@ -297,6 +318,44 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
             from.interpolateReusing(sharing, 0.3f, to, 0.05f);
             Assert.NotSame(shared, sharing.aircraftState);
             Assert.Equal(expected, bytes(sharing));
+            Assert.Equal(fromBytes, bytes(from));
+            Assert.Equal(toBytes, bytes(to));
+        }
+    }
+    [Fact]
+    public void ABlendWrittenIntoARetiredResultWithItsNestedRecordsWritesOnlyTheControlsItsOwnBlendMade()
+    {
+        var from = flying(new Vector3(0f, 1000f, 0f), new Vector3(0f, 10f, 200f), new Vector3(-0.5f, 0.2f, 0f), 0.9f, 0.2f, 0.4f);
+        var to = flying(new Vector3(0f, 1000f, 40f), new Vector3(0f, 0f, 220f), new Vector3(0.5f, 0f, 0f), 0.7f, 0.8f, 1f);
+        byte[] fromBytes = bytes(from), toBytes = bytes(to);
+        byte[] expected = bytes((VehicleState)from.interpolate(0.3f, to, 0.05f));
+
+        // A result of an earlier blend: its controls and blended aircraft controls were made for it alone.
+        var retired = (VehicleState)flying(Vector3.One, Vector3.UnitX, Vector3.UnitY, 0.1f, 0.5f, 0.5f).interpolate(0.5f, to, 0.05f);
+        var (retiredAircraft, retiredControls, retiredAircraftControls) = (retired.aircraftState, retired.controls, retired.controls.aircraftControls);
+        Assert.Same(retired, from.interpolateReusingWithNested(retired, 0.3f, to, 0.05f));
+        Assert.Same(retiredAircraft, retired.aircraftState);
+        Assert.Same(retiredControls, retired.controls);
+        Assert.Same(retiredAircraftControls, retired.controls.aircraftControls);
+        Assert.Equal(expected, bytes(retired));
+        Assert.Equal(fromBytes, bytes(from));
+        Assert.Equal(toBytes, bytes(to));
+
+        // Controls the spare took from a received state (no blend of its own made them), or shares with either state
+        // read, keep their values; the blend gives the spare new ones with the same values.
+        var received = flying(Vector3.One, Vector3.UnitX, Vector3.UnitY, 0.1f, 0.5f, 0.5f);
+        var sharingFrom = (VehicleState)received.interpolate(0.5f, to, 0.05f);
+        sharingFrom.controls = from.controls;
+        var sharingAircraftControls = (VehicleState)received.interpolate(0.5f, to, 0.05f);
+        sharingAircraftControls.controls.aircraftControls = to.controls.aircraftControls;
+        foreach (var spare in new[] { received, sharingFrom, sharingAircraftControls })
+        {
+            var aircraftControls = spare.controls.aircraftControls!;
+            byte[] aircraftControlsBefore = Serialization.serialize(aircraftControls, false, null);
+            Assert.Same(spare, from.interpolateReusingWithNested(spare, 0.3f, to, 0.05f));
+            Assert.NotSame(aircraftControls, spare.controls.aircraftControls);
+            Assert.Equal(aircraftControlsBefore, Serialization.serialize(aircraftControls, false, null));
+            Assert.Equal(expected, bytes(spare));
             Assert.Equal(fromBytes, bytes(from));
             Assert.Equal(toBytes, bytes(to));
         }

@@ -135,6 +135,9 @@ public class ClientSimulationState
     /// <summary>The state this record's last step made (a new object, not its input), while that step is the last one.</summary>
     SimulationState? ownStepResult;
 
+    /// <summary>Whether <see cref="ownStepResult"/> has not been shown since its step made it: only the record has seen it.</summary>
+    bool ownStepResultUnseen;
+
     /// <summary>
     /// The step result before <see cref="ownStepResult"/>, once the step after it ran while it was shown (from it, or from
     /// the copy of it the engine's physics wrote back): since then the next step's result has replaced it as the shown
@@ -162,6 +165,7 @@ public class ClientSimulationState
             ? input.simulateReusing(spare, id, context, deltaTimeSeconds, 0f, mode, shouldApplyPhysics, sinks)
             : SimulationState.dispatchSimulate(input, id, context, deltaTimeSeconds, 0f, shouldApplyPhysics, mode, sinks);
         currentUpdatedState = next ?? input;
+        ownStepResultUnseen = false;
         if (next == null || ReferenceEquals(next, input))
         {
             ownStepResult = null;
@@ -170,6 +174,7 @@ public class ClientSimulationState
 
         if (continuesOwnStep && !ReferenceEquals(next, shownStepResult)) retiredStepResult = shownStepResult;
         ownStepResult = next;
+        ownStepResultUnseen = !ReferenceEquals(next, state);
     }
 
     /// <summary>Whether the record keeps <paramref name="value"/> nowhere: not shown, not its own or a server copy, not the diff base, the initial state or in the input history.</summary>
@@ -186,6 +191,9 @@ public class ClientSimulationState
     /// </summary>
     SimulationState? ownExtrapolation;
 
+    /// <summary>The state <see cref="ownExtrapolation"/> was extrapolated from: it shares every nested record with it.</summary>
+    SimulationState? ownExtrapolationSource;
+
     /// <summary>
     /// Extrapolates the own copy by the frame. A remote record writes it into its extrapolation of the frame before when
     /// that was never shown and the record holds it nowhere any more.
@@ -199,14 +207,18 @@ public class ClientSimulationState
             ? input.extrapolateReusing(spare, id, context, deltaTimeSeconds)
             : input.extrapolate(id, context, deltaTimeSeconds);
         currentUpdatedState = next;
-        if (!ReferenceEquals(next, input)) ownExtrapolation = next;
+        ownExtrapolationSource = null;
+        if (ReferenceEquals(next, input)) return;
+        ownExtrapolation = next;
+        ownExtrapolationSource = input;
     }
 
     /// <summary>Shows the own copy; an extrapolation or diff base that is shown may be kept by whoever reads the shown state, so it is never written again.</summary>
     public void showOwnCopy()
     {
         state = currentUpdatedState;
-        if (ReferenceEquals(state, ownExtrapolation)) ownExtrapolation = null;
+        if (ReferenceEquals(state, ownStepResult)) ownStepResultUnseen = false;
+        if (ReferenceEquals(state, ownExtrapolation)) ownExtrapolation = ownExtrapolationSource = null;
         if (ReferenceEquals(state, simulationStateForServerStateVersion)) diffBaseSeen = true;
     }
 
@@ -292,11 +304,23 @@ public class ClientSimulationState
         var input = currentUpdatedState;
         var spare = retiredBlendResult;
         retiredBlendResult = null;
-        bool continuesOwnBlend = ownBlendResult != null && ReferenceEquals(input, ownBlendResult) && ReferenceEquals(state, input);
+        var shownBlendResult = ownBlendResult;
+        bool continuesFromShownBlend = shownBlendResult != null && ReferenceEquals(state, shownBlendResult);
+        bool continuesOwnBlend = continuesFromShownBlend && ReferenceEquals(input, shownBlendResult);
+        // An extrapolation of the shown blend result made this frame, never shown: the blend result before the shown
+        // one has not been read from since its own extrapolation was rewritten, so it and what its blend made are free.
+        bool continuesOwnExtrapolatedBlend = continuesFromShownBlend && !continuesOwnBlend && ReferenceEquals(input, ownExtrapolation)
+            && ReferenceEquals(ownExtrapolationSource, shownBlendResult);
+        bool spareIsFree = spare != null && mayReuseRetiredResult && !isLocallyControlled && !ReferenceEquals(spare, serverState) && isFreeStepResult(spare);
         SimulationState next;
-        if (isHeldOnlyAsCurrentUpdatedState()) next = input.interpolateOwnCopy(id, context, percent, serverState, deltaTimeSeconds);
-        else if (spare != null && mayReuseRetiredResult && continuesOwnBlend && !isLocallyControlled && !ReferenceEquals(spare, serverState) && isFreeStepResult(spare))
-            next = input.interpolateReusing(spare, percent, serverState, deltaTimeSeconds);
+        if (spareIsFree && continuesOwnExtrapolatedBlend) next = input.interpolateReusingWithNested(spare!, percent, serverState, deltaTimeSeconds);
+        else if (isHeldOnlyAsCurrentUpdatedState())
+        {
+            next = ownStepResultUnseen && ReferenceEquals(input, ownStepResult) && !isLocallyControlled
+                ? input.interpolateUnseenStepResult(id, context, percent, serverState, deltaTimeSeconds)
+                : input.interpolateOwnCopy(id, context, percent, serverState, deltaTimeSeconds);
+        }
+        else if (spareIsFree && continuesOwnBlend) next = input.interpolateReusing(spare!, percent, serverState, deltaTimeSeconds);
         else next = input.interpolate(percent, serverState, deltaTimeSeconds);
         currentUpdatedState = next;
         if (ReferenceEquals(next, input))
@@ -305,7 +329,7 @@ public class ClientSimulationState
             return;
         }
 
-        if (continuesOwnBlend) retiredBlendResult = input;
+        if (continuesOwnBlend || continuesOwnExtrapolatedBlend) retiredBlendResult = shownBlendResult;
         ownBlendResult = next;
     }
 
