@@ -26,8 +26,6 @@ public partial class SkyrendNativeServerRealtimeSimulation
 
     internal void observe(string subStep, int vehicleId = -1) => subStepObserver?.Invoke(subStep, vehicleId);
 
-    protected override void prefetchFrameInputs() => StepInputPrefetch.prefetch(localVehicleStates);
-
     /// <summary>
     /// One server frame of the combat world: match flow, idle tracking and the emote drain always run; gameplay and
     /// respawns only while the match is not halted; then the halted time scale, member performance and the metrics.

@@ -52,7 +52,6 @@ public partial class NativeServerRealtimeSimulation
 
         float raw = (float)(now - lastUpdateProcessTime);
         lastUpdateProcessTime = now;
-        prefetchFrameInputs();
         consumePendingUdpMessages();
 
         if (averageDurationBetweenUpdates < raw) averageDurationBetweenUpdates = raw;
@@ -99,9 +98,6 @@ public partial class NativeServerRealtimeSimulation
         notifyClientsIfTimeScaleChanged();
         settleHeapIfDue();
     }
-
-    /// <summary>Before a real-time frame's messages and step: a game may fetch what its step reads into the cache ahead of use.</summary>
-    protected virtual void prefetchFrameInputs() { }
 
     /// <summary>Whether the heap is collected whole once the current step is over.</summary>
     public bool hasHeapSettleDue { get; private set; }
