@@ -196,7 +196,7 @@ public partial class NativeServerRealtimeSimulation
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var holder in holders)
         {
-            holder.update(deltaTimeSeconds, simulationStateContext, wantsInspectionValues, includePhysics: !physicsByEngine);
+            if (holder.stepsItself) holder.update(deltaTimeSeconds, simulationStateContext, wantsInspectionValues, includePhysics: !physicsByEngine);
             holder.updatesSinceUnreliableStateSend++;
         }
 

@@ -42,6 +42,12 @@ public abstract class UntypedServerSimulationState : ChangeCountedStateAccess
     public float createdAtUnscaledSimulationTime;
     public Type stateType = null!;
 
+    /// <summary>
+    /// Whether the current state's class has a step of its own. The host's frame reads it instead of the state, so a
+    /// frame that wakes on cold caches does not fetch every member's and team's record only to step it into itself.
+    /// </summary>
+    public bool stepsItself { get; private protected set; }
+
     /// <summary>Diffs sent since the last full unreliable send; -1 before the first send.</summary>
     public int stateSendsSinceNonDiff;
 
@@ -129,8 +135,13 @@ public sealed class ServerSimulationState<STATE> : UntypedServerSimulationState,
         artifact = initialState.buildDefaultArtifact();
         synchronizationMode = initialState.getSynchronizationMode();
         stateType = initialState.GetType();
+        steppedClass = stateType;
+        stepsItself = SimulationState.hasOwnStep(stateType);
         isExisting = true;
     }
+
+    // The class stepsItself was found for: a state of the same class as the last one needs no look-up.
+    Type steppedClass;
 
     public int id => stateId;
 
@@ -167,6 +178,13 @@ public sealed class ServerSimulationState<STATE> : UntypedServerSimulationState,
         if (ReferenceEquals(state, currentState)) return;
         if (synchronizationMode == SynchronizationMode.ReliableChanges) hasModifiedSinceReliableSend = true;
         currentState = state;
+        var stateClass = state.GetType();
+        if (stateClass != steppedClass)
+        {
+            steppedClass = stateClass;
+            stepsItself = SimulationState.hasOwnStep(stateClass);
+        }
+
         changeCount?.raise();
     }
 

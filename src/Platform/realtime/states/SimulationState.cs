@@ -54,6 +54,17 @@ public class SimulationState
 
     public virtual SimulationState interpolate(float percent, SimulationState toUntyped, float? deltaTimeSeconds = null) => toUntyped;
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> stepsByClass = new();
+
+    /// <summary>
+    /// Whether states of <paramref name="stateClass"/> have a step of their own: those that leave <see cref="simulate"/>
+    /// as it is here come back unchanged from every step, so a host need not step them (nor read them to find that out).
+    /// </summary>
+    public static bool hasOwnStep(Type stateClass) => stepsByClass.GetOrAdd(stateClass, static type =>
+        type.GetMethod(nameof(simulate), System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance,
+            [typeof(int), typeof(SimulationStateContext), typeof(float), typeof(float), typeof(SimulationMode), typeof(bool),
+                typeof(Action<SimulationInspectionValue>), typeof(Action<SimulationArtifact>)])!.DeclaringType != typeof(SimulationState));
+
     /// <summary>
     /// <see cref="simulate"/> of a client record's forward copy of the server's state, handed an earlier forward copy of
     /// the same record that nobody holds any more: a type may write its result into it instead of making a new one.

@@ -35,6 +35,18 @@ public class TestHiddenState : SimulationState
     public override SynchronizationMode getSynchronizationMode() => SynchronizationMode.None;
 }
 
+/// <summary>A state never replicated whose every step counts one more: a holder of the plain class can be handed one.</summary>
+[UseStaticSerialization("T_HidStep", allowDiffSerialization: true)]
+public class TestSteppingHiddenState : TestHiddenState
+{
+    public int steps;
+
+    public override SimulationState simulate(int id, SimulationStateContext context, float deltaTimeSeconds, float predictedTime,
+        SimulationMode simulationMode, bool shouldApplyPhysics, Action<SimulationInspectionValue>? provideInspectionValue,
+        Action<SimulationArtifact>? provideArtifact) =>
+        new TestSteppingHiddenState { steps = steps + 1 };
+}
+
 /// <summary>Sent by a test client to the server; the server host's handler for it throws.</summary>
 [UseStaticSerialization("T_SrvThrow")]
 public class TestServerThrowingMessage : UdpMessage

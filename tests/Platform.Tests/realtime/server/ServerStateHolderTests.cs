@@ -53,6 +53,30 @@ public sealed class ServerStateHolderTests : IDisposable
         Assert.Equal(version + 1, holder.version);
     }
 
+    [Fact]
+    public void The_frame_steps_a_holder_by_the_class_of_the_state_it_holds_now()
+    {
+        var holder = host.createSimulationState(new TestHiddenState(), 1, false, host.getNextStateId(), true, "hidden");
+        var plain = holder.state;
+        fixture.frame();
+        Assert.Same(plain, holder.state);
+
+        // Handed a state of a class with a step, the holder is stepped from the next frame on, and left again once
+        // it holds a plain one.
+        holder.setState(new TestSteppingHiddenState { steps = 10 });
+        fixture.frame();
+        fixture.frame();
+        Assert.Equal(12, Assert.IsType<TestSteppingHiddenState>(holder.state).steps);
+        var again = new TestHiddenState();
+        holder.setState(again);
+        fixture.frame();
+        Assert.Same(again, holder.state);
+
+        var counter = createCounter();
+        fixture.frame();
+        Assert.Equal(1, counter.state.counter);
+    }
+
     public static TheoryData<string, bool> modifications => new()
     {
         { "null", false },
