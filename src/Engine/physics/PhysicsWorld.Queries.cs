@@ -42,9 +42,20 @@ internal sealed partial class PhysicsWorld
 
     // Rises whenever a collider's shapes are built or dropped, a static body is resized, or a static body moves for the first time.
     long shapeChanges;
+
     readonly SceneryRayTree rayTree;
 
     internal SceneryRayTree rayTreeForBench => sceneryTree();
+
+    /// <summary>Whether the ray search, brought up to date as a query would, holds the scenery the world has now.</summary>
+    internal bool rayTreeHoldsCurrentScenery
+    {
+        get
+        {
+            sync();
+            return sceneryTree().holdsSceneryOf(colliders);
+        }
+    }
 
     SceneryRayTree sceneryTree()
     {
