@@ -42,7 +42,6 @@ internal sealed partial class PhysicsWorld
 
     // Rises whenever a collider's shapes are built or dropped, a static body is resized, or a static body moves for the first time.
     long shapeChanges;
-
     readonly SceneryRayTree rayTree;
 
     internal SceneryRayTree rayTreeForBench => sceneryTree();

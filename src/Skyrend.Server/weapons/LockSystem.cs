@@ -156,6 +156,7 @@ internal sealed class LockSystem
         potentialLocksAttackerDirection = attackerDirection;
         int loop = host.vehicleLoop;
         var targets = lockTargetsBeingBuilt;
+        targets.Clear();
         var bearings = lockTargetBearings;
         bearings.clear();
         // Nothing in the walk adds or removes a vehicle, so the list is read as a span, without an enumerator's checks.
