@@ -326,7 +326,7 @@ public sealed class MatchLoad : IDisposable
         GameWorld.current.physicsSettings.useSceneryRayTree = true;
         if (alternate)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scenery tree built {GameWorld.current.physics.rayTreeForBench.builds} times, {GameWorld.current.physics.rayTreeForBench.staticCount} static shapes, {GameWorld.current.physics.rayTreeForBench.dynamicCount} others"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scenery tree built {GameWorld.current.physics.rayTreeForBench.builds} times (gathering the scenery {GameWorld.current.physics.rayTreeForBench.sceneryGathers} times), {GameWorld.current.physics.rayTreeForBench.staticCount} static shapes, {GameWorld.current.physics.rayTreeForBench.dynamicCount} others"));
             foreach (var (label, form) in new[] { ("Jitter's tree", byForm[0]), ("scenery tree", byForm[1]) })
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -83,6 +83,12 @@ public abstract class Collider : Behaviour
     /// <summary>Its own static body was placed anew since its shapes were built: it moves, so it is not scenery to the ray search.</summary>
     internal bool movedSinceAttach;
 
+    /// <summary>
+    /// The world's count when this collider's shapes were last built or resized (and its own body placed with them): while
+    /// it reads the same, the collider holds the same shape objects with the same boxes, unless its body has moved since.
+    /// </summary>
+    internal long shapesBuiltAt;
+
     /// <summary>The surface settings this collider touches others with; none means the defaults.</summary>
     [Copied] public PhysicsMaterial? sharedMaterial { get; set; }
 

@@ -46,6 +46,16 @@ internal sealed partial class PhysicsWorld
 
     internal SceneryRayTree rayTreeForBench => sceneryTree();
 
+    /// <summary>Whether the ray search, brought up to date as a query would, holds the scenery the world has now.</summary>
+    internal bool rayTreeHoldsCurrentScenery
+    {
+        get
+        {
+            sync();
+            return sceneryTree().holdsSceneryOf(colliders);
+        }
+    }
+
     SceneryRayTree sceneryTree()
     {
         if (rayTree.builtFor != shapeChanges)

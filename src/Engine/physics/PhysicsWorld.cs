@@ -120,6 +120,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         return false;
     }
 
+    // Rises as any collider's shapes are built or resized (Collider.shapesBuiltAt).
+    long shapeBuilds;
+
     /// <summary>Builds the collider's shapes for its current scale and puts them into the world.</summary>
     void attach(Collider c, Rigidbody? rb)
     {
@@ -132,6 +135,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         c.owner = rb;
         rb?.attached.Add(c);
         shapeChanges++;
+        c.shapesBuiltAt = ++shapeBuilds;
         try
         {
             if (rb == null || c.isTriangleMesh) attachOwnBody(c, rb, scale);
@@ -527,6 +531,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         RigidBodyShape shape = c.shapes[0];
         RigidBodyShape solid = shape is ColliderTransformedShape transformed ? transformed.OriginalShape : shape;
         if (!c.rescaleSolidShape(solid, scale, out Vector3 center)) return false;
+        c.shapesBuiltAt = ++shapeBuilds;
         c.builtScale = scale;
         c.shapeCenter = center;
         if (c.ownsBody)

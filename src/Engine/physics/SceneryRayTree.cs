@@ -83,6 +83,9 @@ internal sealed class SceneryRayTree
     /// <summary>How often a build made the static hierarchy anew; the other builds kept it.</summary>
     internal int hierarchyBuilds;
 
+    /// <summary>How often a build gathered the scenery's shapes to compare them with the hierarchy's.</summary>
+    internal int sceneryGathers;
+
     /// <summary>Rises whenever a shape moves or changes size within its body (the world counts it).</summary>
     internal long shapeMoves;
 
@@ -107,7 +110,13 @@ internal sealed class SceneryRayTree
 
     internal int dynamicCount => dynamicShapes.Count;
 
-    /// <summary>Takes the world's colliders anew: the shapes of static bodies that never moved into the hierarchy, the others into their bodies' groups.</summary>
+    /// <summary>
+    /// Takes the world's colliders anew: the shapes of static bodies that never moved into the hierarchy, the others into
+    /// their bodies' groups. The scenery's colliders are compared with those of the last build first, each with the
+    /// count its shapes were built or resized at: the same colliders in the same order with the same counts hold the
+    /// same shapes with the same boxes, and their thousands of shapes are not gathered to compare one by one (a
+    /// vehicle's spawn, a missile or a part that breaks away changes only the other shapes).
+    /// </summary>
     // Compiled optimized from the start: its loops over thousands of shapes would otherwise be compiled again the
     // first time they run long, inside the step that spawns the round's aircraft, though the host compiled it while loading.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
@@ -122,17 +131,28 @@ internal sealed class SceneryRayTree
         foreach (Collider c in colliders)
         {
             if (c.body == null) continue;
-            bool scenery = c.ownsBody && c.owner == null && !c.movedSinceAttach;
-            foreach (RigidBodyShape shape in c.shapes)
+            if (isScenery(c))
             {
-                if (scenery) gathered.Add(shape);
-                else others.Add((shape.RigidBody.RigidBodyId, others.Count, shape, colliderOf(shape)));
+                sceneryNow.Add((c, c.shapesBuiltAt));
+                continue;
             }
+
+            foreach (RigidBodyShape shape in c.shapes) others.Add((shape.RigidBody.RigidBodyId, others.Count, shape, colliderOf(shape)));
         }
 
         groupOtherShapes(others);
 
-        if (sameHierarchyInput())
+        bool sceneryAsBefore = sameScenery(sceneryNow, sceneryAtLastGather);
+        if (!sceneryAsBefore)
+        {
+            sceneryGathers++;
+            foreach (var (c, _) in sceneryNow) gathered.AddRange(c.shapes);
+            sceneryAtLastGather.Clear();
+            sceneryAtLastGather.AddRange(sceneryNow);
+        }
+
+        sceneryNow.Clear();
+        if (sceneryAsBefore || sameHierarchyInput())
         {
             gathered.Clear();
             return;
@@ -258,6 +278,37 @@ internal sealed class SceneryRayTree
 
             items[j + 1] = item;
         }
+    }
+
+    static bool isScenery(Collider c) => c.ownsBody && c.owner == null && !c.movedSinceAttach;
+
+    // The scenery's colliders, in the list's order, with the count their shapes were built or resized at: as this build
+    // finds them, and as the last build that gathered their shapes found them.
+    readonly List<(Collider collider, long shapesBuiltAt)> sceneryNow = new(), sceneryAtLastGather = new();
+
+    static bool sameScenery(List<(Collider collider, long shapesBuiltAt)> now, List<(Collider collider, long shapesBuiltAt)> then)
+    {
+        if (now.Count != then.Count) return false;
+        for (int i = 0; i < now.Count; i++)
+        {
+            if (!ReferenceEquals(now[i].collider, then[i].collider) || now[i].shapesBuiltAt != then[i].shapesBuiltAt) return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether the hierarchy holds the scenery a gathering of <paramref name="colliders"/> finds now, in its order and with its boxes.</summary>
+    internal bool holdsSceneryOf(List<Collider> colliders)
+    {
+        gathered.Clear();
+        foreach (Collider c in colliders)
+        {
+            if (c.body != null && isScenery(c)) gathered.AddRange(c.shapes);
+        }
+
+        bool same = sameHierarchyInput();
+        gathered.Clear();
+        return same;
     }
 
     /// <summary>Whether the gathered static shapes are the last build's, in the same order and with the same boxes.</summary>
@@ -528,8 +579,14 @@ internal sealed class SceneryRayTree
 
         Vector256<float> factor = Vector256.Create(inverse);
         Vector256<float> t0 = (min - origin) * factor, t1 = (max - origin) * factor;
-        lanes.enter = Vector256.Max(lanes.enter, Vector256.Min(t0, t1));
-        lanes.leave = Vector256.Min(lanes.leave, Vector256.Max(t0, t1));
+        // The scalar test's own choices, a comparison and a pick each: the near and far side (swapped only when t0 > t1),
+        // then enter raised only by a greater near side and leave lowered only by a smaller far side. A NaN fails
+        // every comparison and so changes nothing, as in the scalar test. (Vector256.Min and Max, which order zeros
+        // and carry NaNs as IEEE 754 does, take three instructions each here, and every ray tests every group.)
+        Vector256<float> swapped = Vector256.GreaterThan(t0, t1);
+        Vector256<float> near = Vector256.ConditionalSelect(swapped, t1, t0), far = Vector256.ConditionalSelect(swapped, t0, t1);
+        lanes.enter = Vector256.ConditionalSelect(Vector256.GreaterThan(near, lanes.enter), near, lanes.enter);
+        lanes.leave = Vector256.ConditionalSelect(Vector256.LessThan(far, lanes.leave), far, lanes.leave);
     }
 
     /// <summary>The shapes of one group the ray may hit: its colliders judged once each, then their shapes' boxes.</summary>

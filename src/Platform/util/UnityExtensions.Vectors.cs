@@ -12,7 +12,8 @@ public static partial class UnityExtensions
 {
     const float normalizeGuard = 1e-5f;
     const float zeroMagnitude = 1e-6f;
-    const float smallestAngleDenominator = 1e-15f;
+    /// <summary>Below this product of lengths <see cref="cosineBetweenDirections"/> takes a vector as zero and gives 1.</summary>
+    public const float smallestAngleDenominator = 1e-15f;
     const float degreesPerRadian = 57.29578f;
 
     static readonly Vector3 forwardAxis = new(0f, 0f, 1f);

@@ -154,8 +154,11 @@ internal sealed class LockSystem
         var result = potentialLocksBeingBuilt;
         result.Clear();
         potentialLocksAttackerDirection = attackerDirection;
-        var pool = potentialLockPool;
         int loop = host.vehicleLoop;
+        var targets = lockTargetsBeingBuilt;
+        targets.Clear();
+        var bearings = lockTargetBearings;
+        bearings.clear();
         // Nothing in the walk adds or removes a vehicle, so the list is read as a span, without an enumerator's checks.
         foreach (var vehicle in CollectionsMarshal.AsSpan(host.localVehicleStates))
         {
@@ -164,11 +167,16 @@ internal sealed class LockSystem
                 continue;
             }
 
+            PotentialLock.TargetSnapshot snapshot;
+            Vector3 center;
             // A target an earlier attacker of this loop saw, none of whose states has changed since, is still there,
             // alive, where that attacker saw it: none of its states is read.
-            bool seenInLoop = vehicle.lockTargetSnapshotHoldsInLoop(loop);
-            VehicleReliableState? reliable = null;
-            if (!seenInLoop)
+            if (vehicle.lockTargetSnapshotHoldsInLoop(loop))
+            {
+                snapshot = vehicle.lockTargetSnapshot!;
+                center = snapshot.targetCenter;
+            }
+            else
             {
                 var combined = vehicle.combinedVehicleState;
                 if (!combined.exists)
@@ -176,14 +184,25 @@ internal sealed class LockSystem
                     continue;
                 }
 
-                reliable = combined.reliableState;
+                var reliable = combined.reliableState;
                 if (reliable.isDead)
                 {
                     continue;
                 }
+
+                snapshot = seeTarget(vehicle, reliable, loop, out center);
             }
 
-            int slot = result.Count;
+            targets.Add((vehicle, snapshot));
+            bearings.add(center);
+        }
+
+        // Each lock reads its own target's snapshot and writes its own pool object alone, so the locks are made once
+        // every target is seen, from the bearings worked out for all of them together.
+        bearings.work(attackerCenter, attackerDirection);
+        var pool = potentialLockPool;
+        for (int slot = 0; slot < targets.Count; slot++)
+        {
             PotentialLock? reuse = null;
             if (slot == pool.Count)
             {
@@ -194,29 +213,32 @@ internal sealed class LockSystem
                 reuse = pool[slot];
             }
 
-            var built = seenInLoop
-                ? lockFrom(vehicle, vehicle.lockTargetSnapshot!, vehicle.lockTargetSnapshot!.targetCenter, attackerCenter, attackerDirection, reuse)
-                : buildPotentialLock(vehicle, reliable!, loop, attackerCenter, attackerDirection, reuse);
+            var built = lockFrom(targets[slot].target, targets[slot].snapshot, bearings, slot, reuse);
             // Most turns refill the pool's own objects: its slot is written only when a kept lock was replaced.
             if (!ReferenceEquals(built, reuse)) pool[slot] = built;
             result.Add(built);
         }
 
+        targets.Clear();
         sortByAttackerCosine(result, ref potentialLockAngles, ref potentialLockOrder, ref potentialLockScratch,
             host.getLocalVehicleStateOrNull(excludeVehicleId)?.potentialLockOrder);
         return result;
     }
 
+    /// <summary>The targets of the potential locks being built, each with the snapshot it is seen through, in the list's order.</summary>
+    readonly List<(ServerLocalVehicleState target, PotentialLock.TargetSnapshot snapshot)> lockTargetsBeingBuilt = new();
+
+    /// <summary>Where each of those targets lies from the attacker.</summary>
+    readonly TargetBearings lockTargetBearings = new();
+
     /// <summary>
-    /// The lock on the target, refilled into <paramref name="reuse"/> unless it is missing or kept by someone. The
-    /// target exists, and <paramref name="reliable"/> is its reliable state as it stands.
+    /// The snapshot the target is seen through this turn, made current, and its centre. The target exists, and
+    /// <paramref name="reliable"/> is its reliable state as it stands.
     /// </summary>
-    PotentialLock buildPotentialLock(ServerLocalVehicleState target, VehicleReliableState reliable, int loop, Vector3 attackerCenter, Vector3 attackerDirection,
-        PotentialLock? reuse)
+    PotentialLock.TargetSnapshot seeTarget(ServerLocalVehicleState target, VehicleReliableState reliable, int loop, out Vector3 center)
     {
         var combined = target.combinedVehicleState;
         var snapshot = target.lockTargetSnapshot;
-        Vector3 center;
         // The centre depends on the vehicle's own state alone while it has no parent and no scripted position (the
         // reliable state holds that): an earlier attacker of this loop worked it out from these same records.
         // Where its record changes are not counted, or the count has moved, the records themselves are compared.
@@ -243,17 +265,18 @@ internal sealed class LockSystem
             target.lockTargetSnapshotChanges = target.lockTargetRecordChanges.value;
         }
 
-        return lockFrom(target, snapshot, center, attackerCenter, attackerDirection, reuse);
+        return snapshot;
     }
 
-    /// <summary>The lock on the target seen through the snapshot at the centre, refilled into <paramref name="reuse"/> unless it is missing or kept by someone.</summary>
-    static PotentialLock lockFrom(ServerLocalVehicleState target, PotentialLock.TargetSnapshot snapshot, Vector3 center, Vector3 attackerCenter,
-        Vector3 attackerDirection, PotentialLock? reuse)
+    /// <summary>
+    /// The lock on the target seen through the snapshot at the bearing of the given place, refilled into
+    /// <paramref name="reuse"/> unless it is missing or kept by someone.
+    /// </summary>
+    static PotentialLock lockFrom(ServerLocalVehicleState target, PotentialLock.TargetSnapshot snapshot, TargetBearings bearings, int place, PotentialLock? reuse)
     {
-        var offset = center - attackerCenter;
-        float distance = offset.Length();
-        var direction = distance > 0f ? offset / distance : Vector3.Zero;
-        float cosine = direction.cosineBetweenDirections(attackerDirection);
+        float distance = bearings.distanceOf(place);
+        var direction = bearings.directionOf(place);
+        float cosine = bearings.cosineOf(place);
 
         if (reuse == null || reuse.isRetained)
         {

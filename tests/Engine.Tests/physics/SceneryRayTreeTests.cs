@@ -313,6 +313,65 @@ public class SceneryRayTreeTests : PhysicsTestBase
         Assert.Equal(hierarchyBuilds + 1, tree.hierarchyBuilds);
     }
 
+    // Bodies and walls in the collider list's order: the first body's removal puts the last wall in its place, which
+    // changes the order the scenery is gathered in.
+    static (Rigidbody first, BoxCollider wall, Rigidbody second, BoxCollider lastWall) sceneryAmongBodies()
+    {
+        Rigidbody first = ball(new Vector3(0f, 0f, 40f), 2f, "first body");
+        BoxCollider wall = box(new Vector3(0f, 0f, 100f), new Vector3(10f, 10f, 1f), "wall");
+        Rigidbody second = ball(new Vector3(0f, 0f, 60f), 2f, "second body");
+        BoxCollider lastWall = box(new Vector3(0f, 0f, 200f), new Vector3(10f, 10f, 1f), "last wall");
+        foreach (Rigidbody body in (Rigidbody[])[first, second]) body.useGravity = false;
+        return (first, wall, second, lastWall);
+    }
+
+    public static TheoryData<string, bool> sceneryChanges => new()
+    {
+        { "a body added", false },
+        { "the second body removed", false },
+        { "the first body removed, the last wall taking its place", true },
+        { "a wall added", true },
+        { "a wall removed", true },
+        { "a wall moved", true },
+        { "a wall resized", true },
+        { "a wall disabled and enabled again", true },
+    };
+
+    // The search groups the moving shapes again after every change of shapes, but gathers the scenery's thousands to
+    // compare them with its hierarchy only after a change that can touch the scenery: after every change, the hierarchy
+    // must be the one a gathering of the scenery now would make, and the casts find what Jitter's tree finds.
+    [Theory]
+    [MemberData(nameof(sceneryChanges))]
+    public void TheSceneryIsGatheredAgainAfterEveryChangeThatCanTouchItAndOnlyThen(string change, bool touchesScenery)
+    {
+        var (first, wall, second, _) = sceneryAmongBodies();
+        var hits = new List<RaycastHit>();
+        Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, 400f);
+        SceneryRayTree tree = GameWorld.current.physics.rayTreeForBench;
+        int builds = tree.builds, gathers = tree.sceneryGathers;
+
+        switch (change)
+        {
+            case "a body added": ball(new Vector3(0f, 0f, 80f), 2f, "third body").useGravity = false; break;
+            case "the second body removed": EngineObject.DestroyImmediate(second.gameObject); break;
+            case "the first body removed, the last wall taking its place": EngineObject.DestroyImmediate(first.gameObject); break;
+            case "a wall added": box(new Vector3(0f, 0f, 150f), new Vector3(10f, 10f, 1f), "new wall"); break;
+            case "a wall removed": EngineObject.DestroyImmediate(wall.gameObject); break;
+            case "a wall moved": wall.transform.position = new Vector3(0f, 0f, 120f); break;
+            case "a wall resized": wall.transform.localScale = new Vector3(3f, 1f, 1f); break;
+            case "a wall disabled and enabled again":
+                wall.enabled = false;
+                wall.enabled = true;
+                break;
+        }
+
+        List<RaycastHit> ours = castBoth(Vector3.Zero, Vector3.UnitZ, 400f, out List<RaycastHit> jitter);
+        Assert.Equal(jitter.Select(hit => (hit.collider.name, MathF.Round(hit.distance, 3))), ours.Select(hit => (hit.collider.name, MathF.Round(hit.distance, 3))));
+        Assert.True(GameWorld.current.physics.rayTreeHoldsCurrentScenery, change);
+        Assert.Equal(builds + 1, tree.builds);
+        Assert.Equal(touchesScenery ? gathers + 1 : gathers, tree.sceneryGathers);
+    }
+
     [Fact]
     public void CastsFromInsideABodyMeetTheColliderFilterPerColliderAsJittersTreeDoes()
     {
