@@ -200,9 +200,15 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
     /// </summary>
     const float batchDepth = -0.5f;
 
-    /// <summary>Adds a quad with the given texture; the quads gathered with another texture, or a full batch, are drawn first.</summary>
+    /// <summary>
+    /// Adds a quad with the given texture; the quads gathered with another texture, or a full batch, are drawn first.
+    /// A quad whose corners are all fully transparent is left out: its every pixel blends nothing over what lies under
+    /// it (its alpha is their mix times the texture's, so 0), yet the renderer would still shade and blend each one.
+    /// Layouts keep such quads as placeholders and empty bars, about a tenth of a match HUD's pixels.
+    /// </summary>
     void AddQuad(uint textureId, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d)
     {
+        if ((a.color.a | b.color.a | c.color.a | d.color.a) == 0) return;
         if (!quads.isEmpty && (textureId != batchTextureId || quads.isFull)) DrawBatch();
         batchTextureId = textureId;
         quads.add(a, b, c, d);

@@ -14,14 +14,20 @@ public class CanvasBatchWindowTests : UITestBase
         return image;
     }
 
-    [WindowFact]
-    public void ImagesShareOneBatchUntilATextureChangesAndEachKeepsItsOwnColourAndTexture()
+    /// <summary>The window's engine started with a camera clearing the screen to black, and a canvas to draw over it.</summary>
+    static Canvas canvasOverBlack()
     {
         EngineLoop.start(Engine.Tests.render.SharedWindow.backend());
         var camera = new GameObject("camera").AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Color.black;
-        Canvas canvas = MakeCanvas();
+        return MakeCanvas();
+    }
+
+    [WindowFact]
+    public void ImagesShareOneBatchUntilATextureChangesAndEachKeepsItsOwnColourAndTexture()
+    {
+        Canvas canvas = canvasOverBlack();
         var red = new Color(1f, 0f, 0f, 1f);
         var blue = new Color(0f, 0f, 1f, 1f);
         for (int i = 0; i < 20; i++) block(canvas, i, i % 2 == 0 ? red : blue);
@@ -66,6 +72,38 @@ public class CanvasBatchWindowTests : UITestBase
             File.Delete(path);
         }
     }
+    /// <summary>
+    /// A graphic whose corners are all fully transparent is not handed to the renderer: it neither splits the batch of
+    /// the quads around it nor changes a pixel, whatever its texture; one with the least alpha still draws.
+    /// </summary>
+    [WindowFact]
+    public void AFullyTransparentGraphicIsLeftOutAndTheQuadsAroundItShareTheirBatch()
+    {
+        Canvas canvas = canvasOverBlack();
+        var red = new Color(1f, 0f, 0f, 1f);
+        block(canvas, 0, red);
+        var white = new Texture2D(2, 2);
+        for (int p = 0; p < 4; p++) white.SetPixel(p % 2, p / 2, Color.white);
+        white.Apply();
+        // Over the first block and beyond it, textured: were it drawn it would split the batch.
+        RectTransform over = MakeRect(canvas.transform, "clear", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0f, 100f), new Vector2(40f, 40f));
+        RawImage clear = Add<RawImage>(over);
+        clear.texture = white;
+        clear.color = new Color(1f, 1f, 1f, 0f);
+        block(canvas, 2, red);
+        frames(2);
+        var renderer = (RaylibCanvasRenderer)CanvasUpdate.renderer!;
+        Assert.Equal(1, renderer.lastFrameBatchDraws);
+        Texture2D shot = Engine.Tests.render.RenderTargetWindowTests.read(null);
+        int row = Screen.height - 120;
+        Engine.Tests.render.RenderTargetWindowTests.near(red, shot.GetPixel(5, row));
+        Engine.Tests.render.RenderTargetWindowTests.near(Color.black, shot.GetPixel(15, row));
+
+        clear.color = new Color(1f, 1f, 1f, 1f / 255f);
+        frames(2);
+        Assert.Equal(3, renderer.lastFrameBatchDraws);
+    }
+
     [WindowFact]
     public void DrawingNumbersTheGraphicsInDrawOrderAndRenumbersThemWhenTheOrderChanges()
     {
