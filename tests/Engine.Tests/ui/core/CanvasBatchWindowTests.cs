@@ -123,6 +123,52 @@ public class CanvasBatchWindowTests : UITestBase
         Assert.Equal((0, 1, 2, 0), (b.depth, hidden.depth, a.depth, c.depth));
     }
 
+    /// <summary>
+    /// A glyph's quad takes one texel of the atlas's clear border, not all of it: small, large and italic texts
+    /// show the very pixels the quads over the whole border gave, and none with no border at all (bilinear filtering
+    /// reaches half a texel past a glyph's edge).
+    /// </summary>
+    [WindowFact]
+    public void GlyphQuadsTrimmedToTheTexelFilteringReachesDrawTheSamePixels()
+    {
+        Canvas canvas = canvasOverBlack();
+        (int size, FontStyle style)[] texts = [(11, FontStyle.Normal), (17, FontStyle.Italic), (40, FontStyle.Bold), (70, FontStyle.Normal)];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            RectTransform rect = MakeRect(canvas.transform, "text" + i, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(3.3f + i * 2f, 10f + i * 55f),
+                new Vector2(310f, 80f));
+            Text text = Add<Text>(rect);
+            (text.text, text.fontSize, text.fontStyle) = ("Wg@jy", texts[i].size, texts[i].style);
+        }
+
+        frames(1);
+        var renderer = (RaylibCanvasRenderer)CanvasUpdate.renderer!;
+        Color32[] shown(float margin)
+        {
+            renderer.glyphMarginTexels = margin;
+            frames(2);
+            return Engine.Tests.render.RenderTargetWindowTests.read(null).GetPixels32();
+        }
+
+        static (int worst, int lit) compare(Color32[] a, Color32[] b)
+        {
+            int worst = 0, lit = 0;
+            for (int i = 0; i < a.Length; i++)
+            {
+                if (a[i].r > 0) lit++;
+                worst = Math.Max(worst, Math.Max(Math.Abs(a[i].r - b[i].r), Math.Max(Math.Abs(a[i].g - b[i].g), Math.Abs(a[i].b - b[i].b))));
+            }
+
+            return (worst, lit);
+        }
+
+        Color32[] wholeBorder = shown(float.MaxValue), trimmed = shown(1f), none = shown(0f);
+        (int worst, int lit) = compare(wholeBorder, trimmed);
+        Assert.True(lit > 2000, $"{lit} lit pixels");
+        Assert.True(worst <= 1, $"a pixel differs by {worst} of 255 with the quads trimmed to one texel of border");
+        Assert.True(compare(wholeBorder, none).worst > 8, $"with no border the glyphs' soft edges are cut: {compare(wholeBorder, none).worst}");
+    }
+
     [WindowFact]
     public void GlyphsComeFromTheAtlasOfTheSizeTheTextHasNow()
     {
