@@ -80,6 +80,21 @@ public sealed partial class ParticleSystem
     // Running systems in the order they started running: the order they are stepped in, so one seed gives one result.
     internal static List<ParticleSystem> runningSystems => GameWorld.current.runningSystems;
 
+    /// <summary>Whether a camera of <paramref name="cullingMask"/> draws the system's particles: it has some, on a layer the camera sees.</summary>
+    internal bool isDrawnByMask(int cullingMask) => particleCount > 0 && (cullingMask & (1 << gameObject.layer)) != 0;
+
+    /// <summary>Whether a camera of <paramref name="cullingMask"/> would draw any running system's particles.</summary>
+    internal static bool anyDrawnByMask(int cullingMask)
+    {
+        List<ParticleSystem> systems = runningSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            if (systems[i].isDrawnByMask(cullingMask)) return true;
+        }
+
+        return false;
+    }
+
     /// <summary>How deep sub-emitters may trigger one another in one emission.</summary>
     const int maxSubEmitterDepth = 4;
 

@@ -15,6 +15,14 @@ public sealed class PostProcessLayer : Behaviour
     /// <summary>Where the box volumes are measured from; the camera when null.</summary>
     [Copied] public Transform? volumeTrigger;
 
+    /// <summary>
+    /// Asked each time the layer is about to draw its effects without depth of field: true sends the result straight
+    /// to the screen, scaled to the window, instead of into the camera's target, whose contents then stay as they
+    /// were. For a target that would only be copied to the screen whole: the effects then shade the window's pixels
+    /// once, where drawing the target and copying it would hand the renderer two full pictures.
+    /// </summary>
+    public Func<bool>? drawsOnScreenInstead;
+
     readonly PostProcessEffectSettings[] blended = [new Bloom(), new DepthOfField(), new MotionBlur(), new ColorGrading()];
     readonly PostProcessEffectSettings[] defaults = [new Bloom(), new DepthOfField(), new MotionBlur(), new ColorGrading()];
     readonly List<PostProcessVolume> ordered = new();
@@ -96,8 +104,15 @@ public sealed class PostProcessLayer : Behaviour
             blend();
             IEngineBackend? backend = EngineLoop.backend;
             if (backend == null) return;
-            if (backend.drawsPostProcessing && hasDrawnEffects) backend.drawPostProcessing(this, source, destination);
-            else backend.blit(source, destination, null, -1);
+            if (!backend.drawsPostProcessing || !hasDrawnEffects)
+            {
+                backend.blit(source, destination, null, -1);
+                return;
+            }
+
+            // Depth of field reads the depth under each pixel: scaled up, its mix would change at every edge.
+            bool toScreen = destination != null && !depthOfField.enabled.value && drawsOnScreenInstead?.Invoke() == true;
+            backend.drawPostProcessing(this, source, toScreen ? null : destination);
         }
         finally
         {

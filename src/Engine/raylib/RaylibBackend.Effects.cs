@@ -57,7 +57,7 @@ public sealed partial class RaylibBackend
         bool any = false;
         foreach (ParticleSystem system in ParticleSystem.runningSystems)
         {
-            if (!drawsParticlesOf(system, camera.cullingMask)) continue;
+            if (!system.isDrawnByMask(camera.cullingMask)) continue;
             if (!any) beginEffects();
             any = true;
             drawParticles(system, right, up, seen, softParticleSprite().Id);
@@ -86,11 +86,7 @@ public sealed partial class RaylibBackend
     static bool hasEffectsFor(Camera camera)
     {
         int mask = camera.cullingMask;
-        foreach (ParticleSystem system in ParticleSystem.runningSystems)
-        {
-            if (drawsParticlesOf(system, mask)) return true;
-        }
-
+        if (ParticleSystem.anyDrawnByMask(mask)) return true;
         foreach (Renderer renderer in Renderer.runningRenderers)
         {
             if (drawsAsRibbon(renderer, mask)) return true;
@@ -98,10 +94,6 @@ public sealed partial class RaylibBackend
 
         return false;
     }
-
-    /// <summary>Whether a camera of <paramref name="cullingMask"/> draws the system's particles: it has some, on a layer the camera sees.</summary>
-    static bool drawsParticlesOf(ParticleSystem system, int cullingMask) =>
-        system.particleCount > 0 && (cullingMask & (1 << system.gameObject.layer)) != 0;
 
     /// <summary>Whether a camera of <paramref name="cullingMask"/> draws the renderer as a ribbon: a line or trail of two points or more, on a layer the camera sees.</summary>
     static bool drawsAsRibbon(Renderer renderer, int cullingMask) =>

@@ -200,9 +200,15 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
     /// </summary>
     const float batchDepth = -0.5f;
 
-    /// <summary>Adds a quad with the given texture; the quads gathered with another texture, or a full batch, are drawn first.</summary>
+    /// <summary>
+    /// Adds a quad with the given texture; the quads gathered with another texture, or a full batch, are drawn first.
+    /// A quad whose corners are all fully transparent is left out: its every pixel blends nothing over what lies under
+    /// it (its alpha is their mix times the texture's, so 0), yet the renderer would still shade and blend each one.
+    /// Layouts keep such quads as placeholders and empty bars, about a tenth of a match HUD's pixels.
+    /// </summary>
     void AddQuad(uint textureId, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d)
     {
+        if ((a.color.a | b.color.a | c.color.a | d.color.a) == 0) return;
         if (!quads.isEmpty && (textureId != batchTextureId || quads.isFull)) DrawBatch();
         batchTextureId = textureId;
         quads.add(a, b, c, d);
@@ -236,7 +242,9 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
             // raylib rasterizes at a pixel height of ascender minus descender; our sizes are em sizes.
             float atlasUnitsPerPixel = (metrics.ascender - metrics.descender) / (float)atlas.BaseSize;
             float scale = g.size / metrics.unitsPerEm * atlasUnitsPerPixel;
-            float padding = atlas.GlyphPadding;
+            // The atlas keeps a clear border around each glyph; the quad takes only the texel of it that bilinear
+            // filtering reaches (a sample half a texel past the glyph's edge reads clear texels alone), not all of it.
+            float padding = MathF.Min(atlas.GlyphPadding, glyphMarginTexels);
             float top = g.baseline + metrics.ascender * g.size / metrics.unitsPerEm - (info.OffsetY - padding) * scale;
             float left = g.x + (info.OffsetX - padding) * scale;
             float width = (rec.Width + 2 * padding) * scale, height = (rec.Height + 2 * padding) * scale;
@@ -269,6 +277,13 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
         return Vector3.Transform(a, toView).Z >= near && Vector3.Transform(b, toView).Z >= near && Vector3.Transform(c, toView).Z >= near
                && Vector3.Transform(d, toView).Z >= near;
     }
+
+    /// <summary>
+    /// How many texels of the atlas's clear border around a glyph its quad covers. One is all that bilinear filtering
+    /// can show; the atlas's whole border (four texels) made a small glyph's quad about twice its size, every pixel
+    /// of the margin shaded and blended for nothing.
+    /// </summary>
+    internal float glyphMarginTexels = 1f;
 
     static QuadVertex GlyphCorner(Vector2 p, float u, float v, Color32 color) => new(new Vector3(p.X, p.Y, batchDepth), new Vector2(u, v), color);
 

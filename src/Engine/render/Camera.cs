@@ -154,6 +154,21 @@ public sealed class Camera : Behaviour, IPresentationComponent
         render(backend);
     }
 
+    /// <summary>The running behaviour of the camera's object whose <c>OnRenderImage</c> writes the camera's target (the last in component order); null without one.</summary>
+    public Behaviour? lastImageEffect
+    {
+        get
+        {
+            Behaviour? last = null;
+            foreach (Component c in gameObject.components)
+            {
+                if (c is Behaviour { running: true } b && (b.hooks & BehaviourHooks.OnRenderImage) != 0) last = b;
+            }
+
+            return last;
+        }
+    }
+
     /// <summary>One camera's turn in the frame: the hooks around the back-end's drawing.</summary>
     internal void render(IEngineBackend backend)
     {

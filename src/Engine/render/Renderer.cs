@@ -164,6 +164,12 @@ public abstract class Renderer : Behaviour, IPresentationComponent
         return false;
     }
 
+    /// <summary>
+    /// Whether a camera with this culling mask would draw nothing at all this frame: nothing <see cref="anythingDrawnOnLayers"/>
+    /// finds (lines and trails are renderers) and no particles on its layers.
+    /// </summary>
+    public static bool nothingDrawnOnLayers(int layerMask) => !anythingDrawnOnLayers(layerMask) && !ParticleSystem.anyDrawnByMask(layerMask);
+
     internal override void onRunningChanged(bool isRunning)
     {
         if (isRunning) world.runningRenderers.Add(this);

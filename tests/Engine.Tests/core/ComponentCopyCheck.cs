@@ -37,6 +37,7 @@ public static class ComponentCopyCheck
         ["VideoPlayerLuaHelper.prepareCompletedLuaFunction"] = "a Lua callback the app hands each instance",
         ["VideoPlayerLuaHelper.startedLuaFunction"] = "a Lua callback the app hands each instance",
         ["VideoPlayerLuaHelper.errorReceivedLuaFunction"] = "a Lua callback the app hands each instance",
+        ["PostProcessLayer.drawsOnScreenInstead"] = "a question the rig that owns the camera hands its own layer",
     };
 
     static ComponentCopyCheck()

@@ -806,6 +806,74 @@ public class RenderTargetWindowTests : EngineTestBase
         Assert.Equal(deferred + 3, SharedWindow.raylib.deferredClears); // the three frames with nothing on its layer
     }
 
+    /// <summary>Copies a texture over the screen in the camera's last image hook, as a final camera showing a smaller scene picture does; or leaves the screen be.</summary>
+    sealed class CopyOver : Behaviour
+    {
+        public RenderTexture? source;
+        public bool leaveScreen;
+
+        protected override void OnRenderImage(RenderTexture picture, RenderTexture? destination)
+        {
+            if (!leaveScreen) Graphics.Blit(source, destination);
+        }
+    }
+
+    /// <summary>
+    /// A camera's colour grading drawn straight on the screen at the window's size gives the picture that grading its
+    /// half-size target and copying that over the screen gave, and leaves the target as it was; with depth of field
+    /// (which reads the depth under each pixel) the layer is not asked and draws into its target.
+    /// </summary>
+    [WindowFact]
+    public void PostProcessingDrawnStraightOnTheScreenShowsWhatACopyOfItsSmallerTargetShowed()
+    {
+        EngineLoop.start(SharedWindow.backend());
+        // A half-float target, as a scene's: the graded green box is brighter than 1, clipped only on the screen.
+        var half = new RenderTexture(Screen.width / 2, Screen.height / 2, 24, RenderTextureFormat.DefaultHDR) { name = "half" };
+        Camera view = camera("view", half, new Color(0.1f, 0.2f, 0.3f, 1f));
+        view.depth = -1f;
+        PostProcessLayer layer = view.gameObject.AddComponent<PostProcessLayer>();
+        unlitBox(new Vector3(-0.6f, 0f, 3f), Color.red, 0.8f);
+        unlitBox(new Vector3(0.9f, 0.4f, 4f), new Color(0.2f, 0.9f, 0.4f, 1f), 1.1f);
+        var profile = new PostProcessProfile();
+        ColorGrading grading = profile.AddSettings<ColorGrading>();
+        grading.saturation.Override(-40f);
+        grading.postExposure.Override(0.5f);
+        DepthOfField dof = profile.AddSettings<DepthOfField>();
+        dof.enabled.Override(false);
+        PostProcessVolume volume = new GameObject("volume").AddComponent<PostProcessVolume>();
+        (volume.isGlobal, volume.profile) = (true, profile);
+        Camera final = camera("final", null, new Color(0f, 0f, 0f, 0f));
+        final.cullingMask = 1 << emptyLayer;
+        CopyOver copy = final.gameObject.AddComponent<CopyOver>();
+        copy.source = half;
+
+        frames();
+        Color32[] copied = read(null).GetPixels32();
+        int asked = 0;
+        layer.drawsOnScreenInstead = () => ++asked > 0;
+        copy.leaveScreen = true;
+        Graphics.Blit(filled(Color.magenta), half);
+        frames();
+        Color32[] straight = read(null).GetPixels32();
+
+        Assert.True(asked > 0);
+        near(Color.magenta, read(half).GetPixel(half.width / 2, half.height / 2)); // the target kept what it held
+        int boxPixels = copied.Count(p => p.r > 90 && p.g < 90), worst = 0;
+        for (int i = 0; i < copied.Length; i++)
+        {
+            worst = Math.Max(worst, Math.Max(Math.Abs(copied[i].r - straight[i].r), Math.Max(Math.Abs(copied[i].g - straight[i].g), Math.Abs(copied[i].b - straight[i].b))));
+        }
+
+        Assert.True(boxPixels > 500, $"the red box shows on {boxPixels} pixels");
+        Assert.True(worst <= 2, $"a pixel differs by {worst} of 255 between the copied and the straight picture");
+
+        dof.enabled.value = true;
+        int askedBefore = asked;
+        frames();
+        Assert.Equal(askedBefore, asked);
+        Assert.True(read(half).GetPixel(half.width / 2, half.height / 2).g > 0.1f, "the target holds the scene again");
+    }
+
     /// <summary>Covers the screen with a colour through an opaque copy, in the camera's last image hook.</summary>
     sealed class CoverScreen : Behaviour
     {

@@ -209,6 +209,45 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
         Assert.Equal(1024, sun.shadowResolution);
     }
 
+    /// <summary>
+    /// The scene's post-processing goes straight on the screen only while the final camera would copy the scene
+    /// texture over it whole and nobody else reads that texture: each reader or change below keeps it drawn.
+    /// </summary>
+    [Fact]
+    public void TheScenesPostProcessingSkipsTheSceneTextureOnlyWhileNobodyReadsIt()
+    {
+        var built = rig();
+        built.update();
+        Func<bool> straight = built.postProcessingLayer.drawsOnScreenInstead!;
+        Camera final = built.finalCamera;
+        int hud = Layers.NameToLayer("hud");
+        GameObject glowMesh = Primitives.createObject(PrimitiveType.Box, "glow", Color.white);
+        glowMesh.layer = hud;
+        glowMesh.SetActive(false);
+        ParticleSystem sparks = new GameObject("sparks") { layer = hud }.AddComponent<ParticleSystem>();
+        sparks.gameObject.SetActive(false);
+        OnRenderImageHelper after = final.gameObject.AddComponent<OnRenderImageHelper>();
+        after.enabled = false;
+        var readers = new (string name, Action on, Action off)[]
+        {
+            ("the interface's blurred copy", () => built.wantsSceneBlurForUi = true, () => built.wantsSceneBlurForUi = false),
+            ("a mesh on the HUD-glow layer", () => glowMesh.SetActive(true), () => glowMesh.SetActive(false)),
+            ("particles on the HUD-glow layer", () => { sparks.gameObject.SetActive(true); sparks.Emit(3); }, () => sparks.gameObject.SetActive(false)),
+            ("another image effect after the rig's", () => after.enabled = true, () => after.enabled = false),
+            ("the final camera drawing into a texture", () => final.targetTexture = new RenderTexture(64, 64, 0), () => final.targetTexture = null),
+            ("the final camera off", () => final.enabled = false, () => final.enabled = true),
+        };
+
+        Assert.True(straight());
+        foreach ((string name, Action on, Action off) in readers)
+        {
+            on();
+            Assert.False(straight(), name);
+            off();
+            Assert.True(straight(), "after " + name);
+        }
+    }
+
     [Fact]
     public void LowQualityWithoutTheSkyboxTextureAndTheDirectCameraDrawWithoutTheirTextures()
     {

@@ -94,8 +94,11 @@ public sealed class NativePostProcessingRig
     public string? previousSceneBlurQuality;
     public readonly NativeOnRenderImageHelperOpaque sceneOnRenderImageHelperOpaque;
     int? lastReportedAntiAliasing;
+    /// <summary>The frame whose scene picture the post-processing drew on the screen itself, skipping the scene texture.</summary>
+    int sceneOnScreenFrame = -1;
 
     readonly GameObjectElement sceneCameraElement;
+    readonly NativeOnRenderImageHelper finalImageEffect;
     GameObjectElement? skyboxCameraElement;
 
     /// <summary>Builds the rig around the Lua table's "camera", the final camera.</summary>
@@ -137,6 +140,7 @@ public sealed class NativePostProcessingRig
         globalSceneCamera = sceneCamera;
 
         postProcessingLayer = sceneObject.GetComponent<PostProcessLayer>() ?? throw new ArgumentNullException(nameof(postProcessingLayer));
+        postProcessingLayer.drawsOnScreenInstead = sceneGoesStraightToScreen;
         hudGlowLayer = Layers.NameToLayer(hudGlowLayerName);
 
         component.sceneProcessingMaterialOpaque = new Material(loadBundledAssetOrFail<Material>(sceneProcessingMaterialPath));
@@ -148,7 +152,8 @@ public sealed class NativePostProcessingRig
 
         sceneOnRenderImageHelperOpaque = sceneObject.AddComponent<NativeOnRenderImageHelperOpaque>();
         sceneOnRenderImageHelperOpaque.onRenderImageCallback = sceneCameraOnRenderImageOpaque;
-        finalCamera.gameObject.AddComponent<NativeOnRenderImageHelper>().onRenderImageCallback = finalCameraOnRenderImage;
+        finalImageEffect = finalCamera.gameObject.AddComponent<NativeOnRenderImageHelper>();
+        finalImageEffect.onRenderImageCallback = finalCameraOnRenderImage;
     }
 
     public Camera? sceneCamera => component.sceneCamera;
@@ -448,6 +453,8 @@ public sealed class NativePostProcessingRig
     /// </summary>
     public void finalCameraOnRenderImage(RenderTexture source, RenderTexture? destination)
     {
+        // The scene's post-processing already drew the picture this copy would give on the screen.
+        if (destination == null && sceneOnScreenFrame == Time.frameCount) return;
         sceneOnPostRender();
         if (component.sceneRenderTexture is { } scene && source.holdsOnlyClear(out Color clear) && clear.a <= 0f)
         {
@@ -458,6 +465,25 @@ public sealed class NativePostProcessingRig
         }
 
         Graphics.Blit(source, destination, component.finalProcessingMaterial!);
+    }
+
+    /// <summary>
+    /// Asked by the scene camera's post-processing as it draws: whether its result may go straight on the screen
+    /// instead of into the scene texture. So when the final camera would only copy the scene texture over the whole
+    /// screen and nobody else reads that texture this frame: the interface's blurred copy is not wanted, and the
+    /// final camera, drawn after the scene camera onto the screen, has nothing on its layers (with something there,
+    /// its composite reads the scene texture under the HUD's glow).
+    /// </summary>
+    bool sceneGoesStraightToScreen()
+    {
+        Camera? sceneCamera = component.sceneCamera;
+        if (wantsSceneBlurForUi || sceneCamera == null || component.sceneRenderTexture is not { } scene || sceneCamera.targetTexture != scene) return false;
+        if (!finalCamera.isActiveAndEnabled || finalCamera.targetTexture != null || finalCamera.depth <= sceneCamera.depth
+            || finalCamera.lastImageEffect != finalImageEffect) return false;
+        if (finalCamera.clearFlags != CameraClearFlags.SolidColor || finalCamera.backgroundColor.a > 0f) return false;
+        if (!Renderer.nothingDrawnOnLayers(finalCamera.cullingMask)) return false;
+        sceneOnScreenFrame = Time.frameCount;
+        return true;
     }
 
     /// <summary>Blurs the scene texture down the chain and back up into the first down-sampled texture, when the UI wants it.</summary>

@@ -14,14 +14,20 @@ public class CanvasBatchWindowTests : UITestBase
         return image;
     }
 
-    [WindowFact]
-    public void ImagesShareOneBatchUntilATextureChangesAndEachKeepsItsOwnColourAndTexture()
+    /// <summary>The window's engine started with a camera clearing the screen to black, and a canvas to draw over it.</summary>
+    static Canvas canvasOverBlack()
     {
         EngineLoop.start(Engine.Tests.render.SharedWindow.backend());
         var camera = new GameObject("camera").AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Color.black;
-        Canvas canvas = MakeCanvas();
+        return MakeCanvas();
+    }
+
+    [WindowFact]
+    public void ImagesShareOneBatchUntilATextureChangesAndEachKeepsItsOwnColourAndTexture()
+    {
+        Canvas canvas = canvasOverBlack();
         var red = new Color(1f, 0f, 0f, 1f);
         var blue = new Color(0f, 0f, 1f, 1f);
         for (int i = 0; i < 20; i++) block(canvas, i, i % 2 == 0 ? red : blue);
@@ -66,6 +72,38 @@ public class CanvasBatchWindowTests : UITestBase
             File.Delete(path);
         }
     }
+    /// <summary>
+    /// A graphic whose corners are all fully transparent is not handed to the renderer: it neither splits the batch of
+    /// the quads around it nor changes a pixel, whatever its texture; one with the least alpha still draws.
+    /// </summary>
+    [WindowFact]
+    public void AFullyTransparentGraphicIsLeftOutAndTheQuadsAroundItShareTheirBatch()
+    {
+        Canvas canvas = canvasOverBlack();
+        var red = new Color(1f, 0f, 0f, 1f);
+        block(canvas, 0, red);
+        var white = new Texture2D(2, 2);
+        for (int p = 0; p < 4; p++) white.SetPixel(p % 2, p / 2, Color.white);
+        white.Apply();
+        // Over the first block and beyond it, textured: were it drawn it would split the batch.
+        RectTransform over = MakeRect(canvas.transform, "clear", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0f, 100f), new Vector2(40f, 40f));
+        RawImage clear = Add<RawImage>(over);
+        clear.texture = white;
+        clear.color = new Color(1f, 1f, 1f, 0f);
+        block(canvas, 2, red);
+        frames(2);
+        var renderer = (RaylibCanvasRenderer)CanvasUpdate.renderer!;
+        Assert.Equal(1, renderer.lastFrameBatchDraws);
+        Texture2D shot = Engine.Tests.render.RenderTargetWindowTests.read(null);
+        int row = Screen.height - 120;
+        Engine.Tests.render.RenderTargetWindowTests.near(red, shot.GetPixel(5, row));
+        Engine.Tests.render.RenderTargetWindowTests.near(Color.black, shot.GetPixel(15, row));
+
+        clear.color = new Color(1f, 1f, 1f, 1f / 255f);
+        frames(2);
+        Assert.Equal(3, renderer.lastFrameBatchDraws);
+    }
+
     [WindowFact]
     public void DrawingNumbersTheGraphicsInDrawOrderAndRenumbersThemWhenTheOrderChanges()
     {
@@ -83,6 +121,52 @@ public class CanvasBatchWindowTests : UITestBase
         frames(1);
         // back: b, hidden (shown again), a; the front canvas counts from 0 again
         Assert.Equal((0, 1, 2, 0), (b.depth, hidden.depth, a.depth, c.depth));
+    }
+
+    /// <summary>
+    /// A glyph's quad takes one texel of the atlas's clear border, not all of it: small, large and italic texts
+    /// show the very pixels the quads over the whole border gave, and none with no border at all (bilinear filtering
+    /// reaches half a texel past a glyph's edge).
+    /// </summary>
+    [WindowFact]
+    public void GlyphQuadsTrimmedToTheTexelFilteringReachesDrawTheSamePixels()
+    {
+        Canvas canvas = canvasOverBlack();
+        (int size, FontStyle style)[] texts = [(11, FontStyle.Normal), (17, FontStyle.Italic), (40, FontStyle.Bold), (70, FontStyle.Normal)];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            RectTransform rect = MakeRect(canvas.transform, "text" + i, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(3.3f + i * 2f, 10f + i * 55f),
+                new Vector2(310f, 80f));
+            Text text = Add<Text>(rect);
+            (text.text, text.fontSize, text.fontStyle) = ("Wg@jy", texts[i].size, texts[i].style);
+        }
+
+        frames(1);
+        var renderer = (RaylibCanvasRenderer)CanvasUpdate.renderer!;
+        Color32[] shown(float margin)
+        {
+            renderer.glyphMarginTexels = margin;
+            frames(2);
+            return Engine.Tests.render.RenderTargetWindowTests.read(null).GetPixels32();
+        }
+
+        static (int worst, int lit) compare(Color32[] a, Color32[] b)
+        {
+            int worst = 0, lit = 0;
+            for (int i = 0; i < a.Length; i++)
+            {
+                if (a[i].r > 0) lit++;
+                worst = Math.Max(worst, Math.Max(Math.Abs(a[i].r - b[i].r), Math.Max(Math.Abs(a[i].g - b[i].g), Math.Abs(a[i].b - b[i].b))));
+            }
+
+            return (worst, lit);
+        }
+
+        Color32[] wholeBorder = shown(float.MaxValue), trimmed = shown(1f), none = shown(0f);
+        (int worst, int lit) = compare(wholeBorder, trimmed);
+        Assert.True(lit > 2000, $"{lit} lit pixels");
+        Assert.True(worst <= 1, $"a pixel differs by {worst} of 255 with the quads trimmed to one texel of border");
+        Assert.True(compare(wholeBorder, none).worst > 8, $"with no border the glyphs' soft edges are cut: {compare(wholeBorder, none).worst}");
     }
 
     [WindowFact]
