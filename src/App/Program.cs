@@ -79,7 +79,9 @@ public static class Program
             : new RaylibBackend
             {
                 defaultFrameRate = options.maxFramesPerSecond, windowUnavailableLine = noDisplayLine,
-                youngCollectionBudget = options.presentationTest == null ? new YoungCollectionBudget(YoungCollectionBudget.windowClientBytes) : null,
+                youngCollectionBudget = options.presentationTest == null
+                    ? new YoungCollectionBudget(YoungCollectionBudget.windowClientBytes) { largeObjectGapBytes = YoungCollectionBudget.windowClientLargeObjectGapBytes }
+                    : null,
             };
         string? screenshotPath = options.screenshotPath;
         if (screenshotPath != null && (options.headless || options.quitAfterFrames == 0))

@@ -42,10 +42,12 @@ public static partial class HostProcessStart
     /// from it instead of measuring them in the match: measuring means every method the step runs is compiled a
     /// third time, and the one compiler thread was busy for the first two seconds of a match, while the step ran on
     /// slower code (its first fights cost three times what they cost later). Only the speed of the code changes.
+    /// Without a profile the host measures them after all (the executable's own setting, for the window client,
+    /// is not to), since its step is then faster for it.
     /// </summary>
     public static IReadOnlyList<KeyValuePair<string, string>> settingsFor(string? compilerProfilePath) =>
         compilerProfilePath == null
-            ? [new("DOTNET_GCRegionSize", "0x100000")]
+            ? [new("DOTNET_GCRegionSize", "0x100000"), new("DOTNET_TieredPGO", "1")]
             :
             [
                 new("DOTNET_GCRegionSize", "0x100000"),

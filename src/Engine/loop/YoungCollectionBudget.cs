@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Runtime.InteropServices;
 
 namespace Engine;
@@ -23,8 +24,26 @@ public sealed partial class YoungCollectionBudget
     /// </summary>
     public const long windowClientBytes = 2 * 1024 * 1024;
 
+    /// <summary>
+    /// The window client's bound on the large-object heap's free gaps. The collector never compacts that heap on its
+    /// own, so what a match's start leaves there (each aircraft's decal bake, the loading's pictures and tables:
+    /// about 14 MB after the plain launch's first 30 s) stays committed and resident for the whole run.
+    /// </summary>
+    public const long windowClientLargeObjectGapBytes = 8 * 1024 * 1024;
+
+    /// <summary>What the process allocates at least between two whole-heap compactions, so gaps that keep coming back cost one every half minute or so at most.</summary>
+    public const long compactionSpacingBytes = 32 * 1024 * 1024;
+
     public readonly long bytes;
+
+    /// <summary>
+    /// When above 0: a frame's end that collected the youngest generation also collects the whole heap, compacting
+    /// the large-object heap, once that heap's free gaps reach this many bytes (0: never).
+    /// </summary>
+    public long largeObjectGapBytes { get; init; }
+
     long allocatedAtLastCollection;
+    long allocatedAtLastCompaction = long.MinValue / 2;
     int youngCollectionsSeen = -1;
     bool nativeHeapTrimUnavailable;
 
@@ -36,6 +55,9 @@ public sealed partial class YoungCollectionBudget
 
     /// <summary>Young collections this budget asked for.</summary>
     public int inducedCollections { get; private set; }
+
+    /// <summary>Whole-heap compactions this budget asked for (see <see cref="largeObjectGapBytes"/>).</summary>
+    public int compactions { get; private set; }
 
     /// <summary>At a frame's end: collects the youngest generation when the budget is spent; the first call only starts it.</summary>
     public void collectIfSpent()
@@ -54,8 +76,25 @@ public sealed partial class YoungCollectionBudget
         inducedCollections++;
         youngCollectionsSeen = GC.CollectionCount(0);
         allocatedAtLastCollection = allocated;
+        compactIfLargeObjectGapsGrew(allocated);
         trimNativeHeap();
     }
+
+    void compactIfLargeObjectGapsGrew(long allocated)
+    {
+        if (largeObjectGapBytes <= 0 || allocated - allocatedAtLastCompaction < compactionSpacingBytes) return;
+        // The young collection just made reports every generation as it stands, the large-object heap among them.
+        GCMemoryInfo info = GC.GetGCMemoryInfo(GCKind.Any);
+        if (info.GenerationInfo[largeObjectGeneration].FragmentationAfterBytes < largeObjectGapBytes) return;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        compactions++;
+        allocatedAtLastCompaction = allocated;
+        youngCollectionsSeen = GC.CollectionCount(0);
+    }
+
+    /// <summary>The large-object heap's index among <see cref="GCMemoryInfo.GenerationInfo"/> (0–2 the generations, then it).</summary>
+    const int largeObjectGeneration = 3;
 
     /// <summary>
     /// glibc's malloc_trim: the runtime's compiler, its type loader and Lua free much of what they take from the C

@@ -26,26 +26,58 @@ public sealed partial class RaylibBackend
     readonly List<RenderTexture> bloomChain = new(maxBloomLevels);
     readonly List<RenderTexture> blurChain = new(maxBloomLevels);
 
-    void loadPostProcessingShaders()
+    // Each program is compiled the first time a frame draws with it: a software match draws the combine alone (no
+    // bloom, no depth of field), and every linked program holds about a megabyte of the driver's memory.
+    readonly string[] combineUniforms =
+    [
+        "bloomTexture", "bloomAmount", "blurTexture", "depthTexture", "dofParams", "clipPlanes",
+        "gradingOn", "gradingRow0", "gradingRow1", "gradingRow2", "gradingOffset",
+    ];
+
+    RShader prefilterProgram()
     {
-        string[] combineUniforms =
-        [
-            "bloomTexture", "bloomAmount", "blurTexture", "depthTexture", "dofParams", "clipPlanes",
-            "gradingOn", "gradingRow0", "gradingRow1", "gradingRow2", "gradingOffset",
-        ];
-        bloomPrefilterShader = loadFragmentShader(RaylibPostProcessingShaders.prefilterFragment);
-        prefilterThresholdLoc = RL.GetShaderLocation(bloomPrefilterShader, "threshold");
-        downsampleShader = loadFragmentShader(RaylibPostProcessingShaders.downsampleFragment);
-        downsampleTexelLoc = RL.GetShaderLocation(downsampleShader, "texel");
-        for (int variant = 0; variant < combineShaders.Length; variant++)
+        if (bloomPrefilterShader.Id == 0)
+        {
+            bloomPrefilterShader = loadFragmentShader(RaylibPostProcessingShaders.prefilterFragment);
+            prefilterThresholdLoc = RL.GetShaderLocation(bloomPrefilterShader, "threshold");
+        }
+
+        return bloomPrefilterShader;
+    }
+
+    RShader downsampleProgram()
+    {
+        if (downsampleShader.Id == 0)
+        {
+            downsampleShader = loadFragmentShader(RaylibPostProcessingShaders.downsampleFragment);
+            downsampleTexelLoc = RL.GetShaderLocation(downsampleShader, "texel");
+        }
+
+        return downsampleShader;
+    }
+
+    RShader combineProgram(int variant)
+    {
+        if (combineShaders[variant].Id == 0)
         {
             RShader program = loadFragmentShader(RaylibPostProcessingShaders.combineVariant(variant));
             combineShaders[variant] = program;
             // A variant has only its own effects' uniforms; asking for another's would be logged as missing.
             bool dof = (variant & 1) != 0, bloom = (variant & 2) != 0;
-            combineLocs[variant] = combineUniforms.Select((name, i) => (i < 2 && !bloom) || (i is >= 2 and < 6 && !dof) ? -1 : RL.GetShaderLocation(program, name)).ToArray();
+            int[] locs = new int[combineUniforms.Length];
+            for (int i = 0; i < locs.Length; i++)
+                locs[i] = (i < 2 && !bloom) || (i is >= 2 and < 6 && !dof) ? -1 : RL.GetShaderLocation(program, combineUniforms[i]);
+            combineLocs[variant] = locs;
         }
+
+        return combineShaders[variant];
     }
+
+    /// <summary>Whether the bloom chain's programs (its threshold pass and its halving/doubling copy) have been compiled.</summary>
+    internal bool bloomProgramsCompiled => bloomPrefilterShader.Id != 0 && downsampleShader.Id != 0;
+
+    /// <summary>Whether the combine's program for this effect set (<see cref="RaylibPostProcessingShaders.combineVariant"/>) has been compiled.</summary>
+    internal bool combineProgramCompiled(int variant) => combineShaders[variant].Id != 0;
 
     /// <summary>A shader of raylib's default vertex stage and this fragment stage.</summary>
     static unsafe RShader loadFragmentShader(string fragment)
@@ -56,9 +88,15 @@ public sealed partial class RaylibBackend
 
     void unloadPostProcessingShaders()
     {
-        RL.UnloadShader(bloomPrefilterShader);
-        RL.UnloadShader(downsampleShader);
-        foreach (RShader program in combineShaders) RL.UnloadShader(program);
+        unload(ref bloomPrefilterShader);
+        unload(ref downsampleShader);
+        for (int i = 0; i < combineShaders.Length; i++) unload(ref combineShaders[i]);
+
+        static void unload(ref RShader program)
+        {
+            if (program.Id != 0) RL.UnloadShader(program);
+            program = default;
+        }
     }
 
     public void drawPostProcessing(PostProcessLayer layer, RenderTexture source, RenderTexture? destination)
@@ -81,8 +119,8 @@ public sealed partial class RaylibBackend
                 buildChain(chain, source.width / 2, source.height / 2, levels);
                 applySampling(frame, FilterMode.Bilinear, TextureWrapMode.Clamp);
                 float knee = MathF.Max(bloom.threshold.value * bloom.softKnee.value, 1e-5f);
-                RL.SetShaderValue(bloomPrefilterShader, prefilterThresholdLoc, new Vector4(bloom.threshold.value, knee, 0.25f / knee, 0f), ShaderUniformDataType.Vec4);
-                pass(bloomPrefilterShader, frame.Texture, chain[0]);
+                RL.SetShaderValue(prefilterProgram(), prefilterThresholdLoc, new Vector4(bloom.threshold.value, knee, 0.25f / knee, 0f), ShaderUniformDataType.Vec4);
+                pass(prefilterProgram(), frame.Texture, chain[0]);
                 for (int i = 1; i < chain.Count; i++) downsample(chain[i - 1], chain[i]);
                 // Back up the chain, each level adding its blur to the larger one.
                 for (int i = chain.Count - 1; i > 0; i--) addInto(chain[i], chain[i - 1]);
@@ -126,7 +164,7 @@ public sealed partial class RaylibBackend
         buildChain(levels, source.width / 2, source.height / 2, halvings);
         applySampling(frame, FilterMode.Bilinear, TextureWrapMode.Clamp);
         setTexel(frame.Texture);
-        pass(downsampleShader, frame.Texture, levels[0]);
+        pass(downsampleProgram(), frame.Texture, levels[0]);
         for (int i = 1; i < levels.Count; i++) downsample(levels[i - 1], levels[i]);
         for (int i = levels.Count - 1; i > 0; i--) copyInto(levels[i], levels[i - 1]);
         for (int i = 1; i < levels.Count; i++) RenderTexture.ReleaseTemporary(levels[i]);
@@ -136,7 +174,7 @@ public sealed partial class RaylibBackend
     }
 
     void setTexel(RTexture texture) =>
-        RL.SetShaderValue(downsampleShader, downsampleTexelLoc, new Vector2(1f / texture.Width, 1f / texture.Height), ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(downsampleProgram(), downsampleTexelLoc, new Vector2(1f / texture.Width, 1f / texture.Height), ShaderUniformDataType.Vec2);
 
     void downsample(RenderTexture from, RenderTexture to)
     {
@@ -144,7 +182,7 @@ public sealed partial class RaylibBackend
         RTexture texture = source.Texture;
         applySampling(source, FilterMode.Bilinear, TextureWrapMode.Clamp);
         setTexel(texture);
-        pass(downsampleShader, texture, to);
+        pass(downsampleProgram(), texture, to);
     }
 
     void addInto(RenderTexture from, RenderTexture to) => upsample(from, to, additive: true);
@@ -168,7 +206,7 @@ public sealed partial class RaylibBackend
         }
 
         setTexel(texture);
-        RL.BeginShaderMode(downsampleShader);
+        RL.BeginShaderMode(downsampleProgram());
         drawFullScreen(texture, to.width, to.height, new RColor(255, 255, 255, 255));
         RL.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
@@ -200,7 +238,7 @@ public sealed partial class RaylibBackend
         (int width, int height) = sizeOf(destination);
         Rlgl.DisableColorBlend();
         int variant = (dofOn ? 1 : 0) + (bloomOn ? 2 : 0);
-        RShader combineShader = combineShaders[variant];
+        RShader combineShader = combineProgram(variant);
         int[] locs = combineLocs[variant];
         RL.BeginShaderMode(combineShader);
         Bloom bloom = layer.bloom;

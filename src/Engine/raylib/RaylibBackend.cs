@@ -90,7 +90,6 @@ public sealed partial class RaylibBackend : IEngineBackend
         graphicsDeviceName = RaylibGlInfo.rendererName();
         scene = new RaylibSceneRenderer(meshes, this);
         copyShader = new RShader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        loadPostProcessingShaders();
         Screen.dpi = 96f * MathF.Max(1f, RL.GetWindowScaleDPI().X);
         updateScreenSize();
     }

@@ -397,7 +397,7 @@ internal sealed unsafe class RaylibCanvasRenderer : ICanvasRenderer, ICanvasVisi
         if (!fonts.TryGetValue((path, size), out RlFont font))
         {
             int[] codepoints = atlasCodepoints ??= BuildCodepoints();
-            font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            font = RaylibFontAtlas.load(path, size, codepoints);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             fonts[(path, size)] = font;
         }

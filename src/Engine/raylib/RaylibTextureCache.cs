@@ -11,15 +11,15 @@ namespace Engine;
 /// </summary>
 internal sealed unsafe partial class RaylibTextureCache
 {
-    const uint glTexture2D = 0x0DE1;
+    internal const uint glTexture2D = 0x0DE1;
     const uint glTextureBaseLevel = 0x813C;
 
     // raylib has no call for a texture's most detailed mipmap level; the system's libGL has it (GL 1.2).
     [LibraryImport("libGL.so.1")]
-    private static partial void glBindTexture(uint target, uint id);
+    internal static partial void glBindTexture(uint target, uint id);
 
     [LibraryImport("libGL.so.1")]
-    private static partial void glTexParameteri(uint target, uint name, int value);
+    internal static partial void glTexParameteri(uint target, uint name, int value);
 
     /// <summary>False once libGL turned out not to be there: the minimum mipmap level is then not applied.</summary>
     bool baseLevelAvailable = OperatingSystem.IsLinux();

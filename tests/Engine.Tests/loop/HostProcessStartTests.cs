@@ -36,7 +36,7 @@ public class HostProcessStartTests
     [Fact]
     public void AProfileIsReadWhereItLiesAndATrainingStartKeepsItsOwnSettings()
     {
-        Assert.Equal(["DOTNET_GCRegionSize=0x100000"], HostProcessStart.settingsFor(null).Select(setting => setting.Key + "=" + setting.Value));
+        Assert.Equal(["DOTNET_GCRegionSize=0x100000", "DOTNET_TieredPGO=1"], HostProcessStart.settingsFor(null).Select(setting => setting.Key + "=" + setting.Value));
         var withProfile = HostProcessStart.environmentToStartWith(new Hashtable { ["HOME"] = "/root" }, HostProcessStart.settingsFor("/srv/host/server-step.pgo"))!;
         Assert.Equal(["DOTNET_GCRegionSize=0x100000", "DOTNET_PGODataPath=/srv/host/server-step.pgo", "DOTNET_ReadPGOData=1", "DOTNET_TieredPGO=0",
             "HOME=/root", HostProcessStart.startedMarker + "=1"], withProfile.Order(StringComparer.Ordinal));

@@ -329,7 +329,7 @@ public class RenderTargetWindowTests : EngineTestBase
     }
 
     [WindowFact]
-    public void BloomSpreadsABrightShapeOnlyWhileItIsOn()
+    public void BloomSpreadsABrightShapeOnlyWhileItIsOnAndItsProgramsAreCompiledAtItsFirstDraw()
     {
         EngineLoop.start(SharedWindow.backend());
         var target = new RenderTexture(64, 64, 24) { name = "view" };
@@ -340,14 +340,19 @@ public class RenderTargetWindowTests : EngineTestBase
         Bloom bloom = profile.AddSettings<Bloom>();
         bloom.intensity.Override(3f);
         bloom.threshold.Override(0.5f);
+        bloom.enabled.value = false;
         PostProcessVolume volume = new GameObject("volume").AddComponent<PostProcessVolume>();
         (volume.isGlobal, volume.profile) = (true, profile);
+        // The window is shared: an earlier test may have drawn bloom already; this one's frames without it compile nothing of it.
+        bool bloomBefore = SharedWindow.raylib.bloomProgramsCompiled, bloomCombineBefore = SharedWindow.raylib.combineProgramCompiled(2);
 
         frames();
-        Texture2D on = read(target);
-        bloom.enabled.value = false;
-        frames();
         Texture2D off = read(target);
+        Assert.Equal((bloomBefore, bloomCombineBefore), (SharedWindow.raylib.bloomProgramsCompiled, SharedWindow.raylib.combineProgramCompiled(2)));
+        bloom.enabled.value = true;
+        frames();
+        Texture2D on = read(target);
+        Assert.True(SharedWindow.raylib.bloomProgramsCompiled && SharedWindow.raylib.combineProgramCompiled(2));
 
         // The shape's middle stays white; beside it, off the shape, bloom lights the black background.
         near(Color.white, on.GetPixel(32, 32), 0.05f);
