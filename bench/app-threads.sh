@@ -16,6 +16,9 @@ mkdir -p $out
 rm -f $out/pid
 raylib=$dir/runtimes/linux-x64/native/libraylib.so
 probe=""
+# A probe left by a run that failed is taken first; this run's goes when the script ends, however it ends.
+perf probe -q -d 'probe_libraylib:skyrend_frames' 2>/dev/null || true
+trap "perf probe -q -d 'probe_libraylib:skyrend_frames' 2>/dev/null || true" EXIT
 if command -v perf >/dev/null && [ -f "$raylib" ] && perf probe -q -x "$raylib" -a skyrend_frames=EndDrawing 2>/dev/null; then
   probe=$(perf probe -l 2>/dev/null | awk '/skyrend_frames/{print $1; exit}')
 fi
@@ -23,6 +26,7 @@ xvfb-run -a -s "-screen 0 1280x720x24" sh -c "dotnet $dir/SkyrendGame.dll $* > $
 XV=$!
 sleep 20
 PID=$(cat $out/pid)
+if [ ! -d /proc/$PID ]; then echo "$label: the app ended before the sample; its log:"; tail -5 $out/log; exit 1; fi
 STAT=""
 if [ -n "$probe" ]; then perf stat -x, -e "$probe" -p $PID -o $out/frames sleep $secs & STAT=$!; fi
 split=$(bash "$(dirname "$0")/thread-split.sh" $PID $secs)
@@ -30,7 +34,6 @@ split=$(bash "$(dirname "$0")/thread-split.sh" $PID $secs)
 fps=""
 if [ -n "$probe" ] && [ -s $out/frames ]; then
   fps=", $(awk -F, -v s=$secs '/skyrend_frames/{printf "%.1f", $1/s}' $out/frames) frames a second"
-  perf probe -q -d "$probe" 2>/dev/null || true
 fi
 echo "$label${LP_NUM_THREADS:+ (LP_NUM_THREADS=$LP_NUM_THREADS)}$fps, resident $(awk '/VmRSS/{print $2}' /proc/$PID/status) kB"
 echo "$split"
