@@ -81,6 +81,7 @@ public sealed partial class RaylibBackend : IEngineBackend
         if (!X11DisplayProbe.canOpenDisplay()) throw new WindowUnavailableException("no display was found");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        SoftwareRasteriserThreads.askBeforeTheWindowOpens();
         RaylibWindowOpening.open(initialWidth, initialHeight, "Skyrend", windowUnavailableLine);
         if (!RL.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened");
         opened = true;
