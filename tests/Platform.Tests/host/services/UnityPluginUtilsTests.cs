@@ -70,6 +70,7 @@ public class DigestAndBase64Tests
 }
 
 /// <summary>The app's folders are process-wide.</summary>
+[Collection("Process-wide state")]
 public sealed class UnityPluginUtilsFileTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "skyrend-files-" + Guid.NewGuid().ToString("N"));
