@@ -14,14 +14,14 @@ public sealed class RigCopyPool
     /// <summary>How many removed copies of one template wait at most.</summary>
     public const int maxWaitingPerTemplate = 8;
 
-    /// <summary>The waiting copies, the longest waiting first.</summary>
-    readonly List<ReusableCopy> waiting = new();
-
     /// <summary>
-    /// Beside each waiting copy, the parts of the rig it was the template copy of (null for the rig's other copies): a
+    /// A waiting copy and, for the rig it was the template copy of, that rig's parts (null for the rig's other copies): a
     /// rig made in the copy makes its parts in them, as the copy's own objects, once nothing of the removed rig is left.
     /// </summary>
-    readonly List<List<VehiclePart>?> waitingParts = new();
+    readonly record struct WaitingCopy(ReusableCopy copy, List<VehiclePart>? parts);
+
+    /// <summary>The waiting copies, the longest waiting first.</summary>
+    readonly List<WaitingCopy> waiting = new();
 
     /// <summary>
     /// A copy of <paramref name="template"/> without its presentation: made in the longest waiting copy of it that can be
@@ -34,11 +34,9 @@ public sealed class RigCopyPool
         keptParts = null;
         for (int i = 0; i < waiting.Count; i++)
         {
-            if (!waiting[i].isCopyOf(template) || !waiting[i].canBeMadeAgain) continue;
-            free = waiting[i];
-            keptParts = waitingParts[i];
+            if (!waiting[i].copy.isCopyOf(template) || !waiting[i].copy.canBeMadeAgain) continue;
+            (free, keptParts) = waiting[i];
             waiting.RemoveAt(i);
-            waitingParts.RemoveAt(i);
             break;
         }
 
@@ -60,28 +58,18 @@ public sealed class RigCopyPool
             int oldest = -1;
             for (int i = 0; i < waiting.Count; i++)
             {
-                if (!waiting[i].isCopyOf(copy.template)) continue;
+                if (!waiting[i].copy.isCopyOf(copy.template)) continue;
                 if (oldest < 0) oldest = i;
                 sameTemplate++;
             }
 
-            if (sameTemplate >= maxWaitingPerTemplate)
-            {
-                waiting.RemoveAt(oldest);
-                waitingParts.RemoveAt(oldest);
-            }
-
-            waiting.Add(copy);
-            waitingParts.Add(c == 0 ? parts : null);
+            if (sameTemplate >= maxWaitingPerTemplate) waiting.RemoveAt(oldest);
+            waiting.Add(new WaitingCopy(copy, c == 0 ? parts : null));
         }
 
         copies.Clear();
     }
 
     /// <summary>Forgets every waiting copy (a reset or the end of the match).</summary>
-    public void clear()
-    {
-        waiting.Clear();
-        waitingParts.Clear();
-    }
+    public void clear() => waiting.Clear();
 }
