@@ -1,7 +1,7 @@
 #!/bin/bash
 # The plain launch's processor time at its frame cap, thread by thread (bench/thread-split.sh): starts the built app
 # (the README's local match) under Xvfb, lets it settle for 20 s, then samples its threads over SECONDS (Xvfb not
-# counted), its frames a second and its resident memory at the end. The frames are counted with a perf probe on
+# counted), its frames a second and its resident memory (at the end and at its peak). The frames are counted with a perf probe on
 # raylib's EndDrawing (made for the run and removed after it; needs perf and root), so that the cores can be read as
 # processor time a frame: a slower machine makes fewer frames and fewer cores.
 # Usage: bench/app-threads.sh APP_OUTPUT_DIR LABEL [SECONDS [APP OPTIONS...]]   (APP_OUTPUT_DIR holds SkyrendGame.dll)
@@ -35,7 +35,7 @@ fps=""
 if [ -n "$probe" ] && [ -s $out/frames ]; then
   fps=", $(awk -F, -v s=$secs '/skyrend_frames/{printf "%.1f", $1/s}' $out/frames) frames a second"
 fi
-echo "$label${LP_NUM_THREADS:+ (LP_NUM_THREADS=$LP_NUM_THREADS)}$fps, resident $(awk '/VmRSS/{print $2}' /proc/$PID/status) kB"
+echo "$label${LP_NUM_THREADS:+ (LP_NUM_THREADS=$LP_NUM_THREADS)}$fps, resident $(awk '/VmRSS/{print $2}' /proc/$PID/status) kB, peak $(awk '/VmHWM/{print $2}' /proc/$PID/status) kB"
 echo "$split"
 kill $PID
 wait $XV 2>/dev/null || true
