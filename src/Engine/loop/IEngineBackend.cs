@@ -89,6 +89,25 @@ public interface IEngineBackend : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Whether a created render texture holds the clear a camera left owing everywhere outside the part it drew in
+    /// (<paramref name="drawn"/>, 0..1 from the bottom left, what a reader may sample), and that clear's colour.
+    /// False where unknown.
+    /// </summary>
+    bool holdsClearOutside(RenderTexture texture, out Rect drawn, out Color color)
+    {
+        drawn = default;
+        color = default;
+        return false;
+    }
+
+    /// <summary>
+    /// As <see cref="blit(RenderTexture?, RenderTexture?, Material?, int)"/> through every pass, with only the part
+    /// <paramref name="region"/> of the destination (0..1 from the bottom left) drawn; a back-end that cannot cut a
+    /// blit draws all of it.
+    /// </summary>
+    void blitWithin(RenderTexture? source, RenderTexture? destination, Material? material, Rect region) => blit(source, destination, material, -1);
+
     /// <summary>Draws a camera's post-processing effects (as its layer blended them) from source into destination (null: the screen).</summary>
     void drawPostProcessing(PostProcessLayer layer, RenderTexture source, RenderTexture? destination);
 

@@ -56,6 +56,7 @@ public sealed partial class RaylibBackend
     /// <summary>The target is bound for drawing: a clear it still owes is made (only its depth, when the drawing replaces every colour).</summary>
     void settleBoundTarget(GpuTarget gpu, bool coversColor)
     {
+        settleOutside(gpu);
         if (gpu.pendingClear is not { } color) return;
         gpu.pendingClear = null;
         if (!coversColor)
@@ -75,6 +76,7 @@ public sealed partial class RaylibBackend
     /// </summary>
     void settleForReading(GpuTarget gpu)
     {
+        settleOutside(gpu);
         if (gpu.pendingClear is not { } color) return;
         gpu.pendingClear = null;
         Rlgl.DrawRenderBatchActive();
@@ -92,6 +94,7 @@ public sealed partial class RaylibBackend
         if (!targets.TryGetValue(target, out GpuTarget? gpu) || gpu.samplesFbo != 0) return false;
         if (scene == null || !scene.preparedDrawsNothing(camera, Graphics.frameDrawMeshes) || hasEffectsFor(camera)) return false;
         gpu.pendingClear = toRaylib(camera.backgroundColor);
+        gpu.clearOwedOutside = null;
         deferredClears++;
         return true;
     }
@@ -122,7 +125,8 @@ public sealed partial class RaylibBackend
         get
         {
             clearTexImageFound ??= OperatingSystem.IsLinux() && RaylibGlInfo.versionAtLeast(4, 4)
-                && NativeLibrary.TryLoad("libGL.so.1", out IntPtr gl) && NativeLibrary.TryGetExport(gl, "glClearTexImage", out _);
+                && NativeLibrary.TryLoad("libGL.so.1", out IntPtr gl) && NativeLibrary.TryGetExport(gl, "glClearTexImage", out _)
+                && NativeLibrary.TryGetExport(gl, "glClearTexSubImage", out _);
             return clearTexImageFound.Value;
         }
     }

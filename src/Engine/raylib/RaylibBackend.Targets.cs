@@ -16,36 +16,6 @@ namespace Engine;
 /// </summary>
 public sealed partial class RaylibBackend
 {
-    /// <summary>
-    /// A render texture's GPU side: the framebuffer with the textures others sample and, when multi-sampled, a
-    /// second framebuffer of multi-sample buffers that drawing goes to and that is resolved into the first after
-    /// each drawing operation.
-    /// </summary>
-    internal sealed class GpuTarget
-    {
-        public RenderTexture2D rt;
-        public uint samplesFbo;
-        public uint samplesColor;
-        public uint samplesDepth;
-
-        /// <summary>
-        /// The filter and wrap the colour texture was last given (<see cref="unknownSampling"/> until then): setting
-        /// them rebinds texture unit 0 twice per call, and on a software renderer each rebind costs the next draw a
-        /// revalidation of every texture unit, which with every draw sampling the scene's render textures was about
-        /// 1,500 rebinds a frame.
-        /// </summary>
-        public int colorSampling = unknownSampling;
-
-        /// <summary>The clear a camera that drew nothing left owing (none: the textures hold what was drawn).</summary>
-        public RColor? pendingClear;
-
-        public RTexture Texture => rt.Texture;
-
-        public RTexture Depth => rt.Depth;
-
-        public uint Id => rt.Id;
-    }
-
     readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Texture2D, (RTexture gpu, int version)> blitSources = new(ReferenceEqualityComparer.Instance);
 
@@ -303,6 +273,7 @@ public sealed partial class RaylibBackend
         Rlgl.DrawRenderBatchActive();
         if (!beginTarget(destination, coversColor: blend == ShaderBlend.Off)) return;
         (int width, int height) = sizeOf(destination);
+        beginBlitScissor();
         if (blend == ShaderBlend.Off) Rlgl.DisableColorBlend();
         else Rlgl.SetBlendMode(blend == ShaderBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
         RL.BeginShaderMode(program);
@@ -311,6 +282,7 @@ public sealed partial class RaylibBackend
         drawFullScreen(texture, width, height, tint);
         RL.EndShaderMode();
         Rlgl.DrawRenderBatchActive(); // the draw must happen while the blending is still the pass's
+        endBlitScissor();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         endTarget(destination);

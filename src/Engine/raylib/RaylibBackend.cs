@@ -160,7 +160,11 @@ public sealed partial class RaylibBackend : IEngineBackend
         Rlgl.DrawRenderBatchActive();
         scene.prepare(camera, CameraDrawPart.Opaque);
         if (deferClear(camera, target)) return;
+        if (target != null && drawWithinBounds(camera, target)) return;
         if (target == null) settleScreenForCamera();
+        // The camera's own clear covers whatever the target owed outside an earlier drawing.
+        if (target != null && camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
+            && targets.TryGetValue(target, out GpuTarget? owing)) owing.clearOwedOutside = null;
         if (!beginTarget(target)) return;
         clear(camera);
         scene.draw(camera, CameraDrawPart.Opaque, Graphics.frameDrawMeshes, null);

@@ -50,7 +50,7 @@ internal static partial class RaylibMultisampling
     private static partial uint glCheckFramebufferStatus(uint target);
 
     /// <summary>Adds the multi-sample buffers to a target; where they cannot be made the target draws single-sampled.</summary>
-    public static unsafe void create(RaylibBackend.GpuTarget target, RenderTexture texture)
+    public static unsafe void create(GpuTarget target, RenderTexture texture)
     {
         if (!OperatingSystem.IsLinux()) return;
         try
@@ -90,7 +90,7 @@ internal static partial class RaylibMultisampling
     }
 
     /// <summary>Copies the multi-sampled picture and depth into the target's textures.</summary>
-    public static void resolve(RaylibBackend.GpuTarget target, int width, int height)
+    public static void resolve(GpuTarget target, int width, int height)
     {
         glBindFramebuffer(glReadFramebuffer, target.samplesFbo);
         glBindFramebuffer(glDrawFramebuffer, target.Id);
@@ -100,7 +100,7 @@ internal static partial class RaylibMultisampling
         Rlgl.DisableFramebuffer();
     }
 
-    public static unsafe void release(RaylibBackend.GpuTarget target)
+    public static unsafe void release(GpuTarget target)
     {
         if (target.samplesFbo == 0) return;
         uint* buffers = stackalloc uint[2];

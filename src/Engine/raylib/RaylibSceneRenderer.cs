@@ -239,6 +239,75 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// The part of the view (0..1 from the bottom left) that holds every mesh the camera, prepared last, draws: the
+    /// projected corners of each draw's box, cut at the near plane. False when there is nothing to bound it by
+    /// (nothing drawn, a sky).
+    /// </summary>
+    internal bool preparedDrawBounds(Camera camera, IReadOnlyList<DrawMeshRequest> requests, out Rect bounds)
+    {
+        bounds = default;
+        if (camera.clearFlags == CameraClearFlags.Skybox || current.camera != camera) return false;
+        Matrix4x4 viewProjection = camera.worldToCameraMatrix * camera.projectionMatrix;
+        var view = new Frustum(viewProjection);
+        var low = new Vector2(float.MaxValue);
+        var high = new Vector2(float.MinValue);
+        IReadOnlyList<MeshDraw> items = drawList.items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            MeshDraw d = items[i];
+            widen(d.mesh.bounds, d.renderer.transform.localToWorldMatrix * viewProjection, ref low, ref high);
+        }
+
+        for (int i = 0; i < requests.Count; i++)
+        {
+            DrawMeshRequest request = requests[i];
+            if (!request.isDrawnBy(camera) || request.mesh.isDestroyed) continue;
+            if (view.intersects(request.mesh.bounds.transformed(request.matrix))) widen(request.mesh.bounds, request.matrix * viewProjection, ref low, ref high);
+        }
+
+        if (low.X > high.X) return false;
+        low = Vector2.Clamp(low * 0.5f + new Vector2(0.5f), Vector2.Zero, Vector2.One);
+        high = Vector2.Clamp(high * 0.5f + new Vector2(0.5f), Vector2.Zero, Vector2.One);
+        bounds = Rect.MinMax(low.X, low.Y, high.X, high.Y);
+        return true;
+
+        // The mesh's own box, placed and projected (tighter than its box in the world, for a turned mesh): its part before
+        // the near plane (clip depth 0 up) into normalised device coordinates, its corners there and the points where its
+        // edges cross the plane.
+        static void widen(in Bounds box, in Matrix4x4 toClip, ref Vector2 low, ref Vector2 high)
+        {
+            Vector3 min = box.min, max = box.max;
+            Span<Vector4> clip = stackalloc Vector4[8];
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var point = new Vector4((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z, 1f);
+                clip[corner] = Vector4.Transform(point, toClip);
+            }
+
+            for (int corner = 0; corner < 8; corner++)
+            {
+                Vector4 a = clip[corner];
+                if (a.Z >= 0f) add(a, ref low, ref high);
+                // Each edge once: from a corner to the corner one step up along each axis.
+                for (int axis = 1; axis < 8; axis <<= 1)
+                {
+                    if ((corner & axis) != 0) continue;
+                    Vector4 b = clip[corner | axis];
+                    if ((a.Z >= 0f) != (b.Z >= 0f)) add(Vector4.Lerp(a, b, a.Z / (a.Z - b.Z)), ref low, ref high);
+                }
+            }
+        }
+
+        static void add(Vector4 clip, ref Vector2 low, ref Vector2 high)
+        {
+            if (clip.W <= 0f) return;
+            var device = new Vector2(clip.X, clip.Y) / clip.W;
+            low = Vector2.Min(low, device);
+            high = Vector2.Max(high, device);
+        }
+    }
+
     PreparedCamera? preparedFor(Camera camera)
     {
         for (int i = 0; i < preparedThisFrame; i++)

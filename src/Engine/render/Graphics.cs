@@ -91,6 +91,21 @@ public static class Graphics
 
     public static void Blit(RenderTexture? source, RenderTexture? destination, Material material) => Blit(source, destination, material, -1);
 
+    /// <summary>
+    /// As <see cref="Blit(RenderTexture?, RenderTexture?, Material?, int)"/> through every pass of the material, with
+    /// only the part <paramref name="region"/> of the destination (0..1 from its bottom left) drawn: the rest keeps
+    /// what it held. A source blitted into itself is not supported here.
+    /// </summary>
+    public static void BlitWithin(RenderTexture? source, RenderTexture? destination, Material? material, Rect region)
+    {
+        if (source != null && source == destination) throw new ArgumentException("a texture cannot be blitted within itself", nameof(destination));
+        source?.ensureCreated();
+        destination?.ensureCreated();
+        frameBlits.Add(new BlitRecord(source?.name ?? "none", destination?.name ?? "screen", material, -1));
+        EngineLoop.backend?.blitWithin(source, destination, material, region);
+        if (destination != null) destination.contentsVersion++;
+    }
+
     /// <summary>As <see cref="Blit(RenderTexture?, RenderTexture?, Material?, int)"/>, from a texture in memory.</summary>
     public static void Blit(Texture2D source, RenderTexture? destination, Material? material = null, int pass = -1)
     {

@@ -184,6 +184,18 @@ public sealed class RenderTexture : Texture
         return IsCreated() && EngineLoop.backend is { } backend && backend.holdsOnlyClear(this, out color);
     }
 
+    /// <summary>
+    /// True when the texture holds the clear of a camera (its colour in <paramref name="color"/>) everywhere outside
+    /// the part <paramref name="drawn"/> (0..1 from the bottom left) it drew in, as far as the back-end knows: a reader
+    /// of the rest of the picture may take the colour instead.
+    /// </summary>
+    public bool holdsClearOutside(out Rect drawn, out Color color)
+    {
+        drawn = default;
+        color = default;
+        return IsCreated() && EngineLoop.backend is { } backend && backend.holdsClearOutside(this, out drawn, out color);
+    }
+
     /// <summary>Says the contents are no longer needed: the next drawing into it may start from anything.</summary>
     public void DiscardContents()
     {

@@ -93,6 +93,8 @@ internal static class SharedWindow
         public void drawPostProcessing(PostProcessLayer layer, RenderTexture source, RenderTexture? destination) => window.drawPostProcessing(layer, source, destination);
         public bool readPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> into) => window.readPixels(source, x, y, width, height, into);
         public bool holdsOnlyClear(RenderTexture texture, out Color color) => window.holdsOnlyClear(texture, out color);
+        public bool holdsClearOutside(RenderTexture texture, out Rect drawn, out Color color) => window.holdsClearOutside(texture, out drawn, out color);
+        public void blitWithin(RenderTexture? source, RenderTexture? destination, Material? material, Rect region) => window.blitWithin(source, destination, material, region);
         public void drawText(string text, Vector2 topLeft, int fontSize, Color color) => window.drawText(text, topLeft, fontSize, color);
         public void endFrame() => window.endFrame();
         public void present() => window.present();
@@ -157,7 +159,7 @@ public class RenderTargetWindowTests : EngineTestBase
         if (d > tolerance) Assert.Fail($"Expected {expected}, got {actual}");
     }
 
-    static RenderTexture filled(Color color, int width = 16, int height = 16)
+    internal static RenderTexture filled(Color color, int width = 16, int height = 16)
     {
         var texture = new Texture2D(width, height);
         for (int y = 0; y < height; y++)
@@ -579,7 +581,7 @@ public class RenderTargetWindowTests : EngineTestBase
         near(standard, picture.GetPixel(48, 16), 0.01f);
     }
 
-    static Material ownShader(string name, params ShaderPass[] passes) =>
+    internal static Material ownShader(string name, params ShaderPass[] passes) =>
         new(Shader.fromAsset(name, 2000, passes, ["RED_ONLY"], "tests/" + name + ".shader"));
 
     [WindowFact]
@@ -752,7 +754,7 @@ public class RenderTargetWindowTests : EngineTestBase
         Assert.Equal(expected, reds);
     }
 
-    const int emptyLayer = 19;
+    internal const int emptyLayer = 19;
 
     /// <summary>
     /// A camera with nothing on its layers leaves its target owing the clear instead of drawing it: whoever samples,

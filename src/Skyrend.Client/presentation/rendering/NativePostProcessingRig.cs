@@ -449,7 +449,8 @@ public sealed class NativePostProcessingRig
     /// The final camera's image: the blurred scene copy for the UI, then the HUD composited over the scene texture.
     /// In most frames of a match nothing is on the HUD-glow layer, so the camera's picture is its clear of transparent
     /// black, over which the composite gives the scene texture itself: the scene is then copied to the destination
-    /// without the window-sized HUD picture ever being cleared or read.
+    /// without the window-sized HUD picture ever being cleared or read; where only a part of it was drawn, the composite
+    /// is cut to that part.
     /// </summary>
     public void finalCameraOnRenderImage(RenderTexture source, RenderTexture? destination)
     {
@@ -458,14 +459,24 @@ public sealed class NativePostProcessingRig
         sceneOnPostRender();
         if (component.sceneRenderTexture is { } scene && source.holdsOnlyClear(out Color clear) && clear.a <= 0f)
         {
-            // Loaded at its first use: a back-end that never leaves a clear owed (a headless one) never needs it.
-            component.sceneCopyMaterial ??= new Material(loadBundledAssetOrFail<Material>(sceneCopyMaterialPath));
-            Graphics.Blit(scene, destination, component.sceneCopyMaterial);
+            Graphics.Blit(scene, destination, sceneCopyMaterial());
+            return;
+        }
+
+        // A threat cone covers a small part of the glow picture, which holds transparent black around it: the
+        // composite is drawn over that part alone, the scene copied over the rest.
+        if (component.sceneRenderTexture is { } underGlow && source.holdsClearOutside(out Rect drawn, out Color around) && around.a <= 0f)
+        {
+            Graphics.Blit(underGlow, destination, sceneCopyMaterial());
+            Graphics.BlitWithin(source, destination, component.finalProcessingMaterial!, drawn);
             return;
         }
 
         Graphics.Blit(source, destination, component.finalProcessingMaterial!);
     }
+
+    // Loaded at its first use: a back-end that never leaves a clear owed (a headless one) never needs it.
+    Material sceneCopyMaterial() => component.sceneCopyMaterial ??= new Material(loadBundledAssetOrFail<Material>(sceneCopyMaterialPath));
 
     /// <summary>
     /// Asked by the scene camera's post-processing as it draws: whether its result may go straight on the screen
