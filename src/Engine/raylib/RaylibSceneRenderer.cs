@@ -239,9 +239,12 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>Meshes of at most this many vertices are bounded by their triangles, larger ones by their box.</summary>
+    const int smallMeshVertices = 64;
+
     /// <summary>
     /// The part of the view (0..1 from the bottom left) that holds every mesh the camera, prepared last, draws: the
-    /// projected corners of each draw's box, cut at the near plane. False when there is nothing to bound it by
+    /// projected triangles of each small mesh and corners of each larger one's box, cut at the near plane. False when there is nothing to bound it by
     /// (nothing drawn, a sky).
     /// </summary>
     internal bool preparedDrawBounds(Camera camera, IReadOnlyList<DrawMeshRequest> requests, out Rect bounds)
@@ -256,7 +259,8 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             MeshDraw d = items[i];
-            widen(d.mesh.bounds, d.renderer.transform.localToWorldMatrix * viewProjection, ref low, ref high);
+            Matrix4x4 toClip = d.renderer.transform.localToWorldMatrix * viewProjection;
+            if (d.mesh.vertexCount > smallMeshVertices || !widenByTriangles(d.mesh, d.subMesh, toClip, ref low, ref high)) widen(d.mesh.bounds, toClip, ref low, ref high);
         }
 
         for (int i = 0; i < requests.Count; i++)
@@ -297,6 +301,32 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
                     if ((a.Z >= 0f) != (b.Z >= 0f)) add(Vector4.Lerp(a, b, a.Z / (a.Z - b.Z)), ref low, ref high);
                 }
             }
+        }
+
+        // A small mesh's own triangles, each edge cut at the near plane: a turned pyramid seen from beside its box
+        // covers far less of the view than the box does. False (nothing widened) for an index past the vertices.
+        static bool widenByTriangles(Mesh mesh, int subMesh, in Matrix4x4 toClip, ref Vector2 low, ref Vector2 high)
+        {
+            Vector3[] vertices = mesh.vertices;
+            int[] triangles = mesh.GetTriangles(subMesh);
+            foreach (int index in triangles)
+            {
+                if ((uint)index >= (uint)vertices.Length) return false;
+            }
+
+            Span<Vector4> clip = stackalloc Vector4[smallMeshVertices];
+            for (int i = 0; i < vertices.Length; i++) clip[i] = Vector4.Transform(new Vector4(vertices[i], 1f), toClip);
+            for (int t = 0; t + 2 < triangles.Length; t += 3)
+            {
+                for (int e = 0; e < 3; e++)
+                {
+                    Vector4 a = clip[triangles[t + e]], b = clip[triangles[t + (e + 1) % 3]];
+                    if (a.Z >= 0f) add(a, ref low, ref high);
+                    if ((a.Z >= 0f) != (b.Z >= 0f)) add(Vector4.Lerp(a, b, a.Z / (a.Z - b.Z)), ref low, ref high);
+                }
+            }
+
+            return true;
         }
 
         static void add(Vector4 clip, ref Vector2 low, ref Vector2 high)

@@ -85,6 +85,34 @@ public class DrawnRegionWindowTests : EngineTestBase
         _ = camera;
     }
 
+    [WindowFact]
+    public void ASmallMeshIsBoundedByItsTrianglesNotByABoxThatReachesAroundTheEye()
+    {
+        (Camera camera, RenderTexture target, GameObject box) = smallDrawing();
+        box.SetActive(false);
+        // A pyramid with its apex 3 m before the eye and its base 13 m out, 8 m wide: its box reaches past the eye's
+        // sides at the apex's depth and covers the whole view, its triangles about half of each side.
+        var pyramid = new Mesh { name = "pyramid" };
+        pyramid.vertices = [new(0f, 0f, 0f), new(-1f, -1f, 1f), new(1f, -1f, 1f), new(1f, 1f, 1f), new(-1f, 1f, 1f)];
+        pyramid.triangles = [0, 2, 1, 0, 3, 2, 0, 4, 3, 0, 1, 4, 1, 2, 3, 1, 3, 4];
+        pyramid.RecalculateBounds();
+        var cone = new GameObject("cone") { layer = emptyLayer };
+        cone.AddComponent<MeshFilter>().sharedMesh = pyramid;
+        cone.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = Color.green };
+        cone.transform.position = new Vector3(0f, 0f, 3f);
+        cone.transform.localScale = new Vector3(4f, 4f, 10f);
+        int bounded = SharedWindow.raylib.boundedDraws;
+
+        frames();
+
+        Assert.Equal(bounded + 1, SharedWindow.raylib.boundedDraws);
+        Assert.True(target.holdsClearOutside(out Rect drawn, out _));
+        float side = 4f / 13f / MathF.Tan(camera.fieldOfView * MathF.PI / 360f); // the base's half width in the view's halves
+        Assert.InRange(drawn.width, side - 0.05f, side + 0.1f);
+        Assert.InRange(drawn.center.X, 0.48f, 0.52f);
+        near(background, read(target).GetPixel(2, 2));
+    }
+
     /// <summary>
     /// The final camera's image hook: the glow picture laid over the scene texture by a composite that gives the scene
     /// itself over transparent black, either over the whole screen or cut to the drawn part with the scene copied under it.
