@@ -73,6 +73,10 @@ public sealed class ServerHostProcessTests
         Assert.NotNull(member.confirmation);
         Assert.Equal(1f, member.timeScale!.serverTimeScale);
         server.waitForLine("[server] Server got ConfirmStringLibraryUdpMessage: p1");
+        // The executable is built not to tier its compilation (the window client's memory); the host started itself
+        // again with tiering on, as its step's compiler profile needs.
+        string environment = File.ReadAllText("/proc/" + server.processId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/environ");
+        Assert.Contains("DOTNET_TieredCompilation=1", environment.Split('\0'));
     }
 
     // The request names an address that may be forged: the game's confirmation is several times a request without

@@ -43,14 +43,16 @@ public static partial class HostProcessStart
     /// third time, and the one compiler thread was busy for the first two seconds of a match, while the step ran on
     /// slower code (its first fights cost three times what they cost later). Only the speed of the code changes.
     /// Without a profile the host measures them after all (the executable's own setting, for the window client,
-    /// is not to), since its step is then faster for it.
+    /// is not to), since its step is then faster for it. The host tiers its compilation, which the window client
+    /// does not: its step runs hot for hours, and the optimising tier is where the profile is read.
     /// </summary>
     public static IReadOnlyList<KeyValuePair<string, string>> settingsFor(string? compilerProfilePath) =>
         compilerProfilePath == null
-            ? [new("DOTNET_GCRegionSize", "0x100000"), new("DOTNET_TieredPGO", "1")]
+            ? [new("DOTNET_GCRegionSize", "0x100000"), new("DOTNET_TieredCompilation", "1"), new("DOTNET_TieredPGO", "1")]
             :
             [
                 new("DOTNET_GCRegionSize", "0x100000"),
+                new("DOTNET_TieredCompilation", "1"),
                 new("DOTNET_TieredPGO", "0"),
                 new("DOTNET_ReadPGOData", "1"),
                 new("DOTNET_PGODataPath", compilerProfilePath),

@@ -36,15 +36,15 @@ public class HostProcessStartTests
     [Fact]
     public void AProfileIsReadWhereItLiesAndATrainingStartKeepsItsOwnSettings()
     {
-        Assert.Equal(["DOTNET_GCRegionSize=0x100000", "DOTNET_TieredPGO=1"], HostProcessStart.settingsFor(null).Select(setting => setting.Key + "=" + setting.Value));
+        Assert.Equal(["DOTNET_GCRegionSize=0x100000", "DOTNET_TieredCompilation=1", "DOTNET_TieredPGO=1"], HostProcessStart.settingsFor(null).Select(setting => setting.Key + "=" + setting.Value));
         var withProfile = HostProcessStart.environmentToStartWith(new Hashtable { ["HOME"] = "/root" }, HostProcessStart.settingsFor("/srv/host/server-step.pgo"))!;
-        Assert.Equal(["DOTNET_GCRegionSize=0x100000", "DOTNET_PGODataPath=/srv/host/server-step.pgo", "DOTNET_ReadPGOData=1", "DOTNET_TieredPGO=0",
+        Assert.Equal(["DOTNET_GCRegionSize=0x100000", "DOTNET_PGODataPath=/srv/host/server-step.pgo", "DOTNET_ReadPGOData=1", "DOTNET_TieredCompilation=1", "DOTNET_TieredPGO=0",
             "HOME=/root", HostProcessStart.startedMarker + "=1"], withProfile.Order(StringComparer.Ordinal));
 
         var training = new Hashtable();
         foreach (var (name, value) in HostProcessStart.trainingSettings("/tmp/new.pgo")) training[name] = value;
         var trained = HostProcessStart.environmentToStartWith(training, HostProcessStart.settingsFor("/srv/host/server-step.pgo"))!;
-        Assert.Equal(["DOTNET_GCRegionSize=0x100000", "DOTNET_PGODataPath=/tmp/new.pgo", "DOTNET_ReadPGOData=0", "DOTNET_TieredPGO=1", "DOTNET_WritePGOData=1",
+        Assert.Equal(["DOTNET_GCRegionSize=0x100000", "DOTNET_PGODataPath=/tmp/new.pgo", "DOTNET_ReadPGOData=0", "DOTNET_TieredCompilation=1", "DOTNET_TieredPGO=1", "DOTNET_WritePGOData=1",
             HostProcessStart.startedMarker + "=1"], trained.Order(StringComparer.Ordinal));
     }
 

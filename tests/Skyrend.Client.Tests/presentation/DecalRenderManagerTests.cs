@@ -47,6 +47,77 @@ public sealed class DecalRenderManagerTests : IDisposable
         Assert.True(atlas.isDestroyPending || atlas.isDestroyed);
     }
 
+    static readonly Texture2D roundel = new(64, 64), finFlash = new(64, 64), star = new(64, 64);
+
+    /// <summary>A player's decals as the match's loadouts set them: a roundel on each wing and a tinted fin flash.</summary>
+    static Material paintedMaterial(string name)
+    {
+        var material = new Material(Shader.Find("Skyrend/Decal")) { name = name };
+        DecalRenderManager.ToggleShaderState(material, true);
+        foreach (var side in new[] { DecalRenderManager.TEXTURE_TYPE.Left, DecalRenderManager.TEXTURE_TYPE.Right })
+        {
+            DecalRenderManager.SetDecalTexture(material, roundel, side);
+            DecalRenderManager.SetDecalProperties(material, new Vector4(0f, 0f, 0.8f, 0f), side);
+        }
+
+        DecalRenderManager.SetDecalTexture(material, finFlash, DecalRenderManager.TEXTURE_TYPE.Tail);
+        DecalRenderManager.SetDecalProperties(material, new Vector4(0f, 0f, 0.9f, 0f), DecalRenderManager.TEXTURE_TYPE.Tail);
+        DecalRenderManager.SetDecalColor(material, new Color(1f, 0.85f, 0.2f, 1f), DecalRenderManager.TEXTURE_TYPE.Tail, DecalColorBlend.HUE_SHIFT);
+        return material;
+    }
+
+    [Fact]
+    public void PlayersWithTheSameDecalsShareOneAtlasUntilTheCleanup()
+    {
+        var first = paintedMaterial("skin-splinter");
+        var second = paintedMaterial("skin-splinter");
+        DecalRenderManager.CreateDecalAtlas(first, DecalRenderManager.TEXTURE_QUALITY._512, "bot-1");
+        DecalRenderManager.CreateDecalAtlas(second, DecalRenderManager.TEXTURE_QUALITY._512, "bot-2");
+
+        var atlas = Assert.IsType<Texture2D>(first.GetTexture("_AtlasDecalTexture"));
+        Assert.Same(atlas, second.GetTexture("_AtlasDecalTexture"));
+        // The second player is in atlas mode as a bake would leave it: cached, its side textures gone.
+        Assert.Same(second, DecalRenderManager.GetCachedMaterialForAccountId("bot-2"));
+        Assert.True(second.IsKeywordEnabled("ATLAS_DECAL") && !second.IsKeywordEnabled("PREVIEW_DECAL"));
+        Assert.Null(second.GetTexture("_LeftDecalTexture"));
+
+        DecalRenderManager.CleanupDecalAtlases();
+        Assert.True(atlas.isDestroyPending || atlas.isDestroyed);
+        // A later match bakes its own: a destroyed atlas is never handed out.
+        var later = paintedMaterial("skin-splinter");
+        DecalRenderManager.CreateDecalAtlas(later, DecalRenderManager.TEXTURE_QUALITY._512, "bot-1");
+        Assert.NotSame(atlas, later.GetTexture("_AtlasDecalTexture"));
+    }
+
+    /// <summary>Each thing a bake draws from, changed on the second player alone.</summary>
+    public static TheoryData<string> bakeInputs => ["texture", "placement", "hue colour", "multiplied colour", "apply flag", "one side missing", "size"];
+
+    [Theory]
+    [MemberData(nameof(bakeInputs))]
+    public void PlayersWhoseDecalsDifferInAnythingTheBakeDrawsFromGetAtlasesOfTheirOwn(string input)
+    {
+        var first = paintedMaterial("skin-splinter");
+        var second = paintedMaterial("skin-splinter");
+        var quality = DecalRenderManager.TEXTURE_QUALITY._512;
+        var left = DecalRenderManager.TEXTURE_TYPE.Left;
+        switch (input)
+        {
+            case "texture": DecalRenderManager.SetDecalTexture(second, star, left); break;
+            case "placement": DecalRenderManager.SetDecalProperties(second, new Vector4(0f, 0f, 0.8f, 36f), left); break;
+            case "hue colour": DecalRenderManager.SetDecalColor(second, new Color(0.9f, 0.2f, 0.2f, 1f), left, DecalColorBlend.HUE_SHIFT); break;
+            case "multiplied colour": DecalRenderManager.SetDecalColor(second, new Color(0.5f, 0.5f, 0.5f, 1f), left, DecalColorBlend.MULTIPLY); break;
+            case "apply flag": second.SetFloat("_TailApplyColor", 0f); break;
+            case "one side missing": DecalRenderManager.SetDecalTexture(second, null, left); break;
+            case "size": quality = DecalRenderManager.TEXTURE_QUALITY._256; break;
+        }
+
+        DecalRenderManager.CreateDecalAtlas(first, DecalRenderManager.TEXTURE_QUALITY._512, "pilot-a");
+        DecalRenderManager.CreateDecalAtlas(second, quality, "pilot-b");
+        var atlas = Assert.IsType<Texture2D>(second.GetTexture("_AtlasDecalTexture"));
+        Assert.NotSame(first.GetTexture("_AtlasDecalTexture"), atlas);
+        Assert.Equal((int)quality, atlas.width);
+    }
+
     [Fact]
     public void AMaterialWithoutDecalsIsLeftInPreview()
     {

@@ -9,7 +9,8 @@ namespace Skyrend;
 
 /// <summary>
 /// The decals of the vehicles: in the hangar each side's decal is a property of the decal material (preview mode); in a match the three
-/// decals of one player are baked into one square atlas per account (atlas mode), whose material every aircraft of that player shares.
+/// decals of one player are baked into one square atlas per account (atlas mode), whose material every aircraft of that player shares;
+/// players whose decals are the same share one atlas.
 /// </summary>
 internal static class DecalRenderManager
 {
@@ -46,7 +47,17 @@ internal static class DecalRenderManager
     {
         public readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
         public readonly HashSet<string> refusedAtlasNames = new(StringComparer.Ordinal);
+        public readonly Dictionary<AtlasBake, Texture2D> atlasesByBake = new();
     }
+
+    /// <summary>What a side's quarter of a baked atlas is drawn from: the bake reads nothing else of the material.</summary>
+    readonly record struct SideBake(Texture? texture, Vector4 props, Color color1, Color color2, float applyColor);
+
+    /// <summary>
+    /// Everything a bake draws from, so that two players whose decals, placement and colours are the same share one atlas
+    /// (every member of a bot match flies its aircraft's decals: sixteen bakes made two different pictures).
+    /// </summary>
+    readonly record struct AtlasBake(int edge, SideBake left, SideBake right, SideBake tail);
 
     static DecalsOfWorld decalsOfWorld => Engine.GameWorld.current.part<DecalsOfWorld>();
 
@@ -217,6 +228,15 @@ internal static class DecalRenderManager
             return;
         }
 
+        var bakeKey = new AtlasBake(edge, sideBake(material, TEXTURE_TYPE.Left), sideBake(material, TEXTURE_TYPE.Right), sideBake(material, TEXTURE_TYPE.Tail));
+        if (decalsOfWorld.atlasesByBake.TryGetValue(bakeKey, out Texture2D? same) && !same.isDestroyed && !same.isDestroyPending)
+        {
+            // The same picture is baked already: its GPU copy serves this player too, at no memory and no bake.
+            useAtlas(material, same, accountId);
+            stopwatch.Stop();
+            return;
+        }
+
         // Each side is drawn into the one render target and read straight into its quarter of the atlas: left and right
         // wing along the bottom, the nose (left transparent black) and the tail above them, as the skin shader samples.
         var atlas = new Texture2D(edge, edge);
@@ -244,16 +264,29 @@ internal static class DecalRenderManager
         // (4 MB an aircraft at the full texture quality) go after that upload.
         atlas.MakeNoLongerReadable();
         atlas.releasePixelsAfterUpload = true;
-        ToggleShaderState(material, false);
-        material.SetTexture("_AtlasDecalTexture", atlas);
         atlas.name = "AtlasDecalTexture " + material.name + edge.ToString(CultureInfo.InvariantCulture);
-        accountIDToMaterials.Add(accountId, material);
-
+        decalsOfWorld.atlasesByBake[bakeKey] = atlas;
         EngineObject.Destroy(target);
         EngineObject.Destroy(blit);
-        ClearPreviewTextures(material);
+        useAtlas(material, atlas, accountId);
         stopwatch.Stop();
         Debug.Log("Atlas bake time: " + stopwatch.Elapsed.Milliseconds.ToString(CultureInfo.InvariantCulture));
+    }
+
+    static SideBake sideBake(Material material, TEXTURE_TYPE type)
+    {
+        int side = (int)type;
+        return new SideBake(material.GetTexture(textureProperties[side]), material.GetVector(propsProperties[side]),
+            material.GetColor(color1Properties[side]), material.GetColor(color2Properties[side]), material.GetFloat(applyColorProperties[side]));
+    }
+
+    /// <summary>Atlas mode with the baked atlas, the player's material cached under the account id.</summary>
+    static void useAtlas(Material material, Texture2D atlas, string accountId)
+    {
+        ToggleShaderState(material, false);
+        material.SetTexture("_AtlasDecalTexture", atlas);
+        accountIDToMaterials.Add(accountId, material);
+        ClearPreviewTextures(material);
     }
 
     /// <summary>The bake's shader asset; reading it makes "DecalBlit" known by name.</summary>
@@ -278,5 +311,6 @@ internal static class DecalRenderManager
         }
 
         accountIDToMaterials.Clear();
+        decalsOfWorld.atlasesByBake.Clear();
     }
 }
