@@ -132,6 +132,29 @@ public class ClientSimulationState
         if (stale > 0) inputHistoryBuffer.RemoveRange(0, stale);
     }
 
+    /// <summary>
+    /// <paramref name="s"/> with the input this record's history holds for <paramref name="simulationTime"/>, as <see cref="NativeClientRealtimeSimulation.getInterpolatedState"/>
+    /// finds it: between two entries the blend of their inputs, which the state's type may make without blending the
+    /// rest of the entries (only the input is taken); before the oldest entry <paramref name="s"/> as it is.
+    /// </summary>
+    public SimulationState withRecordedInput(ref SimulationState.OwnStepResults own, SimulationState s, float simulationTime)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        var history = inputHistoryBuffer;
+        for (int index = history.Count - 1; index >= 0; index--)
+        {
+            var entry = history[index];
+            if (entry.simulationTime > simulationTime) continue;
+            if (index == history.Count - 1) return own.withInput(s, entry.state);
+            var next = history[index + 1];
+            float span = next.simulationTime - entry.simulationTime;
+            if (span <= 0f) return own.withInput(s, next.state);
+            return own.withBlendedInput(s, entry.state, next.state, (simulationTime - entry.simulationTime) / span, span);
+        }
+
+        return s;
+    }
+
     /// <summary>The state this record's last step made (a new object, not its input), while that step is the last one.</summary>
     SimulationState? ownStepResult;
 
