@@ -20,7 +20,7 @@ public partial class NativeClientRealtimeSimulation
     {
         if (NativeSimulationGlobals.current.ignoreServerSimulation)
         {
-            record.state = record.currentUpdatedState;
+            record.showOwnCopy();
             return;
         }
         float t = record.fastForwardedLastReceivedServerStateRepresentsSimulationTime;
@@ -67,7 +67,7 @@ public partial class NativeClientRealtimeSimulation
             s = record.withRecordedInput(ref own, s, t + 100f);
             record.interpolateTo(Math.Clamp(rate * deltaTimeSeconds, 0f, 1f), s);
         }
-        record.state = record.currentUpdatedState;
+        record.showOwnCopy();
         // Blended towards, the result is held by nothing once the blend is made; shown as it is, the record's check
         // on the next re-simulation keeps it from being written.
         record.keepReplayReserve(own.reserve ?? (ReferenceEquals(s, received) ? null : s));
@@ -84,6 +84,6 @@ public partial class NativeClientRealtimeSimulation
         record.fastForwardedLastReceivedServerState = s;
         record.fastForwardedLastReceivedServerStateRepresentsSimulationTime = clientTime;
         if (record.createdByServer) record.currentUpdatedState = s;
-        record.state = record.currentUpdatedState;
+        record.showOwnCopy();
     }
 }

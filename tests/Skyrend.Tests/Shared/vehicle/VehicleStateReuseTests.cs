@@ -56,6 +56,29 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
     }
 
     [Fact]
+    public void AStateWithNewControlsWrittenIntoASpareHasEveryFieldOfACopyWithThem()
+    {
+        var previous = filled<VehicleState>();
+        var controls = new VehicleControls { wantsCannonsFiring = true };
+        var expected = previous.copy();
+        expected.controls = controls;
+        var spare = filled<VehicleState>();
+        spare.aircraftState = new AircraftState();
+        var spareAircraft = spare.aircraftState;
+
+        Assert.Same(spare, previous.withControls(controls, spare));
+        assertSameFields(expected, spare);
+        // Nothing nested is written: the spare's old aircraft state is left as it was, no longer its own.
+        Assert.Equal(Serialization.serialize(new AircraftState(), false, null), Serialization.serialize(spareAircraft, false, null));
+        // No spare, or the state itself handed as one: a copy.
+        var copied = previous.withControls(controls, null);
+        Assert.NotSame(previous, copied);
+        assertSameFields(expected, copied);
+        Assert.NotSame(previous, previous.withControls(controls, previous));
+        Assert.NotSame(controls, previous.controls);
+    }
+
+    [Fact]
     public void CopyingControlsIntoAnObjectTakesEveryFieldAsACopyDoes()
     {
         var controls = filled<VehicleControls>();
