@@ -18,6 +18,8 @@ sealed class HeapCensus
 {
     readonly Dictionary<Type, (long count, long bytes)>[] byGeneration = [new(), new(), new()];
     static readonly ConcurrentDictionary<Type, FieldInfo[]> referenceFields = new();
+    static readonly Func<object, nuint>? rawDataSize = typeof(RuntimeHelpers)
+        .GetMethod("GetRawObjectDataSize", BindingFlags.Static | BindingFlags.NonPublic, [typeof(object)])?.CreateDelegate<Func<object, nuint>>();
 
     public static HeapCensus take()
     {
@@ -72,7 +74,8 @@ sealed class HeapCensus
     {
         int generation = Math.Min(2, GC.GetGeneration(item));
         Type type = item.GetType();
-        long bytes = item switch
+        // The runtime's own count of an object's data where it offers one (its header and method table pointer besides).
+        long bytes = rawDataSize != null ? 16 + (long)rawDataSize(item) : item switch
         {
             string text => 22 + 2L * text.Length,
             Array array => 24 + (long)array.Length * elementSize(type.GetElementType()!),
@@ -145,7 +148,7 @@ sealed class HeapCensus
     /// <summary>The types whose objects in the oldest generation grew most from <paramref name="before"/> to this census.</summary>
     public string oldestGenerationGrowth(HeapCensus before, int top = 40)
     {
-        var text = new StringBuilder("the oldest generation's growth by type over the full pass (objects reachable from statics; estimated bytes)\n");
+        var text = new StringBuilder("the oldest generation's growth by type since the count before the pass (objects reachable from statics; bytes)\n");
         var now = byGeneration[2];
         var then = before.byGeneration[2];
         long total = 0;
@@ -172,7 +175,7 @@ sealed class HeapCensus
     /// <summary>The types with the most bytes in <paramref name="generation"/> now: what lives past young collections without having reached the oldest yet.</summary>
     public string generationTable(int generation, int top = 30)
     {
-        var text = new StringBuilder(string.Format(CultureInfo.InvariantCulture, "generation {0} by type (objects reachable from statics; estimated bytes)\n", generation));
+        var text = new StringBuilder(string.Format(CultureInfo.InvariantCulture, "generation {0} by type (objects reachable from statics; bytes)\n", generation));
         foreach (var (type, sum) in byGeneration[generation].Where(p => !isTheWalksOwn(p.Key)).OrderByDescending(p => p.Value.bytes).Take(top))
         {
             text.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0,10} B {1,8} objects  {2}", sum.bytes, sum.count, type));
@@ -181,9 +184,9 @@ sealed class HeapCensus
         return text.ToString();
     }
 
-    /// <summary>Reflection's caches, which the walk itself fills.</summary>
+    /// <summary>Reflection's caches, which the walk itself fills, and the bench's own recording.</summary>
     static bool isTheWalksOwn(Type type) =>
-        type.Namespace is "System.Reflection" or "System.Reflection.Emit" || type.FullName!.StartsWith("System.RuntimeType", StringComparison.Ordinal)
+        type.Namespace is "System.Reflection" or "System.Reflection.Emit" or "FrameBench" || type.FullName!.StartsWith("FrameBench.", StringComparison.Ordinal) || type.FullName!.StartsWith("System.RuntimeType", StringComparison.Ordinal)
         || type.FullName.Contains("System.Reflection.FieldInfo", StringComparison.Ordinal) || type == typeof(RuntimeTypeHandle);
 
     string describe() => string.Join(", ", byGeneration.Select((table, g) => string.Format(CultureInfo.InvariantCulture,

@@ -164,9 +164,11 @@ public static class Program
             Camera.onPostRender -= recordProbe;
             var recording = DrawRecording.sizedLike(probe, probeClock.Elapsed.TotalMilliseconds, seconds, maxFps);
             probe = null;
-            // Counted before the collection, so the walk's own tables are garbage by the timed pass.
-            HeapCensus? censusBefore = census ? HeapCensus.take() : null;
             GC.Collect();
+            // Counted after a whole collection, when all that lives is in the oldest generation, and collected again, so
+            // the walk's own tables are gone by the timed pass.
+            HeapCensus? censusBefore = census ? HeapCensus.take() : null;
+            if (census) GC.Collect();
             GC.WaitForPendingFinalizers();
             SkyrendNativeServerRealtimeSimulation server = client.combinedServer as SkyrendNativeServerRealtimeSimulation
                 ?? throw new InvalidOperationException("the local match has no in-process server");
@@ -181,8 +183,8 @@ public static class Program
             using var collections = census ? new CollectionLog() : null;
             collections?.start();
             // The camera rides along with the formations, so all of them stay in view as they fly at each other.
-            int youngCollectionsAtStart = GC.CollectionCount(0);
-            string? survivorCensus = null;
+            int youngCollectionsAtStart = GC.CollectionCount(0), middleCollectionsAfterCount = -1;
+            string? survivorCensus = null, promotedCensus = null;
             FrameFigures full = playRecording(recording, seconds, () =>
             {
                 placeCameraOverFormations(client);
@@ -191,6 +193,14 @@ public static class Program
                 if (census && survivorCensus == null && GC.CollectionCount(0) - youngCollectionsAtStart >= 6)
                 {
                     survivorCensus = "right after a young collection: " + HeapCensus.take().generationTable(1, 40);
+                }
+
+                // Right after the first middle-generation collection that follows that count, what it moved into the oldest is
+                // all there (the counts' own collections come before).
+                if (survivorCensus != null && middleCollectionsAfterCount < 0) middleCollectionsAfterCount = GC.CollectionCount(1);
+                if (census && promotedCensus == null && middleCollectionsAfterCount >= 0 && GC.CollectionCount(1) > middleCollectionsAfterCount)
+                {
+                    promotedCensus = "right after the first middle-generation collection: " + HeapCensus.take().oldestGenerationGrowth(censusBefore!);
                 }
             });
             sampler?.stop();
@@ -236,6 +246,7 @@ public static class Program
             if (collections != null) Console.WriteLine(collections.table());
             if (censusGrowth != null) Console.WriteLine(censusGrowth);
             if (survivorCensus != null) Console.WriteLine(survivorCensus);
+            if (promotedCensus != null) Console.WriteLine(promotedCensus);
             Console.WriteLine(memoryLine());
             return 0;
         }
