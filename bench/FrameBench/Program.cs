@@ -27,8 +27,15 @@ public static class Program
         bool sunShadows = true;
         bool hud = true;
         bool sampleAllocations = false;
+        bool census = false;
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--census")
+            {
+                census = true;
+                continue;
+            }
+
             if (args[i] == "--allocations")
             {
                 sampleAllocations = true;
@@ -89,7 +96,7 @@ public static class Program
                 "--set" => "--set needs a graphics setting and its value, NAME=VALUE (a name of global_SkyrendGraphicsSettings)",
                 "--hud" => "--hud needs on or off",
                 "--sun-shadows" => "--sun-shadows needs on or off (the map's size is the setting sunShadowResolution)",
-                _ => $"unknown option {args[i]} (FrameBench takes --seconds N, --max-fps N, --aircraft N, --set NAME=VALUE, --sun-shadows on|off, --hud on|off, --allocations and --screenshot PATH)",
+                _ => $"unknown option {args[i]} (FrameBench takes --seconds N, --max-fps N, --aircraft N, --set NAME=VALUE, --sun-shadows on|off, --hud on|off, --allocations, --census and --screenshot PATH)",
             });
             return 2;
         }
@@ -158,6 +165,10 @@ public static class Program
             var recording = DrawRecording.sizedLike(probe, probeClock.Elapsed.TotalMilliseconds, seconds, maxFps);
             probe = null;
             GC.Collect();
+            // Counted after a whole collection, when all that lives is in the oldest generation, and collected again, so
+            // the walk's own tables are gone by the timed pass.
+            HeapCensus? censusBefore = census ? HeapCensus.take() : null;
+            if (census) GC.Collect();
             GC.WaitForPendingFinalizers();
             SkyrendNativeServerRealtimeSimulation server = client.combinedServer as SkyrendNativeServerRealtimeSimulation
                 ?? throw new InvalidOperationException("the local match has no in-process server");
@@ -169,13 +180,33 @@ public static class Program
             ThreadTimes threadsBefore = ThreadTimes.read();
             using var sampler = sampleAllocations ? new AllocationSampler() : null;
             sampler?.start();
+            using var collections = census ? new CollectionLog() : null;
+            collections?.start();
             // The camera rides along with the formations, so all of them stay in view as they fly at each other.
+            int youngCollectionsAtStart = GC.CollectionCount(0), middleCollectionsAfterCount = -1;
+            string? survivorCensus = null, promotedCensus = null;
             FrameFigures full = playRecording(recording, seconds, () =>
             {
                 placeCameraOverFormations(client);
                 roundTrips.sample();
+                // Right after the pass's sixth young collection, the middle generation holds what survived it.
+                if (census && survivorCensus == null && GC.CollectionCount(0) - youngCollectionsAtStart >= 6)
+                {
+                    survivorCensus = "right after a young collection: " + HeapCensus.take().generationTable(1, 40);
+                }
+
+                // Right after the first middle-generation collection that follows that count, what it moved into the oldest is
+                // all there (the counts' own collections come before).
+                if (survivorCensus != null && middleCollectionsAfterCount < 0) middleCollectionsAfterCount = GC.CollectionCount(1);
+                if (census && promotedCensus == null && middleCollectionsAfterCount >= 0 && GC.CollectionCount(1) > middleCollectionsAfterCount)
+                {
+                    promotedCensus = "right after the first middle-generation collection: " + HeapCensus.take().oldestGenerationGrowth(censusBefore!);
+                }
             });
             sampler?.stop();
+            collections?.stop();
+            HeapCensus? censusAfter = censusBefore != null ? HeapCensus.take() : null;
+            string? censusGrowth = censusAfter != null ? censusAfter.oldestGenerationGrowth(censusBefore!) + censusAfter.generationTable(1) + censusAfter.generationTable(0) : null;
             double matchSeconds = server.unscaledSimulationTime - matchClockBefore, wallSeconds = wall.Elapsed.TotalSeconds;
             ThreadTimes threads = ThreadTimes.read() - threadsBefore;
             (long frames, long cpu, long bytes) serverAfter = serverThread is { } after ? (after.frameCount, after.cpuNanoseconds, after.allocatedBytes) : default;
@@ -212,6 +243,10 @@ public static class Program
             Console.WriteLine(full.phaseTable());
             Console.WriteLine(geometryTable(full.frameMilliseconds.Length));
             if (sampler != null) Console.WriteLine(sampler.table(full.allocatedBytes / Math.Max(1, full.frameMilliseconds.Length)));
+            if (collections != null) Console.WriteLine(collections.table());
+            if (censusGrowth != null) Console.WriteLine(censusGrowth);
+            if (survivorCensus != null) Console.WriteLine(survivorCensus);
+            if (promotedCensus != null) Console.WriteLine(promotedCensus);
             Console.WriteLine(memoryLine());
             return 0;
         }

@@ -165,19 +165,9 @@ public partial class VehicleState
         result.blendMadeAircraftControls = null;
         if (to.controls != null)
         {
-            result.controls = controlsInto?.copyFieldsFrom(to.controls) ?? to.controls.copy();
+            result.controls = blendedControls(controls, to.controls, percent, controlsInto, aircraftControlsInto, out var blended);
             result.blendMadeControls = result.controls;
-            if (controls?.aircraftControls is { } fromAircraft && to.controls.aircraftControls is { } toAircraft)
-            {
-                var blended = aircraftControlsInto?.copyFieldsFrom(toAircraft) ?? toAircraft.copy();
-                float controlsPercent = 2f * percent;
-                if (fromAircraft.axis is { } fromAxis && toAircraft.axis is { } toAxis)
-                    blended.axis = fromAxis + controlsPercent.clampZeroOne() * (toAxis - fromAxis);
-                if (fromAircraft.desiredDirection is { } fromDirection && toAircraft.desiredDirection is { } toDirection)
-                    blended.desiredDirection = UtilExtensions.slerp(fromDirection, toDirection, controlsPercent.clampZeroOne());
-                result.controls.aircraftControls = blended;
-                result.blendMadeAircraftControls = blended;
-            }
+            result.blendMadeAircraftControls = blended;
         }
 
         Vector3 goal = deltaTimeSeconds is { } dt && to.aircraftState != null
@@ -241,6 +231,50 @@ public partial class VehicleState
         }
         result.moduleBayStates = bays;
     }
+
+    /// <summary>
+    /// A copy of <paramref name="to"/>'s controls (into <paramref name="controlsInto"/> when given) that reaches them from
+    /// <paramref name="from"/>'s at half the interval: the aircraft controls blended, into <paramref name="aircraftControlsInto"/>
+    /// when given, and handed out as <paramref name="blendedAircraft"/> (null when either side has none).
+    /// </summary>
+    static VehicleControls blendedControls(VehicleControls? from, VehicleControls to, float percent, VehicleControls? controlsInto,
+        AircraftControls? aircraftControlsInto, out AircraftControls? blendedAircraft)
+    {
+        var result = controlsInto?.copyFieldsFrom(to) ?? to.copy();
+        blendedAircraft = null;
+        if (from?.aircraftControls is not { } fromAircraft || to.aircraftControls is not { } toAircraft) return result;
+        var blended = aircraftControlsInto?.copyFieldsFrom(toAircraft) ?? toAircraft.copy();
+        float controlsPercent = 2f * percent;
+        if (fromAircraft.axis is { } fromAxis && toAircraft.axis is { } toAxis)
+            blended.axis = fromAxis + controlsPercent.clampZeroOne() * (toAxis - fromAxis);
+        if (fromAircraft.desiredDirection is { } fromDirection && toAircraft.desiredDirection is { } toDirection)
+            blended.desiredDirection = UtilExtensions.slerp(fromDirection, toDirection, controlsPercent.clampZeroOne());
+        result.aircraftControls = blended;
+        blendedAircraft = blended;
+        return result;
+    }
+
+    /// <summary>
+    /// A copy flying with the controls a blend of <paramref name="fromUntyped"/> towards <paramref name="toUntyped"/> would
+    /// carry. Only the controls of a blend are taken as input, so the rest of it (aircraft state, cannons, bays) is not made.
+    /// </summary>
+    public override SimulationState consumeBlendedInput(SimulationState fromUntyped, SimulationState toUntyped, float percent, float spanSeconds)
+    {
+        var result = copy();
+        result.controls = blendedInput((VehicleState)fromUntyped, (VehicleState)toUntyped, percent);
+        return result;
+    }
+
+    /// <summary>The controls of <see cref="consumeBlendedInput"/> taken into this state, which its caller alone has seen.</summary>
+    public override SimulationState consumeBlendedInputIntoOwn(SimulationState fromUntyped, SimulationState toUntyped, float percent, float spanSeconds)
+    {
+        controls = blendedInput((VehicleState)fromUntyped, (VehicleState)toUntyped, percent);
+        return this;
+    }
+
+    /// <summary>The controls of the blend from <paramref name="from"/> to <paramref name="to"/>: a blend into a copy of the newer state keeps its missing controls missing.</summary>
+    static VehicleControls blendedInput(VehicleState from, VehicleState to, float percent) =>
+        to.controls == null ? null! : blendedControls(from.controls, to.controls, percent, null, null, out _);
 
     /// <summary>Whether every cannon both states have blends to exactly the newer one's spin, bit for bit.</summary>
     static bool keepsNewerSpins(Dictionary<byte, CannonVehicleState> from, Dictionary<byte, CannonVehicleState> to, float percent)

@@ -82,6 +82,26 @@ public partial class VehicleState : SimulationState
         return result;
     }
 
+    /// <summary>
+    /// <see cref="copy"/> flying with <paramref name="newControls"/>, written into <paramref name="spare"/> when given (a
+    /// state nobody holds, not this one): its own fields are all set as a copy's are, and nothing nested is written.
+    /// </summary>
+    public VehicleState withControls(VehicleControls newControls, VehicleState? spare)
+    {
+        VehicleState result;
+        if (spare != null && !ReferenceEquals(spare, this))
+        {
+            spare.copyFieldsFrom(this);
+            result = spare;
+        }
+        else
+        {
+            result = copy();
+        }
+        result.controls = newControls;
+        return result;
+    }
+
     /// <summary>The controls of <paramref name="state"/> taken into this state, which its caller alone has seen.</summary>
     public override SimulationState consumeInputIntoOwn(SimulationState state)
     {

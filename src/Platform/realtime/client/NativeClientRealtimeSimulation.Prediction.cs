@@ -20,7 +20,7 @@ public partial class NativeClientRealtimeSimulation
     {
         if (NativeSimulationGlobals.current.ignoreServerSimulation)
         {
-            record.state = record.currentUpdatedState;
+            record.showOwnCopy();
             return;
         }
         float t = record.fastForwardedLastReceivedServerStateRepresentsSimulationTime;
@@ -45,7 +45,7 @@ public partial class NativeClientRealtimeSimulation
             while (t < target)
             {
                 float dt = MathF.Min(step, target - t);
-                if (getInterpolatedState(record.inputHistoryBuffer, t) is { } input) s = own.withInput(s, input.state);
+                s = record.withRecordedInput(ref own, s, t);
                 var made = own.spare is { } spare
                     ? s.simulateReusing(spare, record.id, simulationStateContext, dt, t - start, SimulationMode.LocallyControlledFastForward, true)
                     : s.simulate(record.id, simulationStateContext, dt, t - start, SimulationMode.LocallyControlledFastForward, true, null, null);
@@ -64,10 +64,10 @@ public partial class NativeClientRealtimeSimulation
         }
         else if (rate > 0.001f)
         {
-            if (getInterpolatedState(record.inputHistoryBuffer, t + 100f) is { } newest) s = own.withInput(s, newest.state);
+            s = record.withRecordedInput(ref own, s, t + 100f);
             record.interpolateTo(Math.Clamp(rate * deltaTimeSeconds, 0f, 1f), s);
         }
-        record.state = record.currentUpdatedState;
+        record.showOwnCopy();
         // Blended towards, the result is held by nothing once the blend is made; shown as it is, the record's check
         // on the next re-simulation keeps it from being written.
         record.keepReplayReserve(own.reserve ?? (ReferenceEquals(s, received) ? null : s));
@@ -84,6 +84,6 @@ public partial class NativeClientRealtimeSimulation
         record.fastForwardedLastReceivedServerState = s;
         record.fastForwardedLastReceivedServerStateRepresentsSimulationTime = clientTime;
         if (record.createdByServer) record.currentUpdatedState = s;
-        record.state = record.currentUpdatedState;
+        record.showOwnCopy();
     }
 }

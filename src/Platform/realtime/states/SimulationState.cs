@@ -121,6 +121,18 @@ public class SimulationState
     public virtual SimulationState consumeInputIntoOwn(SimulationState state) => consumeInput(state);
 
     /// <summary>
+    /// <see cref="consumeInput"/> of the blend of two recorded inputs, <paramref name="from"/> towards <paramref name="to"/>
+    /// by <paramref name="percent"/> over <paramref name="spanSeconds"/>: a type whose input is only part of its state may
+    /// blend that part alone, as the whole blend would have it.
+    /// </summary>
+    public virtual SimulationState consumeBlendedInput(SimulationState from, SimulationState to, float percent, float spanSeconds) =>
+        consumeInput(from.interpolate(percent, to, spanSeconds));
+
+    /// <summary><see cref="consumeBlendedInput"/> for a state only its caller has seen, as <see cref="consumeInputIntoOwn"/> is to <see cref="consumeInput"/>.</summary>
+    public virtual SimulationState consumeBlendedInputIntoOwn(SimulationState from, SimulationState to, float percent, float spanSeconds) =>
+        consumeInputIntoOwn(from.interpolate(percent, to, spanSeconds));
+
+    /// <summary>
     /// Brings the state forward over a long interval in fixed steps: each step is the framework's fixed step or
     /// total ÷ <paramref name="maxSteps"/>, whichever is longer, and the last one is shortened so that the steps add up
     /// exactly to the total. Each step is told the elapsed time including itself as its predicted time.
@@ -271,6 +283,10 @@ public class SimulationState
         /// </summary>
         public readonly SimulationState withInput(SimulationState state, SimulationState input) =>
             ReferenceEquals(state, start) ? state.consumeInput(input) : state.consumeInputIntoOwn(input);
+
+        /// <summary><see cref="withInput"/> with the blend of two recorded inputs (see <see cref="consumeBlendedInput"/>).</summary>
+        public readonly SimulationState withBlendedInput(SimulationState state, SimulationState from, SimulationState to, float percent, float spanSeconds) =>
+            ReferenceEquals(state, start) ? state.consumeBlendedInput(from, to, percent, spanSeconds) : state.consumeBlendedInputIntoOwn(from, to, percent, spanSeconds);
     }
 
     /// <summary><see cref="simulate"/> on <paramref name="state"/>, its result viewed as <typeparamref name="STATE"/>, or null when it is of another class.</summary>

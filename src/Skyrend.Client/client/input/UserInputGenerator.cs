@@ -490,14 +490,11 @@ public sealed partial class UserInputGenerator
     /// <summary>The controls the prediction step writes; set only for the call, so the delegate needs no allocation per frame.</summary>
     VehicleControls? predictedControls;
 
-    SimulationState withPredictedControls(SimulationState previous)
-    {
-        var predicted = ((VehicleState)previous).copy();
-        predicted.controls = predictedControls!;
-        return predicted;
-    }
+    /// <summary>The previous prediction with the sampled controls, written into <paramref name="spare"/> (a history state nobody holds) when there is one.</summary>
+    SimulationState withPredictedControls(SimulationState previous, SimulationState? spare) =>
+        ((VehicleState)previous).withControls(predictedControls!, spare as VehicleState);
 
-    readonly Func<SimulationState, SimulationState> withPredictedControlsDelegate;
+    readonly Func<SimulationState, SimulationState?, SimulationState> withPredictedControlsDelegate;
 
     /// <summary>Predicts the own vehicle with the record and sends it: in full every fifth version (and without compression), else as a diff.</summary>
     public void sendUserInput(UserInput userInput, int vehicleId)

@@ -274,6 +274,70 @@ public sealed class ClientPredictionTests : IDisposable
         Assert.Equal(399f, ((TestPointState)record.currentUpdatedState).velocity);
     }
 
+    /// <summary>The input's transform as the game's: the previous point with the new controls, written into the state it is handed when there is one.</summary>
+    static Func<SimulationState, SimulationState?, SimulationState> withVelocityInto(float velocity) => (previous, spare) =>
+    {
+        var from = (TestPointState)previous;
+        if (spare is not TestPointState into) return from.with(from.x, velocity);
+        (into.x, into.velocity, into.owner) = (from.x, velocity, from.owner);
+        return into;
+    };
+
+    [Fact]
+    public void The_input_history_writes_its_next_entry_into_the_one_that_left_it_and_allocates_nothing_once_warm()
+    {
+        var record = create(new TestPointState { owner = "a1" });
+        var transforms = Enumerable.Range(0, 8).Select(i => withVelocityInto(i)).ToArray();
+        int frame = 0;
+        void add() => record.addInputHistory(frame++ * 0.25f, 1f, transforms[frame % transforms.Length]);
+        for (int i = 0; i < 10; i++) add();
+        var leaving = record.inputHistoryBuffer[0].state;
+        add();
+        Assert.DoesNotContain(record.inputHistoryBuffer, entry => ReferenceEquals(entry.state, leaving));
+        add();
+        Assert.Same(leaving, record.inputHistoryBuffer[^1].state);
+        Assert.Same(leaving, record.currentUpdatedState);
+        Assert.DoesNotContain(record.inputHistoryBuffer.Take(record.inputHistoryBuffer.Count - 1), entry => ReferenceEquals(entry.state, leaving));
+        // The values are a new entry's: the previous point with this frame's velocity.
+        Assert.Equal(frame % transforms.Length, ((TestPointState)leaving).velocity);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) add();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5, record.inputHistoryBuffer.Count);
+    }
+
+    /// <summary>Ways the record or a reader keeps an input entry's state after it has left the history.</summary>
+    public static TheoryData<string, Action<ClientSimulationState>> InputEntryHolders => new()
+    {
+        { "shown while it was the newest", record =>
+        {
+            record.showOwnCopy();
+            record.state = new TestPointState();
+        } },
+        { "the shown state", record => record.state = record.currentUpdatedState },
+        { "the re-simulation's reserve", record => record.keepReplayReserve(record.currentUpdatedState) },
+        { "the re-simulation's spare", record => record.spareReplayResult = record.currentUpdatedState },
+        { "the fast-forwarded server state", record => record.fastForwardedLastReceivedServerState = record.currentUpdatedState },
+    };
+
+    [Theory]
+    [MemberData(nameof(InputEntryHolders))]
+    public void An_input_entry_that_left_the_history_is_not_written_while_it_is_held(string holder, Action<ClientSimulationState> hold)
+    {
+        var record = create(new TestPointState { owner = "a1" });
+        record.addInputHistory(0f, 1f, withVelocityInto(3f));
+        var held = (TestPointState)record.currentUpdatedState;
+        hold(record);
+        // Later inputs replace it as the own copy and push it out of the history.
+        record.addInputHistory(0.5f, 1f, withVelocityInto(4f));
+        record.addInputHistory(1.5f, 1f, withVelocityInto(5f));
+        Assert.DoesNotContain(record.inputHistoryBuffer, entry => ReferenceEquals(entry.state, held));
+        record.addInputHistory(2f, 1f, withVelocityInto(6f));
+        Assert.True(3f == held.velocity, holder);
+        Assert.NotSame(held, record.currentUpdatedState);
+    }
+
     static float velocityAt(int frame) => frame < 40 ? 1f : frame < 80 ? -2f : 0.5f;
 
     /// <summary>

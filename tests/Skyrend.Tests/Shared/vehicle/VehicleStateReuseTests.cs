@@ -56,6 +56,29 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
     }
 
     [Fact]
+    public void AStateWithNewControlsWrittenIntoASpareHasEveryFieldOfACopyWithThem()
+    {
+        var previous = filled<VehicleState>();
+        var controls = new VehicleControls { wantsCannonsFiring = true };
+        var expected = previous.copy();
+        expected.controls = controls;
+        var spare = filled<VehicleState>();
+        spare.aircraftState = new AircraftState();
+        var spareAircraft = spare.aircraftState;
+
+        Assert.Same(spare, previous.withControls(controls, spare));
+        assertSameFields(expected, spare);
+        // Nothing nested is written: the spare's old aircraft state is left as it was, no longer its own.
+        Assert.Equal(Serialization.serialize(new AircraftState(), false, null), Serialization.serialize(spareAircraft, false, null));
+        // No spare, or the state itself handed as one: a copy.
+        var copied = previous.withControls(controls, null);
+        Assert.NotSame(previous, copied);
+        assertSameFields(expected, copied);
+        Assert.NotSame(previous, previous.withControls(controls, previous));
+        Assert.NotSame(controls, previous.controls);
+    }
+
+    [Fact]
     public void CopyingControlsIntoAnObjectTakesEveryFieldAsACopyDoes()
     {
         var controls = filled<VehicleControls>();
@@ -216,6 +239,79 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
     };
 
     static byte[] bytes(VehicleState state) => Serialization.serialize(state, false, null);
+
+    /// <summary>Recorded inputs as the input history holds them: what a blend of two of them carries as controls.</summary>
+    public static TheoryData<string, Func<VehicleState>, Func<VehicleState>, float> RecordedInputPairs => new()
+    {
+        { "both with aircraft controls, early", () => flying(Vector3.One, new Vector3(0f, 0f, 200f), new Vector3(0.3f, -0.2f, 0.1f), 0.9f, 0.2f, 0.4f),
+            () => flying(Vector3.One * 2f, new Vector3(0f, 20f, 180f), new Vector3(-0.5f, 0.4f, 0f), 0.8f, 0.7f, 0.9f), 0.2f },
+        { "both with aircraft controls, past half (clamped)", () => flying(Vector3.One, new Vector3(0f, 0f, 200f), new Vector3(0.3f, -0.2f, 0.1f), 0.9f, 0.2f, 0.4f),
+            () => flying(Vector3.One * 2f, new Vector3(0f, 20f, 180f), new Vector3(-0.5f, 0.4f, 0f), 0.8f, 0.7f, 0.9f), 0.8f },
+        { "the older without aircraft controls", () => withControls(flying(Vector3.One, Vector3.UnitZ, Vector3.UnitX, 0.5f, 0.5f, 0.5f), new VehicleControls { wantsCannonsFiring = true }),
+            () => flying(Vector3.One, new Vector3(0f, 20f, 180f), new Vector3(-0.5f, 0.4f, 0f), 0.8f, 0.7f, 0.9f), 0.4f },
+        { "the newer without aircraft controls", () => flying(Vector3.One, new Vector3(0f, 0f, 200f), new Vector3(0.3f, -0.2f, 0.1f), 0.9f, 0.2f, 0.4f),
+            () => withControls(flying(Vector3.One, Vector3.UnitZ, Vector3.UnitX, 0.5f, 0.5f, 0.5f), new VehicleControls { launchTargetId = 4 }), 0.4f },
+    };
+
+    static VehicleState withControls(VehicleState state, VehicleControls controls)
+    {
+        state.controls = controls;
+        return state;
+    }
+
+    [Theory]
+    [MemberData(nameof(RecordedInputPairs))]
+    public void ARecordedInputsBlendGivesTheControlsOfTheWholeBlendAndLeavesTheRecordedInputsAsTheyAre(string name, Func<VehicleState> older,
+        Func<VehicleState> newer, float percent)
+    {
+        var from = older();
+        var to = newer();
+        byte[] fromBytes = bytes(from), toBytes = bytes(to);
+        var fromControls = from.controls;
+        var toControls = to.controls;
+        var start = flying(new Vector3(0f, 900f, 0f), new Vector3(5f, 0f, 150f), Vector3.UnitY * 0.1f, 0.3f, 0.1f, 0.2f);
+        var expected = (VehicleState)start.consumeInput(from.interpolate(percent, to, 0.05f));
+
+        var copied = (VehicleState)start.consumeBlendedInput(from, to, percent, 0.05f);
+        Assert.NotSame(start, copied);
+        Assert.True(bytes(expected).SequenceEqual(bytes(copied)), name);
+
+        var own = flying(new Vector3(0f, 900f, 0f), new Vector3(5f, 0f, 150f), Vector3.UnitY * 0.1f, 0.3f, 0.1f, 0.2f);
+        Assert.Same(own, own.consumeBlendedInputIntoOwn(from, to, percent, 0.05f));
+        Assert.True(bytes(expected).SequenceEqual(bytes(own)), name);
+
+        // The blend's controls are its own copy (its aircraft controls too where both inputs have them, as the whole blend's).
+        Assert.NotSame(toControls, own.controls);
+        if (toControls.aircraftControls != null && fromControls.aircraftControls != null) Assert.NotSame(toControls.aircraftControls, own.controls.aircraftControls);
+        Assert.Equal(fromBytes, bytes(from));
+        Assert.Equal(toBytes, bytes(to));
+        Assert.Same(fromControls, from.controls);
+        Assert.Same(toControls, to.controls);
+    }
+
+    [Fact]
+    public void ARecordedInputsBlendMakesOnlyTheControlsItHandsOn()
+    {
+        var from = flying(Vector3.One, new Vector3(0f, 0f, 200f), new Vector3(0.3f, -0.2f, 0.1f), 0.9f, 0.2f, 0.4f);
+        var to = flying(Vector3.One * 2f, new Vector3(0f, 20f, 180f), new Vector3(-0.5f, 0.4f, 0f), 0.8f, 0.7f, 0.9f);
+        var own = flying(new Vector3(0f, 900f, 0f), new Vector3(5f, 0f, 150f), Vector3.UnitY * 0.1f, 0.3f, 0.1f, 0.2f);
+        static long allocatedBy(Action action)
+        {
+            action();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) action();
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+        }
+
+        long controlsCopies = allocatedBy(() =>
+        {
+            var copy = to.controls.copy();
+            copy.aircraftControls = to.controls.aircraftControls!.copy();
+        });
+        Assert.Equal(controlsCopies, allocatedBy(() => own.consumeBlendedInputIntoOwn(from, to, 0.3f, 0.05f)));
+        // The whole blend, which the re-simulation made before, makes the state, its aircraft state and its cannons too.
+        Assert.True(allocatedBy(() => own.consumeInputIntoOwn(from.interpolate(0.3f, to, 0.05f))) > 2 * controlsCopies);
+    }
 
     [Fact]
     public void TheBlendGoesIntoTheFreshFlightStepStateOnlyWithTheValuesOfANewBlendAndLeavesWhatOthersHold()

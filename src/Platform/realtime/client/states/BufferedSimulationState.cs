@@ -8,6 +8,9 @@ public class BufferedSimulationState<STATE> where STATE : SimulationState
     /// <summary>Seconds.</summary>
     public float simulationTime;
 
+    /// <summary>Whether the state has been shown while in the buffer: whoever reads the shown state may keep it.</summary>
+    internal bool shown;
+
     public BufferedSimulationState(STATE state, float simulationTime)
     {
         this.state = state;

@@ -123,13 +123,69 @@ public class ClientSimulationState
     public void addInputHistory(float simulationTime, float oldestHistoryBufferAge, Func<SimulationState, SimulationState> transform)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        currentUpdatedState = transform(currentUpdatedState);
-        inputHistoryBuffer.Add(new BufferedSimulationState<SimulationState>(currentUpdatedState, simulationTime));
+        addInputHistory(simulationTime, oldestHistoryBufferAge, (current, _) => transform(current));
+    }
+
+    /// <summary>
+    /// <see cref="addInputHistory(float, float, Func{SimulationState, SimulationState})"/> with a transform that may write
+    /// into the state it is handed besides the current one: a state of an entry that left the history which nobody holds
+    /// (never shown while in it, held nowhere in this record), or null. The history is then a ring: the entry that
+    /// leaves it is the next one added.
+    /// </summary>
+    public void addInputHistory(float simulationTime, float oldestHistoryBufferAge, Func<SimulationState, SimulationState?, SimulationState> transformInto)
+    {
+        ArgumentNullException.ThrowIfNull(transformInto);
+        var entry = spareInputEntry;
+        spareInputEntry = null;
+        var spareState = entry != null && !entry.shown && !ReferenceEquals(entry.state, currentUpdatedState) && isFreeOfTheRecord(entry.state) ? entry.state : null;
+        currentUpdatedState = transformInto(currentUpdatedState, spareState);
+        if (entry != null)
+        {
+            entry.state = currentUpdatedState;
+            entry.simulationTime = simulationTime;
+            entry.shown = false;
+        }
+        inputHistoryBuffer.Add(entry ?? new BufferedSimulationState<SimulationState>(currentUpdatedState, simulationTime));
         float oldest = simulationTime - oldestHistoryBufferAge;
         int stale = 0;
         while (stale < inputHistoryBuffer.Count && inputHistoryBuffer[stale].simulationTime < oldest) stale++;
         if (inputHistoryBuffer.Count - stale > maxInputHistoryEntries) stale = inputHistoryBuffer.Count - maxInputHistoryEntries;
-        if (stale > 0) inputHistoryBuffer.RemoveRange(0, stale);
+        if (stale == 0) return;
+        // Entries are looked at only while in the history (the prediction reads their controls), so one that leaves it is
+        // the record's to give again.
+        spareInputEntry = inputHistoryBuffer[0];
+        inputHistoryBuffer.RemoveRange(0, stale);
+    }
+
+    /// <summary>An entry that left the input history, for the next one added (its state is written only when nobody holds it).</summary>
+    BufferedSimulationState<SimulationState>? spareInputEntry;
+
+    /// <summary>Whether this record holds <paramref name="value"/> nowhere: not as any of its states, spares or reserves, nor in its input history.</summary>
+    bool isFreeOfTheRecord(SimulationState value) =>
+        isFreeStepResult(value) && !ReferenceEquals(value, spareReplayResult) && !ReferenceEquals(value, replayReserve)
+        && !ReferenceEquals(value, spareDiffTarget) && !ReferenceEquals(value, ownExtrapolationSource) && !ReferenceEquals(value, ownExtrapolation);
+
+    /// <summary>
+    /// <paramref name="s"/> with the input this record's history holds for <paramref name="simulationTime"/>, as <see cref="NativeClientRealtimeSimulation.getInterpolatedState"/>
+    /// finds it: between two entries the blend of their inputs, which the state's type may make without blending the
+    /// rest of the entries (only the input is taken); before the oldest entry <paramref name="s"/> as it is.
+    /// </summary>
+    public SimulationState withRecordedInput(ref SimulationState.OwnStepResults own, SimulationState s, float simulationTime)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        var history = inputHistoryBuffer;
+        for (int index = history.Count - 1; index >= 0; index--)
+        {
+            var entry = history[index];
+            if (entry.simulationTime > simulationTime) continue;
+            if (index == history.Count - 1) return own.withInput(s, entry.state);
+            var next = history[index + 1];
+            float span = next.simulationTime - entry.simulationTime;
+            if (span <= 0f) return own.withInput(s, next.state);
+            return own.withBlendedInput(s, entry.state, next.state, (simulationTime - entry.simulationTime) / span, span);
+        }
+
+        return s;
     }
 
     /// <summary>The state this record's last step made (a new object, not its input), while that step is the last one.</summary>
@@ -217,6 +273,8 @@ public class ClientSimulationState
     public void showOwnCopy()
     {
         state = currentUpdatedState;
+        // The own copy is the newest input entry until the prediction replaces it: shown, that entry's state is never written again.
+        if (inputHistoryBuffer.Count > 0 && ReferenceEquals(state, inputHistoryBuffer[^1].state)) inputHistoryBuffer[^1].shown = true;
         if (ReferenceEquals(state, ownStepResult)) ownStepResultUnseen = false;
         if (ReferenceEquals(state, ownExtrapolation)) ownExtrapolation = ownExtrapolationSource = null;
         if (ReferenceEquals(state, simulationStateForServerStateVersion)) diffBaseSeen = true;
