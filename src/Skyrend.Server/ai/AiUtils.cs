@@ -199,25 +199,9 @@ internal static class AiUtils
             }
         }
 
-        float points = 0f;
-        if (overrides.targetPreferences is { } preferences)
+        if (preferencePoints(overrides, potentialLock, target) is not { } points)
         {
-            int matched = -1;
-            for (int i = 0; i < preferences.Count; i++)
-            {
-                if (preferences[i].matches(potentialLock.vehicleId, target.tags))
-                {
-                    matched = i;
-                    break;
-                }
-            }
-
-            if (matched < 0)
-            {
-                return null;
-            }
-
-            points += (preferences.Count - matched) * 10000000f;
+            return null;
         }
 
         var highlighted = server.matchState.highlightedVehicleIds;
@@ -229,17 +213,25 @@ internal static class AiUtils
 
         points += rolePoints(context, potentialLock, targetIsSimple);
 
-        Vector3 botForward = context.combinedVehicleState.resolveRotation().forward();
-        float heading = 1f - 0.7f * MathF.Pow(potentialLock.targetForward.angleDegreesBetweenDirections(botForward) / 180f, 0.5f).clampZeroOne();
         float reach = 1f - 0.9f * (potentialLock.distanceToTargetCenter / context.safeDivisorSpeed / 30f).clampZeroOne();
         float aspectRatio = potentialLock.attackerAngleToTarget / 180f;
         float aspect = 1f - (targetIsSimple ? 0.5f : 0.7f) * (aspectRatio * aspectRatio).clampZeroOne();
         float highlight = isHighlighted ? 2f : 1f;
-        // The crowding, a walk over every ally, only ever lowers the score: the points are positive, every factor
-        // is at least 0 and the crowding at most 1, and a float product never rises when one of its non-negative
-        // factors falls. So the score with no crowding bounds it from above, to the bit, and a target whose bound
-        // cannot beat the best so far is passed over before the walk (a NaN bound decides nothing).
-        if (scoreToBeat is { } toBeat && !context.isDebugging && points * heading * reach * aspect * highlight <= toBeat)
+        // The heading (an arc cosine) and the crowding (a walk over every ally) only ever lower the score: the points
+        // are positive, every factor is at least 0, those two at most 1, and a float product never rises when one of
+        // its non-negative factors falls. So the score without the one or both bounds it from above, to the bit, and a
+        // target whose bound cannot beat the best so far is passed over as soon as that is sure (a NaN bound decides
+        // nothing).
+        bool mayPassOver = scoreToBeat != null && !context.isDebugging;
+        float toBeat = scoreToBeat.GetValueOrDefault();
+        if (mayPassOver && points * reach * aspect * highlight <= toBeat)
+        {
+            return null;
+        }
+
+        Vector3 botForward = context.combinedVehicleState.resolveRotation().forward();
+        float heading = 1f - 0.7f * MathF.Pow(potentialLock.targetForward.angleDegreesBetweenDirections(botForward) / 180f, 0.5f).clampZeroOne();
+        if (mayPassOver && points * heading * reach * aspect * highlight <= toBeat)
         {
             return null;
         }
@@ -262,6 +254,28 @@ internal static class AiUtils
         }
 
         return score;
+    }
+
+    /// <summary>
+    /// Ten million points for each target preference after the first one the target matches, none without
+    /// preferences; null when there are preferences and it matches none, so it must never be chosen.
+    /// </summary>
+    static float? preferencePoints(AiOverrides overrides, PotentialLock potentialLock, CombinedVehicleState target)
+    {
+        if (overrides.targetPreferences is not { } preferences)
+        {
+            return 0f;
+        }
+
+        for (int i = 0; i < preferences.Count; i++)
+        {
+            if (preferences[i].matches(potentialLock.vehicleId, target.tags))
+            {
+                return 0f + (preferences.Count - i) * 10000000f;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>What the bot's role in its team's plan makes a target worth: the objective to attack and what lies toward it, or what threatens the one defended or escorted.</summary>
