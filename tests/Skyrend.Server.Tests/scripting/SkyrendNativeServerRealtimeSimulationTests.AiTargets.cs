@@ -112,9 +112,9 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Empty(context.aiState.awarenessSeenBeingBuilt);
     }
 
-    // The allies' crowding only lowers a score, so a target whose score without it cannot beat the best so far is
-    // passed over before the walk over the allies: every answer that could win is the full score to the bit, and the
-    // choice is the one the full scores make.
+    // The allies' crowding and the heading only lower a score, so a target whose score without them cannot beat the
+    // best so far is passed over before they are worked out: every answer that could win is the full score to the bit,
+    // and the choice is the one the full scores make.
     [Fact]
     public void ATargetPassedOverBeforeItsCrowdingIsOneWhoseFullScoreCouldNotHaveWon()
     {
