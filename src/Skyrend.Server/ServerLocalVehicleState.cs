@@ -37,6 +37,7 @@ public partial class ServerLocalVehicleState
         lockTargetRecordChangesFollowed = followRecordChanges(lockTargetRecordChanges, combinedVehicleState);
         lockPublishOwnership = new LockPublishOwnership(serverRealtimeSimulation);
         awarenessPublishOwnership = new AwarenessPublishOwnership(serverRealtimeSimulation);
+        awarenessSharesTakenUpTo = AwarenessSystem.sharesSoFar(serverRealtimeSimulation);
         this.serverRealtimeSimulation = serverRealtimeSimulation;
         ownerAccountId = combinedVehicleState.staticState.ownerAccountId;
         // A record over an existing rig (no container of its own): the rig's root carries the vehicle's pose.

@@ -152,7 +152,7 @@ public static partial class UnityExtensions
     }
 
     /// <summary>The angle in degrees of a cosine from <see cref="cosineBetweenDirections"/>.</summary>
-    public static float angleDegreesFromCosine(float cosine) => (float)Math.Acos(cosine) * degreesPerRadian;
+    public static float angleDegreesFromCosine(float cosine) => ArcCosine.ofFloat(cosine) * degreesPerRadian;
 
     // Far wider than the rounding of angleDegreesFromCosine (a few parts in 10^7 of the angle), far narrower than
     // any angle a rule compares with.

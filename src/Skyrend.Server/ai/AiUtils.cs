@@ -83,7 +83,7 @@ internal static class AiUtils
             var allyViews = valid.Count > 0 ? AllyView.fill(server, allies, ref aiState.allyViewsBeingBuilt) : default;
             foreach (var potentialLock in valid)
             {
-                if (getTargetScore(server, context, potentialLock, allyViews) is { } score && (best == null || score > bestScore))
+                if (getTargetScore(server, context, potentialLock, allyViews, best == null ? null : bestScore) is { } score && (best == null || score > bestScore))
                 {
                     best = potentialLock;
                     bestScore = score;
@@ -159,14 +159,18 @@ internal static class AiUtils
     const float fullyAwayFacingDegrees = 140f;
     static readonly float fullyAwayFacingCosine = UnityExtensions.cosineSurelyBeyondAngle(fullyAwayFacingDegrees);
 
-    /// <summary>How much the bot wants this target (higher is better); none when it must never be chosen.</summary>
-    public static float? getTargetScore(AiPilotServer server, AiContext context, PotentialLock potentialLock, List<CombinedVehicleState> allies)
+    /// <summary>
+    /// How much the bot wants this target (higher is better); none when it must never be chosen. Given
+    /// <paramref name="scoreToBeat"/>, also none when the score cannot be above it, as soon as that is sure.
+    /// </summary>
+    public static float? getTargetScore(AiPilotServer server, AiContext context, PotentialLock potentialLock, List<CombinedVehicleState> allies,
+        float? scoreToBeat = null)
     {
         AllyView[] views = [];
-        return getTargetScore(server, context, potentialLock, AllyView.fill(server, allies, ref views));
+        return getTargetScore(server, context, potentialLock, AllyView.fill(server, allies, ref views), scoreToBeat);
     }
 
-    static float? getTargetScore(AiPilotServer server, AiContext context, PotentialLock potentialLock, ReadOnlySpan<AllyView> allies)
+    static float? getTargetScore(AiPilotServer server, AiContext context, PotentialLock potentialLock, ReadOnlySpan<AllyView> allies, float? scoreToBeat)
     {
         var overrides = context.aiOverrides;
         float kiddie = overrides.aiProfile.kiddiePoolPercent;
@@ -195,25 +199,9 @@ internal static class AiUtils
             }
         }
 
-        float points = 0f;
-        if (overrides.targetPreferences is { } preferences)
+        if (preferencePoints(overrides, potentialLock, target) is not { } points)
         {
-            int matched = -1;
-            for (int i = 0; i < preferences.Count; i++)
-            {
-                if (preferences[i].matches(potentialLock.vehicleId, target.tags))
-                {
-                    matched = i;
-                    break;
-                }
-            }
-
-            if (matched < 0)
-            {
-                return null;
-            }
-
-            points += (preferences.Count - matched) * 10000000f;
+            return null;
         }
 
         var highlighted = server.matchState.highlightedVehicleIds;
@@ -225,17 +213,35 @@ internal static class AiUtils
 
         points += rolePoints(context, potentialLock, targetIsSimple);
 
+        float reach = 1f - 0.9f * (potentialLock.distanceToTargetCenter / context.safeDivisorSpeed / 30f).clampZeroOne();
+        float aspectRatio = potentialLock.attackerAngleToTarget / 180f;
+        float aspect = 1f - (targetIsSimple ? 0.5f : 0.7f) * (aspectRatio * aspectRatio).clampZeroOne();
+        float highlight = isHighlighted ? 2f : 1f;
+        // The heading (an arc cosine) and the crowding (a walk over every ally) only ever lower the score: the points
+        // are positive, every factor is at least 0, those two at most 1, and a float product never rises when one of
+        // its non-negative factors falls. So the score without the one or both bounds it from above, to the bit, and a
+        // target whose bound cannot beat the best so far is passed over as soon as that is sure (a NaN bound decides
+        // nothing).
+        bool mayPassOver = scoreToBeat != null && !context.isDebugging;
+        float toBeat = scoreToBeat.GetValueOrDefault();
+        if (mayPassOver && points * reach * aspect * highlight <= toBeat)
+        {
+            return null;
+        }
+
+        Vector3 botForward = context.combinedVehicleState.resolveRotation().forward();
+        float heading = 1f - 0.7f * MathF.Pow(potentialLock.targetForward.angleDegreesBetweenDirections(botForward) / 180f, 0.5f).clampZeroOne();
+        if (mayPassOver && points * heading * reach * aspect * highlight <= toBeat)
+        {
+            return null;
+        }
+
         float crowding = targetIsSimple ? 1f : crowdingOf(context, potentialLock, allies, isKiddieBot ? kiddie : 0f);
 
         // A target the bot went round in a circle with is worth less for a while, so it may take another.
         if (context.aiState.stalledTargetId == potentialLock.vehicleId && server.simulationTime < context.aiState.stalledTargetUntil) crowding *= 0.4f;
 
-        Vector3 botForward = context.combinedVehicleState.resolveRotation().forward();
-        float heading = 1f - 0.7f * MathF.Pow(potentialLock.targetForward.angleDegreesBetweenDirections(botForward) / 180f, 0.5f).clampZeroOne();
-        float reach = 1f - 0.9f * (potentialLock.distanceToTargetCenter / context.safeDivisorSpeed / 30f).clampZeroOne();
-        float aspectRatio = potentialLock.attackerAngleToTarget / 180f;
-        float aspect = 1f - (targetIsSimple ? 0.5f : 0.7f) * (aspectRatio * aspectRatio).clampZeroOne();
-        float score = points * crowding * heading * reach * aspect * (isHighlighted ? 2f : 1f);
+        float score = points * crowding * heading * reach * aspect * highlight;
 
         if (context.isDebugging)
         {
@@ -248,6 +254,28 @@ internal static class AiUtils
         }
 
         return score;
+    }
+
+    /// <summary>
+    /// Ten million points for each target preference after the first one the target matches, none without
+    /// preferences; null when there are preferences and it matches none, so it must never be chosen.
+    /// </summary>
+    static float? preferencePoints(AiOverrides overrides, PotentialLock potentialLock, CombinedVehicleState target)
+    {
+        if (overrides.targetPreferences is not { } preferences)
+        {
+            return 0f;
+        }
+
+        for (int i = 0; i < preferences.Count; i++)
+        {
+            if (preferences[i].matches(potentialLock.vehicleId, target.tags))
+            {
+                return 0f + (preferences.Count - i) * 10000000f;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>What the bot's role in its team's plan makes a target worth: the objective to attack and what lies toward it, or what threatens the one defended or escorted.</summary>

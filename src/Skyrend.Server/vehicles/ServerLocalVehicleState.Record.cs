@@ -59,6 +59,9 @@ public partial class ServerLocalVehicleState
     public GameObject containerSceneObject = null!;
 
     public float? lastVisionUpdateTime;
+
+    /// <summary>The count of the team's shared sightings this vehicle's awareness has taken in: those of its spawn's time it never gets.</summary>
+    public long awarenessSharesTakenUpTo;
     public Transform transform = null!;
     public CollisionHandler collisionHandler = null!;
 
@@ -116,6 +119,7 @@ public partial class ServerLocalVehicleState
     {
         var tags = request.tags;
         visionUpdateSpread = new RandomSpread(ServerRandom.generator);
+        awarenessSharesTakenUpTo = AwarenessSystem.sharesSoFar(serverRealtimeSimulation);
         foreach (string tag in tags)
         {
             this.tags.Add(tag);

@@ -20,6 +20,9 @@ internal sealed class AwarenessSystem
     const float minConeDegrees = 0.001f;
 
     readonly Dictionary<int, LocalVehicleAwareness> awarenessBeingBuilt = new();
+
+    /// <summary>What each team's vehicles shared with their teammates, taken in by each teammate at its own update.</summary>
+    internal readonly TeamSightings sightings = new();
     readonly List<int> awareTargetIdsBeingBuilt = new();
 
     /// <summary>Entries an update dropped, written again for the next targets met; nobody but the records' maps holds one.</summary>
@@ -63,6 +66,10 @@ internal sealed class AwarenessSystem
         localMap.Clear();
         var aware = awareTargetIdsBeingBuilt;
         aware.Clear();
+        // The teammates' sightings since this vehicle's last update are taken in below, target by target; any left
+        // over are of targets it no longer lists, whose entries the update would drop anyway.
+        long sharedAfter = record.awarenessSharesTakenUpTo;
+        record.awarenessSharesTakenUpTo = sightings.count;
 
         if (combined.isDeadOrReturningToBase)
         {
@@ -81,10 +88,7 @@ internal sealed class AwarenessSystem
         float coneCosineLimit = UnityExtensions.cosineSurelyBeyondAngle(coneDegrees);
 
         var known = record.localAwarenessStatesByVehicleId;
-        // Who shares a sighting holds for the whole update (it changes no vehicle): gathered at the first sighting.
-        var teammates = awareTeammatesBeingBuilt;
-        teammates.Clear();
-        bool teammatesGathered = false;
+        var teamSightings = sightings.ofTeam(record.teamIndex);
         // Each entry is met at most once (a target is listed once, and only teammates' maps are written meanwhile):
         // once all have been met, the targets left hold none, and nothing more is looked up.
         int knownUnmet = known.Count;
@@ -96,6 +100,10 @@ internal sealed class AwarenessSystem
             bool inSensor = distance <= baseRadius || (coneDegrees > minConeDegrees && distance <= coneRange && isInCone(forward, potential, coneDegrees, coneCosineLimit));
             LocalVehicleAwareness? entry = null;
             if (knownUnmet > 0 && known.TryGetValue(potential.vehicleId, out entry)) knownUnmet--;
+            if (teamSightings != null && TeamSightings.sharedWith(teamSightings, potential.vehicleId, record.id, sharedAfter, out bool sharedIdentification))
+            {
+                entry = takeSharedSighting(known, entry, potential.vehicleId, sharedIdentification);
+            }
             if (!inSensor && entry == null && elapsed >= 0f)
             {
                 continue;
@@ -111,13 +119,7 @@ internal sealed class AwarenessSystem
                                  && !potential.isBlockedByCollision(host, perspectiveCenter);
             if (seen)
             {
-                if (!teammatesGathered)
-                {
-                    gatherAwareTeammates(record, teammates);
-                    teammatesGathered = true;
-                }
-
-                shareSighting(teammates, potential.vehicleId, entry?.hasIdentification ?? false);
+                sightings.share(record.teamIndex, record.id, potential.vehicleId, entry?.hasIdentification ?? false);
                 // The entry is the record's own and nobody else keeps it: a sighting starts it afresh in place.
                 entry ??= newAwarenessEntry();
                 entry.buildUp = sightingSeconds;
@@ -131,7 +133,6 @@ internal sealed class AwarenessSystem
             fadeUnseen(entry, potential.vehicleId, elapsed);
         }
 
-        teammates.Clear();
         finishAwarenessUpdate(record, localMap, aware, record.appliedAreaJamming, now);
     }
 
@@ -168,38 +169,28 @@ internal sealed class AwarenessSystem
         return !(cosine < coneCosineLimit) && UnityExtensions.angleDegreesFromCosine(cosine) <= coneDegrees;
     }
 
-    /// <summary>The seer's teammates that can be aware, in the vehicles' order; filled for one update at a time.</summary>
-    readonly List<ServerLocalVehicleState> awareTeammatesBeingBuilt = new();
-
-    void gatherAwareTeammates(ServerLocalVehicleState seer, List<ServerLocalVehicleState> teammates)
+    /// <summary>
+    /// A teammate's sighting taken into this vehicle's own entry for the target, made for it if it has none: the shared
+    /// half second, and identification if a seer had it.
+    /// </summary>
+    LocalVehicleAwareness takeSharedSighting(Dictionary<int, LocalVehicleAwareness> known, LocalVehicleAwareness? entry, int targetId, bool identified)
     {
-        foreach (var teammate in host.localVehicleStates)
+        if (entry == null)
         {
-            var mate = teammate.combinedVehicleState;
-            if (teammate == seer || teammate.teamIndex != seer.teamIndex || mate.parentVehicleId != null || mate.vehicleConfig.usesSimpleMovement)
-            {
-                continue;
-            }
-
-            teammates.Add(teammate);
+            entry = newAwarenessEntry();
+            known[targetId] = entry;
         }
+
+        entry.sharedAwarenessBuildup = sightingSeconds;
+        entry.hasIdentification = entry.hasIdentification || identified;
+        return entry;
     }
 
-    /// <summary>Every teammate that can be aware keeps the target for a shared half second and learns what the seer had identified.</summary>
-    void shareSighting(List<ServerLocalVehicleState> teammates, int targetId, bool seerHadIdentification)
-    {
-        foreach (var teammate in teammates)
-        {
-            if (!teammate.localAwarenessStatesByVehicleId.TryGetValue(targetId, out var shared))
-            {
-                shared = newAwarenessEntry();
-                teammate.localAwarenessStatesByVehicleId[targetId] = shared;
-            }
+    /// <summary>How many sightings the server's vehicles have shared so far; none without a server (some fixtures make records without one).</summary>
+    internal static long sharesSoFar(SkyrendNativeServerRealtimeSimulation? server) => server?.awareness.sightings.count ?? 0;
 
-            shared.sharedAwarenessBuildup = sightingSeconds;
-            shared.hasIdentification = shared.hasIdentification || seerHadIdentification;
-        }
-    }
+    /// <summary>A removed vehicle's sightings go with it.</summary>
+    public void forgetVehicle(int vehicleId) => sightings.forget(vehicleId);
 
     /// <summary>
     /// Stores the local map on the record and replaces the replicated awareness by one aware of <paramref name="aware"/>

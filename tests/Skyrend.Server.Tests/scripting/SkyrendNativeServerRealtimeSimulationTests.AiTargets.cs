@@ -112,6 +112,91 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Empty(context.aiState.awarenessSeenBeingBuilt);
     }
 
+    // The allies' crowding and the heading only lower a score, so a target whose score without them cannot beat the
+    // best so far is passed over before they are worked out: every answer that could win is the full score to the bit,
+    // and the choice is the one the full scores make.
+    [Fact]
+    public void ATargetPassedOverBeforeItsCrowdingIsOneWhoseFullScoreCouldNotHaveWon()
+    {
+        var server = started();
+        var bot = botFalcon(server, new Vector3(0f, 3000f, 0f), Quaternion.Identity, 1, "bot-1");
+        Quaternion yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+        var targets = new List<ServerLocalVehicleState>
+        {
+            botFalcon(server, new Vector3(0f, 3000f, 1500f), Quaternion.Identity, 2, "bot-3"), // ahead, crowded by the allies below
+            botFalcon(server, new Vector3(400f, 3000f, 2500f), yaw(180f), 2, "bot-3"), // ahead, facing the bot
+            botFalcon(server, new Vector3(-3000f, 3000f, 100f), yaw(90f), 2, "bot-3"), // abeam
+            botFalcon(server, new Vector3(0f, 3000f, -2000f), Quaternion.Identity, 2, "bot-3"), // behind
+            botFalcon(server, new Vector3(0f, 3200f, 9000f), Quaternion.Identity, 2, "bot-3"), // far
+            botFalcon(server, new Vector3(200f, 2900f, 1600f), Quaternion.Identity, 2, "bot-3"), // beside the first, the stalled one
+            botFalcon(server, new Vector3(0f, 3000f, -20000f), Quaternion.Identity, 2, "bot-3"), // beyond every ally's reach: no crowding at all
+        };
+        var first = targets[0].combinedVehicleState.resolveCenter();
+        var allies = new List<CombinedVehicleState>
+        {
+            botFalcon(server, first + new Vector3(0f, 0f, -600f), Quaternion.Identity, 1, "bot-2").combinedVehicleState, // on the first target
+            botFalcon(server, first + new Vector3(300f, 0f, -500f), yaw(-30f), 1, "bot-2").combinedVehicleState,
+            botFalcon(server, first + new Vector3(0f, 0f, 800f), Quaternion.Identity, 1, "bot-2").combinedVehicleState, // facing away from it
+            botFalcon(server, new Vector3(0f, 3000f, 30000f), yaw(180f), 1, "bot-2").combinedVehicleState, // too far to count
+            botFalcon(server, new Vector3(60f, 3000f, 0f), Quaternion.Identity, 1, "bot-2", playerFlown: true).combinedVehicleState, // a human wingman
+        };
+
+        int passedOver = 0, loweredByCrowding = 0, uncrowdedAtAll = 0;
+        foreach (var profile in new[] { new AiProfile(0f, 0f), new AiProfile(0.5f, 0.5f) })
+        {
+            var context = scoringContext(server, bot, new AiOverrides(profile));
+            context.aiState.stalledTargetId = targets[5].id;
+            context.aiState.stalledTargetUntil = server.simulationTime + 10f;
+            var locks = targets.Select(target => context.potentialLocks.Single(l => l.vehicleId == target.id)).ToList();
+            var fullScores = locks.Select(l => AiUtils.getTargetScore(server, context, l, allies)).ToList();
+            var uncrowded = locks.Select(l => AiUtils.getTargetScore(server, context, l, [])).ToList();
+            Assert.All(fullScores, score => Assert.NotNull(score));
+            loweredByCrowding += fullScores.Where((score, i) => score < uncrowded[i]).Count();
+            uncrowdedAtAll += fullScores.Where((score, i) => score == uncrowded[i]).Count();
+
+            foreach (var (potentialLock, index) in locks.Select((l, i) => (l, i)))
+            {
+                float full = fullScores[index]!.Value;
+                float bound = uncrowded[index]!.Value;
+                // The borders: the full score itself (a tie never wins), a float either side of it and of the uncrowded score,
+                // a best far above and far below, and a NaN best (which no score beats).
+                float[] toBeat = [full, MathF.BitDecrement(full), MathF.BitIncrement(full), MathF.BitDecrement(bound), bound, MathF.BitIncrement(bound),
+                    full * 0.5f, bound * 4f, 0f, float.NaN];
+                foreach (float best in toBeat)
+                {
+                    float? answer = AiUtils.getTargetScore(server, context, potentialLock, allies, best);
+                    if (full > best)
+                    {
+                        Assert.True(answer is { } a && BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(full),
+                            $"target {index}, best {best:R}: {answer:R} against the full {full:R}");
+                    }
+                    else
+                    {
+                        Assert.True(answer is not { } a || !(a > best), $"target {index}, best {best:R}: {answer:R} would win");
+                    }
+
+                    if (answer == null) passedOver++;
+                }
+            }
+
+            // The choice over every target is the first best of the full scores, in the vehicles' order.
+            int? expected = null;
+            float expectedScore = 0f;
+            foreach (var (potentialLock, score) in locks.Zip(fullScores).OrderBy(pair => pair.First.vehicleId))
+            {
+                if (expected == null || score > expectedScore) (expected, expectedScore) = (potentialLock.vehicleId, score!.Value);
+            }
+
+            context.potentialLocks = locks;
+            context.combinedVehicleStates = [bot.combinedVehicleState, .. locks.Select(l => l.combinedVehicleState), .. allies];
+            context.aiState.hasEverCheckedTarget = false;
+            Assert.Equal(expected, AiUtils.resolveTarget(server, context, static _ => true, null)?.vehicleId);
+        }
+
+        Assert.True(passedOver > 0 && loweredByCrowding > 0 && uncrowdedAtAll > 0,
+            $"{passedOver} passed over, {loweredByCrowding} lowered by crowding, {uncrowdedAtAll} not crowded at all");
+    }
+
     // A bot's target choices share its lists of valid locks and allies: a later choice among other locks and allies
     // picks what a bot that never chose before picks.
     [Fact]

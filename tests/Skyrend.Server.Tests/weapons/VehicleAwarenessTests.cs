@@ -48,21 +48,121 @@ public sealed class VehicleAwarenessTests : WeaponsTestBase
         var mate = aircraft(server, 2, location: new Vector3(0f, 500f, 100f));
         aircraft(server, 3, teamIndex: 2, location: new Vector3(0f, 500f, -10f));
 
-        // The first sighting shares the target; the seer's identification spreads from its next one.
+        // The first sighting shares the target, which the mate takes at its own update (its first counts no elapsed time).
         see(server, seer);
+        see(server, mate);
         Assert.Equal((0.5f, false), (mate.localAwarenessStatesByVehicleId[3].sharedAwarenessBuildup, mate.localAwarenessStatesByVehicleId[3].hasIdentification));
-        see(server, seer);
-        Assert.True(mate.localAwarenessStatesByVehicleId[3].hasIdentification);
+        Assert.True(isAware(mate, 3));
 
-        // (time, aware): the mate's first update counts no elapsed time; then 0.3 s and 0.6 s after.
-        foreach (var (time, aware) in new[] { (10f, true), (10.3f, true), (10.6f, false) })
+        // The seer's identification spreads from its next sighting, which holds the target another half second.
+        see(server, seer);
+        foreach (var (time, aware) in new[] { (10.3f, true), (10.6f, false) })
         {
             setClock(server, time);
             see(server, mate);
             Assert.True(aware == isAware(mate, 3), $"at {time}");
+            if (aware) Assert.True(mate.localAwarenessStatesByVehicleId[3].hasIdentification);
         }
 
         Assert.False(mate.localAwarenessStatesByVehicleId.ContainsKey(3));
+    }
+
+    // A sighting is kept once per team and target and taken in by each teammate at its own update: whatever the order of
+    // the updates, the moves, a teammate's death or late spawn, every vehicle's entries and published awareness are what
+    // writing each sighting straight into every teammate's entries made of them.
+    [Fact]
+    public void SightingsTakenInAtEachTeammatesUpdateLeaveWhatWritingThemIntoEveryTeammateLeft()
+    {
+        // The bubble alone sees, so that the model below needs no cone.
+        var server = armedServer(change: smallBubble
+            + "require('apps.skyrend.shared.SkyrendStatsContent').aircraft['aircraft-falcon'].vehicleOnlyStats.coneDetectionDegrees = 0\n");
+        var vehicles = new List<ServerLocalVehicleState>();
+        for (int i = 0; i < 4; i++) vehicles.Add(aircraft(server, 1 + i, location: new Vector3(200f * i, 500f, 0f)));
+        for (int i = 0; i < 3; i++) vehicles.Add(aircraft(server, 11 + i, teamIndex: 2, location: new Vector3(200f * i, 500f, -10f)));
+        // A radar-obscured target is never seen by this vehicle, but its teammates' sightings still reach it.
+        vehicles[1].targetingObstructions.Add(new TargetingObstruction { obscuredVehicleId = 12, obscuredSensorTypes = [SensorType.Radar] });
+
+        var model = new Dictionary<int, Dictionary<int, (float buildUp, float shared, bool identified)>>();
+        var lastUpdate = new Dictionary<int, float>();
+        bool dead(ServerLocalVehicleState v) => v.combinedVehicleState.reliableState.isDead;
+        Vector3 centerOf(ServerLocalVehicleState v) => v.combinedVehicleState.resolveCenter();
+        Dictionary<int, (float buildUp, float shared, bool identified)> entriesOf(ServerLocalVehicleState v) => model.TryGetValue(v.id, out var map) ? map : model[v.id] = new();
+
+        // The rule with every sighting written into every teammate's entries at once.
+        List<int> modelUpdate(ServerLocalVehicleState v, float now)
+        {
+            var old = entriesOf(v);
+            var fresh = new Dictionary<int, (float buildUp, float shared, bool identified)>();
+            var aware = new List<int>();
+            float elapsed = lastUpdate.TryGetValue(v.id, out float last) ? now - last : 0f;
+            lastUpdate[v.id] = now;
+            if (!dead(v))
+            {
+                foreach (var target in vehicles.Where(t => t.teamIndex != v.teamIndex && !dead(t)))
+                {
+                    bool hadEntry = old.TryGetValue(target.id, out var entry);
+                    bool seen = Vector3.Distance(centerOf(v), centerOf(target)) <= 20f
+                                && !v.targetingObstructions.Any(o => o.obscuredVehicleId == target.id);
+                    if (seen)
+                    {
+                        foreach (var mate in vehicles.Where(m => m.teamIndex == v.teamIndex && m != v))
+                        {
+                            var mateEntries = entriesOf(mate);
+                            var (buildUp, _, identified) = mateEntries.GetValueOrDefault(target.id);
+                            mateEntries[target.id] = (buildUp, 0.5f, identified || (hadEntry && entry.identified));
+                        }
+
+                        fresh[target.id] = (0.5f, 0f, true);
+                        aware.Add(target.id);
+                    }
+                    else if (hadEntry)
+                    {
+                        var faded = (entry.buildUp - elapsed, entry.shared - elapsed, entry.identified);
+                        if (faded.Item1 > 0f || faded.Item2 > 0f)
+                        {
+                            fresh[target.id] = faded;
+                            aware.Add(target.id);
+                        }
+                    }
+                }
+            }
+
+            model[v.id] = fresh;
+            return aware;
+        }
+
+        var random = new System.Random(85);
+        float clock = 10f;
+        for (int step = 0; step < 400; step++)
+        {
+            if (step == 150) vehicles[2].combinedVehicleState.modifyReliableState(state => state.explodedAtTime = clock);
+            if (step == 220) vehicles.Add(aircraft(server, 5, location: new Vector3(900f, 500f, 0f)));
+            int roll = random.Next(10);
+            if (roll < 2)
+            {
+                clock += 0.05f + 0.3f * (float)random.NextDouble();
+                setClock(server, clock);
+            }
+            else if (roll < 4)
+            {
+                // An enemy of one team or the other moves just behind a vehicle of the other team, or away from everyone.
+                var mover = vehicles[random.Next(vehicles.Count)];
+                var opposite = vehicles.Where(v => v.teamIndex != mover.teamIndex).ToList();
+                var place = random.Next(4) == 0 ? new Vector3(5000f, 500f, 5000f) : centerOf(opposite[random.Next(opposite.Count)]) + new Vector3(0f, 0f, -10f);
+                mover.combinedVehicleState.modifyState(state => state.location = place);
+            }
+            else
+            {
+                var v = vehicles[random.Next(vehicles.Count)];
+                see(server, v);
+                var expected = modelUpdate(v, clock);
+                var published = v.combinedVehicleState.awarenessState.awarenessByTargetVehicleId;
+                Assert.Equal(expected.Order(), published.Where(pair => pair.Value.hasAwareness).Select(pair => pair.Key).Order());
+                var entries = v.localAwarenessStatesByVehicleId.ToDictionary(pair => pair.Key,
+                    pair => (pair.Value.buildUp, pair.Value.sharedAwarenessBuildup, pair.Value.hasIdentification));
+                Assert.Equal(model[v.id].OrderBy(pair => pair.Key), entries.OrderBy(pair => pair.Key));
+            }
+        }
     }
 
     // Every update builds its sightings in one scratch map that the next update refills: what a vehicle's record and
