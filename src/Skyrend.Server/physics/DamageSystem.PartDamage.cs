@@ -93,11 +93,13 @@ internal sealed partial class DamageSystem
             if (changed) parts[part.index] = copy;
         }
 
-        // The vehicle state counts as changed this step, so it goes out with the damage.
-        combined.stateAccess.setState(combined.state.copy());
+        // The vehicle state counts as changed this step, so it goes out with the damage. A state this step's flight
+        // model made, which nobody but the record has seen yet, already does; it is copied only where a break follows,
+        // whose ending of the vehicle may keep the state as it is now.
+        bool didBreak = breaks && !wasBroken;
+        if (didBreak || !ReferenceEquals(combined.freshFlightStepState, combined.state)) combined.stateAccess.setState(combined.state.copy());
         if (changed) storeCharge(combined, parts!, shieldLeft, now);
 
-        bool didBreak = breaks && !wasBroken;
         if (didBreak) endVehicleForBrokenPart(part, localVehicleState, attackerInfo, wasFromCollision);
 
         return new ApplyDamageToPartResult
