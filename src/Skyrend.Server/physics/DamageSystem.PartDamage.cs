@@ -108,9 +108,10 @@ internal sealed partial class DamageSystem
 
         // The vehicle state counts as changed this step, so it goes out with the damage. A state this step's flight
         // model made, which nobody but the record has seen yet, already does; it is copied only where a break follows,
-        // whose ending of the vehicle may keep the state as it is now.
+        // whose ending of the vehicle may keep the state as it is now (so that copy is a new object the record never
+        // writes again), or where others may have seen it.
         bool didBreak = breaks && !wasBroken;
-        if (didBreak || !ReferenceEquals(combined.freshFlightStepState, combined.state)) combined.stateAccess.setState(combined.state.copy());
+        if (didBreak || !ReferenceEquals(combined.freshFlightStepState, combined.state)) combined.stateAccess.setState(didBreak ? combined.state.copy() : combined.copyForChange(combined.state));
         if (changed) storeCharge(combined, parts!, shieldLeft, now);
 
         if (didBreak) endVehicleForBrokenPart(part, localVehicleState, attackerInfo, wasFromCollision);

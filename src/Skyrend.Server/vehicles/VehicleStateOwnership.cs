@@ -33,15 +33,27 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
 
     readonly CombinedVehicleState combined;
 
-    /// <summary>The last state the flight step handed the record with an aircraft state of its own, and that aircraft state.</summary>
+    /// <summary>
+    /// The last state the flight step handed the record with an aircraft state of its own, and that aircraft state;
+    /// or the last copy made to change the current state (<see cref="copyOf"/>), which has none of its own.
+    /// </summary>
     VehicleState? made;
     AircraftState? madeAircraft;
 
     /// <summary>Someone kept <see cref="made"/> while it was current: it never becomes a spare.</summary>
     bool madeKept;
 
+    /// <summary><see cref="made"/> is a copy handed out by <see cref="copyOf"/>: it shares the aircraft state it was copied with.</summary>
+    bool madeIsCopy;
+
     /// <summary>Earlier made states, oldest first, each with the aircraft state it was made with (none when a copy shares it).</summary>
     readonly List<(VehicleState state, AircraftState? aircraft)> spares = new(maxSpares);
+
+    /// <summary>
+    /// States a copy (<see cref="copyOf"/>) replaced since the last step, each without an aircraft state of its own:
+    /// spares from the next step on. Bounded by the copies of a step (a bot's controls, a cannon's ammunition, a charge).
+    /// </summary>
+    readonly List<VehicleState> replacedByCopies = new(maxSpares);
 
     /// <summary>The spare handed to the step under way, back to the spares if the step did not use it.</summary>
     (VehicleState state, AircraftState? aircraft)? lent;
@@ -62,6 +74,10 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
     public void keep(VehicleState state)
     {
         if (ReferenceEquals(state, made)) madeKept = true;
+        for (int i = replacedByCopies.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(replacedByCopies[i], state)) replacedByCopies.RemoveAt(i);
+        }
         for (int i = spares.Count - 1; i >= 0; i--)
         {
             if (ReferenceEquals(spares[i].state, state)) spares.RemoveAt(i);
@@ -71,14 +87,64 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
     public VehicleState? takeSpare(VehicleState current)
     {
         lent = null;
+        int index = findSpare(current, preferWithoutAircraft: false);
+        if (index < 0) return null;
+        var (state, aircraft) = spares[index];
+        spares.RemoveAt(index);
+        // The aircraft state a copy shares is let go, so that the step makes one of its own.
+        if (aircraft == null) state.aircraftState = null;
+        lent = (state, aircraft);
+        return state;
+    }
+
+    public VehicleState copyOf(VehicleState current)
+    {
+        // A copy asked for inside a flight step, or one nothing could be reused for, is a new object this record
+        // leaves alone; the step's own bookkeeping is not disturbed.
+        if (lent != null) return current.copy();
+        int index = findSpare(current, preferWithoutAircraft: true);
+        VehicleState copy;
+        if (index < 0)
+        {
+            copy = current.copy();
+        }
+        else
+        {
+            copy = spares[index].state;
+            spares.RemoveAt(index);
+            copy.copyFieldsFrom(current);
+        }
+
+        // The copy shares the replaced state's aircraft state (if it was the last one made), so that one becomes a
+        // spare without it, as when anything else replaces it; the copy itself becomes one once it is replaced in turn.
+        // Either only at the next step, as a state the step replaced: whatever read it in this step may still read it.
+        if (made != null && !madeKept)
+        {
+            if (replacedByCopies.Count == maxSpares) replacedByCopies.RemoveAt(0);
+            replacedByCopies.Add(made);
+        }
+        made = copy;
+        madeAircraft = null;
+        madeIsCopy = true;
+        madeKept = false;
+        return copy;
+    }
+
+    /// <summary>
+    /// The place of the first spare that may be written now, dropping those that can never be again; -1 for none. A
+    /// copy prefers one without an aircraft state of its own, which it would drop: the flight step can write into that.
+    /// </summary>
+    int findSpare(VehicleState current, bool preferWithoutAircraft)
+    {
         if (server.statesMayBeShown)
         {
             spares.Clear();
-            return null;
+            return -1;
         }
 
         // Without the server's own record the sent state cannot be told, so nothing is reused.
-        if (combined.stateAccess is not ServerSimulationState<VehicleState> record) return null;
+        if (combined.stateAccess is not ServerSimulationState<VehicleState> record) return -1;
+        int found = -1;
         for (int i = 0; i < spares.Count; i++)
         {
             var (state, aircraft) = spares[i];
@@ -90,25 +156,24 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
 
             // The diff base is free again after the next send: it stays a spare until then.
             if (ReferenceEquals(state, record.previousSentState) || ReferenceEquals(state, record.initialState)) continue;
-            spares.RemoveAt(i);
-            // The aircraft state a copy shares is let go, so that the step makes one of its own.
-            if (aircraft == null) state.aircraftState = null;
-            lent = (state, aircraft);
-            return state;
+            if (!preferWithoutAircraft || aircraft == null) return i;
+            if (found < 0) found = i;
         }
 
-        return null;
+        return found;
     }
 
     public void stepped(VehicleState previous, VehicleState next)
     {
         if (lent is { } unused && !ReferenceEquals(unused.state, next)) addSpare(unused.state, unused.aircraft);
         lent = null;
+        foreach (var replaced in replacedByCopies) addSpare(replaced, null);
+        replacedByCopies.Clear();
         if (ReferenceEquals(next, previous)) return;
 
         if (made != null && !madeKept)
         {
-            if (!ReferenceEquals(previous, made)) addSpare(made, null);
+            if (!ReferenceEquals(previous, made) || madeIsCopy) addSpare(made, null);
             else if (madeAircraft != null && ReferenceEquals(previous.aircraftState, madeAircraft)) addSpare(previous, madeAircraft);
             else if (madeAircraft == null && previous.aircraftState == null) addSpare(previous, null);
         }
@@ -117,6 +182,7 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
         bool noAircraft = next.aircraftState == null && previous.aircraftState == null;
         made = ownAircraft || noAircraft ? next : null;
         madeAircraft = ownAircraft ? next.aircraftState : null;
+        madeIsCopy = false;
         madeKept = false;
     }
 
