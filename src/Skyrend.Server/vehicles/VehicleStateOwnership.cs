@@ -35,7 +35,8 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
 
     /// <summary>
     /// The last state the flight step handed the record with an aircraft state of its own, and that aircraft state;
-    /// or the last copy made to change the current state (<see cref="copyOf"/>), which has none of its own.
+    /// or the last copy made to change the current state (<see cref="copyOf"/>), with the aircraft state it has of its
+    /// own, if any.
     /// </summary>
     VehicleState? made;
     AircraftState? madeAircraft;
@@ -43,17 +44,18 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
     /// <summary>Someone kept <see cref="made"/> while it was current: it never becomes a spare.</summary>
     bool madeKept;
 
-    /// <summary><see cref="made"/> is a copy handed out by <see cref="copyOf"/>: it shares the aircraft state it was copied with.</summary>
+    /// <summary><see cref="made"/> is a copy handed out by <see cref="copyOf"/> that shares the aircraft state it was copied with.</summary>
     bool madeIsCopy;
 
     /// <summary>Earlier made states, oldest first, each with the aircraft state it was made with (none when a copy shares it).</summary>
     readonly List<(VehicleState state, AircraftState? aircraft)> spares = new(maxSpares);
 
     /// <summary>
-    /// States a copy (<see cref="copyOf"/>) replaced since the last step, each without an aircraft state of its own:
-    /// spares from the next step on. Bounded by the copies of a step (a bot's controls, a cannon's ammunition, a charge).
+    /// States a copy (<see cref="copyOf"/>) replaced since the last step, each with the aircraft state it keeps as its
+    /// own (none when the copy shares it): spares from the next step on. Bounded by the copies of a step (a bot's
+    /// controls, a cannon's ammunition, a charge).
     /// </summary>
-    readonly List<VehicleState> replacedByCopies = new(maxSpares);
+    readonly List<(VehicleState state, AircraftState? aircraft)> replacedByCopies = new(maxSpares);
 
     /// <summary>The spare handed to the step under way, back to the spares if the step did not use it.</summary>
     (VehicleState state, AircraftState? aircraft)? lent;
@@ -76,7 +78,7 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
         if (ReferenceEquals(state, made)) madeKept = true;
         for (int i = replacedByCopies.Count - 1; i >= 0; i--)
         {
-            if (ReferenceEquals(replacedByCopies[i], state)) replacedByCopies.RemoveAt(i);
+            if (ReferenceEquals(replacedByCopies[i].state, state)) replacedByCopies.RemoveAt(i);
         }
         for (int i = spares.Count - 1; i >= 0; i--)
         {
@@ -87,7 +89,7 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
     public VehicleState? takeSpare(VehicleState current)
     {
         lent = null;
-        int index = findSpare(current, preferWithoutAircraft: false);
+        int index = findSpare(current, wantsAircraft: null);
         if (index < 0) return null;
         var (state, aircraft) = spares[index];
         spares.RemoveAt(index);
@@ -102,39 +104,52 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
         // A copy asked for inside a flight step, or one nothing could be reused for, is a new object this record
         // leaves alone; the step's own bookkeeping is not disturbed.
         if (lent != null) return current.copy();
-        int index = findSpare(current, preferWithoutAircraft: true);
+        // The copy may have an aircraft state of its own, with the same values, wherever the diff it is sent in would
+        // not have told the shared one by its identity: unless the last sent state has that aircraft state too.
+        var sent = (combined.stateAccess as ServerSimulationState<VehicleState>)?.previousSentState as VehicleState;
+        bool ownAircraft = current.aircraftState != null && !ReferenceEquals(current.aircraftState, sent?.aircraftState);
+        int index = findSpare(current, wantsAircraft: ownAircraft);
         VehicleState copy;
+        AircraftState? copyAircraft = null;
         if (index < 0)
         {
             copy = current.copy();
         }
         else
         {
-            copy = spares[index].state;
+            (copy, var spareAircraft) = spares[index];
             spares.RemoveAt(index);
             copy.copyFieldsFrom(current);
+            if (ownAircraft && spareAircraft != null)
+            {
+                spareAircraft.copyFieldsFrom(current.aircraftState!);
+                copy.aircraftState = copyAircraft = spareAircraft;
+            }
         }
 
-        // The copy shares the replaced state's aircraft state (if it was the last one made), so that one becomes a
-        // spare without it, as when anything else replaces it; the copy itself becomes one once it is replaced in turn.
-        // Either only at the next step, as a state the step replaced: whatever read it in this step may still read it.
+        // The replaced state becomes a spare as when a step replaces it, keeping its own aircraft state when the copy
+        // does not share it, else without; the copy becomes one once it is replaced in turn. Either only at the next
+        // step: whatever read it in this step may still read it.
         if (made != null && !madeKept)
         {
+            bool keepsAircraft = copyAircraft != null && ReferenceEquals(made, current) && madeAircraft != null
+                                 && ReferenceEquals(current.aircraftState, madeAircraft);
             if (replacedByCopies.Count == maxSpares) replacedByCopies.RemoveAt(0);
-            replacedByCopies.Add(made);
+            replacedByCopies.Add((made, keepsAircraft ? madeAircraft : null));
         }
         made = copy;
-        madeAircraft = null;
-        madeIsCopy = true;
+        madeAircraft = copyAircraft;
+        madeIsCopy = copyAircraft == null;
         madeKept = false;
         return copy;
     }
 
     /// <summary>
     /// The place of the first spare that may be written now, dropping those that can never be again; -1 for none. A
-    /// copy prefers one without an aircraft state of its own, which it would drop: the flight step can write into that.
+    /// copy prefers one with an aircraft state of its own when it may have one, else one without, which it would not
+    /// drop: the flight step can write into that. The flight step takes the first.
     /// </summary>
-    int findSpare(VehicleState current, bool preferWithoutAircraft)
+    int findSpare(VehicleState current, bool? wantsAircraft)
     {
         if (server.statesMayBeShown)
         {
@@ -156,7 +171,7 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
 
             // The diff base is free again after the next send: it stays a spare until then.
             if (ReferenceEquals(state, record.previousSentState) || ReferenceEquals(state, record.initialState)) continue;
-            if (!preferWithoutAircraft || aircraft == null) return i;
+            if (wantsAircraft is not { } wanted || wanted == (aircraft != null)) return i;
             if (found < 0) found = i;
         }
 
@@ -167,7 +182,7 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
     {
         if (lent is { } unused && !ReferenceEquals(unused.state, next)) addSpare(unused.state, unused.aircraft);
         lent = null;
-        foreach (var replaced in replacedByCopies) addSpare(replaced, null);
+        foreach (var (replaced, aircraft) in replacedByCopies) addSpare(replaced, aircraft);
         replacedByCopies.Clear();
         if (ReferenceEquals(next, previous)) return;
 

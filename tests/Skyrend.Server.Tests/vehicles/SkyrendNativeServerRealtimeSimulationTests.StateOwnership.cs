@@ -139,8 +139,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         stepAndChange(0.9f);
         step();
+        var stepped = combined.state;
         if (heldIsACopy) combined.modifyState(0.5f, static (state, value) => state.fuelPercent = value);
         var held = combined.state;
+        // No spare with an aircraft state of its own waited: the copy shares the stepped state's.
+        Assert.Same(stepped.aircraftState, held.aircraftState);
         var besideClient = new IdleCombinedClient();
         try
         {
@@ -166,7 +169,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             {
                 step();
                 writtenAgain |= ReferenceEquals(held, combined.state);
-                // An aircraft state is written again only by the flight step of the state it was made with.
+                // A shared aircraft state is never written again.
                 if (heldIsACopy) Assert.NotSame(heldAircraft, combined.state.aircraftState);
                 combined.modifyState(0.8f - 0.1f * i, static (state, value) => state.fuelPercent = value);
                 writtenAgain |= ReferenceEquals(held, combined.state);
@@ -238,11 +241,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             ("a change by closure", () => combined.modifyState(state => state.afterburnerPercent = 0.75f), state => state.afterburnerPercent = 0.75f),
             ("a charge to the core", () => server.applyCoreDamage(record, 1, null, new List<VehiclePartDamageReport>(), false, 0f), _ => { }),
         };
-        int reused = 0;
+        int reused = 0, ownAircraft = 0;
         for (int round = 0; round < 4; round++)
         {
             foreach (var (name, change, expectedChange) in kinds)
             {
+                // A step without a change leaves a spare with an aircraft state of its own, which a copy may take.
+                if (round % 2 == 1) step();
                 step();
                 // Past the step's read-back (none here, outside a scene), its state counts as seen and a charge copies it.
                 server.updateLocalVehicleStates(0.02f);
@@ -257,12 +262,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
                 Assert.NotSame(stepped, made);
                 if (seen.Contains(made)) reused++;
                 seen.Add(made);
-                foreach (var field in instanceFields(typeof(VehicleState)))
-                {
-                    object? want = field.GetValue(expected), got = field.GetValue(made);
-                    bool same = field.FieldType.IsValueType ? Equals(want, got) : ReferenceEquals(want, got);
-                    Assert.True(same, $"{name}, round {round}: {field.Name} is {got}, a new copy's {want}");
-                }
+                assertHoldsWhatANewCopyWould(expected, made, $"{name}, round {round}");
+                if (!ReferenceEquals(made.aircraftState, expected.aircraftState)) ownAircraft++;
 
                 // Leave a mark in this life that a later copy must not carry.
                 made.controlsDamagedRemainingSeconds = 3f + round;
@@ -270,6 +271,65 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         }
 
         Assert.True(reused >= 6, $"{reused} copies made in earlier states");
+        Assert.True(ownAircraft >= 3, $"{ownAircraft} copies with an aircraft state of their own");
+    }
+
+    /// <summary>
+    /// Every field of <paramref name="made"/> as in <paramref name="expected"/>, a new copy: the same value, the same
+    /// nested record, but for an aircraft state of the copy's own, which holds the same values as the shared one would.
+    /// </summary>
+    static void assertHoldsWhatANewCopyWould(VehicleState expected, VehicleState made, string label)
+    {
+        foreach (var field in instanceFields(typeof(VehicleState)))
+        {
+            object? want = field.GetValue(expected), got = field.GetValue(made);
+            if (field.Name == nameof(VehicleState.aircraftState) && want != null && got != null && !ReferenceEquals(want, got))
+            {
+                foreach (var aircraftField in instanceFields(typeof(AircraftState)))
+                {
+                    object? wantValue = aircraftField.GetValue(want), gotValue = aircraftField.GetValue(got);
+                    Assert.True(aircraftField.FieldType.IsValueType ? Equals(wantValue, gotValue) : ReferenceEquals(wantValue, gotValue),
+                        $"{label}: aircraft {aircraftField.Name} is {gotValue}, a new copy's {wantValue}");
+                }
+
+                continue;
+            }
+
+            bool same = field.FieldType.IsValueType ? Equals(want, got) : ReferenceEquals(want, got);
+            Assert.True(same, $"{label}: {field.Name} is {got}, a new copy's {want}");
+        }
+    }
+
+    // A copy with an aircraft state of its own goes out as a copy sharing it would: the diff against the last sent
+    // state tells nested records by identity, so a copy whose last sent state has the current aircraft state shares it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_made_in_an_earlier_state_is_sent_in_the_bytes_of_a_new_copy(bool lastSentHasTheCurrentAircraftState)
+    {
+        var (record, access, step) = flyingRecord();
+        var combined = record.combinedVehicleState;
+        int ownAircraft = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            step();
+            // Every other step without a change, so that states with aircraft states of their own wait as spares.
+            if (i % 2 == 0) continue;
+            var current = combined.state;
+            access.previousSentState = lastSentHasTheCurrentAircraftState ? current : combined.state.copy();
+            if (!lastSentHasTheCurrentAircraftState) ((VehicleState)access.previousSentState).aircraftState = current.aircraftState!.copy();
+            var sent = access.previousSentState;
+            var expected = current.copy();
+            expected.fuelPercent = 0.1f * i;
+            combined.modifyState(0.1f * i, static (state, value) => state.fuelPercent = value);
+            var made = combined.state;
+            Assert.NotSame(current, made);
+            assertHoldsWhatANewCopyWould(expected, made, $"step {i}");
+            if (!ReferenceEquals(made.aircraftState, current.aircraftState)) ownAircraft++;
+            Assert.Equal(Serialization.serialize_diff(sent, expected, false, null), Serialization.serialize_diff(sent, made, false, null));
+        }
+
+        Assert.Equal(lastSentHasTheCurrentAircraftState, ownAircraft == 0);
     }
 }
 
