@@ -3,14 +3,16 @@ using Platform;
 namespace Skyrend;
 
 /// <summary>
-/// The account of who may still hold the states a vehicle's flight steps made, so that a step can write its result
-/// into an earlier one that nobody holds instead of making a new one each step.
+/// The account of who may still hold the states a vehicle's flight steps made, and the copies made to change them,
+/// so that a step or a change can write its result into an earlier one that nobody holds instead of making a new one.
 /// <para>A state the step made (with an aircraft state of its own, or, for a vehicle without a flight model, with none
 /// at all) becomes a spare when the next step replaces it while it is still the current state:
 /// nothing replaced it in between, so no copy of it (which would share its aircraft state) was ever current. One
 /// that a copy replaced first (new controls, a scripted change) becomes a spare without its aircraft state, which
-/// the copy shares: the copy took only the state's values, and a step writes no record nested in a spare. A spare
-/// is written again only while:</para>
+/// the copy shares: the copy took only the state's values, and a step writes no record nested in a spare. A copy
+/// made through <see cref="copyOf"/> is the record's latest state in turn: once replaced it is a spare too, and so is
+/// the state it replaced, from the next step on (with its own aircraft state where the copy took a spare's instead of
+/// sharing it). A spare is written again only while:</para>
 /// <list type="bullet">
 /// <item>its replicated record does not hold it as the last sent state (the base of the next diff) or as the
 /// spawn's state;</item>
