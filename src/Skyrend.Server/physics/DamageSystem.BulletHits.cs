@@ -133,7 +133,7 @@ internal sealed partial class DamageSystem
     {
         var combined = localVehicleState.combinedVehicleState;
         if (coreDamage > 0) noteDamageCause(localVehicleState, attackerInfo, wasFromCollision);
-        applyDamageToVehiclePart(combined.locators.corePart, attackerInfo, localVehicleState, coreDamage, partDamageReports, wasFromCollision, true, null);
+        chargePart(combined.locators.corePart, attackerInfo, localVehicleState, coreDamage, partDamageReports, wasFromCollision, true, null);
         if (damageControlsSeconds > 0.01f) damageControls(combined, damageControlsSeconds);
 
         if (attackerInfo?.accountId is { } attackerAccountId && combined.staticState.ownerAccountId is { } owner)

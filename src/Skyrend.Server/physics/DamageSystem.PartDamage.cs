@@ -15,17 +15,30 @@ internal sealed partial class DamageSystem
     public ApplyDamageToPartResult applyDamageToVehiclePart(VehiclePart part, AttackerInfo? attackerInfo, ServerLocalVehicleState localVehicleState,
         int damageToPart, List<VehiclePartDamageReport> partDamageReports, bool wasFromCollision, bool allowCoreDamage, Vector3? fallOffVelocity)
     {
+        var charge = chargePart(part, attackerInfo, localVehicleState, damageToPart, partDamageReports, wasFromCollision, allowCoreDamage, fallOffVelocity);
+        return new ApplyDamageToPartResult
+        {
+            appliedDamage = charge.appliedDamage, previousHp = charge.previousHp, part = charge.part, didBreak = charge.didBreak, localVehicleState = localVehicleState,
+        };
+    }
+
+    /// <summary>What one charge did, as a value: the core's charges, which nobody asks about, make no result object (a wreck's core is charged every step).</summary>
+    readonly record struct PartCharge(VehiclePart part, int appliedDamage, int previousHp, bool didBreak);
+
+    /// <summary>The charge of <see cref="applyDamageToVehiclePart"/>, its result a value.</summary>
+    PartCharge chargePart(VehiclePart part, AttackerInfo? attackerInfo, ServerLocalVehicleState localVehicleState,
+        int damageToPart, List<VehiclePartDamageReport> partDamageReports, bool wasFromCollision, bool allowCoreDamage, Vector3? fallOffVelocity)
+    {
         var combined = localVehicleState.combinedVehicleState;
         var reliable = combined.reliableState;
         var state = reliable.getPartState(part.index);
         int previousHp = Math.Max(part.maxHp - state.damage, 0);
         bool isCore = part.partType == VehiclePartType.Core;
-        // Made only where a charge changes nothing: a sinking wreck's core is charged every step.
-        ApplyDamageToPartResult unchanged() => new() { previousHp = previousHp, part = part, localVehicleState = localVehicleState };
+        var unchanged = new PartCharge(part, 0, previousHp, false);
         // Negative damage would heal through the back door; it is refused like none.
         if (damageToPart <= 0 || (isCore && !allowCoreDamage) || combined.isInvulnerable)
         {
-            return unchanged();
+            return unchanged;
         }
 
         float now = host.simulationTime;
@@ -39,8 +52,8 @@ internal sealed partial class DamageSystem
         if (!part.partType.canTakeDamage)
         {
             return part.parent is { } parent && parent.partType != VehiclePartType.Core
-                ? applyDamageToVehiclePart(parent, attackerInfo, localVehicleState, damageToPart, partDamageReports, wasFromCollision, allowCoreDamage, null)
-                : unchanged();
+                ? chargePart(parent, attackerInfo, localVehicleState, damageToPart, partDamageReports, wasFromCollision, allowCoreDamage, null)
+                : unchanged;
         }
 
         float shield = CombinedVehicleState.getCurrentShieldAmount(now, reliable.shieldAtLastEvent, reliable.lastShieldEventSimulationTime);
@@ -53,7 +66,7 @@ internal sealed partial class DamageSystem
         {
             if (absorbed >= 1) combined.modifyReliableState((shieldLeft, now), static (changed, shield) => (changed.shieldAtLastEvent, changed.lastShieldEventSimulationTime) = shield);
 
-            return unchanged();
+            return unchanged;
         }
 
         int newDamage = state.damage + damageToPart - absorbed;
@@ -93,17 +106,17 @@ internal sealed partial class DamageSystem
             if (changed) parts[part.index] = copy;
         }
 
-        // The vehicle state counts as changed this step, so it goes out with the damage.
-        combined.stateAccess.setState(combined.state.copy());
+        // The vehicle state counts as changed this step, so it goes out with the damage. A state this step's flight
+        // model made, which nobody but the record has seen yet, already does; it is copied only where a break follows,
+        // whose ending of the vehicle may keep the state as it is now (so that copy is a new object the record never
+        // writes again), or where others may have seen it.
+        bool didBreak = breaks && !wasBroken;
+        if (didBreak || !ReferenceEquals(combined.freshFlightStepState, combined.state)) combined.stateAccess.setState(didBreak ? combined.state.copy() : combined.copyForChange(combined.state));
         if (changed) storeCharge(combined, parts!, shieldLeft, now);
 
-        bool didBreak = breaks && !wasBroken;
         if (didBreak) endVehicleForBrokenPart(part, localVehicleState, attackerInfo, wasFromCollision);
 
-        return new ApplyDamageToPartResult
-        {
-            appliedDamage = stored - state.damage, previousHp = previousHp, part = part, didBreak = didBreak, localVehicleState = localVehicleState,
-        };
+        return new PartCharge(part, stored - state.damage, previousHp, didBreak);
     }
 
     /// <summary>Stores a charge that changed something: the part states and what is left of the shield.</summary>
@@ -177,7 +190,7 @@ internal sealed partial class DamageSystem
         {
             if (combined.locators.getPartForLookup(overridePart.partLookup, combined.vehicleInfo.debugString, true) is not { } part) continue;
             int toPart = (int)MathF.Round(overridePart.damagePercent * part.maxHp, MidpointRounding.ToEven);
-            applyDamageToVehiclePart(part, attackerInfo, localVehicleState, toPart, reports, false, false, null);
+            chargePart(part, attackerInfo, localVehicleState, toPart, reports, false, false, null);
             partsDamage += toPart;
             var result = new CastDamageRayResult { nearestDistance = 0f };
             result.damageRayHits.Add(new DamageRayHit

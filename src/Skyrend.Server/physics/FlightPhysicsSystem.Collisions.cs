@@ -8,6 +8,9 @@ internal sealed partial class FlightPhysicsSystem
     /// <summary>The first contact of each collision being handled (none for a collision without contacts); reused every step.</summary>
     readonly List<ContactPoint?> firstContacts = new();
 
+    /// <summary>The part reports of a stuck vehicle's core charge, which nobody reads: a stuck wreck is charged every step.</summary>
+    readonly List<VehiclePartDamageReport> stuckChargeReports = new();
+
     /// <summary>
     /// Turns the collisions the physics world reported for a vehicle this step into damage, a speed change and a
     /// message to clients; first counts whether the vehicle is stuck, which destroys it after a second.
@@ -40,7 +43,8 @@ internal sealed partial class FlightPhysicsSystem
 
         if (localVehicleState.stuckBuildUpTime > 1f)
         {
-            host.applyCoreDamage(localVehicleState, combinedVehicleState.getMaxHp(), null, new List<VehiclePartDamageReport>(), false, 0f);
+            stuckChargeReports.Clear();
+            host.applyCoreDamage(localVehicleState, combinedVehicleState.getMaxHp(), null, stuckChargeReports, false, 0f);
             return;
         }
 

@@ -122,9 +122,22 @@ internal sealed partial class FlightPhysicsSystem
     {
         var collisions = vehicle.collisionHandler.consumeCollisions();
         var combined = vehicle.combinedVehicleState;
-        // Whatever happens below, the flight step's state counts as seen from now on.
+        // The flight step's state counts as seen once this read-back ends, whatever happens in it; until then the
+        // damage of the collisions and the water may tell by it that the current state is one nobody else has seen.
         var fresh = combined.freshFlightStepState;
-        combined.freshFlightStepState = null;
+        try
+        {
+            takeBodyResults(vehicle, fresh, collisions, deltaTimeSeconds);
+        }
+        finally
+        {
+            combined.freshFlightStepState = null;
+        }
+    }
+
+    void takeBodyResults(ServerLocalVehicleState vehicle, VehicleState? fresh, List<Collision> collisions, float deltaTimeSeconds)
+    {
+        var combined = vehicle.combinedVehicleState;
         if (vehicle.vehicleConfig.usesSimpleMovement || combined.reliableState.detonatedAtTime.HasValue || combined.debugState.noClip
             || vehicle.rigidbody is not { } body)
         {

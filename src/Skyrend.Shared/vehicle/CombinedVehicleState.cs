@@ -191,25 +191,34 @@ public partial class CombinedVehicleState
 
     // ----- Modification: copy, change, store -----
 
-    public void modifyState(Action<VehicleState> transform) => modify(stateAccess, "modifyState", state => state.copy(), transform);
+    public void modifyState(Action<VehicleState> transform) => modifyState(transform, static (changed, transform) => transform(changed));
 
     /// <summary>The same, the callback given <paramref name="argument"/>: a static callback then makes no closure per call.</summary>
     public void modifyState<TArgument>(TArgument argument, Action<VehicleState, TArgument> transform)
     {
         validateExists("modifyState");
-        var changed = stateAccess.state.copy();
+        var changed = copyForChange(stateAccess.state);
         transform(changed, argument);
         stateAccess.setState(changed);
     }
 
+    /// <summary>
+    /// A copy of <paramref name="state"/> to change and store in its place: where the record tells which of its earlier
+    /// states nobody holds (the server's), one of those written again.
+    /// </summary>
+    public VehicleState copyForChange(VehicleState state) => flightStepStateSpares?.copyOf(state) ?? state.copy();
+
     /// <summary>Changes a copy of the vehicle state whose aircraft state is a copy too; a vehicle without one gets it unchanged.</summary>
-    public void modifyAircraftState(Action<VehicleState> transform) =>
-        modify(stateAccess, "modifyAircraftState", state =>
-        {
-            var copy = state.copy();
-            copy.aircraftState = copy.aircraftState?.copy();
-            return copy;
-        }, transform);
+    public void modifyAircraftState(Action<VehicleState> transform)
+    {
+        validateExists("modifyAircraftState");
+        var current = stateAccess.state;
+        var copy = copyForChange(current);
+        // A copy made in an earlier state may have an aircraft state of its own already, with the current values.
+        if (ReferenceEquals(copy.aircraftState, current.aircraftState)) copy.aircraftState = copy.aircraftState?.copy();
+        transform(copy);
+        stateAccess.setState(copy);
+    }
 
     public void modifyReliableState(Action<VehicleReliableState> transform) =>
         modify(reliableStateAccess, "modifyReliableState", state => state.copy(), transform);

@@ -82,6 +82,56 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(replacedLocation, replaced.location);
     }
 
+    /// <summary>
+    /// A stuck vehicle's core is charged during the read-back. A state its flight step has just made, which only the
+    /// record holds, already counts as changed: the charge leaves it in place and the read-back writes into it. A
+    /// break, whose ending of the vehicle may keep the state, and a charge to a state others may have seen (outside the
+    /// read-back) replace it with a copy and leave the old one as it was.
+    /// </summary>
+    [Fact]
+    public void A_charge_keeps_the_state_its_flight_step_just_made_unless_it_breaks_the_vehicle_or_the_state_was_seen()
+    {
+        // (dead before, charged by being stuck in the read-back rather than directly after it, the state kept in place)
+        foreach (var (wreck, stuck, keptInPlace) in new[] { (true, true, true), (false, true, false), (true, false, false) })
+        {
+            var server = started(inScene);
+            var record = flyingFalcon(server);
+            var combined = record.combinedVehicleState;
+            var access = (Platform.ServerSimulationState<VehicleState>)combined.stateAccess;
+            if (wreck) server.applyCoreDamage(record, combined.getMaxHp(), null, new List<VehiclePartDamageReport>(), false, 0f);
+            Assert.Equal(wreck, combined.reliableState.isDead);
+            var partsBefore = combined.reliableState.partStatesByIndex;
+            access.update(0.02f, server.simulationStateContext, false, false);
+            if (!stuck) server.updateLocalVehicleStates(0.02f);
+            var before = combined.state;
+            (Vector3 location, Vector3 velocity, AircraftState? aircraft) values = (before.location, before.velocity, before.aircraftState);
+
+            if (stuck)
+            {
+                // Stuck for long past the second, so the read-back's contact handling charges the core.
+                record.stuckBuildUpTime = 5f;
+                server.updateLocalVehicleStates(0.02f);
+            }
+            else
+            {
+                server.applyCoreDamage(record, 10, null, new List<VehiclePartDamageReport>(), false, 0f);
+            }
+
+            string label = $"wreck {wreck}, stuck {stuck}";
+            Assert.True(combined.reliableState.isDead, label);
+            Assert.True(keptInPlace == ReferenceEquals(before, combined.state), label);
+            if (keptInPlace)
+            {
+                Assert.True(before.location.Z > values.location.Z, label);
+                Assert.Same(partsBefore, combined.reliableState.partStatesByIndex);
+            }
+            else
+            {
+                Assert.True(values == (before.location, before.velocity, before.aircraftState), label);
+            }
+        }
+    }
+
     [Fact]
     public void AnAircraftFlyingIntoAWallIsSlowedAndDamaged()
     {
