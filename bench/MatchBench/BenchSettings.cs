@@ -7,7 +7,8 @@ namespace MatchBench;
 /// together, an even number, 16 by default), "--script" (the crowd load beside the match), "--sub-steps" (a
 /// table of the time and bytes of every named sub-step of the step), "--real-time" (frames paced as the server host
 /// paces them instead of fixed steps back to back), "--matches K" (K matches at once, one process each; with
-/// "--one-process" each in a world of its own in this process, then the same K as processes to compare) and "--seed N"
+/// "--one-process" each in a world of its own in this process, then the same K as processes to compare; with
+/// "--one-core-each" each process kept on a core of its own) and "--seed N"
 /// (the match's random seed: the same seed plays the same match, whose result is then printed, with its scores and kills,
 /// its digest and a digest of every vehicle's motion, to compare runs and builds by), "--first-steps N" (the sub-steps of
 /// the first N steps that took a millisecond or more, with the methods compiled meanwhile), "--sweep-always" (plays it
@@ -54,10 +55,21 @@ public sealed class BenchSettings
     public const string writeProfileOption = "--write-profile";
     public string? profileToWrite;
 
+    /// <summary>
+    /// "--one-core-each": the main thread of each process of "--matches K" kept on one core (the k-th on core k modulo
+    /// the cores), as an operator can keep hosts with taskset: what a frame's sleep costs when the step wakes where its
+    /// caches are.
+    /// </summary>
+    public bool oneCoreEach;
+
+    /// <summary>Given to each process of a "--one-core-each" run: the core it keeps to.</summary>
+    public const string onCoreOption = "--on-core";
+    public int? onCore;
+
     /// <summary>"--cache-probe": no match, only what a frame's sleep costs the work after it on this machine (<see cref="CacheProbe"/>).</summary>
     public bool cacheProbe;
 
-    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K [--one-process], --seed N, --first-steps N, --sweep-always, --ray-tree on|off|alternate, --write-profile FILE, --play --seeds A-B [--jobs K] and --cache-probe";
+    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K [--one-process | --one-core-each], --seed N, --first-steps N, --sweep-always, --ray-tree on|off|alternate, --write-profile FILE, --play --seeds A-B [--jobs K] and --cache-probe";
 
     public static BenchSettings parse(IReadOnlyList<string> args)
     {
@@ -108,6 +120,12 @@ public sealed class BenchSettings
                 case "--cache-probe":
                     settings.cacheProbe = true;
                     break;
+                case "--one-core-each":
+                    settings.oneCoreEach = true;
+                    break;
+                case onCoreOption:
+                    settings.onCore = core(args, ref i);
+                    break;
                 case "--play":
                     settings.play = true;
                     break;
@@ -134,6 +152,8 @@ public sealed class BenchSettings
             throw new ArgumentException("--play runs a process of its own for each seed: it does not go with --matches or " + writeProfileOption);
         if (settings.oneProcess && (settings.withCrowdScript || settings.play || settings.profileToWrite != null))
             throw new ArgumentException($"{oneProcessOption} plays bot matches side by side: it does not go with --script, --play or {writeProfileOption}");
+        if (settings.oneCoreEach && (settings.matches < 2 || settings.oneProcess))
+            throw new ArgumentException("--one-core-each keeps each process of --matches K on a core of its own: it needs --matches and does not go with " + oneProcessOption);
         return settings;
     }
 
@@ -160,6 +180,16 @@ public sealed class BenchSettings
         }
 
         throw new ArgumentException($"--seeds needs a range A-B of positive whole numbers with A no larger than B, not '{text}'");
+    }
+
+    /// <summary>A core's number: from 0 to one less than the cores this process may run on.</summary>
+    static int core(IReadOnlyList<string> args, ref int i)
+    {
+        string option = args[i];
+        string text = i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{option} needs a core's number");
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value >= Environment.ProcessorCount || value >= 64)
+            throw new ArgumentException($"{option} needs a core's number from 0 to {Math.Min(Environment.ProcessorCount, 64) - 1}, not '{text}'");
+        return value;
     }
 
     static int positive(IReadOnlyList<string> args, ref int i)

@@ -231,6 +231,10 @@ public sealed class MatchLoad : IDisposable
         var wall = Stopwatch.StartNew();
         double simulated = 0;
         var cpu = processorTime();
+        // What the process ran before the match's first step: the runtime's start, the app's load, the match's start
+        // and the host's warm-up (for a match in a world of its own, its thread's share of them).
+        double startCpuSeconds = cpu.TotalSeconds;
+        double startWallSeconds = ownWorld ? 0 : secondsSinceProcessStart();
         var jit = System.Runtime.JitInfo.GetCompilationTime();
         int hostYoungCollections = backend.youngCollectionBudget!.inducedCollections;
         double startedAt = server.simulationTime;
@@ -362,6 +366,8 @@ public sealed class MatchLoad : IDisposable
             subStepTable = subStepTable?.table(),
             firstSteps = firstSteps?.text(),
             cpuSeconds = cpu.TotalSeconds,
+            startCpuSeconds = startCpuSeconds,
+            startWallSeconds = startWallSeconds,
             peakWorkingSetBytes = process.PeakWorkingSet64,
             workingSetBytes = process.WorkingSet64,
             proportionalSetBytes = proportionalSetBytes(),
@@ -382,6 +388,27 @@ public sealed class MatchLoad : IDisposable
     TimeSpan processorTime() => ownWorld
         ? TimeSpan.FromTicks(ThreadCpuClock.nanoseconds() / 100)
         : System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+
+    /// <summary>
+    /// Wall seconds since this process started, from the system's uptime and the process's start in its 100 ticks a
+    /// second (the runtime's own start time is only as exact as the boot time's whole seconds); 0 where neither is known.
+    /// </summary>
+    static double secondsSinceProcessStart()
+    {
+        try
+        {
+            string stat = File.ReadAllText("/proc/self/stat");
+            // The fields after the command's name, which is in parentheses and may hold spaces: the start is the 22nd field.
+            string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            double startedAt = long.Parse(fields[19], CultureInfo.InvariantCulture) / 100.0;
+            double uptime = double.Parse(File.ReadAllText("/proc/uptime").Split(' ')[0], CultureInfo.InvariantCulture);
+            return Math.Max(0, uptime - startedAt);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return 0;
+        }
+    }
 
     /// <summary>The process's proportional set size from Linux's smaps summary; null where there is none.</summary>
     static long? proportionalSetBytes()

@@ -19,13 +19,13 @@ public static class MatchesAtOnce
         var childArgs = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
-            if (args[i] is "--matches" or "--seed")
+            if (args[i] is "--matches" or "--seed" or BenchSettings.onCoreOption)
             {
                 i++;
                 continue;
             }
 
-            if (args[i] == BenchSettings.oneProcessOption) continue;
+            if (args[i] is BenchSettings.oneProcessOption or "--one-core-each") continue;
 
             childArgs.Add(args[i]);
         }
@@ -39,6 +39,12 @@ public static class MatchesAtOnce
             var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
             if (!host.EndsWith("MatchBench", StringComparison.Ordinal)) start.ArgumentList.Add(self);
             foreach (string arg in childArgs) start.ArgumentList.Add(arg);
+            if (settings.oneCoreEach)
+            {
+                start.ArgumentList.Add(BenchSettings.onCoreOption);
+                start.ArgumentList.Add((k % Math.Min(Environment.ProcessorCount, 64)).ToString(CultureInfo.InvariantCulture));
+            }
+
             if (settings.seed is { } seed)
             {
                 start.ArgumentList.Add("--seed");
@@ -50,7 +56,7 @@ public static class MatchesAtOnce
             outputs.Add(process.StandardOutput.ReadToEndAsync());
         }
 
-        double simulated = 0, cpu = 0, matchWall = 0;
+        double simulated = 0, cpu = 0, matchWall = 0, startCpu = 0, startWall = 0;
         long rss = 0, endRss = 0, pss = 0;
         bool pssKnown = true;
         int finished = 0;
@@ -71,6 +77,8 @@ public static class MatchesAtOnce
                     long matchPss = long.Parse(parts[6], CultureInfo.InvariantCulture);
                     pssKnown &= matchPss >= 0;
                     pss += matchPss;
+                    startCpu += double.Parse(parts[7], CultureInfo.InvariantCulture);
+                    startWall += double.Parse(parts[8], CultureInfo.InvariantCulture);
                     finished++;
                 }
                 else if (line.StartsWith("bot match", StringComparison.Ordinal))
@@ -88,9 +96,13 @@ public static class MatchesAtOnce
         if (finished == 0) return 1;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "{0} matches at once, one process each{1}: {2:F1} simulated s per wall s in all ({3:F1} s of wall time); per match CPU {4:F1} % of one core ({8:F1} s), peak RSS {5:F1} MB, at the end RSS {6:F1} MB and PSS {7}",
-            finished, settings.realTime ? " in real time" : " at max speed", simulated / wall.Elapsed.TotalSeconds, wall.Elapsed.TotalSeconds,
+            finished, (settings.realTime ? " in real time" : " at max speed") + (settings.oneCoreEach ? ", each kept on one core" : ""), simulated / wall.Elapsed.TotalSeconds, wall.Elapsed.TotalSeconds,
             100 * cpu / matchWall, rss / (double)finished / (1024 * 1024), endRss / (double)finished / (1024 * 1024),
             pssKnown ? (pss / (double)finished / (1024 * 1024)).ToString("F1", CultureInfo.InvariantCulture) + " MB" : "unknown", cpu / finished));
+        // The start is paid once a process, so its share shrinks with the match's length: given apart from the match's own.
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "the start of each process before its match's first step: {0:F2} s of processor time in {1:F2} s on average; the match with its start {2:F1} % of one core",
+            startCpu / finished, startWall / finished, 100 * (cpu + startCpu) / Math.Max(matchWall + startWall, 1e-9)));
         return finished == settings.matches ? 0 : 1;
     }
 }

@@ -23,6 +23,10 @@ public static class Program
 
         if (settings.cacheProbe) return CacheProbe.run();
 
+        // The main thread, which steps the match, kept on one core from here on (the process started again in its
+        // place keeps it too); the runtime's own threads, started before, may still run anywhere.
+        if (settings.onCore is { } core && OperatingSystem.IsLinux()) System.Diagnostics.Process.GetCurrentProcess().ProcessorAffinity = (nint)(1L << core);
+
         // A training match measures the hot methods itself and writes what it measured; it starts again with those
         // settings in place of the profile's. The runtime reads them only at its start: given from outside, or by
         // that start again, else nothing would be written.

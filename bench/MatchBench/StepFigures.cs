@@ -38,6 +38,13 @@ public sealed class StepFigures
 
     /// <summary>Processor time of the whole process while the match ran, and its largest resident set.</summary>
     public required double cpuSeconds;
+
+    /// <summary>
+    /// Processor time of the process before the match's first step (the runtime's start, the app's load, the match's
+    /// start and the host's warm-up), and the wall time since the process started; 0 where the match shares its process.
+    /// </summary>
+    public required double startCpuSeconds;
+    public required double startWallSeconds;
     public required long peakWorkingSetBytes;
 
     /// <summary>What of the resident memory the garbage collector had committed, and the Lua state's heap, at the match's end.</summary>
@@ -81,8 +88,12 @@ public sealed class StepFigures
     public double loadSeconds;
 
     /// <summary>How long the match took to load.</summary>
-    public string loadRow() => string.Format(CultureInfo.InvariantCulture, "{0,-22} loaded in {1:F2} s (the match's start and the host's warm-up); the first steps {2} ms", name,
-        loadSeconds, string.Join(", ", stepMilliseconds.Take(3).Select(ms => ms.ToString("F2", CultureInfo.InvariantCulture))));
+    public string loadRow() => string.Format(CultureInfo.InvariantCulture, "{0,-22} loaded in {1:F2} s (the match's start and the host's warm-up); the first steps {2} ms{3}", name,
+        loadSeconds, string.Join(", ", stepMilliseconds.Take(3).Select(ms => ms.ToString("F2", CultureInfo.InvariantCulture))),
+        startWallSeconds > 0
+            ? string.Format(CultureInfo.InvariantCulture, "; before the first step the process ran {0:F2} s of processor time in {1:F2} s, and with them the match cost {2:F2} % of one core",
+                startCpuSeconds, startWallSeconds, 100 * (startCpuSeconds + cpuSeconds) / Math.Max(startWallSeconds + wallSeconds, 1e-9))
+            : "");
 
     /// <summary>The long sub-steps of the first steps, when they were asked for.</summary>
     public string? firstSteps;
@@ -136,8 +147,8 @@ public sealed class StepFigures
             : "");
 
     /// <summary>The figures a parent run adds up over its matches, on one line.</summary>
-    public string summaryLine() => string.Format(CultureInfo.InvariantCulture, "MATCH {0:R} {1:R} {2:R} {3} {4} {5}", simulatedSeconds, wallSeconds, cpuSeconds,
-        peakWorkingSetBytes, workingSetBytes, proportionalSetBytes ?? -1);
+    public string summaryLine() => string.Format(CultureInfo.InvariantCulture, "MATCH {0:R} {1:R} {2:R} {3} {4} {5} {6:R} {7:R}", simulatedSeconds, wallSeconds, cpuSeconds,
+        peakWorkingSetBytes, workingSetBytes, proportionalSetBytes ?? -1, startCpuSeconds, startWallSeconds);
 
     /// <summary>The server's own timed sub-steps per step, and what the step spends outside them.</summary>
     public string subStepRow() => string.Format(CultureInfo.InvariantCulture,
