@@ -76,7 +76,7 @@ internal sealed class VehicleLoopSystem
 
         host.observe(nameof(host.buildPotentialLocks), id);
         long started = Stopwatch.GetTimestamp();
-        var potentialLocks = host.buildPotentialLocks(id, staticState.teamIndex, center, forward);
+        var potentialLocks = host.buildPotentialLocksFor(vehicle, staticState.teamIndex, center, forward);
         // Awareness follows at once: the reading that ends the potential locks begins it.
         long locksBuilt = Stopwatch.GetTimestamp();
         host.currentStepTimings.potentialLocks += Stopwatch.GetElapsedTime(started, locksBuilt).TotalSeconds;

@@ -149,7 +149,15 @@ internal sealed class LockSystem
     /// Every living enemy of the team as the attacker sees it, the one nearest its nose first. The list and its locks
     /// are refilled by the next call: whoever keeps a lock longer retains it first.
     /// </summary>
-    public List<PotentialLock> buildPotentialLocks(int excludeVehicleId, int teamIndex, Vector3 attackerCenter, Vector3 attackerDirection)
+    public List<PotentialLock> buildPotentialLocks(int excludeVehicleId, int teamIndex, Vector3 attackerCenter, Vector3 attackerDirection) =>
+        buildPotentialLocks(excludeVehicleId, teamIndex, attackerCenter, attackerDirection, host.getLocalVehicleStateOrNull(excludeVehicleId)?.potentialLockOrder);
+
+    /// <summary>
+    /// <see cref="buildPotentialLocks(int, int, Vector3, Vector3)"/> with the attacker's last lock order at hand, as the
+    /// vehicle loop has it: the order only speeds the sort, whose result is the same from any starting order.
+    /// </summary>
+    public List<PotentialLock> buildPotentialLocks(int excludeVehicleId, int teamIndex, Vector3 attackerCenter, Vector3 attackerDirection,
+        PotentialLock.SortOrder? attackerLastOrder)
     {
         var result = potentialLocksBeingBuilt;
         result.Clear();
@@ -220,8 +228,7 @@ internal sealed class LockSystem
         }
 
         targets.Clear();
-        sortByAttackerCosine(result, ref potentialLockAngles, ref potentialLockOrder, ref potentialLockScratch,
-            host.getLocalVehicleStateOrNull(excludeVehicleId)?.potentialLockOrder);
+        sortByAttackerCosine(result, ref potentialLockAngles, ref potentialLockOrder, ref potentialLockScratch, attackerLastOrder);
         return result;
     }
 

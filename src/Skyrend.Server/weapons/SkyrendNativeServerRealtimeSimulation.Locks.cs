@@ -32,6 +32,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public List<PotentialLock> buildPotentialLocks(int excludeVehicleId, int teamIndex, Vector3 attackerCenter, Vector3 attackerDirection) =>
         locks.buildPotentialLocks(excludeVehicleId, teamIndex, attackerCenter, attackerDirection);
 
+    /// <summary>The attacker's potential locks as <see cref="buildPotentialLocks(int, int, Vector3, Vector3)"/> builds them, without looking its record up again.</summary>
+    internal List<PotentialLock> buildPotentialLocksFor(ServerLocalVehicleState attacker, int teamIndex, Vector3 attackerCenter, Vector3 attackerDirection) =>
+        locks.buildPotentialLocks(attacker.id, teamIndex, attackerCenter, attackerDirection, attacker.potentialLockOrder);
+
     /// <summary>
     /// Grows, keeps or decays the attacker's lock on each potential target with its active missile module, and
     /// publishes the new lock map; the targets locked this step are listed on the attacker's record.
