@@ -189,7 +189,7 @@ public sealed partial class VehicleLocators
             wrapped("Exception while processing adapterMountLocatorsTransformsByStationId", sortStationMounts);
             wrapped("Processing stations", createStationParts);
             wrapped("Exception processing sortedTransforms", () => createTemplateParts(root));
-            corePart = createPart(new(claimSubtree(root), [], root), VehiclePartType.Core, null, "core");
+            corePart = createPart(claimSubtree(root), null, root, VehiclePartType.Core, null, "core");
             parts.Add(corePart);
             findModuleBaysOfStations();
             wrapped("Exception processing equippedModuleInstancesByStationId", placeEquippedModules);
@@ -234,12 +234,26 @@ public sealed partial class VehicleLocators
             }
         }
 
+        /// <summary>
+        /// The part of these objects rooted on <paramref name="root"/>, its parent chain the ancestors of
+        /// <paramref name="ancestorsFrom"/> (none for null). The objects may be the build's walk: a new part gets lists
+        /// of its own, while a removed rig's part made again copies the objects and the ancestors into the lists it kept.
+        /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        VehiclePart createPart(VehiclePartCut cut, VehiclePartType kind, string? subName, string debugName, VehiclePartOptions options = default)
+        VehiclePart createPart(List<GameObject> objects, Transform? ancestorsFrom, Transform root, VehiclePartType kind, string? subName, string debugName,
+            VehiclePartOptions options = default)
         {
-            if (keptParts == null || nextKeptPart >= keptParts.Count) return new(cut, kind, subName, parts.Count, debugName, 0, assetLoader, options);
+            if (keptParts == null || nextKeptPart >= keptParts.Count)
+            {
+                var cut = new VehiclePartCut(new List<GameObject>(objects), ancestorsFrom == null ? [] : ancestorsOf(ancestorsFrom), root);
+                return new(cut, kind, subName, parts.Count, debugName, 0, assetLoader, options);
+            }
+
+            List<Transform> ancestors = scratch.ancestors;
+            ancestors.Clear();
+            for (Transform? t = ancestorsFrom?.parent; t != null; t = t.parent) ancestors.Add(t);
             VehiclePart part = keptParts[nextKeptPart++];
-            part.makeAgain(cut, kind, subName, parts.Count, debugName, 0, assetLoader, options);
+            part.makeAgain(new VehiclePartCut(objects, ancestors, root), kind, subName, parts.Count, debugName, 0, assetLoader, options);
             return part;
         }
 
@@ -331,13 +345,13 @@ public sealed partial class VehicleLocators
                 for (int i = 0; i < mounts.Count; i++)
                 {
                     Transform mount = mounts[i].transform;
-                    parts.Add(createPart(new(new List<GameObject>(walkSubtree(mount, scratch)), ancestorsOf(mount), mount), kind, stationId,
+                    parts.Add(createPart(walkSubtree(mount, scratch), mount, mount, kind, stationId,
                         "station-part:" + stationId + ":" + i.ToString(CultureInfo.InvariantCulture), new(mounts[i], forStationConfig: station)));
                 }
             }
         }
 
-        /// <summary>The object's subtree that no part has claimed yet, claimed now for the caller's part.</summary>
+        /// <summary>The object's subtree that no part has claimed yet, claimed now for the caller's part (in the build's walk).</summary>
         List<GameObject> claimSubtree(Transform transform)
         {
             List<GameObject> walked = walkSubtree(transform, scratch);
@@ -347,7 +361,8 @@ public sealed partial class VehicleLocators
                 if (scratch.unclaimed.Remove(walked[i])) walked[claimedCount++] = walked[i];
             }
 
-            return walked.GetRange(0, claimedCount);
+            walked.RemoveRange(claimedCount, walked.Count - claimedCount);
+            return walked;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -383,8 +398,9 @@ public sealed partial class VehicleLocators
                         + vehicleConfig.configId);
                 string? subName = components.Count > 2 ? components[2] : null;
                 List<GameObject> claimed = claimSubtree(transform);
+                // No walk comes before the part takes its objects from the walk.
                 ModuleBayPartLink? bayLink = ReferenceEquals(kind, VehiclePartType.ModuleBay) ? moduleBayLinkFor(sceneObject, subName) : null;
-                VehiclePart part = createPart(new(claimed, ancestorsOf(transform), transform), kind, subName, kind.displayName + ":" + sceneObject.name,
+                VehiclePart part = createPart(claimed, transform, transform, kind, subName, kind.displayName + ":" + sceneObject.name,
                     new(moduleBayPartLink: bayLink));
                 if (kind.displayName == "Fuselage")
                 {
@@ -470,17 +486,18 @@ public sealed partial class VehicleLocators
             {
                 if (VehicleLocatorsExtensions.nameComponents(place)[0] != "pilot" || place.name.Contains(':', StringComparison.Ordinal)
                     || !shouldSpawnPilots) continue;
-                var sceneObjects = new List<GameObject>();
+                List<GameObject> sceneObjects = scratch.walked;
+                sceneObjects.Clear();
                 if (!noModuleObjects)
                 {
                     GameObject pilot = instantiate(GameplayAssetPaths.current.pilotPrefab, null, referencedAssetPaths);
                     pilot.setLayerRecursive(layer);
                     pilot.transform.SetParent(place.transform, false);
                     pilot.transform.reset();
-                    sceneObjects = new List<GameObject>(walkSubtree(pilot.transform, scratch));
+                    sceneObjects = walkSubtree(pilot.transform, scratch);
                 }
 
-                parts.Add(createPart(new(sceneObjects, ancestorsOf(place.transform), place.transform), VehiclePartType.Pilot, null,
+                parts.Add(createPart(sceneObjects, place.transform, place.transform, VehiclePartType.Pilot, null,
                     "pilot-part:" + counter.ToString(CultureInfo.InvariantCulture), new(new AttachmentLocator(place.transform, [], 0))));
                 counter++;
             }

@@ -17,9 +17,10 @@ public sealed partial class VehicleLocators
         internal readonly List<GameObject> walked = new();
         internal readonly HashSet<GameObject> unclaimed = new(ReferenceEqualityComparer.Instance);
         internal readonly List<DepthOrderKey> depthOrder = new();
+        internal readonly List<Transform> ancestors = new();
         internal bool inUse;
 
-        internal bool isEmpty => walk.Count == 0 && walked.Count == 0 && unclaimed.Count == 0 && depthOrder.Count == 0;
+        internal bool isEmpty => walk.Count == 0 && walked.Count == 0 && unclaimed.Count == 0 && depthOrder.Count == 0 && ancestors.Count == 0;
 
         internal void empty()
         {
@@ -27,6 +28,7 @@ public sealed partial class VehicleLocators
             walked.Clear();
             unclaimed.Clear();
             depthOrder.Clear();
+            ancestors.Clear();
         }
     }
 
