@@ -550,22 +550,17 @@ public sealed partial class VehicleLocators
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void sortParts()
         {
-            List<VehiclePart> sorted = parts.OrderBy(sortKeyOf, StringComparer.Ordinal).ThenBy(part => part.rootTransform.GetSiblingIndex()).ToList();
+            List<PartOrderKey> sorted = scratch.partOrder;
+            for (int i = 0; i < parts.Count; i++) sorted.Add(new PartOrderKey(parts[i], parts[i].rootTransform.GetSiblingIndex(), i));
+            sorted.Sort(ByNameChainThenSibling.instance);
             for (int i = 0; i < sorted.Count; i++)
             {
                 if (i > byte.MaxValue) throw new InvalidOperationException("partIndex out of byte range: " + i.ToString(CultureInfo.InvariantCulture));
-                sorted[i].index = (byte)i;
+                sorted[i].part.index = (byte)i;
             }
 
             parts.Clear();
-            parts.AddRange(sorted);
-        }
-
-        static string sortKeyOf(VehiclePart part)
-        {
-            var names = new List<string>();
-            for (Transform? t = part.rootTransform; t != null; t = t.parent) names.Add(t.gameObject.name);
-            return string.Join(":", names);
+            foreach (PartOrderKey key in sorted) parts.Add(key.part);
         }
 
         Vector3 toVehicleFrame(Vector3 worldPosition) => Vector3.Transform(worldPosition - rootPosition, inverseRootRotation);

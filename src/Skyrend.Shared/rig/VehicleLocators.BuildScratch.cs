@@ -18,9 +18,11 @@ public sealed partial class VehicleLocators
         internal readonly HashSet<GameObject> unclaimed = new(ReferenceEqualityComparer.Instance);
         internal readonly List<DepthOrderKey> depthOrder = new();
         internal readonly List<Transform> ancestors = new();
+        internal readonly List<PartOrderKey> partOrder = new();
         internal bool inUse;
 
-        internal bool isEmpty => walk.Count == 0 && walked.Count == 0 && unclaimed.Count == 0 && depthOrder.Count == 0 && ancestors.Count == 0;
+        internal bool isEmpty => walk.Count == 0 && walked.Count == 0 && unclaimed.Count == 0 && depthOrder.Count == 0 && ancestors.Count == 0
+                                 && partOrder.Count == 0;
 
         internal void empty()
         {
@@ -29,6 +31,7 @@ public sealed partial class VehicleLocators
             unclaimed.Clear();
             depthOrder.Clear();
             ancestors.Clear();
+            partOrder.Clear();
         }
     }
 
@@ -68,6 +71,68 @@ public sealed partial class VehicleLocators
             if (byDepth != 0) return byDepth;
             int bySibling = x.siblingIndex.CompareTo(y.siblingIndex);
             return bySibling != 0 ? bySibling : x.instanceId.CompareTo(y.instanceId);
+        }
+    }
+
+    /// <summary>A part in the final order: its root's sibling index and its place in the build's list break ties.</summary>
+    internal readonly record struct PartOrderKey(VehiclePart part, int siblingIndex, int buildOrder);
+
+    /// <summary>
+    /// By the names of each part's root and its ancestors, nearest first, joined by ":" and compared ordinally, then by
+    /// the root's sibling index, then by the order the build made the parts in (so the order is that of a stable sort).
+    /// </summary>
+    sealed class ByNameChainThenSibling : IComparer<PartOrderKey>
+    {
+        internal static readonly ByNameChainThenSibling instance = new();
+
+        public int Compare(PartOrderKey x, PartOrderKey y)
+        {
+            int byNames = compareNameChains(x.part.rootTransform, y.part.rootTransform);
+            if (byNames != 0) return byNames;
+            int bySibling = x.siblingIndex.CompareTo(y.siblingIndex);
+            return bySibling != 0 ? bySibling : x.buildOrder.CompareTo(y.buildOrder);
+        }
+    }
+
+    /// <summary>
+    /// The ordinal order of the two transforms' name chains (the object's name, then each ancestor's, joined by ":"),
+    /// read a character at a time without making the joined text: the first unequal character decides, and a chain that
+    /// is the start of the other comes first.
+    /// </summary>
+    internal static int compareNameChains(Transform a, Transform b)
+    {
+        var x = new NameChainReader(a);
+        var y = new NameChainReader(b);
+        while (true)
+        {
+            bool hasX = x.next(out char cx);
+            bool hasY = y.next(out char cy);
+            if (!hasX || !hasY) return hasX == hasY ? 0 : hasX ? 1 : -1;
+            if (cx != cy) return cx < cy ? -1 : 1;
+        }
+    }
+
+    struct NameChainReader(Transform start)
+    {
+        Transform? current = start;
+        string name = start.gameObject.name;
+        int position;
+
+        public bool next(out char c)
+        {
+            c = ':';
+            if (current == null) return false;
+            if (position < name.Length)
+            {
+                c = name[position++];
+                return true;
+            }
+
+            current = current.parent;
+            if (current == null) return false;
+            name = current.gameObject.name;
+            position = 0;
+            return true;
         }
     }
 

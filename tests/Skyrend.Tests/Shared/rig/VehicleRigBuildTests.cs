@@ -560,6 +560,38 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
         Assert.Equal(second.parts.Count, second.parts.Select(p => p.sceneObjects).Distinct(ReferenceEqualityComparer.Instance).Count());
     }
 
+    // Paths from the scene root down, "/" between objects; the names themselves may hold ":" as template names do.
+    [Theory]
+    [InlineData("r/a", "r/a")]
+    [InlineData("r/a", "r/b")]
+    [InlineData("r/a", "r/a/b")]
+    [InlineData("a", "r/a")]
+    [InlineData("r/pilot", "r/pilot:seat")]
+    [InlineData("q/p", "p:q")]
+    [InlineData("r9/p", "r/p")]
+    [InlineData("r;/p", "r/p")]
+    [InlineData("r/p", "r/p9")]
+    [InlineData("r/p", "r/p;")]
+    [InlineData("R/p", "r/p")]
+    [InlineData("r/", "r/x")]
+    [InlineData("x/p_wing_l", "p_wing_l")]
+    [InlineData("fixture/p_wing_l/station_left_rail", "fixture/p_wing_r/station_right_punch")]
+    public void NameChainsCompareAsTheirJoinedNamesCompareOrdinally(string left, string right)
+    {
+        static (Transform transform, string joined) chain(string path)
+        {
+            GameObject? parent = null;
+            foreach (string name in path.Split('/')) parent = node(name, parent);
+            return (parent!.transform, string.Join(":", path.Split('/').Reverse()));
+        }
+
+        var (a, aJoined) = chain(left);
+        var (b, bJoined) = chain(right);
+        int expected = Math.Sign(string.CompareOrdinal(aJoined, bJoined));
+        Assert.Equal(expected, Math.Sign(VehicleLocators.compareNameChains(a, b)));
+        Assert.Equal(-expected, Math.Sign(VehicleLocators.compareNameChains(b, a)));
+    }
+
     [Fact]
     public void ABuildStartedWhileTheThreadsCollectionsAreHeldUsesItsOwnAndLeavesTheHeldOnesAsTheyAre()
     {
