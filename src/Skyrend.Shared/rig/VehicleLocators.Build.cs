@@ -28,7 +28,8 @@ public sealed partial class VehicleLocators
     public static VehicleLocators build(VehicleInfo vehicleInfo, GameModeMutator mutator, AssetBundleLoader assetLoader, ConfigContext configContext,
         RigBuildOptions options)
     {
-        var builder = new RigBuilder(vehicleInfo, mutator, assetLoader, configContext, options);
+        BuildScratch scratch = takeBuildScratch();
+        var builder = new RigBuilder(vehicleInfo, mutator, assetLoader, configContext, options, scratch);
         try
         {
             builder.instantiateTemplate(options);
@@ -46,6 +47,10 @@ public sealed partial class VehicleLocators
         {
             builder.releaseAfterFailure();
             throw;
+        }
+        finally
+        {
+            giveBackBuildScratch(scratch);
         }
     }
 
@@ -65,6 +70,7 @@ public sealed partial class VehicleLocators
         readonly bool noModuleObjects;
         readonly int layer;
         readonly RigCopyPool? copies;
+        readonly BuildScratch scratch;
 
         /// <summary>The template copies made through <see cref="copies"/>, which the rig gives back when it goes.</summary>
         readonly List<ReusableCopy>? templateCopies;
@@ -100,8 +106,9 @@ public sealed partial class VehicleLocators
         VehiclePart? corePart;
 
         public RigBuilder(VehicleInfo vehicleInfo, GameModeMutator mutator, AssetBundleLoader assetLoader, ConfigContext configContext,
-            RigBuildOptions options)
+            RigBuildOptions options, BuildScratch scratch)
         {
+            this.scratch = scratch;
             forServer = options.forServer;
             this.vehicleInfo = vehicleInfo;
             this.mutator = mutator;
@@ -182,7 +189,7 @@ public sealed partial class VehicleLocators
             wrapped("Exception while processing adapterMountLocatorsTransformsByStationId", sortStationMounts);
             wrapped("Processing stations", createStationParts);
             wrapped("Exception processing sortedTransforms", () => createTemplateParts(root));
-            corePart = createPart(new(subtreeOf(root).Where(unclaimed.Remove).ToList(), [], root), VehiclePartType.Core, null, "core");
+            corePart = createPart(claimSubtree(root), null, root, VehiclePartType.Core, null, "core");
             parts.Add(corePart);
             findModuleBaysOfStations();
             wrapped("Exception processing equippedModuleInstancesByStationId", placeEquippedModules);
@@ -227,12 +234,26 @@ public sealed partial class VehicleLocators
             }
         }
 
+        /// <summary>
+        /// The part of these objects rooted on <paramref name="root"/>, its parent chain the ancestors of
+        /// <paramref name="ancestorsFrom"/> (none for null). The objects may be the build's walk: a new part gets lists
+        /// of its own, while a removed rig's part made again copies the objects and the ancestors into the lists it kept.
+        /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        VehiclePart createPart(VehiclePartCut cut, VehiclePartType kind, string? subName, string debugName, VehiclePartOptions options = default)
+        VehiclePart createPart(List<GameObject> objects, Transform? ancestorsFrom, Transform root, VehiclePartType kind, string? subName, string debugName,
+            VehiclePartOptions options = default)
         {
-            if (keptParts == null || nextKeptPart >= keptParts.Count) return new(cut, kind, subName, parts.Count, debugName, 0, assetLoader, options);
+            if (keptParts == null || nextKeptPart >= keptParts.Count)
+            {
+                var cut = new VehiclePartCut(new List<GameObject>(objects), ancestorsFrom == null ? [] : ancestorsOf(ancestorsFrom), root);
+                return new(cut, kind, subName, parts.Count, debugName, 0, assetLoader, options);
+            }
+
+            List<Transform> ancestors = scratch.ancestors;
+            ancestors.Clear();
+            for (Transform? t = ancestorsFrom?.parent; t != null; t = t.parent) ancestors.Add(t);
             VehiclePart part = keptParts[nextKeptPart++];
-            part.makeAgain(cut, kind, subName, parts.Count, debugName, 0, assetLoader, options);
+            part.makeAgain(new VehiclePartCut(objects, ancestors, root), kind, subName, parts.Count, debugName, 0, assetLoader, options);
             return part;
         }
 
@@ -241,7 +262,13 @@ public sealed partial class VehicleLocators
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void findPitchAndYaw(Transform root)
         {
-            originalSceneObjects = subtreeOf(root).Where(o => o.activeSelf).ToList();
+            List<GameObject> walked = walkSubtree(root, scratch);
+            originalSceneObjects = new List<GameObject>(walked.Count);
+            foreach (GameObject sceneObject in walked)
+            {
+                if (sceneObject.activeSelf) originalSceneObjects.Add(sceneObject);
+            }
+
             pitchTransforms = transformsWithKeyword("pitch");
             yawTransforms = transformsWithKeyword("yaw");
             if (!vehicleConfig.usesSimpleMovement && (pitchTransforms.Count > 0 || yawTransforms.Count > 0))
@@ -258,7 +285,9 @@ public sealed partial class VehicleLocators
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void findStationMounts(Transform root)
         {
-            foreach (GameObject sceneObject in subtreeOf(root))
+            // Turning a station's object off leaves its children's own flags as they are, so the walk made before
+            // the loop lists what a walk during it would.
+            foreach (GameObject sceneObject in walkSubtree(root, scratch))
             {
                 try
                 {
@@ -316,24 +345,43 @@ public sealed partial class VehicleLocators
                 for (int i = 0; i < mounts.Count; i++)
                 {
                     Transform mount = mounts[i].transform;
-                    parts.Add(createPart(new(subtreeOf(mount).ToList(), ancestorsOf(mount), mount), kind, stationId,
+                    parts.Add(createPart(walkSubtree(mount, scratch), mount, mount, kind, stationId,
                         "station-part:" + stationId + ":" + i.ToString(CultureInfo.InvariantCulture), new(mounts[i], forStationConfig: station)));
                 }
             }
         }
 
-        HashSet<GameObject> unclaimed = null!;
+        /// <summary>The object's subtree that no part has claimed yet, claimed now for the caller's part (in the build's walk).</summary>
+        List<GameObject> claimSubtree(Transform transform)
+        {
+            List<GameObject> walked = walkSubtree(transform, scratch);
+            int claimedCount = 0;
+            for (int i = 0; i < walked.Count; i++)
+            {
+                if (scratch.unclaimed.Remove(walked[i])) walked[claimedCount++] = walked[i];
+            }
+
+            walked.RemoveRange(claimedCount, walked.Count - claimedCount);
+            return walked;
+        }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void createTemplateParts(Transform root)
         {
-            unclaimed = new HashSet<GameObject>(originalSceneObjects, ReferenceEqualityComparer.Instance);
+            scratch.unclaimed.UnionWith(originalSceneObjects);
 
             // Deepest first, so a part nested in another takes its own objects before the outer one takes the rest.
-            List<Transform> sortedTransforms = subtreeOf(root).Select(o => o.transform)
-                .OrderByDescending(depthOf).ThenBy(t => t.GetSiblingIndex()).ThenBy(t => t.gameObject.GetInstanceID()).ToList();
-            foreach (Transform transform in sortedTransforms)
+            List<DepthOrderKey> deepestFirst = scratch.depthOrder;
+            foreach (GameObject sceneObject in walkSubtree(root, scratch))
             {
+                Transform transform = sceneObject.transform;
+                deepestFirst.Add(new DepthOrderKey(depthOf(transform), transform.GetSiblingIndex(), sceneObject.GetInstanceID(), transform));
+            }
+
+            deepestFirst.Sort(DeepestFirst.instance);
+            foreach (DepthOrderKey key in deepestFirst)
+            {
+                Transform transform = key.transform;
                 GameObject sceneObject = transform.gameObject;
                 IReadOnlyList<string> components = VehicleLocatorsExtensions.nameComponents(sceneObject);
                 if (components.Count < 2) continue;
@@ -349,9 +397,10 @@ public sealed partial class VehicleLocators
                     ?? throw new InvalidOperationException("Can't find part type for " + token + " from name " + sceneObject.name + ", vehicleConfigId="
                         + vehicleConfig.configId);
                 string? subName = components.Count > 2 ? components[2] : null;
-                List<GameObject> claimed = subtreeOf(transform).Where(unclaimed.Remove).ToList();
+                List<GameObject> claimed = claimSubtree(transform);
+                // No walk comes before the part takes its objects from the walk.
                 ModuleBayPartLink? bayLink = ReferenceEquals(kind, VehiclePartType.ModuleBay) ? moduleBayLinkFor(sceneObject, subName) : null;
-                VehiclePart part = createPart(new(claimed, ancestorsOf(transform), transform), kind, subName, kind.displayName + ":" + sceneObject.name,
+                VehiclePart part = createPart(claimed, transform, transform, kind, subName, kind.displayName + ":" + sceneObject.name,
                     new(moduleBayPartLink: bayLink));
                 if (kind.displayName == "Fuselage")
                 {
@@ -437,17 +486,18 @@ public sealed partial class VehicleLocators
             {
                 if (VehicleLocatorsExtensions.nameComponents(place)[0] != "pilot" || place.name.Contains(':', StringComparison.Ordinal)
                     || !shouldSpawnPilots) continue;
-                var sceneObjects = new List<GameObject>();
+                List<GameObject> sceneObjects = scratch.walked;
+                sceneObjects.Clear();
                 if (!noModuleObjects)
                 {
                     GameObject pilot = instantiate(GameplayAssetPaths.current.pilotPrefab, null, referencedAssetPaths);
                     pilot.setLayerRecursive(layer);
                     pilot.transform.SetParent(place.transform, false);
                     pilot.transform.reset();
-                    sceneObjects = subtreeOf(pilot.transform).ToList();
+                    sceneObjects = walkSubtree(pilot.transform, scratch);
                 }
 
-                parts.Add(createPart(new(sceneObjects, ancestorsOf(place.transform), place.transform), VehiclePartType.Pilot, null,
+                parts.Add(createPart(sceneObjects, place.transform, place.transform, VehiclePartType.Pilot, null,
                     "pilot-part:" + counter.ToString(CultureInfo.InvariantCulture), new(new AttachmentLocator(place.transform, [], 0))));
                 counter++;
             }
@@ -500,22 +550,17 @@ public sealed partial class VehicleLocators
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void sortParts()
         {
-            List<VehiclePart> sorted = parts.OrderBy(sortKeyOf, StringComparer.Ordinal).ThenBy(part => part.rootTransform.GetSiblingIndex()).ToList();
+            List<PartOrderKey> sorted = scratch.partOrder;
+            for (int i = 0; i < parts.Count; i++) sorted.Add(new PartOrderKey(parts[i], parts[i].rootTransform.GetSiblingIndex(), i));
+            sorted.Sort(ByNameChainThenSibling.instance);
             for (int i = 0; i < sorted.Count; i++)
             {
                 if (i > byte.MaxValue) throw new InvalidOperationException("partIndex out of byte range: " + i.ToString(CultureInfo.InvariantCulture));
-                sorted[i].index = (byte)i;
+                sorted[i].part.index = (byte)i;
             }
 
             parts.Clear();
-            parts.AddRange(sorted);
-        }
-
-        static string sortKeyOf(VehiclePart part)
-        {
-            var names = new List<string>();
-            for (Transform? t = part.rootTransform; t != null; t = t.parent) names.Add(t.gameObject.name);
-            return string.Join(":", names);
+            foreach (PartOrderKey key in sorted) parts.Add(key.part);
         }
 
         Vector3 toVehicleFrame(Vector3 worldPosition) => Vector3.Transform(worldPosition - rootPosition, inverseRootRotation);
@@ -552,7 +597,7 @@ public sealed partial class VehicleLocators
     /// <summary>The parent, grandparent and so on up to the scene root, nearest first.</summary>
     static List<Transform> ancestorsOf(Transform transform)
     {
-        var ancestors = new List<Transform>();
+        var ancestors = new List<Transform>(depthOf(transform));
         for (Transform? t = transform.parent; t != null; t = t.parent) ancestors.Add(t);
         return ancestors;
     }

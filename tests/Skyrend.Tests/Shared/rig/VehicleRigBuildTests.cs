@@ -517,6 +517,106 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
         Assert.Equal(rootsBefore, sceneRoots());
         Assert.Equal("VehicleLocators:" + configId + ":7", luaValue("REFS[1].name"));
         Assert.Equal(0L, luaValue("HELD_PATHS()"));
+        assertThreadBuildCollectionsFree();
+    }
+
+    // ----- the collections a build reuses from the build before it on the same thread -----
+
+    static void assertThreadBuildCollectionsFree()
+    {
+        VehicleLocators.BuildScratch scratch = Assert.IsType<VehicleLocators.BuildScratch>(VehicleLocators.threadBuildScratchIfAny);
+        Assert.False(scratch.inUse);
+        Assert.True(scratch.isEmpty);
+    }
+
+    Func<VehicleLocators> fixtureBuilds()
+    {
+        VehicleConfig config = fixtureConfig();
+        string path = template(fixturePath, fixtureTemplate());
+        return () => build(vehicleInfo(config), path);
+    }
+
+    static List<(byte, string, string?, string)> cutOf(VehicleLocators rig) =>
+        rig.parts.Select(p => (p.index, p.debugName, p.parent?.debugName, string.Join(",", p.sceneObjects.Select(o => o.name)))).ToList();
+
+    [Fact]
+    public void ARigBuiltAfterAnotherOnTheSameThreadIsCutAsTheFirstAndHoldsNoneOfItsObjectsOrOfTheBuildsCollections()
+    {
+        var buildFixtureAgain = fixtureBuilds();
+        VehicleLocators first = buildFixtureAgain();
+        assertThreadBuildCollectionsFree();
+        var firstCut = cutOf(first);
+        var firstObjects = new HashSet<GameObject>(first.parts.SelectMany(p => p.sceneObjects), ReferenceEqualityComparer.Instance);
+        first.onDestroy();
+        EngineObject.DestroyImmediate(first.vehicleSceneObject);
+
+        VehicleLocators second = buildFixtureAgain();
+        assertThreadBuildCollectionsFree();
+        Assert.Equal(firstCut, cutOf(second));
+        Assert.DoesNotContain(second.parts.SelectMany(p => p.sceneObjects), firstObjects.Contains);
+        // Every part's objects are a list of its own: none is the walk the build reuses, and no two parts share one.
+        var scratch = VehicleLocators.threadBuildScratchIfAny!;
+        Assert.DoesNotContain(second.parts, p => ReferenceEquals(p.sceneObjects, scratch.walked));
+        Assert.Equal(second.parts.Count, second.parts.Select(p => p.sceneObjects).Distinct(ReferenceEqualityComparer.Instance).Count());
+    }
+
+    // Paths from the scene root down, "/" between objects; the names themselves may hold ":" as template names do.
+    [Theory]
+    [InlineData("r/a", "r/a")]
+    [InlineData("r/a", "r/b")]
+    [InlineData("r/a", "r/a/b")]
+    [InlineData("a", "r/a")]
+    [InlineData("r/pilot", "r/pilot:seat")]
+    [InlineData("q/p", "p:q")]
+    [InlineData("r9/p", "r/p")]
+    [InlineData("r;/p", "r/p")]
+    [InlineData("r/p", "r/p9")]
+    [InlineData("r/p", "r/p;")]
+    [InlineData("R/p", "r/p")]
+    [InlineData("r/", "r/x")]
+    [InlineData("x/p_wing_l", "p_wing_l")]
+    [InlineData("fixture/p_wing_l/station_left_rail", "fixture/p_wing_r/station_right_punch")]
+    public void NameChainsCompareAsTheirJoinedNamesCompareOrdinally(string left, string right)
+    {
+        static (Transform transform, string joined) chain(string path)
+        {
+            GameObject? parent = null;
+            foreach (string name in path.Split('/')) parent = node(name, parent);
+            return (parent!.transform, string.Join(":", path.Split('/').Reverse()));
+        }
+
+        var (a, aJoined) = chain(left);
+        var (b, bJoined) = chain(right);
+        int expected = Math.Sign(string.CompareOrdinal(aJoined, bJoined));
+        Assert.Equal(expected, Math.Sign(VehicleLocators.compareNameChains(a, b)));
+        Assert.Equal(-expected, Math.Sign(VehicleLocators.compareNameChains(b, a)));
+    }
+
+    [Fact]
+    public void ABuildStartedWhileTheThreadsCollectionsAreHeldUsesItsOwnAndLeavesTheHeldOnesAsTheyAre()
+    {
+        var buildFixtureAgain = fixtureBuilds();
+        var expected = cutOf(buildFixtureAgain());
+        VehicleLocators.BuildScratch held = VehicleLocators.takeBuildScratch();
+        GameObject marker = node("held-marker");
+        held.walked.Add(marker);
+        held.unclaimed.Add(marker);
+        try
+        {
+            Assert.Same(VehicleLocators.threadBuildScratchIfAny, held);
+            Assert.Equal(expected, cutOf(buildFixtureAgain()));
+            Assert.True(held.inUse);
+            Assert.Equal([marker], held.walked);
+            Assert.Equal([marker], held.unclaimed);
+        }
+        finally
+        {
+            VehicleLocators.giveBackBuildScratch(held);
+        }
+
+        assertThreadBuildCollectionsFree();
+        Assert.Same(held, VehicleLocators.takeBuildScratch());
+        VehicleLocators.giveBackBuildScratch(held);
     }
 
     [Fact]
