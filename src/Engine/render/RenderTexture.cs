@@ -261,8 +261,12 @@ public sealed class RenderTexture : Texture
         return texture;
     }
 
-    /// <summary>How long a pooled temporary's depth buffer is kept for requests without depth after the last one that asked for it.</summary>
-    internal const int unaskedDepthFrames = 600;
+    /// <summary>
+    /// How long a pooled temporary's depth buffer is kept for requests without depth after the last one that asked
+    /// for it: as long as the pool keeps an unused temporary, so a need that comes back later makes its picture no
+    /// more often than when each depth had a picture of its own, and the larger picture is not held longer either.
+    /// </summary>
+    internal const int unaskedDepthFrames = 60;
 
     /// <summary>The frame a request for depth last took this temporary (or made it).</summary>
     int depthLastAskedFrame;
