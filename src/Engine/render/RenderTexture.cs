@@ -209,24 +209,67 @@ public sealed class RenderTexture : Texture
     /// <summary>
     /// A texture from the pool of temporaries: one released earlier with the same description is handed out again,
     /// otherwise a new one is created. Give it back with <see cref="ReleaseTemporary"/>.
+    /// A request without depth that finds no free depthless one is served by a free twin that has a depth buffer, so that a camera whose need for
+    /// depth comes and goes frame by frame keeps one picture instead of two of the window's size; making a twin with
+    /// depth lets the free ones without it go at once. Once a twin's depth has gone unasked for
+    /// <see cref="unaskedDepthFrames"/> frames, a request without depth takes (or makes) a depthless one again and
+    /// the free twin with depth goes: at most one picture remade in that many frames, however the need flips.
     /// </summary>
     public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.Default, int antiAliasing = 1)
     {
         RenderTextureFormat resolved = resolve(format);
+        int frame = Time.frameCount;
+        int exact = -1, deeper = -1;
         for (int i = 0; i < freeTemporaries.Count; i++)
         {
             RenderTexture t = freeTemporaries[i].texture;
-            if (t._width != width || t._height != height || t._depth != depthBuffer || t._format != resolved || t._antiAliasing != antiAliasing || !t.IsCreated()) continue;
-            freeTemporaries.RemoveAt(i);
+            if (t._width != width || t._height != height || t._format != resolved || t._antiAliasing != antiAliasing || !t.IsCreated()) continue;
+            if (t._depth == depthBuffer)
+            {
+                if (exact < 0) exact = i;
+            }
+            else if (depthBuffer == 0 && deeper < 0 && frame - t.depthLastAskedFrame < unaskedDepthFrames)
+            {
+                deeper = i;
+            }
+        }
+
+        int chosen = exact >= 0 ? exact : deeper;
+        if (chosen >= 0)
+        {
+            RenderTexture t = freeTemporaries[chosen].texture;
+            freeTemporaries.RemoveAt(chosen);
             usedTemporaries.Add(t);
+            if (depthBuffer > 0) t.depthLastAskedFrame = frame;
             return t;
+        }
+
+        // The twins this one replaces: without depth when it has some, with depth unasked for too long when it has none.
+        for (int i = freeTemporaries.Count - 1; i >= 0; i--)
+        {
+            RenderTexture t = freeTemporaries[i].texture;
+            if (t._width != width || t._height != height || t._format != resolved || t._antiAliasing != antiAliasing) continue;
+            if (depthBuffer > 0 ? t._depth != 0 : t._depth == 0) continue;
+            t.Release();
+            freeTemporaries.RemoveAt(i);
         }
 
         var texture = new RenderTexture(width, height, depthBuffer, resolved) { name = "TempBuffer", antiAliasing = antiAliasing };
         texture.ensureCreated();
+        texture.depthLastAskedFrame = frame;
         usedTemporaries.Add(texture);
         return texture;
     }
+
+    /// <summary>
+    /// How long a pooled temporary's depth buffer is kept for requests without depth after the last one that asked
+    /// for it: as long as the pool keeps an unused temporary, so a need that comes back later makes its picture no
+    /// more often than when each depth had a picture of its own, and the larger picture is not held longer either.
+    /// </summary>
+    internal const int unaskedDepthFrames = 60;
+
+    /// <summary>The frame a request for depth last took this temporary (or made it).</summary>
+    int depthLastAskedFrame;
 
     /// <summary>Gives a temporary back to the pool; anything else is ignored.</summary>
     public static void ReleaseTemporary(RenderTexture? texture)
