@@ -266,7 +266,10 @@ public sealed class RenderTexture : Texture
     /// for it: as long as the pool keeps an unused temporary, so a need that comes back later makes its picture no
     /// more often than when each depth had a picture of its own, and the larger picture is not held longer either.
     /// </summary>
-    internal const int unaskedDepthFrames = 60;
+    internal const int unaskedDepthFrames = unusedTemporaryFrames;
+
+    /// <summary>How many frames a released temporary waits in the pool for someone to ask for it again.</summary>
+    const int unusedTemporaryFrames = 60;
 
     /// <summary>The frame a request for depth last took this temporary (or made it).</summary>
     int depthLastAskedFrame;
@@ -279,12 +282,12 @@ public sealed class RenderTexture : Texture
         freeTemporaries.Add((texture, Time.frameCount));
     }
 
-    /// <summary>Frees the pooled temporaries nobody asked for during the last 60 frames (old screen sizes, finished effects).</summary>
+    /// <summary>Frees the pooled temporaries nobody asked for during the last <see cref="unusedTemporaryFrames"/> frames (old screen sizes, finished effects).</summary>
     internal static void trimTemporaries()
     {
         for (int i = freeTemporaries.Count - 1; i >= 0; i--)
         {
-            if (Time.frameCount - freeTemporaries[i].lastUsedFrame < 60) continue;
+            if (Time.frameCount - freeTemporaries[i].lastUsedFrame < unusedTemporaryFrames) continue;
             freeTemporaries[i].texture.Release();
             freeTemporaries.RemoveAt(i);
         }
