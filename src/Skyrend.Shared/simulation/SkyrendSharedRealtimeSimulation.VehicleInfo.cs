@@ -40,7 +40,9 @@ public partial class SkyrendSharedRealtimeSimulation
 
     /// <summary>
     /// The vehicle's resolved information, asked of the Lua app once per life of the vehicle id: the cache answers
-    /// until the vehicle is destroyed, the mutator changes or the simulation resets, whatever set is passed.
+    /// until the vehicle is destroyed, the mutator changes or the simulation resets, whatever set is passed. Where the
+    /// app answers from the equipment alone, a vehicle whose equipment reads as an earlier one's gets that answer under
+    /// its own id and set (<see cref="VehicleInfo.forVehicle"/>) and Lua is not asked.
     /// </summary>
     public VehicleInfo resolveVehicleInfo(VehicleEquipmentSet equipmentSet, int vehicleId)
     {
@@ -49,6 +51,16 @@ public partial class SkyrendSharedRealtimeSimulation
             return cached;
         }
 
+        bool shareable = resolvesVehicleInfoFromEquipmentOnly && vehicleEquipmentKey.write(equipmentSet);
+        if (shareable && sharedVehicleInfoByEquipment.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(vehicleEquipmentKey.text, out var shared))
+        {
+            var info = shared.forVehicle(equipmentSet, vehicleId);
+            cachedVehicleInfoById[vehicleId] = info;
+            return info;
+        }
+
+        // Taken before Lua runs: whatever Lua calls back into may write the key buffer again.
+        string? sharedKey = shareable ? vehicleEquipmentKey.text.ToString() : null;
         using var equipment = buildLuaEquipmentTable(equipmentSet);
         string vehicleConfigId = equipmentSet.equippedVehicleInstance.configId;
         if (vehicleConfigId.Contains("country", StringComparison.Ordinal))
@@ -78,6 +90,7 @@ public partial class SkyrendSharedRealtimeSimulation
         {
             var info = VehicleInfo.buildNativeVehicleInfoFromLua(luaVehicleInfo, equipmentSet, configContext, vehicleId);
             cachedVehicleInfoById[vehicleId] = info;
+            if (sharedKey != null) sharedVehicleInfoByEquipment[sharedKey] = info;
             return info;
         }
     }

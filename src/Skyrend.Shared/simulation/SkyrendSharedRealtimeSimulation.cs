@@ -59,6 +59,17 @@ public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
     public readonly MapConfig mapConfig;
     public readonly Dictionary<int, VehicleInfo> cachedVehicleInfoById = new();
 
+    /// <summary>
+    /// Whether the app's "resolveVehicleInfoForNative" answers from the equipment and the mutator alone, never from the
+    /// vehicle id (the app's table says so with "resolvesVehicleInfoFromEquipmentOnly"): then one answer serves every
+    /// vehicle whose equipment reads alike, until the mutator changes or the simulation resets.
+    /// </summary>
+    public readonly bool resolvesVehicleInfoFromEquipmentOnly;
+
+    /// <summary>The information resolved for each equipment's text (<see cref="VehicleEquipmentKey"/>), while the app answers from the equipment alone.</summary>
+    public readonly Dictionary<string, VehicleInfo> sharedVehicleInfoByEquipment = new(StringComparer.Ordinal);
+    readonly VehicleEquipmentKey vehicleEquipmentKey = new();
+
     /// <summary>The host this simulation runs in, whose vehicles, missiles and rigs the shared rules read; none until the host attaches itself.</summary>
     public ISharedSimulationHost? host { get; private set; }
 
@@ -87,6 +98,7 @@ public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
         resolveMissileStatsForNative = lua.getFunction("resolveMissileStatsForNative");
         resolveMissileEquipmentStatsForNative = lua.getFunction("resolveMissileEquipmentStatsForNative");
         resolveMissileModuleStatsForNative = lua.getFunction("resolveMissileModuleStatsForNative");
+        resolvesVehicleInfoFromEquipmentOnly = lua.getBool("resolvesVehicleInfoFromEquipmentOnly");
         developerConfig = configContext.getConfig<SkyrendDeveloperConfig>("SkyrendDeveloperConfig");
         teamCount = lua.getInt("teamCount");
         mapSelection = new MapSelection(lua.getTable("mapSelection"), configContext);
@@ -103,6 +115,7 @@ public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
     {
         this.mutator = mutator;
         cachedVehicleInfoById.Clear();
+        sharedVehicleInfoByEquipment.Clear();
         vehicleInfoGeneration++;
     }
 
@@ -131,6 +144,7 @@ public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
     {
         base.simulationWillReset();
         cachedVehicleInfoById.Clear();
+        sharedVehicleInfoByEquipment.Clear();
         vehicleInfoGeneration++;
         cachedMemberStatesByAccountId.Clear();
     }

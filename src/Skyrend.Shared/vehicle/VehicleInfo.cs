@@ -126,6 +126,37 @@ public sealed class VehicleInfo
         initialOverfuelPercent = equippedModuleInfos.Sum(info => info.missileStats?.givesOverfuelPercent ?? 0f);
     }
 
+    /// <summary>
+    /// The information of another vehicle with equipment the resolver answers alike for: this one's stats, modules and
+    /// their lists and maps, shared (nothing changes them once built), under the vehicle's own id and set.
+    /// </summary>
+    public VehicleInfo forVehicle(VehicleEquipmentSet equipmentSet, int vehicleId) => new(this, equipmentSet, vehicleId);
+
+    VehicleInfo(VehicleInfo shared, VehicleEquipmentSet equipmentSet, int vehicleId)
+    {
+        this.equipmentSet = equipmentSet;
+        this.vehicleId = vehicleId;
+        vehicleStats = shared.vehicleStats;
+        combinedVehicleOnlyStats = shared.combinedVehicleOnlyStats;
+        vehicleStatsWithoutMutator = shared.vehicleStatsWithoutMutator;
+        vehicleConfig = shared.vehicleConfig;
+        equippedModuleInfos = shared.equippedModuleInfos;
+        fuelTankEquippedModuleInfos = shared.fuelTankEquippedModuleInfos;
+        cannonEquippedModuleInfos = shared.cannonEquippedModuleInfos;
+        firstCannonEquippedModuleInfo = shared.firstCannonEquippedModuleInfo;
+        orderedModuleConfigs = shared.orderedModuleConfigs;
+        orderedModuleConfigInfos = shared.orderedModuleConfigInfos;
+        orderedModuleConfigInfosByModuleConfig = shared.orderedModuleConfigInfosByModuleConfig;
+        missileOrderedModuleConfigInfos = shared.missileOrderedModuleConfigInfos;
+        selectableMissileOrderedModuleConfigInfos = shared.selectableMissileOrderedModuleConfigInfos;
+        equippedModuleInfosBySlotIndex = shared.equippedModuleInfosBySlotIndex;
+        hasBuiltinCannon = shared.hasBuiltinCannon;
+        hasExternalCannons = shared.hasExternalCannons;
+        initialOverfuelPercent = shared.initialOverfuelPercent;
+        afterburnerBrightColor = shared.afterburnerBrightColor;
+        afterburnerDimColor = shared.afterburnerDimColor;
+    }
+
     /// <summary>Builds the information from the table "resolveVehicleInfoForNative" answered with.</summary>
     // Compiled optimized from the start: it runs once per vehicle, too seldom for the runtime to optimize it before a
     // server's round start runs it for every aircraft in one step.

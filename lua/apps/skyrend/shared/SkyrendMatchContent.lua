@@ -137,6 +137,9 @@ function SkyrendMatchContent.createSharedSimulationTable()
     mapSelection = { mapConfig = SkyrendMatchContent.mapConfig, environmentSettings = {} },
     gameModeConfig = SkyrendMatchContent.deathMatchConfig(),
     mutator = { coreHpMultiplier = 1, partHpMultiplier = 1 },
+    -- The answer reads the equipment and the mutator only, never the vehicle id: the native side may give one
+    -- answer to every vehicle whose equipment reads alike.
+    resolvesVehicleInfoFromEquipmentOnly = true,
     resolveVehicleInfoForNative = function(self, equipment, vehicleId)
       return SkyrendVehicleInfo.resolve(self, equipment)
     end,

@@ -21,10 +21,13 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
 
     static long resolveCalls => (long)luaValue("RESOLVE_CALLS")!;
 
+    /// <summary>An app whose resolver does not say it answers from the equipment alone.</summary>
+    const string answersPerVehicleId = "SIMULATION.resolvesVehicleInfoFromEquipmentOnly = nil\n";
+
     [Fact]
     public void LuaIsAskedOncePerVehicleUntilItIsDestroyedOrTheMutatorChanges()
     {
-        var shared = simulation(countResolves);
+        var shared = simulation(answersPerVehicleId + countResolves);
         var falcon = shippedSet("aircraft-falcon");
         var first = shared.resolveVehicleInfo(falcon, 1);
         Assert.Equal(("aircraft-falcon", 1), (first.vehicleConfig.configId, first.vehicleId));
@@ -39,6 +42,7 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         Assert.NotSame(first, shared.resolveVehicleInfo(falcon, 1));
         Assert.Same(kestrel, shared.resolveVehicleInfo(falcon, 2));
         Assert.Equal(3L, resolveCalls);
+        Assert.Empty(shared.sharedVehicleInfoByEquipment);
 
         shared.applyMutator(new GameModeMutator());
         shared.resolveVehicleInfo(falcon, 1);
@@ -49,6 +53,55 @@ public sealed partial class SkyrendSharedRealtimeSimulationTests
         shared.simulationWillReset();
         Assert.Empty(shared.cachedVehicleInfoById);
         Assert.Empty(shared.scheduledLogicEntries);
+    }
+
+    [Fact]
+    public void VehiclesWhoseEquipmentReadsAlikeShareOneAnswerUnderTheirOwnIdsUntilTheMutatorChanges()
+    {
+        var shared = simulation(countResolves);
+        var firstSet = shippedSet("aircraft-falcon");
+        var secondSet = shippedSet("aircraft-falcon");
+        var first = shared.resolveVehicleInfo(firstSet, 1);
+        var second = shared.resolveVehicleInfo(secondSet, 2);
+        Assert.Equal(1L, resolveCalls);
+        Assert.NotSame(first, second);
+        Assert.Equal((1, 2), (first.vehicleId, second.vehicleId));
+        Assert.Same(firstSet, first.equipmentSet);
+        Assert.Same(secondSet, second.equipmentSet);
+        Assert.Equal("aircraft-falcon:2", second.debugString);
+        Assert.Same(first.vehicleStats, second.vehicleStats);
+        Assert.Same(first.equippedModuleInfos, second.equippedModuleInfos);
+        Assert.Same(first.orderedModuleConfigInfosByModuleConfig, second.orderedModuleConfigInfosByModuleConfig);
+        Assert.Equal((first.hasBuiltinCannon, first.initialOverfuelPercent, first.afterburnerDimColor), (second.hasBuiltinCannon, second.initialOverfuelPercent, second.afterburnerDimColor));
+
+        // A module a level up is other equipment: Lua answers it, with that module's level.
+        var raised = shippedSet("aircraft-falcon");
+        var (station, module) = raised.equippedModuleInstancesByStationId.First();
+        module.levelIndex++;
+        var third = shared.resolveVehicleInfo(raised, 3);
+        Assert.Equal(2L, resolveCalls);
+        Assert.NotSame(first.equippedModuleInfos, third.equippedModuleInfos);
+        Assert.Equal(first.equippedModuleInfos.First(m => m.stationConfig.identifier == station).zeroBasedLevelIndex + 1,
+            third.equippedModuleInfos.First(m => m.stationConfig.identifier == station).zeroBasedLevelIndex);
+
+        // The id of a destroyed vehicle, spawned again as another aircraft, holds that aircraft's answer, not its last life's.
+        var kestrel = shared.resolveVehicleInfo(shippedSet("aircraft-kestrel"), 4);
+        shared.notifyVehicleDestroyed(1);
+        var respawned = shared.resolveVehicleInfo(shippedSet("aircraft-kestrel"), 1);
+        Assert.Equal(3L, resolveCalls);
+        Assert.Equal(("aircraft-kestrel", 1), (respawned.vehicleConfig.configId, respawned.vehicleId));
+        Assert.Same(kestrel.equippedModuleInfos, respawned.equippedModuleInfos);
+        Assert.Same(respawned, shared.cachedVehicleInfoById[1]);
+
+        // A new mutator or a reset drops the shared answers with the vehicles' own.
+        shared.applyMutator(new GameModeMutator());
+        var afterMutator = shared.resolveVehicleInfo(shippedSet("aircraft-falcon"), 5);
+        Assert.Equal(4L, resolveCalls);
+        Assert.NotSame(first.vehicleStats, afterMutator.vehicleStats);
+        shared.simulationWillReset();
+        Assert.Empty(shared.sharedVehicleInfoByEquipment);
+        shared.resolveVehicleInfo(shippedSet("aircraft-falcon"), 5);
+        Assert.Equal(5L, resolveCalls);
     }
 
     public static TheoryData<string, string, string> resolveFailures => new()
