@@ -223,9 +223,10 @@ internal sealed partial class DamageSystem
     public void removeBrokenAndExtraRandomParts(ServerLocalVehicleState localVehicleState, int extraRandomPartsCount)
     {
         var combined = localVehicleState.combinedVehicleState;
-        var reliable = combined.reliableState.copy();
-        var parts = new Dictionary<byte, PartState>(reliable.partStatesByIndex);
-        reliable.partStatesByIndex = parts;
+        // The state and its part map are copied at the first part that falls: a wreck that has nothing left to shed
+        // keeps asking several times a second until it goes, and its state stays the one it has.
+        VehicleReliableState? reliable = null;
+        var parts = combined.reliableState.partStatesByIndex;
 
         // The scratch is the system's: a wreck sheds parts several times a second, and a crowd has many wrecks.
         List<VehiclePart> detachable = disintegrationDetachable, intact = disintegrationIntact;
@@ -255,6 +256,13 @@ internal sealed partial class DamageSystem
         {
             var state = stateIn(parts, part);
             if (state.damage < part.maxHp && !picked.Contains(part.index)) continue;
+            if (reliable == null)
+            {
+                reliable = combined.reliableState.copy();
+                parts = new Dictionary<byte, PartState>(parts);
+                reliable.partStatesByIndex = parts;
+            }
+
             var copy = state.copy();
             copy.hasFallenOff = true;
             copy.velocityWhenFallenOff = velocity;
@@ -263,7 +271,7 @@ internal sealed partial class DamageSystem
             part.rootSceneObject.SetActive(false);
         }
 
-        combined.reliableStateAccess.setState(reliable);
+        if (reliable != null) combined.reliableStateAccess.setState(reliable);
         detachable.Clear();
         intact.Clear();
     }

@@ -164,11 +164,24 @@ public sealed class PartDamageTests : ServerCombatTestBase
         defaultServerSimulation.removeBrokenAndExtraRandomParts(vehicle, 0);
         Assert.Equal((true, false, false), (stateOf(vehicle, rig.tail).hasFallenOff, stateOf(vehicle, rig.wing).hasFallenOff, stateOf(vehicle, rig.tip).hasFallenOff));
 
-        // Two intact detachable parts are left (the wing root and its tip); asking for five takes both.
+        // Two intact detachable parts are left (the wing root and its tip); asking for five takes both. The state
+        // they fell off in is a new one: the one before still holds them, as whoever read it saw them.
+        var beforeShedding = vehicle.combinedVehicleState.reliableState;
         defaultServerSimulation.removeBrokenAndExtraRandomParts(vehicle, 5);
         Assert.Equal((true, true), (stateOf(vehicle, rig.wing).hasFallenOff, stateOf(vehicle, rig.tip).hasFallenOff));
         Assert.False(stateOf(vehicle, rig.core).hasFallenOff);
         Assert.False(stateOf(vehicle, rig.pivot).hasFallenOff);
+        Assert.NotSame(beforeShedding, vehicle.combinedVehicleState.reliableState);
+        Assert.False(beforeShedding.partStatesByIndex.GetValueOrDefault(rig.wing.index)?.hasFallenOff ?? false);
+        Assert.True(beforeShedding.partStatesByIndex[rig.tail.index].hasFallenOff);
+
+        // Nothing is left to shed: the state, its map and every part's state stay the objects they were.
+        var shedAll = vehicle.combinedVehicleState.reliableState;
+        var shedParts = shedAll.partStatesByIndex.ToDictionary();
+        defaultServerSimulation.removeBrokenAndExtraRandomParts(vehicle, 5);
+        Assert.Same(shedAll, vehicle.combinedVehicleState.reliableState);
+        Assert.Equal(shedParts.Count, shedAll.partStatesByIndex.Count);
+        Assert.All(shedParts, entry => Assert.Same(entry.Value, shedAll.partStatesByIndex[entry.Key]));
     }
 
     [Fact]
