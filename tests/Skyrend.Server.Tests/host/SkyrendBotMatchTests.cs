@@ -350,6 +350,127 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         }
     }
 
+    /// <summary>Every value the information holds below its id and set, configurations by id, a reference met again by its first place.</summary>
+    static string contentOf(VehicleInfo info)
+    {
+        var text = new System.Text.StringBuilder();
+        var seen = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
+        void write(object? value, int depth)
+        {
+            switch (value)
+            {
+                case null:
+                    text.Append("null");
+                    return;
+                case string or ValueType when value.GetType().IsPrimitive || value is string or Enum:
+                    text.Append(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
+                    return;
+                case ValueType:
+                    writeFields(value, depth);
+                    return;
+                case Config config:
+                    text.Append("config ").Append(config.configId);
+                    return;
+                case StationConfig station:
+                    text.Append("station ").Append(station.identifier);
+                    return;
+            }
+
+            if (seen.TryGetValue(value, out int place))
+            {
+                text.Append('@').Append(place);
+                return;
+            }
+
+            seen[value] = seen.Count;
+            if (value is System.Collections.IDictionary map)
+            {
+                foreach (System.Collections.DictionaryEntry entry in map)
+                {
+                    text.Append('[');
+                    write(entry.Key, depth + 1);
+                    text.Append("]=");
+                    write(entry.Value, depth + 1);
+                    text.Append(';');
+                }
+                return;
+            }
+
+            if (value is System.Collections.IEnumerable items)
+            {
+                foreach (var item in items)
+                {
+                    write(item, depth + 1);
+                    text.Append(',');
+                }
+                return;
+            }
+
+            writeFields(value, depth);
+        }
+
+        void writeFields(object value, int depth)
+        {
+            if (depth > 12) throw new InvalidOperationException("too deep: " + value.GetType().Name);
+            text.Append(value.GetType().Name).Append('{');
+            foreach (var field in value.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                                                                  | System.Reflection.BindingFlags.NonPublic))
+            {
+                if (depth == 0 && field.Name is nameof(VehicleInfo.vehicleId) or nameof(VehicleInfo.equipmentSet)) continue;
+                text.Append(field.Name).Append('=');
+                write(field.GetValue(value), depth + 1);
+                text.Append(' ');
+            }
+            text.Append('}');
+        }
+
+        write(info, 0);
+        return text.ToString();
+    }
+
+    // The vehicles of one aircraft and equipment share one vehicle information under their own ids and sets. Through
+    // fights, deaths and respawns nothing may change what they share: every vehicle, the first ones and the respawned,
+    // still holds what was resolved for its equipment, and its own id and set, never another life's.
+    [Fact]
+    public void VehiclesOfTheSameEquipmentShareTheirInformationAndNothingOfTheMatchChangesIt()
+    {
+        var server = start("killLimit = 100, seed = 7");
+        stepUntil(server, () => bots(server).Count == 16, 10f);
+        var firstIds = bots(server).Select(vehicle => vehicle.id).ToHashSet();
+        var byAircraft = bots(server).GroupBy(vehicle => vehicle.vehicleInfo.vehicleConfig.configId).ToList();
+        Assert.Equal(2, byAircraft.Count);
+        var contentByAircraft = new Dictionary<string, string>();
+        foreach (var group in byAircraft)
+        {
+            Assert.True(group.Count() > 1);
+            Assert.Single(group.Select(vehicle => vehicle.vehicleInfo.vehicleStats).Distinct());
+            Assert.Single(group.Select(vehicle => vehicle.vehicleInfo.equippedModuleInfos).Distinct());
+            Assert.Equal(group.Count(), group.Select(vehicle => vehicle.vehicleInfo).Distinct().Count());
+            contentByAircraft[group.Key] = contentOf(group.First().vehicleInfo);
+        }
+
+        var respawned = new HashSet<int>();
+        stepUntil(server, () =>
+        {
+            foreach (var vehicle in bots(server))
+            {
+                if (!firstIds.Contains(vehicle.id)) respawned.Add(vehicle.id);
+            }
+            return respawned.Count >= 4;
+        }, 240f);
+        Assert.True(respawned.Count >= 4, "respawns: " + respawned.Count);
+
+        foreach (var vehicle in bots(server))
+        {
+            var info = vehicle.vehicleInfo;
+            var staticState = vehicle.combinedVehicleState.staticState;
+            Assert.Equal(vehicle.id, info.vehicleId);
+            Assert.Same(staticState.equipmentSet, info.equipmentSet);
+            Assert.Equal(staticState.equipmentSet.equippedVehicleInstance.configId, info.vehicleConfig.configId);
+            Assert.Equal(contentByAircraft[info.vehicleConfig.configId], contentOf(info));
+        }
+    }
+
     // A state id drawn between the load and the round start moves every spawn's id by one: no spawn may then take
     // information or a rig made for another id, each builds its own, and every prepared rig is destroyed.
     [Fact]
