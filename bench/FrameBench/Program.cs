@@ -1,6 +1,7 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
 using System.Numerics;
+using Benchmarks.Shared;
 using Engine;
 using Platform;
 using Skyrend;
@@ -180,8 +181,8 @@ public static class Program
             ThreadTimes threadsBefore = ThreadTimes.read();
             using var sampler = sampleAllocations ? new AllocationSampler() : null;
             sampler?.start();
-            using var collections = census ? new CollectionLog() : null;
-            collections?.start();
+            using var collections = census ? new CollectionLog("s into the pass") : null;
+            collections?.begin();
             // The camera rides along with the formations, so all of them stay in view as they fly at each other.
             int youngCollectionsAtStart = GC.CollectionCount(0), middleCollectionsAfterCount = -1;
             string? survivorCensus = null, promotedCensus = null;
@@ -189,6 +190,12 @@ public static class Program
             {
                 placeCameraOverFormations(client);
                 roundTrips.sample();
+                if (collections != null)
+                {
+                    collections.at = wall.Elapsed.TotalSeconds;
+                    collections.afterStep();
+                }
+
                 // Right after the pass's sixth young collection, the middle generation holds what survived it.
                 if (census && survivorCensus == null && GC.CollectionCount(0) - youngCollectionsAtStart >= 6)
                 {
@@ -204,7 +211,7 @@ public static class Program
                 }
             });
             sampler?.stop();
-            collections?.stop();
+            collections?.end();
             HeapCensus? censusAfter = censusBefore != null ? HeapCensus.take() : null;
             string? censusGrowth = censusAfter != null ? censusAfter.oldestGenerationGrowth(censusBefore!) + censusAfter.generationTable(1) + censusAfter.generationTable(0) : null;
             double matchSeconds = server.unscaledSimulationTime - matchClockBefore, wallSeconds = wall.Elapsed.TotalSeconds;
@@ -243,7 +250,7 @@ public static class Program
             Console.WriteLine(full.phaseTable());
             Console.WriteLine(geometryTable(full.frameMilliseconds.Length));
             if (sampler != null) Console.WriteLine(sampler.table(full.allocatedBytes / Math.Max(1, full.frameMilliseconds.Length)));
-            if (collections != null) Console.WriteLine(collections.table());
+            if (collections != null) Console.Write("the collections of the full pass, " + collections.text());
             if (censusGrowth != null) Console.WriteLine(censusGrowth);
             if (survivorCensus != null) Console.WriteLine(survivorCensus);
             if (promotedCensus != null) Console.WriteLine(promotedCensus);

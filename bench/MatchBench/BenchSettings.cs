@@ -12,8 +12,10 @@ namespace MatchBench;
 /// (the match's random seed: the same seed plays the same match, whose result is then printed, with its scores and kills,
 /// its digest and a digest of every vehicle's motion, to compare runs and builds by), "--first-steps N" (the sub-steps of
 /// the first N steps that took a millisecond or more, with the methods compiled meanwhile), "--sweep-always" (plays it
-/// with <see cref="Physics.sweepOnlyWithinReach"/> off: every aircraft sweeps whenever any of them can reach something)
-/// and "--ray-tree on|off|alternate" (see <see cref="rayTree"/>); "--play --seeds A-B [--jobs K]" plays the seeded matches
+/// with <see cref="Physics.sweepOnlyWithinReach"/> off: every aircraft sweeps whenever any of them can reach something),
+/// "--ray-tree on|off|alternate" (see <see cref="rayTree"/>) and "--collection-log" (every collection of the match
+/// with its reason, condemned generation and generation sizes, see <see cref="CollectionLog"/>), "--census" (the
+/// middle generation by type just before the first gen-1 collection, see <see cref="HeapCensus"/>); "--play --seeds A-B [--jobs K]" plays the seeded matches
 /// of the shipped mode instead and prints the play table (see <see cref="PlayRun"/>).
 /// </summary>
 public sealed class BenchSettings
@@ -23,6 +25,12 @@ public sealed class BenchSettings
     public bool withCrowdScript;
     public bool withSubSteps;
     public bool realTime;
+
+    /// <summary>"--collection-log": the runtime's account of every collection of the match, printed after the figures.</summary>
+    public bool collectionLog;
+
+    /// <summary>"--census": the middle generation by type after the settle's fourth young collection, what the first gen-1 collection will promote (a walk of the heap).</summary>
+    public bool census;
     public int matches = 1;
 
     /// <summary>"--one-process": the matches of "--matches K" in worlds of this process, beside the same K as processes.</summary>
@@ -69,7 +77,7 @@ public sealed class BenchSettings
     /// <summary>"--cache-probe": no match, only what a frame's sleep costs the work after it on this machine (<see cref="CacheProbe"/>).</summary>
     public bool cacheProbe;
 
-    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K [--one-process | --one-core-each], --seed N, --first-steps N, --sweep-always, --ray-tree on|off|alternate, --write-profile FILE, --play --seeds A-B [--jobs K] and --cache-probe";
+    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K [--one-process | --one-core-each], --seed N, --first-steps N, --sweep-always, --ray-tree on|off|alternate, --collection-log, --census, --write-profile FILE, --play --seeds A-B [--jobs K] and --cache-probe";
 
     public static BenchSettings parse(IReadOnlyList<string> args)
     {
@@ -116,6 +124,12 @@ public sealed class BenchSettings
                     settings.profileToWrite = i + 1 < args.Count && args[i + 1].Length > 0 && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
                         ? Path.GetFullPath(args[++i])
                         : throw new ArgumentException($"{writeProfileOption} needs the file to write the profile to");
+                    break;
+                case "--collection-log":
+                    settings.collectionLog = true;
+                    break;
+                case "--census":
+                    settings.census = true;
                     break;
                 case "--cache-probe":
                     settings.cacheProbe = true;

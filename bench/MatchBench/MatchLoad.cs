@@ -114,7 +114,10 @@ public sealed class MatchLoad : IDisposable
         try
         {
             var digest = settings.seed != null ? new MatchDigest() : null;
-            var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime, settings.firstSteps, digest, settings.rayTree);
+            using var collectionLog = settings.collectionLog ? new CollectionLog("simulated s") : null;
+            var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime, settings.firstSteps, digest, settings.rayTree,
+                collectionLog, settings.census);
+            figures.collectionLog = collectionLog?.text();
             figures.loadSeconds = loadSeconds;
             figures.luaHeapBytes = lua("return collectgarbage('count')") is double kilobytes ? (long)(kilobytes * 1024) : 0;
             // A seeded match's result, scores and kills included, is the same on every run of the same code.
@@ -200,7 +203,7 @@ public sealed class MatchLoad : IDisposable
     const double realTimeFrameSeconds = 1.0 / 60.0;
 
     StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime, int firstStepsToShow,
-        MatchDigest? digest, string rayTree)
+        MatchDigest? digest, string rayTree, CollectionLog? collectionLog, bool census)
     {
         // Both forms of the ray search in one process, switched every 100 steps: step and AI times per form.
         bool alternate = rayTree == "alternate";
@@ -223,8 +226,11 @@ public sealed class MatchLoad : IDisposable
             GC.WaitForPendingFinalizers();
         }
 
+        collectionLog?.begin();
         var (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         var gen2Times = new List<double>();
+        var censusLog = census ? new StringBuilder() : null;
+        int censusYoungAtSettle = -1;
         (double at, double milliseconds, int collections)? settle = null;
         var pause = GC.GetTotalPauseDuration();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -302,14 +308,29 @@ public sealed class MatchLoad : IDisposable
             if (!realTime) world.runFrame(fixedStep);
             if (settle == null && server.heapSettleCount > 0)
             {
+                censusYoungAtSettle = GC.CollectionCount(0);
+
                 int collections = GC.CollectionCount(2) - gen2BeforeStep;
                 settle = (simulated, server.lastHeapSettleMilliseconds, collections);
                 (gen0, gen1, gen2) = (gen0 + collections, gen1 + collections, gen2 + collections);
             }
 
             if (GC.CollectionCount(2) != gen2 + gen2Times.Count) gen2Times.Add(simulated);
+            // One count, after the settle's fourth young collection: the middle generation then holds what the next
+            // gen-1 collection moves into the oldest, less what dies before it. The walk's own tables bring the
+            // next collections sooner, so nothing after it is the match's.
+            if (censusLog is { Length: 0 } && censusYoungAtSettle >= 0 && GC.CollectionCount(0) - censusYoungAtSettle >= 4)
+            {
+                censusLog.Append(CultureInfo.InvariantCulture, $"after the settle's fourth young collection, at {simulated:F1} simulated s, ").Append(HeapCensus.take().generationTable(1, 60));
+            }
+
             if (realTime) simulated = server.simulationTime - startedAt;
             else simulated += fixedStep;
+            if (collectionLog != null)
+            {
+                collectionLog.at = simulated;
+                collectionLog.afterStep();
+            }
 
             var metrics = server.currentFramePerformanceMetrics;
             remainderParts.add(server);
@@ -325,6 +346,7 @@ public sealed class MatchLoad : IDisposable
         }
 
         wall.Stop();
+        collectionLog?.end();
         string? sharesRow = shares?.row(name, wall.Elapsed.TotalSeconds);
         backend.paced = false;
         GameWorld.current.physicsSettings.useSceneryRayTree = true;
@@ -347,6 +369,7 @@ public sealed class MatchLoad : IDisposable
         double perStep = steps.Count == 0 ? 0 : 1000.0 / steps.Count;
         return new StepFigures
         {
+            census = censusLog?.ToString(),
             name = name,
             vehicleCount = vehicleCount,
             simulatedSeconds = simulated,

@@ -83,6 +83,10 @@ public static class Program
         foreach (var figure in figures)
             if (figure.subStepTable != null) Console.Write(figure.name + "\n" + figure.subStepTable);
         foreach (var figure in figures)
+            if (figure.collectionLog != null) Console.Write(figure.name + ", " + figure.collectionLog);
+        foreach (var figure in figures)
+            if (figure.census != null) Console.Write(figure.name + ", " + figure.census);
+        foreach (var figure in figures)
             if (figure.matchResult != null) Console.Write(figure.name + " result: " + figure.matchResult);
         foreach (var (line, count) in load.unexpectedErrors)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "error logged {0} times: {1}", count, line));

@@ -104,6 +104,12 @@ public sealed class StepFigures
     /// <summary>The match's result as its result file would hold it, for a seeded run.</summary>
     public string? matchResult;
 
+    /// <summary>The collections of the match as the runtime told them, when "--collection-log" asked for them.</summary>
+    public string? collectionLog;
+
+    /// <summary>With "--census": the middle generation by type after the settle's fourth young collection.</summary>
+    public string? census;
+
     /// <summary>The per-sub-step table, when it was asked for.</summary>
     public required string? subStepTable;
 

@@ -29,11 +29,11 @@ public sealed class AiState
     public float durationBetweenShots;
     public Vector3 defaultMoveToLocation = Vector3.Zero;
     public float timeUntilDefaultMoveToLocationReset = -1f;
-    public readonly List<AiTargetSnapshot> targetSnapshotHistory = new();
+    public readonly List<AiTargetSnapshot> targetSnapshotHistory;
     public int targetSnapshotHistoryVehicleId = -1;
 
     /// <summary>Snapshots that left the history, filled again by the next ones it takes.</summary>
-    readonly Stack<AiTargetSnapshot> spareTargetSnapshots = new();
+    internal readonly Stack<AiTargetSnapshot> spareTargetSnapshots;
 
     /// <summary>What <see cref="getExtrapolatedTargetSnapshot"/> last answered: read within one decision only, so one serves every decision.</summary>
     readonly AiTargetSnapshot extrapolatedTargetSnapshot = new();
@@ -42,7 +42,10 @@ public sealed class AiState
     /// <summary>Seconds since this bot last captured a point.</summary>
     public float timeSinceCappedPoint = 1000f;
     public float nextAwarenessUpdateTime = -1f;
-    public readonly Dictionary<int, AiAwarenessState> aiAwarenessStatesByVehicleId = new();
+    public readonly Dictionary<int, AiAwarenessState> aiAwarenessStatesByVehicleId;
+
+    /// <summary>Awareness entries a gone memory held, written again for the next targets this one meets.</summary>
+    internal readonly Stack<AiAwarenessState> spareAwarenessStates;
     public Action<int?> setActiveModuleConfigIndexCallback = static _ => { };
     public ActivateModuleDelegate activateModuleCallback = static (_, _) => new ActivateModuleResult(ActivateModuleResultStatus.Failure);
     public Action<VehicleControls> setControlsCallback = static _ => { };
@@ -89,23 +92,23 @@ public sealed class AiState
     /// <summary>The target of a chase that went round in a circle, worth less until the time.</summary>
     public int? stalledTargetId;
     public float stalledTargetUntil;
-    public readonly Dictionary<int, float> missileAwarenessProgressByMissileId = new();
+    public readonly Dictionary<int, float> missileAwarenessProgressByMissileId;
 
     /// <summary>Lists a target choice fills and empties again, kept for this bot's next choice.</summary>
-    internal readonly List<PotentialLock> validLocksBeingBuilt = new();
-    internal readonly List<CombinedVehicleState> alliesBeingBuilt = new();
-    internal AllyView[] allyViewsBeingBuilt = [];
+    internal readonly List<PotentialLock> validLocksBeingBuilt;
+    internal readonly List<CombinedVehicleState> alliesBeingBuilt;
+    internal AllyView[] allyViewsBeingBuilt;
 
     /// <summary>The aircraft near enough to be flown into, as one decision sees them: offsets from the bot, velocities, the miss clear of each.</summary>
-    internal readonly Vector3[] nearbyAircraftOffsetsBeingBuilt = new Vector3[16];
-    internal readonly Vector3[] nearbyAircraftVelocitiesBeingBuilt = new Vector3[16];
-    internal readonly float[] nearbyAircraftClearMissesBeingBuilt = new float[16];
+    internal readonly Vector3[] nearbyAircraftOffsetsBeingBuilt;
+    internal readonly Vector3[] nearbyAircraftVelocitiesBeingBuilt;
+    internal readonly float[] nearbyAircraftClearMissesBeingBuilt;
 
     /// <summary>The places in the step's vehicle list of those that may be near enough to watch, in the list's order.</summary>
-    internal readonly List<int> nearbyAircraftPlacesBeingBuilt = new();
+    internal readonly List<int> nearbyAircraftPlacesBeingBuilt;
 
     /// <summary>The enemies one awareness update sees, emptied again after it.</summary>
-    internal readonly HashSet<int> awarenessSeenBeingBuilt = new();
+    internal readonly HashSet<int> awarenessSeenBeingBuilt;
 
     /// <summary>This bot's decision object, begun again for every decision.</summary>
     internal AircraftAiUpdate? decision;
@@ -130,6 +133,54 @@ public sealed class AiState
 
     /// <summary>Sends a communication message as the vehicle's owner: type, target vehicle, text, team only.</summary>
     public Action<CommunicationMessageType, int?, string, bool> sendMessageCallback = static (_, _, _, _) => { };
+
+    public AiState() : this(null)
+    {
+    }
+
+    /// <summary>
+    /// A new memory, in the emptied collections of a gone vehicle's memory when they are given (<see
+    /// cref="AiStateCollections"/>): it starts as a new memory would. Everything else is made anew, in the order a
+    /// new memory makes it (several of its fields draw from the server's random sequence).
+    /// </summary>
+    internal AiState(AiStateCollections? kept)
+    {
+        targetSnapshotHistory = kept?.targetSnapshotHistory ?? new();
+        spareTargetSnapshots = kept?.spareTargetSnapshots ?? new();
+        aiAwarenessStatesByVehicleId = kept?.aiAwarenessStatesByVehicleId ?? new();
+        spareAwarenessStates = kept?.spareAwarenessStates ?? new();
+        missileAwarenessProgressByMissileId = kept?.missileAwarenessProgressByMissileId ?? new();
+        validLocksBeingBuilt = kept?.validLocksBeingBuilt ?? new();
+        alliesBeingBuilt = kept?.alliesBeingBuilt ?? new();
+        allyViewsBeingBuilt = kept?.allyViewsBeingBuilt ?? [];
+        nearbyAircraftOffsetsBeingBuilt = kept?.nearbyAircraftOffsetsBeingBuilt ?? new Vector3[nearbyAircraftWatched];
+        nearbyAircraftVelocitiesBeingBuilt = kept?.nearbyAircraftVelocitiesBeingBuilt ?? new Vector3[nearbyAircraftWatched];
+        nearbyAircraftClearMissesBeingBuilt = kept?.nearbyAircraftClearMissesBeingBuilt ?? new float[nearbyAircraftWatched];
+        nearbyAircraftPlacesBeingBuilt = kept?.nearbyAircraftPlacesBeingBuilt ?? new();
+        awarenessSeenBeingBuilt = kept?.awarenessSeenBeingBuilt ?? new();
+    }
+
+    /// <summary>How many nearby aircraft one decision watches at the most.</summary>
+    internal const int nearbyAircraftWatched = 16;
+
+    /// <summary>This bot's awareness of the vehicle, begun at none when it has had none.</summary>
+    internal AiAwarenessState awarenessOf(int vehicleId)
+    {
+        if (aiAwarenessStatesByVehicleId.TryGetValue(vehicleId, out var awareness)) return awareness;
+        if (spareAwarenessStates.TryPop(out var spare))
+        {
+            spare.memoryBuildUp = 0f;
+            spare.awarenessBuildUp = 0f;
+            awareness = spare;
+        }
+        else
+        {
+            awareness = new AiAwarenessState();
+        }
+
+        aiAwarenessStatesByVehicleId[vehicleId] = awareness;
+        return awareness;
+    }
 
     public int? currentTargetId => currentTarget?.vehicleId;
 

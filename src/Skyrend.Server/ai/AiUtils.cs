@@ -364,7 +364,7 @@ internal static class AiUtils
             }
 
             seen.Add(potentialLock.vehicleId);
-            var awareness = aiState.aiAwarenessStatesByVehicleId.getOrAdd(potentialLock.vehicleId, static () => new AiAwarenessState());
+            var awareness = aiState.awarenessOf(potentialLock.vehicleId);
             awareness.awarenessBuildUp = (awareness.awarenessBuildUp + dt).clampZeroOne();
             awareness.memoryBuildUp = awareness.isAware ? MathF.Min(awareness.memoryBuildUp + dt, 1f) : MathF.Max(awareness.memoryBuildUp - 0.25f * dt, 0f);
 

@@ -106,7 +106,7 @@ internal sealed partial class AiDispatchSystem
     {
         var combined = localVehicleState.combinedVehicleState;
         string? owner = localVehicleState.ownerAccountId;
-        var aiState = new AiState
+        var aiState = new AiState(takeKeptCollections())
         {
             ownerMemberStateOrNull = owner == null ? null : host.skyrendSharedSimulation.getMemberStateAccessOrNull(owner),
             sendMessageCallback = (type, targetVehicleId, text, teamOnly) =>

@@ -141,6 +141,6 @@ internal sealed partial class SpawnSystem
         host.localVehicleStates.Remove(vehicle);
         host.localVehicleStatesById.Remove(vehicleId);
         host.aiDispatch.forgetVehicle(vehicleId);
-        host.awareness.forgetVehicle(vehicleId);
+        host.awareness.forgetVehicle(vehicle);
     }
 }

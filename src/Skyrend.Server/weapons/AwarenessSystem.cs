@@ -189,8 +189,24 @@ internal sealed class AwarenessSystem
     /// <summary>How many sightings the server's vehicles have shared so far; none without a server (some fixtures make records without one).</summary>
     internal static long sharesSoFar(SkyrendNativeServerRealtimeSimulation? server) => server?.awareness.sightings.count ?? 0;
 
-    /// <summary>A removed vehicle's sightings go with it.</summary>
-    public void forgetVehicle(int vehicleId) => sightings.forget(vehicleId);
+    /// <summary>
+    /// A removed vehicle's sightings go with it, and the entries of its own map (its update, the only reader, runs no
+    /// more) serve the next targets met: a respawn's map is filled from them instead of from new entries that would
+    /// live as long as the vehicle.
+    /// </summary>
+    public void forgetVehicle(ServerLocalVehicleState record)
+    {
+        sightings.forget(record.id);
+        foreach (var entry in record.localAwarenessStatesByVehicleId.Values)
+        {
+            if (freeAwarenessEntries.Count >= maxFreeAwarenessEntries) break;
+            freeAwarenessEntries.Push(entry);
+        }
+
+        record.localAwarenessStatesByVehicleId.Clear();
+    }
+
+    internal int freeAwarenessEntryCount => freeAwarenessEntries.Count;
 
     /// <summary>
     /// Stores the local map on the record and replaces the replicated awareness by one aware of <paramref name="aware"/>

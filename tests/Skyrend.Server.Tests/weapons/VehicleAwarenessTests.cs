@@ -41,6 +41,33 @@ public sealed class VehicleAwarenessTests : WeaponsTestBase
     }
 
     [Fact]
+    public void AGoneVehiclesSightingEntriesServeTheNextVehicleAndStartFromNothing()
+    {
+        var server = armedServer(change: smallBubble);
+        var gone = aircraft(server, 1, location: new Vector3(0f, 500f, 0f));
+        aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 500f, -10f));
+        aircraft(server, 3, teamIndex: 2, location: new Vector3(0f, 500f, 10f));
+        see(server, gone);
+        var entries = gone.localAwarenessStatesByVehicleId.Values.ToList();
+        Assert.Equal(2, entries.Count);
+        // As a teammate's sharing would leave them, which the next vehicle's own sightings alone must not read.
+        foreach (var entry in entries) entry.sharedAwarenessBuildup = 0.7f;
+        int freeBefore = server.awareness.freeAwarenessEntryCount;
+
+        // As the vehicle's removal forgets it (this fixture's records are not the server's own states).
+        server.awareness.forgetVehicle(gone);
+        Assert.Empty(gone.localAwarenessStatesByVehicleId);
+        Assert.Equal(freeBefore + 2, server.awareness.freeAwarenessEntryCount);
+
+        // The next vehicle's first sighting reads as the gone one's first did, in the gone one's entries.
+        var next = aircraft(server, 4, location: new Vector3(0f, 500f, 0f));
+        see(server, next);
+        Assert.Equal((0.5f, 0f, true), (next.localAwarenessStatesByVehicleId[2].buildUp, next.localAwarenessStatesByVehicleId[2].sharedAwarenessBuildup,
+            next.localAwarenessStatesByVehicleId[2].hasIdentification));
+        Assert.Contains(next.localAwarenessStatesByVehicleId[2], entries);
+    }
+
+    [Fact]
     public void ATeammatesSightingLastsHalfASecondInWholeVisionUpdates()
     {
         var server = armedServer(change: smallBubble);

@@ -5,16 +5,16 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 
-namespace FrameBench;
+namespace Benchmarks.Shared;
 
 /// <summary>
 /// What lives in the oldest generation, by type: every object reachable from the loaded types' static fields is
 /// walked (through fields and array elements) and counted by its type and generation. Two counts, before and after
 /// the full pass, tell which types the pass left in the oldest generation; objects only a thread's stack holds are not
 /// seen, nor are those that reached it and died again. Slow (seconds), so it runs only outside the timed frames, for
-/// <c>--census</c>.
+/// FrameBench's <c>--census</c> and MatchBench's <c>--census</c>.
 /// </summary>
-sealed class HeapCensus
+public sealed class HeapCensus
 {
     readonly Dictionary<Type, (long count, long bytes)>[] byGeneration = [new(), new(), new()];
     static readonly ConcurrentDictionary<Type, FieldInfo[]> referenceFields = new();
@@ -181,62 +181,18 @@ sealed class HeapCensus
             text.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0,10} B {1,8} objects  {2}", sum.bytes, sum.count, type));
         }
 
+        text.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0,10} B in all in generation {1}; walked now: {2}",
+            byGeneration[generation].Where(p => !isTheWalksOwn(p.Key)).Sum(p => p.Value.bytes), generation, describe()));
         return text.ToString();
     }
 
-    /// <summary>Reflection's caches, which the walk itself fills, and the bench's own recording.</summary>
+    /// <summary>Reflection's caches, which the walk itself fills, and the benches' own recording.</summary>
     static bool isTheWalksOwn(Type type) =>
-        type.Namespace is "System.Reflection" or "System.Reflection.Emit" or "FrameBench" || type.FullName!.StartsWith("FrameBench.", StringComparison.Ordinal) || type.FullName!.StartsWith("System.RuntimeType", StringComparison.Ordinal)
+        type.Namespace is "System.Reflection" or "System.Reflection.Emit" or "FrameBench" or "MatchBench" or "Benchmarks.Shared"
+        || type.FullName!.StartsWith("FrameBench.", StringComparison.Ordinal) || type.FullName!.StartsWith("MatchBench.", StringComparison.Ordinal)
+        || type.FullName!.StartsWith("System.RuntimeType", StringComparison.Ordinal)
         || type.FullName.Contains("System.Reflection.FieldInfo", StringComparison.Ordinal) || type == typeof(RuntimeTypeHandle);
 
     string describe() => string.Join(", ", byGeneration.Select((table, g) => string.Format(CultureInfo.InvariantCulture,
         "gen {0} {1} objects {2:F1} MB", g, table.Values.Sum(v => v.count), table.Values.Sum(v => v.bytes) / 1048576.0)));
-}
-
-/// <summary>Each collection of the run as the runtime reports it: its generation, its reason and what it promoted.</summary>
-sealed class CollectionLog : EventListener
-{
-    const long gcKeyword = 0x1;
-    readonly ConcurrentQueue<string> lines = new();
-    volatile bool logging;
-    string pending = "";
-
-    protected override void OnEventSourceCreated(EventSource source)
-    {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Informational, (EventKeywords)gcKeyword);
-    }
-
-    public void start() => logging = true;
-
-    public void stop() => logging = false;
-
-    protected override void OnEventWritten(EventWrittenEventArgs e)
-    {
-        if (!logging || e.EventName == null || e.Payload == null) return;
-        if (e.EventName.StartsWith("GCStart", StringComparison.Ordinal))
-        {
-            pending = string.Format(CultureInfo.InvariantCulture, "{0:HH:mm:ss.fff} #{1} gen {2} reason {3}", e.TimeStamp, value(e, "Count"), value(e, "Depth"), value(e, "Reason"));
-        }
-        else if (e.EventName.StartsWith("GCGlobalHeapHistory", StringComparison.Ordinal))
-        {
-            pending += string.Format(CultureInfo.InvariantCulture, " condemned {0} reasons {1:x}/{2:x}", value(e, "CondemnedGeneration"), value(e, "CondemnReasons0"), value(e, "CondemnReasons1"));
-        }
-        else if (e.EventName.StartsWith("GCHeapStats", StringComparison.Ordinal))
-        {
-            lines.Enqueue(pending + string.Format(CultureInfo.InvariantCulture,
-                " | after: gen0 {0:F2} gen1 {1:F2} gen2 {2:F2} loh {3:F2} MB | promoted from gen0 {4:F2} gen1 {5:F2} MB | finalization promoted {6:F3} MB {7} objects, pinned {8}, handles {9}",
-                mb(e, "GenerationSize0"), mb(e, "GenerationSize1"), mb(e, "GenerationSize2"), mb(e, "GenerationSize3"), mb(e, "TotalPromotedSize0"), mb(e, "TotalPromotedSize1"),
-                mb(e, "FinalizationPromotedSize"), value(e, "FinalizationPromotedCount"), value(e, "PinnedObjectCount"), value(e, "GCHandleCount")));
-        }
-    }
-
-    static object? value(EventWrittenEventArgs e, string name)
-    {
-        int index = e.PayloadNames!.IndexOf(name);
-        return index < 0 ? null : e.Payload![index];
-    }
-
-    static double mb(EventWrittenEventArgs e, string name) => Convert.ToDouble(value(e, name) ?? 0, CultureInfo.InvariantCulture) / 1048576.0;
-
-    public string table() => "the collections of the full pass\n" + string.Join('\n', lines);
 }
