@@ -39,10 +39,9 @@ internal sealed class LockSystem
     /// <summary>The nose direction the locks in <see cref="potentialLocksBeingBuilt"/> were last built for.</summary>
     Vector3 potentialLocksAttackerDirection;
 
-    /// <summary>The angles (or negated cosines) of the locks being sorted, their places, and the locks meanwhile, kept to spare the allocation.</summary>
+    /// <summary>The angles (or negated cosines) of the locks being sorted and their places, kept to spare the allocation.</summary>
     float[] potentialLockAngles = new float[64];
     int[] potentialLockOrder = new int[64];
-    PotentialLock[] potentialLockScratch = new PotentialLock[64];
 
     // Two cosines further apart than this give different angles: the arc cosine falls by at least one radian per unit
     // of cosine, and rounding it to a float and scaling it to degrees moves an angle by less than 5.1e-7 of cosine.
@@ -58,9 +57,33 @@ internal sealed class LockSystem
         PotentialLock.SortOrder? lastOrder = null)
     {
         int count = locks.Count;
+        if (scratch.Length < count) scratch = new PotentialLock[Math.Max(count, 2 * scratch.Length)];
+        Span<float> cosines = count <= 256 ? stackalloc float[count] : new float[count];
+        for (int i = 0; i < count; i++) cosines[i] = locks[i].attackerCosineToTarget;
+        if (!orderByCosine(cosines, ref keys, ref order, lastOrder))
+        {
+            sortByAttackerAngle(locks, ref keys);
+            return;
+        }
+
+        var sorted = CollectionsMarshal.AsSpan(locks);
+        sorted.CopyTo(scratch);
+        for (int i = 0; i < count; i++) sorted[i] = scratch[order[i]];
+        Array.Clear(scratch, 0, count);
+        lastOrder?.keep(order.AsSpan(0, count));
+    }
+
+    /// <summary>
+    /// The places of the cosines by falling cosine, into <paramref name="order"/>, when no two of them lie within
+    /// <see cref="leastUntiedCosineGap"/> of each other (nor is any NaN): then that order is the one order by rising
+    /// angle. False for a possible tie, whose order only a sort of the angles themselves gives; the order is then
+    /// not to be read.
+    /// </summary>
+    static bool orderByCosine(ReadOnlySpan<float> cosines, ref float[] keys, ref int[] order, PotentialLock.SortOrder? lastOrder)
+    {
+        int count = cosines.Length;
         if (keys.Length < count) keys = new float[Math.Max(count, 2 * keys.Length)];
         if (order.Length < count) order = new int[keys.Length];
-        if (scratch.Length < count) scratch = new PotentialLock[keys.Length];
         var sortedKeys = keys.AsSpan(0, count);
         var places = order.AsSpan(0, count);
         // The attacker's last order of as many locks is nearly this one (the vehicles move little in a step): sorting
@@ -70,7 +93,7 @@ internal sealed class LockSystem
         for (int i = 0; i < count; i++)
         {
             int place = fromLastOrder ? lastOrder!.places[i] : i;
-            sortedKeys[i] = -locks[place].attackerCosineToTarget;
+            sortedKeys[i] = -cosines[place];
             places[i] = place;
         }
 
@@ -82,21 +105,14 @@ internal sealed class LockSystem
         {
             sortedKeys.Sort(places);
         }
+
         for (int i = 1; i < count; i++)
         {
             // A NaN fails the comparison as well.
-            if (!((double)sortedKeys[i] - sortedKeys[i - 1] > leastUntiedCosineGap))
-            {
-                sortByAttackerAngle(locks, ref keys);
-                return;
-            }
+            if (!((double)sortedKeys[i] - sortedKeys[i - 1] > leastUntiedCosineGap)) return false;
         }
 
-        var sorted = CollectionsMarshal.AsSpan(locks);
-        sorted.CopyTo(scratch);
-        for (int i = 0; i < count; i++) sorted[i] = scratch[places[i]];
-        Array.Clear(scratch, 0, count);
-        lastOrder?.keep(places);
+        return true;
     }
 
     /// <summary>Sorts the keys, rising, with their places alongside: a handful of moves for keys nearly in order.</summary>
@@ -206,11 +222,15 @@ internal sealed class LockSystem
         }
 
         // Each lock reads its own target's snapshot and writes its own pool object alone, so the locks are made once
-        // every target is seen, from the bearings worked out for all of them together.
+        // every target is seen, from the bearings worked out for all of them together. Their order comes from the
+        // bearings' cosines alone, so the locks are made in it, nearest the nose first; only a possible tie makes
+        // them in the targets' order and sorts them by angle.
         bearings.work(attackerCenter, attackerDirection);
+        bool ordered = orderByCosine(bearings.allCosines, ref potentialLockAngles, ref potentialLockOrder, attackerLastOrder);
         var pool = potentialLockPool;
         for (int slot = 0; slot < targets.Count; slot++)
         {
+            int place = ordered ? potentialLockOrder[slot] : slot;
             PotentialLock? reuse = null;
             if (slot == pool.Count)
             {
@@ -221,14 +241,15 @@ internal sealed class LockSystem
                 reuse = pool[slot];
             }
 
-            var built = lockFrom(targets[slot].target, targets[slot].snapshot, bearings, slot, reuse);
+            var built = lockFrom(targets[place].target, targets[place].snapshot, bearings, place, reuse);
             // Most turns refill the pool's own objects: its slot is written only when a kept lock was replaced.
             if (!ReferenceEquals(built, reuse)) pool[slot] = built;
             result.Add(built);
         }
 
         targets.Clear();
-        sortByAttackerCosine(result, ref potentialLockAngles, ref potentialLockOrder, ref potentialLockScratch, attackerLastOrder);
+        if (ordered) attackerLastOrder?.keep(potentialLockOrder.AsSpan(0, result.Count));
+        else sortByAttackerAngle(result, ref potentialLockAngles);
         return result;
     }
 

@@ -39,6 +39,9 @@ internal sealed class TargetBearings
 
     public float cosineOf(int index) => cosines[index];
 
+    /// <summary>Every added centre's cosine, in the order the centres were added.</summary>
+    public ReadOnlySpan<float> allCosines => cosines.AsSpan(0, count);
+
     void grow()
     {
         int size = 2 * centerX.Length;

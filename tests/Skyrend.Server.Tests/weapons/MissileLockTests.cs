@@ -253,6 +253,65 @@ public sealed class MissileLockTests : WeaponsTestBase
         Assert.Empty(attacker.lockedTargetIds);
     }
 
+    /// <summary>Enemies around an attacker at the origin looking along +z, and what happens between its two builds.</summary>
+    public static TheoryData<string> noseOrders => new() { "spread", "mirrored ties", "a kept lock", "one enemy fewer", "one enemy more" };
+
+    [Theory]
+    [MemberData(nameof(noseOrders))]
+    public void PotentialLocksComeInTheirAnglesOrderEachWithItsOwnTargetsBearing(string between)
+    {
+        var (server, attacker) = armedAttacker();
+        var attackerCenter = attacker.combinedVehicleState.resolveCenter();
+        var random = new System.Random(between.Length * 7919);
+        var enemies = new List<ServerLocalVehicleState>();
+        Vector3 somewhere() => new(random.Next(-3000, 3000), random.Next(-400, 400), random.Next(-3000, 3000));
+        for (int i = 0; i < 24; i++)
+        {
+            // Mirrored pairs across the nose lie at one angle: a tie, which the angles' own sort orders from the list as built.
+            var place = between == "mirrored ties" && i % 2 == 1 ? enemies[^1].combinedVehicleState.state.location * new Vector3(-1f, 1f, 1f) : somewhere();
+            enemies.Add(aircraft(server, 10 + i, teamIndex: 2, location: place));
+        }
+
+        aircraft(server, 50, teamIndex: 1, location: new Vector3(0f, 0f, 300f));
+        List<PotentialLock> build() => server.buildPotentialLocks(attacker.id, attacker.teamIndex, attackerCenter, Vectors.forward);
+        // The list is refilled by the next build: what the test keeps of it is taken now.
+        var kept = build()[3];
+        switch (between)
+        {
+            case "a kept lock": kept.retain(); break;
+            case "one enemy fewer": enemies[5].combinedVehicleState.modifyReliableState(state => state.explodedAtTime = 1f); break;
+            case "one enemy more": aircraft(server, 60, teamIndex: 2, location: somewhere()); break;
+        }
+
+        // The enemies move a little between the builds (the ties stay where they are): the second sort starts from the first's order.
+        foreach (var enemy in server.localVehicleStates.Where(vehicle => vehicle.teamIndex == 2 && between != "mirrored ties"))
+        {
+            enemy.combinedVehicleState.modifyState(state => state.location += new Vector3(random.Next(-60, 60), 0f, random.Next(-60, 60)));
+        }
+
+        var locks = build();
+        var living = server.localVehicleStates.Where(vehicle => vehicle.teamIndex == 2 && !vehicle.combinedVehicleState.reliableState.isDead).ToList();
+        Assert.Equal(living.Count, locks.Count);
+        // Every lock carries its own target's bearing: its centre, distance and direction agree with one another.
+        foreach (var potential in locks)
+        {
+            var center = living.Single(vehicle => vehicle.id == potential.vehicleId).combinedVehicleState.resolveCenter();
+            Assert.Equal(center, potential.targetCenter);
+            Assert.Equal(Vector3.Distance(attackerCenter, center), potential.distanceToTargetCenter, 2);
+            Assert.True(Vector3.Distance(Vector3.Normalize(center - attackerCenter), potential.directionTowardsTargetCenter) < 1e-5f);
+        }
+
+        // The order is the angles' sort of the list in the vehicles' order, ties included.
+        var byAngle = living.Select(vehicle => locks.Single(potential => potential.vehicleId == vehicle.id))
+            .Select(potential => new PotentialLock(potential.vehicleId, potential.attackerAngleToTarget, potential.distanceToTargetCenter,
+                potential.directionTowardsTargetCenter, potential.target)).ToList();
+        float[] angles = new float[4];
+        SkyrendNativeServerRealtimeSimulation.sortByAttackerAngle(byAngle, ref angles);
+        Assert.Equal(byAngle.Select(potential => potential.vehicleId), locks.Select(potential => potential.vehicleId));
+        if (between == "mirrored ties") Assert.Contains(locks.Zip(locks.Skip(1)), pair => pair.First.attackerAngleToTarget == pair.Second.attackerAngleToTarget);
+        if (between == "a kept lock") Assert.DoesNotContain(kept, locks);
+    }
+
     [Fact]
     public void LocksTheAiKeepsStayAsTheyWereWhenTheNextAttackersLocksAreBuilt()
     {
