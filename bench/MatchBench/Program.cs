@@ -40,7 +40,7 @@ public static class Program
         }
 
         // The match runs with the runtime settings the server host starts with; where it starts again, it does not return.
-        Engine.HostProcessStart.startAgainWithHostSettings();
+        Engine.HostProcessStart.startAgainWithHostSettings(paced: settings.realTime);
         if (mustStartAgainToTrain)
         {
             Console.Error.WriteLine(BenchSettings.writeProfileOption

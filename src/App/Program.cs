@@ -25,7 +25,7 @@ public static class Program
             // A match server host runs with runtime settings of its own, which the runtime reads only while it
             // starts: the host starts itself again with them here, before the match is loaded (the new start checks
             // its options again). The window client and the fixtures keep the runtime's defaults.
-            if (options.headless && options.presentationTest == null) HostProcessStart.startAgainWithHostSettings();
+            if (options.headless && options.presentationTest == null) HostProcessStart.startAgainWithHostSettings(paced: !options.maxSpeed);
         }
         catch (ArgumentException e)
         {

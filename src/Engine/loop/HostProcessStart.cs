@@ -24,16 +24,24 @@ public static partial class HostProcessStart
 
     /// <summary>
     /// The settings a host starts with where its compiler profile lies beside it, else <see cref="settingsFor"/>
-    /// without one.
+    /// without one; <paramref name="paced"/> for a host whose frames keep wall time, not one that steps at max speed.
     /// </summary>
-    public static IReadOnlyList<KeyValuePair<string, string>> settings
+    public static IReadOnlyList<KeyValuePair<string, string>> settings(bool paced)
     {
-        get
-        {
-            string profile = Path.Combine(AppContext.BaseDirectory, compilerProfileFileName);
-            return settingsFor(File.Exists(profile) ? profile : null);
-        }
+        string profile = Path.Combine(AppContext.BaseDirectory, compilerProfileFileName);
+        return settingsFor(File.Exists(profile) ? profile : null, paced);
     }
+
+    /// <summary>
+    /// How long a paced host's runtime waits, after the last method it compiled for the first time, before it counts
+    /// calls for the optimising tier. The executable counts from the first call, for a match at max speed, whose
+    /// steps follow each other at once. A paced host spends its start loading (the Lua app, the content, the round
+    /// start's warm-up), and counted from the first call the compiler thread optimised whatever the load called
+    /// thirty times, much of it code that never runs again. Waiting, the start took 1.0 s less processor time and
+    /// the match's compiler thread 0.4 s more (the code load and play share is optimised in play instead), 0.5 s
+    /// less a match in all; the first steps, a frame's time apart, run unoptimised code a few frames longer.
+    /// </summary>
+    public const string pacedCallCountingDelayMilliseconds = "100";
 
     /// <summary>
     /// The collector's regions of 1 MB instead of 4 MB. A match keeps about 8 MB alive, and each generation fills
@@ -45,9 +53,11 @@ public static partial class HostProcessStart
     /// Without a profile the host measures them after all (the executable's own setting, for the window client,
     /// is not to), since its step is then faster for it. The host tiers its compilation, which the window client
     /// does not: its step runs hot for hours, and the optimising tier is where the profile is read.
+    /// A paced host also waits <see cref="pacedCallCountingDelayMilliseconds"/> before it counts calls.
     /// </summary>
-    public static IReadOnlyList<KeyValuePair<string, string>> settingsFor(string? compilerProfilePath) =>
-        compilerProfilePath == null
+    public static IReadOnlyList<KeyValuePair<string, string>> settingsFor(string? compilerProfilePath, bool paced)
+    {
+        List<KeyValuePair<string, string>> chosen = compilerProfilePath == null
             ? [new("DOTNET_GCRegionSize", "0x100000"), new("DOTNET_TieredCompilation", "1"), new("DOTNET_TieredPGO", "1")]
             :
             [
@@ -57,6 +67,9 @@ public static partial class HostProcessStart
                 new("DOTNET_ReadPGOData", "1"),
                 new("DOTNET_PGODataPath", compilerProfilePath),
             ];
+        if (paced) chosen.Add(new("DOTNET_TC_CallCountingDelayMs", pacedCallCountingDelayMilliseconds));
+        return chosen;
+    }
 
     /// <summary>
     /// The settings of a training match, which writes the compiler profile to the given path when its process ends:
@@ -75,7 +88,7 @@ public static partial class HostProcessStart
     /// has not given (under the runtime's name or its older COMPlus_ one) and the marker added; null where this
     /// process is already such a start, or where the operator has given every setting.
     /// </summary>
-    public static List<string>? environmentToStartWith(IDictionary current) => environmentToStartWith(current, settings);
+    public static List<string>? environmentToStartWith(IDictionary current, bool paced) => environmentToStartWith(current, settings(paced));
 
     /// <summary>The same, with the given settings.</summary>
     public static List<string>? environmentToStartWith(IDictionary current, IReadOnlyList<KeyValuePair<string, string>> settings)
@@ -103,11 +116,12 @@ public static partial class HostProcessStart
     /// Starts this process again in its place with the host's runtime settings, unless it already is such a start;
     /// returns only when it is, or when it cannot be started again (then it goes on with the defaults, with a line
     /// on the error stream saying so). Call it early: what the process did before it is done again by the new start.
+    /// <paramref name="paced"/>: the host's frames keep wall time (see <see cref="settings"/>).
     /// </summary>
-    public static void startAgainWithHostSettings()
+    public static void startAgainWithHostSettings(bool paced)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var environment = environmentToStartWith(Environment.GetEnvironmentVariables());
+        var environment = environmentToStartWith(Environment.GetEnvironmentVariables(), paced);
         if (environment == null) return;
         // The exact arguments this process was started with, the runtime's own host and the program's path among
         // them, NUL-separated.

@@ -56,8 +56,19 @@ public static partial class Physics
         set => settings.sweepOnlyWithinReach = value;
     }
 
-    /// <summary>Longest single solver step; a longer <see cref="simulate"/> call is split into equal sub-steps.</summary>
+    /// <summary>
+    /// Longest single solver step, give or take <see cref="substepAllowance"/>: a longer <see cref="simulate"/> call
+    /// is split into equal sub-steps.
+    /// </summary>
     public const float maxSubstepSeconds = 1f / 60f;
+
+    /// <summary>
+    /// The share of <see cref="maxSubstepSeconds"/> a call, or each sub-step of a longer one, may run over before the
+    /// call is split once more. A host paced at 60 frames a second hands over its measured frame time, which is a frame's
+    /// length give or take the wake-up's jitter: without the allowance about every other frame came out a little
+    /// longer than a frame and paid for a second sub-step.
+    /// </summary>
+    public const float substepAllowance = 0.1f;
 
     /// <summary>Makes colliders of layers <paramref name="layer1"/> and <paramref name="layer2"/> pass through each other (or collide again).</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => settings.IgnoreLayerCollision(layer1, layer2, ignore);

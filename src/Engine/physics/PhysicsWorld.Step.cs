@@ -12,7 +12,7 @@ internal sealed partial class PhysicsWorld
     internal void simulate(float deltaTime)
     {
         sync();
-        int steps = Math.Max(1, (int)MathF.Ceiling(deltaTime / Physics.maxSubstepSeconds - 1e-3f));
+        int steps = Math.Max(1, (int)MathF.Ceiling(deltaTime / (Physics.maxSubstepSeconds * (1f + Physics.substepAllowance))));
         float step = deltaTime / steps;
         foreach (Rigidbody rb in rigidbodies) prepare(rb, deltaTime, step);
         chooseContinuousDetection(deltaTime);

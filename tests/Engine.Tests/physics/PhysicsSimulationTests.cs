@@ -60,6 +60,36 @@ public class PhysicsSimulationTests : PhysicsTestBase
         AssertVector.Near(new Vector3(20f, 0f, 0f), craft.transform.position, 1e-3f);
     }
 
+    // A call a little longer than the longest sub-step (a paced frame that woke late) is one sub-step; a call longer
+    // than the allowance is split into equal sub-steps, each again no longer than the allowance (1/50 s, the fixed step
+    // of a match at max speed, stays two). Told apart by a falling body: each sub-step adds its gravity before it
+    // moves, so the same time in more sub-steps falls less, and one call falls as far as its sub-steps made as calls.
+    [Theory]
+    [InlineData(1.0f, 1)]
+    [InlineData(1.09f, 1)]
+    [InlineData(1.2f, 2)]
+    [InlineData(2.15f, 2)]
+    [InlineData(2.3f, 3)]
+    public void ACallIsSplitOnlyWhereItRunsOverTheLongestSubStepByMoreThanTheAllowance(float subSteps, int expectedSubSteps)
+    {
+        float seconds = subSteps * Physics.maxSubstepSeconds;
+        Rigidbody inOneCall = ball(Vector3.Zero, 0.5f, "in one call");
+        inOneCall.useGravity = true;
+        Physics.simulate(seconds);
+        float fallInOneCall = -inOneCall.transform.position.Y;
+
+        float fallInCalls(int calls)
+        {
+            Rigidbody inCalls = ball(new Vector3(10f * calls, 0f, 0f), 0.5f, "in calls");
+            inCalls.useGravity = true;
+            for (int i = 0; i < calls; i++) Physics.simulate(seconds / calls);
+            return -inCalls.transform.position.Y;
+        }
+
+        Assert.Equal(fallInCalls(expectedSubSteps), fallInOneCall, 1e-6f);
+        Assert.NotEqual(fallInCalls(expectedSubSteps + 1), fallInOneCall, 1e-5f);
+    }
+
     [Fact]
     public void ACollisionIsReportedOnceToBothSidesWithItsContacts()
     {
