@@ -59,6 +59,9 @@ public sealed class MinMaxCurve
     /// </summary>
     internal float multiplier => mode is ParticleSystemCurveMode.Constant or ParticleSystemCurveMode.TwoConstants ? constantMax : curveMultiplier;
 
+    /// <summary>Whether the scale is <paramref name="value"/> already, so that setting it changes nothing.</summary>
+    internal bool hasMultiplier(float value) => multiplier == value && (mode != ParticleSystemCurveMode.Constant || constantMin == value);
+
     /// <summary>
     /// A new curve with the scale <paramref name="value"/>: a constant becomes it, two constants keep their ratio, and
     /// curves take it as multiplier. Modules store the new curve rather than change this one, which copies of a
@@ -67,23 +70,31 @@ public sealed class MinMaxCurve
     internal MinMaxCurve withMultiplier(float value)
     {
         // Effects set their rates every pass, mostly to the value already there: that costs no copy.
-        if (multiplier == value && (mode != ParticleSystemCurveMode.Constant || constantMin == value)) return this;
+        if (hasMultiplier(value)) return this;
         var copy = (MinMaxCurve)MemberwiseClone();
+        copy.scaleTo(value);
+        return copy;
+    }
+
+    /// <summary>
+    /// The scale <paramref name="value"/> written into this curve, as <see cref="withMultiplier"/> writes it into its
+    /// copy: only for a curve that nobody but its module holds.
+    /// </summary>
+    internal void scaleTo(float value)
+    {
         switch (mode)
         {
             case ParticleSystemCurveMode.Constant:
-                copy.constantMin = copy.constantMax = value;
+                constantMin = constantMax = value;
                 break;
             case ParticleSystemCurveMode.TwoConstants:
-                copy.constantMin = constantMax != 0f ? constantMin * (value / constantMax) : value;
-                copy.constantMax = value;
+                constantMin = constantMax != 0f ? constantMin * (value / constantMax) : value;
+                constantMax = value;
                 break;
             default:
-                copy.curveMultiplier = value;
+                curveMultiplier = value;
                 break;
         }
-
-        return copy;
     }
 
     /// <summary>

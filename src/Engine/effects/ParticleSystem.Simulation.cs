@@ -247,7 +247,7 @@ public sealed partial class ParticleSystem
         if (emitting)
         {
             float emitDt = !main.loop && time > duration ? Math.Max(0f, duration - before) : dt;
-            float rate = emission.rateOverTime.Evaluate(duration > 0f ? Math.Clamp(before / duration, 0f, 1f) : 0f, Random.value);
+            float rate = emission.rateOverTimeForStep.Evaluate(duration > 0f ? Math.Clamp(before / duration, 0f, 1f) : 0f, Random.value);
             timeEmission = accumulate(timeEmission, rate * emitDt);
         }
 

@@ -171,15 +171,50 @@ public sealed partial class ParticleSystem : Behaviour, IPresentationComponent
         Burst[] _bursts = [];
 
         public bool enabled = true;
-        /// <summary>Particles per second, over the cycle's normalised time.</summary>
-        public MinMaxCurve rateOverTime = new(10f);
+        MinMaxCurve _rateOverTime = new(10f);
+
+        /// <summary>
+        /// Whether <see cref="_rateOverTime"/> is a copy this module made for a multiplier that nobody else has been
+        /// handed (reading or setting <see cref="rateOverTime"/> ends that): the next multiplier goes into it in place.
+        /// Effects set the rate of their emission every frame.
+        /// </summary>
+        bool ownsRateOverTime;
+
+        /// <summary>Particles per second, over the cycle's normalised time. A curve read here is the reader's to keep.</summary>
+        public MinMaxCurve rateOverTime
+        {
+            get
+            {
+                ownsRateOverTime = false;
+                return _rateOverTime;
+            }
+            set
+            {
+                _rateOverTime = value;
+                ownsRateOverTime = false;
+            }
+        }
+
+        /// <summary>The rate's curve for the system's own step, which keeps nothing of it.</summary>
+        internal MinMaxCurve rateOverTimeForStep => _rateOverTime;
         /// <summary>Particles per metre the emitter moves.</summary>
         public MinMaxCurve rateOverDistance = new();
 
         public float rateOverTimeMultiplier
         {
-            get => rateOverTime.multiplier;
-            set => rateOverTime = rateOverTime.withMultiplier(value);
+            get => _rateOverTime.multiplier;
+            set
+            {
+                if (_rateOverTime.hasMultiplier(value)) return;
+                if (ownsRateOverTime)
+                {
+                    _rateOverTime.scaleTo(value);
+                    return;
+                }
+
+                _rateOverTime = _rateOverTime.withMultiplier(value);
+                ownsRateOverTime = true;
+            }
         }
 
         public float rateOverDistanceMultiplier

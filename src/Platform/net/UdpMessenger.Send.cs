@@ -71,16 +71,35 @@ public sealed partial class UdpMessenger
     /// </summary>
     public void sendMessage(UdpMessage message, byte[]? preSerializedData = null, bool allowNullOutboundStringLibrary = false, object? debugInfo = null)
     {
+        if (!maySend(message, allowNullOutboundStringLibrary)) return;
+        sendMessageInternal(message, preSerializedData, debugInfo);
+    }
+
+    /// <summary>
+    /// Queues one message whose bytes are given, as <see cref="sendMessage"/> does, in a pooled copy of the
+    /// messenger's own (given back once packed, or once acknowledged): the caller's buffer is free again on return.
+    /// </summary>
+    public void sendMessageCopying(UdpMessage message, ReadOnlySpan<byte> serializedMessage, object? debugInfo = null)
+    {
+        if (!maySend(message, false)) return;
+        var registration = StaticSerialization.getRegisteredSerializerForType(message.GetType());
+        checkFitsFraming(registration.serializationName, serializedMessage.Length);
+        byte[] bytes = ArrayPool<byte>.Shared.Rent(Math.Max(1, serializedMessage.Length));
+        serializedMessage.CopyTo(bytes);
+        queueMessage(message, registration.serializationName, bytes, serializedMessage.Length, pooled: true, debugInfo);
+    }
+
+    private bool maySend(UdpMessage message, bool allowNullOutboundStringLibrary)
+    {
         ArgumentNullException.ThrowIfNull(message);
         if (!allowNullOutboundStringLibrary && outboundStringLibraryOrNull == null)
             logError("UdpMessenger's outbound string library is null in call to sendMessage with allowNullOutboundStringLibrary=false, message = " + message);
         if (preventMessageSending)
         {
             logError("UdpMessenger message requested while preventMessageSending is true: " + message);
-            return;
+            return false;
         }
-        if (isClosed) return;
-        sendMessageInternal(message, preSerializedData, debugInfo);
+        return !isClosed;
     }
 
     /// <summary>Queues a new message: serializes it unless its bytes are given, gives it its index and its envelope.</summary>
@@ -102,6 +121,12 @@ public sealed partial class UdpMessenger
             // A body of at most 32768 bytes always fits the framing; a larger one fails to serialize.
             serializeIntoPooledArray(registration.serializer, message, out bytes, out length);
         }
+        queueMessage(message, serializationName, bytes, length, pooled, debugInfo);
+    }
+
+    /// <summary>Gives a serialized message its index and its envelope; <paramref name="pooled"/> bytes go back to the pool once done with.</summary>
+    private void queueMessage(UdpMessage message, string serializationName, byte[] bytes, int length, bool pooled, object? debugInfo)
+    {
         reportIfLarge(length, message, debugInfo);
 
         if (message.isReliable())

@@ -167,12 +167,11 @@ internal static class SkyrendScreenLocking
 
     public static bool isScreenLockingAllowed => callForBool("getIsScreenLockingAllowedForNative");
 
+    // Asked every frame: the bridge calls the global's function without a wrapper of the table or the function.
     static bool callForBool(string functionName)
     {
-        using var table = getLua() ?? throw new InvalidOperationException("SkyrendScreenLocking: got null for Lua " + luaClassName + " calling " + functionName);
-        using var function = table.getFunction(functionName);
-        var result = function.invokeForResult(table);
-        (result as IDisposable)?.Dispose();
-        return result is true;
+        var bridge = KotlinLuaRuntimeDriver.runtime.luaServer ?? throw new InvalidOperationException("The Lua runtime is closed.");
+        return bridge.callGlobalMethodForTrue(luaClassName, functionName)
+            ?? throw new InvalidOperationException("SkyrendScreenLocking: got null for Lua " + luaClassName + " calling " + functionName);
     }
 }

@@ -522,6 +522,76 @@ public class ParticleSystemTests : EngineTestBase
         Assert.Equal((6f, 12f), (system.emission.rateOverTime.constantMin, system.emission.rateOverTime.constantMax));
     }
 
+    // Each row: who is handed the rate's curve the module made for a multiplier, before the next multiplier.
+    [Theory]
+    [InlineData("nobody")]
+    [InlineData("a reader that keeps it")]
+    [InlineData("a copy of the system")]
+    [InlineData("another system it is set on")]
+    public void The_next_rate_multiplier_goes_into_the_modules_own_curve_unless_someone_was_handed_it(string holder)
+    {
+        ParticleSystem system = quiet();
+        system.emission.rateOverTime = new MinMaxCurve(3f, 6f);
+        system.emission.rateOverTimeMultiplier = 12f;
+        MinMaxCurve? held = null;
+        ParticleSystem? other = null;
+        switch (holder)
+        {
+            case "a reader that keeps it":
+                held = system.emission.rateOverTime;
+                break;
+            case "a copy of the system":
+                other = EngineObject.Instantiate(system.gameObject).GetComponent<ParticleSystem>()!;
+                break;
+            case "another system it is set on":
+                other = quiet("other");
+                other.emission.rateOverTime = system.emission.rateOverTime;
+                break;
+        }
+
+        system.emission.rateOverTimeMultiplier = 24f;
+        system.emission.rateOverTimeMultiplier = 48f;
+        Assert.Equal((24f, 48f), (system.emission.rateOverTime.constantMin, system.emission.rateOverTime.constantMax));
+        if (held != null) Assert.Equal((6f, 12f), (held.constantMin, held.constantMax));
+        if (other != null)
+        {
+            Assert.Equal((6f, 12f), (other.emission.rateOverTime.constantMin, other.emission.rateOverTime.constantMax));
+            Assert.NotSame(other.emission.rateOverTime, system.emission.rateOverTime);
+        }
+    }
+
+    [Fact]
+    public void Rate_multipliers_set_every_frame_into_the_modules_own_curve_allocate_nothing_and_give_a_fresh_copys_values()
+    {
+        var curve = new AnimationCurve(new Keyframe(0f, 0.5f), new Keyframe(1f, 2f));
+        float[] multipliers = [3f, 0f, 7.25f, 0.1f, 1e6f, 3f];
+        foreach (MinMaxCurve template in new[] { new MinMaxCurve(5f), new MinMaxCurve(2f, 8f), new MinMaxCurve(1.5f, curve), new MinMaxCurve(2f, curve, curve) })
+        {
+            var original = (template.constantMin, template.constantMax, template.curveMultiplier);
+            ParticleSystem inPlace = quiet(), fresh = quiet("fresh");
+            inPlace.emission.rateOverTime = template;
+            fresh.emission.rateOverTime = template;
+            inPlace.emission.rateOverTimeMultiplier = 9f;
+            fresh.emission.rateOverTimeMultiplier = 9f;
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (float multiplier in multipliers) inPlace.emission.rateOverTimeMultiplier = multiplier;
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            // Reading the curve before each multiplier makes every one a new copy, as every multiplier was before.
+            foreach (float multiplier in multipliers)
+            {
+                _ = fresh.emission.rateOverTime;
+                fresh.emission.rateOverTimeMultiplier = multiplier;
+            }
+
+            MinMaxCurve a = inPlace.emission.rateOverTime, b = fresh.emission.rateOverTime;
+            Assert.Equal((b.mode, b.constantMin, b.constantMax, b.curveMultiplier, b.curveMin, b.curveMax),
+                (a.mode, a.constantMin, a.constantMax, a.curveMultiplier, a.curveMin, a.curveMax));
+            Assert.Equal(original, (template.constantMin, template.constantMax, template.curveMultiplier));
+        }
+    }
+
     [Theory]
     [InlineData(1f, 1f)]
     [InlineData(0f, 1f)]

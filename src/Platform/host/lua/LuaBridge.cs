@@ -389,11 +389,68 @@ public sealed partial class LuaBridge : IDisposable
         }
 
         // The read may leave the table below the function; the one result stands on top either way.
+        return answerPushedMethod(top);
+    }
+
+    /// <summary>Calls the method pushed with its table above the message handler at <paramref name="top"/> + 1: whether it answered true.</summary>
+    bool answerPushedMethod(int top)
+    {
         var status = protectedCall(1, 1, top + 1);
         bool answer = status == LuaStatus.OK && state.Type(-1) == LuaType.Boolean && state.ToBoolean(-1);
         state.SetTop(top);
         afterCall();
         return answer;
+    }
+
+    /// <summary>
+    /// <see cref="callMethodForTrue"/> on the table the global <paramref name="globalName"/> holds, found by its name
+    /// so that no wrapper of the table is made: nothing is allocated, and the app's global tables are asked their
+    /// per-frame questions this way. Null when the global holds no table; a table without a function under that
+    /// name fails as <see cref="LuaExtensions.getFunction"/> does.
+    /// </summary>
+    public bool? callGlobalMethodForTrue(string globalName, string functionName)
+    {
+        var top = pushMessageHandler();
+        try
+        {
+            if (state.GetGlobal(globalName) != LuaType.Table)
+            {
+                state.SetTop(top);
+                return null;
+            }
+
+            int table = state.GetTop();
+            if (state.GetMetaField(table, "__index") != LuaType.Nil)
+            {
+                state.SetTop(table);
+                state.RawGetInteger(LuaRegistry.Index, getHelperRef);
+                state.PushCopy(table);
+                push(functionName);
+                protectedHelperCall(2, 1, functionName);
+            }
+            else
+            {
+                push(functionName);
+                state.RawGet(table);
+            }
+
+            if (state.Type(-1) != LuaType.Function)
+            {
+                throw new InvalidOperationException(state.Type(-1) == LuaType.Nil
+                    ? "getFunction got null for key: " + functionName
+                    : "Failed to convert value to function for key: " + functionName + ", " + state.Type(-1));
+            }
+
+            state.PushCopy(table);
+        }
+        catch
+        {
+            state.SetTop(top);
+            throw;
+        }
+
+        // The table stays below the function; the one result stands on top.
+        return answerPushedMethod(top);
     }
 
     /// <summary>

@@ -360,28 +360,31 @@ public partial class NativeServerRealtimeSimulation
         object? debugInfo = null, int minimumClientPlatformVersion = 0)
     {
         ArgumentNullException.ThrowIfNull(message);
-        byte[] bytes = Serialization.serialize(message, NativeSimulationGlobals.current.includeHeaderInUdpMessages, outboundStringLibrary);
+        // The recording and each client's messenger copy the encoding, so its block is lent for this call only.
+        byte[] bytes = sendBlocks.lend(Serialization.serialize_temp(message, NativeSimulationGlobals.current.includeHeaderInUdpMessages, outboundStringLibrary));
         if (shouldRecord) addRecordedMessage(bytes, message, null);
-        if (!shouldSend) return;
-        foreach (var client in clientsByClientConnectionId.Values)
+        if (shouldSend)
         {
-            if (!client.hasConfirmedStringLibrary || client.platformVersion < minimumClientPlatformVersion) continue;
-            if (filter != null && !filter(client)) continue;
-            client.messenger.sendMessage(message, bytes, debugInfo: debugInfo);
+            foreach (var client in clientsByClientConnectionId.Values)
+            {
+                if (!client.hasConfirmedStringLibrary || client.platformVersion < minimumClientPlatformVersion) continue;
+                if (filter != null && !filter(client)) continue;
+                client.messenger.sendMessageCopying(message, bytes, debugInfo: debugInfo);
+            }
         }
+        sendBlocks.giveBack(bytes);
     }
 
     public void sendMessageToClient(ConnectedClient client, UdpMessage message, bool includeInRecording)
     {
         ArgumentNullException.ThrowIfNull(client);
         ArgumentNullException.ThrowIfNull(message);
-        byte[] bytes = Serialization.serialize(message, NativeSimulationGlobals.current.includeHeaderInUdpMessages, outboundStringLibrary);
+        byte[] bytes = sendBlocks.lend(Serialization.serialize_temp(message, NativeSimulationGlobals.current.includeHeaderInUdpMessages, outboundStringLibrary));
         if (includeInRecording) addRecordedMessage(bytes, message, [client.accountId]);
-        if (client.hasConfirmedStringLibrary)
-        {
-            client.messenger.sendMessage(message, bytes);
-            return;
-        }
+        bool confirmed = client.hasConfirmedStringLibrary;
+        if (confirmed) client.messenger.sendMessageCopying(message, bytes);
+        sendBlocks.giveBack(bytes);
+        if (confirmed) return;
         if (!allowPeerLine("library not confirmed", client.logPeer)) return;
         logInfo(string.Format(CultureInfo.InvariantCulture, "Not sending message to client because string library is not confirmed: {0}, accountId = {1}, connectionId = {2}",
             message.GetType().Name, PeerText.forLog(client.accountId), client.connectionId),

@@ -24,6 +24,8 @@ public partial class NativeServerRealtimeSimulation
     readonly StateUpdatedUdpMessage reusedStateUpdatedMessage = new();
     readonly StateUpdatedDiffUdpMessage reusedStateUpdatedDiffMessage = new();
 
+    readonly SendBlockShelf sendBlocks = new();
+
     public int getNextStateId() => nextStateId++;
 
     public int getOrCreateStateTypeId(Type stateClass)
@@ -139,12 +141,13 @@ public partial class NativeServerRealtimeSimulation
             holder.version++;
             SimulationState current = holder.getState();
             UdpMessage message;
+            byte[] block;
             if (holder.previousSentState != null && holder.stateSendsSinceNonDiff is >= 0 and <= maxStateSendsSinceNonDiff
                 && shouldEnableUpdateStateDeltaCompression)
             {
                 holder.stateSendsSinceNonDiff++;
                 var diff = reusedStateUpdatedDiffMessage;
-                diff.serializedState = holder.copyToSendBuffer(Serialization.serialize_diff_temp(holder.previousSentState, current, false, outboundStringLibrary), diff: true);
+                diff.serializedState = block = sendBlocks.lend(Serialization.serialize_diff_temp(holder.previousSentState, current, false, outboundStringLibrary));
                 diff.id = holder.getId();
                 diff.stateVersion = holder.version;
                 diff.snapVersion = holder.snapVersion;
@@ -158,7 +161,7 @@ public partial class NativeServerRealtimeSimulation
             {
                 holder.stateSendsSinceNonDiff = 0;
                 var full = reusedStateUpdatedMessage;
-                full.serializedState = holder.copyToSendBuffer(Serialization.serialize_temp(current, false, outboundStringLibrary), diff: false);
+                full.serializedState = block = sendBlocks.lend(Serialization.serialize_temp(current, false, outboundStringLibrary));
                 if (full.serializedState.Length > largeSerializedStateLength)
                 {
                     logError(string.Format(CultureInfo.InvariantCulture,
@@ -176,6 +179,10 @@ public partial class NativeServerRealtimeSimulation
             }
             holder.previousSentState = current;
             broadcastMessage(message, shouldRecord: true, shouldSend: !holder.updatesForReplaysOnly, debugInfo: holder.debugInfo);
+            // The broadcast has copied the encoding: the block goes back, and the reused message holds none of it.
+            sendBlocks.giveBack(block);
+            if (message == reusedStateUpdatedDiffMessage) reusedStateUpdatedDiffMessage.serializedState = null!;
+            else reusedStateUpdatedMessage.serializedState = null!;
         }
     }
 }

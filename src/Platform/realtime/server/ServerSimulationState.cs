@@ -62,20 +62,6 @@ public abstract class UntypedServerSimulationState : ChangeCountedStateAccess
     /// <summary>The id of the state's class within its host.</summary>
     public int stateClassTypeId;
 
-    // The state's last full and diff encodings. A message carrying one is serialized as soon as it is built, so
-    // the array is free again by the next send, and a state whose encoding keeps its length allocates none.
-    private byte[]? fullSendBuffer;
-    private byte[]? diffSendBuffer;
-
-    /// <summary>The written bytes in an array of exactly their length, reused from this state's previous send of that kind.</summary>
-    internal byte[] copyToSendBuffer(Serialization.BufferAccess written, bool diff)
-    {
-        ref byte[]? buffer = ref diff ? ref diffSendBuffer : ref fullSendBuffer;
-        if (buffer == null || buffer.Length != written.length) buffer = new byte[written.length];
-        written.asSpan().CopyTo(buffer);
-        return buffer;
-    }
-
     public abstract int getId();
 
     public abstract SimulationState getState();

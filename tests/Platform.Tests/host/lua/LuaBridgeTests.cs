@@ -297,6 +297,52 @@ public sealed class LuaBridgeTests : LuaHostTestBase
         Assert.Equal(held.Contains("error", StringComparison.Ordinal) ? 4 : 0, handledErrors.Count);
     }
 
+    // Each row: what the global table holds under the name, and whether the predicate holds; "throws" where the
+    // general way of asking (the table's function, then its call) fails for want of a function.
+    [Theory]
+    [InlineData("function(self) return self.tag == 'app' end", "true")]
+    [InlineData("function() return 1 end", "false")]
+    [InlineData("function() error('no scene') end", "false")]
+    [InlineData("5", "throws")]
+    [InlineData("nil", "throws")]
+    public void AGlobalTablesMethodCalledForTrueAnswersAsTheGeneralCallOfItDoes(string held, string expected)
+    {
+        var top = luaBridge.state.GetTop();
+        foreach (var chunk in new[]
+                 {
+                     "app = { tag = 'app', isReady = " + held + " }",
+                     "local base = { tag = 'app', isReady = " + held + " } base.__index = base app = setmetatable({ tag = 'app' }, base)",
+                 })
+        {
+            run(chunk);
+            string general, global;
+            using (var table = (LuaTable)luaBridge.getGlobal("app")!)
+            {
+                try { general = table.getFunction("isReady").invokeForResult(table) is true ? "true" : "false"; }
+                catch (InvalidOperationException) { general = "throws"; }
+            }
+
+            try { global = luaBridge.callGlobalMethodForTrue("app", "isReady") is true ? "true" : "false"; }
+            catch (InvalidOperationException) { global = "throws"; }
+            Assert.Equal((expected, expected), (global, general));
+            Assert.Equal(top, luaBridge.state.GetTop());
+        }
+
+        Assert.Equal(held.Contains("error", StringComparison.Ordinal) ? 4 : 0, handledErrors.Count);
+    }
+
+    [Theory]
+    [InlineData("app = nil")]
+    [InlineData("app = 'a table by name'")]
+    [InlineData("app = function() return true end")]
+    public void AGlobalThatHoldsNoTableIsNoAnswer(string chunk)
+    {
+        run(chunk);
+        var top = luaBridge.state.GetTop();
+        Assert.Null(luaBridge.callGlobalMethodForTrue("app", "isReady"));
+        Assert.Equal(top, luaBridge.state.GetTop());
+    }
+
     [Fact]
     public void ACallDroppingResultsWithATableAStringAndANumberPassesThemAndFailsProtected()
     {
@@ -322,6 +368,8 @@ public sealed class LuaBridgeTests : LuaHostTestBase
         luaBridge.callDroppingResults(function, table, "key", 0.5f);
         luaBridge.callDroppingResults(function, table, "key");
         luaBridge.callMethodForTrue(table, "isReady");
+        run("app = setmetatable({}, { __index = { isReady = function(self) return true end } })");
+        luaBridge.callGlobalMethodForTrue("app", "isReady");
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 1000; i++)
@@ -329,6 +377,7 @@ public sealed class LuaBridgeTests : LuaHostTestBase
             luaBridge.callDroppingResults(function, table, "key", 0.5f);
             luaBridge.callDroppingResults(function, table, "key");
             luaBridge.callMethodForTrue(table, "isReady");
+            luaBridge.callGlobalMethodForTrue("app", "isReady");
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
