@@ -28,11 +28,18 @@ public static class Program
         bool hud = true;
         bool sampleAllocations = false;
         bool census = false;
+        bool logCollections = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--census")
             {
                 census = true;
+                continue;
+            }
+
+            if (args[i] == "--collections")
+            {
+                logCollections = true;
                 continue;
             }
 
@@ -96,7 +103,7 @@ public static class Program
                 "--set" => "--set needs a graphics setting and its value, NAME=VALUE (a name of global_SkyrendGraphicsSettings)",
                 "--hud" => "--hud needs on or off",
                 "--sun-shadows" => "--sun-shadows needs on or off (the map's size is the setting sunShadowResolution)",
-                _ => $"unknown option {args[i]} (FrameBench takes --seconds N, --max-fps N, --aircraft N, --set NAME=VALUE, --sun-shadows on|off, --hud on|off, --allocations, --census and --screenshot PATH)",
+                _ => $"unknown option {args[i]} (FrameBench takes --seconds N, --max-fps N, --aircraft N, --set NAME=VALUE, --sun-shadows on|off, --hud on|off, --allocations, --collections, --census and --screenshot PATH)",
             });
             return 2;
         }
@@ -180,7 +187,7 @@ public static class Program
             ThreadTimes threadsBefore = ThreadTimes.read();
             using var sampler = sampleAllocations ? new AllocationSampler() : null;
             sampler?.start();
-            using var collections = census ? new CollectionLog() : null;
+            using var collections = census || logCollections ? new CollectionLog() : null;
             collections?.start();
             // The camera rides along with the formations, so all of them stay in view as they fly at each other.
             int youngCollectionsAtStart = GC.CollectionCount(0), middleCollectionsAfterCount = -1;
