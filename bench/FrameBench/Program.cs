@@ -29,11 +29,18 @@ public static class Program
         bool hud = true;
         bool sampleAllocations = false;
         bool census = false;
+        bool logCollections = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--census")
             {
                 census = true;
+                continue;
+            }
+
+            if (args[i] == "--collections")
+            {
+                logCollections = true;
                 continue;
             }
 
@@ -97,7 +104,7 @@ public static class Program
                 "--set" => "--set needs a graphics setting and its value, NAME=VALUE (a name of global_SkyrendGraphicsSettings)",
                 "--hud" => "--hud needs on or off",
                 "--sun-shadows" => "--sun-shadows needs on or off (the map's size is the setting sunShadowResolution)",
-                _ => $"unknown option {args[i]} (FrameBench takes --seconds N, --max-fps N, --aircraft N, --set NAME=VALUE, --sun-shadows on|off, --hud on|off, --allocations, --census and --screenshot PATH)",
+                _ => $"unknown option {args[i]} (FrameBench takes --seconds N, --max-fps N, --aircraft N, --set NAME=VALUE, --sun-shadows on|off, --hud on|off, --allocations, --collections, --census and --screenshot PATH)",
             });
             return 2;
         }
@@ -181,7 +188,7 @@ public static class Program
             ThreadTimes threadsBefore = ThreadTimes.read();
             using var sampler = sampleAllocations ? new AllocationSampler() : null;
             sampler?.start();
-            using var collections = census ? new CollectionLog("s into the pass") : null;
+            using var collections = census || logCollections ? new CollectionLog("s into the pass") : null;
             collections?.begin();
             // The camera rides along with the formations, so all of them stay in view as they fly at each other.
             int youngCollectionsAtStart = GC.CollectionCount(0), middleCollectionsAfterCount = -1;

@@ -106,6 +106,12 @@ public static class EngineLoop
         frames.clockStarted = true;
     }
 
+    /// <summary>
+    /// Asks the back-end's young-collection budget for a young collection at this frame's end (see
+    /// <see cref="YoungCollectionBudget.requestCollection"/>); nothing where the collector's own budget governs.
+    /// </summary>
+    public static void requestYoungCollection() => backend?.youngCollectionBudget?.requestCollection();
+
     /// <summary>Runs one frame with the real time since the previous frame.</summary>
     public static void runFrame()
     {

@@ -48,6 +48,9 @@ public interface IEngineBackend : IDisposable
         renderCamera(camera, target, CameraDrawPart.Transparent);
     }
 
+    /// <summary>The host's own budget for young collections, spent at each frame's end (none: the collector's alone).</summary>
+    YoungCollectionBudget? youngCollectionBudget => null;
+
     /// <summary>The name the graphics driver gives its renderer (OpenGL's renderer string); empty without one.</summary>
     string graphicsDeviceName => "";
 

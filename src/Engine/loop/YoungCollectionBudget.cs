@@ -47,34 +47,54 @@ public sealed partial class YoungCollectionBudget
     int youngCollectionsSeen = -1;
     bool nativeHeapTrimUnavailable;
 
-    public YoungCollectionBudget(long bytes)
+    readonly IHeapCollector collector;
+
+    /// <summary>The youngest-generation count at the last <see cref="requestCollection"/> not yet served (<see cref="noRequest"/>: none).</summary>
+    int requestedAtYoungCollections = noRequest;
+
+    const int noRequest = -1;
+
+    public YoungCollectionBudget(long bytes, IHeapCollector? collector = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bytes);
         this.bytes = bytes;
+        this.collector = collector ?? RuntimeHeapCollector.instance;
     }
 
-    /// <summary>Young collections this budget asked for.</summary>
+    /// <summary>Young collections this budget asked for, on its budget or on request.</summary>
     public int inducedCollections { get; private set; }
 
     /// <summary>Whole-heap compactions this budget asked for (see <see cref="largeObjectGapBytes"/>).</summary>
     public int compactions { get; private set; }
 
-    /// <summary>At a frame's end: collects the youngest generation when the budget is spent; the first call only starts it.</summary>
+    /// <summary>
+    /// Asks the next frame's end for a young collection whether or not the budget is spent, for a moment that has
+    /// just let go of much of what the frames made (a new perspective vehicle drops the last one's record and input
+    /// elements). Any young collection before that frame's end serves it; the budget then starts again.
+    /// </summary>
+    public void requestCollection() => requestedAtYoungCollections = collector.youngCollectionCount;
+
+    /// <summary>
+    /// At a frame's end: collects the youngest generation when the budget is spent or a collection was asked for
+    /// since the last one; otherwise the first call only starts the budget.
+    /// </summary>
     public void collectIfSpent()
     {
-        long allocated = GC.GetTotalAllocatedBytes();
-        int collections = GC.CollectionCount(0);
-        if (collections != youngCollectionsSeen)
+        long allocated = collector.totalAllocatedBytes;
+        int collections = collector.youngCollectionCount;
+        bool requested = requestedAtYoungCollections == collections;
+        requestedAtYoungCollections = noRequest;
+        if (!requested && collections != youngCollectionsSeen)
         {
             youngCollectionsSeen = collections;
             allocatedAtLastCollection = allocated;
             return;
         }
 
-        if (allocated - allocatedAtLastCollection < bytes) return;
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        if (!requested && allocated - allocatedAtLastCollection < bytes) return;
+        collector.collectYoungest();
         inducedCollections++;
-        youngCollectionsSeen = GC.CollectionCount(0);
+        youngCollectionsSeen = collector.youngCollectionCount;
         allocatedAtLastCollection = allocated;
         compactIfLargeObjectGapsGrew(allocated);
         trimNativeHeap();
@@ -90,7 +110,7 @@ public sealed partial class YoungCollectionBudget
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         compactions++;
         allocatedAtLastCompaction = allocated;
-        youngCollectionsSeen = GC.CollectionCount(0);
+        youngCollectionsSeen = collector.youngCollectionCount;
     }
 
     /// <summary>The large-object heap's index among <see cref="GCMemoryInfo.GenerationInfo"/> (0–2 the generations, then it).</summary>

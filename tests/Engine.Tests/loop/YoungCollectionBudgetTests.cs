@@ -1,4 +1,5 @@
 using Engine.Tests.render;
+using Tests.Shared;
 
 namespace Engine.Tests.loop;
 
@@ -56,5 +57,65 @@ public class YoungCollectionBudgetTests : EngineTestBase
         Assert.True(GC.CollectionCount(0) > youngCollections);
         frames();
         Assert.Equal(1, budget.inducedCollections);
+    }
+
+    /// <summary>
+    /// A budget of 4 MB, started by a frame's end: what happens before the next frame's end, and how many young
+    /// collections the budget asks for at it.
+    /// </summary>
+    static readonly Dictionary<string, Action<FakeHeapCollector, YoungCollectionBudget>> beforeFrameEnd = new()
+    {
+        ["neither spent nor asked"] = (heap, _) => heap.totalAllocatedBytes += 3 * megabyte,
+        ["spent"] = (heap, _) => heap.totalAllocatedBytes += 4 * megabyte,
+        ["asked, with nothing allocated"] = (_, budget) => budget.requestCollection(),
+        ["asked twice"] = (_, budget) => { budget.requestCollection(); budget.requestCollection(); },
+        ["asked and spent"] = (heap, budget) => { budget.requestCollection(); heap.totalAllocatedBytes += 5 * megabyte; },
+        ["asked, then served by the collector's own young collection"] = (heap, budget) => { budget.requestCollection(); heap.collectsOnItsOwn(); },
+        ["the collector's own young collection, then asked"] = (heap, budget) => { heap.collectsOnItsOwn(); budget.requestCollection(); },
+    };
+
+    public static TheoryData<string, int> frameEnds => new()
+    {
+        { "neither spent nor asked", 0 },
+        { "spent", 1 },
+        { "asked, with nothing allocated", 1 },
+        { "asked twice", 1 },
+        { "asked and spent", 1 },
+        { "asked, then served by the collector's own young collection", 0 },
+        { "the collector's own young collection, then asked", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(frameEnds))]
+    public void AFrameEndCollectsTheYoungestGenerationWhenTheBudgetIsSpentOrACollectionWasAskedFor(string what, int collections)
+    {
+        var heap = new FakeHeapCollector { totalAllocatedBytes = megabyte };
+        var budget = new YoungCollectionBudget(4 * megabyte, heap);
+        budget.collectIfSpent();
+        beforeFrameEnd[what](heap, budget);
+        budget.collectIfSpent();
+        Assert.True(collections == heap.collectionsAsked, what);
+        Assert.Equal(collections, budget.inducedCollections);
+
+        // A request is served once: an idle frame's end after it collects nothing.
+        budget.collectIfSpent();
+        Assert.True(collections == heap.collectionsAsked, what + ": the next frame's end");
+    }
+
+    [Fact]
+    public void ACollectionAskedForStartsTheBudgetAgainAndIsMadeEvenBeforeTheFirstFrameEnd()
+    {
+        var heap = new FakeHeapCollector { totalAllocatedBytes = 3 * megabyte };
+        var budget = new YoungCollectionBudget(4 * megabyte, heap);
+        budget.requestCollection();
+        budget.collectIfSpent();
+        Assert.Equal(1, heap.collectionsAsked);
+
+        heap.totalAllocatedBytes += 4 * megabyte - 1;
+        budget.collectIfSpent();
+        Assert.Equal(1, heap.collectionsAsked);
+        heap.totalAllocatedBytes += 1;
+        budget.collectIfSpent();
+        Assert.Equal(2, heap.collectionsAsked);
     }
 }

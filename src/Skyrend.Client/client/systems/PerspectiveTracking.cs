@@ -126,7 +126,10 @@ internal sealed class PerspectiveTracking
             client.userInputGenerator.calibrateGyroscopeWhenInputLayerIsActive = true;
         }
 
-        KotlinLuaRuntimeDriver.GcCollect();
+        // The last record and its input elements are let go here: a young collection at this frame's end takes what
+        // of them is still young, where the host keeps a budget of its own. A whole blocking collection here stopped
+        // the frame for the whole heap at every respawn; what reached the oldest generation waits for its own.
+        EngineLoop.requestYoungCollection();
     }
 
     // ----- the frame's snapshot -----
