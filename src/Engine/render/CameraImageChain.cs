@@ -7,7 +7,8 @@ namespace Engine;
 /// With them it draws into a temporary picture: the opaque part, then the running <c>OnRenderImageOpaque</c>
 /// behaviours of its object in component order (the last one's result is put back, so the transparent part
 /// still has the depth of the opaque one: the back-end trades the two pictures, or copies when it cannot), the transparent part, then the running <c>OnRenderImage</c> behaviours
-/// in component order, the last one writing the camera's target. A camera that asks for a depth texture draws
+/// in component order, the last one writing the camera's target (without any, a target that a temporary picture
+/// would only be copied into, one of the picture's own description, is the picture). A camera that asks for a depth texture draws
 /// through the temporary picture too, whose depth is the global "_CameraDepthTexture" from the opaque stage until
 /// the camera is done (the value before comes back then). An effect that throws is logged and its picture passes
 /// through unchanged, so one broken effect never blanks the view.
@@ -51,7 +52,11 @@ internal static class CameraImageChain
             int width = camera.pixelWidth, height = camera.pixelHeight;
             // The picture is multi-sampled as the target is, when the camera allows it (the screen is not).
             int samples = camera.allowMSAA ? target?.antiAliasing ?? 1 : 1;
-            RenderTexture frame = RenderTexture.GetTemporary(width, height, needsDepth(camera, opaque, image, depthTexture) ? 24 : 0, format, samples);
+            int depth = needsDepth(camera, opaque, image, depthTexture) ? 24 : 0;
+            // With no effect after the transparent part the picture would only be copied into the target at the end:
+            // a target of the picture's own description is drawn into instead, which saves a picture and the copy.
+            bool intoTarget = image.Count == 0 && target != null && target.servesAsTemporary(width, height, depth, format, samples);
+            RenderTexture frame = intoTarget ? target! : RenderTexture.GetTemporary(width, height, depth, format, samples);
             Texture? depthBefore = Shader.GetGlobalTexture(Camera.depthTextureProperty);
             bool hadDepthBefore = Shader.globalTextureValues.ContainsKey(Camera.depthTextureProperty);
             try
@@ -80,7 +85,7 @@ internal static class CameraImageChain
                 }
 
                 if (image.Count > 0) run(image, frame, target, opaqueStage: false, backend);
-                else backend.blit(frame, target, null, -1);
+                else if (!intoTarget) backend.blit(frame, target, null, -1);
                 if (target != null) target.contentsVersion++;
             }
             finally
@@ -91,7 +96,7 @@ internal static class CameraImageChain
                     else Shader.removeGlobalTexture(Camera.depthTextureProperty);
                 }
 
-                RenderTexture.ReleaseTemporary(frame);
+                if (!intoTarget) RenderTexture.ReleaseTemporary(frame);
             }
         }
         finally

@@ -274,6 +274,15 @@ public sealed class RenderTexture : Texture
     /// <summary>The frame a request for depth last took this temporary (or made it).</summary>
     int depthLastAskedFrame;
 
+    /// <summary>
+    /// Whether drawing into this texture is the same as drawing into a temporary of the description and copying that
+    /// into it: the same size, depth, layout and samples, and the sampling a temporary has, so that an effect reading
+    /// it as its input reads the same values.
+    /// </summary>
+    internal bool servesAsTemporary(int width, int height, int depthBuffer, RenderTextureFormat format, int antiAliasing) =>
+        _width == width && _height == height && _depth == depthBuffer && _format == resolve(format) && _antiAliasing == antiAliasing
+        && filterMode == FilterMode.Bilinear && wrapMode == TextureWrapMode.Clamp && !useMipMap && IsCreated();
+
     /// <summary>Gives a temporary back to the pool; anything else is ignored.</summary>
     public static void ReleaseTemporary(RenderTexture? texture)
     {
