@@ -420,20 +420,7 @@ public sealed partial class LuaBridge : IDisposable
             }
 
             int table = state.GetTop();
-            if (state.GetMetaField(table, "__index") != LuaType.Nil)
-            {
-                state.SetTop(table);
-                state.RawGetInteger(LuaRegistry.Index, getHelperRef);
-                state.PushCopy(table);
-                push(functionName);
-                protectedHelperCall(2, 1, functionName);
-            }
-            else
-            {
-                push(functionName);
-                state.RawGet(table);
-            }
-
+            readField(table, functionName);
             if (state.Type(-1) != LuaType.Function)
             {
                 throw new InvalidOperationException(state.Type(-1) == LuaType.Nil
@@ -599,33 +586,53 @@ public sealed partial class LuaBridge : IDisposable
     /// protected Lua helper, so an error in a metamethod becomes an exception. A read leaves the value on top.</summary>
     void access(LuaTable table, object key, bool write, object? value)
     {
+        if (!write)
+        {
+            lua.Push(table);
+            readField(state.GetTop(), key);
+            return;
+        }
+
         var top = state.GetTop();
         lua.Push(table);
-        var hasMetamethod = state.GetMetaField(-1, write ? "__newindex" : "__index") != LuaType.Nil;
+        var hasMetamethod = state.GetMetaField(-1, "__newindex") != LuaType.Nil;
         state.SetTop(top);
         if (hasMetamethod)
         {
-            state.RawGetInteger(LuaRegistry.Index, write ? setHelperRef : getHelperRef);
+            state.RawGetInteger(LuaRegistry.Index, setHelperRef);
         }
 
         lua.Push(table);
         push(key);
-        if (write)
-        {
-            push(value);
-        }
-
+        push(value);
         if (hasMetamethod)
         {
-            protectedHelperCall(write ? 3 : 2, write ? 0 : 1, key);
-        }
-        else if (write)
-        {
-            state.RawSet(-3);
+            protectedHelperCall(3, 0, key);
         }
         else
         {
-            state.RawGet(-2);
+            state.RawSet(-3);
+        }
+    }
+
+    /// <summary>
+    /// Reads <c>table[key]</c> of the table at the absolute stack index <paramref name="tableIndex"/>: raw when it has
+    /// no "__index" metamethod, otherwise through the protected helper. The value is left on top, the table below it.
+    /// </summary>
+    void readField(int tableIndex, object key)
+    {
+        if (state.GetMetaField(tableIndex, "__index") != LuaType.Nil)
+        {
+            state.Pop(1);
+            state.RawGetInteger(LuaRegistry.Index, getHelperRef);
+            state.PushCopy(tableIndex);
+            push(key);
+            protectedHelperCall(2, 1, key);
+        }
+        else
+        {
+            push(key);
+            state.RawGet(tableIndex);
         }
     }
 
