@@ -170,7 +170,7 @@ internal static class SkyrendScreenLocking
     // Asked every frame: the bridge calls the global's function without a wrapper of the table or the function.
     static bool callForBool(string functionName)
     {
-        var bridge = KotlinLuaRuntimeDriver.runtime.luaServer ?? throw new InvalidOperationException("The Lua runtime is closed.");
+        var bridge = KotlinLuaRuntimeDriver.runtime.server;
         return bridge.callGlobalMethodForTrue(luaClassName, functionName)
             ?? throw new InvalidOperationException("SkyrendScreenLocking: got null for Lua " + luaClassName + " calling " + functionName);
     }

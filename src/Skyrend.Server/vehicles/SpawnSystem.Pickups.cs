@@ -117,7 +117,7 @@ internal sealed partial class SpawnSystem
 
     LuaTable buildLocationsForLua(List<ServerLocalWaypointState> waypoints)
     {
-        var bridge = KotlinLuaRuntimeDriver.runtime.luaServer ?? throw new InvalidOperationException("The Lua runtime is closed.");
+        var bridge = KotlinLuaRuntimeDriver.runtime.server;
         var array = bridge.newTable();
         for (int index = 0; index < waypoints.Count; index++)
         {

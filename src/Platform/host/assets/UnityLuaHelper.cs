@@ -19,7 +19,7 @@ public static class UnityLuaHelper
     /// <summary>Every UI hit at a screen position, in the event system's order, as a Lua array of hit tables.</summary>
     public static LuaTable getUiRaycastHitsForLua(Vector2 screenPosition)
     {
-        LuaBridge bridge = KotlinLuaRuntimeDriver.runtime.luaServer ?? throw new InvalidOperationException("The Lua runtime is closed.");
+        LuaBridge bridge = KotlinLuaRuntimeDriver.runtime.server;
         LuaTable result = bridge.newTable();
         if (!raycast(screenPosition))
         {

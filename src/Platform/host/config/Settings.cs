@@ -11,7 +11,7 @@ public static class Settings
     /// <summary>The Lua global of that name; null for nil.</summary>
     public static LuaTable? getSettingsTableOrNull(string luaGlobalName)
     {
-        var bridge = KotlinLuaRuntimeDriver.runtime.luaServer ?? throw new InvalidOperationException("The Lua runtime is closed.");
+        var bridge = KotlinLuaRuntimeDriver.runtime.server;
         return bridge.getGlobal(luaGlobalName) switch
         {
             null => null,

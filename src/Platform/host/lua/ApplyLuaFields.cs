@@ -81,7 +81,7 @@ public static class ApplyLuaFields
     public static LuaTable applyObjectToTable(object targetObject)
     {
         ArgumentNullException.ThrowIfNull(targetObject);
-        var bridge = KotlinLuaRuntimeDriver.runtime.luaServer ?? throw new InvalidOperationException("The Lua runtime is closed.");
+        var bridge = KotlinLuaRuntimeDriver.runtime.server;
         var result = bridge.newTable();
         foreach (var field in LuaFieldTable.of(targetObject.GetType(), false).fields)
         {

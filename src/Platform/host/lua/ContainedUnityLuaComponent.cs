@@ -174,7 +174,7 @@ public sealed class ContainedUnityLuaComponent : IDeepCopied
     /// <summary>The function of that name in the Lua global table "UnityLuaComponent"; the caller owns it.</summary>
     public static LuaFunction GetUnityLuaComponentStaticMethod(string methodName)
     {
-        var bridge = KotlinLuaRuntimeDriver.runtime.luaServer ?? throw new InvalidOperationException("The Lua runtime is closed.");
+        var bridge = KotlinLuaRuntimeDriver.runtime.server;
         using var statics = bridge.getGlobal("UnityLuaComponent") as LuaTable;
         return statics?.get(methodName) as LuaFunction
                ?? throw new InvalidOperationException("UnityLuaComponent method not found: " + methodName);
@@ -215,7 +215,7 @@ public sealed class ContainedUnityLuaComponent : IDeepCopied
 
     static LuaTable savedTable(IEnumerable<(string? key, object? value)> properties)
     {
-        var bridge = KotlinLuaRuntimeDriver.runtime.luaServer ?? throw new InvalidOperationException("The Lua runtime is closed.");
+        var bridge = KotlinLuaRuntimeDriver.runtime.server;
         var table = bridge.newTable();
         foreach (var (key, value) in properties)
         {

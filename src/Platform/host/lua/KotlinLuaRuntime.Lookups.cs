@@ -7,7 +7,8 @@ namespace Platform;
 // rest of the system makes into the app.
 public sealed partial class KotlinLuaRuntime
 {
-    LuaBridge server => luaServer ?? throw new InvalidOperationException("The Lua runtime is closed.");
+    /// <summary>The open Lua state's bridge; fails with "The Lua runtime is closed." once it is closed.</summary>
+    public LuaBridge server => luaServer ?? throw new InvalidOperationException("The Lua runtime is closed.");
 
     /// <summary><c>REGISTRY[name]</c>; the caller owns a returned handle.</summary>
     public object GetRegistryValue(string name) =>
