@@ -20,6 +20,8 @@ internal sealed partial class PhysicsWorld
     Predicate<Collider>? sharedJudgementFilter;
     List<RaycastHit>? hitSink;
     Predicate<Collider>? queryColliderFilter;
+    // The running query's filter when it decides by the colliders' scene root alone, else null.
+    RootComponentFilter? queryRootFilter;
     Vector3 queryOrigin;
     Vector3 queryDirection;
 
@@ -239,6 +241,7 @@ internal sealed partial class PhysicsWorld
         queryHitsTriggers = triggers == QueryTriggerInteraction.Collide
             || (triggers == QueryTriggerInteraction.UseGlobal && owner.physicsSettings.queriesHitTriggers);
         queryColliderFilter = colliderFilter;
+        queryRootFilter = RootComponentFilter.of(colliderFilter);
         if (openBundles > 0 && shareable && sharedRoundOpen && sharedJudgementMask == layerMask && sharedJudgementTriggers == queryHitsTriggers
             && ReferenceEquals(sharedJudgementFilter, colliderFilter))
             return;
@@ -277,6 +280,7 @@ internal sealed partial class PhysicsWorld
     {
         hitSink = null;
         queryColliderFilter = null;
+        queryRootFilter = null;
         if (results.Count > 1) results.Sort(hitOrder);
         return results.Count;
     }
@@ -291,6 +295,27 @@ internal sealed partial class PhysicsWorld
         c.judgedAccepted = (queryMask & (1 << c.gameObject.layer)) != 0 && (queryHitsTriggers || !c.isTrigger) && (queryColliderFilter?.Invoke(c) ?? true);
         return c.judgedAccepted;
     }
+
+    /// <summary>
+    /// Whether the running query may take any collider of a group whose colliders all find <paramref name="rootComponent"/>
+    /// on their scene root: false only when its filter decides by that
+    /// component and turns it down, which turns down each of the colliders whatever their layers. Judged once per round,
+    /// as a collider is.
+    /// </summary>
+    internal bool mayAcceptRoot(Component? rootComponent, ref long judgedInRound, ref bool judgedAccepted)
+    {
+        if (queryRootFilter is not { } byRoot) return true;
+        if (judgedInRound == judgementRound) return judgedAccepted;
+        judgedInRound = judgementRound;
+        judgedAccepted = byRoot.accepts(rootComponent);
+        return judgedAccepted;
+    }
+
+    /// <summary>The component type the running query's filter looks for on the scene root, or null when it decides otherwise.</summary>
+    internal Type? queryRootComponentType => queryRootFilter?.componentType;
+
+    /// <summary>The count of changes to the world's objects' parents and component lists (see <see cref="WorldObjects.structureVersion"/>).</summary>
+    internal long structureVersion => owner.objects.structureVersion;
 
     /// <summary>A ray that starts inside a solid reports no normal; such a solid is not hit.</summary>
     static bool startsOutside(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;

@@ -72,6 +72,15 @@ internal sealed class SceneryRayTree
         // The group's runs of one collider's shapes: runStart .. runEnd.
         public int runStart, runEnd;
         public RigidBody body;
+        // The component of rootType that every collider of the group finds on its scene root, as found at the world's
+        // structure count rootsFoundAt (-1: not yet); rootShared is false when the colliders find different ones. The
+        // running query's judgement of that component, by round, beside it.
+        public long rootsFoundAt;
+        public Type? rootType;
+        public Component? rootComponent;
+        public bool rootShared;
+        public long rootJudgedInRound;
+        public bool rootAccepted;
     }
 
     // The static shapes in the order the last build gathered them, with the boxes they had then: the hierarchy is a
@@ -182,7 +191,7 @@ internal sealed class SceneryRayTree
             if (newBody)
             {
                 if (groupList.Count > 0) CollectionsMarshal.AsSpan(groupList)[^1].runEnd = runs.Count;
-                groupList.Add(new Group { body = others[i].shape.RigidBody, start = i, runStart = runs.Count, shapeMoves = -1 });
+                groupList.Add(new Group { body = others[i].shape.RigidBody, start = i, runStart = runs.Count, shapeMoves = -1, rootsFoundAt = -1 });
             }
 
             if (newBody || others[i - 1].collider != others[i].collider)
@@ -594,7 +603,9 @@ internal sealed class SceneryRayTree
         where TLeaf : struct, ILeaf
     {
         // Rays start at the caster, inside its own vehicle's box, whose shapes the filter then turns down: one
-        // judgement per collider instead of a box test and a judgement per shape.
+        // judgement per collider instead of a box test and a judgement per shape, and none at all for a body the
+        // filter turns down by the scene root all its colliders share.
+        if (judge.queryRootComponentType is { } rootType && !mayAcceptAnyByRoot(ref group, rootType)) return;
         for (int r = group.runStart; r < group.runEnd; r++)
         {
             if (runColliders[r] is not { } collider || !judge.acceptsCollider(collider)) continue;
@@ -606,6 +617,49 @@ internal sealed class SceneryRayTree
                 if (slab(in ray, b.Min.X - m, b.Min.Y - m, b.Min.Z - m, b.Max.X + m, b.Max.Y + m, b.Max.Z + m)) leaf.testAccepted(shape);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the running query, whose filter decides by the scene root's component of <paramref name="rootType"/>, may
+    /// take any collider of the group: false when every collider finds the same component there and the filter turns it
+    /// down. The shared component is looked up again whenever any object's parent or components have changed since.
+    /// </summary>
+    bool mayAcceptAnyByRoot(ref Group group, Type rootType)
+    {
+        long structure = judge.structureVersion;
+        if (group.rootsFoundAt != structure || !ReferenceEquals(group.rootType, rootType))
+        {
+            findSharedRoot(ref group, rootType);
+            group.rootsFoundAt = structure;
+            group.rootType = rootType;
+            group.rootJudgedInRound = 0;
+        }
+
+        return !group.rootShared || judge.mayAcceptRoot(group.rootComponent, ref group.rootJudgedInRound, ref group.rootAccepted);
+    }
+
+    void findSharedRoot(ref Group group, Type rootType)
+    {
+        Component? shared = null;
+        bool any = false;
+        for (int r = group.runStart; r < group.runEnd; r++)
+        {
+            // A shape of no collider is never taken: it adds no root.
+            if (runColliders[r] is not { } collider) continue;
+            Component? found = collider.rootComponent(rootType);
+            if (any && !ReferenceEquals(found, shared))
+            {
+                group.rootShared = false;
+                group.rootComponent = null;
+                return;
+            }
+
+            shared = found;
+            any = true;
+        }
+
+        group.rootShared = any;
+        group.rootComponent = shared;
     }
 
     /// <summary>Whether the group's box was made at its body's present pose and since the last local move of a shape.</summary>

@@ -34,7 +34,7 @@ public partial class SkyrendSharedRealtimeSimulation
     public static bool checkEngineSphereCollisionWithScenery(float rayLength, float sphereRadius, Vector3 rayOrigin, Vector3 rayDirection, int layerMask) =>
         Physics.SphereCastHitsAny(rayOrigin, sphereRadius, rayDirection, isNoVehicle, rayLength, layerMask);
 
-    static readonly Predicate<Collider> isNoVehicle = static collider => vehicleOf(collider) == null;
+    static readonly Predicate<Collider> isNoVehicle = byVehicle(static vehicle => vehicle == null);
 
     /// <summary>
     /// A kept collider filter that takes every collider but the vehicles': the one a bundle of scenery-only casts
@@ -92,7 +92,7 @@ public partial class SkyrendSharedRealtimeSimulation
     /// it, so that the bundle's queries can share their judgements (<see cref="Physics.beginQueryBundle"/>).
     /// </summary>
     public static Predicate<Collider> colliderFilterOf(Func<CombinedVehicleState, bool> vehicleFilter) =>
-        collider => vehicleOf(collider) is not { } vehicle || vehicleFilter(vehicle);
+        byVehicle(vehicle => vehicle == null || vehicleFilter(vehicle));
 
     /// <summary>As <see cref="checkEngineCollisionDistance"/>, with the vehicle filter as <see cref="colliderFilterOf"/> made it.</summary>
     public static float? checkEngineCollisionDistanceFiltered(float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int layerMask,
@@ -147,10 +147,20 @@ public partial class SkyrendSharedRealtimeSimulation
     }
 
     // A collider counts as a vehicle's when its scene root carries a vehicle, as in firstAccepted.
-    static readonly Predicate<Collider> passesCastVehicleFilter = collider => vehicleOf(collider) is not { } vehicle || (WorldCasts.current.vehicleFilter?.Invoke(vehicle) ?? true);
+    static readonly Predicate<Collider> passesCastVehicleFilter =
+        byVehicle(static vehicle => vehicle == null || (WorldCasts.current.vehicleFilter?.Invoke(vehicle) ?? true));
 
-    static CombinedVehicleState? vehicleOf(Collider collider) =>
-        (collider.rootComponent(typeof(VehicleInfoComponent)) as VehicleInfoComponent)?.combinedVehicleState;
+    static CombinedVehicleState? vehicleOf(Collider collider) => vehicleOfRoot(collider.rootComponent(typeof(VehicleInfoComponent)));
+
+    static CombinedVehicleState? vehicleOfRoot(Component? rootComponent) => (rootComponent as VehicleInfoComponent)?.combinedVehicleState;
+
+    /// <summary>
+    /// A collider filter that decides by the vehicle the collider's scene root carries (null for none) alone, as every
+    /// vehicle filter of these casts does: the ray search then judges a vehicle's body once instead of each of its
+    /// colliders, and passes over a body whose vehicle is turned down without looking at its colliders.
+    /// </summary>
+    static Predicate<Collider> byVehicle(Func<CombinedVehicleState?, bool> acceptsVehicle) =>
+        new RootComponentFilter(typeof(VehicleInfoComponent), rootComponent => acceptsVehicle(vehicleOfRoot(rootComponent))).colliderFilter;
 
     static List<RaycastHit> rentHits()
     {

@@ -372,12 +372,12 @@ public class SceneryRayTreeTests : PhysicsTestBase
         Assert.Equal(touchesScenery ? gathers + 1 : gathers, tree.sceneryGathers);
     }
 
-    [Fact]
-    public void CastsFromInsideABodyMeetTheColliderFilterPerColliderAsJittersTreeDoes()
+    /// <summary>
+    /// Four bodies of three colliders each (a hull, a wing on layer 3 and a tail) 60 m apart along z from the origin,
+    /// and a wall beyond them at 400 m.
+    /// </summary>
+    static List<Rigidbody> stringOfBodies()
     {
-        // Bodies of three colliders each (a hull, a wing on another layer and a tail), strung along the ray's line:
-        // the casts start inside the first one, as the bots' do, and the filter turns down some colliders of a body
-        // while keeping its others.
         var bodies = new List<Rigidbody>();
         for (int i = 0; i < 4; i++)
         {
@@ -389,6 +389,16 @@ public class SceneryRayTreeTests : PhysicsTestBase
         }
 
         box(new Vector3(0f, 0f, 400f), new Vector3(50f, 50f, 1f), "wall");
+        return bodies;
+    }
+
+    [Fact]
+    public void CastsFromInsideABodyMeetTheColliderFilterPerColliderAsJittersTreeDoes()
+    {
+        // Bodies of three colliders each (a hull, a wing on another layer and a tail), strung along the ray's line:
+        // the casts start inside the first one, as the bots' do, and the filter turns down some colliders of a body
+        // while keeping its others.
+        stringOfBodies();
         // The ray starts inside the caster's hull (a solid it starts in is not hit) and in front of its tail.
         string[] all = ["wing-0", "tail-1", "hull-1", "wing-1", "tail-2", "hull-2", "wing-2", "tail-3", "hull-3", "wing-3", "wall"];
         var cases = new (string name, Predicate<Collider>? filter, int layers, string[] expected)[]
@@ -411,6 +421,62 @@ public class SceneryRayTreeTests : PhysicsTestBase
             Assert.Equal(expected, found.Select(hit => hit.collider.name));
         }
     }
+
+    [Fact]
+    public void AFilterByTheSceneRootTurnsDownWholeBodiesOnlyWhileTheirRootSaysSo()
+    {
+        // The same string of bodies, each root but the last marked: the filter turns down a body whose root's mark
+        // says so. A body passed over by its root must be one whose every collider the filter would turn down, judged
+        // from the root as it is at the query: each step changes a mark or a root, and the next casts must follow.
+        List<Rigidbody> bodies = stringOfBodies();
+        List<RootMark> marks = [.. bodies.Take(3).Select(body => body.gameObject.AddComponent<RootMark>())];
+        var holder = new GameObject("holder");
+        var byMark = new RootComponentFilter(typeof(RootMark), mark => mark is not RootMark { turnsDown: true });
+        string[] of(params int[] indices) => [.. indices.SelectMany(i => i == 0 ? ["wing-0"] : new[] { "tail-" + i, "hull-" + i, "wing-" + i }), "wall"];
+        var steps = new (string name, Action change, int layers, string[] expected)[]
+        {
+            ("nothing turned down", () => { }, Physics.DefaultRaycastLayers, of(0, 1, 2, 3)),
+            ("body 1 turned down", () => marks[1].turnsDown = true, Physics.DefaultRaycastLayers, of(0, 2, 3)),
+            ("the caster and body 2 turned down as well", () => marks[0].turnsDown = marks[2].turnsDown = true, Physics.DefaultRaycastLayers, of(3)),
+            ("body 2 hung under a root with no mark", () => bodies[2].transform.SetParent(holder.transform, true), Physics.DefaultRaycastLayers, of(2, 3)),
+            ("body 1's mark taken off", () => EngineObject.DestroyImmediate(marks[1]), Physics.DefaultRaycastLayers, of(1, 2, 3)),
+            ("body 2's new root marked to turn down", () => holder.AddComponent<RootMark>().turnsDown = true, Physics.DefaultRaycastLayers, of(1, 3)),
+            ("that mark letting body 2 through again", () => holder.GetComponent<RootMark>()!.turnsDown = false, Physics.DefaultRaycastLayers, of(1, 2, 3)),
+            ("the wings' layer left out", () => { }, ~(1 << 3), ["tail-1", "hull-1", "tail-2", "hull-2", "tail-3", "hull-3", "wall"]),
+        };
+        Vector3 origin = new(0f, 0.2f, 0.5f);
+        var found = new List<RaycastHit>();
+        foreach (var (name, change, layers, expected) in steps)
+        {
+            change();
+            int hits = 0;
+            // Jitter's tree judges every collider by itself: the hits the search by root must give.
+            assertSame(name + " (ray)", list => Physics.RaycastAll(origin, Vector3.UnitZ, list, byMark.colliderFilter, 500f, layers), ref hits);
+            assertSame(name + " (sphere)", list => Physics.SphereCastAll(origin, 0.25f, Vector3.UnitZ, list, byMark.colliderFilter, 500f, layers), ref hits);
+            Physics.RaycastAll(origin, Vector3.UnitZ, found, byMark.colliderFilter, 500f, layers);
+            Assert.Equal(expected, found.Select(hit => hit.collider.name));
+            Physics.beginQueryBundle();
+            try
+            {
+                // A bundle's later casts take the bodies' judgements of its first.
+                for (int cast = 0; cast < 2; cast++)
+                {
+                    Physics.RaycastAll(origin, Vector3.UnitZ, found, byMark.colliderFilter, 500f, layers);
+                    Assert.Equal(expected, found.Select(hit => hit.collider.name));
+                }
+            }
+            finally
+            {
+                Physics.endQueryBundle();
+            }
+        }
+    }
+}
+
+/// <summary>A mark on a scene root that a filter by root reads.</summary>
+public sealed class RootMark : Component
+{
+    public bool turnsDown;
 }
 
 /// <summary>Stands in for the game's surface marker, which the shipped map's objects carry.</summary>
