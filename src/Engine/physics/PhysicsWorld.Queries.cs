@@ -135,8 +135,10 @@ internal sealed partial class PhysicsWorld
         anyHitFilter = colliderFilter;
         anyHitFound = false;
         anyHitLength = maxDistance;
-        // Its filter's answers change within the query (once a hit is found), so it never shares a round.
+        // Its filter's answers change within the query (once a hit is found), so it never shares a round. What the
+        // caller's filter turns down by the scene root the wrapper turns down too, found or not.
         begin(layerMask, triggers, untilAnyHit, shareable: false);
+        queryRootFilter = RootComponentFilter.of(colliderFilter);
         collect(hits, origin, direction);
         JVector o = toJ(origin), d = toJ(direction);
         float bound = sweepBound(maxDistance);

@@ -268,13 +268,52 @@ internal sealed class SceneryRayTree
 
     /// <summary>
     /// Sorts the other shapes by body, in gathering order within a body. The keys are unique (the gathering order is),
-    /// so any sort gives this one order; an insertion sort, since the colliders come mostly in their bodies' creation
-    /// order: a few hundred shapes nearly in order cost a pass, where the general sort of these tuples ran as slow
-    /// shared generic code inside the step that spawns the round's aircraft.
+    /// so any sort gives this one order. The colliders come in the world's list order, which every removal reshuffles
+    /// (the last collider takes the removed one's place), so after a match's first deaths they are far from their
+    /// bodies' order: the sort runs over the keys packed into numbers beside each shape's place, and the shapes are
+    /// moved once, into the sorted order. Moving the tuples themselves through an insertion sort moved each of them
+    /// about half the list, every move of its two references through the collector's write barrier.
     /// </summary>
-    static void sortByBodyThenOrder(List<(ulong body, int order, RigidBodyShape shape, Collider? collider)> others)
+    void sortByBodyThenOrder(List<(ulong body, int order, RigidBodyShape shape, Collider? collider)> others)
     {
+        int count = others.Count;
         Span<(ulong body, int order, RigidBodyShape shape, Collider? collider)> items = CollectionsMarshal.AsSpan(others);
+        sortKeys = atLeast(sortKeys, count);
+        sortPlaces = atLeast(sortPlaces, count);
+        bool inOrder = true;
+        for (int i = 0; i < count; i++)
+        {
+            // The order is the place in the gathering; a body number or a count beyond the key's room leaves the
+            // sort to the insertion sort, which compares the two parts apart.
+            if (items[i].body >= 1UL << (64 - orderBits) || count > 1 << orderBits)
+            {
+                insertionSortByBodyThenOrder(items);
+                return;
+            }
+
+            sortKeys[i] = items[i].body << orderBits | (uint)items[i].order;
+            sortPlaces[i] = i;
+            inOrder &= i == 0 || sortKeys[i - 1] < sortKeys[i];
+        }
+
+        if (inOrder) return;
+        Array.Sort(sortKeys, sortPlaces, 0, count);
+        List<(ulong body, int order, RigidBodyShape shape, Collider? collider)> sorted = sortedOthers;
+        sorted.Clear();
+        for (int i = 0; i < count; i++) sorted.Add(items[sortPlaces[i]]);
+        others.Clear();
+        others.AddRange(sorted);
+        sorted.Clear();
+    }
+
+    // Room for a gathering order of up to 2^24 shapes below a body number in one sort key.
+    const int orderBits = 24;
+    ulong[] sortKeys = [];
+    int[] sortPlaces = [];
+    readonly List<(ulong body, int order, RigidBodyShape shape, Collider? collider)> sortedOthers = new();
+
+    static void insertionSortByBodyThenOrder(Span<(ulong body, int order, RigidBodyShape shape, Collider? collider)> items)
+    {
         for (int i = 1; i < items.Length; i++)
         {
             var item = items[i];

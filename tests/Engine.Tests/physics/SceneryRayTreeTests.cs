@@ -393,6 +393,45 @@ public class SceneryRayTreeTests : PhysicsTestBase
     }
 
     [Fact]
+    public void BodiesWhoseCollidersTheWorldListsOutOfOrderAreEachSearchedWithTheirOwnShapes()
+    {
+        // Each removal puts the world's last collider in the removed one's place, so after a few the colliders of one
+        // body lie apart and out of their bodies' order: the search must still gather each body's shapes, and only
+        // its own, behind its box. Rays across each body and one along the row find what Jitter's tree finds.
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 24; i++)
+        {
+            bodies.Add(ball(new Vector3(30f * i, 0f, 0f), 2f, "hull-" + i));
+            bodies[i].useGravity = false;
+            box(new Vector3(30f * i, 0f, 4f), new Vector3(1f, 1f, 4f), "nose-" + i).transform.SetParent(bodies[i].transform, true);
+            box(new Vector3(30f * i, 5f, 0f), new Vector3(1f, 6f, 1f), "fin-" + i).transform.SetParent(bodies[i].transform, true);
+        }
+
+        int total = 0;
+        var removed = new HashSet<int>();
+        foreach (int gone in (int[])[0, 7, 13, 2])
+        {
+            EngineObject.DestroyImmediate(bodies[gone].gameObject);
+            removed.Add(gone);
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                if (removed.Contains(i)) continue;
+                foreach (var (from, along) in ((Vector3, Vector3)[])[(new(30f * i, 0f, -50f), Vector3.UnitZ), (new(30f * i, 50f, 0f), -Vector3.UnitY)])
+                {
+                    int hits = 0;
+                    assertSame(from, along, 100f, ref hits);
+                    Assert.True(hits > 0, $"body {i} after body {gone} went: no hit from {from}");
+                    total += hits;
+                }
+            }
+
+            assertSame(new Vector3(-20f, 0f, 4f), Vector3.UnitX, 800f, ref total);
+        }
+
+        Assert.True(total > 200, $"only {total} hits");
+    }
+
+    [Fact]
     public void CastsFromInsideABodyMeetTheColliderFilterPerColliderAsJittersTreeDoes()
     {
         // Bodies of three colliders each (a hull, a wing on another layer and a tail), strung along the ray's line:
@@ -432,6 +471,7 @@ public class SceneryRayTreeTests : PhysicsTestBase
         List<RootMark> marks = [.. bodies.Take(3).Select(body => body.gameObject.AddComponent<RootMark>())];
         var holder = new GameObject("holder");
         var byMark = new RootComponentFilter(typeof(RootMark), mark => mark is not RootMark { turnsDown: true });
+        Predicate<Collider> perCollider = collider => byMark.colliderFilter(collider);
         string[] of(params int[] indices) => [.. indices.SelectMany(i => i == 0 ? ["wing-0"] : new[] { "tail-" + i, "hull-" + i, "wing-" + i }), "wall"];
         var steps = new (string name, Action change, int layers, string[] expected)[]
         {
@@ -455,6 +495,14 @@ public class SceneryRayTreeTests : PhysicsTestBase
             assertSame(name + " (sphere)", list => Physics.SphereCastAll(origin, 0.25f, Vector3.UnitZ, list, byMark.colliderFilter, 500f, layers), ref hits);
             Physics.RaycastAll(origin, Vector3.UnitZ, found, byMark.colliderFilter, 500f, layers);
             Assert.Equal(expected, found.Select(hit => hit.collider.name));
+            // Whether a sphere touches anything the filter takes, short of some bodies and of the wall: the answer of
+            // the same predicate asked collider by collider.
+            foreach (float length in (float[])[50f, 130f, 250f])
+            {
+                Assert.True(Physics.SphereCastHitsAny(origin, 0.25f, Vector3.UnitZ, perCollider, length, layers)
+                            == Physics.SphereCastHitsAny(origin, 0.25f, Vector3.UnitZ, byMark.colliderFilter, length, layers), $"{name}: a sphere for {length}");
+            }
+
             Physics.beginQueryBundle();
             try
             {
