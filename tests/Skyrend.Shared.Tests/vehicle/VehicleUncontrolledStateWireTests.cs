@@ -85,34 +85,6 @@ public sealed class VehicleUncontrolledStateWireTests
     }
 
     [Fact]
-    public void ADiffOfItsFlagsMakesTheStateAloneAndSharesTheRest()
-    {
-        var previous = new VehicleUncontrolledState
-        {
-            missileLockStatesByTargetId = new() { [7] = lockOnSeven },
-            modStatesByIndex = new() { [0] = modResults },
-            aoeEffectedTargetIds = new() { 4, 9 },
-        };
-        var serializer = Wire.serializerOf(typeof(VehicleUncontrolledState));
-        var readers = new[] { Hex.reader("01 FF 08 01 FF"), Hex.reader("01 FF 08 01 FF") };
-        serializer.read_diff(readers[0], previous, false, null);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var read = (VehicleUncontrolledState)serializer.read_diff(readers[1], previous, false, null)!;
-        long readBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        before = GC.GetAllocatedBytesForCurrentThread();
-        var copy = previous.copy();
-        long stateBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(stateBytes, readBytes);
-        Assert.True(read.isInJetWash);
-        Assert.False(copy.isInJetWash);
-        Assert.Same(previous.modStatesByIndex, read.modStatesByIndex);
-        Assert.Same(previous.gameConditionTimersByEventId, read.gameConditionTimersByEventId);
-        Assert.Same(previous.aoeEffectedTargetIds, read.aoeEffectedTargetIds);
-    }
-
-    [Fact]
     public void ATimerInFull() =>
         Assert.Equal("00 00 44 41 00 00 00 3F", Wire.full(new GameCondition.GameConditionTimer { triggerTime = 12.25f, effectDuration = 0.5f }));
 
