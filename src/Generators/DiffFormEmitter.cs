@@ -88,7 +88,7 @@ internal static class DiffFormEmitter
         c.Line("if (mode == 0) return read(reader, false, stringLibrary);");
         c.Line("if (previousValue == null) throw " + Support + ".diffWithoutPrevious(" + CodecNames.Quote(record.ErrorName) + ");");
         c.Line("reader.beginNestedRead();");
-        c.Line("var value = new " + t + "();");
+        c.Line("var value = " + record.Construction + ";");
         c.Line("read_diff(reader, previousValue, value, false, stringLibrary, false);");
         c.Line("reader.endNestedRead();");
         c.Line("return value;");

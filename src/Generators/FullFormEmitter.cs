@@ -49,7 +49,7 @@ internal static class FullFormEmitter
     {
         c.Open(access + " static " + record.TypeName + " read(" + SerializerEmitter.Reader + " reader, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary)");
         c.Line("reader.beginNestedRead();");
-        c.Line("var value = new " + record.TypeName + "();");
+        c.Line("var value = " + record.Construction + ";");
         c.Line("read(reader, value, false, stringLibrary);");
         c.Line("reader.endNestedRead();");
         c.Line("return value;");

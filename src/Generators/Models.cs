@@ -98,8 +98,12 @@ internal sealed record RecordModel(
     EquatableArray<FieldModel> Fields,
     EquatableArray<DiagnosticInfo> Diagnostics,
     bool HoldsCollections,
-    EquatableArray<string> NullableMaps)
+    EquatableArray<string> NullableMaps,
+    bool HasReaderConstructor = false)
 {
+    /// <summary>The expression the allocating readers make their value with: the reader's own constructor where the type has one.</summary>
+    public string Construction => "new " + TypeName + (HasReaderConstructor ? "(default(" + RecordModelBuilder.ReaderConstructorArgument + "))" : "()");
+
     public string StaticName => Prefix + "_StaticSerialization";
 
     public bool HasErrors => Diagnostics.Any(d => d.Descriptor.DefaultSeverity == DiagnosticSeverity.Error);

@@ -10,6 +10,8 @@ internal static class RecordModelBuilder
 {
     public const string MarkerName = "Platform.UseStaticSerialization";
     public const string FieldOptionsName = "Platform.StaticSerializationField";
+    public const string ReaderConstructorArgumentName = "Platform.FieldsReadAfter";
+    public const string ReaderConstructorArgument = "global::" + ReaderConstructorArgumentName;
 
     private static readonly SymbolDisplayFormat qualified = SymbolDisplayFormat.FullyQualifiedFormat;
 
@@ -194,7 +196,9 @@ internal static class RecordModelBuilder
             new EquatableArray<FieldModel>(fields.ToArray()),
             new EquatableArray<DiagnosticInfo>(context.Diagnostics.ToArray()),
             HoldsCollections(type, new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default)),
-            hasDiff ? new EquatableArray<string>(NullableMaps(type).ToArray()) : default);
+            hasDiff ? new EquatableArray<string>(NullableMaps(type).ToArray()) : default,
+            !type.IsAbstract && type.InstanceConstructors.Any(c => c.Parameters.Length == 1
+                && c.Parameters[0].Type.ToDisplayString() == ReaderConstructorArgumentName && IsAccessible(c)));
     }
 
     /// <summary>

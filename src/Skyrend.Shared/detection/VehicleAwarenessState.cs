@@ -12,12 +12,28 @@ public class VehicleAwarenessState : SimulationState
     /// <summary>What an exploded vehicle gets; never changed.</summary>
     public static readonly VehicleAwarenessState defaultState = new();
 
-    public Dictionary<int, VehicleAwareness> awarenessByTargetVehicleId = new();
+    public Dictionary<int, VehicleAwareness> awarenessByTargetVehicleId;
 
     /// <summary>The strongest jamming that its own team's area effects put on it.</summary>
     public float areaJamming;
-    public List<int> currentRadarJamTargetIds = new();
-    public List<TargetingObstruction> targetingObstructions = new();
+    public List<int> currentRadarJamTargetIds;
+    public List<TargetingObstruction> targetingObstructions;
+
+    /// <summary>Aware of no one, jammed by nothing.</summary>
+    public VehicleAwarenessState()
+    {
+        awarenessByTargetVehicleId = new();
+        currentRadarJamTargetIds = new();
+        targetingObstructions = new();
+    }
+
+    /// <summary>The generated readers' state: they assign every field next, so none of the other constructor's map and lists is made.</summary>
+    internal VehicleAwarenessState(FieldsReadAfter _)
+    {
+        awarenessByTargetVehicleId = null!;
+        currentRadarJamTargetIds = null!;
+        targetingObstructions = null!;
+    }
 
     public VehicleAwarenessState copy() => (VehicleAwarenessState)MemberwiseClone();
 

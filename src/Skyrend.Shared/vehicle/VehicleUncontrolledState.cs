@@ -13,18 +13,41 @@ public class VehicleUncontrolledState : SimulationState
 {
     /// <summary>The slot whose weapon the locks belong to; none when no slot was active.</summary>
     public int? missileLockStateSlotIndex = -1;
-    public Dictionary<int, MissileLockState> missileLockStatesByTargetId = new();
-    public Dictionary<int, EquippedModState> modStatesByIndex = new();
-    public ActiveAbilityState activeAbilityState = new();
+    public Dictionary<int, MissileLockState> missileLockStatesByTargetId;
+    public Dictionary<int, EquippedModState> modStatesByIndex;
+    public ActiveAbilityState activeAbilityState;
 
     /// <summary>Running timers of triggered effects by the starting action's event id.</summary>
-    public Dictionary<string, GameCondition.GameConditionTimer> gameConditionTimersByEventId = new();
-    public List<int> aoeEffectedTargetIds = new();
+    public Dictionary<string, GameCondition.GameConditionTimer> gameConditionTimersByEventId;
+    public List<int> aoeEffectedTargetIds;
 
     /// <summary>A localization key the client shows upper-cased on this vehicle's HUD.</summary>
     public string gameModeWarningMessage = "Mission Warning";
     public int? cannonAutoTargetAbilityVehicleId;
     public bool isInJetWash;
+
+    /// <summary>A state with no locks, mods, timers or targets, and a fresh active ability.</summary>
+    public VehicleUncontrolledState()
+    {
+        missileLockStatesByTargetId = new();
+        modStatesByIndex = new();
+        activeAbilityState = new();
+        gameConditionTimersByEventId = new();
+        aoeEffectedTargetIds = new();
+    }
+
+    /// <summary>
+    /// The generated readers' state: they assign every field next (a diff most often the maps of the state it is
+    /// read against), so the maps, list and ability the other constructor makes would be dropped at once.
+    /// </summary>
+    internal VehicleUncontrolledState(FieldsReadAfter _)
+    {
+        missileLockStatesByTargetId = null!;
+        modStatesByIndex = null!;
+        activeAbilityState = null!;
+        gameConditionTimersByEventId = null!;
+        aoeEffectedTargetIds = null!;
+    }
 
     public VehicleUncontrolledState copy() => (VehicleUncontrolledState)MemberwiseClone();
 

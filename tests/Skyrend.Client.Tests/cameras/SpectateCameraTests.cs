@@ -157,6 +157,29 @@ public sealed class SpectateCameraTests : CameraTestBase
     }
 
     [Fact]
+    public void TheSpectateModesWriteEachFramesPoseIntoTheirOwnStateWithoutAllocating()
+    {
+        var client = started();
+        var element = falcon(client, 5, new Vector3(100f, 1000f, 0f));
+        var detached = new DetachedSpectateCameraMode(client, new DetachedSpectateTarget(Quaternion.Identity, Vector3.Zero));
+        var orbiting = new SpectateVehicleCameraMode(client, element, null);
+        CameraState detachedFirst = detached.generateCameraState()!, orbitingFirst = orbiting.generateCameraState()!;
+
+        detached.cameraSimulationPosition = new Vector3(5f, 6f, 7f);
+        detached.cameraFieldOfView = 50f;
+        orbiting.cameraSimulationLocation = new Vector3(100f, 1010f, -40f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        CameraState detachedNext = detached.generateCameraState()!, orbitingNext = orbiting.generateCameraState()!;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Same(detachedFirst, detachedNext);
+        Assert.Same(orbitingFirst, orbitingNext);
+        Assert.Equal((new Vector3(5f, 6f, 7f), 50f, 0.5f, 40000f), (detachedNext.location, detachedNext.fieldOfView, detachedNext.nearClipPlane, detachedNext.farClipPlane));
+        Assert.Equal(new Vector3(100f, 1010f, -40f), orbitingNext.location);
+        Assert.NotSame(detachedNext, orbitingNext);
+    }
+
+    [Fact]
     public void LockingOntoAVehicleKeepsTheViewAndThenSwingsToIt()
     {
         var client = started();

@@ -298,16 +298,7 @@ public sealed class VehicleElementTests : ServerCombatTestBase
     [Fact]
     public void ADamagedCoreSmokesAndBurnsAndHealedItsEffectsFadeOutBeforeTheyAreDestroyed()
     {
-        var client = track(this.client());
-        var element = shownFalcon(client);
-        var library = new GameObject("library").AddComponent<DamageModelEffects>();
-        library.smoke = new GameObject("smoke");
-        library.smoke.AddComponent<ParticleSystem>();
-        library.embers = new GameObject("embers");
-        library.embers.AddComponent<ParticleSystem>();
-        library.fuelFire = new GameObject("fuel-fire");
-        library.fuelFire.AddComponent<ParticleSystem>();
-        var core = element.partElements.Single(part => part.part == element.locators.corePart);
+        var (element, library, core) = coreWithPlainDamageEffects();
         var host = new RecordingHost();
         var p = new ConfigurePartTypeParams { vehicleState = element.combinedVehicleState.state, cameraDistance = 100f, speed = 200f, partState = PartState.defaultValue };
 
@@ -329,6 +320,58 @@ public sealed class VehicleElementTests : ServerCombatTestBase
         Assert.False(smoke.gameObjectElement.isDestroyed);
         foreach (var (_, logic) in host.delayed) logic();
         Assert.True(smoke.gameObjectElement.isDestroyed);
+    }
+
+    /// <summary>A shown aircraft's core and a library of smoke, embers and fuel fire, each a bare particle system.</summary>
+    (VehicleElement element, DamageModelEffects library, VehiclePartElement core) coreWithPlainDamageEffects()
+    {
+        var element = shownFalcon(track(client()));
+        var library = new GameObject("library").AddComponent<DamageModelEffects>();
+        library.smoke = new GameObject("smoke");
+        library.smoke.AddComponent<ParticleSystem>();
+        library.embers = new GameObject("embers");
+        library.embers.AddComponent<ParticleSystem>();
+        library.fuelFire = new GameObject("fuel-fire");
+        library.fuelFire.AddComponent<ParticleSystem>();
+        return (element, library, element.partElements.Single(part => part.part == element.locators.corePart));
+    }
+
+    [Fact]
+    public void ACarriedEffectsStartValuesAreRewrittenInCurvesOfItsOwnWithoutAllocating()
+    {
+        var (element, library, core) = coreWithPlainDamageEffects();
+        var host = new RecordingHost();
+        var p = new ConfigurePartTypeParams
+        {
+            vehicleState = element.combinedVehicleState.state, cameraDistance = 100f, speed = 200f, partState = PartState.defaultValue, coreHpPercent = 0.01f,
+        };
+        core.configureDamageEffects(p, library, element.containerElement, host, Quaternion.Identity, 1f);
+        ParticleSystem system(DamageEffectType type) => core.damageEffectListsByType[type][0].particleSystems.Single();
+        var smoke = system(DamageEffectType.SmokeFromDamage).main;
+        var (smokeSize, smokeSpeed) = (smoke.startSize, smoke.startSpeed);
+        // Someone else's curve set on a carried effect is replaced by the effect's own on the next pass, and left as it was.
+        var foreign = new MinMaxCurve(9f);
+        smoke.startLifetime = foreign;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        core.configureDamageEffects(p, library, element.containerElement, host, Quaternion.Identity, 1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        string form(MinMaxCurve c) => $"{c.mode} {c.constantMin} {c.constantMax} x{c.curveMultiplier} {c.curveMin is null && c.curveMax is null}";
+        Assert.Same(smokeSize, smoke.startSize);
+        Assert.Same(smokeSpeed, smoke.startSpeed);
+        Assert.NotSame(foreign, smoke.startLifetime);
+        Assert.Equal(form(new MinMaxCurve(9f)), form(foreign));
+        // The values new curves of each kind's start values would hold; the embers keep the size and lifetime they had.
+        var template = new ParticleSystem.MainModule();
+        Assert.Equal(
+        [
+            form(new MinMaxCurve(2.4f, 4f)), form(new MinMaxCurve(0.25f, 0.35f)), form(new MinMaxCurve(0f)),
+            form(new MinMaxCurve(1.25f, 2.5f)), form(new MinMaxCurve(0.03f, 0.075f)), form(new MinMaxCurve(0f)),
+            form(template.startSize), form(template.startLifetime), form(new MinMaxCurve(0f)),
+        ],
+        new[] { DamageEffectType.SmokeFromDamage, DamageEffectType.FireFromDamage, DamageEffectType.EmbersFromDamage }
+            .SelectMany(type => new[] { system(type).main.startSize, system(type).main.startLifetime, system(type).main.startSpeed }).Select(form));
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Platform;
 using Platform.Tests.Serialization;
 
@@ -76,6 +78,51 @@ public sealed class VehicleSideStateWireTests
         // A shrunk list keeps the previous object at the index it did not carry.
         var previous = new VehicleAwarenessState { targetingObstructions = new() { first, second } };
         Assert.Same(first, Wire.readDiff(previous, "01 FF 03 01 FF FF")!.targetingObstructions.Single());
+    }
+
+    public static TheoryData<string, object, string> plainFieldDiffs => new()
+    {
+        {
+            "uncontrolled state into jet wash",
+            new VehicleUncontrolledState
+            {
+                missileLockStatesByTargetId = new() { [7] = new MissileLockState() }, modStatesByIndex = new() { [0] = new EquippedModState() },
+                aoeEffectedTargetIds = new() { 4, 9 },
+            },
+            "01 FF 08 01 FF"
+        },
+        { "awareness: jamming only", new VehicleAwarenessState { awarenessByTargetVehicleId = new() { [9] = awareOfNine }, currentRadarJamTargetIds = new() { 3 } }, "01 FF 01 00 00 00 3F FF" },
+        { "ability activated", new ActiveAbilityState { conditionActiveByIndex = new() { [0] = true } }, "01 02 00 00 44 41 FF" },
+    };
+
+    /// <summary>
+    /// A diff that changes none of a state's maps, lists or nested records makes the state's own object and nothing
+    /// else (its readers' constructor makes none for the fields they assign), and the read state shares them all.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(plainFieldDiffs))]
+    public void ADiffOfPlainFieldsMakesTheStateAloneAndSharesTheRest(string why, object previous, string hex)
+    {
+        var type = previous.GetType();
+        var serializer = Wire.serializerOf(type);
+        var readers = new[] { Hex.reader(hex), Hex.reader(hex) };
+        serializer.read_diff(readers[0], previous, false, null);
+        RuntimeHelpers.GetUninitializedObject(type);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        object read = serializer.read_diff(readers[1], previous, false, null)!;
+        long readBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        RuntimeHelpers.GetUninitializedObject(type);
+        long stateBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(stateBytes == readBytes, why + ": " + readBytes + " B read, the state alone " + stateBytes + " B");
+        Assert.Equal(Wire.full(previous).Length, Wire.full(read).Length);
+        Assert.NotEqual(Wire.full(previous), Wire.full(read));
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.FieldType.IsValueType && f.FieldType != typeof(string)))
+        {
+            Assert.True(ReferenceEquals(field.GetValue(previous), field.GetValue(read)), why + ": " + field.Name);
+        }
     }
 
     [Fact]

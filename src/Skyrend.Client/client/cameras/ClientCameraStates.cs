@@ -6,13 +6,15 @@ namespace Skyrend;
 /// <summary>The camera states of the client's modes, with the clip planes of the client settings.</summary>
 internal static class ClientCameraStates
 {
-    public static CameraState create(Vector3 location, Quaternion rotation, float fieldOfView, CameraFocus? focus) => new()
+    /// <summary>The pose, lens and focus written into <paramref name="into"/>, the clip planes the settings'; the rest of it as it was.</summary>
+    public static CameraState writeInto(CameraState into, Vector3 location, Quaternion rotation, float fieldOfView, CameraFocus? focus)
     {
-        location = location,
-        rotation = rotation,
-        fieldOfView = fieldOfView,
-        nearClipPlane = SkyrendClientSettings.current.cameraNearClipPlane,
-        farClipPlane = SkyrendClientSettings.current.cameraFarClipPlane,
-        cameraFocus = focus,
-    };
+        into.location = location;
+        into.rotation = rotation;
+        into.fieldOfView = fieldOfView;
+        into.nearClipPlane = SkyrendClientSettings.current.cameraNearClipPlane;
+        into.farClipPlane = SkyrendClientSettings.current.cameraFarClipPlane;
+        into.cameraFocus = focus;
+        return into;
+    }
 }

@@ -51,5 +51,5 @@ internal sealed class DetachedMissionCameraOverrideCameraMode : CameraMode
     }
 
     public override CameraState? generateCameraState() =>
-        ClientCameraStates.create(cameraSceneLocation, cameraRotation, cameraFieldOfView, cameraFocus);
+        ClientCameraStates.writeInto(ownCameraState, cameraSceneLocation, cameraRotation, cameraFieldOfView, cameraFocus);
 }

@@ -58,7 +58,7 @@ public sealed class DetachedSpectateCameraMode : CameraMode
     public override CameraState? generateCameraState()
     {
         userInputGenerator = clientSimulation.userInputGenerator;
-        return ClientCameraStates.create(cameraSimulationPosition, cameraRotation, cameraFieldOfView, null);
+        return ClientCameraStates.writeInto(ownCameraState, cameraSimulationPosition, cameraRotation, cameraFieldOfView, null);
     }
 
     bool inputIsActive => clientSimulation.inputLayerIsActive;

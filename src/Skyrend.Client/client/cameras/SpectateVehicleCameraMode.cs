@@ -214,7 +214,7 @@ internal sealed class SpectateVehicleCameraMode : CameraMode
 
     public override CameraState? generateCameraState() =>
         VehicleCameraMode.pulledInCameraState(raycastSimulationCenterForCameraPositionCheck, cameraSimulationLocation, cameraRotation, cameraFieldOfView, null,
-            clientSimulation.clientCollisionLayerMask);
+            clientSimulation.clientCollisionLayerMask, ownCameraState);
 
     /// <summary>Touch: every drag of a touch that has been in the safe area turns the camera.</summary>
     void onProcessPointers(List<InputPointer> pointers)

@@ -28,7 +28,7 @@ public sealed class TeamIntroductionCameraMode : CameraMode
 
     public override CameraState? generateCameraState()
     {
-        var state = ClientCameraStates.create(cameraSimulationLocation, cameraRotation, cameraFieldOfView, null);
+        var state = ClientCameraStates.writeInto(ownCameraState, cameraSimulationLocation, cameraRotation, cameraFieldOfView, null);
         state.shouldAdjustVerticalFieldOfViewForAspect = false;
         return state;
     }

@@ -514,14 +514,14 @@ public sealed partial class VehicleCameraMode : CameraMode
 
     public override CameraState? generateCameraState() =>
         pulledInCameraState(raycastSimulationCenterForCameraPositionCheck, cameraSimulationLocation, cameraRotation, cameraFieldOfView, cameraFocus,
-            clientSimulation.clientCollisionLayerMask);
+            clientSimulation.clientCollisionLayerMask, ownCameraState);
 
     /// <summary>
     /// The camera state with the camera pulled in towards scenery between the focus and the camera; hits within 10 m
-    /// of the focus leave it where it is.
+    /// of the focus leave it where it is. Written into <paramref name="into"/> (a mode's own state), or a new one.
     /// </summary>
     public static CameraState pulledInCameraState(Vector3 rayStart, Vector3 cameraLocation, Quaternion rotation, float fieldOfView, CameraFocus? focus,
-        int layerMask)
+        int layerMask, CameraState? into = null)
     {
         Vector3 ray = cameraLocation - rayStart;
         float rayLength = ray.Length();
@@ -532,6 +532,6 @@ public sealed partial class VehicleCameraMode : CameraMode
             cameraLocation = cameraLocation.moveTowards(hitPoint, MathF.Min(rayLength, hitDistance - MathF.Min(hitDistance, 10f)));
         }
 
-        return ClientCameraStates.create(cameraLocation, rotation, fieldOfView, focus);
+        return ClientCameraStates.writeInto(into ?? new CameraState(), cameraLocation, rotation, fieldOfView, focus);
     }
 }

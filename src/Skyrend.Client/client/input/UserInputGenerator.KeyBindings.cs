@@ -189,7 +189,9 @@ public sealed partial class UserInputGenerator
             int? target = null;
             if (Input.GetKey(KeyCode.LeftShift))
             {
-                var others = client.vehicleControllerElementsById.Keys.Where(id => id != perspectiveId).ToList();
+                // Captured here, not at the top: a captured local of the whole method would cost every frame its closure.
+                int? excluded = perspectiveId;
+                var others = client.vehicleControllerElementsById.Keys.Where(id => id != excluded).ToList();
                 if (others.Count > 0) target = others[Engine.Random.Range(0, others.Count)];
             }
 

@@ -29,6 +29,13 @@ public sealed class VehiclePartDamageEffect
     /// <summary>Per entry of <see cref="particleSystems"/>: the lowest emission rate its <see cref="CustomParticleEmission"/> gives,
     /// or <see cref="CustomParticleEmission.defaultMinimumEmitRate"/> without one; read once, when the system joins.</summary>
     public readonly List<float> baseEmitRates = new();
+
+    /// <summary>
+    /// Per entry of <see cref="particleSystems"/>: the start size, lifetime and speed curves the effect sets on it,
+    /// its own, so that retuning them each pass rewrites them rather than making three new ones. Nothing else holds
+    /// them while the effect is carried; once it is retired they are never written again.
+    /// </summary>
+    readonly List<(MinMaxCurve size, MinMaxCurve lifetime, MinMaxCurve speed)> ownStartCurves = new();
     public DamageEffectType damageEffectType;
     public bool marked = true;
     public readonly VehiclePart part;
@@ -43,6 +50,30 @@ public sealed class VehiclePartDamageEffect
     {
         particleSystems.Add(system);
         baseEmitRates.Add(system.GetComponent<CustomParticleEmission>() is { } emission ? emission.minimumEmitRate : CustomParticleEmission.defaultMinimumEmitRate);
+        ownStartCurves.Add((new MinMaxCurve(), new MinMaxCurve(), new MinMaxCurve()));
+    }
+
+    /// <summary>
+    /// Sets the start values of the system at <paramref name="index"/>: a size and a lifetime picked between two
+    /// constants each (none given: the system's own stay) and a constant speed, as new curves of those values would.
+    /// </summary>
+    public void setStartValues(int index, (float min, float max)? size, (float min, float max)? lifetime, float speed)
+    {
+        var main = particleSystems[index].main;
+        var (ownSize, ownLifetime, ownSpeed) = ownStartCurves[index];
+        if (size is { } s) main.startSize = twoConstants(ownSize, s.min, s.max);
+        if (lifetime is { } l) main.startLifetime = twoConstants(ownLifetime, l.min, l.max);
+        ownSpeed.mode = ParticleSystemCurveMode.Constant;
+        ownSpeed.constant = speed;
+        main.startSpeed = ownSpeed;
+    }
+
+    static MinMaxCurve twoConstants(MinMaxCurve curve, float min, float max)
+    {
+        curve.mode = ParticleSystemCurveMode.TwoConstants;
+        curve.constantMin = min;
+        curve.constantMax = max;
+        return curve;
     }
 
     /// <summary>The effects a part should carry this pass, in the order they are required; none while damage effects are switched off.</summary>

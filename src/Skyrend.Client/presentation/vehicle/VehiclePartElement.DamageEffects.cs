@@ -133,18 +133,19 @@ public partial class VehiclePartElement
                     var system = effect.particleSystems[i];
                     if (effect.damageEffectType == DamageEffectType.SmokeFromDamage)
                     {
-                        system.main.startSize = new MinMaxCurve(0.6f * size, size);
-                        system.main.startLifetime = new MinMaxCurve(0.25f, 0.35f);
+                        effect.setStartValues(i, (0.6f * size, size), (0.25f, 0.35f), 0f);
                         system.shape.scale = Vector3.One;
                     }
                     else if (effect.damageEffectType == DamageEffectType.FireFromDamage)
                     {
-                        system.main.startSize = new MinMaxCurve(1.25f, 2.5f);
-                        system.main.startLifetime = new MinMaxCurve(0.03f, 0.075f);
+                        effect.setStartValues(i, (1.25f, 2.5f), (0.03f, 0.075f), 0f);
                         system.shape.scale = Vector3.One;
                     }
+                    else
+                    {
+                        effect.setStartValues(i, null, null, 0f);
+                    }
 
-                    system.main.startSpeed = new MinMaxCurve(0f);
                     system.emission.rateOverDistanceMultiplier = 0f;
                     system.emission.rateOverTimeMultiplier = VehiclePartDamageEffect.emissionRateOverTime(effect.damageEffectType, p.cameraDistance, p.speed,
                         particleDensity, effect.baseEmitRates[i]);

@@ -22,14 +22,28 @@ public class ActiveAbilityState
     public float lastDeactivationTime = -9999f;
 
     /// <summary>The server's results for the active effects' conditions, by effect index; a missing entry is judged locally.</summary>
-    public Dictionary<int, bool> conditionActiveByIndex = new();
+    public Dictionary<int, bool> conditionActiveByIndex;
 
     /// <summary>The same for the passive effects.</summary>
-    public Dictionary<int, bool> passiveConditionActiveByIndex = new();
+    public Dictionary<int, bool> passiveConditionActiveByIndex;
     public int usesThisLife;
     public bool controlActive;
     public bool? serverIsActiveConditionMet;
     public bool? serverIsTriggerConditionMet;
+
+    /// <summary>Never activated, with no condition results of the server's.</summary>
+    public ActiveAbilityState()
+    {
+        conditionActiveByIndex = new();
+        passiveConditionActiveByIndex = new();
+    }
+
+    /// <summary>The generated readers' state: they assign every field next, so neither of the other constructor's maps is made.</summary>
+    internal ActiveAbilityState(FieldsReadAfter _)
+    {
+        conditionActiveByIndex = null!;
+        passiveConditionActiveByIndex = null!;
+    }
 
     public ActiveAbilityState copy()
     {

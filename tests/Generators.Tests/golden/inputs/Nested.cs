@@ -23,3 +23,21 @@ public partial class Envelope
         public Dictionary<int, int>? counts;
     }
 }
+
+// Its readers make it with the constructor that takes the reader's marker: they assign every field next, so the
+// map the other constructor makes would be dropped.
+[UseStaticSerialization(allowDiffSerialization: true)]
+public class Tally
+{
+    public Dictionary<int, int> counts;
+
+    public Tally()
+    {
+        counts = new();
+    }
+
+    internal Tally(FieldsReadAfter _)
+    {
+        counts = null!;
+    }
+}

@@ -73,6 +73,28 @@ public sealed class KeyBindingActionsTests : SharedSimulationTestBase
         Assert.Equal([(snapshot, frame)], input.updates);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDeveloperKeysOfAFrameWithoutAPressAllocateNothing(bool developerModifier)
+    {
+        var client = started();
+        var frame = new FrameData();
+        frameWith(client, null, frameData: frame);
+        UnityIntegration.isDeveloperKeyModifierDown = developerModifier;
+        try
+        {
+            client.userInputGenerator.checkDeveloperKeyBindings(frame);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            client.userInputGenerator.checkDeveloperKeyBindings(frame);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            UnityIntegration.isDeveloperKeyModifierDown = false;
+        }
+    }
+
     [Fact]
     public void EveryActionIsAFieldInTheTablesOrderFollowedByTheTwoLists()
     {

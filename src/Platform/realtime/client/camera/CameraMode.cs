@@ -8,8 +8,14 @@ public abstract class CameraMode
 {
     public bool isDeactivated { get; private set; }
 
-    /// <summary>The state the mode wants now, or none to keep the state it gave last.</summary>
+    /// <summary>
+    /// The state the mode wants now, or none to keep the state it gave last. A mode may give the same object each
+    /// frame, rewritten (<see cref="ownCameraState"/>): the rig reads it only until it asks again.
+    /// </summary>
     public abstract CameraState? generateCameraState();
+
+    /// <summary>The state a mode writes its frame's pose into and gives the rig, one per mode, rather than a new one a frame.</summary>
+    protected readonly CameraState ownCameraState = new();
 
     /// <summary>Advances the mode; <paramref name="isActive"/> is true only for the mode the rig fades in.</summary>
     public virtual void update(float deltaTime, float unscaledDeltaTime, float rawDeltaTimeSeconds, bool isActive)

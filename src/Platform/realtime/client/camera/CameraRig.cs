@@ -48,6 +48,9 @@ public class CameraRig
     public readonly Transform cameraTransform;
     public readonly List<WeightedCameraMode> weightedCameraModes = new();
 
+    /// <summary>The focus this rig applied last, written again at each frame that has one.</summary>
+    CameraFocus? appliedFocus;
+
     public Vector3 appliedCameraSceneLocation;
     public Quaternion appliedCameraRotation = Quaternion.Identity;
     public Vector3 appliedCameraUp = new(0f, 1f, 0f);
@@ -166,7 +169,12 @@ public class CameraRig
 
         if (focusWeight > 0.01f)
         {
-            cameraFocusForPostProcessingRig = new CameraFocus { aperture = aperture, focalLength = focalLength, focusDistance = focusDistance };
+            // The post-processing reads the focus's values in its frame and keeps nothing of it: the rig rewrites its own.
+            var applied = appliedFocus ??= new CameraFocus();
+            applied.aperture = aperture;
+            applied.focalLength = focalLength;
+            applied.focusDistance = focusDistance;
+            cameraFocusForPostProcessingRig = applied;
         }
 
         Quaternion rotation = Rotations.LookRotation(forwardSum.normalizedOrForward(), upSum.normalizedOrUp());

@@ -82,7 +82,7 @@ namespace Skyrend
         internal static global::Skyrend.ActiveAbilityState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
-            var value = new global::Skyrend.ActiveAbilityState();
+            var value = new global::Skyrend.ActiveAbilityState(default(global::Platform.FieldsReadAfter));
             read(reader, value, false, stringLibrary);
             reader.endNestedRead();
             return value;
@@ -147,7 +147,7 @@ namespace Skyrend
             if (mode == 0) return read(reader, false, stringLibrary);
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.ActiveAbilityState");
             reader.beginNestedRead();
-            var value = new global::Skyrend.ActiveAbilityState();
+            var value = new global::Skyrend.ActiveAbilityState(default(global::Platform.FieldsReadAfter));
             read_diff(reader, previousValue, value, false, stringLibrary, false);
             reader.endNestedRead();
             return value;

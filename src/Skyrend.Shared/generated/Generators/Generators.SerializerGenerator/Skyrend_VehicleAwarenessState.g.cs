@@ -64,7 +64,7 @@ namespace Skyrend
         private static global::Skyrend.VehicleAwarenessState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
-            var value = new global::Skyrend.VehicleAwarenessState();
+            var value = new global::Skyrend.VehicleAwarenessState(default(global::Platform.FieldsReadAfter));
             read(reader, value, false, stringLibrary);
             reader.endNestedRead();
             return value;
@@ -117,7 +117,7 @@ namespace Skyrend
             if (mode == 0) return read(reader, false, stringLibrary);
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.VehicleAwarenessState");
             reader.beginNestedRead();
-            var value = new global::Skyrend.VehicleAwarenessState();
+            var value = new global::Skyrend.VehicleAwarenessState(default(global::Platform.FieldsReadAfter));
             read_diff(reader, previousValue, value, false, stringLibrary, false);
             reader.endNestedRead();
             return value;

@@ -69,7 +69,7 @@ namespace Skyrend
         private static global::Skyrend.VehicleUncontrolledState read(global::Platform.ExtendedBinaryReader reader, bool includeHeader, global::Platform.StringLibrary stringLibrary)
         {
             reader.beginNestedRead();
-            var value = new global::Skyrend.VehicleUncontrolledState();
+            var value = new global::Skyrend.VehicleUncontrolledState(default(global::Platform.FieldsReadAfter));
             read(reader, value, false, stringLibrary);
             reader.endNestedRead();
             return value;
@@ -132,7 +132,7 @@ namespace Skyrend
             if (mode == 0) return read(reader, false, stringLibrary);
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.VehicleUncontrolledState");
             reader.beginNestedRead();
-            var value = new global::Skyrend.VehicleUncontrolledState();
+            var value = new global::Skyrend.VehicleUncontrolledState(default(global::Platform.FieldsReadAfter));
             read_diff(reader, previousValue, value, false, stringLibrary, false);
             reader.endNestedRead();
             return value;

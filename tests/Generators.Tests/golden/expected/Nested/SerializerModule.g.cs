@@ -12,5 +12,6 @@ internal static class Golden_SerializerModule
     {
         global::Golden.Golden_Envelope_Row_StaticSerialization.register();
         global::Golden.Golden_Notice_StaticSerialization.register();
+        global::Golden.Golden_Tally_StaticSerialization.register();
     }
 }

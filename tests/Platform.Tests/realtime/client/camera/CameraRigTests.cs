@@ -239,6 +239,25 @@ public sealed class CameraRigTests : ElementsTestBase
     }
 
     [Fact]
+    public void TheAppliedFocusIsTheRigsOwnRewrittenEachFrameWithoutAllocating()
+    {
+        var modeFocus = new CameraFocus { aperture = 3.5f, focalLength = 201f, focusDistance = 200f };
+        var focused = new FixedMode(at(0f, focus: modeFocus));
+        rig.activateCameraMode(focused, snap: true);
+        var applied = CameraRig.cameraFocusForPostProcessingRig!;
+        Assert.NotSame(modeFocus, applied);
+
+        modeFocus.focusDistance = 50f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.applyToCamera();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Same(applied, CameraRig.cameraFocusForPostProcessingRig);
+        Assert.Equal((3.5f, 201f, 50f), (applied.aperture, applied.focalLength, applied.focusDistance));
+        Assert.Equal((3.5f, 201f, 50f), (modeFocus.aperture, modeFocus.focalLength, modeFocus.focusDistance));
+    }
+
+    [Fact]
     public void ShiftingTheFloatingOriginMovesTheCameraWithTheScene()
     {
         rig.activateCameraMode(new FixedMode(at(2f)), snap: true);
