@@ -67,7 +67,8 @@ public readonly struct Frustum
         Vector4 sides = new Vector4(Vector4.Dot(left, c), Vector4.Dot(right, c), Vector4.Dot(bottom, c), Vector4.Dot(top, c)) * sideScales;
         Vector2 depths = new Vector2(Vector4.Dot(near, c), Vector4.Dot(far, c)) * depthScales;
         float nearest = MathF.Min(MathF.Min(MathF.Min(sides.X, sides.Y), MathF.Min(sides.Z, sides.W)), MathF.Min(depths.X, depths.Y));
-        if (nearest < -radius) return FrustumOverlap.outside;
+        // Written so that a centre that is not a number counts as outside, as the box test's comparisons make it.
+        if (!(nearest >= -radius)) return FrustumOverlap.outside;
         return nearest >= margin ? FrustumOverlap.inside : FrustumOverlap.crossing;
     }
 }

@@ -28,6 +28,7 @@ public class FrustumOverlapTests : EngineTestBase
         { new Vector3(0f, 0f, -1f), 0.5f, 1f, FrustumOverlap.outside },
         { new Vector3(0f, 0f, 99.5f), 0.2f, 1f, FrustumOverlap.crossing },
         { new Vector3(0f, 0f, 101f), 0.5f, 1f, FrustumOverlap.outside },
+        { new Vector3(float.NaN, 0f, 10f), 1f, 1f, FrustumOverlap.outside },
     };
 
     [Theory]
