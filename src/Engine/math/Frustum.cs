@@ -10,6 +10,9 @@ namespace Engine;
 public readonly struct Frustum
 {
     readonly Vector4 left, right, bottom, top, near, far;
+    // Each plane's (left, right, bottom, top) and (near, far) normal's reciprocal length: a dot product times it is a distance.
+    readonly Vector4 sideScales;
+    readonly Vector2 depthScales;
 
     /// <summary>
     /// The volume of <paramref name="viewProjection"/>; <paramref name="depthFromMinusOne"/> for OpenGL's clip depth
@@ -28,7 +31,11 @@ public readonly struct Frustum
         top = w - y;
         near = depthFromMinusOne ? w + z : z;
         far = w - z;
+        sideScales = Vector4.One / new Vector4(length(left), length(right), length(bottom), length(top));
+        depthScales = Vector2.One / new Vector2(length(near), length(far));
     }
+
+    static float length(Vector4 plane) => MathF.Max(new Vector3(plane.X, plane.Y, plane.Z).Length(), 1e-30f);
 
     /// <summary>What <paramref name="camera"/> sees: its view and projection as they stand (a mirrored or oblique one included).</summary>
     public static Frustum of(Camera camera) => new(camera.worldToCameraMatrix * camera.projectionMatrix);
@@ -48,4 +55,23 @@ public readonly struct Frustum
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool inFront(Vector4 plane, Vector4 centre, Vector4 extents) =>
         Vector4.Dot(plane, centre) + Vector4.Dot(Vector4.Abs(plane), extents) >= 0f;
+
+    /// <summary>
+    /// Where a ball of <paramref name="radius"/> around <paramref name="centre"/> lies: wholly behind a plane, wholly
+    /// inside the volume <paramref name="margin"/> or more from every plane, or in between.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public FrustumOverlap overlapOf(Vector3 centre, float radius, float margin)
+    {
+        var c = new Vector4(centre, 1f);
+        Vector4 sides = new Vector4(Vector4.Dot(left, c), Vector4.Dot(right, c), Vector4.Dot(bottom, c), Vector4.Dot(top, c)) * sideScales;
+        Vector2 depths = new Vector2(Vector4.Dot(near, c), Vector4.Dot(far, c)) * depthScales;
+        float nearest = MathF.Min(MathF.Min(MathF.Min(sides.X, sides.Y), MathF.Min(sides.Z, sides.W)), MathF.Min(depths.X, depths.Y));
+        // Written so that a centre that is not a number counts as outside, as the box test's comparisons make it.
+        if (!(nearest >= -radius)) return FrustumOverlap.outside;
+        return nearest >= margin ? FrustumOverlap.inside : FrustumOverlap.crossing;
+    }
 }
+
+/// <summary>Where a shape lies against a <see cref="Frustum"/>.</summary>
+public enum FrustumOverlap { outside, crossing, inside }

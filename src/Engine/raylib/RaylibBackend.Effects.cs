@@ -119,9 +119,11 @@ public sealed partial class RaylibBackend
         foreach (ref readonly Particle p in system.aliveParticles)
         {
             Vector3 world = Vector3.Transform(p.position, toWorld);
-            float half = p.GetCurrentSize(system) * 0.5f;
-            // The quad's corners lie within half × √2 of its centre whichever way it faces.
-            if (!seen.intersects(new Bounds(world, new Vector3(MathF.Abs(half) * 2.8285f)))) continue;
+            float half = p.GetCurrentSize(system) * 0.5f, extent = MathF.Abs(half);
+            // The quad's corners lie within half × √2 of its centre whichever way it faces, the triangle's within
+            // twice its inner circle's radius: one that reaches past the view goes in a draw of its own.
+            FrustumOverlap overlap = seen.overlapOf(world, extent * 1.4143f, extent * ParticleSpriteTriangle.reach);
+            if (overlap == FrustumOverlap.outside) continue;
             Color32 color = p.GetCurrentColor(system);
             if (color.a == 0) continue;
             Vector3 center = mirror(world);
@@ -133,8 +135,9 @@ public sealed partial class RaylibBackend
                 continue;
             }
 
-            particleTriangles.addTriangle(new QuadVertex(center + toCorner0 * half, spriteUv0, color),
-                new QuadVertex(center + toCorner1 * half, spriteUv1, color), new QuadVertex(center + toCorner2 * half, spriteUv2, color), sprite);
+            particleTriangles.addTriangle(new QuadVertex(center + toCorner0 * half, ParticleSpriteTriangle.uv0, color),
+                new QuadVertex(center + toCorner1 * half, ParticleSpriteTriangle.uv1, color), new QuadVertex(center + toCorner2 * half, ParticleSpriteTriangle.uv2, color), sprite,
+                reachesPastView: overlap == FrustumOverlap.crossing);
             lastParticleQuads++;
         }
     }
@@ -144,28 +147,10 @@ public sealed partial class RaylibBackend
 
     void aimParticleTriangles(Vector3 right, Vector3 up)
     {
-        toCorner0 = mirror(right * spriteCorner0.X + up * spriteCorner0.Y);
-        toCorner1 = mirror(right * spriteCorner1.X + up * spriteCorner1.Y);
-        toCorner2 = mirror(right * spriteCorner2.X + up * spriteCorner2.Y);
+        toCorner0 = mirror(right * ParticleSpriteTriangle.corner0.X + up * ParticleSpriteTriangle.corner0.Y);
+        toCorner1 = mirror(right * ParticleSpriteTriangle.corner1.X + up * ParticleSpriteTriangle.corner1.Y);
+        toCorner2 = mirror(right * ParticleSpriteTriangle.corner2.X + up * ParticleSpriteTriangle.corner2.Y);
     }
-
-    /// <summary>
-    /// The corners of a particle's triangle, in halves of its size across its right and up directions from its centre
-    /// (the sprite's square runs -1 to 1). The sprite is clear outside the disc inscribed in its square, and bilinear
-    /// filtering lets that clear rim's neighbours reach at most √2 texels further (32.9 of the 32 texels to its side):
-    /// an equilateral triangle whose inner circle is 1.035 halves wide holds all the sprite shows, so the one triangle
-    /// draws the picture the quad's two did, each pixel once, where its clear remainder leaves what lies under it.
-    /// </summary>
-    static readonly Vector2 spriteCorner0 = new(0f, 2f * spriteTriangleInradius);
-    static readonly Vector2 spriteCorner1 = new(-1.7320508f * spriteTriangleInradius, -spriteTriangleInradius);
-    static readonly Vector2 spriteCorner2 = new(1.7320508f * spriteTriangleInradius, -spriteTriangleInradius);
-
-    const float spriteTriangleInradius = 1.035f;
-
-    /// <summary>The sprite's texture coordinates at the triangle's corners (its square runs 0 to 1).</summary>
-    static readonly Vector2 spriteUv0 = (spriteCorner0 + Vector2.One) * 0.5f;
-    static readonly Vector2 spriteUv1 = (spriteCorner1 + Vector2.One) * 0.5f;
-    static readonly Vector2 spriteUv2 = (spriteCorner2 + Vector2.One) * 0.5f;
 
     /// <summary>
     /// Draws each particle as the quad of its sprite's square (two triangles) instead of one triangle around the
@@ -186,6 +171,16 @@ public sealed partial class RaylibBackend
     }
 
     RaylibQuadBatch? particleQuads;
+
+    /// <summary>Whether particles that reach past the view go in draws of their own (off: one draw, for comparing the two).</summary>
+    internal bool particlesSplitAtViewEdges
+    {
+        get => particleTriangles.splitsClippedTriangles;
+        set => particleTriangles.splitsClippedTriangles = value;
+    }
+
+    /// <summary>How many draws the last camera's particles took.</summary>
+    internal int lastParticleDraws => particleTriangles.lastDraws;
 
     /// <summary>How many particles the last camera's effects handed to the renderer.</summary>
     internal int lastParticleQuads { get; private set; }

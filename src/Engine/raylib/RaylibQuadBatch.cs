@@ -37,6 +37,15 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     readonly bool triangles;
     int corners => triangles ? 3 : 4;
 
+    /// <summary>The triangles that reach past the view, drawn apart from the rest (in the batch's order).</summary>
+    readonly ClippedTriangleRuns clipped = new();
+
+    /// <summary>How many draws the last <see cref="draw(uint)"/> made (0 when the batch held nothing).</summary>
+    internal int lastDraws { get; private set; }
+
+    /// <summary>Whether triangles that reach past the view go in draws of their own (off: the batch is one draw, for comparing the two).</summary>
+    internal bool splitsClippedTriangles { get; set; } = true;
+
     public RaylibQuadBatch(bool triangles = false) => this.triangles = triangles;
 
     public bool isEmpty => quads == 0;
@@ -71,11 +80,16 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         quads++;
     }
 
-    /// <summary>A triangle of three corners, each with its own texture coordinate and colour, in a batch of triangles.</summary>
-    public void addTriangle(in QuadVertex a, in QuadVertex b, in QuadVertex c, uint textureId)
+    /// <summary>
+    /// A triangle of three corners, each with its own texture coordinate and colour, in a batch of triangles;
+    /// <paramref name="reachesPastView"/> where a corner may lie outside the view's sides or depth range (the
+    /// renderer clips it), which puts it in a draw apart from the triangles that need no clipping.
+    /// </summary>
+    public void addTriangle(in QuadVertex a, in QuadVertex b, in QuadVertex c, uint textureId, bool reachesPastView = false)
     {
         if (!triangles) throw new InvalidOperationException("A batch of quads takes quads, not triangles");
         if (quads == maxQuads) draw(textureId);
+        if (reachesPastView && splitsClippedTriangles) clipped.add(quads);
         if ((quads + 1) * 3 > vertices.Length) Array.Resize(ref vertices, Math.Min(vertices.Length * 2, maxQuads * 3));
         int v = quads * 3;
         vertices[v] = a;
@@ -93,6 +107,7 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     /// </summary>
     public void draw(uint textureId, uint shaderId, int* locs)
     {
+        lastDraws = 0;
         if (quads == 0) return;
         // What raylib's own batch holds was gathered before these quads: it draws first.
         Rlgl.DrawRenderBatchActive();
@@ -107,9 +122,24 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textureId);
         Rlgl.EnableVertexArray(gl.array);
-        DrawnGeometry.add(DrawnGeometryKind.quadBatch, quads * corners, triangles ? quads : quads * 2);
-        if (triangles) Rlgl.DrawVertexArray(0, quads * 3);
-        else Rlgl.DrawVertexArrayElements(0, quads * 6, null);
+        if (!triangles)
+        {
+            DrawnGeometry.add(DrawnGeometryKind.quadBatch, quads * 4, quads * 2);
+            lastDraws = 1;
+            Rlgl.DrawVertexArrayElements(0, quads * 6, null);
+        }
+        else
+        {
+            for (int d = 0, draws = clipped.drawsFor(quads); d < draws; d++)
+            {
+                DrawnGeometry.add(DrawnGeometryKind.quadBatch, clipped.count(d) * 3, clipped.count(d));
+                lastDraws++;
+                Rlgl.DrawVertexArray(clipped.first(d) * 3, clipped.count(d) * 3);
+            }
+
+            clipped.clear();
+        }
+
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();

@@ -64,16 +64,18 @@ public class EffectsDrawingTests : EngineTestBase
             File.Delete(path);
         }
     }
-    [WindowFact]
-    public void A_particle_drawn_as_one_triangle_around_its_sprite_makes_the_picture_its_quad_made()
+    /// <summary>
+    /// Overlapping puffs of several sizes and colours before a background that is not black and a box behind some of
+    /// them (what a clear remainder must leave alone): some seen through, one across the window's edge, one so near
+    /// that it reaches past the window on every side, and one behind the box. Returns how many puffs there are.
+    /// </summary>
+    static int puffsAcrossTheWindow()
     {
         EngineLoop.start(Engine.Tests.render.SharedWindow.backend());
-        RaylibBackend window = Engine.Tests.render.SharedWindow.raylib;
         var camera = new GameObject("camera").AddComponent<Camera>();
         camera.transform.position = new Vector3(0f, 0f, -10f);
         camera.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.3f, -0.2f, 0.1f);
         camera.clearFlags = CameraClearFlags.SolidColor;
-        // A background that is not black, and a box behind some of the puffs: what a clear remainder must leave alone.
         camera.backgroundColor = new Color(0.2f, 0.4f, 0.6f, 1f);
         var box = new GameObject("box");
         box.AddComponent<MeshFilter>().sharedMesh = Primitives.unitMesh(PrimitiveType.Box);
@@ -84,8 +86,6 @@ public class EffectsDrawingTests : EngineTestBase
         var system = new GameObject("fx").AddComponent<ParticleSystem>();
         system.main.startLifetime = new MinMaxCurve(100f);
         system.emission.rateOverTime = new MinMaxCurve(0f);
-        // Overlapping puffs of several sizes and colours, some seen through, one across the window's edge, one so near
-        // that it reaches past the window on every side, and one behind the box.
         (Vector3 position, float size, Color color)[] puffs =
         [
             (new Vector3(0f, 0f, 0f), 2f, Color.white), (new Vector3(0.7f, 0.3f, 0.5f), 1.5f, new Color(1f, 0.2f, 0.1f, 0.6f)),
@@ -95,40 +95,81 @@ public class EffectsDrawingTests : EngineTestBase
         ];
         foreach ((Vector3 position, float size, Color color) in puffs)
             system.Emit(new ParticleSystem.EmitParams { position = position, velocity = Vector3.Zero, startSize = size, startColor = color }, 1);
+        return puffs.Length;
+    }
 
+    /// <summary>
+    /// The puffs across the window drawn as the renderer stands, then with <paramref name="other"/> switched on (and
+    /// back off after), with what <paramref name="checkFirst"/> and <paramref name="checkSecond"/> find of each draw.
+    /// </summary>
+    static (Texture2D first, Texture2D second) puffsDrawnTwoWays(Action<RaylibBackend, bool> other, Action<RaylibBackend> checkFirst, Action<RaylibBackend> checkSecond)
+    {
+        int puffCount = puffsAcrossTheWindow();
+        RaylibBackend window = Engine.Tests.render.SharedWindow.raylib;
         try
         {
-            Texture2D triangles = screenshot();
-            Assert.Equal(puffs.Length, window.lastParticleQuads);
-            window.particlesAsQuads = true;
-            Texture2D quads = screenshot();
-
-            int differing = 0, worst = 0, puffed = 0;
-            Color32 background = quads.GetPixel32(0, 0);
-            for (int y = 0; y < quads.height; y++)
-            {
-                for (int x = 0; x < quads.width; x++)
-                {
-                    Color32 a = triangles.GetPixel32(x, y), b = quads.GetPixel32(x, y);
-                    int d = Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
-                    if (d > 0) differing++;
-                    worst = Math.Max(worst, d);
-                    if (!b.Equals(background)) puffed++;
-                }
-            }
-
-            Assert.True(puffed > quads.width * quads.height / 4, $"the puffs cover {puffed} pixels");
-            // Interpolating over another triangle of the same plane may round a channel the other way, by one.
-            Assert.True(worst <= 1, $"a pixel differs by {worst}");
-            Assert.True(differing <= quads.width * quads.height / 200, $"{differing} pixels differ");
+            Texture2D first = screenshot();
+            Assert.Equal(puffCount, window.lastParticleQuads);
+            checkFirst(window);
+            other(window, true);
+            Texture2D second = screenshot();
+            checkSecond(window);
+            return (first, second);
         }
         finally
         {
-            window.particlesAsQuads = false;
+            other(window, false);
         }
     }
 
-    Texture2D screenshot()
+    [WindowFact]
+    public void A_particle_drawn_as_one_triangle_around_its_sprite_makes_the_picture_its_quad_made()
+    {
+        (Texture2D triangles, Texture2D quads) = puffsDrawnTwoWays((window, on) => window.particlesAsQuads = on, _ => { }, _ => { });
+
+        (int differing, int worst, int puffed) = compare(triangles, quads);
+
+        Assert.True(puffed > quads.width * quads.height / 4, $"the puffs cover {puffed} pixels");
+        // Interpolating over another triangle of the same plane may round a channel the other way, by one.
+        Assert.True(worst <= 1, $"a pixel differs by {worst}");
+        Assert.True(differing <= quads.width * quads.height / 200, $"{differing} pixels differ");
+    }
+
+    [WindowFact]
+    public void Particles_across_the_window_edges_drawn_apart_from_the_rest_make_the_picture_of_one_draw()
+    {
+        (Texture2D split, Texture2D whole) = puffsDrawnTwoWays((window, on) => window.particlesSplitAtViewEdges = !on,
+            // The puffs across the edges (the near one and the one at the left) are a run of their own, with the rest around it.
+            window => Assert.True(window.lastParticleDraws >= 3, $"{window.lastParticleDraws} particle draws"),
+            window => Assert.Equal(1, window.lastParticleDraws));
+
+        (int differing, int worst, int puffed) = compare(split, whole);
+
+        Assert.True(puffed > whole.width * whole.height / 4, $"the puffs cover {puffed} pixels");
+        Assert.Equal((0, 0), (differing, worst));
+    }
+
+    /// <summary>How many pixels of two pictures differ, by how much at most, and how many of the second are not its corner's background.</summary>
+    static (int differing, int worst, int puffed) compare(Texture2D first, Texture2D second)
+    {
+        int differing = 0, worst = 0, puffed = 0;
+        Color32 background = second.GetPixel32(0, 0);
+        for (int y = 0; y < second.height; y++)
+        {
+            for (int x = 0; x < second.width; x++)
+            {
+                Color32 a = first.GetPixel32(x, y), b = second.GetPixel32(x, y);
+                int d = Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
+                if (d > 0) differing++;
+                worst = Math.Max(worst, d);
+                if (!b.Equals(background)) puffed++;
+            }
+        }
+
+        return (differing, worst, puffed);
+    }
+
+    static Texture2D screenshot()
     {
         frames(2);
         string path = Path.Combine(Path.GetTempPath(), $"particles-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
