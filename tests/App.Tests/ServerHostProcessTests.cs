@@ -147,9 +147,12 @@ public sealed class ServerHostProcessTests
                 ["--server-host", "--bot-match", "deathmatch", "--max-speed", "--result-out", Path.Combine(folder, "result.json")]);
             server.waitForLine("[Lua] bot match bot-match-deathmatch: 16 bots");
 
+            var signalled = System.Diagnostics.Stopwatch.StartNew();
             server.signal("INT");
 
-            Assert.Equal(130, server.waitForExit());
+            // A failure says what the process wrote and how long after the signal it ended.
+            int exitCode = server.waitForExit();
+            Assert.True(exitCode == 130, $"exit code {exitCode}, {signalled.Elapsed.TotalSeconds:F1} s after the signal:\n" + server.outputText());
             Assert.Equal(["Stopped by SIGINT"], server.errorLines());
             Assert.Empty(Directory.GetFileSystemEntries(folder));
         }
