@@ -46,8 +46,8 @@ public static class CodePreparation
     /// <summary>
     /// Compiles each of the given methods, as its first call would, and nothing else: not the generic code it calls
     /// nor the rest of its type. The methods are taken one at a time, so that those found as they are asked for
-    /// (<see cref="MethodList.named"/>) are garbage young. How many of them there was code to compile for (abstract and runtime-made methods, and
-    /// instantiations their constraints refuse, have none).
+    /// (<see cref="MethodList.named"/>) are garbage young. How many of them there was code to compile for (abstract
+    /// and runtime-made methods, and instantiations their constraints refuse, have none).
     /// </summary>
     public static int prepare(IEnumerable<MethodBase> methods)
     {
@@ -170,7 +170,6 @@ public static class CodePreparation
 
         readonly YoungCollections collections = new();
 
-
         /// <summary>The next method token of the code: the operand of a call, an object creation or a function load; null at its end.</summary>
         int? nextMethodToken(ref CodeReader code)
         {
@@ -191,8 +190,8 @@ public static class CodePreparation
     }
 
     /// <summary>
-    /// Reflection's method bodies and resolved methods come to ≈14 MB over a host's preparation, all of it garbage
-    /// at once. Left to the collector's own pace the young generation grows to hold it, and a dedicated host keeps
+    /// Reflection's method bodies, resolved methods and their parameters come to megabytes over a host's preparation
+    /// (≈14 MB for whole types, ≈10 MB for the round start's list of methods), all of it garbage at once. Left to the collector's own pace the young generation grows to hold it, and a dedicated host keeps
     /// that memory for the whole match; collected every megabyte, it stays small.
     /// </summary>
     sealed class YoungCollections

@@ -27,14 +27,6 @@ public static class MethodList
         return line.ToString();
     }
 
-    /// <summary>The type written as a line names it.</summary>
-    public static string nameOf(Type type)
-    {
-        var name = new StringBuilder();
-        appendType(name, type);
-        return name.ToString();
-    }
-
     static void appendTypes(StringBuilder text, IEnumerable<Type> types)
     {
         bool first = true;
