@@ -64,6 +64,13 @@ public sealed class BenchSettings
     public string? profileToWrite;
 
     /// <summary>
+    /// "--write-first-step-methods FILE": the match's round start prepares no code, and the methods its first steps
+    /// compile are written to FILE (see <see cref="FirstStepMethodRecorder"/>): the list the host's round start prepares.
+    /// </summary>
+    public const string writeFirstStepMethodsOption = "--write-first-step-methods";
+    public string? firstStepMethodsToWrite;
+
+    /// <summary>
     /// "--one-core-each": the main thread of each process of "--matches K" kept on one core (the k-th on core k modulo
     /// the cores), as an operator can keep hosts with taskset: what a frame's sleep costs when the step wakes where its
     /// caches are.
@@ -77,7 +84,7 @@ public sealed class BenchSettings
     /// <summary>"--cache-probe": no match, only what a frame's sleep costs the work after it on this machine (<see cref="CacheProbe"/>).</summary>
     public bool cacheProbe;
 
-    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K [--one-process | --one-core-each], --seed N, --first-steps N, --sweep-always, --ray-tree on|off|alternate, --collection-log, --census, --write-profile FILE, --play --seeds A-B [--jobs K] and --cache-probe";
+    const string usage = "MatchBench takes --minutes N, --aircraft N, --script, --sub-steps, --real-time, --matches K [--one-process | --one-core-each], --seed N, --first-steps N, --sweep-always, --ray-tree on|off|alternate, --collection-log, --census, --write-profile FILE, --write-first-step-methods FILE, --play --seeds A-B [--jobs K] and --cache-probe";
 
     public static BenchSettings parse(IReadOnlyList<string> args)
     {
@@ -125,6 +132,11 @@ public sealed class BenchSettings
                         ? Path.GetFullPath(args[++i])
                         : throw new ArgumentException($"{writeProfileOption} needs the file to write the profile to");
                     break;
+                case writeFirstStepMethodsOption:
+                    settings.firstStepMethodsToWrite = i + 1 < args.Count && args[i + 1].Length > 0 && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                        ? Path.GetFullPath(args[++i])
+                        : throw new ArgumentException($"{writeFirstStepMethodsOption} needs the file to write the methods to");
+                    break;
                 case "--collection-log":
                     settings.collectionLog = true;
                     break;
@@ -162,6 +174,8 @@ public sealed class BenchSettings
 
         if (settings.profileToWrite != null && settings.matches > 1)
             throw new ArgumentException($"{writeProfileOption} trains in one process: it does not go with --matches");
+        if (settings.firstStepMethodsToWrite != null && (settings.matches > 1 || settings.oneProcess || settings.play))
+            throw new ArgumentException($"{writeFirstStepMethodsOption} records one match in its own process: it does not go with --matches, --play or {oneProcessOption}");
         if (settings.play && (settings.matches > 1 || settings.profileToWrite != null))
             throw new ArgumentException("--play runs a process of its own for each seed: it does not go with --matches or " + writeProfileOption);
         if (settings.oneProcess && (settings.withCrowdScript || settings.play || settings.profileToWrite != null))

@@ -102,6 +102,8 @@ public sealed class MatchLoad : IDisposable
         long loadStart;
         // Building a match loads the map's templates and assets into the process's caches, which are not made to be
         // filled from two threads at once: matches beside each other start one at a time, then step together.
+        // Listening from before the load: what the load compiles is not the first steps'.
+        using var methodRecorder = settings.firstStepMethodsToWrite != null ? new FirstStepMethodRecorder() : null;
         lock (ownWorld ? startLock : this)
         {
             loadStart = Stopwatch.GetTimestamp();
@@ -116,7 +118,8 @@ public sealed class MatchLoad : IDisposable
             var digest = settings.seed != null ? new MatchDigest() : null;
             using var collectionLog = settings.collectionLog ? new CollectionLog("simulated s") : null;
             var figures = step(name, server, minutes, settings.withSubSteps ? new SubStepTable() : null, settings.realTime, settings.firstSteps, digest, settings.rayTree,
-                collectionLog, settings.census);
+                collectionLog, settings.census, methodRecorder);
+            if (methodRecorder != null) figures.firstStepMethods = writeFirstStepMethods(methodRecorder, settings.firstStepMethodsToWrite!);
             figures.collectionLog = collectionLog?.text();
             figures.loadSeconds = loadSeconds;
             figures.luaHeapBytes = lua("return collectgarbage('count')") is double kilobytes ? (long)(kilobytes * 1024) : 0;
@@ -138,6 +141,15 @@ public sealed class MatchLoad : IDisposable
         {
             lock (ownWorld ? startLock : this) takeDown();
         }
+    }
+
+    /// <summary>Writes the recorded first steps' methods to the file; what it wrote, as a line to print.</summary>
+    static string writeFirstStepMethods(FirstStepMethodRecorder recorder, string path)
+    {
+        var lines = recorder.lines(out int unnamed);
+        File.WriteAllLines(path, lines);
+        return string.Format(CultureInfo.InvariantCulture, "the first {0} simulated s compiled {1} methods the load had not, written to {2} ({3} more the runtime made itself, not listed)",
+            FirstStepMethodRecorder.recordedSeconds, lines.Count, path, unnamed);
     }
 
     /// <summary>Builds the benchmark match in the world through the app.</summary>
@@ -203,7 +215,7 @@ public sealed class MatchLoad : IDisposable
     const double realTimeFrameSeconds = 1.0 / 60.0;
 
     StepFigures step(string name, SkyrendNativeServerRealtimeSimulation server, int minutes, SubStepTable? subStepTable, bool realTime, int firstStepsToShow,
-        MatchDigest? digest, string rayTree, CollectionLog? collectionLog, bool census)
+        MatchDigest? digest, string rayTree, CollectionLog? collectionLog, bool census, FirstStepMethodRecorder? methodRecorder)
     {
         // Both forms of the ray search in one process, switched every 100 steps: step and AI times per form.
         bool alternate = rayTree == "alternate";
@@ -279,6 +291,7 @@ public sealed class MatchLoad : IDisposable
 
             subStepTable?.beginStep();
             firstSteps?.beginStep();
+            if (steps.Count == 0) methodRecorder?.beginSteps();
             if (alternate && steps.Count % 100 == 0) GameWorld.current.physicsSettings.useSceneryRayTree = steps.Count / 100 % 2 == 0;
             // The thread's clock is read outside the step's own figure, before and after it.
             shares?.beginServerFrame();
@@ -326,6 +339,7 @@ public sealed class MatchLoad : IDisposable
 
             if (realTime) simulated = server.simulationTime - startedAt;
             else simulated += fixedStep;
+            if (simulated >= FirstStepMethodRecorder.recordedSeconds) methodRecorder?.endSteps();
             if (collectionLog != null)
             {
                 collectionLog.at = simulated;

@@ -39,6 +39,9 @@ public static class Program
             foreach (var (name, value) in training!) Environment.SetEnvironmentVariable(name, value);
         }
 
+        // Recorded with nothing prepared, so that the first steps compile all they call (the process started again inherits it).
+        if (settings.firstStepMethodsToWrite != null) Environment.SetEnvironmentVariable(Skyrend.RoundStartWarmUp.firstStepMethodsVariable, "");
+
         // The match runs with the runtime settings the server host starts with; where it starts again, it does not return.
         Engine.HostProcessStart.startAgainWithHostSettings(paced: settings.realTime);
         if (mustStartAgainToTrain)
@@ -80,6 +83,8 @@ public static class Program
         if (settings.isOneOfMany) Console.WriteLine(figures[0].summaryLine());
         foreach (var figure in figures)
             if (figure.firstSteps != null) Console.Write(figure.name + ", the first steps' sub-steps of a millisecond or more\n" + figure.firstSteps);
+        foreach (var figure in figures)
+            if (figure.firstStepMethods != null) Console.WriteLine(figure.name + ", " + figure.firstStepMethods);
         foreach (var figure in figures)
             if (figure.subStepTable != null) Console.Write(figure.name + "\n" + figure.subStepTable);
         foreach (var figure in figures)

@@ -95,6 +95,9 @@ public sealed class StepFigures
                 startCpuSeconds, startWallSeconds, 100 * (startCpuSeconds + cpuSeconds) / Math.Max(startWallSeconds + wallSeconds, 1e-9))
             : "");
 
+    /// <summary>What was written of the first steps' methods, when they were recorded.</summary>
+    public string? firstStepMethods;
+
     /// <summary>The long sub-steps of the first steps, when they were asked for.</summary>
     public string? firstSteps;
 

@@ -43,6 +43,32 @@ public static class CodePreparation
         generic.prepareAll();
     }
 
+    /// <summary>
+    /// Compiles each of the given methods, as its first call would, and nothing else: not the generic code it calls
+    /// nor the rest of its type. The methods are taken one at a time, so that those found as they are asked for
+    /// (<see cref="MethodList.named"/>) are garbage young. How many of them there was code to compile for (abstract
+    /// and runtime-made methods, and instantiations their constraints refuse, have none).
+    /// </summary>
+    public static int prepare(IEnumerable<MethodBase> methods)
+    {
+        int prepared = 0;
+        var collections = new YoungCollections();
+        foreach (var method in methods)
+        {
+            collections.collectIfDue();
+            try
+            {
+                if (prepareMethod(method)) prepared++;
+            }
+            catch (ArgumentException)
+            {
+                // type arguments the method's constraints refuse: no call can make this instantiation
+            }
+        }
+
+        return prepared;
+    }
+
     static void prepare(Type type, GenericCallees generic)
     {
         if (type.ContainsGenericParameters) return;
@@ -94,7 +120,7 @@ public static class CodePreparation
 
         public void addCalleesOf(MethodBase caller, int depth)
         {
-            collectIfDue();
+            collections.collectIfDue();
             if (depth > genericCallDepth || caller.GetMethodBody()?.GetILAsByteArray() is not { } il) return;
             Type[]? typeArguments = caller.DeclaringType is { IsConstructedGenericType: true } declaring ? declaring.GetGenericArguments() : null;
             Type[]? methodArguments = caller.IsGenericMethod ? caller.GetGenericArguments() : null;
@@ -142,21 +168,7 @@ public static class CodePreparation
             }
         }
 
-        /// <summary>
-        /// Reflection's method bodies and resolved methods come to ≈14 MB over a host's preparation, all of it garbage
-        /// at once. Left to the collector's own pace the young generation grows to hold it, and a dedicated host keeps
-        /// that memory for the whole match; collected every megabyte, it stays small.
-        /// </summary>
-        void collectIfDue()
-        {
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            if (allocated - allocatedAtLastCollection < collectionInterval) return;
-            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
-            allocatedAtLastCollection = GC.GetAllocatedBytesForCurrentThread();
-        }
-
-        const long collectionInterval = 1 << 20;
-        long allocatedAtLastCollection = GC.GetAllocatedBytesForCurrentThread();
+        readonly YoungCollections collections = new();
 
         /// <summary>The next method token of the code: the operand of a call, an object creation or a function load; null at its end.</summary>
         int? nextMethodToken(ref CodeReader code)
@@ -174,6 +186,24 @@ public static class CodePreparation
             }
 
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Reflection's method bodies, resolved methods and their parameters come to megabytes over a host's preparation
+    /// (≈14 MB for whole types, ≈10 MB for the round start's list of methods), all of it garbage at once. Left to the collector's own pace the young generation grows to hold it, and a dedicated host keeps
+    /// that memory for the whole match; collected every megabyte, it stays small.
+    /// </summary>
+    sealed class YoungCollections
+    {
+        const long interval = 1 << 20;
+        long allocatedAtLastCollection = GC.GetAllocatedBytesForCurrentThread();
+
+        public void collectIfDue()
+        {
+            if (GC.GetAllocatedBytesForCurrentThread() - allocatedAtLastCollection < interval) return;
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            allocatedAtLastCollection = GC.GetAllocatedBytesForCurrentThread();
         }
     }
 

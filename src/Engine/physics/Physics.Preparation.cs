@@ -1,4 +1,3 @@
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Engine;
@@ -6,28 +5,11 @@ namespace Engine;
 public static partial class Physics
 {
     /// <summary>
-    /// Compiles the physics code a host's first steps with new bodies run, as their first calls would (nothing runs):
-    /// measured, the world's sync of new colliders, body creation and mass, the scenery ray search's build and walks,
-    /// the shapes' ray tests, Jitter's first world step and tree updates.
+    /// Brings to its first steps the physics code that compiling alone does not: the comparer the arbiters' table
+    /// reaches through the runtime, and Jitter's pair-table walk in its optimized form (nothing of the world is touched).
     /// </summary>
     public static void prepareCode()
     {
-        // A local list: the engine's reset puts back every static, and this one would need nothing put back.
-        Type[] firstUseTypes =
-        [
-            typeof(PhysicsWorld), typeof(SceneryRayTree), typeof(PhysicsChecks), typeof(ContactTracker), typeof(Rigidbody), typeof(Collider), typeof(BoxCollider),
-            typeof(SphereCollider), typeof(CapsuleCollider), typeof(MeshCollider), typeof(ColliderSphereShape), typeof(ColliderBoxShape), typeof(ColliderCapsuleShape),
-            typeof(ColliderPointCloudShape), typeof(ColliderTransformedShape), typeof(MeshTriangleShape), typeof(D3),
-            typeof(Jitter2.Dynamics.RigidBody), typeof(TransformedShape), typeof(RigidBodyShape), typeof(JSymmetricMatrix), typeof(JMatrix), typeof(JQuaternion),
-            typeof(JVector), typeof(MathHelper), typeof(Jitter2.World), typeof(Jitter2.Collision.DynamicTree), typeof(BoxShape), typeof(Physics),
-            // The first contact of a match (an aircraft touching the ground or another): its arbiter, contact points,
-            // islands and solver iterations, all first run in that step.
-            typeof(Jitter2.Dynamics.Arbiter), typeof(Jitter2.Dynamics.ArbiterKey), typeof(Jitter2.Dynamics.ContactData), typeof(Jitter2.Dynamics.ContactData.Contact),
-            typeof(Jitter2.Collision.Island), typeof(Jitter2.Collision.NarrowPhase), typeof(Jitter2.Collision.SimplexSolverAB),
-            typeof(Jitter2.Collision.TriangleEdgeCollisionFilter),
-            .. typeof(Jitter2.World).Assembly.GetType("Jitter2.Collision.IslandHelper") is { } islandHelper ? [islandHelper] : Type.EmptyTypes,
-        ];
-        CodePreparation.prepare(firstUseTypes);
         // The arbiters' table compares and hashes its keys through the runtime's comparer for them.
         _ = EqualityComparer<Jitter2.Dynamics.ArbiterKey>.Default.Equals(default, default);
         _ = EqualityComparer<Jitter2.Dynamics.ArbiterKey>.Default.GetHashCode(default);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Engine;
 using Platform;
 
@@ -26,7 +27,7 @@ internal sealed class RoundStartWarmUp
     /// <summary>
     /// Builds the server rig of every aircraft the match's members fly once and takes it down again, while the match
     /// loads: the rig-building code is then compiled and the templates read. Then the round-start spawns are prepared
-    /// (<see cref="prepareRoundStartSpawns"/>), the code the first steps run is compiled (<see cref="firstStepTypes"/>)
+    /// (<see cref="prepareRoundStartSpawns"/>), the code the first steps run is compiled (<see cref="firstStepMethods"/>)
     /// and the ground measurement of the spawns is cast once, which builds the scenery ray search and brings the
     /// ray code to its optimized form. Nothing of the match is touched: no state is created, no id or random number
     /// drawn, the warm-up's rigs are gone before this returns, and the prepared ones wait outside the physics world.
@@ -62,7 +63,7 @@ internal sealed class RoundStartWarmUp
         // for a rig's colliders leaving their first bodies (the prepared rigs' colliders do that in the round's first
         // step) and leaves the physics library's id count where the round start has always found it.
         prepareRoundStartSpawns();
-        CodePreparation.prepare(firstStepTypes.Concat(firstStepRecords.Select(serializationOf)).Concat(ruleClasses()));
+        CodePreparation.prepare(firstStepMethods());
         Physics.prepareCode();
         // A query only: it reads the scenery and draws nothing. Casting it twice calls the ray code often enough for
         // the runtime to optimize it before the round's 16 spawns cast 576 rays each.
@@ -224,56 +225,31 @@ internal sealed class RoundStartWarmUp
         preparedRoundStartSpawns.Clear();
     }
 
-    /// <summary>
-    /// The effects, conditions, actions and event filters a vehicle's abilities and mods are read into from Lua: the
-    /// first spawn reads those its aircraft carries, which the configurations choose.
-    /// </summary>
-    static IEnumerable<Type> ruleClasses() => typeof(GameEffect).Assembly.GetTypes().Where(type => !type.IsAbstract
-        && (type.IsSubclassOf(typeof(GameEffect)) || type.IsSubclassOf(typeof(GameCondition)) || type.IsSubclassOf(typeof(GameAction))
-            || type.IsSubclassOf(typeof(GameEventFilterBase))));
+    /// <summary>The file beside the host's assemblies that names the methods the round's first steps compile (see <see cref="firstStepMethods"/>).</summary>
+    public const string firstStepMethodsFileName = "first-step-methods.txt";
 
-    /// <summary>The records the first steps write and read, whose generated serializers they compile.</summary>
-    static readonly Type[] firstStepRecords =
-    [
-        typeof(VehicleState), typeof(VehicleReliableState), typeof(VehicleStaticState), typeof(VehicleUncontrolledState), typeof(VehicleAwarenessState), typeof(VehicleEquipmentSet), typeof(VehicleEquipmentInstance), typeof(EquipmentInstance), typeof(ModuleEquipmentInstance), typeof(AircraftState), typeof(AircraftControls), typeof(VehicleControls), typeof(ActiveAbilityState), typeof(ModuleBayState), typeof(CannonVehicleState), typeof(EquippedModInfo), typeof(EquippedActiveAbilityInfo), typeof(NormalizedPilotSkills),
-    ];
+    /// <summary>The environment variable that names another such file instead; set and empty, the round start prepares no code.</summary>
+    public const string firstStepMethodsVariable = "SKYREND_FIRST_STEP_METHODS";
 
-    /// <summary>
-    /// The generated serialization class of a record: Shared keeps it to itself, so it is found by the name the
-    /// serializer generator gives it (a missing one fails the warm-up, and with it every match's load, at once).
-    /// </summary>
-    static Type serializationOf(Type record) =>
-        record.Assembly.GetType($"{record.Namespace}.{record.Namespace!.Replace('.', '_')}_{record.Name}_StaticSerialization", throwOnError: true)!;
+    /// <summary>The file of the first steps' methods this process reads, or null when it prepares none.</summary>
+    internal static string? firstStepMethodsPath()
+    {
+        string? given = Environment.GetEnvironmentVariable(firstStepMethodsVariable);
+        if (given != null) return given.Length == 0 ? null : given;
+        return Path.Combine(AppContext.BaseDirectory, firstStepMethodsFileName);
+    }
 
     /// <summary>
-    /// The types whose methods the round's first steps compiled most of (measured with MatchBench's --first-steps:
-    /// about 600 methods in the first step, 200 in the second and 280 in the first step after the team introduction,
-    /// each compiled the first time it runs): the spawn path, the five vehicle states and their serializers, the
-    /// vehicle record, the per-vehicle sub-steps and the bots' first decisions. Compiled while the match loads, a
-    /// method the steps run costs them nothing to compile.
+    /// The methods the round's first steps compile, as recorded from the runtime's compile events over the first
+    /// seconds of a seeded bot match with nothing prepared (MatchBench --write-first-step-methods): the spawns, the
+    /// vehicles' sub-steps, the states' serializers, the bots' first decisions and the physics world's first steps
+    /// with new bodies. Compiled while the match loads, a method the steps run costs them nothing
+    /// to compile; the rest of those methods' types is left for the match to compile if it ever calls it. A line
+    /// that no longer names a method (the code changed since the recording) is passed over.
     /// </summary>
-    static readonly Type[] firstStepTypes =
-    [
-        typeof(SkyrendNativeServerRealtimeSimulation), typeof(NativeServerRealtimeSimulation), typeof(SharedRealtimeSimulation),
-        typeof(SkyrendSharedRealtimeSimulation), typeof(CombinedVehicleState), typeof(CombinedVehicleOnlyStats), typeof(ServerLocalVehicleState),
-        typeof(ServerLocalMemberState), typeof(VehicleStateOwnership), typeof(PotentialLock), typeof(AiPlan), typeof(LocalVehicleAwareness),
-        typeof(AiVehiclePlanState), typeof(VehicleState), typeof(VehicleReliableState), typeof(VehicleStaticState), typeof(VehicleUncontrolledState),
-        typeof(VehicleAwarenessState), typeof(VehicleControls), typeof(AircraftState), typeof(AircraftControls), typeof(ActiveCountermeasureState),
-        typeof(ActiveAbilityState), typeof(CannonVehicleState), typeof(ModuleBayState), typeof(PreviousVehicleState), typeof(VehicleEquippedMod),
-        typeof(VehicleEquippedActiveAbility), typeof(EquippedModState), typeof(VehicleStateArtifact), typeof(ServerVehicleLuaReference),
-        typeof(CollisionResult), typeof(GameEffect), typeof(GameConditionalEffect), typeof(GameCondition), typeof(GameAction),
-        typeof(DoubleLevelValueContainer), typeof(ActiveAbilityConfig), typeof(ModConfig), typeof(VehiclePart),
-        typeof(VehicleBodyPlacement), typeof(VehicleLocators), typeof(RandomSpread), typeof(TerrainProximityCondition),
-        typeof(SkyrendServerSimulationPerformanceMetrics), typeof(SimulationStateContext), typeof(SimulationState), typeof(TimeScale), typeof(Measure),
-        typeof(MatchData), typeof(AircraftAiUpdate), typeof(UpdateAircraftAiExtension), typeof(AiUtils), typeof(AiState), typeof(AiTargetSnapshot),
-        typeof(AiSkills), typeof(RandomInterval), typeof(PhysicsStepMath), typeof(GameModeDriver), typeof(LocalVehicleCannonState), typeof(CollisionHandler), typeof(SpecialStaticSerialization), typeof(SerializerSupport),
-        typeof(ExtendedBinaryWriter), typeof(Int32Codec), typeof(ByteCodec), typeof(LuaBridge), typeof(LuaExtensions), typeof(KotlinLuaClass),
-        typeof(Rotations), typeof(Transform), typeof(UnityExtensions), typeof(UtilExtensions), typeof(MathExtensions), typeof(GameModeMatchState),
-        typeof(MemberState), typeof(MemberRoundState), typeof(MissionState), typeof(DeathMatchGameModeDriver), typeof(SpawnPoint), typeof(AiOverrides),
-        typeof(AiProfile), typeof(ResolvedAiOverrides), typeof(NormalizedPilotSkills), typeof(LockPublishOwnership), typeof(CommunicationRateLimit),
-        typeof(VehicleInfoComponent), typeof(SelectAvailableEquippedModuleResult), typeof(ModulesSum), typeof(EquippedModuleInfo), typeof(PhysicsGlobals),
-        typeof(TurnRateCurve), typeof(SinWaveComponent), typeof(TargetType), typeof(AiAwarenessState), typeof(AiVehiclePlanData), typeof(AiContext),
-        typeof(AiDesiredMovement), typeof(CommonAutoAxisControls), typeof(CommonAutoAxisInputs), typeof(LuaRuleClass), typeof(AbilityLimit),
-        typeof(GameEventResponseAction), typeof(GameEventFilterBase),
-    ];
+    static IEnumerable<MethodBase> firstStepMethods()
+    {
+        if (firstStepMethodsPath() is not { } path || !File.Exists(path)) return [];
+        return MethodList.named(File.ReadLines(path));
+    }
 }

@@ -85,6 +85,43 @@ public class CodePreparationTests : EngineTestBase
         Assert.Equal(5, result);
     }
 
+    static class TwoCalls
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int given(int value) => value + 1;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int other(int value) => value + 2;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static long firstOf(Readings<long> readings) => readings.at(0);
+    }
+
+    // Given methods, the preparation compiles those and nothing beside them: not the rest of their type, nor the
+    // generic code they call.
+    [Fact]
+    public void PreparingGivenMethodsCompilesThoseAndNothingOutsideThem()
+    {
+        var readings = new Readings<long>();
+        readings.add(5);
+
+        int prepared = CodePreparation.prepare([typeof(TwoCalls).GetMethod(nameof(TwoCalls.given))!, typeof(TwoCalls).GetMethod(nameof(TwoCalls.firstOf))!]);
+
+        JitInfo.GetCompiledMethodCount(currentThread: true);
+        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        int given = TwoCalls.given(1);
+        long afterGiven = JitInfo.GetCompiledMethodCount(currentThread: true);
+        int other = TwoCalls.other(1);
+        long afterOther = JitInfo.GetCompiledMethodCount(currentThread: true);
+        long first = TwoCalls.firstOf(readings);
+        long afterFirst = JitInfo.GetCompiledMethodCount(currentThread: true);
+
+        Assert.Equal(2, prepared);
+        // The prepared two compile nothing at their call; the other method and the generic one called compile then.
+        Assert.Equal((0L, 1L, 1L), (afterGiven - before, afterOther - afterGiven, afterFirst - afterOther));
+        Assert.Equal((2, 3, 5L), (given, other, first));
+    }
+
     // Preparing runs nothing: a generic type reached only through the prepared code is not initialized until a call
     // reaches it.
     [Fact]
