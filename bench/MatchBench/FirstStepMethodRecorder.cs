@@ -19,8 +19,12 @@ public sealed class FirstStepMethodRecorder : EventListener
     const string runtimeSource = "Microsoft-Windows-DotNETRuntime";
     const long jitKeyword = 0x10;
 
-    /// <summary>Simulated seconds from the first step that count as the first steps: the round start, the team introduction and the bots' first seconds of flight after it.</summary>
-    public const double recordedSeconds = 10;
+    /// <summary>
+    /// Simulated seconds from the first step that count as the first steps: the round start, the team introduction and
+    /// the first fights, kills and respawns after it. The first missile to hit, a minute or so in, compiled about 180
+    /// methods in one step (22 ms) when only the first 10 seconds were recorded. A recording match must last longer.
+    /// </summary>
+    public const double recordedSeconds = 110;
 
     readonly List<(DateTime at, ulong methodId, string typeName, uint flags)> compiled = new();
     DateTime? firstStepAt, lastStepAt;
