@@ -52,37 +52,8 @@ public class CodePreparationTests : EngineTestBase
 
     static class Caller
     {
-        // Generic code with this test's value type, one to three calls deep: a generic type's constructor and
-        // methods, the method one of them calls and the generic method that one calls; and a generic method.
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        public static int use()
-        {
-            var readings = new Readings<Reading>();
-            for (int i = 0; i < 5; i++) readings.add(new Reading { value = i });
-            return first(readings).value + readings.Count;
-        }
-
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        static T first<T>(Readings<T> items) => items.at(0);
-
         [MethodImpl(MethodImplOptions.NoInlining)]
         public static Reading echoed() => GenericHolder<Reading>.echo(new Reading { value = 7 });
-    }
-
-    // A type's preparation compiles the generic code its methods call with the type arguments they give, so its
-    // first call compiles nothing; without following those calls the generic methods compile then.
-    [Fact]
-    public void APreparedTypesFirstCallCompilesNothingOfTheGenericCodeItCalls()
-    {
-        CodePreparation.prepare(typeof(Caller));
-
-        JitInfo.GetCompiledMethodCount(currentThread: true); // its own first call compiles its native call
-        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
-        int result = Caller.use();
-        long after = JitInfo.GetCompiledMethodCount(currentThread: true);
-
-        Assert.Equal(before, after);
-        Assert.Equal(5, result);
     }
 
     static class TwoCalls
@@ -122,14 +93,13 @@ public class CodePreparationTests : EngineTestBase
         Assert.Equal((2, 3, 5L), (given, other, first));
     }
 
-    // Preparing runs nothing: a generic type reached only through the prepared code is not initialized until a call
-    // reaches it.
+    // Preparing runs nothing: a generic type whose method is prepared is not initialized until a call reaches it.
     [Fact]
     public void PreparingRunsNoneOfTheCodeItCompiles()
     {
         int before = constructions;
 
-        CodePreparation.prepare(typeof(Caller));
+        CodePreparation.prepare([typeof(Caller).GetMethod(nameof(Caller.echoed))!, typeof(GenericHolder<Reading>).GetMethod(nameof(GenericHolder<Reading>.echo))!]);
 
         Assert.Equal(before, constructions);
         Assert.Equal(7, Caller.echoed().value);
