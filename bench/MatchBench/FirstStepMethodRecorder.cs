@@ -86,9 +86,9 @@ public sealed class FirstStepMethodRecorder : EventListener
                 // A method's code from the optimizing tier replaces code it had (the JIT's first, or the precompiled
                 // code of the runtime's own libraries, which a compile before the steps would not have replaced).
                 if (at > to || !isFirstCode(flags) || seenBefore.Contains(id) || !taken.Add(id)) continue;
-                if (methodOf(id, typeName, typeNames) is not { } method) unnamed++;
+                if (methodOf(id, typeName, typeNames) is not var (method, line)) unnamed++;
                 // The bench's own methods are no host's; static constructors run once, whenever.
-                else if (method is not ConstructorInfo { IsStatic: true } && method.Module.Assembly != typeof(FirstStepMethodRecorder).Assembly) result.Add(MethodList.lineOf(method));
+                else if (method is not ConstructorInfo { IsStatic: true } && method.Module.Assembly != typeof(FirstStepMethodRecorder).Assembly) result.Add(line);
             }
         }
 
@@ -101,8 +101,11 @@ public sealed class FirstStepMethodRecorder : EventListener
     const int optimizationTierShift = 7;
     const uint minOptimized = 1, optimized = 2, quick = 3;
 
-    /// <summary>The method of a compile event: its handle, and for a method of a generic type that type, read from the event's name of it.</summary>
-    static MethodBase? methodOf(ulong id, string typeName, TypeNames typeNames)
+    /// <summary>
+    /// The method of a compile event and the line that names it: its handle, and for a method of a generic type that
+    /// type, read from the event's name of it.
+    /// </summary>
+    static (MethodBase method, string line)? methodOf(ulong id, string typeName, TypeNames typeNames)
     {
         try
         {
@@ -121,8 +124,7 @@ public sealed class FirstStepMethodRecorder : EventListener
             if (method == null) return null;
             if (method is MethodInfo { IsGenericMethod: true } generic) method = generic.GetGenericMethodDefinition().MakeGenericMethod(generic.GetGenericArguments().Select(TypeNames.unshared).ToArray());
             // A line must name it: a runtime-made method of no type, or one of a type no line can name, is not listed.
-            _ = MethodList.lineOf(method);
-            return method;
+            return (method, MethodList.lineOf(method));
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException)
         {
