@@ -41,7 +41,11 @@ public sealed partial class ServerHostProcess : IDisposable
 
     ServerHostProcess(string privateKey, IEnumerable<string> args, bool withDisplay, IReadOnlyDictionary<string, string>? displayEnvironment)
     {
-        var start = new ProcessStartInfo("dotnet")
+        // A shell without job control starts its background commands with SIGINT ignored, and a process keeps an
+        // ignored signal ignored: a test run started that way would see every signal test's server shrug off its
+        // SIGINT. On Linux the server starts through env, which hands it the signals' default handling.
+        bool throughEnv = OperatingSystem.IsLinux();
+        var start = new ProcessStartInfo(throughEnv ? "env" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -51,6 +55,11 @@ public sealed partial class ServerHostProcess : IDisposable
         start.Environment["SKYREND_MATCH_PRIVATE_KEY"] = privateKey;
         if (!withDisplay) start.Environment.Remove("DISPLAY");
         foreach ((string name, string value) in displayEnvironment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+        if (throughEnv)
+        {
+            start.ArgumentList.Add("--default-signal=INT,TERM");
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(AppRunner.appPath);
         foreach (string arg in args) start.ArgumentList.Add(arg);
         process = new Process { StartInfo = start };
