@@ -110,7 +110,13 @@ public sealed class PlayerFlightInputEndToEndTests : PlayerInputEndToEndTests
         // S pulls the nose up, W pushes it down, E yaws right, Q left: each seen in the server's aircraft.
         var (before, after) = holdAndWatch(game, input, "s", 2f);
         Assert.True(after.alive && turnedToward(after.forward, before.up) > 0.1f, $"S did not pull the nose up: {before} -> {after}");
-        (before, after) = holdAndWatch(game, input, "w", 2f);
+        // W first has to stop the climb S left the aircraft in, which a loaded machine's slow frames draw out: it is
+        // held until the nose is down, for up to five seconds of the match.
+        before = game.latest!;
+        float wUntil = before.number("time") + 5f;
+        holdUntil(game, input, "w", "W pushing the nose down",
+            frame => !frame.alive || turnedToward(frame.forward, before.up) < -0.05f || frame.number("time") >= wUntil);
+        after = game.latest!;
         Assert.True(after.alive && turnedToward(after.forward, before.up) < -0.05f, $"W did not push the nose down: {before} -> {after}");
         (before, after) = holdAndWatch(game, input, "e", 2f);
         Assert.True(after.alive && turnedToward(after.forward, before.right) > 0.03f, $"E did not yaw right: {before} -> {after}");
