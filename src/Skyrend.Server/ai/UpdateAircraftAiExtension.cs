@@ -395,10 +395,7 @@ sealed partial class AircraftAiUpdate
         foreach (var potentialLock in potentialLocks)
         {
             if (potentialLock.vehicleConfig.usesSimpleMovement) continue;
-            float pointing = potentialLock.targetForward.angleDegreesBetweenDirections(-potentialLock.directionTowardsTargetCenter);
-            float threat = (1f - MathF.Sqrt((MathF.Max(pointing - 5f, 0f) / 100f).clampZeroOne()))
-                * (1f - MathF.Sqrt((MathF.Max(potentialLock.distanceToTargetCenter - 1200f, 0f) / 5000f).clampZeroOne()));
-            if (threat > highestThreatPercent)
+            if (ThreatBehind.above(potentialLock, highestThreatPercent) is { } threat)
             {
                 highestThreatPercent = threat;
                 highest = potentialLock;

@@ -508,29 +508,26 @@ internal sealed class LockSystem
             return;
         }
 
-        // Worked out only for a target that stays in the walk: an arc cosine per target is much of the walk's cost.
-        float aspect = potential.directionTowardsTargetCenter.angleDegreesBetweenDirections(potential.targetForward);
-        float effectiveRange = stats.lockRange
-                               * MathF.Min(target.getRadarStealthRangeMultiplierForEnemyMissile(stats), target.getIRStealthRangeMultiplierForEnemyMissile(stats))
-                               * (1f + (aspect / 180f).clampZeroOne() * (stats.frontAspectLockRangeMultiplier - 1f))
-                               * (1f - target.getMissileRangeResistance()).clampZeroOne()
-                               * (1f + sweep.lockRangeBonus);
-        float gainRate = lockGainRate(sweep, target, angle, fieldOfView, distance, effectiveRange);
+        // A target outside the field of view is lost whatever its range, so the range (the aspect's arc cosine, the
+        // target's stealth and resistance) is worked out only for one within it; only such a lock can grow.
+        bool withinAngle = angle <= fieldOfView;
+        float effectiveRange = withinAngle ? effectiveLockRange(stats, potential, target, sweep.lockRangeBonus) : 0f;
 
         var attacker = sweep.attacker;
         var lockState = attacker.lockPublishOwnership.takeLock(current);
         lockState.lastUpdateSimulationTime = sweep.now;
         bool obstructed = sweep.sensorType is { } sensor && MissileSystem.hasObstruction(attacker.targetingObstructions, potential.vehicleId, sensor);
-        bool lostAnyway = !(angle <= fieldOfView && distance <= effectiveRange) || (sweep.radarSensor && sweep.attackerJammed) || obstructed;
+        bool lostAnyway = !(withinAngle && distance <= effectiveRange) || (sweep.radarSensor && sweep.attackerJammed) || obstructed;
         // The line of sight is a ray through the scenery: a target out of reach that is lost anyway gets
         // the same rate and the same keeping of its progress whatever the ray would find, so none is cast.
         bool blocked = (inReach || !lostAnyway) && potential.isBlockedByCollision(host, sweep.attackerCenter);
         bool lost = blocked || lostAnyway;
 
         float decay = -1f / stats.lockLossTime.safeDivisor();
-        float rate = preferred || sweep.additionalLocksAllowed > 0
-            ? lost ? decay : gainRate
-            : lost ? decay : decay * SkyrendServerGlobals.current.lockDecreaseRateMultipierForNonLaunchTarget;
+        // The gain's rate (the target's flares, jamming and resistance) is worked out only for a lock that grows.
+        float rate = lost ? decay
+            : preferred || sweep.additionalLocksAllowed > 0 ? lockGainRate(sweep, target, angle, fieldOfView, distance, effectiveRange)
+            : decay * SkyrendServerGlobals.current.lockDecreaseRateMultipierForNonLaunchTarget;
         lockState.changeRate = rate;
         lockState.lockProgress = (lockState.lockProgress + rate * deltaTimeSeconds).clampZeroOne();
         if (rate < 0f)
@@ -555,6 +552,18 @@ internal sealed class LockSystem
         {
             newLocksBeingBuilt.Add((potential.vehicleId, lockState));
         }
+    }
+
+    /// <summary>How far the missile locks the target from where it is seen: the lock range cut by its stealth, aspect and resistance.</summary>
+    static float effectiveLockRange(MissileStats stats, PotentialLock potential, CombinedVehicleState target, float lockRangeBonus)
+    {
+        // An arc cosine per target is much of the walk's cost: it is worked out only for a target that stays in the walk.
+        float aspect = potential.directionTowardsTargetCenter.angleDegreesBetweenDirections(potential.targetForward);
+        return stats.lockRange
+               * MathF.Min(target.getRadarStealthRangeMultiplierForEnemyMissile(stats), target.getIRStealthRangeMultiplierForEnemyMissile(stats))
+               * (1f + (aspect / 180f).clampZeroOne() * (stats.frontAspectLockRangeMultiplier - 1f))
+               * (1f - target.getMissileRangeResistance()).clampZeroOne()
+               * (1f + lockRangeBonus);
     }
 
     /// <summary>The lock's growth per second on the target; none while the target's flares pause locking.</summary>

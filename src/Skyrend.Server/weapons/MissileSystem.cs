@@ -126,15 +126,25 @@ internal sealed class MissileSystem
     /// <summary>Runs the server's checks of every missile; a missile may detonate or go while the others are updated.</summary>
     public void updateMissiles(float deltaTimeSeconds)
     {
+        // The vehicles moved since the last missiles' step: no fuze look of it is read again.
+        fuzeLookSteps = fuzeLookSteps == int.MaxValue ? 1 : fuzeLookSteps + 1;
+        fuzeLookRound = fuzeLookSteps;
         missilesBeingUpdated.Clear();
         foreach (var missile in localMissileStatesById.Values)
         {
             missilesBeingUpdated.Add(missile);
         }
 
-        foreach (var missile in missilesBeingUpdated)
+        try
         {
-            updateMissile(deltaTimeSeconds, missile);
+            foreach (var missile in missilesBeingUpdated)
+            {
+                updateMissile(deltaTimeSeconds, missile);
+            }
+        }
+        finally
+        {
+            fuzeLookRound = 0;
         }
 
         missilesBeingUpdated.Clear();
@@ -444,16 +454,19 @@ internal sealed class MissileSystem
             var missilePoint = Vector3.Lerp(previousLocation, state.location, p);
             foreach (var vehicle in vehicles)
             {
-                var combined = vehicle.combinedVehicleState;
-                if (!combined.exists)
+                Vector3 center, previousCenter;
+                float vehicleTravel;
+                if (vehicle.fuzeLookHolds(fuzeLookRound))
+                {
+                    center = vehicle.fuzeLookCenter;
+                    previousCenter = vehicle.fuzeLookPreviousCenter;
+                    vehicleTravel = vehicle.fuzeLookTravel;
+                }
+                else if (!lookAtFuzeVehicle(vehicle, out center, out previousCenter, out vehicleTravel))
                 {
                     continue;
                 }
 
-                var center = combined.resolveCenter();
-                // A record made outside spawning has no previous centre yet: the vehicle counts as still.
-                var previousCenter = vehicle.previousVehicleState?.center ?? center;
-                float vehicleTravel = Vector3.Distance(previousCenter, center);
                 if (Vector3.Distance(state.location, center) > range + (missileTravel + vehicleTravel) * 1.5f + vehicle.todoBoundsRadius + 50f)
                 {
                     continue;
@@ -464,6 +477,7 @@ internal sealed class MissileSystem
                     nearby.Add(vehicle);
                 }
 
+                var combined = vehicle.combinedVehicleState;
                 var vehiclePoint = Vector3.Lerp(previousCenter, center, p);
                 // The shape query places the vehicle by its location, which lies the centre offset away from its centre.
                 var vehicleLocation = vehiclePoint - (center - combined.state.location);
@@ -513,6 +527,49 @@ internal sealed class MissileSystem
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// The number of the running missiles' step, 0 outside one: a fuze look is kept and read only within the step it
+    /// was made in, since the vehicles move between steps (and a missile updated on its own, outside the step, reads
+    /// every vehicle afresh).
+    /// </summary>
+    int fuzeLookRound;
+
+    /// <summary>How many missiles' steps have begun, wrapping past 0: the next one's number.</summary>
+    int fuzeLookSteps;
+
+    /// <summary>
+    /// The vehicle's centre, its centre at the end of the last step (its centre where it has none yet) and the distance
+    /// between them, worked out from its states; false when it no longer exists. Kept as the vehicle's fuze look of this
+    /// step where its centre follows its own state alone: the missiles after this one read it from there while none of
+    /// its states is replaced (every fuze reads every enemy's, most of them far away).
+    /// </summary>
+    bool lookAtFuzeVehicle(ServerLocalVehicleState vehicle, out Vector3 center, out Vector3 previousCenter, out float travel)
+    {
+        var combined = vehicle.combinedVehicleState;
+        if (!combined.exists)
+        {
+            center = previousCenter = default;
+            travel = 0f;
+            return false;
+        }
+
+        center = combined.resolveCenter();
+        // A record made outside spawning has no previous centre yet: the vehicle counts as still.
+        previousCenter = vehicle.previousVehicleState?.center ?? center;
+        travel = Vector3.Distance(previousCenter, center);
+        if (fuzeLookRound != 0 && vehicle.lockTargetRecordChangesFollowed && combined.parentCombinedVehicleState == null
+            && combined.reliableState.positionOverride == null)
+        {
+            vehicle.fuzeLookCenter = center;
+            vehicle.fuzeLookPreviousCenter = previousCenter;
+            vehicle.fuzeLookTravel = travel;
+            vehicle.fuzeLookRound = fuzeLookRound;
+            vehicle.fuzeLookChanges = vehicle.lockTargetRecordChanges.value;
+        }
+
+        return true;
     }
 
     /// <summary>

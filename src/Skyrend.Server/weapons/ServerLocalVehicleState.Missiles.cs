@@ -36,6 +36,22 @@ public partial class ServerLocalVehicleState
         loop != 0 && lockTargetSnapshotLoop == loop && lockTargetRecordChangesFollowed && lockTargetRecordChanges.value == lockTargetSnapshotChanges
         && lockTargetSnapshot is { isRetained: false };
 
+    /// <summary>
+    /// The centre, the centre at the end of the last step and the distance between them as the proximity fuzes first
+    /// read them in the missiles' step numbered <see cref="fuzeLookRound"/> (0: none), with
+    /// <see cref="lockTargetRecordChanges"/> as it stood then. Written only for a vehicle without a parent or a scripted
+    /// position, whose centre follows its own state alone; nothing writes a state in place or the previous centre
+    /// during the missiles' step, so while the count stands the vehicle still exists and these still hold.
+    /// </summary>
+    internal System.Numerics.Vector3 fuzeLookCenter, fuzeLookPreviousCenter;
+
+    internal float fuzeLookTravel;
+    internal int fuzeLookRound;
+    internal long fuzeLookChanges;
+
+    /// <summary>Whether the fuze look of this missiles' step still holds the vehicle as it is; no state is read to tell.</summary>
+    internal bool fuzeLookHolds(int round) => round != 0 && fuzeLookRound == round && lockTargetRecordChangesFollowed && lockTargetRecordChanges.value == fuzeLookChanges;
+
     static bool followRecordChanges(StateChangeCount count, CombinedVehicleState combined) =>
         count.join(combined.stateAccess, combined.reliableStateAccess);
 

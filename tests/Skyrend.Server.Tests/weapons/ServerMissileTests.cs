@@ -54,6 +54,72 @@ public sealed class ServerMissileTests : WeaponsTestBase
         Assert.Empty(server.combinedMissileStatesWithTarget);
     }
 
+    // Every fuze of a step reads every enemy's centre, so the first to read one keeps it on the vehicle's record for
+    // the step's later missiles while none of its states is replaced. Whatever happens between two fuzes, the later one
+    // answers as it would from the vehicle's states themselves: an enemy on the second missile's path is met, and a new
+    // state that sweeps it across the path (from 1.5 km ahead, far out of the fuze's reach, to 1.5 km behind) or a
+    // destroyed one between the missiles, a move between two steps or between two missiles updated on their own is seen.
+    [Theory]
+    [InlineData("nothing", true)]
+    [InlineData("a new state across the path", true)]
+    [InlineData("its state destroyed", false)]
+    [InlineData("moved onto the path between two steps", true)]
+    [InlineData("moved onto the path between two missiles updated on their own", true)]
+    public void ALaterMissilesFuzeSeesAnEnemyAsItIsNotAsAnEarlierFuzeSawIt(string between, bool metOnThePath)
+    {
+        var server = armedServer();
+        aircraft(server, 1, location: new Vector3(0f, 0f, -3000f));
+        aircraft(server, 2, teamIndex: 2, location: new Vector3(5f, 500f, 0f), maxHp: 100000);
+        var path = new Vector3(3005f, 500f, 0f);
+        bool movedLater = between.StartsWith("moved", StringComparison.Ordinal);
+        var ahead = new Vector3(0f, 0f, 1500f);
+        var enemy = aircraft(server, 3, teamIndex: 2, location: movedLater ? path + 2f * ahead : between == "a new state across the path" ? path + ahead : path,
+            maxHp: 100000);
+        var seen = explosions(server);
+        var first = launch(server, "missile-ir", new Vector3(0f, 500f, -100f), new Vector3(0f, 0f, 500f), 2);
+        ServerLocalMissileState passing() => launch(server, "missile-ir", new Vector3(3000f, 500f, -100f), new Vector3(0f, 0f, 500f), 3);
+        var second = movedLater ? null : passing();
+        setClock(server, 12f);
+        moveMissile(first, new Vector3(0f, 500f, 100f));
+        if (second != null) moveMissile(second, new Vector3(3000f, 500f, 100f));
+        bool lookedAt = false;
+        server.missileExplodedEventListener = exploded =>
+        {
+            seen.Add(exploded);
+            if (exploded.missileId != first.id) return;
+            // The first fuze read the enemy it passed far from, and kept what it read.
+            lookedAt = enemy.fuzeLookRound != 0;
+            if (between == "a new state across the path")
+            {
+                enemy.combinedVehicleState.modifyState(state => state.location = path - ahead);
+            }
+            else if (between == "its state destroyed")
+            {
+                ((Platform.Tests.Realtime.FakeStateAccess<VehicleState>)enemy.combinedVehicleState.stateAccess).exists = false;
+            }
+        };
+
+        if (between.EndsWith("on their own", StringComparison.Ordinal)) server.updateMissile(0.4f, first);
+        else server.updateMissiles(0.4f);
+        Assert.Equal(2, seen.Single(exploded => exploded.missileId == first.id).targetVehicleId);
+        Assert.True(lookedAt || between.EndsWith("on their own", StringComparison.Ordinal), "the first fuze kept no look at the enemy");
+
+        if (movedLater)
+        {
+            // As the flight step writes the vehicle's state and its previous centre between two steps: in place.
+            enemy.combinedVehicleState.state.location = path;
+            enemy.previousVehicleState.center = enemy.combinedVehicleState.resolveCenter();
+            second = passing();
+            setClock(server, 14f);
+            moveMissile(second, new Vector3(3000f, 500f, 100f));
+            if (between.EndsWith("on their own", StringComparison.Ordinal)) server.updateMissile(0.4f, second);
+            else server.updateMissiles(0.4f);
+        }
+
+        var onEnemy = seen.Where(exploded => exploded.missileId == second!.id && exploded.targetVehicleId == enemy.id).ToList();
+        Assert.Equal(metOnThePath ? 1 : 0, onEnemy.Count);
+    }
+
     [Fact]
     public void AMissileStillClosingAtTheLastSubStepWaitsOneStepUnlessWithinAMetre()
     {
