@@ -262,38 +262,45 @@ public sealed class ClientForwardCopyTests : IDisposable
         Assert.False(ReferenceEquals(start, received) || ReferenceEquals(other, received));
     }
 
-    [Fact]
-    public void ReceivedStatesCaughtUpEveryFewFramesAllocateNothingOnceWarmAndNeverWriteWhatIsHeld()
+    /// <summary>Stepped or extrapolated, received states caught up every third frame and brought forward between.</summary>
+    [Theory]
+    [InlineData(ClientSimulationStatePredictionMode.Simulate)]
+    [InlineData(ClientSimulationStatePredictionMode.Extrapolate)]
+    public void ReceivedStatesCaughtUpEveryFewFramesAllocateNothingOnceWarmAndNeverWriteWhatIsHeld(ClientSimulationStatePredictionMode mode)
     {
         var copies = record();
+        copies.receivedStateForwardPredictionMode = mode;
         var diffBase = new StepCountingState { steps = 100 };
         int frame = 0;
         void receive(int at)
         {
             copies.simulationStateForServerStateVersion = diffBase;
-            SimulationState? spare = copies.takeSpareSteppedCopy(), reserve = copies.takeReserveSteppedCopy();
-            var caughtUp = diffBase.simulateInStepsReusing(ref spare, ref reserve, 1, context, 0.1f, 5, SimulationMode.NonLocalFastForward);
-            copies.keepSteppedCopies(spare, reserve);
-            copies.takeCaughtUpServerCopy(caughtUp, 1f, at, caughtUpIsOwnStep: true);
+            copies.catchUpReceivedState(diffBase, context, 0.1f, 1f, at);
+        }
+
+        void bringForward(int at)
+        {
+            if (mode == ClientSimulationStatePredictionMode.Simulate) forward(copies, at);
+            else extrapolateForward(copies, at);
         }
 
         for (; frame < 12; frame++)
         {
             if (frame % 3 == 0) receive(frame - 1);
-            forward(copies, frame);
+            bringForward(frame);
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (; frame < 30; frame++)
         {
             if (frame % 3 == 0) receive(frame - 1);
-            forward(copies, frame);
+            bringForward(frame);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(100, diffBase.steps);
 
-        // A caught-up copy that is shown, or the diff base itself, is never written again.
+        // A caught-up copy that is shown, the own copy or the diff base (caught up from again) is never written again.
         foreach (var (name, hold) in new (string, Action<ClientSimulationState, SimulationState>)[]
                  {
                      ("shown", (r, held) => r.state = held),
@@ -305,11 +312,31 @@ public sealed class ClientForwardCopyTests : IDisposable
             var caughtUp = (StepCountingState)copies.fastForwardedLastReceivedServerState;
             int steps = caughtUp.steps;
             hold(copies, caughtUp);
-            for (int i = 0; i < 6; i++) forward(copies, frame++);
+            for (int i = 0; i < 6; i++)
+            {
+                if (i % 3 == 2) copies.catchUpReceivedState(copies.simulationStateForServerStateVersion, context, 0.1f, 1f, frame - 1);
+                bringForward(frame++);
+            }
+
             Assert.True(caughtUp.steps == steps, name);
             copies.state = copies.currentUpdatedState = diffBase;
             copies.simulationStateForServerStateVersion = diffBase;
         }
     }
-}
 
+    [Fact]
+    public void AnExtrapolatedCatchUpTakesAStepsSpareAndOnceFreedIsASpareNoStepTakes()
+    {
+        var diffBase = new StepCountingState { steps = 100 };
+        var stepped = record();
+        var first = forward(stepped, 1);
+        forward(stepped, 2);
+        stepped.simulationStateForServerStateVersion = diffBase;
+        stepped.catchUpReceivedState(diffBase, context, 0.1f, 1f, 2);
+        Assert.Same(first, stepped.fastForwardedLastReceivedServerState);
+        Assert.Equal(101, first.steps);
+        var afterCatchUp = forward(stepped, 3);
+        Assert.NotSame(first, forward(stepped, 4));
+        Assert.Equal((101, 102, 100), (first.steps, afterCatchUp.steps, diffBase.steps));
+    }
+}
