@@ -51,6 +51,11 @@ public class ClientSimulationState
         lastAccess = access;
         return access;
     }
+
+    ClientSimulationStateAccess<SimulationState>? anyStateAccess;
+
+    /// <summary>A handle on this record as any state, for the client's calls of the game's delegates: made once, beside the typed one.</summary>
+    public ClientSimulationStateAccess<SimulationState> accessAsAnyState => anyStateAccess ??= new ClientSimulationStateAccess<SimulationState>(this);
     public bool isLocallyControlled;
     public readonly Action<SimulationInspectionValue> provideInspectionValue;
     public readonly Action<SimulationArtifact> provideArtifact;
