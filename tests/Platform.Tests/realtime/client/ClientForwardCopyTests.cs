@@ -270,6 +270,7 @@ public sealed class ClientForwardCopyTests : IDisposable
     {
         var copies = record();
         copies.receivedStateForwardPredictionMode = mode;
+        if (mode == ClientSimulationStatePredictionMode.Extrapolate) copies.updateMode = ClientSimulationStateUpdateMode.Extrapolate;
         var diffBase = new StepCountingState { steps = 100 };
         int frame = 0;
         void receive(int at)
@@ -325,18 +326,38 @@ public sealed class ClientForwardCopyTests : IDisposable
     }
 
     [Fact]
-    public void AnExtrapolatedCatchUpTakesAStepsSpareAndOnceFreedIsASpareNoStepTakes()
+    public void AnExtrapolatedCatchUpLeavesAStepsSpareToForwardCopiesThatStepAndTakesItWhereTheyExtrapolate()
     {
         var diffBase = new StepCountingState { steps = 100 };
-        var stepped = record();
-        var first = forward(stepped, 1);
-        forward(stepped, 2);
-        stepped.simulationStateForServerStateVersion = diffBase;
-        stepped.catchUpReceivedState(diffBase, context, 0.1f, 1f, 2);
-        Assert.Same(first, stepped.fastForwardedLastReceivedServerState);
-        Assert.Equal(101, first.steps);
-        var afterCatchUp = forward(stepped, 3);
-        Assert.NotSame(first, forward(stepped, 4));
-        Assert.Equal((101, 102, 100), (first.steps, afterCatchUp.steps, diffBase.steps));
+        // Caught up by extrapolation but stepped between (an aircraft in the middle distances): the stepped spare is the
+        // next forward copy's, and the catch-up's result is never a spare.
+        var stepping = record();
+        var first = forward(stepping, 1);
+        forward(stepping, 2);
+        stepping.simulationStateForServerStateVersion = diffBase;
+        stepping.catchUpReceivedState(diffBase, context, 0.1f, 1f, 2);
+        var caughtUp = (StepCountingState)stepping.fastForwardedLastReceivedServerState;
+        Assert.NotSame(first, caughtUp);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var afterCatchUp = forward(stepping, 3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first, afterCatchUp);
+        forward(stepping, 4);
+        Assert.NotSame(caughtUp, forward(stepping, 5));
+        Assert.Equal((101, 100), (caughtUp.steps, diffBase.steps));
+
+        // Extrapolated between: a stepped spare left from before takes the catch-up, and once freed no step takes it.
+        var extrapolating = record();
+        var steppedSpare = forward(extrapolating, 1);
+        forward(extrapolating, 2);
+        extrapolating.updateMode = ClientSimulationStateUpdateMode.Extrapolate;
+        extrapolating.simulationStateForServerStateVersion = diffBase;
+        extrapolating.catchUpReceivedState(diffBase, context, 0.1f, 1f, 2);
+        Assert.Same(steppedSpare, extrapolating.fastForwardedLastReceivedServerState);
+        Assert.Equal(101, steppedSpare.steps);
+        var extrapolated = extrapolateForward(extrapolating, 3);
+        Assert.Same(steppedSpare, extrapolateForward(extrapolating, 4));
+        Assert.NotSame(extrapolated, forward(extrapolating, 5));
+        Assert.Equal(100, diffBase.steps);
     }
 }

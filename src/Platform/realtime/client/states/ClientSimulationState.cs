@@ -531,9 +531,14 @@ public class ClientSimulationState
 
     void catchUpByExtrapolation(SimulationState received, SimulationStateContext context, float behind, float representsSimulationTime, int lastFrame)
     {
+        // Forward copies that step (an aircraft caught up by extrapolation but stepped between its states) need a stepped
+        // spare: the catch-up takes the spare only where they extrapolate too or it is extrapolated already, and its result
+        // is the record's own only where they extrapolate, since once freed it would take the spare's place as one no step takes.
+        bool forwardCopiesStep = updateMode is not (ClientSimulationStateUpdateMode.Extrapolate or ClientSimulationStateUpdateMode.Interpolate
+            or ClientSimulationStateUpdateMode.Snap);
         var spare = spareForwardCopy;
         bool spareIsExtrapolated = spareForwardCopyIsExtrapolated;
-        bool reuse = spare != null && !ReferenceEquals(spare, received);
+        bool reuse = spare != null && !ReferenceEquals(spare, received) && (!forwardCopiesStep || spareIsExtrapolated);
         if (reuse) spareForwardCopy = null;
         var caughtUp = reuse ? received.extrapolateReusing(spare!, id, context, behind) : received.extrapolate(id, context, behind);
         // A state that stays put hands back itself and leaves the spare as it was.
@@ -543,7 +548,8 @@ public class ClientSimulationState
             spareForwardCopyIsExtrapolated = spareIsExtrapolated;
         }
 
-        takeCaughtUpServerCopy(caughtUp, representsSimulationTime, lastFrame, caughtUpIsOwnStep: !ReferenceEquals(caughtUp, received), caughtUpIsExtrapolated: true);
+        takeCaughtUpServerCopy(caughtUp, representsSimulationTime, lastFrame, caughtUpIsOwnStep: !forwardCopiesStep && !ReferenceEquals(caughtUp, received),
+            caughtUpIsExtrapolated: true);
     }
 
     /// <summary>The spare forward copy for a step to be written into (never an extrapolated one); the record lets go of it.</summary>
