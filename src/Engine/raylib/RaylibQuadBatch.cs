@@ -16,7 +16,9 @@ internal struct QuadVertex(Vector3 position, Vector2 uv, Color32 color)
 /// Textured, coloured quads (or single triangles) gathered in one array and drawn with one upload and one draw call,
 /// in the view raylib holds now: the particles of a camera and the canvases' graphics and glyphs, which would
 /// otherwise cost a dozen native calls each through raylib's immediate mode. Its buffers are made at the first draw
-/// and grow with the shapes; once grown, gathering and drawing allocate nothing.
+/// and grow with the shapes; once grown, gathering and drawing allocate nothing. The corners are gathered in native
+/// memory, grown in place: a particle batch's corners reach hundreds of kilobytes as the match's effects grow, and
+/// each doubling of a managed array was a large object, the one before it left to the collector.
 /// </summary>
 internal sealed unsafe class RaylibQuadBatch : IDisposable
 {
@@ -25,7 +27,9 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     // raylib's default shader takes its attributes at these locations.
     const uint positionAttribute = 0, uvAttribute = 1, colorAttribute = 3;
 
-    QuadVertex[] vertices = new QuadVertex[256 * 4];
+    const int initialCorners = 256 * 4;
+    QuadVertex* vertices = (QuadVertex*)NativeMemory.Alloc(initialCorners, (nuint)sizeof(QuadVertex));
+    int cornerCapacity = initialCorners;
     int quads;
     RaylibVertexArray gl;
     int bufferQuads;
@@ -58,12 +62,13 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     {
         if (triangles) throw new InvalidOperationException("A batch of triangles takes triangles, not quads");
         if (quads == maxQuads) draw(textureId);
-        if ((quads + 1) * 4 > vertices.Length) Array.Resize(ref vertices, Math.Min(vertices.Length * 2, maxQuads * 4));
+        ensureRoom();
         int v = quads * 4;
-        vertices[v] = new QuadVertex { position = a, uv = new Vector2(0f, 0f), color = color };
-        vertices[v + 1] = new QuadVertex { position = b, uv = new Vector2(1f, 0f), color = color };
-        vertices[v + 2] = new QuadVertex { position = c, uv = new Vector2(1f, 1f), color = color };
-        vertices[v + 3] = new QuadVertex { position = d, uv = new Vector2(0f, 1f), color = color };
+        Span<QuadVertex> room = gathered;
+        room[v] = new QuadVertex { position = a, uv = new Vector2(0f, 0f), color = color };
+        room[v + 1] = new QuadVertex { position = b, uv = new Vector2(1f, 0f), color = color };
+        room[v + 2] = new QuadVertex { position = c, uv = new Vector2(1f, 1f), color = color };
+        room[v + 3] = new QuadVertex { position = d, uv = new Vector2(0f, 1f), color = color };
         quads++;
     }
 
@@ -71,12 +76,14 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     public void add(in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d)
     {
         if (triangles) throw new InvalidOperationException("A batch of triangles takes triangles, not quads");
-        if ((quads + 1) * 4 > vertices.Length) Array.Resize(ref vertices, Math.Min(vertices.Length * 2, maxQuads * 4));
+        if (quads == maxQuads) throw new InvalidOperationException("The batch is full: draw it before adding another quad");
+        ensureRoom();
         int v = quads * 4;
-        vertices[v] = a;
-        vertices[v + 1] = b;
-        vertices[v + 2] = c;
-        vertices[v + 3] = d;
+        Span<QuadVertex> room = gathered;
+        room[v] = a;
+        room[v + 1] = b;
+        room[v + 2] = c;
+        room[v + 3] = d;
         quads++;
     }
 
@@ -90,11 +97,12 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         if (!triangles) throw new InvalidOperationException("A batch of quads takes quads, not triangles");
         if (quads == maxQuads) draw(textureId);
         if (reachesPastView && splitsClippedTriangles) clipped.add(quads);
-        if ((quads + 1) * 3 > vertices.Length) Array.Resize(ref vertices, Math.Min(vertices.Length * 2, maxQuads * 3));
+        ensureRoom();
         int v = quads * 3;
-        vertices[v] = a;
-        vertices[v + 1] = b;
-        vertices[v + 2] = c;
+        Span<QuadVertex> room = gathered;
+        room[v] = a;
+        room[v + 1] = b;
+        room[v + 2] = c;
         quads++;
     }
 
@@ -112,7 +120,7 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         // What raylib's own batch holds was gathered before these quads: it draws first.
         Rlgl.DrawRenderBatchActive();
         ensureBuffers();
-        fixed (QuadVertex* data = vertices) Rlgl.UpdateVertexBuffer(gl.vertexBuffer, data, quads * corners * sizeof(QuadVertex), 0);
+        Rlgl.UpdateVertexBuffer(gl.vertexBuffer, vertices, quads * corners * sizeof(QuadVertex), 0);
         Rlgl.EnableShader(shaderId);
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
         var white = new Vector4(1f, 1f, 1f, 1f);
@@ -150,7 +158,7 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     {
         if (gl.array != 0 && bufferQuads >= quads) return;
         release();
-        bufferQuads = vertices.Length / corners;
+        bufferQuads = cornerCapacity / corners;
         gl.array = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(gl.array);
         gl.vertexBuffer = Rlgl.LoadVertexBuffer(null, bufferQuads * corners * sizeof(QuadVertex), true);
@@ -182,5 +190,37 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         bufferQuads = 0;
     }
 
-    public void Dispose() => release();
+    /// <summary>Room for one more shape's corners: the corners double, up to one draw's worth (the callers draw a full batch first).</summary>
+    void ensureRoom()
+    {
+        int needed = (quads + 1) * corners;
+        if (needed <= cornerCapacity && vertices != null) return;
+        int grown = Math.Max(needed, vertices == null ? initialCorners : Math.Min(cornerCapacity * 2, maxQuads * corners));
+        vertices = (QuadVertex*)NativeMemory.Realloc(vertices, (nuint)grown * (nuint)sizeof(QuadVertex));
+        cornerCapacity = grown;
+    }
+
+    /// <summary>All the room for corners: every write goes through it, so none lands past what was allocated.</summary>
+    Span<QuadVertex> gathered => new(vertices, cornerCapacity);
+
+    /// <summary>The corners gathered so far, in order (the tests read what a draw would upload).</summary>
+    internal ReadOnlySpan<QuadVertex> gatheredCorners => new(vertices, quads * corners);
+
+    void freeCorners()
+    {
+        NativeMemory.Free(vertices);
+        vertices = null;
+        cornerCapacity = 0;
+        quads = 0;
+    }
+
+    public void Dispose()
+    {
+        release();
+        freeCorners();
+        GC.SuppressFinalize(this);
+    }
+
+    // A batch dropped undisposed still gives its corners back; its GL buffers belong to the drawing thread's context.
+    ~RaylibQuadBatch() => freeCorners();
 }

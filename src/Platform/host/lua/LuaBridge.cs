@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Engine;
@@ -373,7 +374,7 @@ public sealed partial class LuaBridge : IDisposable
         var top = pushMessageHandler();
         try
         {
-            access(table, functionName, false, null);
+            access(table, functionName);
             if (state.Type(-1) != LuaType.Function)
             {
                 state.SetTop(top);
@@ -515,7 +516,7 @@ public sealed partial class LuaBridge : IDisposable
         var top = state.GetTop();
         try
         {
-            access(table, key, false, null);
+            access(table, key);
             type = state.Type(-1);
             return preferBytes && type == LuaType.String ? state.ToBuffer(-1, false) : toNative(-1);
         }
@@ -535,7 +536,7 @@ public sealed partial class LuaBridge : IDisposable
         object? other;
         try
         {
-            access(table, key, false, null);
+            access(table, key);
             if (state.Type(-1) is LuaType.None or LuaType.Nil) throw new InvalidOperationException($"{operation} got null for key: {key}");
             if (tryReadPlainNumber(-1, out double value)) return value;
             other = toNative(-1);
@@ -569,12 +570,36 @@ public sealed partial class LuaBridge : IDisposable
     }
 
     /// <summary>Stores <c>table[key] = value</c>, running metamethods when the table has them.</summary>
-    public void setValue(LuaTable table, object key, object? value)
+    public void setValue(LuaTable table, object key, object? value) => setValue<object, object?>(table, key, value);
+
+    /// <summary>
+    /// As <see cref="setValue(LuaTable, object, object?)"/>, with a key and a value of their own types: booleans and
+    /// numbers (plain or nullable) reach Lua as they would boxed, without a box each (a table a poll fills makes none).
+    /// </summary>
+    public void setValue<TKey, TValue>(LuaTable table, TKey key, TValue value)
     {
         var top = state.GetTop();
         try
         {
-            access(table, key, true, value);
+            lua.Push(table);
+            var hasMetamethod = state.GetMetaField(-1, "__newindex") != LuaType.Nil;
+            state.SetTop(top);
+            if (hasMetamethod)
+            {
+                state.RawGetInteger(LuaRegistry.Index, setHelperRef);
+            }
+
+            lua.Push(table);
+            pushValue(key);
+            pushValue(value);
+            if (hasMetamethod)
+            {
+                protectedHelperCall(3, 0, key);
+            }
+            else
+            {
+                state.RawSet(-3);
+            }
         }
         finally
         {
@@ -582,37 +607,13 @@ public sealed partial class LuaBridge : IDisposable
         }
     }
 
-    /// <summary>Reads or writes <c>table[key]</c>: raw when the table has no metamethod for it, otherwise through a
-    /// protected Lua helper, so an error in a metamethod becomes an exception. A read leaves the value on top.</summary>
-    void access(LuaTable table, object key, bool write, object? value)
+    /// <summary>Reads <c>table[key]</c>: raw when the table has no metamethod for it, otherwise through a protected Lua
+    /// helper, so an error in a metamethod becomes an exception (writes: <see cref="setValue{TKey, TValue}"/>). It leaves
+    /// the value on top.</summary>
+    void access(LuaTable table, object key)
     {
-        if (!write)
-        {
-            lua.Push(table);
-            readField(state.GetTop(), key);
-            return;
-        }
-
-        var top = state.GetTop();
         lua.Push(table);
-        var hasMetamethod = state.GetMetaField(-1, "__newindex") != LuaType.Nil;
-        state.SetTop(top);
-        if (hasMetamethod)
-        {
-            state.RawGetInteger(LuaRegistry.Index, setHelperRef);
-        }
-
-        lua.Push(table);
-        push(key);
-        push(value);
-        if (hasMetamethod)
-        {
-            protectedHelperCall(3, 0, key);
-        }
-        else
-        {
-            state.RawSet(-3);
-        }
+        readField(state.GetTop(), key);
     }
 
     /// <summary>
@@ -762,7 +763,7 @@ public sealed partial class LuaBridge : IDisposable
         }
     }
 
-    void protectedHelperCall(int arguments, int results, object key)
+    void protectedHelperCall<TKey>(int arguments, int results, TKey key)
     {
         if (state.PCall(arguments, results, 0) != LuaStatus.OK)
         {
@@ -828,6 +829,28 @@ public sealed partial class LuaBridge : IDisposable
                 pushNativeObject(value);
                 break;
         }
+    }
+
+    /// <summary>As <see cref="push"/> for a value of its own type: booleans and numbers, plain or nullable, are pushed unboxed.</summary>
+    void pushValue<T>(T value)
+    {
+        if (typeof(T) == typeof(bool)) state.PushBoolean(Unsafe.As<T, bool>(ref value));
+        else if (typeof(T) == typeof(long)) state.PushInteger(Unsafe.As<T, long>(ref value));
+        else if (typeof(T) == typeof(int)) state.PushInteger(Unsafe.As<T, int>(ref value));
+        else if (typeof(T) == typeof(double)) state.PushNumber(Unsafe.As<T, double>(ref value));
+        else if (typeof(T) == typeof(float)) state.PushNumber(Unsafe.As<T, float>(ref value));
+        else if (typeof(T) == typeof(bool?)) pushNullable(Unsafe.As<T, bool?>(ref value), static (s, v) => s.PushBoolean(v));
+        else if (typeof(T) == typeof(long?)) pushNullable(Unsafe.As<T, long?>(ref value), static (s, v) => s.PushInteger(v));
+        else if (typeof(T) == typeof(int?)) pushNullable(Unsafe.As<T, int?>(ref value), static (s, v) => s.PushInteger(v));
+        else if (typeof(T) == typeof(double?)) pushNullable(Unsafe.As<T, double?>(ref value), static (s, v) => s.PushNumber(v));
+        else if (typeof(T) == typeof(float?)) pushNullable(Unsafe.As<T, float?>(ref value), static (s, v) => s.PushNumber(v));
+        else push(value);
+    }
+
+    void pushNullable<T>(T? value, Action<LuaState, T> pushPlain) where T : struct
+    {
+        if (value is { } plain) pushPlain(state, plain);
+        else state.PushNil();
     }
 
     /// <summary>A native list of strings reaches Lua as a copy: a 1-based array table.</summary>

@@ -70,22 +70,19 @@ public partial class NativeClientRealtimeSimulation
         ArgumentNullException.ThrowIfNull(receivedState);
         record.serverStateVersion = receivedVersion;
         record.simulationStateForServerStateVersion = receivedState;
-        void show()
-        {
-            record.state = receivedState;
-            record.fastForwardedLastReceivedServerState = receivedState;
-            record.serverStateSentUnscaledSimulationTime = receivedUnscaledSimulationTime;
-            record.serverStateSentScaledSimulationTime = receivedSimulationTime;
-            callDelegate(type, record, static (callbacks, access) => callbacks.reliableUpdateApplied?.Invoke(access));
-        }
         if (!record.isLocallyControlled && !receivedState.shouldForceApplyImmediately())
         {
             float at = float.IsFinite(receivedUnscaledSimulationTime) ? receivedUnscaledSimulationTime : 0f;
-            sharedSimulation.callAtSimulationTime(at, "ClientState apply reliable state", show, invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: true);
+            var pending = PendingReliableApply.take(pendingReliableApplies, this, type, record, receivedState,
+                receivedSimulationTime, receivedUnscaledSimulationTime);
+            sharedSimulation.callAtSimulationTime(at, "ClientState apply reliable state", pending.run, invokeImmediatelyForZeroDelay: true, useUnscaledSimulationTime: true);
         }
         else
         {
-            show();
+            PendingReliableApply.show(this, type, record, receivedState, receivedSimulationTime, receivedUnscaledSimulationTime);
         }
     }
+
+    /// <summary>Reliable versions that wait for the clock, free for the next one (each holds nothing while here).</summary>
+    readonly Stack<PendingReliableApply> pendingReliableApplies = new();
 }

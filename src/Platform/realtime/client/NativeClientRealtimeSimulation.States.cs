@@ -41,9 +41,9 @@ public partial class NativeClientRealtimeSimulation
         ArgumentNullException.ThrowIfNull(clientStateDelegate);
         clientStateDelegatesByStateClass[typeof(STATE)] = new ClientStateDelegate<SimulationState>
         {
-            created = record => clientStateDelegate.created?.Invoke(new ClientSimulationStateAccess<STATE>(record.clientSimulationState)),
-            destroyed = record => clientStateDelegate.destroyed?.Invoke(new ClientSimulationStateAccess<STATE>(record.clientSimulationState)),
-            reliableUpdateApplied = record => clientStateDelegate.reliableUpdateApplied?.Invoke(new ClientSimulationStateAccess<STATE>(record.clientSimulationState)),
+            created = record => clientStateDelegate.created?.Invoke(record.clientSimulationState.accessAs<STATE>()),
+            destroyed = record => clientStateDelegate.destroyed?.Invoke(record.clientSimulationState.accessAs<STATE>()),
+            reliableUpdateApplied = record => clientStateDelegate.reliableUpdateApplied?.Invoke(record.clientSimulationState.accessAs<STATE>()),
         };
     }
 
@@ -97,7 +97,7 @@ public partial class NativeClientRealtimeSimulation
 
     internal void callDelegate(Type type, ClientSimulationState record, Action<ClientStateDelegate<SimulationState>, ClientSimulationStateAccess<SimulationState>> call)
     {
-        if (clientStateDelegatesByStateClass.TryGetValue(type, out var callbacks)) call(callbacks, new ClientSimulationStateAccess<SimulationState>(record));
+        if (clientStateDelegatesByStateClass.TryGetValue(type, out var callbacks)) call(callbacks, record.accessAsAnyState);
     }
 
     void logDroppedStateMessage(string kind, string text)

@@ -383,6 +383,70 @@ public sealed class LuaBridgeTests : LuaHostTestBase
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    static void writeTyped(LuaBridge bridge, LuaTable table)
+    {
+        bridge.setValue(table, "flag", true);
+        bridge.setValue(table, "count", 7L);
+        bridge.setValue(table, "small", 3);
+        bridge.setValue(table, "ratio", 0.25);
+        bridge.setValue(table, "single", 1.5f);
+        bridge.setValue(table, "none", (long?)null);
+        bridge.setValue(table, "some", (double?)2.5);
+        bridge.setValue(table, "maybe", (bool?)false);
+        bridge.setValue(table, "counted", (int?)4);
+        bridge.setValue(table, 2L, "two");
+        bridge.setValue(table, "name", "x");
+    }
+
+    static void writeBoxed(LuaBridge bridge, LuaTable table)
+    {
+        foreach (var (key, value) in new (object, object?)[]
+                 {
+                     ("flag", true), ("count", 7L), ("small", 3), ("ratio", 0.25), ("single", 1.5f), ("none", null), ("some", 2.5), ("maybe", false),
+                     ("counted", 4), (2L, "two"), ("name", "x"),
+                 })
+        {
+            bridge.setValue(table, key, value);
+        }
+    }
+
+    [Fact]
+    public void ValuesOfTheirOwnTypesReachATableAsTheirBoxedFormsPlainAndThroughAMetatableAndAllocateNothing()
+    {
+        var describe = (NLua.LuaFunction)run("""
+            return function(t)
+              local keys = {}
+              for k in pairs(t) do keys[#keys + 1] = k end
+              table.sort(keys, function(a, b) return tostring(a) < tostring(b) end)
+              local out = {}
+              for _, k in ipairs(keys) do out[#out + 1] = tostring(k) .. '=' .. (math.type(t[k]) or type(t[k])) .. ':' .. tostring(t[k]) end
+              return table.concat(out, ' ')
+            end
+            """).Single()!;
+        string described(LuaTable table) => (string)describe.Call(table).Single()!;
+        var tables = run("local b = {} return {}, {}, b, setmetatable({}, { __newindex = function(_, k, v) rawset(b, k, v) end })");
+        var (typed, boxed, behindProxy, proxy) = ((LuaTable)tables[0]!, (LuaTable)tables[1]!, (LuaTable)tables[2]!, (LuaTable)tables[3]!);
+        writeTyped(luaBridge, typed);
+        writeBoxed(luaBridge, boxed);
+        writeTyped(luaBridge, proxy);
+        const string expected = "2=string:two count=integer:7 counted=integer:4 flag=boolean:true maybe=boolean:false name=string:x ratio=float:0.25 "
+            + "single=float:1.5 small=integer:3 some=float:2.5";
+        Assert.Equal(expected, described(boxed));
+        Assert.Equal(expected, described(typed));
+        Assert.Equal(expected, described(behindProxy));
+
+        var top = luaBridge.state.GetTop();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            writeTyped(luaBridge, typed);
+            writeTyped(luaBridge, proxy);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(top, luaBridge.state.GetTop());
+    }
+
     [Fact]
     public void AStringReachesLuaAsItsUtf8Bytes()
     {

@@ -262,38 +262,46 @@ public sealed class ClientForwardCopyTests : IDisposable
         Assert.False(ReferenceEquals(start, received) || ReferenceEquals(other, received));
     }
 
-    [Fact]
-    public void ReceivedStatesCaughtUpEveryFewFramesAllocateNothingOnceWarmAndNeverWriteWhatIsHeld()
+    /// <summary>Stepped or extrapolated, received states caught up every third frame and brought forward between.</summary>
+    [Theory]
+    [InlineData(ClientSimulationStatePredictionMode.Simulate)]
+    [InlineData(ClientSimulationStatePredictionMode.Extrapolate)]
+    public void ReceivedStatesCaughtUpEveryFewFramesAllocateNothingOnceWarmAndNeverWriteWhatIsHeld(ClientSimulationStatePredictionMode mode)
     {
         var copies = record();
+        copies.receivedStateForwardPredictionMode = mode;
+        if (mode == ClientSimulationStatePredictionMode.Extrapolate) copies.updateMode = ClientSimulationStateUpdateMode.Extrapolate;
         var diffBase = new StepCountingState { steps = 100 };
         int frame = 0;
         void receive(int at)
         {
             copies.simulationStateForServerStateVersion = diffBase;
-            SimulationState? spare = copies.takeSpareSteppedCopy(), reserve = copies.takeReserveSteppedCopy();
-            var caughtUp = diffBase.simulateInStepsReusing(ref spare, ref reserve, 1, context, 0.1f, 5, SimulationMode.NonLocalFastForward);
-            copies.keepSteppedCopies(spare, reserve);
-            copies.takeCaughtUpServerCopy(caughtUp, 1f, at, caughtUpIsOwnStep: true);
+            copies.catchUpReceivedState(diffBase, context, 0.1f, 1f, at);
+        }
+
+        void bringForward(int at)
+        {
+            if (mode == ClientSimulationStatePredictionMode.Simulate) forward(copies, at);
+            else extrapolateForward(copies, at);
         }
 
         for (; frame < 12; frame++)
         {
             if (frame % 3 == 0) receive(frame - 1);
-            forward(copies, frame);
+            bringForward(frame);
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (; frame < 30; frame++)
         {
             if (frame % 3 == 0) receive(frame - 1);
-            forward(copies, frame);
+            bringForward(frame);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(100, diffBase.steps);
 
-        // A caught-up copy that is shown, or the diff base itself, is never written again.
+        // A caught-up copy that is shown, the own copy or the diff base (caught up from again) is never written again.
         foreach (var (name, hold) in new (string, Action<ClientSimulationState, SimulationState>)[]
                  {
                      ("shown", (r, held) => r.state = held),
@@ -305,11 +313,51 @@ public sealed class ClientForwardCopyTests : IDisposable
             var caughtUp = (StepCountingState)copies.fastForwardedLastReceivedServerState;
             int steps = caughtUp.steps;
             hold(copies, caughtUp);
-            for (int i = 0; i < 6; i++) forward(copies, frame++);
+            for (int i = 0; i < 6; i++)
+            {
+                if (i % 3 == 2) copies.catchUpReceivedState(copies.simulationStateForServerStateVersion, context, 0.1f, 1f, frame - 1);
+                bringForward(frame++);
+            }
+
             Assert.True(caughtUp.steps == steps, name);
             copies.state = copies.currentUpdatedState = diffBase;
             copies.simulationStateForServerStateVersion = diffBase;
         }
     }
-}
 
+    [Fact]
+    public void AnExtrapolatedCatchUpLeavesAStepsSpareToForwardCopiesThatStepAndTakesItWhereTheyExtrapolate()
+    {
+        var diffBase = new StepCountingState { steps = 100 };
+        // Caught up by extrapolation but stepped between (an aircraft in the middle distances): the stepped spare is the
+        // next forward copy's, and the catch-up's result is never a spare.
+        var stepping = record();
+        var first = forward(stepping, 1);
+        forward(stepping, 2);
+        stepping.simulationStateForServerStateVersion = diffBase;
+        stepping.catchUpReceivedState(diffBase, context, 0.1f, 1f, 2);
+        var caughtUp = (StepCountingState)stepping.fastForwardedLastReceivedServerState;
+        Assert.NotSame(first, caughtUp);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var afterCatchUp = forward(stepping, 3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first, afterCatchUp);
+        forward(stepping, 4);
+        Assert.NotSame(caughtUp, forward(stepping, 5));
+        Assert.Equal((101, 100), (caughtUp.steps, diffBase.steps));
+
+        // Extrapolated between: a stepped spare left from before takes the catch-up, and once freed no step takes it.
+        var extrapolating = record();
+        var steppedSpare = forward(extrapolating, 1);
+        forward(extrapolating, 2);
+        extrapolating.updateMode = ClientSimulationStateUpdateMode.Extrapolate;
+        extrapolating.simulationStateForServerStateVersion = diffBase;
+        extrapolating.catchUpReceivedState(diffBase, context, 0.1f, 1f, 2);
+        Assert.Same(steppedSpare, extrapolating.fastForwardedLastReceivedServerState);
+        Assert.Equal(101, steppedSpare.steps);
+        var extrapolated = extrapolateForward(extrapolating, 3);
+        Assert.Same(steppedSpare, extrapolateForward(extrapolating, 4));
+        Assert.NotSame(extrapolated, forward(extrapolating, 5));
+        Assert.Equal(100, diffBase.steps);
+    }
+}

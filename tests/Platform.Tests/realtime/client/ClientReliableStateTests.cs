@@ -88,8 +88,8 @@ public sealed class ClientReliableStateTests : IDisposable
         Assert.Equal(["out of sync 11", "confirmed 3"], answers);
     }
 
-    [Fact]
-    public void A_remote_update_ahead_of_the_client_clock_shows_when_the_clock_reaches_it_and_the_next_diff_reads_against_it_before()
+    /// <summary>A client without a server of its own, told of one reliable state the server created.</summary>
+    (ServerSimulationState<TestReliableState> holder, NativeClientRealtimeSimulation host, ClientSimulationState record) remoteRecord()
     {
         var holder = server.host.createSimulationState(new TestReliableState { value = 1 }, 1, false, 1001, true, "reliable");
         client = new ClientHostFixture(server, withServer: false);
@@ -102,7 +102,20 @@ public sealed class ClientReliableStateTests : IDisposable
             serializedState = Platform.Serialization.serialize(new TestReliableState { value = 1 }, false, null),
             updatesPerSendMultiplier = 1,
         });
-        var record = Assert.Single(host.clientSimulationStates);
+        return (holder, host, Assert.Single(host.clientSimulationStates));
+    }
+
+    static void reachClock(NativeClientRealtimeSimulation host, float clock)
+    {
+        host.unscaledSimulationTime = clock;
+        host.simulationStateContext.unscaledSimulationTime = clock;
+        host.sharedSimulation.update(0f);
+    }
+
+    [Fact]
+    public void A_remote_update_ahead_of_the_client_clock_shows_when_the_clock_reaches_it_and_the_next_diff_reads_against_it_before()
+    {
+        var (holder, host, record) = remoteRecord();
 
         host.messenger.dispatchMessage(full(holder, 1, 10, at: 5f));
         host.messenger.dispatchMessage(diff(holder, 2, 10, 20, at: 6f));
@@ -112,12 +125,53 @@ public sealed class ClientReliableStateTests : IDisposable
 
         foreach (var (clock, shown) in new[] { (5f, 10), (6f, 20) })
         {
-            host.unscaledSimulationTime = clock;
-            host.simulationStateContext.unscaledSimulationTime = clock;
-            host.sharedSimulation.update(0f);
+            reachClock(host, clock);
             Assert.Equal(shown, ((TestReliableState)record.state).value);
             Assert.Equal(clock, record.serverStateSentUnscaledSimulationTime);
         }
+    }
+
+    [Fact]
+    public void Versions_that_wait_for_the_clock_each_show_their_own_state_and_times_and_allocate_nothing_once_warm()
+    {
+        var (_, host, record) = remoteRecord();
+        int applied = 0;
+        host.setClientStateDelegate(new ClientStateDelegate<TestReliableState> { reliableUpdateApplied = _ => applied++ });
+        var states = Enumerable.Range(0, 3).Select(i => new TestReliableState { value = 10 * i }).ToArray();
+        int version = 0;
+        float clock = 1f;
+        long bytes = 0;
+        // Two versions wait at once, the second sent a second after the first; the clock then reaches each in turn.
+        void round(bool check)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.applyReliableState(typeof(TestReliableState), record, ++version, states[version % 3], clock + 0.5f, clock + 1f);
+            host.applyReliableState(typeof(TestReliableState), record, ++version, states[version % 3], clock + 1.5f, clock + 2f);
+            var waiting = record.state;
+            reachClock(host, clock + 1f);
+            var first = record.state;
+            (float firstScaled, float firstUnscaled) = (record.serverStateSentScaledSimulationTime, record.serverStateSentUnscaledSimulationTime);
+            reachClock(host, clock + 2f);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (check)
+            {
+                Assert.NotSame(states[(version - 1) % 3], waiting);
+                Assert.Same(states[(version - 1) % 3], first);
+                Assert.Equal((clock + 0.5f, clock + 1f), (firstScaled, firstUnscaled));
+                Assert.Same(states[version % 3], record.state);
+                Assert.Same(record.state, record.fastForwardedLastReceivedServerState);
+                Assert.Equal((clock + 1.5f, clock + 2f), (record.serverStateSentScaledSimulationTime, record.serverStateSentUnscaledSimulationTime));
+            }
+
+            clock += 2f;
+        }
+
+        for (int i = 0; i < 3; i++) round(check: true);
+        bytes = 0;
+        for (int i = 0; i < 20; i++) round(check: i % 5 == 4);
+        Assert.Equal(0, bytes);
+        Assert.Equal(46, applied);
+        Assert.Equal(46, record.serverStateVersion);
     }
 
     [Fact]

@@ -51,6 +51,11 @@ public class ClientSimulationState
         lastAccess = access;
         return access;
     }
+
+    ClientSimulationStateAccess<SimulationState>? anyStateAccess;
+
+    /// <summary>A handle on this record as any state, for the client's calls of the game's delegates: made once, beside the typed one.</summary>
+    public ClientSimulationStateAccess<SimulationState> accessAsAnyState => anyStateAccess ??= new ClientSimulationStateAccess<SimulationState>(this);
     public bool isLocallyControlled;
     public readonly Action<SimulationInspectionValue> provideInspectionValue;
     public readonly Action<SimulationArtifact> provideArtifact;
@@ -463,8 +468,11 @@ public class ClientSimulationState
     /// With <paramref name="caughtUpIsOwnStep"/> the caller says <paramref name="caughtUp"/> is a result of its own steps
     /// that nothing else has seen: unless the record holds it otherwise, it counts as the forward copy made in
     /// <paramref name="lastFrame"/>, so the next forward copy frees it as it frees the copies it replaces.
+    /// <paramref name="caughtUpIsExtrapolated"/> says that result is an extrapolation (it shares what is nested in it
+    /// with the state it came from), so that once freed it is a spare no step takes.
     /// </remarks>
-    public void takeCaughtUpServerCopy(SimulationState caughtUp, float representsSimulationTime, int lastFrame, bool caughtUpIsOwnStep = false)
+    public void takeCaughtUpServerCopy(SimulationState caughtUp, float representsSimulationTime, int lastFrame, bool caughtUpIsOwnStep = false,
+        bool caughtUpIsExtrapolated = false)
     {
         ArgumentNullException.ThrowIfNull(caughtUp);
         var previous = fastForwardedLastReceivedServerState;
@@ -478,7 +486,7 @@ public class ClientSimulationState
         {
             ownForwardCopy = caughtUp;
             ownForwardCopyFrame = lastFrame;
-            ownForwardCopyIsExtrapolated = false;
+            ownForwardCopyIsExtrapolated = caughtUpIsExtrapolated;
         }
         else if (previousIsOwn)
         {
@@ -502,19 +510,46 @@ public class ClientSimulationState
     /// Brings <paramref name="received"/> (already the diff base) forward by <paramref name="behind"/> seconds, stepped or
     /// extrapolated as the record's forward prediction mode says, and takes the result as the server's copy. The spare
     /// and reserve copies take the first two steps; what the steps leave free (and the result, once the next forward
-    /// copy replaces it) are the next ones.
+    /// copy replaces it) are the next ones. An extrapolation goes into the spare, of either kind (it writes nothing
+    /// nested), and its result is freed as a stepped result is, as a spare no step takes.
     /// </summary>
     public void catchUpReceivedState(SimulationState received, SimulationStateContext context, float behind, float representsSimulationTime, int lastFrame)
     {
         ArgumentNullException.ThrowIfNull(received);
-        bool stepping = receivedStateForwardPredictionMode == ClientSimulationStatePredictionMode.Simulate;
+        if (receivedStateForwardPredictionMode != ClientSimulationStatePredictionMode.Simulate)
+        {
+            catchUpByExtrapolation(received, context, behind, representsSimulationTime, lastFrame);
+            return;
+        }
+
         SimulationState? spare = takeSpareSteppedCopy();
-        SimulationState? reserve = stepping ? takeReserveSteppedCopy() : null;
-        var caughtUp = stepping
-            ? received.simulateInStepsReusing(ref spare, ref reserve, id, context, behind, 5, SimulationMode.NonLocalFastForward)
-            : received.extrapolate(id, context, behind);
+        SimulationState? reserve = takeReserveSteppedCopy();
+        var caughtUp = received.simulateInStepsReusing(ref spare, ref reserve, id, context, behind, 5, SimulationMode.NonLocalFastForward);
         keepSteppedCopies(spare, reserve);
-        takeCaughtUpServerCopy(caughtUp, representsSimulationTime, lastFrame, caughtUpIsOwnStep: stepping && !ReferenceEquals(caughtUp, received));
+        takeCaughtUpServerCopy(caughtUp, representsSimulationTime, lastFrame, caughtUpIsOwnStep: !ReferenceEquals(caughtUp, received));
+    }
+
+    void catchUpByExtrapolation(SimulationState received, SimulationStateContext context, float behind, float representsSimulationTime, int lastFrame)
+    {
+        // Forward copies that step (an aircraft caught up by extrapolation but stepped between its states) need a stepped
+        // spare: the catch-up takes the spare only where they extrapolate too or it is extrapolated already, and its result
+        // is the record's own only where they extrapolate, since once freed it would take the spare's place as one no step takes.
+        bool forwardCopiesStep = updateMode is not (ClientSimulationStateUpdateMode.Extrapolate or ClientSimulationStateUpdateMode.Interpolate
+            or ClientSimulationStateUpdateMode.Snap);
+        var spare = spareForwardCopy;
+        bool spareIsExtrapolated = spareForwardCopyIsExtrapolated;
+        bool reuse = spare != null && !ReferenceEquals(spare, received) && (!forwardCopiesStep || spareIsExtrapolated);
+        if (reuse) spareForwardCopy = null;
+        var caughtUp = reuse ? received.extrapolateReusing(spare!, id, context, behind) : received.extrapolate(id, context, behind);
+        // A state that stays put hands back itself and leaves the spare as it was.
+        if (reuse && !ReferenceEquals(caughtUp, spare))
+        {
+            spareForwardCopy = spare;
+            spareForwardCopyIsExtrapolated = spareIsExtrapolated;
+        }
+
+        takeCaughtUpServerCopy(caughtUp, representsSimulationTime, lastFrame, caughtUpIsOwnStep: !forwardCopiesStep && !ReferenceEquals(caughtUp, received),
+            caughtUpIsExtrapolated: true);
     }
 
     /// <summary>The spare forward copy for a step to be written into (never an extrapolated one); the record lets go of it.</summary>
