@@ -6,7 +6,8 @@ namespace Engine;
 /// How a camera draws once its pre-render hooks ran. Without image effects it draws straight into its target.
 /// With them it draws into a temporary picture: the opaque part, then the running <c>OnRenderImageOpaque</c>
 /// behaviours of its object in component order (the last one's result is put back, so the transparent part
-/// still has the depth of the opaque one: the back-end trades the two pictures, or copies when it cannot), the transparent part, then the running <c>OnRenderImage</c> behaviours
+/// still has the depth of the opaque one: the back-end trades the two pictures, or copies when it cannot; one that
+/// drew over its picture in place and left its destination undrawn leaves it there), the transparent part, then the running <c>OnRenderImage</c> behaviours
 /// in component order, the last one writing the camera's target (without any, a target that a temporary picture
 /// would only be copied into, one of the picture's own description, is the picture). A camera that asks for a depth texture draws
 /// through the temporary picture too, whose depth is the global "_CameraDepthTexture" from the opaque stage until
@@ -75,9 +76,10 @@ internal static class CameraImageChain
                     if (opaque.Count > 0)
                     {
                         RenderTexture processed = RenderTexture.GetTemporary(width, height, 0, format);
-                        run(opaque, frame, processed, opaqueStage: true, backend);
-                        // The result goes back under the opaque depth: by trading the pictures where the back-end can, else by a copy.
-                        if (!backend.swapColor(frame, processed)) backend.blit(processed, frame, null, -1);
+                        // The result goes back under the opaque depth: by trading the pictures where the back-end can,
+                        // else by a copy; a result drawn over the picture itself is there already.
+                        if (run(opaque, frame, processed, opaqueStage: true, backend) && !backend.swapColor(frame, processed))
+                            backend.blit(processed, frame, null, -1);
                         RenderTexture.ReleaseTemporary(processed);
                     }
 
@@ -140,8 +142,13 @@ internal static class CameraImageChain
         listPool.Push(list);
     }
 
-    /// <summary>Each effect reads the previous one's result; the last writes <paramref name="destination"/>.</summary>
-    static void run(List<Behaviour> chain, RenderTexture source, RenderTexture? destination, bool opaqueStage, IEngineBackend backend)
+    /// <summary>
+    /// Each effect reads the previous one's result; the last writes <paramref name="destination"/>. In the opaque
+    /// stage an effect may instead draw over its source in place and leave its destination undrawn (the sky put
+    /// behind the opaque scene touches only the pixels nothing opaque covers): its source is then its result. Returns
+    /// whether the result is in <paramref name="destination"/> (false: it is <paramref name="source"/> itself).
+    /// </summary>
+    static bool run(List<Behaviour> chain, RenderTexture source, RenderTexture? destination, bool opaqueStage, IEngineBackend backend)
     {
         RenderTexture input = source;
         for (int i = 0; i < chain.Count; i++)
@@ -149,6 +156,7 @@ internal static class CameraImageChain
             bool last = i == chain.Count - 1;
             RenderTexture? output = last ? destination : RenderTexture.GetTemporary(source.width, source.height, 0, source.format);
             Behaviour effect = chain[i];
+            int inputDrawn = input.contentsVersion, outputDrawn = output?.contentsVersion ?? 0;
             try
             {
                 if (opaqueStage) effect.invokeRenderImageOpaque(input, output!);
@@ -160,9 +168,24 @@ internal static class CameraImageChain
                 backend.blit(input, output, null, -1);
             }
 
+            if (opaqueStage && output != null && input.contentsVersion != inputDrawn && output.contentsVersion == outputDrawn)
+            {
+                // Drawn in place: the input goes on as the result.
+                if (!last)
+                {
+                    RenderTexture.ReleaseTemporary(output);
+                    continue;
+                }
+
+                if (input == source) return false;
+                backend.blit(input, output, null, -1);
+            }
+
             if (output != null) output.contentsVersion++;
             if (input != source) RenderTexture.ReleaseTemporary(input);
             if (!last) input = output!;
         }
+
+        return true;
     }
 }

@@ -210,6 +210,34 @@ public sealed class NativePostProcessingRigTests : SkyrendLuaTestBase
     }
 
     /// <summary>
+    /// The scene's opaque stage draws the sky over the scene's picture in place, unless a pass over every pixel is
+    /// asked for: the detailed target colours' contrast, or the interface's blurred copy (which reads the alpha the
+    /// whole copy makes opaque).
+    /// </summary>
+    [Fact]
+    public void TheSkyGoesBehindTheOpaqueSceneInPlaceUnlessTheWholePictureIsProcessed()
+    {
+        var built = rig();
+        NativePostProcessingRig.isInGameplay = true;
+        string[] opaqueStage()
+        {
+            built.update();
+            EngineLoop.runFrame(1f / 60f);
+            return Graphics.lastFrameBlitCalls.Where(b => b.material?.name is "sky-behind-opaque-material" or "scene-processing-material-opaque")
+                .Select(b => $"{b.source} -> {b.destination} {b.material!.name}").ToArray();
+        }
+
+        Assert.Equal(["none -> sceneRenderTexture sky-behind-opaque-material"], opaqueStage());
+        SkyrendClientSettings.current.detailedTargetInfoColors = true;
+        Assert.Equal(["sceneRenderTexture -> TempBuffer scene-processing-material-opaque"], opaqueStage());
+        SkyrendClientSettings.current.detailedTargetInfoColors = false;
+        built.wantsSceneBlurForUi = true;
+        Assert.Equal(["sceneRenderTexture -> TempBuffer scene-processing-material-opaque"], opaqueStage());
+        built.wantsSceneBlurForUi = false;
+        Assert.Equal(["none -> sceneRenderTexture sky-behind-opaque-material"], opaqueStage());
+    }
+
+    /// <summary>
     /// The scene's post-processing goes straight on the screen only while the final camera would copy the scene
     /// texture over it whole and nobody else reads that texture: each reader or change below keeps it drawn.
     /// </summary>

@@ -21,6 +21,7 @@ public sealed class NativePostProcessingRig
 
     public const string sceneCameraTemplatePath = "post-processing/scene-camera.prefab";
     public const string sceneProcessingMaterialPath = "shaders/scene-processing-material-opaque.mat";
+    public const string skyBehindOpaqueMaterialPath = "shaders/sky-behind-opaque-material.mat";
     public const string finalProcessingMaterialPath = "shaders/final-processing-material.mat";
     public const string sceneCopyMaterialPath = "shaders/scene-copy-opaque-material.mat";
     public const string downSampleShaderPath = "shaders/downsample-shader.shader";
@@ -442,8 +443,26 @@ public sealed class NativePostProcessingRig
             Graphics.Blit(two, one, blur, 1);
         }
 
+        if (skyGoesBehindInPlace())
+        {
+            // The scene's picture keeps its opaque pixels: the sky is drawn over it only where nothing opaque was,
+            // and the picture itself is the stage's result (its destination is left undrawn).
+            Graphics.Blit((RenderTexture?)null, source, component.skyBehindOpaqueMaterial ??= new Material(loadBundledAssetOrFail<Material>(skyBehindOpaqueMaterialPath)));
+            return;
+        }
+
         Graphics.Blit(source, destination, component.sceneProcessingMaterialOpaque!);
     }
+
+    /// <summary>
+    /// Whether the scene-processing pass may be the sky alone drawn over the scene's picture in place, instead of
+    /// the whole picture copied through it: while it only puts the sky where nothing opaque was drawn (the detailed
+    /// target colours' contrast touches every pixel) and the UI wants no blurred copy (it reads the picture's alpha,
+    /// which the copy made opaque everywhere).
+    /// </summary>
+    bool skyGoesBehindInPlace() =>
+        allowSkybox && component.skyBoxRenderTexture != null && !wantsSceneBlurForUi
+        && !component.sceneProcessingMaterialOpaque!.IsKeywordEnabled("DEBUG_VISION_ON");
 
     /// <summary>
     /// The final camera's image: the blurred scene copy for the UI, then the HUD composited over the scene texture.

@@ -11,6 +11,7 @@ public sealed class PostProcessingRigInspectionComponent : Behaviour
     [Copied] public Material? finalProcessingMaterial;
     [Copied] public Material? sceneCopyMaterial;
     [Copied] public Material? sceneProcessingMaterialOpaque;
+    [Copied] public Material? skyBehindOpaqueMaterial;
     [Copied] public Material? downSampleHudMaterial;
     [Copied] public Material? downSampleSceneMaterial;
     [Copied] public Material? downSampleHangarDepthOfFieldMaterial;
