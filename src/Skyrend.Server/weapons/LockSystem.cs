@@ -555,6 +555,11 @@ internal sealed class LockSystem
         {
             newLocksBeingBuilt.Add((potential.vehicleId, lockState));
         }
+        else
+        {
+            // A lock gone to nothing is dropped: the entry it was worked out in is the publish's own, held by nobody.
+            attacker.lockPublishOwnership.giveBackLock(lockState);
+        }
     }
 
     /// <summary>The lock's growth per second on the target; none while the target's flares pause locking.</summary>
