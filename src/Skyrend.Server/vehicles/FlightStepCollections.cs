@@ -13,6 +13,8 @@ namespace Skyrend;
 /// copies the map sharing the other entries, so an entry of a free map is free only while the current, last sent and
 /// spawn's maps do not have it. A bay list's entries are partly the list before it's, so they are never written again:
 /// only the list is.</para>
+/// <para>The cannons' firing copies the current map to change one cannon's entry: such a copy shares the others'
+/// entries, so only the map is written again, never its entries.</para>
 /// </summary>
 internal sealed class FlightStepCollections
 {
@@ -22,6 +24,9 @@ internal sealed class FlightStepCollections
     readonly List<Dictionary<byte, CannonVehicleState>> cannonMaps = new(maxKept);
     readonly List<List<ModuleBayState>> bayLists = new(maxKept);
 
+    /// <summary>Maps the cannons' firing copied from the current map: their entries are partly other maps'.</summary>
+    readonly List<Dictionary<byte, CannonVehicleState>> copiedCannonMaps = new(maxKept);
+
     /// <summary>The entries of the map last taken that no held map has, for the step that took it.</summary>
     readonly List<CannonVehicleState> freeCannons = new();
 
@@ -29,6 +34,8 @@ internal sealed class FlightStepCollections
     public int cannonMapCount => cannonMaps.Count;
 
     public int bayListCount => bayLists.Count;
+
+    public int copiedCannonMapCount => copiedCannonMaps.Count;
 
     /// <summary>
     /// The oldest map in the account that none of <paramref name="held"/> has, emptied and out of the account, its
@@ -51,6 +58,31 @@ internal sealed class FlightStepCollections
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="from"/> (the current map) in the oldest copied map in the account that none of
+    /// <paramref name="held"/> has, out of the account; null for none.
+    /// </summary>
+    public Dictionary<byte, CannonVehicleState>? takeCopiedCannonMap(in HeldStates held, Dictionary<byte, CannonVehicleState> from)
+    {
+        for (int i = 0; i < copiedCannonMaps.Count; i++)
+        {
+            var map = copiedCannonMaps[i];
+            if (held.has(map) || ReferenceEquals(map, from)) continue;
+            copiedCannonMaps.RemoveAt(i);
+            map.Clear();
+            foreach (var (slot, entry) in from) map.Add(slot, entry);
+            return map;
+        }
+
+        return null;
+    }
+
+    public void madeCopiedCannonMap(Dictionary<byte, CannonVehicleState> map)
+    {
+        if (copiedCannonMaps.Count == maxKept) copiedCannonMaps.RemoveAt(0);
+        copiedCannonMaps.Add(map);
     }
 
     /// <summary>A free entry of the map last taken with <paramref name="from"/>'s values, else a copy of it.</summary>
@@ -99,6 +131,11 @@ internal sealed class FlightStepCollections
             if (ReferenceEquals(cannonMaps[i], kept) || sharesAnEntry(cannonMaps[i], kept)) cannonMaps.RemoveAt(i);
         }
 
+        for (int i = copiedCannonMaps.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(copiedCannonMaps[i], kept)) copiedCannonMaps.RemoveAt(i);
+        }
+
         for (int i = bayLists.Count - 1; i >= 0; i--)
         {
             if (ReferenceEquals(bayLists[i], state.moduleBayStates)) bayLists.RemoveAt(i);
@@ -109,6 +146,7 @@ internal sealed class FlightStepCollections
     public void clear()
     {
         cannonMaps.Clear();
+        copiedCannonMaps.Clear();
         bayLists.Clear();
         freeCannons.Clear();
     }

@@ -222,6 +222,16 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
 
     public void madeCannonMap(Dictionary<byte, CannonVehicleState> map) => collections.madeCannonMap(map);
 
+    /// <summary>
+    /// A copy of the current state's cannon map for the cannons' firing to change: an earlier such copy nobody can
+    /// hold, written again, else a new one; <see cref="madeCopiedCannonMap"/> takes it into the account once stored.
+    /// </summary>
+    public Dictionary<byte, CannonVehicleState> copyOfCannonMap(VehicleState current) =>
+        (heldStates(current, out var held) ? collections.takeCopiedCannonMap(held, current.cannonStatesBySlotIndex) : null)
+        ?? new Dictionary<byte, CannonVehicleState>(current.cannonStatesBySlotIndex);
+
+    public void madeCopiedCannonMap(Dictionary<byte, CannonVehicleState> map) => collections.madeCopiedCannonMap(map);
+
     public void madeBayList(List<ModuleBayState> list) => collections.madeBayList(list);
 
     /// <summary>

@@ -18,7 +18,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             state.controls = controls;
         });
 
-    // Guns and bays go on and off every few steps, so every step changes a spin or an opening. Each step's state is
+    // Guns and bays go on and off every few steps, so every step changes a spin or an opening, and each shot copies
+    // the cannon map to count it. Each step's state is
     // what a step outside the record's account makes from the same state (encoded, so the maps' and lists' contents
     // count, not their identity); the state a holder took keeps its values, and none of the maps, entries and lists
     // it has is filled again. Unheld, later steps do fill the earlier ones. Fails with the last sent state's map or
@@ -40,7 +41,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var maps = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var entries = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var lists = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        int mapsFilledAgain = 0, entriesFilledAgain = 0, listsFilledAgain = 0;
+        int mapsFilledAgain = 0, entriesFilledAgain = 0, listsFilledAgain = 0, copiesFilledAgain = 0;
+        var server = record.serverRealtimeSimulation;
         VehicleState? held = null;
         byte[] heldBytes = [];
         var besideClient = new IdleCombinedClient();
@@ -66,9 +68,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
                 if (i == 3)
                 {
-                    // The held state's map is a copy of the step's sharing its entries, as a change to another
-                    // cannon's ammunition makes: the step's map is free once replaced, its entries are not.
-                    combined.modifyState(static state => state.cannonStatesBySlotIndex = new Dictionary<byte, CannonVehicleState>(state.cannonStatesBySlotIndex));
+                    // The held state's map is a copy of the step's sharing its entries, made as the firing makes
+                    // one to change another cannon's: the step's map is free once replaced, its entries are not.
+                    var copied = record.stateOwnership.copyOfCannonMap(combined.state);
+                    combined.modifyState(copied, static (state, map) => state.cannonStatesBySlotIndex = map);
+                    record.stateOwnership.madeCopiedCannonMap(copied);
                     held = made = combined.state;
                     heldBytes = encoded(held);
                     switch (holder)
@@ -89,6 +93,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
                     Assert.NotSame(held.moduleBayStates, made.moduleBayStates);
                     foreach (var (slot, entry) in held.cannonStatesBySlotIndex) Assert.NotSame(entry, made.cannonStatesBySlotIndex[slot]);
                 }
+
+                // The guns fire: each shot's count copies the map with the changed entry.
+                server.simulationTime += 0.02f;
+                server.updateCannonFiring(0.02f, record, record.vehicleInfo, combined.staticState, record.id);
+                var fired = combined.state.cannonStatesBySlotIndex;
+                if (!ReferenceEquals(fired, made.cannonStatesBySlotIndex) && !maps.Add(fired) && counts) copiesFilledAgain++;
+                if (held != null && holder != "nobody") Assert.NotSame(held.cannonStatesBySlotIndex, fired);
             }
         }
         finally
@@ -98,9 +109,9 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         // Unheld, the state itself is written again.
         if (holder != "nobody") Assert.Equal(heldBytes, encoded(held!));
-        var filledAgain = (maps: mapsFilledAgain > 0, entries: entriesFilledAgain > 0, lists: listsFilledAgain > 0);
+        var filledAgain = (maps: mapsFilledAgain > 0, entries: entriesFilledAgain > 0, lists: listsFilledAgain > 0, copies: copiesFilledAgain > 0);
         bool shown = holder == "client of the same process showing the server's states";
-        Assert.True(shown ? filledAgain == (false, false, false) : filledAgain == (true, true, true),
-            $"{mapsFilledAgain} maps, {entriesFilledAgain} entries and {listsFilledAgain} lists filled again");
+        Assert.True(shown ? filledAgain == (false, false, false, false) : filledAgain == (true, true, true, true),
+            $"{mapsFilledAgain} maps, {entriesFilledAgain} entries, {listsFilledAgain} lists and {copiesFilledAgain} firing copies filled again");
     }
 }
