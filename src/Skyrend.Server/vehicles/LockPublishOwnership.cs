@@ -110,6 +110,15 @@ public sealed class LockPublishOwnership
         return entry.copyFieldsFrom(current ?? MissileLockState.defaultLockState);
     }
 
+    /// <summary>
+    /// An entry <see cref="takeLock"/> handed out that the lock update dropped (its lock went to nothing) before any
+    /// map had it: free again for the next lock.
+    /// </summary>
+    public void giveBackLock(MissileLockState entry)
+    {
+        if (freeLocks.Count < maxFreeLocks && !server.statesMayBeShown) freeLocks.Add(entry);
+    }
+
     /// <summary>The lock publish stored <paramref name="state"/>, new or a spare written again.</summary>
     public void published(VehicleUncontrolledState state)
     {

@@ -24,6 +24,9 @@ namespace Skyrend;
 /// </list>
 /// <para>The previous states for the collision checks keep only a centre, and the replay recording keeps encoded
 /// bytes, so neither holds a state.</para>
+/// <para>The cannon maps and bay lists the steps made are accounted for apart from the states that have them
+/// (<see cref="FlightStepCollections"/>): a step fills one that neither the current, the last sent nor the spawn's
+/// state has, and that no state kept has, under the same rules.</para>
 /// </summary>
 public sealed class VehicleStateOwnership : FlightStepStateSpares
 {
@@ -62,6 +65,9 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
     /// <summary>The spare handed to the step under way, back to the spares if the step did not use it.</summary>
     (VehicleState state, AircraftState? aircraft)? lent;
 
+    /// <summary>The cannon maps and bay lists the steps made, for later steps to fill again.</summary>
+    readonly FlightStepCollections collections = new();
+
     public VehicleStateOwnership(CombinedVehicleState combined, ICombinedServer server)
     {
         this.server = server;
@@ -71,12 +77,16 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
     /// <summary>The spares held now, oldest first (for tests and inspection).</summary>
     public int spareCount => spares.Count;
 
+    /// <summary>The cannon maps and bay lists a later step may fill again (for tests and inspection).</summary>
+    public (int cannonMaps, int bayLists) collectionCount => (collections.cannonMapCount, collections.bayListCount);
+
     /// <summary>
     /// Someone holds on to <paramref name="state"/> past this step: it is never written again. Only the current state
     /// and the spares can be reused, so a state kept later than that needs no account.
     /// </summary>
     public void keep(VehicleState state)
     {
+        collections.forget(state);
         if (ReferenceEquals(state, made)) madeKept = true;
         for (int i = replacedByCopies.Count - 1; i >= 0; i--)
         {
@@ -201,6 +211,45 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
         madeAircraft = ownAircraft ? next.aircraftState : null;
         madeIsCopy = false;
         madeKept = false;
+    }
+
+    public Dictionary<byte, CannonVehicleState>? takeCannonMap(VehicleState current) =>
+        heldStates(current, out var held) ? collections.takeCannonMap(held) : null;
+
+    public CannonVehicleState takeCannonEntry(CannonVehicleState from) => collections.takeCannonEntry(from);
+
+    public List<ModuleBayState>? takeBayList(VehicleState current) => heldStates(current, out var held) ? collections.takeBayList(held) : null;
+
+    public void madeCannonMap(Dictionary<byte, CannonVehicleState> map) => collections.madeCannonMap(map);
+
+    /// <summary>
+    /// A copy of the current state's cannon map for the cannons' firing to change: an earlier such copy nobody can
+    /// hold, written again, else a new one; <see cref="madeCopiedCannonMap"/> takes it into the account once stored.
+    /// </summary>
+    public Dictionary<byte, CannonVehicleState> copyOfCannonMap(VehicleState current) =>
+        (heldStates(current, out var held) ? collections.takeCopiedCannonMap(held, current.cannonStatesBySlotIndex) : null)
+        ?? new Dictionary<byte, CannonVehicleState>(current.cannonStatesBySlotIndex);
+
+    public void madeCopiedCannonMap(Dictionary<byte, CannonVehicleState> map) => collections.madeCopiedCannonMap(map);
+
+    public void madeBayList(List<ModuleBayState> list) => collections.madeBayList(list);
+
+    /// <summary>
+    /// The states whose maps and lists are held whoever else has them; false when nothing may be written again: a
+    /// client of the process may show any state, or the record is not the server's own.
+    /// </summary>
+    bool heldStates(VehicleState current, out FlightStepCollections.HeldStates held)
+    {
+        held = default;
+        if (server.statesMayBeShown)
+        {
+            collections.clear();
+            return false;
+        }
+
+        if (combined.stateAccess is not ServerSimulationState<VehicleState> record) return false;
+        held = new FlightStepCollections.HeldStates(current, record.state, record.previousSentState as VehicleState, record.initialState);
+        return true;
     }
 
     void addSpare(VehicleState state, AircraftState? aircraft)

@@ -105,7 +105,7 @@ internal sealed class CannonSystem
                 next.cannonAmmo = storedAmmo;
                 next.isAutoFiring = autoFiring;
                 next.randomSeedShotIndex = shotCounter;
-                (cannonStates ??= new Dictionary<byte, CannonVehicleState>(state.cannonStatesBySlotIndex))[slot] = next;
+                (cannonStates ??= localVehicleState.stateOwnership.copyOfCannonMap(state))[slot] = next;
             }
         }
 
@@ -117,6 +117,7 @@ internal sealed class CannonSystem
             if (written.cannonStates != null) changed.cannonStatesBySlotIndex = written.cannonStates;
             if (written.activeSlots != null) changed.activeModuleSlotIndices = written.activeSlots;
         });
+        if (cannonStates != null) localVehicleState.stateOwnership.madeCopiedCannonMap(cannonStates);
     }
 
     /// <summary>

@@ -552,6 +552,11 @@ internal sealed class LockSystem
         {
             newLocksBeingBuilt.Add((potential.vehicleId, lockState));
         }
+        else
+        {
+            // A lock gone to nothing is dropped: the entry it was worked out in is the publish's own, held by nobody.
+            attacker.lockPublishOwnership.giveBackLock(lockState);
+        }
     }
 
     /// <summary>How far the missile locks the target from where it is seen: the lock range cut by its stealth, aspect and resistance.</summary>

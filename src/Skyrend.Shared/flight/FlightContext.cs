@@ -31,4 +31,7 @@ public readonly record struct FlightContext
     public IntergameVehicleControls? intergameVehicleControls { get; init; }
     public SkyrendSharedRealtimeSimulation? sharedSimulation { get; init; }
     public SimulationStateContext? simulationStateContext { get; init; }
+
+    /// <summary>The record's account of its earlier states, when the step is the record's own; else none, and the step makes what it changes.</summary>
+    public FlightStepStateSpares? stateSpares { get; init; }
 }

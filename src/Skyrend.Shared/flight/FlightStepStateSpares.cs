@@ -18,4 +18,23 @@ public interface FlightStepStateSpares
     /// takes them: an earlier state nobody holds written again, or a new one.
     /// </summary>
     VehicleState copyOf(VehicleState current);
+
+    /// <summary>
+    /// An emptied cannon map that an earlier step of this record made and that no state anyone may hold has, for the
+    /// step from <paramref name="current"/> to fill instead of making one; its entries that no such state has either
+    /// serve <see cref="takeCannonEntry"/>. Null for none.
+    /// </summary>
+    Dictionary<byte, CannonVehicleState>? takeCannonMap(VehicleState current);
+
+    /// <summary>An entry with <paramref name="from"/>'s values: a free entry of the map last taken, else a copy.</summary>
+    CannonVehicleState takeCannonEntry(CannonVehicleState from);
+
+    /// <summary>An emptied bay list that an earlier step of this record made and that no state anyone may hold has; null for none.</summary>
+    List<ModuleBayState>? takeBayList(VehicleState current);
+
+    /// <summary>The step put this cannon map, new or taken, into the state it made.</summary>
+    void madeCannonMap(Dictionary<byte, CannonVehicleState> map);
+
+    /// <summary>The step put this bay list, new or taken, into the state it made.</summary>
+    void madeBayList(List<ModuleBayState> list);
 }

@@ -40,6 +40,9 @@ public partial class VehicleState
         public float controlsDamagedRemainingSeconds;
         public EquippedModuleInfo? activeModule;
 
+        /// <summary>Where the cannon maps and bay lists the step changes may come from (<see cref="FlightContext.stateSpares"/>).</summary>
+        public FlightStepStateSpares? spares;
+
         public float turnRate;
         public float baseTurnRate;
         public float maxAoA;
@@ -175,7 +178,7 @@ public partial class VehicleState
         {
             locators = combined.locators, mutator = shared.mutator, resolvedTimeScale = context.resolvedTimeScale, developerConfig = shared.developerConfig,
             includePhysics = shouldApplyPhysics, debugState = combined.debugState, waterCollisionSimulationHeight = shared.waterCollisionSimulationHeight,
-            predictedTime = predictedTime, sharedSimulation = shared, simulationStateContext = context,
+            predictedTime = predictedTime, sharedSimulation = shared, simulationStateContext = context, stateSpares = spares,
         };
         var next = simulateWithKnownContext(combined, deltaTimeSeconds, in flight, provideInspectionValue, provideArtifact, held, into);
         spares?.stepped(this, next);
@@ -217,7 +220,7 @@ public partial class VehicleState
         var locators = flight.locators;
         // Until the rig has been analysed its modules weigh what the vehicle's stats say.
         float mass = locators.analysis?.modulesSum.totalMass ?? combined.vehicleInfo.vehicleStats.massKg;
-        var step = new FlightStep { dt = deltaTimeSeconds, isDead = reliable.isDead, mass = mass };
+        var step = new FlightStep { dt = deltaTimeSeconds, isDead = reliable.isDead, mass = mass, spares = flight.stateSpares };
         ulong autoOpenBays = baysToOpenAutomatically(combined, locators, flight.intergameVehicleControls, ref step);
         // A state given to write into takes this one's values as a copy would; its aircraft state, when it has its own, the step's.
         var aircraftInto = into?.aircraftState;

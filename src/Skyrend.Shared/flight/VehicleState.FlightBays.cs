@@ -62,7 +62,8 @@ public partial class VehicleState
 
     /// <summary>
     /// Opens or closes every bay at its opening rate. The list is copied on write: it stays shared until a bay moves,
-    /// and from the first bay that moves on every bay is a new copy.
+    /// and from the first bay that moves on every bay is a new copy. The changed list is an earlier step's that nobody
+    /// can hold, emptied, where the record has one.
     /// </summary>
     void stepModuleBays(VehicleState next, CombinedVehicleState combined, ulong autoOpenBays, in FlightStep step)
     {
@@ -90,7 +91,7 @@ public partial class VehicleState
 
             if (changed == null && MathF.Abs(percent - bay.openPercent) > bayChangeThreshold)
             {
-                changed = new List<ModuleBayState>(old.Count);
+                changed = step.spares?.takeBayList(this) ?? new List<ModuleBayState>(old.Count);
                 for (int earlier = 0; earlier < i; earlier++) changed.Add(old[earlier]);
             }
             if (changed != null)
@@ -101,7 +102,11 @@ public partial class VehicleState
             }
             highest = MathF.Max(highest, changed != null ? percent : bay.openPercent);
         }
-        if (changed != null) next.moduleBayStates = changed;
+        if (changed != null)
+        {
+            next.moduleBayStates = changed;
+            step.spares?.madeBayList(changed);
+        }
         next.highestWeaponBayOpenPercent = highest;
     }
 

@@ -196,17 +196,20 @@ public partial class VehicleState
             heat = MathF.Max(heat - dt * stats.cannonHeat_idleHeatDecreaseRate(), 0f);
         }
 
-        // Cannons that hold still at full or no spin keep their states: the copy shares them, as no state is changed in place.
+        // Cannons that hold still at full or no spin keep their states: the copy shares them, as no state is changed in
+        // place. A changing spin fills a map and entries of an earlier step that nobody can hold, where the record has one.
         if (cannonStatesBySlotIndex.Count > 0 && anyCannonSpinChanges(combined, firing, overheating, dt))
         {
-            var cannons = new Dictionary<byte, CannonVehicleState>(cannonStatesBySlotIndex.Count);
+            var spares = step.spares;
+            var cannons = spares?.takeCannonMap(this) ?? new Dictionary<byte, CannonVehicleState>(cannonStatesBySlotIndex.Count);
             foreach (var (slot, cannon) in cannonStatesBySlotIndex)
             {
-                var copied = cannon.copy();
+                var copied = spares != null ? spares.takeCannonEntry(cannon) : cannon.copy();
                 copied.spinUpPercent = nextSpinUpPercent(combined, slot, cannon, firing, overheating, dt);
                 cannons[slot] = copied;
             }
             next.cannonStatesBySlotIndex = cannons;
+            spares?.madeCannonMap(cannons);
         }
 
         next.aircraftState = aircraft;

@@ -19,4 +19,14 @@ public class CannonVehicleState
     public float spinUpPercent;
 
     public CannonVehicleState copy() => (CannonVehicleState)MemberwiseClone();
+
+    /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them; this entry returned.</summary>
+    public CannonVehicleState copyFieldsFrom(CannonVehicleState other)
+    {
+        cannonAmmo = other.cannonAmmo;
+        randomSeedShotIndex = other.randomSeedShotIndex;
+        isAutoFiring = other.isAutoFiring;
+        spinUpPercent = other.spinUpPercent;
+        return this;
+    }
 }

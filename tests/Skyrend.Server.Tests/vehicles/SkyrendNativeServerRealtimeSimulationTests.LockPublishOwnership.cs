@@ -84,4 +84,45 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.True(entries.Distinct().Count() < entries.Count);
         Assert.Equal(11 * gain * 0.1f, access.state.missileLockStatesByTargetId[targetId].lockProgress, 5);
     }
+
+    // The preferred target sits behind the attacker: every update works its lock out and drops it at nothing. The
+    // entry it was worked out in serves the next lock, so the walk makes none once the publish has its spares; the
+    // locks kept (two targets ahead) each have an entry of their own, with their own progress.
+    [Fact]
+    public void ALockDroppedAtNothingGivesItsEntryToTheNextLockAndTheKeptLocksKeepTheirOwn()
+    {
+        var server = started();
+        ServerLocalVehicleState spawn(string account, int team, Vector3 at) =>
+            server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), at, Quaternion.Identity, "test", account, team)
+            {
+                forcePreTakeOff = true,
+            });
+        var attacker = spawn("bot-1", 1, new Vector3(0f, 3000f, 0f));
+        int behind = spawn("bot-2", 2, new Vector3(0f, 3000f, -500f)).id;
+        int near = spawn("bot-3", 2, new Vector3(0f, 3000f, 500f)).id;
+        int far = spawn("bot-4", 2, new Vector3(30f, 3000f, 900f)).id;
+        var combined = attacker.combinedVehicleState;
+        var ir = combined.vehicleInfo.equippedModuleInfos.First(m => m.moduleConfig.configId == "missile-ir").orderedModuleConfigInfo;
+        server.setActiveModuleConfigIndex(combined, ir.moduleConfigIndex);
+        var access = combined.uncontrolledStateAccess;
+        var allowance = new LockAllowance(behind, false, 2, false);
+        var noMissiles = new List<CombinedMissileState>();
+        long madeByTheWalk = 0;
+        var progressBefore = (near: 0f, far: 0f);
+        for (int i = 0; i < 12; i++)
+        {
+            var locks = server.buildPotentialLocks(attacker.id, attacker.teamIndex, combined.resolveCenter(), Vectors.forward);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            server.updateMissileLockForVehicle(combined.vehicleInfo, attacker, locks, 0.1f, noMissiles, allowance);
+            if (i >= 6) madeByTheWalk += GC.GetAllocatedBytesForCurrentThread() - before;
+            var published = access.state.missileLockStatesByTargetId;
+            Assert.False(published.ContainsKey(behind));
+            Assert.NotSame(published[near], published[far]);
+            Assert.True(published[near].lockProgress > progressBefore.near && published[far].lockProgress > progressBefore.far);
+            Assert.True(published[near].lockProgress > published[far].lockProgress);
+            progressBefore = (published[near].lockProgress, published[far].lockProgress);
+        }
+
+        Assert.Equal(0, madeByTheWalk);
+    }
 }

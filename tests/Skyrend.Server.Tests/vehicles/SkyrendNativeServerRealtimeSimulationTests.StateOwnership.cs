@@ -33,11 +33,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         }
     }
 
-    /// <summary>A bot's falcon flying level at 150 m/s, 3 km up, and a way to run its record's flight step.</summary>
-    (ServerLocalVehicleState record, ServerSimulationState<VehicleState> access, Action step) flyingRecord()
+    /// <summary>A bot's aircraft (a falcon unless named) flying level at 150 m/s, 3 km up, and a way to run its record's flight step.</summary>
+    (ServerLocalVehicleState record, ServerSimulationState<VehicleState> access, Action step) flyingRecord(string aircraft = "aircraft-falcon")
     {
         var server = started();
-        var record = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f),
+        var record = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge, aircraft), new List<EquippedModInfo>(), new Vector3(0f, 3000f, 0f),
             Quaternion.Identity, "test", "bot-1", 1)
         {
             forcePreTakeOff = true,

@@ -93,27 +93,22 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
         assertSameFields(aircraft, aircraftInto);
     }
 
-    [Fact]
-    public void CopyingAnUncontrolledStateOrALockIntoAnObjectTakesEveryFieldAsACopyDoes()
+    /// <summary>Copying a record with every field set into a new one returns the new one, holding every field.</summary>
+    static void assertCopiesEveryField<T>(Func<T, T, T> copyFieldsInto) where T : class, new()
     {
-        var uncontrolled = filled<VehicleUncontrolledState>();
-        var into = new VehicleUncontrolledState();
-        Assert.Same(into, into.copyFieldsFrom(uncontrolled));
-        assertSameFields(uncontrolled, into);
-
-        var lockState = filled<MissileLockState>();
-        var lockInto = new MissileLockState();
-        Assert.Same(lockInto, lockInto.copyFieldsFrom(lockState));
-        assertSameFields(lockState, lockInto);
+        var filledValue = filled<T>();
+        var into = new T();
+        Assert.Same(into, copyFieldsInto(into, filledValue));
+        assertSameFields(filledValue, into);
     }
 
     [Fact]
-    public void CopyingAMissileStateIntoAnObjectTakesEveryFieldAsACopyDoes()
+    public void CopyingAnUncontrolledStateALockAMissileOrACannonIntoAnObjectTakesEveryFieldAsACopyDoes()
     {
-        var missile = filled<MissileState>();
-        var into = new MissileState();
-        Assert.Same(into, into.copyFieldsFrom(missile));
-        assertSameFields(missile, into);
+        assertCopiesEveryField<VehicleUncontrolledState>((into, from) => into.copyFieldsFrom(from));
+        assertCopiesEveryField<MissileLockState>((into, from) => into.copyFieldsFrom(from));
+        assertCopiesEveryField<MissileState>((into, from) => into.copyFieldsFrom(from));
+        assertCopiesEveryField<CannonVehicleState>((into, from) => into.copyFieldsFrom(from));
     }
 
     [Fact]
