@@ -14,16 +14,7 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
     (SkyrendNativeClientRealtimeSimulation client, ClientSimulationState record) flying()
     {
         var built = client();
-        ClientVehicles.arrives(bridge, built, 5, "b1", location: new Vector3(0f, 1000f, 0f));
-        var record = built.vehicleControllerElementsById[5].clientSimulationState!;
-        var moving = ((VehicleState)record.currentUpdatedState).copy();
-        moving.aircraftState = new AircraftState { velocity = new Vector3(0f, 0f, 180f), angularVelocity = new Vector3(0f, 20f, 5f) };
-        moving.controls = new VehicleControls { aircraftControls = new AircraftControls { axis = new Vector3(0.3f, -0.2f, 0.1f) } };
-        record.currentUpdatedState = moving;
-        record.state = moving;
-        // As the server's: the shown state is blended towards the server's state brought forward.
-        record.createdByServer = true;
-        return (built, record);
+        return (built, ClientVehicles.flying(bridge, built));
     }
 
     /// <summary>A frame's state update and interpolation, as the client's frame runs them.</summary>

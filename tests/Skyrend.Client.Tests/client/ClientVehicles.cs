@@ -65,4 +65,21 @@ static class ClientVehicles
         }, id);
         return client.combinedMissileStates.Single(missile => missile.id == id);
     }
+
+    /// <summary>
+    /// Vehicle 5 arrived at 1,000 m and flying (a turn, and controls of its own), shown as the server made it: the
+    /// shown state is blended towards the server's state brought forward.
+    /// </summary>
+    public static ClientSimulationState flying(LuaBridge bridge, SkyrendNativeClientRealtimeSimulation client)
+    {
+        arrives(bridge, client, 5, "b1", location: new Vector3(0f, 1000f, 0f));
+        var record = client.vehicleControllerElementsById[5].clientSimulationState!;
+        var moving = ((VehicleState)record.currentUpdatedState).copy();
+        moving.aircraftState = new AircraftState { velocity = new Vector3(0f, 0f, 180f), angularVelocity = new Vector3(0f, 20f, 5f) };
+        moving.controls = new VehicleControls { aircraftControls = new AircraftControls { axis = new Vector3(0.3f, -0.2f, 0.1f) } };
+        record.currentUpdatedState = moving;
+        record.state = moving;
+        record.createdByServer = true;
+        return record;
+    }
 }

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Platform;
+
+namespace Skyrend.Tests;
+
+/// <summary>
+/// The player's frame: its own step, the re-simulation from the server's state and the blend towards its result. The
+/// blend goes into the step's result while only the record has seen it, with the values of a new blend, and never into
+/// a state somebody keeps: the shown ones the perspective snapshots hold, or a recorded input.
+/// </summary>
+public sealed class PlayerBlendReuseTests : SharedSimulationTestBase
+{
+    const float step = 1f / 60f;
+
+    /// <summary>The client's clock a step on, as a frame moves it.</summary>
+    static void tick(SkyrendNativeClientRealtimeSimulation client)
+    {
+        client.simulationTime += step;
+        client.simulationStateContext.simulationTime = client.simulationTime;
+    }
+
+    (SkyrendNativeClientRealtimeSimulation client, ClientSimulationState record) player()
+    {
+        var built = client();
+        // The shipped blend rate, and a re-simulation of a step a frame (the server's state is three steps behind).
+        ClientSettings.current.locallyControlledInterpolationRate = 10f;
+        ClientSettings.current.forwardSimulationMaxSteps = 4f;
+        ClientSettings.current.forwardSimulationDeltaTimeMultiplier = 1f;
+        var record = ClientVehicles.flying(bridge, built);
+        var moving = (VehicleState)record.currentUpdatedState;
+        record.isLocallyControlled = true;
+        record.fastForwardedLastReceivedServerState = moving.copy();
+        record.fastForwardedLastReceivedServerStateRepresentsSimulationTime = built.simulationTime;
+        return (built, record);
+    }
+
+    /// <summary>
+    /// A frame's state update and interpolation as the client's frame runs them, the clock a step on; in between,
+    /// <paramref name="hold"/> may hold the step's result as somebody would.
+    /// </summary>
+    static VehicleState frame(SkyrendNativeClientRealtimeSimulation client, ClientSimulationState record, Action<ClientSimulationState, VehicleState>? hold = null)
+    {
+        tick(client);
+        client.updateStates(step);
+        hold?.Invoke(record, (VehicleState)record.currentUpdatedState);
+        client.interpolateStates(step);
+        return (VehicleState)record.state;
+    }
+
+    /// <summary>A server state three steps behind the client's clock, each with values of its own, as a streamed diff leaves it.</summary>
+    static void serverSends(SkyrendNativeClientRealtimeSimulation client, ClientSimulationState record, int index)
+    {
+        var sent = ((VehicleState)record.state).copy();
+        sent.aircraftState = new AircraftState { velocity = new Vector3(index * 0.5f, 2f, 178f), angularVelocity = new Vector3(0f, 18f, 4f) };
+        sent.location += new Vector3(0.5f, -0.25f, 1f);
+        sent.controls = new VehicleControls { launchTargetId = index, aircraftControls = new AircraftControls { axis = new Vector3(0.1f, 0.2f, -0.1f * index) } };
+        record.fastForwardedLastReceivedServerState = sent;
+        record.fastForwardedLastReceivedServerStateRepresentsSimulationTime = client.simulationTime - 3 * step;
+    }
+
+    static byte[] bytes(VehicleState state) => Serialization.serialize(state, false, null);
+
+    /// <summary>Somebody other than the record shows the step's result before the blend: the blend then makes a new state.</summary>
+    static void shownBeforeTheBlend(ClientSimulationState record, VehicleState stepResult) => record.state = stepResult;
+
+    [Fact]
+    public void ThePlayersBlendGoesIntoItsStepResultWithTheValuesOfANewBlendAndTheSnapshotsKeepTheirs()
+    {
+        var (reusing, reused) = player();
+        var (making, made) = player();
+        // Each frame's snapshot of it is taken and kept, as the chase camera and the reticles keep theirs.
+        var element = reusing.vehicleControllerElementsById[5];
+        var perspective = new PerspectiveVehicleData(element.combinedVehicleState!, new(), element);
+
+        var snapshots = new List<(PerspectiveVehicleFrameData snapshot, AircraftState aircraft, VehicleControls controls, byte[] bytes)>();
+        for (int i = 0; i < 12; i++)
+        {
+            if (i % 3 == 0)
+            {
+                serverSends(reusing, reused, i);
+                serverSends(making, made, i);
+            }
+
+            VehicleState? stepResult = null;
+            var shown = frame(reusing, reused, (_, result) => stepResult = result);
+            var reference = frame(making, made, shownBeforeTheBlend);
+            Assert.Same(stepResult, shown);
+            Assert.True(bytes(reference).SequenceEqual(bytes(shown)), "frame " + i);
+
+            var snapshot = reusing.processPerspectiveVehicle(perspective, Vector3.UnitZ).perspectiveVehicleFrameData!;
+            Assert.Same(shown, snapshot.state);
+            snapshots.Add((snapshot, shown.aircraftState!, shown.controls, bytes(shown)));
+        }
+
+        // Every frame showed a state of its own, and what each snapshot took is as it was when it took it.
+        Assert.Equal(snapshots.Count, snapshots.Select(s => s.snapshot.state).Distinct().Count());
+        foreach (var (snapshot, aircraft, controls, kept) in snapshots)
+        {
+            Assert.Same(aircraft, snapshot.state.aircraftState);
+            Assert.Same(controls, snapshot.state.controls);
+            Assert.Equal(kept, bytes(snapshot.state));
+        }
+    }
+
+    [Fact]
+    public void AWarmFramesBlendMakesOnlyTheControlsItHandsOn()
+    {
+        var (built, record) = player();
+        var to = (VehicleState)record.currentUpdatedState;
+        // What a blend hands on of its own: a copy of the newer controls and of their aircraft controls.
+        VehicleControls copyControls()
+        {
+            var copy = to.controls.copy();
+            copy.aircraftControls = to.controls.aircraftControls!.copy();
+            return copy;
+        }
+
+        copyControls();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        copyControls();
+        long controlsCopies = GC.GetAllocatedBytesForCurrentThread() - start;
+        for (int i = 0; i < 30; i++)
+        {
+            if (i % 3 == 0) serverSends(built, record, i);
+            frame(built, record);
+        }
+
+        // The blend's state and aircraft state are the step's: 0 B of them in each warm frame, re-simulation included.
+        for (int i = 0; i < 30; i++)
+        {
+            if (i % 3 == 0) serverSends(built, record, i);
+            tick(built);
+            built.updateStates(step);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            built.interpolateStates(step);
+            Assert.Equal(controlsCopies, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+
+    public static TheoryData<string, Action<ClientSimulationState, VehicleState>> holders => new()
+    {
+        { "shown", shownBeforeTheBlend },
+        { "recorded as an input", (record, result) => record.inputHistoryBuffer.Add(new BufferedSimulationState<SimulationState>(result, 0f)) },
+        { "the diff base", (record, result) => record.simulationStateForServerStateVersion = result },
+    };
+
+    [Theory]
+    [MemberData(nameof(holders))]
+    public void AStepResultSomebodyHoldsBeforeTheBlendKeepsItsValues(string holder, Action<ClientSimulationState, VehicleState> hold)
+    {
+        var (built, record) = player();
+        for (int i = 0; i < 6; i++)
+        {
+            if (i % 3 == 0) serverSends(built, record, i);
+            frame(built, record);
+        }
+
+        serverSends(built, record, 6);
+        VehicleState? held = null;
+        byte[]? heldBytes = null;
+        AircraftState? heldAircraft = null;
+        var shown = frame(built, record, (r, result) =>
+        {
+            hold(r, result);
+            held = result;
+            heldBytes = bytes(result);
+            heldAircraft = result.aircraftState;
+        });
+
+        Assert.NotSame(held, shown);
+        Assert.Same(heldAircraft, held!.aircraftState);
+        Assert.True(heldBytes!.SequenceEqual(bytes(held)), holder);
+    }
+}
