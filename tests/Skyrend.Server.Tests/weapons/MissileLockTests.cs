@@ -384,4 +384,89 @@ public sealed class MissileLockTests : WeaponsTestBase
         Assert.All(inLoop, seen => Assert.True(seen.Item6));
         Assert.Equal(change == "died" ? [3] : new[] { 2, 3 }, inLoop.Select(seen => seen.Item1).Order());
     }
+
+    /// <summary>
+    /// What a list of only the near enemies, or one whose locks are made only when a reader first asks, would answer
+    /// otherwise than the whole list made at the turn's start.
+    /// </summary>
+    public static TheoryData<string> whatTheWholeListAnswers => new() { "a held lock far away", "a tie among a far crowd", "a wreck", "a target dying after the build" };
+
+    [Theory]
+    [MemberData(nameof(whatTheWholeListAnswers))]
+    public void TheLockWalkReadsEveryEnemyAsTheTurnsStartSawIt(string fixture)
+    {
+        var (server, attacker) = armedAttacker();
+        var combined = attacker.combinedVehicleState;
+        // In the vehicles' order: one far straight ahead, a crowd beyond the lock range of 1800 m and farther off the
+        // nose, and between them a pair mirrored across the nose (one cosine, a tie). The angles' sort of the whole
+        // list, which a tie falls back to, then takes the pair's pivot past its twin: the later of the two comes first.
+        var far = aircraft(server, 4, teamIndex: 2, location: new Vector3(0f, 0f, 20000f));
+        int crowd = 0;
+        void crowdOf(int count)
+        {
+            for (int i = 0; i < count; i++, crowd++)
+            {
+                float angle = (10f + 7f * crowd) * MathF.PI / 180f;
+                aircraft(server, 100 + crowd, teamIndex: 2, location: 4000f * new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)));
+            }
+        }
+
+        crowdOf(10);
+        var ahead = aircraft(server, 2, teamIndex: 2, location: new Vector3(40f, 0f, 800f));
+        crowdOf(9);
+        aircraft(server, 3, teamIndex: 2, location: new Vector3(-40f, 0f, 800f));
+        crowdOf(1);
+        if (fixture == "a held lock far away")
+        {
+            combined.modifyUncontrolledState(state =>
+                state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState> { [4] = new() { lockProgress = 0.5f } });
+        }
+
+        if (fixture == "a wreck") combined.modifyReliableState(state => state.explodedAtTime = 9f);
+        var locks = server.buildPotentialLocks(attacker.id, attacker.teamIndex, combined.resolveCenter(), Vectors.forward);
+        Assert.Equal(23, locks.Count);
+        Assert.Equal(20000f, locks.Single(potential => potential.vehicleId == far.id).distanceToTargetCenter, 1);
+        if (fixture == "a target dying after the build") ahead.combinedVehicleState.modifyReliableState(state => state.explodedAtTime = 9.5f);
+
+        int? preferred = fixture is "a wreck" or "a target dying after the build" ? ahead.id : null;
+        server.updateMissileLockForVehicle(combined.vehicleInfo, attacker, locks, step, [], new LockAllowance(preferred, false, 1, false));
+        var published = combined.uncontrolledState.missileLockStatesByTargetId;
+        switch (fixture)
+        {
+            case "a held lock far away":
+                // Far out of range, a held lock decays at the loss rate and stays while above nothing.
+                Assert.Equal((0.4f, -1f), (published[4].lockProgress, published[4].changeRate));
+                break;
+            case "a tie among a far crowd":
+            {
+                // The extra lock goes to the tie's first as the whole list orders it: the angles' sort of every enemy in
+                // the vehicles' order. The near two sorted alone come the other way round, so a near list would lock the other.
+                int first = locks.First(potential => potential.vehicleId is 2 or 3).vehicleId;
+                Assert.Equal(3, first);
+                Assert.True(published[first].changeRate > 0f);
+                Assert.Equal(-2f, published[5 - first].changeRate);
+                var enemies = server.localVehicleStates.Where(vehicle => vehicle.teamIndex == 2).ToList();
+                Assert.Equal(enemies.Count, locks.Count);
+                Assert.Equal(first, firstOfTieSortedFrom(enemies.Select(vehicle => locks.Single(potential => potential.vehicleId == vehicle.id))));
+                Assert.NotEqual(first, firstOfTieSortedFrom(enemies.Where(vehicle => vehicle.id is 2 or 3).Select(vehicle => locks.Single(potential => potential.vehicleId == vehicle.id))));
+                break;
+            }
+            case "a wreck":
+            case "a target dying after the build":
+                // A wreck's walk still grows its lock, and a target dead since the build is locked on as the build saw it.
+                Assert.True(published[ahead.id].changeRate > 0f);
+                Assert.True(published[ahead.id].lockProgress > 0f);
+                break;
+        }
+    }
+
+    /// <summary>The first of the tied pair (2 and 3) once the locks, taken in the given order, are sorted by angle.</summary>
+    static int firstOfTieSortedFrom(IEnumerable<PotentialLock> locks)
+    {
+        var copies = locks.Select(potential => new PotentialLock(potential.vehicleId, potential.attackerAngleToTarget, potential.distanceToTargetCenter,
+            potential.directionTowardsTargetCenter, potential.target)).ToList();
+        float[] angles = new float[4];
+        SkyrendNativeServerRealtimeSimulation.sortByAttackerAngle(copies, ref angles);
+        return copies.First(potential => potential.vehicleId is 2 or 3).vehicleId;
+    }
 }
