@@ -63,13 +63,11 @@ public static class MethodList
     /// </summary>
     public static List<MethodBase> resolve(IEnumerable<string> lines, out int missing)
     {
-        var resolver = new Resolver();
         var methods = new List<MethodBase>();
         missing = 0;
-        foreach (var line in lines)
+        foreach (var method in lookUp(lines))
         {
-            if (line.Length == 0 || line[0] == '#') continue;
-            if (resolver.method(line) is { } method) methods.Add(method);
+            if (method != null) methods.Add(method);
             else missing++;
         }
 
@@ -79,11 +77,20 @@ public static class MethodList
     /// <summary>The methods the lines name, found one at a time as they are asked for; a line that names none is passed over.</summary>
     public static IEnumerable<MethodBase> named(IEnumerable<string> lines)
     {
+        foreach (var method in lookUp(lines))
+        {
+            if (method != null) yield return method;
+        }
+    }
+
+    /// <summary>What each line that is neither empty nor a comment names, null for nothing, one at a time as asked for.</summary>
+    static IEnumerable<MethodBase?> lookUp(IEnumerable<string> lines)
+    {
         var resolver = new Resolver();
         foreach (var line in lines)
         {
             if (line.Length == 0 || line[0] == '#') continue;
-            if (resolver.method(line) is { } method) yield return method;
+            yield return resolver.method(line);
         }
     }
 
