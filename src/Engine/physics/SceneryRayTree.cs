@@ -278,14 +278,20 @@ internal sealed class SceneryRayTree
     {
         int count = others.Count;
         Span<(ulong body, int order, RigidBodyShape shape, Collider? collider)> items = CollectionsMarshal.AsSpan(others);
+        // The order is the place in the gathering; a count or a body number beyond the key's room leaves the sort to
+        // the insertion sort, which compares the two parts apart.
+        if (count > 1 << orderBits)
+        {
+            insertionSortByBodyThenOrder(items);
+            return;
+        }
+
         sortKeys = atLeast(sortKeys, count);
         sortPlaces = atLeast(sortPlaces, count);
         bool inOrder = true;
         for (int i = 0; i < count; i++)
         {
-            // The order is the place in the gathering; a body number or a count beyond the key's room leaves the
-            // sort to the insertion sort, which compares the two parts apart.
-            if (items[i].body >= 1UL << (64 - orderBits) || count > 1 << orderBits)
+            if (items[i].body >= 1UL << (64 - orderBits))
             {
                 insertionSortByBodyThenOrder(items);
                 return;
