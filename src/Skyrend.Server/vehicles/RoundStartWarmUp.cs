@@ -241,7 +241,7 @@ internal sealed class RoundStartWarmUp
 
     /// <summary>
     /// The methods the round's first steps compile, as recorded from the runtime's compile events over the first
-    /// two minutes of seeded bot matches with nothing prepared (MatchBench --write-first-step-methods): the spawns, the
+    /// 110 simulated seconds of seeded bot matches with nothing prepared (MatchBench --write-first-step-methods): the spawns, the
     /// vehicles' sub-steps, the states' serializers, the bots' first decisions, the physics world's first steps with
     /// new bodies, and the first hits, kills and respawns. Compiled while the match loads, a method the steps run costs them nothing
     /// to compile; the rest of those methods' types is left for the match to compile if it ever calls it. A line
