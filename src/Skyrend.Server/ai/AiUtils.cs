@@ -236,7 +236,11 @@ internal static class AiUtils
             return null;
         }
 
-        float crowding = targetIsSimple ? 1f : crowdingOf(context, potentialLock, allies, isKiddieBot ? kiddie : 0f);
+        var ceiling = new CrowdingCeiling(mayPassOver, points, heading, reach, aspect, highlight, toBeat);
+        if ((targetIsSimple ? 1f : crowdingOf(context, potentialLock, allies, isKiddieBot ? kiddie : 0f, in ceiling)) is not { } crowding)
+        {
+            return null;
+        }
 
         // A target the bot went round in a circle with is worth less for a while, so it may take another.
         if (context.aiState.stalledTargetId == potentialLock.vehicleId && server.simulationTime < context.aiState.stalledTargetUntil) crowding *= 0.4f;
@@ -315,30 +319,53 @@ internal static class AiUtils
     /// How much a target is left to the allies already on it: each ally near it and facing it counts, a human ally the
     /// more for a beginner-friendly bot (<paramref name="kiddie"/> above 0), and a team mate nearer on the same target leaves it to them.
     /// </summary>
-    static float crowdingOf(AiContext context, PotentialLock potentialLock, ReadOnlySpan<AllyView> allies, float kiddie)
+    /// <remarks>
+    /// None once the <paramref name="ceiling"/> shows the score cannot beat the best so far: the allies' shares are
+    /// each at least 0, and a float sum of such never falls as a share is added, so the crowding of the shares summed
+    /// so far, before the shared-target factor (at most 1), is at least the whole walk's crowding, to the bit.
+    /// </remarks>
+    static float? crowdingOf(AiContext context, PotentialLock potentialLock, ReadOnlySpan<AllyView> allies, float kiddie, in CrowdingCeiling ceiling)
     {
         bool isKiddieBot = kiddie > 0.001f;
+        Vector3 targetCenter = potentialLock.targetCenter;
         float engaged = 0f;
         foreach (var ally in allies)
         {
             Vector3 allyCenter = ally.center;
-            float near = 1f - (Vector3.Distance(allyCenter, potentialLock.targetCenter) / 12000f).clampZeroOne();
+            float distance = Vector3.Distance(allyCenter, targetCenter);
+            float near = 1f - (distance / 12000f).clampZeroOne();
             if (near == 0f)
             {
                 // Too far to count: its share is nought whatever way it faces.
                 continue;
             }
 
-            float facingCosine = ally.forward.cosineBetweenDirections(allyCenter.directionTo(potentialLock.targetCenter));
+            // The distance is the length the direction would divide by: the same offset's length, negated.
+            float facingCosine = ally.forward.cosineBetweenDirections(allyCenter.directionTo(targetCenter, distance));
             // Facing away by the full angle or more counts the least, whatever the angle: its arc cosine is spared.
             float facing = 1f - 0.9f * (facingCosine < fullyAwayFacingCosine
                 ? 1f
                 : (UnityExtensions.angleDegreesFromCosine(facingCosine) / fullyAwayFacingDegrees).clampZeroOne());
             float weight = isKiddieBot && !ally.isAiControlled ? 2f + 23f * kiddie.clampZeroOne() : 1f;
             engaged += near * facing * weight;
+            if (ceiling.cannotBeat(1f / (1f + 0.5f * engaged)))
+            {
+                return null;
+            }
         }
 
         return 1f / (1f + 0.5f * engaged) * sharedTargetFactor(context, potentialLock, allies);
+    }
+
+    /// <summary>
+    /// The factors of a target's score besides its crowding, and the best score so far it must beat: the score of a
+    /// crowding at or above the real one bounds the real score from above, to the bit, as the score is one product
+    /// whose factors are all at least 0, taken in the same order. Inactive, it rules nothing out.
+    /// </summary>
+    readonly struct CrowdingCeiling(bool active, float points, float heading, float reach, float aspect, float highlight, float toBeat)
+    {
+        /// <summary>Whether a score of this crowding or less is never above the best so far (never for a NaN).</summary>
+        public bool cannotBeat(float crowdingAtLeast) => active && points * crowdingAtLeast * heading * reach * aspect * highlight <= toBeat;
     }
 
     /// <summary>Builds and fades the bot's awareness of the enemies it can lock, once every 1 to 2 s; feeds only the debug overlay.</summary>

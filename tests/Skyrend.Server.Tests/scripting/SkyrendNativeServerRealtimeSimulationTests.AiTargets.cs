@@ -112,9 +112,9 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Empty(context.aiState.awarenessSeenBeingBuilt);
     }
 
-    // The allies' crowding and the heading only lower a score, so a target whose score without them cannot beat the
-    // best so far is passed over before they are worked out: every answer that could win is the full score to the bit,
-    // and the choice is the one the full scores make.
+    // The allies' crowding and the heading only lower a score, so a target whose score without them, or with the
+    // allies' shares summed so far, cannot beat the best so far is passed over before the rest is worked out: every
+    // answer that could win is the full score to the bit, and the choice is the one the full scores make.
     [Fact]
     public void ATargetPassedOverBeforeItsCrowdingIsOneWhoseFullScoreCouldNotHaveWon()
     {
@@ -140,6 +140,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             botFalcon(server, new Vector3(0f, 3000f, 30000f), yaw(180f), 1, "bot-2").combinedVehicleState, // too far to count
             botFalcon(server, new Vector3(60f, 3000f, 0f), Quaternion.Identity, 1, "bot-2", playerFlown: true).combinedVehicleState, // a human wingman
         };
+        // A crowd in a ring about the first target, every third facing away: the crowding is summed over many shares,
+        // and a walk cut part of the way along must still leave every score that could win.
+        for (int i = 0; i < 9; i++)
+        {
+            Vector3 offset = Vector3.Transform(new Vector3(0f, 150f * (i % 3), -700f - 350f * i), yaw(40f * i));
+            allies.Add(botFalcon(server, first + offset, yaw(40f * i + (i % 3 == 2 ? 180f : 0f)), 1, "bot-2").combinedVehicleState);
+        }
 
         int passedOver = 0, loweredByCrowding = 0, uncrowdedAtAll = 0;
         foreach (var profile in new[] { new AiProfile(0f, 0f), new AiProfile(0.5f, 0.5f) })
@@ -158,10 +165,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             {
                 float full = fullScores[index]!.Value;
                 float bound = uncrowded[index]!.Value;
-                // The borders: the full score itself (a tie never wins), a float either side of it and of the uncrowded score,
-                // a best far above and far below, and a NaN best (which no score beats).
+                // The borders: the full score itself (a tie never wins), a float either side of it, of the uncrowded score
+                // and of the score the allies up to each one in their order would leave, a best far above and far below,
+                // and a NaN best (which no score beats).
+                var byFirstAllies = Enumerable.Range(1, allies.Count).Select(k => AiUtils.getTargetScore(server, context, potentialLock, allies[..k])!.Value);
                 float[] toBeat = [full, MathF.BitDecrement(full), MathF.BitIncrement(full), MathF.BitDecrement(bound), bound, MathF.BitIncrement(bound),
-                    full * 0.5f, bound * 4f, 0f, float.NaN];
+                    full * 0.5f, bound * 4f, 0f, float.NaN,
+                    .. byFirstAllies.SelectMany(score => new[] { MathF.BitDecrement(score), score, MathF.BitIncrement(score) })];
                 foreach (float best in toBeat)
                 {
                     float? answer = AiUtils.getTargetScore(server, context, potentialLock, allies, best);
