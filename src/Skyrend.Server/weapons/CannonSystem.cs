@@ -275,7 +275,7 @@ internal sealed class CannonSystem
         for (int i = 0; i < inFlightBullets.Count; i++)
         {
             var bullet = inFlightBullets[i];
-            if (updateBullet(bullet, deltaTimeSeconds))
+            if (updateBullet(bullet, deltaTimeSeconds, out bool struckVehicle))
             {
                 inFlightBullets[kept++] = bullet;
             }
@@ -284,43 +284,38 @@ internal sealed class CannonSystem
                 bullet.onDestroy(host);
                 spentBullets.Push(bullet);
                 // A hit may have damaged, killed or removed a vehicle: the next bullet sees the vehicles as they are now.
-                refreshBulletTargets();
+                // A bullet that ran out of range or struck the scenery changed none of them.
+                if (struckVehicle) refreshBulletTargets();
             }
         }
 
         inFlightBullets.RemoveRange(kept, inFlightBullets.Count - kept);
-        Array.Clear(bulletTargets, 0, bulletTargetCount);
-        bulletTargetCount = 0;
+        bulletTargets.clear();
     }
 
-    /// <summary>A vehicle a bullet can hit, as its test reads it first: every bullet of a step tests every vehicle.</summary>
-    readonly record struct BulletTarget(ServerLocalVehicleState vehicle, int id, Vector3 location, float boundsRadius);
-
     /// <summary>
-    /// The vehicles the bullets are tested against, in the vehicle map's order, in one array: nothing but a bullet's
-    /// end changes a vehicle during the bullets' step, and every end refreshes it.
+    /// The vehicles the bullets are tested against, in the vehicle map's order, and their order along x: nothing but a
+    /// bullet that strikes a vehicle changes one during the bullets' step, and every such bullet refreshes them.
     /// </summary>
-    BulletTarget[] bulletTargets = [];
-    int bulletTargetCount;
+    readonly BulletTargets bulletTargets = new();
 
     void refreshBulletTargets()
     {
-        int count = 0;
+        bulletTargets.clear();
         foreach (var vehicle in host.localVehicleStatesById.Values)
         {
             var combined = vehicle.combinedVehicleState;
             if (combined.vehicleConfig.usesSimpleMovement || !combined.exists) continue;
-            if (count == bulletTargets.Length) Array.Resize(ref bulletTargets, Math.Max(16, 2 * count));
-            bulletTargets[count++] = new BulletTarget(vehicle, vehicle.id, combined.state.location, vehicle.todoBoundsRadius);
+            bulletTargets.add(new BulletTarget(vehicle, vehicle.id, combined.state.location, vehicle.todoBoundsRadius));
         }
 
-        if (count < bulletTargetCount) Array.Clear(bulletTargets, count, bulletTargetCount - count);
-        bulletTargetCount = count;
+        bulletTargets.order();
     }
 
-    /// <summary>Moves one bullet and tests it; whether it flies on.</summary>
-    bool updateBullet(InFlightBullet bullet, float dt)
+    /// <summary>Moves one bullet and tests it; whether it flies on, and whether it ended in a vehicle.</summary>
+    bool updateBullet(InFlightBullet bullet, float dt, out bool struckVehicle)
     {
+        struckVehicle = false;
         bullet.age += dt;
         bullet.velocity += PhysicsGlobals.gravityAcceleration * dt;
         var previous = bullet.location;
@@ -340,14 +335,16 @@ internal sealed class CannonSystem
         var direction = travelled > 0f ? travel / travelled : Vector3.Zero;
         float bulletSpeed = bullet.velocity.Length();
         float fuze = bullet.cannonStats.proximityFuzeRange;
+        float stepReach = bulletSpeed * dt;
 
-        for (int i = 0; i < bulletTargetCount; i++)
+        foreach (int place in bulletTargets.near(previous.X, fuze, stepReach))
         {
-            ref readonly var candidate = ref bulletTargets[i];
+            ref readonly var candidate = ref bulletTargets[place];
             if (candidate.id == bullet.vehicleId) continue;
             var vehicleLocation = candidate.location;
+            float reach = candidate.boundsRadius + fuze + stepReach;
             float distance = Vector3.Distance(previous, vehicleLocation);
-            if (distance >= candidate.boundsRadius + fuze + bulletSpeed * dt) continue;
+            if (distance >= reach) continue;
             var vehicle = candidate.vehicle;
             var combined = vehicle.combinedVehicleState;
             var vehicleVelocity = combined.state.velocity;
@@ -358,6 +355,7 @@ internal sealed class CannonSystem
             if (vehicle.getSimpleShapeDistanceToPoint(bulletPoint, vehiclePoint, ServerLocalVehicleState.SimpleShapeCheckReason.Bullet) > fuze) continue;
             var towardVehicle = vehiclePoint - bulletPoint;
             float towardLength = towardVehicle.Length();
+            struckVehicle = true;
             damage.applyBulletPenetration(bulletPoint, towardLength < 1e-5f ? Vector3.Zero : towardVehicle / towardLength, bullet, SurfaceType.Aircraft, vehicle);
             return false;
         }

@@ -159,6 +159,37 @@ public sealed class CannonFiringTests : ServerCombatTestBase
         Assert.Single(messages);
     }
 
+    // The bullets of one step test one copy of the vehicles, made again after a bullet that struck one: the bullets after
+    // a bullet that ran out of range or met the scenery, and after one that struck the target, each meet it as it is.
+    [Fact]
+    public void BulletsOfOneStepEachMeetTheVehiclesTheBulletsBeforeThemLeft()
+    {
+        var server = defaultServerSimulation;
+        var messages = new List<UdpMessage>();
+        server.combatMessageObserver = messages.Add;
+        var shooter = armed(server, 1, location: new Vector3(0f, 500f, -1000f));
+        var target = armed(server, 2, teamIndex: 2, location: new Vector3(0f, 500f, 0f), firing: false);
+        SkyrendSharedRealtimeSimulationTests.boxAt("wall", new Vector3(0f, 1000f, 30f), new Vector3(20f, 20f, 2f), new GameObject("harbour").transform);
+        setClock(server, 10f);
+        var spent = bulletFrom(server, shooter);
+        spent.age = spent.maxAge;
+        var walled = bulletFrom(server, shooter);
+        walled.location = new Vector3(0f, 1000f, 0f);
+        var first = bulletFrom(server, shooter);
+        var second = bulletFrom(server, shooter);
+        foreach (var bullet in new[] { spent, walled, first, second }) bullet.velocity = new Vector3(0f, 0f, 900f);
+        foreach (var bullet in new[] { first, second }) bullet.location = new Vector3(0f, 500.5f, -40f);
+        int hpBefore = target.combinedVehicleState.getCoreHp();
+
+        server.updateBullets(0.1f);
+
+        Assert.Empty(server.inFlightBullets);
+        var hits = messages.OfType<CannonHitUdpMessage>().Select(m => m.cannonHitEvent.explosionEvent.impactsByTargetVehicleId.Keys.ToArray()).ToList();
+        Assert.Equal(3, hits.Count);
+        Assert.Equal([[], [2], [2]], hits);
+        Assert.True(target.combinedVehicleState.getCoreHp() < hpBefore);
+    }
+
     [Fact]
     public void ABulletIsDroppedOnceItsLifetimeIsOver()
     {

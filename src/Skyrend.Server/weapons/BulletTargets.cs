@@ -1,0 +1,133 @@
+using System.Numerics;
+
+namespace Skyrend;
+
+/// <summary>A vehicle a bullet can hit, as its test reads it first.</summary>
+internal readonly record struct BulletTarget(ServerLocalVehicleState vehicle, int id, Vector3 location, float boundsRadius);
+
+/// <summary>
+/// The vehicles the bullets of a step are tested against, in the vehicle map's order, and their order along x: a
+/// bullet tests only the vehicles whose x lies within its largest reach of its own, in the map's order. Every vehicle
+/// it leaves out lies further along x alone than the reach of any vehicle, so its length test would have passed over
+/// it; the first vehicle a bullet meets is the one the walk over all of them meets.
+/// </summary>
+internal sealed class BulletTargets
+{
+    BulletTarget[] targets = [];
+    // The targets' x in rising order, with each one's place in the map's order beside it.
+    float[] alongX = [];
+    int[] placesAlongX = [];
+    // Every place in the map's order, for a bullet that is not looked up along x; and one bullet's places, picked.
+    int[] everyPlace = [];
+    int[] picked = [];
+    int count;
+    float largestRadius;
+    // Whether every x and radius is a finite number and no radius is below 0, so the order along x can be trusted.
+    bool orderedAlongX;
+
+    /// <summary>How many targets there are.</summary>
+    public int Count => count;
+
+    /// <summary>The target at the place in the map's order.</summary>
+    public ref readonly BulletTarget this[int place] => ref targets[place];
+
+    /// <summary>Starts a new list of targets.</summary>
+    public void clear()
+    {
+        Array.Clear(targets, 0, count);
+        count = 0;
+    }
+
+    /// <summary>Adds the next target in the map's order.</summary>
+    public void add(in BulletTarget target)
+    {
+        if (count == targets.Length) Array.Resize(ref targets, Math.Max(16, 2 * count));
+        targets[count++] = target;
+    }
+
+    /// <summary>Orders the targets added since <see cref="clear"/> along x; before the first bullet looks them up.</summary>
+    public void order()
+    {
+        if (alongX.Length < count)
+        {
+            int size = Math.Max(count, 2 * alongX.Length);
+            alongX = new float[size];
+            placesAlongX = new int[size];
+            everyPlace = new int[size];
+            picked = new int[size];
+        }
+
+        orderedAlongX = true;
+        largestRadius = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var target = ref targets[i];
+            alongX[i] = target.location.X;
+            placesAlongX[i] = i;
+            everyPlace[i] = i;
+            orderedAlongX &= float.IsFinite(target.location.X) && float.IsFinite(target.boundsRadius) && target.boundsRadius >= 0f;
+            largestRadius = MathF.Max(largestRadius, target.boundsRadius);
+        }
+
+        if (orderedAlongX) Array.Sort(alongX, placesAlongX, 0, count);
+    }
+
+    /// <summary>
+    /// The places, rising, of the targets a bullet at <paramref name="x"/> may reach, where its reach at a target is the
+    /// target's radius plus <paramref name="fuze"/> plus <paramref name="stepReach"/>, added in that order as the
+    /// bullet's test adds them: every place when the order along x cannot be trusted to leave out only targets beyond.
+    /// </summary>
+    public ReadOnlySpan<int> near(float x, float fuze, float stepReach)
+    {
+        // The largest reach, worked out as each target's is: float sums never fall as a term grows.
+        float reach = largestRadius + fuze + stepReach;
+        // Left out: a target more than this from the bullet along x, a margin past the reach far wider than the
+        // rounding of the window's ends (the bullet's x kept below a million metres) and of the length test.
+        float window = reach * 1.001f + 1f;
+        if (!orderedAlongX || !(reach >= 1f) || !float.IsFinite(window) || !(MathF.Abs(x) < 1e6f)) return everyPlace.AsSpan(0, count);
+        int first = firstAtOrAbove(x - window);
+        int end = firstAbove(x + window);
+        int n = end - first;
+        Array.Copy(placesAlongX, first, picked, 0, n);
+        // A handful at most: an insertion sort puts them back in the map's order.
+        for (int i = 1; i < n; i++)
+        {
+            int place = picked[i], j = i - 1;
+            while (j >= 0 && picked[j] > place)
+            {
+                picked[j + 1] = picked[j];
+                j--;
+            }
+
+            picked[j + 1] = place;
+        }
+
+        return picked.AsSpan(0, n);
+    }
+
+    int firstAtOrAbove(float value)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (alongX[mid] < value) lo = mid + 1;
+            else hi = mid;
+        }
+
+        return lo;
+    }
+
+    int firstAbove(float value)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (alongX[mid] <= value) lo = mid + 1;
+            else hi = mid;
+        }
+
+        return lo;
+    }
+}
