@@ -30,6 +30,9 @@ internal static class UpdateAircraftAiExtension
         update.run();
     }
 
+    /// <summary>A beginner-friendly share at or below this mixes the plain skills, whoever the bot plays against.</summary>
+    internal const float plainSkillsKiddieLimit = 0.01f;
+
     /// <summary>
     /// Weapon, evasion and capture skill from the profile. In the beginner-friendly mode bots against the human
     /// player hold back (not at all once their team wins), and bots on the player's side fight hard while losing.
@@ -39,7 +42,7 @@ internal static class UpdateAircraftAiExtension
         float kiddie = profile.kiddiePoolPercent;
         float difficulty = profile.difficulty;
         float scoreShare = (4f * MathF.Abs(plan.friendlyTeamScorePercent - plan.enemyTeamScorePercent)).clampZeroOne();
-        if (kiddie <= 0.01f)
+        if (kiddie <= plainSkillsKiddieLimit)
         {
             return new AiSkills(UtilExtensions.lerp(difficulty, 1f, 0.25f), difficulty, UtilExtensions.lerp(difficulty, 1f, 0.25f), false);
         }
@@ -270,8 +273,10 @@ sealed partial class AircraftAiUpdate
     void mixSkills()
     {
         var members = server.sharedSimulation.simulationStateContext.matchData.members;
-        var skills = UpdateAircraftAiExtension.mixSkills(overrides.aiProfile, aiPlan, combined.teamIndex == UpdateAircraftAiExtension.humanPlayerTeamIndex(members),
-            targetIsAPlayer);
+        // Only the beginner-friendly mix asks which team the human player is on, a walk over every member.
+        bool onHumanPlayerTeam = !(overrides.aiProfile.kiddiePoolPercent <= UpdateAircraftAiExtension.plainSkillsKiddieLimit)
+            && combined.teamIndex == UpdateAircraftAiExtension.humanPlayerTeamIndex(members);
+        var skills = UpdateAircraftAiExtension.mixSkills(overrides.aiProfile, aiPlan, onHumanPlayerTeam, targetIsAPlayer);
         (weaponSkill, evasionSkill, captureSkill, enemyOfPlayer) = (skills.weaponSkill, skills.evasionSkill, skills.captureSkill, skills.enemyOfPlayer);
         weaponUsage = 0.25f + 0.75f * weaponSkill.clampZeroOne();
     }
