@@ -22,8 +22,12 @@ internal sealed class BulletTargets
     int[] picked = [];
     int count;
     float largestRadius;
-    // Whether every x and radius is a finite number and no radius is below 0, so the order along x can be trusted.
+    // Whether the targets are ordered along x: enough of them for the look-up to pay, every x and radius a finite
+    // number and no radius below 0, so the order can be trusted.
     bool orderedAlongX;
+
+    /// <summary>Below this many targets a bullet tests them all: the walk costs less than the order and the look-up.</summary>
+    internal const int orderedFrom = 32;
 
     /// <summary>How many targets there are.</summary>
     public int Count => count;
@@ -57,7 +61,7 @@ internal sealed class BulletTargets
             picked = new int[size];
         }
 
-        orderedAlongX = true;
+        orderedAlongX = count >= orderedFrom;
         largestRadius = 0f;
         for (int i = 0; i < count; i++)
         {

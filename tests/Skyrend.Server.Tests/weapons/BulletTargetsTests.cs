@@ -64,21 +64,27 @@ public sealed class BulletTargetsTests
         if (kind is 3 or 4 or 5) Assert.Equal(queries * locations.Count, tested);
     }
 
-    // Cleared and filled again with fewer targets, the list forgets the ones it held.
+    // Cleared and filled again with fewer targets, the list forgets the ones it held; too few to order are all tested.
     [Fact]
     public void ATargetListFilledAgainHoldsOnlyItsNewTargets()
     {
         var targets = new BulletTargets();
-        targets.clear();
-        for (int i = 0; i < 5; i++) targets.add(new BulletTarget(null!, i, new Vector3(100f * i, 0f, 0f), 10f));
-        targets.order();
-        targets.clear();
-        targets.add(new BulletTarget(null!, 9, new Vector3(250f, 0f, 0f), 10f));
-        targets.order();
+        void fill(int count, float spacing)
+        {
+            targets.clear();
+            for (int i = 0; i < count; i++) targets.add(new BulletTarget(null!, 100 + i, new Vector3(spacing * i, 0f, 0f), 10f));
+            targets.order();
+        }
 
-        Assert.Equal(1, targets.Count);
-        Assert.Equal([0], targets.near(240f, 5f, 20f).ToArray());
-        Assert.Empty(targets.near(0f, 5f, 20f).ToArray());
-        Assert.Equal(9, targets[0].id);
+        fill(BulletTargets.orderedFrom + 10, 100f);
+        fill(BulletTargets.orderedFrom, 1000f);
+
+        Assert.Equal(BulletTargets.orderedFrom, targets.Count);
+        Assert.Equal([3], targets.near(3010f, 5f, 20f).ToArray());
+        Assert.Empty(targets.near(3500f, 5f, 20f).ToArray());
+        Assert.Equal(103, targets[3].id);
+
+        fill(BulletTargets.orderedFrom - 1, 1000f);
+        Assert.Equal(Enumerable.Range(0, BulletTargets.orderedFrom - 1), targets.near(3010f, 5f, 20f).ToArray());
     }
 }
