@@ -316,6 +316,9 @@ internal sealed partial class PhysicsWorld
     /// <summary>The component type the running query's filter looks for on the scene root, or null when it decides otherwise.</summary>
     internal Type? queryRootComponentType => queryRootFilter?.componentType;
 
+    /// <summary>The running query's filter by the scene root when its answers hold while the world's structure stands, else null.</summary>
+    internal RootComponentFilter? querySteadyRootFilter => queryRootFilter is { answersHoldWhileStructureStands: true } steady ? steady : null;
+
     /// <summary>The count of changes to the world's objects' parents and component lists (see <see cref="WorldObjects.structureVersion"/>).</summary>
     internal long structureVersion => owner.objects.structureVersion;
 

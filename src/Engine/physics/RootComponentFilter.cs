@@ -17,10 +17,18 @@ public sealed class RootComponentFilter
     /// <summary>The filter as the queries take it: a delegate whose target is this object, so a query can tell it from any other filter.</summary>
     public readonly Predicate<Collider> colliderFilter;
 
-    public RootComponentFilter(Type componentType, Predicate<Component?> acceptsRoot)
+    /// <summary>
+    /// Whether the answer for a component stays the same for as long as no object's parent or component list changes
+    /// (the world's structure count stands): a filter by what a root component is, not by where its vehicle is. The ray
+    /// search keeps the bodies such a filter turns down from one query to the next and tests none of their boxes.
+    /// </summary>
+    public readonly bool answersHoldWhileStructureStands;
+
+    public RootComponentFilter(Type componentType, Predicate<Component?> acceptsRoot, bool answersHoldWhileStructureStands = false)
     {
         this.componentType = componentType;
         this.acceptsRoot = acceptsRoot;
+        this.answersHoldWhileStructureStands = answersHoldWhileStructureStands;
         colliderFilter = acceptsCollider;
     }
 

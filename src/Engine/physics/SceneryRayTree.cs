@@ -580,6 +580,20 @@ internal sealed class SceneryRayTree
             groupsCheckedAtShapeMoves = shapeMoves;
         }
 
+        if (judge.querySteadyRootFilter is { } steady)
+        {
+            // Only the groups the filter may take, in their order, each box tested as a vector lane tests it.
+            int[] candidates = steadyCandidatesFor(steady);
+            for (int k = 0; k < steadyCandidateCount; k++)
+            {
+                int g = candidates[k];
+                if (slab(in ray, groupMinX[g] - w, groupMinY[g] - w, groupMinZ[g] - w, groupMaxX[g] + w, groupMaxY[g] + w, groupMaxZ[g] + w))
+                    searchGroup(ref all[g], in ray, m, ref leaf);
+            }
+
+            return;
+        }
+
         for (int first = 0; first < count; first += Vector256<float>.Count)
         {
             uint entered = enteredGroups(first, in ray, w);
@@ -589,6 +603,37 @@ internal sealed class SceneryRayTree
                 if (g < count) searchGroup(ref all[g], in ray, m, ref leaf);
             }
         }
+    }
+
+    // The groups a filter whose answers hold while the world's structure stands may take (every group it does not turn
+    // down by the root all its colliders share), in their order, as found for that filter at that structure count and
+    // build: a query with such a filter (the scenery-only casts) tests these boxes alone instead of every body's.
+    int[] steadyCandidates = [];
+    int steadyCandidateCount;
+    RootComponentFilter? steadyCandidatesFilter;
+    long steadyCandidatesAtStructure = -1;
+    int steadyCandidatesAtBuild = -1;
+
+    int[] steadyCandidatesFor(RootComponentFilter filter)
+    {
+        long structure = judge.structureVersion;
+        if (ReferenceEquals(filter, steadyCandidatesFilter) && structure == steadyCandidatesAtStructure && builds == steadyCandidatesAtBuild)
+            return steadyCandidates;
+
+        steadyCandidates = atLeast(steadyCandidates, groupCount);
+        int n = 0;
+        for (int g = 0; g < groupCount; g++)
+        {
+            // The running query judges by this filter, so a group it turns down now it turns down at every query
+            // until the structure or the groups change.
+            if (mayAcceptAnyByRoot(ref groups[g], filter.componentType)) steadyCandidates[n++] = g;
+        }
+
+        steadyCandidateCount = n;
+        steadyCandidatesFilter = filter;
+        steadyCandidatesAtStructure = structure;
+        steadyCandidatesAtBuild = builds;
+        return steadyCandidates;
     }
 
     /// <summary>

@@ -34,7 +34,10 @@ public partial class SkyrendSharedRealtimeSimulation
     public static bool checkEngineSphereCollisionWithScenery(float rayLength, float sphereRadius, Vector3 rayOrigin, Vector3 rayDirection, int layerMask) =>
         Physics.SphereCastHitsAny(rayOrigin, sphereRadius, rayDirection, isNoVehicle, rayLength, layerMask);
 
-    static readonly Predicate<Collider> isNoVehicle = byVehicle(static vehicle => vehicle == null);
+    // Whether a root is a vehicle's is set with its component and stays so while the structure stands.
+    static readonly Predicate<Collider> isNoVehicle =
+        new RootComponentFilter(typeof(VehicleInfoComponent), static rootComponent => vehicleOfRoot(rootComponent) == null, answersHoldWhileStructureStands: true)
+            .colliderFilter;
 
     /// <summary>
     /// A kept collider filter that takes every collider but the vehicles': the one a bundle of scenery-only casts

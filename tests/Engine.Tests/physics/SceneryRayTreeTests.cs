@@ -519,6 +519,50 @@ public class SceneryRayTreeTests : PhysicsTestBase
             }
         }
     }
+
+    [Fact]
+    public void AFilterWhoseAnswersHoldWhileTheStructureStandsPassesOverItsBodiesOnlyUntilTheStructureOrTheBodiesChange()
+    {
+        // A filter that turns down every body under a marked root, whatever the mark says, is kept from one query to the
+        // next with the bodies it turns down, whose boxes are then not tested: each step changes the marks, the roots, a
+        // pose or the bodies, and the casts after it, twice over, must find what Jitter's tree finds judging each collider.
+        List<Rigidbody> bodies = stringOfBodies();
+        var holder = new GameObject("holder");
+        var unmarked = new RootComponentFilter(typeof(RootMark), mark => mark == null, answersHoldWhileStructureStands: true);
+        Predicate<Collider> perCollider = collider => unmarked.colliderFilter(collider);
+        RootMark? firstMark = null;
+        var steps = new (string name, Action change)[]
+        {
+            ("bodies 1 and 2 marked", () => { firstMark = bodies[1].gameObject.AddComponent<RootMark>(); bodies[2].gameObject.AddComponent<RootMark>(); }),
+            ("body 1's mark taken off", () => EngineObject.DestroyImmediate(firstMark!)),
+            ("body 3 marked", () => bodies[3].gameObject.AddComponent<RootMark>()),
+            ("body 2 hung under a root with no mark", () => bodies[2].transform.SetParent(holder.transform, true)),
+            ("that root marked", () => holder.AddComponent<RootMark>()),
+            ("body 1 moved across the path", () => bodies[1].transform.position = new Vector3(0f, 0f, 150f)),
+            ("body 3 moved out of it", () => bodies[3].transform.position = new Vector3(40f, 0f, 180f)),
+            ("a new body in the path", () => ball(new Vector3(0f, 0f, 300f), 3f, "late").useGravity = false),
+            ("body 1 gone", () => EngineObject.DestroyImmediate(bodies[1].gameObject)),
+        };
+        Vector3 origin = new(0f, 0.2f, 0.5f);
+        int hits = 0;
+        foreach (var (name, change) in steps)
+        {
+            change();
+            for (int round = 0; round < 2; round++)
+            {
+                assertSame($"{name}, cast {round} (ray)", list => Physics.RaycastAll(origin, Vector3.UnitZ, list, unmarked.colliderFilter, 500f), ref hits);
+                assertSame($"{name}, cast {round} (sphere)", list => Physics.SphereCastAll(origin, 0.25f, Vector3.UnitZ, list, unmarked.colliderFilter, 500f),
+                    ref hits);
+                foreach (float length in (float[])[50f, 130f, 250f])
+                {
+                    Assert.True(Physics.SphereCastHitsAny(origin, 0.25f, Vector3.UnitZ, perCollider, length)
+                                == Physics.SphereCastHitsAny(origin, 0.25f, Vector3.UnitZ, unmarked.colliderFilter, length), $"{name}: a sphere for {length}");
+                }
+            }
+        }
+
+        Assert.True(hits > 40, $"{hits} hits");
+    }
 }
 
 /// <summary>A mark on a scene root that a filter by root reads.</summary>
