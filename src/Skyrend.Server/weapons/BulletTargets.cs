@@ -17,8 +17,7 @@ internal sealed class BulletTargets
     // The targets' x in rising order, with each one's place in the map's order beside it.
     float[] alongX = [];
     int[] placesAlongX = [];
-    // Every place in the map's order, for a bullet that is not looked up along x; and one bullet's places, picked.
-    int[] everyPlace = [];
+    // One bullet's places, picked.
     int[] picked = [];
     int count;
     float largestRadius;
@@ -32,8 +31,8 @@ internal sealed class BulletTargets
     /// <summary>How many targets there are.</summary>
     public int Count => count;
 
-    /// <summary>The target at the place in the map's order.</summary>
-    public ref readonly BulletTarget this[int place] => ref targets[place];
+    /// <summary>The targets in the map's order.</summary>
+    public ReadOnlySpan<BulletTarget> all => targets.AsSpan(0, count);
 
     /// <summary>Starts a new list of targets.</summary>
     public void clear()
@@ -57,7 +56,6 @@ internal sealed class BulletTargets
             int size = Math.Max(count, 2 * alongX.Length);
             alongX = new float[size];
             placesAlongX = new int[size];
-            everyPlace = new int[size];
             picked = new int[size];
         }
 
@@ -68,7 +66,6 @@ internal sealed class BulletTargets
             ref readonly var target = ref targets[i];
             alongX[i] = target.location.X;
             placesAlongX[i] = i;
-            everyPlace[i] = i;
             orderedAlongX &= float.IsFinite(target.location.X) && float.IsFinite(target.boundsRadius) && target.boundsRadius >= 0f;
             largestRadius = MathF.Max(largestRadius, target.boundsRadius);
         }
@@ -79,16 +76,18 @@ internal sealed class BulletTargets
     /// <summary>
     /// The places, rising, of the targets a bullet at <paramref name="x"/> may reach, where its reach at a target is the
     /// target's radius plus <paramref name="fuze"/> plus <paramref name="stepReach"/>, added in that order as the
-    /// bullet's test adds them: every place when the order along x cannot be trusted to leave out only targets beyond.
+    /// bullet's test adds them; none, and <paramref name="testsEvery"/> set, when the bullet must test every target
+    /// (the order along x cannot be trusted to leave out only targets beyond its reach).
     /// </summary>
-    public ReadOnlySpan<int> near(float x, float fuze, float stepReach)
+    public ReadOnlySpan<int> near(float x, float fuze, float stepReach, out bool testsEvery)
     {
         // The largest reach, worked out as each target's is: float sums never fall as a term grows.
         float reach = largestRadius + fuze + stepReach;
         // Left out: a target more than this from the bullet along x, a margin past the reach far wider than the
         // rounding of the window's ends (the bullet's x kept below a million metres) and of the length test.
         float window = reach * 1.001f + 1f;
-        if (!orderedAlongX || !(reach >= 1f) || !float.IsFinite(window) || !(MathF.Abs(x) < 1e6f)) return everyPlace.AsSpan(0, count);
+        testsEvery = !orderedAlongX || !(reach >= 1f) || !float.IsFinite(window) || !(MathF.Abs(x) < 1e6f);
+        if (testsEvery) return default;
         int first = firstAtOrAbove(x - window);
         int end = firstAbove(x + window);
         int n = end - first;

@@ -337,9 +337,12 @@ internal sealed class CannonSystem
         float fuze = bullet.cannonStats.proximityFuzeRange;
         float stepReach = bulletSpeed * dt;
 
-        foreach (int place in bulletTargets.near(previous.X, fuze, stepReach))
+        var targets = bulletTargets.all;
+        var places = bulletTargets.near(previous.X, fuze, stepReach, out bool testsEvery);
+        int tests = testsEvery ? targets.Length : places.Length;
+        for (int k = 0; k < tests; k++)
         {
-            ref readonly var candidate = ref bulletTargets[place];
+            ref readonly var candidate = ref targets[testsEvery ? k : places[k]];
             if (candidate.id == bullet.vehicleId) continue;
             var vehicleLocation = candidate.location;
             float reach = candidate.boundsRadius + fuze + stepReach;

@@ -5,6 +5,13 @@ namespace Skyrend.Tests;
 /// <summary>Which vehicles a bullet is tested against: those its reach can meet along x, in the vehicle map's order.</summary>
 public sealed class BulletTargetsTests
 {
+    // The places a bullet tests: the ones looked up, or every one.
+    static int[] places(BulletTargets targets, float x, float fuze, float stepReach)
+    {
+        var near = targets.near(x, fuze, stepReach, out bool testsEvery).ToArray();
+        return testsEvery ? [.. Enumerable.Range(0, targets.Count)] : near;
+    }
+
     // A bullet tests only the targets within its largest reach along x: every target it leaves out is one the length
     // test would pass over, wherever the bullet lies across x, and the ones it tests come in the map's order.
     [Theory]
@@ -47,7 +54,7 @@ public sealed class BulletTargetsTests
             var bullet = anchor + new Vector3((random.NextSingle() - 0.5f) * 200f, (random.NextSingle() - 0.5f) * 200f, (random.NextSingle() - 0.5f) * 200f);
             float fuze = q % 4 == 0 ? 0f : 2f + 5f * random.NextSingle(), stepReach = 18f * random.NextSingle();
             if (kind == 2) (bullet, fuze, stepReach) = (new Vector3(1000f, 550f, 0f), 5f, q % 2 == 0 ? 20f : MathF.BitDecrement(20f));
-            var near = targets.near(bullet.X, fuze, stepReach).ToArray();
+            var near = places(targets, bullet.X, fuze, stepReach);
             queries++;
             tested += near.Length;
             Assert.True(near.Zip(near.Skip(1)).All(pair => pair.First < pair.Second), crowd + ": not in the map's order");
@@ -80,11 +87,11 @@ public sealed class BulletTargetsTests
         fill(BulletTargets.orderedFrom, 1000f);
 
         Assert.Equal(BulletTargets.orderedFrom, targets.Count);
-        Assert.Equal([3], targets.near(3010f, 5f, 20f).ToArray());
-        Assert.Empty(targets.near(3500f, 5f, 20f).ToArray());
-        Assert.Equal(103, targets[3].id);
+        Assert.Equal([3], places(targets, 3010f, 5f, 20f));
+        Assert.Empty(places(targets, 3500f, 5f, 20f));
+        Assert.Equal(103, targets.all[3].id);
 
         fill(BulletTargets.orderedFrom - 1, 1000f);
-        Assert.Equal(Enumerable.Range(0, BulletTargets.orderedFrom - 1), targets.near(3010f, 5f, 20f).ToArray());
+        Assert.Equal(Enumerable.Range(0, BulletTargets.orderedFrom - 1), places(targets, 3010f, 5f, 20f));
     }
 }
