@@ -183,11 +183,11 @@ public class ClientSimulationState
         {
             var entry = history[index];
             if (entry.simulationTime > simulationTime) continue;
-            if (index == history.Count - 1) return own.withInput(s, entry.state);
+            if (index == history.Count - 1) return own.withInput(s, entry.state, state);
             var next = history[index + 1];
             float span = next.simulationTime - entry.simulationTime;
-            if (span <= 0f) return own.withInput(s, next.state);
-            return own.withBlendedInput(s, entry.state, next.state, (simulationTime - entry.simulationTime) / span, span);
+            if (span <= 0f) return own.withInput(s, next.state, state);
+            return own.withBlendedInput(s, entry.state, next.state, (simulationTime - entry.simulationTime) / span, span, state);
         }
 
         return s;
