@@ -161,6 +161,91 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
         record.fastForwardedLastReceivedServerState = sent;
     }
 
+    /// <summary>The record's states fly with its cannons firing, so that every step spins them further and rebuilds its cannon map.</summary>
+    static void firesCannons(SkyrendNativeClientRealtimeSimulation client, ClientSimulationState record)
+    {
+        var firing = ((VehicleState)record.currentUpdatedState).copy();
+        firing.controls = new VehicleControls { wantsCannonsFiring = true, aircraftControls = firing.controls.aircraftControls };
+        firing.cannonStatesBySlotIndex = new();
+        foreach (var cannon in client.vehicleControllerElementsById[record.id].combinedVehicleState!.vehicleInfo.cannonEquippedModuleInfos)
+            firing.cannonStatesBySlotIndex[(byte)cannon.slotIndex] = new CannonVehicleState();
+        record.currentUpdatedState = firing;
+        record.state = firing;
+        var server = firing.copy();
+        record.fastForwardedLastReceivedServerState = server;
+    }
+
+    [Fact]
+    public void TheStepsCannonMapGoesIntoTheMapItsSpareWasLeftWithAndTheValuesAreANewSteps()
+    {
+        var (reusing, reused) = flying();
+        var (making, made) = flying();
+        making.vehicleControllerElementsById[5].shownStatesKeptByFrameData = true;
+        firesCannons(reusing, reused);
+        firesCannons(making, made);
+        Assert.NotEmpty(((VehicleState)reused.state).cannonStatesBySlotIndex);
+
+        var stepMaps = new List<Dictionary<byte, CannonVehicleState>>();
+        var shownMaps = new List<Dictionary<byte, CannonVehicleState>>();
+        for (int i = 0; i < 8; i++)
+        {
+            reusing.updateStates(step);
+            making.updateStates(step);
+            stepMaps.Add(((VehicleState)reused.currentUpdatedState).cannonStatesBySlotIndex);
+            Assert.Equal(bytes((VehicleState)made.currentUpdatedState), bytes((VehicleState)reused.currentUpdatedState));
+            reusing.interpolateStates(step);
+            making.interpolateStates(step);
+            shownMaps.Add(((VehicleState)reused.state).cannonStatesBySlotIndex);
+            Assert.Equal(bytes((VehicleState)made.state), bytes((VehicleState)reused.state));
+        }
+
+        Assert.InRange(((VehicleState)reused.state).cannonStatesBySlotIndex.Values.First().spinUpPercent, 0.01f, 0.99f);
+        // The step writes into the state shown two frames before, and its map into the one that state was shown with
+        // (the blend's, which replaced the step's own): the step makes no map of its own once warm.
+        for (int i = 2; i < 8; i++)
+        {
+            Assert.Same(shownMaps[i - 2], stepMaps[i]);
+            Assert.NotSame(shownMaps[i - 1], stepMaps[i]);
+        }
+    }
+
+    /// <summary>Who may share the map of the state the step is about to be written into (the one shown two frames before).</summary>
+    public static TheoryData<string, Action<SkyrendNativeClientRealtimeSimulation, ClientSimulationState, VehicleState>> cannonMapHolders => new()
+    {
+        { "the diff base, a copy of it", (_, record, spare) => record.simulationStateForServerStateVersion = spare.copy() },
+        { "an input entry, a copy of it", (_, record, spare) => record.inputHistoryBuffer.Add(new BufferedSimulationState<SimulationState>(spare.copy(), 0f)) },
+        { "the step's input", (_, record, spare) => ((VehicleState)record.currentUpdatedState).cannonStatesBySlotIndex = spare.cannonStatesBySlotIndex },
+        // Once in a perspective snapshot, a shown state may be kept for good, and a copy of it with it.
+        { "a perspective snapshot", (client, record, spare) => client.vehicleControllerElementsById[record.id].shownStatesKeptByFrameData = true },
+    };
+
+    [Theory]
+    [MemberData(nameof(cannonMapHolders))]
+    public void ACannonMapAnotherStateHasIsNotWrittenByTheStep(string holder, Action<SkyrendNativeClientRealtimeSimulation, ClientSimulationState, VehicleState> hold)
+    {
+        var (built, record) = flying();
+        firesCannons(built, record);
+        var shown = new List<VehicleState>();
+        for (int i = 0; i < 4; i++)
+        {
+            built.updateStates(step);
+            built.interpolateStates(step);
+            shown.Add((VehicleState)record.state);
+        }
+
+        var spare = shown[^2];
+        var map = spare.cannonStatesBySlotIndex;
+        var entries = map.ToArray();
+        float[] spins = entries.Select(e => e.Value.spinUpPercent).ToArray();
+        hold(built, record, spare);
+        built.updateStates(step);
+
+        Assert.NotSame(map, ((VehicleState)record.currentUpdatedState).cannonStatesBySlotIndex);
+        Assert.Equal(entries, map.ToArray());
+        Assert.Equal(spins, map.Values.Select(c => c.spinUpPercent).ToArray());
+        Assert.True(spins.Length > 0, holder);
+    }
+
     [Fact]
     public void AStateInAPerspectiveSnapshotKeepsItsValuesForGood()
     {
