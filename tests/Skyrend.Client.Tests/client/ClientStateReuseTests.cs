@@ -207,6 +207,16 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
             Assert.Same(shownMaps[i - 2], stepMaps[i]);
             Assert.NotSame(shownMaps[i - 1], stepMaps[i]);
         }
+
+        // A warm frame's steps make only the cannon entries the new spins go into.
+        var cannons = ((VehicleState)reused.state).cannonStatesBySlotIndex.Values.ToArray();
+        foreach (var cannon in cannons) cannon.copy();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var cannon in cannons) cannon.copy();
+        long entryCopies = GC.GetAllocatedBytesForCurrentThread() - start;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        reusing.updateStates(step);
+        Assert.Equal(entryCopies, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     /// <summary>Who may share the map of the state the step is about to be written into (the one shown two frames before).</summary>
