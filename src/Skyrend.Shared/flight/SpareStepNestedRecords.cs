@@ -9,7 +9,8 @@ namespace Skyrend;
 /// shares a map or list with the state it came from, and a blend may share the newer state's), the input does not
 /// have them, and the game's word says nothing outside the record keeps a state it showed once a newer one has been
 /// shown (<see cref="ClientSimulationState.retiredStatesUnkeptOutside"/>), so that only the record could hold a state
-/// that has them. The cannon entries are copied as before: a blend's map may take a newer state's entry as it is.
+/// that has them. The free map's entries serve the step's new spins when no map of those states, nor the input's, has
+/// them either (a blend's map may take a newer state's entry as it is), and never the shared default entry.
 /// </summary>
 sealed class SpareStepNestedRecords : FlightStepStateSpares
 {
@@ -19,6 +20,7 @@ sealed class SpareStepNestedRecords : FlightStepStateSpares
 
     Dictionary<byte, CannonVehicleState>? cannonMap;
     List<ModuleBayState>? bayList;
+    readonly List<CannonVehicleState> freeEntries = new();
 
     /// <summary>
     /// The thread's offer of <paramref name="into"/>'s map and list, for the step from <paramref name="input"/> into it on
@@ -42,7 +44,27 @@ sealed class SpareStepNestedRecords : FlightStepStateSpares
         var offered = threadOffer ??= new SpareStepNestedRecords();
         offered.cannonMap = map;
         offered.bayList = list;
+        offered.freeEntries.Clear();
+        if (map == null) return offered;
+        foreach (var entry in map.Values)
+        {
+            if (!ReferenceEquals(entry, CannonVehicleState.defaultState) && !hasEntry(input.cannonStatesBySlotIndex, entry)
+                && !record.anyHeldState(into, entry, static (held, e) => held is VehicleState v && hasEntry(v.cannonStatesBySlotIndex, e)))
+            {
+                offered.freeEntries.Add(entry);
+            }
+        }
         return offered;
+    }
+
+    static bool hasEntry(Dictionary<byte, CannonVehicleState>? map, CannonVehicleState entry)
+    {
+        if (map == null) return false;
+        foreach (var held in map.Values)
+        {
+            if (ReferenceEquals(held, entry)) return true;
+        }
+        return false;
     }
 
     public VehicleState? takeSpare(VehicleState current) => null;
@@ -52,6 +74,7 @@ sealed class SpareStepNestedRecords : FlightStepStateSpares
     {
         cannonMap = null;
         bayList = null;
+        freeEntries.Clear();
     }
 
     public VehicleState copyOf(VehicleState current) => current.copy();
@@ -64,7 +87,13 @@ sealed class SpareStepNestedRecords : FlightStepStateSpares
         return map;
     }
 
-    public CannonVehicleState takeCannonEntry(CannonVehicleState from) => from.copy();
+    public CannonVehicleState takeCannonEntry(CannonVehicleState from)
+    {
+        if (freeEntries.Count == 0) return from.copy();
+        var entry = freeEntries[^1];
+        freeEntries.RemoveAt(freeEntries.Count - 1);
+        return entry.copyFieldsFrom(from);
+    }
 
     public List<ModuleBayState>? takeBayList(VehicleState current)
     {

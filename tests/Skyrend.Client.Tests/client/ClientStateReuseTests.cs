@@ -208,30 +208,38 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
             Assert.NotSame(shownMaps[i - 1], stepMaps[i]);
         }
 
-        // A warm frame's steps make only the cannon entries the new spins go into.
-        var cannons = ((VehicleState)reused.state).cannonStatesBySlotIndex.Values.ToArray();
-        foreach (var cannon in cannons) cannon.copy();
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var cannon in cannons) cannon.copy();
-        long entryCopies = GC.GetAllocatedBytesForCurrentThread() - start;
+        // The map's entries take the new spins too: a warm frame's steps make nothing.
         long before = GC.GetAllocatedBytesForCurrentThread();
         reusing.updateStates(step);
-        Assert.Equal(entryCopies, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     /// <summary>Who may share the map of the state the step is about to be written into (the one shown two frames before).</summary>
-    public static TheoryData<string, Action<SkyrendNativeClientRealtimeSimulation, ClientSimulationState, VehicleState>> cannonMapHolders => new()
+    /// <summary>A copy of <paramref name="spare"/> with a map of its own that holds the spare's entries.</summary>
+    static VehicleState withItsEntries(VehicleState spare)
     {
-        { "the diff base, a copy of it", (_, record, spare) => record.simulationStateForServerStateVersion = spare.copy() },
-        { "an input entry, a copy of it", (_, record, spare) => record.inputHistoryBuffer.Add(new BufferedSimulationState<SimulationState>(spare.copy(), 0f)) },
-        { "the step's input", (_, record, spare) => ((VehicleState)record.currentUpdatedState).cannonStatesBySlotIndex = spare.cannonStatesBySlotIndex },
+        var copy = spare.copy();
+        copy.cannonStatesBySlotIndex = new Dictionary<byte, CannonVehicleState>(spare.cannonStatesBySlotIndex);
+        return copy;
+    }
+
+    public static TheoryData<string, bool, Action<SkyrendNativeClientRealtimeSimulation, ClientSimulationState, VehicleState>> cannonMapHolders => new()
+    {
+        { "the diff base, a copy of it", true, (_, record, spare) => record.simulationStateForServerStateVersion = spare.copy() },
+        { "an input entry, a copy of it", true, (_, record, spare) => record.inputHistoryBuffer.Add(new BufferedSimulationState<SimulationState>(spare.copy(), 0f)) },
+        { "the step's input", true, (_, record, spare) => ((VehicleState)record.currentUpdatedState).cannonStatesBySlotIndex = spare.cannonStatesBySlotIndex },
         // Once in a perspective snapshot, a shown state may be kept for good, and a copy of it with it.
-        { "a perspective snapshot", (client, record, spare) => client.vehicleControllerElementsById[record.id].shownStatesKeptByFrameData = true },
+        { "a perspective snapshot", true, (client, record, spare) => client.vehicleControllerElementsById[record.id].shownStatesKeptByFrameData = true },
+        // Another map with the same entries, as a blend's map takes a newer state's entry: the map is free, its entries are not.
+        { "the diff base's own map, with the entries", false, (_, record, spare) => record.simulationStateForServerStateVersion = withItsEntries(spare) },
+        { "the step input's own map, with the entries", false, (_, record, spare) =>
+            ((VehicleState)record.currentUpdatedState).cannonStatesBySlotIndex = new Dictionary<byte, CannonVehicleState>(spare.cannonStatesBySlotIndex) },
     };
 
     [Theory]
     [MemberData(nameof(cannonMapHolders))]
-    public void ACannonMapAnotherStateHasIsNotWrittenByTheStep(string holder, Action<SkyrendNativeClientRealtimeSimulation, ClientSimulationState, VehicleState> hold)
+    public void ACannonMapOrEntryAnotherStateHasIsNotWrittenByTheStep(string holder, bool sharesTheMap,
+        Action<SkyrendNativeClientRealtimeSimulation, ClientSimulationState, VehicleState> hold)
     {
         var (built, record) = flying();
         firesCannons(built, record);
@@ -250,9 +258,18 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
         hold(built, record, spare);
         built.updateStates(step);
 
-        Assert.NotSame(map, ((VehicleState)record.currentUpdatedState).cannonStatesBySlotIndex);
-        Assert.Equal(entries, map.ToArray());
-        Assert.Equal(spins, map.Values.Select(c => c.spinUpPercent).ToArray());
+        var stepMap = ((VehicleState)record.currentUpdatedState).cannonStatesBySlotIndex;
+        if (sharesTheMap)
+        {
+            Assert.NotSame(map, stepMap);
+            Assert.Equal(entries, map.ToArray());
+        }
+        else
+        {
+            Assert.Same(map, stepMap);
+        }
+        Assert.Equal(spins, entries.Select(e => e.Value.spinUpPercent).ToArray());
+        Assert.DoesNotContain(stepMap.Values, made => entries.Any(e => ReferenceEquals(e.Value, made)));
         Assert.True(spins.Length > 0, holder);
     }
 
