@@ -160,14 +160,12 @@ public partial class NativeClientRealtimeSimulation
             foreach (var record in privateClientSimulationStatesByKey.Values)
             {
                 if (record.synchronizationMode != SynchronizationMode.UnreliableContinuous) continue;
-                // Taken once a frame for every streamed record: its steps until the next frame's word go by it.
-                bool mayReuse = mayReuseRetiredStates(record);
-                record.retiredStatesUnkeptOutside = mayReuse;
+                record.retiredStatesUnkeptOutside = mayReuseRetiredStates(record);
                 switch (record.updateMode)
                 {
                     case ClientSimulationStateUpdateMode.Update:
                         record.update(deltaTimeSeconds, simulationStateContext, enableInspectionValues, !willUseEnginePhysicsForSimulationState(record),
-                            mayReuse);
+                            record.retiredStatesUnkeptOutside);
                         break;
                     case ClientSimulationStateUpdateMode.Extrapolate:
                         record.extrapolationUpdate(deltaTimeSeconds, simulationStateContext);

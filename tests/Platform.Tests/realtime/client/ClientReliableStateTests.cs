@@ -88,6 +88,41 @@ public sealed class ClientReliableStateTests : IDisposable
         Assert.Equal(["out of sync 11", "confirmed 3"], answers);
     }
 
+    [Fact]
+    public void Each_confirmation_reaches_the_server_with_its_own_values_and_the_client_makes_nothing_for_it()
+    {
+        var confirmed = new List<(int id, int version, int stateClassTypeId)>();
+        server.host.registerMessageHandler<ReliableStateUpdateConfirmedUdpMessage>((_, m) => confirmed.Add((m.id, m.version, m.stateClassTypeId)));
+        client = new ClientHostFixture(server);
+        client.connect();
+        var host = client.host;
+        // Two a frame, as a frame's versions come, each frame's sent before the next (the queue and the pooled bytes warm up first).
+        for (int i = 0; i < 8; i++)
+        {
+            host.confirmReliableState(1, i, 1);
+            host.confirmReliableState(2, i, 1);
+            client.frame();
+        }
+        client.frameUntil(() => confirmed.Count == 16, "the first confirmations");
+        confirmed.Clear();
+
+        var sent = new List<(int id, int version, int stateClassTypeId)>();
+        long allocated = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            var values = (1000 + i, 3 * i + 2, 7 - (i % 3));
+            sent.Add(values);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.confirmReliableState(values.Item1, values.Item2, values.Item3);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i % 2 == 1) client.frame();
+        }
+        client.frameUntil(() => confirmed.Count >= sent.Count, "every confirmation");
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(sent, confirmed);
+    }
+
     /// <summary>A client without a server of its own, told of one reliable state the server created.</summary>
     (ServerSimulationState<TestReliableState> holder, NativeClientRealtimeSimulation host, ClientSimulationState record) remoteRecord()
     {
