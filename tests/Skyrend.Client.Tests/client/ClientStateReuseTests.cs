@@ -228,8 +228,6 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
         { "the diff base, a copy of it", true, (_, record, spare) => record.simulationStateForServerStateVersion = spare.copy() },
         { "an input entry, a copy of it", true, (_, record, spare) => record.inputHistoryBuffer.Add(new BufferedSimulationState<SimulationState>(spare.copy(), 0f)) },
         { "the step's input", true, (_, record, spare) => ((VehicleState)record.currentUpdatedState).cannonStatesBySlotIndex = spare.cannonStatesBySlotIndex },
-        // Once in a perspective snapshot, a shown state may be kept for good, and a copy of it with it.
-        { "a perspective snapshot", true, (client, record, spare) => client.vehicleControllerElementsById[record.id].shownStatesKeptByFrameData = true },
         // Another map with the same entries, as a blend's map takes a newer state's entry: the map is free, its entries are not.
         { "the diff base's own map, with the entries", false, (_, record, spare) => record.simulationStateForServerStateVersion = withItsEntries(spare) },
         { "the step input's own map, with the entries", false, (_, record, spare) =>
@@ -271,6 +269,28 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
         Assert.Equal(spins, entries.Select(e => e.Value.spinUpPercent).ToArray());
         Assert.DoesNotContain(stepMap.Values, made => entries.Any(e => ReferenceEquals(e.Value, made)));
         Assert.True(spins.Length > 0, holder);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheServerCopysStepsFillTheMapOfTheirSpareUnlessTheShownStatesMayBeKept(bool keptBySnapshots)
+    {
+        var (built, record) = flying();
+        firesCannons(built, record);
+        built.vehicleControllerElementsById[5].shownStatesKeptByFrameData = keptBySnapshots;
+        var copyMaps = new List<Dictionary<byte, CannonVehicleState>>();
+        for (int i = 0; i < 8; i++)
+        {
+            // The clock moves on, so each frame steps the server's copy forward into a spare copy.
+            built.simulationTime += step;
+            built.simulationStateContext.simulationTime = built.simulationTime;
+            frame(built, record);
+            copyMaps.Add(((VehicleState)record.fastForwardedLastReceivedServerState).cannonStatesBySlotIndex);
+        }
+
+        if (keptBySnapshots) Assert.Equal(8, copyMaps.Distinct().Count());
+        else for (int i = 4; i < 8; i++) Assert.Same(copyMaps[i - 2], copyMaps[i]);
     }
 
     [Fact]
