@@ -5,7 +5,8 @@ namespace Skyrend;
 
 /// <summary>
 /// What the presentation reads of one client frame: the camera pose, the match flags, the chosen targets, the
-/// incoming missiles and the perspective vehicle's snapshot. Built once per frame and never changed afterwards.
+/// incoming missiles and the perspective vehicle's snapshot. Written once per frame, into the same object each frame, and
+/// not changed until the next frame's: nothing keeps it past the frame.
 /// </summary>
 public sealed class FrameData
 {

@@ -43,11 +43,12 @@ public partial class SkyrendNativeClientRealtimeSimulation
     internal ProcessPerspectiveVehicleResults processPerspectiveVehicle(PerspectiveVehicleData? perspectiveData, Vector3 cameraDirection) =>
         perspective.processPerspectiveVehicle(perspectiveData, cameraDirection);
 
-    public List<CombinedMissileState> calculateAllIncomingMissiles(int playerVehicleId) => perspective.calculateAllIncomingMissiles(playerVehicleId);
+    public List<CombinedMissileState> calculateAllIncomingMissiles(int playerVehicleId, List<CombinedMissileState> result) =>
+        perspective.calculateAllIncomingMissiles(playerVehicleId, result);
 
     public List<IncomingMissileInfo> calculateKnownEffectiveIncomingMissiles(PerspectiveVehicleFrameData perspectiveVehicleFrameData,
-        List<CombinedMissileState> allIncomingMissiles) =>
-        perspective.calculateKnownEffectiveIncomingMissiles(perspectiveVehicleFrameData, allIncomingMissiles);
+        List<CombinedMissileState> allIncomingMissiles, List<IncomingMissileInfo> result) =>
+        perspective.calculateKnownEffectiveIncomingMissiles(perspectiveVehicleFrameData, allIncomingMissiles, result);
 
     public CombinedMissileState? getMostRecentFiredCombinedMissileState(bool includeAll) => perspective.getMostRecentFiredCombinedMissileState(includeAll);
 

@@ -167,8 +167,9 @@ public partial class VehicleState
 
         VehicleStateArtifact? held = toOwnRecord && combined.flightStepArtifact is { } own
             && ReferenceEquals(combined.stateAccess.getArtifact(), own) ? own : null;
-        // The record's own step may write into an earlier state of its own that its record says nobody holds.
-        var spares = toOwnRecord && into == null ? combined.flightStepStateSpares : null;
+        // The record's own step may write into an earlier state of its own that its record says nobody holds; a step into a
+        // client record's spare, into the nested records the spare is left with when nobody else has them.
+        var spares = into == null ? toOwnRecord ? combined.flightStepStateSpares : null : SpareStepNestedRecords.offer(this, into, combined);
         if (spares?.takeSpare(this) is { } spare && !ReferenceEquals(spare, this))
         {
             if (ReferenceEquals(spare.aircraftState, aircraftState)) spare.aircraftState = null;

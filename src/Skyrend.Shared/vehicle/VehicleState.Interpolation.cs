@@ -265,6 +265,11 @@ public partial class VehicleState
         return result;
     }
 
+    /// <summary><see cref="consumeBlendedInput"/> written into <paramref name="spare"/>, as <see cref="consumeInputInto"/> writes a copy.</summary>
+    public override SimulationState consumeBlendedInputInto(SimulationState spare, SimulationState from, SimulationState to, float percent, float spanSeconds,
+        SimulationState? shown) =>
+        SpareVehicleCopy.into(this, spare, (VehicleState)from, (VehicleState)to, shown, blendedInput((VehicleState)from, (VehicleState)to, percent));
+
     /// <summary>The controls of <see cref="consumeBlendedInput"/> taken into this state, which its caller alone has seen.</summary>
     public override SimulationState consumeBlendedInputIntoOwn(SimulationState fromUntyped, SimulationState toUntyped, float percent, float spanSeconds)
     {

@@ -82,6 +82,10 @@ public partial class VehicleState : SimulationState
         return result;
     }
 
+    /// <summary><see cref="consumeInput"/> written into <paramref name="spare"/> as <see cref="SpareVehicleCopy.into"/> allows; otherwise a new copy.</summary>
+    public override SimulationState consumeInputInto(SimulationState spare, SimulationState state, SimulationState? shown) =>
+        SpareVehicleCopy.into(this, spare, (VehicleState)state, (VehicleState)state, shown, ((VehicleState)state).controls);
+
     /// <summary>
     /// <see cref="copy"/> flying with <paramref name="newControls"/>, written into <paramref name="spare"/> when given (a
     /// state nobody holds, not this one): its own fields are all set as a copy's are, and nothing nested is written.

@@ -161,6 +161,138 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
         record.fastForwardedLastReceivedServerState = sent;
     }
 
+    /// <summary>The record's states fly with its cannons firing, so that every step spins them further and rebuilds its cannon map.</summary>
+    static void firesCannons(SkyrendNativeClientRealtimeSimulation client, ClientSimulationState record)
+    {
+        var firing = ((VehicleState)record.currentUpdatedState).copy();
+        firing.controls = new VehicleControls { wantsCannonsFiring = true, aircraftControls = firing.controls.aircraftControls };
+        firing.cannonStatesBySlotIndex = new();
+        foreach (var cannon in client.vehicleControllerElementsById[record.id].combinedVehicleState!.vehicleInfo.cannonEquippedModuleInfos)
+            firing.cannonStatesBySlotIndex[(byte)cannon.slotIndex] = new CannonVehicleState();
+        record.currentUpdatedState = firing;
+        record.state = firing;
+        var server = firing.copy();
+        record.fastForwardedLastReceivedServerState = server;
+    }
+
+    [Fact]
+    public void TheStepsCannonMapGoesIntoTheMapItsSpareWasLeftWithAndTheValuesAreANewSteps()
+    {
+        var (reusing, reused) = flying();
+        var (making, made) = flying();
+        making.vehicleControllerElementsById[5].shownStatesKeptByFrameData = true;
+        firesCannons(reusing, reused);
+        firesCannons(making, made);
+        Assert.NotEmpty(((VehicleState)reused.state).cannonStatesBySlotIndex);
+
+        var stepMaps = new List<Dictionary<byte, CannonVehicleState>>();
+        var shownMaps = new List<Dictionary<byte, CannonVehicleState>>();
+        for (int i = 0; i < 8; i++)
+        {
+            reusing.updateStates(step);
+            making.updateStates(step);
+            stepMaps.Add(((VehicleState)reused.currentUpdatedState).cannonStatesBySlotIndex);
+            Assert.Equal(bytes((VehicleState)made.currentUpdatedState), bytes((VehicleState)reused.currentUpdatedState));
+            reusing.interpolateStates(step);
+            making.interpolateStates(step);
+            shownMaps.Add(((VehicleState)reused.state).cannonStatesBySlotIndex);
+            Assert.Equal(bytes((VehicleState)made.state), bytes((VehicleState)reused.state));
+        }
+
+        Assert.InRange(((VehicleState)reused.state).cannonStatesBySlotIndex.Values.First().spinUpPercent, 0.01f, 0.99f);
+        // The step writes into the state shown two frames before, and its map into the one that state was shown with
+        // (the blend's, which replaced the step's own): the step makes no map of its own once warm.
+        for (int i = 2; i < 8; i++)
+        {
+            Assert.Same(shownMaps[i - 2], stepMaps[i]);
+            Assert.NotSame(shownMaps[i - 1], stepMaps[i]);
+        }
+
+        // The map's entries take the new spins too: a warm frame's steps make nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        reusing.updateStates(step);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>Who may share the map of the state the step is about to be written into (the one shown two frames before).</summary>
+    /// <summary>A copy of <paramref name="spare"/> with a map of its own that holds the spare's entries.</summary>
+    static VehicleState withItsEntries(VehicleState spare)
+    {
+        var copy = spare.copy();
+        copy.cannonStatesBySlotIndex = new Dictionary<byte, CannonVehicleState>(spare.cannonStatesBySlotIndex);
+        return copy;
+    }
+
+    public static TheoryData<string, bool, Action<SkyrendNativeClientRealtimeSimulation, ClientSimulationState, VehicleState>> cannonMapHolders => new()
+    {
+        { "the diff base, a copy of it", true, (_, record, spare) => record.simulationStateForServerStateVersion = spare.copy() },
+        { "an input entry, a copy of it", true, (_, record, spare) => record.inputHistoryBuffer.Add(new BufferedSimulationState<SimulationState>(spare.copy(), 0f)) },
+        { "the step's input", true, (_, record, spare) => ((VehicleState)record.currentUpdatedState).cannonStatesBySlotIndex = spare.cannonStatesBySlotIndex },
+        // Another map with the same entries, as a blend's map takes a newer state's entry: the map is free, its entries are not.
+        { "the diff base's own map, with the entries", false, (_, record, spare) => record.simulationStateForServerStateVersion = withItsEntries(spare) },
+        { "the step input's own map, with the entries", false, (_, record, spare) =>
+            ((VehicleState)record.currentUpdatedState).cannonStatesBySlotIndex = new Dictionary<byte, CannonVehicleState>(spare.cannonStatesBySlotIndex) },
+    };
+
+    [Theory]
+    [MemberData(nameof(cannonMapHolders))]
+    public void ACannonMapOrEntryAnotherStateHasIsNotWrittenByTheStep(string holder, bool sharesTheMap,
+        Action<SkyrendNativeClientRealtimeSimulation, ClientSimulationState, VehicleState> hold)
+    {
+        var (built, record) = flying();
+        firesCannons(built, record);
+        var shown = new List<VehicleState>();
+        for (int i = 0; i < 4; i++)
+        {
+            built.updateStates(step);
+            built.interpolateStates(step);
+            shown.Add((VehicleState)record.state);
+        }
+
+        var spare = shown[^2];
+        var map = spare.cannonStatesBySlotIndex;
+        var entries = map.ToArray();
+        float[] spins = entries.Select(e => e.Value.spinUpPercent).ToArray();
+        hold(built, record, spare);
+        built.updateStates(step);
+
+        var stepMap = ((VehicleState)record.currentUpdatedState).cannonStatesBySlotIndex;
+        if (sharesTheMap)
+        {
+            Assert.NotSame(map, stepMap);
+            Assert.Equal(entries, map.ToArray());
+        }
+        else
+        {
+            Assert.Same(map, stepMap);
+        }
+        Assert.Equal(spins, entries.Select(e => e.Value.spinUpPercent).ToArray());
+        Assert.DoesNotContain(stepMap.Values, made => entries.Any(e => ReferenceEquals(e.Value, made)));
+        Assert.True(spins.Length > 0, holder);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheServerCopysStepsFillTheMapOfTheirSpareUnlessTheShownStatesMayBeKept(bool keptBySnapshots)
+    {
+        var (built, record) = flying();
+        firesCannons(built, record);
+        built.vehicleControllerElementsById[5].shownStatesKeptByFrameData = keptBySnapshots;
+        var copyMaps = new List<Dictionary<byte, CannonVehicleState>>();
+        for (int i = 0; i < 8; i++)
+        {
+            // The clock moves on, so each frame steps the server's copy forward into a spare copy.
+            built.simulationTime += step;
+            built.simulationStateContext.simulationTime = built.simulationTime;
+            frame(built, record);
+            copyMaps.Add(((VehicleState)record.fastForwardedLastReceivedServerState).cannonStatesBySlotIndex);
+        }
+
+        if (keptBySnapshots) Assert.Equal(8, copyMaps.Distinct().Count());
+        else for (int i = 4; i < 8; i++) Assert.Same(copyMaps[i - 2], copyMaps[i]);
+    }
+
     [Fact]
     public void AStateInAPerspectiveSnapshotKeepsItsValuesForGood()
     {

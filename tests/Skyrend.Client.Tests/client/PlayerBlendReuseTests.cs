@@ -102,8 +102,10 @@ public sealed class PlayerBlendReuseTests : SharedSimulationTestBase
         }
     }
 
-    [Fact]
-    public void AWarmFramesBlendMakesOnlyTheControlsItHandsOn()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWarmFramesBlendMakesOnlyTheControlsItHandsOn(bool withAnOlderRecordedInput)
     {
         var (built, record) = player();
         var to = (VehicleState)record.currentUpdatedState;
@@ -119,6 +121,8 @@ public sealed class PlayerBlendReuseTests : SharedSimulationTestBase
         long start = GC.GetAllocatedBytesForCurrentThread();
         copyControls();
         long controlsCopies = GC.GetAllocatedBytesForCurrentThread() - start;
+        // With an input recorded, the re-simulation's copy of the server's state that takes it goes into its reserve.
+        if (withAnOlderRecordedInput) records(built, record, 0, built.simulationTime - 10 * step);
         for (int i = 0; i < 30; i++)
         {
             if (i % 3 == 0) serverSends(built, record, i);
@@ -134,6 +138,67 @@ public sealed class PlayerBlendReuseTests : SharedSimulationTestBase
             long before = GC.GetAllocatedBytesForCurrentThread();
             built.interpolateStates(step);
             Assert.Equal(controlsCopies, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+
+    /// <summary>
+    /// The player's recorded inputs as the history holds them: one older than every server state (the re-simulation
+    /// takes its controls as they are), or one recorded each frame, so that the re-simulation's first step blends two.
+    /// </summary>
+    public static TheoryData<string, bool> recordedInputs => new()
+    {
+        { "one input, older than the server's states", false },
+        { "an input each frame", true },
+    };
+
+    /// <summary>Records the player's input as the client's frame would: a state with controls of its own, at the clock or before it.</summary>
+    static void records(SkyrendNativeClientRealtimeSimulation client, ClientSimulationState record, int index, float atSeconds)
+    {
+        var input = ((VehicleState)record.currentUpdatedState).copy();
+        input.controls = new VehicleControls
+        {
+            launchTargetId = 100 + index, aircraftControls = new AircraftControls { axis = new Vector3(-0.2f, 0.05f * index, 0.3f), desiredDirection = Vector3.UnitZ },
+        };
+        record.inputHistoryBuffer.Add(new BufferedSimulationState<SimulationState>(input, atSeconds));
+        if (record.inputHistoryBuffer.Count > 6) record.inputHistoryBuffer.RemoveAt(0);
+    }
+
+    static void inputsOf(SkyrendNativeClientRealtimeSimulation client, ClientSimulationState record, int frame, bool eachFrame)
+    {
+        if (eachFrame) records(client, record, frame, client.simulationTime - step);
+        else if (frame == 0) records(client, record, frame, client.simulationTime - 10 * step);
+    }
+
+    [Theory]
+    [MemberData(nameof(recordedInputs))]
+    public void TheServersStateTakesARecordedInputInASpareWithTheBytesOfANewCopyAndIsNeverWritten(string name, bool eachFrame)
+    {
+        var (reusing, reused) = player();
+        var (making, made) = player();
+        var sent = new List<(VehicleState state, AircraftState aircraft, byte[] bytes)>();
+        for (int i = 0; i < 18; i++)
+        {
+            if (i % 3 == 0)
+            {
+                serverSends(reusing, reused, i);
+                serverSends(making, made, i);
+                var state = (VehicleState)reused.fastForwardedLastReceivedServerState;
+                sent.Add((state, state.aircraftState!, bytes(state)));
+            }
+            inputsOf(reusing, reused, i, eachFrame);
+            inputsOf(making, made, i, eachFrame);
+
+            var shown = frame(reusing, reused);
+            // Without a reserve the re-simulation copies the server's state anew, as it did before it had one.
+            made.keepReplayReserve(null);
+            var reference = frame(making, made);
+            Assert.True(bytes(reference).SequenceEqual(bytes(shown)), name + ", frame " + i);
+        }
+
+        foreach (var (state, aircraft, kept) in sent)
+        {
+            Assert.Same(aircraft, state.aircraftState);
+            Assert.Equal(kept, bytes(state));
         }
     }
 

@@ -48,6 +48,15 @@ public class ReliableStateUpdateConfirmedUdpMessage : UdpMessage
     public int id;
     public int version;
     public int stateClassTypeId;
+
+    /// <summary>This message, its fields set to the values given (a sender that reuses one message writes each confirmation into it).</summary>
+    public ReliableStateUpdateConfirmedUdpMessage writing(int id, int version, int stateClassTypeId)
+    {
+        this.id = id;
+        this.version = version;
+        this.stateClassTypeId = stateClassTypeId;
+        return this;
+    }
 }
 
 /// <summary>The client could not apply a reliable state diff to the version it holds.</summary>

@@ -46,11 +46,14 @@ public partial class NativeClientRealtimeSimulation
         confirmReliableState(message.id, message.version, message.stateClassTypeId);
     }
 
-    void confirmReliableState(int id, int version, int stateClassTypeId)
+    internal void confirmReliableState(int id, int version, int stateClassTypeId)
     {
         if (isReplay || !canSendMessages) return;
-        sendMessage(new ReliableStateUpdateConfirmedUdpMessage { id = id, version = version, stateClassTypeId = stateClassTypeId }, false);
+        sendMessage(reliableStateConfirmation.writing(id, version, stateClassTypeId), false);
     }
+
+    /// <summary>Every confirmation's message: an unreliable message is serialized as it is queued, and only its bytes are kept.</summary>
+    readonly ReliableStateUpdateConfirmedUdpMessage reliableStateConfirmation = new();
 
     /// <summary>At most one notice per state and frame, however many diffs arrive out of order.</summary>
     void sendReliableStateOutOfSync(int key, int id, int version, int stateClassTypeId)

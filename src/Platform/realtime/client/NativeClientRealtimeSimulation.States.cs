@@ -111,9 +111,9 @@ public partial class NativeClientRealtimeSimulation
     void registerSimulationStateMessageHandlers()
     {
         messenger.registerMessageHandler<StateCreatedUdpMessage>(handleStateCreated);
-        messenger.registerMessageHandler<ReliableStateUpdatedDiffUdpMessage>(handleReliableStateUpdatedDiff);
-        messenger.registerMessageHandler<ReliableStateUpdatedUdpMessage>(handleReliableStateUpdated);
-        // Streamed states come many a frame; their handlers keep nothing of the message, so it is read into a reused one.
+        // Streamed states and reliable versions: their handlers keep nothing of the message, so it is read into a reused one.
+        messenger.registerLentMessageHandler<ReliableStateUpdatedDiffUdpMessage>(handleReliableStateUpdatedDiff);
+        messenger.registerLentMessageHandler<ReliableStateUpdatedUdpMessage>(handleReliableStateUpdated);
         messenger.registerLentMessageHandler<StateUpdatedUdpMessage>(handleStateUpdated);
         messenger.registerLentMessageHandler<StateUpdatedDiffUdpMessage>(handleStateUpdatedDiff);
         messenger.registerMessageHandler<StateDestroyedUdpMessage>(message => destroySimulationState(message.stateClassTypeId, message.unscaledSimulationTime, message.id));

@@ -160,11 +160,12 @@ public partial class NativeClientRealtimeSimulation
             foreach (var record in privateClientSimulationStatesByKey.Values)
             {
                 if (record.synchronizationMode != SynchronizationMode.UnreliableContinuous) continue;
+                record.retiredStatesUnkeptOutside = mayReuseRetiredStates(record);
                 switch (record.updateMode)
                 {
                     case ClientSimulationStateUpdateMode.Update:
                         record.update(deltaTimeSeconds, simulationStateContext, enableInspectionValues, !willUseEnginePhysicsForSimulationState(record),
-                            mayReuseRetiredStates(record));
+                            record.retiredStatesUnkeptOutside);
                         break;
                     case ClientSimulationStateUpdateMode.Extrapolate:
                         record.extrapolationUpdate(deltaTimeSeconds, simulationStateContext);

@@ -121,6 +121,14 @@ public class SimulationState
     public virtual SimulationState consumeInputIntoOwn(SimulationState state) => consumeInput(state);
 
     /// <summary>
+    /// <see cref="consumeInput"/> written into <paramref name="spare"/>, a state nobody holds (neither this one nor
+    /// <paramref name="shown"/>, the state its record shows): a type may return <paramref name="spare"/> with this
+    /// state's values and nested records of its own that hold the same values, so that writing the spare later
+    /// writes nothing this state shares. By default a new copy, as <see cref="consumeInput"/> makes.
+    /// </summary>
+    public virtual SimulationState consumeInputInto(SimulationState spare, SimulationState state, SimulationState? shown) => consumeInput(state);
+
+    /// <summary>
     /// <see cref="consumeInput"/> of the blend of two recorded inputs, <paramref name="from"/> towards <paramref name="to"/>
     /// by <paramref name="percent"/> over <paramref name="spanSeconds"/>: a type whose input is only part of its state may
     /// blend that part alone, as the whole blend would have it.
@@ -131,6 +139,10 @@ public class SimulationState
     /// <summary><see cref="consumeBlendedInput"/> for a state only its caller has seen, as <see cref="consumeInputIntoOwn"/> is to <see cref="consumeInput"/>.</summary>
     public virtual SimulationState consumeBlendedInputIntoOwn(SimulationState from, SimulationState to, float percent, float spanSeconds) =>
         consumeInputIntoOwn(from.interpolate(percent, to, spanSeconds));
+
+    /// <summary><see cref="consumeBlendedInput"/> written into <paramref name="spare"/>, as <see cref="consumeInputInto"/> is to <see cref="consumeInput"/>.</summary>
+    public virtual SimulationState consumeBlendedInputInto(SimulationState spare, SimulationState from, SimulationState to, float percent, float spanSeconds,
+        SimulationState? shown) => consumeBlendedInput(from, to, percent, spanSeconds);
 
     /// <summary>
     /// Brings the state forward over a long interval in fixed steps: each step is the framework's fixed step or
@@ -280,13 +292,34 @@ public class SimulationState
         /// <summary>
         /// The state with the controls of <paramref name="input"/>: the chain's start, which others hold, as a copy;
         /// any later state of the chain (its results, or its copy of the start) takes them itself, as only the chain has seen it.
+        /// Before the chain's first result the copy of the start goes into the reserve when the state's type can write
+        /// it there (<see cref="consumeInputInto"/>; <paramref name="shown"/> is the state the chain's owner shows), and
+        /// then counts as the chain's first result: the step that reads it frees it for the step after.
         /// </summary>
-        public readonly SimulationState withInput(SimulationState state, SimulationState input) =>
-            ReferenceEquals(state, start) ? state.consumeInput(input) : state.consumeInputIntoOwn(input);
+        public SimulationState withInput(SimulationState state, SimulationState input, SimulationState? shown = null)
+        {
+            if (!ReferenceEquals(state, start)) return state.consumeInputIntoOwn(input);
+            return latest == null && reserve is { } into ? tookReserve(state.consumeInputInto(into, input, shown)) : state.consumeInput(input);
+        }
 
         /// <summary><see cref="withInput"/> with the blend of two recorded inputs (see <see cref="consumeBlendedInput"/>).</summary>
-        public readonly SimulationState withBlendedInput(SimulationState state, SimulationState from, SimulationState to, float percent, float spanSeconds) =>
-            ReferenceEquals(state, start) ? state.consumeBlendedInput(from, to, percent, spanSeconds) : state.consumeBlendedInputIntoOwn(from, to, percent, spanSeconds);
+        public SimulationState withBlendedInput(SimulationState state, SimulationState from, SimulationState to, float percent, float spanSeconds,
+            SimulationState? shown = null)
+        {
+            if (!ReferenceEquals(state, start)) return state.consumeBlendedInputIntoOwn(from, to, percent, spanSeconds);
+            return latest == null && reserve is { } into
+                ? tookReserve(state.consumeBlendedInputInto(into, from, to, percent, spanSeconds, shown))
+                : state.consumeBlendedInput(from, to, percent, spanSeconds);
+        }
+
+        /// <summary>The copy of the start, made; written into the reserve, it is the chain's own from now on.</summary>
+        SimulationState tookReserve(SimulationState made)
+        {
+            if (!ReferenceEquals(made, reserve)) return made;
+            reserve = null;
+            latest = made;
+            return made;
+        }
     }
 
     /// <summary><see cref="simulate"/> on <paramref name="state"/>, its result viewed as <typeparamref name="STATE"/>, or null when it is of another class.</summary>

@@ -12,18 +12,29 @@ internal sealed class FrameDataAssembly(SkyrendNativeClientRealtimeSimulation cl
     /// <summary>The frame data of the current frame; Lua calls and HUD buttons between frames read the last completed one.</summary>
     public FrameData frameData = new();
 
+    /// <summary>
+    /// The frame data each frame writes again: a frame's data is handed down that frame's calls, and read after it only
+    /// as the last completed one through <see cref="frameData"/>; nothing keeps the object itself past its frame, so
+    /// the next frame's values replace its own in it once they are all known.
+    /// </summary>
+    readonly FrameData written = new();
+
     // What a frame without a perspective vehicle (spectating, between lives) is aware of and sees coming: always
     // empty, never filled by the frame's readers, and kept so that such frames make no collections of their own.
     readonly Dictionary<int, VehicleAwareness> noAwareness = new();
     readonly List<CombinedMissileState> noIncomingMissiles = new();
     readonly List<IncomingMissileInfo> noKnownIncomingMissiles = new();
 
+    // What a frame with a perspective vehicle sees coming, written again each frame with the frame data that holds them.
+    readonly List<CombinedMissileState> incomingMissiles = new();
+    readonly List<IncomingMissileInfo> knownIncomingMissiles = new();
+
     /// <summary>The camera's pose at the start of a frame, as the frame data records it.</summary>
     public readonly record struct CameraPose(Vector3 position, Quaternion rotation, Vector3 forward, Vector3 up);
 
     /// <summary>
     /// Makes the frame's data the current one: the snapshot's awareness and incoming missiles (empty without one), the
-    /// nearest and the launch target, and the enemy and friend looked at most.
+    /// nearest and the launch target, and the enemy and friend looked at most, written into the one frame data.
     /// </summary>
     public FrameData build(PerspectiveVehicleFrameData? perspectiveFrameData, in CameraPose camera, bool halted, MemberState? sessionMemberState)
     {
@@ -35,8 +46,8 @@ internal sealed class FrameDataAssembly(SkyrendNativeClientRealtimeSimulation cl
         List<IncomingMissileInfo> knownEffectiveIncoming;
         if (perspectiveFrameData != null)
         {
-            allIncoming = client.calculateAllIncomingMissiles(perspectiveFrameData.vehicleId);
-            knownEffectiveIncoming = client.calculateKnownEffectiveIncomingMissiles(perspectiveFrameData, allIncoming);
+            allIncoming = client.calculateAllIncomingMissiles(perspectiveFrameData.vehicleId, incomingMissiles);
+            knownEffectiveIncoming = client.calculateKnownEffectiveIncomingMissiles(perspectiveFrameData, allIncoming, knownIncomingMissiles);
         }
         else
         {
@@ -47,25 +58,28 @@ internal sealed class FrameDataAssembly(SkyrendNativeClientRealtimeSimulation cl
         var mostLookedAtEnemy = targeting.getLookedAtTarget(friendly: false, maxAngle: 50f, allowChildren: true, filter: null);
         var mostLookedAtFriendly = targeting.getLookedAtTarget(friendly: true, maxAngle: 50f, allowChildren: true, filter: null);
 
-        frameData = new FrameData(awareness, knownEffectiveIncoming, allIncoming)
-        {
-            perspectiveTeamState = client.matchTeamStatesByTeamIndex.GetValueOrDefault(client.perspectiveTeamIndex) ?? MatchTeamState.defaultState,
-            perspectiveVehicleFrameData = perspectiveFrameData,
-            cameraDirection = camera.forward,
-            cameraSceneLocation = camera.position,
-            cameraSimulationLocation = camera.position,
-            cameraRotation = camera.rotation,
-            cameraUpDirection = camera.up,
-            cameraVelocity = perspectiveFrameData?.state.velocity ?? Vector3.Zero,
-            isReplay = client.isReplay,
-            isHalted = halted,
-            isSpectating = client.spectateTarget != null,
-            launchTarget = launchTarget,
-            nearestTarget = nearestTarget,
-            sessionMemberState = sessionMemberState,
-            mostLookedAtEnemy = mostLookedAtEnemy,
-            mostLookedAtFriendly = mostLookedAtFriendly,
-        };
+        // Every field is written: the values of a new frame data's.
+        var data = written;
+        data.awarenessByTargetId = awareness;
+        data.knownEffectiveIncomingMissiles = knownEffectiveIncoming;
+        data.allIncomingMissiles = allIncoming;
+        data.perspectiveTeamState = client.matchTeamStatesByTeamIndex.GetValueOrDefault(client.perspectiveTeamIndex) ?? MatchTeamState.defaultState;
+        data.perspectiveVehicleFrameData = perspectiveFrameData;
+        data.cameraDirection = camera.forward;
+        data.cameraSceneLocation = camera.position;
+        data.cameraSimulationLocation = camera.position;
+        data.cameraRotation = camera.rotation;
+        data.cameraUpDirection = camera.up;
+        data.cameraVelocity = perspectiveFrameData?.state.velocity ?? Vector3.Zero;
+        data.isReplay = client.isReplay;
+        data.isHalted = halted;
+        data.isSpectating = client.spectateTarget != null;
+        data.launchTarget = launchTarget;
+        data.nearestTarget = nearestTarget;
+        data.sessionMemberState = sessionMemberState;
+        data.mostLookedAtEnemy = mostLookedAtEnemy;
+        data.mostLookedAtFriendly = mostLookedAtFriendly;
+        frameData = data;
         return frameData;
     }
 }

@@ -317,10 +317,10 @@ internal sealed class PerspectiveTracking
 
     // ----- incoming missiles -----
 
-    /// <summary>Every missile aimed at the vehicle, in the client's missile order.</summary>
-    public List<CombinedMissileState> calculateAllIncomingMissiles(int playerVehicleId)
+    /// <summary>Every missile aimed at the vehicle, in the client's missile order, written into <paramref name="result"/> in place of what it held.</summary>
+    public List<CombinedMissileState> calculateAllIncomingMissiles(int playerVehicleId, List<CombinedMissileState> result)
     {
-        var result = new List<CombinedMissileState>();
+        result.Clear();
         foreach (var missile in client.combinedMissileStates)
         {
             if (missile.exists && missile.configState.targetVehicleId == playerVehicleId) result.Add(missile);
@@ -331,11 +331,12 @@ internal sealed class PerspectiveTracking
 
     /// <summary>
     /// The incoming missiles that are not defeated, with their closing rate (at least 1 m/s, so one falling behind
-    /// arrives in as many seconds as it is metres away) and time to impact.
+    /// arrives in as many seconds as it is metres away) and time to impact, written into <paramref name="result"/> in place of what it held.
     /// </summary>
-    public List<IncomingMissileInfo> calculateKnownEffectiveIncomingMissiles(PerspectiveVehicleFrameData perspectiveVehicleFrameData, List<CombinedMissileState> allIncomingMissiles)
+    public List<IncomingMissileInfo> calculateKnownEffectiveIncomingMissiles(PerspectiveVehicleFrameData perspectiveVehicleFrameData, List<CombinedMissileState> allIncomingMissiles,
+        List<IncomingMissileInfo> result)
     {
-        var result = new List<IncomingMissileInfo>(allIncomingMissiles.Count);
+        result.Clear();
         var center = perspectiveVehicleFrameData.center;
         var velocity = perspectiveVehicleFrameData.state.velocity;
         foreach (var missile in allIncomingMissiles)

@@ -88,6 +88,41 @@ public sealed class ClientReliableStateTests : IDisposable
         Assert.Equal(["out of sync 11", "confirmed 3"], answers);
     }
 
+    [Fact]
+    public void Each_confirmation_reaches_the_server_with_its_own_values_and_the_client_makes_nothing_for_it()
+    {
+        var confirmed = new List<(int id, int version, int stateClassTypeId)>();
+        server.host.registerMessageHandler<ReliableStateUpdateConfirmedUdpMessage>((_, m) => confirmed.Add((m.id, m.version, m.stateClassTypeId)));
+        client = new ClientHostFixture(server);
+        client.connect();
+        var host = client.host;
+        // Two a frame, as a frame's versions come, each frame's sent before the next (the queue and the pooled bytes warm up first).
+        for (int i = 0; i < 8; i++)
+        {
+            host.confirmReliableState(1, i, 1);
+            host.confirmReliableState(2, i, 1);
+            client.frame();
+        }
+        client.frameUntil(() => confirmed.Count == 16, "the first confirmations");
+        confirmed.Clear();
+
+        var sent = new List<(int id, int version, int stateClassTypeId)>();
+        long allocated = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            var values = (1000 + i, 3 * i + 2, 7 - (i % 3));
+            sent.Add(values);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.confirmReliableState(values.Item1, values.Item2, values.Item3);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i % 2 == 1) client.frame();
+        }
+        client.frameUntil(() => confirmed.Count >= sent.Count, "every confirmation");
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(sent, confirmed);
+    }
+
     /// <summary>A client without a server of its own, told of one reliable state the server created.</summary>
     (ServerSimulationState<TestReliableState> holder, NativeClientRealtimeSimulation host, ClientSimulationState record) remoteRecord()
     {
@@ -174,28 +209,51 @@ public sealed class ClientReliableStateTests : IDisposable
         Assert.Equal(46, record.serverStateVersion);
     }
 
+    /// <summary>A connected client's record of one reliable state the server holds, and the server's side of the connection.</summary>
+    (ServerSimulationState<TestReliableState> holder, ClientHostFixture loopback, ClientSimulationState record, ConnectedClient connected) connectedRecord()
+    {
+        var holder = server.host.createSimulationState(new TestReliableState { value = 1 }, 1, false, 1001, true, "reliable");
+        var loopback = client = new ClientHostFixture(server);
+        loopback.connect();
+        return (holder, loopback, loopback.host.clientSimulationStates.Single(r => r.id == 1001), server.host.clientsByClientAccountId["a1"]);
+    }
+
+    [Fact]
+    public void Over_loopback_every_reliable_version_is_read_into_one_reused_message_and_shows_its_own_value()
+    {
+        var (holder, loopback, record, connected) = connectedRecord();
+        int shown() => ((TestReliableState)record.state).value;
+
+        // Values of one to five bytes on the wire, up and down, so the diffs' byte blocks change length.
+        int[] values = [2, 300, 5, 70000, 9, 20000000, 40, -1, 3];
+        for (int i = 0; i < values.Length; i++)
+        {
+            holder.setState(new TestReliableState { value = values[i] });
+            loopback.frameUntil(() => shown() == values[i] && connected.unconfirmedReliableStateUpdatesByKey.Count == 0, "version " + (i + 1));
+            Assert.Equal(i + 1, record.serverStateVersion);
+        }
+        // One instance went round for all the diffs, back among the spares after each.
+        Assert.Equal(1, loopback.host.messenger.spareLentMessageCount(typeof(ReliableStateUpdatedDiffUdpMessage)));
+    }
+
     [Fact]
     public void Over_loopback_a_lost_diff_is_repaired_by_the_full_version_and_every_version_ends_confirmed()
     {
-        var holder = server.host.createSimulationState(new TestReliableState { value = 1 }, 1, false, 1001, true, "reliable");
-        client = new ClientHostFixture(server);
-        client.connect();
-        var record = client.host.clientSimulationStates.Single(r => r.id == 1001);
-        var connected = server.host.clientsByClientAccountId["a1"];
+        var (holder, loopback, record, connected) = connectedRecord();
         int shown() => ((TestReliableState)record.state).value;
 
         holder.setState(new TestReliableState { value = 2 });
-        client.frameUntil(() => shown() == 2 && connected.unconfirmedReliableStateUpdatesByKey.Count == 0, "version 1 shown and confirmed");
+        loopback.frameUntil(() => shown() == 2 && connected.unconfirmedReliableStateUpdatesByKey.Count == 0, "version 1 shown and confirmed");
 
         // The diff of version 2 is lost; the diff of version 3 leaves a gap that the full version closes at once.
         double lostAt = server.now;
         connected.messenger.preventMessageSending = true;
         holder.setState(new TestReliableState { value = 3 });
-        client.frame();
+        loopback.frame();
         connected.messenger.preventMessageSending = false;
         holder.setState(new TestReliableState { value = 4 });
-        client.frame();
-        client.frameUntil(() => shown() == 4 && connected.unconfirmedReliableStateUpdatesByKey.Count == 0, "version 3 shown and confirmed");
+        loopback.frame();
+        loopback.frameUntil(() => shown() == 4 && connected.unconfirmedReliableStateUpdatesByKey.Count == 0, "version 3 shown and confirmed");
         Assert.Equal(3, record.serverStateVersion);
         Assert.True(server.now - lostAt < NativeServerRealtimeSimulation.reliableResendIntervalSeconds, "repaired before any timed resend");
     }

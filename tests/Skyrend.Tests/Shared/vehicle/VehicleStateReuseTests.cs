@@ -265,11 +265,34 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
         var fromControls = from.controls;
         var toControls = to.controls;
         var start = flying(new Vector3(0f, 900f, 0f), new Vector3(5f, 0f, 150f), Vector3.UnitY * 0.1f, 0.3f, 0.1f, 0.2f);
+        byte[] startBytes = bytes(start);
+        var startAircraft = start.aircraftState!;
         var expected = (VehicleState)start.consumeInput(from.interpolate(percent, to, 0.05f));
 
         var copied = (VehicleState)start.consumeBlendedInput(from, to, percent, 0.05f);
         Assert.NotSame(start, copied);
         Assert.True(bytes(expected).SequenceEqual(bytes(copied)), name);
+
+        // The start's copy written into a spare with values of its own (an earlier result of the re-simulation): the bytes of
+        // a new copy, the spare's own aircraft state holding the start's values, the rest nested shared as a copy shares it.
+        var forms = new (string form, Func<SimulationState, SimulationState> into, VehicleState expected)[]
+        {
+            ("one input", spare => start.consumeInputInto(spare, to, null), (VehicleState)start.consumeInput(to)),
+            ("two inputs blended", spare => start.consumeBlendedInputInto(spare, from, to, percent, 0.05f, null), expected),
+        };
+        foreach (var (form, into, expectedCopy) in forms)
+        {
+            var spare = spareWithAircraft(new AircraftState { velocity = Vector3.One, wingSweepPercent = 0.25f });
+            var spareAircraft = spare.aircraftState!;
+            Assert.Same(spare, into(spare));
+            Assert.True(bytes(expectedCopy).SequenceEqual(bytes(spare)), name + ", " + form);
+            Assert.Same(spareAircraft, spare.aircraftState);
+            assertSameFields(startAircraft, spareAircraft);
+            Assert.Same(start.cannonStatesBySlotIndex, spare.cannonStatesBySlotIndex);
+            Assert.Same(start.moduleBayStates, spare.moduleBayStates);
+        }
+        Assert.Same(startAircraft, start.aircraftState);
+        Assert.Equal(startBytes, bytes(start));
 
         var own = flying(new Vector3(0f, 900f, 0f), new Vector3(5f, 0f, 150f), Vector3.UnitY * 0.1f, 0.3f, 0.1f, 0.2f);
         Assert.Same(own, own.consumeBlendedInputIntoOwn(from, to, percent, 0.05f));
@@ -282,6 +305,53 @@ public sealed class VehicleStateReuseTests : SharedSimulationTestBase
         Assert.Equal(toBytes, bytes(to));
         Assert.Same(fromControls, from.controls);
         Assert.Same(toControls, to.controls);
+    }
+
+    /// <summary>Spares the start's copy must not be written into: each is, or has the aircraft state of, a state others hold.</summary>
+    public static TheoryData<string, Func<VehicleState, VehicleState, VehicleState, VehicleState>> SparesOthersHold => new()
+    {
+        { "the input itself", (start, input, shown) => input },
+        { "the shown state itself", (start, input, shown) => shown },
+        { "sharing the start's aircraft state", (start, input, shown) => spareWithAircraft(start.aircraftState) },
+        { "sharing the input's aircraft state", (start, input, shown) => spareWithAircraft(input.aircraftState) },
+        { "sharing the shown state's aircraft state", (start, input, shown) => spareWithAircraft(shown.aircraftState) },
+        { "with no aircraft state", (start, input, shown) => spareWithAircraft(null) },
+    };
+
+    static VehicleState spareWithAircraft(AircraftState? aircraft)
+    {
+        var spare = flying(Vector3.One * 7f, new Vector3(1f, 2f, 3f), Vector3.UnitZ, 0.1f, 0.9f, 0.6f);
+        spare.aircraftState = aircraft;
+        return spare;
+    }
+
+    [Theory]
+    [MemberData(nameof(SparesOthersHold))]
+    public void TheStartsCopyIsANewOneWhenTheSpareIsHeldElsewhere(string name, Func<VehicleState, VehicleState, VehicleState, VehicleState> pick)
+    {
+        var start = flying(new Vector3(0f, 900f, 0f), new Vector3(5f, 0f, 150f), Vector3.UnitY * 0.1f, 0.3f, 0.1f, 0.2f);
+        var input = flying(Vector3.One, new Vector3(0f, 0f, 200f), new Vector3(0.3f, -0.2f, 0.1f), 0.9f, 0.2f, 0.4f);
+        var shown = flying(Vector3.One * 2f, new Vector3(0f, 20f, 180f), new Vector3(-0.5f, 0.4f, 0f), 0.8f, 0.7f, 0.9f);
+        var spare = pick(start, input, shown);
+        var held = new[] { start, input, shown, spare };
+        var heldBytes = held.Select(bytes).ToArray();
+        var heldAircraft = held.Select(h => h.aircraftState).ToArray();
+
+        var single = (VehicleState)start.consumeInputInto(spare, input, shown);
+        var blended = (VehicleState)start.consumeBlendedInputInto(spare, input, input, 0.5f, 0.05f, shown);
+
+        Assert.True(bytes((VehicleState)start.consumeInput(input)).SequenceEqual(bytes(single)), name);
+        Assert.True(bytes((VehicleState)start.consumeBlendedInput(input, input, 0.5f, 0.05f)).SequenceEqual(bytes(blended)), name);
+        foreach (var made in new[] { single, blended })
+        {
+            Assert.DoesNotContain(made, held);
+            Assert.Same(start.aircraftState, made.aircraftState);
+        }
+        for (int i = 0; i < held.Length; i++)
+        {
+            Assert.True(heldBytes[i].SequenceEqual(bytes(held[i])), name + ", state " + i);
+            Assert.Same(heldAircraft[i], held[i].aircraftState);
+        }
     }
 
     [Fact]

@@ -183,11 +183,11 @@ public class ClientSimulationState
         {
             var entry = history[index];
             if (entry.simulationTime > simulationTime) continue;
-            if (index == history.Count - 1) return own.withInput(s, entry.state);
+            if (index == history.Count - 1) return own.withInput(s, entry.state, state);
             var next = history[index + 1];
             float span = next.simulationTime - entry.simulationTime;
-            if (span <= 0f) return own.withInput(s, next.state);
-            return own.withBlendedInput(s, entry.state, next.state, (simulationTime - entry.simulationTime) / span, span);
+            if (span <= 0f) return own.withInput(s, next.state, state);
+            return own.withBlendedInput(s, entry.state, next.state, (simulationTime - entry.simulationTime) / span, span, state);
         }
 
         return s;
@@ -415,15 +415,40 @@ public class ClientSimulationState
     public void collectHeldStates(List<SimulationState> into)
     {
         ArgumentNullException.ThrowIfNull(into);
+        anyHeldState(null, into, static (held, list) =>
+        {
+            list.Add(held);
+            return false;
+        });
+    }
+
+    /// <summary>
+    /// Whether <paramref name="test"/> holds for a state this record holds (those <see cref="collectHeldStates"/> lists),
+    /// <paramref name="except"/> left out; the states are looked at in that order, up to the first that passes.
+    /// </summary>
+    public bool anyHeldState<TArg>(SimulationState? except, TArg arg, Func<SimulationState, TArg, bool> test)
+    {
+        ArgumentNullException.ThrowIfNull(test);
         foreach (var held in (ReadOnlySpan<SimulationState?>)[state, currentUpdatedState, fastForwardedLastReceivedServerState, simulationStateForServerStateVersion,
                      initialState, ownStepResult, retiredStepResult, ownBlendResult, retiredBlendResult, ownForwardCopy, spareForwardCopy, reserveSteppedCopy, ownExtrapolation,
                      spareDiffTarget, spareReplayResult, replayReserve])
         {
-            if (held != null) into.Add(held);
+            if (held != null && !ReferenceEquals(held, except) && test(held, arg)) return true;
         }
 
-        foreach (var entry in inputHistoryBuffer) into.Add(entry.state);
+        foreach (var entry in inputHistoryBuffer)
+        {
+            if (!ReferenceEquals(entry.state, except) && test(entry.state, arg)) return true;
+        }
+        return false;
     }
+
+    /// <summary>
+    /// The game's word for this record, taken each frame before its steps (<see cref="NativeClientRealtimeSimulation.mayReuseRetiredStates"/>):
+    /// nothing outside the record keeps a state it showed once a newer one has been shown for a frame, so what only the
+    /// record's free states hold may be written again. False until the first frame's word.
+    /// </summary>
+    public bool retiredStatesUnkeptOutside { get; set; }
 
     /// <summary>Whether the record holds <paramref name="value"/> as its shown, diff base or initial state or in its input history.</summary>
     bool isHeldBesidesTheCopies(SimulationState value)
