@@ -62,10 +62,11 @@ public sealed class TutorialProcessTests : ReplayAndTutorialProcessTests
         using var slot = WindowedMatchSlots.take();
         string dump = Path.Combine(folder, "tutorial.txt");
         using var display = PrivateDisplay.start();
-        // Ten seconds of frames at the window's 60 a second: the local match's server keeps wall time on its own thread,
-        // and its round start with the player's spawn takes about five, so half of that left the lesson's first step
-        // shown in some runs and not in others.
-        var run = AppRunner.run(timeout, display.environment, "--tutorial", "--quit-after-frames", "600", "--scene-dump", dump);
+        // 25 seconds of frames at the window's 60 a second: the local match's server keeps wall time on its own thread,
+        // and its round start with the player's spawn takes two to five seconds on a quiet machine, but more than ten
+        // beside the other test assemblies of a fresh checkout's run, where ten seconds of frames ended before the ping
+        // came. The lesson waits on the guns, which nobody fires here, so the step stays.
+        var run = AppRunner.run(timeout, display.environment, "--tutorial", "--quit-after-frames", "1500", "--scene-dump", dump);
 
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}. Output:\n{run.output}");
         Assert.Contains("[Lua] tutorial local-match-1: the lesson starts once your aircraft flies, with one enemy bot on archipelago", run.output,
@@ -78,7 +79,7 @@ public sealed class TutorialProcessTests : ReplayAndTutorialProcessTests
         Assert.Contains("spawnVehicleForAccount bot-9, teamIndex 2", run.output, StringComparison.Ordinal);
         // Shown on the touch layout the lesson teaches: the ping rings around the guns' button, at the left edge.
         var ping = Regex.Match(File.ReadAllText(dump), @"\n\s*PingAttractAnimationElement-container #\d+ active layer=\d+ pos=\((?<x>-?[\d.]+), ");
-        Assert.True(ping.Success, "the ping of the lesson's first step shows");
+        Assert.True(ping.Success, $"the ping of the lesson's first step shows. Output:\n{run.output}");
         Assert.InRange(float.Parse(ping.Groups["x"].Value, System.Globalization.CultureInfo.InvariantCulture), -960f, -600f);
     }
 }
