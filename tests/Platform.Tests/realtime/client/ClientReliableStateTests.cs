@@ -8,6 +8,7 @@ namespace Platform.Tests.Realtime.Client;
 /// The client's side of reliable state versions: which versions it applies, what it answers, and when a new
 /// version becomes visible. Updates are handed straight to the client's handlers; its answers travel to the server.
 /// </summary>
+[Collection(SharedPoolCounts.name)]
 public sealed class ClientReliableStateTests : IDisposable
 {
     readonly ServerHostFixture server = new();
