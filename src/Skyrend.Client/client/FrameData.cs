@@ -22,25 +22,13 @@ public sealed class FrameData
     public bool isHalted;
     public bool isSpectating;
     public CombinedVehicleState? launchTarget;
-    public Dictionary<int, VehicleAwareness> awarenessByTargetId;
-    public List<IncomingMissileInfo> knownEffectiveIncomingMissiles;
-    public List<CombinedMissileState> allIncomingMissiles;
+    public Dictionary<int, VehicleAwareness> awarenessByTargetId = new();
+    public List<IncomingMissileInfo> knownEffectiveIncomingMissiles = new();
+    public List<CombinedMissileState> allIncomingMissiles = new();
     public CombinedVehicleState? nearestTarget;
     public MemberState? sessionMemberState;
     public CombinedVehicleState? mostLookedAtEnemy;
     public CombinedVehicleState? mostLookedAtFriendly;
-
-    /// <summary>With empty awareness and incoming-missile collections of its own.</summary>
-    public FrameData() : this(new(), new(), new()) { }
-
-    /// <summary>With the frame's own collections, taken as they are (the frame builds no empty ones only to drop them).</summary>
-    public FrameData(Dictionary<int, VehicleAwareness> awarenessByTargetId, List<IncomingMissileInfo> knownEffectiveIncomingMissiles,
-        List<CombinedMissileState> allIncomingMissiles)
-    {
-        this.awarenessByTargetId = awarenessByTargetId;
-        this.knownEffectiveIncomingMissiles = knownEffectiveIncomingMissiles;
-        this.allIncomingMissiles = allIncomingMissiles;
-    }
 }
 
 /// <summary>One frame's snapshot of the perspective vehicle, with its derived values; never changed once built.</summary>
