@@ -92,19 +92,8 @@ internal sealed class BulletTargets
         int end = firstAbove(x + window);
         int n = end - first;
         Array.Copy(placesAlongX, first, picked, 0, n);
-        // A handful at most: an insertion sort puts them back in the map's order.
-        for (int i = 1; i < n; i++)
-        {
-            int place = picked[i], j = i - 1;
-            while (j >= 0 && picked[j] > place)
-            {
-                picked[j + 1] = picked[j];
-                j--;
-            }
-
-            picked[j + 1] = place;
-        }
-
+        // Back in the map's order.
+        Array.Sort(picked, 0, n);
         return picked.AsSpan(0, n);
     }
 
