@@ -62,12 +62,14 @@ public sealed class TutorialProcessTests : ReplayAndTutorialProcessTests
         using var slot = WindowedMatchSlots.take();
         string dump = Path.Combine(folder, "tutorial.txt");
         using var display = PrivateDisplay.start();
-        // 25 seconds of frames at the window's 60 a second: the local match's server keeps wall time on its own thread,
-        // and its round start with the player's spawn takes two to five seconds on a quiet machine, but more than ten
-        // beside the other test assemblies of a fresh checkout's run, where ten seconds of frames ended before the ping
-        // came. The lesson waits on the guns, which nobody fires here, so the step stays.
-        var run = AppRunner.run(timeout, display.environment, "--tutorial", "--quit-after-frames", "1500", "--scene-dump", dump);
-
+        // 30 seconds of match at the least: 600 frames at a cap of 20 a second. The local match's server keeps wall time
+        // on its own thread, and its round start with the player's spawn takes two to five seconds on a quiet machine but
+        // more than ten beside the other test assemblies of a fresh checkout's run. Nobody flies, so at about 54 s the
+        // aircraft has flown straight out of the battle area and is dead for five seconds: frames of up to 88 ms stay
+        // clear of that. The lesson waits on the guns, which nobody fires here, so the step stays.
+        string trace = Path.Combine(folder, "player.jsonl");
+        var run = AppRunner.run(timeout, display.environment, "--tutorial", "--max-fps", "20", "--quit-after-frames", "600", "--scene-dump", dump,
+            "--trace-player", trace);
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}. Output:\n{run.output}");
         Assert.Contains("[Lua] tutorial local-match-1: the lesson starts once your aircraft flies, with one enemy bot on archipelago", run.output,
             StringComparison.Ordinal);
@@ -79,7 +81,7 @@ public sealed class TutorialProcessTests : ReplayAndTutorialProcessTests
         Assert.Contains("spawnVehicleForAccount bot-9, teamIndex 2", run.output, StringComparison.Ordinal);
         // Shown on the touch layout the lesson teaches: the ping rings around the guns' button, at the left edge.
         var ping = Regex.Match(File.ReadAllText(dump), @"\n\s*PingAttractAnimationElement-container #\d+ active layer=\d+ pos=\((?<x>-?[\d.]+), ");
-        Assert.True(ping.Success, $"the ping of the lesson's first step shows. Output:\n{run.output}");
+        Assert.True(ping.Success, $"the ping of the lesson's first step shows. The player at the last frame: {File.ReadLines(trace).LastOrDefault()}\nOutput:\n{run.output}");
         Assert.InRange(float.Parse(ping.Groups["x"].Value, System.Globalization.CultureInfo.InvariantCulture), -960f, -600f);
     }
 }
