@@ -89,19 +89,23 @@ internal static class DiffFormEmitter
         c.Line("if (previousValue == null) throw " + Support + ".diffWithoutPrevious(" + CodecNames.Quote(record.ErrorName) + ");");
         c.Line("reader.beginNestedRead();");
         c.Line("var value = " + record.Construction + ";");
-        c.Line("read_diff(reader, previousValue, value, false, stringLibrary, false);");
+        c.Line("read_diff(reader, previousValue, value, false, stringLibrary, false, null);");
         c.Line("reader.endNestedRead();");
         c.Line("return value;");
         c.Close();
     }
 
+    /// <summary>
+    /// The reader that fills <c>value</c>. With targets given, a changed nested record (one with fields) is read into the
+    /// one <c>value</c> holds when the targets free it; else, and for every other field, as a new read gives it.
+    /// </summary>
     private static void EmitFillingReadDiff(CodeBuilder c, RecordModel record, string access)
     {
         string t = record.TypeName;
-        c.Open(access + " static void read_diff(" + SerializerEmitter.Reader + " reader, " + t + " previousValue, " + t + " value, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary, bool isForParentClass)");
+        c.Open(access + " static void read_diff(" + SerializerEmitter.Reader + " reader, " + t + " previousValue, " + t + " value, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary, bool isForParentClass, " + SerializerEmitter.Targets + " nestedTargets)");
         if (record.BaseStaticClass != null)
         {
-            c.Line(record.BaseStaticClass + ".read_diff(reader, previousValue, value, false, stringLibrary, true);");
+            c.Line(record.BaseStaticClass + ".read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);");
         }
         c.Line("int code = reader.ReadByte();");
         for (int code = 0; code < record.Fields.Length; code++)
@@ -109,10 +113,22 @@ internal static class DiffFormEmitter
             FieldModel field = record.Fields[code];
             KindModel kind = field.Kind;
             string previous = "previousValue." + field.Name;
-            string arguments = "reader, ref code, " + previous + ", " + CodecNames.OfDiffField(kind, field.Name) + ", stringLibrary";
-            string read = kind is { Kind: Kind.Record, Nullable: false }
-                ? Diff + ".readRequiredChanged(" + arguments + ", " + CodecNames.Quote(field.Name) + ")"
-                : Diff + ".readChanged(" + arguments + ")";
+            string codec = CodecNames.OfDiffField(kind, field.Name);
+            string read;
+            if (kind is { Kind: Kind.Record, Empty: false })
+            {
+                string into = "reader, ref code, " + previous + ", value." + field.Name + ", nestedTargets, " + codec + ", stringLibrary";
+                read = kind.Nullable
+                    ? Diff + ".readChangedInto(" + into + ")"
+                    : Diff + ".readRequiredChangedInto(" + into + ", " + CodecNames.Quote(field.Name) + ")";
+            }
+            else
+            {
+                string arguments = "reader, ref code, " + previous + ", " + codec + ", stringLibrary";
+                read = kind is { Kind: Kind.Record, Nullable: false }
+                    ? Diff + ".readRequiredChanged(" + arguments + ", " + CodecNames.Quote(field.Name) + ")"
+                    : Diff + ".readChanged(" + arguments + ")";
+            }
             c.Line("value." + field.Name + " = code == " + Code(code) + " ? " + read + " : " + previous + ";");
         }
         c.Line("if (code != 255) throw " + Support + ".terminator(code, " + CodecNames.Quote(record.ErrorName) + ");");

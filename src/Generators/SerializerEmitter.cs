@@ -15,6 +15,7 @@ internal static class SerializerEmitter
     public const string Writer = "global::Platform.ExtendedBinaryWriter";
     public const string Reader = "global::Platform.ExtendedBinaryReader";
     public const string Library = "global::Platform.StringLibrary";
+    public const string Targets = "global::Platform.INestedRecordTargets";
 
     public static string EmitRecord(RecordModel record, RecordSurface surface)
     {
@@ -68,14 +69,14 @@ internal static class SerializerEmitter
             c.Line("public override object read_diff(" + Reader + " reader, object previousValue, bool includeHeader, " + Library + " stringLibrary) =>");
             c.Line("    " + record.StaticName + ".read_diff(reader, " + Support + ".castValueOrNull<" + t + ">(previousValue), false, stringLibrary, null);");
             c.Line();
-            c.Open("public override object read_diff_into(" + Reader + " reader, object previousValue, object target, bool includeHeader, " + Library + " stringLibrary)");
+            c.Open("public override object read_diff_into(" + Reader + " reader, object previousValue, object target, bool includeHeader, " + Library + " stringLibrary, " + Targets + " nestedTargets)");
             c.Line("int mode = reader.ReadByte();");
             c.Line("var previous = " + Support + ".castValueOrNull<" + t + ">(previousValue);");
             c.Line("// Only a change against the previous value fills every field; a target of another class would keep fields of its own.");
             c.Line("if (mode != 1 || previous == null || target is not " + t + " into || into.GetType() != typeof(" + t + ") || object.ReferenceEquals(into, previous))");
             c.Line("    return " + record.StaticName + ".read_diff(reader, previous, false, stringLibrary, mode);");
             c.Line("reader.beginNestedRead();");
-            c.Line(record.StaticName + ".read_diff(reader, previous, into, false, stringLibrary, false);");
+            c.Line(record.StaticName + ".read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);");
             c.Line("reader.endNestedRead();");
             c.Line("return into;");
             c.Close();
@@ -152,7 +153,8 @@ internal static class SerializerEmitter
         string value = "global::Platform.IValueCodec<" + t + ">";
         string diff = "global::Platform.IDiffCodec<" + t + ">";
         c.Line("/// <summary>Carries this record as an item of another record's lists and maps.</summary>");
-        c.Open(surface.Codec + " readonly struct Codec : " + (record.HasDiff ? diff : value));
+        string intoDiff = "global::Platform.IRecordDiffCodec<" + t + ">";
+        c.Open(surface.Codec + " readonly struct Codec : " + (record.HasDiff ? intoDiff : value));
         c.Line("int " + value + ".minBytes => minFullBytes;");
         c.Line("bool " + value + ".holdsCollections => fullFormHoldsCollections;");
         c.Line("void " + value + ".write(" + Writer + " writer, " + t + " value, " + Library + " stringLibrary) => " + statics + ".write(writer, value, false, stringLibrary);");
@@ -164,6 +166,16 @@ internal static class SerializerEmitter
                 + statics + ".write_diff(writer, previous, value, false, stringLibrary, false);");
             c.Line(t + " " + diff + ".readChange(" + Reader + " reader, " + t + " previous, " + Library + " stringLibrary) => "
                 + statics + ".read_diff(reader, previous, false, stringLibrary, null);");
+            c.Open(t + " " + intoDiff + ".readChangeInto(" + Reader + " reader, " + t + " previous, " + t + " target, " + Targets + " nestedTargets, " + Library + " stringLibrary)");
+            c.Line("int mode = reader.ReadByte();");
+            c.Line("// Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.");
+            c.Line("if (mode != 1 || previous == null || target.GetType() != typeof(" + t + ") || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))");
+            c.Line("    return " + statics + ".read_diff(reader, previous, false, stringLibrary, mode);");
+            c.Line("reader.beginNestedRead();");
+            c.Line(statics + ".read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);");
+            c.Line("reader.endNestedRead();");
+            c.Line("return target;");
+            c.Close();
         }
         c.Close();
     }

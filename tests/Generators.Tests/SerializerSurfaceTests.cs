@@ -79,7 +79,7 @@ public class SerializerSurfaceTests
             {
                 public static Thing refill(ExtendedBinaryReader reader, Thing previous, Thing into)
                 {
-                    Golden_Thing_StaticSerialization.read_diff(reader, previous, into, false, null, false);
+                    Golden_Thing_StaticSerialization.read_diff(reader, previous, into, false, null, false, null);
                     return global::Golden.Golden_Thing_StaticSerialization.read(reader, false, null);
                 }
                 public static int bytes() => default(MinimumOf<Thing, Golden_Thing_StaticSerialization.Codec>).minBytes;

@@ -54,4 +54,35 @@ public static class DiffEncoding
         code = reader.ReadByte();
         return value;
     }
+
+    /// <summary>
+    /// <see cref="readChanged"/> for a record field that may be null: with targets given, the change is read into
+    /// <paramref name="target"/>, the field's record in the instance being read into, when the targets free it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T? readChangedInto<T, TCodec>(ExtendedBinaryReader reader, ref int code, T? previous, T? target, INestedRecordTargets? nestedTargets, TCodec codec,
+        StringLibrary? stringLibrary)
+        where T : class
+        where TCodec : IRecordDiffCodec<T>
+    {
+        T? value = target != null && nestedTargets != null
+            ? codec.readChangeInto(reader, previous!, target, nestedTargets, stringLibrary)
+            : codec.readChange(reader, previous!, stringLibrary);
+        code = reader.ReadByte();
+        return value;
+    }
+
+    /// <summary>As <see cref="readChangedInto"/>, for a record field that must hold a value: a nested diff that says absent fails.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T readRequiredChangedInto<T, TCodec>(ExtendedBinaryReader reader, ref int code, T previous, T? target, INestedRecordTargets? nestedTargets, TCodec codec,
+        StringLibrary? stringLibrary, string fieldName)
+        where T : class
+        where TCodec : IRecordDiffCodec<T>
+    {
+        T value = (target != null && nestedTargets != null
+            ? codec.readChangeInto(reader, previous, target, nestedTargets, stringLibrary)
+            : codec.readChange(reader, previous, stringLibrary)) ?? throw SerializerSupport.absentInData(fieldName);
+        code = reader.ReadByte();
+        return value;
+    }
 }

@@ -176,8 +176,12 @@ public static class Serialization
         }
     }
 
-    /// <summary><see cref="deserialize_diff_untyped"/> into <paramref name="target"/>, an instance nobody holds, where the diff's form allows.</summary>
-    public static object? deserialize_diff_into_untyped(object? previousValue, byte[] data, Type type, object target, bool includeHeader, StringLibrary? stringLibrary)
+    /// <summary>
+    /// <see cref="deserialize_diff_untyped"/> into <paramref name="target"/>, an instance nobody holds, where the diff's form
+    /// allows; its changed nested records go into those of its own that <paramref name="nestedTargets"/> frees.
+    /// </summary>
+    public static object? deserialize_diff_into_untyped(object? previousValue, byte[] data, Type type, object target, bool includeHeader, StringLibrary? stringLibrary,
+        INestedRecordTargets? nestedTargets = null)
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(target);
@@ -185,7 +189,7 @@ public static class Serialization
         ExtendedBinaryReader reader = rentReader(data, 0, data.Length);
         try
         {
-            return serializer.read_diff_into(reader, previousValue, target, includeHeader, stringLibrary);
+            return serializer.read_diff_into(reader, previousValue, target, includeHeader, stringLibrary, nestedTargets);
         }
         finally
         {

@@ -25,9 +25,11 @@ public abstract class StaticSerializer
 
     /// <summary>
     /// <see cref="read_diff"/>, writing a change against <paramref name="previousValue"/> into <paramref name="target"/>
-    /// (an instance nobody holds, of the record's exact class) instead of a new instance; the nested records are those
-    /// <see cref="read_diff"/> would give. Any other form of the diff, or an unfit target, reads as <see cref="read_diff"/> does.
+    /// (an instance nobody holds, of the record's exact class) instead of a new instance. A changed nested record is
+    /// read into the target's own when <paramref name="nestedTargets"/> frees it, else it is the one <see cref="read_diff"/>
+    /// would give. Any other form of the diff, or an unfit target, reads as <see cref="read_diff"/> does.
     /// </summary>
-    public virtual object? read_diff_into(ExtendedBinaryReader reader, object? previousValue, object target, bool includeHeader, StringLibrary? stringLibrary) =>
+    public virtual object? read_diff_into(ExtendedBinaryReader reader, object? previousValue, object target, bool includeHeader, StringLibrary? stringLibrary,
+        INestedRecordTargets? nestedTargets) =>
         read_diff(reader, previousValue, includeHeader, stringLibrary);
 }

@@ -32,3 +32,14 @@ public interface IDiffCodec<T> : IValueCodec<T>
     /// <summary>Reads what <see cref="writeChange"/> wrote; a record's diff may give null.</summary>
     T readChange(ExtendedBinaryReader reader, T previous, StringLibrary? stringLibrary);
 }
+
+/// <summary>A record carried in diffs, whose change can also be read into an instance the caller frees.</summary>
+public interface IRecordDiffCodec<T> : IDiffCodec<T> where T : class
+{
+    /// <summary>
+    /// <see cref="IDiffCodec{T}.readChange"/>, writing a change against <paramref name="previous"/> into
+    /// <paramref name="target"/> when <paramref name="nestedTargets"/> frees it (and its own nested records likewise);
+    /// any other form reads as <see cref="IDiffCodec{T}.readChange"/> does.
+    /// </summary>
+    T readChangeInto(ExtendedBinaryReader reader, T previous, T target, INestedRecordTargets nestedTargets, StringLibrary? stringLibrary);
+}

@@ -37,6 +37,17 @@ public partial class SkyrendNativeClientRealtimeSimulation
         _ => false,
     };
 
+    readonly VehicleDiffNestedTargets vehicleDiffNestedTargets = new();
+
+    /// <summary>
+    /// A remote vehicle's diff is read into the nested records of its spare diff base that nobody holds, under the same
+    /// word as the retired states (<see cref="mayReuseRetiredStates"/>, asked as the diff arrives); see <see cref="VehicleDiffNestedTargets"/>.
+    /// </summary>
+    public override INestedRecordTargets? nestedDiffTargets(ClientSimulationState record, SimulationState spare) =>
+        spare is VehicleState vehicle && mayReuseRetiredStates(record) && vehicleControllerElementsById.TryGetValue(record.id, out var element)
+            ? vehicleDiffNestedTargets.forSpare(record, vehicle, skyrendSharedSimulation.getCombinedVehicleStateOrNull(record.id), element.physicsStepResult)
+            : null;
+
     public override void applyPhysics(float deltaTimeSeconds)
     {
         beforePhysics();

@@ -180,7 +180,7 @@ public struct EncodedVehiclePose
         var previous = pose.aircraftControls ?? throw SerializerSupport.diffWithoutPrevious("Skyrend.AircraftControls");
         var into = pose.spareAircraftControls is { } spare && !ReferenceEquals(spare, previous) ? spare : new AircraftControls();
         reader.beginNestedRead();
-        Skyrend_AircraftControls_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+        Skyrend_AircraftControls_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, null);
         reader.endNestedRead();
         pose.spareAircraftControls = previous;
         pose.aircraftControls = into;

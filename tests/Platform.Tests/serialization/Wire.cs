@@ -18,8 +18,9 @@ internal static class Wire
     public static T? readDiff<T>(T? previous, string hex, StringLibrary? library = null) where T : class =>
         (T?)serializerOf(typeof(T)).read_diff(Hex.reader(hex), previous, false, library);
 
-    public static object? readDiffInto<T>(T? previous, object target, string hex, StringLibrary? library = null) where T : class =>
-        serializerOf(typeof(T)).read_diff_into(Hex.reader(hex), previous, target, false, library);
+    public static object? readDiffInto<T>(T? previous, object target, string hex, StringLibrary? library = null, INestedRecordTargets? nestedTargets = null)
+        where T : class =>
+        serializerOf(typeof(T)).read_diff_into(Hex.reader(hex), previous, target, false, library, nestedTargets);
 
     /// <summary>The message with which reading a malformed diff of <paramref name="type"/> fails; fails itself when the read succeeds.</summary>
     public static string readDiffFailure(Type type, object? previous, string hex, StringLibrary? library = null)

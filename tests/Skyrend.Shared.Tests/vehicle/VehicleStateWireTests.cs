@@ -145,6 +145,105 @@ public sealed class VehicleStateWireTests
         Assert.IsType<VehicleState>(Wire.readDiffInto(previous, new AircraftState(), diff));
     }
 
+    /// <summary>Frees every nested record but those it keeps.</summary>
+    sealed class NestedTargets(params object[] kept) : INestedRecordTargets
+    {
+        public bool mayWrite(object nested) => !kept.Contains(nested);
+    }
+
+    static VehicleState withAircraftControls()
+    {
+        var state = flying();
+        state.controls = new VehicleControls { aircraftControls = new AircraftControls() };
+        return state;
+    }
+
+    // The controls' aircraft controls turn the engines off (code 2, its code 5, that one's code 0) and the aircraft's
+    // velocity becomes (1, 2, 4) (code 14, its code 1).
+    const string nestedDiff = "01 FF 02 01 05 01 00 00 FF FF 0E 01 01 00 00 80 3F 00 00 00 40 00 00 80 40 FF FF";
+
+    /// <summary>A spare whose nested records differ from the previous state's in every field the diff leaves alone.</summary>
+    static VehicleState spareWithItsOwn()
+    {
+        var spare = flying();
+        spare.location = new Vector3(9f, 9f, 9f);
+        spare.aircraftState = new AircraftState { axis = Vector3.One, angularVelocity = Vector3.UnitX };
+        spare.controls = new VehicleControls { launchTargetId = 9, aircraftControls = new AircraftControls { wantsCanopyOpen = true, desiredBrakesPercent = 1f } };
+        return spare;
+    }
+
+    public static TheoryData<string, Func<VehicleState, object[]>, bool, bool, bool> nestedHolders => new()
+    {
+        { "nobody", _ => [], true, true, true },
+        { "the aircraft state kept", s => [s.aircraftState!], false, true, true },
+        // Controls read anew take new aircraft controls with them: a new record's nested records are new.
+        { "the controls kept", s => [s.controls], true, false, false },
+        { "the aircraft controls kept", s => [s.controls.aircraftControls!], true, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(nestedHolders))]
+    public void ADiffsNestedRecordsGoIntoTheSparesOwnWhereTheTargetsFreeThemWithTheValuesOfANewRead(string holders, Func<VehicleState, object[]> kept,
+        bool aircraftInPlace, bool controlsInPlace, bool aircraftControlsInPlace)
+    {
+        var previous = withAircraftControls();
+        var next = previous.copy();
+        next.controls = new VehicleControls { aircraftControls = new AircraftControls { wantsEnginesOn = false } };
+        next.aircraftState = previous.aircraftState!.copy();
+        next.aircraftState.velocity = new Vector3(1f, 2f, 4f);
+        Assert.Equal(nestedDiff, Wire.diff(previous, next));
+        byte[] previousBytes = Hex.bytes(Wire.full(previous));
+
+        var spare = spareWithItsOwn();
+        var (aircraft, controls, aircraftControls) = (spare.aircraftState!, spare.controls, spare.controls.aircraftControls!);
+        object[] keptBySomebody = kept(spare);
+        string[] keptBytes = keptBySomebody.Select(held => Wire.full(held)).ToArray();
+
+        Assert.Same(spare, Wire.readDiffInto(previous, spare, nestedDiff, nestedTargets: new NestedTargets(keptBySomebody)));
+        Assert.Equal(Wire.full(next), Wire.full(spare));
+        Assert.Equal((aircraftInPlace, controlsInPlace, aircraftControlsInPlace),
+            (ReferenceEquals(aircraft, spare.aircraftState), ReferenceEquals(controls, spare.controls), ReferenceEquals(aircraftControls, spare.controls.aircraftControls)));
+        Assert.Equal(keptBytes, keptBySomebody.Select(held => Wire.full(held)).ToArray());
+        Assert.Equal(previousBytes, Hex.bytes(Wire.full(previous)));
+        Assert.True(holders.Length > 0);
+    }
+
+    [Fact]
+    public void ADiffsNestedRecordsAreNewWithoutTargetsOrWhereThePreviousStateHasThem()
+    {
+        var previous = withAircraftControls();
+        var spare = spareWithItsOwn();
+        var (aircraft, controls) = (spare.aircraftState!, spare.controls);
+        Wire.readDiffInto(previous, spare, nestedDiff);
+        Assert.NotSame(aircraft, spare.aircraftState);
+        Assert.NotSame(controls, spare.controls);
+
+        // The spare shares the previous state's: those are what the diff is read against, so they are never written.
+        spare = spareWithItsOwn();
+        spare.aircraftState = previous.aircraftState;
+        spare.controls.aircraftControls = previous.controls.aircraftControls;
+        string previousBytes = Wire.full(previous);
+        Wire.readDiffInto(previous, spare, nestedDiff, nestedTargets: new NestedTargets());
+        Assert.Equal(previousBytes, Wire.full(previous));
+        Assert.NotSame(previous.aircraftState, spare.aircraftState);
+        Assert.NotSame(previous.controls.aircraftControls, spare.controls.aircraftControls);
+        Assert.Equal(Wire.full(Wire.readDiff(previous, nestedDiff)!), Wire.full(spare));
+    }
+
+    [Fact]
+    public void AWarmDiffReadIntoASparesFreeNestedRecordsAllocatesNothing()
+    {
+        var previous = withAircraftControls();
+        var spare = spareWithItsOwn();
+        var targets = new NestedTargets();
+        byte[] data = Hex.bytes(nestedDiff);
+        Serialization.deserialize_diff_into_untyped(previous, data, typeof(VehicleState), spare, false, null, targets);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Serialization.deserialize_diff_into_untyped(previous, data, typeof(VehicleState), spare, false, null, targets);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Vector3(1f, 2f, 4f), spare.aircraftState!.velocity);
+    }
+
     [Fact]
     public void ADiffReadKeepsWhatItDoesNotCarry()
     {

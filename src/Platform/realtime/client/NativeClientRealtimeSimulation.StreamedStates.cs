@@ -59,16 +59,16 @@ public partial class NativeClientRealtimeSimulation
             message.serverInspectionValueContainer);
     }
 
-    /// <summary>
-    /// Reads a diff against the record's server version; a diff that fails to decode is reported to the server
-    /// with <paramref name="errorFormat"/> (the type's full name, the error) and yields false.
-    /// </summary>
+    /// <summary>Which nested records of the spare a diff is read into (<see cref="ClientSimulationState.takeSpareDiffTarget"/>) it may write: the game knows who keeps them. None here.</summary>
+    public virtual INestedRecordTargets? nestedDiffTargets(ClientSimulationState record, SimulationState spare) => null;
+
+    /// <summary>Reads a diff against the record's server version (into <paramref name="spare"/> when given); one that fails to decode is reported to the server with <paramref name="errorFormat"/> (the type's full name, the error) and yields false.</summary>
     bool tryDecodeDiff(ClientSimulationState record, byte[] diff, Type type, string errorFormat, out SimulationState? decoded, SimulationState? spare = null)
     {
         try
         {
             decoded = (SimulationState?)(spare != null
-                ? Serialization.deserialize_diff_into_untyped(record.simulationStateForServerStateVersion, diff, type, spare, false, messenger.inboundStringLibraryOrNull)
+                ? Serialization.deserialize_diff_into_untyped(record.simulationStateForServerStateVersion, diff, type, spare, false, messenger.inboundStringLibraryOrNull, nestedDiffTargets(record, spare))
                 : Serialization.deserialize_diff_untyped(record.simulationStateForServerStateVersion, diff, type, false, messenger.inboundStringLibraryOrNull));
             return true;
         }

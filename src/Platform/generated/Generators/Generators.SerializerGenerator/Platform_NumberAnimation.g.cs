@@ -35,7 +35,7 @@ namespace Platform
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Platform_NumberAnimation_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Platform.NumberAnimation>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Platform.NumberAnimation>(previousValue);
@@ -43,14 +43,14 @@ namespace Platform
                 if (mode != 1 || previous == null || target is not global::Platform.NumberAnimation into || into.GetType() != typeof(global::Platform.NumberAnimation) || object.ReferenceEquals(into, previous))
                     return Platform_NumberAnimation_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Platform_NumberAnimation_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Platform_NumberAnimation_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Platform.NumberAnimation>
+        public readonly struct Codec : global::Platform.IRecordDiffCodec<global::Platform.NumberAnimation>
         {
             int global::Platform.IValueCodec<global::Platform.NumberAnimation>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Platform.NumberAnimation>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Platform
             bool global::Platform.IDiffCodec<global::Platform.NumberAnimation>.changed(global::Platform.NumberAnimation previous, global::Platform.NumberAnimation value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Platform.NumberAnimation>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.NumberAnimation previous, global::Platform.NumberAnimation value, global::Platform.StringLibrary stringLibrary) => Platform_NumberAnimation_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Platform.NumberAnimation global::Platform.IDiffCodec<global::Platform.NumberAnimation>.readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.NumberAnimation previous, global::Platform.StringLibrary stringLibrary) => Platform_NumberAnimation_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Platform.NumberAnimation global::Platform.IRecordDiffCodec<global::Platform.NumberAnimation>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Platform.NumberAnimation previous, global::Platform.NumberAnimation target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Platform.NumberAnimation) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Platform_NumberAnimation_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Platform_NumberAnimation_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.NumberAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -127,12 +138,12 @@ namespace Platform
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Platform.NumberAnimation");
             reader.beginNestedRead();
             var value = new global::Platform.NumberAnimation();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Platform.NumberAnimation previousValue, global::Platform.NumberAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Platform.NumberAnimation previousValue, global::Platform.NumberAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.keys = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.keys, new global::Platform.ListDiffCodec<global::Platform.NumberAnimationKey, global::Platform.Platform_NumberAnimationKey_StaticSerialization.Codec>(default(global::Platform.Platform_NumberAnimationKey_StaticSerialization.Codec), "keys"), stringLibrary) : previousValue.keys;

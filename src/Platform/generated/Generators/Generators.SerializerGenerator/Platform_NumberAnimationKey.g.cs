@@ -35,7 +35,7 @@ namespace Platform
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Platform_NumberAnimationKey_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Platform.NumberAnimationKey>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Platform.NumberAnimationKey>(previousValue);
@@ -43,14 +43,14 @@ namespace Platform
                 if (mode != 1 || previous == null || target is not global::Platform.NumberAnimationKey into || into.GetType() != typeof(global::Platform.NumberAnimationKey) || object.ReferenceEquals(into, previous))
                     return Platform_NumberAnimationKey_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Platform_NumberAnimationKey_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Platform_NumberAnimationKey_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Platform.NumberAnimationKey>
+        public readonly struct Codec : global::Platform.IRecordDiffCodec<global::Platform.NumberAnimationKey>
         {
             int global::Platform.IValueCodec<global::Platform.NumberAnimationKey>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Platform.NumberAnimationKey>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Platform
             bool global::Platform.IDiffCodec<global::Platform.NumberAnimationKey>.changed(global::Platform.NumberAnimationKey previous, global::Platform.NumberAnimationKey value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Platform.NumberAnimationKey>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.NumberAnimationKey previous, global::Platform.NumberAnimationKey value, global::Platform.StringLibrary stringLibrary) => Platform_NumberAnimationKey_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Platform.NumberAnimationKey global::Platform.IDiffCodec<global::Platform.NumberAnimationKey>.readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.NumberAnimationKey previous, global::Platform.StringLibrary stringLibrary) => Platform_NumberAnimationKey_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Platform.NumberAnimationKey global::Platform.IRecordDiffCodec<global::Platform.NumberAnimationKey>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Platform.NumberAnimationKey previous, global::Platform.NumberAnimationKey target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Platform.NumberAnimationKey) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Platform_NumberAnimationKey_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Platform_NumberAnimationKey_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.NumberAnimationKey value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -121,12 +132,12 @@ namespace Platform
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Platform.NumberAnimationKey");
             reader.beginNestedRead();
             var value = new global::Platform.NumberAnimationKey();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Platform.NumberAnimationKey previousValue, global::Platform.NumberAnimationKey value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Platform.NumberAnimationKey previousValue, global::Platform.NumberAnimationKey value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.time = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.time, default(global::Platform.FloatCodec), stringLibrary) : previousValue.time;

@@ -35,7 +35,7 @@ namespace Platform
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Platform_SimulationScriptState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Platform.SimulationScriptState>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Platform.SimulationScriptState>(previousValue);
@@ -43,14 +43,14 @@ namespace Platform
                 if (mode != 1 || previous == null || target is not global::Platform.SimulationScriptState into || into.GetType() != typeof(global::Platform.SimulationScriptState) || object.ReferenceEquals(into, previous))
                     return Platform_SimulationScriptState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Platform_SimulationScriptState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Platform_SimulationScriptState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Platform.SimulationScriptState>
+        public readonly struct Codec : global::Platform.IRecordDiffCodec<global::Platform.SimulationScriptState>
         {
             int global::Platform.IValueCodec<global::Platform.SimulationScriptState>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Platform.SimulationScriptState>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Platform
             bool global::Platform.IDiffCodec<global::Platform.SimulationScriptState>.changed(global::Platform.SimulationScriptState previous, global::Platform.SimulationScriptState value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Platform.SimulationScriptState>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationScriptState previous, global::Platform.SimulationScriptState value, global::Platform.StringLibrary stringLibrary) => Platform_SimulationScriptState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Platform.SimulationScriptState global::Platform.IDiffCodec<global::Platform.SimulationScriptState>.readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationScriptState previous, global::Platform.StringLibrary stringLibrary) => Platform_SimulationScriptState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Platform.SimulationScriptState global::Platform.IRecordDiffCodec<global::Platform.SimulationScriptState>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationScriptState previous, global::Platform.SimulationScriptState target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Platform.SimulationScriptState) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Platform_SimulationScriptState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Platform_SimulationScriptState_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationScriptState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -127,14 +138,14 @@ namespace Platform
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Platform.SimulationScriptState");
             reader.beginNestedRead();
             var value = new global::Platform.SimulationScriptState();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationScriptState previousValue, global::Platform.SimulationScriptState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationScriptState previousValue, global::Platform.SimulationScriptState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             value.description = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.description, new global::Platform.ListDiffCodec<global::Platform.SimulationScriptDescriptionValue, global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.Codec>(default(global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.Codec), "description"), stringLibrary) : previousValue.description;
             value.runningScriptClassName = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.runningScriptClassName, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.runningScriptClassName;

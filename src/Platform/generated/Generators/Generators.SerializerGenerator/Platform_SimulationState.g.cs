@@ -35,7 +35,7 @@ namespace Platform
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Platform_SimulationState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Platform.SimulationState>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Platform.SimulationState>(previousValue);
@@ -43,14 +43,14 @@ namespace Platform
                 if (mode != 1 || previous == null || target is not global::Platform.SimulationState into || into.GetType() != typeof(global::Platform.SimulationState) || object.ReferenceEquals(into, previous))
                     return Platform_SimulationState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Platform_SimulationState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Platform_SimulationState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        public readonly struct Codec : global::Platform.IDiffCodec<global::Platform.SimulationState>
+        public readonly struct Codec : global::Platform.IRecordDiffCodec<global::Platform.SimulationState>
         {
             int global::Platform.IValueCodec<global::Platform.SimulationState>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Platform.SimulationState>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Platform
             bool global::Platform.IDiffCodec<global::Platform.SimulationState>.changed(global::Platform.SimulationState previous, global::Platform.SimulationState value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Platform.SimulationState>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationState previous, global::Platform.SimulationState value, global::Platform.StringLibrary stringLibrary) => Platform_SimulationState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Platform.SimulationState global::Platform.IDiffCodec<global::Platform.SimulationState>.readChange(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationState previous, global::Platform.StringLibrary stringLibrary) => Platform_SimulationState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Platform.SimulationState global::Platform.IRecordDiffCodec<global::Platform.SimulationState>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationState previous, global::Platform.SimulationState target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Platform.SimulationState) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Platform_SimulationState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Platform_SimulationState_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -115,12 +126,12 @@ namespace Platform
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Platform.SimulationState");
             reader.beginNestedRead();
             var value = new global::Platform.SimulationState();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationState previousValue, global::Platform.SimulationState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationState previousValue, global::Platform.SimulationState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Platform.SimulationState");

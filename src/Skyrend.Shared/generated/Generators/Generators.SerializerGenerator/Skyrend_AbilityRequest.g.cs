@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_AbilityRequest_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AbilityRequest>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AbilityRequest>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.AbilityRequest into || into.GetType() != typeof(global::Skyrend.AbilityRequest) || object.ReferenceEquals(into, previous))
                     return Skyrend_AbilityRequest_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_AbilityRequest_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_AbilityRequest_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.AbilityRequest>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.AbilityRequest>
         {
             int global::Platform.IValueCodec<global::Skyrend.AbilityRequest>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.AbilityRequest>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.AbilityRequest>.changed(global::Skyrend.AbilityRequest previous, global::Skyrend.AbilityRequest value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.AbilityRequest>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AbilityRequest previous, global::Skyrend.AbilityRequest value, global::Platform.StringLibrary stringLibrary) => Skyrend_AbilityRequest_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.AbilityRequest global::Platform.IDiffCodec<global::Skyrend.AbilityRequest>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AbilityRequest previous, global::Platform.StringLibrary stringLibrary) => Skyrend_AbilityRequest_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.AbilityRequest global::Platform.IRecordDiffCodec<global::Skyrend.AbilityRequest>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AbilityRequest previous, global::Skyrend.AbilityRequest target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.AbilityRequest) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_AbilityRequest_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_AbilityRequest_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AbilityRequest value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -121,12 +132,12 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.AbilityRequest");
             reader.beginNestedRead();
             var value = new global::Skyrend.AbilityRequest();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AbilityRequest previousValue, global::Skyrend.AbilityRequest value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AbilityRequest previousValue, global::Skyrend.AbilityRequest value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.requestIndex = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.requestIndex, default(global::Platform.Int32Codec), stringLibrary) : previousValue.requestIndex;

@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_AiValueDebugInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AiValueDebugInfo>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AiValueDebugInfo>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.AiValueDebugInfo into || into.GetType() != typeof(global::Skyrend.AiValueDebugInfo) || object.ReferenceEquals(into, previous))
                     return Skyrend_AiValueDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_AiValueDebugInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_AiValueDebugInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.AiValueDebugInfo>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.AiValueDebugInfo>
         {
             int global::Platform.IValueCodec<global::Skyrend.AiValueDebugInfo>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.AiValueDebugInfo>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.AiValueDebugInfo>.changed(global::Skyrend.AiValueDebugInfo previous, global::Skyrend.AiValueDebugInfo value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.AiValueDebugInfo>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AiValueDebugInfo previous, global::Skyrend.AiValueDebugInfo value, global::Platform.StringLibrary stringLibrary) => Skyrend_AiValueDebugInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.AiValueDebugInfo global::Platform.IDiffCodec<global::Skyrend.AiValueDebugInfo>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AiValueDebugInfo previous, global::Platform.StringLibrary stringLibrary) => Skyrend_AiValueDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.AiValueDebugInfo global::Platform.IRecordDiffCodec<global::Skyrend.AiValueDebugInfo>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AiValueDebugInfo previous, global::Skyrend.AiValueDebugInfo target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.AiValueDebugInfo) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_AiValueDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_AiValueDebugInfo_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AiValueDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -136,12 +147,12 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.AiValueDebugInfo");
             reader.beginNestedRead();
             var value = new global::Skyrend.AiValueDebugInfo();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AiValueDebugInfo previousValue, global::Skyrend.AiValueDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AiValueDebugInfo previousValue, global::Skyrend.AiValueDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.category = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.category, default(global::Platform.StringCodec), stringLibrary) : previousValue.category;

@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_AircraftControls_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftControls>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftControls>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.AircraftControls into || into.GetType() != typeof(global::Skyrend.AircraftControls) || object.ReferenceEquals(into, previous))
                     return Skyrend_AircraftControls_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_AircraftControls_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_AircraftControls_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.AircraftControls>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.AircraftControls>
         {
             int global::Platform.IValueCodec<global::Skyrend.AircraftControls>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.AircraftControls>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.AircraftControls>.changed(global::Skyrend.AircraftControls previous, global::Skyrend.AircraftControls value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.AircraftControls>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftControls previous, global::Skyrend.AircraftControls value, global::Platform.StringLibrary stringLibrary) => Skyrend_AircraftControls_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.AircraftControls global::Platform.IDiffCodec<global::Skyrend.AircraftControls>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftControls previous, global::Platform.StringLibrary stringLibrary) => Skyrend_AircraftControls_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.AircraftControls global::Platform.IRecordDiffCodec<global::Skyrend.AircraftControls>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftControls previous, global::Skyrend.AircraftControls target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.AircraftControls) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_AircraftControls_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_AircraftControls_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AircraftControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -172,18 +183,18 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.AircraftControls");
             reader.beginNestedRead();
             var value = new global::Skyrend.AircraftControls();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        internal static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftControls previousValue, global::Skyrend.AircraftControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        internal static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftControls previousValue, global::Skyrend.AircraftControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.wantsEnginesOn = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.wantsEnginesOn, default(global::Platform.BoolCodec), stringLibrary) : previousValue.wantsEnginesOn;
             value.wantsLandingGearDeployed = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.wantsLandingGearDeployed, default(global::Platform.BoolCodec), stringLibrary) : previousValue.wantsLandingGearDeployed;
             value.wantsCanopyOpen = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.wantsCanopyOpen, default(global::Platform.BoolCodec), stringLibrary) : previousValue.wantsCanopyOpen;
-            value.abilityRequest = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.abilityRequest, default(global::Skyrend.Skyrend_AbilityRequest_StaticSerialization.Codec), stringLibrary) : previousValue.abilityRequest;
+            value.abilityRequest = code == 3 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.abilityRequest, value.abilityRequest, nestedTargets, default(global::Skyrend.Skyrend_AbilityRequest_StaticSerialization.Codec), stringLibrary) : previousValue.abilityRequest;
             value.axis = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.axis, new global::Platform.OptionalCodec<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(default(global::Platform.Vector3Codec)), stringLibrary) : previousValue.axis;
             value.useManualRoll = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.useManualRoll, default(global::Platform.BoolCodec), stringLibrary) : previousValue.useManualRoll;
             value.wantsAfterburner = code == 6 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.wantsAfterburner, default(global::Platform.BoolCodec), stringLibrary) : previousValue.wantsAfterburner;

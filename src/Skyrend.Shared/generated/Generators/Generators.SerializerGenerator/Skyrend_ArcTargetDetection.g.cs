@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_ArcTargetDetection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ArcTargetDetection>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ArcTargetDetection>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.ArcTargetDetection into || into.GetType() != typeof(global::Skyrend.ArcTargetDetection) || object.ReferenceEquals(into, previous))
                     return Skyrend_ArcTargetDetection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_ArcTargetDetection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_ArcTargetDetection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ArcTargetDetection>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.ArcTargetDetection>
         {
             int global::Platform.IValueCodec<global::Skyrend.ArcTargetDetection>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.ArcTargetDetection>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.ArcTargetDetection>.changed(global::Skyrend.ArcTargetDetection previous, global::Skyrend.ArcTargetDetection value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.ArcTargetDetection>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ArcTargetDetection previous, global::Skyrend.ArcTargetDetection value, global::Platform.StringLibrary stringLibrary) => Skyrend_ArcTargetDetection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.ArcTargetDetection global::Platform.IDiffCodec<global::Skyrend.ArcTargetDetection>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ArcTargetDetection previous, global::Platform.StringLibrary stringLibrary) => Skyrend_ArcTargetDetection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.ArcTargetDetection global::Platform.IRecordDiffCodec<global::Skyrend.ArcTargetDetection>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ArcTargetDetection previous, global::Skyrend.ArcTargetDetection target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.ArcTargetDetection) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_ArcTargetDetection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_ArcTargetDetection_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ArcTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -136,12 +147,12 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.ArcTargetDetection");
             reader.beginNestedRead();
             var value = new global::Skyrend.ArcTargetDetection();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ArcTargetDetection previousValue, global::Skyrend.ArcTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ArcTargetDetection previousValue, global::Skyrend.ArcTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.simulationTime = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.simulationTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.simulationTime;

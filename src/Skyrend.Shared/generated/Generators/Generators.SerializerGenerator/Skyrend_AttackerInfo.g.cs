@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_AttackerInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AttackerInfo>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AttackerInfo>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.AttackerInfo into || into.GetType() != typeof(global::Skyrend.AttackerInfo) || object.ReferenceEquals(into, previous))
                     return Skyrend_AttackerInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_AttackerInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_AttackerInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.AttackerInfo>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.AttackerInfo>
         {
             int global::Platform.IValueCodec<global::Skyrend.AttackerInfo>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.AttackerInfo>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.AttackerInfo>.changed(global::Skyrend.AttackerInfo previous, global::Skyrend.AttackerInfo value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.AttackerInfo>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AttackerInfo previous, global::Skyrend.AttackerInfo value, global::Platform.StringLibrary stringLibrary) => Skyrend_AttackerInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.AttackerInfo global::Platform.IDiffCodec<global::Skyrend.AttackerInfo>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AttackerInfo previous, global::Platform.StringLibrary stringLibrary) => Skyrend_AttackerInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.AttackerInfo global::Platform.IRecordDiffCodec<global::Skyrend.AttackerInfo>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AttackerInfo previous, global::Skyrend.AttackerInfo target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.AttackerInfo) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_AttackerInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_AttackerInfo_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AttackerInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -133,12 +144,12 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.AttackerInfo");
             reader.beginNestedRead();
             var value = new global::Skyrend.AttackerInfo();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AttackerInfo previousValue, global::Skyrend.AttackerInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AttackerInfo previousValue, global::Skyrend.AttackerInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.accountId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.accountId, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.accountId;

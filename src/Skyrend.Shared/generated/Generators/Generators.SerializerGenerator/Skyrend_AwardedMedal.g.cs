@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_AwardedMedal_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AwardedMedal>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AwardedMedal>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.AwardedMedal into || into.GetType() != typeof(global::Skyrend.AwardedMedal) || object.ReferenceEquals(into, previous))
                     return Skyrend_AwardedMedal_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_AwardedMedal_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_AwardedMedal_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.AwardedMedal>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.AwardedMedal>
         {
             int global::Platform.IValueCodec<global::Skyrend.AwardedMedal>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.AwardedMedal>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.AwardedMedal>.changed(global::Skyrend.AwardedMedal previous, global::Skyrend.AwardedMedal value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.AwardedMedal>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AwardedMedal previous, global::Skyrend.AwardedMedal value, global::Platform.StringLibrary stringLibrary) => Skyrend_AwardedMedal_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.AwardedMedal global::Platform.IDiffCodec<global::Skyrend.AwardedMedal>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AwardedMedal previous, global::Platform.StringLibrary stringLibrary) => Skyrend_AwardedMedal_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.AwardedMedal global::Platform.IRecordDiffCodec<global::Skyrend.AwardedMedal>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AwardedMedal previous, global::Skyrend.AwardedMedal target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.AwardedMedal) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_AwardedMedal_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_AwardedMedal_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.AwardedMedal value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -124,12 +135,12 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.AwardedMedal");
             reader.beginNestedRead();
             var value = new global::Skyrend.AwardedMedal();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AwardedMedal previousValue, global::Skyrend.AwardedMedal value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AwardedMedal previousValue, global::Skyrend.AwardedMedal value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.score = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.score, default(global::Platform.Int32Codec), stringLibrary) : previousValue.score;

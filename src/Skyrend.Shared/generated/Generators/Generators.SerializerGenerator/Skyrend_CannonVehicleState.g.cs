@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_CannonVehicleState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonVehicleState>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CannonVehicleState>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.CannonVehicleState into || into.GetType() != typeof(global::Skyrend.CannonVehicleState) || object.ReferenceEquals(into, previous))
                     return Skyrend_CannonVehicleState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_CannonVehicleState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_CannonVehicleState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.CannonVehicleState>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.CannonVehicleState>
         {
             int global::Platform.IValueCodec<global::Skyrend.CannonVehicleState>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.CannonVehicleState>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.CannonVehicleState>.changed(global::Skyrend.CannonVehicleState previous, global::Skyrend.CannonVehicleState value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.CannonVehicleState>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonVehicleState previous, global::Skyrend.CannonVehicleState value, global::Platform.StringLibrary stringLibrary) => Skyrend_CannonVehicleState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.CannonVehicleState global::Platform.IDiffCodec<global::Skyrend.CannonVehicleState>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonVehicleState previous, global::Platform.StringLibrary stringLibrary) => Skyrend_CannonVehicleState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.CannonVehicleState global::Platform.IRecordDiffCodec<global::Skyrend.CannonVehicleState>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonVehicleState previous, global::Skyrend.CannonVehicleState target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.CannonVehicleState) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_CannonVehicleState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_CannonVehicleState_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CannonVehicleState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -127,12 +138,12 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.CannonVehicleState");
             reader.beginNestedRead();
             var value = new global::Skyrend.CannonVehicleState();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonVehicleState previousValue, global::Skyrend.CannonVehicleState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CannonVehicleState previousValue, global::Skyrend.CannonVehicleState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.cannonAmmo = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.cannonAmmo, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary) : previousValue.cannonAmmo;

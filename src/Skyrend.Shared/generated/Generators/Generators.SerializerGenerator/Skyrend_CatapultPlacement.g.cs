@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_CatapultPlacement_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CatapultPlacement>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CatapultPlacement>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.CatapultPlacement into || into.GetType() != typeof(global::Skyrend.CatapultPlacement) || object.ReferenceEquals(into, previous))
                     return Skyrend_CatapultPlacement_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_CatapultPlacement_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_CatapultPlacement_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -124,12 +124,12 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.CatapultPlacement");
             reader.beginNestedRead();
             var value = new global::Skyrend.CatapultPlacement();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CatapultPlacement previousValue, global::Skyrend.CatapultPlacement value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CatapultPlacement previousValue, global::Skyrend.CatapultPlacement value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.vehicleId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.vehicleId, default(global::Platform.Int32Codec), stringLibrary) : previousValue.vehicleId;

@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_CommunicationLogMessage_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CommunicationLogMessage>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.CommunicationLogMessage>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.CommunicationLogMessage into || into.GetType() != typeof(global::Skyrend.CommunicationLogMessage) || object.ReferenceEquals(into, previous))
                     return Skyrend_CommunicationLogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_CommunicationLogMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_CommunicationLogMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -121,17 +121,17 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.CommunicationLogMessage");
             reader.beginNestedRead();
             var value = new global::Skyrend.CommunicationLogMessage();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CommunicationLogMessage previousValue, global::Skyrend.CommunicationLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CommunicationLogMessage previousValue, global::Skyrend.CommunicationLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Skyrend.Skyrend_LogMessage_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Skyrend.Skyrend_LogMessage_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
-            value.fromAttackerInfo = code == 0 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.fromAttackerInfo, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary, "fromAttackerInfo") : previousValue.fromAttackerInfo;
-            value.targetAttackerInfo = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.targetAttackerInfo, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary) : previousValue.targetAttackerInfo;
+            value.fromAttackerInfo = code == 0 ? global::Platform.DiffEncoding.readRequiredChangedInto(reader, ref code, previousValue.fromAttackerInfo, value.fromAttackerInfo, nestedTargets, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary, "fromAttackerInfo") : previousValue.fromAttackerInfo;
+            value.targetAttackerInfo = code == 1 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.targetAttackerInfo, value.targetAttackerInfo, nestedTargets, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary) : previousValue.targetAttackerInfo;
             value.communicationMessageTypeIdentifier = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.communicationMessageTypeIdentifier, default(global::Platform.StringCodec), stringLibrary) : previousValue.communicationMessageTypeIdentifier;
             value.teamOnly = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.teamOnly, default(global::Platform.BoolCodec), stringLibrary) : previousValue.teamOnly;
             value.text = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.text, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.text;

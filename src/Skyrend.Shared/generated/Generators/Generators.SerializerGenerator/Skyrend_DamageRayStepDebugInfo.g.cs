@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_DamageRayStepDebugInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageRayStepDebugInfo>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageRayStepDebugInfo>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.DamageRayStepDebugInfo into || into.GetType() != typeof(global::Skyrend.DamageRayStepDebugInfo) || object.ReferenceEquals(into, previous))
                     return Skyrend_DamageRayStepDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_DamageRayStepDebugInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_DamageRayStepDebugInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.DamageRayStepDebugInfo>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.DamageRayStepDebugInfo>
         {
             int global::Platform.IValueCodec<global::Skyrend.DamageRayStepDebugInfo>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.DamageRayStepDebugInfo>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.DamageRayStepDebugInfo>.changed(global::Skyrend.DamageRayStepDebugInfo previous, global::Skyrend.DamageRayStepDebugInfo value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.DamageRayStepDebugInfo>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayStepDebugInfo previous, global::Skyrend.DamageRayStepDebugInfo value, global::Platform.StringLibrary stringLibrary) => Skyrend_DamageRayStepDebugInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.DamageRayStepDebugInfo global::Platform.IDiffCodec<global::Skyrend.DamageRayStepDebugInfo>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayStepDebugInfo previous, global::Platform.StringLibrary stringLibrary) => Skyrend_DamageRayStepDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.DamageRayStepDebugInfo global::Platform.IRecordDiffCodec<global::Skyrend.DamageRayStepDebugInfo>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayStepDebugInfo previous, global::Skyrend.DamageRayStepDebugInfo target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.DamageRayStepDebugInfo) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_DamageRayStepDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_DamageRayStepDebugInfo_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DamageRayStepDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -136,12 +147,12 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.DamageRayStepDebugInfo");
             reader.beginNestedRead();
             var value = new global::Skyrend.DamageRayStepDebugInfo();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayStepDebugInfo previousValue, global::Skyrend.DamageRayStepDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayStepDebugInfo previousValue, global::Skyrend.DamageRayStepDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.vehicleId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.vehicleId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary) : previousValue.vehicleId;

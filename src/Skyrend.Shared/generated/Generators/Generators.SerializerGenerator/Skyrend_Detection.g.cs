@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_Detection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.Detection>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.Detection>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.Detection into || into.GetType() != typeof(global::Skyrend.Detection) || object.ReferenceEquals(into, previous))
                     return Skyrend_Detection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_Detection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_Detection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -133,12 +133,12 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.Detection");
             reader.beginNestedRead();
             var value = new global::Skyrend.Detection();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.Detection previousValue, global::Skyrend.Detection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.Detection previousValue, global::Skyrend.Detection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.lockProgress = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.lockProgress, default(global::Platform.FloatCodec), stringLibrary) : previousValue.lockProgress;
@@ -146,11 +146,11 @@ namespace Skyrend
             value.lastUpdatedTime = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.lastUpdatedTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.lastUpdatedTime;
             value.withinMaxLaunchAngle = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.withinMaxLaunchAngle, default(global::Platform.BoolCodec), stringLibrary) : previousValue.withinMaxLaunchAngle;
             value.isPerfect = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isPerfect, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isPerfect;
-            value.arcTargetDetection = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.arcTargetDetection, default(global::Skyrend.Skyrend_ArcTargetDetection_StaticSerialization.Codec), stringLibrary) : previousValue.arcTargetDetection;
-            value.transformTargetDetection = code == 6 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.transformTargetDetection, default(global::Skyrend.Skyrend_TransformTargetDetection_StaticSerialization.Codec), stringLibrary) : previousValue.transformTargetDetection;
-            value.detectionWarning = code == 7 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.detectionWarning, default(global::Skyrend.Skyrend_DetectionWarning_StaticSerialization.Codec), stringLibrary) : previousValue.detectionWarning;
+            value.arcTargetDetection = code == 5 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.arcTargetDetection, value.arcTargetDetection, nestedTargets, default(global::Skyrend.Skyrend_ArcTargetDetection_StaticSerialization.Codec), stringLibrary) : previousValue.arcTargetDetection;
+            value.transformTargetDetection = code == 6 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.transformTargetDetection, value.transformTargetDetection, nestedTargets, default(global::Skyrend.Skyrend_TransformTargetDetection_StaticSerialization.Codec), stringLibrary) : previousValue.transformTargetDetection;
+            value.detectionWarning = code == 7 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.detectionWarning, value.detectionWarning, nestedTargets, default(global::Skyrend.Skyrend_DetectionWarning_StaticSerialization.Codec), stringLibrary) : previousValue.detectionWarning;
             value.fromSensorType = code == 8 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.fromSensorType, default(global::Platform.EnumCodec<global::Skyrend.SensorType>), stringLibrary) : previousValue.fromSensorType;
-            value.detectionInspection = code == 9 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.detectionInspection, default(global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.Codec), stringLibrary) : previousValue.detectionInspection;
+            value.detectionInspection = code == 9 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.detectionInspection, value.detectionInspection, nestedTargets, default(global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.Codec), stringLibrary) : previousValue.detectionInspection;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.Detection");
         }
     }

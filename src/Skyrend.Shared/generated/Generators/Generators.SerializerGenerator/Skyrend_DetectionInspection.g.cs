@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionInspection>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionInspection>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.DetectionInspection into || into.GetType() != typeof(global::Skyrend.DetectionInspection) || object.ReferenceEquals(into, previous))
                     return Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.DetectionInspection>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.DetectionInspection>
         {
             int global::Platform.IValueCodec<global::Skyrend.DetectionInspection>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.DetectionInspection>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.DetectionInspection>.changed(global::Skyrend.DetectionInspection previous, global::Skyrend.DetectionInspection value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.DetectionInspection>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionInspection previous, global::Skyrend.DetectionInspection value, global::Platform.StringLibrary stringLibrary) => Skyrend_DetectionInspection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.DetectionInspection global::Platform.IDiffCodec<global::Skyrend.DetectionInspection>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection previous, global::Platform.StringLibrary stringLibrary) => Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.DetectionInspection global::Platform.IRecordDiffCodec<global::Skyrend.DetectionInspection>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection previous, global::Skyrend.DetectionInspection target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.DetectionInspection) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.DetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -169,16 +180,16 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.DetectionInspection");
             reader.beginNestedRead();
             var value = new global::Skyrend.DetectionInspection();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection previousValue, global::Skyrend.DetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection previousValue, global::Skyrend.DetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
-            value.infraredDetectionInspection = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.infraredDetectionInspection, default(global::Skyrend.Skyrend_InfraredDetectionInspection_StaticSerialization.Codec), stringLibrary) : previousValue.infraredDetectionInspection;
-            value.radarDetectionInspection = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.radarDetectionInspection, default(global::Skyrend.Skyrend_RadarDetectionInspection_StaticSerialization.Codec), stringLibrary) : previousValue.radarDetectionInspection;
+            value.infraredDetectionInspection = code == 0 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.infraredDetectionInspection, value.infraredDetectionInspection, nestedTargets, default(global::Skyrend.Skyrend_InfraredDetectionInspection_StaticSerialization.Codec), stringLibrary) : previousValue.infraredDetectionInspection;
+            value.radarDetectionInspection = code == 1 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.radarDetectionInspection, value.radarDetectionInspection, nestedTargets, default(global::Skyrend.Skyrend_RadarDetectionInspection_StaticSerialization.Codec), stringLibrary) : previousValue.radarDetectionInspection;
             value.flareInspections = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.flareInspections, new global::Platform.ListDiffCodec<global::Skyrend.DetectionFlareInspection, global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.Codec), "flareInspections"), stringLibrary) : previousValue.flareInspections;
             value.targetToBackgroundDistance = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.targetToBackgroundDistance, default(global::Platform.FloatCodec), stringLibrary) : previousValue.targetToBackgroundDistance;
             value.distanceToTarget = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.distanceToTarget, default(global::Platform.FloatCodec), stringLibrary) : previousValue.distanceToTarget;

@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_EquippedModInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedModInfo>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.EquippedModInfo>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.EquippedModInfo into || into.GetType() != typeof(global::Skyrend.EquippedModInfo) || object.ReferenceEquals(into, previous))
                     return Skyrend_EquippedModInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_EquippedModInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_EquippedModInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.EquippedModInfo>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.EquippedModInfo>
         {
             int global::Platform.IValueCodec<global::Skyrend.EquippedModInfo>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.EquippedModInfo>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.EquippedModInfo>.changed(global::Skyrend.EquippedModInfo previous, global::Skyrend.EquippedModInfo value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.EquippedModInfo>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedModInfo previous, global::Skyrend.EquippedModInfo value, global::Platform.StringLibrary stringLibrary) => Skyrend_EquippedModInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.EquippedModInfo global::Platform.IDiffCodec<global::Skyrend.EquippedModInfo>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedModInfo previous, global::Platform.StringLibrary stringLibrary) => Skyrend_EquippedModInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.EquippedModInfo global::Platform.IRecordDiffCodec<global::Skyrend.EquippedModInfo>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedModInfo previous, global::Skyrend.EquippedModInfo target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.EquippedModInfo) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_EquippedModInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_EquippedModInfo_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedModInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -121,12 +132,12 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.EquippedModInfo");
             reader.beginNestedRead();
             var value = new global::Skyrend.EquippedModInfo();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedModInfo previousValue, global::Skyrend.EquippedModInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedModInfo previousValue, global::Skyrend.EquippedModInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.modConfigId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.modConfigId, default(global::Platform.StringCodec), stringLibrary) : previousValue.modConfigId;

@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionImpact>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionImpact>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.ExplosionImpact into || into.GetType() != typeof(global::Skyrend.ExplosionImpact) || object.ReferenceEquals(into, previous))
                     return Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ExplosionImpact>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.ExplosionImpact>
         {
             int global::Platform.IValueCodec<global::Skyrend.ExplosionImpact>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.ExplosionImpact>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.ExplosionImpact>.changed(global::Skyrend.ExplosionImpact previous, global::Skyrend.ExplosionImpact value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.ExplosionImpact>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpact previous, global::Skyrend.ExplosionImpact value, global::Platform.StringLibrary stringLibrary) => Skyrend_ExplosionImpact_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.ExplosionImpact global::Platform.IDiffCodec<global::Skyrend.ExplosionImpact>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact previous, global::Platform.StringLibrary stringLibrary) => Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.ExplosionImpact global::Platform.IRecordDiffCodec<global::Skyrend.ExplosionImpact>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact previous, global::Skyrend.ExplosionImpact target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.ExplosionImpact) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -136,19 +147,19 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.ExplosionImpact");
             reader.beginNestedRead();
             var value = new global::Skyrend.ExplosionImpact();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact previousValue, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact previousValue, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.wasDead = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.wasDead, default(global::Platform.BoolCodec), stringLibrary) : previousValue.wasDead;
             value.isDeadAfterDamage = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isDeadAfterDamage, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isDeadAfterDamage;
             value.coreDamage = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.coreDamage, default(global::Platform.Int32Codec), stringLibrary) : previousValue.coreDamage;
             value.relativeLocation = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.relativeLocation, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.relativeLocation;
-            value.impulse = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.impulse, default(global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.Codec), stringLibrary) : previousValue.impulse;
+            value.impulse = code == 4 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.impulse, value.impulse, nestedTargets, default(global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.Codec), stringLibrary) : previousValue.impulse;
             value.relativeNormal = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.relativeNormal, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.relativeNormal;
             value.glancingBlowLevel = code == 6 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.glancingBlowLevel, default(global::Platform.Int32Codec), stringLibrary) : previousValue.glancingBlowLevel;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.ExplosionImpact");

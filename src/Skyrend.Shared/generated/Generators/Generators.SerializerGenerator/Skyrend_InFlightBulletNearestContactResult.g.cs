@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_InFlightBulletNearestContactResult_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.InFlightBulletNearestContactResult>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.InFlightBulletNearestContactResult>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.InFlightBulletNearestContactResult into || into.GetType() != typeof(global::Skyrend.InFlightBulletNearestContactResult) || object.ReferenceEquals(into, previous))
                     return Skyrend_InFlightBulletNearestContactResult_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_InFlightBulletNearestContactResult_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_InFlightBulletNearestContactResult_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -109,12 +109,12 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.InFlightBulletNearestContactResult");
             reader.beginNestedRead();
             var value = new global::Skyrend.InFlightBulletNearestContactResult();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.InFlightBulletNearestContactResult previousValue, global::Skyrend.InFlightBulletNearestContactResult value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.InFlightBulletNearestContactResult previousValue, global::Skyrend.InFlightBulletNearestContactResult value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.offsetFromTarget = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.offsetFromTarget, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.offsetFromTarget;

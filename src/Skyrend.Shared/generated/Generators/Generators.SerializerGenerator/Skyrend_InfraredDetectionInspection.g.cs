@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_InfraredDetectionInspection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.InfraredDetectionInspection>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.InfraredDetectionInspection>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.InfraredDetectionInspection into || into.GetType() != typeof(global::Skyrend.InfraredDetectionInspection) || object.ReferenceEquals(into, previous))
                     return Skyrend_InfraredDetectionInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_InfraredDetectionInspection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_InfraredDetectionInspection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.InfraredDetectionInspection>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.InfraredDetectionInspection>
         {
             int global::Platform.IValueCodec<global::Skyrend.InfraredDetectionInspection>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.InfraredDetectionInspection>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.InfraredDetectionInspection>.changed(global::Skyrend.InfraredDetectionInspection previous, global::Skyrend.InfraredDetectionInspection value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.InfraredDetectionInspection>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.InfraredDetectionInspection previous, global::Skyrend.InfraredDetectionInspection value, global::Platform.StringLibrary stringLibrary) => Skyrend_InfraredDetectionInspection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.InfraredDetectionInspection global::Platform.IDiffCodec<global::Skyrend.InfraredDetectionInspection>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.InfraredDetectionInspection previous, global::Platform.StringLibrary stringLibrary) => Skyrend_InfraredDetectionInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.InfraredDetectionInspection global::Platform.IRecordDiffCodec<global::Skyrend.InfraredDetectionInspection>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.InfraredDetectionInspection previous, global::Skyrend.InfraredDetectionInspection target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.InfraredDetectionInspection) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_InfraredDetectionInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_InfraredDetectionInspection_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.InfraredDetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -130,12 +141,12 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.InfraredDetectionInspection");
             reader.beginNestedRead();
             var value = new global::Skyrend.InfraredDetectionInspection();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.InfraredDetectionInspection previousValue, global::Skyrend.InfraredDetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.InfraredDetectionInspection previousValue, global::Skyrend.InfraredDetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.engineHeat = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.engineHeat, default(global::Platform.FloatCodec), stringLibrary) : previousValue.engineHeat;

@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_KillInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.KillInfo>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.KillInfo>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.KillInfo into || into.GetType() != typeof(global::Skyrend.KillInfo) || object.ReferenceEquals(into, previous))
                     return Skyrend_KillInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_KillInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_KillInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.KillInfo>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.KillInfo>
         {
             int global::Platform.IValueCodec<global::Skyrend.KillInfo>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.KillInfo>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.KillInfo>.changed(global::Skyrend.KillInfo previous, global::Skyrend.KillInfo value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.KillInfo>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.KillInfo previous, global::Skyrend.KillInfo value, global::Platform.StringLibrary stringLibrary) => Skyrend_KillInfo_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.KillInfo global::Platform.IDiffCodec<global::Skyrend.KillInfo>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.KillInfo previous, global::Platform.StringLibrary stringLibrary) => Skyrend_KillInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.KillInfo global::Platform.IRecordDiffCodec<global::Skyrend.KillInfo>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.KillInfo previous, global::Skyrend.KillInfo target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.KillInfo) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_KillInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_KillInfo_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.KillInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -124,15 +135,15 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.KillInfo");
             reader.beginNestedRead();
             var value = new global::Skyrend.KillInfo();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.KillInfo previousValue, global::Skyrend.KillInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.KillInfo previousValue, global::Skyrend.KillInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
-            value.attackerInfo = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.attackerInfo, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary) : previousValue.attackerInfo;
+            value.attackerInfo = code == 0 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.attackerInfo, value.attackerInfo, nestedTargets, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary) : previousValue.attackerInfo;
             value.assistingDamageInfoByAccountId = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.assistingDamageInfoByAccountId, new global::Platform.MapDiffCodec<string, global::Skyrend.AssistingDamageInfo, global::Platform.StringCodec, global::Skyrend.Skyrend_AssistingDamageInfo_StaticSerialization.Codec>(default(global::Platform.StringCodec), default(global::Skyrend.Skyrend_AssistingDamageInfo_StaticSerialization.Codec), "assistingDamageInfoByAccountId"), stringLibrary) : previousValue.assistingDamageInfoByAccountId;
             value.simulationTime = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.simulationTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.simulationTime;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.KillInfo");

@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MatchTeamState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchTeamState>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchTeamState>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.MatchTeamState into || into.GetType() != typeof(global::Skyrend.MatchTeamState) || object.ReferenceEquals(into, previous))
                     return Skyrend_MatchTeamState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_MatchTeamState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_MatchTeamState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -127,14 +127,14 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.MatchTeamState");
             reader.beginNestedRead();
             var value = new global::Skyrend.MatchTeamState();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchTeamState previousValue, global::Skyrend.MatchTeamState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchTeamState previousValue, global::Skyrend.MatchTeamState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             value.outboundVehiclePingsByTargetId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.outboundVehiclePingsByTargetId, new global::Platform.MapDiffCodec<int, global::Skyrend.Ping, global::Platform.Int32Codec, global::Skyrend.Skyrend_Ping_StaticSerialization.Codec>(default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_Ping_StaticSerialization.Codec), "outboundVehiclePingsByTargetId"), stringLibrary) : previousValue.outboundVehiclePingsByTargetId;
             value.outboundWaypointPingsById = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.outboundWaypointPingsById, new global::Platform.MapDiffCodec<string, global::Skyrend.Ping, global::Platform.StringCodec, global::Skyrend.Skyrend_Ping_StaticSerialization.Codec>(default(global::Platform.StringCodec), default(global::Skyrend.Skyrend_Ping_StaticSerialization.Codec), "outboundWaypointPingsById"), stringLibrary) : previousValue.outboundWaypointPingsById;

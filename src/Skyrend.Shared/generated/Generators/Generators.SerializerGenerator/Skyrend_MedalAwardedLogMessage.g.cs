@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MedalAwardedLogMessage_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MedalAwardedLogMessage>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MedalAwardedLogMessage>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.MedalAwardedLogMessage into || into.GetType() != typeof(global::Skyrend.MedalAwardedLogMessage) || object.ReferenceEquals(into, previous))
                     return Skyrend_MedalAwardedLogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_MedalAwardedLogMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_MedalAwardedLogMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -115,14 +115,14 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.MedalAwardedLogMessage");
             reader.beginNestedRead();
             var value = new global::Skyrend.MedalAwardedLogMessage();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MedalAwardedLogMessage previousValue, global::Skyrend.MedalAwardedLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MedalAwardedLogMessage previousValue, global::Skyrend.MedalAwardedLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Skyrend.Skyrend_LogMessage_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Skyrend.Skyrend_LogMessage_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             value.medalConfigId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.medalConfigId, default(global::Platform.StringCodec), stringLibrary) : previousValue.medalConfigId;
             value.score = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.score, default(global::Platform.Int32Codec), stringLibrary) : previousValue.score;

@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MemberPerformanceDetailsState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberPerformanceDetailsState>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberPerformanceDetailsState>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.MemberPerformanceDetailsState into || into.GetType() != typeof(global::Skyrend.MemberPerformanceDetailsState) || object.ReferenceEquals(into, previous))
                     return Skyrend_MemberPerformanceDetailsState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_MemberPerformanceDetailsState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_MemberPerformanceDetailsState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -112,17 +112,17 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.MemberPerformanceDetailsState");
             reader.beginNestedRead();
             var value = new global::Skyrend.MemberPerformanceDetailsState();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberPerformanceDetailsState previousValue, global::Skyrend.MemberPerformanceDetailsState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberPerformanceDetailsState previousValue, global::Skyrend.MemberPerformanceDetailsState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             value.accountId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.accountId, default(global::Platform.StringCodec), stringLibrary) : previousValue.accountId;
-            value.performanceDetails = code == 1 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.performanceDetails, default(global::Skyrend.Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.Codec), stringLibrary, "performanceDetails") : previousValue.performanceDetails;
+            value.performanceDetails = code == 1 ? global::Platform.DiffEncoding.readRequiredChangedInto(reader, ref code, previousValue.performanceDetails, value.performanceDetails, nestedTargets, default(global::Skyrend.Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.Codec), stringLibrary, "performanceDetails") : previousValue.performanceDetails;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.MemberPerformanceDetailsState");
         }
     }

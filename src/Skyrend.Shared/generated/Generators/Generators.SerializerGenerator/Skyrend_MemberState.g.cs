@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MemberState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberState>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberState>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.MemberState into || into.GetType() != typeof(global::Skyrend.MemberState) || object.ReferenceEquals(into, previous))
                     return Skyrend_MemberState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_MemberState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_MemberState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -124,18 +124,18 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.MemberState");
             reader.beginNestedRead();
             var value = new global::Skyrend.MemberState();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberState previousValue, global::Skyrend.MemberState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberState previousValue, global::Skyrend.MemberState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             value.accountId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.accountId, default(global::Platform.StringCodec), stringLibrary) : previousValue.accountId;
             value.hasConnected = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.hasConnected, default(global::Platform.BoolCodec), stringLibrary) : previousValue.hasConnected;
-            value.roundState = code == 2 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.roundState, default(global::Skyrend.Skyrend_MemberRoundState_StaticSerialization.Codec), stringLibrary, "roundState") : previousValue.roundState;
+            value.roundState = code == 2 ? global::Platform.DiffEncoding.readRequiredChangedInto(reader, ref code, previousValue.roundState, value.roundState, nestedTargets, default(global::Skyrend.Skyrend_MemberRoundState_StaticSerialization.Codec), stringLibrary, "roundState") : previousValue.roundState;
             value.platformShortName = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.platformShortName, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.platformShortName;
             value.isConnected = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isConnected, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isConnected;
             value.score = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.score, default(global::Platform.Int32Codec), stringLibrary) : previousValue.score;

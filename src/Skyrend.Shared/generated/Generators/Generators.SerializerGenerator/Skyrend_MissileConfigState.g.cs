@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MissileConfigState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileConfigState>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileConfigState>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.MissileConfigState into || into.GetType() != typeof(global::Skyrend.MissileConfigState) || object.ReferenceEquals(into, previous))
                     return Skyrend_MissileConfigState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_MissileConfigState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_MissileConfigState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -142,19 +142,19 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.MissileConfigState");
             reader.beginNestedRead();
             var value = new global::Skyrend.MissileConfigState();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileConfigState previousValue, global::Skyrend.MissileConfigState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileConfigState previousValue, global::Skyrend.MissileConfigState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             value.internalMissileIndex = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.internalMissileIndex, default(global::Platform.Int32Codec), stringLibrary) : previousValue.internalMissileIndex;
             value.moduleConfigId = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.moduleConfigId, default(global::Platform.StringCodec), stringLibrary) : previousValue.moduleConfigId;
             value.zeroBasedLevelIndex = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.zeroBasedLevelIndex, default(global::Platform.Int32Codec), stringLibrary) : previousValue.zeroBasedLevelIndex;
-            value.firingAttackerInfo = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.firingAttackerInfo, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary) : previousValue.firingAttackerInfo;
+            value.firingAttackerInfo = code == 3 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.firingAttackerInfo, value.firingAttackerInfo, nestedTargets, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary) : previousValue.firingAttackerInfo;
             value.targetVehicleId = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.targetVehicleId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary) : previousValue.targetVehicleId;
             value.startTime = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.startTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.startTime;
             value.initialLocation = code == 6 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.initialLocation, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.initialLocation;

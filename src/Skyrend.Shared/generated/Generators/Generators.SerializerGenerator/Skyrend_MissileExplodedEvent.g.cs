@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MissileExplodedEvent_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileExplodedEvent>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileExplodedEvent>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.MissileExplodedEvent into || into.GetType() != typeof(global::Skyrend.MissileExplodedEvent) || object.ReferenceEquals(into, previous))
                     return Skyrend_MissileExplodedEvent_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_MissileExplodedEvent_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_MissileExplodedEvent_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -121,20 +121,20 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.MissileExplodedEvent");
             reader.beginNestedRead();
             var value = new global::Skyrend.MissileExplodedEvent();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileExplodedEvent previousValue, global::Skyrend.MissileExplodedEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileExplodedEvent previousValue, global::Skyrend.MissileExplodedEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.simulationTime = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.simulationTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.simulationTime;
             value.missileId = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.missileId, default(global::Platform.Int32Codec), stringLibrary) : previousValue.missileId;
             value.wasDestroyed = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.wasDestroyed, default(global::Platform.BoolCodec), stringLibrary) : previousValue.wasDestroyed;
             value.targetVehicleId = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.targetVehicleId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary) : previousValue.targetVehicleId;
-            value.attackerInfo = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.attackerInfo, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary) : previousValue.attackerInfo;
-            value.explosionEvent = code == 5 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.explosionEvent, default(global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.Codec), stringLibrary, "explosionEvent") : previousValue.explosionEvent;
+            value.attackerInfo = code == 4 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.attackerInfo, value.attackerInfo, nestedTargets, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary) : previousValue.attackerInfo;
+            value.explosionEvent = code == 5 ? global::Platform.DiffEncoding.readRequiredChangedInto(reader, ref code, previousValue.explosionEvent, value.explosionEvent, nestedTargets, default(global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.Codec), stringLibrary, "explosionEvent") : previousValue.explosionEvent;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.MissileExplodedEvent");
         }
     }

@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MissileLockState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileLockState>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileLockState>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.MissileLockState into || into.GetType() != typeof(global::Skyrend.MissileLockState) || object.ReferenceEquals(into, previous))
                     return Skyrend_MissileLockState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_MissileLockState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_MissileLockState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.MissileLockState>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.MissileLockState>
         {
             int global::Platform.IValueCodec<global::Skyrend.MissileLockState>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.MissileLockState>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.MissileLockState>.changed(global::Skyrend.MissileLockState previous, global::Skyrend.MissileLockState value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.MissileLockState>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissileLockState previous, global::Skyrend.MissileLockState value, global::Platform.StringLibrary stringLibrary) => Skyrend_MissileLockState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.MissileLockState global::Platform.IDiffCodec<global::Skyrend.MissileLockState>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileLockState previous, global::Platform.StringLibrary stringLibrary) => Skyrend_MissileLockState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.MissileLockState global::Platform.IRecordDiffCodec<global::Skyrend.MissileLockState>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileLockState previous, global::Skyrend.MissileLockState target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.MissileLockState) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_MissileLockState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_MissileLockState_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissileLockState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -127,12 +138,12 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.MissileLockState");
             reader.beginNestedRead();
             var value = new global::Skyrend.MissileLockState();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileLockState previousValue, global::Skyrend.MissileLockState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileLockState previousValue, global::Skyrend.MissileLockState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.lockProgress = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.lockProgress, default(global::Platform.FloatCodec), stringLibrary) : previousValue.lockProgress;

@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MissileStateInspectionValue_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileStateInspectionValue>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileStateInspectionValue>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.MissileStateInspectionValue into || into.GetType() != typeof(global::Skyrend.MissileStateInspectionValue) || object.ReferenceEquals(into, previous))
                     return Skyrend_MissileStateInspectionValue_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_MissileStateInspectionValue_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_MissileStateInspectionValue_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -205,14 +205,14 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.MissileStateInspectionValue");
             reader.beginNestedRead();
             var value = new global::Skyrend.MissileStateInspectionValue();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileStateInspectionValue previousValue, global::Skyrend.MissileStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileStateInspectionValue previousValue, global::Skyrend.MissileStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationInspectionValue_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Platform.Platform_SimulationInspectionValue_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             value.velocity = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.velocity, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.velocity;
             value.location = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.location, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.location;
@@ -232,7 +232,7 @@ namespace Skyrend
             value.force = code == 15 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.force, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.force;
             value.dragAcceleration = code == 16 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.dragAcceleration, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.dragAcceleration;
             value.thrustAcceleration = code == 17 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.thrustAcceleration, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.thrustAcceleration;
-            value.guidanceInspectionValue = code == 18 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.guidanceInspectionValue, default(global::Skyrend.Skyrend_MissileGuidanceInspectionValue_StaticSerialization.Codec), stringLibrary) : previousValue.guidanceInspectionValue;
+            value.guidanceInspectionValue = code == 18 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.guidanceInspectionValue, value.guidanceInspectionValue, nestedTargets, default(global::Skyrend.Skyrend_MissileGuidanceInspectionValue_StaticSerialization.Codec), stringLibrary) : previousValue.guidanceInspectionValue;
             value.observedAcceleration = code == 19 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.observedAcceleration, default(global::Platform.FloatCodec), stringLibrary) : previousValue.observedAcceleration;
             value.totalMassKg = code == 20 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.totalMassKg, default(global::Platform.FloatCodec), stringLibrary) : previousValue.totalMassKg;
             value.airDensity = code == 21 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.airDensity, default(global::Platform.FloatCodec), stringLibrary) : previousValue.airDensity;

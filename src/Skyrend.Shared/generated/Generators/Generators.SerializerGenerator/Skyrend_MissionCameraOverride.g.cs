@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MissionCameraOverride_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionCameraOverride>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionCameraOverride>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.MissionCameraOverride into || into.GetType() != typeof(global::Skyrend.MissionCameraOverride) || object.ReferenceEquals(into, previous))
                     return Skyrend_MissionCameraOverride_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_MissionCameraOverride_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_MissionCameraOverride_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.MissionCameraOverride>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.MissionCameraOverride>
         {
             int global::Platform.IValueCodec<global::Skyrend.MissionCameraOverride>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.MissionCameraOverride>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.MissionCameraOverride>.changed(global::Skyrend.MissionCameraOverride previous, global::Skyrend.MissionCameraOverride value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.MissionCameraOverride>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionCameraOverride previous, global::Skyrend.MissionCameraOverride value, global::Platform.StringLibrary stringLibrary) => Skyrend_MissionCameraOverride_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.MissionCameraOverride global::Platform.IDiffCodec<global::Skyrend.MissionCameraOverride>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionCameraOverride previous, global::Platform.StringLibrary stringLibrary) => Skyrend_MissionCameraOverride_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.MissionCameraOverride global::Platform.IRecordDiffCodec<global::Skyrend.MissionCameraOverride>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionCameraOverride previous, global::Skyrend.MissionCameraOverride target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.MissionCameraOverride) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_MissionCameraOverride_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_MissionCameraOverride_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionCameraOverride value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -148,23 +159,23 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.MissionCameraOverride");
             reader.beginNestedRead();
             var value = new global::Skyrend.MissionCameraOverride();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionCameraOverride previousValue, global::Skyrend.MissionCameraOverride value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionCameraOverride previousValue, global::Skyrend.MissionCameraOverride value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
-            value.fieldOfViewAnimation = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.fieldOfViewAnimation, default(global::Platform.Platform_NumberAnimation_StaticSerialization.Codec), stringLibrary) : previousValue.fieldOfViewAnimation;
-            value.depthOfFieldApertureAnimation = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.depthOfFieldApertureAnimation, default(global::Platform.Platform_NumberAnimation_StaticSerialization.Codec), stringLibrary) : previousValue.depthOfFieldApertureAnimation;
-            value.depthOfFieldFocalLengthAnimation = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.depthOfFieldFocalLengthAnimation, default(global::Platform.Platform_NumberAnimation_StaticSerialization.Codec), stringLibrary) : previousValue.depthOfFieldFocalLengthAnimation;
+            value.fieldOfViewAnimation = code == 0 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.fieldOfViewAnimation, value.fieldOfViewAnimation, nestedTargets, default(global::Platform.Platform_NumberAnimation_StaticSerialization.Codec), stringLibrary) : previousValue.fieldOfViewAnimation;
+            value.depthOfFieldApertureAnimation = code == 1 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.depthOfFieldApertureAnimation, value.depthOfFieldApertureAnimation, nestedTargets, default(global::Platform.Platform_NumberAnimation_StaticSerialization.Codec), stringLibrary) : previousValue.depthOfFieldApertureAnimation;
+            value.depthOfFieldFocalLengthAnimation = code == 2 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.depthOfFieldFocalLengthAnimation, value.depthOfFieldFocalLengthAnimation, nestedTargets, default(global::Platform.Platform_NumberAnimation_StaticSerialization.Codec), stringLibrary) : previousValue.depthOfFieldFocalLengthAnimation;
             value.transitionTime = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.transitionTime, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary) : previousValue.transitionTime;
             value.restoreNormalCameraTransitionTime = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.restoreNormalCameraTransitionTime, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary) : previousValue.restoreNormalCameraTransitionTime;
             value.useDepthOfField = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.useDepthOfField, default(global::Platform.BoolCodec), stringLibrary) : previousValue.useDepthOfField;
             value.vehicleCameraDistanceAddition = code == 6 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.vehicleCameraDistanceAddition, default(global::Platform.FloatCodec), stringLibrary) : previousValue.vehicleCameraDistanceAddition;
-            value.lookAtPosition = code == 7 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.lookAtPosition, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary) : previousValue.lookAtPosition;
-            value.cameraPosition = code == 8 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.cameraPosition, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary) : previousValue.cameraPosition;
+            value.lookAtPosition = code == 7 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.lookAtPosition, value.lookAtPosition, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary) : previousValue.lookAtPosition;
+            value.cameraPosition = code == 8 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.cameraPosition, value.cameraPosition, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary) : previousValue.cameraPosition;
             value.swayMagnitude = code == 9 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.swayMagnitude, default(global::Platform.FloatCodec), stringLibrary) : previousValue.swayMagnitude;
             value.swayFrequency = code == 10 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.swayFrequency, default(global::Platform.FloatCodec), stringLibrary) : previousValue.swayFrequency;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.MissionCameraOverride");

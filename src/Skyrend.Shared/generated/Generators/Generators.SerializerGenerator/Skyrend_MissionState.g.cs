@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MissionState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionState>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionState>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.MissionState into || into.GetType() != typeof(global::Skyrend.MissionState) || object.ReferenceEquals(into, previous))
                     return Skyrend_MissionState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_MissionState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_MissionState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -235,14 +235,14 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.MissionState");
             reader.beginNestedRead();
             var value = new global::Skyrend.MissionState();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionState previousValue, global::Skyrend.MissionState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionState previousValue, global::Skyrend.MissionState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             value.activeMusicConfigIdentifier = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.activeMusicConfigIdentifier, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.activeMusicConfigIdentifier;
             value.missionWaypoints = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.missionWaypoints, new global::Platform.ListDiffCodec<global::Skyrend.MissionWaypoint, global::Skyrend.Skyrend_MissionWaypoint_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_MissionWaypoint_StaticSerialization.Codec), "missionWaypoints"), stringLibrary) : previousValue.missionWaypoints;
@@ -251,21 +251,21 @@ namespace Skyrend
             value.radarWaypointPings = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.radarWaypointPings, new global::Platform.ListDiffCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec), "radarWaypointPings"), stringLibrary) : previousValue.radarWaypointPings;
             value.hiddenUiElementIds = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.hiddenUiElementIds, new global::Platform.ListDiffCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec), "hiddenUiElementIds"), stringLibrary) : previousValue.hiddenUiElementIds;
             value.missionTimeScale = code == 6 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.missionTimeScale, default(global::Platform.FloatCodec), stringLibrary) : previousValue.missionTimeScale;
-            value.scrimConfig = code == 7 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.scrimConfig, default(global::Skyrend.Skyrend_ScrimConfig_StaticSerialization.Codec), stringLibrary) : previousValue.scrimConfig;
+            value.scrimConfig = code == 7 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.scrimConfig, value.scrimConfig, nestedTargets, default(global::Skyrend.Skyrend_ScrimConfig_StaticSerialization.Codec), stringLibrary) : previousValue.scrimConfig;
             value.thumbShouldHold = code == 8 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.thumbShouldHold, default(global::Platform.BoolCodec), stringLibrary) : previousValue.thumbShouldHold;
             value.thumbUiElementTarget = code == 9 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.thumbUiElementTarget, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.thumbUiElementTarget;
             value.thumbSwapWeaponConfigId = code == 10 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.thumbSwapWeaponConfigId, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.thumbSwapWeaponConfigId;
             value.thumbLockAfterburnerAnimation = code == 11 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.thumbLockAfterburnerAnimation, default(global::Platform.BoolCodec), stringLibrary) : previousValue.thumbLockAfterburnerAnimation;
             value.thumbLeadReticleAnimationTargetId = code == 12 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.thumbLeadReticleAnimationTargetId, default(global::Platform.Int32Codec), stringLibrary) : previousValue.thumbLeadReticleAnimationTargetId;
             value.shouldGenerateDodgeResults = code == 13 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.shouldGenerateDodgeResults, default(global::Platform.BoolCodec), stringLibrary) : previousValue.shouldGenerateDodgeResults;
-            value.thumbCursorPosition = code == 14 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.thumbCursorPosition, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary) : previousValue.thumbCursorPosition;
+            value.thumbCursorPosition = code == 14 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.thumbCursorPosition, value.thumbCursorPosition, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary) : previousValue.thumbCursorPosition;
             value.thumbCursorAnimationWaypointTargetId = code == 15 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.thumbCursorAnimationWaypointTargetId, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.thumbCursorAnimationWaypointTargetId;
             value.thumbCameraAnimationWaypointTargetId = code == 16 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.thumbCameraAnimationWaypointTargetId, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.thumbCameraAnimationWaypointTargetId;
             value.thumbFollowCursorAnimation = code == 17 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.thumbFollowCursorAnimation, default(global::Platform.BoolCodec), stringLibrary) : previousValue.thumbFollowCursorAnimation;
             value.showVirtualTrackpad = code == 18 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.showVirtualTrackpad, default(global::Platform.BoolCodec), stringLibrary) : previousValue.showVirtualTrackpad;
-            value.thumbCameraAnimationTargetPosition = code == 19 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.thumbCameraAnimationTargetPosition, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary) : previousValue.thumbCameraAnimationTargetPosition;
-            value.missionPrompt = code == 20 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.missionPrompt, default(global::Skyrend.Skyrend_MissionPrompt_StaticSerialization.Codec), stringLibrary) : previousValue.missionPrompt;
-            value.cameraOverride = code == 21 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.cameraOverride, default(global::Skyrend.Skyrend_MissionCameraOverride_StaticSerialization.Codec), stringLibrary) : previousValue.cameraOverride;
+            value.thumbCameraAnimationTargetPosition = code == 19 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.thumbCameraAnimationTargetPosition, value.thumbCameraAnimationTargetPosition, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary) : previousValue.thumbCameraAnimationTargetPosition;
+            value.missionPrompt = code == 20 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.missionPrompt, value.missionPrompt, nestedTargets, default(global::Skyrend.Skyrend_MissionPrompt_StaticSerialization.Codec), stringLibrary) : previousValue.missionPrompt;
+            value.cameraOverride = code == 21 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.cameraOverride, value.cameraOverride, nestedTargets, default(global::Skyrend.Skyrend_MissionCameraOverride_StaticSerialization.Codec), stringLibrary) : previousValue.cameraOverride;
             value.shouldSnapClearCameraOverride = code == 22 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.shouldSnapClearCameraOverride, default(global::Platform.BoolCodec), stringLibrary) : previousValue.shouldSnapClearCameraOverride;
             value.arrowUiElementTarget = code == 23 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.arrowUiElementTarget, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.arrowUiElementTarget;
             value.arrowEdgeFactor = code == 24 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.arrowEdgeFactor, default(global::Platform.FloatCodec), stringLibrary) : previousValue.arrowEdgeFactor;

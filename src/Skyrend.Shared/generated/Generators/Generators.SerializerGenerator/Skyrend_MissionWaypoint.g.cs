@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MissionWaypoint_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionWaypoint>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionWaypoint>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.MissionWaypoint into || into.GetType() != typeof(global::Skyrend.MissionWaypoint) || object.ReferenceEquals(into, previous))
                     return Skyrend_MissionWaypoint_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_MissionWaypoint_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_MissionWaypoint_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.MissionWaypoint>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.MissionWaypoint>
         {
             int global::Platform.IValueCodec<global::Skyrend.MissionWaypoint>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.MissionWaypoint>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.MissionWaypoint>.changed(global::Skyrend.MissionWaypoint previous, global::Skyrend.MissionWaypoint value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.MissionWaypoint>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionWaypoint previous, global::Skyrend.MissionWaypoint value, global::Platform.StringLibrary stringLibrary) => Skyrend_MissionWaypoint_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.MissionWaypoint global::Platform.IDiffCodec<global::Skyrend.MissionWaypoint>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionWaypoint previous, global::Platform.StringLibrary stringLibrary) => Skyrend_MissionWaypoint_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.MissionWaypoint global::Platform.IRecordDiffCodec<global::Skyrend.MissionWaypoint>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionWaypoint previous, global::Skyrend.MissionWaypoint target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.MissionWaypoint) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_MissionWaypoint_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_MissionWaypoint_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionWaypoint value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -148,16 +159,16 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.MissionWaypoint");
             reader.beginNestedRead();
             var value = new global::Skyrend.MissionWaypoint();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionWaypoint previousValue, global::Skyrend.MissionWaypoint value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionWaypoint previousValue, global::Skyrend.MissionWaypoint value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.waypointId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.waypointId, default(global::Platform.StringCodec), stringLibrary) : previousValue.waypointId;
-            value.scriptedPosition = code == 1 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.scriptedPosition, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary, "scriptedPosition") : previousValue.scriptedPosition;
+            value.scriptedPosition = code == 1 ? global::Platform.DiffEncoding.readRequiredChangedInto(reader, ref code, previousValue.scriptedPosition, value.scriptedPosition, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary, "scriptedPosition") : previousValue.scriptedPosition;
             value.isActive = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isActive, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isActive;
             value.positionIsDynamic = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.positionIsDynamic, default(global::Platform.BoolCodec), stringLibrary) : previousValue.positionIsDynamic;
             value.waypointType = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.waypointType, default(global::Platform.EnumCodec<global::Skyrend.WaypointType>), stringLibrary) : previousValue.waypointType;

@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_ModuleEquipmentInstance_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ModuleEquipmentInstance>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ModuleEquipmentInstance>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.ModuleEquipmentInstance into || into.GetType() != typeof(global::Skyrend.ModuleEquipmentInstance) || object.ReferenceEquals(into, previous))
                     return Skyrend_ModuleEquipmentInstance_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_ModuleEquipmentInstance_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_ModuleEquipmentInstance_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ModuleEquipmentInstance>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.ModuleEquipmentInstance>
         {
             int global::Platform.IValueCodec<global::Skyrend.ModuleEquipmentInstance>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.ModuleEquipmentInstance>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.ModuleEquipmentInstance>.changed(global::Skyrend.ModuleEquipmentInstance previous, global::Skyrend.ModuleEquipmentInstance value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.ModuleEquipmentInstance>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ModuleEquipmentInstance previous, global::Skyrend.ModuleEquipmentInstance value, global::Platform.StringLibrary stringLibrary) => Skyrend_ModuleEquipmentInstance_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.ModuleEquipmentInstance global::Platform.IDiffCodec<global::Skyrend.ModuleEquipmentInstance>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ModuleEquipmentInstance previous, global::Platform.StringLibrary stringLibrary) => Skyrend_ModuleEquipmentInstance_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.ModuleEquipmentInstance global::Platform.IRecordDiffCodec<global::Skyrend.ModuleEquipmentInstance>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ModuleEquipmentInstance previous, global::Skyrend.ModuleEquipmentInstance target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.ModuleEquipmentInstance) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_ModuleEquipmentInstance_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_ModuleEquipmentInstance_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ModuleEquipmentInstance value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -121,14 +132,14 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.ModuleEquipmentInstance");
             reader.beginNestedRead();
             var value = new global::Skyrend.ModuleEquipmentInstance();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ModuleEquipmentInstance previousValue, global::Skyrend.ModuleEquipmentInstance value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ModuleEquipmentInstance previousValue, global::Skyrend.ModuleEquipmentInstance value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Skyrend.Skyrend_EquipmentInstance_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Skyrend.Skyrend_EquipmentInstance_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             value.totalModuleCount = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.totalModuleCount, default(global::Platform.Int32Codec), stringLibrary) : previousValue.totalModuleCount;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.ModuleEquipmentInstance");

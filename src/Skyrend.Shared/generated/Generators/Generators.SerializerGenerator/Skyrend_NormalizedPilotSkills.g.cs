@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_NormalizedPilotSkills_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.NormalizedPilotSkills>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.NormalizedPilotSkills>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.NormalizedPilotSkills into || into.GetType() != typeof(global::Skyrend.NormalizedPilotSkills) || object.ReferenceEquals(into, previous))
                     return Skyrend_NormalizedPilotSkills_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_NormalizedPilotSkills_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_NormalizedPilotSkills_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.NormalizedPilotSkills>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.NormalizedPilotSkills>
         {
             int global::Platform.IValueCodec<global::Skyrend.NormalizedPilotSkills>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.NormalizedPilotSkills>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.NormalizedPilotSkills>.changed(global::Skyrend.NormalizedPilotSkills previous, global::Skyrend.NormalizedPilotSkills value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.NormalizedPilotSkills>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.NormalizedPilotSkills previous, global::Skyrend.NormalizedPilotSkills value, global::Platform.StringLibrary stringLibrary) => Skyrend_NormalizedPilotSkills_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.NormalizedPilotSkills global::Platform.IDiffCodec<global::Skyrend.NormalizedPilotSkills>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.NormalizedPilotSkills previous, global::Platform.StringLibrary stringLibrary) => Skyrend_NormalizedPilotSkills_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.NormalizedPilotSkills global::Platform.IRecordDiffCodec<global::Skyrend.NormalizedPilotSkills>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.NormalizedPilotSkills previous, global::Skyrend.NormalizedPilotSkills target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.NormalizedPilotSkills) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_NormalizedPilotSkills_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_NormalizedPilotSkills_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.NormalizedPilotSkills value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -115,12 +126,12 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.NormalizedPilotSkills");
             reader.beginNestedRead();
             var value = new global::Skyrend.NormalizedPilotSkills();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.NormalizedPilotSkills previousValue, global::Skyrend.NormalizedPilotSkills value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.NormalizedPilotSkills previousValue, global::Skyrend.NormalizedPilotSkills value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.NormalizedPilotSkills");

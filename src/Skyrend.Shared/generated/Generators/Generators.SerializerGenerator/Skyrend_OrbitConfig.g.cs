@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_OrbitConfig_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.OrbitConfig>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.OrbitConfig>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.OrbitConfig into || into.GetType() != typeof(global::Skyrend.OrbitConfig) || object.ReferenceEquals(into, previous))
                     return Skyrend_OrbitConfig_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_OrbitConfig_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_OrbitConfig_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -109,16 +109,16 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.OrbitConfig");
             reader.beginNestedRead();
             var value = new global::Skyrend.OrbitConfig();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.OrbitConfig previousValue, global::Skyrend.OrbitConfig value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.OrbitConfig previousValue, global::Skyrend.OrbitConfig value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.offset = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.offset, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.offset;
-            value.position = code == 1 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.position, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary, "position") : previousValue.position;
+            value.position = code == 1 ? global::Platform.DiffEncoding.readRequiredChangedInto(reader, ref code, previousValue.position, value.position, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary, "position") : previousValue.position;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.OrbitConfig");
         }
     }

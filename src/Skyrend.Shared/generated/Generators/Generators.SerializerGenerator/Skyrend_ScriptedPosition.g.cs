@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPosition>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPosition>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.ScriptedPosition into || into.GetType() != typeof(global::Skyrend.ScriptedPosition) || object.ReferenceEquals(into, previous))
                     return Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ScriptedPosition>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.ScriptedPosition>
         {
             int global::Platform.IValueCodec<global::Skyrend.ScriptedPosition>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.ScriptedPosition>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.ScriptedPosition>.changed(global::Skyrend.ScriptedPosition previous, global::Skyrend.ScriptedPosition value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.ScriptedPosition>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPosition previous, global::Skyrend.ScriptedPosition value, global::Platform.StringLibrary stringLibrary) => Skyrend_ScriptedPosition_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.ScriptedPosition global::Platform.IDiffCodec<global::Skyrend.ScriptedPosition>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPosition previous, global::Platform.StringLibrary stringLibrary) => Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.ScriptedPosition global::Platform.IRecordDiffCodec<global::Skyrend.ScriptedPosition>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPosition previous, global::Skyrend.ScriptedPosition target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.ScriptedPosition) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -178,21 +189,21 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.ScriptedPosition");
             reader.beginNestedRead();
             var value = new global::Skyrend.ScriptedPosition();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPosition previousValue, global::Skyrend.ScriptedPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPosition previousValue, global::Skyrend.ScriptedPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
-            value.anchor = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.anchor, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary) : previousValue.anchor;
-            value.lookAtPosition = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.lookAtPosition, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary) : previousValue.lookAtPosition;
+            value.anchor = code == 0 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.anchor, value.anchor, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary) : previousValue.anchor;
+            value.lookAtPosition = code == 1 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.lookAtPosition, value.lookAtPosition, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary) : previousValue.lookAtPosition;
             value.vehicleId = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.vehicleId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary) : previousValue.vehicleId;
             value.missileId = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.missileId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary) : previousValue.missileId;
-            value.vehiclePartLookup = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.vehiclePartLookup, default(global::Skyrend.Skyrend_VehiclePartLookup_StaticSerialization.Codec), stringLibrary) : previousValue.vehiclePartLookup;
+            value.vehiclePartLookup = code == 4 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.vehiclePartLookup, value.vehiclePartLookup, nestedTargets, default(global::Skyrend.Skyrend_VehiclePartLookup_StaticSerialization.Codec), stringLibrary) : previousValue.vehiclePartLookup;
             value.flattenVehicleRotationPercent = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.flattenVehicleRotationPercent, default(global::Platform.FloatCodec), stringLibrary) : previousValue.flattenVehicleRotationPercent;
-            value.polarPosition = code == 6 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.polarPosition, default(global::Skyrend.Skyrend_PolarPosition_StaticSerialization.Codec), stringLibrary) : previousValue.polarPosition;
+            value.polarPosition = code == 6 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.polarPosition, value.polarPosition, nestedTargets, default(global::Skyrend.Skyrend_PolarPosition_StaticSerialization.Codec), stringLibrary) : previousValue.polarPosition;
             value.locatorPath = code == 7 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.locatorPath, new global::Platform.NullableCodec<global::System.Collections.Generic.List<string>, global::Platform.ListDiffCodec<string, global::Platform.StringCodec>>(new global::Platform.ListDiffCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec), "locatorPath")), stringLibrary) : previousValue.locatorPath;
             value.rotationOffset = code == 8 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.rotationOffset, new global::Platform.OptionalCodec<global::System.Numerics.Quaternion, global::Platform.QuaternionCodec>(default(global::Platform.QuaternionCodec)), stringLibrary) : previousValue.rotationOffset;
             value.locationOverride = code == 9 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.locationOverride, new global::Platform.OptionalCodec<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(default(global::Platform.Vector3Codec)), stringLibrary) : previousValue.locationOverride;
@@ -204,7 +215,7 @@ namespace Skyrend
             value.offsetFromFormationAnchorVehicle = code == 15 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.offsetFromFormationAnchorVehicle, new global::Platform.OptionalCodec<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(default(global::Platform.Vector3Codec)), stringLibrary) : previousValue.offsetFromFormationAnchorVehicle;
             value.usePlayerSpawnPoint = code == 16 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.usePlayerSpawnPoint, default(global::Platform.BoolCodec), stringLibrary) : previousValue.usePlayerSpawnPoint;
             value.useMapCenter = code == 17 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.useMapCenter, default(global::Platform.BoolCodec), stringLibrary) : previousValue.useMapCenter;
-            value.animation = code == 18 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.animation, default(global::Skyrend.Skyrend_ScriptedPositionAnimation_StaticSerialization.Codec), stringLibrary) : previousValue.animation;
+            value.animation = code == 18 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.animation, value.animation, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPositionAnimation_StaticSerialization.Codec), stringLibrary) : previousValue.animation;
             value.vehicleTag = code == 19 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.vehicleTag, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.vehicleTag;
             value.shouldOrbitAroundAnchor = code == 20 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.shouldOrbitAroundAnchor, default(global::Platform.BoolCodec), stringLibrary) : previousValue.shouldOrbitAroundAnchor;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.ScriptedPosition");

@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_ScriptedPositionAnimationKey_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPositionAnimationKey>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPositionAnimationKey>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.ScriptedPositionAnimationKey into || into.GetType() != typeof(global::Skyrend.ScriptedPositionAnimationKey) || object.ReferenceEquals(into, previous))
                     return Skyrend_ScriptedPositionAnimationKey_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_ScriptedPositionAnimationKey_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_ScriptedPositionAnimationKey_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.ScriptedPositionAnimationKey>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.ScriptedPositionAnimationKey>
         {
             int global::Platform.IValueCodec<global::Skyrend.ScriptedPositionAnimationKey>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.ScriptedPositionAnimationKey>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.ScriptedPositionAnimationKey>.changed(global::Skyrend.ScriptedPositionAnimationKey previous, global::Skyrend.ScriptedPositionAnimationKey value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.ScriptedPositionAnimationKey>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPositionAnimationKey previous, global::Skyrend.ScriptedPositionAnimationKey value, global::Platform.StringLibrary stringLibrary) => Skyrend_ScriptedPositionAnimationKey_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.ScriptedPositionAnimationKey global::Platform.IDiffCodec<global::Skyrend.ScriptedPositionAnimationKey>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPositionAnimationKey previous, global::Platform.StringLibrary stringLibrary) => Skyrend_ScriptedPositionAnimationKey_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.ScriptedPositionAnimationKey global::Platform.IRecordDiffCodec<global::Skyrend.ScriptedPositionAnimationKey>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPositionAnimationKey previous, global::Skyrend.ScriptedPositionAnimationKey target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.ScriptedPositionAnimationKey) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_ScriptedPositionAnimationKey_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_ScriptedPositionAnimationKey_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ScriptedPositionAnimationKey value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -127,16 +138,16 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.ScriptedPositionAnimationKey");
             reader.beginNestedRead();
             var value = new global::Skyrend.ScriptedPositionAnimationKey();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPositionAnimationKey previousValue, global::Skyrend.ScriptedPositionAnimationKey value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPositionAnimationKey previousValue, global::Skyrend.ScriptedPositionAnimationKey value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.time = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.time, default(global::Platform.FloatCodec), stringLibrary) : previousValue.time;
-            value.value = code == 1 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.value, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary, "value") : previousValue.value;
+            value.value = code == 1 ? global::Platform.DiffEncoding.readRequiredChangedInto(reader, ref code, previousValue.value, value.value, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary, "value") : previousValue.value;
             value.easeIn = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.easeIn, default(global::Platform.BoolCodec), stringLibrary) : previousValue.easeIn;
             value.easeOut = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.easeOut, default(global::Platform.BoolCodec), stringLibrary) : previousValue.easeOut;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.ScriptedPositionAnimationKey");

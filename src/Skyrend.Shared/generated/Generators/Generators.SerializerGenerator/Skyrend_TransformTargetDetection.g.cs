@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_TransformTargetDetection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TransformTargetDetection>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.TransformTargetDetection>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.TransformTargetDetection into || into.GetType() != typeof(global::Skyrend.TransformTargetDetection) || object.ReferenceEquals(into, previous))
                     return Skyrend_TransformTargetDetection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_TransformTargetDetection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_TransformTargetDetection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.TransformTargetDetection>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.TransformTargetDetection>
         {
             int global::Platform.IValueCodec<global::Skyrend.TransformTargetDetection>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.TransformTargetDetection>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.TransformTargetDetection>.changed(global::Skyrend.TransformTargetDetection previous, global::Skyrend.TransformTargetDetection value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.TransformTargetDetection>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TransformTargetDetection previous, global::Skyrend.TransformTargetDetection value, global::Platform.StringLibrary stringLibrary) => Skyrend_TransformTargetDetection_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.TransformTargetDetection global::Platform.IDiffCodec<global::Skyrend.TransformTargetDetection>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TransformTargetDetection previous, global::Platform.StringLibrary stringLibrary) => Skyrend_TransformTargetDetection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.TransformTargetDetection global::Platform.IRecordDiffCodec<global::Skyrend.TransformTargetDetection>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TransformTargetDetection previous, global::Skyrend.TransformTargetDetection target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.TransformTargetDetection) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_TransformTargetDetection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_TransformTargetDetection_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.TransformTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -124,12 +135,12 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.TransformTargetDetection");
             reader.beginNestedRead();
             var value = new global::Skyrend.TransformTargetDetection();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TransformTargetDetection previousValue, global::Skyrend.TransformTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TransformTargetDetection previousValue, global::Skyrend.TransformTargetDetection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.targetVelocity = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.targetVelocity, new global::Platform.OptionalCodec<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(default(global::Platform.Vector3Codec)), stringLibrary) : previousValue.targetVelocity;

@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_UserInput_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.UserInput>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.UserInput>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.UserInput into || into.GetType() != typeof(global::Skyrend.UserInput) || object.ReferenceEquals(into, previous))
                     return Skyrend_UserInput_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_UserInput_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_UserInput_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -109,15 +109,15 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.UserInput");
             reader.beginNestedRead();
             var value = new global::Skyrend.UserInput();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.UserInput previousValue, global::Skyrend.UserInput value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.UserInput previousValue, global::Skyrend.UserInput value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
-            value.vehicleControls = code == 0 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.vehicleControls, default(global::Skyrend.Skyrend_VehicleControls_StaticSerialization.Codec), stringLibrary, "vehicleControls") : previousValue.vehicleControls;
+            value.vehicleControls = code == 0 ? global::Platform.DiffEncoding.readRequiredChangedInto(reader, ref code, previousValue.vehicleControls, value.vehicleControls, nestedTargets, default(global::Skyrend.Skyrend_VehicleControls_StaticSerialization.Codec), stringLibrary, "vehicleControls") : previousValue.vehicleControls;
             value.lastNonIdleInputTime = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.lastNonIdleInputTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.lastNonIdleInputTime;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.UserInput");
         }

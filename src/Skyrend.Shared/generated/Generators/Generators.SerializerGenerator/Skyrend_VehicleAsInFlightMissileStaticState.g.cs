@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleAsInFlightMissileStaticState>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleAsInFlightMissileStaticState>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.VehicleAsInFlightMissileStaticState into || into.GetType() != typeof(global::Skyrend.VehicleAsInFlightMissileStaticState) || object.ReferenceEquals(into, previous))
                     return Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.VehicleAsInFlightMissileStaticState>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.VehicleAsInFlightMissileStaticState>
         {
             int global::Platform.IValueCodec<global::Skyrend.VehicleAsInFlightMissileStaticState>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.VehicleAsInFlightMissileStaticState>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.VehicleAsInFlightMissileStaticState>.changed(global::Skyrend.VehicleAsInFlightMissileStaticState previous, global::Skyrend.VehicleAsInFlightMissileStaticState value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.VehicleAsInFlightMissileStaticState>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleAsInFlightMissileStaticState previous, global::Skyrend.VehicleAsInFlightMissileStaticState value, global::Platform.StringLibrary stringLibrary) => Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.VehicleAsInFlightMissileStaticState global::Platform.IDiffCodec<global::Skyrend.VehicleAsInFlightMissileStaticState>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAsInFlightMissileStaticState previous, global::Platform.StringLibrary stringLibrary) => Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.VehicleAsInFlightMissileStaticState global::Platform.IRecordDiffCodec<global::Skyrend.VehicleAsInFlightMissileStaticState>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAsInFlightMissileStaticState previous, global::Skyrend.VehicleAsInFlightMissileStaticState target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.VehicleAsInFlightMissileStaticState) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleAsInFlightMissileStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -121,16 +132,16 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.VehicleAsInFlightMissileStaticState");
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleAsInFlightMissileStaticState();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAsInFlightMissileStaticState previousValue, global::Skyrend.VehicleAsInFlightMissileStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAsInFlightMissileStaticState previousValue, global::Skyrend.VehicleAsInFlightMissileStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.targetVehicleId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.targetVehicleId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary) : previousValue.targetVehicleId;
-            value.firingAttackerInfo = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.firingAttackerInfo, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary) : previousValue.firingAttackerInfo;
+            value.firingAttackerInfo = code == 1 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.firingAttackerInfo, value.firingAttackerInfo, nestedTargets, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary) : previousValue.firingAttackerInfo;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.VehicleAsInFlightMissileStaticState");
         }
     }

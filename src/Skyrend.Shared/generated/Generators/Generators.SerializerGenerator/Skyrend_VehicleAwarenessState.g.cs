@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleAwarenessState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleAwarenessState>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleAwarenessState>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.VehicleAwarenessState into || into.GetType() != typeof(global::Skyrend.VehicleAwarenessState) || object.ReferenceEquals(into, previous))
                     return Skyrend_VehicleAwarenessState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_VehicleAwarenessState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_VehicleAwarenessState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -118,14 +118,14 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.VehicleAwarenessState");
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleAwarenessState(default(global::Platform.FieldsReadAfter));
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAwarenessState previousValue, global::Skyrend.VehicleAwarenessState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAwarenessState previousValue, global::Skyrend.VehicleAwarenessState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             value.awarenessByTargetVehicleId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.awarenessByTargetVehicleId, new global::Platform.MapDiffCodec<int, global::Skyrend.VehicleAwareness, global::Platform.Int32Codec, global::Skyrend.Skyrend_VehicleAwareness_StaticSerialization.Codec>(default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_VehicleAwareness_StaticSerialization.Codec), "awarenessByTargetVehicleId"), stringLibrary) : previousValue.awarenessByTargetVehicleId;
             value.areaJamming = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.areaJamming, default(global::Platform.FloatCodec), stringLibrary) : previousValue.areaJamming;

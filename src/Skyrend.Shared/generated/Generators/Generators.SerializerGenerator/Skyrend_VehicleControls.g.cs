@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleControls_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleControls>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleControls>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.VehicleControls into || into.GetType() != typeof(global::Skyrend.VehicleControls) || object.ReferenceEquals(into, previous))
                     return Skyrend_VehicleControls_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_VehicleControls_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_VehicleControls_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.VehicleControls>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.VehicleControls>
         {
             int global::Platform.IValueCodec<global::Skyrend.VehicleControls>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.VehicleControls>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.VehicleControls>.changed(global::Skyrend.VehicleControls previous, global::Skyrend.VehicleControls value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.VehicleControls>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleControls previous, global::Skyrend.VehicleControls value, global::Platform.StringLibrary stringLibrary) => Skyrend_VehicleControls_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.VehicleControls global::Platform.IDiffCodec<global::Skyrend.VehicleControls>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControls previous, global::Platform.StringLibrary stringLibrary) => Skyrend_VehicleControls_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.VehicleControls global::Platform.IRecordDiffCodec<global::Skyrend.VehicleControls>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControls previous, global::Skyrend.VehicleControls target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.VehicleControls) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_VehicleControls_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_VehicleControls_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -133,12 +144,12 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.VehicleControls");
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleControls();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControls previousValue, global::Skyrend.VehicleControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControls previousValue, global::Skyrend.VehicleControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.wantsCannonsFiring = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.wantsCannonsFiring, default(global::Platform.BoolCodec), stringLibrary) : previousValue.wantsCannonsFiring;
@@ -146,7 +157,7 @@ namespace Skyrend
             value.forceOpenModuleBayIndex = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.forceOpenModuleBayIndex, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary) : previousValue.forceOpenModuleBayIndex;
             value.forceOpenModuleBayTime = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.forceOpenModuleBayTime, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary) : previousValue.forceOpenModuleBayTime;
             value.launchTargetId = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.launchTargetId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary) : previousValue.launchTargetId;
-            value.aircraftControls = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.aircraftControls, default(global::Skyrend.Skyrend_AircraftControls_StaticSerialization.Codec), stringLibrary) : previousValue.aircraftControls;
+            value.aircraftControls = code == 5 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.aircraftControls, value.aircraftControls, nestedTargets, default(global::Skyrend.Skyrend_AircraftControls_StaticSerialization.Codec), stringLibrary) : previousValue.aircraftControls;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.VehicleControls");
         }
     }

@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleEquipmentInstance_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleEquipmentInstance>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleEquipmentInstance>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.VehicleEquipmentInstance into || into.GetType() != typeof(global::Skyrend.VehicleEquipmentInstance) || object.ReferenceEquals(into, previous))
                     return Skyrend_VehicleEquipmentInstance_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_VehicleEquipmentInstance_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_VehicleEquipmentInstance_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.VehicleEquipmentInstance>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.VehicleEquipmentInstance>
         {
             int global::Platform.IValueCodec<global::Skyrend.VehicleEquipmentInstance>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.VehicleEquipmentInstance>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.VehicleEquipmentInstance>.changed(global::Skyrend.VehicleEquipmentInstance previous, global::Skyrend.VehicleEquipmentInstance value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.VehicleEquipmentInstance>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleEquipmentInstance previous, global::Skyrend.VehicleEquipmentInstance value, global::Platform.StringLibrary stringLibrary) => Skyrend_VehicleEquipmentInstance_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.VehicleEquipmentInstance global::Platform.IDiffCodec<global::Skyrend.VehicleEquipmentInstance>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentInstance previous, global::Platform.StringLibrary stringLibrary) => Skyrend_VehicleEquipmentInstance_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.VehicleEquipmentInstance global::Platform.IRecordDiffCodec<global::Skyrend.VehicleEquipmentInstance>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentInstance previous, global::Skyrend.VehicleEquipmentInstance target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.VehicleEquipmentInstance) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_VehicleEquipmentInstance_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_VehicleEquipmentInstance_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleEquipmentInstance value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -118,14 +129,14 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.VehicleEquipmentInstance");
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleEquipmentInstance();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentInstance previousValue, global::Skyrend.VehicleEquipmentInstance value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentInstance previousValue, global::Skyrend.VehicleEquipmentInstance value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Skyrend.Skyrend_EquipmentInstance_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Skyrend.Skyrend_EquipmentInstance_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.VehicleEquipmentInstance");
         }

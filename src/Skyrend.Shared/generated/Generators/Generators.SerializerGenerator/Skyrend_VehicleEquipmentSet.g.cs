@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleEquipmentSet_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleEquipmentSet>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleEquipmentSet>(previousValue);
@@ -43,14 +43,14 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.VehicleEquipmentSet into || into.GetType() != typeof(global::Skyrend.VehicleEquipmentSet) || object.ReferenceEquals(into, previous))
                     return Skyrend_VehicleEquipmentSet_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_VehicleEquipmentSet_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_VehicleEquipmentSet_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Skyrend.VehicleEquipmentSet>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Skyrend.VehicleEquipmentSet>
         {
             int global::Platform.IValueCodec<global::Skyrend.VehicleEquipmentSet>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Skyrend.VehicleEquipmentSet>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Skyrend
             bool global::Platform.IDiffCodec<global::Skyrend.VehicleEquipmentSet>.changed(global::Skyrend.VehicleEquipmentSet previous, global::Skyrend.VehicleEquipmentSet value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Skyrend.VehicleEquipmentSet>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleEquipmentSet previous, global::Skyrend.VehicleEquipmentSet value, global::Platform.StringLibrary stringLibrary) => Skyrend_VehicleEquipmentSet_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Skyrend.VehicleEquipmentSet global::Platform.IDiffCodec<global::Skyrend.VehicleEquipmentSet>.readChange(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentSet previous, global::Platform.StringLibrary stringLibrary) => Skyrend_VehicleEquipmentSet_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Skyrend.VehicleEquipmentSet global::Platform.IRecordDiffCodec<global::Skyrend.VehicleEquipmentSet>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentSet previous, global::Skyrend.VehicleEquipmentSet target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.VehicleEquipmentSet) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Skyrend_VehicleEquipmentSet_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Skyrend_VehicleEquipmentSet_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleEquipmentSet value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -136,21 +147,21 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.VehicleEquipmentSet");
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleEquipmentSet();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentSet previousValue, global::Skyrend.VehicleEquipmentSet value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentSet previousValue, global::Skyrend.VehicleEquipmentSet value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
-            value.equippedVehicleInstance = code == 0 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.equippedVehicleInstance, default(global::Skyrend.Skyrend_VehicleEquipmentInstance_StaticSerialization.Codec), stringLibrary, "equippedVehicleInstance") : previousValue.equippedVehicleInstance;
+            value.equippedVehicleInstance = code == 0 ? global::Platform.DiffEncoding.readRequiredChangedInto(reader, ref code, previousValue.equippedVehicleInstance, value.equippedVehicleInstance, nestedTargets, default(global::Skyrend.Skyrend_VehicleEquipmentInstance_StaticSerialization.Codec), stringLibrary, "equippedVehicleInstance") : previousValue.equippedVehicleInstance;
             value.equippedModuleInstancesByStationId = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.equippedModuleInstancesByStationId, new global::Platform.MapDiffCodec<string, global::Skyrend.ModuleEquipmentInstance, global::Platform.StringCodec, global::Skyrend.Skyrend_ModuleEquipmentInstance_StaticSerialization.Codec>(default(global::Platform.StringCodec), default(global::Skyrend.Skyrend_ModuleEquipmentInstance_StaticSerialization.Codec), "equippedModuleInstancesByStationId"), stringLibrary) : previousValue.equippedModuleInstancesByStationId;
             value.equippedSkinConfigId = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.equippedSkinConfigId, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.equippedSkinConfigId;
             value.decalSelectionsBySlotIdentifier = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.decalSelectionsBySlotIdentifier, new global::Platform.MapDiffCodec<string, global::Skyrend.DecalSelection, global::Platform.StringCodec, global::Skyrend.Skyrend_DecalSelection_StaticSerialization.Codec>(default(global::Platform.StringCodec), default(global::Skyrend.Skyrend_DecalSelection_StaticSerialization.Codec), "decalSelectionsBySlotIdentifier"), stringLibrary) : previousValue.decalSelectionsBySlotIdentifier;
             value.loadoutId = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.loadoutId, default(global::Platform.StringCodec), stringLibrary) : previousValue.loadoutId;
             value.equippedModInfos = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.equippedModInfos, new global::Platform.ListDiffCodec<global::Skyrend.EquippedModInfo, global::Skyrend.Skyrend_EquippedModInfo_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_EquippedModInfo_StaticSerialization.Codec), "equippedModInfos"), stringLibrary) : previousValue.equippedModInfos;
-            value.equippedActiveAbilityInfo = code == 6 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.equippedActiveAbilityInfo, default(global::Skyrend.Skyrend_EquippedActiveAbilityInfo_StaticSerialization.Codec), stringLibrary) : previousValue.equippedActiveAbilityInfo;
+            value.equippedActiveAbilityInfo = code == 6 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.equippedActiveAbilityInfo, value.equippedActiveAbilityInfo, nestedTargets, default(global::Skyrend.Skyrend_EquippedActiveAbilityInfo_StaticSerialization.Codec), stringLibrary) : previousValue.equippedActiveAbilityInfo;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.VehicleEquipmentSet");
         }
     }

@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleKilledLogMessage_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleKilledLogMessage>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleKilledLogMessage>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.VehicleKilledLogMessage into || into.GetType() != typeof(global::Skyrend.VehicleKilledLogMessage) || object.ReferenceEquals(into, previous))
                     return Skyrend_VehicleKilledLogMessage_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_VehicleKilledLogMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_VehicleKilledLogMessage_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -127,17 +127,17 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.VehicleKilledLogMessage");
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleKilledLogMessage();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleKilledLogMessage previousValue, global::Skyrend.VehicleKilledLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleKilledLogMessage previousValue, global::Skyrend.VehicleKilledLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Skyrend.Skyrend_LogMessage_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Skyrend.Skyrend_LogMessage_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
-            value.attackerInfo = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.attackerInfo, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary) : previousValue.attackerInfo;
-            value.defenderInfo = code == 1 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.defenderInfo, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary, "defenderInfo") : previousValue.defenderInfo;
+            value.attackerInfo = code == 0 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.attackerInfo, value.attackerInfo, nestedTargets, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary) : previousValue.attackerInfo;
+            value.defenderInfo = code == 1 ? global::Platform.DiffEncoding.readRequiredChangedInto(reader, ref code, previousValue.defenderInfo, value.defenderInfo, nestedTargets, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary, "defenderInfo") : previousValue.defenderInfo;
             value.attackerTimeSinceLastHit = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.attackerTimeSinceLastHit, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary) : previousValue.attackerTimeSinceLastHit;
             value.wasFromCollision = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.wasFromCollision, default(global::Platform.BoolCodec), stringLibrary) : previousValue.wasFromCollision;
             value.attackerWasHighlighted = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.attackerWasHighlighted, default(global::Platform.BoolCodec), stringLibrary) : previousValue.attackerWasHighlighted;

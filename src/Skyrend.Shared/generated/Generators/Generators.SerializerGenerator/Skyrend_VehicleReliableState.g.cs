@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleReliableState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleReliableState>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleReliableState>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.VehicleReliableState into || into.GetType() != typeof(global::Skyrend.VehicleReliableState) || object.ReferenceEquals(into, previous))
                     return Skyrend_VehicleReliableState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_VehicleReliableState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_VehicleReliableState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -199,14 +199,14 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.VehicleReliableState");
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleReliableState();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleReliableState previousValue, global::Skyrend.VehicleReliableState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleReliableState previousValue, global::Skyrend.VehicleReliableState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             value.outOfBoundsStartTime = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.outOfBoundsStartTime, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary) : previousValue.outOfBoundsStartTime;
             value.ammoBySlotIndex = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.ammoBySlotIndex, new global::Platform.MapDiffCodec<byte, int, global::Platform.ByteCodec, global::Platform.Int32Codec>(default(global::Platform.ByteCodec), default(global::Platform.Int32Codec), "ammoBySlotIndex"), stringLibrary) : previousValue.ammoBySlotIndex;
@@ -222,10 +222,10 @@ namespace Skyrend
             value.despawnedAtTime = code == 11 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.despawnedAtTime, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary) : previousValue.despawnedAtTime;
             value.detonatedAtTime = code == 12 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.detonatedAtTime, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary) : previousValue.detonatedAtTime;
             value.eliminatedAtTime = code == 13 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.eliminatedAtTime, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary) : previousValue.eliminatedAtTime;
-            value.killInfo = code == 14 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.killInfo, default(global::Skyrend.Skyrend_KillInfo_StaticSerialization.Codec), stringLibrary) : previousValue.killInfo;
+            value.killInfo = code == 14 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.killInfo, value.killInfo, nestedTargets, default(global::Skyrend.Skyrend_KillInfo_StaticSerialization.Codec), stringLibrary) : previousValue.killInfo;
             value.iconHiddenOnMinimap = code == 15 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.iconHiddenOnMinimap, default(global::Platform.BoolCodec), stringLibrary) : previousValue.iconHiddenOnMinimap;
-            value.positionOverride = code == 16 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.positionOverride, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary) : previousValue.positionOverride;
-            value.cursorDirectionOverride = code == 17 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.cursorDirectionOverride, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary) : previousValue.cursorDirectionOverride;
+            value.positionOverride = code == 16 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.positionOverride, value.positionOverride, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary) : previousValue.positionOverride;
+            value.cursorDirectionOverride = code == 17 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.cursorDirectionOverride, value.cursorDirectionOverride, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary) : previousValue.cursorDirectionOverride;
             value.velocityOverride = code == 18 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.velocityOverride, new global::Platform.OptionalCodec<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(default(global::Platform.Vector3Codec)), stringLibrary) : previousValue.velocityOverride;
             value.afterburnerLockOverride = code == 19 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.afterburnerLockOverride, default(global::Platform.BoolCodec), stringLibrary) : previousValue.afterburnerLockOverride;
             value.partialFlareAmmoAtLastDeployment = code == 20 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.partialFlareAmmoAtLastDeployment, default(global::Platform.FloatCodec), stringLibrary) : previousValue.partialFlareAmmoAtLastDeployment;
@@ -234,7 +234,7 @@ namespace Skyrend
             value.shieldAtLastEvent = code == 23 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.shieldAtLastEvent, default(global::Platform.FloatCodec), stringLibrary) : previousValue.shieldAtLastEvent;
             value.lastShieldEventSimulationTime = code == 24 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.lastShieldEventSimulationTime, new global::Platform.OptionalCodec<float, global::Platform.FloatCodec>(default(global::Platform.FloatCodec)), stringLibrary) : previousValue.lastShieldEventSimulationTime;
             value.lastFlareDeploymentLocation = code == 25 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.lastFlareDeploymentLocation, new global::Platform.OptionalCodec<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(default(global::Platform.Vector3Codec)), stringLibrary) : previousValue.lastFlareDeploymentLocation;
-            value.vehicleControlOverrides = code == 26 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.vehicleControlOverrides, default(global::Skyrend.Skyrend_VehicleControlOverrides_StaticSerialization.Codec), stringLibrary) : previousValue.vehicleControlOverrides;
+            value.vehicleControlOverrides = code == 26 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.vehicleControlOverrides, value.vehicleControlOverrides, nestedTargets, default(global::Skyrend.Skyrend_VehicleControlOverrides_StaticSerialization.Codec), stringLibrary) : previousValue.vehicleControlOverrides;
             value.aimAssistDisruptionPercent = code == 27 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.aimAssistDisruptionPercent, default(global::Platform.FloatCodec), stringLibrary) : previousValue.aimAssistDisruptionPercent;
             value.lastAimAssistDisruptionTime = code == 28 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.lastAimAssistDisruptionTime, default(global::Platform.FloatCodec), stringLibrary) : previousValue.lastAimAssistDisruptionTime;
             value.takingDamageOverTime = code == 29 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.takingDamageOverTime, default(global::Platform.BoolCodec), stringLibrary) : previousValue.takingDamageOverTime;

@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleState>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleState>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.VehicleState into || into.GetType() != typeof(global::Skyrend.VehicleState) || object.ReferenceEquals(into, previous))
                     return Skyrend_VehicleState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_VehicleState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_VehicleState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -160,18 +160,18 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.VehicleState");
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleState();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleState previousValue, global::Skyrend.VehicleState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleState previousValue, global::Skyrend.VehicleState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             value.builtinCannonHeat = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.builtinCannonHeat, default(global::Platform.FloatCodec), stringLibrary) : previousValue.builtinCannonHeat;
             value.isCannonOverheatingBlend = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isCannonOverheatingBlend, default(global::Platform.FloatCodec), stringLibrary) : previousValue.isCannonOverheatingBlend;
-            value.controls = code == 2 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.controls, default(global::Skyrend.Skyrend_VehicleControls_StaticSerialization.Codec), stringLibrary, "controls") : previousValue.controls;
+            value.controls = code == 2 ? global::Platform.DiffEncoding.readRequiredChangedInto(reader, ref code, previousValue.controls, value.controls, nestedTargets, default(global::Skyrend.Skyrend_VehicleControls_StaticSerialization.Codec), stringLibrary, "controls") : previousValue.controls;
             value.isStalling = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isStalling, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isStalling;
             value.isHoverModeActive = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isHoverModeActive, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isHoverModeActive;
             value.location = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.location, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.location;
@@ -183,7 +183,7 @@ namespace Skyrend
             value.overfuelPercent = code == 11 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.overfuelPercent, default(global::Platform.FloatCodec), stringLibrary) : previousValue.overfuelPercent;
             value.fuelCapacityReductionPercent = code == 12 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.fuelCapacityReductionPercent, default(global::Platform.FloatCodec), stringLibrary) : previousValue.fuelCapacityReductionPercent;
             value.activeModuleSlotIndices = code == 13 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.activeModuleSlotIndices, new global::Platform.ListDiffCodec<byte, global::Platform.ByteCodec>(default(global::Platform.ByteCodec), "activeModuleSlotIndices"), stringLibrary) : previousValue.activeModuleSlotIndices;
-            value.aircraftState = code == 14 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.aircraftState, default(global::Skyrend.Skyrend_AircraftState_StaticSerialization.Codec), stringLibrary) : previousValue.aircraftState;
+            value.aircraftState = code == 14 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.aircraftState, value.aircraftState, nestedTargets, default(global::Skyrend.Skyrend_AircraftState_StaticSerialization.Codec), stringLibrary) : previousValue.aircraftState;
             value.cannonAutoAimFadeInPercent = code == 15 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.cannonAutoAimFadeInPercent, default(global::Platform.FloatCodec), stringLibrary) : previousValue.cannonAutoAimFadeInPercent;
             value.controlsDamagedRemainingSeconds = code == 16 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.controlsDamagedRemainingSeconds, default(global::Platform.FloatCodec), stringLibrary) : previousValue.controlsDamagedRemainingSeconds;
             value.highestWeaponBayOpenPercent = code == 17 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.highestWeaponBayOpenPercent, default(global::Platform.FloatCodec), stringLibrary) : previousValue.highestWeaponBayOpenPercent;

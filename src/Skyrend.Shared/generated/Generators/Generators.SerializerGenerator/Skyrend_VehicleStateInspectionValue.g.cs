@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleStateInspectionValue_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStateInspectionValue>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStateInspectionValue>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.VehicleStateInspectionValue into || into.GetType() != typeof(global::Skyrend.VehicleStateInspectionValue) || object.ReferenceEquals(into, previous))
                     return Skyrend_VehicleStateInspectionValue_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_VehicleStateInspectionValue_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_VehicleStateInspectionValue_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -280,17 +280,17 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.VehicleStateInspectionValue");
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleStateInspectionValue();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStateInspectionValue previousValue, global::Skyrend.VehicleStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStateInspectionValue previousValue, global::Skyrend.VehicleStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationInspectionValue_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Platform.Platform_SimulationInspectionValue_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             value.deltaTimeSeconds = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.deltaTimeSeconds, default(global::Platform.FloatCodec), stringLibrary) : previousValue.deltaTimeSeconds;
-            value.modulesSum = code == 1 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.modulesSum, default(global::Skyrend.Skyrend_ModulesSum_StaticSerialization.Codec), stringLibrary, "modulesSum") : previousValue.modulesSum;
+            value.modulesSum = code == 1 ? global::Platform.DiffEncoding.readRequiredChangedInto(reader, ref code, previousValue.modulesSum, value.modulesSum, nestedTargets, default(global::Skyrend.Skyrend_ModulesSum_StaticSerialization.Codec), stringLibrary, "modulesSum") : previousValue.modulesSum;
             value.previousVelocity = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.previousVelocity, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.previousVelocity;
             value.velocity = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.velocity, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.velocity;
             value.localVelocity = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.localVelocity, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.localVelocity;
@@ -333,7 +333,7 @@ namespace Skyrend
             value.pilotExperiencedG = code == 41 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.pilotExperiencedG, default(global::Platform.FloatCodec), stringLibrary) : previousValue.pilotExperiencedG;
             value.blackOutRate = code == 42 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.blackOutRate, default(global::Platform.FloatCodec), stringLibrary) : previousValue.blackOutRate;
             value.blackOutPercent = code == 43 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.blackOutPercent, default(global::Platform.FloatCodec), stringLibrary) : previousValue.blackOutPercent;
-            value.controls = code == 44 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.controls, default(global::Skyrend.Skyrend_VehicleControls_StaticSerialization.Codec), stringLibrary, "controls") : previousValue.controls;
+            value.controls = code == 44 ? global::Platform.DiffEncoding.readRequiredChangedInto(reader, ref code, previousValue.controls, value.controls, nestedTargets, default(global::Skyrend.Skyrend_VehicleControls_StaticSerialization.Codec), stringLibrary, "controls") : previousValue.controls;
             value.axis = code == 45 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.axis, default(global::Platform.Vector3Codec), stringLibrary) : previousValue.axis;
             value.airDensity = code == 46 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.airDensity, default(global::Platform.FloatCodec), stringLibrary) : previousValue.airDensity;
             value.airDensityPercentOfMax = code == 47 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.airDensityPercentOfMax, default(global::Platform.FloatCodec), stringLibrary) : previousValue.airDensityPercentOfMax;

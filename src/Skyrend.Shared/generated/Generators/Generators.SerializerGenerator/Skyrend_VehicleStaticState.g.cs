@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleStaticState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStaticState>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStaticState>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.VehicleStaticState into || into.GetType() != typeof(global::Skyrend.VehicleStaticState) || object.ReferenceEquals(into, previous))
                     return Skyrend_VehicleStaticState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_VehicleStaticState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_VehicleStaticState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -184,14 +184,14 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.VehicleStaticState");
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleStaticState();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStaticState previousValue, global::Skyrend.VehicleStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStaticState previousValue, global::Skyrend.VehicleStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             value.activeTargetVehicleId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.activeTargetVehicleId, default(global::Platform.Int32Codec), stringLibrary) : previousValue.activeTargetVehicleId;
             value.initialRotation = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.initialRotation, default(global::Platform.QuaternionCodec), stringLibrary) : previousValue.initialRotation;
@@ -202,7 +202,7 @@ namespace Skyrend
             value.normalizedPilotSkills = code == 6 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.normalizedPilotSkills, default(global::Skyrend.Skyrend_NormalizedPilotSkills_StaticSerialization.Codec), stringLibrary, "normalizedPilotSkills") : previousValue.normalizedPilotSkills;
             value.ownerAccountId = code == 7 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.ownerAccountId, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.ownerAccountId;
             value.teamIndex = code == 8 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.teamIndex, default(global::Platform.Int32Codec), stringLibrary) : previousValue.teamIndex;
-            value.equipmentSet = code == 9 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.equipmentSet, default(global::Skyrend.Skyrend_VehicleEquipmentSet_StaticSerialization.Codec), stringLibrary, "equipmentSet") : previousValue.equipmentSet;
+            value.equipmentSet = code == 9 ? global::Platform.DiffEncoding.readRequiredChangedInto(reader, ref code, previousValue.equipmentSet, value.equipmentSet, nestedTargets, default(global::Skyrend.Skyrend_VehicleEquipmentSet_StaticSerialization.Codec), stringLibrary, "equipmentSet") : previousValue.equipmentSet;
             value.parentVehicleId = code == 10 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.parentVehicleId, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary) : previousValue.parentVehicleId;
             value.isPrimaryObjective = code == 11 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isPrimaryObjective, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isPrimaryObjective;
             value.isInvulnerable = code == 12 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isInvulnerable, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isInvulnerable;
@@ -216,7 +216,7 @@ namespace Skyrend
             value.runtimeTags = code == 20 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.runtimeTags, new global::Platform.ListDiffCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec), "runtimeTags"), stringLibrary) : previousValue.runtimeTags;
             value.pilotNameOverride = code == 21 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.pilotNameOverride, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.pilotNameOverride;
             value.vehicleNameOverride = code == 22 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.vehicleNameOverride, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.vehicleNameOverride;
-            value.vehicleAsInFlightMissileStaticState = code == 23 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.vehicleAsInFlightMissileStaticState, default(global::Skyrend.Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.Codec), stringLibrary) : previousValue.vehicleAsInFlightMissileStaticState;
+            value.vehicleAsInFlightMissileStaticState = code == 23 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.vehicleAsInFlightMissileStaticState, value.vehicleAsInFlightMissileStaticState, nestedTargets, default(global::Skyrend.Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.Codec), stringLibrary) : previousValue.vehicleAsInFlightMissileStaticState;
             value.identifierIndex = code == 24 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.identifierIndex, default(global::Platform.Int32Codec), stringLibrary) : previousValue.identifierIndex;
             value.equippedModInfos = code == 25 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.equippedModInfos, new global::Platform.ListDiffCodec<global::Skyrend.EquippedModInfo, global::Skyrend.Skyrend_EquippedModInfo_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_EquippedModInfo_StaticSerialization.Codec), "equippedModInfos"), stringLibrary) : previousValue.equippedModInfos;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.VehicleStaticState");

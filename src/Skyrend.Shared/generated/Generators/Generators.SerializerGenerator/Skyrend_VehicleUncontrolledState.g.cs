@@ -35,7 +35,7 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleUncontrolledState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleUncontrolledState>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleUncontrolledState>(previousValue);
@@ -43,7 +43,7 @@ namespace Skyrend
                 if (mode != 1 || previous == null || target is not global::Skyrend.VehicleUncontrolledState into || into.GetType() != typeof(global::Skyrend.VehicleUncontrolledState) || object.ReferenceEquals(into, previous))
                     return Skyrend_VehicleUncontrolledState_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_VehicleUncontrolledState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Skyrend_VehicleUncontrolledState_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -133,19 +133,19 @@ namespace Skyrend
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Skyrend.VehicleUncontrolledState");
             reader.beginNestedRead();
             var value = new global::Skyrend.VehicleUncontrolledState(default(global::Platform.FieldsReadAfter));
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleUncontrolledState previousValue, global::Skyrend.VehicleUncontrolledState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleUncontrolledState previousValue, global::Skyrend.VehicleUncontrolledState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Platform.Platform_SimulationState_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             value.missileLockStateSlotIndex = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.missileLockStateSlotIndex, new global::Platform.OptionalCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec)), stringLibrary) : previousValue.missileLockStateSlotIndex;
             value.missileLockStatesByTargetId = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.missileLockStatesByTargetId, new global::Platform.MapDiffCodec<int, global::Skyrend.MissileLockState, global::Platform.Int32Codec, global::Skyrend.Skyrend_MissileLockState_StaticSerialization.Codec>(default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_MissileLockState_StaticSerialization.Codec), "missileLockStatesByTargetId"), stringLibrary) : previousValue.missileLockStatesByTargetId;
             value.modStatesByIndex = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.modStatesByIndex, new global::Platform.MapDiffCodec<int, global::Skyrend.EquippedModState, global::Platform.Int32Codec, global::Skyrend.Skyrend_EquippedModState_StaticSerialization.Codec>(default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_EquippedModState_StaticSerialization.Codec), "modStatesByIndex"), stringLibrary) : previousValue.modStatesByIndex;
-            value.activeAbilityState = code == 3 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.activeAbilityState, default(global::Skyrend.Skyrend_ActiveAbilityState_StaticSerialization.Codec), stringLibrary, "activeAbilityState") : previousValue.activeAbilityState;
+            value.activeAbilityState = code == 3 ? global::Platform.DiffEncoding.readRequiredChangedInto(reader, ref code, previousValue.activeAbilityState, value.activeAbilityState, nestedTargets, default(global::Skyrend.Skyrend_ActiveAbilityState_StaticSerialization.Codec), stringLibrary, "activeAbilityState") : previousValue.activeAbilityState;
             value.gameConditionTimersByEventId = code == 4 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.gameConditionTimersByEventId, new global::Platform.MapDiffCodec<string, global::Skyrend.GameCondition.GameConditionTimer, global::Platform.StringCodec, global::Skyrend.Skyrend_GameCondition_GameConditionTimer_StaticSerialization.Codec>(default(global::Platform.StringCodec), default(global::Skyrend.Skyrend_GameCondition_GameConditionTimer_StaticSerialization.Codec), "gameConditionTimersByEventId"), stringLibrary) : previousValue.gameConditionTimersByEventId;
             value.aoeEffectedTargetIds = code == 5 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.aoeEffectedTargetIds, new global::Platform.ListDiffCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec), "aoeEffectedTargetIds"), stringLibrary) : previousValue.aoeEffectedTargetIds;
             value.gameModeWarningMessage = code == 6 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.gameModeWarningMessage, default(global::Platform.StringCodec), stringLibrary) : previousValue.gameModeWarningMessage;

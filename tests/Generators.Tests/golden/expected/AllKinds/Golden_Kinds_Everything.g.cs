@@ -35,7 +35,7 @@ namespace Golden.Kinds
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_Kinds_Everything_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Everything>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Everything>(previousValue);
@@ -43,7 +43,7 @@ namespace Golden.Kinds
                 if (mode != 1 || previous == null || target is not global::Golden.Kinds.Everything into || into.GetType() != typeof(global::Golden.Kinds.Everything) || object.ReferenceEquals(into, previous))
                     return Golden_Kinds_Everything_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Golden_Kinds_Everything_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Golden_Kinds_Everything_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -169,12 +169,12 @@ namespace Golden.Kinds
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Golden.Kinds.Everything");
             reader.beginNestedRead();
             var value = new global::Golden.Kinds.Everything();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Everything previousValue, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Everything previousValue, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.flag = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.flag, default(global::Platform.BoolCodec), stringLibrary) : previousValue.flag;
@@ -198,7 +198,7 @@ namespace Golden.Kinds
             value.slots = code == 18 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.slots, new global::Platform.MapDiffCodec<byte, global::Golden.Kinds.Slot, global::Platform.ByteCodec, global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec>(default(global::Platform.ByteCodec), default(global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec), "slots"), stringLibrary) : previousValue.slots;
             value.flags = code == 19 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.flags, new global::Platform.MapDiffCodec<int, bool, global::Platform.Int32Codec, global::Platform.BoolCodec>(default(global::Platform.Int32Codec), default(global::Platform.BoolCodec), "flags"), stringLibrary) : previousValue.flags;
             value.nested = code == 20 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.nested, new global::Platform.MapDiffCodec<string, global::System.Collections.Generic.Dictionary<int, float>, global::Platform.StringCodec, global::Platform.MapDiffCodec<int, float, global::Platform.Int32Codec, global::Platform.FloatCodec>>(default(global::Platform.StringCodec), new global::Platform.MapDiffCodec<int, float, global::Platform.Int32Codec, global::Platform.FloatCodec>(default(global::Platform.Int32Codec), default(global::Platform.FloatCodec), "nested"), "nested"), stringLibrary) : previousValue.nested;
-            value.spare = code == 21 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.spare, default(global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec), stringLibrary) : previousValue.spare;
+            value.spare = code == 21 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.spare, value.spare, nestedTargets, default(global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec), stringLibrary) : previousValue.spare;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Golden.Kinds.Everything");
         }
     }

@@ -35,7 +35,7 @@ namespace Golden.Kinds
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_Kinds_Slot_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Slot>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Slot>(previousValue);
@@ -43,14 +43,14 @@ namespace Golden.Kinds
                 if (mode != 1 || previous == null || target is not global::Golden.Kinds.Slot into || into.GetType() != typeof(global::Golden.Kinds.Slot) || object.ReferenceEquals(into, previous))
                     return Golden_Kinds_Slot_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Golden_Kinds_Slot_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Golden_Kinds_Slot_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Kinds.Slot>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Golden.Kinds.Slot>
         {
             int global::Platform.IValueCodec<global::Golden.Kinds.Slot>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Golden.Kinds.Slot>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Golden.Kinds
             bool global::Platform.IDiffCodec<global::Golden.Kinds.Slot>.changed(global::Golden.Kinds.Slot previous, global::Golden.Kinds.Slot value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Golden.Kinds.Slot>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Slot previous, global::Golden.Kinds.Slot value, global::Platform.StringLibrary stringLibrary) => Golden_Kinds_Slot_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Golden.Kinds.Slot global::Platform.IDiffCodec<global::Golden.Kinds.Slot>.readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot previous, global::Platform.StringLibrary stringLibrary) => Golden_Kinds_Slot_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Golden.Kinds.Slot global::Platform.IRecordDiffCodec<global::Golden.Kinds.Slot>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot previous, global::Golden.Kinds.Slot target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Golden.Kinds.Slot) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Golden_Kinds_Slot_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Golden_Kinds_Slot_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -118,12 +129,12 @@ namespace Golden.Kinds
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Golden.Kinds.Slot");
             reader.beginNestedRead();
             var value = new global::Golden.Kinds.Slot();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot previousValue, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot previousValue, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.ammo = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.ammo, default(global::Platform.Int32Codec), stringLibrary) : previousValue.ammo;

@@ -35,7 +35,7 @@ namespace Golden
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_Keyframe_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Keyframe>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Keyframe>(previousValue);
@@ -43,14 +43,14 @@ namespace Golden
                 if (mode != 1 || previous == null || target is not global::Golden.Keyframe into || into.GetType() != typeof(global::Golden.Keyframe) || object.ReferenceEquals(into, previous))
                     return Golden_Keyframe_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Golden_Keyframe_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Golden_Keyframe_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Keyframe>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Golden.Keyframe>
         {
             int global::Platform.IValueCodec<global::Golden.Keyframe>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Golden.Keyframe>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Golden
             bool global::Platform.IDiffCodec<global::Golden.Keyframe>.changed(global::Golden.Keyframe previous, global::Golden.Keyframe value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Golden.Keyframe>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Keyframe previous, global::Golden.Keyframe value, global::Platform.StringLibrary stringLibrary) => Golden_Keyframe_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Golden.Keyframe global::Platform.IDiffCodec<global::Golden.Keyframe>.readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe previous, global::Platform.StringLibrary stringLibrary) => Golden_Keyframe_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Golden.Keyframe global::Platform.IRecordDiffCodec<global::Golden.Keyframe>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe previous, global::Golden.Keyframe target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Golden.Keyframe) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Golden_Keyframe_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Golden_Keyframe_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -121,12 +132,12 @@ namespace Golden
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Golden.Keyframe");
             reader.beginNestedRead();
             var value = new global::Golden.Keyframe();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe previousValue, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe previousValue, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.time = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.time, default(global::Platform.FloatCodec), stringLibrary) : previousValue.time;

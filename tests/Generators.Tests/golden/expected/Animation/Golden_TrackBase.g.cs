@@ -35,7 +35,7 @@ namespace Golden
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_TrackBase_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.TrackBase>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.TrackBase>(previousValue);
@@ -43,7 +43,7 @@ namespace Golden
                 if (mode != 1 || previous == null || target is not global::Golden.TrackBase into || into.GetType() != typeof(global::Golden.TrackBase) || object.ReferenceEquals(into, previous))
                     return Golden_TrackBase_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Golden_TrackBase_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Golden_TrackBase_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -109,12 +109,12 @@ namespace Golden
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Golden.TrackBase");
             reader.beginNestedRead();
             var value = new global::Golden.TrackBase();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        internal static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase previousValue, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        internal static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase previousValue, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.keys = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.keys, new global::Platform.ListDiffCodec<global::Golden.Keyframe, global::Golden.Golden_Keyframe_StaticSerialization.Codec>(default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), "keys"), stringLibrary) : previousValue.keys;

@@ -35,7 +35,7 @@ namespace Golden
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_Blank_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Blank>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Blank>(previousValue);
@@ -43,14 +43,14 @@ namespace Golden
                 if (mode != 1 || previous == null || target is not global::Golden.Blank into || into.GetType() != typeof(global::Golden.Blank) || object.ReferenceEquals(into, previous))
                     return Golden_Blank_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Golden_Blank_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Golden_Blank_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Golden.Blank>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Golden.Blank>
         {
             int global::Platform.IValueCodec<global::Golden.Blank>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Golden.Blank>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Golden
             bool global::Platform.IDiffCodec<global::Golden.Blank>.changed(global::Golden.Blank previous, global::Golden.Blank value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Golden.Blank>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.Blank previous, global::Golden.Blank value, global::Platform.StringLibrary stringLibrary) => Golden_Blank_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Golden.Blank global::Platform.IDiffCodec<global::Golden.Blank>.readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.Blank previous, global::Platform.StringLibrary stringLibrary) => Golden_Blank_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Golden.Blank global::Platform.IRecordDiffCodec<global::Golden.Blank>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Golden.Blank previous, global::Golden.Blank target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Golden.Blank) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Golden_Blank_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Golden_Blank_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Blank value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -115,12 +126,12 @@ namespace Golden
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Golden.Blank");
             reader.beginNestedRead();
             var value = new global::Golden.Blank();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        internal static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Blank previousValue, global::Golden.Blank value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        internal static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Blank previousValue, global::Golden.Blank value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Golden.Blank");

@@ -35,7 +35,7 @@ namespace Golden
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_Holder_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Holder>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Holder>(previousValue);
@@ -43,7 +43,7 @@ namespace Golden
                 if (mode != 1 || previous == null || target is not global::Golden.Holder into || into.GetType() != typeof(global::Golden.Holder) || object.ReferenceEquals(into, previous))
                     return Golden_Holder_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Golden_Holder_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Golden_Holder_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -112,17 +112,17 @@ namespace Golden
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Golden.Holder");
             reader.beginNestedRead();
             var value = new global::Golden.Holder();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Holder previousValue, global::Golden.Holder value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Holder previousValue, global::Golden.Holder value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.blank = code == 0 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.blank, default(global::Golden.Golden_Blank_StaticSerialization.Codec), stringLibrary, "blank") : previousValue.blank;
             value.blankChild = code == 1 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.blankChild, default(global::Golden.Golden_BlankChild_StaticSerialization.Codec), stringLibrary, "blankChild") : previousValue.blankChild;
-            value.taggedChild = code == 2 ? global::Platform.DiffEncoding.readRequiredChanged(reader, ref code, previousValue.taggedChild, default(global::Golden.Golden_TaggedChild_StaticSerialization.Codec), stringLibrary, "taggedChild") : previousValue.taggedChild;
+            value.taggedChild = code == 2 ? global::Platform.DiffEncoding.readRequiredChangedInto(reader, ref code, previousValue.taggedChild, value.taggedChild, nestedTargets, default(global::Golden.Golden_TaggedChild_StaticSerialization.Codec), stringLibrary, "taggedChild") : previousValue.taggedChild;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Golden.Holder");
         }
     }

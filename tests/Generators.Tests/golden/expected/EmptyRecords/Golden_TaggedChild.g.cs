@@ -35,7 +35,7 @@ namespace Golden
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_TaggedChild_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.TaggedChild>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.TaggedChild>(previousValue);
@@ -43,14 +43,14 @@ namespace Golden
                 if (mode != 1 || previous == null || target is not global::Golden.TaggedChild into || into.GetType() != typeof(global::Golden.TaggedChild) || object.ReferenceEquals(into, previous))
                     return Golden_TaggedChild_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Golden_TaggedChild_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Golden_TaggedChild_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
         }
 
         /// <summary>Carries this record as an item of another record's lists and maps.</summary>
-        internal readonly struct Codec : global::Platform.IDiffCodec<global::Golden.TaggedChild>
+        internal readonly struct Codec : global::Platform.IRecordDiffCodec<global::Golden.TaggedChild>
         {
             int global::Platform.IValueCodec<global::Golden.TaggedChild>.minBytes => minFullBytes;
             bool global::Platform.IValueCodec<global::Golden.TaggedChild>.holdsCollections => fullFormHoldsCollections;
@@ -59,6 +59,17 @@ namespace Golden
             bool global::Platform.IDiffCodec<global::Golden.TaggedChild>.changed(global::Golden.TaggedChild previous, global::Golden.TaggedChild value) => !object.ReferenceEquals(previous, value);
             void global::Platform.IDiffCodec<global::Golden.TaggedChild>.writeChange(global::Platform.ExtendedBinaryWriter writer, global::Golden.TaggedChild previous, global::Golden.TaggedChild value, global::Platform.StringLibrary stringLibrary) => Golden_TaggedChild_StaticSerialization.write_diff(writer, previous, value, false, stringLibrary, false);
             global::Golden.TaggedChild global::Platform.IDiffCodec<global::Golden.TaggedChild>.readChange(global::Platform.ExtendedBinaryReader reader, global::Golden.TaggedChild previous, global::Platform.StringLibrary stringLibrary) => Golden_TaggedChild_StaticSerialization.read_diff(reader, previous, false, stringLibrary, null);
+            global::Golden.TaggedChild global::Platform.IRecordDiffCodec<global::Golden.TaggedChild>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Golden.TaggedChild previous, global::Golden.TaggedChild target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                int mode = reader.ReadByte();
+                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
+                if (mode != 1 || previous == null || target.GetType() != typeof(global::Golden.TaggedChild) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
+                    return Golden_TaggedChild_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                reader.beginNestedRead();
+                Golden_TaggedChild_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return target;
+            }
         }
 
         internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.TaggedChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -118,14 +129,14 @@ namespace Golden
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Golden.TaggedChild");
             reader.beginNestedRead();
             var value = new global::Golden.TaggedChild();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.TaggedChild previousValue, global::Golden.TaggedChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.TaggedChild previousValue, global::Golden.TaggedChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Golden.Golden_Tagged_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Golden.Golden_Tagged_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Golden.TaggedChild");
         }

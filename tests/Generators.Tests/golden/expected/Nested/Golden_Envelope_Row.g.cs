@@ -35,7 +35,7 @@ namespace Golden
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_Envelope_Row_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Envelope.Row>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Envelope.Row>(previousValue);
@@ -43,7 +43,7 @@ namespace Golden
                 if (mode != 1 || previous == null || target is not global::Golden.Envelope.Row into || into.GetType() != typeof(global::Golden.Envelope.Row) || object.ReferenceEquals(into, previous))
                     return Golden_Envelope_Row_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Golden_Envelope_Row_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Golden_Envelope_Row_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -112,14 +112,14 @@ namespace Golden
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Golden.Envelope.Row");
             reader.beginNestedRead();
             var value = new global::Golden.Envelope.Row();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Envelope.Row previousValue, global::Golden.Envelope.Row value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Envelope.Row previousValue, global::Golden.Envelope.Row value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Golden.Golden_Notice_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true);
+            global::Golden.Golden_Notice_StaticSerialization.read_diff(reader, previousValue, value, false, stringLibrary, true, nestedTargets);
             int code = reader.ReadByte();
             value.speaker = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.speaker, default(global::Platform.StringCodec), stringLibrary) : previousValue.speaker;
             value.counts = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.counts, new global::Platform.MapDiffCodec<int, int, global::Platform.Int32Codec, global::Platform.Int32Codec>(default(global::Platform.Int32Codec), default(global::Platform.Int32Codec), "counts"), stringLibrary) : previousValue.counts;

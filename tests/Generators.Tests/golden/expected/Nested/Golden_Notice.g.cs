@@ -35,7 +35,7 @@ namespace Golden
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_Notice_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Notice>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Notice>(previousValue);
@@ -43,7 +43,7 @@ namespace Golden
                 if (mode != 1 || previous == null || target is not global::Golden.Notice into || into.GetType() != typeof(global::Golden.Notice) || object.ReferenceEquals(into, previous))
                     return Golden_Notice_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Golden_Notice_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Golden_Notice_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -106,12 +106,12 @@ namespace Golden
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Golden.Notice");
             reader.beginNestedRead();
             var value = new global::Golden.Notice();
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        internal static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Notice previousValue, global::Golden.Notice value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        internal static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Notice previousValue, global::Golden.Notice value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.replacements = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.replacements, new global::Platform.MapDiffCodec<string, string, global::Platform.StringCodec, global::Platform.StringCodec>(default(global::Platform.StringCodec), default(global::Platform.StringCodec), "replacements"), stringLibrary) : previousValue.replacements;

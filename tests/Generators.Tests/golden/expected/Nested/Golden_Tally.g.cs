@@ -35,7 +35,7 @@ namespace Golden
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_Tally_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Tally>(previousValue), false, stringLibrary, null);
 
-            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+            public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
                 var previous = global::Platform.SerializerSupport.castValueOrNull<global::Golden.Tally>(previousValue);
@@ -43,7 +43,7 @@ namespace Golden
                 if (mode != 1 || previous == null || target is not global::Golden.Tally into || into.GetType() != typeof(global::Golden.Tally) || object.ReferenceEquals(into, previous))
                     return Golden_Tally_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Golden_Tally_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false);
+                Golden_Tally_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -106,12 +106,12 @@ namespace Golden
             if (previousValue == null) throw global::Platform.SerializerSupport.diffWithoutPrevious("Golden.Tally");
             reader.beginNestedRead();
             var value = new global::Golden.Tally(default(global::Platform.FieldsReadAfter));
-            read_diff(reader, previousValue, value, false, stringLibrary, false);
+            read_diff(reader, previousValue, value, false, stringLibrary, false, null);
             reader.endNestedRead();
             return value;
         }
 
-        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Tally previousValue, global::Golden.Tally value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
+        private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Tally previousValue, global::Golden.Tally value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
             value.counts = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.counts, new global::Platform.MapDiffCodec<int, int, global::Platform.Int32Codec, global::Platform.Int32Codec>(default(global::Platform.Int32Codec), default(global::Platform.Int32Codec), "counts"), stringLibrary) : previousValue.counts;

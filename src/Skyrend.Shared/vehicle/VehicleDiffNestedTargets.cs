@@ -1,0 +1,61 @@
+using Platform;
+
+namespace Skyrend;
+
+/// <summary>
+/// Which nested records (the aircraft state, the controls and their aircraft controls) of a remote vehicle's spare diff
+/// base the next diff of that vehicle may be read into. A received state's nested records are shared by reference
+/// with every state made from it since (extrapolations, forward copies and blends take them as they are, and the
+/// diff bases after it keep whatever their diffs did not change), so one of them is free only when:
+/// <list type="bullet">
+/// <item>the game's word says nothing outside the record keeps a state the record showed once a newer one has been
+/// shown for a frame (the caller asks it when the diff arrives);</item>
+/// <item>no state the record holds besides the spare has it, as its own field or inside its controls
+/// (<see cref="ClientSimulationState.anyHeldState"/>: the shown state, the own and server copies, the step, blend and
+/// forward results with their spares, the diff base, the initial state and the input history);</item>
+/// <item>the vehicle's combined state does not keep it: the controls the blends made and their aircraft controls (a
+/// blend's copy of the controls keeps the newer state's aircraft controls where it blends none), and the fresh
+/// flight-step state; nor does the vehicle element's last physics result;</item>
+/// <item>the record has no inspection value: one keeps its step's input controls, and the overlays that show it may
+/// keep it past the record's next one.</item>
+/// </list>
+/// One instance serves a client's every diff; it keeps the last vehicle it was asked for until the next.
+/// </summary>
+public sealed class VehicleDiffNestedTargets : INestedRecordTargets
+{
+    ClientSimulationState? record;
+    VehicleState? spare;
+    CombinedVehicleState? combined;
+    VehicleState? physicsResult;
+
+    /// <summary>
+    /// These targets for a diff read into <paramref name="spare"/>, the spare diff base of <paramref name="record"/>, when the
+    /// caller has the game's word for the record; null when the record has an inspection value or no combined state.
+    /// </summary>
+    public VehicleDiffNestedTargets? forSpare(ClientSimulationState record, VehicleState spare, CombinedVehicleState? combined, VehicleState? physicsResult)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        ArgumentNullException.ThrowIfNull(spare);
+        if (combined == null || record.inspectionValue != null || record.isLocallyControlled) return null;
+        this.record = record;
+        this.spare = spare;
+        this.combined = combined;
+        this.physicsResult = physicsResult;
+        return this;
+    }
+
+    public bool mayWrite(object nested)
+    {
+        if (record == null || combined == null || nested is not (AircraftState or VehicleControls or AircraftControls)) return false;
+        if (record.anyHeldState(spare, nested, static (held, n) => reaches(held, n))) return false;
+        return !reaches(physicsResult, nested) && !reaches(combined.freshFlightStepState, nested)
+            && !keeps(combined.lastBlendControls, nested) && !keeps(combined.olderBlendControls, nested) && !keeps(combined.spareBlendControls, nested)
+            && !ReferenceEquals(combined.lastBlendAircraftControls, nested) && !ReferenceEquals(combined.olderBlendAircraftControls, nested);
+    }
+
+    static bool reaches(SimulationState? held, object nested) =>
+        held is VehicleState vehicle && (ReferenceEquals(vehicle.aircraftState, nested) || keeps(vehicle.controls, nested));
+
+    static bool keeps(VehicleControls? controls, object nested) =>
+        controls != null && (ReferenceEquals(controls, nested) || ReferenceEquals(controls.aircraftControls, nested));
+}
