@@ -123,7 +123,7 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
             nested.Add(nestedOf(bases[i]));
             newNested.Add(nestedOf(making.diffAndFrame()));
             // Every state the record holds has the bytes of a record whose diffs read anew.
-            foreach (var held in (Func<ClientSimulationState, SimulationState>[]) [r => r.state, r => r.currentUpdatedState, r => r.fastForwardedLastReceivedServerState])
+            foreach (var held in (Func<ClientSimulationState, SimulationState>[])[r => r.state, r => r.currentUpdatedState, r => r.fastForwardedLastReceivedServerState])
                 Assert.Equal(bytes(held(making.record)), bytes(held(reusing.record)));
         }
 
