@@ -82,13 +82,16 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
             client.interpolateStates(step);
         }
 
-        /// <summary>The next diff arrives and a frame runs; the diff base it made.</summary>
+        /// <summary>Frames a diff: three, as the server's twenty states a second come to a client drawing sixty frames.</summary>
+        public int framesPerDiff = 3;
+
+        /// <summary>The next diff arrives and its frames run; the diff base it made.</summary>
         public VehicleState diffAndFrame()
         {
             client.messenger.dispatchMessage(nextDiff());
             var taken = diffBase;
             Assert.Equal(lastSent, bytes(taken));
-            frame();
+            for (int i = 0; i < framesPerDiff; i++) frame();
             return taken;
         }
     }
@@ -109,11 +112,17 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
 
     static object[] nestedOf(VehicleState state) => [state.aircraftState!, state.controls, state.controls.aircraftControls!];
 
-    [Fact]
-    public void ADiffGoesIntoTheNestedRecordsOfTheDiffBaseBeforeLastWithTheValuesOfANewRead()
+    // A diff every frame finds all three of the base before last free. At three frames a diff the record's spare forward
+    // copies still refer to that base's controls (a step into a spare replaces them unread, but the record does not tell
+    // its spares' fields apart), so only the aircraft state goes into the base's own.
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(3, 1)]
+    public void ADiffGoesIntoTheNestedRecordsOfTheDiffBaseBeforeLastWithTheValuesOfANewRead(int framesPerDiff, int reused)
     {
         var reusing = stream();
         var making = keptStream();
+        reusing.framesPerDiff = making.framesPerDiff = framesPerDiff;
         var bases = new List<VehicleState>();
         var nested = new List<object[]>();
         var newNested = new List<object[]>();
@@ -130,7 +139,8 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
         for (int i = 2; i < 10; i++)
         {
             Assert.Same(bases[i - 2], bases[i]);
-            Assert.Equal(nested[i - 2], nested[i]);
+            Assert.True(nested[i - 2].Take(reused).SequenceEqual(nested[i].Take(reused), ReferenceEqualityComparer.Instance),
+                "diff " + i + ": " + string.Join(" ", Enumerable.Range(0, 3).Select(k => ReferenceEquals(nested[i - 2][k], nested[i][k]) ? "same" : "new")));
             Assert.DoesNotContain(nested[i - 1], nested[i].Contains);
         }
         Assert.Equal(30, newNested.SelectMany(made => made).Distinct().Count());
@@ -162,6 +172,8 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
         { "the shown state, a copy of it", (s, spare) => s.record.state = spare.copy(), nestedOf },
         { "an earlier copy, the server's brought forward", (s, spare) => s.record.fastForwardedLastReceivedServerState = spare.copy(), nestedOf },
         { "a perspective snapshot's states", (s, _) => s.element.shownStatesKeptByFrameData = true, nestedOf },
+        // A step into a spare writes its aircraft state; the controls it finds there it replaces unread.
+        { "a spare of the record's, a copy", (s, spare) => s.record.keepReplayReserve(spare.copy()), spare => [spare.aircraftState!] },
         // The diff is read against the diff base's aircraft state: the one it is about to change.
         { "the diff base", (s, spare) => s.diffBase.aircraftState = spare.aircraftState, spare => [spare.aircraftState!] },
         { "the blends' controls", (s, spare) => s.element.combinedVehicleState!.olderBlendControls = spare.controls, controlsOf },
