@@ -168,13 +168,15 @@ internal static class SerializerEmitter
                 + statics + ".read_diff(reader, previous, false, stringLibrary, null);");
             c.Open(t + " " + intoDiff + ".readChangeInto(" + Reader + " reader, " + t + " previous, " + t + " target, " + Targets + " nestedTargets, " + Library + " stringLibrary)");
             c.Line("int mode = reader.ReadByte();");
-            c.Line("// Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.");
-            c.Line("if (mode != 1 || previous == null || target.GetType() != typeof(" + t + ") || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))");
-            c.Line("    return " + statics + ".read_diff(reader, previous, false, stringLibrary, mode);");
+            c.Line("if (mode != 1 || previous == null) return " + statics + ".read_diff(reader, previous, false, stringLibrary, mode);");
+            c.Line("// Only a change against the previous value fills every field, and only an instance of the exact class that the caller's targets free is written:");
+            c.Line("// the target, or one the targets give instead.");
+            c.Line("var into = target.GetType() == typeof(" + t + ") && !object.ReferenceEquals(target, previous) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as " + t + ";");
+            c.Line("if (into == null || into.GetType() != typeof(" + t + ") || object.ReferenceEquals(into, previous)) return " + statics + ".read_diff(reader, previous, false, stringLibrary, mode);");
             c.Line("reader.beginNestedRead();");
-            c.Line(statics + ".read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);");
+            c.Line(statics + ".read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);");
             c.Line("reader.endNestedRead();");
-            c.Line("return target;");
+            c.Line("return into;");
             c.Close();
         }
         c.Close();

@@ -10,4 +10,10 @@ public interface INestedRecordTargets
 {
     /// <summary>Whether <paramref name="nested"/>, a nested record of the instance being read into, is held by nobody else.</summary>
     bool mayWrite(object nested);
+
+    /// <summary>
+    /// Another instance of <paramref name="refused"/>'s class that nobody holds, for the read to go into instead of the
+    /// nested record it may not write (one the instance being read into let go of earlier, say); null for none.
+    /// </summary>
+    object? freeInstead(object refused);
 }

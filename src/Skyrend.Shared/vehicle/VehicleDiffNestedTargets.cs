@@ -19,7 +19,11 @@ namespace Skyrend;
 /// <item>the record has no inspection value: one keeps its step's input controls, and the overlays that show it may
 /// keep it past the record's next one.</item>
 /// </list>
-/// One instance serves a client's every diff; it keeps the last vehicle it was asked for until the next.
+/// When the spare's controls may not be written (most often the previous base shares them, as its own diff did not
+/// change them, and a diff is read against those), the controls an earlier read made that spare let go of are given
+/// instead, once the same proof frees them: they were a received state's, which only this reader writes in place.
+/// One instance serves a client's every diff; it keeps the last vehicle it was asked for until the next, and for each
+/// record at most one controls object let go of.
 /// </summary>
 public sealed class VehicleDiffNestedTargets : INestedRecordTargets
 {
@@ -27,6 +31,17 @@ public sealed class VehicleDiffNestedTargets : INestedRecordTargets
     VehicleState? spare;
     CombinedVehicleState? combined;
     VehicleState? physicsResult;
+
+    // The last read's spare and the controls it had before, to tell whether the read let them go.
+    ClientSimulationState? lastRecord;
+    VehicleState? lastSpare;
+    VehicleControls? lastSpareControls;
+
+    /// <summary>For each record, the controls a read into one of its spares let go of last; taken once.</summary>
+    readonly Dictionary<ClientSimulationState, VehicleControls> controlsLetGo = new();
+
+    /// <summary>Records whose entry is dropped once more than this many are kept, for records that are gone.</summary>
+    const int keptRecordsBeforePruning = 64;
 
     /// <summary>
     /// These targets for a diff read into <paramref name="spare"/>, the spare diff base of <paramref name="record"/>, when the
@@ -36,12 +51,45 @@ public sealed class VehicleDiffNestedTargets : INestedRecordTargets
     {
         ArgumentNullException.ThrowIfNull(record);
         ArgumentNullException.ThrowIfNull(spare);
+        noteWhatTheLastReadLetGo();
         if (combined == null || record.inspectionValue != null || record.isLocallyControlled) return null;
         this.record = record;
         this.spare = spare;
         this.combined = combined;
         this.physicsResult = physicsResult;
+        lastRecord = record;
+        lastSpare = spare;
+        lastSpareControls = spare.controls;
         return this;
+    }
+
+    void noteWhatTheLastReadLetGo()
+    {
+        if (lastRecord != null && lastSpare != null && lastSpareControls != null && !ReferenceEquals(lastSpare.controls, lastSpareControls))
+        {
+            if (controlsLetGo.Count > keptRecordsBeforePruning)
+            {
+                foreach (var kept in controlsLetGo.Keys)
+                {
+                    if (!kept.exists) controlsLetGo.Remove(kept);
+                }
+            }
+            controlsLetGo[lastRecord] = lastSpareControls;
+        }
+        lastRecord = null;
+        lastSpare = null;
+        lastSpareControls = null;
+    }
+
+    public object? freeInstead(object refused)
+    {
+        if (refused is not VehicleControls || record == null || !controlsLetGo.TryGetValue(record, out var letGo) || ReferenceEquals(letGo, refused)
+            || !mayWrite(letGo))
+        {
+            return null;
+        }
+        controlsLetGo.Remove(record);
+        return letGo;
     }
 
     public bool mayWrite(object nested)

@@ -112,13 +112,13 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
 
     static object[] nestedOf(VehicleState state) => [state.aircraftState!, state.controls, state.controls.aircraftControls!];
 
-    // A diff every frame finds all three of the base before last free. At three frames a diff the record's spare forward
-    // copies still refer to that base's controls (a step into a spare replaces them unread, but the record does not tell
-    // its spares' fields apart), so only the aircraft state goes into the base's own.
+    // A diff every frame finds all three of the base before last free, so two of each take turns. At three frames a diff
+    // the record's spare forward copies still refer to that base's controls, which then go into the controls an earlier
+    // read let go of: three of them take turns.
     [Theory]
-    [InlineData(1, 3)]
-    [InlineData(3, 1)]
-    public void ADiffGoesIntoTheNestedRecordsOfTheDiffBaseBeforeLastWithTheValuesOfANewRead(int framesPerDiff, int reused)
+    [InlineData(1, 2)]
+    [InlineData(3, 3)]
+    public void ADiffGoesIntoTheNestedRecordsOfTheDiffBaseBeforeLastWithTheValuesOfANewRead(int framesPerDiff, int mostOfEach)
     {
         var reusing = stream();
         var making = keptStream();
@@ -139,10 +139,10 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
         for (int i = 2; i < 10; i++)
         {
             Assert.Same(bases[i - 2], bases[i]);
-            Assert.True(nested[i - 2].Take(reused).SequenceEqual(nested[i].Take(reused), ReferenceEqualityComparer.Instance),
-                "diff " + i + ": " + string.Join(" ", Enumerable.Range(0, 3).Select(k => ReferenceEquals(nested[i - 2][k], nested[i][k]) ? "same" : "new")));
             Assert.DoesNotContain(nested[i - 1], nested[i].Contains);
         }
+        for (int kind = 0; kind < 3; kind++)
+            Assert.InRange(nested.Select(made => made[kind]).Distinct(ReferenceEqualityComparer.Instance).Count(), 1, mostOfEach);
         Assert.Equal(30, newNested.SelectMany(made => made).Distinct().Count());
     }
 
@@ -201,5 +201,40 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
         Assert.Equal(bytes(fresh), bytes(s.diffBase));
         Assert.True(!nestedOf(s.diffBase).Any(held.Contains), holder);
         Assert.Equal(heldBytes, held.Select(bytes).ToArray());
+    }
+
+    /// <summary>Who may hold the controls a read let go of, when the next read would take them instead of the spare's.</summary>
+    public static TheoryData<string, Action<Stream, VehicleControls>?, bool> letGoHolders => new()
+    {
+        { "nobody", null, true },
+        { "the shown state, a copy with them", (s, letGo) => s.record.state = new VehicleState { controls = letGo }, false },
+        { "the physics result, with them", (s, letGo) => s.element.physicsStepResult = new VehicleState { controls = letGo }, false },
+        { "the blends' controls", (s, letGo) => s.element.combinedVehicleState!.lastBlendControls = letGo, false },
+        { "a snapshot's word", (s, _) => s.element.shownStatesKeptByFrameData = true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(letGoHolders))]
+    public void TheControlsAReadLetGoOfAreGivenInsteadOnlyWhenNobodyHoldsThem(string holder, Action<Stream, VehicleControls>? hold, bool given)
+    {
+        var s = stream();
+        for (int i = 0; i < 3; i++) s.diffAndFrame();
+        var targets = new VehicleDiffNestedTargets();
+        var spare = s.diffBase.copy();
+        var letGo = new VehicleControls();
+        spare.controls = letGo;
+        var combined = s.element.combinedVehicleState;
+        Assert.NotNull(targets.forSpare(s.record, spare, combined, null));
+        // The read takes the previous base's controls: the spare lets its own go.
+        spare.controls = s.diffBase.controls;
+        hold?.Invoke(s, letGo);
+        var next = s.client.nestedDiffTargets(s.record, spare) != null ? targets.forSpare(s.record, spare, combined, s.element.physicsStepResult) : null;
+        Assert.True(given == ReferenceEquals(letGo, next?.freeInstead(spare.controls)), holder);
+
+        // Given once, and never for another record.
+        Assert.Null(next?.freeInstead(spare.controls));
+        var other = stream();
+        Assert.NotNull(targets.forSpare(other.record, other.diffBase.copy(), other.element.combinedVehicleState, null));
+        Assert.Null(targets.freeInstead(other.diffBase.controls));
     }
 }

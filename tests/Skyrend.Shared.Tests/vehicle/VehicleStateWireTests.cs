@@ -145,10 +145,14 @@ public sealed class VehicleStateWireTests
         Assert.IsType<VehicleState>(Wire.readDiffInto(previous, new AircraftState(), diff));
     }
 
-    /// <summary>Frees every nested record but those it keeps.</summary>
+    /// <summary>Frees every nested record but those it keeps, and gives <see cref="instead"/> for one it keeps.</summary>
     sealed class NestedTargets(params object[] kept) : INestedRecordTargets
     {
+        public object? instead;
+
         public bool mayWrite(object nested) => !kept.Contains(nested);
+
+        public object? freeInstead(object refused) => instead;
     }
 
     static VehicleState withAircraftControls()
@@ -206,6 +210,31 @@ public sealed class VehicleStateWireTests
         Assert.Equal(keptBytes, keptBySomebody.Select(held => Wire.full(held)).ToArray());
         Assert.Equal(previousBytes, Hex.bytes(Wire.full(previous)));
         Assert.True(holders.Length > 0);
+    }
+
+    [Fact]
+    public void ARefusedNestedRecordsChangeGoesIntoTheOneTheTargetsGiveInstead()
+    {
+        var previous = withAircraftControls();
+        string fresh = Wire.full(Wire.readDiff(previous, nestedDiff)!);
+        var spare = spareWithItsOwn();
+        var given = new VehicleControls { launchTargetId = 3, wantsCannonsFiring = true, aircraftControls = new AircraftControls { wantsCanopyOpen = true } };
+        var givenAircraft = given.aircraftControls;
+        Wire.readDiffInto(previous, spare, nestedDiff, nestedTargets: new NestedTargets(spare.controls) { instead = given });
+        Assert.Same(given, spare.controls);
+        Assert.Same(givenAircraft, spare.controls.aircraftControls);
+        Assert.Equal(fresh, Wire.full(spare));
+
+        // The previous state's own, or one of another class, is never taken instead: the read makes new controls.
+        foreach (object instead in new object[] { previous.controls, new AircraftState() })
+        {
+            spare = spareWithItsOwn();
+            string previousBytes = Wire.full(previous);
+            Wire.readDiffInto(previous, spare, nestedDiff, nestedTargets: new NestedTargets(spare.controls) { instead = instead });
+            Assert.NotSame(instead, spare.controls);
+            Assert.Equal(previousBytes, Wire.full(previous));
+            Assert.Equal(fresh, Wire.full(spare));
+        }
     }
 
     [Fact]

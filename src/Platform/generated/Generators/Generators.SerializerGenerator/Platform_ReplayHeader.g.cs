@@ -62,13 +62,15 @@ namespace Platform
             global::Platform.ReplayHeader global::Platform.IRecordDiffCodec<global::Platform.ReplayHeader>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Platform.ReplayHeader previous, global::Platform.ReplayHeader target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
             {
                 int mode = reader.ReadByte();
-                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
-                if (mode != 1 || previous == null || target.GetType() != typeof(global::Platform.ReplayHeader) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
-                    return Platform_ReplayHeader_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                if (mode != 1 || previous == null) return Platform_ReplayHeader_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                // Only a change against the previous value fills every field, and only an instance of the exact class that the caller's targets free is written:
+                // the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Platform.ReplayHeader) && !object.ReferenceEquals(target, previous) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Platform.ReplayHeader;
+                if (into == null || into.GetType() != typeof(global::Platform.ReplayHeader) || object.ReferenceEquals(into, previous)) return Platform_ReplayHeader_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Platform_ReplayHeader_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                Platform_ReplayHeader_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
-                return target;
+                return into;
             }
         }
 

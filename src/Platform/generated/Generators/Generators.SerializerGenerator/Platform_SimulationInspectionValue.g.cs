@@ -62,13 +62,15 @@ namespace Platform
             global::Platform.SimulationInspectionValue global::Platform.IRecordDiffCodec<global::Platform.SimulationInspectionValue>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationInspectionValue previous, global::Platform.SimulationInspectionValue target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
             {
                 int mode = reader.ReadByte();
-                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
-                if (mode != 1 || previous == null || target.GetType() != typeof(global::Platform.SimulationInspectionValue) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
-                    return Platform_SimulationInspectionValue_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                if (mode != 1 || previous == null) return Platform_SimulationInspectionValue_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                // Only a change against the previous value fills every field, and only an instance of the exact class that the caller's targets free is written:
+                // the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Platform.SimulationInspectionValue) && !object.ReferenceEquals(target, previous) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Platform.SimulationInspectionValue;
+                if (into == null || into.GetType() != typeof(global::Platform.SimulationInspectionValue) || object.ReferenceEquals(into, previous)) return Platform_SimulationInspectionValue_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Platform_SimulationInspectionValue_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                Platform_SimulationInspectionValue_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
-                return target;
+                return into;
             }
         }
 

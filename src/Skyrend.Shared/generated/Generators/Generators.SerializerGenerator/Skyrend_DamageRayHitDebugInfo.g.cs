@@ -62,13 +62,15 @@ namespace Skyrend
             global::Skyrend.DamageRayHitDebugInfo global::Platform.IRecordDiffCodec<global::Skyrend.DamageRayHitDebugInfo>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageRayHitDebugInfo previous, global::Skyrend.DamageRayHitDebugInfo target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
             {
                 int mode = reader.ReadByte();
-                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
-                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.DamageRayHitDebugInfo) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
-                    return Skyrend_DamageRayHitDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                if (mode != 1 || previous == null) return Skyrend_DamageRayHitDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                // Only a change against the previous value fills every field, and only an instance of the exact class that the caller's targets free is written:
+                // the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Skyrend.DamageRayHitDebugInfo) && !object.ReferenceEquals(target, previous) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Skyrend.DamageRayHitDebugInfo;
+                if (into == null || into.GetType() != typeof(global::Skyrend.DamageRayHitDebugInfo) || object.ReferenceEquals(into, previous)) return Skyrend_DamageRayHitDebugInfo_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_DamageRayHitDebugInfo_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                Skyrend_DamageRayHitDebugInfo_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
-                return target;
+                return into;
             }
         }
 

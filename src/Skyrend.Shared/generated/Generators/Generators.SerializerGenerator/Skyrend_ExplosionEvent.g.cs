@@ -62,13 +62,15 @@ namespace Skyrend
             global::Skyrend.ExplosionEvent global::Platform.IRecordDiffCodec<global::Skyrend.ExplosionEvent>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionEvent previous, global::Skyrend.ExplosionEvent target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
             {
                 int mode = reader.ReadByte();
-                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
-                if (mode != 1 || previous == null || target.GetType() != typeof(global::Skyrend.ExplosionEvent) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
-                    return Skyrend_ExplosionEvent_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                if (mode != 1 || previous == null) return Skyrend_ExplosionEvent_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                // Only a change against the previous value fills every field, and only an instance of the exact class that the caller's targets free is written:
+                // the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Skyrend.ExplosionEvent) && !object.ReferenceEquals(target, previous) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Skyrend.ExplosionEvent;
+                if (into == null || into.GetType() != typeof(global::Skyrend.ExplosionEvent) || object.ReferenceEquals(into, previous)) return Skyrend_ExplosionEvent_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Skyrend_ExplosionEvent_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                Skyrend_ExplosionEvent_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
-                return target;
+                return into;
             }
         }
 

@@ -62,13 +62,15 @@ namespace Golden
             global::Golden.TaggedChild global::Platform.IRecordDiffCodec<global::Golden.TaggedChild>.readChangeInto(global::Platform.ExtendedBinaryReader reader, global::Golden.TaggedChild previous, global::Golden.TaggedChild target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
             {
                 int mode = reader.ReadByte();
-                // Only a change against the previous value fills every field, and only a target of the exact class that the caller's targets free is written.
-                if (mode != 1 || previous == null || target.GetType() != typeof(global::Golden.TaggedChild) || object.ReferenceEquals(target, previous) || !nestedTargets.mayWrite(target))
-                    return Golden_TaggedChild_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                if (mode != 1 || previous == null) return Golden_TaggedChild_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
+                // Only a change against the previous value fills every field, and only an instance of the exact class that the caller's targets free is written:
+                // the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Golden.TaggedChild) && !object.ReferenceEquals(target, previous) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Golden.TaggedChild;
+                if (into == null || into.GetType() != typeof(global::Golden.TaggedChild) || object.ReferenceEquals(into, previous)) return Golden_TaggedChild_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
-                Golden_TaggedChild_StaticSerialization.read_diff(reader, previous, target, false, stringLibrary, false, nestedTargets);
+                Golden_TaggedChild_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
                 reader.endNestedRead();
-                return target;
+                return into;
             }
         }
 
