@@ -173,7 +173,7 @@ public sealed partial class ParticleSystem
         Array.Clear(burstCycles);
     }
 
-    /// <summary>A store of <paramref name="length"/> particles holding the living ones: one another system left, or a new one; the outgrown one is left for others.</summary>
+    /// <summary>A store of at least <paramref name="length"/> particles holding the living ones: one another system left, or a new one; the outgrown one is left for others.</summary>
     void grow(int length)
     {
         var shelf = world.particleStores;
@@ -189,7 +189,8 @@ public sealed partial class ParticleSystem
         var store = particles;
         particles = [];
         count = 0;
-        world.particleStores.give(store);
+        // Destroyed from within its own step (a sub-emitter's stop action), the store is still being walked.
+        if (!stepping) world.particleStores.give(store);
     }
 
     void clearParticles()
@@ -342,8 +343,9 @@ public sealed partial class ParticleSystem
         int max = main.maxParticles;
         if (n > max - count) n = max - count;
         if (n <= 0) return;
-        // The store grows by doubling up to the maximum, so a warm system emits without allocating.
-        if (particles.Length < count + n) grow(Math.Min(max, Math.Max(count + n, Math.Max(16, particles.Length * 2))));
+        // The store grows through powers of two up to the maximum, so a warm system emits without allocating, and
+        // every system of an effect walks the same lengths whatever its first emission: each takes the stores others left.
+        if (particles.Length < count + n) grow(Math.Min(max, ParticleStoreShelf.sizeClass(Math.Max(count + n, Math.Max(16, particles.Length * 2)))));
         bool world = main.simulationSpace == ParticleSystemSimulationSpace.World;
         Matrix4x4 emitterToSimulation = world ? emitterMatrix() : localEmitterMatrix();
         float normalized = main.duration > 0f ? Math.Clamp(time / main.duration, 0f, 1f) : 0f;
@@ -365,7 +367,13 @@ public sealed partial class ParticleSystem
             // A particle without a life would never be seen: it is not kept.
             if (p.startLifetime <= 0f) continue;
             count++;
-            if (subEmitter.enabled && subEmitters.Count > 0) triggerSubEmitters(ParticleSystemSubEmitterType.Birth, in p);
+            if (subEmitter.enabled && subEmitters.Count > 0)
+            {
+                // A chain that leads back here may grow this store and leave the old one to another system in the
+                // chain: the sub-emitters read the newborn from a copy of its own, not from the store.
+                Particle born = p;
+                triggerSubEmitters(ParticleSystemSubEmitterType.Birth, in born);
+            }
         }
     }
 
