@@ -184,13 +184,20 @@ public sealed partial class ParticleSystem
     }
 
     /// <summary>A destroyed system's store goes to the systems made after it.</summary>
-    protected override void OnDestroy()
+    protected override void OnDestroy() => giveStoreBack();
+
+    /// <summary>
+    /// Leaves the store, and its particles, to the world's shelf: a destroyed system's, and a disabled one's, which a
+    /// pool of effects keeps idle until it is taken again (and which then grows into whatever store the shelf has).
+    /// </summary>
+    void giveStoreBack()
     {
+        count = 0;
+        // Within its own step (a sub-emitter's stop action) the store is still being walked: it stays.
+        if (stepping) return;
         var store = particles;
         particles = [];
-        count = 0;
-        // Destroyed from within its own step (a sub-emitter's stop action), the store is still being walked.
-        if (!stepping) world.particleStores.give(store);
+        world.particleStores.give(store);
     }
 
     void clearParticles()

@@ -186,6 +186,42 @@ public class ParticleSystemTests : EngineTestBase
         Assert.Equal(expected, bytesOf(next));
     }
 
+    public static TheoryData<string, Action<ParticleSystem>, Action<ParticleSystem>> idlings => new()
+    {
+        // how a pool of effects puts a system away, and takes it out again
+        { "its object deactivated", s => s.gameObject.SetActive(false), s => s.gameObject.SetActive(true) },
+        { "the system disabled", s => s.enabled = false, s => s.enabled = true },
+    };
+
+    [Theory]
+    [MemberData(nameof(idlings))]
+    public void A_system_put_away_leaves_its_store_to_the_next_that_grows_and_emits_again_as_a_fresh_one(
+        string what, Action<ParticleSystem> putAway, Action<ParticleSystem> takeOut)
+    {
+        ParticleSystem fresh = quiet("fresh", 800);
+        Random.InitState(9);
+        byte[] expected = bytesOf(grownTo(fresh, 16, 500));
+        EngineObject.DestroyImmediate(fresh.gameObject);
+
+        GameWorld.process.particleStores.clear();
+        ParticleSystem idle = grownTo(quiet("idle", 800), 16, 500);
+        ParticleSystem next = quiet("next", 800);
+        putAway(idle);
+        Assert.Equal(0, idle.particleCount);
+        Random.InitState(9);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        grownTo(next, 16, 500);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before == 0, what);
+        Assert.Equal(expected, bytesOf(next));
+
+        // Out again, it grows into stores of its own, and the next one's store is not among them.
+        takeOut(idle);
+        Random.InitState(9);
+        grownTo(idle, 16, 500);
+        Assert.Equal(expected, bytesOf(idle));
+        Assert.Equal(expected, bytesOf(next));
+    }
+
     [Fact]
     public void A_birth_chain_that_grows_its_system_hands_the_rest_of_the_chain_the_newborn_and_not_the_store_another_system_took()
     {
