@@ -6,8 +6,9 @@ namespace Engine;
 /// Particle stores the systems of one world outgrew or left behind when destroyed, kept for the next system that grows:
 /// trails and smoke are made anew with each aircraft and missile, and each grew its store from nothing again. Stores
 /// are kept by size class (the power of two at or above their length), so a system takes any kept store of its class
-/// that is long enough: the systems' stores grow through powers of two, and only a store capped at its system's
-/// maximum (800 for a trail, 600 for a condensation cloud) has a length of another kind. What it keeps is bounded
+/// that is long enough, or one of a class above up to its maximum when its own class has none: the systems' stores
+/// grow through powers of two, and only a store capped at its system's maximum (800 for a trail, 600 for a
+/// condensation cloud) has a length of another kind. What it keeps is bounded
 /// (<see cref="mostParticles"/> in all).
 /// </summary>
 internal sealed class ParticleStoreShelf
@@ -21,17 +22,33 @@ internal sealed class ParticleStoreShelf
     internal static int sizeClass(int length) => (int)BitOperations.RoundUpToPowerOf2((uint)length);
 
     /// <summary>
-    /// A kept store of at least <paramref name="length"/> particles from the class of that length, the shortest of
-    /// them, which the shelf lets go of, or null. It comes as a new one would: every particle zero.
+    /// A kept store of at least <paramref name="length"/> particles, which the shelf lets go of, or null: the shortest
+    /// long enough of the class of that length, or else, when <paramref name="most"/> (a system's maximum) allows a
+    /// longer one, the shortest of the first class up that has one of at most <paramref name="most"/>. It comes as a new
+    /// one would: every particle zero.
     /// </summary>
-    public Particle[]? take(int length)
+    public Particle[]? take(int length, int most = 0)
     {
-        if (length <= 0 || !storesByClass.TryGetValue(sizeClass(length), out var stores)) return null;
+        if (length <= 0) return null;
+        long key = sizeClass(length);
+        if (takeFrom((int)key, length, int.MaxValue) is { } own) return own;
+        for (key *= 2; key / 2 < most; key *= 2)
+        {
+            if (takeFrom((int)key, length, most) is { } longer) return longer;
+        }
+
+        return null;
+    }
+
+    /// <summary>The shortest kept store of class <paramref name="key"/> from <paramref name="length"/> to <paramref name="most"/> particles, cleared, or null.</summary>
+    Particle[]? takeFrom(int key, int length, int most)
+    {
+        if (!storesByClass.TryGetValue(key, out var stores)) return null;
         int best = -1;
         for (int i = 0; i < stores.Count; i++)
         {
             int kept = stores[i].Length;
-            if (kept >= length && (best < 0 || kept < stores[best].Length)) best = i;
+            if (kept >= length && kept <= most && (best < 0 || kept < stores[best].Length)) best = i;
             if (kept == length) break;
         }
 

@@ -173,11 +173,11 @@ public sealed partial class ParticleSystem
         Array.Clear(burstCycles);
     }
 
-    /// <summary>A store of at least <paramref name="length"/> particles holding the living ones: one another system left, or a new one; the outgrown one is left for others.</summary>
+    /// <summary>A store of at least <paramref name="length"/> particles (and at most the maximum, unless its class holds more) holding the living ones: one another system left, or a new one; the outgrown one is left for others.</summary>
     void grow(int length)
     {
         var shelf = world.particleStores;
-        var grown = shelf.take(length) ?? new Particle[length];
+        var grown = shelf.take(length, main.maxParticles) ?? new Particle[length];
         Array.Copy(particles, grown, count);
         shelf.give(particles);
         particles = grown;

@@ -19,26 +19,29 @@ public class ParticleStoreShelfTests
         return store;
     }
 
-    public static TheoryData<string, int[], int, int?> takes => new()
+    public static TheoryData<string, int[], int, int, int?> takes => new()
     {
-        // what, the lengths given, the length asked, the length of the store taken (null: none)
-        { "the same length", [32], 32, 32 },
-        { "a longer one of its class: a trail's left for a condensation cloud", [800], 600, 800 },
-        { "the shortest long enough of the class", [1000, 800, 1024], 700, 800 },
-        { "one of the class too short", [600], 800, null },
-        { "a longer one of the class below", [512], 600, null },
-        { "a longer one of the class above", [64], 32, null },
-        { "a length that is not a power of two, from its own class only", [16, 32], 24, 32 },
-        { "nothing asked", [16], 0, null },
+        // what, the lengths given, the length asked, the most the asker holds, the length of the store taken (null: none)
+        { "the same length", [32], 32, 32, 32 },
+        { "a longer one of its class: a trail's left for a condensation cloud", [800], 600, 600, 800 },
+        { "the shortest long enough of the class", [1000, 800, 1024], 700, 1000, 800 },
+        { "one of the class too short", [600], 800, 800, null },
+        { "a length that is not a power of two, from its own class first", [16, 32, 64], 24, 100, 32 },
+        { "nothing asked", [16], 0, 100, null },
+        { "its class empty: the first class up that has one", [256, 64], 16, 300, 64 },
+        { "its class empty: a longer one up to the asker's most only", [64, 150, 800], 100, 600, 150 },
+        { "its class empty: none past the asker's most", [64], 16, 40, null },
+        { "its class empty: none above when no most is given", [64], 32, 0, null },
     };
 
     [Theory]
     [MemberData(nameof(takes))]
-    public void A_store_is_taken_from_its_size_class_long_enough_and_as_a_new_one(string what, int[] given, int asked, int? taken)
+    public void A_store_is_taken_from_its_size_class_or_the_first_above_within_the_most_and_as_a_new_one(
+        string what, int[] given, int asked, int most, int? taken)
     {
         var shelf = new ParticleStoreShelf();
         foreach (int length in given) shelf.give(dirty(length));
-        Particle[]? store = shelf.take(asked);
+        Particle[]? store = shelf.take(asked, most);
         Assert.True(taken == store?.Length, what);
         if (store == null) return;
         Assert.All(store, p => Assert.Equal(default, p));

@@ -162,6 +162,7 @@ public class ParticleSystemTests : EngineTestBase
         { "a smaller maximum of the same size class", 800, 16, 800, 600, 16, 600 },
         { "one burst past several lengths, of a larger count", 1000, 260, 260, 1000, 300, 300 },
         { "an effect smaller than the first store", 12, 12, 12, 10, 10, 10 },
+        { "a first store of a class above, which it may hold", 64, 60, 60, 200, 16, 60 },
     };
 
     [Theory]
