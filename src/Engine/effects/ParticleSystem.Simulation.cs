@@ -183,6 +183,13 @@ public sealed partial class ParticleSystem
         particles = grown;
     }
 
+    /// <summary>
+    /// Grows the store to hold <paramref name="needed"/> particles: through powers of two up to the maximum, so a warm
+    /// system emits without allocating, and every system of an effect walks the same lengths whatever its first
+    /// emission, each taking the stores others left.
+    /// </summary>
+    void growFor(int needed) => grow(Math.Min(main.maxParticles, ParticleStoreShelf.sizeClass(Math.Max(needed, Math.Max(16, particles.Length * 2)))));
+
     /// <summary>A destroyed system's store goes to the systems made after it.</summary>
     protected override void OnDestroy() => giveStoreBack();
 
@@ -350,14 +357,15 @@ public sealed partial class ParticleSystem
         int max = main.maxParticles;
         if (n > max - count) n = max - count;
         if (n <= 0) return;
-        // The store grows through powers of two up to the maximum, so a warm system emits without allocating, and
-        // every system of an effect walks the same lengths whatever its first emission: each takes the stores others left.
-        if (particles.Length < count + n) grow(Math.Min(max, ParticleStoreShelf.sizeClass(Math.Max(count + n, Math.Max(16, particles.Length * 2)))));
+        if (particles.Length < count + n) growFor(count + n);
         bool world = main.simulationSpace == ParticleSystemSimulationSpace.World;
         Matrix4x4 emitterToSimulation = world ? emitterMatrix() : localEmitterMatrix();
         float normalized = main.duration > 0f ? Math.Clamp(time / main.duration, 0f, 1f) : 0f;
         for (int k = 0; k < n; k++)
         {
+            // A birth chain that led back here may have added particles meanwhile: the maximum holds, and the store grows.
+            if (count >= max) break;
+            if (count == particles.Length) growFor(count + 1);
             (Vector3 point, Vector3 direction) = shapePoint();
             ref Particle p = ref particles[count];
             p = default;

@@ -223,6 +223,25 @@ public class ParticleSystemTests : EngineTestBase
         Assert.Equal(expected, bytesOf(next));
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(16)]
+    public void A_birth_chain_back_into_its_system_while_it_emits_stays_within_the_store_and_the_maximum(int max)
+    {
+        // a's births go to b, b's back to a: an emission that just fills a's store has the chain add more to it meanwhile.
+        ParticleSystem a = quiet("a", max), b = quiet("b");
+        a.Emit(10);
+        b.Stop();
+        a.subEmitter.enabled = b.subEmitter.enabled = true;
+        a.subEmitter.AddSubEmitter(b, ParticleSystemSubEmitterType.Birth, ParticleSystemSubEmitterProperties.InheritNothing);
+        b.subEmitter.AddSubEmitter(a, ParticleSystemSubEmitterType.Birth, ParticleSystemSubEmitterProperties.InheritNothing);
+
+        a.Emit(6);
+
+        Assert.InRange(a.particleCount, 16, max);
+        Assert.Equal(a.particleCount, a.aliveParticles.Length);
+    }
+
     [Fact]
     public void A_birth_chain_that_grows_its_system_hands_the_rest_of_the_chain_the_newborn_and_not_the_store_another_system_took()
     {
