@@ -173,22 +173,37 @@ public sealed partial class ParticleSystem
         Array.Clear(burstCycles);
     }
 
-    /// <summary>A store of <paramref name="length"/> particles holding the living ones: one another system left, or a new one; the outgrown one is left for others.</summary>
+    /// <summary>A store of at least <paramref name="length"/> particles (and at most the maximum, unless its class holds more) holding the living ones: one another system left, or a new one; the outgrown one is left for others.</summary>
     void grow(int length)
     {
         var shelf = world.particleStores;
-        var grown = shelf.take(length) ?? new Particle[length];
+        var grown = shelf.take(length, main.maxParticles) ?? new Particle[length];
         Array.Copy(particles, grown, count);
         shelf.give(particles);
         particles = grown;
     }
 
+    /// <summary>
+    /// Grows the store to hold <paramref name="needed"/> particles: through powers of two up to the maximum, so a warm
+    /// system emits without allocating, and every system of an effect walks the same lengths whatever its first
+    /// emission, each taking the stores others left.
+    /// </summary>
+    void growFor(int needed) => grow(Math.Min(main.maxParticles, ParticleStoreShelf.sizeClass(Math.Max(needed, Math.Max(16, particles.Length * 2)))));
+
     /// <summary>A destroyed system's store goes to the systems made after it.</summary>
-    protected override void OnDestroy()
+    protected override void OnDestroy() => giveStoreBack();
+
+    /// <summary>
+    /// Leaves the store, and its particles, to the world's shelf: a destroyed system's, and a disabled one's, which a
+    /// pool of effects keeps idle until it is taken again (and which then grows into whatever store the shelf has).
+    /// </summary>
+    void giveStoreBack()
     {
+        count = 0;
+        // Within its own step (a sub-emitter's stop action) the store is still being walked: it stays.
+        if (stepping) return;
         var store = particles;
         particles = [];
-        count = 0;
         world.particleStores.give(store);
     }
 
@@ -342,13 +357,15 @@ public sealed partial class ParticleSystem
         int max = main.maxParticles;
         if (n > max - count) n = max - count;
         if (n <= 0) return;
-        // The store grows by doubling up to the maximum, so a warm system emits without allocating.
-        if (particles.Length < count + n) grow(Math.Min(max, Math.Max(count + n, Math.Max(16, particles.Length * 2))));
+        if (particles.Length < count + n) growFor(count + n);
         bool world = main.simulationSpace == ParticleSystemSimulationSpace.World;
         Matrix4x4 emitterToSimulation = world ? emitterMatrix() : localEmitterMatrix();
         float normalized = main.duration > 0f ? Math.Clamp(time / main.duration, 0f, 1f) : 0f;
         for (int k = 0; k < n; k++)
         {
+            // A birth chain that led back here may have added particles meanwhile: the maximum holds, and the store grows.
+            if (count >= max) break;
+            if (count == particles.Length) growFor(count + 1);
             (Vector3 point, Vector3 direction) = shapePoint();
             ref Particle p = ref particles[count];
             p = default;
@@ -365,7 +382,13 @@ public sealed partial class ParticleSystem
             // A particle without a life would never be seen: it is not kept.
             if (p.startLifetime <= 0f) continue;
             count++;
-            if (subEmitter.enabled && subEmitters.Count > 0) triggerSubEmitters(ParticleSystemSubEmitterType.Birth, in p);
+            if (subEmitter.enabled && subEmitters.Count > 0)
+            {
+                // A chain that leads back here may grow this store and leave the old one to another system in the
+                // chain: the sub-emitters read the newborn from a copy of its own, not from the store.
+                Particle born = p;
+                triggerSubEmitters(ParticleSystemSubEmitterType.Birth, in born);
+            }
         }
     }
 

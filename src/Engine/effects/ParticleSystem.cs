@@ -502,5 +502,10 @@ public sealed partial class ParticleSystem : Behaviour, IPresentationComponent
         playing = true;
     }
 
-    protected override void OnDisable() => clearParticles();
+    /// <summary>A disabled system keeps no particles, and its store goes to the systems that grow meanwhile (see <see cref="giveStoreBack"/>).</summary>
+    protected override void OnDisable()
+    {
+        clearParticles();
+        giveStoreBack();
+    }
 }

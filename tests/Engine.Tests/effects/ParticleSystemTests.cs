@@ -145,6 +145,133 @@ public class ParticleSystemTests : EngineTestBase
         Assert.Equal(100, second.particleCount);
     }
 
+    /// <summary>Emits <paramref name="total"/> particles into <paramref name="system"/>, <paramref name="first"/> at once and then 40 at a time.</summary>
+    static ParticleSystem grownTo(ParticleSystem system, int first, int total)
+    {
+        system.Emit(first);
+        for (int emitted = first; emitted < total; emitted += 40) system.Emit(Math.Min(40, total - emitted));
+        return system;
+    }
+
+    static byte[] bytesOf(ParticleSystem system) => MemoryMarshal.AsBytes(particlesOf(system).AsSpan()).ToArray();
+
+    public static TheoryData<string, int, int, int, int, int, int> likeEffects => new()
+    {
+        // what; the system destroyed before: its maximum, first emission, particles in all; the next one's the same
+        { "a trail of a larger first emission", 800, 17, 800, 800, 21, 800 },
+        { "a smaller maximum of the same size class", 800, 16, 800, 600, 16, 600 },
+        { "one burst past several lengths, of a larger count", 1000, 260, 260, 1000, 300, 300 },
+        { "an effect smaller than the first store", 12, 12, 12, 10, 10, 10 },
+        { "a first store of a class above, which it may hold", 64, 60, 60, 200, 16, 60 },
+    };
+
+    [Theory]
+    [MemberData(nameof(likeEffects))]
+    public void A_system_grows_into_the_stores_a_like_effect_left_without_allocating_and_holds_what_a_fresh_one_would(
+        string what, int leftMax, int leftFirst, int leftTotal, int max, int first, int total)
+    {
+        // The same system on an empty shelf: what the one grown into left stores must hold.
+        ParticleSystem fresh = quiet("fresh", max);
+        Random.InitState(5);
+        byte[] expected = bytesOf(grownTo(fresh, first, total));
+        EngineObject.DestroyImmediate(fresh.gameObject);
+
+        GameWorld.process.particleStores.clear();
+        EngineObject.DestroyImmediate(grownTo(quiet("left", leftMax), leftFirst, leftTotal).gameObject);
+        ParticleSystem next = quiet("next", max);
+        Random.InitState(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        grownTo(next, first, total);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before == 0, what);
+        Assert.Equal(total, next.particleCount);
+        Assert.Equal(expected, bytesOf(next));
+    }
+
+    public static TheoryData<string, Action<ParticleSystem>, Action<ParticleSystem>> idlings => new()
+    {
+        // how a pool of effects puts a system away, and takes it out again
+        { "its object deactivated", s => s.gameObject.SetActive(false), s => s.gameObject.SetActive(true) },
+        { "the system disabled", s => s.enabled = false, s => s.enabled = true },
+    };
+
+    [Theory]
+    [MemberData(nameof(idlings))]
+    public void A_system_put_away_leaves_its_store_to_the_next_that_grows_and_emits_again_as_a_fresh_one(
+        string what, Action<ParticleSystem> putAway, Action<ParticleSystem> takeOut)
+    {
+        ParticleSystem fresh = quiet("fresh", 800);
+        Random.InitState(9);
+        byte[] expected = bytesOf(grownTo(fresh, 16, 500));
+        EngineObject.DestroyImmediate(fresh.gameObject);
+
+        GameWorld.process.particleStores.clear();
+        ParticleSystem idle = grownTo(quiet("idle", 800), 16, 500);
+        ParticleSystem next = quiet("next", 800);
+        putAway(idle);
+        Assert.Equal(0, idle.particleCount);
+        Random.InitState(9);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        grownTo(next, 16, 500);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before == 0, what);
+        Assert.Equal(expected, bytesOf(next));
+
+        // Out again, it grows into stores of its own, and the next one's store is not among them.
+        takeOut(idle);
+        Random.InitState(9);
+        grownTo(idle, 16, 500);
+        Assert.Equal(expected, bytesOf(idle));
+        Assert.Equal(expected, bytesOf(next));
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(16)]
+    public void A_birth_chain_back_into_its_system_while_it_emits_stays_within_the_store_and_the_maximum(int max)
+    {
+        // a's births go to b, b's back to a: an emission that just fills a's store has the chain add more to it meanwhile.
+        ParticleSystem a = quiet("a", max), b = quiet("b");
+        a.Emit(10);
+        b.Stop();
+        a.subEmitter.enabled = b.subEmitter.enabled = true;
+        a.subEmitter.AddSubEmitter(b, ParticleSystemSubEmitterType.Birth, ParticleSystemSubEmitterProperties.InheritNothing);
+        b.subEmitter.AddSubEmitter(a, ParticleSystemSubEmitterType.Birth, ParticleSystemSubEmitterProperties.InheritNothing);
+
+        a.Emit(6);
+
+        Assert.InRange(a.particleCount, 16, max);
+        Assert.Equal(a.particleCount, a.aliveParticles.Length);
+    }
+
+    [Fact]
+    public void A_birth_chain_that_grows_its_system_hands_the_rest_of_the_chain_the_newborn_and_not_the_store_another_system_took()
+    {
+        // a's births go to b and then to c; b's to a again and to d. A birth in a full store: b's emission back into a
+        // grows a's store and leaves the old one on the shelf, where d's burst of 16 takes it, and then c reads the
+        // particle that was born in it.
+        ParticleSystem a = quiet("a", max: 100), b = quiet("b"), c = quiet("c"), d = quiet("d");
+        a.Emit(15);
+        d.main.startColor = new MinMaxGradient(new Color(0f, 1f, 0f, 1f));
+        d.main.startSize = new MinMaxCurve(9f);
+        d.emission.SetBursts([new ParticleSystem.Burst(0f, 16)]);
+        d.Stop();
+        b.Stop();
+        c.Stop();
+        a.subEmitter.enabled = b.subEmitter.enabled = true;
+        a.subEmitter.AddSubEmitter(b, ParticleSystemSubEmitterType.Birth, ParticleSystemSubEmitterProperties.InheritNothing);
+        a.subEmitter.AddSubEmitter(c, ParticleSystemSubEmitterType.Birth, ParticleSystemSubEmitterProperties.InheritColor | ParticleSystemSubEmitterProperties.InheritSize);
+        b.subEmitter.AddSubEmitter(a, ParticleSystemSubEmitterType.Birth, ParticleSystemSubEmitterProperties.InheritNothing);
+        b.subEmitter.AddSubEmitter(d, ParticleSystemSubEmitterType.Birth, ParticleSystemSubEmitterProperties.InheritNothing);
+
+        var red = new Color(1f, 0f, 0f, 1f);
+        a.Emit(new ParticleSystem.EmitParams { startColor = red, startSize = 3f }, 1);
+
+        Assert.True(a.particleCount > 16, "the chain should have grown a's store");
+        Assert.True(d.particleCount >= 16, "d should have emitted its burst");
+        Particle[] inherited = particlesOf(c);
+        Assert.Contains(inherited, p => (p.startColor, p.startSize) == (red, 3f));
+        Assert.DoesNotContain(inherited, p => p.startSize == 9f);
+    }
+
     [Fact]
     public void A_lowered_maximum_drops_the_particles_over_it()
     {
