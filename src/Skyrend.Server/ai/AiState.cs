@@ -49,6 +49,12 @@ public sealed class AiState
     public Action<int?> setActiveModuleConfigIndexCallback = static _ => { };
     public ActivateModuleDelegate activateModuleCallback = static (_, _) => new ActivateModuleResult(ActivateModuleResultStatus.Failure);
     public Action<VehicleControls> setControlsCallback = static _ => { };
+
+    /// <summary>
+    /// Controls with aircraft controls of their own that an earlier turn handed <see cref="setControlsCallback"/> and
+    /// that nobody can hold any more, for this turn to write every field of; null for none (then the turn makes new ones).
+    /// </summary>
+    public Func<VehicleControls?> takeSpareControlsCallback = static () => null;
     public Quaternion interpolatedCorrectionRotation = Quaternion.Identity;
     public Quaternion interpolatedMaintainRotation = Quaternion.Identity;
     public float interpolatedCorrectionSensitivity = 0.5f;

@@ -119,7 +119,12 @@ internal sealed partial class AiDispatchSystem
                 {
                     internalMissileIndices = new List<int>(), launchTargetId = launchTargetId,
                 }),
-            setControlsCallback = controls => localVehicleState.combinedVehicleState.modifyState(controls, static (state, given) => state.controls = given),
+            setControlsCallback = controls =>
+            {
+                localVehicleState.combinedVehicleState.modifyState(controls, static (state, given) => state.controls = given);
+                localVehicleState.stateOwnership.madeTurnControls(controls);
+            },
+            takeSpareControlsCallback = () => localVehicleState.stateOwnership.takeTurnControls(),
             interpolatedDesiredDirection = combined.state.rotation.forward(),
         };
         return aiState;
