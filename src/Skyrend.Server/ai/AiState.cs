@@ -72,8 +72,28 @@ public sealed class AiState
         {
             // A bot reads its target's flight state within the turn it chose it, never from the kept lock.
             value?.retainWithoutFlightState();
+            var replaced = field;
             field = value;
+            if (replaced != null && !ReferenceEquals(replaced, value)) letGoUnlessHeld(replaced);
         }
+    }
+
+    /// <summary>
+    /// Hands back a lock this memory retained and holds no more (<see cref="LockSystem.letGo"/>): the server's lock
+    /// builds then make new locks in it. Nothing by default.
+    /// </summary>
+    public Action<PotentialLock> letGoLockCallback = static _ => { };
+
+    /// <summary>Lets go of a lock the memory no longer holds as its current target nor in any snapshot of its history.</summary>
+    void letGoUnlessHeld(PotentialLock potentialLock)
+    {
+        if (ReferenceEquals(potentialLock, currentTarget) || ReferenceEquals(potentialLock, lockBeingAdded)) return;
+        foreach (var snapshot in targetSnapshotHistory)
+        {
+            if (ReferenceEquals(snapshot.originalPotentialLock, potentialLock)) return;
+        }
+
+        letGoLockCallback(potentialLock);
     }
 
     public Vector3? interpolatedTargetVelocity;
@@ -193,6 +213,8 @@ public sealed class AiState
     /// <summary>Remembers the target as it is now; a new target starts a new history, and snapshots older than 2 s go.</summary>
     public void addTargetSnapshot(PotentialLock target, float simulationTime)
     {
+        // The lock being added is held, even where the snapshots that go had it too.
+        lockBeingAdded = target;
         if (target.vehicleId != targetSnapshotHistoryVehicleId)
         {
             clearTargetSnapshotHistory();
@@ -217,7 +239,11 @@ public sealed class AiState
         snapshot.targetAcceleration = state.totalAcceleration;
         snapshot.originalPotentialLock = target;
         targetSnapshotHistory.Add(snapshot);
+        lockBeingAdded = null;
     }
+
+    /// <summary>The lock <see cref="addTargetSnapshot"/> is adding, while it lets the snapshots that go let go of theirs.</summary>
+    PotentialLock? lockBeingAdded;
 
     public void clearTargetSnapshotHistory()
     {
@@ -229,8 +255,10 @@ public sealed class AiState
     void keepSpare(AiTargetSnapshot snapshot)
     {
         // A spare lets go of its lock, and so of the target's records the lock keeps.
+        var potentialLock = snapshot.originalPotentialLock;
         snapshot.originalPotentialLock = null!;
         spareTargetSnapshots.Push(snapshot);
+        if (potentialLock != null) letGoUnlessHeld(potentialLock);
     }
 
     /// <summary>

@@ -125,6 +125,7 @@ internal sealed partial class AiDispatchSystem
                 localVehicleState.stateOwnership.madeTurnControls(controls);
             },
             takeSpareControlsCallback = () => localVehicleState.stateOwnership.takeTurnControls(),
+            letGoLockCallback = host.locks.letGo,
             interpolatedDesiredDirection = combined.state.rotation.forward(),
         };
         return aiState;
