@@ -136,6 +136,9 @@ public sealed class AiState
     /// <summary>The enemies one awareness update sees, emptied again after it.</summary>
     internal readonly HashSet<int> awarenessSeenBeingBuilt;
 
+    /// <summary>The vehicles whose awareness one update forgets, kept to spare the allocation.</summary>
+    internal readonly List<int> awarenessForgottenBeingBuilt;
+
     /// <summary>This bot's decision object, begun again for every decision.</summary>
     internal AircraftAiUpdate? decision;
 
@@ -184,10 +187,32 @@ public sealed class AiState
         nearbyAircraftClearMissesBeingBuilt = kept?.nearbyAircraftClearMissesBeingBuilt ?? new float[nearbyAircraftWatched];
         nearbyAircraftPlacesBeingBuilt = kept?.nearbyAircraftPlacesBeingBuilt ?? new();
         awarenessSeenBeingBuilt = kept?.awarenessSeenBeingBuilt ?? new();
+        awarenessForgottenBeingBuilt = kept?.awarenessForgottenBeingBuilt ?? new();
     }
 
     /// <summary>How many nearby aircraft one decision watches at the most.</summary>
     internal const int nearbyAircraftWatched = 16;
+
+    /// <summary>
+    /// Forgets the awareness of every vehicle not in <paramref name="seen"/>, in the order the map holds them; the entries
+    /// serve the next vehicles this memory meets.
+    /// </summary>
+    internal void forgetAwarenessOfAllBut(HashSet<int> seen)
+    {
+        var forgotten = awarenessForgottenBeingBuilt;
+        forgotten.Clear();
+        foreach (int vehicleId in aiAwarenessStatesByVehicleId.Keys)
+        {
+            if (!seen.Contains(vehicleId)) forgotten.Add(vehicleId);
+        }
+
+        foreach (int vehicleId in forgotten)
+        {
+            if (aiAwarenessStatesByVehicleId.Remove(vehicleId, out var awareness)) spareAwarenessStates.Push(awareness);
+        }
+
+        forgotten.Clear();
+    }
 
     /// <summary>This bot's awareness of the vehicle, begun at none when it has had none.</summary>
     internal AiAwarenessState awarenessOf(int vehicleId)
