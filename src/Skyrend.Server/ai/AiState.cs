@@ -49,6 +49,12 @@ public sealed class AiState
     public Action<int?> setActiveModuleConfigIndexCallback = static _ => { };
     public ActivateModuleDelegate activateModuleCallback = static (_, _) => new ActivateModuleResult(ActivateModuleResultStatus.Failure);
     public Action<VehicleControls> setControlsCallback = static _ => { };
+
+    /// <summary>
+    /// Controls with aircraft controls of their own that an earlier turn handed <see cref="setControlsCallback"/> and
+    /// that nobody can hold any more, for this turn to write every field of; null for none (then the turn makes new ones).
+    /// </summary>
+    public Func<VehicleControls?> takeSpareControlsCallback = static () => null;
     public Quaternion interpolatedCorrectionRotation = Quaternion.Identity;
     public Quaternion interpolatedMaintainRotation = Quaternion.Identity;
     public float interpolatedCorrectionSensitivity = 0.5f;
@@ -66,8 +72,28 @@ public sealed class AiState
         {
             // A bot reads its target's flight state within the turn it chose it, never from the kept lock.
             value?.retainWithoutFlightState();
+            var replaced = field;
             field = value;
+            if (replaced != null && !ReferenceEquals(replaced, value)) letGoUnlessHeld(replaced);
         }
+    }
+
+    /// <summary>
+    /// Hands back a lock this memory retained and holds no more (<see cref="LockSystem.letGo"/>): the server's lock
+    /// builds then make new locks in it. Nothing by default.
+    /// </summary>
+    public Action<PotentialLock> letGoLockCallback = static _ => { };
+
+    /// <summary>Lets go of a lock the memory no longer holds as its current target nor in any snapshot of its history.</summary>
+    void letGoUnlessHeld(PotentialLock potentialLock)
+    {
+        if (ReferenceEquals(potentialLock, currentTarget) || ReferenceEquals(potentialLock, lockBeingAdded)) return;
+        foreach (var snapshot in targetSnapshotHistory)
+        {
+            if (ReferenceEquals(snapshot.originalPotentialLock, potentialLock)) return;
+        }
+
+        letGoLockCallback(potentialLock);
     }
 
     public Vector3? interpolatedTargetVelocity;
@@ -109,6 +135,9 @@ public sealed class AiState
 
     /// <summary>The enemies one awareness update sees, emptied again after it.</summary>
     internal readonly HashSet<int> awarenessSeenBeingBuilt;
+
+    /// <summary>The vehicles whose awareness one update forgets, kept to spare the allocation.</summary>
+    internal readonly List<int> awarenessForgottenBeingBuilt;
 
     /// <summary>This bot's decision object, begun again for every decision.</summary>
     internal AircraftAiUpdate? decision;
@@ -158,10 +187,32 @@ public sealed class AiState
         nearbyAircraftClearMissesBeingBuilt = kept?.nearbyAircraftClearMissesBeingBuilt ?? new float[nearbyAircraftWatched];
         nearbyAircraftPlacesBeingBuilt = kept?.nearbyAircraftPlacesBeingBuilt ?? new();
         awarenessSeenBeingBuilt = kept?.awarenessSeenBeingBuilt ?? new();
+        awarenessForgottenBeingBuilt = kept?.awarenessForgottenBeingBuilt ?? new();
     }
 
     /// <summary>How many nearby aircraft one decision watches at the most.</summary>
     internal const int nearbyAircraftWatched = 16;
+
+    /// <summary>
+    /// Forgets the awareness of every vehicle not in <paramref name="seen"/>, in the order the map holds them; the entries
+    /// serve the next vehicles this memory meets.
+    /// </summary>
+    internal void forgetAwarenessOfAllBut(HashSet<int> seen)
+    {
+        var forgotten = awarenessForgottenBeingBuilt;
+        forgotten.Clear();
+        foreach (int vehicleId in aiAwarenessStatesByVehicleId.Keys)
+        {
+            if (!seen.Contains(vehicleId)) forgotten.Add(vehicleId);
+        }
+
+        foreach (int vehicleId in forgotten)
+        {
+            if (aiAwarenessStatesByVehicleId.Remove(vehicleId, out var awareness)) spareAwarenessStates.Push(awareness);
+        }
+
+        forgotten.Clear();
+    }
 
     /// <summary>This bot's awareness of the vehicle, begun at none when it has had none.</summary>
     internal AiAwarenessState awarenessOf(int vehicleId)
@@ -187,6 +238,8 @@ public sealed class AiState
     /// <summary>Remembers the target as it is now; a new target starts a new history, and snapshots older than 2 s go.</summary>
     public void addTargetSnapshot(PotentialLock target, float simulationTime)
     {
+        // The lock being added is held, even where the snapshots that go had it too.
+        lockBeingAdded = target;
         if (target.vehicleId != targetSnapshotHistoryVehicleId)
         {
             clearTargetSnapshotHistory();
@@ -211,7 +264,11 @@ public sealed class AiState
         snapshot.targetAcceleration = state.totalAcceleration;
         snapshot.originalPotentialLock = target;
         targetSnapshotHistory.Add(snapshot);
+        lockBeingAdded = null;
     }
+
+    /// <summary>The lock <see cref="addTargetSnapshot"/> is adding, while it lets the snapshots that go let go of theirs.</summary>
+    PotentialLock? lockBeingAdded;
 
     public void clearTargetSnapshotHistory()
     {
@@ -223,8 +280,10 @@ public sealed class AiState
     void keepSpare(AiTargetSnapshot snapshot)
     {
         // A spare lets go of its lock, and so of the target's records the lock keeps.
+        var potentialLock = snapshot.originalPotentialLock;
         snapshot.originalPotentialLock = null!;
         spareTargetSnapshots.Push(snapshot);
+        if (potentialLock != null) letGoUnlessHeld(potentialLock);
     }
 
     /// <summary>

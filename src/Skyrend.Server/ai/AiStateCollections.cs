@@ -22,6 +22,7 @@ internal sealed class AiStateCollections
     public readonly float[] nearbyAircraftClearMissesBeingBuilt;
     public readonly List<int> nearbyAircraftPlacesBeingBuilt;
     public readonly HashSet<int> awarenessSeenBeingBuilt;
+    public readonly List<int> awarenessForgottenBeingBuilt;
 
     /// <summary>
     /// Takes the collections of <paramref name="gone"/>, whose vehicle has gone and which no one uses any more, and
@@ -55,5 +56,7 @@ internal sealed class AiStateCollections
         nearbyAircraftPlacesBeingBuilt.Clear();
         awarenessSeenBeingBuilt = gone.awarenessSeenBeingBuilt;
         awarenessSeenBeingBuilt.Clear();
+        awarenessForgottenBeingBuilt = gone.awarenessForgottenBeingBuilt;
+        awarenessForgottenBeingBuilt.Clear();
     }
 }

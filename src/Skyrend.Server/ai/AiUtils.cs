@@ -406,13 +406,7 @@ internal static class AiUtils
             }
         }
 
-        forgetUnseen(aiState, seen);
-    }
-
-    // Apart from the update so that the filter's closure is made only when the awareness is updated, not on every call.
-    static void forgetUnseen(AiState aiState, HashSet<int> seen)
-    {
-        aiState.aiAwarenessStatesByVehicleId.filterInPlace((id, _) => seen.Contains(id));
+        aiState.forgetAwarenessOfAllBut(seen);
         seen.Clear();
     }
 

@@ -152,21 +152,8 @@ sealed partial class AircraftAiUpdate
 
         bool firesGuns = wantsGunFire && !disableShooting;
         int? targetId = targetSnapshot?.vehicleId;
-        var controls = new VehicleControls
-        {
-            aircraftControls = new AircraftControls
-            {
-                axis = Vector3.Zero,
-                desiredDirection = aiState.interpolatedDesiredDirection,
-                wantsAfterburner = wantsAfterburner,
-                desiredBrakesPercent = brakes,
-                cursorFullTurnDeltaAngle = 8f,
-                cannonAutoAimSetting = 1f,
-                autoAimTargetVehicleId = firesGuns ? targetId : null,
-            },
-            launchTargetId = targetId,
-            wantsCannonsFiring = firesGuns,
-        };
+        var controls = BotTurnControls.write(aiState.takeSpareControlsCallback(), aiState.interpolatedDesiredDirection, wantsAfterburner, brakes,
+            targetId, firesGuns);
         aiState.setControlsCallback(controls);
         if (context.sendAiDebugInfo is { } send)
         {

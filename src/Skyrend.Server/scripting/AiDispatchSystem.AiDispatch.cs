@@ -119,7 +119,13 @@ internal sealed partial class AiDispatchSystem
                 {
                     internalMissileIndices = new List<int>(), launchTargetId = launchTargetId,
                 }),
-            setControlsCallback = controls => localVehicleState.combinedVehicleState.modifyState(controls, static (state, given) => state.controls = given),
+            setControlsCallback = controls =>
+            {
+                localVehicleState.combinedVehicleState.modifyState(controls, static (state, given) => state.controls = given);
+                localVehicleState.stateOwnership.madeTurnControls(controls);
+            },
+            takeSpareControlsCallback = () => localVehicleState.stateOwnership.takeTurnControls(),
+            letGoLockCallback = host.locks.letGo,
             interpolatedDesiredDirection = combined.state.rotation.forward(),
         };
         return aiState;

@@ -27,6 +27,8 @@ namespace Skyrend;
 /// <para>The cannon maps and bay lists the steps made are accounted for apart from the states that have them
 /// (<see cref="FlightStepCollections"/>): a step fills one that neither the current, the last sent nor the spawn's
 /// state has, and that no state kept has, under the same rules.</para>
+/// <para>So are the controls a bot's turns made (<see cref="TurnControlsAccount"/>): a turn writes its controls into an
+/// earlier turn's pair that no state anyone may hold has.</para>
 /// </summary>
 public sealed class VehicleStateOwnership : FlightStepStateSpares
 {
@@ -68,6 +70,9 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
     /// <summary>The cannon maps and bay lists the steps made, for later steps to fill again.</summary>
     readonly FlightStepCollections collections = new();
 
+    /// <summary>The controls the bot's turns made, for later turns to write again.</summary>
+    readonly TurnControlsAccount turnControls = new();
+
     public VehicleStateOwnership(CombinedVehicleState combined, ICombinedServer server)
     {
         this.server = server;
@@ -87,6 +92,7 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
     public void keep(VehicleState state)
     {
         collections.forget(state);
+        turnControls.forget(state.controls);
         if (ReferenceEquals(state, made)) madeKept = true;
         for (int i = replacedByCopies.Count - 1; i >= 0; i--)
         {
@@ -192,6 +198,7 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
 
     public void stepped(VehicleState previous, VehicleState next)
     {
+        turnControls.stepped(previous.controls);
         if (lent is { } unused && !ReferenceEquals(unused.state, next)) addSpare(unused.state, unused.aircraft);
         lent = null;
         foreach (var (replaced, aircraft) in replacedByCopies) addSpare(replaced, aircraft);
@@ -233,6 +240,27 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
     public void madeCopiedCannonMap(Dictionary<byte, CannonVehicleState> map) => collections.madeCopiedCannonMap(map);
 
     public void madeBayList(List<ModuleBayState> list) => collections.madeBayList(list);
+
+    /// <summary>
+    /// Controls with aircraft controls of their own that an earlier turn of this vehicle's bot made and that no state
+    /// anyone may hold has, for the turn to write every field of; null for none. <see cref="madeTurnControls"/> takes
+    /// the turn's controls into the account once stored.
+    /// </summary>
+    public VehicleControls? takeTurnControls()
+    {
+        if (server.statesMayBeShown)
+        {
+            turnControls.clear();
+            return null;
+        }
+
+        if (combined.stateAccess is not ServerSimulationState<VehicleState> record) return null;
+        return turnControls.take(new TurnControlsAccount.Holders((record.previousSentState as VehicleState)?.controls,
+            (record.inspectionValue as VehicleStateInspectionValue)?.controls));
+    }
+
+    /// <summary>A bot's turn stored <paramref name="controls"/>, made for it with aircraft controls of their own, in the current state.</summary>
+    public void madeTurnControls(VehicleControls controls) => turnControls.made(controls);
 
     /// <summary>
     /// The states whose maps and lists are held whoever else has them; false when nothing may be written again: a

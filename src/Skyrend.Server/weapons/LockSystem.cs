@@ -34,6 +34,13 @@ internal sealed class LockSystem
     readonly List<PotentialLock> potentialLocksBeingBuilt = new();
     readonly List<PotentialLock> potentialLockPool = new();
 
+    /// <summary>Retained locks, and snapshots, that their holders let go, for the builds to make new ones in.</summary>
+    readonly Stack<PotentialLock> letGoLocks = new();
+    readonly Stack<PotentialLock.TargetSnapshot> letGoSnapshots = new();
+
+    // More than the locks the bots hold at once only wait for nothing.
+    const int maxLetGo = 256;
+
     static readonly Comparison<PotentialLock> byAttackerAngle = static (a, b) => a.attackerAngleToTarget.CompareTo(b.attackerAngleToTarget);
 
     /// <summary>The nose direction the locks in <see cref="potentialLocksBeingBuilt"/> were last built for.</summary>
@@ -280,8 +287,9 @@ internal sealed class LockSystem
             center = combined.resolveCenter(out var rotation);
             if (snapshot == null || snapshot.isRetained)
             {
-                target.lockTargetSnapshot = snapshot = new PotentialLock.TargetSnapshot(combined, target, combined.state, center,
-                    Rotations.Rotate(rotation, Vectors.forward), rotation);
+                target.lockTargetSnapshot = snapshot = letGoSnapshots.TryPop(out var letGo)
+                    ? letGo.reuseAsNew(combined, target, combined.state, center, Rotations.Rotate(rotation, Vectors.forward), rotation)
+                    : new PotentialLock.TargetSnapshot(combined, target, combined.state, center, Rotations.Rotate(rotation, Vectors.forward), rotation);
             }
             else if (!snapshot.isCurrent(combined, target, center, rotation))
             {
@@ -300,7 +308,7 @@ internal sealed class LockSystem
     /// The lock on the target seen through the snapshot at the bearing of the given place, refilled into
     /// <paramref name="reuse"/> unless it is missing or kept by someone.
     /// </summary>
-    static PotentialLock lockFrom(ServerLocalVehicleState target, PotentialLock.TargetSnapshot snapshot, TargetBearings bearings, int place, PotentialLock? reuse)
+    PotentialLock lockFrom(ServerLocalVehicleState target, PotentialLock.TargetSnapshot snapshot, TargetBearings bearings, int place, PotentialLock? reuse)
     {
         float distance = bearings.distanceOf(place);
         var direction = bearings.directionOf(place);
@@ -308,11 +316,30 @@ internal sealed class LockSystem
 
         if (reuse == null || reuse.isRetained)
         {
-            return new PotentialLock(target.id, distance, direction, snapshot, cosine);
+            return letGoLocks.TryPop(out var letGo)
+                ? letGo.reuseAsNew(target.id, distance, direction, snapshot, cosine)
+                : new PotentialLock(target.id, distance, direction, snapshot, cosine);
         }
 
         reuse.refillByCosine(target.id, cosine, distance, direction, snapshot);
         return reuse;
+    }
+
+    /// <summary>
+    /// Whoever retained <paramref name="potentialLock"/> holds it no more: a later build makes a new lock in it instead
+    /// of a new object, and in its snapshot too once no retained lock reads that and the target has taken another
+    /// (the target's own snapshot stays where it is). Only the bots' memories retain a lock, and a lock leaves the pool
+    /// at the build after its retention, so once its memory lets it go nobody reads it. A lock let go already is left as
+    /// it is, and so is a snapshot that kept the target's flight state.
+    /// </summary>
+    public void letGo(PotentialLock potentialLock)
+    {
+        if (!potentialLock.isRetained || potentialLock.isLetGo) return;
+        potentialLock.letGo();
+        var snapshot = potentialLock.target;
+        if (snapshot.letGoByLock() && !ReferenceEquals(snapshot.localVehicleState?.lockTargetSnapshot, snapshot) && letGoSnapshots.Count < maxLetGo)
+            letGoSnapshots.Push(snapshot);
+        if (letGoLocks.Count < maxLetGo) letGoLocks.Push(potentialLock);
     }
 
     /// <summary>

@@ -342,7 +342,9 @@ internal sealed class ModuleSystem
         byte? index = activeModuleConfigIndex is { } value ? (byte)value : null;
         if (combinedVehicleState.reliableState.activeModuleConfigIndex != index)
         {
-            combinedVehicleState.modifyReliableState(state => state.activeModuleConfigIndex = index);
+            // A static callback given the index: a lambda capturing it would make its closure on every call, changed or
+            // not, and a bot's decision selects its weapon every time.
+            combinedVehicleState.modifyReliableState(index, static (state, selected) => state.activeModuleConfigIndex = selected);
         }
 
         // A vehicle the server holds no record of has no slot to follow the selection.

@@ -39,12 +39,37 @@ public sealed class PotentialLock
         /// <summary>Set once a lock on this snapshot is kept past its attacker's turn: the snapshot is then never refilled.</summary>
         public bool isRetained { get; private set; }
 
+        /// <summary>The retained locks that read this snapshot and have not been let go.</summary>
+        int retainingLocks;
+
+        /// <summary>Retained with the target's flight state kept: the snapshot never serves as a new one.</summary>
+        bool flightStateKept;
+
         internal void retain(bool keepsFlightState)
         {
             isRetained = true;
             // The target's state stays as this snapshot saw it for as long as the snapshot is kept, unless its
             // holder never reads it again: then the target's later steps may write that state afresh.
-            if (keepsFlightState) localVehicleState?.stateOwnership.keep(vehicleState);
+            if (keepsFlightState)
+            {
+                flightStateKept = true;
+                localVehicleState?.stateOwnership.keep(vehicleState);
+            }
+        }
+
+        internal void retainedByLock() => retainingLocks++;
+
+        /// <summary>A retained lock that read this snapshot was let go: whether no retained lock reads it any more and it kept no flight state.</summary>
+        internal bool letGoByLock() => --retainingLocks == 0 && !flightStateKept;
+
+        /// <summary>A let-go snapshot made what a new one of the target would be.</summary>
+        internal TargetSnapshot reuseAsNew(CombinedVehicleState combinedVehicleState, ServerLocalVehicleState localVehicleState, VehicleState vehicleState,
+            Vector3 targetCenter, Vector3 targetForward, Quaternion targetRotation)
+        {
+            isRetained = false;
+            retainingLocks = 0;
+            refill(combinedVehicleState, localVehicleState, vehicleState, targetCenter, targetForward, targetRotation);
+            return this;
         }
 
         /// <summary>Makes this snapshot what a new one of the target would be; only while no kept lock reads it.</summary>
@@ -140,11 +165,36 @@ public sealed class PotentialLock
     /// <summary>Set once the lock is kept past its attacker's turn: the step then makes a new object in its place.</summary>
     public bool isRetained { get; private set; }
 
+    /// <summary>
+    /// Set once whoever retained this lock holds it no more (<see cref="LockSystem.letGo"/>): it waits, unread, to be
+    /// made a new lock.
+    /// </summary>
+    internal bool isLetGo { get; private set; }
+
     /// <summary>Keeps this lock, and the target snapshot it reads, as they are now for whoever holds on to it.</summary>
     public void retain()
     {
-        isRetained = true;
+        markRetained();
         target.retain(keepsFlightState: true);
+    }
+
+    void markRetained()
+    {
+        if (isRetained) return;
+        isRetained = true;
+        target.retainedByLock();
+    }
+
+    internal void letGo() => isLetGo = true;
+
+    /// <summary>A let-go lock made what <see cref="PotentialLock(int, float, Vector3, TargetSnapshot, float)"/> makes.</summary>
+    internal PotentialLock reuseAsNew(int vehicleId, float distanceToTargetCenter, Vector3 directionTowardsTargetCenter, TargetSnapshot target,
+        float attackerCosineToTarget)
+    {
+        isRetained = false;
+        isLetGo = false;
+        refillByCosine(vehicleId, attackerCosineToTarget, distanceToTargetCenter, directionTowardsTargetCenter, target);
+        return this;
     }
 
     /// <summary>
@@ -154,7 +204,7 @@ public sealed class PotentialLock
     /// </summary>
     public void retainWithoutFlightState()
     {
-        isRetained = true;
+        markRetained();
         target.retain(keepsFlightState: false);
     }
 

@@ -56,7 +56,7 @@ public class AircraftControls
     public AircraftControls copy() => (AircraftControls)MemberwiseClone();
 
     /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them.</summary>
-    internal AircraftControls copyFieldsFrom(AircraftControls other)
+    public AircraftControls copyFieldsFrom(AircraftControls other)
     {
         wantsEnginesOn = other.wantsEnginesOn;
         wantsLandingGearDeployed = other.wantsLandingGearDeployed;

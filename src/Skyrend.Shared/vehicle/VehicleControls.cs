@@ -25,7 +25,7 @@ public class VehicleControls
     public VehicleControls copy() => (VehicleControls)MemberwiseClone();
 
     /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them.</summary>
-    internal VehicleControls copyFieldsFrom(VehicleControls other)
+    public VehicleControls copyFieldsFrom(VehicleControls other)
     {
         wantsCannonsFiring = other.wantsCannonsFiring;
         wantsForcedOpenModuleBays = other.wantsForcedOpenModuleBays;

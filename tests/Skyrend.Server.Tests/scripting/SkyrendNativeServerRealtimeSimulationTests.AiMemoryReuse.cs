@@ -8,6 +8,32 @@ namespace Skyrend.Tests;
 /// <summary>A respawned bot's memory made in the collections of a gone vehicle's memory.</summary>
 public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 {
+    // An awareness update keeps the vehicles it saw, in the map's order, and the entries of the others serve the next
+    // vehicles the bot meets, begun at none; forgetting and meeting again makes nothing once warm.
+    [Fact]
+    public void AnAwarenessUpdateForgetsTheUnseenIntoItsSparesAndMakesNothingOnceWarm()
+    {
+        var memory = new AiState();
+        foreach (int id in new[] { 5, 6, 7, 8 }) memory.awarenessOf(id).awarenessBuildUp = memory.awarenessOf(id).memoryBuildUp = 0.5f;
+        var forgotten = new[] { memory.aiAwarenessStatesByVehicleId[6], memory.aiAwarenessStatesByVehicleId[8] };
+        var seen = new HashSet<int> { 7, 5 };
+
+        memory.forgetAwarenessOfAllBut(seen);
+
+        Assert.Equal([5, 7], memory.aiAwarenessStatesByVehicleId.Keys);
+        var met = memory.awarenessOf(9);
+        Assert.Contains(met, forgotten);
+        Assert.Equal((0f, 0f), (met.awarenessBuildUp, met.memoryBuildUp));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            memory.forgetAwarenessOfAllBut(seen);
+            memory.awarenessOf(9);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void ABotsMemoryMadeInAGoneMemorysCollectionsIsWhatANewMemoryIsAndHoldsNothingOfTheGoneVehicle()
     {

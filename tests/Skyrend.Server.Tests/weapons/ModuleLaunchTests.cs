@@ -137,6 +137,25 @@ public sealed class ModuleLaunchTests : WeaponsTestBase
         Assert.Single(server.localMissileStates);
     }
 
+    // A bot's decision selects its weapon each time: the weapon already selected is kept without a write or a byte made.
+    [Fact]
+    public void SelectingTheWeaponAlreadySelectedWritesNothingAndMakesNothing()
+    {
+        var server = armedServer();
+        var combined = aircraft(server, 1).combinedVehicleState;
+        server.setActiveModuleConfigIndex(combined, 1);
+        server.setActiveModuleConfigIndex(combined, 1);
+        var selected = combined.reliableState;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) server.setActiveModuleConfigIndex(combined, 1);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Same(selected, combined.reliableState);
+        Assert.Equal((byte)1, selected.activeModuleConfigIndex);
+    }
+
     [Fact]
     public void AWeaponIndexOutsideTheVehiclesModulesIsRefusedWithoutAWrite()
     {
