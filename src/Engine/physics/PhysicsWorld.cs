@@ -357,9 +357,11 @@ internal sealed partial class PhysicsWorld : IDisposable
             // Every body moves each step, which makes each of its colliders' transforms look moved: a collider whose own
             // transforms up to its body have not changed since it was last looked at, on a body that kept its scale, would
             // come out of the look below as it is, so it is not looked at (nor its transform brought up to date, which
-            // whoever reads it next does). When nothing but bodies' own poses moved, none of those transforms did.
+            // whoever reads it next does). When nothing but bodies' own poses moved, none of those transforms did; when no
+            // transform below the body changed locally since the look, none of the chain's did, and it is not walked.
             if (onlyTransformsMoved && c.owner is { lossyScaleChanged: false } owner && !c.ownsBody && !c.shapeDirty
-                && (onlyBodyPosesMoved || chainStamp(c, owner) <= c.checkedTransformChanges))
+                && (onlyBodyPosesMoved || owner.transform.descendantChangeStamp <= c.checkedTransformChanges
+                    || chainStamp(c, owner) <= c.checkedTransformChanges))
                 continue;
             c.checkedTransformChanges = checkedChanges;
             Transform t = c.transform;
