@@ -63,11 +63,18 @@ internal sealed partial class PhysicsWorld
         }
 
         releaseSweeps();
+        // Which bodies reach another, found for all at once: asked body by body, every body's reach was tested against
+        // every other's, which grows with the square of the bodies.
+        List<bool> reachesOther = scratchReachesAnother;
+        reachesOther.Clear();
+        for (int i = 0; i < rigidbodies.Count; i++) reachesOther.Add(false);
+        bool swept = reachSweep.find(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchReach),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchHasShapes), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(reachesOther));
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             Rigidbody rb = rigidbodies[i];
             if (rb.collisionDetectionMode == CollisionDetectionMode.Discrete || rb.body!.Shapes.Count == 0) continue;
-            bool needed = reachesAnything(i);
+            bool needed = (swept ? reachesOther[i] : reachesAnotherBody(i)) || reachesScenery(i);
             if (rb.body.EnableCcd != needed) rb.body.EnableCcd = needed;
         }
     }
@@ -207,21 +214,12 @@ internal sealed partial class PhysicsWorld
         return false;
     }
 
-    bool reachesAnything(int index) => reachesAnotherBody(index) || reachesScenery(index);
+    readonly ReachSweep reachSweep = new();
+    readonly List<bool> scratchReachesAnother = new();
 
-    bool reachesAnotherBody(int index)
-    {
-        // Read from the measurement's own lists: the pairs are compared for every body, so no body object is visited.
-        ReadOnlySpan<JBoundingBox> reaches = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchReach);
-        ReadOnlySpan<bool> shaped = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchHasShapes);
-        ref readonly JBoundingBox reach = ref reaches[index];
-        for (int j = 0; j < reaches.Length; j++)
-        {
-            if (j != index && shaped[j] && !JBoundingBox.Disjoint(reach, reaches[j])) return true;
-        }
-
-        return false;
-    }
+    // Read from the measurement's own lists: the pairs are compared for every body, so no body object is visited.
+    bool reachesAnotherBody(int index) => ReachSweep.reachesAnother(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchReach),
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchHasShapes), index);
 
     /// <summary>Whether the body's reach meets anything in the tree that is not a rigid body's shape (those are weighed by their reach).</summary>
     /// <remarks>
