@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Jitter2.LinearMath;
 
 namespace Engine;
