@@ -31,6 +31,14 @@ public class Transform : Component
     /// <summary>The physics world's change count when this transform's own local pose or parent last changed.</summary>
     internal long localChangeStamp;
 
+    /// <summary>
+    /// The latest <see cref="localChangeStamp"/> of any transform below this one (this one left out): a raised stamp is
+    /// handed to every ancestor at once, and a transform that leaves its parent hands its new stamp to the ancestors it
+    /// left as well. While it reads no later than a look at a rigid body's colliders, nothing between them and the body
+    /// has changed locally, whatever their chains.
+    /// </summary>
+    internal long descendantChangeStamp;
+
     /// <summary>Brings this destroyed transform back as a new one of <paramref name="owner"/> would be: no parent or children, the identity pose, a new id.</summary>
     internal void reviveAsNew(GameObject owner)
     {
@@ -52,6 +60,7 @@ public class Transform : Component
         _version = 0;
         _hasChanged = true;
         localChangeStamp = 0;
+        descendantChangeStamp = 0;
     }
 
     public Transform? parent
@@ -128,6 +137,7 @@ public class Transform : Component
 
         gameObject.world.requireCurrent(this, "re-parent");
         Scene scene = gameObject.scene;
+        Transform? formerParent = parentTransform;
         detach();
         attachTo(newParent, scene);
 
@@ -149,6 +159,8 @@ public class Transform : Component
         }
 
         markDirty();
+        // The colliders below this one left their former ancestors' rigid bodies: those bodies' looks must see a change.
+        formerParent?.raiseDescendantChangeStamps(localChangeStamp);
         gameObject.world.objects.refreshActive(gameObject);
     }
 
@@ -441,12 +453,19 @@ public class Transform : Component
     void markDirty()
     {
         localChangeStamp = ++attachedWorld!.transformChanges;
+        parentTransform?.raiseDescendantChangeStamps(localChangeStamp);
         _hasChanged = true;
         if (dirty) return;
         dirty = true;
         inverseDirty = true;
         List<Transform> list = children;
         for (int i = 0; i < list.Count; i++) list[i].markDirtyFromParent();
+    }
+
+    /// <summary>Hands a just raised change stamp of a transform below to this transform and every ancestor.</summary>
+    void raiseDescendantChangeStamps(long stamp)
+    {
+        for (Transform? t = this; t != null; t = t.parentTransform) t.descendantChangeStamp = stamp;
     }
 
     void markDirtyFromParent()

@@ -53,6 +53,7 @@ internal sealed partial class PhysicsWorld
         }
 
         measureReach(deltaTime);
+        measureSceneryBounds();
         if (!owner.physicsSettings.sweepOnlyWithinReach)
         {
             // Every continuous body sweeps, unless none can reach anything in this call: then no sweep could find a contact,
@@ -63,11 +64,18 @@ internal sealed partial class PhysicsWorld
         }
 
         releaseSweeps();
+        // Which bodies reach another, found for all at once: asked body by body, every body's reach was tested against
+        // every other's, which grows with the square of the bodies.
+        List<bool> reachesOther = scratchReachesAnother;
+        reachesOther.Clear();
+        for (int i = 0; i < rigidbodies.Count; i++) reachesOther.Add(false);
+        bool swept = reachSweep.find(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchReach),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchHasShapes), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(reachesOther));
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             Rigidbody rb = rigidbodies[i];
             if (rb.collisionDetectionMode == CollisionDetectionMode.Discrete || rb.body!.Shapes.Count == 0) continue;
-            bool needed = reachesAnything(i);
+            bool needed = (swept ? reachesOther[i] : reachesAnotherBody(i)) || reachesScenery(i);
             if (rb.body.EnableCcd != needed) rb.body.EnableCcd = needed;
         }
     }
@@ -207,21 +215,12 @@ internal sealed partial class PhysicsWorld
         return false;
     }
 
-    bool reachesAnything(int index) => reachesAnotherBody(index) || reachesScenery(index);
+    readonly ReachSweep reachSweep = new();
+    readonly List<bool> scratchReachesAnother = new();
 
-    bool reachesAnotherBody(int index)
-    {
-        // Read from the measurement's own lists: the pairs are compared for every body, so no body object is visited.
-        ReadOnlySpan<JBoundingBox> reaches = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchReach);
-        ReadOnlySpan<bool> shaped = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchHasShapes);
-        ref readonly JBoundingBox reach = ref reaches[index];
-        for (int j = 0; j < reaches.Length; j++)
-        {
-            if (j != index && shaped[j] && !JBoundingBox.Disjoint(reach, reaches[j])) return true;
-        }
-
-        return false;
-    }
+    // Read from the measurement's own lists: the pairs are compared for every body, so no body object is visited.
+    bool reachesAnotherBody(int index) => ReachSweep.reachesAnother(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchReach),
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchHasShapes), index);
 
     /// <summary>Whether the body's reach meets anything in the tree that is not a rigid body's shape (those are weighed by their reach).</summary>
     /// <remarks>
@@ -234,6 +233,11 @@ internal sealed partial class PhysicsWorld
         if (tree.Root == DynamicTree.NullNode) return false;
         ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
         ref readonly JBoundingBox reach = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratchReach)[index];
+        // Every proxy the walk could stop at is a shape of a collider's own body, and lies within these bounds (when every
+        // box is made of finite numbers, which a box test orders).
+        if (sceneryBoundsHold && isFinite(in reach) && (!anyRestingScenery || JBoundingBox.Disjoint(in reach, in restingSceneryBounds))
+            && (!anyMovingScenery || JBoundingBox.Disjoint(in reach, in movingSceneryBounds)))
+            return false;
         var box = new TreeBox(in reach);
         int[] pending = reachStack;
         int top = 0;
@@ -263,6 +267,64 @@ internal sealed partial class PhysicsWorld
     }
 
     int[] reachStack = new int[64];
+
+    // The bounds of every shape the scenery walk stops at (the shapes of the colliders' own bodies), for this call: those of
+    // static bodies that never moved, gathered again only when shapes come, go or are resized or a static body moves for
+    // the first time (nothing else moves them), and those of the others (kinematic ones under a rigid body, static ones
+    // that have moved), which can move with any write and are gathered every call.
+    long restingSceneryFor = -1;
+    JBoundingBox restingSceneryBounds;
+    bool anyRestingScenery;
+    readonly List<Collider> movingScenery = new();
+    JBoundingBox movingSceneryBounds;
+    bool anyMovingScenery;
+    bool restingSceneryFinite, sceneryBoundsHold;
+
+    static bool isFinite(in JBoundingBox box) =>
+        float.IsFinite(box.Min.X) && float.IsFinite(box.Min.Y) && float.IsFinite(box.Min.Z)
+        && float.IsFinite(box.Max.X) && float.IsFinite(box.Max.Y) && float.IsFinite(box.Max.Z);
+
+    void measureSceneryBounds()
+    {
+        if (restingSceneryFor != shapeChanges)
+        {
+            restingSceneryFor = shapeChanges;
+            movingScenery.Clear();
+            anyRestingScenery = false;
+            restingSceneryFinite = true;
+            restingSceneryBounds = JBoundingBox.SmallBox;
+            foreach (Collider c in colliders)
+            {
+                if (!c.ownsBody || c.shapes.Count == 0) continue;
+                if (c.owner != null || c.movedSinceAttach)
+                {
+                    movingScenery.Add(c);
+                    continue;
+                }
+
+                foreach (RigidBodyShape shape in c.shapes)
+                {
+                    restingSceneryFinite &= isFinite(shape.WorldBoundingBox);
+                    JBoundingBox.CreateMerged(restingSceneryBounds, shape.WorldBoundingBox, out restingSceneryBounds);
+                }
+
+                anyRestingScenery = true;
+            }
+        }
+
+        anyMovingScenery = false;
+        sceneryBoundsHold = restingSceneryFinite;
+        movingSceneryBounds = JBoundingBox.SmallBox;
+        foreach (Collider c in movingScenery)
+        {
+            foreach (RigidBodyShape shape in c.shapes)
+            {
+                sceneryBoundsHold &= isFinite(shape.WorldBoundingBox);
+                JBoundingBox.CreateMerged(movingSceneryBounds, shape.WorldBoundingBox, out movingSceneryBounds);
+                anyMovingScenery = true;
+            }
+        }
+    }
 
     /// <summary>
     /// Gravity goes straight into the velocities before each sub-step: Jitter applies forces (its own gravity

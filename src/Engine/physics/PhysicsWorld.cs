@@ -22,6 +22,12 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     internal readonly JWorld world;
     readonly List<Collider> colliders = new();
+
+    /// <summary>
+    /// Beside each listed collider, the rigid body whose sync may pass it over without reading the collider: its owner,
+    /// or none for a collider with a body of its own, which every sync looks at.
+    /// </summary>
+    readonly List<Rigidbody?> passableOwners = new();
     readonly List<Rigidbody> rigidbodies = new();
     readonly ContactTracker contacts;
     readonly List<Collider> scratchColliders = new();
@@ -83,6 +89,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         c.worldIndex = colliders.Count;
         c.judgedInRound = 0;
         colliders.Add(c);
+        passableOwners.Add(null);
         changed = true;
         attach(c, findRigidbody(c));
     }
@@ -93,6 +100,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         changed = true;
         detach(c);
         contacts.forget(c);
+        int last = colliders.Count - 1;
+        passableOwners[c.worldIndex] = passableOwners[last];
+        passableOwners.RemoveAt(last);
         PhysicsChecks.swapRemove(colliders, c.worldIndex, static (moved, index) => moved.worldIndex = index);
         c.worldIndex = -1;
     }
@@ -147,6 +157,13 @@ internal sealed partial class PhysicsWorld : IDisposable
             Debug.LogException(e);
             detachShapes(c);
         }
+
+        notePassableOwner(c);
+    }
+
+    void notePassableOwner(Collider c)
+    {
+        if (c.worldIndex >= 0) passableOwners[c.worldIndex] = c.ownsBody ? null : c.owner;
     }
 
     void attachOwnBody(Collider c, Rigidbody? rb, Vector3 scale)
@@ -194,6 +211,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         detachShapes(c);
         c.owner?.attached.Remove(c);
         c.owner = null;
+        notePassableOwner(c);
     }
 
     void detachShapes(Collider c)
@@ -340,26 +358,35 @@ internal sealed partial class PhysicsWorld : IDisposable
         bool onlyTransformsMoved = !changed;
         bool onlyBodyPosesMoved = onlyTransformsMoved && onlyBodyPosesMovedSinceSync();
         changed = false;
+        long lastLook = syncedTransformChanges;
         long checkedChanges = syncedTransformChanges = owner.transformChanges;
         syncedBodyPoseWrites = bodyPoseWrites;
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             Rigidbody rb = rigidbodies[i];
             syncBody(rb);
-            Vector3 scale = rb.transform.lossyScale;
+            Transform t = rb.transform;
+            Vector3 scale = t.lossyScale;
             rb.lossyScaleChanged = scale != rb.syncedLossyScale;
             rb.syncedLossyScale = scale;
+            // Every sync leaves each collider's chain stamp at most the count its last look was made at (a chain that
+            // changed since a look is looked at again), so a body with no local change below it since the last sync,
+            // whose scale stayed, has only colliders the test below would pass over: they are not read.
+            rb.syncPassesOver = onlyTransformsMoved && !rb.lossyScaleChanged && (onlyBodyPosesMoved || t.descendantChangeStamp <= lastLook);
         }
 
         for (int i = 0; i < colliders.Count; i++)
         {
+            if (passableOwners[i] is { syncPassesOver: true }) continue;
             Collider c = colliders[i];
             // Every body moves each step, which makes each of its colliders' transforms look moved: a collider whose own
             // transforms up to its body have not changed since it was last looked at, on a body that kept its scale, would
             // come out of the look below as it is, so it is not looked at (nor its transform brought up to date, which
-            // whoever reads it next does). When nothing but bodies' own poses moved, none of those transforms did.
+            // whoever reads it next does). When nothing but bodies' own poses moved, none of those transforms did; when no
+            // transform below the body changed locally since the look, none of the chain's did, and it is not walked.
             if (onlyTransformsMoved && c.owner is { lossyScaleChanged: false } owner && !c.ownsBody && !c.shapeDirty
-                && (onlyBodyPosesMoved || chainStamp(c, owner) <= c.checkedTransformChanges))
+                && (onlyBodyPosesMoved || owner.transform.descendantChangeStamp <= c.checkedTransformChanges
+                    || chainStamp(c, owner) <= c.checkedTransformChanges))
                 continue;
             c.checkedTransformChanges = checkedChanges;
             Transform t = c.transform;

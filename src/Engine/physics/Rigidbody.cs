@@ -35,6 +35,9 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 syncedLossyScale;
 
     internal bool lossyScaleChanged;
+
+    /// <summary>Whether the world's running sync passes over every collider of this body that has no body of its own.</summary>
+    internal bool syncPassesOver;
     internal Vector3? pendingPosition;
     internal Quaternion? pendingRotation;
 

@@ -89,6 +89,9 @@ public class ReusableCopyTests : EngineTestBase
         // A transform's change stamp is the world's change count of the moment: each counts as many changes into its own copy.
         Assert.Equal(made.OfType<Transform>().Select(t => t.localChangeStamp - changesBeforeFresh),
             madeAgain.OfType<Transform>().Select(t => t.localChangeStamp - changesBeforeAgain));
+        // So is the latest stamp below each, none below a leaf.
+        Assert.Equal(made.OfType<Transform>().Select(t => t.childCount == 0 ? t.descendantChangeStamp : t.descendantChangeStamp - changesBeforeFresh),
+            madeAgain.OfType<Transform>().Select(t => t.childCount == 0 ? t.descendantChangeStamp : t.descendantChangeStamp - changesBeforeAgain));
         Assert.Same(again.transform.Find("wing")!.Find("tip")!.gameObject, again.GetComponent<Linker>()!.target);
     }
 
@@ -147,7 +150,7 @@ public class ReusableCopyTests : EngineTestBase
         {
             foreach (FieldInfo field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (field.Name is "instanceId" or nameof(Transform.localChangeStamp)) continue;
+                if (field.Name is "instanceId" or nameof(Transform.localChangeStamp) or nameof(Transform.descendantChangeStamp)) continue;
                 string where = $"{expected.name}: {type.Name}.{field.Name}";
                 object? a = field.GetValue(actual), e = field.GetValue(expected);
                 if (a is IList list && e is IList expectedList)

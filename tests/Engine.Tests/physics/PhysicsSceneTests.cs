@@ -279,6 +279,136 @@ public class PhysicsSceneTests : PhysicsTestBase
         Assert.Equal(74f, hitDistance(new Vector3(x, 0f, 100f), -Vector3.UnitZ), 1e-3f);
     }
 
+    public static TheoryData<string, string> partChanges => new()
+    {
+        { "the part moved by a script", "transform" },
+        { "the part moved by a script", "physics" },
+        { "the arm between the part and its body moved", "transform" },
+        { "the arm between the part and its body moved", "physics" },
+        { "the part hung under the other body", "transform" },
+        { "the part hung under the other body", "physics" },
+        { "the part shed into the scenery", "transform" },
+        { "the part shed into the scenery", "physics" },
+        { "the part hung straight under its body", "transform" },
+        { "the part made again under the arm, then moved", "transform" },
+        { "a collider listed before the part removed", "transform" },
+    };
+
+    [Theory]
+    [MemberData(nameof(partChanges))]
+    public void APartBelowAMovingBodyIsWhereItsTransformsPutItAfterEveryChangeBetweenItAndTheBody(string change, string bodiesMove)
+    {
+        // Two craft moved between looks (by their transforms, as scripts and the rigs' placement move them, or by a
+        // physics step), the first with a 2 m box 5 m behind its centre on an arm 2 m behind it. After the world has looked
+        // at every collider twice, one change below a body: the looks that follow must see it, though every step moves
+        // every body and most parts' transforms have not changed since. The second craft carries two boxes high above it,
+        // listed before the part.
+        bool byPhysics = bodiesMove == "physics";
+        var first = new GameObject("first");
+        var firstBody = first.AddComponent<Rigidbody>();
+        var second = new GameObject("second");
+        second.transform.position = new Vector3(0f, 50f, 0f);
+        var secondBody = second.AddComponent<Rigidbody>();
+        foreach (Rigidbody body in new[] { firstBody, secondBody })
+        {
+            body.isKinematic = !byPhysics;
+            if (byPhysics) body.velocity = new Vector3(200f, 0f, 0f);
+        }
+
+        var ballast = new BoxCollider[2];
+        for (int i = 0; i < ballast.Length; i++)
+        {
+            ballast[i] = box(Vector3.Zero, new Vector3(2f, 2f, 2f), "ballast");
+            ballast[i].transform.SetParent(second.transform, false);
+            ballast[i].transform.localPosition = new Vector3(0f, 10f + 3f * i, 0f);
+        }
+
+        var arm = new GameObject("arm");
+        arm.transform.SetParent(first.transform, false);
+        arm.transform.localPosition = new Vector3(0f, 0f, -2f);
+        BoxCollider part = box(Vector3.Zero, new Vector3(2f, 2f, 2f), "part");
+        part.transform.SetParent(arm.transform, false);
+        part.transform.localPosition = new Vector3(0f, 0f, -3f);
+
+        void moveBoth()
+        {
+            if (byPhysics)
+            {
+                Physics.Simulate(0.5f);
+                return;
+            }
+
+            first.transform.position += new Vector3(100f, 0f, 0f);
+            second.transform.position += new Vector3(100f, 0f, 0f);
+            _ = Physics.Raycast(first.transform.position + new Vector3(0f, -30f, 0f), Vector3.UnitY, 20f); // a query between moves looks again
+        }
+
+        // A ray from 20 m behind a craft's centre along its nose meets the back of a box 5 m behind the centre at 14 m.
+        float? behind(GameObject craft) =>
+            Physics.Raycast(craft.transform.position - new Vector3(0f, 0f, 20f), Vector3.UnitZ, out RaycastHit hit, 100f) ? hit.distance : null;
+
+        moveBoth();
+        moveBoth();
+        Assert.Equal(14f, behind(first)!.Value, 1e-3f);
+        Assert.Null(behind(second));
+        Vector3? shedAt = null;
+        float? expectedFirst = 14f, expectedSecond = null;
+        switch (change)
+        {
+            case "the part moved by a script":
+                part.transform.localPosition = new Vector3(0f, 0f, -6f);
+                expectedFirst = 11f;
+                break;
+            case "the arm between the part and its body moved":
+                arm.transform.localPosition = new Vector3(0f, 0f, -5f);
+                expectedFirst = 11f;
+                break;
+            case "the part hung under the other body":
+                part.transform.SetParent(second.transform, false);
+                part.transform.localPosition = new Vector3(0f, 0f, -5f);
+                (expectedFirst, expectedSecond) = (null, 14f);
+                break;
+            case "the part shed into the scenery":
+                part.transform.SetParent(null, true);
+                shedAt = part.transform.position;
+                expectedFirst = null;
+                break;
+            case "the part hung straight under its body":
+                part.transform.SetParent(first.transform, false);
+                expectedFirst = 16f;
+                break;
+            case "the part made again under the arm, then moved":
+                EngineObject.Destroy(part.gameObject);
+                part = box(Vector3.Zero, new Vector3(2f, 2f, 2f), "part again");
+                part.transform.SetParent(arm.transform, false);
+                part.transform.localPosition = new Vector3(0f, 0f, -3f);
+                moveBoth();
+                moveBoth();
+                Assert.Equal(14f, behind(first)!.Value, 1e-3f);
+                part.transform.localPosition = new Vector3(0f, 0f, -6f);
+                expectedFirst = 11f;
+                break;
+            case "a collider listed before the part removed":
+                // The last listed collider, the part, takes the removed one's place in the world's list.
+                EngineObject.Destroy(ballast[0].gameObject);
+                moveBoth();
+                moveBoth();
+                part.transform.localPosition = new Vector3(0f, 0f, -6f);
+                expectedFirst = 11f;
+                break;
+        }
+
+        for (int look = 0; look < 3; look++)
+        {
+            moveBoth();
+            Assert.Equal(expectedFirst.HasValue, behind(first).HasValue);
+            if (expectedFirst is { } distance) Assert.Equal(distance, behind(first)!.Value, 1e-3f);
+            Assert.Equal(expectedSecond.HasValue, behind(second).HasValue);
+            if (expectedSecond is { } other) Assert.Equal(other, behind(second)!.Value, 1e-3f);
+            if (shedAt is { } shed) Assert.Equal(14f, hitDistance(shed - new Vector3(0f, 0f, 15f), Vector3.UnitZ), 1e-3f);
+        }
+    }
+
     static float hitDistance(Vector3 origin, Vector3 direction)
     {
         Assert.True(Physics.Raycast(origin, direction, out RaycastHit hit, 100f));

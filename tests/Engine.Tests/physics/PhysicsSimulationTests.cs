@@ -369,6 +369,53 @@ public class PhysicsSimulationTests : PhysicsTestBase
         Assert.True(stoppedShort(), $"the body ended at {bullet.transform.position}");
     }
 
+    // A resting continuous body sweeps only while a shape of the scenery or of a collider's own body lies within its reach
+    // (about 1.5 m around it here): after each change in turn, the next step turns its sweep on or off by where those
+    // shapes now are.
+    [Fact]
+    public void ABodySweepsOnlyWhileSomethingBesidesRigidBodiesIsWithinItsReachWhereverThatHasMoved()
+    {
+        Rigidbody body = ball(Vector3.Zero, 0.5f);
+        body.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        BoxCollider? wall = null, slab = null;
+        MeshCollider? carried = null;
+        var near = new Vector3(0f, 0f, 1.5f);
+        var far = new Vector3(0f, 0f, 60f);
+        var high = new Vector3(0f, 500f, 0f);
+        var steps = new (string change, Action act, bool sweeps)[]
+        {
+            ("nothing but the body", () => { }, false),
+            ("a wall far off", () => wall = box(far, new Vector3(10f, 10f, 0.2f), "wall"), false),
+            ("the wall moved elsewhere far off, its first move", () => wall!.transform.position = -far, false),
+            ("the wall moved near", () => wall!.transform.position = near, true),
+            ("the wall moved off again", () => wall!.transform.position = far, false),
+            ("the wall moved near again", () => wall!.transform.position = near, true),
+            ("the wall removed", () => EngineObject.DestroyImmediate(wall!.gameObject), false),
+            ("a small slab far below", () => slab = box(new Vector3(0f, -30f, 0f), new Vector3(1f, 0.2f, 1f), "slab"), false),
+            ("the slab grown to reach up", () => slab!.transform.localScale = new Vector3(1f, 290f, 1f), true),
+            ("the slab shrunk", () => slab!.transform.localScale = Vector3.One, false),
+            ("the slab removed", () => EngineObject.DestroyImmediate(slab!.gameObject), false),
+            ("a block on a carrier body high above", () =>
+            {
+                var carrier = new GameObject("carrier");
+                carrier.transform.position = high;
+                carrier.AddComponent<Rigidbody>().isKinematic = true;
+                carried = new GameObject("block").AddComponent<MeshCollider>();
+                carried.sharedMesh = Primitives.box(new Vector3(2f, 2f, 2f));
+                carried.transform.SetParent(carrier.transform, false);
+            }, false),
+            ("the carrier moved near", () => carried!.transform.parent!.position = new Vector3(0f, 0f, 2f), true),
+            ("the carrier moved off", () => carried!.transform.parent!.position = -far, false),
+        };
+        foreach (var (change, act, sweeps) in steps)
+        {
+            act();
+            Physics.simulate(1f / 50f);
+            Assert.True(sweeps == body.body!.EnableCcd, change);
+            AssertVector.Near(Vector3.Zero, body.transform.position, 1e-4f);
+        }
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(2f, false)]
