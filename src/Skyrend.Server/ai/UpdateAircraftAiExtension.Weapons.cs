@@ -100,8 +100,8 @@ sealed partial class AircraftAiUpdate
         bool hasLineOfSight = true;
         if (distance - 5f > 0f)
         {
-            float? sceneryDistance = SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(distance - 5f, center, towardsTarget,
-                server.aiCollisionLayerMask, noVehicles);
+            float? sceneryDistance = SkyrendSharedRealtimeSimulation.checkEngineCollisionDistanceFiltered(distance - 5f, center, towardsTarget,
+                server.aiCollisionLayerMask, SkyrendSharedRealtimeSimulation.noVehicleColliders);
             hasLineOfSight = !(sceneryDistance < distance - CollisionResultExtensions.lineOfSightTargetMargin);
         }
 
@@ -162,8 +162,6 @@ sealed partial class AircraftAiUpdate
             : cannonLead ?? missileAim;
         return fireGuns;
     }
-
-    static readonly Func<CombinedVehicleState, bool> noVehicles = static _ => false;
 
     /// <summary>The lead turned by the noise-driven aim error: the weaker the bot, the wider the error circle.</summary>
     Vector3 applyAimError(Vector3 leadDirection)

@@ -136,7 +136,7 @@ internal sealed partial class SpawnSystem
                     var origin = new Vector3(location.X + i / 12f * safeBuffer, groundRayStartHeight, location.Z + j / 12f * safeBuffer);
                     // The nearest scenery hit, with the vehicles left out before any shape test and no result object made:
                     // the round's first spawns cast 576 of these each, all in one step.
-                    if (SkyrendSharedRealtimeSimulation.checkEngineCollisionHit(groundRayLength(highest), origin, down, host.serverCollisionLayerMask, FlightPhysicsSystem.noVehicles) is { } hit)
+                    if (SkyrendSharedRealtimeSimulation.checkEngineSceneryHit(groundRayLength(highest), origin, down, host.serverCollisionLayerMask) is { } hit)
                     {
                         highest = MathF.Max(highest, hit.point.Y);
                     }

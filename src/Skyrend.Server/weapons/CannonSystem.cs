@@ -386,18 +386,17 @@ internal sealed class CannonSystem
     /// <summary>The hits of the bullets' world rays, kept from ray to ray so that a bullet's step allocates nothing.</summary>
     readonly List<RaycastHit> bulletRayHits = new();
 
-    /// <summary>The nearest scenery hit of a bullet's path on the server's layers; vehicles never stop it here.</summary>
-    bool firstSceneryHit(Vector3 origin, Vector3 direction, float length, out RaycastHit hit)
+    /// <summary>
+    /// The nearest scenery hit of a bullet's path on the server's layers; vehicles never stop it here. Whatever sits
+    /// under a root that carries a vehicle's component is left out of the cast itself, so the search neither tests the
+    /// vehicles' boxes nor the shapes of the aircraft a bullet flies at.
+    /// </summary>
+    internal bool firstSceneryHit(Vector3 origin, Vector3 direction, float length, out RaycastHit hit)
     {
-        Physics.RaycastAll(origin, direction, bulletRayHits, length, host.serverCollisionLayerMask);
-        foreach (var candidate in bulletRayHits)
-        {
-            if (candidate.transform.root.GetComponent<VehicleInfoComponent>() != null) continue;
-            hit = candidate;
-            return true;
-        }
-
-        hit = default;
-        return false;
+        bool found = Physics.RaycastAll(origin, direction, bulletRayHits, SkyrendSharedRealtimeSimulation.collidersUnderNoVehicleRoot, length,
+            host.serverCollisionLayerMask) > 0;
+        hit = found ? bulletRayHits[0] : default;
+        bulletRayHits.Clear();
+        return found;
     }
 }

@@ -45,6 +45,27 @@ public partial class SkyrendSharedRealtimeSimulation
     /// </summary>
     public static Predicate<Collider> noVehicleColliders => isNoVehicle;
 
+    // Whether a root carries the vehicle component at all is a matter of its component list alone.
+    static readonly Predicate<Collider> isUnderNoVehicleRoot =
+        new RootComponentFilter(typeof(VehicleInfoComponent), static rootComponent => rootComponent == null, answersHoldWhileStructureStands: true)
+            .colliderFilter;
+
+    /// <summary>
+    /// A kept collider filter that takes the colliders whose scene root carries no <see cref="VehicleInfoComponent"/>
+    /// (a root whose component holds no vehicle is turned down too): the same answers as listing every hit and passing
+    /// over those whose <c>transform.root</c> has the component. Its answers hold while the structure stands, so a cast
+    /// with it tests none of the vehicles' boxes.
+    /// </summary>
+    public static Predicate<Collider> collidersUnderNoVehicleRoot => isUnderNoVehicleRoot;
+
+    /// <summary>
+    /// The nearest hit of the ray on anything but vehicles, or null: the hit <see cref="checkEngineCollisionHit"/> gives
+    /// with a vehicle filter that turns every vehicle down, found with <see cref="noVehicleColliders"/>, whose casts
+    /// test none of the vehicles' boxes.
+    /// </summary>
+    public static RaycastHit? checkEngineSceneryHit(float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int layerMask) =>
+        checkEngineCollisionHitFiltered(rayLength, rayOrigin, rayDirection, layerMask, isNoVehicle);
+
     /// <summary>
     /// The distance of the hit <see cref="checkEngineCollision"/> would accept with the vehicle filter (and no scene-object
     /// filter), or null. The vehicles the filter turns down are left out before any shape test instead of being
