@@ -317,7 +317,9 @@ public class ClientSimulationState
 
     /// <summary>
     /// Takes a streamed server state as the diff base. The base it replaces becomes the spare a later diff is read into
-    /// when nothing outside the record has had it: a remote streamed record's base that was never shown.
+    /// when nothing outside the record has had it: a streamed record's base that was never shown. A locally controlled
+    /// record's base is besides the start of its re-simulations, which copy it or step from it but never keep it: the
+    /// next base takes that place as it takes this one's.
     /// </summary>
     public void takeStreamedDiffBase(SimulationState serverState)
     {
@@ -327,19 +329,22 @@ public class ClientSimulationState
         bool previousSeen = diffBaseSeen;
         simulationStateForServerStateVersion = serverState;
         diffBaseSeen = false;
-        if (!previousSeen && !isLocallyControlled && synchronizationMode == SynchronizationMode.UnreliableContinuous && !ReferenceEquals(previous, initialState))
+        if (!previousSeen && synchronizationMode == SynchronizationMode.UnreliableContinuous && !ReferenceEquals(previous, initialState))
             spareDiffTarget = previous;
     }
 
     /// <summary>The current diff base has been shown, or given to logic that runs later: it is never read into.</summary>
     public void diffBaseWasSeen() => diffBaseSeen = true;
 
-    /// <summary>The spare for the next streamed diff to be read into, when the record still holds it nowhere; it is given once.</summary>
+    /// <summary>
+    /// The spare for the next streamed diff to be read into, when the record still holds it nowhere (a locally controlled
+    /// record's re-simulation spare and reserve and its extrapolation among them); it is given once.
+    /// </summary>
     public SimulationState? takeSpareDiffTarget()
     {
         var spare = spareDiffTarget;
         spareDiffTarget = null;
-        return spare != null && spare.GetType() == stateType && !isLocallyControlled && isFreeStepResult(spare) ? spare : null;
+        return spare != null && spare.GetType() == stateType && (isLocallyControlled ? isFreeOfTheRecord(spare) : isFreeStepResult(spare)) ? spare : null;
     }
 
     /// <summary>Blends the own copy towards <paramref name="serverState"/>; a state the server never sent stays as it is.</summary>
