@@ -40,7 +40,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
     readonly VehicleDiffNestedTargets vehicleDiffNestedTargets = new();
 
     /// <summary>
-    /// A remote vehicle's diff is read into the nested records of its spare diff base that nobody holds, under the same
+    /// A vehicle's diff is read into the nested records of its spare diff base that nobody holds (the player's: its aircraft state alone), under the same
     /// word as the retired states (<see cref="mayReuseRetiredStates"/>, asked as the diff arrives); see <see cref="VehicleDiffNestedTargets"/>.
     /// </summary>
     public override INestedRecordTargets? nestedDiffTargets(ClientSimulationState record, SimulationState spare) =>

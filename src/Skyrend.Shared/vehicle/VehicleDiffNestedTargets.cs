@@ -22,6 +22,9 @@ namespace Skyrend;
 /// When the spare's controls may not be written (most often the previous base shares them, as its own diff did not
 /// change them, and a diff is read against those), the controls an earlier read made that spare let go of are given
 /// instead, once the same proof frees them: they were a received state's, which only this reader writes in place.
+/// A locally controlled vehicle's diffs go only into its spare's aircraft state: its controls may be the player's input
+/// (the benchmarking input takes the received state's controls, and the last input sent is kept to encode the next one
+/// against), so they and their aircraft controls are read anew, and none it lets go of is given again.
 /// One instance serves a client's every diff; it keeps the last vehicle it was asked for until the next, and for each
 /// record at most one controls object let go of.
 /// </summary>
@@ -52,11 +55,12 @@ public sealed class VehicleDiffNestedTargets : INestedRecordTargets
         ArgumentNullException.ThrowIfNull(record);
         ArgumentNullException.ThrowIfNull(spare);
         noteWhatTheLastReadLetGo();
-        if (combined == null || record.inspectionValue != null || record.isLocallyControlled) return null;
+        if (combined == null || record.inspectionValue != null) return null;
         this.record = record;
         this.spare = spare;
         this.combined = combined;
         this.physicsResult = physicsResult;
+        if (record.isLocallyControlled) return this;
         lastRecord = record;
         lastSpare = spare;
         lastSpareControls = spare.controls;
@@ -83,7 +87,7 @@ public sealed class VehicleDiffNestedTargets : INestedRecordTargets
 
     public object? freeInstead(object refused)
     {
-        if (refused is not VehicleControls || record == null || !controlsLetGo.TryGetValue(record, out var letGo) || ReferenceEquals(letGo, refused)
+        if (refused is not VehicleControls || record == null || record.isLocallyControlled || !controlsLetGo.TryGetValue(record, out var letGo) || ReferenceEquals(letGo, refused)
             || !mayWrite(letGo))
         {
             return null;
@@ -95,6 +99,7 @@ public sealed class VehicleDiffNestedTargets : INestedRecordTargets
     public bool mayWrite(object nested)
     {
         if (record == null || combined == null || nested is not (AircraftState or VehicleControls or AircraftControls)) return false;
+        if (record.isLocallyControlled && nested is not AircraftState) return false;
         if (record.anyHeldState(spare, nested, static (held, n) => reaches(held, n))) return false;
         return !reaches(physicsResult, nested) && !reaches(combined.freshFlightStepState, nested)
             && !keeps(combined.lastBlendControls, nested) && !keeps(combined.olderBlendControls, nested) && !keeps(combined.spareBlendControls, nested)

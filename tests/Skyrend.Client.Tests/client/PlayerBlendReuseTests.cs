@@ -236,4 +236,111 @@ public sealed class PlayerBlendReuseTests : SharedSimulationTestBase
         Assert.Same(heldAircraft, held!.aircraftState);
         Assert.True(heldBytes!.SequenceEqual(bytes(held)), holder);
     }
+
+    /// <summary>The player far off (the bench's spectating player): its own copy is extrapolated each frame, not stepped.</summary>
+    (SkyrendNativeClientRealtimeSimulation client, ClientSimulationState record) farOffPlayer(bool shownStatesKept = false)
+    {
+        var (built, record) = player();
+        record.updateMode = ClientSimulationStateUpdateMode.Extrapolate;
+        built.vehicleControllerElementsById[5].shownStatesKeptByFrameData = shownStatesKept;
+        return (built, record);
+    }
+
+    [Fact]
+    public void AFarOffPlayersExtrapolationAndBlendGoIntoItsEarlierOnesWithTheValuesOfNewOnes()
+    {
+        var (reusing, reused) = farOffPlayer();
+        // Its shown states may be kept: every blend is new, and its values are a new blend's.
+        var (making, made) = farOffPlayer(shownStatesKept: true);
+        var shownStates = new List<VehicleState>();
+        for (int i = 0; i < 12; i++)
+        {
+            if (i % 3 == 0)
+            {
+                serverSends(reusing, reused, i);
+                serverSends(making, made, i);
+            }
+
+            // The extrapolation has the bytes of a new extrapolation of the state shown before it.
+            byte[]? extrapolated = null;
+            var before = (VehicleState)reused.state;
+            var shown = frame(reusing, reused, (record, own) =>
+            {
+                Assert.Equal(bytes((VehicleState)before.extrapolate(record.id, reusing.simulationStateContext, step)), bytes(own));
+                extrapolated = bytes(own);
+            });
+            var reference = frame(making, made);
+            Assert.NotNull(extrapolated);
+            Assert.True(bytes(reference).SequenceEqual(bytes(shown)), "frame " + i);
+            shownStates.Add(shown);
+        }
+
+        // From the third frame on, each blend goes into the one of two frames before, and the shown one is never written.
+        for (int i = 3; i < 12; i++)
+        {
+            Assert.Same(shownStates[i - 2], shownStates[i]);
+            Assert.NotSame(shownStates[i - 1], shownStates[i]);
+        }
+    }
+
+    [Fact]
+    public void AWarmFarOffPlayersFrameAllocatesNothing()
+    {
+        var (built, record) = farOffPlayer();
+        for (int i = 0; i < 30; i++)
+        {
+            if (i % 3 == 0) serverSends(built, record, i);
+            frame(built, record);
+        }
+
+        for (int i = 0; i < 6; i++)
+        {
+            tick(built);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            built.updateStates(step);
+            built.interpolateStates(step);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+
+    /// <summary>Records an input as the input generator does: the own copy with new controls, written into a copy or a state that left the history.</summary>
+    static void recordsAsTheGeneratorDoes(SkyrendNativeClientRealtimeSimulation client, ClientSimulationState record) =>
+        record.addInputHistory(client.simulationTime, 1f, (current, spare) =>
+            ((VehicleState)current).withControls(new VehicleControls { aircraftControls = new AircraftControls { axis = Vector3.UnitX } }, spare as VehicleState));
+
+    /// <summary>
+    /// Who may hold what the far-off player showed: the frame it holds it in (after the frame that showed it, or between
+    /// the next frame's extrapolation and blend), and what of it they hold.
+    /// </summary>
+    public static TheoryData<string, bool, Action<SkyrendNativeClientRealtimeSimulation, ClientSimulationState>> farOffHolders => new()
+    {
+        // The recorded input is a copy of the shown state with new controls: it keeps the shown state's aircraft state.
+        { "an input recorded after the frame", false, recordsAsTheGeneratorDoes },
+        // Recorded from the extrapolation, it keeps the aircraft state the extrapolation shares with the shown state.
+        { "an input recorded between the extrapolation and the blend", true, recordsAsTheGeneratorDoes },
+        { "a perspective snapshot's word", false, (client, _) => client.vehicleControllerElementsById[5].shownStatesKeptByFrameData = true },
+    };
+
+    [Theory]
+    [MemberData(nameof(farOffHolders))]
+    public void WhatAFarOffPlayerShowedKeepsItsValuesWhileSomebodyHoldsIt(string holder, bool beforeTheBlend,
+        Action<SkyrendNativeClientRealtimeSimulation, ClientSimulationState> hold)
+    {
+        var (built, record) = farOffPlayer();
+        for (int i = 0; i < 8; i++)
+        {
+            if (i % 3 == 0) serverSends(built, record, i);
+            frame(built, record);
+        }
+
+        var held = (VehicleState)record.state;
+        var (aircraft, controls, kept) = (held.aircraftState!, held.controls, bytes(held));
+        if (beforeTheBlend) frame(built, record, (r, _) => hold(built, r));
+        else hold(built, record);
+        for (int i = 0; i < 4; i++) frame(built, record);
+
+        Assert.True(kept.SequenceEqual(bytes(held)), holder);
+        Assert.Same(aircraft, held.aircraftState);
+        Assert.Same(controls, held.controls);
+    }
 }

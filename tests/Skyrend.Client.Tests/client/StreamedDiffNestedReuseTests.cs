@@ -19,7 +19,14 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
     static readonly List<byte> noActiveSlots = new();
 
     /// <summary>The server's state of version <paramref name="version"/>: every nested record new, each with values of its own.</summary>
-    static VehicleState sent(int version) => new()
+    static VehicleState sent(int version) => sent(version, new VehicleControls
+    {
+        launchTargetId = version % 3 == 0 ? null : version, wantsCannonsFiring = version % 2 == 0,
+        aircraftControls = new AircraftControls { axis = new Vector3(0.01f * version, -0.2f, 0.1f), desiredBrakesPercent = version % 4 * 0.25f },
+    });
+
+    /// <summary>The server's state of version <paramref name="version"/> with <paramref name="controls"/>: the rest new, with values of its own.</summary>
+    internal static VehicleState sent(int version, VehicleControls controls) => new()
     {
         cannonStatesBySlotIndex = noCannons,
         moduleBayStates = noBays,
@@ -28,11 +35,7 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
         rotation = Quaternion.Identity,
         fuelPercent = 1f - 0.001f * version,
         aircraftState = new AircraftState { velocity = new Vector3(0f, 0.5f * version, 180f), angularVelocity = new Vector3(0f, version % 7, 1f) },
-        controls = new VehicleControls
-        {
-            launchTargetId = version % 3 == 0 ? null : version, wantsCannonsFiring = version % 2 == 0,
-            aircraftControls = new AircraftControls { axis = new Vector3(0.01f * version, -0.2f, 0.1f), desiredBrakesPercent = version % 4 * 0.25f },
-        },
+        controls = controls,
     };
 
     /// <summary>Vehicle 5 of a client, flying, and the server's diffs of it, one version after another.</summary>
@@ -41,13 +44,18 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
         public readonly SkyrendNativeClientRealtimeSimulation client;
         public readonly ClientSimulationState record;
         readonly int typeId;
+        readonly Func<int, VehicleState> sender;
         VehicleState last;
         int version;
 
-        public Stream(SkyrendNativeClientRealtimeSimulation client, ClientSimulationState record)
+        /// <summary>How far behind the client's clock each diff's state lies, in seconds.</summary>
+        public float behind;
+
+        public Stream(SkyrendNativeClientRealtimeSimulation client, ClientSimulationState record, Func<int, VehicleState>? sender = null)
         {
             this.client = client;
             this.record = record;
+            this.sender = sender ?? (version => sent(version));
             typeId = client.getOrCreateLocalStateTypeId(typeof(VehicleState));
             // The vehicle's states were made on the client: its diffs name their type by the client's own id for it.
             client.learnServerStateType(new StateCreatedUdpMessage { stateClassTypeId = typeId, stateClassSerializationName = Serialization.getTypeSerializationName(typeof(VehicleState)) });
@@ -61,11 +69,12 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
         /// <summary>The next version's diff, as the server encodes it against the version before.</summary>
         public StateUpdatedDiffUdpMessage nextDiff()
         {
-            var next = sent(++version);
+            var next = sender(++version);
             var message = new StateUpdatedDiffUdpMessage
             {
                 id = record.id, stateClassTypeId = typeId, stateVersion = version, snapVersion = record.snapVersion,
-                serializedState = Serialization.serialize_diff(last, next, false, null), simulationTime = client.simulationTime, unscaledSimulationTime = client.simulationTime,
+                serializedState = Serialization.serialize_diff(last, next, false, null), simulationTime = client.simulationTime - behind,
+                unscaledSimulationTime = client.simulationTime - behind,
             };
             last = next;
             return message;
@@ -110,7 +119,7 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
         return kept;
     }
 
-    static object[] nestedOf(VehicleState state) => [state.aircraftState!, state.controls, state.controls.aircraftControls!];
+    internal static object[] nestedOf(VehicleState state) => [state.aircraftState!, state.controls, state.controls.aircraftControls!];
 
     // A diff every frame finds all three of the base before last free, so two of each take turns. At three frames a diff
     // the record's spare forward copies still refer to that base's controls, which then go into the controls an earlier
@@ -185,9 +194,17 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
 
     [Theory]
     [MemberData(nameof(nestedHolders))]
-    public void ANestedRecordSomebodyHoldsIsNotWrittenByTheDiff(string holder, Action<Stream, VehicleState> hold, Func<VehicleState, object[]> heldOf)
+    public void ANestedRecordSomebodyHoldsIsNotWrittenByTheDiff(string holder, Action<Stream, VehicleState> hold, Func<VehicleState, object[]> heldOf) =>
+        assertTheNextDiffKeepsWhatIsHeld(stream(), hold, heldOf, true, holder);
+
+    /// <summary>
+    /// Five diffs and their frames, then <paramref name="hold"/> holds the diff base before last as somebody would, and
+    /// the next diff arrives: it goes into that base or not as <paramref name="readIntoIt"/> says, has the bytes of a new
+    /// read, and leaves what <paramref name="heldOf"/> names of the held base as it was.
+    /// </summary>
+    internal static void assertTheNextDiffKeepsWhatIsHeld(Stream s, Action<Stream, VehicleState> hold, Func<VehicleState, object[]> heldOf, bool readIntoIt,
+        string holder)
     {
-        var s = stream();
         VehicleState beforeLast = s.diffAndFrame();
         for (int i = 0; i < 4; i++) (beforeLast, _) = (s.diffBase, s.diffAndFrame());
         hold(s, beforeLast);
@@ -197,7 +214,7 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
         var fresh = Serialization.deserialize_diff_untyped(s.diffBase, diff.serializedState, typeof(VehicleState), false, null)!;
 
         s.client.messenger.dispatchMessage(diff);
-        Assert.Same(beforeLast, s.diffBase);
+        Assert.True(readIntoIt == ReferenceEquals(beforeLast, s.diffBase), holder);
         Assert.Equal(bytes(fresh), bytes(s.diffBase));
         Assert.True(!nestedOf(s.diffBase).Any(held.Contains), holder);
         Assert.Equal(heldBytes, held.Select(bytes).ToArray());

@@ -65,9 +65,9 @@ public partial class NativeClientRealtimeSimulation
         else if (rate > 0.001f)
         {
             s = record.withRecordedInput(ref own, s, t + 100f);
-            // When the own copy is this frame's step result and only the record has seen it (not shown, not recorded
-            // as an input), the state's type may write the blend into it, as it does for other vehicles' states.
-            record.interpolateTo(Math.Clamp(rate * deltaTimeSeconds, 0f, 1f), s, simulationStateContext);
+            // The own copy, this frame's step result only the record has seen, may take the blend (as other vehicles' do);
+            // an extrapolation of the shown blend goes, under the game's word, into the blend result before it.
+            record.interpolateTo(Math.Clamp(rate * deltaTimeSeconds, 0f, 1f), s, simulationStateContext, null, mayReuseRetiredStates(record));
         }
         record.showOwnCopy();
         // Blended towards, the result is held by nothing once the blend is made; shown as it is, the record's check

@@ -110,16 +110,33 @@ public sealed class ClientForwardCopyTests : IDisposable
         shown.extrapolationUpdate(0.02f, context);
         Assert.NotSame(kept, shown.currentUpdatedState);
         Assert.Equal(1, kept.steps);
+    }
 
-        // A locally controlled record's own copy is the prediction's: it is never written.
+    /// <summary>Who in a locally controlled record may hold the extrapolation its blend replaced: the prediction's own holders.</summary>
+    public static TheoryData<string, Action<ClientSimulationState, SimulationState>?> predictionHolders => new()
+    {
+        { "nobody", null },
+        { "the re-simulation's spare", (local, extrapolated) => local.spareReplayResult = extrapolated },
+        { "the re-simulation's reserve", (local, extrapolated) => local.keepReplayReserve(extrapolated) },
+        { "recorded as an input", (local, extrapolated) => local.inputHistoryBuffer.Add(new BufferedSimulationState<SimulationState>(extrapolated, 1f)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(predictionHolders))]
+    public void ThePlayersOwnCopyIsExtrapolatedIntoTheOneBeforeUnlessThePredictionHoldsIt(string holder, Action<ClientSimulationState, SimulationState>? hold)
+    {
         var local = record();
         local.isLocallyControlled = true;
+        var server = new StepCountingState { steps = 50 };
         local.fastForwardedLastReceivedServerState = server;
         local.extrapolationUpdate(0.02f, context);
-        var predicted = local.currentUpdatedState;
+        var predicted = (StepCountingState)local.currentUpdatedState;
         local.interpolateTo(0.5f, server);
+        hold?.Invoke(local, predicted);
+        local.showOwnCopy();
         local.extrapolationUpdate(0.02f, context);
-        Assert.NotSame(predicted, local.currentUpdatedState);
+        Assert.True((hold == null) == ReferenceEquals(predicted, local.currentUpdatedState), holder);
+        Assert.Equal(hold == null ? 51 : 1, predicted.steps);
     }
 
     [Fact]

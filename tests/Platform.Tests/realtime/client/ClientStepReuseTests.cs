@@ -117,7 +117,17 @@ public sealed class ClientStepReuseTests : IDisposable
         Assert.Equal(4, second.steps);
     }
 
-    public static TheoryData<string, Action<ClientSimulationState, SimulationState>> holders => new()
+    public static TheoryData<string, Action<ClientSimulationState, SimulationState>> holders
+    {
+        get
+        {
+            var cases = holdersOfEveryRecord();
+            cases.Add("locally controlled", (kept, _) => kept.isLocallyControlled = true);
+            return cases;
+        }
+    }
+
+    static TheoryData<string, Action<ClientSimulationState, SimulationState>> holdersOfEveryRecord() => new()
     {
         { "the game keeps shown states", (_, _) => { } },
         { "the diff base", (kept, retired) => kept.simulationStateForServerStateVersion = retired },
@@ -125,7 +135,6 @@ public sealed class ClientStepReuseTests : IDisposable
         { "the server's copy", (kept, retired) => kept.fastForwardedLastReceivedServerState = retired },
         { "in the input history", (kept, retired) => kept.inputHistoryBuffer.Add(new BufferedSimulationState<SimulationState>(retired, 1f)) },
         { "shown again", (kept, retired) => kept.state = retired },
-        { "locally controlled", (kept, _) => kept.isLocallyControlled = true },
     };
 
     /// <summary>Whoever holds the result of two steps before, it keeps its value and the step makes a new state.</summary>
@@ -244,10 +253,13 @@ public sealed class ClientStepReuseTests : IDisposable
         return (ExtrapolatedBlendState)record.state;
     }
 
-    [Fact]
-    public void ABlendFromAnExtrapolationOfTheShownResultIsWrittenWithItsNestedRecordsIntoTheResultOfTwoFramesBefore()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABlendFromAnExtrapolationOfTheShownResultIsWrittenWithItsNestedRecordsIntoTheResultOfTwoFramesBefore(bool locallyControlled)
     {
         var record = extrapolatingRecord();
+        record.isLocallyControlled = locallyControlled;
         var first = extrapolatedFrame(record);
         var second = extrapolatedFrame(record);
         Assert.NotSame(first, second);
@@ -266,13 +278,27 @@ public sealed class ClientStepReuseTests : IDisposable
         Assert.Equal((5, 5), (warmed.blends, warmed.mark.blends));
     }
 
-    /// <summary>The step's holders and, pushed, the own copy replaced by a copy of the shown result (sharing its nested records), so the extrapolation is not of the shown result.</summary>
+    /// <summary>
+    /// The step's holders but the player's word; pushed, the own copy replaced by a copy of the shown result (sharing its
+    /// nested records), so the extrapolation is not of the shown result; and a locally controlled record's re-simulation
+    /// spare and reserve (the far-off player's blend takes this form too).
+    /// </summary>
     public static TheoryData<string, Action<ClientSimulationState, SimulationState>> extrapolatedHolders
     {
         get
         {
-            var cases = holders;
+            var cases = holdersOfEveryRecord();
             cases.Add("a push's copy", (kept, _) => kept.currentUpdatedState = kept.state.extrapolate(1, null!, 0f));
+            cases.Add("the player's re-simulation spare", (kept, retired) =>
+            {
+                kept.isLocallyControlled = true;
+                kept.spareReplayResult = retired;
+            });
+            cases.Add("the player's re-simulation reserve", (kept, retired) =>
+            {
+                kept.isLocallyControlled = true;
+                kept.keepReplayReserve(retired);
+            });
             return cases;
         }
     }

@@ -256,15 +256,22 @@ public class ClientSimulationState
     SimulationState? ownExtrapolationSource;
 
     /// <summary>
-    /// Extrapolates the own copy by the frame. A remote record writes it into its extrapolation of the frame before when
-    /// that was never shown and the record holds it nowhere any more.
+    /// Extrapolates the own copy by the frame, writing it into the extrapolation of the frame before when that was never
+    /// shown and the record holds it nowhere any more.
     /// </summary>
+    /// <remarks>
+    /// A locally controlled record's own copy is the prediction's, and its readers between the extrapolation and the blend
+    /// keep none of it: the input recording writes the sampled controls into a copy (or a history state that left the
+    /// history), which the history then holds; the physics handover takes part only for records that step, and copies
+    /// what it writes back; an explosion's push copies the state it pushes. So the record's own holders decide, its
+    /// re-simulation spare and reserve among them.
+    /// </remarks>
     public void extrapolationUpdate(float deltaTimeSeconds, SimulationStateContext context)
     {
         var input = currentUpdatedState;
         var spare = ownExtrapolation;
         ownExtrapolation = null;
-        var next = spare != null && !isLocallyControlled && !ReferenceEquals(spare, input) && isFreeStepResult(spare)
+        var next = spare != null && !ReferenceEquals(spare, input) && (isLocallyControlled ? isFreeOfTheRecord(spare) : isFreeStepResult(spare))
             ? input.extrapolateReusing(spare, id, context, deltaTimeSeconds)
             : input.extrapolate(id, context, deltaTimeSeconds);
         currentUpdatedState = next;
@@ -317,7 +324,9 @@ public class ClientSimulationState
 
     /// <summary>
     /// Takes a streamed server state as the diff base. The base it replaces becomes the spare a later diff is read into
-    /// when nothing outside the record has had it: a remote streamed record's base that was never shown.
+    /// when nothing outside the record has had it: a streamed record's base that was never shown. A locally controlled
+    /// record's base is besides the start of its re-simulations, which copy it or step from it but never keep it: the
+    /// next base takes that place as it takes this one's.
     /// </summary>
     public void takeStreamedDiffBase(SimulationState serverState)
     {
@@ -327,19 +336,22 @@ public class ClientSimulationState
         bool previousSeen = diffBaseSeen;
         simulationStateForServerStateVersion = serverState;
         diffBaseSeen = false;
-        if (!previousSeen && !isLocallyControlled && synchronizationMode == SynchronizationMode.UnreliableContinuous && !ReferenceEquals(previous, initialState))
+        if (!previousSeen && synchronizationMode == SynchronizationMode.UnreliableContinuous && !ReferenceEquals(previous, initialState))
             spareDiffTarget = previous;
     }
 
     /// <summary>The current diff base has been shown, or given to logic that runs later: it is never read into.</summary>
     public void diffBaseWasSeen() => diffBaseSeen = true;
 
-    /// <summary>The spare for the next streamed diff to be read into, when the record still holds it nowhere; it is given once.</summary>
+    /// <summary>
+    /// The spare for the next streamed diff to be read into, when the record still holds it nowhere (a locally controlled
+    /// record's re-simulation spare and reserve and its extrapolation among them); it is given once.
+    /// </summary>
     public SimulationState? takeSpareDiffTarget()
     {
         var spare = spareDiffTarget;
         spareDiffTarget = null;
-        return spare != null && spare.GetType() == stateType && !isLocallyControlled && isFreeStepResult(spare) ? spare : null;
+        return spare != null && spare.GetType() == stateType && (isLocallyControlled ? isFreeOfTheRecord(spare) : isFreeStepResult(spare)) ? spare : null;
     }
 
     /// <summary>Blends the own copy towards <paramref name="serverState"/>; a state the server never sent stays as it is.</summary>
@@ -356,7 +368,10 @@ public class ClientSimulationState
     /// <remarks>
     /// With <paramref name="mayReuseRetiredResult"/> (the game's word that nothing outside the record keeps a state it showed
     /// once a newer one has been shown for a frame), a blend from the shown state, when that is the last blend's result, is
-    /// written into the blend result before it if the record holds that one nowhere.
+    /// written into the blend result before it if the record holds that one nowhere. A locally controlled record takes only
+    /// the form from an extrapolation of its shown blend result (the far-off player's): no input was recorded in between,
+    /// as the recording replaces the own copy with the history's state, so the only copy of that older result was its
+    /// extrapolation, rewritten since; the record's re-simulation spare and reserve count among its holders.
     /// </remarks>
     public void interpolateTo(float percent, SimulationState serverState, SimulationStateContext context, float? deltaTimeSeconds = null,
         bool mayReuseRetiredResult = false)
@@ -374,7 +389,8 @@ public class ClientSimulationState
         // one has not been read from since its own extrapolation was rewritten, so it and what its blend made are free.
         bool continuesOwnExtrapolatedBlend = continuesFromShownBlend && !continuesOwnBlend && ReferenceEquals(input, ownExtrapolation)
             && ReferenceEquals(ownExtrapolationSource, shownBlendResult);
-        bool spareIsFree = spare != null && mayReuseRetiredResult && !isLocallyControlled && !ReferenceEquals(spare, serverState) && isFreeStepResult(spare);
+        bool spareIsFree = spare != null && mayReuseRetiredResult && !ReferenceEquals(spare, serverState)
+            && (isLocallyControlled ? isFreeOfTheRecord(spare) : isFreeStepResult(spare));
         SimulationState next;
         if (spareIsFree && continuesOwnExtrapolatedBlend) next = input.interpolateReusingWithNested(spare!, percent, serverState, deltaTimeSeconds);
         else if (isHeldOnlyAsCurrentUpdatedState())
@@ -383,7 +399,7 @@ public class ClientSimulationState
                 ? input.interpolateUnseenStepResult(id, context, percent, serverState, deltaTimeSeconds)
                 : input.interpolateOwnCopy(id, context, percent, serverState, deltaTimeSeconds);
         }
-        else if (spareIsFree && continuesOwnBlend) next = input.interpolateReusing(spare!, percent, serverState, deltaTimeSeconds);
+        else if (spareIsFree && continuesOwnBlend && !isLocallyControlled) next = input.interpolateReusing(spare!, percent, serverState, deltaTimeSeconds);
         else next = input.interpolate(percent, serverState, deltaTimeSeconds);
         currentUpdatedState = next;
         if (ReferenceEquals(next, input))
