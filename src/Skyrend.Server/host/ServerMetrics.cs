@@ -19,12 +19,23 @@ public sealed class ServerMetrics
     /// </summary>
     public SkyrendServerSimulationPerformanceMetrics? foldIn(float deltaTimeSeconds, float unscaledDeltaTimeSeconds)
     {
-        averagePerformanceMetrics = averagePerformanceMetrics == null
-            ? currentFramePerformanceMetrics.copy()
-            : averagePerformanceMetrics.lerpDownSnapUp(currentFramePerformanceMetrics, unscaledDeltaTimeSeconds * 0.5f);
+        var average = averagePerformanceMetrics;
+        float percent = unscaledDeltaTimeSeconds * 0.5f;
+        averagePerformanceMetrics = average == null ? currentFramePerformanceMetrics.copy()
+            : ReferenceEquals(average, writable) ? average.writeLerpDownSnapUp(average, currentFramePerformanceMetrics, percent)
+            : average.lerpDownSnapUp(currentFramePerformanceMetrics, percent);
+        writable = averagePerformanceMetrics;
         timeSinceSentPerformanceMetrics += deltaTimeSeconds;
         if (!(timeSinceSentPerformanceMetrics > sendInterval)) return null;
         timeSinceSentPerformanceMetrics = 0f;
+        // Handed out for a send: the message has it from now on.
+        writable = null;
         return averagePerformanceMetrics;
     }
+
+    /// <summary>
+    /// The running figure the last fold made, while nobody else can have it: the next fold writes into it. A figure
+    /// handed out for a send, or one set from outside, is never written.
+    /// </summary>
+    SkyrendServerSimulationPerformanceMetrics? writable;
 }

@@ -56,8 +56,12 @@ internal sealed partial class FlightPhysicsSystem
                 continue;
             }
 
+            // A state whose flag stays is kept: every check copied every living vehicle's uncontrolled state, though
+            // its sends are due by their cadence and their diffs go by values, so a copy equal to it changes nothing.
+            bool inJetWash = jetWashedVehicleIds.Contains(vehicle.id);
+            if (vehicle.uncontrolledState.isInJetWash == inJetWash) continue;
             // The value is handed to a static callback: a closure per vehicle and check would be garbage at once.
-            vehicle.modifyUncontrolledState(jetWashedVehicleIds.Contains(vehicle.id), static (state, inJetWash) => state.isInJetWash = inJetWash);
+            vehicle.modifyUncontrolledState(inJetWash, static (state, washed) => state.isInJetWash = washed);
         }
     }
 

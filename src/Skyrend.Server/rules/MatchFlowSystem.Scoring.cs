@@ -220,13 +220,18 @@ internal sealed partial class MatchFlowSystem
             var details = record.matchPerformanceDetails;
             if (ReferenceEquals(details, record.lastSentMatchPerformanceDetails)) continue;
             record.lastSentMatchPerformanceDetails = details;
+            publish(holder, details);
+        }
+
+        // The callback's closure is made here, for a record that is sent: made in the loop, it would be made for
+        // every member at every pass, sent or not.
+        static void publish(ServerSimulationState<MemberPerformanceDetailsState> holder, MatchPlayerPerformanceDetails details) =>
             holder.modifyState(state =>
             {
                 var next = state.copy();
                 next.performanceDetails = details.copyCountersOnly();
                 return next;
             });
-        }
     }
 
     static void modifyMemberState(SimulationStateAccess<MemberState> member, Action<MemberState> change) =>

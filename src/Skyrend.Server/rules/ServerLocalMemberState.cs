@@ -46,13 +46,61 @@ public partial class ServerLocalMemberState
     public void modifyMatchPerformanceDetails(Func<MatchPlayerPerformanceDetails, MatchPlayerPerformanceDetails> transform) =>
         matchPerformanceDetails = transform(matchPerformanceDetails);
 
-    /// <summary>One more activation under the module configuration's id, in new copies of the details and of their counts.</summary>
-    public void incrementMatchPerformanceModuleActivations(ModuleConfig moduleConfig) =>
-        modifyMatchPerformanceDetails(details =>
+    /// <summary>
+    /// One more activation under the module configuration's id, in a record of the details other than the current one
+    /// (a replaced record is what tells the replication that the details changed), with a count map of its own.
+    /// </summary>
+    public void incrementMatchPerformanceModuleActivations(ModuleConfig moduleConfig)
+    {
+        var next = nextActivationRecord(matchPerformanceDetails);
+        var counts = next.activationsByModuleType;
+        counts[moduleConfig.configId] = counts.GetValueOrDefault(moduleConfig.configId) + 1;
+        matchPerformanceDetails = next;
+    }
+
+    /// <summary>
+    /// The records the activations made, each with the count map it was made with. Only the member has them: the
+    /// replication keeps the last sent record only to tell a replaced one by its identity and sends a copy of its
+    /// counters, and whoever else reads the details reads the current record in the call it is in. So a record that
+    /// is neither the current nor the last sent one, and whose map neither of them has (another writer's copy of it
+    /// shares it), may be written again; the two hold at most two of the three, so one always is.
+    /// </summary>
+    readonly (MatchPlayerPerformanceDetails record, Dictionary<string, int> counts)?[] activationRecords =
+        new (MatchPlayerPerformanceDetails, Dictionary<string, int>)?[3];
+
+    /// <summary>
+    /// A copy of <paramref name="current"/> with a copy of its counts for an activation to change: one of the
+    /// activations' records nobody holds, written again, else a new one.
+    /// </summary>
+    MatchPlayerPerformanceDetails nextActivationRecord(MatchPlayerPerformanceDetails current)
+    {
+        var currentCounts = current.activationsByModuleType;
+        var sent = lastSentMatchPerformanceDetails;
+        int empty = -1;
+        for (int i = 0; i < activationRecords.Length; i++)
         {
-            var next = details.copy();
-            next.activationsByModuleType = new Dictionary<string, int>(details.activationsByModuleType);
-            next.activationsByModuleType[moduleConfig.configId] = details.activationsByModuleType.GetValueOrDefault(moduleConfig.configId) + 1;
-            return next;
-        });
+            if (activationRecords[i] is not { } entry)
+            {
+                if (empty < 0) empty = i;
+                continue;
+            }
+
+            var (record, counts) = entry;
+            if (isHeld(record, counts, current) || sent != null && isHeld(record, counts, sent)) continue;
+            record.copyFieldsFrom(current);
+            counts.Clear();
+            foreach (var (moduleConfigId, count) in currentCounts) counts.Add(moduleConfigId, count);
+            record.activationsByModuleType = counts;
+            return record;
+        }
+
+        var made = current.copy();
+        made.activationsByModuleType = new Dictionary<string, int>(currentCounts);
+        if (empty >= 0) activationRecords[empty] = (made, made.activationsByModuleType);
+        return made;
+    }
+
+    /// <summary>Whether <paramref name="holder"/> is the record or has its count map (a copy of it another writer made).</summary>
+    static bool isHeld(MatchPlayerPerformanceDetails record, Dictionary<string, int> counts, MatchPlayerPerformanceDetails holder) =>
+        ReferenceEquals(record, holder) || ReferenceEquals(counts, holder.activationsByModuleType);
 }

@@ -206,7 +206,8 @@ internal sealed partial class SpawnSystem
         Vector3 mapCenter = host.skyrendSharedSimulation.mapCenter;
         Vector3 centroid = Vector3.Zero;
         int flyingCount = 0;
-        var enemyCenters = new List<Vector3>();
+        var enemyCenters = respawnEnemyCenters;
+        enemyCenters.Clear();
         foreach (var vehicle in host.localVehicleStates)
         {
             var combined = vehicle.combinedVehicleState;
@@ -221,7 +222,8 @@ internal sealed partial class SpawnSystem
         Vector3 spawnCenter = Vector3.Lerp(mapCenter, centroid, host.gameModeConfig.spawnPointCenteringBlend) with { Y = 0f };
 
         float bestScore = 0f;
-        var best = new SpawnPoint(mapCenter + new Vector3(0f, 10000f, 0f), Quaternion.Identity);
+        // The best candidate so far as values: a point made for every better candidate would be garbage at once.
+        var (bestLocation, bestRotation) = (mapCenter + new Vector3(0f, 10000f, 0f), Quaternion.Identity);
         float maxRadius = host.playableMapBoundsRadius - 300f;
         for (int attempt = 0; attempt < maxRespawnCandidates; attempt++)
         {
@@ -238,19 +240,22 @@ internal sealed partial class SpawnSystem
             if (enemyCenters.Count == 0 || score > bestScore)
             {
                 bestScore = score;
-                best = new SpawnPoint(pulled, rotation);
+                (bestLocation, bestRotation) = (pulled, rotation);
             }
 
             if (enemyCenters.Count == 0 || bestScore > goodEnoughRespawnDistance) break;
         }
 
-        best.location = keepApartFromTeamMates(best.location, best.rotation, teamIndex, maxRadius);
+        var best = new SpawnPoint(keepApartFromTeamMates(bestLocation, bestRotation, teamIndex, maxRadius), bestRotation);
         float safeArea = host.mapConfig.spawnSafeAreaMeasurement;
         float height = Measure.measureImmediateWithResult("getCollisionHeightWithSafeBuffer",
             () => getCollisionHeightWithSafeBuffer(best.location + best.rotation.forward() * (0.3f * safeArea), safeArea), 0f);
         best.location = best.location with { Y = MathF.Max(height + spawnHeightAboveGround, host.mapConfig.spawnAltitude) };
         return best;
     }
+
+    /// <summary>The living enemies' centres a respawn point is scored against, gathered again at every respawn.</summary>
+    readonly List<Vector3> respawnEnemyCenters = new();
 
     /// <summary>How far apart, across their headings, two team mates start at least: well beyond a turn's reach in the first seconds.</summary>
     public const float respawnTeamMateSeparation = 400f;

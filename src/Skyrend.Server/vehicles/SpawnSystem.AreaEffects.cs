@@ -15,7 +15,9 @@ internal sealed partial class SpawnSystem
         clearObscuredTargets();
         clearAoEEffectedVehicleIds();
 
-        foreach (var areaEffect in gatherActiveAreaEffects())
+        var effects = activeAreaEffects;
+        gatherActiveAreaEffects(effects);
+        foreach (var areaEffect in effects)
         {
             var relevantVehicles = areaEffect.gatherRelevantVehicles(host);
             var relevantMissiles = areaEffect.gatherRelevantMissiles(host);
@@ -25,10 +27,15 @@ internal sealed partial class SpawnSystem
             if (areaEffect.requiresLineOfSightCheck()) updateAreaEffectLineOfSightChecks(areaEffect);
         }
 
+        // The step's effects go with the step: the list holds none of them until the next.
+        effects.Clear();
         applyObscuredTargets();
         applyJammingTargets();
         applyAoEEffectedTargets();
     }
+
+    /// <summary>The step's active effects, gathered again at every step into the same list.</summary>
+    readonly List<AreaEffect> activeAreaEffects = new();
 
     /// <summary>A free effect acts while the time is before its end; at its end it goes, with its chaff cloud.</summary>
     void expireUnmanagedAreaEffects()
@@ -42,17 +49,16 @@ internal sealed partial class SpawnSystem
         }
     }
 
-    /// <summary>The effects the vehicles carry now, in the server's vehicle order, then the free effects in their order.</summary>
-    public List<AreaEffect> gatherActiveAreaEffects()
+    /// <summary>The effects the vehicles carry now, in the server's vehicle order, then the free effects in their order, in place of what <paramref name="effects"/> held.</summary>
+    public void gatherActiveAreaEffects(List<AreaEffect> effects)
     {
-        var effects = new List<AreaEffect>();
+        effects.Clear();
         foreach (var vehicle in host.localVehicleStates)
         {
             vehicle.combinedVehicleState.gatherVehicleAreaEffects(host.simulationTime, effects);
         }
 
         foreach (var managed in unmanagedAreaEffects) effects.Add(managed.areaEffect);
-        return effects;
     }
 
     public void clearAreaJamming()

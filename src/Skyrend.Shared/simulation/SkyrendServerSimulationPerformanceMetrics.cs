@@ -24,13 +24,17 @@ public class SkyrendServerSimulationPerformanceMetrics
     public SkyrendServerSimulationPerformanceMetrics copy() => (SkyrendServerSimulationPerformanceMetrics)MemberwiseClone();
 
     /// <summary>A new record whose every field jumps up to a higher value of <paramref name="to"/> at once and moves down towards a lower one by <paramref name="percent"/>.</summary>
-    public SkyrendServerSimulationPerformanceMetrics lerpDownSnapUp(SkyrendServerSimulationPerformanceMetrics to, float percent)
+    public SkyrendServerSimulationPerformanceMetrics lerpDownSnapUp(SkyrendServerSimulationPerformanceMetrics to, float percent) =>
+        to.copy().writeLerpDownSnapUp(this, to, percent);
+
+    /// <summary>What <see cref="lerpDownSnapUp"/> makes of <paramref name="from"/>, written into this record (which may be <paramref name="from"/>); returns this record.</summary>
+    public SkyrendServerSimulationPerformanceMetrics writeLerpDownSnapUp(SkyrendServerSimulationPerformanceMetrics from, SkyrendServerSimulationPerformanceMetrics to,
+        float percent)
     {
-        var result = to.copy();
-        result.updateAiTime = UtilExtensions.lerpDownSnapUp(updateAiTime, to.updateAiTime, percent);
-        result.physicsSimulateTime = UtilExtensions.lerpDownSnapUp(physicsSimulateTime, to.physicsSimulateTime, percent);
-        result.updateVehicleAwareness = UtilExtensions.lerpDownSnapUp(updateVehicleAwareness, to.updateVehicleAwareness, percent);
-        result.updateMissileLocking = UtilExtensions.lerpDownSnapUp(updateMissileLocking, to.updateMissileLocking, percent);
-        return result;
+        updateAiTime = UtilExtensions.lerpDownSnapUp(from.updateAiTime, to.updateAiTime, percent);
+        physicsSimulateTime = UtilExtensions.lerpDownSnapUp(from.physicsSimulateTime, to.physicsSimulateTime, percent);
+        updateVehicleAwareness = UtilExtensions.lerpDownSnapUp(from.updateVehicleAwareness, to.updateVehicleAwareness, percent);
+        updateMissileLocking = UtilExtensions.lerpDownSnapUp(from.updateMissileLocking, to.updateMissileLocking, percent);
+        return this;
     }
 }

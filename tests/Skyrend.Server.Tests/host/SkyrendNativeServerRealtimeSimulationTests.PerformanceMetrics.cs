@@ -21,6 +21,61 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(0.004f, average.lerpDownSnapUp(frame, 0f).physicsSimulateTime);
     }
 
+    /// <summary>
+    /// Holders of a running figure the fold must not write: the figure handed out for a send (the message has it),
+    /// one set from outside, and the step's own timings it was first copied from. The fold writes only a figure it made
+    /// since the last send, and then makes nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("sent")]
+    [InlineData("set from outside")]
+    [InlineData("the step's timings")]
+    public void TheFoldWritesOnlyAFigureItMadeSinceTheLastSendAndMakesNothingWhileWarm(string holder)
+    {
+        var metrics = new ServerMetrics { timeSinceSentPerformanceMetrics = 0f };
+        var step = metrics.currentFramePerformanceMetrics;
+        void fold(float ai)
+        {
+            step.updateAiTime = ai;
+            metrics.foldIn(1f / 30f, 1f);
+        }
+
+        fold(0.004f);
+        SkyrendServerSimulationPerformanceMetrics held;
+        switch (holder)
+        {
+            case "sent":
+                metrics.timeSinceSentPerformanceMetrics = ServerMetrics.sendInterval;
+                step.updateAiTime = 0.002f;
+                held = metrics.foldIn(1f / 30f, 1f)!;
+                Assert.NotNull(held);
+                break;
+            case "set from outside":
+                held = new SkyrendServerSimulationPerformanceMetrics { updateAiTime = 0.002f };
+                metrics.averagePerformanceMetrics = held;
+                break;
+            default:
+                held = step;
+                Assert.NotSame(step, metrics.averagePerformanceMetrics);
+                break;
+        }
+
+        float before = held.updateAiTime;
+        fold(0f);
+        Assert.NotSame(held, metrics.averagePerformanceMetrics);
+        if (holder != "the step's timings") Assert.Equal(before, held.updateAiTime);
+        // Half the distance down from what the figure was: the new figure is the fold's own from here on.
+        var own = metrics.averagePerformanceMetrics!;
+        float expected = own.updateAiTime * 0.5f;
+        long made = GC.GetAllocatedBytesForCurrentThread();
+        fold(0f);
+        made = GC.GetAllocatedBytesForCurrentThread() - made;
+        Assert.Same(own, metrics.averagePerformanceMetrics);
+        Assert.Equal(expected, own.updateAiTime);
+        Assert.Equal(0, made);
+        if (holder == "the step's timings") Assert.Equal(0f, step.updateAiTime);
+    }
+
     static int pendingMetricsMessages(ConnectedClient client) =>
         client.messenger.pendingMessageEnvelopes.Count(envelope => envelope.messageSerializationClassName == "SRSPM");
 

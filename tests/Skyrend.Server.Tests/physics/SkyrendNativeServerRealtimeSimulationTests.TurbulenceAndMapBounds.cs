@@ -70,6 +70,38 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void ACheckReplacesTheUncontrolledStateOnlyOfVehiclesWhoseJetWashChangedAndMakesNothingWarm()
+    {
+        var server = started();
+        // Far apart: neither is in the other's wash.
+        var first = flyingAt(server, new Vector3(0f, 3000f, 0f));
+        var second = flyingAt(server, new Vector3(6000f, 3000f, 6000f), teamIndex: 2);
+        var vehicles = server.buildCombinedVehicleStates();
+        void check()
+        {
+            server.timeSinceLastTurbulenceCheck = 1f;
+            server.updateTurbulence(0f, vehicles);
+        }
+
+        check();
+        var kept = (first: first.combinedVehicleState.uncontrolledState, second: second.combinedVehicleState.uncontrolledState);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) check();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(kept.first, first.combinedVehicleState.uncontrolledState);
+        Assert.Same(kept.second, second.combinedVehicleState.uncontrolledState);
+
+        // A flag that changes goes out in a new state, and the one before stays as it was.
+        second.combinedVehicleState.modifyUncontrolledState(state => state.isInJetWash = true);
+        var flagged = second.combinedVehicleState.uncontrolledState;
+        check();
+        Assert.NotSame(flagged, second.combinedVehicleState.uncontrolledState);
+        Assert.True(flagged.isInJetWash);
+        Assert.False(second.combinedVehicleState.uncontrolledState.isInJetWash);
+        Assert.Same(kept.first, first.combinedVehicleState.uncontrolledState);
+    }
+
+    [Fact]
     public void APlayerOutsideTheMapEjectsOnceTheLimitHasPassedUnlessBoundsAreOff()
     {
         var server = started(withPlayers);

@@ -186,10 +186,19 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(0, sent.lastScoreDelta);
         Assert.Equal(0, bot.state.performanceDetails.score);
 
-        // Damage added in place waits for the next replaced record.
+        // Damage added in place waits for the next replaced record, and a pass that sends nothing makes nothing.
         server.getLocalMemberState("p1").matchPerformanceDetails.damageToPlayers += 10f;
         server.unscaledSimulationTime = 1.2f;
         server.updateMemberPerformanceStates();
+        Assert.Same(sent, p1.state.performanceDetails);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int pass = 3; pass < 13; pass++)
+        {
+            server.unscaledSimulationTime = pass * 0.6f;
+            server.updateMemberPerformanceStates();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Same(sent, p1.state.performanceDetails);
     }
 

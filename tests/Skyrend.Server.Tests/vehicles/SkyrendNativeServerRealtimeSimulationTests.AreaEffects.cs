@@ -53,6 +53,29 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void EachPassRunsEveryActiveEffectOnceAndAWarmPassWithoutEffectsMakesNothing()
+    {
+        var server = started();
+        spawnLoadedFalcon(server, "bot-1", 1);
+        spawnLoadedFalcon(server, "bot-3", 2, new Vector3(-50f, 0f, 0f));
+        for (int i = 0; i < 3; i++) server.updateAreaEffects();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) server.updateAreaEffects();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var first = new RecordingAreaEffect(null);
+        var second = new RecordingAreaEffect(null);
+        server.unmanagedAreaEffects.Add(new ServerManagedAreaEffect { areaEffect = first, lifetime = 100f });
+        for (int i = 0; i < 3; i++)
+        {
+            if (i == 1) server.unmanagedAreaEffects.Add(new ServerManagedAreaEffect { areaEffect = second, lifetime = 100f });
+            server.updateAreaEffects();
+        }
+
+        Assert.Equal((3, 2), (first.sources.Count, second.sources.Count));
+    }
+
+    [Fact]
     public void TheStrongestFriendlyJammingCountsAndTheWorkingSetsStartOverEachStep()
     {
         var server = started();

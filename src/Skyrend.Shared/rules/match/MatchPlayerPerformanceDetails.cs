@@ -36,6 +36,29 @@ public class MatchPlayerPerformanceDetails
 
     public MatchPlayerPerformanceDetails copy() => (MatchPlayerPerformanceDetails)MemberwiseClone();
 
+    /// <summary>Every field of <paramref name="other"/> into this record, the collections shared as <see cref="copy"/> shares them; returns this record.</summary>
+    public MatchPlayerPerformanceDetails copyFieldsFrom(MatchPlayerPerformanceDetails other)
+    {
+        damageToObjectives = other.damageToObjectives;
+        damageToPlayers = other.damageToPlayers;
+        otherDamage = other.otherDamage;
+        deaths = other.deaths;
+        objectiveKills = other.objectiveKills;
+        playerKills = other.playerKills;
+        otherKills = other.otherKills;
+        assists = other.assists;
+        score = other.score;
+        activationsByModuleType = other.activationsByModuleType;
+        hitsByModuleConfigIdByTargetVehicleConfigId = other.hitsByModuleConfigIdByTargetVehicleConfigId;
+        damageByModuleConfigIdByTargetVehicleConfigId = other.damageByModuleConfigIdByTargetVehicleConfigId;
+        damageByTargetVehicleConfigId = other.damageByTargetVehicleConfigId;
+        awardedMedals = other.awardedMedals;
+        kills = other.kills;
+        lastScoreTime = other.lastScoreTime;
+        lastScoreDelta = other.lastScoreDelta;
+        return this;
+    }
+
     /// <summary>
     /// The copy that is replicated to clients: the counters and the score only, with new empty collections and no
     /// last score change. Clients need no more, and the full record's kills and maps would grow every update.
