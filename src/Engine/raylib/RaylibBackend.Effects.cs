@@ -116,21 +116,27 @@ public sealed partial class RaylibBackend
     void drawParticles(ParticleSystem system, Vector3 right, Vector3 up, in Frustum seen, uint sprite)
     {
         Matrix4x4 toWorld = system.simulationToWorld;
+        // The size and colour over lifetime are the system's, read once for all its particles (what
+        // Particle.GetCurrentSize and GetCurrentColor give, with the particle's age worked out once for both).
+        MinMaxCurve? sizes = system.sizeOverLifetime.enabled ? system.sizeOverLifetime.size : null;
+        MinMaxGradient? colours = system.colorOverLifetime.enabled ? system.colorOverLifetime.color : null;
+        RaylibQuadBatch? quads = particleQuads;
         foreach (ref readonly Particle p in system.aliveParticles)
         {
             Vector3 world = Vector3.Transform(p.position, toWorld);
-            float half = p.GetCurrentSize(system) * 0.5f, extent = MathF.Abs(half);
+            float age = p.age;
+            float half = (sizes != null ? p.startSize * sizes.Evaluate(age, p.randomValue) : p.startSize) * 0.5f, extent = MathF.Abs(half);
             // The quad's corners lie within half × √2 of its centre whichever way it faces, the triangle's within
             // twice its inner circle's radius: one that reaches past the view goes in a draw of its own.
             FrustumOverlap overlap = seen.overlapOf(world, extent * 1.4143f, extent * ParticleSpriteTriangle.reach);
             if (overlap == FrustumOverlap.outside) continue;
-            Color32 color = p.GetCurrentColor(system);
+            Color32 color = colours != null ? p.startColor * colours.Evaluate(age, p.randomValue) : p.startColor;
             if (color.a == 0) continue;
             Vector3 center = mirror(world);
-            if (particleQuads != null)
+            if (quads != null)
             {
                 Vector3 r = mirror(right * half), u = mirror(up * half);
-                particleQuads.add(center - r - u, center + r - u, center + r + u, center - r + u, color, sprite);
+                quads.add(center - r - u, center + r - u, center + r + u, center - r + u, color, sprite);
                 lastParticleQuads++;
                 continue;
             }

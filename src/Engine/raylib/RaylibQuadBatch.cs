@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -92,19 +93,23 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     /// <paramref name="reachesPastView"/> where a corner may lie outside the view's sides or depth range (the
     /// renderer clips it), which puts it in a draw apart from the triangles that need no clipping.
     /// </summary>
+    // Inlined into the particles' gathering, which adds thousands a frame: the rare paths are calls of their own.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void addTriangle(in QuadVertex a, in QuadVertex b, in QuadVertex c, uint textureId, bool reachesPastView = false)
     {
-        if (!triangles) throw new InvalidOperationException("A batch of quads takes quads, not triangles");
+        if (!triangles) throwNotTriangles();
         if (quads == maxQuads) draw(textureId);
         if (reachesPastView && splitsClippedTriangles) clipped.add(quads);
-        ensureRoom();
         int v = quads * 3;
+        if (v + 3 > cornerCapacity) ensureRoom();
         Span<QuadVertex> room = gathered;
         room[v] = a;
         room[v + 1] = b;
         room[v + 2] = c;
         quads++;
     }
+
+    static void throwNotTriangles() => throw new InvalidOperationException("A batch of quads takes quads, not triangles");
 
     /// <summary>Draws the gathered shapes through raylib's default shader with the texture and the render state as they stand, and empties the batch.</summary>
     public void draw(uint textureId) => draw(textureId, Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());

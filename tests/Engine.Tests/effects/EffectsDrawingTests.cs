@@ -7,18 +7,24 @@ public class EffectsDrawingTests : EngineTestBase
     static bool near(Color32 actual, Color32 expected, int tolerance = 12) =>
         Math.Abs(actual.r - expected.r) <= tolerance && Math.Abs(actual.g - expected.g) <= tolerance && Math.Abs(actual.b - expected.b) <= tolerance;
 
-    [WindowFact]
-    public void The_window_draws_a_particle_as_a_soft_round_puff_facing_the_camera_and_a_line_as_a_ribbon()
+    /// <summary>A camera 10 m before the origin clearing to black, and a system that emits nothing of its own, whose particles live 100 s.</summary>
+    static ParticleSystem stillSystemBeforeABlackView()
     {
         EngineLoop.start(Engine.Tests.render.SharedWindow.backend());
         var camera = new GameObject("camera").AddComponent<Camera>();
         camera.transform.position = new Vector3(0f, 0f, -10f);
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Color.black;
-
         var system = new GameObject("fx").AddComponent<ParticleSystem>();
         system.main.startLifetime = new MinMaxCurve(100f);
         system.emission.rateOverTime = new MinMaxCurve(0f);
+        return system;
+    }
+
+    [WindowFact]
+    public void The_window_draws_a_particle_as_a_soft_round_puff_facing_the_camera_and_a_line_as_a_ribbon()
+    {
+        ParticleSystem system = stillSystemBeforeABlackView();
         system.Emit(new ParticleSystem.EmitParams { position = Vector3.Zero, velocity = Vector3.Zero, startSize = 2f, startColor = Color.white }, 1);
         var line = new GameObject("line").AddComponent<LineRenderer>();
         line.SetPositions([new Vector3(-3f, -3f, 0f), new Vector3(3f, -3f, 0f)]);
@@ -64,6 +70,34 @@ public class EffectsDrawingTests : EngineTestBase
             File.Delete(path);
         }
     }
+    [WindowFact]
+    public void A_particle_is_drawn_at_its_systems_size_and_colour_over_lifetime()
+    {
+        ParticleSystem system = stillSystemBeforeABlackView();
+        // Half of its start size of 4 m, and its white start colour tinted orange.
+        system.sizeOverLifetime.enabled = true;
+        system.sizeOverLifetime.size = new MinMaxCurve(0.5f);
+        system.colorOverLifetime.enabled = true;
+        system.colorOverLifetime.color = new MinMaxGradient(new Color(1f, 0.5f, 0.25f, 1f));
+        system.Emit(new ParticleSystem.EmitParams { position = Vector3.Zero, velocity = Vector3.Zero, startSize = 4f, startColor = Color.white }, 1);
+
+        Texture2D shot = screenshot();
+
+        // 2 m across at 10 m: the disc of radius 20.8 pixels the plain 2 m puff makes (4 m would be four times it).
+        int lit = 0;
+        for (int y = 0; y < shot.height; y++)
+        {
+            for (int x = 0; x < shot.width; x++)
+            {
+                if (shot.GetPixel32(x, y).r > 8) lit++;
+            }
+        }
+
+        float disc = MathF.PI * 20.8f * 20.8f;
+        Assert.InRange(lit, (int)(disc * 0.75f), (int)(disc * 1.25f));
+        Assert.True(near(shot.GetPixel32(160, 120), new Color32(255, 128, 64, 255)), $"the particle's centre is {shot.GetPixel32(160, 120)}");
+    }
+
     /// <summary>
     /// Overlapping puffs of several sizes and colours before a background that is not black and a box behind some of
     /// them (what a clear remainder must leave alone): some seen through, one across the window's edge, one so near
