@@ -58,17 +58,30 @@ internal static class FullFormEmitter
 
     private static void EmitFillingRead(CodeBuilder c, RecordModel record, string access)
     {
-        c.Open(access + " static void read(" + SerializerEmitter.Reader + " reader, " + record.TypeName + " value, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary)");
+        string signature = access + " static void read(" + SerializerEmitter.Reader + " reader, " + record.TypeName + " value, bool includeHeader, " + SerializerEmitter.Library + " stringLibrary";
+        if (record.HasDiff)
+        {
+            // A record with diffs reads its nested records into those the instance holds when targets free them; without, anew.
+            c.Line(signature + ") => read(reader, value, includeHeader, stringLibrary, null);");
+            c.Line();
+            c.Open(signature + ", " + SerializerEmitter.Targets + " nestedTargets)");
+        }
+        else
+        {
+            c.Open(signature + ")");
+        }
         if (record.BaseStaticClass != null)
         {
-            c.Line(record.BaseStaticClass + ".read(reader, value, false, stringLibrary);");
+            c.Line(record.BaseStaticClass + ".read(reader, value, false, stringLibrary" + (record.HasDiff ? ", nestedTargets" : "") + ");");
         }
         foreach (FieldModel field in record.Fields)
         {
             // A byte block may go into the array the instance holds: the reader says when that is allowed.
             string read = field.Kind.Kind == Kind.ByteArray && !field.Kind.Nullable
                 ? "reader.readBytesWithShortLength(value." + field.Name + ")"
-                : ReadField(field.Kind, field.Name);
+                : record.HasDiff && field.Kind is { Kind: Kind.Record, Empty: false }
+                    ? Presence + (field.Kind.Nullable ? ".readNullableInto" : ".readRequiredInto") + "(reader, value." + field.Name + ", nestedTargets, " + Codec(field.Kind, field.Name) + ", stringLibrary)"
+                    : ReadField(field.Kind, field.Name);
             c.Line("value." + field.Name + " = " + read + ";");
         }
         c.Close();

@@ -69,6 +69,15 @@ internal static class SerializerEmitter
             c.Line("public override object read_diff(" + Reader + " reader, object previousValue, bool includeHeader, " + Library + " stringLibrary) =>");
             c.Line("    " + record.StaticName + ".read_diff(reader, " + Support + ".castValueOrNull<" + t + ">(previousValue), false, stringLibrary, null);");
             c.Line();
+            c.Open("public override object read_into(" + Reader + " reader, object target, bool includeHeader, " + Library + " stringLibrary, " + Targets + " nestedTargets)");
+            c.Line("// A target of another class would keep fields of its own.");
+            c.Line("if (target is not " + t + " into || into.GetType() != typeof(" + t + ")) return " + record.StaticName + ".read(reader, false, stringLibrary);");
+            c.Line("reader.beginNestedRead();");
+            c.Line(record.StaticName + ".read(reader, into, false, stringLibrary, nestedTargets);");
+            c.Line("reader.endNestedRead();");
+            c.Line("return into;");
+            c.Close();
+            c.Line();
             c.Open("public override object read_diff_into(" + Reader + " reader, object previousValue, object target, bool includeHeader, " + Library + " stringLibrary, " + Targets + " nestedTargets)");
             c.Line("int mode = reader.ReadByte();");
             c.Line("var previous = " + Support + ".castValueOrNull<" + t + ">(previousValue);");
@@ -171,14 +180,29 @@ internal static class SerializerEmitter
             c.Line("if (mode != 1 || previous == null) return " + statics + ".read_diff(reader, previous, false, stringLibrary, mode);");
             c.Line("// Only a change against the previous value fills every field, and only an instance of the exact class that the caller's targets free is written:");
             c.Line("// the target, or one the targets give instead.");
-            c.Line("var into = target.GetType() == typeof(" + t + ") && !object.ReferenceEquals(target, previous) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as " + t + ";");
-            c.Line("if (into == null || into.GetType() != typeof(" + t + ") || object.ReferenceEquals(into, previous)) return " + statics + ".read_diff(reader, previous, false, stringLibrary, mode);");
-            c.Line("reader.beginNestedRead();");
-            c.Line(statics + ".read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);");
-            c.Line("reader.endNestedRead();");
-            c.Line("return into;");
+            EmitReadIntoFreed(c, t, " && !object.ReferenceEquals(target, previous)", " || object.ReferenceEquals(into, previous)",
+                statics + ".read_diff(reader, previous, false, stringLibrary, mode)", statics + ".read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets)");
+            c.Close();
+            c.Open(t + " " + intoDiff + ".readInto(" + Reader + " reader, " + t + " target, " + Targets + " nestedTargets, " + Library + " stringLibrary)");
+            c.Line("// Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.");
+            EmitReadIntoFreed(c, t, "", "", statics + ".read(reader, false, stringLibrary)", statics + ".read(reader, into, false, stringLibrary, nestedTargets)");
             c.Close();
         }
         c.Close();
+    }
+
+    /// <summary>
+    /// A codec's read into an instance the caller's targets free: the target, else the one they give instead, each of the
+    /// record's exact class and passing <paramref name="alsoTaken"/> (and not failing <paramref name="alsoRefused"/>); else the
+    /// <paramref name="fallback"/> read, which makes a new one.
+    /// </summary>
+    private static void EmitReadIntoFreed(CodeBuilder c, string t, string alsoTaken, string alsoRefused, string fallback, string fill)
+    {
+        c.Line("var into = target.GetType() == typeof(" + t + ")" + alsoTaken + " && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as " + t + ";");
+        c.Line("if (into == null || into.GetType() != typeof(" + t + ")" + alsoRefused + ") return " + fallback + ";");
+        c.Line("reader.beginNestedRead();");
+        c.Line(fill + ";");
+        c.Line("reader.endNestedRead();");
+        c.Line("return into;");
     }
 }

@@ -26,6 +26,26 @@ public static class PresenceEncoding
         where TCodec : IValueCodec<T> =>
         reader.ReadBoolean() ? codec.read(reader, stringLibrary) : null;
 
+    /// <summary>
+    /// <see cref="readNullable"/> for a record field: with targets given, a present record is read into <paramref name="target"/>,
+    /// the field's record in the instance being read into, when the targets free it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T? readNullableInto<T, TCodec>(ExtendedBinaryReader reader, T? target, INestedRecordTargets? nestedTargets, TCodec codec, StringLibrary? stringLibrary)
+        where T : class
+        where TCodec : IRecordDiffCodec<T>
+    {
+        if (!reader.ReadBoolean()) return null;
+        return target != null && nestedTargets != null ? codec.readInto(reader, target, nestedTargets, stringLibrary) : codec.read(reader, stringLibrary);
+    }
+
+    /// <summary>As <see cref="readNullableInto"/>, for a record field that must hold a value (its full form has no presence flag).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T readRequiredInto<T, TCodec>(ExtendedBinaryReader reader, T? target, INestedRecordTargets? nestedTargets, TCodec codec, StringLibrary? stringLibrary)
+        where T : class
+        where TCodec : IRecordDiffCodec<T> =>
+        target != null && nestedTargets != null ? codec.readInto(reader, target, nestedTargets, stringLibrary) : codec.read(reader, stringLibrary);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void writeOptional<T, TCodec>(ExtendedBinaryWriter writer, T? value, TCodec codec, StringLibrary? stringLibrary)
         where T : struct

@@ -161,6 +161,26 @@ public static class Serialization
         return deserialize_untyped(data, data.Length, 0, type, includeHeader, stringLibrary);
     }
 
+    /// <summary>
+    /// <see cref="deserialize_untyped(byte[], Type, bool, StringLibrary?)"/> into <paramref name="target"/>, an instance nobody holds,
+    /// where the type allows; its nested records go into those of its own that <paramref name="nestedTargets"/> frees.
+    /// </summary>
+    public static object deserialize_into_untyped(byte[] data, Type type, object target, bool includeHeader, StringLibrary? stringLibrary,
+        INestedRecordTargets? nestedTargets = null)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(target);
+        ExtendedBinaryReader reader = rentReader(data, 0, data.Length);
+        try
+        {
+            return StaticSerialization.getRegisteredSerializerForType(type).serializer.read_into(reader, target, includeHeader, stringLibrary, nestedTargets);
+        }
+        finally
+        {
+            returnReader(reader);
+        }
+    }
+
     public static object? deserialize_diff_untyped(object? previousValue, byte[] data, Type type, bool includeHeader, StringLibrary? stringLibrary)
     {
         ArgumentNullException.ThrowIfNull(data);

@@ -15,6 +15,14 @@ public abstract class StaticSerializer
     /// </summary>
     public abstract void readInto(ExtendedBinaryReader reader, object value, bool includeHeader, StringLibrary? stringLibrary);
 
+    /// <summary>
+    /// <see cref="read"/> into <paramref name="target"/> (an instance nobody holds, of the record's exact class) instead of a
+    /// new instance, setting every field; a nested record is read into the target's own when <paramref name="nestedTargets"/>
+    /// frees it, else it is a new one. Types without diffs, and an unfit target, read as <see cref="read"/> does.
+    /// </summary>
+    public virtual object read_into(ExtendedBinaryReader reader, object target, bool includeHeader, StringLibrary? stringLibrary, INestedRecordTargets? nestedTargets) =>
+        read(reader, includeHeader, stringLibrary);
+
     /// <summary>Types without diffs keep this: nothing is written.</summary>
     public virtual void write_diff(ExtendedBinaryWriter writer, object? previousValue, object? value, bool includeHeader, StringLibrary? stringLibrary)
     {

@@ -42,4 +42,10 @@ public interface IRecordDiffCodec<T> : IDiffCodec<T> where T : class
     /// any other form reads as <see cref="IDiffCodec{T}.readChange"/> does.
     /// </summary>
     T readChangeInto(ExtendedBinaryReader reader, T previous, T target, INestedRecordTargets nestedTargets, StringLibrary? stringLibrary);
+
+    /// <summary>
+    /// <see cref="IValueCodec{T}.read"/> into <paramref name="target"/> when <paramref name="nestedTargets"/> frees it (else into
+    /// the instance they give instead, else into a new one), its own nested records likewise.
+    /// </summary>
+    T readInto(ExtendedBinaryReader reader, T target, INestedRecordTargets nestedTargets, StringLibrary? stringLibrary);
 }

@@ -80,6 +80,17 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
             return message;
         }
 
+        /// <summary>The next version in full, as the server sends it once its diffs since the last full one run out.</summary>
+        public StateUpdatedUdpMessage nextFull()
+        {
+            last = sender(++version);
+            return new StateUpdatedUdpMessage
+            {
+                id = record.id, stateClassTypeId = typeId, stateVersion = version, snapVersion = record.snapVersion,
+                serializedState = bytes(last), simulationTime = client.simulationTime - behind, unscaledSimulationTime = client.simulationTime - behind,
+            };
+        }
+
         public byte[] lastSent => bytes(last);
 
         /// <summary>A frame of the client: its clock, the states' update and their blends.</summary>
@@ -95,9 +106,14 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
         public int framesPerDiff = 3;
 
         /// <summary>The next diff arrives and its frames run; the diff base it made.</summary>
-        public VehicleState diffAndFrame()
+        public VehicleState diffAndFrame() => updateAndFrame(nextDiff());
+
+        /// <summary>As <see cref="diffAndFrame"/>, with the next version in full.</summary>
+        public VehicleState fullAndFrame() => updateAndFrame(nextFull());
+
+        VehicleState updateAndFrame(UdpMessage update)
         {
-            client.messenger.dispatchMessage(nextDiff());
+            client.messenger.dispatchMessage(update);
             var taken = diffBase;
             Assert.Equal(lastSent, bytes(taken));
             for (int i = 0; i < framesPerDiff; i++) frame();
@@ -202,18 +218,29 @@ public sealed class StreamedDiffNestedReuseTests : SharedSimulationTestBase
     /// the next diff arrives: it goes into that base or not as <paramref name="readIntoIt"/> says, has the bytes of a new
     /// read, and leaves what <paramref name="heldOf"/> names of the held base as it was.
     /// </summary>
+    /// <remarks>With <paramref name="full"/>, the next version comes in full instead.</remarks>
     internal static void assertTheNextDiffKeepsWhatIsHeld(Stream s, Action<Stream, VehicleState> hold, Func<VehicleState, object[]> heldOf, bool readIntoIt,
-        string holder)
+        string holder, bool full = false)
     {
         VehicleState beforeLast = s.diffAndFrame();
         for (int i = 0; i < 4; i++) (beforeLast, _) = (s.diffBase, s.diffAndFrame());
         hold(s, beforeLast);
         object[] held = heldOf(beforeLast);
         byte[][] heldBytes = held.Select(bytes).ToArray();
-        var diff = s.nextDiff();
-        var fresh = Serialization.deserialize_diff_untyped(s.diffBase, diff.serializedState, typeof(VehicleState), false, null)!;
+        UdpMessage update;
+        object fresh;
+        if (full)
+        {
+            var message = s.nextFull();
+            (update, fresh) = (message, Serialization.deserialize_untyped(message.serializedState, typeof(VehicleState), false, null));
+        }
+        else
+        {
+            var message = s.nextDiff();
+            (update, fresh) = (message, Serialization.deserialize_diff_untyped(s.diffBase, message.serializedState, typeof(VehicleState), false, null)!);
+        }
 
-        s.client.messenger.dispatchMessage(diff);
+        s.client.messenger.dispatchMessage(update);
         Assert.True(readIntoIt == ReferenceEquals(beforeLast, s.diffBase), holder);
         Assert.Equal(bytes(fresh), bytes(s.diffBase));
         Assert.True(!nestedOf(s.diffBase).Any(held.Contains), holder);

@@ -273,6 +273,87 @@ public sealed class VehicleStateWireTests
         Assert.Equal(new Vector3(1f, 2f, 4f), spare.aircraftState!.velocity);
     }
 
+    // withAircraftControls() in full: flyingFull with controls that carry new aircraft controls after the heat and blend.
+    const string heatAndBlend = "00 00 00 3F 00 00 00 00 ";
+    static readonly string withAircraftControlsFull =
+        heatAndBlend + "00 00 00 00 00 01 " + newAircraftControls + flyingFull.Substring(heatAndBlend.Length + emptyControls.Length);
+
+    static object? readFullInto(object target, string hex, INestedRecordTargets? nestedTargets) =>
+        Wire.serializerOf(typeof(VehicleState)).read_into(Hex.reader(hex), target, false, null, nestedTargets);
+
+    [Theory]
+    [MemberData(nameof(nestedHolders))]
+    public void AFullReadIntoASpareGoesIntoTheNestedRecordsTheTargetsFreeWithTheValuesOfANewRead(string holders, Func<VehicleState, object[]> kept,
+        bool aircraftInPlace, bool controlsInPlace, bool aircraftControlsInPlace)
+    {
+        Assert.Equal(withAircraftControlsFull, Wire.full(withAircraftControls()));
+        var spare = spareWithItsOwn();
+        var (aircraft, controls, aircraftControls) = (spare.aircraftState!, spare.controls, spare.controls.aircraftControls!);
+        object[] keptBySomebody = kept(spare);
+        string[] keptBytes = keptBySomebody.Select(held => Wire.full(held)).ToArray();
+
+        Assert.Same(spare, readFullInto(spare, withAircraftControlsFull, new NestedTargets(keptBySomebody)));
+        Assert.Equal(withAircraftControlsFull, Wire.full(spare));
+        Assert.Equal((aircraftInPlace, controlsInPlace, aircraftControlsInPlace),
+            (ReferenceEquals(aircraft, spare.aircraftState), ReferenceEquals(controls, spare.controls), ReferenceEquals(aircraftControls, spare.controls.aircraftControls)));
+        Assert.Equal(keptBytes, keptBySomebody.Select(held => Wire.full(held)).ToArray());
+        Assert.True(holders.Length > 0);
+    }
+
+    [Fact]
+    public void AFullReadIntoASpareTakesTheControlsGivenInsteadAndReadsAnewWithoutTargetsOrIntoAnotherClass()
+    {
+        var spare = spareWithItsOwn();
+        var given = new VehicleControls { launchTargetId = 3, wantsCannonsFiring = true, aircraftControls = new AircraftControls { wantsCanopyOpen = true } };
+        readFullInto(spare, withAircraftControlsFull, new NestedTargets(spare.controls) { instead = given });
+        Assert.Same(given, spare.controls);
+        Assert.Equal(withAircraftControlsFull, Wire.full(spare));
+
+        // One of another class is never taken instead.
+        spare = spareWithItsOwn();
+        var other = new AircraftState();
+        readFullInto(spare, withAircraftControlsFull, new NestedTargets(spare.controls) { instead = other });
+        Assert.Equal(withAircraftControlsFull, Wire.full(spare));
+        Assert.Equal(Wire.full(new AircraftState()), Wire.full(other));
+
+        // Without targets the state is filled, its nested records are new.
+        spare = spareWithItsOwn();
+        var (aircraft, controls) = (spare.aircraftState!, spare.controls);
+        Assert.Same(spare, readFullInto(spare, withAircraftControlsFull, null));
+        Assert.NotSame(aircraft, spare.aircraftState);
+        Assert.NotSame(controls, spare.controls);
+        Assert.Equal(withAircraftControlsFull, Wire.full(spare));
+
+        // A target of another class is not read into.
+        var read = Assert.IsType<VehicleState>(readFullInto(new AircraftState(), withAircraftControlsFull, new NestedTargets()));
+        Assert.Equal(withAircraftControlsFull, Wire.full(read));
+    }
+
+    [Fact]
+    public void AWarmFullReadIntoASparesFreeNestedRecordsMakesOnlyItsListsAndMaps()
+    {
+        var spare = spareWithItsOwn();
+        var targets = new NestedTargets();
+        byte[] data = Hex.bytes(withAircraftControlsFull);
+        // What reading the three collections of flyingFull on their own makes (the cannon map, the bay list, the active
+        // slots): all a warm read into the spare may make.
+        long collections = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            ExtendedBinaryReader cannons = Hex.reader("01 01 01 00 00 C8 42 07 01 FF"), bays = Hex.reader("01 80 00"), slots = Hex.reader("01 01");
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            MapEncoding.read<byte, CannonVehicleState, ByteCodec, Skyrend_CannonVehicleState_StaticSerialization.Codec>(cannons, default, default, null, "cannons");
+            ListEncoding.read<ModuleBayState, Skyrend_ModuleBayState_StaticSerialization.Codec>(bays, default, null, "bays");
+            ListEncoding.read<byte, ByteCodec>(slots, default, null, "slots");
+            collections = GC.GetAllocatedBytesForCurrentThread() - start;
+        }
+        Serialization.deserialize_into_untyped(data, typeof(VehicleState), spare, false, null, targets);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Serialization.deserialize_into_untyped(data, typeof(VehicleState), spare, false, null, targets);
+        Assert.Equal(collections, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(withAircraftControlsFull, Wire.full(spare));
+    }
+
     [Fact]
     public void ADiffReadKeepsWhatItDoesNotCarry()
     {

@@ -36,8 +36,13 @@ public partial class NativeClientRealtimeSimulation
         if (isReplay) throw new InvalidOperationException(unexpectedInReplayMessage);
         var record = findRecordOrLog(message.stateClassTypeId, message.id, "state update");
         if (record == null) return;
-        var received = (SimulationState)Serialization.deserialize_untyped(message.serializedState, getStateClassTypeForId(message.stateClassTypeId), false,
-            messenger.inboundStringLibraryOrNull);
+        // A remote record's full state goes into its diff base before last as a diff would, when the record holds that nowhere;
+        // a locally controlled record's received states keep their values for the prediction, so its full states are new.
+        Type type = getStateClassTypeForId(message.stateClassTypeId);
+        var spare = record.isLocallyControlled ? null : record.takeSpareDiffTarget();
+        var received = (SimulationState)(spare != null
+            ? Serialization.deserialize_into_untyped(message.serializedState, type, spare, false, messenger.inboundStringLibraryOrNull, nestedDiffTargets(record, spare))
+            : Serialization.deserialize_untyped(message.serializedState, type, false, messenger.inboundStringLibraryOrNull));
         record.createdByServer = true;
         applyUpdatedState(record, message.id, received, message.simulationTime, message.unscaledSimulationTime, message.stateVersion, message.snapVersion,
             message.serverInspectionValueContainer);
@@ -59,7 +64,7 @@ public partial class NativeClientRealtimeSimulation
             message.serverInspectionValueContainer);
     }
 
-    /// <summary>Which nested records of the spare a diff is read into (<see cref="ClientSimulationState.takeSpareDiffTarget"/>) it may write: the game knows who keeps them. None here.</summary>
+    /// <summary>Which nested records of the spare a diff or full state is read into (<see cref="ClientSimulationState.takeSpareDiffTarget"/>) it may write: the game knows who keeps them. None here.</summary>
     public virtual INestedRecordTargets? nestedDiffTargets(ClientSimulationState record, SimulationState spare) => null;
 
     /// <summary>Reads a diff against the record's server version (into <paramref name="spare"/> when given); one that fails to decode is reported to the server with <paramref name="errorFormat"/> (the type's full name, the error) and yields false.</summary>
@@ -91,7 +96,7 @@ public partial class NativeClientRealtimeSimulation
         ArgumentNullException.ThrowIfNull(record);
         ArgumentNullException.ThrowIfNull(serverState);
         record.createdByServer = true;
-        if (inspectionContainer != null) record.serverInspectionValue = readInspectionValue(inspectionContainer) ?? record.serverInspectionValue;
+        if (inspectionContainer != null) record.serverInspectionValue = inspectionContainer.readValue(messenger.inboundStringLibraryOrNull) ?? record.serverInspectionValue;
 
         if (record.snapVersion < snapVersion)
         {
@@ -137,18 +142,6 @@ public partial class NativeClientRealtimeSimulation
         record.takeStreamedDiffBase(serverState);
         record.serverStateSentScaledSimulationTime = scaledTime;
         record.serverStateSentUnscaledSimulationTime = unscaledTime;
-    }
-
-    /// <summary>The server's inspection value, or null when its type is no inspection value known to this build.</summary>
-    SimulationInspectionValue? readInspectionValue(ServerInspectionValueContainer container)
-    {
-        StaticSerialization.initialize();
-        if (container.inspectionValueClassName == null
-            || !StaticSerialization.registeredSerializersBySerializationName.TryGetValue(container.inspectionValueClassName, out var registration)
-            || !typeof(SimulationInspectionValue).IsAssignableFrom(registration.representedType))
-            return null;
-        return Serialization.deserialize_untyped(container.serializedInspectionValue, registration.representedType, false, messenger.inboundStringLibraryOrNull)
-            as SimulationInspectionValue;
     }
 
     /// <summary>Advances the own copy of every streamed record by the frame, then hands the frame to engine physics.</summary>

@@ -35,6 +35,16 @@ namespace Platform
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Platform_SimulationScriptState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Platform.SimulationScriptState>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Platform.SimulationScriptState into || into.GetType() != typeof(global::Platform.SimulationScriptState)) return Platform_SimulationScriptState_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Platform_SimulationScriptState_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -72,6 +82,16 @@ namespace Platform
                 reader.endNestedRead();
                 return into;
             }
+            global::Platform.SimulationScriptState global::Platform.IRecordDiffCodec<global::Platform.SimulationScriptState>.readInto(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationScriptState target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                // Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Platform.SimulationScriptState) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Platform.SimulationScriptState;
+                if (into == null || into.GetType() != typeof(global::Platform.SimulationScriptState)) return Platform_SimulationScriptState_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Platform_SimulationScriptState_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationScriptState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -94,9 +114,11 @@ namespace Platform
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationScriptState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        public static void read(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationScriptState value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        public static void read(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationScriptState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary);
+            global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
             value.description = global::Platform.ListEncoding.read<global::Platform.SimulationScriptDescriptionValue, global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.Codec>(reader, default(global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.Codec), stringLibrary, "description");
             value.runningScriptClassName = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.currentCheckpointName = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);

@@ -35,6 +35,16 @@ namespace Platform
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Platform_SimulationState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Platform.SimulationState>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Platform.SimulationState into || into.GetType() != typeof(global::Platform.SimulationState)) return Platform_SimulationState_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Platform_SimulationState_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -72,6 +82,16 @@ namespace Platform
                 reader.endNestedRead();
                 return into;
             }
+            global::Platform.SimulationState global::Platform.IRecordDiffCodec<global::Platform.SimulationState>.readInto(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationState target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                // Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Platform.SimulationState) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Platform.SimulationState;
+                if (into == null || into.GetType() != typeof(global::Platform.SimulationState)) return Platform_SimulationState_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Platform_SimulationState_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
         public static void write(global::Platform.ExtendedBinaryWriter writer, global::Platform.SimulationState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -90,7 +110,9 @@ namespace Platform
             return value;
         }
 
-        public static void read(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        public static void read(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationState value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        public static void read(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
         }
 

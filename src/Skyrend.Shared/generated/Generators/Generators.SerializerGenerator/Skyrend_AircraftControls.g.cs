@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_AircraftControls_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.AircraftControls>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.AircraftControls into || into.GetType() != typeof(global::Skyrend.AircraftControls)) return Skyrend_AircraftControls_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_AircraftControls_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -69,6 +79,16 @@ namespace Skyrend
                 if (into == null || into.GetType() != typeof(global::Skyrend.AircraftControls) || object.ReferenceEquals(into, previous)) return Skyrend_AircraftControls_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
                 Skyrend_AircraftControls_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+            global::Skyrend.AircraftControls global::Platform.IRecordDiffCodec<global::Skyrend.AircraftControls>.readInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftControls target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                // Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Skyrend.AircraftControls) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Skyrend.AircraftControls;
+                if (into == null || into.GetType() != typeof(global::Skyrend.AircraftControls)) return Skyrend_AircraftControls_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_AircraftControls_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -109,12 +129,14 @@ namespace Skyrend
             return value;
         }
 
-        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.AircraftControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             value.wantsEnginesOn = reader.ReadBoolean();
             value.wantsLandingGearDeployed = reader.ReadBoolean();
             value.wantsCanopyOpen = reader.ReadBoolean();
-            value.abilityRequest = global::Platform.PresenceEncoding.readNullable<global::Skyrend.AbilityRequest, global::Skyrend.Skyrend_AbilityRequest_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_AbilityRequest_StaticSerialization.Codec), stringLibrary);
+            value.abilityRequest = global::Platform.PresenceEncoding.readNullableInto(reader, value.abilityRequest, nestedTargets, default(global::Skyrend.Skyrend_AbilityRequest_StaticSerialization.Codec), stringLibrary);
             value.axis = global::Platform.PresenceEncoding.readOptional<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(reader, default(global::Platform.Vector3Codec), stringLibrary);
             value.useManualRoll = reader.ReadBoolean();
             value.wantsAfterburner = reader.ReadBoolean();

@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_DamageDebugInfo_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DamageDebugInfo>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.DamageDebugInfo into || into.GetType() != typeof(global::Skyrend.DamageDebugInfo)) return Skyrend_DamageDebugInfo_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_DamageDebugInfo_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -69,7 +79,9 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             value.damageRayHitDebugInfos = global::Platform.ListEncoding.read<global::Skyrend.DamageRayHitDebugInfo, global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.Codec), stringLibrary, "damageRayHitDebugInfos");
             value.uniqueId = reader.readStringWithLibrary(stringLibrary);

@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_Detection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.Detection>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.Detection into || into.GetType() != typeof(global::Skyrend.Detection)) return Skyrend_Detection_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_Detection_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -75,18 +85,20 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.Detection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.Detection value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.Detection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             value.lockProgress = reader.ReadSingle();
             value.anglePercent = reader.ReadSingle();
             value.lastUpdatedTime = reader.ReadSingle();
             value.withinMaxLaunchAngle = reader.ReadBoolean();
             value.isPerfect = reader.ReadBoolean();
-            value.arcTargetDetection = global::Platform.PresenceEncoding.readNullable<global::Skyrend.ArcTargetDetection, global::Skyrend.Skyrend_ArcTargetDetection_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ArcTargetDetection_StaticSerialization.Codec), stringLibrary);
-            value.transformTargetDetection = global::Platform.PresenceEncoding.readNullable<global::Skyrend.TransformTargetDetection, global::Skyrend.Skyrend_TransformTargetDetection_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_TransformTargetDetection_StaticSerialization.Codec), stringLibrary);
-            value.detectionWarning = global::Platform.PresenceEncoding.readNullable<global::Skyrend.DetectionWarning, global::Skyrend.Skyrend_DetectionWarning_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_DetectionWarning_StaticSerialization.Codec), stringLibrary);
+            value.arcTargetDetection = global::Platform.PresenceEncoding.readNullableInto(reader, value.arcTargetDetection, nestedTargets, default(global::Skyrend.Skyrend_ArcTargetDetection_StaticSerialization.Codec), stringLibrary);
+            value.transformTargetDetection = global::Platform.PresenceEncoding.readNullableInto(reader, value.transformTargetDetection, nestedTargets, default(global::Skyrend.Skyrend_TransformTargetDetection_StaticSerialization.Codec), stringLibrary);
+            value.detectionWarning = global::Platform.PresenceEncoding.readNullableInto(reader, value.detectionWarning, nestedTargets, default(global::Skyrend.Skyrend_DetectionWarning_StaticSerialization.Codec), stringLibrary);
             value.fromSensorType = (global::Skyrend.SensorType)reader.ReadByte();
-            value.detectionInspection = global::Platform.PresenceEncoding.readNullable<global::Skyrend.DetectionInspection, global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.Codec), stringLibrary);
+            value.detectionInspection = global::Platform.PresenceEncoding.readNullableInto(reader, value.detectionInspection, nestedTargets, default(global::Skyrend.Skyrend_DetectionInspection_StaticSerialization.Codec), stringLibrary);
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.Detection previousValue, global::Skyrend.Detection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

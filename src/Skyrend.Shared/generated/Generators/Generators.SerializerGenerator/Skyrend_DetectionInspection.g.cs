@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.DetectionInspection>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.DetectionInspection into || into.GetType() != typeof(global::Skyrend.DetectionInspection)) return Skyrend_DetectionInspection_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_DetectionInspection_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -69,6 +79,16 @@ namespace Skyrend
                 if (into == null || into.GetType() != typeof(global::Skyrend.DetectionInspection) || object.ReferenceEquals(into, previous)) return Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
                 Skyrend_DetectionInspection_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+            global::Skyrend.DetectionInspection global::Platform.IRecordDiffCodec<global::Skyrend.DetectionInspection>.readInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                // Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Skyrend.DetectionInspection) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Skyrend.DetectionInspection;
+                if (into == null || into.GetType() != typeof(global::Skyrend.DetectionInspection)) return Skyrend_DetectionInspection_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_DetectionInspection_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -108,10 +128,12 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DetectionInspection value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            value.infraredDetectionInspection = global::Platform.PresenceEncoding.readNullable<global::Skyrend.InfraredDetectionInspection, global::Skyrend.Skyrend_InfraredDetectionInspection_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_InfraredDetectionInspection_StaticSerialization.Codec), stringLibrary);
-            value.radarDetectionInspection = global::Platform.PresenceEncoding.readNullable<global::Skyrend.RadarDetectionInspection, global::Skyrend.Skyrend_RadarDetectionInspection_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_RadarDetectionInspection_StaticSerialization.Codec), stringLibrary);
+            value.infraredDetectionInspection = global::Platform.PresenceEncoding.readNullableInto(reader, value.infraredDetectionInspection, nestedTargets, default(global::Skyrend.Skyrend_InfraredDetectionInspection_StaticSerialization.Codec), stringLibrary);
+            value.radarDetectionInspection = global::Platform.PresenceEncoding.readNullableInto(reader, value.radarDetectionInspection, nestedTargets, default(global::Skyrend.Skyrend_RadarDetectionInspection_StaticSerialization.Codec), stringLibrary);
             value.flareInspections = global::Platform.ListEncoding.read<global::Skyrend.DetectionFlareInspection, global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.Codec), stringLibrary, "flareInspections");
             value.targetToBackgroundDistance = reader.ReadSingle();
             value.distanceToTarget = reader.ReadSingle();

@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_ExplosionImpact_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ExplosionImpact>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.ExplosionImpact into || into.GetType() != typeof(global::Skyrend.ExplosionImpact)) return Skyrend_ExplosionImpact_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_ExplosionImpact_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -72,6 +82,16 @@ namespace Skyrend
                 reader.endNestedRead();
                 return into;
             }
+            global::Skyrend.ExplosionImpact global::Platform.IRecordDiffCodec<global::Skyrend.ExplosionImpact>.readInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                // Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Skyrend.ExplosionImpact) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Skyrend.ExplosionImpact;
+                if (into == null || into.GetType() != typeof(global::Skyrend.ExplosionImpact)) return Skyrend_ExplosionImpact_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_ExplosionImpact_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -97,13 +117,15 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ExplosionImpact value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             value.wasDead = reader.ReadBoolean();
             value.isDeadAfterDamage = reader.ReadBoolean();
             value.coreDamage = reader.Read7BitEncodedIntPublic();
             value.relativeLocation = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
-            value.impulse = global::Platform.PresenceEncoding.readNullable<global::Skyrend.ExplosionImpulse, global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.Codec), stringLibrary);
+            value.impulse = global::Platform.PresenceEncoding.readNullableInto(reader, value.impulse, nestedTargets, default(global::Skyrend.Skyrend_ExplosionImpulse_StaticSerialization.Codec), stringLibrary);
             value.relativeNormal = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.glancingBlowLevel = reader.Read7BitEncodedIntPublic();
         }

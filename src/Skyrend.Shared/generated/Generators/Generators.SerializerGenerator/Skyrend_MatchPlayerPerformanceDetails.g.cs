@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MatchPlayerPerformanceDetails>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.MatchPlayerPerformanceDetails into || into.GetType() != typeof(global::Skyrend.MatchPlayerPerformanceDetails)) return Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -69,6 +79,16 @@ namespace Skyrend
                 if (into == null || into.GetType() != typeof(global::Skyrend.MatchPlayerPerformanceDetails) || object.ReferenceEquals(into, previous)) return Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
                 Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+            global::Skyrend.MatchPlayerPerformanceDetails global::Platform.IRecordDiffCodec<global::Skyrend.MatchPlayerPerformanceDetails>.readInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPlayerPerformanceDetails target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                // Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Skyrend.MatchPlayerPerformanceDetails) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Skyrend.MatchPlayerPerformanceDetails;
+                if (into == null || into.GetType() != typeof(global::Skyrend.MatchPlayerPerformanceDetails)) return Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -107,7 +127,9 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPlayerPerformanceDetails value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPlayerPerformanceDetails value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchPlayerPerformanceDetails value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             value.damageToObjectives = reader.ReadSingle();
             value.damageToPlayers = reader.ReadSingle();

@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MemberPerformanceDetailsState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MemberPerformanceDetailsState>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.MemberPerformanceDetailsState into || into.GetType() != typeof(global::Skyrend.MemberPerformanceDetailsState)) return Skyrend_MemberPerformanceDetailsState_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_MemberPerformanceDetailsState_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -68,11 +78,13 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberPerformanceDetailsState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberPerformanceDetailsState value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MemberPerformanceDetailsState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary);
+            global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
             value.accountId = reader.readStringWithLibrary(stringLibrary);
-            value.performanceDetails = global::Skyrend.Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.read(reader, false, stringLibrary);
+            value.performanceDetails = global::Platform.PresenceEncoding.readRequiredInto(reader, value.performanceDetails, nestedTargets, default(global::Skyrend.Skyrend_MatchPlayerPerformanceDetails_StaticSerialization.Codec), stringLibrary);
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MemberPerformanceDetailsState previousValue, global::Skyrend.MemberPerformanceDetailsState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

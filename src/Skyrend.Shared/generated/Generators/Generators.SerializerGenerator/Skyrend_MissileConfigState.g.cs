@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MissileConfigState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileConfigState>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.MissileConfigState into || into.GetType() != typeof(global::Skyrend.MissileConfigState)) return Skyrend_MissileConfigState_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_MissileConfigState_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -78,13 +88,15 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileConfigState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileConfigState value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileConfigState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary);
+            global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
             value.internalMissileIndex = reader.Read7BitEncodedIntPublic();
             value.moduleConfigId = reader.readStringWithLibrary(stringLibrary);
             value.zeroBasedLevelIndex = reader.Read7BitEncodedIntPublic();
-            value.firingAttackerInfo = global::Platform.PresenceEncoding.readNullable<global::Skyrend.AttackerInfo, global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary);
+            value.firingAttackerInfo = global::Platform.PresenceEncoding.readNullableInto(reader, value.firingAttackerInfo, nestedTargets, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary);
             value.targetVehicleId = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
             value.startTime = reader.ReadSingle();
             value.initialLocation = global::Platform.SpecialStaticSerialization.Vector3_read(reader);

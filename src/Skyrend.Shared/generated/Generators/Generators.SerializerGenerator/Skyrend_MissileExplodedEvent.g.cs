@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MissileExplodedEvent_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileExplodedEvent>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.MissileExplodedEvent into || into.GetType() != typeof(global::Skyrend.MissileExplodedEvent)) return Skyrend_MissileExplodedEvent_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_MissileExplodedEvent_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -71,14 +81,16 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileExplodedEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileExplodedEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileExplodedEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             value.simulationTime = reader.ReadSingle();
             value.missileId = reader.Read7BitEncodedIntPublic();
             value.wasDestroyed = reader.ReadBoolean();
             value.targetVehicleId = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
-            value.attackerInfo = global::Platform.PresenceEncoding.readNullable<global::Skyrend.AttackerInfo, global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary);
-            value.explosionEvent = global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.read(reader, false, stringLibrary);
+            value.attackerInfo = global::Platform.PresenceEncoding.readNullableInto(reader, value.attackerInfo, nestedTargets, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary);
+            value.explosionEvent = global::Platform.PresenceEncoding.readRequiredInto(reader, value.explosionEvent, nestedTargets, default(global::Skyrend.Skyrend_ExplosionEvent_StaticSerialization.Codec), stringLibrary);
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissileExplodedEvent previousValue, global::Skyrend.MissileExplodedEvent value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MissileStateInspectionValue_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissileStateInspectionValue>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.MissileStateInspectionValue into || into.GetType() != typeof(global::Skyrend.MissileStateInspectionValue)) return Skyrend_MissileStateInspectionValue_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_MissileStateInspectionValue_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -99,9 +109,11 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissileStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationInspectionValue_StaticSerialization.read(reader, value, false, stringLibrary);
+            global::Platform.Platform_SimulationInspectionValue_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
             value.velocity = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.location = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.angleOfAttack = reader.ReadSingle();
@@ -120,7 +132,7 @@ namespace Skyrend
             value.force = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.dragAcceleration = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.thrustAcceleration = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
-            value.guidanceInspectionValue = global::Platform.PresenceEncoding.readNullable<global::Skyrend.MissileGuidanceInspectionValue, global::Skyrend.Skyrend_MissileGuidanceInspectionValue_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_MissileGuidanceInspectionValue_StaticSerialization.Codec), stringLibrary);
+            value.guidanceInspectionValue = global::Platform.PresenceEncoding.readNullableInto(reader, value.guidanceInspectionValue, nestedTargets, default(global::Skyrend.Skyrend_MissileGuidanceInspectionValue_StaticSerialization.Codec), stringLibrary);
             value.observedAcceleration = reader.ReadSingle();
             value.totalMassKg = reader.ReadSingle();
             value.airDensity = reader.ReadSingle();

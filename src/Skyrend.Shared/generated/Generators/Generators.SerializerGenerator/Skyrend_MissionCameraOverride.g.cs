@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MissionCameraOverride_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionCameraOverride>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.MissionCameraOverride into || into.GetType() != typeof(global::Skyrend.MissionCameraOverride)) return Skyrend_MissionCameraOverride_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_MissionCameraOverride_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -72,6 +82,16 @@ namespace Skyrend
                 reader.endNestedRead();
                 return into;
             }
+            global::Skyrend.MissionCameraOverride global::Platform.IRecordDiffCodec<global::Skyrend.MissionCameraOverride>.readInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionCameraOverride target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                // Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Skyrend.MissionCameraOverride) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Skyrend.MissionCameraOverride;
+                if (into == null || into.GetType() != typeof(global::Skyrend.MissionCameraOverride)) return Skyrend_MissionCameraOverride_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_MissionCameraOverride_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionCameraOverride value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -101,17 +121,19 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionCameraOverride value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionCameraOverride value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionCameraOverride value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            value.fieldOfViewAnimation = global::Platform.PresenceEncoding.readNullable<global::Platform.NumberAnimation, global::Platform.Platform_NumberAnimation_StaticSerialization.Codec>(reader, default(global::Platform.Platform_NumberAnimation_StaticSerialization.Codec), stringLibrary);
-            value.depthOfFieldApertureAnimation = global::Platform.PresenceEncoding.readNullable<global::Platform.NumberAnimation, global::Platform.Platform_NumberAnimation_StaticSerialization.Codec>(reader, default(global::Platform.Platform_NumberAnimation_StaticSerialization.Codec), stringLibrary);
-            value.depthOfFieldFocalLengthAnimation = global::Platform.PresenceEncoding.readNullable<global::Platform.NumberAnimation, global::Platform.Platform_NumberAnimation_StaticSerialization.Codec>(reader, default(global::Platform.Platform_NumberAnimation_StaticSerialization.Codec), stringLibrary);
+            value.fieldOfViewAnimation = global::Platform.PresenceEncoding.readNullableInto(reader, value.fieldOfViewAnimation, nestedTargets, default(global::Platform.Platform_NumberAnimation_StaticSerialization.Codec), stringLibrary);
+            value.depthOfFieldApertureAnimation = global::Platform.PresenceEncoding.readNullableInto(reader, value.depthOfFieldApertureAnimation, nestedTargets, default(global::Platform.Platform_NumberAnimation_StaticSerialization.Codec), stringLibrary);
+            value.depthOfFieldFocalLengthAnimation = global::Platform.PresenceEncoding.readNullableInto(reader, value.depthOfFieldFocalLengthAnimation, nestedTargets, default(global::Platform.Platform_NumberAnimation_StaticSerialization.Codec), stringLibrary);
             value.transitionTime = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
             value.restoreNormalCameraTransitionTime = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
             value.useDepthOfField = reader.ReadBoolean();
             value.vehicleCameraDistanceAddition = reader.ReadSingle();
-            value.lookAtPosition = global::Platform.PresenceEncoding.readNullable<global::Skyrend.ScriptedPosition, global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
-            value.cameraPosition = global::Platform.PresenceEncoding.readNullable<global::Skyrend.ScriptedPosition, global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
+            value.lookAtPosition = global::Platform.PresenceEncoding.readNullableInto(reader, value.lookAtPosition, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
+            value.cameraPosition = global::Platform.PresenceEncoding.readNullableInto(reader, value.cameraPosition, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
             value.swayMagnitude = reader.ReadSingle();
             value.swayFrequency = reader.ReadSingle();
         }

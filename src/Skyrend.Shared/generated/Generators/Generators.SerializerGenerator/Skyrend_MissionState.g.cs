@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_MissionState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.MissionState>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.MissionState into || into.GetType() != typeof(global::Skyrend.MissionState)) return Skyrend_MissionState_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_MissionState_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -109,9 +119,11 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionState value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MissionState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary);
+            global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
             value.activeMusicConfigIdentifier = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.missionWaypoints = global::Platform.ListEncoding.read<global::Skyrend.MissionWaypoint, global::Skyrend.Skyrend_MissionWaypoint_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_MissionWaypoint_StaticSerialization.Codec), stringLibrary, "missionWaypoints");
             value.tooltipEntries = global::Platform.ListEncoding.read<global::Skyrend.MissionTooltipEntry, global::Skyrend.Skyrend_MissionTooltipEntry_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_MissionTooltipEntry_StaticSerialization.Codec), stringLibrary, "tooltipEntries");
@@ -119,21 +131,21 @@ namespace Skyrend
             value.radarWaypointPings = global::Platform.ListEncoding.read<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary, "radarWaypointPings");
             value.hiddenUiElementIds = global::Platform.ListEncoding.read<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary, "hiddenUiElementIds");
             value.missionTimeScale = reader.ReadSingle();
-            value.scrimConfig = global::Platform.PresenceEncoding.readNullable<global::Skyrend.ScrimConfig, global::Skyrend.Skyrend_ScrimConfig_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ScrimConfig_StaticSerialization.Codec), stringLibrary);
+            value.scrimConfig = global::Platform.PresenceEncoding.readNullableInto(reader, value.scrimConfig, nestedTargets, default(global::Skyrend.Skyrend_ScrimConfig_StaticSerialization.Codec), stringLibrary);
             value.thumbShouldHold = reader.ReadBoolean();
             value.thumbUiElementTarget = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.thumbSwapWeaponConfigId = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.thumbLockAfterburnerAnimation = reader.ReadBoolean();
             value.thumbLeadReticleAnimationTargetId = reader.Read7BitEncodedIntPublic();
             value.shouldGenerateDodgeResults = reader.ReadBoolean();
-            value.thumbCursorPosition = global::Platform.PresenceEncoding.readNullable<global::Skyrend.ScriptedPosition, global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
+            value.thumbCursorPosition = global::Platform.PresenceEncoding.readNullableInto(reader, value.thumbCursorPosition, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
             value.thumbCursorAnimationWaypointTargetId = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.thumbCameraAnimationWaypointTargetId = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.thumbFollowCursorAnimation = reader.ReadBoolean();
             value.showVirtualTrackpad = reader.ReadBoolean();
-            value.thumbCameraAnimationTargetPosition = global::Platform.PresenceEncoding.readNullable<global::Skyrend.ScriptedPosition, global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
-            value.missionPrompt = global::Platform.PresenceEncoding.readNullable<global::Skyrend.MissionPrompt, global::Skyrend.Skyrend_MissionPrompt_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_MissionPrompt_StaticSerialization.Codec), stringLibrary);
-            value.cameraOverride = global::Platform.PresenceEncoding.readNullable<global::Skyrend.MissionCameraOverride, global::Skyrend.Skyrend_MissionCameraOverride_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_MissionCameraOverride_StaticSerialization.Codec), stringLibrary);
+            value.thumbCameraAnimationTargetPosition = global::Platform.PresenceEncoding.readNullableInto(reader, value.thumbCameraAnimationTargetPosition, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
+            value.missionPrompt = global::Platform.PresenceEncoding.readNullableInto(reader, value.missionPrompt, nestedTargets, default(global::Skyrend.Skyrend_MissionPrompt_StaticSerialization.Codec), stringLibrary);
+            value.cameraOverride = global::Platform.PresenceEncoding.readNullableInto(reader, value.cameraOverride, nestedTargets, default(global::Skyrend.Skyrend_MissionCameraOverride_StaticSerialization.Codec), stringLibrary);
             value.shouldSnapClearCameraOverride = reader.ReadBoolean();
             value.arrowUiElementTarget = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.arrowEdgeFactor = reader.ReadSingle();

@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_OrbitConfig_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.OrbitConfig>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.OrbitConfig into || into.GetType() != typeof(global::Skyrend.OrbitConfig)) return Skyrend_OrbitConfig_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_OrbitConfig_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -67,10 +77,12 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.OrbitConfig value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.OrbitConfig value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.OrbitConfig value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             value.offset = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
-            value.position = global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.read(reader, false, stringLibrary);
+            value.position = global::Platform.PresenceEncoding.readRequiredInto(reader, value.position, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.OrbitConfig previousValue, global::Skyrend.OrbitConfig value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.ScriptedPosition>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.ScriptedPosition into || into.GetType() != typeof(global::Skyrend.ScriptedPosition)) return Skyrend_ScriptedPosition_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_ScriptedPosition_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -69,6 +79,16 @@ namespace Skyrend
                 if (into == null || into.GetType() != typeof(global::Skyrend.ScriptedPosition) || object.ReferenceEquals(into, previous)) return Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, previous, false, stringLibrary, mode);
                 reader.beginNestedRead();
                 Skyrend_ScriptedPosition_StaticSerialization.read_diff(reader, previous, into, false, stringLibrary, false, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+            global::Skyrend.ScriptedPosition global::Platform.IRecordDiffCodec<global::Skyrend.ScriptedPosition>.readInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPosition target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                // Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Skyrend.ScriptedPosition) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Skyrend.ScriptedPosition;
+                if (into == null || into.GetType() != typeof(global::Skyrend.ScriptedPosition)) return Skyrend_ScriptedPosition_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_ScriptedPosition_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
                 reader.endNestedRead();
                 return into;
             }
@@ -111,15 +131,17 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPosition value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            value.anchor = global::Platform.PresenceEncoding.readNullable<global::Skyrend.ScriptedPosition, global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
-            value.lookAtPosition = global::Platform.PresenceEncoding.readNullable<global::Skyrend.ScriptedPosition, global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
+            value.anchor = global::Platform.PresenceEncoding.readNullableInto(reader, value.anchor, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
+            value.lookAtPosition = global::Platform.PresenceEncoding.readNullableInto(reader, value.lookAtPosition, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
             value.vehicleId = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
             value.missileId = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
-            value.vehiclePartLookup = global::Platform.PresenceEncoding.readNullable<global::Skyrend.VehiclePartLookup, global::Skyrend.Skyrend_VehiclePartLookup_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_VehiclePartLookup_StaticSerialization.Codec), stringLibrary);
+            value.vehiclePartLookup = global::Platform.PresenceEncoding.readNullableInto(reader, value.vehiclePartLookup, nestedTargets, default(global::Skyrend.Skyrend_VehiclePartLookup_StaticSerialization.Codec), stringLibrary);
             value.flattenVehicleRotationPercent = reader.ReadSingle();
-            value.polarPosition = global::Platform.PresenceEncoding.readNullable<global::Skyrend.PolarPosition, global::Skyrend.Skyrend_PolarPosition_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_PolarPosition_StaticSerialization.Codec), stringLibrary);
+            value.polarPosition = global::Platform.PresenceEncoding.readNullableInto(reader, value.polarPosition, nestedTargets, default(global::Skyrend.Skyrend_PolarPosition_StaticSerialization.Codec), stringLibrary);
             value.locatorPath = global::Platform.ListEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary, "locatorPath");
             value.rotationOffset = global::Platform.PresenceEncoding.readOptional<global::System.Numerics.Quaternion, global::Platform.QuaternionCodec>(reader, default(global::Platform.QuaternionCodec), stringLibrary);
             value.locationOverride = global::Platform.PresenceEncoding.readOptional<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(reader, default(global::Platform.Vector3Codec), stringLibrary);
@@ -131,7 +153,7 @@ namespace Skyrend
             value.offsetFromFormationAnchorVehicle = global::Platform.PresenceEncoding.readOptional<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(reader, default(global::Platform.Vector3Codec), stringLibrary);
             value.usePlayerSpawnPoint = reader.ReadBoolean();
             value.useMapCenter = reader.ReadBoolean();
-            value.animation = global::Platform.PresenceEncoding.readNullable<global::Skyrend.ScriptedPositionAnimation, global::Skyrend.Skyrend_ScriptedPositionAnimation_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ScriptedPositionAnimation_StaticSerialization.Codec), stringLibrary);
+            value.animation = global::Platform.PresenceEncoding.readNullableInto(reader, value.animation, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPositionAnimation_StaticSerialization.Codec), stringLibrary);
             value.vehicleTag = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.shouldOrbitAroundAnchor = reader.ReadBoolean();
         }

@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleAsInFlightMissileStaticState>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.VehicleAsInFlightMissileStaticState into || into.GetType() != typeof(global::Skyrend.VehicleAsInFlightMissileStaticState)) return Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -72,6 +82,16 @@ namespace Skyrend
                 reader.endNestedRead();
                 return into;
             }
+            global::Skyrend.VehicleAsInFlightMissileStaticState global::Platform.IRecordDiffCodec<global::Skyrend.VehicleAsInFlightMissileStaticState>.readInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAsInFlightMissileStaticState target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                // Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Skyrend.VehicleAsInFlightMissileStaticState) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Skyrend.VehicleAsInFlightMissileStaticState;
+                if (into == null || into.GetType() != typeof(global::Skyrend.VehicleAsInFlightMissileStaticState)) return Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleAsInFlightMissileStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -92,10 +112,12 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAsInFlightMissileStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAsInFlightMissileStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAsInFlightMissileStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             value.targetVehicleId = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
-            value.firingAttackerInfo = global::Platform.PresenceEncoding.readNullable<global::Skyrend.AttackerInfo, global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary);
+            value.firingAttackerInfo = global::Platform.PresenceEncoding.readNullableInto(reader, value.firingAttackerInfo, nestedTargets, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary);
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleAsInFlightMissileStaticState previousValue, global::Skyrend.VehicleAsInFlightMissileStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleControlOverrides_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleControlOverrides>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.VehicleControlOverrides into || into.GetType() != typeof(global::Skyrend.VehicleControlOverrides)) return Skyrend_VehicleControlOverrides_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_VehicleControlOverrides_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -72,6 +82,16 @@ namespace Skyrend
                 reader.endNestedRead();
                 return into;
             }
+            global::Skyrend.VehicleControlOverrides global::Platform.IRecordDiffCodec<global::Skyrend.VehicleControlOverrides>.readInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControlOverrides target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                // Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Skyrend.VehicleControlOverrides) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Skyrend.VehicleControlOverrides;
+                if (into == null || into.GetType() != typeof(global::Skyrend.VehicleControlOverrides)) return Skyrend_VehicleControlOverrides_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_VehicleControlOverrides_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleControlOverrides value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -93,7 +113,9 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControlOverrides value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControlOverrides value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControlOverrides value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             value.wantsCanopyOpen = global::Platform.PresenceEncoding.readOptional<bool, global::Platform.BoolCodec>(reader, default(global::Platform.BoolCodec), stringLibrary);
             value.wantsFlapsDeployed = global::Platform.PresenceEncoding.readOptional<bool, global::Platform.BoolCodec>(reader, default(global::Platform.BoolCodec), stringLibrary);

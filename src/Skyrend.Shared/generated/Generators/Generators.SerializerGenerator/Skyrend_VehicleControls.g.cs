@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleControls_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleControls>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.VehicleControls into || into.GetType() != typeof(global::Skyrend.VehicleControls)) return Skyrend_VehicleControls_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_VehicleControls_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -72,6 +82,16 @@ namespace Skyrend
                 reader.endNestedRead();
                 return into;
             }
+            global::Skyrend.VehicleControls global::Platform.IRecordDiffCodec<global::Skyrend.VehicleControls>.readInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControls target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                // Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Skyrend.VehicleControls) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Skyrend.VehicleControls;
+                if (into == null || into.GetType() != typeof(global::Skyrend.VehicleControls)) return Skyrend_VehicleControls_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_VehicleControls_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
         internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -96,14 +116,16 @@ namespace Skyrend
             return value;
         }
 
-        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             value.wantsCannonsFiring = reader.ReadBoolean();
             value.wantsForcedOpenModuleBays = reader.ReadBoolean();
             value.forceOpenModuleBayIndex = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
             value.forceOpenModuleBayTime = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
             value.launchTargetId = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
-            value.aircraftControls = global::Platform.PresenceEncoding.readNullable<global::Skyrend.AircraftControls, global::Skyrend.Skyrend_AircraftControls_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_AircraftControls_StaticSerialization.Codec), stringLibrary);
+            value.aircraftControls = global::Platform.PresenceEncoding.readNullableInto(reader, value.aircraftControls, nestedTargets, default(global::Skyrend.Skyrend_AircraftControls_StaticSerialization.Codec), stringLibrary);
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleControls previousValue, global::Skyrend.VehicleControls value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

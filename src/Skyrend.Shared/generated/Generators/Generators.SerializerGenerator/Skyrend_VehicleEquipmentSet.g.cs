@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleEquipmentSet_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleEquipmentSet>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.VehicleEquipmentSet into || into.GetType() != typeof(global::Skyrend.VehicleEquipmentSet)) return Skyrend_VehicleEquipmentSet_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_VehicleEquipmentSet_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -72,6 +82,16 @@ namespace Skyrend
                 reader.endNestedRead();
                 return into;
             }
+            global::Skyrend.VehicleEquipmentSet global::Platform.IRecordDiffCodec<global::Skyrend.VehicleEquipmentSet>.readInto(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentSet target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                // Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Skyrend.VehicleEquipmentSet) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Skyrend.VehicleEquipmentSet;
+                if (into == null || into.GetType() != typeof(global::Skyrend.VehicleEquipmentSet)) return Skyrend_VehicleEquipmentSet_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_VehicleEquipmentSet_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
         internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleEquipmentSet value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -97,15 +117,17 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentSet value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentSet value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleEquipmentSet value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            value.equippedVehicleInstance = global::Skyrend.Skyrend_VehicleEquipmentInstance_StaticSerialization.read(reader, false, stringLibrary);
+            value.equippedVehicleInstance = global::Platform.PresenceEncoding.readRequiredInto(reader, value.equippedVehicleInstance, nestedTargets, default(global::Skyrend.Skyrend_VehicleEquipmentInstance_StaticSerialization.Codec), stringLibrary);
             value.equippedModuleInstancesByStationId = global::Platform.MapEncoding.read<string, global::Skyrend.ModuleEquipmentInstance, global::Platform.StringCodec, global::Skyrend.Skyrend_ModuleEquipmentInstance_StaticSerialization.Codec>(reader, default(global::Platform.StringCodec), default(global::Skyrend.Skyrend_ModuleEquipmentInstance_StaticSerialization.Codec), stringLibrary, "equippedModuleInstancesByStationId");
             value.equippedSkinConfigId = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.decalSelectionsBySlotIdentifier = global::Platform.MapEncoding.read<string, global::Skyrend.DecalSelection, global::Platform.StringCodec, global::Skyrend.Skyrend_DecalSelection_StaticSerialization.Codec>(reader, default(global::Platform.StringCodec), default(global::Skyrend.Skyrend_DecalSelection_StaticSerialization.Codec), stringLibrary, "decalSelectionsBySlotIdentifier");
             value.loadoutId = reader.readStringWithLibrary(stringLibrary);
             value.equippedModInfos = global::Platform.ListEncoding.read<global::Skyrend.EquippedModInfo, global::Skyrend.Skyrend_EquippedModInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_EquippedModInfo_StaticSerialization.Codec), stringLibrary, "equippedModInfos");
-            value.equippedActiveAbilityInfo = global::Platform.PresenceEncoding.readNullable<global::Skyrend.EquippedActiveAbilityInfo, global::Skyrend.Skyrend_EquippedActiveAbilityInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_EquippedActiveAbilityInfo_StaticSerialization.Codec), stringLibrary);
+            value.equippedActiveAbilityInfo = global::Platform.PresenceEncoding.readNullableInto(reader, value.equippedActiveAbilityInfo, nestedTargets, default(global::Skyrend.Skyrend_EquippedActiveAbilityInfo_StaticSerialization.Codec), stringLibrary);
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleEquipmentSet previousValue, global::Skyrend.VehicleEquipmentSet value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleKilledLogMessage_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleKilledLogMessage>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.VehicleKilledLogMessage into || into.GetType() != typeof(global::Skyrend.VehicleKilledLogMessage)) return Skyrend_VehicleKilledLogMessage_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_VehicleKilledLogMessage_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -73,11 +83,13 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleKilledLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleKilledLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleKilledLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Skyrend.Skyrend_LogMessage_StaticSerialization.read(reader, value, false, stringLibrary);
-            value.attackerInfo = global::Platform.PresenceEncoding.readNullable<global::Skyrend.AttackerInfo, global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary);
-            value.defenderInfo = global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.read(reader, false, stringLibrary);
+            global::Skyrend.Skyrend_LogMessage_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
+            value.attackerInfo = global::Platform.PresenceEncoding.readNullableInto(reader, value.attackerInfo, nestedTargets, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary);
+            value.defenderInfo = global::Platform.PresenceEncoding.readRequiredInto(reader, value.defenderInfo, nestedTargets, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary);
             value.attackerTimeSinceLastHit = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
             value.wasFromCollision = reader.ReadBoolean();
             value.attackerWasHighlighted = reader.ReadBoolean();

@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleReliableState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleReliableState>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.VehicleReliableState into || into.GetType() != typeof(global::Skyrend.VehicleReliableState)) return Skyrend_VehicleReliableState_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_VehicleReliableState_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -97,9 +107,11 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleReliableState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleReliableState value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleReliableState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary);
+            global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
             value.outOfBoundsStartTime = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
             value.ammoBySlotIndex = global::Platform.MapEncoding.read<byte, int, global::Platform.ByteCodec, global::Platform.Int32Codec>(reader, default(global::Platform.ByteCodec), default(global::Platform.Int32Codec), stringLibrary, "ammoBySlotIndex");
             value.partStatesByIndex = global::Platform.MapEncoding.read<byte, global::Skyrend.PartState, global::Platform.ByteCodec, global::Skyrend.Skyrend_PartState_StaticSerialization.Codec>(reader, default(global::Platform.ByteCodec), default(global::Skyrend.Skyrend_PartState_StaticSerialization.Codec), stringLibrary, "partStatesByIndex");
@@ -114,10 +126,10 @@ namespace Skyrend
             value.despawnedAtTime = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
             value.detonatedAtTime = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
             value.eliminatedAtTime = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
-            value.killInfo = global::Platform.PresenceEncoding.readNullable<global::Skyrend.KillInfo, global::Skyrend.Skyrend_KillInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_KillInfo_StaticSerialization.Codec), stringLibrary);
+            value.killInfo = global::Platform.PresenceEncoding.readNullableInto(reader, value.killInfo, nestedTargets, default(global::Skyrend.Skyrend_KillInfo_StaticSerialization.Codec), stringLibrary);
             value.iconHiddenOnMinimap = reader.ReadBoolean();
-            value.positionOverride = global::Platform.PresenceEncoding.readNullable<global::Skyrend.ScriptedPosition, global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
-            value.cursorDirectionOverride = global::Platform.PresenceEncoding.readNullable<global::Skyrend.ScriptedPosition, global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
+            value.positionOverride = global::Platform.PresenceEncoding.readNullableInto(reader, value.positionOverride, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
+            value.cursorDirectionOverride = global::Platform.PresenceEncoding.readNullableInto(reader, value.cursorDirectionOverride, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPosition_StaticSerialization.Codec), stringLibrary);
             value.velocityOverride = global::Platform.PresenceEncoding.readOptional<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(reader, default(global::Platform.Vector3Codec), stringLibrary);
             value.afterburnerLockOverride = reader.ReadBoolean();
             value.partialFlareAmmoAtLastDeployment = reader.ReadSingle();
@@ -126,7 +138,7 @@ namespace Skyrend
             value.shieldAtLastEvent = reader.ReadSingle();
             value.lastShieldEventSimulationTime = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
             value.lastFlareDeploymentLocation = global::Platform.PresenceEncoding.readOptional<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(reader, default(global::Platform.Vector3Codec), stringLibrary);
-            value.vehicleControlOverrides = global::Platform.PresenceEncoding.readNullable<global::Skyrend.VehicleControlOverrides, global::Skyrend.Skyrend_VehicleControlOverrides_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_VehicleControlOverrides_StaticSerialization.Codec), stringLibrary);
+            value.vehicleControlOverrides = global::Platform.PresenceEncoding.readNullableInto(reader, value.vehicleControlOverrides, nestedTargets, default(global::Skyrend.Skyrend_VehicleControlOverrides_StaticSerialization.Codec), stringLibrary);
             value.aimAssistDisruptionPercent = reader.ReadSingle();
             value.lastAimAssistDisruptionTime = reader.ReadSingle();
             value.takingDamageOverTime = reader.ReadBoolean();

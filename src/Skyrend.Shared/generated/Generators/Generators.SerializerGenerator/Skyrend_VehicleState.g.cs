@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleState>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.VehicleState into || into.GetType() != typeof(global::Skyrend.VehicleState)) return Skyrend_VehicleState_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_VehicleState_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -84,12 +94,14 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleState value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary);
+            global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
             value.builtinCannonHeat = reader.ReadSingle();
             value.isCannonOverheatingBlend = reader.ReadSingle();
-            value.controls = global::Skyrend.Skyrend_VehicleControls_StaticSerialization.read(reader, false, stringLibrary);
+            value.controls = global::Platform.PresenceEncoding.readRequiredInto(reader, value.controls, nestedTargets, default(global::Skyrend.Skyrend_VehicleControls_StaticSerialization.Codec), stringLibrary);
             value.isStalling = reader.ReadBoolean();
             value.isHoverModeActive = reader.ReadBoolean();
             value.location = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
@@ -101,7 +113,7 @@ namespace Skyrend
             value.overfuelPercent = reader.ReadSingle();
             value.fuelCapacityReductionPercent = reader.ReadSingle();
             value.activeModuleSlotIndices = global::Platform.ListEncoding.read<byte, global::Platform.ByteCodec>(reader, default(global::Platform.ByteCodec), stringLibrary, "activeModuleSlotIndices");
-            value.aircraftState = global::Platform.PresenceEncoding.readNullable<global::Skyrend.AircraftState, global::Skyrend.Skyrend_AircraftState_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_AircraftState_StaticSerialization.Codec), stringLibrary);
+            value.aircraftState = global::Platform.PresenceEncoding.readNullableInto(reader, value.aircraftState, nestedTargets, default(global::Skyrend.Skyrend_AircraftState_StaticSerialization.Codec), stringLibrary);
             value.cannonAutoAimFadeInPercent = reader.ReadSingle();
             value.controlsDamagedRemainingSeconds = reader.ReadSingle();
             value.highestWeaponBayOpenPercent = reader.ReadSingle();

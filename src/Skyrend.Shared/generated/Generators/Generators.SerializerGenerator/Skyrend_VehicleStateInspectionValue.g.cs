@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleStateInspectionValue_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStateInspectionValue>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.VehicleStateInspectionValue into || into.GetType() != typeof(global::Skyrend.VehicleStateInspectionValue)) return Skyrend_VehicleStateInspectionValue_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_VehicleStateInspectionValue_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -124,11 +134,13 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStateInspectionValue value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationInspectionValue_StaticSerialization.read(reader, value, false, stringLibrary);
+            global::Platform.Platform_SimulationInspectionValue_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
             value.deltaTimeSeconds = reader.ReadSingle();
-            value.modulesSum = global::Skyrend.Skyrend_ModulesSum_StaticSerialization.read(reader, false, stringLibrary);
+            value.modulesSum = global::Platform.PresenceEncoding.readRequiredInto(reader, value.modulesSum, nestedTargets, default(global::Skyrend.Skyrend_ModulesSum_StaticSerialization.Codec), stringLibrary);
             value.previousVelocity = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.velocity = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.localVelocity = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
@@ -171,7 +183,7 @@ namespace Skyrend
             value.pilotExperiencedG = reader.ReadSingle();
             value.blackOutRate = reader.ReadSingle();
             value.blackOutPercent = reader.ReadSingle();
-            value.controls = global::Skyrend.Skyrend_VehicleControls_StaticSerialization.read(reader, false, stringLibrary);
+            value.controls = global::Platform.PresenceEncoding.readRequiredInto(reader, value.controls, nestedTargets, default(global::Skyrend.Skyrend_VehicleControls_StaticSerialization.Codec), stringLibrary);
             value.axis = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.airDensity = reader.ReadSingle();
             value.airDensityPercentOfMax = reader.ReadSingle();

@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleStaticState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleStaticState>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.VehicleStaticState into || into.GetType() != typeof(global::Skyrend.VehicleStaticState)) return Skyrend_VehicleStaticState_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_VehicleStaticState_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -92,9 +102,11 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary);
+            global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
             value.activeTargetVehicleId = reader.Read7BitEncodedIntPublic();
             value.initialRotation = global::Platform.SpecialStaticSerialization.Quaternion_read(reader);
             value.initialLocation = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
@@ -104,7 +116,7 @@ namespace Skyrend
             value.normalizedPilotSkills = global::Skyrend.Skyrend_NormalizedPilotSkills_StaticSerialization.read(reader, false, stringLibrary);
             value.ownerAccountId = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.teamIndex = reader.Read7BitEncodedIntPublic();
-            value.equipmentSet = global::Skyrend.Skyrend_VehicleEquipmentSet_StaticSerialization.read(reader, false, stringLibrary);
+            value.equipmentSet = global::Platform.PresenceEncoding.readRequiredInto(reader, value.equipmentSet, nestedTargets, default(global::Skyrend.Skyrend_VehicleEquipmentSet_StaticSerialization.Codec), stringLibrary);
             value.parentVehicleId = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
             value.isPrimaryObjective = reader.ReadBoolean();
             value.isInvulnerable = reader.ReadBoolean();
@@ -118,7 +130,7 @@ namespace Skyrend
             value.runtimeTags = global::Platform.ListEncoding.read<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary, "runtimeTags");
             value.pilotNameOverride = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.vehicleNameOverride = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
-            value.vehicleAsInFlightMissileStaticState = global::Platform.PresenceEncoding.readNullable<global::Skyrend.VehicleAsInFlightMissileStaticState, global::Skyrend.Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.Codec), stringLibrary);
+            value.vehicleAsInFlightMissileStaticState = global::Platform.PresenceEncoding.readNullableInto(reader, value.vehicleAsInFlightMissileStaticState, nestedTargets, default(global::Skyrend.Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.Codec), stringLibrary);
             value.identifierIndex = reader.Read7BitEncodedIntPublic();
             value.equippedModInfos = global::Platform.ListEncoding.read<global::Skyrend.EquippedModInfo, global::Skyrend.Skyrend_EquippedModInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_EquippedModInfo_StaticSerialization.Codec), stringLibrary, "equippedModInfos");
         }

@@ -35,6 +35,16 @@ namespace Skyrend
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Skyrend_VehicleUncontrolledState_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Skyrend.VehicleUncontrolledState>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Skyrend.VehicleUncontrolledState into || into.GetType() != typeof(global::Skyrend.VehicleUncontrolledState)) return Skyrend_VehicleUncontrolledState_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Skyrend_VehicleUncontrolledState_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -75,13 +85,15 @@ namespace Skyrend
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleUncontrolledState value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleUncontrolledState value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleUncontrolledState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary);
+            global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
             value.missileLockStateSlotIndex = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
             value.missileLockStatesByTargetId = global::Platform.MapEncoding.read<int, global::Skyrend.MissileLockState, global::Platform.Int32Codec, global::Skyrend.Skyrend_MissileLockState_StaticSerialization.Codec>(reader, default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_MissileLockState_StaticSerialization.Codec), stringLibrary, "missileLockStatesByTargetId");
             value.modStatesByIndex = global::Platform.MapEncoding.read<int, global::Skyrend.EquippedModState, global::Platform.Int32Codec, global::Skyrend.Skyrend_EquippedModState_StaticSerialization.Codec>(reader, default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_EquippedModState_StaticSerialization.Codec), stringLibrary, "modStatesByIndex");
-            value.activeAbilityState = global::Skyrend.Skyrend_ActiveAbilityState_StaticSerialization.read(reader, false, stringLibrary);
+            value.activeAbilityState = global::Platform.PresenceEncoding.readRequiredInto(reader, value.activeAbilityState, nestedTargets, default(global::Skyrend.Skyrend_ActiveAbilityState_StaticSerialization.Codec), stringLibrary);
             value.gameConditionTimersByEventId = global::Platform.MapEncoding.read<string, global::Skyrend.GameCondition.GameConditionTimer, global::Platform.StringCodec, global::Skyrend.Skyrend_GameCondition_GameConditionTimer_StaticSerialization.Codec>(reader, default(global::Platform.StringCodec), default(global::Skyrend.Skyrend_GameCondition_GameConditionTimer_StaticSerialization.Codec), stringLibrary, "gameConditionTimersByEventId");
             value.aoeEffectedTargetIds = global::Platform.ListEncoding.read<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary, "aoeEffectedTargetIds");
             value.gameModeWarningMessage = reader.readStringWithLibrary(stringLibrary);

@@ -35,6 +35,16 @@ namespace Golden.Kinds
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_Kinds_Everything_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Everything>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Golden.Kinds.Everything into || into.GetType() != typeof(global::Golden.Kinds.Everything)) return Golden_Kinds_Everything_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Golden_Kinds_Everything_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -87,7 +97,9 @@ namespace Golden.Kinds
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             value.flag = reader.ReadBoolean();
             value.small = reader.ReadByte();
@@ -110,7 +122,7 @@ namespace Golden.Kinds
             value.slots = global::Platform.MapEncoding.read<byte, global::Golden.Kinds.Slot, global::Platform.ByteCodec, global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec>(reader, default(global::Platform.ByteCodec), default(global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec), stringLibrary, "slots");
             value.flags = global::Platform.MapEncoding.read<int, bool, global::Platform.Int32Codec, global::Platform.BoolCodec>(reader, default(global::Platform.Int32Codec), default(global::Platform.BoolCodec), stringLibrary, "flags");
             value.nested = global::Platform.MapEncoding.read<string, global::System.Collections.Generic.Dictionary<int, float>, global::Platform.StringCodec, global::Platform.MapCodec<int, float, global::Platform.Int32Codec, global::Platform.FloatCodec>>(reader, default(global::Platform.StringCodec), new global::Platform.MapCodec<int, float, global::Platform.Int32Codec, global::Platform.FloatCodec>(default(global::Platform.Int32Codec), default(global::Platform.FloatCodec), "nested"), stringLibrary, "nested");
-            value.spare = global::Platform.PresenceEncoding.readNullable<global::Golden.Kinds.Slot, global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec>(reader, default(global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec), stringLibrary);
+            value.spare = global::Platform.PresenceEncoding.readNullableInto(reader, value.spare, nestedTargets, default(global::Golden.Kinds.Golden_Kinds_Slot_StaticSerialization.Codec), stringLibrary);
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Everything previousValue, global::Golden.Kinds.Everything value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

@@ -35,6 +35,16 @@ namespace Golden.Kinds
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_Kinds_Slot_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Kinds.Slot>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Golden.Kinds.Slot into || into.GetType() != typeof(global::Golden.Kinds.Slot)) return Golden_Kinds_Slot_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Golden_Kinds_Slot_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -72,6 +82,16 @@ namespace Golden.Kinds
                 reader.endNestedRead();
                 return into;
             }
+            global::Golden.Kinds.Slot global::Platform.IRecordDiffCodec<global::Golden.Kinds.Slot>.readInto(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                // Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Golden.Kinds.Slot) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Golden.Kinds.Slot;
+                if (into == null || into.GetType() != typeof(global::Golden.Kinds.Slot)) return Golden_Kinds_Slot_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Golden_Kinds_Slot_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -91,7 +111,9 @@ namespace Golden.Kinds
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Kinds.Slot value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             value.ammo = reader.Read7BitEncodedIntPublic();
         }

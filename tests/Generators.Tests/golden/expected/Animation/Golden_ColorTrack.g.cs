@@ -35,6 +35,16 @@ namespace Golden
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_ColorTrack_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.ColorTrack>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Golden.ColorTrack into || into.GetType() != typeof(global::Golden.ColorTrack)) return Golden_ColorTrack_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Golden_ColorTrack_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -68,9 +78,11 @@ namespace Golden
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.ColorTrack value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.ColorTrack value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.ColorTrack value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Golden.Golden_TrackBase_StaticSerialization.read(reader, value, false, stringLibrary);
+            global::Golden.Golden_TrackBase_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
             value.tint = global::Platform.SpecialStaticSerialization.Color_read(reader);
             value.start = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
         }

@@ -35,6 +35,16 @@ namespace Golden
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_Keyframe_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Keyframe>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Golden.Keyframe into || into.GetType() != typeof(global::Golden.Keyframe)) return Golden_Keyframe_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Golden_Keyframe_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -72,6 +82,16 @@ namespace Golden
                 reader.endNestedRead();
                 return into;
             }
+            global::Golden.Keyframe global::Platform.IRecordDiffCodec<global::Golden.Keyframe>.readInto(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                // Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Golden.Keyframe) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Golden.Keyframe;
+                if (into == null || into.GetType() != typeof(global::Golden.Keyframe)) return Golden_Keyframe_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Golden_Keyframe_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
         private static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -92,7 +112,9 @@ namespace Golden
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Keyframe value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             value.time = reader.ReadSingle();
             value.value = reader.ReadSingle();

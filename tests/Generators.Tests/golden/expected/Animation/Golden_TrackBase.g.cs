@@ -35,6 +35,16 @@ namespace Golden
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_TrackBase_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.TrackBase>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Golden.TrackBase into || into.GetType() != typeof(global::Golden.TrackBase)) return Golden_TrackBase_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Golden_TrackBase_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -67,7 +77,9 @@ namespace Golden
             return value;
         }
 
-        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             value.keys = global::Platform.ListEncoding.read<global::Golden.Keyframe, global::Golden.Golden_Keyframe_StaticSerialization.Codec>(reader, default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), stringLibrary, "keys");
             value.label = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);

@@ -35,6 +35,16 @@ namespace Golden
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_Blank_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Blank>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Golden.Blank into || into.GetType() != typeof(global::Golden.Blank)) return Golden_Blank_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Golden_Blank_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -72,6 +82,16 @@ namespace Golden
                 reader.endNestedRead();
                 return into;
             }
+            global::Golden.Blank global::Platform.IRecordDiffCodec<global::Golden.Blank>.readInto(global::Platform.ExtendedBinaryReader reader, global::Golden.Blank target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                // Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Golden.Blank) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Golden.Blank;
+                if (into == null || into.GetType() != typeof(global::Golden.Blank)) return Golden_Blank_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Golden_Blank_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
         internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.Blank value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -90,7 +110,9 @@ namespace Golden
             return value;
         }
 
-        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Blank value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Blank value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        internal static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Blank value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
         }
 

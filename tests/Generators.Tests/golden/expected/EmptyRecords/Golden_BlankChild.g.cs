@@ -35,6 +35,16 @@ namespace Golden
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_BlankChild_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.BlankChild>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Golden.BlankChild into || into.GetType() != typeof(global::Golden.BlankChild)) return Golden_BlankChild_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Golden_BlankChild_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -72,6 +82,16 @@ namespace Golden
                 reader.endNestedRead();
                 return into;
             }
+            global::Golden.BlankChild global::Platform.IRecordDiffCodec<global::Golden.BlankChild>.readInto(global::Platform.ExtendedBinaryReader reader, global::Golden.BlankChild target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                // Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Golden.BlankChild) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Golden.BlankChild;
+                if (into == null || into.GetType() != typeof(global::Golden.BlankChild)) return Golden_BlankChild_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Golden_BlankChild_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
         internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.BlankChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -91,9 +111,11 @@ namespace Golden
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.BlankChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.BlankChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.BlankChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Golden.Golden_Blank_StaticSerialization.read(reader, value, false, stringLibrary);
+            global::Golden.Golden_Blank_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.BlankChild previousValue, global::Golden.BlankChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

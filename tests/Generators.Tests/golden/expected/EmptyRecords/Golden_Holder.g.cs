@@ -35,6 +35,16 @@ namespace Golden
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_Holder_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Holder>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Golden.Holder into || into.GetType() != typeof(global::Golden.Holder)) return Golden_Holder_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Golden_Holder_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -68,11 +78,13 @@ namespace Golden
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Holder value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Holder value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Holder value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             value.blank = global::Golden.Golden_Blank_StaticSerialization.read(reader, false, stringLibrary);
             value.blankChild = global::Golden.Golden_BlankChild_StaticSerialization.read(reader, false, stringLibrary);
-            value.taggedChild = global::Golden.Golden_TaggedChild_StaticSerialization.read(reader, false, stringLibrary);
+            value.taggedChild = global::Platform.PresenceEncoding.readRequiredInto(reader, value.taggedChild, nestedTargets, default(global::Golden.Golden_TaggedChild_StaticSerialization.Codec), stringLibrary);
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Holder previousValue, global::Golden.Holder value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

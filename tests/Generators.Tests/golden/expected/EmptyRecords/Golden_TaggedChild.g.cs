@@ -35,6 +35,16 @@ namespace Golden
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_TaggedChild_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.TaggedChild>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Golden.TaggedChild into || into.GetType() != typeof(global::Golden.TaggedChild)) return Golden_TaggedChild_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Golden_TaggedChild_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -72,6 +82,16 @@ namespace Golden
                 reader.endNestedRead();
                 return into;
             }
+            global::Golden.TaggedChild global::Platform.IRecordDiffCodec<global::Golden.TaggedChild>.readInto(global::Platform.ExtendedBinaryReader reader, global::Golden.TaggedChild target, global::Platform.INestedRecordTargets nestedTargets, global::Platform.StringLibrary stringLibrary)
+            {
+                // Only an instance of the exact class that the caller's targets free is written: the target, or one the targets give instead.
+                var into = target.GetType() == typeof(global::Golden.TaggedChild) && nestedTargets.mayWrite(target) ? target : nestedTargets.freeInstead(target) as global::Golden.TaggedChild;
+                if (into == null || into.GetType() != typeof(global::Golden.TaggedChild)) return Golden_TaggedChild_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Golden_TaggedChild_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
         }
 
         internal static void write(global::Platform.ExtendedBinaryWriter writer, global::Golden.TaggedChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
@@ -91,9 +111,11 @@ namespace Golden
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.TaggedChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.TaggedChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.TaggedChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Golden.Golden_Tagged_StaticSerialization.read(reader, value, false, stringLibrary);
+            global::Golden.Golden_Tagged_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.TaggedChild previousValue, global::Golden.TaggedChild value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

@@ -35,6 +35,16 @@ namespace Golden
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_Envelope_Row_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Envelope.Row>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Golden.Envelope.Row into || into.GetType() != typeof(global::Golden.Envelope.Row)) return Golden_Envelope_Row_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Golden_Envelope_Row_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -68,9 +78,11 @@ namespace Golden
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Envelope.Row value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Envelope.Row value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Envelope.Row value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            global::Golden.Golden_Notice_StaticSerialization.read(reader, value, false, stringLibrary);
+            global::Golden.Golden_Notice_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
             value.speaker = reader.readStringWithLibrary(stringLibrary);
             value.counts = global::Platform.MapEncoding.readNullable<int, int, global::Platform.Int32Codec, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), default(global::Platform.Int32Codec), stringLibrary, "counts");
         }

@@ -35,6 +35,16 @@ namespace Golden
             public override object read_diff(global::Platform.ExtendedBinaryReader reader, object previousValue, bool includeHeader, global::Platform.StringLibrary stringLibrary) =>
                 Golden_Tally_StaticSerialization.read_diff(reader, global::Platform.SerializerSupport.castValueOrNull<global::Golden.Tally>(previousValue), false, stringLibrary, null);
 
+            public override object read_into(global::Platform.ExtendedBinaryReader reader, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
+            {
+                // A target of another class would keep fields of its own.
+                if (target is not global::Golden.Tally into || into.GetType() != typeof(global::Golden.Tally)) return Golden_Tally_StaticSerialization.read(reader, false, stringLibrary);
+                reader.beginNestedRead();
+                Golden_Tally_StaticSerialization.read(reader, into, false, stringLibrary, nestedTargets);
+                reader.endNestedRead();
+                return into;
+            }
+
             public override object read_diff_into(global::Platform.ExtendedBinaryReader reader, object previousValue, object target, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
             {
                 int mode = reader.ReadByte();
@@ -66,7 +76,9 @@ namespace Golden
             return value;
         }
 
-        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Tally value, bool includeHeader, global::Platform.StringLibrary stringLibrary)
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Tally value, bool includeHeader, global::Platform.StringLibrary stringLibrary) => read(reader, value, includeHeader, stringLibrary, null);
+
+        private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Tally value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             value.counts = global::Platform.MapEncoding.read<int, int, global::Platform.Int32Codec, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), default(global::Platform.Int32Codec), stringLibrary, "counts");
         }
