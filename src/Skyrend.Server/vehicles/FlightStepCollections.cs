@@ -11,8 +11,10 @@ namespace Skyrend;
 /// and the collision checks keep no state.</para>
 /// <para>Every entry of a map a step made is that step's own copy; a change to one cannon (its ammunition, its firing)
 /// copies the map sharing the other entries, so an entry of a free map is free only while the current, last sent and
-/// spawn's maps do not have it. A bay list's entries are partly the list before it's, so they are never written again:
-/// only the list is.</para>
+/// spawn's maps do not have it. A bay list's entries are partly the list before it's: only the bays its own step moved
+/// (from the first that moved on) are written again, each while neither the current, last sent nor spawn's list has
+/// it, since a later list shares the bays before its own first moved one. Keeping a state drops every list that shares
+/// a bay with its list, so a bay a kept list has is never written again.</para>
 /// <para>The cannons' firing copies the current map to change one cannon's entry: such a copy shares the others'
 /// entries, so only the map is written again, never its entries.</para>
 /// </summary>
@@ -22,13 +24,16 @@ internal sealed class FlightStepCollections
     const int maxKept = 4;
 
     readonly List<Dictionary<byte, CannonVehicleState>> cannonMaps = new(maxKept);
-    readonly List<List<ModuleBayState>> bayLists = new(maxKept);
+    readonly List<(List<ModuleBayState> list, int firstMoved)> bayLists = new(maxKept);
 
     /// <summary>Maps the cannons' firing copied from the current map: their entries are partly other maps'.</summary>
     readonly List<Dictionary<byte, CannonVehicleState>> copiedCannonMaps = new(maxKept);
 
     /// <summary>The entries of the map last taken that no held map has, for the step that took it.</summary>
     readonly List<CannonVehicleState> freeCannons = new();
+
+    /// <summary>The bays the step of the list last taken moved that no held list has, for the step that took it.</summary>
+    readonly List<ModuleBayState> freeBays = new();
 
     /// <summary>The maps and lists in the account (for tests and inspection).</summary>
     public int cannonMapCount => cannonMaps.Count;
@@ -94,19 +99,36 @@ internal sealed class FlightStepCollections
         return entry.copyFieldsFrom(from);
     }
 
-    /// <summary>The oldest list in the account that none of <paramref name="held"/> has, emptied and out of the account; null for none.</summary>
+    /// <summary>
+    /// The oldest list in the account that none of <paramref name="held"/> has, emptied and out of the account, the bays
+    /// its step moved that none of their lists has free; null for none.
+    /// </summary>
     public List<ModuleBayState>? takeBayList(in HeldStates held)
     {
+        freeBays.Clear();
         for (int i = 0; i < bayLists.Count; i++)
         {
-            var list = bayLists[i];
+            var (list, firstMoved) = bayLists[i];
             if (held.has(list)) continue;
             bayLists.RemoveAt(i);
+            for (int bay = firstMoved; bay < list.Count; bay++)
+            {
+                if (!held.hasBay(list[bay])) freeBays.Add(list[bay]);
+            }
             list.Clear();
             return list;
         }
 
         return null;
+    }
+
+    /// <summary>A free bay of the list last taken with <paramref name="from"/>'s values, else a copy of it.</summary>
+    public ModuleBayState takeBayEntry(ModuleBayState from)
+    {
+        if (freeBays.Count == 0) return from.copy();
+        var bay = freeBays[^1];
+        freeBays.RemoveAt(freeBays.Count - 1);
+        return bay.copyFieldsFrom(from);
     }
 
     public void madeCannonMap(Dictionary<byte, CannonVehicleState> map)
@@ -116,10 +138,11 @@ internal sealed class FlightStepCollections
         cannonMaps.Add(map);
     }
 
-    public void madeBayList(List<ModuleBayState> list)
+    public void madeBayList(List<ModuleBayState> list, int firstMoved)
     {
+        freeBays.Clear();
         if (bayLists.Count == maxKept) bayLists.RemoveAt(0);
-        bayLists.Add(list);
+        bayLists.Add((list, firstMoved));
     }
 
     /// <summary>Someone keeps <paramref name="state"/>: what it has is never written again.</summary>
@@ -136,9 +159,11 @@ internal sealed class FlightStepCollections
             if (ReferenceEquals(copiedCannonMaps[i], kept)) copiedCannonMaps.RemoveAt(i);
         }
 
+        var keptBays = state.moduleBayStates;
         for (int i = bayLists.Count - 1; i >= 0; i--)
         {
-            if (ReferenceEquals(bayLists[i], state.moduleBayStates)) bayLists.RemoveAt(i);
+            var list = bayLists[i].list;
+            if (ReferenceEquals(list, keptBays) || sharesABay(list, keptBays)) bayLists.RemoveAt(i);
         }
     }
 
@@ -149,6 +174,7 @@ internal sealed class FlightStepCollections
         copiedCannonMaps.Clear();
         bayLists.Clear();
         freeCannons.Clear();
+        freeBays.Clear();
     }
 
     static bool sharesAnEntry(Dictionary<byte, CannonVehicleState> map, Dictionary<byte, CannonVehicleState>? other)
@@ -157,6 +183,28 @@ internal sealed class FlightStepCollections
         foreach (var (_, entry) in map)
         {
             if (mapHas(other, entry)) return true;
+        }
+
+        return false;
+    }
+
+    static bool sharesABay(List<ModuleBayState> list, List<ModuleBayState>? other)
+    {
+        if (other == null) return false;
+        foreach (var bay in list)
+        {
+            if (listHas(other, bay)) return true;
+        }
+
+        return false;
+    }
+
+    static bool listHas(List<ModuleBayState>? list, ModuleBayState bay)
+    {
+        if (list == null) return false;
+        foreach (var held in list)
+        {
+            if (ReferenceEquals(held, bay)) return true;
         }
 
         return false;
@@ -183,6 +231,10 @@ internal sealed class FlightStepCollections
         public bool has(List<ModuleBayState> list) =>
             ReferenceEquals(step.moduleBayStates, list) || ReferenceEquals(current?.moduleBayStates, list)
             || ReferenceEquals(sent?.moduleBayStates, list) || ReferenceEquals(spawned?.moduleBayStates, list);
+
+        public bool hasBay(ModuleBayState bay) =>
+            listHas(step.moduleBayStates, bay) || listHas(current?.moduleBayStates, bay) || listHas(sent?.moduleBayStates, bay)
+            || listHas(spawned?.moduleBayStates, bay);
 
         public bool hasEntry(CannonVehicleState entry) =>
             mapHas(step.cannonStatesBySlotIndex, entry) || mapHas(current?.cannonStatesBySlotIndex, entry)

@@ -239,7 +239,9 @@ public sealed class VehicleStateOwnership : FlightStepStateSpares
 
     public void madeCopiedCannonMap(Dictionary<byte, CannonVehicleState> map) => collections.madeCopiedCannonMap(map);
 
-    public void madeBayList(List<ModuleBayState> list) => collections.madeBayList(list);
+    public ModuleBayState takeBayEntry(ModuleBayState from) => collections.takeBayEntry(from);
+
+    public void madeBayList(List<ModuleBayState> list, int firstMoved) => collections.madeBayList(list, firstMoved);
 
     /// <summary>
     /// Controls with aircraft controls of their own that an earlier turn of this vehicle's bot made and that no state

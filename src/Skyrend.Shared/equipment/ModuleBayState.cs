@@ -13,4 +13,12 @@ public class ModuleBayState
     public bool isOpen => openPercent >= 1f;
 
     public ModuleBayState copy() => (ModuleBayState)MemberwiseClone();
+
+    /// <summary>Every field of <paramref name="other"/>, as <see cref="copy"/> would take them; this bay returned.</summary>
+    public ModuleBayState copyFieldsFrom(ModuleBayState other)
+    {
+        openPercent = other.openPercent;
+        isManualOpening = other.isManualOpening;
+        return this;
+    }
 }

@@ -29,12 +29,21 @@ public interface FlightStepStateSpares
     /// <summary>An entry with <paramref name="from"/>'s values: a free entry of the map last taken, else a copy.</summary>
     CannonVehicleState takeCannonEntry(CannonVehicleState from);
 
-    /// <summary>An emptied bay list that an earlier step of this record made and that no state anyone may hold has; null for none.</summary>
+    /// <summary>
+    /// An emptied bay list that an earlier step of this record made and that no state anyone may hold has; the bays its
+    /// step moved that no such state has either serve <see cref="takeBayEntry"/>. Null for none.
+    /// </summary>
     List<ModuleBayState>? takeBayList(VehicleState current);
+
+    /// <summary>A bay with <paramref name="from"/>'s values: a free bay of the list last taken, else a copy.</summary>
+    ModuleBayState takeBayEntry(ModuleBayState from);
 
     /// <summary>The step put this cannon map, new or taken, into the state it made.</summary>
     void madeCannonMap(Dictionary<byte, CannonVehicleState> map);
 
-    /// <summary>The step put this bay list, new or taken, into the state it made.</summary>
-    void madeBayList(List<ModuleBayState> list);
+    /// <summary>
+    /// The step put this bay list, new or taken, into the state it made; the bays before <paramref name="firstMoved"/>
+    /// are the list before it's.
+    /// </summary>
+    void madeBayList(List<ModuleBayState> list, int firstMoved);
 }

@@ -107,7 +107,9 @@ sealed class SpareStepNestedRecords : FlightStepStateSpares
     {
     }
 
-    public void madeBayList(List<ModuleBayState> list)
+    public ModuleBayState takeBayEntry(ModuleBayState from) => from.copy();
+
+    public void madeBayList(List<ModuleBayState> list, int firstMoved)
     {
     }
 }

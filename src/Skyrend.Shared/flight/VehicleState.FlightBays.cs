@@ -60,11 +60,9 @@ public partial class VehicleState
             ? 1UL << link.moduleBayConfigIndex
             : 0UL;
 
-    /// <summary>
-    /// Opens or closes every bay at its opening rate. The list is copied on write: it stays shared until a bay moves,
+    /// <summary>Opens or closes every bay at its opening rate. The list is copied on write: it stays shared until a bay moves,
     /// and from the first bay that moves on every bay is a new copy. The changed list is an earlier step's that nobody
-    /// can hold, emptied, where the record has one.
-    /// </summary>
+    /// can hold, emptied, where the record has one, and the copies are the bays that step moved that nobody can hold.</summary>
     void stepModuleBays(VehicleState next, CombinedVehicleState combined, ulong autoOpenBays, in FlightStep step)
     {
         if (step.isDead)
@@ -76,6 +74,7 @@ public partial class VehicleState
         var configs = combined.vehicleConfig.moduleBayConfigs;
         var old = moduleBayStates;
         List<ModuleBayState>? changed = null;
+        int firstMoved = 0;
         float highest = 0f;
         for (int i = 0; i < old.Count; i++)
         {
@@ -92,11 +91,12 @@ public partial class VehicleState
             if (changed == null && MathF.Abs(percent - bay.openPercent) > bayChangeThreshold)
             {
                 changed = step.spares?.takeBayList(this) ?? new List<ModuleBayState>(old.Count);
+                firstMoved = i;
                 for (int earlier = 0; earlier < i; earlier++) changed.Add(old[earlier]);
             }
             if (changed != null)
             {
-                var copied = bay.copy();
+                var copied = step.spares != null ? step.spares.takeBayEntry(bay) : bay.copy();
                 copied.openPercent = percent;
                 changed.Add(copied);
             }
@@ -105,7 +105,7 @@ public partial class VehicleState
         if (changed != null)
         {
             next.moduleBayStates = changed;
-            step.spares?.madeBayList(changed);
+            step.spares?.madeBayList(changed, firstMoved);
         }
         next.highestWeaponBayOpenPercent = highest;
     }

@@ -22,8 +22,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     // the cannon map to count it. Each step's state is
     // what a step outside the record's account makes from the same state (encoded, so the maps' and lists' contents
     // count, not their identity); the state a holder took keeps its values, and none of the maps, entries and lists
-    // it has is filled again. Unheld, later steps do fill the earlier ones. Fails with the last sent state's map or
-    // entries taken as free, with a kept state's not dropped, and with a map filled while a client may show it.
+    // it has is filled again. Unheld, later steps do fill the earlier ones. Fails with the last sent state's map,
+    // entries or bays taken as free, with a kept state's not dropped, and with a map filled while a client may show it.
     [Theory]
     [InlineData("nobody")]
     [InlineData("last sent state")]
@@ -41,7 +41,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var maps = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var entries = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var lists = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        int mapsFilledAgain = 0, entriesFilledAgain = 0, listsFilledAgain = 0, copiesFilledAgain = 0;
+        var bays = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        int mapsFilledAgain = 0, entriesFilledAgain = 0, listsFilledAgain = 0, baysFilledAgain = 0, copiesFilledAgain = 0;
         var server = record.serverRealtimeSimulation;
         VehicleState? held = null;
         byte[] heldBytes = [];
@@ -64,7 +65,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
                     foreach (var (_, entry) in made.cannonStatesBySlotIndex)
                         if (!entries.Add(entry) && counts) entriesFilledAgain++;
                 }
-                if (!ReferenceEquals(made.moduleBayStates, before.moduleBayStates) && !lists.Add(made.moduleBayStates) && counts) listsFilledAgain++;
+                if (!ReferenceEquals(made.moduleBayStates, before.moduleBayStates))
+                {
+                    if (!lists.Add(made.moduleBayStates) && counts) listsFilledAgain++;
+                    // The kestrel's one bay is every list's first that moved.
+                    foreach (var bay in made.moduleBayStates)
+                        if (!bays.Add(bay) && counts) baysFilledAgain++;
+                }
 
                 if (i == 3)
                 {
@@ -91,6 +98,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
                 {
                     Assert.NotSame(held.cannonStatesBySlotIndex, made.cannonStatesBySlotIndex);
                     Assert.NotSame(held.moduleBayStates, made.moduleBayStates);
+                    Assert.DoesNotContain(made.moduleBayStates, bay => held.moduleBayStates.Contains(bay, ReferenceEqualityComparer.Instance));
                     foreach (var (slot, entry) in held.cannonStatesBySlotIndex) Assert.NotSame(entry, made.cannonStatesBySlotIndex[slot]);
                 }
 
@@ -109,9 +117,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         // Unheld, the state itself is written again.
         if (holder != "nobody") Assert.Equal(heldBytes, encoded(held!));
-        var filledAgain = (maps: mapsFilledAgain > 0, entries: entriesFilledAgain > 0, lists: listsFilledAgain > 0, copies: copiesFilledAgain > 0);
+        var filledAgain = (maps: mapsFilledAgain > 0, entries: entriesFilledAgain > 0, lists: listsFilledAgain > 0, bays: baysFilledAgain > 0,
+            copies: copiesFilledAgain > 0);
         bool shown = holder == "client of the same process showing the server's states";
-        Assert.True(shown ? filledAgain == (false, false, false, false) : filledAgain == (true, true, true, true),
-            $"{mapsFilledAgain} maps, {entriesFilledAgain} entries, {listsFilledAgain} lists and {copiesFilledAgain} firing copies filled again");
+        Assert.True(shown ? filledAgain == (false, false, false, false, false) : filledAgain == (true, true, true, true, true),
+            $"{mapsFilledAgain} maps, {entriesFilledAgain} entries, {listsFilledAgain} lists, {baysFilledAgain} bays and {copiesFilledAgain} firing copies filled again");
     }
 }
