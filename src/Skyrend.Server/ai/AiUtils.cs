@@ -11,7 +11,6 @@ namespace Skyrend;
 /// </summary>
 internal static class AiUtils
 {
-    static readonly Func<CombinedVehicleState, bool> noVehicles = static _ => false;
     static readonly string[] difficultyPrefixes = ["[Hard] ", "[Easy] ", "[Medium] "];
     static readonly Color defaultDebugColor = new(1f, 0.75f, 0.5f, 1f);
 

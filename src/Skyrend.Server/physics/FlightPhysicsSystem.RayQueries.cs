@@ -6,7 +6,7 @@ namespace Skyrend;
 internal sealed partial class FlightPhysicsSystem
 {
     /// <summary>Rejects every vehicle: queries with it see scenery only.</summary>
-    internal static readonly Func<CombinedVehicleState, bool> noVehicles = static _ => false;
+    static readonly Func<CombinedVehicleState, bool> noVehicles = static _ => false;
 
     /// <summary>The nearest hit of the ray on the server's collision layers that the filters accept, or none.</summary>
     public CollisionResult? checkRayCollision(float rayLength, Vector3 raySceneOrigin, Vector3 rayDirection,
