@@ -76,12 +76,15 @@ internal static class FullFormEmitter
         }
         foreach (FieldModel field in record.Fields)
         {
-            // A byte block may go into the array the instance holds: the reader says when that is allowed.
+            // A byte block may go into the array the instance holds: the reader says when that is allowed. Nested
+            // records, lists and maps go into the instance's own where the targets free them.
             string read = field.Kind.Kind == Kind.ByteArray && !field.Kind.Nullable
                 ? "reader.readBytesWithShortLength(value." + field.Name + ")"
                 : record.HasDiff && field.Kind is { Kind: Kind.Record, Empty: false }
                     ? Presence + (field.Kind.Nullable ? ".readNullableInto" : ".readRequiredInto") + "(reader, value." + field.Name + ", nestedTargets, " + Codec(field.Kind, field.Name) + ", stringLibrary)"
-                    : ReadField(field.Kind, field.Name);
+                    : record.HasDiff && field.Kind.Kind is Kind.List or Kind.Map
+                        ? ReadFieldInto(field.Kind, field.Name)
+                        : ReadField(field.Kind, field.Name);
             c.Line("value." + field.Name + " = " + read + ";");
         }
         c.Close();
@@ -163,6 +166,16 @@ internal static class FullFormEmitter
             Kind.Map => Maps + ".read<" + MapArguments(kind) + ">(reader, " + Codec(kind.Key!, field) + ", " + Codec(kind.Element!, field) + ", stringLibrary, " + f + ")",
             _ => throw new InvalidOperationException("No full form for " + kind.Kind),
         };
+    }
+
+    /// <summary>The expression that reads a list or map field's full form into the one the instance holds, where the targets free it.</summary>
+    private static string ReadFieldInto(KindModel kind, string field)
+    {
+        string f = CodecNames.Quote(field);
+        string form = kind.Nullable ? ".readNullableInto<" : ".readInto<";
+        return kind.Kind == Kind.List
+            ? Lists + form + ListArguments(kind) + ">(reader, value." + field + ", nestedTargets, " + Codec(kind.Element!, field) + ", stringLibrary, " + f + ")"
+            : Maps + form + MapArguments(kind) + ">(reader, value." + field + ", nestedTargets, " + Codec(kind.Key!, field) + ", " + Codec(kind.Element!, field) + ", stringLibrary, " + f + ")";
     }
 
     private static string ListArguments(KindModel kind) => kind.Element!.TypeName + ", " + CodecType(kind.Element);

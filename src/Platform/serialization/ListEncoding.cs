@@ -33,6 +33,33 @@ public static class ListEncoding
         return list;
     }
 
+    /// <summary>
+    /// <see cref="read{T, TCodec}"/> into <paramref name="target"/>, the list the instance being read into holds, when
+    /// <paramref name="nestedTargets"/> free it (nobody else holds it): cleared and filled, with the items of a new read.
+    /// Otherwise, and without targets, a new list.
+    /// </summary>
+    public static List<T> readInto<T, TCodec>(ExtendedBinaryReader reader, List<T>? target, INestedRecordTargets? nestedTargets, TCodec items,
+        StringLibrary? stringLibrary, string fieldName)
+        where TCodec : IValueCodec<T>
+    {
+        // A list of a class of its own would keep what that class adds.
+        if (target == null || nestedTargets == null || target.GetType() != typeof(List<T>) || !nestedTargets.mayWrite(target))
+            return read<T, TCodec>(reader, items, stringLibrary, fieldName);
+        int count = SerializerSupport.readListCount(reader, items.minBytes, fieldName);
+        target.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            target.Add(items.read(reader, stringLibrary));
+        }
+        return target;
+    }
+
+    /// <summary>As <see cref="readInto{T, TCodec}"/>, after the presence flag of a list that may be null.</summary>
+    public static List<T>? readNullableInto<T, TCodec>(ExtendedBinaryReader reader, List<T>? target, INestedRecordTargets? nestedTargets, TCodec items,
+        StringLibrary? stringLibrary, string fieldName)
+        where TCodec : IValueCodec<T> =>
+        reader.ReadBoolean() ? readInto(reader, target, nestedTargets, items, stringLibrary, fieldName) : null;
+
     /// <summary>A presence flag, then the list when there is one.</summary>
     public static void writeNullable<T, TCodec>(ExtendedBinaryWriter writer, List<T>? list, TCodec items, StringLibrary? stringLibrary, string fieldName)
         where TCodec : IValueCodec<T>

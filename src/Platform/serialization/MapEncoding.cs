@@ -45,6 +45,40 @@ public static class MapEncoding
         return map;
     }
 
+    /// <summary>
+    /// <see cref="read{TKey, TValue, TKeyCodec, TValueCodec}"/> into <paramref name="target"/>, the map the instance being read
+    /// into holds, when <paramref name="nestedTargets"/> free it (nobody else holds it): cleared and filled in the encoding's
+    /// order, so that it holds and walks its entries as a new read's map does. Otherwise, and without targets, a new map.
+    /// </summary>
+    public static Dictionary<TKey, TValue> readInto<TKey, TValue, TKeyCodec, TValueCodec>(ExtendedBinaryReader reader, Dictionary<TKey, TValue>? target,
+        INestedRecordTargets? nestedTargets, TKeyCodec keys, TValueCodec values, StringLibrary? stringLibrary, string fieldName)
+        where TKey : notnull
+        where TKeyCodec : IValueCodec<TKey>
+        where TValueCodec : IValueCodec<TValue>
+    {
+        // A map of a class of its own, or with a comparer of its own, would not hold the keys as a new map does.
+        if (target == null || nestedTargets == null || target.GetType() != typeof(Dictionary<TKey, TValue>)
+            || !target.Comparer.Equals(EqualityComparer<TKey>.Default) || !nestedTargets.mayWrite(target))
+            return read<TKey, TValue, TKeyCodec, TValueCodec>(reader, keys, values, stringLibrary, fieldName);
+        int count = SerializerSupport.readMapCount(reader, keys.minBytes + values.minBytes, fieldName);
+        // Cleared, the map adds entries from its first slot on, as a new one does.
+        target.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            TKey key = keys.read(reader, stringLibrary);
+            target[key] = values.read(reader, stringLibrary);
+        }
+        return target;
+    }
+
+    /// <summary>As <see cref="readInto{TKey, TValue, TKeyCodec, TValueCodec}"/>, after the presence flag of a map that may be null.</summary>
+    public static Dictionary<TKey, TValue>? readNullableInto<TKey, TValue, TKeyCodec, TValueCodec>(ExtendedBinaryReader reader, Dictionary<TKey, TValue>? target,
+        INestedRecordTargets? nestedTargets, TKeyCodec keys, TValueCodec values, StringLibrary? stringLibrary, string fieldName)
+        where TKey : notnull
+        where TKeyCodec : IValueCodec<TKey>
+        where TValueCodec : IValueCodec<TValue> =>
+        reader.ReadBoolean() ? readInto(reader, target, nestedTargets, keys, values, stringLibrary, fieldName) : null;
+
     /// <summary>A presence flag, then the map when there is one.</summary>
     public static void writeNullable<TKey, TValue, TKeyCodec, TValueCodec>(ExtendedBinaryWriter writer, Dictionary<TKey, TValue>? map,
         TKeyCodec keys, TValueCodec values, StringLibrary? stringLibrary, string fieldName)

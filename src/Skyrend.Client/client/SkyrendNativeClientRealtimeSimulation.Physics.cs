@@ -37,16 +37,41 @@ public partial class SkyrendNativeClientRealtimeSimulation
         _ => false,
     };
 
+    /// <summary>
+    /// Who can hold a vehicle's uncontrolled state (locks, mods, ability, timers) the client has shown, once the frame's show
+    /// has put a newer one in its place, so that a later diff or full state may be read into that state object:
+    /// <list type="bullet">
+    /// <item>the record itself: it checks its own states;</item>
+    /// <item>frame data: the perspective snapshot keeps the displayed vehicle's uncontrolled state and its area-target list
+    /// past the frame, so a vehicle that has been in a snapshot never gives one (<see cref="VehicleControllerElement.shownStatesKeptByFrameData"/>);</item>
+    /// <item>the combined vehicle state reads the shown state from its record when asked; the HUD, targeting, weapon controls,
+    /// input, Lua's vehicle references, the conditions and the effect walks read it through that within one call;</item>
+    /// <item>the game's own changes copy the shown state and show the copy, which takes the maps, never the object;</item>
+    /// <item>the server's record in a process that runs both: its states are its own objects, never read by the client.</item>
+    /// </list>
+    /// Its maps, list and ability go into the spare's own only where no state the record holds has them
+    /// (<see cref="UncontrolledStateNestedTargets"/>).
+    /// </summary>
+    public override bool mayReadIntoRetiredShownBases(ClientSimulationState record) =>
+        record.stateType == typeof(VehicleUncontrolledState) && vehicleControllerElementsById.TryGetValue(record.id, out var element)
+        && !element.shownStatesKeptByFrameData;
+
     readonly VehicleDiffNestedTargets vehicleDiffNestedTargets = new();
 
     /// <summary>
     /// A vehicle's diff is read into the nested records of its spare diff base that nobody holds (the player's: its aircraft state alone), under the same
-    /// word as the retired states (<see cref="mayReuseRetiredStates"/>, asked as the diff arrives); see <see cref="VehicleDiffNestedTargets"/>.
+    /// word as the retired states (<see cref="mayReuseRetiredStates"/>, asked as the diff arrives); see <see cref="VehicleDiffNestedTargets"/>. An
+    /// uncontrolled state's read goes into its spare's free maps, list and ability under the word for its shown states (<see cref="UncontrolledStateNestedTargets"/>).
     /// </summary>
-    public override INestedRecordTargets? nestedDiffTargets(ClientSimulationState record, SimulationState spare) =>
-        spare is VehicleState vehicle && mayReuseRetiredStates(record) && vehicleControllerElementsById.TryGetValue(record.id, out var element)
-            ? vehicleDiffNestedTargets.forSpare(record, vehicle, skyrendSharedSimulation.getCombinedVehicleStateOrNull(record.id), element.physicsStepResult)
-            : null;
+    public override INestedRecordTargets? nestedDiffTargets(ClientSimulationState record, SimulationState spare) => spare switch
+    {
+        VehicleState vehicle when mayReuseRetiredStates(record) && vehicleControllerElementsById.TryGetValue(record.id, out var element) =>
+            vehicleDiffNestedTargets.forSpare(record, vehicle, skyrendSharedSimulation.getCombinedVehicleStateOrNull(record.id), element.physicsStepResult),
+        VehicleUncontrolledState uncontrolled when mayReadIntoRetiredShownBases(record) => uncontrolledStateNestedTargets.forSpare(record, uncontrolled),
+        _ => null,
+    };
+
+    readonly UncontrolledStateNestedTargets uncontrolledStateNestedTargets = new();
 
     public override void applyPhysics(float deltaTimeSeconds)
     {

@@ -25,6 +25,7 @@ namespace Skyrend;
 /// A locally controlled vehicle's diffs go only into its spare's aircraft state: its controls may be the player's input
 /// (the benchmarking input takes the received state's controls, and the last input sent is kept to encode the next one
 /// against), so they and their aircraft controls are read anew, and none it lets go of is given again.
+/// A remote vehicle's full states go into the spare's cannon map, bay list and active-slot list by the same proof.
 /// One instance serves a client's every diff; it keeps the last vehicle it was asked for until the next, and for each
 /// record at most one controls object let go of.
 /// </summary>
@@ -98,13 +99,29 @@ public sealed class VehicleDiffNestedTargets : INestedRecordTargets
 
     public bool mayWrite(object nested)
     {
-        if (record == null || combined == null || nested is not (AircraftState or VehicleControls or AircraftControls)) return false;
+        if (record == null || combined == null) return false;
+        if (nested is Dictionary<byte, CannonVehicleState> or List<ModuleBayState> or List<byte>) return mayWriteCollection(nested);
+        if (nested is not (AircraftState or VehicleControls or AircraftControls)) return false;
         if (record.isLocallyControlled && nested is not AircraftState) return false;
         if (record.anyHeldState(spare, nested, static (held, n) => reaches(held, n))) return false;
         return !reaches(physicsResult, nested) && !reaches(combined.freshFlightStepState, nested)
             && !keeps(combined.lastBlendControls, nested) && !keeps(combined.olderBlendControls, nested) && !keeps(combined.spareBlendControls, nested)
             && !ReferenceEquals(combined.lastBlendAircraftControls, nested) && !ReferenceEquals(combined.olderBlendAircraftControls, nested);
     }
+
+    /// <summary>
+    /// A remote vehicle's full state goes into its spare's own cannon map, bay list and active-slot list when no state the
+    /// record holds, nor the fresh flight-step state or the physics result, has them: a step or blend that does not change
+    /// one takes it as it is, and the steps into spares fill only those of spares no held state shares them with.
+    /// </summary>
+    bool mayWriteCollection(object collection) =>
+        !record!.isLocallyControlled && spare != null && holdsCollection(spare, collection)
+        && !record.anyHeldState(spare, collection, static (held, c) => holdsCollection(held, c))
+        && !holdsCollection(physicsResult, collection) && !holdsCollection(combined!.freshFlightStepState, collection);
+
+    static bool holdsCollection(SimulationState? held, object collection) =>
+        held is VehicleState vehicle && (ReferenceEquals(vehicle.cannonStatesBySlotIndex, collection) || ReferenceEquals(vehicle.moduleBayStates, collection)
+                                         || ReferenceEquals(vehicle.activeModuleSlotIndices, collection));
 
     static bool reaches(SimulationState? held, object nested) =>
         held is VehicleState vehicle && (ReferenceEquals(vehicle.aircraftState, nested) || keeps(vehicle.controls, nested));

@@ -330,29 +330,78 @@ public sealed class VehicleStateWireTests
     }
 
     [Fact]
-    public void AWarmFullReadIntoASparesFreeNestedRecordsMakesOnlyItsListsAndMaps()
+    public void AWarmFullReadIntoASparesFreeNestedRecordsAndCollectionsMakesOnlyTheirItems()
     {
         var spare = spareWithItsOwn();
         var targets = new NestedTargets();
         byte[] data = Hex.bytes(withAircraftControlsFull);
-        // What reading the three collections of flyingFull on their own makes (the cannon map, the bay list, the active
-        // slots): all a warm read into the spare may make.
-        long collections = 0;
+        // What reading the items of flyingFull's three collections on their own makes (the cannon map's one cannon, the
+        // bay list's one bay, the one active slot, into collections of their own): all a warm read into the spare may make.
+        long items = 0;
+        var (cannonMap, bayList, slotList) = (new Dictionary<byte, CannonVehicleState>(), new List<ModuleBayState>(), new List<byte>());
         for (int round = 0; round < 2; round++)
         {
             ExtendedBinaryReader cannons = Hex.reader("01 01 01 00 00 C8 42 07 01 FF"), bays = Hex.reader("01 80 00"), slots = Hex.reader("01 01");
             long start = GC.GetAllocatedBytesForCurrentThread();
-            MapEncoding.read<byte, CannonVehicleState, ByteCodec, Skyrend_CannonVehicleState_StaticSerialization.Codec>(cannons, default, default, null, "cannons");
-            ListEncoding.read<ModuleBayState, Skyrend_ModuleBayState_StaticSerialization.Codec>(bays, default, null, "bays");
-            ListEncoding.read<byte, ByteCodec>(slots, default, null, "slots");
-            collections = GC.GetAllocatedBytesForCurrentThread() - start;
+            MapEncoding.readInto<byte, CannonVehicleState, ByteCodec, Skyrend_CannonVehicleState_StaticSerialization.Codec>(cannons, cannonMap, targets, default, default, null, "cannons");
+            ListEncoding.readInto<ModuleBayState, Skyrend_ModuleBayState_StaticSerialization.Codec>(bays, bayList, targets, default, null, "bays");
+            ListEncoding.readInto<byte, ByteCodec>(slots, slotList, targets, default, null, "slots");
+            items = GC.GetAllocatedBytesForCurrentThread() - start;
         }
         Serialization.deserialize_into_untyped(data, typeof(VehicleState), spare, false, null, targets);
+        var (map, bayStates, slotIndices) = (spare.cannonStatesBySlotIndex, spare.moduleBayStates, spare.activeModuleSlotIndices);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Serialization.deserialize_into_untyped(data, typeof(VehicleState), spare, false, null, targets);
-        Assert.Equal(collections, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(items, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(withAircraftControlsFull, Wire.full(spare));
+        Assert.Same(map, spare.cannonStatesBySlotIndex);
+        Assert.Same(bayStates, spare.moduleBayStates);
+        Assert.Same(slotIndices, spare.activeModuleSlotIndices);
     }
+
+    /// <summary>Which of the spare's collections the targets keep, and which of them a full read goes into.</summary>
+    public static TheoryData<string, Func<VehicleState, object[]>> collectionHolders => new()
+    {
+        { "nobody", _ => [] },
+        { "the cannon map kept", s => [s.cannonStatesBySlotIndex] },
+        { "the bay list kept", s => [s.moduleBayStates] },
+        { "the active slots kept", s => [s.activeModuleSlotIndices] },
+    };
+
+    [Theory]
+    [MemberData(nameof(collectionHolders))]
+    public void AFullReadGoesIntoTheSparesCollectionsTheTargetsFreeWithTheBytesOfTheEncoding(string holder, Func<VehicleState, object[]> kept)
+    {
+        var spare = spareWithItsOwn();
+        spare.cannonStatesBySlotIndex = new() { [4] = new CannonVehicleState(), [5] = new CannonVehicleState() };
+        spare.moduleBayStates = [new ModuleBayState(), new ModuleBayState()];
+        spare.activeModuleSlotIndices = [4, 5, 6];
+        object[] collections = [spare.cannonStatesBySlotIndex, spare.moduleBayStates, spare.activeModuleSlotIndices];
+        object[] keptBySomebody = kept(spare);
+        string[] keptBytes = keptBySomebody.Select(collectionBytes).ToArray();
+        var read = Assert.IsType<VehicleState>(readFullInto(spare, withAircraftControlsFull, new NestedTargets(keptBySomebody)));
+        Assert.Same(spare, read);
+        Assert.Equal(withAircraftControlsFull, Wire.full(read));
+        object[] after = [read.cannonStatesBySlotIndex, read.moduleBayStates, read.activeModuleSlotIndices];
+        for (int i = 0; i < collections.Length; i++) Assert.True(keptBySomebody.Contains(collections[i]) != ReferenceEquals(collections[i], after[i]), holder);
+        Assert.Equal(keptBytes, keptBySomebody.Select(collectionBytes).ToArray());
+    }
+
+    static string collectionBytes(object collection) => Hex.written(w =>
+    {
+        switch (collection)
+        {
+            case Dictionary<byte, CannonVehicleState> map:
+                MapEncoding.write(w, map, default(ByteCodec), default(Skyrend_CannonVehicleState_StaticSerialization.Codec), null, "cannons");
+                break;
+            case List<ModuleBayState> bays:
+                ListEncoding.write(w, bays, default(Skyrend_ModuleBayState_StaticSerialization.Codec), null, "bays");
+                break;
+            default:
+                ListEncoding.write(w, (List<byte>)collection, default(ByteCodec), null, "slots");
+                break;
+        }
+    });
 
     [Fact]
     public void ADiffReadKeepsWhatItDoesNotCarry()

@@ -39,7 +39,7 @@ public partial class NativeClientRealtimeSimulation
         // A remote record's full state goes into its diff base before last as a diff would, when the record holds that nowhere;
         // a locally controlled record's received states keep their values for the prediction, so its full states are new.
         Type type = getStateClassTypeForId(message.stateClassTypeId);
-        var spare = record.isLocallyControlled ? null : record.takeSpareDiffTarget();
+        var spare = record.isLocallyControlled ? null : record.takeSpareDiffTarget(mayReadIntoRetiredShownBases(record));
         var received = (SimulationState)(spare != null
             ? Serialization.deserialize_into_untyped(message.serializedState, type, spare, false, messenger.inboundStringLibraryOrNull, nestedDiffTargets(record, spare))
             : Serialization.deserialize_untyped(message.serializedState, type, false, messenger.inboundStringLibraryOrNull));
@@ -56,13 +56,20 @@ public partial class NativeClientRealtimeSimulation
         if (record == null || message.stateVersion != record.serverStateVersion + 1) return;
         Type type = getStateClassTypeForId(message.stateClassTypeId);
         if (!tryDecodeDiff(record, message.serializedState, type, "Exception while applying update diff: {0}, exception: {1}", out SimulationState? received,
-                record.takeSpareDiffTarget()))
+                record.takeSpareDiffTarget(mayReadIntoRetiredShownBases(record))))
             return;
         if (received == null) return;
         record.createdByServer = true;
         applyUpdatedState(record, message.id, received, message.simulationTime, message.unscaledSimulationTime, message.stateVersion, message.snapVersion,
             message.serverInspectionValueContainer);
     }
+
+    /// <summary>
+    /// Whether nothing outside <paramref name="record"/> keeps a diff base it showed once the frame's show has put a newer
+    /// state in its place, so that a later diff or full state may be read into it (<see cref="ClientSimulationState.takeSpareDiffTarget(bool)"/>):
+    /// the game knows who reads its shown states. None here.
+    /// </summary>
+    public virtual bool mayReadIntoRetiredShownBases(ClientSimulationState record) => false;
 
     /// <summary>Which nested records of the spare a diff or full state is read into (<see cref="ClientSimulationState.takeSpareDiffTarget"/>) it may write: the game knows who keeps them. None here.</summary>
     public virtual INestedRecordTargets? nestedDiffTargets(ClientSimulationState record, SimulationState spare) => null;

@@ -118,7 +118,7 @@ namespace Platform
 
         public static void read(global::Platform.ExtendedBinaryReader reader, global::Platform.NumberAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            value.keys = global::Platform.ListEncoding.read<global::Platform.NumberAnimationKey, global::Platform.Platform_NumberAnimationKey_StaticSerialization.Codec>(reader, default(global::Platform.Platform_NumberAnimationKey_StaticSerialization.Codec), stringLibrary, "keys");
+            value.keys = global::Platform.ListEncoding.readInto<global::Platform.NumberAnimationKey, global::Platform.Platform_NumberAnimationKey_StaticSerialization.Codec>(reader, value.keys, nestedTargets, default(global::Platform.Platform_NumberAnimationKey_StaticSerialization.Codec), stringLibrary, "keys");
             value.speed = reader.ReadSingle();
             value.startScaledSimulationTime = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
             value.startUnscaledSimulationTime = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);

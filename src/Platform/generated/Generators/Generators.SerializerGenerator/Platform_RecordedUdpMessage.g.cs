@@ -119,7 +119,7 @@ namespace Platform
 
         public static void read(global::Platform.ExtendedBinaryReader reader, global::Platform.RecordedUdpMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            value.toAccountIds = global::Platform.ListEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary, "toAccountIds");
+            value.toAccountIds = global::Platform.ListEncoding.readNullableInto<string, global::Platform.StringCodec>(reader, value.toAccountIds, nestedTargets, default(global::Platform.StringCodec), stringLibrary, "toAccountIds");
             value.messageSerializationName = reader.readStringWithLibrary(stringLibrary);
             value.simulationTime = reader.ReadSingle();
             value.unscaledSimulationTime = reader.ReadSingle();

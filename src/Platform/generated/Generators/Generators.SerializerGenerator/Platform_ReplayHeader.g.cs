@@ -115,7 +115,7 @@ namespace Platform
 
         public static void read(global::Platform.ExtendedBinaryReader reader, global::Platform.ReplayHeader value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            value.allStringLibraryContents = global::Platform.ListEncoding.read<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary, "allStringLibraryContents");
+            value.allStringLibraryContents = global::Platform.ListEncoding.readInto<string, global::Platform.StringCodec>(reader, value.allStringLibraryContents, nestedTargets, default(global::Platform.StringCodec), stringLibrary, "allStringLibraryContents");
         }
 
         public static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Platform.ReplayHeader previousValue, global::Platform.ReplayHeader value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

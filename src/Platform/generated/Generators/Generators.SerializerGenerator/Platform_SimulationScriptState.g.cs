@@ -119,7 +119,7 @@ namespace Platform
         public static void read(global::Platform.ExtendedBinaryReader reader, global::Platform.SimulationScriptState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
-            value.description = global::Platform.ListEncoding.read<global::Platform.SimulationScriptDescriptionValue, global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.Codec>(reader, default(global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.Codec), stringLibrary, "description");
+            value.description = global::Platform.ListEncoding.readInto<global::Platform.SimulationScriptDescriptionValue, global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.Codec>(reader, value.description, nestedTargets, default(global::Platform.Platform_SimulationScriptDescriptionValue_StaticSerialization.Codec), stringLibrary, "description");
             value.runningScriptClassName = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.currentCheckpointName = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
         }

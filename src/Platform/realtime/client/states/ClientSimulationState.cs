@@ -281,7 +281,10 @@ public class ClientSimulationState
         ownExtrapolationSource = input;
     }
 
-    /// <summary>Shows the own copy; an extrapolation or diff base that is shown may be kept by whoever reads the shown state, so it is never written again.</summary>
+    /// <summary>
+    /// Shows the own copy; an extrapolation or diff base that is shown may be kept by whoever reads the shown state, so it
+    /// is never written again, short of the game's word for a shown diff base the record has let go of (<see cref="takeSpareDiffTarget(bool)"/>).
+    /// </summary>
     public void showOwnCopy()
     {
         state = currentUpdatedState;
@@ -323,6 +326,12 @@ public class ClientSimulationState
     bool diffBaseSeen;
 
     /// <summary>
+    /// The diff base before the current one when it had been seen: given to a later read only on the game's word that
+    /// nobody outside the record keeps a shown state, once the record holds it nowhere (<see cref="takeSpareDiffTarget(bool)"/>).
+    /// </summary>
+    SimulationState? retiredShownDiffBase;
+
+    /// <summary>
     /// Takes a streamed server state as the diff base. The base it replaces becomes the spare a later diff is read into
     /// when nothing outside the record has had it: a streamed record's base that was never shown. A locally controlled
     /// record's base is besides the start of its re-simulations, which copy it or step from it but never keep it: the
@@ -336,8 +345,14 @@ public class ClientSimulationState
         bool previousSeen = diffBaseSeen;
         simulationStateForServerStateVersion = serverState;
         diffBaseSeen = false;
-        if (!previousSeen && synchronizationMode == SynchronizationMode.UnreliableContinuous && !ReferenceEquals(previous, initialState))
+        if (synchronizationMode != SynchronizationMode.UnreliableContinuous || ReferenceEquals(previous, initialState)) return;
+        if (!previousSeen)
+        {
             spareDiffTarget = previous;
+            return;
+        }
+
+        retiredShownDiffBase = previous;
     }
 
     /// <summary>The current diff base has been shown, or given to logic that runs later: it is never read into.</summary>
@@ -347,11 +362,24 @@ public class ClientSimulationState
     /// The spare for the next streamed diff to be read into, when the record still holds it nowhere (a locally controlled
     /// record's re-simulation spare and reserve and its extrapolation among them); it is given once.
     /// </summary>
-    public SimulationState? takeSpareDiffTarget()
+    public SimulationState? takeSpareDiffTarget() => takeSpareDiffTarget(false);
+
+    /// <summary>
+    /// <see cref="takeSpareDiffTarget()"/>; without such a spare and with <paramref name="shownStatesUnkeptOutside"/> (the
+    /// game's word, asked as the read arrives, that nothing outside this remote record keeps a state it showed once a
+    /// newer one is on screen) the diff base before the current one that was shown, once the record holds it nowhere. The
+    /// own copy lets go of it only in a frame's blend, which the show of the newer state follows at once, and the frame's
+    /// readers (the frame data among them) take what they show after that show: none of that frame or after it has the
+    /// old base. It is given once.
+    /// </summary>
+    public SimulationState? takeSpareDiffTarget(bool shownStatesUnkeptOutside)
     {
         var spare = spareDiffTarget;
         spareDiffTarget = null;
-        return spare != null && spare.GetType() == stateType && (isLocallyControlled ? isFreeOfTheRecord(spare) : isFreeStepResult(spare)) ? spare : null;
+        var shown = retiredShownDiffBase;
+        retiredShownDiffBase = null;
+        if (spare != null && spare.GetType() == stateType && (isLocallyControlled ? isFreeOfTheRecord(spare) : isFreeStepResult(spare))) return spare;
+        return shown != null && shownStatesUnkeptOutside && !isLocallyControlled && shown.GetType() == stateType && isFreeStepResult(shown) ? shown : null;
     }
 
     /// <summary>Blends the own copy towards <paramref name="serverState"/>; a state the server never sent stays as it is.</summary>

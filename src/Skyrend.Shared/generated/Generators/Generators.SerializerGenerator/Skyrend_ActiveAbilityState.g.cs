@@ -130,8 +130,8 @@ namespace Skyrend
             value.lastActivationTime = reader.ReadSingle();
             value.lastConfirmedActivationAttemptIndex = reader.Read7BitEncodedIntPublic();
             value.lastDeactivationTime = reader.ReadSingle();
-            value.conditionActiveByIndex = global::Platform.MapEncoding.read<int, bool, global::Platform.Int32Codec, global::Platform.BoolCodec>(reader, default(global::Platform.Int32Codec), default(global::Platform.BoolCodec), stringLibrary, "conditionActiveByIndex");
-            value.passiveConditionActiveByIndex = global::Platform.MapEncoding.read<int, bool, global::Platform.Int32Codec, global::Platform.BoolCodec>(reader, default(global::Platform.Int32Codec), default(global::Platform.BoolCodec), stringLibrary, "passiveConditionActiveByIndex");
+            value.conditionActiveByIndex = global::Platform.MapEncoding.readInto<int, bool, global::Platform.Int32Codec, global::Platform.BoolCodec>(reader, value.conditionActiveByIndex, nestedTargets, default(global::Platform.Int32Codec), default(global::Platform.BoolCodec), stringLibrary, "conditionActiveByIndex");
+            value.passiveConditionActiveByIndex = global::Platform.MapEncoding.readInto<int, bool, global::Platform.Int32Codec, global::Platform.BoolCodec>(reader, value.passiveConditionActiveByIndex, nestedTargets, default(global::Platform.Int32Codec), default(global::Platform.BoolCodec), stringLibrary, "passiveConditionActiveByIndex");
             value.usesThisLife = reader.Read7BitEncodedIntPublic();
             value.controlActive = reader.ReadBoolean();
             value.serverIsActiveConditionMet = global::Platform.PresenceEncoding.readOptional<bool, global::Platform.BoolCodec>(reader, default(global::Platform.BoolCodec), stringLibrary);

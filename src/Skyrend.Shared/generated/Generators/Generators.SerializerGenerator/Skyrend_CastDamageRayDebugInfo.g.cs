@@ -115,7 +115,7 @@ namespace Skyrend
 
         private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CastDamageRayDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            value.raySteps = global::Platform.ListEncoding.read<global::Skyrend.DamageRayStepDebugInfo, global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.Codec), stringLibrary, "raySteps");
+            value.raySteps = global::Platform.ListEncoding.readInto<global::Skyrend.DamageRayStepDebugInfo, global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.Codec>(reader, value.raySteps, nestedTargets, default(global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.Codec), stringLibrary, "raySteps");
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.CastDamageRayDebugInfo previousValue, global::Skyrend.CastDamageRayDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

@@ -83,9 +83,9 @@ namespace Skyrend
 
         private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.DamageDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            value.damageRayHitDebugInfos = global::Platform.ListEncoding.read<global::Skyrend.DamageRayHitDebugInfo, global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.Codec), stringLibrary, "damageRayHitDebugInfos");
+            value.damageRayHitDebugInfos = global::Platform.ListEncoding.readInto<global::Skyrend.DamageRayHitDebugInfo, global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.Codec>(reader, value.damageRayHitDebugInfos, nestedTargets, default(global::Skyrend.Skyrend_DamageRayHitDebugInfo_StaticSerialization.Codec), stringLibrary, "damageRayHitDebugInfos");
             value.uniqueId = reader.readStringWithLibrary(stringLibrary);
-            value.castDamageRayDebugInfos = global::Platform.ListEncoding.read<global::Skyrend.CastDamageRayDebugInfo, global::Skyrend.Skyrend_CastDamageRayDebugInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_CastDamageRayDebugInfo_StaticSerialization.Codec), stringLibrary, "castDamageRayDebugInfos");
+            value.castDamageRayDebugInfos = global::Platform.ListEncoding.readInto<global::Skyrend.CastDamageRayDebugInfo, global::Skyrend.Skyrend_CastDamageRayDebugInfo_StaticSerialization.Codec>(reader, value.castDamageRayDebugInfos, nestedTargets, default(global::Skyrend.Skyrend_CastDamageRayDebugInfo_StaticSerialization.Codec), stringLibrary, "castDamageRayDebugInfos");
             value.referenceVehicleId = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
         }
 

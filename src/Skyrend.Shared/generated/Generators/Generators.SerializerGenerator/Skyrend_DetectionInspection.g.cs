@@ -134,7 +134,7 @@ namespace Skyrend
         {
             value.infraredDetectionInspection = global::Platform.PresenceEncoding.readNullableInto(reader, value.infraredDetectionInspection, nestedTargets, default(global::Skyrend.Skyrend_InfraredDetectionInspection_StaticSerialization.Codec), stringLibrary);
             value.radarDetectionInspection = global::Platform.PresenceEncoding.readNullableInto(reader, value.radarDetectionInspection, nestedTargets, default(global::Skyrend.Skyrend_RadarDetectionInspection_StaticSerialization.Codec), stringLibrary);
-            value.flareInspections = global::Platform.ListEncoding.read<global::Skyrend.DetectionFlareInspection, global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.Codec), stringLibrary, "flareInspections");
+            value.flareInspections = global::Platform.ListEncoding.readInto<global::Skyrend.DetectionFlareInspection, global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.Codec>(reader, value.flareInspections, nestedTargets, default(global::Skyrend.Skyrend_DetectionFlareInspection_StaticSerialization.Codec), stringLibrary, "flareInspections");
             value.targetToBackgroundDistance = reader.ReadSingle();
             value.distanceToTarget = reader.ReadSingle();
             value.inlineVelocity = reader.ReadSingle();

@@ -115,7 +115,7 @@ namespace Skyrend
 
         private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedModState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            value.conditionActiveByIndex = global::Platform.MapEncoding.read<int, bool, global::Platform.Int32Codec, global::Platform.BoolCodec>(reader, default(global::Platform.Int32Codec), default(global::Platform.BoolCodec), stringLibrary, "conditionActiveByIndex");
+            value.conditionActiveByIndex = global::Platform.MapEncoding.readInto<int, bool, global::Platform.Int32Codec, global::Platform.BoolCodec>(reader, value.conditionActiveByIndex, nestedTargets, default(global::Platform.Int32Codec), default(global::Platform.BoolCodec), stringLibrary, "conditionActiveByIndex");
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.EquippedModState previousValue, global::Skyrend.EquippedModState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

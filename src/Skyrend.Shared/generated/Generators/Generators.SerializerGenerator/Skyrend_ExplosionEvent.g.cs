@@ -127,7 +127,7 @@ namespace Skyrend
             value.surfaceNormal = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.direction = global::Platform.PresenceEncoding.readOptional<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(reader, default(global::Platform.Vector3Codec), stringLibrary);
             value.surfaceType = (global::Skyrend.SurfaceType)reader.ReadByte();
-            value.impactsByTargetVehicleId = global::Platform.MapEncoding.read<int, global::Skyrend.ExplosionImpact, global::Platform.Int32Codec, global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.Codec>(reader, default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.Codec), stringLibrary, "impactsByTargetVehicleId");
+            value.impactsByTargetVehicleId = global::Platform.MapEncoding.readInto<int, global::Skyrend.ExplosionImpact, global::Platform.Int32Codec, global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.Codec>(reader, value.impactsByTargetVehicleId, nestedTargets, default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_ExplosionImpact_StaticSerialization.Codec), stringLibrary, "impactsByTargetVehicleId");
             value.explosionRadius = reader.ReadSingle();
             value.explosionType = (global::Skyrend.ExplosionType)reader.ReadByte();
             value.relativeToVehicleId = reader.Read7BitEncodedIntPublic();

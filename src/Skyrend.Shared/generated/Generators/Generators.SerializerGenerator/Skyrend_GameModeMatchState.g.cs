@@ -104,7 +104,7 @@ namespace Skyrend
             value.roundIndex = reader.Read7BitEncodedIntPublic();
             value.clientPerformanceLabel = reader.readStringWithLibrary(stringLibrary);
             value.isWaitingForPlayersToLoad = reader.ReadBoolean();
-            value.highlightedVehicleIds = global::Platform.ListEncoding.read<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary, "highlightedVehicleIds");
+            value.highlightedVehicleIds = global::Platform.ListEncoding.readInto<int, global::Platform.Int32Codec>(reader, value.highlightedVehicleIds, nestedTargets, default(global::Platform.Int32Codec), stringLibrary, "highlightedVehicleIds");
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.GameModeMatchState previousValue, global::Skyrend.GameModeMatchState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

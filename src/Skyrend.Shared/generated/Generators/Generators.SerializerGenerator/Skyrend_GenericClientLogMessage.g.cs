@@ -88,7 +88,7 @@ namespace Skyrend
             global::Skyrend.Skyrend_LogMessage_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
             value.displayArea = (global::Skyrend.GenericLogMessageDisplayArea)reader.ReadByte();
             value.locKey = reader.readStringWithLibrary(stringLibrary);
-            value.stringReplacements = global::Platform.MapEncoding.readNullable<string, string, global::Platform.StringCodec, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), default(global::Platform.StringCodec), stringLibrary, "stringReplacements");
+            value.stringReplacements = global::Platform.MapEncoding.readNullableInto<string, string, global::Platform.StringCodec, global::Platform.StringCodec>(reader, value.stringReplacements, nestedTargets, default(global::Platform.StringCodec), default(global::Platform.StringCodec), stringLibrary, "stringReplacements");
             value.color = global::Platform.SpecialStaticSerialization.Color_read(reader);
             value.colorSettingBehavior = (global::Skyrend.LogMessageColorSettingBehavior)reader.ReadByte();
         }

@@ -118,7 +118,7 @@ namespace Skyrend
         private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.KillInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             value.attackerInfo = global::Platform.PresenceEncoding.readNullableInto(reader, value.attackerInfo, nestedTargets, default(global::Skyrend.Skyrend_AttackerInfo_StaticSerialization.Codec), stringLibrary);
-            value.assistingDamageInfoByAccountId = global::Platform.MapEncoding.read<string, global::Skyrend.AssistingDamageInfo, global::Platform.StringCodec, global::Skyrend.Skyrend_AssistingDamageInfo_StaticSerialization.Codec>(reader, default(global::Platform.StringCodec), default(global::Skyrend.Skyrend_AssistingDamageInfo_StaticSerialization.Codec), stringLibrary, "assistingDamageInfoByAccountId");
+            value.assistingDamageInfoByAccountId = global::Platform.MapEncoding.readInto<string, global::Skyrend.AssistingDamageInfo, global::Platform.StringCodec, global::Skyrend.Skyrend_AssistingDamageInfo_StaticSerialization.Codec>(reader, value.assistingDamageInfoByAccountId, nestedTargets, default(global::Platform.StringCodec), default(global::Skyrend.Skyrend_AssistingDamageInfo_StaticSerialization.Codec), stringLibrary, "assistingDamageInfoByAccountId");
             value.simulationTime = reader.ReadSingle();
         }
 

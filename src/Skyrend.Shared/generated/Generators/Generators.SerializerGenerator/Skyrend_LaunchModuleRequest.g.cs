@@ -122,7 +122,7 @@ namespace Skyrend
         {
             value.slotIndex = reader.ReadByte();
             value.clientLaunchIndex = reader.Read7BitEncodedIntPublic();
-            value.internalMissileIndices = global::Platform.ListEncoding.read<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary, "internalMissileIndices");
+            value.internalMissileIndices = global::Platform.ListEncoding.readInto<int, global::Platform.Int32Codec>(reader, value.internalMissileIndices, nestedTargets, default(global::Platform.Int32Codec), stringLibrary, "internalMissileIndices");
             value.requestedPreferredTargetId = global::Platform.PresenceEncoding.readOptional<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary);
             value.isActiveAbilityRequest = reader.ReadBoolean();
             value.isServerTriggered = reader.ReadBoolean();

@@ -88,8 +88,8 @@ namespace Skyrend
         private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.MatchTeamState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
-            value.outboundVehiclePingsByTargetId = global::Platform.MapEncoding.read<int, global::Skyrend.Ping, global::Platform.Int32Codec, global::Skyrend.Skyrend_Ping_StaticSerialization.Codec>(reader, default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_Ping_StaticSerialization.Codec), stringLibrary, "outboundVehiclePingsByTargetId");
-            value.outboundWaypointPingsById = global::Platform.MapEncoding.read<string, global::Skyrend.Ping, global::Platform.StringCodec, global::Skyrend.Skyrend_Ping_StaticSerialization.Codec>(reader, default(global::Platform.StringCodec), default(global::Skyrend.Skyrend_Ping_StaticSerialization.Codec), stringLibrary, "outboundWaypointPingsById");
+            value.outboundVehiclePingsByTargetId = global::Platform.MapEncoding.readInto<int, global::Skyrend.Ping, global::Platform.Int32Codec, global::Skyrend.Skyrend_Ping_StaticSerialization.Codec>(reader, value.outboundVehiclePingsByTargetId, nestedTargets, default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_Ping_StaticSerialization.Codec), stringLibrary, "outboundVehiclePingsByTargetId");
+            value.outboundWaypointPingsById = global::Platform.MapEncoding.readInto<string, global::Skyrend.Ping, global::Platform.StringCodec, global::Skyrend.Skyrend_Ping_StaticSerialization.Codec>(reader, value.outboundWaypointPingsById, nestedTargets, default(global::Platform.StringCodec), default(global::Skyrend.Skyrend_Ping_StaticSerialization.Codec), stringLibrary, "outboundWaypointPingsById");
             value.roundsWon = reader.Read7BitEncodedIntPublic();
             value.roundScore = reader.Read7BitEncodedIntPublic();
             value.playerKills = reader.Read7BitEncodedIntPublic();

@@ -135,7 +135,7 @@ namespace Skyrend
             value.roundWaitingForRespawnSinceSimulationTime = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
             value.startingActiveAbilityMeter = reader.ReadSingle();
             value.startingAbilityCooldown = reader.ReadSingle();
-            value.roundMemberVehicleStatesByConfig = global::Platform.MapEncoding.read<string, global::Skyrend.MemberVehicleState, global::Platform.StringCodec, global::Skyrend.Skyrend_MemberVehicleState_StaticSerialization.Codec>(reader, default(global::Platform.StringCodec), default(global::Skyrend.Skyrend_MemberVehicleState_StaticSerialization.Codec), stringLibrary, "roundMemberVehicleStatesByConfig");
+            value.roundMemberVehicleStatesByConfig = global::Platform.MapEncoding.readInto<string, global::Skyrend.MemberVehicleState, global::Platform.StringCodec, global::Skyrend.Skyrend_MemberVehicleState_StaticSerialization.Codec>(reader, value.roundMemberVehicleStatesByConfig, nestedTargets, default(global::Platform.StringCodec), default(global::Skyrend.Skyrend_MemberVehicleState_StaticSerialization.Codec), stringLibrary, "roundMemberVehicleStatesByConfig");
             value.selectedVehicleConfigIdForSpawn = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.inventoryVehicleConfigIdForSpawn = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
         }

@@ -100,7 +100,7 @@ namespace Skyrend
             value.updatedSimulationTime = reader.ReadSingle();
             value.location = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.velocity = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
-            value.missileLockStatesByTargetId = global::Platform.MapEncoding.read<int, global::Skyrend.MissileLockState, global::Platform.Int32Codec, global::Skyrend.Skyrend_MissileLockState_StaticSerialization.Codec>(reader, default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_MissileLockState_StaticSerialization.Codec), stringLibrary, "missileLockStatesByTargetId");
+            value.missileLockStatesByTargetId = global::Platform.MapEncoding.readInto<int, global::Skyrend.MissileLockState, global::Platform.Int32Codec, global::Skyrend.Skyrend_MissileLockState_StaticSerialization.Codec>(reader, value.missileLockStatesByTargetId, nestedTargets, default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_MissileLockState_StaticSerialization.Codec), stringLibrary, "missileLockStatesByTargetId");
             value.rotation = global::Platform.SpecialStaticSerialization.Quaternion_read(reader);
             value.angularVelocity = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.hasContinuousGuidance = reader.ReadBoolean();

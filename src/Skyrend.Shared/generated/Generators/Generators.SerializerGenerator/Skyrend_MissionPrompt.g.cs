@@ -121,7 +121,7 @@ namespace Skyrend
             value.instanceId = reader.Read7BitEncodedIntPublic();
             value.missionPromptConfigId = reader.readStringWithLibrary(stringLibrary);
             value.delayBeforeButtonVisible = reader.ReadSingle();
-            value.replacementTextOverrides = global::Platform.MapEncoding.read<string, string, global::Platform.StringCodec, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), default(global::Platform.StringCodec), stringLibrary, "replacementTextOverrides");
+            value.replacementTextOverrides = global::Platform.MapEncoding.readInto<string, string, global::Platform.StringCodec, global::Platform.StringCodec>(reader, value.replacementTextOverrides, nestedTargets, default(global::Platform.StringCodec), default(global::Platform.StringCodec), stringLibrary, "replacementTextOverrides");
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.MissionPrompt previousValue, global::Skyrend.MissionPrompt value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

@@ -125,11 +125,11 @@ namespace Skyrend
         {
             global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
             value.activeMusicConfigIdentifier = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
-            value.missionWaypoints = global::Platform.ListEncoding.read<global::Skyrend.MissionWaypoint, global::Skyrend.Skyrend_MissionWaypoint_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_MissionWaypoint_StaticSerialization.Codec), stringLibrary, "missionWaypoints");
-            value.tooltipEntries = global::Platform.ListEncoding.read<global::Skyrend.MissionTooltipEntry, global::Skyrend.Skyrend_MissionTooltipEntry_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_MissionTooltipEntry_StaticSerialization.Codec), stringLibrary, "tooltipEntries");
-            value.radarVehiclePings = global::Platform.ListEncoding.read<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary, "radarVehiclePings");
-            value.radarWaypointPings = global::Platform.ListEncoding.read<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary, "radarWaypointPings");
-            value.hiddenUiElementIds = global::Platform.ListEncoding.read<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary, "hiddenUiElementIds");
+            value.missionWaypoints = global::Platform.ListEncoding.readInto<global::Skyrend.MissionWaypoint, global::Skyrend.Skyrend_MissionWaypoint_StaticSerialization.Codec>(reader, value.missionWaypoints, nestedTargets, default(global::Skyrend.Skyrend_MissionWaypoint_StaticSerialization.Codec), stringLibrary, "missionWaypoints");
+            value.tooltipEntries = global::Platform.ListEncoding.readInto<global::Skyrend.MissionTooltipEntry, global::Skyrend.Skyrend_MissionTooltipEntry_StaticSerialization.Codec>(reader, value.tooltipEntries, nestedTargets, default(global::Skyrend.Skyrend_MissionTooltipEntry_StaticSerialization.Codec), stringLibrary, "tooltipEntries");
+            value.radarVehiclePings = global::Platform.ListEncoding.readInto<int, global::Platform.Int32Codec>(reader, value.radarVehiclePings, nestedTargets, default(global::Platform.Int32Codec), stringLibrary, "radarVehiclePings");
+            value.radarWaypointPings = global::Platform.ListEncoding.readInto<string, global::Platform.StringCodec>(reader, value.radarWaypointPings, nestedTargets, default(global::Platform.StringCodec), stringLibrary, "radarWaypointPings");
+            value.hiddenUiElementIds = global::Platform.ListEncoding.readInto<string, global::Platform.StringCodec>(reader, value.hiddenUiElementIds, nestedTargets, default(global::Platform.StringCodec), stringLibrary, "hiddenUiElementIds");
             value.missionTimeScale = reader.ReadSingle();
             value.scrimConfig = global::Platform.PresenceEncoding.readNullableInto(reader, value.scrimConfig, nestedTargets, default(global::Skyrend.Skyrend_ScrimConfig_StaticSerialization.Codec), stringLibrary);
             value.thumbShouldHold = reader.ReadBoolean();

@@ -142,7 +142,7 @@ namespace Skyrend
             value.vehiclePartLookup = global::Platform.PresenceEncoding.readNullableInto(reader, value.vehiclePartLookup, nestedTargets, default(global::Skyrend.Skyrend_VehiclePartLookup_StaticSerialization.Codec), stringLibrary);
             value.flattenVehicleRotationPercent = reader.ReadSingle();
             value.polarPosition = global::Platform.PresenceEncoding.readNullableInto(reader, value.polarPosition, nestedTargets, default(global::Skyrend.Skyrend_PolarPosition_StaticSerialization.Codec), stringLibrary);
-            value.locatorPath = global::Platform.ListEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary, "locatorPath");
+            value.locatorPath = global::Platform.ListEncoding.readNullableInto<string, global::Platform.StringCodec>(reader, value.locatorPath, nestedTargets, default(global::Platform.StringCodec), stringLibrary, "locatorPath");
             value.rotationOffset = global::Platform.PresenceEncoding.readOptional<global::System.Numerics.Quaternion, global::Platform.QuaternionCodec>(reader, default(global::Platform.QuaternionCodec), stringLibrary);
             value.locationOverride = global::Platform.PresenceEncoding.readOptional<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(reader, default(global::Platform.Vector3Codec), stringLibrary);
             value.anchoredLocationOffset = global::Platform.PresenceEncoding.readOptional<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(reader, default(global::Platform.Vector3Codec), stringLibrary);

@@ -118,7 +118,7 @@ namespace Skyrend
 
         private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.ScriptedPositionAnimation value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            value.keys = global::Platform.ListEncoding.read<global::Skyrend.ScriptedPositionAnimationKey, global::Skyrend.Skyrend_ScriptedPositionAnimationKey_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ScriptedPositionAnimationKey_StaticSerialization.Codec), stringLibrary, "keys");
+            value.keys = global::Platform.ListEncoding.readInto<global::Skyrend.ScriptedPositionAnimationKey, global::Skyrend.Skyrend_ScriptedPositionAnimationKey_StaticSerialization.Codec>(reader, value.keys, nestedTargets, default(global::Skyrend.Skyrend_ScriptedPositionAnimationKey_StaticSerialization.Codec), stringLibrary, "keys");
             value.speed = reader.ReadSingle();
             value.startScaledSimulationTime = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);
             value.startUnscaledSimulationTime = global::Platform.PresenceEncoding.readOptional<float, global::Platform.FloatCodec>(reader, default(global::Platform.FloatCodec), stringLibrary);

@@ -116,7 +116,7 @@ namespace Skyrend
 
         private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TargetingObstruction value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            value.obscuredSensorTypes = global::Platform.ListEncoding.read<global::Skyrend.SensorType, global::Platform.EnumCodec<global::Skyrend.SensorType>>(reader, default(global::Platform.EnumCodec<global::Skyrend.SensorType>), stringLibrary, "obscuredSensorTypes");
+            value.obscuredSensorTypes = global::Platform.ListEncoding.readInto<global::Skyrend.SensorType, global::Platform.EnumCodec<global::Skyrend.SensorType>>(reader, value.obscuredSensorTypes, nestedTargets, default(global::Platform.EnumCodec<global::Skyrend.SensorType>), stringLibrary, "obscuredSensorTypes");
             value.obscuredVehicleId = reader.Read7BitEncodedIntPublic();
         }
 

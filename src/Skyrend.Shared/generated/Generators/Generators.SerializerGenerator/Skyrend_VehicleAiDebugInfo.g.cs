@@ -119,7 +119,7 @@ namespace Skyrend
 
         private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAiDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            value.values = global::Platform.ListEncoding.read<global::Skyrend.AiValueDebugInfo, global::Skyrend.Skyrend_AiValueDebugInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_AiValueDebugInfo_StaticSerialization.Codec), stringLibrary, "values");
+            value.values = global::Platform.ListEncoding.readInto<global::Skyrend.AiValueDebugInfo, global::Skyrend.Skyrend_AiValueDebugInfo_StaticSerialization.Codec>(reader, value.values, nestedTargets, default(global::Skyrend.Skyrend_AiValueDebugInfo_StaticSerialization.Codec), stringLibrary, "values");
             value.targetLocation = global::Platform.PresenceEncoding.readOptional<global::System.Numerics.Vector3, global::Platform.Vector3Codec>(reader, default(global::Platform.Vector3Codec), stringLibrary);
             value.isAvoidingCollision = reader.ReadBoolean();
             value.desiredDirection = global::Platform.SpecialStaticSerialization.Vector3_read(reader);

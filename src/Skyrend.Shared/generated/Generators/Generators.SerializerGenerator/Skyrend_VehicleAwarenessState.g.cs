@@ -85,10 +85,10 @@ namespace Skyrend
         private static void read(global::Platform.ExtendedBinaryReader reader, global::Skyrend.VehicleAwarenessState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
             global::Platform.Platform_SimulationState_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
-            value.awarenessByTargetVehicleId = global::Platform.MapEncoding.read<int, global::Skyrend.VehicleAwareness, global::Platform.Int32Codec, global::Skyrend.Skyrend_VehicleAwareness_StaticSerialization.Codec>(reader, default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_VehicleAwareness_StaticSerialization.Codec), stringLibrary, "awarenessByTargetVehicleId");
+            value.awarenessByTargetVehicleId = global::Platform.MapEncoding.readInto<int, global::Skyrend.VehicleAwareness, global::Platform.Int32Codec, global::Skyrend.Skyrend_VehicleAwareness_StaticSerialization.Codec>(reader, value.awarenessByTargetVehicleId, nestedTargets, default(global::Platform.Int32Codec), default(global::Skyrend.Skyrend_VehicleAwareness_StaticSerialization.Codec), stringLibrary, "awarenessByTargetVehicleId");
             value.areaJamming = reader.ReadSingle();
-            value.currentRadarJamTargetIds = global::Platform.ListEncoding.read<int, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), stringLibrary, "currentRadarJamTargetIds");
-            value.targetingObstructions = global::Platform.ListEncoding.read<global::Skyrend.TargetingObstruction, global::Skyrend.Skyrend_TargetingObstruction_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_TargetingObstruction_StaticSerialization.Codec), stringLibrary, "targetingObstructions");
+            value.currentRadarJamTargetIds = global::Platform.ListEncoding.readInto<int, global::Platform.Int32Codec>(reader, value.currentRadarJamTargetIds, nestedTargets, default(global::Platform.Int32Codec), stringLibrary, "currentRadarJamTargetIds");
+            value.targetingObstructions = global::Platform.ListEncoding.readInto<global::Skyrend.TargetingObstruction, global::Skyrend.Skyrend_TargetingObstruction_StaticSerialization.Codec>(reader, value.targetingObstructions, nestedTargets, default(global::Skyrend.Skyrend_TargetingObstruction_StaticSerialization.Codec), stringLibrary, "targetingObstructions");
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleAwarenessState previousValue, global::Skyrend.VehicleAwarenessState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

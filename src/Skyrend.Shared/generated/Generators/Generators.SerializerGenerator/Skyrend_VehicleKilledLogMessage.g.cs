@@ -94,7 +94,7 @@ namespace Skyrend
             value.wasFromCollision = reader.ReadBoolean();
             value.attackerWasHighlighted = reader.ReadBoolean();
             value.destroyedVehicleWasHighlighted = reader.ReadBoolean();
-            value.awardedScoreByAccountId = global::Platform.MapEncoding.read<string, int, global::Platform.StringCodec, global::Platform.Int32Codec>(reader, default(global::Platform.StringCodec), default(global::Platform.Int32Codec), stringLibrary, "awardedScoreByAccountId");
+            value.awardedScoreByAccountId = global::Platform.MapEncoding.readInto<string, int, global::Platform.StringCodec, global::Platform.Int32Codec>(reader, value.awardedScoreByAccountId, nestedTargets, default(global::Platform.StringCodec), default(global::Platform.Int32Codec), stringLibrary, "awardedScoreByAccountId");
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleKilledLogMessage previousValue, global::Skyrend.VehicleKilledLogMessage value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

@@ -106,13 +106,13 @@ namespace Skyrend
             value.isHoverModeActive = reader.ReadBoolean();
             value.location = global::Platform.SpecialStaticSerialization.Vector3_read(reader);
             value.rotation = global::Platform.SpecialStaticSerialization.Quaternion_read(reader);
-            value.cannonStatesBySlotIndex = global::Platform.MapEncoding.read<byte, global::Skyrend.CannonVehicleState, global::Platform.ByteCodec, global::Skyrend.Skyrend_CannonVehicleState_StaticSerialization.Codec>(reader, default(global::Platform.ByteCodec), default(global::Skyrend.Skyrend_CannonVehicleState_StaticSerialization.Codec), stringLibrary, "cannonStatesBySlotIndex");
-            value.moduleBayStates = global::Platform.ListEncoding.read<global::Skyrend.ModuleBayState, global::Skyrend.Skyrend_ModuleBayState_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_ModuleBayState_StaticSerialization.Codec), stringLibrary, "moduleBayStates");
+            value.cannonStatesBySlotIndex = global::Platform.MapEncoding.readInto<byte, global::Skyrend.CannonVehicleState, global::Platform.ByteCodec, global::Skyrend.Skyrend_CannonVehicleState_StaticSerialization.Codec>(reader, value.cannonStatesBySlotIndex, nestedTargets, default(global::Platform.ByteCodec), default(global::Skyrend.Skyrend_CannonVehicleState_StaticSerialization.Codec), stringLibrary, "cannonStatesBySlotIndex");
+            value.moduleBayStates = global::Platform.ListEncoding.readInto<global::Skyrend.ModuleBayState, global::Skyrend.Skyrend_ModuleBayState_StaticSerialization.Codec>(reader, value.moduleBayStates, nestedTargets, default(global::Skyrend.Skyrend_ModuleBayState_StaticSerialization.Codec), stringLibrary, "moduleBayStates");
             value.afterburnerPercent = global::Platform.SerializerSupport.readQuantizedByte(reader, 1f);
             value.fuelPercent = reader.ReadSingle();
             value.overfuelPercent = reader.ReadSingle();
             value.fuelCapacityReductionPercent = reader.ReadSingle();
-            value.activeModuleSlotIndices = global::Platform.ListEncoding.read<byte, global::Platform.ByteCodec>(reader, default(global::Platform.ByteCodec), stringLibrary, "activeModuleSlotIndices");
+            value.activeModuleSlotIndices = global::Platform.ListEncoding.readInto<byte, global::Platform.ByteCodec>(reader, value.activeModuleSlotIndices, nestedTargets, default(global::Platform.ByteCodec), stringLibrary, "activeModuleSlotIndices");
             value.aircraftState = global::Platform.PresenceEncoding.readNullableInto(reader, value.aircraftState, nestedTargets, default(global::Skyrend.Skyrend_AircraftState_StaticSerialization.Codec), stringLibrary);
             value.cannonAutoAimFadeInPercent = reader.ReadSingle();
             value.controlsDamagedRemainingSeconds = reader.ReadSingle();

@@ -127,12 +127,12 @@ namespace Skyrend
             value.unlimitedFuel = reader.ReadBoolean();
             value.noPilot = reader.ReadBoolean();
             value.disableDamageScoring = reader.ReadBoolean();
-            value.runtimeTags = global::Platform.ListEncoding.read<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary, "runtimeTags");
+            value.runtimeTags = global::Platform.ListEncoding.readInto<string, global::Platform.StringCodec>(reader, value.runtimeTags, nestedTargets, default(global::Platform.StringCodec), stringLibrary, "runtimeTags");
             value.pilotNameOverride = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.vehicleNameOverride = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
             value.vehicleAsInFlightMissileStaticState = global::Platform.PresenceEncoding.readNullableInto(reader, value.vehicleAsInFlightMissileStaticState, nestedTargets, default(global::Skyrend.Skyrend_VehicleAsInFlightMissileStaticState_StaticSerialization.Codec), stringLibrary);
             value.identifierIndex = reader.Read7BitEncodedIntPublic();
-            value.equippedModInfos = global::Platform.ListEncoding.read<global::Skyrend.EquippedModInfo, global::Skyrend.Skyrend_EquippedModInfo_StaticSerialization.Codec>(reader, default(global::Skyrend.Skyrend_EquippedModInfo_StaticSerialization.Codec), stringLibrary, "equippedModInfos");
+            value.equippedModInfos = global::Platform.ListEncoding.readInto<global::Skyrend.EquippedModInfo, global::Skyrend.Skyrend_EquippedModInfo_StaticSerialization.Codec>(reader, value.equippedModInfos, nestedTargets, default(global::Skyrend.Skyrend_EquippedModInfo_StaticSerialization.Codec), stringLibrary, "equippedModInfos");
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Skyrend.VehicleStaticState previousValue, global::Skyrend.VehicleStaticState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

@@ -81,7 +81,7 @@ namespace Golden
 
         internal static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            value.keys = global::Platform.ListEncoding.read<global::Golden.Keyframe, global::Golden.Golden_Keyframe_StaticSerialization.Codec>(reader, default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), stringLibrary, "keys");
+            value.keys = global::Platform.ListEncoding.readInto<global::Golden.Keyframe, global::Golden.Golden_Keyframe_StaticSerialization.Codec>(reader, value.keys, nestedTargets, default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), stringLibrary, "keys");
             value.label = global::Platform.PresenceEncoding.readNullable<string, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), stringLibrary);
         }
 

@@ -84,7 +84,7 @@ namespace Golden
         {
             global::Golden.Golden_Notice_StaticSerialization.read(reader, value, false, stringLibrary, nestedTargets);
             value.speaker = reader.readStringWithLibrary(stringLibrary);
-            value.counts = global::Platform.MapEncoding.readNullable<int, int, global::Platform.Int32Codec, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), default(global::Platform.Int32Codec), stringLibrary, "counts");
+            value.counts = global::Platform.MapEncoding.readNullableInto<int, int, global::Platform.Int32Codec, global::Platform.Int32Codec>(reader, value.counts, nestedTargets, default(global::Platform.Int32Codec), default(global::Platform.Int32Codec), stringLibrary, "counts");
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Envelope.Row previousValue, global::Golden.Envelope.Row value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

@@ -80,7 +80,7 @@ namespace Golden
 
         internal static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Notice value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            value.replacements = global::Platform.MapEncoding.readNullable<string, string, global::Platform.StringCodec, global::Platform.StringCodec>(reader, default(global::Platform.StringCodec), default(global::Platform.StringCodec), stringLibrary, "replacements");
+            value.replacements = global::Platform.MapEncoding.readNullableInto<string, string, global::Platform.StringCodec, global::Platform.StringCodec>(reader, value.replacements, nestedTargets, default(global::Platform.StringCodec), default(global::Platform.StringCodec), stringLibrary, "replacements");
         }
 
         internal static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Notice previousValue, global::Golden.Notice value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)

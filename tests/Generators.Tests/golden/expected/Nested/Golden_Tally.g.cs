@@ -80,7 +80,7 @@ namespace Golden
 
         private static void read(global::Platform.ExtendedBinaryReader reader, global::Golden.Tally value, bool includeHeader, global::Platform.StringLibrary stringLibrary, global::Platform.INestedRecordTargets nestedTargets)
         {
-            value.counts = global::Platform.MapEncoding.read<int, int, global::Platform.Int32Codec, global::Platform.Int32Codec>(reader, default(global::Platform.Int32Codec), default(global::Platform.Int32Codec), stringLibrary, "counts");
+            value.counts = global::Platform.MapEncoding.readInto<int, int, global::Platform.Int32Codec, global::Platform.Int32Codec>(reader, value.counts, nestedTargets, default(global::Platform.Int32Codec), default(global::Platform.Int32Codec), stringLibrary, "counts");
         }
 
         private static void write_diff(global::Platform.ExtendedBinaryWriter writer, global::Golden.Tally previousValue, global::Golden.Tally value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass)
