@@ -96,8 +96,8 @@ internal static class DiffFormEmitter
     }
 
     /// <summary>
-    /// The reader that fills <c>value</c>. With targets given, a changed nested record (one with fields) is read into the
-    /// one <c>value</c> holds when the targets free it; else, and for every other field, as a new read gives it.
+    /// The reader that fills <c>value</c>. With targets given, a changed nested record (one with fields), list or map is
+    /// read into the one <c>value</c> holds when the targets free it; else, and for every other field, as a new read gives it.
     /// </summary>
     private static void EmitFillingReadDiff(CodeBuilder c, RecordModel record, string access)
     {
@@ -115,10 +115,12 @@ internal static class DiffFormEmitter
             string previous = "previousValue." + field.Name;
             string codec = CodecNames.OfDiffField(kind, field.Name);
             string read;
-            if (kind is { Kind: Kind.Record, Empty: false })
+            if (kind is { Kind: Kind.Record, Empty: false } or { Kind: Kind.List or Kind.Map, Nullable: false })
             {
+                // A list or map diff goes into the one the instance holds as a nested record's does; a map diff that
+                // changes nothing keeps the previous map.
                 string into = "reader, ref code, " + previous + ", value." + field.Name + ", nestedTargets, " + codec + ", stringLibrary";
-                read = kind.Nullable
+                read = kind.Nullable || kind.Kind != Kind.Record
                     ? Diff + ".readChangedInto(" + into + ")"
                     : Diff + ".readRequiredChangedInto(" + into + ", " + CodecNames.Quote(field.Name) + ")";
             }

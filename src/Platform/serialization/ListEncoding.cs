@@ -42,9 +42,7 @@ public static class ListEncoding
         StringLibrary? stringLibrary, string fieldName)
         where TCodec : IValueCodec<T>
     {
-        // A list of a class of its own would keep what that class adds.
-        if (target == null || nestedTargets == null || target.GetType() != typeof(List<T>) || !nestedTargets.mayWrite(target))
-            return read<T, TCodec>(reader, items, stringLibrary, fieldName);
+        if (target == null || !mayFill(target, nestedTargets)) return read<T, TCodec>(reader, items, stringLibrary, fieldName);
         int count = SerializerSupport.readListCount(reader, items.minBytes, fieldName);
         target.Clear();
         for (int i = 0; i < count; i++)
@@ -53,6 +51,10 @@ public static class ListEncoding
         }
         return target;
     }
+
+    /// <summary>Whether a read may fill <paramref name="target"/>: the targets free it, and it is a plain list (one of a class of its own would keep what that class adds).</summary>
+    static bool mayFill<T>(List<T> target, INestedRecordTargets? nestedTargets) =>
+        nestedTargets != null && target.GetType() == typeof(List<T>) && nestedTargets.mayWrite(target);
 
     /// <summary>As <see cref="readInto{T, TCodec}"/>, after the presence flag of a list that may be null.</summary>
     public static List<T>? readNullableInto<T, TCodec>(ExtendedBinaryReader reader, List<T>? target, INestedRecordTargets? nestedTargets, TCodec items,
@@ -111,11 +113,29 @@ public static class ListEncoding
 
     /// <summary>Reads a list diff into a new list; items the diff does not carry are the previous list's own.</summary>
     public static List<T> readDiff<T, TCodec>(ExtendedBinaryReader reader, List<T>? previous, TCodec items, StringLibrary? stringLibrary, string fieldName)
+        where TCodec : IDiffCodec<T> =>
+        readDiffInto(reader, previous, null, null, items, stringLibrary, fieldName);
+
+    /// <summary>
+    /// <see cref="readDiff{T, TCodec}"/>, the new list written into <paramref name="target"/> (never <paramref name="previous"/>)
+    /// when <paramref name="nestedTargets"/> free it: cleared, then filled as the new list would be.
+    /// </summary>
+    public static List<T> readDiffInto<T, TCodec>(ExtendedBinaryReader reader, List<T>? previous, List<T>? target, INestedRecordTargets? nestedTargets, TCodec items,
+        StringLibrary? stringLibrary, string fieldName)
         where TCodec : IDiffCodec<T>
     {
         int count = reader.ReadByte();
         int previousCount = previous?.Count ?? 0;
-        var list = new List<T>(SerializerSupport.diffCapacityFor(reader, count, previousCount, items.minBytes, items.holdsCollections));
+        List<T> list;
+        if (target != null && !ReferenceEquals(target, previous) && mayFill(target, nestedTargets))
+        {
+            list = target;
+            list.Clear();
+        }
+        else
+        {
+            list = new List<T>(SerializerSupport.diffCapacityFor(reader, count, previousCount, items.minBytes, items.holdsCollections));
+        }
         if (count == 0)
         {
             return list;
@@ -148,7 +168,7 @@ public static class ListEncoding
 }
 
 /// <summary>A list field of a record with diffs, as a value: changed when the list object is another.</summary>
-public readonly struct ListDiffCodec<T, TCodec>(TCodec items, string fieldName) : IDiffCodec<List<T>> where TCodec : IDiffCodec<T>
+public readonly struct ListDiffCodec<T, TCodec>(TCodec items, string fieldName) : IRecordDiffCodec<List<T>> where TCodec : IDiffCodec<T>
 {
     private readonly TCodec _items = items;
     private readonly string _fieldName = fieldName;
@@ -175,4 +195,12 @@ public readonly struct ListDiffCodec<T, TCodec>(TCodec items, string fieldName) 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public List<T> readChange(ExtendedBinaryReader reader, List<T> previous, StringLibrary? stringLibrary) =>
         ListEncoding.readDiff(reader, previous, _items, stringLibrary, _fieldName);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public List<T> readChangeInto(ExtendedBinaryReader reader, List<T> previous, List<T> target, INestedRecordTargets nestedTargets, StringLibrary? stringLibrary) =>
+        ListEncoding.readDiffInto(reader, previous, target, nestedTargets, _items, stringLibrary, _fieldName);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public List<T> readInto(ExtendedBinaryReader reader, List<T> target, INestedRecordTargets nestedTargets, StringLibrary? stringLibrary) =>
+        ListEncoding.readInto(reader, target, nestedTargets, _items, stringLibrary, _fieldName);
 }

@@ -56,10 +56,7 @@ public static class MapEncoding
         where TKeyCodec : IValueCodec<TKey>
         where TValueCodec : IValueCodec<TValue>
     {
-        // A map of a class of its own, or with a comparer of its own, would not hold the keys as a new map does.
-        if (target == null || nestedTargets == null || target.GetType() != typeof(Dictionary<TKey, TValue>)
-            || !target.Comparer.Equals(EqualityComparer<TKey>.Default) || !nestedTargets.mayWrite(target))
-            return read<TKey, TValue, TKeyCodec, TValueCodec>(reader, keys, values, stringLibrary, fieldName);
+        if (target == null || !mayFill(target, nestedTargets)) return read<TKey, TValue, TKeyCodec, TValueCodec>(reader, keys, values, stringLibrary, fieldName);
         int count = SerializerSupport.readMapCount(reader, keys.minBytes + values.minBytes, fieldName);
         // Cleared, the map adds entries from its first slot on, as a new one does.
         target.Clear();
@@ -70,6 +67,14 @@ public static class MapEncoding
         }
         return target;
     }
+
+    /// <summary>
+    /// Whether a read may fill <paramref name="target"/>: the targets free it, and it is a plain map with the default comparer
+    /// (a map of a class of its own, or with a comparer of its own, would not hold the keys as a new map does).
+    /// </summary>
+    static bool mayFill<TKey, TValue>(Dictionary<TKey, TValue> target, INestedRecordTargets? nestedTargets) where TKey : notnull =>
+        nestedTargets != null && target.GetType() == typeof(Dictionary<TKey, TValue>) && target.Comparer.Equals(EqualityComparer<TKey>.Default)
+        && nestedTargets.mayWrite(target);
 
     /// <summary>As <see cref="readInto{TKey, TValue, TKeyCodec, TValueCodec}"/>, after the presence flag of a map that may be null.</summary>
     public static Dictionary<TKey, TValue>? readNullableInto<TKey, TValue, TKeyCodec, TValueCodec>(ExtendedBinaryReader reader, Dictionary<TKey, TValue>? target,
@@ -186,6 +191,18 @@ public static class MapEncoding
         TKeyCodec keys, TValueCodec values, StringLibrary? stringLibrary, string fieldName)
         where TKey : notnull
         where TKeyCodec : IValueCodec<TKey>
+        where TValueCodec : IDiffCodec<TValue> =>
+        readDiffInto(reader, previous, null, null, keys, values, stringLibrary, fieldName);
+
+    /// <summary>
+    /// <see cref="readDiff{TKey, TValue, TKeyCodec, TValueCodec}"/>, the new map written into <paramref name="target"/> (never
+    /// <paramref name="previous"/>) when <paramref name="nestedTargets"/> free it: cleared, then the previous entries in their
+    /// order and the diff's applied, so that it holds and walks its entries as the new map would.
+    /// </summary>
+    public static Dictionary<TKey, TValue>? readDiffInto<TKey, TValue, TKeyCodec, TValueCodec>(ExtendedBinaryReader reader, Dictionary<TKey, TValue>? previous,
+        Dictionary<TKey, TValue>? target, INestedRecordTargets? nestedTargets, TKeyCodec keys, TValueCodec values, StringLibrary? stringLibrary, string fieldName)
+        where TKey : notnull
+        where TKeyCodec : IValueCodec<TKey>
         where TValueCodec : IDiffCodec<TValue>
     {
         int added = reader.ReadByte();
@@ -195,7 +212,20 @@ public static class MapEncoding
         }
         int changed = reader.ReadByte();
         int removed = reader.ReadByte();
-        Dictionary<TKey, TValue> map = previous == null ? new() : new(previous);
+        Dictionary<TKey, TValue> map;
+        if (target != null && !ReferenceEquals(target, previous) && mayFill(target, nestedTargets))
+        {
+            map = target;
+            map.Clear();
+            if (previous != null)
+            {
+                foreach (KeyValuePair<TKey, TValue> entry in previous) map.Add(entry.Key, entry.Value);
+            }
+        }
+        else
+        {
+            map = previous == null ? new() : new(previous);
+        }
         for (int i = 0; i < added; i++)
         {
             TKey key = keys.read(reader, stringLibrary);
@@ -247,7 +277,7 @@ public readonly struct MapCodec<TKey, TValue, TKeyCodec, TValueCodec>(TKeyCodec 
 /// A map as a value in a record with diffs: a map field, or the value of another map. Changed when the map object
 /// is another; its change payload is the map diff, which has no form for a map that became null.
 /// </summary>
-public readonly struct MapDiffCodec<TKey, TValue, TKeyCodec, TValueCodec>(TKeyCodec keys, TValueCodec values, string fieldName) : IDiffCodec<Dictionary<TKey, TValue>>
+public readonly struct MapDiffCodec<TKey, TValue, TKeyCodec, TValueCodec>(TKeyCodec keys, TValueCodec values, string fieldName) : IRecordDiffCodec<Dictionary<TKey, TValue>>
     where TKey : notnull
     where TKeyCodec : IValueCodec<TKey>
     where TValueCodec : IDiffCodec<TValue>
@@ -284,4 +314,13 @@ public readonly struct MapDiffCodec<TKey, TValue, TKeyCodec, TValueCodec>(TKeyCo
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Dictionary<TKey, TValue> readChange(ExtendedBinaryReader reader, Dictionary<TKey, TValue> previous, StringLibrary? stringLibrary) =>
         MapEncoding.readDiff(reader, previous, _keys, _values, stringLibrary, _fieldName)!;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Dictionary<TKey, TValue> readChangeInto(ExtendedBinaryReader reader, Dictionary<TKey, TValue> previous, Dictionary<TKey, TValue> target,
+        INestedRecordTargets nestedTargets, StringLibrary? stringLibrary) =>
+        MapEncoding.readDiffInto(reader, previous, target, nestedTargets, _keys, _values, stringLibrary, _fieldName)!;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Dictionary<TKey, TValue> readInto(ExtendedBinaryReader reader, Dictionary<TKey, TValue> target, INestedRecordTargets nestedTargets, StringLibrary? stringLibrary) =>
+        MapEncoding.readInto(reader, target, nestedTargets, _keys, _values, stringLibrary, _fieldName);
 }

@@ -33,7 +33,7 @@ public interface IDiffCodec<T> : IValueCodec<T>
     T readChange(ExtendedBinaryReader reader, T previous, StringLibrary? stringLibrary);
 }
 
-/// <summary>A record carried in diffs, whose change can also be read into an instance the caller frees.</summary>
+/// <summary>A record, list or map carried in diffs, whose change can also be read into an instance the caller frees.</summary>
 public interface IRecordDiffCodec<T> : IDiffCodec<T> where T : class
 {
     /// <summary>

@@ -85,6 +85,50 @@ public class CollectionReadIntoTests
         Assert.Equal("02 03 00 01 00", Hex.written(w => MapEncoding.write(w, read, ints, bools, null, "f")));
     }
 
+    // Against 1, 2, 3: item 1 becomes 5 and a fourth item 4 is added.
+    private const string listDiff = "04 01 05 03 04 FF";
+
+    // Against 1 true, 2 false: key 3 added true, key 1 changed to false, key 2 removed.
+    private const string mapDiff = "01 01 01 03 01 01 00 02";
+
+    /// <summary>Which list or map a diff is handed to go into, and whether it goes into it.</summary>
+    public static TheoryData<string, int, bool> diffTargets => new()
+    {
+        { "a free one", 0, true },
+        { "one kept by somebody", 1, false },
+        { "the previous one itself", 2, false },
+        { "none, without targets", 3, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(diffTargets))]
+    public void ADiffGoesIntoTheHeldListOrMapOnlyWhereTheTargetsFreeItAndNeverIntoThePrevious(string held, int form, bool into)
+    {
+        List<int> previousList = [1, 2, 3];
+        Dictionary<int, bool> previousMap = new() { [1] = true, [2] = false };
+        List<int> list = form == 2 ? previousList : [9, 9, 9, 9, 9];
+        Dictionary<int, bool> map = form == 2 ? previousMap : removedFrom(new() { [7] = true, [8] = true, [9] = false }, 8);
+        INestedRecordTargets? targets = form switch { 1 => new Targets(list, map), 3 => null, _ => new Targets() };
+
+        var readList = ListEncoding.readDiffInto(Hex.reader(listDiff), previousList, list, targets, ints, null, "f");
+        var readMap = MapEncoding.readDiffInto(Hex.reader(mapDiff), previousMap, map, targets, ints, bools, null, "f")!;
+        Assert.Equal([1, 5, 3, 4], readList);
+        Assert.Equal([new(1, false), new(3, true)], readMap.ToArray());
+        Assert.True(into == ReferenceEquals(list, readList), held);
+        Assert.True(into == ReferenceEquals(map, readMap), held);
+        Assert.Equal([1, 2, 3], previousList);
+        Assert.Equal([new(1, true), new(2, false)], previousMap.ToArray());
+        Assert.Equal("02 01 00 03 01", Hex.written(w => MapEncoding.write(w, readMap, ints, bools, null, "f")));
+    }
+
+    [Fact]
+    public void AMapDiffThatChangesNothingKeepsThePreviousMap()
+    {
+        Dictionary<int, bool> previous = new() { [1] = true }, target = new() { [2] = true };
+        Assert.Same(previous, MapEncoding.readDiffInto(Hex.reader("FF"), previous, target, new Targets(), ints, bools, null, "f"));
+        Assert.Equal([new(2, true)], target.ToArray());
+    }
+
     [Fact]
     public void TheNullableFormsReadThePresenceFlagFirst()
     {

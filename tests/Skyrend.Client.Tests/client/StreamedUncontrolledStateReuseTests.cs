@@ -20,16 +20,16 @@ public sealed class StreamedUncontrolledStateReuseTests : SharedSimulationTestBa
 
     /// <summary>
     /// The server's uncontrolled state of <paramref name="version"/>: the plain fields change every version, the locks
-    /// and area targets every other one (an odd version keeps the even one's map and list).
+    /// and area targets every <paramref name="versionsPerLockChange"/> (by default an odd version keeps the even one's map and list).
     /// </summary>
-    static VehicleUncontrolledState sent(int version) => new()
+    static VehicleUncontrolledState sent(int version, int versionsPerLockChange = 2) => new()
     {
         missileLockStateSlotIndex = version % 3,
-        missileLockStatesByTargetId = locksOf(version / 2),
+        missileLockStatesByTargetId = locksOf(version / versionsPerLockChange),
         modStatesByIndex = mods,
         activeAbilityState = ability,
         gameConditionTimersByEventId = timers,
-        aoeEffectedTargetIds = targetsOf(version / 2),
+        aoeEffectedTargetIds = targetsOf(version / versionsPerLockChange),
         gameModeWarningMessage = "Mission Warning",
         cannonAutoTargetAbilityVehicleId = version % 2 == 0 ? 9 : null,
         isInJetWash = version % 2 == 1,
@@ -78,11 +78,14 @@ public sealed class StreamedUncontrolledStateReuseTests : SharedSimulationTestBa
 
         public byte[] lastSent => bytes(last);
 
+        /// <summary>How many versions keep the same locks and area targets.</summary>
+        public int versionsPerLockChange = 2;
+
         /// <summary>The next version, as a diff against the version before or in full.</summary>
         public UdpMessage next(bool full)
         {
             var previous = last;
-            last = sent(++version);
+            last = sent(++version, versionsPerLockChange);
             return full
                 ? new StateUpdatedUdpMessage
                 {
@@ -187,6 +190,23 @@ public sealed class StreamedUncontrolledStateReuseTests : SharedSimulationTestBa
         Assert.True(intoMaps == ReferenceEquals(targets, full.aoeEffectedTargetIds), holder);
         Assert.NotSame(mods, full.modStatesByIndex);
         if (!ReferenceEquals(s.record.state, full)) Assert.Equal(heldBytes, bytes(s.record.state));
+    }
+
+    [Fact]
+    public void DiffsThatChangeTheLocksGoIntoTheLockMapOfTheStateShownTwoVersionsBefore()
+    {
+        var s = stream();
+        s.versionsPerLockChange = 1;
+        var maps = new List<Dictionary<int, MissileLockState>>();
+        for (int i = 0; i < 8; i++)
+        {
+            maps.Add(s.arrives().missileLockStatesByTargetId);
+            s.frame();
+        }
+
+        // Versions 3 and 7 come in full; every version's locks are new on the server.
+        for (int i = 2; i < 8; i++) Assert.Same(maps[i - 2], maps[i]);
+        Assert.NotSame(maps[0], maps[1]);
     }
 
     [Fact]

@@ -161,7 +161,7 @@ namespace Platform
         public static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Platform.ReplayHeader previousValue, global::Platform.ReplayHeader value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
-            value.allStringLibraryContents = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.allStringLibraryContents, new global::Platform.ListDiffCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec), "allStringLibraryContents"), stringLibrary) : previousValue.allStringLibraryContents;
+            value.allStringLibraryContents = code == 0 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.allStringLibraryContents, value.allStringLibraryContents, nestedTargets, new global::Platform.ListDiffCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec), "allStringLibraryContents"), stringLibrary) : previousValue.allStringLibraryContents;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Platform.ReplayHeader");
         }
     }

@@ -161,7 +161,7 @@ namespace Skyrend
         private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.CastDamageRayDebugInfo previousValue, global::Skyrend.CastDamageRayDebugInfo value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
-            value.raySteps = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.raySteps, new global::Platform.ListDiffCodec<global::Skyrend.DamageRayStepDebugInfo, global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.Codec), "raySteps"), stringLibrary) : previousValue.raySteps;
+            value.raySteps = code == 0 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.raySteps, value.raySteps, nestedTargets, new global::Platform.ListDiffCodec<global::Skyrend.DamageRayStepDebugInfo, global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.Codec>(default(global::Skyrend.Skyrend_DamageRayStepDebugInfo_StaticSerialization.Codec), "raySteps"), stringLibrary) : previousValue.raySteps;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.CastDamageRayDebugInfo");
         }
     }

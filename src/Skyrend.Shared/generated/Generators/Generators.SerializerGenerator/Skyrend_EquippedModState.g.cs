@@ -161,7 +161,7 @@ namespace Skyrend
         private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.EquippedModState previousValue, global::Skyrend.EquippedModState value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
-            value.conditionActiveByIndex = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.conditionActiveByIndex, new global::Platform.MapDiffCodec<int, bool, global::Platform.Int32Codec, global::Platform.BoolCodec>(default(global::Platform.Int32Codec), default(global::Platform.BoolCodec), "conditionActiveByIndex"), stringLibrary) : previousValue.conditionActiveByIndex;
+            value.conditionActiveByIndex = code == 0 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.conditionActiveByIndex, value.conditionActiveByIndex, nestedTargets, new global::Platform.MapDiffCodec<int, bool, global::Platform.Int32Codec, global::Platform.BoolCodec>(default(global::Platform.Int32Codec), default(global::Platform.BoolCodec), "conditionActiveByIndex"), stringLibrary) : previousValue.conditionActiveByIndex;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.EquippedModState");
         }
     }

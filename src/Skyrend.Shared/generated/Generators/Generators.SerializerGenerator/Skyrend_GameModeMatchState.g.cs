@@ -174,7 +174,7 @@ namespace Skyrend
             value.roundIndex = code == 8 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.roundIndex, default(global::Platform.Int32Codec), stringLibrary) : previousValue.roundIndex;
             value.clientPerformanceLabel = code == 9 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.clientPerformanceLabel, default(global::Platform.StringCodec), stringLibrary) : previousValue.clientPerformanceLabel;
             value.isWaitingForPlayersToLoad = code == 10 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.isWaitingForPlayersToLoad, default(global::Platform.BoolCodec), stringLibrary) : previousValue.isWaitingForPlayersToLoad;
-            value.highlightedVehicleIds = code == 11 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.highlightedVehicleIds, new global::Platform.ListDiffCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec), "highlightedVehicleIds"), stringLibrary) : previousValue.highlightedVehicleIds;
+            value.highlightedVehicleIds = code == 11 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.highlightedVehicleIds, value.highlightedVehicleIds, nestedTargets, new global::Platform.ListDiffCodec<int, global::Platform.Int32Codec>(default(global::Platform.Int32Codec), "highlightedVehicleIds"), stringLibrary) : previousValue.highlightedVehicleIds;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.GameModeMatchState");
         }
     }

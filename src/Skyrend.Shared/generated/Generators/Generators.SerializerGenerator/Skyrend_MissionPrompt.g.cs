@@ -173,7 +173,7 @@ namespace Skyrend
             value.instanceId = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.instanceId, default(global::Platform.Int32Codec), stringLibrary) : previousValue.instanceId;
             value.missionPromptConfigId = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.missionPromptConfigId, default(global::Platform.StringCodec), stringLibrary) : previousValue.missionPromptConfigId;
             value.delayBeforeButtonVisible = code == 2 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.delayBeforeButtonVisible, default(global::Platform.FloatCodec), stringLibrary) : previousValue.delayBeforeButtonVisible;
-            value.replacementTextOverrides = code == 3 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.replacementTextOverrides, new global::Platform.MapDiffCodec<string, string, global::Platform.StringCodec, global::Platform.StringCodec>(default(global::Platform.StringCodec), default(global::Platform.StringCodec), "replacementTextOverrides"), stringLibrary) : previousValue.replacementTextOverrides;
+            value.replacementTextOverrides = code == 3 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.replacementTextOverrides, value.replacementTextOverrides, nestedTargets, new global::Platform.MapDiffCodec<string, string, global::Platform.StringCodec, global::Platform.StringCodec>(default(global::Platform.StringCodec), default(global::Platform.StringCodec), "replacementTextOverrides"), stringLibrary) : previousValue.replacementTextOverrides;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.MissionPrompt");
         }
     }

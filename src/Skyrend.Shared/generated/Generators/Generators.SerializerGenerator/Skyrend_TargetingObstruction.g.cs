@@ -164,7 +164,7 @@ namespace Skyrend
         private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Skyrend.TargetingObstruction previousValue, global::Skyrend.TargetingObstruction value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
-            value.obscuredSensorTypes = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.obscuredSensorTypes, new global::Platform.ListDiffCodec<global::Skyrend.SensorType, global::Platform.EnumCodec<global::Skyrend.SensorType>>(default(global::Platform.EnumCodec<global::Skyrend.SensorType>), "obscuredSensorTypes"), stringLibrary) : previousValue.obscuredSensorTypes;
+            value.obscuredSensorTypes = code == 0 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.obscuredSensorTypes, value.obscuredSensorTypes, nestedTargets, new global::Platform.ListDiffCodec<global::Skyrend.SensorType, global::Platform.EnumCodec<global::Skyrend.SensorType>>(default(global::Platform.EnumCodec<global::Skyrend.SensorType>), "obscuredSensorTypes"), stringLibrary) : previousValue.obscuredSensorTypes;
             value.obscuredVehicleId = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.obscuredVehicleId, default(global::Platform.Int32Codec), stringLibrary) : previousValue.obscuredVehicleId;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Skyrend.TargetingObstruction");
         }

@@ -129,7 +129,7 @@ namespace Golden
         internal static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.TrackBase previousValue, global::Golden.TrackBase value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
-            value.keys = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.keys, new global::Platform.ListDiffCodec<global::Golden.Keyframe, global::Golden.Golden_Keyframe_StaticSerialization.Codec>(default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), "keys"), stringLibrary) : previousValue.keys;
+            value.keys = code == 0 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.keys, value.keys, nestedTargets, new global::Platform.ListDiffCodec<global::Golden.Keyframe, global::Golden.Golden_Keyframe_StaticSerialization.Codec>(default(global::Golden.Golden_Keyframe_StaticSerialization.Codec), "keys"), stringLibrary) : previousValue.keys;
             value.label = code == 1 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.label, new global::Platform.NullableCodec<string, global::Platform.StringCodec>(default(global::Platform.StringCodec)), stringLibrary) : previousValue.label;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Golden.TrackBase");
         }

@@ -126,7 +126,7 @@ namespace Golden
         private static void read_diff(global::Platform.ExtendedBinaryReader reader, global::Golden.Tally previousValue, global::Golden.Tally value, bool includeHeader, global::Platform.StringLibrary stringLibrary, bool isForParentClass, global::Platform.INestedRecordTargets nestedTargets)
         {
             int code = reader.ReadByte();
-            value.counts = code == 0 ? global::Platform.DiffEncoding.readChanged(reader, ref code, previousValue.counts, new global::Platform.MapDiffCodec<int, int, global::Platform.Int32Codec, global::Platform.Int32Codec>(default(global::Platform.Int32Codec), default(global::Platform.Int32Codec), "counts"), stringLibrary) : previousValue.counts;
+            value.counts = code == 0 ? global::Platform.DiffEncoding.readChangedInto(reader, ref code, previousValue.counts, value.counts, nestedTargets, new global::Platform.MapDiffCodec<int, int, global::Platform.Int32Codec, global::Platform.Int32Codec>(default(global::Platform.Int32Codec), default(global::Platform.Int32Codec), "counts"), stringLibrary) : previousValue.counts;
             if (code != 255) throw global::Platform.SerializerSupport.terminator(code, "Golden.Tally");
         }
     }
