@@ -35,26 +35,36 @@ public static class ListEncoding
 
     /// <summary>
     /// <see cref="read{T, TCodec}"/> into <paramref name="target"/>, the list the instance being read into holds, when
-    /// <paramref name="nestedTargets"/> free it (nobody else holds it): cleared and filled, with the items of a new read.
-    /// Otherwise, and without targets, a new list.
+    /// <paramref name="nestedTargets"/> free it (nobody else holds it), else into the one they give instead: cleared and
+    /// filled, with the items of a new read. Otherwise, and without targets, a new list.
     /// </summary>
     public static List<T> readInto<T, TCodec>(ExtendedBinaryReader reader, List<T>? target, INestedRecordTargets? nestedTargets, TCodec items,
         StringLibrary? stringLibrary, string fieldName)
         where TCodec : IValueCodec<T>
     {
-        if (target == null || !mayFill(target, nestedTargets)) return read<T, TCodec>(reader, items, stringLibrary, fieldName);
+        var into = fillable(target, null, nestedTargets);
+        if (into == null) return read<T, TCodec>(reader, items, stringLibrary, fieldName);
         int count = SerializerSupport.readListCount(reader, items.minBytes, fieldName);
-        target.Clear();
+        into.Clear();
         for (int i = 0; i < count; i++)
         {
-            target.Add(items.read(reader, stringLibrary));
+            into.Add(items.read(reader, stringLibrary));
         }
-        return target;
+        return into;
     }
 
-    /// <summary>Whether a read may fill <paramref name="target"/>: the targets free it, and it is a plain list (one of a class of its own would keep what that class adds).</summary>
-    static bool mayFill<T>(List<T> target, INestedRecordTargets? nestedTargets) =>
-        nestedTargets != null && target.GetType() == typeof(List<T>) && nestedTargets.mayWrite(target);
+    /// <summary>
+    /// The list a read may fill in place of <paramref name="target"/>: that list when the targets free it, else the one they
+    /// give instead, never <paramref name="previous"/>, and only a plain list (one of a class of its own would keep what that
+    /// class adds); null for none.
+    /// </summary>
+    static List<T>? fillable<T>(List<T>? target, List<T>? previous, INestedRecordTargets? nestedTargets)
+    {
+        if (target == null || nestedTargets == null) return null;
+        if (!ReferenceEquals(target, previous) && target.GetType() == typeof(List<T>) && nestedTargets.mayWrite(target)) return target;
+        return nestedTargets.freeInstead(target) is List<T> instead && instead.GetType() == typeof(List<T>) && !ReferenceEquals(instead, previous)
+            && !ReferenceEquals(instead, target) ? instead : null;
+    }
 
     /// <summary>As <see cref="readInto{T, TCodec}"/>, after the presence flag of a list that may be null.</summary>
     public static List<T>? readNullableInto<T, TCodec>(ExtendedBinaryReader reader, List<T>? target, INestedRecordTargets? nestedTargets, TCodec items,
@@ -118,7 +128,8 @@ public static class ListEncoding
 
     /// <summary>
     /// <see cref="readDiff{T, TCodec}"/>, the new list written into <paramref name="target"/> (never <paramref name="previous"/>)
-    /// when <paramref name="nestedTargets"/> free it: cleared, then filled as the new list would be.
+    /// when <paramref name="nestedTargets"/> free it, else into the one they give instead: cleared, then filled as the new
+    /// list would be.
     /// </summary>
     public static List<T> readDiffInto<T, TCodec>(ExtendedBinaryReader reader, List<T>? previous, List<T>? target, INestedRecordTargets? nestedTargets, TCodec items,
         StringLibrary? stringLibrary, string fieldName)
@@ -126,10 +137,9 @@ public static class ListEncoding
     {
         int count = reader.ReadByte();
         int previousCount = previous?.Count ?? 0;
-        List<T> list;
-        if (target != null && !ReferenceEquals(target, previous) && mayFill(target, nestedTargets))
+        List<T>? list = fillable(target, previous, nestedTargets);
+        if (list != null)
         {
-            list = target;
             list.Clear();
         }
         else

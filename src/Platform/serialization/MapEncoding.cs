@@ -47,8 +47,9 @@ public static class MapEncoding
 
     /// <summary>
     /// <see cref="read{TKey, TValue, TKeyCodec, TValueCodec}"/> into <paramref name="target"/>, the map the instance being read
-    /// into holds, when <paramref name="nestedTargets"/> free it (nobody else holds it): cleared and filled in the encoding's
-    /// order, so that it holds and walks its entries as a new read's map does. Otherwise, and without targets, a new map.
+    /// into holds, when <paramref name="nestedTargets"/> free it (nobody else holds it), else into the one they give instead:
+    /// cleared and filled in the encoding's order, so that it holds and walks its entries as a new read's map does.
+    /// Otherwise, and without targets, a new map.
     /// </summary>
     public static Dictionary<TKey, TValue> readInto<TKey, TValue, TKeyCodec, TValueCodec>(ExtendedBinaryReader reader, Dictionary<TKey, TValue>? target,
         INestedRecordTargets? nestedTargets, TKeyCodec keys, TValueCodec values, StringLibrary? stringLibrary, string fieldName)
@@ -56,25 +57,35 @@ public static class MapEncoding
         where TKeyCodec : IValueCodec<TKey>
         where TValueCodec : IValueCodec<TValue>
     {
-        if (target == null || !mayFill(target, nestedTargets)) return read<TKey, TValue, TKeyCodec, TValueCodec>(reader, keys, values, stringLibrary, fieldName);
+        var into = fillable(target, null, nestedTargets);
+        if (into == null) return read<TKey, TValue, TKeyCodec, TValueCodec>(reader, keys, values, stringLibrary, fieldName);
         int count = SerializerSupport.readMapCount(reader, keys.minBytes + values.minBytes, fieldName);
         // Cleared, the map adds entries from its first slot on, as a new one does.
-        target.Clear();
+        into.Clear();
         for (int i = 0; i < count; i++)
         {
             TKey key = keys.read(reader, stringLibrary);
-            target[key] = values.read(reader, stringLibrary);
+            into[key] = values.read(reader, stringLibrary);
         }
-        return target;
+        return into;
     }
 
     /// <summary>
-    /// Whether a read may fill <paramref name="target"/>: the targets free it, and it is a plain map with the default comparer
-    /// (a map of a class of its own, or with a comparer of its own, would not hold the keys as a new map does).
+    /// The map a read may fill in place of <paramref name="target"/>: that map when the targets free it, else the one they give
+    /// instead, never <paramref name="previous"/>, and only a plain map with the default comparer (a map of a class of its
+    /// own, or with a comparer of its own, would not hold the keys as a new map does); null for none.
     /// </summary>
-    static bool mayFill<TKey, TValue>(Dictionary<TKey, TValue> target, INestedRecordTargets? nestedTargets) where TKey : notnull =>
-        nestedTargets != null && target.GetType() == typeof(Dictionary<TKey, TValue>) && target.Comparer.Equals(EqualityComparer<TKey>.Default)
-        && nestedTargets.mayWrite(target);
+    static Dictionary<TKey, TValue>? fillable<TKey, TValue>(Dictionary<TKey, TValue>? target, Dictionary<TKey, TValue>? previous, INestedRecordTargets? nestedTargets)
+        where TKey : notnull
+    {
+        if (target == null || nestedTargets == null) return null;
+        if (!ReferenceEquals(target, previous) && isPlain(target) && nestedTargets.mayWrite(target)) return target;
+        return nestedTargets.freeInstead(target) is Dictionary<TKey, TValue> instead && isPlain(instead) && !ReferenceEquals(instead, previous)
+            && !ReferenceEquals(instead, target) ? instead : null;
+    }
+
+    static bool isPlain<TKey, TValue>(Dictionary<TKey, TValue> map) where TKey : notnull =>
+        map.GetType() == typeof(Dictionary<TKey, TValue>) && map.Comparer.Equals(EqualityComparer<TKey>.Default);
 
     /// <summary>As <see cref="readInto{TKey, TValue, TKeyCodec, TValueCodec}"/>, after the presence flag of a map that may be null.</summary>
     public static Dictionary<TKey, TValue>? readNullableInto<TKey, TValue, TKeyCodec, TValueCodec>(ExtendedBinaryReader reader, Dictionary<TKey, TValue>? target,
@@ -196,8 +207,9 @@ public static class MapEncoding
 
     /// <summary>
     /// <see cref="readDiff{TKey, TValue, TKeyCodec, TValueCodec}"/>, the new map written into <paramref name="target"/> (never
-    /// <paramref name="previous"/>) when <paramref name="nestedTargets"/> free it: cleared, then the previous entries in their
-    /// order and the diff's applied, so that it holds and walks its entries as the new map would.
+    /// <paramref name="previous"/>) when <paramref name="nestedTargets"/> free it, else into the one they give instead: cleared,
+    /// then the previous entries in their order and the diff's applied, so that it holds and walks its entries as the new
+    /// map would.
     /// </summary>
     public static Dictionary<TKey, TValue>? readDiffInto<TKey, TValue, TKeyCodec, TValueCodec>(ExtendedBinaryReader reader, Dictionary<TKey, TValue>? previous,
         Dictionary<TKey, TValue>? target, INestedRecordTargets? nestedTargets, TKeyCodec keys, TValueCodec values, StringLibrary? stringLibrary, string fieldName)
@@ -212,10 +224,9 @@ public static class MapEncoding
         }
         int changed = reader.ReadByte();
         int removed = reader.ReadByte();
-        Dictionary<TKey, TValue> map;
-        if (target != null && !ReferenceEquals(target, previous) && mayFill(target, nestedTargets))
+        Dictionary<TKey, TValue>? map = fillable(target, previous, nestedTargets);
+        if (map != null)
         {
-            map = target;
             map.Clear();
             if (previous != null)
             {

@@ -14,25 +14,72 @@ namespace Skyrend;
 /// (<see cref="ClientSimulationState.anyHeldState"/>: the shown state, the own and server copies, the diff base and the
 /// others that method lists).</item>
 /// </list>
-/// Nothing is given instead of a refused one. One instance serves a client's every read; it keeps the last record it
-/// was asked for until the next.
+/// A refused map or list of the state's own (not the ability's) takes one of its kind that a read into one of the
+/// record's spares let go of, once no state the record holds has it: it was a received state's, which only this reader
+/// writes in place. One instance serves a client's every read; it keeps the last record it was asked for until the
+/// next, and for each record at most one collection of each kind let go of.
 /// </summary>
 public sealed class UncontrolledStateNestedTargets : INestedRecordTargets
 {
     ClientSimulationState? record;
     VehicleUncontrolledState? spare;
 
+    // The last read's spare and its four collections before it, and for each record the last of each a read let go of.
+    ClientSimulationState? lastRecord;
+    VehicleUncontrolledState? lastSpare;
+    readonly object?[] lastSpareCollections = new object?[collectionKinds];
+    readonly CollectionsLetGo collectionsLetGo = new(collectionKinds);
+    const int collectionKinds = 4;
+
     /// <summary>These targets for a read into <paramref name="spare"/>, a spare of <paramref name="record"/>, when the caller has the game's word for the record.</summary>
     public UncontrolledStateNestedTargets forSpare(ClientSimulationState record, VehicleUncontrolledState spare)
     {
         ArgumentNullException.ThrowIfNull(record);
         ArgumentNullException.ThrowIfNull(spare);
+        noteWhatTheLastReadLetGo();
         this.record = record;
         this.spare = spare;
+        lastRecord = record;
+        lastSpare = spare;
+        for (int kind = 0; kind < collectionKinds; kind++) lastSpareCollections[kind] = collectionOf(spare, kind);
         return this;
     }
 
-    public object? freeInstead(object refused) => null;
+    static object collectionOf(VehicleUncontrolledState state, int kind) => kind switch
+    {
+        0 => state.missileLockStatesByTargetId,
+        1 => state.modStatesByIndex,
+        2 => state.gameConditionTimersByEventId,
+        _ => state.aoeEffectedTargetIds,
+    };
+
+    static int kindOf(object collection) => collection switch
+    {
+        Dictionary<int, MissileLockState> => 0,
+        Dictionary<int, EquippedModState> => 1,
+        Dictionary<string, GameCondition.GameConditionTimer> => 2,
+        List<int> => 3,
+        _ => -1,
+    };
+
+    void noteWhatTheLastReadLetGo()
+    {
+        if (lastRecord == null || lastSpare == null) return;
+        for (int kind = 0; kind < collectionKinds; kind++)
+        {
+            var before = lastSpareCollections[kind];
+            lastSpareCollections[kind] = null;
+            if (before != null && !ReferenceEquals(before, collectionOf(lastSpare, kind))) collectionsLetGo.letGo(lastRecord, kind, before);
+        }
+        lastRecord = null;
+        lastSpare = null;
+    }
+
+    public object? freeInstead(object refused) =>
+        record == null || kindOf(refused) is not (var kind and >= 0)
+            ? null
+            : collectionsLetGo.take(record, kind, refused, record, static (letGo, held) =>
+                !held.anyHeldState(null, letGo, static (state, c) => state is VehicleUncontrolledState uncontrolled && reaches(uncontrolled, c)));
 
     public bool mayWrite(object nested) =>
         record != null && spare != null && reaches(spare, nested)

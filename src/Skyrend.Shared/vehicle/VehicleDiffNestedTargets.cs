@@ -44,6 +44,12 @@ public sealed class VehicleDiffNestedTargets : INestedRecordTargets
     /// <summary>For each record, the controls a read into one of its spares let go of last; taken once.</summary>
     readonly Dictionary<ClientSimulationState, VehicleControls> controlsLetGo = new();
 
+    // The last read's spare's cannon map, bay list and active-slot list before it, and for each remote record the
+    // last of each a read let go of (taken once).
+    readonly object?[] lastSpareCollections = new object?[collectionKinds];
+    readonly CollectionsLetGo collectionsLetGo = new(collectionKinds);
+    const int collectionKinds = 3;
+
     /// <summary>Records whose entry is dropped once more than this many are kept, for records that are gone.</summary>
     const int keptRecordsBeforePruning = 64;
 
@@ -65,8 +71,24 @@ public sealed class VehicleDiffNestedTargets : INestedRecordTargets
         lastRecord = record;
         lastSpare = spare;
         lastSpareControls = spare.controls;
+        for (int kind = 0; kind < collectionKinds; kind++) lastSpareCollections[kind] = collectionOf(spare, kind);
         return this;
     }
+
+    static object collectionOf(VehicleState state, int kind) => kind switch
+    {
+        0 => state.cannonStatesBySlotIndex,
+        1 => state.moduleBayStates,
+        _ => state.activeModuleSlotIndices,
+    };
+
+    static int kindOf(object collection) => collection switch
+    {
+        Dictionary<byte, CannonVehicleState> => 0,
+        List<ModuleBayState> => 1,
+        List<byte> => 2,
+        _ => -1,
+    };
 
     void noteWhatTheLastReadLetGo()
     {
@@ -81,13 +103,25 @@ public sealed class VehicleDiffNestedTargets : INestedRecordTargets
             }
             controlsLetGo[lastRecord] = lastSpareControls;
         }
+        if (lastRecord != null && lastSpare != null) noteCollectionsLetGo(lastRecord, lastSpare);
         lastRecord = null;
         lastSpare = null;
         lastSpareControls = null;
     }
 
+    void noteCollectionsLetGo(ClientSimulationState letGoBy, VehicleState spare)
+    {
+        for (int kind = 0; kind < collectionKinds; kind++)
+        {
+            var before = lastSpareCollections[kind];
+            lastSpareCollections[kind] = null;
+            if (before != null && !ReferenceEquals(before, collectionOf(spare, kind))) collectionsLetGo.letGo(letGoBy, kind, before);
+        }
+    }
+
     public object? freeInstead(object refused)
     {
+        if (kindOf(refused) is var kind and >= 0) return collectionInstead(kind, refused);
         if (refused is not VehicleControls || record == null || record.isLocallyControlled || !controlsLetGo.TryGetValue(record, out var letGo) || ReferenceEquals(letGo, refused)
             || !mayWrite(letGo))
         {
@@ -108,6 +142,19 @@ public sealed class VehicleDiffNestedTargets : INestedRecordTargets
             && !keeps(combined.lastBlendControls, nested) && !keeps(combined.olderBlendControls, nested) && !keeps(combined.spareBlendControls, nested)
             && !ReferenceEquals(combined.lastBlendAircraftControls, nested) && !ReferenceEquals(combined.olderBlendAircraftControls, nested);
     }
+
+    /// <summary>
+    /// A cannon map, bay list or active-slot list a read into one of this record's spares let go of, given in place of a
+    /// refused one of its kind once no state the record holds, nor the fresh flight-step state or the physics result, has
+    /// it: it was a received state's, which only this reader writes in place, and states made from it since took it as
+    /// it was. Given once.
+    /// </summary>
+    object? collectionInstead(int kind, object refused) =>
+        record == null || record.isLocallyControlled || combined == null
+            ? null
+            : collectionsLetGo.take(record, kind, refused, this, static (letGo, targets) =>
+                !targets.record!.anyHeldState(null, letGo, static (held, c) => holdsCollection(held, c))
+                && !holdsCollection(targets.physicsResult, letGo) && !holdsCollection(targets.combined!.freshFlightStepState, letGo));
 
     /// <summary>
     /// A remote vehicle's full state goes into its spare's own cannon map, bay list and active-slot list when no state the

@@ -9,12 +9,14 @@ public class CollectionReadIntoTests
     private static readonly Int32Codec ints = default;
     private static readonly BoolCodec bools = default;
 
-    /// <summary>Frees every collection but those it keeps.</summary>
+    /// <summary>Frees every collection but those it keeps, and gives <see cref="instead"/> for one it keeps.</summary>
     private sealed class Targets(params object[] kept) : INestedRecordTargets
     {
+        public object? instead;
+
         public bool mayWrite(object nested) => !kept.Contains(nested);
 
-        public object? freeInstead(object refused) => null;
+        public object? freeInstead(object refused) => instead;
     }
 
     private sealed class OwnList : List<int>;
@@ -119,6 +121,28 @@ public class CollectionReadIntoTests
         Assert.Equal([1, 2, 3], previousList);
         Assert.Equal([new(1, true), new(2, false)], previousMap.ToArray());
         Assert.Equal("02 01 00 03 01", Hex.written(w => MapEncoding.write(w, readMap, ints, bools, null, "f")));
+    }
+
+    [Fact]
+    public void AHeldListOrMapsReadGoesIntoTheOneTheTargetsGiveInsteadButNeverThePrevious()
+    {
+        List<int> previousList = [1, 2, 3], heldList = [8], insteadList = [9, 9];
+        Dictionary<int, bool> previousMap = new() { [1] = true, [2] = false }, heldMap = new() { [8] = true }, insteadMap = new() { [9] = true };
+        Assert.Same(insteadList, ListEncoding.readInto(Hex.reader(threeInts), heldList, new Targets(heldList) { instead = insteadList }, ints, null, "f"));
+        Assert.Same(insteadMap, MapEncoding.readInto(Hex.reader(threeEntries), heldMap, new Targets(heldMap) { instead = insteadMap }, ints, bools, null, "f"));
+        Assert.Same(insteadList, ListEncoding.readDiffInto(Hex.reader(listDiff), previousList, heldList, new Targets(heldList) { instead = insteadList }, ints, null, "f"));
+        Assert.Same(insteadMap, MapEncoding.readDiffInto(Hex.reader(mapDiff), previousMap, heldMap, new Targets(heldMap) { instead = insteadMap }, ints, bools, null, "f"));
+        Assert.Equal([1, 5, 3, 4], insteadList);
+        Assert.Equal([new(1, false), new(3, true)], insteadMap.ToArray());
+        Assert.Equal([8], heldList);
+
+        // The previous value, given instead, is never written: a new one is read.
+        var fromPrevious = ListEncoding.readDiffInto(Hex.reader(listDiff), previousList, heldList, new Targets(heldList) { instead = previousList }, ints, null, "f");
+        var fromPreviousMap = MapEncoding.readDiffInto(Hex.reader(mapDiff), previousMap, heldMap, new Targets(heldMap) { instead = previousMap }, ints, bools, null, "f");
+        Assert.NotSame(previousList, fromPrevious);
+        Assert.NotSame(previousMap, fromPreviousMap);
+        Assert.Equal([1, 2, 3], previousList);
+        Assert.Equal([new(1, true), new(2, false)], previousMap.ToArray());
     }
 
     [Fact]

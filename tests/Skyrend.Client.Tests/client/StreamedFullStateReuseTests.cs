@@ -52,36 +52,72 @@ public sealed class StreamedFullStateReuseTests : SharedSimulationTestBase
     }
 
     [Fact]
-    public void AWarmFullStatesApplyMakesOnlyItsMapAndLists()
+    public void AWarmFullStatesApplyAllocatesNothingOnceItsCollectionsTakeTurns()
     {
         var s = stream();
         // Caught up by extrapolation into its spare forward copy, the catch-up makes nothing.
         s.record.updateMode = ClientSimulationStateUpdateMode.Extrapolate;
-        for (int i = 0; i < 7; i++) nextUpdate(s, i);
+        var collectionsOfFull = new List<object[]>();
+        for (int i = 0; i < 11; i++)
+        {
+            var taken = nextUpdate(s, i);
+            if (i % 4 == 3) collectionsOfFull.Add(collectionsOf(taken));
+        }
+
+        // The diffs between full states keep the full state's collections, so the spare's are the current base's as well:
+        // the full state takes those the full state before last let go of (the first full state's were the initial
+        // state's, which the record keeps).
         var beforeLast = s.diffBase;
         s.diffAndFrame();
         var full = s.nextFull();
         var nested = StreamedDiffNestedReuseTests.nestedOf(beforeLast);
-
-        // The fixture's server sends no cannons, bays or active slots: an empty map and two empty lists.
-        long collections = 0;
-        for (int round = 0; round < 2; round++)
-        {
-            // Each an empty count.
-            ExtendedBinaryReader cannons = new([0]), bays = new([0]), slots = new([0]);
-            long start = GC.GetAllocatedBytesForCurrentThread();
-            MapEncoding.read<byte, CannonVehicleState, ByteCodec, Skyrend_CannonVehicleState_StaticSerialization.Codec>(cannons, default, default, null, "cannons");
-            ListEncoding.read<ModuleBayState, Skyrend_ModuleBayState_StaticSerialization.Codec>(bays, default, null, "bays");
-            ListEncoding.read<byte, ByteCodec>(slots, default, null, "slots");
-            collections = GC.GetAllocatedBytesForCurrentThread() - start;
-        }
-
         long before = GC.GetAllocatedBytesForCurrentThread();
         s.client.messenger.dispatchMessage(full);
-        Assert.Equal(collections, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Same(beforeLast, s.diffBase);
         Assert.Equal(s.lastSent, bytes(s.diffBase));
         Assert.Equal(nested, StreamedDiffNestedReuseTests.nestedOf(s.diffBase));
+        Assert.Equal(collectionsOfFull[0], collectionsOf(s.diffBase));
+        Assert.DoesNotContain(collectionsOfFull[1], collectionsOf(s.diffBase).Contains);
+    }
+
+    static object[] collectionsOf(VehicleState state) => [state.cannonStatesBySlotIndex, state.moduleBayStates, state.activeModuleSlotIndices];
+
+    /// <summary>Who may hold the cannon map a full state let go of when the full state after next would take it.</summary>
+    public static TheoryData<string, Action<StreamedDiffNestedReuseTests.Stream, Dictionary<byte, CannonVehicleState>>, bool> letGoHolders => new()
+    {
+        { "nobody", (_, _) => { }, true },
+        { "the shown state", (s, map) => s.record.state = withCannons((VehicleState)s.record.state, map), false },
+        { "the physics result", (s, map) => s.element.physicsStepResult = withCannons((VehicleState)s.record.state, map), false },
+        { "the fresh flight-step state", (s, map) => s.element.combinedVehicleState!.freshFlightStepState = withCannons((VehicleState)s.record.state, map), false },
+    };
+
+    static VehicleState withCannons(VehicleState state, Dictionary<byte, CannonVehicleState> map)
+    {
+        var copy = state.copy();
+        copy.cannonStatesBySlotIndex = map;
+        return copy;
+    }
+
+    [Theory]
+    [MemberData(nameof(letGoHolders))]
+    public void ACollectionAFullStateLetGoIsTakenOnlyWhenNobodyHoldsIt(string holder, Action<StreamedDiffNestedReuseTests.Stream, Dictionary<byte, CannonVehicleState>> hold,
+        bool taken)
+    {
+        var s = stream();
+        Dictionary<byte, CannonVehicleState>? letGo = null;
+        for (int i = 0; i < 11; i++)
+        {
+            var update = nextUpdate(s, i);
+            if (i == 3) letGo = update.cannonStatesBySlotIndex;
+        }
+
+        // A slot of its own, which the full state would clear.
+        letGo![9] = new CannonVehicleState();
+        hold(s, letGo);
+        s.fullAndFrame();
+        Assert.True(taken == ReferenceEquals(letGo, s.diffBase.cannonStatesBySlotIndex), holder);
+        if (!taken) Assert.True(letGo.ContainsKey(9), holder);
     }
 
     /// <summary>Who may hold the diff base before last, or nested records of it, when the next version comes in full; whether the read goes into that base.</summary>

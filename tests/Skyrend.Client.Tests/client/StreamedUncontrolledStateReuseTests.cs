@@ -192,6 +192,39 @@ public sealed class StreamedUncontrolledStateReuseTests : SharedSimulationTestBa
         if (!ReferenceEquals(s.record.state, full)) Assert.Equal(heldBytes, bytes(s.record.state));
     }
 
+    /// <summary>Who may hold the mods map the full state before let go of when the next full state would take it.</summary>
+    public static TheoryData<string, bool, bool> letGoHolders => new()
+    {
+        { "nobody", false, true },
+        { "a copy the game shows", true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(letGoHolders))]
+    public void AFullStatesHeldMapTakesTheOneTheFullStateBeforeLetGoOnceNobodyHoldsIt(string holder, bool shownCopyHoldsIt, bool taken)
+    {
+        var s = stream();
+        var modsOfFull = new List<Dictionary<int, EquippedModState>>();
+        for (int i = 0; i < 10; i++)
+        {
+            var arrived = s.arrives();
+            if (i % 4 == 2) modsOfFull.Add(arrived.modStatesByIndex);
+            s.frame();
+        }
+
+        // Every version since the first full one (3) keeps that full state's mods, so the spare's are the current base's
+        // too; version 7 let go of version 3's, which version 11 takes.
+        if (shownCopyHoldsIt)
+        {
+            var copy = ((VehicleUncontrolledState)s.record.state).copy();
+            copy.modStatesByIndex = modsOfFull[0];
+            s.record.state = copy;
+        }
+        var full = s.arrives();
+        Assert.True(taken == ReferenceEquals(modsOfFull[0], full.modStatesByIndex), holder);
+        Assert.NotSame(modsOfFull[1], full.modStatesByIndex);
+    }
+
     [Fact]
     public void DiffsThatChangeTheLocksGoIntoTheLockMapOfTheStateShownTwoVersionsBefore()
     {
