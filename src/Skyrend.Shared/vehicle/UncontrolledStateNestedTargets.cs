@@ -76,7 +76,8 @@ public sealed class UncontrolledStateNestedTargets : INestedRecordTargets
     }
 
     public object? freeInstead(object refused) =>
-        record == null || kindOf(refused) is not (var kind and >= 0)
+        // Only for the spare's own collection: the ability's maps are never another's let go of.
+        record == null || spare == null || kindOf(refused) is not (var kind and >= 0) || !ReferenceEquals(collectionOf(spare, kind), refused)
             ? null
             : collectionsLetGo.take(record, kind, refused, record, static (letGo, held) =>
                 !held.anyHeldState(null, letGo, static (state, c) => state is VehicleUncontrolledState uncontrolled && reaches(uncontrolled, c)));

@@ -25,9 +25,10 @@ namespace Skyrend;
 /// A locally controlled vehicle's diffs go only into its spare's aircraft state: its controls may be the player's input
 /// (the benchmarking input takes the received state's controls, and the last input sent is kept to encode the next one
 /// against), so they and their aircraft controls are read anew, and none it lets go of is given again.
-/// A remote vehicle's full states go into the spare's cannon map, bay list and active-slot list by the same proof.
-/// One instance serves a client's every diff; it keeps the last vehicle it was asked for until the next, and for each
-/// record at most one controls object let go of.
+/// A remote vehicle's reads go into the spare's cannon map, bay list and active-slot list by the same proof, and a
+/// refused one takes the one of its kind a read let go of last, once nobody holds it (<see cref="collectionInstead"/>).
+/// One instance serves a client's every read; it keeps the last vehicle it was asked for until the next, and for each
+/// record at most one controls object and one collection of each kind let go of.
 /// </summary>
 public sealed class VehicleDiffNestedTargets : INestedRecordTargets
 {
@@ -121,7 +122,8 @@ public sealed class VehicleDiffNestedTargets : INestedRecordTargets
 
     public object? freeInstead(object refused)
     {
-        if (kindOf(refused) is var kind and >= 0) return collectionInstead(kind, refused);
+        // Only for the spare's own collection: a list or map of a nested record is never another's let go of.
+        if (kindOf(refused) is var kind and >= 0) return spare != null && ReferenceEquals(collectionOf(spare, kind), refused) ? collectionInstead(kind, refused) : null;
         if (refused is not VehicleControls || record == null || record.isLocallyControlled || !controlsLetGo.TryGetValue(record, out var letGo) || ReferenceEquals(letGo, refused)
             || !mayWrite(letGo))
         {
