@@ -38,6 +38,7 @@ public partial class ServerLocalVehicleState
         lockPublishOwnership = new LockPublishOwnership(serverRealtimeSimulation);
         awarenessPublishOwnership = new AwarenessPublishOwnership(serverRealtimeSimulation);
         awarenessSharesTakenUpTo = AwarenessSystem.sharesSoFar(serverRealtimeSimulation);
+        localAwarenessStatesByVehicleId = AwarenessSystem.mapForNewRecord(serverRealtimeSimulation);
         this.serverRealtimeSimulation = serverRealtimeSimulation;
         ownerAccountId = combinedVehicleState.staticState.ownerAccountId;
         // A record over an existing rig (no container of its own): the rig's root carries the vehicle's pose.
