@@ -136,7 +136,7 @@ public partial class ServerLocalVehicleState
         ownTeamIndex = combinedVehicleState.teamIndex;
         combinedVehicleState.flightStepStateSpares = stateOwnership = new VehicleStateOwnership(combinedVehicleState, serverRealtimeSimulation);
         lockTargetRecordChangesFollowed = followRecordChanges(lockTargetRecordChanges, combinedVehicleState);
-        lockPublishOwnership = new LockPublishOwnership(serverRealtimeSimulation);
+        lockPublishOwnership = new LockPublishOwnership(serverRealtimeSimulation, LockSystem.removedVehiclesSparesOf(serverRealtimeSimulation));
         awarenessPublishOwnership = new AwarenessPublishOwnership(serverRealtimeSimulation);
         this.serverRealtimeSimulation = serverRealtimeSimulation;
         this.vehicleInfo = vehicleInfo;
