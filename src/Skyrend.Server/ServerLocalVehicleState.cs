@@ -35,9 +35,10 @@ public partial class ServerLocalVehicleState
         this.combinedVehicleState = combinedVehicleState;
         combinedVehicleState.flightStepStateSpares = stateOwnership = new VehicleStateOwnership(combinedVehicleState, serverRealtimeSimulation);
         lockTargetRecordChangesFollowed = followRecordChanges(lockTargetRecordChanges, combinedVehicleState);
-        lockPublishOwnership = new LockPublishOwnership(serverRealtimeSimulation);
+        lockPublishOwnership = new LockPublishOwnership(serverRealtimeSimulation, LockSystem.removedVehiclesSparesOf(serverRealtimeSimulation));
         awarenessPublishOwnership = new AwarenessPublishOwnership(serverRealtimeSimulation);
         awarenessSharesTakenUpTo = AwarenessSystem.sharesSoFar(serverRealtimeSimulation);
+        localAwarenessStatesByVehicleId = AwarenessSystem.mapForNewRecord(serverRealtimeSimulation);
         this.serverRealtimeSimulation = serverRealtimeSimulation;
         ownerAccountId = combinedVehicleState.staticState.ownerAccountId;
         // A record over an existing rig (no container of its own): the rig's root carries the vehicle's pose.

@@ -40,6 +40,9 @@ public interface AiPilotServer : GameModeDriverServer
 
     AiState getOrAddVehicleAiState(ServerLocalVehicleState localVehicleState);
 
+    /// <summary>The lists every bot's target choice fills and empties again.</summary>
+    internal AiTargetChoiceScratch targetChoiceScratch { get; }
+
     /// <summary>
     /// The places in <paramref name="vehicles"/>, rising, of the vehicles that may lie within the distance of the point:
     /// during the vehicle loop, for the step's list, those the step's neighbourhood gives; else every place.

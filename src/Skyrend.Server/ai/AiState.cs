@@ -120,11 +120,6 @@ public sealed class AiState
     public float stalledTargetUntil;
     public readonly Dictionary<int, float> missileAwarenessProgressByMissileId;
 
-    /// <summary>Lists a target choice fills and empties again, kept for this bot's next choice.</summary>
-    internal readonly List<PotentialLock> validLocksBeingBuilt;
-    internal readonly List<CombinedVehicleState> alliesBeingBuilt;
-    internal AllyView[] allyViewsBeingBuilt;
-
     /// <summary>The aircraft near enough to be flown into, as one decision sees them: offsets from the bot, velocities, the miss clear of each.</summary>
     internal readonly Vector3[] nearbyAircraftOffsetsBeingBuilt;
     internal readonly Vector3[] nearbyAircraftVelocitiesBeingBuilt;
@@ -179,9 +174,6 @@ public sealed class AiState
         aiAwarenessStatesByVehicleId = kept?.aiAwarenessStatesByVehicleId ?? new();
         spareAwarenessStates = kept?.spareAwarenessStates ?? new();
         missileAwarenessProgressByMissileId = kept?.missileAwarenessProgressByMissileId ?? new();
-        validLocksBeingBuilt = kept?.validLocksBeingBuilt ?? new();
-        alliesBeingBuilt = kept?.alliesBeingBuilt ?? new();
-        allyViewsBeingBuilt = kept?.allyViewsBeingBuilt ?? [];
         nearbyAircraftOffsetsBeingBuilt = kept?.nearbyAircraftOffsetsBeingBuilt ?? new Vector3[nearbyAircraftWatched];
         nearbyAircraftVelocitiesBeingBuilt = kept?.nearbyAircraftVelocitiesBeingBuilt ?? new Vector3[nearbyAircraftWatched];
         nearbyAircraftClearMissesBeingBuilt = kept?.nearbyAircraftClearMissesBeingBuilt ?? new float[nearbyAircraftWatched];

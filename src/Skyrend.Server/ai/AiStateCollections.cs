@@ -14,9 +14,6 @@ internal sealed class AiStateCollections
     public readonly Dictionary<int, AiAwarenessState> aiAwarenessStatesByVehicleId;
     public readonly Stack<AiAwarenessState> spareAwarenessStates;
     public readonly Dictionary<int, float> missileAwarenessProgressByMissileId;
-    public readonly List<PotentialLock> validLocksBeingBuilt;
-    public readonly List<CombinedVehicleState> alliesBeingBuilt;
-    public readonly AllyView[] allyViewsBeingBuilt;
     public readonly Vector3[] nearbyAircraftOffsetsBeingBuilt;
     public readonly Vector3[] nearbyAircraftVelocitiesBeingBuilt;
     public readonly float[] nearbyAircraftClearMissesBeingBuilt;
@@ -40,12 +37,6 @@ internal sealed class AiStateCollections
         aiAwarenessStatesByVehicleId.Clear();
         missileAwarenessProgressByMissileId = gone.missileAwarenessProgressByMissileId;
         missileAwarenessProgressByMissileId.Clear();
-        validLocksBeingBuilt = gone.validLocksBeingBuilt;
-        validLocksBeingBuilt.Clear();
-        alliesBeingBuilt = gone.alliesBeingBuilt;
-        alliesBeingBuilt.Clear();
-        allyViewsBeingBuilt = gone.allyViewsBeingBuilt;
-        Array.Clear(allyViewsBeingBuilt);
         nearbyAircraftOffsetsBeingBuilt = gone.nearbyAircraftOffsetsBeingBuilt;
         Array.Clear(nearbyAircraftOffsetsBeingBuilt);
         nearbyAircraftVelocitiesBeingBuilt = gone.nearbyAircraftVelocitiesBeingBuilt;

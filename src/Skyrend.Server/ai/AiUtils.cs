@@ -57,7 +57,8 @@ internal static class AiUtils
         int validCount = 0;
         if (!hasPriorityTarget && (reEvaluate || context.isDebugging))
         {
-            var valid = aiState.validLocksBeingBuilt;
+            var scratch = server.targetChoiceScratch;
+            var (valid, allies) = (scratch.validLocks, scratch.allies);
             valid.Clear();
             foreach (var potentialLock in locks)
             {
@@ -66,7 +67,6 @@ internal static class AiUtils
 
             valid.Sort(static (a, b) => a.vehicleId.CompareTo(b.vehicleId));
             validCount = valid.Count;
-            var allies = aiState.alliesBeingBuilt;
             allies.Clear();
             foreach (var vehicle in context.combinedVehicleStates)
             {
@@ -79,7 +79,7 @@ internal static class AiUtils
 
             PotentialLock? best = null;
             float bestScore = 0f;
-            var allyViews = valid.Count > 0 ? AllyView.fill(server, allies, ref aiState.allyViewsBeingBuilt) : default;
+            var allyViews = valid.Count > 0 ? AllyView.fill(server, allies, ref scratch.allyViews) : default;
             foreach (var potentialLock in valid)
             {
                 if (getTargetScore(server, context, potentialLock, allyViews, best == null ? null : bestScore) is { } score && (best == null || score > bestScore))

@@ -170,11 +170,13 @@ internal sealed partial class DamageSystem
         killCredit.handleVehicleWillDie(localVehicleState, wasFromCollision, wasFromDetonation, false, false, wasFromParentDeath, attackerInfo);
         combined.stateAccess.skipUnreliableSendInterval();
 
-        foreach (var child in host.localVehicleStates.ToList())
+        // The children's explosions may change the vehicles (a game mode hears of each death), so they are walked in a
+        // copy; an aircraft has no children, and nothing changes the vehicles before the first child's explosion.
+        if (hasLivingChild(localVehicleState))
         {
-            if (child != localVehicleState && child.combinedVehicleState.parentVehicleId == localVehicleState.id && !child.combinedVehicleState.reliableState.isDead)
+            foreach (var child in host.localVehicleStates.ToList())
             {
-                explodeVehicle(child, true, false, false, null);
+                if (isLivingChildOf(child, localVehicleState)) explodeVehicle(child, true, false, false, null);
             }
         }
 
@@ -195,6 +197,19 @@ internal sealed partial class DamageSystem
         // Through the host: launches lead to explosions and these to deaths, so the module system cannot be handed here.
         host.notifyAllPendingLaunchRequestsFailed(localVehicleState);
     }
+
+    bool hasLivingChild(ServerLocalVehicleState parent)
+    {
+        foreach (var vehicle in host.localVehicleStates)
+        {
+            if (isLivingChildOf(vehicle, parent)) return true;
+        }
+
+        return false;
+    }
+
+    static bool isLivingChildOf(ServerLocalVehicleState vehicle, ServerLocalVehicleState parent) =>
+        vehicle != parent && vehicle.combinedVehicleState.parentVehicleId == parent.id && !vehicle.combinedVehicleState.reliableState.isDead;
 
     /// <summary>A spin about one axis: a random sign (0 counts as positive), then a random size of 50 to 100 degrees per second.</summary>
     static float randomSpinComponent()

@@ -17,4 +17,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : AiPilotServer
     void AiPilotServer.gatherVehiclesNear(List<CombinedVehicleState> vehicles, Vector3 point, float distance, List<int> indices) =>
         vehicleNeighbourhood.gather(vehicles, vehicleLoop, point, distance, indices);
     List<ServerLocalWaypointState> AiPilotServer.repairPickupWaypoints => repairPickupWaypoints;
+
+    readonly AiTargetChoiceScratch aiTargetChoiceScratch = new();
+    AiTargetChoiceScratch AiPilotServer.targetChoiceScratch => aiTargetChoiceScratch;
 }

@@ -33,14 +33,40 @@ public sealed class AwarenessPublishOwnership
     /// <summary>An earlier state of the awareness update that nobody can hold, taken out of the account; none when every one may be held.</summary>
     public VehicleAwarenessState? takeSpare(SimulationStateAccess<VehicleAwarenessState> access)
     {
+        int index = spareIndex(access);
+        if (index < 0) return null;
+        var spare = made[index];
+        made.RemoveAt(index);
+        return spare;
+    }
+
+    /// <summary>
+    /// The vehicle is gone and its updates run no more: its earlier states that nobody can hold leave the account for
+    /// <paramref name="spares"/> (while it has fewer than <paramref name="maxSpareCount"/>), to be written again by
+    /// other vehicles' updates. The states its record still holds stay with it.
+    /// </summary>
+    public void giveUpSpares(SimulationStateAccess<VehicleAwarenessState> access, Stack<VehicleAwarenessState> spares, int maxSpareCount)
+    {
+        for (int index = spareIndex(access); index >= 0 && spares.Count < maxSpareCount; index = spareIndex(access))
+        {
+            spares.Push(made[index]);
+            made.RemoveAt(index);
+        }
+
+        made.Clear();
+    }
+
+    /// <summary>The oldest made state that nobody can hold, or -1 when every one may be held.</summary>
+    int spareIndex(SimulationStateAccess<VehicleAwarenessState> access)
+    {
         if (server.statesMayBeShown)
         {
             made.Clear();
-            return null;
+            return -1;
         }
 
         // Without the server's own record the sent state cannot be told, so nothing is reused.
-        if (access is not ServerSimulationState<VehicleAwarenessState> record) return null;
+        if (access is not ServerSimulationState<VehicleAwarenessState> record) return -1;
         var current = record.state.awarenessByTargetVehicleId;
         var sent = (record.previousSentState as VehicleAwarenessState)?.awarenessByTargetVehicleId;
         var initial = record.initialState.awarenessByTargetVehicleId;
@@ -49,12 +75,10 @@ public sealed class AwarenessPublishOwnership
             var map = made[i].awarenessByTargetVehicleId;
             // Each made state has a map of its own, so a held map is the mark of the state or of a copy of it being held.
             if (ReferenceEquals(map, current) || ReferenceEquals(map, sent) || ReferenceEquals(map, initial)) continue;
-            var spare = made[i];
-            made.RemoveAt(i);
-            return spare;
+            return i;
         }
 
-        return null;
+        return -1;
     }
 
     /// <summary>The awareness update stored <paramref name="state"/>, new or a spare written again.</summary>

@@ -15,15 +15,37 @@ namespace Skyrend;
 /// spare's map is free once it is in neither the current nor the last sent state's map: every other map holding it
 /// belongs to a state that is neither, and a state that is neither is never current or sent again. Free entries are
 /// written again by the next lock updates.</para>
+/// <para>A removed vehicle's publishes run no more: its spares, their maps emptied, and its free entries go to the
+/// server's <see cref="RemovedVehiclesSpares"/>, which the next vehicles' publishes take from when they have none of
+/// their own. The states its record still holds, and their entries, stay with it.</para>
 /// </summary>
 public sealed class LockPublishOwnership
 {
+    /// <summary>What removed vehicles' lock publishes left that nobody holds, for any later vehicle's publish.</summary>
+    public sealed class RemovedVehiclesSpares
+    {
+        internal readonly List<VehicleUncontrolledState> states = new();
+        internal readonly List<MissileLockState> locks = new();
+
+        // A match removes and spawns its vehicles one by one: a few states and their entries wait at most between a
+        // removal and the next spawn's first publishes.
+        internal const int maxStates = 64;
+        internal const int maxLocks = 256;
+
+        public int stateCount => states.Count;
+        public int lockCount => locks.Count;
+    }
+
     /// <summary>The server whose states these are: a client beside it may show them.</summary>
     readonly ICombinedServer server;
 
-    public LockPublishOwnership(ICombinedServer server)
+    /// <summary>The server's spares of removed vehicles; none in fixtures without a server of their own.</summary>
+    readonly RemovedVehiclesSpares? removed;
+
+    public LockPublishOwnership(ICombinedServer server, RemovedVehiclesSpares? removed = null)
     {
         this.server = server;
+        this.removed = removed;
     }
 
     // Enough for the state the last sent one pins until the next send, and the ones made since.
@@ -66,20 +88,66 @@ public sealed class LockPublishOwnership
             }
 
             made.RemoveAt(i);
-            freeEntries(locks, current.missileLockStatesByTargetId, sent?.missileLockStatesByTargetId);
+            freeEntries(locks, current.missileLockStatesByTargetId, sent?.missileLockStatesByTargetId, freeLocks, maxFreeLocks);
             return state;
         }
 
-        return null;
+        return takeLast(removed?.states);
     }
 
-    void freeEntries(Dictionary<int, MissileLockState> spareLocks, Dictionary<int, MissileLockState> currentLocks, Dictionary<int, MissileLockState>? sentLocks)
+    /// <summary>
+    /// The vehicle is gone and its publishes run no more: its spares, their maps emptied, and its free entries (and
+    /// those of its spares' maps) go to the server's spares of removed vehicles, while they have room.
+    /// </summary>
+    public void giveUpSpares(SimulationStateAccess<VehicleUncontrolledState> access)
+    {
+        if (removed != null && !server.statesMayBeShown && access is ServerSimulationState<VehicleUncontrolledState> record)
+        {
+            var currentLocks = record.state.missileLockStatesByTargetId;
+            var sentLocks = (record.previousSentState as VehicleUncontrolledState)?.missileLockStatesByTargetId;
+            foreach (var state in made)
+            {
+                var locks = state.missileLockStatesByTargetId;
+                if (ReferenceEquals(locks, currentLocks) || ReferenceEquals(locks, sentLocks) || removed.states.Count == RemovedVehiclesSpares.maxStates) continue;
+                freeEntries(locks, currentLocks, sentLocks, removed.locks, RemovedVehiclesSpares.maxLocks);
+                locks.Clear();
+                removed.states.Add(state);
+            }
+
+            foreach (var entry in freeLocks)
+            {
+                if (removed.locks.Count == RemovedVehiclesSpares.maxLocks) break;
+                removed.locks.Add(entry);
+            }
+        }
+
+        made.Clear();
+        freeLocks.Clear();
+    }
+
+    /// <summary>The last of the removed vehicles' spares, taken out; none while a client beside the server may show the server's states.</summary>
+    T? takeLast<T>(List<T>? spares) where T : class
+    {
+        if (spares == null || spares.Count == 0) return null;
+        if (server.statesMayBeShown)
+        {
+            spares.Clear();
+            return null;
+        }
+
+        var spare = spares[^1];
+        spares.RemoveAt(spares.Count - 1);
+        return spare;
+    }
+
+    static void freeEntries(Dictionary<int, MissileLockState> spareLocks, Dictionary<int, MissileLockState> currentLocks, Dictionary<int, MissileLockState>? sentLocks,
+        List<MissileLockState> into, int maxCount)
     {
         foreach (var (_, entry) in spareLocks)
         {
-            if (freeLocks.Count == maxFreeLocks) return;
+            if (into.Count == maxCount) return;
             if (ReferenceEquals(entry, MissileLockState.defaultLockState) || holds(currentLocks, entry) || (sentLocks != null && holds(sentLocks, entry))) continue;
-            freeLocks.Add(entry);
+            into.Add(entry);
         }
     }
 
@@ -99,15 +167,8 @@ public sealed class LockPublishOwnership
     /// </summary>
     public MissileLockState takeLock(MissileLockState? current)
     {
-        if (freeLocks.Count == 0 || server.statesMayBeShown)
-        {
-            freeLocks.Clear();
-            return current?.copy() ?? new MissileLockState();
-        }
-
-        var entry = freeLocks[^1];
-        freeLocks.RemoveAt(freeLocks.Count - 1);
-        return entry.copyFieldsFrom(current ?? MissileLockState.defaultLockState);
+        var entry = takeLast(freeLocks) ?? takeLast(removed?.locks);
+        return entry == null ? current?.copy() ?? new MissileLockState() : entry.copyFieldsFrom(current ?? MissileLockState.defaultLockState);
     }
 
     /// <summary>

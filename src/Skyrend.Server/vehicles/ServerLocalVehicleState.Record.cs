@@ -50,7 +50,8 @@ public partial class ServerLocalVehicleState
     public bool isCannonFiring;
     public readonly List<int> lockedTargetIds = new();
     public readonly List<PendingLaunchModuleRequest> pendingLaunchModuleRequests = new();
-    public readonly Dictionary<int, LocalVehicleAwareness> localAwarenessStatesByVehicleId = new();
+    /// <summary>What the vehicle is aware of, by target, as its awareness update left it; a removed vehicle's is empty.</summary>
+    public Dictionary<int, LocalVehicleAwareness> localAwarenessStatesByVehicleId { get; internal set; }
 
     /// <summary>Null exactly when the configuration uses simple movement.</summary>
     public Rigidbody? rigidbody;
@@ -120,6 +121,7 @@ public partial class ServerLocalVehicleState
         var tags = request.tags;
         visionUpdateSpread = new RandomSpread(ServerRandom.generator);
         awarenessSharesTakenUpTo = AwarenessSystem.sharesSoFar(serverRealtimeSimulation);
+        localAwarenessStatesByVehicleId = AwarenessSystem.mapForNewRecord(serverRealtimeSimulation);
         foreach (string tag in tags)
         {
             this.tags.Add(tag);
@@ -134,7 +136,7 @@ public partial class ServerLocalVehicleState
         ownTeamIndex = combinedVehicleState.teamIndex;
         combinedVehicleState.flightStepStateSpares = stateOwnership = new VehicleStateOwnership(combinedVehicleState, serverRealtimeSimulation);
         lockTargetRecordChangesFollowed = followRecordChanges(lockTargetRecordChanges, combinedVehicleState);
-        lockPublishOwnership = new LockPublishOwnership(serverRealtimeSimulation);
+        lockPublishOwnership = new LockPublishOwnership(serverRealtimeSimulation, LockSystem.removedVehiclesSparesOf(serverRealtimeSimulation));
         awarenessPublishOwnership = new AwarenessPublishOwnership(serverRealtimeSimulation);
         this.serverRealtimeSimulation = serverRealtimeSimulation;
         this.vehicleInfo = vehicleInfo;

@@ -142,5 +142,6 @@ internal sealed partial class SpawnSystem
         host.localVehicleStatesById.Remove(vehicleId);
         host.aiDispatch.forgetVehicle(vehicleId);
         host.awareness.forgetVehicle(vehicle);
+        vehicle.lockPublishOwnership.giveUpSpares(combined.uncontrolledStateAccess);
     }
 }

@@ -31,6 +31,23 @@ internal sealed class AwarenessSystem
     // More free entries than a match's vehicles drop between two sightings are never needed.
     const int maxFreeAwarenessEntries = 256;
 
+    /// <summary>
+    /// Removed vehicles' maps of entries, emptied: a new record's map is one of them, grown already to a crowd's
+    /// targets, instead of a new one grown again entry by entry. Nobody else holds one: the removed record was given
+    /// an empty map of its own in its place.
+    /// </summary>
+    readonly Stack<Dictionary<int, LocalVehicleAwareness>> freeRecordMaps = new();
+
+    /// <summary>
+    /// Published states of removed vehicles that nobody holds (their account's spares): a new vehicle's first updates
+    /// write into them, and into their grown maps, before it has spares of its own.
+    /// </summary>
+    readonly Stack<VehicleAwarenessState> sparesOfRemoved = new();
+
+    // A match removes and spawns its vehicles one by one: a few of each wait at most between a removal and a spawn.
+    const int maxFreeRecordMaps = 64;
+    const int maxSparesOfRemoved = 64;
+
     LocalVehicleAwareness newAwarenessEntry()
     {
         if (!freeAwarenessEntries.TryPop(out var entry)) return new LocalVehicleAwareness();
@@ -189,10 +206,19 @@ internal sealed class AwarenessSystem
     /// <summary>How many sightings the server's vehicles have shared so far; none without a server (some fixtures make records without one).</summary>
     internal static long sharesSoFar(SkyrendNativeServerRealtimeSimulation? server) => server?.awareness.sightings.count ?? 0;
 
+    /// <summary>A new record's map of entries: an emptied one a removed vehicle left, else a new one (always without a server).</summary>
+    internal static Dictionary<int, LocalVehicleAwareness> mapForNewRecord(SkyrendNativeServerRealtimeSimulation? server) =>
+        server != null && server.awareness.freeRecordMaps.TryPop(out var map) ? map : new Dictionary<int, LocalVehicleAwareness>();
+
+    internal int freeRecordMapCount => freeRecordMaps.Count;
+
+    internal int spareOfRemovedCount => sparesOfRemoved.Count;
+
     /// <summary>
     /// A removed vehicle's sightings go with it, and the entries of its own map (its update, the only reader, runs no
     /// more) serve the next targets met: a respawn's map is filled from them instead of from new entries that would
-    /// live as long as the vehicle.
+    /// live as long as the vehicle. The emptied map itself serves the next new record, and the published states its
+    /// account says nobody holds serve the next updates that need one.
     /// </summary>
     public void forgetVehicle(ServerLocalVehicleState record)
     {
@@ -203,7 +229,27 @@ internal sealed class AwarenessSystem
             freeAwarenessEntries.Push(entry);
         }
 
-        record.localAwarenessStatesByVehicleId.Clear();
+        var map = record.localAwarenessStatesByVehicleId;
+        map.Clear();
+        if (freeRecordMaps.Count < maxFreeRecordMaps)
+        {
+            freeRecordMaps.Push(map);
+            record.localAwarenessStatesByVehicleId = new Dictionary<int, LocalVehicleAwareness>();
+        }
+
+        record.awarenessPublishOwnership.giveUpSpares(record.combinedVehicleState.awarenessStateAccess, sparesOfRemoved, maxSparesOfRemoved);
+    }
+
+    /// <summary>A removed vehicle's published state that nobody holds; none while a client beside the server may show the server's states.</summary>
+    VehicleAwarenessState? takeSpareOfRemoved()
+    {
+        if (host.statesMayBeShown)
+        {
+            sparesOfRemoved.Clear();
+            return null;
+        }
+
+        return sparesOfRemoved.TryPop(out var spare) ? spare : null;
     }
 
     internal int freeAwarenessEntryCount => freeAwarenessEntries.Count;
@@ -241,10 +287,11 @@ internal sealed class AwarenessSystem
             return;
         }
 
-        // An earlier state of this update that nobody holds is written again, its map cleared (a cleared map takes
-        // its entries in the order they are added, as a new one does); else a copy is made with a map of its own.
+        // An earlier state of this update, or of a removed vehicle's, that nobody holds is written again, its map
+        // cleared (a cleared map takes its entries in the order they are added, as a new one does); else a copy is
+        // made with a map of its own.
         var ownership = record.awarenessPublishOwnership;
-        var awareness = record.combinedVehicleState.exists ? ownership.takeSpare(access) : null;
+        var awareness = record.combinedVehicleState.exists ? ownership.takeSpare(access) ?? takeSpareOfRemoved() : null;
         Dictionary<int, VehicleAwareness> map;
         if (awareness != null)
         {

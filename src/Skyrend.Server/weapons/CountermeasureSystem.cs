@@ -26,17 +26,18 @@ internal sealed class CountermeasureSystem
 
         float partial = combined.getPartialCurrentFlareAmmo();
         var location = combined.resolveLocation();
-        combined.modifyReliableState(state =>
+        // A static callback given its values: a capturing lambda made a closure and a delegate at every drop.
+        combined.modifyReliableState((now, location, partial), static (state, drop) =>
         {
-            state.lastFlareDeploymentSimulationTime = now;
-            state.lastFlareDeploymentLocation = location;
-            if (partial >= 1f)
+            state.lastFlareDeploymentSimulationTime = drop.now;
+            state.lastFlareDeploymentLocation = drop.location;
+            if (drop.partial >= 1f)
             {
-                state.partialFlareAmmoAtLastDeployment = partial - 1f;
+                state.partialFlareAmmoAtLastDeployment = drop.partial - 1f;
             }
             else
             {
-                state.partialFlareAmmoAtLastDeployment = partial;
+                state.partialFlareAmmoAtLastDeployment = drop.partial;
                 state.nonRechargingFlareAmmo = Math.Max(0, state.nonRechargingFlareAmmo - 1);
             }
         });
@@ -70,10 +71,10 @@ internal sealed class CountermeasureSystem
         }
     }
 
-    // A method of its own: the lambda's captures in the loop above made a closure for every vehicle walked, locked or not.
+    // A static callback given its values: a lambda's captures made a closure and a delegate for every lock knocked back.
     static void replaceLock(CombinedVehicleState holder, int targetId, MissileLockState reduced) =>
-        holder.modifyUncontrolledState(state =>
-            state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>(state.missileLockStatesByTargetId) { [targetId] = reduced });
+        holder.modifyUncontrolledState((targetId, reduced), static (state, replaced) =>
+            state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState>(state.missileLockStatesByTargetId) { [replaced.targetId] = replaced.reduced });
 
     /// <summary>
     /// A replicated chaff cloud at the position and its area effect, which defeats enemy radar missiles inside it; the

@@ -15,6 +15,12 @@ internal sealed class LockSystem
 
     public LockSystem(SkyrendNativeServerRealtimeSimulation host) => this.host = host;
 
+    /// <summary>What removed vehicles' lock publishes left that nobody holds; every vehicle's publish account takes from it.</summary>
+    internal readonly LockPublishOwnership.RemovedVehiclesSpares removedVehiclesSpares = new();
+
+    /// <summary>The server's spares of removed vehicles; none without a server (some fixtures make records without one).</summary>
+    internal static LockPublishOwnership.RemovedVehiclesSpares? removedVehiclesSparesOf(SkyrendNativeServerRealtimeSimulation? server) => server?.locks.removedVehiclesSpares;
+
     const float lockedTargetSortKey = 0f;
     const float unlockedTargetSortKey = 10000f;
 

@@ -43,6 +43,18 @@ internal sealed class MissileSystem
     /// <summary>The copy of the missile map one step iterates over, kept to spare the allocation.</summary>
     readonly List<ServerLocalMissileState> missilesBeingUpdated = new();
 
+    /// <summary>The enemies near the missile whose proximity sweep is under way: refilled by each sweep and read only within it.</summary>
+    readonly List<ServerLocalVehicleState> nearbyBeingSwept = new();
+
+    /// <summary>
+    /// Removed missiles' lists of the vehicles their fuzes watched, emptied: a later missile's list is filled in one
+    /// of them. Nobody else holds one, as the removed missile let go of it.
+    /// </summary>
+    readonly Stack<List<ServerLocalVehicleState>> freeFuzeVehicleLists = new();
+
+    // More missiles than this are seldom removed between two launches.
+    const int maxFreeFuzeVehicleLists = 64;
+
     /// <summary>
     /// Creates a missile's two replicated states and its server record, and registers it. Reseeds the server's random
     /// generator first, as every launch does.
@@ -437,7 +449,7 @@ internal sealed class MissileSystem
         float range = proximityFuzeRange(missile, state, configState, age);
         var fuzeVehicles = missile.cachedEnemyCombinedVehicleStates!;
         int subSteps = missile.moduleConfig.canLock ? 10 : 5;
-        var nearby = missile.nearbyEnemyLocalVehicleStates;
+        var nearby = nearbyBeingSwept;
         nearby.Clear();
         var previousLocation = missile.previousMissileState.location;
         float missileTravel = Vector3.Distance(previousLocation, state.location);
@@ -603,14 +615,16 @@ internal sealed class MissileSystem
     /// <summary>Every vehicle without a firer; else the others of another team or, when allowed, the firer's team and the firer itself.</summary>
     List<ServerLocalVehicleState> buildProximityFuzeVehicles(AttackerInfo? firingAttackerInfo)
     {
-        // Counted first and made at its size: grown by doubling, a crowd's list left a trail of smaller arrays per missile.
+        // Counted first and made at its size (or a removed missile's list grown to it): grown by doubling, a crowd's
+        // list left a trail of smaller arrays per missile.
         int count = 0;
         foreach (var vehicle in host.localVehicleStates)
         {
             if (isProximityFuzeVehicle(vehicle, firingAttackerInfo)) count++;
         }
 
-        var result = new List<ServerLocalVehicleState>(count);
+        if (freeFuzeVehicleLists.TryPop(out var result)) result.EnsureCapacity(count);
+        else result = new List<ServerLocalVehicleState>(count);
         foreach (var vehicle in host.localVehicleStates)
         {
             if (isProximityFuzeVehicle(vehicle, firingAttackerInfo)) result.Add(vehicle);
@@ -737,6 +751,12 @@ internal sealed class MissileSystem
         }
 
         localMissileStates.Remove(missile);
+        if (missile.cachedEnemyCombinedVehicleStates is { } fuzeVehicles && freeFuzeVehicleLists.Count < maxFreeFuzeVehicleLists)
+        {
+            fuzeVehicles.Clear();
+            freeFuzeVehicleLists.Push(fuzeVehicles);
+        }
+
         missile.releaseVehicles();
         if (missile.shouldBeCheckedByRadarSensors)
         {

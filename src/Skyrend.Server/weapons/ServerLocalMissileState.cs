@@ -43,11 +43,8 @@ public partial class ServerLocalMissileState : GameRulesMissile
     public PreviousMissileState previousMissileState;
     public readonly ServerMissileLuaReference luaReference;
 
-    /// <summary>The vehicles the proximity fuze may react to, built on first use.</summary>
+    /// <summary>The vehicles the proximity fuze may react to, built on first use; the missile's removal hands the list on.</summary>
     public List<ServerLocalVehicleState>? cachedEnemyCombinedVehicleStates;
-
-    /// <summary>Refilled by each step's proximity sweep; kept to spare the allocation.</summary>
-    public readonly List<ServerLocalVehicleState> nearbyEnemyLocalVehicleStates = new();
     public readonly MissileStats missileStats;
     public readonly float damageMultiplier;
     public readonly bool shouldBeCheckedByRadarSensors;
@@ -96,7 +93,6 @@ public partial class ServerLocalMissileState : GameRulesMissile
         if (bestProximityResult != null) bestProximityResult.targetLocalVehicleState = null!;
         if (spentProximityResult != null) spentProximityResult.targetLocalVehicleState = null!;
         cachedEnemyCombinedVehicleStates = null;
-        nearbyEnemyLocalVehicleStates.Clear();
         directHitVehicleFilter = null;
     }
 

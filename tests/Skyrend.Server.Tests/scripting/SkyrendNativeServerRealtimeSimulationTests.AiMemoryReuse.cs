@@ -50,14 +50,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         foreach (float time in new[] { 0.1f, 0.2f, 0.3f }) gone.addTargetSnapshot(locks[0], server.simulationTime + time);
         gone.getExtrapolatedTargetSnapshot(server.simulationTime + 0.4f, locks[0], 0.15f);
         gone.missileAwarenessProgressByMissileId[77] = 0.5f;
-        gone.validLocksBeingBuilt.Add(locks[1]);
-        gone.alliesBeingBuilt.Add(ally.combinedVehicleState);
         gone.nearbyAircraftPlacesBeingBuilt.Add(3);
         gone.awarenessSeenBeingBuilt.Add(first.id);
         gone.nearbyAircraftOffsetsBeingBuilt[0] = gone.nearbyAircraftVelocitiesBeingBuilt[1] = Vector3.One;
         gone.nearbyAircraftClearMissesBeingBuilt[2] = 5f;
         Assert.NotEmpty(gone.aiAwarenessStatesByVehicleId);
-        Assert.NotEmpty(gone.allyViewsBeingBuilt);
 
         server.destroyVehicle(bot.id);
         Assert.Equal(1, server.aiDispatch.keptCollectionCount);
@@ -75,12 +72,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Same(gone.aiAwarenessStatesByVehicleId, reused.aiAwarenessStatesByVehicleId);
 
         assertSameMemory(fresh, reused, nameof(AiState));
-        // What a new memory does not have: spares of the gone history, which hold no lock, spare awareness entries,
-        // and the ally views it grew, emptied.
+        // What a new memory does not have: spares of the gone history, which hold no lock, and spare awareness entries.
         Assert.NotEmpty(reused.spareTargetSnapshots);
         Assert.All(reused.spareTargetSnapshots, spare => Assert.Null(spare.originalPotentialLock));
         Assert.NotEmpty(reused.spareAwarenessStates);
-        Assert.All(reused.allyViewsBeingBuilt, view => Assert.Equal(default, view));
 
         // The reused memory then remembers as a new one does: a spare awareness entry begins at none.
         var spareEntry = reused.spareAwarenessStates.Peek();
@@ -93,8 +88,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     /// <summary>
-    /// Field for field as a new memory, the callbacks (made for each vehicle) and the spares and ally views (scratch
-    /// that a new memory grows itself) aside; collections by their items, objects of the game by their fields.
+    /// Field for field as a new memory, the callbacks (made for each vehicle) and the spares aside; collections by
+    /// their items, objects of the game by their fields.
     /// </summary>
     static void assertSameMemory(object? expected, object? actual, string path, int depth = 0)
     {
@@ -123,7 +118,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         {
             foreach (FieldInfo field in at.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (depth == 0 && field.Name is nameof(AiState.spareTargetSnapshots) or nameof(AiState.spareAwarenessStates) or nameof(AiState.allyViewsBeingBuilt)) continue;
+                if (depth == 0 && field.Name is nameof(AiState.spareTargetSnapshots) or nameof(AiState.spareAwarenessStates)) continue;
                 assertSameMemory(field.GetValue(expected), field.GetValue(actual), path + "." + field.Name, depth + 1);
             }
         }

@@ -207,8 +207,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             $"{passedOver} passed over, {loweredByCrowding} lowered by crowding, {uncrowdedAtAll} not crowded at all");
     }
 
-    // A bot's target choices share its lists of valid locks and allies: a later choice among other locks and allies
-    // picks what a bot that never chose before picks.
+    // Every bot's target choices share the server's lists of valid locks, allies and ally views: a later choice among
+    // other locks and allies picks what a bot that never chose before picks, and leaves the lists empty.
     [Fact]
     public void ABotsNextTargetChoiceIsNotSwayedByItsLastOne()
     {
@@ -232,7 +232,9 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         freshContext.combinedVehicleStates = context.combinedVehicleStates;
         Assert.Equal(far.id, chosen?.vehicleId);
         Assert.Equal(AiUtils.resolveTarget(server, freshContext, static _ => true, null)?.vehicleId, chosen?.vehicleId);
-        Assert.Empty(context.aiState.validLocksBeingBuilt);
+        var scratch = ((AiPilotServer)server).targetChoiceScratch;
+        Assert.Empty(scratch.validLocks);
+        Assert.Empty(scratch.allies);
     }
 
     [Fact]

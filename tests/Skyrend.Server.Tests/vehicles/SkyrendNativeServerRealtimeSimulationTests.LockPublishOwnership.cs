@@ -125,4 +125,72 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 
         Assert.Equal(0, madeByTheWalk);
     }
+
+    // A removed attacker's lock states that its account says nobody holds, their maps emptied, and their entries serve
+    // the next attacker: each row holds the removed one's current state and, by its place where the row names one, its
+    // last sent state, which keep their entries and progress; the next attacker's locks start from nothing.
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void ARemovedAttackersLockStatesAndEntriesServeTheNextOnlyWhereNobodyHoldsThemAndStartFromNothing(int lastSent)
+    {
+        var server = started();
+        ServerLocalVehicleState spawn(string account, int team, Vector3 at) =>
+            server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), at, Quaternion.Identity, "test", account, team)
+            {
+                forcePreTakeOff = true,
+            });
+        int targetId = spawn("bot-2", 2, new Vector3(0f, 3000f, 500f)).id;
+        VehicleUncontrolledState publish(ServerLocalVehicleState attacker)
+        {
+            var combined = attacker.combinedVehicleState;
+            var locks = server.buildPotentialLocks(attacker.id, attacker.teamIndex, combined.resolveCenter(), Vectors.forward);
+            server.updateMissileLockForVehicle(combined.vehicleInfo, attacker, locks, 0.1f, [], new LockAllowance(targetId, false, 0, false));
+            return combined.uncontrolledState;
+        }
+
+        ServerLocalVehicleState armed(string account)
+        {
+            var attacker = spawn(account, 1, new Vector3(0f, 3000f, 0f));
+            var ir = attacker.combinedVehicleState.vehicleInfo.equippedModuleInfos.First(m => m.moduleConfig.configId == "missile-ir").orderedModuleConfigInfo;
+            server.setActiveModuleConfigIndex(attacker.combinedVehicleState, ir.moduleConfigIndex);
+            return attacker;
+        }
+
+        var removed = armed("bot-1");
+        var access = (ServerSimulationState<VehicleUncontrolledState>)removed.combinedVehicleState.uncontrolledStateAccess;
+        var first = publish(removed);
+        var second = publish(removed);
+        access.previousSentState = first;
+        var third = publish(removed);
+        VehicleUncontrolledState[] made = [first, second, third];
+        Assert.Equal(3, made.Distinct().Count());
+        access.previousSentState = lastSent < 0 ? null : made[lastSent];
+        var held = made.Where(state => state == third || state == access.previousSentState).ToArray();
+        var free = made.Except(held).ToArray();
+        var heldEntries = held.Select(state => (state.missileLockStatesByTargetId[targetId], state.missileLockStatesByTargetId[targetId].lockProgress)).ToList();
+
+        server.destroyVehicle(removed.id);
+        var spares = server.locks.removedVehiclesSpares;
+        Assert.Equal(free.Length, spares.stateCount);
+        Assert.All(free, state => Assert.Empty(state.missileLockStatesByTargetId));
+        Assert.True(spares.lockCount >= free.Length);
+
+        var next = armed("bot-1");
+        var published = new List<VehicleUncontrolledState>();
+        float gain = 1f / (1.4f * (1f + 0.5f * 500f / 1800f));
+        for (int i = 1; i <= 4; i++)
+        {
+            var state = publish(next);
+            published.Add(state);
+            var entry = state.missileLockStatesByTargetId[targetId];
+            Assert.Equal(i * gain * 0.1f, entry.lockProgress, 5);
+            Assert.DoesNotContain(heldEntries, held => ReferenceEquals(held.Item1, entry));
+        }
+
+        Assert.Equal(heldEntries, held.Select(state => (state.missileLockStatesByTargetId[targetId], state.missileLockStatesByTargetId[targetId].lockProgress)).ToList());
+        Assert.DoesNotContain(published, state => held.Contains(state));
+        Assert.All(free, state => Assert.Contains(state, published));
+    }
 }

@@ -120,6 +120,36 @@ public sealed class ServerMissileTests : WeaponsTestBase
         Assert.Equal(metOnThePath ? 1 : 0, onEnemy.Count);
     }
 
+    // A removed missile lets go of the list of vehicles its fuze watched, and a later missile's list is filled in it:
+    // with that missile's own vehicles only. A missile still in flight keeps its own list.
+    [Fact]
+    public void ARemovedMissilesFuzeListServesALaterMissileWithItsOwnVehiclesOnly()
+    {
+        var server = armedServer();
+        aircraft(server, 1, location: new Vector3(0f, 0f, -3000f));
+        aircraft(server, 2, teamIndex: 2, location: new Vector3(3000f, 500f, 0f), maxHp: 100000);
+        aircraft(server, 3, teamIndex: 2, location: new Vector3(-3000f, 500f, 0f), maxHp: 100000);
+        var removed = launch(server, "missile-ir", new Vector3(0f, 500f, -100f), new Vector3(0f, 0f, 500f), 2);
+        var flying = launch(server, "missile-ir", new Vector3(0f, 800f, -100f), new Vector3(0f, 0f, 500f), 3);
+        setClock(server, 12f);
+        server.updateMissiles(0.1f);
+        var removedList = removed.cachedEnemyCombinedVehicleStates!;
+        var flyingList = flying.cachedEnemyCombinedVehicleStates!;
+        Assert.Equal([2, 3], removedList.Select(vehicle => vehicle.id));
+
+        server.destroyMissileState(removed.id);
+        Assert.Null(removed.cachedEnemyCombinedVehicleStates);
+        // Fired by the second team, the later missile's fuze watches the first team's aircraft alone.
+        var later = launch(server, "missile-ir", new Vector3(0f, 1100f, -100f), new Vector3(0f, 0f, 500f), 1, firingVehicleId: 2);
+        setClock(server, 13f);
+        server.updateMissiles(0.1f);
+
+        Assert.Same(removedList, later.cachedEnemyCombinedVehicleStates);
+        Assert.Equal([1], removedList.Select(vehicle => vehicle.id));
+        Assert.Same(flyingList, flying.cachedEnemyCombinedVehicleStates);
+        Assert.Equal([2, 3], flyingList.Select(vehicle => vehicle.id));
+    }
+
     [Fact]
     public void AMissileStillClosingAtTheLastSubStepWaitsOneStepUnlessWithinAMetre()
     {
