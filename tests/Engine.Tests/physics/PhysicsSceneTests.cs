@@ -61,7 +61,7 @@ public class PhysicsSceneTests : PhysicsTestBase
     {
         var craft = new GameObject("craft");
         var body = craft.AddComponent<Rigidbody>();
-        body.isKinematic = true;
+        body.useGravity = false;
         var wing = new GameObject("wing").AddComponent<BoxCollider>();
         wing.transform.SetParent(craft.transform);
         wing.transform.localPosition = new Vector3(3f, 0f, 0f);
@@ -406,6 +406,68 @@ public class PhysicsSceneTests : PhysicsTestBase
             Assert.Equal(expectedSecond.HasValue, behind(second).HasValue);
             if (expectedSecond is { } other) Assert.Equal(other, behind(second)!.Value, 1e-3f);
             if (shedAt is { } shed) Assert.Equal(14f, hitDistance(shed - new Vector3(0f, 0f, 15f), Vector3.UnitZ), 1e-3f);
+        }
+    }
+
+    public static TheoryData<string> creepingParts => new()
+    {
+        "the part creeps outwards",
+        "the craft grows a little at every look",
+        "the part creeps outwards while the craft grows",
+        "the part jumps far out",
+    };
+
+    [Theory]
+    [MemberData(nameof(creepingParts))]
+    public void APartThatCreepsOrJumpsWithinItsCraftIsFoundWhereItIsAfterEveryLook(string change)
+    {
+        // A craft with a 2 m box 4 m out along its right, flown one step at 100 m/s: Jitter's tree then keeps the box in a
+        // room stretched some metres ahead of it. Then, held still, the part or the craft changes a little between looks
+        // (a distant aircraft drawn larger every frame, a control surface turning), or a lot: small changes stay in the
+        // room and leave the tree as it is, but add up until they leave it. The nearest-hit ray and the sphere overlap
+        // search that tree: after every change both must find the box's far edge.
+        var craft = new GameObject("craft");
+        craft.transform.position = new Vector3(0f, 0f, 50f);
+        var body = craft.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        BoxCollider part = box(Vector3.Zero, new Vector3(2f, 2f, 2f), "part");
+        part.transform.SetParent(craft.transform, false);
+        float offset = 4f, scale = 1f;
+        part.transform.localPosition = new Vector3(offset, 0f, 0f);
+        box(new Vector3(-30f, 0f, 50f), new Vector3(2f, 2f, 2f), "scenery");
+        body.velocity = new Vector3(100f, 0f, 0f);
+        Physics.Simulate(0.02f);
+        body.isKinematic = true;
+        body.velocity = Vector3.Zero;
+        Vector3 at = craft.transform.position;
+        int looks = change == "the part jumps far out" ? 1 : 300;
+        for (int look = 0; look < looks; look++)
+        {
+            switch (change)
+            {
+                case "the part creeps outwards":
+                    offset += 0.05f;
+                    break;
+                case "the craft grows a little at every look":
+                    scale *= 1.006f;
+                    break;
+                case "the part creeps outwards while the craft grows":
+                    offset += 0.05f;
+                    scale *= 1.006f;
+                    break;
+                case "the part jumps far out":
+                    offset += 40f;
+                    break;
+            }
+
+            part.transform.localPosition = new Vector3(offset, 0f, 0f);
+            craft.transform.localScale = new Vector3(scale);
+            // The box's centre lies scale × offset out from the craft, its half size is the scale: a ray just inside its far side.
+            float farSide = at.X + scale * (offset + 1f) - 0.05f;
+            Assert.True(Physics.Raycast(new Vector3(farSide, 0f, 0f), Vector3.UnitZ, out RaycastHit hit, 100f), $"look {look}: the ray missed");
+            Assert.Same(part, hit.collider);
+            Assert.Equal(at.Z - scale, hit.distance, 1e-2f);
+            Assert.Same(part, Assert.Single(Physics.OverlapSphere(new Vector3(farSide, 0f, at.Z), 0.01f)));
         }
     }
 
