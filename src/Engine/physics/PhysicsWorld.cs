@@ -357,6 +357,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (!changed && owner.transformChanges == syncedTransformChanges) return;
         bool onlyTransformsMoved = !changed;
         bool onlyBodyPosesMoved = onlyTransformsMoved && onlyBodyPosesMovedSinceSync();
+        if (changed) membershipLooks++;
         changed = false;
         long lastLook = syncedTransformChanges;
         long checkedChanges = syncedTransformChanges = owner.transformChanges;

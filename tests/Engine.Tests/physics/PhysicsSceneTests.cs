@@ -471,6 +471,121 @@ public class PhysicsSceneTests : PhysicsTestBase
         }
     }
 
+    public static TheoryData<string, string?, string?> sceneryCastChanges => new()
+    {
+        // (what changes, what a cast with a steady filter that turns down marked roots hits first, what a cast with no filter hits first)
+        { "nothing", null, null },
+        { "the rock moved into the path", "rock", "rock" },
+        { "the rock grown across the path", "rock", "rock" },
+        { "the loose body moved into the path", "piece", "piece" },
+        { "the piece moved within its loose body into the path", "piece", "piece" },
+        { "the aircraft moved into the path", null, "fuselage" },
+        { "the aircraft and the rock moved into the path", "rock", "fuselage" },
+        { "the loose body moved in twice, a cast between", "piece", "piece" },
+        { "the piece hung under the aircraft's root, in the path", null, "piece" },
+        { "the fuselage shed into the scene, in the path", "fuselage", "fuselage" },
+        { "a new box in the path", "new box", "new box" },
+        { "a new box beside the path moved into it", "new box", "new box" },
+        { "a disabled box beside the path enabled, then moved into it", "spare box", "spare box" },
+        { "the aircraft's mark taken off, the aircraft moved into the path", "fuselage", "fuselage" },
+        { "the rock in the path destroyed", null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(sceneryCastChanges))]
+    public void ACastThatTurnsDownMarkedRootsSeesEveryChangeToWhatItCanHitAndTheNextWholeCastTheRest(string change, string? sceneryHit, string? anyHit)
+    {
+        // An aircraft (a marked root with a body and its fuselage), a loose body of no aircraft's (a piece of debris) and a
+        // rock of the scenery, all beside a ray along z. A cast whose filter turns down what sits under a marked root, and
+        // whose answers hold while the structure stands, brings up to date only what it can hit: after each change it is
+        // the first cast, and must see the change; a cast with no filter after it must see the rest, the aircraft too.
+        var aircraft = new GameObject("aircraft");
+        aircraft.AddComponent<RootMark>();
+        aircraft.AddComponent<Rigidbody>().isKinematic = true;
+        aircraft.transform.position = new Vector3(20f, 0f, 20f);
+        BoxCollider fuselage = box(Vector3.Zero, new Vector3(2f, 2f, 2f), "fuselage");
+        fuselage.transform.SetParent(aircraft.transform, false);
+        var debris = new GameObject("debris");
+        debris.AddComponent<Rigidbody>().isKinematic = true;
+        debris.transform.position = new Vector3(-20f, 0f, 40f);
+        BoxCollider piece = box(Vector3.Zero, new Vector3(2f, 2f, 2f), "piece");
+        piece.transform.SetParent(debris.transform, false);
+        BoxCollider rock = box(new Vector3(40f, 0f, 30f), new Vector3(2f, 2f, 2f), "rock");
+        var unmarked = new RootComponentFilter(typeof(RootMark), mark => mark == null, answersHoldWhileStructureStands: true);
+        var hits = new List<RaycastHit>();
+        string? firstHit(Predicate<Collider>? filter)
+        {
+            int count = filter != null ? Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, filter, 100f) : Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, 100f);
+            return count > 0 ? hits[0].gameObject.name : null;
+        }
+
+        BoxCollider spare = box(new Vector3(30f, 0f, 60f), new Vector3(2f, 2f, 2f), "spare box");
+        spare.enabled = false;
+        // Every cast has looked at the world as it stands, the filtered one last, after a move of its own to look at.
+        Assert.Null(firstHit(null));
+        debris.transform.position = new Vector3(-21f, 0f, 40f);
+        Assert.Null(firstHit(unmarked.colliderFilter));
+        switch (change)
+        {
+            case "the rock moved into the path":
+                rock.transform.position = new Vector3(0f, 0f, 30f);
+                break;
+            case "the rock grown across the path":
+                rock.transform.localScale = new Vector3(45f, 1f, 1f);
+                break;
+            case "the loose body moved into the path":
+                debris.transform.position = new Vector3(0f, 0f, 40f);
+                break;
+            case "the piece moved within its loose body into the path":
+                piece.transform.localPosition = new Vector3(20f, 0f, 0f);
+                break;
+            case "the aircraft moved into the path":
+                aircraft.transform.position = new Vector3(0f, 0f, 20f);
+                break;
+            case "the aircraft and the rock moved into the path":
+                aircraft.transform.position = new Vector3(0f, 0f, 20f);
+                rock.transform.position = new Vector3(0f, 0f, 30f);
+                break;
+            case "the loose body moved in twice, a cast between":
+                debris.transform.position = new Vector3(-10f, 0f, 40f);
+                Assert.Null(firstHit(unmarked.colliderFilter));
+                debris.transform.position = new Vector3(0f, 0f, 40f);
+                break;
+            case "the piece hung under the aircraft's root, in the path":
+                piece.transform.SetParent(aircraft.transform, true);
+                piece.transform.position = new Vector3(0f, 0f, 40f);
+                break;
+            case "the fuselage shed into the scene, in the path":
+                fuselage.transform.SetParent(null, true);
+                fuselage.transform.position = new Vector3(0f, 0f, 20f);
+                break;
+            case "a new box in the path":
+                box(new Vector3(0f, 0f, 50f), new Vector3(2f, 2f, 2f), "new box");
+                break;
+            case "a new box beside the path moved into it":
+                box(new Vector3(30f, 0f, 50f), new Vector3(2f, 2f, 2f), "new box").transform.position = new Vector3(0f, 0f, 50f);
+                break;
+            case "a disabled box beside the path enabled, then moved into it":
+                spare.enabled = true;
+                spare.transform.position = new Vector3(0f, 0f, 60f);
+                break;
+            case "the aircraft's mark taken off, the aircraft moved into the path":
+                EngineObject.DestroyImmediate(aircraft.GetComponent<RootMark>()!);
+                aircraft.transform.position = new Vector3(0f, 0f, 20f);
+                break;
+            case "the rock in the path destroyed":
+                rock.transform.position = new Vector3(0f, 0f, 30f);
+                Assert.Equal("rock", firstHit(unmarked.colliderFilter));
+                EngineObject.Destroy(rock.gameObject);
+                break;
+        }
+
+        Assert.Equal(sceneryHit, firstHit(unmarked.colliderFilter));
+        Assert.Equal(sceneryHit, firstHit(unmarked.colliderFilter));
+        Assert.Equal(anyHit, firstHit(null));
+        Assert.Equal(sceneryHit, firstHit(unmarked.colliderFilter));
+    }
+
     static float hitDistance(Vector3 origin, Vector3 direction)
     {
         Assert.True(Physics.Raycast(origin, direction, out RaycastHit hit, 100f));
