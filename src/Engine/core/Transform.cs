@@ -480,7 +480,8 @@ public class Transform : Component
     void ensureClean()
     {
         if (!dirty) return;
-        Matrix4x4 local = localMatrix(_localPosition, _localRotation, _localScale);
+        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+        local.Translation = _localPosition;
         Transform? p = parentTransform;
         if (p == null)
         {
@@ -500,26 +501,6 @@ public class Transform : Component
         inverseDirty = true;
         _hasChanged = true;
         _version++;
-    }
-
-    /// <summary>
-    /// Scale, then rotation, then translation: the rotation's rows each times its axis's scale, which is what the product
-    /// of the scale and rotation matrices comes to, without the product (every transform that moved works this out).
-    /// </summary>
-    static Matrix4x4 localMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
-    {
-        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
-        m.M11 *= scale.X;
-        m.M12 *= scale.X;
-        m.M13 *= scale.X;
-        m.M21 *= scale.Y;
-        m.M22 *= scale.Y;
-        m.M23 *= scale.Y;
-        m.M31 *= scale.Z;
-        m.M32 *= scale.Z;
-        m.M33 *= scale.Z;
-        m.Translation = position;
-        return m;
     }
 
     /// <summary>Copies the local pose of another transform (used when copying trees and replacing transforms).</summary>
