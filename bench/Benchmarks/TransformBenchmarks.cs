@@ -5,7 +5,7 @@ using Engine;
 namespace Benchmarks;
 
 /// <summary>
-/// A frame's transform work for 16 aircraft rigs of 60 transforms each (a root, ten parts under it, five pieces under
+/// A frame's transform work for 16 aircraft rigs of 61 transforms each (a root, ten parts under it, five pieces under
 /// each part, every one turned and scaled): each root moves and is drawn a little larger, then every transform's world
 /// matrix is read, as the draw lists and the particles read them. Goal: 0 B.
 /// </summary>
