@@ -238,12 +238,13 @@ internal sealed partial class PhysicsWorld
 
     void begin(int layerMask, QueryTriggerInteraction triggers, Predicate<Collider>? colliderFilter, bool shareable = true)
     {
-        sync();
+        queryRootFilter = RootComponentFilter.of(colliderFilter);
+        if (queryRootFilter is { answersHoldWhileStructureStands: true } steady) syncFor(steady);
+        else sync();
         queryMask = layerMask;
         queryHitsTriggers = triggers == QueryTriggerInteraction.Collide
             || (triggers == QueryTriggerInteraction.UseGlobal && owner.physicsSettings.queriesHitTriggers);
         queryColliderFilter = colliderFilter;
-        queryRootFilter = RootComponentFilter.of(colliderFilter);
         if (openBundles > 0 && shareable && sharedRoundOpen && sharedJudgementMask == layerMask && sharedJudgementTriggers == queryHitsTriggers
             && ReferenceEquals(sharedJudgementFilter, colliderFilter))
             return;

@@ -357,6 +357,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (!changed && owner.transformChanges == syncedTransformChanges) return;
         bool onlyTransformsMoved = !changed;
         bool onlyBodyPosesMoved = onlyTransformsMoved && onlyBodyPosesMovedSinceSync();
+        if (changed) membershipLooks++;
         changed = false;
         long lastLook = syncedTransformChanges;
         long checkedChanges = syncedTransformChanges = owner.transformChanges;
@@ -543,8 +544,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         shape.Translation = translation;
         shape.Transformation = rotation;
         rayTree.shapeMoves++;
-        shape.UpdateWorldBoundingBox();
-        world.DynamicTree.Update(shape);
+        refitInTree(shape);
         rb!.massDirty = true;
     }
 
@@ -577,9 +577,29 @@ internal sealed partial class PhysicsWorld : IDisposable
         }
 
         rayTree.shapeMoves++;
-        shape.UpdateWorldBoundingBox();
-        world.DynamicTree.Update(shape);
+        refitInTree(shape);
         return true;
+    }
+
+    /// <summary>
+    /// Brings the box of a shape that moved in its body or changed its size up to date, and the tree with it only when
+    /// the new box leaves the room the tree holds for the shape. Jitter's own update takes the shape out of its tree and
+    /// puts it back, with an overlap search on either side; a distant aircraft is drawn a little larger every frame and
+    /// its control surfaces move, so every one of its shapes went through the tree each frame. A box the tree's room
+    /// still holds is found by every search that finds that room, and the pairs kept for it are those of the room.
+    /// </summary>
+    void refitInTree(RigidBodyShape shape)
+    {
+        shape.UpdateWorldBoundingBox();
+        DynamicTree tree = world.DynamicTree;
+        int leaf = ((IDynamicTreeProxy)shape).NodePtr;
+        if (leaf >= 0)
+        {
+            JBoundingBox box = shape.WorldBoundingBox;
+            if (nodesOf(tree)[leaf].ExpandedBox.Contains(in box)) return;
+        }
+
+        tree.Update(shape);
     }
 
     /// <summary>The latest local change stamp of the transforms from the collider's up to its rigid body's, that one left out.</summary>

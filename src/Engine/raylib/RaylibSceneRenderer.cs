@@ -37,7 +37,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
     sealed class Program
     {
         public RShader shader;
-        readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+        readonly UniformLocations locations;
         /// <summary>The engine's lighting uniforms' locations, resolved at the first use.</summary>
         int[]? lighting;
         Vector4[] values = new Vector4[32];
@@ -45,11 +45,13 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         Matrix4x4[] matrices = new Matrix4x4[4];
         bool[] knownMatrices = new bool[4];
 
-        public int location(string name)
+        public Program(RShader shader)
         {
-            if (!locations.TryGetValue(name, out int loc)) locations[name] = loc = RL.GetShaderLocation(shader, name);
-            return loc;
+            this.shader = shader;
+            locations = new UniformLocations(name => RL.GetShaderLocation(this.shader, name));
         }
+
+        public int location(string name) => locations.of(name);
 
         public int lightingLocation(LightingUniform uniform)
         {
@@ -922,7 +924,7 @@ internal sealed partial class RaylibSceneRenderer : IDisposable
         string fs = withDefines(fragment, withLighting ? defines + RaylibShaders.lighting : defines);
         RShader shader = RL.LoadShaderFromMemory(vs, fs);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
-        return new Program { shader = shader };
+        return new Program(shader);
     }
 
     /// <summary>Every program knows how many point and spot lights a draw hands it at most.</summary>

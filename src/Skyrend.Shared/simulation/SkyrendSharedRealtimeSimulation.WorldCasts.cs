@@ -67,6 +67,14 @@ public partial class SkyrendSharedRealtimeSimulation
         checkEngineCollisionHitFiltered(rayLength, rayOrigin, rayDirection, layerMask, isNoVehicle);
 
     /// <summary>
+    /// The distance of <see cref="checkEngineSceneryHit"/>'s hit, or null: what <see cref="checkEngineCollisionDistance"/>
+    /// gives with a vehicle filter that turns every vehicle down. Such a cast brings only what it can hit up to date
+    /// before it looks, not the vehicles that moved since the last whole look.
+    /// </summary>
+    public static float? checkEngineSceneryDistance(float rayLength, Vector3 rayOrigin, Vector3 rayDirection, int layerMask) =>
+        checkEngineCollisionHitFiltered(rayLength, rayOrigin, rayDirection, layerMask, isNoVehicle)?.distance;
+
+    /// <summary>
     /// The distance of the hit <see cref="checkEngineCollision"/> would accept with the vehicle filter (and no scene-object
     /// filter), or null. The vehicles the filter turns down are left out before any shape test instead of being
     /// tested and skipped, which is most of the work of a long ray through a crowd of aircraft.

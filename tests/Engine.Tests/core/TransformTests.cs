@@ -37,6 +37,29 @@ public class TransformTests : EngineTestBase
     }
 
     [Fact]
+    public void AnUnevenScaleActsAlongTheLocalAxesBeforeTheTurn()
+    {
+        // Scaled 2, 3, 4 along its own axes, turned a quarter about Z (x to y, y to -x), then moved 10 along x; under a
+        // parent that is scaled 1, 1, 5 and moved 100 up. A point (1, 1, 1) of the child: (2, 3, 4), turned (-3, 2, 4),
+        // moved (7, 2, 4); in the parent (7, 2, 20), then (7, 102, 20).
+        Transform parent = node("parent");
+        parent.localPosition = new Vector3(0, 100, 0);
+        parent.localScale = new Vector3(1, 1, 5);
+        Transform child = node("child", parent);
+        child.localScale = new Vector3(2, 3, 4);
+        child.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        child.localPosition = new Vector3(10, 0, 0);
+
+        AssertVector.Near(new Vector3(7, 102, 20), child.TransformPoint(new Vector3(1, 1, 1)));
+        AssertVector.Near(new Vector3(-3, 2, 20), child.TransformVector(new Vector3(1, 1, 1)));
+        AssertVector.Near(new Vector3(1, 1, 1), child.InverseTransformPoint(new Vector3(7, 102, 20)));
+        Matrix4x4 m = child.localToWorldMatrix;
+        AssertVector.Near(new Vector3(0, 2, 0), new Vector3(m.M11, m.M12, m.M13));
+        AssertVector.Near(new Vector3(-3, 0, 0), new Vector3(m.M21, m.M22, m.M23));
+        AssertVector.Near(new Vector3(0, 0, 20), new Vector3(m.M31, m.M32, m.M33));
+    }
+
+    [Fact]
     public void ReparentingKeepsWorldPoseOrLocalPoseAsAsked()
     {
         Transform a = node("a");

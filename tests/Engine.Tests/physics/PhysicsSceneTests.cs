@@ -61,7 +61,7 @@ public class PhysicsSceneTests : PhysicsTestBase
     {
         var craft = new GameObject("craft");
         var body = craft.AddComponent<Rigidbody>();
-        body.isKinematic = true;
+        body.useGravity = false;
         var wing = new GameObject("wing").AddComponent<BoxCollider>();
         wing.transform.SetParent(craft.transform);
         wing.transform.localPosition = new Vector3(3f, 0f, 0f);
@@ -407,6 +407,183 @@ public class PhysicsSceneTests : PhysicsTestBase
             if (expectedSecond is { } other) Assert.Equal(other, behind(second)!.Value, 1e-3f);
             if (shedAt is { } shed) Assert.Equal(14f, hitDistance(shed - new Vector3(0f, 0f, 15f), Vector3.UnitZ), 1e-3f);
         }
+    }
+
+    public static TheoryData<string> creepingParts => new()
+    {
+        "the part creeps outwards",
+        "the craft grows a little at every look",
+        "the part creeps outwards while the craft grows",
+        "the part jumps far out",
+    };
+
+    [Theory]
+    [MemberData(nameof(creepingParts))]
+    public void APartThatCreepsOrJumpsWithinItsCraftIsFoundWhereItIsAfterEveryLook(string change)
+    {
+        // A craft with a 2 m box 4 m out along its right, flown one step at 100 m/s: Jitter's tree then keeps the box in a
+        // room stretched some metres ahead of it. Then, held still, the part or the craft changes a little between looks
+        // (a distant aircraft drawn larger every frame, a control surface turning), or a lot: small changes stay in the
+        // room and leave the tree as it is, but add up until they leave it. The nearest-hit ray and the sphere overlap
+        // search that tree: after every change both must find the box's far edge.
+        var craft = new GameObject("craft");
+        craft.transform.position = new Vector3(0f, 0f, 50f);
+        var body = craft.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        BoxCollider part = box(Vector3.Zero, new Vector3(2f, 2f, 2f), "part");
+        part.transform.SetParent(craft.transform, false);
+        float offset = 4f, scale = 1f;
+        part.transform.localPosition = new Vector3(offset, 0f, 0f);
+        box(new Vector3(-30f, 0f, 50f), new Vector3(2f, 2f, 2f), "scenery");
+        body.velocity = new Vector3(100f, 0f, 0f);
+        Physics.Simulate(0.02f);
+        body.isKinematic = true;
+        body.velocity = Vector3.Zero;
+        Vector3 at = craft.transform.position;
+        int looks = change == "the part jumps far out" ? 1 : 300;
+        for (int look = 0; look < looks; look++)
+        {
+            switch (change)
+            {
+                case "the part creeps outwards":
+                    offset += 0.05f;
+                    break;
+                case "the craft grows a little at every look":
+                    scale *= 1.006f;
+                    break;
+                case "the part creeps outwards while the craft grows":
+                    offset += 0.05f;
+                    scale *= 1.006f;
+                    break;
+                case "the part jumps far out":
+                    offset += 40f;
+                    break;
+            }
+
+            part.transform.localPosition = new Vector3(offset, 0f, 0f);
+            craft.transform.localScale = new Vector3(scale);
+            // The box's centre lies scale × offset out from the craft, its half size is the scale: a ray just inside its far side.
+            float farSide = at.X + scale * (offset + 1f) - 0.05f;
+            Assert.True(Physics.Raycast(new Vector3(farSide, 0f, 0f), Vector3.UnitZ, out RaycastHit hit, 100f), $"look {look}: the ray missed");
+            Assert.Same(part, hit.collider);
+            Assert.Equal(at.Z - scale, hit.distance, 1e-2f);
+            Assert.Same(part, Assert.Single(Physics.OverlapSphere(new Vector3(farSide, 0f, at.Z), 0.01f)));
+        }
+    }
+
+    public static TheoryData<string, string?, string?> sceneryCastChanges => new()
+    {
+        // (what changes, what a cast with a steady filter that turns down marked roots hits first, what a cast with no filter hits first)
+        { "nothing", null, null },
+        { "the rock moved into the path", "rock", "rock" },
+        { "the rock grown across the path", "rock", "rock" },
+        { "the loose body moved into the path", "piece", "piece" },
+        { "the piece moved within its loose body into the path", "piece", "piece" },
+        { "the aircraft moved into the path", null, "fuselage" },
+        { "the aircraft and the rock moved into the path", "rock", "fuselage" },
+        { "the loose body moved in twice, a cast between", "piece", "piece" },
+        { "the piece hung under the aircraft's root, in the path", null, "piece" },
+        { "the fuselage shed into the scene, in the path", "fuselage", "fuselage" },
+        { "a new box in the path", "new box", "new box" },
+        { "a new box beside the path moved into it", "new box", "new box" },
+        { "a disabled box beside the path enabled, then moved into it", "spare box", "spare box" },
+        { "the aircraft's mark taken off, the aircraft moved into the path", "fuselage", "fuselage" },
+        { "the rock in the path destroyed", null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(sceneryCastChanges))]
+    public void ACastThatTurnsDownMarkedRootsSeesEveryChangeToWhatItCanHitAndTheNextWholeCastTheRest(string change, string? sceneryHit, string? anyHit)
+    {
+        // An aircraft (a marked root with a body and its fuselage), a loose body of no aircraft's (a piece of debris) and a
+        // rock of the scenery, all beside a ray along z. A cast whose filter turns down what sits under a marked root, and
+        // whose answers hold while the structure stands, brings up to date only what it can hit: after each change it is
+        // the first cast, and must see the change; a cast with no filter after it must see the rest, the aircraft too.
+        var aircraft = new GameObject("aircraft");
+        aircraft.AddComponent<RootMark>();
+        aircraft.AddComponent<Rigidbody>().isKinematic = true;
+        aircraft.transform.position = new Vector3(20f, 0f, 20f);
+        BoxCollider fuselage = box(Vector3.Zero, new Vector3(2f, 2f, 2f), "fuselage");
+        fuselage.transform.SetParent(aircraft.transform, false);
+        var debris = new GameObject("debris");
+        debris.AddComponent<Rigidbody>().isKinematic = true;
+        debris.transform.position = new Vector3(-20f, 0f, 40f);
+        BoxCollider piece = box(Vector3.Zero, new Vector3(2f, 2f, 2f), "piece");
+        piece.transform.SetParent(debris.transform, false);
+        BoxCollider rock = box(new Vector3(40f, 0f, 30f), new Vector3(2f, 2f, 2f), "rock");
+        var unmarked = new RootComponentFilter(typeof(RootMark), mark => mark == null, answersHoldWhileStructureStands: true);
+        var hits = new List<RaycastHit>();
+        string? firstHit(Predicate<Collider>? filter)
+        {
+            int count = filter != null ? Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, filter, 100f) : Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, 100f);
+            return count > 0 ? hits[0].gameObject.name : null;
+        }
+
+        BoxCollider spare = box(new Vector3(30f, 0f, 60f), new Vector3(2f, 2f, 2f), "spare box");
+        spare.enabled = false;
+        // Every cast has looked at the world as it stands, the filtered one last, after a move of its own to look at.
+        Assert.Null(firstHit(null));
+        debris.transform.position = new Vector3(-21f, 0f, 40f);
+        Assert.Null(firstHit(unmarked.colliderFilter));
+        switch (change)
+        {
+            case "the rock moved into the path":
+                rock.transform.position = new Vector3(0f, 0f, 30f);
+                break;
+            case "the rock grown across the path":
+                rock.transform.localScale = new Vector3(45f, 1f, 1f);
+                break;
+            case "the loose body moved into the path":
+                debris.transform.position = new Vector3(0f, 0f, 40f);
+                break;
+            case "the piece moved within its loose body into the path":
+                piece.transform.localPosition = new Vector3(20f, 0f, 0f);
+                break;
+            case "the aircraft moved into the path":
+                aircraft.transform.position = new Vector3(0f, 0f, 20f);
+                break;
+            case "the aircraft and the rock moved into the path":
+                aircraft.transform.position = new Vector3(0f, 0f, 20f);
+                rock.transform.position = new Vector3(0f, 0f, 30f);
+                break;
+            case "the loose body moved in twice, a cast between":
+                debris.transform.position = new Vector3(-10f, 0f, 40f);
+                Assert.Null(firstHit(unmarked.colliderFilter));
+                debris.transform.position = new Vector3(0f, 0f, 40f);
+                break;
+            case "the piece hung under the aircraft's root, in the path":
+                piece.transform.SetParent(aircraft.transform, true);
+                piece.transform.position = new Vector3(0f, 0f, 40f);
+                break;
+            case "the fuselage shed into the scene, in the path":
+                fuselage.transform.SetParent(null, true);
+                fuselage.transform.position = new Vector3(0f, 0f, 20f);
+                break;
+            case "a new box in the path":
+                box(new Vector3(0f, 0f, 50f), new Vector3(2f, 2f, 2f), "new box");
+                break;
+            case "a new box beside the path moved into it":
+                box(new Vector3(30f, 0f, 50f), new Vector3(2f, 2f, 2f), "new box").transform.position = new Vector3(0f, 0f, 50f);
+                break;
+            case "a disabled box beside the path enabled, then moved into it":
+                spare.enabled = true;
+                spare.transform.position = new Vector3(0f, 0f, 60f);
+                break;
+            case "the aircraft's mark taken off, the aircraft moved into the path":
+                EngineObject.DestroyImmediate(aircraft.GetComponent<RootMark>()!);
+                aircraft.transform.position = new Vector3(0f, 0f, 20f);
+                break;
+            case "the rock in the path destroyed":
+                rock.transform.position = new Vector3(0f, 0f, 30f);
+                Assert.Equal("rock", firstHit(unmarked.colliderFilter));
+                EngineObject.Destroy(rock.gameObject);
+                break;
+        }
+
+        Assert.Equal(sceneryHit, firstHit(unmarked.colliderFilter));
+        Assert.Equal(sceneryHit, firstHit(unmarked.colliderFilter));
+        Assert.Equal(anyHit, firstHit(null));
+        Assert.Equal(sceneryHit, firstHit(unmarked.colliderFilter));
     }
 
     static float hitDistance(Vector3 origin, Vector3 direction)

@@ -82,8 +82,6 @@ public sealed partial class VehicleCameraMode : CameraMode
     public DeadSnapshot? activeDeadSnapshot;
     public float speedWobbleTime;
 
-    static readonly Func<CombinedVehicleState, bool> noVehicleHits = static _ => false;
-
     public VehicleCameraMode(SkyrendNativeClientRealtimeSimulation clientSimulation, PerspectiveVehicleFrameData perspectiveVehicleFrameData,
         VehicleControllerElement? vehicleControllerElement, MissionCameraOverride? cameraOverride)
     {
@@ -526,7 +524,7 @@ public sealed partial class VehicleCameraMode : CameraMode
         Vector3 ray = cameraLocation - rayStart;
         float rayLength = ray.Length();
         if (rayLength > 1e-5f
-            && SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(rayLength, rayStart, ray / rayLength, layerMask, noVehicleHits) is { } hitDistance)
+            && SkyrendSharedRealtimeSimulation.checkEngineSceneryDistance(rayLength, rayStart, ray / rayLength, layerMask) is { } hitDistance)
         {
             Vector3 hitPoint = rayStart + ray / rayLength * hitDistance;
             cameraLocation = cameraLocation.moveTowards(hitPoint, MathF.Min(rayLength, hitDistance - MathF.Min(hitDistance, 10f)));

@@ -56,8 +56,6 @@ public partial class HudTargetingElement
         return p < 0f ? 40f : 40f * (1f - 0.4f * MathF.Min(p, 1f));
     }
 
-    static readonly Func<CombinedVehicleState, bool> noWaypointVehicles = static _ => false;
-
     public void updateWaypointBeacons(FrameData frameData, float unscaledDeltaTimeSeconds)
     {
         var clientSettings = SkyrendClientSettings.current;
@@ -94,8 +92,7 @@ public partial class HudTargetingElement
 
             Vector3 offset = position - cameraLocation;
             float d = offset.Length();
-            bool hit = d > 1e-6f && SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(d, cameraLocation, offset / d, client.clientCollisionLayerMask,
-                noWaypointVehicles) != null;
+            bool hit = d > 1e-6f && SkyrendSharedRealtimeSimulation.checkEngineSceneryDistance(d, cameraLocation, offset / d, client.clientCollisionLayerMask) != null;
             beacon.animatedOccludedPercent = beacon.animatedOccludedPercent.moveTowards(hit ? 1f : 0f, 4f * unscaledDeltaTimeSeconds);
 
             bool wanted = type switch

@@ -29,8 +29,6 @@ public partial class HudTargetingElement : RectElement
     public readonly Dictionary<int, MissileTargetingElementCollection> activeMissileElementCollectionsByMissileId = new();
     public int? previousPerspectiveVehicleId;
 
-    static readonly Func<CombinedVehicleState, bool> noVehicles = static _ => false;
-
     // Scratch of the frame, kept so a frame allocates nothing.
     readonly Dictionary<int, CannonLeadDirectionResult?> cannonLeadResultsByVehicleId = new();
     readonly List<int> finishedMissileIds = new();
@@ -213,7 +211,7 @@ public partial class HudTargetingElement : RectElement
         var direction = distance > 1e-6f ? offset / distance : new Vector3(0f, 0f, 1f);
         float rayLength = distance - SkyrendClientGlobals.current.targetOcclusionNormalBuffer;
         bool occluded = rayLength > 0f
-                        && SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(rayLength, center, -direction, layerMask, noVehicles) != null;
+                        && SkyrendSharedRealtimeSimulation.checkEngineSceneryDistance(rayLength, center, -direction, layerMask) != null;
         into.distanceToCamera = distance;
         into.cameraDirectionToVehicle = direction;
         into.isOccluded = occluded;

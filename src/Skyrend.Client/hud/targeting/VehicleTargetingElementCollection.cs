@@ -35,8 +35,6 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
     /// <summary>This vehicle's auto-aim record, filled when it becomes the frame's best target.</summary>
     public readonly CannonAutoAimTarget autoAimTarget = new();
 
-    static readonly Func<CombinedVehicleState, bool> noVehicles = static _ => false;
-
     /// <summary>What the display rules of one frame decided for the vehicle.</summary>
     public readonly record struct Display(bool shown, bool displayed, bool onlyForHighlight, bool eligible);
 
@@ -153,8 +151,8 @@ public partial class VehicleTargetingElementCollection(CombinedVehicleState comb
         Vector3 offset = location - cameraSceneLocation;
         float distance = offset.Length();
         if (distance <= 1e-6f) return false;
-        return SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(distance, cameraSceneLocation, offset / distance, clientSimulation.clientCollisionLayerMask,
-            noVehicles) is float hit && hit < distance - 10f;
+        return SkyrendSharedRealtimeSimulation.checkEngineSceneryDistance(distance, cameraSceneLocation, offset / distance, clientSimulation.clientCollisionLayerMask)
+            is float hit && hit < distance - 10f;
     }
 
     public void update(in TargetingFrame frame, in TargetSighting sighting)

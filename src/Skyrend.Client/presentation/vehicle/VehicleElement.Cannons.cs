@@ -329,7 +329,7 @@ public partial class VehicleElement
         var velocity = ray * speed;
         float range = speed * cannonStats.cannonBulletLifetime;
         int mask = vehicleElementDelegate.getClientCollisionLayerMask() ?? Physics.DefaultRaycastLayers;
-        if (SkyrendSharedRealtimeSimulation.checkEngineCollisionDistance(range, gunPosition, ray, mask, static _ => false) is { } hit) range = hit;
+        if (SkyrendSharedRealtimeSimulation.checkEngineSceneryDistance(range, gunPosition, ray, mask) is { } hit) range = hit;
         float lifetime = speed > 0f ? range / speed : 0f;
         foreach (var system in bulletsParticleSystems)
         {
