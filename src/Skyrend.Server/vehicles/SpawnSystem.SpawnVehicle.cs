@@ -30,10 +30,7 @@ internal sealed partial class SpawnSystem
                                 + new Vector3(0f, vehicleInfo.vehicleStats.spawnHeightOffset, 0f);
 
         string debugText = buildSpawnDebugText(vehicleConfig, vehicleId, ownerAccountId, teamIndex, equipmentSet, reason);
-        if (totalVehiclesSpawned > 60)
-        {
-            host.logError("More total vehicles spawned than expected: " + totalVehiclesSpawned.ToString(CultureInfo.InvariantCulture) + ", " + debugText);
-        }
+        if (totalVehiclesSpawned > 60) logSpawnPastExpectedCount(debugText);
 
         var staticState = buildSpawnStaticState(request, vehicleConfig, spawnLocation);
 
@@ -368,6 +365,14 @@ internal sealed partial class SpawnSystem
         }
 
         return state;
+    }
+
+    /// <summary>Logs the error of a spawn past the match's expected count, its count and debug text joined by the log.</summary>
+    void logSpawnPastExpectedCount(string debugText)
+    {
+        Span<char> start = stackalloc char[64];
+        start.TryWrite(CultureInfo.InvariantCulture, $"More total vehicles spawned than expected: {totalVehiclesSpawned}, ", out int written);
+        host.logError(start[..written], debugText);
     }
 
     // Compiled optimized from the start, as the spawn is (see spawnVehicle).

@@ -340,6 +340,19 @@ public sealed partial class LuaBridge : IDisposable
         afterCall();
     }
 
+    /// <summary><see cref="callDroppingResults(LuaFunction, LuaTable, string, float?)"/> without a number, the string given
+    /// in two parts that Lua joins: a long log line is not built in managed memory.</summary>
+    public void callDroppingResults(LuaFunction function, LuaTable table, ReadOnlySpan<char> textStart, string textEnd)
+    {
+        var top = pushTableCall(function, table, textEnd, null);
+        LuaThunk.push(state.Handle, textStart);
+        state.Insert(-2);
+        state.Concat(2);
+        protectedCall(2, 0, top + 1);
+        state.SetTop(top);
+        afterCall();
+    }
+
     /// <summary>
     /// Pushes the message handler, the function and its arguments (the table, the string and, when given, the
     /// number) for a protected call; the stack's top before them.

@@ -1,7 +1,9 @@
 using System.ComponentModel;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Buffers;
 using System.Text;
+using System.Text.Unicode;
 using NLua;
 
 namespace Platform;
@@ -39,6 +41,7 @@ public static unsafe class LuaThunk
     static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void> pushBooleanEntry;
     static readonly delegate* unmanaged[Cdecl]<IntPtr, byte*, nuint, byte*> pushStringEntry;
     static readonly delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, void> pushClosureEntry;
+    static readonly delegate* unmanaged[Cdecl]<IntPtr, int, void> concatEntry;
 
     static LuaThunk()
     {
@@ -59,6 +62,7 @@ public static unsafe class LuaThunk
         pushBooleanEntry = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, void>)entry("lua_pushboolean");
         pushStringEntry = (delegate* unmanaged[Cdecl]<IntPtr, byte*, nuint, byte*>)entry("lua_pushlstring");
         pushClosureEntry = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, void>)entry("lua_pushcclosure");
+        concatEntry = (delegate* unmanaged[Cdecl]<IntPtr, int, void>)entry("lua_concat");
     }
 
     /// <summary>How many values the call left on the stack.</summary>
@@ -443,13 +447,31 @@ public static unsafe class LuaThunk
             return 1;
         }
 
-        var length = Encoding.UTF8.GetByteCount(value);
-        var bytes = length <= 512 ? stackalloc byte[length] : new byte[length];
-        Encoding.UTF8.GetBytes(value, bytes);
-        fixed (byte* text = bytes)
+        return push(state, value.AsSpan());
+    }
+
+    /// <summary>
+    /// Pushes the text as one Lua string of its UTF-8 bytes (a lone surrogate as U+FFFD), encoded on the stack
+    /// whatever its length: a text of more bytes than the stack buffer goes in pieces that Lua joins, each ending
+    /// between two characters.
+    /// </summary>
+    public static int push(IntPtr state, ReadOnlySpan<char> value)
+    {
+        Span<byte> bytes = stackalloc byte[512];
+        bool first = true;
+        OperationStatus status;
+        do
         {
-            pushStringEntry(state, text, (nuint)length);
-        }
+            status = Utf8.FromUtf16(value, bytes, out int charsRead, out int length);
+            fixed (byte* text = bytes)
+            {
+                pushStringEntry(state, text, (nuint)length);
+            }
+
+            if (!first) concatEntry(state, 2);
+            first = false;
+            value = value[charsRead..];
+        } while (status == OperationStatus.DestinationTooSmall);
 
         return 1;
     }

@@ -266,6 +266,10 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
 
     public void logError(string message, Dictionary<string, object?>? fields = null) => logWithLuaFunction(logErrorLuaFunction, message, fields);
 
+    /// <summary><see cref="logError(string, Dictionary{string, object?}?)"/> of the two texts as one line, joined in Lua:
+    /// a long line is not built in managed memory.</summary>
+    public void logError(ReadOnlySpan<char> textStart, string textEnd) => LuaBridge.of(lua).callDroppingResults(logErrorLuaFunction, lua, textStart, textEnd);
+
     public void setLogContextField(string key, object? value) => setLogContextFieldLuaFunction.invoke(lua, key, value);
 
     /// <summary>Calls a Lua log function with the host table, the message and the fields as a fresh table (or nil).</summary>

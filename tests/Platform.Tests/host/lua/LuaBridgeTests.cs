@@ -460,6 +460,56 @@ public sealed class LuaBridgeTests : LuaHostTestBase
         Assert.Equal(longText, luaBridge.getValue(table, "long"));
     }
 
+    static byte[] repeated(byte value, int count) => Enumerable.Repeat(value, count).ToArray();
+
+    // Texts longer than the push's 512-byte stack buffer, with the bytes written out by hand: a piece may end only
+    // between two characters, so a character the buffer's end would cut goes whole into the next piece.
+    public static TheoryData<string, byte[]> longTexts => new()
+    {
+        { new string('x', 512), repeated(0x78, 512) },
+        { new string('x', 513), repeated(0x78, 513) },
+        { new string('x', 1600), repeated(0x78, 1600) },
+        // 171 three-byte euros: the buffer holds 170 (510 bytes), the 171st starts the second piece.
+        { new string('€', 171), Enumerable.Range(0, 171).SelectMany(_ => new byte[] { 0xE2, 0x82, 0xAC }).ToArray() },
+        // A surrogate pair from byte 510: its four bytes do not fit the first piece's last two.
+        { new string('x', 510) + "😀y", [.. repeated(0x78, 510), 0xF0, 0x9F, 0x98, 0x80, 0x79] },
+        // A lone high surrogate at the buffer's end, as the whole-string encoding writes it: U+FFFD.
+        { new string('x', 511) + "\uD800y", [.. repeated(0x78, 511), 0xEF, 0xBF, 0xBD, 0x79] },
+    };
+
+    [Theory]
+    [MemberData(nameof(longTexts))]
+    public void ALongStringReachesLuaAsItsUtf8BytesAndAllocatesNothing(string text, byte[] expected)
+    {
+        var table = luaBridge.newTable();
+        luaBridge.setValue(table, "text", text);
+        Assert.Equal(expected, (byte[])luaBridge.getValue(table, "text", true)!);
+
+        var top = luaBridge.state.GetTop();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        luaBridge.setValue(table, "again", text);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(top, luaBridge.state.GetTop());
+        Assert.Equal(expected, (byte[])luaBridge.getValue(table, "again", true)!);
+    }
+
+    [Fact]
+    public void ACallDroppingResultsWithATextInTwoPartsPassesThemJoinedAndAllocatesNothing()
+    {
+        var function = (NLua.LuaFunction)run("return function(t, ...) local text, more = ... got = { t.tag, text, more, select('#', ...) } end").Single()!;
+        var table = (LuaTable)run("return { tag = 'log' }").Single()!;
+        string end = new string('y', 700) + "é";
+        var top = luaBridge.state.GetTop();
+
+        luaBridge.callDroppingResults(function, table, "count 61, ".AsSpan(), end);
+        Assert.Equal(new object?[] { "log", "count 61, " + end, null, 1L }, run("return got[1], got[2], got[3], got[4]"));
+        Assert.Equal(top, luaBridge.state.GetTop());
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        luaBridge.callDroppingResults(function, table, "count 62, ".AsSpan(), end);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void ACallDroppingResultsAllocatesNothing()
     {
