@@ -25,7 +25,14 @@ public static class ListEncoding
         where TCodec : IValueCodec<T>
     {
         int count = SerializerSupport.readListCount(reader, items.minBytes, fieldName);
-        var list = new List<T>(SerializerSupport.capacityFor(reader, count, items.minBytes, items.holdsCollections));
+        return fill(reader, new List<T>(SerializerSupport.capacityFor(reader, count, items.minBytes, items.holdsCollections)), count, items, stringLibrary);
+    }
+
+    /// <summary>Adds a full list's <paramref name="count"/> items to <paramref name="list"/>: a new read's and a read into a list alike.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static List<T> fill<T, TCodec>(ExtendedBinaryReader reader, List<T> list, int count, TCodec items, StringLibrary? stringLibrary)
+        where TCodec : IValueCodec<T>
+    {
         for (int i = 0; i < count; i++)
         {
             list.Add(items.read(reader, stringLibrary));
@@ -46,11 +53,7 @@ public static class ListEncoding
         if (into == null) return read<T, TCodec>(reader, items, stringLibrary, fieldName);
         int count = SerializerSupport.readListCount(reader, items.minBytes, fieldName);
         into.Clear();
-        for (int i = 0; i < count; i++)
-        {
-            into.Add(items.read(reader, stringLibrary));
-        }
-        return into;
+        return fill(reader, into, count, items, stringLibrary);
     }
 
     /// <summary>

@@ -36,7 +36,18 @@ public static class MapEncoding
     {
         int minEntryBytes = keys.minBytes + values.minBytes;
         int count = SerializerSupport.readMapCount(reader, minEntryBytes, fieldName);
-        var map = new Dictionary<TKey, TValue>(SerializerSupport.capacityFor(reader, count, minEntryBytes, values.holdsCollections));
+        return fill(reader, new Dictionary<TKey, TValue>(SerializerSupport.capacityFor(reader, count, minEntryBytes, values.holdsCollections)), count, keys, values,
+            stringLibrary);
+    }
+
+    /// <summary>Sets a full map's <paramref name="count"/> entries in <paramref name="map"/> (a repeated key keeps the later value): a new read's and a read into a map alike.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Dictionary<TKey, TValue> fill<TKey, TValue, TKeyCodec, TValueCodec>(ExtendedBinaryReader reader, Dictionary<TKey, TValue> map, int count,
+        TKeyCodec keys, TValueCodec values, StringLibrary? stringLibrary)
+        where TKey : notnull
+        where TKeyCodec : IValueCodec<TKey>
+        where TValueCodec : IValueCodec<TValue>
+    {
         for (int i = 0; i < count; i++)
         {
             TKey key = keys.read(reader, stringLibrary);
@@ -62,12 +73,7 @@ public static class MapEncoding
         int count = SerializerSupport.readMapCount(reader, keys.minBytes + values.minBytes, fieldName);
         // Cleared, the map adds entries from its first slot on, as a new one does.
         into.Clear();
-        for (int i = 0; i < count; i++)
-        {
-            TKey key = keys.read(reader, stringLibrary);
-            into[key] = values.read(reader, stringLibrary);
-        }
-        return into;
+        return fill(reader, into, count, keys, values, stringLibrary);
     }
 
     /// <summary>
