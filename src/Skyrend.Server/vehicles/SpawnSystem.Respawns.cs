@@ -28,6 +28,14 @@ internal sealed partial class SpawnSystem
         {
             var holder = host.memberServerStates[index];
             var memberState = holder.state;
+            var roundState = memberState.roundState;
+            // A member neither ready nor waiting (one in flight) is left as it is whoever it is: its match record is
+            // not looked up.
+            if (!roundState.roundRespawnReady && roundState.roundWaitingForRespawnSinceSimulationTime == null)
+            {
+                continue;
+            }
+
             string accountId = memberState.accountId;
             if (!host.matchMembersByAccountId.TryGetValue(accountId, out var member) || (member.isServerBot && !allowServerBotRespawning)
                 || member.teamIndex == null)
@@ -35,7 +43,6 @@ internal sealed partial class SpawnSystem
                 continue;
             }
 
-            var roundState = memberState.roundState;
             if (roundState.roundRespawnReady)
             {
                 if (host.getSkyrendSnapshotOrNullForAccountId(accountId)?.equippedVehicleConfig == null)
@@ -53,11 +60,12 @@ internal sealed partial class SpawnSystem
                     string.Format(invariant, "updateRespawns for member {0}, roundRespawnReady {1}, forRoundStart {2}, reason {3}", accountId,
                         roundState.roundRespawnReady, forRoundStart, reason), null);
             }
-            // Only a member waiting for its respawn needs the duration, which walks every member of the team: the
-            // living are passed over first (the duration reads states and changes nothing).
+            // Only a member waiting for its respawn, and waiting longer than the rules' wait, needs the count of
+            // its team's deaths, which walks every member of the team (it reads states and changes nothing): most
+            // of the waiting members of a step are still within their wait.
             else if (roundState.roundWaitingForRespawnSinceSimulationTime is { } waitingSince
-                     && host.skyrendSharedSimulation.getRespawnDuration(host.gameModeConfig, member.teamIndex, accountId) is { } duration
-                     && host.simulationTime - waitingSince > duration)
+                     && host.simulationTime - waitingSince > host.skyrendSharedSimulation.respawnWait(host.gameModeConfig)
+                     && !host.skyrendSharedSimulation.respawnsUsedUp(host.gameModeConfig, member.teamIndex, accountId))
             {
                 modifyMemberRoundState(holder, round => (round.roundRespawnReady, round.roundWaitingForRespawnSinceSimulationTime) = (true, null));
             }

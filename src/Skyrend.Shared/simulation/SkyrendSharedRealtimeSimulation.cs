@@ -213,7 +213,26 @@ public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
     /// Seconds the member waits before spawning again, or none when the player's or the team's respawns of this
     /// round are used up. Deaths are counted over the members of the team; a member without a state has none.
     /// </summary>
-    public float? getRespawnDuration(GameModeConfig gameModeConfig, int? teamIndex, string accountId)
+    public float? getRespawnDuration(GameModeConfig gameModeConfig, int? teamIndex, string accountId) =>
+        respawnsUsedUp(gameModeConfig, teamIndex, accountId) ? null : respawnWait(gameModeConfig);
+
+    /// <summary>
+    /// The wait <see cref="getRespawnDuration"/> gives whenever it gives one: it follows from the rules alone, so a
+    /// member who has not waited this long need not have the team's deaths counted.
+    /// </summary>
+    public float respawnWait(GameModeConfig gameModeConfig)
+    {
+        float duration = gameModeConfig.respawnDuration;
+        if (gameModeConfig.maxRespawnDuration is { } maxDuration)
+        {
+            duration = MathF.Min(duration, maxDuration);
+        }
+
+        return developerConfig.fastRespawns ? MathF.Min(duration, 1f) : duration;
+    }
+
+    /// <summary>Whether the player's or the team's respawns of this round are used up (a walk over the team's members).</summary>
+    public bool respawnsUsedUp(GameModeConfig gameModeConfig, int? teamIndex, string accountId)
     {
         int teamDeaths = 0;
         int playerDeaths = 0;
@@ -236,18 +255,7 @@ public partial class SkyrendSharedRealtimeSimulation : SharedRealtimeSimulation
             }
         }
 
-        if (gameModeConfig.maxRespawnsPerPlayer < playerDeaths || gameModeConfig.maxRespawnsPerTeam < teamDeaths)
-        {
-            return null;
-        }
-
-        float duration = gameModeConfig.respawnDuration;
-        if (gameModeConfig.maxRespawnDuration is { } maxDuration)
-        {
-            duration = MathF.Min(duration, maxDuration);
-        }
-
-        return developerConfig.fastRespawns ? MathF.Min(duration, 1f) : duration;
+        return gameModeConfig.maxRespawnsPerPlayer < playerDeaths || gameModeConfig.maxRespawnsPerTeam < teamDeaths;
     }
 
     /// <summary>Seconds since the match started; 0 before it has.</summary>
