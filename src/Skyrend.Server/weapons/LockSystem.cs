@@ -192,13 +192,16 @@ internal sealed class LockSystem
         result.Clear();
         potentialLocksAttackerDirection = attackerDirection;
         int loop = host.vehicleLoop;
-        var targets = lockTargetsBeingBuilt;
-        targets.Clear();
         var bearings = lockTargetBearings;
         bearings.clear();
-        // Nothing in the walk adds or removes a vehicle, so the list is read as a span, without an enumerator's checks.
-        foreach (var vehicle in CollectionsMarshal.AsSpan(host.localVehicleStates))
+        // Nothing in the build adds or removes a vehicle, so the list is read as a span, without an enumerator's checks.
+        var vehicles = CollectionsMarshal.AsSpan(host.localVehicleStates);
+        if (lockTargetPlaces.Length < vehicles.Length) lockTargetPlaces = new int[Math.Max(vehicles.Length, 2 * lockTargetPlaces.Length)];
+        var places = lockTargetPlaces;
+        int targetCount = 0;
+        for (int index = 0; index < vehicles.Length; index++)
         {
+            var vehicle = vehicles[index];
             if (vehicle.teamIndex == teamIndex || vehicle.id == excludeVehicleId)
             {
                 continue;
@@ -230,7 +233,7 @@ internal sealed class LockSystem
                 snapshot = seeTarget(vehicle, reliable, loop, out center);
             }
 
-            targets.Add((vehicle, snapshot));
+            places[targetCount++] = index;
             bearings.add(center);
         }
 
@@ -241,7 +244,7 @@ internal sealed class LockSystem
         bearings.work(attackerCenter, attackerDirection);
         bool ordered = orderByCosine(bearings.allCosines, ref potentialLockAngles, ref potentialLockOrder, attackerLastOrder);
         var pool = potentialLockPool;
-        for (int slot = 0; slot < targets.Count; slot++)
+        for (int slot = 0; slot < targetCount; slot++)
         {
             int place = ordered ? potentialLockOrder[slot] : slot;
             PotentialLock? reuse = null;
@@ -254,20 +257,25 @@ internal sealed class LockSystem
                 reuse = pool[slot];
             }
 
-            var built = lockFrom(targets[place].target, targets[place].snapshot, bearings, place, reuse);
+            // The snapshot the target was seen through is the one it holds: seeing it makes that one its own.
+            var target = vehicles[places[place]];
+            var built = lockFrom(target, target.lockTargetSnapshot!, bearings, place, reuse);
             // Most turns refill the pool's own objects: its slot is written only when a kept lock was replaced.
             if (!ReferenceEquals(built, reuse)) pool[slot] = built;
             result.Add(built);
         }
 
-        targets.Clear();
         if (ordered) attackerLastOrder?.keep(potentialLockOrder.AsSpan(0, result.Count));
         else sortByAttackerAngle(result, ref potentialLockAngles);
         return result;
     }
 
-    /// <summary>The targets of the potential locks being built, each with the snapshot it is seen through, in the list's order.</summary>
-    readonly List<(ServerLocalVehicleState target, PotentialLock.TargetSnapshot snapshot)> lockTargetsBeingBuilt = new();
+    /// <summary>
+    /// The places in the vehicle list of the targets of the potential locks being built, in the list's order: places,
+    /// not references, so that noting a target stores no reference (each reference stored into an array goes through
+    /// the collector's write barrier).
+    /// </summary>
+    int[] lockTargetPlaces = new int[64];
 
     /// <summary>Where each of those targets lies from the attacker.</summary>
     readonly TargetBearings lockTargetBearings = new();
