@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -64,12 +65,15 @@ public readonly struct Frustum
     public FrustumOverlap overlapOf(Vector3 centre, float radius, float margin)
     {
         var c = new Vector4(centre, 1f);
-        Vector4 sides = new Vector4(Vector4.Dot(left, c), Vector4.Dot(right, c), Vector4.Dot(bottom, c), Vector4.Dot(top, c)) * sideScales;
-        Vector2 depths = new Vector2(Vector4.Dot(near, c), Vector4.Dot(far, c)) * depthScales;
-        float nearest = MathF.Min(MathF.Min(MathF.Min(sides.X, sides.Y), MathF.Min(sides.Z, sides.W)), MathF.Min(depths.X, depths.Y));
-        // Written so that a centre that is not a number counts as outside, as the box test's comparisons make it.
-        if (!(nearest >= -radius)) return FrustumOverlap.outside;
-        return nearest >= margin ? FrustumOverlap.inside : FrustumOverlap.crossing;
+        Vector128<float> sides = (new Vector4(Vector4.Dot(left, c), Vector4.Dot(right, c), Vector4.Dot(bottom, c), Vector4.Dot(top, c)) * sideScales).AsVector128();
+        Vector2 depth = new Vector2(Vector4.Dot(near, c), Vector4.Dot(far, c)) * depthScales;
+        Vector128<float> depths = Vector128.Create(depth.X, depth.Y, depth.X, depth.Y);
+        // Every distance compared at once, where the nearest decides: a distance that is not a number fails every
+        // comparison, so a centre that is not a number counts as outside, as the box test's comparisons make it.
+        Vector128<float> behind = Vector128.Create(-radius);
+        if (!Vector128.GreaterThanOrEqualAll(sides, behind) || !Vector128.GreaterThanOrEqualAll(depths, behind)) return FrustumOverlap.outside;
+        Vector128<float> deep = Vector128.Create(margin);
+        return Vector128.GreaterThanOrEqualAll(sides, deep) && Vector128.GreaterThanOrEqualAll(depths, deep) ? FrustumOverlap.inside : FrustumOverlap.crossing;
     }
 }
 

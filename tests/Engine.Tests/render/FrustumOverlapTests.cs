@@ -4,7 +4,7 @@ public class FrustumOverlapTests : EngineTestBase
 {
     // A camera at the origin looking down +z, 60° tall, square, near 0.3, far 100: at z = 10 the view's half height is
     // 10 tan 30° = 5.774, and a side plane lies cos 30° = 0.866 of a unit across per unit off it.
-    static Frustum frustum()
+    internal static Frustum frustum()
     {
         Camera c = new GameObject("camera").AddComponent<Camera>();
         c.fieldOfView = 60f;
