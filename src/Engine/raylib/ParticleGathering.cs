@@ -24,6 +24,9 @@ internal static class ParticleGathering
         MinMaxCurve? sizes = system.sizeOverLifetime.enabled ? system.sizeOverLifetime.size : null;
         MinMaxGradient? colours = system.colorOverLifetime.enabled ? system.colorOverLifetime.color : null;
         bool aged = sizes != null || colours != null;
+        // A particle is outside when its ball of half its size × √2 is (below): a system whose box of such balls, a
+        // hundredth wider, lies wholly outside has none to hand over.
+        if (inWorld && sizes == null && system.spread.tryBound(system.largestStartSize * (0.5f * 1.4143f * 1.01f), out Bounds reach) && !seen.intersects(reach)) return 0;
         int handed = 0;
         foreach (ref readonly Particle p in system.aliveParticles)
         {

@@ -99,4 +99,88 @@ public class ParticleGatheringTests : EngineTestBase
             Assert.Equal(c.color, corners[i].color);
         }
     }
+
+    static void emit(ParticleSystem system, Vector3 at, Vector3 velocity = default, float size = 2f) =>
+        system.Emit(new ParticleSystem.EmitParams { position = at, velocity = velocity, startSize = size, startColor = Color.white }, 1);
+
+    // The view looks down +z from the origin: (0, 0, 10) is in it, (0, 0, -20) behind it. Each row ends with a world-space
+    // system whose box of particles, if taken as it stood, would lie outside the view while a particle is in it.
+    public static TheoryData<string, Action<ParticleSystem>, int> Spreads => new()
+    {
+        { "emitted into the view after the step", s =>
+            {
+                emit(s, new Vector3(0f, 0f, -20f));
+                frames();
+                emit(s, new Vector3(0f, 0f, 10f));
+            }, 1 },
+        // At 900 m/s the particle is at z = -5 after one step, in the view at z = 10 after the next, which the speed
+        // limit (with nothing to limit) takes through the module passes instead of the one walk.
+        { "moved into the view by the passes", s =>
+            {
+                emit(s, new Vector3(0f, 0f, -20f), new Vector3(0f, 0f, 900f));
+                frames();
+                s.limitVelocityOverLifetime.enabled = true;
+                s.limitVelocityOverLifetime.limit = new MinMaxCurve(1e6f);
+                frames();
+            }, 1 },
+        // A local-space system's box is in its own frame: its object 20 m ahead puts the particle at z = 10.
+        { "a local-space system moved", s =>
+            {
+                s.main.simulationSpace = ParticleSystemSimulationSpace.Local;
+                s.transform.position = new Vector3(0f, 0f, 20f);
+                emit(s, new Vector3(0f, 0f, -10f));
+                frames();
+            }, 1 },
+        // 12 m off the side at z = 10 (5.77 m wide there, the side plane at 0.866 of a unit a unit off): a 2 m particle
+        // is 5.4 m outside, but grown fourfold it reaches in.
+        { "grown by its size over lifetime", s =>
+            {
+                s.sizeOverLifetime.enabled = true;
+                s.sizeOverLifetime.size = new MinMaxCurve(10f);
+                emit(s, new Vector3(12f, 0f, 10f));
+                frames();
+            }, 1 },
+        // The same place without the module, the particle itself 20 m across (its ball 14.1 m): its own size reaches in.
+        { "large enough to reach in", s =>
+            {
+                emit(s, new Vector3(12f, 0f, 10f), size: 20f);
+                frames();
+            }, 1 },
+        // One in view, one that is not a number, one behind: the box must still hold the first.
+        { "a particle that is not a number between two", s =>
+            {
+                emit(s, new Vector3(0f, 0f, 10f));
+                emit(s, new Vector3(float.NaN, 0f, float.NaN));
+                emit(s, new Vector3(0f, 0f, -20f));
+                frames();
+            }, 1 },
+        { "a particle at infinity beside one in view", s =>
+            {
+                emit(s, new Vector3(0f, 0f, 10f));
+                emit(s, new Vector3(float.PositiveInfinity, 0f, 10f));
+                frames();
+            }, 1 },
+        // The plain case: every particle behind the view, the system passed over, none handed.
+        { "every particle behind the view", s =>
+            {
+                emit(s, new Vector3(0f, 0f, -20f));
+                emit(s, new Vector3(3f, 1f, -30f));
+                frames();
+            }, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spreads))]
+    public void A_system_is_passed_over_only_when_the_box_of_its_particles_lies_outside_the_view(string name, Action<ParticleSystem> steps, int drawn)
+    {
+        Frustum seen = FrustumOverlapTests.frustum();
+        var system = new GameObject(name).AddComponent<ParticleSystem>();
+        system.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        system.main.startLifetime = new MinMaxCurve(100f);
+        system.emission.rateOverTime = new MinMaxCurve(0f);
+        steps(system);
+        using var batch = new RaylibQuadBatch(triangles: true);
+
+        Assert.Equal(drawn, ParticleGathering.gather(system, seen, new AimedSpriteTriangle(Vector3.UnitX, Vector3.UnitY), batch, null, 7));
+    }
 }
