@@ -114,6 +114,12 @@ public sealed partial class ParticleSystem
 
     internal ReadOnlySpan<Particle> aliveParticles => particles.AsSpan(0, count);
 
+    /// <summary>Where the live particles lie, when known (see <see cref="ParticleSpread"/>).</summary>
+    internal ParticleSpread spread;
+
+    /// <summary>The largest start size (its size) of any particle emitted: no live particle's is larger.</summary>
+    internal float largestStartSize;
+
     /// <summary>Copies the live particles into <paramref name="into"/>; returns how many it copied.</summary>
     public int GetParticles(Particle[] into)
     {
@@ -382,6 +388,9 @@ public sealed partial class ParticleSystem
             // A particle without a life would never be seen: it is not kept.
             if (p.startLifetime <= 0f) continue;
             count++;
+            spread.add(p.position);
+            float size = MathF.Abs(p.startSize);
+            if (size > largestStartSize) largestStartSize = size;
             if (subEmitter.enabled && subEmitters.Count > 0)
             {
                 // A chain that leads back here may grow this store and leave the old one to another system in the
@@ -540,6 +549,7 @@ public sealed partial class ParticleSystem
         }
 
         if (stepInOneWalk(dt)) return;
+        spread = ParticleSpread.unknown;
         removeDead(dt);
         if (count == 0) return;
         Span<Particle> alive = particles.AsSpan(0, count);
@@ -605,36 +615,69 @@ public sealed partial class ParticleSystem
             if (!velocityRotation.IsIdentity) animated = Vector3.Transform(animated, velocityRotation);
         }
 
-        bool clearAnimated = !animate && hasAnimatedVelocity;
-        float push = noisy ? strength.value * amount.value : 0f;
-        float frequency = noise.frequency;
-        Vector128<float> scrolls = noisy ? turbulenceScrolls((float)(Time.timeAsDouble * noise.scrollSpeed)) : default;
-
-        Particle[] store = particles;
-        int i = 0;
-        while (i < count)
+        var walk = new OneWalk
         {
-            ref Particle p = ref store[i];
-            p.remainingLifetime -= dt;
-            if (p.remainingLifetime <= 0f)
-            {
-                // The last particle takes the place of the dead one and is stepped next, as in the passes.
-                store[i] = store[--count];
-                continue;
-            }
-
-            if (pull != 0f) p.velocity += change;
-            if (animate) p.animatedVelocity = animated;
-            else if (clearAnimated) p.animatedVelocity = Vector3.Zero;
-            Vector3 step = p.velocity + p.animatedVelocity;
-            if (push != 0f) step += turbulence(p.position, push, frequency, scrolls);
-            p.position += step * dt;
-            i++;
-        }
-
+            dt = dt,
+            change = change,
+            pull = pull,
+            animated = animated,
+            animate = animate,
+            clearAnimated = !animate && hasAnimatedVelocity,
+            push = noisy ? strength.value * amount.value : 0f,
+            frequency = noise.frequency,
+            scrolls = noisy ? turbulenceScrolls((float)(Time.timeAsDouble * noise.scrollSpeed)) : default,
+        };
+        count = walk.step(particles.AsSpan(0, count));
+        spread = world ? walk.spread : ParticleSpread.unknown;
         // The passes change the flag only when some particle is left after the deaths.
         if (count > 0) hasAnimatedVelocity = animate;
         return true;
+    }
+
+    /// <summary>
+    /// The one walk's values, read once a step, the walk itself, and the box it makes of where the survivors lie;
+    /// the live count is a local of the walk, written back to the system once.
+    /// </summary>
+    struct OneWalk
+    {
+        public float dt, pull, push, frequency;
+        public Vector3 change, animated;
+        public bool animate, clearAnimated;
+        public Vector128<float> scrolls;
+
+        /// <summary>Where the survivors lie after the walk.</summary>
+        public ParticleSpread spread;
+
+        /// <summary>Steps the live particles; the dead leave, the last taking each one's place. Returns how many live.</summary>
+        public int step(Span<Particle> alive)
+        {
+            ParticleSpread survivors = ParticleSpread.none;
+            int live = alive.Length, i = 0;
+            while (i < live)
+            {
+                ref Particle p = ref alive[i];
+                p.remainingLifetime -= dt;
+                if (p.remainingLifetime <= 0f)
+                {
+                    // The last particle takes the place of the dead one and is stepped next, as in the passes.
+                    p = alive[--live];
+                    continue;
+                }
+
+                if (pull != 0f) p.velocity += change;
+                if (animate) p.animatedVelocity = animated;
+                else if (clearAnimated) p.animatedVelocity = Vector3.Zero;
+                Vector3 step = p.velocity + p.animatedVelocity;
+                if (push != 0f) step += turbulence(p.position, push, frequency, scrolls);
+                Vector3 moved = p.position + step * dt;
+                p.position = moved;
+                survivors.widen(moved);
+                i++;
+            }
+
+            spread = survivors;
+            return live;
+        }
     }
 
     /// <summary>Takes <paramref name="dt"/> off every life; the dead leave, and the survivors' ages and random values are noted.</summary>

@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Engine;
 
@@ -97,7 +100,21 @@ public struct Color32 : IEquatable<Color32>
 
     static byte toByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
-    public static implicit operator Color32(Color c) => new(toByte(c.r), toByte(c.g), toByte(c.b), toByte(c.a));
+    /// <summary>
+    /// Each channel clamped to 0..1 (a channel that is not a number to 0), times 255 and rounded to the nearest byte,
+    /// a half to the even one. The four channels go side by side: particles convert a colour each a frame.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static implicit operator Color32(Color c)
+    {
+        if (!Sse2.IsSupported) return new(toByte(c.r), toByte(c.g), toByte(c.b), toByte(c.a));
+        // The processor's max and min give their second operand for a lane that is not a number: 0 here, as the
+        // scalar path's saturating conversion does. Its conversion rounds to the nearest, a half to the even.
+        Vector128<float> clamped = Sse.Min(Sse.Max(Vector128.Create(c.r, c.g, c.b, c.a), Vector128<float>.Zero), Vector128<float>.One);
+        Vector128<int> rounded = Sse2.ConvertToVector128Int32(clamped * 255f);
+        Vector128<short> words = Sse2.PackSignedSaturate(rounded, rounded);
+        return Unsafe.BitCast<uint, Color32>(Sse2.PackUnsignedSaturate(words, words).AsUInt32().ToScalar());
+    }
 
     public static implicit operator Color(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -9,10 +10,13 @@ namespace Engine;
 /// </summary>
 public readonly struct Frustum
 {
-    readonly Vector4 left, right, bottom, top, near, far;
-    // Each plane's (left, right, bottom, top) and (near, far) normal's reciprocal length: a dot product times it is a distance.
-    readonly Vector4 sideScales;
-    readonly Vector2 depthScales;
+    // The planes a component at a time, the four sides (left, right, bottom, top) in one set of lanes and the two
+    // depth planes (near, far, near, far) in another, so that a point or box meets every plane in a few four-wide
+    // products. Each dot product sums its terms in the order a four-wide dot product instruction does,
+    // (x·x' + y·y') + (z·z' + w·w'), so that a test answers as it did with one such product a plane.
+    readonly Vector128<float> sideX, sideY, sideZ, sideW, depthX, depthY, depthZ, depthW;
+    // Each plane's normal's reciprocal length, in the same lanes: a dot product times it is a distance.
+    readonly Vector128<float> sideScales, depthScales;
 
     /// <summary>
     /// The volume of <paramref name="viewProjection"/>; <paramref name="depthFromMinusOne"/> for OpenGL's clip depth
@@ -25,14 +29,19 @@ public readonly struct Frustum
         var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        left = w + x;
-        right = w - x;
-        bottom = w + y;
-        top = w - y;
-        near = depthFromMinusOne ? w + z : z;
-        far = w - z;
-        sideScales = Vector4.One / new Vector4(length(left), length(right), length(bottom), length(top));
-        depthScales = Vector2.One / new Vector2(length(near), length(far));
+        Vector4 left = w + x, right = w - x, bottom = w + y, top = w - y;
+        Vector4 near = depthFromMinusOne ? w + z : z, far = w - z;
+        sideX = Vector128.Create(left.X, right.X, bottom.X, top.X);
+        sideY = Vector128.Create(left.Y, right.Y, bottom.Y, top.Y);
+        sideZ = Vector128.Create(left.Z, right.Z, bottom.Z, top.Z);
+        sideW = Vector128.Create(left.W, right.W, bottom.W, top.W);
+        depthX = Vector128.Create(near.X, far.X, near.X, far.X);
+        depthY = Vector128.Create(near.Y, far.Y, near.Y, far.Y);
+        depthZ = Vector128.Create(near.Z, far.Z, near.Z, far.Z);
+        depthW = Vector128.Create(near.W, far.W, near.W, far.W);
+        sideScales = (Vector4.One / new Vector4(length(left), length(right), length(bottom), length(top))).AsVector128();
+        Vector2 depthScale = Vector2.One / new Vector2(length(near), length(far));
+        depthScales = Vector128.Create(depthScale.X, depthScale.Y, depthScale.X, depthScale.Y);
     }
 
     static float length(Vector4 plane) => MathF.Max(new Vector3(plane.X, plane.Y, plane.Z).Length(), 1e-30f);
@@ -41,20 +50,27 @@ public readonly struct Frustum
     public static Frustum of(Camera camera) => new(camera.worldToCameraMatrix * camera.projectionMatrix);
 
     /// <summary>False when the box lies wholly outside the volume.</summary>
-    // Each plane in one pair of four-wide products: (normal, w) · (centre, 1) is the centre's signed distance, and
-    // |normal| · (extents, 0) how far the box reaches along the normal. Every draw list and particle is tested here.
+    // For each plane, (normal, w) · (centre, 1) is the centre's signed distance, and |normal| · (extents, 0) how far
+    // the box reaches along the normal. Every draw list and shadow caster is tested here.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool intersects(in Bounds box)
     {
-        var centre = new Vector4(box.center, 1f);
-        var extents = new Vector4(box.extents, 0f);
-        return inFront(left, centre, extents) && inFront(right, centre, extents) && inFront(bottom, centre, extents)
-            && inFront(top, centre, extents) && inFront(near, centre, extents) && inFront(far, centre, extents);
+        Vector3 c = box.center, e = box.extents;
+        Vector128<float> sides = dot(sideX, sideY, sideZ, sideW, c) + reach(sideX, sideY, sideZ, e);
+        Vector128<float> depths = dot(depthX, depthY, depthZ, depthW, c) + reach(depthX, depthY, depthZ, e);
+        // A sum that is not a number fails the comparison, as it did plane by plane.
+        return Vector128.GreaterThanOrEqualAll(sides, Vector128<float>.Zero) && Vector128.GreaterThanOrEqualAll(depths, Vector128<float>.Zero);
     }
 
+    /// <summary>Each lane's plane · (point, 1), summed as a four-wide dot product sums it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool inFront(Vector4 plane, Vector4 centre, Vector4 extents) =>
-        Vector4.Dot(plane, centre) + Vector4.Dot(Vector4.Abs(plane), extents) >= 0f;
+    static Vector128<float> dot(Vector128<float> x, Vector128<float> y, Vector128<float> z, Vector128<float> w, Vector3 p) =>
+        (x * p.X + y * p.Y) + (z * p.Z + w);
+
+    /// <summary>Each lane's |normal| · extents (the plane's w meets the extents' 0).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<float> reach(Vector128<float> x, Vector128<float> y, Vector128<float> z, Vector3 e) =>
+        (Vector128.Abs(x) * e.X + Vector128.Abs(y) * e.Y) + Vector128.Abs(z) * e.Z;
 
     /// <summary>
     /// Where a ball of <paramref name="radius"/> around <paramref name="centre"/> lies: wholly behind a plane, wholly
@@ -63,13 +79,14 @@ public readonly struct Frustum
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public FrustumOverlap overlapOf(Vector3 centre, float radius, float margin)
     {
-        var c = new Vector4(centre, 1f);
-        Vector4 sides = new Vector4(Vector4.Dot(left, c), Vector4.Dot(right, c), Vector4.Dot(bottom, c), Vector4.Dot(top, c)) * sideScales;
-        Vector2 depths = new Vector2(Vector4.Dot(near, c), Vector4.Dot(far, c)) * depthScales;
-        float nearest = MathF.Min(MathF.Min(MathF.Min(sides.X, sides.Y), MathF.Min(sides.Z, sides.W)), MathF.Min(depths.X, depths.Y));
-        // Written so that a centre that is not a number counts as outside, as the box test's comparisons make it.
-        if (!(nearest >= -radius)) return FrustumOverlap.outside;
-        return nearest >= margin ? FrustumOverlap.inside : FrustumOverlap.crossing;
+        Vector128<float> sides = dot(sideX, sideY, sideZ, sideW, centre) * sideScales;
+        Vector128<float> depths = dot(depthX, depthY, depthZ, depthW, centre) * depthScales;
+        // Every distance compared at once, where the nearest decides: a distance that is not a number fails every
+        // comparison, so a centre that is not a number counts as outside, as the box test's comparisons make it.
+        Vector128<float> behind = Vector128.Create(-radius);
+        if (!Vector128.GreaterThanOrEqualAll(sides, behind) || !Vector128.GreaterThanOrEqualAll(depths, behind)) return FrustumOverlap.outside;
+        Vector128<float> deep = Vector128.Create(margin);
+        return Vector128.GreaterThanOrEqualAll(sides, deep) && Vector128.GreaterThanOrEqualAll(depths, deep) ? FrustumOverlap.inside : FrustumOverlap.crossing;
     }
 }
 

@@ -24,3 +24,21 @@ internal static class ParticleSpriteTriangle
     public static readonly Vector2 uv1 = (corner1 + Vector2.One) * 0.5f;
     public static readonly Vector2 uv2 = (corner2 + Vector2.One) * 0.5f;
 }
+
+/// <summary>
+/// The particle triangle's corners turned to face a camera: from a particle's centre for a size of 2, and the camera's
+/// right and up, all in raylib's frame (Z mirrored), worked out once a camera.
+/// </summary>
+internal readonly struct AimedSpriteTriangle
+{
+    public readonly Vector3 toCorner0, toCorner1, toCorner2, right, up;
+
+    public AimedSpriteTriangle(Vector3 right, Vector3 up)
+    {
+        toCorner0 = ParticleGathering.mirror(right * ParticleSpriteTriangle.corner0.X + up * ParticleSpriteTriangle.corner0.Y);
+        toCorner1 = ParticleGathering.mirror(right * ParticleSpriteTriangle.corner1.X + up * ParticleSpriteTriangle.corner1.Y);
+        toCorner2 = ParticleGathering.mirror(right * ParticleSpriteTriangle.corner2.X + up * ParticleSpriteTriangle.corner2.Y);
+        this.right = ParticleGathering.mirror(right);
+        this.up = ParticleGathering.mirror(up);
+    }
+}

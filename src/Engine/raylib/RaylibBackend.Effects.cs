@@ -50,17 +50,16 @@ public sealed partial class RaylibBackend
     {
         Transform view = camera.transform;
         Vector3 eye = view.position;
-        Vector3 right = view.right, up = view.up;
         var seen = Frustum.of(camera);
         lastParticleQuads = 0;
-        aimParticleTriangles(right, up);
+        var aim = new AimedSpriteTriangle(view.right, view.up);
         bool any = false;
         foreach (ParticleSystem system in ParticleSystem.runningSystems)
         {
             if (!system.isDrawnByMask(camera.cullingMask)) continue;
             if (!any) beginEffects();
             any = true;
-            drawParticles(system, right, up, seen, softParticleSprite().Id);
+            lastParticleQuads += ParticleGathering.gather(system, seen, aim, particleTriangles, particleQuads, softParticleSprite().Id);
         }
 
         // Lines and trails are plain ribbons, in raylib's batch with the default white texture.
@@ -109,56 +108,6 @@ public sealed partial class RaylibBackend
     }
 
     /// <summary>
-    /// The system's particles as quads facing the camera, leaving out those that change no pixel: wholly outside the
-    /// view (often half of them, the trails behind and beside the camera) or fully transparent. A software renderer
-    /// transforms and clips every quad it is handed on the drawing thread.
-    /// </summary>
-    void drawParticles(ParticleSystem system, Vector3 right, Vector3 up, in Frustum seen, uint sprite)
-    {
-        Matrix4x4 toWorld = system.simulationToWorld;
-        // The size and colour over lifetime are the system's, read once for all its particles (what
-        // Particle.GetCurrentSize and GetCurrentColor give, with the particle's age worked out once for both).
-        MinMaxCurve? sizes = system.sizeOverLifetime.enabled ? system.sizeOverLifetime.size : null;
-        MinMaxGradient? colours = system.colorOverLifetime.enabled ? system.colorOverLifetime.color : null;
-        RaylibQuadBatch? quads = particleQuads;
-        foreach (ref readonly Particle p in system.aliveParticles)
-        {
-            Vector3 world = Vector3.Transform(p.position, toWorld);
-            float age = p.age;
-            float half = (sizes != null ? p.startSize * sizes.Evaluate(age, p.randomValue) : p.startSize) * 0.5f, extent = MathF.Abs(half);
-            // The quad's corners lie within half × √2 of its centre whichever way it faces, the triangle's within
-            // twice its inner circle's radius: one that reaches past the view goes in a draw of its own.
-            FrustumOverlap overlap = seen.overlapOf(world, extent * 1.4143f, extent * ParticleSpriteTriangle.reach);
-            if (overlap == FrustumOverlap.outside) continue;
-            Color32 color = colours != null ? p.startColor * colours.Evaluate(age, p.randomValue) : p.startColor;
-            if (color.a == 0) continue;
-            Vector3 center = mirror(world);
-            if (quads != null)
-            {
-                Vector3 r = mirror(right * half), u = mirror(up * half);
-                quads.add(center - r - u, center + r - u, center + r + u, center - r + u, color, sprite);
-                lastParticleQuads++;
-                continue;
-            }
-
-            particleTriangles.addTriangle(new QuadVertex(center + toCorner0 * half, ParticleSpriteTriangle.uv0, color),
-                new QuadVertex(center + toCorner1 * half, ParticleSpriteTriangle.uv1, color), new QuadVertex(center + toCorner2 * half, ParticleSpriteTriangle.uv2, color), sprite,
-                reachesPastView: overlap == FrustumOverlap.crossing);
-            lastParticleQuads++;
-        }
-    }
-
-    // A particle's triangle corners from its centre for a size of 2, in raylib's frame, for the camera drawn now.
-    Vector3 toCorner0, toCorner1, toCorner2;
-
-    void aimParticleTriangles(Vector3 right, Vector3 up)
-    {
-        toCorner0 = mirror(right * ParticleSpriteTriangle.corner0.X + up * ParticleSpriteTriangle.corner0.Y);
-        toCorner1 = mirror(right * ParticleSpriteTriangle.corner1.X + up * ParticleSpriteTriangle.corner1.Y);
-        toCorner2 = mirror(right * ParticleSpriteTriangle.corner2.X + up * ParticleSpriteTriangle.corner2.Y);
-    }
-
-    /// <summary>
     /// Draws each particle as the quad of its sprite's square (two triangles) instead of one triangle around the
     /// sprite: the same picture, for comparing the two.
     /// </summary>
@@ -190,9 +139,6 @@ public sealed partial class RaylibBackend
 
     /// <summary>How many particles the last camera's effects handed to the renderer.</summary>
     internal int lastParticleQuads { get; private set; }
-
-    /// <summary>A point or direction of ours in raylib's frame (Z mirrored).</summary>
-    static Vector3 mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     static void drawLine(LineRenderer line, Vector3 eye)
     {

@@ -93,20 +93,43 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     /// <paramref name="reachesPastView"/> where a corner may lie outside the view's sides or depth range (the
     /// renderer clips it), which puts it in a draw apart from the triangles that need no clipping.
     /// </summary>
+    public void addTriangle(in QuadVertex a, in QuadVertex b, in QuadVertex c, uint textureId, bool reachesPastView = false)
+    {
+        Span<QuadVertex> room = roomForTriangle(textureId, reachesPastView, out int v);
+        room[v] = a;
+        room[v + 1] = b;
+        room[v + 2] = c;
+    }
+
+    /// <summary>
+    /// A particle's triangle around its sprite, <see cref="addTriangle"/>'s: its corners at <paramref name="center"/>
+    /// plus the aimed corner directions times <paramref name="half"/>, with the sprite's texture coordinates there
+    /// and the one colour, written straight into the batch.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void addSpriteTriangle(Vector3 center, float half, in AimedSpriteTriangle aim, Color32 color, uint textureId, bool reachesPastView)
+    {
+        Span<QuadVertex> room = roomForTriangle(textureId, reachesPastView, out int v);
+        room[v] = new QuadVertex(center + aim.toCorner0 * half, ParticleSpriteTriangle.uv0, color);
+        room[v + 1] = new QuadVertex(center + aim.toCorner1 * half, ParticleSpriteTriangle.uv1, color);
+        room[v + 2] = new QuadVertex(center + aim.toCorner2 * half, ParticleSpriteTriangle.uv2, color);
+    }
+
+    /// <summary>
+    /// One more triangle counted, its three corners' room made (a full batch drawn first), and where its first corner
+    /// goes in <paramref name="first"/>; the caller writes the corners.
+    /// </summary>
     // Inlined into the particles' gathering, which adds thousands a frame: the rare paths are calls of their own.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void addTriangle(in QuadVertex a, in QuadVertex b, in QuadVertex c, uint textureId, bool reachesPastView = false)
+    Span<QuadVertex> roomForTriangle(uint textureId, bool reachesPastView, out int first)
     {
         if (!triangles) throwNotTriangles();
         if (quads == maxQuads) draw(textureId);
         if (reachesPastView && splitsClippedTriangles) clipped.add(quads);
-        int v = quads * 3;
-        if (v + 3 > cornerCapacity) ensureRoom();
-        Span<QuadVertex> room = gathered;
-        room[v] = a;
-        room[v + 1] = b;
-        room[v + 2] = c;
+        first = quads * 3;
+        if (first + 3 > cornerCapacity) ensureRoom();
         quads++;
+        return gathered;
     }
 
     static void throwNotTriangles() => throw new InvalidOperationException("A batch of quads takes quads, not triangles");
