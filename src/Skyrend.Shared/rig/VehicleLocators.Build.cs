@@ -168,6 +168,8 @@ public sealed partial class VehicleLocators
 
         public void releaseAfterFailure()
         {
+            // The sets the build lent go back with its collections.
+            foreach (VehiclePart part in parts) part.forgetSceneObjectSet();
             for (int i = createdSceneObjects.Count - 1; i >= 0; i--)
             {
                 if (!createdSceneObjects[i].isDestroyed) EngineObject.DestroyImmediate(createdSceneObjects[i]);
@@ -194,6 +196,10 @@ public sealed partial class VehicleLocators
             findModuleBaysOfStations();
             wrapped("Exception processing equippedModuleInstancesByStationId", placeEquippedModules);
             wrapped("Exception processing " + nameof(originalSceneObjects), createPilotParts);
+            if (forServer)
+            {
+                foreach (VehiclePart part in parts) part.fillSceneObjectSet(scratch.lendObjectSet());
+            }
             wrapped("Exception processing Assign parent-children", assignParents);
             wrapped("Exception processing generateDependencies", generateDependencies);
             wrapped("Exception processing hasCollision", ensureCollision);
