@@ -20,25 +20,26 @@ public sealed partial class VehiclePart
         raycastTargets.Clear();
         raycastTargets.Add(rootTransform);
 
-        var found = new List<Collider>();
-        // Read in place: an array of colliders for each of the rig's hundred or so objects was most of what a respawn threw away.
+        // Read in place: an array of colliders for each of the rig's hundred or so objects was most of what a respawn threw
+        // away. The part's own list takes them as they are found (a part made again keeps its list's room).
+        int firstFound = colliders.Count;
         foreach (GameObject sceneObject in sceneObjects)
         {
             for (int i = 0; i < sceneObject.componentCount; i++)
             {
-                if (sceneObject.GetComponentAt(i) is Collider { enabled: true } collider) found.Add(collider);
+                if (sceneObject.GetComponentAt(i) is Collider { enabled: true } collider) colliders.Add(collider);
             }
         }
 
         shouldIgnoreColliders = !forServer && partType.shouldIgnoreCollidersOnClient;
-        foreach (Collider collider in found)
+        for (int i = firstFound; i < colliders.Count; i++)
         {
+            Collider collider = colliders[i];
             if (shouldIgnoreColliders) collider.enabled = false;
             string path = isColliderNameForWheel(collider.gameObject.name) ? PhysicsGlobals.wheelMaterial : PhysicsGlobals.vehicleMaterial;
             collider.sharedMaterial = loadAsset<PhysicsMaterial>(path);
         }
 
-        colliders.AddRange(found);
         scan(rootTransform, null);
 
         minAnimation = animationsByName?.GetValueOrDefault("min");
