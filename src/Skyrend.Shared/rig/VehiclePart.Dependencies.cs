@@ -197,14 +197,18 @@ public sealed partial class VehiclePart
         if (components[0] == "anim") return null;
         string last = components[^1];
         if (!last.StartsWith("lod", StringComparison.Ordinal)) return null;
-        string text = last.Replace("lod", "", StringComparison.Ordinal);
+        // The number is the component with every "lod" taken out: what follows the first, read in place, unless another follows.
+        ReadOnlySpan<char> rest = last.AsSpan(3);
+        bool once = !rest.Contains("lod", StringComparison.Ordinal);
         int level;
         try
         {
-            level = int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+            level = once ? int.Parse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture)
+                : int.Parse(last.Replace("lod", "", StringComparison.Ordinal), NumberStyles.Integer, CultureInfo.InvariantCulture);
         }
         catch (Exception e) when (e is FormatException or OverflowException)
         {
+            string text = last.Replace("lod", "", StringComparison.Ordinal);
             throw new FormatException("Exception while converting LOD object name to index: " + text + " from " + transform.gameObject.name, e);
         }
 
