@@ -597,6 +597,27 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
         assertThreadBuildCollectionsFree();
     }
 
+    // A part's name is read against a kept part's text piece by piece, as the joined pieces would compare ordinally.
+    [Theory]
+    [InlineData("core", null, null, null, "core", true)]
+    [InlineData("Wing", ":", "p_wing_l", null, "Wing:p_wing_l", true)]
+    [InlineData("Wing", ":", "p_wing_l", null, "Wing:p_wing_r", false)]
+    [InlineData("Wing", ":", "p_wing_l", null, "Wing:p_wing_lx", false)]
+    [InlineData("Wing", ":", "p_wing_l", null, "Wing:p_wing_", false)]
+    [InlineData("Wing", ":", "p_wing_l", null, "wing:p_wing_l", false)]
+    [InlineData("station-part:", "left", ":", "0", "station-part:left:0", true)]
+    [InlineData("station-part:", "left", ":", "0", "station-part:left:1", false)]
+    [InlineData(null, ":", "p_nose", null, ":p_nose", true)]
+    [InlineData("pilot-part:", "1", null, null, "pilot-part:1", true)]
+    [InlineData("pilot-part:", "1", null, null, "", false)]
+    public void APartsNameReadsAsItsPiecesJoined(string? first, string? second, string? third, string? fourth, string text, bool same)
+    {
+        var name = new VehiclePartName(first, second, third, fourth);
+        Assert.Equal(string.Concat(first, second, third, fourth), name.ToString());
+        Assert.Equal(same, name.isWrittenAs(text));
+        Assert.Equal(same, string.Equals(name.ToString(), text, StringComparison.Ordinal));
+    }
+
     // Paths from the scene root down, "/" between objects; the names themselves may hold ":" as template names do.
     [Theory]
     [InlineData("r/a", "r/a")]
