@@ -164,8 +164,11 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         server.spawnVehicle(new SpawnRequest(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity, "sixtieth", null,
             1));
         Assert.DoesNotContain(logs, entry => entry.message.Contains("More total vehicles spawned than expected", StringComparison.Ordinal));
+        // A few steps on, so the times have fractions.
+        for (int i = 0; i < 7; i++) server.dispatchUpdate(1f / 60f, 1f / 60f);
 
-        var record = server.spawnVehicle(new SpawnRequest(defaultFalcon(server), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity,
+        // The shipped loadout: several stations, each with its module.
+        var record = server.spawnVehicle(new SpawnRequest(TestVehicles.equipment(bridge), new List<EquippedModInfo>(), Vector3.Zero, Quaternion.Identity,
             "one more", null, 1));
         string line = Assert.Single(logs, entry => entry.message.Contains("More total vehicles spawned than expected", StringComparison.Ordinal)).message;
         string id = record.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -173,6 +176,18 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             line, StringComparison.Ordinal);
         Assert.Contains(", reason = one more, ", line, StringComparison.Ordinal);
         Assert.Same(record, server.localVehicleStatesById[record.id]);
+
+        // The whole text as a format of its values writes it: every station's module and count, a missing owner as nothing,
+        // the times as the invariant culture writes them.
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        var stations = record.combinedVehicleState.staticState.equipmentSet.equippedModuleInstancesByStationId;
+        Assert.True(stations.Count > 1);
+        string equipment = string.Join(", ", stations.Select(entry => entry.Key + ": " + entry.Value.configId + "/" + entry.Value.totalModuleCount.ToString(invariant)));
+        string expected = string.Format(invariant,
+            "configId = {0}, vehicleId = {1}, ownerAccountId = {2}, teamIndex = {3}, equipment = {4}, matchId = {5}, reason = {6}, sim time {7}, unscaled time {8}, frameCount {9}, totalVehiclesSpawn {10}",
+            "aircraft-falcon", record.id, null, 1, equipment, server.matchId, "one more", server.simulationTime, server.unscaledSimulationTime, Time.frameCount, 61);
+        Assert.EndsWith("More total vehicles spawned than expected: 61, " + expected, line, StringComparison.Ordinal);
+        Assert.Contains(".", server.simulationTime.ToString(invariant), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -76,8 +76,10 @@ public static class AssetStore
 
     static object loadLocked(string path, Type type)
     {
-        string file = resolvePath(path);
+        // A cached asset's path was resolved inside the current root when it was loaded (a new root empties the cache),
+        // so a hit needs no second resolution: each resolution makes the joined path, the root's and the path's pieces.
         if (cache.TryGetValue((path, type), out object? cached) && !(cached is EngineObject { isDestroyed: true })) return cached;
+        string file = resolvePath(path);
         object asset;
         if (generators.TryGetValue(path, out Func<Type, object>? make))
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine;
@@ -16,7 +17,30 @@ internal static class ComponentCopier
         public readonly MemberInfo info = info;
         public readonly CopyMode mode = mode;
 
-        public Type type => info is FieldInfo fieldInfo ? fieldInfo.FieldType : ((PropertyInfo)info).PropertyType;
+        /// <summary>
+        /// For a value-type member copied as its value: the read from one component and the write to the other as one
+        /// compiled call, with the same getter and setter a read and a write through reflection call. Reflection hands
+        /// the value over boxed: a server copies every transform's pose (three boxes) at every spawn.
+        /// </summary>
+        public readonly Action<Component, Component>? copyValue =
+            mode == CopyMode.Value && isWritable(info) && memberType(info).IsValueType ? compileValueCopy(info) : null;
+
+        /// <summary>Whether a copy can write the member: a field that is not read only, or a property that can be read and written.</summary>
+        public static bool isWritable(MemberInfo info) => info is FieldInfo { IsInitOnly: false } || info is PropertyInfo { CanWrite: true, CanRead: true };
+
+        public Type type => memberType(info);
+
+        static Type memberType(MemberInfo info) => info is FieldInfo fieldInfo ? fieldInfo.FieldType : ((PropertyInfo)info).PropertyType;
+
+        static Action<Component, Component> compileValueCopy(MemberInfo info)
+        {
+            ParameterExpression source = Expression.Parameter(typeof(Component), "source");
+            ParameterExpression target = Expression.Parameter(typeof(Component), "target");
+            Type owner = info.DeclaringType!;
+            Expression read = Expression.MakeMemberAccess(Expression.Convert(source, owner), info);
+            Expression write = Expression.Assign(Expression.MakeMemberAccess(Expression.Convert(target, owner), info), read);
+            return Expression.Lambda<Action<Component, Component>>(write, source, target).Compile();
+        }
 
         public string name => info.DeclaringType!.Name + "." + info.Name;
 
@@ -44,6 +68,12 @@ internal static class ComponentCopier
     {
         foreach (var member in membersByType.GetOrAdd(source.GetType(), findMembers))
         {
+            if (member.copyValue != null)
+            {
+                member.copyValue(source, target);
+                continue;
+            }
+
             var value = member.read(source);
             switch (member.mode)
             {
@@ -86,7 +116,7 @@ internal static class ComponentCopier
 
     static Member checkedMember(Member member)
     {
-        var writable = member.info is FieldInfo { IsInitOnly: false } || member.info is PropertyInfo { CanWrite: true, CanRead: true };
+        var writable = Member.isWritable(member.info);
         var valid = member.mode switch
         {
             CopyMode.Value => writable,

@@ -379,12 +379,36 @@ internal sealed partial class SpawnSystem
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     string buildSpawnDebugText(VehicleConfig vehicleConfig, int vehicleId, string? ownerAccountId, int teamIndex, VehicleEquipmentSet equipmentSet, string reason)
     {
-        string equipment = string.Join(", ", equipmentSet.equippedModuleInstancesByStationId.Select(entry =>
-            entry.Key + ": " + entry.Value.configId + "/" + entry.Value.totalModuleCount.ToString(CultureInfo.InvariantCulture)));
-        return string.Format(CultureInfo.InvariantCulture,
-            "configId = {0}, vehicleId = {1}, ownerAccountId = {2}, teamIndex = {3}, equipment = {4}, matchId = {5}, reason = {6}, sim time {7}, unscaled time {8}, frameCount {9}, totalVehiclesSpawn {10}",
-            vehicleConfig.configId, vehicleId, ownerAccountId, teamIndex, equipment, host.matchId, reason, host.simulationTime, host.unscaledSimulationTime, Time.frameCount,
-            totalVehiclesSpawned);
+        // Written in one pass into one text: a format's boxed numbers and arguments, and each station's text joined after,
+        // were made at every spawn for a line that is only read when something goes wrong.
+        var text = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture, stackalloc char[512]);
+        append(ref text, "configId = ", vehicleConfig.configId);
+        append(ref text, ", vehicleId = ", vehicleId);
+        append(ref text, ", ownerAccountId = ", ownerAccountId);
+        append(ref text, ", teamIndex = ", teamIndex);
+        text.AppendLiteral(", equipment = ");
+        bool first = true;
+        foreach ((string stationId, ModuleEquipmentInstance module) in equipmentSet.equippedModuleInstancesByStationId)
+        {
+            append(ref text, first ? "" : ", ", stationId);
+            append(ref text, ": ", module.configId);
+            append(ref text, "/", module.totalModuleCount);
+            first = false;
+        }
+
+        append(ref text, ", matchId = ", host.matchId);
+        append(ref text, ", reason = ", reason);
+        append(ref text, ", sim time ", host.simulationTime);
+        append(ref text, ", unscaled time ", host.unscaledSimulationTime);
+        append(ref text, ", frameCount ", Time.frameCount);
+        append(ref text, ", totalVehiclesSpawn ", totalVehiclesSpawned);
+        return text.ToStringAndClear();
+    }
+
+    static void append<T>(ref DefaultInterpolatedStringHandler text, string label, T value)
+    {
+        text.AppendLiteral(label);
+        text.AppendFormatted(value);
     }
 
     /// <summary>A vehicle's server rig as a spawn builds it: no visual template, no level of detail, its module objects.</summary>

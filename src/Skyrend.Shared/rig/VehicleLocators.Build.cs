@@ -168,6 +168,8 @@ public sealed partial class VehicleLocators
 
         public void releaseAfterFailure()
         {
+            // The sets the build lent go back with its collections.
+            foreach (VehiclePart part in parts) part.forgetSceneObjectSet();
             for (int i = createdSceneObjects.Count - 1; i >= 0; i--)
             {
                 if (!createdSceneObjects[i].isDestroyed) EngineObject.DestroyImmediate(createdSceneObjects[i]);
@@ -189,11 +191,15 @@ public sealed partial class VehicleLocators
             wrapped("Exception while processing adapterMountLocatorsTransformsByStationId", sortStationMounts);
             wrapped("Processing stations", createStationParts);
             wrapped("Exception processing sortedTransforms", () => createTemplateParts(root));
-            corePart = createPart(claimSubtree(root), null, root, VehiclePartType.Core, null, "core");
+            corePart = createPart(claimSubtree(root), null, root, VehiclePartType.Core, null, new VehiclePartName("core"));
             parts.Add(corePart);
             findModuleBaysOfStations();
             wrapped("Exception processing equippedModuleInstancesByStationId", placeEquippedModules);
             wrapped("Exception processing " + nameof(originalSceneObjects), createPilotParts);
+            if (forServer)
+            {
+                foreach (VehiclePart part in parts) part.fillSceneObjectSet(scratch.lendObjectSet());
+            }
             wrapped("Exception processing Assign parent-children", assignParents);
             wrapped("Exception processing generateDependencies", generateDependencies);
             wrapped("Exception processing hasCollision", ensureCollision);
@@ -240,20 +246,21 @@ public sealed partial class VehicleLocators
         /// of its own, while a removed rig's part made again copies the objects and the ancestors into the lists it kept.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        VehiclePart createPart(List<GameObject> objects, Transform? ancestorsFrom, Transform root, VehiclePartType kind, string? subName, string debugName,
-            VehiclePartOptions options = default)
+        VehiclePart createPart(List<GameObject> objects, Transform? ancestorsFrom, Transform root, VehiclePartType kind, string? subName,
+            VehiclePartName debugName, VehiclePartOptions options = default)
         {
             if (keptParts == null || nextKeptPart >= keptParts.Count)
             {
                 var cut = new VehiclePartCut(new List<GameObject>(objects), ancestorsFrom == null ? [] : ancestorsOf(ancestorsFrom), root);
-                return new(cut, kind, subName, parts.Count, debugName, 0, assetLoader, options);
+                return new(cut, kind, subName, parts.Count, debugName.ToString(), 0, assetLoader, options);
             }
 
             List<Transform> ancestors = scratch.ancestors;
             ancestors.Clear();
             for (Transform? t = ancestorsFrom?.parent; t != null; t = t.parent) ancestors.Add(t);
             VehiclePart part = keptParts[nextKeptPart++];
-            part.makeAgain(new VehiclePartCut(objects, ancestors, root), kind, subName, parts.Count, debugName, 0, assetLoader, options);
+            string name = debugName.isWrittenAs(part.debugName) ? part.debugName : debugName.ToString();
+            part.makeAgain(new VehiclePartCut(objects, ancestors, root), kind, subName, parts.Count, name, 0, assetLoader, options);
             return part;
         }
 
@@ -346,7 +353,7 @@ public sealed partial class VehicleLocators
                 {
                     Transform mount = mounts[i].transform;
                     parts.Add(createPart(walkSubtree(mount, scratch), mount, mount, kind, stationId,
-                        "station-part:" + stationId + ":" + i.ToString(CultureInfo.InvariantCulture), new(mounts[i], forStationConfig: station)));
+                        new VehiclePartName("station-part:", stationId, ":", i.ToString(CultureInfo.InvariantCulture)), new(mounts[i], forStationConfig: station)));
                 }
             }
         }
@@ -400,7 +407,7 @@ public sealed partial class VehicleLocators
                 List<GameObject> claimed = claimSubtree(transform);
                 // No walk comes before the part takes its objects from the walk.
                 ModuleBayPartLink? bayLink = ReferenceEquals(kind, VehiclePartType.ModuleBay) ? moduleBayLinkFor(sceneObject, subName) : null;
-                VehiclePart part = createPart(claimed, transform, transform, kind, subName, kind.displayName + ":" + sceneObject.name,
+                VehiclePart part = createPart(claimed, transform, transform, kind, subName, new VehiclePartName(kind.displayName, ":", sceneObject.name),
                     new(moduleBayPartLink: bayLink));
                 if (kind.displayName == "Fuselage")
                 {
@@ -498,7 +505,7 @@ public sealed partial class VehicleLocators
                 }
 
                 parts.Add(createPart(sceneObjects, place.transform, place.transform, VehiclePartType.Pilot, null,
-                    "pilot-part:" + counter.ToString(CultureInfo.InvariantCulture), new(new AttachmentLocator(place.transform, [], 0))));
+                    new VehiclePartName("pilot-part:", counter.ToString(CultureInfo.InvariantCulture)), new(new AttachmentLocator(place.transform, [], 0))));
                 counter++;
             }
         }

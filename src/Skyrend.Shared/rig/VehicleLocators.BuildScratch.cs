@@ -19,10 +19,36 @@ public sealed partial class VehicleLocators
         internal readonly List<DepthOrderKey> depthOrder = new();
         internal readonly List<Transform> ancestors = new();
         internal readonly List<PartOrderKey> partOrder = new();
+
+        /// <summary>
+        /// The sets of a server build's parts' objects: a part holds one of them only while the build runs (a server
+        /// rig's parts let their sets go when it is built), so the build lends them and takes them back, emptied, when it
+        /// ends; a part that asks for its set later makes one of its own.
+        /// </summary>
+        readonly List<HashSet<GameObject>> spareObjectSets = new();
+        internal readonly List<HashSet<GameObject>> lentObjectSets = new();
         internal bool inUse;
 
         internal bool isEmpty => walk.Count == 0 && walked.Count == 0 && unclaimed.Count == 0 && depthOrder.Count == 0 && ancestors.Count == 0
-                                 && partOrder.Count == 0;
+                                 && partOrder.Count == 0 && lentObjectSets.Count == 0 && spareObjectSets.TrueForAll(set => set.Count == 0);
+
+        /// <summary>An empty set for a part's objects, held by the build until it ends.</summary>
+        internal HashSet<GameObject> lendObjectSet()
+        {
+            HashSet<GameObject> set;
+            if (spareObjectSets.Count > 0)
+            {
+                set = spareObjectSets[^1];
+                spareObjectSets.RemoveAt(spareObjectSets.Count - 1);
+            }
+            else
+            {
+                set = new HashSet<GameObject>();
+            }
+
+            lentObjectSets.Add(set);
+            return set;
+        }
 
         internal void empty()
         {
@@ -32,6 +58,13 @@ public sealed partial class VehicleLocators
             depthOrder.Clear();
             ancestors.Clear();
             partOrder.Clear();
+            foreach (HashSet<GameObject> set in lentObjectSets)
+            {
+                set.Clear();
+                spareObjectSets.Add(set);
+            }
+
+            lentObjectSets.Clear();
         }
     }
 

@@ -20,25 +20,26 @@ public sealed partial class VehiclePart
         raycastTargets.Clear();
         raycastTargets.Add(rootTransform);
 
-        var found = new List<Collider>();
-        // Read in place: an array of colliders for each of the rig's hundred or so objects was most of what a respawn threw away.
+        // Read in place: an array of colliders for each of the rig's hundred or so objects was most of what a respawn threw
+        // away. The part's own list takes them as they are found (a part made again keeps its list's room).
+        int firstFound = colliders.Count;
         foreach (GameObject sceneObject in sceneObjects)
         {
             for (int i = 0; i < sceneObject.componentCount; i++)
             {
-                if (sceneObject.GetComponentAt(i) is Collider { enabled: true } collider) found.Add(collider);
+                if (sceneObject.GetComponentAt(i) is Collider { enabled: true } collider) colliders.Add(collider);
             }
         }
 
         shouldIgnoreColliders = !forServer && partType.shouldIgnoreCollidersOnClient;
-        foreach (Collider collider in found)
+        for (int i = firstFound; i < colliders.Count; i++)
         {
+            Collider collider = colliders[i];
             if (shouldIgnoreColliders) collider.enabled = false;
             string path = isColliderNameForWheel(collider.gameObject.name) ? PhysicsGlobals.wheelMaterial : PhysicsGlobals.vehicleMaterial;
             collider.sharedMaterial = loadAsset<PhysicsMaterial>(path);
         }
 
-        colliders.AddRange(found);
         scan(rootTransform, null);
 
         minAnimation = animationsByName?.GetValueOrDefault("min");
@@ -196,14 +197,18 @@ public sealed partial class VehiclePart
         if (components[0] == "anim") return null;
         string last = components[^1];
         if (!last.StartsWith("lod", StringComparison.Ordinal)) return null;
-        string text = last.Replace("lod", "", StringComparison.Ordinal);
+        // The number is the component with every "lod" taken out: what follows the first, read in place, unless another follows.
+        ReadOnlySpan<char> rest = last.AsSpan(3);
+        bool once = !rest.Contains("lod", StringComparison.Ordinal);
         int level;
         try
         {
-            level = int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+            level = once ? int.Parse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture)
+                : int.Parse(last.Replace("lod", "", StringComparison.Ordinal), NumberStyles.Integer, CultureInfo.InvariantCulture);
         }
         catch (Exception e) when (e is FormatException or OverflowException)
         {
+            string text = last.Replace("lod", "", StringComparison.Ordinal);
             throw new FormatException("Exception while converting LOD object name to index: " + text + " from " + transform.gameObject.name, e);
         }
 

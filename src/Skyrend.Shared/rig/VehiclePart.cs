@@ -205,6 +205,13 @@ public sealed partial class VehiclePart
     /// </summary>
     internal void forgetSceneObjectSet() => sceneObjectSet = null;
 
+    /// <summary>The part's objects as its set in <paramref name="empty"/>, a set the build lends it until the part forgets it.</summary>
+    internal void fillSceneObjectSet(HashSet<GameObject> empty)
+    {
+        empty.UnionWith(sceneObjects);
+        sceneObjectSet = empty;
+    }
+
     public bool shouldFallOffWhenBroken => partType.shouldFallOffWhenBroken;
 
     /// <summary>1 right of the centre line, -1 left of it, 0 within 0.1 of it.</summary>

@@ -10,3 +10,26 @@ public sealed record VehiclePartCut(List<GameObject> sceneObjects, List<Transfor
 public readonly record struct VehiclePartOptions(
     AttachmentLocator? adapterMountLocator = null, ModuleBayPartLink? moduleBayPartLink = null, StationConfig? forStationConfig = null,
     float capabilityWeightMultiplier = 1f, bool isLegacy = false);
+
+/// <summary>
+/// A part's debug name as the build puts it together, its pieces joined only for a part that needs a text of its own: a
+/// removed rig's part made again for the same piece of the same template keeps the name it has, which reads the same.
+/// </summary>
+public readonly record struct VehiclePartName(string? first, string? second = null, string? third = null, string? fourth = null)
+{
+    /// <summary>Whether <paramref name="text"/> is the pieces joined (a missing piece adds nothing), read without joining them.</summary>
+    public bool isWrittenAs(string text)
+    {
+        ReadOnlySpan<char> rest = text;
+        foreach (string? piece in (ReadOnlySpan<string?>)[first, second, third, fourth])
+        {
+            if (!rest.StartsWith(piece, StringComparison.Ordinal)) return false;
+            rest = rest[(piece?.Length ?? 0)..];
+        }
+
+        return rest.IsEmpty;
+    }
+
+    /// <summary>The pieces joined.</summary>
+    public override string ToString() => string.Concat(first, second, third, fourth);
+}

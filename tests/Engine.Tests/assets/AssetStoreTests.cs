@@ -174,6 +174,36 @@ public sealed class AssetStoreTests : EngineTestBase
     }
 
     [Fact]
+    public void A_loaded_asset_is_answered_again_with_nothing_allocated_until_its_generator_or_the_root_changes()
+    {
+        AssetStore.strict = true;
+        int made = 0;
+        AssetStore.registerGenerator("generated/counted.mat", _ => new Material(made++ == 0 ? Color.red : Color.blue));
+        Material first = AssetStore.load<Material>("generated/counted.mat");
+        Assert.Same(first, AssetStore.load<Material>("generated/counted.mat"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Material again = AssetStore.load<Material>("generated/counted.mat");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(first, again);
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, made);
+
+        string root = Directory.CreateTempSubdirectory("assets").FullName;
+        try
+        {
+            AssetStore.contentRoot = root;
+            Assert.Equal(Color.blue, AssetStore.load<Material>("generated/counted.mat").color);
+            AssetStore.registerGenerator("generated/counted.mat", _ => new Material(Color.green));
+            Assert.Equal(Color.green, AssetStore.load<Material>("generated/counted.mat").color);
+            Assert.Throws<ArgumentException>(() => AssetStore.load<Material>("generated/../../counted.mat"));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void A_field_names_another_template_or_the_component_on_its_root_and_lists_take_arrays()
     {
         AssetStore.strict = true;

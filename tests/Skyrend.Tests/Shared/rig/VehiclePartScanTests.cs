@@ -352,6 +352,11 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
         { "anim_max_lod1", null, null },
         { "wing_lod6", null, "Unexpected LOD index: 6 from wing_lod6" },
         { "wing_lodq", null, "Exception while converting LOD object name to index: q from wing_lodq" },
+        { "wing_lod", null, "Exception while converting LOD object name to index:  from wing_lod" },
+        // Every "lod" of the component is taken out before the number is read.
+        { "wing_lodlod4", 4, null },
+        { "wing_lod1lod", 1, null },
+        { "wing_lod1lodq", null, "Exception while converting LOD object name to index: 1q from wing_lod1lodq" },
     };
 
     [Theory]
@@ -362,6 +367,11 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
         List<string> components = VehicleLocatorsExtensions.sanitizedNameComponents(sceneObject);
         if (failure == null) Assert.Equal(level, VehiclePart.getLodIndexForTransformSingle(sceneObject.transform, components));
         else Assert.Equal(failure, Assert.ThrowsAny<Exception>(() => VehiclePart.getLodIndexForTransformSingle(sceneObject.transform, components)).Message);
+        if (level == null || components[^1].IndexOf("lod", 3, StringComparison.Ordinal) >= 0) return;
+        // A number after the only "lod" is read in place: a rig build reads every object's name.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        VehiclePart.getLodIndexForTransformSingle(sceneObject.transform, components);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

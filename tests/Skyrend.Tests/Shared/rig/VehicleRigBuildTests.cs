@@ -560,6 +560,64 @@ public sealed class VehicleRigBuildTests : VehicleRigTestBase
         Assert.Equal(second.parts.Count, second.parts.Select(p => p.sceneObjects).Distinct(ReferenceEqualityComparer.Instance).Count());
     }
 
+    // A server build lends each part a set of its objects from the thread's collections and takes every one back, emptied,
+    // when it ends, failed or not. Each holder of a lent set, checked where a kept one would show: a part of the built rig
+    // (asked for its set later, it would get the emptied one), the thread's collections (the next build's parts would find
+    // the last build's objects in theirs), and the parts of a removed rig that a failed build was making again (the
+    // removed rig's record still lists them).
+    [Fact]
+    public void APartsObjectSetIsLentOnlyWhileItsServerBuildRunsAndComesBackEmpty()
+    {
+        VehicleConfig config = fixtureConfig();
+        GameObject root = fixtureTemplate();
+        string path = template(fixturePath, root);
+        var copies = new RigCopyPool();
+        VehicleLocators buildInCopies() => VehicleLocators.build(vehicleInfo(config), new GameModeMutator(), loader, context,
+            new RigBuildOptions { forServer = true, prefabOverridePath = path, shouldSpawnPilots = true, useNoVisualPrefab = true, copies = copies });
+        static void assertEachPartsSetHoldsItsObjects(List<VehiclePart> parts)
+        {
+            Assert.NotEmpty(parts);
+            foreach (VehiclePart part in parts) Assert.True(part.sceneObjectsSet.SetEquals(part.sceneObjects), part.debugName);
+        }
+
+        VehicleLocators first = buildInCopies();
+        assertEachPartsSetHoldsItsObjects(first.parts);
+        assertThreadBuildCollectionsFree();
+
+        first.onDestroy();
+        EngineObject.DestroyImmediate(first.vehicleSceneObject);
+        copies.giveBack(first.templateCopies!, first.parts);
+        // The same template now cuts a part whose name cannot be read, once the rig record is made.
+        root.transform.Find("loc_camera")!.gameObject.name = "p_carrierelevator_front";
+        var error = Assert.Throws<InvalidOperationException>(buildInCopies);
+        Assert.Equal("The input string 'front' was not in a correct format.", error.InnerException!.InnerException!.Message);
+        // The failed build made the removed rig's parts again before it failed.
+        Assert.Contains(first.parts, part => part.debugName.EndsWith("p_carrierelevator_front", StringComparison.Ordinal));
+        assertEachPartsSetHoldsItsObjects(first.parts);
+        assertThreadBuildCollectionsFree();
+    }
+
+    // A part's name is read against a kept part's text piece by piece, as the joined pieces would compare ordinally.
+    [Theory]
+    [InlineData("core", null, null, null, "core", true)]
+    [InlineData("Wing", ":", "p_wing_l", null, "Wing:p_wing_l", true)]
+    [InlineData("Wing", ":", "p_wing_l", null, "Wing:p_wing_r", false)]
+    [InlineData("Wing", ":", "p_wing_l", null, "Wing:p_wing_lx", false)]
+    [InlineData("Wing", ":", "p_wing_l", null, "Wing:p_wing_", false)]
+    [InlineData("Wing", ":", "p_wing_l", null, "wing:p_wing_l", false)]
+    [InlineData("station-part:", "left", ":", "0", "station-part:left:0", true)]
+    [InlineData("station-part:", "left", ":", "0", "station-part:left:1", false)]
+    [InlineData(null, ":", "p_nose", null, ":p_nose", true)]
+    [InlineData("pilot-part:", "1", null, null, "pilot-part:1", true)]
+    [InlineData("pilot-part:", "1", null, null, "", false)]
+    public void APartsNameReadsAsItsPiecesJoined(string? first, string? second, string? third, string? fourth, string text, bool same)
+    {
+        var name = new VehiclePartName(first, second, third, fourth);
+        Assert.Equal(string.Concat(first, second, third, fourth), name.ToString());
+        Assert.Equal(same, name.isWrittenAs(text));
+        Assert.Equal(same, string.Equals(name.ToString(), text, StringComparison.Ordinal));
+    }
+
     // Paths from the scene root down, "/" between objects; the names themselves may hold ":" as template names do.
     [Theory]
     [InlineData("r/a", "r/a")]
