@@ -52,6 +52,13 @@ internal sealed class LockSystem
     /// <summary>The nose direction the locks in <see cref="potentialLocksBeingBuilt"/> were last built for.</summary>
     Vector3 potentialLocksAttackerDirection;
 
+    /// <summary>
+    /// Whether the locks in <see cref="potentialLocksBeingBuilt"/> were last built in the order of their cosines to the
+    /// nose, each further from it than the one before (no possible tie, no NaN): a lock walk may then stop at the
+    /// first target surely outside the field of view once nothing after it can be kept by another reason.
+    /// </summary>
+    bool potentialLocksByFallingCosine;
+
     /// <summary>The angles (or negated cosines) of the locks being sorted and their places, kept to spare the allocation.</summary>
     float[] potentialLockAngles = new float[64];
     int[] potentialLockOrder = new int[64];
@@ -267,6 +274,7 @@ internal sealed class LockSystem
 
         if (ordered) attackerLastOrder?.keep(potentialLockOrder.AsSpan(0, result.Count));
         else sortByAttackerAngle(result, ref potentialLockAngles);
+        potentialLocksByFallingCosine = ordered;
         return result;
     }
 
@@ -385,8 +393,14 @@ internal sealed class LockSystem
             var sweep = beginSweep(attacker, potentialLocks, stats, moduleConfig.sensorType, allowance);
             // A list, not a sequence, so that walking it makes no enumerator object.
             var ordered = attackerCombined.additionalLockPrefersLockedTargets() ? lockedTargetsFirst(potentialLocks, currentLocks) : potentialLocks;
+            // In the build's order every target after one surely outside a fresh lock's field of view is further off
+            // the nose still, and once every current lock has been met none of them holds one: each would be passed
+            // over untouched (the preferred target among them too, its lock starting at nothing and lost at once), so
+            // the walk ends there. The locked targets put first are current locks, and the rest keep the build's order.
+            bool fallingCosines = sweep.builtForThisNose && potentialLocksByFallingCosine;
             foreach (var potential in ordered)
             {
+                if (fallingCosines && sweep.currentLocksUnmet == 0 && potential.attackerCosineToTarget < sweep.freshCosineLimit) break;
                 updateLockOnTarget(ref sweep, potential, deltaTimeSeconds);
             }
         }

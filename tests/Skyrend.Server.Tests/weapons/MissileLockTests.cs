@@ -253,6 +253,44 @@ public sealed class MissileLockTests : WeaponsTestBase
         Assert.Empty(attacker.lockedTargetIds);
     }
 
+    /// <summary>
+    /// What the lock walk must still reach past the first target surely outside a fresh lock's field of view: a held
+    /// lock further off the nose, and, in a list built for another nose than the attacker's, a target it put behind.
+    /// </summary>
+    public static TheoryData<string> pastTheFirstTargetOffTheNose => new() { "a held lock behind", "a list built for another nose" };
+
+    [Theory]
+    [MemberData(nameof(pastTheFirstTargetOffTheNose))]
+    public void TheLockWalkEndsOnlyWhereEveryTargetLeftIsPassedOver(string fixture)
+    {
+        var (server, attacker) = armedAttacker();
+        var combined = attacker.combinedVehicleState;
+        // Built for a nose along +z: ahead, square to the side (its cosine 0), behind.
+        aircraft(server, 2, teamIndex: 2, location: new Vector3(0f, 0f, 500f));
+        aircraft(server, 3, teamIndex: 2, location: new Vector3(500f, 0f, 0f));
+        aircraft(server, 4, teamIndex: 2, location: new Vector3(0f, 0f, -500f));
+        if (fixture == "a held lock behind")
+        {
+            combined.modifyUncontrolledState(state =>
+                state.missileLockStatesByTargetId = new Dictionary<int, MissileLockState> { [4] = new() { lockProgress = 0.5f } });
+            var locks = updateLocks(server, attacker, preferred: 2);
+            Assert.Equal([2, 4], locks.Keys.Order());
+            Assert.True(locks[2].changeRate > 0f);
+            // Behind, the held lock is lost and decays at the loss rate.
+            Assert.Equal((0.4f, -1f), (locks[4].lockProgress, locks[4].changeRate));
+        }
+        else
+        {
+            // Built for a nose along -z instead, the list has the one straight ahead of the attacker's own nose last.
+            var built = server.buildPotentialLocks(attacker.id, attacker.teamIndex, combined.resolveCenter(), -Vectors.forward);
+            Assert.Equal([4, 3, 2], built.Select(potential => potential.vehicleId));
+            server.updateMissileLockForVehicle(combined.vehicleInfo, attacker, built, step, [], new LockAllowance(2, false, 0, false));
+            var locks = combined.uncontrolledState.missileLockStatesByTargetId;
+            Assert.Equal([2], locks.Keys);
+            Assert.True(locks[2].changeRate > 0f);
+        }
+    }
+
     /// <summary>Enemies around an attacker at the origin looking along +z, and what happens between its two builds.</summary>
     public static TheoryData<string> noseOrders => new() { "spread", "mirrored ties", "a kept lock", "one enemy fewer", "one enemy more" };
 
