@@ -15,6 +15,7 @@ public partial class NativeServerRealtimeSimulation
     public const double perClientResendTimeBoxSeconds = 0.0025;
 
     readonly List<ConnectedClient> reliableRemovals = new();
+    internal readonly ReliableDiffBroadcast reliableDiffs = new();
 
     void forgetUnconfirmedReliableUpdates(int key)
     {
@@ -45,22 +46,12 @@ public partial class NativeServerRealtimeSimulation
                 unscaledSimulationTime = unscaledSimulationTime,
                 serializedState = Serialization.serialize(current, false, outboundStringLibrary),
             };
-            ReliableStateUpdatedDiffUdpMessage? diff = previous != null && shouldEnableUpdateStateDeltaCompression
-                ? new ReliableStateUpdatedDiffUdpMessage
-                {
-                    id = full.id,
-                    version = full.version,
-                    stateClassTypeId = full.stateClassTypeId,
-                    simulationTime = simulationTime,
-                    unscaledSimulationTime = unscaledSimulationTime,
-                    serializedState = Serialization.serialize_diff(previous, current, false, outboundStringLibrary),
-                }
-                : null;
             foreach (var client in clients)
             {
-                if (client.hasConfirmedStringLibrary) client.unconfirmedReliableStateUpdatesByKey[holder.key] = new UnconfirmedReliableStateUpdate(full, diff, t0);
+                if (client.hasConfirmedStringLibrary) client.unconfirmedReliableStateUpdatesByKey[holder.key] = new UnconfirmedReliableStateUpdate(full, t0);
             }
-            broadcastMessage(diff ?? (UdpMessage)full, shouldRecord: true, shouldSend: true, debugInfo: holder.debugInfo);
+            if (previous != null && shouldEnableUpdateStateDeltaCompression) reliableDiffs.broadcast(this, holder.debugInfo, full, previous, current);
+            else broadcastMessage(full, shouldRecord: true, shouldSend: true, debugInfo: holder.debugInfo);
         }
         resendUnconfirmedReliableStateUpdates(t0);
     }
