@@ -48,7 +48,7 @@ public partial class NativeServerRealtimeSimulation
             };
             foreach (var client in clients)
             {
-                if (client.hasConfirmedStringLibrary) client.unconfirmedReliableStateUpdatesByKey[holder.key] = new UnconfirmedReliableStateUpdate(full, t0);
+                if (client.hasConfirmedStringLibrary) client.keepPendingReliableUpdate(holder.key, full, t0);
             }
             if (previous != null && shouldEnableUpdateStateDeltaCompression) reliableDiffs.broadcast(this, holder.debugInfo, full, previous, current);
             else broadcastMessage(full, shouldRecord: true, shouldSend: true, debugInfo: holder.debugInfo);
@@ -152,11 +152,12 @@ public partial class NativeServerRealtimeSimulation
         int version = pending.message.version;
         if (message.version == version)
         {
-            client.unconfirmedReliableStateUpdatesByKey.Remove(key);
-            if (pending.retries >= 1)
+            int retries = pending.retries;
+            client.removeConfirmedReliableUpdate(key, pending);
+            if (retries >= 1)
             {
                 logPeerInfo("confirmation after retries", client.logPeer, string.Format(CultureInfo.InvariantCulture,
-                    "Client [{0}] Confirmed ReliableStateUpdateConfirmedUdpMessage: {1}[{2}] after {3} retries", PeerText.forLog(client.accountId), message.id, message.version, pending.retries));
+                    "Client [{0}] Confirmed ReliableStateUpdateConfirmedUdpMessage: {1}[{2}] after {3} retries", PeerText.forLog(client.accountId), message.id, message.version, retries));
             }
         }
         else if (message.version > version)

@@ -22,4 +22,14 @@ public sealed class UnconfirmedReliableStateUpdate
         this.message = message;
         this.lastSentProcessTime = lastSentProcessTime;
     }
+
+    /// <summary>This entry, now for <paramref name="message"/> first sent at <paramref name="lastSentProcessTime"/>, its resend bookkeeping new.</summary>
+    internal UnconfirmedReliableStateUpdate rewrite(ReliableStateUpdatedUdpMessage message, double lastSentProcessTime)
+    {
+        this.message = message;
+        this.lastSentProcessTime = lastSentProcessTime;
+        retries = 0;
+        usedAggressiveRetry = false;
+        return this;
+    }
 }

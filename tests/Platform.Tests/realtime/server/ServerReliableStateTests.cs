@@ -207,4 +207,63 @@ public sealed class ServerReliableStateTests : IDisposable
                 break;
         }
     }
+
+    /// <summary>
+    /// A pending entry is written again rather than made anew, for a newer version of its state or, once confirmed,
+    /// for any state's next version: who reads it then must find that version's message and fresh resend bookkeeping,
+    /// not what its earlier version left (two counted resends and the aggressive retry spent).
+    /// </summary>
+    [Theory]
+    [InlineData("a newer version of its state")]
+    [InlineData("another state's version after its confirmation")]
+    public void A_pending_entry_written_again_holds_only_the_new_version_s_message_and_bookkeeping(string takenFor)
+    {
+        var (client, connected) = connect();
+        connected.receivedInputAfterLoadingCount = 5;
+        host.useAggressiveResendLogic = true;
+        var first = createReliable();
+        var second = createReliable(10);
+        fixture.frameUntil(() => client.created.Count >= 2, "both states announced");
+        first.setState(new TestReliableState { value = 2 });
+        host.sendReliableStateUpdates();
+        var spent = connected.unconfirmedReliableStateUpdatesByKey[first.key];
+        resendTimesOver(100, () => spent.retries >= 2);
+        Assert.True(spent.usedAggressiveRetry);
+
+        var taker = first;
+        if (takenFor == "another state's version after its confirmation")
+        {
+            client.send(new ReliableStateUpdateConfirmedUdpMessage { id = first.id, version = first.version, stateClassTypeId = first.stateClassTypeId });
+            fixture.frameUntil(() => connected.unconfirmedReliableStateUpdatesByKey.Count == 0, "the confirmation");
+            Assert.Contains(fixture.logs(), line => line.Contains("after 2 retries", StringComparison.Ordinal));
+            taker = second;
+        }
+        taker.setState(new TestReliableState { value = 20 });
+        host.sendReliableStateUpdates();
+
+        var entry = Assert.Single(connected.unconfirmedReliableStateUpdatesByKey);
+        Assert.Equal(taker.key, entry.Key);
+        Assert.Same(spent, entry.Value);
+        Assert.Equal((taker.id, taker.version), (entry.Value.message.id, entry.Value.message.version));
+        Assert.Equal(Platform.Serialization.serialize(new TestReliableState { value = 20 }, false, host.outboundStringLibrary), entry.Value.message.serializedState);
+        Assert.Equal((0, false, fixture.now), (entry.Value.retries, entry.Value.usedAggressiveRetry, entry.Value.lastSentProcessTime));
+    }
+
+    [Fact]
+    public void Warmed_pending_entries_kept_and_confirmed_allocate_nothing()
+    {
+        var (_, connected) = connect();
+        var full = new ReliableStateUpdatedUdpMessage { serializedState = [] };
+        void round(int key)
+        {
+            connected.keepPendingReliableUpdate(key, full, fixture.now);
+            connected.keepPendingReliableUpdate(key, full, fixture.now);
+            connected.removeConfirmedReliableUpdate(key, connected.unconfirmedReliableStateUpdatesByKey[key]);
+        }
+
+        for (int key = 0; key < 8; key++) round(key);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int key = 8; key < 64; key++) round(key);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
