@@ -92,7 +92,7 @@ public sealed class ServerStateSendTests : IDisposable
         fixture.connect(client);
         var holder = host.createSimulationState(new TestReliableState { value = 1 }, 1, false, host.getNextStateId(), true, "reliable");
         fixture.frameUntil(() => client.created.Count > 0, "the state announced");
-        // Values of one to five varint bytes, so that diffs of several lengths take turns at the blocks.
+        // Values of one to four varint bytes, so that diffs of several lengths take turns at the blocks.
         var states = Enumerable.Range(0, 10).Select(i => new TestReliableState { value = (i % 5) switch { 0 => 3, 1 => 300, 2 => 70000, 3 => 20000000, _ => -1 } + i }).ToArray();
         var full = new ReliableStateUpdatedUdpMessage { id = holder.id, stateClassTypeId = holder.stateClassTypeId, serializedState = [] };
         var messenger = host.clients[0].messenger;
