@@ -72,6 +72,26 @@ public class ConnectedClient
     /// <summary>Per state key, the newest reliable version the client has not confirmed.</summary>
     public readonly Dictionary<int, UnconfirmedReliableStateUpdate> unconfirmedReliableStateUpdatesByKey = new();
 
+    // Pending entries the client confirmed, for its next versions: once removed on its confirmation an entry is held
+    // by nothing (the map was its only holder), as is one a newer version of its state replaces.
+    readonly Stack<UnconfirmedReliableStateUpdate> confirmedReliableUpdates = new();
+    const int mostConfirmedReliableUpdatesKept = 64;
+
+    /// <summary>Keeps <paramref name="full"/>, first sent at <paramref name="processTime"/>, as the state's pending version, in place of the one it replaces.</summary>
+    internal void keepPendingReliableUpdate(int key, ReliableStateUpdatedUdpMessage full, double processTime)
+    {
+        if (unconfirmedReliableStateUpdatesByKey.TryGetValue(key, out var replaced)) replaced.rewrite(full, processTime);
+        else if (confirmedReliableUpdates.TryPop(out var free)) unconfirmedReliableStateUpdatesByKey[key] = free.rewrite(full, processTime);
+        else unconfirmedReliableStateUpdatesByKey[key] = new UnconfirmedReliableStateUpdate(full, processTime);
+    }
+
+    /// <summary>Removes the pending version the client confirmed and keeps its entry for a later one.</summary>
+    internal void removeConfirmedReliableUpdate(int key, UnconfirmedReliableStateUpdate confirmed)
+    {
+        unconfirmedReliableStateUpdatesByKey.Remove(key);
+        if (confirmedReliableUpdates.Count < mostConfirmedReliableUpdatesKept) confirmedReliableUpdates.Push(confirmed);
+    }
+
     /// <summary>Five inputs after loading: the client plays, and missing confirmations count against it.</summary>
     public bool isLoaded => receivedInputAfterLoadingCount >= 5;
 

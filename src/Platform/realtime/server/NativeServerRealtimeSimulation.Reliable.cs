@@ -15,6 +15,7 @@ public partial class NativeServerRealtimeSimulation
     public const double perClientResendTimeBoxSeconds = 0.0025;
 
     readonly List<ConnectedClient> reliableRemovals = new();
+    internal readonly ReliableDiffBroadcast reliableDiffs = new();
 
     void forgetUnconfirmedReliableUpdates(int key)
     {
@@ -45,22 +46,12 @@ public partial class NativeServerRealtimeSimulation
                 unscaledSimulationTime = unscaledSimulationTime,
                 serializedState = Serialization.serialize(current, false, outboundStringLibrary),
             };
-            ReliableStateUpdatedDiffUdpMessage? diff = previous != null && shouldEnableUpdateStateDeltaCompression
-                ? new ReliableStateUpdatedDiffUdpMessage
-                {
-                    id = full.id,
-                    version = full.version,
-                    stateClassTypeId = full.stateClassTypeId,
-                    simulationTime = simulationTime,
-                    unscaledSimulationTime = unscaledSimulationTime,
-                    serializedState = Serialization.serialize_diff(previous, current, false, outboundStringLibrary),
-                }
-                : null;
             foreach (var client in clients)
             {
-                if (client.hasConfirmedStringLibrary) client.unconfirmedReliableStateUpdatesByKey[holder.key] = new UnconfirmedReliableStateUpdate(full, diff, t0);
+                if (client.hasConfirmedStringLibrary) client.keepPendingReliableUpdate(holder.key, full, t0);
             }
-            broadcastMessage(diff ?? (UdpMessage)full, shouldRecord: true, shouldSend: true, debugInfo: holder.debugInfo);
+            if (previous != null && shouldEnableUpdateStateDeltaCompression) reliableDiffs.broadcast(this, holder.debugInfo, full, previous, current);
+            else broadcastMessage(full, shouldRecord: true, shouldSend: true, debugInfo: holder.debugInfo);
         }
         resendUnconfirmedReliableStateUpdates(t0);
     }
@@ -161,11 +152,12 @@ public partial class NativeServerRealtimeSimulation
         int version = pending.message.version;
         if (message.version == version)
         {
-            client.unconfirmedReliableStateUpdatesByKey.Remove(key);
-            if (pending.retries >= 1)
+            int retries = pending.retries;
+            client.removeConfirmedReliableUpdate(key, pending);
+            if (retries >= 1)
             {
                 logPeerInfo("confirmation after retries", client.logPeer, string.Format(CultureInfo.InvariantCulture,
-                    "Client [{0}] Confirmed ReliableStateUpdateConfirmedUdpMessage: {1}[{2}] after {3} retries", PeerText.forLog(client.accountId), message.id, message.version, pending.retries));
+                    "Client [{0}] Confirmed ReliableStateUpdateConfirmedUdpMessage: {1}[{2}] after {3} retries", PeerText.forLog(client.accountId), message.id, message.version, retries));
             }
         }
         else if (message.version > version)

@@ -2,12 +2,11 @@ namespace Platform;
 
 /// <summary>
 /// The latest version of a reliably replicated state that one client has not confirmed yet: the full message
-/// that is resent until it does, the diff it was first sent as, and the resend bookkeeping.
+/// that is resent until it does and the resend bookkeeping.
 /// </summary>
 public sealed class UnconfirmedReliableStateUpdate
 {
     public ReliableStateUpdatedUdpMessage message;
-    public ReliableStateUpdatedDiffUdpMessage? diffMessage;
 
     /// <summary>Process seconds of the last send.</summary>
     public double lastSentProcessTime;
@@ -17,11 +16,20 @@ public sealed class UnconfirmedReliableStateUpdate
 
     public bool usedAggressiveRetry;
 
-    public UnconfirmedReliableStateUpdate(ReliableStateUpdatedUdpMessage message, ReliableStateUpdatedDiffUdpMessage? diffMessage, double lastSentProcessTime)
+    public UnconfirmedReliableStateUpdate(ReliableStateUpdatedUdpMessage message, double lastSentProcessTime)
     {
         ArgumentNullException.ThrowIfNull(message);
         this.message = message;
-        this.diffMessage = diffMessage;
         this.lastSentProcessTime = lastSentProcessTime;
+    }
+
+    /// <summary>This entry, now for <paramref name="message"/> first sent at <paramref name="lastSentProcessTime"/>, its resend bookkeeping new.</summary>
+    internal UnconfirmedReliableStateUpdate rewrite(ReliableStateUpdatedUdpMessage message, double lastSentProcessTime)
+    {
+        this.message = message;
+        this.lastSentProcessTime = lastSentProcessTime;
+        retries = 0;
+        usedAggressiveRetry = false;
+        return this;
     }
 }

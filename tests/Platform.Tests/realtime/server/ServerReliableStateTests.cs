@@ -141,4 +141,129 @@ public sealed class ServerReliableStateTests : IDisposable
         Assert.False(holder.hasModifiedSinceReliableSend);
         Assert.Equal(0f, host.averageUnconfirmedReliableMessageCount);
     }
+
+    /// <summary>
+    /// Who may still read a reliable diff once the next is written into the same message and, as its encoding is of
+    /// the same length, the same block: three versions go out before any messenger sends, so a holder that kept the
+    /// message or the block instead of a copy reads the last version's bytes for the first two.
+    /// </summary>
+    [Theory]
+    [InlineData("each client's messenger")]
+    [InlineData("the recording")]
+    [InlineData("the pending version")]
+    public void Diffs_written_into_one_message_and_block_leave_every_holder_the_bytes_of_its_own_version(string holderOfTheDiff)
+    {
+        var (client, connected) = connect();
+        var second = fixture.client("a2", 22);
+        fixture.connect(second);
+        var holder = createReliable();
+        fixture.frameUntil(() => client.created.Count > 0 && second.created.Count > 0, "the state announced");
+        int firstVersion = holder.version + 1;
+        var sentDiffs = new List<byte[]>();
+        for (int value = 2; value <= 4; value++)
+        {
+            holder.setState(new TestReliableState { value = value });
+            host.sendReliableStateUpdates();
+            sentDiffs.Add(Platform.Serialization.serialize_diff(new TestReliableState { value = value - 1 }, new TestReliableState { value = value }, false, host.outboundStringLibrary));
+        }
+        Assert.Single(sentDiffs.Select(diff => diff.Length).Distinct());
+
+        switch (holderOfTheDiff)
+        {
+            case "each client's messenger":
+                foreach (var reader in new[] { client, second })
+                {
+                    fixture.frameUntil(() => reader.reliableUpdates.Count >= 3, "three diffs");
+                    var diffs = reader.reliableUpdates.Cast<ReliableStateUpdatedDiffUdpMessage>().ToList();
+                    Assert.Equal([firstVersion, firstVersion + 1, firstVersion + 2], diffs.Select(diff => diff.version));
+                    Assert.Equal(sentDiffs, diffs.Select(diff => diff.serializedState));
+                }
+                break;
+            case "the recording":
+                byte[] recording = host.replayMemoryStream.ToArray();
+                for (int i = 0; i < sentDiffs.Count; i++)
+                {
+                    byte[] message = Platform.Serialization.serialize(new ReliableStateUpdatedDiffUdpMessage
+                    {
+                        id = holder.id,
+                        version = firstVersion + i,
+                        stateClassTypeId = holder.stateClassTypeId,
+                        simulationTime = host.simulationTime,
+                        unscaledSimulationTime = host.unscaledSimulationTime,
+                        serializedState = sentDiffs[i],
+                    }, NativeSimulationGlobals.current.includeHeaderInUdpMessages, host.outboundStringLibrary);
+                    Assert.True(recording.AsSpan().IndexOf(message) >= 0, "version " + (firstVersion + i).ToString(CultureInfo.InvariantCulture) + " recorded as sent");
+                }
+                break;
+            default:
+                var pending = Assert.Single(connected.unconfirmedReliableStateUpdatesByKey.Values);
+                Assert.Equal(firstVersion + 2, pending.message.version);
+                fixture.frameUntil(() => client.reliableUpdates.Count >= 3, "three diffs");
+                fixture.frame(0.5);
+                fixture.frameUntil(() => client.reliableUpdates.Count >= 4, "the resend");
+                var resent = Assert.IsType<ReliableStateUpdatedUdpMessage>(client.reliableUpdates[3]);
+                Assert.Equal(firstVersion + 2, resent.version);
+                Assert.Equal(Platform.Serialization.serialize(new TestReliableState { value = 4 }, false, host.outboundStringLibrary), resent.serializedState);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A pending entry is written again rather than made anew, for a newer version of its state or, once confirmed,
+    /// for any state's next version: who reads it then must find that version's message and fresh resend bookkeeping,
+    /// not what its earlier version left (two counted resends and the aggressive retry spent).
+    /// </summary>
+    [Theory]
+    [InlineData("a newer version of its state")]
+    [InlineData("another state's version after its confirmation")]
+    public void A_pending_entry_written_again_holds_only_the_new_version_s_message_and_bookkeeping(string takenFor)
+    {
+        var (client, connected) = connect();
+        connected.receivedInputAfterLoadingCount = 5;
+        host.useAggressiveResendLogic = true;
+        var first = createReliable();
+        var second = createReliable(10);
+        fixture.frameUntil(() => client.created.Count >= 2, "both states announced");
+        first.setState(new TestReliableState { value = 2 });
+        host.sendReliableStateUpdates();
+        var spent = connected.unconfirmedReliableStateUpdatesByKey[first.key];
+        resendTimesOver(100, () => spent.retries >= 2);
+        Assert.True(spent.usedAggressiveRetry);
+
+        var taker = first;
+        if (takenFor == "another state's version after its confirmation")
+        {
+            client.send(new ReliableStateUpdateConfirmedUdpMessage { id = first.id, version = first.version, stateClassTypeId = first.stateClassTypeId });
+            fixture.frameUntil(() => connected.unconfirmedReliableStateUpdatesByKey.Count == 0, "the confirmation");
+            Assert.Contains(fixture.logs(), line => line.Contains("after 2 retries", StringComparison.Ordinal));
+            taker = second;
+        }
+        taker.setState(new TestReliableState { value = 20 });
+        host.sendReliableStateUpdates();
+
+        var entry = Assert.Single(connected.unconfirmedReliableStateUpdatesByKey);
+        Assert.Equal(taker.key, entry.Key);
+        Assert.Same(spent, entry.Value);
+        Assert.Equal((taker.id, taker.version), (entry.Value.message.id, entry.Value.message.version));
+        Assert.Equal(Platform.Serialization.serialize(new TestReliableState { value = 20 }, false, host.outboundStringLibrary), entry.Value.message.serializedState);
+        Assert.Equal((0, false, fixture.now), (entry.Value.retries, entry.Value.usedAggressiveRetry, entry.Value.lastSentProcessTime));
+    }
+
+    [Fact]
+    public void Warmed_pending_entries_kept_and_confirmed_allocate_nothing()
+    {
+        var (_, connected) = connect();
+        var full = new ReliableStateUpdatedUdpMessage { serializedState = [] };
+        void round(int key)
+        {
+            connected.keepPendingReliableUpdate(key, full, fixture.now);
+            connected.keepPendingReliableUpdate(key, full, fixture.now);
+            connected.removeConfirmedReliableUpdate(key, connected.unconfirmedReliableStateUpdatesByKey[key]);
+        }
+
+        for (int key = 0; key < 8; key++) round(key);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int key = 8; key < 64; key++) round(key);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

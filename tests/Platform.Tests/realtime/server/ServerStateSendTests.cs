@@ -1,6 +1,6 @@
 namespace Platform.Tests.Realtime.Server;
 
-/// <summary>The unreliable state sends lend their byte blocks for one send and take them back.</summary>
+/// <summary>The state sends and the reliable versions' diffs lend their byte blocks for one send and take them back.</summary>
 [Collection("Process-wide state")]
 public sealed class ServerStateSendTests : IDisposable
 {
@@ -81,6 +81,41 @@ public sealed class ServerStateSendTests : IDisposable
                 }
                 Assert.Equal(["diff", "full"], kinds.Order());
             }
+        }
+        Assert.Empty(fixture.errors());
+    }
+
+    [Fact]
+    public void Warmed_reliable_diffs_allocate_nothing_and_the_client_reads_each_version_s_fresh_diff()
+    {
+        var client = fixture.client("a1", 11);
+        fixture.connect(client);
+        var holder = host.createSimulationState(new TestReliableState { value = 1 }, 1, false, host.getNextStateId(), true, "reliable");
+        fixture.frameUntil(() => client.created.Count > 0, "the state announced");
+        // Values of one to four varint bytes, so that diffs of several lengths take turns at the blocks.
+        var states = Enumerable.Range(0, 10).Select(i => new TestReliableState { value = (i % 5) switch { 0 => 3, 1 => 300, 2 => 70000, 3 => 20000000, _ => -1 } + i }).ToArray();
+        var full = new ReliableStateUpdatedUdpMessage { id = holder.id, stateClassTypeId = holder.stateClassTypeId, serializedState = [] };
+        var messenger = host.clients[0].messenger;
+
+        void broadcast(int round)
+        {
+            full.version = 1000 + round;
+            host.reliableDiffs.broadcast(host, null, full, states[(round + 9) % states.Length], states[round % states.Length]);
+            messenger.sendPendingEnvelopes(forceSendAll: true);
+        }
+
+        for (int round = 0; round < 20; round++) broadcast(round);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 20; round < 40; round++) broadcast(round);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        fixture.frameUntil(() => client.reliableUpdates.Count >= 40, "every diff read");
+        var diffs = client.reliableUpdates.Cast<ReliableStateUpdatedDiffUdpMessage>().ToList();
+        for (int round = 0; round < 40; round++)
+        {
+            Assert.Equal(1000 + round, diffs[round].version);
+            Assert.Equal(Platform.Serialization.serialize_diff(states[(round + 9) % states.Length], states[round % states.Length], false, client.messenger.inboundStringLibraryOrNull),
+                diffs[round].serializedState);
         }
         Assert.Empty(fixture.errors());
     }
