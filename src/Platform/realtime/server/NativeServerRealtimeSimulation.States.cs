@@ -24,7 +24,7 @@ public partial class NativeServerRealtimeSimulation
     readonly StateUpdatedUdpMessage reusedStateUpdatedMessage = new();
     readonly StateUpdatedDiffUdpMessage reusedStateUpdatedDiffMessage = new();
 
-    readonly SendBlockShelf sendBlocks = new();
+    internal readonly SendBlockShelf sendBlocks = new();
 
     public int getNextStateId() => nextStateId++;
 
