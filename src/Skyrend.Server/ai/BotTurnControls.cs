@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Skyrend;
 
-/// <summary>The controls a bot's turn hands its vehicle.</summary>
+/// <summary>The controls a bot's turn, or the fallback of a silent player's aircraft, hands its vehicle.</summary>
 static class BotTurnControls
 {
     /// <summary>What new controls hold: a turn's controls start from these, never written.</summary>
@@ -31,6 +31,25 @@ static class BotTurnControls
         controls.aircraftControls = aircraft;
         controls.launchTargetId = targetId;
         controls.wantsCannonsFiring = firesGuns;
+        return controls;
+    }
+
+    /// <summary>
+    /// The fallback controls of a player's aircraft whose input stopped (along <paramref name="desiredDirection"/>,
+    /// without brakes or afterburner), written into <paramref name="spare"/> as <see cref="write"/> writes a turn's:
+    /// every other field is a new pair's.
+    /// </summary>
+    public static VehicleControls writeFallback(VehicleControls? spare, Vector3 desiredDirection)
+    {
+        var controls = spare ?? new VehicleControls { aircraftControls = new AircraftControls() };
+        var aircraft = (controls.aircraftControls ?? throw new ArgumentException("spare controls without aircraft controls", nameof(spare)))
+            .copyFieldsFrom(blankAircraftControls);
+        aircraft.desiredBrakesPercent = 0f;
+        aircraft.wantsAfterburner = false;
+        aircraft.afterburnerIsLocked = false;
+        aircraft.desiredDirection = desiredDirection;
+        controls.copyFieldsFrom(blankControls);
+        controls.aircraftControls = aircraft;
         return controls;
     }
 }

@@ -240,17 +240,12 @@ internal sealed class VehicleLoopSystem
 
         var state = combined.state;
         Vector3 direction = fallbackDirection(state.velocity, Vector3.Transform(Vectors.forward, state.rotation));
-        // A static callback given the direction: a lambda capturing it would make its closure on every call.
-        combined.modifyState(direction, static (changed, desiredDirection) => changed.controls = new VehicleControls
-        {
-            aircraftControls = new AircraftControls
-            {
-                desiredBrakesPercent = 0f,
-                wantsAfterburner = false,
-                afterburnerIsLocked = false,
-                desiredDirection = desiredDirection,
-            },
-        });
+        // Written into an earlier fallback's pair that nobody can hold any more, through the account a bot's turns
+        // use (one change of the controls a step either way), and given to a static callback: a lambda capturing the
+        // controls would make its closure on every call.
+        var controls = BotTurnControls.writeFallback(localVehicleState.stateOwnership.takeTurnControls(), direction);
+        combined.modifyState(controls, static (changed, given) => changed.controls = given);
+        localVehicleState.stateOwnership.madeTurnControls(controls);
     }
 
     /// <summary>The velocity's direction (forward when still) with any descent taken out, as a unit vector.</summary>

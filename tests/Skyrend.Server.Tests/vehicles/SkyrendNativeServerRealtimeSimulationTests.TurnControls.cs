@@ -6,8 +6,8 @@ using Platform;
 namespace Skyrend.Tests;
 
 /// <summary>
-/// A bot's turn writes its controls into an earlier turn's only where nobody can hold them, and what it writes holds
-/// what new controls would.
+/// A bot's turn, and a silent player's fallback, writes its controls into an earlier turn's only where nobody can hold
+/// them, and what it writes holds what new controls would.
 /// </summary>
 public sealed partial class SkyrendNativeServerRealtimeSimulationTests
 {
@@ -31,20 +31,39 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     // keeps its bytes. Each held row fails with its holder's check dropped from the account; the shown row fails if
     // anything is written; the step row fails if a pair is free within the step it was replaced in.
     [Theory]
-    [InlineData("nobody")]
-    [InlineData("last sent state")]
-    [InlineData("a later step's state sent")]
-    [InlineData("an earlier copy kept by a retained lock")]
-    [InlineData("lua")]
-    [InlineData("inspection value")]
-    [InlineData("client of the same process showing the server's states")]
-    [InlineData("three turns in the step it was replaced in")]
-    public void ABotsTurnWritesItsControlsIntoAnEarlierTurnsOnlyWhereNobodyHoldsThem(string holder)
+    [InlineData("nobody", false)]
+    [InlineData("last sent state", false)]
+    [InlineData("a later step's state sent", false)]
+    [InlineData("an earlier copy kept by a retained lock", false)]
+    [InlineData("lua", false)]
+    [InlineData("inspection value", false)]
+    [InlineData("client of the same process showing the server's states", false)]
+    [InlineData("three turns in the step it was replaced in", false)]
+    [InlineData("nobody", true)]
+    [InlineData("last sent state", true)]
+    [InlineData("a later step's state sent", true)]
+    [InlineData("an earlier copy kept by a retained lock", true)]
+    [InlineData("lua", true)]
+    [InlineData("inspection value", true)]
+    [InlineData("client of the same process showing the server's states", true)]
+    [InlineData("three turns in the step it was replaced in", true)]
+    public void ATurnWritesItsControlsIntoAnEarlierTurnsOnlyWhereNobodyHoldsThem(string holder, bool silentPlayersFallback)
     {
         var (record, access, step) = flyingRecord();
         var server = record.serverRealtimeSimulation;
         var combined = record.combinedVehicleState;
         var memory = server.getOrAddVehicleAiState(record);
+        // The fallback flies a player's aircraft whose input stopped long ago: the same account serves its controls.
+        server.unscaledSimulationTime = 100f;
+        VehicleControls turn(int i)
+        {
+            if (!silentPlayersFallback) return takeTurn(memory, i);
+            var state = combined.state;
+            var expected = BotTurnControls.writeFallback(null, VehicleLoopSystem.fallbackDirection(state.velocity, Vector3.Transform(Vector3.UnitZ, state.rotation)));
+            server.updateVehicleFallbackControls(record);
+            Assert.Equal(encodedControls(expected), encodedControls(combined.state.controls!));
+            return combined.state.controls!;
+        }
         var seen = new HashSet<VehicleControls>(ReferenceEqualityComparer.Instance);
         var seenAircraft = new HashSet<AircraftControls>(ReferenceEqualityComparer.Instance);
         int writtenAgain = 0;
@@ -57,9 +76,13 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
             for (int i = 0; i < 30; i++)
             {
                 step();
-                var controls = takeTurn(memory, i);
-                var (direction, afterburner, brakes, target, guns) = turnValues(i);
-                Assert.Equal(encodedControls(BotTurnControls.write(null, direction, afterburner, brakes, target, guns)), encodedControls(controls));
+                var controls = turn(i);
+                if (!silentPlayersFallback)
+                {
+                    var (direction, afterburner, brakes, target, guns) = turnValues(i);
+                    Assert.Equal(encodedControls(BotTurnControls.write(null, direction, afterburner, brakes, target, guns)), encodedControls(controls));
+                }
+
                 Assert.Same(controls, combined.state.controls);
                 bool newPair = seen.Add(controls);
                 // A pair is its own: a turn never writes aircraft controls of another pair.
@@ -100,9 +123,9 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
                     case "three turns in the step it was replaced in":
                         // The pair this step began with is the oldest once two more turns replace it, and free of every
                         // holder: yet the third turn makes its own.
-                        var second = takeTurn(memory, 100);
+                        var second = turn(100);
                         Assert.NotSame(held, second);
-                        Assert.NotSame(held, takeTurn(memory, 101));
+                        Assert.NotSame(held, turn(101));
                         held = null;
                         break;
                     default:
@@ -201,5 +224,34 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         }
 
         Assert.Equal(0, bytes);
+    }
+
+    // A player's aircraft whose input stopped is flown by the fallback every step: once warm it makes nothing, neither
+    // controls nor a state to change them in.
+    [Fact]
+    public void AWarmFallbackForASilentPlayerMakesNothing()
+    {
+        var (record, _, step) = flyingRecord();
+        var server = record.serverRealtimeSimulation;
+        server.unscaledSimulationTime = 100f;
+        for (int i = 0; i < 6; i++)
+        {
+            step();
+            server.updateVehicleFallbackControls(record);
+        }
+
+        long bytes = 0;
+        var pairs = new HashSet<VehicleControls>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < 20; i++)
+        {
+            step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            server.updateVehicleFallbackControls(record);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            pairs.Add(record.combinedVehicleState.state.controls!);
+        }
+
+        Assert.Equal(0, bytes);
+        Assert.True(pairs.Count is > 1 and <= 5, $"{pairs.Count} pairs");
     }
 }
