@@ -267,30 +267,34 @@ internal sealed partial class MatchFlowSystem
     public int? getScoreRequiredToEndRound(int teamIndex) =>
         host.gameModeConfig.zeroBasedTeamConfigsList[teamIndex - 1].scoreRequiredToEndRoundOverride ?? host.gameModeConfig.defaultScoreRequiredToEndRound;
 
-    public List<int> getTeamIndicesWithRoundEndingScores()
+    public int countTeamsWithRoundEndingScores(out int firstTeamIndex)
     {
-        var result = new List<int>();
+        int count = 0;
+        firstTeamIndex = 0;
         foreach (int teamIndex in host.teamIndices)
         {
             int roundScore = teamServerStatesByTeamIndex[teamIndex].state.roundScore;
-            if (getScoreRequiredToEndRound(teamIndex) is { } required && roundScore >= required) result.Add(teamIndex);
+            if (getScoreRequiredToEndRound(teamIndex) is not { } required || roundScore < required) continue;
+            if (count++ == 0) firstTeamIndex = teamIndex;
         }
 
-        return result;
+        return count;
     }
 
-    public List<int> getLeadingTeamIndices()
+    public int countLeadingTeams(out int firstTeamIndex)
     {
-        if (host.teamIndices.Count == 0) throw new InvalidOperationException("getLeadingTeamIndices: there are no teams");
+        if (host.teamIndices.Count == 0) throw new InvalidOperationException("countLeadingTeams: there are no teams");
         int highest = int.MinValue;
         foreach (int teamIndex in host.teamIndices) highest = Math.Max(highest, teamServerStatesByTeamIndex[teamIndex].state.roundScore);
-        var result = new List<int>();
+        int count = 0;
+        firstTeamIndex = 0;
         foreach (int teamIndex in host.teamIndices)
         {
-            if (teamServerStatesByTeamIndex[teamIndex].state.roundScore == highest) result.Add(teamIndex);
+            if (teamServerStatesByTeamIndex[teamIndex].state.roundScore != highest) continue;
+            if (count++ == 0) firstTeamIndex = teamIndex;
         }
 
-        return result;
+        return count;
     }
 
     // ----- Lua -----

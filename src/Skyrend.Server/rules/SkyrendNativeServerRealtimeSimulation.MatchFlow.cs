@@ -77,10 +77,10 @@ public partial class SkyrendNativeServerRealtimeSimulation
     public void forceStartRoundWithTeamIntroForLua() => matchFlow.forceStartRoundWithTeamIntroForLua();
     public EmoteConfig? getEmoteConfigAtIndexForAccountId(int emoteIndex, string accountId) =>
         matchFlow.getEmoteConfigAtIndexForAccountId(emoteIndex, accountId);
-    public List<int> getLeadingTeamIndices() => matchFlow.getLeadingTeamIndices();
+    public int countLeadingTeams(out int firstTeamIndex) => matchFlow.countLeadingTeams(out firstTeamIndex);
     public int? getMatchWinningTeamIndex() => matchFlow.getMatchWinningTeamIndex();
     public int? getScoreRequiredToEndRound(int teamIndex) => matchFlow.getScoreRequiredToEndRound(teamIndex);
-    public List<int> getTeamIndicesWithRoundEndingScores() => matchFlow.getTeamIndicesWithRoundEndingScores();
+    public int countTeamsWithRoundEndingScores(out int firstTeamIndex) => matchFlow.countTeamsWithRoundEndingScores(out firstTeamIndex);
     public TeamLuaReference getTeamLuaReference(int teamIndex) => matchFlow.getTeamLuaReference(teamIndex);
     public void modifyMemberScore(string accountId, int scoreChange) => matchFlow.modifyMemberScore(accountId, scoreChange);
     public void modifyTeamScore(int teamIndex, int scoreChange, bool shouldCheckForLeaderChange) =>

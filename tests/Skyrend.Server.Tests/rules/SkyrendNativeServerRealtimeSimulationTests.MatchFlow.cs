@@ -289,15 +289,44 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal((2, 0), (team1.roundsWon, server.teamServerStatesByTeamIndex[2].state.roundScore));
     }
 
+    // The leaders are every team at the highest score, and the teams at the limit (3 here) every team at it or
+    // above, each counted with the first of them in the teams' order.
     [Theory]
-    [InlineData(new[] { 3, 3 }, new[] { 1, 2 })]
-    [InlineData(new[] { 4, 3 }, new[] { 1 })]
-    [InlineData(new[] { 2, 5 }, new[] { 2 })]
-    public void TheLeadersAreEveryTeamAtTheHighestScore(int[] scores, int[] leaders)
+    [InlineData(new[] { 3, 3 }, 2, 1, 2, 1)]
+    [InlineData(new[] { 4, 3 }, 1, 1, 2, 1)]
+    [InlineData(new[] { 2, 5 }, 1, 2, 1, 2)]
+    [InlineData(new[] { 1, 2 }, 1, 2, 0, 0)]
+    [InlineData(new[] { 0, 0 }, 2, 1, 0, 0)]
+    public void TheLeadersAreEveryTeamAtTheHighestScoreAndTheTeamsAtTheLimitEveryTeamReachingIt(int[] scores, int leaders, int firstLeader,
+        int atLimit, int firstAtLimit)
     {
-        var server = started();
+        var server = started(inScene + "\nOPTIONS.sharedSimulation = require('apps.skyrend.shared.SkyrendMatchContent').createSharedSimulationTable()"
+                             + "\nOPTIONS.sharedSimulation.gameModeConfig.defaultScoreRequiredToEndRound = 3");
         for (int team = 1; team <= 2; team++) server.getTeamLuaReference(team).roundScore = scores[team - 1];
-        Assert.Equal(leaders, server.getLeadingTeamIndices());
+        Assert.Equal((leaders, firstLeader), (server.countLeadingTeams(out int leader), leader));
+        Assert.Equal((atLimit, firstAtLimit), (server.countTeamsWithRoundEndingScores(out int first), first));
+    }
+
+    // A running round's flow asks for the teams at the limit every step, and in overtime for the leaders: neither
+    // question makes anything once warm, whether the round runs on or is level in overtime.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWarmStepOfARunningRoundsFlowMakesNothing(bool levelInOvertime)
+    {
+        var server = started(inScene + "\nOPTIONS.sharedSimulation = require('apps.skyrend.shared.SkyrendMatchContent').createSharedSimulationTable()"
+                             + "\nOPTIONS.sharedSimulation.gameModeConfig.defaultScoreRequiredToEndRound = 3");
+        flowStepsUntil(server, () => server.hasRoundStarted);
+        for (int team = 1; team <= 2; team++) server.getTeamLuaReference(team).roundScore = 1;
+        if (levelInOvertime) server.enterOvertime();
+        for (int i = 0; i < 3; i++) server.updateMatchFlow(0.02f, 0.02f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) server.updateMatchFlow(0.02f, 0.02f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal((true, false, levelInOvertime), (server.hasRoundStarted, server.hasRoundEnded, server.matchState.hasEnteredOvertime));
     }
 
     [Theory]

@@ -126,15 +126,15 @@ internal class ControlPointsGameModeDriver : GameModeDriver
             scoreTick(serverSimulation);
         }
 
-        List<int> atLimit = serverSimulation.getTeamIndicesWithRoundEndingScores();
-        if (atLimit.Count == 1)
+        int atLimit = serverSimulation.countTeamsWithRoundEndingScores(out int first);
+        if (atLimit == 1)
         {
-            serverSimulation.endRound(scoreLimitReason, atLimit[0], false);
+            serverSimulation.endRound(scoreLimitReason, first, false);
         }
-        else if (atLimit.Count > 1)
+        else if (atLimit > 1)
         {
             Debug.LogError("Two teams won control points?");
-            serverSimulation.endRound("Two teams reached score limit", atLimit[0], false);
+            serverSimulation.endRound("Two teams reached score limit", first, false);
         }
     }
 

@@ -67,8 +67,7 @@ public abstract class GameModeDriver
     /// <summary>The single leading team, or none when several share the highest round score.</summary>
     public int? getCurrentlyWinningTeamIndex(GameModeDriverServer serverSimulation)
     {
-        List<int> leading = serverSimulation.getLeadingTeamIndices();
-        return leading.Count == 1 ? leading[0] : null;
+        return serverSimulation.countLeadingTeams(out int leader) == 1 ? leader : null;
     }
 
     /// <summary>
@@ -118,12 +117,12 @@ public abstract class GameModeDriver
         {
             return;
         }
-        List<int> atLimit = serverSimulation.getTeamIndicesWithRoundEndingScores();
-        if (atLimit.Count == 1)
+        int atLimit = serverSimulation.countTeamsWithRoundEndingScores(out int first);
+        if (atLimit == 1)
         {
-            serverSimulation.endRound(scoreLimitReason, atLimit[0], false);
+            serverSimulation.endRound(scoreLimitReason, first, false);
         }
-        else if (atLimit.Count > 1 || serverSimulation.gameModeConfig.roundDuration is { } roundDuration && isRoundClockPast(serverSimulation, roundDuration))
+        else if (atLimit > 1 || serverSimulation.gameModeConfig.roundDuration is { } roundDuration && isRoundClockPast(serverSimulation, roundDuration))
         {
             serverSimulation.enterOvertime();
         }
@@ -152,10 +151,9 @@ public abstract class GameModeDriver
     /// <summary>Exactly one leading team wins the round by sudden death.</summary>
     protected static void checkSuddenDeath(GameModeDriverServer serverSimulation)
     {
-        List<int> leading = serverSimulation.getLeadingTeamIndices();
-        if (leading.Count == 1)
+        if (serverSimulation.countLeadingTeams(out int leader) == 1)
         {
-            serverSimulation.endRound(suddenDeathReason, leading[0], false);
+            serverSimulation.endRound(suddenDeathReason, leader, false);
         }
     }
 

@@ -61,11 +61,14 @@ public interface GameModeDriverServer
 
     void checkForLeaderChange(int teamIndex, int previousScore, int newScore, int enemyPreviousScore, int enemyNewScore);
 
-    /// <summary>The team indices, in order, whose score limit is set and reached by their round score.</summary>
-    List<int> getTeamIndicesWithRoundEndingScores();
+    /// <summary>
+    /// How many teams have a score limit set and reached by their round score, with the first of them in the teams'
+    /// order (0 for none). A count, not a list: the drivers ask at every step.
+    /// </summary>
+    int countTeamsWithRoundEndingScores(out int firstTeamIndex);
 
-    /// <summary>The team indices whose round score equals the highest.</summary>
-    List<int> getLeadingTeamIndices();
+    /// <summary>How many teams' round scores equal the highest, with the first of them in the teams' order.</summary>
+    int countLeadingTeams(out int firstTeamIndex);
 
     // ----- medals and messages -----
     void awardMedal(ServerLocalMemberState localMemberState, MedalConfig medalConfig);

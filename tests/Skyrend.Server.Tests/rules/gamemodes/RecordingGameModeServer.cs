@@ -273,13 +273,19 @@ sealed class RecordingGameModeServer : GameModeDriverServer
     public void checkForLeaderChange(int teamIndex, int previousScore, int newScore, int enemyPreviousScore, int enemyNewScore) =>
         leaderChecks.Add((teamIndex, previousScore, newScore, enemyPreviousScore, enemyNewScore));
 
-    public List<int> getTeamIndicesWithRoundEndingScores() =>
-        teamIndices.Where(teamIndex => scoreLimit(teamIndex) is { } limit && teams[teamIndex].state.roundScore >= limit).ToList();
+    public int countTeamsWithRoundEndingScores(out int firstTeamIndex) =>
+        countWithFirst(teamIndices.Where(teamIndex => scoreLimit(teamIndex) is { } limit && teams[teamIndex].state.roundScore >= limit).ToList(), out firstTeamIndex);
 
-    public List<int> getLeadingTeamIndices()
+    public int countLeadingTeams(out int firstTeamIndex)
     {
         int highest = teams.Values.Max(team => team.state.roundScore);
-        return teamIndices.Where(teamIndex => teams[teamIndex].state.roundScore == highest).ToList();
+        return countWithFirst(teamIndices.Where(teamIndex => teams[teamIndex].state.roundScore == highest).ToList(), out firstTeamIndex);
+    }
+
+    static int countWithFirst(List<int> teamIndices, out int firstTeamIndex)
+    {
+        firstTeamIndex = teamIndices.Count > 0 ? teamIndices[0] : 0;
+        return teamIndices.Count;
     }
 
     // ----- medals and messages -----
