@@ -233,6 +233,16 @@ public sealed partial class UdpMessenger
         if (!lentMessagePoolsByClass.ContainsKey(typeof(M))) lentMessagePoolsByClass.Add(typeof(M), new LentMessagePool(static () => new M()));
     }
 
+    /// <summary>
+    /// Reads later messages of <paramref name="messageClass"/> into reused instances made by <paramref name="create"/>,
+    /// for an owner that set the class's handler in <see cref="handlersByMessageClass"/> itself and knows it only
+    /// borrows its messages, as <see cref="registerLentMessageHandler{M}"/>'s does.
+    /// </summary>
+    internal void lendMessagesOf(Type messageClass, Func<UdpMessage> create)
+    {
+        if (!lentMessagePoolsByClass.ContainsKey(messageClass)) lentMessagePoolsByClass.Add(messageClass, new LentMessagePool(create));
+    }
+
     /// <summary>Removes every handler, the one for <see cref="InvalidRequestUdpMessage"/> included.</summary>
     public void clearMessageHandlers()
     {

@@ -23,6 +23,9 @@ public partial class NativeServerRealtimeSimulation
     public const int maxClientNotKnownStrings = 4096;
 
     public readonly Dictionary<Type, Action<ConnectedClient, UdpMessage>> handlersByMessageClass = new();
+
+    /// <summary>The classes whose handler only borrows its messages, with how to make one: each client's messenger reuses them.</summary>
+    internal readonly Dictionary<Type, Func<UdpMessage>> lentMessageFactoriesByClass = new();
     public readonly Dictionary<string, ConnectedClient> clientsByClientAccountId = new(StringComparer.Ordinal);
     public readonly Dictionary<long, ConnectedClient> clientsByClientConnectionId = new();
     public readonly List<ConnectedClient> clients = new();
@@ -121,19 +124,28 @@ public partial class NativeServerRealtimeSimulation
         return accounts.Count;
     }
 
-    /// <summary>Sets the handler of exactly <typeparamref name="MESSAGE_TYPE"/>; a later one replaces it. Register before clients connect.</summary>
+    /// <summary>Sets the handler of exactly <typeparamref name="MESSAGE_TYPE"/>, which may keep its messages; a later one replaces it. Register before clients connect.</summary>
     public void registerMessageHandler<MESSAGE_TYPE>(Action<ConnectedClient, MESSAGE_TYPE> handler) where MESSAGE_TYPE : UdpMessage
     {
         ArgumentNullException.ThrowIfNull(handler);
         handlersByMessageClass[typeof(MESSAGE_TYPE)] = (client, message) => handler(client, (MESSAGE_TYPE)message);
+        lentMessageFactoriesByClass.Remove(typeof(MESSAGE_TYPE));
+    }
+
+    /// <summary>As <see cref="registerMessageHandler{MESSAGE_TYPE}"/>, for a handler that only borrows its message: the client's messenger
+    /// reads later ones into the same instance once it has returned (<see cref="UdpMessenger.registerLentMessageHandler{M}"/>).</summary>
+    public void registerLentMessageHandler<MESSAGE_TYPE>(Action<ConnectedClient, MESSAGE_TYPE> handler) where MESSAGE_TYPE : UdpMessage, new()
+    {
+        registerMessageHandler(handler);
+        lentMessageFactoriesByClass[typeof(MESSAGE_TYPE)] = static () => new MESSAGE_TYPE();
     }
 
     void registerFrameworkMessageHandlers()
     {
         registerMessageHandler<RequestConnectionUdpMessage>(intake.handleRequestConnectionForClient);
         registerMessageHandler<ConfirmStringLibraryUdpMessage>(intake.handleConfirmStringLibrary);
-        registerMessageHandler<ClientHeartbeatResponseMessage>(handleClientHeartbeatResponse);
-        registerMessageHandler<ClientHeartbeatUdpMessage>(handleClientHeartbeat);
+        registerLentMessageHandler<ClientHeartbeatResponseMessage>(handleClientHeartbeatResponse);
+        registerLentMessageHandler<ClientHeartbeatUdpMessage>(handleClientHeartbeat);
         registerMessageHandler<CloseConnectionUdpMessage>((client, _) =>
             removeClient(client, "Connection closed.", "Server received CloseConnectionUdpMessage", null));
         registerMessageHandler<ClientWillDisconnectMessage>((client, message) =>
@@ -156,7 +168,7 @@ public partial class NativeServerRealtimeSimulation
             // Once per account: a client repeating the report cannot grow the list.
             if (!networkReportingAccountIds.Contains(client.accountId)) networkReportingAccountIds.Add(client.accountId);
         });
-        registerMessageHandler<ReliableStateUpdateConfirmedUdpMessage>(handleReliableStateUpdateConfirmed);
+        registerLentMessageHandler<ReliableStateUpdateConfirmedUdpMessage>(handleReliableStateUpdateConfirmed);
         registerMessageHandler<ReliableStateUpdateDiffOutOfSyncUdpMessage>(handleReliableStateUpdateDiffOutOfSync);
         registerMessageHandler<ReceivedStateCreationUdpMessage>((client, message) =>
         {

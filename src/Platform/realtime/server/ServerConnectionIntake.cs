@@ -491,6 +491,8 @@ internal sealed class ServerConnectionIntake
             messenger.handlersByMessageClass[messageClass] = message => dispatchClientMessage(client, handler, message);
         }
 
+        foreach (var (messageClass, create) in host.lentMessageFactoriesByClass) messenger.lendMessagesOf(messageClass, create);
+
         if (host.clientsByClientConnectionId.Count != host.clients.Count)
         {
             string text = string.Format(CultureInfo.InvariantCulture, "clientsByClientKey and clients is out of sync (before) {0} {1}, accountId = {2}, connectionId = {3}",
