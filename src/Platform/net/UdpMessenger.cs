@@ -365,24 +365,32 @@ public sealed partial class UdpMessenger
     }
 
     /// <summary>The send rate, the queue and the pending and unacknowledged counts of every channel, one per line.</summary>
-    public string getDebugInfoString()
+    public string getDebugInfoString() => appendDebugInfo(new StringBuilder()).ToString();
+
+    /// <summary><see cref="getDebugInfoString"/>'s text written at the end of <paramref name="text"/>, with nothing else made once the messenger has sorted its channels' names once.</summary>
+    public StringBuilder appendDebugInfo(StringBuilder text)
     {
-        var text = new StringBuilder();
         var invariant = CultureInfo.InvariantCulture;
-        text.Append("MB/s: ").Append((getBytesSentPerSecond() / 1_000_000f).ToString("F2", invariant)).Append('\n');
-        text.Append("Pending Envelope: ").Append(pendingMessageEnvelopes.Count).Append('\n');
-        text.Append("Unseq: Pending Receive: ").Append(unsequencedPendingReliableMessagesState.pendingReceivedReliableMessages.Count).Append('\n');
-        text.Append("Unseq: Unack: ").Append(unsequencedPendingReliableMessagesState.unacknowledgedReliableMessages.Count).Append('\n');
-        var sequenceIds = new List<string>(pendingReliableMessagesStatesBySequenceId.Keys);
+        text.Append(invariant, $"MB/s: {getBytesSentPerSecond() / 1_000_000f:F2}\n");
+        text.Append(invariant, $"Pending Envelope: {pendingMessageEnvelopes.Count}\n");
+        text.Append(invariant, $"Unseq: Pending Receive: {unsequencedPendingReliableMessagesState.pendingReceivedReliableMessages.Count}\n");
+        text.Append(invariant, $"Unseq: Unack: {unsequencedPendingReliableMessagesState.unacknowledgedReliableMessages.Count}\n");
+        var sequenceIds = sortedSequenceIds;
+        sequenceIds.Clear();
+        sequenceIds.AddRange(pendingReliableMessagesStatesBySequenceId.Keys);
         sequenceIds.Sort(StringComparer.Ordinal);
         foreach (string sequenceId in sequenceIds)
         {
             var state = pendingReliableMessagesStatesBySequenceId[sequenceId];
-            text.Append(sequenceId).Append(": Pending Receive: ").Append(state.pendingReceivedReliableMessages.Count).Append('\n');
-            text.Append(sequenceId).Append(": Unack: ").Append(state.unacknowledgedReliableMessages.Count).Append('\n');
+            text.Append(sequenceId).Append(": Pending Receive: ").Append(invariant, $"{state.pendingReceivedReliableMessages.Count}\n");
+            text.Append(sequenceId).Append(": Unack: ").Append(invariant, $"{state.unacknowledgedReliableMessages.Count}\n");
         }
-        return text.ToString();
+        sequenceIds.Clear();
+        return text;
     }
+
+    /// <summary>The channels' names, sorted for <see cref="appendDebugInfo"/> and emptied after it.</summary>
+    private readonly List<string> sortedSequenceIds = new();
 
     public void emitClientEnvelopeContainerMetricsReport(Action<string, OrderedDictionary<string, object>> metricsCollector) =>
         udpMessengerStats.emitEnvelopeContainerMetricsReport(connectionId, metricsCollector);

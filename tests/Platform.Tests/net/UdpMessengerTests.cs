@@ -111,10 +111,14 @@ public sealed class UdpMessengerTests : MessengerTestBase
         messenger.sendMessage(new TestReliableMessage { channel = null });
         messenger.receiveMessage(new UdpMessageEnvelope { messageIndex = 1 }, new TestReliableMessage { channel = "zeta" });
 
-        Assert.Equal(
-            "MB/s: 0.00\nPending Envelope: 4\nUnseq: Pending Receive: 0\nUnseq: Unack: 1\n" +
-            "alpha: Pending Receive: 0\nalpha: Unack: 1\nzeta: Pending Receive: 1\nzeta: Unack: 1\n",
-            messenger.getDebugInfoString());
+        const string expected = "MB/s: 0.00\nPending Envelope: 4\nUnseq: Pending Receive: 0\nUnseq: Unack: 1\n" +
+                                "alpha: Pending Receive: 0\nalpha: Unack: 1\nzeta: Pending Receive: 1\nzeta: Unack: 1\n";
+        Assert.Equal(expected, messenger.getDebugInfoString());
+        // Written after a builder's text, again and again: the same lines each time.
+        var text = new System.Text.StringBuilder("before\n");
+        messenger.appendDebugInfo(text);
+        messenger.appendDebugInfo(text);
+        Assert.Equal("before\n" + expected + expected, text.ToString());
     }
 
     [Fact]

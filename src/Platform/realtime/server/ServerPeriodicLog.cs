@@ -13,6 +13,12 @@ internal sealed class ServerPeriodicLog
 
     internal ServerPeriodicLog(NativeServerRealtimeSimulation host) => this.host = host;
 
+    /// <summary>The line's text, written again for each line: only the finished text is a new string.</summary>
+    readonly StringBuilder text = new();
+
+    /// <summary>The line's fields, filled again for each line; the Lua table made from them is new each time.</summary>
+    readonly Dictionary<string, object?> fields = new(32, StringComparer.Ordinal);
+
     /// <summary>Unscaled seconds since the last periodic match log.</summary>
     internal float timeSinceLastPeriodicLog { get; private set; }
 
@@ -29,21 +35,24 @@ internal sealed class ServerPeriodicLog
     internal void write()
     {
         var invariant = CultureInfo.InvariantCulture;
-        var text = new StringBuilder();
+        // Each value is formatted into the text in place (the invariant culture's, as string.Format gave it): no
+        // boxes, no piece of text of its own.
+        text.Clear();
+        text.Append("Match periodic log: clients:\n");
         double now = host.processClock();
         double unixNow = host.unixClock();
         float clientToServerSum = 0f, serverToClientSum = 0f;
         foreach (var client in host.clients)
         {
-            text.Append(string.Format(invariant, "Client: connectionId = {0}, accountId = {1}", client.connectionId, client.accountId)).Append('\n');
-            text.Append(string.Format(invariant, "   timeSinceReceivedHeartbeatResponse: {0}", now - client.lastReceivedHeartbeatResponseProcessTime)).Append('\n');
-            text.Append(string.Format(invariant, "   timeSinceReceivedHeartbeatRequest: {0}", now - client.lastReceivedHeartbeatRequestProcessTime)).Append('\n');
-            text.Append(string.Format(invariant, "   totalHeartbeatRequestsSent: {0}", client.totalHeartbeatRequestsSent)).Append('\n');
-            text.Append(string.Format(invariant, "   totalHeartbeatResponsesReceived: {0}", client.totalHeartbeatResponsesReceived)).Append('\n');
-            text.Append(string.Format(invariant, "   timeSinceReceived: {0} ", unixNow - client.messenger.lastReceivedUnixTime)).Append('\n');
-            text.Append(string.Format(invariant, "   averageClientToServerRoundTripTime: {0} ", client.averageClientToServerRoundTripTime)).Append('\n');
-            text.Append(string.Format(invariant, "   averageServerToClientRoundTripTime: {0} ", client.averageServerToClientRoundTripTime)).Append('\n');
-            text.Append("   Messenger debug info ").Append(client.messenger.getDebugInfoString()).Append('\n');
+            text.Append(invariant, $"Client: connectionId = {client.connectionId}, accountId = {client.accountId}\n");
+            text.Append(invariant, $"   timeSinceReceivedHeartbeatResponse: {now - client.lastReceivedHeartbeatResponseProcessTime}\n");
+            text.Append(invariant, $"   timeSinceReceivedHeartbeatRequest: {now - client.lastReceivedHeartbeatRequestProcessTime}\n");
+            text.Append(invariant, $"   totalHeartbeatRequestsSent: {client.totalHeartbeatRequestsSent}\n");
+            text.Append(invariant, $"   totalHeartbeatResponsesReceived: {client.totalHeartbeatResponsesReceived}\n");
+            text.Append(invariant, $"   timeSinceReceived: {unixNow - client.messenger.lastReceivedUnixTime} \n");
+            text.Append(invariant, $"   averageClientToServerRoundTripTime: {client.averageClientToServerRoundTripTime} \n");
+            text.Append(invariant, $"   averageServerToClientRoundTripTime: {client.averageServerToClientRoundTripTime} \n");
+            client.messenger.appendDebugInfo(text.Append("   Messenger debug info ")).Append('\n');
             clientToServerSum += client.averageClientToServerRoundTripTime;
             serverToClientSum += client.averageServerToClientRoundTripTime;
         }
@@ -58,27 +67,27 @@ internal sealed class ServerPeriodicLog
             else players++;
         }
         float divisor = Math.Max(1, host.clients.Count);
-        var fields = new Dictionary<string, object?>
-        {
-            ["debugName"] = host.getDebugName(),
-            ["timeSinceLastPeriodicLog"] = timeSinceLastPeriodicLog,
-            ["clientCount"] = host.clients.Count,
-            ["memberCount"] = host.matchData.members.Count,
-            ["memberPlayerCount"] = players,
-            ["memberBotCount"] = bots,
-            ["memberSpectatorCount"] = spectators,
-            ["simulationTime"] = host.simulationTime,
-            ["unscaledSimulationTime"] = host.unscaledSimulationTime,
-            ["replaySizeMegabytes"] = (host.replayMemoryStream.CanSeek ? host.replayMemoryStream.Length : 0) / 1_000_000,
-            ["averageUpdateDuration"] = host.averageUpdateDuration,
-            ["averageDurationBetweenUpdates"] = host.averageDurationBetweenUpdates,
-            ["highUpdateInterval"] = host.updateIntervalBuffer.getMax(),
-            ["overallAverageClientToServerRoundTripTime"] = clientToServerSum / divisor,
-            ["overallAverageServerToClientRoundTripTime"] = serverToClientSum / divisor,
-            ["targetFrameRate"] = Engine.Application.targetFrameRate,
-        };
+        // The values are boxed, as the fields have always been handed on; the map they go in is the same each time.
+        fields.Clear();
+        fields["debugName"] = host.getDebugName();
+        fields["timeSinceLastPeriodicLog"] = timeSinceLastPeriodicLog;
+        fields["clientCount"] = host.clients.Count;
+        fields["memberCount"] = host.matchData.members.Count;
+        fields["memberPlayerCount"] = players;
+        fields["memberBotCount"] = bots;
+        fields["memberSpectatorCount"] = spectators;
+        fields["simulationTime"] = host.simulationTime;
+        fields["unscaledSimulationTime"] = host.unscaledSimulationTime;
+        fields["replaySizeMegabytes"] = (host.replayMemoryStream.CanSeek ? host.replayMemoryStream.Length : 0) / 1_000_000;
+        fields["averageUpdateDuration"] = host.averageUpdateDuration;
+        fields["averageDurationBetweenUpdates"] = host.averageDurationBetweenUpdates;
+        fields["highUpdateInterval"] = host.updateIntervalBuffer.getMax();
+        fields["overallAverageClientToServerRoundTripTime"] = clientToServerSum / divisor;
+        fields["overallAverageServerToClientRoundTripTime"] = serverToClientSum / divisor;
+        fields["targetFrameRate"] = Engine.Application.targetFrameRate;
         host.addMatchPeriodicLogFields(fields);
-        host.logInfo("Match periodic log: clients:\n" + text, fields);
+        host.logInfo(text.ToString(), fields);
+        fields.Clear();
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using NLua;
 
 namespace Platform.Tests.Realtime.Server;
@@ -75,6 +76,53 @@ public sealed class ServerMetricsTests
         LuaTable fields = fixture.fieldsOf(line["info: ".Length..])!;
         Assert.Equal(0.25, LuaExtensions.toDouble(fields.get("overallAverageClientToServerRoundTripTime")), 1e-6);
         Assert.Equal(0.5, LuaExtensions.toDouble(fields.get("overallAverageServerToClientRoundTripTime")), 1e-6);
+    }
+
+    // The whole line by hand, its figures chosen to print exactly; a second line right after it, with the text and
+    // fields written again into what the first used, reads the same.
+    [Fact]
+    public void The_periodic_log_line_reads_its_clients_figures_in_the_invariant_culture_and_the_next_line_reads_only_its_own()
+    {
+        using var fixture = new ServerHostFixture();
+        fixture.connect(fixture.client("a1", 21));
+        var connected = fixture.host.clientsByClientAccountId["a1"];
+        fixture.now = 200.0;
+        fixture.unixNow = 1_000_100.0;
+        connected.lastReceivedHeartbeatResponseProcessTime = 198.5;
+        connected.lastReceivedHeartbeatRequestProcessTime = 199.75;
+        connected.totalHeartbeatRequestsSent = 7;
+        connected.totalHeartbeatResponsesReceived = 6;
+        connected.messenger.lastReceivedUnixTime = 1_000_099.875;
+        connected.averageClientToServerRoundTripTime = 0.25f;
+        connected.averageServerToClientRoundTripTime = 0.5f;
+        string expected = "info: Match periodic log: clients:\n"
+                          + "Client: connectionId = 21, accountId = a1\n"
+                          + "   timeSinceReceivedHeartbeatResponse: 1.5\n"
+                          + "   timeSinceReceivedHeartbeatRequest: 0.25\n"
+                          + "   totalHeartbeatRequestsSent: 7\n"
+                          + "   totalHeartbeatResponsesReceived: 6\n"
+                          + "   timeSinceReceived: 0.125 \n"
+                          + "   averageClientToServerRoundTripTime: 0.25 \n"
+                          + "   averageServerToClientRoundTripTime: 0.5 \n"
+                          + "   Messenger debug info " + connected.messenger.getDebugInfoString() + "\n";
+
+        var savedCulture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            fixture.host.writePeriodicLog();
+            connected.totalHeartbeatRequestsSent = 8;
+            fixture.host.writePeriodicLog();
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = savedCulture;
+        }
+
+        var lines = fixture.logs().Where(text => text.StartsWith("info: Match periodic log: clients:\n", StringComparison.Ordinal)).TakeLast(2).ToList();
+        Assert.Equal([expected, expected.Replace("RequestsSent: 7", "RequestsSent: 8", StringComparison.Ordinal)], lines);
+        LuaTable fields = fixture.fieldsOf(lines[1]["info: ".Length..])!;
+        Assert.Equal((1.0, 0.25), (LuaExtensions.toDouble(fields.get("clientCount")), LuaExtensions.toDouble(fields.get("overallAverageClientToServerRoundTripTime"))));
     }
 
     [Theory]
