@@ -230,6 +230,104 @@ public class SceneryRayTreeTests : PhysicsTestBase
         Assert.True(total > 20, $"only {total} hits: the rays should meet the bodies");
     }
 
+    /// <summary>
+    /// Each a bundle of casts from a caster's body at the origin: the first cast, a change (or none), then a cast that
+    /// must meet the body "far" (or its shed part "part"), which the first one left out of its reach.
+    /// </summary>
+    public static TheoryData<string> reachCases => new()
+    {
+        "a body whose centre lies beyond the reach and its near face within",
+        "a longer ray after a shorter one",
+        "a ray from another origin",
+        "a sphere whose radius reaches a body the ray of that length does not",
+        "a body moved into the reach between two rays",
+        "a part shed into the reach between two rays",
+        "a body touching the reach within a float, far from the world's origin",
+    };
+
+    [Theory]
+    [MemberData(nameof(reachCases))]
+    public void ABundleOfCastsFromOneOriginMeetsEveryBodyWithinEachCastsOwnReach(string change)
+    {
+        // Within a bundle the search tests only the bodies within the bundle's reach of its origin: each case is a way
+        // the first cast's reach could leave out a body a later cast meets.
+        Vector3 origin = change.StartsWith("a body touching", StringComparison.Ordinal) ? new Vector3(5000.3f, 1200.7f, -4100.1f) : Vector3.Zero;
+        Vector3 along = change.StartsWith("a body touching", StringComparison.Ordinal) ? Vector3.Normalize(new Vector3(1f, 0.37f, -0.81f)) : Vector3.UnitX;
+        Rigidbody caster = ball(origin, 2f, "caster");
+        caster.useGravity = false;
+        for (int i = 0; i < 12; i++)
+        {
+            // Other bodies around, so that the far one shares its vector of boxes with some.
+            Rigidbody other = ball(origin + new Vector3(300f * (i - 6), 400f, 200f * (i % 3)), 3f, "other-" + i);
+            other.useGravity = false;
+        }
+
+        Rigidbody far = ball(origin + new Vector3(3000f, 0f, 0f), 1f, "far-hull");
+        far.useGravity = false;
+        BoxCollider farBox = box(far.position, new Vector3(400f, 10f, 10f), "far");
+        farBox.transform.SetParent(far.transform, true);
+        BoxCollider part = box(far.position + new Vector3(0f, 30f, 0f), new Vector3(4f, 4f, 4f), "part");
+        part.transform.SetParent(far.transform, true);
+        // Places the body's near face on the line at x.
+        void placeNearFaceAt(float x, float y = 0f) => far.transform.position = origin + new Vector3(x + 200f, y, 0f);
+        var hits = new List<RaycastHit>();
+        string expected = "far";
+        Func<List<RaycastHit>, int> last = list => Physics.RaycastAll(origin, along, list, 1000f);
+        Physics.beginQueryBundle();
+        try
+        {
+            switch (change)
+            {
+                case "a body whose centre lies beyond the reach and its near face within":
+                    placeNearFaceAt(990f);
+                    Physics.RaycastAll(origin, along, hits, 1000f);
+                    break;
+                case "a longer ray after a shorter one":
+                    placeNearFaceAt(990f);
+                    Physics.RaycastAll(origin, along, hits, 100f);
+                    break;
+                case "a ray from another origin":
+                    placeNearFaceAt(990f);
+                    Physics.RaycastAll(origin + new Vector3(0f, 0f, -3000f), along, hits, 1000f);
+                    break;
+                case "a sphere whose radius reaches a body the ray of that length does not":
+                    // The ray reaches a little farther than the sphere, whose every query a reach would otherwise serve.
+                    placeNearFaceAt(1010f);
+                    Physics.RaycastAll(origin, along, hits, 1005f);
+                    Assert.DoesNotContain("far", hits.Select(hit => hit.collider.name));
+                    last = list => Physics.SphereCastAll(origin, 30f, along, list, 1000f);
+                    break;
+                case "a body moved into the reach between two rays":
+                    Physics.RaycastAll(origin, along, hits, 1000f);
+                    placeNearFaceAt(500f);
+                    break;
+                case "a part shed into the reach between two rays":
+                    Physics.RaycastAll(origin, along, hits, 1000f);
+                    part.transform.SetParent(null, true);
+                    part.transform.position = origin + new Vector3(600f, 0f, 0f);
+                    part.gameObject.AddComponent<Rigidbody>().useGravity = false;
+                    expected = "part";
+                    break;
+                case "a body touching the reach within a float, far from the world's origin":
+                    // The ray ends a millimetre inside the face, along a slant, where every float step is half a millimetre.
+                    far.transform.rotation = Rotations.LookRotation(along, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+                    far.transform.position = origin + along * (1000f - 0.001f + 200f);
+                    Physics.RaycastAll(origin, along, hits, 1000f);
+                    break;
+            }
+
+            int total = 0;
+            assertSame(change, last, ref total);
+            hits.Clear();
+            last(hits);
+            Assert.Contains(expected, hits.Select(hit => hit.collider.name));
+        }
+        finally
+        {
+            Physics.endQueryBundle();
+        }
+    }
+
     [Fact]
     public void StaticScenerySeenWhereItIsAfterMovingDisablingAndAdding()
     {
