@@ -14,8 +14,6 @@ internal sealed partial class PhysicsWorld
     bool queryHitsTriggers;
     long judgementRound = 1;
     int openBundles;
-    // Rises as each outermost bundle opens: what a search keeps for one bundle is known by it.
-    long bundleSerial;
     bool sharedRoundOpen;
     int sharedJudgementMask;
     bool sharedJudgementTriggers;
@@ -264,10 +262,7 @@ internal sealed partial class PhysicsWorld
     /// each collider the same answer for the whole bundle: a bot's probes all start inside its own aircraft, whose
     /// colliders every probe would judge anew.
     /// </summary>
-    internal void beginQueryBundle() => bundleSerial += openBundles++ == 0 ? 1 : 0;
-
-    /// <summary>The open bundle's number (see <see cref="beginQueryBundle"/>), or 0 outside any bundle.</summary>
-    internal long openQueryBundle => openBundles > 0 ? bundleSerial : 0;
+    internal void beginQueryBundle() => openBundles++;
 
     internal void endQueryBundle()
     {

@@ -61,7 +61,7 @@ internal sealed class SceneryRayTree
     int groupCount;
     // The groups' boxes, one array per bound, padded to whole vectors: every ray tests every group's box, a vector
     // of them at a time.
-    readonly BoxLanes groupBoxes = new();
+    float[] groupMinX = [], groupMinY = [], groupMinZ = [], groupMaxX = [], groupMaxY = [], groupMaxZ = [];
 
     struct Group
     {
@@ -132,7 +132,6 @@ internal sealed class SceneryRayTree
     internal void build(List<Collider> colliders)
     {
         builds++;
-        groupBoxChanges++;
         groupsCheckedAtBodyMoves = -1;
         gathered.Clear();
         dynamicShapes.Clear();
@@ -210,7 +209,13 @@ internal sealed class SceneryRayTree
         groupList.CopyTo(groups);
         // What the last build left past the new ends goes, so the tree holds no body or collider it no longer lists.
         if (previousGroups > groupCount) Array.Clear(groups, groupCount, previousGroups - groupCount);
-        groupBoxes.reserve(groupCount);
+        int padded = (groupCount + Vector256<float>.Count - 1) / Vector256<float>.Count * Vector256<float>.Count;
+        groupMinX = atLeast(groupMinX, padded);
+        groupMinY = atLeast(groupMinY, padded);
+        groupMinZ = atLeast(groupMinZ, padded);
+        groupMaxX = atLeast(groupMaxX, padded);
+        groupMaxY = atLeast(groupMaxY, padded);
+        groupMaxZ = atLeast(groupMaxZ, padded);
         for (int g = 0; g < groupCount; g++) groups[g].end = runs[groups[g].runEnd];
         runStarts = atLeast(runStarts, runs.Count);
         runs.CopyTo(runStarts);
@@ -562,12 +567,6 @@ internal sealed class SceneryRayTree
             }
         }
 
-        walkGroups(in ray, w, m, ref leaf);
-    }
-
-    /// <summary>The shapes of the other bodies' groups whose boxes, widened by <paramref name="w"/>, the ray enters before the bound.</summary>
-    void walkGroups<TLeaf>(in SlabRay ray, float w, float m, ref TLeaf leaf) where TLeaf : struct, ILeaf
-    {
         Group[] all = groups;
         int count = groupCount;
         if (groupsCheckedAtBodyMoves != bodyMoves || groupsCheckedAtShapeMoves != shapeMoves)
@@ -588,29 +587,8 @@ internal sealed class SceneryRayTree
             for (int k = 0; k < steadyCandidateCount; k++)
             {
                 int g = candidates[k];
-                if (slab(in ray, groupBoxes.minX[g] - w, groupBoxes.minY[g] - w, groupBoxes.minZ[g] - w, groupBoxes.maxX[g] + w, groupBoxes.maxY[g] + w,
-                        groupBoxes.maxZ[g] + w))
+                if (slab(in ray, groupMinX[g] - w, groupMinY[g] - w, groupMinZ[g] - w, groupMaxX[g] + w, groupMaxY[g] + w, groupMaxZ[g] + w))
                     searchGroup(ref all[g], in ray, m, ref leaf);
-            }
-
-            return;
-        }
-
-        long bundle = judge.openQueryBundle;
-        if (bundle != 0)
-        {
-            // Within a bundle, only the groups within its reach of the origin, in their order.
-            if (!reachCullHolds(bundle, in ray, w)) cullByReach(bundle, in ray, w);
-            int[] near = reachGroups;
-            int nearCount = reachCount;
-            for (int first = 0; first < nearCount; first += Vector256<float>.Count)
-            {
-                uint entered = enteredBoxes(reachBoxes, first, in ray, w);
-                for (; entered != 0; entered &= entered - 1)
-                {
-                    int k = first + BitOperations.TrailingZeroCount(entered);
-                    if (k < nearCount) searchGroup(ref all[near[k]], in ray, m, ref leaf);
-                }
             }
 
             return;
@@ -618,46 +596,13 @@ internal sealed class SceneryRayTree
 
         for (int first = 0; first < count; first += Vector256<float>.Count)
         {
-            uint entered = enteredBoxes(groupBoxes, first, in ray, w);
+            uint entered = enteredGroups(first, in ray, w);
             for (; entered != 0; entered &= entered - 1)
             {
                 int g = first + BitOperations.TrailingZeroCount(entered);
                 if (g < count) searchGroup(ref all[g], in ray, m, ref leaf);
             }
         }
-    }
-
-    // Rises whenever a group's box is made again and at every build: a cull by reach holds only while it stands.
-    long groupBoxChanges;
-
-    // The groups of one bundle of queries from one origin (a bot's probes all start at its centre) whose boxes,
-    // widened as its queries widen them, lie within the reach of its longest query so far, with their boxes copied in
-    // their order into arrays of their own: a later query of the bundle from that origin, with that widening and no
-    // longer reach, tests these boxes alone. A box farther from the origin than a query's bound cannot be entered
-    // before it, so the same groups are entered in the same order as in the walk over every group.
-    int[] reachGroups = [];
-    readonly BoxLanes reachBoxes = new();
-    int reachCount;
-    long reachBundle;
-    long reachAtBoxChanges = -1;
-    float reachOriginX, reachOriginY, reachOriginZ, reachWidening, reachLength;
-
-    bool reachCullHolds(long bundle, in SlabRay ray, float w) =>
-        bundle == reachBundle && groupBoxChanges == reachAtBoxChanges && ray.ox == reachOriginX && ray.oy == reachOriginY && ray.oz == reachOriginZ
-        && w == reachWidening && ray.maxLambda <= reachLength;
-
-    void cullByReach(long bundle, in SlabRay ray, float w)
-    {
-        reachGroups = atLeast(reachGroups, groupCount);
-        int n = reachBoxes.keepWithinReach(groupBoxes, groupCount, ray.ox, ray.oy, ray.oz, w, ray.maxLambda, reachGroups);
-        reachCount = n;
-        reachBundle = bundle;
-        reachAtBoxChanges = groupBoxChanges;
-        reachOriginX = ray.ox;
-        reachOriginY = ray.oy;
-        reachOriginZ = ray.oz;
-        reachWidening = w;
-        reachLength = ray.maxLambda;
     }
 
     // The groups a filter whose answers hold while the world's structure stands may take (every group it does not turn
@@ -692,20 +637,20 @@ internal sealed class SceneryRayTree
     }
 
     /// <summary>
-    /// Of the vector of boxes from <paramref name="first"/>, those which, widened by <paramref name="w"/>, the ray
+    /// Of the vector of groups from <paramref name="first"/>, those whose boxes widened by <paramref name="w"/> the ray
     /// enters before the bound, one bit each: the scalar <see cref="slab"/>'s arithmetic in every lane, so the same
     /// groups are entered.
     /// </summary>
-    static uint enteredBoxes(BoxLanes boxes, int first, in SlabRay ray, float w)
+    uint enteredGroups(int first, in SlabRay ray, float w)
     {
-        float[] minX = boxes.minX, minY = boxes.minY, minZ = boxes.minZ, maxX = boxes.maxX, maxY = boxes.maxY, maxZ = boxes.maxZ;
         if (!Vector256.IsHardwareAccelerated)
         {
             uint bits = 0;
             for (int i = 0; i < Vector256<float>.Count; i++)
             {
                 int g = first + i;
-                if (slab(in ray, minX[g] - w, minY[g] - w, minZ[g] - w, maxX[g] + w, maxY[g] + w, maxZ[g] + w)) bits |= 1u << i;
+                if (slab(in ray, groupMinX[g] - w, groupMinY[g] - w, groupMinZ[g] - w, groupMaxX[g] + w, groupMaxY[g] + w, groupMaxZ[g] + w))
+                    bits |= 1u << i;
             }
 
             return bits;
@@ -713,9 +658,9 @@ internal sealed class SceneryRayTree
 
         Vector256<float> wide = Vector256.Create(w);
         var lanes = new SlabLanes { enter = Vector256<float>.Zero, leave = Vector256.Create(ray.maxLambda), inside = Vector256<float>.AllBitsSet };
-        axis(minX, maxX, first, wide, ray.ox, ray.ix, ref lanes);
-        axis(minY, maxY, first, wide, ray.oy, ray.iy, ref lanes);
-        axis(minZ, maxZ, first, wide, ray.oz, ray.iz, ref lanes);
+        axis(groupMinX, groupMaxX, first, wide, ray.ox, ray.ix, ref lanes);
+        axis(groupMinY, groupMaxY, first, wide, ray.oy, ray.iy, ref lanes);
+        axis(groupMinZ, groupMaxZ, first, wide, ray.oz, ray.iz, ref lanes);
         return (Vector256.LessThanOrEqual(lanes.enter, lanes.leave) & lanes.inside).ExtractMostSignificantBits();
     }
 
@@ -822,7 +767,6 @@ internal sealed class SceneryRayTree
         group.position = data.Position;
         group.orientation = data.Orientation;
         group.shapeMoves = shapeMoves;
-        groupBoxChanges++;
         JVector min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
         for (int i = group.start; i < group.end; i++)
         {
@@ -831,12 +775,12 @@ internal sealed class SceneryRayTree
             max = JVector.Max(max, b.Max);
         }
 
-        groupBoxes.minX[g] = min.X - margin;
-        groupBoxes.minY[g] = min.Y - margin;
-        groupBoxes.minZ[g] = min.Z - margin;
-        groupBoxes.maxX[g] = max.X + margin;
-        groupBoxes.maxY[g] = max.Y + margin;
-        groupBoxes.maxZ[g] = max.Z + margin;
+        groupMinX[g] = min.X - margin;
+        groupMinY[g] = min.Y - margin;
+        groupMinZ[g] = min.Z - margin;
+        groupMaxX[g] = max.X + margin;
+        groupMaxY[g] = max.Y + margin;
+        groupMaxZ[g] = max.Z + margin;
     }
 
     /// <summary>Whether the ray enters the box at a parameter no larger than the bound (an infinite inverse component is an axis-parallel ray).</summary>
