@@ -46,7 +46,9 @@ sealed class SpareStepNestedRecords : FlightStepStateSpares
         offered.bayList = list;
         offered.freeEntries.Clear();
         if (map == null) return offered;
-        foreach (var entry in map.Values)
+        // The pairs, not the values: a map's value collection is an object of its own the first time it is asked for,
+        // and most maps walked here (a diff's, a blend's) are new.
+        foreach (var (_, entry) in map)
         {
             if (!ReferenceEquals(entry, CannonVehicleState.defaultState) && !hasEntry(input.cannonStatesBySlotIndex, entry)
                 && !record.anyHeldState(into, entry, static (held, e) => held is VehicleState v && hasEntry(v.cannonStatesBySlotIndex, e)))
@@ -60,7 +62,7 @@ sealed class SpareStepNestedRecords : FlightStepStateSpares
     static bool hasEntry(Dictionary<byte, CannonVehicleState>? map, CannonVehicleState entry)
     {
         if (map == null) return false;
-        foreach (var held in map.Values)
+        foreach (var (_, held) in map)
         {
             if (ReferenceEquals(held, entry)) return true;
         }

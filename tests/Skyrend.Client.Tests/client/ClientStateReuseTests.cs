@@ -214,6 +214,23 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void AWarmStepMakesNothingWhileAHeldStatesMapIsOneNoCheckHasWalkedYet()
+    {
+        var (built, record) = flying();
+        firesCannons(built, record);
+        for (int i = 0; i < 6; i++) frame(built, record);
+        // The diff base with a map and entries of its own, as a diff's read makes them: the step's look for its spare's
+        // entries in the held states walks that map for the first time.
+        var based = ((VehicleState)record.currentUpdatedState).copy();
+        based.cannonStatesBySlotIndex = based.cannonStatesBySlotIndex.ToDictionary(pair => pair.Key, pair => pair.Value.copy());
+        record.simulationStateForServerStateVersion = based;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        built.updateStates(step);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     /// <summary>Who may share the map of the state the step is about to be written into (the one shown two frames before).</summary>
     /// <summary>A copy of <paramref name="spare"/> with a map of its own that holds the spare's entries.</summary>
     static VehicleState withItsEntries(VehicleState spare)
