@@ -317,7 +317,7 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
         var element = built.vehicleControllerElementsById[5];
         frame(built, record);
         built.perspectiveVehicleData = new PerspectiveVehicleData(element.combinedVehicleState!, new(), element);
-        var snapshot = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ).perspectiveVehicleFrameData!;
+        var snapshot = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ)!;
         var kept = snapshot.state;
         var keptAircraft = kept.aircraftState;
         byte[] keptBytes = bytes(kept);
