@@ -231,6 +231,69 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    /// <summary>A frame whose blend makes its cannon map anew, as every blend did before its spins went into the step's map.</summary>
+    static VehicleState frameBlendingIntoANewMap(SkyrendNativeClientRealtimeSimulation client, ClientSimulationState record)
+    {
+        client.updateStates(step);
+        client.vehicleControllerElementsById[record.id].combinedVehicleState!.freshFlightStepCannonMap = null;
+        client.interpolateStates(step);
+        return (VehicleState)record.state;
+    }
+
+    [Fact]
+    public void TheBlendsSpinsGoIntoTheMapItsStepMadeWithTheValuesOfANewBlend()
+    {
+        var (reusing, reused) = flying();
+        var (making, made) = flying();
+        firesCannons(reusing, reused);
+        firesCannons(making, made);
+        for (int i = 0; i < 8; i++)
+        {
+            reusing.updateStates(step);
+            var stepMap = ((VehicleState)reused.currentUpdatedState).cannonStatesBySlotIndex;
+            reusing.interpolateStates(step);
+            var shown = (VehicleState)reused.state;
+            var expected = frameBlendingIntoANewMap(making, made);
+            Assert.Equal(bytes(expected), bytes(shown));
+            Assert.Same(stepMap, shown.cannonStatesBySlotIndex);
+            Assert.InRange(shown.cannonStatesBySlotIndex.Values.First().spinUpPercent, 0.001f, 0.99f);
+        }
+
+        // Spinning up, a warm frame's steps and blends make nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        frame(reusing, reused);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>Who may hold the cannon map a step has just made, besides the state the step made.</summary>
+    public static TheoryData<string, Action<ClientSimulationState, VehicleState>> stepMapHolders => new()
+    {
+        { "a copy shown", (record, stepped) => record.state = stepped.copy() },
+        { "the diff base, a copy", (record, stepped) => record.simulationStateForServerStateVersion = stepped.copy() },
+        { "an input entry, a copy", (record, stepped) => record.inputHistoryBuffer.Add(new BufferedSimulationState<SimulationState>(stepped.copy(), 0f)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(stepMapHolders))]
+    public void AStepsCannonMapSomebodyElseHoldsKeepsItsSpinsThroughTheBlend(string holder, Action<ClientSimulationState, VehicleState> hold)
+    {
+        var (built, record) = flying();
+        firesCannons(built, record);
+        for (int i = 0; i < 4; i++) frame(built, record);
+        built.updateStates(step);
+        var stepped = (VehicleState)record.currentUpdatedState;
+        var map = stepped.cannonStatesBySlotIndex;
+        var entries = map.ToArray();
+        float[] spins = entries.Select(e => e.Value.spinUpPercent).ToArray();
+        hold(record, stepped);
+        built.interpolateStates(step);
+
+        Assert.NotSame(map, ((VehicleState)record.currentUpdatedState).cannonStatesBySlotIndex);
+        Assert.Equal(entries, map.ToArray());
+        Assert.Equal(spins, entries.Select(e => e.Value.spinUpPercent).ToArray());
+        Assert.True(spins.Length > 0, holder);
+    }
+
     /// <summary>Who may share the map of the state the step is about to be written into (the one shown two frames before).</summary>
     /// <summary>A copy of <paramref name="spare"/> with a map of its own that holds the spare's entries.</summary>
     static VehicleState withItsEntries(VehicleState spare)
