@@ -39,5 +39,5 @@ public class TargetingBenchmarks
 
     [Benchmark]
     public PerspectiveVehicleFrameData? processPerspectiveVehicle() =>
-        client.processPerspectiveVehicle(client.perspectiveVehicleData, Vectors.forward).perspectiveVehicleFrameData;
+        client.processPerspectiveVehicle(client.perspectiveVehicleData, Vectors.forward);
 }

@@ -77,7 +77,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
         }
 
         perspectiveVehicleFrameDataMetric.beginTimeValue("ProcessPerspectiveVehicle");
-        var perspectiveFrameData = processPerspectiveVehicle(perspectiveData, camera.forward).perspectiveVehicleFrameData;
+        var perspectiveFrameData = processPerspectiveVehicle(perspectiveData, camera.forward);
         perspectiveVehicleFrameDataMetric.endTimeValue();
         if (perspectiveData != null && perspectiveFrameData != null) perspectiveData.update(deltaTimeSeconds, perspectiveFrameData);
 

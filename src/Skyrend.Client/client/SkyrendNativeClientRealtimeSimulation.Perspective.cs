@@ -6,12 +6,6 @@ namespace Skyrend;
 // the HUD, Lua and the tests use.
 public partial class SkyrendNativeClientRealtimeSimulation
 {
-    /// <summary>What the perspective step of a frame gives: the snapshot, none without a perspective vehicle.</summary>
-    internal sealed class ProcessPerspectiveVehicleResults
-    {
-        public PerspectiveVehicleFrameData? perspectiveVehicleFrameData;
-    }
-
     public PerspectiveVehicleData? perspectiveVehicleData
     {
         get => perspective.perspectiveVehicleData;
@@ -40,7 +34,7 @@ public partial class SkyrendNativeClientRealtimeSimulation
     /// <summary>The mission's turn-direction arrow in degrees; 0 without one.</summary>
     public float turnDirectionArrowDegrees => getMissionState().turnDirectionArrowDegrees ?? 0f;
 
-    internal ProcessPerspectiveVehicleResults processPerspectiveVehicle(PerspectiveVehicleData? perspectiveData, Vector3 cameraDirection) =>
+    internal PerspectiveVehicleFrameData? processPerspectiveVehicle(PerspectiveVehicleData? perspectiveData, Vector3 cameraDirection) =>
         perspective.processPerspectiveVehicle(perspectiveData, cameraDirection);
 
     public List<CombinedMissileState> calculateAllIncomingMissiles(int playerVehicleId, List<CombinedMissileState> result) =>

@@ -10,7 +10,9 @@ namespace Skyrend;
 /// have them, and the game's word says nothing outside the record keeps a state it showed once a newer one has been
 /// shown (<see cref="ClientSimulationState.retiredStatesUnkeptOutside"/>), so that only the record could hold a state
 /// that has them. The free map's entries serve the step's new spins when no map of those states, nor the input's, has
-/// them either (a blend's map may take a newer state's entry as it is), and never the shared default entry.
+/// them either (a blend's map may take a newer state's entry as it is), and never the shared default entry; likewise
+/// the free list's bays serve the bays the step moves when no list of those states, nor the input's, has them (a moved
+/// list keeps the unmoved bays of the list before it, and a blend's list may take a newer state's bay as it is).
 /// </summary>
 sealed class SpareStepNestedRecords : FlightStepStateSpares
 {
@@ -21,6 +23,7 @@ sealed class SpareStepNestedRecords : FlightStepStateSpares
     Dictionary<byte, CannonVehicleState>? cannonMap;
     List<ModuleBayState>? bayList;
     readonly List<CannonVehicleState> freeEntries = new();
+    readonly List<ModuleBayState> freeBays = new();
 
     /// <summary>
     /// The thread's offer of <paramref name="into"/>'s map and list, for the step from <paramref name="input"/> into it on
@@ -45,8 +48,22 @@ sealed class SpareStepNestedRecords : FlightStepStateSpares
         offered.cannonMap = map;
         offered.bayList = list;
         offered.freeEntries.Clear();
+        offered.freeBays.Clear();
+        if (list != null)
+        {
+            foreach (var bay in list)
+            {
+                if (!hasBay(input.moduleBayStates, bay)
+                    && !record.anyHeldState(into, bay, static (held, b) => held is VehicleState v && hasBay(v.moduleBayStates, b)))
+                {
+                    offered.freeBays.Add(bay);
+                }
+            }
+        }
         if (map == null) return offered;
-        foreach (var entry in map.Values)
+        // The pairs, not the values: a map's value collection is an object of its own the first time it is asked for,
+        // and most maps walked here (a diff's, a blend's) are new.
+        foreach (var (_, entry) in map)
         {
             if (!ReferenceEquals(entry, CannonVehicleState.defaultState) && !hasEntry(input.cannonStatesBySlotIndex, entry)
                 && !record.anyHeldState(into, entry, static (held, e) => held is VehicleState v && hasEntry(v.cannonStatesBySlotIndex, e)))
@@ -60,9 +77,19 @@ sealed class SpareStepNestedRecords : FlightStepStateSpares
     static bool hasEntry(Dictionary<byte, CannonVehicleState>? map, CannonVehicleState entry)
     {
         if (map == null) return false;
-        foreach (var held in map.Values)
+        foreach (var (_, held) in map)
         {
             if (ReferenceEquals(held, entry)) return true;
+        }
+        return false;
+    }
+
+    static bool hasBay(List<ModuleBayState>? list, ModuleBayState bay)
+    {
+        if (list == null) return false;
+        foreach (var held in list)
+        {
+            if (ReferenceEquals(held, bay)) return true;
         }
         return false;
     }
@@ -75,6 +102,7 @@ sealed class SpareStepNestedRecords : FlightStepStateSpares
         cannonMap = null;
         bayList = null;
         freeEntries.Clear();
+        freeBays.Clear();
     }
 
     public VehicleState copyOf(VehicleState current) => current.copy();
@@ -107,7 +135,13 @@ sealed class SpareStepNestedRecords : FlightStepStateSpares
     {
     }
 
-    public ModuleBayState takeBayEntry(ModuleBayState from) => from.copy();
+    public ModuleBayState takeBayEntry(ModuleBayState from)
+    {
+        if (freeBays.Count == 0) return from.copy();
+        var bay = freeBays[^1];
+        freeBays.RemoveAt(freeBays.Count - 1);
+        return bay.copyFieldsFrom(from);
+    }
 
     public void madeBayList(List<ModuleBayState> list, int firstMoved)
     {

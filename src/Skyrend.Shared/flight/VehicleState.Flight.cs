@@ -160,7 +160,11 @@ public partial class VehicleState
         // made it, instead of replacing it; any other caller gets a new one it may keep. Only the record's own steps
         // say which state is fresh: one that makes no new state leaves none, as the current one may have been seen.
         bool toOwnRecord = provideArtifact != null && combined != null && combined.stateAccess.isArtifactSink(provideArtifact);
-        if (toOwnRecord) combined!.freshFlightStepState = null;
+        if (toOwnRecord)
+        {
+            combined!.freshFlightStepState = null;
+            combined.freshFlightStepCannonMap = null;
+        }
         var match = context.getSimulationStateOrNull<GameModeMatchState>(SkyrendSharedRealtimeSimulation.matchStateId);
         if (match != null && (match.roundWarmupStartedAtSimulationTime.HasValue || match.isHalted)) return this;
         if (shared == null || combined == null) return this;
@@ -186,7 +190,13 @@ public partial class VehicleState
         if (toOwnRecord && combined.stateAccess.getArtifact() is VehicleStateArtifact given && !ReferenceEquals(given, VehicleStateArtifact.defaultArtifact))
             combined.flightStepArtifact = given;
         if (toOwnRecord)
-            combined.freshFlightStepState = !ReferenceEquals(next, this) && next.aircraftState is { } made && !ReferenceEquals(made, aircraftState) ? next : null;
+        {
+            var fresh = !ReferenceEquals(next, this) && next.aircraftState is { } made && !ReferenceEquals(made, aircraftState) ? next : null;
+            combined.freshFlightStepState = fresh;
+            // The step takes its input's map unless a cannon's spin changed, when it fills a map of its own.
+            combined.freshFlightStepCannonMap = fresh != null && !ReferenceEquals(fresh.cannonStatesBySlotIndex, cannonStatesBySlotIndex)
+                ? fresh.cannonStatesBySlotIndex : null;
+        }
         return next;
     }
 

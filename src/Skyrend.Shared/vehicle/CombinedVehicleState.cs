@@ -160,6 +160,12 @@ public partial class CombinedVehicleState
     public VehicleState? freshFlightStepState;
 
     /// <summary>
+    /// The cannon map the last flight step made for <see cref="freshFlightStepState"/> (new, or an earlier one emptied, with
+    /// entries the step made or took as free, so that all it holds is its own); null when that step kept its input's map.
+    /// </summary>
+    internal Dictionary<byte, CannonVehicleState>? freshFlightStepCannonMap;
+
+    /// <summary>
     /// The controls the last two blends into the fresh flight-step state made as that state's own copies (the newest
     /// first), and the older one once the record's step has reused the state holding it and nothing else holds it: the
     /// next blend writes its controls into that one.

@@ -16,7 +16,7 @@ public partial class VehicleState
     {
         var to = (VehicleState)toUntyped;
         var result = to.copy();
-        blend(this, to, result, null, percent, deltaTimeSeconds, null);
+        blend(this, to, result, null, percent, deltaTimeSeconds, default);
         return result;
     }
 
@@ -32,7 +32,7 @@ public partial class VehicleState
         var spareAircraft = into.aircraftState;
         if (ReferenceEquals(spareAircraft, aircraftState) || ReferenceEquals(spareAircraft, to.aircraftState)) spareAircraft = null;
         into.copyFieldsFrom(to);
-        blend(this, to, into, spareAircraft, percent, deltaTimeSeconds, null);
+        blend(this, to, into, spareAircraft, percent, deltaTimeSeconds, default);
         return into;
     }
 
@@ -52,7 +52,7 @@ public partial class VehicleState
         var spareAircraftControls = spareControls?.aircraftControls is { } madeAircraft && ReferenceEquals(madeAircraft, into.blendMadeAircraftControls)
             && !ReferenceEquals(madeAircraft, controls?.aircraftControls) && !ReferenceEquals(madeAircraft, to.controls?.aircraftControls) ? madeAircraft : null;
         into.copyFieldsFrom(to);
-        blend(this, to, into, spareAircraft, percent, deltaTimeSeconds, spareControls, spareAircraftControls);
+        blend(this, to, into, spareAircraft, percent, deltaTimeSeconds, new VehicleBlendSpares(spareControls, spareAircraftControls, null));
         return into;
     }
 
@@ -89,6 +89,16 @@ public partial class VehicleState
 
         // Once blended it is shown, and seen.
         combined.freshFlightStepState = null;
+        // The cannon map this state's step made is held by this state alone, unless the record holds a copy of it: then
+        // the blend's spins go into it, which the blend would otherwise drop for a new one.
+        var stepMap = combined.freshFlightStepCannonMap;
+        combined.freshFlightStepCannonMap = null;
+        if (stepMap != null && (!ReferenceEquals(stepMap, cannonStatesBySlotIndex) || ReferenceEquals(stepMap, to.cannonStatesBySlotIndex)
+                || combined.stateAccess is not ClientSimulationStateAccess<VehicleState> { clientSimulationState: var record }
+                || record.anyHeldState(this, stepMap, static (held, map) => held is VehicleState v && ReferenceEquals(v.cannonStatesBySlotIndex, map))))
+        {
+            stepMap = null;
+        }
         var from = scratch.blendedFrom ??= new VehicleState();
         var fromAircraft = scratch.blendedFromAircraft ??= new AircraftState();
         from.copyFieldsFrom(this);
@@ -100,7 +110,7 @@ public partial class VehicleState
         // nothing copies a blend's controls, so nothing else refers to them.
         var spareAircraftControls = spareControls?.aircraftControls is { } made && ReferenceEquals(made, combined.olderBlendAircraftControls)
             && !ReferenceEquals(made, to.controls?.aircraftControls) && !ReferenceEquals(made, from.controls?.aircraftControls) ? made : null;
-        blend(from, to, this, ownAircraft, percent, deltaTimeSeconds, spareControls, spareAircraftControls);
+        blend(from, to, this, ownAircraft, percent, deltaTimeSeconds, new VehicleBlendSpares(spareControls, spareAircraftControls, stepMap));
         combined.olderBlendControls = combined.lastBlendControls;
         combined.lastBlendControls = to.controls != null ? controls : null;
         combined.olderBlendAircraftControls = combined.lastBlendAircraftControls;
@@ -141,11 +151,10 @@ public partial class VehicleState
     /// <summary>
     /// Writes into <paramref name="result"/>, which holds <paramref name="to"/>'s values, the fields blended from
     /// <paramref name="from"/>; the aircraft blend goes into <paramref name="aircraftInto"/> when given, else into a new one,
-    /// the newer controls' copy into <paramref name="controlsInto"/> and their blended aircraft controls into
-    /// <paramref name="aircraftControlsInto"/> when given.
+    /// the newer controls' copy, their blended aircraft controls and changed spins into the <paramref name="spares"/> given.
     /// </summary>
     static void blend(VehicleState from, VehicleState to, VehicleState result, AircraftState? aircraftInto, float percent, float? deltaTimeSeconds,
-        VehicleControls? controlsInto, AircraftControls? aircraftControlsInto = null)
+        in VehicleBlendSpares spares)
     {
         var controls = from.controls;
         var location = from.location;
@@ -165,7 +174,7 @@ public partial class VehicleState
         result.blendMadeAircraftControls = null;
         if (to.controls != null)
         {
-            result.controls = blendedControls(controls, to.controls, percent, controlsInto, aircraftControlsInto, out var blended);
+            result.controls = blendedControls(controls, to.controls, percent, spares.controls, spares.aircraftControls, out var blended);
             result.blendMadeControls = result.controls;
             result.blendMadeAircraftControls = blended;
         }
@@ -177,23 +186,12 @@ public partial class VehicleState
 
         // The result holds the newer state's map and list already: when the blend would rebuild them with the same
         // values (idle or fully spun cannons, bays at rest), they stay as they are.
-        if (!keepsNewerSpins(cannonStatesBySlotIndex, to.cannonStatesBySlotIndex, percent))
+        if (!CannonSpinBlend.keepsNewerSpins(cannonStatesBySlotIndex, to.cannonStatesBySlotIndex, percent))
         {
-            var cannons = new Dictionary<byte, CannonVehicleState>(to.cannonStatesBySlotIndex.Count);
-            foreach ((byte slot, CannonVehicleState toCannon) in to.cannonStatesBySlotIndex)
-            {
-                if (cannonStatesBySlotIndex.TryGetValue(slot, out CannonVehicleState? fromCannon))
-                {
-                    var cannon = toCannon.copy();
-                    cannon.spinUpPercent = UtilExtensions.lerp(fromCannon.spinUpPercent, toCannon.spinUpPercent, percent);
-                    cannons[slot] = cannon;
-                }
-                else
-                {
-                    cannons[slot] = toCannon;
-                }
-            }
-            result.cannonStatesBySlotIndex = cannons;
+            result.cannonStatesBySlotIndex = spares.fromCannonMap is { } own && ReferenceEquals(own, cannonStatesBySlotIndex)
+                && !ReferenceEquals(own, to.cannonStatesBySlotIndex)
+                ? CannonSpinBlend.intoOwn(own, to.cannonStatesBySlotIndex, percent)
+                : CannonSpinBlend.blended(cannonStatesBySlotIndex, to.cannonStatesBySlotIndex, percent);
         }
 
         if (aircraftState != null && to.aircraftState != null)
@@ -281,21 +279,6 @@ public partial class VehicleState
     static VehicleControls blendedInput(VehicleState from, VehicleState to, float percent) =>
         to.controls == null ? null! : blendedControls(from.controls, to.controls, percent, null, null, out _);
 
-    /// <summary>Whether every cannon both states have blends to exactly the newer one's spin, bit for bit.</summary>
-    static bool keepsNewerSpins(Dictionary<byte, CannonVehicleState> from, Dictionary<byte, CannonVehicleState> to, float percent)
-    {
-        foreach ((byte slot, CannonVehicleState toCannon) in to)
-        {
-            if (from.TryGetValue(slot, out CannonVehicleState? fromCannon)
-                && !sameBits(UtilExtensions.lerp(fromCannon.spinUpPercent, toCannon.spinUpPercent, percent), toCannon.spinUpPercent))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
     /// <summary>Whether every bay both states have blends to exactly the newer one's opening, bit for bit (a bay holds nothing else).</summary>
     static bool keepsNewerBays(List<ModuleBayState> from, List<ModuleBayState> to, float percent)
     {
@@ -307,7 +290,7 @@ public partial class VehicleState
         return true;
     }
 
-    static bool sameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    internal static bool sameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>
     /// This state moved on along its velocity and angular velocity; during a round's warm-up, and for vehicles that do

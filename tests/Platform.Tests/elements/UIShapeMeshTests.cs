@@ -153,6 +153,59 @@ public sealed class UIShapeMeshTests : ElementsTestBase
         Assert.Empty(line.GetMesh().vertices);
     }
 
+    public static TheoryData<string, Func<UIShape>> shapes => new()
+    {
+        { "rectangle", () => shape<UIRect>() },
+        { "rounded rectangle", () => shape<UIRoundRect>() },
+        { "rounded rectangle border", () => shape<UIRoundRectBorder>() },
+        { "arc", () => shape<UIArc>() },
+        { "arc border", () => shape<UIArcBorder>() },
+        { "circle", () => shape<UICircle>() },
+        { "circle border", () => shape<UICircleBorder>() },
+        { "dashed circle border", () =>
+            {
+                var ring = shape<UICircleBorder>(60, 60);
+                ring.material = new Material(Color.white);
+                ring.material.setDashConfig(90f, 0.5f, 45f);
+                return ring;
+            }
+        },
+        { "multi-colour ring", () =>
+            {
+                var ring = shape<UIMultiColorCircleBorder>();
+                ring.colors = [new Color(1, 0, 0, 1), new Color(0, 0, 1, 1)];
+                return ring;
+            }
+        },
+        { "line", () =>
+            {
+                var line = shape<UILine>();
+                line.AddPosition(0, 0);
+                line.AddPosition(new Vector2(50, 10));
+                line.AddPosition(new Vector2(100, 0));
+                return line;
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(shapes))]
+    public void A_shapes_mesh_rebuilt_again_is_written_into_its_own_lists_with_the_same_vertices_and_triangles(string name, Func<UIShape> make)
+    {
+        var shape = make();
+        var mesh = shape.GetMesh();
+        var vertices = mesh.vertices.ToArray();
+        var indices = mesh.indices.ToArray();
+        Assert.True(indices.Length > 0, name);
+
+        shape.SetVerticesDirty();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Same(mesh, shape.GetMesh());
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(vertices, mesh.vertices);
+        Assert.Equal(indices, mesh.indices);
+    }
+
     [Fact]
     public void Group_radius_reaches_the_corners_at_the_next_frame_without_rebuilding_the_mesh()
     {

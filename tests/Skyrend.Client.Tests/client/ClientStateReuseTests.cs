@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Platform;
 
@@ -15,6 +16,19 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
     {
         var built = client();
         return (built, ClientVehicles.flying(bridge, built));
+    }
+
+    /// <summary>Four frames, then the state shown before the last one: the spare the next step is written into.</summary>
+    static VehicleState afterFourFramesTheStateShownBeforeLast(SkyrendNativeClientRealtimeSimulation client, ClientSimulationState record)
+    {
+        VehicleState? beforeLast = null, last = null;
+        for (int i = 0; i < 4; i++)
+        {
+            beforeLast = last;
+            last = frame(client, record);
+        }
+
+        return beforeLast!;
     }
 
     /// <summary>A frame's state update and interpolation, as the client's frame runs them.</summary>
@@ -214,6 +228,172 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void AWarmStepMakesNothingWhileAHeldStatesMapIsOneNoCheckHasWalkedYet()
+    {
+        var (built, record) = flying();
+        firesCannons(built, record);
+        for (int i = 0; i < 6; i++) frame(built, record);
+        // The diff base with a map and entries of its own, as a diff's read makes them: the step's look for its spare's
+        // entries in the held states walks that map for the first time.
+        var based = ((VehicleState)record.currentUpdatedState).copy();
+        based.cannonStatesBySlotIndex = based.cannonStatesBySlotIndex.ToDictionary(pair => pair.Key, pair => pair.Value.copy());
+        record.simulationStateForServerStateVersion = based;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        built.updateStates(step);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>The record's states fly with two weapon bays forced open over a second, so that every step moves them.</summary>
+    static void opensBays(ClientSimulationState record)
+    {
+        var opening = ((VehicleState)record.currentUpdatedState).copy();
+        opening.controls = new VehicleControls
+        {
+            wantsForcedOpenModuleBays = true, forceOpenModuleBayTime = 1f, aircraftControls = opening.controls.aircraftControls,
+        };
+        opening.moduleBayStates = [new ModuleBayState(), new ModuleBayState { isManualOpening = true }];
+        record.currentUpdatedState = opening;
+        record.state = opening;
+        record.fastForwardedLastReceivedServerState = opening.copy();
+    }
+
+    [Fact]
+    public void TheBaysAStepMovesGoIntoTheBaysItsSpareWasLeftWithAndTheValuesAreANewSteps()
+    {
+        var (reusing, reused) = flying();
+        var (making, made) = flying();
+        making.vehicleControllerElementsById[5].shownStatesKeptByFrameData = true;
+        opensBays(reused);
+        opensBays(made);
+
+        var stepBays = new List<ModuleBayState[]>();
+        var shownBays = new List<ModuleBayState[]>();
+        for (int i = 0; i < 8; i++)
+        {
+            reusing.updateStates(step);
+            making.updateStates(step);
+            stepBays.Add(((VehicleState)reused.currentUpdatedState).moduleBayStates.ToArray());
+            Assert.Equal(bytes((VehicleState)made.currentUpdatedState), bytes((VehicleState)reused.currentUpdatedState));
+            reusing.interpolateStates(step);
+            making.interpolateStates(step);
+            shownBays.Add(((VehicleState)reused.state).moduleBayStates.ToArray());
+            Assert.Equal(bytes((VehicleState)made.state), bytes((VehicleState)reused.state));
+        }
+
+        Assert.InRange(((VehicleState)reused.state).moduleBayStates[1].openPercent, 0.05f, 0.5f);
+        // The step writes into the state shown two frames before, and its moved bays into the bays that state was shown with.
+        for (int i = 2; i < 8; i++)
+        {
+            Assert.Equal(shownBays[i - 2].OrderBy(RuntimeHelpers.GetHashCode), stepBays[i].OrderBy(RuntimeHelpers.GetHashCode));
+            Assert.DoesNotContain(stepBays[i], bay => shownBays[i - 1].Contains(bay));
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        reusing.updateStates(step);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>Who may share the bays of the state the step is about to be written into (the one shown two frames before).</summary>
+    public static TheoryData<string, Action<ClientSimulationState, VehicleState>> bayHolders => new()
+    {
+        { "the diff base's own list, with the bays", (record, spare) =>
+            {
+                var copy = spare.copy();
+                copy.moduleBayStates = [.. spare.moduleBayStates];
+                record.simulationStateForServerStateVersion = copy;
+            }
+        },
+        { "an input entry's own list, with the bays", (record, spare) =>
+            {
+                var copy = spare.copy();
+                copy.moduleBayStates = [.. spare.moduleBayStates];
+                record.inputHistoryBuffer.Add(new BufferedSimulationState<SimulationState>(copy, 0f));
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(bayHolders))]
+    public void ABayAnotherStatesListHasIsNotWrittenByTheStep(string holder, Action<ClientSimulationState, VehicleState> hold)
+    {
+        var (built, record) = flying();
+        opensBays(record);
+        var spare = afterFourFramesTheStateShownBeforeLast(built, record);
+        var bays = spare.moduleBayStates.ToArray();
+        float[] openings = bays.Select(b => b.openPercent).ToArray();
+        hold(record, spare);
+        built.updateStates(step);
+
+        Assert.Equal(openings, bays.Select(b => b.openPercent).ToArray());
+        Assert.DoesNotContain(((VehicleState)record.currentUpdatedState).moduleBayStates, made => bays.Contains(made));
+        Assert.True(openings.Length > 0, holder);
+    }
+
+    /// <summary>A frame whose blend makes its cannon map anew, as every blend did before its spins went into the step's map.</summary>
+    static VehicleState frameBlendingIntoANewMap(SkyrendNativeClientRealtimeSimulation client, ClientSimulationState record)
+    {
+        client.updateStates(step);
+        client.vehicleControllerElementsById[record.id].combinedVehicleState!.freshFlightStepCannonMap = null;
+        client.interpolateStates(step);
+        return (VehicleState)record.state;
+    }
+
+    [Fact]
+    public void TheBlendsSpinsGoIntoTheMapItsStepMadeWithTheValuesOfANewBlend()
+    {
+        var (reusing, reused) = flying();
+        var (making, made) = flying();
+        firesCannons(reusing, reused);
+        firesCannons(making, made);
+        for (int i = 0; i < 8; i++)
+        {
+            reusing.updateStates(step);
+            var stepMap = ((VehicleState)reused.currentUpdatedState).cannonStatesBySlotIndex;
+            reusing.interpolateStates(step);
+            var shown = (VehicleState)reused.state;
+            var expected = frameBlendingIntoANewMap(making, made);
+            Assert.Equal(bytes(expected), bytes(shown));
+            Assert.Same(stepMap, shown.cannonStatesBySlotIndex);
+            Assert.InRange(shown.cannonStatesBySlotIndex.Values.First().spinUpPercent, 0.001f, 0.99f);
+        }
+
+        // Spinning up, a warm frame's steps and blends make nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        frame(reusing, reused);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>Who may hold the cannon map a step has just made, besides the state the step made.</summary>
+    public static TheoryData<string, Action<ClientSimulationState, VehicleState>> stepMapHolders => new()
+    {
+        { "a copy shown", (record, stepped) => record.state = stepped.copy() },
+        { "the diff base, a copy", (record, stepped) => record.simulationStateForServerStateVersion = stepped.copy() },
+        { "an input entry, a copy", (record, stepped) => record.inputHistoryBuffer.Add(new BufferedSimulationState<SimulationState>(stepped.copy(), 0f)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(stepMapHolders))]
+    public void AStepsCannonMapSomebodyElseHoldsKeepsItsSpinsThroughTheBlend(string holder, Action<ClientSimulationState, VehicleState> hold)
+    {
+        var (built, record) = flying();
+        firesCannons(built, record);
+        for (int i = 0; i < 4; i++) frame(built, record);
+        built.updateStates(step);
+        var stepped = (VehicleState)record.currentUpdatedState;
+        var map = stepped.cannonStatesBySlotIndex;
+        var entries = map.ToArray();
+        float[] spins = entries.Select(e => e.Value.spinUpPercent).ToArray();
+        hold(record, stepped);
+        built.interpolateStates(step);
+
+        Assert.NotSame(map, ((VehicleState)record.currentUpdatedState).cannonStatesBySlotIndex);
+        Assert.Equal(entries, map.ToArray());
+        Assert.Equal(spins, entries.Select(e => e.Value.spinUpPercent).ToArray());
+        Assert.True(spins.Length > 0, holder);
+    }
+
     /// <summary>Who may share the map of the state the step is about to be written into (the one shown two frames before).</summary>
     /// <summary>A copy of <paramref name="spare"/> with a map of its own that holds the spare's entries.</summary>
     static VehicleState withItsEntries(VehicleState spare)
@@ -241,15 +421,7 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
     {
         var (built, record) = flying();
         firesCannons(built, record);
-        var shown = new List<VehicleState>();
-        for (int i = 0; i < 4; i++)
-        {
-            built.updateStates(step);
-            built.interpolateStates(step);
-            shown.Add((VehicleState)record.state);
-        }
-
-        var spare = shown[^2];
+        var spare = afterFourFramesTheStateShownBeforeLast(built, record);
         var map = spare.cannonStatesBySlotIndex;
         var entries = map.ToArray();
         float[] spins = entries.Select(e => e.Value.spinUpPercent).ToArray();
@@ -300,7 +472,7 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
         var element = built.vehicleControllerElementsById[5];
         frame(built, record);
         built.perspectiveVehicleData = new PerspectiveVehicleData(element.combinedVehicleState!, new(), element);
-        var snapshot = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ).perspectiveVehicleFrameData!;
+        var snapshot = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ)!;
         var kept = snapshot.state;
         var keptAircraft = kept.aircraftState;
         byte[] keptBytes = bytes(kept);

@@ -61,7 +61,8 @@ public sealed class FrameDataAssemblyTests : SharedSimulationTestBase
         ClientVehicles.flying(bridge, built);
         var element = built.vehicleControllerElementsById[5];
         var perspective = new PerspectiveVehicleData(element.combinedVehicleState!, new(), element);
-        PerspectiveVehicleFrameData? snapshot() => withPerspective ? built.processPerspectiveVehicle(perspective, Vector3.UnitZ).perspectiveVehicleFrameData : null;
+        // Spectating, the frame's perspective step is asked as the frame asks it, with no perspective vehicle.
+        PerspectiveVehicleFrameData? snapshot() => built.processPerspectiveVehicle(withPerspective ? perspective : null, Vector3.UnitZ);
         var frames = new FrameDataAssembly(built, new ClientTargeting(built));
         var first = frames.build(snapshot(), pose(0), false, null);
         Assert.Same(first, frames.frameData);
@@ -81,7 +82,7 @@ public sealed class FrameDataAssemblyTests : SharedSimulationTestBase
         var warm = snapshot();
         frames.build(warm, pose(5), false, null);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 6; i < 26; i++) frames.build(warm, pose(i), i % 2 == 0, null);
+        for (int i = 6; i < 26; i++) frames.build(withPerspective ? warm : snapshot(), pose(i), i % 2 == 0, null);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -87,7 +87,7 @@ public sealed class PlayerBlendReuseTests : SharedSimulationTestBase
             Assert.Same(stepResult, shown);
             Assert.True(bytes(reference).SequenceEqual(bytes(shown)), "frame " + i);
 
-            var snapshot = reusing.processPerspectiveVehicle(perspective, Vector3.UnitZ).perspectiveVehicleFrameData!;
+            var snapshot = reusing.processPerspectiveVehicle(perspective, Vector3.UnitZ)!;
             Assert.Same(shown, snapshot.state);
             snapshots.Add((snapshot, shown.aircraftState!, shown.controls, bytes(shown)));
         }

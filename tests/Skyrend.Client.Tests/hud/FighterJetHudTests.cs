@@ -33,7 +33,7 @@ public sealed class FighterJetHudTests : CameraTestBase
         base.Dispose();
     }
 
-    PerspectiveVehicleFrameData frameData() => built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ).perspectiveVehicleFrameData!;
+    PerspectiveVehicleFrameData frameData() => built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ)!;
 
     void fly(float airSpeed, Action<VehicleState>? change = null) =>
         own.combinedVehicleState!.modifyState(state =>

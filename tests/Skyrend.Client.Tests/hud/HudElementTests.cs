@@ -139,7 +139,7 @@ public sealed class HudElementTests : CameraTestBase
         var hud = client.hudElement!;
         var own = falcon(client, 7, owner: client.accountId);
         client.perspectiveVehicleData = new PerspectiveVehicleData(own.combinedVehicleState!, new(), own);
-        var flying = new FrameData { perspectiveVehicleFrameData = client.processPerspectiveVehicle(client.perspectiveVehicleData, System.Numerics.Vector3.UnitZ).perspectiveVehicleFrameData };
+        var flying = new FrameData { perspectiveVehicleFrameData = client.processPerspectiveVehicle(client.perspectiveVehicleData, System.Numerics.Vector3.UnitZ) };
 
         frame(hud);
         Assert.Null(hud.vehicleHudElement);

@@ -34,7 +34,7 @@ public sealed class HudReticlesTests : CameraTestBase
 
     PerspectiveVehicleFrameData frame(float seconds = 0.1f)
     {
-        var frameData = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ).perspectiveVehicleFrameData!;
+        var frameData = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ)!;
         reticles.update(seconds, seconds, frameData);
         return frameData;
     }
@@ -188,7 +188,7 @@ public sealed class HudReticlesTests : CameraTestBase
             state.builtinCannonHeat = 0.8f;
             state.controls = new VehicleControls { wantsCannonsFiring = true };
         });
-        var frameData = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ).perspectiveVehicleFrameData!;
+        var frameData = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ)!;
         gauge.update(true, 0.1f, 0.1f, built, frameData);
 
         Assert.Equal(240f, gauge.overheatFill.rect.sizeDelta.X, 3);
@@ -209,7 +209,7 @@ public sealed class HudReticlesTests : CameraTestBase
     {
         var gauge = gaugeWithThreshold(threshold);
         own.combinedVehicleState!.modifyState(state => state.builtinCannonHeat = 1f);
-        var frameData = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ).perspectiveVehicleFrameData!;
+        var frameData = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ)!;
         gauge.update(true, 0.1f, 0.1f, built, frameData);
 
         Assert.Null(gauge.leftHeatDamageFill);

@@ -58,7 +58,7 @@ public sealed class MissileLockProgressTests : CameraTestBase
 
     void frame(float seconds = 0.1f)
     {
-        built.frameData.perspectiveVehicleFrameData = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ).perspectiveVehicleFrameData;
+        built.frameData.perspectiveVehicleFrameData = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ);
         built.frameData.launchTarget = target.combinedVehicleState;
         rings.update(seconds, null);
     }
@@ -122,7 +122,7 @@ public sealed class MissileLockProgressTests : CameraTestBase
         var seekerRings = built.hudElement!.attachVehicleHud(bridge).missileLockProgressElement;
         var loal = seeker.combinedVehicleState!.vehicleInfo.orderedModuleConfigInfos.Single(info => info.moduleConfig.sensorType == SensorType.LockOnAfterLaunch);
         seeker.combinedVehicleState.modifyReliableState(state => state.activeModuleConfigIndex = loal.moduleConfigIndex);
-        built.frameData.perspectiveVehicleFrameData = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ).perspectiveVehicleFrameData;
+        built.frameData.perspectiveVehicleFrameData = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ);
         seekerRings.update(0.1f, null);
 
         Assert.True(seekerRings.visible);

@@ -69,7 +69,7 @@ public sealed class TurnArrowTests : CameraTestBase
     {
         var built = flown(legacyTurnArrow: false);
         var plot = built.hudElement!.vehicleHudElement!.inputAxisFeedbackHudElement!;
-        var frameData = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ).perspectiveVehicleFrameData;
+        var frameData = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ);
         SkyrendClientSettings.current.showInputAxisFeedbackHudElement = true;
         built.userInputGenerator.userInputForLastSentVersion = null;
         plot.update(0.1f, frameData);

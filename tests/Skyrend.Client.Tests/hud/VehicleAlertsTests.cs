@@ -30,7 +30,7 @@ public sealed class VehicleAlertsTests : CameraTestBase
         built.simulationStateContext.simulationTime = time;
     }
 
-    PerspectiveVehicleFrameData perspective() => built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ).perspectiveVehicleFrameData!;
+    PerspectiveVehicleFrameData perspective() => built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ)!;
 
     void frame(IncomingMissileInfo? best = null, InboundMissileLockInfo? inboundLock = null, float seconds = 0.1f) =>
         alerts.update(perspective(), frameData, best, inboundLock, seconds);

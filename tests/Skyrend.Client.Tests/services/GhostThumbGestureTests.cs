@@ -38,7 +38,7 @@ public sealed class GhostThumbGestureTests : CameraTestBase
 
     void frame(MissionState state, float seconds = 0.1f)
     {
-        var frameData = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ).perspectiveVehicleFrameData!;
+        var frameData = built.processPerspectiveVehicle(built.perspectiveVehicleData, Vector3.UnitZ)!;
         vehicleHud.reticlesElement!.update(seconds, seconds, frameData);
         mission.refresh(state);
         mission.update(seconds, seconds, built.frameData);

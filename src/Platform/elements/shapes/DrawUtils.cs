@@ -1,52 +1,50 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Engine;
 
 namespace Platform;
 
-/// <summary>Triangle index lists of the shape meshes.</summary>
+/// <summary>Triangle index lists of the shape meshes, appended to a mesh's own list.</summary>
 public static class ShapeTopology
 {
     /// <summary>A fan round vertex 0 over the rim vertices 1 to total + 1.</summary>
-    public static List<int> TringleFan(int total)
+    public static void appendFan(List<int> into, int total)
     {
-        var indices = new List<int>(Math.Max(0, total) * 3);
         for (int j = 0; j < total; j++)
         {
-            indices.Add(0);
-            indices.Add(j + 2);
-            indices.Add(j + 1);
+            into.Add(0);
+            into.Add(j + 2);
+            into.Add(j + 1);
         }
-        return indices;
     }
 
-    /// <summary>A strip: every triangle shares an edge with the next, alternate ones flipped to keep one winding.</summary>
-    public static List<int> TringleStrip(int total)
+    /// <summary>
+    /// A strip over the vertices from <paramref name="first"/> on: every triangle shares an edge with the next,
+    /// alternate ones flipped to keep one winding.
+    /// </summary>
+    public static void appendStrip(List<int> into, int total, int first = 0)
     {
-        var indices = new List<int>(Math.Max(0, total) * 3);
         for (int i = 0; i < total; i++)
         {
-            indices.Add(i);
-            indices.Add(i % 2 == 0 ? i + 1 : i + 2);
-            indices.Add(i % 2 == 0 ? i + 2 : i + 1);
+            into.Add(first + i);
+            into.Add(first + (i % 2 == 0 ? i + 1 : i + 2));
+            into.Add(first + (i % 2 == 0 ? i + 2 : i + 1));
         }
-        return indices;
     }
 
     /// <summary>Two triangles per quad of four consecutive vertices.</summary>
-    public static List<int> TringleQuad(int total)
+    public static void appendQuads(List<int> into, int total)
     {
-        var indices = new List<int>(Math.Max(0, total) * 6);
         for (int k = 0; k < total; k++)
         {
             int b = 4 * k;
-            indices.Add(b);
-            indices.Add(b + 1);
-            indices.Add(b + 2);
-            indices.Add(b + 2);
-            indices.Add(b + 3);
-            indices.Add(b);
+            into.Add(b);
+            into.Add(b + 1);
+            into.Add(b + 2);
+            into.Add(b + 2);
+            into.Add(b + 3);
+            into.Add(b);
         }
-        return indices;
     }
 }
 
@@ -55,19 +53,14 @@ public static class DrawUtils
 {
     public static UIVertex Vertex(Vector2 position, Vector2 uv, Color color) => new(new Vector3(position, 0), color, uv);
 
-    static void setMesh(VertexHelper vh, List<UIVertex> vertices, List<int> indices)
-    {
-        vh.Clear();
-        vh.vertices.AddRange(vertices);
-        vh.indices.AddRange(indices);
-    }
-
     static float angleAt(float from, float to, int steps, int i) => from + (to - from) / steps * i;
 
     /// <summary>A pie slice of an ellipse: a hub and steps + 1 rim vertices, steps triangles.</summary>
     public static void DrawArc(VertexHelper vh, Vector2 position, Vector2 radius, float from, float to, int steps, Color color)
     {
-        var vertices = new List<UIVertex>(steps + 2) { Vertex(position, new Vector2(0.5f, 0.5f), color) };
+        vh.Clear();
+        var vertices = vh.vertices;
+        vertices.Add(Vertex(position, new Vector2(0.5f, 0.5f), color));
         for (int i = 0; i <= steps; i++)
         {
             float t = angleAt(from, to, steps, i);
@@ -75,12 +68,16 @@ public static class DrawUtils
             vertices.Add(Vertex(new Vector2(position.X + radius.X * cos, position.Y + radius.Y * sin),
                 new Vector2(0.5f + 0.5f * cos, 0.5f + 0.5f * sin), color));
         }
-        setMesh(vh, vertices, ShapeTopology.TringleFan(steps));
+        ShapeTopology.appendFan(vh.indices, steps);
     }
 
     /// <summary>A band along an ellipse, <paramref name="width"/> thick inwards: 2 (steps + 1) vertices, 2 steps triangles.</summary>
-    public static void DrawCone(VertexHelper vh, Vector2 position, Vector2 radius, float width, float from, float to, int steps, Color color) =>
-        setMesh(vh, ringVertices(position, radius, width, from, to, steps, _ => color), ShapeTopology.TringleStrip(2 * steps));
+    public static void DrawCone(VertexHelper vh, Vector2 position, Vector2 radius, float width, float from, float to, int steps, Color color)
+    {
+        vh.Clear();
+        appendRing(vh.vertices, position, radius, width, from, to, steps, new ReadOnlySpan<Color>(ref color));
+        ShapeTopology.appendStrip(vh.indices, 2 * steps);
+    }
 
     /// <summary>
     /// <see cref="DrawCone"/> in equal runs of colours by step index: step i takes colour floor(i / steps × n), the
@@ -93,12 +90,9 @@ public static class DrawUtils
             DrawCone(vh, position, radius, width, from, to, steps, new Color(1, 0, 1, 1));
             return;
         }
-        int n = colors.Count;
-        setMesh(vh, ringVertices(position, radius, width, from, to, steps, i =>
-        {
-            int k = ((float)i / steps * n).floorToInt();
-            return colors[Math.Clamp(k, 0, n - 1)];
-        }), ShapeTopology.TringleStrip(2 * steps));
+        vh.Clear();
+        appendRing(vh.vertices, position, radius, width, from, to, steps, CollectionsMarshal.AsSpan(colors));
+        ShapeTopology.appendStrip(vh.indices, 2 * steps);
     }
 
     /// <summary>
@@ -118,25 +112,24 @@ public static class DrawUtils
         {
             int first = vh.vertices.Count;
             float from = spin + dash * step;
-            vh.vertices.AddRange(ringVertices(position, radius, width, from, from + dashLength, dashSteps, _ => color));
-            foreach (int index in ShapeTopology.TringleStrip(2 * dashSteps)) vh.indices.Add(first + index);
+            appendRing(vh.vertices, position, radius, width, from, from + dashLength, dashSteps, new ReadOnlySpan<Color>(ref color));
+            ShapeTopology.appendStrip(vh.indices, 2 * dashSteps, first);
         }
     }
 
-    static List<UIVertex> ringVertices(Vector2 position, Vector2 radius, float width, float from, float to, int steps, Func<int, Color> colorAt)
+    /// <summary>The ring's outer and inner vertex of each step, step i in colour floor(i / steps × n) of the n <paramref name="colors"/>.</summary>
+    static void appendRing(List<UIVertex> vertices, Vector2 position, Vector2 radius, float width, float from, float to, int steps, ReadOnlySpan<Color> colors)
     {
-        var vertices = new List<UIVertex>(2 * (steps + 1));
         for (int i = 0; i <= steps; i++)
         {
             float t = angleAt(from, to, steps, i);
             float cos = MathF.Cos(t), sin = MathF.Sin(t);
-            Color color = colorAt(i);
+            Color color = colors[Math.Clamp(((float)i / steps * colors.Length).floorToInt(), 0, colors.Length - 1)];
             vertices.Add(Vertex(new Vector2(position.X + radius.X * cos, position.Y + radius.Y * sin),
                 new Vector2(0.5f + 0.5f * cos, 0.5f + 0.5f * sin), color));
             vertices.Add(Vertex(new Vector2(position.X + (radius.X - width) * cos, position.Y + (radius.Y - width) * sin),
                 new Vector2(0.5f + 0.5f * cos * (1 - width / radius.X), 0.5f + 0.5f * sin * (1 - width / radius.Y)), color));
         }
-        return vertices;
     }
 
     /// <summary>
@@ -147,7 +140,8 @@ public static class DrawUtils
     {
         if (positions == null) return;
         int n = positions.Count;
-        var vertices = new List<UIVertex>(2 * n);
+        vh.Clear();
+        var vertices = vh.vertices;
         for (int i = 0; i < n; i++)
         {
             Vector2 p = positions[i];
@@ -157,7 +151,7 @@ public static class DrawUtils
             vertices.Add(Vertex(p, new Vector2(u, 0), color));
             vertices.Add(Vertex(p + width * new Vector2(-d.Y, d.X), new Vector2(u, 1), color));
         }
-        setMesh(vh, vertices, ShapeTopology.TringleStrip(Math.Max(0, 2 * n - 2)));
+        ShapeTopology.appendStrip(vh.indices, Math.Max(0, 2 * n - 2));
     }
 }
 

@@ -17,11 +17,8 @@ public abstract class UIRectShapeBase : UIShape
         list.Add(DrawUtils.Vertex(position, new Vector2(position.X / r.width + 0.5f, position.Y / r.height + 0.5f), color));
     }
 
-    protected void emit(VertexHelper vh, List<int> indices)
-    {
-        vh.vertices.AddRange(list);
-        vh.indices.AddRange(indices);
-    }
+    /// <summary>The gathered vertices into the mesh; the caller appends their triangles.</summary>
+    protected void emit(VertexHelper vh) => vh.vertices.AddRange(list);
 
     protected override void DrawShape(VertexHelper vh) => Draw(vh, center, halfSize);
 
@@ -39,7 +36,8 @@ public class UIRect : UIRectShapeBase
         AddVertex(new Vector2(-size.X, size.Y));
         AddVertex(new Vector2(-size.X, -size.Y));
         AddVertex(new Vector2(size.X, -size.Y));
-        emit(vh, ShapeTopology.TringleQuad(1));
+        emit(vh);
+        ShapeTopology.appendQuads(vh.indices, 1);
     }
 }
 
@@ -68,14 +66,14 @@ public abstract class UIRoundRectShapeBase : UIRectShapeBase
         if (MathF.Abs(GroupRadiusInternal - GroupRadius) > 0.01f) applyGroupRadius();
     }
 
-    /// <summary>The four corners, counter-clockwise from the upper right: arc centre, radius and start angle.</summary>
-    protected (Vector2 centre, float radius, float start)[] corners(Vector2 size) =>
-    [
-        (new Vector2(size.X - RadiusUpRight, size.Y - RadiusUpRight), RadiusUpRight, 0f),
-        (new Vector2(RadiusUpLeft - size.X, size.Y - RadiusUpLeft), RadiusUpLeft, 1.5707964f),
-        (new Vector2(RadiusBottomLeft - size.X, RadiusBottomLeft - size.Y), RadiusBottomLeft, 3.1415927f),
-        (new Vector2(size.X - RadiusBottomRight, RadiusBottomRight - size.Y), RadiusBottomRight, 4.712389f),
-    ];
+    /// <summary>Corner <paramref name="k"/> of the four, counter-clockwise from the upper right (0): arc centre, radius and start angle.</summary>
+    protected (Vector2 centre, float radius, float start) corner(Vector2 size, int k) => k switch
+    {
+        0 => (new Vector2(size.X - RadiusUpRight, size.Y - RadiusUpRight), RadiusUpRight, 0f),
+        1 => (new Vector2(RadiusUpLeft - size.X, size.Y - RadiusUpLeft), RadiusUpLeft, 1.5707964f),
+        2 => (new Vector2(RadiusBottomLeft - size.X, RadiusBottomLeft - size.Y), RadiusBottomLeft, 3.1415927f),
+        _ => (new Vector2(size.X - RadiusBottomRight, RadiusBottomRight - size.Y), RadiusBottomRight, 4.712389f),
+    };
 
     protected float stepAngle(float start, int i) => start + 1.5707964f / Steps * i;
 }
@@ -100,9 +98,14 @@ public class UIRoundRect : UIRoundRectShapeBase
         list.Clear();
         if (Steps < 1) return;
         AddVertex(center);
-        foreach ((Vector2 centre, float radius, float start) in corners(size)) AddArc(centre, radius, start);
+        for (int k = 0; k < 4; k++)
+        {
+            var (centre, radius, start) = corner(size, k);
+            AddArc(centre, radius, start);
+        }
         AddVertex(new Vector2(size.X, size.Y - RadiusUpRight));
-        emit(vh, ShapeTopology.TringleFan(4 * Steps + 4));
+        emit(vh);
+        ShapeTopology.appendFan(vh.indices, 4 * Steps + 4);
     }
 
     public void AddArc(Vector2 center, float radius, float from)
@@ -128,10 +131,15 @@ public class UIRoundRectBorder : UIRoundRectShapeBase
         vh.Clear();
         list.Clear();
         if (Steps < 1) return;
-        foreach ((Vector2 centre, float radius, float start) in corners(size)) AddArc(centre, radius, start);
+        for (int k = 0; k < 4; k++)
+        {
+            var (centre, radius, start) = corner(size, k);
+            AddArc(centre, radius, start);
+        }
         AddVertex(new Vector2(size.X, size.Y - RadiusUpRight));
         AddVertex(new Vector2(size.X - Width, size.Y - RadiusUpRight));
-        emit(vh, ShapeTopology.TringleStrip(8 * Steps + 8));
+        emit(vh);
+        ShapeTopology.appendStrip(vh.indices, 8 * Steps + 8);
     }
 
     public void AddArc(Vector2 center, float radius, float from)

@@ -393,7 +393,7 @@ public static unsafe class LuaThunk
     {
         nuint length;
         var text = toStringAt(state, index, &length);
-        return Encoding.UTF8.GetString(text, checked((int)length));
+        return LuaDecodedTexts.decode(text, checked((int)length));
     }
 
     static LuaBridge bridgeOf(IntPtr state) =>

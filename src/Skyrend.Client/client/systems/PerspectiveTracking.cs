@@ -134,11 +134,10 @@ internal sealed class PerspectiveTracking
 
     // ----- the frame's snapshot -----
 
-    /// <summary>The perspective vehicle's snapshot of this frame; none without a record. The camera direction is not used.</summary>
-    public SkyrendNativeClientRealtimeSimulation.ProcessPerspectiveVehicleResults processPerspectiveVehicle(PerspectiveVehicleData? perspective, Vector3 cameraDirection)
+    /// <summary>The perspective vehicle's snapshot of this frame; none without a perspective vehicle. The camera direction is not used.</summary>
+    public PerspectiveVehicleFrameData? processPerspectiveVehicle(PerspectiveVehicleData? perspective, Vector3 cameraDirection)
     {
-        var results = new SkyrendNativeClientRealtimeSimulation.ProcessPerspectiveVehicleResults();
-        if (perspective == null) return results;
+        if (perspective == null) return null;
 
         if (!client.vehicleControllerElementsById.TryGetValue(perspective.vehicleId, out var element))
         {
@@ -203,8 +202,7 @@ internal sealed class PerspectiveTracking
             abilityUnavailableReason = displayed.getAbilityUnavailableReason(client.simulationTime),
         };
         fillAnglePrioritizedTargets(snapshot, displayed, uncontrolled);
-        results.perspectiveVehicleFrameData = snapshot;
-        return results;
+        return snapshot;
     }
 
     /// <summary>The explosions on show go together, once the newest of them is more than 3 s old.</summary>

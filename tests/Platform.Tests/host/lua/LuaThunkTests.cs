@@ -38,6 +38,8 @@ public sealed class LuaThunkFixture(string name)
 
     public static string text(string? value) => "text " + (value ?? "null");
 
+    public static int textLength(string? value) => value?.Length ?? -1;
+
     public static string bytes(byte[]? value) => "bytes " + (value == null ? "null" : Convert.ToHexString(value));
 
     public static string flag(bool value) => "bool " + value;
@@ -87,7 +89,7 @@ public sealed class LuaThunkFixture(string name)
         LuaBinding.constructor(typeof(LuaThunkFixture)),
         .. LuaBindingTable.bindMembers(typeof(LuaThunkFixture),
             nameof(name), nameof(speed), nameof(broken), nameof(describe), nameof(distanceTo),
-            nameof(int32), nameof(int64), nameof(uint8), nameof(uint64), nameof(single), nameof(float64), nameof(text),
+            nameof(int32), nameof(int64), nameof(uint8), nameof(uint64), nameof(single), nameof(float64), nameof(text), nameof(textLength),
             nameof(bytes), nameof(flag), nameof(color), nameof(maybe), nameof(anything), nameof(table), nameof(callback),
             nameof(native), nameof(defaulted), nameof(pick), nameof(fail), nameof(add), nameof(half), nameof(negate), nameof(nothing),
             nameof(level), nameof(counter), nameof(fixedValue)),
@@ -302,10 +304,22 @@ public abstract class LuaThunkTestsBase : LuaHostTestBase
         return new WeakReference(native);
     }
 
-    [Fact]
-    public void NumbersFlagsAndNativeObjectsPassWithoutAllocating()
+    /// <summary>A chunk that returns a function is run, its function called once to warm, then again: that call allocates nothing.</summary>
+    void assertASecondCallAllocatesNothing(string chunk)
     {
-        var loop = (LuaFunction)run("""
+        var loop = (LuaFunction)run(chunk).Single()!;
+        loop.invokeDroppingResults();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        loop.invokeDroppingResults();
+
+        Assert.False(luaBridge.lastCallFailed);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void NumbersFlagsAndNativeObjectsPassWithoutAllocating() =>
+        assertASecondCallAllocatesNothing("""
             return function()
               for i = 1, 1000 do
                 T.add(i, 2)
@@ -316,13 +330,38 @@ public abstract class LuaThunkTestsBase : LuaHostTestBase
                 HAWK:distanceTo(KITE)
               end
             end
-            """).Single()!;
-        loop.invokeDroppingResults();
+            """);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        loop.invokeDroppingResults();
-
-        Assert.False(luaBridge.lastCallFailed);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    [Fact]
+    public void EachTextArrivesAsItsOwnBytesWhateverTextsCameBefore()
+    {
+        // More texts than the kept ones' slots, so that texts of the same length share slots and push each other out;
+        // texts alike but for a byte in turn; the empty text, multi-byte characters, and the longest kept and one past it.
+        var wrong = run("""
+            local wrong = 0
+            local function check(s) if T.text(s) ~= 'text ' .. s then wrong = wrong + 1 end end
+            for round = 1, 2 do
+              for i = 1, 5000 do check('k' .. i) end
+              for i = 1, 300 do check('key' .. (i % 10)); check('kez' .. (i % 10)) end
+              check(''); check(string.rep('\xc3\xa9', 20)); check(string.rep('\xc3\xa9', 20) .. 'x')
+              check(string.rep('a', 40)); check(string.rep('a', 41)); check(string.rep('a', 39) .. 'b')
+              collectgarbage()
+            end
+            return wrong
+            """).Single();
+        Assert.Equal(0L, wrong);
+        Assert.Equal(new object?[] { "text \ufffd", "text \ufffd\ufffd" }, run("return T.text('\\xff'), T.text('\\xff\\xfe')"));
     }
+
+    [Fact]
+    public void ShortTextsHandedOverBeforePassWithoutAllocating() =>
+        assertASecondCallAllocatesNothing("""
+            return function()
+              local length = 0
+              for i = 1, 1000 do
+                length = length + T.textLength('Escape') + T.textLength('Return') + T.textLength('Wei\xc3\x9f')
+              end
+              return length
+            end
+            """);
 }
