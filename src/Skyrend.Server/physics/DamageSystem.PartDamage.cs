@@ -285,9 +285,9 @@ internal sealed partial class DamageSystem
     /// The wreck's part map copied for a shedding: into an earlier shedding's map that nobody holds, else a new one. A
     /// map emptied and filled in the copy's order has its entries in the order the copy's would.
     /// </summary>
-    static Dictionary<byte, PartState> copyForShedding(ServerLocalVehicleState localVehicleState, Dictionary<byte, PartState> parts)
+    Dictionary<byte, PartState> copyForShedding(ServerLocalVehicleState localVehicleState, Dictionary<byte, PartState> parts)
     {
-        var ownership = localVehicleState.shedPartMapOwnership ??= new ShedPartMapOwnership(localVehicleState.serverRealtimeSimulation);
+        var ownership = localVehicleState.shedPartMapOwnership ??= new ShedPartMapOwnership(localVehicleState.serverRealtimeSimulation, shedPartMapsOfRemoved);
         var spare = ownership.takeSpare(localVehicleState.combinedVehicleState.reliableStateAccess);
         if (spare == null) return new Dictionary<byte, PartState>(parts);
         foreach (var (index, state) in parts)
@@ -297,6 +297,9 @@ internal sealed partial class DamageSystem
 
         return spare;
     }
+
+    /// <summary>Removed wrecks' part maps that nobody holds, emptied, for later wrecks' sheddings.</summary>
+    internal readonly Stack<Dictionary<byte, PartState>> shedPartMapsOfRemoved = new();
 
     readonly List<VehiclePart> disintegrationDetachable = new(), disintegrationIntact = new();
     readonly HashSet<byte> disintegrationPicked = new();

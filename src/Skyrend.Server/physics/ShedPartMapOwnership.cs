@@ -17,9 +17,16 @@ public sealed class ShedPartMapOwnership
     /// <summary>The server whose states these are: a client beside it may show them.</summary>
     readonly ICombinedServer server;
 
-    public ShedPartMapOwnership(ICombinedServer server)
+    /// <summary>The maps removed wrecks' sheddings left that nobody holds, emptied, for any later wreck; none in fixtures without a server of their own.</summary>
+    readonly Stack<Dictionary<byte, PartState>>? removed;
+
+    /// <summary>How many maps of removed wrecks wait at the most: a wreck's first shedding takes one.</summary>
+    internal const int maxRemovedMaps = 64;
+
+    public ShedPartMapOwnership(ICombinedServer server, Stack<Dictionary<byte, PartState>>? removed = null)
     {
         this.server = server;
+        this.removed = removed;
     }
 
     // Enough for the map the current and last sent states share, and the one before it.
@@ -37,23 +44,56 @@ public sealed class ShedPartMapOwnership
         if (server.statesMayBeShown)
         {
             made.Clear();
+            removed?.Clear();
             return null;
         }
 
+        int index = spareIndex(access);
+        if (index < 0) return removed is { Count: > 0 } ? removed.Pop() : null;
+        var map = made[index];
+        made.RemoveAt(index);
+        map.Clear();
+        return map;
+    }
+
+    /// <summary>
+    /// The wreck is gone and sheds no more: its maps that nobody holds leave the account, emptied, for later wrecks'
+    /// sheddings (while the server keeps fewer than <see cref="maxRemovedMaps"/>). The maps its record still holds stay.
+    /// </summary>
+    public void giveUpSpares(SimulationStateAccess<VehicleReliableState> access)
+    {
+        if (server.statesMayBeShown)
+        {
+            made.Clear();
+            return;
+        }
+
+        for (int index = spareIndex(access); index >= 0 && removed is { Count: < maxRemovedMaps }; index = spareIndex(access))
+        {
+            var map = made[index];
+            made.RemoveAt(index);
+            map.Clear();
+            removed.Push(map);
+        }
+
+        made.Clear();
+    }
+
+    /// <summary>The oldest made map that nobody can hold, or -1 when every one may be held.</summary>
+    int spareIndex(SimulationStateAccess<VehicleReliableState> access)
+    {
         // Without the server's own record the sent state cannot be told, so nothing is reused.
-        if (access is not ServerSimulationState<VehicleReliableState> record) return null;
+        if (access is not ServerSimulationState<VehicleReliableState> record) return -1;
         var current = record.state.partStatesByIndex;
         var sent = (record.previousSentState as VehicleReliableState)?.partStatesByIndex;
         for (int i = 0; i < made.Count; i++)
         {
             var map = made[i];
             if (ReferenceEquals(map, current) || ReferenceEquals(map, sent)) continue;
-            made.RemoveAt(i);
-            map.Clear();
-            return map;
+            return i;
         }
 
-        return null;
+        return -1;
     }
 
     /// <summary>The shedding stored <paramref name="map"/> in the wreck's new reliable state, new or a spare written again.</summary>

@@ -49,4 +49,39 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.All(secondParts.Where(entry => entry.Value.hasFallenOff), entry => Assert.Same(entry.Value, third[entry.Key]));
         Assert.Equal(secondParts.Count(entry => entry.Value.hasFallenOff) + 1, third.Values.Count(state => state.hasFallenOff));
     }
+
+    // A removed wreck's maps that nobody holds serve a later wreck's first shedding: its current state's map never,
+    // and its first shedding's only while the last sent state does not have it. The later wreck's map holds its own
+    // parts alone.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARemovedWrecksFreeMapServesALaterWrecksFirstSheddingWithItsOwnPartsOnly(bool firstSent)
+    {
+        var server = started();
+        var wreck = spawnBot(server, "bot-1", 1, new Vector3(0f, 3000f, 0f));
+        var combined = wreck.combinedVehicleState;
+        var access = Assert.IsType<ServerSimulationState<VehicleReliableState>>(combined.reliableStateAccess);
+        combined.modifyReliableState(state => state.explodedAtTime = 1f);
+        server.removeBrokenAndExtraRandomParts(wreck, 1);
+        var first = combined.reliableState.partStatesByIndex;
+        server.removeBrokenAndExtraRandomParts(wreck, 1);
+        var second = combined.reliableState.partStatesByIndex;
+        var secondParts = second.ToList();
+        access.previousSentState = firstSent ? access.state.copy().also(state => state.partStatesByIndex = first) : null;
+        server.destroyVehicle(wreck.id);
+        Assert.Equal(secondParts, second.ToList());
+
+        var next = spawnBot(server, "bot-2", 1, new Vector3(50f, 3000f, 0f));
+        var nextCombined = next.combinedVehicleState;
+        nextCombined.modifyReliableState(state => state.explodedAtTime = 2f);
+        var before = nextCombined.reliableState.partStatesByIndex.ToList();
+        server.removeBrokenAndExtraRandomParts(next, 1);
+        var shed = nextCombined.reliableState.partStatesByIndex;
+        Assert.Equal(!firstSent, ReferenceEquals(shed, first));
+        Assert.NotSame(second, shed);
+        Assert.Equal(before.Select(entry => entry.Key), shed.Keys.Take(before.Count));
+        Assert.Equal(before.Count(entry => entry.Value.hasFallenOff) + 1, shed.Values.Count(state => state.hasFallenOff));
+        Assert.All(shed.Keys, index => Assert.Contains(nextCombined.locators.parts, part => part.index == index));
+    }
 }
