@@ -22,6 +22,9 @@ public partial class ServerLocalVehicleState
     /// <summary>Who may still hold the awareness states its awareness updates made, so that one nobody holds is written again.</summary>
     public readonly AwarenessPublishOwnership awarenessPublishOwnership;
 
+    /// <summary>Who may still hold the part maps its wreck's shedding made, so that one nobody holds is written again; made at its first shedding.</summary>
+    public ShedPartMapOwnership? shedPartMapOwnership;
+
     /// <summary>Bullets the vehicle's cannons have fired since it spawned.</summary>
     public int cannonShotsFired;
 

@@ -259,7 +259,7 @@ internal sealed partial class DamageSystem
             if (reliable == null)
             {
                 reliable = combined.reliableState.copy();
-                parts = new Dictionary<byte, PartState>(parts);
+                parts = copyForShedding(localVehicleState, parts);
                 reliable.partStatesByIndex = parts;
             }
 
@@ -271,10 +271,35 @@ internal sealed partial class DamageSystem
             part.rootSceneObject.SetActive(false);
         }
 
-        if (reliable != null) combined.reliableStateAccess.setState(reliable);
+        if (reliable != null)
+        {
+            combined.reliableStateAccess.setState(reliable);
+            localVehicleState.shedPartMapOwnership?.published(parts);
+        }
+
         detachable.Clear();
         intact.Clear();
     }
+
+    /// <summary>
+    /// The wreck's part map copied for a shedding: into an earlier shedding's map that nobody holds, else a new one. A
+    /// map emptied and filled in the copy's order has its entries in the order the copy's would.
+    /// </summary>
+    Dictionary<byte, PartState> copyForShedding(ServerLocalVehicleState localVehicleState, Dictionary<byte, PartState> parts)
+    {
+        var ownership = localVehicleState.shedPartMapOwnership ??= new ShedPartMapOwnership(localVehicleState.serverRealtimeSimulation, shedPartMapsOfRemoved);
+        var spare = ownership.takeSpare(localVehicleState.combinedVehicleState.reliableStateAccess);
+        if (spare == null) return new Dictionary<byte, PartState>(parts);
+        foreach (var (index, state) in parts)
+        {
+            spare[index] = state;
+        }
+
+        return spare;
+    }
+
+    /// <summary>Removed wrecks' part maps that nobody holds, emptied, for later wrecks' sheddings.</summary>
+    internal readonly Stack<Dictionary<byte, PartState>> shedPartMapsOfRemoved = new();
 
     readonly List<VehiclePart> disintegrationDetachable = new(), disintegrationIntact = new();
     readonly HashSet<byte> disintegrationPicked = new();

@@ -151,5 +151,6 @@ internal sealed partial class SpawnSystem
         host.aiDispatch.forgetVehicle(vehicleId);
         host.awareness.forgetVehicle(vehicle);
         vehicle.lockPublishOwnership.giveUpSpares(combined.uncontrolledStateAccess);
+        vehicle.shedPartMapOwnership?.giveUpSpares(combined.reliableStateAccess);
     }
 }
