@@ -102,14 +102,9 @@ public sealed class PlayerBlendReuseTests : SharedSimulationTestBase
         }
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AWarmFramesBlendMakesOnlyTheControlsItHandsOn(bool withAnOlderRecordedInput)
+    /// <summary>What a blend hands on of its own: the bytes of a copy of the newer controls and of their aircraft controls.</summary>
+    static long controlsCopyBytes(VehicleState to)
     {
-        var (built, record) = player();
-        var to = (VehicleState)record.currentUpdatedState;
-        // What a blend hands on of its own: a copy of the newer controls and of their aircraft controls.
         VehicleControls copyControls()
         {
             var copy = to.controls.copy();
@@ -120,7 +115,16 @@ public sealed class PlayerBlendReuseTests : SharedSimulationTestBase
         copyControls();
         long start = GC.GetAllocatedBytesForCurrentThread();
         copyControls();
-        long controlsCopies = GC.GetAllocatedBytesForCurrentThread() - start;
+        return GC.GetAllocatedBytesForCurrentThread() - start;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWarmFramesBlendMakesOnlyTheControlsItHandsOn(bool withAnOlderRecordedInput)
+    {
+        var (built, record) = player();
+        long controlsCopies = controlsCopyBytes((VehicleState)record.currentUpdatedState);
         // With an input recorded, the re-simulation's copy of the server's state that takes it goes into its reserve.
         if (withAnOlderRecordedInput) records(built, record, 0, built.simulationTime - 10 * step);
         for (int i = 0; i < 30; i++)
@@ -139,6 +143,43 @@ public sealed class PlayerBlendReuseTests : SharedSimulationTestBase
             built.interpolateStates(step);
             Assert.Equal(controlsCopies, GC.GetAllocatedBytesForCurrentThread() - before);
         }
+    }
+
+    [Fact]
+    public void ARoundsWarmUpLeavesTheReSimulationsSpareAndReserveToTheFirstFrameAfterIt()
+    {
+        var (built, record) = player();
+        long controlsCopies = controlsCopyBytes((VehicleState)record.currentUpdatedState);
+        for (int i = 0; i < 30; i++)
+        {
+            if (i % 3 == 0) serverSends(built, record, i);
+            frame(built, record);
+        }
+
+        // In the warm-up the aircraft stay put: the re-simulation's steps make nothing, so there is nothing new to leave.
+        var spare = record.spareReplayResult;
+        Assert.NotNull(spare);
+        built.createLocalClientSimulationState(new GameModeMatchState { roundWarmupStartedAtSimulationTime = 0f }, SkyrendSharedRealtimeSimulation.matchStateId);
+        for (int i = 0; i < 12; i++)
+        {
+            if (i % 3 == 0) serverSends(built, record, i);
+            tick(built);
+            built.updateStates(step);
+            Assert.Same(record.state, record.currentUpdatedState);
+            built.interpolateStates(step);
+            Assert.NotSame(spare, record.state);
+        }
+
+        Assert.Same(spare, record.spareReplayResult);
+        built.destroyLocalClientSimulationState<GameModeMatchState>(SkyrendSharedRealtimeSimulation.matchStateId);
+
+        // The round starts: the first re-simulation steps into the spare and reserve kept through the warm-up.
+        serverSends(built, record, 40);
+        tick(built);
+        built.updateStates(step);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        built.interpolateStates(step);
+        Assert.Equal(controlsCopies, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     /// <summary>
