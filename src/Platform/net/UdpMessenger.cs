@@ -230,7 +230,7 @@ public sealed partial class UdpMessenger
     {
         ArgumentNullException.ThrowIfNull(handler);
         handlersByMessageClass[typeof(M)] = message => handler((M)message);
-        if (!lentMessagePoolsByClass.ContainsKey(typeof(M))) lentMessagePoolsByClass.Add(typeof(M), new LentMessagePool(static () => new M()));
+        lendMessagesOf(typeof(M), static () => new M());
     }
 
     /// <summary>
