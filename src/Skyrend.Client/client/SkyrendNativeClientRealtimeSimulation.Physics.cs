@@ -17,9 +17,10 @@ public partial class SkyrendNativeClientRealtimeSimulation
     /// Vehicle states:
     /// <list type="bullet">
     /// <item>the record itself (shown state, own copy, server copies, diff base, initial state, input history): the record checks those;</item>
-    /// <item>frame data: the perspective snapshot, which the chase camera and the reticles keep for later frames, so a vehicle that has
-    /// been in a snapshot never reuses (<see cref="VehicleControllerElement.shownStatesKeptByFrameData"/>); the rest of the frame data
-    /// holds combined states, which read the shown state when asked;</item>
+    /// <item>frame data: the perspective snapshot, held by the frame data until a snapshot of another vehicle (or none) replaces it,
+    /// so a vehicle reuses none while it may be in one (<see cref="VehicleControllerElement.shownStatesKeptByFrameData"/>); the chase
+    /// camera keeps only its vehicle's id and the reticles its scene centre; the rest of the frame data holds combined states, which
+    /// read the shown state when asked;</item>
     /// <item>elements: the part-configuration parameters and the cannons' firing state take the shown state anew before each use
     /// (the firing state is cleared after it), and the physics result is only compared by reference;</item>
     /// <item>Lua: the client hands no vehicle state to Lua; its vehicle references read the shown state when asked;</item>
@@ -43,7 +44,8 @@ public partial class SkyrendNativeClientRealtimeSimulation
     /// <list type="bullet">
     /// <item>the record itself: it checks its own states;</item>
     /// <item>frame data: the perspective snapshot keeps the displayed vehicle's uncontrolled state and its area-target list
-    /// past the frame, so a vehicle that has been in a snapshot never gives one (<see cref="VehicleControllerElement.shownStatesKeptByFrameData"/>);</item>
+    /// until a snapshot of another vehicle (or none) replaces it, so a vehicle gives none while it may be in one
+    /// (<see cref="VehicleControllerElement.shownStatesKeptByFrameData"/>);</item>
     /// <item>the combined vehicle state reads the shown state from its record when asked; the HUD, targeting, weapon controls,
     /// input, Lua's vehicle references, the conditions and the effect walks read it through that within one call;</item>
     /// <item>the game's own changes copy the shown state and show the copy, which takes the maps, never the object;</item>

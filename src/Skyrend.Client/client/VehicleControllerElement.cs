@@ -104,8 +104,9 @@ public class VehicleControllerElement : Element, VehicleElementDelegate
     public VehicleState? physicsStepResult;
 
     /// <summary>
-    /// Set once a frame's perspective snapshot has taken this vehicle's shown state: snapshots are kept past their frame,
-    /// so from then on no state this vehicle's record showed is written again.
+    /// Set while a perspective snapshot of this vehicle may be held: from the frame whose snapshot takes its shown state
+    /// until the frame data holds a snapshot of another vehicle or none (<see cref="FrameDataAssembly"/>). Meanwhile no
+    /// state this vehicle's record showed is written again.
     /// </summary>
     public bool shownStatesKeptByFrameData;
 

@@ -69,7 +69,11 @@ public sealed partial class VehicleCameraMode : CameraMode
     ];
 
     public readonly MissionCameraOverride? cameraOverride;
-    public PerspectiveVehicleFrameData lastKnownPerspectiveVehicleFrameData;
+    /// <summary>
+    /// The vehicle this mode follows. The mode keeps no snapshot of it: the rig keeps a mode while it blends it out, and a
+    /// snapshot held that long would hold the vehicle's shown states with it.
+    /// </summary>
+    public readonly int perspectiveVehicleId;
     public readonly List<InputPointer> redirectedInputPointers = new();
     public bool firstUpdate = true;
     public readonly RawPointersGestureRecognizer rawPointersGestureRecognizer;
@@ -88,7 +92,7 @@ public sealed partial class VehicleCameraMode : CameraMode
         this.clientSimulation = clientSimulation;
         this.vehicleControllerElement = vehicleControllerElement;
         this.cameraOverride = cameraOverride;
-        lastKnownPerspectiveVehicleFrameData = perspectiveVehicleFrameData;
+        perspectiveVehicleId = perspectiveVehicleFrameData.vehicleId;
         userInputGenerator = clientSimulation.userInputGenerator;
         inputElement = clientSimulation.inputElement;
         pinchDragGestureRecognizer = new PinchDragGestureRecognizer(static _ => { }, static _ => { });
@@ -127,11 +131,6 @@ public sealed partial class VehicleCameraMode : CameraMode
 
     public override void update(float deltaTime, float unscaledDeltaTime, float rawDeltaTimeSeconds, bool isActive)
     {
-        if (clientSimulation.frameData.perspectiveVehicleFrameData is { } current && current.vehicleId == lastKnownPerspectiveVehicleFrameData.vehicleId)
-        {
-            lastKnownPerspectiveVehicleFrameData = current;
-        }
-
         updateKeyboardAndMouseCursor();
         bool first = firstUpdate;
         firstUpdate = false;

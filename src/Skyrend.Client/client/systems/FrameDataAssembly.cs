@@ -60,6 +60,8 @@ internal sealed class FrameDataAssembly(SkyrendNativeClientRealtimeSimulation cl
 
         // Every field is written: the values of a new frame data's.
         var data = written;
+        letGoOfSnapshot(data.perspectiveVehicleFrameData, perspectiveFrameData);
+        if (!ReferenceEquals(frameData, data)) letGoOfSnapshot(frameData.perspectiveVehicleFrameData, perspectiveFrameData);
         data.awarenessByTargetId = awareness;
         data.knownEffectiveIncomingMissiles = knownEffectiveIncoming;
         data.allIncomingMissiles = allIncoming;
@@ -81,5 +83,19 @@ internal sealed class FrameDataAssembly(SkyrendNativeClientRealtimeSimulation cl
         data.mostLookedAtFriendly = mostLookedAtFriendly;
         frameData = data;
         return frameData;
+    }
+
+    /// <summary>
+    /// The frame data is the last holder of a snapshot once its frame is over: the reticles keep only its scene centre and
+    /// a vehicle camera mode only its vehicle's id, and the rest of the frame's readers keep none of it (nor its state,
+    /// uncontrolled state or their nested records) past the frame. So when the next frame's snapshot is of another
+    /// vehicle's element, or there is none, nothing keeps the earlier one's shown states any more, and its word ends.
+    /// </summary>
+    static void letGoOfSnapshot(PerspectiveVehicleFrameData? earlier, PerspectiveVehicleFrameData? next)
+    {
+        if (earlier?.vehicleControllerElement is { } element && !ReferenceEquals(element, next?.vehicleControllerElement))
+        {
+            element.shownStatesKeptByFrameData = false;
+        }
     }
 }

@@ -147,7 +147,7 @@ internal sealed class PerspectiveTracking
 
         var displayed = element.displayedCombinedVehicleState ?? perspective.combinedVehicleState;
         dropOldMissileExplosions(perspective);
-        // The snapshot's state outlives the frame (the chase camera and the reticles keep earlier snapshots).
+        // The snapshot's state outlives the frame: the frame data holds it until a snapshot of another vehicle replaces it.
         element.shownStatesKeptByFrameData = true;
 
         var state = displayed.state;

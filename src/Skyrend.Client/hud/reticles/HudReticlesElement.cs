@@ -56,7 +56,11 @@ public class HudReticlesElement : Element
     /// <summary>The cannon reticle's last canvas point, where the hit markers follow it.</summary>
     public Vector2 cannonReticleCanvasPoint;
 
-    PerspectiveVehicleFrameData? lastFrameData;
+    /// <summary>
+    /// The scene centre of the last snapshot the reticles were laid out for, where the ghost arrows start; none before the
+    /// first. Only the point is kept, not the snapshot: that would hold its vehicle's shown state past the frame.
+    /// </summary>
+    Vector3? lastSceneCenter;
     float lastFieldOfView = 60f;
 
     public HudReticlesElement(Element parent, Element glowContainer, CanvasElement worldSpaceCanvas, CanvasElement worldSpaceCanvasAbove,
@@ -120,7 +124,7 @@ public class HudReticlesElement : Element
     public void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds, PerspectiveVehicleFrameData frameData)
     {
         var clientSettings = SkyrendClientSettings.current;
-        lastFrameData = frameData;
+        lastSceneCenter = frameData.sceneCenter;
         float fov = clientSimulation.cameraRig.camera.fieldOfView;
         lastFieldOfView = fov;
         Vector3 forward = Rotations.Rotate(frameData.rotation, Vectors.forward);
@@ -423,7 +427,7 @@ public class HudReticlesElement : Element
         Vector3 from = UtilExtensions.slerpMaxAngle(fromDirection, toDirection, 1f);
         Vector3 to = UtilExtensions.slerpMaxAngle(toDirection, from, 1f);
         int requiredArrows = Math.Min(ghostArrowCount, Math.Max(2, (int)Math.Round(angleWithoutBuffer / 12f, MidpointRounding.ToEven)));
-        if (lastFrameData is not { } frameData)
+        if (lastSceneCenter is not { } sceneCenter)
         {
             hideGhostDirectionArrows();
             return;
@@ -445,7 +449,7 @@ public class HudReticlesElement : Element
             Vector3 point = arcPoint(from, to, p);
             Vector3 ahead = arcPoint(from, to, p + 0.01f);
             arrow.unhide();
-            arrow.rect.localPosition = frameData.sceneCenter + point * HudGlobals.reticleDistance;
+            arrow.rect.localPosition = sceneCenter + point * HudGlobals.reticleDistance;
             arrow.rect.localRotation = Rotations.LookRotation(ahead - point, point) * notchRotationOffset;
             arrow.rect.sizeDelta = new Vector2(w, w * 0.25f);
             arrow.image.color = HudGlobals.ghostElementColor.withAlpha(p < 0.1f ? p / 0.1f : 1f + (0.9f - p) / 0.1f);
