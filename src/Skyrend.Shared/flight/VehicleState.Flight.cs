@@ -109,44 +109,32 @@ public partial class VehicleState
         float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics) =>
         simulateReusing(spare, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, default(SimulationSinks));
 
-    /// <summary>The step written into <paramref name="spare"/>, an earlier result nobody holds; its aircraft state too unless this state or the shown one shares it.</summary>
+    /// <summary>
+    /// The step written into <paramref name="spare"/>, an earlier result nobody holds; its aircraft state too unless this
+    /// state or the shown one shares it, or, for a locally controlled record's own step, another state the record holds
+    /// (a recorded input is a copy of a shown state with other controls, and keeps its aircraft state).
+    /// </summary>
     public override SimulationState simulateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds,
         float predictedTime, SimulationMode simulationMode, bool shouldApplyPhysics, in SimulationSinks sinks)
     {
         var provideArtifact = sinks.provideArtifact;
         if (spare is not VehicleState into || ReferenceEquals(into, this))
             return simulate(id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, sinks.provideInspectionValue, provideArtifact);
-        if (into.aircraftState is { } spareAircraft && (ReferenceEquals(spareAircraft, aircraftState)
-            || (context.sharedSimulation as SkyrendSharedRealtimeSimulation)?.getCombinedVehicleStateOrNull(id)?.state.aircraftState == spareAircraft))
+        var combined = (context.sharedSimulation as SkyrendSharedRealtimeSimulation)?.getCombinedVehicleStateOrNull(id);
+        bool ownStep = provideArtifact != null && combined != null && combined.stateAccess.isArtifactSink(provideArtifact);
+        var ownRecord = ownStep && combined!.stateAccess is ClientSimulationStateAccess<VehicleState> { clientSimulationState: { isLocallyControlled: true } record }
+            ? record
+            : null;
+        if (into.aircraftState is { } spareAircraft && (ReferenceEquals(spareAircraft, aircraftState) || combined?.state.aircraftState == spareAircraft
+                || ownRecord?.anyHeldState(into, spareAircraft, static (held, a) => held is VehicleState v && ReferenceEquals(v.aircraftState, a)) == true))
         {
             into.aircraftState = null;
         }
-        if (provideArtifact != null && (context.sharedSimulation as SkyrendSharedRealtimeSimulation)?.getCombinedVehicleStateOrNull(id) is { } combined
-            && combined.stateAccess.isArtifactSink(provideArtifact))
-        {
-            combined.spareBlendControls = freeBlendControls(combined, into);
-        }
-        return simulateInto(into, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, sinks);
-    }
-
-    /// <summary>
-    /// The controls of the record's reused step result when an earlier blend made them as that state's own copy and
-    /// the blend after it replaced them: neither this state nor the shown one has them, nor the record's last
-    /// inspection value (which keeps its step's input controls).
-    /// </summary>
-    VehicleControls? freeBlendControls(CombinedVehicleState combined, VehicleState into)
-    {
-        var spare = into.controls;
-        if (spare == null || !ReferenceEquals(spare, combined.olderBlendControls) || ReferenceEquals(spare, controls)
-            || ReferenceEquals(spare, combined.state.controls))
-        {
-            return null;
-        }
-
-        return combined.stateAccess is ClientSimulationStateAccess<VehicleState> { clientSimulationState.inspectionValue: VehicleStateInspectionValue inspection }
-            && ReferenceEquals(inspection.controls, spare)
-            ? null
-            : spare;
+        var freeControls = ownStep ? StepResultBlendControls.freeOf(this, combined!, into, ownRecord) : null;
+        var next = simulateInto(into, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics, sinks);
+        // Only a step written into the spare lets go of its controls; one that made nothing (a warm-up, a halt) leaves them to it.
+        if (ownStep) combined!.spareBlendControls = ReferenceEquals(next, into) ? freeControls : null;
+        return next;
     }
 
     SimulationState simulateInto(VehicleState? into, int id, SimulationStateContext context, float deltaTimeSeconds, float predictedTime,

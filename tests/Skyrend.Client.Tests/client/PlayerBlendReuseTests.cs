@@ -119,11 +119,14 @@ public sealed class PlayerBlendReuseTests : SharedSimulationTestBase
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AWarmFramesBlendMakesOnlyTheControlsItHandsOn(bool withAnOlderRecordedInput)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void AWarmFrameMakesNothingAndUnderTheSnapshotsWordItsBlendOnlyTheControlsItHandsOn(bool withAnOlderRecordedInput, bool keptBySnapshots)
     {
         var (built, record) = player();
+        built.vehicleControllerElementsById[5].shownStatesKeptByFrameData = keptBySnapshots;
         long controlsCopies = controlsCopyBytes((VehicleState)record.currentUpdatedState);
         // With an input recorded, the re-simulation's copy of the server's state that takes it goes into its reserve.
         if (withAnOlderRecordedInput) records(built, record, 0, built.simulationTime - 10 * step);
@@ -133,15 +136,20 @@ public sealed class PlayerBlendReuseTests : SharedSimulationTestBase
             frame(built, record);
         }
 
-        // The blend's state and aircraft state are the step's: 0 B of them in each warm frame, re-simulation included.
+        // The blend's state and aircraft state are the step's: 0 B of them in each warm frame, re-simulation included. With
+        // nothing outside the record keeping its shown states, the step goes into the result of the step before, and the
+        // blend into the controls that result's blend made: 0 B for the whole frame.
         for (int i = 0; i < 30; i++)
         {
             if (i % 3 == 0) serverSends(built, record, i);
             tick(built);
+            long start = GC.GetAllocatedBytesForCurrentThread();
             built.updateStates(step);
             long before = GC.GetAllocatedBytesForCurrentThread();
             built.interpolateStates(step);
-            Assert.Equal(controlsCopies, GC.GetAllocatedBytesForCurrentThread() - before);
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            if (keptBySnapshots) Assert.Equal(controlsCopies, after - before);
+            else Assert.Equal(0, after - start);
         }
     }
 
@@ -173,7 +181,8 @@ public sealed class PlayerBlendReuseTests : SharedSimulationTestBase
         Assert.Same(spare, record.spareReplayResult);
         built.destroyLocalClientSimulationState<GameModeMatchState>(SkyrendSharedRealtimeSimulation.matchStateId);
 
-        // The round starts: the first re-simulation steps into the spare and reserve kept through the warm-up.
+        // The round starts: the first re-simulation steps into the spare and reserve kept through the warm-up. The step
+        // before it made a new state (the warm-up's shown state is a blend), so no controls are free for its blend.
         serverSends(built, record, 40);
         tick(built);
         built.updateStates(step);
@@ -379,6 +388,107 @@ public sealed class PlayerBlendReuseTests : SharedSimulationTestBase
         if (beforeTheBlend) frame(built, record, (r, _) => hold(built, r));
         else hold(built, record);
         for (int i = 0; i < 4; i++) frame(built, record);
+
+        Assert.True(kept.SequenceEqual(bytes(held)), holder);
+        Assert.Same(aircraft, held.aircraftState);
+        Assert.Same(controls, held.controls);
+    }
+
+    [Fact]
+    public void ThePlayersStepGoesIntoItsResultOfTwoFramesBeforeWithTheValuesOfANewStepAndItsRecordedInputsKeepTheirs()
+    {
+        var (reusing, reused) = player();
+        // Its shown states may be in a snapshot: every step and blend is new.
+        var (making, made) = player();
+        making.vehicleControllerElementsById[5].shownStatesKeptByFrameData = true;
+        var shownStates = new List<VehicleState>();
+        var recorded = new List<(VehicleState input, AircraftState aircraft, byte[] bytes)>();
+        for (int i = 0; i < 12; i++)
+        {
+            if (i % 3 == 0)
+            {
+                serverSends(reusing, reused, i);
+                serverSends(making, made, i);
+            }
+
+            var shown = frame(reusing, reused);
+            var reference = frame(making, made);
+            Assert.True(bytes(reference).SequenceEqual(bytes(shown)), "frame " + i);
+            shownStates.Add(shown);
+
+            // The input generator's recording: a copy of the shown state with the sampled controls, which keeps its aircraft state.
+            recordsAsTheGeneratorDoes(reusing, reused);
+            recordsAsTheGeneratorDoes(making, made);
+            var input = (VehicleState)reused.currentUpdatedState;
+            recorded.Add((input, input.aircraftState!, bytes(input)));
+        }
+
+        for (int i = 3; i < 12; i++)
+        {
+            Assert.Same(shownStates[i - 2], shownStates[i]);
+            Assert.NotSame(shownStates[i - 1], shownStates[i]);
+        }
+
+        foreach (var (input, aircraft, kept) in recorded)
+        {
+            Assert.Same(aircraft, input.aircraftState);
+            Assert.Equal(kept, bytes(input));
+        }
+    }
+
+    /// <summary>
+    /// Who may hold a state the player showed when its step would be written into it two frames later, and what they
+    /// hold: the state itself, or a state of their own that shares its aircraft state or its controls.
+    /// </summary>
+    public static TheoryData<string, Func<SkyrendNativeClientRealtimeSimulation, ClientSimulationState, VehicleState, VehicleState>> shownStateHolders => new()
+    {
+        { "an input entry", (_, record, shown) => addsInput(record, shown) },
+        { "an input recorded from it", (_, record, shown) => addsInput(record, shown.withControls(new VehicleControls { launchTargetId = 7 }, null)) },
+        // Older than the input the re-simulation takes, so that only the history holds its controls.
+        { "an input with its controls", (client, record, shown) =>
+            {
+                var input = shown.copy();
+                input.aircraftState = shown.aircraftState!.copy();
+                addsInput(record, input);
+                records(client, record, 1, client.simulationTime - 10 * step);
+                return input;
+            }
+        },
+        { "the diff base", (_, record, shown) => (VehicleState)(record.simulationStateForServerStateVersion = shown) },
+        // The reticles keep only a snapshot's scene centre and a camera mode only its vehicle's id: the frame data's is the one.
+        { "a perspective snapshot", (client, _, _) =>
+            {
+                var element = client.vehicleControllerElementsById[5];
+                return client.processPerspectiveVehicle(new PerspectiveVehicleData(element.combinedVehicleState!, new(), element), Vector3.UnitZ)!.state;
+            }
+        },
+    };
+
+    static VehicleState addsInput(ClientSimulationState record, VehicleState input)
+    {
+        record.inputHistoryBuffer.Add(new BufferedSimulationState<SimulationState>(input, -1000f));
+        return input;
+    }
+
+    [Theory]
+    [MemberData(nameof(shownStateHolders))]
+    public void WhatSomebodyHoldsOfAShownStateKeepsItsValuesThroughTheStepsAfterIt(string holder,
+        Func<SkyrendNativeClientRealtimeSimulation, ClientSimulationState, VehicleState, VehicleState> hold)
+    {
+        var (built, record) = player();
+        for (int i = 0; i < 8; i++)
+        {
+            if (i % 3 == 0) serverSends(built, record, i);
+            frame(built, record);
+        }
+
+        var held = hold(built, record, (VehicleState)record.state);
+        var (aircraft, controls, kept) = (held.aircraftState!, held.controls, bytes(held));
+        for (int i = 0; i < 4; i++)
+        {
+            if (i % 3 == 0) serverSends(built, record, 20 + i);
+            frame(built, record);
+        }
 
         Assert.True(kept.SequenceEqual(bytes(held)), holder);
         Assert.Same(aircraft, held.aircraftState);

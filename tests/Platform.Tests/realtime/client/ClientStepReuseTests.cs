@@ -103,10 +103,13 @@ public sealed class ClientStepReuseTests : IDisposable
         return (StepCountingState)record.currentUpdatedState;
     }
 
-    [Fact]
-    public void AResultShownAndSteppedOnFromIsWrittenAgainTwoStepsLater()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AResultShownAndSteppedOnFromIsWrittenAgainTwoStepsLater(bool locallyControlled)
     {
         var steps = record();
+        steps.isLocallyControlled = locallyControlled;
         var first = frame(steps);
         var second = frame(steps);
         var third = frame(steps);
@@ -117,14 +120,23 @@ public sealed class ClientStepReuseTests : IDisposable
         Assert.Equal(4, second.steps);
     }
 
-    public static TheoryData<string, Action<ClientSimulationState, SimulationState>> holders
+    public static TheoryData<string, Action<ClientSimulationState, SimulationState>> holders => withThePlayersReSimulationHolders(holdersOfEveryRecord());
+
+    /// <summary>What a locally controlled record holds besides: its re-simulation's spare and reserve.</summary>
+    static TheoryData<string, Action<ClientSimulationState, SimulationState>> withThePlayersReSimulationHolders(
+        TheoryData<string, Action<ClientSimulationState, SimulationState>> cases)
     {
-        get
+        cases.Add("the player's re-simulation spare", (kept, retired) =>
         {
-            var cases = holdersOfEveryRecord();
-            cases.Add("locally controlled", (kept, _) => kept.isLocallyControlled = true);
-            return cases;
-        }
+            kept.isLocallyControlled = true;
+            kept.spareReplayResult = retired;
+        });
+        cases.Add("the player's re-simulation reserve", (kept, retired) =>
+        {
+            kept.isLocallyControlled = true;
+            kept.keepReplayReserve(retired);
+        });
+        return cases;
     }
 
     static TheoryData<string, Action<ClientSimulationState, SimulationState>> holdersOfEveryRecord() => new()
@@ -289,17 +301,7 @@ public sealed class ClientStepReuseTests : IDisposable
         {
             var cases = holdersOfEveryRecord();
             cases.Add("a push's copy", (kept, _) => kept.currentUpdatedState = kept.state.extrapolate(1, null!, 0f));
-            cases.Add("the player's re-simulation spare", (kept, retired) =>
-            {
-                kept.isLocallyControlled = true;
-                kept.spareReplayResult = retired;
-            });
-            cases.Add("the player's re-simulation reserve", (kept, retired) =>
-            {
-                kept.isLocallyControlled = true;
-                kept.keepReplayReserve(retired);
-            });
-            return cases;
+            return withThePlayersReSimulationHolders(cases);
         }
     }
 

@@ -208,10 +208,16 @@ public class ClientSimulationState
 
     /// <summary>
     /// One simulation step of the own copy. With <paramref name="mayReuseRetiredStepResult"/> (the game knows that nothing
-    /// outside this record keeps a state it showed once a newer one has been shown for a frame), a remote record whose last
+    /// outside this record keeps a state it showed once a newer one has been shown for a frame), a record whose last
     /// step's result is still its shown state writes the step into the result of the step before, when the record holds
-    /// that one nowhere. The own copy may be that result or a copy of it made since (the physics write-back's).
+    /// that one nowhere. The own copy may be that result or a copy of it made since (the physics write-back's, or for a
+    /// locally controlled record the input recording's, a copy with the sampled controls that the history then holds).
     /// </summary>
+    /// <remarks>
+    /// A locally controlled record counts its re-simulation's spare and reserve, its extrapolation and its diff spare among
+    /// its holders; the state's type keeps the nested records of the result it writes into that another state the record
+    /// holds shares (a recorded input is a copy of a shown state, and shares its nested records).
+    /// </remarks>
     public void update(float deltaTimeSeconds, SimulationStateContext context, bool enableInspectionValues, bool shouldApplyPhysics,
         bool mayReuseRetiredStepResult = false)
     {
@@ -222,7 +228,7 @@ public class ClientSimulationState
         bool continuesOwnStep = shownStepResult != null && ReferenceEquals(state, shownStepResult);
         var mode = isLocallyControlled ? SimulationMode.ClientSideLocallyControlledUpdate : SimulationMode.ClientSideUpdate;
         var sinks = new SimulationSinks(enableInspectionValues ? provideInspectionValue : null, provideArtifact);
-        var next = spare != null && mayReuseRetiredStepResult && continuesOwnStep && !isLocallyControlled && isFreeStepResult(spare)
+        var next = spare != null && mayReuseRetiredStepResult && continuesOwnStep && (isLocallyControlled ? isFreeOfTheRecord(spare) : isFreeStepResult(spare))
             ? input.simulateReusing(spare, id, context, deltaTimeSeconds, 0f, mode, shouldApplyPhysics, sinks)
             : SimulationState.dispatchSimulate(input, id, context, deltaTimeSeconds, 0f, shouldApplyPhysics, mode, sinks);
         currentUpdatedState = next ?? input;
