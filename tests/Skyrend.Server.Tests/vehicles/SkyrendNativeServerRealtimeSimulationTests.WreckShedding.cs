@@ -84,4 +84,42 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal(before.Count(entry => entry.Value.hasFallenOff) + 1, shed.Values.Count(state => state.hasFallenOff));
         Assert.All(shed.Keys, index => Assert.Contains(nextCombined.locators.parts, part => part.index == index));
     }
+
+    // A wreck that shed parts (an ejected pilot's aircraft) explodes: the explosion's state shares the current part
+    // map and its shedding writes neither that map nor the last sent state's. Each row names the last sent state; the
+    // second shedding's map keeps its parts in every row, the first's wherever it was sent.
+    [Theory]
+    [InlineData("none", true)]
+    [InlineData("first", false)]
+    [InlineData("second", true)]
+    public void AWrecksExplosionSheddingWritesNoMapTheCurrentOrSentStateHolds(string lastSent, bool firstMapWrittenAgain)
+    {
+        var server = started();
+        var vehicle = spawnBot(server, "bot-1", 1, new Vector3(0f, 3000f, 0f));
+        var combined = vehicle.combinedVehicleState;
+        var access = Assert.IsType<ServerSimulationState<VehicleReliableState>>(combined.reliableStateAccess);
+        combined.modifyReliableState(state => state.ejectedAtTime = 1f);
+        server.removeBrokenAndExtraRandomParts(vehicle, 1);
+        var first = combined.reliableState;
+        server.removeBrokenAndExtraRandomParts(vehicle, 1);
+        var second = combined.reliableState;
+        access.previousSentState = lastSent switch
+        {
+            "first" => first,
+            "second" => second,
+            _ => null,
+        };
+        var firstParts = first.partStatesByIndex.ToList();
+        var secondParts = second.partStatesByIndex.ToList();
+
+        server.explodeVehicle(vehicle, false, false, false, null);
+
+        var exploded = combined.reliableState;
+        Assert.NotNull(exploded.explodedAtTime);
+        Assert.Equal(secondParts, second.partStatesByIndex.ToList());
+        Assert.Equal(firstMapWrittenAgain, ReferenceEquals(exploded.partStatesByIndex, first.partStatesByIndex));
+        if (!firstMapWrittenAgain) Assert.Equal(firstParts, first.partStatesByIndex.ToList());
+        Assert.Equal(secondParts.Select(entry => entry.Key), exploded.partStatesByIndex.Keys.Take(secondParts.Count));
+        Assert.True(exploded.partStatesByIndex.Values.Count(state => state.hasFallenOff) > secondParts.Count(entry => entry.Value.hasFallenOff));
+    }
 }
