@@ -79,12 +79,12 @@ public sealed class MatchLoad : IDisposable
     /// <summary>The log's error lines other than the expected spawn-count ones, by text.</summary>
     public readonly Dictionary<string, int> unexpectedErrors = new(StringComparer.Ordinal);
 
-    void countErrors(string message, LogType type)
+    void countErrors(ReadOnlySpan<char> message, LogType type)
     {
         if (type is not (LogType.Error or LogType.Exception) || message.Contains("More total vehicles spawned than expected: ", StringComparison.Ordinal)) return;
         // The log is the process's: each match counts what its own world logged.
         if (ownWorld && !ReferenceEquals(GameWorld.current, world)) return;
-        string key = message.Length > 160 ? message[..160] : message;
+        string key = (message.Length > 160 ? message[..160] : message).ToString();
         lock (unexpectedErrors) unexpectedErrors[key] = unexpectedErrors.GetValueOrDefault(key) + 1;
     }
 

@@ -155,12 +155,23 @@ internal sealed class LuaThunkEmitter
     {
         foreach (IMethodSymbol method in overloads)
         {
+            int texts = 0;
             foreach (IParameterSymbol parameter in method.Parameters)
             {
                 if (parameter.RefKind != RefKind.None)
                 {
                     Fail(line, display, $"parameter '{parameter.Name}' is passed by reference");
                     return false;
+                }
+                if (IsLentText(parameter.Type))
+                {
+                    // The text lies in the thread's one buffer, so a call takes one at the most.
+                    if (++texts > 1)
+                    {
+                        Fail(line, display, $"parameter '{parameter.Name}': a call takes one lent text at the most");
+                        return false;
+                    }
+                    continue;
                 }
                 if (!Passable(parameter.Type, out string? why))
                 {
@@ -181,6 +192,13 @@ internal sealed class LuaThunkEmitter
         }
         return true;
     }
+
+    /// <summary>A <c>ReadOnlySpan&lt;char&gt;</c> parameter: a Lua string's text, decoded into the thread's buffer
+    /// and lent for the call (<c>LuaThunk.tryLentText</c>).</summary>
+    private static bool IsLentText(ITypeSymbol type) =>
+        type is INamedTypeSymbol { IsGenericType: true } named
+        && named.OriginalDefinition.ToDisplayString() == "System.ReadOnlySpan<T>"
+        && named.TypeArguments[0].SpecialType == SpecialType.System_Char;
 
     private bool Passable(ITypeSymbol type, out string? why)
     {
@@ -488,6 +506,10 @@ internal sealed class LuaThunkEmitter
     /// <summary>The expression that reads the Lua value at an index into a local, true when it fits the type.</summary>
     private string Read(ITypeSymbol type, string index, string local, bool asText)
     {
+        if (IsLentText(type))
+        {
+            return $"{Thunk}.tryLentText(L, {index}, out {local})";
+        }
         string? simple = SimpleRead(type);
         if (simple != null)
         {

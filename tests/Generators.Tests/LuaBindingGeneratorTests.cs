@@ -19,6 +19,8 @@ public class LuaBindingGeneratorTests
                 public static void byReference(ref int a) { }
                 public static unsafe void pointer(int* a) { }
                 public static void span(System.Span<byte> bytes) { }
+                public static void text(System.ReadOnlySpan<char> text) { }
+                public static void twoTexts(System.ReadOnlySpan<char> first, System.ReadOnlySpan<char> second) { }
                 internal static void hidden() { }
                 public float speed { get; private set; }
                 public static string[] names => ["add", nameof(speed)];
@@ -47,6 +49,7 @@ public class LuaBindingGeneratorTests
     [InlineData("LuaBinding.member(typeof(Target), nameof(Target.byReference))", "SKYLUA003", "Lua binding Fixture.Target.byReference cannot be compiled: parameter 'a' is passed by reference")]
     [InlineData("LuaBinding.member(typeof(Target), nameof(Target.pointer))", "SKYLUA003", "Lua binding Fixture.Target.pointer cannot be compiled: parameter 'a': pointers cannot cross to Lua")]
     [InlineData("LuaBinding.member(typeof(Target), nameof(Target.span))", "SKYLUA003", "Lua binding Fixture.Target.span cannot be compiled: parameter 'bytes': 'System.Span<byte>' is a ref struct")]
+    [InlineData("LuaBinding.member(typeof(Target), nameof(Target.twoTexts))", "SKYLUA003", "Lua binding Fixture.Target.twoTexts cannot be compiled: parameter 'second': a call takes one lent text at the most")]
     [InlineData("LuaBinding.member(typeof(Target), computed())", "SKYLUA001", "member names must be constants")]
     [InlineData("LuaBinding.member(System.Type.GetType(\"x\"), \"add\")", "SKYLUA001", "the type must be written as typeof(...)")]
     public void ALineThatCannotBeCompiledIsABuildErrorNamingIt(string line, string id, string message)
@@ -57,6 +60,17 @@ public class LuaBindingGeneratorTests
         Assert.Equal(id, error.Id);
         Assert.Equal(DiagnosticSeverity.Error, error.Severity);
         Assert.Contains(message, error.GetMessage(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ATextParameterIsReadAsALentTextOfTheLuaString()
+    {
+        (ImmutableArray<Diagnostic> diagnostics, string[] sources) = run("LuaBinding.member(typeof(Target), nameof(Target.text))");
+
+        Assert.Empty(diagnostics);
+        string thunks = Assert.Single(sources);
+        Assert.Contains("global::System.ReadOnlySpan<char> o0_0 = default;", thunks, StringComparison.Ordinal);
+        Assert.Contains("if (global::Platform.LuaThunk.tryLentText(L, 1, out o0_0))", thunks, StringComparison.Ordinal);
     }
 
     [Fact]

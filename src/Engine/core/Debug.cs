@@ -11,6 +11,9 @@ public enum LogType
     Exception,
 }
 
+/// <summary>A listener of the log's lines: the text is the caller's, valid only during the call.</summary>
+public delegate void LogLineHandler(ReadOnlySpan<char> message, LogType type);
+
 /// <summary>
 /// The engine's log: one line per message on standard output with a level prefix ("[Info]", "[Warning]",
 /// "[Error]", "[Exception]"), and an event for listeners (tests capture it to fail on errors).
@@ -26,10 +29,12 @@ public static class Debug
     /// <summary>
     /// Raised for every message with its text and type alone, for a listener that needs no stack trace (a benchmark's
     /// error count): an error's stack trace is made only while <see cref="logMessageReceived"/> has listeners, and
-    /// costs a server 40 to 150 KB an error line.
+    /// costs a server 40 to 150 KB an error line. The text is lent for the call: a line logged by
+    /// <see cref="LogErrorText"/> is a string only where the console or a <see cref="logMessageReceived"/> listener
+    /// takes one.
     /// </summary>
     [ProcessWide("the process's log, shared by every world (a host's log file, a test's capture)")]
-    public static event Action<string, LogType>? logLineReceived;
+    public static event LogLineHandler? logLineReceived;
 
     /// <summary>Whether messages are written to standard output.</summary>
     [ProcessWide("the process's log, shared by every world (a host's log file, a test's capture)")]
@@ -40,6 +45,25 @@ public static class Debug
     public static void LogWarning(object? message) => write(LogType.Warning, toText(message), "");
 
     public static void LogError(object? message) => write(LogType.Error, toText(message), logMessageReceived != null ? Environment.StackTrace : "");
+
+    /// <summary>
+    /// The error <see cref="LogError"/> logs for the same text. Its string is made only for the console and the
+    /// listeners that take a stack trace; the line listeners read the text where it lies (a Lua string's, decoded
+    /// into the thread's buffer), so a long line logged again and again costs nobody its copy.
+    /// </summary>
+    public static void LogErrorText(ReadOnlySpan<char> message)
+    {
+        if (writeToConsole || logMessageReceived != null)
+        {
+            LogError(message.ToString());
+            return;
+        }
+
+        lock (gate)
+        {
+            logLineReceived?.Invoke(message, LogType.Error);
+        }
+    }
 
     public static void LogException(Exception exception) =>
         write(LogType.Exception, $"{exception.GetType().FullName}: {exception.Message}", exception.ToString());

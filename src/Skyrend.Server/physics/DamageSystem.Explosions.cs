@@ -181,8 +181,9 @@ internal sealed partial class DamageSystem
         }
 
         float now = host.simulationTime;
+        // The copy shares the part map: the explosion changes no part, every later change of one makes a map of its
+        // own or writes a shedding's map that no held state has (the current state's, this one until it is replaced).
         var reliable = combined.reliableState.copy();
-        reliable.partStatesByIndex = new Dictionary<byte, PartState>(reliable.partStatesByIndex);
         reliable.explodedAtTime = now;
         combined.awarenessStateAccess.setState(VehicleAwarenessState.defaultState);
         var spin = new Vector3(randomSpinComponent(), randomSpinComponent(), randomSpinComponent());

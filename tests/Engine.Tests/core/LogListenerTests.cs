@@ -14,7 +14,7 @@ public sealed class LogListenerTests
     public void AnErrorsStackTraceIsMadeOnlyWhileAListenerTakesIt()
     {
         var lines = new List<(string, LogType)>();
-        Action<string, LogType> onLine = (message, type) => lines.Add((message, type));
+        LogLineHandler onLine = (message, type) => lines.Add((message.ToString(), type));
         string? trace = null;
         Action<string, string, LogType> onMessage = (_, stackTrace, _) => trace = stackTrace;
         Debug.writeToConsole = false;
@@ -42,6 +42,56 @@ public sealed class LogListenerTests
             Debug.LogWarning("a warning");
             Assert.Equal([("warm", LogType.Error), ("nobody takes its trace", LogType.Error), ("a listener takes its trace", LogType.Error),
                 ("a warning", LogType.Warning)], lines);
+        }
+        finally
+        {
+            Debug.logLineReceived -= onLine;
+            Debug.writeToConsole = true;
+        }
+    }
+
+    [Fact]
+    public void AnErrorTextIsAStringOnlyForTheListenersThatTakeOne()
+    {
+        // The line listener reads the text in place, as a benchmark's error count does.
+        var seen = new char[64];
+        int seenLength = -1;
+        LogType seenType = LogType.Log;
+        LogLineHandler onLine = (message, type) =>
+        {
+            message.CopyTo(seen);
+            seenLength = message.Length;
+            seenType = type;
+        };
+        var messages = new List<(string, string, LogType)>();
+        Action<string, string, LogType> onMessage = (message, stackTrace, type) => messages.Add((message, stackTrace, type));
+        char[] text = "More total vehicles spawned than expected: 61, é€".ToCharArray();
+        Debug.writeToConsole = false;
+        Debug.logLineReceived += onLine;
+        try
+        {
+            Debug.LogErrorText(text);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Debug.LogErrorText(text);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(new string(text), new string(seen, 0, seenLength));
+            Assert.Equal(LogType.Error, seenType);
+
+            Debug.logMessageReceived += onMessage;
+            try
+            {
+                Debug.LogErrorText(text.AsSpan(0, 10));
+            }
+            finally
+            {
+                Debug.logMessageReceived -= onMessage;
+            }
+
+            // With a listener that takes a trace the line is the error LogError writes for the same text.
+            var (message, trace, messageType) = Assert.Single(messages);
+            Assert.Equal(("More total", LogType.Error), (message, messageType));
+            Assert.Contains(nameof(AnErrorTextIsAStringOnlyForTheListenersThatTakeOne), trace, StringComparison.Ordinal);
+            Assert.Equal("More total", new string(seen, 0, seenLength));
         }
         finally
         {

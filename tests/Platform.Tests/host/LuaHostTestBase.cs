@@ -44,6 +44,12 @@ public static class LuaTestProbe
 
     public static void runAction() => action?.Invoke();
 
+    /// <summary>A text lent for the call, handed back as a string.</summary>
+    public static string echoText(ReadOnlySpan<char> text) => text.ToString();
+
+    /// <summary>A text lent for the call, of which only the length is kept.</summary>
+    public static void measureText(ReadOnlySpan<char> text) => state.number = text.Length;
+
     public static Exception newException(string message) => new ProbeException(message);
 
     /// <summary>A native exception that Lua may hold.</summary>
@@ -62,6 +68,8 @@ public static class LuaTestProbe
         LuaBinding.member(typeof(LuaTestProbe), nameof(number)),
         LuaBinding.member(typeof(LuaTestProbe), nameof(text)),
         LuaBinding.member(typeof(LuaTestProbe), nameof(runAction)),
+        LuaBinding.member(typeof(LuaTestProbe), nameof(echoText)),
+        LuaBinding.member(typeof(LuaTestProbe), nameof(measureText)),
         LuaBinding.member(typeof(LuaTestProbe), nameof(newException)),
         LuaBinding.handle(typeof(ProbeException)),
     ];
@@ -138,6 +146,20 @@ public abstract class LuaHostTestBase : IDisposable
     {
         if (!ReferenceEquals(GameWorld.outermost, testWorld)) return;
         lock (logs) logs.Add((message, type));
+    }
+
+    /// <summary>Runs an action while the log has none of this base's listeners, as a benchmark's log has.</summary>
+    protected void withoutLogCapture(Action action)
+    {
+        Debug.logMessageReceived -= onLog;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            Debug.logMessageReceived += onLog;
+        }
     }
 
     public virtual void Dispose()

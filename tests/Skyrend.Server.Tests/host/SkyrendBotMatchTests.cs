@@ -180,6 +180,46 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
     }
 
     [Fact]
+    public void TheServersErrorLineReachesALineListenerAsTheSameTextWithNoStringMadeForIt()
+    {
+        var server = start();
+        // The spawn-count error's shape: its start written on the stack, a debug text past the push's stack buffer.
+        string debugText = "configId = aircraft-falcon, vehicleId = 1063, equipment = " + string.Join(", ", Enumerable.Range(1, 40).Select(i => "s" + i + ": m/1"))
+                           + ", reason = pilote é€";
+        string expected = "[Lua] [server] More total vehicles spawned than expected: 61, " + debugText + " [matchId=bot-match-deathmatch]";
+        var seen = new char[2048];
+        int seenLength = -1;
+        LogLineHandler onLine = (message, type) =>
+        {
+            if (type != LogType.Error) return;
+            message.CopyTo(seen);
+            seenLength = message.Length;
+        };
+        long made = -1;
+        Debug.logLineReceived += onLine;
+        try
+        {
+            withoutLogCapture(() =>
+            {
+                server.logError("More total vehicles spawned than expected: 61, ".AsSpan(), debugText);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                server.logError("More total vehicles spawned than expected: 61, ".AsSpan(), debugText);
+                made = GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            Assert.Equal(expected, new string(seen, 0, seenLength));
+            Assert.Equal(0, made);
+
+            // A listener that takes the trace is handed the same line as a string.
+            server.logError("More total vehicles spawned than expected: 62, ".AsSpan(), debugText);
+            Assert.Contains(expected.Replace(": 61, ", ": 62, ", StringComparison.Ordinal), messages(LogType.Error));
+        }
+        finally
+        {
+            Debug.logLineReceived -= onLine;
+        }
+    }
+
+    [Fact]
     public void AResultIsWrittenUnderATemporaryNameAndTakesItsPathOnlyOnceTheServerIsGone()
     {
         var server = start("resultOut = " + luaString(resultPath));

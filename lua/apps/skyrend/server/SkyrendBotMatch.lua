@@ -219,7 +219,8 @@ local function serverLogger(level, context)
         contextParts[#contextParts + 1] = tostring(key) .. "=" .. tostring(value)
       end
       table.sort(contextParts)
-      Engine.Debug.LogError(line .. (#contextParts > 0 and " [" .. table.concat(contextParts, ", ") .. "]" or ""))
+      -- As text lent for the call: the native log makes it a string only for a listener that keeps one.
+      Engine.Debug.LogErrorText(line .. (#contextParts > 0 and " [" .. table.concat(contextParts, ", ") .. "]" or ""))
     else
       Engine.Debug.Log(line)
     end

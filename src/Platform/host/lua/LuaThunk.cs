@@ -252,6 +252,28 @@ public static unsafe class LuaThunk
         }
     }
 
+    /// <summary>
+    /// A text parameter lent for the call: a Lua string decoded as UTF-8 into the thread's buffer, which the next lent
+    /// text of the thread writes over; no string is made. Only a string fits (not nil, not a number). A member taking
+    /// one reads it before anything it calls could reach another lent-text member on the thread.
+    /// </summary>
+    public static bool tryLentText(IntPtr state, int index, out ReadOnlySpan<char> value)
+    {
+        value = default;
+        if (typeOf(state, index) != typeString) return false;
+        nuint length;
+        var text = toStringAt(state, index, &length);
+        var bytes = new ReadOnlySpan<byte>(text, checked((int)length));
+        int count = Encoding.UTF8.GetCharCount(bytes);
+        if (lentText == null || lentText.Length < count) lentText = new char[Math.Max(count, 2 * (lentText?.Length ?? 256))];
+        value = lentText.AsSpan(0, Encoding.UTF8.GetChars(bytes, lentText));
+        return true;
+    }
+
+    [ThreadStatic]
+    [Engine.ProcessWide("each thread's buffer for the lent text of the call it is making; written again by the next")]
+    static char[]? lentText;
+
     /// <summary>Bytes: an argument's Lua string as its raw bytes, nil as null. A value assigned to a field or
     /// property is read as text first, so bytes that are not UTF-8 arrive as the text's encoding.</summary>
     public static bool tryBytes(IntPtr state, int index, bool asText, out byte[]? value)

@@ -493,6 +493,36 @@ public sealed class LuaBridgeTests : LuaHostTestBase
         Assert.Equal(expected, (byte[])luaBridge.getValue(table, "again", true)!);
     }
 
+    // A Lua string's bytes, written out by hand, and the text a lent parameter reads: characters of two, three and
+    // four bytes, a byte that starts no character, nothing, and a short text after a long one in the same buffer.
+    [Theory]
+    [InlineData("'\\xC3\\xA9\\xE2\\x82\\xAC'", "é€")]
+    [InlineData("'\\xF0\\x9F\\x98\\x80!'", "😀!")]
+    [InlineData("'a\\xFFb'", "a\uFFFDb")]
+    [InlineData("''", "")]
+    [InlineData("(Platform.Tests.LuaTestProbe.echoText(string.rep('x', 700)) and 'ab')", "ab")]
+    public void ALentTextParameterReadsTheStringsUtf8AsItsCharacters(string luaText, string expected) =>
+        Assert.Equal(expected, run("return Platform.Tests.LuaTestProbe.echoText(" + luaText + ")").Single());
+
+    [Fact]
+    public void ALentTextTakesOnlyAStringAndAWarmCallMakesNothing()
+    {
+        foreach (string value in new[] { "5", "nil", "{}" })
+        {
+            Assert.Equal(false, run("return (pcall(Platform.Tests.LuaTestProbe.measureText, " + value + "))").Single());
+        }
+
+        var function = (NLua.LuaFunction)run("local measure = Platform.Tests.LuaTestProbe.measureText local text = string.rep('\\xE2\\x82\\xAC', 400) "
+                                               + "return function() measure(text) end").Single()!;
+        function.invokeDroppingResults();
+        Assert.Equal(400.0, LuaTestProbe.number);
+        LuaTestProbe.number = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        function.invokeDroppingResults();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(400.0, LuaTestProbe.number);
+    }
+
     [Fact]
     public void ACallDroppingResultsWithATextInTwoPartsPassesThemJoinedAndAllocatesNothing()
     {

@@ -10,6 +10,7 @@
 //   Engine.BaseEventData:used: bool  instance property, read-only
 //   Engine.Debug.Log(object? message) -> void  static method
 //   Engine.Debug.LogError(object? message) -> void  static method
+//   Engine.Debug.LogErrorText(System.ReadOnlySpan<char> message) -> void  static method
 //   Engine.Debug.LogWarning(object? message) -> void  static method
 //   Engine.EngineObject  objects pass as handles
 //   Engine.Font  objects pass as handles
