@@ -291,10 +291,10 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests : Skyrend
     public void PeriodicLogFieldsComeInOrder()
     {
         var server = construct();
-        var fields = new Dictionary<string, object?>();
+        var fields = new LuaLogFields();
         server.addMatchPeriodicLogFields(fields);
         Assert.Equal([("isCustomMatch", (object?)false), ("gameMode", "game-mode-death-match"), ("mapConfig", "map-archipelago"),
-            ("isScoredMission", false), ("isMission", false)], fields.Select(entry => (entry.Key, entry.Value)));
+            ("isScoredMission", false), ("isMission", false)], Enumerable.Range(0, fields.count).Select(fields.entryAt));
     }
 
     [Fact]

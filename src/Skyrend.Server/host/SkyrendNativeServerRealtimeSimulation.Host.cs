@@ -170,13 +170,13 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
 
     public override string getDebugName() => "SkyrendMatch(" + gameModeConfig.configId + ", " + mapConfig.configId + ")";
 
-    public override void addMatchPeriodicLogFields(Dictionary<string, object?> fields)
+    public override void addMatchPeriodicLogFields(LuaLogFields fields)
     {
-        fields["isCustomMatch"] = isCustomMatch;
-        fields["gameMode"] = gameModeConfig.configId;
-        fields["mapConfig"] = mapConfig.configId;
-        fields["isScoredMission"] = gameModeConfig.isScoredMission;
-        fields["isMission"] = skyrendMatchType.missionConfig != null;
+        fields.set("isCustomMatch", isCustomMatch);
+        fields.set("gameMode", gameModeConfig.configId);
+        fields.set("mapConfig", mapConfig.configId);
+        fields.set("isScoredMission", gameModeConfig.isScoredMission);
+        fields.set("isMission", skyrendMatchType.missionConfig != null);
     }
 
     // ----- reliable-state settings, set by Lua before the start -----

@@ -66,6 +66,10 @@ public partial class VehicleState : SimulationState
 
     public VehicleState copy() => (VehicleState)MemberwiseClone();
 
+    /// <summary>A copy with an aircraft state of its own is written there and in its fields: it is this state or shares that aircraft state.</summary>
+    public override bool sharesOwnRecordsOf(SimulationState other) =>
+        ReferenceEquals(this, other) || (other is VehicleState { aircraftState: { } aircraft } && ReferenceEquals(aircraftState, aircraft));
+
     /// <summary>The owner named by the vehicle's static state; the client of that account predicts this vehicle.</summary>
     public override string? getLocallyControlledByAccountId(int id, SimulationStateContext context) =>
         context.getSimulationStateOrNull<VehicleStaticState>(id)?.ownerAccountId;

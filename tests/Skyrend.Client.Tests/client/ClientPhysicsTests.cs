@@ -189,27 +189,74 @@ public sealed class ClientPhysicsTests : SharedSimulationTestBase
         Assert.Equal((new Vector3(1f, 2f, 3f), new Vector3(5f, 1000f, 7f)), (firstAircraft.velocity, first.location));
     }
 
-    public static TheoryData<string, Action<VehicleControllerElement, VehicleState, VehicleState>> earlierCopyHolders => new()
+    /// <summary>The vehicle is the player's: locally controlled, and its shown states kept by the frame data.</summary>
+    static void asThePlayer(VehicleControllerElement element)
     {
-        { "nobody", (_, _, _) => { } },
-        { "the server's copy", (element, earlier, _) => element.clientSimulationState!.fastForwardedLastReceivedServerState = earlier },
-        { "the diff base", (element, earlier, _) => element.clientSimulationState!.simulationStateForServerStateVersion = earlier },
-        { "in the input history", (element, earlier, _) => element.clientSimulationState!.inputHistoryBuffer.Add(new(earlier, 1f)) },
-        { "the shown state shares its aircraft state", (_, earlier, shown) => shown.aircraftState = earlier.aircraftState },
+        element.shownStatesKeptByFrameData = true;
+        element.clientSimulationState!.isLocallyControlled = true;
+    }
+
+    /// <summary>A frame between the two physics steps in which the record shows <paramref name="once"/> before it moves on to the state it shows last.</summary>
+    static void showsOnce(VehicleControllerElement element, VehicleState once)
+    {
+        var clientState = element.clientSimulationState!;
+        var last = clientState.currentUpdatedState;
+        clientState.currentUpdatedState = once;
+        clientState.showOwnCopy();
+        clientState.currentUpdatedState = last;
+        clientState.showOwnCopy();
+    }
+
+    public static TheoryData<string, Action<VehicleControllerElement, VehicleState, VehicleState>, bool> earlierCopyHolders => new()
+    {
+        { "nobody", (_, _, _) => { }, true },
+        { "the server's copy", (element, earlier, _) => element.clientSimulationState!.fastForwardedLastReceivedServerState = earlier, false },
+        { "the diff base", (element, earlier, _) => element.clientSimulationState!.simulationStateForServerStateVersion = earlier, false },
+        { "in the input history", (element, earlier, _) => element.clientSimulationState!.inputHistoryBuffer.Add(new(earlier, 1f)), false },
+        { "the shown state shares its aircraft state", (_, earlier, shown) => shown.aircraftState = earlier.aircraftState, false },
         { "the server's copy shares its aircraft state", (element, earlier, _) =>
-            element.clientSimulationState!.fastForwardedLastReceivedServerState = new VehicleState { aircraftState = earlier.aircraftState } },
-        { "kept by the frame data", (element, _, _) => element.shownStatesKeptByFrameData = true },
-        { "locally controlled", (element, _, _) => element.clientSimulationState!.isLocallyControlled = true },
+            element.clientSimulationState!.fastForwardedLastReceivedServerState = new VehicleState { aircraftState = earlier.aircraftState }, false },
+        { "kept by the frame data, never shown", (element, _, _) => element.shownStatesKeptByFrameData = true, true },
+        { "locally controlled, never shown", (element, _, _) => element.clientSimulationState!.isLocallyControlled = true, true },
+        { "the player's, never shown", (element, _, _) => asThePlayer(element), true },
+        { "kept by the frame data, shown once", (element, earlier, _) =>
+            {
+                element.shownStatesKeptByFrameData = true;
+                showsOnce(element, earlier);
+            }, false },
+        { "locally controlled, shown once", (element, earlier, _) =>
+            {
+                element.clientSimulationState!.isLocallyControlled = true;
+                showsOnce(element, earlier);
+            }, false },
+        { "the player's, shown once", (element, earlier, _) =>
+            {
+                asThePlayer(element);
+                showsOnce(element, earlier);
+            }, false },
+        { "the player's, a state sharing its aircraft state shown once", (element, earlier, _) =>
+            {
+                asThePlayer(element);
+                showsOnce(element, new VehicleState { aircraftState = earlier.aircraftState });
+            }, false },
+        { "the player's, never shown, its aircraft state in the input history", (element, earlier, _) =>
+            {
+                asThePlayer(element);
+                element.clientSimulationState!.inputHistoryBuffer.Add(new(new VehicleState { aircraftState = earlier.aircraftState }, 1f));
+            }, false },
     };
 
     /// <summary>
     /// The first physics step after a frame copies the shown state (others may keep it). Once the record has stepped past
     /// the copy an earlier frame's physics made and shown the result, that copy is written again instead of a new one,
-    /// unless the record still holds it or its aircraft state somewhere, or the vehicle's shown states may be kept.
+    /// unless the record still holds it or its aircraft state somewhere, or someone outside the record may keep it: a
+    /// vehicle whose shown states the frame data keeps, or a locally controlled one, once the record showed it or a state
+    /// sharing its aircraft state.
     /// </summary>
     [Theory]
     [MemberData(nameof(earlierCopyHolders))]
-    public void AnEarlierFramesPhysicsCopyIsWrittenAgainOnlyWhenNobodyHoldsIt(string holder, Action<VehicleControllerElement, VehicleState, VehicleState> hold)
+    public void AnEarlierFramesPhysicsCopyIsWrittenAgainOnlyWhenNobodyHoldsIt(string holder, Action<VehicleControllerElement, VehicleState, VehicleState> hold,
+        bool writtenAgain)
     {
         var (client, element) = falconInPhysics();
         var clientState = element.clientSimulationState!;
@@ -222,7 +269,8 @@ public sealed class ClientPhysicsTests : SharedSimulationTestBase
         var shown = earlier.copy();
         shown.aircraftState = earlierAircraft.copy();
         shown.fuelPercent = 0.25f;
-        clientState.currentUpdatedState = clientState.state = shown;
+        clientState.currentUpdatedState = shown;
+        clientState.showOwnCopy();
         hold(element, earlier, shown);
 
         physicsStep(client, element, new Vector3(4f, 5f, 6f), new Vector3(8f, 1000f, 9f));
@@ -231,9 +279,9 @@ public sealed class ClientPhysicsTests : SharedSimulationTestBase
         Assert.Equal((new Vector3(4f, 5f, 6f), new Vector3(8f, 1000f, 9f), 0.25f), (next.velocity, next.location, next.fuelPercent));
         Assert.NotSame(shown, next);
         Assert.NotSame(shown.aircraftState, next.aircraftState);
-        if (holder == "nobody")
+        Assert.True(writtenAgain == ReferenceEquals(earlier, next), holder);
+        if (writtenAgain)
         {
-            Assert.Same(earlier, next);
             Assert.Same(earlierAircraft, next.aircraftState);
             return;
         }
@@ -241,6 +289,44 @@ public sealed class ClientPhysicsTests : SharedSimulationTestBase
         Assert.NotSame(earlier, next);
         Assert.NotSame(earlierAircraft, next.aircraftState);
         Assert.Equal((new Vector3(1f, 2f, 3f), new Vector3(5f, 1000f, 7f)), (earlierAircraft.velocity, earlier.location));
+    }
+
+    /// <summary>
+    /// The player's read-back in the steady state, each physics step after a frame that stepped from the last copy and
+    /// showed a state of its own: the copy before is written again, and the read-back makes nothing.
+    /// </summary>
+    [Fact]
+    public void AWarmReadBackOfThePlayersStateMakesNothing()
+    {
+        var (client, element) = falconInPhysics();
+        asThePlayer(element);
+        var clientState = element.clientSimulationState!;
+        var initial = (VehicleState)clientState.currentUpdatedState;
+        var framesStates = new VehicleState[2];
+        for (int i = 0; i < framesStates.Length; i++)
+        {
+            framesStates[i] = initial.copy();
+            framesStates[i].aircraftState = initial.aircraftState!.copy();
+        }
+
+        long made = 0;
+        VehicleState? firstCopy = null;
+        for (int step = 0; step < 12; step++)
+        {
+            client.beforePhysics();
+            element.rigidbody!.velocity = new Vector3(step, 0f, 0f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            client.afterPhysics();
+            if (step >= 4) made += GC.GetAllocatedBytesForCurrentThread() - before;
+            firstCopy ??= (VehicleState)clientState.currentUpdatedState;
+            Assert.Same(firstCopy, clientState.currentUpdatedState);
+            Assert.Equal(new Vector3(step, 0f, 0f), firstCopy.velocity);
+
+            clientState.currentUpdatedState = framesStates[step % 2];
+            clientState.showOwnCopy();
+        }
+
+        Assert.Equal(0, made);
     }
 
     [Fact]

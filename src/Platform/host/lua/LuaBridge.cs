@@ -354,6 +354,33 @@ public sealed partial class LuaBridge : IDisposable
     }
 
     /// <summary>
+    /// <see cref="callDroppingResults(LuaFunction, LuaTable, string, float?)"/> with a text and a new table of
+    /// <paramref name="fields"/> in place of the number: a log line's text and fields reach Lua without a string, a box
+    /// or a table handle of their own in managed memory.
+    /// </summary>
+    public void callDroppingResults(LuaFunction function, LuaTable table, ReadOnlySpan<char> text, LuaLogFields fields)
+    {
+        ArgumentNullException.ThrowIfNull(fields);
+        var top = pushTableCall(function, table, string.Empty, null);
+        try
+        {
+            state.Pop(1);
+            LuaThunk.push(state.Handle, text);
+            state.CreateTable(0, fields.count);
+            fields.setInto(state);
+        }
+        catch
+        {
+            state.SetTop(top);
+            throw;
+        }
+
+        protectedCall(3, 0, top + 1);
+        state.SetTop(top);
+        afterCall();
+    }
+
+    /// <summary>
     /// Pushes the message handler, the function and its arguments (the table, the string and, when given, the
     /// number) for a protected call; the stack's top before them.
     /// </summary>

@@ -210,7 +210,7 @@ public partial class NativeServerRealtimeSimulation : SimulationStateContextDele
 
     public virtual string getDebugName() => GetType().Name;
 
-    public virtual void addMatchPeriodicLogFields(Dictionary<string, object?> fields) { }
+    public virtual void addMatchPeriodicLogFields(LuaLogFields fields) { }
 
     /// <summary>The game's whole server step.</summary>
     public virtual void update(float deltaTimeSeconds, float unscaledDeltaTimeSeconds) { }

@@ -16,8 +16,11 @@ internal sealed class ServerPeriodicLog
     /// <summary>The line's text, written again for each line: only the finished text is a new string.</summary>
     readonly StringBuilder text = new();
 
-    /// <summary>The line's fields, filled again for each line; the Lua table made from them is new each time.</summary>
-    readonly Dictionary<string, object?> fields = new(32, StringComparer.Ordinal);
+    /// <summary>The line's text handed to Lua: the builder's characters copied in, grown to the longest line.</summary>
+    char[] textChars = new char[4096];
+
+    /// <summary>The line's fields, filled again for each line, each in its own type; the Lua table made from them is new each time.</summary>
+    readonly LuaLogFields fields = new();
 
     /// <summary>Unscaled seconds since the last periodic match log.</summary>
     internal float timeSinceLastPeriodicLog { get; private set; }
@@ -67,27 +70,30 @@ internal sealed class ServerPeriodicLog
             else players++;
         }
         float divisor = Math.Max(1, host.clients.Count);
-        // The values are boxed, as the fields have always been handed on; the map they go in is the same each time.
-        fields.Clear();
-        fields["debugName"] = host.getDebugName();
-        fields["timeSinceLastPeriodicLog"] = timeSinceLastPeriodicLog;
-        fields["clientCount"] = host.clients.Count;
-        fields["memberCount"] = host.matchData.members.Count;
-        fields["memberPlayerCount"] = players;
-        fields["memberBotCount"] = bots;
-        fields["memberSpectatorCount"] = spectators;
-        fields["simulationTime"] = host.simulationTime;
-        fields["unscaledSimulationTime"] = host.unscaledSimulationTime;
-        fields["replaySizeMegabytes"] = (host.replayMemoryStream.CanSeek ? host.replayMemoryStream.Length : 0) / 1_000_000;
-        fields["averageUpdateDuration"] = host.averageUpdateDuration;
-        fields["averageDurationBetweenUpdates"] = host.averageDurationBetweenUpdates;
-        fields["highUpdateInterval"] = host.updateIntervalBuffer.getMax();
-        fields["overallAverageClientToServerRoundTripTime"] = clientToServerSum / divisor;
-        fields["overallAverageServerToClientRoundTripTime"] = serverToClientSum / divisor;
-        fields["targetFrameRate"] = Engine.Application.targetFrameRate;
+        // Each value is kept in its own type and reaches Lua as its box did; the text goes over as the builder's characters.
+        fields.clear();
+        fields.set("debugName", host.getDebugName());
+        fields.set("timeSinceLastPeriodicLog", timeSinceLastPeriodicLog);
+        fields.set("clientCount", host.clients.Count);
+        fields.set("memberCount", host.matchData.members.Count);
+        fields.set("memberPlayerCount", players);
+        fields.set("memberBotCount", bots);
+        fields.set("memberSpectatorCount", spectators);
+        fields.set("simulationTime", host.simulationTime);
+        fields.set("unscaledSimulationTime", host.unscaledSimulationTime);
+        fields.set("replaySizeMegabytes", (host.replayMemoryStream.CanSeek ? host.replayMemoryStream.Length : 0) / 1_000_000);
+        fields.set("averageUpdateDuration", host.averageUpdateDuration);
+        fields.set("averageDurationBetweenUpdates", host.averageDurationBetweenUpdates);
+        fields.set("highUpdateInterval", host.updateIntervalBuffer.getMax());
+        fields.set("overallAverageClientToServerRoundTripTime", clientToServerSum / divisor);
+        fields.set("overallAverageServerToClientRoundTripTime", serverToClientSum / divisor);
+        fields.set("targetFrameRate", Engine.Application.targetFrameRate);
         host.addMatchPeriodicLogFields(fields);
-        host.logInfo(text.ToString(), fields);
-        fields.Clear();
+        if (textChars.Length < text.Length) textChars = new char[Math.Max(text.Length, textChars.Length * 2)];
+        text.CopyTo(0, textChars, text.Length);
+        // As host.logInfo calls the info log function, with nothing made in managed memory.
+        LuaBridge.of(host.lua).callDroppingResults(host.logInfoLuaFunction, host.lua, textChars.AsSpan(0, text.Length), fields);
+        fields.clear();
     }
 
     /// <summary>

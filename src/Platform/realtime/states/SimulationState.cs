@@ -145,6 +145,13 @@ public class SimulationState
         SimulationState? shown) => consumeBlendedInput(from, to, percent, spanSeconds);
 
     /// <summary>
+    /// Whether this state is <paramref name="other"/> or shares a nested record that a write into <paramref name="other"/>'s
+    /// own would change, so that a reader of this state would see it; a type whose copies share all their nested records
+    /// answers for the state alone.
+    /// </summary>
+    public virtual bool sharesOwnRecordsOf(SimulationState other) => ReferenceEquals(this, other);
+
+    /// <summary>
     /// Brings the state forward over a long interval in fixed steps: each step is the framework's fixed step or
     /// total ÷ <paramref name="maxSteps"/>, whichever is longer, and the last one is shortened so that the steps add up
     /// exactly to the total. Each step is told the elapsed time including itself as its predicted time.

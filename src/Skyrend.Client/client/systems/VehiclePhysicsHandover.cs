@@ -83,6 +83,7 @@ internal sealed class VehiclePhysicsHandover(SkyrendNativeClientRealtimeSimulati
             {
                 // The aircraft state is copied with it even when the velocities are refused, so the result owns all it writes.
                 next = copyInto(freeEarlierCopy(element, clientState, previous), previous);
+                clientState.watchShowsOf(next);
             }
             if (next.aircraftState is { } aircraft)
             {
@@ -115,15 +116,20 @@ internal sealed class VehiclePhysicsHandover(SkyrendNativeClientRealtimeSimulati
     /// <summary>
     /// The copy an earlier physics step made for this vehicle, when nothing holds it or its aircraft state any more: the
     /// record holds it nowhere (neither it nor a state sharing its aircraft state), it is not the state being copied, and
-    /// it was never shown, as the game's word for the vehicle says nothing outside the record keeps a state it no longer
-    /// shows (<see cref="SkyrendNativeClientRealtimeSimulation.mayReuseRetiredStates"/>). A copy is made after the
-    /// frame's states are shown, and the next frame steps from it or shows it; shown, it is the shown state when the next
-    /// physics step looks at it, and an explosion's push forgets it. A locally controlled record never hands one on.
+    /// nothing outside the record keeps it. Outside the record only a shown state is kept (by the frame data: the
+    /// perspective snapshot, the chase camera and the reticles; the elements compare the physics result by reference, Lua
+    /// and the server's record have none of the client's states, impulses copy), so the copy is free when the record never
+    /// showed it nor a state sharing its aircraft state since it was made (the record watches it from then on), as for the
+    /// player, whose shown states the frame data keeps; or, for a vehicle that is not locally controlled, under the game's
+    /// word that nothing outside the record keeps a state it no longer shows (<see cref="SkyrendNativeClientRealtimeSimulation.mayReuseRetiredStates"/>).
+    /// A copy is made after the frame's states are shown, and the next frame steps from it or shows it; shown, it is the
+    /// shown state when the next physics step looks at it, and an explosion's push forgets it.
     /// </summary>
     VehicleState? freeEarlierCopy(VehicleControllerElement element, ClientSimulationState clientState, VehicleState previous)
     {
         var earlier = element.physicsStepResult;
-        if (earlier == null || ReferenceEquals(earlier, previous) || clientState.isLocallyControlled || !client.mayReuseRetiredStates(clientState)) return null;
+        if (earlier == null || ReferenceEquals(earlier, previous)) return null;
+        if (clientState.mayHaveShown(earlier) && (clientState.isLocallyControlled || !client.mayReuseRetiredStates(clientState))) return null;
         heldStates.Clear();
         clientState.collectHeldStates(heldStates);
         bool held = false;
@@ -174,6 +180,5 @@ internal sealed class VehiclePhysicsHandover(SkyrendNativeClientRealtimeSimulati
     }
 
     /// <summary>Whether <paramref name="kept"/> is <paramref name="current"/> or shares its aircraft state.</summary>
-    static bool holds(SimulationState kept, VehicleState current) =>
-        ReferenceEquals(kept, current) || (current.aircraftState != null && kept is VehicleState vehicle && ReferenceEquals(vehicle.aircraftState, current.aircraftState));
+    static bool holds(SimulationState kept, VehicleState current) => kept.sharesOwnRecordsOf(current);
 }

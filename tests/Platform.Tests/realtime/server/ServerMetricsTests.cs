@@ -125,6 +125,67 @@ public sealed class ServerMetricsTests
         Assert.Equal((1.0, 0.25), (LuaExtensions.toDouble(fields.get("clientCount")), LuaExtensions.toDouble(fields.get("overallAverageClientToServerRoundTripTime"))));
     }
 
+    public static TheoryData<string, Action<LuaLogFields>, object?, object?> logFieldKinds => new()
+    {
+        { "an int", fields => fields.set("value", 3), 3, 3L },
+        { "a long", fields => fields.set("value", 5_000_000_000L), 5_000_000_000L, 5_000_000_000L },
+        { "a float", fields => fields.set("value", 0.1f), 0.1f, (double)0.1f },
+        { "an integral float", fields => fields.set("value", 3f), 3f, 3.0 },
+        { "a double", fields => fields.set("value", 0.25), 0.25, 0.25 },
+        { "a flag", fields => fields.set("value", true), true, true },
+        { "a text", fields => fields.set("value", "x"), "x", "x" },
+        { "no text", fields => fields.set("value", (string?)null), null, null },
+        { "a key set twice", fields =>
+            {
+                fields.set("value", 3);
+                fields.set("value", 0.5f);
+            }, 0.5f, 0.5 },
+    };
+
+    /// <summary>
+    /// A field kept in its own type reaches the log function as its box did through the map of boxes, subtype and
+    /// all (an integral float stays a float, an int an integer), beside a second key.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(logFieldKinds))]
+    public void A_kept_log_field_reaches_Lua_as_its_box_did(string kind, Action<LuaLogFields> set, object? boxed, object? inLua)
+    {
+        using var fixture = new ServerHostFixture();
+        var kept = new LuaLogFields();
+        set(kept);
+        kept.set("other", 7);
+        fixture.host.logWithLuaFunction(fixture.host.logInfoLuaFunction, "boxed " + kind, new Dictionary<string, object?> { ["value"] = boxed, ["other"] = 7 });
+        LuaBridge.of(fixture.hostTable).callDroppingResults(fixture.host.logInfoLuaFunction, fixture.hostTable, ("kept " + kind).AsSpan(), kept);
+
+        LuaTable fromBoxes = fixture.fieldsOf("boxed " + kind)!, fromKept = fixture.fieldsOf("kept " + kind)!;
+        Assert.Equal((inLua, (object?)7L), (fromBoxes.get("value"), fromBoxes.get("other")));
+        Assert.Equal((inLua, (object?)7L), (fromKept.get("value"), fromKept.get("other")));
+        Assert.Equal("info: kept " + kind, fixture.logs()[^1]);
+    }
+
+    /// <summary>
+    /// A warm periodic line, its text and fields written again and handed to Lua from where they are kept, makes nothing.
+    /// No client: a client's figures are formatted in place, but a test host's first, unoptimised compilation of the
+    /// formatting boxes each value (the game's hosts compile it optimised at once).
+    /// </summary>
+    [Fact]
+    public void A_warm_periodic_log_line_makes_nothing()
+    {
+        using var fixture = new ServerHostFixture();
+        fixture.host.writePeriodicLog();
+        fixture.host.writePeriodicLog();
+        fixture.host.dispatchUpdate(0f, 0.25f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fixture.host.writePeriodicLog();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal("info: Match periodic log: clients:\n", fixture.logs()[^1]);
+        LuaTable fields = fixture.fieldsOf("Match periodic log: clients:\n")!;
+        Assert.Equal(("TestServerHost", (object?)0L, 0.25), ((string)fields.get("debugName")!, fields.get("clientCount"), (double)fields.get("timeSinceLastPeriodicLog")!));
+    }
+
     [Theory]
     [InlineData(false, false, new string[0])]
     [InlineData(false, true, new[] { "EoMEnvelope|NetStat", "EoMSocket|NetStat" })]

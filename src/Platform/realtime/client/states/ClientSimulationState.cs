@@ -294,12 +294,36 @@ public class ClientSimulationState
     public void showOwnCopy()
     {
         state = currentUpdatedState;
+        if (watchedForShows != null && !watchedStateShown && state.sharesOwnRecordsOf(watchedForShows)) watchedStateShown = true;
         // The own copy is the newest input entry until the prediction replaces it: shown, that entry's state is never written again.
         if (inputHistoryBuffer.Count > 0 && ReferenceEquals(state, inputHistoryBuffer[^1].state)) inputHistoryBuffer[^1].shown = true;
         if (ReferenceEquals(state, ownStepResult)) ownStepResultUnseen = false;
         if (ReferenceEquals(state, ownExtrapolation)) ownExtrapolation = ownExtrapolationSource = null;
         if (ReferenceEquals(state, simulationStateForServerStateVersion)) diffBaseSeen = true;
     }
+
+    /// <summary>
+    /// A state handed to the record as its own copy from outside its steps (the engine physics' read-back), watched from
+    /// then on: whether the record has shown it, or a state sharing its own records (<see cref="SimulationState.sharesOwnRecordsOf"/>),
+    /// since. The record's own copy is shown only by <see cref="showOwnCopy"/>; its other shows are received states, and
+    /// a diff is never read into such a copy's records.
+    /// </summary>
+    SimulationState? watchedForShows;
+    bool watchedStateShown;
+
+    /// <summary>Starts watching <paramref name="handed"/> for shows, unshown until then; the watch of any state before it ends.</summary>
+    public void watchShowsOf(SimulationState handed)
+    {
+        ArgumentNullException.ThrowIfNull(handed);
+        watchedForShows = handed;
+        watchedStateShown = false;
+    }
+
+    /// <summary>
+    /// Whether the record may have shown <paramref name="value"/> or a state sharing its own records: false only for the
+    /// watched state (<see cref="watchShowsOf"/>) while neither was shown since the watch began.
+    /// </summary>
+    public bool mayHaveShown(SimulationState value) => !ReferenceEquals(value, watchedForShows) || watchedStateShown;
 
     /// <summary>The diff base before the current one, let go of unseen: the next streamed diff may be read into it.</summary>
     SimulationState? spareDiffTarget;
