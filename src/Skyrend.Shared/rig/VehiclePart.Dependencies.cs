@@ -36,8 +36,9 @@ public sealed partial class VehiclePart
         {
             Collider collider = colliders[i];
             if (shouldIgnoreColliders) collider.enabled = false;
-            string path = isColliderNameForWheel(collider.gameObject.name) ? PhysicsGlobals.wheelMaterial : PhysicsGlobals.vehicleMaterial;
-            collider.sharedMaterial = loadAsset<PhysicsMaterial>(path);
+            bool forWheel = isColliderNameForWheel(collider.gameObject.name);
+            // The thread keeps the loader's two answers: a Lua call for each part was most of what its colliders made.
+            collider.sharedMaterial = ColliderMaterials.of(assetLoader ?? throw noLoader(forWheel ? PhysicsGlobals.wheelMaterial : PhysicsGlobals.vehicleMaterial), forWheel);
         }
 
         scan(rootTransform, null);
@@ -50,8 +51,9 @@ public sealed partial class VehiclePart
     }
 
     /// <summary>An asset through the rig's loader; a part made without one cannot load.</summary>
-    public T loadAsset<T>(string path) where T : class =>
-        (assetLoader ?? throw new InvalidOperationException("VehiclePart " + debugName + " has no asset loader for " + path)).loadAsset<T>(path);
+    public T loadAsset<T>(string path) where T : class => (assetLoader ?? throw noLoader(path)).loadAsset<T>(path);
+
+    InvalidOperationException noLoader(string path) => new("VehiclePart " + debugName + " has no asset loader for " + path);
 
     static string? component(IReadOnlyList<string> components, int index) => index < components.Count ? components[index] : null;
 

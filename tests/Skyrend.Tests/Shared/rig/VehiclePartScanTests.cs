@@ -160,6 +160,80 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
         Assert.True(fuselage.enabled);
     }
 
+    // What makes the thread's kept collider materials load afresh: each row changes one thing the kept answer depends on.
+    public static TheoryData<string> materialChanges => new() { "nothing", "material registered again", "content root set", "material destroyed", "loader function" };
+
+    [Theory]
+    [MemberData(nameof(materialChanges))]
+    public void AKeptColliderMaterialIsLoadedAfreshWhenItsLoaderOrStoreChanges(string change)
+    {
+        // Every call into the Lua loader is counted; a loader made after the function changed asks the new one.
+        lua("""
+            LOADS = 0
+            local table = UnityIntegration_globalAssetBundleLoader
+            local load = table.AssetBundleLoader_loadAssetUntypedForNative
+            table.AssetBundleLoader_loadAssetUntypedForNative = function(self, ...) LOADS = LOADS + 1; return load(self, ...) end
+            """);
+        AssetBundleLoader counted = UnityIntegration.assetLoader;
+        PhysicsMaterial materialOfABody(AssetBundleLoader through)
+        {
+            GameObject root = node("p_fuselage");
+            var body = node("body", root).AddComponent<BoxCollider>();
+            PartFixtures.part(root, VehiclePartType.Fuselage, through).generateDependencies(true);
+            return body.sharedMaterial!;
+        }
+
+        PhysicsMaterial first = materialOfABody(counted);
+        Assert.Same(first, materialOfABody(UnityIntegration.assetLoader));
+        Assert.Equal(1L, luaValue("LOADS"));
+
+        switch (change)
+        {
+            case "material registered again":
+                AssetStore.registerGenerator(PhysicsGlobals.vehicleMaterial, _ => new PhysicsMaterial("vehicle again"));
+                break;
+            case "content root set":
+                AssetStore.contentRoot = AssetStore.contentRoot;
+                break;
+            case "material destroyed":
+                EngineObject.DestroyImmediate(first);
+                break;
+            case "loader function":
+                lua("""
+                    local table = UnityIntegration_globalAssetBundleLoader
+                    local load = table.AssetBundleLoader_loadAssetUntypedForNative
+                    table.AssetBundleLoader_loadAssetUntypedForNative = function(self, ...) OTHER_LOADS = (OTHER_LOADS or 0) + 1; return load(self, ...) end
+                    """);
+                break;
+        }
+
+        PhysicsMaterial after = materialOfABody(UnityIntegration.assetLoader);
+        bool afresh = change != "nothing";
+        Assert.Equal(afresh ? 2L : 1L, luaValue("LOADS"));
+        Assert.Equal(change == "loader function" ? 1L : null, luaValue("OTHER_LOADS"));
+        Assert.Equal(change == "material registered again" ? "vehicle again" : "vehicle", after.name);
+        // The store still holds the material when only the loader changed; otherwise it makes a new one.
+        Assert.Equal(change is "nothing" or "loader function", ReferenceEquals(first, after));
+        Assert.False(after.isDestroyed);
+    }
+
+    [Fact]
+    public void AKeptColliderMaterialIsAnsweredWithNothingAllocated()
+    {
+        ColliderMaterials.of(loader, forWheel: false);
+        ColliderMaterials.of(loader, forWheel: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PhysicsMaterial body = ColliderMaterials.of(loader, forWheel: false);
+        PhysicsMaterial wheel = ColliderMaterials.of(loader, forWheel: true);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((0L, "vehicle", "wheel"), (made, body.name, wheel.name));
+        // A loader made again over the same Lua table, as each spawn makes one, finds the same function.
+        AssetBundleLoader again = UnityIntegration.assetLoader;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Same(body, ColliderMaterials.of(again, forWheel: false));
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void RenderersGoToTheirLevelsByMaterialName()
     {
