@@ -121,27 +121,35 @@ public sealed partial class VehiclePart
 
     /// <summary>A strip runs from pair n - 1 to pair n; its front marker of pair n makes it once the other three
     /// corners are found among the children of its nearest ancestors.</summary>
+    // Read in place: the corners' tests were three closures and the earlier pair's number a text, for every front
+    // marker of every respawn's rig.
     void addCondensationMarker(Transform transform, IReadOnlyList<string> components)
     {
         string pairId = component(components, 1) ?? throw new InvalidOperationException("Condensation locator has no pair id: " + transform.gameObject.name);
-        string previousPairId = (int.Parse(pairId, NumberStyles.Integer, CultureInfo.InvariantCulture) - 1).ToString(CultureInfo.InvariantCulture);
+        Span<char> previousText = stackalloc char[11];
+        (int.Parse(pairId, NumberStyles.Integer, CultureInfo.InvariantCulture) - 1).TryFormat(previousText, out int written, default, CultureInfo.InvariantCulture);
+        ReadOnlySpan<char> previousPairId = previousText[..written];
         if (component(components, 2) is not (null or "front")) return;
-        Transform? endBack = findCondensationMarker(transform, c => component(c, 1) == pairId && component(c, 2) == "back");
-        Transform? startFront = findCondensationMarker(transform, c => component(c, 1) == previousPairId && component(c, 2) is null or "front");
-        Transform? startBack = findCondensationMarker(transform, c => component(c, 1) == previousPairId && component(c, 2) == "back");
+        Transform? endBack = findCondensationMarker(transform, pairId, back: true);
+        Transform? startFront = findCondensationMarker(transform, previousPairId, back: false);
+        Transform? startBack = findCondensationMarker(transform, previousPairId, back: true);
         if (endBack != null && startFront != null && startBack != null)
             (foundCondensationLocatorGroups ??= new()).Add(new CondensationLocatorGroup(startFront, startBack, transform, endBack));
     }
 
-    static Transform? findCondensationMarker(Transform marker, Func<IReadOnlyList<string>, bool> filter)
+    /// <summary>The nearest ancestors' first child named "cond_{pairId}_back", or for the front "cond_{pairId}" or "cond_{pairId}_front".</summary>
+    static Transform? findCondensationMarker(Transform marker, ReadOnlySpan<char> pairId, bool back)
     {
         for (Transform? ancestor = marker.parent; ancestor != null; ancestor = ancestor.parent)
         {
             for (int i = 0; i < ancestor.childCount; i++)
             {
                 Transform child = ancestor.GetChild(i);
-                if (!VehicleLocatorsExtensions.sanitizedName(child.gameObject.name).StartsWith("cond_", StringComparison.Ordinal)) continue;
-                if (filter(VehicleLocatorsExtensions.nameComponents(child.gameObject))) return child;
+                // A sanitized name that starts with "cond_" splits into "cond" and at least one more piece.
+                IReadOnlyList<string> components = VehicleLocatorsExtensions.nameComponents(child.gameObject);
+                if (components.Count < 2 || components[0] != "cond" || !pairId.SequenceEqual(components[1])) continue;
+                string? side = component(components, 2);
+                if (back ? side == "back" : side is null or "front") return child;
             }
         }
 

@@ -139,6 +139,22 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
     }
 
     [Fact]
+    public void ACondensationCornerMatchesItsPairsNumberAsWrittenAndItsSideAfterTheNameIsSanitized()
+    {
+        // Near misses first, so a corner found by a loose match would be the wrong object: "10" and "00" are not pairs 1
+        // and 0, "fronts" is no side, and the corners' names read as sanitized ("Cond-2-Back (1)" is "cond_2_back").
+        GameObject root = node("p_wingroot");
+        node("cond_00", root);
+        node("cond_0_fronts", root);
+        node("cond_10_back", root);
+        GameObject front0 = node("COND_0", root), back0 = node("cond:0_back", root);
+        GameObject front1 = node("cond_1_front", root), back1 = node("Cond-1-Back (1)", root);
+        VehiclePart part = scanned(root, VehiclePartType.WingRoot);
+        CondensationLocatorGroup strip = Assert.Single(part.condensationLocatorGroups);
+        Assert.Equal((front0.transform, back0.transform, front1.transform, back1.transform), (strip.startFront, strip.startBack, strip.endFront, strip.endBack));
+    }
+
+    [Fact]
     public void CollidersTakeWheelOrVehicleMaterialAndAreDisabledOnClientsForKindsThatAskIt()
     {
         GameObject root = node("p_landinggear");
