@@ -41,12 +41,11 @@ public sealed partial class VehiclePart
             collider.sharedMaterial = ColliderMaterials.of(assetLoader ?? throw noLoader(forWheel ? PhysicsGlobals.wheelMaterial : PhysicsGlobals.vehicleMaterial), forWheel);
         }
 
+        // The scan makes the part's three animations as it finds their markers.
+        minAnimation = null;
+        maxAnimation = null;
+        defaultAnimation = null;
         scan(rootTransform, null);
-
-        minAnimation = animationsByName?.GetValueOrDefault("min");
-        maxAnimation = animationsByName?.GetValueOrDefault("max");
-        defaultAnimation = animationsByName?.GetValueOrDefault("default");
-        animationsByName = null;
         hasAnySimpleAnimation = minAnimation != null || maxAnimation != null || defaultAnimation != null;
     }
 
@@ -161,12 +160,18 @@ public sealed partial class VehiclePart
     {
         string name = component(components, 1) ?? "default";
         float time = component(components, 2) is string text ? tryConvertSingle(text, "anim time") / 1000f : 1f;
-        animationsByName ??= new Dictionary<string, SimpleAnimation>(StringComparer.Ordinal);
-        if (!animationsByName.TryGetValue(name, out SimpleAnimation? animation)) animationsByName[name] = animation = new SimpleAnimation(name);
         Transform moved = transform.parent ?? throw new InvalidOperationException("Animation marker has no parent: " + transform.gameObject.name);
-        SimpleAnimationTrack track = animation.getOrAddTrack(moved);
         transform.gameObject.SetActive(false);
-        track.addKeyframe(new SimpleAnimationKeyframe(transform.localRotation, transform.localPosition, time));
+        // Only "min", "max" and "default" are ever played: a marker of another name is read and hidden, and makes nothing.
+        // (A map of the animations by name was made for every part with markers and dropped when its scan ended.)
+        SimpleAnimation? animation = name switch
+        {
+            "min" => minAnimation ??= new SimpleAnimation(name),
+            "max" => maxAnimation ??= new SimpleAnimation(name),
+            "default" => defaultAnimation ??= new SimpleAnimation(name),
+            _ => null,
+        };
+        animation?.getOrAddTrack(moved).addKeyframe(new SimpleAnimationKeyframe(transform.localRotation, transform.localPosition, time));
     }
 
     /// <summary>The animators of a level of detail, the levels up to it made as needed.</summary>

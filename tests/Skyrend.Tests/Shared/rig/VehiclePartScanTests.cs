@@ -124,6 +124,23 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
     }
 
     [Fact]
+    public void OnlyThePlayedAnimationsAreMadeAndAScanAgainMakesThemAfresh()
+    {
+        GameObject root = node("p_flap");
+        GameObject flap = node("flap", root);
+        GameObject open = node("anim_open_500", flap, new Vector3(0f, 3f, 0f));
+        node("anim", flap, new Vector3(0f, 1f, 0f));
+        node("anim_min", flap, new Vector3(0f, -1f, 0f));
+        VehiclePart part = PartFixtures.part(root, VehiclePartType.Flap, loader);
+        part.generateDependencies(true);
+        part.generateDependencies(true);
+
+        // A second scan of the same part makes new animations with one keyframe a marker, not the first scan's with two.
+        Assert.Equal([(0f, 0f), (1f, -1f)], Assert.Single(part.minAnimation!.tracksByParent).Value.keyframes.Select(k => (k.time, k.localPosition.Y)));
+        Assert.Equal((null, false), (part.maxAnimation, open.activeSelf));
+    }
+
+    [Fact]
     public void CondensationPairsMakeOneStripFromEachPairToTheNext()
     {
         GameObject root = node("p_wingroot");
