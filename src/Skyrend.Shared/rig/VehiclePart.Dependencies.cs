@@ -144,7 +144,7 @@ public sealed partial class VehiclePart
             for (int i = 0; i < ancestor.childCount; i++)
             {
                 Transform child = ancestor.GetChild(i);
-                // A sanitized name that starts with "cond_" splits into "cond" and at least one more piece.
+                // A sanitized name that starts with "cond_" splits into "cond" and at least one more component.
                 IReadOnlyList<string> components = VehicleLocatorsExtensions.nameComponents(child.gameObject);
                 if (components.Count < 2 || components[0] != "cond" || !pairId.SequenceEqual(components[1])) continue;
                 string? side = component(components, 2);
