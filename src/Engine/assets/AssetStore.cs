@@ -19,6 +19,15 @@ public static class AssetStore
     [ProcessWide("assets are loaded once for the process, from one content folder, and shared by every world")]
     static string? _contentRoot;
 
+    [ProcessWide("assets are loaded once for the process, from one content folder, and shared by every world")]
+    static int _cacheVersion;
+
+    /// <summary>
+    /// Changes whenever a cached answer may change: a new content root, a generator registered (again) or a reset. A
+    /// caller that keeps an answer of <see cref="load(string, Type)"/> may use it while this reads as it did then.
+    /// </summary>
+    public static int cacheVersion => Volatile.Read(ref _cacheVersion);
+
     /// <summary>When set, a path that names no asset fails instead of giving a placeholder.</summary>
     [ProcessWide("assets are loaded once for the process, from one content folder, and shared by every world")]
     public static bool strict { get; set; }
@@ -35,6 +44,7 @@ public static class AssetStore
             _contentRoot = Path.GetFullPath(value);
             cache.Clear();
             warnedPaths.Clear();
+            Interlocked.Increment(ref _cacheVersion);
         }
     }
 
@@ -47,6 +57,7 @@ public static class AssetStore
         {
             generators[path] = make;
             foreach (var key in cache.Keys.Where(k => k.path == path).ToList()) cache.Remove(key);
+            Interlocked.Increment(ref _cacheVersion);
         }
     }
 
@@ -237,5 +248,6 @@ public static class AssetStore
         warnedPaths.Clear();
         strict = false;
         _contentRoot = null;
+        Interlocked.Increment(ref _cacheVersion);
     }
 }

@@ -36,22 +36,23 @@ public sealed partial class VehiclePart
         {
             Collider collider = colliders[i];
             if (shouldIgnoreColliders) collider.enabled = false;
-            string path = isColliderNameForWheel(collider.gameObject.name) ? PhysicsGlobals.wheelMaterial : PhysicsGlobals.vehicleMaterial;
-            collider.sharedMaterial = loadAsset<PhysicsMaterial>(path);
+            bool forWheel = isColliderNameForWheel(collider.gameObject.name);
+            // The thread keeps the loader's two answers: a Lua call for each part was most of what its colliders made.
+            collider.sharedMaterial = ColliderMaterials.of(assetLoader ?? throw noLoader(forWheel ? PhysicsGlobals.wheelMaterial : PhysicsGlobals.vehicleMaterial), forWheel);
         }
 
+        // The scan makes the part's three animations as it finds their markers.
+        minAnimation = null;
+        maxAnimation = null;
+        defaultAnimation = null;
         scan(rootTransform, null);
-
-        minAnimation = animationsByName?.GetValueOrDefault("min");
-        maxAnimation = animationsByName?.GetValueOrDefault("max");
-        defaultAnimation = animationsByName?.GetValueOrDefault("default");
-        animationsByName = null;
         hasAnySimpleAnimation = minAnimation != null || maxAnimation != null || defaultAnimation != null;
     }
 
     /// <summary>An asset through the rig's loader; a part made without one cannot load.</summary>
-    public T loadAsset<T>(string path) where T : class =>
-        (assetLoader ?? throw new InvalidOperationException("VehiclePart " + debugName + " has no asset loader for " + path)).loadAsset<T>(path);
+    public T loadAsset<T>(string path) where T : class => (assetLoader ?? throw noLoader(path)).loadAsset<T>(path);
+
+    InvalidOperationException noLoader(string path) => new("VehiclePart " + debugName + " has no asset loader for " + path);
 
     static string? component(IReadOnlyList<string> components, int index) => index < components.Count ? components[index] : null;
 
@@ -119,27 +120,35 @@ public sealed partial class VehiclePart
 
     /// <summary>A strip runs from pair n - 1 to pair n; its front marker of pair n makes it once the other three
     /// corners are found among the children of its nearest ancestors.</summary>
+    // Read in place: the corners' tests were three closures and the earlier pair's number a text, for every front
+    // marker of every respawn's rig.
     void addCondensationMarker(Transform transform, IReadOnlyList<string> components)
     {
         string pairId = component(components, 1) ?? throw new InvalidOperationException("Condensation locator has no pair id: " + transform.gameObject.name);
-        string previousPairId = (int.Parse(pairId, NumberStyles.Integer, CultureInfo.InvariantCulture) - 1).ToString(CultureInfo.InvariantCulture);
+        Span<char> previousText = stackalloc char[11];
+        (int.Parse(pairId, NumberStyles.Integer, CultureInfo.InvariantCulture) - 1).TryFormat(previousText, out int written, default, CultureInfo.InvariantCulture);
+        ReadOnlySpan<char> previousPairId = previousText[..written];
         if (component(components, 2) is not (null or "front")) return;
-        Transform? endBack = findCondensationMarker(transform, c => component(c, 1) == pairId && component(c, 2) == "back");
-        Transform? startFront = findCondensationMarker(transform, c => component(c, 1) == previousPairId && component(c, 2) is null or "front");
-        Transform? startBack = findCondensationMarker(transform, c => component(c, 1) == previousPairId && component(c, 2) == "back");
+        Transform? endBack = findCondensationMarker(transform, pairId, back: true);
+        Transform? startFront = findCondensationMarker(transform, previousPairId, back: false);
+        Transform? startBack = findCondensationMarker(transform, previousPairId, back: true);
         if (endBack != null && startFront != null && startBack != null)
             (foundCondensationLocatorGroups ??= new()).Add(new CondensationLocatorGroup(startFront, startBack, transform, endBack));
     }
 
-    static Transform? findCondensationMarker(Transform marker, Func<IReadOnlyList<string>, bool> filter)
+    /// <summary>The nearest ancestors' first child named "cond_{pairId}_back", or for the front "cond_{pairId}" or "cond_{pairId}_front".</summary>
+    static Transform? findCondensationMarker(Transform marker, ReadOnlySpan<char> pairId, bool back)
     {
         for (Transform? ancestor = marker.parent; ancestor != null; ancestor = ancestor.parent)
         {
             for (int i = 0; i < ancestor.childCount; i++)
             {
                 Transform child = ancestor.GetChild(i);
-                if (!VehicleLocatorsExtensions.sanitizedName(child.gameObject.name).StartsWith("cond_", StringComparison.Ordinal)) continue;
-                if (filter(VehicleLocatorsExtensions.nameComponents(child.gameObject))) return child;
+                // A sanitized name that starts with "cond_" splits into "cond" and at least one more component.
+                IReadOnlyList<string> components = VehicleLocatorsExtensions.nameComponents(child.gameObject);
+                if (components.Count < 2 || components[0] != "cond" || !pairId.SequenceEqual(components[1])) continue;
+                string? side = component(components, 2);
+                if (back ? side == "back" : side is null or "front") return child;
             }
         }
 
@@ -151,12 +160,18 @@ public sealed partial class VehiclePart
     {
         string name = component(components, 1) ?? "default";
         float time = component(components, 2) is string text ? tryConvertSingle(text, "anim time") / 1000f : 1f;
-        animationsByName ??= new Dictionary<string, SimpleAnimation>(StringComparer.Ordinal);
-        if (!animationsByName.TryGetValue(name, out SimpleAnimation? animation)) animationsByName[name] = animation = new SimpleAnimation(name);
         Transform moved = transform.parent ?? throw new InvalidOperationException("Animation marker has no parent: " + transform.gameObject.name);
-        SimpleAnimationTrack track = animation.getOrAddTrack(moved);
         transform.gameObject.SetActive(false);
-        track.addKeyframe(new SimpleAnimationKeyframe(transform.localRotation, transform.localPosition, time));
+        // Only "min", "max" and "default" are ever played: a marker of another name is read and hidden, and makes nothing.
+        // (A map of the animations by name was made for every part with markers and dropped when its scan ended.)
+        SimpleAnimation? animation = name switch
+        {
+            "min" => minAnimation ??= new SimpleAnimation(name),
+            "max" => maxAnimation ??= new SimpleAnimation(name),
+            "default" => defaultAnimation ??= new SimpleAnimation(name),
+            _ => null,
+        };
+        animation?.getOrAddTrack(moved).addKeyframe(new SimpleAnimationKeyframe(transform.localRotation, transform.localPosition, time));
     }
 
     /// <summary>The animators of a level of detail, the levels up to it made as needed.</summary>

@@ -71,9 +71,6 @@ public sealed partial class VehiclePart
     public IReadOnlyList<Transform> damageOverTimeLocators => (IReadOnlyList<Transform>?)foundDamageOverTimeLocators ?? [];
     public IReadOnlyList<CondensationLocatorGroup> condensationLocatorGroups => (IReadOnlyList<CondensationLocatorGroup>?)foundCondensationLocatorGroups ?? [];
 
-    /// <summary>The keyframe animations the scan is collecting by name; only the scan reads it, so it goes once the part keeps its three.</summary>
-    Dictionary<string, SimpleAnimation>? animationsByName;
-
     /// <summary>
     /// The animators of each level of detail the part's objects name (entry 0 also serves objects naming none); the client's
     /// levels of detail show and hide the objects of each.
@@ -132,7 +129,6 @@ public sealed partial class VehiclePart
         foundSpecialFlareLocators = null;
         foundDamageOverTimeLocators = null;
         foundCondensationLocatorGroups = null;
-        animationsByName = null;
         animatorsByLevel.RemoveRange(1, animatorsByLevel.Count - 1);
         animatorsByLevel[0].Clear();
         equippedModuleInfos.Clear();

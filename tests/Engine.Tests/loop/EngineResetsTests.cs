@@ -9,6 +9,7 @@ public class EngineResetsTests : EngineTestBase
     /// <summary>Process-wide state a reset leaves alone on purpose, by "Type.member", with the reason.</summary>
     static readonly Dictionary<string, string> kept = new()
     {
+        ["AssetStore._cacheVersion"] = "only grows: a reset that put it back would make an answer kept before the reset read as current",
         ["BehaviourHooksCache.cache"] = "which hooks each behaviour type overrides: found once per type",
         ["ComponentCopier.membersByType"] = "the copied members of each component type: found once per type",
         ["Shader.known"] = "shaders by name, made once and shared by the materials of every run",

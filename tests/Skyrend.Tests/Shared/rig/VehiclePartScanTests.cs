@@ -124,6 +124,23 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
     }
 
     [Fact]
+    public void OnlyThePlayedAnimationsAreMadeAndAScanAgainMakesThemAfresh()
+    {
+        GameObject root = node("p_flap");
+        GameObject flap = node("flap", root);
+        GameObject open = node("anim_open_500", flap, new Vector3(0f, 3f, 0f));
+        node("anim", flap, new Vector3(0f, 1f, 0f));
+        node("anim_min", flap, new Vector3(0f, -1f, 0f));
+        VehiclePart part = PartFixtures.part(root, VehiclePartType.Flap, loader);
+        part.generateDependencies(true);
+        part.generateDependencies(true);
+
+        // A second scan of the same part makes new animations with one keyframe a marker, not the first scan's with two.
+        Assert.Equal([(0f, 0f), (1f, -1f)], Assert.Single(part.minAnimation!.tracksByParent).Value.keyframes.Select(k => (k.time, k.localPosition.Y)));
+        Assert.Equal((null, false), (part.maxAnimation, open.activeSelf));
+    }
+
+    [Fact]
     public void CondensationPairsMakeOneStripFromEachPairToTheNext()
     {
         GameObject root = node("p_wingroot");
@@ -136,6 +153,22 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
 
         node("cond", root);
         Assert.Equal("Condensation locator has no pair id: cond", Assert.Throws<InvalidOperationException>(() => scanned(root, VehiclePartType.WingRoot)).Message);
+    }
+
+    [Fact]
+    public void ACondensationCornerMatchesItsPairsNumberAsWrittenAndItsSideAfterTheNameIsSanitized()
+    {
+        // Near misses first, so a corner found by a loose match would be the wrong object: "10" and "00" are not pairs 1
+        // and 0, "fronts" is no side, and the corners' names read as sanitized ("Cond-2-Back (1)" is "cond_2_back").
+        GameObject root = node("p_wingroot");
+        node("cond_00", root);
+        node("cond_0_fronts", root);
+        node("cond_10_back", root);
+        GameObject front0 = node("COND_0", root), back0 = node("cond:0_back", root);
+        GameObject front1 = node("cond_1_front", root), back1 = node("Cond-1-Back (1)", root);
+        VehiclePart part = scanned(root, VehiclePartType.WingRoot);
+        CondensationLocatorGroup strip = Assert.Single(part.condensationLocatorGroups);
+        Assert.Equal((front0.transform, back0.transform, front1.transform, back1.transform), (strip.startFront, strip.startBack, strip.endFront, strip.endBack));
     }
 
     [Fact]
@@ -158,6 +191,80 @@ public sealed class VehiclePartScanTests : SkyrendLuaTestBase
         var fuselage = node("body", node("p_fuselage")).AddComponent<BoxCollider>();
         Assert.Contains(fuselage, scanned(fuselage.transform.parent!.gameObject, VehiclePartType.Fuselage, forServer: false).colliders);
         Assert.True(fuselage.enabled);
+    }
+
+    // What makes the thread's kept collider materials load afresh: each row changes one thing the kept answer depends on.
+    public static TheoryData<string> materialChanges => new() { "nothing", "material registered again", "content root set", "material destroyed", "loader function" };
+
+    [Theory]
+    [MemberData(nameof(materialChanges))]
+    public void AKeptColliderMaterialIsLoadedAfreshWhenItsLoaderOrStoreChanges(string change)
+    {
+        // Every call into the Lua loader is counted; a loader made after the function changed asks the new one.
+        lua("""
+            LOADS = 0
+            local table = UnityIntegration_globalAssetBundleLoader
+            local load = table.AssetBundleLoader_loadAssetUntypedForNative
+            table.AssetBundleLoader_loadAssetUntypedForNative = function(self, ...) LOADS = LOADS + 1; return load(self, ...) end
+            """);
+        AssetBundleLoader counted = UnityIntegration.assetLoader;
+        PhysicsMaterial materialOfABody(AssetBundleLoader through)
+        {
+            GameObject root = node("p_fuselage");
+            var body = node("body", root).AddComponent<BoxCollider>();
+            PartFixtures.part(root, VehiclePartType.Fuselage, through).generateDependencies(true);
+            return body.sharedMaterial!;
+        }
+
+        PhysicsMaterial first = materialOfABody(counted);
+        Assert.Same(first, materialOfABody(UnityIntegration.assetLoader));
+        Assert.Equal(1L, luaValue("LOADS"));
+
+        switch (change)
+        {
+            case "material registered again":
+                AssetStore.registerGenerator(PhysicsGlobals.vehicleMaterial, _ => new PhysicsMaterial("vehicle again"));
+                break;
+            case "content root set":
+                AssetStore.contentRoot = AssetStore.contentRoot;
+                break;
+            case "material destroyed":
+                EngineObject.DestroyImmediate(first);
+                break;
+            case "loader function":
+                lua("""
+                    local table = UnityIntegration_globalAssetBundleLoader
+                    local load = table.AssetBundleLoader_loadAssetUntypedForNative
+                    table.AssetBundleLoader_loadAssetUntypedForNative = function(self, ...) OTHER_LOADS = (OTHER_LOADS or 0) + 1; return load(self, ...) end
+                    """);
+                break;
+        }
+
+        PhysicsMaterial after = materialOfABody(UnityIntegration.assetLoader);
+        bool afresh = change != "nothing";
+        Assert.Equal(afresh ? 2L : 1L, luaValue("LOADS"));
+        Assert.Equal(change == "loader function" ? 1L : null, luaValue("OTHER_LOADS"));
+        Assert.Equal(change == "material registered again" ? "vehicle again" : "vehicle", after.name);
+        // The store still holds the material when only the loader changed; otherwise it makes a new one.
+        Assert.Equal(change is "nothing" or "loader function", ReferenceEquals(first, after));
+        Assert.False(after.isDestroyed);
+    }
+
+    [Fact]
+    public void AKeptColliderMaterialIsAnsweredWithNothingAllocated()
+    {
+        ColliderMaterials.of(loader, forWheel: false);
+        ColliderMaterials.of(loader, forWheel: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PhysicsMaterial body = ColliderMaterials.of(loader, forWheel: false);
+        PhysicsMaterial wheel = ColliderMaterials.of(loader, forWheel: true);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((0L, "vehicle", "wheel"), (made, body.name, wheel.name));
+        // A loader made again over the same Lua table, as each spawn makes one, finds the same function.
+        AssetBundleLoader again = UnityIntegration.assetLoader;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Same(body, ColliderMaterials.of(again, forWheel: false));
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
