@@ -21,7 +21,7 @@ public static partial class SkyrendLuaBindings
         nameof(SkyrendNativeClientRealtimeSimulation.roundStartedAtSimulationTime), nameof(SkyrendNativeClientRealtimeSimulation.hasRoundEnded),
         nameof(SkyrendNativeClientRealtimeSimulation.hasMatchEnded), nameof(SkyrendNativeClientRealtimeSimulation.roundIndex),
         nameof(SkyrendNativeClientRealtimeSimulation.getMatchState), nameof(SkyrendNativeClientRealtimeSimulation.getTimeRemaining),
-        nameof(SkyrendNativeClientRealtimeSimulation.getNativeMatchStatus),
+        nameof(SkyrendNativeClientRealtimeSimulation.getNativeMatchStatus), nameof(SkyrendNativeClientRealtimeSimulation.getRoundPlayerKillsForLua),
         // the mission
         nameof(SkyrendNativeClientRealtimeSimulation.isUiElementHidden), nameof(SkyrendNativeClientRealtimeSimulation.isUiElementHiddenForLua),
         nameof(SkyrendNativeClientRealtimeSimulation.arrowUiElementTargetForLua), nameof(SkyrendNativeClientRealtimeSimulation.missionPromptForLua),

@@ -80,6 +80,9 @@ public partial class SkyrendNativeClientRealtimeSimulation
     /// <summary>The teams of the game mode with their scores and members, whether the match has started, and the clock.</summary>
     public LuaTable getNativeMatchStatus() => matchStatusForLua.getNativeMatchStatus();
 
+    /// <summary>The member's kills this round, as <see cref="getNativeMatchStatus"/> gives them; 0 where it has no such member.</summary>
+    public long getRoundPlayerKillsForLua(string accountId) => matchStatusForLua.roundPlayerKills(accountId);
+
     // ----- the mission -----
 
     /// <summary>Whether the mission hides the element of exactly that name.</summary>

@@ -84,6 +84,64 @@ public sealed class ClientLuaInterfaceTests : SharedSimulationTestBase
             """);
     }
 
+    /// <summary>The status table's "kills" of an account, found as the contract poll used to find it.</summary>
+    const string killsInStatus = """
+        function KILLS_IN_STATUS(accountId)
+          for _, team in pairs(CLIENT_SIM:getNativeMatchStatus().teams) do
+            for _, member in pairs(team.members) do
+              if member.accountId == accountId then return member.kills end
+            end
+          end
+          return 0
+        end
+        """;
+
+    void giveKills()
+    {
+        // Member states are numbered by roster position among the members with a team: a1 0, a2 1, b1 2. a2's has not arrived.
+        var a1 = new MemberState { accountId = "a1" };
+        a1.roundState.roundPlayerKills = 3;
+        var b1 = new MemberState { accountId = "b1" };
+        b1.roundState.roundPlayerKills = 1;
+        built.createLocalClientSimulationState(a1, 0);
+        built.createLocalClientSimulationState(b1, 2);
+    }
+
+    [Theory]
+    [InlineData("a1", 3)]
+    [InlineData("b1", 1)]
+    [InlineData("a2", 0)]
+    [InlineData("spectator", 0)]
+    [InlineData("nobody", 0)]
+    public void AMembersRoundKillsAreTheStatusTablesKills(string accountId, long kills)
+    {
+        giveKills();
+        lua(killsInStatus);
+        Assert.Equal(kills, luaValue($"KILLS_IN_STATUS('{accountId}')"));
+        Assert.Equal(kills, luaValue($"CLIENT_SIM:getRoundPlayerKillsForLua('{accountId}')"));
+    }
+
+    [Fact]
+    public void TheContractPollCountsTheRoundKillsAndAsksWithoutAllocating()
+    {
+        giveKills();
+        lua("""
+            CONTRACTS = require("apps.skyrend.client.SkyrendContracts")
+            CONTRACT = CONTRACTS.newKillContract()
+            CONTRACTS.update(CONTRACT, CLIENT_SIM, "a1", CONTRACTS.pollInterval)
+            OTHER = CONTRACTS.newKillContract()
+            CONTRACTS.update(OTHER, CLIENT_SIM, nil, CONTRACTS.pollInterval)
+            function POLL() for _ = 1, 100 do CLIENT_SIM:getRoundPlayerKillsForLua("a1") end end
+            """);
+        Assert.Equal((3L, 3L), ((long)luaValue("CONTRACT.seenKills")!, (long)luaValue("CONTRACT.progress")!));
+        Assert.Equal(0L, luaValue("OTHER.seenKills"));
+        var poll = (LuaFunction)luaValue("POLL")!;
+        poll.invokeDroppingResults();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        poll.invokeDroppingResults();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void TheMissionStateTableHasItsKeysAndLeavesOutWhatIsNull()
     {
@@ -286,6 +344,7 @@ public sealed class ClientLuaInterfaceTests : SharedSimulationTestBase
             getMatchState = function() assert(CLIENT_SIM:getMatchState() ~= nil) end,
             getTimeRemaining = function() assert(CLIENT_SIM:getTimeRemaining() == 600) end,
             getNativeMatchStatus = function() assert(#CLIENT_SIM:getNativeMatchStatus().teams == 2) end,
+            getRoundPlayerKillsForLua = function() assert(CLIENT_SIM:getRoundPlayerKillsForLua("a1") == 0) end,
             isUiElementHidden = function() assert(CLIENT_SIM:isUiElementHidden(0) == false) end,
             isUiElementHiddenForLua = function() assert(CLIENT_SIM:isUiElementHiddenForLua("Chat") == false) end,
             arrowUiElementTargetForLua = function() assert(CLIENT_SIM.arrowUiElementTargetForLua == nil) end,

@@ -48,17 +48,12 @@ function SkyrendContracts.toNative(contract, record)
   return native
 end
 
--- The local player's kills this round, from the client's match status.
+-- The local player's kills this round, as the client's match status gives them (without building its tables).
 local function localKills(client, accountId)
-  local status = client:getNativeMatchStatus()
-  for _, team in pairs(status.teams) do
-    for _, member in pairs(team.members) do
-      if member.accountId == accountId then
-        return member.kills
-      end
-    end
+  if accountId == nil then
+    return 0
   end
-  return 0
+  return client:getRoundPlayerKillsForLua(accountId)
 end
 
 -- Once a frame: polls the kill count and hands the HUD a record per counted kill.

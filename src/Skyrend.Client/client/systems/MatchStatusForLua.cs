@@ -28,6 +28,23 @@ internal sealed class MatchStatusForLua(SkyrendNativeClientRealtimeSimulation cl
         return status;
     }
 
+    /// <summary>
+    /// The member's kills this round, as the status table gives them as its "kills": 0 for an account the table has no
+    /// member for (not in the match, or in no team of the mode) and for a member whose state has not arrived. Asked by
+    /// the Lua app's contract poll, which needs only this figure, without building the tables.
+    /// </summary>
+    public long roundPlayerKills(string accountId)
+    {
+        int teamCount = client.gameModeConfig.zeroBasedTeamConfigsList.Count;
+        foreach (var member in client.matchData.members)
+        {
+            if (member.accountId != accountId || member.teamIndex is not { } team || team < 1 || team > teamCount) continue;
+            return client.skyrendSharedSimulation.getMemberStateAccessOrNull(accountId)?.state.roundState.roundPlayerKills ?? 0;
+        }
+
+        return 0;
+    }
+
     LuaTable buildTeamStatus(LuaBridge bridge, int teamIndex)
     {
         var teamState = client.matchTeamStatesByTeamIndex.GetValueOrDefault(teamIndex) ?? MatchTeamState.defaultState;
