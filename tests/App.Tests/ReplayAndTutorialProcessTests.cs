@@ -35,10 +35,12 @@ public sealed class ReplayProcessTests : ReplayAndTutorialProcessTests
 
         string shot = Path.Combine(folder, "replay.png");
         string dump = Path.Combine(folder, "replay.txt");
-        // Frames, not seconds: at the 60 a second cap 240 frames were 4 s, short of the round's start in the
-        // recording; 600 stay inside its 65 s down to 10 frames a second.
+        // Frames, not seconds: the round starts some 5 s into the recording and ends at its first kill, about 50 s
+        // later. At a cap of 20 a second 240 frames are 12 s, and they stay inside the round down to about 4 frames a
+        // second (600 frames at the 60 cap stayed inside it only down to 10, which a loaded machine went below).
         using var display = PrivateDisplay.start();
-        var played = AppRunner.run(timeout, display.environment, "--replay", replay, "--quit-after-frames", "600", "--screenshot", shot, "--scene-dump", dump);
+        var played = AppRunner.run(timeout, display.environment, "--replay", replay, "--max-fps", "20", "--quit-after-frames", "240", "--screenshot", shot,
+            "--scene-dump", dump);
         Assert.True(played.exitCode == 0, $"exit code {played.exitCode}. Output:\n{played.output}");
         Assert.Contains("NativeClientRealtimeSimulation.enterReplayFromLua", played.output, StringComparison.Ordinal);
         Assert.Contains($"[Lua] playing a replay of {size} bytes", played.output, StringComparison.Ordinal);
