@@ -66,6 +66,19 @@ public sealed class TargetingBeaconTests : ClientFrameTestBase
             frameOf(client, activeModule, deltaTime));
     }
 
+    // The enemy's beacon shown at a given distance from the camera, its centre where it is.
+    static void displayAt(SkyrendNativeClientRealtimeSimulation client, float meters, Vector3 center, float deltaTime) =>
+        beaconOf(client).display(
+            new BeaconTarget
+            {
+                distanceToTargetFromCamera = meters,
+                fadeAlpha = 1f,
+                targetScreenPoint = new Vector3(640f, 360f, 10f),
+                targetCenter = center,
+                targetInfoColor = Color.red,
+            },
+            frameOf(client, null, deltaTime));
+
     // The beacon reads the frame's team, canvas scale, weapon and times; the rest of it is for the other markers.
     static TargetingFrame frameOf(SkyrendNativeClientRealtimeSimulation client, EquippedModuleInfo? activeModule, float deltaTime) =>
         new()
@@ -257,18 +270,7 @@ public sealed class TargetingBeaconTests : ClientFrameTestBase
         var target = vehicle(client, enemyId);
         Vector3 center = target.resolveCenter();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 1; i <= 5; i++)
-        {
-            var farther = new BeaconTarget
-            {
-                distanceToTargetFromCamera = center.Length() + i,
-                fadeAlpha = 1f,
-                targetScreenPoint = new Vector3(640f, 360f, 10f),
-                targetCenter = center,
-                targetInfoColor = Color.red,
-            };
-            beacon.display(farther, frameOf(client, null, 0.1f));
-        }
+        for (int i = 1; i <= 5; i++) displayAt(client, center.Length() + i, center, 0.1f);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Same(shown, label().text);
@@ -276,6 +278,59 @@ public sealed class TargetingBeaconTests : ClientFrameTestBase
         target.modifyState(state => state.location = new Vector3(0f, 0f, 1400f));
         display(client);
         Assert.Equal(expected(Vector3.Distance(Vector3.Zero, target.resolveCenter())), label().text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADistanceTextShownBeforeIsTakenAgainWhenTheLabelComesBackToIt(bool combinedLine)
+    {
+        // An aircraft circling the player: its distance comes and goes between texts the label has shown.
+        var client = facing(1000f);
+        SkyrendClientSettings.current.targetInfoCombinedDistanceVehicleTypeLine = combinedLine;
+        var beacon = beaconOf(client);
+        Text label() => combinedLine ? beacon.vehicleNameLabel.text : beacon.distanceLabel.text;
+        Vector3 center = vehicle(client, enemyId).resolveCenter();
+        float[] distances = [center.Length(), 1440f, 780f, 12_300f];
+        // Two seconds a frame: past the refresh interval of the farthest, so every text is due.
+        void showAt(float meters) => displayAt(client, meters, center, 2f);
+
+        var firstShown = new string[distances.Length];
+        for (int i = 0; i < distances.Length; i++)
+        {
+            showAt(distances[i]);
+            firstShown[i] = label().text;
+            Assert.Equal((combinedLine ? beacon.vehicleNameText + " " : "") + HudGlobals.localizeDistance(distances[i], false).fullString, firstShown[i]);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < distances.Length; i++)
+            {
+                showAt(distances[i]);
+                Assert.Same(firstShown[i], label().text);
+            }
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void TheShownTextShelfKeepsOneStringATextUpToItsCapacity()
+    {
+        var shelf = new ShownTextShelf();
+        string first = shelf.textOf("0.39 km");
+        Assert.Equal("0.39 km", first);
+        Assert.Same(first, shelf.textOf("0.39 km".AsSpan()));
+        Assert.Same("", shelf.textOf([]));
+        while (shelf.count < ShownTextShelf.capacity) shelf.textOf(shelf.count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m");
+        // Full: a new text is still right, only no longer kept; the kept ones stay.
+        string past = shelf.textOf("9.9 km");
+        Assert.Equal("9.9 km", past);
+        Assert.NotSame(past, shelf.textOf("9.9 km"));
+        Assert.Same(first, shelf.textOf("0.39 km"));
+        Assert.Equal(ShownTextShelf.capacity, shelf.count);
     }
 
     [Fact]

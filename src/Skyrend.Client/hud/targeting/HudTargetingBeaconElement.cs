@@ -18,6 +18,7 @@ public class HudTargetingBeaconElement : Element
     public readonly CombinedVehicleState defenderCombinedVehicleState;
     public readonly VehicleControllerElement defenderVehicleControllerElement;
     public readonly SkyrendNativeClientRealtimeSimulation clientSimulation;
+    readonly ShownTextShelf shownTexts;
     public readonly int defenderVehicleId;
     public readonly VehicleConfig defenderVehicleConfig;
     public readonly TargetType defenderTargetType;
@@ -68,10 +69,11 @@ public class HudTargetingBeaconElement : Element
     public bool showsLabels => !displayedCompact && labelThinning == BeaconLabelThinning.None;
 
     public HudTargetingBeaconElement(Element parent, SkyrendNativeClientRealtimeSimulation clientSimulation, VehicleControllerElement defenderVehicleControllerElement,
-        Element beaconEmoteContainer)
+        Element beaconEmoteContainer, ShownTextShelf shownTexts)
         : base(parent, null, "element")
     {
         this.clientSimulation = clientSimulation;
+        this.shownTexts = shownTexts;
         this.defenderVehicleControllerElement = defenderVehicleControllerElement;
         var defender = defenderVehicleControllerElement.combinedVehicleState!;
         defenderCombinedVehicleState = defender;
@@ -359,7 +361,18 @@ public class HudTargetingBeaconElement : Element
         if (ReferenceEquals(typeLineName, vehicleNameText) && ReferenceEquals(typeLineDistance, distance)) return cachedTypeLine;
         typeLineName = vehicleNameText;
         typeLineDistance = distance;
-        cachedTypeLine = vehicleNameText + " " + distance;
+        int length = vehicleNameText.Length + 1 + distance.Length;
+        if (length > 256)
+        {
+            cachedTypeLine = vehicleNameText + " " + distance;
+            return cachedTypeLine;
+        }
+
+        Span<char> line = stackalloc char[length];
+        vehicleNameText.CopyTo(line);
+        line[vehicleNameText.Length] = ' ';
+        distance.CopyTo(line[(vehicleNameText.Length + 1)..]);
+        cachedTypeLine = shownTexts.textOf(line);
         return cachedTypeLine;
     }
 
@@ -375,10 +388,11 @@ public class HudTargetingBeaconElement : Element
         int levelOfDetail = withLevelOfDetail ? defenderVehicleControllerElement.vehicleElement?.appliedLevelOfDetailIndex ?? -1 : int.MinValue;
         if (distanceOfText == d && levelOfDetailOfText == levelOfDetail) return cachedDistanceText;
         Span<char> shown = stackalloc char[48];
-        if (!withLevelOfDetail && levelOfDetailOfText == int.MinValue && HudGlobals.tryFormatDistance(d, shown, out int length)
-            && shown[..length].SequenceEqual(cachedDistanceText))
+        if (!withLevelOfDetail && HudGlobals.tryFormatDistance(d, shown, out int length))
         {
             distanceOfText = d;
+            levelOfDetailOfText = levelOfDetail;
+            if (!shown[..length].SequenceEqual(cachedDistanceText)) cachedDistanceText = shownTexts.textOf(shown[..length]);
             return cachedDistanceText;
         }
 

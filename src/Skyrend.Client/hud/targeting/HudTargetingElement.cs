@@ -243,12 +243,15 @@ public partial class HudTargetingElement : RectElement
 
     readonly List<int> goneVehicleIds = new();
 
+    /// <summary>The texts the beacons have shown, which a beacon takes again when its label comes back to one of them.</summary>
+    public readonly ShownTextShelf shownTexts = new();
+
     public VehicleTargetingElementCollection buildTargetElementCollection(VehicleControllerElement vehicleControllerElement)
     {
         var target = vehicleControllerElement.combinedVehicleState!;
         var collection = new VehicleTargetingElementCollection(target)
         {
-            beaconElement = new HudTargetingBeaconElement(beaconContainer, clientSimulation, vehicleControllerElement, beaconEmoteContainer),
+            beaconElement = new HudTargetingBeaconElement(beaconContainer, clientSimulation, vehicleControllerElement, beaconEmoteContainer, shownTexts),
         };
         if (SkyrendClientSettings.current.simpleArrows_enabled)
         {
