@@ -484,26 +484,9 @@ internal sealed class LockSystem
         public int additionalLocksAllowed;
         public int currentLocksUnmet;
 
-        /// <summary>
-        /// A bit for each current lock's target id modulo 64: a target whose bit is clear holds no current lock, and
-        /// its look-up in the map is spared (most of the targets walked hold none).
-        /// </summary>
+        /// <summary>The current locks' target ids (<see cref="TargetIdBits"/>): most of the targets walked hold none.</summary>
         public ulong currentLockIdBits;
     }
-
-    /// <summary>The bit of a target id in <see cref="LockSweep.currentLockIdBits"/>.</summary>
-    static ulong lockIdBit(int vehicleId) => 1UL << (vehicleId & 63);
-
-    /// <summary>The bits of every target id the map holds a lock for.</summary>
-    internal static ulong lockIdBitsOf(Dictionary<int, MissileLockState> locks)
-    {
-        ulong bits = 0;
-        foreach (var entry in locks) bits |= lockIdBit(entry.Key);
-        return bits;
-    }
-
-    /// <summary>Whether the map may hold a lock for the target: false only when it surely holds none.</summary>
-    internal static bool mayHoldLock(ulong currentLockIdBits, int vehicleId) => (currentLockIdBits & lockIdBit(vehicleId)) != 0;
 
     LockSweep beginSweep(ServerLocalVehicleState attacker, List<PotentialLock> potentialLocks, MissileStats stats, SensorType? sensorType,
         in LockAllowance allowance)
@@ -544,7 +527,7 @@ internal sealed class LockSystem
             // Each current lock is met at most once (a target is listed once): once all have been met, the targets
             // left hold none, and the walk looks nothing more up. Locks sit near the nose, which the list has first.
             currentLocksUnmet = currentLocks.Count,
-            currentLockIdBits = lockIdBitsOf(currentLocks),
+            currentLockIdBits = TargetIdBits.of(currentLocks),
         };
     }
 
@@ -553,7 +536,7 @@ internal sealed class LockSystem
     {
         var stats = sweep.stats;
         MissileLockState? current = null;
-        if (sweep.currentLocksUnmet > 0 && mayHoldLock(sweep.currentLockIdBits, potential.vehicleId)
+        if (sweep.currentLocksUnmet > 0 && TargetIdBits.mayHold(sweep.currentLockIdBits, potential.vehicleId)
             && sweep.currentLocks.TryGetValue(potential.vehicleId, out current)) sweep.currentLocksUnmet--;
         float distance = potential.distanceToTargetCenter;
         bool preferred = potential.vehicleId == sweep.preferredTargetId;

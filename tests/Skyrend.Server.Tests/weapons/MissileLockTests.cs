@@ -102,29 +102,6 @@ public sealed class MissileLockTests : WeaponsTestBase
         Assert.Equal(-2f, locks[5].changeRate);
     }
 
-    // The lock walk looks a target's current lock up only where the bits of the held ids (each id modulo 64) may hold
-    // it. Whatever the ids, ids alike modulo 64, negative ones and the extremes among them, every held id reads as
-    // possibly held, and a map of one lock passes over all but the ids of its own bit.
-    [Theory]
-    [InlineData(new int[0])]
-    [InlineData(new[] { 2 })]
-    [InlineData(new[] { 0, 64, -64 })]
-    [InlineData(new[] { -1, 63, int.MaxValue, int.MinValue })]
-    [InlineData(new[] { 5, 70, 133, -59, 31 })]
-    public void ATargetPassedOverWithoutItsLockLookedUpHoldsNone(int[] held)
-    {
-        var locks = held.ToDictionary(id => id, _ => new MissileLockState());
-        ulong bits = LockSystem.lockIdBitsOf(locks);
-        int[] ids = [.. Enumerable.Range(-300, 600), int.MinValue, int.MinValue + 1, int.MaxValue, int.MaxValue - 1, .. held];
-        foreach (int id in ids)
-        {
-            if (locks.ContainsKey(id)) Assert.True(LockSystem.mayHoldLock(bits, id), "held " + id + " passed over");
-        }
-
-        int mayHold = ids.Count(id => LockSystem.mayHoldLock(bits, id));
-        Assert.True(held.Length switch { 0 => mayHold == 0, 1 => mayHold <= ids.Length / 64 + 2, _ => true }, mayHold + " of " + ids.Length + " may hold");
-    }
-
     /// <summary>Angles of a kind: few distinct values (many ties), all the same, spread out, in order, in reverse.</summary>
     public static TheoryData<string> anglePatterns => new() { "ties", "equal", "spread", "ascending", "descending" };
 
