@@ -225,15 +225,24 @@ internal sealed class LockSystem
             }
             else
             {
+                // A wreck an earlier attacker of this loop passed over, none of whose states has changed since, is
+                // still one: its states are not read again (more of the enemies are wrecks the more die).
+                if (vehicle.lockTargetPassedOverInLoop(loop))
+                {
+                    continue;
+                }
+
                 var combined = vehicle.combinedVehicleState;
                 if (!combined.exists)
                 {
+                    vehicle.passOverAsLockTargetInLoop(loop);
                     continue;
                 }
 
                 var reliable = combined.reliableState;
                 if (reliable.isDead)
                 {
+                    vehicle.passOverAsLockTargetInLoop(loop);
                     continue;
                 }
 
