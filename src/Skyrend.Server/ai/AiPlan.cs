@@ -143,7 +143,7 @@ public sealed class AiPlan
     }
 
     /// <summary>The living vehicles by id, and of them the team's vehicles and aircraft and the enemies.</summary>
-    void sortVehicles(List<CombinedVehicleState> combinedVehicleStates, int teamIndex)
+    internal void sortVehicles(List<CombinedVehicleState> combinedVehicleStates, int teamIndex)
     {
         living.Clear();
         teamVehicles.Clear();
@@ -155,7 +155,9 @@ public sealed class AiPlan
             if (!vehicle.reliableState.isDead) living.Add(vehicle);
         }
 
-        living.Sort(byId);
+        // The step lists its vehicles as they spawned, each with a new id, so they mostly come in id order already:
+        // ids are a vehicle's own, and the sort of distinct ids has one answer, the order they are in.
+        if (!inRisingIdOrder(living)) living.Sort(byId);
         foreach (var vehicle in living)
         {
             if (vehicle.teamIndex == teamIndex)
@@ -169,6 +171,24 @@ public sealed class AiPlan
             }
         }
     }
+
+    /// <summary>Whether every vehicle's id is above the one before it (equal ids are left to the sort).</summary>
+    static bool inRisingIdOrder(List<CombinedVehicleState> vehicles)
+    {
+        for (int i = 1; i < vehicles.Count; i++)
+        {
+            if (vehicles[i - 1].id >= vehicles[i].id) return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>The living vehicles of the last update by id, then the team's vehicles and the enemies (tests read them).</summary>
+    internal IReadOnlyList<CombinedVehicleState> livingVehicles => living;
+
+    internal IReadOnlyList<CombinedVehicleState> teamVehiclesByIdOrder => teamVehicles;
+
+    internal IReadOnlyList<CombinedVehicleState> enemyVehiclesByIdOrder => enemyVehicles;
 
     /// <summary>
     /// Each aircraft's role: with nothing to attack, all defend what there is to defend; else a share that grows as

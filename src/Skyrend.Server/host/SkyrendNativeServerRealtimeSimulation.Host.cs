@@ -222,7 +222,7 @@ public partial class SkyrendNativeServerRealtimeSimulation : NativeServerRealtim
         localMissileStates.Clear();
         localMissileStatesForRadarSensors.Clear();
         combinedMissileStates.Clear();
-        combinedMissileStatesWithTarget.Clear();
+        missiles.clearMissilesWithTarget();
 
         // The replicated states are made in one order: the members', the match's, the mission's, the teams'.
         matchFlow.simulationDidReset();

@@ -16,6 +16,9 @@ internal sealed class VehicleLoopLists
     /// <summary>The guided missiles of the vehicle being updated: read during its turn only, so one list serves every turn.</summary>
     public readonly List<CombinedMissileState> inFlightMissilesBeingBuilt = new();
 
+    /// <summary>The firer of every guided missile in flight, read as the loop starts for every turn's question.</summary>
+    public readonly MissileFirers missileFirers = new();
+
     /// <summary>
     /// The step's vehicles by place, built as the vehicle loop starts: nothing in the loop flies a vehicle (the flight
     /// step came before it), and a script that puts one elsewhere marks it moved.

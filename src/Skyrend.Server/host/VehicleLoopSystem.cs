@@ -34,6 +34,10 @@ internal sealed class VehicleLoopSystem
         vehicleLoopSnapshot.Clear();
         vehicleLoopSnapshot.AddRange(host.localVehicleStatesById.Values);
         lists.vehicleNeighbourhood.build(combinedVehicleStates, lists.beginLoop());
+        // Each turn asks for the guided missiles its vehicle fired: their firers are read once for the whole loop,
+        // and a launch or a missile gone meanwhile sends the turns after it back to the whole list.
+        var missiles = host.missiles;
+        lists.missileFirers.gather(missiles.combinedMissileStatesWithTarget, missiles.missilesWithTargetChanges);
         try
         {
             foreach (var vehicle in vehicleLoopSnapshot)
@@ -53,6 +57,7 @@ internal sealed class VehicleLoopSystem
         {
             vehicleLoopSnapshot.Clear();
             lists.vehicleNeighbourhood.clear();
+            lists.missileFirers.forget();
             lists.vehicleLoop = 0;
         }
     }
@@ -105,7 +110,8 @@ internal sealed class VehicleLoopSystem
         host.updateVehicleDisintegration(vehicle, deltaTimeSeconds);
 
         var inFlightMissiles = lists.inFlightMissilesBeingBuilt;
-        host.skyrendSharedSimulation.fillInFlightMissilesForFiringVehicleId_needingGuidance(vehicleInfo.vehicleId, inFlightMissiles);
+        host.skyrendSharedSimulation.fillInFlightMissilesForFiringVehicleId_needingGuidance(vehicleInfo.vehicleId, inFlightMissiles, lists.missileFirers,
+            host.missiles.missilesWithTargetChanges);
         vehicle.lockedTargetIds.Clear();
         bool lockingDisabled = isLockingDisabled(isInTeamIntro, staticState.isAiControlled);
 

@@ -193,7 +193,8 @@ internal sealed partial class DamageSystem
         }
 
         combined.reliableStateAccess.setState(reliable);
-        removeBrokenAndExtraRandomParts(localVehicleState, ServerRandom.generator.Range(2, 4));
+        // Nothing has read the explosion's state yet: its shedding writes the fallen parts into it.
+        removeBrokenAndExtraRandomParts(localVehicleState, ServerRandom.generator.Range(2, 4), reliable);
         combined.locators.updateAnalysis(combined);
         // Through the host: launches lead to explosions and these to deaths, so the module system cannot be handed here.
         host.notifyAllPendingLaunchRequestsFailed(localVehicleState);

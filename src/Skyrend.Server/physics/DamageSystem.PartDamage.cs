@@ -220,7 +220,15 @@ internal sealed partial class DamageSystem
     /// Lets every broken detachable part come off, and as many more intact ones, picked at random, as asked (or as
     /// there are). Parts below each detached one are told.
     /// </summary>
-    public void removeBrokenAndExtraRandomParts(ServerLocalVehicleState localVehicleState, int extraRandomPartsCount)
+    public void removeBrokenAndExtraRandomParts(ServerLocalVehicleState localVehicleState, int extraRandomPartsCount) =>
+        removeBrokenAndExtraRandomParts(localVehicleState, extraRandomPartsCount, null);
+
+    /// <summary>
+    /// As the plain shedding; <paramref name="unseen"/>, when it is the vehicle's current reliable state, is a state
+    /// the caller made and set in this same call, which nobody else has read or holds: the shedding writes into it
+    /// instead of copying it once more.
+    /// </summary>
+    internal void removeBrokenAndExtraRandomParts(ServerLocalVehicleState localVehicleState, int extraRandomPartsCount, VehicleReliableState? unseen)
     {
         var combined = localVehicleState.combinedVehicleState;
         // The state and its part map are copied at the first part that falls: a wreck that has nothing left to shed
@@ -258,7 +266,7 @@ internal sealed partial class DamageSystem
             if (state.damage < part.maxHp && !picked.Contains(part.index)) continue;
             if (reliable == null)
             {
-                reliable = combined.reliableState.copy();
+                reliable = ReferenceEquals(unseen, combined.reliableState) ? unseen : combined.reliableState.copy();
                 parts = copyForShedding(localVehicleState, parts);
                 reliable.partStatesByIndex = parts;
             }

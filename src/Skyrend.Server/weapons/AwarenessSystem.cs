@@ -109,6 +109,8 @@ internal sealed class AwarenessSystem
         // Each entry is met at most once (a target is listed once, and only teammates' maps are written meanwhile):
         // once all have been met, the targets left hold none, and nothing more is looked up.
         int knownUnmet = known.Count;
+        // The ids of the entries held as the walk starts: one added on the way is the target just met, never looked up again.
+        ulong knownIds = TargetIdBits.of(known);
         foreach (var potential in potentialLocks)
         {
             // Out of both sensors, a target this vehicle holds no entry for is passed over whatever else holds for it
@@ -116,7 +118,7 @@ internal sealed class AwarenessSystem
             float distance = potential.distanceToTargetCenter;
             bool inSensor = distance <= baseRadius || (coneDegrees > minConeDegrees && distance <= coneRange && isInCone(forward, potential, coneDegrees, coneCosineLimit));
             LocalVehicleAwareness? entry = null;
-            if (knownUnmet > 0 && known.TryGetValue(potential.vehicleId, out entry)) knownUnmet--;
+            if (knownUnmet > 0 && TargetIdBits.mayHold(knownIds, potential.vehicleId) && known.TryGetValue(potential.vehicleId, out entry)) knownUnmet--;
             if (teamSightings != null && TeamSightings.sharedWith(teamSightings, potential.vehicleId, record.id, sharedAfter, out bool sharedIdentification))
             {
                 entry = takeSharedSighting(known, entry, potential.vehicleId, sharedIdentification);

@@ -225,15 +225,24 @@ internal sealed class LockSystem
             }
             else
             {
+                // A wreck an earlier attacker of this loop passed over, none of whose states has changed since, is
+                // still one: its states are not read again (more of the enemies are wrecks the more die).
+                if (vehicle.lockTargetPassedOverInLoop(loop))
+                {
+                    continue;
+                }
+
                 var combined = vehicle.combinedVehicleState;
                 if (!combined.exists)
                 {
+                    vehicle.passOverAsLockTargetInLoop(loop);
                     continue;
                 }
 
                 var reliable = combined.reliableState;
                 if (reliable.isDead)
                 {
+                    vehicle.passOverAsLockTargetInLoop(loop);
                     continue;
                 }
 
@@ -483,6 +492,9 @@ internal sealed class LockSystem
         public float freshCosineLimit;
         public int additionalLocksAllowed;
         public int currentLocksUnmet;
+
+        /// <summary>The current locks' target ids (<see cref="TargetIdBits"/>): most of the targets walked hold none.</summary>
+        public ulong currentLockIdBits;
     }
 
     LockSweep beginSweep(ServerLocalVehicleState attacker, List<PotentialLock> potentialLocks, MissileStats stats, SensorType? sensorType,
@@ -524,6 +536,7 @@ internal sealed class LockSystem
             // Each current lock is met at most once (a target is listed once): once all have been met, the targets
             // left hold none, and the walk looks nothing more up. Locks sit near the nose, which the list has first.
             currentLocksUnmet = currentLocks.Count,
+            currentLockIdBits = TargetIdBits.of(currentLocks),
         };
     }
 
@@ -532,7 +545,8 @@ internal sealed class LockSystem
     {
         var stats = sweep.stats;
         MissileLockState? current = null;
-        if (sweep.currentLocksUnmet > 0 && sweep.currentLocks.TryGetValue(potential.vehicleId, out current)) sweep.currentLocksUnmet--;
+        if (sweep.currentLocksUnmet > 0 && TargetIdBits.mayHold(sweep.currentLockIdBits, potential.vehicleId)
+            && sweep.currentLocks.TryGetValue(potential.vehicleId, out current)) sweep.currentLocksUnmet--;
         float distance = potential.distanceToTargetCenter;
         bool preferred = potential.vehicleId == sweep.preferredTargetId;
         // Out of lock range no angle brings a target into reach: one without a lock that is not preferred is

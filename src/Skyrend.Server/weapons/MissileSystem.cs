@@ -34,6 +34,16 @@ internal sealed class MissileSystem
 
     /// <summary>One list with two holders: the shared simulation reads the same object.</summary>
     public readonly List<CombinedMissileState> combinedMissileStatesWithTarget = new();
+
+    /// <summary>Raised by every add to, removal from and clearing of <see cref="combinedMissileStatesWithTarget"/>.</summary>
+    public int missilesWithTargetChanges { get; private set; }
+
+    /// <summary>Empties <see cref="combinedMissileStatesWithTarget"/>, as a reset does.</summary>
+    public void clearMissilesWithTarget()
+    {
+        combinedMissileStatesWithTarget.Clear();
+        missilesWithTargetChanges++;
+    }
     public readonly List<DebugMissileExplosion> debugMissileExplosions = new();
     public Action<MissileExplodedEvent>? missileExplodedEventListener;
 
@@ -93,6 +103,7 @@ internal sealed class MissileSystem
         if (targetVehicleId != null || moduleConfig.sensorType == SensorType.LockOnAfterLaunch)
         {
             combinedMissileStatesWithTarget.Add(combined);
+            missilesWithTargetChanges++;
         }
 
         combinedMissileStates.Add(combined);
@@ -767,6 +778,7 @@ internal sealed class MissileSystem
         if (combined.targetVehicleId != null || missile.moduleConfig.sensorType == SensorType.LockOnAfterLaunch)
         {
             combinedMissileStatesWithTarget.Remove(combined);
+            missilesWithTargetChanges++;
         }
 
         combinedMissileStates.Remove(combined);

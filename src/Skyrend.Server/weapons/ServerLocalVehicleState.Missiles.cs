@@ -28,6 +28,26 @@ public partial class ServerLocalVehicleState
     internal long lockTargetSnapshotChanges;
 
     /// <summary>
+    /// The vehicle loop in which an attacker's build found this vehicle gone or dead and passed it over (0: none), and
+    /// <see cref="lockTargetRecordChanges"/> as it stood then: while the count stands, neither state has been replaced or
+    /// destroyed since, so later attackers of the loop pass it over without reading its states.
+    /// </summary>
+    int lockTargetPassedOverLoop;
+    long lockTargetPassedOverChanges;
+
+    /// <summary>Notes that a build of the loop found this vehicle gone or dead (only where its record changes are counted).</summary>
+    internal void passOverAsLockTargetInLoop(int loop)
+    {
+        if (loop == 0 || !lockTargetRecordChangesFollowed) return;
+        lockTargetPassedOverLoop = loop;
+        lockTargetPassedOverChanges = lockTargetRecordChanges.value;
+    }
+
+    /// <summary>Whether an earlier build of this loop found this vehicle gone or dead, none of its states replaced or destroyed since.</summary>
+    internal bool lockTargetPassedOverInLoop(int loop) =>
+        loop != 0 && lockTargetPassedOverLoop == loop && lockTargetRecordChangesFollowed && lockTargetRecordChanges.value == lockTargetPassedOverChanges;
+
+    /// <summary>
     /// Whether <see cref="lockTargetSnapshot"/> still holds this vehicle as it is, found so earlier in this vehicle
     /// loop: none of its states has been replaced or destroyed since, so it still exists, lives, and stands where the
     /// snapshot has it. No state is read to tell.

@@ -33,6 +33,34 @@ public partial class SkyrendSharedRealtimeSimulation
     }
 
     /// <summary>
+    /// The same missiles, found through the firers <paramref name="firers"/> gathered from the list when they still
+    /// hold for it at the owner's count of changes <paramref name="changes"/>: only the missiles the vehicle fired are
+    /// read, in the list's order. Otherwise the whole list is walked.
+    /// </summary>
+    public void fillInFlightMissilesForFiringVehicleId_needingGuidance(int vehicleId, List<CombinedMissileState> into, MissileFirers firers, int changes)
+    {
+        var missiles = combinedMissileStatesWithTarget;
+        if (!firers.holdsFor(missiles, changes))
+        {
+            fillInFlightMissilesForFiringVehicleId_needingGuidance(vehicleId, into);
+            return;
+        }
+
+        into.Clear();
+        var keys = firers.keys;
+        long key = MissileFirers.keyOf(vehicleId);
+        int start = 0;
+        while (start < keys.Length)
+        {
+            int found = keys[start..].IndexOf(key);
+            if (found < 0) break;
+            var missile = missiles[start + found];
+            if (needsGuidance(missile, false)) into.Add(missile);
+            start += found + 1;
+        }
+    }
+
+    /// <summary>
     /// The missiles that still need their firer's guidance, in order: those with a target that is alive (or died
     /// less than 0.25 s ago, or is unknown), that need continuous guidance and are not defeated; client placeholders
     /// are left out on request.

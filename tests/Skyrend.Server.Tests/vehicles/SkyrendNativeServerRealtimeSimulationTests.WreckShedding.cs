@@ -94,7 +94,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     // A wreck that shed parts (an ejected pilot's aircraft) explodes: the explosion's state shares the current part
-    // map and its shedding writes neither that map nor the last sent state's. Each row names the last sent state; the
+    // map, its shedding writes its parts into that same state and neither that map nor the last sent state's. Each row names the last sent state; the
     // second shedding's map keeps its parts in every row, the first's wherever it was sent.
     [Theory]
     [InlineData("none", true)]
@@ -114,9 +114,12 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var firstParts = first.partStatesByIndex.ToList();
         var secondParts = second.partStatesByIndex.ToList();
 
+        long changes = vehicle.lockTargetRecordChanges.value;
         server.explodeVehicle(vehicle, false, false, false, null);
 
         var exploded = combined.reliableState;
+        // The spin's flight state and one reliable state, the explosion's, which its shedding wrote its parts into.
+        Assert.Equal(2, vehicle.lockTargetRecordChanges.value - changes);
         Assert.NotNull(exploded.explodedAtTime);
         Assert.Equal(secondParts, second.partStatesByIndex.ToList());
         Assert.Equal(firstMapWrittenAgain, ReferenceEquals(exploded.partStatesByIndex, first.partStatesByIndex));

@@ -379,7 +379,11 @@ public sealed class MissileLockTests : WeaponsTestBase
     }
 
     /// <summary>What may change of a target between two attackers' turns of one vehicle loop.</summary>
-    public static TheoryData<string> changesWithinALoop => new() { "none", "moved", "turned", "new reliable state", "scripted position", "died" };
+    public static TheoryData<string> changesWithinALoop => new()
+    {
+        "none", "moved", "turned", "new reliable state", "scripted position", "died", "a wreck throughout", "a wreck revived", "gone throughout",
+        "gone and back",
+    };
 
     [Theory]
     [MemberData(nameof(changesWithinALoop))]
@@ -400,11 +404,23 @@ public sealed class MissileLockTests : WeaponsTestBase
 
         // The target's changes are counted, so a later attacker of the loop reads none of its states unless the count moved.
         Assert.True(target.lockTargetRecordChangesFollowed);
-        lists.beginLoop();
-        build(first);
         var combined = target.combinedVehicleState;
+        // A wreck, or a target whose state is gone, as the loop starts is passed over by the first attacker, and by a
+        // later one without its states read while the count stands.
+        if (change.StartsWith("a wreck", StringComparison.Ordinal)) combined.modifyReliableState(state => state.explodedAtTime = 1f);
+        var access = (Platform.Tests.Realtime.FakeStateAccess<VehicleState>)combined.stateAccess;
+        if (change.StartsWith("gone", StringComparison.Ordinal)) access.exists = false;
+        int loop = lists.beginLoop();
+        build(first);
+        Assert.Equal(change is "a wreck throughout" or "a wreck revived" or "gone throughout" or "gone and back", target.lockTargetPassedOverInLoop(loop));
         switch (change)
         {
+            case "a wreck revived": combined.modifyReliableState(state => state.explodedAtTime = null); break;
+            case "gone and back":
+                // As a server holder comes back: with another state object.
+                access.exists = true;
+                combined.modifyState(state => state.location = new Vector3(0f, 0f, 500f));
+                break;
             case "moved": combined.modifyState(state => state.location = new Vector3(0f, 40f, 700f)); break;
             case "turned": combined.modifyState(state => state.rotation = Quaternion.CreateFromYawPitchRoll(1f, 0.2f, 0f)); break;
             case "new reliable state": combined.modifyReliableState(state => state.velocityOverride = null); break;
@@ -420,7 +436,7 @@ public sealed class MissileLockTests : WeaponsTestBase
 
         Assert.Equal(outside, inLoop);
         Assert.All(inLoop, seen => Assert.True(seen.Item6));
-        Assert.Equal(change == "died" ? [3] : new[] { 2, 3 }, inLoop.Select(seen => seen.Item1).Order());
+        Assert.Equal(change is "died" or "a wreck throughout" or "gone throughout" ? [3] : new[] { 2, 3 }, inLoop.Select(seen => seen.Item1).Order());
     }
 
     /// <summary>

@@ -398,4 +398,73 @@ public sealed class ServerMissileTests : WeaponsTestBase
         step();
         Assert.Same(first, combined.state);
     }
+
+    // The vehicle loop reads every guided missile's firer once and answers each turn's question from what it read
+    // while the list of missiles with a target stands. Between the gathering and the questions: nothing, a launch, a
+    // missile gone, one gone and another launched (the list as long as before, its places moved), a reset's clearing.
+    // Every vehicle, and an id nobody has, gets the missiles the whole list's walk gives, in its order.
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("a launch")]
+    [InlineData("a missile gone")]
+    [InlineData("one gone and another launched")]
+    [InlineData("the list cleared")]
+    public void EachVehiclesGuidedMissilesFoundThroughTheGatheredFirersAreThoseTheWholeListGives(string between)
+    {
+        // Only a missile that needs its firer's guidance is asked for: the shipped aircraft's infrared one is made one.
+        var server = armedServer(change: missileConfigChange("missile-ir", "missileConfig.requiresContinuousGuidance", "true"));
+        aircraft(server, 1, location: new Vector3(0f, 500f, 0f));
+        aircraft(server, 2, location: new Vector3(100f, 500f, 0f));
+        aircraft(server, 3, teamIndex: 2, location: new Vector3(0f, 500f, 3000f));
+        aircraft(server, 4, teamIndex: 2, location: new Vector3(100f, 500f, 3000f));
+        var dead = aircraft(server, 5, teamIndex: 2, location: new Vector3(200f, 500f, 3000f));
+        var at = new Vector3(0f, 500f, 100f);
+        var ahead = new Vector3(0f, 0f, 500f);
+        ServerLocalMissileState fire(int? firer, int? target) => launch(server, "missile-ir", at, ahead, target, firer);
+        var gone = fire(1, 3);
+        fire(2, 4);
+        fire(1, 4);
+        fire(null, 3);
+        fire(3, 1);
+        fire(1, 5);
+        fire(2, null);
+        fire(1, 4).defeat(server);
+        fire(4, 2);
+        fire(1, 4);
+        dead.combinedVehicleState.modifyReliableState(state => state.explodedAtTime = 1f);
+
+        var shared = server.skyrendSharedSimulation;
+        var missiles = server.missiles;
+        var firers = new MissileFirers();
+        firers.gather(missiles.combinedMissileStatesWithTarget, missiles.missilesWithTargetChanges);
+        switch (between)
+        {
+            case "a launch": fire(2, 3); break;
+            case "a missile gone": server.destroyMissileState(gone.id); break;
+            case "one gone and another launched":
+                server.destroyMissileState(gone.id);
+                fire(2, 3);
+                break;
+            case "the list cleared": missiles.clearMissilesWithTarget(); break;
+        }
+
+        Assert.Equal(between == "nothing", firers.holdsFor(missiles.combinedMissileStatesWithTarget, missiles.missilesWithTargetChanges));
+        var found = new List<CombinedMissileState>();
+        var walked = new List<CombinedMissileState>();
+        foreach (int vehicleId in new[] { 1, 2, 3, 4, 5, 99 })
+        {
+            shared.fillInFlightMissilesForFiringVehicleId_needingGuidance(vehicleId, found, firers, missiles.missilesWithTargetChanges);
+            shared.fillInFlightMissilesForFiringVehicleId_needingGuidance(vehicleId, walked);
+            Assert.Equal(walked.Select(missile => missile.id), found.Select(missile => missile.id));
+        }
+
+        // The first firer's missiles at living targets, neither defeated nor gone, are found.
+        shared.fillInFlightMissilesForFiringVehicleId_needingGuidance(1, found, firers, missiles.missilesWithTargetChanges);
+        Assert.Equal(between switch
+        {
+            "the list cleared" => 0,
+            "a missile gone" or "one gone and another launched" => 2,
+            _ => 3,
+        }, found.Count);
+    }
 }

@@ -32,6 +32,21 @@ public sealed class AssetBundleLoader
         isAssetAvailableWithoutDownloadForNative = luaAssetBundleLoader.getFunction("AssetBundleLoader_isAssetAvailableWithoutDownloadForNative");
     }
 
+    /// <summary>
+    /// Whether this loader is what one made now would be: the global still names its table, and the table still
+    /// holds each of the functions it calls. Nothing is allocated to tell.
+    /// </summary>
+    internal bool isCurrentIn(LuaBridge bridge, string globalName) =>
+        LuaIdentity.globalIs(bridge, globalName, luaAssetBundleLoader)
+        && holds(bridge, "AssetBundleLoader_loadAssetUntypedForNative", loadAssetUntypedForNative)
+        && holds(bridge, "AssetBundleLoader_removeAssetReferenceForNative", removeAssetReferenceForNative)
+        && holds(bridge, "AssetBundleLoader_createAssetReferenceForNative", createAssetReferenceForNative)
+        && holds(bridge, "AssetBundleLoader_getFilePathForNative", getFilePathForNative)
+        && holds(bridge, "AssetBundleLoader_requestAssetDownloadForNative", requestAssetDownloadForNative)
+        && holds(bridge, "AssetBundleLoader_isAssetAvailableWithoutDownloadForNative", isAssetAvailableWithoutDownloadForNative);
+
+    bool holds(LuaBridge bridge, string key, LuaFunction function) => LuaIdentity.fieldIs(bridge, luaAssetBundleLoader, key, function);
+
     /// <summary>Loads the asset now; a missing asset or a Lua error fails.</summary>
     public T loadAsset<T>(string? assetPath, LuaTable? reference = null, LuaFunction? shouldSkipDependenciesOfAssetBundle = null) where T : class
     {

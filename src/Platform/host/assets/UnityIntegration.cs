@@ -12,14 +12,33 @@ public static class UnityIntegration
     [ProcessWide("the state of the window's keyboard")]
     public static bool isDeveloperKeyModifierDown;
 
-    /// <summary>A loader over the Lua app's shared one, or null while no runtime is loaded or Lua has none.</summary>
+    [ThreadStatic]
+    [ProcessWide("each thread's last loader over its runtime's Lua one, checked against the Lua state at each use")]
+    static KeptAssetLoader? keptAssetLoader;
+
+    sealed record KeptAssetLoader(int runtimeIndex, LuaBridge bridge, AssetBundleLoader loader);
+
+    /// <summary>
+    /// A loader over the Lua app's shared one, or null while no runtime is loaded or Lua has none. The thread's last
+    /// one serves again while its runtime is the loaded one and its global and functions are still what Lua holds
+    /// (every spawn asks for one): a loader made again would call the same functions.
+    /// </summary>
     public static AssetBundleLoader? assetLoaderIfAvailable
     {
         get
         {
             if (!KotlinLuaRuntimeDriver.isRuntimeLoaded) return null;
+            int runtimeIndex = KotlinLuaRuntimeDriver.loadedRuntimeIndex;
+            var bridge = KotlinLuaRuntimeDriver.runtime.server;
+            if (keptAssetLoader is { } kept && kept.runtimeIndex == runtimeIndex && ReferenceEquals(kept.bridge, bridge)
+                && kept.loader.isCurrentIn(bridge, globalAssetBundleLoaderName))
+                return kept.loader;
+            keptAssetLoader = null;
             NLua.LuaTable? table = Settings.getSettingsTableOrNull(globalAssetBundleLoaderName);
-            return table == null ? null : new AssetBundleLoader(table);
+            if (table == null) return null;
+            var loader = new AssetBundleLoader(table);
+            keptAssetLoader = new KeptAssetLoader(runtimeIndex, bridge, loader);
+            return loader;
         }
     }
 

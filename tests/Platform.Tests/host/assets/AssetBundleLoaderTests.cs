@@ -49,6 +49,50 @@ public sealed class AssetBundleLoaderTests : LuaHostTestBase
         Assert.Equal("instantiatePooledPrefab: assetPath is null", failure(() => loader.instantiatePooledPrefab(null)));
     }
 
+    // A loader asked for again is the thread's last one while Lua still holds what it calls; each row changes one
+    // thing it reads: the global's table, a function set on the loader itself, a method of its class (found through
+    // the instance's "__index"), the class reached through an "__index" function, the global cleared.
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("another loader in the global")]
+    [InlineData("a function set on the loader")]
+    [InlineData("a method of its class")]
+    [InlineData("an index function")]
+    [InlineData("the global cleared")]
+    public void A_loader_asked_for_again_is_the_last_one_only_while_Lua_holds_what_it_calls(string change)
+    {
+        launch(shippedAppFolder);
+        AssetBundleLoader first = UnityIntegration.assetLoader;
+        Assert.Same(first, UnityIntegration.assetLoader);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _ = UnityIntegration.assetLoaderIfAvailable;
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        lua("LOADER = UnityIntegration_globalAssetBundleLoader");
+        lua(change switch
+        {
+            "another loader in the global" => "UnityIntegration_globalAssetBundleLoader = require('platform.unityintegration.AssetBundleLoader').create()",
+            "a function set on the loader" => "LOADER.AssetBundleLoader_getFilePathForNative = function() return { value = 'elsewhere' } end",
+            "a method of its class" => "getmetatable(LOADER).__index.AssetBundleLoader_getFilePathForNative = function() return { value = 'elsewhere' } end",
+            "an index function" => "local class = getmetatable(LOADER).__index; setmetatable(LOADER, { __index = function(_, key) return class[key] end })",
+            "the global cleared" => "UnityIntegration_globalAssetBundleLoader = nil",
+            _ => "",
+        });
+
+        AssetBundleLoader? again = UnityIntegration.assetLoaderIfAvailable;
+        if (change == "the global cleared")
+        {
+            Assert.Null(again);
+            return;
+        }
+
+        Assert.NotNull(again);
+        Assert.Equal(change == "nothing", ReferenceEquals(first, again));
+        Assert.Equal(change is "a function set on the loader" or "a method of its class" ? "elsewhere" : AssetStore.resolvePath("templates/test-box.prefab"),
+            again!.getFilePath("templates/test-box.prefab"));
+        Assert.True(again.isCurrentIn(KotlinLuaRuntimeDriver.runtime.server, UnityIntegration.globalAssetBundleLoaderName) || change == "an index function");
+    }
+
     [Fact]
     public void A_template_path_element_gets_a_pooled_reset_instance_and_an_unpooled_one_is_reset_too()
     {
