@@ -111,7 +111,9 @@ public static class Program
 
         int errors = 0;
         Debug.writeToConsole = false;
-        Debug.logMessageReceived += (message, _, type) =>
+        // The line listener, which takes no string or stack trace: a listener that takes one would make them for every
+        // line the pass logs, which the game does not.
+        Debug.logLineReceived += (message, type) =>
         {
             if (type is LogType.Error or LogType.Exception)
             {

@@ -31,7 +31,7 @@ public static class Debug
     /// error count): an error's stack trace is made only while <see cref="logMessageReceived"/> has listeners, and
     /// costs a server 40 to 150 KB an error line. The text is lent for the call: a line logged by
     /// <see cref="LogErrorText"/> is a string only where the console or a <see cref="logMessageReceived"/> listener
-    /// takes one.
+    /// takes one, and one logged by <see cref="LogText"/> only for such a listener.
     /// </summary>
     [ProcessWide("the process's log, shared by every world (a host's log file, a test's capture)")]
     public static event LogLineHandler? logLineReceived;
@@ -62,6 +62,46 @@ public static class Debug
         lock (gate)
         {
             logLineReceived?.Invoke(message, LogType.Error);
+        }
+    }
+
+    /// <summary>
+    /// The line <see cref="Log"/> logs for the same text, made a string only for the listeners that take one: the
+    /// console's line is written from the text where it lies (with its prefix, in one write, as <see cref="Log"/>
+    /// writes it), and the line listeners read it in place, so a long line logged again and again costs nobody its copy.
+    /// </summary>
+    public static void LogText(ReadOnlySpan<char> message)
+    {
+        if (logMessageReceived != null)
+        {
+            Log(message.ToString());
+            return;
+        }
+
+        lock (gate)
+        {
+            if (writeToConsole) writeConsoleLine(prefix(LogType.Log), message);
+            logLineReceived?.Invoke(message, LogType.Log);
+        }
+    }
+
+    // The prefix, the text and the line's end in one write from a pooled buffer: the same characters as the line of the
+    // prefix and the text joined, which is written whole while other threads write their own lines.
+    static void writeConsoleLine(string linePrefix, ReadOnlySpan<char> message)
+    {
+        string end = Environment.NewLine;
+        int length = linePrefix.Length + message.Length + end.Length;
+        char[] line = System.Buffers.ArrayPool<char>.Shared.Rent(length);
+        try
+        {
+            linePrefix.CopyTo(line);
+            message.CopyTo(line.AsSpan(linePrefix.Length));
+            end.CopyTo(line.AsSpan(linePrefix.Length + message.Length));
+            Console.Out.Write(line.AsSpan(0, length));
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<char>.Shared.Return(line);
         }
     }
 

@@ -187,14 +187,7 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         string debugText = "configId = aircraft-falcon, vehicleId = 1063, equipment = " + string.Join(", ", Enumerable.Range(1, 40).Select(i => "s" + i + ": m/1"))
                            + ", reason = pilote é€";
         string expected = "[Lua] [server] More total vehicles spawned than expected: 61, " + debugText + " [matchId=bot-match-deathmatch]";
-        var seen = new char[2048];
-        int seenLength = -1;
-        LogLineHandler onLine = (message, type) =>
-        {
-            if (type != LogType.Error) return;
-            message.CopyTo(seen);
-            seenLength = message.Length;
-        };
+        var (onLine, seenText) = lineListener(LogType.Error);
         long made = -1;
         Debug.logLineReceived += onLine;
         try
@@ -206,7 +199,7 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
                 server.logError("More total vehicles spawned than expected: 61, ".AsSpan(), debugText);
                 made = GC.GetAllocatedBytesForCurrentThread() - before;
             });
-            Assert.Equal(expected, new string(seen, 0, seenLength));
+            Assert.Equal(expected, seenText());
             Assert.Equal(0, made);
 
             // A listener that takes the trace is handed the same line as a string.
@@ -217,6 +210,55 @@ public sealed class SkyrendBotMatchTests : SkyrendLuaTestBase
         {
             Debug.logLineReceived -= onLine;
         }
+    }
+
+    [Fact]
+    public void ThePeriodicLogLineReachesALineListenerThroughTheAppsLoggerWithNoStringMadeForTheLine()
+    {
+        var server = start();
+        var (onLine, seenText) = lineListener(LogType.Log);
+        long made = -1, debugName = -1;
+        Debug.logLineReceived += onLine;
+        try
+        {
+            withoutLogCapture(() =>
+            {
+                // The line's one string is the game's debug name, made anew for each line.
+                long start = GC.GetAllocatedBytesForCurrentThread();
+                _ = server.getDebugName();
+                debugName = GC.GetAllocatedBytesForCurrentThread() - start;
+                for (int i = 0; i < 3; i++) server.writePeriodicLog();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                server.writePeriodicLog();
+                made = GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            string line = seenText();
+            Assert.StartsWith("[Lua] [server] Match periodic log: clients:\n {", line, StringComparison.Ordinal);
+            Assert.Contains("clientCount=0", line, StringComparison.Ordinal);
+            Assert.Equal(debugName, made);
+
+            // A listener that takes a string is handed the line as one.
+            server.writePeriodicLog();
+            Assert.Contains(messages(LogType.Log), message => message.StartsWith("[Lua] [server] Match periodic log: clients:\n {", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Debug.logLineReceived -= onLine;
+        }
+    }
+
+    /// <summary>A line listener for lines of one type, and the text of the last it was lent, copied out.</summary>
+    static (LogLineHandler handler, Func<string> lastText) lineListener(LogType only)
+    {
+        var seen = new char[8192];
+        int seenLength = -1;
+        LogLineHandler handler = (message, type) =>
+        {
+            if (type != only) return;
+            message.CopyTo(seen);
+            seenLength = message.Length;
+        };
+        return (handler, () => new string(seen, 0, seenLength));
     }
 
     [Fact]

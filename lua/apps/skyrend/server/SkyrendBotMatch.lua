@@ -222,7 +222,8 @@ local function serverLogger(level, context)
       -- As text lent for the call: the native log makes it a string only for a listener that keeps one.
       Engine.Debug.LogErrorText(line .. (#contextParts > 0 and " [" .. table.concat(contextParts, ", ") .. "]" or ""))
     else
-      Engine.Debug.Log(line)
+      -- As text lent for the call, as the error's is: the log makes it a string only for a listener that keeps one.
+      Engine.Debug.LogText(line)
     end
   end
 end

@@ -21,6 +21,7 @@ public static class LuaBindingTable
         LuaBinding.member(typeof(Debug), nameof(Debug.LogWarning)),
         LuaBinding.member(typeof(Debug), nameof(Debug.LogError)),
         LuaBinding.member(typeof(Debug), nameof(Debug.LogErrorText)),
+        LuaBinding.member(typeof(Debug), nameof(Debug.LogText)),
         // The frame's length, for the app's hosts that drive a simulation each frame.
         LuaBinding.member(typeof(Time), nameof(Time.deltaTime)),
 

@@ -91,7 +91,7 @@ public partial class NativeServerRealtimeSimulation
 
 
     /// <summary>Datagrams in, the handshake and the answers to what cannot be read: what a peer reaches before it is a client.</summary>
-    readonly ServerConnectionIntake intake;
+    internal readonly ServerConnectionIntake intake;
 
     /// <summary>Invalid responses sent, and those dropped past the budget.</summary>
     public int invalidResponsesSent => intake.invalidResponsesSent;

@@ -16,6 +16,7 @@ public partial class NativeServerRealtimeSimulation
 
     readonly List<ConnectedClient> reliableRemovals = new();
     internal readonly ReliableDiffBroadcast reliableDiffs = new();
+    readonly ReliableFullVersionMessages reliableFulls = new();
 
     void forgetUnconfirmedReliableUpdates(int key)
     {
@@ -37,15 +38,7 @@ public partial class NativeServerRealtimeSimulation
             SimulationState current = holder.getState();
             SimulationState? previous = holder.previousSentState;
             holder.previousSentState = current;
-            var full = new ReliableStateUpdatedUdpMessage
-            {
-                id = holder.getId(),
-                version = holder.version,
-                stateClassTypeId = holder.stateClassTypeId,
-                simulationTime = simulationTime,
-                unscaledSimulationTime = unscaledSimulationTime,
-                serializedState = Serialization.serialize(current, false, outboundStringLibrary),
-            };
+            var full = reliableFulls.write(this, holder, current);
             foreach (var client in clients)
             {
                 if (client.hasConfirmedStringLibrary) client.keepPendingReliableUpdate(holder.key, full, t0);

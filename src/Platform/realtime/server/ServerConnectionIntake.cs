@@ -127,6 +127,16 @@ internal sealed class ServerConnectionIntake
             sendHeldConfirmationIfAllowed(client);
             return;
         }
+        handleDatagramOffItsPinnedEndpoint(slice, connectionId, client, data, position, length, tagged);
+    }
+
+    /// <summary>
+    /// A datagram of an unknown connection, or of a known one from another endpoint: read whole, envelope by
+    /// envelope. Kept apart from the pinned clients' path, whose datagrams would otherwise each make the closure of
+    /// the reader's error line.
+    /// </summary>
+    void handleDatagramOffItsPinnedEndpoint(in ReceivedUdpSlice slice, long connectionId, ConnectedClient? client, byte[] data, int position, int length, bool tagged)
+    {
         receivedDatagramLength = slice.data.Count;
 
         string peer = NativeServerRealtimeSimulation.peerOf(slice.remoteEndpoint);

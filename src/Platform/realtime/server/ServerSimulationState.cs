@@ -54,6 +54,9 @@ public abstract class UntypedServerSimulationState : ChangeCountedStateAccess
     /// <summary>The last state announced or sent to clients: the base of the next diff.</summary>
     public SimulationState? previousSentState;
 
+    /// <summary>The full messages of the last two reliable versions sent (<see cref="ReliableFullVersionMessages"/>).</summary>
+    internal ReliableStateUpdatedUdpMessage? lastFullVersionMessage, fullVersionMessageBeforeLast;
+
     public StateDebugInfo debugInfo = null!;
 
     /// <summary>The state's key in the host's map and on the wire.</summary>

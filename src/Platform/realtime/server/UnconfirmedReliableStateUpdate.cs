@@ -6,6 +6,10 @@ namespace Platform;
 /// </summary>
 public sealed class UnconfirmedReliableStateUpdate
 {
+    /// <summary>
+    /// One of the state's kept full messages, written again for a later version once no pending entry holds it: a
+    /// reader that keeps its values past the frame copies them.
+    /// </summary>
     public ReliableStateUpdatedUdpMessage message;
 
     /// <summary>Process seconds of the last send.</summary>

@@ -69,4 +69,46 @@ public sealed class ServerLentMessageTests : IDisposable
         fixture.frameUntil(() => connected.totalHeartbeatRequestsReceived == before + 2, "the second heartbeat");
         Assert.Equal((1, 7f), (connected.bandwidthReduction, connected.receivedDuplicateMessagePercentage));
     }
+
+    // A connected client's datagrams from the endpoint its connection is pinned to go through the intake to a lent
+    // handler with nothing made on the way once warm: bursts of fifty heartbeats, each in a datagram of its own, every
+    // one handled (the first bursts grow the socket's kept receive buffers to fifty). The test client has no library
+    // of its own, so each envelope names its message inline and that name is read into a string: a warm burst makes
+    // those fifty strings and nothing else (the datagram's path once made a closure for every one).
+    [Fact]
+    public void A_pinned_client_s_warm_datagrams_pass_the_intake_making_only_their_inline_names()
+    {
+        int handled = 0;
+        host.registerLentMessageHandler<ClientHeartbeatUdpMessage>((_, _) => handled++);
+        var client = fixture.client("a1", 11);
+        fixture.connect(client);
+        var heartbeat = new ClientHeartbeatUdpMessage();
+        long burst()
+        {
+            int expected = handled + 50;
+            for (int i = 0; i < 50; i++)
+            {
+                heartbeat.sentProcessTime = handled + i;
+                client.send(heartbeat);
+            }
+            long bytes = 0;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (handled < expected && clock.Elapsed < Platform.Tests.Net.Loopback.timeout)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.intake.consumePendingUdpMessages();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                Thread.Sleep(1);
+            }
+            Assert.Equal(expected, handled);
+            return bytes;
+        }
+
+        for (int i = 0; i < 3; i++) burst();
+        string name = StaticSerialization.getRegisteredSerializerForType(typeof(ClientHeartbeatUdpMessage)).serializationName;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _ = new string(name.AsSpan());
+        long nameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(50 * nameBytes, burst());
+    }
 }

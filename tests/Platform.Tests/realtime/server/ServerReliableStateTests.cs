@@ -28,6 +28,35 @@ public sealed class ServerReliableStateTests : IDisposable
         return (client, host.clientsByClientAccountId["a1"]);
     }
 
+    /// <summary>A reliable state both of two connected clients have been told of.</summary>
+    (TestClient client, ConnectedClient connected, TestClient second, ServerSimulationState<TestReliableState> holder) announcedToTwoClients()
+    {
+        var (client, connected) = connect();
+        var second = fixture.client("a2", 22);
+        fixture.connect(second);
+        var holder = createReliable();
+        fixture.frameUntil(() => client.created.Count > 0 && second.created.Count > 0, "the state announced");
+        return (client, connected, second, holder);
+    }
+
+    /// <summary>Whether the recording holds the encoding of <paramref name="holder"/>'s version sent now, as a diff or in full.</summary>
+    bool isRecorded(UntypedServerSimulationState holder, int version, byte[] serializedState, bool diff)
+    {
+        UdpMessage message = diff
+            ? new ReliableStateUpdatedDiffUdpMessage
+            {
+                id = holder.getId(), version = version, stateClassTypeId = holder.stateClassTypeId, serializedState = serializedState,
+                simulationTime = host.simulationTime, unscaledSimulationTime = host.unscaledSimulationTime,
+            }
+            : new ReliableStateUpdatedUdpMessage
+            {
+                id = holder.getId(), version = version, stateClassTypeId = holder.stateClassTypeId, serializedState = serializedState,
+                simulationTime = host.simulationTime, unscaledSimulationTime = host.unscaledSimulationTime,
+            };
+        byte[] encoding = Platform.Serialization.serialize(message, NativeSimulationGlobals.current.includeHeaderInUdpMessages, host.outboundStringLibrary);
+        return host.replayMemoryStream.ToArray().AsSpan().IndexOf(encoding) >= 0;
+    }
+
     static (int version, bool diff) describe(UdpMessage message) => message switch
     {
         ReliableStateUpdatedUdpMessage full => (full.version, false),
@@ -153,11 +182,7 @@ public sealed class ServerReliableStateTests : IDisposable
     [InlineData("the pending version")]
     public void Diffs_written_into_one_message_and_block_leave_every_holder_the_bytes_of_its_own_version(string holderOfTheDiff)
     {
-        var (client, connected) = connect();
-        var second = fixture.client("a2", 22);
-        fixture.connect(second);
-        var holder = createReliable();
-        fixture.frameUntil(() => client.created.Count > 0 && second.created.Count > 0, "the state announced");
+        var (client, connected, second, holder) = announcedToTwoClients();
         int firstVersion = holder.version + 1;
         var sentDiffs = new List<byte[]>();
         for (int value = 2; value <= 4; value++)
@@ -180,19 +205,9 @@ public sealed class ServerReliableStateTests : IDisposable
                 }
                 break;
             case "the recording":
-                byte[] recording = host.replayMemoryStream.ToArray();
                 for (int i = 0; i < sentDiffs.Count; i++)
                 {
-                    byte[] message = Platform.Serialization.serialize(new ReliableStateUpdatedDiffUdpMessage
-                    {
-                        id = holder.id,
-                        version = firstVersion + i,
-                        stateClassTypeId = holder.stateClassTypeId,
-                        simulationTime = host.simulationTime,
-                        unscaledSimulationTime = host.unscaledSimulationTime,
-                        serializedState = sentDiffs[i],
-                    }, NativeSimulationGlobals.current.includeHeaderInUdpMessages, host.outboundStringLibrary);
-                    Assert.True(recording.AsSpan().IndexOf(message) >= 0, "version " + (firstVersion + i).ToString(CultureInfo.InvariantCulture) + " recorded as sent");
+                    Assert.True(isRecorded(holder, firstVersion + i, sentDiffs[i], diff: true), "version " + (firstVersion + i).ToString(CultureInfo.InvariantCulture) + " recorded as sent");
                 }
                 break;
             default:
@@ -247,6 +262,114 @@ public sealed class ServerReliableStateTests : IDisposable
         Assert.Equal((taker.id, taker.version), (entry.Value.message.id, entry.Value.message.version));
         Assert.Equal(Platform.Serialization.serialize(new TestReliableState { value = 20 }, false, host.outboundStringLibrary), entry.Value.message.serializedState);
         Assert.Equal((0, false, fixture.now), (entry.Value.retries, entry.Value.usedAggressiveRetry, entry.Value.lastSentProcessTime));
+    }
+
+    /// <summary>
+    /// Who may still read a reliable version's full message or its encoding once a later version is written into the
+    /// state's kept messages: four versions, their encodings of two lengths in turn, go out before any messenger sends,
+    /// and a holder that kept the message or its encoding instead of a copy reads a later version's bytes.
+    /// </summary>
+    [Theory]
+    [InlineData("each client's messenger")]
+    [InlineData("the recording")]
+    [InlineData("the resends")]
+    [InlineData("the host's send blocks")]
+    [InlineData("a pending entry the versions after it did not write")]
+    public void Full_versions_written_into_a_states_kept_messages_leave_every_holder_the_bytes_of_its_own_version(string holderOfTheVersion)
+    {
+        var (client, connected, second, holder) = announcedToTwoClients();
+        // Without diffs every version is broadcast in full, through the messengers and the recording.
+        host.shouldEnableUpdateStateDeltaCompression = holderOfTheVersion is not ("each client's messenger" or "the recording");
+        int[] values = [1000, 2, 70000, 3];
+        byte[][] encodings = values.Select(value => Platform.Serialization.serialize(new TestReliableState { value = value }, false, host.outboundStringLibrary)).ToArray();
+        Assert.All(encodings.Zip(encodings.Skip(1)), pair => Assert.NotEqual(pair.First.Length, pair.Second.Length));
+        int firstVersion = holder.version + 1;
+        ReliableStateUpdatedUdpMessage? heldBack = null;
+        for (int i = 0; i < values.Length; i++)
+        {
+            holder.setState(new TestReliableState { value = values[i] });
+            host.sendReliableStateUpdates();
+            var pending = connected.unconfirmedReliableStateUpdatesByKey[holder.key];
+            if (holderOfTheVersion == "the resends")
+            {
+                // Due at once: the pending version is resent in full before the next is written.
+                fixture.now += 1.0;
+                host.sendReliableStateUpdates();
+            }
+            if (holderOfTheVersion == "a pending entry the versions after it did not write")
+            {
+                // The first version stays in the second client's entry through the second version's rewrite.
+                if (i == 0) heldBack = pending.message;
+                if (i == 1) host.clients[1].keepPendingReliableUpdate(holder.key, heldBack!, fixture.now);
+            }
+        }
+
+        var versions = Enumerable.Range(firstVersion, values.Length).ToList();
+        switch (holderOfTheVersion)
+        {
+            case "each client's messenger":
+                foreach (var reader in new[] { client, second })
+                {
+                    fixture.frameUntil(() => reader.reliableUpdates.Count >= values.Length, "four full versions");
+                    var fulls = reader.reliableUpdates.Cast<ReliableStateUpdatedUdpMessage>().ToList();
+                    Assert.Equal(versions, fulls.Select(full => full.version));
+                    Assert.Equal(encodings, fulls.Select(full => full.serializedState));
+                }
+                break;
+            case "the recording":
+                for (int i = 0; i < values.Length; i++)
+                {
+                    Assert.True(isRecorded(holder, versions[i], encodings[i], diff: false), "version " + versions[i].ToString(CultureInfo.InvariantCulture) + " recorded as sent");
+                }
+                break;
+            case "the resends":
+                fixture.frameUntil(() => client.reliableUpdates.OfType<ReliableStateUpdatedUdpMessage>().Count() >= values.Length, "four resends");
+                var resent = client.reliableUpdates.OfType<ReliableStateUpdatedUdpMessage>().Take(values.Length).ToList();
+                Assert.Equal(versions, resent.Select(full => full.version));
+                Assert.Equal(encodings, resent.Select(full => full.serializedState));
+                break;
+            case "the host's send blocks":
+                // Every block of the versions' lengths the shelf gives out is scribbled over and kept: the pending
+                // version's encoding must not be one of them.
+                foreach (var encoding in encodings)
+                {
+                    var scribble = new byte[encoding.Length];
+                    Array.Fill(scribble, (byte)0xA5);
+                    host.sendBlocks.lend(new Platform.Serialization.BufferAccess(scribble, 0, scribble.Length));
+                }
+                client.send(new ReliableStateUpdateDiffOutOfSyncUdpMessage { id = holder.id, version = versions[^1], stateClassTypeId = holder.stateClassTypeId });
+                fixture.frameUntil(() => client.reliableUpdates.OfType<ReliableStateUpdatedUdpMessage>().Any(), "the full version after the out-of-sync notice");
+                var full = client.reliableUpdates.OfType<ReliableStateUpdatedUdpMessage>().First();
+                Assert.Equal(versions[^1], full.version);
+                Assert.Equal(encodings[^1], full.serializedState);
+                break;
+            default:
+                Assert.Equal(firstVersion, heldBack!.version);
+                Assert.Equal(encodings[0], heldBack.serializedState);
+                var newest = connected.unconfirmedReliableStateUpdatesByKey[holder.key].message;
+                Assert.Equal(versions[^1], newest.version);
+                Assert.Equal(encodings[^1], newest.serializedState);
+                break;
+        }
+    }
+
+    [Fact]
+    public void Warm_full_versions_of_a_state_allocate_nothing()
+    {
+        connect();
+        var holder = createReliable();
+        var fulls = new ReliableFullVersionMessages();
+        SimulationState[] states = [new TestReliableState { value = 2 }, new TestReliableState { value = 70000 }, new TestReliableState { value = 3 }];
+        void version(int round)
+        {
+            holder.version++;
+            fulls.write(host, holder, states[round % states.Length]);
+        }
+
+        for (int round = 0; round < 6; round++) version(round);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 6; round < 60; round++) version(round);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

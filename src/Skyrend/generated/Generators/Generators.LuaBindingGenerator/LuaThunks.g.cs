@@ -11,6 +11,7 @@
 //   Engine.Debug.Log(object? message) -> void  static method
 //   Engine.Debug.LogError(object? message) -> void  static method
 //   Engine.Debug.LogErrorText(System.ReadOnlySpan<char> message) -> void  static method
+//   Engine.Debug.LogText(System.ReadOnlySpan<char> message) -> void  static method
 //   Engine.Debug.LogWarning(object? message) -> void  static method
 //   Engine.EngineObject  objects pass as handles
 //   Engine.Font  objects pass as handles
