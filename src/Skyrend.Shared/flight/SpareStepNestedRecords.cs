@@ -106,7 +106,7 @@ sealed class SpareStepNestedRecords : FlightStepStateSpares
     /// </summary>
     public void stepped(VehicleState previous, VehicleState next)
     {
-        vehicle?.blendBaySpares.keep(bayList, freeBays);
+        if (vehicle != null) (vehicle.blendBaySpares ??= new BlendBaySpares()).keep(bayList, freeBays);
         vehicle = null;
         cannonMap = null;
         bayList = null;

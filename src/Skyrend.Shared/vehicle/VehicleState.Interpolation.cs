@@ -84,7 +84,7 @@ public partial class VehicleState
                 combined.lastBlendAircraftControls = combined.olderBlendAircraftControls = null;
             }
 
-            combined?.blendBaySpares.clear();
+            combined?.blendBaySpares?.clear();
             return interpolate(percent, to, deltaTimeSeconds);
         }
 
@@ -113,7 +113,7 @@ public partial class VehicleState
             && !ReferenceEquals(made, to.controls?.aircraftControls) && !ReferenceEquals(made, from.controls?.aircraftControls) ? made : null;
         blend(from, to, this, ownAircraft, percent, deltaTimeSeconds,
             new VehicleBlendSpares(spareControls, spareAircraftControls, stepMap, combined.blendBaySpares));
-        combined.blendBaySpares.clear();
+        combined.blendBaySpares?.clear();
         combined.olderBlendControls = combined.lastBlendControls;
         combined.lastBlendControls = to.controls != null ? controls : null;
         combined.olderBlendAircraftControls = combined.lastBlendAircraftControls;
