@@ -355,6 +355,34 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
         }
     }
 
+    [Fact]
+    public void AFarAircraftsBlendGoesIntoItsBlendOfTwoFramesBeforeWithItsControlsAndTheValuesAreANewBlends()
+    {
+        // Far enough that the client only blends it towards the server's copy, without steps.
+        var (reusing, reused, making, made) = twins(record => record.updateMode = ClientSimulationStateUpdateMode.Interpolate);
+        var shown = new List<VehicleState>();
+        var controls = new List<VehicleControls>();
+        for (int i = 0; i < 6; i++)
+        {
+            frame(reusing, reused);
+            frame(making, made);
+            Assert.Equal(bytes((VehicleState)made.state), bytes((VehicleState)reused.state));
+            shown.Add((VehicleState)reused.state);
+            controls.Add(shown[i].controls);
+        }
+
+        for (int i = 3; i < 6; i++)
+        {
+            Assert.Same(shown[i - 2], shown[i]);
+            Assert.Same(controls[i - 2], controls[i]);
+            Assert.Same(controls[i - 2].aircraftControls, controls[i].aircraftControls);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        reusing.interpolateStates(step);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     /// <summary>Who may share the bays of the state the step is about to be written into (the one shown two frames before).</summary>
     public static TheoryData<string, Action<ClientSimulationState, VehicleState>> bayHolders => new()
     {
