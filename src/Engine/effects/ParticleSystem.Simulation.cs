@@ -275,7 +275,7 @@ public sealed partial class ParticleSystem
         Vector3 here = transform.position;
         if (emitting && hasLastWorldPosition)
         {
-            float perMetre = emission.rateOverDistance.Evaluate(duration > 0f ? Math.Clamp(before / duration, 0f, 1f) : 0f, Random.value);
+            float perMetre = emission.rateOverDistanceForStep.Evaluate(duration > 0f ? Math.Clamp(before / duration, 0f, 1f) : 0f, Random.value);
             if (perMetre > 0f && float.IsFinite(perMetre)) distanceEmission = accumulate(distanceEmission, perMetre * Vector3.Distance(here, lastWorldPosition));
         }
 

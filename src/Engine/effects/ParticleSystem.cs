@@ -197,30 +197,56 @@ public sealed partial class ParticleSystem : Behaviour, IPresentationComponent
 
         /// <summary>The rate's curve for the system's own step, which keeps nothing of it.</summary>
         internal MinMaxCurve rateOverTimeForStep => _rateOverTime;
-        /// <summary>Particles per metre the emitter moves.</summary>
-        public MinMaxCurve rateOverDistance = new();
+        MinMaxCurve _rateOverDistance = new();
+
+        /// <summary>As <see cref="ownsRateOverTime"/>, for <see cref="rateOverDistance"/>: engine trails set it every frame.</summary>
+        bool ownsRateOverDistance;
+
+        /// <summary>Particles per metre the emitter moves. A curve read here is the reader's to keep.</summary>
+        public MinMaxCurve rateOverDistance
+        {
+            get
+            {
+                ownsRateOverDistance = false;
+                return _rateOverDistance;
+            }
+            set
+            {
+                _rateOverDistance = value;
+                ownsRateOverDistance = false;
+            }
+        }
+
+        /// <summary>The distance rate's curve for the system's own step, which keeps nothing of it.</summary>
+        internal MinMaxCurve rateOverDistanceForStep => _rateOverDistance;
 
         public float rateOverTimeMultiplier
         {
             get => _rateOverTime.multiplier;
-            set
-            {
-                if (_rateOverTime.hasMultiplier(value)) return;
-                if (ownsRateOverTime)
-                {
-                    _rateOverTime.scaleTo(value);
-                    return;
-                }
-
-                _rateOverTime = _rateOverTime.withMultiplier(value);
-                ownsRateOverTime = true;
-            }
+            set => _rateOverTime = scaledInOwnCopy(_rateOverTime, ref ownsRateOverTime, value);
         }
 
         public float rateOverDistanceMultiplier
         {
-            get => rateOverDistance.multiplier;
-            set => rateOverDistance = rateOverDistance.withMultiplier(value);
+            get => _rateOverDistance.multiplier;
+            set => _rateOverDistance = scaledInOwnCopy(_rateOverDistance, ref ownsRateOverDistance, value);
+        }
+
+        /// <summary>
+        /// The curve with the scale <paramref name="value"/>: the same curve when it has it already, written in place
+        /// when it is the module's own copy (<paramref name="owned"/>), else a new copy that becomes the module's own.
+        /// </summary>
+        static MinMaxCurve scaledInOwnCopy(MinMaxCurve curve, ref bool owned, float value)
+        {
+            if (curve.hasMultiplier(value)) return curve;
+            if (owned)
+            {
+                curve.scaleTo(value);
+                return curve;
+            }
+
+            owned = true;
+            return curve.withMultiplier(value);
         }
 
         /// <summary>The bursts; reading gives a copy, setting stores one.</summary>

@@ -12,7 +12,9 @@ namespace Skyrend;
 /// that has them. The free map's entries serve the step's new spins when no map of those states, nor the input's, has
 /// them either (a blend's map may take a newer state's entry as it is), and never the shared default entry; likewise
 /// the free list's bays serve the bays the step moves when no list of those states, nor the input's, has them (a moved
-/// list keeps the unmoved bays of the list before it, and a blend's list may take a newer state's bay as it is).
+/// list keeps the unmoved bays of the list before it, and a blend's list may take a newer state's bay as it is). What
+/// the step leaves of the free list and bays is nobody's once it is over, and goes to the vehicle for the blend after it
+/// (<see cref="BlendBaySpares"/>).
 /// </summary>
 sealed class SpareStepNestedRecords : FlightStepStateSpares
 {
@@ -22,6 +24,7 @@ sealed class SpareStepNestedRecords : FlightStepStateSpares
 
     Dictionary<byte, CannonVehicleState>? cannonMap;
     List<ModuleBayState>? bayList;
+    CombinedVehicleState? vehicle;
     readonly List<CannonVehicleState> freeEntries = new();
     readonly List<ModuleBayState> freeBays = new();
 
@@ -47,6 +50,7 @@ sealed class SpareStepNestedRecords : FlightStepStateSpares
         var offered = threadOffer ??= new SpareStepNestedRecords();
         offered.cannonMap = map;
         offered.bayList = list;
+        offered.vehicle = combined;
         offered.freeEntries.Clear();
         offered.freeBays.Clear();
         if (list != null)
@@ -96,9 +100,14 @@ sealed class SpareStepNestedRecords : FlightStepStateSpares
 
     public VehicleState? takeSpare(VehicleState current) => null;
 
-    /// <summary>The step is over: what it did not take is let go of, so the thread's offer keeps nothing alive.</summary>
+    /// <summary>
+    /// The step is over: the bay list and bays it did not take go to the vehicle for its next blend, and the rest is let go
+    /// of, so the thread's offer keeps nothing alive.
+    /// </summary>
     public void stepped(VehicleState previous, VehicleState next)
     {
+        if (vehicle != null) (vehicle.blendBaySpares ??= new BlendBaySpares()).keep(bayList, freeBays);
+        vehicle = null;
         cannonMap = null;
         bayList = null;
         freeEntries.Clear();

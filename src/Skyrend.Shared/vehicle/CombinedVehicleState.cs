@@ -172,6 +172,9 @@ public partial class CombinedVehicleState
     /// </summary>
     internal VehicleControls? lastBlendControls, olderBlendControls, spareBlendControls;
 
+    /// <summary>What the last step into a client record's spare left of its free bay list and bays, for the next blend; made by the first such step.</summary>
+    internal BlendBaySpares? blendBaySpares;
+
     /// <summary>The aircraft controls the last two in-place blends made for their controls (none where a blend took the newer state's).</summary>
     internal AircraftControls? lastBlendAircraftControls, olderBlendAircraftControls;
 

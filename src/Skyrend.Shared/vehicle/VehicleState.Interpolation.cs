@@ -84,6 +84,7 @@ public partial class VehicleState
                 combined.lastBlendAircraftControls = combined.olderBlendAircraftControls = null;
             }
 
+            combined?.blendBaySpares?.clear();
             return interpolate(percent, to, deltaTimeSeconds);
         }
 
@@ -110,7 +111,9 @@ public partial class VehicleState
         // nothing copies a blend's controls, so nothing else refers to them.
         var spareAircraftControls = spareControls?.aircraftControls is { } made && ReferenceEquals(made, combined.olderBlendAircraftControls)
             && !ReferenceEquals(made, to.controls?.aircraftControls) && !ReferenceEquals(made, from.controls?.aircraftControls) ? made : null;
-        blend(from, to, this, ownAircraft, percent, deltaTimeSeconds, new VehicleBlendSpares(spareControls, spareAircraftControls, stepMap));
+        blend(from, to, this, ownAircraft, percent, deltaTimeSeconds,
+            new VehicleBlendSpares(spareControls, spareAircraftControls, stepMap, combined.blendBaySpares));
+        combined.blendBaySpares?.clear();
         combined.olderBlendControls = combined.lastBlendControls;
         combined.lastBlendControls = to.controls != null ? controls : null;
         combined.olderBlendAircraftControls = combined.lastBlendAircraftControls;
@@ -210,17 +213,16 @@ public partial class VehicleState
         result.controlsDamagedRemainingSeconds = UtilExtensions.lerp(controlsDamagedRemainingSeconds, to.controlsDamagedRemainingSeconds, percent);
 
         if (keepsNewerBays(moduleBayStates, to.moduleBayStates, percent)) return;
-        var bays = new List<ModuleBayState>(to.moduleBayStates.Count);
+        var bays = spares.bays?.takeList() ?? new List<ModuleBayState>(to.moduleBayStates.Count);
         for (int i = 0; i < to.moduleBayStates.Count; i++)
         {
             ModuleBayState toBay = to.moduleBayStates[i];
             if (i < moduleBayStates.Count)
             {
-                bays.Add(new ModuleBayState
-                {
-                    openPercent = UtilExtensions.lerp(moduleBayStates[i].openPercent, toBay.openPercent, percent),
-                    isManualOpening = toBay.isManualOpening,
-                });
+                var bay = spares.bays?.takeBay() ?? new ModuleBayState();
+                bay.openPercent = UtilExtensions.lerp(moduleBayStates[i].openPercent, toBay.openPercent, percent);
+                bay.isManualOpening = toBay.isManualOpening;
+                bays.Add(bay);
             }
             else
             {

@@ -660,21 +660,7 @@ public class ParticleSystemTests : EngineTestBase
         ParticleSystem system = quiet();
         system.emission.rateOverTime = new MinMaxCurve(3f, 6f);
         system.emission.rateOverTimeMultiplier = 12f;
-        MinMaxCurve? held = null;
-        ParticleSystem? other = null;
-        switch (holder)
-        {
-            case "a reader that keeps it":
-                held = system.emission.rateOverTime;
-                break;
-            case "a copy of the system":
-                other = EngineObject.Instantiate(system.gameObject).GetComponent<ParticleSystem>()!;
-                break;
-            case "another system it is set on":
-                other = quiet("other");
-                other.emission.rateOverTime = system.emission.rateOverTime;
-                break;
-        }
+        var (held, other) = handTo(holder, system, s => s.emission.rateOverTime, (s, curve) => s.emission.rateOverTime = curve);
 
         system.emission.rateOverTimeMultiplier = 24f;
         system.emission.rateOverTimeMultiplier = 48f;
@@ -685,6 +671,80 @@ public class ParticleSystemTests : EngineTestBase
             Assert.Equal((6f, 12f), (other.emission.rateOverTime.constantMin, other.emission.rateOverTime.constantMax));
             Assert.NotSame(other.emission.rateOverTime, system.emission.rateOverTime);
         }
+    }
+
+    // Each row: who is handed the distance rate's curve the module made for a multiplier, before the next ones. An engine
+    // trail sets that multiplier every frame, so the module writes it into its own copy while nobody else holds it.
+    [Theory]
+    [InlineData("nobody")]
+    [InlineData("a reader that keeps it")]
+    [InlineData("a copy of the system")]
+    [InlineData("another system it is set on")]
+    public void The_next_distance_rate_multiplier_goes_into_the_modules_own_curve_unless_someone_was_handed_it(string holder)
+    {
+        ParticleSystem system = quiet();
+        var template = new MinMaxCurve(3f, 6f);
+        system.emission.rateOverDistance = template;
+        system.emission.rateOverDistanceMultiplier = 12f;
+        var (held, other) = handTo(holder, system, s => s.emission.rateOverDistance, (s, curve) => s.emission.rateOverDistance = curve);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        system.emission.rateOverDistanceMultiplier = 24f;
+        system.emission.rateOverDistanceMultiplier = 48f;
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(48f, system.emission.rateOverDistanceMultiplier);
+        MinMaxCurve now = system.emission.rateOverDistance;
+        Assert.Equal((ParticleSystemCurveMode.TwoConstants, 24f, 48f), (now.mode, now.constantMin, now.constantMax));
+        Assert.Equal((3f, 6f), (template.constantMin, template.constantMax));
+        if (holder == "nobody") Assert.Equal(0, made);
+        if (held != null) Assert.Equal((6f, 12f), (held.constantMin, held.constantMax));
+        if (other != null)
+        {
+            Assert.Equal((6f, 12f), (other.emission.rateOverDistance.constantMin, other.emission.rateOverDistance.constantMax));
+            Assert.NotSame(other.emission.rateOverDistance, now);
+        }
+    }
+
+    /// <summary>Hands the rate's curve, as <paramref name="read"/> gives it, to the holder a row names: a keeping reader, or a system that holds it.</summary>
+    static (MinMaxCurve? held, ParticleSystem? other) handTo(string holder, ParticleSystem system, Func<ParticleSystem, MinMaxCurve> read,
+        Action<ParticleSystem, MinMaxCurve> write)
+    {
+        switch (holder)
+        {
+            case "a reader that keeps it":
+                return (read(system), null);
+            case "a copy of the system":
+                return (null, EngineObject.Instantiate(system.gameObject).GetComponent<ParticleSystem>()!);
+            case "another system it is set on":
+                ParticleSystem other = quiet("other");
+                write(other, read(system));
+                return (null, other);
+            default:
+                return (null, null);
+        }
+    }
+
+    [Fact]
+    public void A_distance_rate_written_in_place_emits_as_many_particles_a_metre_as_a_fresh_curve()
+    {
+        // The multiplier goes through 3 and then 2 into the module's own copy of the template; both systems then move 5 m.
+        ParticleSystem inPlace = quiet(), fresh = quiet("fresh");
+        var template = new MinMaxCurve(1f);
+        inPlace.emission.rateOverDistance = template;
+        inPlace.emission.rateOverDistanceMultiplier = 3f;
+        inPlace.emission.rateOverDistanceMultiplier = 2f;
+        fresh.emission.rateOverDistance = new MinMaxCurve(2f);
+        frames();
+        for (int i = 1; i <= 10; i++)
+        {
+            inPlace.transform.position = new Vector3(0.5f * i, 0f, 0f);
+            fresh.transform.position = new Vector3(0.5f * i, 0f, 0f);
+            frames();
+        }
+
+        Assert.Equal(10, fresh.particleCount);
+        Assert.Equal(fresh.particleCount, inPlace.particleCount);
+        Assert.Equal(1f, template.constantMax);
     }
 
     [Fact]

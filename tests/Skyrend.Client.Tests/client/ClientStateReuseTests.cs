@@ -245,6 +245,21 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    /// <summary>
+    /// Two flying records set up alike: the first under the game's word, the second's states kept by the frame data, so
+    /// that each of its steps and blends is new (the values to match).
+    /// </summary>
+    (SkyrendNativeClientRealtimeSimulation reusing, ClientSimulationState reused, SkyrendNativeClientRealtimeSimulation making, ClientSimulationState made)
+        twins(Action<ClientSimulationState> setUp)
+    {
+        var (reusing, reused) = flying();
+        var (making, made) = flying();
+        making.vehicleControllerElementsById[5].shownStatesKeptByFrameData = true;
+        setUp(reused);
+        setUp(made);
+        return (reusing, reused, making, made);
+    }
+
     /// <summary>The record's states fly with two weapon bays forced open over a second, so that every step moves them.</summary>
     static void opensBays(ClientSimulationState record)
     {
@@ -262,11 +277,7 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
     [Fact]
     public void TheBaysAStepMovesGoIntoTheBaysItsSpareWasLeftWithAndTheValuesAreANewSteps()
     {
-        var (reusing, reused) = flying();
-        var (making, made) = flying();
-        making.vehicleControllerElementsById[5].shownStatesKeptByFrameData = true;
-        opensBays(reused);
-        opensBays(made);
+        var (reusing, reused, making, made) = twins(opensBays);
 
         var stepBays = new List<ModuleBayState[]>();
         var shownBays = new List<ModuleBayState[]>();
@@ -295,6 +306,83 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    /// <summary>
+    /// <see cref="opensBays"/> with the bays open already, and the server's copy holding them a hair short of open in a
+    /// list of its own: every blend towards it blends the bays into a list of its own, and no step moves them by more
+    /// than it counts as a move, so each step leaves the list and bays of its spare free.
+    /// </summary>
+    static void holdsBaysOpenTowardsNearlyOpenOnes(ClientSimulationState record)
+    {
+        opensBays(record);
+        foreach (var bay in ((VehicleState)record.currentUpdatedState).moduleBayStates) bay.openPercent = 1f;
+        var server = (VehicleState)record.fastForwardedLastReceivedServerState;
+        server.moduleBayStates = [new ModuleBayState { openPercent = 0.999999f }, new ModuleBayState { openPercent = 0.999999f, isManualOpening = true }];
+    }
+
+    static (ModuleBayState bay, float openPercent, bool manual)[] baysOf(VehicleState state) =>
+        [.. state.moduleBayStates.Select(bay => (bay, bay.openPercent, bay.isManualOpening))];
+
+    [Fact]
+    public void TheBlendsBaysGoIntoTheListAndBaysTheStepLeftFreeAndTheValuesAreANewBlends()
+    {
+        var (reusing, reused, making, made) = twins(holdsBaysOpenTowardsNearlyOpenOnes);
+
+        var shownLists = new List<List<ModuleBayState>>();
+        var shownStates = new List<VehicleState>();
+        var shownBays = new List<(ModuleBayState bay, float openPercent, bool manual)[]>();
+        var serverBays = baysOf((VehicleState)reused.fastForwardedLastReceivedServerState);
+        for (int i = 0; i < 8; i++)
+        {
+            frame(reusing, reused);
+            frame(making, made);
+            Assert.Equal(bytes((VehicleState)made.state), bytes((VehicleState)reused.state));
+            var shown = (VehicleState)reused.state;
+            Assert.NotSame(((VehicleState)reused.fastForwardedLastReceivedServerState).moduleBayStates, shown.moduleBayStates);
+            // The state shown before, the next step's input, and the server's copy keep their bays' values.
+            if (i > 0) Assert.Equal(shownBays[i - 1], baysOf(shownStates[i - 1]));
+            shownLists.Add(shown.moduleBayStates);
+            shownBays.Add(baysOf(shown));
+            shownStates.Add(shown);
+            Assert.Equal(serverBays, baysOf((VehicleState)reused.fastForwardedLastReceivedServerState));
+        }
+
+        // From the third frame on, the blend writes into the list and bays shown two frames before, which the step left
+        // (the bays in any order).
+        for (int i = 2; i < 8; i++)
+        {
+            Assert.Same(shownLists[i - 2], shownLists[i]);
+            Assert.Equal(shownBays[i - 2].Select(b => b.bay).OrderBy(RuntimeHelpers.GetHashCode), shownBays[i].Select(b => b.bay).OrderBy(RuntimeHelpers.GetHashCode));
+        }
+    }
+
+    [Fact]
+    public void AFarAircraftsBlendGoesIntoItsBlendOfTwoFramesBeforeWithItsControlsAndTheValuesAreANewBlends()
+    {
+        // Far enough that the client only blends it towards the server's copy, without steps.
+        var (reusing, reused, making, made) = twins(record => record.updateMode = ClientSimulationStateUpdateMode.Interpolate);
+        var shown = new List<VehicleState>();
+        var controls = new List<VehicleControls>();
+        for (int i = 0; i < 6; i++)
+        {
+            frame(reusing, reused);
+            frame(making, made);
+            Assert.Equal(bytes((VehicleState)made.state), bytes((VehicleState)reused.state));
+            shown.Add((VehicleState)reused.state);
+            controls.Add(shown[i].controls);
+        }
+
+        for (int i = 3; i < 6; i++)
+        {
+            Assert.Same(shown[i - 2], shown[i]);
+            Assert.Same(controls[i - 2], controls[i]);
+            Assert.Same(controls[i - 2].aircraftControls, controls[i].aircraftControls);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        reusing.interpolateStates(step);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     /// <summary>Who may share the bays of the state the step is about to be written into (the one shown two frames before).</summary>
     public static TheoryData<string, Action<ClientSimulationState, VehicleState>> bayHolders => new()
     {
@@ -314,20 +402,46 @@ public sealed class ClientStateReuseTests : SharedSimulationTestBase
         },
     };
 
+    /// <summary>
+    /// A flying record set up by <paramref name="setUp"/> after four frames, with the bays of the state shown before the
+    /// last one (the next step's spare) held as <paramref name="hold"/> says: that state's list, its bays and their openings.
+    /// </summary>
+    (SkyrendNativeClientRealtimeSimulation built, ClientSimulationState record, List<ModuleBayState> list, ModuleBayState[] bays, float[] openings)
+        aSpareWhoseBaysAreHeld(Action<ClientSimulationState> setUp, Action<ClientSimulationState, VehicleState> hold)
+    {
+        var (built, record) = flying();
+        setUp(record);
+        var spare = afterFourFramesTheStateShownBeforeLast(built, record);
+        var bays = spare.moduleBayStates.ToArray();
+        float[] openings = bays.Select(b => b.openPercent).ToArray();
+        var list = spare.moduleBayStates;
+        hold(record, spare);
+        return (built, record, list, bays, openings);
+    }
+
     [Theory]
     [MemberData(nameof(bayHolders))]
     public void ABayAnotherStatesListHasIsNotWrittenByTheStep(string holder, Action<ClientSimulationState, VehicleState> hold)
     {
-        var (built, record) = flying();
-        opensBays(record);
-        var spare = afterFourFramesTheStateShownBeforeLast(built, record);
-        var bays = spare.moduleBayStates.ToArray();
-        float[] openings = bays.Select(b => b.openPercent).ToArray();
-        hold(record, spare);
+        var (built, record, _, bays, openings) = aSpareWhoseBaysAreHeld(opensBays, hold);
         built.updateStates(step);
 
         Assert.Equal(openings, bays.Select(b => b.openPercent).ToArray());
         Assert.DoesNotContain(((VehicleState)record.currentUpdatedState).moduleBayStates, made => bays.Contains(made));
+        Assert.True(openings.Length > 0, holder);
+    }
+
+    [Theory]
+    [MemberData(nameof(bayHolders))]
+    public void ABayAnotherStatesListHasIsNotWrittenByTheBlendAfterTheStep(string holder, Action<ClientSimulationState, VehicleState> hold)
+    {
+        var (built, record, list, bays, openings) = aSpareWhoseBaysAreHeld(holdsBaysOpenTowardsNearlyOpenOnes, hold);
+        var shown = frame(built, record);
+
+        Assert.Equal(openings, bays.Select(b => b.openPercent).ToArray());
+        Assert.DoesNotContain(shown.moduleBayStates, made => bays.Contains(made));
+        // The list itself was the spare's alone, and the blend took it.
+        Assert.Same(list, shown.moduleBayStates);
         Assert.True(openings.Length > 0, holder);
     }
 

@@ -90,7 +90,7 @@ public class SimulationState
 
     /// <summary>
     /// <see cref="interpolateReusing"/> when the spare's nested records are free with it: the spare is a blend result
-    /// the record retired, of a chain whose only copies were the record's own extrapolations, each rewritten since, so
+    /// the record retired, of a chain with no copies but the record's own extrapolations, each rewritten since, so
     /// what that blend made for the spare alone (as opposed to what it took from the states it read) nobody else holds.
     /// </summary>
     public virtual SimulationState interpolateReusingWithNested(SimulationState spare, float percent, SimulationState toUntyped, float? deltaTimeSeconds = null) =>

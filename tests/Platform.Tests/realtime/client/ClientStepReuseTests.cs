@@ -254,6 +254,40 @@ public sealed class ClientStepReuseTests : IDisposable
         Assert.Equal((1, 2, 3), (made[0].blends, made[1].blends, made[2].blends));
     }
 
+    /// <summary>A frame of a record that only blends (a far aircraft's): its own copy blended towards the server's copy, and shown.</summary>
+    ExtrapolatedBlendState ownBlendFrame(ClientSimulationState record)
+    {
+        record.interpolateTo(0.5f, record.fastForwardedLastReceivedServerState, context, null, true);
+        record.showOwnCopy();
+        return (ExtrapolatedBlendState)record.state;
+    }
+
+    [Fact]
+    public void ABlendFromTheShownResultIsWrittenWithItsNestedRecordsIntoTheResultOfTwoFramesBeforeUnlessAPushCopiedIt()
+    {
+        var record = extrapolatingRecord();
+        var first = ownBlendFrame(record);
+        var second = ownBlendFrame(record);
+        var third = ownBlendFrame(record);
+        Assert.Same(first, third);
+        Assert.NotSame(first.mark, second.mark);
+        Assert.Equal((3, 3, 2, 2), (third.blends, third.mark.blends, second.blends, second.mark.blends));
+        ownBlendFrame(record);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var warmed = ownBlendFrame(record);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((5, 5), (warmed.blends, warmed.mark.blends));
+
+        // Pushed, the own copy is a copy of the shown result sharing its mark: the chain ends, and the result before
+        // the shown one keeps its values and its mark.
+        var shown = (ExtrapolatedBlendState)record.state;
+        var older = ReferenceEquals(shown, first) ? second : first;
+        record.currentUpdatedState = shown.extrapolate(1, null!, 0f);
+        var afterPush = ownBlendFrame(record);
+        Assert.NotSame(older, afterPush);
+        Assert.Equal((4, 4, 5), (older.blends, older.mark.blends, shown.mark.blends));
+    }
+
     static ClientSimulationState extrapolatingRecord() => new(1, 0, 0, new ExtrapolatedBlendState(), true, 1, false, new SimulationMoment(0f, 0f));
 
     /// <summary>An extrapolating record's frame: its own copy extrapolated, blended towards the server's copy, and shown.</summary>

@@ -426,10 +426,13 @@ public class ClientSimulationState
     /// <remarks>
     /// With <paramref name="mayReuseRetiredResult"/> (the game's word that nothing outside the record keeps a state it showed
     /// once a newer one has been shown for a frame), a blend from the shown state, when that is the last blend's result, is
-    /// written into the blend result before it if the record holds that one nowhere. A locally controlled record takes only
-    /// the form from an extrapolation of its shown blend result (the far-off player's): no input was recorded in between,
-    /// as the recording replaces the own copy with the history's state, so the only copy of that older result was its
-    /// extrapolation, rewritten since; the record's re-simulation spare and reserve count among its holders.
+    /// written into the blend result before it if the record holds that one nowhere, with what that result's own blend made
+    /// for it: the blend after it started from it as it was, so nothing copied it in between (a push, or the physics
+    /// write-back of a record that steps, replaces the own copy with its copy, which ends the chain). A locally
+    /// controlled record takes only the form from an extrapolation of its shown blend result (the far-off player's): no
+    /// input was recorded in between, as the recording replaces the own copy with the history's state, so the only copy
+    /// of that older result was its extrapolation, rewritten since; the record's re-simulation spare and reserve count
+    /// among its holders.
     /// </remarks>
     public void interpolateTo(float percent, SimulationState serverState, SimulationStateContext context, float? deltaTimeSeconds = null,
         bool mayReuseRetiredResult = false)
@@ -457,7 +460,7 @@ public class ClientSimulationState
                 ? input.interpolateUnseenStepResult(id, context, percent, serverState, deltaTimeSeconds)
                 : input.interpolateOwnCopy(id, context, percent, serverState, deltaTimeSeconds);
         }
-        else if (spareIsFree && continuesOwnBlend && !isLocallyControlled) next = input.interpolateReusing(spare!, percent, serverState, deltaTimeSeconds);
+        else if (spareIsFree && continuesOwnBlend && !isLocallyControlled) next = input.interpolateReusingWithNested(spare!, percent, serverState, deltaTimeSeconds);
         else next = input.interpolate(percent, serverState, deltaTimeSeconds);
         currentUpdatedState = next;
         if (ReferenceEquals(next, input))
