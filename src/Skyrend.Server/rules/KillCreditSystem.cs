@@ -408,13 +408,11 @@ internal sealed class KillCreditSystem
             targetAltitude = target.resolveCenter().Y,
             killScore = killScore,
         };
-        killer.modifyMatchPerformanceDetails(details =>
-        {
-            var next = details.copy();
-            kill.matchKillIndex = details.kills.Count + 1;
-            next.kills = new List<MatchPerformanceKill>(details.kills) { kill };
-            return next;
-        });
+        var details = killer.matchPerformanceDetails;
+        var next = details.copy();
+        kill.matchKillIndex = details.kills.Count + 1;
+        next.kills = new List<MatchPerformanceKill>(details.kills) { kill };
+        killer.matchPerformanceDetails = next;
 
         countKill(killer, resolved, attackerAccount, playerKill: targetOwner != null);
     }
@@ -458,31 +456,20 @@ internal sealed class KillCreditSystem
     void countKill(ServerLocalMemberState killer, AttackerInfo resolved, string attackerAccount, bool playerKill)
     {
         if (playerKill && host.getLivingLocalVehicleStateForAccountId(attackerAccount) is { } living) living.killsThisLife++;
-        killer.modifyMatchPerformanceDetails(details =>
-        {
-            var next = details.copy();
-            if (playerKill) next.playerKills++;
-            else next.otherKills++;
-            return next;
-        });
+        var next = killer.matchPerformanceDetails.copy();
+        if (playerKill) next.playerKills++;
+        else next.otherKills++;
+        killer.matchPerformanceDetails = next;
 
         // Vehicles of no team (a round's placed objects) have no team state and no team counters.
         if (host.teamServerStatesByTeamIndex.TryGetValue(resolved.teamIndex, out var team))
         {
-            SkyrendNativeServerRealtimeSimulation.modifyTeamState(team, state =>
-            {
-                if (playerKill) state.playerKills++;
-                else state.otherKills++;
-            });
+            SkyrendNativeServerRealtimeSimulation.modifyTeamState(team, playerKill ? static state => state.playerKills++ : static state => state.otherKills++);
         }
 
         if (host.skyrendSharedSimulation.getMemberStateAccessOrNull(attackerAccount) is { } memberState)
         {
-            modifyRoundState(memberState, round =>
-            {
-                if (playerKill) round.roundPlayerKills++;
-                else round.roundOtherKills++;
-            });
+            modifyRoundState(memberState, playerKill ? static round => round.roundPlayerKills++ : static round => round.roundOtherKills++);
         }
     }
 
@@ -616,12 +603,13 @@ internal sealed class KillCreditSystem
     public AttackerInfo buildAttackerInfoForVehicle(ServerLocalVehicleState localVehicleState, ModuleConfig? moduleConfig) =>
         buildAttackerInfoForVehicle(localVehicleState.combinedVehicleState, moduleConfig);
 
-    static void modifyRoundState(SimulationStateAccess<MemberState> member, Action<MemberRoundState> change) =>
-        member.modifyState(state =>
-        {
-            var next = state.copy();
-            next.roundState = state.roundState.copy();
-            change(next.roundState);
-            return next;
-        });
+    /// <summary>A copy of the member's state with a copy of its round state, changed by <paramref name="change"/>, set as the member's.</summary>
+    static void modifyRoundState(SimulationStateAccess<MemberState> member, Action<MemberRoundState> change)
+    {
+        var state = member.state;
+        var next = state.copy();
+        next.roundState = state.roundState.copy();
+        change(next.roundState);
+        member.setState(next);
+    }
 }

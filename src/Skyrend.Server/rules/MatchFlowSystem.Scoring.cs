@@ -32,16 +32,17 @@ internal sealed partial class MatchFlowSystem
         // An account without a member state (a vehicle owner Lua named outside the roster) has no score to keep.
         var memberState = host.skyrendSharedSimulation.getMemberStateAccessOrNull(accountId);
         if (memberState == null) return;
-        int newScore = memberState.state.score + scoreChange;
-        modifyMemberState(memberState, state => state.score = newScore);
-        host.getLocalMemberState(accountId).modifyMatchPerformanceDetails(details =>
-        {
-            var next = details.copy();
-            next.score = newScore;
-            next.lastScoreDelta = scoreChange;
-            next.lastScoreTime = host.simulationTime;
-            return next;
-        });
+        // Each record is replaced by a changed copy, with no closure made for the change.
+        var nextState = memberState.state.copy();
+        int newScore = nextState.score + scoreChange;
+        nextState.score = newScore;
+        memberState.setState(nextState);
+        var localMemberState = host.getLocalMemberState(accountId);
+        var nextDetails = localMemberState.matchPerformanceDetails.copy();
+        nextDetails.score = newScore;
+        nextDetails.lastScoreDelta = scoreChange;
+        nextDetails.lastScoreTime = host.simulationTime;
+        localMemberState.matchPerformanceDetails = nextDetails;
     }
 
     /// <summary>
