@@ -71,7 +71,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
-    public void AKillAndItsAssistReplaceTheRecordsTheyCountInAndLeaveTheEarlierOnesAsTheyWere()
+    public void AKillItsAssistAndItsMedalReplaceTheRecordsTheyCountInAndLeaveTheEarlierOnesAsTheyWere()
     {
         var server = roundInProgress();
         var attacker = spawnFalcon(server, "bot-1", 1);
@@ -89,7 +89,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         kill(server, attacker, target);
 
         // What a reader (the last sent snapshot among them) held before the kill reads as it did.
-        Assert.Equal((0, 0, 0), (killerBefore.score, killerRoundBefore.roundPlayerKills, teamBefore.playerKills));
+        Assert.Equal((0, 0, 0, 0), (killerBefore.score, killerRoundBefore.roundPlayerKills, teamBefore.playerKills, teamBefore.roundScore));
+        Assert.Empty(killerDetailsBefore.awardedMedals);
         Assert.Equal((0, 0), (helperBefore.score, helperRoundBefore.roundPlayerAssists));
         Assert.Equal((0, 0, 0, 0.0), (killerDetailsBefore.score, killerDetailsBefore.playerKills, killerDetailsBefore.kills.Count, killerDetailsBefore.lastScoreTime));
         Assert.Equal((0, 0), (helperDetailsBefore.score, helperDetailsBefore.assists));
@@ -97,7 +98,9 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         // The records now held count the kill and the assist.
         var killerDetails = server.getLocalMemberState("bot-1").matchPerformanceDetails;
         var helperDetails = server.getLocalMemberState("bot-2").matchPerformanceDetails;
-        Assert.Equal((125, 1, 1), (killerAccess.state.score, killerAccess.state.roundState.roundPlayerKills, team.state.playerKills));
+        // The score is the first blood medal's and the kill's; the death match gives the killer's team a point.
+        Assert.Equal((125, 1, 1, 1), (killerAccess.state.score, killerAccess.state.roundState.roundPlayerKills, team.state.playerKills, team.state.roundScore));
+        Assert.Equal("MedalConfig_FirstBlood", Assert.Single(killerDetails.awardedMedals).medalConfigId);
         Assert.Equal((125, 1, 1, 10.0), (killerDetails.score, killerDetails.playerKills, killerDetails.kills.Count, killerDetails.lastScoreTime));
         Assert.Equal((50, 1), (helperAccess.state.score, helperAccess.state.roundState.roundPlayerAssists));
         Assert.Equal((50, 1, 50), (helperDetails.score, helperDetails.assists, helperDetails.lastScoreDelta));
