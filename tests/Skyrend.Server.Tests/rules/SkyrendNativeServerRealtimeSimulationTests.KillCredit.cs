@@ -71,7 +71,7 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
-    public void AKillItsAssistAndItsMedalReplaceTheRecordsTheyCountInAndLeaveTheEarlierOnesAsTheyWere()
+    public void AKillItsAssistMedalAndDeathReplaceTheRecordsTheyCountInAndLeaveTheEarlierOnesAsTheyWere()
     {
         var server = roundInProgress();
         var attacker = spawnFalcon(server, "bot-1", 1);
@@ -81,6 +81,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         var killerAccess = server.skyrendSharedSimulation.getMemberStateAccess("bot-1");
         var helperAccess = server.skyrendSharedSimulation.getMemberStateAccess("bot-2");
         var team = server.teamServerStatesByTeamIndex[1];
+        var victimAccess = server.skyrendSharedSimulation.getMemberStateAccess("bot-3");
+        var victimRoundBefore = victimAccess.state.roundState;
         var (killerBefore, helperBefore, teamBefore) = (killerAccess.state, helperAccess.state, team.state);
         var (killerRoundBefore, helperRoundBefore) = (killerBefore.roundState, helperBefore.roundState);
         var killerDetailsBefore = server.getLocalMemberState("bot-1").matchPerformanceDetails;
@@ -94,6 +96,8 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal((0, 0), (helperBefore.score, helperRoundBefore.roundPlayerAssists));
         Assert.Equal((0, 0, 0, 0.0), (killerDetailsBefore.score, killerDetailsBefore.playerKills, killerDetailsBefore.kills.Count, killerDetailsBefore.lastScoreTime));
         Assert.Equal((0, 0), (helperDetailsBefore.score, helperDetailsBefore.assists));
+        Assert.Equal((0, null, 0), (victimRoundBefore.roundDeaths, victimRoundBefore.roundWaitingForRespawnSinceSimulationTime,
+            victimRoundBefore.roundMemberVehicleStatesByConfig.Count));
 
         // The records now held count the kill and the assist.
         var killerDetails = server.getLocalMemberState("bot-1").matchPerformanceDetails;
@@ -104,6 +108,9 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.Equal((125, 1, 1, 10.0), (killerDetails.score, killerDetails.playerKills, killerDetails.kills.Count, killerDetails.lastScoreTime));
         Assert.Equal((50, 1), (helperAccess.state.score, helperAccess.state.roundState.roundPlayerAssists));
         Assert.Equal((50, 1, 50), (helperDetails.score, helperDetails.assists, helperDetails.lastScoreDelta));
+        var victimRound = victimAccess.state.roundState;
+        Assert.Equal((1, 10f, 1), (victimRound.roundDeaths, victimRound.roundWaitingForRespawnSinceSimulationTime,
+            Assert.Single(victimRound.roundMemberVehicleStatesByConfig).Value.deathCount));
     }
 
     [Fact]
