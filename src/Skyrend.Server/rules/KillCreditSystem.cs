@@ -28,17 +28,25 @@ internal sealed class KillCreditSystem
         eliminateVehicle(localVehicleState, attackerInfo, wasFromParentDeath, wasFromCollision, wasFromDetonation, wasFromEjection, wasFromDespawn);
         if (!allowed || localVehicleState.combinedVehicleState.reliableState.isDead || owner == null) return;
 
-        var memberState = host.memberServerStates.Find(holder => holder.state.accountId == owner)
+        var memberState = firstMemberStateOf(owner)
                           ?? throw new InvalidOperationException("null member state when calculating respawn duration for persistent reloads");
         if (host.gameModeConfig.disableSpawning || !host.allowRespawning) return;
-        float now = host.simulationTime;
-        memberState.modifyState(state =>
+        var state = memberState.state;
+        var next = state.copy();
+        next.roundState = state.roundState.copy();
+        next.roundState.roundWaitingForRespawnSinceSimulationTime = host.simulationTime;
+        memberState.setState(next);
+    }
+
+    /// <summary>The first of the members' states, in their order, that holds <paramref name="accountId"/>; none without one.</summary>
+    ServerSimulationState<MemberState>? firstMemberStateOf(string accountId)
+    {
+        foreach (var holder in host.memberServerStates)
         {
-            var next = state.copy();
-            next.roundState = state.roundState.copy();
-            next.roundState.roundWaitingForRespawnSinceSimulationTime = now;
-            return next;
-        });
+            if (holder.state.accountId == accountId) return holder;
+        }
+
+        return null;
     }
 
     /// <summary>Eliminates a vehicle once: records the elimination and the kill, credits it and counts the owner's death.</summary>
@@ -103,24 +111,22 @@ internal sealed class KillCreditSystem
         var ability = vehicle.equippedActiveAbility;
         float meter = ability != null ? vehicle.getCurrentMeterForActiveAbility(now) : 0f;
         float cooldown = ability != null ? vehicle.getRemainingActiveAbilityCooldown(now) : 0f;
-        memberState.modifyState(state =>
+        var state = memberState.state;
+        var next = state.copy();
+        var round = state.roundState.copy();
+        next.roundState = round;
+        if (!wasFromDespawn) round.roundDeaths++;
+        round.roundMemberVehicleStatesByConfig = new Dictionary<string, MemberVehicleState>(state.roundState.roundMemberVehicleStatesByConfig);
+        var vehicleState = round.roundMemberVehicleStatesByConfig.TryGetValue(configId, out var existing) ? existing.copy() : new MemberVehicleState();
+        if (!wasFromDespawn) vehicleState.deathCount++;
+        round.roundMemberVehicleStatesByConfig[configId] = vehicleState;
+        if (ability != null)
         {
-            var next = state.copy();
-            var round = state.roundState.copy();
-            next.roundState = round;
-            if (!wasFromDespawn) round.roundDeaths++;
-            round.roundMemberVehicleStatesByConfig = new Dictionary<string, MemberVehicleState>(state.roundState.roundMemberVehicleStatesByConfig);
-            var vehicleState = round.roundMemberVehicleStatesByConfig.TryGetValue(configId, out var existing) ? existing.copy() : new MemberVehicleState();
-            if (!wasFromDespawn) vehicleState.deathCount++;
-            round.roundMemberVehicleStatesByConfig[configId] = vehicleState;
-            if (ability != null)
-            {
-                round.startingActiveAbilityMeter = meter * ability.abilityConfig.meterCarryOverPercent;
-                round.startingAbilityCooldown = cooldown * ability.abilityConfig.cooldownCarryOverPercent;
-            }
+            round.startingActiveAbilityMeter = meter * ability.abilityConfig.meterCarryOverPercent;
+            round.startingAbilityCooldown = cooldown * ability.abilityConfig.cooldownCarryOverPercent;
+        }
 
-            return next;
-        });
+        memberState.setState(next);
     }
 
     /// <summary>
@@ -359,16 +365,21 @@ internal sealed class KillCreditSystem
             }
         }
 
-        if (host.localMemberStatesByAccountId.Values.Sum(record => record.totalKillStreak) == 1) host.awardMedal(killer, medals.MedalConfig_FirstBlood);
+        int totalKillStreaks = 0;
+        foreach (var record in host.localMemberStatesByAccountId.Values) totalKillStreaks = checked(totalKillStreaks + record.totalKillStreak);
+        if (totalKillStreaks == 1) host.awardMedal(killer, medals.MedalConfig_FirstBlood);
         if (isSoCloseToAnObjective(target)) host.awardMedal(killer, medals.MedalConfig_SoClose);
 
         if (targetOwner != null)
         {
             float avengerTime = medals.MedalConfig_Avenger.getConfigValue("time");
-            if (host.localMemberStatesByAccountId.Values.Any(record =>
-                    record.lastKilledByAccountIdWithoutRevenge == targetOwner && now <= record.lastKilledByAccountIdSimulationTime + avengerTime))
+            foreach (var record in host.localMemberStatesByAccountId.Values)
             {
-                host.awardMedal(killer, medals.MedalConfig_Avenger);
+                if (record.lastKilledByAccountIdWithoutRevenge == targetOwner && now <= record.lastKilledByAccountIdSimulationTime + avengerTime)
+                {
+                    host.awardMedal(killer, medals.MedalConfig_Avenger);
+                    break;
+                }
             }
 
             if (attackerInfo != null && isSavior(targetOwner, attackerInfo.teamIndex)) host.awardMedal(killer, medals.MedalConfig_Savior);
@@ -408,13 +419,11 @@ internal sealed class KillCreditSystem
             targetAltitude = target.resolveCenter().Y,
             killScore = killScore,
         };
-        killer.modifyMatchPerformanceDetails(details =>
-        {
-            var next = details.copy();
-            kill.matchKillIndex = details.kills.Count + 1;
-            next.kills = new List<MatchPerformanceKill>(details.kills) { kill };
-            return next;
-        });
+        var details = killer.matchPerformanceDetails;
+        var next = details.copy();
+        kill.matchKillIndex = details.kills.Count + 1;
+        next.kills = new List<MatchPerformanceKill>(details.kills) { kill };
+        killer.matchPerformanceDetails = next;
 
         countKill(killer, resolved, attackerAccount, playerKill: targetOwner != null);
     }
@@ -458,31 +467,20 @@ internal sealed class KillCreditSystem
     void countKill(ServerLocalMemberState killer, AttackerInfo resolved, string attackerAccount, bool playerKill)
     {
         if (playerKill && host.getLivingLocalVehicleStateForAccountId(attackerAccount) is { } living) living.killsThisLife++;
-        killer.modifyMatchPerformanceDetails(details =>
-        {
-            var next = details.copy();
-            if (playerKill) next.playerKills++;
-            else next.otherKills++;
-            return next;
-        });
+        var next = killer.matchPerformanceDetails.copy();
+        if (playerKill) next.playerKills++;
+        else next.otherKills++;
+        killer.matchPerformanceDetails = next;
 
         // Vehicles of no team (a round's placed objects) have no team state and no team counters.
         if (host.teamServerStatesByTeamIndex.TryGetValue(resolved.teamIndex, out var team))
         {
-            SkyrendNativeServerRealtimeSimulation.modifyTeamState(team, state =>
-            {
-                if (playerKill) state.playerKills++;
-                else state.otherKills++;
-            });
+            SkyrendNativeServerRealtimeSimulation.modifyTeamState(team, playerKill ? static state => state.playerKills++ : static state => state.otherKills++);
         }
 
         if (host.skyrendSharedSimulation.getMemberStateAccessOrNull(attackerAccount) is { } memberState)
         {
-            modifyRoundState(memberState, round =>
-            {
-                if (playerKill) round.roundPlayerKills++;
-                else round.roundOtherKills++;
-            });
+            modifyRoundState(memberState, playerKill ? static round => round.roundPlayerKills++ : static round => round.roundOtherKills++);
         }
     }
 
@@ -616,12 +614,13 @@ internal sealed class KillCreditSystem
     public AttackerInfo buildAttackerInfoForVehicle(ServerLocalVehicleState localVehicleState, ModuleConfig? moduleConfig) =>
         buildAttackerInfoForVehicle(localVehicleState.combinedVehicleState, moduleConfig);
 
-    static void modifyRoundState(SimulationStateAccess<MemberState> member, Action<MemberRoundState> change) =>
-        member.modifyState(state =>
-        {
-            var next = state.copy();
-            next.roundState = state.roundState.copy();
-            change(next.roundState);
-            return next;
-        });
+    /// <summary>A copy of the member's state with a copy of its round state, changed by <paramref name="change"/>, set as the member's.</summary>
+    static void modifyRoundState(SimulationStateAccess<MemberState> member, Action<MemberRoundState> change)
+    {
+        var state = member.state;
+        var next = state.copy();
+        next.roundState = state.roundState.copy();
+        change(next.roundState);
+        member.setState(next);
+    }
 }

@@ -396,11 +396,10 @@ internal sealed partial class MatchFlowSystem
             return next;
         });
 
-    internal static void modifyTeamState(SimulationStateAccess<MatchTeamState> team, Action<MatchTeamState> change) =>
-        team.modifyState(state =>
-        {
-            var next = state.copy();
-            change(next);
-            return next;
-        });
+    internal static void modifyTeamState(SimulationStateAccess<MatchTeamState> team, Action<MatchTeamState> change)
+    {
+        var next = team.state.copy();
+        change(next);
+        team.setState(next);
+    }
 }

@@ -32,16 +32,17 @@ internal sealed partial class MatchFlowSystem
         // An account without a member state (a vehicle owner Lua named outside the roster) has no score to keep.
         var memberState = host.skyrendSharedSimulation.getMemberStateAccessOrNull(accountId);
         if (memberState == null) return;
-        int newScore = memberState.state.score + scoreChange;
-        modifyMemberState(memberState, state => state.score = newScore);
-        host.getLocalMemberState(accountId).modifyMatchPerformanceDetails(details =>
-        {
-            var next = details.copy();
-            next.score = newScore;
-            next.lastScoreDelta = scoreChange;
-            next.lastScoreTime = host.simulationTime;
-            return next;
-        });
+        // Each record is replaced by a changed copy, with no closure made for the change.
+        var nextState = memberState.state.copy();
+        int newScore = nextState.score + scoreChange;
+        nextState.score = newScore;
+        memberState.setState(nextState);
+        var localMemberState = host.getLocalMemberState(accountId);
+        var nextDetails = localMemberState.matchPerformanceDetails.copy();
+        nextDetails.score = newScore;
+        nextDetails.lastScoreDelta = scoreChange;
+        nextDetails.lastScoreTime = host.simulationTime;
+        localMemberState.matchPerformanceDetails = nextDetails;
     }
 
     /// <summary>
@@ -70,7 +71,9 @@ internal sealed partial class MatchFlowSystem
             announceThresholdIfCrossed(second, requiredScore, previous, next, teamIndex, enemy);
         }
 
-        modifyTeamState(team, state => state.roundScore = next);
+        var nextTeamState = team.state.copy();
+        nextTeamState.roundScore = next;
+        team.setState(nextTeamState);
         if (shouldCheckForLeaderChange)
         {
             checkForLeaderChange(teamIndex, previous, next, enemyScore, enemyScore);
@@ -116,22 +119,22 @@ internal sealed partial class MatchFlowSystem
         int scoreFromMedal = medalConfig.score;
         if (host.skyrendSharedSimulation.getMemberStateAccessOrNull(localMemberState.accountId) is { } memberState)
         {
-            modifyMemberState(memberState, state => state.score += scoreFromMedal);
+            var nextState = memberState.state.copy();
+            nextState.score += scoreFromMedal;
+            memberState.setState(nextState);
         }
 
         float awardedAt = host.simulationTime;
-        localMemberState.modifyMatchPerformanceDetails(details =>
+        var details = localMemberState.matchPerformanceDetails;
+        var nextDetails = details.copy();
+        nextDetails.awardedMedals = new List<AwardedMedal>(details.awardedMedals)
         {
-            var next = details.copy();
-            next.awardedMedals = new List<AwardedMedal>(details.awardedMedals)
-            {
-                new() { medalConfigId = medalConfig.configId, score = scoreFromMedal, simulationTime = awardedAt },
-            };
-            next.score += scoreFromMedal;
-            next.lastScoreDelta = scoreFromMedal;
-            next.lastScoreTime = awardedAt;
-            return next;
-        });
+            new() { medalConfigId = medalConfig.configId, score = scoreFromMedal, simulationTime = awardedAt },
+        };
+        nextDetails.score += scoreFromMedal;
+        nextDetails.lastScoreDelta = scoreFromMedal;
+        nextDetails.lastScoreTime = awardedAt;
+        localMemberState.matchPerformanceDetails = nextDetails;
 
         string accountId = localMemberState.accountId;
         host.skyrendSharedSimulation.callAfterSimulationDelay(medalAnnouncementDelay, () => sendLogMessageToAccount(accountId,
@@ -233,12 +236,4 @@ internal sealed partial class MatchFlowSystem
                 return next;
             });
     }
-
-    static void modifyMemberState(SimulationStateAccess<MemberState> member, Action<MemberState> change) =>
-        member.modifyState(state =>
-        {
-            var next = state.copy();
-            change(next);
-            return next;
-        });
 }

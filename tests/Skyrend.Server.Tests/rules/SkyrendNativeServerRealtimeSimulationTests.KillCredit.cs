@@ -71,6 +71,49 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
     }
 
     [Fact]
+    public void AKillItsAssistMedalAndDeathReplaceTheRecordsTheyCountInAndLeaveTheEarlierOnesAsTheyWere()
+    {
+        var server = roundInProgress();
+        var attacker = spawnFalcon(server, "bot-1", 1);
+        var helper = spawnFalcon(server, "bot-2", 1);
+        var target = spawnFalcon(server, "bot-3", 2);
+        target.assistingDamageInfoByAccountId["bot-2"] = new AssistingDamageInfo { damageImportance = 0.5f, vehicleId = helper.id };
+        var killerAccess = server.skyrendSharedSimulation.getMemberStateAccess("bot-1");
+        var helperAccess = server.skyrendSharedSimulation.getMemberStateAccess("bot-2");
+        var team = server.teamServerStatesByTeamIndex[1];
+        var victimAccess = server.skyrendSharedSimulation.getMemberStateAccess("bot-3");
+        var victimRoundBefore = victimAccess.state.roundState;
+        var (killerBefore, helperBefore, teamBefore) = (killerAccess.state, helperAccess.state, team.state);
+        var (killerRoundBefore, helperRoundBefore) = (killerBefore.roundState, helperBefore.roundState);
+        var killerDetailsBefore = server.getLocalMemberState("bot-1").matchPerformanceDetails;
+        var helperDetailsBefore = server.getLocalMemberState("bot-2").matchPerformanceDetails;
+        at(server, 10f);
+        kill(server, attacker, target);
+
+        // What a reader (the last sent snapshot among them) held before the kill reads as it did.
+        Assert.Equal((0, 0, 0, 0), (killerBefore.score, killerRoundBefore.roundPlayerKills, teamBefore.playerKills, teamBefore.roundScore));
+        Assert.Empty(killerDetailsBefore.awardedMedals);
+        Assert.Equal((0, 0), (helperBefore.score, helperRoundBefore.roundPlayerAssists));
+        Assert.Equal((0, 0, 0, 0.0), (killerDetailsBefore.score, killerDetailsBefore.playerKills, killerDetailsBefore.kills.Count, killerDetailsBefore.lastScoreTime));
+        Assert.Equal((0, 0), (helperDetailsBefore.score, helperDetailsBefore.assists));
+        Assert.Equal((0, null, 0), (victimRoundBefore.roundDeaths, victimRoundBefore.roundWaitingForRespawnSinceSimulationTime,
+            victimRoundBefore.roundMemberVehicleStatesByConfig.Count));
+
+        // The records now held count the kill and the assist.
+        var killerDetails = server.getLocalMemberState("bot-1").matchPerformanceDetails;
+        var helperDetails = server.getLocalMemberState("bot-2").matchPerformanceDetails;
+        // The score is the first blood medal's and the kill's; the death match gives the killer's team a point.
+        Assert.Equal((125, 1, 1, 1), (killerAccess.state.score, killerAccess.state.roundState.roundPlayerKills, team.state.playerKills, team.state.roundScore));
+        Assert.Equal("MedalConfig_FirstBlood", Assert.Single(killerDetails.awardedMedals).medalConfigId);
+        Assert.Equal((125, 1, 1, 10.0), (killerDetails.score, killerDetails.playerKills, killerDetails.kills.Count, killerDetails.lastScoreTime));
+        Assert.Equal((50, 1), (helperAccess.state.score, helperAccess.state.roundState.roundPlayerAssists));
+        Assert.Equal((50, 1, 50), (helperDetails.score, helperDetails.assists, helperDetails.lastScoreDelta));
+        var victimRound = victimAccess.state.roundState;
+        Assert.Equal((1, 10f, 1), (victimRound.roundDeaths, victimRound.roundWaitingForRespawnSinceSimulationTime,
+            Assert.Single(victimRound.roundMemberVehicleStatesByConfig).Value.deathCount));
+    }
+
+    [Fact]
     public void ATeamKillScoresNothingButStillCountsAsAKill()
     {
         var server = roundInProgress();
