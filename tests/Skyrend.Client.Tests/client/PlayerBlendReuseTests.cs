@@ -138,8 +138,10 @@ public sealed class PlayerBlendReuseTests : SharedSimulationTestBase
 
         // The blend's state and aircraft state are the step's: 0 B of them in each warm frame, re-simulation included. With
         // nothing outside the record keeping its shown states, the step goes into the result of the step before, and the
-        // blend into the controls that result's blend made: 0 B for the whole frame.
-        for (int i = 0; i < 30; i++)
+        // blend into the controls that result's blend made: 0 B for the whole frame. Each frame's figure is kept, so that
+        // a failure shows whether one frame made something or every frame did.
+        var made = new long[30];
+        for (int i = 0; i < made.Length; i++)
         {
             if (i % 3 == 0) serverSends(built, record, i);
             tick(built);
@@ -148,9 +150,10 @@ public sealed class PlayerBlendReuseTests : SharedSimulationTestBase
             long before = GC.GetAllocatedBytesForCurrentThread();
             built.interpolateStates(step);
             long after = GC.GetAllocatedBytesForCurrentThread();
-            if (keptBySnapshots) Assert.Equal(controlsCopies, after - before);
-            else Assert.Equal(0, after - start);
+            made[i] = keptBySnapshots ? after - before : after - start;
         }
+
+        Assert.Equal(Enumerable.Repeat(keptBySnapshots ? controlsCopies : 0, made.Length), made);
     }
 
     [Fact]

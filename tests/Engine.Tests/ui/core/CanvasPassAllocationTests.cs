@@ -41,9 +41,14 @@ public class CanvasPassAllocationTests : UITestBase
 
         for (int round = 0; round < 3; round++) OneFrameOfUiWork(round);
         Assert.NotEmpty(hits);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 10; round++) OneFrameOfUiWork(round);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        // Each round's figure is kept, so that a failure shows whether one round made something or every round did.
+        var allocated = new long[10];
+        for (int round = 0; round < allocated.Length; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            OneFrameOfUiWork(round);
+            allocated[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(new long[allocated.Length], allocated);
     }
 }
