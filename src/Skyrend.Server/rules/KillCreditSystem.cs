@@ -31,9 +31,7 @@ internal sealed class KillCreditSystem
         var memberState = firstMemberStateOf(owner)
                           ?? throw new InvalidOperationException("null member state when calculating respawn duration for persistent reloads");
         if (host.gameModeConfig.disableSpawning || !host.allowRespawning) return;
-        var state = memberState.state;
-        var next = state.copy();
-        next.roundState = state.roundState.copy();
+        var next = SpawnSystem.withOwnRoundState(memberState.state);
         next.roundState.roundWaitingForRespawnSinceSimulationTime = host.simulationTime;
         memberState.setState(next);
     }
@@ -112,9 +110,8 @@ internal sealed class KillCreditSystem
         float meter = ability != null ? vehicle.getCurrentMeterForActiveAbility(now) : 0f;
         float cooldown = ability != null ? vehicle.getRemainingActiveAbilityCooldown(now) : 0f;
         var state = memberState.state;
-        var next = state.copy();
-        var round = state.roundState.copy();
-        next.roundState = round;
+        var next = SpawnSystem.withOwnRoundState(state);
+        var round = next.roundState;
         if (!wasFromDespawn) round.roundDeaths++;
         round.roundMemberVehicleStatesByConfig = new Dictionary<string, MemberVehicleState>(state.roundState.roundMemberVehicleStatesByConfig);
         var vehicleState = round.roundMemberVehicleStatesByConfig.TryGetValue(configId, out var existing) ? existing.copy() : new MemberVehicleState();
@@ -242,7 +239,7 @@ internal sealed class KillCreditSystem
             host.modifyMemberScore(accountId, value);
             if (host.skyrendSharedSimulation.getMemberStateAccessOrNull(accountId) is { } memberState)
             {
-                modifyRoundState(memberState, round => round.roundPlayerAssists++);
+                SpawnSystem.modifyMemberRoundState(memberState, round => round.roundPlayerAssists++);
             }
 
             record.modifyMatchPerformanceDetails(details =>
@@ -480,7 +477,7 @@ internal sealed class KillCreditSystem
 
         if (host.skyrendSharedSimulation.getMemberStateAccessOrNull(attackerAccount) is { } memberState)
         {
-            modifyRoundState(memberState, playerKill ? static round => round.roundPlayerKills++ : static round => round.roundOtherKills++);
+            SpawnSystem.modifyMemberRoundState(memberState, playerKill ? static round => round.roundPlayerKills++ : static round => round.roundOtherKills++);
         }
     }
 
@@ -613,14 +610,4 @@ internal sealed class KillCreditSystem
 
     public AttackerInfo buildAttackerInfoForVehicle(ServerLocalVehicleState localVehicleState, ModuleConfig? moduleConfig) =>
         buildAttackerInfoForVehicle(localVehicleState.combinedVehicleState, moduleConfig);
-
-    /// <summary>A copy of the member's state with a copy of its round state, changed by <paramref name="change"/>, set as the member's.</summary>
-    static void modifyRoundState(SimulationStateAccess<MemberState> member, Action<MemberRoundState> change)
-    {
-        var state = member.state;
-        var next = state.copy();
-        next.roundState = state.roundState.copy();
-        change(next.roundState);
-        member.setState(next);
-    }
 }

@@ -100,14 +100,20 @@ internal sealed partial class SpawnSystem
     }
 
     /// <summary>Changes a copy of the member's round state in a copy of its member state.</summary>
-    internal static void modifyMemberRoundState(SimulationStateAccess<MemberState> memberStateAccess, Action<MemberRoundState> change) =>
-        memberStateAccess.modifyState(state =>
-        {
-            var next = state.copy();
-            next.roundState = state.roundState.copy();
-            change(next.roundState);
-            return next;
-        });
+    internal static void modifyMemberRoundState(SimulationStateAccess<MemberState> memberStateAccess, Action<MemberRoundState> change)
+    {
+        var next = withOwnRoundState(memberStateAccess.state);
+        change(next.roundState);
+        memberStateAccess.setState(next);
+    }
+
+    /// <summary>A copy of the member's state with a copy of its round state, for a change to write into before it is set.</summary>
+    internal static MemberState withOwnRoundState(MemberState state)
+    {
+        var next = state.copy();
+        next.roundState = state.roundState.copy();
+        return next;
+    }
 
     public void destroyVehicle(CombinedVehicleState combinedVehicleState) => destroyVehicle(combinedVehicleState.id);
 
