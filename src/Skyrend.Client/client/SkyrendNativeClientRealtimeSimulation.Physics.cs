@@ -53,10 +53,22 @@ public partial class SkyrendNativeClientRealtimeSimulation
     /// </list>
     /// Its maps, list and ability go into the spare's own only where no state the record holds has them
     /// (<see cref="UncontrolledStateNestedTargets"/>).
+    /// A vehicle's awareness state (whom it is aware of, its jamming and obstructions), a reliable one, under the same word:
+    /// <list type="bullet">
+    /// <item>the record itself: it checks its own states, and gives only a version whose successor's show took its place on
+    /// screen, never one still waiting for its show;</item>
+    /// <item>frame data: the perspective snapshot keeps the displayed vehicle's awareness state, and the frame data its
+    /// awareness map, until a snapshot of another vehicle (or none) replaces it;</item>
+    /// <item>the combined vehicle state reads the shown state from its record when asked; the HUD's beacons and tray, the
+    /// minimap (through the frame data's map), the targeting and the effects read it through that within one call;</item>
+    /// <item>Lua gets no awareness state, and the game makes no change of it on the client; the server's record in a process
+    /// that runs both has its own objects.</item>
+    /// </list>
+    /// Its map and lists go into the spare's own only where no state the record holds has them (<see cref="AwarenessStateNestedTargets"/>).
     /// </summary>
     public override bool mayReadIntoRetiredShownBases(ClientSimulationState record) =>
-        record.stateType == typeof(VehicleUncontrolledState) && vehicleControllerElementsById.TryGetValue(record.id, out var element)
-        && !element.shownStatesKeptByFrameData;
+        (record.stateType == typeof(VehicleUncontrolledState) || record.stateType == typeof(VehicleAwarenessState))
+        && vehicleControllerElementsById.TryGetValue(record.id, out var element) && !element.shownStatesKeptByFrameData;
 
     readonly VehicleDiffNestedTargets vehicleDiffNestedTargets = new();
 
@@ -70,10 +82,12 @@ public partial class SkyrendNativeClientRealtimeSimulation
         VehicleState vehicle when mayReuseRetiredStates(record) && vehicleControllerElementsById.TryGetValue(record.id, out var element) =>
             vehicleDiffNestedTargets.forSpare(record, vehicle, skyrendSharedSimulation.getCombinedVehicleStateOrNull(record.id), element.physicsStepResult),
         VehicleUncontrolledState uncontrolled when mayReadIntoRetiredShownBases(record) => uncontrolledStateNestedTargets.forSpare(record, uncontrolled),
+        VehicleAwarenessState awareness when mayReadIntoRetiredShownBases(record) => awarenessStateNestedTargets.forSpare(record, awareness),
         _ => null,
     };
 
     readonly UncontrolledStateNestedTargets uncontrolledStateNestedTargets = new();
+    readonly AwarenessStateNestedTargets awarenessStateNestedTargets = new();
 
     public override void applyPhysics(float deltaTimeSeconds)
     {

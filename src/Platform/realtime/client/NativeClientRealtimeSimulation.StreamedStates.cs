@@ -55,8 +55,7 @@ public partial class NativeClientRealtimeSimulation
         var record = findRecordOrLog(message.stateClassTypeId, message.id, "state diff");
         if (record == null || message.stateVersion != record.serverStateVersion + 1) return;
         Type type = getStateClassTypeForId(message.stateClassTypeId);
-        if (!tryDecodeDiff(record, message.serializedState, type, "Exception while applying update diff: {0}, exception: {1}", out SimulationState? received,
-                record.takeSpareDiffTarget(mayReadIntoRetiredShownBases(record))))
+        if (!tryDecodeDiff(record, message.serializedState, type, "Exception while applying update diff: {0}, exception: {1}", out SimulationState? received))
             return;
         if (received == null) return;
         record.createdByServer = true;
@@ -74,9 +73,10 @@ public partial class NativeClientRealtimeSimulation
     /// <summary>Which nested records of the spare a diff or full state is read into (<see cref="ClientSimulationState.takeSpareDiffTarget"/>) it may write: the game knows who keeps them. None here.</summary>
     public virtual INestedRecordTargets? nestedDiffTargets(ClientSimulationState record, SimulationState spare) => null;
 
-    /// <summary>Reads a diff against the record's server version (into <paramref name="spare"/> when given); one that fails to decode is reported to the server with <paramref name="errorFormat"/> (the type's full name, the error) and yields false.</summary>
-    bool tryDecodeDiff(ClientSimulationState record, byte[] diff, Type type, string errorFormat, out SimulationState? decoded, SimulationState? spare = null)
+    /// <summary>Reads a diff against the record's server version, into the spare the record gives for it under the game's word (<see cref="ClientSimulationState.takeSpareDiffTarget(bool)"/>); one that fails to decode is reported to the server with <paramref name="errorFormat"/> (the type's full name, the error) and yields false.</summary>
+    bool tryDecodeDiff(ClientSimulationState record, byte[] diff, Type type, string errorFormat, out SimulationState? decoded)
     {
+        var spare = record.takeSpareDiffTarget(mayReadIntoRetiredShownBases(record));
         try
         {
             decoded = (SimulationState?)(spare != null

@@ -47,8 +47,7 @@ sealed class PendingReliableApply
     public static void show(NativeClientRealtimeSimulation client, Type type, ClientSimulationState record, SimulationState receivedState,
         float receivedSimulationTime, float receivedUnscaledSimulationTime)
     {
-        record.state = receivedState;
-        record.fastForwardedLastReceivedServerState = receivedState;
+        record.showReliableVersion(receivedState);
         record.serverStateSentUnscaledSimulationTime = receivedUnscaledSimulationTime;
         record.serverStateSentScaledSimulationTime = receivedSimulationTime;
         client.callDelegate(type, record, static (callbacks, access) => callbacks.reliableUpdateApplied?.Invoke(access));

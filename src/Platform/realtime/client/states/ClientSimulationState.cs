@@ -389,6 +389,22 @@ public class ClientSimulationState
     public void diffBaseWasSeen() => diffBaseSeen = true;
 
     /// <summary>
+    /// Shows a reliable version as the shown state and the server's copy. The version it takes the place of on screen is
+    /// the shown base before the current one from then on (a reliable version is shown after the versions before it, and
+    /// every version is a diff base when it arrives): a later diff may be read into it on the game's word
+    /// (<see cref="takeSpareDiffTarget(bool)"/>), once the record holds it nowhere. The state the record was made with is
+    /// never given.
+    /// </summary>
+    public void showReliableVersion(SimulationState version)
+    {
+        ArgumentNullException.ThrowIfNull(version);
+        var before = state;
+        state = version;
+        fastForwardedLastReceivedServerState = version;
+        if (!ReferenceEquals(before, version) && !ReferenceEquals(before, initialState)) retiredShownDiffBase = before;
+    }
+
+    /// <summary>
     /// The spare for the next streamed diff to be read into, when the record still holds it nowhere (a locally controlled
     /// record's re-simulation spare and reserve and its extrapolation among them); it is given once.
     /// </summary>
@@ -400,7 +416,8 @@ public class ClientSimulationState
     /// newer one is on screen) the diff base before the current one that was shown, once the record holds it nowhere. The
     /// own copy lets go of it only in a frame's blend, which the show of the newer state follows at once, and the frame's
     /// readers (the frame data among them) take what they show after that show: none of that frame or after it has the
-    /// old base. It is given once.
+    /// old base. A reliable record's is the version its newer one's show took the place of (<see cref="showReliableVersion"/>).
+    /// It is given once.
     /// </summary>
     public SimulationState? takeSpareDiffTarget(bool shownStatesUnkeptOutside)
     {
