@@ -36,9 +36,12 @@ internal sealed class LockSystem
     /// <summary>The locks one vehicle's lock update keeps, in the order its map takes them.</summary>
     readonly List<(int targetId, MissileLockState lockState)> newLocksBeingBuilt = new();
 
-    /// <summary>The list every attacker's potential locks are built in, and the lock objects refilled for each attacker.</summary>
+    /// <summary>
+    /// The list every attacker's potential locks are built in, whose lock objects the next build refills in place; the
+    /// objects of the places past a build's last wait in <see cref="lockPoolTail"/>, the nearest place on top.
+    /// </summary>
     readonly List<PotentialLock> potentialLocksBeingBuilt = new();
-    readonly List<PotentialLock> potentialLockPool = new();
+    readonly Stack<PotentialLock> lockPoolTail = new();
 
     /// <summary>Retained locks, and snapshots, that their holders let go, for the builds to make new ones in.</summary>
     readonly Stack<PotentialLock> letGoLocks = new();
@@ -195,8 +198,8 @@ internal sealed class LockSystem
     public List<PotentialLock> buildPotentialLocks(int excludeVehicleId, int teamIndex, Vector3 attackerCenter, Vector3 attackerDirection,
         PotentialLock.SortOrder? attackerLastOrder)
     {
+        // The last build's locks stay in the list until their places are refilled below.
         var result = potentialLocksBeingBuilt;
-        result.Clear();
         potentialLocksAttackerDirection = attackerDirection;
         int loop = host.vehicleLoop;
         var bearings = lockTargetBearings;
@@ -259,26 +262,24 @@ internal sealed class LockSystem
         // them in the targets' order and sorts them by angle.
         bearings.work(attackerCenter, attackerDirection);
         bool ordered = orderByCosine(bearings.allCosines, ref potentialLockAngles, ref potentialLockOrder, attackerLastOrder);
-        var pool = potentialLockPool;
         for (int slot = 0; slot < targetCount; slot++)
         {
             int place = ordered ? potentialLockOrder[slot] : slot;
-            PotentialLock? reuse = null;
-            if (slot == pool.Count)
-            {
-                pool.Add(null!);
-            }
-            else
-            {
-                reuse = pool[slot];
-            }
+            bool placeHeld = slot < result.Count;
+            PotentialLock? reuse = placeHeld ? result[slot] : lockPoolTail.TryPop(out var waiting) ? waiting : null;
 
             // The snapshot the target was seen through is the one it holds: seeing it makes that one its own.
             var target = vehicles[places[place]];
             var built = lockFrom(target, target.lockTargetSnapshot!, bearings, place, reuse);
-            // Most turns refill the pool's own objects: its slot is written only when a kept lock was replaced.
-            if (!ReferenceEquals(built, reuse)) pool[slot] = built;
-            result.Add(built);
+            // Most turns refill the list's own objects: its place is written only when a kept lock was replaced.
+            if (!placeHeld) result.Add(built);
+            else if (!ReferenceEquals(built, reuse)) result[slot] = built;
+        }
+
+        for (int last = result.Count - 1; last >= targetCount; last--)
+        {
+            lockPoolTail.Push(result[last]);
+            result.RemoveAt(last);
         }
 
         if (ordered) attackerLastOrder?.keep(potentialLockOrder.AsSpan(0, result.Count));
