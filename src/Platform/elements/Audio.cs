@@ -19,6 +19,12 @@ public static class Audio
         public readonly Dictionary<int, SpatialAudioElement> spatialAudioElementsById = new();
         public readonly List<int> idsToRemove = new();
         public int nextSpatialAudioElementId;
+
+        // The 3D sources' curves, one of each shape: a source only reads its curves, so its sources share them as
+        // the copies of a source do.
+        public AnimationCurve? sourceRolloffCurve;
+        public readonly Dictionary<float, AnimationCurve> sourceCutoffCurvesByMaxDistance = new();
+        public readonly Dictionary<string, string> sourceCarrierNamesByClipPath = new(StringComparer.Ordinal);
     }
 
     static WorldSounds sounds => GameWorld.current.part<WorldSounds>();
@@ -127,6 +133,36 @@ public static class Audio
         float r = maxDistance / 3000f;
         float v = r < 0f ? 0.5f : 0.5f - MathF.Min(r, 1f) * 0.5f;
         return new AnimationCurve(new Keyframe(0f, 0.5f, 0f, (0.5f - v) * -3f), new Keyframe(1f, v, 0f, 0f));
+    }
+
+    /// <summary>The roll-off of a 3D sound element: full up close, falling to silence at its maximum distance; one for every source of the world.</summary>
+    internal static AnimationCurve sourceRolloffCurve =>
+        sounds.sourceRolloffCurve ??= new AnimationCurve(new Keyframe(0f, 1f, 1f, -3f), new Keyframe(1f, 0f, 0f, 0f));
+
+    /// <summary>The <see cref="cutoffCurve"/> of a 3D sound element's maximum distance; one for every source of the world with that distance.</summary>
+    internal static AnimationCurve sourceCutoffCurve(float maxDistance)
+    {
+        Dictionary<float, AnimationCurve> curves = sounds.sourceCutoffCurvesByMaxDistance;
+        if (!curves.TryGetValue(maxDistance, out AnimationCurve? curve))
+        {
+            curve = cutoffCurve(maxDistance);
+            curves[maxDistance] = curve;
+        }
+
+        return curve;
+    }
+
+    /// <summary>The name of a 3D sound element's carrier for its clip, one text per clip path.</summary>
+    internal static string sourceCarrierName(string clipPath)
+    {
+        Dictionary<string, string> names = sounds.sourceCarrierNamesByClipPath;
+        if (!names.TryGetValue(clipPath, out string? name))
+        {
+            name = "3d-audio-source:" + clipPath;
+            names[clipPath] = name;
+        }
+
+        return name;
     }
 
     /// <summary>A 2D sound element whose clip loads in the background and which lives in the element tree.</summary>

@@ -12,7 +12,7 @@ public sealed class AudioSourceElement : Element
         : base(parentElement, null, "AudioSourceElement")
     {
         if (clipPath == null && audioClip == null) throw new InvalidOperationException("create3dAudioSource: clipPath and audioClip are both null");
-        var carrier = new GameObjectElement(this, name: "3d-audio-source:" + (clipPath ?? audioClip!.name), placement: new GameObjectPlacement { parentTransformOverride = parentTransformOverride });
+        var carrier = new GameObjectElement(this, name: clipPath != null ? Audio.sourceCarrierName(clipPath) : "3d-audio-source:" + audioClip!.name, placement: new GameObjectPlacement { parentTransformOverride = parentTransformOverride });
         AudioSource source = carrier.getOrAddComponent<AudioSource>();
         source.playOnAwake = false;
         AudioClip clip = audioClip ?? UnityIntegration.assetLoader.loadAsset<AudioClip>(clipPath);
@@ -25,8 +25,8 @@ public sealed class AudioSourceElement : Element
         source.minDistance = sound.minDistance;
         source.volume = sound.volume;
         source.rolloffMode = rolloffMode;
-        source.SetCustomCurve(AudioSourceCurveType.CustomRolloff, new AnimationCurve(new Keyframe(0f, 1f, 1f, -3f), new Keyframe(1f, 0f, 0f, 0f)));
-        carrier.getOrAddComponent<AudioLowPassFilter>().customCutoffCurve = Audio.cutoffCurve(sound.maxDistance);
+        source.SetCustomCurve(AudioSourceCurveType.CustomRolloff, Audio.sourceRolloffCurve);
+        carrier.getOrAddComponent<AudioLowPassFilter>().customCutoffCurve = Audio.sourceCutoffCurve(sound.maxDistance);
         source.setPlayingIfChanged(play);
         audioSource = source;
     }

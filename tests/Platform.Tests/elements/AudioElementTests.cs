@@ -85,6 +85,28 @@ public sealed class AudioElementTests : ElementsTestBase
     }
 
     [Fact]
+    public void The_3d_sources_of_a_world_share_one_rolloff_and_one_cutoff_curve_a_distance_with_a_new_curves_values()
+    {
+        var owner = new GameObjectElement(null, name: "owner");
+        AudioSource near = Audio.create3dAudioSource(null, owner, new Sound3dSettings(false, 1f, 600f), false, audioClip: clip(1f));
+        AudioSource far = Audio.create3dAudioSource(null, owner, new Sound3dSettings(true, 5f, 1500f), false, audioClip: clip(1f, "engine"));
+        AudioSource farAgain = Audio.create3dAudioSource(null, owner, new Sound3dSettings(false, 1f, 1500f), false, audioClip: clip(1f));
+
+        AnimationCurve cutoff(AudioSource source) => source.GetComponent<AudioLowPassFilter>()!.customCutoffCurve!;
+        AnimationCurve rolloff(AudioSource source) => source.GetCustomCurve(AudioSourceCurveType.CustomRolloff)!;
+        Assert.Same(rolloff(near), rolloff(far));
+        Assert.Same(rolloff(near), rolloff(farAgain));
+        Assert.Same(cutoff(far), cutoff(farAgain));
+        Assert.NotSame(cutoff(near), cutoff(far));
+        foreach (float at in new[] { 0f, 0.25f, 0.5f, 1f })
+        {
+            Assert.Equal(Audio.cutoffCurve(600f).Evaluate(at), cutoff(near).Evaluate(at));
+            Assert.Equal(Audio.cutoffCurve(1500f).Evaluate(at), cutoff(far).Evaluate(at));
+            Assert.Equal(new AnimationCurve(new Keyframe(0f, 1f, 1f, -3f), new Keyframe(1f, 0f, 0f, 0f)).Evaluate(at), rolloff(far).Evaluate(at));
+        }
+    }
+
+    [Fact]
     public void A_2d_sound_without_a_clip_path_logs_and_plays_nothing()
     {
         Audio.play2dSound(null, 1f, 1f);
