@@ -64,7 +64,8 @@ public class GameObjectElement : Element
         {
             pooledGameObject = UnityIntegration.assetLoader.instantiatePooledPrefab(prefabPath);
             go = pooledGameObject.gameObject;
-            go.name = name + ":" + prefabPath;
+            // A pooled instance mostly comes back to an element of the name it had: it keeps the text it has.
+            if (!isJoinedName(go.name, name, prefabPath)) go.name = name + ":" + prefabPath;
         }
         else
         {
@@ -98,6 +99,14 @@ public class GameObjectElement : Element
         }
 
         if (parentTransform != null) _transform.SetParent(parentTransform, false);
+    }
+
+    /// <summary>Whether <paramref name="current"/> reads <paramref name="first"/>, a colon and <paramref name="second"/>.</summary>
+    internal static bool isJoinedName(string? current, string? first, string second)
+    {
+        first ??= "";
+        return current != null && current.Length == first.Length + 1 + second.Length && current[first.Length] == ':'
+            && current.AsSpan(0, first.Length).SequenceEqual(first) && current.AsSpan(first.Length + 1).SequenceEqual(second);
     }
 
     static void setLayerOnTree(GameObject go, int layer)
