@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine;
+using Platform;
 using NLua;
 
 namespace Skyrend.Tests;
@@ -56,5 +58,38 @@ public sealed class MissileElementForLuaTests : SkyrendLuaTestBase
 
         missile.destroy();
         Assert.True(missile.rootElement.isDestroyed && missile.missileElement.isDestroyed);
+    }
+
+    [Fact]
+    public void AMissileOnPooledObjectsSharesItsSoundsCurvesAndNamesAndMakesOnlyWhatItsOwnElementsHold()
+    {
+        var missile = preview();
+        MissileElement element() => new(missile.rootElement, null, missile.combinedMissileState, isForMenus: true);
+        AudioSource[] sounds(MissileElement e) => e.missileGameObjectElement.children.OfType<AudioSourceElement>().Select(s => s.audioSource)
+            .OrderBy(s => s.gameObject.name, StringComparer.Ordinal).ToArray();
+        missile.missileElement.destroy();
+        element().destroy(); // every object of the kind is in its pool now
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        MissileElement warm = element();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        AudioSource[] first = sounds(warm);
+        warm.destroy();
+        MissileElement next = element();
+        AudioSource[] second = sounds(next);
+
+        Assert.Equal(4, second.Length);
+        for (int i = 0; i < second.Length; i++)
+        {
+            Assert.Same(first[i].gameObject.name, second[i].gameObject.name);
+            Assert.Same(first[i].GetCustomCurve(AudioSourceCurveType.CustomRolloff), second[i].GetCustomCurve(AudioSourceCurveType.CustomRolloff));
+            Assert.Same(first[i].GetComponent<AudioLowPassFilter>()!.customCutoffCurve, second[i].GetComponent<AudioLowPassFilter>()!.customCutoffCurve);
+        }
+
+        // What is left is the element's own: its elements, lists, caches of the effects' systems, the objects' hand-outs,
+        // and the four sound carriers (about 13 KB; 17.5 KB while each source made its curves and name and each walk an array).
+        Assert.True(made < 14_000, made.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        next.destroy();
+        missile.destroy();
     }
 }
