@@ -12,7 +12,7 @@ public sealed class AudioSourceElement : Element
         : base(parentElement, null, "AudioSourceElement")
     {
         if (clipPath == null && audioClip == null) throw new InvalidOperationException("create3dAudioSource: clipPath and audioClip are both null");
-        var carrier = new GameObjectElement(this, name: clipPath != null ? Audio.sourceCarrierName(clipPath) : "3d-audio-source:" + audioClip!.name, placement: new GameObjectPlacement { parentTransformOverride = parentTransformOverride });
+        var carrier = new GameObjectElement(this, name: clipPath != null ? Audio.sourceCarrierName(clipPath) : "3d-audio-source:" + audioClip!.name, placement: parentTransformOverride == null ? null : new GameObjectPlacement { parentTransformOverride = parentTransformOverride });
         AudioSource source = carrier.getOrAddComponent<AudioSource>();
         source.playOnAwake = false;
         AudioClip clip = audioClip ?? UnityIntegration.assetLoader.loadAsset<AudioClip>(clipPath);

@@ -80,7 +80,7 @@ public class GameObjectElement : Element
         else _transform.localPosition = position;
         if (placement.rotationIsWorld) _transform.rotation = rotation;
         else _transform.localRotation = rotation;
-        mountForChildren = new TransformMount(() => _transform);
+        mountForChildren = new TransformMount(this);
 
         Transform? parentTransform = parentTransformOverride != null ? parentTransformOverride.value
             : mount is TransformMount transformMount ? transformMount.transform() : null;

@@ -87,8 +87,8 @@ public sealed class MissileElementForLuaTests : SkyrendLuaTestBase
         }
 
         // What is left is the element's own: its elements, lists, caches of the effects' systems, the objects' hand-outs,
-        // and the four sound carriers (about 13 KB; 17.5 KB while each source made its curves and name and each walk an array).
-        Assert.True(made < 14_000, made.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // and the four sound carriers (about 12 KB; 17.9 KB while each source made its curves and name and each walk an array).
+        Assert.True(made < 13_000, made.ToString(System.Globalization.CultureInfo.InvariantCulture));
         next.destroy();
         missile.destroy();
     }
