@@ -98,8 +98,8 @@ public sealed class MissileElement : Element
         }
 
         int priority = moduleConfig.canLock ? 1 : -1;
-        Audio.create3dAudioSource(missileConfig.launchAudioClip, missileGameObjectElement, new Sound3dSettings(false, 10f, 600f), true,
-            relativePriority: priority, rolloffMode: AudioRolloffMode.Custom);
+        Audio.create3dAudioSourceOnReusedCarrier(missileConfig.launchAudioClip, missileGameObjectElement, new Sound3dSettings(false, 10f, 600f), true,
+            priority, AudioRolloffMode.Custom);
         ignitionAudioSource = sound(missileConfig.ignitionAudioClip, false, 100f, 2000f, 0.4f, priority);
         rocketMotorAudioSource = sound(missileConfig.rocketMotorAudioClip, true, 100f, 2500f, 1f, priority);
         inFlightAudioSource = sound(missileConfig.inFlightAudioClip, true, 150f, 1600f, 1f, priority);
@@ -188,8 +188,8 @@ public sealed class MissileElement : Element
     AudioSource? sound(string? path, bool loop, float minDistance, float maxDistance, float volume, int priority)
     {
         if (path == null) return null;
-        return Audio.create3dAudioSource(path, missileGameObjectElement, new Sound3dSettings(loop, minDistance, maxDistance, volume), false,
-            relativePriority: priority, rolloffMode: AudioRolloffMode.Custom);
+        return Audio.create3dAudioSourceOnReusedCarrier(path, missileGameObjectElement, new Sound3dSettings(loop, minDistance, maxDistance, volume), false,
+            priority, AudioRolloffMode.Custom);
     }
 
     /// <summary>The location to draw a state at: the controller's (which slides a launch out of its launcher), else the state's own.</summary>
@@ -204,6 +204,8 @@ public sealed class MissileElement : Element
     public void applyState(bool isFlareDisruptingGuidance, Vector3 cameraVelocity, Vector3 cameraSimulationLocation, float cameraFieldOfView,
         CombinedMissileState combinedMissileState, float deltaTimeSecondsOrZero)
     {
+        // An ended element's sound carriers serve other missiles now.
+        if (isDestroyed) return;
         MissileState state = combinedMissileState.state;
         MissileConfigState configState = combinedMissileState.configState;
         float distance = Vector3.Distance(cameraSimulationLocation, state.location);
