@@ -197,7 +197,8 @@ public static class Audio
     static void returnSourceCarrier(PooledGameObject handle)
     {
         GameObject carrier = handle.gameObject;
-        if (carrier.isDestroyed) return;
+        List<PooledGameObject> idle = sounds.idleSourceCarriers;
+        if (carrier.isDestroyed || idle.Contains(handle)) return;
         Transform t = carrier.transform;
         List<Component> components = sounds.carrierComponentsScratch;
         carrier.GetComponents(components);
@@ -219,7 +220,7 @@ public static class Audio
         carrier.tag = "Untagged";
         carrier.GetComponent<AudioSource>()!.resetToNew();
         carrier.GetComponent<AudioLowPassFilter>()!.resetToNew();
-        sounds.idleSourceCarriers.Add(handle);
+        idle.Add(handle);
     }
 
     /// <summary>The name of a 3D sound element's carrier for its clip, one text per clip path.</summary>
