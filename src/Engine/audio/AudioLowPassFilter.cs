@@ -7,4 +7,12 @@ public sealed class AudioLowPassFilter : Behaviour, IPresentationComponent
 
     /// <summary>Cutoff over distance / max distance, as a fraction of the full band; null keeps <see cref="cutoffFrequency"/>.</summary>
     [Copied] public AnimationCurve? customCutoffCurve;
+
+    /// <summary>Puts every setting back as a new filter has them (for a filter kept to be used again).</summary>
+    public void resetToNew()
+    {
+        cutoffFrequency = 5000f;
+        customCutoffCurve = null;
+        enabled = true;
+    }
 }

@@ -74,6 +74,28 @@ public sealed class AudioSource : Behaviour, IPresentationComponent
         AudioMixer.stopped(this);
     }
 
+    /// <summary>Stops, and puts every setting and the play state back as a new source has them (for a source kept to be used again).</summary>
+    public void resetToNew()
+    {
+        Stop();
+        volume = 1f;
+        pitch = 1f;
+        loop = false;
+        clip = null;
+        playOnAwake = true;
+        priority = 128;
+        spatialBlend = 0f;
+        dopplerLevel = 1f;
+        minDistance = 1f;
+        maxDistance = 500f;
+        rolloffMode = AudioRolloffMode.Logarithmic;
+        customRolloffCurve = null;
+        startedAt = 0;
+        lastPitch = 1f;
+        clipPositionAtStart = 0;
+        enabled = true;
+    }
+
     public void SetCustomCurve(AudioSourceCurveType type, AnimationCurve curve)
     {
         if (type == AudioSourceCurveType.CustomRolloff) customRolloffCurve = curve;

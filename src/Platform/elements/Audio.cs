@@ -19,6 +19,16 @@ public static class Audio
         public readonly Dictionary<int, SpatialAudioElement> spatialAudioElementsById = new();
         public readonly List<int> idsToRemove = new();
         public int nextSpatialAudioElementId;
+
+        // The 3D sources' curves, one of each shape: a source only reads its curves, so its sources share them as
+        // the copies of a source do.
+        public AnimationCurve? sourceRolloffCurve;
+        public readonly Dictionary<float, AnimationCurve> sourceCutoffCurvesByMaxDistance = new();
+        public readonly Dictionary<string, string> sourceCarrierNamesByClipPath = new(StringComparer.Ordinal);
+
+        // The carriers ended 3D sound elements that asked for it left, put back as new, each with its one hand-out handle.
+        public readonly List<PooledGameObject> idleSourceCarriers = new();
+        public readonly List<Component> carrierComponentsScratch = new();
     }
 
     static WorldSounds sounds => GameWorld.current.part<WorldSounds>();
@@ -82,6 +92,15 @@ public static class Audio
         AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic) =>
         new AudioSourceElement(clipPath, parentElement, sound, play, parentTransformOverride, audioClip, relativePriority, rolloffMode).audioSource;
 
+    /// <summary>
+    /// A 3D sound element under <paramref name="parentElement"/> as <see cref="create3dAudioSource"/> makes one, on a carrier object an
+    /// ended element left (put back as new), which goes back with this element: its owner must leave the source once the element is
+    /// destroyed, as another element's sound may then be playing on it.
+    /// </summary>
+    public static AudioSource create3dAudioSourceOnReusedCarrier(string? clipPath, Element? parentElement, in Sound3dSettings sound, bool play,
+        int relativePriority, AudioRolloffMode rolloffMode, AudioClip? audioClip = null) =>
+        new AudioSourceElement(clipPath, parentElement, sound, play, relativePriority, rolloffMode, audioClip).audioSource;
+
     public static void markIdForRemoval(int id) => idsToRemove.Add(id);
 
     internal static int takeSpatialAudioElementId(SpatialAudioElement element)
@@ -116,6 +135,8 @@ public static class Audio
             if (!source.isDestroyed && !source.gameObject.isDestroyed) EngineObject.Destroy(source.gameObject);
         }
         cachedAudioSourcesByClipPath.Clear();
+        foreach (PooledGameObject carrier in sounds.idleSourceCarriers) EngineObject.Destroy(carrier.gameObject);
+        sounds.idleSourceCarriers.Clear();
         spatialAudioElementsById.Clear();
         sounds.nextSpatialAudioElementId = 0;
         idsToRemove.Clear();
@@ -127,6 +148,92 @@ public static class Audio
         float r = maxDistance / 3000f;
         float v = r < 0f ? 0.5f : 0.5f - MathF.Min(r, 1f) * 0.5f;
         return new AnimationCurve(new Keyframe(0f, 0.5f, 0f, (0.5f - v) * -3f), new Keyframe(1f, v, 0f, 0f));
+    }
+
+    /// <summary>The roll-off of a 3D sound element: full up close, falling to silence at its maximum distance; one for every source of the world.</summary>
+    internal static AnimationCurve sourceRolloffCurve =>
+        sounds.sourceRolloffCurve ??= new AnimationCurve(new Keyframe(0f, 1f, 1f, -3f), new Keyframe(1f, 0f, 0f, 0f));
+
+    /// <summary>The <see cref="cutoffCurve"/> of a 3D sound element's maximum distance; one for every source of the world with that distance.</summary>
+    internal static AnimationCurve sourceCutoffCurve(float maxDistance)
+    {
+        Dictionary<float, AnimationCurve> curves = sounds.sourceCutoffCurvesByMaxDistance;
+        if (!curves.TryGetValue(maxDistance, out AnimationCurve? curve))
+        {
+            curve = cutoffCurve(maxDistance);
+            curves[maxDistance] = curve;
+        }
+
+        return curve;
+    }
+
+    /// <summary>An ended 3D sound element's carrier, active and as a new one would be, else a new carrier; named <paramref name="name"/>.</summary>
+    internal static PooledGameObject takeSourceCarrier(string name)
+    {
+        List<PooledGameObject> idle = sounds.idleSourceCarriers;
+        while (idle.Count > 0)
+        {
+            PooledGameObject kept = idle[^1];
+            idle.RemoveAt(idle.Count - 1);
+            if (kept.gameObject.isDestroyed) continue;
+            kept.gameObject.name = name;
+            kept.gameObject.SetActive(true);
+            return kept;
+        }
+
+        var carrier = new GameObject(name);
+        EngineObject.DontDestroyOnLoad(carrier);
+        carrier.AddComponent<AudioSource>();
+        carrier.AddComponent<AudioLowPassFilter>();
+        PooledGameObject? handle = null;
+        handle = new PooledGameObject(carrier, () => returnSourceCarrier(handle!));
+        return handle;
+    }
+
+    /// <summary>
+    /// Takes an ended element's carrier back: stopped, unparented, switched off, its source and filter and its object put back as new.
+    /// One that something else was added to or placed under is destroyed instead, as an ended element's carrier otherwise is.
+    /// </summary>
+    static void returnSourceCarrier(PooledGameObject handle)
+    {
+        GameObject carrier = handle.gameObject;
+        List<PooledGameObject> idle = sounds.idleSourceCarriers;
+        if (carrier.isDestroyed || idle.Contains(handle)) return;
+        Transform t = carrier.transform;
+        List<Component> components = sounds.carrierComponentsScratch;
+        carrier.GetComponents(components);
+        bool plain = t.childCount == 0 && components.Count == 3 && components[1] is AudioSource && components[2] is AudioLowPassFilter;
+        components.Clear();
+        if (!plain)
+        {
+            EngineObject.Destroy(carrier);
+            return;
+        }
+
+        carrier.SetActive(false);
+        t.SetParent(null, false);
+        EngineObject.DontDestroyOnLoad(carrier);
+        t.localPosition = Vector3.Zero;
+        t.localRotation = Quaternion.Identity;
+        t.localScale = Vector3.One;
+        carrier.layer = 0;
+        carrier.tag = "Untagged";
+        carrier.GetComponent<AudioSource>()!.resetToNew();
+        carrier.GetComponent<AudioLowPassFilter>()!.resetToNew();
+        idle.Add(handle);
+    }
+
+    /// <summary>The name of a 3D sound element's carrier for its clip, one text per clip path.</summary>
+    internal static string sourceCarrierName(string clipPath)
+    {
+        Dictionary<string, string> names = sounds.sourceCarrierNamesByClipPath;
+        if (!names.TryGetValue(clipPath, out string? name))
+        {
+            name = "3d-audio-source:" + clipPath;
+            names[clipPath] = name;
+        }
+
+        return name;
     }
 
     /// <summary>A 2D sound element whose clip loads in the background and which lives in the element tree.</summary>

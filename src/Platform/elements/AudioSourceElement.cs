@@ -2,7 +2,10 @@ using Engine;
 
 namespace Platform;
 
-/// <summary>A 3D sound on a scene transform, carried by a child scene-object element.</summary>
+/// <summary>
+/// A 3D sound on a scene transform, carried by a child scene-object element; its carrier object is a new one, or one an ended
+/// element left to the world's sounds (see <see cref="Audio.create3dAudioSource"/>).
+/// </summary>
 public sealed class AudioSourceElement : Element
 {
     public readonly AudioSource audioSource;
@@ -12,7 +15,27 @@ public sealed class AudioSourceElement : Element
         : base(parentElement, null, "AudioSourceElement")
     {
         if (clipPath == null && audioClip == null) throw new InvalidOperationException("create3dAudioSource: clipPath and audioClip are both null");
-        var carrier = new GameObjectElement(this, name: "3d-audio-source:" + (clipPath ?? audioClip!.name), placement: new GameObjectPlacement { parentTransformOverride = parentTransformOverride });
+        string name = carrierName(clipPath, audioClip);
+        var carrier = new GameObjectElement(this, name: name,
+            placement: parentTransformOverride == null ? null : new GameObjectPlacement { parentTransformOverride = parentTransformOverride });
+        audioSource = configure(carrier, clipPath, audioClip, sound, play, relativePriority, rolloffMode);
+    }
+
+    /// <summary>The sound on a carrier an ended element left, or a new one; the carrier goes back to the world's sounds with this element.</summary>
+    internal AudioSourceElement(string? clipPath, Element? parentElement, in Sound3dSettings sound, bool play, int relativePriority, AudioRolloffMode rolloffMode,
+        AudioClip? audioClip)
+        : base(parentElement, null, "AudioSourceElement")
+    {
+        if (clipPath == null && audioClip == null) throw new InvalidOperationException("create3dAudioSource: clipPath and audioClip are both null");
+        string name = carrierName(clipPath, audioClip);
+        audioSource = configure(new GameObjectElement(this, name, Audio.takeSourceCarrier(name)), clipPath, audioClip, sound, play, relativePriority, rolloffMode);
+    }
+
+    static string carrierName(string? clipPath, AudioClip? audioClip) => clipPath != null ? Audio.sourceCarrierName(clipPath) : "3d-audio-source:" + audioClip!.name;
+
+    static AudioSource configure(GameObjectElement carrier, string? clipPath, AudioClip? audioClip, in Sound3dSettings sound, bool play, int relativePriority,
+        AudioRolloffMode rolloffMode)
+    {
         AudioSource source = carrier.getOrAddComponent<AudioSource>();
         source.playOnAwake = false;
         AudioClip clip = audioClip ?? UnityIntegration.assetLoader.loadAsset<AudioClip>(clipPath);
@@ -25,9 +48,9 @@ public sealed class AudioSourceElement : Element
         source.minDistance = sound.minDistance;
         source.volume = sound.volume;
         source.rolloffMode = rolloffMode;
-        source.SetCustomCurve(AudioSourceCurveType.CustomRolloff, new AnimationCurve(new Keyframe(0f, 1f, 1f, -3f), new Keyframe(1f, 0f, 0f, 0f)));
-        carrier.getOrAddComponent<AudioLowPassFilter>().customCutoffCurve = Audio.cutoffCurve(sound.maxDistance);
+        source.SetCustomCurve(AudioSourceCurveType.CustomRolloff, Audio.sourceRolloffCurve);
+        carrier.getOrAddComponent<AudioLowPassFilter>().customCutoffCurve = Audio.sourceCutoffCurve(sound.maxDistance);
         source.setPlayingIfChanged(play);
-        audioSource = source;
+        return source;
     }
 }

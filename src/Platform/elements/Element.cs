@@ -17,11 +17,16 @@ public class Element
 
     public string? name;
 
+    Func<bool>? _isDestroyedCallback;
+    Func<bool>? _isNotDestroyedCallback;
+
     /// <summary>Answers whether this element is destroyed; a cheap liveness test for asynchronous work.</summary>
-    public readonly Func<bool> isDestroyedCallback;
+    // Made at the first asking, the same one ever after: most elements are never asked, and a missile's fifteen
+    // elements made thirty of them.
+    public Func<bool> isDestroyedCallback => _isDestroyedCallback ??= () => _isDestroyed;
 
     /// <summary>Answers whether this element is still alive.</summary>
-    public readonly Func<bool> isNotDestroyedCallback;
+    public Func<bool> isNotDestroyedCallback => _isNotDestroyedCallback ??= () => !_isDestroyed;
 
     /// <summary>The mount this element offers to the elements placed under it; set by scene-object elements.</summary>
     public Mount? mountForChildren;
@@ -34,8 +39,6 @@ public class Element
         _parent = parent;
         _mountParent = mountParent;
         this.name = name;
-        isDestroyedCallback = () => _isDestroyed;
-        isNotDestroyedCallback = () => !_isDestroyed;
         if (parent is { _isDestroyed: true }) throw new InvalidOperationException("Element added to destroyed parent");
         Element? m = mountParent ?? parent;
         if (m is { _isDestroyed: true }) throw new InvalidOperationException("Element added to destroyed mount parent");

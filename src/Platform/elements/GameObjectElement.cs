@@ -6,7 +6,7 @@ namespace Platform;
 
 /// <summary>
 /// An element that owns one scene object: a fresh empty one, a pooled instance of a template asset named by
-/// its path, or a pooled instance of a template held in memory. The object sits under the transform of the
+/// its path, a pooled instance of a template held in memory, or an instance its maker took from a pool of its own. The object sits under the transform of the
 /// element's mount, is switched off and on with the element's visibility, and goes back to the pool (or is
 /// destroyed) with the element. Elements placed under this one attach to its object.
 /// </summary>
@@ -31,7 +31,13 @@ public class GameObjectElement : Element
     {
         placement ??= GameObjectPlacement.standard;
         layer = placement.layer;
-        createGameObject(prefabPath, prefab, placement, allowGameObjectReturn, useRectTransform);
+        createGameObject(prefabPath, prefab, null, placement, allowGameObjectReturn, useRectTransform);
+    }
+
+    /// <summary>An element on an instance its maker took from a pool of its own, handed out as a new object would be; it goes back with the element.</summary>
+    public GameObjectElement(Element? parent, string name, PooledGameObject pooledInstance) : base(parent, null, name)
+    {
+        createGameObject(null, null, pooledInstance, GameObjectPlacement.standard, true, false);
     }
 
     public GameObject? gameObject
@@ -46,7 +52,8 @@ public class GameObjectElement : Element
         set => _transform = value;
     }
 
-    void createGameObject(string? prefabPath, GameObject? prefab, GameObjectPlacement placement, bool allowReturn, bool useRectTransform)
+    void createGameObject(string? prefabPath, GameObject? prefab, PooledGameObject? pooledInstance, GameObjectPlacement placement, bool allowReturn,
+        bool useRectTransform)
     {
         Vector3 position = placement.position ?? Vector3.Zero, scale = placement.scale ?? Vector3.One;
         Quaternion rotation = placement.rotation ?? Quaternion.Identity;
@@ -60,11 +67,18 @@ public class GameObjectElement : Element
             go = pooledGameObject.gameObject;
             go.name = name + ":" + key;
         }
+        else if (pooledInstance != null)
+        {
+            // Its maker's pool hands it out as a new object would be, the name included.
+            pooledGameObject = pooledInstance;
+            go = pooledInstance.gameObject;
+        }
         else if (prefabPath != null)
         {
             pooledGameObject = UnityIntegration.assetLoader.instantiatePooledPrefab(prefabPath);
             go = pooledGameObject.gameObject;
-            go.name = name + ":" + prefabPath;
+            // A pooled instance mostly comes back to an element of the name it had: it keeps the text it has.
+            if (!isJoinedName(go.name, name, prefabPath)) go.name = name + ":" + prefabPath;
         }
         else
         {
@@ -79,7 +93,7 @@ public class GameObjectElement : Element
         else _transform.localPosition = position;
         if (placement.rotationIsWorld) _transform.rotation = rotation;
         else _transform.localRotation = rotation;
-        mountForChildren = new TransformMount(() => _transform);
+        mountForChildren = new TransformMount(this);
 
         Transform? parentTransform = parentTransformOverride != null ? parentTransformOverride.value
             : mount is TransformMount transformMount ? transformMount.transform() : null;
@@ -98,6 +112,14 @@ public class GameObjectElement : Element
         }
 
         if (parentTransform != null) _transform.SetParent(parentTransform, false);
+    }
+
+    /// <summary>Whether <paramref name="current"/> reads <paramref name="first"/>, a colon and <paramref name="second"/>.</summary>
+    internal static bool isJoinedName(string? current, string? first, string second)
+    {
+        first ??= "";
+        return current != null && current.Length == first.Length + 1 + second.Length && current[first.Length] == ':'
+            && current.AsSpan(0, first.Length).SequenceEqual(first) && current.AsSpan(first.Length + 1).SequenceEqual(second);
     }
 
     static void setLayerOnTree(GameObject go, int layer)

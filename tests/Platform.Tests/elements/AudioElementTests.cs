@@ -85,6 +85,101 @@ public sealed class AudioElementTests : ElementsTestBase
     }
 
     [Fact]
+    public void The_3d_sources_of_a_world_share_one_rolloff_and_one_cutoff_curve_a_distance_with_a_new_curves_values()
+    {
+        var owner = new GameObjectElement(null, name: "owner");
+        AudioSource near = Audio.create3dAudioSource(null, owner, new Sound3dSettings(false, 1f, 600f), false, audioClip: clip(1f));
+        AudioSource far = Audio.create3dAudioSource(null, owner, new Sound3dSettings(true, 5f, 1500f), false, audioClip: clip(1f, "engine"));
+        AudioSource farAgain = Audio.create3dAudioSource(null, owner, new Sound3dSettings(false, 1f, 1500f), false, audioClip: clip(1f));
+
+        AnimationCurve cutoff(AudioSource source) => source.GetComponent<AudioLowPassFilter>()!.customCutoffCurve!;
+        AnimationCurve rolloff(AudioSource source) => source.GetCustomCurve(AudioSourceCurveType.CustomRolloff)!;
+        Assert.Same(rolloff(near), rolloff(far));
+        Assert.Same(rolloff(near), rolloff(farAgain));
+        Assert.Same(cutoff(far), cutoff(farAgain));
+        Assert.NotSame(cutoff(near), cutoff(far));
+        foreach (float at in new[] { 0f, 0.25f, 0.5f, 1f })
+        {
+            Assert.Equal(Audio.cutoffCurve(600f).Evaluate(at), cutoff(near).Evaluate(at));
+            Assert.Equal(Audio.cutoffCurve(1500f).Evaluate(at), cutoff(far).Evaluate(at));
+            Assert.Equal(new AnimationCurve(new Keyframe(0f, 1f, 1f, -3f), new Keyframe(1f, 0f, 0f, 0f)).Evaluate(at), rolloff(far).Evaluate(at));
+        }
+    }
+
+    /// <summary>Every field of the object, of each kind up to the engine's base, by name; identities and the owner left out.</summary>
+    static Dictionary<string, object?> fields(object o)
+    {
+        var values = new Dictionary<string, object?>();
+        for (Type? t = o.GetType(); t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                         | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (f.Name.Contains("instanceId", StringComparison.OrdinalIgnoreCase) || f.FieldType == typeof(GameObject)) continue;
+                values[t.Name + "." + f.Name] = f.GetValue(o);
+            }
+        }
+
+        return values;
+    }
+
+    static void assertSameFields(object expected, object actual)
+    {
+        foreach ((string name, object? value) in fields(expected))
+        {
+            object? other = fields(actual)[name];
+            if (value is null || value.GetType().IsValueType || value is string) Assert.True(Equals(value, other), $"{name}: {value} and {other}");
+            else if (value is System.Collections.IEnumerable own) Assert.Equal(own.Cast<object>(), ((System.Collections.IEnumerable)other!).Cast<object>());
+            else Assert.True(ReferenceEquals(value, other), $"{name}: not the same object");
+        }
+    }
+
+    [Fact]
+    public void A_carrier_an_ended_sound_left_is_handed_out_again_as_a_new_carrier_would_be_field_by_field()
+    {
+        var owner = new GameObjectElement(null, name: "owner");
+        var settings = new Sound3dSettings(true, 5f, 1500f, 0.5f);
+        AudioClip boom = clip(1f), other = clip(2f, "other");
+        AudioSource used = Audio.create3dAudioSourceOnReusedCarrier(null, owner, settings, true, 10, AudioRolloffMode.Custom, boom);
+        GameObject carrier = used.gameObject;
+
+        // Its owner changes everything a source, its filter and its object let it change.
+        var filter = carrier.GetComponent<AudioLowPassFilter>()!;
+        (used.pitch, used.volume, used.loop, used.clip, used.playOnAwake, used.priority) = (1.7f, 0.2f, false, other, true, 3);
+        (used.spatialBlend, used.dopplerLevel, used.minDistance, used.maxDistance, used.rolloffMode) = (0.3f, 2f, 9f, 90f, AudioRolloffMode.Linear);
+        used.SetCustomCurve(AudioSourceCurveType.CustomRolloff, AnimationCurve.Linear(0f, 0f, 1f, 1f));
+        used.enabled = false;
+        used.enabled = true;
+        used.Play();
+        (filter.cutoffFrequency, filter.customCutoffCurve, filter.enabled) = (700f, AnimationCurve.Linear(0f, 1f, 1f, 0f), false);
+        (carrier.layer, carrier.tag) = (5, "Player");
+        (carrier.transform.localPosition, carrier.transform.localScale) = (new Vector3(1f, 2f, 3f), new Vector3(2f));
+        carrier.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f);
+        owner.children.OfType<AudioSourceElement>().Single().destroy();
+        Assert.False(carrier.activeSelf || used.isPlaying);
+
+        AudioSource again = Audio.create3dAudioSourceOnReusedCarrier(null, owner, settings, true, 10, AudioRolloffMode.Custom, boom);
+        AudioSource fresh = Audio.create3dAudioSource(null, owner, settings, true, audioClip: boom, relativePriority: 10, rolloffMode: AudioRolloffMode.Custom);
+        Assert.Same(carrier, again.gameObject);
+        assertSameFields(fresh, again);
+        assertSameFields(fresh.GetComponent<AudioLowPassFilter>()!, again.GetComponent<AudioLowPassFilter>()!);
+        // A transform's other fields are its caches and change stamps, which differ between any two.
+        (Vector3, Quaternion, Vector3, Transform?, Vector3, Quaternion, int, bool) pose(Transform t) =>
+            (t.localPosition, t.localRotation, t.localScale, t.parent, t.position, t.rotation, t.childCount, t.hasChanged);
+        Assert.Equal(pose(fresh.transform), pose(again.transform));
+        Assert.Equal((fresh.gameObject.name, fresh.gameObject.layer, fresh.gameObject.tag, fresh.gameObject.activeInHierarchy, fresh.gameObject.scene),
+            (again.gameObject.name, again.gameObject.layer, again.gameObject.tag, again.gameObject.activeInHierarchy, again.gameObject.scene));
+        Assert.Equal(fresh.gameObject.GetComponents<Component>().Select(c => c.GetType()), again.gameObject.GetComponents<Component>().Select(c => c.GetType()));
+        Assert.True(again.isPlaying);
+
+        // A carrier something was added to goes as a plain element's carrier goes; an element made after takes a new one.
+        again.gameObject.AddComponent<AudioListener>();
+        owner.children.OfType<AudioSourceElement>().First(e => e.audioSource == again).destroy();
+        Assert.True(carrier.isDestroyPending || carrier.isDestroyed);
+        Assert.NotSame(carrier, Audio.create3dAudioSourceOnReusedCarrier(null, owner, settings, false, 0, AudioRolloffMode.Custom, boom).gameObject);
+    }
+
+    [Fact]
     public void A_2d_sound_without_a_clip_path_logs_and_plays_nothing()
     {
         Audio.play2dSound(null, 1f, 1f);

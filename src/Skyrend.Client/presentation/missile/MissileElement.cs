@@ -75,7 +75,9 @@ public sealed class MissileElement : Element
         missileGameObjectElement = new GameObjectElement(containerGameObjectElement, name: "missile", prefabPath: missileConfig.prefabPath);
         GameObject model = missileGameObjectElement.gameObject!;
 
-        foreach (MeshRenderer renderer in model.GetComponentsInChildren<MeshRenderer>(true))
+        Scratch scratch = GameWorld.current.part<Scratch>();
+        model.GetComponentsInChildren(true, scratch.renderers);
+        foreach (MeshRenderer renderer in scratch.renderers)
         {
             Transform t = renderer.transform;
             if (VehiclePart.getLodIndexForTransformSingle(t, VehicleLocatorsExtensions.nameComponents(t.gameObject)) is { } level)
@@ -85,12 +87,10 @@ public sealed class MissileElement : Element
             }
         }
 
-        Transform exhaust = findExhaust(model.transform) ?? model.transform;
-        foreach (Collider collider in model.GetComponentsInChildren<Collider>(true))
-        {
-            collider.enabled = false;
-            colliders.Add(collider);
-        }
+        scratch.renderers.Clear();
+        Transform exhaust = findExhaust(model.transform, scratch.transforms) ?? model.transform;
+        model.GetComponentsInChildren(true, colliders);
+        foreach (Collider collider in colliders) collider.enabled = false;
 
         if (missileConfig.rocketFireEffect is { } firePath)
         {
@@ -98,8 +98,8 @@ public sealed class MissileElement : Element
         }
 
         int priority = moduleConfig.canLock ? 1 : -1;
-        Audio.create3dAudioSource(missileConfig.launchAudioClip, missileGameObjectElement, new Sound3dSettings(false, 10f, 600f), true,
-            relativePriority: priority, rolloffMode: AudioRolloffMode.Custom);
+        Audio.create3dAudioSourceOnReusedCarrier(missileConfig.launchAudioClip, missileGameObjectElement, new Sound3dSettings(false, 10f, 600f), true,
+            priority, AudioRolloffMode.Custom);
         ignitionAudioSource = sound(missileConfig.ignitionAudioClip, false, 100f, 2000f, 0.4f, priority);
         rocketMotorAudioSource = sound(missileConfig.rocketMotorAudioClip, true, 100f, 2500f, 1f, priority);
         inFlightAudioSource = sound(missileConfig.inFlightAudioClip, true, 150f, 1600f, 1f, priority);
@@ -133,14 +133,29 @@ public sealed class MissileElement : Element
         }
     }
 
-    static Transform? findExhaust(Transform root)
+    static Transform? findExhaust(Transform root, List<Transform> transforms)
     {
-        foreach (Transform t in root.GetComponentsInChildren<Transform>(true))
+        root.GetComponentsInChildren(true, transforms);
+        Transform? found = null;
+        foreach (Transform t in transforms)
         {
-            if (t != root && VehicleLocatorsExtensions.nameComponents(t.gameObject)[0] == "exhaust") return t;
+            if (t != root && VehicleLocatorsExtensions.nameComponents(t.gameObject)[0] == "exhaust")
+            {
+                found = t;
+                break;
+            }
         }
 
-        return null;
+        transforms.Clear();
+        return found;
+    }
+
+    /// <summary>The lists the walks over a new element's objects fill and leave empty, one set for the world's elements.</summary>
+    sealed class Scratch
+    {
+        public readonly List<MeshRenderer> renderers = new();
+        public readonly List<Transform> transforms = new();
+        public readonly List<AudioSource> audioSources = new();
     }
 
     GameObjectElement effect(string path, string name, Transform exhaust, List<ParticleSystem> systems, List<ParticleSystemCache> caches)
@@ -150,9 +165,10 @@ public sealed class MissileElement : Element
         Transform t = effectObject.transform;
         t.SetPositionAndRotation(exhaust.position, exhaust.rotation);
         t.localScale = exhaust.localScale;
-        foreach (ParticleSystem system in effectObject.GetComponentsInChildren<ParticleSystem>(true))
+        // Each effect has a list of its own, empty until here.
+        effectObject.GetComponentsInChildren(true, systems);
+        foreach (ParticleSystem system in systems)
         {
-            systems.Add(system);
             var cache = new ParticleSystemCache(system);
             caches.Add(cache);
             changedEffectValues.Add((system, system.main.maxParticles, system.noise.strengthMultiplier, system.emission.rateOverTime));
@@ -162,15 +178,18 @@ public sealed class MissileElement : Element
             sizeCurves.Add((cache, owned, start.constantMin, start.constantMax));
         }
 
-        foreach (AudioSource source in effectObject.GetComponentsInChildren<AudioSource>(true)) source.dopplerLevel = SkyrendClientSettings.current.dopplerLevel;
+        List<AudioSource> sources = GameWorld.current.part<Scratch>().audioSources;
+        effectObject.GetComponentsInChildren(true, sources);
+        foreach (AudioSource source in sources) source.dopplerLevel = SkyrendClientSettings.current.dopplerLevel;
+        sources.Clear();
         return element;
     }
 
     AudioSource? sound(string? path, bool loop, float minDistance, float maxDistance, float volume, int priority)
     {
         if (path == null) return null;
-        return Audio.create3dAudioSource(path, missileGameObjectElement, new Sound3dSettings(loop, minDistance, maxDistance, volume), false,
-            relativePriority: priority, rolloffMode: AudioRolloffMode.Custom);
+        return Audio.create3dAudioSourceOnReusedCarrier(path, missileGameObjectElement, new Sound3dSettings(loop, minDistance, maxDistance, volume), false,
+            priority, AudioRolloffMode.Custom);
     }
 
     /// <summary>The location to draw a state at: the controller's (which slides a launch out of its launcher), else the state's own.</summary>
@@ -185,6 +204,8 @@ public sealed class MissileElement : Element
     public void applyState(bool isFlareDisruptingGuidance, Vector3 cameraVelocity, Vector3 cameraSimulationLocation, float cameraFieldOfView,
         CombinedMissileState combinedMissileState, float deltaTimeSecondsOrZero)
     {
+        // An ended element's sound carriers serve other missiles now.
+        if (isDestroyed) return;
         MissileState state = combinedMissileState.state;
         MissileConfigState configState = combinedMissileState.configState;
         float distance = Vector3.Distance(cameraSimulationLocation, state.location);
