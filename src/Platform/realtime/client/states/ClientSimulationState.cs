@@ -298,6 +298,7 @@ public class ClientSimulationState
         // The own copy is the newest input entry until the prediction replaces it: shown, that entry's state is never written again.
         if (inputHistoryBuffer.Count > 0 && ReferenceEquals(state, inputHistoryBuffer[^1].state)) inputHistoryBuffer[^1].shown = true;
         if (ReferenceEquals(state, ownStepResult)) ownStepResultUnseen = false;
+        if (ReferenceEquals(state, ownForwardCopy)) ownForwardCopyShown = true;
         if (ReferenceEquals(state, ownExtrapolation)) ownExtrapolation = ownExtrapolationSource = null;
         if (ReferenceEquals(state, simulationStateForServerStateVersion)) diffBaseSeen = true;
     }
@@ -547,6 +548,12 @@ public class ClientSimulationState
     SimulationState? ownForwardCopy;
     int ownForwardCopyFrame = int.MinValue;
 
+    /// <summary>Whether <see cref="ownForwardCopy"/> is a received state's catch-up (made as a message arrived) rather than a frame's forward copy.</summary>
+    bool ownForwardCopyIsCatchUp;
+
+    /// <summary>Whether the record has shown <see cref="ownForwardCopy"/> since it made it (a snap, or a blend that hands back its target, shows it).</summary>
+    bool ownForwardCopyShown;
+
     /// <summary>An earlier forward copy nobody holds any more, for the next one to be written into.</summary>
     SimulationState? spareForwardCopy;
 
@@ -572,6 +579,11 @@ public class ClientSimulationState
     /// <paramref name="lastFrame"/>, so the next forward copy frees it as it frees the copies it replaces.
     /// <paramref name="caughtUpIsExtrapolated"/> says that result is an extrapolation (it shares what is nested in it
     /// with the state it came from), so that once freed it is a spare no step takes.
+    /// A record that only blends (<see cref="ClientSimulationStateUpdateMode.Interpolate"/>) never brings its server copy
+    /// forward, so a catch-up of its own stays the server copy until the next received state, however many frames apart:
+    /// each frame's blend reads it without keeping it (a blend result is a state of its own, and shares at most what is
+    /// nested in the copy, which an extrapolation never writes), so it too is freed then, unless the record has shown it
+    /// since (a snap, or a blend that hands back its target) or holds it otherwise.
     /// </remarks>
     public void takeCaughtUpServerCopy(SimulationState caughtUp, float representsSimulationTime, int lastFrame, bool caughtUpIsOwnStep = false,
         bool caughtUpIsExtrapolated = false)
@@ -583,19 +595,23 @@ public class ClientSimulationState
         bool previousIsOwn = ReferenceEquals(previous, ownForwardCopy) && !ReferenceEquals(previous, caughtUp);
         bool previousIsExtrapolated = ownForwardCopyIsExtrapolated;
         int previousFrame = ownForwardCopyFrame;
+        bool previousIsUnseenCatchUp = ownForwardCopyIsCatchUp && !ownForwardCopyShown;
         if (caughtUpIsOwnStep && !ReferenceEquals(caughtUp, previous) && !ReferenceEquals(caughtUp, currentUpdatedState) && !ReferenceEquals(caughtUp, spareForwardCopy)
             && !ReferenceEquals(caughtUp, reserveSteppedCopy) && !isHeldBesidesTheCopies(caughtUp))
         {
             ownForwardCopy = caughtUp;
             ownForwardCopyFrame = lastFrame;
             ownForwardCopyIsExtrapolated = caughtUpIsExtrapolated;
+            ownForwardCopyIsCatchUp = true;
+            ownForwardCopyShown = false;
         }
         else if (previousIsOwn)
         {
             ownForwardCopy = null;
         }
 
-        if (!previousIsOwn || previousFrame != lastFrame || ReferenceEquals(previous, currentUpdatedState) || isHeldBesidesTheCopies(previous)) return;
+        if (!previousIsOwn || (previousFrame != lastFrame && !(previousIsUnseenCatchUp && updateMode == ClientSimulationStateUpdateMode.Interpolate))
+            || ReferenceEquals(previous, currentUpdatedState) || isHeldBesidesTheCopies(previous)) return;
         // A stepped copy replaces an extrapolated spare, which a step never takes (it shares what is nested in it).
         if (spareForwardCopy == null || (spareForwardCopyIsExtrapolated && !previousIsExtrapolated))
         {
@@ -717,6 +733,7 @@ public class ClientSimulationState
             : previous.simulate(id, context, span, span, SimulationMode.ClientSideUpdate, true, null, null);
         fastForwardedLastReceivedServerState = next;
         bool previousIsOwn = ReferenceEquals(previous, ownForwardCopy) && ownForwardCopyFrame == frame - 1;
+        ownForwardCopyIsCatchUp = false;
         if (ReferenceEquals(next, previous))
         {
             if (previousIsOwn) ownForwardCopyFrame = frame;
