@@ -436,6 +436,79 @@ public sealed class ClientForwardCopyTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Caught up by extrapolation and stepped between (an aircraft in the middle distances): the frame's first forward step
+    /// replaces each catch-up, and the next catch-up goes into it, never into the stepped spares or a copy shown or held.
+    /// </summary>
+    [Fact]
+    public void AnExtrapolatedCatchUpTheForwardStepReplacedTakesTheNextUnlessItWasShownOrIsHeld()
+    {
+        var diffBase = new StepCountingState { steps = 100 };
+        (ClientSimulationState record, List<StepCountingState> caughtUp, List<StepCountingState> forwardCopies) stepping(int frames,
+            Action<ClientSimulationState, int>? beforeForward = null)
+        {
+            var middle = record();
+            middle.receivedStateForwardPredictionMode = ClientSimulationStatePredictionMode.Extrapolate;
+            var caught = new List<StepCountingState>();
+            var copies = new List<StepCountingState>();
+            for (int frame = 1; frame <= frames; frame++)
+            {
+                if (frame % 3 == 1)
+                {
+                    middle.simulationStateForServerStateVersion = diffBase;
+                    middle.catchUpReceivedState(diffBase, context, 0.1f, 1f, frame - 1);
+                    caught.Add((StepCountingState)middle.fastForwardedLastReceivedServerState);
+                }
+
+                beforeForward?.Invoke(middle, frame);
+                if (middle.updateMode == ClientSimulationStateUpdateMode.Snap)
+                {
+                    middle.currentUpdatedState = middle.fastForwardedLastReceivedServerState;
+                    middle.showOwnCopy();
+                    middle.updateMode = ClientSimulationStateUpdateMode.Update;
+                    continue;
+                }
+
+                copies.Add(forward(middle, frame));
+            }
+
+            return (middle, caught, copies);
+        }
+
+        var (warm, taken, stepped) = stepping(12);
+        Assert.Single(taken.Distinct());
+        Assert.All(taken, copy => Assert.Equal(101, copy.steps));
+        Assert.Empty(stepped.Intersect(taken));
+        Assert.Equal(100, diffBase.steps);
+        long catchUpBytes = 0;
+        for (int frame = 13; frame <= 30; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (frame % 3 == 1) warm.catchUpReceivedState(diffBase, context, 0.1f, 1f, frame - 1);
+            catchUpBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            forward(warm, frame);
+        }
+
+        Assert.Equal(0, catchUpBytes);
+
+        // Shown by a snap before the frame's step, or the shown state or the diff base at that step: never written again.
+        foreach (var (name, hold) in new (string, Action<ClientSimulationState, int>)[]
+                 {
+                     // Snapped, then another state shown (a later frame's blend or a push) before the frame that steps it forward.
+                     ("snapped", (r, frame) =>
+                     {
+                         if (frame == 1) r.updateMode = ClientSimulationStateUpdateMode.Snap;
+                         if (frame == 2) r.state = r.currentUpdatedState = new StepCountingState { steps = 7 };
+                     }),
+                     ("shown", (r, frame) => { if (frame == 1) r.state = r.fastForwardedLastReceivedServerState; }),
+                     ("the diff base", (r, frame) => { if (frame == 1) r.simulationStateForServerStateVersion = r.fastForwardedLastReceivedServerState; }),
+                 })
+        {
+            var (_, caught, _) = stepping(12, hold);
+            Assert.True(!caught.Skip(1).Contains(caught[0]), name);
+        }
+    }
+
     [Fact]
     public void AnExtrapolatedCatchUpLeavesAStepsSpareToForwardCopiesThatStepAndTakesItWhereTheyExtrapolate()
     {

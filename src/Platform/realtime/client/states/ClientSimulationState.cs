@@ -299,6 +299,7 @@ public class ClientSimulationState
         if (inputHistoryBuffer.Count > 0 && ReferenceEquals(state, inputHistoryBuffer[^1].state)) inputHistoryBuffer[^1].shown = true;
         if (ReferenceEquals(state, ownStepResult)) ownStepResultUnseen = false;
         if (ReferenceEquals(state, ownForwardCopy)) ownForwardCopyShown = true;
+        if (ReferenceEquals(state, unseenCatchUpExtrapolation)) unseenCatchUpExtrapolation = null;
         if (ReferenceEquals(state, ownExtrapolation)) ownExtrapolation = ownExtrapolationSource = null;
         if (ReferenceEquals(state, simulationStateForServerStateVersion)) diffBaseSeen = true;
     }
@@ -589,6 +590,7 @@ public class ClientSimulationState
         bool caughtUpIsExtrapolated = false)
     {
         ArgumentNullException.ThrowIfNull(caughtUp);
+        unseenCatchUpExtrapolation = null;
         var previous = fastForwardedLastReceivedServerState;
         fastForwardedLastReceivedServerState = caughtUp;
         fastForwardedLastReceivedServerStateRepresentsSimulationTime = representsSimulationTime;
@@ -658,17 +660,37 @@ public class ClientSimulationState
         bool spareIsExtrapolated = spareForwardCopyIsExtrapolated;
         bool reuse = spare != null && !ReferenceEquals(spare, received) && (!forwardCopiesStep || spareIsExtrapolated);
         if (reuse) spareForwardCopy = null;
-        var caughtUp = reuse ? received.extrapolateReusing(spare!, id, context, behind) : received.extrapolate(id, context, behind);
+        // Else, where the forward copies step, the catch-up before last that their first step left free.
+        var catchUpSpare = !reuse && forwardCopiesStep && !ReferenceEquals(spareCatchUpExtrapolation, received) ? spareCatchUpExtrapolation : null;
+        if (catchUpSpare != null) spareCatchUpExtrapolation = null;
+        var caughtUp = reuse ? received.extrapolateReusing(spare!, id, context, behind)
+            : catchUpSpare != null ? received.extrapolateReusing(catchUpSpare, id, context, behind)
+            : received.extrapolate(id, context, behind);
         // A state that stays put hands back itself and leaves the spare as it was.
         if (reuse && !ReferenceEquals(caughtUp, spare))
         {
             spareForwardCopy = spare;
             spareForwardCopyIsExtrapolated = spareIsExtrapolated;
         }
+        else if (catchUpSpare != null && !ReferenceEquals(caughtUp, catchUpSpare))
+        {
+            spareCatchUpExtrapolation = catchUpSpare;
+        }
 
         takeCaughtUpServerCopy(caughtUp, representsSimulationTime, lastFrame, caughtUpIsOwnStep: !forwardCopiesStep && !ReferenceEquals(caughtUp, received),
             caughtUpIsExtrapolated: true);
+        if (forwardCopiesStep && !ReferenceEquals(caughtUp, received)) unseenCatchUpExtrapolation = caughtUp;
     }
+
+    /// <summary>
+    /// The server copy a catch-up by extrapolation made for forward copies that step, until it is shown or replaced: the
+    /// frame's first forward step reads it (into a stepped spare, which takes its nested records only as the step writes
+    /// them anew) and replaces it, and from then on nothing holds it.
+    /// </summary>
+    SimulationState? unseenCatchUpExtrapolation;
+
+    /// <summary>A catch-up of <see cref="unseenCatchUpExtrapolation"/>'s kind that the forward step has replaced, for the next such catch-up to be written into.</summary>
+    SimulationState? spareCatchUpExtrapolation;
 
     /// <summary>The spare forward copy for a step to be written into (never an extrapolated one); the record lets go of it.</summary>
     public SimulationState? takeSpareSteppedCopy()
@@ -734,6 +756,11 @@ public class ClientSimulationState
         fastForwardedLastReceivedServerState = next;
         bool previousIsOwn = ReferenceEquals(previous, ownForwardCopy) && ownForwardCopyFrame == frame - 1;
         ownForwardCopyIsCatchUp = false;
+        if (ReferenceEquals(previous, unseenCatchUpExtrapolation) && !ReferenceEquals(next, previous))
+        {
+            unseenCatchUpExtrapolation = null;
+            if (!ReferenceEquals(previous, currentUpdatedState) && !isHeldBesidesTheCopies(previous)) spareCatchUpExtrapolation = previous;
+        }
         if (ReferenceEquals(next, previous))
         {
             if (previousIsOwn) ownForwardCopyFrame = frame;
