@@ -612,8 +612,17 @@ public class ClientSimulationState
             ownForwardCopy = null;
         }
 
-        if (!previousIsOwn || (previousFrame != lastFrame && !(previousIsUnseenCatchUp && updateMode == ClientSimulationStateUpdateMode.Interpolate))
+        bool onlyBlendedSince = previousFrame != lastFrame;
+        if (!previousIsOwn || (onlyBlendedSince && !(previousIsUnseenCatchUp && updateMode == ClientSimulationStateUpdateMode.Interpolate))
             || ReferenceEquals(previous, currentUpdatedState) || isHeldBesidesTheCopies(previous)) return;
+        // Such an extrapolation is the next catch-up's alone: as a spare forward copy its nested records (a received state's)
+        // would count as held, and keep a diff from reading into the diff base before last's.
+        if (onlyBlendedSince && previousIsExtrapolated && spareCatchUpExtrapolation == null)
+        {
+            spareCatchUpExtrapolation = previous;
+            return;
+        }
+
         // A stepped copy replaces an extrapolated spare, which a step never takes (it shares what is nested in it).
         if (spareForwardCopy == null || (spareForwardCopyIsExtrapolated && !previousIsExtrapolated))
         {
@@ -660,8 +669,8 @@ public class ClientSimulationState
         bool spareIsExtrapolated = spareForwardCopyIsExtrapolated;
         bool reuse = spare != null && !ReferenceEquals(spare, received) && (!forwardCopiesStep || spareIsExtrapolated);
         if (reuse) spareForwardCopy = null;
-        // Else, where the forward copies step, the catch-up before last that their first step left free.
-        var catchUpSpare = !reuse && forwardCopiesStep && !ReferenceEquals(spareCatchUpExtrapolation, received) ? spareCatchUpExtrapolation : null;
+        // Else the catch-up before last that the frame's first forward step (or, for a record that only blends, this catch-up) left free.
+        var catchUpSpare = !reuse && !ReferenceEquals(spareCatchUpExtrapolation, received) ? spareCatchUpExtrapolation : null;
         if (catchUpSpare != null) spareCatchUpExtrapolation = null;
         var caughtUp = reuse ? received.extrapolateReusing(spare!, id, context, behind)
             : catchUpSpare != null ? received.extrapolateReusing(catchUpSpare, id, context, behind)
@@ -689,7 +698,11 @@ public class ClientSimulationState
     /// </summary>
     SimulationState? unseenCatchUpExtrapolation;
 
-    /// <summary>A catch-up of <see cref="unseenCatchUpExtrapolation"/>'s kind that the forward step has replaced, for the next such catch-up to be written into.</summary>
+    /// <summary>
+    /// An extrapolated catch-up nothing holds any more, for the next one to be written into (which replaces every field of
+    /// it): one of <see cref="unseenCatchUpExtrapolation"/>'s kind that the forward step has replaced, or one a record that
+    /// only blends has replaced (<see cref="takeCaughtUpServerCopy"/>). Not a held state: nothing reads it.
+    /// </summary>
     SimulationState? spareCatchUpExtrapolation;
 
     /// <summary>The spare forward copy for a step to be written into (never an extrapolated one); the record lets go of it.</summary>
