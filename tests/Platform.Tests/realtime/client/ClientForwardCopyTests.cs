@@ -31,6 +31,24 @@ sealed class StepCountingState : SimulationState
         simulateReusing(spare, id, context, deltaTimeSeconds, predictedTime, simulationMode, shouldApplyPhysics);
 }
 
+/// <summary>A state whose blend makes a state of its own, as an aircraft's does (the plain state's blend hands back its target).</summary>
+sealed class BlendMakingState : SimulationState
+{
+    public int steps;
+
+    public override SimulationState extrapolate(int id, SimulationStateContext context, float deltaTimeSeconds) => new BlendMakingState { steps = steps + 1 };
+
+    public override SimulationState extrapolateReusing(SimulationState spare, int id, SimulationStateContext context, float deltaTimeSeconds)
+    {
+        var into = (BlendMakingState)spare;
+        into.steps = steps + 1;
+        return into;
+    }
+
+    public override SimulationState interpolate(float percent, SimulationState toUntyped, float? deltaTimeSeconds = null) =>
+        new BlendMakingState { steps = ((BlendMakingState)toUntyped).steps };
+}
+
 /// <summary>The server copy a client record brings forward each frame: written into an earlier copy only when nobody can hold that one.</summary>
 public sealed class ClientForwardCopyTests : IDisposable
 {
@@ -339,6 +357,155 @@ public sealed class ClientForwardCopyTests : IDisposable
             Assert.True(caughtUp.steps == steps, name);
             copies.state = copies.currentUpdatedState = diffBase;
             copies.simulationStateForServerStateVersion = diffBase;
+        }
+    }
+
+    /// <summary>
+    /// A record that only blends (a far aircraft) never brings its server copy forward: each received state's catch-up is
+    /// read by the frames' blends alone, and the catch-up after the next takes it.
+    /// </summary>
+    [Fact]
+    public void ACatchUpOnlyTheBlendsReadGoesIntoTheCatchUpAfterTheNextUnlessItWasShownOrBroughtForward()
+    {
+        var diffBase = new SimulationState[] { new BlendMakingState { steps = 100 }, new StepCountingState { steps = 100 } };
+        (ClientSimulationState record, List<SimulationState> caughtUp) blending(SimulationState start, int receiveEvery, bool forwardFirst,
+            int snapAt = -1)
+        {
+            var far = new ClientSimulationState(1, 0, 0, start, true, 1, false, new SimulationMoment(0f, 0f))
+            {
+                updateMode = ClientSimulationStateUpdateMode.Interpolate, createdByServer = true,
+            };
+            var copies = new List<SimulationState>();
+            if (forwardFirst)
+            {
+                // Brought forward in the frame before the first (an aircraft just gone far), and blended then and in the first.
+                far.updateMode = ClientSimulationStateUpdateMode.Extrapolate;
+                far.extrapolateServerCopyForward(0.02f, context, -1);
+                far.updateMode = ClientSimulationStateUpdateMode.Interpolate;
+                copies.Add(far.fastForwardedLastReceivedServerState);
+                far.interpolateTo(0.5f, far.fastForwardedLastReceivedServerState, context);
+                far.showOwnCopy();
+            }
+
+            for (int frame = 0; frame < 12; frame++)
+            {
+                // The receive runs before the frame's blends, with the frame before's count.
+                if (frame % receiveEvery == 0 && !(forwardFirst && frame == 0))
+                {
+                    far.simulationStateForServerStateVersion = start;
+                    far.catchUpReceivedState(start, context, 0.1f, 1f, frame - 1);
+                    copies.Add(far.fastForwardedLastReceivedServerState);
+                }
+
+                if (frame == snapAt) far.currentUpdatedState = far.fastForwardedLastReceivedServerState;
+                else far.interpolateTo(0.5f, far.fastForwardedLastReceivedServerState, context);
+                far.showOwnCopy();
+            }
+
+            return (far, copies);
+        }
+
+        // A message every frame or every third: from the third on, each catch-up goes into the one two before, with 0 B once warm.
+        foreach (int every in new[] { 1, 3 })
+        {
+            var (_, twoTurns) = blending(diffBase[0], every, false);
+            Assert.Same(twoTurns[0], twoTurns[2]);
+            Assert.Same(twoTurns[1], twoTurns[3]);
+            Assert.Equal(2, twoTurns.Distinct(ReferenceEqualityComparer.Instance).Count());
+            Assert.All(twoTurns, copy => Assert.Equal(101, ((BlendMakingState)copy).steps));
+        }
+
+        Assert.Equal(100, ((BlendMakingState)diffBase[0]).steps);
+        var (warm, _) = blending(diffBase[0], 1, false);
+        warm.interpolateTo(0.5f, warm.fastForwardedLastReceivedServerState, context);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 12; frame < 20; frame++) warm.catchUpReceivedState(diffBase[0], context, 0.1f, 1f, frame - 1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Never written again: a copy the blend handed back and showed, one a snap showed a frame before the next message
+        // (shown, then blended from), or a copy the frames brought forward before the record only blended.
+        foreach (var (name, start, every, forwardFirst, snapAt) in new (string, SimulationState, int, bool, int)[]
+                 {
+                     ("shown by its blend", diffBase[1], 1, false, -1),
+                     ("shown by a snap", diffBase[0], 3, false, 1),
+                     ("brought forward before", diffBase[0], 1, true, -1),
+                 })
+        {
+            var (_, copies) = blending(start, every, forwardFirst, snapAt);
+            Assert.True(!copies.Skip(1).Contains(copies[0], ReferenceEqualityComparer.Instance), name);
+        }
+    }
+
+    /// <summary>
+    /// Caught up by extrapolation and stepped between (an aircraft in the middle distances): the frame's first forward step
+    /// replaces each catch-up, and the next catch-up goes into it, never into the stepped spares or a copy shown or held.
+    /// </summary>
+    [Fact]
+    public void AnExtrapolatedCatchUpTheForwardStepReplacedTakesTheNextUnlessItWasShownOrIsHeld()
+    {
+        var diffBase = new StepCountingState { steps = 100 };
+        (ClientSimulationState record, List<StepCountingState> caughtUp, List<StepCountingState> forwardCopies) stepping(int frames,
+            Action<ClientSimulationState, int>? beforeForward = null)
+        {
+            var middle = record();
+            middle.receivedStateForwardPredictionMode = ClientSimulationStatePredictionMode.Extrapolate;
+            var caught = new List<StepCountingState>();
+            var copies = new List<StepCountingState>();
+            for (int frame = 1; frame <= frames; frame++)
+            {
+                if (frame % 3 == 1)
+                {
+                    middle.simulationStateForServerStateVersion = diffBase;
+                    middle.catchUpReceivedState(diffBase, context, 0.1f, 1f, frame - 1);
+                    caught.Add((StepCountingState)middle.fastForwardedLastReceivedServerState);
+                }
+
+                beforeForward?.Invoke(middle, frame);
+                if (middle.updateMode == ClientSimulationStateUpdateMode.Snap)
+                {
+                    middle.currentUpdatedState = middle.fastForwardedLastReceivedServerState;
+                    middle.showOwnCopy();
+                    middle.updateMode = ClientSimulationStateUpdateMode.Update;
+                    continue;
+                }
+
+                copies.Add(forward(middle, frame));
+            }
+
+            return (middle, caught, copies);
+        }
+
+        var (warm, taken, stepped) = stepping(12);
+        Assert.Single(taken.Distinct());
+        Assert.All(taken, copy => Assert.Equal(101, copy.steps));
+        Assert.Empty(stepped.Intersect(taken));
+        Assert.Equal(100, diffBase.steps);
+        long catchUpBytes = 0;
+        for (int frame = 13; frame <= 30; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (frame % 3 == 1) warm.catchUpReceivedState(diffBase, context, 0.1f, 1f, frame - 1);
+            catchUpBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            forward(warm, frame);
+        }
+
+        Assert.Equal(0, catchUpBytes);
+
+        // Shown by a snap before the frame's step, or the shown state or the diff base at that step: never written again.
+        foreach (var (name, hold) in new (string, Action<ClientSimulationState, int>)[]
+                 {
+                     // Snapped, then another state shown (a later frame's blend or a push) before the frame that steps it forward.
+                     ("snapped", (r, frame) =>
+                     {
+                         if (frame == 1) r.updateMode = ClientSimulationStateUpdateMode.Snap;
+                         if (frame == 2) r.state = r.currentUpdatedState = new StepCountingState { steps = 7 };
+                     }),
+                     ("shown", (r, frame) => { if (frame == 1) r.state = r.fastForwardedLastReceivedServerState; }),
+                     ("the diff base", (r, frame) => { if (frame == 1) r.simulationStateForServerStateVersion = r.fastForwardedLastReceivedServerState; }),
+                 })
+        {
+            var (_, caught, _) = stepping(12, hold);
+            Assert.True(!caught.Skip(1).Contains(caught[0]), name);
         }
     }
 

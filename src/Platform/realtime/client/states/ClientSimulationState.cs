@@ -298,6 +298,8 @@ public class ClientSimulationState
         // The own copy is the newest input entry until the prediction replaces it: shown, that entry's state is never written again.
         if (inputHistoryBuffer.Count > 0 && ReferenceEquals(state, inputHistoryBuffer[^1].state)) inputHistoryBuffer[^1].shown = true;
         if (ReferenceEquals(state, ownStepResult)) ownStepResultUnseen = false;
+        if (ReferenceEquals(state, ownForwardCopy)) ownForwardCopyShown = true;
+        if (ReferenceEquals(state, unseenCatchUpExtrapolation)) unseenCatchUpExtrapolation = null;
         if (ReferenceEquals(state, ownExtrapolation)) ownExtrapolation = ownExtrapolationSource = null;
         if (ReferenceEquals(state, simulationStateForServerStateVersion)) diffBaseSeen = true;
     }
@@ -564,6 +566,12 @@ public class ClientSimulationState
     SimulationState? ownForwardCopy;
     int ownForwardCopyFrame = int.MinValue;
 
+    /// <summary>Whether <see cref="ownForwardCopy"/> is a received state's catch-up (made as a message arrived) rather than a frame's forward copy.</summary>
+    bool ownForwardCopyIsCatchUp;
+
+    /// <summary>Whether the record has shown <see cref="ownForwardCopy"/> since it made it (a snap, or a blend that hands back its target, shows it).</summary>
+    bool ownForwardCopyShown;
+
     /// <summary>An earlier forward copy nobody holds any more, for the next one to be written into.</summary>
     SimulationState? spareForwardCopy;
 
@@ -589,30 +597,49 @@ public class ClientSimulationState
     /// <paramref name="lastFrame"/>, so the next forward copy frees it as it frees the copies it replaces.
     /// <paramref name="caughtUpIsExtrapolated"/> says that result is an extrapolation (it shares what is nested in it
     /// with the state it came from), so that once freed it is a spare no step takes.
+    /// A record that only blends (<see cref="ClientSimulationStateUpdateMode.Interpolate"/>) never brings its server copy
+    /// forward, so a catch-up of its own stays the server copy until the next received state, however many frames apart:
+    /// each frame's blend reads it without keeping it (a blend result is a state of its own, and shares at most what is
+    /// nested in the copy, which an extrapolation never writes), so it too is freed then, unless the record has shown it
+    /// since (a snap, or a blend that hands back its target) or holds it otherwise.
     /// </remarks>
     public void takeCaughtUpServerCopy(SimulationState caughtUp, float representsSimulationTime, int lastFrame, bool caughtUpIsOwnStep = false,
         bool caughtUpIsExtrapolated = false)
     {
         ArgumentNullException.ThrowIfNull(caughtUp);
+        unseenCatchUpExtrapolation = null;
         var previous = fastForwardedLastReceivedServerState;
         fastForwardedLastReceivedServerState = caughtUp;
         fastForwardedLastReceivedServerStateRepresentsSimulationTime = representsSimulationTime;
         bool previousIsOwn = ReferenceEquals(previous, ownForwardCopy) && !ReferenceEquals(previous, caughtUp);
         bool previousIsExtrapolated = ownForwardCopyIsExtrapolated;
         int previousFrame = ownForwardCopyFrame;
+        bool previousIsUnseenCatchUp = ownForwardCopyIsCatchUp && !ownForwardCopyShown;
         if (caughtUpIsOwnStep && !ReferenceEquals(caughtUp, previous) && !ReferenceEquals(caughtUp, currentUpdatedState) && !ReferenceEquals(caughtUp, spareForwardCopy)
             && !ReferenceEquals(caughtUp, reserveSteppedCopy) && !isHeldBesidesTheCopies(caughtUp))
         {
             ownForwardCopy = caughtUp;
             ownForwardCopyFrame = lastFrame;
             ownForwardCopyIsExtrapolated = caughtUpIsExtrapolated;
+            ownForwardCopyIsCatchUp = true;
+            ownForwardCopyShown = false;
         }
         else if (previousIsOwn)
         {
             ownForwardCopy = null;
         }
 
-        if (!previousIsOwn || previousFrame != lastFrame || ReferenceEquals(previous, currentUpdatedState) || isHeldBesidesTheCopies(previous)) return;
+        bool onlyBlendedSince = previousFrame != lastFrame;
+        if (!previousIsOwn || (onlyBlendedSince && !(previousIsUnseenCatchUp && updateMode == ClientSimulationStateUpdateMode.Interpolate))
+            || ReferenceEquals(previous, currentUpdatedState) || isHeldBesidesTheCopies(previous)) return;
+        // Such an extrapolation is the next catch-up's alone: as a spare forward copy its nested records (a received state's)
+        // would count as held, and keep a diff from reading into the diff base before last's.
+        if (onlyBlendedSince && previousIsExtrapolated && spareCatchUpExtrapolation == null)
+        {
+            spareCatchUpExtrapolation = previous;
+            return;
+        }
+
         // A stepped copy replaces an extrapolated spare, which a step never takes (it shares what is nested in it).
         if (spareForwardCopy == null || (spareForwardCopyIsExtrapolated && !previousIsExtrapolated))
         {
@@ -659,17 +686,41 @@ public class ClientSimulationState
         bool spareIsExtrapolated = spareForwardCopyIsExtrapolated;
         bool reuse = spare != null && !ReferenceEquals(spare, received) && (!forwardCopiesStep || spareIsExtrapolated);
         if (reuse) spareForwardCopy = null;
-        var caughtUp = reuse ? received.extrapolateReusing(spare!, id, context, behind) : received.extrapolate(id, context, behind);
+        // Else the catch-up before last that the frame's first forward step (or, for a record that only blends, this catch-up) left free.
+        var catchUpSpare = !reuse && !ReferenceEquals(spareCatchUpExtrapolation, received) ? spareCatchUpExtrapolation : null;
+        if (catchUpSpare != null) spareCatchUpExtrapolation = null;
+        var caughtUp = reuse ? received.extrapolateReusing(spare!, id, context, behind)
+            : catchUpSpare != null ? received.extrapolateReusing(catchUpSpare, id, context, behind)
+            : received.extrapolate(id, context, behind);
         // A state that stays put hands back itself and leaves the spare as it was.
         if (reuse && !ReferenceEquals(caughtUp, spare))
         {
             spareForwardCopy = spare;
             spareForwardCopyIsExtrapolated = spareIsExtrapolated;
         }
+        else if (catchUpSpare != null && !ReferenceEquals(caughtUp, catchUpSpare))
+        {
+            spareCatchUpExtrapolation = catchUpSpare;
+        }
 
         takeCaughtUpServerCopy(caughtUp, representsSimulationTime, lastFrame, caughtUpIsOwnStep: !forwardCopiesStep && !ReferenceEquals(caughtUp, received),
             caughtUpIsExtrapolated: true);
+        if (forwardCopiesStep && !ReferenceEquals(caughtUp, received)) unseenCatchUpExtrapolation = caughtUp;
     }
+
+    /// <summary>
+    /// The server copy a catch-up by extrapolation made for forward copies that step, until it is shown or replaced: the
+    /// frame's first forward step reads it (into a stepped spare, which takes its nested records only as the step writes
+    /// them anew) and replaces it, and from then on nothing holds it.
+    /// </summary>
+    SimulationState? unseenCatchUpExtrapolation;
+
+    /// <summary>
+    /// An extrapolated catch-up nothing holds any more, for the next one to be written into (which replaces every field of
+    /// it): one of <see cref="unseenCatchUpExtrapolation"/>'s kind that the forward step has replaced, or one a record that
+    /// only blends has replaced (<see cref="takeCaughtUpServerCopy"/>). Not a held state: nothing reads it.
+    /// </summary>
+    SimulationState? spareCatchUpExtrapolation;
 
     /// <summary>The spare forward copy for a step to be written into (never an extrapolated one); the record lets go of it.</summary>
     public SimulationState? takeSpareSteppedCopy()
@@ -734,6 +785,12 @@ public class ClientSimulationState
             : previous.simulate(id, context, span, span, SimulationMode.ClientSideUpdate, true, null, null);
         fastForwardedLastReceivedServerState = next;
         bool previousIsOwn = ReferenceEquals(previous, ownForwardCopy) && ownForwardCopyFrame == frame - 1;
+        ownForwardCopyIsCatchUp = false;
+        if (ReferenceEquals(previous, unseenCatchUpExtrapolation) && !ReferenceEquals(next, previous))
+        {
+            unseenCatchUpExtrapolation = null;
+            if (!ReferenceEquals(previous, currentUpdatedState) && !isHeldBesidesTheCopies(previous)) spareCatchUpExtrapolation = previous;
+        }
         if (ReferenceEquals(next, previous))
         {
             if (previousIsOwn) ownForwardCopyFrame = frame;
