@@ -339,8 +339,8 @@ public sealed class ClientForwardCopyTests : IDisposable
         // A caught-up copy that is shown, the own copy or the diff base (caught up from again) is never written again.
         foreach (var (name, hold) in new (string, Action<ClientSimulationState, SimulationState>)[]
                  {
-                     ("shown", (r, held) => r.state = held),
-                     ("the own copy", (r, held) => r.currentUpdatedState = held),
+                     ("shown", (r, replaced) => r.state = replaced),
+                     ("the own copy", (r, replaced) => r.currentUpdatedState = replaced),
                      ("the diff base", (r, held) => r.simulationStateForServerStateVersion = held),
                  })
         {
@@ -506,6 +506,61 @@ public sealed class ClientForwardCopyTests : IDisposable
         {
             var (_, caught, _) = stepping(12, hold);
             Assert.True(!caught.Skip(1).Contains(caught[0]), name);
+        }
+    }
+
+    /// <summary>
+    /// Caught up by extrapolation and stepped between: the catch-up replaces a forward copy while the spare is there, and
+    /// the step after the one that takes the spare takes that copy, so the forward copies take turns and make nothing new.
+    /// </summary>
+    [Fact]
+    public void AForwardCopyACatchUpReplacedIsTakenByTheStepAfterTheSparesUnlessItIsHeld()
+    {
+        var diffBase = new StepCountingState { steps = 100 };
+        (List<StepCountingState> forwardCopies, long warmBytes) stepping(Action<ClientSimulationState, StepCountingState>? holdReplaced = null)
+        {
+            var middle = record();
+            middle.receivedStateForwardPredictionMode = ClientSimulationStatePredictionMode.Extrapolate;
+            var copies = new List<StepCountingState>(30);
+            long bytes = 0;
+            for (int frame = 1; frame <= 30; frame++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                if (frame % 3 == 1)
+                {
+                    var replaced = (StepCountingState)middle.fastForwardedLastReceivedServerState;
+                    if (frame == 13) holdReplaced?.Invoke(middle, replaced);
+                    middle.simulationStateForServerStateVersion = diffBase;
+                    middle.catchUpReceivedState(diffBase, context, 0.1f, 1f, frame - 1);
+                }
+
+                copies.Add(forward(middle, frame));
+                if (frame > 12) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            return (copies, bytes);
+        }
+
+        var (warm, warmBytes) = stepping();
+        Assert.Equal(0, warmBytes);
+        Assert.Equal(2, warm.Skip(6).Distinct().Count());
+        Assert.Equal(100, diffBase.steps);
+
+        // The copy the catch-up replaced, shown or the own copy then: never written again.
+        foreach (var (name, hold) in new (string, Action<ClientSimulationState, StepCountingState>)[]
+                 {
+                     ("shown", (r, replaced) => r.state = replaced),
+                     ("the own copy", (r, replaced) => r.currentUpdatedState = replaced),
+                 })
+        {
+            StepCountingState? held = null;
+            int steps = 0;
+            var (copies, _) = stepping((r, replaced) =>
+            {
+                hold(r, replaced);
+                (held, steps) = (replaced, replaced.steps);
+            });
+            Assert.True(held!.steps == steps && !copies.Skip(12).Contains(held), name);
         }
     }
 

@@ -577,7 +577,7 @@ public class ClientSimulationState
 
     /// <summary>
     /// A second stepped copy nobody holds (never an extrapolated one): a catch-up of several steps takes it with the
-    /// spare, so that its chain makes nothing new.
+    /// spare, so that its chain makes nothing new, and a forward step takes it when there is no spare it may take.
     /// </summary>
     SimulationState? reserveSteppedCopy;
 
@@ -779,10 +779,16 @@ public class ClientSimulationState
         bool spareIsExtrapolated = spareForwardCopyIsExtrapolated;
         spareForwardCopy = null;
         bool reuse = spare != null && !ReferenceEquals(spare, previous) && (extrapolating || !spareIsExtrapolated);
+        // With no spare it may take, the step takes the reserve: a stepped copy nobody holds, freed as a spare is (a catch-up
+        // by extrapolation that replaced a forward copy while the spare was there leaves that copy in it).
+        var reserve = !reuse && reserveSteppedCopy != null && !ReferenceEquals(reserveSteppedCopy, previous) ? reserveSteppedCopy : null;
+        if (reserve != null) reserveSteppedCopy = null;
+        var into = reuse ? spare : reserve;
         var next = extrapolating
-            ? reuse ? previous.extrapolateReusing(spare!, id, context, span) : previous.extrapolate(id, context, span)
-            : reuse ? previous.simulateReusing(spare!, id, context, span, span, SimulationMode.ClientSideUpdate, true)
+            ? into != null ? previous.extrapolateReusing(into, id, context, span) : previous.extrapolate(id, context, span)
+            : into != null ? previous.simulateReusing(into, id, context, span, span, SimulationMode.ClientSideUpdate, true)
             : previous.simulate(id, context, span, span, SimulationMode.ClientSideUpdate, true, null, null);
+        if (reserve != null && !ReferenceEquals(next, reserve)) reserveSteppedCopy = reserve;
         fastForwardedLastReceivedServerState = next;
         bool previousIsOwn = ReferenceEquals(previous, ownForwardCopy) && ownForwardCopyFrame == frame - 1;
         ownForwardCopyIsCatchUp = false;
