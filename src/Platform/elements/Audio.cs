@@ -155,17 +155,8 @@ public static class Audio
         sounds.sourceRolloffCurve ??= new AnimationCurve(new Keyframe(0f, 1f, 1f, -3f), new Keyframe(1f, 0f, 0f, 0f));
 
     /// <summary>The <see cref="cutoffCurve"/> of a 3D sound element's maximum distance; one for every source of the world with that distance.</summary>
-    internal static AnimationCurve sourceCutoffCurve(float maxDistance)
-    {
-        Dictionary<float, AnimationCurve> curves = sounds.sourceCutoffCurvesByMaxDistance;
-        if (!curves.TryGetValue(maxDistance, out AnimationCurve? curve))
-        {
-            curve = cutoffCurve(maxDistance);
-            curves[maxDistance] = curve;
-        }
-
-        return curve;
-    }
+    internal static AnimationCurve sourceCutoffCurve(float maxDistance) =>
+        sounds.sourceCutoffCurvesByMaxDistance.getOrAdd(maxDistance, static distance => cutoffCurve(distance));
 
     /// <summary>An ended 3D sound element's carrier, active and as a new one would be, else a new carrier; named <paramref name="name"/>.</summary>
     internal static PooledGameObject takeSourceCarrier(string name)
@@ -224,17 +215,8 @@ public static class Audio
     }
 
     /// <summary>The name of a 3D sound element's carrier for its clip, one text per clip path.</summary>
-    internal static string sourceCarrierName(string clipPath)
-    {
-        Dictionary<string, string> names = sounds.sourceCarrierNamesByClipPath;
-        if (!names.TryGetValue(clipPath, out string? name))
-        {
-            name = "3d-audio-source:" + clipPath;
-            names[clipPath] = name;
-        }
-
-        return name;
-    }
+    internal static string sourceCarrierName(string clipPath) =>
+        sounds.sourceCarrierNamesByClipPath.getOrAdd(clipPath, static path => "3d-audio-source:" + path);
 
     /// <summary>A 2D sound element whose clip loads in the background and which lives in the element tree.</summary>
     public sealed class AudioSourceElement2D : GameObjectElement

@@ -6,9 +6,10 @@ namespace Platform;
 
 /// <summary>
 /// An element that owns one scene object: a fresh empty one, a pooled instance of a template asset named by
-/// its path, a pooled instance of a template held in memory, or an instance its maker took from a pool of its own. The object sits under the transform of the
-/// element's mount, is switched off and on with the element's visibility, and goes back to the pool (or is
-/// destroyed) with the element. Elements placed under this one attach to its object.
+/// its path, a pooled instance of a template held in memory, or an instance its maker took from a pool of its own.
+/// The object sits under the transform of the element's mount, is switched off and on with the element's
+/// visibility, and goes back to the pool (or is destroyed) with the element. Elements placed under this one
+/// attach to its object.
 /// </summary>
 public class GameObjectElement : Element
 {

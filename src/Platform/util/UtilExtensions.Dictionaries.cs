@@ -35,6 +35,18 @@ public static partial class UtilExtensions
         return value;
     }
 
+    /// <summary>
+    /// The stored value; for a missing key <paramref name="buildFromKey"/> runs once on the key and its result is stored. One look-up
+    /// when the key is there, and nothing made for the call when the builder captures nothing (a static lambda).
+    /// </summary>
+    public static V getOrAdd<K, V>(this Dictionary<K, V> self, K key, Func<K, V> buildFromKey) where K : notnull
+    {
+        if (self.TryGetValue(key, out V? value)) return value;
+        value = buildFromKey(key);
+        self[key] = value;
+        return value;
+    }
+
     // ----- read and remove -----
 
     public static V? getAndRemoveOrNull<K, V>(this IDictionary<K, V> self, K key) where V : class
