@@ -32,15 +32,7 @@ internal static class ComponentCopier
 
         static Type memberType(MemberInfo info) => info is FieldInfo fieldInfo ? fieldInfo.FieldType : ((PropertyInfo)info).PropertyType;
 
-        static Action<Component, Component> compileValueCopy(MemberInfo info)
-        {
-            ParameterExpression source = Expression.Parameter(typeof(Component), "source");
-            ParameterExpression target = Expression.Parameter(typeof(Component), "target");
-            Type owner = info.DeclaringType!;
-            Expression read = Expression.MakeMemberAccess(Expression.Convert(source, owner), info);
-            Expression write = Expression.Assign(Expression.MakeMemberAccess(Expression.Convert(target, owner), info), read);
-            return Expression.Lambda<Action<Component, Component>>(write, source, target).Compile();
-        }
+        static Action<Component, Component> compileValueCopy(MemberInfo info) => compileCopy<Component>(info);
 
         public string name => info.DeclaringType!.Name + "." + info.Name;
 
@@ -63,6 +55,26 @@ internal static class ComponentCopier
     const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     static readonly ConcurrentDictionary<Type, Member[]> membersByType = new();
+
+    /// <summary>
+    /// For each class copied by its members (<see cref="CopyMode.Members"/>: a particle system's modules), the read from
+    /// one object and the write to the other of each of its members, as one compiled call each.
+    /// </summary>
+    static readonly ConcurrentDictionary<Type, Action<object, object>[]> memberCopiesByType = new();
+
+    /// <summary>
+    /// A read of <paramref name="info"/> from one object and its write to another as one compiled call, with the same
+    /// getter and setter a read and a write through reflection call; reflection hands a value over boxed.
+    /// </summary>
+    static Action<TOwner, TOwner> compileCopy<TOwner>(MemberInfo info)
+    {
+        ParameterExpression source = Expression.Parameter(typeof(TOwner), "source");
+        ParameterExpression target = Expression.Parameter(typeof(TOwner), "target");
+        Type owner = info.DeclaringType!;
+        Expression read = Expression.MakeMemberAccess(Expression.Convert(source, owner), info);
+        Expression write = Expression.Assign(Expression.MakeMemberAccess(Expression.Convert(target, owner), info), read);
+        return Expression.Lambda<Action<TOwner, TOwner>>(write, source, target).Compile();
+    }
 
     internal static void copy(Component source, Component target, CopyContext context)
     {
@@ -134,21 +146,33 @@ internal static class ComponentCopier
             return;
         }
 
-        foreach (var field in from.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
+        foreach (var copyMember in memberCopiesByType.GetOrAdd(from.GetType(), findMemberCopies))
+        {
+            copyMember(from, into);
+        }
+    }
+
+    /// <summary>The public fields that are not read only, then the public properties read and written in public, of <paramref name="type"/>.</summary>
+    static Action<object, object>[] findMemberCopies(Type type)
+    {
+        var copies = new List<Action<object, object>>();
+        foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
             if (!field.IsInitOnly)
             {
-                field.SetValue(into, field.GetValue(from));
+                copies.Add(compileCopy<object>(field));
             }
         }
 
-        foreach (var property in from.GetType().GetProperties(BindingFlags.Instance | BindingFlags.Public))
+        foreach (var property in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
         {
             if (property.GetMethod?.IsPublic == true && property.SetMethod?.IsPublic == true && property.GetIndexParameters().Length == 0)
             {
-                property.SetValue(into, property.GetValue(from));
+                copies.Add(compileCopy<object>(property));
             }
         }
+
+        return copies.ToArray();
     }
 
     static IList? copyElements(Type listType, IEnumerable? elements, CopyContext context)

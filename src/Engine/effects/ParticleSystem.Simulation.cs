@@ -192,9 +192,34 @@ public sealed partial class ParticleSystem
     /// <summary>
     /// Grows the store to hold <paramref name="needed"/> particles: through powers of two up to the maximum, so a warm
     /// system emits without allocating, and every system of an effect walks the same lengths whatever its first
-    /// emission, each taking the stores others left.
+    /// emission, each taking the stores others left. A system whose emission over time will hold more than that
+    /// (<see cref="steadyCount"/>) goes straight to the length it would end its walk at, and leaves no shorter stores
+    /// on the way: a wingtip trail's first growth takes its 800 at once instead of six stores from 16 to 512.
     /// </summary>
-    void growFor(int needed) => grow(Math.Min(main.maxParticles, ParticleStoreShelf.sizeClass(Math.Max(needed, Math.Max(16, particles.Length * 2)))));
+    void growFor(int needed) =>
+        grow(Math.Min(main.maxParticles, ParticleStoreShelf.sizeClass(Math.Max(Math.Max(needed, steadyCount()), Math.Max(16, particles.Length * 2)))));
+
+    /// <summary>
+    /// How many particles the emission over time holds once it has run a whole life at the rate it has now: the mean
+    /// rate times the mean lifetime, up to the maximum. Only constant rates and lifetimes tell it; a curve, or
+    /// emission switched off, tells nothing (0).
+    /// </summary>
+    int steadyCount()
+    {
+        if (!emission.enabled) return 0;
+        float rate = meanOfConstants(emission.rateOverTimeForStep), lifetime = meanOfConstants(main.startLifetime);
+        if (!(rate > 0f) || !(lifetime > 0f)) return 0;
+        float held = MathF.Ceiling(rate * lifetime);
+        return held < main.maxParticles ? (int)held : main.maxParticles;
+    }
+
+    /// <summary>The mean of a constant or of two constants; 0 for the curve forms.</summary>
+    static float meanOfConstants(MinMaxCurve value) => value.mode switch
+    {
+        ParticleSystemCurveMode.Constant => value.constantMax,
+        ParticleSystemCurveMode.TwoConstants => 0.5f * (value.constantMin + value.constantMax),
+        _ => 0f,
+    };
 
     /// <summary>A destroyed system's store goes to the systems made after it.</summary>
     protected override void OnDestroy() => giveStoreBack();

@@ -249,12 +249,14 @@ public sealed partial class ParticleSystem : Behaviour, IPresentationComponent
             return curve.withMultiplier(value);
         }
 
-        /// <summary>The bursts; reading gives a copy, setting stores one.</summary>
+        /// <summary>The bursts; reading gives a copy, setting stores one (no bursts: the shared empty array, which nobody can write).</summary>
         public Burst[] bursts
         {
-            get => (Burst[])_bursts.Clone();
-            set => _bursts = (Burst[])value.Clone();
+            get => copyOf(_bursts);
+            set => _bursts = copyOf(value);
         }
+
+        static Burst[] copyOf(Burst[] bursts) => bursts.Length == 0 ? [] : (Burst[])bursts.Clone();
 
         public int burstCount => _bursts.Length;
 

@@ -187,6 +187,45 @@ public class ParticleSystemTests : EngineTestBase
         Assert.Equal(expected, bytesOf(next));
     }
 
+    public static TheoryData<string, float, float, float, int, int> steadyRates => new()
+    {
+        // what; the rate a second and the lifetimes' bounds, the maximum; the particles the shelf keeps once the system is gone
+        { "a trail's rate past its maximum takes the maximum at once", 1600f, 0.6f, 0.9f, 800, 800 },
+        { "450 held at a time take the class of 512 at once", 600f, 0.6f, 0.9f, 800, 512 },
+        { "a rate that holds less than the first store walks as before", 10f, 1f, 1f, 800, 16 },
+    };
+
+    [Theory]
+    [MemberData(nameof(steadyRates))]
+    public void A_system_emitting_over_time_grows_straight_to_the_store_its_rate_and_lifetimes_hold_and_emits_as_the_walk_does(
+        string what, float rate, float shortest, float longest, int max, int kept)
+    {
+        ParticleSystem system(string name, MinMaxCurve rateOverTime)
+        {
+            ParticleSystem s = quiet(name, max);
+            s.main.startLifetime = shortest == longest ? new MinMaxCurve(shortest) : new MinMaxCurve(shortest, longest);
+            s.emission.rateOverTime = rateOverTime;
+            return s;
+        }
+
+        // The same rate as a flat curve tells no steady count: the plain walk through the powers of two.
+        GameWorld.process.particleStores.clear();
+        ParticleSystem walk = system("walk", new MinMaxCurve(rate, AnimationCurve.Constant(0f, 1f, 1f)));
+        Random.InitState(3);
+        frames(90);
+        byte[] expected = bytesOf(walk);
+        EngineObject.DestroyImmediate(walk.gameObject);
+
+        GameWorld.process.particleStores.clear();
+        ParticleSystem straight = system("straight", new MinMaxCurve(rate));
+        Random.InitState(3);
+        frames(90);
+        Assert.Equal(expected, bytesOf(straight));
+        EngineObject.DestroyImmediate(straight.gameObject);
+        // What it leaves on the shelf is its store and every store it outgrew on the way.
+        Assert.True(kept == GameWorld.process.particleStores.keptParticleCount, what);
+    }
+
     public static TheoryData<string, Action<ParticleSystem>, Action<ParticleSystem>> idlings => new()
     {
         // how a pool of effects puts a system away, and takes it out again

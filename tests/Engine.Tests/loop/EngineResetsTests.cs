@@ -12,6 +12,7 @@ public class EngineResetsTests : EngineTestBase
         ["AssetStore._cacheVersion"] = "only grows: a reset that put it back would make an answer kept before the reset read as current",
         ["BehaviourHooksCache.cache"] = "which hooks each behaviour type overrides: found once per type",
         ["ComponentCopier.membersByType"] = "the copied members of each component type: found once per type",
+        ["ComponentCopier.memberCopiesByType"] = "the compiled member copies of each class copied by its members: made once per type",
         ["Shader.known"] = "shaders by name, made once and shared by the materials of every run",
         ["Shader.propertyIds"] = "property ids stay the same for the life of the process, as callers keep them",
         ["Shader.propertyNames"] = "the names of the property ids, kept with them",
