@@ -353,8 +353,10 @@ internal sealed class WorldObjects
                 continue;
             }
 
-            var component = (Component)(Activator.CreateInstance(original.GetType())
-                ?? throw new InvalidOperationException($"{original.GetType().FullName} cannot be copied"));
+            var component = original is IConstructedForCopy constructedForCopy
+                ? constructedForCopy.newForCopy()
+                : (Component)(Activator.CreateInstance(original.GetType())
+                    ?? throw new InvalidOperationException($"{original.GetType().FullName} cannot be copied"));
             component.attach(copy);
             copy.components.Add(component);
             structureChanged();

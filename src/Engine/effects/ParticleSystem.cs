@@ -73,7 +73,7 @@ public enum ParticleSystemSubEmitterProperties
 /// lives; deactivating the object clears them, and activating it again plays from the start when
 /// <see cref="playOnAwake"/> is set.
 /// </summary>
-public sealed partial class ParticleSystem : Behaviour, IPresentationComponent
+public sealed partial class ParticleSystem : Behaviour, IPresentationComponent, IConstructedForCopy
 {
     /// <summary>Settings of the whole system and the start values of its particles.</summary>
     public sealed class MainModule
@@ -83,16 +83,32 @@ public sealed partial class ParticleSystem : Behaviour, IPresentationComponent
         /// <summary>Seconds of one cycle of emission.</summary>
         public float duration = 5f;
         public bool loop = true;
-        public MinMaxCurve startLifetime = new(5f);
-        public MinMaxCurve startSpeed = new(5f);
-        public MinMaxCurve startSize = new(1f);
-        public MinMaxGradient startColor = new(Color.white);
+        public MinMaxCurve startLifetime;
+        public MinMaxCurve startSpeed;
+        public MinMaxCurve startSize;
+        public MinMaxGradient startColor;
         /// <summary>The share of <see cref="Physics.gravity"/> that pulls the particles.</summary>
-        public MinMaxCurve gravityModifier = new();
+        public MinMaxCurve gravityModifier;
         public ParticleSystemSimulationSpace simulationSpace = ParticleSystemSimulationSpace.Local;
         public float simulationSpeed = 1f;
         public ParticleSystemScalingMode scalingMode = ParticleSystemScalingMode.Local;
         public ParticleSystemStopAction stopAction;
+
+        public MainModule()
+        {
+            startLifetime = new(5f);
+            startSpeed = new(5f);
+            startSize = new(1f);
+            startColor = new(Color.white);
+            gravityModifier = new();
+        }
+
+        /// <summary>A module whose curves and colour the copy writes next: it makes none of its own.</summary>
+        internal MainModule(ForCopy _)
+        {
+            startLifetime = startSpeed = startSize = gravityModifier = null!;
+            startColor = null!;
+        }
 
         /// <summary>The most particles alive at once; a negative value counts as 0.</summary>
         public int maxParticles
@@ -171,7 +187,19 @@ public sealed partial class ParticleSystem : Behaviour, IPresentationComponent
         Burst[] _bursts = [];
 
         public bool enabled = true;
-        MinMaxCurve _rateOverTime = new(10f);
+        MinMaxCurve _rateOverTime;
+
+        public EmissionModule()
+        {
+            _rateOverTime = new(10f);
+            _rateOverDistance = new();
+        }
+
+        /// <summary>A module whose rates the copy writes next (through their properties): it makes none of its own.</summary>
+        internal EmissionModule(ForCopy _)
+        {
+            _rateOverTime = _rateOverDistance = null!;
+        }
 
         /// <summary>
         /// Whether <see cref="_rateOverTime"/> is a copy this module made for a multiplier that nobody else has been
@@ -197,7 +225,7 @@ public sealed partial class ParticleSystem : Behaviour, IPresentationComponent
 
         /// <summary>The rate's curve for the system's own step, which keeps nothing of it.</summary>
         internal MinMaxCurve rateOverTimeForStep => _rateOverTime;
-        MinMaxCurve _rateOverDistance = new();
+        MinMaxCurve _rateOverDistance;
 
         /// <summary>As <see cref="ownsRateOverTime"/>, for <see cref="rateOverDistance"/>: engine trails set it every frame.</summary>
         bool ownsRateOverDistance;
@@ -301,9 +329,22 @@ public sealed partial class ParticleSystem : Behaviour, IPresentationComponent
     {
         public bool enabled;
         public ParticleSystemSimulationSpace space;
-        public MinMaxCurve x = new();
-        public MinMaxCurve y = new();
-        public MinMaxCurve z = new();
+        public MinMaxCurve x;
+        public MinMaxCurve y;
+        public MinMaxCurve z;
+
+        public VelocityOverLifetimeModule()
+        {
+            x = new();
+            y = new();
+            z = new();
+        }
+
+        /// <summary>A module whose curves the copy writes next: it makes none of its own.</summary>
+        internal VelocityOverLifetimeModule(ForCopy _)
+        {
+            x = y = z = null!;
+        }
     }
 
     /// <summary>Slows particles above a speed limit and applies drag.</summary>
@@ -311,14 +352,26 @@ public sealed partial class ParticleSystem : Behaviour, IPresentationComponent
     {
         public bool enabled;
         /// <summary>Metres per second above which the speed is damped.</summary>
-        public MinMaxCurve limit = new(1f);
+        public MinMaxCurve limit;
         /// <summary>The share, 0..1, of the excess speed removed each step.</summary>
         public float dampen;
-        public MinMaxCurve drag = new();
+        public MinMaxCurve drag;
         /// <summary>Drag grows with the particle's size.</summary>
         public bool multiplyDragByParticleSize = true;
         /// <summary>Drag grows with the square of the speed instead of the speed.</summary>
         public bool multiplyDragByParticleVelocity;
+
+        public LimitVelocityOverLifetimeModule()
+        {
+            limit = new(1f);
+            drag = new();
+        }
+
+        /// <summary>A module whose curves the copy writes next: it makes none of its own.</summary>
+        internal LimitVelocityOverLifetimeModule(ForCopy _)
+        {
+            limit = drag = null!;
+        }
 
         public float limitMultiplier
         {
@@ -338,14 +391,26 @@ public sealed partial class ParticleSystem : Behaviour, IPresentationComponent
     {
         public bool enabled;
         /// <summary>Metres per second of the turbulence, over the particle's life.</summary>
-        public MinMaxCurve strength = new(1f);
+        public MinMaxCurve strength;
         /// <summary>How fine the turbulence is, per metre.</summary>
         public float frequency = 0.5f;
         /// <summary>How fast the turbulence changes, per second.</summary>
         public float scrollSpeed;
-        public MinMaxCurve positionAmount = new(1f);
+        public MinMaxCurve positionAmount;
         public int octaveCount = 1;
         public ParticleSystemNoiseQuality quality = ParticleSystemNoiseQuality.High;
+
+        public NoiseModule()
+        {
+            strength = new(1f);
+            positionAmount = new(1f);
+        }
+
+        /// <summary>A module whose curves the copy writes next: it makes none of its own.</summary>
+        internal NoiseModule(ForCopy _)
+        {
+            strength = positionAmount = null!;
+        }
 
         public float strengthMultiplier
         {
@@ -358,14 +423,24 @@ public sealed partial class ParticleSystem : Behaviour, IPresentationComponent
     public sealed class ColorOverLifetimeModule
     {
         public bool enabled;
-        public MinMaxGradient color = new(Color.white);
+        public MinMaxGradient color;
+
+        public ColorOverLifetimeModule() => color = new(Color.white);
+
+        /// <summary>A module whose colour the copy writes next: it makes none of its own.</summary>
+        internal ColorOverLifetimeModule(ForCopy _) => color = null!;
     }
 
     /// <summary>A factor on the start size over the particle's life.</summary>
     public sealed class SizeOverLifetimeModule
     {
         public bool enabled;
-        public MinMaxCurve size = new(1f);
+        public MinMaxCurve size;
+
+        public SizeOverLifetimeModule() => size = new(1f);
+
+        /// <summary>A module whose curve the copy writes next: it makes none of its own.</summary>
+        internal SizeOverLifetimeModule(ForCopy _) => size = null!;
 
         public float sizeMultiplier
         {
@@ -424,23 +499,53 @@ public sealed partial class ParticleSystem : Behaviour, IPresentationComponent
         public bool sizeAffectsRange = true;
     }
 
-    [Copied(CopyMode.Members)] public readonly MainModule main = new();
-    [Copied(CopyMode.Members)] public readonly EmissionModule emission = new();
+    [Copied(CopyMode.Members)] public readonly MainModule main;
+    [Copied(CopyMode.Members)] public readonly EmissionModule emission;
     [Copied(CopyMode.Members)] public readonly ShapeModule shape = new();
-    [Copied(CopyMode.Members)] public readonly VelocityOverLifetimeModule velocityOverLifetime = new();
-    [Copied(CopyMode.Members)] public readonly LimitVelocityOverLifetimeModule limitVelocityOverLifetime = new();
-    [Copied(CopyMode.Members)] public readonly NoiseModule noise = new();
-    [Copied(CopyMode.Members)] public readonly ColorOverLifetimeModule colorOverLifetime = new();
-    [Copied(CopyMode.Members)] public readonly SizeOverLifetimeModule sizeOverLifetime = new();
+    [Copied(CopyMode.Members)] public readonly VelocityOverLifetimeModule velocityOverLifetime;
+    [Copied(CopyMode.Members)] public readonly LimitVelocityOverLifetimeModule limitVelocityOverLifetime;
+    [Copied(CopyMode.Members)] public readonly NoiseModule noise;
+    [Copied(CopyMode.Members)] public readonly ColorOverLifetimeModule colorOverLifetime;
+    [Copied(CopyMode.Members)] public readonly SizeOverLifetimeModule sizeOverLifetime;
     [Copied(CopyMode.Members)] public readonly SubEmittersModule subEmitter;
     [Copied(CopyMode.Members)] public readonly LightsModule lights = new();
 
-    [Copied(CopyMode.Elements)] List<SubEmitter> subEmitters = new();
+    [Copied(CopyMode.Elements)] List<SubEmitter> subEmitters;
+
+    /// <summary>The marker of the constructors that leave out what a copy writes over (see <see cref="IConstructedForCopy.newForCopy"/>).</summary>
+    internal readonly struct ForCopy;
 
     public ParticleSystem()
     {
+        main = new();
+        emission = new();
+        velocityOverLifetime = new();
+        limitVelocityOverLifetime = new();
+        noise = new();
+        colorOverLifetime = new();
+        sizeOverLifetime = new();
+        subEmitters = new();
         subEmitter = new SubEmittersModule(this);
     }
+
+    /// <summary>
+    /// A system for a copy: its modules make no default curves or colours and it makes no list of sub-emitters, all of
+    /// which the copy writes over next (the copy's list is its own, made by the copy).
+    /// </summary>
+    ParticleSystem(ForCopy forCopy)
+    {
+        main = new(forCopy);
+        emission = new(forCopy);
+        velocityOverLifetime = new(forCopy);
+        limitVelocityOverLifetime = new(forCopy);
+        noise = new(forCopy);
+        colorOverLifetime = new(forCopy);
+        sizeOverLifetime = new(forCopy);
+        subEmitters = null!;
+        subEmitter = new SubEmittersModule(this);
+    }
+
+    Component IConstructedForCopy.newForCopy() => new ParticleSystem(default(ForCopy));
 
     float _time;
 

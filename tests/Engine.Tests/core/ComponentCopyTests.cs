@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Reflection;
 using System.Numerics;
 using TestSupport;
 
@@ -93,5 +95,113 @@ public class ComponentCopyTests : EngineTestBase
         // The copy was handed the source's rate through its property: the next multiplier leaves the source's curve alone.
         target.emission.rateOverTimeMultiplier = 14f;
         Assert.Equal((7f, 14f), (source.emission.rateOverTime.constant, target.emission.rateOverTime.constant));
+    }
+
+    // A particle system's copy starts from the constructor that makes none of what the copy writes over: fourteen default
+    // curves (48 B each: a header, the mode, two constants, two curve references and the multiplier), two default
+    // colours (72 B each: a header, the mode, two colours of four floats, two gradient references, padded) and a list
+    // of sub-emitters (32 B). Once copied into, by the copier alone and through a copy of its object, it is the
+    // same, field by field, as one the public constructor made: every curve, colour and burst the source's, the rates'
+    // ownership ended, and its own sub-emitters module and list.
+    [Fact]
+    public void AParticleSystemCopyMakesNoneOfTheDefaultsItsCopyWritesOverAndEndsAsAPlainOneCopiedInto()
+    {
+        var source = new GameObject("source").AddComponent<ParticleSystem>();
+        var child = new GameObject("child").AddComponent<ParticleSystem>();
+        child.transform.SetParent(source.transform, false);
+        source.subEmitter.AddSubEmitter(child, ParticleSystemSubEmitterType.Death, ParticleSystemSubEmitterProperties.InheritSize, 0.5f);
+        source.main.maxParticles = 77;
+        source.main.startLifetime = new MinMaxCurve(0.6f, 0.9f);
+        source.main.startColor = new MinMaxGradient(Color.red, Color.blue);
+        source.emission.rateOverTimeMultiplier = 40f;
+        source.emission.rateOverDistance = new MinMaxCurve(2f, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1f, 1f)));
+        source.emission.SetBursts([new ParticleSystem.Burst(0.25f, 3, 6)]);
+        source.velocityOverLifetime.y = new MinMaxCurve(-1f, 1f);
+        source.limitVelocityOverLifetime.dragMultiplier = 0.3f;
+        source.noise.strengthMultiplier = 2f;
+        source.colorOverLifetime.color = new MinMaxGradient(Color.white, Color.clear);
+        source.sizeOverLifetime.sizeMultiplier = 4f;
+        source.shape.radius = 0.125f;
+        source.lights.ratio = 0.5f;
+
+        var context = new CopyContext();
+        context.add(child, child);
+        Component plainCopy() => copiedInto(new ParticleSystem());
+        Component copyForCopy() => copiedInto(((IConstructedForCopy)source).newForCopy());
+        Component copiedInto(Component target)
+        {
+            ComponentCopier.copy(source, target, context);
+            return target;
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            plainCopy();
+            copyForCopy();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var plain = (ParticleSystem)plainCopy();
+        long plainBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var forCopy = (ParticleSystem)copyForCopy();
+        long forCopyBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(14 * 48 + 2 * 72 + 32, plainBytes - forCopyBytes);
+        assertSameFieldByField(plain, forCopy);
+        var instantiated = EngineObject.Instantiate(source.gameObject).GetComponent<ParticleSystem>()!;
+        var plainOfInstantiated = new ParticleSystem();
+        var instantiatedContext = new CopyContext();
+        instantiatedContext.add(child, instantiated.transform.GetChild(0).GetComponent<ParticleSystem>()!);
+        ComponentCopier.copy(source, plainOfInstantiated, instantiatedContext);
+        assertSameFieldByField(plainOfInstantiated, instantiated);
+        Assert.Same(source.emission.rateOverDistance, instantiated.emission.rateOverDistance);
+        Assert.Equal((0.25f, 3, 6), (instantiated.emission.GetBurst(0).time, instantiated.emission.GetBurst(0).minCount, instantiated.emission.GetBurst(0).maxCount));
+    }
+
+    /// <summary>
+    /// Every field a particle system and its modules declare holds the same in both: values equal, references the same
+    /// object, the modules and the lists compared field by field and element by element, and a module's owner each its
+    /// own system.
+    /// </summary>
+    static void assertSameFieldByField(ParticleSystem expected, ParticleSystem actual)
+    {
+        void compare(object? left, object? right, string path)
+        {
+            if (left == null || right == null || left.GetType().IsValueType || ReferenceEquals(left, right))
+            {
+                if (left is ParticleSystem.Burst[] || right is ParticleSystem.Burst[]) Assert.Fail($"{path}: one array of bursts for both");
+                Assert.True(Equals(left, right), $"{path}: {left} and {right}");
+                return;
+            }
+
+            if (left == expected || right == actual)
+            {
+                Assert.True(left == expected && right == actual, $"{path}: not each its own system");
+                return;
+            }
+
+            Assert.Equal(left.GetType(), right.GetType());
+            if (left is IList leftList)
+            {
+                var rightList = (IList)right;
+                Assert.Equal(leftList.Count, rightList.Count);
+                for (int i = 0; i < leftList.Count; i++) compare(leftList[i], rightList[i], $"{path}[{i}]");
+                return;
+            }
+
+            Assert.True(left.GetType().DeclaringType == typeof(ParticleSystem), $"{path}: two objects of {left.GetType().Name}");
+            compareFields(left, right, path);
+        }
+
+        void compareFields(object left, object right, string path)
+        {
+            foreach (var field in left.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                compare(field.GetValue(left), field.GetValue(right), path + "." + field.Name);
+            }
+        }
+
+        compareFields(expected, actual, nameof(ParticleSystem));
     }
 }
