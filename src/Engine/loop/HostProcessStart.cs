@@ -39,9 +39,21 @@ public static partial class HostProcessStart
     /// start's warm-up), and counted from the first call the compiler thread optimised whatever the load called
     /// thirty times, much of it code that never runs again. Waiting, the start took 1.0 s less processor time and
     /// the match's compiler thread 0.4 s more (the code load and play share is optimised in play instead), 0.5 s
-    /// less a match in all; the first steps, a frame's time apart, run unoptimised code a few frames longer.
+    /// less a match in all; the first steps, a frame's time apart, run unoptimised code a few frames longer. The
+    /// runtime reads the value as a hexadecimal number: 0x100, 256 ms.
     /// </summary>
     public const string pacedCallCountingDelayMilliseconds = "100";
+
+    /// <summary>
+    /// How many calls a paced host's method makes at the first tier before the optimising tier compiles it: 0x100,
+    /// 256 (the runtime reads this setting, like the delay above, as a hexadecimal number), against the runtime's 30.
+    /// The step calls its hot methods every frame, once a vehicle or more, so they still reach the optimising tier
+    /// within seconds; much of what a respawn, a kill or a hit calls a few dozen times a match, which the compiler
+    /// thread optimised all through the play, stays at the first tier. Over ten minutes the compiler thread's share
+    /// of a core fell from 0.43 to 0.34 % and the step's frame stayed within its noise; at 768 calls the compiler
+    /// took 0.30 % but the frame grew by 2 %.
+    /// </summary>
+    public const string pacedCallCountThreshold = "100";
 
     /// <summary>
     /// The collector's regions of 1 MB instead of 4 MB. A match keeps about 8 MB alive, and each generation fills
@@ -53,7 +65,8 @@ public static partial class HostProcessStart
     /// Without a profile the host measures them after all (the executable's own setting, for the window client,
     /// is not to), since its step is then faster for it. The host tiers its compilation, which the window client
     /// does not: its step runs hot for hours, and the optimising tier is where the profile is read.
-    /// A paced host also waits <see cref="pacedCallCountingDelayMilliseconds"/> before it counts calls.
+    /// A paced host also waits <see cref="pacedCallCountingDelayMilliseconds"/> before it counts calls, and counts
+    /// <see cref="pacedCallCountThreshold"/> of them.
     /// </summary>
     public static IReadOnlyList<KeyValuePair<string, string>> settingsFor(string? compilerProfilePath, bool paced)
     {
@@ -67,7 +80,11 @@ public static partial class HostProcessStart
                 new("DOTNET_ReadPGOData", "1"),
                 new("DOTNET_PGODataPath", compilerProfilePath),
             ];
-        if (paced) chosen.Add(new("DOTNET_TC_CallCountingDelayMs", pacedCallCountingDelayMilliseconds));
+        if (paced)
+        {
+            chosen.Add(new("DOTNET_TC_CallCountingDelayMs", pacedCallCountingDelayMilliseconds));
+            chosen.Add(new("DOTNET_TC_CallCountThreshold", pacedCallCountThreshold));
+        }
         return chosen;
     }
 

@@ -50,17 +50,19 @@ public class HostProcessStartTests
             HostProcessStart.startedMarker + "=1"], trained.Order(StringComparer.Ordinal));
     }
 
-    // A paced host counts calls for the optimising tier only after a quiet spell of its compiler, with a profile or
-    // without; one at max speed counts from the first call, as the executable does, and an operator's delay stays.
+    // A paced host counts calls for the optimising tier only after a quiet spell of its compiler, and more of them,
+    // with a profile or without; one at max speed counts from the first call and the runtime's 30 calls, as the
+    // executable does, and an operator's delay stays.
     [Theory]
     [InlineData(null)]
     [InlineData("/srv/host/server-step.pgo")]
     public void OnlyAPacedHostWaitsBeforeItCountsCalls(string? profile)
     {
-        const string delay = "DOTNET_TC_CallCountingDelayMs";
+        const string delay = "DOTNET_TC_CallCountingDelayMs", threshold = "DOTNET_TC_CallCountThreshold";
         Assert.Equal("100", Assert.Single(HostProcessStart.settingsFor(profile, paced: true), setting => setting.Key == delay).Value);
-        Assert.DoesNotContain(HostProcessStart.settingsFor(profile, paced: false), setting => setting.Key == delay);
-        Assert.Equal(HostProcessStart.settingsFor(profile, paced: false), HostProcessStart.settingsFor(profile, paced: true).Where(setting => setting.Key != delay));
+        Assert.Equal("100", Assert.Single(HostProcessStart.settingsFor(profile, paced: true), setting => setting.Key == threshold).Value);
+        Assert.DoesNotContain(HostProcessStart.settingsFor(profile, paced: false), setting => setting.Key is delay or threshold);
+        Assert.Equal(HostProcessStart.settingsFor(profile, paced: false), HostProcessStart.settingsFor(profile, paced: true).Where(setting => setting.Key is not (delay or threshold)));
 
         var operatorsDelay = HostProcessStart.environmentToStartWith(new Hashtable { ["COMPlus_TC_CallCountingDelayMs"] = "0" }, HostProcessStart.settingsFor(profile, paced: true))!;
         Assert.DoesNotContain(operatorsDelay, entry => entry.StartsWith(delay, StringComparison.Ordinal));
