@@ -27,10 +27,18 @@ public sealed class LockPublishOwnership
         internal readonly List<VehicleUncontrolledState> states = new();
         internal readonly List<MissileLockState> locks = new();
 
+        /// <summary>
+        /// Removed vehicles' lists of free entries, emptied: a new vehicle's list is one of them, grown already to a
+        /// crowd's locks, instead of a new one grown again entry by entry. Nobody else holds one: the removed
+        /// vehicle's account was given a new list in its place.
+        /// </summary>
+        internal readonly Stack<List<MissileLockState>> freeLockLists = new();
+
         // A match removes and spawns its vehicles one by one: a few states and their entries wait at most between a
         // removal and the next spawn's first publishes.
         internal const int maxStates = 64;
         internal const int maxLocks = 256;
+        internal const int maxFreeLockLists = 64;
 
         public int stateCount => states.Count;
         public int lockCount => locks.Count;
@@ -46,6 +54,7 @@ public sealed class LockPublishOwnership
     {
         this.server = server;
         this.removed = removed;
+        freeLocks = removed != null && removed.freeLockLists.TryPop(out var list) ? list : new List<MissileLockState>();
     }
 
     // Enough for the state the last sent one pins until the next send, and the ones made since.
@@ -58,7 +67,7 @@ public sealed class LockPublishOwnership
     readonly List<VehicleUncontrolledState> made = new(maxSpares);
 
     /// <summary>Lock entries of spares' maps that no held map has.</summary>
-    readonly List<MissileLockState> freeLocks = new();
+    List<MissileLockState> freeLocks;
 
     /// <summary>The earlier states held now, oldest first (for tests and inspection).</summary>
     public int madeCount => made.Count;
@@ -97,7 +106,8 @@ public sealed class LockPublishOwnership
 
     /// <summary>
     /// The vehicle is gone and its publishes run no more: its spares, their maps emptied, and its free entries (and
-    /// those of its spares' maps) go to the server's spares of removed vehicles, while they have room.
+    /// those of its spares' maps) go to the server's spares of removed vehicles, while they have room, and so does the
+    /// emptied list that held its free entries.
     /// </summary>
     public void giveUpSpares(SimulationStateAccess<VehicleUncontrolledState> access)
     {
@@ -123,6 +133,11 @@ public sealed class LockPublishOwnership
 
         made.Clear();
         freeLocks.Clear();
+        if (removed != null && removed.freeLockLists.Count < RemovedVehiclesSpares.maxFreeLockLists)
+        {
+            removed.freeLockLists.Push(freeLocks);
+            freeLocks = new List<MissileLockState>();
+        }
     }
 
     /// <summary>The last of the removed vehicles' spares, taken out; none while a client beside the server may show the server's states.</summary>

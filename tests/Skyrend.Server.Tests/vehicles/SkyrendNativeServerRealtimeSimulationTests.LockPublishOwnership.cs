@@ -193,4 +193,34 @@ public sealed partial class SkyrendNativeServerRealtimeSimulationTests
         Assert.DoesNotContain(published, state => held.Contains(state));
         Assert.All(free, state => Assert.Contains(state, published));
     }
+    [Fact]
+    public void ARemovedVehiclesListOfFreeLockEntriesServesTheNextVehicleWithoutGrowingAgain()
+    {
+        var server = started();
+        var access = spawnBot(server, "bot-1", 1, new Vector3(0f, 3000f, 0f)).combinedVehicleState.uncontrolledStateAccess;
+        var spares = server.locks.removedVehiclesSpares;
+        var entries = Enumerable.Range(0, 32).Select(_ => new MissileLockState()).ToArray();
+
+        var removed = new LockPublishOwnership(server, spares);
+        foreach (var entry in entries) removed.giveBackLock(entry);
+        removed.giveUpSpares(access);
+        Assert.Equal(32, spares.lockCount);
+
+        // The next account fills the same 32 free entries into the list the removed one grew: nothing is made (a list
+        // of its own would grow through arrays of 4, 8, 16 and 32 entries, 24 B and 8 B an entry each: 576 B).
+        var next = new LockPublishOwnership(server, spares);
+        var taken = entries.Select(_ => next.takeLock(null)).ToArray();
+        Assert.Equal(0, spares.lockCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var entry in taken) next.giveBackLock(entry);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The entries come back last in, first out, as from a list of its own.
+        Assert.Same(taken[^1], next.takeLock(null));
+        Assert.Same(taken[^2], next.takeLock(null));
+
+        // The removed account keeps a list of its own: what it is given back is nobody else's.
+        removed.giveBackLock(entries[0]);
+        Assert.NotSame(entries[0], next.takeLock(null));
+    }
 }
