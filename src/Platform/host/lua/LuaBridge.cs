@@ -818,7 +818,9 @@ public sealed partial class LuaBridge : IDisposable
         return state.Ref(LuaRegistry.Index);
     }
 
-    string readString(int index) => Encoding.UTF8.GetString(state.ToBuffer(index, false) ?? []);
+    /// <summary>A string on the stack decoded from Lua's bytes, a short one seen before as the same text; a number as its text.</summary>
+    string readString(int index) => state.Type(index) == LuaType.String
+        ? LuaThunk.readString(state.Handle, index) : Encoding.UTF8.GetString(state.ToBuffer(index, false) ?? []);
 
     /// <summary>Pushes a native value: nil, booleans, numbers (integers keep Lua's integer subtype), strings,
     /// byte arrays as strings, Lua handles, and objects of bound types. Anything else is refused.</summary>

@@ -411,7 +411,10 @@ public static unsafe class LuaThunk
         return handle == IntPtr.Zero ? null : GCHandle.FromIntPtr(handle).Target;
     }
 
-    static string readString(IntPtr state, int index)
+    /// <summary>The text of the Lua string at the index (the value must be a string: a number would be converted in
+    /// place, and the conversion may run Lua's collector inside a call that allows no managed callback); a short one
+    /// decoded before comes back as the same string.</summary>
+    internal static string readString(IntPtr state, int index)
     {
         nuint length;
         var text = toStringAt(state, index, &length);

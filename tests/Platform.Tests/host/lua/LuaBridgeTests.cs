@@ -523,6 +523,33 @@ public sealed class LuaBridgeTests : LuaHostTestBase
         Assert.Equal(400.0, LuaTestProbe.number);
     }
 
+    // A table's string values as a read hands them over, each against its bytes decoded by hand: characters of two,
+    // three and four bytes, a byte that starts no character, nothing, the longest text kept for its next read and one
+    // byte past it; and an error raised with a number, whose text is the number's.
+    [Theory]
+    [InlineData("'\\xC3\\xA9\\xE2\\x82\\xAC'", "é€")]
+    [InlineData("'\\xF0\\x9F\\x98\\x80!'", "😀!")]
+    [InlineData("'a\\xFFb'", "a\uFFFDb")]
+    [InlineData("''", "")]
+    [InlineData("string.rep('k', 40)", "kkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkk")]
+    [InlineData("string.rep('k', 40) .. '\\xE2\\x82\\xAC'", "kkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkk€")]
+    public void AStringReadFromATableIsItsUtf8DecodedAndAShortOneReadAgainMakesNothing(string luaText, string expected)
+    {
+        var table = (LuaTable)run("return { id = " + luaText + ", [" + luaText + "] = true }").Single()!;
+        Assert.Equal(expected, luaBridge.getValue(table, "id"));
+        Assert.Equal(expected, Assert.Single(table.pairs(), pair => pair.value is true).key);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = luaBridge.getValue(table, "id");
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(expected, again);
+        // A short text is decoded once and handed over again; a longer one is a new text at every read.
+        if (Encoding.UTF8.GetByteCount(expected) <= 40) Assert.Equal(0, made);
+        else Assert.True(made > 0);
+
+        Assert.Equal("Lua error in test: 42", Assert.Throws<InvalidOperationException>(() => run("error(42)")).Message);
+    }
+
     [Fact]
     public void ACallDroppingResultsWithATextInTwoPartsPassesThemJoinedAndAllocatesNothing()
     {
