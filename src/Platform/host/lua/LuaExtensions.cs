@@ -109,7 +109,8 @@ public static partial class LuaExtensions
 
     public static Color colorFromTable(LuaTable luaColorTable)
     {
-        var c = floatsFromTable(luaColorTable, 4);
+        Span<float> c = stackalloc float[4];
+        floatsFromTable(luaColorTable, c);
         return new Color(c[0], c[1], c[2], c[3]);
     }
 
@@ -299,27 +300,54 @@ public static partial class LuaExtensions
 
     static Vector3 vector3FromTable(LuaTable table)
     {
-        var v = floatsFromTable(table, 3);
+        Span<float> v = stackalloc float[3];
+        floatsFromTable(table, v);
         return new Vector3(v[0], v[1], v[2]);
     }
 
     static Quaternion quaternionFromTable(LuaTable table)
     {
-        var q = floatsFromTable(table, 4);
+        Span<float> q = stackalloc float[4];
+        floatsFromTable(table, q);
         return new Quaternion(q[0], q[1], q[2], q[3]);
     }
 
-    /// <summary>Elements 1 to count as 32-bit floats; a nil element reads as 0.</summary>
-    static float[] floatsFromTable(LuaTable table, int count)
+    /// <summary>
+    /// Elements 1 to the span's length as 32-bit floats; a nil element reads as 0. A table without an "__index"
+    /// metamethod has its numbers, booleans and nils read where they lie, with neither the index nor the value boxed
+    /// (as the general read reads such a table, raw); any other element, and every element of a table with the
+    /// metamethod, goes through the general read and <see cref="toDouble"/>.
+    /// </summary>
+    static void floatsFromTable(LuaTable table, Span<float> values)
     {
         var bridge = LuaBridge.of(table);
-        var values = new float[count];
-        for (var i = 0; i < count; i++)
+        var state = bridge.state;
+        int top = state.GetTop();
+        int readInPlace = 0;
+        try
+        {
+            bridge.push(table);
+            if (state.GetMetaField(top + 1, "__index") == LuaType.Nil)
+            {
+                for (; readInPlace < values.Length; readInPlace++)
+                {
+                    var type = state.RawGetInteger(top + 1, readInPlace + 1);
+                    if (type == LuaType.Number) values[readInPlace] = (float)state.ToNumber(-1);
+                    else if (type is LuaType.Nil or LuaType.Boolean) values[readInPlace] = state.ToBoolean(-1) ? 1f : 0f;
+                    else break;
+                    state.Pop(1);
+                }
+            }
+        }
+        finally
+        {
+            state.SetTop(top);
+        }
+
+        for (var i = readInPlace; i < values.Length; i++)
         {
             values[i] = (float)toDouble(bridge.getValue(table, (long)(i + 1)));
         }
-
-        return values;
     }
 
     static LuaTable fill<TEntry>(Lua luaState, IEnumerable<TEntry> entries, Func<TEntry, (object key, object? value)> transform)

@@ -121,6 +121,33 @@ public sealed class LuaExtensionsTests : LuaHostTestBase
         Assert.False(table.getBoolOrNull("flag"));
     }
 
+    // Each row: a Lua table of elements and the rotation read from it. Integers, floats, booleans and nils read in
+    // place; a numeric text, and every element of a table that answers through "__index", as the general read makes them.
+    [Theory]
+    [InlineData("{ 1, 2.5, -3, 0.125 }", true, 1f, 2.5f, -3f, 0.125f)]
+    [InlineData("{ true, false, nil, 4 }", true, 1f, 0f, 0f, 4f)]
+    [InlineData("{ 1, '2.5', 3 }", false, 1f, 2.5f, 3f, 0f)]
+    [InlineData("setmetatable({ 1 }, { __index = function(_, i) return i * 10 end })", false, 1f, 20f, 30f, 40f)]
+    [InlineData("{ 9007199254740993, 1e300 }", true, 9007199254740992f, float.PositiveInfinity, 0f, 0f)]
+    public void ARotationOrVectorReadsItsElementsAsTheGeneralReadDoesAndAPlainOneMakesNothing(string elements, bool readInPlace, float x, float y, float z, float w)
+    {
+        var read = (LuaTable)run("return " + elements)!;
+        Assert.Equal(new Quaternion(x, y, z, w), read.toQuaternion());
+        Assert.Equal(new Vector3(x, y, z), read.toVector3());
+        var top = luaBridge.state.GetTop();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        read.toQuaternion();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(top, luaBridge.state.GetTop());
+        if (readInPlace) Assert.Equal(0, made);
+        else Assert.True(made > 0);
+    }
+
+    [Fact]
+    public void AnElementOfNoNumberFailsAsTheGeneralReadDoes() =>
+        Assert.StartsWith("Failed to convert value to number", failure(() => ((LuaTable)run("return { 1, {} }")!).toVector3()), StringComparison.Ordinal);
+
     [Fact]
     public void StructuredReads()
     {
