@@ -1,5 +1,5 @@
-using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Platform;
 
@@ -23,34 +23,20 @@ public static class Measure
         return result;
     }
 
-    const string lineStart = "Measure immediate: ";
-
-    // The line is written where it lies (on the stack, or in a pooled buffer for a long name) and logged as lent text:
-    // a respawn's ground measurement logs one at every spawn, which made its pieces, their join and the console's.
+    // The line is written where it lies (on the stack; the handler rents a pooled buffer for a long name) and logged as
+    // lent text: a respawn's ground measurement logs one at every spawn, which made its pieces, their join and the console's.
     static void logIfSlow(string name, float start, float minMsToLog)
     {
         float elapsedMs = (secondsSinceStartup() - start) * 1000f;
         if (!(elapsedMs >= minMsToLog)) return;
-        int longest = lineStart.Length + name.Length + ": ".Length + 11 + "ms".Length;
-        char[]? pooled = longest > 256 ? ArrayPool<char>.Shared.Rent(longest) : null;
-        Span<char> line = pooled ?? stackalloc char[256];
-        try
-        {
-            lineStart.CopyTo(line);
-            int written = lineStart.Length;
-            name.CopyTo(line[written..]);
-            written += name.Length;
-            ": ".CopyTo(line[written..]);
-            written += 2;
-            ((int)elapsedMs).TryFormat(line[written..], out int digits, default, CultureInfo.InvariantCulture);
-            written += digits;
-            "ms".CopyTo(line[written..]);
-            Engine.Debug.LogText(line[..(written + 2)]);
-        }
-        finally
-        {
-            if (pooled != null) ArrayPool<char>.Shared.Return(pooled);
-        }
+        var line = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture, stackalloc char[256]);
+        line.AppendLiteral("Measure immediate: ");
+        line.AppendFormatted(name);
+        line.AppendLiteral(": ");
+        line.AppendFormatted((int)elapsedMs);
+        line.AppendLiteral("ms");
+        Engine.Debug.LogText(line.Text);
+        line.Clear();
     }
 
     // Wall-clock seconds since start-up as a 32-bit float, so an operation shorter than a millisecond measures 0.
