@@ -33,7 +33,11 @@ public static class Measure
         line.AppendLiteral("Measure immediate: ");
         line.AppendFormatted(name);
         line.AppendLiteral(": ");
-        line.AppendFormatted((int)elapsedMs);
+        // The milliseconds written as characters first: the handler's generic number write boxes the number where
+        // the runtime library's precompiled code is not taken and it runs unoptimised.
+        Span<char> milliseconds = stackalloc char[11];
+        ((int)elapsedMs).TryFormat(milliseconds, out int digits, default, CultureInfo.InvariantCulture);
+        line.AppendFormatted((ReadOnlySpan<char>)milliseconds[..digits]);
         line.AppendLiteral("ms");
         Engine.Debug.LogText(line.Text);
         line.Clear();
