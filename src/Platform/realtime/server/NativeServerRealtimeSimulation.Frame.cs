@@ -192,13 +192,12 @@ public partial class NativeServerRealtimeSimulation
         simulationStateContext.unscaledSimulationTime = unscaledSimulationTime;
 
         bool physicsByEngine = allowEnginePhysicsForSimulation();
-        var holders = serverSimulationStatesByKey.Values;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        foreach (var holder in holders)
+        foreach (var holder in holderWalks.steppingHolders)
         {
-            if (holder.stepsItself) holder.update(deltaTimeSeconds, simulationStateContext, wantsInspectionValues, includePhysics: !physicsByEngine);
-            holder.updatesSinceUnreliableStateSend++;
+            if (holder.stepsItself && holder.isExisting) holder.update(deltaTimeSeconds, simulationStateContext, wantsInspectionValues, includePhysics: !physicsByEngine);
         }
+        foreach (var holder in holderWalks.unreliablySentHolders) holder.updatesSinceUnreliableStateSend++;
 
         lastStateStepsSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
 
