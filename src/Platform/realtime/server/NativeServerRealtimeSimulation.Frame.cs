@@ -192,12 +192,13 @@ public partial class NativeServerRealtimeSimulation
         simulationStateContext.unscaledSimulationTime = unscaledSimulationTime;
 
         bool physicsByEngine = allowEnginePhysicsForSimulation();
+        var holders = serverSimulationStatesByKey.Values;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        foreach (var holder in holderWalks.steppingHolders)
+        foreach (var holder in holders)
         {
-            if (holder.stepsItself && holder.isExisting) holder.update(deltaTimeSeconds, simulationStateContext, wantsInspectionValues, includePhysics: !physicsByEngine);
+            if (holder.stepsItself) holder.update(deltaTimeSeconds, simulationStateContext, wantsInspectionValues, includePhysics: !physicsByEngine);
+            holder.updatesSinceUnreliableStateSend++;
         }
-        foreach (var holder in holderWalks.unreliablySentHolders) holder.updatesSinceUnreliableStateSend++;
 
         lastStateStepsSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
 

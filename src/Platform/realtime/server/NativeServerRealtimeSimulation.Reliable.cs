@@ -30,9 +30,9 @@ public partial class NativeServerRealtimeSimulation
     public void sendReliableStateUpdates()
     {
         double t0 = processClock();
-        foreach (var holder in holderWalks.takeReliableChanges())
+        foreach (var holder in serverSimulationStatesByKey.Values)
         {
-            if (!holder.hasModifiedSinceReliableSend) continue;
+            if (holder.synchronizationMode != SynchronizationMode.ReliableChanges || !holder.hasModifiedSinceReliableSend) continue;
             holder.hasModifiedSinceReliableSend = false;
             holder.version++;
             SimulationState current = holder.getState();

@@ -11,9 +11,6 @@ public partial class NativeServerRealtimeSimulation
     public const int maxStateSendsSinceNonDiff = 10;
 
     public readonly Dictionary<int, UntypedServerSimulationState> serverSimulationStatesByKey = new();
-
-    /// <summary>The frame's walks over the holders that step or send (see <see cref="StateHolderWalks"/>).</summary>
-    internal StateHolderWalks holderWalks => field ??= new StateHolderWalks(serverSimulationStatesByKey);
     public readonly Dictionary<Type, int> stateClassIdByType = new();
     public int nextStateTypeId;
     public int nextStateId = 1000;
@@ -60,8 +57,6 @@ public partial class NativeServerRealtimeSimulation
             debugInfo = new StateDebugInfo(initialState.GetType().Name, debugInfo ?? "<no debug info provided>"),
         };
         serverSimulationStatesByKey[key] = holder;
-        holder.walks = holderWalks;
-        holderWalks.markStale();
         if (shouldBroadcastMessage) broadcastStateCreatedMessage(holder);
         return holder;
     }
@@ -102,7 +97,6 @@ public partial class NativeServerRealtimeSimulation
         if (!serverSimulationStatesByKey.Remove(key, out var holder))
             throw new InvalidOperationException("Attempted to destroy non-existent state: " + key.ToString(CultureInfo.InvariantCulture));
         holder.isExisting = false;
-        holderWalks.markStale();
         holder.changeCount?.raise();
         forgetUnconfirmedReliableUpdates(key);
         if (holder.synchronizationMode == SynchronizationMode.None || !notifyClients) return;
@@ -133,8 +127,9 @@ public partial class NativeServerRealtimeSimulation
     public void sendUnreliableStateUpdates()
     {
         int baseUpdates = NativeSimulationGlobals.baseUpdatesPerUnreliableStateSend;
-        foreach (var holder in holderWalks.unreliablySentHolders)
+        foreach (var holder in serverSimulationStatesByKey.Values)
         {
+            if (holder.synchronizationMode != SynchronizationMode.UnreliableContinuous) continue;
             if (holder.updatesSinceUnreliableStateSend < holder.updatesPerSendMultiplier * baseUpdates) continue;
             holder.updatesSinceUnreliableStateSend = 0;
             SimulationInspectionValue? inspection = holder.getInspectionValue();

@@ -16,7 +16,7 @@ public abstract class UntypedServerSimulationState : ChangeCountedStateAccess
     /// <summary>Random start offset of the send cadence, so that states created together send on different frames.</summary>
     public int updatesSinceUnreliableStateSendOffset;
 
-    /// <summary>Simulation steps since the last unreliable send; starts at minus the offset. Counted for a holder sent unreliably only.</summary>
+    /// <summary>Simulation steps since the last unreliable send; starts at minus the offset.</summary>
     public int updatesSinceUnreliableStateSend;
 
     /// <summary>The send interval in units of <see cref="SimulationGlobals.baseUpdatesPerUnreliableStateSend"/>.</summary>
@@ -64,12 +64,6 @@ public abstract class UntypedServerSimulationState : ChangeCountedStateAccess
 
     /// <summary>The id of the state's class within its host.</summary>
     public int stateClassTypeId;
-
-    /// <summary>The host's walks over its holders, told when this holder's state changes whether it steps or what it sends.</summary>
-    internal StateHolderWalks? walks;
-
-    /// <summary>The holder's place in the host's key map when its walks were last made.</summary>
-    internal int walkOrder;
 
     public abstract int getId();
 
@@ -171,19 +165,13 @@ public sealed class ServerSimulationState<STATE> : UntypedServerSimulationState,
     {
         ArgumentNullException.ThrowIfNull(state);
         if (ReferenceEquals(state, currentState)) return;
-        if (synchronizationMode == SynchronizationMode.ReliableChanges && !hasModifiedSinceReliableSend)
-        {
-            hasModifiedSinceReliableSend = true;
-            walks?.noteReliableChange(this);
-        }
+        if (synchronizationMode == SynchronizationMode.ReliableChanges) hasModifiedSinceReliableSend = true;
         currentState = state;
         var stateClass = state.GetType();
         if (stateClass != steppedClass)
         {
             steppedClass = stateClass;
-            bool steps = SimulationState.hasOwnStep(stateClass);
-            if (steps != stepsItself) walks?.markStale();
-            stepsItself = steps;
+            stepsItself = SimulationState.hasOwnStep(stateClass);
         }
 
         changeCount?.raise();

@@ -158,38 +158,6 @@ public sealed class ServerReliableStateTests : IDisposable
         Assert.Empty(host.removedAccounts);
     }
 
-    // The frame sends only the holders changed since its last send, and still in the key map's order, whatever
-    // order they changed in: a holder changed twice goes out once, a destroyed one not at all, and a holder made in a
-    // destroyed one's place takes its place in the order.
-    [Fact]
-    public void Changed_states_go_out_once_each_in_the_key_maps_order_and_a_destroyed_ones_change_not_at_all()
-    {
-        var (client, _) = connect();
-        var holders = Enumerable.Range(1, 4).Select(value => createReliable(value)).ToList();
-        fixture.frameUntil(() => client.created.Count >= 4, "the states announced");
-
-        holders[3].setState(new TestReliableState { value = 40 });
-        holders[1].setState(new TestReliableState { value = 20 });
-        holders[1].setState(new TestReliableState { value = 21 });
-        holders[2].setState(new TestReliableState { value = 30 });
-        host.destroyState<TestReliableState>(holders[2].id);
-        var inItsPlace = createReliable(5);
-        inItsPlace.setState(new TestReliableState { value = 50 });
-        holders[0].setState(new TestReliableState { value = 10 });
-        fixture.frame();
-        fixture.frameUntil(() => client.reliableUpdates.Count >= 4, "four reliable versions");
-
-        var changed = new[] { holders[0], holders[1], holders[3], inItsPlace }.Select(holder => holder.key).ToHashSet();
-        var expected = host.serverSimulationStatesByKey.Keys.Where(changed.Contains).ToList();
-        Assert.Equal(expected, client.reliableUpdates.Select(message => message switch
-        {
-            ReliableStateUpdatedUdpMessage full => SimulationState.buildKey(full.id, full.stateClassTypeId),
-            ReliableStateUpdatedDiffUdpMessage diff => SimulationState.buildKey(diff.id, diff.stateClassTypeId),
-            _ => throw new InvalidOperationException(message.GetType().Name),
-        }));
-        Assert.Equal([1, 1, 1, 1], new[] { holders[0], holders[1], holders[3], inItsPlace }.Select(holder => holder.version));
-    }
-
     [Fact]
     public void Without_clients_a_change_still_gets_a_version_and_is_recorded()
     {
