@@ -90,6 +90,7 @@ public class Element
 
     void dispatchOnDestroy()
     {
+        onDestroying();
         _isDestroyed = true;
         if (children.Count > 0)
         {
@@ -98,6 +99,30 @@ public class Element
             children.Clear();
         }
         onDestroy();
+    }
+
+    /// <summary>
+    /// Puts this element under another owner, placed where that owner places its children: it is hidden in hierarchy
+    /// from then on exactly when the new owner is or it is hidden itself. What it owns goes with it.
+    /// </summary>
+    public void moveTo(Element newParent)
+    {
+        ArgumentNullException.ThrowIfNull(newParent);
+        if (_isDestroyed) throw new InvalidOperationException("A destroyed element cannot move");
+        if (newParent._isDestroyed) throw new InvalidOperationException("Element moved to destroyed parent");
+        for (Element? e = newParent; e != null; e = e._parent)
+        {
+            if (ReferenceEquals(e, this)) throw new ArgumentException("An element cannot move under itself or what it owns", nameof(newParent));
+        }
+
+        _parent?.children.Remove(this);
+        _parent = newParent;
+        _mountParent = null;
+        newParent.children.Add(this);
+        _mount = newParent.mountForChildren ?? newParent._mount;
+        onMoved();
+        if (_hidden || newParent._isHiddenInHierarchy) hideInHierarchy();
+        else unhideInHierarchy();
     }
 
     public void hide()
@@ -131,6 +156,16 @@ public class Element
         {
             if (!child._hidden) child.unhideInHierarchy();
         }
+    }
+
+    /// <summary>Runs once when the element starts to be destroyed, before anything it owns is: what it would keep can still move out.</summary>
+    protected virtual void onDestroying()
+    {
+    }
+
+    /// <summary>Runs after <see cref="moveTo"/> has set the new owner and placement, before the visibility follows them.</summary>
+    protected virtual void onMoved()
+    {
     }
 
     /// <summary>Runs once, after every owned descendant's, while this element's links are still set.</summary>

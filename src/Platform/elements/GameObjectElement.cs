@@ -162,6 +162,17 @@ public class GameObjectElement : Element
         virtualOnDestroy();
     }
 
+    // Its object goes under the new placement's transform as a new one is attached there: local placement kept, the
+    // layer taken from the new parent unless forced.
+    protected override void onMoved()
+    {
+        if (_transform == null || _gameObject == null) return;
+        Transform? parentTransform = mount is TransformMount transformMount ? transformMount.transform() : null;
+        if (layer is int forced) setLayerOnTree(_gameObject, forced);
+        else if (parentTransform != null) setLayerOnTree(_gameObject, parentTransform.gameObject.layer);
+        _transform.SetParent(parentTransform, false);
+    }
+
     protected override void onHide() => _gameObject?.SetActive(false);
 
     protected override void onUnhide() => _gameObject?.SetActive(true);

@@ -102,4 +102,42 @@ public sealed class GameObjectElementTests : ElementsTestBase
         Assert.True(owner.gameObject.activeSelf);
         Assert.False(child.gameObject!.activeSelf);
     }
+
+    [Fact]
+    public void A_moved_element_takes_its_new_owners_place_transform_layer_and_visibility_and_brings_what_it_owns()
+    {
+        var from = new GameObjectElement(null, name: "from");
+        var to = new GameObjectElement(null, name: "to");
+        to.gameObject!.layer = 5;
+        var moved = new GameObjectElement(from, name: "moved", placement: new GameObjectPlacement { position = new Vector3(0, 2, 0) });
+        var inner = new GameObjectElement(moved, name: "inner");
+        to.hide();
+
+        moved.moveTo(to);
+        Assert.Same(to, moved.parent);
+        Assert.Empty(from.children);
+        Assert.Contains(moved, to.children);
+        Assert.Same(to.mountForChildren, moved.mount);
+        Assert.Same(to.transform, moved.transform!.parent);
+        Assert.Equal(new Vector3(0, 2, 0), moved.transform.localPosition);
+        Assert.Equal(5, inner.gameObject!.layer);
+        Assert.True(moved.isHiddenInHierarchy);
+        Assert.False(moved.gameObject!.activeSelf);
+        Assert.True(inner.isHiddenInHierarchy);
+
+        // Out to a shown owner it shows again, unless it is hidden itself.
+        moved.moveTo(from);
+        Assert.Same(from.transform, moved.transform.parent);
+        Assert.True(moved.gameObject.activeInHierarchy && inner.gameObject.activeInHierarchy);
+        moved.hide();
+        moved.moveTo(to);
+        to.unhide();
+        moved.moveTo(from);
+        Assert.False(moved.gameObject.activeSelf);
+
+        Assert.Throws<ArgumentException>(() => moved.moveTo(inner));
+        to.destroy();
+        Assert.Throws<InvalidOperationException>(() => moved.moveTo(to));
+        Assert.Same(from, moved.parent);
+    }
 }

@@ -17,6 +17,8 @@ public sealed class HealthBarAndPingTests : HudElementTreeTestBase
 
     SegmentedHpBarElement bar(bool own = false) => new("bar", root, new RectProperties(), own, null);
 
+    SegmentedHpBarElement bar(HpBarSegmentShelf shelf) => new("bar", root, new RectProperties(), false, null, shelf);
+
     static List<(float min, float max)> shownChunks(List<ImageElement> chunks) =>
         chunks.Where(c => !c.hidden).Select(c => (c.rect.anchorMin.X, c.rect.anchorMax.X)).ToList();
 
@@ -82,6 +84,79 @@ public sealed class HealthBarAndPingTests : HudElementTreeTestBase
 
         Assert.Equal(chunks, shownChunks(shown.hpBarSegments).Count);
         Assert.True(shown.hpBarSegments.Count <= SegmentedHpBarElement.maxSegments);
+    }
+
+    // What a chunk shows and where it sits: every reading a bar made anew and one made from kept chunks must share.
+    static object[] chunkReadings(SegmentedHpBarElement bar) =>
+        bar.hpBarSegments.Concat(bar.shieldBarSegments).Select(c => (object)(c.name, c.gameObject!.name, c.hidden, c.gameObject.activeInHierarchy,
+            c.rect.anchorMin, c.rect.anchorMax, c.rect.sizeDelta, c.rect.pivot, c.rect.anchoredPosition, c.color, c.gameObject.layer,
+            ReferenceEquals(c.transform!.parent, bar.segmentContainer.transform), c.transform.GetSiblingIndex(), c.parent == bar.segmentContainer)).ToArray();
+
+    [Fact]
+    public void AGoneBarsChunksAreTakenByTheNextBarAsTheOnesItWouldHaveMadeWithoutAllocating()
+    {
+        SkyrendClientSettings.current.showShieldAsHealthBarSegments = true;
+        var beacons = new RectElement("beacons", root);
+        beacons.gameObject!.layer = 5;
+        var shelf = new HpBarSegmentShelf(root);
+        SegmentedHpBarElement barOn(RectElement owner, HpBarSegmentShelf? kept) => new("bar", owner, new RectProperties(), false, null, kept);
+
+        // Four hit-point chunks and two shield chunks go to the shelf with their bar, and come back (a warm round).
+        for (int round = 0; round < 2; round++)
+        {
+            var gone = barOn(beacons, shelf);
+            gone.update(900f, 1000f, 300f, Color.white, Color.black, false, 0.1f);
+            gone.destroy();
+            Assert.Equal(6, shelf.count);
+        }
+
+        var plainBeacons = new RectElement("plain", root);
+        plainBeacons.gameObject!.layer = 5;
+        var plain = barOn(plainBeacons, null);
+        var taking = barOn(beacons, shelf);
+        var red = new Color(1f, 0f, 0f, 1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        taking.update(600f, 1000f, 300f, red, Color.white, false, 0.1f);
+        long taken = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        plain.update(600f, 1000f, 300f, red, Color.white, false, 0.1f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // What is left is the new bar's own lists growing to the six chunks: its two chunk lists (four references each),
+        // its container's set of elements (3 then 7 buckets and entries of 16 B) and its transform's children (4 then 8).
+        // New chunks are kilobytes each.
+        Assert.Equal(2 * (24 + 4 * 8) + (40 + 72 + 56 + 136) + (56 + 88), taken);
+        Assert.True(made > 6 * 1024, $"{made} B for six new chunks");
+        Assert.Equal(0, shelf.count);
+        Assert.Equal(chunkReadings(plain), chunkReadings(taking));
+        taking.update(1000f, 1000f, 0f, red, Color.white, false, 0.1f);
+        plain.update(1000f, 1000f, 0f, red, Color.white, false, 0.1f);
+        Assert.Equal(chunkReadings(plain), chunkReadings(taking));
+    }
+
+    [Fact]
+    public void TheShelfKeepsAtMostItsShareAPlaceAndNoneOnceItsHolderIsGone()
+    {
+        var shelfOwner = new Element(root, name: "shelf-owner");
+        var shelf = new HpBarSegmentShelf(shelfOwner);
+        var bars = Enumerable.Range(0, HpBarSegmentShelf.perPlace + 1).Select(_ => bar(shelf)).ToList();
+        foreach (var b in bars) b.update(500f, 500f, 0f, Color.white, Color.white, false, 0.1f);
+        ImageElement keptChunk = bars[0].hpBarSegments[0], overChunk = bars[^1].hpBarSegments[0];
+        foreach (var b in bars) b.destroy();
+
+        Assert.Equal(2 * HpBarSegmentShelf.perPlace, shelf.count);
+        Assert.False(keptChunk.isDestroyed);
+        Assert.True(overChunk.isDestroyed);
+
+        // With the holder gone the kept chunks go with it, and bars make and destroy their own as without a shelf.
+        shelfOwner.destroy();
+        Assert.True(keptChunk.isDestroyed);
+        var after = bar(shelf);
+        after.update(500f, 500f, 0f, Color.white, Color.white, false, 0.1f);
+        ImageElement made = after.hpBarSegments[0];
+        Assert.Same(after.segmentContainer, made.parent);
+        after.destroy();
+        Assert.True(made.isDestroyed);
     }
 
     [Fact]

@@ -251,6 +251,27 @@ public sealed class TargetingBeaconTests : ClientFrameTestBase
         Assert.Equal(distance + " lod1", beaconOf(client).distanceLabel.text.text);
     }
 
+    [Fact]
+    public void AnAircraftArrivingAfterOneWentShowsTheGoneBeaconsHealthBarChunks()
+    {
+        var client = facing(1000f);
+        display(client);
+        ImageElement[] shown = beaconOf(client).hpBarElement.hpBarSegments.ToArray();
+        Assert.NotEmpty(shown);
+
+        ClientVehicles.goes(client, enemyId);
+        frame(client);
+        Assert.False(client.hudElement!.targetingElement!.targetElementCollectionsByVehicleId.ContainsKey(enemyId));
+        Assert.All(shown, chunk => Assert.False(chunk.isDestroyed));
+
+        arrive(client, enemyId, "b1", teamIndex: 2, location: new Vector3(0f, 0f, 1000f));
+        frame(client);
+        display(client);
+        var bar = beaconOf(client).hpBarElement;
+        Assert.Equal(shown, bar.hpBarSegments);
+        Assert.All(shown, chunk => Assert.Same(bar.segmentContainer, chunk.parent));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -69,7 +69,7 @@ public class HudTargetingBeaconElement : Element
     public bool showsLabels => !displayedCompact && labelThinning == BeaconLabelThinning.None;
 
     public HudTargetingBeaconElement(Element parent, SkyrendNativeClientRealtimeSimulation clientSimulation, VehicleControllerElement defenderVehicleControllerElement,
-        Element beaconEmoteContainer, ShownTextShelf shownTexts)
+        Element beaconEmoteContainer, ShownTextShelf shownTexts, HpBarSegmentShelf hpBarSegments)
         : base(parent, null, "element")
     {
         this.clientSimulation = clientSimulation;
@@ -100,7 +100,8 @@ public class HudTargetingBeaconElement : Element
             new RectProperties { pivotX = 0f, pivotY = 0.5f, sizeDeltaY = 2 },
             shadow: new ShadowProperties { effectColor = new Color(0f, 0f, 0f, 0.8f), effectDistance = new Vector2(3f, 0f) });
         hpBarElement = new SegmentedHpBarElement("hp-bar", hpBarBackground,
-            new RectProperties { pivotX = 0.5f, pivotY = 0f, anchorMinX = 0.02f, anchorMinY = 0.1f, anchorMaxX = 0.98f, anchorMaxY = 0.9f }, false, null);
+            new RectProperties { pivotX = 0.5f, pivotY = 0f, anchorMinX = 0.02f, anchorMinY = 0.1f, anchorMaxX = 0.98f, anchorMaxY = 0.9f }, false, null,
+            hpBarSegments);
 
         var labelOutline = new OutlineProperties { effectColor = new Color(0f, 0f, 0f, 0.5f), effectDistance = new Vector2(0.75f, 0.75f) };
         targetNameLabel = new TMPLabelElement(this, "targetNameLabel",

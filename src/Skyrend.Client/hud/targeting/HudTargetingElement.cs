@@ -50,6 +50,7 @@ public partial class HudTargetingElement : RectElement
         beaconContainer = new RectElement("beaconContainer", this);
         beaconEmoteContainer = new RectElement("beaconEmoteContainer", this, mountParent: hudElement?.normalCanvasElement);
         directionalArrowContainer = new RectElement("directionalArrowContainer", this);
+        hpBarSegments = new HpBarSegmentShelf(this);
     }
 
     /// <summary>The elements go with the layer's scene object; the maps are only emptied.</summary>
@@ -246,12 +247,16 @@ public partial class HudTargetingElement : RectElement
     /// <summary>The texts the beacons have shown, which a beacon takes again when its label comes back to one of them.</summary>
     public readonly ShownTextShelf shownTexts = new();
 
+    /// <summary>The health-bar chunks of beacons gone, which the bars of new beacons take.</summary>
+    public readonly HpBarSegmentShelf hpBarSegments;
+
     public VehicleTargetingElementCollection buildTargetElementCollection(VehicleControllerElement vehicleControllerElement)
     {
         var target = vehicleControllerElement.combinedVehicleState!;
         var collection = new VehicleTargetingElementCollection(target)
         {
-            beaconElement = new HudTargetingBeaconElement(beaconContainer, clientSimulation, vehicleControllerElement, beaconEmoteContainer, shownTexts),
+            beaconElement = new HudTargetingBeaconElement(beaconContainer, clientSimulation, vehicleControllerElement, beaconEmoteContainer, shownTexts,
+                hpBarSegments),
         };
         if (SkyrendClientSettings.current.simpleArrows_enabled)
         {

@@ -8,7 +8,7 @@ namespace Skyrend.HUD;
 /// <summary>
 /// A health bar cut into equal chunks of hit points, optionally followed by shield chunks, and for the player's own
 /// aircraft a fading chunk that shows the health just lost. Chunks are created the first time they are needed and
-/// reused afterwards.
+/// reused afterwards; a bar given a shelf takes the chunks earlier bars left there, and leaves its own there when it goes.
 /// </summary>
 public class SegmentedHpBarElement : ImageElement
 {
@@ -20,10 +20,13 @@ public class SegmentedHpBarElement : ImageElement
     public readonly ImageElement segmentContainer;
     public readonly ImageElement? damageChunk;
     public float smoothedHpValue;
+    readonly HpBarSegmentShelf? shelf;
 
-    public SegmentedHpBarElement(string name, Element parent, RectProperties rect, bool forPerspectiveVehicle, Element? mountParent)
+    public SegmentedHpBarElement(string name, Element parent, RectProperties rect, bool forPerspectiveVehicle, Element? mountParent,
+        HpBarSegmentShelf? shelf = null)
         : base(name, parent, new ImageProperties { color = new Color(1f, 1f, 1f, 0f) }, rect, mountParent)
     {
+        this.shelf = shelf;
         segmentContainer = new ImageElement("segment-container", this, new ImageProperties { color = new Color(1f, 1f, 1f, 0f) });
         if (forPerspectiveVehicle)
         {
@@ -49,7 +52,7 @@ public class SegmentedHpBarElement : ImageElement
         }
 
         int n = segmentCount(maxHp, v);
-        ensureSegments(hpBarSegments, n, "hp-bar-segment-{0}", Color.white);
+        ensureSegments(hpBarSegments, false, n, "hp-bar-segment-{0}", Color.white);
 
         float barValue = SkyrendClientSettings.current.showShieldAsHealthBarSegments && maxHp < hp + shield ? hp + shield : maxHp;
         for (int i = 1; i <= n; i++)
@@ -72,7 +75,7 @@ public class SegmentedHpBarElement : ImageElement
         }
 
         int m = segmentCount(shield, v);
-        ensureSegments(shieldBarSegments, m, "shield-bar-segment-{0}", shieldColor);
+        ensureSegments(shieldBarSegments, true, m, "shield-bar-segment-{0}", shieldColor);
         for (int j = 1; j <= m; j++)
         {
             float start = v * (j - 1);
@@ -107,13 +110,40 @@ public class SegmentedHpBarElement : ImageElement
         return count <= 0f ? 0 : count >= maxSegments ? maxSegments : (int)count;
     }
 
-    void ensureSegments(List<ImageElement> segments, int count, string format, Color color)
+    void ensureSegments(List<ImageElement> segments, bool shield, int count, string format, Color color)
     {
         while (segments.Count < count)
         {
+            // A kept chunk is one a bar made at this place: its name, pivot and image as a new one's; what a bar changes
+            // (the colour, the anchors and the size) goes back to a new chunk's.
+            if (shelf?.take(shield, segments.Count, segmentContainer) is { } kept)
+            {
+                kept.color = color;
+                RectTransform rect = kept.rect;
+                rect.anchorMin = Vector2.Zero;
+                rect.anchorMax = Vector2.One;
+                rect.sizeDelta = Vector2.Zero;
+                segments.Add(kept);
+                continue;
+            }
+
             string name = string.Format(CultureInfo.InvariantCulture, format, segments.Count);
             segments.Add(new ImageElement(name, segmentContainer, new ImageProperties { color = color }, new RectProperties { pivotY = 0.5f }));
         }
+    }
+
+    // Before the container destroys what it owns, the chunks the shelf has room for move out to it.
+    protected override void onDestroying()
+    {
+        if (shelf == null) return;
+        giveToShelf(hpBarSegments, false);
+        giveToShelf(shieldBarSegments, true);
+    }
+
+    void giveToShelf(List<ImageElement> segments, bool shield)
+    {
+        for (int i = 0; i < segments.Count; i++) shelf!.give(shield, i, segments[i]);
+        segments.Clear();
     }
 
     static void placeSegment(ImageElement segment, bool hidden, float start, float end, float barValue, float spacing, Color color)
