@@ -43,7 +43,7 @@ public class Element
         Element? m = mountParent ?? parent;
         if (m is { _isDestroyed: true }) throw new InvalidOperationException("Element added to destroyed mount parent");
         parent?.children.Add(this);
-        if (m != null) _mount = m.mountForChildren ?? m._mount;
+        if (m != null) _mount = m.getMountForChildrenRecursive();
     }
 
     public Element? parent => _parent;
@@ -119,7 +119,7 @@ public class Element
         _parent = newParent;
         _mountParent = null;
         newParent.children.Add(this);
-        _mount = newParent.mountForChildren ?? newParent._mount;
+        _mount = newParent.getMountForChildrenRecursive();
         onMoved();
         if (_hidden || newParent._isHiddenInHierarchy) hideInHierarchy();
         else unhideInHierarchy();

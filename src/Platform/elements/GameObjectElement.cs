@@ -96,10 +96,8 @@ public class GameObjectElement : Element
         else _transform.localRotation = rotation;
         mountForChildren = new TransformMount(this);
 
-        Transform? parentTransform = parentTransformOverride != null ? parentTransformOverride.value
-            : mount is TransformMount transformMount ? transformMount.transform() : null;
-        if (layer is int forced) setLayerOnTree(go, forced);
-        else if (parentTransform != null) setLayerOnTree(go, parentTransform.gameObject.layer);
+        Transform? parentTransform = parentTransformOverride != null ? parentTransformOverride.value : mountTransform;
+        takeLayer(go, parentTransform);
 
         if (placement.scaleIsWorld && parentTransform != null)
         {
@@ -121,6 +119,16 @@ public class GameObjectElement : Element
         first ??= "";
         return current != null && current.Length == first.Length + 1 + second.Length && current[first.Length] == ':'
             && current.AsSpan(0, first.Length).SequenceEqual(first) && current.AsSpan(first.Length + 1).SequenceEqual(second);
+    }
+
+    /// <summary>The transform of the element's mount, where its object attaches; none for a mount of another kind.</summary>
+    Transform? mountTransform => mount is TransformMount transformMount ? transformMount.transform() : null;
+
+    /// <summary>The object and all under it on the element's forced layer, else on the layer of the transform it attaches to.</summary>
+    void takeLayer(GameObject go, Transform? parentTransform)
+    {
+        if (layer is int forced) setLayerOnTree(go, forced);
+        else if (parentTransform != null) setLayerOnTree(go, parentTransform.gameObject.layer);
     }
 
     static void setLayerOnTree(GameObject go, int layer)
@@ -167,9 +175,8 @@ public class GameObjectElement : Element
     protected override void onMoved()
     {
         if (_transform == null || _gameObject == null) return;
-        Transform? parentTransform = mount is TransformMount transformMount ? transformMount.transform() : null;
-        if (layer is int forced) setLayerOnTree(_gameObject, forced);
-        else if (parentTransform != null) setLayerOnTree(_gameObject, parentTransform.gameObject.layer);
+        Transform? parentTransform = mountTransform;
+        takeLayer(_gameObject, parentTransform);
         _transform.SetParent(parentTransform, false);
     }
 
